@@ -1,0 +1,1 @@
+namespace Corvane.Engine.Hosting; internal static class SeedHosting;

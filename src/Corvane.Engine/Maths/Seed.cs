@@ -1,0 +1,1 @@
+namespace Corvane.Engine.Maths; internal static class SeedMaths;

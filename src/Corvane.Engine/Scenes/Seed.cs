@@ -1,0 +1,1 @@
+namespace Corvane.Engine.Scenes; internal static class SeedScenes;

@@ -1,0 +1,1 @@
+namespace Corvane.Engine.Timing; internal static class SeedTiming;

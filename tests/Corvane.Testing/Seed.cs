@@ -1,0 +1,1 @@
+namespace Corvane.Testing; public static class Seed;
