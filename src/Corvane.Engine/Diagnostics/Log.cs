@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Corvane.Engine.Diagnostics;
+
+/// <summary>The kinds of console message, by the numbers that content and scripts use.</summary>
+public enum LogKind
+{
+    Error = 0,
+    Assert = 1,
+    Warning = 2,
+    Message = 3,
+    Exception = 4,
+}
+
+/// <summary>One message on the console.</summary>
+/// <param name="Context">The scene object or asset the message is about, if any.</param>
+/// <param name="StackTrace">Where it was logged; empty for messages from other threads.</param>
+public readonly record struct LogEntry(LogKind Kind, string Text, EngineObject? Context, string StackTrace);
+
+/// <summary>
+/// The engine console. Messages go to standard error, and main-thread ones are also raised synchronously as
+/// <see cref="MessageLogged"/>. Assertions only report.
+/// </summary>
+public static class Log
+{
+    private static readonly Lock writeLock = new();
+    private static int errorCount;
+
+    /// <summary>False switches the console off entirely, apart from <see cref="Filter"/>.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// The least important kind still shown. <see cref="LogKind.Error"/> shows errors and exceptions only;
+    /// <see cref="LogKind.Message"/> or above shows everything.
+    /// </summary>
+    public static LogKind Filter { get; set; } = LogKind.Exception;
+
+    /// <summary>Where shown messages are written; standard error unless a host changes it.</summary>
+    public static TextWriter Output { get; set; } = System.Console.Error;
+
+    /// <summary>Errors, failed assertions and exceptions logged since the process started, shown or not.</summary>
+    public static int ErrorCount => Volatile.Read(ref errorCount);
+
+    /// <summary>Raised on the main thread for each message logged there, shown or filtered alike.</summary>
+    public static event Action<LogEntry>? MessageLogged;
+
+    /// <summary>The thread that runs frames; messages from others are written but not raised.</summary>
+    public static int MainThreadId { get; set; } = Environment.CurrentManagedThreadId;
+
+    public static void Info(string text, EngineObject? context = null) => Write(LogKind.Message, text, context);
+
+    public static void Warning(string text, EngineObject? context = null) => Write(LogKind.Warning, text, context);
+
+    public static void Error(string text, EngineObject? context = null) => Write(LogKind.Error, text, context);
+
+    public static void Exception(Exception exception, EngineObject? context = null) =>
+        Write(LogKind.Exception, exception.ToString(), context);
+
+    /// <summary>Reports a failed condition; never throws.</summary>
+    public static void Assert(bool condition, string text = "Assertion failed", EngineObject? context = null)
+    {
+        if (!condition)
+            Write(LogKind.Assert, text, context);
+    }
+
+    public static void Write(LogKind kind, string text, EngineObject? context = null)
+    {
+        if (kind is LogKind.Error or LogKind.Assert or LogKind.Exception)
+            Interlocked.Increment(ref errorCount);
+
+        var onMain = Environment.CurrentManagedThreadId == MainThreadId;
+        if (Enabled && Shows(kind))
+            Print(kind, text);
+
+        if (onMain && MessageLogged is { } handlers)
+        {
+            var stack = new StackTrace(2, false).ToString();
+            handlers(new LogEntry(kind, text, context, stack));
+        }
+    }
+
+    /// <summary>Whether <see cref="Filter"/> lets a kind through.</summary>
+    public static bool Shows(LogKind kind) => Filter switch
+    {
+        LogKind.Error => kind is LogKind.Error or LogKind.Exception,
+        LogKind.Exception => true,
+        _ => kind <= Filter || kind == LogKind.Exception,
+    };
+
+    private static void Print(LogKind kind, string text)
+    {
+        var prefix = kind switch
+        {
+            LogKind.Error => "error: ",
+            LogKind.Assert => "assert: ",
+            LogKind.Warning => "warning: ",
+            LogKind.Exception => "exception: ",
+            _ => "",
+        };
+
+        var line = new StringBuilder(prefix.Length + text.Length + 1).Append(prefix).Append(text).ToString();
+        lock (writeLock)
+            Output.WriteLine(line);
+    }
+}

@@ -1,1 +1,0 @@
-namespace Corvane.Engine.Hosting; internal static class SeedHosting;

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Corvane.Engine.Hosting;
+
+/// <summary>
+/// Deployment values: endpoints, keys, channel facts, layer names, version. They come from a package's
+/// "settings.json", with any further file laid over it, key by key. A key may name a nested value with dots, as in
+/// "net.host".
+/// </summary>
+public sealed class Settings
+{
+    private readonly JsonObject root;
+
+    private Settings(JsonObject root) => this.root = root;
+
+    public static Settings Empty => new(new JsonObject());
+
+    /// <summary>Reads a settings file. A missing file is empty; a malformed one throws <see cref="SettingsException"/>.</summary>
+    public static Settings Load(string path)
+    {
+        if (!File.Exists(path))
+            return Empty;
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (IOException e)
+        {
+            throw new SettingsException($"{path}: cannot be read ({e.Message})");
+        }
+
+        return Parse(text, path);
+    }
+
+    /// <summary>Parses settings text; <paramref name="origin"/> names it in errors.</summary>
+    public static Settings Parse(string text, string origin = "settings")
+    {
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = JsonCommentHandling.Skip,
+            });
+        }
+        catch (JsonException e)
+        {
+            var place = e.LineNumber is { } line ? $" at line {line + 1}, column {e.BytePositionInLine + 1}" : "";
+            throw new SettingsException($"{origin}: not valid JSON{place}");
+        }
+
+        if (node is not JsonObject obj)
+            throw new SettingsException($"{origin}: must hold one JSON object");
+
+        return new Settings(obj);
+    }
+
+    /// <summary>A copy of these settings with <paramref name="over"/> laid on top: its values win, objects merge.</summary>
+    public Settings LayOver(Settings over)
+    {
+        var merged = (JsonObject)root.DeepClone();
+        Merge(merged, over.root);
+        return new Settings(merged);
+    }
+
+    public bool Has(string key) => Find(key) is not null;
+
+    public string GetString(string key, string fallback = "") => Find(key) switch
+    {
+        JsonValue v when v.TryGetValue(out string? s) => s,
+        JsonValue v => v.ToJsonString(),
+        _ => fallback,
+    };
+
+    public int GetInt(string key, int fallback = 0) => Find(key) switch
+    {
+        JsonValue v when v.TryGetValue(out int i) => i,
+        JsonValue v when v.TryGetValue(out double d) => (int)d,
+        JsonValue v when v.TryGetValue(out string? s)
+                         && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) => i,
+        _ => fallback,
+    };
+
+    public float GetFloat(string key, float fallback = 0f) => Find(key) switch
+    {
+        JsonValue v when v.TryGetValue(out double d) => (float)d,
+        JsonValue v when v.TryGetValue(out string? s)
+                         && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
+        _ => fallback,
+    };
+
+    public bool GetBool(string key, bool fallback = false) => Find(key) switch
+    {
+        JsonValue v when v.TryGetValue(out bool b) => b,
+        JsonValue v when v.TryGetValue(out string? s) && bool.TryParse(s, out var b) => b,
+        _ => fallback,
+    };
+
+    /// <summary>An array of texts; a single text counts as an array of one.</summary>
+    public IReadOnlyList<string> GetStrings(string key) => Find(key) switch
+    {
+        JsonArray a => a.Select(n => n is JsonValue v && v.TryGetValue(out string? s) ? s : n?.ToJsonString() ?? "")
+            .ToArray(),
+        JsonValue v when v.TryGetValue(out string? s) => [s],
+        _ => [],
+    };
+
+    /// <summary>The nested object under <paramref name="key"/>, as settings of its own; empty when absent.</summary>
+    public Settings Section(string key) =>
+        Find(key) is JsonObject o ? new Settings((JsonObject)o.DeepClone()) : Empty;
+
+    /// <summary>The names directly under this level.</summary>
+    public IEnumerable<string> Keys => root.Select(p => p.Key);
+
+    public override string ToString() => root.ToJsonString();
+
+    private JsonNode? Find(string key)
+    {
+        if (root.TryGetPropertyValue(key, out var direct))
+            return direct;
+
+        JsonNode? node = root;
+        foreach (var part in key.Split('.'))
+        {
+            if (node is not JsonObject obj || !obj.TryGetPropertyValue(part, out node))
+                return null;
+        }
+
+        return node;
+    }
+
+    private static void Merge(JsonObject into, JsonObject from)
+    {
+        foreach (var (key, value) in from)
+        {
+            if (value is JsonObject child && into[key] is JsonObject existing)
+                Merge(existing, child);
+            else
+                into[key] = value?.DeepClone();
+        }
+    }
+}
+
+/// <summary>A settings file that cannot be used. The message says which and why, in one line.</summary>
+public sealed class SettingsException(string message) : Exception(message);

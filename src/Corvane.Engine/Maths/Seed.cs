@@ -1,1 +1,0 @@
-namespace Corvane.Engine.Maths; internal static class SeedMaths;

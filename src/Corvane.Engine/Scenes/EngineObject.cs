@@ -1,0 +1,100 @@
+namespace Corvane.Engine.Scenes;
+
+/// <summary>How the engine treats an object beyond its behaviour: hiding it from tools, saving and sweeping it.</summary>
+[Flags]
+public enum HideFlags
+{
+    None = 0,
+    HideInHierarchy = 1,
+    HideInInspector = 2,
+    DontSaveInEditor = 4,
+    NotEditable = 8,
+    DontSaveInBuild = 16,
+
+    /// <summary>The sweep of unused assets passes this object over.</summary>
+    DontUnloadUnusedAsset = 32,
+
+    /// <summary>Never saved and never swept.</summary>
+    DontSave = DontSaveInEditor | DontSaveInBuild | DontUnloadUnusedAsset,
+    HideAndDontSave = HideInHierarchy | DontSave | NotEditable,
+}
+
+/// <summary>
+/// The base of scene objects, components and assets: a name, an id that is never zero and never reused, and hide
+/// flags. A destroyed object keeps its id and stays a valid dictionary key, but tests as missing.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int lastId;
+
+    protected EngineObject(string name)
+    {
+        Name = name;
+        Id = Interlocked.Increment(ref lastId);
+        ObjectRegistry.Add(this);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Unique for the life of the process.</summary>
+    public int Id { get; }
+
+    public HideFlags HideFlags { get; set; }
+
+    /// <summary>True once the object has been destroyed; the deferred form sets it at the end of the frame.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Bytes that the object holds, for memory reports; an estimate where exactness would cost.</summary>
+    public virtual long ByteSize => 0;
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+
+    /// <summary>Destroys the object at the end of the frame; a scene object takes its children and components along.</summary>
+    public static void Destroy(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+            return;
+        obj.DestroyDeferred();
+    }
+
+    /// <summary>Destroys the object now, running its destroy hooks inside this call.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+            return;
+        obj.DestroyNow();
+    }
+
+    /// <summary>Lists the live objects of a type, assets, hidden and inactive ones included.</summary>
+    public static List<T> FindAll<T>() where T : EngineObject => ObjectRegistry.FindAll<T>();
+
+    /// <summary>Asks for destruction at the end of the frame. The default destroys at once.</summary>
+    private protected virtual void DestroyDeferred() => DestroyNow();
+
+    /// <summary>Runs hooks and releases what the object holds, then marks it destroyed.</summary>
+    private protected virtual void DestroyNow() => MarkDestroyed();
+
+    private protected void MarkDestroyed()
+    {
+        if (IsDestroyed)
+            return;
+        IsDestroyed = true;
+        ObjectRegistry.Remove(this);
+        OnReleased();
+    }
+
+    /// <summary>Frees what a destroyed object holds outside managed memory, such as graphics memory.</summary>
+    protected virtual void OnReleased()
+    {
+    }
+}
+
+/// <summary>The null-safe liveness test of engine objects.</summary>
+public static class EngineObjectExtensions
+{
+    extension(EngineObject? obj)
+    {
+        /// <summary>True for null and for a destroyed object. Safe on any thread.</summary>
+        public bool IsMissing => obj is null || obj.IsDestroyed;
+    }
+}

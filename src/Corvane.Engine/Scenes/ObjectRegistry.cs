@@ -1,0 +1,69 @@
+namespace Corvane.Engine.Scenes;
+
+/// <summary>
+/// Every live engine object, held weakly so that the registry keeps none of them alive. Lookups sweep out what has
+/// been collected.
+/// </summary>
+internal static class ObjectRegistry
+{
+    private static readonly Lock gate = new();
+    private static readonly Dictionary<int, WeakReference<EngineObject>> live = [];
+    private static int addsSinceSweep;
+
+    public static int Count
+    {
+        get
+        {
+            lock (gate)
+                return live.Count;
+        }
+    }
+
+    public static void Add(EngineObject obj)
+    {
+        lock (gate)
+        {
+            live[obj.Id] = new WeakReference<EngineObject>(obj);
+            if (++addsSinceSweep >= 4096 && addsSinceSweep >= live.Count)
+                Sweep();
+        }
+    }
+
+    public static void Remove(EngineObject obj)
+    {
+        lock (gate)
+            live.Remove(obj.Id);
+    }
+
+    public static List<T> FindAll<T>() where T : EngineObject
+    {
+        var found = new List<T>();
+        lock (gate)
+        {
+            foreach (var reference in live.Values)
+            {
+                if (reference.TryGetTarget(out var obj) && obj is T typed && !obj.IsDestroyed)
+                    found.Add(typed);
+            }
+        }
+
+        found.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        return found;
+    }
+
+    private static void Sweep()
+    {
+        addsSinceSweep = 0;
+        List<int>? dead = null;
+        foreach (var (id, reference) in live)
+        {
+            if (!reference.TryGetTarget(out _))
+                (dead ??= []).Add(id);
+        }
+
+        if (dead is null)
+            return;
+        foreach (var id in dead)
+            live.Remove(id);
+    }
+}

@@ -1,1 +1,0 @@
-namespace Corvane.Engine.Scenes; internal static class SeedScenes;

@@ -1,1 +1,0 @@
-namespace Corvane.Engine.Timing; internal static class SeedTiming;

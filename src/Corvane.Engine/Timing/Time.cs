@@ -1,0 +1,61 @@
+namespace Corvane.Engine.Timing;
+
+/// <summary>
+/// The engine's clocks, in seconds. Scaled time stands still at a time scale of 0; unscaled and real time do not.
+/// Read on the main thread; the values hold for the whole frame, except <see cref="RealtimeSinceStartup"/>.
+/// </summary>
+public static class Time
+{
+    /// <summary>The longest frame delta; a longer frame is counted as this long.</summary>
+    public const float MaximumDelta = 1f / 3f;
+
+    private static FrameClock? clock;
+
+    /// <summary>Scaled seconds since start-up, at the start of this frame (or of this fixed step).</summary>
+    public static float Now => Clock.InFixedStep ? Clock.FixedTime : Clock.Time;
+
+    /// <summary>Scaled seconds of this frame (or the fixed step, inside fixed updates).</summary>
+    public static float Delta => Clock.InFixedStep ? Clock.FixedDelta : Clock.Delta;
+
+    /// <summary>Seconds of this frame, whatever the time scale.</summary>
+    public static float UnscaledDelta => Clock.UnscaledDelta;
+
+    /// <summary>Unscaled seconds since start-up, at the start of this frame.</summary>
+    public static float UnscaledNow => Clock.UnscaledTime;
+
+    /// <summary>Live real time since start-up: read anew at every call.</summary>
+    public static float RealtimeSinceStartup => (float)Clock.Realtime;
+
+    /// <summary>The fixed step, in scaled seconds: 0.02 unless changed.</summary>
+    public static float FixedDelta
+    {
+        get => Clock.FixedDelta;
+        set => Clock.FixedDelta = value > 0f ? value : Clock.FixedDelta;
+    }
+
+    /// <summary>Scaled time at the start of the current, or last, fixed step.</summary>
+    public static float FixedTime => Clock.FixedTime;
+
+    /// <summary>Scaled seconds since the last single scene load.</summary>
+    public static float SinceSceneLoad => Clock.Time - Clock.SceneLoadTime;
+
+    /// <summary>Frames begun since start-up.</summary>
+    public static int FrameCount => Clock.FrameCount;
+
+    /// <summary>Frames that were drawn.</summary>
+    public static int RenderedFrameCount => Clock.RenderedFrameCount;
+
+    /// <summary>How fast scaled time runs; 0 stops it. Negative values count as 0.</summary>
+    public static float Scale
+    {
+        get => Clock.Scale;
+        set => Clock.Scale = value > 0f ? value : 0f;
+    }
+
+    /// <summary>True while fixed updates run.</summary>
+    public static bool InFixedStep => Clock.InFixedStep;
+
+    internal static FrameClock Clock => clock ?? FrameClock.Idle;
+
+    internal static void Use(FrameClock? frameClock) => clock = frameClock;
+}
