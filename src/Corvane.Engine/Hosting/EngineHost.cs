@@ -9,6 +9,13 @@ namespace Corvane.Engine.Hosting;
 public sealed class EngineHost : IDisposable, IWindowEvents
 {
     private readonly FrameClock clock;
+    private readonly World world = new();
+    private readonly List<(FramePhase Phase, int Order, Action Step)> systems = [];
+    private readonly List<AsyncOperation> operations = [];
+    private readonly List<Action> posted = [];
+    private readonly List<Action> postedRunning = [];
+    private bool quitNotified;
+    private bool disposed;
 
     public EngineHost(EngineOptions options)
     {
@@ -19,7 +26,9 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         Window = options.Window;
         clock = new FrameClock(options.FixedFrameStep);
         Log.MainThreadId = Environment.CurrentManagedThreadId;
+        Layers.Use(options.Settings.GetStrings("layers"));
         Time.Use(clock);
+        World.Current = world;
         Current = this;
     }
 
@@ -39,37 +48,222 @@ public sealed class EngineHost : IDisposable, IWindowEvents
 
     public bool Paused { get; private set; }
 
+    /// <summary>Raised when focus, pause or quitting change, after the components heard of it.</summary>
+    public event Action<bool>? FocusChanged;
+
+    public event Action<bool>? PauseChanged;
+
+    public event Action? Quitting;
+
+    public event Action? LowMemory;
+
+    public event Action<int, int>? Resized;
+
     /// <summary>Runs one whole frame.</summary>
     public void RunFrame()
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
+
         clock.BeginFrame();
         Input.BeginFrame();
         Window?.PumpEvents(Input, this);
+        RunSystems(FramePhase.Input);
+
+        RunHandOffs();
+        world.RunStarts();
+
+        while (clock.NextFixedStep())
+        {
+            clock.InFixedStep = true;
+            world.RunFixedUpdates();
+            RunSystems(FramePhase.FixedStep);
+            clock.InFixedStep = false;
+        }
+
+        world.RunUpdates();
+        world.Routines.Resume(endOfFrame: false);
+        RunSystems(FramePhase.AfterUpdate);
+        RunSystems(FramePhase.Animation);
+        world.RunLateUpdates();
+
+        world.FlushDestroys();
+        RunSystems(FramePhase.Layout);
+
+        RunSystems(FramePhase.Render);
+        if (Window is not null)
+            clock.RenderedFrameCount++;
+
+        world.Routines.Resume(endOfFrame: true);
+        RunSystems(FramePhase.EndOfFrame);
+        world.FlushDestroys();
         Window?.Present();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void Advance(float seconds)
+    {
+        var end = Time.UnscaledNow + seconds - 1e-4f;
+        do
+            RunFrame();
+        while (Time.UnscaledNow < end);
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames.</summary>
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+            RunFrame();
+    }
+
+    /// <summary>Adds an engine system's step at a phase; lower orders run first. Dispose the result to remove it.</summary>
+    public IDisposable AddSystem(FramePhase phase, Action step, int order = 0)
+    {
+        var entry = (phase, order, step);
+        var index = systems.FindLastIndex(s => s.Phase < phase || (s.Phase == phase && s.Order <= order)) + 1;
+        systems.Insert(index, entry);
+        return new Removal(() => systems.Remove(entry));
+    }
+
+    /// <summary>Runs the action on the main thread early in the next frame. Any thread may call it.</summary>
+    public void Post(Action action)
+    {
+        lock (posted)
+            posted.Add(action);
+    }
+
+    /// <summary>Polls the operation each frame until it is done.</summary>
+    public void Track(AsyncOperation operation)
+    {
+        if (!operation.IsDone && !operations.Contains(operation))
+            operations.Add(operation);
     }
 
     /// <summary>Asks the host to stop after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Tells the components that the application quits, destroys every object and stops the engine.</summary>
     public void Dispose()
     {
+        if (disposed)
+            return;
+        disposed = true;
         if (Current != this)
             return;
+
+        NotifyQuit();
+        world.DestroyAll();
+        World.Current = null;
         Time.Use(null);
         Current = null;
     }
 
-    void IWindowEvents.FocusChanged(bool focused) => Focused = focused;
+    internal void SceneLoaded() => clock.SceneLoadTime = clock.Time;
 
-    void IWindowEvents.PauseChanged(bool paused) => Paused = paused;
-
-    void IWindowEvents.Resized(int width, int height)
+    void IWindowEvents.FocusChanged(bool focused)
     {
+        if (Focused == focused)
+            return;
+        Focused = focused;
+        world.Notify(HookMask.ApplicationFocus, focused);
+        FocusChanged?.Invoke(focused);
     }
+
+    void IWindowEvents.PauseChanged(bool paused)
+    {
+        if (Paused == paused)
+            return;
+        Paused = paused;
+        world.Notify(HookMask.ApplicationPause, paused);
+        PauseChanged?.Invoke(paused);
+    }
+
+    void IWindowEvents.Resized(int width, int height) => Resized?.Invoke(width, height);
 
     void IWindowEvents.QuitRequested() => RequestQuit();
 
-    void IWindowEvents.LowMemory()
+    void IWindowEvents.LowMemory() => LowMemory?.Invoke();
+
+    private void NotifyQuit()
     {
+        if (quitNotified)
+            return;
+        quitNotified = true;
+        world.Notify(HookMask.ApplicationQuit, true);
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Finished background work is taken in, then operations that are done turn done.</summary>
+    private void RunHandOffs()
+    {
+        lock (posted)
+        {
+            postedRunning.AddRange(posted);
+            posted.Clear();
+        }
+
+        foreach (var action in postedRunning)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        postedRunning.Clear();
+
+        for (var i = 0; i < operations.Count; i++)
+        {
+            var operation = operations[i];
+            try
+            {
+                operation.Poll();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        operations.RemoveAll(static o => o.IsDone);
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var (systemPhase, _, step) = systems[i];
+            if (systemPhase != phase)
+                continue;
+            try
+            {
+                step();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private sealed class Removal(Action remove) : IDisposable
+    {
+        private Action? remove = remove;
+
+        public void Dispose()
+        {
+            remove?.Invoke();
+            remove = null;
+        }
     }
 }

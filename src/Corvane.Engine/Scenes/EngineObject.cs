@@ -27,14 +27,20 @@ public abstract class EngineObject
 {
     private static int lastId;
 
+    private string name;
+
     protected EngineObject(string name)
     {
-        Name = name;
+        this.name = name;
         Id = Interlocked.Increment(ref lastId);
         ObjectRegistry.Add(this);
     }
 
-    public string Name { get; set; }
+    public virtual string Name
+    {
+        get => name;
+        set => name = value;
+    }
 
     /// <summary>Unique for the life of the process.</summary>
     public int Id { get; }

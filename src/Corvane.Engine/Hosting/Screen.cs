@@ -1,0 +1,33 @@
+namespace Corvane.Engine.Hosting;
+
+/// <summary>The size of what the engine draws into, in pixels, and the display's facts.</summary>
+public static class Screen
+{
+    /// <summary>The drawable width; without a window, the width the settings ask for.</summary>
+    public static int Width => EngineHost.Current?.Window?.Width ?? Application.Settings.GetInt("window.width", 1280);
+
+    public static int Height => EngineHost.Current?.Window?.Height ?? Application.Settings.GetInt("window.height", 720);
+
+    /// <summary>Dots per inch of the display; 96 where it cannot be told.</summary>
+    public static float Dpi => 96f;
+
+    public static bool FullScreen
+    {
+        get => EngineHost.Current?.Window?.FullScreen ?? false;
+        set
+        {
+            if (EngineHost.Current?.Window is { } window)
+                window.FullScreen = value;
+        }
+    }
+
+    /// <summary>Asks for a new size and full-screen state.</summary>
+    public static void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (EngineHost.Current?.Window is not { } window || width <= 0 || height <= 0)
+            return;
+        window.FullScreen = fullScreen;
+        if (!fullScreen)
+            window.SetSize(width, height);
+    }
+}

@@ -1,0 +1,251 @@
+using System.Collections;
+
+namespace Corvane.Engine.Scenes;
+
+/// <summary>
+/// A piece of behaviour on a scene object. Hooks are virtual methods; a component takes part in a per-frame hook only
+/// when its type overrides it, so components without hooks cost nothing per frame. A hook that throws is logged and
+/// the frame goes on.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? owner;
+    private bool enabled = true;
+
+    protected Component()
+        : base("")
+    {
+        Hooks = HookTable.For(GetType());
+    }
+
+    /// <summary>The object that carries this component.</summary>
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not attached.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The name of the object that carries the component.</summary>
+    public override string Name
+    {
+        get => owner?.Name ?? "";
+        set
+        {
+            if (owner is not null)
+                owner.Name = value;
+        }
+    }
+
+    public string Tag
+    {
+        get => SceneObject.Tag;
+        set => SceneObject.Tag = value;
+    }
+
+    /// <summary>Whether the component wants to run; it runs only while its object is active too.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value || this is Transform)
+                return;
+            enabled = value;
+            World.Current?.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>Enabled, on an active object, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => IsLive && Awake;
+
+    /// <summary>True while this component's disable hook runs.</summary>
+    public bool IsDisabling { get; internal set; }
+
+    /// <summary>True while this component's destroy hook runs, or its destruction is pending.</summary>
+    public bool IsBeingDestroyed => State == ComponentState.Destroying || (owner?.IsBeingDestroyed ?? false);
+
+    internal HookMask Hooks { get; }
+
+    /// <summary>The carrying object, or null once detached.</summary>
+    internal SceneObject? Owner => owner;
+
+    internal ComponentState State { get; set; }
+
+    /// <summary>The creation hook has run.</summary>
+    internal bool Created { get; set; }
+
+    /// <summary>The enable hook has run and the disable hook has not since.</summary>
+    internal bool Awake { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartPending { get; set; }
+
+    /// <summary>Slots in the per-frame hook lists, or -1.</summary>
+    internal int FixedSlot = -1;
+
+    internal int UpdateSlot = -1;
+
+    internal int LateSlot = -1;
+
+    internal int NoticeSlot = -1;
+
+    internal bool IsLive => owner is not null && !IsDestroyed && State != ComponentState.Destroying;
+
+    /// <summary>Whether hooks should now see this component as running.</summary>
+    internal bool WantsAwake => IsLive && (enabled || this is Transform) && owner!.ActiveInHierarchy
+                                && !owner.Dormant;
+
+    public T? Get<T>() where T : class => SceneObject.Get<T>();
+
+    public bool TryGet<T>(out T component) where T : class => SceneObject.TryGet(out component);
+
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetInChildren<T>(includeInactive);
+
+    public T? GetInParent<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetInParent<T>(includeInactive);
+
+    /// <summary>
+    /// Starts a step-wise task owned by this component. Its first step runs inside this call. A component whose object
+    /// is inactive cannot start one: the call logs an error and returns null.
+    /// </summary>
+    public Routine? StartRoutine(IEnumerator body, string? name = null) =>
+        World.Current?.Routines.Start(this, body, name);
+
+    public void StopRoutine(Routine? routine) => World.Current?.Routines.Stop(routine);
+
+    /// <summary>Stops every routine of this component that was started under <paramref name="name"/>.</summary>
+    public void StopRoutine(string name) => World.Current?.Routines.StopNamed(this, name);
+
+    public void StopAllRoutines() => World.Current?.Routines.StopAll(this);
+
+    internal void Attach(SceneObject sceneObject) => owner = sceneObject;
+
+    internal void Detach() => owner = null;
+
+    /// <summary>Runs when the component first becomes part of an active object: once, before any other hook.</summary>
+    protected virtual void OnCreate()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Runs once, before the first update after the component was first enabled.</summary>
+    protected virtual void OnStart()
+    {
+    }
+
+    /// <summary>Runs at each fixed step, before physics.</summary>
+    protected virtual void OnFixedUpdate()
+    {
+    }
+
+    protected virtual void OnUpdate()
+    {
+    }
+
+    /// <summary>Runs after every update, animation and particle of the frame.</summary>
+    protected virtual void OnLateUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Runs once when the component is destroyed, after its disable hook.</summary>
+    protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Runs when this object, or an object above it, got another parent.</summary>
+    protected virtual void OnParentChanged()
+    {
+    }
+
+    /// <summary>Runs when a UI group above the object changed what it passes down, such as alpha or interactivity.</summary>
+    protected virtual void OnCanvasGroupChanged()
+    {
+    }
+
+    protected virtual void OnApplicationFocus(bool focused)
+    {
+    }
+
+    /// <summary>Runs when the application is minimised (true) or shown again (false).</summary>
+    protected virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected virtual void OnApplicationQuit()
+    {
+    }
+
+    private protected override void DestroyDeferred()
+    {
+        if (this is Transform)
+        {
+            Log.Error("A transform cannot be destroyed on its own; destroy its object.", this);
+            return;
+        }
+
+        if (owner is null || World.Current is not { } world)
+        {
+            DestroyNow();
+            return;
+        }
+
+        world.DestroyLater(this);
+    }
+
+    private protected override void DestroyNow()
+    {
+        if (this is Transform && owner is { IsDestroyed: false, IsBeingDestroyed: false })
+        {
+            Log.Error("A transform cannot be destroyed on its own; destroy its object.", this);
+            return;
+        }
+
+        if (World.Current is { } world && owner is not null)
+            world.DestroyComponent(this);
+        else
+            MarkDestroyed();
+    }
+
+    internal void FinishDestroy() => MarkDestroyed();
+
+    // The world calls hooks through these, so that hooks stay protected to the types that override them.
+    internal void RunCreate() => OnCreate();
+
+    internal void RunEnable() => OnEnable();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunFixedUpdate() => OnFixedUpdate();
+
+    internal void RunUpdate() => OnUpdate();
+
+    internal void RunLateUpdate() => OnLateUpdate();
+
+    internal void RunDisable() => OnDisable();
+
+    internal void RunDestroy() => OnDestroy();
+
+    internal void RunParentChanged() => OnParentChanged();
+
+    internal void RunCanvasGroupChanged() => OnCanvasGroupChanged();
+
+    internal void RunApplicationQuit() => OnApplicationQuit();
+    internal void RunApplicationFocus(bool focused) => OnApplicationFocus(focused);
+
+    internal void RunApplicationPause(bool paused) => OnApplicationPause(paused);
+}
+
+/// <summary>Where a component is in its life.</summary>
+internal enum ComponentState : byte
+{
+    Alive,
+    DestroyQueued,
+    Destroying,
+}

@@ -1,0 +1,304 @@
+using System.Reflection;
+
+namespace Corvane.Engine.Scenes;
+
+/// <summary>
+/// An object in a scene: a transform, the components it carries, an active switch, a layer and a tag. Creating one
+/// puts it at the root of the active scene, active.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    /// <summary>The tag of an object that was given none.</summary>
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> components = [];
+    private bool activeSelf = true;
+    private int layer;
+
+    public SceneObject(string name = "SceneObject")
+        : this(name, dormant: false)
+    {
+    }
+
+    private SceneObject(string name, bool dormant)
+        : base(name)
+    {
+        var world = World.Current;
+        Transform = new Transform();
+        AttachComponent(Transform);
+        IsTemplate = dormant;
+        if (world is null || dormant)
+        {
+            Dormant = true;
+            ActiveInHierarchy = activeSelf;
+            return;
+        }
+
+        world.AdoptNew(this);
+    }
+
+    public Transform Transform { get; private set; }
+
+    /// <summary>The object's own switch; it runs only while every object above it is active too.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>This object and all above it are active.</summary>
+    public bool ActiveInHierarchy { get; internal set; }
+
+    /// <summary>An index from 0 to 31 into the layer table.</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = value is >= 0 and < Layers.Count ? value : layer;
+    }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>The scene that holds the object's root.</summary>
+    public Scene? Scene => Transform.Root.SceneObject.RootScene;
+
+    /// <summary>A template, held by content: it answers component queries but never runs.</summary>
+    public bool IsTemplate { get; }
+
+    /// <summary>True from a request to destroy the object until it is gone.</summary>
+    public bool IsBeingDestroyed { get; internal set; }
+
+    /// <summary>The scene that this object is a root of; null for a child.</summary>
+    internal Scene? RootScene { get; set; }
+
+    /// <summary>Not yet woken: part of a scene that is still loading, or a template.</summary>
+    internal bool Dormant { get; set; }
+
+    internal List<Component> Components => components;
+
+    /// <summary>Makes a template: an object that holds components for copying and never runs.</summary>
+    public static SceneObject CreateTemplate(string name) => new(name, dormant: true);
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Switches the object on or off, with the enable or disable hooks of everything below it.</summary>
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active)
+            return;
+        activeSelf = active;
+        if (World.Current is { } world && !Dormant)
+            world.RefreshHierarchy(this);
+        else
+            Transform.RefreshActive(Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    }
+
+    /// <summary>Keeps the object, with everything below it, across single scene loads.</summary>
+    public void KeepAcrossLoads() => World.Current?.Keep(this);
+
+    /// <summary>Adds a component, with those it requires, and returns it.</summary>
+    public T Add<T>() where T : Component, new()
+    {
+        AddRequired(typeof(T));
+        var component = new T();
+        AttachComponent(component);
+        World.Current?.Introduce(component);
+        return component;
+    }
+
+    /// <summary>Adds a component of a type known only at run time.</summary>
+    public Component Add(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+            throw new ArgumentException($"{type.Name} is not a component type that can be added.", nameof(type));
+
+        AddRequired(type);
+        var component = (Component)Activator.CreateInstance(type)!;
+        AttachComponent(component);
+        World.Current?.Introduce(component);
+        return component;
+    }
+
+    /// <summary>Gets the component, adding it when the object has none.</summary>
+    public T GetOrAdd<T>() where T : Component, new() => Get<T>() ?? Add<T>();
+
+    /// <summary>The first component that is or derives from <typeparamref name="T"/>, or that implements it.</summary>
+    public T? Get<T>() where T : class
+    {
+        foreach (var component in components)
+        {
+            if (component is T match && component.IsLive)
+                return match;
+        }
+
+        return null;
+    }
+
+    public Component? Get(Type type)
+    {
+        foreach (var component in components)
+        {
+            if (type.IsInstanceOfType(component) && component.IsLive)
+                return component;
+        }
+
+        return null;
+    }
+
+    public bool TryGet<T>(out T component) where T : class
+    {
+        component = Get<T>()!;
+        return component is not null;
+    }
+
+    /// <summary>Appends every matching component of this object to <paramref name="results"/>.</summary>
+    public void GetAll<T>(List<T> results) where T : class
+    {
+        foreach (var component in components)
+        {
+            if (component is T match && component.IsLive)
+                results.Add(match);
+        }
+    }
+
+    public List<T> GetAll<T>() where T : class
+    {
+        var results = new List<T>();
+        GetAll(results);
+        return results;
+    }
+
+    /// <summary>The first match on this object or below it, depth first, nearest first.</summary>
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return null;
+        if (Get<T>() is { } own)
+            return own;
+
+        foreach (var child in Transform.Children)
+        {
+            if (child.SceneObject.GetInChildren<T>(includeInactive) is { } found)
+                return found;
+        }
+
+        return null;
+    }
+
+    /// <summary>Every match on this object and below it, depth first.</summary>
+    public void GetAllInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return;
+        GetAll(results);
+        foreach (var child in Transform.Children)
+            child.SceneObject.GetAllInChildren(results, includeInactive);
+    }
+
+    public List<T> GetAllInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        GetAllInChildren(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>The first match on this object or above it, nearest first.</summary>
+    public T? GetInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            if ((includeInactive || obj.ActiveInHierarchy) && obj.Get<T>() is { } found)
+                return found;
+        }
+
+        return null;
+    }
+
+    public void GetAllInParent<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (includeInactive || t.SceneObject.ActiveInHierarchy)
+                t.SceneObject.GetAll(results);
+        }
+    }
+
+    /// <summary>
+    /// Finds an active object by name, or by a path such as "Main/Lights/Sun" from a root, in every loaded scene,
+    /// kept ones included. Null when there is none.
+    /// </summary>
+    public static SceneObject? Find(string nameOrPath) => World.Current?.Find(nameOrPath);
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public static SceneObject? FindWithTag(string tag) => World.Current?.FindWithTag(tag);
+
+    /// <summary>The first live component of a type in the loaded scenes.</summary>
+    public static T? FindComponent<T>(bool includeInactive = false) where T : Component =>
+        World.Current?.FindComponent<T>(includeInactive);
+
+    /// <summary>Every live component of a type in the loaded scenes, in creation order.</summary>
+    public static List<T> FindComponents<T>(bool includeInactive = false) where T : Component =>
+        World.Current?.FindComponents<T>(includeInactive) ?? [];
+
+    internal void ReplaceTransform(Transform replacement)
+    {
+        var old = Transform;
+        replacement.CopyFrom(old);
+        components[components.IndexOf(old)] = replacement;
+        replacement.Attach(this);
+        Transform = replacement;
+        old.Detach();
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    private void AttachComponent(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+    }
+
+    private void AddRequired(Type type)
+    {
+        foreach (var requires in type.GetCustomAttributes<RequiresAttribute>(inherit: true))
+        {
+            foreach (var required in requires.Types)
+            {
+                if (Get(required) is null && required != type)
+                    Add(required);
+            }
+        }
+    }
+
+    private protected override void DestroyDeferred()
+    {
+        if (World.Current is { } world && !Dormant)
+            world.DestroyLater(this);
+        else
+            DestroyNow();
+    }
+
+    private protected override void DestroyNow()
+    {
+        if (World.Current is { } world)
+            world.DestroyObject(this);
+        else
+            DestroyDetached();
+    }
+
+    /// <summary>Destroys an object that no engine runs: no hooks, just the marks.</summary>
+    internal void DestroyDetached()
+    {
+        foreach (var child in Transform.Children.ToArray())
+            child.SceneObject.DestroyDetached();
+        Transform.DetachFromParent();
+        foreach (var component in components)
+            component.FinishDestroy();
+        MarkDestroyed();
+    }
+
+    internal void FinishDestroy() => MarkDestroyed();
+}
+
+/// <summary>On a component type: adding it adds these types first, where the object lacks them.</summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
+public sealed class RequiresAttribute(params Type[] types) : Attribute
+{
+    public Type[] Types { get; } = types;
+}

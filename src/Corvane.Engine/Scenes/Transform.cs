@@ -1,0 +1,347 @@
+namespace Corvane.Engine.Scenes;
+
+/// <summary>
+/// Where an object is: position, rotation and scale relative to its parent, and its place among its siblings. World
+/// values are worked out on demand and kept until something above changes.
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> children = [];
+    private Transform? parent;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool dirty;
+
+    public Transform? Parent => parent;
+
+    /// <summary>The topmost transform above this one, or this one.</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null)
+                t = t.parent;
+            return t;
+        }
+    }
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int ChildCount => children.Count;
+
+    /// <summary>Counts changes of the local pose, so that watchers can tell whether anything moved.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Changed();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            Changed();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Changed();
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return worldRotation;
+        }
+        set => LocalRotation = parent is null
+            ? value
+            : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+    }
+
+    /// <summary>
+    /// The scale in world space, signed: the world matrix with the world rotation taken out. Exact when no parent is
+    /// scaled unevenly under a rotation.
+    /// </summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var m = LocalToWorld;
+            var unrotated = m * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Rotation));
+            return new Vector3(unrotated.M11, unrotated.M22, unrotated.M33);
+        }
+    }
+
+    /// <summary>Local to world, for row vectors: <c>Vector3.Transform(local, LocalToWorld)</c>.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Transform GetChild(int index) => children[index];
+
+    public int SiblingIndex
+    {
+        get => parent is null ? RootList()?.IndexOf(this) ?? 0 : parent.children.IndexOf(this);
+        set
+        {
+            var list = parent?.children ?? RootList();
+            if (list is null)
+                return;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    /// <summary>
+    /// Moves the object under <paramref name="newParent"/>, or to the root of its scene for null. With
+    /// <paramref name="keepWorldPose"/> it stays where it is in the world; otherwise its local pose is kept.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool keepWorldPose = true)
+    {
+        if (newParent == parent)
+            return;
+        for (var t = newParent; t is not null; t = t.parent)
+        {
+            if (t == this)
+            {
+                Log.Error($"Cannot put {Name} under its own child {newParent!.Name}.", this);
+                return;
+            }
+        }
+
+        var worldPosition = Position;
+        var worldRotationBefore = Rotation;
+        var worldScale = LossyScale;
+        var scene = SceneObject.Scene;
+
+        DetachFromParent();
+        parent = newParent;
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            SceneObject.RootScene = null;
+        }
+        else if (scene is not null)
+        {
+            scene.AddRoot(SceneObject);
+        }
+
+        if (keepWorldPose)
+            PlaceInWorld(worldPosition, worldRotationBefore, worldScale);
+        else
+            Changed();
+
+        if (World.Current is { } world && !SceneObject.Dormant)
+            world.ParentChanged(this);
+        else
+            RefreshActive(newParent?.SceneObject.ActiveInHierarchy ?? true);
+    }
+
+    /// <summary>A descendant by path, such as "Arm/Hand", or null.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0)
+                continue;
+            Transform? next = null;
+            foreach (var child in t.children)
+            {
+                if (child.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+                return null;
+            t = next;
+        }
+
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            if (t == other)
+                return true;
+        }
+
+        return false;
+    }
+
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorld);
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+
+    /// <summary>A local vector to world space, scale included but not position.</summary>
+    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocal);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) =>
+        Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+
+    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocal);
+
+    public void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        Changed();
+    }
+
+    public void Translate(Vector3 offset, bool inWorld = false) =>
+        Position += inWorld ? offset : TransformDirection(offset);
+
+    /// <summary>Turns the object by <paramref name="rotation"/>, about its own axes or the world's.</summary>
+    public void Rotate(Quaternion rotation, bool inWorld = false) =>
+        Rotation = inWorld ? rotation * Rotation : Rotation * rotation;
+
+    internal void CopyFrom(Transform other)
+    {
+        localPosition = other.localPosition;
+        localRotation = other.localRotation;
+        localScale = other.localScale;
+        parent = other.parent;
+        children.AddRange(other.children);
+        foreach (var child in children)
+            child.parent = this;
+        if (parent is not null)
+            parent.children[parent.children.IndexOf(other)] = this;
+        other.children.Clear();
+        other.parent = null;
+        Changed();
+    }
+
+    /// <summary>Recomputes whether each object from here down is active, given whether the parent is.</summary>
+    internal void RefreshActive(bool parentActive)
+    {
+        var obj = SceneObject;
+        obj.ActiveInHierarchy = parentActive && obj.ActiveSelf;
+        foreach (var child in children)
+            child.RefreshActive(obj.ActiveInHierarchy);
+    }
+
+    internal void DetachFromParent()
+    {
+        if (parent is not null)
+        {
+            parent.children.Remove(this);
+            parent = null;
+        }
+        else
+        {
+            SceneObject.RootScene?.RemoveRoot(SceneObject);
+        }
+    }
+
+    private List<Transform>? RootList() => SceneObject.RootScene?.RootTransforms;
+
+    private void PlaceInWorld(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (parent is null)
+        {
+            localPosition = position;
+            localRotation = rotation;
+            localScale = scale;
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            var parentScale = parent.LossyScale;
+            localScale = new Vector3(
+                parentScale.X == 0 ? 0 : scale.X / parentScale.X,
+                parentScale.Y == 0 ? 0 : scale.Y / parentScale.Y,
+                parentScale.Z == 0 ? 0 : scale.Z / parentScale.Z);
+        }
+
+        Changed();
+    }
+
+    private void Changed()
+    {
+        Version++;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        // A dirty transform's descendants are all dirty already, since they are only cleaned after their parent.
+        if (dirty)
+            return;
+        dirty = true;
+        foreach (var child in children)
+            child.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!dirty)
+            return;
+
+        // Row vectors: scale first, then rotate, then move; then whatever the parent does.
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation);
+        local.Translation = localPosition;
+        if (parent is null)
+        {
+            localToWorld = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            localToWorld = local * parent.LocalToWorld;
+            worldRotation = parent.Rotation * localRotation;
+        }
+
+        dirty = false;
+    }
+}

@@ -1,0 +1,57 @@
+namespace Corvane.Engine.Timing;
+
+/// <summary>
+/// Work that finishes later, such as a scene load. It turns done early in a frame, before updates run, and a routine
+/// that yields it goes on in that same frame.
+/// </summary>
+public class AsyncOperation
+{
+    private Action<AsyncOperation>? completed;
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>From 0 to 1.</summary>
+    public float Progress { get; protected set; }
+
+    /// <summary>Higher runs earlier where operations queue.</summary>
+    public int Priority { get; set; }
+
+    /// <summary>Raised once when done; a handler added afterwards runs at once.</summary>
+    public event Action<AsyncOperation>? Completed
+    {
+        add
+        {
+            if (IsDone)
+                value?.Invoke(this);
+            else
+                completed += value;
+        }
+        remove => completed -= value;
+    }
+
+    /// <summary>Called once a frame until done; advances the work. The default waits for <see cref="Finish"/>.</summary>
+    protected internal virtual void Poll()
+    {
+    }
+
+    /// <summary>Marks the operation done and raises <see cref="Completed"/>.</summary>
+    protected void Finish()
+    {
+        if (IsDone)
+            return;
+        Progress = 1f;
+        IsDone = true;
+        var handlers = completed;
+        completed = null;
+        if (handlers is null)
+            return;
+        try
+        {
+            handlers(this);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
