@@ -5,6 +5,7 @@ namespace Corvane.Runtime.Core.Scheduling;
 /// update or after real seconds. Its lists are static and usable at once; the host that runs them each frame comes
 /// into being with the first step-wise task.
 /// </summary>
+[Script("Corvane")]
 public sealed partial class Scheduler
 {
     private static readonly LinkedList<Action> frameTasks = new();
@@ -17,9 +18,11 @@ public sealed partial class Scheduler
     private readonly record struct DelayTime(float Time, Action Task);
 
     /// <summary>Appends a per-frame listener; the returned node is its handle.</summary>
+    [Script]
     public static LinkedListNode<Action> AddFrameListener(Action action) => frameTasks.AddLast(action);
 
     /// <summary>Removes a listener; a null handle, or one no longer listed, is ignored.</summary>
+    [Script]
     public static void RemoveFrameListener(LinkedListNode<Action>? handle)
     {
         if (handle?.List == frameTasks)
@@ -27,6 +30,7 @@ public sealed partial class Scheduler
     }
 
     /// <summary>Runs the task on the main thread in the next update. Any thread may call it.</summary>
+    [Script]
     public static void PostTask(Action action)
     {
         lock (postTasks)
@@ -34,13 +38,16 @@ public sealed partial class Scheduler
     }
 
     /// <summary>Runs the task in the next update.</summary>
+    [Script]
     public static void Delay(Action action) => nextFrameTasks.Add(action);
 
     /// <summary>Runs the task once <paramref name="time"/> real seconds have passed.</summary>
+    [Script]
     public static void Delay(Action action, float time) =>
         delayTasks.Add(new DelayTime(Time.RealtimeSinceStartup + time, action));
 
     /// <summary>Empties every list.</summary>
+    [Script]
     public static void Clear()
     {
         frameTasks.Clear();

@@ -1,0 +1,43 @@
+using Corvane.Runtime.Core.Singletons;
+
+namespace Corvane.Runtime.Tests.Core;
+
+public sealed class SingletonTests
+{
+    [Fact]
+    public void A_plain_singleton_is_made_once()
+    {
+        var first = Counted.Instance;
+
+        Assert.Same(first, Counted.Instance);
+        Assert.Equal(1, Counted.Made);
+    }
+
+    [Fact]
+    public void A_component_singleton_gets_its_own_kept_object_and_a_new_one_after_destruction()
+    {
+        using var engine = new TestEngine();
+        var handMade = new SceneObject("Elsewhere").Add<Manager>();
+        Assert.False(Manager.InstanceExisted);
+
+        var manager = Manager.Instance;
+
+        Assert.NotSame(handMade, manager);
+        Assert.Equal("Manager", manager.SceneObject.Name);
+        Assert.Equal("DontDestroyOnLoad", manager.SceneObject.Scene!.Name);
+
+        EngineObject.DestroyImmediate(manager.SceneObject);
+        Assert.False(Manager.InstanceExisted);
+        Assert.NotSame(manager, Manager.Instance);
+        Assert.Equal(2, SceneObject.FindComponents<Manager>().Count);
+    }
+
+    private sealed class Counted : Singleton<Counted>
+    {
+        public Counted() => Made++;
+
+        public static int Made { get; private set; }
+    }
+
+    private sealed class Manager : ComponentSingleton<Manager>;
+}
