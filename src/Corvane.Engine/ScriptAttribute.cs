@@ -8,7 +8,7 @@ namespace Corvane.Engine;
 [AttributeUsage(
     AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Enum | AttributeTargets.Interface
     | AttributeTargets.Constructor | AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field
-    | AttributeTargets.Event,
+    | AttributeTargets.Event | AttributeTargets.Delegate,
     Inherited = false)]
 public sealed class ScriptAttribute(string? table = null) : Attribute
 {

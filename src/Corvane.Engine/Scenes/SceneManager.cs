@@ -122,6 +122,7 @@ public static class SceneManager
         if (mode == SceneLoadMode.Single)
             EngineHost.Current?.SceneLoaded();
         Loaded?.Invoke(scene, mode);
+        AfterFirstSceneLoadAttribute.RunOnce();
         return scene;
     }
 

@@ -266,7 +266,11 @@ internal sealed partial class World
     {
         component.Awake = false;
         LeaveLists(component);
-        Routines.StopAll(component);
+
+        // Routines end with their object's deactivation or destruction, not when only the component is switched off.
+        if (component.Owner is not { ActiveInHierarchy: true, IsBeingDestroyed: false }
+            || component.State != ComponentState.Alive)
+            Routines.StopAll(component);
         component.IsDisabling = true;
         try
         {

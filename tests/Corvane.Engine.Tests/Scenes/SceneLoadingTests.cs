@@ -93,6 +93,23 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(errors + 2, Log.ErrorCount);
     }
 
+    [Fact]
+    public void Marked_static_methods_run_once_per_process_after_a_scene_has_loaded()
+    {
+        SceneManager.Load("town");
+        SceneManager.Load("cave");
+
+        Assert.Equal(1, FirstLoadWatcher.Runs);
+    }
+
+    private static class FirstLoadWatcher
+    {
+        public static int Runs { get; private set; }
+
+        [AfterFirstSceneLoad]
+        private static void Ran() => Runs++;
+    }
+
     private sealed class Counter : Component
     {
         public int SeenOnCreate { get; private set; }
