@@ -1,3 +1,5 @@
+using Corvane.Runtime.Core.Logging;
+
 namespace Corvane.Runtime.Core.Scheduling;
 
 /// <summary>
@@ -8,6 +10,7 @@ namespace Corvane.Runtime.Core.Scheduling;
 [Script("Corvane")]
 public sealed partial class Scheduler
 {
+    private static readonly Logger logger = LogSystem.GetLogger("Scheduler");
     private static readonly LinkedList<Action> frameTasks = new();
     private static readonly List<Action> executing = [];
     private static readonly List<Action> postTasks = [];
@@ -138,5 +141,5 @@ public sealed partial class Scheduler
         executing.Clear();
     }
 
-    private static void ReportFailure(Exception e) => Log.Error(e.ToString());
+    private static void ReportFailure(Exception e) => logger.LogError(e);
 }

@@ -1,0 +1,71 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Corvane.Runtime.Core.Containers;
+
+/// <summary>
+/// A table whose values are held weakly: a value may be collected as soon as nothing else holds it. Keys stay until
+/// removed or swept by <see cref="GC"/>, also after their value has gone.
+/// </summary>
+public class WeakDictionary<K, V>
+    where K : notnull
+    where V : class
+{
+    private readonly Dictionary<K, WeakReference<V>> _dict = [];
+
+    /// <summary>
+    /// Reading gives the value, or null once it has been collected; an absent key throws
+    /// <see cref="KeyNotFoundException"/>. Writing stores under a key that is absent or whose value has gone.
+    /// </summary>
+    /// <exception cref="ArgumentException">Writing: the key's value is still alive ("key exists").</exception>
+    public V? this[K key]
+    {
+        get => _dict[key].TryGetTarget(out var value) ? value : null;
+        set => Add(key, value!);
+    }
+
+    /// <summary>False, with null, when the key is absent or its value has been collected.</summary>
+    public bool TryGetValue(K key, [MaybeNullWhen(false)] out V value)
+    {
+        if (_dict.TryGetValue(key, out var reference) && reference.TryGetTarget(out value))
+            return true;
+        value = null;
+        return false;
+    }
+
+    /// <summary>True for every stored key, whether its value is alive or not.</summary>
+    public bool ContainsKey(K key) => _dict.ContainsKey(key);
+
+    public bool Remove(K key) => _dict.Remove(key);
+
+    public void TryRemove(K key) => _dict.Remove(key);
+
+    /// <summary>Removes every key whose value has been collected.</summary>
+    public void GC()
+    {
+        var dead = ListPool<K>.Get();
+        foreach (var (key, reference) in _dict)
+        {
+            if (!reference.TryGetTarget(out _))
+                dead.Add(key);
+        }
+
+        foreach (var key in dead)
+            _dict.Remove(key);
+        ListPool<K>.Release(dead);
+    }
+
+    private void Add(K key, V value)
+    {
+        if (!_dict.TryGetValue(key, out var reference))
+        {
+            _dict.Add(key, new WeakReference<V>(value));
+            return;
+        }
+
+        if (reference.TryGetTarget(out _))
+            throw new ArgumentException("key exists", nameof(key));
+
+        // The key outlived its value: the same weak reference is pointed at the new one.
+        reference.SetTarget(value);
+    }
+}
