@@ -1,3 +1,4 @@
+using Corvane.Engine.Device;
 using Corvane.Engine.Input;
 
 namespace Corvane.Engine.Hosting;
@@ -14,6 +15,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
     private readonly List<AsyncOperation> operations = [];
     private readonly List<Action> posted = [];
     private readonly List<Action> postedRunning = [];
+    private readonly PreferenceStore? preferences;
     private bool quitNotified;
     private bool disposed;
 
@@ -28,9 +30,18 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         Log.MainThreadId = Environment.CurrentManagedThreadId;
         Layers.Use(options.Settings.GetStrings("layers"));
         Time.Use(clock);
+        if (options.DataFolder.Length > 0)
+        {
+            preferences = new PreferenceStore(Path.Combine(options.DataFolder, PreferencesFile));
+            Preferences.Use(preferences);
+        }
+
         World.Current = world;
         Current = this;
     }
+
+    /// <summary>The file, in the data folder, that stored preferences live in.</summary>
+    public const string PreferencesFile = "prefs.json";
 
     /// <summary>The running engine, or null.</summary>
     public static EngineHost? Current { get; private set; }
@@ -152,6 +163,12 @@ public sealed class EngineHost : IDisposable, IWindowEvents
 
         NotifyQuit();
         world.DestroyAll();
+        if (preferences is not null)
+        {
+            preferences.Dispose();
+            Preferences.Use(null);
+        }
+
         World.Current = null;
         Time.Use(null);
         Current = null;

@@ -46,7 +46,7 @@ public sealed class LogFile : ILogAppender
     }
 
     // The persistent data folder of the running engine, where the runtime keeps what it writes.
-    private static string PersistentDataFolder => EngineHost.Current?.Options.DataFolder ?? "";
+    private static string PersistentDataFolder => Application.PersistentDataPath;
 
     /// <summary>Keeps the record's line for the next rewrite; nothing touches the disk here.</summary>
     public void AppendLog(LogItem item)
