@@ -16,6 +16,7 @@ public sealed class RepeatedTimer : IDisposable
     private readonly Action task;
     private LinkedListNode<Action>? updateHandle;
     private float leftTime;
+    private float speed = 1f;
 
     private RepeatedTimer(float delay, float interval, Action task)
     {
@@ -34,7 +35,11 @@ public sealed class RepeatedTimer : IDisposable
 
     /// <summary>How fast the timer's clock runs against the game clock; 0 stops it.</summary>
     [Script]
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => speed;
+        set => speed = value;
+    }
 
     /// <summary>First firing after <paramref name="interval"/>, then every <paramref name="interval"/>.</summary>
     [Script]
@@ -53,7 +58,7 @@ public sealed class RepeatedTimer : IDisposable
 
     private void Step()
     {
-        leftTime -= Time.Delta * Speed;
+        leftTime -= Time.Delta * speed;
         if (leftTime > 0f)
             return;
 
