@@ -20,10 +20,14 @@ public static class Scalar
 
     /// <summary>Keeps a value within [min, max]. Unlike <see cref="Math.Clamp(float, float, float)"/> it never throws:
     /// when min exceeds max, min wins.</summary>
-    public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
+    public static float Clamp(float value, float min, float max)
+    {
+        value = value > max ? max : value;
+        return value < min ? min : value;
+    }
 
     /// <inheritdoc cref="Clamp(float, float, float)"/>
-    public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
+    public static int Clamp(int value, int min, int max) => Math.Max(min, Math.Min(value, max));
 
     public static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
 
