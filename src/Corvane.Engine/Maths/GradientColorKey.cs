@@ -1,0 +1,4 @@
+namespace Corvane.Engine.Maths;
+
+/// <summary>A colour key of a <see cref="Gradient"/>: a colour, whose alpha is not used, at a time in 0..1.</summary>
+public record struct GradientColorKey(Color Color, float Time) : Gradient.IKey;
