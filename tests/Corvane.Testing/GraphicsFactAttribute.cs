@@ -8,24 +8,36 @@ namespace Corvane.Testing;
 /// </summary>
 public sealed class GraphicsFactAttribute : FactAttribute
 {
-    private static readonly Lazy<string?> unavailable = new(Probe);
+    private static readonly Lazy<(string? Unavailable, string Context)> probe = new(Probe);
 
     public GraphicsFactAttribute()
     {
-        if (unavailable.Value is { } reason)
+        if (probe.Value.Unavailable is { } reason)
             Skip = $"No headless OpenGL here: {reason}";
     }
 
-    private static string? Probe()
+    /// <summary>The test steers Mesa through its environment, so it is skipped on other drivers.</summary>
+    public bool NeedsMesa
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value && Skip is null && !probe.Value.Context.Contains("Mesa", StringComparison.Ordinal))
+                Skip = $"Needs Mesa, but the headless context is {probe.Value.Context}";
+        }
+    }
+
+    private static (string?, string) Probe()
     {
         try
         {
             using var window = new SdlWindow(new WindowOptions { Headless = true, Width = 8, Height = 8 });
-            return null;
+            return (null, window.ContextDescription);
         }
         catch (PlatformException e)
         {
-            return e.Message;
+            return (e.Message, "");
         }
     }
 }
