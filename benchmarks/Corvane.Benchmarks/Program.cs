@@ -48,5 +48,7 @@ foreach (var verdict in verdicts)
     Console.WriteLine(verdict);
 
 var missed = verdicts.Count(v => !v.Passed);
-Console.WriteLine(missed == 0 ? $"bench: all {verdicts.Count} within their bars" : $"bench: {missed} of {verdicts.Count} missed their bars");
+Console.WriteLine(missed == 0
+    ? $"bench: all {verdicts.Count} within their bars"
+    : $"bench: {missed} of {verdicts.Count} missed their bars");
 return missed == 0 ? 0 : 1;

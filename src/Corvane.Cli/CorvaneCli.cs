@@ -9,7 +9,7 @@ namespace Corvane.Cli;
 /// </summary>
 internal static class CorvaneCli
 {
-    /// <summary>Runs the command line <paramref name="args"/>, writing to the given streams; returns the exit code.</summary>
+    /// <summary>Runs the command line <paramref name="args"/>; returns the exit code.</summary>
     public static int Invoke(string[] args, TextWriter output, TextWriter error)
     {
         var root = Build();

@@ -35,13 +35,16 @@ internal sealed record Verdict(
         }
     }
 
-    public const string Header = "benchmark                                ours     baseline   ratio     bar  verdict  allocated";
+    public static string Header =>
+        $"{"benchmark",-40} {"ours",10} {"baseline",10} {"ratio",6} {"bar",6}  {"verdict",-7}  allocated";
 
     public override string ToString()
     {
-        var allocation = AllocationChecked ? $"{BytesPerOperation?.ToString(CultureInfo.InvariantCulture) ?? "?"} B/op" : "";
+        var verdict = Passed ? "PASS" : "MISS";
+        var bytes = BytesPerOperation?.ToString(CultureInfo.InvariantCulture) ?? "?";
+        var allocation = AllocationChecked ? $"{bytes} B/op" : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Name,-34} {Time(Ours),10} {Time(Baseline),12} {Ratio,7:0.00} {Bar,7:0.00}  {(Passed ? "PASS" : "MISS"),-7}  {allocation}");
+            $"{Name,-40} {Time(Ours),10} {Time(Baseline),10} {Ratio,6:0.00} {Bar,6:0.00}  {verdict,-7}  {allocation}");
     }
 
     private static string Time(double? nanoseconds) => nanoseconds switch

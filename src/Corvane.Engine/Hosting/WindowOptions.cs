@@ -10,7 +10,7 @@ public sealed record WindowOptions
 
     public int Height { get; init; } = 720;
 
-    /// <summary>Renders with no display at all, through EGL: frames are drawn and can be read back, but never shown.</summary>
+    /// <summary>Renders with no display at all, through EGL: frames are drawn and can be read back, never shown.</summary>
     public bool Headless { get; init; }
 
     /// <summary>

@@ -162,7 +162,7 @@ public sealed partial class InputDevices
     /// <summary>The last finished tap, which the next one may continue.</summary>
     private readonly record struct LastTap(Vector2 Position, double Time, int Count)
     {
-        /// <summary>The tap that a touch ending at <paramref name="time"/> makes, or none if it was a hold or drag.</summary>
+        /// <summary>The tap that a touch ending at <paramref name="time"/> makes; none for a hold or a drag.</summary>
         public static LastTap After(Touch touch, double beganAt, double time)
         {
             var wasTap = time - beganAt <= longestTap

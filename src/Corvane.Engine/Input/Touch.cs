@@ -1,6 +1,6 @@
 namespace Corvane.Engine.Input;
 
-/// <summary>One finger on the screen, as it stands in the current frame. Positions are pixels, origin bottom-left.</summary>
+/// <summary>One finger on the screen, as it stands in this frame. Positions are pixels, origin bottom-left.</summary>
 /// <param name="FingerId">
 /// A small number that stays the same for the touch's whole life: the lowest one not in use when the finger went down,
 /// so the first finger is 0.

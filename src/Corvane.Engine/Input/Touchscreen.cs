@@ -1,6 +1,6 @@
 namespace Corvane.Engine.Input;
 
-/// <summary>The fingers on the running engine's screen, ended and canceled ones included for the frame they ended in.</summary>
+/// <summary>The fingers on the running engine's screen; ended and canceled ones stay for the frame they ended in.</summary>
 public static class Touchscreen
 {
     public static int Count => EngineHost.Current?.Input.TouchCount ?? 0;
