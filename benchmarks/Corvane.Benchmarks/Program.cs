@@ -1,1 +1,54 @@
-return 0;
+using System.Reflection;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Diagnosers;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Loggers;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Corvane.Benchmarks.Harness;
+
+// Runs every benchmark pair, or those whose class name holds the first argument, and holds each against its bar.
+var filter = args.Length > 0 ? args[0] : "";
+var pairs = typeof(BarAttribute).Assembly.GetTypes()
+    .Where(type => type.GetCustomAttribute<BarAttribute>() is not null)
+    .Where(type => type.Name.Contains(filter, StringComparison.OrdinalIgnoreCase))
+    .OrderBy(type => type.Name, StringComparer.Ordinal)
+    .ToArray();
+
+if (pairs.Length == 0)
+{
+    Console.Error.WriteLine($"bench: no benchmark's name holds '{filter}'");
+    return 2;
+}
+
+// A short job: the figures are ratios within one run, so a few iterations tell enough. In process, no project is
+// generated and built per benchmark, which keeps the whole suite to minutes.
+var job = Job.Default
+    .WithToolchain(InProcessEmitToolchain.Instance)
+    .WithLaunchCount(1)
+    .WithWarmupCount(3)
+    .WithIterationCount(8);
+var config = ManualConfig.CreateEmpty()
+    .AddJob(job)
+    .AddDiagnoser(MemoryDiagnoser.Default)
+    .AddLogger(NullLogger.Instance)
+    .WithArtifactsPath(Path.Combine(Path.GetTempPath(), "corvane-benchmarks"));
+
+var verdicts = new List<Verdict>();
+foreach (var pair in pairs)
+{
+    Console.WriteLine($"bench: running {pair.Name}");
+    var summary = BenchmarkRunner.Run(pair, config);
+    verdicts.AddRange(Verdict.Of(summary, pair, pair.GetCustomAttribute<BarAttribute>()!.Ratio));
+}
+
+Console.WriteLine();
+Console.WriteLine(Verdict.Header);
+foreach (var verdict in verdicts)
+    Console.WriteLine(verdict);
+
+var missed = verdicts.Count(v => !v.Passed);
+Console.WriteLine(missed == 0
+    ? $"bench: all {verdicts.Count} within their bars"
+    : $"bench: {missed} of {verdicts.Count} missed their bars");
+return missed == 0 ? 0 : 1;

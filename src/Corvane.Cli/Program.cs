@@ -1,1 +1,3 @@
-return 0;
+using Corvane.Cli;
+
+return CorvaneCli.Invoke(args, Console.Out, Console.Error);

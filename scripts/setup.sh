@@ -1,0 +1,43 @@
+#!/usr/bin/env bash
+# Installs what Corvane needs beyond the .NET SDK on a Debian or Ubuntu machine. When everything is there already it
+# prints nothing and takes a moment.
+set -euo pipefail
+
+packages=(
+  libegl1 libgl1 libgl1-mesa-dri libgles2   # OpenGL, in a window and headless through EGL
+  xvfb xauth                                # a display for runs in a real window on machines with none
+  libluajit-5.1-2 lua-cjson lua-socket      # the script engine and its JSON and socket modules
+  libopenal1                                # sound
+  fonts-dejavu-core fonts-wqy-microhei      # glyphs, CJK ones included
+)
+
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "setup: Corvane builds with the .NET 10 SDK; install it and put dotnet on PATH" >&2
+  exit 1
+fi
+
+if ! command -v dpkg-query >/dev/null 2>&1; then
+  echo "setup: not a Debian or Ubuntu machine; install your system's packages for: ${packages[*]}" >&2
+  exit 1
+fi
+
+missing=()
+for package in "${packages[@]}"; do
+  status=$(dpkg-query -W -f='${Status}' "$package" 2>/dev/null || true)
+  [[ $status == "install ok installed" ]] || missing+=("$package")
+done
+(( ${#missing[@]} == 0 )) && exit 0
+
+if (( EUID == 0 )); then
+  as_root=()
+elif command -v sudo >/dev/null 2>&1; then
+  as_root=(sudo)
+else
+  echo "setup: Corvane needs these packages; as root, run: apt-get install ${missing[*]}" >&2
+  exit 1
+fi
+
+echo "setup: installing ${missing[*]}"
+export DEBIAN_FRONTEND=noninteractive
+"${as_root[@]}" apt-get update -qq
+"${as_root[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null

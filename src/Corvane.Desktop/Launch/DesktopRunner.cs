@@ -1,0 +1,151 @@
+using System.Globalization;
+using Corvane.Engine.Graphics.Device;
+
+namespace Corvane.Desktop.Launch;
+
+/// <summary>
+/// Runs a game package in a desktop window, or headless: opens the package, the window and the engine, boots the game,
+/// runs frames until it is asked to quit or has run the frames asked for, saves the last frame if asked, and disposes
+/// everything in order. Closing the window, SIGINT and SIGTERM all end the frame under way and quit cleanly.
+/// </summary>
+public sealed class DesktopRunner
+{
+    /// <summary>The colour frames are cleared to when the package has no boot and its settings name none.</summary>
+    private static readonly Vector3 defaultClearColour = new(0.11f, 0.13f, 0.16f);
+
+    private readonly IGameBoot? boot;
+
+    /// <param name="boot">
+    /// Starts the package's game. Without one, each frame is only cleared to the settings' "window.clearColor".
+    /// </param>
+    public DesktopRunner(IGameBoot? boot = null) => this.boot = boot;
+
+    /// <summary>
+    /// Runs the game. Throws <see cref="LaunchException"/> or <see cref="SettingsException"/> for a package that cannot
+    /// be used, and <see cref="PlatformException"/> for a machine that lacks what the engine needs.
+    /// </summary>
+    public RunResult Run(LaunchOptions options)
+    {
+        if (options.Frames is < 1)
+            throw new ArgumentOutOfRangeException(nameof(options), "A run takes at least one frame.");
+
+        var package = GamePackage.Open(options.Package, options.SettingsFile);
+        var dataFolder = options.DataFolder ?? DataFolders.Default(package.Name, Environment.GetEnvironmentVariable);
+        CreateDataFolder(dataFolder);
+        var clearColour = ReadClearColour(package.Settings);
+
+        using var signals = new QuitSignals();
+        using var window = new SdlWindow(WindowOptionsFor(options, package));
+        using var device = new GraphicsDevice(window);
+        using var host = new EngineHost(new EngineOptions
+        {
+            Window = window,
+            FixedFrameStep = options.FixedStep,
+            DataFolder = dataFolder,
+            PackageFolder = package.Folder,
+            Settings = package.Settings,
+            Development = options.Development,
+        });
+
+        var mode = options.Headless ? ", headless" : "";
+        Log.Info($"{package.Name} {package.Version}: {window.Width}x{window.Height}{mode}, {device.Description}");
+
+        var frame = 0;
+        var screenshotSaved = false;
+        window.Presenting += () =>
+        {
+            if (boot is null)
+            {
+                device.SetViewport(0, 0, window.Width, window.Height);
+                device.Clear(clearColour.X, clearColour.Y, clearColour.Z);
+            }
+
+            var last = host.QuitRequested || frame == options.Frames;
+            if (last && options.ScreenshotFile is { } path)
+                screenshotSaved = SaveScreenshot(device, path);
+        };
+
+        boot?.Boot(host, package);
+        while (true)
+        {
+            // A signal is taken up at a frame's start, so that the frame still runs whole and is the last one.
+            if (signals.Raised)
+                host.RequestQuit();
+
+            frame++;
+            host.RunFrame();
+            if (host.QuitRequested || frame == options.Frames)
+                break;
+        }
+
+        return new RunResult(frame, screenshotSaved);
+    }
+
+    private static WindowOptions WindowOptionsFor(LaunchOptions options, GamePackage package)
+    {
+        var size = options.Size ?? new WindowSize(
+            package.Settings.GetInt("window.width", WindowSize.Fallback.Width),
+            package.Settings.GetInt("window.height", WindowSize.Fallback.Height));
+
+        return new WindowOptions
+        {
+            Title = package.Name,
+            Width = size.Width,
+            Height = size.Height,
+            Headless = options.Headless,
+            FullScreen = options.Size is null && package.Settings.GetBool("window.fullScreen"),
+
+            // A fixed step stands for frames of a known length, so waiting for the display would only slow the run.
+            VSync = options.FixedStep is null,
+        };
+    }
+
+    private static void CreateDataFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LaunchException($"{folder}: cannot make the data folder ({e.Message}); name another with --data");
+        }
+    }
+
+    /// <summary>Reads "window.clearColor", three channels from 0 to 1; a bad value is logged and the default used.</summary>
+    private static Vector3 ReadClearColour(Settings settings)
+    {
+        const string key = "window.clearColor";
+        if (!settings.Has(key))
+            return defaultClearColour;
+
+        var channels = settings.GetStrings(key);
+        var colour = new float[3];
+        var valid = channels.Count == colour.Length;
+        for (var i = 0; valid && i < colour.Length; i++)
+        {
+            valid = float.TryParse(channels[i], NumberStyles.Float, CultureInfo.InvariantCulture, out colour[i])
+                    && colour[i] is >= 0f and <= 1f;
+        }
+
+        if (valid)
+            return new Vector3(colour[0], colour[1], colour[2]);
+
+        Log.Error($"settings: {key} must be [red, green, blue] with each from 0 to 1, not [{string.Join(", ", channels)}]");
+        return defaultClearColour;
+    }
+
+    private static bool SaveScreenshot(GraphicsDevice device, string path)
+    {
+        try
+        {
+            device.SaveScreenshot(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path}: cannot save the screenshot ({e.Message})");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+namespace Corvane.Desktop.Launch;
+
+/// <summary>
+/// A game package opened to run: its folder and its settings, with any further settings file laid over them. For now
+/// a package is a folder that holds <see cref="SettingsFileName"/> beside its content.
+/// </summary>
+public sealed class GamePackage
+{
+    public const string SettingsFileName = "settings.json";
+
+    private GamePackage(string folder, Settings settings)
+    {
+        Folder = folder;
+        Settings = settings;
+        Name = settings.GetString("product") is { Length: > 0 } product ? product : Path.GetFileName(folder);
+        Version = settings.GetString("version", "0.0.0");
+    }
+
+    /// <summary>The package's folder, as a full path.</summary>
+    public string Folder { get; }
+
+    public Settings Settings { get; }
+
+    /// <summary>The product name from the settings, else the folder's name.</summary>
+    public string Name { get; }
+
+    public string Version { get; }
+
+    /// <summary>
+    /// Opens the package in <paramref name="folder"/>. A missing package or settings file throws
+    /// <see cref="LaunchException"/>; a malformed settings file throws <see cref="SettingsException"/>.
+    /// </summary>
+    /// <param name="overlay">A settings file whose values win over the package's own, key by key.</param>
+    public static GamePackage Open(string folder, string? overlay = null)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        if (!Directory.Exists(full))
+            throw new LaunchException($"{folder}: no such package folder; give the folder of a game package");
+
+        var settingsPath = Path.Combine(full, SettingsFileName);
+        if (!File.Exists(settingsPath))
+            throw new LaunchException($"{folder}: not a game package, as it holds no {SettingsFileName}");
+
+        var settings = Settings.Load(settingsPath);
+        if (overlay is not null)
+        {
+            if (!File.Exists(overlay))
+                throw new LaunchException($"{overlay}: no such settings file");
+            settings = settings.LayOver(Settings.Load(overlay));
+        }
+
+        return new GamePackage(full, settings);
+    }
+}

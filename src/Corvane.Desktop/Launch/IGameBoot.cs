@@ -1,0 +1,10 @@
+namespace Corvane.Desktop.Launch;
+
+/// <summary>
+/// Starts a package's game in an engine that was just made: loads its first scene and starts its scripts. It is called
+/// once, before the first frame; from then on the game draws its own frames.
+/// </summary>
+public interface IGameBoot
+{
+    void Boot(EngineHost host, GamePackage package);
+}

@@ -1,0 +1,30 @@
+namespace Corvane.Desktop.Launch;
+
+/// <summary>What a run of a game is asked to do, as the command line gives it.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>The package to run.</summary>
+    public required string Package { get; init; }
+
+    /// <summary>Where the game writes; null for <see cref="DataFolders.Default"/>.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>A settings file laid over the package's own.</summary>
+    public string? SettingsFile { get; init; }
+
+    /// <summary>The window's size; null for the settings' "window.width" and "window.height".</summary>
+    public WindowSize? Size { get; init; }
+
+    public bool Development { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window is closed or the process is stopped.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seconds that every clock advances per frame; null follows real time.</summary>
+    public float? FixedStep { get; init; }
+
+    /// <summary>Where to save the last frame as PNG.</summary>
+    public string? ScreenshotFile { get; init; }
+}

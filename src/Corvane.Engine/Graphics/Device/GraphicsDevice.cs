@@ -1,0 +1,90 @@
+using Silk.NET.OpenGL;
+
+namespace Corvane.Engine.Graphics.Device;
+
+/// <summary>
+/// The OpenGL device behind a window: the one place that holds the GL entry points. For now it clears, sets the
+/// viewport and reads the back buffer back; the renderer builds on it. Use it on the main thread, while the window's
+/// context is current.
+/// </summary>
+public sealed class GraphicsDevice : IDisposable
+{
+    private const int bytesPerPixel = 4;
+
+    private readonly IPlatformWindow window;
+
+    /// <summary>Loads the GL entry points through the window's context.</summary>
+    public GraphicsDevice(IPlatformWindow window)
+    {
+        this.window = window;
+        Gl = GL.GetApi(window.GetProcAddress);
+        Info = ContextInfo.Read(Gl);
+    }
+
+    /// <summary>The driver's version text, such as "4.5 (Core Profile) Mesa 22.3.6".</summary>
+    public string Version => Info.Version;
+
+    /// <summary>The renderer's name, such as a GPU model or "llvmpipe".</summary>
+    public string Renderer => Info.Renderer;
+
+    /// <summary>The version and renderer in one phrase, for logs.</summary>
+    public string Description => Info.ToString();
+
+    internal GL Gl { get; }
+
+    internal ContextInfo Info { get; }
+
+    /// <summary>Sets the area drawn into, in pixels from the bottom left of the window.</summary>
+    public void SetViewport(int x, int y, int width, int height) =>
+        Gl.Viewport(x, y, (uint)Math.Max(width, 0), (uint)Math.Max(height, 0));
+
+    /// <summary>Fills the back buffer with a colour, each channel from 0 to 1, and resets its depth and stencil.</summary>
+    public void Clear(float red, float green, float blue, float alpha = 1f)
+    {
+        Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        Gl.ClearColor(red, green, blue, alpha);
+        Gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
+    }
+
+    /// <summary>
+    /// Reads a rectangle of the back buffer into <paramref name="rgba"/>: 4 bytes a pixel, rows from the bottom up as
+    /// OpenGL keeps them.
+    /// </summary>
+    public unsafe void ReadPixels(int x, int y, int width, int height, Span<byte> rgba)
+    {
+        if (rgba.Length < width * height * bytesPerPixel)
+            throw new ArgumentException($"{rgba.Length} bytes cannot hold {width}x{height} RGBA pixels.", nameof(rgba));
+
+        Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        fixed (byte* start = rgba)
+            Gl.ReadPixels(x, y, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, start);
+    }
+
+    /// <summary>The whole back buffer, as <see cref="ReadPixels"/> gives it.</summary>
+    public byte[] ReadBackBuffer()
+    {
+        var pixels = new byte[window.Width * window.Height * bytesPerPixel];
+        ReadPixels(0, 0, window.Width, window.Height, pixels);
+        return pixels;
+    }
+
+    /// <summary>
+    /// Saves the back buffer as an upright PNG file. Call it after drawing and before the window presents, while the
+    /// back buffer still holds the frame.
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        var pixels = ReadBackBuffer();
+        try
+        {
+            PngWriter.WriteBottomUp(path, pixels, window.Width, window.Height, opaque: true);
+        }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException)
+        {
+            throw PlatformException.MissingLibrary("libSkiaSharp.so", e.GetBaseException().Message);
+        }
+    }
+
+    public void Dispose() => Gl.Dispose();
+}

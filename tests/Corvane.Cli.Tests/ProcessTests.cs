@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Corvane.Cli.Tests;
+
+/// <summary>
+/// Runs of the real executable, for what only a whole process shows: the environment it starts in, and signals.
+/// </summary>
+public sealed class ProcessTests : IDisposable
+{
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(60);
+
+    private readonly TestPackage package = new();
+
+    public void Dispose() => package.Dispose();
+
+    [Fact]
+    public void With_no_display_a_window_fails_in_one_line_that_suggests_headless()
+    {
+        var (code, errors) = RunToEnd(["--frames", "1"], ("DISPLAY", null), ("WAYLAND_DISPLAY", null));
+
+        Assert.Equal(4, code);
+        Assert.Contains("--headless", Assert.Single(errors));
+    }
+
+    [Fact]
+    public void A_missing_egl_library_is_named_with_what_to_run()
+    {
+        var (code, errors) = RunToEnd(["--headless", "--frames", "1"], ("SDL_EGL_LIBRARY", "/nonexistent/libEGL.so.1"));
+
+        Assert.Equal(4, code);
+        var line = Assert.Single(errors);
+        Assert.Contains("libEGL.so.1", line);
+        Assert.Contains("scripts/setup.sh", line);
+    }
+
+    /// <summary>Mesa can be told to offer an older OpenGL, which is what an old driver looks like.</summary>
+    [GraphicsFact(NeedsMesa = true)]
+    public void An_old_opengl_fails_in_one_line_that_says_what_was_found()
+    {
+        var (code, errors) = RunToEnd(["--headless", "--frames", "1"], ("MESA_GL_VERSION_OVERRIDE", "3.0"));
+
+        Assert.Equal(4, code);
+        var line = Assert.Single(errors);
+        Assert.Contains("OpenGL 3.3 core is needed", line);
+        Assert.Contains("OpenGL 3.0", line);
+    }
+
+    [GraphicsFact]
+    public void Sigterm_ends_the_frame_saves_it_and_exits_cleanly()
+    {
+        var shot = package.PathOf("last.png");
+        using var process = Start(["--headless", "--screenshot", shot]);
+
+        // The first line is logged once the window and engine are up and frames are running.
+        var first = process.StandardError.ReadLineAsync().WaitAsync(patience).GetAwaiter().GetResult();
+        Assert.Contains("Test Game", first);
+        Signal(process, "TERM");
+        var rest = process.StandardError.ReadToEndAsync().WaitAsync(patience).GetAwaiter().GetResult();
+        Assert.True(process.WaitForExit(patience));
+
+        Assert.Equal((0, ""), (process.ExitCode, rest));
+        Assert.True(File.Exists(shot));
+    }
+
+    private (int Code, string[] Errors) RunToEnd(string[] options, params (string Name, string? Value)[] environment)
+    {
+        using var process = Start(options, environment);
+        var errors = process.StandardError.ReadToEndAsync().WaitAsync(patience).GetAwaiter().GetResult();
+        Assert.True(process.WaitForExit(patience));
+        return (process.ExitCode, errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    private Process Start(string[] options, params (string Name, string? Value)[] environment)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corvane.dll"));
+        foreach (var argument in (string[])["run", package.Folder, "--data", package.DataFolder, .. options])
+            start.ArgumentList.Add(argument);
+
+        // The child picks its video driver from its environment alone, not from how this test run was started.
+        start.Environment.Remove("SDL_VIDEO_DRIVER");
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("corvane did not start");
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    private static void Signal(Process process, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+}

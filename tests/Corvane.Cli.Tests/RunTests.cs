@@ -1,0 +1,55 @@
+using SkiaSharp;
+
+namespace Corvane.Cli.Tests;
+
+/// <summary>Whole headless runs of a package, in this process.</summary>
+public sealed class RunTests : IDisposable
+{
+    private readonly TestPackage package = new();
+    private readonly StringWriter output = new();
+    private readonly StringWriter error = new();
+
+    public void Dispose() => package.Dispose();
+
+    [GraphicsFact]
+    public void Renders_frames_and_saves_the_last_one_at_the_size_asked_for()
+    {
+        var shot = package.PathOf("shots/last.png");
+
+        var code = Run("--frames", "3", "--fixed-step", "0.01", "--size", "96x64", "--screenshot", shot, "--strict");
+
+        Assert.Equal((ExitCode.Done, ""), (code, error.ToString()));
+        using var image = SKBitmap.Decode(shot);
+        Assert.Equal((96, 64), (image.Width, image.Height));
+        Assert.Equal(new SKColor(255, 128, 0), image.GetPixel(48, 32));
+        Assert.True(Directory.Exists(package.DataFolder));
+    }
+
+    [GraphicsFact]
+    public void Takes_the_window_size_from_the_settings_and_an_overlay()
+    {
+        File.WriteAllText(Path.Combine(package.Folder, "settings.json"),
+            """{ "window": { "width": 40, "height": 30, "clearColor": [0, 0, 1] } }""");
+        var overlay = package.Write("over.json", """{ "window": { "height": 20 } }""");
+        var shot = package.PathOf("last.png");
+
+        var code = Run("--frames", "1", "--settings", overlay, "--screenshot", shot);
+
+        Assert.Equal(ExitCode.Done, code);
+        using var image = SKBitmap.Decode(shot);
+        Assert.Equal((40, 20, SKColors.Blue), (image.Width, image.Height, image.GetPixel(0, 0)));
+    }
+
+    [GraphicsFact]
+    public void Strict_fails_a_run_that_logged_an_error()
+    {
+        File.WriteAllText(Path.Combine(package.Folder, "settings.json"), """{ "window": { "clearColor": "red" } }""");
+
+        Assert.Equal(ExitCode.Done, Run("--frames", "1"));
+        Assert.Equal(ExitCode.Errors, Run("--frames", "1", "--strict"));
+        Assert.Contains("an error was logged, and --strict was given", error.ToString());
+    }
+
+    private int Run(params string[] options) =>
+        CorvaneCli.Invoke(["run", package.Folder, "--headless", "--data", package.DataFolder, .. options], output, error);
+}

@@ -1,0 +1,43 @@
+using Xunit;
+
+namespace Corvane.Testing;
+
+/// <summary>
+/// A test that renders through a headless window. It is skipped, with the reason, only on a machine where no OpenGL
+/// 3.3 context can be had at all; the probe opens and closes a real headless window once per test run.
+/// </summary>
+public sealed class GraphicsFactAttribute : FactAttribute
+{
+    private static readonly Lazy<(string? Unavailable, string Context)> probe = new(Probe);
+
+    public GraphicsFactAttribute()
+    {
+        if (probe.Value.Unavailable is { } reason)
+            Skip = $"No headless OpenGL here: {reason}";
+    }
+
+    /// <summary>The test steers Mesa through its environment, so it is skipped on other drivers.</summary>
+    public bool NeedsMesa
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value && Skip is null && !probe.Value.Context.Contains("Mesa", StringComparison.Ordinal))
+                Skip = $"Needs Mesa, but the headless context is {probe.Value.Context}";
+        }
+    }
+
+    private static (string?, string) Probe()
+    {
+        try
+        {
+            using var window = new SdlWindow(new WindowOptions { Headless = true, Width = 8, Height = 8 });
+            return (null, window.ContextDescription);
+        }
+        catch (PlatformException e)
+        {
+            return (e.Message, "");
+        }
+    }
+}

@@ -1,1 +1,0 @@
-namespace Corvane.Testing; public static class Seed;
