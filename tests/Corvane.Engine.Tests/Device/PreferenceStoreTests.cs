@@ -3,7 +3,6 @@ using Corvane.Engine.Device;
 
 namespace Corvane.Engine.Tests.Device;
 
-[Collection("Engine")]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("corvane-prefs-").FullName;

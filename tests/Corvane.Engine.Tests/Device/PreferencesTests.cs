@@ -2,7 +2,6 @@ using Corvane.Engine.Device;
 
 namespace Corvane.Engine.Tests.Device;
 
-[Collection("Engine")]
 public sealed class PreferencesTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("corvane-prefs-").FullName;

@@ -2,7 +2,6 @@ using Corvane.Runtime.Core.Containers;
 
 namespace Corvane.Runtime.Tests.Core.Containers;
 
-[Collection("Engine")]
 public sealed class PoolTests : IDisposable
 {
     private readonly LogCapture console = new();

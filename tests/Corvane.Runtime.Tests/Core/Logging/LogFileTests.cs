@@ -3,7 +3,6 @@ using Corvane.Runtime.Core.Scheduling;
 
 namespace Corvane.Runtime.Tests.Core.Logging;
 
-[Collection("Engine")]
 public sealed class LogFileTests : IDisposable
 {
     /// <summary>Seconds of game time per frame.</summary>

@@ -3,7 +3,6 @@ using Corvane.Runtime.Core.Logging;
 
 namespace Corvane.Runtime.Tests.Core.Logging;
 
-[Collection("Engine")]
 public sealed class LogSystemTests : IDisposable
 {
     private readonly LogCapture console = new();

@@ -4,7 +4,6 @@ using Corvane.Runtime.Tests.Core.Logging;
 
 namespace Corvane.Runtime.Tests.Core.Scheduling;
 
-[Collection("Engine")]
 public sealed class SchedulerFailureTests : IDisposable
 {
     private readonly RecordingAppender log = new();
