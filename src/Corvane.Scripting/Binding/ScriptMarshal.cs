@@ -80,6 +80,10 @@ public static unsafe partial class ScriptMarshal
         return count;
     }
 
+    /// <summary>The count of arguments after self.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Count(nint L, int self) => LuaApi.GetTop(L) - self;
+
     /// <summary>The Lua type of a value, or the host class of a host object.</summary>
     public static string TypeName(nint L, int index)
     {
@@ -151,6 +155,10 @@ public static unsafe partial class ScriptMarshal
     /// <summary>A host value of a struct type that is no vector or colour: boxed in a host object.</summary>
     public static bool IsStruct<T>(nint L, int index) where T : struct =>
         LuaApi.Type(L, index) == LuaApi.TypeUserdata && ObjectAt(L, index) is T;
+
+    /// <summary>A type object, from typeof or a host call, or a bound class's table.</summary>
+    public static bool IsType(nint L, int index) =>
+        IsNil(L, index) || ObjectAt(L, index) is Type || ClassTypeAt(L, index) is not null;
 
     public static bool IsDelegate(nint L, int index) =>
         LuaApi.Type(L, index) is LuaApi.TypeFunction or <= LuaApi.TypeNil

@@ -10,11 +10,12 @@ local core = {}
 
 -- A bound function returns FAIL and a message instead of raising, because raising under a host frame would end the
 -- process. This tail call raises it at the level of the script that called the member.
-local function raise(mark, message, ...)
-    if mark == FAIL then
+local function raise(...)
+    if (...) == FAIL then
+        local _, message = ...
         error(message, 2)
     end
-    return mark, message, ...
+    return ...
 end
 
 function core.wrap(f)
