@@ -327,6 +327,13 @@ public sealed unsafe partial class LuaState : IDisposable
             deadReferences.Enqueue(reference);
     }
 
+    /// <summary>The prelude's core table: its classes, beats and helpers, for tools that inspect the bindings.</summary>
+    internal LuaTable CoreTable()
+    {
+        PushCore(MainThread);
+        return (LuaTable)TakeReference(MainThread);
+    }
+
     internal void PushCore(nint L) => LuaApi.RawGetI(L, LuaApi.RegistryIndex, coreRef);
 
     /// <summary>Calls a function of the prelude's core table with arguments already pushed; results stay.</summary>

@@ -195,7 +195,10 @@ internal sealed class ScriptType
             if (invoke is null || !DelegateSupported(invoke, compilation, out reason))
                 return null;
             return new(name, M + "IsDelegate(L, {0})", M + "ToDelegate<" + name + ">(L, {0}, {1})",
-                M + "PushObject(L, {0})") { IsDelegate = true };
+                M + "PushObject(L, {0})")
+            {
+                IsDelegate = true,
+            };
         }
 
         if (type.IsValueType)

@@ -28,8 +28,8 @@ internal static unsafe class BuiltinBindings
         installer.Hidden(typeof(IList))
             .IndexGet(&ListGet)
             .IndexSet(&ListSet)
-            .Meta("__len", &CollectionCount)
-            .Get("Count", &CollectionCount)
+            .Meta("__len", &ListCount)
+            .Get("Count", &ListCount)
             .Method("Add", &ListAdd)
             .Method("Clear", &ListClear)
             .Method("Items", &ListItems);
@@ -37,8 +37,8 @@ internal static unsafe class BuiltinBindings
         installer.Hidden(typeof(IDictionary))
             .IndexGet(&MapGet)
             .IndexSet(&MapSet)
-            .Meta("__len", &CollectionCount)
-            .Get("Count", &CollectionCount)
+            .Meta("__len", &MapCount)
+            .Get("Count", &MapCount)
             .Method("ContainsKey", &MapContains)
             .Method("Remove", &MapRemove)
             .Method("Clear", &MapClear)
@@ -52,12 +52,12 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            ScriptMarshal.PushString(L, ScriptMarshal.ToSelf<object>(L, "object").ToString());
+            ScriptMarshal.PushString(L, ScriptMarshal.ToSelf<object>(L, "Object").ToString());
             return 1;
         }
         catch (Exception e)
         {
-            return Guard(L, "object.ToString", e);
+            return Guard(L, "Object.ToString", e);
         }
     }
 
@@ -66,12 +66,12 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            ScriptMarshal.PushObject(L, ScriptMarshal.ToSelf<object>(L, "object").GetType());
+            ScriptMarshal.PushObject(L, ScriptMarshal.ToSelf<object>(L, "Object").GetType());
             return 1;
         }
         catch (Exception e)
         {
-            return Guard(L, "object.GetType", e);
+            return Guard(L, "Object.GetType", e);
         }
     }
 
@@ -122,7 +122,7 @@ internal static unsafe class BuiltinBindings
         }
         catch (Exception e)
         {
-            return Guard(L, "delegate +", e);
+            return Guard(L, "Delegate +", e);
         }
     }
 
@@ -137,21 +137,35 @@ internal static unsafe class BuiltinBindings
         }
         catch (Exception e)
         {
-            return Guard(L, "delegate -", e);
+            return Guard(L, "Delegate -", e);
         }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int CollectionCount(nint L)
+    private static int ListCount(nint L)
     {
         try
         {
-            LuaApi.PushNumber(L, ScriptMarshal.ToSelf<ICollection>(L, "collection").Count);
+            LuaApi.PushNumber(L, ScriptMarshal.ToSelf<IList>(L, "IList").Count);
             return 1;
         }
         catch (Exception e)
         {
-            return Guard(L, "collection.Count", e);
+            return Guard(L, "IList.Count", e);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int MapCount(nint L)
+    {
+        try
+        {
+            LuaApi.PushNumber(L, ScriptMarshal.ToSelf<IDictionary>(L, "IDictionary").Count);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Guard(L, "IDictionary.Count", e);
         }
     }
 
@@ -160,7 +174,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            var list = ScriptMarshal.ToSelf<IList>(L, "list");
+            var list = ScriptMarshal.ToSelf<IList>(L, "IList");
             var index = ScriptMarshal.ToInt32(L, 2, 1);
             if ((uint)index >= (uint)list.Count)
                 throw new ScriptArgumentException($"index {index} is outside 0 to {list.Count - 1}");
@@ -169,7 +183,7 @@ internal static unsafe class BuiltinBindings
         }
         catch (Exception e)
         {
-            return Guard(L, "list[]", e);
+            return Guard(L, "IList[]", e);
         }
     }
 
@@ -178,7 +192,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            var list = ScriptMarshal.ToSelf<IList>(L, "list");
+            var list = ScriptMarshal.ToSelf<IList>(L, "IList");
             var index = ScriptMarshal.ToInt32(L, 2, 1);
             if ((uint)index >= (uint)list.Count)
                 throw new ScriptArgumentException($"index {index} is outside 0 to {list.Count - 1}");
@@ -187,7 +201,7 @@ internal static unsafe class BuiltinBindings
         }
         catch (Exception e)
         {
-            return Guard(L, "list[]", e);
+            return Guard(L, "IList[]", e);
         }
     }
 
@@ -196,13 +210,13 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            var list = ScriptMarshal.ToSelf<IList>(L, "list");
+            var list = ScriptMarshal.ToSelf<IList>(L, "IList");
             list.Add(Element(L, 2, list.GetType()));
             return 0;
         }
         catch (Exception e)
         {
-            return Guard(L, "list.Add", e);
+            return Guard(L, "IList.Add", e);
         }
     }
 
@@ -211,12 +225,12 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            ScriptMarshal.ToSelf<IList>(L, "list").Clear();
+            ScriptMarshal.ToSelf<IList>(L, "IList").Clear();
             return 0;
         }
         catch (Exception e)
         {
-            return Guard(L, "list.Clear", e);
+            return Guard(L, "IList.Clear", e);
         }
     }
 
@@ -226,7 +240,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            var list = ScriptMarshal.ToSelf<IList>(L, "list");
+            var list = ScriptMarshal.ToSelf<IList>(L, "IList");
             var state = LuaState.Of(L);
             LuaApi.CreateTable(L, list.Count, 0);
             for (var i = 0; i < list.Count; i++)
@@ -239,7 +253,7 @@ internal static unsafe class BuiltinBindings
         }
         catch (Exception e)
         {
-            return Guard(L, "list.Items", e);
+            return Guard(L, "IList.Items", e);
         }
     }
 
@@ -248,14 +262,14 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            var map = ScriptMarshal.ToSelf<IDictionary>(L, "map");
+            var map = ScriptMarshal.ToSelf<IDictionary>(L, "IDictionary");
             var key = Key(L, 2, map.GetType());
             ScriptMarshal.PushAny(L, LuaState.Of(L), key is null ? null : map[key]);
             return 1;
         }
         catch (Exception e)
         {
-            return Guard(L, "map[]", e);
+            return Guard(L, "IDictionary[]", e);
         }
     }
 
@@ -264,7 +278,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            var map = ScriptMarshal.ToSelf<IDictionary>(L, "map");
+            var map = ScriptMarshal.ToSelf<IDictionary>(L, "IDictionary");
             var key = Key(L, 2, map.GetType()) ?? throw new ScriptArgumentException("a key cannot be nil");
             if (ScriptMarshal.IsNil(L, 3))
                 map.Remove(key);
@@ -274,7 +288,7 @@ internal static unsafe class BuiltinBindings
         }
         catch (Exception e)
         {
-            return Guard(L, "map[]", e);
+            return Guard(L, "IDictionary[]", e);
         }
     }
 
@@ -283,14 +297,14 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            var map = ScriptMarshal.ToSelf<IDictionary>(L, "map");
+            var map = ScriptMarshal.ToSelf<IDictionary>(L, "IDictionary");
             var key = Key(L, 2, map.GetType());
             ScriptMarshal.PushBoolean(L, key is not null && map.Contains(key));
             return 1;
         }
         catch (Exception e)
         {
-            return Guard(L, "map.ContainsKey", e);
+            return Guard(L, "IDictionary.ContainsKey", e);
         }
     }
 
@@ -299,14 +313,14 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            var map = ScriptMarshal.ToSelf<IDictionary>(L, "map");
+            var map = ScriptMarshal.ToSelf<IDictionary>(L, "IDictionary");
             if (Key(L, 2, map.GetType()) is { } key)
                 map.Remove(key);
             return 0;
         }
         catch (Exception e)
         {
-            return Guard(L, "map.Remove", e);
+            return Guard(L, "IDictionary.Remove", e);
         }
     }
 
@@ -315,12 +329,12 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            ScriptMarshal.ToSelf<IDictionary>(L, "map").Clear();
+            ScriptMarshal.ToSelf<IDictionary>(L, "IDictionary").Clear();
             return 0;
         }
         catch (Exception e)
         {
-            return Guard(L, "map.Clear", e);
+            return Guard(L, "IDictionary.Clear", e);
         }
     }
 
@@ -330,7 +344,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
-            var map = ScriptMarshal.ToSelf<IDictionary>(L, "map");
+            var map = ScriptMarshal.ToSelf<IDictionary>(L, "IDictionary");
             var state = LuaState.Of(L);
             LuaApi.CreateTable(L, 0, map.Count);
             foreach (DictionaryEntry entry in map)
@@ -344,7 +358,7 @@ internal static unsafe class BuiltinBindings
         }
         catch (Exception e)
         {
-            return Guard(L, "map.Items", e);
+            return Guard(L, "IDictionary.Items", e);
         }
     }
 

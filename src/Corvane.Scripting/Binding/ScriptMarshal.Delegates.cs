@@ -12,6 +12,11 @@ public static unsafe partial class ScriptMarshal
     public static T? ToDelegate<T>(nint L, int index, int argument, int ownerIndex = 0) where T : Delegate =>
         (T?)ToDelegate(L, index, argument, typeof(T), ownerIndex);
 
+    /// <summary>A type's name as C# writes it, such as Action&lt;int&gt;.</summary>
+    public static string FriendlyName(Type type) => type.IsGenericType
+        ? type.Name[..type.Name.IndexOf('`')] + "<" + string.Join(", ", type.GetGenericArguments().Select(FriendlyName)) + ">"
+        : type.Name;
+
     public static Delegate? ToDelegate(nint L, int index, int argument, Type type, int ownerIndex = 0)
     {
         var luaType = LuaApi.Type(L, index);
@@ -21,11 +26,11 @@ public static unsafe partial class ScriptMarshal
         {
             return type.IsInstanceOfType(hosted)
                 ? hosted
-                : throw WrongType(L, index, argument, $"a function or a {type.Name}");
+                : throw WrongType(L, index, argument, $"a function or a {FriendlyName(type)}");
         }
 
         if (luaType != LuaApi.TypeFunction)
-            throw WrongType(L, index, argument, $"a function or a {type.Name}");
+            throw WrongType(L, index, argument, $"a function or a {FriendlyName(type)}");
 
         var state = LuaState.OfThread(L);
         var owner = ownerIndex > 0 && !IsNil(L, ownerIndex) ? (nint)LuaApi.ToPointer(L, ownerIndex) : 0;

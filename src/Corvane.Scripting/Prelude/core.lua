@@ -25,9 +25,16 @@ function core.wrap(f)
 end
 
 function core.traceback(message)
-    if type(message) ~= "string" then
-        local ok, text = pcall(tostring, message)
-        message = ok and type(text) == "string" and text or "(error object is a " .. type(message) .. " value)"
+    local kind = type(message)
+    if kind == "number" or kind == "boolean" then
+        message = tostring(message)
+    elseif kind ~= "string" then
+        local meta = getmetatable(message)
+        local ok, text = false, nil
+        if type(meta) == "table" and rawget(meta, "__tostring") ~= nil then
+            ok, text = pcall(tostring, message)
+        end
+        message = ok and type(text) == "string" and text or "(error object is a " .. kind .. " value)"
     end
     return traceback(message, 2)
 end
@@ -90,7 +97,13 @@ function core.class(path, name, base, typeObject)
         end
         local item = getters[INDEXER]
         if item ~= nil then
-            return item(self, key)
+            if type(key) ~= "string" then
+                return item(self, key)
+            end
+            local ok, value = pcall(item, self, key)
+            if ok then
+                return value
+            end
         end
         error(name .. " has no member '" .. tostring(key) .. "'", 2)
     end
@@ -101,7 +114,12 @@ function core.class(path, name, base, typeObject)
         end
         local item = setters[INDEXER]
         if item ~= nil then
-            return item(self, key, value)
+            if type(key) ~= "string" then
+                return item(self, key, value)
+            end
+            if pcall(item, self, key, value) then
+                return
+            end
         end
         if getters[key] ~= nil then
             error(name .. "." .. tostring(key) .. " cannot be written", 2)
@@ -151,6 +169,7 @@ function core.class(path, name, base, typeObject)
         end,
     })
     c.statics = statics
+    core.classes[#core.classes + 1] = c
     if path ~= nil then
         rawset(tableAt(path), name, statics)
     end
@@ -197,6 +216,9 @@ local EventProxy = {}
 EventProxy.__index = EventProxy
 
 function EventProxy:Add(fn, owner)
+    if type(fn) ~= "function" and type(fn) ~= "userdata" then
+        error(self.member .. ": argument 1 must be a function, not a " .. type(fn), 2)
+    end
     local handle = self.add(self.target, fn, owner)
     local byTarget = subscriptions[self.target]
     if byTarget == nil then
@@ -220,10 +242,18 @@ local STATIC = {}
 
 function core.event(c, key, add, remove, static)
     add, remove = core.wrap(add), core.wrap(remove)
+    local member = c.name .. "." .. key
     local function proxy(target)
-        return setmetatable({ target = target, key = key, add = add, remove = remove }, EventProxy)
+        if not static and type(target) ~= "userdata" then
+            error(member .. ": expects self to be a " .. c.name .. ", not a " .. type(target), 3)
+        end
+        return setmetatable({ target = target, key = key, member = member, add = add, remove = remove },
+            EventProxy)
     end
     local function replace(target, fn)
+        if not static and type(target) ~= "userdata" then
+            error(member .. ": expects self to be a " .. c.name .. ", not a " .. type(target), 2)
+        end
         local byTarget = subscriptions[target]
         local list = byTarget and byTarget[key]
         if list ~= nil then
@@ -274,12 +304,24 @@ local function fill(template, offset, name)
     return (template:gsub("%%d", tostring(offset)):gsub("%%s", name or ""))
 end
 
+local checks = {
+    n = "number", b = "boolean", ["2"] = "table", ["3"] = "table", ["4"] = "table", q = "table", c = "table",
+}
+
 function core.leaf(c, kind, key, address, arguments, results, lastError)
+    local member = c.name .. "." .. key
+    local static = kind == "sget" or kind == "sset" or kind == "smethod"
     local parameters, body, offset = { "self" }, {}, 0
+    if not static then
+        body[1] = "if type(self) ~= 'userdata' then error(M .. ': expects self to be a ' .. N .. ', not a ' .. type(self) .. \"; call it with ':'\", 2) end"
+    end
     for i = 1, #arguments do
-        local pack = packs[arguments:sub(i, i)]
+        local letter = arguments:sub(i, i)
+        local pack = packs[letter]
         local name = "p" .. i
         parameters[#parameters + 1] = name
+        body[#body + 1] = "if type(" .. name .. ") ~= '" .. checks[letter] .. "' then error(M .. ': argument " .. i
+            .. " must be a " .. checks[letter] .. ", not a ' .. type(" .. name .. "), 2) end"
         body[#body + 1] = fill(pack[2], offset, name)
         offset = offset + pack[1]
     end
@@ -290,17 +332,20 @@ function core.leaf(c, kind, key, address, arguments, results, lastError)
         outputs[#outputs + 1] = fill(unpack[2], offset)
         offset = offset + unpack[1]
     end
-    local source = "local f, a, r, fail, V2, V3, V4, Q, C = ...\n"
-        .. "return function(" .. table.concat(parameters, ", ", kind:sub(1, 1) == "s" and 2 or 1) .. ")\n"
+    local source = "local f, a, r, fail, V2, V3, V4, Q, C, M, N = ...\n"
+        .. "return function(" .. table.concat(parameters, ", ", static and 2 or 1) .. ")\n"
         .. table.concat(body, "\n") .. "\n"
-        .. "if f(" .. (kind:sub(1, 1) == "s" and "nil" or "self") .. ", a, r) ~= 0 then error(fail(), 2) end\n"
+        .. "if f(" .. (static and "nil" or "self") .. ", a, r) ~= 0 then error(fail(), 2) end\n"
         .. (#outputs > 0 and "return " .. table.concat(outputs, ", ") or "") .. "\nend"
-    local stub = assert(loadstring(source, "=leaf " .. c.name .. "." .. key))(ffi.cast(LEAF, address), BUFFER(),
-        BUFFER(), lastError, Vector2.New, Vector3.New, Vector4.New, Quaternion.New, Color.New)
+    local stub = assert(loadstring(source, "=leaf " .. member))(ffi.cast(LEAF, address), BUFFER(),
+        BUFFER(), lastError, Vector2.New, Vector3.New, Vector4.New, Quaternion.New, Color.New, member, c.name)
     local tables = { method = c.methods, get = c.getters, set = c.setters, smethod = c.smethods,
         sget = c.sgetters, sset = c.ssetters }
     tables[kind][key] = stub
 end
+
+-- Every bound class by name, for tools that list or sweep the bindings.
+core.classes = {}
 
 function core.enum(path, name, typeObject)
     local t = setmetatable({}, { __type = typeObject, __tostring = function() return name end })
