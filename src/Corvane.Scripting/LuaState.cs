@@ -265,6 +265,13 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaApi.PushCClosure(L, function, 1);
     }
 
+    /// <summary>Pushes a bound function inside the Lua wrapper that raises its failures.</summary>
+    internal void PushWrapped(nint L, delegate* unmanaged[Cdecl]<nint, int> function)
+    {
+        PushFunction(L, function);
+        CallCore("wrap"u8, 1, 1);
+    }
+
     /// <summary>Pushes the traceback handler and returns its index, for <see cref="Finish"/>.</summary>
     internal int PushHandler(nint L)
     {
@@ -468,15 +475,15 @@ public sealed unsafe partial class LuaState : IDisposable
         ScriptMarshal.OpenValueTypes(L);
         var int64Ref = LoadPrelude(L, "host.lua", 3, () =>
         {
-            PushFunction(L, &Hosted.ReadScript);
+            PushWrapped(L, &Hosted.ReadScript);
             LuaApi.PushBytes(L, Encoding.UTF8.GetBytes(LuaLibrary.ModuleSearchPath));
-            PushFunction(L, &Hosted.DebugLog);
+            PushWrapped(L, &Hosted.DebugLog);
         });
         LuaApi.RawGetI(L, LuaApi.RegistryIndex, int64Ref);
         OpenInt64(L, LuaApi.GetTop(L));
         LuaApi.Pop(L, 1);
         LuaApi.Unref(L, LuaApi.RegistryIndex, int64Ref);
-        LoadPrelude(L, "waits.lua", 1, () => PushFunction(L, &Hosted.StartWait));
+        LoadPrelude(L, "waits.lua", 1, () => PushWrapped(L, &Hosted.StartWait));
         Modules.StructPacking.Open(this, L);
         PreloadCModules();
         BindingCatalog.Install(this);

@@ -39,8 +39,7 @@ internal static unsafe class StructPacking
         // Bound functions report failures as a mark, which the wrapper raises.
         var table = LuaApi.GetTop(L);
         LuaApi.PushBytes(L, name);
-        state.PushFunction(L, f);
-        state.CallCore("wrap"u8, 1, 1);
+        state.PushWrapped(L, f);
         LuaApi.RawSet(L, table);
     }
 
