@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Corvane.Scripting.Native;
@@ -21,15 +22,23 @@ internal static partial class LuaLibrary
     private static readonly Lock loadLock = new();
     private static nint handle;
 
-    /// <summary>Makes the API's imports resolve to LuaJIT; runs before any of them is called.</summary>
+    /// <summary>
+    /// Makes the API's imports resolve to LuaJIT as the assembly loads: calls that skip the GC transition are bound
+    /// when the calling method is compiled, which can be before any of it runs.
+    /// </summary>
+#pragma warning disable CA2255 // The resolver must be in place before the first import is bound.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void InstallResolver() =>
+        NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
+
+    /// <summary>Loads LuaJIT, with its symbols global, if it is not loaded yet.</summary>
     public static void EnsureLoaded()
     {
         lock (loadLock)
         {
-            if (handle != 0)
-                return;
-            handle = Open();
-            NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
+            if (handle == 0)
+                handle = Open();
         }
     }
 
@@ -51,8 +60,13 @@ internal static partial class LuaLibrary
         return 0;
     }
 
-    private static nint Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath) =>
-        name == LuaApi.Library ? handle : 0;
+    private static nint Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
+    {
+        if (name != LuaApi.Library)
+            return 0;
+        EnsureLoaded();
+        return handle;
+    }
 
     private static nint Open()
     {
