@@ -30,6 +30,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private int lateUpdateRef;
     private int fixedUpdateRef;
     private int depth;
+    private int delegatesAfterPrune;
 
     public LuaState(ScriptFileReader? fileReader = null)
     {
@@ -163,6 +164,18 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             if (IsOpen)
                 LuaApi.Unref(MainThread, LuaApi.RegistryIndex, reference);
+        }
+
+        // Delegates that the host let go of leave empty weak entries; they go once they outnumber the live ones.
+        if (Delegates.Count > delegatesAfterPrune * 2 + 64)
+        {
+            foreach (var (key, weak) in Delegates)
+            {
+                if (!weak.TryGetTarget(out _))
+                    Delegates.Remove(key);
+            }
+
+            delegatesAfterPrune = Delegates.Count;
         }
     }
 

@@ -27,6 +27,23 @@ public sealed class LuaTable : LuaReference
         }
     }
 
+    /// <summary>Reads <c>t[key]</c> as a script would, metamethods included, inside a protected call.</summary>
+    public T Lookup<T>(string key)
+    {
+        var L = State.MainThread;
+        Push(L);
+        ScriptMarshal.PushString(L, key);
+        State.CallCore("index"u8, 2, 1);
+        try
+        {
+            return ScriptMarshal.Read<T>(L, -1);
+        }
+        finally
+        {
+            LuaApi.Pop(L, 1);
+        }
+    }
+
     public T Get<T>(string key)
     {
         var L = State.MainThread;

@@ -172,3 +172,27 @@ public sealed class HostTests : ScriptTest
         }
     }
 }
+
+/// <summary>The host's handle on a beat, as the looper uses it.</summary>
+public sealed class BeatEventTests : ScriptTest
+{
+    [Fact]
+    public void Host_code_adds_and_removes_beat_handlers_and_the_handle_dies_with_the_state()
+    {
+        Lua.Start();
+        Run("hits = 0; function onBeat(self, dt) hits = hits + self.step end; owner = { step = 2 }");
+        using var beat = new LuaBeatEvent(Lua.GetTable("UpdateBeat")!);
+        using var handler = Lua.GetFunction("onBeat")!;
+        using var owner = Lua.GetTable("owner")!;
+        beat.Add(handler, owner);
+        Lua.Update(0.1f, 0.1f);
+        beat.Remove(handler, owner);
+        Lua.Update(0.1f, 0.1f);
+        Corvane.Scripting.Native.LuaApi.SetTop(Lua.MainThread, 0);
+        Assert.Equal(2, Eval<int>("hits"));
+
+        Lua.Remake();
+        Assert.False(beat.IsAlive);
+        Assert.Throws<ObjectDisposedException>(() => beat.Add(handler));
+    }
+}

@@ -329,7 +329,7 @@ public static unsafe partial class ScriptMarshal
     {
         if (IsNil(L, index))
             return null;
-        var state = LuaState.Of(L);
+        var state = LuaState.OfThread(L);
         LuaApi.PushValue(L, index);
         return state.TakeReference(L);
     }

@@ -347,6 +347,11 @@ end
 -- Every bound class by name, for tools that list or sweep the bindings.
 core.classes = {}
 
+-- Indexing with metamethods, for the host, which may only run them inside a protected call.
+function core.index(t, key)
+    return t[key]
+end
+
 function core.enum(path, name, typeObject)
     local t = setmetatable({}, { __type = typeObject, __tostring = function() return name end })
     rawset(tableAt(path), name, t)
