@@ -67,6 +67,23 @@ public sealed class BindingTests : ScriptTest
     }
 
     [Fact]
+    public void Heirs_of_an_unbound_generic_base_show_its_statics_and_members_and_structs_cross_as_copies()
+    {
+        Run("""
+            local registry = Game.Registry.Instance
+            assert(rawequal(registry, Game.Registry.Instance))
+            assert(registry.Generation == 1)
+            registry.Count = 4
+            registry.Secret = "hidden"
+            assert(registry:Peek() == "hidden")
+            assert(not pcall(function() return registry.Secret end))
+            local origin = registry:Origin()
+            assert(origin.Product == 2 and registry:SumOf(origin) == 3)
+            """);
+        Assert.Equal(4, Registry.Instance.Count);
+    }
+
+    [Fact]
     public void Passes_host_lists_and_maps_by_reference()
     {
         var calculator = new Calculator();

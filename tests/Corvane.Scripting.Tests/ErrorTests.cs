@@ -62,6 +62,15 @@ public sealed class ErrorTests : ScriptTest
                     end
                 end
             end
+            for _, c in ipairs(core.classes) do
+                if c.new ~= nil then
+                    for _, value in ipairs(junk) do
+                        local ok, err = pcall(c.new, value, value, value)
+                        assert(ok or (type(err) == "string" and err:find(c.name, 1, true)), c.name .. ": " .. tostring(err))
+                        swept = swept + 1
+                    end
+                end
+            end
             assert(swept > 500, swept)
             """);
     }
@@ -80,6 +89,17 @@ public sealed class ErrorTests : ScriptTest
             local ok2, err2 = coroutine.resume(co)
             assert(not ok2 and err2:find("the calculator broke", 1, true), err2)
             """);
+    }
+
+    [Fact]
+    public void A_function_that_fails_every_frame_leaves_the_Lua_stack_as_it_was()
+    {
+        Run("function GameUpdate() error('every frame') end");
+        using var update = Lua.GetFunction("GameUpdate")!;
+        var top = Corvane.Scripting.Native.LuaApi.GetTop(Lua.MainThread);
+        for (var frame = 0; frame < 100; frame++)
+            Assert.Throws<LuaScriptException>(update.Call);
+        Assert.Equal(top, Corvane.Scripting.Native.LuaApi.GetTop(Lua.MainThread));
     }
 
     [Fact]

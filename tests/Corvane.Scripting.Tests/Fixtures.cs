@@ -137,3 +137,40 @@ public sealed class Counter : Component
 
     public void Tick() => Ticks++;
 }
+
+/// <summary>A generic base that is not bound itself: its marked members belong to each bound heir.</summary>
+public abstract class Single<T>
+    where T : new()
+{
+    [Script] public static T Instance { get; } = new();
+
+    [Script] public int Generation { get; set; } = 1;
+}
+
+[Script("Game")]
+public sealed class Registry : Single<Registry>
+{
+    private string secret = "";
+
+    [Script] public int Count { get; set; }
+
+    /// <summary>Write-only: scripts may set it but not read it.</summary>
+    [Script]
+    public string Secret
+    {
+        set => secret = value;
+    }
+
+    [Script] public string Peek() => secret;
+
+    [Script] public Point Origin() => new(1, 2);
+
+    [Script] public int SumOf(Point point) => point.X + point.Y;
+}
+
+/// <summary>A host struct that is no vector: it crosses as a boxed copy.</summary>
+[Script("Game")]
+public readonly record struct Point(int X, int Y)
+{
+    [Script] public int Product => X * Y;
+}
