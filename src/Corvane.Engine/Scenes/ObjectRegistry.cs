@@ -1,8 +1,8 @@
 namespace Corvane.Engine.Scenes;
 
 /// <summary>
-/// Every live engine object, held weakly so that the registry keeps none of them alive. Lookups sweep out what has
-/// been collected.
+/// Every live engine object, held weakly so that the registry keeps none of them alive. Lookups pass over what has
+/// been collected, and additions sweep it out once the table has grown by as many entries as it holds.
 /// </summary>
 internal static class ObjectRegistry
 {
