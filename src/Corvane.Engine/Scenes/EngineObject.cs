@@ -28,6 +28,7 @@ public abstract class EngineObject
     private static int lastId;
 
     private string name;
+    private HideFlags hideFlags;
 
     protected EngineObject(string name)
     {
@@ -45,7 +46,19 @@ public abstract class EngineObject
     /// <summary>Unique for the life of the process.</summary>
     public int Id { get; }
 
-    public HideFlags HideFlags { get; set; }
+    public HideFlags HideFlags
+    {
+        get => hideFlags;
+        set
+        {
+            hideFlags = value;
+
+            // Nothing else may hold a never-swept object, and the registry holds objects weakly, so it keeps this one
+            // itself until the object is destroyed.
+            if (!IsDestroyed)
+                ObjectRegistry.Keep(this, (value & HideFlags.DontUnloadUnusedAsset) != 0);
+        }
+    }
 
     /// <summary>True once the object has been destroyed; the deferred form sets it at the end of the frame.</summary>
     public bool IsDestroyed { get; private set; }
