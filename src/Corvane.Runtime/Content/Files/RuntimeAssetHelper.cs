@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Corvane.Engine.Web;
 using Corvane.Runtime.Core.Scheduling;
 
 namespace Corvane.Runtime.Content.Files;
@@ -39,14 +40,16 @@ public static class RuntimeAssetHelper
     }
 
     /// <summary>Writes the request's bytes to <paramref name="path"/>, replacing any file. Errors are thrown.</summary>
-    internal static void WriteWebRequestData(string path, IDownloadedData request)
+    [Script]
+    public static void WriteWebRequestData(string path, WebRequest request)
     {
         InsureDirectory(path);
         File.WriteAllBytes(path, request.Data ?? throw new InvalidOperationException("The request downloaded nothing"));
     }
 
     /// <summary>Writes the request's bytes to <paramref name="path"/>; false, never a throw, when that fails.</summary>
-    internal static bool TryWriteWebRequestData(string path, IDownloadedData? request)
+    [Script]
+    public static bool TryWriteWebRequestData(string path, WebRequest? request)
     {
         if (request?.Data is not { Length: > 0 } data)
             return false;
@@ -70,8 +73,9 @@ public static class RuntimeAssetHelper
     /// first ones before this returns. <paramref name="cb"/> gets true in the frame after the last ones, false when
     /// there is nothing to write or a write fails.
     /// </summary>
-    internal static Routine? TryWriteWebRequestDataByStream(
-        string path, IDownloadedData? request, Action<bool>? cb, int count)
+    [Script]
+    public static Routine? TryWriteWebRequestDataByStream(
+        string path, WebRequest? request, Action<bool>? cb, int count)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
         return Scheduler.RunCoroutine(WriteByFrames(path, request?.Data, cb, count));

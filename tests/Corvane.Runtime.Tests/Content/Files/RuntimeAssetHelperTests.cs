@@ -1,3 +1,4 @@
+using Corvane.Engine.Web;
 using Corvane.Runtime.Content.Files;
 using Corvane.Runtime.Core.Scheduling;
 
@@ -8,11 +9,14 @@ public sealed class RuntimeAssetHelperTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("corvane-files-").FullName;
     private readonly TestEngine engine = new();
     private readonly List<bool> calls = [];
+    private readonly List<WebRequest> requests = [];
 
     public RuntimeAssetHelperTests() => Scheduler.Clear();
 
     public void Dispose()
     {
+        foreach (var request in requests)
+            request.Dispose();
         Scheduler.Clear();
         engine.Dispose();
         Directory.Delete(folder, recursive: true);
@@ -24,7 +28,7 @@ public sealed class RuntimeAssetHelperTests : IDisposable
         var path = Path.Combine(folder, "BundleCache", "lua", "ui-0a1b");
         var data = Enumerable.Range(1, 10).Select(i => (byte)i).ToArray();
 
-        RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, new Download(data), calls.Add, 4);
+        RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, Download(data), calls.Add, 4);
         var lengths = new List<long> { new FileInfo(path).Length };
         for (var frame = 0; frame < 3; frame++)
         {
@@ -42,7 +46,7 @@ public sealed class RuntimeAssetHelperTests : IDisposable
     public void A_stopped_write_leaves_its_partial_file_and_never_calls_back()
     {
         var path = Path.Combine(folder, "partial.bin");
-        var routine = RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, new Download(new byte[10]), calls.Add, 3);
+        var routine = RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, Download(new byte[10]), calls.Add, 3);
         var handle = new RuntimeAssetHelper.WriteHandle(routine);
         engine.Frame();
 
@@ -60,13 +64,13 @@ public sealed class RuntimeAssetHelperTests : IDisposable
         var path = Path.Combine(folder, "empty.bin");
 
         RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, null, calls.Add, 4);
-        RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, new Download(null), calls.Add, 4);
+        RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, Download(null), calls.Add, 4);
 
         Assert.Equal([false, false], calls);
-        Assert.False(RuntimeAssetHelper.TryWriteWebRequestData(path, new Download([])));
+        Assert.False(RuntimeAssetHelper.TryWriteWebRequestData(path, Download([])));
         Assert.False(File.Exists(path));
         Assert.Throws<ArgumentOutOfRangeException>(
-            () => RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, new Download([1]), calls.Add, 0));
+            () => RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, Download([1]), calls.Add, 0));
     }
 
     [Fact]
@@ -74,11 +78,11 @@ public sealed class RuntimeAssetHelperTests : IDisposable
     {
         var path = Path.Combine(folder, "a", "b", "c.bin");
 
-        RuntimeAssetHelper.WriteWebRequestData(path, new Download([1, 2, 3]));
-        Assert.True(RuntimeAssetHelper.TryWriteWebRequestData(path, new Download([9])));
+        RuntimeAssetHelper.WriteWebRequestData(path, Download([1, 2, 3]));
+        Assert.True(RuntimeAssetHelper.TryWriteWebRequestData(path, Download([9])));
 
         Assert.Equal([9], File.ReadAllBytes(path));
-        Assert.False(RuntimeAssetHelper.TryWriteWebRequestData(Path.Combine(path, "under-a-file"), new Download([1])));
+        Assert.False(RuntimeAssetHelper.TryWriteWebRequestData(Path.Combine(path, "under-a-file"), Download([1])));
     }
 
     [Fact]
@@ -107,8 +111,17 @@ public sealed class RuntimeAssetHelperTests : IDisposable
         Assert.Equal(text, RuntimeAssetHelper.IntToString(value, format));
     }
 
-    private sealed class Download(byte[]? data) : IDownloadedData
+    /// <summary>A finished request for a local file holding <paramref name="data"/>, or for a missing file.</summary>
+    private WebRequest Download(byte[]? data)
     {
-        public byte[]? Data => data;
+        var source = Path.Combine(folder, $"download-{requests.Count}");
+        if (data is not null)
+            File.WriteAllBytes(source, data);
+
+        var request = WebRequest.Get(new Uri(source).AbsoluteUri);
+        request.SendWebRequest();
+        request.WaitForCompletion();
+        requests.Add(request);
+        return request;
     }
 }
