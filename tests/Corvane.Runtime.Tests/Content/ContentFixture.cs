@@ -87,6 +87,9 @@ public sealed class ContentFixture : IDisposable
     {
         Stop();
         Engine = new TestEngine(step: 0.02f, settings, DataFolder, PackageFolder);
+
+        // The scheduler runs its frame listeners, the asset manager's among them, only once its host exists.
+        _ = Scheduler.Instance;
         return Engine;
     }
 
@@ -94,7 +97,7 @@ public sealed class ContentFixture : IDisposable
     public void FramesUntil(Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
             Engine!.Frame();
         Assert.True(condition(), "timed out");
     }
