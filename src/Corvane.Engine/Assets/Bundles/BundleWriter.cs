@@ -80,10 +80,7 @@ public sealed class BundleWriter
     public Hash128 WriteFile(string path)
     {
         var bytes = ToArray();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
-            Directory.CreateDirectory(folder);
-        AtomicFile.Write(path, bytes, static (stream, bytes) => stream.Write(bytes));
+        AtomicFile.WriteAllBytes(path, bytes);
         return BundleHash.Of(bytes);
     }
 

@@ -2,11 +2,17 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Corvane.Engine.Tests.Web;
+namespace Corvane.Testing;
 
-/// <summary>A real HTTP server on the loopback address, answering a few fixed paths for the tests.</summary>
+/// <summary>
+/// A real HTTP server on the loopback address, answering a few fixed paths, and any that a test adds with
+/// <see cref="Route"/>.
+/// </summary>
 public sealed class LoopbackServer : IDisposable
 {
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<HttpListenerResponse, Task>> routes =
+        new(StringComparer.Ordinal);
+
     /// <summary>The body of "/big": a megabyte and a bit, in a pattern that shows misplaced bytes.</summary>
     public static readonly byte[] Big = [.. Enumerable.Range(0, (1 << 20) + 12_345).Select(i => (byte)(i * 7 + i / 251))];
 
@@ -27,6 +33,17 @@ public sealed class LoopbackServer : IDisposable
     public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    /// <summary>Answers the path, queries aside, through <paramref name="answer"/>; it wins over the fixed paths.</summary>
+    public void Route(string path, Func<HttpListenerResponse, Task> answer) => routes[path] = answer;
+
+    /// <summary>Answers the path with the status and bytes.</summary>
+    public static async Task Send(HttpListenerResponse response, int status, byte[] bytes)
+    {
+        response.StatusCode = status;
+        response.ContentLength64 = bytes.Length;
+        await response.OutputStream.WriteAsync(bytes);
+    }
 
     /// <summary>A port that nothing listens on.</summary>
     public static int FreePort()
@@ -67,7 +84,14 @@ public sealed class LoopbackServer : IDisposable
         var response = context.Response;
         try
         {
-            switch (request.Url!.AbsolutePath)
+            if (routes.TryGetValue(request.Url!.AbsolutePath, out var answer))
+            {
+                await answer(response);
+                response.Close();
+                return;
+            }
+
+            switch (request.Url.AbsolutePath)
             {
                 case "/text":
                     await Send(response, 200, "hello, loopback");
@@ -106,11 +130,6 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
-    private static async Task Send(HttpListenerResponse response, int status, string text)
-    {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        response.StatusCode = status;
-        response.ContentLength64 = bytes.Length;
-        await response.OutputStream.WriteAsync(bytes);
-    }
+    private static Task Send(HttpListenerResponse response, int status, string text) =>
+        Send(response, status, Encoding.UTF8.GetBytes(text));
 }
