@@ -1,7 +1,7 @@
 using System.Collections;
 using Corvane.Runtime.Core.Scheduling;
 
-namespace Corvane.Runtime.Tests.Core;
+namespace Corvane.Runtime.Tests.Core.Scheduling;
 
 public sealed class SchedulerTests : IDisposable
 {
