@@ -90,15 +90,19 @@ public class DownloadHandler : IDisposable
 /// <summary>Keeps the whole body in memory, as bytes and as text.</summary>
 public sealed class DownloadBufferHandler : DownloadHandler
 {
+    /// <summary>The most that a stated length reserves before the body arrives: 8 MB.</summary>
+    private const ulong TrustedLength = 8UL << 20;
+
     private byte[] buffer = [];
     private int length;
     private byte[]? data;
 
     protected internal override void ReceiveContentLength(ulong contentLength)
     {
-        // A stated length sizes the buffer once; a false one only costs a resize.
-        if (contentLength <= (ulong)Array.MaxLength && buffer.Length == 0)
-            buffer = new byte[(int)Math.Min(contentLength, 64UL << 20)];
+        // A stated length sizes the buffer once. Only so much is trusted before bytes arrive, so a server that
+        // states a false length cannot make the client allocate for it; a longer body grows the buffer.
+        if (buffer.Length == 0)
+            buffer = new byte[(int)Math.Min(contentLength, TrustedLength)];
     }
 
     protected internal override bool ReceiveData(byte[] chunk, int count)

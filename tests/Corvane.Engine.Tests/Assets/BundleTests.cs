@@ -81,6 +81,7 @@ public sealed class BundleTests : IDisposable
 
     [Theory]
     [InlineData("shield", typeof(TextAsset))]
+    [InlineData("", typeof(TextAsset))]
     [InlineData("icons/sword.png", typeof(TextAsset))]
     [InlineData("sword", typeof(BundleManifest))]
     [InlineData("sword", typeof(Pointer))]

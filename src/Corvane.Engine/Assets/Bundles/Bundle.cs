@@ -93,7 +93,8 @@ public sealed class Bundle : ISceneSource
     public string[] GetAllScenePaths() => PathsOf(static kind => kind == AssetKinds.Scene);
 
     /// <summary>Whether an asset or scene answers to the name: full path, or bare file name, with or without extension.</summary>
-    public bool Contains(string name) => !assetLookup.Find(name).IsEmpty || !sceneLookup.Find(name).IsEmpty;
+    public bool Contains(string name) =>
+        !string.IsNullOrEmpty(name) && (!assetLookup.Find(name).IsEmpty || !sceneLookup.Find(name).IsEmpty);
 
     /// <summary>
     /// The asset that the name gives, made as <paramref name="type"/> (a base class such as <see cref="Asset"/>
@@ -106,7 +107,7 @@ public sealed class Bundle : ISceneSource
     /// <summary>Reads and decompresses the asset on a worker thread and makes it on the main thread.</summary>
     public AssetLoadOperation LoadAssetAsync(string name, Type type)
     {
-        var entry = IsUnloaded ? -1 : Choose(name, type, exactPath: false, out _);
+        var entry = IsUnloaded || string.IsNullOrEmpty(name) ? -1 : Choose(name, type, exactPath: false, out _);
         return AssetLoadOperation.Start(this, entry, type);
     }
 
@@ -147,11 +148,11 @@ public sealed class Bundle : ISceneSource
                 continue;
             foreach (var reference in list)
             {
-                if (!reference.TryGetTarget(out var asset))
-                    continue;
-                origins.Remove(asset);
-                if (unloadAllLoadedObjects)
+                if (unloadAllLoadedObjects && reference.TryGetTarget(out var asset))
+                {
+                    origins.Remove(asset);
                     EngineObject.DestroyImmediate(asset);
+                }
             }
 
             loaded[i] = null;
@@ -164,7 +165,7 @@ public sealed class Bundle : ISceneSource
 
     SceneSource? ISceneSource.Find(string nameOrPath)
     {
-        var found = IsUnloaded ? [] : sceneLookup.Find(nameOrPath);
+        var found = IsUnloaded || string.IsNullOrEmpty(nameOrPath) ? [] : sceneLookup.Find(nameOrPath);
         if (found.IsEmpty)
             return null;
         var entry = found[0];
@@ -281,6 +282,8 @@ public sealed class Bundle : ISceneSource
             return null;
         }
 
+        if (string.IsNullOrEmpty(name))
+            return null;
         var entry = Choose(name, type, exactPath, out var decoder);
         return entry < 0 ? null : LoadEntry(entry, decoder!, type);
     }

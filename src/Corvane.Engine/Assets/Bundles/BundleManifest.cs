@@ -44,25 +44,25 @@ public sealed class BundleManifest : Asset
         [.. bundles.Where(static b => b.Variant.Length > 0).Select(static b => b.Name)];
 
     /// <summary>The bundle's hash; <see cref="Hash128.Invalid"/> when the manifest does not list it.</summary>
-    public Hash128 GetBundleHash(string bundleName) =>
-        byName.TryGetValue(bundleName, out var i) ? bundles[i].Hash : Hash128.Invalid;
+    public Hash128 GetBundleHash(string? bundleName) =>
+        bundleName is not null && byName.TryGetValue(bundleName, out var i) ? bundles[i].Hash : Hash128.Invalid;
 
     /// <summary>The bundles that this one's assets refer to directly, in the listed order; empty when unlisted.</summary>
-    public string[] GetDirectDependencies(string bundleName) =>
-        byName.TryGetValue(bundleName, out var i) ? [.. bundles[i].Dependencies] : [];
+    public string[] GetDirectDependencies(string? bundleName) =>
+        bundleName is not null && byName.TryGetValue(bundleName, out var i) ? [.. bundles[i].Dependencies] : [];
 
     /// <summary>
     /// Every bundle that this one needs, directly or through others, each once, nearest first. A cycle ends where it
     /// comes back, and the bundle itself is never among its own dependencies.
     /// </summary>
-    public string[] GetAllDependencies(string bundleName)
+    public string[] GetAllDependencies(string? bundleName)
     {
+        if (bundleName is null)
+            return [];
         if (!allDependencies.TryGetValue(bundleName, out var found))
             allDependencies[bundleName] = found = Walk(bundleName);
         return [.. found];
     }
-
-    public override long ByteSize => ToBytes().LongLength;
 
     /// <summary>The stored form that the packer writes into the manifest bundle.</summary>
     public byte[] ToBytes()
