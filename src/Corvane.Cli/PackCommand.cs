@@ -50,7 +50,8 @@ internal sealed class PackCommand : Command
         var output = result.InvocationConfiguration.Output;
         var error = result.InvocationConfiguration.Error;
         var silent = result.GetValue(quiet);
-        using var progress = new ProgressLine(Console.Error, enabled: !silent && error == Console.Error && !Console.IsErrorRedirected);
+        var terminal = error == Console.Error && !Console.IsErrorRedirected;
+        using var progress = new ProgressLine(Console.Error, enabled: terminal && !silent);
         PackResult packed;
         try
         {

@@ -5,7 +5,7 @@ internal sealed class BundlePlan(string name, bool isLua)
 {
     public string Name { get; } = name;
 
-    /// <summary>A Lua bundle, listed in the Lua manifest and ciphered with a content key, rather than an asset bundle.</summary>
+    /// <summary>A Lua bundle, listed in the Lua manifest and ciphered with a content key; else an asset bundle.</summary>
     public bool IsLua { get; } = isLua;
 
     /// <summary>In ordinal order of their paths.</summary>

@@ -1,18 +1,15 @@
-using System.Globalization;
 using System.Security.Cryptography;
+using Corvane.Runtime.Content.Ciphers;
 
 namespace Corvane.Packer;
 
 /// <summary>
-/// The content key of the setting <see cref="Setting"/>: decimal byte values separated by commas, such as
-/// "17, 202, 5". With it the packaged Lua manifest and Lua bundles are stored ciphered by the stream XOR that the
-/// runtime deciphers whole: byte i is the plain byte XOR key[i mod key length]. The cipher is its own inverse.
+/// The content key of the setting <see cref="EncryptMgr.ChannelKeySetting"/>. With it the packaged Lua manifest and
+/// Lua bundles are stored through an <see cref="EncryptStream"/>, the stream cipher that the runtime deciphers
+/// them with; nothing else is ciphered, and no name is scrambled.
 /// </summary>
-public sealed class ContentKey
+internal sealed class ContentKey
 {
-    /// <summary>The setting that holds the key text; empty or absent leaves content unciphered.</summary>
-    public const string Setting = "channel.encryptKey";
-
     private readonly byte[] key;
 
     private ContentKey(byte[] key) => this.key = key;
@@ -20,26 +17,40 @@ public sealed class ContentKey
     /// <summary>A digest of the key, so that the build record notices a changed key without holding the key.</summary>
     public string Digest => Convert.ToHexStringLower(SHA256.HashData(key));
 
-    /// <summary>Parses the key text; false for a piece that is not a number from 0 to 255.</summary>
+    /// <summary>Parses the key text, decimal byte values separated by commas; false when it is malformed.</summary>
     public static bool TryParse(string text, out ContentKey? parsed)
     {
-        parsed = null;
-        var pieces = text.Split(',');
-        var bytes = new byte[pieces.Length];
-        for (var i = 0; i < pieces.Length; i++)
+        try
         {
-            if (!byte.TryParse(pieces[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out bytes[i]))
-                return false;
+            parsed = new ContentKey(EncryptMgr.CalcEncryptKey(text));
+            return true;
         }
-
-        parsed = new ContentKey(bytes);
-        return true;
+        catch (FormatException)
+        {
+            parsed = null;
+            return false;
+        }
     }
 
-    /// <summary>Ciphers or deciphers a whole file's bytes, in place.</summary>
-    public void Apply(Span<byte> bytes)
+    /// <summary>Writes <paramref name="plain"/> ciphered, whole, as the runtime reads it whole.</summary>
+    public void WriteCiphered(string path, byte[] plain)
     {
-        for (var i = 0; i < bytes.Length; i++)
-            bytes[i] ^= key[i % key.Length];
+        var bytes = (byte[])plain.Clone();
+        using var stream = new EncryptStream(path, FileMode.Create);
+        stream.SetEncryptKey(key);
+        stream.Write(bytes, 0, bytes.Length);
+    }
+
+    /// <summary>Reads a file that <see cref="WriteCiphered"/> wrote, deciphered.</summary>
+    public byte[] ReadPlain(string path)
+    {
+        using var stream = new EncryptStream(path, FileMode.Open);
+        stream.SetEncryptKey(key);
+        var bytes = new byte[stream.Length];
+
+        // In one call: the stream ciphers by the index in the array that it is handed.
+        if (stream.Read(bytes, 0, bytes.Length) != bytes.Length)
+            throw new IOException($"{path}: ended before its length");
+        return bytes;
     }
 }

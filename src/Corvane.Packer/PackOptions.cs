@@ -19,7 +19,7 @@ public sealed record PackOptions
     public IReadOnlyList<IContentCheck> Checks { get; init; } = [];
 }
 
-/// <summary>How far packing is: <paramref name="Done"/> of <paramref name="Total"/> steps of <paramref name="Stage"/>.</summary>
+/// <summary>How far packing is: <paramref name="Done"/> of <paramref name="Total"/> steps of a stage.</summary>
 public readonly record struct PackProgress(string Stage, int Done, int Total, string Item);
 
 /// <summary>A check of one JSON content file, which adds what is wrong with it to the errors.</summary>

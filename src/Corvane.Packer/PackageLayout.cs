@@ -42,7 +42,7 @@ public static class PackageLayout
     /// <summary>The package file of a bundle: its name, a dash and its hash text.</summary>
     public static string BundleFile(string bundleName, Hash128 hash) => $"{BundleFolder}{bundleName}-{hash}";
 
-    /// <summary>A bundle's file in the package: a Lua bundle's below the Lua folder, any other's in the bundle folder.</summary>
+    /// <summary>A bundle's file in the package: a Lua bundle's below the Lua folder, others' in the bundle folder.</summary>
     public static string PackagedBundleFile(string bundleName, Hash128 hash) =>
         bundleName.StartsWith(LuaBundlePrefix, StringComparison.Ordinal)
             ? BundleFolder + LuaBundleRelative(bundleName, hash)

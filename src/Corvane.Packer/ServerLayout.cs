@@ -57,10 +57,5 @@ internal static class ServerLayout
         return Encoding.ASCII.GetBytes(text.ToString());
     }
 
-    private static byte[] Plain(string path, ContentKey? key)
-    {
-        var bytes = File.ReadAllBytes(path);
-        key?.Apply(bytes);
-        return bytes;
-    }
+    private static byte[] Plain(string path, ContentKey? key) => key?.ReadPlain(path) ?? File.ReadAllBytes(path);
 }

@@ -60,7 +60,7 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
 /// <summary>What a source file is, which decides what the packer checks and how it stores it.</summary>
 public enum SourceKind
 {
-    /// <summary>Not packed: a file at the top other than the settings, or a file in the Lua folder that is not Lua.</summary>
+    /// <summary>Not packed: a file at the top other than the settings, or one in the Lua folder that is not Lua.</summary>
     Skipped,
 
     /// <summary>The sources' settings.json, copied into the package.</summary>

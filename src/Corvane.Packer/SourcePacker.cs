@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Runtime.Content.Ciphers;
 
 namespace Corvane.Packer;
 
@@ -92,10 +93,10 @@ public sealed class SourcePacker
         }
 
         version = settings.GetString("version");
-        var keyText = settings.GetString(ContentKey.Setting);
+        var keyText = settings.GetString(EncryptMgr.ChannelKeySetting);
         if (keyText.Length > 0 && !ContentKey.TryParse(keyText, out key))
         {
-            errors.Add(new PackError(PackageLayout.SettingsName, 0, 0, "$." + ContentKey.Setting,
+            errors.Add(new PackError(PackageLayout.SettingsName, 0, 0, "$." + EncryptMgr.ChannelKeySetting,
                 "a content key is decimal byte values from 0 to 255 separated by commas"));
         }
     }
@@ -244,7 +245,7 @@ public sealed class SourcePacker
         return rebuilt;
     }
 
-    /// <summary>Copies a bundle from the previous package when its inputs are the same; false when it must be built.</summary>
+    /// <summary>Copies a bundle from the previous package when its inputs are the same; false to build it.</summary>
     private bool TryReuse(BundlePlan plan, StagedFolder staged)
     {
         if (!previous.Bundles.TryGetValue(plan.Name, out var record) || record.Input != plan.Input
@@ -281,9 +282,7 @@ public sealed class SourcePacker
 
         var bundle = writer.ToArray();
         plan.Hash = BundleHash.Of(bundle);
-        if (plan.IsLua)
-            key?.Apply(bundle);
-        staged.Write(PackageLayout.PackagedBundleFile(plan.Name, plan.Hash), bundle);
+        WriteStored(staged, PackageLayout.PackagedBundleFile(plan.Name, plan.Hash), bundle, ciphered: plan.IsLua);
         next.Bundles[plan.Name] = new BuildState.BundleRecord(plan.Input, plan.Hash.ToString());
     }
 
@@ -298,8 +297,16 @@ public sealed class SourcePacker
 
         var lua = LuaManifest.Write(bundles.Where(static b => b.IsLua)
             .Select(static b => (b.Name, b.Hash, b.Files.Select(static f => f.LuaPath))));
-        key?.Apply(lua);
-        staged.Write(PackageLayout.LuaManifestFile, lua);
+        WriteStored(staged, PackageLayout.LuaManifestFile, lua, ciphered: true);
+    }
+
+    /// <summary>Writes a file, through the content cipher when it is one that is ciphered and there is a key.</summary>
+    private void WriteStored(StagedFolder staged, string relative, byte[] bytes, bool ciphered)
+    {
+        if (ciphered && key is not null)
+            key.WriteCiphered(staged.FileFor(relative), bytes);
+        else
+            staged.Write(relative, bytes);
     }
 
     /// <summary>Every file under the bundle folder, in ordinal order, one a line: ASCII, as bundle names are.</summary>
@@ -340,7 +347,11 @@ public sealed class SourcePacker
     }
 
     private static List<PackError> SortedByPlace(List<PackError> found) =>
-        [.. found.OrderBy(static e => e.File, StringComparer.Ordinal).ThenBy(static e => e.Line).ThenBy(static e => e.Column)];
+        [
+            .. found.OrderBy(static e => e.File, StringComparer.Ordinal)
+                .ThenBy(static e => e.Line)
+                .ThenBy(static e => e.Column),
+        ];
 
     private static bool IsNameCharacter(char c) => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_' or '-' or '.';
 

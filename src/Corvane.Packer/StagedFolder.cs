@@ -45,7 +45,7 @@ internal sealed class StagedFolder : IDisposable
 
     public void Write(string relative, ReadOnlySpan<byte> bytes) => File.WriteAllBytes(FileFor(relative), bytes);
 
-    /// <summary>Puts the staged folder in the target's place; the previous one is deleted only once it is out of it.</summary>
+    /// <summary>Puts the staged folder in the target's place; the previous one is deleted once it is out of it.</summary>
     public void Commit()
     {
         var previous = $"{Folder}.previous";
