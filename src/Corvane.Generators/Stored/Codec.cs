@@ -38,6 +38,9 @@ internal sealed class Codec
         Record,
         Array,
         List,
+
+        /// <summary>A type parameter: the type argument's form, picked at run time.</summary>
+        Any,
     }
 
     public string TypeName { get; }
@@ -79,6 +82,8 @@ internal sealed class Codec
 
         if (type.TypeKind == TypeKind.Enum)
             return new Codec(type, "Enum", Shape.Enum);
+        if (type.TypeKind == TypeKind.TypeParameter)
+            return new Codec(type, "Any", Shape.Any);
 
         switch (type.ToDisplayString())
         {
@@ -131,7 +136,7 @@ internal sealed class Codec
     /// <summary>A plain type whose own description reads it: one with stored members, or marked serialisable.</summary>
     public static bool IsRecord(INamedTypeSymbol type, KnownTypes known, Compilation compilation)
     {
-        if (type.TypeKind is not (TypeKind.Class or TypeKind.Struct) || type.IsGenericType || type.IsStatic
+        if (type.TypeKind is not (TypeKind.Class or TypeKind.Struct) || type.IsStatic
             || known.Derives(type, known.EngineObject)
             || !compilation.IsSymbolAccessibleWithin(type, compilation.Assembly))
             return false;
@@ -150,6 +155,7 @@ internal sealed class Codec
     public string ReadCall(string node, string target, string context, int depth = 0) => shape switch
     {
         Shape.Plain or Shape.Owned or Shape.Event => $"{Values}.Read({node}, ref {target}, {context})",
+        Shape.Any => $"global::Corvane.Engine.Assets.Stored.StoredAny<{TypeName}>.Read({node}, ref {target}, {context})",
         Shape.Enum => $"{Values}.ReadEnum({node}, ref {target}, {context})",
         Shape.Reference => $"{Values}.ReadReference({node}, ref {target}, {context})",
         Shape.Record => $"{Values}.ReadRecord({node}, ref {target}, {context})",
@@ -160,6 +166,7 @@ internal sealed class Codec
     public string WriteCall(string writer, string value, int depth = 0) => shape switch
     {
         Shape.Plain or Shape.Owned or Shape.Event => $"{Values}.Write({writer}, {value})",
+        Shape.Any => $"global::Corvane.Engine.Assets.Stored.StoredAny<{TypeName}>.Write({writer}, {value})",
         Shape.Enum => $"{Values}.WriteEnum({writer}, {value})",
         Shape.Reference => $"{Values}.WriteReference({writer}, {value})",
         Shape.Record => $"{Values}.WriteRecord({writer}, {value})",
@@ -171,6 +178,7 @@ internal sealed class Codec
     public string CopyExpression(string value, string context, int depth = 0) => shape switch
     {
         Shape.Plain or Shape.Enum => value,
+        Shape.Any => $"global::Corvane.Engine.Assets.Stored.StoredAny<{TypeName}>.Copy({value}, {context})",
         Shape.Owned => $"{Values}.Copy({value})",
         Shape.Event => $"{Values}.Copy({value}, {context})",
         Shape.Reference => $"{context}.Remap({value})",

@@ -53,8 +53,11 @@ public sealed class StoredGenerator : IIncrementalGenerator
             if (plan.Diagnostics.Count > 0)
                 continue;
             output.AddSource(plan.ClassName + ".g.cs", new TypeWriter(plan, known).Write());
-            if (plan.Registers)
+            if (!plan.IsGeneric)
                 registrations.Add($"global::Corvane.Engine.Assets.Stored.StoredTypes.Register(new {plan.GeneratedName}.Description());");
+            else
+                registrations.Add($"global::Corvane.Engine.Assets.Stored.StoredTypes.RegisterGeneric(typeof({plan.OpenTypeName}), "
+                                  + $"typeof(global::Corvane.Generated.Stored.{plan.ClassName}<{new string(',', plan.AllTypeParameters.Count - 1)}>.Description));");
         }
 
         if (registrations.Count == 0)

@@ -20,12 +20,21 @@ internal sealed class TypePlan
         Type = type;
         TypeName = type.ToDisplayString(full);
         ClassName = "Stored_" + Mangle(type);
-        var parameters = type.TypeParameters;
+        AllTypeParameters = AllParameters(type);
+        var parameters = AllTypeParameters;
         GeneratedName = "global::Corvane.Generated.Stored." + ClassName
-                        + (parameters.Length == 0 ? "" : "<" + string.Join(", ", parameters.Select(p => p.Name)) + ">");
+                        + (parameters.Count == 0 ? "" : "<" + string.Join(", ", parameters.Select(p => p.Name)) + ">");
     }
 
     public INamedTypeSymbol Type { get; }
+
+    /// <summary>The type's own type parameters and those of the types it is nested in, outermost first.</summary>
+    public List<ITypeParameterSymbol> AllTypeParameters { get; }
+
+    public bool IsGeneric => AllTypeParameters.Count > 0;
+
+    /// <summary>The open form of the type for typeof, such as <c>Table&lt;,&gt;.Row</c>.</summary>
+    public string OpenTypeName => OpenName(Type);
 
     public string TypeName { get; }
 
@@ -39,8 +48,6 @@ internal sealed class TypePlan
 
     public bool IsStruct => Type.IsValueType;
 
-    /// <summary>Non-generic types register a description; generic bases serve their derived types only.</summary>
-    public bool Registers => Type.TypeParameters.Length == 0;
 
     /// <summary>The nearest described base in this compilation, closed over this type's arguments.</summary>
     public string? SourceBase { get; private set; }
@@ -68,8 +75,6 @@ internal sealed class TypePlan
         var isRecord = !isComponent && !isAsset && (hasStored || type.IsSerializable) && !type.IsStatic;
         var isContentType = (isComponent || isAsset) && !type.IsAbstract && type.TypeParameters.Length == 0;
         if (!hasStored && !isRecord && !isContentType)
-            return null;
-        if (isRecord && type.TypeParameters.Length > 0 && !hasStored)
             return null;
 
         var reachable = compilation.IsSymbolAccessibleWithin(type, compilation.Assembly)
@@ -104,7 +109,26 @@ internal sealed class TypePlan
         var text = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat.WithGenericsOptions(
             SymbolDisplayGenericsOptions.None)).Replace("global::", "");
         var chars = text.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray();
-        return new string(chars) + (type.TypeParameters.Length > 0 ? "_" + type.TypeParameters.Length : "");
+        var count = AllParameters(type).Count;
+        return new string(chars) + (count > 0 ? "_" + count : "");
+    }
+
+    private static List<ITypeParameterSymbol> AllParameters(INamedTypeSymbol type)
+    {
+        var chain = new List<INamedTypeSymbol>();
+        for (var t = type; t is not null; t = t.ContainingType)
+            chain.Insert(0, t);
+        return chain.SelectMany(t => t.TypeParameters).ToList();
+    }
+
+    private static string OpenName(INamedTypeSymbol type)
+    {
+        var own = type.Name + (type.TypeParameters.Length > 0 ? "<" + new string(',', type.TypeParameters.Length - 1) + ">" : "");
+        if (type.ContainingType is { } outer)
+            return OpenName(outer) + "." + own;
+        return type.ContainingNamespace.IsGlobalNamespace
+            ? "global::" + own
+            : "global::" + type.ContainingNamespace.ToDisplayString() + "." + own;
     }
 
     private void FindBase(KnownTypes known, Compilation compilation)
@@ -118,7 +142,7 @@ internal sealed class TypePlan
             if (!SymbolEqualityComparer.Default.Equals(definition.ContainingAssembly, compilation.Assembly))
             {
                 // Its assembly registered a description if it has one; generic ones are not looked up.
-                if (b.TypeArguments.Length == 0)
+                if (!b.IsGenericType)
                     OuterBase = b.ToDisplayString(full);
                 return;
             }
@@ -192,7 +216,7 @@ internal sealed class TypePlan
 
     private void FindMethods()
     {
-        if (Type.IsValueType || Type.TypeParameters.Length > 0)
+        if (Type.IsValueType || IsGeneric)
             return;
         foreach (var member in Type.GetMembers())
         {

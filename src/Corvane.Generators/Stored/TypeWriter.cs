@@ -47,19 +47,18 @@ internal sealed class TypeWriter(TypePlan plan, KnownTypes known)
         WriteCopyMembers();
         WriteDescribe();
         WriteInvoke();
-        if (plan.Registers)
-            WriteDescription();
+        WriteDescription();
         Line("}");
         return text.ToString();
     }
 
     private string TypeParameters() =>
-        plan.Type.TypeParameters.Length == 0 ? "" : "<" + string.Join(", ", plan.Type.TypeParameters.Select(p => p.Name)) + ">";
+        plan.IsGeneric ? "<" + string.Join(", ", plan.AllTypeParameters.Select(p => p.Name)) + ">" : "";
 
     private string Constraints()
     {
         var clauses = new StringBuilder();
-        foreach (var p in plan.Type.TypeParameters)
+        foreach (var p in plan.AllTypeParameters)
         {
             var parts = new System.Collections.Generic.List<string>();
             if (p.HasReferenceTypeConstraint)
@@ -275,7 +274,7 @@ internal sealed class TypeWriter(TypePlan plan, KnownTypes known)
         Line();
         if (plan.CanAdd)
             Line($"        public override global::Corvane.Engine.Scenes.Component AddTo(global::Corvane.Engine.Scenes.SceneObject obj) => obj.Add<{t}>();");
-        else if (plan.KindName == "Component" && !SymbolEqualityComparer.Default.Equals(plan.Type, known.Transform))
+        else if (plan.KindName == "Component" && !plan.Type.IsAbstract && !SymbolEqualityComparer.Default.Equals(plan.Type, known.Transform))
             Line($"        public override global::Corvane.Engine.Scenes.Component AddTo(global::Corvane.Engine.Scenes.SceneObject obj) => obj.Add(typeof({t}));");
         if (plan.CanCreate)
         {
@@ -284,32 +283,32 @@ internal sealed class TypeWriter(TypePlan plan, KnownTypes known)
         }
 
         if (plan.Methods.Count > 0)
-            Line($"        public override bool Invoke(object target, string method, {Argument} argument) => target is {t} o && {plan.ClassName}.Invoke(o, method, argument);");
+            Line($"        public override bool Invoke(object target, string method, {Argument} argument) => target is {t} o && {plan.GeneratedName}.Invoke(o, method, argument);");
         Line();
         var self = plan.IsStruct ? "ref value" : "value";
-        Line($"        protected override bool ReadMember(ref {t} value, string name, {Node} node, {ReadContext} context) => {plan.ClassName}.ReadMember({self}, name, node, context);");
+        Line($"        protected override bool ReadMember(ref {t} value, string name, {Node} node, {ReadContext} context) => {plan.GeneratedName}.ReadMember({self}, name, node, context);");
         Line();
-        Line($"        protected override void Complete(ref {t} value) => {plan.ClassName}.Complete({self});");
+        Line($"        protected override void Complete(ref {t} value) => {plan.GeneratedName}.Complete({self});");
         Line();
         if (plan.IsStruct)
         {
             Line($"        protected override void WriteMembers(in {t} value, {Writer} writer)");
             Line("        {");
             Line("            var copy = value;");
-            Line($"            {plan.ClassName}.WriteMembers(ref copy, writer);");
+            Line($"            {plan.GeneratedName}.WriteMembers(ref copy, writer);");
             Line("        }");
             Line();
             Line($"        protected override void CopyMembers(in {t} source, ref {t} target, {CopyContext} context)");
             Line("        {");
             Line("            var copy = source;");
-            Line($"            {plan.ClassName}.CopyMembers(ref copy, ref target, context);");
+            Line($"            {plan.GeneratedName}.CopyMembers(ref copy, ref target, context);");
             Line("        }");
         }
         else
         {
-            Line($"        protected override void WriteMembers(in {t} value, {Writer} writer) => {plan.ClassName}.WriteMembers(value, writer);");
+            Line($"        protected override void WriteMembers(in {t} value, {Writer} writer) => {plan.GeneratedName}.WriteMembers(value, writer);");
             Line();
-            Line($"        protected override void CopyMembers(in {t} source, ref {t} target, {CopyContext} context) => {plan.ClassName}.CopyMembers(source, target, context);");
+            Line($"        protected override void CopyMembers(in {t} source, ref {t} target, {CopyContext} context) => {plan.GeneratedName}.CopyMembers(source, target, context);");
         }
 
         Line("    }");

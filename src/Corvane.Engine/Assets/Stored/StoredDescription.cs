@@ -53,6 +53,9 @@ public abstract class StoredDescription
     /// </summary>
     public virtual bool Invoke(object target, string method, StoredArgument argument) => false;
 
+    /// <summary>Puts the description into the registry, as its type requires.</summary>
+    internal abstract void Register();
+
     // The member steps alone, for the descriptions of derived types in other assemblies, which chain to these.
     public abstract bool ReadMemberBoxed(object target, string name, ContentNode node, ReadContext context);
 
@@ -81,6 +84,8 @@ public abstract class StoredDescription<T> : StoredDescription
                 // The type's assembly registers its descriptions when it starts; make sure that has happened.
                 looked = true;
                 RuntimeHelpers.RunModuleConstructor(typeof(T).Module.ModuleHandle);
+                if (instance is null && typeof(T).IsConstructedGenericType)
+                    StoredTypes.Find(typeof(T));
             }
 
             return instance;
@@ -144,6 +149,8 @@ public abstract class StoredDescription<T> : StoredDescription
         var to = (T)target;
         Copy((T)source, ref to, context);
     }
+
+    internal override void Register() => StoredTypes.Register(this);
 
     public override bool ReadMemberBoxed(object target, string name, ContentNode node, ReadContext context)
     {

@@ -44,6 +44,9 @@ public enum StoredKind : byte
 
     /// <summary>Calls of methods on other objects that a component raises.</summary>
     Event,
+
+    /// <summary>A type parameter's value, in the form of its type argument.</summary>
+    Any,
 }
 
 /// <summary>What a described type is to content.</summary>

@@ -9,6 +9,17 @@ public static class StoredTypes
     private static readonly Lock gate = new();
     private static readonly Dictionary<Type, StoredDescription> byType = [];
     private static readonly Dictionary<string, StoredDescription?> byName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Type, Type> generic = [];
+
+    /// <summary>
+    /// Called by the generated code for a generic type: <paramref name="description"/> is the open description class,
+    /// closed and made when a closed form of <paramref name="type"/> is first looked up.
+    /// </summary>
+    public static void RegisterGeneric(Type type, Type description)
+    {
+        lock (gate)
+            generic[type] = description;
+    }
 
     /// <summary>Called by the generated code of each assembly as it starts.</summary>
     public static void Register<T>(StoredDescription<T> description)
@@ -17,7 +28,7 @@ public static class StoredTypes
         {
             byType[typeof(T)] = description;
             StoredDescription<T>.Instance = description;
-            if (description.Kind is not (StoredTypeKind.Component or StoredTypeKind.Asset))
+            if (description.Kind is not (StoredTypeKind.Component or StoredTypeKind.Asset) || typeof(T).IsGenericType)
                 return;
             byName[typeof(T).FullName!] = description;
 
@@ -40,8 +51,19 @@ public static class StoredTypes
         }
 
         System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
+        Type? open;
         lock (gate)
-            return byType.GetValueOrDefault(type);
+        {
+            if (byType.TryGetValue(type, out var found))
+                return found;
+            if (!type.IsConstructedGenericType || !generic.TryGetValue(type.GetGenericTypeDefinition(), out open))
+                return null;
+        }
+
+        // A generic type's description is made once for each set of type arguments.
+        var made = (StoredDescription)Activator.CreateInstance(open.MakeGenericType(type.GetGenericArguments()))!;
+        made.Register();
+        return made;
     }
 
     /// <summary>
