@@ -55,6 +55,8 @@ public sealed class ReadContext
     /// </summary>
     internal static EngineObject? Fit(EngineObject found, Type type)
     {
+        if (found is Template template && !type.IsInstanceOfType(found))
+            found = template.Root;
         if (type.IsInstanceOfType(found))
             return found;
         if (found is SceneObject obj && typeof(Component).IsAssignableFrom(type))
@@ -109,13 +111,15 @@ public sealed class ReadContext
             return false;
         }
 
-        var asks = below is null ? type : typeof(SceneObject);
+        // Objects and components of another file live in a template; the template stands for its root.
+        var inTemplate = below is not null || type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type);
+        var asks = inTemplate ? typeof(Template) : type;
         var found = Assets?.Resolve(path.Text, asks);
         if (found is null)
             return true;
         if (below is not null)
         {
-            var root = found as SceneObject ?? (found as Component)?.Owner;
+            var root = (found as Template)?.Root ?? found as SceneObject ?? (found as Component)?.Owner;
             if (root?.Transform.Find(below.Text) is not { } target)
             {
                 Error(below, $"\"{path.Text}\" has no object at \"{below.Text}\"");
