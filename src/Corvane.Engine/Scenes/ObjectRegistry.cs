@@ -2,7 +2,8 @@ namespace Corvane.Engine.Scenes;
 
 /// <summary>
 /// Every live engine object, held weakly so that the registry keeps none of them alive, apart from never-swept ones,
-/// which it holds until they are destroyed. Lookups sweep out what has been collected.
+/// which it holds until they are destroyed. Lookups pass over what has been collected, and additions sweep it out
+/// once the table has grown by as many entries as it holds.
 /// </summary>
 internal static class ObjectRegistry
 {

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Corvane.Engine.Files;
+using Corvane.Engine.Device;
 
 namespace Corvane.Engine.Assets.Bundles;
 
@@ -80,7 +80,10 @@ public sealed class BundleWriter
     public Hash128 WriteFile(string path)
     {
         var bytes = ToArray();
-        SafeFile.Write(path, stream => stream.Write(bytes));
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+            Directory.CreateDirectory(folder);
+        AtomicFile.Write(path, bytes, static (stream, bytes) => stream.Write(bytes));
         return BundleHash.Of(bytes);
     }
 
