@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Corvane.Engine.Files;
+using Corvane.Engine.Device;
 
 namespace Corvane.Packer;
 
@@ -19,6 +19,9 @@ internal sealed class BuildState
 
     /// <summary>The digest of everything that went into the package; equal means that packing has nothing to do.</summary>
     public string Package { get; set; } = "";
+
+    /// <summary>The digest of the stored-field descriptions that JSON content was checked against.</summary>
+    public string Descriptions { get; set; } = "";
 
     public SortedDictionary<string, FileRecord> Files { get; set; } = new(StringComparer.Ordinal);
 
@@ -51,9 +54,12 @@ internal sealed class BuildState
         return new BuildState();
     }
 
-    public void Save(string packageFolder) =>
-        SafeFile.Write(Path.Combine(packageFolder, PackageLayout.BuildStateName),
-            stream => JsonSerializer.Serialize(stream, this, json));
+    public void Save(string packageFolder)
+    {
+        var path = Path.Combine(packageFolder, PackageLayout.BuildStateName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        AtomicFile.Write(path, this, static (stream, state) => JsonSerializer.Serialize(stream, state, json));
+    }
 
     /// <param name="Hash">The SHA-256 of its bytes, in hexadecimal.</param>
     /// <param name="References">For JSON content, the references it holds; checked again on every run, since their

@@ -14,20 +14,10 @@ public sealed record PackOptions
 
     /// <summary>Told of each step, for a progress display; called on the packing thread.</summary>
     public Action<PackProgress>? Progress { get; init; }
-
-    /// <summary>Further checks of JSON content, such as of its components and fields against their descriptions.</summary>
-    public IReadOnlyList<IContentCheck> Checks { get; init; } = [];
 }
 
 /// <summary>How far packing is: <paramref name="Done"/> of <paramref name="Total"/> steps of a stage.</summary>
 public readonly record struct PackProgress(string Stage, int Done, int Total, string Item);
-
-/// <summary>A check of one JSON content file, which adds what is wrong with it to the errors.</summary>
-public interface IContentCheck
-{
-    /// <param name="file">The file's path relative to the sources, to name it in errors.</param>
-    void Check(string file, ReadOnlySpan<byte> json, List<PackError> errors);
-}
 
 /// <summary>What packing did.</summary>
 public sealed class PackResult

@@ -19,8 +19,11 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
     /// <summary>For a Lua source, its path below the Lua folder, such as "lib/startup.lua", which scripts require.</summary>
     public string LuaPath => Path[SourceTree.LuaFolder.Length..];
 
-    /// <summary>Extensions of JSON content: data assets, scenes, templates, materials, animator controllers.</summary>
-    private static readonly string[] contentExtensions = [".json", ".scene", ".prefab", ".mat", ".controller", ".asset"];
+    /// <summary>Extensions of other JSON content: plain data, materials, animator controllers.</summary>
+    private static readonly string[] contentExtensions = [".json", ".mat", ".controller"];
+
+    /// <summary>Whether it is JSON, which the packer checks and scans for references.</summary>
+    public bool IsJson => Kind is SourceKind.Content or SourceKind.Scene or SourceKind.Template or SourceKind.DataAsset;
 
     private static SourceKind KindOf(string path)
     {
@@ -28,13 +31,15 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
             return path.EndsWith(".lua", StringComparison.OrdinalIgnoreCase) ? SourceKind.Lua : SourceKind.Skipped;
         if (!path.Contains('/'))
             return path == PackageLayout.SettingsName ? SourceKind.Settings : SourceKind.Skipped;
-        foreach (var extension in contentExtensions)
+        var extension = System.IO.Path.GetExtension(path).ToLowerInvariant();
+        return extension switch
         {
-            if (path.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
-                return path.EndsWith(".scene", StringComparison.OrdinalIgnoreCase) ? SourceKind.Scene : SourceKind.Content;
-        }
-
-        return SourceKind.Raw;
+            ".scene" => SourceKind.Scene,
+            ".prefab" => SourceKind.Template,
+            ".asset" => SourceKind.DataAsset,
+            _ when contentExtensions.Contains(extension) => SourceKind.Content,
+            _ => SourceKind.Raw,
+        };
     }
 
     /// <summary>
@@ -69,11 +74,17 @@ public enum SourceKind
     /// <summary>A Lua source, packed into a Lua bundle after its syntax is checked.</summary>
     Lua,
 
-    /// <summary>JSON content, checked and stored as it is.</summary>
+    /// <summary>Other JSON content, checked and stored as it is.</summary>
     Content,
 
-    /// <summary>A JSON scene, checked and stored as a scene that loads by name.</summary>
+    /// <summary>A scene, stored as one that loads by name.</summary>
     Scene,
+
+    /// <summary>A template (".prefab"), checked against the stored fields of its components.</summary>
+    Template,
+
+    /// <summary>A data asset (".asset"), checked against the stored fields of its type and stored as that type.</summary>
+    DataAsset,
 
     /// <summary>Anything else (pictures, sounds, fonts, models), stored as it is.</summary>
     Raw,

@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
+using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Assets.Content;
 using Corvane.Runtime.Content.Ciphers;
 
 namespace Corvane.Packer;
@@ -105,13 +107,15 @@ public sealed class SourcePacker
     private List<SourceFile> CheckSources(List<SourceFile> files)
     {
         var packed = files.FindAll(static f => f.Kind is not (SourceKind.Skipped or SourceKind.Settings));
+        next.Descriptions = StoredContentCheck.DescriptionsDigest();
+        var descriptionsChanged = next.Descriptions != previous.Descriptions;
         using var lua = packed.Exists(static f => f.Kind == SourceKind.Lua) ? new LuaSyntax() : null;
         for (var i = 0; i < packed.Count; i++)
         {
             var file = packed[i];
             Report("checking", i, packed.Count, file.Path);
             if (previous.Files.TryGetValue(file.Path, out var known) && known.Size == file.Size
-                && known.Time == file.WriteTicks)
+                && known.Time == file.WriteTicks && !(file.IsJson && descriptionsChanged))
             {
                 next.Files[file.Path] = known;
                 continue;
@@ -124,14 +128,10 @@ public sealed class SourcePacker
                 case SourceKind.Lua:
                     lua!.Check(file.Path, bytes, errors);
                     break;
-                case SourceKind.Content or SourceKind.Scene:
+                case var _ when file.IsJson:
                     references = [];
                     if (ContentScan.Scan(file.Path, bytes, errors, references))
-                    {
-                        foreach (var check in options.Checks)
-                            check.Check(file.Path, bytes, errors);
-                    }
-
+                        StoredContentCheck.Check(file, bytes, errors);
                     break;
             }
 
@@ -274,10 +274,21 @@ public sealed class SourcePacker
             var bytes = File.ReadAllBytes(file.FullPath);
             if (HashOf(bytes) != next.Files[file.Path].Hash)
                 throw new PackException($"{file.Path}: changed while it was packed; pack again");
-            if (file.Kind == SourceKind.Scene)
-                writer.AddScene(file.EntryPath, bytes);
-            else
-                writer.AddText(file.EntryPath, bytes);
+            switch (file.Kind)
+            {
+                case SourceKind.Scene:
+                    writer.AddScene(file.EntryPath, bytes);
+                    break;
+                case SourceKind.Template:
+                    writer.Add(file.EntryPath, ContentDecoders.Template, nameof(Template), bytes);
+                    break;
+                case SourceKind.DataAsset:
+                    writer.Add(file.EntryPath, ContentDecoders.Data, StoredContentCheck.DataTypeOf(bytes), bytes);
+                    break;
+                default:
+                    writer.AddText(file.EntryPath, bytes);
+                    break;
+            }
         }
 
         var bundle = writer.ToArray();

@@ -16,10 +16,11 @@ public sealed class FaultTests : IDisposable
         sources.Write("data/list.json", "[1, 2]");
         sources.Write("lua/lib/startup.lua", "local ok = true\nlocal x = = 1\n");
         sources.Write("templates/hero.prefab", """
-            {
-              "objects": [ {}, { "icon": { "asset": "art/icons/axe" } } ]
-            }
+            { "root": { "components": [
+              { "type": "Badge", "fields": { "icon": { "asset": "art/icons/axe" }, "colour": 1 } },
+              { "type": "Nameplate" } ] } }
             """);
+        sources.Write("data/tuning.asset", """{ "type": "Badge" }""");
         sources.Write("settings.json", """{ "channel": { "encryptKey": "1,999" } }""");
 
         var result = sources.Pack();
@@ -28,9 +29,12 @@ public sealed class FaultTests : IDisposable
         [
             "data/broken.json(2,14): $.b[1]: malformed JSON",
             "data/list.json(1,1): $: content must hold one JSON object",
+            "data/tuning.asset(1,11): $.type: unknown asset type \"Badge\"",
             "lua/lib/startup.lua(2): Lua syntax error: unexpected symbol near '='",
             "settings.json: $.channel.encryptKey: a content key is decimal byte values",
-            "templates/hero.prefab(2,41): $.objects[1].icon: dangling reference: \"art/icons/axe\"",
+            "templates/hero.prefab(2,53): $.root.components[0].fields.icon: dangling reference: \"art/icons/axe\"",
+            "templates/hero.prefab(2,82): $.root.components[0].fields.colour: Badge has no stored field \"colour\"",
+            "templates/hero.prefab(3,13): $.root.components[1].type: unknown component type \"Nameplate\"",
         ];
         Assert.Equal(expected.Length, result.Errors.Count);
         Assert.All(expected.Zip(result.Errors), pair => Assert.StartsWith(pair.First, pair.Second.ToString()));

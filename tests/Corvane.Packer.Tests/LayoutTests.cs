@@ -7,11 +7,13 @@ namespace Corvane.Packer.Tests;
 /// <summary>What a package holds, and what its readers find in it.</summary>
 public sealed class LayoutTests : IDisposable
 {
+    private readonly TestEngine engine = new();
     private readonly SourceFolder sources = new();
 
     public void Dispose()
     {
         Bundle.UnloadAll(unloadAllObjects: true);
+        engine.Dispose();
         sources.Dispose();
     }
 
@@ -50,6 +52,14 @@ public sealed class LayoutTests : IDisposable
         var art = Open($"AssetBundle/art-{manifest.GetBundleHash("art")}");
         Assert.Equal("\x89PNG not really", art.LoadAsset<TextAsset>("art/icons/sword")!.Text);
         Assert.Equal(["art/icons/sword.png"], art.GetAllAssetNames());
+
+        var templates = Open($"AssetBundle/templates-{manifest.GetBundleHash("templates")}");
+        var hero = templates.LoadAsset<Template>("templates/hero")!;
+        Assert.Same(art.LoadAsset<TextAsset>("art/icons/sword.png"), hero.Root.Get<Badge>()!.Icon);
+
+        var data = Open($"AssetBundle/data-{manifest.GetBundleHash("data")}");
+        Assert.Equal(2f, data.LoadAsset<Tuning>("data/tuning")!.Speed);
+        Assert.Equal("{ \"items\": [ \"sword\" ] }", data.LoadAsset<TextAsset>("data/items.json")!.Text);
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using Corvane.Engine.Assets;
+using Corvane.Engine.Assets.Stored;
+
 namespace Corvane.Packer.Tests;
 
 /// <summary>
@@ -17,8 +20,12 @@ internal sealed class SourceFolder : IDisposable
         Write("lua/lib/startup.lua", "local ui = require('ui.main')\nui.open()\n");
         Write("lua/ui/main.lua", "local M = {}\nfunction M.open() return true end\nreturn M\n");
         Write("art/icons/Sword.png", "\x89PNG not really");
-        Write("templates/hero.prefab", """{ "objects": [ { "icon": { "asset": "art/icons/sword.png" } } ] }""");
+        Write("templates/hero.prefab", """
+            { "root": { "name": "Hero", "components": [
+              { "type": "Badge", "fields": { "icon": { "asset": "art/icons/sword.png" } } } ] } }
+            """);
         Write("data/items.json", """{ "items": [ "sword" ] }""");
+        Write("data/tuning.asset", """{ "type": "Tuning", "fields": { "speed": 2 } }""");
     }
 
     public string Root { get; }
@@ -50,4 +57,20 @@ internal sealed class SourceFolder : IDisposable
     }
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
+}
+
+/// <summary>A component that the sources' templates use.</summary>
+internal sealed class Badge : Component
+{
+    [Stored] private Asset? icon;
+
+    public Asset? Icon => icon;
+}
+
+/// <summary>A data asset type that the sources hold.</summary>
+internal sealed class Tuning : DataAsset
+{
+    [Stored] private float speed = 1f;
+
+    public float Speed => speed;
 }
