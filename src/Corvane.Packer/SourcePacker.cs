@@ -54,6 +54,8 @@ public sealed class SourcePacker
 
         next.Package = PackageDigest(bundles);
         var upToDate = next.Package == previous.Package && File.Exists(Path.Combine(package, PackageLayout.FileListName));
+        if (upToDate)
+            RecordTimes();
         var rebuilt = upToDate ? [] : WritePackage(bundles);
         if (options.Server is { } server)
             ServerLayout.Write(package, FullFolder(server), key);
@@ -243,6 +245,19 @@ public sealed class SourcePacker
         next.Save(staged.Folder);
         staged.Commit();
         return rebuilt;
+    }
+
+    /// <summary>
+    /// Keeps the write times of sources that were touched but not changed, so that the next run need not read them
+    /// again. Only the record is replaced; what it describes stays as it is.
+    /// </summary>
+    private void RecordTimes()
+    {
+        if (next.Files.All(f => previous.Files.TryGetValue(f.Key, out var known) && known.Time == f.Value.Time))
+            return;
+        foreach (var (name, record) in previous.Bundles)
+            next.Bundles[name] = record;
+        next.Save(package);
     }
 
     /// <summary>Copies a bundle from the previous package when its inputs are the same; false to build it.</summary>

@@ -36,6 +36,12 @@ public sealed class RebuildTests : IDisposable
         Assert.True(again.UpToDate);
         Assert.Empty(again.Rebuilt);
         Assert.Equal(written, File.GetLastWriteTimeUtc(fileList));
+
+        // Touched but not changed: still nothing to build.
+        File.SetLastWriteTimeUtc(Path.Combine(sources.Sources, "data/items.json"), DateTime.UtcNow.AddMinutes(1));
+        Assert.True(sources.Pack().UpToDate);
+        Assert.True(sources.Pack().UpToDate);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(fileList));
     }
 
     [Theory]
