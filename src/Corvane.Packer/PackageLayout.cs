@@ -1,3 +1,5 @@
+using Corvane.Runtime.Content.Boot;
+
 namespace Corvane.Packer;
 
 /// <summary>
@@ -16,7 +18,7 @@ public static class PackageLayout
     public const string BundleFolder = "AssetBundle/";
 
     /// <summary>The bundle that holds the bundle manifest; its file has no hash in its name.</summary>
-    public const string ManifestBundleName = "manifest";
+    public const string ManifestBundleName = ContentHost.ManifestBundle;
 
     /// <summary>The package's version text, from the setting "version".</summary>
     public const string VersionName = "version.txt";

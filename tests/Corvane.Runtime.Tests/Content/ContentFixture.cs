@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Content.Bundles;
 using Corvane.Runtime.Core.Scheduling;
 
@@ -12,7 +13,7 @@ namespace Corvane.Runtime.Tests.Content;
 /// </summary>
 public sealed class ContentFixture : IDisposable
 {
-    public const string ManifestName = "AssetBundle";
+    public const string ManifestName = ContentHost.ManifestBundle;
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "corvane-road-" + Guid.NewGuid().ToString("N"));
 

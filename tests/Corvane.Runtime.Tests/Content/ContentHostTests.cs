@@ -14,7 +14,7 @@ public sealed class ContentHostTests : IDisposable
     {
         content.Bundle("ui");
         content.Package();
-        content.Start(Settings.Parse("""{ "content": { "manifest": "AssetBundle" } }"""));
+        content.Start();
         var drains = 0;
         void Drain() => drains++;
         ContentHost.ReleaseDrain += Drain;

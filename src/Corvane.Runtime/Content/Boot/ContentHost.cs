@@ -18,8 +18,8 @@ namespace Corvane.Runtime.Content.Boot;
 [Script("Corvane")]
 public sealed class ContentHost : Component
 {
-    /// <summary>The manifest bundle's name when the settings give none.</summary>
-    public const string DefaultManifest = "AssetBundle";
+    /// <summary>The name of the bundle that holds the manifest, in the package, the cache and on the server.</summary>
+    public const string ManifestBundle = "manifest";
 
     private static readonly Logger logger = LogSystem.GetLogger("ContentHost");
     private static ContentHost? instance;
@@ -66,24 +66,23 @@ public sealed class ContentHost : Component
 
     private static IEnumerator LoadManifest(Settings settings)
     {
-        var manifest = settings.GetString("content.manifest", DefaultManifest);
         AssetManager.DownloadingURL = settings.GetString("content.url").TrimEnd('/');
         AssetManager.AssetVersion = settings.GetString("content.version", Application.Version);
         AssetManager.IgnoreHashCheck = settings.GetBool("content.ignoreHashCheck");
 
         if (AssetManager.DownloadingURL.Length > 0)
         {
-            var remote = AssetManager.LoadRemoteManifest(manifest);
+            var remote = AssetManager.LoadRemoteManifest(ManifestBundle);
             yield return remote;
             if (remote.Error is null)
                 yield break;
             logger.LogWarning("The manifest could not be downloaded ({0}); the local one is used.", remote.Error);
         }
 
-        var local = AssetManager.LoadLocalManifest(manifest);
+        var local = AssetManager.LoadLocalManifest(ManifestBundle);
         if (local is null)
         {
-            ManifestError = $"Can not load local manifest: {manifest}";
+            ManifestError = $"Can not load local manifest: {ManifestBundle}";
             yield break;
         }
 
