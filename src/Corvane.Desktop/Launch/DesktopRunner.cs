@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvane.Desktop.Bridge;
 using Corvane.Engine.Graphics.Device;
 
 namespace Corvane.Desktop.Launch;
@@ -46,6 +47,7 @@ public sealed class DesktopRunner
             Settings = package.Settings,
             Development = options.Development,
         });
+        using var bridge = DesktopBridge.Register(package.Settings, dataFolder);
 
         var mode = options.Headless ? ", headless" : "";
         Log.Info($"{package.Name} {package.Version}: {window.Width}x{window.Height}{mode}, {device.Description}");

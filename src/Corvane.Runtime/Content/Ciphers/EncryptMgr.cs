@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Corvane.Engine.Device;
+using Corvane.Runtime.Services.Channel;
 
 namespace Corvane.Runtime.Content.Ciphers;
 
@@ -15,9 +16,6 @@ namespace Corvane.Runtime.Content.Ciphers;
 [Script("Corvane")]
 public static class EncryptMgr
 {
-    /// <summary>The setting that gives the content key while no publishing channel does.</summary>
-    public const string ChannelKeySetting = "channel.encryptKey";
-
     /// <summary>Under the data folder: first-run copies of packaged files, byte for byte.</summary>
     private const string CacheBundleFolder = "CacheBundle";
 
@@ -31,12 +29,10 @@ public static class EncryptMgr
     internal static readonly Dictionary<string, string> encrpytPathSetN2O = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Where <see cref="InitEncryptKey"/> takes the key text from: the publishing channel's key, a comma-separated
-    /// list of decimal byte values, empty for none. Until a channel bridge replaces it, the setting
-    /// <see cref="ChannelKeySetting"/>.
+    /// Where <see cref="InitEncryptKey"/> takes the key text from: a comma-separated list of decimal byte values,
+    /// empty for none. The publishing channel's key, <see cref="ChannelAgent.GetEncryptKey"/>, unless replaced.
     /// </summary>
-    public static Func<string> ChannelKeySource { get; set; } =
-        static () => Application.Settings.GetString(ChannelKeySetting);
+    public static Func<string> ChannelKeySource { get; set; } = ChannelAgent.GetEncryptKey;
 
     /// <summary>
     /// Reads the content key. An empty key switches content encryption off and leaves the rest as it was; any other

@@ -31,6 +31,9 @@ public static class StreamingAssets
         return Encoding.ASCII.GetString(bytes, 0, read);
     }
 
+    /// <summary>Opens a packaged file for reading; a missing one throws <see cref="FileNotFoundException"/>.</summary>
+    internal static Stream Open(string filePath) => AssetManager.Open(filePath);
+
     /// <summary>Whether the folder of <paramref name="filePath"/> lists its name.</summary>
     [Script]
     public static bool Existed(string filePath)
