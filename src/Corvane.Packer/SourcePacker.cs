@@ -4,6 +4,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Content;
 using Corvane.Runtime.Content.Ciphers;
+using Corvane.Runtime.Services.Channel;
 
 namespace Corvane.Packer;
 
@@ -97,10 +98,10 @@ public sealed class SourcePacker
         }
 
         version = settings.GetString("version");
-        var keyText = settings.GetString(EncryptMgr.ChannelKeySetting);
+        var keyText = settings.GetString(ChannelAgent.EncryptKeySetting);
         if (keyText.Length > 0 && !ContentKey.TryParse(keyText, out key))
         {
-            errors.Add(new PackError(PackageLayout.SettingsName, 0, 0, "$." + EncryptMgr.ChannelKeySetting,
+            errors.Add(new PackError(PackageLayout.SettingsName, 0, 0, "$." + ChannelAgent.EncryptKeySetting,
                 "a content key is decimal byte values from 0 to 255 separated by commas"));
         }
     }
