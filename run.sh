@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs a game: ./run.sh [--content SOURCES] [options of corvane run]
-# SOURCES is a folder of game sources, sample/ unless given; every other option goes to `corvane run` (see --help).
+# SOURCES is a folder of game sources, sample/ unless given, packed first when it changed; every other option goes to
+# `corvane run` (see --help).
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup.sh
@@ -36,8 +37,11 @@ if [[ ! -f $stamp || -n $(find "${inputs[@]}" -newer "$stamp" -print -quit) ]]; 
   mv "$stamp.next" "$stamp"
 fi
 
-# Packing: this is where sample/, or SOURCES, is packed into a package when it has changed. Until the packer exists,
-# the folder of sources is the package itself.
-package=$content
+# Packs the sources into artifacts/package/NAME. The packer keeps a record of what it built, so when nothing changed it
+# only compares sizes and times and writes nothing; faults in the sources are listed and the run stops.
+corvane=(dotnet artifacts/bin/Corvane.Cli/release/corvane.dll)
+package=artifacts/package/$(basename "$(realpath "$content")")
+mkdir -p artifacts/package
+"${corvane[@]}" pack --quiet "$content" "$package"
 
-exec dotnet artifacts/bin/Corvane.Cli/release/corvane.dll run "$package" "${options[@]}"
+exec "${corvane[@]}" run "$package" "${options[@]}"

@@ -37,5 +37,6 @@ internal static class CorvaneCli
         new("Corvane runs game packages: their scripts and content, in a native window.")
         {
             new RunCommand(),
+            new PackCommand(),
         };
 }

@@ -5,7 +5,8 @@ internal static class ExitCode
 {
     public const int Done = 0;
 
-    /// <summary>Errors were logged and --strict was given, or an output that was asked for was not made.</summary>
+    /// <summary>Errors were logged and --strict was given, an output that was asked for was not made, or the sources
+    /// to pack have faults.</summary>
     public const int Errors = 1;
 
     /// <summary>The command line itself is wrong.</summary>

@@ -91,6 +91,10 @@ internal sealed class RunCommand : Command
         Add(fixedStep);
         Add(screenshot);
         Add(strict);
+        package.Validators.Add(result => RequirePath(result, "PACKAGE", "a package folder", result.GetValueOrDefault<string>()));
+        RequirePath(data, "a folder");
+        RequirePath(settings, "a settings file");
+        RequirePath(screenshot, "a PNG file");
         SetAction(Execute);
     }
 
@@ -157,6 +161,16 @@ internal sealed class RunCommand : Command
     {
         error.WriteLine($"corvane: {message}");
         return code;
+    }
+
+    /// <summary>An empty path would only fail later, deep in the run: it is a wrong command line.</summary>
+    private static void RequirePath(Option<string?> option, string wanted) =>
+        option.Validators.Add(result => RequirePath(result, option.Name, wanted, result.GetValueOrDefault<string?>()));
+
+    private static void RequirePath(SymbolResult result, string name, string wanted, string? path)
+    {
+        if (path is not null && string.IsNullOrWhiteSpace(path))
+            result.AddError($"{name} wants {wanted}, not an empty path.");
     }
 
     private static WindowSize? ParseSize(ArgumentResult result)

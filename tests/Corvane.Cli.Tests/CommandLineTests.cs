@@ -50,6 +50,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("See 'corvane run --help'.", error.ToString());
     }
 
+    [Theory]
+    [InlineData("PACKAGE", "PACKAGE wants a package folder")]
+    [InlineData("--data", "--data wants a folder")]
+    [InlineData("--settings", "--settings wants a settings file")]
+    [InlineData("--screenshot", "--screenshot wants a PNG file")]
+    public void An_empty_path_is_a_wrong_command_line(string place, string said)
+    {
+        string[] arguments = place == "PACKAGE" ? ["run", " "] : ["run", package.Folder, place, ""];
+
+        AssertOneLineFailure(ExitCode.Usage, said, Invoke(arguments));
+        Assert.Contains("not an empty path", error.ToString());
+    }
+
     [Fact]
     public void No_command_and_no_package_are_usage_errors()
     {

@@ -46,8 +46,10 @@ public sealed class ProcessTests : IDisposable
         Assert.Contains("OpenGL 3.0", line);
     }
 
-    [GraphicsFact]
-    public void Sigterm_ends_the_frame_saves_it_and_exits_cleanly()
+    [GraphicsTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_quit_signal_ends_the_frame_saves_it_and_exits_cleanly(string signal)
     {
         var shot = package.PathOf("last.png");
         using var process = Start(["--headless", "--screenshot", shot]);
@@ -55,7 +57,7 @@ public sealed class ProcessTests : IDisposable
         // The first line is logged once the window and engine are up and frames are running.
         var first = process.StandardError.ReadLineAsync().WaitAsync(patience).GetAwaiter().GetResult();
         Assert.Contains("Test Game", first);
-        Signal(process, "TERM");
+        Signal(process, signal);
         var rest = process.StandardError.ReadToEndAsync().WaitAsync(patience).GetAwaiter().GetResult();
         Assert.True(process.WaitForExit(patience));
 

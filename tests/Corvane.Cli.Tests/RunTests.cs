@@ -40,14 +40,24 @@ public sealed class RunTests : IDisposable
         Assert.Equal((40, 20, SKColors.Blue), (image.Width, image.Height, image.GetPixel(0, 0)));
     }
 
-    [GraphicsFact]
-    public void Strict_fails_a_run_that_logged_an_error()
+    [GraphicsTheory]
+    [InlineData("""{ "clearColor": "red" }""", 1280, 720)]
+    [InlineData("""{ "width": -5, "height": 30 }""", 1280, 720)]
+    [InlineData("""{ "width": "wide" }""", 1280, 720)]
+    public void A_bad_window_setting_is_logged_its_default_used_and_strict_fails_the_run(
+        string window, int width, int height)
     {
-        File.WriteAllText(Path.Combine(package.Folder, "settings.json"), """{ "window": { "clearColor": "red" } }""");
+        File.WriteAllText(Path.Combine(package.Folder, "settings.json"), $$"""{ "window": {{window}} }""");
+        var shot = package.PathOf("last.png");
+        using var log = new LogCapture();
 
-        Assert.Equal(ExitCode.Done, Run("--frames", "1"));
+        Assert.Equal(ExitCode.Done, Run("--frames", "1", "--screenshot", shot));
         Assert.Equal(ExitCode.Errors, Run("--frames", "1", "--strict"));
+
+        Assert.StartsWith("settings: window.", log.OfKind(LogKind.Error).First().Text);
         Assert.Contains("an error was logged, and --strict was given", error.ToString());
+        using var image = SKBitmap.Decode(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
     }
 
     private int Run(params string[] options) =>

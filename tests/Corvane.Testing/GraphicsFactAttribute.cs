@@ -10,11 +10,11 @@ public sealed class GraphicsFactAttribute : FactAttribute
 {
     private static readonly Lazy<(string? Unavailable, string Context)> probe = new(Probe);
 
-    public GraphicsFactAttribute()
-    {
-        if (probe.Value.Unavailable is { } reason)
-            Skip = $"No headless OpenGL here: {reason}";
-    }
+    public GraphicsFactAttribute() => Skip = SkipReason;
+
+    /// <summary>Why graphics tests are skipped here, or null when a headless context can be had.</summary>
+    internal static string? SkipReason =>
+        probe.Value.Unavailable is { } reason ? $"No headless OpenGL here: {reason}" : null;
 
     /// <summary>The test steers Mesa through its environment, so it is skipped on other drivers.</summary>
     public bool NeedsMesa

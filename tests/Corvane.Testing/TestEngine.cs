@@ -11,13 +11,15 @@ public sealed class TestEngine : IDisposable
     /// <summary>Seconds per frame unless a test asks for another step.</summary>
     public const float DefaultStep = 0.02f;
 
-    public TestEngine(float step = DefaultStep, Settings? settings = null, string? dataFolder = null)
+    public TestEngine(
+        float step = DefaultStep, Settings? settings = null, string? dataFolder = null, string? packageFolder = null)
     {
         Host = new EngineHost(new EngineOptions
         {
             FixedFrameStep = step,
             Settings = settings ?? Settings.Empty,
             DataFolder = dataFolder ?? "",
+            PackageFolder = packageFolder ?? "",
         });
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvane.Desktop.Bridge;
 using Corvane.Engine.Graphics.Device;
 
 namespace Corvane.Desktop.Launch;
@@ -46,6 +47,7 @@ public sealed class DesktopRunner
             Settings = package.Settings,
             Development = options.Development,
         });
+        using var bridge = DesktopBridge.Register(package.Settings, dataFolder);
 
         var mode = options.Headless ? ", headless" : "";
         Log.Info($"{package.Name} {package.Version}: {window.Width}x{window.Height}{mode}, {device.Description}");
@@ -83,9 +85,7 @@ public sealed class DesktopRunner
 
     private static WindowOptions WindowOptionsFor(LaunchOptions options, GamePackage package)
     {
-        var size = options.Size ?? new WindowSize(
-            package.Settings.GetInt("window.width", WindowSize.Fallback.Width),
-            package.Settings.GetInt("window.height", WindowSize.Fallback.Height));
+        var size = options.Size ?? ReadWindowSize(package.Settings);
 
         return new WindowOptions
         {
@@ -98,6 +98,27 @@ public sealed class DesktopRunner
             // A fixed step stands for frames of a known length, so waiting for the display would only slow the run.
             VSync = options.FixedStep is null,
         };
+    }
+
+    /// <summary>Reads "window.width" and "window.height"; a bad value is logged and the fallback size used.</summary>
+    private static WindowSize ReadWindowSize(Settings settings)
+    {
+        var width = ReadPixels(settings, "window.width", WindowSize.Fallback.Width);
+        var height = ReadPixels(settings, "window.height", WindowSize.Fallback.Height);
+        return width is { } w && height is { } h ? new WindowSize(w, h) : WindowSize.Fallback;
+    }
+
+    private static int? ReadPixels(Settings settings, string key, int fallback)
+    {
+        if (!settings.Has(key))
+            return fallback;
+
+        var text = settings.GetString(key);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pixels) && pixels >= 1)
+            return pixels;
+
+        Log.Error($"settings: {key} must be a whole number of pixels, 1 or more, not {text}");
+        return null;
     }
 
     private static void CreateDataFolder(string folder)

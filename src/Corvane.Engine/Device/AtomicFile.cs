@@ -38,6 +38,14 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>, creating its folder when missing.</summary>
+    public static void WriteAllBytes(string path, ReadOnlyMemory<byte> bytes)
+    {
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder)
+            Directory.CreateDirectory(folder);
+        Write(path, bytes, static (stream, bytes) => stream.Write(bytes.Span));
+    }
+
     /// <summary>Replaces <paramref name="path"/> with <paramref name="text"/> in UTF-8.</summary>
     public static void WriteAllText(string path, string text) =>
         Write(path, text, static (stream, text) => stream.Write(utf8.GetBytes(text)));

@@ -1,3 +1,4 @@
+using Corvane.Engine.Assets;
 using Corvane.Engine.Device;
 using Corvane.Engine.Input;
 
@@ -38,6 +39,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
 
         World.Current = world;
         Current = this;
+        Assets.Content.ContentDecoders.Install();
     }
 
     /// <summary>The file, in the data folder, that stored preferences live in.</summary>
@@ -216,9 +218,14 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         }
     }
 
-    /// <summary>Finished background work is taken in, then operations that are done turn done.</summary>
+    /// <summary>
+    /// Native memory of collected assets is freed, finished background work is taken in, then operations that are
+    /// done turn done.
+    /// </summary>
     private void RunHandOffs()
     {
+        NativeRelease.RunQueued();
+
         lock (posted)
         {
             postedRunning.AddRange(posted);

@@ -28,7 +28,7 @@ public sealed class Settings
         {
             text = File.ReadAllText(path);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SettingsException($"{path}: cannot be read ({e.Message})");
         }

@@ -30,6 +30,7 @@ public abstract class EngineObject
     private static int lastId;
 
     private string name;
+    private HideFlags hideFlags;
 
     protected EngineObject(string name)
     {
@@ -49,7 +50,19 @@ public abstract class EngineObject
     [Script]
     public int Id { get; }
 
-    public HideFlags HideFlags { get; set; }
+    public HideFlags HideFlags
+    {
+        get => hideFlags;
+        set
+        {
+            hideFlags = value;
+
+            // Nothing else may hold a never-swept object, and the registry holds objects weakly, so it keeps this one
+            // itself until the object is destroyed.
+            if (!IsDestroyed)
+                ObjectRegistry.Keep(this, (value & HideFlags.DontUnloadUnusedAsset) != 0);
+        }
+    }
 
     /// <summary>True once the object has been destroyed; the deferred form sets it at the end of the frame.</summary>
     [Script]
@@ -76,6 +89,52 @@ public abstract class EngineObject
         if (obj is null || obj.IsDestroyed)
             return;
         obj.DestroyNow();
+    }
+
+    /// <summary>
+    /// A deep copy: of a scene object with everything below it, live in the active scene; of a component, which gives
+    /// the copy's component; or of a data asset. References inside the copied hierarchy lead to the copies, and the
+    /// copy wakes only once all of it exists.
+    /// </summary>
+    public static T Instantiate<T>(T original) where T : EngineObject => Instantiate(original, null, null, null);
+
+    /// <summary>A live copy of a template's objects, in the active scene.</summary>
+    public static SceneObject Instantiate(Assets.Template template) => Instantiate(template.Root, null, null, null);
+
+    public static SceneObject Instantiate(Assets.Template template, Transform? parent) =>
+        Instantiate(template.Root, parent, null, null);
+
+    public static SceneObject Instantiate(Assets.Template template, Vector3 position, Quaternion rotation,
+        Transform? parent = null) => Instantiate(template.Root, parent, position, rotation);
+
+    /// <summary>A copy placed under <paramref name="parent"/>, with the original's local pose.</summary>
+    public static T Instantiate<T>(T original, Transform? parent) where T : EngineObject =>
+        Instantiate(original, parent, null, null);
+
+    /// <summary>A copy at a place in the world, under <paramref name="parent"/> when one is given.</summary>
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where T : EngineObject => Instantiate(original, parent, position, rotation);
+
+    private static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation)
+        where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed)
+            throw new ArgumentException("A destroyed object cannot be copied.", nameof(original));
+        switch (original)
+        {
+            case SceneObject obj:
+                return (T)(EngineObject)Assets.Stored.ObjectCopier.CopyHierarchy(obj, parent, position, rotation);
+            case Component component:
+                return (T)Assets.Stored.ObjectCopier.CopyHierarchy(component.SceneObject, component, parent, position, rotation);
+            case Assets.Template:
+                throw new ArgumentException("A template is copied as its root object.", nameof(original));
+            case Assets.Asset asset:
+                return (T)(EngineObject)(Assets.Stored.ObjectCopier.CopyAsset(asset)
+                                         ?? throw new ArgumentException($"{asset.GetType().Name} cannot be copied.", nameof(original)));
+            default:
+                throw new ArgumentException($"{original.GetType().Name} cannot be copied.", nameof(original));
+        }
     }
 
     /// <summary>Lists the live objects of a type, assets, hidden and inactive ones included.</summary>

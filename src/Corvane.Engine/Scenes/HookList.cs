@@ -48,10 +48,10 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
     {
         walks++;
         var end = count;
-        var list = items;
         for (var i = 0; i < end; i++)
         {
-            var component = list[i];
+            // Read from the live array: a hook may grow it, and a removal after that clears only the new one.
+            var component = items[i];
             if (component is null)
                 continue;
             try

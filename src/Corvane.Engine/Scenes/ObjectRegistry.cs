@@ -1,13 +1,15 @@
 namespace Corvane.Engine.Scenes;
 
 /// <summary>
-/// Every live engine object, held weakly so that the registry keeps none of them alive. Lookups sweep out what has
-/// been collected.
+/// Every live engine object, held weakly so that the registry keeps none of them alive, apart from never-swept ones,
+/// which it holds until they are destroyed. Lookups pass over what has been collected, and additions sweep it out
+/// once the table has grown by as many entries as it holds.
 /// </summary>
 internal static class ObjectRegistry
 {
     private static readonly Lock gate = new();
     private static readonly Dictionary<int, WeakReference<EngineObject>> live = [];
+    private static readonly HashSet<EngineObject> kept = [];
     private static int addsSinceSweep;
 
     public static int Count
@@ -32,7 +34,22 @@ internal static class ObjectRegistry
     public static void Remove(EngineObject obj)
     {
         lock (gate)
+        {
             live.Remove(obj.Id);
+            kept.Remove(obj);
+        }
+    }
+
+    /// <summary>Holds the object strongly, or weakly again.</summary>
+    public static void Keep(EngineObject obj, bool keep)
+    {
+        lock (gate)
+        {
+            if (keep)
+                kept.Add(obj);
+            else
+                kept.Remove(obj);
+        }
     }
 
     public static List<T> FindAll<T>() where T : EngineObject

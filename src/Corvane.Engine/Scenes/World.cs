@@ -205,9 +205,12 @@ internal sealed partial class World
         sleepers.Clear();
         foreach (var obj in woken)
             obj.Dormant = false;
+        // Each woken tree is walked once from its top: a root, or an object put under one that was awake already,
+        // as a copy placed under a live parent is.
+        var wokenSet = new HashSet<SceneObject>(woken, ReferenceEqualityComparer.Instance);
         foreach (var obj in woken)
         {
-            if (!obj.IsDestroyed && obj.Transform.Parent is null)
+            if (!obj.IsDestroyed && (obj.Transform.Parent is not { } parent || !wokenSet.Contains(parent.SceneObject)))
                 SyncTree(obj.Transform);
         }
     }

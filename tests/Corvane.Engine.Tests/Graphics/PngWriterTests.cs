@@ -32,11 +32,20 @@ public sealed class PngWriterTests : IDisposable
     }
 
     [Fact]
-    public void Leaves_no_temporary_file_behind()
+    public void Makes_its_folder_and_leaves_no_temporary_file_behind()
     {
-        PngWriter.WriteBottomUp(path, new byte[4], 1, 1, opaque: true);
+        var folder = Path.Combine(Path.GetTempPath(), $"corvane-png-{Guid.NewGuid():N}");
+        var nested = Path.Combine(folder, "shots", "last.png");
+        try
+        {
+            PngWriter.WriteBottomUp(nested, new byte[4], 1, 1, opaque: true);
 
-        var folder = Path.GetDirectoryName(path)!;
-        Assert.Empty(Directory.GetFiles(folder, Path.GetFileName(path) + ".*.tmp"));
+            Assert.True(File.Exists(nested));
+            Assert.Equal([nested], Directory.GetFiles(Path.GetDirectoryName(nested)!));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -64,6 +64,32 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["d.start", "a.update", "c.update", "d.update", "a.late", "c.late", "d.late"], journal);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(64)]
+    [InlineData(128)]
+    public void A_component_destroyed_mid_walk_is_not_updated_even_when_the_walk_grew_the_list(int listed)
+    {
+        // A full list grows when a hook switches a component off and on, which lists it again at the end.
+        var probes = Enumerable.Range(0, listed).Select(i => Add($"p{i}")).ToArray();
+        engine.Frame();
+        journal.Clear();
+
+        probes[0].OnUpdateDo = _ =>
+        {
+            probes[1].Enabled = false;
+            probes[1].Enabled = true;
+            EngineObject.Destroy(probes[2]);
+            probes[0].OnUpdateDo = null;
+        };
+        engine.Frame();
+
+        Assert.DoesNotContain("p2.update", journal);
+        Assert.DoesNotContain("p1.update", journal);
+        Assert.Contains("p2.destroy", journal);
+        Assert.Equal(listed - 2, journal.Count(entry => entry.EndsWith(".update", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Destroy_stops_updates_at_once_runs_disable_before_destroy_and_ends_the_frame_missing()
     {

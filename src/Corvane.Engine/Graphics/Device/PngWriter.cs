@@ -1,4 +1,4 @@
-using Corvane.Engine.Files;
+using Corvane.Engine.Device;
 using SkiaSharp;
 
 namespace Corvane.Engine.Graphics.Device;
@@ -10,7 +10,7 @@ internal static class PngWriter
 
     /// <summary>
     /// Writes pixels whose first row is the bottom one, as OpenGL reads them back, so that the file shows them upright.
-    /// With <paramref name="opaque"/>, alpha is taken as fully opaque, as a window shows it.
+    /// With <paramref name="opaque"/>, alpha is taken as fully opaque, as a window shows it. A missing folder is made.
     /// </summary>
     public static void WriteBottomUp(string path, ReadOnlySpan<byte> rgba, int width, int height, bool opaque)
     {
@@ -28,7 +28,9 @@ internal static class PngWriter
 
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, opaque ? SKAlphaType.Opaque : SKAlphaType.Unpremul);
         using var data = Encode(info, upright);
-        SafeFile.Write(path, stream => data.SaveTo(stream));
+        var target = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        AtomicFile.Write(target, data, static (stream, data) => data.SaveTo(stream));
     }
 
     /// <summary>Copies rows of <paramref name="stride"/> bytes from <paramref name="source"/> in reverse order.</summary>

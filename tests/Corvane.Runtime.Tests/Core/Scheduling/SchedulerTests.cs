@@ -110,15 +110,24 @@ public sealed class SchedulerTests : IDisposable
         var arrived = 0;
         var offThread = 0;
 
-        Parallel.For(0, 1000, _ => Scheduler.PostTask(() =>
+        // The workers post while frames run, so posts race the update's move of the list.
+        var workers = Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
         {
-            arrived++;
-            if (Environment.CurrentManagedThreadId != mainThread)
-                offThread++;
-        }));
+            for (var i = 0; i < 5000; i++)
+            {
+                Scheduler.PostTask(() =>
+                {
+                    arrived++;
+                    if (Environment.CurrentManagedThreadId != mainThread)
+                        offThread++;
+                });
+            }
+        })));
+        while (!workers.IsCompleted)
+            engine.Frame();
         engine.Frame();
 
-        Assert.Equal(1000, arrived);
+        Assert.Equal(20000, arrived);
         Assert.Equal(0, offThread);
     }
 

@@ -1,0 +1,91 @@
+namespace Corvane.Packer;
+
+/// <summary>One file of the sources.</summary>
+/// <param name="Path">Relative to the sources, with '/' between folders, in the case it has on disk.</param>
+/// <param name="WriteTicks">Its last write time in UTC ticks; with the size, it tells a changed file cheaply.</param>
+public sealed record SourceFile(string Path, string FullPath, long Size, long WriteTicks)
+{
+    /// <summary>What kind of source it is, by where it lies and its extension.</summary>
+    public SourceKind Kind { get; } = KindOf(Path);
+
+    /// <summary>The bundle it goes into; empty for a file that is not packed into one.</summary>
+    public string Bundle { get; } = BundleOf(Path);
+
+    /// <summary>Its entry path in the bundle: lower case, as assets are listed.</summary>
+    public string EntryPath => Kind == SourceKind.Lua
+        ? PackageLayout.LuaAssetPath(LuaPath)
+        : Path.ToLowerInvariant();
+
+    /// <summary>For a Lua source, its path below the Lua folder, such as "lib/startup.lua", which scripts require.</summary>
+    public string LuaPath => Path[SourceTree.LuaFolder.Length..];
+
+    /// <summary>Extensions of other JSON content: plain data, materials, animator controllers.</summary>
+    private static readonly string[] contentExtensions = [".json", ".mat", ".controller"];
+
+    /// <summary>Whether it is JSON, which the packer checks and scans for references.</summary>
+    public bool IsJson => Kind is SourceKind.Content or SourceKind.Scene or SourceKind.Template or SourceKind.DataAsset;
+
+    private static SourceKind KindOf(string path)
+    {
+        if (path.StartsWith(SourceTree.LuaFolder, StringComparison.Ordinal))
+            return path.EndsWith(".lua", StringComparison.OrdinalIgnoreCase) ? SourceKind.Lua : SourceKind.Skipped;
+        if (!path.Contains('/'))
+            return path == PackageLayout.SettingsName ? SourceKind.Settings : SourceKind.Skipped;
+        var extension = System.IO.Path.GetExtension(path).ToLowerInvariant();
+        return extension switch
+        {
+            ".scene" => SourceKind.Scene,
+            ".prefab" => SourceKind.Template,
+            ".asset" => SourceKind.DataAsset,
+            _ when contentExtensions.Contains(extension) => SourceKind.Content,
+            _ => SourceKind.Raw,
+        };
+    }
+
+    /// <summary>
+    /// A folder a bundle: the top folder names an asset bundle, and the folder below "lua/" a Lua bundle, with the
+    /// sources right in "lua/" going to "lua/main".
+    /// </summary>
+    private static string BundleOf(string path)
+    {
+        switch (KindOf(path))
+        {
+            case SourceKind.Lua:
+                var rest = path[SourceTree.LuaFolder.Length..];
+                var slash = rest.IndexOf('/');
+                return PackageLayout.LuaBundlePrefix + (slash < 0 ? "main" : rest[..slash].ToLowerInvariant());
+            case SourceKind.Skipped or SourceKind.Settings:
+                return "";
+            default:
+                return path[..path.IndexOf('/')].ToLowerInvariant();
+        }
+    }
+}
+
+/// <summary>What a source file is, which decides what the packer checks and how it stores it.</summary>
+public enum SourceKind
+{
+    /// <summary>Not packed: a file at the top other than the settings, or one in the Lua folder that is not Lua.</summary>
+    Skipped,
+
+    /// <summary>The sources' settings.json, copied into the package.</summary>
+    Settings,
+
+    /// <summary>A Lua source, packed into a Lua bundle after its syntax is checked.</summary>
+    Lua,
+
+    /// <summary>Other JSON content, checked and stored as it is.</summary>
+    Content,
+
+    /// <summary>A scene, stored as one that loads by name.</summary>
+    Scene,
+
+    /// <summary>A template (".prefab"), checked against the stored fields of its components.</summary>
+    Template,
+
+    /// <summary>A data asset (".asset"), checked against the stored fields of its type and stored as that type.</summary>
+    DataAsset,
+
+    /// <summary>Anything else (pictures, sounds, fonts, models), stored as it is.</summary>
+    Raw,
+}

@@ -1,0 +1,395 @@
+using System.Security.Cryptography;
+using System.Text;
+using Corvane.Engine.Assets;
+using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Assets.Content;
+using Corvane.Runtime.Content.Ciphers;
+using Corvane.Runtime.Services.Channel;
+
+namespace Corvane.Packer;
+
+/// <summary>
+/// Turns a folder of sources into a package (docs/packing.md): checks every source and reports all faults at once,
+/// builds only the bundles whose sources changed, and replaces the package whole, so that a failed run leaves the
+/// previous one as it was. The same sources always give the same bytes.
+/// </summary>
+public sealed class SourcePacker
+{
+    /// <summary>Names of files beside the bundles, in the package or on the server, that no bundle may take.</summary>
+    private static readonly string[] reservedNames =
+    [
+        PackageLayout.ManifestBundleName, "luaassetbundle", PackageLayout.VersionName, PackageLayout.FileInfoName,
+    ];
+
+    private readonly PackOptions options;
+    private readonly string sources;
+    private readonly string package;
+    private readonly List<PackError> errors = [];
+    private readonly BuildState previous;
+    private readonly BuildState next = new();
+    private ContentKey? key;
+    private byte[] settingsBytes = [];
+    private string version = "";
+
+    private SourcePacker(PackOptions options)
+    {
+        this.options = options;
+        sources = FullFolder(options.Sources);
+        package = FullFolder(options.Package);
+        previous = BuildState.Load(package);
+    }
+
+    /// <summary>Packs <see cref="PackOptions.Sources"/> into <see cref="PackOptions.Package"/>.</summary>
+    /// <exception cref="PackException">The folders cannot be used, or a source changed while it was packed.</exception>
+    public static PackResult Pack(PackOptions options) => new SourcePacker(options).Run();
+
+    private PackResult Run()
+    {
+        CheckFolders();
+        var files = SourceTree.Scan(sources);
+        ReadSettings(files);
+        var packed = CheckSources(files);
+        var bundles = PlanBundles(packed);
+        if (errors.Count > 0)
+            return new PackResult(SortedByPlace(errors), [], upToDate: false);
+
+        next.Package = PackageDigest(bundles);
+        var upToDate = next.Package == previous.Package && File.Exists(Path.Combine(package, PackageLayout.FileListName));
+        if (upToDate)
+            RecordTimes();
+        var rebuilt = upToDate ? [] : WritePackage(bundles);
+        if (options.Server is { } server)
+            ServerLayout.Write(package, FullFolder(server), key);
+        return new PackResult(errors, rebuilt, upToDate);
+    }
+
+    private void CheckFolders()
+    {
+        if (!Directory.Exists(sources))
+            throw new PackException($"{options.Sources}: no such folder of sources");
+        if (Inside(package, sources) || Inside(sources, package))
+            throw new PackException($"{options.Package}: the package and the sources must not lie in each other");
+        if (options.Server is { } server && (Inside(FullFolder(server), sources) || Inside(FullFolder(server), package)
+                                             || Inside(package, FullFolder(server))))
+        {
+            throw new PackException($"{server}: the server folder must lie outside the sources and the package");
+        }
+    }
+
+    private void ReadSettings(List<SourceFile> files)
+    {
+        var file = files.Find(static f => f.Kind == SourceKind.Settings);
+        if (file is null)
+        {
+            errors.Add(PackError.OfFile(PackageLayout.SettingsName, "the sources hold no settings.json"));
+            return;
+        }
+
+        settingsBytes = File.ReadAllBytes(file.FullPath);
+        Settings settings;
+        try
+        {
+            settings = Settings.Parse(Encoding.UTF8.GetString(settingsBytes), PackageLayout.SettingsName);
+        }
+        catch (SettingsException e)
+        {
+            errors.Add(PackError.OfFile(PackageLayout.SettingsName, e.Message[(PackageLayout.SettingsName.Length + 2)..]));
+            return;
+        }
+
+        version = settings.GetString("version");
+        var keyText = settings.GetString(ChannelAgent.EncryptKeySetting);
+        if (keyText.Length > 0 && !ContentKey.TryParse(keyText, out key))
+        {
+            errors.Add(new PackError(PackageLayout.SettingsName, 0, 0, "$." + ChannelAgent.EncryptKeySetting,
+                "a content key is decimal byte values from 0 to 255 separated by commas"));
+        }
+    }
+
+    /// <summary>Checks every packed source that changed since the last run, and takes the others' records.</summary>
+    private List<SourceFile> CheckSources(List<SourceFile> files)
+    {
+        var packed = files.FindAll(static f => f.Kind is not (SourceKind.Skipped or SourceKind.Settings));
+        next.Descriptions = StoredContentCheck.DescriptionsDigest();
+        var descriptionsChanged = next.Descriptions != previous.Descriptions;
+        using var lua = packed.Exists(static f => f.Kind == SourceKind.Lua) ? new LuaSyntax() : null;
+        for (var i = 0; i < packed.Count; i++)
+        {
+            var file = packed[i];
+            Report("checking", i, packed.Count, file.Path);
+            if (previous.Files.TryGetValue(file.Path, out var known) && known.Size == file.Size
+                && known.Time == file.WriteTicks && !(file.IsJson && descriptionsChanged))
+            {
+                next.Files[file.Path] = known;
+                continue;
+            }
+
+            var bytes = File.ReadAllBytes(file.FullPath);
+            List<ContentReference>? references = null;
+            switch (file.Kind)
+            {
+                case SourceKind.Lua:
+                    lua!.Check(file.Path, bytes, errors);
+                    break;
+                case var _ when file.IsJson:
+                    references = [];
+                    if (ContentScan.Scan(file.Path, bytes, errors, references))
+                        StoredContentCheck.Check(file, bytes, errors);
+                    break;
+            }
+
+            next.Files[file.Path] = new BuildState.FileRecord(file.Size, file.WriteTicks, HashOf(bytes), references);
+        }
+
+        Report("checking", packed.Count, packed.Count, "");
+        return packed;
+    }
+
+    /// <summary>Groups the sources into bundles, checks their names and resolves references between them.</summary>
+    private List<BundlePlan> PlanBundles(List<SourceFile> packed)
+    {
+        var plans = new SortedDictionary<string, BundlePlan>(StringComparer.Ordinal);
+        var entries = new Dictionary<string, SourceFile>(StringComparer.Ordinal);
+        foreach (var file in packed)
+        {
+            if (!plans.TryGetValue(file.Bundle, out var plan))
+            {
+                plans[file.Bundle] = plan = new BundlePlan(file.Bundle, file.Kind == SourceKind.Lua);
+                CheckBundleName(file);
+            }
+
+            if (!entries.TryAdd(file.EntryPath, file))
+            {
+                errors.Add(PackError.OfFile(file.Path,
+                    $"names the same asset as {entries[file.EntryPath].Path}, as names are read in lower case"));
+            }
+
+            plan.Files.Add(file);
+        }
+
+        ResolveReferences(packed, plans);
+        return [.. plans.Values];
+    }
+
+    private void CheckBundleName(SourceFile file)
+    {
+        var name = file.Kind == SourceKind.Lua ? file.Bundle[PackageLayout.LuaBundlePrefix.Length..] : file.Bundle;
+        var folder = file.Path[..(file.Path.Length - file.Path.Split('/')[^1].Length)];
+        if (name.Length == 0 || !name.All(IsNameCharacter))
+        {
+            errors.Add(PackError.OfFile(folder,
+                "a bundle's folder is named with letters, digits, '_', '-' and '.' only, as bundle names are file names"));
+        }
+        else if (file.Kind != SourceKind.Lua && reservedNames.Contains(name))
+        {
+            errors.Add(PackError.OfFile(folder,
+                $"\"{name}\" is the name of a file the packer writes; name the folder otherwise"));
+        }
+    }
+
+    /// <summary>
+    /// Finds the target of every reference, by a source's path with or without its extension as assets are found,
+    /// and makes its bundle a dependency of the referring one.
+    /// </summary>
+    private void ResolveReferences(List<SourceFile> packed, SortedDictionary<string, BundlePlan> plans)
+    {
+        var targets = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in packed)
+        {
+            if (file.Kind == SourceKind.Lua)
+                continue;
+            targets.TryAdd(file.EntryPath, file.Bundle);
+            var dot = file.EntryPath.LastIndexOf('.');
+            if (dot > file.EntryPath.LastIndexOf('/') + 1)
+                targets.TryAdd(file.EntryPath[..dot], file.Bundle);
+        }
+
+        foreach (var file in packed)
+        {
+            if (next.Files[file.Path].References is not { } references)
+                continue;
+            foreach (var reference in references)
+            {
+                var wanted = reference.Target.Replace('\\', '/').ToLowerInvariant();
+                if (!targets.TryGetValue(wanted, out var bundle))
+                {
+                    errors.Add(new PackError(file.Path, reference.Line, reference.Column, reference.Path,
+                        $"dangling reference: \"{reference.Target}\" names no asset of the sources"));
+                }
+                else if (bundle != file.Bundle)
+                {
+                    plans[file.Bundle].Dependencies.Add(bundle);
+                }
+            }
+        }
+    }
+
+    /// <summary>Writes the package in a staged folder and swaps it in; gives the names of the bundles built anew.</summary>
+    private List<string> WritePackage(List<BundlePlan> bundles)
+    {
+        using var staged = new StagedFolder(package, PackageLayout.BuildStateName);
+        var rebuilt = new List<string>();
+        for (var i = 0; i < bundles.Count; i++)
+        {
+            Report("packing", i, bundles.Count, bundles[i].Name);
+            if (!TryReuse(bundles[i], staged))
+            {
+                Build(bundles[i], staged);
+                rebuilt.Add(bundles[i].Name);
+            }
+        }
+
+        Report("packing", bundles.Count, bundles.Count, "");
+        WriteManifests(bundles, staged);
+        staged.Write(PackageLayout.SettingsName, settingsBytes);
+        staged.Write(PackageLayout.FileListName, FileList(staged.Folder));
+        next.Save(staged.Folder);
+        staged.Commit();
+        return rebuilt;
+    }
+
+    /// <summary>
+    /// Keeps the write times of sources that were touched but not changed, so that the next run need not read them
+    /// again. Only the record is replaced; what it describes stays as it is.
+    /// </summary>
+    private void RecordTimes()
+    {
+        if (next.Files.All(f => previous.Files.TryGetValue(f.Key, out var known) && known.Time == f.Value.Time))
+            return;
+        foreach (var (name, record) in previous.Bundles)
+            next.Bundles[name] = record;
+        next.Save(package);
+    }
+
+    /// <summary>Copies a bundle from the previous package when its inputs are the same; false to build it.</summary>
+    private bool TryReuse(BundlePlan plan, StagedFolder staged)
+    {
+        if (!previous.Bundles.TryGetValue(plan.Name, out var record) || record.Input != plan.Input
+            || !Hash128.TryParse(record.Hash, out var hash))
+        {
+            return false;
+        }
+
+        var relative = PackageLayout.PackagedBundleFile(plan.Name, hash);
+        var old = Path.Combine(package, relative);
+        if (!File.Exists(old))
+            return false;
+        File.Copy(old, staged.FileFor(relative));
+        plan.Hash = hash;
+        next.Bundles[plan.Name] = record;
+        return true;
+    }
+
+    private void Build(BundlePlan plan, StagedFolder staged)
+    {
+        var writer = new BundleWriter(plan.Name);
+        foreach (var dependency in plan.Dependencies)
+            writer.AddDependency(dependency);
+        foreach (var file in plan.Files)
+        {
+            var bytes = File.ReadAllBytes(file.FullPath);
+            if (HashOf(bytes) != next.Files[file.Path].Hash)
+                throw new PackException($"{file.Path}: changed while it was packed; pack again");
+            switch (file.Kind)
+            {
+                case SourceKind.Scene:
+                    writer.AddScene(file.EntryPath, bytes);
+                    break;
+                case SourceKind.Template:
+                    writer.Add(file.EntryPath, ContentDecoders.Template, nameof(Template), bytes);
+                    break;
+                case SourceKind.DataAsset:
+                    writer.Add(file.EntryPath, ContentDecoders.Data, StoredContentCheck.DataTypeOf(bytes), bytes);
+                    break;
+                default:
+                    writer.AddText(file.EntryPath, bytes);
+                    break;
+            }
+        }
+
+        var bundle = writer.ToArray();
+        plan.Hash = BundleHash.Of(bundle);
+        WriteStored(staged, PackageLayout.PackagedBundleFile(plan.Name, plan.Hash), bundle, ciphered: plan.IsLua);
+        next.Bundles[plan.Name] = new BuildState.BundleRecord(plan.Input, plan.Hash.ToString());
+    }
+
+    private void WriteManifests(List<BundlePlan> bundles, StagedFolder staged)
+    {
+        var listed = bundles.Where(static b => !b.IsLua)
+            .Select(static b => new ManifestBundle(b.Name, b.Hash, "", [.. b.Dependencies]));
+        var manifest = new BundleWriter(PackageLayout.ManifestBundleName);
+        manifest.AddManifest(new BundleManifest(listed));
+        staged.Write(PackageLayout.ManifestBundleFile, manifest.ToArray());
+        staged.Write(PackageLayout.VersionFile, Encoding.UTF8.GetBytes(version));
+
+        var lua = LuaManifest.Write(bundles.Where(static b => b.IsLua)
+            .Select(static b => (b.Name, b.Hash, b.Files.Select(static f => f.LuaPath))));
+        WriteStored(staged, PackageLayout.LuaManifestFile, lua, ciphered: true);
+    }
+
+    /// <summary>Writes a file, through the content cipher when it is one that is ciphered and there is a key.</summary>
+    private void WriteStored(StagedFolder staged, string relative, byte[] bytes, bool ciphered)
+    {
+        if (ciphered && key is not null)
+            key.WriteCiphered(staged.FileFor(relative), bytes);
+        else
+            staged.Write(relative, bytes);
+    }
+
+    /// <summary>Every file under the bundle folder, in ordinal order, one a line: ASCII, as bundle names are.</summary>
+    private static byte[] FileList(string root)
+    {
+        var folder = Path.Combine(root, PackageLayout.BundleFolder);
+        var names = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .Order(StringComparer.Ordinal);
+        var text = new StringBuilder();
+        foreach (var name in names)
+            text.Append(name).Append('\n');
+        return Encoding.ASCII.GetBytes(text.ToString());
+    }
+
+    /// <summary>
+    /// Digests what each bundle is made of, and then the package: its bundles, its settings and how it is ciphered.
+    /// </summary>
+    private string PackageDigest(List<BundlePlan> bundles)
+    {
+        var keyDigest = key?.Digest ?? "";
+        var package = new StringBuilder().Append(BuildState.CurrentFormat).Append('\n')
+            .Append(HashOf(settingsBytes)).Append('\n').Append(keyDigest).Append('\n');
+        foreach (var plan in bundles)
+        {
+            var input = new StringBuilder().Append(BuildState.CurrentFormat).Append('\n').Append(plan.Name).Append('\n');
+            if (plan.IsLua)
+                input.Append(keyDigest).Append('\n');
+            foreach (var file in plan.Files)
+                input.Append(file.EntryPath).Append('\0').Append(next.Files[file.Path].Hash).Append('\n');
+            foreach (var dependency in plan.Dependencies)
+                input.Append("needs ").Append(dependency).Append('\n');
+            plan.Input = HashOf(Encoding.UTF8.GetBytes(input.ToString()));
+            package.Append(plan.Input).Append('\n');
+        }
+
+        return HashOf(Encoding.UTF8.GetBytes(package.ToString()));
+    }
+
+    private static List<PackError> SortedByPlace(List<PackError> found) =>
+        [
+            .. found.OrderBy(static e => e.File, StringComparer.Ordinal)
+                .ThenBy(static e => e.Line)
+                .ThenBy(static e => e.Column),
+        ];
+
+    private static bool IsNameCharacter(char c) => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_' or '-' or '.';
+
+    private void Report(string stage, int done, int total, string item) =>
+        options.Progress?.Invoke(new PackProgress(stage, done, total, item));
+
+    private static string HashOf(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    private static string FullFolder(string path) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+
+    /// <summary>Whether <paramref name="path"/> is <paramref name="folder"/> or lies inside it.</summary>
+    private static bool Inside(string path, string folder) =>
+        path == folder || path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+}

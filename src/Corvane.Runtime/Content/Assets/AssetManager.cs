@@ -1,0 +1,425 @@
+using System.Collections;
+using Corvane.Engine.Assets.Bundles;
+using Corvane.Runtime.Content.Bundles;
+using Corvane.Runtime.Core.Logging;
+using Corvane.Runtime.Core.Scheduling;
+
+namespace Corvane.Runtime.Content.Assets;
+
+/// <summary>
+/// The entry point of the asset road: objects and scenes load through it by bundle and asset name. It owns the
+/// bundle cache, the downloader, the bundle loader, the bundle manager, the file-size list and the waits it polls,
+/// and drives them from one frame listener of the scheduler, which the first manifest load registers. Requests are
+/// served only once a manifest is loaded.
+/// </summary>
+/// <remarks>
+/// Each successful object or scene request counts one user of its bundle on the caller's behalf; the caller gives
+/// it back with <see cref="UnloadAsseBundle"/>. The road belongs to the running engine: a new engine gets a new one.
+/// Main thread only.
+/// </remarks>
+public static class AssetManager
+{
+    /// <summary>Called once a frame with a bundle update's progress, speed in bytes a second, bytes and length.</summary>
+    public delegate void UpdateDelegate(float progress, int downloadSpeed, int bytesDownloaded, int contentLength);
+
+    private static readonly Logger logger = LogSystem.GetLogger("AssetManager");
+    private static Road? road;
+
+    public static event Action<string>? DownloadStartEvent
+    {
+        add => Current.Downloader.DownloadStartEvent += value;
+        remove => Current.Downloader.DownloadStartEvent -= value;
+    }
+
+    public static event Action<string>? DownloadFinishEvent
+    {
+        add => Current.Downloader.DownloadFinishEvent += value;
+        remove => Current.Downloader.DownloadFinishEvent -= value;
+    }
+
+    public static string CachePath => Current.Cache.CachePath;
+
+    public static string DownloadingURL
+    {
+        get => Current.Loader.DownloadingURL;
+        set => Current.Loader.DownloadingURL = value ?? "";
+    }
+
+    public static string AssetVersion
+    {
+        get => Current.Loader.AssetVersion;
+        set => Current.Loader.AssetVersion = value ?? "";
+    }
+
+    public static bool IgnoreHashCheck
+    {
+        get => Current.Loader.IgnoreHashCheck;
+        set => Current.Loader.IgnoreHashCheck = value;
+    }
+
+    public static string[] ActiveVariants
+    {
+        get => Current.Manager.ActiveVariants;
+        set => Current.Manager.ActiveVariants = value;
+    }
+
+    public static BundleManifest? Manifest => Current.Manager.Manifest;
+
+    public static bool HasManifest => Current.Manager.Manifest is not null;
+
+    /// <summary>The bundle manager's base budget of loads in flight, and the cache writes allowed per frame.</summary>
+    public static void SetAssetBundleLoadMaxCount(int loadCount, int writeCount)
+    {
+        Current.Manager.MaxLoadingCount = loadCount;
+        AssetBundleLoadTask.SetMaxWriteCountLimit(writeCount);
+    }
+
+    /// <summary>A flag kept for callers; the asset road does not read it.</summary>
+    public static void SetIsUseOBB(bool flag) => Current.IsUseObb = flag;
+
+    public static bool GetIsUseOBB() => Current.IsUseObb;
+
+    public static void ClearCache() => Current.Cache.ClearCache();
+
+    public static string LoadVersion() => Current.Cache.LoadVersion();
+
+    public static void SaveVersion(string version) => Current.Cache.SaveVersion(version);
+
+    public static bool ExistedInStreaming(string filePath) => Current.Cache.ExistedInStreaming(filePath);
+
+    /// <summary>
+    /// Whether the bundle is on disk with the hash that the manifest gives. Before any manifest nothing counts as
+    /// cached, so callers take the road that reports the missing manifest.
+    /// </summary>
+    public static bool IsVersionCached(string bundleName) =>
+        Manifest is { } manifest && Current.Cache.IsVersionCached(bundleName, manifest.GetBundleHash(bundleName));
+
+    public static bool IsVersionCached(string bundleName, Hash128 hash) => Current.Cache.IsVersionCached(bundleName, hash);
+
+    /// <summary>Every dependency that the manifest lists, direct and indirect.</summary>
+    public static string[] GetDependBundles(string assetBundleName) =>
+        Manifest?.GetAllDependencies(assetBundleName) ?? [];
+
+    public static string[] GetBundlesWithoutCached(string assetBundleName) =>
+        Current.Manager.GetBundlesWithoutCached(assetBundleName);
+
+    public static bool UnloadAsseBundle(string assetBundle) => Current.Manager.UnloadAsseBundle(assetBundle);
+
+    public static void UnloadAllUnUsedAssetBundle() => Current.Manager.UnloadAllUnusedAssetBundle();
+
+    /// <summary>Opens the manifest bundle from disk, cache first; null, with an error logged, when it is not there.</summary>
+    public static WaitLoadAsset? LoadLocalManifest(string manifestAssetBundleName)
+    {
+        var current = Current;
+        current.Register();
+        if (!current.Manager.LoadLocalManifest(manifestAssetBundleName))
+        {
+            logger.LogError("Can not load local manifest: {0}", manifestAssetBundleName);
+            return null;
+        }
+
+        return current.Poll(new WaitLoadManifest(current.Manager, manifestAssetBundleName));
+    }
+
+    /// <summary>Downloads the manifest bundle into the cache, replacing the cached one, and loads the manifest.</summary>
+    public static WaitLoadAsset LoadRemoteManifest(string manifestAssetBundleName)
+    {
+        var current = Current;
+        current.Register();
+        if (!current.Manager.LoadRemoteManifest(manifestAssetBundleName))
+            return new WaitLoadObjectFull("Can not load remote manifest: {0}", manifestAssetBundleName);
+        return current.Poll(new WaitLoadManifest(current.Manager, manifestAssetBundleName));
+    }
+
+    /// <summary>Loads the remote manifest and calls back with the error, null on success.</summary>
+    public static void LoadRemoteManifest(string manifestAssetBundleName, Action<string?> complete) =>
+        Scheduler.RunCoroutine(RemoteManifestTask(manifestAssetBundleName, complete));
+
+    /// <summary>The server's file-size list, downloaded once; callers meanwhile share the download.</summary>
+    public static WaitLoadFileInfo LoadFileInfo()
+    {
+        Log.Assert(DownloadingURL.Length > 0, "The downloading URL is empty.");
+        return Current.FileInfo.Load(DownloadingURL + "/file_info.txt");
+    }
+
+    public static void LoadFileInfo(Action<string?, AssetBundleFileInfo> complete) =>
+        Scheduler.RunCoroutine(FileInfoTask(complete));
+
+    /// <summary>Downloads the bundle of the manifest's hash into the cache without opening it.</summary>
+    public static WaitUpdateAssetBundle UpdateBundle(string bundleName) =>
+        UpdateBundle(bundleName, Manifest?.GetBundleHash(bundleName) ?? Hash128.Invalid);
+
+    public static WaitUpdateAssetBundle UpdateBundle(string bundleName, Hash128 hash) =>
+        Current.Loader.UpdateBundle(bundleName, hash);
+
+    public static void UpdateBundle(string bundleName, UpdateDelegate? update, Action<string?> complete) =>
+        Scheduler.RunCoroutine(UpdateTask(UpdateBundle(bundleName), update, complete));
+
+    public static void UpdateBundle(string bundleName, Hash128 hash, UpdateDelegate? update, Action<string?> complete) =>
+        Scheduler.RunCoroutine(UpdateTask(UpdateBundle(bundleName, hash), update, complete));
+
+    /// <summary>Opens the bundle from disk at once, counting one user; null when it is not on disk.</summary>
+    public static Bundle? LoadBundleLocal(string assetBundleName) =>
+        Current.Manager.LoadAssetBundleSyncIntenal(assetBundleName)?.AssetBundle;
+
+    public static EngineObject? LoadObjectLocal(AssetID assetID, Type assetType) =>
+        LoadObjectLocal(assetID.BundleName ?? "", assetID.AssetName ?? "", assetType);
+
+    /// <summary>Opens the bundle from disk and loads the asset at once; null when either is missing.</summary>
+    public static EngineObject? LoadObjectLocal(string assetBundleName, string assetName, Type assetType) =>
+        LoadBundleLocal(assetBundleName)?.LoadAsset(assetName, assetType);
+
+    /// <summary>The names of the bundle's assets, cut after their last "/" unless full names are asked for.</summary>
+    public static string[] GetAssetsNamesInBundle(string assetBundleName, bool isFullName)
+    {
+        if (LoadBundleLocal(assetBundleName) is not { } bundle)
+            return [];
+        var names = bundle.GetAllAssetNames();
+        if (!isFullName)
+        {
+            for (var i = 0; i < names.Length; i++)
+                names[i] = names[i][(names[i].LastIndexOf('/') + 1)..];
+        }
+
+        return names;
+    }
+
+    public static WaitLoadObject LoadObject(AssetID assetID, Type assetType) =>
+        LoadObject(assetID.BundleName ?? "", assetID.AssetName ?? "", assetType);
+
+    public static WaitLoadObject LoadObject(string assetBundleName, string assetName, Type assetType)
+    {
+        var current = Current;
+        if (current.Manager.LoadAssetBundleInternal(assetBundleName, sync: false) is null)
+            return FailedObject(assetBundleName, assetName);
+        return current.Poll(new WaitLoadObjectFull(current.Manager, assetBundleName, assetName, assetType));
+    }
+
+    public static WaitLoadObject LoadObjectSync(AssetID assetID, Type assetType) =>
+        LoadObjectSync(assetID.BundleName ?? "", assetID.AssetName ?? "", assetType);
+
+    public static WaitLoadObject LoadObjectSync(string assetBundleName, string assetName, Type assetType)
+    {
+        var current = Current;
+        if (current.Manager.LoadAssetBundleInternal(assetBundleName, sync: true) is null)
+            return FailedObject(assetBundleName, assetName);
+        return current.Poll(new WaitLoadObjectFullSync(current.Manager, assetBundleName, assetName, assetType));
+    }
+
+    public static WaitLoadLevel LoadLevel(AssetID assetID, SceneLoadMode loadMode) =>
+        LoadLevel(assetID.BundleName ?? "", assetID.AssetName ?? "", loadMode);
+
+    public static WaitLoadLevel LoadLevel(string assetBundleName, string sceneName, SceneLoadMode loadMode)
+    {
+        var current = Current;
+        if (current.Manager.LoadAssetBundleInternal(assetBundleName, sync: false) is null)
+            return FailedLevel(assetBundleName, sceneName);
+        return current.Poll(new WaitLoadLevelFull(current.Manager, assetBundleName, sceneName, loadMode));
+    }
+
+    public static WaitLoadLevel LoadLevelSync(AssetID assetID, SceneLoadMode loadMode) =>
+        LoadLevelSync(assetID.BundleName ?? "", assetID.AssetName ?? "", loadMode);
+
+    public static WaitLoadLevel LoadLevelSync(string assetBundleName, string sceneName, SceneLoadMode loadMode)
+    {
+        var current = Current;
+        if (current.Manager.LoadAssetBundleInternal(assetBundleName, sync: true) is null)
+            return FailedLevel(assetBundleName, sceneName);
+        return current.Poll(new WaitLoadLevelFullSync(current.Manager, assetBundleName, sceneName, loadMode));
+    }
+
+    public static void LoadObject(AssetID assetID, Type assetType, Action<EngineObject?> complete) =>
+        Scheduler.RunCoroutine(ObjectTask(LoadObject(assetID, assetType), complete));
+
+    public static void LoadObject(string assetBundleName, string assetName, Type assetType,
+        Action<EngineObject?> complete) =>
+        Scheduler.RunCoroutine(ObjectTask(LoadObject(assetBundleName, assetName, assetType), complete));
+
+    public static void LoadObjectSync(AssetID assetID, Type assetType, Action<EngineObject?> complete) =>
+        Scheduler.RunCoroutine(ObjectTask(LoadObjectSync(assetID, assetType), complete));
+
+    public static void LoadObjectSync(string assetBundleName, string assetName, Type assetType,
+        Action<EngineObject?> complete) =>
+        Scheduler.RunCoroutine(ObjectTask(LoadObjectSync(assetBundleName, assetName, assetType), complete));
+
+    public static void LoadLevel(AssetID assetID, SceneLoadMode loadMode, Action? complete) =>
+        LoadLevel(assetID.BundleName ?? "", assetID.AssetName ?? "", loadMode, complete, null);
+
+    /// <summary>Loads the scene and calls back once it is in; <paramref name="progress"/> hears of it each frame.</summary>
+    public static void LoadLevel(string assetBundleName, string levelName, SceneLoadMode loadMode, Action? complete,
+        Action<float>? progress) =>
+        Scheduler.RunCoroutine(LevelTask(LoadLevel(assetBundleName, levelName, loadMode), complete, progress));
+
+    public static void LoadLevelSync(AssetID assetID, SceneLoadMode loadMode, Action? complete) =>
+        Scheduler.RunCoroutine(LevelTask(LoadLevelSync(assetID, loadMode), complete, null));
+
+    public static void LoadLevelSync(string assetBundleName, string levelName, SceneLoadMode loadMode,
+        Action? complete) =>
+        Scheduler.RunCoroutine(LevelTask(LoadLevelSync(assetBundleName, levelName, loadMode), complete, null));
+
+    /// <summary>The per-frame work: the loader's tasks, then the manager, then the waits whose bundles are ready.</summary>
+    public static void Update() => Current.Update();
+
+    /// <summary>
+    /// Lets the manifest and every bundle go. Running downloads finish into the cache unopened; the returned task,
+    /// which the caller yields, ends once nothing loads any more, and a new manifest load starts the road again.
+    /// </summary>
+    public static IEnumerator Dispose()
+    {
+        var current = Current;
+        current.Loader.Dispose();
+        current.Manager.Manifest = null;
+        current.Waits.Clear();
+
+        // Downloads turned into updates never give their items a bundle, so the wait ends with the loader's tasks.
+        while (current.Manager.HasLoadingBundles() && current.Loader.HasTasks)
+            yield return null;
+        current.Unregister();
+        current.Manager.UnloadAll();
+    }
+
+    private static Road Current
+    {
+        get
+        {
+            var host = EngineHost.Current;
+            if (road is null || road.Host != host)
+                road = new Road(host);
+            return road;
+        }
+    }
+
+    private static WaitLoadObjectFull FailedObject(string bundleName, string assetName) =>
+        new("Load asset bundle {0}:{1} failed.", bundleName, assetName);
+
+    private static WaitLoadLevelFull FailedLevel(string bundleName, string sceneName) =>
+        new("Load Level {0}:{1} failed.", bundleName, sceneName);
+
+    private static IEnumerator RemoteManifestTask(string name, Action<string?> complete)
+    {
+        var wait = LoadRemoteManifest(name);
+        yield return wait;
+        complete(wait.Error);
+    }
+
+    private static IEnumerator FileInfoTask(Action<string?, AssetBundleFileInfo> complete)
+    {
+        var wait = LoadFileInfo();
+        yield return wait;
+        complete(wait.Error, wait.FileInfo);
+    }
+
+    private static IEnumerator UpdateTask(WaitUpdateAssetBundle wait, UpdateDelegate? update, Action<string?> complete)
+    {
+        if (wait.Error is { Length: > 0 })
+        {
+            complete(wait.Error);
+            yield break;
+        }
+
+        var listener = update is null
+            ? null
+            : Scheduler.AddFrameListener(() =>
+                update(wait.Progress, wait.DownloadSpeed, wait.BytesDownloaded, wait.ContentLength));
+        try
+        {
+            yield return wait;
+        }
+        finally
+        {
+            Scheduler.RemoveFrameListener(listener);
+        }
+
+        complete(wait.Error);
+    }
+
+    private static IEnumerator ObjectTask(WaitLoadObject wait, Action<EngineObject?> complete)
+    {
+        yield return wait;
+        if (wait.Error is not null)
+            logger.LogError(wait.Error);
+        complete(wait.Error is null ? wait.GetObject() : null);
+    }
+
+    private static IEnumerator LevelTask(WaitLoadLevel wait, Action? complete, Action<float>? progress)
+    {
+        var listener = progress is null ? null : Scheduler.AddFrameListener(() => progress(wait.Progress));
+        try
+        {
+            yield return wait;
+        }
+        finally
+        {
+            Scheduler.RemoveFrameListener(listener);
+        }
+
+        if (wait.Error is not null)
+            logger.LogError(wait.Error);
+        complete?.Invoke();
+    }
+
+    /// <summary>The road's parts, made together in this order on first use.</summary>
+    private sealed class Road
+    {
+        private LinkedListNode<Action>? updateHandle;
+
+        public Road(EngineHost? host)
+        {
+            Host = host;
+            Cache = new AssetBundleCache();
+            Downloader = new AssetBundleDownloader();
+            Loader = new AssetBundleLoader(Cache, Downloader);
+            Manager = new AssetBundleManager(Loader);
+            FileInfo = new AssetBundleFileInfo();
+        }
+
+        public EngineHost? Host { get; }
+
+        public AssetBundleCache Cache { get; }
+
+        public AssetBundleDownloader Downloader { get; }
+
+        public AssetBundleLoader Loader { get; }
+
+        public AssetBundleManager Manager { get; }
+
+        public AssetBundleFileInfo FileInfo { get; }
+
+        /// <summary>The waits that <see cref="Update"/> polls, in the order they were made.</summary>
+        public List<WaitLoadAsset> Waits { get; } = [];
+
+        public bool IsUseObb { get; set; }
+
+        public void Register() => updateHandle ??= Scheduler.AddFrameListener(AssetManager.Update);
+
+        public void Unregister()
+        {
+            Scheduler.RemoveFrameListener(updateHandle);
+            updateHandle = null;
+        }
+
+        public T Poll<T>(T wait) where T : WaitLoadAsset
+        {
+            Waits.Add(wait);
+            return wait;
+        }
+
+        public void Update()
+        {
+            Loader.Update();
+            Manager.Update();
+
+            // A wait may start another load from its update; those join the end and are polled next frame.
+            var count = Waits.Count;
+            var kept = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var wait = Waits[i];
+                if (wait.Update())
+                    Waits[kept++] = wait;
+            }
+
+            Waits.RemoveRange(kept, count - kept);
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Corvane.Runtime.Content.Bundles;
+
+namespace Corvane.Runtime.Content.Assets;
+
+/// <summary>Loads one asset from its bundle synchronously, in the first update that finds the bundle ready.</summary>
+public sealed class WaitLoadObjectFullSync : WaitLoadObject
+{
+    private readonly string assetBundleName;
+    private readonly string assetName;
+    private readonly Type assetType;
+    private EngineObject? assetObj;
+    private bool loaded;
+
+    public WaitLoadObjectFullSync(AssetBundleManager manager, string bundleName, string assetName, Type assetType)
+    {
+        AssetBundleManager = manager;
+        assetBundleName = bundleName;
+        this.assetName = assetName;
+        this.assetType = assetType;
+    }
+
+    public AssetBundleManager AssetBundleManager { get; }
+
+    public string AssetBundleName => assetBundleName;
+
+    public override bool KeepWaiting => Error is null && !loaded;
+
+    public override bool Update()
+    {
+        if (AssetBundleManager.GetAssetBundle(assetBundleName) is not { } item)
+            return true;
+        if (item.Error is not null)
+        {
+            Fail(item.Error);
+            return false;
+        }
+
+        assetObj = item.AssetBundle!.LoadAsset(assetName, assetType);
+        loaded = true;
+        return false;
+    }
+
+    public override EngineObject? GetObject() => assetObj;
+}

@@ -1,0 +1,50 @@
+using Corvane.Engine.Assets;
+using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Assets.Content;
+
+namespace Corvane.Engine.Tests.Assets;
+
+public sealed class StoredBundleTests : IDisposable
+{
+    private readonly TestEngine engine = new();
+    private Bundle? bundle;
+
+    public void Dispose()
+    {
+        bundle?.Unload(unloadAllLoadedObjects: true);
+        engine.Dispose();
+    }
+
+    [Fact]
+    public void A_bundle_gives_templates_data_assets_and_scenes_whose_references_reach_each_other()
+    {
+        var writer = new BundleWriter("world");
+        writer.Add("data/tuning.asset", ContentDecoders.Data, nameof(Tuning),
+            """{"type": "Tuning", "fields": {"gravity": 2}}"""u8);
+        writer.Add("templates/lid.prefab", ContentDecoders.Template, nameof(Template),
+            """{"root": {"name": "Lid", "components": [{"type": "Everything"}]}}"""u8);
+        writer.Add("templates/chest.prefab", ContentDecoders.Template, nameof(Template),
+            """
+            {"root": {"name": "Chest", "components": [{"type": "Everything", "fields": {
+              "target": {"asset": "templates/lid.prefab"}, "sound": {"asset": "data/tuning.asset"},
+              "partner": {"asset": "templates/lid.prefab"}}}]}}
+            """u8);
+        writer.AddScene("scenes/yard.scene",
+            """{"objects": [{"name": "Crate", "components": [{"type": "Everything", "fields": {"sound": {"asset": "data/tuning.asset"}}}]}]}"""u8);
+        bundle = Bundle.LoadFromMemory(writer.ToArray())!;
+
+        var chest = bundle.LoadAsset<Template>("templates/chest.prefab")!;
+        var tuning = bundle.LoadAsset<Tuning>("data/tuning.asset")!;
+        var lid = bundle.LoadAsset<Template>("templates/lid.prefab")!;
+        var scene = SceneManager.Load("yard")!;
+        var all = chest.Root.Get<Everything>()!;
+
+        Assert.Equal(("chest", 2f), (chest.Name, tuning.Gravity));
+        Assert.Same(lid.Root, all.Target);
+        Assert.Same(lid.Root.Get<Everything>(), all.Partner);
+        Assert.Same(tuning, all.Sound);
+        Assert.Same(tuning, scene.GetRootObjects()[0].Get<Everything>()!.Sound);
+        Assert.Same(lid.Root, bundle.LoadAsset<SceneObject>("templates/lid.prefab"));
+        Assert.Null(bundle.LoadAsset<Template>("data/tuning.asset"));
+    }
+}

@@ -1,0 +1,70 @@
+namespace Corvane.Packer.Tests;
+
+/// <summary>Faults in the sources: all are named with their places in one run, and the package stays as it was.</summary>
+public sealed class FaultTests : IDisposable
+{
+    private readonly SourceFolder sources = new();
+
+    public void Dispose() => sources.Dispose();
+
+    [Fact]
+    public void Reports_every_fault_with_its_place_and_leaves_the_previous_package_intact()
+    {
+        Assert.True(sources.Pack().Succeeded);
+        var before = SourceFolder.Snapshot(sources.Package);
+        sources.Write("data/broken.json", "{ \"a\": 1,\n  \"b\": [1, 2 }\n");
+        sources.Write("data/list.json", "[1, 2]");
+        sources.Write("lua/lib/startup.lua", "local ok = true\nlocal x = = 1\n");
+        sources.Write("templates/hero.prefab", """
+            { "root": { "components": [
+              { "type": "Badge", "fields": { "icon": { "asset": "art/icons/axe" }, "colour": 1 } },
+              { "type": "Nameplate" } ] } }
+            """);
+        sources.Write("data/tuning.asset", """{ "type": "Badge" }""");
+        sources.Write("settings.json", """{ "channel": { "encryptKey": "1,999" } }""");
+
+        var result = sources.Pack();
+
+        string[] expected =
+        [
+            "data/broken.json(2,14): $.b[1]: malformed JSON",
+            "data/list.json(1,1): $: content must hold one JSON object",
+            "data/tuning.asset(1,11): $.type: unknown asset type \"Badge\"",
+            "lua/lib/startup.lua(2): Lua syntax error: unexpected symbol near '='",
+            "settings.json: $.channel.encryptKey: a content key is decimal byte values",
+            "templates/hero.prefab(2,53): $.root.components[0].fields.icon: dangling reference: \"art/icons/axe\"",
+            "templates/hero.prefab(2,82): $.root.components[0].fields.colour: Badge has no stored field \"colour\"",
+            "templates/hero.prefab(3,13): $.root.components[1].type: unknown component type \"Nameplate\"",
+        ];
+        Assert.Equal(expected.Length, result.Errors.Count);
+        Assert.All(expected.Zip(result.Errors), pair => Assert.StartsWith(pair.First, pair.Second.ToString()));
+        Assert.Equal(before, SourceFolder.Snapshot(sources.Package));
+        Assert.Single(Directory.EnumerateFileSystemEntries(sources.Root, "*package*"));
+    }
+
+    [Theory]
+    [InlineData("My Art/a.png", "My Art/: a bundle's folder is named with letters")]
+    [InlineData("manifest/a.txt", "manifest/: \"manifest\" is the name of a file the packer writes")]
+    [InlineData("Data/Items.JSON", "data/items.json: names the same asset as Data/Items.JSON")]
+    public void Refuses_names_that_the_package_cannot_hold(string file, string said)
+    {
+        sources.Write(file, "{}");
+
+        var errors = sources.Pack().Errors.Select(static e => e.ToString());
+
+        Assert.Contains(errors, e => e.StartsWith(said, StringComparison.Ordinal));
+        Assert.False(Directory.Exists(sources.Package));
+    }
+
+    [Fact]
+    public void Never_replaces_a_folder_that_it_did_not_write()
+    {
+        Directory.CreateDirectory(sources.Package);
+        File.WriteAllText(Path.Combine(sources.Package, "notes.txt"), "mine");
+
+        var refused = Assert.Throws<PackException>(() => sources.Pack());
+
+        Assert.Contains("did not write", refused.Message);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(sources.Package, "notes.txt")));
+    }
+}

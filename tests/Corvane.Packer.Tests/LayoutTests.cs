@@ -1,0 +1,117 @@
+using System.Text;
+using Corvane.Engine.Assets;
+using Corvane.Engine.Assets.Bundles;
+
+namespace Corvane.Packer.Tests;
+
+/// <summary>What a package holds, and what its readers find in it.</summary>
+public sealed class LayoutTests : IDisposable
+{
+    private readonly TestEngine engine = new();
+    private readonly SourceFolder sources = new();
+
+    public void Dispose()
+    {
+        Bundle.UnloadAll(unloadAllObjects: true);
+        engine.Dispose();
+        sources.Dispose();
+    }
+
+    [Fact]
+    public void Lists_every_packaged_file_in_plain_ascii_with_line_feeds()
+    {
+        Assert.True(sources.Pack().Succeeded);
+
+        var bytes = File.ReadAllBytes(Path.Combine(sources.Package, "file_list.txt"));
+        Assert.All(bytes, b => Assert.True(b is >= 0x20 and < 0x7f or (byte)'\n'));
+        var listed = Encoding.ASCII.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var onDisk = SourceFolder.Snapshot(sources.Package).Keys.Where(static p => p.StartsWith("AssetBundle/"));
+        Assert.Equal(onDisk, listed);
+        Assert.Equal(
+            ["AssetBundle/LuaAssetBundle/LuaAssetBundle.lua", "AssetBundle/manifest", "AssetBundle/version.txt"],
+            listed.Where(static p => !p.Contains('-')));
+        Assert.Equal("1.2.3", File.ReadAllText(Path.Combine(sources.Package, "AssetBundle/version.txt")));
+        Assert.Equal(SourceFolder.Settings, File.ReadAllText(Path.Combine(sources.Package, "settings.json")));
+    }
+
+    [Fact]
+    public void The_manifest_names_each_bundle_file_by_its_hash_with_its_dependencies()
+    {
+        Assert.True(sources.Pack().Succeeded);
+
+        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+        Assert.Equal(["art", "data", "templates"], manifest.GetAllBundles());
+        Assert.Equal(["art"], manifest.GetDirectDependencies("templates"));
+        Assert.Empty(manifest.GetDirectDependencies("art"));
+        foreach (var name in manifest.GetAllBundles())
+        {
+            var file = $"AssetBundle/{name}-{manifest.GetBundleHash(name)}";
+            Assert.Equal(manifest.GetBundleHash(name), BundleHash.OfFile(Path.Combine(sources.Package, file)));
+        }
+
+        var art = Open($"AssetBundle/art-{manifest.GetBundleHash("art")}");
+        Assert.Equal("\x89PNG not really", art.LoadAsset<TextAsset>("art/icons/sword")!.Text);
+        Assert.Equal(["art/icons/sword.png"], art.GetAllAssetNames());
+
+        var templates = Open($"AssetBundle/templates-{manifest.GetBundleHash("templates")}");
+        var hero = templates.LoadAsset<Template>("templates/hero")!;
+        Assert.Same(art.LoadAsset<TextAsset>("art/icons/sword.png"), hero.Root.Get<Badge>()!.Icon);
+
+        var data = Open($"AssetBundle/data-{manifest.GetBundleHash("data")}");
+        Assert.Equal(2f, data.LoadAsset<Tuning>("data/tuning")!.Speed);
+        Assert.Equal("{ \"items\": [ \"sword\" ] }", data.LoadAsset<TextAsset>("data/items.json")!.Text);
+    }
+
+    [Fact]
+    public void The_lua_manifest_names_each_lua_bundle_and_the_sources_it_holds()
+    {
+        Assert.True(sources.Pack().Succeeded);
+
+        var manifest = File.ReadAllText(Path.Combine(sources.Package, "AssetBundle/LuaAssetBundle/LuaAssetBundle.lua"));
+        var lib = LuaBundleHash(manifest, "lua/lib");
+        Assert.Contains("\"Assets/Game/LuaBundle/lib/startup.lua.bytes\",", manifest);
+        Assert.Contains("\"Assets/Game/LuaBundle/ui/main.lua.bytes\",", manifest);
+
+        var bundle = Open($"AssetBundle/LuaAssetBundle/lua/lib-{lib}");
+        Assert.Equal("lua/lib", bundle.Name);
+        var startup = bundle.LoadAsset<TextAsset>("assets/game/luabundle/lib/startup.lua.bytes")!;
+        Assert.Equal("local ui = require('ui.main')\nui.open()\n", startup.Text);
+    }
+
+    [Fact]
+    public void Writes_what_a_static_server_serves()
+    {
+        var server = sources.PathOf("server");
+        Assert.True(sources.Pack(server: server).Succeeded);
+
+        var served = SourceFolder.Snapshot(server);
+        var package = SourceFolder.Snapshot(sources.Package);
+        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+        var info = new List<string>();
+        foreach (var name in manifest.GetAllBundles().Append("manifest"))
+        {
+            var packaged = name == "manifest"
+                ? "AssetBundle/manifest"
+                : $"AssetBundle/{name}-{manifest.GetBundleHash(name)}";
+            Assert.Equal(package[packaged], served[name]);
+            info.Add($"{name} {served[name].Length}");
+        }
+
+        var listed = Encoding.ASCII.GetString(served["file_info.txt"]).Split('\n');
+        Assert.Equal([.. info.Order(StringComparer.Ordinal), ""], listed);
+        Assert.Equal(package["AssetBundle/version.txt"], served["version.txt"]);
+        var luaManifest = Encoding.UTF8.GetString(served["LuaAssetBundle/LuaAssetBundle.lua"]);
+        Assert.True(served.ContainsKey($"LuaAssetBundle/lua/ui-{LuaBundleHash(luaManifest, "lua/ui")}"));
+    }
+
+    /// <summary>The hash that the Lua manifest gives for a bundle.</summary>
+    internal static string LuaBundleHash(string manifest, string bundle)
+    {
+        var entry = manifest.IndexOf($"[\"{bundle}\"]", StringComparison.Ordinal);
+        Assert.True(entry >= 0, $"the Lua manifest lists no {bundle}");
+        var start = manifest.IndexOf("hash = \"", entry, StringComparison.Ordinal) + "hash = \"".Length;
+        return manifest[start..manifest.IndexOf('"', start)];
+    }
+
+    private Bundle Open(string relative) => Bundle.LoadFromFile(Path.Combine(sources.Package, relative))!;
+}

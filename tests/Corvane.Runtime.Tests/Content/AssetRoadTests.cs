@@ -1,0 +1,240 @@
+using System.Collections.Concurrent;
+using Corvane.Engine.Assets;
+using Corvane.Engine.Assets.Bundles;
+using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Bundles;
+
+namespace Corvane.Runtime.Tests.Content;
+
+/// <summary>The asset road end to end: real bundle files, a real loopback content server, frames of a real engine.</summary>
+public sealed class AssetRoadTests : IDisposable
+{
+    private readonly ContentFixture content = new();
+    private readonly LoopbackServer server = new();
+    private readonly ConcurrentDictionary<string, int> hits = new();
+
+    public void Dispose()
+    {
+        server.Dispose();
+        content.Dispose();
+    }
+
+    /// <summary>Serves the manifest bundle and every bundle, failing the first <paramref name="failures"/> tries of one.</summary>
+    private void Serve(string? failing = null, int failures = 0)
+    {
+        Route("/" + ContentFixture.ManifestName, content.ManifestBundle());
+        foreach (var (name, bytes) in content.Files)
+        {
+            var path = "/" + name;
+            server.Route(path, response =>
+            {
+                var tries = hits.AddOrUpdate(path, 1, static (_, n) => n + 1);
+                return name == failing && tries <= failures
+                    ? LoopbackServer.Send(response, 500, [])
+                    : LoopbackServer.Send(response, 200, bytes);
+            });
+        }
+    }
+
+    private void Route(string path, byte[] bytes) => server.Route(path, response =>
+    {
+        hits.AddOrUpdate(path, 1, static (_, n) => n + 1);
+        return LoopbackServer.Send(response, 200, bytes);
+    });
+
+    private void LoadManifest(bool remote)
+    {
+        var wait = remote
+            ? AssetManager.LoadRemoteManifest(ContentFixture.ManifestName)
+            : AssetManager.LoadLocalManifest(ContentFixture.ManifestName)!;
+        content.FramesUntil(() => !wait.KeepWaiting);
+        Assert.Null(wait.Error);
+        Assert.True(AssetManager.HasManifest);
+    }
+
+    private WaitLoadObject Load(string bundle)
+    {
+        var wait = AssetManager.LoadObject(bundle, ContentFixture.AssetOf(bundle), typeof(TextAsset));
+        content.FramesUntil(() => !wait.KeepWaiting);
+        return wait;
+    }
+
+    [Fact]
+    public void A_bundle_and_its_dependencies_download_are_cached_and_load_again_with_the_server_gone()
+    {
+        content.Bundle("shared");
+        content.Bundle("ui/main", "shared");
+        Serve();
+        content.Start();
+        AssetManager.DownloadingURL = server.Url("");
+
+        LoadManifest(remote: true);
+        var wait = Load("ui/main");
+
+        Assert.Null(wait.Error);
+        Assert.Equal("ui/main", wait.GetObject<TextAsset>()!.Text);
+        Assert.True(File.Exists(Path.Combine(content.CacheFolder, ContentFixture.ManifestName)));
+        Assert.True(File.Exists(Path.Combine(content.CacheFolder, content.FileName("ui/main"))));
+        Assert.True(File.Exists(Path.Combine(content.CacheFolder, content.FileName("shared"))));
+
+        server.Dispose();
+        content.Start();
+        AssetManager.DownloadingURL = server.Url("");
+        LoadManifest(remote: false);
+        wait = Load("ui/main");
+
+        Assert.Null(wait.Error);
+        Assert.Equal("ui/main", wait.GetObject<TextAsset>()!.Text);
+        Assert.Contains(Bundle.GetAllLoaded(), b => b.Name == "shared");
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(7, true)]
+    public void Failed_downloads_are_tried_again_up_to_seven_times_and_only_the_last_error_reaches_the_waiter(
+        int failures, bool fails)
+    {
+        content.Bundle("ui");
+        Serve(failing: "ui", failures);
+        content.Start();
+        AssetManager.DownloadingURL = server.Url("");
+        LoadManifest(remote: true);
+        var starts = 0;
+        AssetManager.DownloadStartEvent += _ => starts++;
+
+        var wait = Load("ui");
+
+        Assert.Equal(fails ? $"http load error: {server.Url("")}/ui?v={content.HashOf("ui")} 500" : null, wait.Error);
+        Assert.Equal(fails ? null : "ui", wait.GetObject<TextAsset>()?.Text);
+        Assert.Equal(Math.Min(failures + 1, 7), starts);
+        Assert.Equal(!fails, AssetManager.IsVersionCached("ui"));
+    }
+
+    [Fact]
+    public void A_download_that_cannot_be_written_is_not_cached_and_the_next_run_downloads_it_whole()
+    {
+        content.Bundle("ui");
+        Serve();
+        content.Start();
+        AssetManager.DownloadingURL = server.Url("");
+        LoadManifest(remote: true);
+
+        // A folder where the file belongs makes every write fail; what a killed run left half written lies beside.
+        var target = Path.Combine(content.CacheFolder, content.FileName("ui"));
+        Directory.CreateDirectory(target);
+        File.WriteAllBytes(target + ".4242.1.tmp", content.Files["ui"][..10]);
+        var failed = Load("ui");
+
+        Assert.NotNull(failed.Error);
+        Assert.False(AssetManager.IsVersionCached("ui"));
+
+        Directory.Delete(target);
+        content.Start();
+        AssetManager.DownloadingURL = server.Url("");
+        LoadManifest(remote: false);
+        Assert.False(AssetManager.IsVersionCached("ui"));
+        var loaded = Load("ui");
+
+        Assert.Equal("ui", loaded.GetObject<TextAsset>()!.Text);
+        Assert.Equal(content.Files["ui"], File.ReadAllBytes(target));
+    }
+
+    [Fact]
+    public void Two_requests_of_one_bundle_share_its_download_and_count_two_users()
+    {
+        content.Bundle("ui");
+        Serve();
+        content.Start();
+        AssetManager.DownloadingURL = server.Url("");
+        LoadManifest(remote: true);
+
+        var first = AssetManager.LoadObject("ui", ContentFixture.AssetOf("ui"), typeof(TextAsset));
+        var second = AssetManager.LoadObject("ui", ContentFixture.AssetOf("ui"), typeof(TextAsset));
+        content.FramesUntil(() => !first.KeepWaiting && !second.KeepWaiting);
+
+        Assert.Same(first.GetObject(), second.GetObject());
+        Assert.Equal(1, hits["/ui"]);
+        var asset = first.GetObject()!;
+        Assert.True(AssetManager.UnloadAsseBundle("ui"));
+        content.Engine!.Advance(2f);
+        Assert.False(asset.IsDestroyed);
+        AssetManager.UnloadAsseBundle("ui");
+        content.Engine.Advance(2f);
+        Assert.True(asset.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_manifest_bundle_without_a_manifest_fails_and_the_manifest_in_use_stays()
+    {
+        content.Bundle("ui");
+        content.Package();
+        Route("/" + ContentFixture.ManifestName, content.Files["ui"]);
+        content.Start();
+        AssetManager.DownloadingURL = server.Url("");
+        LoadManifest(remote: false);
+        var before = AssetManager.Manifest;
+
+        var remote = AssetManager.LoadRemoteManifest(ContentFixture.ManifestName);
+        content.FramesUntil(() => !remote.KeepWaiting);
+
+        Assert.Equal($"The bundle {ContentFixture.ManifestName} holds no manifest.", remote.Error);
+        Assert.Same(before, AssetManager.Manifest);
+    }
+
+    [Fact]
+    public void Before_any_manifest_nothing_counts_as_cached_and_a_load_calls_back_with_null_and_an_error()
+    {
+        content.Bundle("ui");
+        content.Package();
+        content.Start();
+        using var log = new LogCapture();
+        var called = false;
+        EngineObject? got = null;
+
+        Assert.False(AssetManager.IsVersionCached("ui"));
+        AssetManager.LoadObject("ui", "ui.txt", typeof(TextAsset), asset => (called, got) = (true, asset));
+        content.Engine!.Frame();
+
+        Assert.True(called);
+        Assert.Null(got);
+        Assert.Contains(log.Entries, e => e.Text.Contains("The manifest is null, can not load ui"));
+        Assert.Contains(log.Entries, e => e.Text.Contains("Load asset bundle ui:ui.txt failed."));
+    }
+
+    [Fact]
+    public void Released_bundles_lose_their_objects_two_a_sweep_a_second_after_release_and_never_at_time_scale_0()
+    {
+        string[] names = ["a", "b", "c", "d", "e"];
+        foreach (var name in names)
+            content.Bundle(name);
+        content.Package();
+        var engine = content.Start();
+        LoadManifest(remote: false);
+        var assets = names.Select(n => Load(n).GetObject()!).ToArray();
+        int Gone() => assets.Count(a => a.IsDestroyed);
+
+        foreach (var name in names)
+            AssetManager.UnloadAsseBundle(name);
+        var released = Time.Now;
+        Time.Scale = 0f;
+        engine.Frames(200);
+        Assert.Equal(0, Gone());
+
+        Time.Scale = 1f;
+        while (Time.Now < released + AssetBundleItem.ReleaseDelayTime - 0.05f)
+            engine.Frame();
+        Assert.Equal(0, Gone());
+
+        var seen = new List<(int Gone, float At)>();
+        while (Gone() < names.Length && seen.Count < 500)
+        {
+            engine.Frame();
+            if (Gone() != (seen.Count == 0 ? 0 : seen[^1].Gone))
+                seen.Add((Gone(), Time.Now));
+        }
+
+        Assert.Equal([2, 4, 5], seen.Select(s => s.Gone));
+        Assert.Equal(0.2f, seen[1].At - seen[0].At, 0.03f);
+        Assert.DoesNotContain(Bundle.GetAllLoaded(), b => names.Contains(b.Name));
+    }
+}

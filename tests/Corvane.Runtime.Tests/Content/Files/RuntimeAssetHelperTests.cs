@@ -1,0 +1,127 @@
+using Corvane.Engine.Web;
+using Corvane.Runtime.Content.Files;
+using Corvane.Runtime.Core.Scheduling;
+
+namespace Corvane.Runtime.Tests.Content.Files;
+
+public sealed class RuntimeAssetHelperTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("corvane-files-").FullName;
+    private readonly TestEngine engine = new();
+    private readonly List<bool> calls = [];
+    private readonly List<WebRequest> requests = [];
+
+    public RuntimeAssetHelperTests() => Scheduler.Clear();
+
+    public void Dispose()
+    {
+        foreach (var request in requests)
+            request.Dispose();
+        Scheduler.Clear();
+        engine.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_paced_write_puts_down_count_bytes_a_frame_and_calls_back_the_frame_after_the_last()
+    {
+        var path = Path.Combine(folder, "BundleCache", "lua", "ui-0a1b");
+        var data = Enumerable.Range(1, 10).Select(i => (byte)i).ToArray();
+
+        RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, Download(data), calls.Add, 4);
+        var lengths = new List<long> { new FileInfo(path).Length };
+        for (var frame = 0; frame < 3; frame++)
+        {
+            Assert.Empty(calls);
+            engine.Frame();
+            lengths.Add(new FileInfo(path).Length);
+        }
+
+        Assert.Equal([4L, 8, 10, 10], lengths);
+        Assert.Equal([true], calls);
+        Assert.Equal(data, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_stopped_write_leaves_its_partial_file_and_never_calls_back()
+    {
+        var path = Path.Combine(folder, "partial.bin");
+        var routine = RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, Download(new byte[10]), calls.Add, 3);
+        var handle = new RuntimeAssetHelper.WriteHandle(routine);
+        engine.Frame();
+
+        handle.Stop();
+        engine.Frames(5);
+
+        Assert.Empty(calls);
+        Assert.Equal(6, File.ReadAllBytes(path).Length);
+        File.Delete(path);
+    }
+
+    [Fact]
+    public void Writing_a_request_without_bytes_fails_and_writes_nothing()
+    {
+        var path = Path.Combine(folder, "empty.bin");
+
+        RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, null, calls.Add, 4);
+        RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, Download(null), calls.Add, 4);
+
+        Assert.Equal([false, false], calls);
+        Assert.False(RuntimeAssetHelper.TryWriteWebRequestData(path, Download([])));
+        Assert.False(File.Exists(path));
+        Assert.Throws<ArgumentOutOfRangeException>(
+            () => RuntimeAssetHelper.TryWriteWebRequestDataByStream(path, Download([1]), calls.Add, 0));
+    }
+
+    [Fact]
+    public void Writes_a_request_at_once_into_a_new_folder_replacing_any_file()
+    {
+        var path = Path.Combine(folder, "a", "b", "c.bin");
+
+        RuntimeAssetHelper.WriteWebRequestData(path, Download([1, 2, 3]));
+        Assert.True(RuntimeAssetHelper.TryWriteWebRequestData(path, Download([9])));
+
+        Assert.Equal([9], File.ReadAllBytes(path));
+        Assert.False(RuntimeAssetHelper.TryWriteWebRequestData(Path.Combine(path, "under-a-file"), Download([1])));
+    }
+
+    [Fact]
+    public void Deletes_a_folder_tree_with_read_only_files()
+    {
+        var tree = Path.Combine(folder, "BundleCache");
+        Directory.CreateDirectory(Path.Combine(tree, "lua", "deep"));
+        var locked = Path.Combine(tree, "lua", "deep", "locked.bin");
+        File.WriteAllText(locked, "");
+        File.SetAttributes(locked, FileAttributes.ReadOnly);
+        File.WriteAllText(Path.Combine(tree, "top.txt"), "");
+
+        RuntimeAssetHelper.DeleteDirectory(tree);
+        RuntimeAssetHelper.DeleteDirectory(tree);
+
+        Assert.False(Directory.Exists(tree));
+    }
+
+    [Theory]
+    [InlineData(42, "D5", "00042")]
+    [InlineData(255, "X2", "FF")]
+    [InlineData(1234567, "N0", "1,234,567")]
+    [InlineData(-7, "0.00", "-7.00")]
+    public void Formats_integers_with_numeric_format_texts(int value, string format, string text)
+    {
+        Assert.Equal(text, RuntimeAssetHelper.IntToString(value, format));
+    }
+
+    /// <summary>A finished request for a local file holding <paramref name="data"/>, or for a missing file.</summary>
+    private WebRequest Download(byte[]? data)
+    {
+        var source = Path.Combine(folder, $"download-{requests.Count}");
+        if (data is not null)
+            File.WriteAllBytes(source, data);
+
+        var request = WebRequest.Get(new Uri(source).AbsoluteUri);
+        request.SendWebRequest();
+        request.WaitForCompletion();
+        requests.Add(request);
+        return request;
+    }
+}
