@@ -199,6 +199,24 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The fixed-step entry, which runs "FixedUpdateBeat"; its status and stack as <see cref="Update"/>.</summary>
     public int FixedUpdate(float fixedDelta) => Beat(fixedUpdateRef, 1, fixedDelta, 0);
 
+    /// <summary>Takes values off the main thread's stack, such as what a frame entry left there.</summary>
+    public void Pop(int count)
+    {
+        EnsureOpen();
+        var L = MainThread;
+        LuaApi.SetTop(L, Math.Max(0, LuaApi.GetTop(L) - count));
+    }
+
+    /// <summary>The value at the top of the main thread's stack as text, such as a frame entry's error message.</summary>
+    public string TopText()
+    {
+        EnsureOpen();
+        return LuaApi.GetTop(MainThread) > 0 ? ScriptMarshal.ToText(MainThread, -1) : "";
+    }
+
+    /// <summary>How many values the main thread's stack holds.</summary>
+    public int StackSize => IsOpen ? LuaApi.GetTop(MainThread) : 0;
+
     /// <summary>The global at a dotted path such as "UpdateBeat" or "Game.Config", or null when there is none.</summary>
     public LuaReference? GetReference(string path)
     {
@@ -245,13 +263,16 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaApi.RawSet(L, LuaApi.GlobalsIndex);
     }
 
-    /// <summary>Sets a global to a C function of the host, such as a loader's registration call.</summary>
+    /// <summary>
+    /// Sets a global to a C function of the host, such as a loader's registration call. Like a bound member, it
+    /// reports a failure with <see cref="ScriptMarshal.Fail(nint, string)"/>, which is raised in the calling script.
+    /// </summary>
     public void SetGlobal(string name, delegate* unmanaged[Cdecl]<nint, int> function)
     {
         EnsureOpen();
         var L = MainThread;
         ScriptMarshal.PushString(L, name);
-        PushFunction(L, function);
+        PushWrapped(L, function);
         LuaApi.RawSet(L, LuaApi.GlobalsIndex);
     }
 

@@ -17,6 +17,7 @@ namespace Corvane.Runtime.Content.Assets;
 /// it back with <see cref="UnloadAsseBundle"/>. The road belongs to the running engine: a new engine gets a new one.
 /// Main thread only.
 /// </remarks>
+[Script("Corvane")]
 public static class AssetManager
 {
     /// <summary>Called once a frame with a bundle update's progress, speed in bytes a second, bytes and length.</summary>
@@ -65,6 +66,7 @@ public static class AssetManager
 
     public static BundleManifest? Manifest => Current.Manager.Manifest;
 
+    [Script]
     public static bool HasManifest => Current.Manager.Manifest is not null;
 
     /// <summary>The bundle manager's base budget of loads in flight, and the cache writes allowed per frame.</summary>
@@ -87,6 +89,7 @@ public static class AssetManager
 
     public static bool ExistedInStreaming(string filePath) => Current.Cache.ExistedInStreaming(filePath);
 
+    [Script]
     /// <summary>
     /// Whether the bundle is on disk with the hash that the manifest gives. Before any manifest nothing counts as
     /// cached, so callers take the road that reports the missing manifest.
@@ -96,6 +99,7 @@ public static class AssetManager
 
     public static bool IsVersionCached(string bundleName, Hash128 hash) => Current.Cache.IsVersionCached(bundleName, hash);
 
+    [Script]
     /// <summary>Every dependency that the manifest lists, direct and indirect.</summary>
     public static string[] GetDependBundles(string assetBundleName) =>
         Manifest?.GetAllDependencies(assetBundleName) ?? [];
@@ -103,8 +107,10 @@ public static class AssetManager
     public static string[] GetBundlesWithoutCached(string assetBundleName) =>
         Current.Manager.GetBundlesWithoutCached(assetBundleName);
 
+    [Script]
     public static bool UnloadAsseBundle(string assetBundle) => Current.Manager.UnloadAsseBundle(assetBundle);
 
+    [Script]
     public static void UnloadAllUnUsedAssetBundle() => Current.Manager.UnloadAllUnusedAssetBundle();
 
     /// <summary>Opens the manifest bundle from disk, cache first; null, with an error logged, when it is not there.</summary>
@@ -165,10 +171,12 @@ public static class AssetManager
     public static EngineObject? LoadObjectLocal(AssetID assetID, Type assetType) =>
         LoadObjectLocal(assetID.BundleName ?? "", assetID.AssetName ?? "", assetType);
 
+    [Script]
     /// <summary>Opens the bundle from disk and loads the asset at once; null when either is missing.</summary>
     public static EngineObject? LoadObjectLocal(string assetBundleName, string assetName, Type assetType) =>
         LoadBundleLocal(assetBundleName)?.LoadAsset(assetName, assetType);
 
+    [Script]
     /// <summary>The names of the bundle's assets, cut after their last "/" unless full names are asked for.</summary>
     public static string[] GetAssetsNamesInBundle(string assetBundleName, bool isFullName)
     {
@@ -187,6 +195,7 @@ public static class AssetManager
     public static WaitLoadObject LoadObject(AssetID assetID, Type assetType) =>
         LoadObject(assetID.BundleName ?? "", assetID.AssetName ?? "", assetType);
 
+    [Script]
     public static WaitLoadObject LoadObject(string assetBundleName, string assetName, Type assetType)
     {
         var current = Current;
@@ -198,6 +207,7 @@ public static class AssetManager
     public static WaitLoadObject LoadObjectSync(AssetID assetID, Type assetType) =>
         LoadObjectSync(assetID.BundleName ?? "", assetID.AssetName ?? "", assetType);
 
+    [Script]
     public static WaitLoadObject LoadObjectSync(string assetBundleName, string assetName, Type assetType)
     {
         var current = Current;
@@ -209,6 +219,7 @@ public static class AssetManager
     public static WaitLoadLevel LoadLevel(AssetID assetID, SceneLoadMode loadMode) =>
         LoadLevel(assetID.BundleName ?? "", assetID.AssetName ?? "", loadMode);
 
+    [Script]
     public static WaitLoadLevel LoadLevel(string assetBundleName, string sceneName, SceneLoadMode loadMode)
     {
         var current = Current;
@@ -220,6 +231,7 @@ public static class AssetManager
     public static WaitLoadLevel LoadLevelSync(AssetID assetID, SceneLoadMode loadMode) =>
         LoadLevelSync(assetID.BundleName ?? "", assetID.AssetName ?? "", loadMode);
 
+    [Script]
     public static WaitLoadLevel LoadLevelSync(string assetBundleName, string sceneName, SceneLoadMode loadMode)
     {
         var current = Current;
@@ -231,6 +243,7 @@ public static class AssetManager
     public static void LoadObject(AssetID assetID, Type assetType, Action<EngineObject?> complete) =>
         Scheduler.RunCoroutine(ObjectTask(LoadObject(assetID, assetType), complete));
 
+    [Script]
     public static void LoadObject(string assetBundleName, string assetName, Type assetType,
         Action<EngineObject?> complete) =>
         Scheduler.RunCoroutine(ObjectTask(LoadObject(assetBundleName, assetName, assetType), complete));
@@ -238,6 +251,7 @@ public static class AssetManager
     public static void LoadObjectSync(AssetID assetID, Type assetType, Action<EngineObject?> complete) =>
         Scheduler.RunCoroutine(ObjectTask(LoadObjectSync(assetID, assetType), complete));
 
+    [Script]
     public static void LoadObjectSync(string assetBundleName, string assetName, Type assetType,
         Action<EngineObject?> complete) =>
         Scheduler.RunCoroutine(ObjectTask(LoadObjectSync(assetBundleName, assetName, assetType), complete));
@@ -256,6 +270,9 @@ public static class AssetManager
     public static void LoadLevelSync(string assetBundleName, string levelName, SceneLoadMode loadMode,
         Action? complete) =>
         Scheduler.RunCoroutine(LevelTask(LoadLevelSync(assetBundleName, levelName, loadMode), complete, null));
+
+    /// <summary>Forgets the bundles that were unloaded all at once, such as by a restart; the road lives on.</summary>
+    public static void ForgetUnloadedBundles() => road?.Manager.ForgetUnloaded();
 
     /// <summary>The per-frame work: the loader's tasks, then the manager, then the waits whose bundles are ready.</summary>
     public static void Update() => Current.Update();
