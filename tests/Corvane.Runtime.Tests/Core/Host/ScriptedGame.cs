@@ -1,0 +1,87 @@
+using Corvane.Desktop.Bridge;
+using Corvane.Packer;
+using Corvane.Runtime.Content.Ciphers;
+using Corvane.Runtime.Core.Host;
+using Corvane.Runtime.Core.Scheduling;
+using Corvane.Scripting;
+
+namespace Corvane.Runtime.Tests.Core.Host;
+
+/// <summary>
+/// A small game for one test: Lua sources packed by the packer into a real package, and an engine that boots it
+/// through the boot scene and its root object.
+/// </summary>
+public sealed class ScriptedGame : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("corvane-game-").FullName;
+    private IDisposable? bridge;
+
+    public ScriptedGame(string settings = """{ "product": "Scripted", "version": "1" }""")
+    {
+        Directory.CreateDirectory(Sources);
+        Directory.CreateDirectory(DataFolder);
+        File.WriteAllText(Path.Combine(Sources, "settings.json"), settings);
+        Scheduler.Clear();
+    }
+
+    public string Sources => Path.Combine(root, "sources");
+
+    public string PackageFolder => Path.Combine(root, "package");
+
+    public string DataFolder => Path.Combine(root, "data");
+
+    public TestEngine? Engine { get; private set; }
+
+    public LogCapture Log { get; } = new();
+
+    public GameRoot Root => GameRoot.Instance ?? throw new InvalidOperationException("No root object is live.");
+
+    public LuaState Lua => Root.LuaState ?? throw new InvalidOperationException("The root holds no Lua state.");
+
+    /// <summary>Writes a source file, such as "lua/lib/startup.lua".</summary>
+    public ScriptedGame Write(string path, string text)
+    {
+        var full = Path.Combine(Sources, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+        return this;
+    }
+
+    /// <summary>Packs the sources, boots the package and runs its first frame, in which the start script runs.</summary>
+    public ScriptedGame Boot()
+    {
+        var packed = SourcePacker.Pack(new PackOptions { Sources = Sources, Package = PackageFolder });
+        Assert.True(packed.Succeeded, string.Join("\n", packed.Errors));
+
+        var settings = Settings.Load(Path.Combine(PackageFolder, "settings.json"));
+        Engine = new TestEngine(settings: settings, dataFolder: DataFolder, packageFolder: PackageFolder);
+        bridge = DesktopBridge.Register(settings, DataFolder);
+        BootScene.Load();
+        Engine.Frame();
+        return this;
+    }
+
+    /// <summary>Runs Lua in the game's state and gives its result.</summary>
+    public T Eval<T>(string expression)
+    {
+        using var result = Lua.Evaluate("return " + expression);
+        Lua.SetGlobal("__result", result);
+        return Lua.GetTable("_G")!.Get<T>("__result");
+    }
+
+    /// <summary>What was logged as an error or an exception.</summary>
+    public string[] Errors() =>
+        [.. Log.Entries.Where(e => e.Kind is LogKind.Error or LogKind.Exception).Select(e => e.Text)];
+
+    public void Dispose()
+    {
+        GameRoot.Instance?.LuaState?.Dispose();
+        Engine?.Dispose();
+        bridge?.Dispose();
+        EncryptMgr.ChannelKeySource = static () => "";
+        EncryptMgr.InitEncryptKey();
+        EncryptMgr.ChannelKeySource = Corvane.Runtime.Services.Channel.ChannelAgent.GetEncryptKey;
+        Log.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+}
