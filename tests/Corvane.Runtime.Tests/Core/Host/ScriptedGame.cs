@@ -16,8 +16,9 @@ public sealed class ScriptedGame : IDisposable
     private readonly string root = Directory.CreateTempSubdirectory("corvane-game-").FullName;
     private IDisposable? bridge;
 
-    public ScriptedGame(string settings = """{ "product": "Scripted", "version": "1" }""")
+    public ScriptedGame(string settings = """{ "product": "Scripted", "version": "1" }""", string package = "package")
     {
+        PackageFolder = Path.Combine(root, package);
         Directory.CreateDirectory(Sources);
         Directory.CreateDirectory(DataFolder);
         File.WriteAllText(Path.Combine(Sources, "settings.json"), settings);
@@ -26,7 +27,7 @@ public sealed class ScriptedGame : IDisposable
 
     public string Sources => Path.Combine(root, "sources");
 
-    public string PackageFolder => Path.Combine(root, "package");
+    public string PackageFolder { get; }
 
     public string DataFolder => Path.Combine(root, "data");
 
@@ -47,11 +48,23 @@ public sealed class ScriptedGame : IDisposable
         return this;
     }
 
-    /// <summary>Packs the sources, boots the package and runs its first frame, in which the start script runs.</summary>
-    public ScriptedGame Boot()
+    /// <summary>Packs the sources into the package folder.</summary>
+    public ScriptedGame Pack()
     {
         var packed = SourcePacker.Pack(new PackOptions { Sources = Sources, Package = PackageFolder });
         Assert.True(packed.Succeeded, string.Join("\n", packed.Errors));
+        return this;
+    }
+
+    /// <summary>The packaged Lua bundle file of a bundle name such as "lua/lib".</summary>
+    public string PackagedLuaBundle(string name) =>
+        Directory.GetFiles(Path.Combine(PackageFolder, "AssetBundle/LuaAssetBundle/lua"), name[4..] + "-*").Single();
+
+    /// <summary>Packs the sources, boots the package and runs its first frame, in which the start script runs.</summary>
+    public ScriptedGame Boot()
+    {
+        if (!Directory.Exists(PackageFolder))
+            Pack();
 
         var settings = Settings.Load(Path.Combine(PackageFolder, "settings.json"));
         Engine = new TestEngine(settings: settings, dataFolder: DataFolder, packageFolder: PackageFolder);
