@@ -140,6 +140,24 @@ public sealed class AssetRoadTests : IDisposable
     }
 
     [Fact]
+    public void After_every_bundle_was_unloaded_at_once_the_road_opens_them_again()
+    {
+        content.Bundle("ui");
+        content.Package();
+        content.Start();
+        LoadManifest(remote: false);
+        var before = Load("ui").GetObject()!;
+
+        Bundle.UnloadAll(unloadAllObjects: true);
+        AssetManager.ForgetUnloadedBundles();
+        var after = Load("ui");
+
+        Assert.True(before.IsDestroyed);
+        Assert.Null(after.Error);
+        Assert.Equal("ui", ((TextAsset)after.GetObject()!).Text);
+    }
+
+    [Fact]
     public void Two_requests_of_one_bundle_share_its_download_and_count_two_users()
     {
         content.Bundle("ui");

@@ -1,5 +1,6 @@
 using Corvane.Engine.Device;
 using Corvane.Runtime.Core.Host;
+using Corvane.Runtime.Core.Scheduling;
 
 namespace Corvane.Runtime.Tests.Core.Host;
 
@@ -117,6 +118,21 @@ public sealed class GameRootTests : IDisposable
         Assert.Single(kept, o => o.Name == "Loading");
         Assert.Single(kept, o => o.Name == "GameRoot");
         Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void A_restart_makes_the_scheduler_host_that_its_second_half_runs_on()
+    {
+        game.Write("lua/lib/startup.lua", """
+            local starts = Engine.Preferences.GetInt("starts", 0) + 1
+            Engine.Preferences.SetInt("starts", starts)
+            """).Boot();
+        EngineObject.DestroyImmediate(Scheduler.Instance!.SceneObject);
+
+        game.Root.Restart();
+        game.Engine!.Frames(3);
+
+        Assert.Equal(2, Preferences.GetInt("starts"));
     }
 
     [Theory]
