@@ -136,6 +136,25 @@ public sealed unsafe partial class LuaState : IDisposable
         Run(bytes, "@" + fileName);
     }
 
+    /// <summary>
+    /// Compiles a chunk without running it: null when it compiles, else LuaJIT's message, "NAME:LINE: cause" for a
+    /// chunk named "@NAME".
+    /// </summary>
+    public string? Compile(ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        EnsureOpen();
+        var L = MainThread;
+        var top = LuaApi.GetTop(L);
+        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        int status;
+        fixed (byte* code = chunk)
+        fixed (byte* namePointer = name)
+            status = LuaApi.LoadBuffer(L, code, (nuint)chunk.Length, namePointer);
+        var message = status == LuaApi.StatusOk ? null : ScriptMarshal.ToText(L, -1);
+        LuaApi.SetTop(L, top);
+        return message;
+    }
+
     /// <summary>Runs a chunk and returns its first result as a reference, or null when it returned nothing.</summary>
     public LuaReference? Evaluate(string chunk, string chunkName = "chunk")
     {
