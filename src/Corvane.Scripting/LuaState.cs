@@ -21,6 +21,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private static readonly Lock statesLock = new();
     private static LuaState?[] states = new LuaState?[8];
+    private static bool warnedNoCompiler;
 
     private readonly ConcurrentQueue<int> deadReferences = new();
     private readonly List<int> deadHandles = [];
@@ -484,6 +485,7 @@ public sealed unsafe partial class LuaState : IDisposable
         lateUpdateRef = RefCoreField(L, "lateUpdate"u8);
         fixedUpdateRef = RefCoreField(L, "fixedUpdate"u8);
 
+        WarmCompiler(L);
         LoadPrelude(L, "maths.lua", 0, null);
         ScriptMarshal.OpenValueTypes(L);
         var int64Ref = LoadPrelude(L, "host.lua", 3, () =>
@@ -501,6 +503,35 @@ public sealed unsafe partial class LuaState : IDisposable
         PreloadCModules();
         BindingCatalog.Install(this);
         LuaApi.SetTop(L, 0);
+    }
+
+    /// <summary>
+    /// Makes LuaJIT allocate this state's machine code now, in the space kept free for it, with room for all its
+    /// traces in one area. Warns once per process when it could not compile at all.
+    /// </summary>
+    private void WarmCompiler(nint L)
+    {
+        var compiled = false;
+        MachineCodeSpace.Lend(() =>
+        {
+            var top = LuaApi.GetTop(L);
+            var handler = PushHandler(L);
+            Load(L, """
+                jit.opt.start("sizemcode=1024", "maxmcode=8192")
+                local sum = 0
+                for i = 1, 2000 do sum = sum + i % 7 end
+                return require("jit.util").traceinfo(1) ~= nil
+                """u8.ToArray(), "=corvane/warm", handler);
+            Finish(L, handler, 0, 1);
+            compiled = LuaApi.ToBoolean(L, -1) != 0;
+            LuaApi.SetTop(L, top);
+        });
+
+        if (!compiled && !warnedNoCompiler)
+        {
+            warnedNoCompiler = true;
+            Log.Warning("LuaJIT found no room for compiled code near itself; scripts run interpreted, and slower.");
+        }
     }
 
     private void PreloadCModules()

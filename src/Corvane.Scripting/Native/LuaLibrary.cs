@@ -37,8 +37,11 @@ internal static partial class LuaLibrary
     {
         lock (loadLock)
         {
-            if (handle == 0)
-                handle = Open();
+            if (handle != 0)
+                return;
+            handle = Open();
+            if (NativeLibrary.TryGetExport(handle, "lua_pcall", out var code))
+                MachineCodeSpace.Start(code);
         }
     }
 
