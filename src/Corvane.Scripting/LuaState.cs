@@ -506,26 +506,21 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>
-    /// Makes LuaJIT allocate this state's machine code now, in the space kept free for it, with room for all its
-    /// traces in one area. Warns once per process when it could not compile at all.
+    /// Compiles a first trace, so that this state's machine code is placed while the process is young, and warns once
+    /// per process when LuaJIT could not compile at all.
     /// </summary>
     private void WarmCompiler(nint L)
     {
-        var compiled = false;
-        MachineCodeSpace.Lend(() =>
-        {
-            var top = LuaApi.GetTop(L);
-            var handler = PushHandler(L);
-            Load(L, """
-                jit.opt.start("sizemcode=1024", "maxmcode=8192")
-                local sum = 0
-                for i = 1, 2000 do sum = sum + i % 7 end
-                return require("jit.util").traceinfo(1) ~= nil
-                """u8.ToArray(), "=corvane/warm", handler);
-            Finish(L, handler, 0, 1);
-            compiled = LuaApi.ToBoolean(L, -1) != 0;
-            LuaApi.SetTop(L, top);
-        });
+        var top = LuaApi.GetTop(L);
+        var handler = PushHandler(L);
+        Load(L, """
+            local sum = 0
+            for i = 1, 2000 do sum = sum + i % 7 end
+            return require("jit.util").traceinfo(1) ~= nil
+            """u8.ToArray(), "=corvane/warm", handler);
+        Finish(L, handler, 0, 1);
+        var compiled = LuaApi.ToBoolean(L, -1) != 0;
+        LuaApi.SetTop(L, top);
 
         if (!compiled && !warnedNoCompiler)
         {

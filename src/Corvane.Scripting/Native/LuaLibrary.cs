@@ -40,8 +40,6 @@ internal static partial class LuaLibrary
             if (handle != 0)
                 return;
             handle = Open();
-            if (NativeLibrary.TryGetExport(handle, "lua_pcall", out var code))
-                MachineCodeSpace.Start(code);
         }
     }
 
