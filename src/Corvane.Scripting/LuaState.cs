@@ -246,14 +246,25 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaApi.RawSet(L, LuaApi.GlobalsIndex);
     }
 
-    /// <summary>Sets a global to a C function of the host, such as a loader's registration call.</summary>
+    /// <summary>
+    /// Sets a global to a C function of the host, such as a loader's registration call. Like every bound function it
+    /// reports a failure with <see cref="ScriptMarshal.Fail(nint, string)"/> rather than raising; the wrapper around
+    /// it raises the failure in the calling script.
+    /// </summary>
     public void SetGlobal(string name, delegate* unmanaged[Cdecl]<nint, int> function)
     {
         EnsureOpen();
         var L = MainThread;
         ScriptMarshal.PushString(L, name);
-        PushFunction(L, function);
+        PushWrapped(L, function);
         LuaApi.RawSet(L, LuaApi.GlobalsIndex);
+    }
+
+    /// <summary>Opens a Lua C module and stores it in package.loaded under its name, where require finds it.</summary>
+    public void OpenModule(string moduleName, nint openFunction)
+    {
+        EnsureOpen();
+        LoadCModule(MainThread, moduleName, openFunction);
     }
 
     /// <summary>
