@@ -15,7 +15,11 @@ dotnet test Corvane.slnx -c Release --no-build --logger trx --results-directory 
 # Each test project leaves one TRX file; its Counters element has the totals. Skipped tests count in the total but
 # not as executed.
 passed=0 failed=0 skipped=0
-count() { grep -o "<Counters [^>]*>" "$2" | sed -n "s/.* $1=\"\([0-9]*\)\".*/\1/p"; }
+count() {
+  local value
+  value=$(grep -o "<Counters [^>]*>" "$2" | sed -n "s/.* $1=\"\([0-9]*\)\".*/\1/p")
+  echo "${value:-0}"
+}
 shopt -s nullglob
 for trx in "$results"/*.trx; do
   passed=$(( passed + $(count passed "$trx") ))

@@ -21,6 +21,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private static readonly Lock statesLock = new();
     private static LuaState?[] states = new LuaState?[8];
+    private static bool warnedNoCompiler;
 
     private readonly ConcurrentQueue<int> deadReferences = new();
     private readonly List<int> deadHandles = [];
@@ -283,8 +284,9 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>
-    /// Sets a global to a C function of the host, such as a loader's registration call. Like a bound member, it
-    /// reports a failure with <see cref="ScriptMarshal.Fail(nint, string)"/>, which is raised in the calling script.
+    /// Sets a global to a C function of the host, such as a loader's registration call. Like every bound function it
+    /// reports a failure with <see cref="ScriptMarshal.Fail(nint, string)"/> rather than raising; the wrapper around
+    /// it raises the failure in the calling script.
     /// </summary>
     public void SetGlobal(string name, delegate* unmanaged[Cdecl]<nint, int> function)
     {
@@ -293,6 +295,13 @@ public sealed unsafe partial class LuaState : IDisposable
         ScriptMarshal.PushString(L, name);
         PushWrapped(L, function);
         LuaApi.RawSet(L, LuaApi.GlobalsIndex);
+    }
+
+    /// <summary>Opens a Lua C module and stores it in package.loaded under its name, where require finds it.</summary>
+    public void OpenModule(string moduleName, nint openFunction)
+    {
+        EnsureOpen();
+        LoadCModule(MainThread, moduleName, openFunction);
     }
 
     /// <summary>
@@ -524,6 +533,7 @@ public sealed unsafe partial class LuaState : IDisposable
         lateUpdateRef = RefCoreField(L, "lateUpdate"u8);
         fixedUpdateRef = RefCoreField(L, "fixedUpdate"u8);
 
+        WarmCompiler(L);
         LoadPrelude(L, "maths.lua", 0, null);
         ScriptMarshal.OpenValueTypes(L);
         var int64Ref = LoadPrelude(L, "host.lua", 3, () =>
@@ -541,6 +551,30 @@ public sealed unsafe partial class LuaState : IDisposable
         PreloadCModules();
         BindingCatalog.Install(this);
         LuaApi.SetTop(L, 0);
+    }
+
+    /// <summary>
+    /// Compiles a first trace, so that this state's machine code is placed while the process is young, and warns once
+    /// per process when LuaJIT could not compile at all.
+    /// </summary>
+    private void WarmCompiler(nint L)
+    {
+        var top = LuaApi.GetTop(L);
+        var handler = PushHandler(L);
+        Load(L, """
+            local sum = 0
+            for i = 1, 2000 do sum = sum + i % 7 end
+            return require("jit.util").traceinfo(1) ~= nil
+            """u8.ToArray(), "=corvane/warm", handler);
+        Finish(L, handler, 0, 1);
+        var compiled = LuaApi.ToBoolean(L, -1) != 0;
+        LuaApi.SetTop(L, top);
+
+        if (!compiled && !warnedNoCompiler)
+        {
+            warnedNoCompiler = true;
+            Log.Warning("LuaJIT found no room for compiled code near itself; scripts run interpreted, and slower.");
+        }
     }
 
     private void PreloadCModules()

@@ -1,4 +1,4 @@
-using Corvane.Engine.Files;
+using Corvane.Engine.Device;
 
 namespace Corvane.Scripting;
 
@@ -17,7 +17,7 @@ public class ScriptFileReader
     {
         foreach (var folder in SearchFolders)
         {
-            if (SafePath.Inside(folder, fileName) is { } path && File.Exists(path))
+            if (ContainedPath.Resolve(folder, fileName) is { } path && File.Exists(path))
                 return File.ReadAllBytes(path);
         }
 

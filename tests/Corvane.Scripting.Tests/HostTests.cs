@@ -4,8 +4,34 @@ using Corvane.Scripting.Native;
 namespace Corvane.Scripting.Tests;
 
 /// <summary>What the host offers scripts: files, beats, waits, struct packing, the debug log and the FFI guard.</summary>
-public sealed class HostTests : ScriptTest
+public sealed unsafe class HostTests : ScriptTest
 {
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int Register(nint L)
+    {
+        try
+        {
+            var name = Corvane.Scripting.Binding.ScriptMarshal.ToString(L, 1, 1) ?? throw new ArgumentException("no name");
+            Corvane.Scripting.Binding.ScriptMarshal.PushString(L, "registered " + name);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Corvane.Scripting.Binding.ScriptMarshal.Fail(L, "Register", e);
+        }
+    }
+
+    [Fact]
+    public void Host_C_functions_set_as_globals_raise_their_failures_in_the_script()
+    {
+        Lua.SetGlobal("Register", &Register);
+        Run("""
+            assert(Register("a") == "registered a")
+            local ok, err = pcall(Register)
+            assert(not ok and err:find("Register: ArgumentException: no name", 1, true), tostring(err))
+            """);
+    }
+
     [Fact]
     public void Require_turns_dots_into_slashes_and_run_file_takes_the_name_as_given()
     {

@@ -24,7 +24,11 @@ public unsafe class ScriptCallBenchmark : IDisposable
     {
         lua = new LuaState();
         lua.SetGlobal("adder", new BenchAdder());
-        lua.SetGlobal("bareAdd", &BareAdd);
+        // The bare function goes in as it is, without the wrapper that bound functions get.
+        var L = lua.MainThread;
+        ScriptMarshal.PushString(L, "bareAdd");
+        lua.PushFunction(L, &BareAdd);
+        Corvane.Scripting.Native.LuaApi.RawSet(L, Corvane.Scripting.Native.LuaApi.GlobalsIndex);
         lua.DoString("""
             function bareLoop()
                 local add, sum = bareAdd, 0

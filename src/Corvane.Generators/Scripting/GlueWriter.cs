@@ -280,7 +280,7 @@ internal sealed class GlueWriter
             if (f is null)
                 continue;
             install.Append("        c.").Append(group.Key.IsStatic ? "StaticMethod" : "Method").Append('(')
-                .Append(Literal(group.Key.Name)).Append(", &").Append(f).AppendLine(");");
+                .Append(Literal(group.Key.Name)).Append(", &").Append(f).Append(", ").Append(lastResults).AppendLine(");");
             foreach (var m in list)
             {
                 reference.Append("- `").Append(group.Key.IsStatic ? typeName + "." : "obj:").Append(group.Key.Name)
@@ -343,6 +343,8 @@ internal sealed class GlueWriter
         if (overloads.Count == 0)
             return null;
         overloads = overloads.OrderBy(o => o.Looseness).ThenBy(o => o.Most).ToList();
+        var counts = overloads.Select(ResultCount).Distinct().ToList();
+        lastResults = counts.Count == 1 ? counts[0] : -1;
 
         var self = kind is CallKind.Instance or CallKind.Extension ? 1 : 0;
         var name = "F" + counter++;
@@ -382,6 +384,13 @@ internal sealed class GlueWriter
         WriteFunction(name, member, body.ToString());
         return name;
     }
+
+    /// <summary>The count of results of the overload set that <see cref="Callables"/> wrote last, or -1 if it varies.</summary>
+    private int lastResults = -1;
+
+    private static int ResultCount(Overload o) =>
+        (o.Result is not null || o.Method.MethodKind == MethodKind.Constructor ? 1 : 0)
+        + o.All.Count(p => p.Parameter.RefKind is RefKind.Ref or RefKind.Out);
 
     private Overload? Prepare(IMethodSymbol method, CallKind kind)
     {
@@ -884,7 +893,7 @@ internal sealed class GlueWriter
             if (f is null)
                 continue;
             install.Append("        b.Hidden(typeof(").Append(group.Key.Target).Append(")).Method(")
-                .Append(Literal(group.Key.Name)).Append(", &").Append(f).AppendLine(");");
+                .Append(Literal(group.Key.Name)).Append(", &").Append(f).Append(", ").Append(lastResults).AppendLine(");");
             reference.Append("\n- `").Append(target.Name).Append(':').Append(group.Key.Name).Append("(...)`: extension method from ")
                 .Append(type.Name).Append('\n');
         }

@@ -127,7 +127,11 @@ public sealed unsafe class BindingInstaller
             ScriptMarshal.PushString(L, member.Kind);
             ScriptMarshal.PushString(L, member.Name);
             state.PushFunction(L, (delegate* unmanaged[Cdecl]<nint, int>)member.Function);
-            state.CallCore("define"u8, 4);
+            if (member.Results >= 0)
+                LuaApi.PushNumber(L, member.Results);
+            else
+                LuaApi.PushNil(L);
+            state.CallCore("define"u8, 5);
         }
 
         foreach (var e in binding.Events)
@@ -183,33 +187,36 @@ public sealed unsafe class ClassBinding
 
     internal string? Name { get; set; }
 
-    internal List<(string Kind, string Name, nint Function)> Members { get; } = [];
+    internal List<(string Kind, string Name, nint Function, int Results)> Members { get; } = [];
 
     internal List<(string Name, nint Add, nint Remove, bool IsStatic)> Events { get; } = [];
 
     internal List<(string Kind, string Name, nint Address, string Arguments, string Results)> Leaves { get; } = [];
 
-    public ClassBinding Method(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("method", name, f);
+    /// <summary>A method; <paramref name="results"/> is its count of results when every overload has the same.</summary>
+    public ClassBinding Method(string name, delegate* unmanaged[Cdecl]<nint, int> f, int results = -1) =>
+        Add("method", name, f, results);
 
-    public ClassBinding Get(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("get", name, f);
+    public ClassBinding Get(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("get", name, f, 1);
 
-    public ClassBinding Set(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("set", name, f);
+    public ClassBinding Set(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("set", name, f, 0);
 
-    public ClassBinding StaticMethod(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("smethod", name, f);
+    public ClassBinding StaticMethod(string name, delegate* unmanaged[Cdecl]<nint, int> f, int results = -1) =>
+        Add("smethod", name, f, results);
 
-    public ClassBinding StaticGet(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("sget", name, f);
+    public ClassBinding StaticGet(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("sget", name, f, 1);
 
-    public ClassBinding StaticSet(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("sset", name, f);
+    public ClassBinding StaticSet(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("sset", name, f, 0);
 
-    public ClassBinding Constructor(delegate* unmanaged[Cdecl]<nint, int> f) => Add("new", "new", f);
+    public ClassBinding Constructor(delegate* unmanaged[Cdecl]<nint, int> f) => Add("new", "new", f, 1);
 
     /// <summary>A metamethod such as "__call", "__len" or "__add".</summary>
-    public ClassBinding Meta(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("meta", name, f);
+    public ClassBinding Meta(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("meta", name, f, -1);
 
     /// <summary>The indexer, which <c>obj[key]</c> reaches for keys that name no member.</summary>
-    public ClassBinding IndexGet(delegate* unmanaged[Cdecl]<nint, int> f) => Add("get", "[]", f);
+    public ClassBinding IndexGet(delegate* unmanaged[Cdecl]<nint, int> f) => Add("get", "[]", f, 1);
 
-    public ClassBinding IndexSet(delegate* unmanaged[Cdecl]<nint, int> f) => Add("set", "[]", f);
+    public ClassBinding IndexSet(delegate* unmanaged[Cdecl]<nint, int> f) => Add("set", "[]", f, 0);
 
     public ClassBinding Event(string name, delegate* unmanaged[Cdecl]<nint, int> add,
         delegate* unmanaged[Cdecl]<nint, int> remove, bool isStatic)
@@ -230,10 +237,10 @@ public sealed unsafe class ClassBinding
         return this;
     }
 
-    private ClassBinding Add(string kind, string name, delegate* unmanaged[Cdecl]<nint, int> f)
+    private ClassBinding Add(string kind, string name, delegate* unmanaged[Cdecl]<nint, int> f, int results)
     {
         Members.RemoveAll(m => m.Kind == kind && m.Name == name);
-        Members.Add((kind, name, (nint)f));
+        Members.Add((kind, name, (nint)f, results));
         return this;
     }
 }

@@ -168,10 +168,6 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library, EntryPoint = "lua_setmetatable")]
     public static partial int SetMetatable(nint L, int index);
 
-    /// <summary>Walks a table; the key on the stack must be nil or a key of that table, else it raises.</summary>
-    [LibraryImport(Library, EntryPoint = "lua_next")]
-    public static partial int Next(nint L, int index);
-
     [LibraryImport(Library, EntryPoint = "lua_pcall")]
     public static partial int PCall(nint L, int arguments, int results, int handler);
 

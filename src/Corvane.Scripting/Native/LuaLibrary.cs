@@ -37,8 +37,9 @@ internal static partial class LuaLibrary
     {
         lock (loadLock)
         {
-            if (handle == 0)
-                handle = Open();
+            if (handle != 0)
+                return;
+            handle = Open();
         }
     }
 

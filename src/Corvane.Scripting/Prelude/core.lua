@@ -18,7 +18,24 @@ local function raise(...)
     return ...
 end
 
-function core.wrap(f)
+-- With a known count of results, one function does it: no second call and no varargs on the way back.
+function core.wrap(f, results)
+    if results == 0 then
+        return function(...)
+            local r, message = f(...)
+            if r == FAIL then
+                error(message, 2)
+            end
+        end
+    elseif results == 1 then
+        return function(...)
+            local r, message = f(...)
+            if r == FAIL then
+                error(message, 2)
+            end
+            return r
+        end
+    end
     return function(...)
         return raise(f(...))
     end
@@ -177,8 +194,8 @@ function core.class(path, name, base, typeObject)
 end
 
 -- Adds a bound C function to a class. Kinds: method, get, set, smethod, sget, sset, new, and meta for a metamethod.
-function core.define(c, kind, key, f)
-    local wrapped = core.wrap(f)
+function core.define(c, kind, key, f, results)
+    local wrapped = core.wrap(f, results)
     if kind == "method" then
         c.methods[key] = wrapped
     elseif kind == "get" then
@@ -241,7 +258,7 @@ end
 local STATIC = {}
 
 function core.event(c, key, add, remove, static)
-    add, remove = core.wrap(add), core.wrap(remove)
+    add, remove = core.wrap(add, 1), core.wrap(remove, 0)
     local member = c.name .. "." .. key
     local function proxy(target)
         if not static and type(target) ~= "userdata" then

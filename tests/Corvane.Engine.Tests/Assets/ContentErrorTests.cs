@@ -47,6 +47,40 @@ public sealed class ContentErrorTests : IDisposable
         Assert.StartsWith("templates/broken.prefab(6,", result.Errors[2].ToString());
     }
 
+    [Fact]
+    public void A_record_that_holds_itself_is_cut_off_when_written_or_copied_and_one_content_cannot_make_is_a_fault()
+    {
+        using var log = new LogCapture();
+        var obj = SceneObject.CreateTemplate("Loop");
+        var graph = obj.Add<Graph>();
+        graph.Root.next.Add(graph.Root);
+
+        var written = ContentFiles.WriteTemplate(obj);
+        var copy = EngineObject.Instantiate(obj).Get<Graph>()!;
+        var made = ContentFiles.ReadTemplate(
+            """{"root": {"components": [{"type": "Holder", "fields": {"sealedValue": {"value": 1}}}]}}"""u8, "h.prefab");
+
+        Assert.NotEmpty(written);
+        Assert.NotSame(graph.Root, copy.Root);
+        Assert.Equal(2, log.OfKind(LogKind.Error).Count());
+        Assert.Equal("Sealed cannot be made from content: it needs a constructor without parameters",
+            Assert.Single(made.Errors).Message);
+    }
+
+    [Fact]
+    public void Types_that_share_a_name_are_named_in_full_when_read_and_written()
+    {
+        var shared = ContentFiles.ReadTemplate("""{"root": {"components": [{"type": "Lamp"}]}}"""u8, "lamp.prefab");
+        var full = ContentFiles.ReadTemplate(
+            """{"root": {"components": [{"type": "Corvane.Engine.Tests.Assets.Lamp", "fields": {"brightness": 2}}]}}"""u8,
+            "lamp.prefab");
+
+        Assert.Equal("several types are named Lamp: give the full name, with its namespace", Assert.Single(shared.Errors).Message);
+        Assert.Equal(2, full.Value!.Root.Get<Lamp>()!.Brightness);
+        Assert.Contains("\"type\": \"Corvane.Engine.Tests.Assets.Lamp\"",
+            Encoding.UTF8.GetString(ContentFiles.WriteTemplate(full.Value.Root)));
+    }
+
     [Theory]
     [InlineData("{\"root\": {\"name\": \"A\",}", 1)]
     [InlineData("{\"root\": {\"name\": \"A\"}}\n{}", 2)]
@@ -72,6 +106,7 @@ public sealed class ContentErrorTests : IDisposable
             "{\"root\": {\"components\": [{\"type\": \"Everything\", \"fields\": {\"big\": 1e999999, \"precise\": 1e999999}}]}}",
             "{\"root\": {\"layer\": 4294967296, \"id\": \"x\", \"position\": [1, 2], \"rotation\": {}, \"scale\": null}}",
             "{\"root\": {\"components\": [{\"type\": \"Transform\"}, {\"type\": 5}, {\"type\": \"TextAsset\"}, 7]}}",
+            "{\"root\": {\"components\": [{\"type\": \"Fitting\"}, {\"type\": \"Corvane.Engine.Tests.Assets.Fitting\"}]}}",
             "{\"root\": {\"id\": 1, \"children\": [{\"id\": 1}], \"components\": [{\"type\": \"Everything\", \"fields\": {\"partner\": {\"ref\": 1}, \"onUse\": [{\"target\": 3}]}}]}}",
             "\uFEFF{\"root\": 12}",
         ];

@@ -145,6 +145,7 @@ internal sealed class Tuning : DataAsset
     [Stored] private float gravity = 9.8f;
     [Stored] private string[] levels = [];
     [Stored] private Mood start;
+    [Stored("jumps")] private int jumpCount = 2;
 
     public float Gravity
     {
@@ -155,6 +156,8 @@ internal sealed class Tuning : DataAsset
     public string[] Levels => levels;
 
     public Mood Start => start;
+
+    public int JumpCount => jumpCount;
 
     public int Enables { get; private set; }
 
@@ -195,4 +198,44 @@ internal sealed class AssetMap : IAssetResolver
 
         return null;
     }
+}
+
+/// <summary>One of two components that share a name, which content must give in full.</summary>
+internal sealed class Lamp : Component
+{
+    [Stored] public float Brightness { get; set; } = 1;
+}
+
+/// <summary>A record that code can make hold itself.</summary>
+[Serializable]
+internal sealed class Node
+{
+    public List<Node> next = [];
+}
+
+internal sealed class Graph : Component
+{
+    [Stored] public Node Root { get; set; } = new();
+}
+
+/// <summary>A record that content cannot make, having no constructor without parameters.</summary>
+[Serializable]
+internal sealed class Sealed(int value)
+{
+    public int value = value;
+}
+
+internal sealed class Holder : Component
+{
+    [Stored] private Sealed? sealedValue;
+
+    public Sealed? SealedValue => sealedValue;
+}
+
+/// <summary>An abstract base with stored fields, which content cannot name.</summary>
+internal abstract class Fitting : Component
+{
+    [Stored] private int size;
+
+    public int Size => size;
 }

@@ -10,6 +10,7 @@ public static class StoredTypes
     private static readonly Dictionary<Type, StoredDescription> byType = [];
     private static readonly Dictionary<string, StoredDescription?> byName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, Type> generic = [];
+    private static readonly HashSet<System.Reflection.Assembly> started = [];
 
     /// <summary>
     /// Called by the generated code for a generic type: <paramref name="description"/> is the open description class,
@@ -28,7 +29,9 @@ public static class StoredTypes
         {
             byType[typeof(T)] = description;
             StoredDescription<T>.Instance = description;
-            if (description.Kind is not (StoredTypeKind.Component or StoredTypeKind.Asset) || typeof(T).IsGenericType)
+            // Content names only what it can make: no records, no abstract bases, no open forms of generic types.
+            if (description.Kind is not (StoredTypeKind.Component or StoredTypeKind.Asset) || typeof(T).IsGenericType
+                || typeof(T).IsAbstract)
                 return;
             byName[typeof(T).FullName!] = description;
 
@@ -66,6 +69,25 @@ public static class StoredTypes
         return made;
     }
 
+    /// <summary>The name that content gives a type: its own, or its full name where another type shares that.</summary>
+    public static string ContentNameOf(Type type) =>
+        FindByName(type.Name, out _)?.Type == type ? type.Name : type.FullName ?? type.Name;
+
+    /// <summary>
+    /// The description of <paramref name="type"/> or of its nearest described base type: what the description of a
+    /// type in another assembly chains to, as the bases between may have no stored members of their own.
+    /// </summary>
+    public static StoredDescription? FindNearest(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
+        {
+            if (Find(t) is { } found)
+                return found;
+        }
+
+        return null;
+    }
+
     /// <summary>
     /// A component or asset type by the name that content gives it. Null when none has it; <paramref name="ambiguous"/>
     /// tells a short name that several types share.
@@ -74,8 +96,34 @@ public static class StoredTypes
     {
         lock (gate)
         {
+            if (byName.TryGetValue(name, out var found))
+            {
+                ambiguous = found is null;
+                return found;
+            }
+        }
+
+        // The type's assembly may be loaded without having registered yet: start every loaded one, then look again.
+        StartLoadedAssemblies();
+        lock (gate)
+        {
             ambiguous = byName.TryGetValue(name, out var found) && found is null;
             return found;
+        }
+    }
+
+    private static void StartLoadedAssemblies()
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            lock (gate)
+            {
+                if (!started.Add(assembly))
+                    continue;
+            }
+
+            if (!assembly.IsDynamic)
+                System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(assembly.ManifestModule.ModuleHandle);
         }
     }
 
