@@ -39,6 +39,11 @@ public sealed unsafe partial class GameRoot : Component
 
     private static LogConsole? consoleAppender;
     private static bool isEnterGamePlay;
+    private static bool isCollectGraphicMem;
+    private static bool isShowGraphicWindow;
+    private static bool isLowMemColllect;
+    private static bool isChangeSceneColllect;
+    private static int maxSceneLogCount;
 
     /// <summary>The loading-screen template, set by the boot scene.</summary>
     [Stored] private Template? loadingPrefab;
@@ -95,6 +100,40 @@ public sealed unsafe partial class GameRoot : Component
 
     [Script]
     public static bool IsUseAndroid64() => true;
+
+    /// <summary>Whether the texture census runs each frame; the developer tools read it.</summary>
+    public static bool IsCollectGraphicMem => isCollectGraphicMem;
+
+    /// <summary>Whether the census window is drawn; the developer tools read it.</summary>
+    public static bool IsShowGraphicWindow => isShowGraphicWindow;
+
+    /// <summary>Whether a low-memory notice writes a memory report.</summary>
+    public static bool IsLowMemColllect => isLowMemColllect;
+
+    /// <summary>Whether scene changes are logged for the memory tools, and how many entries they keep.</summary>
+    public static (bool Enabled, int MaxCount) ChangeSceneColllect => (isChangeSceneColllect, maxSceneLogCount);
+
+    /// <summary>Switches the texture census and its window together.</summary>
+    [Script]
+    public static void SetIsCollectGraphicMem(bool value)
+    {
+        isCollectGraphicMem = value;
+        isShowGraphicWindow = value;
+    }
+
+    [Script]
+    public static void SetIsLowMemColllect(bool value) => isLowMemColllect = value;
+
+    [Script]
+    public static void SetIsChangeSceneColllect(bool value, int maxCount)
+    {
+        isChangeSceneColllect = value;
+        maxSceneLogCount = maxCount;
+    }
+
+    /// <summary>The authoring tools' time stamp; a built game has none.</summary>
+    [Script]
+    public static long GetEditorTimeStamp() => 0;
 
     [Script]
     public void PruneLuaBundles() => luaLoader?.PruneLuaBundles();
@@ -279,6 +318,7 @@ public sealed unsafe partial class GameRoot : Component
 
         luaLoader = new LuaBundleLoader();
         luaLoader.LoadAliasResPathMap();
+        AddDeveloperSearchFolders(luaLoader);
         luaState = new LuaState(luaLoader);
         LuaLog.OpenLibs(luaState);
         luaState.SetGlobal("AddLuaBundle", &AddLuaBundle);
@@ -301,6 +341,28 @@ public sealed unsafe partial class GameRoot : Component
         catch (LuaScriptException e)
         {
             ScriptLog.Error(e);
+        }
+    }
+
+    /// <summary>
+    /// Where the developer road finds loose sources, fixed as the state opens: the unpacked "lua/" bundles under the
+    /// data folder, or the authoring project's sources.
+    /// </summary>
+    private static void AddDeveloperSearchFolders(LuaBundleLoader loader)
+    {
+        var gui = RuntimeGUIMgr.Instance;
+        if (!gui.IsGUIOpening())
+            return;
+        if (gui.IsDebugLuaAB())
+        {
+            loader.SearchFolders.Add(Application.PersistentDataPath + "/Lua");
+        }
+        else if (gui.IsUseLocalLuaFile())
+        {
+            var dataPath = gui.GetDataPath();
+            loader.SearchFolders.Add(dataPath + "/Game/Lua");
+            loader.SearchFolders.Add(dataPath + "/Corvane/Lua");
+            loader.SearchFolders.Add(dataPath + "/../../../core/lua");
         }
     }
 

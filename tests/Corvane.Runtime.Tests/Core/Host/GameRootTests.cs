@@ -129,6 +129,8 @@ public sealed class GameRootTests : IDisposable
             """).Boot();
         EngineObject.DestroyImmediate(Scheduler.Instance!.SceneObject);
 
+        // A second call in the same frame finds no state and only repeats the stops.
+        game.Root.Restart();
         game.Root.Restart();
         game.Engine!.Frames(3);
 
