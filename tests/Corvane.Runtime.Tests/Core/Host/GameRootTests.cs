@@ -24,9 +24,15 @@ public sealed class GameRootTests : IDisposable
               root = GameRoot.Instance ~= nil and GameRoot.IsUseAndroid64(),
               exists = GameRoot.IsLuaFileExist("lib/startup") and not GameRoot.IsLuaFileExist("lib/none"),
             }
+            local ok, err = pcall(StringUtil.Substring, "abc", {}, 1)
+            seen.wrong = not ok and err:find("Substring") ~= nil
+            ok, err = pcall(MD5.GetMD5FromFile, "/no/such/file")
+            seen.thrown = not ok and err:find("GetMD5FromFile fail:", 1, true) ~= nil
+            seen.digest = MD52.GetMD5("") == "d41d8cd98f00b204e9800998ecf8427e"
             """).Boot();
 
-        foreach (var key in (string[])["add", "cjson", "safe", "socket", "mime", "flag", "root", "exists"])
+        string[] keys = ["add", "cjson", "safe", "socket", "mime", "flag", "root", "exists", "wrong", "thrown", "digest"];
+        foreach (var key in keys)
             Assert.True(game.Eval<bool>("seen." + key), key);
         Assert.Empty(game.Errors());
     }
