@@ -141,6 +141,27 @@ public sealed class AssetRoadTests : IDisposable
     }
 
     [Fact]
+    public void An_update_while_another_copy_loads_from_disk_with_hash_checks_off_downloads_the_wanted_one()
+    {
+        content.Bundle("ui");
+        Serve();
+        content.Start();
+        AssetManager.DownloadingURL = server.Url("");
+        LoadManifest(remote: true);
+        content.WriteCached("ui-" + new Hash128(1, 2, 3, 4), content.Files["ui"]);
+        AssetManager.IgnoreHashCheck = true;
+
+        var load = AssetManager.LoadObject("ui", ContentFixture.AssetOf("ui"), typeof(TextAsset));
+        content.Engine!.Frame();
+        var update = AssetManager.UpdateBundle("ui");
+        content.FramesUntil(() => !update.KeepWaiting && !load.KeepWaiting);
+
+        Assert.Null(update.Error);
+        Assert.Equal("ui", load.GetObject<TextAsset>()!.Text);
+        Assert.True(AssetManager.IsVersionCached("ui"));
+    }
+
+    [Fact]
     public void Two_requests_of_one_bundle_share_its_download_and_count_two_users()
     {
         content.Bundle("ui");
