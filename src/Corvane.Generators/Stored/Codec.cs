@@ -140,7 +140,7 @@ internal sealed class Codec
             || known.Derives(type, known.EngineObject)
             || !compilation.IsSymbolAccessibleWithin(type, compilation.Assembly))
             return false;
-        if (type.IsSerializable)
+        if (type.IsSerializable || known.Described.Contains(type.OriginalDefinition))
             return true;
         foreach (var member in type.GetMembers())
         {

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Microsoft.CodeAnalysis;
 
 namespace Corvane.Generators.Stored;
@@ -14,7 +15,21 @@ internal sealed class KnownTypes
         SceneObject = compilation.GetTypeByMetadataName("Corvane.Engine.Scenes.SceneObject");
         Asset = compilation.GetTypeByMetadataName("Corvane.Engine.Assets.Asset");
         List = compilation.GetTypeByMetadataName("System.Collections.Generic.List`1");
+        var described = compilation.GetTypeByMetadataName("Corvane.Engine.Assets.Stored.StoredDescribedAttribute");
+        foreach (var assembly in compilation.SourceModule.ReferencedAssemblySymbols)
+        {
+            foreach (var attribute in assembly.GetAttributes())
+            {
+                if (SymbolEqualityComparer.Default.Equals(attribute.AttributeClass, described)
+                    && attribute.ConstructorArguments.Length == 1
+                    && attribute.ConstructorArguments[0].Value is INamedTypeSymbol type)
+                    Described.Add(type.OriginalDefinition);
+            }
+        }
     }
+
+    /// <summary>The types that referenced assemblies describe, in their open form.</summary>
+    public HashSet<INamedTypeSymbol> Described { get; } = new(SymbolEqualityComparer.Default);
 
     public INamedTypeSymbol? Stored { get; }
 

@@ -112,8 +112,17 @@ public abstract class StoredDescription<T> : StoredDescription
         }
 
         Complete(ref value);
-        if (value is IStoredCallbacks callbacks)
+        if (value is not IStoredCallbacks callbacks)
+            return;
+        try
+        {
             callbacks.OnAfterDeserialize();
+        }
+        catch (Exception e)
+        {
+            // Such as a stored dictionary that names a key twice: a fault of the content, not of the reader.
+            context.Error(fields, $"{typeof(T).Name} does not accept these fields: {e.Message}");
+        }
     }
 
     /// <summary>Lets the value fill its stored form, then writes it as a JSON object.</summary>
@@ -132,8 +141,16 @@ public abstract class StoredDescription<T> : StoredDescription
         if (source is IStoredCallbacks before)
             before.OnBeforeSerialize();
         CopyMembers(in source, ref target, context);
-        if (target is IStoredCallbacks after)
+        if (target is not IStoredCallbacks after)
+            return;
+        try
+        {
             after.OnAfterDeserialize();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, target as EngineObject);
+        }
     }
 
     public override void ReadBoxed(object target, ContentNode fields, ReadContext context)
