@@ -7,6 +7,7 @@ namespace Corvane.Engine.Assets;
 /// instance, and a change shows to all of them. Content fills its stored fields, and only then it is enabled; loading
 /// it again after an unload gives a fresh one with the content's values.
 /// </summary>
+[Script]
 public abstract class DataAsset : Asset
 {
     protected DataAsset()
@@ -28,6 +29,7 @@ public abstract class DataAsset : Asset
     }
 
     /// <summary>A new asset of a type known at run time, such as one a script names; null for a type that is none.</summary>
+    [Script]
     public static DataAsset? Create(Type type)
     {
         if (!typeof(DataAsset).IsAssignableFrom(type) || StoredTypes.Find(type)?.Create() is not DataAsset asset)

@@ -232,6 +232,7 @@ public static class ContentFiles
 
         private readonly Dictionary<long, EngineObject> ids = [];
         private readonly List<(Component Component, StoredDescription Description, ContentNode? Fields)> pending = [];
+        private readonly HashSet<Component> claimed = new(ReferenceEqualityComparer.Instance);
         private ReadContext? context;
 
         private ReadContext Context => context ??= new ReadContext(errors, assets, ids);
@@ -298,6 +299,7 @@ public static class ContentFiles
             }
 
             pending.Clear();
+            claimed.Clear();
         }
 
         /// <summary>A component or asset type by the name content gives it, with the fault reported when none fits.</summary>
@@ -377,9 +379,14 @@ public static class ContentFiles
             var description = FindType(typeNode, node, StoredTypeKind.Component);
             if (description is null)
                 return;
+            // A component that another one required is there already; a second of its type is added anew.
             var component = ObjectCopier.AddComponent(obj, description.Type, null);
-            if (pending.Exists(p => ReferenceEquals(p.Component, component)))
+            if (!claimed.Add(component))
+            {
                 component = description.AddTo(obj) ?? obj.Add(description.Type);
+                claimed.Add(component);
+            }
+
             Register(node.Member("id"), component);
 
             if (node.Member("enabled") is { } enabledNode)

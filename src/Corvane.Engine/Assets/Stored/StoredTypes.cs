@@ -10,6 +10,7 @@ public static class StoredTypes
     private static readonly Dictionary<Type, StoredDescription> byType = [];
     private static readonly Dictionary<string, StoredDescription?> byName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, Type> generic = [];
+    private static readonly HashSet<System.Reflection.Assembly> started = [];
 
     /// <summary>
     /// Called by the generated code for a generic type: <paramref name="description"/> is the open description class,
@@ -74,8 +75,34 @@ public static class StoredTypes
     {
         lock (gate)
         {
+            if (byName.TryGetValue(name, out var found))
+            {
+                ambiguous = found is null;
+                return found;
+            }
+        }
+
+        // The type's assembly may be loaded without having registered yet: start every loaded one, then look again.
+        StartLoadedAssemblies();
+        lock (gate)
+        {
             ambiguous = byName.TryGetValue(name, out var found) && found is null;
             return found;
+        }
+    }
+
+    private static void StartLoadedAssemblies()
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            lock (gate)
+            {
+                if (!started.Add(assembly))
+                    continue;
+            }
+
+            if (!assembly.IsDynamic)
+                System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(assembly.ManifestModule.ModuleHandle);
         }
     }
 
