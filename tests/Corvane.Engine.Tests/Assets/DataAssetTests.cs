@@ -7,7 +7,7 @@ namespace Corvane.Engine.Tests.Assets;
 public sealed class DataAssetTests : IDisposable
 {
     private static readonly byte[] tuning = Encoding.UTF8.GetBytes(
-        """{"type": "Tuning", "fields": {"gravity": 3.5, "levels": ["town", "cave"]}}""");
+        """{"type": "Tuning", "fields": {"gravity": 3.5, "levels": ["town", "cave"], "jumps": 3}}""");
 
     private readonly TestEngine engine = new();
 
@@ -22,6 +22,7 @@ public sealed class DataAssetTests : IDisposable
         Assert.Equal((1, 3.5f), (asset.Enables, asset.GravityWhenEnabled));
         Assert.Equal(["town", "cave"], asset.Levels);
         Assert.Equal(Mood.Calm, asset.Start);
+        Assert.Equal(3, asset.JumpCount);
     }
 
     [Fact]

@@ -22,29 +22,38 @@ public sealed class StoredBundleTests : IDisposable
         writer.Add("data/tuning.asset", ContentDecoders.Data, nameof(Tuning),
             """{"type": "Tuning", "fields": {"gravity": 2}}"""u8);
         writer.Add("templates/lid.prefab", ContentDecoders.Template, nameof(Template),
-            """{"root": {"name": "Lid", "components": [{"type": "Everything"}]}}"""u8);
+            """{"root": {"name": "Lid", "components": [{"type": "Everything"}], "children": [{"name": "Hinge"}]}}"""u8);
         writer.Add("templates/chest.prefab", ContentDecoders.Template, nameof(Template),
             """
             {"root": {"name": "Chest", "components": [{"type": "Everything", "fields": {
               "target": {"asset": "templates/lid.prefab"}, "sound": {"asset": "data/tuning.asset"},
-              "partner": {"asset": "templates/lid.prefab"}}}]}}
+              "partner": {"asset": "templates/lid.prefab"}}},
+              {"type": "Everything", "fields": {"target": {"asset": "templates/lid.prefab", "path": "Hinge"},
+                "partner": {"asset": "templates/lid.prefab", "path": "Spring"}}}]}}
             """u8);
         writer.AddScene("scenes/yard.scene",
             """{"objects": [{"name": "Crate", "components": [{"type": "Everything", "fields": {"sound": {"asset": "data/tuning.asset"}}}]}]}"""u8);
         bundle = Bundle.LoadFromMemory(writer.ToArray())!;
+        using var log = new LogCapture();
 
         var chest = bundle.LoadAsset<Template>("templates/chest.prefab")!;
         var tuning = bundle.LoadAsset<Tuning>("data/tuning.asset")!;
         var lid = bundle.LoadAsset<Template>("templates/lid.prefab")!;
         var scene = SceneManager.Load("yard")!;
         var all = chest.Root.Get<Everything>()!;
+        var second = chest.Root.GetAll<Everything>()[1];
 
         Assert.Equal(("chest", 2f), (chest.Name, tuning.Gravity));
         Assert.Same(lid.Root, all.Target);
         Assert.Same(lid.Root.Get<Everything>(), all.Partner);
         Assert.Same(tuning, all.Sound);
+        Assert.Same(lid.Root.Transform.GetChild(0).SceneObject, second.Target);
+        Assert.Null(second.Partner);
         Assert.Same(tuning, scene.GetRootObjects()[0].Get<Everything>()!.Sound);
         Assert.Same(lid.Root, bundle.LoadAsset<SceneObject>("templates/lid.prefab"));
         Assert.Null(bundle.LoadAsset<Template>("data/tuning.asset"));
+        Assert.Equal(
+            "templates/chest.prefab(5,58): $.root.components[1].fields.partner.path: \"templates/lid.prefab\" has no object at \"Spring\"",
+            Assert.Single(log.OfKind(LogKind.Error)).Text);
     }
 }

@@ -145,6 +145,7 @@ internal sealed class Tuning : DataAsset
     [Stored] private float gravity = 9.8f;
     [Stored] private string[] levels = [];
     [Stored] private Mood start;
+    [Stored("jumps")] private int jumpCount = 2;
 
     public float Gravity
     {
@@ -155,6 +156,8 @@ internal sealed class Tuning : DataAsset
     public string[] Levels => levels;
 
     public Mood Start => start;
+
+    public int JumpCount => jumpCount;
 
     public int Enables { get; private set; }
 
