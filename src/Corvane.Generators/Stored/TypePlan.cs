@@ -141,9 +141,8 @@ internal sealed class TypePlan
                 return;
             if (!SymbolEqualityComparer.Default.Equals(definition.ContainingAssembly, compilation.Assembly))
             {
-                // Its assembly registered a description if it has one; generic ones are not looked up.
-                if (!b.IsGenericType)
-                    OuterBase = b.ToDisplayString(full);
+                // Its assembly registered the descriptions of its types; the nearest one is found at run time.
+                OuterBase = b.ToDisplayString(full);
                 return;
             }
 

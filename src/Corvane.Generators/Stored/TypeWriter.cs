@@ -36,7 +36,7 @@ internal sealed class TypeWriter(TypePlan plan, KnownTypes known)
         if (plan.OuterBase is not null)
         {
             Line($"    private static readonly global::Corvane.Engine.Assets.Stored.StoredDescription outer =");
-            Line($"        global::Corvane.Engine.Assets.Stored.StoredTypes.Find(typeof({plan.OuterBase}));");
+            Line($"        global::Corvane.Engine.Assets.Stored.StoredTypes.FindNearest(typeof({plan.OuterBase}));");
             Line();
         }
 

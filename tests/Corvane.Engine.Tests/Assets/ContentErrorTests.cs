@@ -47,6 +47,20 @@ public sealed class ContentErrorTests : IDisposable
         Assert.StartsWith("templates/broken.prefab(6,", result.Errors[2].ToString());
     }
 
+    [Fact]
+    public void Types_that_share_a_name_are_named_in_full_when_read_and_written()
+    {
+        var shared = ContentFiles.ReadTemplate("""{"root": {"components": [{"type": "Lamp"}]}}"""u8, "lamp.prefab");
+        var full = ContentFiles.ReadTemplate(
+            """{"root": {"components": [{"type": "Corvane.Engine.Tests.Assets.Lamp", "fields": {"brightness": 2}}]}}"""u8,
+            "lamp.prefab");
+
+        Assert.Equal("several types are named Lamp: give the full name, with its namespace", Assert.Single(shared.Errors).Message);
+        Assert.Equal(2, full.Value!.Root.Get<Lamp>()!.Brightness);
+        Assert.Contains("\"type\": \"Corvane.Engine.Tests.Assets.Lamp\"",
+            Encoding.UTF8.GetString(ContentFiles.WriteTemplate(full.Value.Root)));
+    }
+
     [Theory]
     [InlineData("{\"root\": {\"name\": \"A\",}", 1)]
     [InlineData("{\"root\": {\"name\": \"A\"}}\n{}", 2)]

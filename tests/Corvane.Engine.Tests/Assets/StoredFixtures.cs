@@ -199,3 +199,9 @@ internal sealed class AssetMap : IAssetResolver
         return null;
     }
 }
+
+/// <summary>One of two components that share a name, which content must give in full.</summary>
+internal sealed class Lamp : Component
+{
+    [Stored] public float Brightness { get; set; } = 1;
+}

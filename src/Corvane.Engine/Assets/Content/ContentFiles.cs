@@ -126,7 +126,7 @@ public static class ContentFiles
             json.WriteStartObject();
             json.WritePropertyName("fields");
             description.WriteBoxed(asset, writer);
-            json.WriteString("type", description.ContentName);
+            json.WriteString("type", StoredTypes.ContentNameOf(description.Type));
             json.WriteEndObject();
         }
 
@@ -193,7 +193,7 @@ public static class ContentFiles
             }
 
             json.WriteNumber("id", ids[component]);
-            json.WriteString("type", component.GetType().Name);
+            json.WriteString("type", StoredTypes.ContentNameOf(component.GetType()));
             json.WriteEndObject();
         }
 

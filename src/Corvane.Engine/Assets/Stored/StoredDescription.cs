@@ -26,9 +26,6 @@ public abstract class StoredDescription
 
     public StoredTypeKind Kind { get; }
 
-    /// <summary>The name that content gives the type: its own name, without namespace.</summary>
-    public string ContentName => Type.Name;
-
     /// <summary>Every stored member, those of base types first; each level sorted by name.</summary>
     public abstract IReadOnlyList<StoredField> Fields { get; }
 

@@ -67,6 +67,25 @@ public static class StoredTypes
         return made;
     }
 
+    /// <summary>The name that content gives a type: its own, or its full name where another type shares that.</summary>
+    public static string ContentNameOf(Type type) =>
+        FindByName(type.Name, out _)?.Type == type ? type.Name : type.FullName ?? type.Name;
+
+    /// <summary>
+    /// The description of <paramref name="type"/> or of its nearest described base type: what the description of a
+    /// type in another assembly chains to, as the bases between may have no stored members of their own.
+    /// </summary>
+    public static StoredDescription? FindNearest(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
+        {
+            if (Find(t) is { } found)
+                return found;
+        }
+
+        return null;
+    }
+
     /// <summary>
     /// A component or asset type by the name that content gives it. Null when none has it; <paramref name="ambiguous"/>
     /// tells a short name that several types share.
