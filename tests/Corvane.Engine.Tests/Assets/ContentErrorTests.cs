@@ -48,6 +48,26 @@ public sealed class ContentErrorTests : IDisposable
     }
 
     [Fact]
+    public void A_record_that_holds_itself_is_cut_off_when_written_or_copied_and_one_content_cannot_make_is_a_fault()
+    {
+        using var log = new LogCapture();
+        var obj = SceneObject.CreateTemplate("Loop");
+        var graph = obj.Add<Graph>();
+        graph.Root.next.Add(graph.Root);
+
+        var written = ContentFiles.WriteTemplate(obj);
+        var copy = EngineObject.Instantiate(obj).Get<Graph>()!;
+        var made = ContentFiles.ReadTemplate(
+            """{"root": {"components": [{"type": "Holder", "fields": {"sealedValue": {"value": 1}}}]}}"""u8, "h.prefab");
+
+        Assert.NotEmpty(written);
+        Assert.NotSame(graph.Root, copy.Root);
+        Assert.Equal(2, log.OfKind(LogKind.Error).Count());
+        Assert.Equal("Sealed cannot be made from content: it needs a constructor without parameters",
+            Assert.Single(made.Errors).Message);
+    }
+
+    [Fact]
     public void Types_that_share_a_name_are_named_in_full_when_read_and_written()
     {
         var shared = ContentFiles.ReadTemplate("""{"root": {"components": [{"type": "Lamp"}]}}"""u8, "lamp.prefab");

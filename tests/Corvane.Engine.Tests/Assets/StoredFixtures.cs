@@ -205,3 +205,29 @@ internal sealed class Lamp : Component
 {
     [Stored] public float Brightness { get; set; } = 1;
 }
+
+/// <summary>A record that code can make hold itself.</summary>
+[Serializable]
+internal sealed class Node
+{
+    public List<Node> next = [];
+}
+
+internal sealed class Graph : Component
+{
+    [Stored] public Node Root { get; set; } = new();
+}
+
+/// <summary>A record that content cannot make, having no constructor without parameters.</summary>
+[Serializable]
+internal sealed class Sealed(int value)
+{
+    public int value = value;
+}
+
+internal sealed class Holder : Component
+{
+    [Stored] private Sealed? sealedValue;
+
+    public Sealed? SealedValue => sealedValue;
+}

@@ -17,7 +17,13 @@ public delegate T ValueCopier<T>(T value, CopyContext context);
 /// </summary>
 public static class StoredValue
 {
+    /// <summary>Deeper than any data that people write; a record that holds itself reaches it at once.</summary>
+    private const int MaxRecordDepth = 64;
+
     private static readonly CultureInfo invariant = CultureInfo.InvariantCulture;
+
+    [ThreadStatic]
+    private static int recordDepth;
 
     public static void Read(ContentNode node, ref bool value, ReadContext context)
     {
@@ -371,7 +377,9 @@ public static class StoredValue
 
         if (value is null && description.Create() is T made)
             value = made;
-        if (value is not null)
+        if (value is null)
+            context.Error(node, $"{typeof(T).Name} cannot be made from content: it needs a constructor without parameters");
+        else
             description.Read(ref value, node, context);
     }
 
@@ -541,12 +549,20 @@ public static class StoredValue
 
     public static void WriteRecord<T>(ContentWriter writer, T value)
     {
-        if (value is null)
+        if (value is null || StoredDescription<T>.Instance is not { } description || !Enter(value))
+        {
             writer.Json.WriteNullValue();
-        else if (StoredDescription<T>.Instance is { } description)
+            return;
+        }
+
+        try
+        {
             description.Write(in value, writer);
-        else
-            writer.Json.WriteNullValue();
+        }
+        finally
+        {
+            recordDepth--;
+        }
     }
 
     public static void WriteArray<T>(ContentWriter writer, T[]? value, ValueWriter<T> write)
@@ -600,10 +616,34 @@ public static class StoredValue
         if (value is null || StoredDescription<T>.Instance is not { } description)
             return value;
         var copy = typeof(T).IsValueType ? value : (T)description.Create()!;
-        if (copy is null)
+        if (copy is null || !Enter(value))
             return value;
-        description.Copy(in value, ref copy, context);
+        try
+        {
+            description.Copy(in value, ref copy, context);
+        }
+        finally
+        {
+            recordDepth--;
+        }
+
         return copy;
+    }
+
+    /// <summary>
+    /// Counts how deeply records nest while one is written or copied. Content cannot make a record hold itself, but
+    /// code can, and without a limit that would never end.
+    /// </summary>
+    private static bool Enter<T>(T value)
+    {
+        if (recordDepth >= MaxRecordDepth)
+        {
+            Log.Error($"Records nest more than {MaxRecordDepth} deep at a {typeof(T).Name}; does one hold itself? It is left out.");
+            return false;
+        }
+
+        recordDepth++;
+        return true;
     }
 
     public static T[]? CopyArray<T>(T[]? value, CopyContext context, ValueCopier<T> copy)
