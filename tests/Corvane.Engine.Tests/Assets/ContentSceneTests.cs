@@ -44,6 +44,16 @@ public sealed class ContentSceneTests : IDisposable
     }
 
     [Fact]
+    public void Reading_a_scene_file_outside_a_load_wakes_its_objects_only_once_their_fields_are_filled()
+    {
+        Waker.Journal.Clear();
+
+        Assert.Empty(ContentFiles.ReadScene(Encoding.UTF8.GetBytes(Town), "town.scene"));
+
+        Assert.Equal(["Well.create 5", "Well.enable 5"], Waker.Journal);
+    }
+
+    [Fact]
     public void A_scene_file_with_faults_logs_them_and_still_loads()
     {
         using var log = new LogCapture();

@@ -57,15 +57,26 @@ public static class ContentFiles
         var reader = new HierarchyReader(errors, assets, asTemplate: false);
         if (!reader.ExpectObject(root, "a scene {\"objects\": [object, ...]}", "objects"))
             return errors.All;
-        if (root.Member("objects") is { } objects)
+
+        // A scene load holds waking already; a read at any other time must too, so that no hook sees empty fields.
+        var hold = World.Current?.HoldWaking();
+        try
         {
-            if (!objects.IsArray)
-                errors.Add(objects, $"expected a list of objects, found {objects.Describe()}");
-            foreach (var item in objects.Items)
-                reader.ReadObject(item, null);
+            if (root.Member("objects") is { } objects)
+            {
+                if (!objects.IsArray)
+                    errors.Add(objects, $"expected a list of objects, found {objects.Describe()}");
+                foreach (var item in objects.Items)
+                    reader.ReadObject(item, null);
+            }
+
+            reader.ReadFields();
+        }
+        finally
+        {
+            hold?.Dispose();
         }
 
-        reader.ReadFields();
         return errors.All;
     }
 

@@ -9,8 +9,6 @@ public sealed class CopyContext
     private readonly Dictionary<EngineObject, EngineObject> copies = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<EngineObject> made = new(ReferenceEqualityComparer.Instance);
 
-    internal int Count => copies.Count;
-
     /// <summary>The components whose fields are still to copy, original and copy.</summary>
     internal List<(Component Source, Component Copy)> Pairs { get; } = [];
 
