@@ -6,9 +6,9 @@ using Corvane.Runtime.Content.Ciphers;
 namespace Corvane.Packer;
 
 /// <summary>
-/// Checks templates, scenes and data assets against the stored-field descriptions of the registered types: every
-/// component and data asset type must be known, and every field that content gives must be a stored field of its
-/// type. It reports what the content reader would, in the same words, without making any object.
+/// Checks templates, scenes and data assets as the content reader reads them: every component and data asset type
+/// must be known, every field that content gives must be a stored field of its type with a value of its kind, and
+/// every id must name an object or component of the file. Nothing that the check makes is kept.
 /// </summary>
 internal static class StoredContentCheck
 {
@@ -20,28 +20,18 @@ internal static class StoredContentCheck
 
     public static void Check(SourceFile file, ReadOnlySpan<byte> json, List<PackError> errors)
     {
-        var faults = new ContentErrors(file.Path);
-        if (ContentParser.Parse(json, faults) is { IsObject: true } root)
+        ContentFileKind? kind = file.Kind switch
         {
-            switch (file.Kind)
-            {
-                case SourceKind.Template when root.Member("root") is { } top:
-                    CheckObject(top, faults);
-                    break;
-                case SourceKind.Template:
-                    faults.Add(root, "a template needs \"root\", its top object");
-                    break;
-                case SourceKind.Scene when root.Member("objects") is { IsArray: true } objects:
-                    foreach (var item in objects.Items)
-                        CheckObject(item, faults);
-                    break;
-                case SourceKind.DataAsset:
-                    CheckTyped(root, StoredTypeKind.Asset, faults);
-                    break;
-            }
-        }
+            SourceKind.Template => ContentFileKind.Template,
+            SourceKind.Scene => ContentFileKind.Scene,
+            SourceKind.DataAsset => ContentFileKind.DataAsset,
+            _ => null,
+        };
+        if (kind is null)
+            return;
 
-        foreach (var fault in faults.All)
+        // The packer resolves references to other assets itself, across the whole source tree.
+        foreach (var fault in ContentFiles.Check(json, file.Path, kind.Value))
             errors.Add(new PackError(fault.File, fault.Line, fault.Column, fault.Path, fault.Message));
     }
 
@@ -68,68 +58,5 @@ internal static class StoredContentCheck
     {
         var root = ContentParser.Parse(json, new ContentErrors(""));
         return root?.Member("type") is { Kind: ContentNodeKind.String } type ? type.Text : "";
-    }
-
-    private static void CheckObject(ContentNode node, ContentErrors faults)
-    {
-        if (!node.IsObject)
-            return;
-        if (node.Member("components") is { IsArray: true } components)
-        {
-            foreach (var component in components.Items)
-            {
-                if (component.IsObject)
-                    CheckTyped(component, StoredTypeKind.Component, faults);
-            }
-        }
-
-        if (node.Member("children") is { IsArray: true } children)
-        {
-            foreach (var child in children.Items)
-                CheckObject(child, faults);
-        }
-    }
-
-    /// <summary>Checks the "type" of a component or data asset, and the names of its "fields".</summary>
-    private static void CheckTyped(ContentNode node, StoredTypeKind kind, ContentErrors faults)
-    {
-        var word = kind == StoredTypeKind.Component ? "component" : "asset";
-        if (node.Member("type") is not { Kind: ContentNodeKind.String, Text.Length: > 0 } type)
-        {
-            faults.Add(node.Member("type") ?? node, "expected \"type\", the name of a registered type");
-            return;
-        }
-
-        var description = StoredTypes.FindByName(type.Text, out var ambiguous);
-        if (ambiguous)
-        {
-            faults.Add(type, $"several types are named {type.Text}: give the full name, with its namespace");
-            return;
-        }
-
-        if (description is null || description.Kind != kind)
-        {
-            faults.Add(type, $"unknown {word} type \"{type.Text}\"");
-            return;
-        }
-
-        if (node.Member("fields") is not { IsObject: true } fields)
-            return;
-        foreach (var (name, value) in fields.Members)
-        {
-            if (!HasField(description, name))
-                faults.Add(value, $"{description.Type.Name} has no stored field \"{name}\"");
-        }
-    }
-
-    private static bool HasField(StoredDescription description, string name)
-    {
-        foreach (var field in description.Fields)
-        {
-            if (field.Name == name)
-                return true;
-        }
-
-        return false;
     }
 }

@@ -4,6 +4,7 @@ using System.Text;
 namespace Corvane.Engine.Diagnostics;
 
 /// <summary>The kinds of console message, by the numbers that content and scripts use.</summary>
+[Script]
 public enum LogKind
 {
     Error = 0,
@@ -22,18 +23,21 @@ public readonly record struct LogEntry(LogKind Kind, string Text, EngineObject? 
 /// The engine console. Messages go to standard error, and main-thread ones are also raised synchronously as
 /// <see cref="MessageLogged"/>. Assertions only report.
 /// </summary>
+[Script]
 public static class Log
 {
     private static readonly Lock writeLock = new();
     private static int errorCount;
 
     /// <summary>False switches the console off entirely, apart from <see cref="Filter"/>.</summary>
+    [Script]
     public static bool Enabled { get; set; } = true;
 
     /// <summary>
     /// The least important kind still shown. <see cref="LogKind.Error"/> shows errors and exceptions only;
     /// <see cref="LogKind.Message"/> or above shows everything.
     /// </summary>
+    [Script]
     public static LogKind Filter { get; set; } = LogKind.Exception;
 
     /// <summary>Where shown messages are written; standard error unless a host changes it.</summary>
@@ -48,10 +52,13 @@ public static class Log
     /// <summary>The thread that runs frames; messages from others are written but not raised.</summary>
     public static int MainThreadId { get; set; } = Environment.CurrentManagedThreadId;
 
+    [Script]
     public static void Info(string text, EngineObject? context = null) => Write(LogKind.Message, text, context);
 
+    [Script]
     public static void Warning(string text, EngineObject? context = null) => Write(LogKind.Warning, text, context);
 
+    [Script]
     public static void Error(string text, EngineObject? context = null) => Write(LogKind.Error, text, context);
 
     public static void Exception(Exception exception, EngineObject? context = null) =>

@@ -5,6 +5,7 @@ namespace Corvane.Engine.Input;
 /// as W, A, S, D stay under the same fingers on any layout; the characters a key types come through
 /// <see cref="TextEntry"/>.
 /// </summary>
+[Script]
 public enum Key
 {
     None,

@@ -1,6 +1,7 @@
 namespace Corvane.Engine.Input;
 
 /// <summary>A mouse button, numbered as scripts number them: 0 left, 1 right, 2 middle.</summary>
+[Script]
 public enum MouseButton
 {
     Left,

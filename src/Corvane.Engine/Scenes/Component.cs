@@ -7,6 +7,7 @@ namespace Corvane.Engine.Scenes;
 /// when its type overrides it, so components without hooks cost nothing per frame. A hook that throws is logged and
 /// the frame goes on.
 /// </summary>
+[Script]
 public abstract class Component : EngineObject
 {
     private SceneObject? owner;
@@ -19,8 +20,10 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>The object that carries this component.</summary>
+    [Script]
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not attached.");
 
+    [Script]
     public Transform Transform => SceneObject.Transform;
 
     /// <summary>The name of the object that carries the component.</summary>
@@ -34,6 +37,7 @@ public abstract class Component : EngineObject
         }
     }
 
+    [Script]
     public string Tag
     {
         get => SceneObject.Tag;
@@ -41,6 +45,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Whether the component wants to run; it runs only while its object is active too.</summary>
+    [Script]
     public bool Enabled
     {
         get => enabled;
@@ -54,6 +59,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Enabled, on an active object, and not destroyed.</summary>
+    [Script]
     public bool IsActiveAndEnabled => IsLive && Awake;
 
     /// <summary>True while this component's disable hook runs.</summary>
@@ -111,11 +117,14 @@ public abstract class Component : EngineObject
     public Routine? StartRoutine(IEnumerator body, string? name = null) =>
         World.Current?.Routines.Start(this, body, name);
 
+    [Script]
     public void StopRoutine(Routine? routine) => World.Current?.Routines.Stop(routine);
 
     /// <summary>Stops every routine of this component that was started under <paramref name="name"/>.</summary>
+    [Script]
     public void StopRoutine(string name) => World.Current?.Routines.StopNamed(this, name);
 
+    [Script]
     public void StopAllRoutines() => World.Current?.Routines.StopAll(this);
 
     internal void Attach(SceneObject sceneObject) => owner = sceneObject;

@@ -2,6 +2,7 @@ namespace Corvane.Engine.Scenes;
 
 /// <summary>How the engine treats an object beyond its behaviour: hiding it from tools, saving and sweeping it.</summary>
 [Flags]
+[Script]
 public enum HideFlags
 {
     None = 0,
@@ -23,6 +24,7 @@ public enum HideFlags
 /// The base of scene objects, components and assets: a name, an id that is never zero and never reused, and hide
 /// flags. A destroyed object keeps its id and stays a valid dictionary key, but tests as missing.
 /// </summary>
+[Script]
 public abstract class EngineObject
 {
     private static int lastId;
@@ -37,6 +39,7 @@ public abstract class EngineObject
         ObjectRegistry.Add(this);
     }
 
+    [Script]
     public virtual string Name
     {
         get => name;
@@ -44,6 +47,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Unique for the life of the process.</summary>
+    [Script]
     public int Id { get; }
 
     public HideFlags HideFlags
@@ -61,6 +65,7 @@ public abstract class EngineObject
     }
 
     /// <summary>True once the object has been destroyed; the deferred form sets it at the end of the frame.</summary>
+    [Script]
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Bytes that the object holds, for memory reports; an estimate where exactness would cost.</summary>
@@ -69,6 +74,7 @@ public abstract class EngineObject
     public override string ToString() => $"{Name} ({GetType().Name})";
 
     /// <summary>Destroys the object at the end of the frame; a scene object takes its children and components along.</summary>
+    [Script]
     public static void Destroy(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed)
@@ -77,6 +83,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Destroys the object now, running its destroy hooks inside this call.</summary>
+    [Script]
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed)

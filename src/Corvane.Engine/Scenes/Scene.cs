@@ -1,6 +1,7 @@
 namespace Corvane.Engine.Scenes;
 
 /// <summary>A loaded scene: a named set of root objects. Objects kept across loads sit in a scene of their own.</summary>
+[Script]
 public sealed class Scene
 {
     private static int lastHandle;
@@ -13,19 +14,24 @@ public sealed class Scene
         Handle = Interlocked.Increment(ref lastHandle);
     }
 
+    [Script]
     public string Name { get; }
 
     /// <summary>Where the scene came from, such as "scenes/town.scene"; the name alone for a scene made in code.</summary>
+    [Script]
     public string Path { get; }
 
     /// <summary>The scene's number in the package's list, or -1.</summary>
+    [Script]
     public int BuildIndex { get; }
 
     /// <summary>Unique for the life of the process.</summary>
     public int Handle { get; }
 
+    [Script]
     public bool IsLoaded { get; internal set; } = true;
 
+    [Script]
     public int RootCount => RootTransforms.Count;
 
     internal List<Transform> RootTransforms { get; } = [];
@@ -37,6 +43,7 @@ public sealed class Scene
             results.Add(root.SceneObject);
     }
 
+    [Script]
     public List<SceneObject> GetRootObjects()
     {
         var results = new List<SceneObject>(RootTransforms.Count);

@@ -13,6 +13,7 @@ public interface ISceneSource
 public sealed record SceneSource(string Name, string Path, int BuildIndex, Action<Scene> Build);
 
 /// <summary>How a scene load treats the scenes already loaded.</summary>
+[Script]
 public enum SceneLoadMode
 {
     /// <summary>Unloads every loaded scene first; objects kept across loads survive.</summary>
@@ -21,6 +22,7 @@ public enum SceneLoadMode
 }
 
 /// <summary>Loads and unloads scenes, and tells who listens.</summary>
+[Script]
 public static class SceneManager
 {
     private static readonly List<ISceneSource> sources = [];
@@ -34,13 +36,17 @@ public static class SceneManager
     public static event Action<Scene, Scene>? ActiveChanged;
 
     /// <summary>The scene that new objects go to.</summary>
+    [Script]
     public static Scene? ActiveScene => World.Current?.ActiveScene;
 
+    [Script]
     public static int SceneCount => World.Current?.LoadedScenes.Count ?? 0;
 
+    [Script]
     public static Scene GetSceneAt(int index) => World.Current!.LoadedScenes[index];
 
     /// <summary>A loaded scene by name, or null.</summary>
+    [Script]
     public static Scene? GetScene(string name)
     {
         if (World.Current is not { } world)
@@ -64,20 +70,25 @@ public static class SceneManager
     public static void RemoveSource(ISceneSource source) => sources.Remove(source);
 
     /// <summary>Loads a scene now by bare name or path. Null, with an error logged, when no source has it.</summary>
+    [Script]
     public static Scene? Load(string nameOrPath, SceneLoadMode mode = SceneLoadMode.Single) =>
         LoadFound(FindSource(nameOrPath), nameOrPath, mode);
 
+    [Script]
     public static Scene? Load(int buildIndex, SceneLoadMode mode = SceneLoadMode.Single) =>
         LoadFound(FindSource(buildIndex), $"#{buildIndex}", mode);
 
     /// <summary>Loads a scene over the next frames, with progress. Null when no source has it.</summary>
+    [Script]
     public static SceneLoadOperation? LoadAsync(string nameOrPath, SceneLoadMode mode = SceneLoadMode.Single) =>
         Queue(FindSource(nameOrPath), nameOrPath, mode);
 
+    [Script]
     public static SceneLoadOperation? LoadAsync(int buildIndex, SceneLoadMode mode = SceneLoadMode.Single) =>
         Queue(FindSource(buildIndex), $"#{buildIndex}", mode);
 
     /// <summary>Unloads a scene that an additive load brought in; the last loaded scene cannot go.</summary>
+    [Script]
     public static bool Unload(Scene scene)
     {
         if (World.Current is not { } world || !scene.IsLoaded || world.LoadedScenes.Count < 2)
@@ -86,6 +97,7 @@ public static class SceneManager
         return true;
     }
 
+    [Script]
     public static SceneUnloadOperation? UnloadAsync(Scene scene)
     {
         if (World.Current is not { } world || !scene.IsLoaded || world.LoadedScenes.Count < 2)
@@ -96,6 +108,7 @@ public static class SceneManager
     }
 
     /// <summary>Makes a loaded scene the one that new objects go to.</summary>
+    [Script]
     public static bool SetActive(Scene scene)
     {
         if (World.Current is not { } world || !world.LoadedScenes.Contains(scene))
@@ -167,6 +180,7 @@ public static class SceneManager
 }
 
 /// <summary>A scene load that finishes on a later frame. While activation is held back it stops at 0.9.</summary>
+[Script]
 public sealed class SceneLoadOperation : AsyncOperation
 {
     private readonly SceneSource source;
@@ -179,8 +193,10 @@ public sealed class SceneLoadOperation : AsyncOperation
     }
 
     /// <summary>False holds the loaded scene back from waking, at a progress of 0.9.</summary>
+    [Script]
     public bool AllowActivation { get; set; } = true;
 
+    [Script]
     public Scene? Scene { get; private set; }
 
     protected internal override void Poll()
@@ -197,6 +213,7 @@ public sealed class SceneLoadOperation : AsyncOperation
 }
 
 /// <summary>An unload that finishes on a later frame.</summary>
+[Script]
 public sealed class SceneUnloadOperation : AsyncOperation
 {
     private readonly Scene scene;

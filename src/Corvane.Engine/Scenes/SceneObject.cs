@@ -6,6 +6,7 @@ namespace Corvane.Engine.Scenes;
 /// An object in a scene: a transform, the components it carries, an active switch, a layer and a tag. Creating one
 /// puts it at the root of the active scene, active.
 /// </summary>
+[Script]
 public sealed class SceneObject : EngineObject
 {
     /// <summary>The tag of an object that was given none.</summary>
@@ -15,6 +16,7 @@ public sealed class SceneObject : EngineObject
     private bool activeSelf = true;
     private int layer;
 
+    [Script]
     public SceneObject(string name = "SceneObject")
         : this(name, dormant: false)
     {
@@ -37,27 +39,34 @@ public sealed class SceneObject : EngineObject
         world.AdoptNew(this);
     }
 
+    [Script]
     public Transform Transform { get; private set; }
 
     /// <summary>The object's own switch; it runs only while every object above it is active too.</summary>
+    [Script]
     public bool ActiveSelf => activeSelf;
 
     /// <summary>This object and all above it are active.</summary>
+    [Script]
     public bool ActiveInHierarchy { get; internal set; }
 
     /// <summary>An index from 0 to 31 into the layer table.</summary>
+    [Script]
     public int Layer
     {
         get => layer;
         set => layer = value is >= 0 and < Layers.Count ? value : layer;
     }
 
+    [Script]
     public string Tag { get; set; } = Untagged;
 
     /// <summary>The scene that holds the object's root.</summary>
+    [Script]
     public Scene? Scene => Transform.Root.SceneObject.RootScene;
 
     /// <summary>A template, held by content: it answers component queries but never runs.</summary>
+    [Script]
     public bool IsTemplate { get; }
 
     /// <summary>True from a request to destroy the object until it is gone.</summary>
@@ -74,9 +83,11 @@ public sealed class SceneObject : EngineObject
     /// <summary>Makes a template: an object that holds components for copying and never runs.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, dormant: true);
 
+    [Script]
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Switches the object on or off, with the enable or disable hooks of everything below it.</summary>
+    [Script]
     public void SetActive(bool active)
     {
         if (activeSelf == active)
@@ -89,6 +100,7 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Keeps the object, with everything below it, across single scene loads.</summary>
+    [Script]
     public void KeepAcrossLoads() => World.Current?.Keep(this);
 
     /// <summary>Adds a component, with those it requires, and returns it.</summary>
@@ -102,6 +114,7 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Adds a component of a type known only at run time.</summary>
+    [Script]
     public Component Add(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
@@ -129,6 +142,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    [Script]
     public Component? Get(Type type)
     {
         foreach (var component in components)
@@ -223,9 +237,11 @@ public sealed class SceneObject : EngineObject
     /// Finds an active object by name, or by a path such as "Main/Lights/Sun" from a root, in every loaded scene,
     /// kept ones included. Null when there is none.
     /// </summary>
+    [Script]
     public static SceneObject? Find(string nameOrPath) => World.Current?.Find(nameOrPath);
 
     /// <summary>The first active object with the tag, or null.</summary>
+    [Script]
     public static SceneObject? FindWithTag(string tag) => World.Current?.FindWithTag(tag);
 
     /// <summary>The first live component of a type in the loaded scenes.</summary>

@@ -4,6 +4,7 @@ namespace Corvane.Engine.Scenes;
 /// Where an object is: position, rotation and scale relative to its parent, and its place among its siblings. World
 /// values are worked out on demand and kept until something above changes.
 /// </summary>
+[Script]
 public class Transform : Component
 {
     private readonly List<Transform> children = [];
@@ -15,9 +16,11 @@ public class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty;
 
+    [Script]
     public Transform? Parent => parent;
 
     /// <summary>The topmost transform above this one, or this one.</summary>
+    [Script]
     public Transform Root
     {
         get
@@ -31,11 +34,13 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
+    [Script]
     public int ChildCount => children.Count;
 
     /// <summary>Counts changes of the local pose, so that watchers can tell whether anything moved.</summary>
     public int Version { get; private set; }
 
+    [Script(Leaf = true)]
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -46,6 +51,7 @@ public class Transform : Component
         }
     }
 
+    [Script]
     public Quaternion LocalRotation
     {
         get => localRotation;
@@ -56,6 +62,7 @@ public class Transform : Component
         }
     }
 
+    [Script]
     public Vector3 LocalScale
     {
         get => localScale;
@@ -66,12 +73,14 @@ public class Transform : Component
         }
     }
 
+    [Script(Leaf = true)]
     public Vector3 Position
     {
         get => LocalToWorld.Translation;
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
+    [Script]
     public Quaternion Rotation
     {
         get
@@ -88,6 +97,7 @@ public class Transform : Component
     /// The scale in world space, signed: the world matrix with the world rotation taken out. Exact when no parent is
     /// scaled unevenly under a rotation.
     /// </summary>
+    [Script]
     public Vector3 LossyScale
     {
         get
@@ -110,14 +120,19 @@ public class Transform : Component
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 
+    [Script]
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    [Script]
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    [Script]
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    [Script]
     public Transform GetChild(int index) => children[index];
 
+    [Script]
     public int SiblingIndex
     {
         get => parent is null ? RootList()?.IndexOf(this) ?? 0 : parent.children.IndexOf(this);
@@ -131,14 +146,17 @@ public class Transform : Component
         }
     }
 
+    [Script]
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
+    [Script]
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
 
     /// <summary>
     /// Moves the object under <paramref name="newParent"/>, or to the root of its scene for null. With
     /// <paramref name="keepWorldPose"/> it stays where it is in the world; otherwise its local pose is kept.
     /// </summary>
+    [Script]
     public void SetParent(Transform? newParent, bool keepWorldPose = true)
     {
         if (newParent == parent)
@@ -181,6 +199,7 @@ public class Transform : Component
     }
 
     /// <summary>A descendant by path, such as "Arm/Hand", or null.</summary>
+    [Script]
     public Transform? Find(string path)
     {
         var t = this;
@@ -206,6 +225,7 @@ public class Transform : Component
         return t;
     }
 
+    [Script]
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.parent)
@@ -217,20 +237,25 @@ public class Transform : Component
         return false;
     }
 
+    [Script]
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorld);
 
+    [Script]
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
     /// <summary>A local vector to world space, scale included but not position.</summary>
     public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorld);
 
+    [Script]
     public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocal);
 
+    [Script]
     public Vector3 InverseTransformDirection(Vector3 direction) =>
         Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
     public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocal);
 
+    [Script]
     public void SetLocalPose(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
@@ -238,10 +263,12 @@ public class Transform : Component
         Changed();
     }
 
+    [Script]
     public void Translate(Vector3 offset, bool inWorld = false) =>
         Position += inWorld ? offset : TransformDirection(offset);
 
     /// <summary>Turns the object by <paramref name="rotation"/>, about its own axes or the world's.</summary>
+    [Script]
     public void Rotate(Quaternion rotation, bool inWorld = false) =>
         Rotation = inWorld ? rotation * Rotation : Rotation * rotation;
 

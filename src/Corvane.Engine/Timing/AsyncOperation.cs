@@ -4,16 +4,20 @@ namespace Corvane.Engine.Timing;
 /// Work that finishes later, such as a scene load. It turns done early in a frame, before updates run, and a routine
 /// that yields it goes on in that same frame.
 /// </summary>
+[Script]
 public class AsyncOperation
 {
     private Action<AsyncOperation>? completed;
 
+    [Script]
     public bool IsDone { get; private set; }
 
     /// <summary>From 0 to 1.</summary>
+    [Script]
     public float Progress { get; protected set; }
 
     /// <summary>Higher runs earlier where operations queue.</summary>
+    [Script]
     public int Priority { get; set; }
 
     /// <summary>Raised once when done; a handler added afterwards runs at once.</summary>

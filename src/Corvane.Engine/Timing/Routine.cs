@@ -7,6 +7,7 @@ namespace Corvane.Engine.Timing;
 /// yields null for the next frame, a <see cref="Wait"/>, an <see cref="AsyncOperation"/>, another routine or
 /// iterator, or <see cref="WaitForEndOfFrame"/>. Stopping it runs its finally blocks.
 /// </summary>
+[Script]
 public sealed class Routine
 {
     internal Routine(Component owner, IEnumerator body, string? name)
@@ -19,9 +20,11 @@ public sealed class Routine
     public Component Owner { get; }
 
     /// <summary>The name it was started under, if any.</summary>
+    [Script]
     public string? Name { get; }
 
     /// <summary>True until the routine ends or is stopped.</summary>
+    [Script]
     public bool IsRunning { get; internal set; } = true;
 
     /// <summary>Nested iterators, innermost on top.</summary>

@@ -4,6 +4,7 @@ namespace Corvane.Engine.Timing;
 /// The engine's clocks, in seconds. Scaled time stands still at a time scale of 0; unscaled and real time do not.
 /// Read on the main thread; the values hold for the whole frame, except <see cref="RealtimeSinceStartup"/>.
 /// </summary>
+[Script]
 public static class Time
 {
     /// <summary>The longest frame delta; a longer frame is counted as this long.</summary>
@@ -12,21 +13,27 @@ public static class Time
     private static FrameClock? clock;
 
     /// <summary>Scaled seconds since start-up, at the start of this frame (or of this fixed step).</summary>
+    [Script]
     public static float Now => Clock.InFixedStep ? Clock.FixedTime : Clock.Time;
 
     /// <summary>Scaled seconds of this frame (or the fixed step, inside fixed updates).</summary>
+    [Script]
     public static float Delta => Clock.InFixedStep ? Clock.FixedDelta : Clock.Delta;
 
     /// <summary>Seconds of this frame, whatever the time scale.</summary>
+    [Script]
     public static float UnscaledDelta => Clock.UnscaledDelta;
 
     /// <summary>Unscaled seconds since start-up, at the start of this frame.</summary>
+    [Script]
     public static float UnscaledNow => Clock.UnscaledTime;
 
     /// <summary>Live real time since start-up: read anew at every call.</summary>
+    [Script]
     public static float RealtimeSinceStartup => (float)Clock.Realtime;
 
     /// <summary>The fixed step, in scaled seconds: 0.02 unless changed.</summary>
+    [Script]
     public static float FixedDelta
     {
         get => Clock.FixedDelta;
@@ -34,18 +41,23 @@ public static class Time
     }
 
     /// <summary>Scaled time at the start of the current, or last, fixed step.</summary>
+    [Script]
     public static float FixedTime => Clock.FixedTime;
 
     /// <summary>Scaled seconds since the last single scene load.</summary>
+    [Script]
     public static float SinceSceneLoad => Clock.Time - Clock.SceneLoadTime;
 
     /// <summary>Frames begun since start-up.</summary>
+    [Script]
     public static int FrameCount => Clock.FrameCount;
 
     /// <summary>Frames that were drawn.</summary>
+    [Script]
     public static int RenderedFrameCount => Clock.RenderedFrameCount;
 
     /// <summary>How fast scaled time runs; 0 stops it. Negative values count as 0.</summary>
+    [Script]
     public static float Scale
     {
         get => Clock.Scale;

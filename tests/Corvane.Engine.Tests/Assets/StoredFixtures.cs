@@ -231,3 +231,11 @@ internal sealed class Holder : Component
 
     public Sealed? SealedValue => sealedValue;
 }
+
+/// <summary>An abstract base with stored fields, which content cannot name.</summary>
+internal abstract class Fitting : Component
+{
+    [Stored] private int size;
+
+    public int Size => size;
+}

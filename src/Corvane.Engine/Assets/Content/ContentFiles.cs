@@ -11,6 +11,14 @@ public sealed record ContentResult<T>(T? Value, IReadOnlyList<ContentError> Erro
     public bool Succeeded => Value is not null && Errors.Count == 0;
 }
 
+/// <summary>The kinds of content file that <see cref="ContentFiles.Check"/> reads.</summary>
+public enum ContentFileKind
+{
+    Template,
+    Scene,
+    DataAsset,
+}
+
 /// <summary>
 /// Reads and writes the JSON forms of templates, scenes and data assets (docs/content.md). A read goes on past a
 /// fault to report every one, with its file, place and cause; only malformed JSON stops it. Writing gives the same
@@ -49,39 +57,42 @@ public static class ContentFiles
     /// Builds a scene file's objects in the active scene, as a scene source does while the scene loads. The faults
     /// come back; the objects that could be read are made either way.
     /// </summary>
-    public static IReadOnlyList<ContentError> ReadScene(ReadOnlySpan<byte> json, string file, IAssetResolver? assets = null)
-    {
-        var errors = new ContentErrors(file);
-        if (ContentParser.Parse(json, errors) is not { } root)
-            return errors.All;
-        var reader = new HierarchyReader(errors, assets, asTemplate: false);
-        if (!reader.ExpectObject(root, "a scene {\"objects\": [object, ...]}", "objects"))
-            return errors.All;
-
-        // A scene load holds waking already; a read at any other time must too, so that no hook sees empty fields.
-        var hold = World.Current?.HoldWaking();
-        try
-        {
-            if (root.Member("objects") is { } objects)
-            {
-                if (!objects.IsArray)
-                    errors.Add(objects, $"expected a list of objects, found {objects.Describe()}");
-                foreach (var item in objects.Items)
-                    reader.ReadObject(item, null);
-            }
-
-            reader.ReadFields();
-        }
-        finally
-        {
-            hold?.Dispose();
-        }
-
-        return errors.All;
-    }
+    public static IReadOnlyList<ContentError> ReadScene(ReadOnlySpan<byte> json, string file, IAssetResolver? assets = null) =>
+        ReadSceneObjects(json, file, assets, asTemplates: false, null);
 
     /// <summary>A data asset, enabled once its fields are filled; null when the file names no data asset type.</summary>
-    public static ContentResult<DataAsset> ReadDataAsset(ReadOnlySpan<byte> json, string file, IAssetResolver? assets = null)
+    public static ContentResult<DataAsset> ReadDataAsset(ReadOnlySpan<byte> json, string file, IAssetResolver? assets = null) =>
+        ReadDataAsset(json, file, assets, enable: true);
+
+    /// <summary>
+    /// Every fault that reading the file would find (unknown types and fields, values of the wrong kind, ids that
+    /// name nothing) without keeping anything: what is made is destroyed again, and no hook runs. The packer checks
+    /// sources with it.
+    /// </summary>
+    public static IReadOnlyList<ContentError> Check(ReadOnlySpan<byte> json, string file, ContentFileKind kind,
+        IAssetResolver? assets = null)
+    {
+        switch (kind)
+        {
+            case ContentFileKind.Template:
+                var template = ReadTemplate(json, file, assets);
+                EngineObject.DestroyImmediate(template.Value);
+                return template.Errors;
+            case ContentFileKind.Scene:
+                var roots = new List<SceneObject>();
+                var errors = ReadSceneObjects(json, file, assets, asTemplates: true, roots);
+                foreach (var root in roots)
+                    EngineObject.DestroyImmediate(root);
+                return errors;
+            default:
+                var asset = ReadDataAsset(json, file, assets, enable: false);
+                EngineObject.DestroyImmediate(asset.Value);
+                return asset.Errors;
+        }
+    }
+
+    private static ContentResult<DataAsset> ReadDataAsset(ReadOnlySpan<byte> json, string file, IAssetResolver? assets,
+        bool enable)
     {
         var errors = new ContentErrors(file);
         if (ContentParser.Parse(json, errors) is not { } root)
@@ -104,7 +115,8 @@ public static class ContentFiles
             description.ReadBoxed(asset, fields, context);
         else
             description.CompleteBoxed(asset);
-        asset.Enable();
+        if (enable)
+            asset.Enable();
         return new ContentResult<DataAsset>(asset, errors.All);
     }
 
@@ -146,6 +158,45 @@ public static class ContentFiles
 
     /// <summary>The asset's name from its file: the file name without folders or extension.</summary>
     public static string NameOf(string file) => Path.GetFileNameWithoutExtension(file);
+
+    /// <summary>
+    /// A scene file's objects: live ones in the active scene, or templates outside every scene for a check, whose
+    /// roots go to <paramref name="roots"/>.
+    /// </summary>
+    private static IReadOnlyList<ContentError> ReadSceneObjects(ReadOnlySpan<byte> json, string file, IAssetResolver? assets,
+        bool asTemplates, List<SceneObject>? roots)
+    {
+        var errors = new ContentErrors(file);
+        if (ContentParser.Parse(json, errors) is not { } root)
+            return errors.All;
+        var reader = new HierarchyReader(errors, assets, asTemplates);
+        if (!reader.ExpectObject(root, "a scene {\"objects\": [object, ...]}", "objects"))
+            return errors.All;
+
+        // A scene load holds waking already; a read at any other time must too, so that no hook sees empty fields.
+        var hold = asTemplates ? null : World.Current?.HoldWaking();
+        try
+        {
+            if (root.Member("objects") is { } objects)
+            {
+                if (!objects.IsArray)
+                    errors.Add(objects, $"expected a list of objects, found {objects.Describe()}");
+                foreach (var item in objects.Items)
+                {
+                    if (reader.ReadObject(item, null) is { } made)
+                        roots?.Add(made);
+                }
+            }
+
+            reader.ReadFields();
+        }
+        finally
+        {
+            hold?.Dispose();
+        }
+
+        return errors.All;
+    }
 
     private static byte[] Write(IAssetResolver? assets, List<SceneObject> roots, Action<ContentWriter, List<SceneObject>> body)
     {

@@ -29,7 +29,9 @@ public static class StoredTypes
         {
             byType[typeof(T)] = description;
             StoredDescription<T>.Instance = description;
-            if (description.Kind is not (StoredTypeKind.Component or StoredTypeKind.Asset) || typeof(T).IsGenericType)
+            // Content names only what it can make: no records, no abstract bases, no open forms of generic types.
+            if (description.Kind is not (StoredTypeKind.Component or StoredTypeKind.Asset) || typeof(T).IsGenericType
+                || typeof(T).IsAbstract)
                 return;
             byName[typeof(T).FullName!] = description;
 

@@ -27,98 +27,98 @@ public static class AssetManager
 
     public static event Action<string>? DownloadStartEvent
     {
-        add => Current.Downloader.DownloadStartEvent += value;
-        remove => Current.Downloader.DownloadStartEvent -= value;
+        add => Current.bundleDownloader.DownloadStartEvent += value;
+        remove => Current.bundleDownloader.DownloadStartEvent -= value;
     }
 
     public static event Action<string>? DownloadFinishEvent
     {
-        add => Current.Downloader.DownloadFinishEvent += value;
-        remove => Current.Downloader.DownloadFinishEvent -= value;
+        add => Current.bundleDownloader.DownloadFinishEvent += value;
+        remove => Current.bundleDownloader.DownloadFinishEvent -= value;
     }
 
-    public static string CachePath => Current.Cache.CachePath;
+    public static string CachePath => Current.bundleCache.CachePath;
 
     public static string DownloadingURL
     {
-        get => Current.Loader.DownloadingURL;
-        set => Current.Loader.DownloadingURL = value ?? "";
+        get => Current.bundleLoader.DownloadingURL;
+        set => Current.bundleLoader.DownloadingURL = value ?? "";
     }
 
     public static string AssetVersion
     {
-        get => Current.Loader.AssetVersion;
-        set => Current.Loader.AssetVersion = value ?? "";
+        get => Current.bundleLoader.AssetVersion;
+        set => Current.bundleLoader.AssetVersion = value ?? "";
     }
 
     public static bool IgnoreHashCheck
     {
-        get => Current.Loader.IgnoreHashCheck;
-        set => Current.Loader.IgnoreHashCheck = value;
+        get => Current.bundleLoader.IgnoreHashCheck;
+        set => Current.bundleLoader.IgnoreHashCheck = value;
     }
 
     public static string[] ActiveVariants
     {
-        get => Current.Manager.ActiveVariants;
-        set => Current.Manager.ActiveVariants = value;
+        get => Current.bundleManager.ActiveVariants;
+        set => Current.bundleManager.ActiveVariants = value;
     }
 
-    public static BundleManifest? Manifest => Current.Manager.Manifest;
+    public static BundleManifest? Manifest => Current.bundleManager.Manifest;
 
-    public static bool HasManifest => Current.Manager.Manifest is not null;
+    public static bool HasManifest => Current.bundleManager.Manifest is not null;
 
     /// <summary>The bundle manager's base budget of loads in flight, and the cache writes allowed per frame.</summary>
     public static void SetAssetBundleLoadMaxCount(int loadCount, int writeCount)
     {
-        Current.Manager.MaxLoadingCount = loadCount;
+        Current.bundleManager.MaxLoadingCount = loadCount;
         AssetBundleLoadTask.SetMaxWriteCountLimit(writeCount);
     }
 
     /// <summary>A flag kept for callers; the asset road does not read it.</summary>
-    public static void SetIsUseOBB(bool flag) => Current.IsUseObb = flag;
+    public static void SetIsUseOBB(bool flag) => Current.isUseObb = flag;
 
-    public static bool GetIsUseOBB() => Current.IsUseObb;
+    public static bool GetIsUseOBB() => Current.isUseObb;
 
-    public static void ClearCache() => Current.Cache.ClearCache();
+    public static void ClearCache() => Current.bundleCache.ClearCache();
 
-    public static string LoadVersion() => Current.Cache.LoadVersion();
+    public static string LoadVersion() => Current.bundleCache.LoadVersion();
 
-    public static void SaveVersion(string version) => Current.Cache.SaveVersion(version);
+    public static void SaveVersion(string version) => Current.bundleCache.SaveVersion(version);
 
-    public static bool ExistedInStreaming(string filePath) => Current.Cache.ExistedInStreaming(filePath);
+    public static bool ExistedInStreaming(string filePath) => Current.bundleCache.ExistedInStreaming(filePath);
 
     /// <summary>
     /// Whether the bundle is on disk with the hash that the manifest gives. Before any manifest nothing counts as
     /// cached, so callers take the road that reports the missing manifest.
     /// </summary>
     public static bool IsVersionCached(string bundleName) =>
-        Manifest is { } manifest && Current.Cache.IsVersionCached(bundleName, manifest.GetBundleHash(bundleName));
+        Manifest is { } manifest && Current.bundleCache.IsVersionCached(bundleName, manifest.GetBundleHash(bundleName));
 
-    public static bool IsVersionCached(string bundleName, Hash128 hash) => Current.Cache.IsVersionCached(bundleName, hash);
+    public static bool IsVersionCached(string bundleName, Hash128 hash) => Current.bundleCache.IsVersionCached(bundleName, hash);
 
     /// <summary>Every dependency that the manifest lists, direct and indirect.</summary>
     public static string[] GetDependBundles(string assetBundleName) =>
         Manifest?.GetAllDependencies(assetBundleName) ?? [];
 
     public static string[] GetBundlesWithoutCached(string assetBundleName) =>
-        Current.Manager.GetBundlesWithoutCached(assetBundleName);
+        Current.bundleManager.GetBundlesWithoutCached(assetBundleName);
 
-    public static bool UnloadAsseBundle(string assetBundle) => Current.Manager.UnloadAsseBundle(assetBundle);
+    public static bool UnloadAsseBundle(string assetBundle) => Current.bundleManager.UnloadAsseBundle(assetBundle);
 
-    public static void UnloadAllUnUsedAssetBundle() => Current.Manager.UnloadAllUnusedAssetBundle();
+    public static void UnloadAllUnUsedAssetBundle() => Current.bundleManager.UnloadAllUnusedAssetBundle();
 
     /// <summary>Opens the manifest bundle from disk, cache first; null, with an error logged, when it is not there.</summary>
     public static WaitLoadAsset? LoadLocalManifest(string manifestAssetBundleName)
     {
         var current = Current;
         current.Register();
-        if (!current.Manager.LoadLocalManifest(manifestAssetBundleName))
+        if (!current.bundleManager.LoadLocalManifest(manifestAssetBundleName))
         {
             logger.LogError("Can not load local manifest: {0}", manifestAssetBundleName);
             return null;
         }
 
-        return current.Poll(new WaitLoadManifest(current.Manager, manifestAssetBundleName));
+        return current.Poll(new WaitLoadManifest(current.bundleManager, manifestAssetBundleName));
     }
 
     /// <summary>Downloads the manifest bundle into the cache, replacing the cached one, and loads the manifest.</summary>
@@ -126,9 +126,9 @@ public static class AssetManager
     {
         var current = Current;
         current.Register();
-        if (!current.Manager.LoadRemoteManifest(manifestAssetBundleName))
+        if (!current.bundleManager.LoadRemoteManifest(manifestAssetBundleName))
             return new WaitLoadObjectFull("Can not load remote manifest: {0}", manifestAssetBundleName);
-        return current.Poll(new WaitLoadManifest(current.Manager, manifestAssetBundleName));
+        return current.Poll(new WaitLoadManifest(current.bundleManager, manifestAssetBundleName));
     }
 
     /// <summary>Loads the remote manifest and calls back with the error, null on success.</summary>
@@ -139,7 +139,7 @@ public static class AssetManager
     public static WaitLoadFileInfo LoadFileInfo()
     {
         Log.Assert(DownloadingURL.Length > 0, "The downloading URL is empty.");
-        return Current.FileInfo.Load(DownloadingURL + "/file_info.txt");
+        return Current.fileInfo.Load(DownloadingURL + "/file_info.txt");
     }
 
     public static void LoadFileInfo(Action<string?, AssetBundleFileInfo> complete) =>
@@ -150,7 +150,7 @@ public static class AssetManager
         UpdateBundle(bundleName, Manifest?.GetBundleHash(bundleName) ?? Hash128.Invalid);
 
     public static WaitUpdateAssetBundle UpdateBundle(string bundleName, Hash128 hash) =>
-        Current.Loader.UpdateBundle(bundleName, hash);
+        Current.bundleLoader.UpdateBundle(bundleName, hash);
 
     public static void UpdateBundle(string bundleName, UpdateDelegate? update, Action<string?> complete) =>
         Scheduler.RunCoroutine(UpdateTask(UpdateBundle(bundleName), update, complete));
@@ -160,7 +160,7 @@ public static class AssetManager
 
     /// <summary>Opens the bundle from disk at once, counting one user; null when it is not on disk.</summary>
     public static Bundle? LoadBundleLocal(string assetBundleName) =>
-        Current.Manager.LoadAssetBundleSyncIntenal(assetBundleName)?.AssetBundle;
+        Current.bundleManager.LoadAssetBundleSyncIntenal(assetBundleName)?.AssetBundle;
 
     public static EngineObject? LoadObjectLocal(AssetID assetID, Type assetType) =>
         LoadObjectLocal(assetID.BundleName ?? "", assetID.AssetName ?? "", assetType);
@@ -190,9 +190,9 @@ public static class AssetManager
     public static WaitLoadObject LoadObject(string assetBundleName, string assetName, Type assetType)
     {
         var current = Current;
-        if (current.Manager.LoadAssetBundleInternal(assetBundleName, sync: false) is null)
+        if (current.bundleManager.LoadAssetBundleInternal(assetBundleName, sync: false) is null)
             return FailedObject(assetBundleName, assetName);
-        return current.Poll(new WaitLoadObjectFull(current.Manager, assetBundleName, assetName, assetType));
+        return current.Poll(new WaitLoadObjectFull(current.bundleManager, assetBundleName, assetName, assetType));
     }
 
     public static WaitLoadObject LoadObjectSync(AssetID assetID, Type assetType) =>
@@ -201,9 +201,9 @@ public static class AssetManager
     public static WaitLoadObject LoadObjectSync(string assetBundleName, string assetName, Type assetType)
     {
         var current = Current;
-        if (current.Manager.LoadAssetBundleInternal(assetBundleName, sync: true) is null)
+        if (current.bundleManager.LoadAssetBundleInternal(assetBundleName, sync: true) is null)
             return FailedObject(assetBundleName, assetName);
-        return current.Poll(new WaitLoadObjectFullSync(current.Manager, assetBundleName, assetName, assetType));
+        return current.Poll(new WaitLoadObjectFullSync(current.bundleManager, assetBundleName, assetName, assetType));
     }
 
     public static WaitLoadLevel LoadLevel(AssetID assetID, SceneLoadMode loadMode) =>
@@ -212,9 +212,9 @@ public static class AssetManager
     public static WaitLoadLevel LoadLevel(string assetBundleName, string sceneName, SceneLoadMode loadMode)
     {
         var current = Current;
-        if (current.Manager.LoadAssetBundleInternal(assetBundleName, sync: false) is null)
+        if (current.bundleManager.LoadAssetBundleInternal(assetBundleName, sync: false) is null)
             return FailedLevel(assetBundleName, sceneName);
-        return current.Poll(new WaitLoadLevelFull(current.Manager, assetBundleName, sceneName, loadMode));
+        return current.Poll(new WaitLoadLevelFull(current.bundleManager, assetBundleName, sceneName, loadMode));
     }
 
     public static WaitLoadLevel LoadLevelSync(AssetID assetID, SceneLoadMode loadMode) =>
@@ -223,9 +223,9 @@ public static class AssetManager
     public static WaitLoadLevel LoadLevelSync(string assetBundleName, string sceneName, SceneLoadMode loadMode)
     {
         var current = Current;
-        if (current.Manager.LoadAssetBundleInternal(assetBundleName, sync: true) is null)
+        if (current.bundleManager.LoadAssetBundleInternal(assetBundleName, sync: true) is null)
             return FailedLevel(assetBundleName, sceneName);
-        return current.Poll(new WaitLoadLevelFullSync(current.Manager, assetBundleName, sceneName, loadMode));
+        return current.Poll(new WaitLoadLevelFullSync(current.bundleManager, assetBundleName, sceneName, loadMode));
     }
 
     public static void LoadObject(AssetID assetID, Type assetType, Action<EngineObject?> complete) =>
@@ -267,15 +267,15 @@ public static class AssetManager
     public static IEnumerator Dispose()
     {
         var current = Current;
-        current.Loader.Dispose();
-        current.Manager.Manifest = null;
-        current.Waits.Clear();
+        current.bundleLoader.Dispose();
+        current.bundleManager.Manifest = null;
+        current.progressWaitings.Clear();
 
         // Downloads turned into updates never give their items a bundle, so the wait ends with the loader's tasks.
-        while (current.Manager.HasLoadingBundles() && current.Loader.HasTasks)
+        while (current.bundleManager.HasLoadingBundles() && current.bundleLoader.HasTasks)
             yield return null;
         current.Unregister();
-        current.Manager.UnloadAll();
+        current.bundleManager.UnloadAll();
     }
 
     private static Road Current
@@ -366,29 +366,26 @@ public static class AssetManager
         public Road(EngineHost? host)
         {
             Host = host;
-            Cache = new AssetBundleCache();
-            Downloader = new AssetBundleDownloader();
-            Loader = new AssetBundleLoader(Cache, Downloader);
-            Manager = new AssetBundleManager(Loader);
-            FileInfo = new AssetBundleFileInfo();
+            bundleCache = new AssetBundleCache();
+            bundleDownloader = new AssetBundleDownloader();
+            bundleLoader = new AssetBundleLoader(bundleCache, bundleDownloader);
+            bundleManager = new AssetBundleManager(bundleLoader);
+            fileInfo = new AssetBundleFileInfo();
         }
 
         public EngineHost? Host { get; }
 
-        public AssetBundleCache Cache { get; }
-
-        public AssetBundleDownloader Downloader { get; }
-
-        public AssetBundleLoader Loader { get; }
-
-        public AssetBundleManager Manager { get; }
-
-        public AssetBundleFileInfo FileInfo { get; }
+        // The facade's state, under the names its documentation gives it.
+        public readonly AssetBundleCache bundleCache;
+        public readonly AssetBundleDownloader bundleDownloader;
+        public readonly AssetBundleLoader bundleLoader;
+        public readonly AssetBundleManager bundleManager;
+        public readonly AssetBundleFileInfo fileInfo;
 
         /// <summary>The waits that <see cref="Update"/> polls, in the order they were made.</summary>
-        public List<WaitLoadAsset> Waits { get; } = [];
+        public readonly List<WaitLoadAsset> progressWaitings = [];
 
-        public bool IsUseObb { get; set; }
+        public bool isUseObb;
 
         public void Register() => updateHandle ??= Scheduler.AddFrameListener(AssetManager.Update);
 
@@ -400,26 +397,26 @@ public static class AssetManager
 
         public T Poll<T>(T wait) where T : WaitLoadAsset
         {
-            Waits.Add(wait);
+            progressWaitings.Add(wait);
             return wait;
         }
 
         public void Update()
         {
-            Loader.Update();
-            Manager.Update();
+            bundleLoader.Update();
+            bundleManager.Update();
 
             // A wait may start another load from its update; those join the end and are polled next frame.
-            var count = Waits.Count;
+            var count = progressWaitings.Count;
             var kept = 0;
             for (var i = 0; i < count; i++)
             {
-                var wait = Waits[i];
+                var wait = progressWaitings[i];
                 if (wait.Update())
-                    Waits[kept++] = wait;
+                    progressWaitings[kept++] = wait;
             }
 
-            Waits.RemoveRange(kept, count - kept);
+            progressWaitings.RemoveRange(kept, count - kept);
         }
     }
 }

@@ -1,0 +1,59 @@
+using System.ComponentModel;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Corvane.Scripting.Native;
+
+namespace Corvane.Scripting.Binding;
+
+/// <summary>
+/// The FFI road for members marked as leaves. A leaf runs with <see cref="Active"/> set, and any call into Lua
+/// meanwhile is refused: once compiled, an FFI call that re-enters Lua would crash, so the breach becomes an error.
+/// </summary>
+[EditorBrowsable(EditorBrowsableState.Never)]
+public static unsafe class LeafCall
+{
+    private const int ObjectMagic = 0x0C0A7A11;
+
+    private static string lastError = "";
+
+    /// <summary>True while a leaf member runs.</summary>
+    public static bool Active { get; private set; }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Enter() => Active = true;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Leave() => Active = false;
+
+    /// <summary>The object behind the payload of a host-object value that the FFI passed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Self<T>(void* payload, string typeName) where T : class
+    {
+        var words = (int*)payload;
+        if (words != null && words[0] == ObjectMagic && LuaState.ById(words[2])?.Objects[words[1]] is T self)
+        {
+            return self is EngineObject { IsDestroyed: true }
+                ? throw new ScriptArgumentException($"the {typeName} was destroyed")
+                : self;
+        }
+
+        throw new ScriptArgumentException($"expects self to be a {typeName}; call it with ':'");
+    }
+
+    /// <summary>Keeps the failure for the Lua stub, which raises it; returns the failure status.</summary>
+    public static int Fail(string member, Exception exception)
+    {
+        Active = false;
+        lastError = exception is ScriptArgumentException
+            ? $"{member}: {exception.Message}"
+            : $"{member}: {exception.GetType().Name}: {exception.Message}";
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    internal static int LastError(nint L)
+    {
+        ScriptMarshal.PushString(L, lastError);
+        return 1;
+    }
+}

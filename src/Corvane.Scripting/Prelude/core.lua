@@ -1,0 +1,478 @@
+-- The script side of the binding: raising the failures of bound members, class and enum tables, event proxies,
+-- the three beats and the frame entries. The host runs this chunk once per state and keeps the table it returns.
+local FAIL, release, describe, isMissing = ...
+
+local error, rawget, rawset, setmetatable, getmetatable, type, tostring, pcall, xpcall =
+    error, rawget, rawset, setmetatable, getmetatable, type, tostring, pcall, xpcall
+local traceback = debug.traceback
+
+local core = {}
+
+-- A bound function returns FAIL and a message instead of raising, because raising under a host frame would end the
+-- process. This tail call raises it at the level of the script that called the member.
+local function raise(...)
+    if (...) == FAIL then
+        local _, message = ...
+        error(message, 2)
+    end
+    return ...
+end
+
+-- With a known count of results, one function does it: no second call and no varargs on the way back.
+function core.wrap(f, results)
+    if results == 0 then
+        return function(...)
+            local r, message = f(...)
+            if r == FAIL then
+                error(message, 2)
+            end
+        end
+    elseif results == 1 then
+        return function(...)
+            local r, message = f(...)
+            if r == FAIL then
+                error(message, 2)
+            end
+            return r
+        end
+    end
+    return function(...)
+        return raise(f(...))
+    end
+end
+
+function core.traceback(message)
+    local kind = type(message)
+    if kind == "number" or kind == "boolean" then
+        message = tostring(message)
+    elseif kind ~= "string" then
+        local meta = getmetatable(message)
+        local ok, text = false, nil
+        if type(meta) == "table" and rawget(meta, "__tostring") ~= nil then
+            ok, text = pcall(tostring, message)
+        end
+        message = ok and type(text) == "string" and text or "(error object is a " .. kind .. " value)"
+    end
+    return traceback(message, 2)
+end
+
+-- Finds or makes the table at a dotted path, such as "Engine" or "Corvane.Net", from the globals.
+local function tableAt(path)
+    local t = _G
+    if path == "" then
+        return t
+    end
+    for part in path:gmatch("[^%.]+") do
+        local next = rawget(t, part)
+        if next == nil then
+            next = {}
+            rawset(t, part, next)
+        end
+        t = next
+    end
+    return t
+end
+
+local function inherit(own, base)
+    if base ~= nil then
+        setmetatable(own, { __index = base })
+    end
+    return own
+end
+
+local INDEXER = "[]"
+
+-- A bound class: the metatable of its objects, and its static table, which is found at path.name when exposed.
+function core.class(path, name, base, typeObject)
+    local c = {
+        name = name,
+        base = base,
+        derived = {},
+        methods = inherit({}, base and base.methods),
+        getters = inherit({}, base and base.getters),
+        setters = inherit({}, base and base.setters),
+        smethods = inherit({}, base and base.smethods),
+        sgetters = inherit({}, base and base.sgetters),
+        ssetters = inherit({}, base and base.ssetters),
+    }
+    local methods, getters, setters = c.methods, c.getters, c.setters
+    local smethods, sgetters, ssetters = c.smethods, c.sgetters, c.ssetters
+
+    local meta = {
+        __name = name,
+        __gc = release,
+        __tostring = describe,
+    }
+    meta.__index = function(self, key)
+        local m = methods[key]
+        if m ~= nil then
+            return m
+        end
+        local g = getters[key]
+        if g ~= nil then
+            return g(self)
+        end
+        local item = getters[INDEXER]
+        if item ~= nil then
+            if type(key) ~= "string" then
+                return item(self, key)
+            end
+            local ok, value = pcall(item, self, key)
+            if ok then
+                return value
+            end
+        end
+        error(name .. " has no member '" .. tostring(key) .. "'", 2)
+    end
+    meta.__newindex = function(self, key, value)
+        local s = setters[key]
+        if s ~= nil then
+            return s(self, value)
+        end
+        local item = setters[INDEXER]
+        if item ~= nil then
+            if type(key) ~= "string" then
+                return item(self, key, value)
+            end
+            if pcall(item, self, key, value) then
+                return
+            end
+        end
+        if getters[key] ~= nil then
+            error(name .. "." .. tostring(key) .. " cannot be written", 2)
+        end
+        error(name .. " has no member '" .. tostring(key) .. "'", 2)
+    end
+    c.meta = meta
+    if base ~= nil then
+        base.derived[#base.derived + 1] = c
+        for key, value in pairs(base.meta) do
+            if meta[key] == nil then
+                meta[key] = value
+            end
+        end
+    end
+
+    local statics = {}
+    setmetatable(statics, {
+        __type = typeObject,
+        __index = function(_, key)
+            local m = smethods[key]
+            if m ~= nil then
+                return m
+            end
+            local g = sgetters[key]
+            if g ~= nil then
+                return g()
+            end
+            error(name .. " has no static member '" .. tostring(key) .. "'", 2)
+        end,
+        __newindex = function(_, key, value)
+            local s = ssetters[key]
+            if s ~= nil then
+                return s(value)
+            end
+            error(name .. " has no writable static member '" .. tostring(key) .. "'", 2)
+        end,
+        __call = function(_, ...)
+            local new = c.new
+            if new == nil then
+                error(name .. " has no constructor", 2)
+            end
+            return new(...)
+        end,
+        __tostring = function()
+            return name
+        end,
+    })
+    c.statics = statics
+    core.classes[#core.classes + 1] = c
+    if path ~= nil then
+        rawset(tableAt(path), name, statics)
+    end
+    return c
+end
+
+-- Adds a bound C function to a class. Kinds: method, get, set, smethod, sget, sset, new, and meta for a metamethod.
+function core.define(c, kind, key, f, results)
+    local wrapped = core.wrap(f, results)
+    if kind == "method" then
+        c.methods[key] = wrapped
+    elseif kind == "get" then
+        c.getters[key] = wrapped
+    elseif kind == "set" then
+        c.setters[key] = wrapped
+    elseif kind == "smethod" then
+        c.smethods[key] = wrapped
+    elseif kind == "sget" then
+        c.sgetters[key] = wrapped
+    elseif kind == "sset" then
+        c.ssetters[key] = wrapped
+    elseif kind == "new" then
+        c.new = wrapped
+    elseif kind == "meta" then
+        local function spread(class, old)
+            class.meta[key] = wrapped
+            for i = 1, #class.derived do
+                local d = class.derived[i]
+                if d.meta[key] == nil or d.meta[key] == old then
+                    spread(d, d.meta[key])
+                end
+            end
+        end
+        spread(c, c.meta[key])
+    else
+        error("unknown member kind " .. tostring(kind))
+    end
+end
+
+-- Events: reading one gives a proxy with Add and Remove; writing one replaces what scripts added before.
+local subscriptions = setmetatable({}, { __mode = "k" })
+
+local EventProxy = {}
+EventProxy.__index = EventProxy
+
+function EventProxy:Add(fn, owner)
+    if type(fn) ~= "function" and type(fn) ~= "userdata" then
+        error(self.member .. ": argument 1 must be a function, not a " .. type(fn), 2)
+    end
+    local handle = self.add(self.target, fn, owner)
+    local byTarget = subscriptions[self.target]
+    if byTarget == nil then
+        byTarget = {}
+        subscriptions[self.target] = byTarget
+    end
+    local list = byTarget[self.key]
+    if list == nil then
+        list = {}
+        byTarget[self.key] = list
+    end
+    list[#list + 1] = handle
+    return handle
+end
+
+function EventProxy:Remove(fn, owner)
+    self.remove(self.target, fn, owner)
+end
+
+local STATIC = {}
+
+function core.event(c, key, add, remove, static)
+    add, remove = core.wrap(add, 1), core.wrap(remove, 0)
+    local member = c.name .. "." .. key
+    local function proxy(target)
+        if not static and type(target) ~= "userdata" then
+            error(member .. ": expects self to be a " .. c.name .. ", not a " .. type(target), 3)
+        end
+        return setmetatable({ target = target, key = key, member = member, add = add, remove = remove },
+            EventProxy)
+    end
+    local function replace(target, fn)
+        if not static and type(target) ~= "userdata" then
+            error(member .. ": expects self to be a " .. c.name .. ", not a " .. type(target), 2)
+        end
+        local byTarget = subscriptions[target]
+        local list = byTarget and byTarget[key]
+        if list ~= nil then
+            byTarget[key] = nil
+            for i = 1, #list do
+                remove(target, list[i])
+            end
+        end
+        if fn ~= nil then
+            proxy(target):Add(fn)
+        end
+    end
+    if static then
+        c.sgetters[key] = function() return proxy(STATIC) end
+        c.ssetters[key] = function(fn) replace(STATIC, fn) end
+    else
+        c.getters[key] = proxy
+        c.setters[key] = replace
+    end
+end
+
+-- Leaves: members called through the FFI. The stub packs arguments into a buffer of numbers and unpacks results;
+-- kinds are letters: n number, b boolean, 2/3/4 vectors, q quaternion, c colour.
+local ffi = require("ffi")
+local LEAF = ffi.typeof("int(*)(void*, double*, double*)")
+local BUFFER = ffi.typeof("double[16]")
+
+local packs = {
+    n = { 1, "a[%d] = %s" },
+    b = { 1, "a[%d] = %s and 1 or 0" },
+    ["2"] = { 2, "a[%d], a[%d + 1] = %s.x, %s.y" },
+    ["3"] = { 3, "a[%d], a[%d + 1], a[%d + 2] = %s.x, %s.y, %s.z" },
+    ["4"] = { 4, "a[%d], a[%d + 1], a[%d + 2], a[%d + 3] = %s.x, %s.y, %s.z, %s.w" },
+    q = { 4, "a[%d], a[%d + 1], a[%d + 2], a[%d + 3] = %s.x, %s.y, %s.z, %s.w" },
+    c = { 4, "a[%d], a[%d + 1], a[%d + 2], a[%d + 3] = %s.r, %s.g, %s.b, %s.a" },
+}
+local unpacks = {
+    n = { 1, "r[%d]" },
+    b = { 1, "r[%d] ~= 0" },
+    ["2"] = { 2, "V2(r[%d], r[%d + 1])" },
+    ["3"] = { 3, "V3(r[%d], r[%d + 1], r[%d + 2])" },
+    ["4"] = { 4, "V4(r[%d], r[%d + 1], r[%d + 2], r[%d + 3])" },
+    q = { 4, "Q(r[%d], r[%d + 1], r[%d + 2], r[%d + 3])" },
+    c = { 4, "C(r[%d], r[%d + 1], r[%d + 2], r[%d + 3])" },
+}
+
+local function fill(template, offset, name)
+    return (template:gsub("%%d", tostring(offset)):gsub("%%s", name or ""))
+end
+
+local checks = {
+    n = "number", b = "boolean", ["2"] = "table", ["3"] = "table", ["4"] = "table", q = "table", c = "table",
+}
+
+function core.leaf(c, kind, key, address, arguments, results, lastError)
+    local member = c.name .. "." .. key
+    local static = kind == "sget" or kind == "sset" or kind == "smethod"
+    local parameters, body, offset = { "self" }, {}, 0
+    if not static then
+        body[1] = "if type(self) ~= 'userdata' then error(M .. ': expects self to be a ' .. N .. ', not a ' .. type(self) .. \"; call it with ':'\", 2) end"
+    end
+    for i = 1, #arguments do
+        local letter = arguments:sub(i, i)
+        local pack = packs[letter]
+        local name = "p" .. i
+        parameters[#parameters + 1] = name
+        body[#body + 1] = "if type(" .. name .. ") ~= '" .. checks[letter] .. "' then error(M .. ': argument " .. i
+            .. " must be a " .. checks[letter] .. ", not a ' .. type(" .. name .. "), 2) end"
+        body[#body + 1] = fill(pack[2], offset, name)
+        offset = offset + pack[1]
+    end
+    local outputs = {}
+    offset = 0
+    for i = 1, #results do
+        local unpack = unpacks[results:sub(i, i)]
+        outputs[#outputs + 1] = fill(unpack[2], offset)
+        offset = offset + unpack[1]
+    end
+    local source = "local f, a, r, fail, V2, V3, V4, Q, C, M, N = ...\n"
+        .. "return function(" .. table.concat(parameters, ", ", static and 2 or 1) .. ")\n"
+        .. table.concat(body, "\n") .. "\n"
+        .. "if f(" .. (static and "nil" or "self") .. ", a, r) ~= 0 then error(fail(), 2) end\n"
+        .. (#outputs > 0 and "return " .. table.concat(outputs, ", ") or "") .. "\nend"
+    local stub = assert(loadstring(source, "=leaf " .. member))(ffi.cast(LEAF, address), BUFFER(),
+        BUFFER(), lastError, Vector2.New, Vector3.New, Vector4.New, Quaternion.New, Color.New, member, c.name)
+    local tables = { method = c.methods, get = c.getters, set = c.setters, smethod = c.smethods,
+        sget = c.sgetters, sset = c.ssetters }
+    tables[kind][key] = stub
+end
+
+-- Every bound class by name, for tools that list or sweep the bindings.
+core.classes = {}
+
+-- Indexing with metamethods, for the host, which may only run them inside a protected call.
+function core.index(t, key)
+    return t[key]
+end
+
+function core.enum(path, name, typeObject)
+    local t = setmetatable({}, { __type = typeObject, __tostring = function() return name end })
+    rawset(tableAt(path), name, t)
+    return t
+end
+
+function typeof(value)
+    local meta = getmetatable(value)
+    local t = type(meta) == "table" and rawget(meta, "__type") or nil
+    if t == nil then
+        error("typeof expects a bound class or enum, not a " .. type(value) .. " value", 2)
+    end
+    return t
+end
+
+function IsMissing(value)
+    return value == nil or (type(value) == "userdata" and isMissing(value))
+end
+
+-- Beats: ordered handlers, each with an optional owner passed first. A handler added or removed while the beat
+-- runs takes effect from the next run; an error is logged by the host after every handler has run.
+local Beat = {}
+Beat.__index = Beat
+
+local function newBeat(name)
+    return setmetatable({ name = name, list = {} }, Beat)
+end
+
+function Beat:Add(fn, owner)
+    if type(fn) ~= "function" then
+        error(self.name .. ".Add expects a function", 2)
+    end
+    local handle = { fn = fn, owner = owner }
+    local list = {}
+    for i = 1, #self.list do
+        list[i] = self.list[i]
+    end
+    list[#list + 1] = handle
+    self.list = list
+    return handle
+end
+
+function Beat:Remove(fn, owner)
+    local list, removed = {}, false
+    for i = 1, #self.list do
+        local h = self.list[i]
+        if not removed and (h == fn or (h.fn == fn and h.owner == owner)) then
+            h.removed = true
+            removed = true
+        else
+            list[#list + 1] = h
+        end
+    end
+    self.list = list
+    return removed
+end
+
+function Beat:Count()
+    return #self.list
+end
+
+function Beat:Dispatch(...)
+    local list, failure = self.list, nil
+    for i = 1, #list do
+        local h = list[i]
+        if not h.removed then
+            local ok, err
+            if h.owner ~= nil then
+                ok, err = xpcall(h.fn, core.traceback, h.owner, ...)
+            else
+                ok, err = xpcall(h.fn, core.traceback, ...)
+            end
+            if not ok and failure == nil then
+                failure = err
+            end
+        end
+    end
+    if failure ~= nil then
+        error(failure, 0)
+    end
+end
+
+core.beats = {
+    UpdateBeat = newBeat("UpdateBeat"),
+    LateUpdateBeat = newBeat("LateUpdateBeat"),
+    FixedUpdateBeat = newBeat("FixedUpdateBeat"),
+}
+
+function core.start()
+    for name, beat in pairs(core.beats) do
+        rawset(_G, name, beat)
+    end
+end
+
+function core.update(delta, unscaledDelta)
+    core.beats.UpdateBeat:Dispatch(delta, unscaledDelta)
+end
+
+function core.lateUpdate()
+    core.beats.LateUpdateBeat:Dispatch()
+end
+
+function core.fixedUpdate(fixedDelta)
+    core.beats.FixedUpdateBeat:Dispatch(fixedDelta)
+end
+
+return core

@@ -1,0 +1,29 @@
+using Corvane.Engine.Files;
+
+namespace Corvane.Scripting;
+
+/// <summary>
+/// Where a state's scripts come from. <c>require</c> asks for a module name with its dots turned into slashes and
+/// ".lua" added; running a file asks for the name as given. Returning null means not found. The default reads loose
+/// files from <see cref="SearchFolders"/>, in order; a loader that reads bundles overrides <see cref="Read"/>.
+/// </summary>
+public class ScriptFileReader
+{
+    /// <summary>Folders searched for loose files, first match wins.</summary>
+    public List<string> SearchFolders { get; } = [];
+
+    /// <summary>The bytes of a script file, or null when there is none by that name.</summary>
+    public virtual byte[]? Read(string fileName)
+    {
+        foreach (var folder in SearchFolders)
+        {
+            if (SafePath.Inside(folder, fileName) is { } path && File.Exists(path))
+                return File.ReadAllBytes(path);
+        }
+
+        return null;
+    }
+
+    /// <summary>The file name that <c>require</c> asks for: "a.b" becomes "a/b.lua".</summary>
+    public static string ModuleFileName(string moduleName) => moduleName.Replace('.', '/') + ".lua";
+}

@@ -1,0 +1,184 @@
+using Corvane.Scripting;
+
+namespace Corvane.Scripting.Tests;
+
+public sealed class BindingTests : ScriptTest
+{
+    [Fact]
+    public void Constructs_reads_and_writes_members_and_calls_methods()
+    {
+        Run("""
+            local c = Game.Calculator(5)
+            assert(c.Total == 5)
+            c.Total = 7.5
+            assert(c.Total == 7.5)
+            assert(c:Add(2, 3) == 5)
+            assert(Game.Calculator().Total == 0)
+            assert(Game.Calculator.Shared.Total == 100)
+            Game.Calculator.Created = 3
+            assert(Game.Calculator.Created == 3)
+            assert(c[4] == 40)
+            """);
+        Assert.Equal(3, Calculator.Created);
+    }
+
+    [Theory]
+    [InlineData("true", "boolean")]
+    [InlineData("1.5", "number")]
+    [InlineData("7LL", "int64")]
+    [InlineData("'text'", "string")]
+    [InlineData("Game.Calculator()", "calculator")]
+    [InlineData("1, 2", "two")]
+    public void Chooses_an_overload_by_count_and_by_exact_Lua_type(string arguments, string expected) =>
+        Assert.Equal(expected, Eval<string>($"Game.Calculator():Kind({arguments})"));
+
+    [Fact]
+    public void Returns_out_and_ref_arguments_as_extra_results_and_takes_params_and_optional_ones()
+    {
+        Run("""
+            local c = Game.Calculator()
+            local q, r = c:Divide(17, 5)
+            assert(q == 3 and r == 2, tostring(q) .. " " .. tostring(r))
+            local a, b = c:Swap(1, 2)
+            assert(a == 2 and b == 1)
+            assert(c:Sum() == 0 and c:Sum(1, 2, 3) == 6)
+            assert(c:Greet() == "hi you")
+            assert(c:Greet("ada", 2) == "hi adahi ada")
+            """);
+    }
+
+    [Fact]
+    public void Passes_enums_vectors_type_objects_interfaces_and_extension_methods()
+    {
+        Run("""
+            local c = Game.Calculator()
+            assert(c.Mood == Game.Mood.Calm and Game.Mood.Angry == 5)
+            c.Mood = Game.Mood.Angry
+            c.Offset = Vector3(1, 2, 3)
+            assert(c.Offset == Vector3(1, 2, 3) and getmetatable(c.Offset) == Vector3)
+            assert(c:Mix(Vector3(1, 0, 0), Quaternion.identity, Color(0, 0.5, 0)) == 2.5)
+            assert(c:Shape().Area == 4)
+            assert(c:TypeName(typeof(Game.Calculator)) == "Calculator")
+            assert(c:TypeName(Game.Calculator) == "Calculator")
+            assert(c:TypeOf(c) == typeof(Game.Calculator))
+            assert(c:Double(21) == 42)
+            assert(c:Count({ 1, 2, 3 }) == 3)
+            """);
+    }
+
+    [Fact]
+    public void Heirs_of_an_unbound_generic_base_show_its_statics_and_members_and_structs_cross_as_copies()
+    {
+        Run("""
+            local registry = Game.Registry.Instance
+            assert(rawequal(registry, Game.Registry.Instance))
+            assert(registry.Generation == 1)
+            registry.Count = 4
+            registry.Secret = "hidden"
+            assert(registry:Peek() == "hidden")
+            assert(not pcall(function() return registry.Secret end))
+            local origin = registry:Origin()
+            assert(origin.Product == 2 and registry:SumOf(origin) == 3)
+            """);
+        Assert.Equal(4, Registry.Instance.Count);
+    }
+
+    [Fact]
+    public void Passes_host_lists_and_maps_by_reference()
+    {
+        var calculator = new Calculator();
+        Lua.SetGlobal("calc", calculator);
+        Run("""
+            local values = calc.Values
+            assert(#values == 3 and values[0] == 1 and values[2] == 3)
+            values[1] = 20
+            values:Add(4)
+            local sum = 0
+            for _, v in ipairs(values:Items()) do sum = sum + v end
+            assert(sum == 28)
+            local scores = calc.Scores
+            assert(scores.ada == 3 and scores["ada"] == 3)
+            scores.bob = 5
+            assert(scores:ContainsKey("bob") and #scores == 2)
+            """);
+        Assert.Equal([1, 20, 3, 4], calculator.Values);
+        Assert.Equal(5, calculator.Scores["bob"]);
+    }
+
+    [Fact]
+    public void Keeps_one_Lua_value_per_host_object_so_identity_and_table_keys_work()
+    {
+        Run("""
+            local shared = Game.Calculator.Shared
+            assert(rawequal(shared, Game.Calculator.Shared))
+            local seen = { [shared] = "yes" }
+            assert(seen[Game.Calculator.Shared] == "yes")
+            """);
+    }
+
+    [Fact]
+    public void Releases_a_host_object_once_Lua_has_collected_its_value()
+    {
+        var weak = MakeGarbage();
+        Lua.CollectGarbage();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(weak.TryGetTarget(out _));
+        Assert.Equal(0, Lua.LiveObjectCount - CountAfterStart());
+    }
+
+    private int baseline;
+
+    private int CountAfterStart() => baseline;
+
+    private WeakReference<Calculator> MakeGarbage()
+    {
+        Lua.CollectGarbage();
+        baseline = Lua.LiveObjectCount;
+        var calculator = new Calculator();
+        Lua.SetGlobal("temp", calculator);
+        Run("temp = nil");
+        return new WeakReference<Calculator>(calculator);
+    }
+
+    [Fact]
+    public void Moves_byte_strings_exactly_and_64_bit_integers_whole()
+    {
+        var calculator = new Calculator { Big = long.MaxValue - 1, Unsigned = ulong.MaxValue };
+        Lua.SetGlobal("calc", calculator);
+        Run("""
+            local bytes = calc:Bytes(5)
+            assert(#bytes == 5 and bytes:byte(1) == 0 and bytes:byte(5) == 4)
+            assert(calc:Length("a\0b") == 3)
+            assert(calc.Big == 9223372036854775806LL, tostring(calc.Big))
+            assert(calc.Unsigned == 18446744073709551615ULL, tostring(calc.Unsigned))
+            calc.Big = -5LL
+            """);
+        Assert.Equal(-5, calculator.Big);
+    }
+
+    [Fact]
+    public void Round_trips_opaque_Lua_values()
+    {
+        Run("""
+            local c = Game.Calculator()
+            local t = {}
+            assert(c:Echo(t) == t)
+            assert(c:Echo("s") == "s" and c:Echo(2) == 2 and c:Echo(nil) == nil)
+            local f = function() end
+            assert(c:Keep(f) == f)
+            """);
+    }
+
+    [Fact]
+    public void Reaches_the_JSON_socket_and_MIME_modules_through_require()
+    {
+        Run("""
+            local cjson = require("cjson")
+            assert(cjson.decode('{"a":[1,2]}').a[2] == 2)
+            assert(require("cjson.safe").decode("{") == nil)
+            assert(type(require("socket.core").gettime()) == "number")
+            assert(require("mime.core") ~= nil)
+            """);
+    }
+}

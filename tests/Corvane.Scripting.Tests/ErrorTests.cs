@@ -1,0 +1,178 @@
+using Corvane.Scripting;
+
+namespace Corvane.Scripting.Tests;
+
+/// <summary>Bad calls from scripts are ordinary Lua errors that name the member; nothing ends the process.</summary>
+public sealed class ErrorTests : ScriptTest
+{
+    [Theory]
+    [InlineData("c:Add(1)", "Calculator.Add: takes 2 arguments, not 1")]
+    [InlineData("c:Add(1, 'x')", "Calculator.Add: argument 2 must be a number, not a string")]
+    [InlineData("c.Add(5, 1, 2)", "Calculator.Add: expects self to be a Calculator, not a number")]
+    [InlineData("c:Kind({})", "Calculator.Kind: no overload takes (Calculator, a table)")]
+    [InlineData("c.Total = 'x'", "Calculator.Total: argument 1 must be a number, not a string")]
+    [InlineData("c.Nothing = 1", "Calculator has no member 'Nothing'")]
+    [InlineData("local _ = c.Nothing", "Calculator has no member 'Nothing'")]
+    [InlineData("c:Fail()", "Calculator.Fail: InvalidOperationException: the calculator broke")]
+    [InlineData("c.Position = 3", "Calculator.Position: argument 1 must be a table, not a number")]
+    [InlineData("Game.Calculator.Missing()", "Calculator has no static member 'Missing'")]
+    [InlineData("Game.Calculator('a')", "Calculator constructor: no overload takes (a string)")]
+    [InlineData("c.Changed:Add(5)", "Calculator.Changed: argument 1 must be a function, not a number")]
+    [InlineData("c:Apply(5, 1)", "Calculator.Apply: argument 1 must be a function or a Func<Int32, Int32>, not a number")]
+    [InlineData("struct.pack('q', 1)", "struct.pack: 'q' is no format letter")]
+    public void A_wrong_call_is_a_Lua_error_that_names_the_member(string call, string message)
+    {
+        Run($$"""
+            c = Game.Calculator()
+            local ok, err = pcall(function() {{call}} end)
+            assert(not ok, "no error")
+            assert(err:find({{Quote(message)}}, 1, true), err)
+            assert(err:find("test:", 1, true), "no position: " .. err)
+            """);
+    }
+
+    [Fact]
+    public void Every_bound_member_refuses_a_wrong_self_and_wrong_arguments()
+    {
+        using var core = Lua.CoreTable();
+        Lua.SetGlobal("core", core);
+        Run("""
+            local junk = { {}, 42, "text", true, function() end }
+            local swept = 0
+            for _, c in ipairs(core.classes) do
+                for _, kind in ipairs({ "methods", "getters", "setters" }) do
+                    for name, member in pairs(c[kind]) do
+                        for _, self in ipairs(junk) do
+                            local ok, err = pcall(member, self, {}, {}, {})
+                            assert(not ok, c.name .. "." .. tostring(name) .. " took a " .. type(self) .. " as self")
+                            assert(type(err) == "string" and err:find(c.name, 1, true),
+                                c.name .. "." .. tostring(name) .. ": " .. tostring(err))
+                            swept = swept + 1
+                        end
+                    end
+                end
+                for _, kind in ipairs({ "smethods", "sgetters", "ssetters" }) do
+                    for name, member in pairs(c[kind]) do
+                        for _, value in ipairs(junk) do
+                            local ok, err = pcall(member, value, value, value)
+                            assert(ok or (type(err) == "string" and err:find(c.name, 1, true)),
+                                c.name .. "." .. tostring(name) .. ": " .. tostring(err))
+                            swept = swept + 1
+                        end
+                    end
+                end
+            end
+            for _, c in ipairs(core.classes) do
+                if c.new ~= nil then
+                    for _, value in ipairs(junk) do
+                        local ok, err = pcall(c.new, value, value, value)
+                        assert(ok or (type(err) == "string" and err:find(c.name, 1, true)), c.name .. ": " .. tostring(err))
+                        swept = swept + 1
+                    end
+                end
+            end
+            assert(swept > 500, swept)
+            """);
+    }
+
+    [Fact]
+    public void Errors_cross_nested_callbacks_both_ways_and_coroutines()
+    {
+        Run("""
+            c = Game.Calculator()
+            local ok, err = pcall(c.Apply, c, function(x) error("inner " .. x) end, 3)
+            assert(not ok and err:find("inner 3", 1, true), err)
+            assert(c:Apply(function(x) return c:Apply(function(y) return y * 2 end, x) + 1 end, 4) == 9)
+            local co = coroutine.create(function() coroutine.yield(c:Add(1, 2)); c:Fail() end)
+            local ok1, three = coroutine.resume(co)
+            assert(ok1 and three == 3)
+            local ok2, err2 = coroutine.resume(co)
+            assert(not ok2 and err2:find("the calculator broke", 1, true), err2)
+            """);
+    }
+
+    [Fact]
+    public void A_function_that_fails_every_frame_leaves_the_Lua_stack_as_it_was()
+    {
+        Run("function GameUpdate() error('every frame') end");
+        using var update = Lua.GetFunction("GameUpdate")!;
+        var top = Corvane.Scripting.Native.LuaApi.GetTop(Lua.MainThread);
+        for (var frame = 0; frame < 100; frame++)
+            Assert.Throws<LuaScriptException>(update.Call);
+        Assert.Equal(top, Corvane.Scripting.Native.LuaApi.GetTop(Lua.MainThread));
+    }
+
+    [Fact]
+    public void Unbounded_recursion_through_the_host_is_an_error()
+    {
+        Run("""
+            c = Game.Calculator()
+            local function deeper(x) return c:Apply(deeper, x + 1) end
+            local ok, err = pcall(deeper, 0)
+            assert(not ok, "no error")
+            assert(type(err) == "string", type(err))
+            """);
+        Assert.Equal(0, Lua.Depth);
+    }
+
+    [Theory]
+    [InlineData("error({})", "(error object is a table value)")]
+    [InlineData("error(setmetatable({}, { __tostring = function() return 'custom' end }))", "custom")]
+    [InlineData("error(nil)", "(error object is a nil value)")]
+    [InlineData("local x = nil; x()", "test:1: attempt to call local 'x' (a nil value)")]
+    [InlineData("this is not Lua", "test:1:")]
+    public void An_uncaught_error_reaches_the_host_with_its_message_and_traceback(string chunk, string message)
+    {
+        var error = Assert.Throws<LuaScriptException>(() => Run(chunk));
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void An_error_from_a_file_names_the_file_and_line_and_keeps_the_traceback()
+    {
+        var reader = new MemoryReader { ["lib/bad.lua"] = "local x = 1\nlocal function f() error('broken') end\nf()\n" };
+        Lua.FileReader = reader;
+        var error = Assert.Throws<LuaScriptException>(() => Lua.DoFile("lib/bad.lua"));
+        Assert.StartsWith("lib/bad.lua:2: broken", error.Message);
+        Assert.Contains("stack traceback:", error.LuaTraceback);
+        Assert.Contains("lib/bad.lua:3", error.LuaTraceback);
+    }
+
+    [Fact]
+    public void Destroyed_objects_test_as_missing_and_refuse_member_access()
+    {
+        using var engine = new TestEngine();
+        var obj = new SceneObject("Doomed");
+        Lua.SetGlobal("obj", obj);
+        Run("assert(not IsMissing(obj) and obj.Name == 'Doomed')");
+        EngineObject.DestroyImmediate(obj);
+        Run("""
+            assert(IsMissing(obj) and IsMissing(nil) and not IsMissing(0))
+            local ok, err = pcall(function() return obj.Name end)
+            assert(not ok and err:find("EngineObject.Name: the EngineObject was destroyed", 1, true), err)
+            local ok2, err2 = pcall(function() obj:SetActive(false) end)
+            assert(not ok2 and err2:find("SceneObject.SetActive", 1, true), err2)
+            """);
+    }
+
+    private static string Quote(string text) => "\"" + text.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+}
+
+/// <summary>A file reader over texts in memory.</summary>
+internal sealed class MemoryReader : ScriptFileReader
+{
+    private readonly Dictionary<string, string> files = [];
+
+    public List<string> Asked { get; } = [];
+
+    public string this[string name]
+    {
+        set => files[name] = value;
+    }
+
+    public override byte[]? Read(string fileName)
+    {
+        Asked.Add(fileName);
+        return files.TryGetValue(fileName, out var text) ? System.Text.Encoding.UTF8.GetBytes(text) : null;
+    }
+}
