@@ -112,7 +112,9 @@ public abstract class AssetCache<TAsset> where TAsset : EngineObject
 
         if (wait.GetObject() is not TAsset asset)
         {
+            // The bundle loaded and counted a user for this request; with no asset, nothing would ever give it back.
             Error = string.Format(CultureInfo.InvariantCulture, kind.NotOfKind, assetID);
+            AssetManager.UnloadAsseBundle(assetID.BundleName ?? "");
             yield break;
         }
 

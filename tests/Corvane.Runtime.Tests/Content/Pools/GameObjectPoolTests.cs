@@ -115,14 +115,20 @@ public sealed class GameObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void A_spawn_of_an_identifier_without_a_template_fails_with_an_error_and_no_instance()
+    public void A_spawn_of_an_identifier_without_a_template_fails_and_keeps_no_hold_on_the_bundle()
     {
+        var template = pool.LoadTemplate("imp");
         using var log = new LogCapture();
         var wait = Pool.SpawnAsset(PoolFixture.Id("ghost"));
         pool.FramesUntil(() => !wait.KeepWaiting);
 
         Assert.Equal("This asset: monsters: ghost is not a GameObject", wait.Error);
         Assert.Null(wait.Instance);
+        Assert.Contains(log.Entries, e => e.Text == "This asset: monsters: ghost.prefab is not a GameObject");
+
+        // The bundle goes once the one template that it really gave is freed.
+        PrefabPool.Instance.Free(template, destroy: false);
+        Assert.True(pool.SecondsUntil(() => template.IsDestroyed, 10f) < 10f);
     }
 
     [Fact]
