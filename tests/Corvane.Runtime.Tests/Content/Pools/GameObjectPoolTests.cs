@@ -60,11 +60,16 @@ public sealed class GameObjectPoolTests : IDisposable
     }
 
     [Theory]
-    [InlineData("imp", 2f)]
-    [InlineData("orc", 30f)]
-    public void Parked_instances_expire_on_real_time_even_while_the_game_clock_stands_still(string name, float delay)
+    [InlineData("imp", null, 2f)]
+    [InlineData("orc", null, 30f)]
+    [InlineData("orc", 5f, 5f)]
+    [InlineData("imp", 5f, 2f)]
+    public void Parked_instances_expire_on_real_time_even_while_the_game_clock_stands_still(
+        string name, float? poolDefault, float delay)
     {
         var instance = PoolFixture.Spawn(pool, name);
+        if (poolDefault is { } seconds)
+            Pool.DefaultReleaseAfterFree = seconds;
         Pool.Free(instance, destroy: false);
         Time.Scale = 0f;
 

@@ -90,6 +90,25 @@ public sealed class PrefabPoolTests : IDisposable
         Assert.True(template.IsDestroyed);
     }
 
+    [Fact]
+    public void Two_identifiers_of_one_template_count_against_the_later_entry()
+    {
+        var bare = PrefabPool.Instance.InternalLoad(PoolFixture.Id("orc"), isSync: false);
+        pool.FramesUntil(() => !bare.KeepWaiting);
+        using var log = new LogCapture();
+        var full = PrefabPool.Instance.InternalLoad(PoolFixture.Id("orc.prefab"), isSync: false);
+        pool.FramesUntil(() => !full.KeepWaiting);
+        var template = full.LoadedObject!;
+
+        PrefabPool.Instance.Free(template, destroy: true);
+        PrefabPool.Instance.Free(template, destroy: true);
+
+        Assert.Same(bare.LoadedObject, template);
+        Assert.Equal(
+            ["The prefab monsters: orc.prefab has been loaded.", "Try to free an instance Orc not allocated by this pool."],
+            log.Entries.Select(e => e.Text));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
