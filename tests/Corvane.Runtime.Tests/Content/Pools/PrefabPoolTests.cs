@@ -90,6 +90,21 @@ public sealed class PrefabPoolTests : IDisposable
         Assert.True(template.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_load_of_a_cached_template_waits_for_the_queue_unless_it_is_synchronous(bool isSync, bool atOnce)
+    {
+        var template = pool.LoadTemplate("orc");
+        SceneObject? given = null;
+
+        PrefabPool.Instance.Load(PoolFixture.Id("orc"), t => given = t, isSync);
+        Assert.Equal(atOnce, given is not null);
+        pool.Engine.Frame();
+
+        Assert.Same(template, given);
+    }
+
     [Fact]
     public void Two_identifiers_of_one_template_count_against_the_later_entry()
     {
