@@ -67,9 +67,9 @@ public sealed class WaitSpawnGameObject : Wait
     {
         get
         {
-            if (!cache.HasPrefab)
-                return null;
-            if (instantiateQueue is null && !arrived)
+            if (arrived || !cache.HasPrefab)
+                return instance;
+            if (instantiateQueue is null)
                 Arrive(cache.Spawn(null));
             return instance;
         }
