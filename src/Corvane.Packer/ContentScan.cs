@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Corvane.Engine.Assets.Content;
 
 namespace Corvane.Packer;
 
@@ -43,7 +44,7 @@ internal static class ContentScan
             var where = lines.Locate((int)Math.Min(reader.BytesConsumed, json.Length));
             var line = e.LineNumber is { } l ? (int)l + 1 : where.Line;
             var column = e.BytePositionInLine is { } c ? (int)c + 1 : where.Column;
-            errors.Add(new PackError(file, line, column, PathOf(frames), $"malformed JSON: {Cause(e.Message)}"));
+            errors.Add(new PackError(file, line, column, PathOf(frames), $"malformed JSON: {ContentParser.CauseOf(e)}"));
             return false;
         }
 
@@ -104,13 +105,6 @@ internal static class ContentScan
         return path.ToString();
     }
 
-    /// <summary>The reader's message without the place, which the error gives in its own form.</summary>
-    private static string Cause(string message)
-    {
-        var place = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (place < 0 ? message : message[..place]).TrimEnd('.', ' ');
-    }
-
     private sealed class Frame(bool isArray)
     {
         public bool IsArray { get; } = isArray;
@@ -120,29 +114,5 @@ internal static class ContentScan
 
         /// <summary>In an object, the member being read.</summary>
         public string? Property { get; set; }
-    }
-
-    /// <summary>Turns byte offsets into lines and columns, both counted from 1; columns count bytes.</summary>
-    private readonly struct LineTable
-    {
-        private readonly List<int> starts;
-
-        public LineTable(ReadOnlySpan<byte> text)
-        {
-            starts = [0];
-            for (var i = 0; i < text.Length; i++)
-            {
-                if (text[i] == (byte)'\n')
-                    starts.Add(i + 1);
-            }
-        }
-
-        public (int Line, int Column) Locate(int offset)
-        {
-            var line = starts.BinarySearch(offset);
-            if (line < 0)
-                line = ~line - 1;
-            return (line + 1, offset - starts[line] + 1);
-        }
     }
 }

@@ -46,7 +46,7 @@ public class SpawnBenchmark
     public void FromTemplate() => EngineObject.DestroyImmediate(EngineObject.Instantiate(template));
 
     /// <summary>A root and 49 parts below it, each with a component that points at the root.</summary>
-    private static void Fill(SceneObject root, Func<int, SceneObject> make)
+    internal static void Fill(SceneObject root, Func<int, SceneObject> make)
     {
         Set(root.Add<Spawnling>(), root, 0);
         for (var i = 1; i < objects; i++)

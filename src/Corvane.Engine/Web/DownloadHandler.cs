@@ -55,7 +55,7 @@ public class DownloadHandler : IDisposable
     /// <remarks>The array is lent for this call, unless it is the handler's own reused one.</remarks>
     protected internal virtual bool ReceiveData(byte[] data, int count) => true;
 
-    /// <summary>The whole body has arrived.</summary>
+    /// <summary>The whole body has arrived. A handler that throws here ends the request as a data error.</summary>
     protected internal virtual void CompleteContent()
     {
     }
@@ -175,8 +175,10 @@ public sealed class DownloadFileHandler : DownloadHandler
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The request must not end as a success when the file is not there: it ends as a data error.
             WriteError = e.Message;
             AbortContent();
+            throw;
         }
     }
 

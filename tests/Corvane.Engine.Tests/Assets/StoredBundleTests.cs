@@ -56,4 +56,20 @@ public sealed class StoredBundleTests : IDisposable
             "templates/chest.prefab(5,58): $.root.components[1].fields.partner.path: \"templates/lid.prefab\" has no object at \"Spring\"",
             Assert.Single(log.OfKind(LogKind.Error)).Text);
     }
+
+    [Fact]
+    public void A_template_asked_for_as_its_root_object_first_is_the_same_template_asked_for_later()
+    {
+        var writer = new BundleWriter("world");
+        writer.Add("templates/lid.prefab", ContentDecoders.Template, nameof(Template),
+            """{"root": {"name": "Lid", "children": [{"name": "Hinge"}]}}"""u8);
+        bundle = Bundle.LoadFromMemory(writer.ToArray())!;
+        using var log = new LogCapture();
+
+        var root = bundle.LoadAsset<SceneObject>("templates/lid.prefab");
+
+        Assert.NotNull(root);
+        Assert.Same(bundle.LoadAsset<Template>("templates/lid.prefab")!.Root, root);
+        Assert.Empty(log.Entries);
+    }
 }

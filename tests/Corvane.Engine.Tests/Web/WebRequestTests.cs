@@ -222,6 +222,18 @@ public sealed class WebRequestTests : IDisposable
             request.Abort();
         }
 
+        // A body that cannot be put in place is a failure too, and no part of it stays behind.
+        var blocked = Path.Combine(folder, "downloads", "blocked");
+        Directory.CreateDirectory(Path.Combine(blocked, "inside"));
+        var handler = new DownloadFileHandler(blocked);
+        using (var request = new WebRequest(server.Url("/big"), downloadHandler: handler))
+        {
+            using var log = new LogCapture();
+            Assert.False(request.WaitForCompletion());
+            Assert.Equal(WebRequestResult.DataError, request.Result);
+            Assert.NotNull(handler.WriteError);
+        }
+
         Assert.Equal(["big.bin"], Directory.GetFiles(Path.Combine(folder, "downloads")).Select(Path.GetFileName));
     }
 

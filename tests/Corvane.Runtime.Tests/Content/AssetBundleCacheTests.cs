@@ -47,6 +47,10 @@ public sealed class AssetBundleCacheTests : IDisposable
         content.WriteCached("ui-" + stale, content.Files["ui"]);
         Assert.Equal(Path.Combine(content.CacheFolder, "ui-" + stale), cache.GetLocalPathIgnoreHash("ui", missing));
         Assert.Equal("", cache.GetLocalPathIgnoreHash("nothing", missing));
+
+        // Nor does a name with wildcard characters take the files of another bundle.
+        Assert.Equal("", cache.GetLocalPathIgnoreHash("u?", missing));
+        Assert.Equal("", cache.GetLocalPathIgnoreHash("*", missing));
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Bundles;
+using Corvane.Runtime.Core.Scheduling;
 
 namespace Corvane.Runtime.Tests.Content;
 
@@ -158,6 +159,27 @@ public sealed class AssetRoadTests : IDisposable
     }
 
     [Fact]
+    public void An_update_while_another_copy_loads_from_disk_with_hash_checks_off_downloads_the_wanted_one()
+    {
+        content.Bundle("ui");
+        Serve();
+        content.Start();
+        AssetManager.DownloadingURL = server.Url("");
+        LoadManifest(remote: true);
+        content.WriteCached("ui-" + new Hash128(1, 2, 3, 4), content.Files["ui"]);
+        AssetManager.IgnoreHashCheck = true;
+
+        var load = AssetManager.LoadObject("ui", ContentFixture.AssetOf("ui"), typeof(TextAsset));
+        content.Engine!.Frame();
+        var update = AssetManager.UpdateBundle("ui");
+        content.FramesUntil(() => !update.KeepWaiting && !load.KeepWaiting);
+
+        Assert.Null(update.Error);
+        Assert.Equal("ui", load.GetObject<TextAsset>()!.Text);
+        Assert.True(AssetManager.IsVersionCached("ui"));
+    }
+
+    [Fact]
     public void Two_requests_of_one_bundle_share_its_download_and_count_two_users()
     {
         content.Bundle("ui");
@@ -179,6 +201,37 @@ public sealed class AssetRoadTests : IDisposable
         AssetManager.UnloadAsseBundle("ui");
         content.Engine.Advance(2f);
         Assert.True(asset.IsDestroyed);
+    }
+
+    [Fact]
+    public void Disposing_ends_the_waits_it_stops_polling_lets_every_bundle_go_and_a_new_manifest_starts_again()
+    {
+        content.Bundle("ui");
+        content.Bundle("hud");
+        content.Package();
+        content.Start();
+        LoadManifest(remote: false);
+        var loaded = Load("ui").GetObject()!;
+        var pending = AssetManager.LoadObject("hud", ContentFixture.AssetOf("hud"), typeof(TextAsset));
+
+        var disposed = false;
+        Scheduler.RunCoroutine(DisposeRoad(() => disposed = true));
+        content.FramesUntil(() => disposed);
+
+        Assert.False(pending.KeepWaiting);
+        Assert.Equal(AssetManager.DisposedError, pending.Error);
+        Assert.False(AssetManager.HasManifest);
+        Assert.DoesNotContain(Bundle.GetAllLoaded(), b => b.Name is "ui" or "hud");
+        Assert.False(loaded.IsDestroyed);
+
+        LoadManifest(remote: false);
+        Assert.Equal("hud", Load("hud").GetObject<TextAsset>()!.Text);
+    }
+
+    private static System.Collections.IEnumerator DisposeRoad(Action done)
+    {
+        yield return AssetManager.Dispose();
+        done();
     }
 
     [Fact]

@@ -38,10 +38,14 @@ public sealed class ContentFixture : IDisposable
     public List<ManifestBundle> Listed { get; } = [];
 
     /// <summary>Makes a text bundle and lists it in the manifest with its dependencies.</summary>
-    public Hash128 Bundle(string name, params string[] dependencies)
+    public Hash128 Bundle(string name, params string[] dependencies) =>
+        Bundle(name, writer => writer.AddText(AssetOf(name), Encoding.UTF8.GetBytes(name)), dependencies);
+
+    /// <summary>Makes a bundle of what <paramref name="fill"/> writes and lists it in the manifest.</summary>
+    public Hash128 Bundle(string name, Action<BundleWriter> fill, params string[] dependencies)
     {
         var writer = new BundleWriter(name);
-        writer.AddText(AssetOf(name), Encoding.UTF8.GetBytes(name));
+        fill(writer);
         var bytes = writer.ToArray();
         var hash = BundleHash.Of(bytes);
         Files[name] = bytes;

@@ -33,4 +33,10 @@ public abstract class AssetDecoder
 
     /// <summary>The object, or null if the bytes cannot make one; a failure is logged here, with the entry's path.</summary>
     public abstract EngineObject? Decode(in AssetDecodeRequest request);
+
+    /// <summary>
+    /// The type of the whole object that holds the one asked for, when the entry makes that part out of the whole,
+    /// as a template's root comes from the template; the bundle then loads the whole first. Null by default.
+    /// </summary>
+    public virtual Type? WholeOf(Type requested) => null;
 }

@@ -324,6 +324,11 @@ public sealed class Bundle : ISceneSource
     {
         var record = index.Entries[entry];
 
+        // The part is then taken from the loaded whole, which its decoder finds without decoding the entry again.
+        var whole = decoder.WholeOf(type) is { } wholeType && wholeType != type && FindLoaded(entry, wholeType) is null
+            ? Decode(entry, decoder, bytes, wholeType)
+            : null;
+
         // An entry that refers to itself, directly or through others, would otherwise load for ever.
         if (!decoding.Add(entry))
         {
@@ -358,6 +363,7 @@ public sealed class Bundle : ISceneSource
 
         (loaded[entry] ??= []).Add(new WeakReference<EngineObject>(asset));
         origins.AddOrUpdate(asset, new LoadedFrom(this, entry));
+        GC.KeepAlive(whole);
         return asset;
     }
 

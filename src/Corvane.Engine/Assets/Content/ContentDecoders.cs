@@ -37,6 +37,8 @@ public static class ContentDecoders
         public override bool CanMake(Type requested, string typeName) =>
             requested.IsAssignableFrom(typeof(Template)) || requested == typeof(SceneObject);
 
+        public override Type? WholeOf(Type requested) => requested == typeof(SceneObject) ? typeof(Template) : null;
+
         public override EngineObject? Decode(in AssetDecodeRequest request)
         {
             // The root of the one template that the bundle keeps, so that both loads give the same objects.

@@ -51,7 +51,7 @@ public static class ContentParser
         {
             var line = (int)(e.LineNumber ?? 0) + 1;
             var column = (int)(e.BytePositionInLine ?? 0) + 1;
-            errors.Add(line, column, "", $"malformed JSON: {TrimMessage(e.Message)}");
+            errors.Add(line, column, "", $"malformed JSON: {CauseOf(e)}");
             return null;
         }
     }
@@ -118,34 +118,11 @@ public static class ContentParser
         return json[skipped..];
     }
 
-    /// <summary>The reader's message without its own position, which the error gives already.</summary>
-    private static string TrimMessage(string message)
+    /// <summary>A JSON reader's message without its own position, which an error with a place gives already.</summary>
+    public static string CauseOf(JsonException error)
     {
+        var message = error.Message;
         var at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         return (at < 0 ? message : message[..at]).TrimEnd(' ', '.');
-    }
-
-    /// <summary>Turns byte offsets into lines and columns.</summary>
-    private readonly struct LineTable
-    {
-        private readonly List<int> starts;
-
-        public LineTable(ReadOnlySpan<byte> text)
-        {
-            starts = [0];
-            for (var i = 0; i < text.Length; i++)
-            {
-                if (text[i] == (byte)'\n')
-                    starts.Add(i + 1);
-            }
-        }
-
-        public (int Line, int Column) Locate(int offset)
-        {
-            var index = starts.BinarySearch(offset);
-            if (index < 0)
-                index = ~index - 1;
-            return (index + 1, offset - starts[index] + 1);
-        }
     }
 }

@@ -23,6 +23,9 @@ public static class AssetManager
     /// <summary>Called once a frame with a bundle update's progress, speed in bytes a second, bytes and length.</summary>
     public delegate void UpdateDelegate(float progress, int downloadSpeed, int bytesDownloaded, int contentLength);
 
+    /// <summary>The error of the waits that were still polled when the asset road was disposed.</summary>
+    public const string DisposedError = "The asset manager was disposed before the load ended.";
+
     private static readonly Logger logger = LogSystem.GetLogger("AssetManager");
     private static Road? road;
 
@@ -287,6 +290,10 @@ public static class AssetManager
         var current = Current;
         current.bundleLoader.Dispose();
         current.bundleManager.Manifest = null;
+
+        // Nothing polls these any more; without an end, the tasks that yield them would wait for ever.
+        foreach (var wait in current.progressWaitings)
+            wait.Abandon(DisposedError);
         current.progressWaitings.Clear();
 
         // Downloads turned into updates never give their items a bundle, so the wait ends with the loader's tasks.

@@ -20,6 +20,12 @@ public abstract class WaitLoadAsset : Wait
 
     /// <summary>Keeps the first error: a later one is a consequence of it.</summary>
     protected void Fail(string? error) => Error ??= error;
+
+    /// <summary>
+    /// Ends a wait that nobody will poll again, so that a task yielding it goes on: it fails with
+    /// <paramref name="error"/>, unless it has failed already. A load it has started still ends the wait when it is done.
+    /// </summary>
+    internal void Abandon(string error) => Fail(error);
 }
 
 /// <summary>A wait whose load gives one object.</summary>

@@ -85,7 +85,9 @@ public sealed class AssetBundleCache
             var stem = LastPart(bundleName) + "-";
             foreach (var file in Directory.EnumerateFiles(folder, stem + "*"))
             {
-                if (IsHashSuffix(Path.GetFileName(file.AsSpan()), stem.Length))
+                // The file system's pattern also reads "?" and "*" in a bundle name as wildcards.
+                var name = Path.GetFileName(file.AsSpan());
+                if (name.StartsWith(stem, StringComparison.Ordinal) && IsHashSuffix(name, stem.Length))
                     return file;
             }
         }

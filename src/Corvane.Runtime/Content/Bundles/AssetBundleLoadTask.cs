@@ -108,6 +108,9 @@ public sealed class AssetBundleLoadTask
     /// <summary>A web request is alive: the download runs, or it finished and waits to be written.</summary>
     public bool Updating => www is not null;
 
+    /// <summary>The task fetches its bundle from the content server, rather than opening a file on disk.</summary>
+    public bool IsDownload => downloader is not null;
+
     /// <summary>A request has been sent at least once.</summary>
     public bool SentRequest => sendRequest;
 

@@ -92,7 +92,10 @@ public sealed class AssetBundleLoader
             return new WaitUpdateAssetBundle("Bundle hash is invalid.");
         if (IsLocalCached(bundleName, hash))
             return new WaitUpdateAssetBundle();
-        if (Find(bundleName, hash, anyHash: false) is { } shared)
+
+        // Only a download is shared: a load of another copy from disk, which hash checks off allow, never fetches
+        // this one, and a wait over it would never end.
+        if (Find(bundleName, hash, anyHash: false) is { IsDownload: true } shared)
             return new WaitUpdateAssetBundle(shared);
         return new WaitUpdateAssetBundle(Download(updateOnly: true, bundleName, hash,
             GetRemotePath(bundleName, hash.ToString())));

@@ -122,19 +122,21 @@ public static class DictionaryExtensions
         where TKey : notnull
     {
         var sweep = RemoveList<TKey>.SweepList;
-        foreach (var (key, value) in dictionary)
-        {
-            if (filter(key, value))
-                sweep.Add(key);
-        }
-
         try
         {
+            foreach (var (key, value) in dictionary)
+            {
+                if (filter(key, value))
+                    sweep.Add(key);
+            }
+
             foreach (var key in sweep)
                 dictionary.Remove(key);
         }
         finally
         {
+            // Also after a filter that throws: keys left in the shared list would be removed from the next
+            // dictionary swept.
             sweep.Clear();
         }
     }

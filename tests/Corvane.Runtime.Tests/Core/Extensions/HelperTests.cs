@@ -116,6 +116,14 @@ public sealed class HelperTests : IDisposable
 
         scores.RemoveAll(static (_, _) => true);
         Assert.Empty(scores);
+
+        // A filter that throws leaves nothing behind in the shared list for the next sweep to remove.
+        var first = new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 };
+        Assert.Throws<InvalidOperationException>(() => first.RemoveAll(static (key, _) =>
+            key == "b" ? throw new InvalidOperationException() : true));
+        var second = new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 };
+        second.RemoveAll(static (_, _) => false);
+        Assert.Equal(["a", "b"], second.Keys);
     }
 
     [Fact]

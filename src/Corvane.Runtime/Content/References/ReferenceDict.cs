@@ -1,0 +1,89 @@
+using Corvane.Runtime.Content.Boot;
+using Corvane.Runtime.Content.Pools;
+using Corvane.Runtime.Core.Containers;
+
+namespace Corvane.Runtime.Content.References;
+
+/// <summary>
+/// Finds the reference record of a live object by its id, and queues the releases of records whose objects died,
+/// from any thread, until the main-thread drain gives the assets back to their pools. The drain runs once a frame
+/// with the content host, and scripts may run it too.
+/// </summary>
+[Script("Corvane")]
+public static class ReferenceDict
+{
+    /// <summary>Seconds of game clock between two prunings of the weak tables.</summary>
+    private const float gcInterval = 5f;
+
+    private static readonly ReleaseTable<SceneObject, PrefabReference> prefabs =
+        new(static template => PrefabPool.Instance.Free(template, destroy: false));
+
+    private static float lastGCTime;
+
+    static ReferenceDict() => ContentHost.ReleaseDrain += Update;
+
+    /// <summary>The instance's record, made when it has none alive, now holding the template.</summary>
+    public static PrefabReference AddPrefabReference(SceneObject instance, SceneObject template)
+    {
+        var record = prefabs.Find(instance.Id);
+        record.SetPrefab(template);
+        return record;
+    }
+
+    /// <summary>Queues one release of the template. Safe on any thread.</summary>
+    public static void ReleasePrefab(SceneObject template) => prefabs.Queue(template);
+
+    /// <summary>
+    /// The drain: frees every queued asset in its pool, the last queued first, and now and then forgets the records
+    /// that were collected. Main thread only.
+    /// </summary>
+    [Script]
+    public static void Update()
+    {
+        prefabs.Drain();
+        var now = Time.Now;
+
+        // A clock that went back belongs to a new engine, which starts the interval over.
+        if (now - lastGCTime < gcInterval && now >= lastGCTime)
+            return;
+        lastGCTime = now;
+        prefabs.Prune();
+    }
+
+    /// <summary>The records of one asset kind by object id, and the queue of their releases.</summary>
+    private sealed class ReleaseTable<TAsset, TRecord>(Action<TAsset> free)
+        where TAsset : EngineObject
+        where TRecord : AssetReference<TAsset>, new()
+    {
+        private readonly WeakDictionary<int, TRecord> records = new();
+        private readonly List<TAsset> needRelease = [];
+
+        public TRecord Find(int id)
+        {
+            if (records.TryGetValue(id, out var record))
+                return record;
+            record = new TRecord();
+            records[id] = record;
+            return record;
+        }
+
+        public void Queue(TAsset asset)
+        {
+            lock (needRelease)
+                needRelease.Add(asset);
+        }
+
+        /// <summary>Holds the lock while freeing, so that a finalizer queueing meanwhile waits for the next drain.</summary>
+        public void Drain()
+        {
+            lock (needRelease)
+            {
+                for (var i = needRelease.Count - 1; i >= 0; i--)
+                    free(needRelease[i]);
+                needRelease.Clear();
+            }
+        }
+
+        public void Prune() => records.GC();
+    }
+}
