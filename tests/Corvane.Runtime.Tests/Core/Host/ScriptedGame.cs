@@ -1,8 +1,11 @@
-using Corvane.Desktop.Bridge;
+using Corvane.Engine.Device.Bridge;
 using Corvane.Packer;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Core.Host;
+using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.Services.Crash;
+using Corvane.Runtime.Tests.Services.Channel;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Core.Host;
@@ -13,8 +16,23 @@ namespace Corvane.Runtime.Tests.Core.Host;
 /// </summary>
 public sealed class ScriptedGame : IDisposable
 {
+    /// <summary>
+    /// The platform classes that the root calls at creation, registered once for the process as the channel agent's
+    /// fake is: the bridge keeps the agent's handle for the process.
+    /// </summary>
+    private static readonly Lazy<bool> platform = new(static () =>
+    {
+        _ = FakeChannelAgent.Instance;
+        BridgeRegistry.Register(new BridgeClassDefinition(CrashReporter.ReporterClass)
+            .Static("configure", [typeof(string), typeof(string), typeof(string), typeof(long)], static _ => { })
+            .Static("init", [typeof(string)], static _ => { })
+            .Static("enableExceptionHandler", [], static _ => { })
+            .Static("setUserId", [typeof(string)], static _ => { })
+            .Static("setSceneId", [typeof(int)], static _ => { }));
+        return true;
+    });
+
     private readonly string root = Directory.CreateTempSubdirectory("corvane-game-").FullName;
-    private IDisposable? bridge;
 
     public ScriptedGame(string settings = """{ "product": "Scripted", "version": "1" }""", string package = "package")
     {
@@ -68,7 +86,7 @@ public sealed class ScriptedGame : IDisposable
 
         var settings = Settings.Load(Path.Combine(PackageFolder, "settings.json"));
         Engine = new TestEngine(settings: settings, dataFolder: DataFolder, packageFolder: PackageFolder);
-        bridge = DesktopBridge.Register(settings, DataFolder);
+        _ = platform.Value;
         BootScene.Load();
         Engine.Frame();
         return this;
@@ -90,10 +108,12 @@ public sealed class ScriptedGame : IDisposable
     {
         GameRoot.Instance?.LuaState?.Dispose();
         Engine?.Dispose();
-        bridge?.Dispose();
         EncryptMgr.ChannelKeySource = static () => "";
         EncryptMgr.InitEncryptKey();
         EncryptMgr.ChannelKeySource = Corvane.Runtime.Services.Channel.ChannelAgent.GetEncryptKey;
+
+        // The root attaches the console appender once a process; other tests read module records bare.
+        LogSystem.ClearAppenders();
         Log.Dispose();
         Directory.Delete(root, recursive: true);
     }
