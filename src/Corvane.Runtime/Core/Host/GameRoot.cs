@@ -180,11 +180,21 @@ public sealed unsafe partial class GameRoot : Component
         return width <= limit ? (width, height) : (limit, (int)((float)height / width * limit));
     }
 
+    /// <summary>Calls "GameFocus" while a Lua state exists; a restart's detached state hears nothing.</summary>
     [Script]
-    public void OnApplicationFocusChanged(bool hasFocus) => CallIfLive(luaFocus, hasFocus);
+    public void OnApplicationFocusChanged(bool hasFocus)
+    {
+        if (luaState is not null)
+            CallIfLive(luaFocus, hasFocus);
+    }
 
+    /// <summary>Calls "GamePause" while a Lua state exists.</summary>
     [Script]
-    public void OnApplicationPauseChanged(bool paused) => CallIfLive(luaPause, paused);
+    public void OnApplicationPauseChanged(bool paused)
+    {
+        if (luaState is not null)
+            CallIfLive(luaPause, paused);
+    }
 
     [Script]
     public static bool IsLuaFileExist(string path) => Instance?.luaLoader?.IsLuaFileExist(path) ?? false;

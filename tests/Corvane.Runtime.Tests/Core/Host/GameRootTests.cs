@@ -105,6 +105,7 @@ public sealed class GameRootTests : IDisposable
             end
             Corvane.Scheduler.AddFrameListener(function() Engine.Preferences.SetInt("listened", starts) end)
             function GameStop() Engine.Preferences.SetInt("stopped", starts) end
+            function GameFocus() Engine.Preferences.SetInt("focused", starts) end
             local frames = 0
             function GameUpdate()
               frames = frames + 1
@@ -112,12 +113,15 @@ public sealed class GameRootTests : IDisposable
             end
             """).Boot();
         var first = game.Root;
+        game.Engine!.Frame();
+        first.OnApplicationFocusChanged(true);
 
-        game.Engine!.Frames(40);
+        game.Engine.Frames(40);
 
         Assert.NotSame(first, game.Root);
         Assert.Equal(2, Preferences.GetInt("starts"));
         Assert.Equal(1, Preferences.GetInt("stopped"));
+        Assert.Equal(0, Preferences.GetInt("focused"));
         Assert.Equal(0, Preferences.GetInt("late"));
         Assert.Equal(2, Preferences.GetInt("listened"));
         var kept = game.Root.SceneObject.Scene!.GetRootObjects();
