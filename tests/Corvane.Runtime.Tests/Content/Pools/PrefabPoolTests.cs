@@ -183,6 +183,21 @@ public sealed class PrefabPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_record_whose_template_was_destroyed_retains_the_next_template_it_holds()
+    {
+        var loose = new SceneObject("Loose");
+        var orc = pool.LoadTemplate("orc");
+        Assert.True(ReferenceDict.AddPrefabReference(loose, orc).IsRetained);
+        EngineObject.DestroyImmediate(orc);
+        var imp = pool.LoadTemplate("imp");
+
+        ReferenceDict.AddPrefabReference(loose, imp);
+        PrefabPool.Instance.Free(imp, destroy: true);
+
+        Assert.True(PrefabPool.Instance.Retain(imp));
+    }
+
+    [Fact]
     public void A_record_that_dies_without_its_holder_gives_the_template_back_through_the_release_queue()
     {
         var template = pool.LoadTemplate("imp");
