@@ -3,6 +3,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Bundles;
+using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
 
 namespace Corvane.Runtime.Tests.Content;
@@ -262,12 +263,19 @@ public sealed class AssetRoadTests : IDisposable
         var called = false;
         EngineObject? got = null;
 
+        var pooled = false;
+        SceneObject? template = null;
+
         Assert.False(AssetManager.IsVersionCached("ui"));
         AssetManager.LoadObject("ui", "ui.txt", typeof(TextAsset), asset => (called, got) = (true, asset));
+        PrefabPool.Instance.Load(new AssetID("ui", "panel"), t => (pooled, template) = (true, t), isSync: false);
         content.Engine!.Frame();
 
         Assert.True(called);
         Assert.Null(got);
+        Assert.True(pooled);
+        Assert.Null(template);
+        Assert.Contains(log.Entries, e => e.Text.Contains("Load asset bundle ui:panel.prefab failed."));
         Assert.Contains(log.Entries, e => e.Text.Contains("The manifest is null, can not load ui"));
         Assert.Contains(log.Entries, e => e.Text.Contains("Load asset bundle ui:ui.txt failed."));
     }

@@ -50,6 +50,9 @@ public abstract class AssetReference<TAsset> where TAsset : EngineObject
             return;
         if (asset is not null)
             TryRelease(finalized: false);
+
+        // A held asset destroyed meanwhile has no user left to give back, and must not pass its own on.
+        isRetained = false;
         asset = value;
         TryRetain();
     }

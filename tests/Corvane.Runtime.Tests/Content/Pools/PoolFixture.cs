@@ -31,6 +31,8 @@ public sealed class PoolFixture : IDisposable
                 {"root": {"name": "Imp", "components": [{"type": "PoolStrategy", "fields": {
                   "prefabReleaseAfterFree": 4, "instanceReleaseAfterFree": 2, "instancePoolCount": 3}}]}}
                 """);
+            foreach (var bat in Bats)
+                AddTemplate(writer, bat + ".prefab", $$$"""{"root": {"name": "{{{bat}}}"}}""");
             writer.Add("loot.asset", ContentDecoders.Data, nameof(PoolLoot), """{"type": "PoolLoot", "fields": {"gold": 5}}"""u8);
         });
         content.Package();
@@ -40,6 +42,9 @@ public sealed class PoolFixture : IDisposable
         content.FramesUntil(() => !ready.KeepWaiting);
         Assert.True(ContentHost.IsManifestReady);
     }
+
+    /// <summary>Plain templates, for the pool's limits on loads and unloads.</summary>
+    public static IReadOnlyList<string> Bats { get; } = [.. Enumerable.Range(0, 12).Select(i => "bat" + i)];
 
     public TestEngine Engine { get; }
 

@@ -105,6 +105,46 @@ public sealed class PrefabPoolTests : IDisposable
         Assert.Same(template, given);
     }
 
+    /// <summary>
+    /// Seven loads queue behind a bundle already on the device: one plus one for the five waiting start, then one
+    /// plus one again for the five left, then one at a time, each batch once the one before has arrived.
+    /// </summary>
+    [Fact]
+    public void Queued_loads_start_the_base_count_and_one_more_for_every_five_waiting()
+    {
+        var arrivals = new List<int>();
+        foreach (var bat in PoolFixture.Bats.Take(7))
+            PrefabPool.Instance.Load(PoolFixture.Id(bat), _ => arrivals.Add(Time.FrameCount), isSync: false);
+
+        pool.FramesUntil(() => arrivals.Count == 7);
+
+        Assert.Equal([2, 2, 1, 1, 1], arrivals.GroupBy(frame => frame).Select(batch => batch.Count()));
+    }
+
+    /// <summary>
+    /// At a hundred times speed each frame is one sweep. Freeing every template again afterwards shows which ones
+    /// the pool no longer knows.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(2, 10)]
+    [InlineData(3, 12)]
+    public void Idle_templates_are_unloaded_at_most_five_a_sweep(int sweeps, int unloaded)
+    {
+        var templates = PoolFixture.Bats.Select(pool.LoadTemplate).ToList();
+        PrefabPool.Instance.DefaultReleaseAfterFree = 0f;
+        foreach (var template in templates)
+            PrefabPool.Instance.Free(template, destroy: false);
+
+        Time.Scale = 100f;
+        pool.Engine.Frames(sweeps);
+        using var log = new LogCapture();
+        foreach (var template in templates)
+            PrefabPool.Instance.Free(template, destroy: false);
+
+        Assert.Equal(unloaded, log.Entries.Count(e => e.Text.EndsWith(" not allocated by this pool.", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Two_identifiers_of_one_template_count_against_the_later_entry()
     {
@@ -140,6 +180,21 @@ public sealed class PrefabPoolTests : IDisposable
         pool.SecondsUntil(() => template.IsDestroyed, 40f);
 
         Assert.Equal(destroyCopy, template.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_record_whose_template_was_destroyed_retains_the_next_template_it_holds()
+    {
+        var loose = new SceneObject("Loose");
+        var orc = pool.LoadTemplate("orc");
+        Assert.True(ReferenceDict.AddPrefabReference(loose, orc).IsRetained);
+        EngineObject.DestroyImmediate(orc);
+        var imp = pool.LoadTemplate("imp");
+
+        ReferenceDict.AddPrefabReference(loose, imp);
+        PrefabPool.Instance.Free(imp, destroy: true);
+
+        Assert.True(PrefabPool.Instance.Retain(imp));
     }
 
     [Fact]
