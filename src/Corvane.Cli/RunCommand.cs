@@ -114,11 +114,9 @@ internal sealed class RunCommand : Command
         ScreenshotFile = result.GetValue(screenshot),
     };
 
-    /// <summary>
-    /// The boot of the package's scenes and scripts. There is none yet, so the runner clears each frame to the
-    /// settings' colour.
-    /// </summary>
-    private static IGameBoot? PackageBoot() => null;
+    /// <summary>The boot of the package's scenes and scripts: the root object, when the package has scripts.</summary>
+    private static IGameBoot? PackageBoot(LaunchOptions options) =>
+        GamePackage.HasScripts(options.Package) ? new ScriptedGameBoot() : null;
 
     private int Execute(ParseResult result)
     {
@@ -129,7 +127,7 @@ internal sealed class RunCommand : Command
         RunResult run;
         try
         {
-            run = new DesktopRunner(PackageBoot()).Run(options);
+            run = new DesktopRunner(PackageBoot(options)).Run(options);
         }
         catch (Exception e) when (e is LaunchException or SettingsException)
         {

@@ -1,60 +1,27 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
-using System.Text;
+using Corvane.Scripting;
 
 namespace Corvane.Packer;
 
 /// <summary>
-/// Checks Lua sources with LuaJIT's own parser: a chunk is compiled, never run. It holds one Lua state of its own,
-/// with no libraries opened, since compiling needs none.
+/// Checks Lua sources with LuaJIT's own parser, through a Lua state of the binding layer: a chunk is compiled, never
+/// run.
 /// </summary>
-internal sealed partial class LuaSyntax : IDisposable
+internal sealed class LuaSyntax : IDisposable
 {
-    private const string Library = "libluajit-5.1.so.2";
-
-    /// <summary>What <c>luaL_loadbuffer</c> gives for a chunk that compiled.</summary>
-    private const int Compiled = 0;
-
-    private nint state;
-
-    public LuaSyntax()
-    {
-        state = luaL_newstate();
-        if (state == 0)
-            throw new InvalidOperationException("LuaJIT could not make a state to check Lua sources with");
-    }
+    private readonly LuaState state = new();
 
     /// <summary>Compiles <paramref name="source"/>; a syntax error is added to <paramref name="errors"/>.</summary>
     /// <param name="file">The source's path, which names it in the error.</param>
     public bool Check(string file, ReadOnlySpan<byte> source, List<PackError> errors)
     {
-        ObjectDisposedException.ThrowIf(state == 0, this);
-        int status;
-        unsafe
-        {
-            fixed (byte* bytes = source)
-                status = luaL_loadbuffer(state, bytes, (nuint)source.Length, "@" + file);
-        }
-
-        if (status == Compiled)
-        {
-            lua_settop(state, 0);
+        if (state.Compile(source, "@" + file) is not { } message)
             return true;
-        }
-
-        var message = TopText();
-        lua_settop(state, 0);
         errors.Add(ToError(file, message));
         return false;
     }
 
-    public void Dispose()
-    {
-        if (state == 0)
-            return;
-        lua_close(state);
-        state = 0;
-    }
+    public void Dispose() => state.Dispose();
 
     /// <summary>
     /// Splits LuaJIT's "file:line: cause" into place and cause; a message of another form is kept whole.
@@ -72,30 +39,4 @@ internal sealed partial class LuaSyntax : IDisposable
 
         return PackError.OfFile(file, $"Lua syntax error: {message}");
     }
-
-    private string TopText()
-    {
-        var text = lua_tolstring(state, -1, out var length);
-        if (text == 0)
-            return "the parser gave no message";
-        unsafe
-        {
-            return Encoding.UTF8.GetString((byte*)text, checked((int)length));
-        }
-    }
-
-    [LibraryImport(Library)]
-    private static partial nint luaL_newstate();
-
-    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
-    private static unsafe partial int luaL_loadbuffer(nint state, byte* buffer, nuint size, string name);
-
-    [LibraryImport(Library)]
-    private static partial nint lua_tolstring(nint state, int index, out nuint length);
-
-    [LibraryImport(Library)]
-    private static partial void lua_settop(nint state, int index);
-
-    [LibraryImport(Library)]
-    private static partial void lua_close(nint state);
 }

@@ -137,6 +137,25 @@ public sealed unsafe partial class LuaState : IDisposable
         Run(bytes, "@" + fileName);
     }
 
+    /// <summary>
+    /// Compiles a chunk without running it: null when it compiles, else LuaJIT's message, "NAME:LINE: cause" for a
+    /// chunk named "@NAME".
+    /// </summary>
+    public string? Compile(ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        EnsureOpen();
+        var L = MainThread;
+        var top = LuaApi.GetTop(L);
+        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        int status;
+        fixed (byte* code = chunk)
+        fixed (byte* namePointer = name)
+            status = LuaApi.LoadBuffer(L, code, (nuint)chunk.Length, namePointer);
+        var message = status == LuaApi.StatusOk ? null : ScriptMarshal.ToText(L, -1);
+        LuaApi.SetTop(L, top);
+        return message;
+    }
+
     /// <summary>Runs a chunk and returns its first result as a reference, or null when it returned nothing.</summary>
     public LuaReference? Evaluate(string chunk, string chunkName = "chunk")
     {
@@ -199,6 +218,24 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>The fixed-step entry, which runs "FixedUpdateBeat"; its status and stack as <see cref="Update"/>.</summary>
     public int FixedUpdate(float fixedDelta) => Beat(fixedUpdateRef, 1, fixedDelta, 0);
+
+    /// <summary>Takes values off the main thread's stack, such as what a frame entry left there.</summary>
+    public void Pop(int count)
+    {
+        EnsureOpen();
+        var L = MainThread;
+        LuaApi.SetTop(L, Math.Max(0, LuaApi.GetTop(L) - count));
+    }
+
+    /// <summary>The value at the top of the main thread's stack as text, such as a frame entry's error message.</summary>
+    public string TopText()
+    {
+        EnsureOpen();
+        return LuaApi.GetTop(MainThread) > 0 ? ScriptMarshal.ToText(MainThread, -1) : "";
+    }
+
+    /// <summary>How many values the main thread's stack holds.</summary>
+    public int StackSize => IsOpen ? LuaApi.GetTop(MainThread) : 0;
 
     /// <summary>The global at a dotted path such as "UpdateBeat" or "Game.Config", or null when there is none.</summary>
     public LuaReference? GetReference(string path)

@@ -8,11 +8,12 @@ using Corvane.Scripting.Binding;
 var check = args.Contains("--check");
 var path = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "docs/script-api.md";
 
-// Generated glue registers as its assembly loads, so every Corvane assembly this tool references is loaded first.
-foreach (var name in Assembly.GetExecutingAssembly().GetReferencedAssemblies().Concat(ReferencedCorvane()))
+// Generated glue registers as its assembly loads, so every Corvane assembly beside this tool is loaded first: the
+// compiler keeps a reference only to assemblies whose types the tool itself names, so references alone miss some.
+foreach (var file in Directory.GetFiles(AppContext.BaseDirectory, "Corvane.*.dll").Order(StringComparer.Ordinal))
 {
-    if (name.Name?.StartsWith("Corvane.", StringComparison.Ordinal) == true)
-        RuntimeHelpers.RunModuleConstructor(Assembly.Load(name).ManifestModule.ModuleHandle);
+    var name = AssemblyName.GetAssemblyName(file);
+    RuntimeHelpers.RunModuleConstructor(Assembly.Load(name).ManifestModule.ModuleHandle);
 }
 
 var text = new StringBuilder();
@@ -42,19 +43,3 @@ if (check)
 File.WriteAllText(path, written);
 Console.WriteLine($"script-api: wrote {path}");
 return 0;
-
-static IEnumerable<AssemblyName> ReferencedCorvane()
-{
-    var seen = new HashSet<string>();
-    var queue = new Queue<Assembly>([Assembly.GetExecutingAssembly()]);
-    while (queue.Count > 0)
-    {
-        foreach (var name in queue.Dequeue().GetReferencedAssemblies())
-        {
-            if (name.Name?.StartsWith("Corvane.", StringComparison.Ordinal) != true || !seen.Add(name.Name))
-                continue;
-            yield return name;
-            queue.Enqueue(Assembly.Load(name));
-        }
-    }
-}

@@ -1,4 +1,46 @@
--- The sample's start script: the runtime runs it once the Lua state is ready.
+-- The sample's start script: the runtime runs it once the Lua state is ready. It makes a ring of scene objects,
+-- turns it in "GameUpdate", and reads the welcome text from the data bundle with cjson.
+local json = require("cjson")
 local greeting = require("lib.greeting")
 
+local SceneObject, Vector3 = Engine.SceneObject, Vector3
+local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost
+
 print_log(greeting.text("Corvane"))
+
+local ring = SceneObject("Ring")
+local markers = {}
+for i = 1, 6 do
+  local marker = SceneObject("Marker" .. i)
+  marker.Transform:SetParent(ring.Transform, false)
+  local angle = (i - 1) * math.pi / 3
+  marker.Transform.LocalPosition = Vector3(math.cos(angle) * 2, 0, math.sin(angle) * 2)
+  markers[i] = marker
+end
+
+local elapsed = 0
+function GameUpdate()
+  elapsed = elapsed + Engine.Time.Delta
+  ring.Transform.LocalPosition = Vector3(0, math.sin(elapsed), 0)
+  for i, marker in ipairs(markers) do
+    local angle = (i - 1) * math.pi / 3 + elapsed
+    marker.Transform.LocalPosition = Vector3(math.cos(angle) * 2, 0, math.sin(angle) * 2)
+  end
+end
+
+coroutine.start(function()
+  coroutine.waitFor(ContentHost.WaitForManifest())
+  if ContentHost.ManifestError ~= nil then
+    print_error("no bundle manifest: " .. ContentHost.ManifestError)
+    return
+  end
+  local wait = AssetManager.LoadObject("data", "data/welcome.json", typeof(Engine.TextAsset))
+  coroutine.waitFor(wait)
+  local asset = wait:GetObject()
+  if asset == nil then
+    print_error("the welcome text did not load: " .. tostring(wait.Error))
+    return
+  end
+  local welcome = json.decode(asset.Text)
+  print_log(welcome.title .. ": " .. welcome.lines[1])
+end)

@@ -17,7 +17,7 @@ public sealed class DesktopRunner
     private readonly IGameBoot? boot;
 
     /// <param name="boot">
-    /// Starts the package's game. Without one, each frame is only cleared to the settings' "window.clearColor".
+    /// Starts the package's game. Until a game draws its frames, each is cleared to the settings' "window.clearColor".
     /// </param>
     public DesktopRunner(IGameBoot? boot = null) => this.boot = boot;
 
@@ -56,7 +56,7 @@ public sealed class DesktopRunner
         var screenshotSaved = false;
         window.Presenting += () =>
         {
-            if (boot is null)
+            if (boot is not { DrawsFrames: true })
             {
                 device.SetViewport(0, 0, window.Width, window.Height);
                 device.Clear(clearColour.X, clearColour.Y, clearColour.Z);

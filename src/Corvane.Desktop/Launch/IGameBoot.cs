@@ -6,5 +6,8 @@ namespace Corvane.Desktop.Launch;
 /// </summary>
 public interface IGameBoot
 {
+    /// <summary>Whether the game draws whole frames itself; until it does, the runner clears them first.</summary>
+    bool DrawsFrames { get; }
+
     void Boot(EngineHost host, GamePackage package);
 }

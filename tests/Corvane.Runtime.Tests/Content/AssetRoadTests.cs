@@ -142,6 +142,24 @@ public sealed class AssetRoadTests : IDisposable
     }
 
     [Fact]
+    public void After_every_bundle_was_unloaded_at_once_the_road_opens_them_again()
+    {
+        content.Bundle("ui");
+        content.Package();
+        content.Start();
+        LoadManifest(remote: false);
+        var before = Load("ui").GetObject()!;
+
+        Bundle.UnloadAll(unloadAllObjects: true);
+        AssetManager.ForgetUnloadedBundles();
+        var after = Load("ui");
+
+        Assert.True(before.IsDestroyed);
+        Assert.Null(after.Error);
+        Assert.Equal("ui", ((TextAsset)after.GetObject()!).Text);
+    }
+
+    [Fact]
     public void An_update_while_another_copy_loads_from_disk_with_hash_checks_off_downloads_the_wanted_one()
     {
         content.Bundle("ui");

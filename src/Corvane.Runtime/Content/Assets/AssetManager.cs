@@ -17,6 +17,7 @@ namespace Corvane.Runtime.Content.Assets;
 /// it back with <see cref="UnloadAsseBundle"/>. The road belongs to the running engine: a new engine gets a new one.
 /// Main thread only.
 /// </remarks>
+[Script("Corvane")]
 public static class AssetManager
 {
     /// <summary>Called once a frame with a bundle update's progress, speed in bytes a second, bytes and length.</summary>
@@ -68,6 +69,7 @@ public static class AssetManager
 
     public static BundleManifest? Manifest => Current.bundleManager.Manifest;
 
+    [Script]
     public static bool HasManifest => Current.bundleManager.Manifest is not null;
 
     /// <summary>The bundle manager's base budget of loads in flight, and the cache writes allowed per frame.</summary>
@@ -94,20 +96,24 @@ public static class AssetManager
     /// Whether the bundle is on disk with the hash that the manifest gives. Before any manifest nothing counts as
     /// cached, so callers take the road that reports the missing manifest.
     /// </summary>
+    [Script]
     public static bool IsVersionCached(string bundleName) =>
         Manifest is { } manifest && Current.bundleCache.IsVersionCached(bundleName, manifest.GetBundleHash(bundleName));
 
     public static bool IsVersionCached(string bundleName, Hash128 hash) => Current.bundleCache.IsVersionCached(bundleName, hash);
 
     /// <summary>Every dependency that the manifest lists, direct and indirect.</summary>
+    [Script]
     public static string[] GetDependBundles(string assetBundleName) =>
         Manifest?.GetAllDependencies(assetBundleName) ?? [];
 
     public static string[] GetBundlesWithoutCached(string assetBundleName) =>
         Current.bundleManager.GetBundlesWithoutCached(assetBundleName);
 
+    [Script]
     public static bool UnloadAsseBundle(string assetBundle) => Current.bundleManager.UnloadAsseBundle(assetBundle);
 
+    [Script]
     public static void UnloadAllUnUsedAssetBundle() => Current.bundleManager.UnloadAllUnusedAssetBundle();
 
     /// <summary>Opens the manifest bundle from disk, cache first; null, with an error logged, when it is not there.</summary>
@@ -169,10 +175,12 @@ public static class AssetManager
         LoadObjectLocal(assetID.BundleName ?? "", assetID.AssetName ?? "", assetType);
 
     /// <summary>Opens the bundle from disk and loads the asset at once; null when either is missing.</summary>
+    [Script]
     public static EngineObject? LoadObjectLocal(string assetBundleName, string assetName, Type assetType) =>
         LoadBundleLocal(assetBundleName)?.LoadAsset(assetName, assetType);
 
     /// <summary>The names of the bundle's assets, cut after their last "/" unless full names are asked for.</summary>
+    [Script]
     public static string[] GetAssetsNamesInBundle(string assetBundleName, bool isFullName)
     {
         if (LoadBundleLocal(assetBundleName) is not { } bundle)
@@ -190,6 +198,7 @@ public static class AssetManager
     public static WaitLoadObject LoadObject(AssetID assetID, Type assetType) =>
         LoadObject(assetID.BundleName ?? "", assetID.AssetName ?? "", assetType);
 
+    [Script]
     public static WaitLoadObject LoadObject(string assetBundleName, string assetName, Type assetType)
     {
         var current = Current;
@@ -201,6 +210,7 @@ public static class AssetManager
     public static WaitLoadObject LoadObjectSync(AssetID assetID, Type assetType) =>
         LoadObjectSync(assetID.BundleName ?? "", assetID.AssetName ?? "", assetType);
 
+    [Script]
     public static WaitLoadObject LoadObjectSync(string assetBundleName, string assetName, Type assetType)
     {
         var current = Current;
@@ -212,6 +222,7 @@ public static class AssetManager
     public static WaitLoadLevel LoadLevel(AssetID assetID, SceneLoadMode loadMode) =>
         LoadLevel(assetID.BundleName ?? "", assetID.AssetName ?? "", loadMode);
 
+    [Script]
     public static WaitLoadLevel LoadLevel(string assetBundleName, string sceneName, SceneLoadMode loadMode)
     {
         var current = Current;
@@ -223,6 +234,7 @@ public static class AssetManager
     public static WaitLoadLevel LoadLevelSync(AssetID assetID, SceneLoadMode loadMode) =>
         LoadLevelSync(assetID.BundleName ?? "", assetID.AssetName ?? "", loadMode);
 
+    [Script]
     public static WaitLoadLevel LoadLevelSync(string assetBundleName, string sceneName, SceneLoadMode loadMode)
     {
         var current = Current;
@@ -234,6 +246,7 @@ public static class AssetManager
     public static void LoadObject(AssetID assetID, Type assetType, Action<EngineObject?> complete) =>
         Scheduler.RunCoroutine(ObjectTask(LoadObject(assetID, assetType), complete));
 
+    [Script]
     public static void LoadObject(string assetBundleName, string assetName, Type assetType,
         Action<EngineObject?> complete) =>
         Scheduler.RunCoroutine(ObjectTask(LoadObject(assetBundleName, assetName, assetType), complete));
@@ -241,6 +254,7 @@ public static class AssetManager
     public static void LoadObjectSync(AssetID assetID, Type assetType, Action<EngineObject?> complete) =>
         Scheduler.RunCoroutine(ObjectTask(LoadObjectSync(assetID, assetType), complete));
 
+    [Script]
     public static void LoadObjectSync(string assetBundleName, string assetName, Type assetType,
         Action<EngineObject?> complete) =>
         Scheduler.RunCoroutine(ObjectTask(LoadObjectSync(assetBundleName, assetName, assetType), complete));
@@ -249,6 +263,7 @@ public static class AssetManager
         LoadLevel(assetID.BundleName ?? "", assetID.AssetName ?? "", loadMode, complete, null);
 
     /// <summary>Loads the scene and calls back once it is in; <paramref name="progress"/> hears of it each frame.</summary>
+    [Script]
     public static void LoadLevel(string assetBundleName, string levelName, SceneLoadMode loadMode, Action? complete,
         Action<float>? progress) =>
         Scheduler.RunCoroutine(LevelTask(LoadLevel(assetBundleName, levelName, loadMode), complete, progress));
@@ -259,6 +274,9 @@ public static class AssetManager
     public static void LoadLevelSync(string assetBundleName, string levelName, SceneLoadMode loadMode,
         Action? complete) =>
         Scheduler.RunCoroutine(LevelTask(LoadLevelSync(assetBundleName, levelName, loadMode), complete, null));
+
+    /// <summary>Forgets the bundles that were unloaded all at once, such as by a restart; the road lives on.</summary>
+    public static void ForgetUnloadedBundles() => road?.bundleManager.ForgetUnloaded();
 
     /// <summary>The per-frame work: the loader's tasks, then the manager, then the waits whose bundles are ready.</summary>
     public static void Update() => Current.Update();

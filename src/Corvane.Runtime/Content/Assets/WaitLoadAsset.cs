@@ -8,9 +8,11 @@ namespace Corvane.Runtime.Content.Assets;
 /// The asset manager calls <see cref="Update"/> once a frame until it answers false: that is the step that starts
 /// the real load once its bundle is ready. The waiting test only reports.
 /// </remarks>
+[Script("Corvane")]
 public abstract class WaitLoadAsset : Wait
 {
     /// <summary>Why the load failed; null while it has not.</summary>
+    [Script]
     public string? Error { get; protected set; }
 
     /// <summary>One poll; true to be polled again next frame.</summary>
@@ -27,9 +29,11 @@ public abstract class WaitLoadAsset : Wait
 }
 
 /// <summary>A wait whose load gives one object.</summary>
+[Script("Corvane")]
 public abstract class WaitLoadObject : WaitLoadAsset
 {
     /// <summary>The loaded object; null until done, and for an asset that the bundle does not hold.</summary>
+    [Script]
     public abstract EngineObject? GetObject();
 
     /// <summary>The loaded object when it is a <typeparamref name="T"/>, else null.</summary>
@@ -37,9 +41,11 @@ public abstract class WaitLoadObject : WaitLoadAsset
 }
 
 /// <summary>A wait whose load brings in a scene.</summary>
+[Script("Corvane")]
 public abstract class WaitLoadLevel : WaitLoadAsset
 {
     /// <summary>From 0 to 1.</summary>
+    [Script]
     public abstract float Progress { get; }
 
     /// <summary>The scene's bare name: its path without folders and extension.</summary>

@@ -258,6 +258,28 @@ public sealed class AssetBundleManager
         assetBundles.Clear();
     }
 
+    /// <summary>
+    /// Drops every item whose bundle was unloaded behind the manager's back, as a restart unloads all bundles, so
+    /// that the next request opens the bundle again. The manifest, which outlives its bundle, stays.
+    /// </summary>
+    public void ForgetUnloaded()
+    {
+        swept.Clear();
+        foreach (var (name, item) in assetBundles)
+        {
+            if (item.AssetBundle is { IsUnloaded: true })
+                swept.Add(name);
+        }
+
+        foreach (var name in swept)
+        {
+            assetBundles.Remove(name, out var item);
+            loadingAssetBundles.Remove(item!);
+        }
+
+        swept.Clear();
+    }
+
     /// <summary>The bundle and its dependencies, each once, that are not on disk with their manifest hash.</summary>
     public string[] GetBundlesWithoutCached(string assetBundleName)
     {

@@ -100,6 +100,17 @@ public abstract class AssetPool<TPool, TAsset, TWait> : Singleton<TPool>
         lookup.Clear();
     }
 
+    /// <summary>
+    /// Forgets the entries whose asset was destroyed behind the pool's back, as a restart's unloading of every bundle
+    /// destroys them, so that the next load of their identifier loads anew. Nothing is given back: the bundles went.
+    /// </summary>
+    public void ForgetDestroyed()
+    {
+        Bind();
+        caches.RemoveAll(static (_, cache) => cache.GetObject() is { IsDestroyed: true });
+        lookup.RemoveAll(static (asset, _) => asset.IsDestroyed);
+    }
+
     /// <summary>Unloads every entry without users at once, whatever its delay; failed entries go too.</summary>
     public void ClearAllUnused()
     {

@@ -222,12 +222,33 @@ public sealed class GameObjectPool : Singleton<GameObjectPool>
         objectCaches.RemoveAll(static (_, cache) => ClearUnused(cache));
     }
 
+    /// <summary>
+    /// Forgets the caches whose template was destroyed behind the pool's back, as a restart's unloading of every
+    /// bundle destroys loaded templates; their parked instances go with them. Call it before the template pool's.
+    /// </summary>
+    public void ForgetDestroyed()
+    {
+        Bind();
+        assetCaches.RemoveAll(static (_, cache) => DropDestroyed(cache));
+        objectCaches.RemoveAll(static (template, cache) => template.IsDestroyed && DropDestroyed(cache));
+        lookup.RemoveAll(static (instance, _) => instance.IsDestroyed);
+    }
+
     /// <summary>The frame step: parked instances past their delay go, then caches with nothing left.</summary>
     [Script]
     public void SweepCache()
     {
         Bind();
         Step();
+    }
+
+    private static bool DropDestroyed(GameObjectCache cache)
+    {
+        if (cache.Prefab is not { IsDestroyed: true })
+            return false;
+        cache.ClearCache();
+        cache.ClearPrefab();
+        return true;
     }
 
     private static bool Sweep(GameObjectCache cache)

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Corvane.Engine.Assets.Bundles;
+using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Pools;
 
 namespace Corvane.Runtime.Tests.Content.Pools;
@@ -41,6 +43,23 @@ public sealed class GameObjectPoolTests : IDisposable
         Assert.Equal(7, first.Get<PoolMarker>()!.Value);
         Pool.Free(first, destroy: false);
         Assert.Same(first, PoolFixture.Spawn(pool, "orc"));
+    }
+
+    [Fact]
+    public void After_every_bundle_was_unloaded_at_once_a_spawn_by_identifier_loads_its_template_anew()
+    {
+        var first = PoolFixture.Spawn(pool, "orc");
+        Pool.Free(first, destroy: false);
+
+        Bundle.UnloadAll(unloadAllObjects: true);
+        AssetManager.ForgetUnloadedBundles();
+        Pool.ForgetDestroyed();
+        PrefabPool.Instance.ForgetDestroyed();
+        var again = PoolFixture.Spawn(pool, "orc");
+
+        Assert.NotSame(first, again);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(7, again.Get<PoolMarker>()!.Value);
     }
 
     [Theory]

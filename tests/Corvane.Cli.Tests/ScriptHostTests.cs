@@ -1,0 +1,147 @@
+using System.Diagnostics;
+
+namespace Corvane.Cli.Tests;
+
+/// <summary>
+/// What the script host does once a process, seen by running the real executable on a small package whose start
+/// script makes the checks and reports a failed one with print_error.
+/// </summary>
+public sealed class ScriptHostTests : IDisposable
+{
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(240);
+
+    private readonly TestPackage sources = new("""{ "product": "Host Test", "version": "1" }""");
+
+    public void Dispose() => sources.Dispose();
+
+    private string Package => sources.PathOf("packed");
+
+    [Fact]
+    public void Two_hundred_restarts_from_a_script_leave_one_loading_screen_flat_memory_and_each_line_once()
+    {
+        WriteStartScript("""
+            local N = 200
+            local prefs = Engine.Preferences
+            local starts = prefs.GetInt("starts", 0) + 1
+            prefs.SetInt("starts", starts)
+
+            local function residentKilobytes()
+              local file = io.open("/proc/self/status")
+              local text = file:read("*a")
+              file:close()
+              return tonumber(text:match("VmRSS:%s*(%d+)"))
+            end
+
+            local kept = GameRoot.Instance.SceneObject.Scene:GetRootObjects()
+            local loading, roots = 0, 0
+            for i = 0, #kept - 1 do
+              local name = kept[i].Name
+              if name == "Loading" then loading = loading + 1 elseif name == "GameRoot" then roots = roots + 1 end
+            end
+            if loading ~= 1 or roots ~= 1 then
+              print_error(("start %d: %d loading screens and %d roots"):format(starts, loading, roots))
+            end
+
+            -- Each run leaves a timer and a listener of its closed state in the scheduler's statics.
+            if starts < N then
+              Corvane.Scheduler.Delay(function() print_error("a timer of a closed state ran") end, 0.1)
+              Corvane.Scheduler.AddFrameListener(function() last = starts end)
+            end
+
+            if starts == 20 then
+              prefs.SetInt("memory", residentKilobytes())
+            elseif starts == N then
+              local grown = residentKilobytes() - prefs.GetInt("memory")
+              if grown > 32 * 1024 then
+                print_error(("memory grew by %d kB over %d restarts"):format(grown, N - 20))
+              end
+              Corvane.Scheduler.Delay(function() error("probe of the log") end)
+              print_log(("restarted %d times"):format(N - 1))
+            end
+
+            local frames = 0
+            function GameUpdate()
+              frames = frames + 1
+              if starts < N and frames == 1 then GameRoot.Instance:Restart() end
+            end
+            """);
+        Pack();
+
+        var (code, log) = Run("--frames", "1200");
+
+        Assert.Equal(0, code);
+        Assert.Contains("[lua] restarted 199 times", log);
+        Assert.Equal(200, Count(log, "[lua] lib/startup lua"));
+        var probe = Assert.Single(log, line => line.Contains("probe of the log"));
+        Assert.Contains("[Scheduler][", probe);
+        Assert.Equal([probe], log.Where(line => line.StartsWith("error", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_changed_package_version_deletes_the_cached_manifest_and_restarts_once()
+    {
+        WriteStartScript("print_log('started')");
+        Pack();
+        Assert.Equal(1, Count(Run("--frames", "5").Log, "[lua] started"));
+        var cached = Path.Combine(sources.DataFolder, "BundleCache/LuaAssetBundle/LuaAssetBundle.lua");
+        Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+        File.Copy(Path.Combine(Package, "AssetBundle/LuaAssetBundle/LuaAssetBundle.lua"), cached);
+
+        File.WriteAllText(Path.Combine(sources.Folder, "settings.json"), """{ "product": "Host Test", "version": "2" }""");
+        Pack();
+        var (code, log) = Run("--frames", "10");
+
+        Assert.Equal(0, code);
+        Assert.Equal(2, Count(log, "[lua] started"));
+        Assert.Single(log, line => line.Contains("[CheckPackageVersion]") && line.Contains("OldVersion:1 NewVersion:2"));
+        Assert.False(File.Exists(cached));
+
+        var (_, again) = Run("--frames", "10");
+        Assert.Equal(1, Count(again, "[lua] started"));
+        Assert.DoesNotContain(again, line => line.Contains("[CheckPackageVersion]"));
+    }
+
+    private static int Count(string[] log, string text) => log.Count(line => line.Contains(text));
+
+    private void WriteStartScript(string text)
+    {
+        Directory.CreateDirectory(Path.Combine(sources.Folder, "lua/lib"));
+        File.WriteAllText(Path.Combine(sources.Folder, "lua/lib/startup.lua"), text);
+    }
+
+    private void Pack()
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        Assert.Equal(ExitCode.Done, CorvaneCli.Invoke(["pack", "--quiet", sources.Folder, Package], output, error));
+    }
+
+    private (int Code, string[] Log) Run(params string[] options)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corvane.dll"));
+        string[] arguments =
+        [
+            "run", Package, "--data", sources.DataFolder, "--headless", "--dev", "--size", "64x64",
+            "--fixed-step", "0.02", .. options,
+        ];
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
+        start.Environment.Remove("SDL_VIDEO_DRIVER");
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("corvane did not start");
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        var text = errors.WaitAsync(patience).GetAwaiter().GetResult();
+        Assert.True(process.WaitForExit(patience));
+        return (process.ExitCode, text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+}

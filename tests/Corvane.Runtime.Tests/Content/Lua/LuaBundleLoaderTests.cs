@@ -1,0 +1,136 @@
+using Corvane.Engine.Assets.Bundles;
+using Corvane.Runtime.Content.Lua;
+using Corvane.Runtime.Tests.Core.Host;
+using Corvane.Scripting;
+
+namespace Corvane.Runtime.Tests.Content.Lua;
+
+public sealed class LuaBundleLoaderTests
+{
+    private const string Modules = """
+        local main = require("ui.main")
+        seen = {
+          same = dofile("ui/main.lua").name == main.name and main.name == "main",
+          mixed = require("UI.Main") ~= nil,
+          tool = require("tools.count").add(2, 3) == 5,
+        }
+        """;
+
+    [Theory]
+    [InlineData("ui/main", "assets/game/luabundle/ui/main.lua.bytes")]
+    [InlineData("lib/startup.lua", "assets/game/luabundle/lib/startup.lua.bytes")]
+    [InlineData("UI/Main.LUA", "assets/game/luabundle/ui/main.lua.lua.bytes")]
+    [InlineData("data/blob.bytes", "assets/game/luabundle/data/blob.bytes.lua.bytes")]
+    public void A_name_becomes_the_lower_case_asset_path_of_its_source(string name, string path)
+    {
+        Assert.Equal(path, LuaBundleLoader.GetLuaFileFullPath(name));
+    }
+
+    [Theory]
+    [InlineData("""{ "version": "1" }""")]
+    [InlineData("""{ "version": "1", "channel": { "encryptKey": "3, 141, 59, 26" } }""")]
+    public void Modules_and_files_load_from_real_bundles_plain_and_ciphered(string settings)
+    {
+        using var game = NewGame(settings, "package+(1)");
+        game.Write("lua/lib/startup.lua", Modules).Boot();
+
+        foreach (var key in (string[])["same", "mixed", "tool"])
+            Assert.True(game.Eval<bool>("seen." + key), key);
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void With_a_key_a_packaged_bundle_is_read_through_its_deciphered_copy_beside_the_data()
+    {
+        using var game = NewGame("""{ "version": "1", "channel": { "encryptKey": "3, 141, 59, 26" } }""",
+            "pack.age[x]");
+        game.Write("lua/lib/startup.lua", Modules).Boot();
+
+        var copies = Path.Combine(game.DataFolder, "DecryptLuaCache/AssetBundle/LuaAssetBundle/lua");
+        var copy = Path.Combine(copies, Path.GetFileName(game.PackagedLuaBundle("lua/ui")));
+        Assert.True(File.Exists(copy));
+        Assert.NotNull(Bundle.LoadFromFile(copy));
+    }
+
+    [Fact]
+    public void The_cached_manifest_runs_as_data_with_nothing_in_reach()
+    {
+        using var game = NewGame();
+        game.Write("lua/lib/startup.lua", Modules).Pack();
+        var manifest = File.ReadAllText(Path.Combine(game.PackageFolder, "AssetBundle/LuaAssetBundle/LuaAssetBundle.lua"));
+        WriteCached(game, "LuaAssetBundle/LuaAssetBundle.lua", "leaked = true\n" + manifest);
+
+        game.Boot();
+
+        Assert.True(game.Eval<bool>("seen.tool and leaked == nil"));
+
+        WriteCached(game, "LuaAssetBundle/LuaAssetBundle.lua", "os.remove('x')\n" + manifest);
+        var error = Assert.Throws<LuaScriptException>(() => new LuaBundleLoader().SetupLuaLoader(game.Lua));
+        Assert.Contains("'os'", error.Message);
+    }
+
+    [Fact]
+    public void A_downloaded_bundle_whose_bytes_miss_its_hash_is_refused_and_logged()
+    {
+        using var game = NewGame();
+        game.Write("lua/lib/startup.lua", Modules).Pack();
+        var packaged = game.PackagedLuaBundle("lua/ui");
+        var bytes = File.ReadAllBytes(packaged);
+        bytes[^1] ^= 0xFF;
+        WriteCached(game, "LuaAssetBundle/lua/" + Path.GetFileName(packaged), bytes);
+
+        game.Boot();
+
+        Assert.Contains(game.Errors(), e => e.Contains("has the hash") && e.Contains(Path.GetFileName(packaged)));
+        Assert.Contains(game.Errors(), e => e.Contains("ui.main"));
+    }
+
+    [Fact]
+    public void A_bundle_unloaded_behind_the_loaders_back_fails_until_pruned()
+    {
+        using var game = NewGame();
+        game.Write("lua/lib/startup.lua", "require('tools.count')").Boot();
+        Bundle.UnloadAll(unloadAllObjects: true);
+
+        Assert.Throws<LuaScriptException>(() => game.Lua.DoString("require('tools.extra')"));
+        Assert.Contains(game.Errors(), e => e.StartsWith("[lua] [LuaBundleLoader] bundle is failed!"));
+
+        game.Root.PruneLuaBundles();
+        game.Lua.DoString("assert(require('tools.extra') == 'extra')");
+    }
+
+    [Fact]
+    public void An_overridden_source_reads_from_the_other_bundle_and_neither_stays_open()
+    {
+        using var game = NewGame();
+        game.Write("lua/lib/startup.lua", "").Boot();
+        var tools = Path.Combine(game.PackageFolder, "AssetBundle/LuaAssetBundle/lua",
+            Path.GetFileName(game.PackagedLuaBundle("lua/tools")));
+
+        game.Root.OverrideLuaBundle("ui/main", tools);
+
+        Assert.Throws<LuaScriptException>(() => game.Lua.DoString("require('ui.main')"));
+        Assert.Contains(game.Errors(), e => e.Contains("can not load asset fomr bundle"));
+        game.Lua.DoString("assert(require('tools.count').add(1, 1) == 2)");
+        Assert.DoesNotContain(Bundle.GetAllLoaded(), b => b.Origin == tools);
+    }
+
+    private static ScriptedGame NewGame(string settings = """{ "version": "1" }""", string package = "package")
+    {
+        var game = new ScriptedGame(settings, package);
+        game.Write("lua/ui/main.lua", "return { name = 'main' }");
+        game.Write("lua/tools/count.lua", "return { add = function(a, b) return a + b end }");
+        game.Write("lua/tools/extra.lua", "return 'extra'");
+        return game;
+    }
+
+    private static void WriteCached(ScriptedGame game, string path, string text) =>
+        WriteCached(game, path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    private static void WriteCached(ScriptedGame game, string path, byte[] bytes)
+    {
+        var full = Path.Combine(game.DataFolder, "BundleCache", path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+    }
+}

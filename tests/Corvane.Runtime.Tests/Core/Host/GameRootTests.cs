@@ -1,0 +1,159 @@
+using Corvane.Engine.Device;
+using Corvane.Runtime.Core.Host;
+using Corvane.Runtime.Core.Scheduling;
+
+namespace Corvane.Runtime.Tests.Core.Host;
+
+public sealed class GameRootTests : IDisposable
+{
+    private readonly ScriptedGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void The_start_script_sees_the_modules_and_flags_but_not_the_registration_call()
+    {
+        game.Write("lua/lib/startup.lua", """
+            seen = {
+              add = AddLuaBundle == nil,
+              cjson = require("cjson").encode({1}) == "[1]",
+              safe = require("cjson.safe").decode("{") == nil,
+              socket = type(require("socket.core")) == "table",
+              mime = type(require("mime.core")) == "table",
+              flag = GAME_ASSETBUNDLE == true,
+              root = GameRoot.Instance ~= nil and GameRoot.IsUseAndroid64(),
+              exists = GameRoot.IsLuaFileExist("lib/startup") and not GameRoot.IsLuaFileExist("lib/none"),
+            }
+            local ok, err = pcall(StringUtil.Substring, "abc", {}, 1)
+            seen.wrong = not ok and err:find("Substring") ~= nil
+            ok, err = pcall(MD5.GetMD5FromFile, "/no/such/file")
+            seen.thrown = not ok and err:find("GetMD5FromFile fail:", 1, true) ~= nil
+            seen.digest = MD52.GetMD5("") == "d41d8cd98f00b204e9800998ecf8427e"
+            """).Boot();
+
+        string[] keys = ["add", "cjson", "safe", "socket", "mime", "flag", "root", "exists", "wrong", "thrown", "digest"];
+        foreach (var key in keys)
+            Assert.True(game.Eval<bool>("seen." + key), key);
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void An_error_in_game_update_or_a_beat_is_logged_and_the_next_frame_runs_with_the_stack_as_it_was()
+    {
+        game.Write("lua/lib/startup.lua", """
+            frames, beats = 0, 0
+            function GameUpdate()
+              frames = frames + 1
+              if frames == 2 then error("update failed on purpose") end
+            end
+            UpdateBeat:Add(function()
+              beats = beats + 1
+              if beats == 3 then error({ "not a string" }) end
+            end)
+            """).Boot();
+        var stack = game.Lua.StackSize;
+
+        game.Engine!.Frames(5);
+
+        // The boot frame ran too, and the frame whose beat failed skipped "GameUpdate".
+        Assert.Equal((5, 6), (game.Eval<int>("frames"), game.Eval<int>("beats")));
+        Assert.Equal(stack, game.Lua.StackSize);
+        var errors = game.Errors();
+        Assert.Contains(errors, e => e.Contains("update failed on purpose") && e.Contains("lib/startup.lua:4"));
+        Assert.Equal(2, errors.Length);
+    }
+
+    [Fact]
+    public void A_start_script_that_fails_is_logged_with_its_place_and_leaves_the_looper_running()
+    {
+        game.Write("lua/lib/startup.lua", """
+            ticks = 0
+            UpdateBeat:Add(function() ticks = ticks + 1 end)
+            local missing = nil
+            missing.field = 1
+            function GameFocus() focused = true end
+            """).Boot();
+
+        game.Engine!.Frames(2);
+        game.Root.OnApplicationFocusChanged(true);
+
+        Assert.Contains(game.Errors(), e => e.Contains("lib/startup.lua:4"));
+        Assert.Equal(3, game.Eval<int>("ticks"));
+        Assert.False(game.Eval<bool>("focused == true"));
+        Assert.Equal(0, game.Root.GetMainRoleLevel());
+    }
+
+    [Fact]
+    public void A_missing_beat_table_removes_the_looper_with_the_tables_name()
+    {
+        game.Write("lua/lib/startup.lua", "LateUpdateBeat = nil").Boot();
+
+        game.Engine!.Frames(2);
+
+        Assert.Contains(game.Errors(), e => e.Contains("Lua table LateUpdateBeat not exists"));
+        Assert.True(game.Root.Looper.IsMissing);
+    }
+
+    [Fact]
+    public void A_restart_from_a_script_reaches_a_second_start_with_one_loading_screen()
+    {
+        game.Write("lua/lib/startup.lua", """
+            local starts = Engine.Preferences.GetInt("starts", 0) + 1
+            Engine.Preferences.SetInt("starts", starts)
+            if starts == 1 then
+              Corvane.Scheduler.Delay(function() Engine.Preferences.SetInt("late", 1) end, 0.5)
+            end
+            Corvane.Scheduler.AddFrameListener(function() Engine.Preferences.SetInt("listened", starts) end)
+            function GameStop() Engine.Preferences.SetInt("stopped", starts) end
+            function GameFocus() Engine.Preferences.SetInt("focused", starts) end
+            local frames = 0
+            function GameUpdate()
+              frames = frames + 1
+              if starts == 1 and frames == 2 then GameRoot.Instance:Restart() end
+            end
+            """).Boot();
+        var first = game.Root;
+        game.Engine!.Frame();
+        first.OnApplicationFocusChanged(true);
+
+        game.Engine.Frames(40);
+
+        Assert.NotSame(first, game.Root);
+        Assert.Equal(2, Preferences.GetInt("starts"));
+        Assert.Equal(1, Preferences.GetInt("stopped"));
+        Assert.Equal(0, Preferences.GetInt("focused"));
+        Assert.Equal(0, Preferences.GetInt("late"));
+        Assert.Equal(2, Preferences.GetInt("listened"));
+        var kept = game.Root.SceneObject.Scene!.GetRootObjects();
+        Assert.Single(kept, o => o.Name == "Loading");
+        Assert.Single(kept, o => o.Name == "GameRoot");
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void A_restart_makes_the_scheduler_host_that_its_second_half_runs_on()
+    {
+        game.Write("lua/lib/startup.lua", """
+            local starts = Engine.Preferences.GetInt("starts", 0) + 1
+            Engine.Preferences.SetInt("starts", starts)
+            """).Boot();
+        EngineObject.DestroyImmediate(Scheduler.Instance!.SceneObject);
+
+        // A second call in the same frame finds no state and only repeats the stops.
+        game.Root.Restart();
+        game.Root.Restart();
+        game.Engine!.Frames(3);
+
+        Assert.Equal(2, Preferences.GetInt("starts"));
+    }
+
+    [Theory]
+    [InlineData(2400, 1080, 2400, 1080)]
+    [InlineData(2560, 1440, 1920, 1080)]
+    [InlineData(1440, 2560, 1080, 1920)]
+    [InlineData(1000, 1000, 1000, 1000)]
+    public void The_screen_is_capped_to_a_short_side_of_1080(int width, int height, int cappedWidth, int cappedHeight)
+    {
+        Assert.Equal((cappedWidth, cappedHeight), GameRoot.LimitedResolution(width, height, 1080));
+    }
+}
