@@ -210,10 +210,13 @@ public sealed class Camera : Component
     [Script]
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
+        // The ray starts on the near plane; it goes on until its depth in view space is the one asked for.
         var ray = ViewportPointToRay(viewport);
-        var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, WorldToCameraMatrix.Inverted));
-        var along = Vector3.Dot(ray.Direction, forward);
-        return ray.Origin + ray.Direction * (along > 1e-6f ? viewport.Z / along : viewport.Z);
+        var view = WorldToCameraMatrix;
+        var start = Vector3.Transform(ray.Origin, view).Z;
+        var along = Vector3.TransformNormal(ray.Direction, view).Z;
+        var distance = viewport.Z - start;
+        return ray.Origin + ray.Direction * (along > 1e-6f ? distance / along : distance);
     }
 
     /// <summary>The ray from the camera through a screen pixel, starting on the near plane.</summary>

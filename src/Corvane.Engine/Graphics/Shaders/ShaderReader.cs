@@ -109,6 +109,7 @@ internal sealed class ShaderReader
             text.Append(lines[index]).Append('\n');
         }
 
+        index = start - 2;
         throw Fault("the GLSL has no \"end\" line");
     }
 
@@ -123,13 +124,13 @@ internal sealed class ShaderReader
                     "front" => (float)CullMode.Front,
                     "back" => (float)CullMode.Back,
                     _ => null,
-                });
+                }, state.Cull);
                 break;
             case "zwrite":
-                state.DepthWrite = Value(Argument(words, 1), static w => w switch { "on" => 1f, "off" => 0f, _ => null });
+                state.DepthWrite = Value(Argument(words, 1), static w => w switch { "on" => 1f, "off" => 0f, _ => null }, state.DepthWrite);
                 break;
             case "ztest":
-                state.DepthTest = Value(Argument(words, 1), Compare);
+                state.DepthTest = Value(Argument(words, 1), Compare, state.DepthTest);
                 break;
             case "blend":
                 if (Argument(words, 1) == "off")
@@ -139,11 +140,11 @@ internal sealed class ShaderReader
                     break;
                 }
 
-                state.SourceBlend = Value(Argument(words, 1), Factor);
-                state.DestinationBlend = Value(Argument(words, 2), Factor);
+                state.SourceBlend = Value(Argument(words, 1), Factor, state.SourceBlend);
+                state.DestinationBlend = Value(Argument(words, 2), Factor, state.DestinationBlend);
                 break;
             case "colormask":
-                state.ColorMask = Value(Argument(words, 1), ColorMask);
+                state.ColorMask = Value(Argument(words, 1), ColorMask, state.ColorMask);
                 break;
             case "stencil":
                 ReadStencil(words, state);
@@ -161,21 +162,21 @@ internal sealed class ShaderReader
             switch (words[i])
             {
                 case "ref":
-                    state.StencilReference = Value(value, static w => null);
+                    state.StencilReference = Value(value, static w => null, state.StencilReference);
                     break;
                 case "readmask":
-                    state.StencilReadMask = Value(value, static w => null);
+                    state.StencilReadMask = Value(value, static w => null, state.StencilReadMask);
                     break;
                 case "writemask":
-                    state.StencilWriteMask = Value(value, static w => null);
+                    state.StencilWriteMask = Value(value, static w => null, state.StencilWriteMask);
                     break;
                 case "comp":
-                    state.StencilCompare = Value(value, Compare);
+                    state.StencilCompare = Value(value, Compare, state.StencilCompare);
                     break;
                 case "pass":
                     state.StencilPass = Value(value, static w => Enum.TryParse<StencilOperation>(w, true, out var op)
                         ? (float)op
-                        : null);
+                        : null, state.StencilPass);
                     break;
                 default:
                     throw Fault($"\"{words[i]}\" is not a part of the stencil state");
@@ -226,10 +227,11 @@ internal sealed class ShaderReader
     }
 
     /// <summary>A render-state value: "[_Property]" reads a float property at draw time, else a name or a number.</summary>
-    private PassValue Value(string word, Func<string, float?> named)
+    /// <param name="current">The setting so far, whose constant stays as the value when the property is set nowhere.</param>
+    private PassValue Value(string word, Func<string, float?> named, PassValue current)
     {
         if (word.Length > 2 && word[0] == '[' && word[^1] == ']')
-            return new PassValue(0f, ShaderProperty.ToId(word[1..^1]));
+            return new PassValue(current.Constant, ShaderProperty.ToId(word[1..^1]));
         if (named(word.ToLowerInvariant()) is { } constant)
             return new PassValue(constant);
         if (float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var number))
