@@ -221,8 +221,10 @@ public sealed class SceneRenderer : IDisposable
         Shader.SetGlobalMatrix(ShaderProperty.WorldToObject, toWorld.Inverted);
         var block = renderer.Block?.Sheet;
         var keywords = shader.KeywordMask(material.KeywordSet);
-        foreach (var pass in shader.Passes)
+        var passes = shader.Passes;
+        for (var i = 0; i < passes.Count; i++)
         {
+            var pass = passes[i];
             var program = pass.Program(device, shader, keywords);
             var state = program is null
                 ? RenderState.Opaque

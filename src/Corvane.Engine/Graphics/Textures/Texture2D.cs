@@ -181,6 +181,14 @@ public sealed class Texture2D : Texture
                 .CopyTo(pixels.AsSpan(Offset(x, y + row), columns * bytesPerPixel));
     }
 
+    /// <summary>The pixels as a PNG file's bytes, upright.</summary>
+    [Script]
+    public byte[] EncodeToPng() => Encode(SKEncodedImageFormat.Png, 100);
+
+    /// <summary>The pixels as a JPEG file's bytes, upright, at a quality from 1 to 100.</summary>
+    [Script]
+    public byte[] EncodeToJpg(int quality = 75) => Encode(SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
+
     private protected override unsafe void Upload(GL gl, bool fresh)
     {
         if (fresh)
@@ -215,11 +223,33 @@ public sealed class Texture2D : Texture
 
     private int Offset(int x, int y) => (y * width + x) * bytesPerPixel;
 
+    private unsafe byte[] Encode(SKEncodedImageFormat format, int quality)
+    {
+        var stride = width * bytesPerPixel;
+        var upright = new byte[pixels.Length];
+        for (var row = 0; row < height; row++)
+            pixels.AsSpan(row * stride, stride).CopyTo(upright.AsSpan((height - 1 - row) * stride, stride));
+
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* start = upright)
+        {
+            using var pixmap = new SKPixmap(info, (nint)start, stride);
+            using var data = pixmap.Encode(format, quality)
+                             ?? throw new IOException($"The {format} encoder gave nothing back.");
+            return data.ToArray();
+        }
+    }
+
     private static SKBitmap? Decode(byte[] data)
     {
         if (data is not { Length: > 0 })
             return null;
-        using var source = SKBitmap.Decode(data);
+        // Decoding bytes that no codec knows throws rather than giving null, so a codec is sought first.
+        using var encoded = SKData.CreateCopy(data);
+        using var codec = SKCodec.Create(encoded);
+        if (codec is null)
+            return null;
+        using var source = SKBitmap.Decode(codec);
         if (source is null)
             return null;
         var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
