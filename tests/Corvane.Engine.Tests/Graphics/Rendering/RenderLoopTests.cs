@@ -166,6 +166,36 @@ public sealed class RenderLoopTests
         Assert.Equal(plain, again);
     }
 
+    [GraphicsFact]
+    public void A_camera_that_renders_itself_from_its_hook_stops_at_the_nesting_limit()
+    {
+        using var log = new LogCapture();
+        using var scene = new RenderScene();
+        scene.Camera.SceneObject.Add<RendersItself>();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+
+        Assert.Equal(red, scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2));
+        Assert.Equal(SceneRenderer.MaxNesting, scene.Renderer.CamerasRendered);
+        Assert.Contains(log.OfKind(LogKind.Error), e => e.Text.Contains("nest more than", StringComparison.Ordinal));
+    }
+
+    [GraphicsFact]
+    public void A_sub_mesh_with_an_index_past_its_vertices_is_reported_and_skipped_without_a_GL_error()
+    {
+        using var log = new LogCapture();
+        using var scene = new RenderScene();
+        var mesh = PrimitiveMeshes.Quad();
+        mesh.SubMeshCount = 2;
+        mesh.SetTriangles([0, 1, 9], 1);
+        var renderer = RenderScene.Add(mesh, RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        renderer.SharedMaterials = [RenderScene.Unlit(Color.Red), RenderScene.Unlit(Color.Green)];
+
+        Assert.Equal(red, scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2));
+        var error = Assert.Single(log.OfKind(LogKind.Error));
+        Assert.Contains("sub-mesh 1 has an index past its 4 vertices", error.Text);
+        Assert.Equal(1, scene.Renderer.DrawCalls);
+    }
+
     private static Color32 ReadCentre(RenderTexture target)
     {
         var previous = RenderTexture.Active;
@@ -181,6 +211,11 @@ public sealed class RenderLoopTests
         var near = Math.Abs(expected.R - actual.R) <= 2 && Math.Abs(expected.G - actual.G) <= 2
                    && Math.Abs(expected.B - actual.B) <= 2;
         Assert.True(near, $"expected {expected}, got {actual}");
+    }
+
+    private sealed class RendersItself : Component
+    {
+        protected override void OnPreRender() => Get<Camera>()!.Render();
     }
 
     /// <summary>Renders another camera on the spot each time its object is about to be drawn.</summary>
