@@ -48,6 +48,29 @@ public sealed class GraphicsDevice : IDisposable
 
     internal StateCache State { get; }
 
+    /// <summary>Depth buffers lent to targets that have none, by size; they live as long as the device.</summary>
+    private readonly Dictionary<(int Width, int Height), uint> lentDepth = [];
+
+    /// <summary>
+    /// Attaches a pooled 24-bit depth and stencil buffer of that size to the bound framebuffer, or with
+    /// <paramref name="attach"/> false takes it off again.
+    /// </summary>
+    internal void LendDepth(int width, int height, bool attach)
+    {
+        var buffer = 0u;
+        if (attach && !lentDepth.TryGetValue((width, height), out buffer))
+        {
+            buffer = Gl.GenRenderbuffer();
+            Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, buffer);
+            Gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)width,
+                (uint)height);
+            lentDepth.Add((width, height), buffer);
+        }
+
+        Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment,
+            RenderbufferTarget.Renderbuffer, buffer);
+    }
+
     /// <summary>Sets the area drawn into, in pixels from the bottom left of the window.</summary>
     public void SetViewport(int x, int y, int width, int height) =>
         Gl.Viewport(x, y, (uint)Math.Max(width, 0), (uint)Math.Max(height, 0));
@@ -117,6 +140,9 @@ public sealed class GraphicsDevice : IDisposable
     {
         if (Current == this)
             Current = null;
+        foreach (var buffer in lentDepth.Values)
+            Gl.DeleteRenderbuffer(buffer);
+        lentDepth.Clear();
         Gl.Dispose();
     }
 }

@@ -33,7 +33,7 @@ internal sealed class PropertySheet
 
     public IEnumerable<int> Ids => values.Keys;
 
-    /// <summary>Raised after every change, so a material can tell its users.</summary>
+    /// <summary>Counts changes, so that a user can tell whether anything changed since it last looked.</summary>
     public int Version { get; private set; }
 
     public void SetFloat(int id, float value) => Set(id, new PropertyValue(PropertyKind.Float, new Vector4(value, 0, 0, 0), default, null));

@@ -23,6 +23,9 @@ internal sealed class CameraFrame
     /// <summary>The target that was active before this render, given back after it.</summary>
     public RenderTexture? PreviousTarget { get; set; }
 
+    /// <summary>True while the target, which has no depth buffer of its own, holds a pooled one.</summary>
+    public bool LentDepth { get; set; }
+
     /// <summary>True once the target is bound and the camera's globals are set, so that they need putting back.</summary>
     public bool Drawing { get; set; }
 
@@ -40,6 +43,7 @@ internal sealed class CameraFrame
         Target = null;
         PreviousTarget = null;
         Drawing = false;
+        LentDepth = false;
         Visible.Clear();
         Opaque.Clear();
         Transparent.Clear();

@@ -103,6 +103,7 @@ public sealed class SceneRenderer : IDisposable
         }
         finally
         {
+            ReturnDepth(frame);
             RenderTexture.Active = frame.PreviousTarget;
             frame.Reset();
             nesting--;
@@ -265,7 +266,16 @@ public sealed class SceneRenderer : IDisposable
     {
         RenderTexture.Active = frame.Target;
         if (frame.Target is { } target)
+        {
             target.BindTarget(device);
+
+            // A target without depth borrows a pooled buffer for the render, so that depth still sorts its pixels.
+            if (target.DepthBits == 0 && !frame.LentDepth)
+            {
+                device.LendDepth(target.Width, target.Height, attach: true);
+                frame.LentDepth = true;
+            }
+        }
         else
             device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         var pixels = frame.Pixels;
@@ -288,6 +298,14 @@ public sealed class SceneRenderer : IDisposable
         var background = camera.BackgroundColor;
         device.ClearBound(background.R, background.G, background.B, background.A, colour, depth);
         gl.Disable(EnableCap.ScissorTest);
+    }
+
+    private void ReturnDepth(CameraFrame frame)
+    {
+        if (!frame.LentDepth || frame.Target is not { IsDestroyed: false } target)
+            return;
+        target.BindTarget(device);
+        device.LendDepth(target.Width, target.Height, attach: false);
     }
 
     /// <summary>Puts back an outer render's target, viewport and globals after a nested render.</summary>

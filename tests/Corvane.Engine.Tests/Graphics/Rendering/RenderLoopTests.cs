@@ -167,6 +167,24 @@ public sealed class RenderLoopTests
     }
 
     [GraphicsFact]
+    public void A_target_without_depth_borrows_a_depth_buffer_for_the_render()
+    {
+        using var scene = new RenderScene();
+        var target = new RenderTexture(16, 16, depthBits: 0);
+        scene.Camera.TargetTexture = target;
+
+        // The near quad's material is older, so it draws first; only depth keeps the far one from covering it.
+        var near = RenderScene.Unlit(Color.Green);
+        var far = RenderScene.Unlit(Color.Red);
+        var mesh = PrimitiveMeshes.Quad();
+        RenderScene.Add(mesh, near, new Vector3(0, 0, 2));
+        RenderScene.Add(mesh, far, new Vector3(0, 0, 3));
+        scene.Host.RunFrame();
+
+        Assert.Equal(green, ReadCentre(target));
+    }
+
+    [GraphicsFact]
     public void A_camera_that_renders_itself_from_its_hook_stops_at_the_nesting_limit()
     {
         using var log = new LogCapture();
