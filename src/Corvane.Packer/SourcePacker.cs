@@ -3,6 +3,7 @@ using System.Text;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Graphics;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Services.Channel;
 
@@ -211,6 +212,10 @@ public sealed class SourcePacker
             foreach (var reference in references)
             {
                 var wanted = reference.Target.Replace('\\', '/').ToLowerInvariant();
+
+                // The engine's stock assets ship with it, in no bundle.
+                if (wanted.StartsWith(StockAssets.Folder, StringComparison.Ordinal))
+                    continue;
                 if (!targets.TryGetValue(wanted, out var bundle))
                 {
                     errors.Add(new PackError(file.Path, reference.Line, reference.Column, reference.Path,

@@ -1,6 +1,11 @@
 using System.Globalization;
 using Corvane.Desktop.Bridge;
+using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Device;
+using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Graphics.Rendering;
 
 namespace Corvane.Desktop.Launch;
 
@@ -47,6 +52,7 @@ public sealed class DesktopRunner
             Settings = package.Settings,
             Development = options.Development,
         });
+        using var renderer = new SceneRenderer(host, device);
         using var bridge = DesktopBridge.Register(package.Settings, dataFolder);
 
         var mode = options.Headless ? ", headless" : "";
@@ -56,7 +62,7 @@ public sealed class DesktopRunner
         var screenshotSaved = false;
         window.Presenting += () =>
         {
-            if (boot is not { DrawsFrames: true })
+            if (boot is not { DrawsFrames: true } && renderer.CamerasRendered == 0)
             {
                 device.SetViewport(0, 0, window.Width, window.Height);
                 device.Clear(clearColour.X, clearColour.Y, clearColour.Z);
@@ -67,6 +73,7 @@ public sealed class DesktopRunner
                 screenshotSaved = SaveScreenshot(device, path);
         };
 
+        LoadBootScene(package);
         boot?.Boot(host, package);
         while (true)
         {
@@ -81,6 +88,36 @@ public sealed class DesktopRunner
         }
 
         return new RunResult(frame, screenshotSaved);
+    }
+
+    /// <summary>
+    /// Loads the scene that "boot.scene" names, by its path in the sources, before the game boots: from the loose file
+    /// inside the package folder, or else from the package's bundles that hold scenes. A scene that none holds is
+    /// logged, and the run goes on without it.
+    /// </summary>
+    private static void LoadBootScene(GamePackage package)
+    {
+        const string key = "boot.scene";
+        var path = package.Settings.GetString(key);
+        if (path.Length == 0)
+            return;
+
+        if (ContainedPath.Resolve(package.Folder, path) is { } loose && File.Exists(loose))
+            SceneManager.AddSource(new ContentSceneSource([path], _ => File.ReadAllBytes(loose), StockAssets.Shared));
+        else if (ContainedPath.Resolve(package.Folder, "AssetBundle") is { } bundles && Directory.Exists(bundles))
+        {
+            // Bundle files have no extension. One that holds scenes serves them to the scene manager while it is open.
+            foreach (var file in Directory.EnumerateFiles(bundles))
+            {
+                if (Path.HasExtension(file))
+                    continue;
+                if (Bundle.LoadFromFile(file) is { HoldsScenes: false } other)
+                    other.Unload(false);
+            }
+        }
+
+        if (SceneManager.Load(path) is null)
+            Log.Error($"settings: {key} names {path}, which is no scene of the package");
     }
 
     private static WindowOptions WindowOptionsFor(LaunchOptions options, GamePackage package)

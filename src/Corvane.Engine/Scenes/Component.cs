@@ -178,6 +178,29 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>On a camera's object: before that camera culls. Renderers switched and objects moved here count.</summary>
+    protected virtual void OnPreCull()
+    {
+    }
+
+    /// <summary>On a camera's object: after culling, before the camera draws.</summary>
+    protected virtual void OnPreRender()
+    {
+    }
+
+    /// <summary>On a camera's object: after the camera has drawn its queues.</summary>
+    protected virtual void OnPostRender()
+    {
+    }
+
+    /// <summary>
+    /// On a visible renderer's object, once for each camera about to draw it. Materials, property blocks and poses set
+    /// here apply to that draw; another camera may be rendered from here on the spot.
+    /// </summary>
+    protected virtual void OnWillRenderObject()
+    {
+    }
+
     protected virtual void OnApplicationFocus(bool focused)
     {
     }
@@ -246,6 +269,15 @@ public abstract class Component : EngineObject
     internal void RunCanvasGroupChanged() => OnCanvasGroupChanged();
 
     internal void RunApplicationQuit() => OnApplicationQuit();
+
+    internal void RunPreCull() => OnPreCull();
+
+    internal void RunPreRender() => OnPreRender();
+
+    internal void RunPostRender() => OnPostRender();
+
+    internal void RunWillRenderObject() => OnWillRenderObject();
+
     internal void RunApplicationFocus(bool focused) => OnApplicationFocus(focused);
 
     internal void RunApplicationPause(bool paused) => OnApplicationPause(paused);

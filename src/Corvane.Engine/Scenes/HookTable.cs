@@ -16,6 +16,13 @@ internal enum HookMask
     ApplicationQuit = 32,
     ParentChanged = 64,
     CanvasGroupChanged = 128,
+    PreCull = 256,
+    PreRender = 512,
+    PostRender = 1024,
+    WillRenderObject = 2048,
+
+    /// <summary>Any of the hooks that a camera's render calls.</summary>
+    Rendering = PreCull | PreRender | PostRender | WillRenderObject,
 
     /// <summary>Any of the application notices.</summary>
     Notices = ApplicationFocus | ApplicationPause | ApplicationQuit,
@@ -36,6 +43,10 @@ internal static class HookTable
         ("OnApplicationQuit", [], HookMask.ApplicationQuit),
         ("OnParentChanged", [], HookMask.ParentChanged),
         ("OnCanvasGroupChanged", [], HookMask.CanvasGroupChanged),
+        ("OnPreCull", [], HookMask.PreCull),
+        ("OnPreRender", [], HookMask.PreRender),
+        ("OnPostRender", [], HookMask.PostRender),
+        ("OnWillRenderObject", [], HookMask.WillRenderObject),
     ];
 
     public static HookMask For(Type type) => masks.GetOrAdd(type, Compute);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Corvane.Engine.Graphics;
 
 namespace Corvane.Engine.Assets.Bundles;
 
@@ -405,7 +406,8 @@ public sealed class Bundle : ISceneSource
 
     /// <summary>
     /// What a loading entry's references resolve against: a full path in its own bundle first, then in the other
-    /// open bundles, in the order they opened. A path that none holds is a missing reference, given as null.
+    /// open bundles, in the order they opened, then among the engine's stock assets. A path that none holds is a
+    /// missing reference, given as null.
     /// </summary>
     private sealed class References(Bundle owner) : IAssetResolver
     {
@@ -419,7 +421,8 @@ public sealed class Bundle : ISceneSource
                     return found;
             }
 
-            return null;
+            // The engine's own meshes, materials and textures, which no bundle holds.
+            return StockAssets.Shared.Resolve(path, type);
         }
 
         public string? PathOf(EngineObject asset) => Bundle.PathOf(asset);

@@ -1,11 +1,12 @@
+using Corvane.Engine.Graphics.Shaders;
 using Silk.NET.OpenGL;
 
 namespace Corvane.Engine.Graphics.Device;
 
 /// <summary>
-/// The OpenGL device behind a window: the one place that holds the GL entry points. For now it clears, sets the
-/// viewport and reads the back buffer back; the renderer builds on it. Use it on the main thread, while the window's
-/// context is current.
+/// The OpenGL device behind a window: the one place that holds the GL entry points, and the cache of the state set
+/// through them. Meshes, textures and shaders upload through the current device when they are first drawn. Use it on
+/// the main thread, while the window's context is current.
 /// </summary>
 public sealed class GraphicsDevice : IDisposable
 {
@@ -19,7 +20,18 @@ public sealed class GraphicsDevice : IDisposable
         this.window = window;
         Gl = GL.GetApi(window.GetProcAddress);
         Info = ContextInfo.Read(Gl);
+        State = new StateCache(Gl);
+        Current = this;
     }
+
+    /// <summary>The device that GPU resources upload through, or null when no window draws.</summary>
+    public static GraphicsDevice? Current { get; private set; }
+
+    /// <summary>The width of the window's drawable area, in pixels.</summary>
+    public int Width => window.Width;
+
+    /// <summary>The height of the window's drawable area, in pixels.</summary>
+    public int Height => window.Height;
 
     /// <summary>The driver's version text, such as "4.5 (Core Profile) Mesa 22.3.6".</summary>
     public string Version => Info.Version;
@@ -34,6 +46,31 @@ public sealed class GraphicsDevice : IDisposable
 
     internal ContextInfo Info { get; }
 
+    internal StateCache State { get; }
+
+    /// <summary>Depth buffers lent to targets that have none, by size; they live as long as the device.</summary>
+    private readonly Dictionary<(int Width, int Height), uint> lentDepth = [];
+
+    /// <summary>
+    /// Attaches a pooled 24-bit depth and stencil buffer of that size to the bound framebuffer, or with
+    /// <paramref name="attach"/> false takes it off again.
+    /// </summary>
+    internal void LendDepth(int width, int height, bool attach)
+    {
+        var buffer = 0u;
+        if (attach && !lentDepth.TryGetValue((width, height), out buffer))
+        {
+            buffer = Gl.GenRenderbuffer();
+            Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, buffer);
+            Gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)width,
+                (uint)height);
+            lentDepth.Add((width, height), buffer);
+        }
+
+        Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment,
+            RenderbufferTarget.Renderbuffer, buffer);
+    }
+
     /// <summary>Sets the area drawn into, in pixels from the bottom left of the window.</summary>
     public void SetViewport(int x, int y, int width, int height) =>
         Gl.Viewport(x, y, (uint)Math.Max(width, 0), (uint)Math.Max(height, 0));
@@ -42,8 +79,21 @@ public sealed class GraphicsDevice : IDisposable
     public void Clear(float red, float green, float blue, float alpha = 1f)
     {
         Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        ClearBound(red, green, blue, alpha, color: true, depth: true);
+    }
+
+    /// <summary>Clears the bound target: colour, depth and stencil as asked, with every channel and bit written.</summary>
+    internal void ClearBound(float red, float green, float blue, float alpha, bool color, bool depth)
+    {
+        if (!color && !depth)
+            return;
+
+        // A clear honours the write masks, so they are opened first.
+        State.Apply(RenderState.Opaque);
+        var mask = (color ? ClearBufferMask.ColorBufferBit : 0)
+                   | (depth ? ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit : 0);
         Gl.ClearColor(red, green, blue, alpha);
-        Gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
+        Gl.Clear(mask);
     }
 
     /// <summary>
@@ -86,5 +136,13 @@ public sealed class GraphicsDevice : IDisposable
         }
     }
 
-    public void Dispose() => Gl.Dispose();
+    public void Dispose()
+    {
+        if (Current == this)
+            Current = null;
+        foreach (var buffer in lentDepth.Values)
+            Gl.DeleteRenderbuffer(buffer);
+        lentDepth.Clear();
+        Gl.Dispose();
+    }
 }

@@ -1,0 +1,46 @@
+using Corvane.Engine.Graphics.Rendering;
+
+namespace Corvane.Engine.Graphics.Lighting;
+
+/// <summary>The shape of a light.</summary>
+public enum LightType
+{
+    Spot = 0,
+    Directional = 1,
+    Point = 2,
+}
+
+/// <summary>
+/// Lights the lit shaders' surfaces: a directional light shines along its object's forward axis, a point light from
+/// its object's position out to <see cref="Range"/>.
+/// </summary>
+[Script]
+public sealed class Light : Component
+{
+    [Stored] private LightType type = LightType.Directional;
+    [Stored] private Color color = Color.White;
+    [Stored] private float intensity = 1f;
+
+    /// <summary>How far a point light reaches, in world units; it fades to nothing there.</summary>
+    [Stored] private float range = 10f;
+
+    [Stored] private LayerMask cullingMask = LayerMask.Everything;
+
+    [Script] public LightType Type { get => type; set => type = value; }
+
+    [Script] public Color Color { get => color; set => color = value; }
+
+    [Script] public float Intensity { get => intensity; set => intensity = Math.Max(value, 0f); }
+
+    [Script] public float Range { get => range; set => range = Math.Max(value, 0f); }
+
+    /// <summary>The layers it lights.</summary>
+    [Script] public LayerMask CullingMask { get => cullingMask; set => cullingMask = value; }
+
+    /// <summary>Colour times intensity, as the shaders take it.</summary>
+    internal Vector4 Radiance => new(color.R * intensity, color.G * intensity, color.B * intensity, 1f);
+
+    protected override void OnEnable() => RenderLists.Lights.Add(this);
+
+    protected override void OnDisable() => RenderLists.Lights.Remove(this);
+}

@@ -1,0 +1,92 @@
+using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Engine.Graphics.Materials;
+
+/// <summary>The kind of value a property holds.</summary>
+public enum PropertyKind : byte
+{
+    Float,
+    Vector,
+    Matrix,
+    Texture,
+    FloatArray,
+    VectorArray,
+    MatrixArray,
+}
+
+/// <summary>One property's value. Colours are vectors; a texture may be null, which draws as white.</summary>
+internal readonly record struct PropertyValue(PropertyKind Kind, Vector4 Vector, Matrix4x4 Matrix, object? Reference)
+{
+    public Texture? Texture => Reference as Texture;
+}
+
+/// <summary>
+/// Values by property id, as materials, property blocks and the globals hold them. Setting a value of another kind
+/// replaces it; nothing converts colour space.
+/// </summary>
+internal sealed class PropertySheet
+{
+    private readonly Dictionary<int, PropertyValue> values = [];
+
+    public int Count => values.Count;
+
+    public IEnumerable<int> Ids => values.Keys;
+
+    /// <summary>Counts changes, so that a user can tell whether anything changed since it last looked.</summary>
+    public int Version { get; private set; }
+
+    public void SetFloat(int id, float value) => Set(id, new PropertyValue(PropertyKind.Float, new Vector4(value, 0, 0, 0), default, null));
+
+    public void SetVector(int id, Vector4 value) => Set(id, new PropertyValue(PropertyKind.Vector, value, default, null));
+
+    public void SetMatrix(int id, Matrix4x4 value) => Set(id, new PropertyValue(PropertyKind.Matrix, default, value, null));
+
+    public void SetTexture(int id, Texture? value) => Set(id, new PropertyValue(PropertyKind.Texture, default, default, value));
+
+    public void SetFloatArray(int id, float[] value) => Set(id, new PropertyValue(PropertyKind.FloatArray, default, default, value));
+
+    public void SetVectorArray(int id, Vector4[] value) =>
+        Set(id, new PropertyValue(PropertyKind.VectorArray, default, default, value));
+
+    public void SetMatrixArray(int id, Matrix4x4[] value) =>
+        Set(id, new PropertyValue(PropertyKind.MatrixArray, default, default, value));
+
+    public bool TryGet(int id, out PropertyValue value) => values.TryGetValue(id, out value);
+
+    public bool Has(int id) => values.ContainsKey(id);
+
+    public float GetFloat(int id) => values.TryGetValue(id, out var value) ? value.Vector.X : 0f;
+
+    public Vector4 GetVector(int id) => values.TryGetValue(id, out var value) ? value.Vector : Vector4.Zero;
+
+    public Matrix4x4 GetMatrix(int id) => values.TryGetValue(id, out var value) ? value.Matrix : Matrix4x4.Identity;
+
+    public Texture? GetTexture(int id) => values.TryGetValue(id, out var value) ? value.Texture : null;
+
+    public void Remove(int id)
+    {
+        if (values.Remove(id))
+            Version++;
+    }
+
+    public void Clear()
+    {
+        values.Clear();
+        Version++;
+    }
+
+    public void CopyFrom(PropertySheet other)
+    {
+        values.Clear();
+        foreach (var (id, value) in other.values)
+            values[id] = value;
+        Version++;
+    }
+
+    public void Set(int id, PropertyValue value)
+    {
+        values[id] = value;
+        Version++;
+    }
+}

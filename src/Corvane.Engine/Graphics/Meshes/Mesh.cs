@@ -1,0 +1,405 @@
+using Corvane.Engine.Assets;
+using Corvane.Engine.Graphics.Device;
+using Silk.NET.OpenGL;
+
+namespace Corvane.Engine.Graphics.Meshes;
+
+/// <summary>How many bits a mesh's indices take.</summary>
+public enum IndexFormat
+{
+    UInt16 = 0,
+    UInt32 = 1,
+}
+
+/// <summary>How a sub-mesh's indices join into primitives.</summary>
+public enum MeshTopology
+{
+    Triangles = 0,
+    Lines = 3,
+    Points = 5,
+}
+
+/// <summary>
+/// Vertices and the sub-meshes that index them. The arrays stay readable on the CPU; a change reaches the GPU at the
+/// next draw. Setting the positions to a different count clears the other streams that no longer match. Triangles
+/// wind clockwise seen from the front.
+/// </summary>
+[Script]
+public sealed class Mesh : Asset
+{
+    private readonly MeshBuffers buffers = new();
+    private readonly List<(int[] Indices, MeshTopology Topology)> subMeshes = [([], MeshTopology.Triangles)];
+    private Vector3[] vertices = [];
+    private Vector3[] normals = [];
+    private Vector4[] tangents = [];
+    private Color32[] colors = [];
+    private Vector2[] uv = [];
+    private Vector2[] uv2 = [];
+    private Vector2[] uv3 = [];
+    private Vector2[] uv4 = [];
+    private bool dirty = true;
+
+    public Mesh(string name = "")
+        : base(name)
+    {
+        Release = new NativeRelease(buffers.Delete);
+    }
+
+    [Script]
+    public Vector3[] Vertices
+    {
+        get => [.. vertices];
+        set
+        {
+            var count = vertices.Length;
+            vertices = [.. value];
+            if (vertices.Length != count)
+                DropMismatchedStreams();
+            dirty = true;
+        }
+    }
+
+    [Script] public Vector3[] Normals { get => [.. normals]; set => normals = Stream(value); }
+
+    [Script] public Vector4[] Tangents { get => [.. tangents]; set => tangents = Stream(value); }
+
+    [Script] public Color32[] Colors32 { get => [.. colors]; set => colors = Stream(value); }
+
+    [Script]
+    public Color[] Colors
+    {
+        get => Array.ConvertAll(colors, static c => (Color)c);
+        set => colors = Stream(Array.ConvertAll(value, static c => (Color32)c));
+    }
+
+    [Script] public Vector2[] Uv { get => [.. uv]; set => uv = Stream(value); }
+
+    [Script] public Vector2[] Uv2 { get => [.. uv2]; set => uv2 = Stream(value); }
+
+    [Script] public Vector2[] Uv3 { get => [.. uv3]; set => uv3 = Stream(value); }
+
+    [Script] public Vector2[] Uv4 { get => [.. uv4]; set => uv4 = Stream(value); }
+
+    /// <summary>The indices of every triangle sub-mesh, in order.</summary>
+    [Script]
+    public int[] Triangles
+    {
+        get
+        {
+            var all = new List<int>();
+            foreach (var (indices, topology) in subMeshes)
+            {
+                if (topology == MeshTopology.Triangles)
+                    all.AddRange(indices);
+            }
+
+            return [.. all];
+        }
+        set
+        {
+            subMeshes.Clear();
+            subMeshes.Add(([.. value], MeshTopology.Triangles));
+            dirty = true;
+        }
+    }
+
+    [Script] public int VertexCount => vertices.Length;
+
+    [Script]
+    public int SubMeshCount
+    {
+        get => subMeshes.Count;
+        set
+        {
+            value = Math.Max(value, 1);
+            while (subMeshes.Count > value)
+                subMeshes.RemoveAt(subMeshes.Count - 1);
+            while (subMeshes.Count < value)
+                subMeshes.Add(([], MeshTopology.Triangles));
+            dirty = true;
+        }
+    }
+
+    /// <summary>16-bit indices reach 65,535 vertices; a mesh with more needs 32-bit ones.</summary>
+    [Script] public IndexFormat IndexFormat { get; set; } = IndexFormat.UInt16;
+
+    /// <summary>The box around the vertices in the mesh's own space; kept as set until recalculated.</summary>
+    [Script] public Bounds Bounds { get; set; }
+
+    public override long ByteSize =>
+        (long)vertices.Length * (12 + 12 * Has(normals) + 16 * Has(tangents) + 4 * Has(colors)
+                                 + 8 * (Has(uv) + Has(uv2) + Has(uv3) + Has(uv4)))
+        + IndexCount() * (IndexFormat == IndexFormat.UInt16 ? 2L : 4L);
+
+    internal NativeRelease Release { get; }
+
+    [Script] public int[] GetTriangles(int subMesh) => [.. subMeshes[subMesh].Indices];
+
+    [Script] public int[] GetIndices(int subMesh) => [.. subMeshes[subMesh].Indices];
+
+    public MeshTopology GetTopology(int subMesh) => subMeshes[subMesh].Topology;
+
+    [Script]
+    public void SetTriangles(int[] triangles, int subMesh) =>
+        SetIndices(triangles, MeshTopology.Triangles, subMesh);
+
+    public void SetIndices(int[] indices, MeshTopology topology, int subMesh)
+    {
+        if (subMesh >= subMeshes.Count)
+            SubMeshCount = subMesh + 1;
+        subMeshes[subMesh] = ([.. indices], topology);
+        dirty = true;
+    }
+
+    /// <summary>Empties every stream and sub-mesh.</summary>
+    [Script]
+    public void Clear()
+    {
+        vertices = normals = [];
+        tangents = [];
+        colors = [];
+        uv = uv2 = uv3 = uv4 = [];
+        subMeshes.Clear();
+        subMeshes.Add(([], MeshTopology.Triangles));
+        Bounds = default;
+        dirty = true;
+    }
+
+    [Script]
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+
+        var min = vertices[0];
+        var max = vertices[0];
+        foreach (var vertex in vertices)
+        {
+            min = Vector3.Min(min, vertex);
+            max = Vector3.Max(max, vertex);
+        }
+
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// Normals from the triangles: each vertex takes the sum of the faces it belongs to, weighted by their area.
+    /// The front of a face is the side it winds clockwise from, so (b - a) x (c - a) points at the viewer.
+    /// </summary>
+    [Script]
+    public void RecalculateNormals()
+    {
+        var sums = new Vector3[vertices.Length];
+        foreach (var (indices, topology) in subMeshes)
+        {
+            if (topology != MeshTopology.Triangles)
+                continue;
+            for (var i = 0; i + 2 < indices.Length; i += 3)
+            {
+                int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+                if ((uint)a >= (uint)sums.Length || (uint)b >= (uint)sums.Length || (uint)c >= (uint)sums.Length)
+                    continue;
+                var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+                sums[a] += face;
+                sums[b] += face;
+                sums[c] += face;
+            }
+        }
+
+        for (var i = 0; i < sums.Length; i++)
+            sums[i] = sums[i].LengthSquared() > 0f ? Vector3.Normalize(sums[i]) : Vector3.Zero;
+        normals = sums;
+        dirty = true;
+    }
+
+    /// <summary>Makes the GPU copy current and binds it. False when there is nothing to draw.</summary>
+    internal bool Prepare(GraphicsDevice device)
+    {
+        if (vertices.Length == 0)
+            return false;
+        if (dirty || buffers.Device != device)
+        {
+            dirty = false;
+            buffers.Upload(device, this);
+        }
+
+        device.State.BindVertexArray(buffers.VertexArray);
+        return true;
+    }
+
+    internal (int First, int Count, MeshTopology Topology) Range(int subMesh) => buffers.Range(subMesh);
+
+    internal DrawElementsType IndexType => buffers.IndexType;
+
+    private protected override void DestroyNow()
+    {
+        Release.Release();
+        base.DestroyNow();
+    }
+
+    private T[] Stream<T>(T[]? values)
+    {
+        dirty = true;
+        return values is null ? [] : [.. values];
+    }
+
+    private void DropMismatchedStreams()
+    {
+        var count = vertices.Length;
+        if (normals.Length != count)
+            normals = [];
+        if (tangents.Length != count)
+            tangents = [];
+        if (colors.Length != count)
+            colors = [];
+        if (uv.Length != count)
+            uv = [];
+        if (uv2.Length != count)
+            uv2 = [];
+        if (uv3.Length != count)
+            uv3 = [];
+        if (uv4.Length != count)
+            uv4 = [];
+    }
+
+    private long IndexCount()
+    {
+        var count = 0L;
+        foreach (var (indices, _) in subMeshes)
+            count += indices.Length;
+        return count;
+    }
+
+    private static int Has<T>(T[] stream) => stream.Length > 0 ? 1 : 0;
+
+    /// <summary>The GL buffers on their own, so that the release reaches them and not the mesh.</summary>
+    private sealed class MeshBuffers
+    {
+        private readonly List<(int First, int Count, MeshTopology Topology)> ranges = [];
+        private GraphicsDevice? device;
+        private uint vertexBuffer;
+        private uint indexBuffer;
+
+        public uint VertexArray { get; private set; }
+
+        /// <summary>The device the buffers belong to; a mesh that outlives it uploads again to the next.</summary>
+        public GraphicsDevice? Device => device;
+
+        public DrawElementsType IndexType { get; private set; } = DrawElementsType.UnsignedShort;
+
+        public (int First, int Count, MeshTopology Topology) Range(int subMesh) =>
+            subMesh >= 0 && subMesh < ranges.Count ? ranges[subMesh] : default;
+
+        public unsafe void Upload(GraphicsDevice owner, Mesh mesh)
+        {
+            var gl = owner.Gl;
+            if (VertexArray == 0 || device != owner)
+            {
+                device = owner;
+                VertexArray = gl.GenVertexArray();
+                vertexBuffer = gl.GenBuffer();
+                indexBuffer = gl.GenBuffer();
+            }
+
+            owner.State.BindVertexArray(VertexArray);
+            gl.BindBuffer(BufferTargetARB.ArrayBuffer, vertexBuffer);
+            var count = mesh.vertices.Length;
+
+            // The streams lie one after another in one buffer; each stream the mesh lacks is left out.
+            var streams = new (uint Slot, int Components, int Bytes, bool Normalised, Array Data)[]
+            {
+                (GpuProgram.PositionSlot, 3, 12, false, mesh.vertices),
+                (GpuProgram.NormalSlot, 3, 12, false, mesh.normals),
+                (GpuProgram.TangentSlot, 4, 16, false, mesh.tangents),
+                (GpuProgram.ColorSlot, 4, 4, true, mesh.colors),
+                (GpuProgram.Uv0Slot, 2, 8, false, mesh.uv),
+                (GpuProgram.Uv1Slot, 2, 8, false, mesh.uv2),
+            };
+            var total = 0;
+            foreach (var stream in streams)
+                total += stream.Data.Length == count ? stream.Bytes * count : 0;
+            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)total, null, BufferUsageARB.StaticDraw);
+
+            var offset = 0;
+            foreach (var (slot, components, bytes, normalised, data) in streams)
+            {
+                if (data.Length != count || count == 0)
+                {
+                    gl.DisableVertexAttribArray(slot);
+                    continue;
+                }
+
+                var handle = System.Runtime.InteropServices.GCHandle.Alloc(data, System.Runtime.InteropServices.GCHandleType.Pinned);
+                try
+                {
+                    gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(bytes * count),
+                        (void*)handle.AddrOfPinnedObject());
+                }
+                finally
+                {
+                    handle.Free();
+                }
+
+                var type = normalised ? VertexAttribPointerType.UnsignedByte : VertexAttribPointerType.Float;
+                gl.EnableVertexAttribArray(slot);
+                gl.VertexAttribPointer(slot, components, type, normalised, (uint)bytes, (void*)offset);
+                offset += bytes * count;
+            }
+
+            UploadIndices(gl, mesh, count);
+        }
+
+        public void Delete()
+        {
+            if (VertexArray == 0 || device is null || GraphicsDevice.Current != device)
+                return;
+            device.State.ForgetVertexArray(VertexArray);
+            device.Gl.DeleteVertexArray(VertexArray);
+            device.Gl.DeleteBuffer(vertexBuffer);
+            device.Gl.DeleteBuffer(indexBuffer);
+            VertexArray = 0;
+        }
+
+        /// <summary>
+        /// Sends every sub-mesh's indices in one buffer. An index past the last vertex would read outside the
+        /// buffer, so a sub-mesh holding one is logged and left empty.
+        /// </summary>
+        private unsafe void UploadIndices(GL gl, Mesh mesh, int vertexCount)
+        {
+            var wide = mesh.IndexFormat == IndexFormat.UInt32 || vertexCount > ushort.MaxValue + 1;
+            IndexType = wide ? DrawElementsType.UnsignedInt : DrawElementsType.UnsignedShort;
+            ranges.Clear();
+            var all = new List<int>();
+            for (var s = 0; s < mesh.subMeshes.Count; s++)
+            {
+                var (indices, topology) = mesh.subMeshes[s];
+                var valid = true;
+                foreach (var index in indices)
+                    valid &= (uint)index < (uint)vertexCount;
+                if (!valid)
+                    Log.Error($"Mesh \"{mesh.Name}\" sub-mesh {s} has an index past its {vertexCount} vertices; it is not drawn.", mesh);
+                ranges.Add((all.Count, valid ? indices.Length : 0, topology));
+                if (valid)
+                    all.AddRange(indices);
+            }
+
+            gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, indexBuffer);
+            if (wide)
+            {
+                var data = all.ToArray();
+                fixed (int* start = data)
+                    gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(data.Length * 4), start, BufferUsageARB.StaticDraw);
+                return;
+            }
+
+            var narrow = new ushort[all.Count];
+            for (var i = 0; i < narrow.Length; i++)
+                narrow[i] = (ushort)all[i];
+            fixed (ushort* start = narrow)
+                gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(narrow.Length * 2), start, BufferUsageARB.StaticDraw);
+        }
+    }
+}

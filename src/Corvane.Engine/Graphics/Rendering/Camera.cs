@@ -1,0 +1,255 @@
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Engine.Graphics.Rendering;
+
+/// <summary>What a camera fills its area with before it draws.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>The sky; until the scene has a skybox, the background colour.</summary>
+    Skybox = 1,
+    SolidColor = 2,
+
+    /// <summary>Only depth, so that it draws over what earlier cameras drew.</summary>
+    Depth = 3,
+    Nothing = 4,
+}
+
+/// <summary>
+/// Renders the scene's renderers on the layers it sees, from its object's position along its forward axis, into the
+/// screen or its target texture. Enabled cameras render each frame in order of <see cref="Depth"/>; any camera, even a
+/// disabled one, renders on the spot with <see cref="Render"/>, also from inside another camera's hooks.
+/// </summary>
+[Script]
+public sealed class Camera : Component
+{
+    /// <summary>The tag that marks the main camera.</summary>
+    public const string MainCameraTag = "MainCamera";
+
+    [Stored] private CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
+    [Stored] private Color backgroundColor = new(0.19f, 0.3f, 0.47f, 0f);
+    [Stored] private bool orthographic;
+
+    /// <summary>Half the height of an orthographic view, in world units.</summary>
+    [Stored] private float orthographicSize = 5f;
+
+    /// <summary>The vertical field of view, in degrees.</summary>
+    [Stored] private float fieldOfView = 60f;
+
+    [Stored] private float nearClipPlane = 0.3f;
+    [Stored] private float farClipPlane = 1000f;
+    [Stored] private float depth;
+    [Stored] private LayerMask cullingMask = LayerMask.Everything;
+
+    /// <summary>The area drawn into, as fractions of the target from its bottom left.</summary>
+    [Stored] private Rect rect = new(0f, 0f, 1f, 1f);
+
+    [Stored] private RenderTexture? targetTexture;
+
+    private Matrix4x4? customView;
+    private Matrix4x4? customProjection;
+
+    /// <summary>The enabled camera tagged "MainCamera", or null.</summary>
+    [Script]
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var camera in RenderLists.Cameras)
+            {
+                if (camera.SceneObject.CompareTag(MainCameraTag))
+                    return camera;
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The camera rendering now, innermost first when one renders inside another; null between renders.</summary>
+    [Script] public static Camera? Current => SceneRenderer.Current?.CurrentCamera;
+
+    /// <summary>The enabled cameras, in no set order.</summary>
+    [Script] public static Camera[] AllCameras => [.. RenderLists.Cameras];
+
+    [Script] public CameraClearFlags ClearFlags { get => clearFlags; set => clearFlags = value; }
+
+    [Script] public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
+
+    [Script] public bool Orthographic { get => orthographic; set => orthographic = value; }
+
+    [Script] public float OrthographicSize { get => orthographicSize; set => orthographicSize = value; }
+
+    [Script] public float FieldOfView { get => fieldOfView; set => fieldOfView = Math.Clamp(value, 1e-5f, 179f); }
+
+    [Script] public float NearClipPlane { get => nearClipPlane; set => nearClipPlane = value; }
+
+    [Script] public float FarClipPlane { get => farClipPlane; set => farClipPlane = value; }
+
+    /// <summary>Cameras render from the lowest depth up.</summary>
+    [Script] public float Depth { get => depth; set => depth = value; }
+
+    [Script] public LayerMask CullingMask { get => cullingMask; set => cullingMask = value; }
+
+    [Script] public Rect Rect { get => rect; set => rect = value; }
+
+    /// <summary>Where it renders; null is the screen.</summary>
+    [Script] public RenderTexture? TargetTexture { get => targetTexture; set => targetTexture = value; }
+
+    /// <summary>The area drawn into, in pixels of the target from its bottom left.</summary>
+    [Script]
+    public Rect PixelRect
+    {
+        get
+        {
+            var (width, height) = TargetSize;
+            var xMin = Math.Clamp(rect.XMin, 0f, 1f) * width;
+            var yMin = Math.Clamp(rect.YMin, 0f, 1f) * height;
+            var xMax = Math.Clamp(rect.XMax, 0f, 1f) * width;
+            var yMax = Math.Clamp(rect.YMax, 0f, 1f) * height;
+            return Rect.FromMinMax(MathF.Round(xMin), MathF.Round(yMin), MathF.Round(xMax), MathF.Round(yMax));
+        }
+    }
+
+    [Script] public int PixelWidth => (int)PixelRect.Width;
+
+    [Script] public int PixelHeight => (int)PixelRect.Height;
+
+    /// <summary>Width over height of the area drawn into.</summary>
+    [Script]
+    public float Aspect
+    {
+        get
+        {
+            var pixels = PixelRect;
+            return pixels.Height > 0f ? pixels.Width / pixels.Height : 1f;
+        }
+    }
+
+    /// <summary>World to view space, view space looking down +z. Setting it holds it until reset.</summary>
+    [Script]
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get => customView ?? Matrix4x4.InverseTrs(Transform.Position, Transform.Rotation, Vector3.One);
+        set => customView = value;
+    }
+
+    /// <summary>View to clip space, clip z -1..1. Setting it holds it until reset.</summary>
+    [Script]
+    public Matrix4x4 ProjectionMatrix
+    {
+        get => customProjection ?? PlainProjection;
+        set => customProjection = value;
+    }
+
+    /// <summary>The projection from the camera's own settings, whatever was set.</summary>
+    [Script]
+    public Matrix4x4 PlainProjection => orthographic
+        ? Matrix4x4.Orthographic(-orthographicSize * Aspect, orthographicSize * Aspect, -orthographicSize,
+            orthographicSize, nearClipPlane, farClipPlane)
+        : Matrix4x4.Perspective(fieldOfView, Aspect, nearClipPlane, farClipPlane);
+
+    internal (int Width, int Height) TargetSize => targetTexture is { IsDestroyed: false } target
+        ? (target.Width, target.Height)
+        : (Screen.Width, Screen.Height);
+
+    [Script] public void ResetWorldToCameraMatrix() => customView = null;
+
+    [Script] public void ResetProjectionMatrix() => customProjection = null;
+
+    /// <summary>Renders now, enabled or not. Inside another camera's render, that render resumes as it was after.</summary>
+    [Script]
+    public void Render() => SceneRenderer.Current?.Render(this);
+
+    /// <summary>Takes over every setting of another camera, its pose too.</summary>
+    [Script]
+    public void CopyFrom(Camera other)
+    {
+        clearFlags = other.clearFlags;
+        backgroundColor = other.backgroundColor;
+        orthographic = other.orthographic;
+        orthographicSize = other.orthographicSize;
+        fieldOfView = other.fieldOfView;
+        nearClipPlane = other.nearClipPlane;
+        farClipPlane = other.farClipPlane;
+        depth = other.depth;
+        cullingMask = other.cullingMask;
+        rect = other.rect;
+        targetTexture = other.targetTexture;
+        customView = other.customView;
+        customProjection = other.customProjection;
+        Transform.Position = other.Transform.Position;
+        Transform.Rotation = other.Transform.Rotation;
+        SceneObject.Layer = other.SceneObject.Layer;
+    }
+
+    /// <summary>
+    /// A world point in pixels of the target from its bottom left; z is the distance in front of the camera in world
+    /// units, negative behind it.
+    /// </summary>
+    [Script]
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var viewport = WorldToViewportPoint(world);
+        var pixels = PixelRect;
+        return new Vector3(pixels.X + viewport.X * pixels.Width, pixels.Y + viewport.Y * pixels.Height, viewport.Z);
+    }
+
+    /// <summary>A world point as fractions of the camera's area from its bottom left; z as for screen points.</summary>
+    [Script]
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var view = Vector3.Transform(world, WorldToCameraMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        var w = MathF.Abs(clip.W) > 1e-12f ? clip.W : 1e-12f;
+        return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, view.Z);
+    }
+
+    /// <summary>The world point at a screen pixel, z world units in front of the camera.</summary>
+    [Script]
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewport(screen));
+
+    [Script]
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        // The ray starts on the near plane; it goes on until its depth in view space is the one asked for.
+        var ray = ViewportPointToRay(viewport);
+        var view = WorldToCameraMatrix;
+        var start = Vector3.Transform(ray.Origin, view).Z;
+        var along = Vector3.TransformNormal(ray.Direction, view).Z;
+        var distance = viewport.Z - start;
+        return ray.Origin + ray.Direction * (along > 1e-6f ? distance / along : distance);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel, starting on the near plane.</summary>
+    [Script]
+    public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewport(screen));
+
+    [Script]
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        var inverse = (WorldToCameraMatrix * ProjectionMatrix).Inverted;
+        var x = viewport.X * 2f - 1f;
+        var y = viewport.Y * 2f - 1f;
+        var near = Unproject(new Vector4(x, y, -1f, 1f), inverse);
+        var far = Unproject(new Vector4(x, y, 1f, 1f), inverse);
+        return new Ray(near, Vector3.Normalize(far - near));
+    }
+
+    protected override void OnEnable() => RenderLists.Cameras.Add(this);
+
+    protected override void OnDisable() => RenderLists.Cameras.Remove(this);
+
+    private Vector3 ScreenToViewport(Vector3 screen)
+    {
+        var pixels = PixelRect;
+        return new Vector3(
+            pixels.Width > 0f ? (screen.X - pixels.X) / pixels.Width : 0f,
+            pixels.Height > 0f ? (screen.Y - pixels.Y) / pixels.Height : 0f,
+            screen.Z);
+    }
+
+    private static Vector3 Unproject(Vector4 clip, in Matrix4x4 inverse)
+    {
+        var world = Vector4.Transform(clip, inverse);
+        return MathF.Abs(world.W) > 1e-12f ? new Vector3(world.X, world.Y, world.Z) / world.W : Vector3.Zero;
+    }
+}

@@ -1,0 +1,11 @@
+using Corvane.Engine.Graphics.Lighting;
+
+namespace Corvane.Engine.Graphics.Rendering;
+
+/// <summary>The enabled renderers, cameras and lights, which the render loop walks instead of searching the scene.</summary>
+internal static class RenderLists
+{
+    public static readonly List<Renderer> Renderers = [];
+    public static readonly List<Camera> Cameras = [];
+    public static readonly List<Light> Lights = [];
+}

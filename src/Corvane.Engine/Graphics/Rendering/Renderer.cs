@@ -1,0 +1,143 @@
+using Corvane.Engine.Graphics.Materials;
+
+namespace Corvane.Engine.Graphics.Rendering;
+
+/// <summary>
+/// The base of components that draw: their materials, one per sub-mesh, the layer of their object and the block of
+/// values that their draws take over the materials'. Reading <see cref="Materials"/> gives the renderer copies of its
+/// own, made once; <see cref="SharedMaterials"/> leaves the shared ones alone.
+/// </summary>
+[Script]
+public abstract class Renderer : Component
+{
+    /// <summary>Added to a copy's name by <see cref="Materials"/>.</summary>
+    public const string InstanceSuffix = " (Instance)";
+
+    [Stored] private Material?[] materials = [];
+    [Stored] private bool castShadows = true;
+    [Stored] private bool receiveShadows = true;
+
+    /// <summary>Outranks the render queue within one camera's list; -30000 to 30000.</summary>
+    [Stored] private int sortingOrder;
+
+    private readonly HashSet<Material> instances = [];
+    private MaterialPropertyBlock? block;
+
+    /// <summary>A copy of the material list; setting it copies the array given.</summary>
+    [Script]
+    public Material?[] SharedMaterials
+    {
+        get => [.. materials];
+        set => materials = value is null ? [] : [.. value];
+    }
+
+    [Script]
+    public Material? SharedMaterial
+    {
+        get => materials.Length > 0 ? materials[0] : null;
+        set
+        {
+            if (materials.Length == 0)
+                materials = new Material?[1];
+            materials[0] = value;
+        }
+    }
+
+    /// <summary>
+    /// The renderer's own materials: each shared one is copied the first time, named with " (Instance)", and the
+    /// copy takes its place among the shared ones. The copies are destroyed with the renderer.
+    /// </summary>
+    [Script]
+    public Material?[] Materials
+    {
+        get
+        {
+            for (var i = 0; i < materials.Length; i++)
+                materials[i] = Instance(materials[i]);
+            return [.. materials];
+        }
+        set => SharedMaterials = value;
+    }
+
+    [Script]
+    public Material? Material
+    {
+        get => materials.Length > 0 ? materials[0] = Instance(materials[0]) : null;
+        set => SharedMaterial = value;
+    }
+
+    [Script] public bool CastShadows { get => castShadows; set => castShadows = value; }
+
+    [Script] public bool ReceiveShadows { get => receiveShadows; set => receiveShadows = value; }
+
+    [Script]
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => sortingOrder = Math.Clamp(value, -30000, 30000);
+    }
+
+    /// <summary>True when some camera drew it in the last frame rendered.</summary>
+    [Script] public bool IsVisible => LastVisibleFrame >= Time.RenderedFrameCount - 1 && LastVisibleFrame >= 0;
+
+    /// <summary>The box around what it draws, in world space.</summary>
+    [Script] public abstract Bounds Bounds { get; }
+
+    internal int LastVisibleFrame { get; set; } = -1;
+
+    internal Material?[] MaterialSlots => materials;
+
+    internal MaterialPropertyBlock? Block => block is { IsEmpty: false } ? block : null;
+
+    /// <summary>Copies the block's values in; null or an empty block clears them.</summary>
+    [Script]
+    public void SetPropertyBlock(MaterialPropertyBlock? values)
+    {
+        if (values is null || values.IsEmpty)
+        {
+            block?.Clear();
+            return;
+        }
+
+        block ??= new MaterialPropertyBlock();
+        block.CopyFrom(values);
+    }
+
+    /// <summary>Copies the values set with <see cref="SetPropertyBlock"/> out into <paramref name="values"/>.</summary>
+    [Script]
+    public void GetPropertyBlock(MaterialPropertyBlock values)
+    {
+        if (block is null)
+            values.Clear();
+        else
+            values.CopyFrom(block);
+    }
+
+    /// <summary>How many sub-meshes it draws; each takes the material of its index, the last one the rest.</summary>
+    internal abstract int DrawCount { get; }
+
+    /// <summary>Binds the mesh for a draw; false when there is nothing to draw.</summary>
+    internal abstract bool BindMesh(Device.GraphicsDevice device);
+
+    internal abstract Meshes.Mesh? DrawnMesh { get; }
+
+    protected override void OnEnable() => RenderLists.Renderers.Add(this);
+
+    protected override void OnDisable() => RenderLists.Renderers.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        foreach (var instance in instances)
+            Destroy(instance);
+        instances.Clear();
+    }
+
+    private Material? Instance(Material? shared)
+    {
+        if (shared.IsMissing || instances.Contains(shared!))
+            return shared;
+        var copy = new Material(shared!) { Name = shared!.Name + InstanceSuffix };
+        instances.Add(copy);
+        return copy;
+    }
+}

@@ -1,0 +1,441 @@
+using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Graphics.Lighting;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
+using Silk.NET.OpenGL;
+using Shader = Corvane.Engine.Graphics.Shaders.Shader;
+
+namespace Corvane.Engine.Graphics.Rendering;
+
+/// <summary>
+/// The render loop: each frame, the enabled cameras by depth; for each camera, pre-cull hooks, culling by layer and
+/// frustum, about-to-draw hooks on each visible renderer, then the queues are built and sorted, pre-render hooks,
+/// opaque draws, transparent draws and post-render hooks. A hook may render another camera on the spot; the outer
+/// render then goes on as it was.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Renders nested deeper than this are refused, so that a camera that renders itself cannot recurse.</summary>
+    public const int MaxNesting = 8;
+
+    private const int maxPointLights = 4;
+    private const string errorShaderName = "Hidden/Corvane/Error";
+
+    private readonly GraphicsDevice device;
+    private readonly IDisposable system;
+    private readonly List<CameraFrame> frames = [];
+    private readonly List<Camera> ordered = [];
+    private readonly Vector4[] pointPositions = new Vector4[maxPointLights];
+    private readonly Vector4[] pointColors = new Vector4[maxPointLights];
+    private int nesting;
+    private Shader? errorShader;
+
+    /// <summary>Renders the cameras in the engine's render phase, through <paramref name="device"/>.</summary>
+    public SceneRenderer(EngineHost host, GraphicsDevice device)
+    {
+        this.device = device;
+        system = host.AddSystem(FramePhase.Render, RenderFrame);
+        Current = this;
+    }
+
+    /// <summary>The renderer of the running engine, or null where nothing draws.</summary>
+    public static SceneRenderer? Current { get; private set; }
+
+    /// <summary>How many cameras rendered in the last frame, nested renders included.</summary>
+    public int CamerasRendered { get; private set; }
+
+    /// <summary>How many draw calls the last frame made.</summary>
+    public int DrawCalls { get; private set; }
+
+    internal Camera? CurrentCamera => nesting > 0 ? frames[nesting - 1].Camera : null;
+
+    internal GraphicsDevice Device => device;
+
+    /// <summary>Renders every enabled camera by depth, lowest first; equal depths keep the order they were enabled in.</summary>
+    public void RenderFrame()
+    {
+        CamerasRendered = 0;
+        DrawCalls = 0;
+        ordered.Clear();
+        ordered.AddRange(RenderLists.Cameras);
+        for (var i = 1; i < ordered.Count; i++)
+        {
+            var camera = ordered[i];
+            var j = i - 1;
+            for (; j >= 0 && ordered[j].Depth > camera.Depth; j--)
+                ordered[j + 1] = ordered[j];
+            ordered[j + 1] = camera;
+        }
+
+        foreach (var camera in ordered)
+        {
+            if (camera.IsActiveAndEnabled)
+                Render(camera);
+        }
+
+        ordered.Clear();
+        ReportErrors();
+    }
+
+    /// <summary>Renders one camera now, whether or not it is enabled.</summary>
+    public void Render(Camera camera)
+    {
+        if (camera.IsMissing)
+            return;
+        if (nesting >= MaxNesting)
+        {
+            Log.Error($"Camera \"{camera.Name}\" was not rendered: renders nest more than {MaxNesting} deep.", camera);
+            return;
+        }
+
+        if (frames.Count == nesting)
+            frames.Add(new CameraFrame());
+        var frame = frames[nesting++];
+        frame.Reset();
+        frame.Camera = camera;
+        frame.PreviousTarget = RenderTexture.Active;
+        try
+        {
+            RenderCamera(frame);
+            CamerasRendered++;
+        }
+        finally
+        {
+            ReturnDepth(frame);
+            RenderTexture.Active = frame.PreviousTarget;
+            frame.Reset();
+            nesting--;
+            if (nesting > 0 && frames[nesting - 1].Drawing)
+                Resume(frames[nesting - 1]);
+        }
+    }
+
+    public void Dispose()
+    {
+        system.Dispose();
+        if (Current == this)
+            Current = null;
+    }
+
+    private void RenderCamera(CameraFrame frame)
+    {
+        var camera = frame.Camera;
+        RunHooks(camera.SceneObject, HookMask.PreCull);
+        if (camera.IsMissing)
+            return;
+
+        // Size and matrices are read after the pre-cull hooks, so that what they move or resize counts.
+        frame.Pixels = camera.PixelRect;
+        if (frame.Pixels.Width < 1f || frame.Pixels.Height < 1f)
+            return;
+        frame.Target = camera.TargetTexture is { IsDestroyed: false } target ? target : null;
+        frame.View = camera.WorldToCameraMatrix;
+        frame.Projection = camera.ProjectionMatrix;
+        frame.ViewProjection = frame.View * frame.Projection;
+        Maths.Frustum.CalculatePlanes(frame.ViewProjection, frame.Planes);
+
+        Cull(frame);
+        for (var i = 0; i < frame.Visible.Count; i++)
+            RunHooks(frame.Visible[i].SceneObject, HookMask.WillRenderObject);
+        BuildQueues(frame);
+
+        RunHooks(camera.SceneObject, HookMask.PreRender);
+        BindTarget(frame);
+        Clear(frame);
+        SetCameraGlobals(frame);
+        frame.Drawing = true;
+        DrawList(frame.Opaque);
+        DrawList(frame.Transparent);
+        RunHooks(camera.SceneObject, HookMask.PostRender);
+        frame.Drawing = false;
+    }
+
+    private void Cull(CameraFrame frame)
+    {
+        var mask = frame.Camera.CullingMask;
+        var renderers = RenderLists.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!mask.Contains(renderer.SceneObject.Layer) || renderer.DrawCount == 0)
+                continue;
+            if (!Maths.Frustum.TestBox(frame.Planes, renderer.Bounds))
+                continue;
+            frame.Visible.Add(renderer);
+            renderer.LastVisibleFrame = Time.RenderedFrameCount;
+        }
+    }
+
+    /// <summary>Built after the about-to-draw hooks, so that materials and poses they set apply to these draws.</summary>
+    private static void BuildQueues(CameraFrame frame)
+    {
+        foreach (var renderer in frame.Visible)
+        {
+            if (!renderer.IsActiveAndEnabled)
+                continue;
+            var slots = renderer.MaterialSlots;
+            var subMeshes = renderer.DrawCount;
+            if (subMeshes == 0)
+                continue;
+
+            var depth = Vector3.Transform(renderer.Bounds.Center, frame.View).Z;
+
+            // A material past the last sub-mesh draws that sub-mesh again, such as an outline over a body.
+            for (var i = 0; i < slots.Length; i++)
+            {
+                if (slots[i] is not { IsDestroyed: false } material)
+                    continue;
+                var item = new DrawItem(renderer, material, Math.Min(i, subMeshes - 1), material.RenderQueue,
+                    renderer.SortingOrder, depth);
+                (item.Queue > RenderQueue.TransparentStart ? frame.Transparent : frame.Opaque).Add(item);
+            }
+        }
+
+        frame.Opaque.Sort(DrawOrder.Opaque);
+        frame.Transparent.Sort(DrawOrder.Transparent);
+    }
+
+    private void DrawList(List<DrawItem> items)
+    {
+        for (var i = 0; i < items.Count; i++)
+            Draw(items[i]);
+    }
+
+    private void Draw(in DrawItem item)
+    {
+        var renderer = item.Renderer;
+        var material = item.Material;
+        if (renderer.IsMissing || material.IsDestroyed)
+            return;
+        var shader = material.Shader;
+        if (shader.IsMissing || shader.MaximumLod > Shader.GlobalMaximumLod || !renderer.BindMesh(device))
+            return;
+        var mesh = renderer.DrawnMesh!;
+        var (first, count, topology) = mesh.Range(item.SubMesh);
+        if (count == 0)
+            return;
+
+        var toWorld = renderer.Transform.LocalToWorld;
+        Shader.SetGlobalMatrix(ShaderProperty.ObjectToWorld, toWorld);
+        Shader.SetGlobalMatrix(ShaderProperty.WorldToObject, toWorld.Inverted);
+        var block = renderer.Block?.Sheet;
+        var keywords = shader.KeywordMask(material.KeywordSet);
+        var passes = shader.Passes;
+        for (var i = 0; i < passes.Count; i++)
+        {
+            var pass = passes[i];
+            var program = pass.Program(device, shader, keywords);
+            var state = program is null
+                ? RenderState.Opaque
+                : pass.State.Resolve(block, material.Sheet, Shader.Globals);
+            if (program is null && (program = ErrorProgram()) is null)
+                continue;
+
+            device.State.Apply(state);
+            device.State.UseProgram(program.Name);
+            UniformBinder.Bind(device, program, block, material.Sheet, shader.Defaults);
+            DrawElements(mesh, first, count, topology);
+        }
+    }
+
+    private unsafe void DrawElements(Mesh mesh, int first, int count, MeshTopology topology)
+    {
+        // Binding textures may have bound another vertex array's state; the mesh's is bound again through the cache.
+        mesh.Prepare(device);
+        var type = mesh.IndexType;
+        var offset = first * (type == DrawElementsType.UnsignedInt ? 4 : 2);
+        var primitive = topology switch
+        {
+            MeshTopology.Lines => PrimitiveType.Lines,
+            MeshTopology.Points => PrimitiveType.Points,
+            _ => PrimitiveType.Triangles,
+        };
+        device.Gl.DrawElements(primitive, (uint)count, type, (void*)offset);
+        DrawCalls++;
+    }
+
+    private GpuProgram? ErrorProgram()
+    {
+        errorShader ??= Shader.Find(errorShaderName);
+        return errorShader is { PassCount: > 0 } shader ? shader.Passes[0].Program(device, shader, 0) : null;
+    }
+
+    private void BindTarget(CameraFrame frame)
+    {
+        RenderTexture.Active = frame.Target;
+        if (frame.Target is { } target)
+        {
+            target.BindTarget(device);
+
+            // A target without depth borrows a pooled buffer for the render, so that depth still sorts its pixels.
+            if (target.DepthBits == 0 && !frame.LentDepth)
+            {
+                device.LendDepth(target.Width, target.Height, attach: true);
+                frame.LentDepth = true;
+            }
+        }
+        else
+            device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        var pixels = frame.Pixels;
+        device.Gl.Viewport((int)pixels.X, (int)pixels.Y, (uint)pixels.Width, (uint)pixels.Height);
+    }
+
+    /// <summary>Clears only the camera's area, which may be part of its target.</summary>
+    private void Clear(CameraFrame frame)
+    {
+        var camera = frame.Camera;
+        var colour = camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
+        var depth = camera.ClearFlags != CameraClearFlags.Nothing;
+        if (!colour && !depth)
+            return;
+
+        var pixels = frame.Pixels;
+        var gl = device.Gl;
+        gl.Enable(EnableCap.ScissorTest);
+        gl.Scissor((int)pixels.X, (int)pixels.Y, (uint)pixels.Width, (uint)pixels.Height);
+        var background = camera.BackgroundColor;
+        device.ClearBound(background.R, background.G, background.B, background.A, colour, depth);
+        gl.Disable(EnableCap.ScissorTest);
+    }
+
+    private void ReturnDepth(CameraFrame frame)
+    {
+        if (!frame.LentDepth || frame.Target is not { IsDestroyed: false } target)
+            return;
+        target.BindTarget(device);
+        device.LendDepth(target.Width, target.Height, attach: false);
+    }
+
+    /// <summary>Puts back an outer render's target, viewport and globals after a nested render.</summary>
+    private void Resume(CameraFrame frame)
+    {
+        BindTarget(frame);
+        SetCameraGlobals(frame);
+    }
+
+    /// <summary>The camera's matrices and the scene's lights, ambient and fog, read now: after the pre-render hooks.</summary>
+    private void SetCameraGlobals(CameraFrame frame)
+    {
+        var camera = frame.Camera;
+        Shader.SetGlobalMatrix(ShaderProperty.View, frame.View);
+        Shader.SetGlobalMatrix(ShaderProperty.Projection, frame.Projection);
+        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, frame.ViewProjection);
+        var position = camera.IsMissing ? Vector3.Zero : camera.Transform.Position;
+        Shader.SetGlobalVector(ShaderProperty.CameraPosition, new Vector4(position, 1f));
+        Shader.SetGlobalVector(ShaderProperty.ScreenSize,
+            new Vector4(frame.Pixels.Width, frame.Pixels.Height, 1f / frame.Pixels.Width, 1f / frame.Pixels.Height));
+        Shader.SetGlobalVector(ShaderProperty.Time, new Vector4(Time.Now, Time.Now * 0.05f, Time.Now * 2f, Time.Now * 3f));
+        Shader.SetGlobalVector(ShaderProperty.Ambient, RenderSettings.AmbientLight);
+        Shader.SetGlobalVector(ShaderProperty.FogColor, RenderSettings.FogColor);
+        Shader.SetGlobalVector(ShaderProperty.FogParams, new Vector4(
+            RenderSettings.Fog ? (float)RenderSettings.FogMode : 0f,
+            RenderSettings.FogStartDistance,
+            RenderSettings.FogEndDistance,
+            RenderSettings.FogDensity));
+        SetLights(position);
+    }
+
+    /// <summary>The brightest directional light, and the point lights nearest the camera that reach it.</summary>
+    private void SetLights(Vector3 cameraPosition)
+    {
+        Light? sun = null;
+        var points = 0;
+        Array.Clear(pointPositions);
+        Array.Clear(pointColors);
+        foreach (var light in RenderLists.Lights)
+        {
+            if (light.Type == LightType.Directional)
+            {
+                if (sun is null || light.Intensity * light.Color.Grayscale > sun.Intensity * sun.Color.Grayscale)
+                    sun = light;
+                continue;
+            }
+
+            if (light.Type != LightType.Point)
+                continue;
+            var position = light.Transform.Position;
+            var slot = points;
+            if (points < maxPointLights)
+                points++;
+            else
+            {
+                slot = FarthestPoint(cameraPosition);
+                if (Vector3.DistanceSquared(position, cameraPosition)
+                    >= Vector3.DistanceSquared(Position(slot), cameraPosition))
+                    continue;
+            }
+
+            pointPositions[slot] = new Vector4(position, light.Range);
+            pointColors[slot] = light.Radiance;
+        }
+
+        var towardsSun = sun is null ? Vector3.Zero : -sun.Transform.Forward;
+        Shader.SetGlobalVector(ShaderProperty.LightDirection, new Vector4(towardsSun, sun is null ? 0f : 1f));
+        Shader.SetGlobalVector(ShaderProperty.LightColor, sun?.Radiance ?? Vector4.Zero);
+        Shader.SetGlobalFloat(ShaderProperty.PointLightCount, points);
+        Shader.Globals.SetVectorArray(ShaderProperty.PointLightPositions, pointPositions);
+        Shader.Globals.SetVectorArray(ShaderProperty.PointLightColors, pointColors);
+    }
+
+    private Vector3 Position(int slot) =>
+        new(pointPositions[slot].X, pointPositions[slot].Y, pointPositions[slot].Z);
+
+    private int FarthestPoint(Vector3 from)
+    {
+        var farthest = 0;
+        for (var i = 1; i < maxPointLights; i++)
+        {
+            if (Vector3.DistanceSquared(Position(i), from) > Vector3.DistanceSquared(Position(farthest), from))
+                farthest = i;
+        }
+
+        return farthest;
+    }
+
+    private static void RunHooks(SceneObject owner, HookMask hook)
+    {
+        var components = owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.Awake || (component.Hooks & hook) == 0)
+                continue;
+            try
+            {
+                switch (hook)
+                {
+                    case HookMask.PreCull:
+                        component.RunPreCull();
+                        break;
+                    case HookMask.PreRender:
+                        component.RunPreRender();
+                        break;
+                    case HookMask.PostRender:
+                        component.RunPostRender();
+                        break;
+                    case HookMask.WillRenderObject:
+                        component.RunWillRenderObject();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, component);
+            }
+        }
+    }
+
+    /// <summary>Reports every GL error raised while rendering as an error, so that tests and development runs see them.</summary>
+    private void ReportErrors()
+    {
+        for (var guard = 0; guard < 16; guard++)
+        {
+            var error = device.Gl.GetError();
+            if (error == GLEnum.NoError)
+                return;
+            Log.Error($"OpenGL reported {error} while rendering.");
+        }
+    }
+}

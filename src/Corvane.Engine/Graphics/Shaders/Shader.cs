@@ -1,0 +1,193 @@
+using Corvane.Engine.Assets;
+using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Engine.Graphics.Shaders;
+
+/// <summary>
+/// A shader read from our shader file format (see docs/shaders.md): passes with render state and GLSL, the keywords
+/// that pick variants, tags, a level of detail and the defaults of its properties. Shaders are found by name. The
+/// global properties and keywords that every draw falls back to live here too.
+/// </summary>
+[Script]
+public sealed class Shader : Asset
+{
+    /// <summary>At most this many keywords can pick variants, one bit each.</summary>
+    public const int MaxKeywords = 64;
+
+    private static readonly Dictionary<string, WeakReference<Shader>> byName = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> globalKeywords = new(StringComparer.Ordinal);
+    private static bool stockLoaded;
+
+    private readonly List<ShaderPass> passes = [];
+    private readonly List<string> keywords = [];
+
+    internal Shader(string name, string file)
+        : base(name)
+    {
+        File = file;
+        Release = new NativeRelease(ReleasePasses(passes));
+    }
+
+    /// <summary>The file the shader was read from, for messages.</summary>
+    public string File { get; }
+
+    public IReadOnlyList<ShaderPass> Passes => passes;
+
+    public int PassCount => passes.Count;
+
+    /// <summary>The keywords that the shader compiles variants for, in bit order.</summary>
+    public IReadOnlyList<string> Keywords => keywords;
+
+    public IReadOnlyDictionary<string, string> Tags => TagTable;
+
+    /// <summary>The level of detail; a shader above <see cref="GlobalMaximumLod"/> is not drawn.</summary>
+    [Script] public int MaximumLod { get; set; } = 100;
+
+    /// <summary>The queue its materials draw in unless they override it, from the "Queue" tag.</summary>
+    [Script] public int RenderQueue { get; internal set; } = Materials.RenderQueue.Geometry;
+
+    /// <summary>True when the first pass compiles with no keywords. It compiles it on the spot if need be.</summary>
+    [Script]
+    public bool IsSupported
+    {
+        get
+        {
+            if (passes.Count == 0)
+                return false;
+            return GraphicsDevice.Current is not { } device || passes[0].Program(device, this, 0) is not null;
+        }
+    }
+
+    /// <summary>Shaders above this level of detail are not drawn; the default draws them all.</summary>
+    [Script] public static int GlobalMaximumLod { get; set; } = int.MaxValue;
+
+    internal static PropertySheet Globals { get; } = new();
+
+    internal Dictionary<string, string> TagTable { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The values a material starts with.</summary>
+    internal PropertySheet Defaults { get; } = new();
+
+    internal NativeRelease Release { get; }
+
+    /// <summary>A loaded shader by name, the stock ones included; null when there is none.</summary>
+    [Script]
+    public static Shader? Find(string name)
+    {
+        LoadStock();
+        return byName.TryGetValue(name, out var entry) && entry.TryGetTarget(out var shader) && !shader.IsDestroyed
+            ? shader
+            : null;
+    }
+
+    /// <summary>Reads a shader file and makes its shader findable by name. Throws <see cref="ShaderFormatException"/>.</summary>
+    public static Shader Load(string text, string file)
+    {
+        var shader = ShaderReader.Read(text, file);
+        byName[shader.Name] = new WeakReference<Shader>(shader);
+        return shader;
+    }
+
+    [Script] public static int PropertyToId(string name) => ShaderProperty.ToId(name);
+
+    /// <summary>The index of the pass with that name, or -1.</summary>
+    [Script]
+    public int FindPass(string name) => passes.FindIndex(p => p.Name == name);
+
+    /// <summary>The value of a tag of the shader, or "".</summary>
+    [Script]
+    public string GetTag(string tag) => TagTable.GetValueOrDefault(tag, "");
+
+    [Script] public static void SetGlobalFloat(string name, float value) => Globals.SetFloat(ShaderProperty.ToId(name), value);
+
+    public static void SetGlobalFloat(int id, float value) => Globals.SetFloat(id, value);
+
+    [Script] public static void SetGlobalVector(string name, Vector4 value) => Globals.SetVector(ShaderProperty.ToId(name), value);
+
+    public static void SetGlobalVector(int id, Vector4 value) => Globals.SetVector(id, value);
+
+    [Script] public static void SetGlobalColor(string name, Color value) => Globals.SetVector(ShaderProperty.ToId(name), value);
+
+    [Script] public static void SetGlobalMatrix(string name, Matrix4x4 value) => Globals.SetMatrix(ShaderProperty.ToId(name), value);
+
+    public static void SetGlobalMatrix(int id, Matrix4x4 value) => Globals.SetMatrix(id, value);
+
+    [Script] public static void SetGlobalTexture(string name, Texture? value) => Globals.SetTexture(ShaderProperty.ToId(name), value);
+
+    public static void SetGlobalTexture(int id, Texture? value) => Globals.SetTexture(id, value);
+
+    public static void SetGlobalVectorArray(string name, Vector4[] values) =>
+        Globals.SetVectorArray(ShaderProperty.ToId(name), [.. values]);
+
+    public static void SetGlobalMatrixArray(string name, Matrix4x4[] values) =>
+        Globals.SetMatrixArray(ShaderProperty.ToId(name), [.. values]);
+
+    [Script] public static float GetGlobalFloat(string name) => Globals.GetFloat(ShaderProperty.ToId(name));
+
+    [Script] public static Vector4 GetGlobalVector(string name) => Globals.GetVector(ShaderProperty.ToId(name));
+
+    [Script] public static Texture? GetGlobalTexture(string name) => Globals.GetTexture(ShaderProperty.ToId(name));
+
+    [Script] public static void EnableKeyword(string keyword) => globalKeywords.Add(keyword);
+
+    [Script] public static void DisableKeyword(string keyword) => globalKeywords.Remove(keyword);
+
+    [Script] public static bool IsKeywordEnabled(string keyword) => globalKeywords.Contains(keyword);
+
+    /// <summary>The variant bits for a material's keywords together with the global ones.</summary>
+    internal ulong KeywordMask(HashSet<string>? materialKeywords)
+    {
+        var mask = 0UL;
+        for (var i = 0; i < keywords.Count; i++)
+        {
+            var keyword = keywords[i];
+            if (globalKeywords.Contains(keyword) || (materialKeywords?.Contains(keyword) ?? false))
+                mask |= 1UL << i;
+        }
+
+        return mask;
+    }
+
+    internal void AddPass(ShaderPass pass) => passes.Add(pass);
+
+    internal void AddKeyword(string keyword)
+    {
+        if (!keywords.Contains(keyword))
+            keywords.Add(keyword);
+    }
+
+    private protected override void DestroyNow()
+    {
+        Release.Release();
+        base.DestroyNow();
+    }
+
+    private static Action ReleasePasses(List<ShaderPass> passes) => () =>
+    {
+        if (GraphicsDevice.Current is not { } device)
+            return;
+        foreach (var pass in passes)
+            pass.Release(device);
+    };
+
+    private static void LoadStock()
+    {
+        if (stockLoaded)
+            return;
+        stockLoaded = true;
+        foreach (var name in StockFiles.Names())
+        {
+            if (name.EndsWith(".shader", StringComparison.Ordinal))
+            {
+                var shader = Load(StockFiles.Read(name), name);
+                shader.HideFlags |= HideFlags.DontUnloadUnusedAsset;
+                stock.Add(shader);
+            }
+        }
+    }
+
+    // The stock shaders live as long as the process.
+    private static readonly List<Shader> stock = [];
+}

@@ -1,0 +1,67 @@
+using System.Text;
+
+namespace Corvane.Engine.Graphics.Shaders;
+
+/// <summary>
+/// What comes before a pass's GLSL: the version line, the stage's define, one define per keyword that is on, and the
+/// engine's common declarations (matrices, lights, fog and the vertex inputs) from the stock "Corvane.glsl".
+/// </summary>
+internal static class ShaderPrelude
+{
+    private const string version = "#version 330 core";
+
+    private static readonly Lazy<string> common = new(() => StockFiles.Read("Corvane.glsl"));
+
+    public static string Defines(Shader shader, ulong keywords)
+    {
+        var text = new StringBuilder();
+        var declared = shader.Keywords;
+        for (var i = 0; i < declared.Count; i++)
+        {
+            if ((keywords & (1UL << i)) != 0)
+                text.Append("#define ").Append(declared[i]).Append('\n');
+        }
+
+        return text.ToString();
+    }
+
+    public static string KeywordNames(Shader shader, ulong keywords)
+    {
+        var names = new List<string>();
+        var declared = shader.Keywords;
+        for (var i = 0; i < declared.Count; i++)
+        {
+            if ((keywords & (1UL << i)) != 0)
+                names.Add(declared[i]);
+        }
+
+        return string.Join(" ", names);
+    }
+
+    /// <param name="line">The file line that <paramref name="source"/> begins on.</param>
+    public static string Compose(string stage, string defines, string source, int line) =>
+        $"{version}\nprecision highp float;\n#define {stage}\n{defines}{common.Value}\n#line {line}\n{source}";
+}
+
+/// <summary>The shader files that ship inside the engine assembly.</summary>
+internal static class StockFiles
+{
+    private const string prefix = "Corvane.Engine.Graphics.Shaders.Stock.";
+
+    public static IEnumerable<string> Names()
+    {
+        foreach (var resource in typeof(StockFiles).Assembly.GetManifestResourceNames())
+        {
+            if (resource.StartsWith(prefix, StringComparison.Ordinal))
+                yield return resource[prefix.Length..];
+        }
+    }
+
+    public static string Read(string name)
+    {
+        using var stream = typeof(StockFiles).Assembly.GetManifestResourceStream(prefix + name)
+                           ?? throw new InvalidOperationException($"The engine lacks its stock file {name}.");
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,53 @@
+namespace Corvane.Engine.Graphics.Shaders;
+
+/// <summary>
+/// Property names as small numbers: materials, blocks, globals and programs all key their values by these ids, so a
+/// draw looks values up without hashing text. An id is never reused within a process.
+/// </summary>
+public static class ShaderProperty
+{
+    private static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
+    private static readonly List<string> names = [];
+    private static readonly Lock gate = new();
+
+    /// <summary>The id of a property name; the same name always gives the same id.</summary>
+    public static int ToId(string name)
+    {
+        lock (gate)
+        {
+            if (ids.TryGetValue(name, out var id))
+                return id;
+            id = names.Count;
+            names.Add(name);
+            ids.Add(name, id);
+            return id;
+        }
+    }
+
+    /// <summary>The name an id was made from, or "" for one never made.</summary>
+    public static string NameOf(int id)
+    {
+        lock (gate)
+            return id >= 0 && id < names.Count ? names[id] : "";
+    }
+
+    // The engine's own values, which the renderer sets as globals for each camera and object.
+    internal static readonly int ObjectToWorld = ToId("corvane_ObjectToWorld");
+    internal static readonly int WorldToObject = ToId("corvane_WorldToObject");
+    internal static readonly int View = ToId("corvane_MatrixV");
+    internal static readonly int Projection = ToId("corvane_MatrixP");
+    internal static readonly int ViewProjection = ToId("corvane_MatrixVP");
+    internal static readonly int CameraPosition = ToId("corvane_CameraPosition");
+    internal static readonly int Ambient = ToId("corvane_AmbientColor");
+    internal static readonly int FogColor = ToId("corvane_FogColor");
+    internal static readonly int FogParams = ToId("corvane_FogParams");
+    internal static readonly int LightDirection = ToId("corvane_LightDirection");
+    internal static readonly int LightColor = ToId("corvane_LightColor");
+    internal static readonly int PointLightCount = ToId("corvane_PointLightCount");
+    internal static readonly int PointLightPositions = ToId("corvane_PointLightPosition");
+    internal static readonly int PointLightColors = ToId("corvane_PointLightColor");
+    internal static readonly int Time = ToId("corvane_Time");
+    internal static readonly int ScreenSize = ToId("corvane_ScreenSize");
+    internal static readonly int MainTexture = ToId("_MainTex");
+    internal static readonly int Color = ToId("_Color");
+}

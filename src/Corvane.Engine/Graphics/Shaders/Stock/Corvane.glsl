@@ -1,0 +1,79 @@
+// The engine's declarations, ahead of every pass's own GLSL. Matrices take column vectors here: a point goes from
+// object space to clip space as corvane_MatrixVP * corvane_ObjectToWorld * p.
+uniform mat4 corvane_ObjectToWorld;
+uniform mat4 corvane_WorldToObject;
+uniform mat4 corvane_MatrixV;
+uniform mat4 corvane_MatrixP;
+uniform mat4 corvane_MatrixVP;
+uniform vec4 corvane_CameraPosition;
+uniform vec4 corvane_ScreenSize;      // width, height, 1 / width, 1 / height in pixels
+uniform vec4 corvane_Time;            // seconds, / 20, * 2, * 3
+
+uniform vec4 corvane_AmbientColor;
+uniform vec4 corvane_LightDirection;  // towards the directional light; w is 0 when there is none
+uniform vec4 corvane_LightColor;      // colour times intensity
+uniform float corvane_PointLightCount;
+uniform vec4 corvane_PointLightPosition[4]; // xyz, and w the range
+uniform vec4 corvane_PointLightColor[4];
+
+uniform vec4 corvane_FogColor;
+uniform vec4 corvane_FogParams;       // mode (0 none, 1 linear, 2 exponential, 3 squared), start, end, density
+
+#ifdef VERTEX
+in vec3 corvane_Position;
+in vec3 corvane_Normal;
+in vec4 corvane_Tangent;
+in vec4 corvane_Color;
+in vec2 corvane_Uv0;
+in vec2 corvane_Uv1;
+
+vec4 corvane_WorldPosition() { return corvane_ObjectToWorld * vec4(corvane_Position, 1.0); }
+
+// Normals go through the inverse transpose, so that a scaled object keeps them at right angles to its surface.
+vec3 corvane_WorldNormal() { return normalize((vec4(corvane_Normal, 0.0) * corvane_WorldToObject).xyz); }
+#endif
+
+#ifdef FRAGMENT
+out vec4 corvane_FragColor;
+#endif
+
+// How much of a surface shows through the fog at a distance from the camera: 1 is clear, 0 hidden.
+float corvane_FogVisibility(float distance)
+{
+    int mode = int(corvane_FogParams.x + 0.5);
+    if (mode == 1)
+        return clamp((corvane_FogParams.z - distance) / max(corvane_FogParams.z - corvane_FogParams.y, 1e-5), 0.0, 1.0);
+    if (mode == 2)
+        return clamp(exp(-corvane_FogParams.w * distance), 0.0, 1.0);
+    if (mode == 3)
+    {
+        float thickness = corvane_FogParams.w * distance;
+        return clamp(exp(-thickness * thickness), 0.0, 1.0);
+    }
+    return 1.0;
+}
+
+vec3 corvane_ApplyFog(vec3 colour, vec3 worldPosition)
+{
+    float visibility = corvane_FogVisibility(distance(worldPosition, corvane_CameraPosition.xyz));
+    return mix(corvane_FogColor.rgb, colour, visibility);
+}
+
+// The light that reaches a surface: ambient, the directional light and the point lights, each by Lambert's law.
+// A point light fades with distance and reaches nothing past its range.
+vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
+{
+    vec3 light = corvane_AmbientColor.rgb;
+    light += corvane_LightColor.rgb * max(dot(worldNormal, corvane_LightDirection.xyz), 0.0) * corvane_LightDirection.w;
+    int count = int(corvane_PointLightCount + 0.5);
+    for (int i = 0; i < 4; i++)
+    {
+        if (i >= count)
+            break;
+        vec3 offset = corvane_PointLightPosition[i].xyz - worldPosition;
+        float range = max(corvane_PointLightPosition[i].w, 1e-5);
+        float reach = clamp(1.0 - dot(offset, offset) / (range * range), 0.0, 1.0);
+        light += corvane_PointLightColor[i].rgb * max(dot(worldNormal, normalize(offset)), 0.0) * reach * reach;
+    }
+    return light;
+}

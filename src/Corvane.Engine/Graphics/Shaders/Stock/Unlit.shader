@@ -1,0 +1,54 @@
+// A texture tinted by a colour, with no lighting; fogged like the lit surface.
+shader "Corvane/Unlit"
+tags Queue=Geometry RenderType=Opaque
+keywords _ALPHATEST_ON
+property _Color color 1 1 1 1
+property _MainTex texture white
+property _Cutoff float 0.5
+property _Cull float 2
+property _ZWrite float 1
+property _SrcBlend float 1
+property _DstBlend float 0
+
+pass "Unlit"
+cull [_Cull]
+zwrite [_ZWrite]
+blend [_SrcBlend] [_DstBlend]
+glsl
+uniform vec4 _Color;
+uniform sampler2D _MainTex;
+uniform vec4 _MainTex_ST;
+uniform float _Cutoff;
+
+#ifdef VERTEX
+out vec3 worldPosition;
+out vec2 uv;
+out vec4 tint;
+
+void main()
+{
+    vec4 world = corvane_WorldPosition();
+    worldPosition = world.xyz;
+    vec4 scaleOffset = _MainTex_ST == vec4(0.0) ? vec4(1.0, 1.0, 0.0, 0.0) : _MainTex_ST;
+    uv = corvane_Uv0 * scaleOffset.xy + scaleOffset.zw;
+    tint = corvane_Color;
+    gl_Position = corvane_MatrixVP * world;
+}
+#endif
+
+#ifdef FRAGMENT
+in vec3 worldPosition;
+in vec2 uv;
+in vec4 tint;
+
+void main()
+{
+    vec4 colour = texture(_MainTex, uv) * _Color * tint;
+#ifdef _ALPHATEST_ON
+    if (colour.a < _Cutoff)
+        discard;
+#endif
+    corvane_FragColor = vec4(corvane_ApplyFog(colour.rgb, worldPosition), colour.a);
+}
+#endif
+end

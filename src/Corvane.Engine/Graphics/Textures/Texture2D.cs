@@ -1,0 +1,275 @@
+using Silk.NET.OpenGL;
+using SkiaSharp;
+
+namespace Corvane.Engine.Graphics.Textures;
+
+/// <summary>
+/// A 2D image with its pixels kept on the CPU, row 0 at the bottom. Pixel writes take effect on the GPU at the next
+/// draw after <see cref="Apply"/>; writes outside the image are ignored and reads outside it are clamped to the edge.
+/// </summary>
+[Script]
+public sealed class Texture2D : Texture
+{
+    private const int bytesPerPixel = 4;
+
+    private static Texture2D? white, black, grey, bump;
+
+    private byte[] pixels;
+    private int width;
+    private int height;
+    private bool dirty = true;
+    private bool sized = false;
+
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32, bool mipChain = true)
+        : base("")
+    {
+        this.width = Math.Max(width, 1);
+        this.height = Math.Max(height, 1);
+        Format = format;
+        MipChain = mipChain;
+        pixels = new byte[this.width * this.height * bytesPerPixel];
+    }
+
+    /// <summary>Stock textures: every texel one colour, never swept.</summary>
+    public static Texture2D White => white ??= Solid("White", new Color32(255, 255, 255, 255));
+
+    public static Texture2D Black => black ??= Solid("Black", new Color32(0, 0, 0, 255));
+
+    public static Texture2D Grey => grey ??= Solid("Grey", new Color32(128, 128, 128, 255));
+
+    /// <summary>A flat normal map: every normal straight out of the surface.</summary>
+    public static Texture2D Bump => bump ??= Solid("Bump", new Color32(128, 128, 255, 255));
+
+    [Script] public override int Width => width;
+
+    [Script] public override int Height => height;
+
+    /// <summary>The format the texture was declared with; its CPU copy is always 8-bit RGBA.</summary>
+    [Script] public TextureFormat Format { get; private set; }
+
+    [Script] public bool MipChain { get; }
+
+    public override long ByteSize => pixels.Length * (MipChain ? 4L : 3L) / 3;
+
+    internal override bool HasMips => MipChain;
+
+    [Script]
+    public Color GetPixel(int x, int y) => GetPixel32(x, y);
+
+    public Color32 GetPixel32(int x, int y)
+    {
+        var i = Offset(Math.Clamp(x, 0, width - 1), Math.Clamp(y, 0, height - 1));
+        return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    [Script]
+    public void SetPixel(int x, int y, Color color) => SetPixel32(x, y, (Color32)color);
+
+    public void SetPixel32(int x, int y, Color32 color)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+            return;
+        var i = Offset(x, y);
+        pixels[i] = color.R;
+        pixels[i + 1] = color.G;
+        pixels[i + 2] = color.B;
+        pixels[i + 3] = color.A;
+    }
+
+    /// <summary>Every pixel, row by row from the bottom.</summary>
+    public Color32[] GetPixels32()
+    {
+        var colors = new Color32[width * height];
+        for (var i = 0; i < colors.Length; i++)
+        {
+            var at = i * bytesPerPixel;
+            colors[i] = new Color32(pixels[at], pixels[at + 1], pixels[at + 2], pixels[at + 3]);
+        }
+
+        return colors;
+    }
+
+    public void SetPixels32(ReadOnlySpan<Color32> colors)
+    {
+        var count = Math.Min(colors.Length, width * height);
+        for (var i = 0; i < count; i++)
+        {
+            var at = i * bytesPerPixel;
+            pixels[at] = colors[i].R;
+            pixels[at + 1] = colors[i].G;
+            pixels[at + 2] = colors[i].B;
+            pixels[at + 3] = colors[i].A;
+        }
+    }
+
+    /// <summary>The raw RGBA bytes, 4 a pixel, rows from the bottom.</summary>
+    public byte[] GetRawData() => (byte[])pixels.Clone();
+
+    /// <summary>Sends the pixels to the GPU at the next draw.</summary>
+    [Script]
+    public void Apply() => dirty = true;
+
+    /// <summary>Changes the size; the pixels are cleared to transparent black.</summary>
+    [Script]
+    public void Reinitialize(int newWidth, int newHeight)
+    {
+        width = Math.Max(newWidth, 1);
+        height = Math.Max(newHeight, 1);
+        pixels = new byte[width * height * bytesPerPixel];
+        sized = false;
+        dirty = true;
+    }
+
+    /// <summary>
+    /// Decodes a PNG or JPEG into this texture, taking the image's size. False, with the texture unchanged, when the
+    /// bytes are not an image.
+    /// </summary>
+    [Script]
+    public bool LoadImage(byte[] data)
+    {
+        using var decoded = Decode(data);
+        if (decoded is null)
+            return false;
+
+        var decodedWidth = decoded.Width;
+        var decodedHeight = decoded.Height;
+        var stride = decodedWidth * bytesPerPixel;
+        var upright = decoded.GetPixelSpan();
+        var bottomUp = new byte[stride * decodedHeight];
+        for (var row = 0; row < decodedHeight; row++)
+            upright.Slice(row * stride, stride).CopyTo(bottomUp.AsSpan((decodedHeight - 1 - row) * stride, stride));
+
+        width = decodedWidth;
+        height = decodedHeight;
+        pixels = bottomUp;
+        Format = decoded.AlphaType == SKAlphaType.Opaque ? TextureFormat.Rgb24 : TextureFormat.Rgba32;
+        sized = false;
+        dirty = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Copies a rectangle of the active render target (<see cref="RenderTexture.Active"/>, or the screen) into the CPU
+    /// pixels at (<paramref name="x"/>, <paramref name="y"/>), rows from the bottom; call <see cref="Apply"/> to draw
+    /// them. What falls outside either image is left out.
+    /// </summary>
+    [Script]
+    public unsafe void ReadPixels(Rect source, int x, int y)
+    {
+        if (Graphics.Device.GraphicsDevice.Current is not { } device)
+            return;
+        var left = (int)source.X;
+        var bottom = (int)source.Y;
+        var columns = Math.Min((int)source.Width, width - x);
+        var rows = Math.Min((int)source.Height, height - y);
+        if (columns <= 0 || rows <= 0 || x < 0 || y < 0)
+            return;
+
+        var gl = device.Gl;
+        var target = RenderTexture.Active;
+        if (target is { IsDestroyed: false })
+            target.BindTarget(device);
+        else
+            gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+
+        var read = new byte[columns * rows * bytesPerPixel];
+        gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        fixed (byte* start = read)
+            gl.ReadPixels(left, bottom, (uint)columns, (uint)rows, PixelFormat.Rgba, PixelType.UnsignedByte, start);
+        for (var row = 0; row < rows; row++)
+            read.AsSpan(row * columns * bytesPerPixel, columns * bytesPerPixel)
+                .CopyTo(pixels.AsSpan(Offset(x, y + row), columns * bytesPerPixel));
+    }
+
+    /// <summary>The pixels as a PNG file's bytes, upright.</summary>
+    [Script]
+    public byte[] EncodeToPng() => Encode(SKEncodedImageFormat.Png, 100);
+
+    /// <summary>The pixels as a JPEG file's bytes, upright, at a quality from 1 to 100.</summary>
+    [Script]
+    public byte[] EncodeToJpg(int quality = 75) => Encode(SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
+
+    private protected override unsafe void Upload(GL gl, bool fresh)
+    {
+        if (fresh)
+        {
+            sized = false;
+            dirty = true;
+        }
+
+        if (!dirty)
+            return;
+        dirty = false;
+
+        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        fixed (byte* start = pixels)
+        {
+            if (sized)
+            {
+                gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Rgba,
+                    PixelType.UnsignedByte, start);
+            }
+            else
+            {
+                gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0,
+                    PixelFormat.Rgba, PixelType.UnsignedByte, start);
+                sized = true;
+            }
+        }
+
+        if (MipChain)
+            gl.GenerateMipmap(TextureTarget.Texture2D);
+    }
+
+    private int Offset(int x, int y) => (y * width + x) * bytesPerPixel;
+
+    private unsafe byte[] Encode(SKEncodedImageFormat format, int quality)
+    {
+        var stride = width * bytesPerPixel;
+        var upright = new byte[pixels.Length];
+        for (var row = 0; row < height; row++)
+            pixels.AsSpan(row * stride, stride).CopyTo(upright.AsSpan((height - 1 - row) * stride, stride));
+
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* start = upright)
+        {
+            using var pixmap = new SKPixmap(info, (nint)start, stride);
+            using var data = pixmap.Encode(format, quality)
+                             ?? throw new IOException($"The {format} encoder gave nothing back.");
+            return data.ToArray();
+        }
+    }
+
+    private static SKBitmap? Decode(byte[] data)
+    {
+        if (data is not { Length: > 0 })
+            return null;
+        // Decoding bytes that no codec knows throws rather than giving null, so a codec is sought first.
+        using var encoded = SKData.CreateCopy(data);
+        using var codec = SKCodec.Create(encoded);
+        if (codec is null)
+            return null;
+        using var source = SKBitmap.Decode(codec);
+        if (source is null)
+            return null;
+        var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var converted = new SKBitmap(info);
+        if (source.CopyTo(converted, SKColorType.Rgba8888))
+            return converted;
+        converted.Dispose();
+        return null;
+    }
+
+    private static Texture2D Solid(string name, Color32 color)
+    {
+        var texture = new Texture2D(4, 4, TextureFormat.Rgba32, mipChain: false) { Name = name };
+        texture.HideFlags |= HideFlags.DontUnloadUnusedAsset;
+        for (var y = 0; y < 4; y++)
+        {
+            for (var x = 0; x < 4; x++)
+                texture.SetPixel32(x, y, color);
+        }
+
+        return texture;
+    }
+}

@@ -1,0 +1,95 @@
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
+
+namespace Corvane.Engine.Tests.Graphics.Rendering;
+
+/// <summary>Meshes, renderers' materials and camera maths, which need no window.</summary>
+public sealed class MeshTests
+{
+    [Theory]
+    [InlineData(PrimitiveShape.Cube)]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Plane)]
+    [InlineData(PrimitiveShape.Quad)]
+    public void Every_primitive_triangle_faces_along_its_normals(PrimitiveShape shape)
+    {
+        var mesh = PrimitiveMeshes.Create(shape);
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var triangles = mesh.Triangles;
+
+        Assert.NotEmpty(triangles);
+        for (var i = 0; i < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            Assert.True(Vector3.Dot(face, normals[a] + normals[b] + normals[c]) > 0f, $"triangle {i / 3} of {shape}");
+        }
+    }
+
+    [Fact]
+    public void Recalculated_normals_and_bounds_follow_the_vertices()
+    {
+        var cube = PrimitiveMeshes.Cube();
+        var made = cube.Normals;
+        cube.Vertices = [.. cube.Vertices.Select(v => v * 2f)];
+        cube.RecalculateNormals();
+        cube.RecalculateBounds();
+
+        Assert.Equal(made, cube.Normals);
+        Assert.Equal(new Bounds(Vector3.Zero, new Vector3(2f)), cube.Bounds);
+    }
+
+    [Fact]
+    public void Changing_the_vertex_count_drops_streams_that_no_longer_match()
+    {
+        var mesh = PrimitiveMeshes.Quad();
+        mesh.Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
+
+        Assert.Empty(mesh.Normals);
+        Assert.Empty(mesh.Uv);
+    }
+
+    [Fact]
+    public void Reading_a_renderers_materials_copies_each_shared_one_once_and_destroying_it_destroys_the_copies()
+    {
+        using var engine = new TestEngine();
+        var shared = new Material(Shader.Find("Corvane/Unlit")!) { Name = "Stone" };
+        var item = new SceneObject("Rock");
+        item.Add<MeshFilter>();
+        var renderer = item.Add<MeshRenderer>();
+        renderer.SharedMaterials = [shared, null];
+
+        var copies = renderer.Materials;
+        var again = renderer.Materials;
+        EngineObject.DestroyImmediate(item);
+
+        Assert.Equal("Stone (Instance)", copies[0]!.Name);
+        Assert.Null(copies[1]);
+        Assert.Same(copies[0], again[0]);
+        Assert.Same(copies[0], renderer.SharedMaterial);
+        Assert.True(copies[0].IsMissing);
+        Assert.False(shared.IsMissing);
+    }
+
+    [Fact]
+    public void A_point_in_front_of_the_camera_maps_to_the_screen_and_back()
+    {
+        using var engine = new TestEngine();
+        var camera = new SceneObject("Camera").Add<Camera>();
+        camera.Transform.Position = new Vector3(1, 2, 3);
+        var point = new Vector3(1.5f, 2.25f, 8f);
+
+        var screen = camera.WorldToScreenPoint(point);
+        var ray = camera.ScreenPointToRay(new Vector3(Screen.Width / 2f, Screen.Height / 2f, 0));
+
+        Assert.Equal(5f, screen.Z, 4);
+        Assert.True(screen.X > Screen.Width / 2f && screen.Y > Screen.Height / 2f);
+        Assert.Equal(point.X, camera.ScreenToWorldPoint(screen).X, 3);
+        Assert.Equal(point.Y, camera.ScreenToWorldPoint(screen).Y, 3);
+        Assert.Equal(Vector3.UnitZ, ray.Direction);
+        Assert.True(camera.WorldToScreenPoint(new Vector3(1, 2, -4)).Z < 0f);
+    }
+}

@@ -1,0 +1,250 @@
+using Corvane.Engine.Graphics.Lighting;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Engine.Tests.Graphics.Rendering;
+
+/// <summary>Cameras, culling, sorting and nested renders, seen on rendered pixels.</summary>
+public sealed class RenderLoopTests
+{
+    private static readonly Color32 red = new(255, 0, 0, 255);
+    private static readonly Color32 green = new(0, 255, 0, 255);
+    private static readonly Color32 background = (Color32)RenderScene.Background;
+
+    [GraphicsFact]
+    public void An_unlit_quad_in_front_of_the_camera_fills_the_centre_and_leaves_the_corners()
+    {
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+
+        Assert.Equal(red, scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2));
+        AssertNear(background, scene.Pixel(0, 0));
+        AssertNear(background, scene.Pixel(RenderScene.Width - 1, RenderScene.Height - 1));
+    }
+
+    [GraphicsFact]
+    public void A_quad_seen_from_behind_is_culled()
+    {
+        using var scene = new RenderScene();
+        var quad = RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        quad.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0);
+
+        AssertNear(background, scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2));
+    }
+
+    [GraphicsTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_nearer_of_two_overlapping_quads_shows_whatever_order_they_were_made_in(bool nearFirst)
+    {
+        using var scene = new RenderScene();
+        var mesh = PrimitiveMeshes.Quad();
+        if (nearFirst)
+            RenderScene.Add(mesh, RenderScene.Unlit(Color.Green), new Vector3(0, 0, 2));
+        RenderScene.Add(mesh, RenderScene.Unlit(Color.Red), new Vector3(0, 0, 3));
+        if (!nearFirst)
+            RenderScene.Add(mesh, RenderScene.Unlit(Color.Green), new Vector3(0, 0, 2));
+
+        Assert.Equal(green, scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2));
+    }
+
+    [GraphicsFact]
+    public void A_layer_outside_the_culling_mask_is_not_drawn_but_another_camera_draws_it()
+    {
+        using var scene = new RenderScene();
+        var quad = RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        quad.SceneObject.Layer = 5;
+        scene.Camera.CullingMask = ~(1 << 5);
+        var target = new RenderTexture(16, 16);
+        var second = scene.AddCamera("Second", Vector3.Zero);
+        second.TargetTexture = target;
+
+        AssertNear(background, scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2));
+        Assert.Equal(red, ReadCentre(target));
+        Assert.True(quad.IsVisible);
+    }
+
+    [GraphicsFact]
+    public void A_face_towards_the_light_is_brighter_than_one_facing_away()
+    {
+        using var scene = new RenderScene();
+        RenderSettings.AmbientLight = new Color(0.1f, 0.1f, 0.1f);
+        var sun = new SceneObject("Sun").Add<Light>();
+        sun.Type = LightType.Directional;
+
+        // Shining towards +x, so the sphere's left side (-x) faces it.
+        sun.Transform.Rotation = Quaternion.LookRotation(Vector3.UnitX);
+        RenderScene.Add(PrimitiveMeshes.Sphere(), RenderScene.Lit(Color.White), new Vector3(0, 0, 1.5f));
+
+        scene.Host.RunFrame();
+        var lit = scene.Pixel(RenderScene.Width / 2 - 8, RenderScene.Height / 2);
+        var dark = scene.Pixel(RenderScene.Width / 2 + 8, RenderScene.Height / 2);
+
+        // The far side gets the ambient light alone: a tenth of full.
+        Assert.True(lit.R > 100, $"the lit side is {lit}");
+        Assert.InRange(dark.R, 20, 30);
+    }
+
+    [GraphicsFact]
+    public void A_camera_rendered_from_a_hook_draws_into_its_target_and_the_outer_render_goes_on_as_it_was()
+    {
+        using var scene = new RenderScene();
+        var target = new RenderTexture(16, 16);
+        var inner = scene.AddCamera("Inner", new Vector3(0, 0, 10));
+        inner.Transform.Rotation = Quaternion.LookRotation(-Vector3.UnitZ);
+        inner.BackgroundColor = Color.Green;
+        inner.TargetTexture = target;
+        inner.Enabled = false;
+        var quad = RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        quad.SceneObject.Add<RendersCamera>().Inner = inner;
+
+        Assert.Equal(red, scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2));
+        AssertNear(background, scene.Pixel(0, 0));
+
+        // The inner camera looks at the quad's back, which is culled, so it shows only its own background.
+        Assert.Equal(green, ReadCentre(target));
+        Assert.Equal(2, scene.Renderer.CamerasRendered);
+    }
+
+    [GraphicsFact]
+    public void Cameras_draw_in_depth_order_and_a_depth_only_clear_draws_over_the_earlier_one()
+    {
+        using var scene = new RenderScene();
+        var overlay = scene.AddCamera("Overlay", Vector3.Zero);
+        overlay.Depth = 1;
+        overlay.ClearFlags = CameraClearFlags.Depth;
+        overlay.CullingMask = 1 << 6;
+        scene.Camera.CullingMask = ~(1 << 6);
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        var front = RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Green), new Vector3(0, 0, 5));
+        front.SceneObject.Layer = 6;
+
+        // Farther away, but its camera draws last and cleared the depth first.
+        Assert.Equal(green, scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2));
+        Assert.Equal(red, scene.Pixel(RenderScene.Width / 2 + 7, RenderScene.Height / 2));
+    }
+
+    [GraphicsFact]
+    public void Drawing_more_of_the_same_material_and_mesh_changes_no_more_state()
+    {
+        using var scene = new RenderScene();
+        var mesh = PrimitiveMeshes.Quad();
+        var material = RenderScene.Unlit(Color.Red);
+        RenderScene.Add(mesh, material, new Vector3(0, 0, 2));
+        scene.Host.RunFrame();
+        var before = scene.Device.State.Changes;
+        scene.Host.RunFrame();
+        var one = scene.Device.State.Changes - before;
+
+        for (var i = 0; i < 9; i++)
+            RenderScene.Add(mesh, material, new Vector3(i * 0.1f, 0, 3 + i));
+        scene.Host.RunFrame();
+        before = scene.Device.State.Changes;
+        scene.Host.RunFrame();
+
+        Assert.Equal(10, scene.Renderer.DrawCalls);
+        Assert.Equal(one, scene.Device.State.Changes - before);
+    }
+
+    [GraphicsFact]
+    public void A_keyword_changes_the_next_draw_and_disabling_it_restores_the_first()
+    {
+        using var scene = new RenderScene();
+        var material = RenderScene.Unlit(new Color(1f, 0f, 0f, 0.25f));
+        RenderScene.Add(PrimitiveMeshes.Quad(), material, new Vector3(0, 0, 2));
+
+        var plain = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        material.EnableKeyword("_ALPHATEST_ON");
+        var cut = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        material.DisableKeyword("_ALPHATEST_ON");
+        var again = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+
+        Assert.Equal(255, plain.R);
+        AssertNear(background, cut);
+        Assert.Equal(plain, again);
+    }
+
+    [GraphicsFact]
+    public void A_target_without_depth_borrows_a_depth_buffer_for_the_render()
+    {
+        using var scene = new RenderScene();
+        var target = new RenderTexture(16, 16, depthBits: 0);
+        scene.Camera.TargetTexture = target;
+
+        // The near quad's material is older, so it draws first; only depth keeps the far one from covering it.
+        var near = RenderScene.Unlit(Color.Green);
+        var far = RenderScene.Unlit(Color.Red);
+        var mesh = PrimitiveMeshes.Quad();
+        RenderScene.Add(mesh, near, new Vector3(0, 0, 2));
+        RenderScene.Add(mesh, far, new Vector3(0, 0, 3));
+        scene.Host.RunFrame();
+
+        Assert.Equal(green, ReadCentre(target));
+    }
+
+    [GraphicsFact]
+    public void A_camera_that_renders_itself_from_its_hook_stops_at_the_nesting_limit()
+    {
+        using var log = new LogCapture();
+        using var scene = new RenderScene();
+        scene.Camera.SceneObject.Add<RendersItself>();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+
+        Assert.Equal(red, scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2));
+        Assert.Equal(SceneRenderer.MaxNesting, scene.Renderer.CamerasRendered);
+        Assert.Contains(log.OfKind(LogKind.Error), e => e.Text.Contains("nest more than", StringComparison.Ordinal));
+    }
+
+    [GraphicsFact]
+    public void A_sub_mesh_with_an_index_past_its_vertices_is_reported_and_skipped_without_a_GL_error()
+    {
+        using var log = new LogCapture();
+        using var scene = new RenderScene();
+        var mesh = PrimitiveMeshes.Quad();
+        mesh.SubMeshCount = 2;
+        mesh.SetTriangles([0, 1, 9], 1);
+        var renderer = RenderScene.Add(mesh, RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        renderer.SharedMaterials = [RenderScene.Unlit(Color.Red), RenderScene.Unlit(Color.Green)];
+
+        Assert.Equal(red, scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2));
+        var error = Assert.Single(log.OfKind(LogKind.Error));
+        Assert.Contains("sub-mesh 1 has an index past its 4 vertices", error.Text);
+        Assert.Equal(1, scene.Renderer.DrawCalls);
+    }
+
+    private static Color32 ReadCentre(RenderTexture target)
+    {
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = target;
+        var copy = new Texture2D(target.Width, target.Height);
+        copy.ReadPixels(new Rect(0, 0, target.Width, target.Height), 0, 0);
+        RenderTexture.Active = previous;
+        return copy.GetPixel32(target.Width / 2, target.Height / 2);
+    }
+
+    private static void AssertNear(Color32 expected, Color32 actual)
+    {
+        var near = Math.Abs(expected.R - actual.R) <= 2 && Math.Abs(expected.G - actual.G) <= 2
+                   && Math.Abs(expected.B - actual.B) <= 2;
+        Assert.True(near, $"expected {expected}, got {actual}");
+    }
+
+    private sealed class RendersItself : Component
+    {
+        protected override void OnPreRender() => Get<Camera>()!.Render();
+    }
+
+    /// <summary>Renders another camera on the spot each time its object is about to be drawn.</summary>
+    private sealed class RendersCamera : Component
+    {
+        public Camera? Inner { get; set; }
+
+        protected override void OnWillRenderObject()
+        {
+            if (Camera.Current != Inner)
+                Inner?.Render();
+        }
+    }
+}
