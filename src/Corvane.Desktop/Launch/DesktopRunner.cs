@@ -73,8 +73,8 @@ public sealed class DesktopRunner
                 screenshotSaved = SaveScreenshot(device, path);
         };
 
-        LoadBootScene(package);
         boot?.Boot(host, package);
+        LoadBootScene(package);
         while (true)
         {
             // A signal is taken up at a frame's start, so that the frame still runs whole and is the last one.
@@ -91,7 +91,7 @@ public sealed class DesktopRunner
     }
 
     /// <summary>
-    /// Loads the scene that "boot.scene" names, by its path in the sources, before the game boots: from the loose file
+    /// Adds the scene that "boot.scene" names, by its path in the sources, once the game has booted: from the loose file
     /// inside the package folder, or else from the package's bundles that hold scenes. A scene that none holds is
     /// logged, and the run goes on without it.
     /// </summary>
@@ -116,7 +116,8 @@ public sealed class DesktopRunner
             }
         }
 
-        if (SceneManager.Load(path) is null)
+        // Added beside the boot's own scene, which a scripted boot loads first, alone.
+        if (SceneManager.Load(path, SceneLoadMode.Additive) is null)
             Log.Error($"settings: {key} names {path}, which is no scene of the package");
     }
 
