@@ -1,6 +1,7 @@
 using Corvane.Engine.Device;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Core.Host;
 
@@ -18,8 +19,8 @@ public sealed class GameRootTests : IDisposable
               add = AddLuaBundle == nil,
               cjson = require("cjson").encode({1}) == "[1]",
               safe = require("cjson.safe").decode("{") == nil,
-              socket = type(require("socket.core")) == "table",
-              mime = type(require("mime.core")) == "table",
+              socket = package.preload["socket.core"] ~= nil and type(require("socket.core").gettime()) == "number",
+              mime = package.preload["mime.core"] ~= nil and require("mime.core").b64("ab") == "YWI=",
               flag = GAME_ASSETBUNDLE == true,
               root = GameRoot.Instance ~= nil and GameRoot.IsUseAndroid64(),
               exists = GameRoot.IsLuaFileExist("lib/startup") and not GameRoot.IsLuaFileExist("lib/none"),
@@ -34,6 +35,7 @@ public sealed class GameRootTests : IDisposable
         string[] keys = ["add", "cjson", "safe", "socket", "mime", "flag", "root", "exists", "wrong", "thrown", "digest"];
         foreach (var key in keys)
             Assert.True(game.Eval<bool>("seen." + key), key);
+        Assert.True(LuaConst.openLuaSocket);
         Assert.Empty(game.Errors());
     }
 
