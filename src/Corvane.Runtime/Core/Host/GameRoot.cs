@@ -43,8 +43,6 @@ public sealed unsafe partial class GameRoot : Component
     private static bool isCollectGraphicMem;
     private static bool isShowGraphicWindow;
     private static bool isLowMemColllect;
-    private static bool isChangeSceneColllect;
-    private static int maxSceneLogCount;
 
     /// <summary>The loading-screen template, set by the boot scene.</summary>
     [Stored] private Template? loadingPrefab;
@@ -124,13 +122,6 @@ public sealed unsafe partial class GameRoot : Component
 
     [Script]
     public static void SetIsLowMemColllect(bool value) => isLowMemColllect = value;
-
-    [Script]
-    public static void SetIsChangeSceneColllect(bool value, int maxCount)
-    {
-        isChangeSceneColllect = value;
-        maxSceneLogCount = maxCount;
-    }
 
     /// <summary>The authoring tools' time stamp; a built game has none.</summary>
     [Script]
@@ -403,15 +394,6 @@ public sealed unsafe partial class GameRoot : Component
         luaPlayAudio = state.GetFunction("PlayAudio");
     }
 
-    /// <summary>At the engine's low-memory notice: the scripts collect first, then the host.</summary>
-    private void OnLowMemory()
-    {
-        if (luaState is null)
-            return;
-        CallIfLive(luaCollectgarbage, "collect");
-        luaState.Collect();
-        GC.Collect();
-    }
 
     private static void CallIfLive<T>(LuaFunction? function, T argument)
     {
