@@ -9,8 +9,7 @@ using Corvane.Scripting.Native;
 namespace Corvane.Scripting;
 
 /// <summary>
-/// One LuaJIT state with the bindings installed: the standard libraries, the JSON, socket and MIME modules, the
-/// vector types, the struct-packing module, the bound classes and, after <see cref="Start"/>, the three beats. The host
+/// One LuaJIT state with the bindings installed: the standard libraries, the JSON modules, the vector types, the struct-packing module, the bound classes and, after <see cref="Start"/>, the three beats. The host
 /// enters Lua only through protected calls; a script error comes back as a <see cref="LuaScriptException"/> or, from
 /// the frame entries, as a status. Main thread only, apart from the finalizers of references, which only queue.
 /// </summary>
@@ -320,6 +319,22 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaApi.SetTop(L, top);
     }
 
+    /// <summary>
+    /// Makes a module that <c>require</c> finds without searching, opened by a host function whose failures raise
+    /// Lua errors, under package.preload.
+    /// </summary>
+    public void Preload(string moduleName, delegate* unmanaged[Cdecl]<nint, int> openFunction)
+    {
+        EnsureOpen();
+        var L = MainThread;
+        var top = LuaApi.GetTop(L);
+        PushRegistryTable(L, "_PRELOAD"u8);
+        ScriptMarshal.PushString(L, moduleName);
+        PushWrapped(L, openFunction);
+        LuaApi.RawSet(L, -3);
+        LuaApi.SetTop(L, top);
+    }
+
     /// <summary>Pushes a bound function of the host: a C closure whose first upvalue names this state.</summary>
     internal void PushFunction(nint L, delegate* unmanaged[Cdecl]<nint, int> function)
     {
@@ -579,12 +594,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private void PreloadCModules()
     {
-        // socket.core and mime.core come preloaded; cjson and cjson.safe go straight into package.loaded.
-        if (LuaLibrary.FindModuleEntry("socket/core.so", "luaopen_socket_core") is var socket and not 0)
-            Preload("socket.core", socket);
-        if (LuaLibrary.FindModuleEntry("mime/core.so", "luaopen_mime_core") is var mime and not 0)
-            Preload("mime.core", mime);
-
+        // cjson and cjson.safe go straight into package.loaded; the host preloads the socket modules it opens.
         var L = MainThread;
         if (LuaLibrary.FindModuleEntry("cjson.so", "luaopen_cjson") is var json and not 0)
             LoadCModule(L, "cjson", json);

@@ -1,4 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Corvane.Scripting;
+using Corvane.Scripting.Modules;
 
 namespace Corvane.Scripting.Tests;
 
@@ -171,14 +174,24 @@ public sealed class BindingTests : ScriptTest
     }
 
     [Fact]
-    public void Reaches_the_JSON_socket_and_MIME_modules_through_require()
+    public unsafe void Reaches_the_JSON_modules_and_the_preloaded_socket_and_MIME_modules_through_require()
     {
+        Lua.Preload("socket.core", &OpenSocketCore);
+        Lua.Preload("mime.core", &OpenMimeCore);
+
         Run("""
             local cjson = require("cjson")
             assert(cjson.decode('{"a":[1,2]}').a[2] == 2)
             assert(require("cjson.safe").decode("{") == nil)
+            assert(package.preload["socket.core"] ~= nil)
             assert(type(require("socket.core").gettime()) == "number")
-            assert(require("mime.core") ~= nil)
+            assert(type(require("mime.core").b64) == "function")
             """);
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OpenSocketCore(nint L) => LuaSocket.OpenSocketCore(L);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OpenMimeCore(nint L) => LuaSocket.OpenMimeCore(L);
 }

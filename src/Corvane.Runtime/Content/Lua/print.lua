@@ -33,7 +33,7 @@ local function address(value, kind)
     return kind .. ":0x" .. hex
 end
 
-local function format(value, depth)
+local function PrintVariable(value, depth)
     local kind = type(value)
     if kind == "string" then
         return value
@@ -51,7 +51,7 @@ local function format(value, depth)
         for key, item in pairs(value) do
             local copy = key
             n = n + 1
-            parts[n] = format(copy, depth + 1) .. " = " .. format(item, depth + 1)
+            parts[n] = PrintVariable(copy, depth + 1) .. " = " .. PrintVariable(item, depth + 1)
         end
         return "{" .. concat(parts, ", ") .. "}"
     elseif kind == "cdata" then
@@ -64,7 +64,7 @@ local function joined(...)
     local n = select("#", ...)
     local parts = {}
     for i = 1, n do
-        parts[i] = format((select(i, ...)), 0)
+        parts[i] = PrintVariable((select(i, ...)), 0)
     end
     return concat(parts, "    ")
 end

@@ -10,6 +10,7 @@ using Corvane.Runtime.Services.Channel;
 using Corvane.Runtime.Services.Crash;
 using Corvane.Scripting;
 using Corvane.Scripting.Binding;
+using Corvane.Scripting.Modules;
 
 namespace Corvane.Runtime.Core.Host;
 
@@ -42,8 +43,6 @@ public sealed unsafe partial class GameRoot : Component
     private static bool isCollectGraphicMem;
     private static bool isShowGraphicWindow;
     private static bool isLowMemColllect;
-    private static bool isChangeSceneColllect;
-    private static int maxSceneLogCount;
 
     /// <summary>The loading-screen template, set by the boot scene.</summary>
     [Stored] private Template? loadingPrefab;
@@ -123,13 +122,6 @@ public sealed unsafe partial class GameRoot : Component
 
     [Script]
     public static void SetIsLowMemColllect(bool value) => isLowMemColllect = value;
-
-    [Script]
-    public static void SetIsChangeSceneColllect(bool value, int maxCount)
-    {
-        isChangeSceneColllect = value;
-        maxSceneLogCount = maxCount;
-    }
 
     /// <summary>The authoring tools' time stamp; a built game has none.</summary>
     [Script]
@@ -330,6 +322,7 @@ public sealed unsafe partial class GameRoot : Component
         luaLoader.LoadAliasResPathMap();
         AddDeveloperSearchFolders(luaLoader);
         luaState = new LuaState(luaLoader);
+        OpenLuaSocket(luaState);
         LuaLog.OpenLibs(luaState);
         luaState.SetGlobal("AddLuaBundle", &AddLuaBundle);
         luaState.RoutineHost = this;
@@ -369,11 +362,16 @@ public sealed unsafe partial class GameRoot : Component
         }
         else if (gui.IsUseLocalLuaFile())
         {
-            var dataPath = gui.GetDataPath();
-            loader.SearchFolders.Add(dataPath + "/Game/Lua");
-            loader.SearchFolders.Add(dataPath + "/Corvane/Lua");
-            loader.SearchFolders.Add(dataPath + "/../../../core/lua");
+            loader.SearchFolders.AddRange(LuaConst.SourceFolders(gui.GetDataPath()));
         }
+    }
+
+    /// <summary>Switches the binding layer's sockets on and preloads "socket.core" and "mime.core".</summary>
+    private static void OpenLuaSocket(LuaState state)
+    {
+        LuaConst.openLuaSocket = true;
+        state.Preload("socket.core", &LuaOpen_Socket_Core);
+        state.Preload("mime.core", &LuaOpen_Mime_Core);
     }
 
     private void FetchScriptFunctions(LuaState state)
@@ -396,15 +394,6 @@ public sealed unsafe partial class GameRoot : Component
         luaPlayAudio = state.GetFunction("PlayAudio");
     }
 
-    /// <summary>At the engine's low-memory notice: the scripts collect first, then the host.</summary>
-    private void OnLowMemory()
-    {
-        if (luaState is null)
-            return;
-        CallIfLive(luaCollectgarbage, "collect");
-        luaState.Collect();
-        GC.Collect();
-    }
 
     private static void CallIfLive<T>(LuaFunction? function, T argument)
     {
@@ -417,6 +406,14 @@ public sealed unsafe partial class GameRoot : Component
         if (function is { IsAlive: true })
             function.Call(a, b);
     }
+
+    /// <summary>The opening of the preloaded "socket.core": the native library's, with what it returns.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int LuaOpen_Socket_Core(nint L) => LuaSocket.OpenSocketCore(L);
+
+    /// <summary>The opening of the preloaded "mime.core": the native library's, with what it returns.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int LuaOpen_Mime_Core(nint L) => LuaSocket.OpenMimeCore(L);
 
     /// <summary>The global "AddLuaBundle"(source, bundle path) of the setup chunk.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

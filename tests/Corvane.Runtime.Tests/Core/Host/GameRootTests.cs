@@ -1,6 +1,8 @@
 using Corvane.Engine.Device;
+using Corvane.Engine.Hosting;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Core.Host;
 
@@ -18,8 +20,8 @@ public sealed class GameRootTests : IDisposable
               add = AddLuaBundle == nil,
               cjson = require("cjson").encode({1}) == "[1]",
               safe = require("cjson.safe").decode("{") == nil,
-              socket = type(require("socket.core")) == "table",
-              mime = type(require("mime.core")) == "table",
+              socket = package.preload["socket.core"] ~= nil and type(require("socket.core").gettime()) == "number",
+              mime = package.preload["mime.core"] ~= nil and require("mime.core").b64("ab") == "YWI=",
               flag = GAME_ASSETBUNDLE == true,
               root = GameRoot.Instance ~= nil and GameRoot.IsUseAndroid64(),
               exists = GameRoot.IsLuaFileExist("lib/startup") and not GameRoot.IsLuaFileExist("lib/none"),
@@ -34,6 +36,7 @@ public sealed class GameRootTests : IDisposable
         string[] keys = ["add", "cjson", "safe", "socket", "mime", "flag", "root", "exists", "wrong", "thrown", "digest"];
         foreach (var key in keys)
             Assert.True(game.Eval<bool>("seen." + key), key);
+        Assert.True(LuaConst.openLuaSocket);
         Assert.Empty(game.Errors());
     }
 
@@ -145,6 +148,42 @@ public sealed class GameRootTests : IDisposable
         game.Engine!.Frames(3);
 
         Assert.Equal(2, Preferences.GetInt("starts"));
+    }
+
+    [Fact]
+    public void Low_memory_reports_the_scene_log_at_most_once_a_minute_and_only_while_switched_on()
+    {
+        game.Write("lua/lib/startup.lua", """
+            collected = 0
+            function Collectgarbage(option) collected = collected + 1 return 0 end
+            """).Boot();
+        var events = (IWindowEvents)game.Engine!.Host;
+        var folder = Path.Combine(game.DataFolder, "ChangeSceneMemoryInfo");
+        int Reports() => Directory.Exists(folder) ? Directory.GetFiles(folder, "SceneMemoryLog_*.txt").Length : 0;
+        try
+        {
+            GameRoot.SetIsChangeSceneColllect(true, 3);
+            GameRoot.SetIsLowMemColllect(true);
+            events.LowMemory();
+            var inFirstMinute = Reports();
+            game.Engine.Advance(61);
+            GameRoot.SetIsLowMemColllect(false);
+            events.LowMemory();
+            var switchedOff = Reports();
+            GameRoot.SetIsLowMemColllect(true);
+            events.LowMemory();
+            game.Engine.Advance(30);
+            events.LowMemory();
+
+            Assert.Equal((0, 0, 1), (inFirstMinute, switchedOff, Reports()));
+            Assert.Equal(4, game.Eval<int>("collected"));
+            Assert.Single(game.Errors(), e => e.StartsWith("ChangeSceneMemoryLog:", StringComparison.Ordinal));
+        }
+        finally
+        {
+            GameRoot.SetIsLowMemColllect(false);
+            GameRoot.SetIsChangeSceneColllect(false, 0);
+        }
     }
 
     [Theory]
