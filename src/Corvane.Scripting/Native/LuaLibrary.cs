@@ -102,11 +102,11 @@ internal static partial class LuaLibrary
     internal const long CodeReach = (1L << 30) - (1L << 21);
 
     /// <summary>
-    /// Whether at least a quarter of the addresses that LuaJIT tries for machine code is free, so that its random
-    /// tries (it makes 31 for each area) all fail about once in ten thousand areas at worst.
+    /// Whether three eighths of the addresses that LuaJIT tries for machine code are free. Its 31 random tries for an
+    /// area then all fail about once in two million areas, and still rarely once later threads took part of the room.
     /// </summary>
     internal static bool HasRoom(List<AddressSpace.Range> ranges, long code) =>
-        AddressSpace.FreeBetween(ranges, code - CodeReach, code + CodeReach) >= CodeReach / 2;
+        AddressSpace.FreeBetween(ranges, code - CodeReach, code + CodeReach) >= CodeReach * 3 / 4;
 
     private static nint OpenAnywhere()
     {
