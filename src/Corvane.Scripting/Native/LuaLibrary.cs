@@ -69,7 +69,46 @@ internal static partial class LuaLibrary
         return handle;
     }
 
+    /// <summary>
+    /// Loads LuaJIT where its compiled code has room. LuaJIT places machine code within <see cref="CodeReach"/> of
+    /// its own, and compiles nothing when it finds no free address there. The runtime reserves most of the space near
+    /// where a late-loaded library lands (its code heaps below the runtime library, and the collector's range below
+    /// those) and its threads' stacks and allocator arenas fill what is left; so when the first place is crowded, the
+    /// library is loaded again below every mapping, beside the free expanse that the kernel hands out last.
+    /// </summary>
     private static nint Open()
+    {
+        var opened = OpenAnywhere();
+        // The reach below is x64's; elsewhere the library stays where it first landed.
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64
+            || !NativeLibrary.TryGetExport(opened, "lua_newstate", out var code))
+            return opened;
+        var ranges = AddressSpace.Read();
+        if (HasRoom(ranges, code) || DlClose(opened) != 0)
+            return opened;
+
+        // Still mapped when something else holds the library too; it then stays where it is.
+        if (AddressSpace.IsMapped(AddressSpace.Read(), code))
+            return OpenAnywhere();
+        opened = AddressSpace.MapBelowAll(OpenAnywhere);
+        if (NativeLibrary.TryGetExport(opened, "lua_newstate", out code) && !HasRoom(AddressSpace.Read(), code))
+            Log.Warning("LuaJIT was loaded where little room is left for its compiled code.");
+        return opened;
+    }
+
+    /// <summary>
+    /// How far LuaJIT puts machine code from its own on x64: half the reach of a 32-bit jump, less two megabytes.
+    /// </summary>
+    internal const long CodeReach = (1L << 30) - (1L << 21);
+
+    /// <summary>
+    /// Whether three eighths of the addresses that LuaJIT tries for machine code are free. Its 31 random tries for an
+    /// area then all fail about once in two million areas, and still rarely once later threads took part of the room.
+    /// </summary>
+    internal static bool HasRoom(List<AddressSpace.Range> ranges, long code) =>
+        AddressSpace.FreeBetween(ranges, code - CodeReach, code + CodeReach) >= CodeReach * 3 / 4;
+
+    private static nint OpenAnywhere()
     {
         foreach (var name in luaJitNames)
         {
@@ -85,4 +124,7 @@ internal static partial class LuaLibrary
 
     [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint DlOpen(string file, int mode);
+
+    [LibraryImport("libc", EntryPoint = "dlclose")]
+    private static partial int DlClose(nint handle);
 }
