@@ -1,3 +1,4 @@
+using Corvane.Engine.Graphics.Meshes;
 using Corvane.Runtime.Core.Extensions;
 
 namespace Corvane.Runtime.Tests.Core.Extensions;
@@ -20,6 +21,30 @@ public sealed class HelperTests : IDisposable
         Color[] colours = [a, b];
         Assert.Same(colours, colours.SetAlpha(0.5f));
         Assert.All(colours, c => Assert.Equal(0.5f, c.A));
+    }
+
+    [Fact]
+    public void A_duplicated_mesh_keeps_each_sub_mesh_apart_with_its_streams_and_name()
+    {
+        var mesh = new Mesh("crate")
+        {
+            Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One],
+            Uv2 = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY, Vector2.One],
+            IndexFormat = IndexFormat.UInt32,
+        };
+        mesh.SetTriangles([0, 1, 2], 0);
+        mesh.SetIndices([1, 3], MeshTopology.Lines, 1);
+        mesh.RecalculateBounds();
+
+        var copy = mesh.Duplicate();
+
+        Assert.Equal("crate (Clone)", copy.Name);
+        Assert.Equal(2, copy.SubMeshCount);
+        Assert.Equal([0, 1, 2], copy.GetIndices(0));
+        Assert.Equal([1, 3], copy.GetIndices(1));
+        Assert.Equal(MeshTopology.Lines, copy.GetTopology(1));
+        Assert.Equal(mesh.Uv2, copy.Uv2);
+        Assert.Equal((mesh.Bounds, IndexFormat.UInt32), (copy.Bounds, copy.IndexFormat));
     }
 
     [Fact]
