@@ -1,4 +1,5 @@
 using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Core.Extensions;
 
 namespace Corvane.Runtime.Tests.Core.Extensions;
@@ -45,6 +46,18 @@ public sealed class HelperTests : IDisposable
         Assert.Equal(MeshTopology.Lines, copy.GetTopology(1));
         Assert.Equal(mesh.Uv2, copy.Uv2);
         Assert.Equal((mesh.Bounds, IndexFormat.UInt32), (copy.Bounds, copy.IndexFormat));
+    }
+
+    [Theory]
+    [InlineData(TextureFormat.Alpha8, true)]
+    [InlineData(TextureFormat.Rgb24, false)]
+    [InlineData(TextureFormat.Rgba32, true)]
+    [InlineData(TextureFormat.Argb32, true)]
+    public void A_texture_has_alpha_by_its_format(TextureFormat format, bool alpha)
+    {
+        var texture = new Texture2D(2, 2, format, mipChain: false);
+
+        Assert.Equal(alpha, texture.HasAlpha());
     }
 
     [Fact]
