@@ -55,7 +55,7 @@ public sealed partial class GameRoot
     }
 
     /// <summary>
-    /// At the engine's low-memory notice: the scripts collect first, then the host. Outside a developer session and
+    /// At the engine's low-memory notice: the scripts collect first, then the host. Unless the developer GUI is open and
     /// with low-memory reports on, the scene-change log is reported and written, at most once a minute.
     /// </summary>
     private void OnLowMemory()
