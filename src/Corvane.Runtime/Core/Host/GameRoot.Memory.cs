@@ -55,8 +55,9 @@ public sealed partial class GameRoot
     }
 
     /// <summary>
-    /// At the engine's low-memory notice: the scripts collect first, then the host. Unless the developer GUI is open and
-    /// with low-memory reports on, the scene-change log is reported and written, at most once a minute.
+    /// At the engine's low-memory notice: the scripts collect first, then the host. With low-memory reports on, and
+    /// unless a development build has its developer GUI open, the scene-change log is reported and written, at most
+    /// once a minute.
     /// </summary>
     private void OnLowMemory()
     {
