@@ -9,6 +9,7 @@ packages=(
   libluajit-5.1-2 lua-cjson lua-socket      # the script engine and its JSON and socket modules
   libopenal1                                # sound
   fonts-dejavu-core fonts-wqy-microhei      # glyphs, CJK ones included
+  libfontconfig1                            # font lookup for the image and glyph library
 )
 
 if ! command -v dotnet >/dev/null 2>&1; then
