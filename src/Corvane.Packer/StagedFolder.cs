@@ -1,3 +1,5 @@
+using Corvane.Engine.Device;
+
 namespace Corvane.Packer;
 
 /// <summary>
@@ -36,9 +38,8 @@ internal sealed class StagedFolder : IDisposable
     /// <summary>The full path of a relative one in the staged folder, creating its folder.</summary>
     public string FileFor(string relative)
     {
-        var full = Path.GetFullPath(Path.Combine(Folder, relative));
-        if (!full.StartsWith(Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new PackException($"{relative}: a packed file's path leads out of the package");
+        var full = ContainedPath.Resolve(Folder, relative)
+                   ?? throw new PackException($"{relative}: a packed file's path leads out of the package");
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         return full;
     }
