@@ -13,23 +13,20 @@ namespace Corvane.Benchmarks.Pairs;
 /// operation is a thousand calls in one Lua loop.
 /// </summary>
 [Bar(3.0)]
-public unsafe class ScriptCallBenchmark : IDisposable
+public unsafe class ScriptCallBenchmark : ScriptPair
 {
-    private LuaState lua = null!;
-    private LuaFunction bare = null!;
-    private LuaFunction bound = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        lua = new LuaState();
-        lua.SetGlobal("adder", new BenchAdder());
+        Lua = new LuaState();
+        Lua.SetGlobal("adder", new BenchAdder());
         // The bare function goes in as it is, without the wrapper that bound functions get.
-        var L = lua.MainThread;
+        var L = Lua.MainThread;
         ScriptMarshal.PushString(L, "bareAdd");
-        lua.PushFunction(L, &BareAdd);
+        Lua.PushFunction(L, &BareAdd);
         Corvane.Scripting.Native.LuaApi.RawSet(L, Corvane.Scripting.Native.LuaApi.GlobalsIndex);
-        lua.DoString("""
+        Lua.DoString("""
             function bareLoop()
                 local add, sum = bareAdd, 0
                 for i = 1, 1000 do sum = add(i, 2) end
@@ -41,23 +38,15 @@ public unsafe class ScriptCallBenchmark : IDisposable
                 return sum
             end
             """);
-        bare = lua.GetFunction("bareLoop")!;
-        bound = lua.GetFunction("boundLoop")!;
-    }
-
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        lua.Dispose();
-        GC.SuppressFinalize(this);
+        TakeLoops();
     }
 
     [Benchmark(Baseline = true)]
-    public void BareCFunction() => bare.Call();
+    public void BareCFunction() => Bare.Call();
 
     [Benchmark]
     [AllocatesNothing]
-    public void BoundMethod() => bound.Call();
+    public void BoundMethod() => Bound.Call();
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int BareAdd(nint L)
@@ -72,13 +61,9 @@ public unsafe class ScriptCallBenchmark : IDisposable
 /// a bare pair of FFI calls to host functions that read and write the same position by handle.
 /// </summary>
 [Bar(2.0)]
-public unsafe class ScriptLeafBenchmark : IDisposable
+public unsafe class ScriptLeafBenchmark : ScriptPair
 {
     private static readonly List<Transform> transforms = [];
-
-    private LuaState lua = null!;
-    private LuaFunction bare = null!;
-    private LuaFunction bound = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -86,11 +71,11 @@ public unsafe class ScriptLeafBenchmark : IDisposable
         var transform = new SceneObject("Bench").Transform;
         transforms.Clear();
         transforms.Add(transform);
-        lua = new LuaState();
-        lua.SetGlobal("transform", transform);
-        lua.SetGlobal("getAddress", (double)(nint)(delegate* unmanaged[Cdecl]<int, float*, void>)&GetPosition);
-        lua.SetGlobal("setAddress", (double)(nint)(delegate* unmanaged[Cdecl]<int, float*, void>)&SetPosition);
-        lua.DoString("""
+        Lua = new LuaState();
+        Lua.SetGlobal("transform", transform);
+        Lua.SetGlobal("getAddress", (double)(nint)(delegate* unmanaged[Cdecl]<int, float*, void>)&GetPosition);
+        Lua.SetGlobal("setAddress", (double)(nint)(delegate* unmanaged[Cdecl]<int, float*, void>)&SetPosition);
+        Lua.DoString("""
             local ffi = require("ffi")
             local get = ffi.cast("void(*)(int, float*)", getAddress)
             local set = ffi.cast("void(*)(int, float*)", setAddress)
@@ -111,23 +96,15 @@ public unsafe class ScriptLeafBenchmark : IDisposable
                 end
             end
             """);
-        bare = lua.GetFunction("bareLoop")!;
-        bound = lua.GetFunction("boundLoop")!;
-    }
-
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        lua.Dispose();
-        GC.SuppressFinalize(this);
+        TakeLoops();
     }
 
     [Benchmark(Baseline = true)]
-    public void BareFfiPair() => bare.Call();
+    public void BareFfiPair() => Bare.Call();
 
     [Benchmark]
     [AllocatesNothing]
-    public void BoundLeafProperty() => bound.Call();
+    public void BoundLeafProperty() => Bound.Call();
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void GetPosition(int handle, float* position)
@@ -141,6 +118,32 @@ public unsafe class ScriptLeafBenchmark : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void SetPosition(int handle, float* position) =>
         transforms[handle].Position = new Vector3(position[0], position[1], position[2]);
+}
+
+/// <summary>
+/// A pair of script loops in one Lua state: "bareLoop", the baseline, and "boundLoop", through the bindings.
+/// </summary>
+public abstract class ScriptPair : IDisposable
+{
+    protected LuaState Lua { get; set; } = null!;
+
+    protected LuaFunction Bare { get; private set; } = null!;
+
+    protected LuaFunction Bound { get; private set; } = null!;
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        Lua.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Takes both loops once the setup's chunk has defined them.</summary>
+    protected void TakeLoops()
+    {
+        Bare = Lua.GetFunction("bareLoop")!;
+        Bound = Lua.GetFunction("boundLoop")!;
+    }
 }
 
 /// <summary>The bound class whose method the call benchmark calls.</summary>
