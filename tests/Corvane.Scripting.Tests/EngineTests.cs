@@ -44,6 +44,29 @@ public sealed class EngineTests : ScriptTest
     }
 
     [Fact]
+    public void Scripts_copy_objects_and_components_in_place_or_under_a_parent()
+    {
+        Run("""
+            local hero = Engine.SceneObject("Hero")
+            local original = hero:Add(typeof(Game.Counter))
+            local copy = Engine.EngineObject.Instantiate(hero)
+            assert(copy ~= hero and copy.Name == "Hero(Clone)", copy.Name)
+            local copied = copy:Get(typeof(Game.Counter))
+            assert(copied ~= nil and copied ~= original and copied.SceneObject == copy)
+            local stand = Engine.SceneObject("Stand")
+            local placed = Engine.EngineObject.Instantiate(hero, Vector3(4, 0, 0), Quaternion.identity, stand.Transform)
+            assert(placed.Transform.Parent == stand.Transform and placed.Transform.Position == Vector3(4, 0, 0))
+            local counter = Engine.EngineObject.Instantiate(original, stand.Transform)
+            assert(counter ~= original and counter.SceneObject ~= hero and counter.Transform.Parent == stand.Transform)
+            local ok, message = pcall(Engine.EngineObject.Instantiate, nil)
+            assert(not ok and message:find("Instantiate", 1, true), message)
+            Engine.SceneObject.DestroyImmediate(hero)
+            ok, message = pcall(Engine.EngineObject.Instantiate, hero)
+            assert(not ok and message:find("destroyed", 1, true), message)
+            """);
+    }
+
+    [Fact]
     public void Scripts_read_clocks_scenes_input_and_preferences()
     {
         engine.Frames(3);
