@@ -186,6 +186,23 @@ public sealed class GameRootTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_root_keeps_one_frame_rate_sampler_whose_reports_reach_the_scripts()
+    {
+        game.Write("lua/lib/startup.lua", """
+            rates = {}
+            local sampler = GameRoot.Instance:GetFPSSampler()
+            same = sampler == GameRoot.Instance:GetFPSSampler()
+            sampler.FPSEvent:Add(function(fps) rates[#rates + 1] = fps end)
+            """).Boot();
+
+        game.Engine!.Advance(61);
+
+        Assert.True(game.Eval<bool>("same"));
+        Assert.Equal((int)MathF.Round(1 / TestEngine.DefaultStep), game.Eval<int>("rates[1]"));
+        Assert.Equal(1, game.Eval<int>("#rates"));
+    }
+
     [Theory]
     [InlineData(2400, 1080, 2400, 1080)]
     [InlineData(2560, 1440, 1920, 1080)]
