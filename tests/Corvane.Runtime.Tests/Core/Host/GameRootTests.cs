@@ -178,6 +178,12 @@ public sealed class GameRootTests : IDisposable
             Assert.Equal((0, 0, 1), (inFirstMinute, switchedOff, Reports()));
             Assert.Equal(4, game.Eval<int>("collected"));
             Assert.Single(game.Errors(), e => e.StartsWith("ChangeSceneMemoryLog:", StringComparison.Ordinal));
+
+            // A restart has set the state aside, but the notice still reports.
+            game.Engine.Advance(31);
+            game.Root.Restart();
+            events.LowMemory();
+            Assert.Equal(2, game.Errors().Count(e => e.StartsWith("ChangeSceneMemoryLog:", StringComparison.Ordinal)));
         }
         finally
         {
