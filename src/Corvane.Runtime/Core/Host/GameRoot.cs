@@ -233,11 +233,16 @@ public sealed unsafe partial class GameRoot : Component
     public string[]? GetAssetBundleLeak() =>
         luaGetAssetBundleLeak is { IsAlive: true } f ? f.Invoke<string[]>() : null;
 
-    /// <summary>The scripts' "GetDebugTrackback", after the real time since start-up and three blanks.</summary>
+    /// <summary>
+    /// The scripts' "GetDebugTrackback", after the real time since start-up and three blanks; empty when the scripts
+    /// define none.
+    /// </summary>
     [Script]
     public string GetDebugTrackback()
     {
-        var text = luaGetDebugTrackback is { IsAlive: true } f ? f.Invoke<string>() ?? "" : "";
+        if (luaGetDebugTrackback is not { IsAlive: true } function)
+            return "";
+        var text = function.Invoke<string>() ?? "";
         return $"{Time.RealtimeSinceStartup.ToString(System.Globalization.CultureInfo.InvariantCulture)}   {text}";
     }
 

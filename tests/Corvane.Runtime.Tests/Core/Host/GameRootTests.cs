@@ -193,6 +193,39 @@ public sealed class GameRootTests : IDisposable
     }
 
     [Fact]
+    public void The_diagnostic_forwards_give_neutral_values_for_what_the_scripts_leave_undefined()
+    {
+        game.Write("lua/lib/startup.lua", "").Boot();
+        var root = game.Root;
+
+        Assert.Equal((0, 0d, "", ""), (root.GetMainRoleLevel(), root.Collectgarbage("count"),
+            root.GetResTraceBack(7), root.GetDebugTrackback()));
+        Assert.Empty(root.GetAllResources());
+        Assert.Empty(root.GetAllGameObject());
+        Assert.Null(root.GetAssetBundleLeak());
+    }
+
+    [Fact]
+    public void The_diagnostic_forwards_return_what_the_scripts_give()
+    {
+        game.Write("lua/lib/startup.lua", """
+            function GetMainRoleLevel() return 42 end
+            function Collectgarbage(option) return option == "count" and 2048 or 0 end
+            function GetResLoaderTraceBack(id) return "loaded " .. id end
+            function GetDebugTrackback() return "in the shop" end
+            function GetAllResources() return { 3, 4 } end
+            function GetAssetBundleLeak() return { "ui/shop" } end
+            """).Boot();
+        var root = game.Root;
+
+        Assert.Equal((42, 2048d, "loaded 7"), (root.GetMainRoleLevel(), root.Collectgarbage("count"),
+            root.GetResTraceBack(7)));
+        Assert.Matches(@"^\d+(\.\d+)?(E[-+]?\d+)?   in the shop$", root.GetDebugTrackback());
+        Assert.Equal([3, 4], root.GetAllResources());
+        Assert.Equal(["ui/shop"], root.GetAssetBundleLeak()!);
+    }
+
+    [Fact]
     public void The_root_keeps_one_frame_rate_sampler_whose_reports_reach_the_scripts()
     {
         game.Write("lua/lib/startup.lua", """
