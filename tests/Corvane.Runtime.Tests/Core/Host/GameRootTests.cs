@@ -1,5 +1,6 @@
 using Corvane.Engine.Device;
 using Corvane.Engine.Hosting;
+using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Scripting;
@@ -130,6 +131,43 @@ public sealed class GameRootTests : IDisposable
         var kept = game.Root.SceneObject.Scene!.GetRootObjects();
         Assert.Single(kept, o => o.Name == "Loading");
         Assert.Single(kept, o => o.Name == "GameRoot");
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void An_asset_and_a_pooled_instance_loaded_before_a_restart_load_again_after_it()
+    {
+        game.Write("data/note.json", """{ "text": "kept" }""");
+        game.Write("templates/box.prefab", """{"root": {"name": "Box"}}""");
+        game.Write("lua/lib/startup.lua", """
+            local prefs = Engine.Preferences
+            local starts = prefs.GetInt("starts", 0) + 1
+            prefs.SetInt("starts", starts)
+            coroutine.start(function()
+              coroutine.waitFor(Corvane.ContentHost.WaitForManifest())
+              local wait = Corvane.AssetManager.LoadObject("data", "data/note.json", typeof(Engine.TextAsset))
+              coroutine.waitFor(wait)
+              local asset = wait:GetObject()
+              local spawn = Corvane.GameObjectPool.Instance:SpawnAsset("templates", "templates/box.prefab")
+              coroutine.waitFor(spawn)
+              local box = spawn.Instance
+              prefs.SetString("loaded" .. starts, (asset ~= nil and asset.Text or tostring(wait.Error)) .. " "
+                .. (box ~= nil and box.Name or tostring(spawn.Error)))
+              if starts == 1 then GameRoot.Instance:Restart() end
+            end)
+            """).Boot();
+
+        // The content host boots once a process, after the first scene of the first engine; this may be a later one.
+        ContentHost.Boot();
+
+        // Bundles are read on other threads, so frames run until the second start has its loads, or 10 s pass.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Preferences.HasKey("loaded2") && clock.Elapsed < TimeSpan.FromSeconds(10))
+            game.Engine!.Frame();
+
+        Assert.Equal(2, Preferences.GetInt("starts"));
+        Assert.Matches("kept.* Box", Preferences.GetString("loaded1"));
+        Assert.Matches("kept.* Box", Preferences.GetString("loaded2"));
         Assert.Empty(game.Errors());
     }
 
