@@ -107,12 +107,15 @@ public sealed class LuaBundleLoaderTests
         var tools = Path.Combine(game.PackageFolder, "AssetBundle/LuaAssetBundle/lua",
             Path.GetFileName(game.PackagedLuaBundle("lua/tools")));
 
+        // Bundles open from memory once their hash is checked, so they are told by name; earlier games may hold some.
+        static int OpenTools() => Bundle.GetAllLoaded().Count(b => b.Name == "lua/tools" && !b.IsUnloaded);
+        var open = OpenTools();
         game.Root.OverrideLuaBundle("ui/main", tools);
 
         Assert.Throws<LuaScriptException>(() => game.Lua.DoString("require('ui.main')"));
         Assert.Contains(game.Errors(), e => e.Contains("can not load asset fomr bundle"));
         game.Lua.DoString("assert(require('tools.count').add(1, 1) == 2)");
-        Assert.DoesNotContain(Bundle.GetAllLoaded(), b => b.Origin == tools);
+        Assert.Equal(open, OpenTools());
     }
 
     private static ScriptedGame NewGame(string settings = """{ "version": "1" }""", string package = "package")
