@@ -63,6 +63,21 @@ public sealed class EngineTests : ScriptTest
     }
 
     [Fact]
+    public void Scripts_read_the_fingers_on_the_screen()
+    {
+        engine.Host.Input.OnTouch(7, Engine.Input.TouchPhase.Began, new Vector2(10, 20), 0);
+
+        Run("""
+            assert(Engine.Touchscreen.Count == 1, Engine.Touchscreen.Count)
+            local touch = Engine.Touchscreen.Get(0)
+            assert(touch.FingerId == 0 and touch.Phase == Engine.TouchPhase.Began and touch.TapCount == 1)
+            assert(touch.Position == Vector2(10, 20) and touch.Delta == Vector2(0, 0))
+            local ok, err = pcall(Engine.Touchscreen.Get, 1)
+            assert(not ok and err:find("Touchscreen.Get", 1, true), err)
+            """);
+    }
+
+    [Fact]
     public void Scripts_open_bundles_and_fetch_from_the_web()
     {
         using var server = new LoopbackServer();
