@@ -66,12 +66,13 @@ public static unsafe partial class ScriptMarshal
     /// </summary>
     public const int ValueArgument = -1;
 
-    public static ScriptArgumentException WrongType(nint L, int index, int argument, string expected) => new(argument switch
-    {
-        0 => $"expects self to be {expected}, not {TypeName(L, index)}; call it with ':'",
-        ValueArgument => $"the value must be {expected}, not {TypeName(L, index)}",
-        _ => $"argument {argument} must be {expected}, not {TypeName(L, index)}",
-    });
+    public static ScriptArgumentException WrongType(nint L, int index, int argument, string expected) =>
+        new(argument switch
+        {
+            0 => $"expects self to be {expected}, not {TypeName(L, index)}; call it with ':'",
+            ValueArgument => $"the value must be {expected}, not {TypeName(L, index)}",
+            _ => $"argument {argument} must be {expected}, not {TypeName(L, index)}",
+        });
 
     public static ScriptArgumentException WrongCount(int given, int least, int most) =>
         new(least == most
