@@ -70,6 +70,30 @@ public sealed class LuaBundleLoaderTests
     }
 
     [Fact]
+    public void A_manifest_entry_that_climbs_out_of_the_bundle_folder_is_skipped_and_logged()
+    {
+        using var game = NewGame();
+        game.Write("lua/lib/startup.lua", "escaped = pcall(require, 'outside') and outside_ran").Pack();
+        var writer = new BundleWriter("lua/outside");
+        writer.AddText(LuaBundleLoader.GetLuaFileFullPath("outside"), "outside_ran = true"u8);
+        var bundle = writer.ToArray();
+        var hash = BundleHash.Of(bundle).ToString();
+        File.WriteAllBytes(Path.Combine(game.DataFolder, "outside-" + hash), bundle);
+        Directory.CreateDirectory(Path.Combine(game.DataFolder, "BundleCache/LuaAssetBundle/lua"));
+        var packaged = Path.Combine(game.PackageFolder, "AssetBundle/LuaAssetBundle/LuaAssetBundle.lua");
+        var climbing = $$"""
+            ["lua/../../../outside"] = { hash = "{{hash}}", deps = { "assets/game/luabundle/outside.lua.bytes" } },
+            """;
+        File.WriteAllText(packaged, File.ReadAllText(packaged).Replace("bundleInfos = {\n", "bundleInfos = {\n" + climbing));
+
+        game.Boot();
+
+        Assert.False(game.Eval<bool>("escaped == true"));
+        Assert.Contains(game.Errors(), e => e.Contains("outside its folder: LuaAssetBundle/lua/../../../outside-"));
+        Assert.Contains(game.Errors(), e => e.Contains("bundle is not existed"));
+    }
+
+    [Fact]
     public void A_downloaded_bundle_whose_bytes_miss_its_hash_is_refused_and_logged()
     {
         using var game = NewGame();
