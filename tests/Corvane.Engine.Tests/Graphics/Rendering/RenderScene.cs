@@ -1,8 +1,10 @@
 using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
 
 namespace Corvane.Engine.Tests.Graphics.Rendering;
 
@@ -81,8 +83,30 @@ internal sealed class RenderScene : IDisposable
 
     public Color32 Centre => Pixel(Width / 2, Height / 2);
 
+    /// <summary>A pixel of a render texture, from its bottom left.</summary>
+    public static Color32 TargetPixel(RenderTexture target, int x, int y)
+    {
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = target;
+        var copy = new Texture2D(target.Width, target.Height);
+        copy.ReadPixels(new Rect(0, 0, target.Width, target.Height), 0, 0);
+        RenderTexture.Active = previous;
+        return copy.GetPixel32(x, y);
+    }
+
+    /// <summary>True when each colour channel is within <paramref name="tolerance"/> steps of the other's.</summary>
+    public static bool Near(Color32 expected, Color32 actual, int tolerance = 2) =>
+        Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+        && Math.Abs(expected.B - actual.B) <= tolerance;
+
     public void Dispose()
     {
+        // The scene's settings are process-wide; the next test starts from their defaults.
+        RenderSettings.Skybox = null;
+        RenderSettings.AmbientMode = AmbientMode.Flat;
+        LightmapSettings.Lightmaps = [];
+        QualitySettings.PixelLightCount = QualitySettings.MaxPixelLights;
+        GL.InvertCulling = false;
         Renderer.Dispose();
         Host.Dispose();
         Device.Dispose();
