@@ -53,6 +53,7 @@ public sealed class Camera : Component
 
     private Matrix4x4? customView;
     private Matrix4x4? customProjection;
+    private float? customAspect;
 
     /// <summary>The enabled camera tagged "MainCamera", or null.</summary>
     [Script]
@@ -119,15 +120,18 @@ public sealed class Camera : Component
 
     [Script] public int PixelHeight => (int)PixelRect.Height;
 
-    /// <summary>Width over height of the area drawn into.</summary>
+    /// <summary>Width over height of the view: that of the area drawn into, unless set; setting it holds it until reset.</summary>
     [Script]
     public float Aspect
     {
         get
         {
+            if (customAspect is { } aspect)
+                return aspect;
             var pixels = PixelRect;
             return pixels.Height > 0f ? pixels.Width / pixels.Height : 1f;
         }
+        set => customAspect = value > 0f ? value : null;
     }
 
     /// <summary>World to view space, view space looking down +z. Setting it holds it until reset.</summary>
@@ -191,6 +195,9 @@ public sealed class Camera : Component
 
     [Script] public void ResetProjectionMatrix() => customProjection = null;
 
+    /// <summary>Goes back to the aspect of the area drawn into.</summary>
+    [Script] public void ResetAspect() => customAspect = null;
+
     /// <summary>
     /// The projection with its near plane swapped for a plane given in view space (normal xyz, distance w), so that
     /// only what lies on the side the normal points to is drawn, as a reflection below a mirror must not be. The far
@@ -246,6 +253,7 @@ public sealed class Camera : Component
         layerCullSpherical = other.layerCullSpherical;
         customView = other.customView;
         customProjection = other.customProjection;
+        customAspect = other.customAspect;
         Transform.Position = other.Transform.Position;
         Transform.Rotation = other.Transform.Rotation;
         SceneObject.Layer = other.SceneObject.Layer;

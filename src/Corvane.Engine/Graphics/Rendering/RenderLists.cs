@@ -9,4 +9,5 @@ internal static class RenderLists
     public static readonly List<Camera> Cameras = [];
     public static readonly List<Light> Lights = [];
     public static readonly List<LODGroup> LodGroups = [];
+    public static readonly List<Projector> Projectors = [];
 }

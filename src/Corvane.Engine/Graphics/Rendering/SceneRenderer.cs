@@ -150,6 +150,7 @@ public sealed class SceneRenderer : IDisposable
         SetCameraGlobals(frame);
         frame.Drawing = true;
         DrawList(frame.Opaque);
+        DrawProjectors(frame);
         DrawSkybox(frame);
         DrawList(frame.Transparent);
         RunHooks(camera.SceneObject, HookMask.PostRender);
@@ -264,6 +265,36 @@ public sealed class SceneRenderer : IDisposable
             device.State.UseProgram(program.Name);
             UniformBinder.Bind(device, program, block, material.Sheet, shader.Defaults);
             DrawElements(mesh, first, count, topology);
+        }
+    }
+
+    /// <summary>
+    /// Each projector draws the receivers that this camera sees and that lie in its frustum again with its material,
+    /// over the opaque scene and before the sky.
+    /// </summary>
+    private void DrawProjectors(CameraFrame frame)
+    {
+        var projectors = RenderLists.Projectors;
+        for (var p = 0; p < projectors.Count; p++)
+        {
+            var projector = projectors[p];
+            if (projector.Material is not { IsDestroyed: false } material
+                || projector.SceneObject == frame.Camera.SceneObject)
+                continue;
+            var toProjector = projector.WorldToProjector;
+            var planes = projector.Planes(toProjector);
+            Shader.SetGlobalMatrix(ShaderProperty.Projector, toProjector);
+            var ignored = projector.IgnoreLayers;
+            for (var i = 0; i < frame.Visible.Count; i++)
+            {
+                var receiver = frame.Visible[i];
+                if (!receiver.IsActiveAndEnabled || ignored.Contains(receiver.SceneObject.Layer)
+                    || !Maths.Frustum.TestBox(planes, receiver.Bounds) || !receiver.BindMesh(device))
+                    continue;
+                var mesh = receiver.DrawnMesh!;
+                for (var subMesh = 0; subMesh < receiver.DrawCount; subMesh++)
+                    DrawMesh(mesh, subMesh, receiver.Transform.LocalToWorld, material, null);
+            }
         }
     }
 

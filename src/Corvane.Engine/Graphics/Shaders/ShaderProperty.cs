@@ -41,6 +41,7 @@ public static class ShaderProperty
     internal static readonly int Ambient = ToId("corvane_AmbientColor");
     internal static readonly int AmbientEquator = ToId("corvane_AmbientEquator");
     internal static readonly int AmbientGround = ToId("corvane_AmbientGround");
+    internal static readonly int Projector = ToId("corvane_Projector");
     internal static readonly int ReflectionCube = ToId("corvane_ReflectionCube");
     internal static readonly int ReflectionIntensity = ToId("corvane_ReflectionIntensity");
     internal static readonly int FogColor = ToId("corvane_FogColor");
