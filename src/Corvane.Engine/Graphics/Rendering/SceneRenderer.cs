@@ -392,7 +392,9 @@ public sealed class SceneRenderer : IDisposable
         Shader.SetGlobalMatrix(ShaderProperty.View, frame.View);
         Shader.SetGlobalMatrix(ShaderProperty.Projection, frame.Projection);
         Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, frame.ViewProjection);
-        var position = camera.IsMissing ? Vector3.Zero : camera.Transform.Position;
+        // From the view matrix, which may have been set: a reflection camera sees from the mirrored eye.
+        var position = Matrix4x4.Invert(frame.View, out var eye) ? eye.Translation
+            : camera.IsMissing ? Vector3.Zero : camera.Transform.Position;
         Shader.SetGlobalVector(ShaderProperty.CameraPosition, new Vector4(position, 1f));
         Shader.SetGlobalVector(ShaderProperty.ScreenSize,
             new Vector4(frame.Pixels.Width, frame.Pixels.Height, 1f / frame.Pixels.Width, 1f / frame.Pixels.Height));

@@ -89,3 +89,7 @@ vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
     }
     return light;
 }
+
+// What surfaces reflect of their surroundings (RenderSettings): a cube, white when there is none, and its strength.
+uniform samplerCube corvane_ReflectionCube;
+uniform float corvane_ReflectionIntensity;

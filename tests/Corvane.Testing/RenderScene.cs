@@ -6,13 +6,13 @@ using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
 
-namespace Corvane.Engine.Tests.Graphics.Rendering;
+namespace Corvane.Testing;
 
 /// <summary>
 /// A headless window with an engine and its renderer, and helpers to put a camera and meshes in front of it and read
 /// back what was drawn.
 /// </summary>
-internal sealed class RenderScene : IDisposable
+public sealed class RenderScene : IDisposable
 {
     public const int Width = 64;
     public const int Height = 48;
@@ -22,11 +22,17 @@ internal sealed class RenderScene : IDisposable
     private readonly SdlWindow window;
     private byte[] frame = [];
 
-    public RenderScene()
+    /// <param name="settings">The package's settings, such as its layer names; none by default.</param>
+    public RenderScene(Settings? settings = null)
     {
         window = new SdlWindow(new WindowOptions { Headless = true, Width = Width, Height = Height });
         Device = new GraphicsDevice(window);
-        Host = new EngineHost(new EngineOptions { Window = window, FixedFrameStep = 0.02f });
+        Host = new EngineHost(new EngineOptions
+        {
+            Window = window,
+            FixedFrameStep = 0.02f,
+            Settings = settings ?? Settings.Empty,
+        });
         Renderer = new SceneRenderer(Host, Device);
 
         // The back buffer is read before it is shown; after that its contents are undefined.
