@@ -20,6 +20,7 @@ public sealed class RenderScene : IDisposable
     public static readonly Color Background = new(0f, 0f, 0.2f);
 
     private readonly SdlWindow window;
+    private readonly List<string> glErrors = [];
     private byte[] frame = [];
 
     /// <param name="settings">The package's settings, such as its layer names; none by default.</param>
@@ -34,6 +35,7 @@ public sealed class RenderScene : IDisposable
             Settings = settings ?? Settings.Empty,
         });
         Renderer = new SceneRenderer(Host, Device);
+        Log.MessageLogged += NoteGlError;
 
         // The back buffer is read before it is shown; after that its contents are undefined.
         Host.AddSystem(FramePhase.EndOfFrame, () => frame = Device.ReadBackBuffer());
@@ -105,8 +107,11 @@ public sealed class RenderScene : IDisposable
         Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
         && Math.Abs(expected.B - actual.B) <= tolerance;
 
+    /// <summary>Closes the window; a GL error that any frame raised fails the test here.</summary>
     public void Dispose()
     {
+        Log.MessageLogged -= NoteGlError;
+
         // The scene's settings are process-wide; the next test starts from their defaults.
         RenderSettings.Skybox = null;
         RenderSettings.AmbientMode = AmbientMode.Flat;
@@ -117,5 +122,13 @@ public sealed class RenderScene : IDisposable
         Host.Dispose();
         Device.Dispose();
         window.Dispose();
+        if (glErrors.Count > 0)
+            throw new InvalidOperationException("The GL reported errors: " + string.Join("; ", glErrors));
+    }
+
+    private void NoteGlError(LogEntry entry)
+    {
+        if (entry.Kind == LogKind.Error && entry.Text.StartsWith("OpenGL reported", StringComparison.Ordinal))
+            glErrors.Add(entry.Text);
     }
 }

@@ -77,8 +77,11 @@ public sealed class PlanarReflection : ReflectionCameras
 
     private void Reflect(Camera current)
     {
-        var reflection = ReflectionCameraFor(current, out _);
-        reflection.SceneObject.Name = refleCameraName + Id;
+        var reflection = ReflectionCameraFor(current, out var made);
+
+        // Renamed once made, so that cameras with this name never reflect again.
+        if (made)
+            reflection.SceneObject.Name = refleCameraName + Id;
         reflectionRT ??= CreateTexture(current);
         CopySettings(current, reflection);
         reflection.TargetTexture = reflectionRT;
