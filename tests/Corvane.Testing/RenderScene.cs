@@ -115,6 +115,7 @@ public sealed class RenderScene : IDisposable
         // The scene's settings are process-wide; the next test starts from their defaults.
         RenderSettings.Skybox = null;
         RenderSettings.AmbientMode = AmbientMode.Flat;
+        RenderSettings.Fog = false;
         LightmapSettings.Lightmaps = [];
         QualitySettings.PixelLightCount = QualitySettings.MaxPixelLights;
         GL.InvertCulling = false;

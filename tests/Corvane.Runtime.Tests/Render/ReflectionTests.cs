@@ -1,3 +1,4 @@
+using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
@@ -29,6 +30,7 @@ public sealed class ReflectionTests
     private static readonly Color32 red = new(255, 0, 0, 255);
     private static readonly Color32 blue = new(0, 0, 255, 255);
     private static readonly Color32 yellow = new(255, 255, 0, 255);
+    private static readonly Color32 cyan = new(0, 255, 255, 255);
 
     public enum Kind
     {
@@ -53,6 +55,9 @@ public sealed class ReflectionTests
         Assert.Equal(red, Seen(scene, camera, new Vector3(0f, -0.7f, 4f)));
         Assert.Equal(blue, Seen(scene, camera, new Vector3(0f, -1.9f, 4f)));
         Assert.Equal(yellow, Seen(scene, camera, new Vector3(-1.6f, -0.7f, 4f)));
+
+        // A one-sided sign facing the camera shows its face in the water too: the mirrored view culls the other side.
+        Assert.Equal(cyan, Seen(scene, camera, new Vector3(-1.6f, -1.9f, 4f)));
 
         // The green cube under the surface and the one on the never-reflected layer leave only the background. Were
         // the reflection not clipped at the surface, the green one would show where the air above it is seen.
@@ -116,26 +121,30 @@ public sealed class ReflectionTests
         Assert.Equal(256, mirror.ReflectionTexture!.Width);
     }
 
-    [GraphicsFact]
-    public void A_mirror_draws_its_reflection_without_point_lights_and_puts_the_count_back()
+    [GraphicsTheory]
+    [InlineData(Kind.Mirror2, true)]
+    [InlineData(Kind.Mirror, false)]
+    public void A_mirror_draws_its_reflection_without_point_lights_and_puts_the_settings_back(Kind kind, bool fogInside)
     {
         using var scene = new RenderScene();
         QualitySettings.PixelLightCount = 3;
-        var seen = new List<int>();
-        Pool(scene, Kind.Mirror2);
+        RenderSettings.Fog = true;
+        var seen = new List<(int Lights, bool Fog)>();
+        Pool(scene, kind);
         var probe = RenderScene.Add(PrimitiveMeshes.Cube(), RenderScene.Unlit(Color.White), new Vector3(0, 3, 4));
-        probe.SceneObject.Add<LightCountProbe>().Seen = seen;
+        probe.SceneObject.Add<SettingsProbe>().Seen = seen;
 
         scene.Host.RunFrame();
 
-        Assert.Equal([0, 3], seen);
+        Assert.Equal([(0, fogInside), (3, true)], seen);
         Assert.Equal(3, QualitySettings.PixelLightCount);
+        Assert.True(RenderSettings.Fog);
     }
 
     /// <summary>
     /// The main camera above a reflecting pool at y = 0, looking at cubes standing on it: red with blue on top in the
-    /// middle, yellow to the left, green under the surface to the right and nearer, and magenta on the
-    /// never-reflected layer above it all on the right.
+    /// middle, yellow to the left with a cyan sign above it, green under the surface to the right and nearer, and
+    /// magenta on the never-reflected layer above it all on the right.
     /// </summary>
     private static ReflectionCameras Pool(RenderScene scene, Kind kind)
     {
@@ -166,6 +175,8 @@ public sealed class ReflectionTests
         Cube(Color.Blue, new Vector3(0f, 1.9f, 4f));
         Cube(Color.Yellow, new Vector3(-1.6f, 0.7f, 4f));
         Cube(Color.Green, new Vector3(1.6f, -0.8f, 1f));
+        var sign = RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Cyan), new Vector3(-1.6f, 1.9f, 4f));
+        sign.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1f);
         Cube(Color.Magenta, new Vector3(1.6f, 2.2f, 4f)).Layer = ReflectionCameras.NeverReflectedLayer;
         return reflection;
     }
@@ -183,11 +194,11 @@ public sealed class ReflectionTests
         return scene.Pixel((int)screen.X, (int)screen.Y);
     }
 
-    /// <summary>Notes the point-light count each time a camera is about to draw its object.</summary>
-    private sealed class LightCountProbe : Component
+    /// <summary>Notes the point-light count and the fog each time a camera is about to draw its object.</summary>
+    private sealed class SettingsProbe : Component
     {
-        public List<int> Seen { get; set; } = [];
+        public List<(int Lights, bool Fog)> Seen { get; set; } = [];
 
-        protected override void OnWillRenderObject() => Seen.Add(QualitySettings.PixelLightCount);
+        protected override void OnWillRenderObject() => Seen.Add((QualitySettings.PixelLightCount, RenderSettings.Fog));
     }
 }
