@@ -137,6 +137,52 @@ public sealed class SkyTests
         Assert.True(downward.R > 200 && downward.B < 10, $"the downward face is {downward}");
     }
 
+    [GraphicsTheory]
+    [InlineData(DefaultReflectionMode.Custom, true, 255, 0, 0)]
+    [InlineData(DefaultReflectionMode.Skybox, true, 0, 255, 0)]
+    [InlineData(DefaultReflectionMode.Custom, false, 255, 255, 255)]
+    public void Surfaces_reflect_the_custom_cube_or_the_sky_s(DefaultReflectionMode mode, bool custom, int r, int g, int b)
+    {
+        using var scene = new RenderScene();
+        var shader = Shader.Load("""
+            shader "Test/Reflective"
+            pass
+            glsl
+            #ifdef VERTEX
+            void main() { gl_Position = corvane_MatrixVP * corvane_WorldPosition(); }
+            #endif
+            #ifdef FRAGMENT
+            void main() { corvane_FragColor = texture(corvane_ReflectionCube, vec3(0.0, 0.0, 1.0)); }
+            #endif
+            end
+            """, "reflective.shader");
+        RenderScene.Add(PrimitiveMeshes.Quad(), new Material(shader), new Vector3(0, 0, 2));
+        var sky = new Material(Shader.Find("Corvane/Skybox/Cubemap")!);
+        sky.SetTexture("_Tex", Solid(Color.Green));
+        RenderSettings.Skybox = sky;
+        RenderSettings.DefaultReflectionMode = mode;
+        RenderSettings.CustomReflection = custom ? Solid(Color.Red) : null;
+        try
+        {
+            var centre = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+
+            Assert.True(RenderScene.Near(new Color32((byte)r, (byte)g, (byte)b, 255), centre), $"centre {centre}");
+        }
+        finally
+        {
+            RenderSettings.DefaultReflectionMode = DefaultReflectionMode.Skybox;
+            RenderSettings.CustomReflection = null;
+        }
+    }
+
+    private static Cubemap Solid(Color color)
+    {
+        var cube = new Cubemap(1);
+        for (var face = 0; face < 6; face++)
+            Fill(cube, (CubemapFace)face, color);
+        return cube;
+    }
+
     private static Material Gradient(Color color)
     {
         var sky = new Material(Shader.Find("Corvane/Skybox/Gradient")!);
