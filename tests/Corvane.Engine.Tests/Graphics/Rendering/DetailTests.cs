@@ -1,3 +1,4 @@
+using Corvane.Engine.Assets.Content;
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
@@ -88,6 +89,30 @@ public sealed class DetailTests
         Assert.Equal(1, group.LodCount);
         Assert.True(coarse.IsVisible);
         Assert.False(fine.IsVisible);
+    }
+
+    [Fact]
+    public void A_group_read_from_a_scene_file_holds_its_levels_and_their_renderers()
+    {
+        using var engine = new TestEngine();
+        const string file = """
+            {"objects": [
+              {"name": "Tree", "components": [{"type": "LODGroup", "fields": {"size": 2, "lods": [
+                {"ScreenRelativeTransitionHeight": 0.4, "Renderers": [{"ref": 1}]},
+                {"ScreenRelativeTransitionHeight": 0.05, "Renderers": [{"ref": 2}]}]}}]},
+              {"name": "Leaves", "id": 1, "components": [{"type": "MeshFilter"}, {"type": "MeshRenderer"}]},
+              {"name": "Card", "id": 2, "components": [{"type": "MeshFilter"}, {"type": "MeshRenderer"}]}
+            ]}
+            """;
+
+        Assert.Empty(ContentFiles.ReadScene(System.Text.Encoding.UTF8.GetBytes(file), "tree.scene"));
+
+        var group = SceneObject.Find("Tree")!.Get<LODGroup>()!;
+        var levels = group.GetLODs();
+        Assert.Equal([0.4f, 0.05f], levels.Select(l => l.ScreenRelativeTransitionHeight));
+        Assert.Equal("Leaves", Assert.Single(levels[0].Renderers)!.Name);
+        Assert.Same(group, SceneObject.Find("Card")!.Get<MeshRenderer>()!.LodGroup);
+        Assert.Equal(2f, group.Size);
     }
 
     [GraphicsTheory]
