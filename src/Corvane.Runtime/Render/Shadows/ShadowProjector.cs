@@ -103,8 +103,8 @@ public sealed class ShadowProjector : Component
                 Log.Error("not found Hero light", this);
         }
 
-        if (lightForward.LengthSquared() >= 1e-10f)
-            Transform.Rotation = Quaternion.LookRotation(lightForward);
+        // Along zero this is no turn at all.
+        Transform.Rotation = Quaternion.LookRotation(lightForward);
     }
 
     /// <summary>Gives the light camera the mask of the named layers; no names is the shadow-casting layer.</summary>
