@@ -42,14 +42,15 @@ public sealed class GpuObjectTests
         }
     }
 
-    /// <summary>A camera into a texture of its own, a sky, a projector and lit and textured meshes made afresh.</summary>
+    /// <summary>A camera into a texture of its own, a cube sky, a projector and lit and textured meshes made afresh.</summary>
     private static void BuildGarden()
     {
         var camera = new SceneObject("Garden Camera").Add<Camera>();
         camera.TargetTexture = new RenderTexture(32, 32);
         camera.ClearFlags = CameraClearFlags.Skybox;
         camera.Transform.Position = new Vector3(0f, 2f, -4f);
-        RenderSettings.Skybox = new Material(Shader.Find("Corvane/Skybox/Gradient")!);
+        RenderSettings.Skybox = new Material(Shader.Find("Corvane/Skybox/Cubemap")!);
+        RenderSettings.Skybox.SetTexture("_Tex", new Cubemap(4));
 
         var texture = new Texture2D(8, 8);
         var lit = new Material(Shader.Find("Corvane/Lit")!) { MainTexture = texture };
