@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvane.Desktop.Bridge;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Audio;
 using Corvane.Engine.Device;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Device;
@@ -53,6 +54,7 @@ public sealed class DesktopRunner
             Development = options.Development,
         });
         using var renderer = new SceneRenderer(host, device);
+        using var audio = AudioSystem.Start(host, AudioOutput.Device);
         using var bridge = DesktopBridge.Register(package.Settings, dataFolder);
 
         var mode = options.Headless ? ", headless" : "";
