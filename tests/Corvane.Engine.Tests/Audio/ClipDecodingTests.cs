@@ -20,6 +20,20 @@ public sealed class ClipDecodingTests
         Assert.Equal([0.5f, 1f, 0.25f], right.Select(static s => MathF.Round(s, 3)));
     }
 
+    [Fact]
+    public void An_Ogg_Vorbis_file_reads_as_its_channels_length_and_tones()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "tones.ogg"));
+
+        var clip = AudioClip.Decode("tones", bytes, out var error);
+
+        Assert.Null(error);
+        Assert.Equal((2, 48000), (clip!.Channels, clip.Frequency));
+        Assert.Equal(0.5f, clip.Length, 0.01f);
+        Assert.Equal(440f, Crossings(clip, 0), 440f * 0.02f);
+        Assert.Equal(660f, Crossings(clip, 1), 660f * 0.02f);
+    }
+
     [Theory]
     [InlineData("garbage", "neither")]
     [InlineData("RIFF\0\0\0\0WAVE", "no data")]
@@ -55,5 +69,20 @@ public sealed class ClipDecodingTests
 
         Assert.Equal(("beep", 4800), (clip!.Name, clip.SampleCount));
         bundle.Unload(true);
+    }
+
+    /// <summary>Upward zero crossings per second of one channel: the pitch of a pure tone.</summary>
+    private static float Crossings(AudioClip clip, int channel)
+    {
+        var samples = new float[clip.SampleCount];
+        clip.GetData(samples, 0, channel);
+        var crossings = 0;
+        for (var i = 1; i < samples.Length; i++)
+        {
+            if (samples[i - 1] < 0f && samples[i] >= 0f)
+                crossings++;
+        }
+
+        return crossings / clip.Length;
     }
 }
