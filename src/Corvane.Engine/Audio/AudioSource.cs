@@ -160,31 +160,32 @@ public sealed class AudioSource : Component
         var sounding = false;
         if (main is not null)
         {
-            sounding |= StepVoice(system, main, gain, loop, seconds);
+            sounding |= StepVoice(system, main, gain, pose.Direction, loop, seconds);
             if (!main.IsPlaying)
                 main = null;
         }
 
         for (var i = oneShots.Count - 1; i >= 0; i--)
         {
-            if (StepVoice(system, oneShots[i], gain, loop: false, seconds))
+            if (StepVoice(system, oneShots[i], gain, pose.Direction, looping: false, seconds))
                 sounding = true;
             else
                 oneShots.RemoveAt(i);
         }
 
         return sounding;
+    }
 
-        bool StepVoice(AudioSystem system, SourceVoice voice, float gain, bool loop, double seconds)
-        {
-            if (system.Device is { } device)
-                voice.Sync(device, gain * voice.VolumeScale, pitch, pose.Direction, loop);
-            voice.Advance(seconds, pitch, loop);
-            if (voice.IsPlaying)
-                return true;
-            voice.Release(system.Device);
-            return false;
-        }
+    /// <summary>Makes the device sound as the voice does, then moves it on; false once it has ended.</summary>
+    private bool StepVoice(AudioSystem system, SourceVoice voice, float gain, Vector3 direction, bool looping, double seconds)
+    {
+        if (system.Device is { } device)
+            voice.Sync(device, gain * voice.VolumeScale, pitch, direction, looping);
+        voice.Advance(seconds, pitch, looping);
+        if (voice.IsPlaying)
+            return true;
+        voice.Release(system.Device);
+        return false;
     }
 
     /// <summary>Silences the device's voices at once, as when the sound system closes.</summary>

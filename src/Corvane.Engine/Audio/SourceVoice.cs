@@ -9,6 +9,9 @@ namespace Corvane.Engine.Audio;
 /// </summary>
 internal sealed class SourceVoice
 {
+    /// <summary>OpenAL takes only positive pitches; 0 is held by pausing instead.</summary>
+    private const float minimumDevicePitch = 1f / 1024;
+
     private uint deviceSource;
     private int deviceGeneration;
     private bool deviceStarted;
@@ -96,7 +99,7 @@ internal sealed class SourceVoice
             deviceStarted = false;
         }
 
-        device.Set(deviceSource, gain, Math.Max(pitch, MinimumDevicePitch), direction);
+        device.Set(deviceSource, gain, Math.Max(pitch, minimumDevicePitch), direction);
         if (!deviceStarted)
         {
             device.Start(deviceSource, Clip.BufferOn(device), (float)Position, loop);
@@ -138,6 +141,4 @@ internal sealed class SourceVoice
         deviceSource = 0;
         deviceStarted = false;
     }
-
-    private const float MinimumDevicePitch = 1f / 1024;
 }
