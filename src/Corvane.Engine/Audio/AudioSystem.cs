@@ -59,8 +59,13 @@ public sealed class AudioSystem : IDisposable
     /// </summary>
     public static AudioSystem Start(EngineHost host, AudioOutput output, int loopbackFrequency = LoopbackFrequency)
     {
+        // Sounds that a silent system started play on, on the new device, from where they are.
+        List<AudioSource> carried = [];
         if (Current is { disposed: false } running && running.host == host)
+        {
+            carried.AddRange(running.playing);
             running.Dispose();
+        }
 
         string? error = null;
         var device = output switch
@@ -71,7 +76,9 @@ public sealed class AudioSystem : IDisposable
         };
         if (error is not null)
             Log.Info($"Sound plays on no device: {error}");
-        return new AudioSystem(host, device);
+        var system = new AudioSystem(host, device);
+        system.playing.AddRange(carried);
+        return system;
     }
 
     /// <summary>The running engine's sound; a silent one when none was started.</summary>

@@ -118,6 +118,20 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_started_before_the_device_opened_plays_on_through_it()
+    {
+        var source = Source(SoundFixtures.Sine(1f));
+        source.Play();
+        engine.Advance(0.2f);
+
+        var audio = AudioSystem.Start(engine.Host, AudioOutput.Loopback);
+        engine.Advance(0.3f);
+
+        Assert.True(source.IsPlaying);
+        Assert.True(SoundFixtures.Rms(audio.TakeMixed(), 0.05f, 0.3f) > 0.1f);
+    }
+
+    [Fact]
     public void Settings_out_of_range_are_clamped()
     {
         var source = Source(null);
