@@ -1,3 +1,5 @@
+using Corvane.Engine.Audio;
+
 namespace Corvane.Packer;
 
 /// <summary>One file of the sources.</summary>
@@ -38,6 +40,7 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
             ".prefab" => SourceKind.Template,
             ".asset" => SourceKind.DataAsset,
             _ when contentExtensions.Contains(extension) => SourceKind.Content,
+            _ when AudioClipDecoder.Extensions.Contains(extension) => SourceKind.Sound,
             _ => SourceKind.Raw,
         };
     }
@@ -86,6 +89,9 @@ public enum SourceKind
     /// <summary>A data asset (".asset"), checked against the stored fields of its type and stored as that type.</summary>
     DataAsset,
 
-    /// <summary>Anything else (pictures, sounds, fonts, models), stored as it is.</summary>
+    /// <summary>A sound (".wav", ".ogg"), stored as it is under the sound kind, so that it loads as a clip.</summary>
+    Sound,
+
+    /// <summary>Anything else (pictures, fonts, models), stored as it is.</summary>
     Raw,
 }

@@ -3,6 +3,7 @@ using System.Text;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Services.Channel;
@@ -305,6 +306,9 @@ public sealed class SourcePacker
                     break;
                 case SourceKind.DataAsset:
                     writer.Add(file.EntryPath, ContentDecoders.Data, StoredContentCheck.DataTypeOf(bytes), bytes);
+                    break;
+                case SourceKind.Sound:
+                    writer.Add(file.EntryPath, AudioClipDecoder.Kind, nameof(AudioClip), bytes);
                     break;
                 default:
                     writer.AddText(file.EntryPath, bytes);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvane.Desktop.Bridge;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Audio;
 using Corvane.Engine.Device;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Device;
@@ -53,6 +54,10 @@ public sealed class DesktopRunner
             Development = options.Development,
         });
         using var renderer = new SceneRenderer(host, device);
+
+        // A headless run is heard by nobody; opening a sound device there only fills standard error with the sound
+        // library's complaints on machines without a sound card. Sounds still run on the clock.
+        using var audio = AudioSystem.Start(host, options.Headless ? AudioOutput.None : AudioOutput.Device);
         using var bridge = DesktopBridge.Register(package.Settings, dataFolder);
 
         var mode = options.Headless ? ", headless" : "";

@@ -286,6 +286,7 @@ public sealed unsafe partial class GameRoot : Component
 
     protected override void OnUpdate()
     {
+        StepFixCountDown();
         luaState?.Collect();
         RuntimeGUIMgr.Instance.Update();
     }
@@ -324,6 +325,7 @@ public sealed unsafe partial class GameRoot : Component
     private void StartGamePlay()
     {
         isEnterGamePlay = true;
+        StartFixCountDown();
         ScriptLog.Info("gameroot start game");
         EncryptMgr.InitEncryptKey();
         CipheredManifestCopy.CopyPackagedManifest();
