@@ -169,6 +169,9 @@ internal sealed class ScriptType
                 return new(name, "(" + M + "IsTable(L, {0}) || " + M + "IsNil(L, {0}))",
                     M + "ToObject<global::Corvane.Scripting.LuaTable>(L, {0}, {1}, \"a table\")",
                     M + "PushObject(L, {0})");
+            case "Corvane.Scripting.LuaByteBuffer":
+                return new(name, M + "IsStringOrNil(L, {0})", M + "ToByteBuffer(L, {0}, {1})",
+                    M + "PushBytes(L, {0})");
             case "Corvane.Scripting.LuaReference":
                 return new(name, "true", M + "ToReference(L, {0})", M + "PushObject(L, {0})");
         }

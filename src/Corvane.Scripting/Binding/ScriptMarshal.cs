@@ -275,6 +275,9 @@ public static unsafe partial class ScriptMarshal
         return LuaApi.StringBytes(L, index).ToArray();
     }
 
+    /// <summary>The bytes of a string as a byte buffer over a new array; nil gives an empty buffer.</summary>
+    public static LuaByteBuffer ToByteBuffer(nint L, int index, int argument) => new(ToBytes(L, index, argument));
+
     /// <summary>The object of a host-object value, or null for anything else.</summary>
     public static object? ObjectAt(nint L, int index)
     {
@@ -411,6 +414,9 @@ public static unsafe partial class ScriptMarshal
     }
 
     public static void PushBytes(nint L, byte[]? bytes) => PushBytes(L, bytes, bytes?.Length ?? 0);
+
+    /// <summary>Pushes a string of exactly the buffer's bytes, or nil when it has no array.</summary>
+    public static void PushBytes(nint L, LuaByteBuffer buffer) => PushBytes(L, buffer.Buffer, buffer.Length);
 
     public static void PushInt64(nint L, long value) => LuaState.Of(L).PushInt64(L, value, unsigned: false);
 
