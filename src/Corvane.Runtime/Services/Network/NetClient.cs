@@ -35,6 +35,7 @@ public sealed partial class NetClient
     private readonly Action processReceived;
     private readonly Action receiveFailed;
     private readonly Action sendCompleted;
+    private readonly int maxFrameLength = MaxFrameLength;
 
     private Socket? socket;
     private NetBuffer readBuffer;
@@ -108,7 +109,10 @@ public sealed partial class NetClient
         set => Socket.SendTimeout = value;
     }
 
-    /// <summary>The largest payload that a received header may announce; a longer one ends the connection.</summary>
+    /// <summary>
+    /// The largest payload that a received header may announce; a longer one ends the connection. A client reads it
+    /// when it is made.
+    /// </summary>
     public static int MaxFrameLength =>
         Math.Max(0, Application.Settings.GetInt(MaxFrameLengthSetting, DefaultMaxFrameLength));
 
@@ -336,7 +340,7 @@ public sealed partial class NetClient
         if (!readBuffer.Submit(count))
             Log.Error("[NetClient]ProcessReadBuffer, NetClient receive buffer submit out of range.");
 
-        var limit = MaxFrameLength;
+        var limit = maxFrameLength;
         while (readBuffer.Payload >= HeaderSize && !closed)
         {
             var buffer = readBuffer;

@@ -208,4 +208,33 @@ public sealed class NetClientTests : IDisposable
         net.ConnectScript();
         net.Lua.DoString("client:SetKeepAlive(1, 5000, 1000)");
     }
+
+    [Fact]
+    public async Task Steady_receiving_allocates_the_read_buffer_at_most_and_nothing_for_each_message()
+    {
+        const int readLength = 4096;
+        const int count = 4000;
+        net.ConnectScript($"client:SetReadLength({readLength})");
+        var delivered = 0;
+        net.Lua.GetTable("_G")!.Get<NetClient>("client").ReceiveEvent += (_, _) => delivered++;
+        net.Lua.DoString("received = setmetatable({}, { __newindex = function() end })");
+        var block = Enumerable.Range(0, count).SelectMany(i => NetworkFixture.Frame(NetworkFixture.Pattern(60, i))).ToArray();
+        var sending = Task.Run(() => net.Peer!.Send(block));
+
+        var frames = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        while (delivered < count && frames < 100_000)
+        {
+            net.Engine.Frame();
+            frames++;
+            Thread.Yield();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(count, delivered);
+
+        // At most one receive a frame, and a receive replaces the read buffer at most once.
+        Assert.True(allocated < frames * (readLength + 128L), $"{allocated} bytes in {frames} frames");
+        await sending.WaitAsync(TimeSpan.FromSeconds(5));
+    }
 }
