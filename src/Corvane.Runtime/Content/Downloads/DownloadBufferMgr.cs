@@ -103,10 +103,10 @@ public static class DownloadBufferMgr
         if (chosen is not null)
             return chosen.Dequeue();
 
+        // Made through the pool, so that it returns to a queue of its own and is reused, rather than piling up.
         Log.Info("自动创建一个大小为0的buffer");
-        var made = new DownloadBuffer(0) { IsDebug = isDebug };
-        activeBufferList.Add(made);
-        return made;
+        CreateBuffer(0);
+        return bufferDic[0].Dequeue();
     }
 
     /// <summary>Resets the buffer and puts it back into its capacity's queue, while that queue exists.</summary>

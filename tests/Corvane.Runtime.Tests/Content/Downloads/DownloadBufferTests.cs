@@ -69,8 +69,14 @@ public sealed class DownloadBufferTests : IDisposable
         DownloadBufferMgr.CreateBuffer(64 * 1024);
         DownloadBufferMgr.GetBuffer(10);
 
-        Assert.Equal(0, DownloadBufferMgr.GetBuffer(10).BufferLength);
+        var made = DownloadBufferMgr.GetBuffer(10);
+        Assert.Equal(0, made.BufferLength);
         Assert.Contains(log.Entries, e => e.Text == "自动创建一个大小为0的buffer");
+
+        // Released, it is the free buffer that the next download gets.
+        DownloadBufferMgr.ReleaseBuffer(made);
+        Assert.Same(made, DownloadBufferMgr.GetBuffer(10));
+        Assert.Equal(2, DownloadBufferMgr.ActiveBuffers.Count);
     }
 
     [Fact]
