@@ -70,7 +70,7 @@ public sealed partial class NetClient
     {
         readBuffer = new NetBuffer(2 * ReadLength);
         processReceived = ProcessReceived;
-        receiveFailed = CloseAndNotify;
+        receiveFailed = ConnectionLost;
         sendCompleted = SendCompleted;
         receiveArgs.Completed += static (_, args) => ((NetClient)args.UserToken!).ReceiveCompleted();
         receiveArgs.UserToken = this;
@@ -519,7 +519,17 @@ public sealed partial class NetClient
         }
     }
 
-    /// <summary>Closes the socket, once, and raises the disconnect event. Main thread.</summary>
+    /// <summary>
+    /// A receive or send failed on a worker: the connection is gone, unless the client closed it meanwhile and has
+    /// said so already.
+    /// </summary>
+    private void ConnectionLost()
+    {
+        if (!closed)
+            CloseAndNotify();
+    }
+
+    /// <summary>Closes the socket and raises the disconnect event. Main thread.</summary>
     private void CloseAndNotify()
     {
         closed = true;

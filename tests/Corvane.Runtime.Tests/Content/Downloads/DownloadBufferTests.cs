@@ -189,6 +189,25 @@ public sealed class DownloadBufferTests : IDisposable
         Assert.Empty(DownloadBufferMgr.ActiveBuffers);
     }
 
+    [Fact]
+    public void With_debug_on_each_second_gives_a_record_per_buffer_largest_first()
+    {
+        DownloadBufferMgr.CreateBuffer(1 << 20);
+        var buffer = Started(64 * 1024, size: 48 * 1024);
+        DownloadBufferMgr.IsDebug = true;
+        DownloadBufferMgr.MinWriteSize = 1 << 20;
+        buffer.ReceiveData(new byte[32 * 1024], 32 * 1024);
+
+        Frames(60);
+        DownloadBufferMgr.IsDebug = false;
+
+        var records = DownloadBufferMgr.DebugLogs;
+        Assert.Equal(["1.0", "0.1"], records.Select(r => r.totalBufferSize));
+        Assert.True(records[0].isFree);
+        Assert.Equal(("0.05", "0.03", 50f), (records[1].fileSize, records[1].receivedSize, records[1].usedpercent));
+        Assert.Equal(32 * 1024, DownloadBufferMgr.Totals.MemBytes);
+    }
+
     private DownloadBuffer Started(int capacity, int size, Action<bool, int>? callback = null)
     {
         DownloadBufferMgr.CreateBuffer(capacity);
