@@ -28,6 +28,9 @@ public sealed partial class NetClient
     private const int InitialMessageBuffer = 16_384;
     private const int HeaderSize = 4;
 
+    /// <summary>How long a disconnect's last frames may take to leave before the socket is closed anyway.</summary>
+    private const int DrainMilliseconds = 30_000;
+
     private readonly Queue<WriteMessage> writeQueue = new();
     private readonly SocketAsyncEventArgs receiveArgs = new();
     private readonly SocketAsyncEventArgs sendArgs = new();
@@ -213,6 +216,10 @@ public sealed partial class NetClient
             else
                 _ = Task.Run(() => Drain(s, frames));
         }
+
+        // A peer that stops reading must not keep the socket, and a worker, forever.
+        _ = Task.Delay(DrainMilliseconds).ContinueWith(static (_, state) => ((Socket)state!).Close(), s,
+            TaskScheduler.Default);
 
         DisconnectEvent?.Invoke();
     }
@@ -489,6 +496,8 @@ public sealed partial class NetClient
     {
         try
         {
+            if (s.SendTimeout == 0)
+                s.SendTimeout = DrainMilliseconds;
             if (frames.Count > 0)
                 s.Send(frames);
             s.Shutdown(SocketShutdown.Both);
