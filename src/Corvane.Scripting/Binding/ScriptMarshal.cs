@@ -441,7 +441,9 @@ public static unsafe partial class ScriptMarshal
     }
 
     /// <summary>Pushes any host value by what it is at run time.</summary>
-    /// <summary>Pushes any value for the state that <paramref name="L"/> belongs to, as bound members return one.</summary>
+    /// <summary>
+    /// Pushes any value for the state that <paramref name="L"/> belongs to, as bound members return one.
+    /// </summary>
     public static void PushAny(nint L, object? value) => PushAny(L, LuaState.OfThread(L), value);
 
     public static void PushAny(nint L, LuaState state, object? value)

@@ -146,7 +146,10 @@ public static class ZipUtils
             output.Write(block, 0, read);
     }
 
-    /// <summary>Adds the files under <paramref name="strDirectory"/>, recursively, with the entry prefix <paramref name="parentPath"/>.</summary>
+    /// <summary>
+    /// Adds the files under <paramref name="strDirectory"/>, recursively, with the entry prefix <paramref
+    /// name="parentPath"/>.
+    /// </summary>
     private static void ZipSetp(string strDirectory, ZipOutputStream s, string parentPath)
     {
         if (!strDirectory.EndsWith(Path.DirectorySeparatorChar))
@@ -187,7 +190,8 @@ public static class ZipUtils
 
     private static string RequirePassword() => PackingPassword is { Length: > 0 } password
         ? password
-        : throw new InvalidOperationException($"Enciphered packing needs a password: the setting '{PasswordSetting}' is empty.");
+        : throw new InvalidOperationException(
+            $"Enciphered packing needs a password: the setting '{PasswordSetting}' is empty.");
 
     private static string Slashed(string path) => (path ?? "").Replace('\\', '/');
 }

@@ -132,8 +132,8 @@ public sealed class DownloadBuffer
                 Directory.CreateDirectory(folder);
             if (File.Exists(targetPath))
                 Log.Error($"[DownloadBuffer] BigBug, exists {targetPath}");
-            streamWriter = new FileStream(TemporaryPathOf(targetPath), FileMode.Create, FileAccess.Write, FileShare.None,
-                Math.Clamp(size, 1, BUFFER_SIZE));
+            streamWriter = new FileStream(TemporaryPathOf(targetPath), FileMode.Create, FileAccess.Write,
+                FileShare.None, Math.Clamp(size, 1, BUFFER_SIZE));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                       or NotSupportedException)
@@ -145,7 +145,9 @@ public sealed class DownloadBuffer
 
     internal void SetPriority(int value) => priority = Math.Max(0, value);
 
-    /// <summary>Takes one received chunk: the first <paramref name="length"/> bytes of <paramref name="data"/>.</summary>
+    /// <summary>
+    /// Takes one received chunk: the first <paramref name="length"/> bytes of <paramref name="data"/>.
+    /// </summary>
     internal void ReceiveData(byte[] data, int length)
     {
         if (isDestoryed)
@@ -242,7 +244,9 @@ public sealed class DownloadBuffer
             totalWrited2MemSize += length;
     }
 
-    /// <summary>Writes <paramref name="count"/> bytes from the front of the ring to the file, then tries the completion.</summary>
+    /// <summary>
+    /// Writes <paramref name="count"/> bytes from the front of the ring to the file, then tries the completion.
+    /// </summary>
     private void WriteData2Disk(int count)
     {
         if (count <= 0 || isFaild || isDestoryed)
@@ -293,7 +297,9 @@ public sealed class DownloadBuffer
         }
     }
 
-    /// <summary>Once the script has ended the download and the ring is drained or the download failed, calls back.</summary>
+    /// <summary>
+    /// Once the script has ended the download and the ring is drained or the download failed, calls back.
+    /// </summary>
     private void InvokeCallBack()
     {
         if (!isFinished || isDestoryed || !(isFaild || isEmpty))
@@ -319,7 +325,9 @@ public sealed class DownloadBuffer
         callback?.Invoke(success, data);
     }
 
-    /// <summary>Closes the file and renames it onto the target; a failure fails the download and deletes the file.</summary>
+    /// <summary>
+    /// Closes the file and renames it onto the target; a failure fails the download and deletes the file.
+    /// </summary>
     private void Commit()
     {
         try

@@ -74,7 +74,9 @@ public static class DownloadBufferMgr
     /// <summary>Every buffer created and not destroyed, free or in use, in creation order.</summary>
     internal static IReadOnlyList<DownloadBuffer> ActiveBuffers => activeBufferList;
 
-    /// <summary>Creates a free buffer of <paramref name="size"/> bytes; scripts size the pools ahead of downloads.</summary>
+    /// <summary>
+    /// Creates a free buffer of <paramref name="size"/> bytes; scripts size the pools ahead of downloads.
+    /// </summary>
     [Script]
     public static void CreateBuffer(int size)
     {
@@ -213,7 +215,8 @@ public static class DownloadBufferMgr
         foreach (var buffer in activeBufferList)
         {
             var (io, mem, disk, received) = buffer.GetDebugLogs();
-            buffer.CountWindow(ref totalIOSpeed, ref totalWritedMemSpeed, ref totalWritedDiskSpeed, ref totalDownloadSpeed);
+            buffer.CountWindow(ref totalIOSpeed, ref totalWritedMemSpeed, ref totalWritedDiskSpeed,
+                ref totalDownloadSpeed);
             totalBufferSize += buffer.BufferLength;
             totalBufferUsedSize += buffer.UsedCache;
             totalFinishedCount += buffer.TotalFinishedCount;
@@ -251,6 +254,7 @@ public static class DownloadBufferMgr
                 free ? "" : Mb(buffer.FileSize, "F2"), free ? "" : Mb(buffer.ReceivedSize, "F2"), free);
         }
 
-        private static string Mb(float bytes, string format) => (bytes / MB).ToString(format, CultureInfo.InvariantCulture);
+        private static string Mb(float bytes, string format) =>
+            (bytes / MB).ToString(format, CultureInfo.InvariantCulture);
     }
 }

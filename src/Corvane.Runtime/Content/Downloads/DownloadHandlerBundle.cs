@@ -22,7 +22,9 @@ public sealed class DownloadHandlerBundle : DownloadHandler
         Start(cb, cbData);
     }
 
-    /// <summary>The request hands every chunk in one reused array of <paramref name="preallocatedBufferSize"/> bytes.</summary>
+    /// <summary>
+    /// The request hands every chunk in one reused array of <paramref name="preallocatedBufferSize"/> bytes.
+    /// </summary>
     [Script]
     public DownloadHandlerBundle(string path, int size, Action<bool, int>? cb, int cbData, int preallocatedBufferSize)
         : base(new byte[preallocatedBufferSize])
@@ -56,7 +58,10 @@ public sealed class DownloadHandlerBundle : DownloadHandler
     {
         base.ReceiveContentLength(contentLength);
         if (contentLength != (ulong)Math.Max(0, size))
-            Log.Info($"[DownloadHandlerBundle] ReceiveContentLength Not Same Expect:{size} Got:{contentLength} Path:{path}");
+        {
+            Log.Info(
+                $"[DownloadHandlerBundle] ReceiveContentLength Not Same Expect:{size} Got:{contentLength} Path:{path}");
+        }
     }
 
     private void Start(Action<bool, int>? cb, int cbData)

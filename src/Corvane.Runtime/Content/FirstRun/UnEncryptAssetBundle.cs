@@ -42,7 +42,9 @@ public sealed class UnEncryptAssetBundle : Component
 
     public UnzipAssetBundleView View => view;
 
-    /// <summary>Takes the finish callback and the list's key; the creator calls it in the frame it makes the component.</summary>
+    /// <summary>
+    /// Takes the finish callback and the list's key; the creator calls it in the frame it makes the component.
+    /// </summary>
     [Script]
     public void StartDecrypt(Action? finishCallback)
     {
@@ -160,7 +162,9 @@ public sealed class UnEncryptAssetBundle : Component
         Finish();
     }
 
-    /// <summary>The listed names that the cache lacks, each once and in list order; names outside it are skipped.</summary>
+    /// <summary>
+    /// The listed names that the cache lacks, each once and in list order; names outside it are skipped.
+    /// </summary>
     private void QueueMissing(string list)
     {
         bundleDic.Clear();
@@ -195,7 +199,9 @@ public sealed class UnEncryptAssetBundle : Component
         }
     }
 
-    /// <summary>Copies one packaged file into the cache folder, whole under a temporary name, then calls back.</summary>
+    /// <summary>
+    /// Copies one packaged file into the cache folder, whole under a temporary name, then calls back.
+    /// </summary>
     private IEnumerator DecryptStreamingPath(string fileName, string streamPath, Action callback)
     {
         Log.Info("等待解析 file_list " + streamPath);
@@ -273,7 +279,9 @@ public sealed class UnEncryptAssetBundle : Component
         }
     }
 
-    /// <summary>A file written whole on a worker and renamed into place; a routine waits for it a frame at a time.</summary>
+    /// <summary>
+    /// A file written whole on a worker and renamed into place; a routine waits for it a frame at a time.
+    /// </summary>
     private sealed class BackgroundWrite : Wait
     {
         private readonly Task writing;

@@ -129,7 +129,9 @@ public sealed class UnzipAssetBundle
         }
     }
 
-    /// <summary>Writes every named entry of the archive into the folder, "AssetBundle/" dropped; false on any error.</summary>
+    /// <summary>
+    /// Writes every named entry of the archive into the folder, "AssetBundle/" dropped; false on any error.
+    /// </summary>
     private bool Unpack(string archive)
     {
         try
@@ -147,7 +149,8 @@ public sealed class UnzipAssetBundle
                 }
 
                 Directory.CreateDirectory(target.Folder);
-                AtomicFile.Write(file, (zip, block), static (output, state) => ZipUtils.Copy(state.zip, output, state.block));
+                AtomicFile.Write(file, (zip, block),
+                    static (output, state) => ZipUtils.Copy(state.zip, output, state.block));
             }
 
             return true;

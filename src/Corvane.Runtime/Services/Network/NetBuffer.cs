@@ -23,7 +23,9 @@ public sealed class NetBuffer
     /// <summary>Unread bytes.</summary>
     [Script] public int Payload => writePos - readPos;
 
-    /// <summary>Makes room for <paramref name="length"/> bytes behind the write position and returns that position.</summary>
+    /// <summary>
+    /// Makes room for <paramref name="length"/> bytes behind the write position and returns that position.
+    /// </summary>
     public int Prepare(int length)
     {
         if (buffer.Length - writePos >= length)
@@ -54,7 +56,9 @@ public sealed class NetBuffer
         writePos = unread;
     }
 
-    /// <summary>Counts <paramref name="length"/> received bytes; false, with the position at the end, when they overrun it.</summary>
+    /// <summary>
+    /// Counts <paramref name="length"/> received bytes; false, with the position at the end, when they overrun it.
+    /// </summary>
     public bool Submit(int length)
     {
         writePos += length;

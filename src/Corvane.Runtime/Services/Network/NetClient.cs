@@ -124,7 +124,9 @@ public sealed partial class NetClient
 
     private Socket Socket => socket ?? throw new InvalidOperationException("[NetClient]The client has no socket.");
 
-    /// <summary>Sets the most bytes one receive asks for, dropping anything buffered. Meant for before receiving.</summary>
+    /// <summary>
+    /// Sets the most bytes one receive asks for, dropping anything buffered. Meant for before receiving.
+    /// </summary>
     [Script]
     public void SetReadLength(int length)
     {
@@ -135,7 +137,8 @@ public sealed partial class NetClient
 
     /// <summary>
     /// Looks up <paramref name="host"/> and connects to its first address. The result reaches
-    /// <paramref name="completeDelegate"/> on the main thread; a client that holds a socket already answers false at once.
+    /// <paramref name="completeDelegate"/> on the main thread; a client that holds a socket already answers false at
+    /// once.
     /// </summary>
     [Script]
     public void Connect(string host, int port, ConnectDelegate? completeDelegate)
@@ -168,7 +171,9 @@ public sealed partial class NetClient
         }
     }
 
-    /// <summary>Queues one frame with <paramref name="data"/> as its payload; a closed connection drops it and says so.</summary>
+    /// <summary>
+    /// Queues one frame with <paramref name="data"/> as its payload; a closed connection drops it and says so.
+    /// </summary>
     [Script]
     public void SendMsg(byte[] data, SendDelegate? sendDelegate)
     {
@@ -457,7 +462,8 @@ public sealed partial class NetClient
                 return false;
             if (sendArgs.SocketError != SocketError.OperationAborted)
             {
-                Log.Error($"[NetClient]SendCallback, Socket send: {new SocketException((int)sendArgs.SocketError).Message}");
+                var reason = new SocketException((int)sendArgs.SocketError).Message;
+                Log.Error($"[NetClient]SendCallback, Socket send: {reason}");
                 Scheduler.PostTask(receiveFailed);
             }
 
@@ -491,7 +497,9 @@ public sealed partial class NetClient
         return draining;
     }
 
-    /// <summary>Worker thread: writes the last frames in one gather send, then shuts the socket down and closes it.</summary>
+    /// <summary>
+    /// Worker thread: writes the last frames in one gather send, then shuts the socket down and closes it.
+    /// </summary>
     private static void Drain(Socket s, List<ArraySegment<byte>> frames)
     {
         try
@@ -567,6 +575,7 @@ public sealed partial class NetClient
         var idle = BinaryPrimitives.ReadUInt32LittleEndian(value.AsSpan(4));
         var interval = BinaryPrimitives.ReadUInt32LittleEndian(value.AsSpan(8));
         s.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveTime, (int)Math.Max(1, idle / 1000));
-        s.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveInterval, (int)Math.Max(1, interval / 1000));
+        s.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveInterval,
+            (int)Math.Max(1, interval / 1000));
     }
 }

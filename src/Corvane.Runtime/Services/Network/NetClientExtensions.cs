@@ -13,12 +13,15 @@ public static class NetClientExtensions
     /// <summary>A script's receive handler.</summary>
     public delegate void ReceiveMessageDelegate(LuaByteBuffer message);
 
-    /// <summary>Adds a handler for every frame; the result is the handle that <see cref="UnlistenMessage"/> takes.</summary>
+    /// <summary>
+    /// Adds a handler for every frame; the result is the handle that <see cref="UnlistenMessage"/> takes.
+    /// </summary>
     [Script]
     public static NetClient.ReceiveDelegate ListenMessage(this NetClient client, ReceiveMessageDelegate receiveDelegate)
     {
         ArgumentNullException.ThrowIfNull(receiveDelegate);
-        NetClient.ReceiveDelegate handle = (message, length) => receiveDelegate(new LuaByteBuffer(message, (int)length));
+        NetClient.ReceiveDelegate handle = (message, length) =>
+            receiveDelegate(new LuaByteBuffer(message, (int)length));
         client.ReceiveEvent += handle;
         return handle;
     }
@@ -29,7 +32,8 @@ public static class NetClientExtensions
 
     /// <summary>Adds a disconnect handler; it is its own handle.</summary>
     [Script]
-    public static NetClient.DisconnectDelegate ListenDisconnect(this NetClient client, NetClient.DisconnectDelegate handler)
+    public static NetClient.DisconnectDelegate ListenDisconnect(this NetClient client,
+        NetClient.DisconnectDelegate handler)
     {
         client.DisconnectEvent += handler;
         return handler;

@@ -41,7 +41,9 @@ public sealed class WriteMessage
     /// <summary>A pooled message, or a new one without a stream.</summary>
     public static WriteMessage Alloc() => pool.TryPop(out var message) ? message : new WriteMessage();
 
-    /// <summary>Takes the message back while the pool holds fewer than <see cref="PoolCount"/>; else lets it go.</summary>
+    /// <summary>
+    /// Takes the message back while the pool holds fewer than <see cref="PoolCount"/>; else lets it go.
+    /// </summary>
     public static void Free(WriteMessage message)
     {
         if (pool.Count >= PoolCount)

@@ -46,7 +46,9 @@ public static partial class ScriptUtil
     public static void Download(string url, string path, Action<bool, string>? complete) =>
         Run(DownloadHelper(url, path, complete));
 
-    /// <summary>PUTs the bytes of the file <paramref name="path"/>; false, with nothing sent, when it cannot be read.</summary>
+    /// <summary>
+    /// PUTs the bytes of the file <paramref name="path"/>; false, with nothing sent, when it cannot be read.
+    /// </summary>
     [Script]
     public static bool Upload(string url, string path, Action<bool, string>? complete)
     {
@@ -66,10 +68,14 @@ public static partial class ScriptUtil
         return true;
     }
 
-    /// <summary>A POST with a form body of <paramref name="postData"/>'s UTF-8 bytes, or with none when it is empty.</summary>
+    /// <summary>
+    /// A POST with a form body of <paramref name="postData"/>'s UTF-8 bytes, or with none when it is empty.
+    /// </summary>
     public static WebRequest Post(string uri, string? postData) => Prepared(uri, postData, FormType);
 
-    /// <summary>A POST with a JSON body of <paramref name="postData"/>'s UTF-8 bytes, or with none when it is empty.</summary>
+    /// <summary>
+    /// A POST with a JSON body of <paramref name="postData"/>'s UTF-8 bytes, or with none when it is empty.
+    /// </summary>
     public static WebRequest PostJson(string uri, string? postData) => Prepared(uri, postData, JsonType);
 
     public static IEnumerator RequestGetHelper(string url, Action<bool, string>? complete) =>
@@ -88,7 +94,8 @@ public static partial class ScriptUtil
         SaveTo(WebRequest.Get(url), path, complete);
 
     /// <summary>The download by the platform's own form POST of <paramref name="postData"/>.</summary>
-    public static IEnumerator DownloadHelper(string url, string postData, string path, Action<bool, string>? complete) =>
+    public static IEnumerator DownloadHelper(string url, string postData, string path,
+        Action<bool, string>? complete) =>
         SaveTo(WebRequest.Post(url, Encoding.UTF8.GetBytes(postData ?? ""), FormType), path, complete);
 
     private static WebRequest Prepared(string uri, string? postData, string contentType) =>

@@ -17,7 +17,9 @@ public static partial class ScriptUtil
     [Script]
     public static void CacheData(string key, object? value) => cache[key] = value;
 
-    /// <summary>Stores null under <paramref name="key"/>; the key stays, and <paramref name="value"/> is not used.</summary>
+    /// <summary>
+    /// Stores null under <paramref name="key"/>; the key stays, and <paramref name="value"/> is not used.
+    /// </summary>
     [Script]
     public static void DelCacheData(string key, object? value) => cache[key] = null;
 

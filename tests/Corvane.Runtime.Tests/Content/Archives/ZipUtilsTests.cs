@@ -10,7 +10,8 @@ public sealed class ZipUtilsTests : IDisposable
     private const string Password = "qk";
 
     private readonly string root = Directory.CreateTempSubdirectory("corvane-zip-").FullName;
-    private readonly TestEngine engine = new(settings: Settings.Parse($$"""{ "content": { "zipPassword": "{{Password}}" } }"""));
+    private readonly TestEngine engine =
+        new(settings: Settings.Parse($$"""{ "content": { "zipPassword": "{{Password}}" } }"""));
 
     public void Dispose()
     {
@@ -90,7 +91,8 @@ public sealed class ZipUtilsTests : IDisposable
         ZipUtils.UnZip(Path.Combine(root, "theirs.zip"), here, null, Password, overWrite: true);
         Assert.Equal("theirs", File.ReadAllText(Path.Combine(here, "目录/文件.txt")));
 
-        Assert.ThrowsAny<Exception>(() => ZipUtils.UnZip(Path.Combine(root, "theirs.zip"), Folder("wrong"), null, "no", true));
+        var wrong = Folder("wrong");
+        Assert.ThrowsAny<Exception>(() => ZipUtils.UnZip(Path.Combine(root, "theirs.zip"), wrong, null, "no", true));
     }
 
     [Fact]

@@ -5,7 +5,9 @@ using Corvane.Runtime.Tests.Core.Host;
 
 namespace Corvane.Runtime.Tests.Content.Downloads;
 
-/// <summary>Downloads as the scripts make them: a web request with a buffer's handler, paced by the root object.</summary>
+/// <summary>
+/// Downloads as the scripts make them: a web request with a buffer's handler, paced by the root object.
+/// </summary>
 public sealed class ScriptedDownloadTests : IDisposable
 {
     private readonly ScriptedGame game = new();

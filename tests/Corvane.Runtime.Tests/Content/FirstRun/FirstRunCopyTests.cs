@@ -45,7 +45,8 @@ public sealed class FirstRunCopyTests : IDisposable
         Assert.Equal(1, finished);
         Assert.Equal("A", File.ReadAllText(Path.Combine(Cache, "a.ab")));
         Assert.Equal("B", File.ReadAllText(Path.Combine(Cache, "dir/b.ab")));
-        Assert.Equal(File.ReadAllText(Path.Combine(Package, "file_list.txt")), File.ReadAllText(Path.Combine(Cache, "file_list.txt")));
+        Assert.Equal(File.ReadAllText(Path.Combine(Package, "file_list.txt")),
+            File.ReadAllText(Path.Combine(Cache, "file_list.txt")));
         Assert.False(File.Exists(Path.Combine(Data, "outside.ab")));
         Assert.Empty(Directory.GetFiles(Cache, "*.tmp", SearchOption.AllDirectories));
         Assert.Equal(2, log.Entries.Count(e => e.Text.Contains("[DecryptAssetBundle] start down cache file:")));
@@ -100,7 +101,8 @@ public sealed class FirstRunCopyTests : IDisposable
     {
         Archive("one.zip", ("AssetBundle/ui/x.ab", "X"), ("../escape.txt", "E"));
         Archive("two.zip", ("AssetBundle/y.ab", "Y"));
-        Packaged("zip_list.txt", "one.zip AssetBundle/ui/x.ab\none.zip ../escape.txt\ntwo.zip AssetBundle/y.ab\nbad line here\n");
+        Packaged("zip_list.txt",
+            "one.zip AssetBundle/ui/x.ab\none.zip ../escape.txt\ntwo.zip AssetBundle/y.ab\nbad line here\n");
 
         var unzip = new UnzipAssetBundle();
         unzip.Start(() => finished++);

@@ -218,7 +218,9 @@ public sealed class NetClientTests : IDisposable
         var delivered = 0;
         net.Lua.GetTable("_G")!.Get<NetClient>("client").ReceiveEvent += (_, _) => delivered++;
         net.Lua.DoString("received = setmetatable({}, { __newindex = function() end })");
-        var block = Enumerable.Range(0, count).SelectMany(i => NetworkFixture.Frame(NetworkFixture.Pattern(60, i))).ToArray();
+        var block = Enumerable.Range(0, count)
+            .SelectMany(i => NetworkFixture.Frame(NetworkFixture.Pattern(60, i)))
+            .ToArray();
         var sending = Task.Run(() => net.Peer!.Send(block));
 
         var frames = 0;

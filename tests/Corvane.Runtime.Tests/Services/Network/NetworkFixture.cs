@@ -37,7 +37,9 @@ public sealed class NetworkFixture : IDisposable
     /// <summary>The peer's side of the connection, once <see cref="Accept"/> took it.</summary>
     public Socket? Peer { get; private set; }
 
-    /// <summary>Runs the Lua chunk that connects a client called "client" and starts receiving, then takes the peer.</summary>
+    /// <summary>
+    /// Runs the Lua chunk that connects a client called "client" and starts receiving, then takes the peer.
+    /// </summary>
     public void ConnectScript(string handlers = "")
     {
         Lua.DoString($$"""

@@ -48,7 +48,8 @@ public sealed class ScriptUtilTests : IDisposable
     [InlineData("RequestGet(url('/text'), remember('r'))", true, "hello, loopback")]
     [InlineData("RequestGet(url('/missing'), remember('r'))", false, "404")]
     [InlineData("RequestPost(url('/echo'), '', remember('r'))", true, "POST|none||")]
-    [InlineData("RequestPost(url('/echo'), 'a=1&b=%20', remember('r'))", true, "POST|application/x-www-form-urlencoded||a=1&b=%20")]
+    [InlineData("RequestPost(url('/echo'), 'a=1&b=%20', remember('r'))", true,
+        "POST|application/x-www-form-urlencoded||a=1&b=%20")]
     [InlineData("RequestPostJson(url('/echo'), '{\"k\":1}', remember('r'))", true, "POST|application/json||{\"k\":1}")]
     [InlineData("RequestGet('', remember('r'))", false, "")]
     public void Requests_call_back_on_the_main_thread_with_the_body_or_the_error(string call, bool ok, string text)
@@ -87,7 +88,8 @@ public sealed class ScriptUtilTests : IDisposable
     {
         var path = Path.Combine(game.DataFolder, "up.txt");
         File.WriteAllText(path, "uploaded");
-        game.Lua.DoString($"missingStarted = Corvane.ScriptUtil.Upload('{server.Url("/echo")}', '/no/such/file', remember('m'))");
+        var echo = server.Url("/echo");
+        game.Lua.DoString($"missingStarted = Corvane.ScriptUtil.Upload('{echo}', '/no/such/file', remember('m'))");
         Assert.False(game.Eval<bool>("missingStarted"));
         Assert.Contains(game.Log.Entries, e => e.Text.StartsWith("Upload Exception:"));
 
@@ -99,7 +101,11 @@ public sealed class ScriptUtilTests : IDisposable
     [Fact]
     public void A_request_pending_at_a_restart_never_calls_back()
     {
-        game.Lua.DoString($"Corvane.ScriptUtil.RequestGet('{server.Url("/held")}', function() Engine.Preferences.SetInt('called', 1) end)");
+        game.Lua.DoString($"""
+            Corvane.ScriptUtil.RequestGet('{server.Url("/held")}', function()
+              Engine.Preferences.SetInt('called', 1)
+            end)
+            """);
         game.Engine!.Frames(2);
 
         game.Root.Restart();
