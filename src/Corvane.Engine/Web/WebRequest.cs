@@ -76,12 +76,15 @@ public sealed class WebRequest : IDisposable
     public static WebRequest Get(string url) => new(url);
 
     /// <summary>A POST of raw bytes; null sends no body at all.</summary>
+    [Script]
     public static WebRequest Post(string url, byte[]? body, string contentType = "application/octet-stream") =>
         new(url, "POST") { UploadData = body, UploadContentType = body is null ? null : contentType };
 
     /// <summary>A POST of a form: URL-encoded, or multipart once it holds a file.</summary>
+    [Script]
     public static WebRequest Post(string url, WebForm form) => new(url, form);
 
+    [Script]
     public static WebRequest Put(string url, byte[] body, string contentType = "application/octet-stream") =>
         new(url, "PUT") { UploadData = body, UploadContentType = contentType };
 
@@ -146,6 +149,7 @@ public sealed class WebRequest : IDisposable
     [Script]
     public string? Text => disposed ? null : DownloadHandler?.Text;
 
+    [Script]
     public string? GetResponseHeader(string name) => responseHeaders.GetValueOrDefault(name);
 
     /// <summary>Sets a header to send, content headers such as "Content-Type" included. Only before sending.</summary>
@@ -478,10 +482,12 @@ public sealed class WebRequest : IDisposable
 }
 
 /// <summary>A sent web request, as an operation that routines can wait for.</summary>
+[Script]
 public sealed class WebRequestOperation : AsyncOperation
 {
     internal WebRequestOperation(WebRequest request) => Request = request;
 
+    [Script]
     public WebRequest Request { get; }
 
     internal void FinishNow()
