@@ -34,6 +34,7 @@ public class MessagesBenchmark
     private EngineHost? host;
     private LuaState? lua;
     private LuaFunction? handler;
+    private LuaTable? globals;
     private TcpListener? listener;
     private CancellationTokenSource? stop;
     private Socket? bare;
@@ -63,8 +64,8 @@ public class MessagesBenchmark
             client:Connect("127.0.0.1", {{port}}, function(ok) connected = ok; client:StartReceive() end)
             """);
         handler = lua.GetFunction("handler")!;
-        client = lua.GetTable("_G")!.Get<NetClient>("client");
-        client.ReceiveEvent += (_, _) => delivered++;
+        globals = lua.GetTable("_G")!;
+        client = globals.Get<NetClient>("client");
         while (!client.IsConnected)
             host.RunFrame();
 
@@ -111,13 +112,19 @@ public class MessagesBenchmark
         return delivered;
     }
 
+    /// <summary>The handler's own count tells when the messages are in, read once a frame.</summary>
     [Benchmark]
     public long MessageClient()
     {
-        var target = delivered + Messages;
-        while (delivered < target)
+        var target = globals!.Get<long>("count") + Messages;
+        long count;
+        do
+        {
             host!.RunFrame();
-        return delivered;
+            count = globals.Get<long>("count");
+        }
+        while (count < target);
+        return count;
     }
 
     /// <summary>Each connection gets 64-byte frames as fast as it takes them.</summary>
