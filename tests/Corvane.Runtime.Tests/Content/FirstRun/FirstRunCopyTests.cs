@@ -97,6 +97,28 @@ public sealed class FirstRunCopyTests : IDisposable
     }
 
     [Fact]
+    public void A_single_file_is_copied_on_request_and_then_found_in_the_cache()
+    {
+        Packaged("file_list.txt", "");
+        Packaged("late.ab", "L");
+        var copy = RunCopy();
+        var paths = new List<string>();
+
+        copy.GetDecryptPath("late.ab", Path.Combine(Package, "late.ab"), paths.Add);
+        var clock = Stopwatch.StartNew();
+        while (paths.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            engine.Frame();
+            Thread.Yield();
+        }
+
+        copy.GetDecryptPath("late.ab", "unused", paths.Add);
+        var target = Path.Combine(Cache, "late.ab");
+        Assert.Equal([target, target], paths);
+        Assert.Equal("L", File.ReadAllText(target));
+    }
+
+    [Fact]
     public void Archives_unpack_once_each_two_a_frame_inside_the_folder_and_then_never_again()
     {
         Archive("one.zip", ("AssetBundle/ui/x.ab", "X"), ("../escape.txt", "E"));
