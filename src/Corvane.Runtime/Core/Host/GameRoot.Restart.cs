@@ -3,6 +3,7 @@ using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Device;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Ciphers;
+using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Scripting;
@@ -49,6 +50,8 @@ public sealed partial class GameRoot
             });
             luaLoader = null;
         }
+
+        DownloadBufferMgr.OnGameStop();
 
         // The asset road and its pools live on, but forget what the unloading destroyed, so that loads work again.
         Bundle.UnloadAll(unloadAllObjects: true);

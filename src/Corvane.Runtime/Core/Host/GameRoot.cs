@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Corvane.Engine.Assets;
 using Corvane.Runtime.Content.Ciphers;
+using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Lua;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.DevTools.Gui;
@@ -289,6 +290,7 @@ public sealed unsafe partial class GameRoot : Component
         StepFixCountDown();
         luaState?.Collect();
         RuntimeGUIMgr.Instance.Update();
+        DownloadBufferMgr.Update();
     }
 
     protected override void OnApplicationFocus(bool focused) => OnApplicationFocusChanged(focused);

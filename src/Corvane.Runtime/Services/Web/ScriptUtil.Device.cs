@@ -14,11 +14,9 @@ using Corvane.Runtime.World.Cameras;
 
 namespace Corvane.Runtime.Services.Web;
 
-/// <summary>
-/// The scripts' device services: screenshots into a texture or a file, file facts, object paths and layers, the
-/// clipboard, render-target clearing, video sound, the console filter, and the calls on the platform's classes.
-/// </summary>
-[Script("Corvane")]
+// The scripts' device services: screenshots into a texture or a file, file facts, object paths and layers, the
+// clipboard, render-target clearing, video sound, the console filter, and the calls on the platform's classes. The
+// class's mark and summary are on its other part.
 public static partial class ScriptUtil
 {
     /// <summary>The text of a file screenshot that was not written.</summary>
