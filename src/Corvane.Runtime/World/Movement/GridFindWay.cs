@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvane.Runtime.World.Movement;
 
 /// <summary>
@@ -28,32 +30,28 @@ public sealed class GridFindWay
     private byte[] dynamicBlocks;
     private int dynamicBlockSize;
 
-    // The search records, one entry per cell: cost from the start (0 untouched), closed flag, the direction code of
-    // the step that reached the cell (-1 none) and the cell it came from (-1 none).
-    private int[] cost;
-    private bool[] closed;
-    private sbyte[] direction;
-    private int[] parent;
-    private int cellSize;
+    // The search runs on its own layout: the grid with a frame of one blocked cell round it, so that no step needs a
+    // bounds test, and a cell's padded index is (x + 1) + (y + 1) × stride. `passable` holds each padded cell's type
+    // with run-time blocks folded in; `cells` the search records.
+    private int stride;
+    private byte[] passable = [];
+    private SearchCell[] cells = [];
+    private int paddedSize;
     private int[] openList = new int[1024];
     private int openHead;
     private int openCount;
     private int endX;
     private int endY;
+    private readonly int[] offsets = new int[8];
 
     [Script]
     public GridFindWay(int width, int height)
     {
-        var cells = CellCount(width, height);
-        this.width = width;
-        this.height = height;
-        blocks = new byte[cells];
-        dynamicBlocks = new byte[cells];
-        cost = new int[cells];
-        closed = new bool[cells];
-        direction = new sbyte[cells];
-        parent = new int[cells];
-        blockSize = dynamicBlockSize = cellSize = cells;
+        var count = CellCount(width, height);
+        blocks = new byte[count];
+        dynamicBlocks = new byte[count];
+        blockSize = dynamicBlockSize = count;
+        Resize(width, height);
     }
 
     [Script] public int Width => width;
@@ -70,8 +68,8 @@ public sealed class GridFindWay
     public void LoadData(int width, int height, string mask)
     {
         ArgumentNullException.ThrowIfNull(mask);
-        var cells = CellCount(width, height);
-        var decoded = this.mask.Decode(mask, cells);
+        var count = CellCount(width, height);
+        var decoded = this.mask.Decode(mask, count);
 
         blockSize = decoded.Length;
         if (blocks.Length < blockSize)
@@ -79,21 +77,14 @@ public sealed class GridFindWay
         decoded.CopyTo(blocks, 0);
 
         var resized = width != this.width || height != this.height;
-        this.width = width;
-        this.height = height;
-        if (dynamicBlocks.Length < cells)
-            dynamicBlocks = new byte[cells];
+        if (dynamicBlocks.Length < count)
+            dynamicBlocks = new byte[count];
         else if (resized)
             Array.Clear(dynamicBlocks);
-        if (cost.Length < cells)
-        {
-            cost = new int[cells];
-            closed = new bool[cells];
-            direction = new sbyte[cells];
-            parent = new int[cells];
-        }
-
-        dynamicBlockSize = cellSize = cells;
+        dynamicBlockSize = count;
+        if (resized)
+            Resize(width, height);
+        RefreshPassable();
     }
 
     /// <summary>
@@ -141,15 +132,19 @@ public sealed class GridFindWay
     [Script]
     public void SetBlock(int x, int y)
     {
-        if (Inside(x, y))
-            dynamicBlocks[x + y * width] = 1;
+        if (!Inside(x, y))
+            return;
+        dynamicBlocks[x + y * width] = 1;
+        RefreshPassable(x, y);
     }
 
     [Script]
     public void RevertBlock(int x, int y)
     {
-        if (Inside(x, y))
-            dynamicBlocks[x + y * width] = 0;
+        if (!Inside(x, y))
+            return;
+        dynamicBlocks[x + y * width] = 0;
+        RefreshPassable(x, y);
     }
 
     /// <summary>
@@ -158,6 +153,7 @@ public sealed class GridFindWay
     /// outside the grid or blocked, when they are the same cell, or when the end cannot be reached.
     /// </summary>
     [Script]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool FindWay(int startX, int startY, int endX, int endY, bool ignoreHighArea, bool ignoreBlock)
     {
         if (!Inside(startX, startY) || !Inside(endX, endY) || (startX == endX && startY == endY)
@@ -167,7 +163,7 @@ public sealed class GridFindWay
         this.endX = endX;
         this.endY = endY;
         ResetAStar();
-        return DoAStar(startX + startY * width, endX + endY * width, ignoreHighArea, ignoreBlock);
+        return DoAStar(Padded(startX, startY), Padded(endX, endY), ignoreHighArea, ignoreBlock);
     }
 
     /// <summary>
@@ -179,9 +175,9 @@ public sealed class GridFindWay
     public void GenerateInflexPoints(int range)
     {
         inflexPoints.Clear();
-        var end = endX + endY * width;
-        if ((uint)end >= (uint)cellSize)
+        if (!Inside(endX, endY))
             return;
+        var end = Padded(endX, endY);
 
         var cut = end;
         if (range > 0)
@@ -189,7 +185,7 @@ public sealed class GridFindWay
             var reach = (long)range * range;
             for (var links = 0; links < maxPathLinks; links++)
             {
-                var previous = parent[cut];
+                var previous = Parent(cut);
                 if (previous < 0 || DistanceSquared(previous, end) > reach)
                     break;
                 cut = previous;
@@ -200,10 +196,11 @@ public sealed class GridFindWay
         var cell = cut;
         for (var visited = 0; cell >= 0 && visited < maxPathLinks; visited++)
         {
-            if (direction[cell] != lastDirection)
-                inflexPoints.Add(new GridPoint(cell % width, cell / width));
-            lastDirection = direction[cell];
-            cell = parent[cell];
+            var direction = cells[cell].Direction - 1;
+            if (direction != lastDirection)
+                inflexPoints.Add(new GridPoint(cell % stride - 1, cell / stride - 1));
+            lastDirection = direction;
+            cell = Parent(cell);
         }
 
         Smooth();
@@ -357,16 +354,15 @@ public sealed class GridFindWay
     public static int Manhattan(int x, int y, int endX, int endY) => Math.Abs(x - endX) + Math.Abs(y - endY);
 
     /// <summary>Clears the search records and the queue.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ResetAStar()
     {
         openHead = openCount = 0;
-        Array.Clear(cost, 0, cellSize);
-        Array.Clear(closed, 0, cellSize);
-        direction.AsSpan(0, cellSize).Fill(-1);
-        parent.AsSpan(0, cellSize).Fill(-1);
+        Array.Clear(cells, 0, paddedSize);
     }
 
-    /// <summary>The search proper, from a start that passed the checks of <see cref="FindWay"/>.</summary>
+    /// <summary>The search proper, between padded indices, from a start that passed the checks of <see cref="FindWay"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool DoAStar(int start, int end, bool ignoreHighArea, bool ignoreBlock)
     {
         var current = start;
@@ -382,7 +378,7 @@ public sealed class GridFindWay
                 if (openCount == 0)
                     return false;
                 current = Dequeue();
-                if (ignoreBlock || !closed[current])
+                if (ignoreBlock || !cells[current].Closed)
                     break;
                 if (++skipped >= maxSkippedInRow)
                     return false;
@@ -394,43 +390,37 @@ public sealed class GridFindWay
     }
 
     /// <summary>Closes the cell and visits its eight neighbours; true when one of them is the end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Expand(int cell, int start, int end, bool ignoreHighArea, bool ignoreBlock)
     {
-        closed[cell] = true;
-        var cx = cell % width;
-        var cy = cell / width;
-        var here = cost[cell];
-        for (var k = 0; k < steps.Length; k++)
+        var records = cells;
+        var types = passable;
+        records[cell].Closed = true;
+        var here = records[cell].Cost;
+        for (var k = 0; k < offsets.Length; k++)
         {
-            var nx = cx + steps[k].X;
-            var ny = cy + steps[k].Y;
-            if ((uint)nx >= (uint)width || (uint)ny >= (uint)height)
-                continue;
-            var next = nx + ny * width;
+            var next = cell + offsets[k];
+            var type = (GridCellType)types[next];
 
-            // The start is never stepped onto again: with closed cells reopened it would get a parent, and the path a
-            // loop.
-            if (next == start)
-                continue;
-            var type = dynamicBlocks[next] != 0 ? GridCellType.Obstacle : (GridCellType)blocks[next];
+            // The frame round the grid reads as an obstacle. The start is never stepped onto again: with closed cells
+            // reopened it would get a parent, and the path a loop.
             if (type is GridCellType.Obstacle or GridCellType.ClientBlock
-                || (type == GridCellType.HighArea && !ignoreHighArea))
+                || (type == GridCellType.HighArea && !ignoreHighArea) || next == start)
                 continue;
-            if (closed[next] && !ignoreBlock)
+            ref var record = ref records[next];
+            if (record.Closed && !ignoreBlock)
                 continue;
             if (next == end)
             {
-                direction[end] = (sbyte)k;
-                parent[end] = cell;
+                record.Direction = (sbyte)(k + 1);
                 return true;
             }
 
             var reached = here + (type == GridCellType.Road ? roadCost : stepCost);
-            if (cost[next] != 0 && cost[next] <= reached)
+            if (record.Cost != 0 && record.Cost <= reached)
                 continue;
-            cost[next] = reached;
-            direction[next] = (sbyte)k;
-            parent[next] = cell;
+            record.Cost = reached;
+            record.Direction = (sbyte)(k + 1);
             Enqueue(next);
         }
 
@@ -440,19 +430,23 @@ public sealed class GridFindWay
     private void Enqueue(int cell)
     {
         if (openCount == openList.Length)
-        {
-            var grown = new int[openList.Length * 2];
-            for (var i = 0; i < openCount; i++)
-                grown[i] = openList[(openHead + i) % openList.Length];
-            openList = grown;
-            openHead = 0;
-        }
-
+            GrowQueue();
         var tail = openHead + openCount;
         if (tail >= openList.Length)
             tail -= openList.Length;
         openList[tail] = cell;
         openCount++;
+    }
+
+    /// <summary>Doubles the queue, which then keeps its size for later searches.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void GrowQueue()
+    {
+        var grown = new int[openList.Length * 2];
+        for (var i = 0; i < openCount; i++)
+            grown[i] = openList[(openHead + i) % openList.Length];
+        openList = grown;
+        openHead = 0;
     }
 
     private int Dequeue()
@@ -492,11 +486,66 @@ public sealed class GridFindWay
 
     private GridCellType StoredType(int x, int y) => Inside(x, y) ? (GridCellType)blocks[x + y * width] : GridCellType.Obstacle;
 
+    /// <summary>Squared distance between two padded cells.</summary>
     private long DistanceSquared(int a, int b)
     {
-        long dx = a % width - b % width;
-        long dy = a / width - b / width;
+        long dx = a % stride - b % stride;
+        long dy = a / stride - b / stride;
         return dx * dx + dy * dy;
+    }
+
+    private int Padded(int x, int y) => x + 1 + (y + 1) * stride;
+
+    /// <summary>Takes a new size: the search's layout and the steps between neighbours follow it.</summary>
+    private void Resize(int width, int height)
+    {
+        this.width = width;
+        this.height = height;
+        stride = width + 2;
+        paddedSize = stride * (height + 2);
+        if (passable.Length < paddedSize)
+        {
+            passable = new byte[paddedSize];
+            cells = new SearchCell[paddedSize];
+        }
+
+        for (var k = 0; k < steps.Length; k++)
+            offsets[k] = steps[k].X + steps[k].Y * stride;
+    }
+
+    /// <summary>Writes every cell's type, and the frame of obstacles round them, into the search's layout.</summary>
+    private void RefreshPassable()
+    {
+        Array.Clear(passable, 0, paddedSize);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+                RefreshPassable(x, y);
+        }
+    }
+
+    private void RefreshPassable(int x, int y)
+    {
+        var index = x + y * width;
+        passable[Padded(x, y)] = dynamicBlocks[index] != 0 ? (byte)GridCellType.Obstacle : blocks[index];
+    }
+
+    /// <summary>The padded cell that the search reached this one from, or -1.</summary>
+    private int Parent(int cell)
+    {
+        var code = cells[cell].Direction - 1;
+        return code < 0 ? -1 : cell - offsets[code];
+    }
+
+    /// <summary>
+    /// One cell's search record; the cell it was reached from follows from the direction of that step. Zero is the
+    /// state before a search: no cost, open, and no direction (stored plus one), so clearing the array resets it.
+    /// </summary>
+    private struct SearchCell
+    {
+        public int Cost;
+        public sbyte Direction;
+        public bool Closed;
     }
 
     private static int CellCount(int width, int height)
