@@ -10,7 +10,7 @@ internal sealed partial class PhysicsScene
     /// <summary>Below this a size is a point, which the simulation cannot hold; it is made this small instead.</summary>
     private const float smallestSize = 1e-4f;
 
-    private const float poseTolerance = 1e-5f;
+    private const float poseTolerance = 1e-4f;
 
     /// <summary>
     /// Each collider's shapes are put on the body it belongs to now, and built again where its size, its place on
@@ -37,10 +37,7 @@ internal sealed partial class PhysicsScene
             }
 
             var holder = attached?.Transform ?? collider.Transform;
-            var holderPose = Matrix4x4.CreateFromQuaternion(holder.Rotation);
-            holderPose.Translation = holder.Position;
-            Matrix4x4.Invert(holderPose, out var fromHolder);
-            var pose = collider.LocalToWorld * fromHolder;
+            var pose = PoseOnHolder(collider, holder);
             var binding = collider.Binding;
 
             var rebuild = binding.Shapes.Count == 0 && binding.Body is null
@@ -65,6 +62,22 @@ internal sealed partial class PhysicsScene
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The collider's scale, turn and place in the frame of the object whose pose the holding body takes. Worked out
+    /// from differences, so that it stays the same to the last bit for an object that merely moves, however far out.
+    /// </summary>
+    private static Matrix4x4 PoseOnHolder(Collider collider, Transform holder)
+    {
+        var scale = Matrix4x4.CreateScale(collider.WorldScale);
+        var own = collider.Transform;
+        if (own == holder)
+            return scale;
+        var inverse = Quaternion.Inverse(holder.Rotation);
+        var pose = scale * Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(inverse * own.Rotation));
+        pose.Translation = Vector3.Transform(own.Position - holder.Position, inverse);
+        return pose;
     }
 
     private void Bind(Collider collider, Rigidbody? attached, Matrix4x4 pose)

@@ -32,7 +32,7 @@ public static class PhysicsSystem
         set => PhysicsScene.Require().QueriesHitTriggers = value;
     }
 
-    [Script]
+    /// <summary>Whether anything lies along the ray. Scripts call the form with the hit, which has their shape.</summary>
     public static bool Raycast(
         Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers) =>
