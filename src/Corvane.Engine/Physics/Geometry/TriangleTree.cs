@@ -66,15 +66,21 @@ internal sealed class TriangleTree
         var best = maxDistance;
         var found = -1;
         float bu = 0, bv = 0, bw = 0;
+
+        // Each entry keeps where the ray enters its node, so that a node is skipped once a nearer hit was found.
         Span<int> stack = stackalloc int[maxDepth];
+        Span<float> entries = stackalloc float[maxDepth];
         var top = 0;
-        stack[top++] = 0;
+        if (!(ray.Entry(nodes[0].Min, nodes[0].Max, best) <= best))
+            return false;
+        stack[0] = 0;
+        entries[top++] = 0f;
         while (top > 0)
         {
-            ref readonly var node = ref nodes[stack[--top]];
-            if (!ray.MeetsBox(node.Min, node.Max, best))
+            top--;
+            if (entries[top] > best)
                 continue;
-
+            ref readonly var node = ref nodes[stack[top]];
             if (node.Count > 0)
             {
                 for (var i = node.First; i < node.First + node.Count; i++)
@@ -96,15 +102,31 @@ internal sealed class TriangleTree
                 continue;
             }
 
-            // Nearer child last, so that it is taken first and shortens the search of the other.
             var left = node.First;
             var right = left + 1;
-            if (ray.Entry(nodes[left].Min, nodes[left].Max) < ray.Entry(nodes[right].Min, nodes[right].Max))
-                (left, right) = (right, left);
+            var leftEntry = ray.Entry(nodes[left].Min, nodes[left].Max, best);
+            var rightEntry = ray.Entry(nodes[right].Min, nodes[right].Max, best);
             if (top + 2 > maxDepth)
                 throw new InvalidOperationException("The triangle tree is deeper than its search can follow.");
-            stack[top++] = left;
-            stack[top++] = right;
+
+            // The nearer child goes on top, so that it is searched first and shortens the search of the other.
+            if (leftEntry < rightEntry)
+            {
+                (left, right) = (right, left);
+                (leftEntry, rightEntry) = (rightEntry, leftEntry);
+            }
+
+            if (leftEntry <= best)
+            {
+                stack[top] = left;
+                entries[top++] = leftEntry;
+            }
+
+            if (rightEntry <= best)
+            {
+                stack[top] = right;
+                entries[top++] = rightEntry;
+            }
         }
 
         if (found < 0)

@@ -23,7 +23,7 @@ internal readonly struct WatertightRay
     {
         this.origin = origin;
         this.direction = direction;
-        inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        inverse = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
         var abs = Vector3.Abs(direction);
         kz = abs.X >= abs.Y && abs.X >= abs.Z ? 0 : abs.Y >= abs.Z ? 1 : 2;
         kx = (kz + 1) % 3;
@@ -42,25 +42,21 @@ internal readonly struct WatertightRay
     public bool Valid { get; }
 
     /// <summary>Whether the ray enters the box before <paramref name="maxDistance"/>.</summary>
-    public bool MeetsBox(Vector3 min, Vector3 max, float maxDistance)
-    {
-        var near = 0f;
-        var far = maxDistance;
-        return Slab(origin.X, direction.X, inverse.X, min.X, max.X, ref near, ref far)
-               && Slab(origin.Y, direction.Y, inverse.Y, min.Y, max.Y, ref near, ref far)
-               && Slab(origin.Z, direction.Z, inverse.Z, min.Z, max.Z, ref near, ref far);
-    }
+    public bool MeetsBox(Vector3 min, Vector3 max, float maxDistance) => Entry(min, max, maxDistance) <= maxDistance;
 
-    /// <summary>Where the ray enters the box, for ordering a search; infinity when it misses.</summary>
-    public float Entry(Vector3 min, Vector3 max)
+    /// <summary>
+    /// Where the ray enters the box, 0 when it starts inside; NaN when it misses it within reach, so that every
+    /// comparison with a miss is false.
+    /// </summary>
+    public float Entry(Vector3 min, Vector3 max, float maxDistance = float.PositiveInfinity)
     {
-        var near = 0f;
-        var far = float.PositiveInfinity;
-        return Slab(origin.X, direction.X, inverse.X, min.X, max.X, ref near, ref far)
-               && Slab(origin.Y, direction.Y, inverse.Y, min.Y, max.Y, ref near, ref far)
-               && Slab(origin.Z, direction.Z, inverse.Z, min.Z, max.Z, ref near, ref far)
-            ? near
-            : float.PositiveInfinity;
+        var t0 = (min - origin) * inverse;
+        var t1 = (max - origin) * inverse;
+        var near = Vector3.Min(t0, t1);
+        var far = Vector3.Max(t0, t1);
+        var enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        var leave = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxDistance));
+        return enter <= leave ? enter : float.NaN;
     }
 
     /// <summary>
@@ -114,16 +110,10 @@ internal readonly struct WatertightRay
         return true;
     }
 
-    private static bool Slab(float o, float d, float inv, float min, float max, ref float near, ref float far)
-    {
-        if (d == 0f)
-            return o >= min && o <= max;
-        var t0 = (min - o) * inv;
-        var t1 = (max - o) * inv;
-        if (t0 > t1)
-            (t0, t1) = (t1, t0);
-        near = MathF.Max(near, t0);
-        far = MathF.Min(far, t1);
-        return near <= far;
-    }
+    /// <summary>
+    /// The inverse of a direction component for the box test. A zero component stands in as a tiny one, so that the
+    /// test needs no branch and never multiplies zero by infinity: inside the slab the bounds come out huge and
+    /// opposite, outside both huge on one side.
+    /// </summary>
+    private static float Inverse(float d) => 1f / (d != 0f ? d : MathF.CopySign(1e-30f, d));
 }
