@@ -85,6 +85,19 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void A_mesh_is_hit_from_its_front_faces_only()
+    {
+        var ground = new SceneObject("Ground").Add<MeshCollider>();
+        ground.SharedMesh = Terrain.Flat();
+
+        Assert.True(PhysicsSystem.Raycast(new Vector3(-0.5f, 3, -0.5f), -Vector3.UnitY, out var hit));
+        Assert.Equal(0, hit.TriangleIndex);
+        Assert.True(PhysicsSystem.Raycast(new Vector3(0.5f, 3, 0.5f), -Vector3.UnitY, out hit));
+        Assert.Equal(1, hit.TriangleIndex);
+        Assert.False(PhysicsSystem.Raycast(new Vector3(0.5f, -3, 0.5f), Vector3.UnitY, out _));
+    }
+
+    [Fact]
     public void A_buffered_cast_gives_one_hit_per_collider_and_stops_when_the_buffer_is_full()
     {
         var boxes = new List<BoxCollider>();
