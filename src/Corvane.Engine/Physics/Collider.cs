@@ -20,6 +20,9 @@ public abstract class Collider : Component
     /// <summary>Its slot in the scene's list of enabled colliders, or -1.</summary>
     internal int Slot = -1;
 
+    /// <summary>Its rigid body as of the current step, read once for all the step's pair tests.</summary>
+    internal Rigidbody? StepBody;
+
     /// <summary>Its shapes in the simulation, and the body that holds them.</summary>
     internal readonly ColliderBinding Binding = new();
 

@@ -20,6 +20,7 @@ internal sealed partial class PhysicsScene
     {
         foreach (var collider in colliders)
         {
+            var attached = collider.StepBody = collider.AttachedRigidbody;
             if (collider.IsTrigger)
             {
                 Unbind(collider);
@@ -29,7 +30,6 @@ internal sealed partial class PhysicsScene
             if (!collider.PoseValid)
                 continue;
 
-            var attached = collider.AttachedRigidbody;
             if (attached is not null && attached.Body is null)
             {
                 Unbind(collider);

@@ -22,13 +22,13 @@ internal sealed partial class PhysicsScene
             if (!trigger.IsTrigger || !trigger.PoseValid)
                 continue;
             trigger.WorldBounds(out var min, out var max);
-            var triggerBody = trigger.AttachedRigidbody;
+            var triggerBody = trigger.StepBody;
             var triggerLayer = trigger.Layer;
             foreach (var other in colliders)
             {
                 if (other == trigger || !other.PoseValid || IgnoresLayers(triggerLayer, other.Layer))
                     continue;
-                var otherBody = other.AttachedRigidbody;
+                var otherBody = other.StepBody;
                 if ((triggerBody is null && otherBody is null) || triggerBody == otherBody)
                     continue;
                 var key = trigger.Id < other.Id ? new PairKey(trigger.Id, other.Id) : new PairKey(other.Id, trigger.Id);

@@ -36,6 +36,27 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_body_added_at_run_time_takes_its_children_colliders_as_its_shape()
+    {
+        Ground();
+        var root = new SceneObject("Root");
+        root.Transform.Position = new Vector3(0, 4, 0);
+        var foot = new SceneObject("Foot");
+        foot.Transform.SetParent(root.Transform);
+        foot.Transform.LocalPosition = new Vector3(0, -1, 0);
+        foot.Add<SphereCollider>().Radius = 0.25f;
+        engine.Frames(5);
+
+        var body = root.Add<Rigidbody>();
+        body.FreezeRotation = true;
+        engine.Frames(150);
+
+        // It rests on its child's ball, a quarter above the ground, with its own origin one further up.
+        Assert.Equal(1.25f, root.Transform.Position.Y, 0.05f);
+        Assert.Equal(0.25f, foot.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
     public void A_frictionless_body_slides_on_and_an_ordinary_one_is_slowed()
     {
         Ground();
