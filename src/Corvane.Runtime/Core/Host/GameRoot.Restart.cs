@@ -5,6 +5,7 @@ using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.Render.Materials;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Core.Host;
@@ -48,6 +49,7 @@ public sealed partial class GameRoot
                 SceneManager.Load(BootSceneIndex);
             });
             luaLoader = null;
+            MaterialMgr.Instance.OnGameStop();
         }
 
         // The asset road and its pools live on, but forget what the unloading destroyed, so that loads work again.

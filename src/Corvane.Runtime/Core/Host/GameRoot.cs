@@ -5,6 +5,7 @@ using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Content.Lua;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.DevTools.Gui;
+using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;
 using Corvane.Runtime.Services.Crash;
@@ -277,6 +278,7 @@ public sealed unsafe partial class GameRoot : Component
     protected override void OnUpdate()
     {
         luaState?.Collect();
+        MaterialMgr.Instance.Update();
         RuntimeGUIMgr.Instance.Update();
     }
 
@@ -316,6 +318,7 @@ public sealed unsafe partial class GameRoot : Component
         isEnterGamePlay = true;
         ScriptLog.Info("gameroot start game");
         EncryptMgr.InitEncryptKey();
+        MaterialMgr.Instance.OnGameStartup();
         CipheredManifestCopy.CopyPackagedManifest();
 
         luaLoader = new LuaBundleLoader();

@@ -1,13 +1,20 @@
 // The lit surface for scenery and actors: a texture tinted by a colour, lit by the ambient light, the directional
 // light and up to four point lights, then fogged. Cull, depth writes and blending come from its float properties,
-// so a material can turn it two-sided or see-through.
+// so a material can turn it two-sided or see-through. Actor effects switch three keywords: ENABLE_MAIN_COLOR
+// multiplies by _MainColor (a fade), ENABLE_TINT_COLOR adds _TintColor weighted by its alpha, and ENABLE_RIM lights
+// the edges seen side-on with _RimColor, _RimIntensity and the falloff _RimFresnel.
 shader "Corvane/Lit"
 tags Queue=Geometry RenderType=Opaque
-keywords _ALPHATEST_ON _EMISSION
+keywords _ALPHATEST_ON _EMISSION ENABLE_MAIN_COLOR ENABLE_TINT_COLOR ENABLE_RIM
 property _Color color 1 1 1 1
 property _MainTex texture white
 property _Cutoff float 0.5
 property _EmissionColor color 0 0 0 1
+property _MainColor color 1 1 1 1
+property _TintColor color 0 0 0 0
+property _RimColor color 1 1 1 1
+property _RimIntensity float 0
+property _RimFresnel float 2
 property _Cull float 2
 property _ZWrite float 1
 property _SrcBlend float 1
@@ -25,6 +32,11 @@ uniform sampler2D _MainTex;
 uniform vec4 _MainTex_ST;
 uniform float _Cutoff;
 uniform vec4 _EmissionColor;
+uniform vec4 _MainColor;
+uniform vec4 _TintColor;
+uniform vec4 _RimColor;
+uniform float _RimIntensity;
+uniform float _RimFresnel;
 
 #ifdef VERTEX
 out vec3 worldPosition;
@@ -57,9 +69,20 @@ void main()
     if (albedo.a < _Cutoff)
         discard;
 #endif
-    vec3 colour = albedo.rgb * corvane_Lighting(worldPosition, normalize(worldNormal));
+#ifdef ENABLE_MAIN_COLOR
+    albedo *= _MainColor;
+#endif
+    vec3 normal = normalize(worldNormal);
+    vec3 colour = albedo.rgb * corvane_Lighting(worldPosition, normal);
 #ifdef _EMISSION
     colour += _EmissionColor.rgb;
+#endif
+#ifdef ENABLE_TINT_COLOR
+    colour = mix(colour, _TintColor.rgb, _TintColor.a);
+#endif
+#ifdef ENABLE_RIM
+    float facing = clamp(dot(normal, normalize(corvane_CameraPosition.xyz - worldPosition)), 0.0, 1.0);
+    colour += _RimColor.rgb * _RimIntensity * pow(1.0 - facing, _RimFresnel);
 #endif
     corvane_FragColor = vec4(corvane_ApplyFog(colour, worldPosition), albedo.a);
 }
