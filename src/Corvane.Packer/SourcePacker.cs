@@ -4,6 +4,9 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Content;
 using Corvane.Engine.Graphics;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Textures;
+using Corvane.Packer.Models;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Services.Channel;
 
@@ -136,6 +139,9 @@ public sealed class SourcePacker
                     references = [];
                     if (ContentScan.Scan(file.Path, bytes, errors, references))
                         StoredContentCheck.Check(file, bytes, errors);
+                    break;
+                case SourceKind.Model:
+                    ImportModel(file);
                     break;
             }
 
@@ -306,6 +312,16 @@ public sealed class SourcePacker
                 case SourceKind.DataAsset:
                     writer.Add(file.EntryPath, ContentDecoders.Data, StoredContentCheck.DataTypeOf(bytes), bytes);
                     break;
+                case SourceKind.Material:
+                    writer.Add(file.EntryPath, GraphicsDecoders.Material, nameof(Material), bytes);
+                    break;
+                case SourceKind.Texture:
+                    writer.Add(file.EntryPath, GraphicsDecoders.Texture, nameof(Texture2D), bytes);
+                    break;
+                case SourceKind.Model:
+                    foreach (var entry in ImportModel(file) ?? [])
+                        writer.Add(entry.Path, entry.Kind, entry.TypeName, entry.Bytes);
+                    break;
                 default:
                     writer.AddText(file.EntryPath, bytes);
                     break;
@@ -316,6 +332,20 @@ public sealed class SourcePacker
         plan.Hash = BundleHash.Of(bundle);
         WriteStored(staged, PackageLayout.PackagedBundleFile(plan.Name, plan.Hash), bundle, ciphered: plan.IsLua);
         next.Bundles[plan.Name] = new BuildState.BundleRecord(plan.Input, plan.Hash.ToString());
+    }
+
+    /// <summary>The entries of a model file, or null with the fault reported.</summary>
+    private List<ModelEntry>? ImportModel(SourceFile file)
+    {
+        try
+        {
+            return ModelImport.Import(sources, file.Path);
+        }
+        catch (ModelException e)
+        {
+            errors.Add(PackError.OfFile(file.Path, e.Message));
+            return null;
+        }
     }
 
     private void WriteManifests(List<BundlePlan> bundles, StagedFolder staged)
