@@ -201,10 +201,13 @@ public sealed class SourcePacker
     private void ResolveReferences(List<SourceFile> packed, SortedDictionary<string, BundlePlan> plans)
     {
         var targets = new Dictionary<string, string>(StringComparer.Ordinal);
+        var models = new List<(string Folder, string Bundle)>();
         foreach (var file in packed)
         {
             if (file.Kind == SourceKind.Lua)
                 continue;
+            if (file.Kind == SourceKind.Model)
+                models.Add((file.EntryPath + "/", file.Bundle));
             targets.TryAdd(file.EntryPath, file.Bundle);
             var dot = file.EntryPath.LastIndexOf('.');
             if (dot > file.EntryPath.LastIndexOf('/') + 1)
@@ -222,7 +225,15 @@ public sealed class SourcePacker
                 // The engine's stock assets ship with it, in no bundle.
                 if (wanted.StartsWith(StockAssets.Folder, StringComparison.Ordinal))
                     continue;
-                if (!targets.TryGetValue(wanted, out var bundle))
+
+                // What a model makes lies below its path; the name itself is checked when it loads.
+                if (!targets.TryGetValue(wanted, out var bundle)
+                    && models.Find(m => wanted.StartsWith(m.Folder, StringComparison.Ordinal)) is { Bundle: { } made })
+                {
+                    bundle = made;
+                }
+
+                if (bundle is null)
                 {
                     errors.Add(new PackError(file.Path, reference.Line, reference.Column, reference.Path,
                         $"dangling reference: \"{reference.Target}\" names no asset of the sources"));
