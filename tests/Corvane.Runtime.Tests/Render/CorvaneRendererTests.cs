@@ -84,6 +84,21 @@ public sealed class CorvaneRendererTests
         Assert.Same(renderer, wrapper.EngineRenderer);
     }
 
+    [GraphicsFact]
+    public void A_wrapper_without_a_renderer_draws_nothing_and_fails_nothing()
+    {
+        using var scene = new RenderScene();
+        using var log = new LogCapture();
+        var wrapper = new SceneObject("Alone").Add<CorvaneRenderer>();
+        wrapper.Materials = [RenderScene.Unlit(Color.Red)];
+        wrapper.SetKeyword(ShaderKeywordExtensions.Rim);
+
+        scene.Host.RunFrame();
+
+        Assert.Null(wrapper.EngineRenderer);
+        Assert.Empty(log.Entries);
+    }
+
     [Fact]
     public void A_cleared_property_block_is_made_anew_and_empty_on_the_next_read()
     {

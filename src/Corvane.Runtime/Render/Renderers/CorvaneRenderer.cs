@@ -8,10 +8,10 @@ namespace Corvane.Runtime.Render.Renderers;
 /// <summary>
 /// Owns the material list of the renderer beside it. Callers switch a look by a queue override, numbered keywords
 /// and a property block; each time the object is about to be drawn the wrapper hands the renderer the shared
-/// variants of its materials for that queue and those keywords, so that it never clones a material of its own.
+/// variants of its materials for that queue and those keywords, so that it never clones a material of its own. On an
+/// object without a renderer it does nothing.
 /// </summary>
 [Script("Corvane")]
-[Requires(typeof(Renderer))]
 public sealed class CorvaneRenderer : Component
 {
     private static readonly LinkedList<RenderEffectManager> effectManagers = new();
