@@ -74,12 +74,23 @@ public sealed class ModelImportTests : IDisposable
             ("VEC3", quadPositions),
             ("VEC3", [0, 0, 1, 0, 0, 1, 0, 0, 1, 0, 0, 1]),
             ("VEC2", quadUvs));
+        var colors = model.Floats("VEC4", [1, 0, 0, 1, 0, 1, 0, 1, 0, 0, 1, 1, 1, 1, 1, 0.5f]);
+        var secondUvs = model.Floats("VEC2", [0, 0, 0.5f, 0, 0.5f, 0.5f, 0, 0.5f]);
+        var tangents = model.Floats("VEC4", [1, 0, 0, 1, 1, 0, 0, 1, 1, 0, 0, 1, 1, 0, 0, 1]);
         var first = model.Indices(16, 0, 1, 2);
         var second = model.Indices(16, 0, 2, 3);
-        File.WriteAllBytes(Path.Combine(sources.Sources, "art", "planks.png"), Lettering());
-        model.Add("images", new JsonObject { ["uri"] = "planks.png" });
+        File.WriteAllBytes(Path.Combine(sources.Sources, "art", "planks.jpg"), Jpeg());
+        model.Add("images", new JsonObject { ["uri"] = "planks.jpg" });
         model.Add("textures", new JsonObject { ["source"] = 0 });
-        var attributes = new JsonObject { ["POSITION"] = streams[0], ["NORMAL"] = streams[1], ["TEXCOORD_0"] = streams[2] };
+        var attributes = new JsonObject
+        {
+            ["POSITION"] = streams[0],
+            ["NORMAL"] = streams[1],
+            ["TEXCOORD_0"] = streams[2],
+            ["COLOR_0"] = colors,
+            ["TEXCOORD_1"] = secondUvs,
+            ["TANGENT"] = tangents,
+        };
         model.Add("meshes", new JsonObject
         {
             ["name"] = "Crate",
@@ -117,11 +128,14 @@ public sealed class ModelImportTests : IDisposable
         Assert.Equal(new Vector3(0.5f, -0.5f, 0), mesh.Vertices[0]);
         Assert.Equal(new Vector2(0, 0), mesh.Uv[0]);
         Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitZ, n));
+        Assert.Equal(new Color32(255, 255, 255, 128), mesh.Colors32[3]);
+        Assert.Equal(new Vector2(0.5f, 1f), mesh.Uv2[1]);
+        Assert.Equal(new Vector4(-1, 0, 0, -1), mesh.Tangents[0]);
         Assert.Equal(["leaves", "glass"], materials.Select(m => m!.Name));
         Assert.True(materials[0]!.IsKeywordEnabled("_ALPHATEST_ON"));
         Assert.Equal(0.3f, materials[0]!.GetFloat("_Cutoff"), 4);
         Assert.Equal(new Color(1, 0.5f, 0.25f, 1), materials[0]!.Color);
-        Assert.Equal(2, (materials[0]!.MainTexture as Texture2D)!.Width);
+        Assert.Equal((4, 2), ((materials[0]!.MainTexture as Texture2D)!.Width, (materials[0]!.MainTexture as Texture2D)!.Height));
         Assert.Equal((3000, 0f, 10f), (materials[1]!.RenderQueue, materials[1]!.GetFloat("_Cull"), materials[1]!.GetFloat("_DstBlend")));
         Assert.Contains("art/crate.gltf/crate.mesh", art.GetAllAssetNames());
     }
@@ -238,6 +252,8 @@ public sealed class ModelImportTests : IDisposable
         picture.SetPixel32(1, 0, new Color32(255, 255, 255, 255));
         return picture.EncodeToPng();
     }
+
+    private static byte[] Jpeg() => new Texture2D(4, 2).EncodeToJpg();
 
     private static string Hue(Color32 pixel) => (pixel.R > 200, pixel.G > 200, pixel.B > 200) switch
     {

@@ -58,7 +58,7 @@ public sealed class Mesh : Asset
             vertices = [.. value];
             if (vertices.Length != count)
                 DropMismatchedStreams();
-            dirty = true;
+            Changed();
         }
     }
 
@@ -91,7 +91,18 @@ public sealed class Mesh : Asset
     /// space as it stood when the mesh was bound to it. Not tied to the vertex count.
     /// </summary>
     [Script]
-    public Matrix4x4[] BindPoses { get => [.. bindPoses]; set => bindPoses = value is null ? [] : [.. value]; }
+    public Matrix4x4[] BindPoses
+    {
+        get => [.. bindPoses];
+        set
+        {
+            bindPoses = value is null ? [] : [.. value];
+            Version++;
+        }
+    }
+
+    /// <summary>Counts changes to the mesh's data, so that what is made from it can tell when to make it again.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>The vertices' bone weights without a copy, for the skinning that reads them every frame.</summary>
     internal ReadOnlySpan<BoneWeight> BoneWeightSpan => boneWeights;
@@ -123,7 +134,7 @@ public sealed class Mesh : Asset
         {
             subMeshes.Clear();
             subMeshes.Add(([.. value], MeshTopology.Triangles));
-            dirty = true;
+            Changed();
         }
     }
 
@@ -140,7 +151,7 @@ public sealed class Mesh : Asset
                 subMeshes.RemoveAt(subMeshes.Count - 1);
             while (subMeshes.Count < value)
                 subMeshes.Add(([], MeshTopology.Triangles));
-            dirty = true;
+            Changed();
         }
     }
 
@@ -172,7 +183,7 @@ public sealed class Mesh : Asset
         if (subMesh >= subMeshes.Count)
             SubMeshCount = subMesh + 1;
         subMeshes[subMesh] = ([.. indices], topology);
-        dirty = true;
+        Changed();
     }
 
     /// <summary>Empties every stream and sub-mesh.</summary>
@@ -188,7 +199,7 @@ public sealed class Mesh : Asset
         subMeshes.Clear();
         subMeshes.Add(([], MeshTopology.Triangles));
         Bounds = default;
-        dirty = true;
+        Changed();
     }
 
     [Script]
@@ -238,7 +249,7 @@ public sealed class Mesh : Asset
         for (var i = 0; i < sums.Length; i++)
             sums[i] = sums[i].LengthSquared() > 0f ? Vector3.Normalize(sums[i]) : Vector3.Zero;
         normals = sums;
-        dirty = true;
+        Changed();
     }
 
     /// <summary>
@@ -287,9 +298,15 @@ public sealed class Mesh : Asset
         base.DestroyNow();
     }
 
-    private T[] Stream<T>(T[]? values)
+    private void Changed()
     {
         dirty = true;
+        Version++;
+    }
+
+    private T[] Stream<T>(T[]? values)
+    {
+        Changed();
         return values is null ? [] : [.. values];
     }
 

@@ -21,6 +21,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     private Mesh? posed;
     private Mesh? posedFrom;
+    private int posedVersion;
     private int posedFrame = -1;
     private Matrix4x4[] palette = [];
     private Vector3[] positions = [];
@@ -111,11 +112,11 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (!IsSkinned(source))
             return source.Prepare(device);
 
-        if (posed is null || posedFrom != source)
+        if (posed is null || posedFrom != source || posedVersion != source.Version)
         {
             posed ??= new Mesh(source.Name + " (Posed)") { HideFlags = HideFlags.HideAndDontSave };
             CopyShape(source, posed);
-            posedFrom = source;
+            (posedFrom, posedVersion) = (source, source.Version);
             posedFrame = -1;
         }
 

@@ -72,7 +72,7 @@ public sealed class SkinningTests
     }
 
     [GraphicsFact]
-    public void A_skinned_quad_is_drawn_where_its_bone_carries_it()
+    public void A_skinned_quad_is_drawn_where_its_bone_carries_it_and_follows_changes_to_its_mesh()
     {
         using var scene = new RenderScene();
         var mesh = PrimitiveMeshes.Quad();
@@ -92,10 +92,14 @@ public sealed class SkinningTests
         var centre = scene.Centre;
         bone.Position = new Vector3(0, 0, 2);
         var moved = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        mesh.Vertices = [.. mesh.Vertices.Select(v => v - new Vector3(0.8f, 0, 0))];
+        var reshaped = scene.FramePixel(RenderScene.Width / 2 - 16, RenderScene.Height / 2);
 
         Assert.Equal(red, left);
         Assert.NotEqual(red, centre);
         Assert.Equal(red, moved);
+        Assert.Equal(red, reshaped);
+        Assert.NotEqual(red, scene.Centre);
     }
 
     /// <summary>
