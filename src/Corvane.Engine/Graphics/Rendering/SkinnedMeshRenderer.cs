@@ -157,8 +157,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         target.Bounds = source.Bounds;
     }
 
-    /// <summary>Fills the pose arrays from the shared mesh and the bones as they stand now.</summary>
-    private void Skin(Mesh source)
+    /// <summary>Fills the pose arrays from <paramref name="source"/> and the bones as they stand now.</summary>
+    internal void Skin(Mesh source)
     {
         BuildPalette(source.BindPoseSpan);
         var vertices = source.VertexSpan;
@@ -204,17 +204,23 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         var blend = default(Matrix4x4);
         var total = 0f;
-        for (var slot = 0; slot < 4; slot++)
-        {
-            var (bone, amount) = weight[slot];
-            if (amount <= 0f)
-                continue;
-            blend += ((uint)bone < (uint)palette.Length ? palette[bone] : Matrix4x4.Identity) * amount;
-            total += amount;
-        }
+        Add(ref blend, ref total, weight.BoneIndex0, weight.Weight0);
+        Add(ref blend, ref total, weight.BoneIndex1, weight.Weight1);
+        Add(ref blend, ref total, weight.BoneIndex2, weight.Weight2);
+        Add(ref blend, ref total, weight.BoneIndex3, weight.Weight3);
 
         // Weights that do not add up to 1 are scaled so that they do; none at all keeps the vertex where it is.
-        return total > 0f ? blend * (1f / total) : Matrix4x4.Identity;
+        if (total <= 0f)
+            return Matrix4x4.Identity;
+        return total == 1f ? blend : blend * (1f / total);
+    }
+
+    private void Add(ref Matrix4x4 blend, ref float total, int bone, float amount)
+    {
+        if (amount <= 0f)
+            return;
+        blend += ((uint)bone < (uint)palette.Length ? palette[bone] : Matrix4x4.Identity) * amount;
+        total += amount;
     }
 
     private static Vector3 Normalised(Vector3 value) =>
