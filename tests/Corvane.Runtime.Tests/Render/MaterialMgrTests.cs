@@ -1,6 +1,8 @@
 using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Tests.Graphics.Rendering;
 using Corvane.Runtime.Render.Materials;
 
 namespace Corvane.Runtime.Tests.Render;
@@ -28,6 +30,26 @@ public sealed class MaterialMgrTests
         Assert.Equal(shared, renderer.SharedMaterials);
         Assert.All(clones, clone => Assert.True(clone.IsMissing));
         Assert.All(shared, material => Assert.False(material.IsMissing));
+    }
+
+    [GraphicsFact]
+    public void A_tinted_clone_draws_until_resumed_and_then_the_shared_material_draws_again()
+    {
+        using var scene = new RenderScene();
+        var manager = new MaterialMgr();
+        var shared = RenderScene.Unlit(Color.Red);
+        var renderer = RenderScene.Add(PrimitiveMeshes.Quad(), shared, new Vector3(0, 0, 2));
+
+        var clone = manager.GetClonedMaterials(renderer)[0]!;
+        clone.Color = Color.Green;
+        var tinted = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        manager.ResumeSharedMaterials(renderer);
+        var resumed = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+
+        Assert.Equal(new Color32(0, 255, 0, 255), tinted);
+        Assert.Equal(new Color32(255, 0, 0, 255), resumed);
+        Assert.True(clone.IsMissing);
+        Assert.False(shared.IsMissing);
     }
 
     [Fact]
