@@ -1,3 +1,5 @@
+using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Web;
 using Corvane.Scripting;
 
 namespace Corvane.Scripting.Tests;
@@ -81,6 +83,53 @@ public sealed class EngineTests : ScriptTest
             Engine.Log.Warning("from a script")
             """);
         Assert.Contains(Log.Entries, e => e.Kind == LogKind.Warning && e.Text == "from a script");
+    }
+
+    [Fact]
+    public void Scripts_read_the_fingers_on_the_screen()
+    {
+        engine.Host.Input.OnTouch(7, Engine.Input.TouchPhase.Began, new Vector2(10, 20), 0);
+
+        Run("""
+            assert(Engine.Touchscreen.Count == 1, Engine.Touchscreen.Count)
+            local touch = Engine.Touchscreen.Get(0)
+            assert(touch.FingerId == 0 and touch.Phase == Engine.TouchPhase.Began and touch.TapCount == 1)
+            assert(touch.Position == Vector2(10, 20) and touch.Delta == Vector2(0, 0))
+            local ok, err = pcall(Engine.Touchscreen.Get, 1)
+            assert(not ok and err:find("Touchscreen.Get", 1, true), err)
+            """);
+    }
+
+    [Fact]
+    public void Scripts_open_bundles_and_fetch_from_the_web()
+    {
+        using var server = new LoopbackServer();
+        server.Route("/hello", response => LoopbackServer.Send(response, 200, "hi"u8.ToArray()));
+        var writer = new BundleWriter("notes");
+        writer.AddText("notes/a.txt", "alpha"u8);
+        var file = Path.Combine(data.FullName, "notes.bundle");
+        File.WriteAllBytes(file, writer.ToArray());
+        Lua.SetGlobal("bundleFile", file);
+        Lua.SetGlobal("url", server.Url("/hello"));
+
+        Run("""
+            local bundle = Engine.Bundle.LoadFromFile(bundleFile)
+            assert(bundle.Name == "notes" and bundle:Contains("notes/a.txt"))
+            assert(bundle:LoadAsset("notes/a.txt", typeof(Engine.TextAsset)).Text == "alpha")
+            bundle:Unload(true)
+            assert(bundle.IsUnloaded and Engine.Bundle.LoadFromFile(bundleFile .. ".none") == nil)
+            request = Engine.WebRequest.Get(url)
+            operation = request:SendWebRequest()
+            assert(Engine.WebForm():AddField("level", 3) ~= nil)
+            """);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Eval<bool>("request.IsDone") && clock.Elapsed < TimeSpan.FromSeconds(10))
+            engine.Frames(1);
+
+        Assert.True(Eval<bool>("""
+            request.Result == Engine.WebRequestResult.Success and request.ResponseCode == 200
+              and request.Text == "hi" and operation.Request == request
+            """));
     }
 
     [Fact]

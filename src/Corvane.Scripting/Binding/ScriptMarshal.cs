@@ -60,10 +60,19 @@ public static unsafe partial class ScriptMarshal
         return Fail(L, $"{member}: no overload takes ({types})");
     }
 
+    /// <summary>
+    /// The argument number of a value that no call passed, such as a Lua function's result or a table's field; 0 is
+    /// self, and 1 on the arguments.
+    /// </summary>
+    public const int ValueArgument = -1;
+
     public static ScriptArgumentException WrongType(nint L, int index, int argument, string expected) =>
-        new(argument == 0
-            ? $"expects self to be {expected}, not {TypeName(L, index)}; call it with ':'"
-            : $"argument {argument} must be {expected}, not {TypeName(L, index)}");
+        new(argument switch
+        {
+            0 => $"expects self to be {expected}, not {TypeName(L, index)}; call it with ':'",
+            ValueArgument => $"the value must be {expected}, not {TypeName(L, index)}",
+            _ => $"argument {argument} must be {expected}, not {TypeName(L, index)}",
+        });
 
     public static ScriptArgumentException WrongCount(int given, int least, int most) =>
         new(least == most
@@ -522,8 +531,9 @@ public static unsafe partial class ScriptMarshal
         throw WrongType(L, index, argument, "a number");
     }
 
-    private static ScriptArgumentException OutOfRange(int argument, string expected) =>
-        new($"argument {argument} is out of range for {expected}");
+    private static ScriptArgumentException OutOfRange(int argument, string expected) => new(argument == ValueArgument
+        ? $"the value is out of range for {expected}"
+        : $"argument {argument} is out of range for {expected}");
 
     internal static string FormatNumber(double value) =>
         value == Math.Floor(value) && Math.Abs(value) < 1e15

@@ -6,7 +6,6 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Textures;
-using Corvane.Engine.Tests.Graphics.Rendering;
 
 namespace Corvane.Packer.Tests.Models;
 

@@ -1,7 +1,6 @@
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Textures;
-using Corvane.Engine.Tests.Graphics.Rendering;
 using Corvane.Runtime.Render.Culling;
 using Corvane.Runtime.Render.Renderers;
 

@@ -2,7 +2,6 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
-using Corvane.Engine.Tests.Graphics.Rendering;
 using Corvane.Runtime.Render.Materials;
 
 namespace Corvane.Runtime.Tests.Render;

@@ -368,6 +368,7 @@ public sealed class Mesh : Asset
                 VertexArray = gl.GenVertexArray();
                 vertexBuffer = gl.GenBuffer();
                 indexBuffer = gl.GenBuffer();
+                owner.Objects.Made(3);
             }
 
             owner.State.BindVertexArray(VertexArray);
@@ -450,6 +451,7 @@ public sealed class Mesh : Asset
             device.Gl.DeleteVertexArray(VertexArray);
             device.Gl.DeleteBuffer(vertexBuffer);
             device.Gl.DeleteBuffer(indexBuffer);
+            device.Objects.Freed(3);
             VertexArray = 0;
         }
 

@@ -20,6 +20,12 @@ public abstract class Renderer : Component
     /// <summary>Outranks the render queue within one camera's list; -30000 to 30000.</summary>
     [Stored] private int sortingOrder;
 
+    /// <summary>The entry of the scene's lightmap table that it reads; -1 for none.</summary>
+    [Stored] private int lightmapIndex = -1;
+
+    /// <summary>Scale (x, y) and offset (z, w) from the mesh's second UV set into its lightmap.</summary>
+    [Stored] private Vector4 lightmapScaleOffset = new(1f, 1f, 0f, 0f);
+
     private readonly HashSet<Material> instances = [];
     private MaterialPropertyBlock? block;
 
@@ -77,6 +83,12 @@ public abstract class Renderer : Component
         set => sortingOrder = Math.Clamp(value, -30000, 30000);
     }
 
+    /// <summary>The entry of <see cref="Lighting.LightmapSettings.Lightmaps"/> it reads, or -1 for none.</summary>
+    [Script] public int LightmapIndex { get => lightmapIndex; set => lightmapIndex = value; }
+
+    /// <summary>Scale (x, y) and offset (z, w) from the mesh's second UV set into its lightmap.</summary>
+    [Script] public Vector4 LightmapScaleOffset { get => lightmapScaleOffset; set => lightmapScaleOffset = value; }
+
     /// <summary>True when some camera drew it in the last frame rendered.</summary>
     [Script] public bool IsVisible => LastVisibleFrame >= Time.RenderedFrameCount - 1 && LastVisibleFrame >= 0;
 
@@ -84,6 +96,11 @@ public abstract class Renderer : Component
     [Script] public abstract Bounds Bounds { get; }
 
     internal int LastVisibleFrame { get; set; } = -1;
+
+    /// <summary>The level-of-detail group that lists it, if any, and the bits of the levels it belongs to.</summary>
+    internal LODGroup? LodGroup { get; set; }
+
+    internal ulong LodLevels { get; set; }
 
     internal Material?[] MaterialSlots => materials;
 

@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector4[] pointColors = new Vector4[maxPointLights];
     private int nesting;
     private Shader? errorShader;
+    private Mesh? skyMesh;
 
     /// <summary>Renders the cameras in the engine's render phase, through <paramref name="device"/>.</summary>
     public SceneRenderer(EngineHost host, GraphicsDevice device)
@@ -115,6 +116,8 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         system.Dispose();
+        if (skyMesh is not null)
+            EngineObject.DestroyImmediate(skyMesh);
         if (Current == this)
             Current = null;
     }
@@ -147,6 +150,8 @@ public sealed class SceneRenderer : IDisposable
         SetCameraGlobals(frame);
         frame.Drawing = true;
         DrawList(frame.Opaque);
+        DrawProjectors(frame);
+        DrawSkybox(frame);
         DrawList(frame.Transparent);
         RunHooks(camera.SceneObject, HookMask.PostRender);
         frame.Drawing = false;
@@ -154,18 +159,30 @@ public sealed class SceneRenderer : IDisposable
 
     private void Cull(CameraFrame frame)
     {
-        var mask = frame.Camera.CullingMask;
+        var camera = frame.Camera;
+        var mask = camera.CullingMask;
+        SelectLevels(frame);
         var renderers = RenderLists.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!mask.Contains(renderer.SceneObject.Layer) || renderer.DrawCount == 0)
+            var layer = renderer.SceneObject.Layer;
+            if (!mask.Contains(layer) || renderer.DrawCount == 0 || !LODGroup.Shows(renderer))
                 continue;
-            if (!Maths.Frustum.TestBox(frame.Planes, renderer.Bounds))
+            var bounds = renderer.Bounds;
+            if (!Maths.Frustum.TestBox(frame.Planes, bounds) || camera.CullsByDistance(layer, bounds.Center, frame.View))
                 continue;
             frame.Visible.Add(renderer);
             renderer.LastVisibleFrame = Time.RenderedFrameCount;
         }
+    }
+
+    /// <summary>Each level-of-detail group picks the level it shows to this camera, before its renderers are culled.</summary>
+    private static void SelectLevels(CameraFrame frame)
+    {
+        var groups = RenderLists.LodGroups;
+        for (var i = 0; i < groups.Count; i++)
+            groups[i].SelectLevel(frame.Camera, frame.View);
     }
 
     /// <summary>Built after the about-to-draw hooks, so that materials and poses they set apply to these draws.</summary>
@@ -206,38 +223,91 @@ public sealed class SceneRenderer : IDisposable
     private void Draw(in DrawItem item)
     {
         var renderer = item.Renderer;
-        var material = item.Material;
-        if (renderer.IsMissing || material.IsDestroyed)
+        if (renderer.IsMissing || !renderer.BindMesh(device))
             return;
+        var keywords = LightmapSettings.BindFor(renderer);
+        DrawMesh(renderer.DrawnMesh!, item.SubMesh, renderer.Transform.LocalToWorld, item.Material,
+            renderer.Block?.Sheet, keywords);
+    }
+
+    /// <summary>
+    /// Draws one sub-mesh with every pass of a material, values looked up in the block, the material, the globals
+    /// and the shader's defaults; <paramref name="keywords"/> are the drawer's own, beside the material's and the
+    /// global ones.
+    /// </summary>
+    internal void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 toWorld, Material material, PropertySheet? block,
+        HashSet<string>? keywords = null)
+    {
         var shader = material.Shader;
-        if (shader.IsMissing || shader.MaximumLod > Shader.GlobalMaximumLod || !renderer.BindMesh(device))
+        if (material.IsDestroyed || shader.IsMissing || shader.MaximumLod > Shader.GlobalMaximumLod
+            || !mesh.Prepare(device))
             return;
-        var mesh = renderer.DrawnMesh!;
-        var (first, count, topology) = mesh.Range(item.SubMesh);
+        var (first, count, topology) = mesh.Range(subMesh);
         if (count == 0)
             return;
 
-        var toWorld = renderer.Transform.LocalToWorld;
         Shader.SetGlobalMatrix(ShaderProperty.ObjectToWorld, toWorld);
         Shader.SetGlobalMatrix(ShaderProperty.WorldToObject, toWorld.Inverted);
-        var block = renderer.Block?.Sheet;
-        var keywords = shader.KeywordMask(material.KeywordSet);
+        var variant = shader.KeywordMask(material.KeywordSet, keywords);
         var passes = shader.Passes;
         for (var i = 0; i < passes.Count; i++)
         {
             var pass = passes[i];
-            var program = pass.Program(device, shader, keywords);
+            var program = pass.Program(device, shader, variant);
             var state = program is null
                 ? RenderState.Opaque
                 : pass.State.Resolve(block, material.Sheet, Shader.Globals);
             if (program is null && (program = ErrorProgram()) is null)
                 continue;
 
+            device.State.FlipWinding = GL.InvertCulling;
             device.State.Apply(state);
             device.State.UseProgram(program.Name);
             UniformBinder.Bind(device, program, block, material.Sheet, shader.Defaults);
             DrawElements(mesh, first, count, topology);
         }
+    }
+
+    /// <summary>
+    /// Each projector draws the receivers that this camera sees and that lie in its frustum again with its material,
+    /// over the opaque scene and before the sky.
+    /// </summary>
+    private void DrawProjectors(CameraFrame frame)
+    {
+        var projectors = RenderLists.Projectors;
+        for (var p = 0; p < projectors.Count; p++)
+        {
+            var projector = projectors[p];
+            if (projector.Material is not { IsDestroyed: false } material
+                || projector.SceneObject == frame.Camera.SceneObject)
+                continue;
+            var toProjector = projector.WorldToProjector;
+            var planes = projector.Planes(toProjector);
+            Shader.SetGlobalMatrix(ShaderProperty.Projector, toProjector);
+            var ignored = projector.IgnoreLayers;
+            for (var i = 0; i < frame.Visible.Count; i++)
+            {
+                var receiver = frame.Visible[i];
+                if (!receiver.IsActiveAndEnabled || ignored.Contains(receiver.SceneObject.Layer)
+                    || !Maths.Frustum.TestBox(planes, receiver.Bounds) || !receiver.BindMesh(device))
+                    continue;
+                var mesh = receiver.DrawnMesh!;
+                for (var subMesh = 0; subMesh < receiver.DrawCount; subMesh++)
+                    DrawMesh(mesh, subMesh, receiver.Transform.LocalToWorld, material, null);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The camera's sky, after the opaque draws so that only the pixels they left are shaded, and at the far plane so
+    /// that it hides nothing. Read now, after the pre-render hooks, so that they may swap it for this render.
+    /// </summary>
+    private void DrawSkybox(CameraFrame frame)
+    {
+        if (frame.Camera.ClearFlags != CameraClearFlags.Skybox || frame.Camera.SkyMaterial is not { } sky)
+            return;
+        skyMesh ??= PrimitiveMeshes.Cube();
+        DrawMesh(skyMesh, 0, Matrix4x4.Identity, sky, null);
     }
 
     private unsafe void DrawElements(Mesh mesh, int first, int count, MeshTopology topology)
@@ -322,12 +392,19 @@ public sealed class SceneRenderer : IDisposable
         Shader.SetGlobalMatrix(ShaderProperty.View, frame.View);
         Shader.SetGlobalMatrix(ShaderProperty.Projection, frame.Projection);
         Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, frame.ViewProjection);
-        var position = camera.IsMissing ? Vector3.Zero : camera.Transform.Position;
+        // From the view matrix, which may have been set: a reflection camera sees from the mirrored eye.
+        var position = Matrix4x4.Invert(frame.View, out var eye) ? eye.Translation
+            : camera.IsMissing ? Vector3.Zero : camera.Transform.Position;
         Shader.SetGlobalVector(ShaderProperty.CameraPosition, new Vector4(position, 1f));
         Shader.SetGlobalVector(ShaderProperty.ScreenSize,
             new Vector4(frame.Pixels.Width, frame.Pixels.Height, 1f / frame.Pixels.Width, 1f / frame.Pixels.Height));
         Shader.SetGlobalVector(ShaderProperty.Time, new Vector4(Time.Now, Time.Now * 0.05f, Time.Now * 2f, Time.Now * 3f));
-        Shader.SetGlobalVector(ShaderProperty.Ambient, RenderSettings.AmbientLight);
+        var (sky, equator, ground) = RenderSettings.Ambient;
+        Shader.SetGlobalVector(ShaderProperty.Ambient, sky);
+        Shader.SetGlobalVector(ShaderProperty.AmbientEquator, equator);
+        Shader.SetGlobalVector(ShaderProperty.AmbientGround, ground);
+        Shader.SetGlobalTexture(ShaderProperty.ReflectionCube, RenderSettings.Reflection(camera.SkyMaterial));
+        Shader.SetGlobalFloat(ShaderProperty.ReflectionIntensity, RenderSettings.ReflectionIntensity);
         Shader.SetGlobalVector(ShaderProperty.FogColor, RenderSettings.FogColor);
         Shader.SetGlobalVector(ShaderProperty.FogParams, new Vector4(
             RenderSettings.Fog ? (float)RenderSettings.FogMode : 0f,
@@ -342,6 +419,7 @@ public sealed class SceneRenderer : IDisposable
     {
         Light? sun = null;
         var points = 0;
+        var pointLimit = QualitySettings.PixelLightCount;
         Array.Clear(pointPositions);
         Array.Clear(pointColors);
         foreach (var light in RenderLists.Lights)
@@ -356,12 +434,14 @@ public sealed class SceneRenderer : IDisposable
             if (light.Type != LightType.Point)
                 continue;
             var position = light.Transform.Position;
+            if (pointLimit == 0)
+                continue;
             var slot = points;
-            if (points < maxPointLights)
+            if (points < pointLimit)
                 points++;
             else
             {
-                slot = FarthestPoint(cameraPosition);
+                slot = FarthestPoint(cameraPosition, points);
                 if (Vector3.DistanceSquared(position, cameraPosition)
                     >= Vector3.DistanceSquared(Position(slot), cameraPosition))
                     continue;
@@ -382,10 +462,10 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 Position(int slot) =>
         new(pointPositions[slot].X, pointPositions[slot].Y, pointPositions[slot].Z);
 
-    private int FarthestPoint(Vector3 from)
+    private int FarthestPoint(Vector3 from, int count)
     {
         var farthest = 0;
-        for (var i = 1; i < maxPointLights; i++)
+        for (var i = 1; i < count; i++)
         {
             if (Vector3.DistanceSquared(Position(i), from) > Vector3.DistanceSquared(Position(farthest), from))
                 farthest = i;

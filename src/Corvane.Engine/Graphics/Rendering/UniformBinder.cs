@@ -2,6 +2,7 @@ using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Textures;
 using Silk.NET.OpenGL;
+using Texture = Corvane.Engine.Graphics.Textures.Texture;
 
 namespace Corvane.Engine.Graphics.Rendering;
 
@@ -72,11 +73,23 @@ internal static class UniformBinder
                     gl.Uniform1(location, (int)value.Vector.X);
                     break;
                 case UniformType.Sampler2D:
-                    var texture = value.Texture is { IsDestroyed: false } given ? given : Texture2D.White;
-                    var name = texture.Prepare(device);
-                    device.State.BindTexture(uniform.Unit, TextureTarget.Texture2D, name);
+                    BindSampler(device, uniform.Unit, value.Texture, Texture2D.White);
+                    break;
+                case UniformType.SamplerCube:
+                    BindSampler(device, uniform.Unit, value.Texture, Cubemap.White);
+                    break;
+                case UniformType.Sampler3D:
+                    BindSampler(device, uniform.Unit, value.Texture, Texture3D.White);
                     break;
             }
         }
+    }
+
+    /// <summary>Binds the texture given, or the fallback when there is none or it is of another kind than the sampler.</summary>
+    private static void BindSampler(GraphicsDevice device, int unit, Texture? given, Texture fallback)
+    {
+        var texture = given is { IsDestroyed: false } && given.Target == fallback.Target ? given : fallback;
+        var name = texture.Prepare(device);
+        device.State.BindTexture(unit, texture.Target, name);
     }
 }

@@ -113,12 +113,14 @@ public sealed class RenderTexture : Texture
             device = owner;
             var gl = owner.Gl;
             Name = gl.GenFramebuffer();
+            owner.Objects.Made();
             gl.BindFramebuffer(FramebufferTarget.Framebuffer, Name);
             gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0,
                 TextureTarget.Texture2D, colour, 0);
             if (depthBits > 0)
             {
                 depth = gl.GenRenderbuffer();
+                owner.Objects.Made();
                 gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, depth);
                 var format = depthBits == 16 ? InternalFormat.DepthComponent16 : InternalFormat.Depth24Stencil8;
                 gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, format, (uint)width, (uint)height);
@@ -139,8 +141,13 @@ public sealed class RenderTexture : Texture
             if (Name == 0 || device is null || GraphicsDevice.Current != device)
                 return;
             device.Gl.DeleteFramebuffer(Name);
+            device.Objects.Freed();
             if (depth != 0)
+            {
                 device.Gl.DeleteRenderbuffer(depth);
+                device.Objects.Freed();
+            }
+
             Name = 0;
             depth = 0;
         }

@@ -84,6 +84,9 @@ public abstract class Texture : Asset
 
     internal virtual bool HasMips => false;
 
+    /// <summary>What kind of GL texture it is: flat, a cube of six faces, or a volume.</summary>
+    internal virtual TextureTarget Target => TextureTarget.Texture2D;
+
     /// <summary>The GL name, made and filled if need be, ready to bind; 0 when there is no device.</summary>
     internal uint Prepare(GraphicsDevice device)
     {
@@ -94,7 +97,7 @@ public abstract class Texture : Asset
             samplingChanged = true;
         }
 
-        device.State.BindForUpload(TextureTarget.Texture2D, handle.Name);
+        device.State.BindForUpload(Target, handle.Name);
         Upload(device.Gl, fresh);
         if (samplingChanged)
         {
@@ -116,7 +119,7 @@ public abstract class Texture : Asset
 
     private void ApplySampling(GL gl)
     {
-        var target = TextureTarget.Texture2D;
+        var target = Target;
         var magnify = filter == FilterMode.Point ? GLEnum.Nearest : GLEnum.Linear;
         var minify = (filter, HasMips) switch
         {
@@ -136,6 +139,8 @@ public abstract class Texture : Asset
         gl.TexParameter(target, TextureParameterName.TextureMinFilter, (int)minify);
         gl.TexParameter(target, TextureParameterName.TextureWrapS, (int)wrapping);
         gl.TexParameter(target, TextureParameterName.TextureWrapT, (int)wrapping);
+        if (target != TextureTarget.Texture2D)
+            gl.TexParameter(target, TextureParameterName.TextureWrapR, (int)wrapping);
         gl.TexParameter(target, TextureParameterName.TextureLodBias, mipMapBias);
     }
 
@@ -155,6 +160,7 @@ public abstract class Texture : Asset
         {
             device = owner;
             Name = owner.Gl.GenTexture();
+            owner.Objects.Made();
         }
 
         public void Delete()
@@ -163,6 +169,7 @@ public abstract class Texture : Asset
                 return;
             device.State.Forget(Name);
             device.Gl.DeleteTexture(Name);
+            device.Objects.Freed();
             Name = 0;
         }
     }

@@ -90,8 +90,9 @@ public sealed partial class GameRoot
         {
             deleted = DelLuaCache();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // The check never stops the start: whatever the deletion throws is logged, and the next start tries again.
             Log.Error($"[CheckPackageVersion]删除lua缓存失败 Message:{e.Message} OldVersion:{stored} " +
                       $"NewVersion:{version} ProductName:{Application.ProductName}");
             return;

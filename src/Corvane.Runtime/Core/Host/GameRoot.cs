@@ -6,6 +6,7 @@ using Corvane.Runtime.Content.Lua;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.DevTools.Gui;
 using Corvane.Runtime.Render.Materials;
+using Corvane.Runtime.Render.Quality;
 using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;
 using Corvane.Runtime.Services.Crash;
@@ -126,7 +127,11 @@ public sealed unsafe partial class GameRoot : Component
 
     /// <summary>The authoring tools' time stamp; a built game has none.</summary>
     [Script]
-    public static long GetEditorTimeStamp() => 0;
+    public static double GetEditorTimeStamp() => 0;
+
+    /// <summary>The frame-rate sampler on the root's object, added on first use.</summary>
+    [Script]
+    public FPSSampler GetFPSSampler() => SceneObject.GetOrAdd<FPSSampler>();
 
     [Script]
     public void PruneLuaBundles() => luaLoader?.PruneLuaBundles();
@@ -229,11 +234,16 @@ public sealed unsafe partial class GameRoot : Component
     public string[]? GetAssetBundleLeak() =>
         luaGetAssetBundleLeak is { IsAlive: true } f ? f.Invoke<string[]>() : null;
 
-    /// <summary>The scripts' "GetDebugTrackback", after the real time since start-up and three blanks.</summary>
+    /// <summary>
+    /// The scripts' "GetDebugTrackback", after the real time since start-up and three blanks; empty when the scripts
+    /// define none.
+    /// </summary>
     [Script]
     public string GetDebugTrackback()
     {
-        var text = luaGetDebugTrackback is { IsAlive: true } f ? f.Invoke<string>() ?? "" : "";
+        if (luaGetDebugTrackback is not { IsAlive: true } function)
+            return "";
+        var text = function.Invoke<string>() ?? "";
         return $"{Time.RealtimeSinceStartup.ToString(System.Globalization.CultureInfo.InvariantCulture)}   {text}";
     }
 

@@ -1,11 +1,12 @@
 // The lit surface for scenery and actors: a texture tinted by a colour, lit by the ambient light, the directional
 // light and up to four point lights, then fogged. Cull, depth writes and blending come from its float properties,
-// so a material can turn it two-sided or see-through. Actor effects switch three keywords: ENABLE_MAIN_COLOR
-// multiplies by _MainColor (a fade), ENABLE_TINT_COLOR adds _TintColor weighted by its alpha, and ENABLE_RIM lights
-// the edges seen side-on with _RimColor, _RimIntensity and the falloff _RimFresnel.
+// so a material can turn it two-sided or see-through. A lightmapped renderer (LIGHTMAP_ON, which the renderer turns
+// on itself) takes its light from the lightmap through the second UV set instead. Actor effects switch three
+// keywords: ENABLE_MAIN_COLOR multiplies by _MainColor (a fade), ENABLE_TINT_COLOR blends towards _TintColor by its
+// alpha, and ENABLE_RIM lights the edges seen side-on with _RimColor, _RimIntensity and the falloff _RimFresnel.
 shader "Corvane/Lit"
 tags Queue=Geometry RenderType=Opaque
-keywords _ALPHATEST_ON _EMISSION ENABLE_MAIN_COLOR ENABLE_TINT_COLOR ENABLE_RIM
+keywords _ALPHATEST_ON _EMISSION LIGHTMAP_ON ENABLE_MAIN_COLOR ENABLE_TINT_COLOR ENABLE_RIM
 property _Color color 1 1 1 1
 property _MainTex texture white
 property _Cutoff float 0.5
@@ -37,12 +38,15 @@ uniform vec4 _TintColor;
 uniform vec4 _RimColor;
 uniform float _RimIntensity;
 uniform float _RimFresnel;
+uniform sampler2D corvane_Lightmap;
+uniform vec4 corvane_LightmapST;      // scale xy and offset zw into the lightmap
 
 #ifdef VERTEX
 out vec3 worldPosition;
 out vec3 worldNormal;
 out vec2 uv;
 out vec4 tint;
+out vec2 lightmapUv;
 
 void main()
 {
@@ -52,6 +56,7 @@ void main()
     vec4 scaleOffset = _MainTex_ST == vec4(0.0) ? vec4(1.0, 1.0, 0.0, 0.0) : _MainTex_ST;
     uv = corvane_Uv0 * scaleOffset.xy + scaleOffset.zw;
     tint = corvane_Color;
+    lightmapUv = corvane_Uv1 * corvane_LightmapST.xy + corvane_LightmapST.zw;
     gl_Position = corvane_MatrixVP * world;
 }
 #endif
@@ -61,6 +66,7 @@ in vec3 worldPosition;
 in vec3 worldNormal;
 in vec2 uv;
 in vec4 tint;
+in vec2 lightmapUv;
 
 void main()
 {
@@ -73,7 +79,12 @@ void main()
     albedo *= _MainColor;
 #endif
     vec3 normal = normalize(worldNormal);
-    vec3 colour = albedo.rgb * corvane_Lighting(worldPosition, normal);
+#ifdef LIGHTMAP_ON
+    vec3 light = texture(corvane_Lightmap, lightmapUv).rgb;
+#else
+    vec3 light = corvane_Lighting(worldPosition, normal);
+#endif
+    vec3 colour = albedo.rgb * light;
 #ifdef _EMISSION
     colour += _EmissionColor.rgb;
 #endif
