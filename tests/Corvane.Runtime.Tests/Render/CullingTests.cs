@@ -33,6 +33,26 @@ public sealed class CullingTests
         Assert.True(quad.Enabled);
     }
 
+    [GraphicsFact]
+    public void A_culling_camera_with_no_pixels_switches_nothing_off()
+    {
+        using var scene = new RenderScene();
+        var source = RenderScene.Unlit(Color.Red);
+        var quad = RenderScene.Add(PrimitiveMeshes.Quad(), source, new Vector3(0, 0, 2));
+        var wrapper = quad.SceneObject.Add<CorvaneRenderer>();
+        wrapper.Materials = [source];
+        wrapper.SetCustomBounds([new Bounds(new Vector3(0, 0, -5), Vector3.One)]);
+        var empty = scene.AddCamera("Empty", Vector3.Zero);
+        empty.Depth = -1;
+        empty.Rect = new Rect(0, 0, 0, 0);
+        empty.SceneObject.Add<CullingCamera>();
+
+        var onScreen = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+
+        Assert.Equal(red, onScreen);
+        Assert.True(quad.Enabled);
+    }
+
     [Theory]
     [InlineData("none", true)]
     [InlineData("empty", true)]

@@ -18,11 +18,16 @@ public sealed class CullingCamera : Component
 
     protected override void OnPreCull()
     {
-        if (cullCamera.IsMissing)
+        // A camera with no pixels stops before it draws and never reaches its post-render hook, which would leave
+        // what was switched off switched off for every camera.
+        if (cullCamera.IsMissing || cullCamera!.PixelRect is { Width: < 1f } or { Height: < 1f })
             return;
-        GeometryUtilityHelper.ExtractPlanes(planes, cullCamera!.WorldToCameraMatrix * cullCamera.ProjectionMatrix);
+        GeometryUtilityHelper.ExtractPlanes(planes, cullCamera.WorldToCameraMatrix * cullCamera.ProjectionMatrix);
         CullingManager.Instance.CullingRenderers(planes);
     }
 
     protected override void OnPostRender() => CullingManager.Instance.RestoreRenderers();
+
+    /// <summary>Switched off or destroyed between its two hooks, it still gives back what it switched off.</summary>
+    protected override void OnDisable() => CullingManager.Instance.RestoreRenderers();
 }
