@@ -114,7 +114,9 @@ public static class ModelImport
 
         private void WriteNode(Utf8JsonWriter json, Node node)
         {
-            var transform = node.LocalTransform.GetDecomposed();
+            var local = node.LocalTransform;
+            if (!local.TryDecompose(out var transform))
+                throw new ModelException($"node \"{node.Name}\" has a matrix that is no scale, rotation and translation");
             json.WriteStartObject();
             json.WriteString("name", node.Name ?? $"node{node.LogicalIndex}");
             json.WriteNumber("id", ids[node]);
