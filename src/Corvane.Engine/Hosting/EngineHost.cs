@@ -41,6 +41,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         Current = this;
         Assets.Content.ContentDecoders.Install();
         Audio.AudioClipDecoder.Install();
+        Graphics.GraphicsDecoders.Install();
     }
 
     /// <summary>The file, in the data folder, that stored preferences live in.</summary>

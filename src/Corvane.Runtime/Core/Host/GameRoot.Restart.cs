@@ -6,6 +6,7 @@ using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.Render.Materials;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Core.Host;
@@ -49,6 +50,7 @@ public sealed partial class GameRoot
                 SceneManager.Load(BootSceneIndex);
             });
             luaLoader = null;
+            MaterialMgr.Instance.OnGameStop();
         }
 
         DownloadBufferMgr.OnGameStop();

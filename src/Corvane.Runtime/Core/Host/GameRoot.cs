@@ -6,6 +6,7 @@ using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Lua;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.DevTools.Gui;
+using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.Render.Quality;
 using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;
@@ -289,6 +290,7 @@ public sealed unsafe partial class GameRoot : Component
     {
         StepFixCountDown();
         luaState?.Collect();
+        MaterialMgr.Instance.Update();
         RuntimeGUIMgr.Instance.Update();
         DownloadBufferMgr.Update();
     }
@@ -330,6 +332,7 @@ public sealed unsafe partial class GameRoot : Component
         StartFixCountDown();
         ScriptLog.Info("gameroot start game");
         EncryptMgr.InitEncryptKey();
+        MaterialMgr.Instance.OnGameStartup();
         CipheredManifestCopy.CopyPackagedManifest();
 
         luaLoader = new LuaBundleLoader();
