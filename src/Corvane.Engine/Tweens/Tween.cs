@@ -26,7 +26,7 @@ public abstract class Tween
     private Action? onDone;
     private TweenState state;
 
-    protected Tween(float duration, EngineObject? target)
+    private protected Tween(float duration, EngineObject? target)
     {
         // A negative duration, as a negative speed gives, plays as an instant tween.
         Duration = duration > 0f ? duration : 0f;
@@ -138,10 +138,10 @@ public abstract class Tween
     }
 
     /// <summary>Takes the start value, where the tween reads it from the target.</summary>
-    protected abstract void Begin();
+    private protected abstract void Begin();
 
     /// <summary>Sets the value at <paramref name="blend"/>: 0 is the start, 1 the end; eases may go beyond either.</summary>
-    protected abstract void Apply(float blend);
+    private protected abstract void Apply(float blend);
 
     /// <summary>One frame of the tween, given the frame's scaled and unscaled seconds.</summary>
     internal void Step(float scaledDelta, float unscaledDelta)

@@ -1,7 +1,7 @@
 namespace Corvane.Engine.Tweens;
 
 /// <summary>How a tweened type blends between two values; the blend may lie outside 0..1.</summary>
-public interface ITweenMath<T>
+internal interface ITweenMath<T>
 {
     static abstract T Blend(T from, T to, float blend);
 }
@@ -51,11 +51,11 @@ internal sealed class ValueTween<T, TMath>(
 {
     private T from = from;
 
-    protected override void Begin()
+    private protected override void Begin()
     {
         if (getter is not null)
             from = getter();
     }
 
-    protected override void Apply(float blend) => setter(TMath.Blend(from, to, blend));
+    private protected override void Apply(float blend) => setter(TMath.Blend(from, to, blend));
 }

@@ -1,5 +1,7 @@
 using Corvane.Engine.Device;
 using Corvane.Engine.Hosting;
+using Corvane.Engine.Input;
+using Corvane.Engine.Input.Gestures;
 using Corvane.Engine.Tweens;
 using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Core.Host;
@@ -187,6 +189,29 @@ public sealed class GameRootTests : IDisposable
         game.Engine!.Frames(3);
 
         Assert.Equal(2, Preferences.GetInt("starts"));
+    }
+
+    [Fact]
+    public void The_root_object_hosts_the_gesture_events()
+    {
+        game.Write("lua/lib/startup.lua", "").Boot();
+        var taps = new List<Vector2>();
+        void OnTap(Gesture gesture) => taps.Add(gesture.Position);
+        GestureEvents.Tap += OnTap;
+        try
+        {
+            game.Engine!.Feed(input => input.OnTouch(1, TouchPhase.Began, new Vector2(30, 40), 0));
+            game.Engine.Frame();
+            game.Engine.Feed(input => input.OnTouch(1, TouchPhase.Ended, new Vector2(30, 40), 0.1));
+            game.Engine.Frame();
+        }
+        finally
+        {
+            GestureEvents.Tap -= OnTap;
+        }
+
+        Assert.NotNull(SceneObject.Find("GameRoot/" + BootScene.GesturesChild)?.Get<GestureHost>());
+        Assert.Equal([new Vector2(30, 40)], taps);
     }
 
     [Fact]
