@@ -3,8 +3,8 @@ namespace Corvane.Engine.Tweens;
 /// <summary>
 /// A running change of one value over time: the handle that starting a tween returns. It plays in the frame phase
 /// after routines, on scaled time unless told otherwise, starting in the frame after it was made, so its options can
-/// be set on the handle first. A tween bound to a target changes nothing once the target is destroyed, but still runs
-/// to its end and completes; it does not stop when the target's object is disabled.
+/// be set on the handle first. A tween bound to a target changes nothing and calls no step callback once the target is
+/// destroyed, but still runs to its end and completes; it does not stop when the target's object is disabled.
 /// </summary>
 [Script]
 public abstract class Tween
@@ -14,6 +14,9 @@ public abstract class Tween
 
     /// <summary>The fraction of a loop by which it may fall short and still count as ended.</summary>
     private const float endTolerance = 1e-5f;
+
+    /// <summary>Seconds by which a delay may be short of its end and count as over, for the same reason.</summary>
+    private const float delayTolerance = 1e-5f;
 
     private readonly EngineObject? target;
     private readonly int madeInFrame;
@@ -152,7 +155,7 @@ public abstract class Tween
         var delta = UnscaledTime ? unscaledDelta : scaledDelta;
         if (state == TweenState.Waiting)
         {
-            if (delayLeft > delta)
+            if (delayLeft > delta + delayTolerance)
             {
                 delayLeft -= delta;
                 return;
@@ -188,7 +191,7 @@ public abstract class Tween
         {
             // An endless tween of no length ends a loop each frame rather than spinning.
             SetAt(1f, loopsDone++);
-            Notify(onStep);
+            NotifyStep();
             return;
         }
 
@@ -206,7 +209,7 @@ public abstract class Tween
         }
 
         SetAt(elapsed / Duration, loopsDone);
-        Notify(onStep);
+        NotifyStep();
     }
 
     /// <summary>Sets the end of the last loop, or of the current one when endless, then completes.</summary>
@@ -216,7 +219,7 @@ public abstract class Tween
         var lastLoop = Endless ? loopsDone : loops - 1;
         loopsDone = lastLoop + 1;
         SetAt(1f, lastLoop);
-        Notify(onStep);
+        NotifyStep();
         Notify(onDone);
         state = TweenState.Ended;
     }
@@ -238,6 +241,13 @@ public abstract class Tween
         {
             Log.Exception(e);
         }
+    }
+
+    /// <summary>Step callbacks follow the value, so they stop with it when the target is gone.</summary>
+    private void NotifyStep()
+    {
+        if (!TargetGone)
+            Notify(onStep);
     }
 
     private static void Notify(Action? action)

@@ -39,7 +39,9 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(2f, value);
         value = 4f;
 
-        engine.Advance(0.55f);
+        engine.Advance(0.05f);
+        Assert.Equal(4f, value, 1e-4f);
+        engine.Advance(0.5f);
         Assert.Equal(8f, value, 1e-3f);
     }
 
@@ -166,9 +168,11 @@ public sealed class TweenTests : IDisposable
     public void A_tween_of_a_destroyed_target_changes_nothing_but_still_completes()
     {
         var obj = new SceneObject("Target");
-        obj.Transform.TweenPosition(new Vector3(10, 0, 0), 1f).OnDone(() => events.Add("done"));
+        obj.Transform.TweenPosition(new Vector3(10, 0, 0), 1f).OnStep(() => events.Add("step"))
+            .OnDone(() => events.Add("done"));
         engine.Advance(0.5f);
         var reached = obj.Transform.Position.X;
+        events.Clear();
 
         EngineObject.DestroyImmediate(obj);
         engine.Advance(1f);
