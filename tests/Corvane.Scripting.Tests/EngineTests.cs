@@ -47,6 +47,27 @@ public sealed class EngineTests : ScriptTest
     }
 
     [Fact]
+    public void Scripts_cast_masked_rays_into_a_buffer_and_read_the_hits()
+    {
+        Run("""
+            local ground = Engine.SceneObject("Ground")
+            local box = ground:Add(typeof(Engine.BoxCollider))
+            box.Size = Vector3(10, 1, 10)
+            ground.Transform.Position = Vector3(0, -0.5, 0)
+            local origin, down = Vector3(1, 10000, 2), Vector3(0, -1, 0)
+            local found, hit = Engine.Physics.Raycast(origin, down)
+            assert(found and hit.Collider == box, "no hit")
+            assert(math.abs(hit.Point.y) < 1e-3 and math.abs(hit.Distance - 10000) < 1e-2)
+            local hits = Engine.Physics.RaycastAll(origin, down, math.huge, 1)
+            assert(#hits == 1 and hits[0].Collider == box)
+            assert(Engine.Physics.RaycastNonAlloc(origin, down, hits, math.huge, 1) == 1)
+            ground.Layer = 4
+            assert(Engine.Physics.RaycastNonAlloc(origin, down, hits, math.huge, 1) == 0)
+            assert(not Engine.Physics.Raycast(origin, down, math.huge, 1))
+            """);
+    }
+
+    [Fact]
     public void Scripts_copy_objects_and_components_in_place_or_under_a_parent()
     {
         Run("""

@@ -4,8 +4,10 @@ using Corvane.Engine.Device;
 using Corvane.Engine.Tweens;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Ciphers;
+using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.Render.Materials;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Core.Host;
@@ -49,9 +51,11 @@ public sealed partial class GameRoot
                 SceneManager.Load(BootSceneIndex);
             });
             luaLoader = null;
+            MaterialMgr.Instance.OnGameStop();
         }
 
         Tweening.KillAll();
+        DownloadBufferMgr.OnGameStop();
 
         // The asset road and its pools live on, but forget what the unloading destroyed, so that loads work again.
         Bundle.UnloadAll(unloadAllObjects: true);
