@@ -1,4 +1,5 @@
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Tweens;
 using Corvane.Engine.Web;
 using Corvane.Scripting;
 
@@ -188,5 +189,30 @@ public sealed class EngineTests : ScriptTest
             local ok2, err2 = coroutine.resume(coroutine.create(function() coroutine.wait(1) end))
             assert(not ok2 and err2:find("no live component", 1, true), err2)
             """);
+    }
+
+    [Fact]
+    public void Scripts_set_a_tweens_delay_ease_loops_and_completion_and_kill_it()
+    {
+        var value = 0f;
+        Lua.SetGlobal("tween", Tweening.FromTo(0f, 1f, 0.2f, v => value = v));
+        Lua.SetGlobal("other", Tweening.FromTo(0f, 1f, 0.2f, _ => { }));
+        Run("""
+            done = 0
+            tween:WithDelay(0.1):WithEase(Engine.Ease.Linear):WithLoops(2, Engine.LoopKind.Yoyo)
+            tween:OnDone(function() done = done + 1 end)
+            assert(tween.Ease == Engine.Ease.Linear and tween.IsPlaying)
+            other:Kill()
+            assert(not other.IsPlaying)
+            """);
+
+        engine.Advance(0.2f);
+        Assert.Equal(0.5f, value, 1e-3f);
+        engine.Advance(0.4f);
+
+        Assert.Equal(0f, value);
+        Assert.Equal(1, Eval<int>("done"));
+        Run("tween:Kill(true)");
+        Assert.Equal(1, Eval<int>("done"));
     }
 }
