@@ -23,7 +23,7 @@ public sealed class HotFixRunTests : IDisposable
         {
             product = "Fix Test",
             version = "1",
-            hotfix = new { publicKey = key.ExportSubjectPublicKeyInfoPem(), developerQueryUrl = server.Url("/dev/query.php") },
+            hotfix = new { publicKey = key.ExportSubjectPublicKeyInfoPem(), developerQueryHost = server.Url("") },
         };
         sources = new TestPackage(JsonSerializer.Serialize(settings));
         var reply = JsonSerializer.Serialize(new

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Corvane.Engine.Web;
@@ -21,16 +22,25 @@ public sealed partial class GameRoot
     /// <summary>The setting with the public key, PEM text, that fixes are verified with.</summary>
     public const string FixKeySetting = "hotfix.publicKey";
 
-    /// <summary>The setting with the query endpoint used when the channel gives no initialisation addresses.</summary>
-    public const string FixQuerySetting = "hotfix.queryUrl";
+    /// <summary>
+    /// The setting with the host of the query endpoint used when the channel gives no initialisation addresses: its
+    /// scheme, name and port, to which <see cref="FixQueryPath"/> is added.
+    /// </summary>
+    public const string FixQuerySetting = "hotfix.queryHost";
 
-    /// <summary>The setting with the query endpoint of development builds.</summary>
-    public const string FixDeveloperQuerySetting = "hotfix.developerQueryUrl";
+    /// <summary>The setting with the host of the query endpoint of development builds.</summary>
+    public const string FixDeveloperQuerySetting = "hotfix.developerQueryHost";
+
+    /// <summary>The path of both query endpoints of the settings, under their hosts.</summary>
+    public const string FixQueryPath = "/dev/query.php";
 
     /// <summary>The global that a fix script finds the reply in.</summary>
     public const string QueryDataGlobal = "QueryData";
 
     public const string FixScriptName = "fixcode.lua";
+
+    /// <summary>The address of the fix script under the base address of the reply.</summary>
+    private const string FixScriptUrl = "{0}/fixcode.lua";
 
     /// <summary>The file beside the script with its signature.</summary>
     public const string FixSignatureName = "fixcode.lua.sig";
@@ -49,10 +59,10 @@ public sealed partial class GameRoot
     {
         var initUrl = ChannelAgent.GetInitUrl();
         var endpoint = string.IsNullOrEmpty(initUrl)
-            ? Application.Settings.GetString(FixQuerySetting)
+            ? QueryEndpoint(FixQuerySetting)
             : initUrl[(initUrl.LastIndexOf(',') + 1)..];
         if (Application.IsDevelopmentBuild)
-            endpoint = Application.Settings.GetString(FixDeveloperQuerySetting);
+            endpoint = QueryEndpoint(FixDeveloperQuerySetting);
 
         var plat = ChannelAgent.GetChannelID();
         var pkg = Application.Version;
@@ -163,7 +173,8 @@ public sealed partial class GameRoot
         byte[]? code = null;
         byte[]? signature = null;
         var fetched = false;
-        yield return Fetch($"{baseUrl}/{FixScriptName}", (succ, body) => (fetched, code) = (succ, body));
+        var scriptUrl = string.Format(CultureInfo.InvariantCulture, FixScriptUrl, baseUrl);
+        yield return Fetch(scriptUrl, (succ, body) => (fetched, code) = (succ, body));
         if (fetched)
             yield return Fetch($"{baseUrl}/{FixSignatureName}", (succ, body) => (fetched, signature) = (succ, body));
         OnFixCodeCallback(fetched, code, signature, queryData);
@@ -178,6 +189,10 @@ public sealed partial class GameRoot
         else
             done(false, Encoding.UTF8.GetBytes(request.Error ?? ""));
     }
+
+    /// <summary>The query endpoint under the host of a setting.</summary>
+    private static string QueryEndpoint(string hostSetting) =>
+        Application.Settings.GetString(hostSetting).TrimEnd('/') + FixQueryPath;
 
     private static string Text(byte[]? body) => body is null ? "" : Encoding.UTF8.GetString(body);
 
