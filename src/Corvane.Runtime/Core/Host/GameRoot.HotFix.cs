@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Corvane.Engine.Web;
 using Corvane.Runtime.Services.Channel;
+using Corvane.Runtime.Services.Web;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Core.Host;
@@ -85,14 +86,16 @@ public sealed partial class GameRoot
         return data is null ? template : template.Replace("{{data}}", data, StringComparison.Ordinal);
     }
 
-    /// <summary>Sends the query, once per process; a restart's new root finds it sent.</summary>
+    /// <summary>
+    /// Sends the query through the scripts' HTTP service, once per process; a restart's new root finds it sent. The
+    /// reply reaches <see cref="OnFixRequestCallback"/> as text, a byte-order mark dropped.
+    /// </summary>
     public static void SendFixRequest()
     {
         if (hasSendFixRequest)
             return;
         hasSendFixRequest = true;
-        var url = GetFixQueryUrl();
-        Instance?.StartRoutine(Fetch(url, static (succ, body) => OnFixRequestCallback(succ, Text(body))));
+        ScriptUtil.RequestGet(GetFixQueryUrl(), OnFixRequestCallback);
     }
 
     /// <summary>Takes the reply: when it enables the fix, fetches the script and its signature from one of its addresses.</summary>
@@ -193,8 +196,6 @@ public sealed partial class GameRoot
     /// <summary>The query endpoint under the host of a setting.</summary>
     private static string QueryEndpoint(string hostSetting) =>
         Application.Settings.GetString(hostSetting).TrimEnd('/') + FixQueryPath;
-
-    private static string Text(byte[]? body) => body is null ? "" : Encoding.UTF8.GetString(body);
 
     private static string OperatingSystemName() =>
         OperatingSystem.IsWindows() ? "windows"
