@@ -23,17 +23,19 @@ public sealed class HotFixRunTests : IDisposable
         {
             product = "Fix Test",
             version = "1",
-            hotfix = new { publicKey = key.ExportSubjectPublicKeyInfoPem(), developerQueryUrl = server.Url("/dev/query.php") },
+            hotfix = new { publicKey = key.ExportSubjectPublicKeyInfoPem(), developerQueryHost = server.Url("") },
         };
         sources = new TestPackage(JsonSerializer.Serialize(settings));
         var reply = JsonSerializer.Serialize(new
         {
             param_list = new { update_url = server.Url("/fix"), switch_list = new { open_fix = true } },
         });
+        // A reply may start with a byte-order mark, as one written by a script saved with one does.
+        var replyBytes = Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(reply)).ToArray();
         server.Route("/dev/query.php", response =>
         {
             Interlocked.Increment(ref queries);
-            return LoopbackServer.Send(response, 200, Encoding.UTF8.GetBytes(reply));
+            return LoopbackServer.Send(response, 200, replyBytes);
         });
         var script = Encoding.UTF8.GetBytes(fix);
         server.Route("/fix/fixcode.lua", response => LoopbackServer.Send(response, 200, script));
@@ -73,6 +75,7 @@ public sealed class HotFixRunTests : IDisposable
 
         Assert.Equal(1, queries);
         var line = Assert.Single(log, l => l.Contains("[lua] fixed with "));
+        Assert.Contains("[lua] fixed with {\"param_list\"", line);
         Assert.Contains("\"open_fix\":true", line);
         Assert.Equal(2, log.Count(l => l.Contains("[lua] lib/startup lua")));
     }

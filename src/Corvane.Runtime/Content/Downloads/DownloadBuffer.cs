@@ -358,22 +358,31 @@ public sealed class DownloadBuffer
         TryDeleteFile();
     }
 
+    /// <summary>
+    /// Deletes what the download has written, and an older file under the target's name, which its start meant to
+    /// replace: a failed download leaves nothing there that could pass for it.
+    /// </summary>
     private void TryDeleteFile()
     {
         CloseFile();
         if (path is null)
             return;
-        var partial = TemporaryPathOf(path);
-        if (!File.Exists(partial))
+        DeleteIfThere(TemporaryPathOf(path));
+        DeleteIfThere(path);
+    }
+
+    private void DeleteIfThere(string file)
+    {
+        if (!File.Exists(file))
             return;
-        Log.Info($"[DownloadBuffer] Try Delete {partial} {totalSize} {receivedSize}");
+        Log.Info($"[DownloadBuffer] Try Delete {file} {totalSize} {receivedSize}");
         try
         {
-            File.Delete(partial);
+            File.Delete(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[DownloadBuffer] Delete Faild {partial} {e.Message}");
+            Log.Error($"[DownloadBuffer] Delete Faild {file} {e.Message}");
         }
     }
 

@@ -1,8 +1,10 @@
 using System.Collections;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Corvane.Engine.Web;
 using Corvane.Runtime.Services.Channel;
+using Corvane.Runtime.Services.Web;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Core.Host;
@@ -21,16 +23,25 @@ public sealed partial class GameRoot
     /// <summary>The setting with the public key, PEM text, that fixes are verified with.</summary>
     public const string FixKeySetting = "hotfix.publicKey";
 
-    /// <summary>The setting with the query endpoint used when the channel gives no initialisation addresses.</summary>
-    public const string FixQuerySetting = "hotfix.queryUrl";
+    /// <summary>
+    /// The setting with the host of the query endpoint used when the channel gives no initialisation addresses: its
+    /// scheme, name and port, to which <see cref="FixQueryPath"/> is added.
+    /// </summary>
+    public const string FixQuerySetting = "hotfix.queryHost";
 
-    /// <summary>The setting with the query endpoint of development builds.</summary>
-    public const string FixDeveloperQuerySetting = "hotfix.developerQueryUrl";
+    /// <summary>The setting with the host of the query endpoint of development builds.</summary>
+    public const string FixDeveloperQuerySetting = "hotfix.developerQueryHost";
+
+    /// <summary>The path of both query endpoints of the settings, under their hosts.</summary>
+    public const string FixQueryPath = "/dev/query.php";
 
     /// <summary>The global that a fix script finds the reply in.</summary>
     public const string QueryDataGlobal = "QueryData";
 
     public const string FixScriptName = "fixcode.lua";
+
+    /// <summary>The address of the fix script under the base address of the reply.</summary>
+    private const string FixScriptUrl = "{0}/fixcode.lua";
 
     /// <summary>The file beside the script with its signature.</summary>
     public const string FixSignatureName = "fixcode.lua.sig";
@@ -49,10 +60,10 @@ public sealed partial class GameRoot
     {
         var initUrl = ChannelAgent.GetInitUrl();
         var endpoint = string.IsNullOrEmpty(initUrl)
-            ? Application.Settings.GetString(FixQuerySetting)
+            ? QueryEndpoint(FixQuerySetting)
             : initUrl[(initUrl.LastIndexOf(',') + 1)..];
         if (Application.IsDevelopmentBuild)
-            endpoint = Application.Settings.GetString(FixDeveloperQuerySetting);
+            endpoint = QueryEndpoint(FixDeveloperQuerySetting);
 
         var plat = ChannelAgent.GetChannelID();
         var pkg = Application.Version;
@@ -75,14 +86,16 @@ public sealed partial class GameRoot
         return data is null ? template : template.Replace("{{data}}", data, StringComparison.Ordinal);
     }
 
-    /// <summary>Sends the query, once per process; a restart's new root finds it sent.</summary>
+    /// <summary>
+    /// Sends the query through the scripts' HTTP service, once per process; a restart's new root finds it sent. The
+    /// reply reaches <see cref="OnFixRequestCallback"/> as text, a byte-order mark dropped.
+    /// </summary>
     public static void SendFixRequest()
     {
         if (hasSendFixRequest)
             return;
         hasSendFixRequest = true;
-        var url = GetFixQueryUrl();
-        Instance?.StartRoutine(Fetch(url, static (succ, body) => OnFixRequestCallback(succ, Text(body))));
+        ScriptUtil.RequestGet(GetFixQueryUrl(), OnFixRequestCallback);
     }
 
     /// <summary>Takes the reply: when it enables the fix, fetches the script and its signature from one of its addresses.</summary>
@@ -163,7 +176,8 @@ public sealed partial class GameRoot
         byte[]? code = null;
         byte[]? signature = null;
         var fetched = false;
-        yield return Fetch($"{baseUrl}/{FixScriptName}", (succ, body) => (fetched, code) = (succ, body));
+        var scriptUrl = string.Format(CultureInfo.InvariantCulture, FixScriptUrl, baseUrl);
+        yield return Fetch(scriptUrl, (succ, body) => (fetched, code) = (succ, body));
         if (fetched)
             yield return Fetch($"{baseUrl}/{FixSignatureName}", (succ, body) => (fetched, signature) = (succ, body));
         OnFixCodeCallback(fetched, code, signature, queryData);
@@ -179,7 +193,9 @@ public sealed partial class GameRoot
             done(false, Encoding.UTF8.GetBytes(request.Error ?? ""));
     }
 
-    private static string Text(byte[]? body) => body is null ? "" : Encoding.UTF8.GetString(body);
+    /// <summary>The query endpoint under the host of a setting.</summary>
+    private static string QueryEndpoint(string hostSetting) =>
+        Application.Settings.GetString(hostSetting).TrimEnd('/') + FixQueryPath;
 
     private static string OperatingSystemName() =>
         OperatingSystem.IsWindows() ? "windows"

@@ -1,4 +1,5 @@
 using Corvane.Engine.Assets;
+using Corvane.Runtime.Core.Authoring;
 
 namespace Corvane.Runtime.Services.Audio;
 
@@ -7,6 +8,7 @@ namespace Corvane.Runtime.Services.Audio;
 /// either refuses the play or makes room by stopping the sound that ends soonest. Its counts live in the loaded asset.
 /// </summary>
 [Script("Corvane")]
+[AssetMenu("Corvane/Audio/AudioGroup")]
 public sealed class AudioGroup : DataAsset
 {
     /// <summary>What a full group does with a new play.</summary>

@@ -1,5 +1,6 @@
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
+using Corvane.Runtime.Core.Authoring;
 using Corvane.Runtime.Core.Extensions;
 
 namespace Corvane.Runtime.Services.Audio;
@@ -10,6 +11,7 @@ namespace Corvane.Runtime.Services.Audio;
 /// the shared no-op controller and changes nothing. The counts live in the loaded asset, on real time.
 /// </summary>
 [Script("Corvane")]
+[AssetMenu("Corvane/Audio/AudioItem")]
 public sealed class AudioItem : DataAsset
 {
     /// <summary>Which variant sounds.</summary>

@@ -79,9 +79,18 @@ public sealed class DownloadBufferTests : IDisposable
         Assert.Equal(2, DownloadBufferMgr.ActiveBuffers.Count);
     }
 
-    [Fact]
-    public void A_download_one_byte_short_fails_and_leaves_no_file()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_download_one_byte_short_fails_and_leaves_no_file(bool olderFileThere)
     {
+        // A download over an older copy was meant to replace it: failing, it leaves no file to pass for the new one.
+        if (olderFileThere)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Target)!);
+            File.WriteAllBytes(Target, [9, 9, 9]);
+        }
+
         var buffer = Started(64 * 1024, size: 5000);
         buffer.ReceiveData(new byte[4999], 4999);
         Frame();

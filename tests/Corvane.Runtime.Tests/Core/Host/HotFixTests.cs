@@ -102,7 +102,7 @@ public sealed class HotFixTests : IDisposable
     public void The_query_address_takes_the_last_channel_address_or_the_default_and_fills_a_template(
         string initUrl, string initData, string expected)
     {
-        Boot("", """, "hotfix": { "queryUrl": "http://default/dev/query.php" }""");
+        Boot("", """, "hotfix": { "queryHost": "http://default/" }""");
         FakeChannelAgent.Instance.InitUrl = initUrl;
         FakeChannelAgent.Instance.InitData = initData;
 
