@@ -1,5 +1,7 @@
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Physics;
 using Corvane.Runtime.Core.Utilities;
+using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Core;
 
@@ -107,5 +109,31 @@ public sealed class UtilityTests
         Assert.True(Plane.DotCoordinate(planes[1], new Vector3(-5f, 0f, 5f)) > 0);
         Assert.True(Plane.DotCoordinate(planes[0], new Vector3(-5f, 0f, 5f)) < 0);
         Assert.True(Plane.DotCoordinate(planes[4], new Vector3(5f, 0f, -1f)) < 0);
+    }
+
+    [Fact]
+    public void A_trigger_listener_hands_a_script_each_2d_collider_that_enters()
+    {
+        using var engine = new TestEngine();
+        using var lua = new LuaState();
+        var zone = new SceneObject("Zone").Add<BoxCollider2D>();
+        zone.Size = new Vector2(2, 2);
+        zone.IsTrigger = true;
+        var listener = zone.SceneObject.Add<ListenTrigger>();
+        var dot = new SceneObject("Dot").Add<CircleCollider2D>();
+        dot.Transform.Position = new Vector3(5, 0, 0);
+
+        // Unset, an entry is no error.
+        dot.Transform.Position = new Vector3(1.3f, 0, 0);
+        engine.Frames(2);
+        dot.Transform.Position = new Vector3(5, 0, 0);
+        engine.Frames(2);
+
+        lua.SetGlobal("listener", listener);
+        lua.DoString("entered = {} listener.triggerenter = function(obj) entered[#entered + 1] = obj.Name end");
+        dot.Transform.Position = new Vector3(1.3f, 0, 0);
+        engine.Frames(3);
+        Assert.Equal("Dot", lua.GetTable("entered")!.Get<string>(1));
+        Assert.Equal(1, lua.GetTable("entered")!.Length);
     }
 }
