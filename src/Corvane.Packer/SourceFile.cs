@@ -37,6 +37,7 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
             ".scene" => SourceKind.Scene,
             ".prefab" => SourceKind.Template,
             ".asset" => SourceKind.DataAsset,
+            ".ttf" or ".otf" => SourceKind.Font,
             _ when contentExtensions.Contains(extension) => SourceKind.Content,
             _ => SourceKind.Raw,
         };
@@ -86,6 +87,9 @@ public enum SourceKind
     /// <summary>A data asset (".asset"), checked against the stored fields of its type and stored as that type.</summary>
     DataAsset,
 
-    /// <summary>Anything else (pictures, sounds, fonts, models), stored as it is.</summary>
+    /// <summary>A TrueType or OpenType font, stored as it is and loaded as a font.</summary>
+    Font,
+
+    /// <summary>Anything else (pictures, sounds, models), stored as it is.</summary>
     Raw,
 }

@@ -4,6 +4,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Content;
 using Corvane.Engine.Graphics;
+using Corvane.Engine.UI.Text;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Services.Channel;
 
@@ -305,6 +306,9 @@ public sealed class SourcePacker
                     break;
                 case SourceKind.DataAsset:
                     writer.Add(file.EntryPath, ContentDecoders.Data, StoredContentCheck.DataTypeOf(bytes), bytes);
+                    break;
+                case SourceKind.Font:
+                    writer.Add(file.EntryPath, FontDecoder.Kind, nameof(Font), bytes);
                     break;
                 default:
                     writer.AddText(file.EntryPath, bytes);

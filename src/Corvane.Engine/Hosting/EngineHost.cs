@@ -40,6 +40,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         World.Current = world;
         Current = this;
         Assets.Content.ContentDecoders.Install();
+        UI.Text.FontDecoder.Install();
     }
 
     /// <summary>The file, in the data folder, that stored preferences live in.</summary>
