@@ -58,7 +58,8 @@ internal static class BuiltinFonts
     /// <summary>The installed family that a name stands for: itself, its equivalent, or the Latin family.</summary>
     public static string FamilyFor(string name)
     {
-        var bare = Path.GetExtension(name) is ".ttf" or ".otf" or ".ttc" ? Path.GetFileNameWithoutExtension(name) : name;
+        var extension = Path.GetExtension(name).ToLowerInvariant();
+        var bare = extension is ".ttf" or ".otf" or ".ttc" ? Path.GetFileNameWithoutExtension(name) : name;
         if (equivalents.TryGetValue(bare, out var family))
             return family;
         Faces(bare);

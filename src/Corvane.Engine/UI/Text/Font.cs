@@ -52,7 +52,10 @@ public sealed class Font : Asset
     /// <summary>Always true: glyphs are drawn as they are asked for.</summary>
     [Script] public bool Dynamic => true;
 
-    /// <summary>Fonts asked, in order, for glyphs that this one lacks, before the engine's own.</summary>
+    /// <summary>
+    /// Fonts asked, in order, for glyphs that this one lacks, before the engine's own. Set it before the font is
+    /// used: where each character comes from is settled on its first use.
+    /// </summary>
     public List<Font> FallbackFonts { get; } = [];
 
     /// <summary>The glyph texture: white, with coverage in alpha. The object stays the same when it grows.</summary>
@@ -63,14 +66,17 @@ public sealed class Font : Asset
 
     public override long ByteSize => (long)Texture.Width * Texture.Height;
 
-    /// <summary>Counts the changes of the texture that moved glyphs; a layout made under another count is stale.</summary>
+    /// <summary>Counts the texture's changes that moved glyphs; a layout made under another count is stale.</summary>
     internal int TextureVersion => atlas.Version;
 
-    /// <summary>The engine's font that a name stands for: "Arial" and other commercial names map to one that looks like it.</summary>
+    /// <summary>
+    /// The engine's shared font that a name stands for: "Arial" and other commercial names map to one that looks
+    /// like it, and Chinese ones to the Chinese font.
+    /// </summary>
     [Script]
     public static Font GetBuiltin(string name) => BuiltinFonts.Shared(name);
 
-    /// <summary>A new font of an installed family (or its equivalent), with its own texture, drawing at a size.</summary>
+    /// <summary>A new font of an installed family (or its equivalent), with its own texture, at a size.</summary>
     [Script]
     public static Font CreateDynamicFontFromOSFont(string name, int size)
     {
@@ -118,7 +124,7 @@ public sealed class Font : Asset
         return ascent + descent;
     }
 
-    /// <summary>The size that glyphs are drawn at for a requested size: 0 is the font's own, and sizes are capped.</summary>
+    /// <summary>The size that glyphs are drawn at for a requested one: 0 is the font's own; sizes are capped.</summary>
     internal int PixelSize(int size) => Math.Clamp(size <= 0 ? FontSize : size, 1, MaxGlyphSize);
 
     /// <summary>The whole-pixel advance that layout uses, without drawing the glyph.</summary>
@@ -202,6 +208,9 @@ public sealed class Font : Asset
         return true;
     }
 
+    /// <summary>The glyph texture goes with the font.</summary>
+    protected override void OnReleased() => DestroyImmediate(Texture);
+
     /// <summary>A lone surrogate stands for the replacement character.</summary>
     internal static int CodePointOf(char character) =>
         char.IsSurrogate(character) ? Rune.ReplacementChar.Value : character;
@@ -257,8 +266,8 @@ public sealed class Font : Asset
         if (reportedFull)
             return;
         reportedFull = true;
-        Log.Warning($"\"{Name}\": one request asked for more glyphs than a {GlyphAtlas.MaxSide}-texel texture holds; " +
-                    "some are left out", this);
+        Log.Warning($"\"{Name}\": one request asked for more glyphs than a {GlyphAtlas.MaxSide}-texel texture "
+                    + "holds; some are left out", this);
     }
 
     /// <summary>Each listener hears it, whatever one before it throws.</summary>

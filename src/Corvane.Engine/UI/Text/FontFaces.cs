@@ -26,7 +26,7 @@ internal sealed class FontFaces
     /// <summary>The family name that the font file gives.</summary>
     public string FamilyName => faces[0].FamilyName;
 
-    /// <summary>Faces from a TrueType or OpenType file's bytes (the first face of a collection); null when they are not one.</summary>
+    /// <summary>Faces from a TrueType or OpenType file (the first face of a collection); null when it is not one.</summary>
     public static FontFaces? FromBytes(byte[] bytes)
     {
         if (bytes.Length == 0)
@@ -36,7 +36,7 @@ internal sealed class FontFaces
         return face is null ? null : Synthesised(face);
     }
 
-    /// <summary>The faces of an installed family, its own styled faces where it has them; null when it is not installed.</summary>
+    /// <summary>An installed family, with its own styled faces where it has them; null when it is not installed.</summary>
     public static FontFaces? FromFamily(string family)
     {
         var regular = SKFontManager.Default.MatchFamily(family, SKFontStyle.Normal);

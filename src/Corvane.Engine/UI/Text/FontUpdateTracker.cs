@@ -1,12 +1,12 @@
 namespace Corvane.Engine.UI.Text;
 
-/// <summary>Something drawn with a font's glyphs, such as a text graphic, that must be laid out again when they move.</summary>
+/// <summary>Something drawn with a font's glyphs, such as a text graphic, laid out again when they move.</summary>
 public interface IFontTextureClient
 {
     /// <summary>The font it draws with now; it may change while tracked.</summary>
     Font? Font { get; }
 
-    /// <summary>The font's texture was rebuilt: mark the layout for regeneration (do not regenerate inside this call).</summary>
+    /// <summary>The font's texture was rebuilt: mark the layout for regeneration, but do not regenerate here.</summary>
     void FontTextureChanged();
 }
 

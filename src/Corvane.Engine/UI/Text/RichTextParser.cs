@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 
 namespace Corvane.Engine.UI.Text;
@@ -37,6 +38,8 @@ internal sealed class RichTextParser
         ["white"] = new(255, 255, 255, 255),
         ["yellow"] = new(255, 255, 0, 255),
     };
+
+    private static readonly SearchValues<char> brackets = SearchValues.Create("<>");
 
     private readonly List<Candidate> candidates = [];
     private readonly List<int> open = [];
@@ -157,9 +160,10 @@ internal sealed class RichTextParser
     {
         for (var i = text.IndexOf('<'); i >= 0 && i < text.Length; i = text.IndexOf('<', i + 1))
         {
-            var end = text.IndexOfAny(['<', '>'], i + 1);
+            var end = text.AsSpan(i + 1).IndexOfAny(brackets);
             if (end < 0)
                 break;
+            end += i + 1;
             if (text[end] != '>' || end - i > LongestTag)
                 continue;
             if (TryRead(text.AsSpan(i + 1, end - i - 1), out var candidate))

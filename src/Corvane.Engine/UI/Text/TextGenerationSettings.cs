@@ -27,7 +27,7 @@ public record struct TextGenerationSettings()
 
     public VerticalWrapMode VerticalOverflow { get; set; }
 
-    /// <summary>Whether the largest size between the two limits that fits the box is used instead of the font size.</summary>
+    /// <summary>Whether the largest size between the two limits that fits the box replaces the font size.</summary>
     public bool ResizeTextForBestFit { get; set; }
 
     public int ResizeTextMinSize { get; set; } = 10;

@@ -63,7 +63,7 @@ public sealed class TextGenerator
     /// <summary>The size in units that best fit chose, or the font size.</summary>
     public int FontSizeUsedForBestFit { get; private set; }
 
-    /// <summary>The widest line of the last layout, shown or not, in pixels: the width it needs not to wrap more.</summary>
+    /// <summary>The widest line of the last layout, shown or not, in pixels: the width it needs to wrap no more.</summary>
     public float PreferredWidth { get; private set; }
 
     /// <summary>The height of all lines of the last layout, shown or not, in pixels.</summary>
@@ -77,7 +77,7 @@ public sealed class TextGenerator
         lastSettings = default;
     }
 
-    /// <summary>Lays the text out, unless the last layout was of the same text and settings; false without a font.</summary>
+    /// <summary>Lays the text out, unless the last layout was of the same text and settings. False with no font.</summary>
     public bool Populate(string text, TextGenerationSettings settings)
     {
         if (settings.Font is not { IsMissing: false } font)
@@ -107,7 +107,7 @@ public sealed class TextGenerator
         return false;
     }
 
-    /// <summary>The width in pixels that the text needs on lines that never wrap; this layout stays readable.</summary>
+    /// <summary>The width in pixels that the text needs on lines that never wrap; this layout stays.</summary>
     public float GetPreferredWidth(string text, TextGenerationSettings settings)
     {
         settings.HorizontalOverflow = HorizontalWrapMode.Overflow;
@@ -115,7 +115,7 @@ public sealed class TextGenerator
         return Populate(text, settings) ? PreferredWidth : 0f;
     }
 
-    /// <summary>The height in pixels of all the text's lines, wrapped at the box's width; this layout stays readable.</summary>
+    /// <summary>The height in pixels of all the text's lines, wrapped at the box's width; this layout stays.</summary>
     public float GetPreferredHeight(string text, TextGenerationSettings settings)
     {
         settings.VerticalOverflow = VerticalWrapMode.Overflow;
@@ -280,10 +280,10 @@ public sealed class TextGenerator
             or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x3FFFF;
 
     /// <summary>Punctuation that never starts a line.</summary>
-    private static bool ClosesPhrase(int c) => "，。、！？；：）」』】》〉…·,.!?;:)]}%".Contains((char)c) && c <= 0xFFFF;
+    private static bool ClosesPhrase(int c) => c <= 0xFFFF && "，。、！？；：）」』】》〉…·,.!?;:)]}%".Contains((char)c);
 
     /// <summary>Punctuation that never ends a line.</summary>
-    private static bool OpensPhrase(int c) => "（「『【《〈".Contains((char)c) && c <= 0xFFFF;
+    private static bool OpensPhrase(int c) => c <= 0xFFFF && "（「『【《〈".Contains((char)c);
 
     private static LineSpan Measured(Font font, Span<TextUnit> all, int start, int end, int baseSize)
     {
@@ -404,8 +404,7 @@ public sealed class TextGenerator
     {
         switch (unit.Kind)
         {
-            case UnitKind.Glyph when font.TryGetGlyph(new GlyphKey(unit.CodePoint, unit.Size, unit.Style), out var glyph)
-                                     && glyph.GlyphWidth > 0:
+            case UnitKind.Glyph when Drawn(font, unit, out var glyph):
                 Quad(glyph, x, baseline, unit.Color);
                 break;
             case UnitKind.Glyph or UnitKind.NoBreakSpace:
@@ -417,6 +416,10 @@ public sealed class TextGenerator
                 break;
         }
     }
+
+    /// <summary>The glyph's place in the texture, unless it has no ink or its request could not keep it.</summary>
+    private static bool Drawn(Font font, TextUnit unit, out CharacterInfo glyph) =>
+        font.TryGetGlyph(new GlyphKey(unit.CodePoint, unit.Size, unit.Style), out glyph) && glyph.GlyphWidth > 0;
 
     private void Quad(in CharacterInfo glyph, float x, float baseline, Color32 color)
     {

@@ -65,7 +65,8 @@ public sealed class GlyphAtlasTests : IDisposable
         font.GetCharacterInfo('I', out var info);
 
         var centre = (info.UvBottomLeft + info.UvTopRight) / 2;
-        var texel = font.Texture.GetPixel32((int)(centre.X * font.Texture.Width), (int)(centre.Y * font.Texture.Height));
+        var texture = font.Texture;
+        var texel = texture.GetPixel32((int)(centre.X * texture.Width), (int)(centre.Y * texture.Height));
         var outside = font.Texture.GetPixel32(font.Texture.Width - 1, font.Texture.Height - 1);
 
         Assert.Equal(new Color32(255, 255, 255, 255), texel);

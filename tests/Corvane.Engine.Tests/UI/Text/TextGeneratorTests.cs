@@ -13,7 +13,8 @@ public sealed class TextGeneratorTests
     [InlineData("ab", TextQuadMode.Compact, 8)]
     [InlineData("a b\tc\r\nd", TextQuadMode.Compact, 16)]
     [InlineData("a\u00A0b", TextQuadMode.Compact, 12)]
-    [InlineData("<b>a</b><color=red>b</color><size=30>c</size><i>d</i><material=1>e</material>", TextQuadMode.Compact, 20)]
+    [InlineData("<b>a</b><color=red>b</color><size=30>c</size><i>d</i><material=1>e</material>", TextQuadMode.Compact,
+        20)]
     [InlineData("</b>x<b>", TextQuadMode.Compact, 32)]
     [InlineData("<size=big>x</size>", TextQuadMode.Compact, 72)]
     [InlineData("<b><i>x</b></i>", TextQuadMode.Compact, 32)]
@@ -62,7 +63,8 @@ public sealed class TextGeneratorTests
 
         Assert.Equal(4 * 10 + 4, v.Count);
         Assert.All(v.Skip(4).Take(4), c => Assert.Equal(new Vector3(a.Advance, baseline, 0), c.Position));
-        Assert.All(v.Skip(8).Take(12), c => Assert.Equal(new Vector3(a.Advance + space.Advance, baseline, 0), c.Position));
+        var afterSpace = new Vector3(a.Advance + space.Advance, baseline, 0);
+        Assert.All(v.Skip(8).Take(12), c => Assert.Equal(afterSpace, c.Position));
         Assert.All(v.TakeLast(4), c => Assert.Equal(new Vector3(a.Advance + space.Advance + b.Advance, baseline, 0),
             c.Position));
         Assert.Equal(10, generator.CharacterCountVisible);
@@ -148,7 +150,12 @@ public sealed class TextGeneratorTests
     [InlineData(TextAnchor.LowerRight, 1f, 1f)]
     public void Aligns_the_lines_in_the_box_by_its_anchor(TextAnchor anchor, float across, float down)
     {
-        var settings = Settings() with { TextAnchor = anchor, GenerationExtents = new Vector2(200, 100), Pivot = new(0.25f, 0.75f) };
+        var settings = Settings() with
+        {
+            TextAnchor = anchor,
+            GenerationExtents = new Vector2(200, 100),
+            Pivot = new(0.25f, 0.75f),
+        };
         var width = generator.GetPreferredWidth("wide line\nab", settings);
         var lineHeight = font.GetLineHeight(Size);
 

@@ -34,8 +34,9 @@ public sealed class TextRenderTests
 
         var font = Font.CreateDynamicFontFromOSFont("Arial", 22);
         var generator = new TextGenerator();
-        generator.Populate("Corvane 文字渲染, crisp text.\n<color=#FFD040>金色的字</color> <b>Bold</b> <i>Italic</i> " +
-                           "中文在这里换行，不会越过边框。", new TextGenerationSettings
+        const string text = "Corvane 文字渲染, crisp text.\n<color=#FFD040>金色的字</color> <b>Bold</b> <i>Italic</i> "
+                            + "中文在这里换行，不会越过边框。";
+        generator.Populate(text, new TextGenerationSettings
         {
             Font = font,
             GenerationExtents = new Vector2(Width - 40, Height - 40),
