@@ -150,11 +150,13 @@ public sealed class Font : Asset
     {
         var changed = false;
         var emptied = false;
+        var drawn = false;
         for (var i = 0; i < pending.Count; i++)
         {
             var key = pending[i];
             if (atlas.Contains(key))
                 continue;
+            drawn = true;
             var (source, glyph) = Source(key.CodePoint);
             var image = rasterizer.Draw(source.Font(key.Style, key.Size), glyph);
             switch (atlas.Place(key, image, Advance(key)))
@@ -174,7 +176,10 @@ public sealed class Font : Asset
         }
 
         pending.Clear();
-        Texture.Apply();
+
+        // Sending the texture again costs its whole size, so only what drew something asks for it.
+        if (drawn)
+            Texture.Apply();
         if (changed)
             RaiseRebuilt();
     }

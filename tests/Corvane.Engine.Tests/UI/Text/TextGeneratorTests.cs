@@ -285,6 +285,25 @@ public sealed class TextGeneratorTests
         Assert.Equal(0, generator.VertexCount);
     }
 
+    [Fact]
+    public void Laying_out_again_allocates_nothing_once_its_glyphs_are_known()
+    {
+        var settings = Settings() with { QuadMode = TextQuadMode.PerCharacter };
+        const string first = "Score <color=#FFD700>1200</color>, 第三关";
+        const string second = "Score <color=#FFD700>1250</color>, 第四关";
+        generator.Populate(first, settings);
+        generator.Populate(second, settings);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            generator.Populate(first, settings);
+            generator.Populate(second, settings);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private TextGenerationSettings Settings() => new()
     {
         Font = font,

@@ -18,8 +18,10 @@ public sealed class TextRenderTests
     private const int Width = 480;
     private const int Height = 200;
 
-    [GraphicsFact]
-    public void Chinese_and_Latin_text_is_drawn_texel_for_pixel_where_it_was_laid_out()
+    [GraphicsTheory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void Chinese_and_Latin_text_is_drawn_texel_for_pixel_where_it_was_laid_out(float scale)
     {
         using var window = new SdlWindow(new WindowOptions { Headless = true, Width = Width, Height = Height });
         using var device = new GraphicsDevice(window);
@@ -39,27 +41,30 @@ public sealed class TextRenderTests
         generator.Populate(text, new TextGenerationSettings
         {
             Font = font,
-            GenerationExtents = new Vector2(Width - 40, Height - 40),
+            FontSize = 22,
+            GenerationExtents = new Vector2(Width - 40, Height - 40) / scale,
+            ScaleFactor = scale,
             TextAnchor = TextAnchor.UpperLeft,
         });
         RenderScene.Add(MeshOf(generator), MaterialOf(font), new Vector3(0, 0, 5));
 
         host.RunFrame();
-        SavePictures(device, font);
+        SavePictures(device, font, scale);
 
         var ink = InkOf(frame);
-        Assert.InRange(generator.LineCount, 3, 5);
-        AssertGlyphMatchesItsTexels(font, generator, frame, "Corvane".Length, '文');
-        AssertGlyphMatchesItsTexels(font, generator, frame, 0, 'C');
+        var pixels = (int)MathF.Round(22 * scale);
+        Assert.InRange(generator.LineCount, 3, 6);
+        AssertGlyphMatchesItsTexels(font, pixels, generator, frame, "Corvane".Length, '文');
+        AssertGlyphMatchesItsTexels(font, pixels, generator, frame, 0, 'C');
         Assert.Equal(0, ink.Outside(20, 20, Width - 20, Height - 20));
         Assert.True(ink.Inside(20, Height / 2, Width - 20, Height - 20) > 1000);
     }
 
     /// <summary>Every pixel of the glyph's quad shows the coverage of the texel it maps to.</summary>
-    private static void AssertGlyphMatchesItsTexels(Font font, TextGenerator generator, byte[] frame, int quad,
-        char character)
+    private static void AssertGlyphMatchesItsTexels(Font font, int size, TextGenerator generator, byte[] frame,
+        int quad, char character)
     {
-        font.GetCharacterInfo(character, out var glyph, 22);
+        Assert.True(font.GetCharacterInfo(character, out var glyph, size));
         var topLeft = generator.Vertices[quad * 4].Position;
         var left = (int)topLeft.X + Width / 2;
         var bottom = (int)topLeft.Y - glyph.GlyphHeight + Height / 2;
@@ -109,15 +114,16 @@ public sealed class TextRenderTests
         return material;
     }
 
-    private static void SavePictures(GraphicsDevice device, Font font)
+    private static void SavePictures(GraphicsDevice device, Font font, float scale)
     {
         if (Environment.GetEnvironmentVariable("CORVANE_TEXT_PICTURES") is not { Length: > 0 } folder)
             return;
         Directory.CreateDirectory(folder);
-        device.SaveScreenshot(Path.Combine(folder, "text.png"));
+        var name = scale.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        device.SaveScreenshot(Path.Combine(folder, $"text-{name}.png"));
         var atlas = new Texture2D(font.Texture.Width, font.Texture.Height, mipChain: false);
         atlas.SetPixels32(font.Texture.GetPixels32().Select(c => new Color32(c.A, c.A, c.A, 255)).ToArray());
-        File.WriteAllBytes(Path.Combine(folder, "glyphs.png"), atlas.EncodeToPng());
+        File.WriteAllBytes(Path.Combine(folder, $"glyphs-{name}.png"), atlas.EncodeToPng());
     }
 
     private static Ink InkOf(byte[] frame) => new(frame);
