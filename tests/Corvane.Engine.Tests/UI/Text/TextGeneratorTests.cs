@@ -211,6 +211,34 @@ public sealed class TextGeneratorTests
         Assert.Equal(8 * 4, generator.VertexCount);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(0.8f)]
+    public void Lines_step_down_by_their_height_times_the_line_spacing(float spacing)
+    {
+        var height = font.GetLineHeight(Size);
+
+        var total = generator.GetPreferredHeight("one\ntwo\nthree", Settings() with { LineSpacing = spacing });
+
+        Assert.Equal(height * spacing, generator.Lines[0].TopY - generator.Lines[1].TopY, 0.001f);
+        Assert.Equal(height * spacing * 2 + height, total, 0.001f);
+        Assert.Equal(height * (spacing - 1f), generator.Lines[1].Leading, 0.001f);
+    }
+
+    [Fact]
+    public void A_tab_steps_to_the_next_stop_of_four_spaces()
+    {
+        font.RequestCharactersInTexture(" ");
+        font.GetCharacterInfo(' ', out var space);
+        var stop = 4 * space.Advance;
+
+        generator.Populate("a\tb\t\tc", Settings());
+        var x = generator.Characters.Select(c => c.CursorPos.X - generator.Characters[0].CursorPos.X).ToList();
+
+        Assert.Equal([stop, 2 * stop, 3 * stop], new[] { x[2], x[4], x[5] });
+    }
+
     [Fact]
     public void Lines_below_the_box_are_cut_off_whole_and_give_no_quads()
     {
