@@ -1,6 +1,7 @@
 using System.Text;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Textures;
+using SkiaSharp;
 
 namespace Corvane.Engine.UI.Text;
 
@@ -133,8 +134,10 @@ public sealed class Font : Asset
         if (advances.TryGetValue(key, out var advance))
             return advance;
         var (source, glyph) = Source(key.CodePoint);
-        var width = source.Font(key.Style, key.Size).GetGlyphWidths([glyph])[0];
-        advance = (int)MathF.Round(width);
+        Span<float> widths = stackalloc float[1];
+        Span<SKRect> bounds = stackalloc SKRect[1];
+        source.Font(key.Style, key.Size).GetGlyphWidths([glyph], widths, bounds, null);
+        advance = (int)MathF.Round(widths[0]);
         advances.Add(key, advance);
         return advance;
     }

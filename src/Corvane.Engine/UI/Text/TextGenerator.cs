@@ -80,6 +80,7 @@ public sealed class TextGenerator
     /// <summary>Lays the text out, unless the last layout was of the same text and settings. False with no font.</summary>
     public bool Populate(string text, TextGenerationSettings settings)
     {
+        text ??= "";
         if (settings.Font is not { IsMissing: false } font)
         {
             Clear();
