@@ -109,7 +109,7 @@ internal sealed class GlyphAtlas
 
     private bool TryReserve(int needWidth, int needHeight, out int x, out int y)
     {
-        // The lowest shelf that the glyph fits in without wasting more than a quarter of the shelf's height.
+        // The tightest shelf that the glyph fits in, wasting no more than a quarter of the shelf's height.
         Shelf? best = null;
         foreach (var shelf in shelves)
         {
