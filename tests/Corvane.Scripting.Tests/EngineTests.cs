@@ -1,4 +1,5 @@
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Tweens;
 using Corvane.Engine.Web;
 using Corvane.Scripting;
 
@@ -42,6 +43,27 @@ public sealed class EngineTests : ScriptTest
             assert(IsMissing(child) and hero.Transform.ChildCount == 0)
             hero:SetActive(false)
             assert(not hero.ActiveSelf and Engine.SceneObject.Find("Hero") == nil)
+            """);
+    }
+
+    [Fact]
+    public void Scripts_cast_masked_rays_into_a_buffer_and_read_the_hits()
+    {
+        Run("""
+            local ground = Engine.SceneObject("Ground")
+            local box = ground:Add(typeof(Engine.BoxCollider))
+            box.Size = Vector3(10, 1, 10)
+            ground.Transform.Position = Vector3(0, -0.5, 0)
+            local origin, down = Vector3(1, 10000, 2), Vector3(0, -1, 0)
+            local found, hit = Engine.Physics.Raycast(origin, down)
+            assert(found and hit.Collider == box, "no hit")
+            assert(math.abs(hit.Point.y) < 1e-3 and math.abs(hit.Distance - 10000) < 1e-2)
+            local hits = Engine.Physics.RaycastAll(origin, down, math.huge, 1)
+            assert(#hits == 1 and hits[0].Collider == box)
+            assert(Engine.Physics.RaycastNonAlloc(origin, down, hits, math.huge, 1) == 1)
+            ground.Layer = 4
+            assert(Engine.Physics.RaycastNonAlloc(origin, down, hits, math.huge, 1) == 0)
+            assert(not Engine.Physics.Raycast(origin, down, math.huge, 1))
             """);
     }
 
@@ -180,5 +202,30 @@ public sealed class EngineTests : ScriptTest
             local ok2, err2 = coroutine.resume(coroutine.create(function() coroutine.wait(1) end))
             assert(not ok2 and err2:find("no live component", 1, true), err2)
             """);
+    }
+
+    [Fact]
+    public void Scripts_set_a_tweens_delay_ease_loops_and_completion_and_kill_it()
+    {
+        var value = 0f;
+        Lua.SetGlobal("tween", Tweening.FromTo(0f, 1f, 0.2f, v => value = v));
+        Lua.SetGlobal("other", Tweening.FromTo(0f, 1f, 0.2f, _ => { }));
+        Run("""
+            done = 0
+            tween:WithDelay(0.1):WithEase(Engine.Ease.Linear):WithLoops(2, Engine.LoopKind.Yoyo)
+            tween:OnDone(function() done = done + 1 end)
+            assert(tween.Ease == Engine.Ease.Linear and tween.IsPlaying)
+            other:Kill()
+            assert(not other.IsPlaying)
+            """);
+
+        engine.Advance(0.2f);
+        Assert.Equal(0.5f, value, 1e-3f);
+        engine.Advance(0.4f);
+
+        Assert.Equal(0f, value);
+        Assert.Equal(1, Eval<int>("done"));
+        Run("tween:Kill(true)");
+        Assert.Equal(1, Eval<int>("done"));
     }
 }

@@ -40,6 +40,8 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         World.Current = world;
         Current = this;
         Assets.Content.ContentDecoders.Install();
+        Audio.AudioClipDecoder.Install();
+        Graphics.GraphicsDecoders.Install();
         UI.Text.FontDecoder.Install();
     }
 

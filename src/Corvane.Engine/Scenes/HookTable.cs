@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Corvane.Engine.Physics;
 
 namespace Corvane.Engine.Scenes;
 
@@ -20,6 +21,14 @@ internal enum HookMask
     PreRender = 512,
     PostRender = 1024,
     WillRenderObject = 2048,
+    CollisionEnter = 4096,
+    CollisionStay = 8192,
+    CollisionExit = 16384,
+    TriggerEnter = 32768,
+    TriggerStay = 65536,
+    TriggerExit = 131072,
+    TriggerEnter2D = 262144,
+    TriggerExit2D = 524288,
 
     /// <summary>Any of the hooks that a camera's render calls.</summary>
     Rendering = PreCull | PreRender | PostRender | WillRenderObject,
@@ -47,6 +56,14 @@ internal static class HookTable
         ("OnPreRender", [], HookMask.PreRender),
         ("OnPostRender", [], HookMask.PostRender),
         ("OnWillRenderObject", [], HookMask.WillRenderObject),
+        ("OnCollisionEnter", [typeof(Collision)], HookMask.CollisionEnter),
+        ("OnCollisionStay", [typeof(Collision)], HookMask.CollisionStay),
+        ("OnCollisionExit", [typeof(Collision)], HookMask.CollisionExit),
+        ("OnTriggerEnter", [typeof(Collider)], HookMask.TriggerEnter),
+        ("OnTriggerStay", [typeof(Collider)], HookMask.TriggerStay),
+        ("OnTriggerExit", [typeof(Collider)], HookMask.TriggerExit),
+        ("OnTriggerEnter2D", [typeof(Collider2D)], HookMask.TriggerEnter2D),
+        ("OnTriggerExit2D", [typeof(Collider2D)], HookMask.TriggerExit2D),
     ];
 
     public static HookMask For(Type type) => masks.GetOrAdd(type, Compute);

@@ -49,6 +49,8 @@ public static unsafe partial class ScriptMarshal
             PushString(L, Unsafe.As<T, string>(ref value));
         else if (typeof(T) == typeof(byte[]))
             PushBytes(L, Unsafe.As<T, byte[]>(ref value));
+        else if (typeof(T) == typeof(LuaByteBuffer))
+            PushBytes(L, Unsafe.As<T, LuaByteBuffer>(ref value));
         else if (value is null)
             LuaApi.PushNil(L);
         else if (!typeof(T).IsValueType)
@@ -97,6 +99,8 @@ public static unsafe partial class ScriptMarshal
             return (T)(object)ToString(L, index, ValueArgument)!;
         if (typeof(T) == typeof(byte[]))
             return (T)(object)ToBytes(L, index, ValueArgument)!;
+        if (typeof(T) == typeof(LuaByteBuffer))
+            return Same<LuaByteBuffer, T>(ToByteBuffer(L, index, ValueArgument));
         if (typeof(T).IsArray && !IsNil(L, index))
             return ReadArrayValue<T>(L, index);
         return (T)ReadReferenceValue(L, index, typeof(T))!;

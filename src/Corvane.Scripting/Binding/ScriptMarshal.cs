@@ -284,6 +284,9 @@ public static unsafe partial class ScriptMarshal
         return LuaApi.StringBytes(L, index).ToArray();
     }
 
+    /// <summary>The bytes of a string as a byte buffer over a new array; nil gives an empty buffer.</summary>
+    public static LuaByteBuffer ToByteBuffer(nint L, int index, int argument) => new(ToBytes(L, index, argument));
+
     /// <summary>The object of a host-object value, or null for anything else.</summary>
     public static object? ObjectAt(nint L, int index)
     {
@@ -421,6 +424,9 @@ public static unsafe partial class ScriptMarshal
 
     public static void PushBytes(nint L, byte[]? bytes) => PushBytes(L, bytes, bytes?.Length ?? 0);
 
+    /// <summary>Pushes a string of exactly the buffer's bytes, or nil when it has no array.</summary>
+    public static void PushBytes(nint L, LuaByteBuffer buffer) => PushBytes(L, buffer.Buffer, buffer.Length);
+
     public static void PushInt64(nint L, long value) => LuaState.Of(L).PushInt64(L, value, unsigned: false);
 
     public static void PushUInt64(nint L, ulong value) => LuaState.Of(L).PushInt64(L, (long)value, unsigned: true);
@@ -444,6 +450,11 @@ public static unsafe partial class ScriptMarshal
     }
 
     /// <summary>Pushes any host value by what it is at run time.</summary>
+    /// <summary>
+    /// Pushes any value for the state that <paramref name="L"/> belongs to, as bound members return one.
+    /// </summary>
+    public static void PushAny(nint L, object? value) => PushAny(L, LuaState.OfThread(L), value);
+
     public static void PushAny(nint L, LuaState state, object? value)
     {
         switch (value)

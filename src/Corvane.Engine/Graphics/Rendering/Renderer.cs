@@ -106,6 +106,21 @@ public abstract class Renderer : Component
 
     internal MaterialPropertyBlock? Block => block is { IsEmpty: false } ? block : null;
 
+    /// <summary>
+    /// Takes <paramref name="source"/> as the material list, into the list it has when the counts agree, so that a
+    /// caller that switches materials at every draw allocates nothing.
+    /// </summary>
+    public void AssignSharedMaterials(ReadOnlySpan<Material?> source)
+    {
+        if (materials.Length != source.Length)
+            materials = new Material?[source.Length];
+        source.CopyTo(materials);
+    }
+
+    /// <summary>True when <paramref name="material"/> is one of the copies that <see cref="Materials"/> made for this renderer.</summary>
+    [Script]
+    public bool IsInstance(Material? material) => material is not null && instances.Contains(material);
+
     /// <summary>Copies the block's values in; null or an empty block clears them.</summary>
     [Script]
     public void SetPropertyBlock(MaterialPropertyBlock? values)

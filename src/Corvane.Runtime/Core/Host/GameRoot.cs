@@ -2,9 +2,11 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Corvane.Engine.Assets;
 using Corvane.Runtime.Content.Ciphers;
+using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Lua;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.DevTools.Gui;
+using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.Render.Quality;
 using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;
@@ -286,8 +288,11 @@ public sealed unsafe partial class GameRoot : Component
 
     protected override void OnUpdate()
     {
+        StepFixCountDown();
         luaState?.Collect();
+        MaterialMgr.Instance.Update();
         RuntimeGUIMgr.Instance.Update();
+        DownloadBufferMgr.Update();
     }
 
     protected override void OnApplicationFocus(bool focused) => OnApplicationFocusChanged(focused);
@@ -324,8 +329,10 @@ public sealed unsafe partial class GameRoot : Component
     private void StartGamePlay()
     {
         isEnterGamePlay = true;
+        StartFixCountDown();
         ScriptLog.Info("gameroot start game");
         EncryptMgr.InitEncryptKey();
+        MaterialMgr.Instance.OnGameStartup();
         CipheredManifestCopy.CopyPackagedManifest();
 
         luaLoader = new LuaBundleLoader();

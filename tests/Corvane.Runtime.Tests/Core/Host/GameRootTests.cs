@@ -1,5 +1,8 @@
 using Corvane.Engine.Device;
 using Corvane.Engine.Hosting;
+using Corvane.Engine.Input;
+using Corvane.Engine.Input.Gestures;
+using Corvane.Engine.Tweens;
 using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
@@ -186,6 +189,47 @@ public sealed class GameRootTests : IDisposable
         game.Engine!.Frames(3);
 
         Assert.Equal(2, Preferences.GetInt("starts"));
+    }
+
+    [Fact]
+    public void The_root_object_hosts_the_gesture_events()
+    {
+        game.Write("lua/lib/startup.lua", "").Boot();
+        var taps = new List<Vector2>();
+        void OnTap(Gesture gesture) => taps.Add(gesture.Position);
+        GestureEvents.Tap += OnTap;
+        try
+        {
+            game.Engine!.Feed(input => input.OnTouch(1, TouchPhase.Began, new Vector2(30, 40), 0));
+            game.Engine.Frame();
+            game.Engine.Feed(input => input.OnTouch(1, TouchPhase.Ended, new Vector2(30, 40), 0.1));
+            game.Engine.Frame();
+        }
+        finally
+        {
+            GestureEvents.Tap -= OnTap;
+        }
+
+        Assert.NotNull(SceneObject.Find("GameRoot/" + BootScene.GesturesChild)?.Get<GestureHost>());
+        Assert.Equal([new Vector2(30, 40)], taps);
+    }
+
+    [Fact]
+    public void A_restart_kills_every_running_tween_without_completing_it()
+    {
+        game.Write("lua/lib/startup.lua", "").Boot();
+        var value = 0f;
+        var completions = 0;
+        var running = Tweening.FromTo(0f, 1f, 1f, v => value = v).WithEase(Ease.Linear).OnDone(() => completions++);
+        var waiting = Tweening.FromTo(0f, 1f, 1f, _ => completions++).WithDelay(5f).OnDone(() => completions++);
+        game.Engine!.Advance(0.5f);
+
+        game.Root.Restart();
+        game.Engine.Advance(1f);
+
+        Assert.False(running.IsPlaying || waiting.IsPlaying);
+        Assert.Equal(0.5f, value, 1e-3f);
+        Assert.Equal(0, completions);
     }
 
     [Fact]

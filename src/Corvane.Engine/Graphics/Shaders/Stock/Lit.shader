@@ -1,14 +1,21 @@
 // The lit surface for scenery and actors: a texture tinted by a colour, lit by the ambient light, the directional
 // light and up to four point lights, then fogged. Cull, depth writes and blending come from its float properties,
 // so a material can turn it two-sided or see-through. A lightmapped renderer (LIGHTMAP_ON, which the renderer turns
-// on itself) takes its light from the lightmap through the second UV set instead.
+// on itself) takes its light from the lightmap through the second UV set instead. Actor effects switch three
+// keywords: ENABLE_MAIN_COLOR multiplies by _MainColor (a fade), ENABLE_TINT_COLOR blends towards _TintColor by its
+// alpha, and ENABLE_RIM lights the edges seen side-on with _RimColor, _RimIntensity and the falloff _RimFresnel.
 shader "Corvane/Lit"
 tags Queue=Geometry RenderType=Opaque
-keywords _ALPHATEST_ON _EMISSION LIGHTMAP_ON
+keywords _ALPHATEST_ON _EMISSION LIGHTMAP_ON ENABLE_MAIN_COLOR ENABLE_TINT_COLOR ENABLE_RIM
 property _Color color 1 1 1 1
 property _MainTex texture white
 property _Cutoff float 0.5
 property _EmissionColor color 0 0 0 1
+property _MainColor color 1 1 1 1
+property _TintColor color 0 0 0 0
+property _RimColor color 1 1 1 1
+property _RimIntensity float 0
+property _RimFresnel float 2
 property _Cull float 2
 property _ZWrite float 1
 property _SrcBlend float 1
@@ -26,6 +33,11 @@ uniform sampler2D _MainTex;
 uniform vec4 _MainTex_ST;
 uniform float _Cutoff;
 uniform vec4 _EmissionColor;
+uniform vec4 _MainColor;
+uniform vec4 _TintColor;
+uniform vec4 _RimColor;
+uniform float _RimIntensity;
+uniform float _RimFresnel;
 uniform sampler2D corvane_Lightmap;
 uniform vec4 corvane_LightmapST;      // scale xy and offset zw into the lightmap
 
@@ -63,14 +75,25 @@ void main()
     if (albedo.a < _Cutoff)
         discard;
 #endif
+#ifdef ENABLE_MAIN_COLOR
+    albedo *= _MainColor;
+#endif
+    vec3 normal = normalize(worldNormal);
 #ifdef LIGHTMAP_ON
     vec3 light = texture(corvane_Lightmap, lightmapUv).rgb;
 #else
-    vec3 light = corvane_Lighting(worldPosition, normalize(worldNormal));
+    vec3 light = corvane_Lighting(worldPosition, normal);
 #endif
     vec3 colour = albedo.rgb * light;
 #ifdef _EMISSION
     colour += _EmissionColor.rgb;
+#endif
+#ifdef ENABLE_TINT_COLOR
+    colour = mix(colour, _TintColor.rgb, _TintColor.a);
+#endif
+#ifdef ENABLE_RIM
+    float facing = clamp(dot(normal, normalize(corvane_CameraPosition.xyz - worldPosition)), 0.0, 1.0);
+    colour += _RimColor.rgb * _RimIntensity * pow(1.0 - facing, _RimFresnel);
 #endif
     corvane_FragColor = vec4(corvane_ApplyFog(colour, worldPosition), albedo.a);
 }

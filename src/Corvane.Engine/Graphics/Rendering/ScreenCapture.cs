@@ -1,0 +1,137 @@
+using Corvane.Engine.Device;
+using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Engine.Graphics.Rendering;
+
+/// <summary>
+/// Captures of the drawn frame. The texture form reads the screen at once, so it is called at the end of a frame,
+/// when the frame is whole; the file form waits for the end of the current frame itself. Both are upright: row 0 of
+/// the texture is the bottom of the screen, and the file is a PNG with the top row first.
+/// </summary>
+/// <remarks>The capture has the screen's own resolution; the super-sampling factor is taken and not yet applied.</remarks>
+[Script]
+public static class ScreenCapture
+{
+    private static readonly List<ScreenCaptureFile> pending = [];
+    private static EngineHost? stepHost;
+
+    /// <summary>The screen as a new texture of its size, or null where nothing is drawn.</summary>
+    [Script]
+    public static Texture2D? CaptureScreenshotAsTexture(int superSize = 1)
+    {
+        if (GraphicsDevice.Current is null || EngineHost.Current?.Window is not { } window)
+            return null;
+
+        var texture = new Texture2D(window.Width, window.Height, TextureFormat.Rgba32, mipChain: false)
+        {
+            Name = "Screenshot",
+        };
+        var target = RenderTexture.Active;
+        RenderTexture.Active = null;
+        try
+        {
+            texture.ReadPixels(new Rect(0, 0, window.Width, window.Height), 0, 0);
+        }
+        finally
+        {
+            RenderTexture.Active = target;
+        }
+
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>
+    /// Writes the screen to a PNG file when the current frame has been drawn: whole or not at all, through a
+    /// temporary file. A relative <paramref name="fileName"/> lies in the persistent data folder.
+    /// </summary>
+    [Script]
+    public static ScreenCaptureFile CaptureScreenshot(string fileName, int superSize = 1)
+    {
+        var path = Path.IsPathRooted(fileName) ? fileName : Path.Combine(Application.PersistentDataPath, fileName);
+        var capture = new ScreenCaptureFile(path);
+        var host = EngineHost.Current;
+        if (host is null)
+        {
+            capture.Finish("no engine runs");
+            return capture;
+        }
+
+        if (stepHost != host)
+        {
+            stepHost = host;
+            pending.Clear();
+            host.AddSystem(FramePhase.EndOfFrame, WritePending, order: int.MaxValue);
+        }
+
+        pending.Add(capture);
+        return capture;
+    }
+
+    private static void WritePending()
+    {
+        if (pending.Count == 0)
+            return;
+        var captures = pending.ToArray();
+        pending.Clear();
+        var texture = CaptureScreenshotAsTexture();
+        try
+        {
+            var png = texture?.EncodeToPng();
+            foreach (var capture in captures)
+                Write(capture, png);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(texture);
+        }
+    }
+
+    private static void Write(ScreenCaptureFile capture, byte[]? png)
+    {
+        if (png is null)
+        {
+            capture.Finish("nothing is drawn");
+            return;
+        }
+
+        try
+        {
+            if (Path.GetDirectoryName(capture.Path) is { Length: > 0 } folder)
+                Directory.CreateDirectory(folder);
+            AtomicFile.WriteAllBytes(capture.Path, png);
+            capture.Finish(null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            capture.Finish(e.Message);
+            Log.Error($"{capture.Path}: cannot write the screenshot ({e.Message})");
+        }
+    }
+}
+
+/// <summary>A screenshot on its way to a file.</summary>
+[Script]
+public sealed class ScreenCaptureFile
+{
+    internal ScreenCaptureFile(string path) => Path = path;
+
+    /// <summary>The full path that the file is written to.</summary>
+    [Script] public string Path { get; }
+
+    /// <summary>True once this capture has been written or has failed.</summary>
+    [Script] public bool IsDone { get; private set; }
+
+    /// <summary>True once this capture is whole on disk.</summary>
+    [Script] public bool Succeeded => IsDone && Error is null;
+
+    /// <summary>Why it failed, or null.</summary>
+    [Script] public string? Error { get; private set; }
+
+    internal void Finish(string? error)
+    {
+        Error = error;
+        IsDone = true;
+    }
+}
