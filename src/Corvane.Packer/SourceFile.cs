@@ -43,6 +43,7 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
             ".mat" => SourceKind.Material,
             ".png" or ".jpg" or ".jpeg" => SourceKind.Texture,
             ".gltf" or ".glb" => SourceKind.Model,
+            ".ttf" or ".otf" => SourceKind.Font,
             _ when contentExtensions.Contains(extension) => SourceKind.Content,
             _ when AudioClipDecoder.Extensions.Contains(extension) => SourceKind.Sound,
             _ => SourceKind.Raw,
@@ -105,6 +106,9 @@ public enum SourceKind
     /// <summary>A glTF model (".gltf", ".glb"), turned into a template, meshes, materials and textures.</summary>
     Model,
 
-    /// <summary>Anything else (fonts, buffers of models), stored as it is.</summary>
+    /// <summary>A TrueType or OpenType font (".ttf", ".otf"), stored as it is under the font kind.</summary>
+    Font,
+
+    /// <summary>Anything else (buffers of models, say), stored as it is.</summary>
     Raw,
 }

@@ -7,6 +7,7 @@ using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Textures;
+using Corvane.Engine.UI.Text;
 using Corvane.Packer.Models;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Services.Channel;
@@ -323,6 +324,9 @@ public sealed class SourcePacker
                     break;
                 case SourceKind.DataAsset:
                     writer.Add(file.EntryPath, ContentDecoders.Data, StoredContentCheck.DataTypeOf(bytes), bytes);
+                    break;
+                case SourceKind.Font:
+                    writer.Add(file.EntryPath, FontDecoder.Kind, nameof(Font), bytes);
                     break;
                 case SourceKind.Sound:
                     writer.Add(file.EntryPath, AudioClipDecoder.Kind, nameof(AudioClip), bytes);

@@ -1,6 +1,7 @@
 using System.Text;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.UI.Text;
 
 namespace Corvane.Packer.Tests;
 
@@ -60,6 +61,26 @@ public sealed class LayoutTests : IDisposable
         var data = Open($"AssetBundle/data-{manifest.GetBundleHash("data")}");
         Assert.Equal(2f, data.LoadAsset<Tuning>("data/tuning")!.Speed);
         Assert.Equal("{ \"items\": [ \"sword\" ] }", data.LoadAsset<TextAsset>("data/items.json")!.Text);
+    }
+
+    [Fact]
+    public void Fonts_are_packed_to_load_as_fonts()
+    {
+        using (var face = SkiaSharp.SKTypeface.FromFamilyName("DejaVu Sans"))
+        using (var stream = face.OpenStream(out _))
+        {
+            var bytes = new byte[stream.Length];
+            stream.Read(bytes, bytes.Length);
+            File.WriteAllBytes(Path.Combine(sources.Sources, "art/title.ttf"), bytes);
+        }
+
+        Assert.True(sources.Pack().Succeeded);
+
+        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+        var art = Open($"AssetBundle/art-{manifest.GetBundleHash("art")}");
+        var font = art.LoadAsset<Font>("title");
+        Assert.Equal("DejaVu Sans", font?.FamilyName);
+        Assert.Null(art.LoadAsset<TextAsset>("title"));
     }
 
     [Fact]

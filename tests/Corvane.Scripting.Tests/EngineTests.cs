@@ -155,6 +155,19 @@ public sealed class EngineTests : ScriptTest
     }
 
     [Fact]
+    public void Scripts_find_fonts_by_name_and_request_their_glyphs()
+    {
+        Run("""
+            local font = Engine.Font.GetBuiltin("Arial")
+            assert(font.FamilyName == "DejaVu Sans", font.FamilyName)
+            assert(Engine.Font.GetBuiltin("SimHei").FamilyName == "WenQuanYi Micro Hei")
+            local own = Engine.Font.CreateDynamicFontFromOSFont("Arial", 30)
+            own:RequestCharactersInTexture("Hi 你好", 0, Engine.FontStyle.Bold)
+            assert(own.FontSize == 30 and own.LineHeight > 30 and own.Texture.Width >= 256)
+            """);
+    }
+
+    [Fact]
     public void Coroutines_wait_on_routines_of_the_host_component()
     {
         Lua.RoutineHost = new SceneObject("Root").Add<Counter>();

@@ -1,0 +1,11 @@
+namespace Corvane.Engine.UI.Text;
+
+/// <summary>The style a glyph is drawn in. The numbers are fixed: content and scripts store them.</summary>
+[Script]
+public enum FontStyle
+{
+    Normal = 0,
+    Bold = 1,
+    Italic = 2,
+    BoldAndItalic = 3,
+}
