@@ -7,7 +7,7 @@ using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Textures;
-using Corvane.Engine.UI.Text;
+using Corvane.Engine.UI.Fonts;
 using Corvane.Packer.Models;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Services.Channel;

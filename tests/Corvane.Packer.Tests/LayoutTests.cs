@@ -1,7 +1,7 @@
 using System.Text;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.UI.Text;
+using Corvane.Engine.UI.Fonts;
 
 namespace Corvane.Packer.Tests;
 

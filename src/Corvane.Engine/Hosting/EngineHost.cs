@@ -42,7 +42,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         Assets.Content.ContentDecoders.Install();
         Audio.AudioClipDecoder.Install();
         Graphics.GraphicsDecoders.Install();
-        UI.Text.FontDecoder.Install();
+        UI.Fonts.FontDecoder.Install();
     }
 
     /// <summary>The file, in the data folder, that stored preferences live in.</summary>

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>What one UTF-16 unit of a text is to layout.</summary>
 internal enum UnitKind : byte

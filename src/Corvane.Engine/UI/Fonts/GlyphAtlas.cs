@@ -1,6 +1,6 @@
 using Corvane.Engine.Graphics.Textures;
 
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>
 /// The texture that a font's glyphs are drawn into, packed in shelves. It starts small and doubles, one side at a

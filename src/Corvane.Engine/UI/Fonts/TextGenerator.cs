@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>
 /// Lays a text out in a box and gives its glyph quads in pixels (corners top-left, top-right, bottom-right,

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>
 /// Splits a text into units and applies its tags: b, i, size=N, color=#RRGGBB[AA] or a colour name, and material=N,

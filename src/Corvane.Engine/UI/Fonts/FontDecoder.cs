@@ -1,6 +1,6 @@
 using Corvane.Engine.Assets.Bundles;
 
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>Reads fonts from bundles: a TrueType or OpenType file, stored as it is.</summary>
 public sealed class FontDecoder : AssetDecoder

@@ -3,7 +3,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Textures;
 using SkiaSharp;
 
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>
 /// A dynamic font: glyphs are drawn into its <see cref="Texture"/> when they are requested, at any size and style.

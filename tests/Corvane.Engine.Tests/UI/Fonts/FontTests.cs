@@ -1,9 +1,9 @@
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.UI.Text;
+using Corvane.Engine.UI.Fonts;
 using Corvane.Testing;
 using SkiaSharp;
 
-namespace Corvane.Engine.Tests.UI.Text;
+namespace Corvane.Engine.Tests.UI.Fonts;
 
 public sealed class FontTests
 {

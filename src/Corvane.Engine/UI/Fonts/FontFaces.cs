@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>
 /// The faces of one font by style. A style that the font does not have is drawn from its regular face, emboldened

@@ -4,10 +4,10 @@ using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
-using Corvane.Engine.UI.Text;
+using Corvane.Engine.UI.Fonts;
 using Corvane.Testing;
 
-namespace Corvane.Engine.Tests.UI.Text;
+namespace Corvane.Engine.Tests.UI.Fonts;
 
 /// <summary>
 /// Draws laid-out text through the renderer, one unlit quad per glyph, and reads the frame back. Set

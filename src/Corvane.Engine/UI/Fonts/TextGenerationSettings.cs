@@ -1,4 +1,4 @@
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>
 /// How a <see cref="TextGenerator"/> lays text out. Sizes and extents are in units; the generator works in pixels,

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>Something drawn with a font's glyphs, such as a text graphic, laid out again when they move.</summary>
 public interface IFontTextureClient

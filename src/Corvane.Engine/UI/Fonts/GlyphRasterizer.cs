@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>
 /// Draws one glyph into a scratch image and cuts out the box that its coverage fills, so that boxes are tight to the

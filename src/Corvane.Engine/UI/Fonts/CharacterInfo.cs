@@ -1,4 +1,4 @@
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>
 /// A glyph as it lies in its font's texture: its box about the pen on the baseline, in whole pixels with y up, its

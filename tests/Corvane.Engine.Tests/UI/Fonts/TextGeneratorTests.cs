@@ -1,6 +1,6 @@
-using Corvane.Engine.UI.Text;
+using Corvane.Engine.UI.Fonts;
 
-namespace Corvane.Engine.Tests.UI.Text;
+namespace Corvane.Engine.Tests.UI.Fonts;
 
 public sealed class TextGeneratorTests
 {

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>
 /// The fonts that come with the engine, found by name. Content names fonts the way artists do, often by a commercial

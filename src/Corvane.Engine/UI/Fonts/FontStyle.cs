@@ -1,4 +1,4 @@
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>The style a glyph is drawn in. The numbers are fixed: content and scripts store them.</summary>
 [Script]

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.UI.Text;
+namespace Corvane.Engine.UI.Fonts;
 
 /// <summary>Where text sits in its box. The numbers are fixed: content and scripts store them.</summary>
 [Script]
