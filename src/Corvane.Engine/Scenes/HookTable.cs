@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Corvane.Engine.Graphics.Textures;
 
 namespace Corvane.Engine.Scenes;
 
@@ -20,9 +21,10 @@ internal enum HookMask
     PreRender = 512,
     PostRender = 1024,
     WillRenderObject = 2048,
+    RenderImage = 4096,
 
     /// <summary>Any of the hooks that a camera's render calls.</summary>
-    Rendering = PreCull | PreRender | PostRender | WillRenderObject,
+    Rendering = PreCull | PreRender | PostRender | WillRenderObject | RenderImage,
 
     /// <summary>Any of the application notices.</summary>
     Notices = ApplicationFocus | ApplicationPause | ApplicationQuit,
@@ -47,6 +49,7 @@ internal static class HookTable
         ("OnPreRender", [], HookMask.PreRender),
         ("OnPostRender", [], HookMask.PostRender),
         ("OnWillRenderObject", [], HookMask.WillRenderObject),
+        ("OnRenderImage", [typeof(RenderTexture), typeof(RenderTexture)], HookMask.RenderImage),
     ];
 
     public static HookMask For(Type type) => masks.GetOrAdd(type, Compute);

@@ -8,13 +8,20 @@ namespace Corvane.Engine.Graphics.Device;
 /// <param name="Property">The property id of its name, without any "[0]" of an array.</param>
 /// <param name="Count">Elements of an array uniform; 1 for a single value.</param>
 /// <param name="Unit">The texture unit that a sampler reads, or -1.</param>
-internal readonly record struct GpuUniform(int Property, int Location, UniformType Type, int Count, int Unit);
+/// <param name="TexelSizeOf">
+/// For a uniform named "_Tex_TexelSize": the property id of "_Tex", whose size it gives when nothing sets it; else -1.
+/// </param>
+internal readonly record struct GpuUniform(int Property, int Location, UniformType Type, int Count, int Unit,
+    int TexelSizeOf = -1);
 
 /// <summary>A linked vertex and fragment program, and the uniforms it reads.</summary>
 internal sealed class GpuProgram
 {
     /// <summary>Attribute slots, the same in every program, so that one vertex array serves them all.</summary>
     public const uint PositionSlot = 0, NormalSlot = 1, TangentSlot = 2, ColorSlot = 3, Uv0Slot = 4, Uv1Slot = 5;
+
+    /// <summary>The first of the four slots that an instanced draw's per-copy matrix takes, one column each.</summary>
+    public const uint InstanceMatrixSlot = 6;
 
     private static readonly (uint Slot, string Name)[] attributes =
     [
@@ -24,6 +31,7 @@ internal sealed class GpuProgram
         (ColorSlot, "corvane_Color"),
         (Uv0Slot, "corvane_Uv0"),
         (Uv1Slot, "corvane_Uv1"),
+        (InstanceMatrixSlot, "corvane_InstanceToWorld"),
     ];
 
     private GpuProgram(uint name, GpuUniform[] uniforms)
@@ -114,7 +122,11 @@ internal sealed class GpuProgram
             var textureUnit = sampler ? unit++ : -1;
             if (sampler)
                 gl.Uniform1(location, textureUnit);
-            uniforms.Add(new GpuUniform(ShaderProperty.ToId(bare), location, type, size, textureUnit));
+            const string texelSuffix = "_TexelSize";
+            var texelOf = bare.EndsWith(texelSuffix, StringComparison.Ordinal) && bare.Length > texelSuffix.Length
+                ? ShaderProperty.ToId(bare[..^texelSuffix.Length])
+                : -1;
+            uniforms.Add(new GpuUniform(ShaderProperty.ToId(bare), location, type, size, textureUnit, texelOf));
         }
 
         gl.UseProgram(0);

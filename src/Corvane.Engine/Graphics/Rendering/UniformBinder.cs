@@ -11,19 +11,31 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// </summary>
 internal static class UniformBinder
 {
+    /// <param name="instanceOffset">
+    /// For one batch of an instanced draw: the first copy it draws, from which the block's arrays are read, since a
+    /// block's array holds one entry a copy.
+    /// </param>
     public static unsafe void Bind(GraphicsDevice device, GpuProgram program, PropertySheet? block,
-        PropertySheet? material, PropertySheet? defaults)
+        PropertySheet? material, PropertySheet? defaults, int instanceOffset = 0)
     {
         var gl = device.Gl;
         var globals = Shaders.Shader.Globals;
         foreach (var uniform in program.Uniforms)
         {
-            var found = (block?.TryGet(uniform.Property, out var value) ?? false)
-                        || (material?.TryGet(uniform.Property, out value) ?? false)
+            var offset = 0;
+            PropertyValue value = default;
+            var found = block?.TryGet(uniform.Property, out value) ?? false;
+            if (found)
+                offset = instanceOffset;
+            else
+            {
+                found = (material?.TryGet(uniform.Property, out value) ?? false)
                         || globals.TryGet(uniform.Property, out value)
                         || (defaults?.TryGet(uniform.Property, out value) ?? false);
+            }
+
             if (!found)
-                value = default;
+                value = uniform.TexelSizeOf >= 0 ? TexelSize(uniform.TexelSizeOf, block, material, defaults) : default;
 
             var location = uniform.Location;
             switch (uniform.Type)
@@ -32,7 +44,7 @@ internal static class UniformBinder
                     if (value.Reference is float[] floats)
                     {
                         fixed (float* start = floats)
-                            gl.Uniform1(location, (uint)Math.Min(floats.Length, uniform.Count), start);
+                            gl.Uniform1(location, Count(floats.Length, offset, uniform.Count), start + offset);
                     }
                     else
                         gl.Uniform1(location, value.Vector.X);
@@ -48,7 +60,7 @@ internal static class UniformBinder
                     if (value.Reference is Vector4[] vectors)
                     {
                         fixed (Vector4* start = vectors)
-                            gl.Uniform4(location, (uint)Math.Min(vectors.Length, uniform.Count), (float*)start);
+                            gl.Uniform4(location, Count(vectors.Length, offset, uniform.Count), (float*)(start + offset));
                     }
                     else
                         gl.Uniform4(location, value.Vector.X, value.Vector.Y, value.Vector.Z, value.Vector.W);
@@ -58,7 +70,10 @@ internal static class UniformBinder
                     if (value.Reference is Matrix4x4[] matrices)
                     {
                         fixed (Matrix4x4* start = matrices)
-                            gl.UniformMatrix4(location, (uint)Math.Min(matrices.Length, uniform.Count), false, (float*)start);
+                        {
+                            gl.UniformMatrix4(location, Count(matrices.Length, offset, uniform.Count), false,
+                                (float*)(start + offset));
+                        }
                     }
                     else
                     {
@@ -79,4 +94,20 @@ internal static class UniformBinder
             }
         }
     }
+
+    /// <summary>(1 / width, 1 / height, width, height) of the texture a property holds, looked up as any value is.</summary>
+    private static PropertyValue TexelSize(int texture, PropertySheet? block, PropertySheet? material,
+        PropertySheet? defaults)
+    {
+        var found = (block?.TryGet(texture, out var value) ?? false)
+                    || (material?.TryGet(texture, out value) ?? false)
+                    || Shaders.Shader.Globals.TryGet(texture, out value)
+                    || (defaults?.TryGet(texture, out value) ?? false);
+        var size = found && value.Texture is { IsDestroyed: false } given ? given.TexelSize : Vector4.One;
+        return new PropertyValue(PropertyKind.Vector, size, default, null);
+    }
+
+    /// <summary>How many entries of an array, read from an offset, the uniform takes; an offset past its end, none.</summary>
+    private static uint Count(int length, int offset, int capacity) =>
+        (uint)Math.Clamp(Math.Min(length - offset, capacity), 0, capacity);
 }

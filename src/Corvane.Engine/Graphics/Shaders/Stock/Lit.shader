@@ -3,6 +3,7 @@
 // so a material can turn it two-sided or see-through.
 shader "Corvane/Lit"
 tags Queue=Geometry RenderType=Opaque
+instancing
 keywords _ALPHATEST_ON _EMISSION
 property _Color color 1 1 1 1
 property _MainTex texture white
