@@ -438,8 +438,12 @@ public sealed class SceneRenderer : IDisposable
     {
         var gl = device.Gl;
         source ??= screenOverride;
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, source is null ? 0 : source.Framebuffer(device));
-        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, image.Framebuffer(device));
+
+        // Both are made before either is bound, since making one binds it.
+        var read = source is null ? 0 : source.Framebuffer(device);
+        var draw = image.Framebuffer(device);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
         gl.BlitFramebuffer((int)area.X, (int)area.Y, (int)area.XMax, (int)area.YMax, 0, 0, image.Width, image.Height,
             ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
         painter.BindTarget(image, area);
@@ -456,8 +460,10 @@ public sealed class SceneRenderer : IDisposable
         RunBuffers(frame, CameraEvent.BeforeDepthTexture);
         var depth = frame.DepthTexture ??= TemporaryPool.Take(image.Width, image.Height, 24, RenderTextureFormat.Depth);
         var gl = device.Gl;
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, image.Framebuffer(device));
-        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, depth.Framebuffer(device));
+        var read = image.Framebuffer(device);
+        var draw = depth.Framebuffer(device);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
         gl.BlitFramebuffer(0, 0, image.Width, image.Height, 0, 0, depth.Width, depth.Height,
             ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
         BindColour(frame);

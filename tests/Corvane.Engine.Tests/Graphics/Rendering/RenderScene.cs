@@ -3,6 +3,7 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
 
 namespace Corvane.Engine.Tests.Graphics.Rendering;
 
@@ -25,7 +26,7 @@ internal sealed class RenderScene : IDisposable
         window = new SdlWindow(new WindowOptions { Headless = true, Width = Width, Height = Height });
         Device = new GraphicsDevice(window);
         Host = new EngineHost(new EngineOptions { Window = window, FixedFrameStep = 0.02f });
-        Renderer = new SceneRenderer(Host, Device);
+        Renderer = new SceneRenderer(Host, Device) { CheckEachPhase = true };
 
         // The back buffer is read before it is shown; after that its contents are undefined.
         Host.AddSystem(FramePhase.EndOfFrame, () => frame = Device.ReadBackBuffer());
@@ -80,6 +81,41 @@ internal sealed class RenderScene : IDisposable
     }
 
     public Color32 Centre => Pixel(Width / 2, Height / 2);
+
+    /// <summary>A pixel of a render texture, from the bottom left, read back from the GPU.</summary>
+    public static Color32 Read(RenderTexture target, int x, int y)
+    {
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = target;
+        var copy = new Texture2D(target.Width, target.Height);
+        copy.ReadPixels(new Rect(0, 0, target.Width, target.Height), 0, 0);
+        RenderTexture.Active = previous;
+        return copy.GetPixel32(x, y);
+    }
+
+    /// <summary>
+    /// Loads a shader that draws "_MainTex" over a target, through a fragment body that sets <c>colour</c> from
+    /// <c>texel</c>, the source's colour at <c>uv</c>.
+    /// </summary>
+    public static Shader FullScreen(string name, string body, string declarations = "") => Shader.Load($$"""
+        shader "{{name}}"
+        pass
+        cull off
+        zwrite off
+        ztest always
+        glsl
+        uniform sampler2D _MainTex;
+        {{declarations}}
+        #ifdef VERTEX
+        out vec2 uv;
+        void main() { uv = corvane_Uv0; gl_Position = corvane_MatrixVP * corvane_WorldPosition(); }
+        #endif
+        #ifdef FRAGMENT
+        in vec2 uv;
+        void main() { vec4 texel = texture(_MainTex, uv); vec4 colour = texel; {{body}} corvane_FragColor = colour; }
+        #endif
+        end
+        """, name + ".shader");
 
     public void Dispose()
     {
