@@ -1,6 +1,8 @@
 using System.Text;
+using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Shaders;
 using Silk.NET.OpenGL;
+using TextureAsset = Corvane.Engine.Graphics.Textures.Texture;
 
 namespace Corvane.Engine.Graphics.Device;
 
@@ -13,6 +15,15 @@ namespace Corvane.Engine.Graphics.Device;
 /// </param>
 internal readonly record struct GpuUniform(int Property, int Location, UniformType Type, int Count, int Unit,
     int TexelSizeOf = -1);
+
+/// <summary>The sheets a program's uniforms were last set from, and their versions then.</summary>
+internal readonly record struct ProgramSources(
+    PropertySheet? Block,
+    int BlockVersion,
+    PropertySheet? Material,
+    int MaterialVersion,
+    int GlobalsVersion,
+    int InstanceOffset);
 
 /// <summary>A linked vertex and fragment program, and the uniforms it reads.</summary>
 internal sealed class GpuProgram
@@ -34,15 +45,33 @@ internal sealed class GpuProgram
         (InstanceMatrixSlot, "corvane_InstanceToWorld"),
     ];
 
-    private GpuProgram(uint name, GpuUniform[] uniforms)
+    private GpuProgram(uint name, GpuUniform[] uniforms, int objectToWorld, int worldToObject)
     {
         Name = name;
         Uniforms = uniforms;
+        ObjectToWorldLocation = objectToWorld;
+        WorldToObjectLocation = worldToObject;
+        BoundTextures = new TextureAsset?[uniforms.Length];
     }
 
     public uint Name { get; }
 
+    /// <summary>The uniforms that take property values; the object's two matrices are set apart, for each draw.</summary>
     public GpuUniform[] Uniforms { get; }
+
+    /// <summary>Where "corvane_ObjectToWorld" is, or -1 where the program does not read it.</summary>
+    public int ObjectToWorldLocation { get; }
+
+    public int WorldToObjectLocation { get; }
+
+    /// <summary>
+    /// What its uniforms were last given from, so that a draw with the same sources, none of them changed since,
+    /// sets only its textures again. A program keeps its uniforms' values while other programs draw.
+    /// </summary>
+    public ProgramSources Bound { get; set; }
+
+    /// <summary>The texture each uniform was last given, by index, for rebinding when the sources are unchanged.</summary>
+    public TextureAsset?[] BoundTextures { get; }
 
     /// <summary>
     /// Compiles and links the two stages. On failure it gives null and the driver's messages, each line of which
@@ -80,7 +109,14 @@ internal sealed class GpuProgram
         }
 
         errors = "";
-        return new GpuProgram(program, ReadUniforms(gl, program));
+        var uniforms = ReadUniforms(gl, program);
+        var toWorld = Array.FindIndex(uniforms, u => u.Property == ShaderProperty.ObjectToWorld);
+        var toObject = Array.FindIndex(uniforms, u => u.Property == ShaderProperty.WorldToObject);
+        var toWorldLocation = toWorld >= 0 ? uniforms[toWorld].Location : -1;
+        var toObjectLocation = toObject >= 0 ? uniforms[toObject].Location : -1;
+        uniforms = Array.FindAll(uniforms,
+            u => u.Property != ShaderProperty.ObjectToWorld && u.Property != ShaderProperty.WorldToObject);
+        return new GpuProgram(program, uniforms, toWorldLocation, toObjectLocation);
     }
 
     public void Delete(GL gl) => gl.DeleteProgram(Name);

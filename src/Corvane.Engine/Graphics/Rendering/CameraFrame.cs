@@ -63,6 +63,9 @@ internal sealed class CameraFrame
 
     public List<Renderer> Visible { get; } = [];
 
+    /// <summary>For each visible renderer, the depth of its centre in view space when it was culled.</summary>
+    public List<float> VisibleDepths { get; } = [];
+
     /// <summary>Indices into the frame's queued draws that this camera sees.</summary>
     public List<int> VisibleQueued { get; } = [];
 
@@ -87,6 +90,7 @@ internal sealed class CameraFrame
         Replacement = null;
         ReplacementTag = "";
         Visible.Clear();
+        VisibleDepths.Clear();
         VisibleQueued.Clear();
         Opaque.Clear();
         Transparent.Clear();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Shaders;
 
@@ -34,10 +35,24 @@ internal readonly record struct DrawItem(
 /// mesh and go front to back within one, so that state changes are few, copies can be instanced and hidden pixels
 /// are rejected early; transparent ones go back to front, so that they blend over what lies behind them.
 /// </summary>
-internal sealed class DrawOrder(bool transparent) : IComparer<DrawItem>
+internal sealed class DrawOrder : IComparer<DrawItem>
 {
     public static readonly DrawOrder Opaque = new(false);
     public static readonly DrawOrder Transparent = new(true);
+
+    private readonly bool transparent;
+
+    // Sorting through a comparison made once allocates nothing; handing over the comparer would make one a sort.
+    private readonly Comparison<DrawItem> comparison;
+
+    private DrawOrder(bool transparent)
+    {
+        this.transparent = transparent;
+        comparison = Compare;
+    }
+
+    /// <summary>Sorts a list in place.</summary>
+    public void Sort(List<DrawItem> items) => CollectionsMarshal.AsSpan(items).Sort(comparison);
 
     public int Compare(DrawItem a, DrawItem b)
     {

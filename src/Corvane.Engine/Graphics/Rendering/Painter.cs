@@ -32,6 +32,11 @@ internal sealed class Painter : IDisposable
     private Material? blitMaterial;
     private Mesh? triangle;
     private uint instanceBuffer;
+    private Matrix4x4 objectToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToObject = Matrix4x4.Identity;
+    private bool inverseKnown = true;
+    private StateSources resolvedFrom;
+    private RenderState resolved;
 
     public Painter(GraphicsDevice device) => this.device = device;
 
@@ -170,10 +175,32 @@ internal sealed class Painter : IDisposable
         RenderTexture.Active = target == ScreenOverride ? null : target;
     }
 
-    private static void SetObjectMatrices(in Matrix4x4 toWorld)
+    /// <summary>The matrices of the object drawn next, which each pass's program is given directly.</summary>
+    private void SetObjectMatrices(in Matrix4x4 toWorld)
     {
-        Shader.SetGlobalMatrix(ShaderProperty.ObjectToWorld, toWorld);
-        Shader.SetGlobalMatrix(ShaderProperty.WorldToObject, toWorld.Inverted);
+        objectToWorld = toWorld;
+        inverseKnown = false;
+    }
+
+    private unsafe void BindObjectMatrices(GpuProgram program)
+    {
+        var gl = device.Gl;
+        if (program.ObjectToWorldLocation >= 0)
+        {
+            fixed (Matrix4x4* matrix = &objectToWorld)
+                gl.UniformMatrix4(program.ObjectToWorldLocation, 1, false, (float*)matrix);
+        }
+
+        if (program.WorldToObjectLocation < 0)
+            return;
+        if (!inverseKnown)
+        {
+            worldToObject = objectToWorld.Inverted;
+            inverseKnown = true;
+        }
+
+        fixed (Matrix4x4* matrix = &worldToObject)
+            gl.UniformMatrix4(program.WorldToObjectLocation, 1, false, (float*)matrix);
     }
 
     private static bool Drawable(Mesh? mesh, Material? material, ref Shader? shader)
@@ -198,17 +225,28 @@ internal sealed class Painter : IDisposable
                 continue;
             var pass = list[i];
             var program = pass.Program(device, shader, keywords, instanced);
-            var state = program is null
-                ? RenderState.Opaque
-                : pass.State.Resolve(block, material.Sheet, Shader.Globals, shader.Defaults);
+            var state = program is null ? RenderState.Opaque : Resolve(pass, block, material.Sheet, shader.Defaults);
             if (program is null && (program = ErrorProgram(instanced)) is null)
                 continue;
 
             device.State.Apply(state);
             device.State.UseProgram(program.Name);
             UniformBinder.Bind(device, program, block, material.Sheet, shader.Defaults, instanceOffset);
+            if (!instanced)
+                BindObjectMatrices(program);
             Issue(mesh, first, count, topology, instances);
         }
+    }
+
+    /// <summary>A pass's render state for a draw, kept from the last draw when it read the same, unchanged sheets.</summary>
+    private RenderState Resolve(ShaderPass pass, PropertySheet? block, PropertySheet material, PropertySheet defaults)
+    {
+        var globals = Shader.Globals;
+        var sources = new StateSources(pass, block, block?.Version ?? 0, material, material.Version, globals.Version);
+        if (sources == resolvedFrom)
+            return resolved;
+        resolvedFrom = sources;
+        return resolved = pass.State.Resolve(block, material, globals, defaults);
     }
 
     private unsafe void Issue(Mesh mesh, int first, int count, MeshTopology topology, int instances)
@@ -263,4 +301,12 @@ internal sealed class Painter : IDisposable
         errorShader ??= Shader.Find(errorShaderName);
         return errorShader is { PassCount: > 0 } shader ? shader.Passes[0].Program(device, shader, 0, instanced) : null;
     }
+
+    private readonly record struct StateSources(
+        ShaderPass? Pass,
+        PropertySheet? Block,
+        int BlockVersion,
+        PropertySheet? Material,
+        int MaterialVersion,
+        int GlobalsVersion);
 }

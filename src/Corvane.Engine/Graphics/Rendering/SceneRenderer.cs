@@ -289,9 +289,11 @@ public sealed class SceneRenderer : IDisposable
             var renderer = renderers[i];
             if (!mask.Contains(renderer.SceneObject.Layer) || renderer.DrawCount == 0)
                 continue;
-            if (!Maths.Frustum.TestBox(frame.Planes, renderer.Bounds))
+            var bounds = renderer.Bounds;
+            if (!Maths.Frustum.TestBox(frame.Planes, bounds))
                 continue;
             frame.Visible.Add(renderer);
+            frame.VisibleDepths.Add(Vector3.Transform(bounds.Center, frame.View).Z);
             renderer.LastVisibleFrame = Time.RenderedFrameCount;
         }
 
@@ -309,8 +311,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Built after the about-to-draw hooks, so that materials and poses they set apply to these draws.</summary>
     private static void BuildQueues(CameraFrame frame)
     {
-        foreach (var renderer in frame.Visible)
+        for (var visible = 0; visible < frame.Visible.Count; visible++)
         {
+            var renderer = frame.Visible[visible];
             if (!renderer.IsActiveAndEnabled)
                 continue;
             var slots = renderer.MaterialSlots;
@@ -318,8 +321,9 @@ public sealed class SceneRenderer : IDisposable
             if (subMeshes == 0)
                 continue;
 
+            // The depth is the one culling saw: it only sorts, and a hook that moved the object still moves its draw.
             var mesh = renderer.DrawnMesh?.Id ?? 0;
-            var depth = Vector3.Transform(renderer.Bounds.Center, frame.View).Z;
+            var depth = frame.VisibleDepths[visible];
 
             // A material past the last sub-mesh draws that sub-mesh again, such as an outline over a body.
             for (var i = 0; i < slots.Length; i++)
@@ -339,8 +343,8 @@ public sealed class SceneRenderer : IDisposable
             Queue(frame, null, index, draw.Material, draw.SubMesh, draw.Mesh.Id, 0, depth);
         }
 
-        frame.Opaque.Sort(DrawOrder.Opaque);
-        frame.Transparent.Sort(DrawOrder.Transparent);
+        DrawOrder.Opaque.Sort(frame.Opaque);
+        DrawOrder.Transparent.Sort(frame.Transparent);
     }
 
     private static void Queue(CameraFrame frame, Renderer? renderer, int queued, Material material, int subMesh,

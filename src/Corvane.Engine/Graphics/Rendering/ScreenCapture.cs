@@ -15,10 +15,15 @@ public static class ScreenCapture
     public static Texture2D? CaptureScreenshotAsTexture(int superSize = 1) =>
         SceneRenderer.Current?.Capture(superSize);
 
-    /// <summary>Saves the frame just drawn as an upright PNG file, as <see cref="CaptureScreenshotAsTexture"/> takes it.</summary>
+    /// <summary>
+    /// Saves the frame just drawn as an upright PNG file, as <see cref="CaptureScreenshotAsTexture"/> takes it. A
+    /// relative path is within the persistent data folder. False where nothing draws.
+    /// </summary>
     [Script]
     public static bool CaptureScreenshot(string path, int superSize = 1)
     {
+        if (!Path.IsPathRooted(path) && Application.PersistentDataPath.Length > 0)
+            path = Path.Combine(Application.PersistentDataPath, path);
         if (CaptureScreenshotAsTexture(superSize) is not { } capture)
             return false;
         try

@@ -20,8 +20,19 @@ internal static class UniformBinder
     {
         var gl = device.Gl;
         var globals = Shaders.Shader.Globals;
-        foreach (var uniform in program.Uniforms)
+        var sources = new ProgramSources(block, block?.Version ?? 0, material, material?.Version ?? 0,
+            globals.Version, instanceOffset);
+        if (sources == program.Bound)
         {
+            RebindTextures(device, program);
+            return;
+        }
+
+        program.Bound = sources;
+        var uniforms = program.Uniforms;
+        for (var index = 0; index < uniforms.Length; index++)
+        {
+            var uniform = uniforms[index];
             var offset = 0;
             PropertyValue value = default;
             var found = block?.TryGet(uniform.Property, out value) ?? false;
@@ -88,10 +99,26 @@ internal static class UniformBinder
                     break;
                 case UniformType.Sampler2D:
                     var texture = value.Texture is { IsDestroyed: false } given ? given : Texture2D.White;
-                    var name = texture.Prepare(device);
-                    device.State.BindTexture(uniform.Unit, TextureTarget.Texture2D, name);
+                    program.BoundTextures[index] = texture;
+                    device.State.BindTexture(uniform.Unit, TextureTarget.Texture2D, texture.Prepare(device));
                     break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Binds again the textures that the program's samplers were given, since other draws may have bound others to
+    /// their units; each is prepared again, so that pixels changed since reach the GPU.
+    /// </summary>
+    private static void RebindTextures(GraphicsDevice device, GpuProgram program)
+    {
+        var uniforms = program.Uniforms;
+        for (var index = 0; index < uniforms.Length; index++)
+        {
+            if (program.BoundTextures[index] is not { } texture)
+                continue;
+            var name = texture.IsDestroyed ? Texture2D.White.Prepare(device) : texture.Prepare(device);
+            device.State.BindTexture(uniforms[index].Unit, TextureTarget.Texture2D, name);
         }
     }
 

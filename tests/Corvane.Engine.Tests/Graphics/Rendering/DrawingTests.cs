@@ -200,6 +200,39 @@ public sealed class DrawingTests
         scene.Host.RunFrame();
     }
 
+    [GraphicsTheory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_steady_frame_allocates_nothing(bool instancing, bool effects)
+    {
+        using var scene = new RenderScene();
+        var material = RenderScene.Lit(Color.Red);
+        material.EnableInstancing = instancing;
+        new SceneObject("Sun").Add<Engine.Graphics.Lighting.Light>();
+        var mesh = PrimitiveMeshes.Cube();
+        for (var i = 0; i < 50; i++)
+            RenderScene.Add(mesh, material, new Vector3(i * 0.1f - 2f, 0f, 5f));
+        if (effects)
+        {
+            var copy = Shader.PropertyToId("_Copy");
+            var buffer = new CommandBuffer();
+            buffer.GetTemporaryRT(copy, -2, -2);
+            buffer.Blit(BuiltinTarget.CameraTarget, copy);
+            buffer.SetGlobalFloat("_Strength", 0.5f);
+            buffer.Blit(copy, BuiltinTarget.CameraTarget);
+            scene.Camera.AddCommandBuffer(CameraEvent.BeforeImageEffects, buffer);
+            scene.Camera.SceneObject.Add<CopyEffect>();
+        }
+
+        scene.Host.RunFrames(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            scene.Renderer.RenderFrame();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [GraphicsFact]
     public void Bad_input_draws_nothing_and_leaves_no_GL_error()
     {
@@ -233,6 +266,12 @@ public sealed class DrawingTests
     }
 
     private const int Capacity = 64;
+
+    private sealed class CopyEffect : Component
+    {
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination) =>
+            Drawing.Blit(source, destination);
+    }
 
     private static byte[] Frame(RenderScene scene)
     {
