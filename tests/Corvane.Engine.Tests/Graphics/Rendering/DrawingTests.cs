@@ -256,6 +256,10 @@ public sealed class DrawingTests
         Drawing.DrawMesh(null, Matrix4x4.Identity, material, 0);
         Drawing.DrawMeshInstanced(PrimitiveMeshes.Quad(), 3, material, [Matrix4x4.Identity]);
         Drawing.Blit(null, destroyed, null);
+        var orphan = scene.AddCamera("Orphan", Vector3.Zero);
+        orphan.Depth = -1;
+        orphan.TargetTexture = new RenderTexture(8, 8);
+        EngineObject.DestroyImmediate(orphan.TargetTexture);
         var tiny = scene.AddCamera("Tiny", Vector3.Zero);
         tiny.TargetTexture = RenderTexture.GetTemporary(0, 0);
         tiny.Rect = new Rect(0f, 0f, 0.1f, 0.1f);

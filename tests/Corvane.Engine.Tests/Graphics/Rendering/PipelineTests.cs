@@ -135,6 +135,43 @@ public sealed class PipelineTests
         Assert.True(Shader.GetGlobalTexture("_Shown") is RenderTexture { Width: 4 });
     }
 
+    [GraphicsTheory]
+    [InlineData(1f, 0f, 0, 255)]
+    [InlineData(5f, 10f, 128, 128)]
+    public void A_pass_blends_by_globals_that_a_buffer_sets(float source, float destination, int red, int green)
+    {
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        var shader = Shader.Load("""
+            shader "Test/BlendByGlobals"
+            property _SrcBlendMode float 1
+            property _DstBlendMode float 0
+            pass
+            cull off
+            zwrite off
+            ztest always
+            blend [_SrcBlendMode] [_DstBlendMode]
+            glsl
+            #ifdef VERTEX
+            void main() { gl_Position = vec4(corvane_Position.xy, 0.0, 1.0); }
+            #endif
+            #ifdef FRAGMENT
+            void main() { corvane_FragColor = vec4(0.0, 1.0, 0.0, 0.5); }
+            #endif
+            end
+            """, "blend-by-globals.shader");
+        var buffer = new CommandBuffer();
+        buffer.SetGlobalFloat("_SrcBlendMode", source);
+        buffer.SetGlobalFloat("_DstBlendMode", destination);
+        buffer.Blit(BuiltinTarget.None, BuiltinTarget.CameraTarget, new Material(shader));
+        scene.Camera.AddCommandBuffer(CameraEvent.BeforeForwardAlpha, buffer);
+
+        var pixel = scene.FramePixel(centreX, centreY);
+
+        Assert.InRange(pixel.R, red - 1, red + 1);
+        Assert.InRange(pixel.G, green - 1, green + 1);
+    }
+
     [GraphicsFact]
     public void A_tagged_replacement_draws_only_objects_whose_shader_has_a_matching_pass()
     {
