@@ -60,13 +60,14 @@ public static class Drawing
 
     /// <summary>
     /// Queues a mesh for the cameras of this frame: those that see its layer, or only <paramref name="camera"/>. It is
-    /// culled by the mesh's bounds where it is placed, so bounds set huge keep it always drawn.
+    /// culled by the mesh's bounds where it is placed, so bounds set huge keep it always drawn. Where nothing draws,
+    /// nothing is queued.
     /// </summary>
     [Script]
     public static void DrawMesh(Mesh? mesh, Matrix4x4 matrix, Material? material, int layer, Camera? camera = null,
         int subMeshIndex = 0, MaterialPropertyBlock? properties = null)
     {
-        if (mesh.IsMissing || material.IsMissing)
+        if (mesh.IsMissing || material.IsMissing || SceneRenderer.Current is null)
             return;
         DrawQueue.Add(mesh!, subMeshIndex, material!, new ReadOnlySpan<Matrix4x4>(in matrix), properties, layer,
             camera, instanced: false);
@@ -80,7 +81,7 @@ public static class Drawing
     public static void DrawMeshInstanced(Mesh? mesh, int subMeshIndex, Material? material, Matrix4x4[]? matrices,
         int count = -1, MaterialPropertyBlock? properties = null, int layer = 0, Camera? camera = null)
     {
-        if (mesh.IsMissing || material.IsMissing || matrices is null)
+        if (mesh.IsMissing || material.IsMissing || matrices is null || SceneRenderer.Current is null)
             return;
         count = count < 0 ? matrices.Length : Math.Min(count, matrices.Length);
         if (count == 0)

@@ -23,6 +23,7 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly GraphicsDevice device;
     private readonly IDisposable system;
+    private readonly IDisposable endOfFrame;
     private readonly Painter painter;
     private readonly CommandRunner commands;
     private readonly CameraGlobals globals = new();
@@ -41,6 +42,9 @@ public sealed class SceneRenderer : IDisposable
         commands = new CommandRunner(painter);
         CheckEachPhase = host.Options.Development;
         system = host.AddSystem(FramePhase.Render, RenderFrame);
+
+        // Queued draws last until the frame is shown, so that a capture at the end of the frame renders them too.
+        endOfFrame = host.AddSystem(FramePhase.EndOfFrame, DrawQueue.Clear);
         Current = this;
     }
 
@@ -87,7 +91,6 @@ public sealed class SceneRenderer : IDisposable
         CamerasRendered = 0;
         painter.DrawCalls = 0;
         RenderCameras();
-        DrawQueue.Clear();
         TemporaryPool.Sweep();
         ReportErrors("while rendering");
     }
@@ -98,6 +101,8 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         system.Dispose();
+        endOfFrame.Dispose();
+        DrawQueue.Clear();
         painter.Dispose();
         if (Current == this)
             Current = null;
@@ -495,7 +500,7 @@ public sealed class SceneRenderer : IDisposable
         var source = image;
         var last = LastImageEffect(frame.Camera);
         frame.InImageEffects = true;
-        for (var i = 0; i <= last && !frame.Camera.IsMissing; i++)
+        for (var i = 0; i <= last && i < components.Count && !frame.Camera.IsMissing; i++)
         {
             var effect = components[i];
             if (!effect.Awake || (effect.Hooks & HookMask.RenderImage) == 0)
