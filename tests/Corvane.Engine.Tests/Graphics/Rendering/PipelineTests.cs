@@ -81,6 +81,34 @@ public sealed class PipelineTests
     }
 
     [GraphicsFact]
+    public void The_full_screen_triangle_drawn_by_a_buffer_faces_the_viewer_and_covers_the_target()
+    {
+        using var scene = new RenderScene();
+        var shader = Shader.Load("""
+            shader "Test/ClipSpace"
+            pass
+            cull back
+            ztest always
+            glsl
+            #ifdef VERTEX
+            void main() { gl_Position = vec4(corvane_Position.xy, 0.0, 1.0); }
+            #endif
+            #ifdef FRAGMENT
+            void main() { corvane_FragColor = vec4(0.0, 1.0, 0.0, 1.0); }
+            #endif
+            end
+            """, "clip-space.shader");
+        var buffer = new CommandBuffer();
+        buffer.DrawMesh(PrimitiveMeshes.FullScreenTriangle(), Matrix4x4.Identity, new Material(shader), 0, 0);
+        scene.Camera.AddCommandBuffer(CameraEvent.AfterForwardOpaque, buffer);
+
+        scene.Host.RunFrame();
+
+        Assert.Equal((green, green, green), (scene.Pixel(0, 0), scene.Pixel(RenderScene.Width - 1,
+            RenderScene.Height - 1), scene.Pixel(centreX, centreY)));
+    }
+
+    [GraphicsFact]
     public void A_temporary_is_the_global_texture_of_its_name()
     {
         using var scene = new RenderScene();
