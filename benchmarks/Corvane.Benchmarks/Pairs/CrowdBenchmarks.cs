@@ -67,6 +67,7 @@ public abstract class CrowdPair : IDisposable
     private const float spacing = 0.8f;
     private const int width = 1280;
     private const int height = 720;
+    private const int warmUpFrames = 60;
 
     private SdlWindow? window;
     private GraphicsDevice? device;
@@ -142,8 +143,18 @@ public abstract class CrowdPair : IDisposable
         var mover = new SceneObject("Script").Add<ScriptMover>();
         mover.Move = lua.GetFunction("move")!;
 
-        // The first frames compile the shaders and start every component; what is measured is the steady frame.
-        host.RunFrames(3);
+        // The first frames compile the shaders, start every component and let the code settle at its final tier;
+        // what is measured is the steady frame.
+        for (var i = 0; i < warmUpFrames; i++)
+            RunEngineFrame();
+
+        // The setup's garbage is collected now, and what its finalizers hand the main thread is released, so that
+        // neither falls into the measured frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        for (var i = 0; i < 3; i++)
+            RunEngineFrame();
         this.instanced = instanced;
     }
 

@@ -19,6 +19,13 @@ public sealed class Material : Asset
     private Shader shader;
     private int renderQueue = Materials.RenderQueue.FromShader;
 
+    // The variant bits last worked out, and what they were worked out from.
+    private int keywordVersion;
+    private Shader? maskShader;
+    private int maskVersion = -1;
+    private int maskGlobalVersion = -1;
+    private ulong mask;
+
     public Material(Shader shader)
         : base(shader.Name)
     {
@@ -82,6 +89,7 @@ public sealed class Material : Asset
             keywords.Clear();
             foreach (var keyword in value)
                 keywords.Add(keyword);
+            keywordVersion++;
         }
     }
 
@@ -89,9 +97,19 @@ public sealed class Material : Asset
 
     internal HashSet<string> KeywordSet => keywords.Count > 0 ? keywords : noKeywords;
 
-    [Script] public void EnableKeyword(string keyword) => keywords.Add(keyword);
+    [Script]
+    public void EnableKeyword(string keyword)
+    {
+        if (keywords.Add(keyword))
+            keywordVersion++;
+    }
 
-    [Script] public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+    [Script]
+    public void DisableKeyword(string keyword)
+    {
+        if (keywords.Remove(keyword))
+            keywordVersion++;
+    }
 
     [Script] public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 
@@ -143,6 +161,23 @@ public sealed class Material : Asset
 
     public Texture? GetTexture(int id) => Value(id).Texture;
 
+    /// <summary>
+    /// The variant bits of <paramref name="target"/> for this material's keywords and the global ones, worked out again
+    /// only when a keyword changed since.
+    /// </summary>
+    internal ulong KeywordMask(Shader target)
+    {
+        if (target != maskShader || keywordVersion != maskVersion || Shader.GlobalKeywordVersion != maskGlobalVersion)
+        {
+            maskShader = target;
+            maskVersion = keywordVersion;
+            maskGlobalVersion = Shader.GlobalKeywordVersion;
+            mask = target.KeywordMask(KeywordSet);
+        }
+
+        return mask;
+    }
+
     /// <summary>What the material set for a property, else the shader's default, else nothing.</summary>
     private PropertyValue Value(int id) =>
         Sheet.TryGet(id, out var value) || shader.Defaults.TryGet(id, out value) ? value : default;
@@ -154,6 +189,7 @@ public sealed class Material : Asset
         Sheet.CopyFrom(source.Sheet);
         keywords.Clear();
         keywords.UnionWith(source.keywords);
+        keywordVersion++;
         renderQueue = source.renderQueue;
         EnableInstancing = source.EnableInstancing;
     }

@@ -216,7 +216,7 @@ internal sealed class Painter : IDisposable
     private void DrawPasses(Mesh mesh, int first, int count, MeshTopology topology, Shader shader, Material material,
         PropertySheet? block, ulong passes, int instances, int instanceOffset)
     {
-        var keywords = shader.KeywordMask(material.KeywordSet);
+        var keywords = material.KeywordMask(shader);
         var instanced = instances > 0;
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
@@ -280,7 +280,7 @@ internal sealed class Painter : IDisposable
         var batch = MaxInstancesPerDraw;
         if (block is null)
             return batch;
-        var keywords = shader.KeywordMask(material.KeywordSet);
+        var keywords = material.KeywordMask(shader);
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {

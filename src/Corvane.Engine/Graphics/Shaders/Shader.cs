@@ -147,9 +147,22 @@ public sealed class Shader : Asset
 
     [Script] public static Texture? GetGlobalTexture(string name) => Globals.GetTexture(ShaderProperty.ToId(name));
 
-    [Script] public static void EnableKeyword(string keyword) => globalKeywords.Add(keyword);
+    [Script]
+    public static void EnableKeyword(string keyword)
+    {
+        if (globalKeywords.Add(keyword))
+            GlobalKeywordVersion++;
+    }
 
-    [Script] public static void DisableKeyword(string keyword) => globalKeywords.Remove(keyword);
+    [Script]
+    public static void DisableKeyword(string keyword)
+    {
+        if (globalKeywords.Remove(keyword))
+            GlobalKeywordVersion++;
+    }
+
+    /// <summary>Counts changes of the global keywords, so that materials know when to work out their variants again.</summary>
+    internal static int GlobalKeywordVersion { get; private set; }
 
     [Script] public static bool IsKeywordEnabled(string keyword) => globalKeywords.Contains(keyword);
 
