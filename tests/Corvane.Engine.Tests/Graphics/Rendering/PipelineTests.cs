@@ -201,6 +201,25 @@ public sealed class PipelineTests
     }
 
     [GraphicsFact]
+    public void Global_vector_and_matrix_arrays_reach_every_entry_of_a_shaders_arrays()
+    {
+        using var scene = new RenderScene();
+        var vectors = new Vector4[16];
+        vectors[15] = new Vector4(0f, 1f, 0f, 0f);
+        var matrices = new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(0f, 0f, 1f) };
+        Shader.SetGlobalVectorArray("_Sixteen", vectors);
+        Shader.SetGlobalMatrixArray("_Two", matrices);
+        var material = new Material(RenderScene.FullScreen("Test/Arrays",
+            "colour = vec4(_Sixteen[15].xy, (_Two[1] * vec4(0.0, 0.0, 0.0, 1.0)).z, 1.0);",
+            "uniform vec4 _Sixteen[16]; uniform mat4 _Two[2];"));
+        var buffer = new CommandBuffer();
+        buffer.Blit(BuiltinTarget.None, BuiltinTarget.CameraTarget, material);
+        scene.Camera.AddCommandBuffer(CameraEvent.AfterForwardOpaque, buffer);
+
+        Assert.Equal(cyan, scene.FramePixel(centreX, centreY));
+    }
+
+    [GraphicsFact]
     public void A_tagged_replacement_draws_only_objects_whose_shader_has_a_matching_pass()
     {
         using var scene = new RenderScene();
