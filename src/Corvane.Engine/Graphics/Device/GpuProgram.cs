@@ -23,7 +23,14 @@ internal readonly record struct ProgramSources(
     PropertySheet? Material,
     int MaterialVersion,
     int GlobalsVersion,
-    int InstanceOffset);
+    int InstanceOffset)
+{
+    /// <summary>The same sheets, by reference, at the same versions.</summary>
+    public bool Matches(in ProgramSources other) =>
+        ReferenceEquals(Block, other.Block) && BlockVersion == other.BlockVersion
+        && ReferenceEquals(Material, other.Material) && MaterialVersion == other.MaterialVersion
+        && GlobalsVersion == other.GlobalsVersion && InstanceOffset == other.InstanceOffset;
+}
 
 /// <summary>A linked vertex and fragment program, and the uniforms it reads.</summary>
 internal sealed class GpuProgram

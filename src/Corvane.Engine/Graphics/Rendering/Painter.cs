@@ -243,7 +243,7 @@ internal sealed class Painter : IDisposable
     {
         var globals = Shader.Globals;
         var sources = new StateSources(pass, block, block?.Version ?? 0, material, material.Version, globals.Version);
-        if (sources == resolvedFrom)
+        if (sources.Matches(resolvedFrom))
             return resolved;
         resolvedFrom = sources;
         return resolved = pass.State.Resolve(block, material, globals, defaults);
@@ -308,5 +308,11 @@ internal sealed class Painter : IDisposable
         int BlockVersion,
         PropertySheet? Material,
         int MaterialVersion,
-        int GlobalsVersion);
+        int GlobalsVersion)
+    {
+        public bool Matches(in StateSources other) =>
+            ReferenceEquals(Pass, other.Pass) && ReferenceEquals(Block, other.Block)
+            && BlockVersion == other.BlockVersion && ReferenceEquals(Material, other.Material)
+            && MaterialVersion == other.MaterialVersion && GlobalsVersion == other.GlobalsVersion;
+    }
 }

@@ -22,7 +22,7 @@ internal static class UniformBinder
         var globals = Shaders.Shader.Globals;
         var sources = new ProgramSources(block, block?.Version ?? 0, material, material?.Version ?? 0,
             globals.Version, instanceOffset);
-        if (sources == program.Bound)
+        if (sources.Matches(program.Bound))
         {
             RebindTextures(device, program);
             return;
