@@ -4,6 +4,7 @@ using Corvane.Engine.Graphics.Textures;
 namespace Corvane.Engine.Graphics.Rendering;
 
 /// <summary>What a camera fills its area with before it draws.</summary>
+[Script]
 public enum CameraClearFlags
 {
     /// <summary>The sky; until the scene has a skybox, the background colour.</summary>

@@ -4,6 +4,7 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// The points in a camera's render where its command buffers run, in the order they come. The numbers are fixed:
 /// content and scripts store them.
 /// </summary>
+[Script]
 public enum CameraEvent
 {
     /// <summary>Before the camera's depth is copied into its depth texture, when its mode asks for one.</summary>
@@ -30,6 +31,7 @@ public enum CameraEvent
 
 /// <summary>Which textures a camera makes besides its image, as flags.</summary>
 [Flags]
+[Script]
 public enum DepthTextureMode
 {
     None = 0,

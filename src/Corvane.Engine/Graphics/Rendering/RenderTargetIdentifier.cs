@@ -4,6 +4,7 @@ using Corvane.Engine.Graphics.Textures;
 namespace Corvane.Engine.Graphics.Rendering;
 
 /// <summary>The targets that a command names without holding a texture. The numbers are fixed: scripts store them.</summary>
+[Script]
 public enum BuiltinTarget
 {
     /// <summary>No texture: as a source it reads as none; as a target it leaves the bound one in place.</summary>

@@ -3,6 +3,7 @@ using Silk.NET.OpenGL;
 namespace Corvane.Engine.Graphics.Textures;
 
 /// <summary>The layout of a render texture's texels. The numbers are fixed: content and scripts store them.</summary>
+[Script]
 public enum RenderTextureFormat
 {
     /// <summary>8 bits a channel, red, green, blue and alpha.</summary>
