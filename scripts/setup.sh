@@ -10,6 +10,7 @@ packages=(
   libopenal1                                # sound
   fonts-dejavu-core fonts-wqy-microhei      # glyphs, CJK ones included
   libfontconfig1                            # font lookup for the image and glyph library
+  zip unzip                                 # the archive tools that the zip tests check our archives against
 )
 
 if ! command -v dotnet >/dev/null 2>&1; then

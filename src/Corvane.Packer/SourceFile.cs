@@ -1,3 +1,5 @@
+using Corvane.Engine.Audio;
+
 namespace Corvane.Packer;
 
 /// <summary>One file of the sources.</summary>
@@ -19,11 +21,12 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
     /// <summary>For a Lua source, its path below the Lua folder, such as "lib/startup.lua", which scripts require.</summary>
     public string LuaPath => Path[SourceTree.LuaFolder.Length..];
 
-    /// <summary>Extensions of other JSON content: plain data, materials, animator controllers.</summary>
-    private static readonly string[] contentExtensions = [".json", ".mat", ".controller"];
+    /// <summary>Extensions of other JSON content: plain data, animator controllers.</summary>
+    private static readonly string[] contentExtensions = [".json", ".controller"];
 
     /// <summary>Whether it is JSON, which the packer checks and scans for references.</summary>
-    public bool IsJson => Kind is SourceKind.Content or SourceKind.Scene or SourceKind.Template or SourceKind.DataAsset;
+    public bool IsJson => Kind is SourceKind.Content or SourceKind.Scene or SourceKind.Template or SourceKind.DataAsset
+        or SourceKind.Material;
 
     private static SourceKind KindOf(string path)
     {
@@ -37,7 +40,11 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
             ".scene" => SourceKind.Scene,
             ".prefab" => SourceKind.Template,
             ".asset" => SourceKind.DataAsset,
+            ".mat" => SourceKind.Material,
+            ".png" or ".jpg" or ".jpeg" => SourceKind.Texture,
+            ".gltf" or ".glb" => SourceKind.Model,
             _ when contentExtensions.Contains(extension) => SourceKind.Content,
+            _ when AudioClipDecoder.Extensions.Contains(extension) => SourceKind.Sound,
             _ => SourceKind.Raw,
         };
     }
@@ -86,6 +93,18 @@ public enum SourceKind
     /// <summary>A data asset (".asset"), checked against the stored fields of its type and stored as that type.</summary>
     DataAsset,
 
-    /// <summary>Anything else (pictures, sounds, fonts, models), stored as it is.</summary>
+    /// <summary>A sound (".wav", ".ogg"), stored as it is under the sound kind, so that it loads as a clip.</summary>
+    Sound,
+
+    /// <summary>A material source (".mat"), checked and stored as a material.</summary>
+    Material,
+
+    /// <summary>A PNG or JPEG picture, stored as it is as a texture.</summary>
+    Texture,
+
+    /// <summary>A glTF model (".gltf", ".glb"), turned into a template, meshes, materials and textures.</summary>
+    Model,
+
+    /// <summary>Anything else (fonts, buffers of models), stored as it is.</summary>
     Raw,
 }

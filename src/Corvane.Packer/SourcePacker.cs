@@ -3,7 +3,11 @@ using System.Text;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Textures;
+using Corvane.Packer.Models;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Services.Channel;
 
@@ -137,6 +141,9 @@ public sealed class SourcePacker
                     if (ContentScan.Scan(file.Path, bytes, errors, references))
                         StoredContentCheck.Check(file, bytes, errors);
                     break;
+                case SourceKind.Model:
+                    ImportModel(file);
+                    break;
             }
 
             next.Files[file.Path] = new BuildState.FileRecord(file.Size, file.WriteTicks, HashOf(bytes), references);
@@ -195,10 +202,13 @@ public sealed class SourcePacker
     private void ResolveReferences(List<SourceFile> packed, SortedDictionary<string, BundlePlan> plans)
     {
         var targets = new Dictionary<string, string>(StringComparer.Ordinal);
+        var models = new List<(string Folder, string Bundle)>();
         foreach (var file in packed)
         {
             if (file.Kind == SourceKind.Lua)
                 continue;
+            if (file.Kind == SourceKind.Model)
+                models.Add((file.EntryPath + "/", file.Bundle));
             targets.TryAdd(file.EntryPath, file.Bundle);
             var dot = file.EntryPath.LastIndexOf('.');
             if (dot > file.EntryPath.LastIndexOf('/') + 1)
@@ -216,7 +226,15 @@ public sealed class SourcePacker
                 // The engine's stock assets ship with it, in no bundle.
                 if (wanted.StartsWith(StockAssets.Folder, StringComparison.Ordinal))
                     continue;
-                if (!targets.TryGetValue(wanted, out var bundle))
+
+                // What a model makes lies below its path; the name itself is checked when it loads.
+                if (!targets.TryGetValue(wanted, out var bundle)
+                    && models.Find(m => wanted.StartsWith(m.Folder, StringComparison.Ordinal)) is { Bundle: { } made })
+                {
+                    bundle = made;
+                }
+
+                if (bundle is null)
                 {
                     errors.Add(new PackError(file.Path, reference.Line, reference.Column, reference.Path,
                         $"dangling reference: \"{reference.Target}\" names no asset of the sources"));
@@ -306,6 +324,19 @@ public sealed class SourcePacker
                 case SourceKind.DataAsset:
                     writer.Add(file.EntryPath, ContentDecoders.Data, StoredContentCheck.DataTypeOf(bytes), bytes);
                     break;
+                case SourceKind.Sound:
+                    writer.Add(file.EntryPath, AudioClipDecoder.Kind, nameof(AudioClip), bytes);
+                    break;
+                case SourceKind.Material:
+                    writer.Add(file.EntryPath, GraphicsDecoders.Material, nameof(Material), bytes);
+                    break;
+                case SourceKind.Texture:
+                    writer.Add(file.EntryPath, GraphicsDecoders.Texture, nameof(Texture2D), bytes);
+                    break;
+                case SourceKind.Model:
+                    foreach (var entry in ImportModel(file) ?? [])
+                        writer.Add(entry.Path, entry.Kind, entry.TypeName, entry.Bytes);
+                    break;
                 default:
                     writer.AddText(file.EntryPath, bytes);
                     break;
@@ -316,6 +347,20 @@ public sealed class SourcePacker
         plan.Hash = BundleHash.Of(bundle);
         WriteStored(staged, PackageLayout.PackagedBundleFile(plan.Name, plan.Hash), bundle, ciphered: plan.IsLua);
         next.Bundles[plan.Name] = new BuildState.BundleRecord(plan.Input, plan.Hash.ToString());
+    }
+
+    /// <summary>The entries of a model file, or null with the fault reported.</summary>
+    private List<ModelEntry>? ImportModel(SourceFile file)
+    {
+        try
+        {
+            return ModelImport.Import(sources, file.Path);
+        }
+        catch (ModelException e)
+        {
+            errors.Add(PackError.OfFile(file.Path, e.Message));
+            return null;
+        }
     }
 
     private void WriteManifests(List<BundlePlan> bundles, StagedFolder staged)

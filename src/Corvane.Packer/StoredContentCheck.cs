@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Corvane.Engine.Assets.Content;
 using Corvane.Engine.Assets.Stored;
+using Corvane.Engine.Graphics.Materials;
 using Corvane.Runtime.Content.Ciphers;
 
 namespace Corvane.Packer;
@@ -20,6 +21,13 @@ internal static class StoredContentCheck
 
     public static void Check(SourceFile file, ReadOnlySpan<byte> json, List<PackError> errors)
     {
+        if (file.Kind == SourceKind.Material)
+        {
+            foreach (var fault in MaterialFile.Check(json, file.Path))
+                errors.Add(new PackError(fault.File, fault.Line, fault.Column, fault.Path, fault.Message));
+            return;
+        }
+
         ContentFileKind? kind = file.Kind switch
         {
             SourceKind.Template => ContentFileKind.Template,

@@ -21,12 +21,15 @@ public sealed class FaultTests : IDisposable
               { "type": "Nameplate" } ] } }
             """);
         sources.Write("data/tuning.asset", """{ "type": "Badge" }""");
+        sources.Write("art/stone.mat", """{"shader": "Corvane/Lit", "properties": {"_Cutoff": "half", "_MainTex": {"asset": "art/icons/club"}}}""");
         sources.Write("settings.json", """{ "channel": { "encryptKey": "1,999" } }""");
 
         var result = sources.Pack();
 
         string[] expected =
         [
+            "art/stone.mat(1,53): $.properties._Cutoff: \"_Cutoff\" is a number",
+            "art/stone.mat(1,83): $.properties._MainTex: dangling reference: \"art/icons/club\"",
             "data/broken.json(2,14): $.b[1]: malformed JSON",
             "data/list.json(1,1): $: content must hold one JSON object",
             "data/tuning.asset(1,11): $.type: unknown asset type \"Badge\"",

@@ -63,6 +63,21 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void Sounds_are_packed_as_clips()
+    {
+        var wav = Path.Combine(sources.Sources, "sounds", "chime.wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(wav)!);
+        File.WriteAllBytes(wav, SoundFixtures.Wav(SoundFixtures.SineSamples(0.25f)));
+        Assert.True(sources.Pack().Succeeded);
+
+        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+        var sounds = Open($"AssetBundle/sounds-{manifest.GetBundleHash("sounds")}");
+
+        var clip = sounds.LoadAsset<Corvane.Engine.Audio.AudioClip>("chime")!;
+        Assert.Equal(0.25f, clip.Length, 0.001f);
+    }
+
+    [Fact]
     public void The_lua_manifest_names_each_lua_bundle_and_the_sources_it_holds()
     {
         Assert.True(sources.Pack().Succeeded);

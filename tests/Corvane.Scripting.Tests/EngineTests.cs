@@ -1,3 +1,6 @@
+using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Tweens;
+using Corvane.Engine.Web;
 using Corvane.Scripting;
 
 namespace Corvane.Scripting.Tests;
@@ -44,6 +47,50 @@ public sealed class EngineTests : ScriptTest
     }
 
     [Fact]
+    public void Scripts_cast_masked_rays_into_a_buffer_and_read_the_hits()
+    {
+        Run("""
+            local ground = Engine.SceneObject("Ground")
+            local box = ground:Add(typeof(Engine.BoxCollider))
+            box.Size = Vector3(10, 1, 10)
+            ground.Transform.Position = Vector3(0, -0.5, 0)
+            local origin, down = Vector3(1, 10000, 2), Vector3(0, -1, 0)
+            local found, hit = Engine.Physics.Raycast(origin, down)
+            assert(found and hit.Collider == box, "no hit")
+            assert(math.abs(hit.Point.y) < 1e-3 and math.abs(hit.Distance - 10000) < 1e-2)
+            local hits = Engine.Physics.RaycastAll(origin, down, math.huge, 1)
+            assert(#hits == 1 and hits[0].Collider == box)
+            assert(Engine.Physics.RaycastNonAlloc(origin, down, hits, math.huge, 1) == 1)
+            ground.Layer = 4
+            assert(Engine.Physics.RaycastNonAlloc(origin, down, hits, math.huge, 1) == 0)
+            assert(not Engine.Physics.Raycast(origin, down, math.huge, 1))
+            """);
+    }
+
+    [Fact]
+    public void Scripts_copy_objects_and_components_in_place_or_under_a_parent()
+    {
+        Run("""
+            local hero = Engine.SceneObject("Hero")
+            local original = hero:Add(typeof(Game.Counter))
+            local copy = Engine.EngineObject.Instantiate(hero)
+            assert(copy ~= hero and copy.Name == "Hero(Clone)", copy.Name)
+            local copied = copy:Get(typeof(Game.Counter))
+            assert(copied ~= nil and copied ~= original and copied.SceneObject == copy)
+            local stand = Engine.SceneObject("Stand")
+            local placed = Engine.EngineObject.Instantiate(hero, Vector3(4, 0, 0), Quaternion.identity, stand.Transform)
+            assert(placed.Transform.Parent == stand.Transform and placed.Transform.Position == Vector3(4, 0, 0))
+            local counter = Engine.EngineObject.Instantiate(original, stand.Transform)
+            assert(counter ~= original and counter.SceneObject ~= hero and counter.Transform.Parent == stand.Transform)
+            local ok, message = pcall(Engine.EngineObject.Instantiate, nil)
+            assert(not ok and message:find("Instantiate", 1, true), message)
+            Engine.SceneObject.DestroyImmediate(hero)
+            ok, message = pcall(Engine.EngineObject.Instantiate, hero)
+            assert(not ok and message:find("destroyed", 1, true), message)
+            """);
+    }
+
+    [Fact]
     public void Scripts_record_command_buffers_and_attach_them_to_cameras_at_events()
     {
         Run("""
@@ -86,6 +133,53 @@ public sealed class EngineTests : ScriptTest
     }
 
     [Fact]
+    public void Scripts_read_the_fingers_on_the_screen()
+    {
+        engine.Host.Input.OnTouch(7, Engine.Input.TouchPhase.Began, new Vector2(10, 20), 0);
+
+        Run("""
+            assert(Engine.Touchscreen.Count == 1, Engine.Touchscreen.Count)
+            local touch = Engine.Touchscreen.Get(0)
+            assert(touch.FingerId == 0 and touch.Phase == Engine.TouchPhase.Began and touch.TapCount == 1)
+            assert(touch.Position == Vector2(10, 20) and touch.Delta == Vector2(0, 0))
+            local ok, err = pcall(Engine.Touchscreen.Get, 1)
+            assert(not ok and err:find("Touchscreen.Get", 1, true), err)
+            """);
+    }
+
+    [Fact]
+    public void Scripts_open_bundles_and_fetch_from_the_web()
+    {
+        using var server = new LoopbackServer();
+        server.Route("/hello", response => LoopbackServer.Send(response, 200, "hi"u8.ToArray()));
+        var writer = new BundleWriter("notes");
+        writer.AddText("notes/a.txt", "alpha"u8);
+        var file = Path.Combine(data.FullName, "notes.bundle");
+        File.WriteAllBytes(file, writer.ToArray());
+        Lua.SetGlobal("bundleFile", file);
+        Lua.SetGlobal("url", server.Url("/hello"));
+
+        Run("""
+            local bundle = Engine.Bundle.LoadFromFile(bundleFile)
+            assert(bundle.Name == "notes" and bundle:Contains("notes/a.txt"))
+            assert(bundle:LoadAsset("notes/a.txt", typeof(Engine.TextAsset)).Text == "alpha")
+            bundle:Unload(true)
+            assert(bundle.IsUnloaded and Engine.Bundle.LoadFromFile(bundleFile .. ".none") == nil)
+            request = Engine.WebRequest.Get(url)
+            operation = request:SendWebRequest()
+            assert(Engine.WebForm():AddField("level", 3) ~= nil)
+            """);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Eval<bool>("request.IsDone") && clock.Elapsed < TimeSpan.FromSeconds(10))
+            engine.Frames(1);
+
+        Assert.True(Eval<bool>("""
+            request.Result == Engine.WebRequestResult.Success and request.ResponseCode == 200
+              and request.Text == "hi" and operation.Request == request
+            """));
+    }
+
+    [Fact]
     public void Coroutines_wait_on_routines_of_the_host_component()
     {
         Lua.RoutineHost = new SceneObject("Root").Add<Counter>();
@@ -120,5 +214,30 @@ public sealed class EngineTests : ScriptTest
             local ok2, err2 = coroutine.resume(coroutine.create(function() coroutine.wait(1) end))
             assert(not ok2 and err2:find("no live component", 1, true), err2)
             """);
+    }
+
+    [Fact]
+    public void Scripts_set_a_tweens_delay_ease_loops_and_completion_and_kill_it()
+    {
+        var value = 0f;
+        Lua.SetGlobal("tween", Tweening.FromTo(0f, 1f, 0.2f, v => value = v));
+        Lua.SetGlobal("other", Tweening.FromTo(0f, 1f, 0.2f, _ => { }));
+        Run("""
+            done = 0
+            tween:WithDelay(0.1):WithEase(Engine.Ease.Linear):WithLoops(2, Engine.LoopKind.Yoyo)
+            tween:OnDone(function() done = done + 1 end)
+            assert(tween.Ease == Engine.Ease.Linear and tween.IsPlaying)
+            other:Kill()
+            assert(not other.IsPlaying)
+            """);
+
+        engine.Advance(0.2f);
+        Assert.Equal(0.5f, value, 1e-3f);
+        engine.Advance(0.4f);
+
+        Assert.Equal(0f, value);
+        Assert.Equal(1, Eval<int>("done"));
+        Run("tween:Kill(true)");
+        Assert.Equal(1, Eval<int>("done"));
     }
 }

@@ -19,4 +19,23 @@ public sealed class LuaStateTests : IDisposable
         lua.DoString("answer = 6 * 7");
         Assert.Equal(42, lua.GetTable("_G")!.Get<int>("answer"));
     }
+
+    [Fact]
+    public void Reads_tables_as_int_and_text_arrays_and_names_a_value_of_the_wrong_type()
+    {
+        lua.DoString("""
+            config = { levels = { 3, 5, 8 }, names = { "north", "south" }, label = "x" }
+            function Levels() return config.levels end
+            """);
+        var config = lua.GetTable("config")!;
+        using var levels = lua.GetFunction("Levels")!;
+
+        Assert.Equal([3, 5, 8], config.Get<int[]>("levels"));
+        Assert.Equal(["north", "south"], config.Get<string[]>("names"));
+        Assert.Equal([3, 5, 8], levels.Invoke<int[]>());
+        Assert.Null(config.Get<int[]>("missing"));
+        var wrong = Assert.Throws<ScriptArgumentException>(() => config.Get<int>("label"));
+        Assert.Equal("the value must be a number, not a string", wrong.Message);
+        Assert.Throws<ScriptArgumentException>(() => config.Get<int[]>("label"));
+    }
 }

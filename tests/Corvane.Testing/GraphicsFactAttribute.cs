@@ -12,6 +12,9 @@ public sealed class GraphicsFactAttribute : FactAttribute
 
     public GraphicsFactAttribute() => Skip = SkipReason;
 
+    /// <summary>True where a headless context can be had, for fixtures that draw only then.</summary>
+    public static bool Available => SkipReason is null;
+
     /// <summary>Why graphics tests are skipped here, or null when a headless context can be had.</summary>
     internal static string? SkipReason =>
         probe.Value.Unavailable is { } reason ? $"No headless OpenGL here: {reason}" : null;

@@ -1,4 +1,5 @@
 using Corvane.Engine.Hosting;
+using Corvane.Engine.Input;
 
 namespace Corvane.Testing;
 
@@ -11,6 +12,8 @@ public sealed class TestEngine : IDisposable
     /// <summary>Seconds per frame unless a test asks for another step.</summary>
     public const float DefaultStep = 0.02f;
 
+    private readonly List<Action<InputDevices>> queued = [];
+
     public TestEngine(
         float step = DefaultStep, Settings? settings = null, string? dataFolder = null, string? packageFolder = null)
     {
@@ -21,9 +24,15 @@ public sealed class TestEngine : IDisposable
             DataFolder = dataFolder ?? "",
             PackageFolder = packageFolder ?? "",
         });
+
+        // Ahead of every other input-phase system, where a window's events would have arrived.
+        Host.AddSystem(FramePhase.Input, FeedQueued, order: int.MinValue);
     }
 
     public EngineHost Host { get; }
+
+    /// <summary>Feeds input events in the next frame, as a window would when it reads its events.</summary>
+    public void Feed(Action<InputDevices> events) => queued.Add(events);
 
     public void Frame() => Host.RunFrame();
 
@@ -32,4 +41,11 @@ public sealed class TestEngine : IDisposable
     public void Advance(float seconds) => Host.Advance(seconds);
 
     public void Dispose() => Host.Dispose();
+
+    private void FeedQueued()
+    {
+        foreach (var events in queued)
+            events(Host.Input);
+        queued.Clear();
+    }
 }

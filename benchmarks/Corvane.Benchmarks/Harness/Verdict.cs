@@ -31,7 +31,9 @@ internal sealed record Verdict(
                 baseline?.ResultStatistics?.Mean,
                 bar,
                 checkedAllocation,
-                report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase));
+                checkedAllocation
+                    ? AllocationCount.PerCall(pair, method)
+                    : report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase));
         }
     }
 

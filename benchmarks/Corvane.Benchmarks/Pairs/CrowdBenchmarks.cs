@@ -10,6 +10,7 @@ using Corvane.Engine.Hosting;
 using Corvane.Engine.Scenes;
 using Corvane.Scripting;
 using Silk.NET.OpenGL;
+using GL = Silk.NET.OpenGL.GL;
 using Shader = Corvane.Engine.Graphics.Shaders.Shader;
 
 namespace Corvane.Benchmarks.Pairs;

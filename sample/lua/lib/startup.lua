@@ -1,5 +1,5 @@
 -- The sample's start script: the runtime runs it once the Lua state is ready. It makes a ring of scene objects,
--- turns it in "GameUpdate", and reads the welcome text from the data bundle with cjson.
+-- turns it in "GameUpdate", reads the welcome text from the data bundle with cjson, and rings a chime.
 local json = require("cjson")
 local greeting = require("lib.greeting")
 
@@ -43,4 +43,23 @@ coroutine.start(function()
   end
   local welcome = json.decode(asset.Text)
   print_log(welcome.title .. ": " .. welcome.lines[1])
+end)
+
+-- The chime, from the sounds bundle, played once from the ring's centre.
+coroutine.start(function()
+  coroutine.waitFor(ContentHost.WaitForManifest())
+  if ContentHost.ManifestError ~= nil then
+    return
+  end
+  local wait = AssetManager.LoadObject("sounds", "sounds/chime.wav", typeof(Engine.AudioClip))
+  coroutine.waitFor(wait)
+  local clip = wait:GetObject()
+  if clip == nil then
+    print_error("the chime did not load: " .. tostring(wait.Error))
+    return
+  end
+  local speaker = ring:Add(typeof(Engine.AudioSource))
+  speaker.Clip = clip
+  speaker:Play()
+  print_log("chime: " .. string.format("%.2f", clip.Length) .. " s")
 end)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvane.Desktop.Bridge;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Audio;
 using Corvane.Engine.Device;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Device;
@@ -53,6 +54,10 @@ public sealed class DesktopRunner
             Development = options.Development,
         });
         using var renderer = new SceneRenderer(host, device);
+
+        // A headless run is heard by nobody; opening a sound device there only fills standard error with the sound
+        // library's complaints on machines without a sound card. Sounds still run on the clock.
+        using var audio = AudioSystem.Start(host, options.Headless ? AudioOutput.None : AudioOutput.Device);
         using var bridge = DesktopBridge.Register(package.Settings, dataFolder);
 
         var mode = options.Headless ? ", headless" : "";
@@ -106,12 +111,19 @@ public sealed class DesktopRunner
             SceneManager.AddSource(new ContentSceneSource([path], _ => File.ReadAllBytes(loose), StockAssets.Shared));
         else if (ContainedPath.Resolve(package.Folder, "AssetBundle") is { } bundles && Directory.Exists(bundles))
         {
-            // Bundle files have no extension. One that holds scenes serves them to the scene manager while it is open.
+            // Bundle files have no extension. One that holds scenes serves them to the scene manager while it is open,
+            // and the bundles that its scenes refer to stay open with it, so that their assets resolve.
+            var opened = new List<Bundle>();
             foreach (var file in Directory.EnumerateFiles(bundles))
             {
-                if (Path.HasExtension(file))
-                    continue;
-                if (Bundle.LoadFromFile(file) is { HoldsScenes: false } other)
+                if (!Path.HasExtension(file) && Bundle.LoadFromFile(file) is { } bundle)
+                    opened.Add(bundle);
+            }
+
+            var needed = opened.Where(static b => b.HoldsScenes).SelectMany(static b => b.Dependencies).ToHashSet();
+            foreach (var other in opened)
+            {
+                if (!other.HoldsScenes && !needed.Contains(other.Name))
                     other.Unload(false);
             }
         }

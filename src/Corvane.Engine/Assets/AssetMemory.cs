@@ -47,6 +47,7 @@ public static class AssetMemory
     private sealed class SweepOperation : AsyncOperation
     {
         private Task? collection;
+        private bool framePassed;
 
         public void RunNow()
         {
@@ -54,8 +55,17 @@ public static class AssetMemory
             Complete();
         }
 
+        // The collection starts at the second poll, once a whole frame has passed: what that frame destroyed at its
+        // end (the objects of a scene that a load replaced, say) is then unreachable, and not still held by the
+        // scene while a collection on another thread looks.
         protected internal override void Poll()
         {
+            if (!framePassed)
+            {
+                framePassed = true;
+                return;
+            }
+
             collection ??= Task.Run(Collect);
             if (collection.IsCompleted)
                 Complete();

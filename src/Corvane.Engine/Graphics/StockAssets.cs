@@ -8,8 +8,9 @@ namespace Corvane.Engine.Graphics;
 
 /// <summary>
 /// The assets the engine ships, by the paths content names them with: "stock/cube.mesh", "stock/sphere.mesh",
-/// "stock/plane.mesh", "stock/quad.mesh", the materials "stock/lit.mat" and "stock/unlit.mat", and the textures
-/// "stock/white.png", "stock/black.png" and "stock/grey.png". Each is made once and shared.
+/// "stock/plane.mesh", "stock/quad.mesh", the materials "stock/lit.mat", "stock/unlit.mat", "stock/sky.mat" (the
+/// gradient sky), "stock/water.mat" and "stock/projector-shadow.mat", and the textures "stock/white.png",
+/// "stock/black.png" and "stock/grey.png". Each is made once and shared.
 /// </summary>
 public sealed class StockAssets : IAssetResolver
 {
@@ -41,6 +42,9 @@ public sealed class StockAssets : IAssetResolver
             "quad.mesh" => PrimitiveMeshes.Quad(),
             "lit.mat" => Shader.Find("Corvane/Lit") is { } lit ? new Material(lit) : null,
             "unlit.mat" => Shader.Find("Corvane/Unlit") is { } unlit ? new Material(unlit) : null,
+            "sky.mat" => Shader.Find("Corvane/Skybox/Gradient") is { } sky ? new Material(sky) : null,
+            "water.mat" => Shader.Find("Corvane/Water") is { } water ? new Material(water) : null,
+            "projector-shadow.mat" => Shader.Find("Corvane/Projector/Shadow") is { } shadow ? new Material(shadow) : null,
             "white.png" => Texture2D.White,
             "black.png" => Texture2D.Black,
             "grey.png" => Texture2D.Grey,

@@ -40,6 +40,8 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         World.Current = world;
         Current = this;
         Assets.Content.ContentDecoders.Install();
+        Audio.AudioClipDecoder.Install();
+        Graphics.GraphicsDecoders.Install();
     }
 
     /// <summary>The file, in the data folder, that stored preferences live in.</summary>

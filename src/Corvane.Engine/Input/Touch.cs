@@ -9,10 +9,11 @@ namespace Corvane.Engine.Input;
 /// <param name="StartPosition">Where the finger went down.</param>
 /// <param name="Delta">How far the finger moved this frame.</param>
 /// <param name="TapCount">1 for a single tap, 2 when it follows a tap quickly at the same place, and so on.</param>
+[Script]
 public readonly record struct Touch(
-    int FingerId,
-    Vector2 Position,
-    Vector2 StartPosition,
-    Vector2 Delta,
-    TouchPhase Phase,
-    int TapCount);
+    [property: Script] int FingerId,
+    [property: Script] Vector2 Position,
+    [property: Script] Vector2 StartPosition,
+    [property: Script] Vector2 Delta,
+    [property: Script] TouchPhase Phase,
+    [property: Script] int TapCount);

@@ -1,6 +1,7 @@
 namespace Corvane.Engine.Input;
 
 /// <summary>Where a touch is in its life, as seen in the current frame.</summary>
+[Script]
 public enum TouchPhase
 {
     /// <summary>The finger went down this frame.</summary>

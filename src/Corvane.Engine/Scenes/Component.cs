@@ -1,5 +1,6 @@
 using System.Collections;
 using Corvane.Engine.Graphics.Textures;
+using Corvane.Engine.Physics;
 
 namespace Corvane.Engine.Scenes;
 
@@ -202,6 +203,42 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>At the fixed step in which this object's collider or rigid body first touched another collider.</summary>
+    protected virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>At each later fixed step while the contact lasts.</summary>
+    protected virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    protected virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    /// <summary>When another collider first overlaps a trigger of this object, or this object's collider a trigger.</summary>
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>When another 2D collider first overlaps a 2D trigger of this object, or the reverse.</summary>
+    protected virtual void OnTriggerEnter2D(Collider2D other)
+    {
+    }
+
+    protected virtual void OnTriggerExit2D(Collider2D other)
+    {
+    }
+
     /// <summary>
     /// On a camera's object, an image effect: after the camera has drawn, it draws <paramref name="source"/>, the image
     /// so far, into <paramref name="destination"/>, such as with <see cref="Graphics.Rendering.Drawing.Blit(Texture?,
@@ -293,6 +330,22 @@ public abstract class Component : EngineObject
         OnRenderImage(source, destination);
 
     internal void RunApplicationFocus(bool focused) => OnApplicationFocus(focused);
+
+    internal void RunCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+
+    internal void RunCollisionStay(Collision collision) => OnCollisionStay(collision);
+
+    internal void RunCollisionExit(Collision collision) => OnCollisionExit(collision);
+
+    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void RunTriggerStay(Collider other) => OnTriggerStay(other);
+
+    internal void RunTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal void RunTriggerEnter2D(Collider2D other) => OnTriggerEnter2D(other);
+
+    internal void RunTriggerExit2D(Collider2D other) => OnTriggerExit2D(other);
 
     internal void RunApplicationPause(bool paused) => OnApplicationPause(paused);
 }

@@ -115,6 +115,26 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
         where T : EngineObject => Instantiate(original, parent, position, rotation);
 
+    /// <summary>
+    /// The scripts' copy, which takes what the generic forms take and a template as its root objects, and returns the
+    /// copy as its own type.
+    /// </summary>
+    [Script(Name = "Instantiate")]
+    public static EngineObject InstantiateAny(EngineObject original) => Copy(original, null, null, null);
+
+    [Script(Name = "Instantiate")]
+    public static EngineObject InstantiateAny(EngineObject original, Transform? parent) =>
+        Copy(original, parent, null, null);
+
+    [Script(Name = "Instantiate")]
+    public static EngineObject InstantiateAny(EngineObject original, Vector3 position, Quaternion rotation,
+        Transform? parent = null) => Copy(original, parent, position, rotation);
+
+    private static EngineObject Copy(EngineObject original, Transform? parent, Vector3? position, Quaternion? rotation) =>
+        original is Assets.Template template
+            ? Instantiate(template.Root, parent, position, rotation)
+            : Instantiate(original, parent, position, rotation);
+
     private static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation)
         where T : EngineObject
     {

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Corvane.Engine.Graphics.Textures;
+using Corvane.Engine.Physics;
 
 namespace Corvane.Engine.Scenes;
 
@@ -21,7 +22,15 @@ internal enum HookMask
     PreRender = 512,
     PostRender = 1024,
     WillRenderObject = 2048,
-    RenderImage = 4096,
+    CollisionEnter = 4096,
+    CollisionStay = 8192,
+    CollisionExit = 16384,
+    TriggerEnter = 32768,
+    TriggerStay = 65536,
+    TriggerExit = 131072,
+    TriggerEnter2D = 262144,
+    TriggerExit2D = 524288,
+    RenderImage = 1048576,
 
     /// <summary>Any of the hooks that a camera's render calls.</summary>
     Rendering = PreCull | PreRender | PostRender | WillRenderObject | RenderImage,
@@ -49,6 +58,14 @@ internal static class HookTable
         ("OnPreRender", [], HookMask.PreRender),
         ("OnPostRender", [], HookMask.PostRender),
         ("OnWillRenderObject", [], HookMask.WillRenderObject),
+        ("OnCollisionEnter", [typeof(Collision)], HookMask.CollisionEnter),
+        ("OnCollisionStay", [typeof(Collision)], HookMask.CollisionStay),
+        ("OnCollisionExit", [typeof(Collision)], HookMask.CollisionExit),
+        ("OnTriggerEnter", [typeof(Collider)], HookMask.TriggerEnter),
+        ("OnTriggerStay", [typeof(Collider)], HookMask.TriggerStay),
+        ("OnTriggerExit", [typeof(Collider)], HookMask.TriggerExit),
+        ("OnTriggerEnter2D", [typeof(Collider2D)], HookMask.TriggerEnter2D),
+        ("OnTriggerExit2D", [typeof(Collider2D)], HookMask.TriggerExit2D),
         ("OnRenderImage", [typeof(RenderTexture), typeof(RenderTexture)], HookMask.RenderImage),
     ];
 

@@ -7,6 +7,7 @@ using Corvane.Engine.Device;
 namespace Corvane.Engine.Web;
 
 /// <summary>How a web request ended.</summary>
+[Script]
 public enum WebRequestResult
 {
     InProgress,
@@ -28,6 +29,7 @@ public enum WebRequestResult
 /// <see cref="DownloadHandler"/> on the main thread, when the engine polls it early in a frame or while the main
 /// thread blocks in <see cref="WaitForCompletion"/>. Failures are results, never exceptions.
 /// </summary>
+[Script]
 public sealed class WebRequest : IDisposable
 {
     /// <summary>Bytes that the worker reads at once; a file read answers 200 when it succeeds.</summary>
@@ -55,6 +57,7 @@ public sealed class WebRequest : IDisposable
     private WebRequestOperation? operation;
     private bool disposed;
 
+    [Script]
     public WebRequest(string url, string method = "GET", DownloadHandler? downloadHandler = null)
     {
         Url = url ?? "";
@@ -69,20 +72,26 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>A GET of the address.</summary>
+    [Script]
     public static WebRequest Get(string url) => new(url);
 
     /// <summary>A POST of raw bytes; null sends no body at all.</summary>
+    [Script]
     public static WebRequest Post(string url, byte[]? body, string contentType = "application/octet-stream") =>
         new(url, "POST") { UploadData = body, UploadContentType = body is null ? null : contentType };
 
     /// <summary>A POST of a form: URL-encoded, or multipart once it holds a file.</summary>
+    [Script]
     public static WebRequest Post(string url, WebForm form) => new(url, form);
 
+    [Script]
     public static WebRequest Put(string url, byte[] body, string contentType = "application/octet-stream") =>
         new(url, "PUT") { UploadData = body, UploadContentType = contentType };
 
+    [Script]
     public string Url { get; }
 
+    [Script]
     public string Method { get; }
 
     public byte[]? UploadData { get; set; }
@@ -98,26 +107,34 @@ public sealed class WebRequest : IDisposable
     public bool IsSent => messages is not null || Result != WebRequestResult.InProgress;
 
     /// <summary>The status that the server answered with; 0 until an answer has arrived, never negative.</summary>
+    [Script]
     public long ResponseCode { get; private set; }
 
+    [Script]
     public WebRequestResult Result { get; private set; }
 
+    [Script]
     public bool IsDone => Result != WebRequestResult.InProgress;
 
+    [Script]
     public bool IsNetworkError => Result == WebRequestResult.NetworkError;
 
+    [Script]
     public bool IsHttpError => Result == WebRequestResult.HttpError;
 
     /// <summary>What went wrong, or null.</summary>
+    [Script]
     public string? Error { get; private set; }
 
     /// <summary>Body bytes handed to the handler so far.</summary>
+    [Script]
     public ulong DownloadedBytes { get; private set; }
 
     /// <summary>The body's length as the server stated it, or null while unknown.</summary>
     public ulong? ContentLength { get; private set; }
 
     /// <summary>From 0 to 1: the share of the stated length that has arrived, 0 while no length is known, 1 when done.</summary>
+    [Script]
     public float DownloadProgress =>
         IsDone ? 1f
         : ContentLength is > 0 and var length ? MathF.Min(1f, (float)((double)DownloadedBytes / length)) : 0f;
@@ -125,14 +142,18 @@ public sealed class WebRequest : IDisposable
     public IReadOnlyDictionary<string, string> ResponseHeaders => responseHeaders;
 
     /// <summary>The body's bytes, while the request and its handler are not disposed.</summary>
+    [Script]
     public byte[]? Data => disposed ? null : DownloadHandler?.Data;
 
     /// <summary>The body as text, while the request and its handler are not disposed.</summary>
+    [Script]
     public string? Text => disposed ? null : DownloadHandler?.Text;
 
+    [Script]
     public string? GetResponseHeader(string name) => responseHeaders.GetValueOrDefault(name);
 
     /// <summary>Sets a header to send, content headers such as "Content-Type" included. Only before sending.</summary>
+    [Script]
     public void SetRequestHeader(string name, string value)
     {
         if (IsSent)
@@ -142,6 +163,7 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>Starts the request. The engine polls the operation each frame; it is done when the request is.</summary>
+    [Script]
     public WebRequestOperation SendWebRequest()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -173,8 +195,10 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>Stops the request; it ends as a network error. Nothing happens once it is done.</summary>
+    [Script]
     public void Abort() => Fail(WebRequestResult.NetworkError, "The request was aborted.");
 
+    [Script]
     public void Dispose()
     {
         if (disposed)
@@ -458,10 +482,12 @@ public sealed class WebRequest : IDisposable
 }
 
 /// <summary>A sent web request, as an operation that routines can wait for.</summary>
+[Script]
 public sealed class WebRequestOperation : AsyncOperation
 {
     internal WebRequestOperation(WebRequest request) => Request = request;
 
+    [Script]
     public WebRequest Request { get; }
 
     internal void FinishNow()

@@ -558,9 +558,13 @@ internal sealed class GlueWriter
         if (parameter.Type.TypeKind == TypeKind.Enum)
             return "(" + type + ")(" + Convert.ToInt64(value).ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
         if (value is float f)
-            return "(" + type + ")" + f.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "f";
+            return "(" + type + ")" + (!float.IsNaN(f) && !float.IsInfinity(f)
+                ? f.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "f"
+                : "float." + (float.IsNaN(f) ? "NaN" : f > 0 ? "PositiveInfinity" : "NegativeInfinity"));
         if (value is double d)
-            return "(" + type + ")" + d.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "d";
+            return "(" + type + ")" + (!double.IsNaN(d) && !double.IsInfinity(d)
+                ? d.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "d"
+                : "double." + (double.IsNaN(d) ? "NaN" : d > 0 ? "PositiveInfinity" : "NegativeInfinity"));
         return "(" + type + ")" + SymbolDisplay.FormatPrimitive(value, quoteStrings: true, useHexadecimalNumbers: false);
     }
 

@@ -90,8 +90,7 @@ internal sealed class ScriptType
             case SpecialType.System_String:
                 return new(name, M + "IsStringOrNil(L, {0})", M + "ToString(L, {0}, {1})", M + "PushString(L, {0})");
             case SpecialType.System_Object:
-                return new(name, "true", M + "ToAny(L, {0})",
-                    M + "PushAny(L, global::Corvane.Scripting.LuaState.OfThread(L), {0})");
+                return new(name, "true", M + "ToAny(L, {0})", M + "PushAny(L, {0})");
             case SpecialType.System_Void:
                 reason = "void is no value";
                 return null;
@@ -169,6 +168,9 @@ internal sealed class ScriptType
                 return new(name, "(" + M + "IsTable(L, {0}) || " + M + "IsNil(L, {0}))",
                     M + "ToObject<global::Corvane.Scripting.LuaTable>(L, {0}, {1}, \"a table\")",
                     M + "PushObject(L, {0})");
+            case "Corvane.Scripting.LuaByteBuffer":
+                return new(name, M + "IsStringOrNil(L, {0})", M + "ToByteBuffer(L, {0}, {1})",
+                    M + "PushBytes(L, {0})");
             case "Corvane.Scripting.LuaReference":
                 return new(name, "true", M + "ToReference(L, {0})", M + "PushObject(L, {0})");
         }

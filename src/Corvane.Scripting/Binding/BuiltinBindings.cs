@@ -52,6 +52,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
+            ScriptMarshal.CheckCount(L, 0, 0, 1);
             ScriptMarshal.PushString(L, ScriptMarshal.ToSelf<object>(L, "Object").ToString());
             return 1;
         }
@@ -66,6 +67,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
+            ScriptMarshal.CheckCount(L, 0, 0, 1);
             ScriptMarshal.PushObject(L, ScriptMarshal.ToSelf<object>(L, "Object").GetType());
             return 1;
         }
@@ -210,6 +212,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
+            ScriptMarshal.CheckCount(L, 1, 1, 1);
             var list = ScriptMarshal.ToSelf<IList>(L, "IList");
             list.Add(Element(L, 2, list.GetType()));
             return 0;
@@ -225,6 +228,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
+            ScriptMarshal.CheckCount(L, 0, 0, 1);
             ScriptMarshal.ToSelf<IList>(L, "IList").Clear();
             return 0;
         }
@@ -240,6 +244,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
+            ScriptMarshal.CheckCount(L, 0, 0, 1);
             var list = ScriptMarshal.ToSelf<IList>(L, "IList");
             var state = LuaState.Of(L);
             LuaApi.CreateTable(L, list.Count, 0);
@@ -297,6 +302,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
+            ScriptMarshal.CheckCount(L, 1, 1, 1);
             var map = ScriptMarshal.ToSelf<IDictionary>(L, "IDictionary");
             var key = Key(L, 2, map.GetType());
             ScriptMarshal.PushBoolean(L, key is not null && map.Contains(key));
@@ -313,6 +319,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
+            ScriptMarshal.CheckCount(L, 1, 1, 1);
             var map = ScriptMarshal.ToSelf<IDictionary>(L, "IDictionary");
             if (Key(L, 2, map.GetType()) is { } key)
                 map.Remove(key);
@@ -329,6 +336,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
+            ScriptMarshal.CheckCount(L, 0, 0, 1);
             ScriptMarshal.ToSelf<IDictionary>(L, "IDictionary").Clear();
             return 0;
         }
@@ -344,6 +352,7 @@ internal static unsafe class BuiltinBindings
     {
         try
         {
+            ScriptMarshal.CheckCount(L, 0, 0, 1);
             var map = ScriptMarshal.ToSelf<IDictionary>(L, "IDictionary");
             var state = LuaState.Of(L);
             LuaApi.CreateTable(L, 0, map.Count);

@@ -49,6 +49,8 @@ public static unsafe partial class ScriptMarshal
             PushString(L, Unsafe.As<T, string>(ref value));
         else if (typeof(T) == typeof(byte[]))
             PushBytes(L, Unsafe.As<T, byte[]>(ref value));
+        else if (typeof(T) == typeof(LuaByteBuffer))
+            PushBytes(L, Unsafe.As<T, LuaByteBuffer>(ref value));
         else if (value is null)
             LuaApi.PushNil(L);
         else if (!typeof(T).IsValueType)
@@ -60,43 +62,47 @@ public static unsafe partial class ScriptMarshal
     public static T Read<T>(nint L, int index)
     {
         if (typeof(T) == typeof(int))
-            return Same<int, T>(ToInt32(L, index, 0));
+            return Same<int, T>(ToInt32(L, index, ValueArgument));
         if (typeof(T) == typeof(float))
-            return Same<float, T>(ToSingle(L, index, 0));
+            return Same<float, T>(ToSingle(L, index, ValueArgument));
         if (typeof(T) == typeof(double))
-            return Same<double, T>(ToDouble(L, index, 0));
+            return Same<double, T>(ToDouble(L, index, ValueArgument));
         if (typeof(T) == typeof(bool))
             return Same<bool, T>(ToTruth(L, index));
         if (typeof(T) == typeof(uint))
-            return Same<uint, T>(ToUInt32(L, index, 0));
+            return Same<uint, T>(ToUInt32(L, index, ValueArgument));
         if (typeof(T) == typeof(long))
-            return Same<long, T>(ToInt64(L, index, 0));
+            return Same<long, T>(ToInt64(L, index, ValueArgument));
         if (typeof(T) == typeof(ulong))
-            return Same<ulong, T>(ToUInt64(L, index, 0));
+            return Same<ulong, T>(ToUInt64(L, index, ValueArgument));
         if (typeof(T) == typeof(short))
-            return Same<short, T>(ToInt16(L, index, 0));
+            return Same<short, T>(ToInt16(L, index, ValueArgument));
         if (typeof(T) == typeof(ushort))
-            return Same<ushort, T>(ToUInt16(L, index, 0));
+            return Same<ushort, T>(ToUInt16(L, index, ValueArgument));
         if (typeof(T) == typeof(byte))
-            return Same<byte, T>(ToByte(L, index, 0));
+            return Same<byte, T>(ToByte(L, index, ValueArgument));
         if (typeof(T) == typeof(sbyte))
-            return Same<sbyte, T>(ToSByte(L, index, 0));
+            return Same<sbyte, T>(ToSByte(L, index, ValueArgument));
         if (typeof(T) == typeof(Vector2))
-            return Same<Vector2, T>(ToVector2(L, index, 0));
+            return Same<Vector2, T>(ToVector2(L, index, ValueArgument));
         if (typeof(T) == typeof(Vector3))
-            return Same<Vector3, T>(ToVector3(L, index, 0));
+            return Same<Vector3, T>(ToVector3(L, index, ValueArgument));
         if (typeof(T) == typeof(Vector4))
-            return Same<Vector4, T>(ToVector4(L, index, 0));
+            return Same<Vector4, T>(ToVector4(L, index, ValueArgument));
         if (typeof(T) == typeof(Quaternion))
-            return Same<Quaternion, T>(ToQuaternion(L, index, 0));
+            return Same<Quaternion, T>(ToQuaternion(L, index, ValueArgument));
         if (typeof(T) == typeof(Color))
-            return Same<Color, T>(ToColor(L, index, 0));
+            return Same<Color, T>(ToColor(L, index, ValueArgument));
         if (typeof(T).IsEnum)
-            return (T)Enum.ToObject(typeof(T), (long)ToDouble(L, index, 0));
+            return (T)Enum.ToObject(typeof(T), (long)ToDouble(L, index, ValueArgument));
         if (typeof(T) == typeof(string))
-            return (T)(object)ToString(L, index, 0)!;
+            return (T)(object)ToString(L, index, ValueArgument)!;
         if (typeof(T) == typeof(byte[]))
-            return (T)(object)ToBytes(L, index, 0)!;
+            return (T)(object)ToBytes(L, index, ValueArgument)!;
+        if (typeof(T) == typeof(LuaByteBuffer))
+            return Same<LuaByteBuffer, T>(ToByteBuffer(L, index, ValueArgument));
+        if (typeof(T).IsArray && !IsNil(L, index))
+            return ReadArrayValue<T>(L, index);
         return (T)ReadReferenceValue(L, index, typeof(T))!;
     }
 
@@ -127,6 +133,24 @@ public static unsafe partial class ScriptMarshal
         return result;
     }
 
+    /// <summary>An array read as a value: a host array as it is, or a Lua table of numbers, booleans or texts.</summary>
+    private static T ReadArrayValue<T>(nint L, int index)
+    {
+        if (typeof(T) == typeof(int[]))
+            return (T)(object)ReadArray<int>(L, index, ValueArgument);
+        if (typeof(T) == typeof(long[]))
+            return (T)(object)ReadArray<long>(L, index, ValueArgument);
+        if (typeof(T) == typeof(float[]))
+            return (T)(object)ReadArray<float>(L, index, ValueArgument);
+        if (typeof(T) == typeof(double[]))
+            return (T)(object)ReadArray<double>(L, index, ValueArgument);
+        if (typeof(T) == typeof(bool[]))
+            return (T)(object)ReadArray<bool>(L, index, ValueArgument);
+        if (typeof(T) == typeof(string[]))
+            return (T)(object)ReadArray<string>(L, index, ValueArgument);
+        return (T)ReadReferenceValue(L, index, typeof(T))!;
+    }
+
     public static bool IsArray<T>(nint L, int index) => IsTable(L, index) || IsNil(L, index) || ObjectAt(L, index) is T[];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -147,14 +171,14 @@ public static unsafe partial class ScriptMarshal
         if (type == typeof(object))
             return ToAny(L, index);
         if (typeof(Delegate).IsAssignableFrom(type))
-            return ToDelegate(L, index, 0, type);
+            return ToDelegate(L, index, ValueArgument, type);
         if (type == typeof(LuaFunction) || type == typeof(LuaTable) || type == typeof(LuaReference))
         {
             var reference = ToReference(L, index);
-            return type.IsInstanceOfType(reference) ? reference : throw WrongType(L, index, 0, type.Name);
+            return type.IsInstanceOfType(reference) ? reference : throw WrongType(L, index, ValueArgument, type.Name);
         }
 
         var obj = ObjectAt(L, index);
-        return type.IsInstanceOfType(obj) ? obj : throw WrongType(L, index, 0, "a " + type.Name);
+        return type.IsInstanceOfType(obj) ? obj : throw WrongType(L, index, ValueArgument, "a " + type.Name);
     }
 }

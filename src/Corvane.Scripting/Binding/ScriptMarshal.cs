@@ -60,10 +60,19 @@ public static unsafe partial class ScriptMarshal
         return Fail(L, $"{member}: no overload takes ({types})");
     }
 
+    /// <summary>
+    /// The argument number of a value that no call passed, such as a Lua function's result or a table's field; 0 is
+    /// self, and 1 on the arguments.
+    /// </summary>
+    public const int ValueArgument = -1;
+
     public static ScriptArgumentException WrongType(nint L, int index, int argument, string expected) =>
-        new(argument == 0
-            ? $"expects self to be {expected}, not {TypeName(L, index)}; call it with ':'"
-            : $"argument {argument} must be {expected}, not {TypeName(L, index)}");
+        new(argument switch
+        {
+            0 => $"expects self to be {expected}, not {TypeName(L, index)}; call it with ':'",
+            ValueArgument => $"the value must be {expected}, not {TypeName(L, index)}",
+            _ => $"argument {argument} must be {expected}, not {TypeName(L, index)}",
+        });
 
     public static ScriptArgumentException WrongCount(int given, int least, int most) =>
         new(least == most
@@ -275,6 +284,9 @@ public static unsafe partial class ScriptMarshal
         return LuaApi.StringBytes(L, index).ToArray();
     }
 
+    /// <summary>The bytes of a string as a byte buffer over a new array; nil gives an empty buffer.</summary>
+    public static LuaByteBuffer ToByteBuffer(nint L, int index, int argument) => new(ToBytes(L, index, argument));
+
     /// <summary>The object of a host-object value, or null for anything else.</summary>
     public static object? ObjectAt(nint L, int index)
     {
@@ -412,6 +424,9 @@ public static unsafe partial class ScriptMarshal
 
     public static void PushBytes(nint L, byte[]? bytes) => PushBytes(L, bytes, bytes?.Length ?? 0);
 
+    /// <summary>Pushes a string of exactly the buffer's bytes, or nil when it has no array.</summary>
+    public static void PushBytes(nint L, LuaByteBuffer buffer) => PushBytes(L, buffer.Buffer, buffer.Length);
+
     public static void PushInt64(nint L, long value) => LuaState.Of(L).PushInt64(L, value, unsigned: false);
 
     public static void PushUInt64(nint L, ulong value) => LuaState.Of(L).PushInt64(L, (long)value, unsigned: true);
@@ -435,6 +450,11 @@ public static unsafe partial class ScriptMarshal
     }
 
     /// <summary>Pushes any host value by what it is at run time.</summary>
+    /// <summary>
+    /// Pushes any value for the state that <paramref name="L"/> belongs to, as bound members return one.
+    /// </summary>
+    public static void PushAny(nint L, object? value) => PushAny(L, LuaState.OfThread(L), value);
+
     public static void PushAny(nint L, LuaState state, object? value)
     {
         switch (value)
@@ -522,8 +542,9 @@ public static unsafe partial class ScriptMarshal
         throw WrongType(L, index, argument, "a number");
     }
 
-    private static ScriptArgumentException OutOfRange(int argument, string expected) =>
-        new($"argument {argument} is out of range for {expected}");
+    private static ScriptArgumentException OutOfRange(int argument, string expected) => new(argument == ValueArgument
+        ? $"the value is out of range for {expected}"
+        : $"argument {argument} is out of range for {expected}");
 
     internal static string FormatNumber(double value) =>
         value == Math.Floor(value) && Math.Abs(value) < 1e15

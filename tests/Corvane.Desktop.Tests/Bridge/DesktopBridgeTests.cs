@@ -9,13 +9,11 @@ namespace Corvane.Desktop.Tests.Bridge;
 
 /// <summary>
 /// The desktop's classes behind the bridge, called as the game calls them. The channel agent is kept for the process
-/// once fetched, so one registration serves every test here.
+/// once fetched, so one registration (<see cref="DesktopPlatform"/>) serves every test.
 /// </summary>
 public sealed class DesktopBridgeTests : IDisposable
 {
-    private static readonly string dataFolder = Directory.CreateTempSubdirectory("corvane-desktop-").FullName;
-    private static readonly IDisposable registration = DesktopBridge.Register(
-        Settings.Parse("""{ "channel": { "id": "desktop-test" } }"""), dataFolder);
+    private static readonly string dataFolder = DesktopPlatform.DataFolder;
 
     private readonly TestEngine engine = new(dataFolder: dataFolder);
     private readonly LogCapture log = new();
@@ -26,7 +24,7 @@ public sealed class DesktopBridgeTests : IDisposable
     {
         log.Dispose();
         engine.Dispose();
-        GC.KeepAlive(registration);
+        GC.KeepAlive(DesktopPlatform.Registration);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Corvane.Engine.Graphics.Rendering;
 using Corvane.Runtime.Core.Utilities;
 
 namespace Corvane.Runtime.Tests.Core;
@@ -90,5 +91,21 @@ public sealed class UtilityTests
 
         Assert.Equal(1f, Plane.DotCoordinate(planes[0], Vector3.Zero), 0.001f);
         Assert.Equal(-1f, Plane.DotCoordinate(planes[1], new Vector3(2f, 0f, 0f)), 0.001f);
+    }
+
+    [Fact]
+    public void A_cameras_planes_come_from_where_it_stands_and_what_it_projects()
+    {
+        using var engine = new TestEngine();
+        var camera = new SceneObject("Eye").Add<Camera>();
+        camera.Transform.Position = new Vector3(5f, 0f, 0f);
+        var planes = new Plane[6];
+
+        GeometryUtilityHelper.ExtractPlanes(planes, camera);
+
+        Assert.All(planes, plane => Assert.True(Plane.DotCoordinate(plane, new Vector3(5f, 0f, 5f)) > 0));
+        Assert.True(Plane.DotCoordinate(planes[1], new Vector3(-5f, 0f, 5f)) > 0);
+        Assert.True(Plane.DotCoordinate(planes[0], new Vector3(-5f, 0f, 5f)) < 0);
+        Assert.True(Plane.DotCoordinate(planes[4], new Vector3(5f, 0f, -1f)) < 0);
     }
 }

@@ -10,6 +10,7 @@ namespace Corvane.Engine.Assets.Bundles;
 /// the same object while it lives. Scenes in an open bundle load by name through the scene manager.
 /// </summary>
 /// <remarks>Main thread only, apart from the reading that the asynchronous loads do on workers.</remarks>
+[Script]
 public sealed class Bundle : ISceneSource
 {
     private static readonly Lock openGate = new();
@@ -36,11 +37,13 @@ public sealed class Bundle : ISceneSource
     }
 
     /// <summary>The name that the bundle was packed under; empty when it was given none.</summary>
+    [Script]
     public string Name => index.Name;
 
     /// <summary>Where it was opened from: a file path, or a description of the memory or stream.</summary>
     public string Origin { get; }
 
+    [Script]
     public bool IsUnloaded { get; private set; }
 
     /// <summary>True when the bundle holds scenes, which load by name through the scene manager.</summary>
@@ -50,9 +53,11 @@ public sealed class Bundle : ISceneSource
     public IReadOnlyList<string> Dependencies => index.Dependencies;
 
     /// <summary>Opens a bundle file from any path. Null, with an error logged, when it is missing or not a bundle.</summary>
+    [Script]
     public static Bundle? LoadFromFile(string path) => Register(OpenedFile.Read(() => FileBundleSource.Open(path), path));
 
     /// <summary>Opens a bundle held in memory. The array becomes the bundle's and must not change while it is open.</summary>
+    [Script]
     public static Bundle? LoadFromMemory(byte[] bytes) =>
         Register(OpenedFile.Read(() => new MemoryBundleSource(bytes), MemoryOrigin(bytes)));
 
@@ -60,9 +65,11 @@ public sealed class Bundle : ISceneSource
     public static Bundle? LoadFromStream(Stream stream) => Register(OpenedFile.Read(() => SourceOf(stream), StreamOrigin));
 
     /// <summary>Opens a bundle file on a worker thread; the operation gives it, or null, when done.</summary>
+    [Script]
     public static BundleLoadOperation LoadFromFileAsync(string path) =>
         BundleLoadOperation.Start(() => OpenedFile.Read(() => FileBundleSource.Open(path), path));
 
+    [Script]
     public static BundleLoadOperation LoadFromMemoryAsync(byte[] bytes) =>
         BundleLoadOperation.Start(() => OpenedFile.Read(() => new MemoryBundleSource(bytes), MemoryOrigin(bytes)));
 
@@ -70,6 +77,7 @@ public sealed class Bundle : ISceneSource
         BundleLoadOperation.Start(() => OpenedFile.Read(() => SourceOf(stream), StreamOrigin));
 
     /// <summary>Every bundle that is open, in the order they were opened.</summary>
+    [Script]
     public static Bundle[] GetAllLoaded()
     {
         lock (openGate)
@@ -77,6 +85,7 @@ public sealed class Bundle : ISceneSource
     }
 
     /// <summary>Unloads every open bundle, destroying the assets loaded from them or leaving them alive.</summary>
+    [Script]
     public static void UnloadAll(bool unloadAllObjects)
     {
         foreach (var bundle in GetAllLoaded())
@@ -88,12 +97,15 @@ public sealed class Bundle : ISceneSource
         origins.TryGetValue(asset, out var from) ? from.Bundle.index.Entries[from.Entry].Path : null;
 
     /// <summary>The lower-case full paths of the assets, scenes aside, in ordinal order.</summary>
+    [Script]
     public string[] GetAllAssetNames() => PathsOf(static kind => kind != AssetKinds.Scene);
 
     /// <summary>The lower-case full paths of the scenes.</summary>
+    [Script]
     public string[] GetAllScenePaths() => PathsOf(static kind => kind == AssetKinds.Scene);
 
     /// <summary>Whether an asset or scene answers to the name: full path, or bare file name, with or without extension.</summary>
+    [Script]
     public bool Contains(string name) =>
         !string.IsNullOrEmpty(name) && (!assetLookup.Find(name).IsEmpty || !sceneLookup.Find(name).IsEmpty);
 
@@ -101,11 +113,13 @@ public sealed class Bundle : ISceneSource
     /// The asset that the name gives, made as <paramref name="type"/> (a base class such as <see cref="Asset"/>
     /// serves). Null for a miss or a wrong type, silently; a damaged entry also logs an error.
     /// </summary>
+    [Script]
     public EngineObject? LoadAsset(string name, Type type) => Load(name, type, exactPath: false);
 
     public T? LoadAsset<T>(string name) where T : EngineObject => Load(name, typeof(T), exactPath: false) as T;
 
     /// <summary>Reads and decompresses the asset on a worker thread and makes it on the main thread.</summary>
+    [Script]
     public AssetLoadOperation LoadAssetAsync(string name, Type type)
     {
         var entry = IsUnloaded || string.IsNullOrEmpty(name) ? -1 : Choose(name, type, exactPath: false, out _);
@@ -113,6 +127,7 @@ public sealed class Bundle : ISceneSource
     }
 
     /// <summary>Every asset that can be made as <paramref name="type"/>, in path order; entries that fail are left out.</summary>
+    [Script]
     public EngineObject[] LoadAllAssets(Type type)
     {
         var found = new List<EngineObject>();
@@ -133,6 +148,7 @@ public sealed class Bundle : ISceneSource
     /// Closes the bundle. With <paramref name="unloadAllLoadedObjects"/>, every asset loaded from it that still
     /// lives is destroyed; without it they stay alive, and a later load from a reopened bundle makes new ones.
     /// </summary>
+    [Script]
     public void Unload(bool unloadAllLoadedObjects)
     {
         if (IsUnloaded)

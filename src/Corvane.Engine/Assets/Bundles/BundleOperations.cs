@@ -1,12 +1,14 @@
 namespace Corvane.Engine.Assets.Bundles;
 
 /// <summary>A bundle being opened on a worker thread. <see cref="Bundle"/> is set when done: null for a bad file.</summary>
+[Script]
 public sealed class BundleLoadOperation : AsyncOperation
 {
     private readonly Task<OpenedFile> opening;
 
     private BundleLoadOperation(Task<OpenedFile> opening) => this.opening = opening;
 
+    [Script]
     public Bundle? Bundle { get; private set; }
 
     /// <summary>Starts the work; with no engine running, the bundle is opened inside this call.</summary>
@@ -39,6 +41,7 @@ public sealed class BundleLoadOperation : AsyncOperation
 /// An asset being loaded: its entry is read and decompressed on a worker thread, and the asset is made on the main
 /// thread. <see cref="Asset"/> is set when done: null for a miss, a wrong type or a damaged entry.
 /// </summary>
+[Script]
 public sealed class AssetLoadOperation : AsyncOperation
 {
     private readonly Bundle bundle;
@@ -54,6 +57,7 @@ public sealed class AssetLoadOperation : AsyncOperation
         this.reading = reading;
     }
 
+    [Script]
     public EngineObject? Asset { get; private set; }
 
     /// <param name="entry">The chosen entry, or -1 for a miss, which turns done with no asset.</param>

@@ -48,6 +48,9 @@ public sealed class GraphicsDevice : IDisposable
 
     internal StateCache State { get; }
 
+    /// <summary>The GL objects made and deleted through this device.</summary>
+    public GpuObjectCount Objects { get; } = new();
+
     /// <summary>Depth buffers lent to targets that have none, by size; they live as long as the device.</summary>
     private readonly Dictionary<(int Width, int Height), uint> lentDepth = [];
 
@@ -61,6 +64,7 @@ public sealed class GraphicsDevice : IDisposable
         if (attach && !lentDepth.TryGetValue((width, height), out buffer))
         {
             buffer = Gl.GenRenderbuffer();
+            Objects.Made();
             Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, buffer);
             Gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)width,
                 (uint)height);
@@ -141,7 +145,11 @@ public sealed class GraphicsDevice : IDisposable
         if (Current == this)
             Current = null;
         foreach (var buffer in lentDepth.Values)
+        {
             Gl.DeleteRenderbuffer(buffer);
+            Objects.Freed();
+        }
+
         lentDepth.Clear();
         Gl.Dispose();
     }

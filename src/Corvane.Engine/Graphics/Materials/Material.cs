@@ -13,6 +13,9 @@ namespace Corvane.Engine.Graphics.Materials;
 [Script]
 public sealed class Material : Asset
 {
+    /// <summary>Added to a texture's name for the vector of its scale and offset.</summary>
+    public const string ScaleOffsetSuffix = "_ST";
+
     private static readonly HashSet<string> noKeywords = [];
 
     private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
@@ -77,6 +80,22 @@ public sealed class Material : Asset
     {
         get => GetTexture(ShaderProperty.MainTexture);
         set => SetTexture(ShaderProperty.MainTexture, value);
+    }
+
+    /// <summary>How many times the main texture repeats across the surface.</summary>
+    [Script]
+    public Vector2 MainTextureScale
+    {
+        get => GetTextureScale("_MainTex");
+        set => SetTextureScale("_MainTex", value);
+    }
+
+    /// <summary>Where the main texture starts, in texture widths.</summary>
+    [Script]
+    public Vector2 MainTextureOffset
+    {
+        get => GetTextureOffset("_MainTex");
+        set => SetTextureOffset("_MainTex", value);
     }
 
     /// <summary>The keywords that are on, in no set order.</summary>
@@ -182,6 +201,28 @@ public sealed class Material : Asset
     private PropertyValue Value(int id) =>
         Sheet.TryGet(id, out var value) || shader.Defaults.TryGet(id, out value) ? value : default;
 
+    /// <summary>
+    /// A texture's scale, kept with its offset in the vector "NAME_ST" (scale x, y, offset x, y) that shaders read.
+    /// An unset one is a scale of 1 and no offset.
+    /// </summary>
+    [Script] public Vector2 GetTextureScale(string name) => ScaleOffset(name) is var st ? new Vector2(st.X, st.Y) : default;
+
+    [Script] public Vector2 GetTextureOffset(string name) => ScaleOffset(name) is var st ? new Vector2(st.Z, st.W) : default;
+
+    [Script]
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var st = ScaleOffset(name);
+        SetVector(name + ScaleOffsetSuffix, new Vector4(scale.X, scale.Y, st.Z, st.W));
+    }
+
+    [Script]
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var st = ScaleOffset(name);
+        SetVector(name + ScaleOffsetSuffix, new Vector4(st.X, st.Y, offset.X, offset.Y));
+    }
+
     /// <summary>Takes over another material's values, keywords and queue; the shader stays.</summary>
     [Script]
     public void CopyPropertiesFrom(Material source)
@@ -192,5 +233,12 @@ public sealed class Material : Asset
         keywordVersion++;
         renderQueue = source.renderQueue;
         EnableInstancing = source.EnableInstancing;
+    }
+
+    private Vector4 ScaleOffset(string texture)
+    {
+        var id = ShaderProperty.ToId(texture + ScaleOffsetSuffix);
+        var st = Sheet.Has(id) ? Sheet.GetVector(id) : shader.Defaults.GetVector(id);
+        return st == Vector4.Zero ? new Vector4(1f, 1f, 0f, 0f) : st;
     }
 }

@@ -37,7 +37,10 @@ public sealed class Mesh : Asset
     private Vector2[] uv2 = [];
     private Vector2[] uv3 = [];
     private Vector2[] uv4 = [];
+    private BoneWeight[] boneWeights = [];
+    private Matrix4x4[] bindPoses = [];
     private bool dirty = true;
+    private bool posed;
 
     public Mesh(string name = "")
         : base(name)
@@ -55,7 +58,7 @@ public sealed class Mesh : Asset
             vertices = [.. value];
             if (vertices.Length != count)
                 DropMismatchedStreams();
-            dirty = true;
+            Changed();
         }
     }
 
@@ -80,6 +83,38 @@ public sealed class Mesh : Asset
 
     [Script] public Vector2[] Uv4 { get => [.. uv4]; set => uv4 = Stream(value); }
 
+    /// <summary>Four bones for each vertex of a skinned mesh, or empty for a mesh that is not skinned.</summary>
+    public BoneWeight[] BoneWeights { get => [.. boneWeights]; set => boneWeights = Stream(value); }
+
+    /// <summary>
+    /// For each bone that <see cref="BoneWeights"/> names, by index, the matrix from the mesh's space into the bone's
+    /// space as it stood when the mesh was bound to it. Not tied to the vertex count.
+    /// </summary>
+    [Script]
+    public Matrix4x4[] BindPoses
+    {
+        get => [.. bindPoses];
+        set
+        {
+            bindPoses = value is null ? [] : [.. value];
+            Version++;
+        }
+    }
+
+    /// <summary>Counts changes to the mesh's data, so that what is made from it can tell when to make it again.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>The vertices' bone weights without a copy, for the skinning that reads them every frame.</summary>
+    internal ReadOnlySpan<BoneWeight> BoneWeightSpan => boneWeights;
+
+    internal ReadOnlySpan<Matrix4x4> BindPoseSpan => bindPoses;
+
+    internal ReadOnlySpan<Vector3> VertexSpan => vertices;
+
+    internal ReadOnlySpan<Vector3> NormalSpan => normals;
+
+    internal ReadOnlySpan<Vector4> TangentSpan => tangents;
+
     /// <summary>The indices of every triangle sub-mesh, in order.</summary>
     [Script]
     public int[] Triangles
@@ -99,7 +134,7 @@ public sealed class Mesh : Asset
         {
             subMeshes.Clear();
             subMeshes.Add(([.. value], MeshTopology.Triangles));
-            dirty = true;
+            Changed();
         }
     }
 
@@ -116,7 +151,7 @@ public sealed class Mesh : Asset
                 subMeshes.RemoveAt(subMeshes.Count - 1);
             while (subMeshes.Count < value)
                 subMeshes.Add(([], MeshTopology.Triangles));
-            dirty = true;
+            Changed();
         }
     }
 
@@ -128,8 +163,8 @@ public sealed class Mesh : Asset
 
     public override long ByteSize =>
         (long)vertices.Length * (12 + 12 * Has(normals) + 16 * Has(tangents) + 4 * Has(colors)
-                                 + 8 * (Has(uv) + Has(uv2) + Has(uv3) + Has(uv4)))
-        + IndexCount() * (IndexFormat == IndexFormat.UInt16 ? 2L : 4L);
+                                 + 8 * (Has(uv) + Has(uv2) + Has(uv3) + Has(uv4)) + 32 * Has(boneWeights))
+        + bindPoses.Length * 64L + IndexCount() * (IndexFormat == IndexFormat.UInt16 ? 2L : 4L);
 
     internal NativeRelease Release { get; }
 
@@ -148,7 +183,7 @@ public sealed class Mesh : Asset
         if (subMesh >= subMeshes.Count)
             SubMeshCount = subMesh + 1;
         subMeshes[subMesh] = ([.. indices], topology);
-        dirty = true;
+        Changed();
     }
 
     /// <summary>Empties every stream and sub-mesh.</summary>
@@ -159,10 +194,12 @@ public sealed class Mesh : Asset
         tangents = [];
         colors = [];
         uv = uv2 = uv3 = uv4 = [];
+        boneWeights = [];
+        bindPoses = [];
         subMeshes.Clear();
         subMeshes.Add(([], MeshTopology.Triangles));
         Bounds = default;
-        dirty = true;
+        Changed();
     }
 
     [Script]
@@ -212,7 +249,22 @@ public sealed class Mesh : Asset
         for (var i = 0; i < sums.Length; i++)
             sums[i] = sums[i].LengthSquared() > 0f ? Vector3.Normalize(sums[i]) : Vector3.Zero;
         normals = sums;
-        dirty = true;
+        Changed();
+    }
+
+    /// <summary>
+    /// Writes a new pose into the positions, normals and tangents that the mesh already has, in place: the GPU copy
+    /// of those three alone is refreshed at the next draw, and nothing is allocated. The spans must be as long as
+    /// the streams they replace.
+    /// </summary>
+    internal void WritePose(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> newNormals, ReadOnlySpan<Vector4> newTangents)
+    {
+        positions.CopyTo(vertices);
+        if (normals.Length == vertices.Length)
+            newNormals.CopyTo(normals);
+        if (tangents.Length == vertices.Length)
+            newTangents.CopyTo(tangents);
+        posed = true;
     }
 
     /// <summary>Makes the GPU copy current and binds it. False when there is nothing to draw.</summary>
@@ -223,7 +275,13 @@ public sealed class Mesh : Asset
         if (dirty || buffers.Device != device)
         {
             dirty = false;
+            posed = false;
             buffers.Upload(device, this);
+        }
+        else if (posed)
+        {
+            posed = false;
+            buffers.UploadPose(device, this);
         }
 
         device.State.BindVertexArray(buffers.VertexArray);
@@ -268,9 +326,15 @@ public sealed class Mesh : Asset
         base.DestroyNow();
     }
 
-    private T[] Stream<T>(T[]? values)
+    private void Changed()
     {
         dirty = true;
+        Version++;
+    }
+
+    private T[] Stream<T>(T[]? values)
+    {
+        Changed();
         return values is null ? [] : [.. values];
     }
 
@@ -291,6 +355,8 @@ public sealed class Mesh : Asset
             uv3 = [];
         if (uv4.Length != count)
             uv4 = [];
+        if (boneWeights.Length != count)
+            boneWeights = [];
     }
 
     private long IndexCount()
@@ -334,6 +400,7 @@ public sealed class Mesh : Asset
                 InstanceBuffer = 0;
                 vertexBuffer = gl.GenBuffer();
                 indexBuffer = gl.GenBuffer();
+                owner.Objects.Made(3);
             }
 
             owner.State.BindVertexArray(VertexArray);
@@ -384,6 +451,30 @@ public sealed class Mesh : Asset
             UploadIndices(gl, mesh, count);
         }
 
+        /// <summary>Positions, normals and tangents lead the buffer, in that order, so a new pose replaces its start.</summary>
+        public unsafe void UploadPose(GraphicsDevice owner, Mesh mesh)
+        {
+            var gl = owner.Gl;
+            gl.BindBuffer(BufferTargetARB.ArrayBuffer, vertexBuffer);
+            var count = mesh.vertices.Length;
+            var offset = 0;
+            fixed (Vector3* positions = mesh.vertices)
+                gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(12 * count), positions);
+            offset += 12 * count;
+            if (mesh.normals.Length == count)
+            {
+                fixed (Vector3* normals = mesh.normals)
+                    gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(12 * count), normals);
+                offset += 12 * count;
+            }
+
+            if (mesh.tangents.Length == count)
+            {
+                fixed (Vector4* tangents = mesh.tangents)
+                    gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(16 * count), tangents);
+            }
+        }
+
         public void Delete()
         {
             if (VertexArray == 0 || device is null || GraphicsDevice.Current != device)
@@ -392,6 +483,7 @@ public sealed class Mesh : Asset
             device.Gl.DeleteVertexArray(VertexArray);
             device.Gl.DeleteBuffer(vertexBuffer);
             device.Gl.DeleteBuffer(indexBuffer);
+            device.Objects.Freed(3);
             VertexArray = 0;
         }
 

@@ -47,14 +47,22 @@ public sealed class Camera : Component
 
     [Stored] private RenderTexture? targetTexture;
 
+    /// <summary>Per layer, how far away its renderers are still drawn, in world units; 0 leaves it to the far plane.</summary>
+    [Stored] private float[] layerCullDistances = new float[Layers.Count];
+
+    /// <summary>Measures those distances straight from the camera, rather than along its view axis.</summary>
+    [Stored] private bool layerCullSpherical;
+
+    private Matrix4x4? customView;
+    private Matrix4x4? customProjection;
+    private float? customAspect;
+
     /// <summary>Draws into a half-float image, so that effects can work with colours brighter than white.</summary>
     [Stored] private bool allowHdr;
 
     private const int eventSlots = (int)CameraEvent.AfterEverything + 1;
 
     private readonly List<CommandBuffer>?[] buffers = new List<CommandBuffer>?[eventSlots];
-    private Matrix4x4? customView;
-    private Matrix4x4? customProjection;
     private Shader? replacementShader;
     private string replacementTag = "";
 
@@ -146,15 +154,18 @@ public sealed class Camera : Component
 
     [Script] public int PixelHeight => (int)PixelRect.Height;
 
-    /// <summary>Width over height of the area drawn into.</summary>
+    /// <summary>Width over height of the view: that of the area drawn into, unless set; setting it holds it until reset.</summary>
     [Script]
     public float Aspect
     {
         get
         {
+            if (customAspect is { } aspect)
+                return aspect;
             var pixels = PixelRect;
             return pixels.Height > 0f ? pixels.Width / pixels.Height : 1f;
         }
+        set => customAspect = value > 0f ? value : null;
     }
 
     /// <summary>World to view space, view space looking down +z. Setting it holds it until reset.</summary>
@@ -180,6 +191,36 @@ public sealed class Camera : Component
             orthographicSize, nearClipPlane, farClipPlane)
         : Matrix4x4.Perspective(fieldOfView, Aspect, nearClipPlane, farClipPlane);
 
+    /// <summary>
+    /// Per layer, how far from the camera its renderers are still drawn, in world units; 0 leaves the layer to the far
+    /// plane. A copy: setting it copies the array given, and missing entries are 0.
+    /// </summary>
+    [Script]
+    public float[] LayerCullDistances
+    {
+        get => [.. layerCullDistances];
+        set
+        {
+            var distances = new float[Layers.Count];
+            value?.AsSpan(0, Math.Min(value.Length, Layers.Count)).CopyTo(distances);
+            layerCullDistances = distances;
+        }
+    }
+
+    /// <summary>Measures the layer distances straight from the camera; otherwise along its view axis, as the far plane.</summary>
+    [Script] public bool LayerCullSpherical { get => layerCullSpherical; set => layerCullSpherical = value; }
+
+    /// <summary>The sky it draws: its own <see cref="Rendering.Skybox"/>'s, else the scene's; null for none.</summary>
+    internal Materials.Material? SkyMaterial
+    {
+        get
+        {
+            if (SceneObject.Get<Skybox>() is { IsActiveAndEnabled: true, Material: { IsDestroyed: false } own })
+                return own;
+            return Lighting.RenderSettings.Skybox is { IsDestroyed: false } scene ? scene : null;
+        }
+    }
+
     internal (int Width, int Height) TargetSize => targetTexture is { IsDestroyed: false } target
         ? (target.Width, target.Height)
         : SceneRenderer.Current?.ScreenSize ?? (Screen.Width, Screen.Height);
@@ -187,6 +228,41 @@ public sealed class Camera : Component
     [Script] public void ResetWorldToCameraMatrix() => customView = null;
 
     [Script] public void ResetProjectionMatrix() => customProjection = null;
+
+    /// <summary>Goes back to the aspect of the area drawn into.</summary>
+    [Script] public void ResetAspect() => customAspect = null;
+
+    /// <summary>
+    /// The projection with its near plane swapped for a plane given in view space (normal xyz, distance w), so that
+    /// only what lies on the side the normal points to is drawn, as a reflection below a mirror must not be. The far
+    /// plane tilts with it; depth stays in -1..1.
+    /// </summary>
+    [Script]
+    public Matrix4x4 CalculateObliqueMatrix(Vector4 clipPlane) => Oblique(ProjectionMatrix, clipPlane);
+
+    /// <summary>
+    /// An oblique projection: the point of the view volume farthest behind the plane goes to the far plane, and the
+    /// third row (the depth) becomes the plane scaled to it, less the fourth.
+    /// </summary>
+    public static Matrix4x4 Oblique(in Matrix4x4 projection, Vector4 clipPlane)
+    {
+        if (!Matrix4x4.Invert(projection, out var inverse))
+            return projection;
+        var corner = new Vector4(MathF.Sign(clipPlane.X), MathF.Sign(clipPlane.Y), 1f, 1f);
+        var farthest = Vector4.Transform(corner, inverse);
+        var along = Vector4.Dot(clipPlane, farthest);
+        if (MathF.Abs(along) < 1e-12f)
+            return projection;
+
+        // System.Numerics keeps rows of the column-vector form as columns: the depth row is column 3.
+        var scaled = clipPlane * (2f / along);
+        var result = projection;
+        result.M13 = scaled.X - projection.M14;
+        result.M23 = scaled.Y - projection.M24;
+        result.M33 = scaled.Z - projection.M34;
+        result.M43 = scaled.W - projection.M44;
+        return result;
+    }
 
     /// <summary>Renders now, enabled or not. Inside another camera's render, that render resumes as it was after.</summary>
     [Script]
@@ -277,12 +353,15 @@ public sealed class Camera : Component
         cullingMask = other.cullingMask;
         rect = other.rect;
         targetTexture = other.targetTexture;
+        layerCullDistances = [.. other.layerCullDistances];
+        layerCullSpherical = other.layerCullSpherical;
         allowHdr = other.allowHdr;
         DepthTextureMode = other.DepthTextureMode;
         replacementShader = other.replacementShader;
         replacementTag = other.replacementTag;
         customView = other.customView;
         customProjection = other.customProjection;
+        customAspect = other.customAspect;
         Transform.Position = other.Transform.Position;
         Transform.Rotation = other.Transform.Rotation;
         SceneObject.Layer = other.SceneObject.Layer;
@@ -339,6 +418,17 @@ public sealed class Camera : Component
         var near = Unproject(new Vector4(x, y, -1f, 1f), inverse);
         var far = Unproject(new Vector4(x, y, 1f, 1f), inverse);
         return new Ray(near, Vector3.Normalize(far - near));
+    }
+
+    /// <summary>True when a renderer on that layer, centred there, lies past the layer's distance.</summary>
+    internal bool CullsByDistance(int layer, Vector3 centre, in Matrix4x4 view)
+    {
+        var limit = (uint)layer < (uint)layerCullDistances.Length ? layerCullDistances[layer] : 0f;
+        if (limit <= 0f)
+            return false;
+        var inView = Vector3.Transform(centre, view);
+        var distance = layerCullSpherical ? inView.Length() : inView.Z;
+        return distance > limit;
     }
 
     protected override void OnEnable() => RenderLists.Cameras.Add(this);

@@ -9,10 +9,8 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// </summary>
 internal sealed class CameraGlobals
 {
-    private const int maxPointLights = 4;
-
-    private readonly Vector4[] pointPositions = new Vector4[maxPointLights];
-    private readonly Vector4[] pointColors = new Vector4[maxPointLights];
+    private readonly Vector4[] pointPositions = new Vector4[QualitySettings.MaxPixelLights];
+    private readonly Vector4[] pointColors = new Vector4[QualitySettings.MaxPixelLights];
 
     public void Set(CameraFrame frame)
     {
@@ -20,13 +18,21 @@ internal sealed class CameraGlobals
         Shader.SetGlobalMatrix(ShaderProperty.View, frame.View);
         Shader.SetGlobalMatrix(ShaderProperty.Projection, frame.Projection);
         Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, frame.ViewProjection);
-        var position = camera.IsMissing ? Vector3.Zero : camera.Transform.Position;
+
+        // From the view matrix, which may have been set: a reflection camera sees from the mirrored eye.
+        var position = Matrix4x4.Invert(frame.View, out var eye) ? eye.Translation
+            : camera.IsMissing ? Vector3.Zero : camera.Transform.Position;
         var area = frame.Area;
         Shader.SetGlobalVector(ShaderProperty.CameraPosition, new Vector4(position, 1f));
         Shader.SetGlobalVector(ShaderProperty.ScreenSize,
             new Vector4(area.Width, area.Height, 1f / area.Width, 1f / area.Height));
         Shader.SetGlobalVector(ShaderProperty.Time, new Vector4(Time.Now, Time.Now * 0.05f, Time.Now * 2f, Time.Now * 3f));
-        Shader.SetGlobalVector(ShaderProperty.Ambient, RenderSettings.AmbientLight);
+        var (sky, equator, ground) = RenderSettings.Ambient;
+        Shader.SetGlobalVector(ShaderProperty.Ambient, sky);
+        Shader.SetGlobalVector(ShaderProperty.AmbientEquator, equator);
+        Shader.SetGlobalVector(ShaderProperty.AmbientGround, ground);
+        Shader.SetGlobalTexture(ShaderProperty.ReflectionCube, RenderSettings.Reflection(camera.SkyMaterial));
+        Shader.SetGlobalFloat(ShaderProperty.ReflectionIntensity, RenderSettings.ReflectionIntensity);
         Shader.SetGlobalVector(ShaderProperty.FogColor, RenderSettings.FogColor);
         Shader.SetGlobalVector(ShaderProperty.FogParams, new Vector4(
             RenderSettings.Fog ? (float)RenderSettings.FogMode : 0f,
@@ -41,6 +47,7 @@ internal sealed class CameraGlobals
     {
         Light? sun = null;
         var points = 0;
+        var pointLimit = QualitySettings.PixelLightCount;
         Array.Clear(pointPositions);
         Array.Clear(pointColors);
         foreach (var light in RenderLists.Lights)
@@ -55,12 +62,14 @@ internal sealed class CameraGlobals
             if (light.Type != LightType.Point)
                 continue;
             var position = light.Transform.Position;
+            if (pointLimit == 0)
+                continue;
             var slot = points;
-            if (points < maxPointLights)
+            if (points < pointLimit)
                 points++;
             else
             {
-                slot = FarthestPoint(cameraPosition);
+                slot = FarthestPoint(cameraPosition, points);
                 if (Vector3.DistanceSquared(position, cameraPosition)
                     >= Vector3.DistanceSquared(Position(slot), cameraPosition))
                     continue;
@@ -81,10 +90,10 @@ internal sealed class CameraGlobals
     private Vector3 Position(int slot) =>
         new(pointPositions[slot].X, pointPositions[slot].Y, pointPositions[slot].Z);
 
-    private int FarthestPoint(Vector3 from)
+    private int FarthestPoint(Vector3 from, int count)
     {
         var farthest = 0;
-        for (var i = 1; i < maxPointLights; i++)
+        for (var i = 1; i < count; i++)
         {
             if (Vector3.DistanceSquared(Position(i), from) > Vector3.DistanceSquared(Position(farthest), from))
                 farthest = i;

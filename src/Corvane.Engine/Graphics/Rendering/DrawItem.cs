@@ -25,9 +25,12 @@ internal readonly record struct DrawItem(
     int Order,
     float Distance)
 {
-    /// <summary>Whether the renderer may draw this item in one instanced call with its neighbours.</summary>
+    /// <summary>
+    /// Whether the renderer may draw this item in one instanced call with its neighbours. A lightmapped one may not:
+    /// its lightmap's place is a global of its own draw.
+    /// </summary>
     public bool Instanceable => Renderer is not null && Material.EnableInstancing && Shader.SupportsInstancing
-                                && Renderer.Block is null;
+                                && Renderer.Block is null && Renderer.LightmapIndex < 0;
 }
 
 /// <summary>

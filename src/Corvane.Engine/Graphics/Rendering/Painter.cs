@@ -35,6 +35,7 @@ internal sealed class Painter : IDisposable
     private Matrix4x4 objectToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToObject = Matrix4x4.Identity;
     private bool inverseKnown = true;
+    private bool blitting;
     private StateSources resolvedFrom;
     private RenderState resolved;
 
@@ -53,13 +54,21 @@ internal sealed class Painter : IDisposable
     public void Dispose()
     {
         if (instanceBuffer != 0)
+        {
             device.Gl.DeleteBuffer(instanceBuffer);
+            device.Objects.Freed();
+        }
+
         instanceBuffer = 0;
     }
 
-    /// <summary>Draws one sub-mesh placed by a matrix, with the passes of the mask; the shader defaults to the material's.</summary>
+    /// <summary>
+    /// Draws one sub-mesh placed by a matrix, with the passes of the mask; the shader defaults to the material's.
+    /// <paramref name="keywords"/> are the drawer's own, such as a lightmapped renderer's, beside the material's and
+    /// the global ones.
+    /// </summary>
     public void Draw(Mesh? mesh, int subMesh, in Matrix4x4 toWorld, Material? material, ulong passes,
-        PropertySheet? block, Shader? shader = null)
+        PropertySheet? block, Shader? shader = null, HashSet<string>? keywords = null)
     {
         if (!Drawable(mesh, material, ref shader) || !mesh!.Prepare(device))
             return;
@@ -68,7 +77,7 @@ internal sealed class Painter : IDisposable
             return;
 
         SetObjectMatrices(toWorld);
-        DrawPasses(mesh, first, count, topology, shader!, material!, block, passes, 0, 0);
+        DrawPasses(mesh, first, count, topology, shader!, material!, block, passes, keywords, 0, 0);
     }
 
     /// <summary>
@@ -90,7 +99,7 @@ internal sealed class Painter : IDisposable
             for (var i = 0; i < matrices.Length; i++)
             {
                 SetObjectMatrices(matrices[i]);
-                DrawPasses(mesh, first, count, topology, shader, material!, block, passes, 0, i);
+                DrawPasses(mesh, first, count, topology, shader, material!, block, passes, null, 0, i);
             }
 
             return;
@@ -98,7 +107,11 @@ internal sealed class Painter : IDisposable
 
         var gl = device.Gl;
         if (instanceBuffer == 0)
+        {
             instanceBuffer = gl.GenBuffer();
+            device.Objects.Made();
+        }
+
         var batch = BatchSize(shader, material!, block, passes);
         for (var start = 0; start < matrices.Length; start += batch)
         {
@@ -108,7 +121,7 @@ internal sealed class Painter : IDisposable
                 gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(slice.Length * matrixBytes), data,
                     BufferUsageARB.StreamDraw);
             mesh.PrepareInstanced(device, instanceBuffer);
-            DrawPasses(mesh, first, count, topology, shader, material!, block, passes, slice.Length, start);
+            DrawPasses(mesh, first, count, topology, shader, material!, block, passes, null, slice.Length, start);
         }
     }
 
@@ -142,13 +155,21 @@ internal sealed class Painter : IDisposable
         var view = globals.GetMatrix(ShaderProperty.View);
         var projection = globals.GetMatrix(ShaderProperty.Projection);
         var viewProjection = globals.GetMatrix(ShaderProperty.ViewProjection);
-        var flipped = device.State.FlipWinding;
         Shader.SetGlobalMatrix(ShaderProperty.View, Matrix4x4.Identity);
         Shader.SetGlobalMatrix(ShaderProperty.Projection, Matrix4x4.Identity);
         Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, Matrix4x4.Identity);
-        device.State.FlipWinding = false;
-        Draw(triangle ??= PrimitiveMeshes.FullScreenTriangle(), 0, Matrix4x4.Identity, material, passes, blitValues);
-        device.State.FlipWinding = flipped;
+
+        // A full-screen triangle faces the viewer whatever way the scene's culling is turned.
+        blitting = true;
+        try
+        {
+            Draw(triangle ??= PrimitiveMeshes.FullScreenTriangle(), 0, Matrix4x4.Identity, material, passes, blitValues);
+        }
+        finally
+        {
+            blitting = false;
+        }
+
         Shader.SetGlobalMatrix(ShaderProperty.View, view);
         Shader.SetGlobalMatrix(ShaderProperty.Projection, projection);
         Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, viewProjection);
@@ -211,12 +232,16 @@ internal sealed class Painter : IDisposable
         return !shader.IsMissing && shader.MaximumLod <= Shader.GlobalMaximumLod;
     }
 
+    /// <param name="drawerKeywords">Keywords the drawer adds to the material's, or null.</param>
     /// <param name="instances">Copies to draw from the instance stream, or 0 for one plain draw.</param>
     /// <param name="instanceOffset">The first copy's index, from which the block's arrays are read.</param>
     private void DrawPasses(Mesh mesh, int first, int count, MeshTopology topology, Shader shader, Material material,
-        PropertySheet? block, ulong passes, int instances, int instanceOffset)
+        PropertySheet? block, ulong passes, HashSet<string>? drawerKeywords, int instances, int instanceOffset)
     {
-        var keywords = material.KeywordMask(shader);
+        // The material caches its own variant bits; a drawer's keywords make a variant of that draw alone.
+        var keywords = drawerKeywords is null
+            ? material.KeywordMask(shader)
+            : shader.KeywordMask(material.KeywordSet, drawerKeywords);
         var instanced = instances > 0;
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
@@ -229,6 +254,7 @@ internal sealed class Painter : IDisposable
             if (program is null && (program = ErrorProgram(instanced)) is null)
                 continue;
 
+            device.State.FlipWinding = GL.InvertCulling && !blitting;
             device.State.Apply(state);
             device.State.UseProgram(program.Name);
             UniformBinder.Bind(device, program, block, material.Sheet, shader.Defaults, instanceOffset);

@@ -8,4 +8,6 @@ internal static class RenderLists
     public static readonly List<Renderer> Renderers = [];
     public static readonly List<Camera> Cameras = [];
     public static readonly List<Light> Lights = [];
+    public static readonly List<LODGroup> LodGroups = [];
+    public static readonly List<Projector> Projectors = [];
 }

@@ -20,6 +20,12 @@ public abstract class Renderer : Component
     /// <summary>Outranks the render queue within one camera's list; -30000 to 30000.</summary>
     [Stored] private int sortingOrder;
 
+    /// <summary>The entry of the scene's lightmap table that it reads; -1 for none.</summary>
+    [Stored] private int lightmapIndex = -1;
+
+    /// <summary>Scale (x, y) and offset (z, w) from the mesh's second UV set into its lightmap.</summary>
+    [Stored] private Vector4 lightmapScaleOffset = new(1f, 1f, 0f, 0f);
+
     private readonly HashSet<Material> instances = [];
     private MaterialPropertyBlock? block;
 
@@ -77,6 +83,12 @@ public abstract class Renderer : Component
         set => sortingOrder = Math.Clamp(value, -30000, 30000);
     }
 
+    /// <summary>The entry of <see cref="Lighting.LightmapSettings.Lightmaps"/> it reads, or -1 for none.</summary>
+    [Script] public int LightmapIndex { get => lightmapIndex; set => lightmapIndex = value; }
+
+    /// <summary>Scale (x, y) and offset (z, w) from the mesh's second UV set into its lightmap.</summary>
+    [Script] public Vector4 LightmapScaleOffset { get => lightmapScaleOffset; set => lightmapScaleOffset = value; }
+
     /// <summary>True when some camera drew it in the last frame rendered.</summary>
     [Script] public bool IsVisible => LastVisibleFrame >= Time.RenderedFrameCount - 1 && LastVisibleFrame >= 0;
 
@@ -85,9 +97,29 @@ public abstract class Renderer : Component
 
     internal int LastVisibleFrame { get; set; } = -1;
 
+    /// <summary>The level-of-detail group that lists it, if any, and the bits of the levels it belongs to.</summary>
+    internal LODGroup? LodGroup { get; set; }
+
+    internal ulong LodLevels { get; set; }
+
     internal Material?[] MaterialSlots => materials;
 
     internal MaterialPropertyBlock? Block => block is { IsEmpty: false } ? block : null;
+
+    /// <summary>
+    /// Takes <paramref name="source"/> as the material list, into the list it has when the counts agree, so that a
+    /// caller that switches materials at every draw allocates nothing.
+    /// </summary>
+    public void AssignSharedMaterials(ReadOnlySpan<Material?> source)
+    {
+        if (materials.Length != source.Length)
+            materials = new Material?[source.Length];
+        source.CopyTo(materials);
+    }
+
+    /// <summary>True when <paramref name="material"/> is one of the copies that <see cref="Materials"/> made for this renderer.</summary>
+    [Script]
+    public bool IsInstance(Material? material) => material is not null && instances.Contains(material);
 
     /// <summary>Copies the block's values in; null or an empty block clears them.</summary>
     [Script]

@@ -1,5 +1,7 @@
 using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
 using Silk.NET.OpenGL;
@@ -33,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
     private Matrix4x4[] instanceMatrices = new Matrix4x4[64];
     private RenderTexture? screenOverride;
     private int nesting;
+    private Mesh? skyMesh;
 
     /// <summary>Renders the cameras in the engine's render phase, through <paramref name="device"/>.</summary>
     public SceneRenderer(EngineHost host, GraphicsDevice device)
@@ -104,6 +107,8 @@ public sealed class SceneRenderer : IDisposable
         endOfFrame.Dispose();
         DrawQueue.Clear();
         painter.Dispose();
+        if (skyMesh is not null)
+            EngineObject.DestroyImmediate(skyMesh);
         if (Current == this)
             Current = null;
     }
@@ -287,15 +292,18 @@ public sealed class SceneRenderer : IDisposable
 
     private static void Cull(CameraFrame frame)
     {
-        var mask = frame.Camera.CullingMask;
+        var camera = frame.Camera;
+        var mask = camera.CullingMask;
+        SelectLevels(frame);
         var renderers = RenderLists.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!mask.Contains(renderer.SceneObject.Layer) || renderer.DrawCount == 0)
+            var layer = renderer.SceneObject.Layer;
+            if (!mask.Contains(layer) || renderer.DrawCount == 0 || !LODGroup.Shows(renderer))
                 continue;
             var bounds = renderer.Bounds;
-            if (!Maths.Frustum.TestBox(frame.Planes, bounds))
+            if (!Maths.Frustum.TestBox(frame.Planes, bounds) || camera.CullsByDistance(layer, bounds.Center, frame.View))
                 continue;
             frame.Visible.Add(renderer);
             frame.VisibleDepths.Add(Vector3.Transform(bounds.Center, frame.View).Z);
@@ -311,6 +319,14 @@ public sealed class SceneRenderer : IDisposable
             if (mask.Contains(draw.Layer) && Maths.Frustum.TestBox(frame.Planes, draw.Bounds))
                 frame.VisibleQueued.Add(i);
         }
+    }
+
+    /// <summary>Each level-of-detail group picks the level it shows to this camera, before its renderers are culled.</summary>
+    private static void SelectLevels(CameraFrame frame)
+    {
+        var groups = RenderLists.LodGroups;
+        for (var i = 0; i < groups.Count; i++)
+            groups[i].SelectLevel(frame.Camera, frame.View);
     }
 
     /// <summary>Built after the about-to-draw hooks, so that materials and poses they set apply to these draws.</summary>
@@ -481,9 +497,47 @@ public sealed class SceneRenderer : IDisposable
         RunBuffers(frame, CameraEvent.AfterDepthTexture);
     }
 
-    /// <summary>Where the sky is drawn, after the opaque queue so that it fills only what they left.</summary>
+    /// <summary>
+    /// What is drawn between the opaque and the transparent queues: the projectors over the opaque scene, then the
+    /// camera's sky, at the far plane so that it shades only the pixels the opaque draws left. The sky is read now,
+    /// after the pre-render hooks, so that they may swap it for this render.
+    /// </summary>
     private void DrawSkybox(CameraFrame frame)
     {
+        DrawProjectors(frame);
+        CheckErrors("while drawing the projectors");
+        if (frame.Camera.ClearFlags != CameraClearFlags.Skybox || frame.Camera.SkyMaterial is not { } sky)
+            return;
+        skyMesh ??= PrimitiveMeshes.Cube();
+        painter.Draw(skyMesh, 0, Matrix4x4.Identity, sky, Painter.AllPasses, null);
+        CheckErrors("while drawing the sky");
+    }
+
+    /// <summary>Each projector draws the receivers that this camera sees and that lie in its frustum again with its material.</summary>
+    private void DrawProjectors(CameraFrame frame)
+    {
+        var projectors = RenderLists.Projectors;
+        for (var p = 0; p < projectors.Count; p++)
+        {
+            var projector = projectors[p];
+            if (projector.Material is not { IsDestroyed: false } material
+                || projector.SceneObject == frame.Camera.SceneObject)
+                continue;
+            var toProjector = projector.WorldToProjector;
+            var planes = projector.Planes(toProjector);
+            Shader.SetGlobalMatrix(ShaderProperty.Projector, toProjector);
+            var ignored = projector.IgnoreLayers;
+            for (var i = 0; i < frame.Visible.Count; i++)
+            {
+                var receiver = frame.Visible[i];
+                if (!receiver.IsActiveAndEnabled || ignored.Contains(receiver.SceneObject.Layer)
+                    || !Maths.Frustum.TestBox(planes, receiver.Bounds) || !receiver.BindMesh(device))
+                    continue;
+                var mesh = receiver.DrawnMesh;
+                for (var subMesh = 0; subMesh < receiver.DrawCount; subMesh++)
+                    painter.Draw(mesh, subMesh, receiver.Transform.LocalToWorld, material, Painter.AllPasses, null);
+            }
+        }
     }
 
     /// <summary>
@@ -601,8 +655,9 @@ public sealed class SceneRenderer : IDisposable
         var renderer = item.Renderer!;
         if (renderer.IsMissing || item.Material.IsDestroyed || !renderer.BindMesh(device))
             return;
+        var keywords = LightmapSettings.BindFor(renderer);
         painter.Draw(renderer.DrawnMesh, item.SubMesh, renderer.Transform.LocalToWorld, item.Material, item.Passes,
-            renderer.Block?.Sheet, item.Shader);
+            renderer.Block?.Sheet, item.Shader, keywords);
     }
 
     /// <summary>Draws a run of renderers that share a mesh and an instanced material in as few calls as it takes.</summary>

@@ -1,11 +1,20 @@
+using Corvane.Engine.Device;
+using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Textures;
 
 namespace Corvane.Engine.Graphics.Rendering;
 
-/// <summary>Pictures of the screen as the frame shows it, upright, for photos and bug reports.</summary>
+/// <summary>
+/// Captures of the drawn frame. The texture form reads the screen at once, so it is called at the end of a frame,
+/// when the frame is whole; the file form waits for the end of the current frame itself. Both are upright: row 0 of
+/// the texture is the bottom of the screen, and the file is a PNG with the top row first.
+/// </summary>
 [Script]
 public static class ScreenCapture
 {
+    private static readonly List<ScreenCaptureFile> pending = [];
+    private static EngineHost? stepHost;
+
     /// <summary>
     /// The frame just drawn in a new texture, which the caller owns. Call it once the frame is drawn: from an
     /// end-of-frame routine. A <paramref name="superSize"/> above 1 renders the cameras again at that many times the
@@ -16,25 +25,102 @@ public static class ScreenCapture
         SceneRenderer.Current?.Capture(superSize);
 
     /// <summary>
-    /// Saves the frame just drawn as an upright PNG file, as <see cref="CaptureScreenshotAsTexture"/> takes it. A
-    /// relative path is within the persistent data folder. False where nothing draws.
+    /// Writes the screen to a PNG file when the current frame has been drawn: whole or not at all, through a
+    /// temporary file. A relative <paramref name="fileName"/> lies in the persistent data folder.
     /// </summary>
     [Script]
-    public static bool CaptureScreenshot(string path, int superSize = 1)
+    public static ScreenCaptureFile CaptureScreenshot(string fileName, int superSize = 1)
     {
-        if (!Path.IsPathRooted(path) && Application.PersistentDataPath.Length > 0)
-            path = Path.Combine(Application.PersistentDataPath, path);
-        if (CaptureScreenshotAsTexture(superSize) is not { } capture)
-            return false;
+        var path = Path.IsPathRooted(fileName) ? fileName : Path.Combine(Application.PersistentDataPath, fileName);
+        var capture = new ScreenCaptureFile(path, superSize);
+        var host = EngineHost.Current;
+        if (host is null)
+        {
+            capture.Finish("no engine runs");
+            return capture;
+        }
+
+        if (stepHost != host)
+        {
+            stepHost = host;
+            pending.Clear();
+            host.AddSystem(FramePhase.EndOfFrame, WritePending, order: int.MaxValue);
+        }
+
+        pending.Add(capture);
+        return capture;
+    }
+
+    private static void WritePending()
+    {
+        if (pending.Count == 0)
+            return;
+        var captures = pending.ToArray();
+        pending.Clear();
+        foreach (var capture in captures)
+        {
+            var texture = CaptureScreenshotAsTexture(capture.SuperSize);
+            try
+            {
+                Write(capture, texture?.EncodeToPng());
+            }
+            finally
+            {
+                EngineObject.DestroyImmediate(texture);
+            }
+        }
+    }
+
+    private static void Write(ScreenCaptureFile capture, byte[]? png)
+    {
+        if (png is null)
+        {
+            capture.Finish("nothing is drawn");
+            return;
+        }
+
         try
         {
-            var pixels = capture.GetRawData();
-            Device.PngWriter.WriteBottomUp(path, pixels, capture.Width, capture.Height, opaque: true);
-            return true;
+            if (Path.GetDirectoryName(capture.Path) is { Length: > 0 } folder)
+                Directory.CreateDirectory(folder);
+            AtomicFile.WriteAllBytes(capture.Path, png);
+            capture.Finish(null);
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            EngineObject.DestroyImmediate(capture);
+            capture.Finish(e.Message);
+            Log.Error($"{capture.Path}: cannot write the screenshot ({e.Message})");
         }
+    }
+}
+
+/// <summary>A screenshot on its way to a file.</summary>
+[Script]
+public sealed class ScreenCaptureFile
+{
+    internal ScreenCaptureFile(string path, int superSize)
+    {
+        Path = path;
+        SuperSize = superSize;
+    }
+
+    internal int SuperSize { get; }
+
+    /// <summary>The full path that the file is written to.</summary>
+    [Script] public string Path { get; }
+
+    /// <summary>True once this capture has been written or has failed.</summary>
+    [Script] public bool IsDone { get; private set; }
+
+    /// <summary>True once this capture is whole on disk.</summary>
+    [Script] public bool Succeeded => IsDone && Error is null;
+
+    /// <summary>Why it failed, or null.</summary>
+    [Script] public string? Error { get; private set; }
+
+    internal void Finish(string? error)
+    {
+        Error = error;
+        IsDone = true;
     }
 }

@@ -2,6 +2,7 @@ using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Textures;
 using Silk.NET.OpenGL;
+using Texture = Corvane.Engine.Graphics.Textures.Texture;
 
 namespace Corvane.Engine.Graphics.Rendering;
 
@@ -98,13 +99,36 @@ internal static class UniformBinder
                     gl.Uniform1(location, (int)value.Vector.X);
                     break;
                 case UniformType.Sampler2D:
-                    var texture = value.Texture is { IsDestroyed: false } given ? given : Texture2D.White;
-                    program.BoundTextures[index] = texture;
-                    device.State.BindTexture(uniform.Unit, TextureTarget.Texture2D, texture.Prepare(device));
+                    BindSampler(device, program, index, uniform.Unit, value.Texture, Texture2D.White);
+                    break;
+                case UniformType.SamplerCube:
+                    BindSampler(device, program, index, uniform.Unit, value.Texture, Cubemap.White);
+                    break;
+                case UniformType.Sampler3D:
+                    BindSampler(device, program, index, uniform.Unit, value.Texture, Texture3D.White);
                     break;
             }
         }
     }
+
+    /// <summary>
+    /// Binds the texture given, or the fallback when there is none or it is of another kind than the sampler, and
+    /// remembers it for <see cref="RebindTextures"/>.
+    /// </summary>
+    private static void BindSampler(GraphicsDevice device, GpuProgram program, int index, int unit, Texture? given,
+        Texture fallback)
+    {
+        var texture = given is { IsDestroyed: false } && given.Target == fallback.Target ? given : fallback;
+        program.BoundTextures[index] = texture;
+        device.State.BindTexture(unit, texture.Target, texture.Prepare(device));
+    }
+
+    private static Texture WhiteOf(TextureTarget target) => target switch
+    {
+        TextureTarget.TextureCubeMap => Cubemap.White,
+        TextureTarget.Texture3D => Texture3D.White,
+        _ => Texture2D.White,
+    };
 
     /// <summary>
     /// Binds again the textures that the program's samplers were given, since other draws may have bound others to
@@ -117,8 +141,8 @@ internal static class UniformBinder
         {
             if (program.BoundTextures[index] is not { } texture)
                 continue;
-            var name = texture.IsDestroyed ? Texture2D.White.Prepare(device) : texture.Prepare(device);
-            device.State.BindTexture(uniforms[index].Unit, TextureTarget.Texture2D, name);
+            var bound = texture.IsDestroyed ? WhiteOf(texture.Target) : texture;
+            device.State.BindTexture(uniforms[index].Unit, bound.Target, bound.Prepare(device));
         }
     }
 

@@ -166,14 +166,18 @@ public sealed class Shader : Asset
 
     [Script] public static bool IsKeywordEnabled(string keyword) => globalKeywords.Contains(keyword);
 
-    /// <summary>The variant bits for a material's keywords together with the global ones.</summary>
-    internal ulong KeywordMask(HashSet<string>? materialKeywords)
+    /// <summary>
+    /// The variant bits for a material's keywords together with the global ones and those the drawer adds, such as a
+    /// lightmapped renderer's.
+    /// </summary>
+    internal ulong KeywordMask(HashSet<string>? materialKeywords, HashSet<string>? drawerKeywords = null)
     {
         var mask = 0UL;
         for (var i = 0; i < keywords.Count; i++)
         {
             var keyword = keywords[i];
-            if (globalKeywords.Contains(keyword) || (materialKeywords?.Contains(keyword) ?? false))
+            if (globalKeywords.Contains(keyword) || (materialKeywords?.Contains(keyword) ?? false)
+                || (drawerKeywords?.Contains(keyword) ?? false))
                 mask |= 1UL << i;
         }
 

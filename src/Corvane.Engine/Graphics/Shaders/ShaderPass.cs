@@ -57,6 +57,8 @@ public sealed class ShaderPass
         var fragment = ShaderPrelude.Compose("FRAGMENT", defines, Source, SourceLine);
         program = GpuProgram.Build(device.Gl, vertex, fragment, out var errors);
         device.State.ProgramUnbound();
+        if (program is not null)
+            device.Objects.Made();
         if (program is null)
         {
             var names = ShaderPrelude.KeywordNames(shader, keywords);
@@ -79,6 +81,7 @@ public sealed class ShaderPass
                 continue;
             device.State.ForgetProgram(program.Name);
             program.Delete(device.Gl);
+            device.Objects.Freed();
         }
 
         variants.Clear();

@@ -39,6 +39,11 @@ public static class ShaderProperty
     internal static readonly int ViewProjection = ToId("corvane_MatrixVP");
     internal static readonly int CameraPosition = ToId("corvane_CameraPosition");
     internal static readonly int Ambient = ToId("corvane_AmbientColor");
+    internal static readonly int AmbientEquator = ToId("corvane_AmbientEquator");
+    internal static readonly int AmbientGround = ToId("corvane_AmbientGround");
+    internal static readonly int Projector = ToId("corvane_Projector");
+    internal static readonly int ReflectionCube = ToId("corvane_ReflectionCube");
+    internal static readonly int ReflectionIntensity = ToId("corvane_ReflectionIntensity");
     internal static readonly int FogColor = ToId("corvane_FogColor");
     internal static readonly int FogParams = ToId("corvane_FogParams");
     internal static readonly int LightDirection = ToId("corvane_LightDirection");

@@ -212,7 +212,8 @@ internal sealed class ShaderReader
                     "black" => Texture2D.Black,
                     "grey" => Texture2D.Grey,
                     "bump" => Texture2D.Bump,
-                    var other => throw Fault($"\"{other}\" is not a stock texture: white, black, grey or bump"),
+                    "clear" => Texture2D.Clear,
+                    var other => throw Fault($"\"{other}\" is not a stock texture: white, black, grey, bump or clear"),
                 });
                 break;
             default:

@@ -151,6 +151,7 @@ public sealed class RenderTexture : Texture
             device = owner;
             var gl = owner.Gl;
             Name = gl.GenFramebuffer();
+            owner.Objects.Made();
             gl.BindFramebuffer(FramebufferTarget.Framebuffer, Name);
             if (format == RenderTextureFormat.Depth)
             {
@@ -165,7 +166,7 @@ public sealed class RenderTexture : Texture
                 gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0,
                     TextureTarget.Texture2D, texture, 0);
                 if (depthBits > 0)
-                    AttachDepth(gl, width, height, depthBits);
+                    AttachDepth(owner, width, height, depthBits);
             }
 
             var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
@@ -178,15 +179,22 @@ public sealed class RenderTexture : Texture
             if (Name == 0 || device is null || GraphicsDevice.Current != device)
                 return;
             device.Gl.DeleteFramebuffer(Name);
+            device.Objects.Freed();
             if (depth != 0)
+            {
                 device.Gl.DeleteRenderbuffer(depth);
+                device.Objects.Freed();
+            }
+
             Name = 0;
             depth = 0;
         }
 
-        private void AttachDepth(GL gl, int width, int height, int depthBits)
+        private void AttachDepth(GraphicsDevice owner, int width, int height, int depthBits)
         {
+            var gl = owner.Gl;
             depth = gl.GenRenderbuffer();
+            owner.Objects.Made();
             gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, depth);
             var storage = depthBits == 16 ? InternalFormat.DepthComponent16 : InternalFormat.Depth24Stencil8;
             gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, storage, (uint)width, (uint)height);

@@ -85,6 +85,9 @@ public abstract class Texture : Asset
 
     internal virtual bool HasMips => false;
 
+    /// <summary>What kind of GL texture it is: flat, a cube of six faces, or a volume.</summary>
+    internal virtual TextureTarget Target => TextureTarget.Texture2D;
+
     /// <summary>The GL name, made and filled if need be, ready to bind; 0 when there is no device.</summary>
     internal uint Prepare(GraphicsDevice device)
     {
@@ -95,7 +98,7 @@ public abstract class Texture : Asset
             samplingChanged = true;
         }
 
-        device.State.BindForUpload(TextureTarget.Texture2D, handle.Name);
+        device.State.BindForUpload(Target, handle.Name);
         Upload(device.Gl, fresh);
         if (samplingChanged)
         {
@@ -117,7 +120,7 @@ public abstract class Texture : Asset
 
     private void ApplySampling(GL gl)
     {
-        var target = TextureTarget.Texture2D;
+        var target = Target;
         var magnify = filter == FilterMode.Point ? GLEnum.Nearest : GLEnum.Linear;
         var minify = (filter, HasMips) switch
         {
@@ -137,6 +140,8 @@ public abstract class Texture : Asset
         gl.TexParameter(target, TextureParameterName.TextureMinFilter, (int)minify);
         gl.TexParameter(target, TextureParameterName.TextureWrapS, (int)wrapping);
         gl.TexParameter(target, TextureParameterName.TextureWrapT, (int)wrapping);
+        if (target != TextureTarget.Texture2D)
+            gl.TexParameter(target, TextureParameterName.TextureWrapR, (int)wrapping);
         gl.TexParameter(target, TextureParameterName.TextureLodBias, mipMapBias);
     }
 
@@ -156,6 +161,7 @@ public abstract class Texture : Asset
         {
             device = owner;
             Name = owner.Gl.GenTexture();
+            owner.Objects.Made();
         }
 
         public void Delete()
@@ -164,6 +170,7 @@ public abstract class Texture : Asset
                 return;
             device.State.Forget(Name);
             device.Gl.DeleteTexture(Name);
+            device.Objects.Freed();
             Name = 0;
         }
     }

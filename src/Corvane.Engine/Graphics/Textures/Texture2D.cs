@@ -12,7 +12,7 @@ public sealed class Texture2D : Texture
 {
     private const int bytesPerPixel = 4;
 
-    private static Texture2D? white, black, grey, bump;
+    private static Texture2D? white, black, grey, bump, clear;
 
     private byte[] pixels;
     private int width;
@@ -39,6 +39,9 @@ public sealed class Texture2D : Texture
 
     /// <summary>A flat normal map: every normal straight out of the surface.</summary>
     public static Texture2D Bump => bump ??= Solid("Bump", new Color32(128, 128, 255, 255));
+
+    /// <summary>Transparent black: a mask with nothing in it.</summary>
+    public static Texture2D Clear => clear ??= Solid("Clear", new Color32(0, 0, 0, 0));
 
     [Script] public override int Width => width;
 

@@ -2,6 +2,7 @@
 -- Returns the step, which the loader calls with the persistent data path; it ends by clearing "AddLuaBundle".
 local EncryptMgr, GameRoot, StreamingAssets = Corvane.EncryptMgr, GameRoot, StreamingAssets
 local io, setfenv, loadstring, pairs, ipairs, type, error = io, setfenv, loadstring, pairs, ipairs, type, error
+local print_error = print_error
 
 local BUNDLE_PREFIX = "lua/"
 local MANIFEST = "LuaAssetBundle/LuaAssetBundle.lua"
@@ -23,6 +24,11 @@ local function exists(path)
     end
     file:close()
     return true
+end
+
+-- A bundle's file name is made from the manifest, which may have been downloaded: it must stay inside its folder.
+local function inside(relative)
+    return not relative:find("\\", 1, true) and not ("/" .. relative .. "/"):find("/%.%./")
 end
 
 -- The manifest comes from outside: it is data, so it compiles only from text and runs with nothing in reach.
@@ -62,14 +68,17 @@ return function(persistentDataPath)
 
         for bundleName, info in pairs(readManifest(text, name)) do
             if type(bundleName) == "string" and type(info) == "table" and bundleName:find(BUNDLE_PREFIX .. ".+") then
-                local relative = EncryptMgr.GetEncryptPath(("LuaAssetBundle/%s-%s"):format(bundleName, info.hash))
-                local bundlePath = cacheFolder .. "/" .. relative
-                if not exists(bundlePath) then
-                    bundlePath = packagedRoot .. "/"
-                        .. GameRoot.GetAliasResPath(("AssetBundle/LuaAssetBundle/%s-%s"):format(bundleName, info.hash))
-                end
-                for _, source in ipairs(info.deps or {}) do
-                    addLuaBundle(source, bundlePath)
+                local plain = ("LuaAssetBundle/%s-%s"):format(bundleName, info.hash)
+                if inside(plain) then
+                    local bundlePath = cacheFolder .. "/" .. EncryptMgr.GetEncryptPath(plain)
+                    if not exists(bundlePath) then
+                        bundlePath = packagedRoot .. "/" .. GameRoot.GetAliasResPath("AssetBundle/" .. plain)
+                    end
+                    for _, source in ipairs(info.deps or {}) do
+                        addLuaBundle(source, bundlePath)
+                    end
+                else
+                    print_error("[LuaBundleLoader] the Lua manifest names a bundle outside its folder: " .. plain)
                 end
             end
         end

@@ -5,8 +5,9 @@ namespace Corvane.Runtime.Core.Extensions;
 public static class MeshExtensions
 {
     /// <summary>
-    /// A copy named "NAME (Clone)" with every stream, the bounds, and each sub-mesh's own indices and topology: a
-    /// copy that took the flat triangle list would put every sub-mesh into the first.
+    /// A copy named "NAME (Clone)" with every stream, the bone weights and bind poses, the bounds, and each
+    /// sub-mesh's own indices and topology: a copy that took the flat triangle list would put every sub-mesh into
+    /// the first.
     /// </summary>
     public static Mesh Duplicate(this Mesh mesh)
     {
@@ -26,6 +27,8 @@ public static class MeshExtensions
         copy.Normals = mesh.Normals;
         copy.Tangents = mesh.Tangents;
         copy.Colors32 = mesh.Colors32;
+        copy.BoneWeights = mesh.BoneWeights;
+        copy.BindPoses = mesh.BindPoses;
         copy.Bounds = mesh.Bounds;
         return copy;
     }

@@ -1,15 +1,19 @@
 using Corvane.Engine.Assets;
+using Corvane.Engine.Input.Gestures;
 using Corvane.Runtime.Services.Bridges;
 
 namespace Corvane.Runtime.Core.Host;
 
 /// <summary>
-/// The boot scene, scene 0 of every package: the root object with its loading screen, the event dispatcher and the
-/// SDK scheduler. Loading it starts the game, and a restart loads it again.
+/// The boot scene, scene 0 of every package: the root object with its loading screen and its gesture host, the event
+/// dispatcher and the SDK scheduler. Loading it starts the game, and a restart loads it again.
 /// </summary>
 public static class BootScene
 {
     public const string Name = "Boot";
+
+    /// <summary>The root object's child that hosts the gesture events, which others find by the path "GameRoot/Gestures".</summary>
+    public const string GesturesChild = "Gestures";
 
     private static readonly SceneCatalog catalog = new SceneCatalog().Add(Name, Build);
 
@@ -29,6 +33,9 @@ public static class BootScene
         var root = new SceneObject(nameof(GameRoot));
         root.SetActive(false);
         root.Add<GameRoot>().LoadingPrefab = LoadingTemplate();
+        var gestures = new SceneObject(GesturesChild);
+        gestures.Transform.SetParent(root.Transform, keepWorldPose: false);
+        gestures.Add<GestureHost>();
         root.SetActive(true);
     }
 

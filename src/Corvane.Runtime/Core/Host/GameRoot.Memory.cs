@@ -61,10 +61,13 @@ public sealed partial class GameRoot
     /// </summary>
     private void OnLowMemory()
     {
-        if (luaState is null)
-            return;
-        CallIfLive(luaCollectgarbage, "collect");
-        luaState.Collect();
+        // Between a restart and the next root the state is gone, but the host's own memory still needs the report.
+        if (luaState is not null)
+        {
+            CallIfLive(luaCollectgarbage, "collect");
+            luaState.Collect();
+        }
+
         GC.Collect();
 
         if ((Application.IsDevelopmentBuild && RuntimeGUIMgr.Instance.IsGUIOpening()) || !isLowMemColllect)

@@ -1,10 +1,13 @@
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Device;
+using Corvane.Engine.Tweens;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Ciphers;
+using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.Render.Materials;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Core.Host;
@@ -25,8 +28,8 @@ public sealed partial class GameRoot
 
     /// <summary>
     /// Ends play in place: tells the scripts, sets the Lua state aside, and at the next scheduler update disposes it,
-    /// destroys this object and loads the boot scene, which brings a new root object. Every bundle is unloaded with
-    /// its objects now. An error in "GameStop" leaves everything as it was and reaches the caller.
+    /// destroys this object and loads the boot scene, which brings a new root object. Every running tween is killed
+    /// without completing, and every bundle is unloaded with its objects, now. An error in "GameStop" leaves everything as it was and reaches the caller.
     /// </summary>
     [Script]
     public void Restart()
@@ -48,7 +51,11 @@ public sealed partial class GameRoot
                 SceneManager.Load(BootSceneIndex);
             });
             luaLoader = null;
+            MaterialMgr.Instance.OnGameStop();
         }
+
+        Tweening.KillAll();
+        DownloadBufferMgr.OnGameStop();
 
         // The asset road and its pools live on, but forget what the unloading destroyed, so that loads work again.
         Bundle.UnloadAll(unloadAllObjects: true);
@@ -88,8 +95,9 @@ public sealed partial class GameRoot
         {
             deleted = DelLuaCache();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // The check never stops the start: whatever the deletion throws is logged, and the next start tries again.
             Log.Error($"[CheckPackageVersion]删除lua缓存失败 Message:{e.Message} OldVersion:{stored} " +
                       $"NewVersion:{version} ProductName:{Application.ProductName}");
             return;

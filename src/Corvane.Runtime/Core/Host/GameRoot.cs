@@ -2,9 +2,12 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Corvane.Engine.Assets;
 using Corvane.Runtime.Content.Ciphers;
+using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Lua;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.DevTools.Gui;
+using Corvane.Runtime.Render.Materials;
+using Corvane.Runtime.Render.Quality;
 using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;
 using Corvane.Runtime.Services.Crash;
@@ -125,7 +128,11 @@ public sealed unsafe partial class GameRoot : Component
 
     /// <summary>The authoring tools' time stamp; a built game has none.</summary>
     [Script]
-    public static long GetEditorTimeStamp() => 0;
+    public static double GetEditorTimeStamp() => 0;
+
+    /// <summary>The frame-rate sampler on the root's object, added on first use.</summary>
+    [Script]
+    public FPSSampler GetFPSSampler() => SceneObject.GetOrAdd<FPSSampler>();
 
     [Script]
     public void PruneLuaBundles() => luaLoader?.PruneLuaBundles();
@@ -228,11 +235,16 @@ public sealed unsafe partial class GameRoot : Component
     public string[]? GetAssetBundleLeak() =>
         luaGetAssetBundleLeak is { IsAlive: true } f ? f.Invoke<string[]>() : null;
 
-    /// <summary>The scripts' "GetDebugTrackback", after the real time since start-up and three blanks.</summary>
+    /// <summary>
+    /// The scripts' "GetDebugTrackback", after the real time since start-up and three blanks; empty when the scripts
+    /// define none.
+    /// </summary>
     [Script]
     public string GetDebugTrackback()
     {
-        var text = luaGetDebugTrackback is { IsAlive: true } f ? f.Invoke<string>() ?? "" : "";
+        if (luaGetDebugTrackback is not { IsAlive: true } function)
+            return "";
+        var text = function.Invoke<string>() ?? "";
         return $"{Time.RealtimeSinceStartup.ToString(System.Globalization.CultureInfo.InvariantCulture)}   {text}";
     }
 
@@ -276,8 +288,11 @@ public sealed unsafe partial class GameRoot : Component
 
     protected override void OnUpdate()
     {
+        StepFixCountDown();
         luaState?.Collect();
+        MaterialMgr.Instance.Update();
         RuntimeGUIMgr.Instance.Update();
+        DownloadBufferMgr.Update();
     }
 
     protected override void OnApplicationFocus(bool focused) => OnApplicationFocusChanged(focused);
@@ -314,8 +329,10 @@ public sealed unsafe partial class GameRoot : Component
     private void StartGamePlay()
     {
         isEnterGamePlay = true;
+        StartFixCountDown();
         ScriptLog.Info("gameroot start game");
         EncryptMgr.InitEncryptKey();
+        MaterialMgr.Instance.OnGameStartup();
         CipheredManifestCopy.CopyPackagedManifest();
 
         luaLoader = new LuaBundleLoader();

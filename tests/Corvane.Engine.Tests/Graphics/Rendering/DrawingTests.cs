@@ -101,7 +101,7 @@ public sealed class DrawingTests
 
         Drawing.DrawMesh(PrimitiveMeshes.Quad(), Matrix4x4.CreateTranslation(0, 0, 2), RenderScene.Unlit(Color.Red), 0);
         Assert.Equal(red, scene.FramePixel(centreX, centreY));
-        Assert.Equal(red, RenderScene.Read(target, 8, 8));
+        Assert.Equal(red, RenderScene.TargetPixel(target, 8, 8));
 
         Assert.Equal(background, scene.FramePixel(centreX, centreY));
     }

@@ -76,7 +76,7 @@ public sealed class PipelineTests
         left.SceneObject.Add<BlitEffect>().Material = invert;
         scene.Host.RunFrame();
 
-        Assert.Equal(cyan, RenderScene.Read(target, 16, 16));
+        Assert.Equal(cyan, RenderScene.TargetPixel(target, 16, 16));
         Assert.Equal(new Color32(255, 255, (byte)(255 - background.B), 255), scene.Pixel(2, centreY));
     }
 

@@ -70,6 +70,30 @@ public sealed class LuaBundleLoaderTests
     }
 
     [Fact]
+    public void A_manifest_entry_that_climbs_out_of_the_bundle_folder_is_skipped_and_logged()
+    {
+        using var game = NewGame();
+        game.Write("lua/lib/startup.lua", "escaped = pcall(require, 'outside') and outside_ran").Pack();
+        var writer = new BundleWriter("lua/outside");
+        writer.AddText(LuaBundleLoader.GetLuaFileFullPath("outside"), "outside_ran = true"u8);
+        var bundle = writer.ToArray();
+        var hash = BundleHash.Of(bundle).ToString();
+        File.WriteAllBytes(Path.Combine(game.DataFolder, "outside-" + hash), bundle);
+        Directory.CreateDirectory(Path.Combine(game.DataFolder, "BundleCache/LuaAssetBundle/lua"));
+        var packaged = Path.Combine(game.PackageFolder, "AssetBundle/LuaAssetBundle/LuaAssetBundle.lua");
+        var climbing = $$"""
+            ["lua/../../../outside"] = { hash = "{{hash}}", deps = { "assets/game/luabundle/outside.lua.bytes" } },
+            """;
+        File.WriteAllText(packaged, File.ReadAllText(packaged).Replace("bundleInfos = {\n", "bundleInfos = {\n" + climbing));
+
+        game.Boot();
+
+        Assert.False(game.Eval<bool>("escaped == true"));
+        Assert.Contains(game.Errors(), e => e.Contains("outside its folder: LuaAssetBundle/lua/../../../outside-"));
+        Assert.Contains(game.Errors(), e => e.Contains("bundle is not existed"));
+    }
+
+    [Fact]
     public void A_downloaded_bundle_whose_bytes_miss_its_hash_is_refused_and_logged()
     {
         using var game = NewGame();
@@ -107,12 +131,15 @@ public sealed class LuaBundleLoaderTests
         var tools = Path.Combine(game.PackageFolder, "AssetBundle/LuaAssetBundle/lua",
             Path.GetFileName(game.PackagedLuaBundle("lua/tools")));
 
+        // Bundles open from memory once their hash is checked, so they are told by name; earlier games may hold some.
+        static int OpenTools() => Bundle.GetAllLoaded().Count(b => b.Name == "lua/tools" && !b.IsUnloaded);
+        var open = OpenTools();
         game.Root.OverrideLuaBundle("ui/main", tools);
 
         Assert.Throws<LuaScriptException>(() => game.Lua.DoString("require('ui.main')"));
         Assert.Contains(game.Errors(), e => e.Contains("can not load asset fomr bundle"));
         game.Lua.DoString("assert(require('tools.count').add(1, 1) == 2)");
-        Assert.DoesNotContain(Bundle.GetAllLoaded(), b => b.Origin == tools);
+        Assert.Equal(open, OpenTools());
     }
 
     private static ScriptedGame NewGame(string settings = """{ "version": "1" }""", string package = "package")

@@ -32,6 +32,8 @@ public sealed class HelperTests : IDisposable
             Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One],
             Uv2 = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY, Vector2.One],
             IndexFormat = IndexFormat.UInt32,
+            BoneWeights = [BoneWeight.Single(0), BoneWeight.Single(1), BoneWeight.Single(-1), BoneWeight.Single(0)],
+            BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)],
         };
         mesh.SetTriangles([0, 1, 2], 0);
         mesh.SetIndices([1, 3], MeshTopology.Lines, 1);
@@ -45,6 +47,8 @@ public sealed class HelperTests : IDisposable
         Assert.Equal([1, 3], copy.GetIndices(1));
         Assert.Equal(MeshTopology.Lines, copy.GetTopology(1));
         Assert.Equal(mesh.Uv2, copy.Uv2);
+        Assert.Equal(mesh.BoneWeights, copy.BoneWeights);
+        Assert.Equal(mesh.BindPoses, copy.BindPoses);
         Assert.Equal((mesh.Bounds, IndexFormat.UInt32), (copy.Bounds, copy.IndexFormat));
     }
 

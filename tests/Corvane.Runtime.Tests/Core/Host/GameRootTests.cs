@@ -1,5 +1,9 @@
 using Corvane.Engine.Device;
 using Corvane.Engine.Hosting;
+using Corvane.Engine.Input;
+using Corvane.Engine.Input.Gestures;
+using Corvane.Engine.Tweens;
+using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Scripting;
@@ -134,6 +138,43 @@ public sealed class GameRootTests : IDisposable
     }
 
     [Fact]
+    public void An_asset_and_a_pooled_instance_loaded_before_a_restart_load_again_after_it()
+    {
+        game.Write("data/note.json", """{ "text": "kept" }""");
+        game.Write("templates/box.prefab", """{"root": {"name": "Box"}}""");
+        game.Write("lua/lib/startup.lua", """
+            local prefs = Engine.Preferences
+            local starts = prefs.GetInt("starts", 0) + 1
+            prefs.SetInt("starts", starts)
+            coroutine.start(function()
+              coroutine.waitFor(Corvane.ContentHost.WaitForManifest())
+              local wait = Corvane.AssetManager.LoadObject("data", "data/note.json", typeof(Engine.TextAsset))
+              coroutine.waitFor(wait)
+              local asset = wait:GetObject()
+              local spawn = Corvane.GameObjectPool.Instance:SpawnAsset("templates", "templates/box.prefab")
+              coroutine.waitFor(spawn)
+              local box = spawn.Instance
+              prefs.SetString("loaded" .. starts, (asset ~= nil and asset.Text or tostring(wait.Error)) .. " "
+                .. (box ~= nil and box.Name or tostring(spawn.Error)))
+              if starts == 1 then GameRoot.Instance:Restart() end
+            end)
+            """).Boot();
+
+        // The content host boots once a process, after the first scene of the first engine; this may be a later one.
+        ContentHost.Boot();
+
+        // Bundles are read on other threads, so frames run until the second start has its loads, or 10 s pass.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Preferences.HasKey("loaded2") && clock.Elapsed < TimeSpan.FromSeconds(10))
+            game.Engine!.Frame();
+
+        Assert.Equal(2, Preferences.GetInt("starts"));
+        Assert.Matches("kept.* Box", Preferences.GetString("loaded1"));
+        Assert.Matches("kept.* Box", Preferences.GetString("loaded2"));
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
     public void A_restart_makes_the_scheduler_host_that_its_second_half_runs_on()
     {
         game.Write("lua/lib/startup.lua", """
@@ -148,6 +189,47 @@ public sealed class GameRootTests : IDisposable
         game.Engine!.Frames(3);
 
         Assert.Equal(2, Preferences.GetInt("starts"));
+    }
+
+    [Fact]
+    public void The_root_object_hosts_the_gesture_events()
+    {
+        game.Write("lua/lib/startup.lua", "").Boot();
+        var taps = new List<Vector2>();
+        void OnTap(Gesture gesture) => taps.Add(gesture.Position);
+        GestureEvents.Tap += OnTap;
+        try
+        {
+            game.Engine!.Feed(input => input.OnTouch(1, TouchPhase.Began, new Vector2(30, 40), 0));
+            game.Engine.Frame();
+            game.Engine.Feed(input => input.OnTouch(1, TouchPhase.Ended, new Vector2(30, 40), 0.1));
+            game.Engine.Frame();
+        }
+        finally
+        {
+            GestureEvents.Tap -= OnTap;
+        }
+
+        Assert.NotNull(SceneObject.Find("GameRoot/" + BootScene.GesturesChild)?.Get<GestureHost>());
+        Assert.Equal([new Vector2(30, 40)], taps);
+    }
+
+    [Fact]
+    public void A_restart_kills_every_running_tween_without_completing_it()
+    {
+        game.Write("lua/lib/startup.lua", "").Boot();
+        var value = 0f;
+        var completions = 0;
+        var running = Tweening.FromTo(0f, 1f, 1f, v => value = v).WithEase(Ease.Linear).OnDone(() => completions++);
+        var waiting = Tweening.FromTo(0f, 1f, 1f, _ => completions++).WithDelay(5f).OnDone(() => completions++);
+        game.Engine!.Advance(0.5f);
+
+        game.Root.Restart();
+        game.Engine.Advance(1f);
+
+        Assert.False(running.IsPlaying || waiting.IsPlaying);
+        Assert.Equal(0.5f, value, 1e-3f);
+        Assert.Equal(0, completions);
     }
 
     [Fact]
@@ -178,12 +260,68 @@ public sealed class GameRootTests : IDisposable
             Assert.Equal((0, 0, 1), (inFirstMinute, switchedOff, Reports()));
             Assert.Equal(4, game.Eval<int>("collected"));
             Assert.Single(game.Errors(), e => e.StartsWith("ChangeSceneMemoryLog:", StringComparison.Ordinal));
+
+            // A restart has set the state aside, but the notice still reports.
+            game.Engine.Advance(31);
+            game.Root.Restart();
+            events.LowMemory();
+            Assert.Equal(2, game.Errors().Count(e => e.StartsWith("ChangeSceneMemoryLog:", StringComparison.Ordinal)));
         }
         finally
         {
             GameRoot.SetIsLowMemColllect(false);
             GameRoot.SetIsChangeSceneColllect(false, 0);
         }
+    }
+
+    [Fact]
+    public void The_diagnostic_forwards_give_neutral_values_for_what_the_scripts_leave_undefined()
+    {
+        game.Write("lua/lib/startup.lua", "").Boot();
+        var root = game.Root;
+
+        Assert.Equal((0, 0d, "", ""), (root.GetMainRoleLevel(), root.Collectgarbage("count"),
+            root.GetResTraceBack(7), root.GetDebugTrackback()));
+        Assert.Empty(root.GetAllResources());
+        Assert.Empty(root.GetAllGameObject());
+        Assert.Null(root.GetAssetBundleLeak());
+    }
+
+    [Fact]
+    public void The_diagnostic_forwards_return_what_the_scripts_give()
+    {
+        game.Write("lua/lib/startup.lua", """
+            function GetMainRoleLevel() return 42 end
+            function Collectgarbage(option) return option == "count" and 2048 or 0 end
+            function GetResLoaderTraceBack(id) return "loaded " .. id end
+            function GetDebugTrackback() return "in the shop" end
+            function GetAllResources() return { 3, 4 } end
+            function GetAssetBundleLeak() return { "ui/shop" } end
+            """).Boot();
+        var root = game.Root;
+
+        Assert.Equal((42, 2048d, "loaded 7"), (root.GetMainRoleLevel(), root.Collectgarbage("count"),
+            root.GetResTraceBack(7)));
+        Assert.Matches(@"^\d+(\.\d+)?(E[-+]?\d+)?   in the shop$", root.GetDebugTrackback());
+        Assert.Equal([3, 4], root.GetAllResources());
+        Assert.Equal(["ui/shop"], root.GetAssetBundleLeak()!);
+    }
+
+    [Fact]
+    public void The_root_keeps_one_frame_rate_sampler_whose_reports_reach_the_scripts()
+    {
+        game.Write("lua/lib/startup.lua", """
+            rates = {}
+            local sampler = GameRoot.Instance:GetFPSSampler()
+            same = sampler == GameRoot.Instance:GetFPSSampler()
+            sampler.FPSEvent:Add(function(fps) rates[#rates + 1] = fps end)
+            """).Boot();
+
+        game.Engine!.Advance(61);
+
+        Assert.True(game.Eval<bool>("same"));
+        Assert.Equal((int)MathF.Round(1 / TestEngine.DefaultStep), game.Eval<int>("rates[1]"));
+        Assert.Equal(1, game.Eval<int>("#rates"));
     }
 
     [Theory]

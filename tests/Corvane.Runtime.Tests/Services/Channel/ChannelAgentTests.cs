@@ -100,7 +100,7 @@ public sealed class ChannelAgentTests : IDisposable
     [Fact]
     public void A_method_the_agent_lacks_fails_to_the_caller()
     {
-        Assert.Throws<BridgeException>(() => ChannelAgent.GetInitUrl());
+        Assert.Throws<BridgeException>(() => ChannelAgent.GetAgentID());
     }
 
     private void OnAgentThread(Action<BridgeProxy> calls)

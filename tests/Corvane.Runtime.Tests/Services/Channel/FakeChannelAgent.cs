@@ -14,6 +14,11 @@ internal sealed class FakeChannelAgent
 
     public List<string> Calls { get; } = [];
 
+    /// <summary>What the agent answers for its initialisation addresses and data.</summary>
+    public string InitUrl { get; set; } = "";
+
+    public string InitData { get; set; } = "";
+
     public BridgeProxy? Listener { get; private set; }
 
     /// <summary>How often the bridge registered its listener in this process; never cleared.</summary>
@@ -31,6 +36,8 @@ internal sealed class FakeChannelAgent
                 a.Listener = (BridgeProxy)args[0]!;
             })
             .Method<FakeChannelAgent>("getChannelID", [], (a, _) => a.Record("getChannelID", "channel-7"))
+            .Method<FakeChannelAgent>("getInitUrl", [], static (a, _) => a.InitUrl)
+            .Method<FakeChannelAgent>("getInitData", [], static (a, _) => a.InitData)
             .Method<FakeChannelAgent>("initialize", [], (a, _) => a.Record("initialize"))
             .Method<FakeChannelAgent>("pay", [typeof(string), typeof(string), typeof(string), typeof(double)],
                 (a, args) => a.Record($"pay {args[1]} {args[2]} {args[3]} {args[0]}"));

@@ -19,7 +19,9 @@ uniform vec4 corvane_CameraPosition;
 uniform vec4 corvane_ScreenSize;      // width, height, 1 / width, 1 / height in pixels
 uniform vec4 corvane_Time;            // seconds, / 20, * 2, * 3
 
-uniform vec4 corvane_AmbientColor;
+uniform vec4 corvane_AmbientColor;    // from above; the whole ambient light in the flat mode
+uniform vec4 corvane_AmbientEquator;  // from the sides
+uniform vec4 corvane_AmbientGround;   // from below
 uniform vec4 corvane_LightDirection;  // towards the directional light; w is 0 when there is none
 uniform vec4 corvane_LightColor;      // colour times intensity
 uniform float corvane_PointLightCount;
@@ -38,6 +40,14 @@ in vec2 corvane_Uv0;
 in vec2 corvane_Uv1;
 
 vec4 corvane_WorldPosition() { return corvane_ObjectToWorld * vec4(corvane_Position, 1.0); }
+
+// A sky's vertex, a direction from the camera, turned with the view but not moved, and put at the far plane; the
+// depth is kept a hair inside it so that the clip does not take it.
+vec4 corvane_SkyPosition(vec3 direction)
+{
+    vec4 clip = corvane_MatrixP * vec4(mat3(corvane_MatrixV) * direction, 1.0);
+    return vec4(clip.xy, clip.w * 0.999999, clip.w);
+}
 
 // Normals go through the inverse transpose, so that a scaled object keeps them at right angles to its surface.
 vec3 corvane_WorldNormal() { return normalize((vec4(corvane_Normal, 0.0) * corvane_WorldToObject).xyz); }
@@ -69,11 +79,13 @@ vec3 corvane_ApplyFog(vec3 colour, vec3 worldPosition)
     return mix(corvane_FogColor.rgb, colour, visibility);
 }
 
-// The light that reaches a surface: ambient, the directional light and the point lights, each by Lambert's law.
-// A point light fades with distance and reaches nothing past its range.
+// The light that reaches a surface: ambient (sky, equator and ground by the way it faces), the directional light
+// and the point lights, each by Lambert's law. A point light fades with distance and reaches nothing past its range.
 vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
 {
-    vec3 light = corvane_AmbientColor.rgb;
+    float up = clamp(worldNormal.y, -1.0, 1.0);
+    vec3 light = up >= 0.0 ? mix(corvane_AmbientEquator.rgb, corvane_AmbientColor.rgb, up)
+                           : mix(corvane_AmbientEquator.rgb, corvane_AmbientGround.rgb, -up);
     light += corvane_LightColor.rgb * max(dot(worldNormal, corvane_LightDirection.xyz), 0.0) * corvane_LightDirection.w;
     int count = int(corvane_PointLightCount + 0.5);
     for (int i = 0; i < 4; i++)
@@ -87,3 +99,7 @@ vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
     }
     return light;
 }
+
+// What surfaces reflect of their surroundings (RenderSettings): a cube, white when there is none, and its strength.
+uniform samplerCube corvane_ReflectionCube;
+uniform float corvane_ReflectionIntensity;

@@ -1,17 +1,18 @@
 using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
 
-namespace Corvane.Engine.Tests.Graphics.Rendering;
+namespace Corvane.Testing;
 
 /// <summary>
 /// A headless window with an engine and its renderer, and helpers to put a camera and meshes in front of it and read
 /// back what was drawn.
 /// </summary>
-internal sealed class RenderScene : IDisposable
+public sealed class RenderScene : IDisposable
 {
     public const int Width = 64;
     public const int Height = 48;
@@ -19,14 +20,22 @@ internal sealed class RenderScene : IDisposable
     public static readonly Color Background = new(0f, 0f, 0.2f);
 
     private readonly SdlWindow window;
+    private readonly List<string> glErrors = [];
     private byte[] frame = [];
 
-    public RenderScene()
+    /// <param name="settings">The package's settings, such as its layer names; none by default.</param>
+    public RenderScene(Settings? settings = null)
     {
         window = new SdlWindow(new WindowOptions { Headless = true, Width = Width, Height = Height });
         Device = new GraphicsDevice(window);
-        Host = new EngineHost(new EngineOptions { Window = window, FixedFrameStep = 0.02f });
+        Host = new EngineHost(new EngineOptions
+        {
+            Window = window,
+            FixedFrameStep = 0.02f,
+            Settings = settings ?? Settings.Empty,
+        });
         Renderer = new SceneRenderer(Host, Device) { CheckEachPhase = true };
+        Log.MessageLogged += NoteGlError;
 
         // The back buffer is read before it is shown; after that its contents are undefined.
         Host.AddSystem(FramePhase.EndOfFrame, () => frame = Device.ReadBackBuffer());
@@ -82,8 +91,8 @@ internal sealed class RenderScene : IDisposable
 
     public Color32 Centre => Pixel(Width / 2, Height / 2);
 
-    /// <summary>A pixel of a render texture, from the bottom left, read back from the GPU.</summary>
-    public static Color32 Read(RenderTexture target, int x, int y)
+    /// <summary>A pixel of a render texture, from its bottom left.</summary>
+    public static Color32 TargetPixel(RenderTexture target, int x, int y)
     {
         var previous = RenderTexture.Active;
         RenderTexture.Active = target;
@@ -92,6 +101,11 @@ internal sealed class RenderScene : IDisposable
         RenderTexture.Active = previous;
         return copy.GetPixel32(x, y);
     }
+
+    /// <summary>True when each colour channel is within <paramref name="tolerance"/> steps of the other's.</summary>
+    public static bool Near(Color32 expected, Color32 actual, int tolerance = 2) =>
+        Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+        && Math.Abs(expected.B - actual.B) <= tolerance;
 
     /// <summary>
     /// Loads a shader that draws "_MainTex" over a target, through a fragment body that sets <c>colour</c> from
@@ -117,11 +131,32 @@ internal sealed class RenderScene : IDisposable
         end
         """, name + ".shader");
 
+    /// <summary>Closes the window; a GL error that any frame raised fails the test here.</summary>
     public void Dispose()
     {
+        Log.MessageLogged -= NoteGlError;
+
+        // The scene's settings are process-wide; the next test starts from their defaults.
+        RenderSettings.Skybox = null;
+        RenderSettings.AmbientMode = AmbientMode.Flat;
+        RenderSettings.Fog = false;
+        LightmapSettings.Lightmaps = [];
+        QualitySettings.PixelLightCount = QualitySettings.MaxPixelLights;
+        GL.InvertCulling = false;
+
+        // A global outranks a shader's property default, so one that a test set would change what later tests draw.
+        Shader.Globals.Clear();
         Renderer.Dispose();
         Host.Dispose();
         Device.Dispose();
         window.Dispose();
+        if (glErrors.Count > 0)
+            throw new InvalidOperationException("The GL reported errors: " + string.Join("; ", glErrors));
+    }
+
+    private void NoteGlError(LogEntry entry)
+    {
+        if (entry.Kind == LogKind.Error && entry.Text.StartsWith("OpenGL reported", StringComparison.Ordinal))
+            glErrors.Add(entry.Text);
     }
 }

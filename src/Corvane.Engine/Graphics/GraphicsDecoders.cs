@@ -1,0 +1,83 @@
+using Corvane.Engine.Assets;
+using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Engine.Graphics;
+
+/// <summary>
+/// Lets bundles hold meshes, textures and materials (docs/bundle-format.md). The engine host installs them as it
+/// starts.
+/// </summary>
+public static class GraphicsDecoders
+{
+    /// <summary>A mesh in the engine's own binary form (<see cref="MeshFormat"/>).</summary>
+    public const string Mesh = "mesh";
+
+    /// <summary>A PNG or JPEG file as it is; it loads as a texture, or as its bytes when a text asset is asked for.</summary>
+    public const string Texture = "texture";
+
+    /// <summary>A material source (<see cref="MaterialFile"/>).</summary>
+    public const string Material = "material";
+
+    public static void Install()
+    {
+        AssetDecoders.Register(Mesh, new MeshDecoder());
+        AssetDecoders.Register(Texture, new TextureDecoder());
+        AssetDecoders.Register(Material, new MaterialDecoder());
+    }
+
+    private sealed class MeshDecoder : AssetDecoder
+    {
+        public override bool CanMake(Type requested, string typeName) => requested.IsAssignableFrom(typeof(Meshes.Mesh));
+
+        public override EngineObject? Decode(in AssetDecodeRequest request)
+        {
+            try
+            {
+                return MeshFormat.Read(request.Bytes, request.AssetName);
+            }
+            catch (FormatException e)
+            {
+                Log.Error($"{request.Path}: {e.Message}");
+                return null;
+            }
+        }
+    }
+
+    private sealed class TextureDecoder : AssetDecoder
+    {
+        public override bool CanMake(Type requested, string typeName) =>
+            requested.IsAssignableFrom(typeof(Texture2D)) || requested == typeof(TextAsset);
+
+        public override EngineObject? Decode(in AssetDecodeRequest request)
+        {
+            if (request.RequestedType == typeof(TextAsset))
+                return new TextAsset(request.AssetName, request.Bytes);
+            var texture = new Texture2D(2, 2) { Name = request.AssetName };
+            if (texture.LoadImage(request.Bytes))
+                return texture;
+            Log.Error($"{request.Path}: not a PNG or JPEG image.");
+            EngineObject.DestroyImmediate(texture);
+            return null;
+        }
+    }
+
+    private sealed class MaterialDecoder : AssetDecoder
+    {
+        public override bool CanMake(Type requested, string typeName) =>
+            requested.IsAssignableFrom(typeof(Materials.Material));
+
+        public override EngineObject? Decode(in AssetDecodeRequest request)
+        {
+            var errors = new ContentErrors(request.Path);
+            var material = MaterialFile.Read(request.Bytes, errors, request.References);
+            errors.Log();
+            if (material is not null)
+                material.Name = request.AssetName;
+            return material;
+        }
+    }
+}

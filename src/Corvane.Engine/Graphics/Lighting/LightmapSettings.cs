@@ -1,0 +1,52 @@
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Engine.Graphics.Lighting;
+
+/// <summary>One baked lightmap: the light that fell on the surfaces it covers, as a colour texture.</summary>
+[Script]
+public sealed class LightmapData
+{
+    [Script] public Texture2D? LightmapColor { get; set; }
+}
+
+/// <summary>
+/// The scene's table of baked lightmaps. A renderer whose <see cref="Renderer.LightmapIndex"/> names an entry with a
+/// texture draws with the keyword "LIGHTMAP_ON", and its second UV set, scaled and offset by its
+/// <see cref="Renderer.LightmapScaleOffset"/>, reads that texture in place of the scene's lights.
+/// </summary>
+[Script]
+public static class LightmapSettings
+{
+    /// <summary>The keyword that a lightmapped draw turns on.</summary>
+    public const string Keyword = "LIGHTMAP_ON";
+
+    private static readonly HashSet<string> lightmapped = new(StringComparer.Ordinal) { Keyword };
+    private static readonly int lightmapId = ShaderProperty.ToId("corvane_Lightmap");
+    private static readonly int scaleOffsetId = ShaderProperty.ToId("corvane_LightmapST");
+
+    private static LightmapData[] lightmaps = [];
+
+    /// <summary>A copy of the table; setting it copies the array given (null empties it).</summary>
+    [Script]
+    public static LightmapData[] Lightmaps
+    {
+        get => [.. lightmaps];
+        set => lightmaps = value is null ? [] : [.. value];
+    }
+
+    /// <summary>
+    /// Sets the lightmap globals for a renderer's draw and gives the keywords it adds, or null when it has no
+    /// lightmap to read.
+    /// </summary>
+    internal static HashSet<string>? BindFor(Renderer renderer)
+    {
+        var index = renderer.LightmapIndex;
+        if ((uint)index >= (uint)lightmaps.Length || lightmaps[index]?.LightmapColor is not { IsDestroyed: false } map)
+            return null;
+        Shader.SetGlobalTexture(lightmapId, map);
+        Shader.SetGlobalVector(scaleOffsetId, renderer.LightmapScaleOffset);
+        return lightmapped;
+    }
+}

@@ -1,0 +1,234 @@
+using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Graphics.Meshes;
+
+namespace Corvane.Engine.Graphics.Rendering;
+
+/// <summary>
+/// Draws a mesh bent by bones. Bone i of <see cref="Bones"/> pairs with bind pose i of the mesh; each vertex follows
+/// up to four of them by its weights. A bone slot may be empty, or a transform from another hierarchy; an empty slot,
+/// like an index with no bone, holds its vertices where the mesh has them. The pose is computed on the CPU, once a
+/// frame and only when the renderer is drawn (docs/architecture.md, "Skinning").
+/// </summary>
+[Script]
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    [Stored] private Mesh? sharedMesh;
+    [Stored] private Transform?[] bones = [];
+    [Stored] private Transform? rootBone;
+
+    /// <summary>The box around every pose, in the root bone's space; a zero box takes the mesh's bounds.</summary>
+    [Stored] private Bounds localBounds;
+
+    private Mesh? posed;
+    private Mesh? posedFrom;
+    private int posedVersion;
+    private int posedFrame = -1;
+    private Matrix4x4[] palette = [];
+    private Vector3[] positions = [];
+    private Vector3[] normals = [];
+    private Vector4[] tangents = [];
+
+    [Script]
+    public Mesh? SharedMesh
+    {
+        get => sharedMesh;
+        set => sharedMesh = value;
+    }
+
+    /// <summary>A copy of the bones; setting copies the array given, so a later change to it changes nothing here.</summary>
+    [Script]
+    public Transform?[] Bones
+    {
+        get => [.. bones];
+        set => bones = value is null ? [] : [.. value];
+    }
+
+    /// <summary>The bone that the bounds follow; none follows the renderer's own object.</summary>
+    [Script]
+    public Transform? RootBone
+    {
+        get => rootBone;
+        set => rootBone = value;
+    }
+
+    [Script]
+    public Bounds LocalBounds
+    {
+        get => localBounds;
+        set => localBounds = value;
+    }
+
+    /// <summary>The world box: <see cref="LocalBounds"/>, or the mesh's own, carried by the root bone.</summary>
+    [Script]
+    public override Bounds Bounds
+    {
+        get
+        {
+            var carrier = rootBone.IsMissing ? Transform : rootBone!;
+            if (localBounds.Extents != Vector3.Zero)
+                return localBounds.Transformed(carrier.LocalToWorld);
+            return sharedMesh is { IsDestroyed: false } mesh
+                ? mesh.Bounds.Transformed(carrier.LocalToWorld)
+                : new Bounds(Transform.Position, default);
+        }
+    }
+
+    internal override int DrawCount => Source?.SubMeshCount ?? 0;
+
+    internal override Mesh? DrawnMesh => Source is not { } mesh ? null : IsSkinned(mesh) ? posed : mesh;
+
+    private Mesh? Source => sharedMesh is { IsDestroyed: false } mesh ? mesh : null;
+
+    /// <summary>
+    /// Writes the current pose into <paramref name="mesh"/>: every stream and sub-mesh of the shared mesh, with the
+    /// positions, normals and tangents bent as drawn, in the renderer's own space.
+    /// </summary>
+    [Script]
+    public void BakeMesh(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (Source is not { } source)
+        {
+            mesh.Clear();
+            return;
+        }
+
+        CopyShape(source, mesh);
+        if (!IsSkinned(source))
+            return;
+        Skin(source);
+        mesh.Vertices = positions;
+        if (mesh.Normals.Length > 0)
+            mesh.Normals = normals;
+        if (mesh.Tangents.Length > 0)
+            mesh.Tangents = tangents;
+        mesh.RecalculateBounds();
+    }
+
+    internal override bool BindMesh(GraphicsDevice device)
+    {
+        if (Source is not { } source)
+            return false;
+        if (!IsSkinned(source))
+            return source.Prepare(device);
+
+        if (posed is null || posedFrom != source || posedVersion != source.Version)
+        {
+            posed ??= new Mesh(source.Name + " (Posed)") { HideFlags = HideFlags.HideAndDontSave };
+            CopyShape(source, posed);
+            (posedFrom, posedVersion) = (source, source.Version);
+            posedFrame = -1;
+        }
+
+        if (posedFrame != Time.FrameCount)
+        {
+            posedFrame = Time.FrameCount;
+            Skin(source);
+            posed.WritePose(positions, normals, tangents);
+        }
+
+        return posed.Prepare(device);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (posed is not null)
+            DestroyImmediate(posed);
+    }
+
+    private static bool IsSkinned(Mesh mesh) => mesh.BoneWeightSpan.Length > 0 && mesh.BindPoseSpan.Length > 0;
+
+    private static void CopyShape(Mesh source, Mesh target)
+    {
+        target.Clear();
+        target.IndexFormat = source.IndexFormat;
+        target.Vertices = source.Vertices;
+        target.Normals = source.Normals;
+        target.Tangents = source.Tangents;
+        target.Colors32 = source.Colors32;
+        target.Uv = source.Uv;
+        target.Uv2 = source.Uv2;
+        target.Uv3 = source.Uv3;
+        target.Uv4 = source.Uv4;
+        target.SubMeshCount = source.SubMeshCount;
+        for (var i = 0; i < source.SubMeshCount; i++)
+            target.SetIndices(source.GetIndices(i), source.GetTopology(i), i);
+        target.Bounds = source.Bounds;
+    }
+
+    /// <summary>Fills the pose arrays from <paramref name="source"/> and the bones as they stand now.</summary>
+    internal void Skin(Mesh source)
+    {
+        BuildPalette(source.BindPoseSpan);
+        var vertices = source.VertexSpan;
+        var sourceNormals = source.NormalSpan;
+        var sourceTangents = source.TangentSpan;
+        var weights = source.BoneWeightSpan;
+        Grow(ref positions, vertices.Length);
+        Grow(ref normals, sourceNormals.Length);
+        Grow(ref tangents, sourceTangents.Length);
+
+        for (var v = 0; v < vertices.Length; v++)
+        {
+            var blend = Blend(weights[v]);
+            positions[v] = Vector3.Transform(vertices[v], blend);
+            if (v < normals.Length)
+                normals[v] = Normalised(Vector3.TransformNormal(sourceNormals[v], blend));
+            if (v < tangents.Length)
+            {
+                var tangent = sourceTangents[v];
+                var bent = Normalised(Vector3.TransformNormal(new Vector3(tangent.X, tangent.Y, tangent.Z), blend));
+                tangents[v] = new Vector4(bent, tangent.W);
+            }
+        }
+    }
+
+    /// <summary>
+    /// For each bone, mesh space to the renderer's own space through that bone as it stands: the bind pose takes a
+    /// vertex into the bone's space, the bone into the world, and the renderer's inverse back to its own space. An
+    /// empty slot, or a pose with no bone, keeps the vertex as the mesh has it.
+    /// </summary>
+    private void BuildPalette(ReadOnlySpan<Matrix4x4> bindPoses)
+    {
+        Grow(ref palette, bindPoses.Length);
+        Matrix4x4.Invert(Transform.LocalToWorld, out var worldToLocal);
+        for (var i = 0; i < palette.Length; i++)
+        {
+            var bone = i < bones.Length ? bones[i] : null;
+            palette[i] = bone.IsMissing ? Matrix4x4.Identity : bindPoses[i] * bone!.LocalToWorld * worldToLocal;
+        }
+    }
+
+    private Matrix4x4 Blend(in BoneWeight weight)
+    {
+        var blend = default(Matrix4x4);
+        var total = 0f;
+        Add(ref blend, ref total, weight.BoneIndex0, weight.Weight0);
+        Add(ref blend, ref total, weight.BoneIndex1, weight.Weight1);
+        Add(ref blend, ref total, weight.BoneIndex2, weight.Weight2);
+        Add(ref blend, ref total, weight.BoneIndex3, weight.Weight3);
+
+        // Weights that do not add up to 1 are scaled so that they do; none at all keeps the vertex where it is.
+        if (total <= 0f)
+            return Matrix4x4.Identity;
+        return total == 1f ? blend : blend * (1f / total);
+    }
+
+    private void Add(ref Matrix4x4 blend, ref float total, int bone, float amount)
+    {
+        if (amount <= 0f)
+            return;
+        blend += ((uint)bone < (uint)palette.Length ? palette[bone] : Matrix4x4.Identity) * amount;
+        total += amount;
+    }
+
+    private static Vector3 Normalised(Vector3 value) =>
+        value.LengthSquared() > 0f ? Vector3.Normalize(value) : value;
+
+    private static void Grow<T>(ref T[] array, int length)
+    {
+        if (array.Length != length)
+            array = new T[length];
+    }
+}

@@ -1,0 +1,260 @@
+using System.Globalization;
+
+namespace Corvane.Runtime.Content.Downloads;
+
+/// <summary>
+/// The pools of download buffers by capacity, and their paced writing: once a frame each buffer writes a chunk of its
+/// ring to its file, sized to how full the ring is and to its priority. The root object drives it each frame and
+/// stops it at a restart; the scripts size the pools and set the pace.
+/// </summary>
+[Script("Corvane")]
+public static class DownloadBufferMgr
+{
+    private const float MB = 1024 * 1024;
+
+    private static readonly List<DownloadBuffer> activeBufferList = [];
+    private static readonly Dictionary<int, Queue<DownloadBuffer>> bufferDic = [];
+    private static readonly List<int> bufferSizeList = [];
+    private static readonly List<DebugLog> debugLogs = [];
+    private static int minWriteSize = 1024;
+    private static float writeCD;
+    private static bool isDebug;
+    private static float lastFlushTimeStamp;
+    private static int totalIOSpeed;
+    private static int totalWritedMemSpeed;
+    private static int totalWritedDiskSpeed;
+    private static int totalDownloadSpeed;
+    private static int totalBufferSize;
+    private static int totalBufferUsedSize;
+    private static int totalWritedSize;
+    private static int totalFinishedCount;
+    private static int totalFalidCount;
+
+    /// <summary>Smallest paced write in bytes, unless the ring is 80 % full or the download has ended.</summary>
+    [Script]
+    public static int MinWriteSize
+    {
+        get => minWriteSize;
+        set => minWriteSize = value;
+    }
+
+    /// <summary>Seconds between paced writes at priority 1; a priority of p writes p times as often.</summary>
+    [Script]
+    public static float WriteCD
+    {
+        get => writeCD;
+        set => writeCD = value;
+    }
+
+    /// <summary>Counts statistics in every buffer and keeps the overlay's records.</summary>
+    [Script]
+    public static bool IsDebug
+    {
+        get => isDebug;
+        set
+        {
+            isDebug = value;
+            foreach (var buffer in activeBufferList)
+                buffer.IsDebug = value;
+        }
+    }
+
+    /// <summary>Whether the overlay shows a record per buffer.</summary>
+    public static bool ShowDetails { get; set; }
+
+    /// <summary>One record per buffer of the last statistics window, largest capacity first.</summary>
+    public static IReadOnlyList<DebugLog> DebugLogs => debugLogs;
+
+    /// <summary>The totals of the last statistics window, in bytes and counts.</summary>
+    public static (int IOPerSecond, int MemBytes, int DiskBytes, int DownloadBytes, int BufferBytes, int UsedBytes,
+        int WrittenBytes, int Finished, int Failed) Totals =>
+        (totalIOSpeed, totalWritedMemSpeed, totalWritedDiskSpeed, totalDownloadSpeed, totalBufferSize,
+            totalBufferUsedSize, totalWritedSize, totalFinishedCount, totalFalidCount);
+
+    /// <summary>Every buffer created and not destroyed, free or in use, in creation order.</summary>
+    internal static IReadOnlyList<DownloadBuffer> ActiveBuffers => activeBufferList;
+
+    /// <summary>
+    /// Creates a free buffer of <paramref name="size"/> bytes; scripts size the pools ahead of downloads.
+    /// </summary>
+    [Script]
+    public static void CreateBuffer(int size)
+    {
+        var buffer = new DownloadBuffer(size) { IsDebug = isDebug };
+        QueueOf(buffer.BufferLength, create: true)!.Enqueue(buffer);
+        activeBufferList.Add(buffer);
+    }
+
+    /// <summary>
+    /// The free buffer with the smallest capacity that holds <paramref name="size"/>, else the largest free one, else
+    /// a new write-through buffer of capacity 0.
+    /// </summary>
+    public static DownloadBuffer GetBuffer(int size)
+    {
+        Queue<DownloadBuffer>? chosen = null;
+        foreach (var capacity in bufferSizeList)
+        {
+            var queue = bufferDic[capacity];
+            if (queue.Count == 0)
+                continue;
+            chosen = queue;
+            if (capacity >= size)
+                break;
+        }
+
+        if (chosen is not null)
+            return chosen.Dequeue();
+
+        // Made through the pool, so that it returns to a queue of its own and is reused, rather than piling up.
+        Log.Info("自动创建一个大小为0的buffer");
+        CreateBuffer(0);
+        return bufferDic[0].Dequeue();
+    }
+
+    /// <summary>Resets the buffer and puts it back into its capacity's queue, while that queue exists.</summary>
+    public static void ReleaseBuffer(DownloadBuffer buffer)
+    {
+        buffer.Clear();
+        if (!buffer.IsDestroyed && bufferDic.TryGetValue(buffer.BufferLength, out var queue) && !queue.Contains(buffer))
+            queue.Enqueue(buffer);
+    }
+
+    /// <summary>Drops every pool and destroys every buffer; a game stop calls no script back.</summary>
+    [Script]
+    public static void DestoryAllBuffer(bool isGameStop)
+    {
+        bufferDic.Clear();
+        bufferSizeList.Clear();
+        var buffers = activeBufferList.ToArray();
+        activeBufferList.Clear();
+        foreach (var buffer in buffers)
+        {
+            try
+            {
+                buffer.OnDestory(isGameStop);
+            }
+            catch (Exception e)
+            {
+                // One buffer's failure, its script's callback included, must not keep the others alive.
+                Log.Exception(e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Destroys up to <paramref name="count"/> buffers of capacity <paramref name="size"/>, free ones first, then
+    /// those in use, whose scripts hear of the failure; a count below 1 destroys them all.
+    /// </summary>
+    [Script]
+    public static void DestoryBuffer(int size, int count)
+    {
+        if (!bufferDic.TryGetValue(size, out var queue))
+            return;
+
+        var chosen = new List<DownloadBuffer>();
+        var all = count < 1;
+        while ((all || chosen.Count < count) && queue.TryDequeue(out var free))
+            chosen.Add(free);
+        foreach (var buffer in activeBufferList)
+        {
+            if (!all && chosen.Count >= count)
+                break;
+            if (buffer.BufferLength == size && !chosen.Contains(buffer))
+                chosen.Add(buffer);
+        }
+
+        foreach (var buffer in chosen)
+            activeBufferList.Remove(buffer);
+        foreach (var buffer in chosen)
+            buffer.OnDestory(isGameStop: false);
+    }
+
+    /// <summary>A restart: every buffer goes, without callbacks.</summary>
+    [Script]
+    public static void OnGameStop()
+    {
+        DestoryAllBuffer(true);
+        if (!isDebug)
+            return;
+        totalWritedSize = 0;
+        totalFinishedCount = 0;
+        totalFalidCount = 0;
+    }
+
+    /// <summary>Each frame: every buffer's paced write, then, with debug on, the statistics.</summary>
+    [Script]
+    public static void Update()
+    {
+        var now = Time.RealtimeSinceStartup;
+        for (var i = 0; i < activeBufferList.Count; i++)
+            activeBufferList[i].Update(now, minWriteSize, writeCD);
+        if (isDebug)
+            RefreshStatistics(now);
+    }
+
+    private static Queue<DownloadBuffer>? QueueOf(int capacity, bool create)
+    {
+        if (bufferDic.TryGetValue(capacity, out var queue) || !create)
+            return queue;
+        queue = new Queue<DownloadBuffer>();
+        bufferDic[capacity] = queue;
+        var at = bufferSizeList.BinarySearch(capacity);
+        bufferSizeList.Insert(at < 0 ? ~at : at, capacity);
+        return queue;
+    }
+
+    private static void RefreshStatistics(float now)
+    {
+        var elapsed = now - lastFlushTimeStamp;
+        if (elapsed < 1f)
+            return;
+        lastFlushTimeStamp = now;
+        totalIOSpeed = totalWritedMemSpeed = totalWritedDiskSpeed = totalDownloadSpeed = 0;
+        totalBufferSize = totalBufferUsedSize = totalFinishedCount = totalFalidCount = 0;
+        debugLogs.Clear();
+        foreach (var buffer in activeBufferList)
+        {
+            var (io, mem, disk, received) = buffer.GetDebugLogs();
+            buffer.CountWindow(ref totalIOSpeed, ref totalWritedMemSpeed, ref totalWritedDiskSpeed,
+                ref totalDownloadSpeed);
+            totalBufferSize += buffer.BufferLength;
+            totalBufferUsedSize += buffer.UsedCache;
+            totalFinishedCount += buffer.TotalFinishedCount;
+            totalFalidCount += buffer.TotalFaildCount;
+            debugLogs.Add(DebugLog.Of(buffer, io, disk / elapsed, mem / elapsed, received / elapsed));
+            buffer.ClearDebugLogs();
+        }
+
+        totalWritedSize += totalWritedDiskSpeed;
+        totalIOSpeed = (int)(totalIOSpeed / elapsed);
+        debugLogs.Sort(static (a, b) => b.buffer.BufferLength.CompareTo(a.buffer.BufferLength));
+    }
+
+    /// <summary>The overlay's record of one buffer in the last window; sizes in MB, speeds in MB/s.</summary>
+    public readonly record struct DebugLog(
+        DownloadBuffer buffer,
+        string totalBufferSize,
+        string usedBufferSize,
+        float usedpercent,
+        int ioCount,
+        string writedDiskSpeed,
+        string writedMemSpeed,
+        string downloadSpeed,
+        string fileSize,
+        string receivedSize,
+        bool isFree)
+    {
+        internal static DebugLog Of(DownloadBuffer buffer, int io, float disk, float mem, float received)
+        {
+            var used = buffer.UsedCache;
+            var percent = buffer.BufferLength == 0 ? 100f : (float)used / buffer.BufferLength * 100f;
+            var free = buffer.FileSize <= 0;
+            return new DebugLog(buffer, Mb(buffer.BufferLength, "F1"), Mb(used, "F1"), percent, io,
+                Mb(disk, "F1"), Mb(mem, "F1"), Mb(received, "F1"),
+                free ? "" : Mb(buffer.FileSize, "F2"), free ? "" : Mb(buffer.ReceivedSize, "F2"), free);
+        }
+
+        private static string Mb(float bytes, string format) =>
+            (bytes / MB).ToString(format, CultureInfo.InvariantCulture);
+    }
+}

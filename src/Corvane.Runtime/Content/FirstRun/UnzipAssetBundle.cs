@@ -1,0 +1,175 @@
+using Corvane.Engine.Device;
+using Corvane.Runtime.Content.Archives;
+using Corvane.Runtime.Content.Ciphers;
+using Corvane.Runtime.Content.Packaged;
+using Corvane.Runtime.Core.Scheduling;
+using ICSharpCode.SharpZipLib.Zip;
+
+namespace Corvane.Runtime.Content.FirstRun;
+
+/// <summary>
+/// Unpacks the packaged archives listed in "zip_list.txt" into the script-side cache folder, two a frame, once per
+/// installation: the marker "unziped.txt", written after the last archive, records that it is done.
+/// </summary>
+/// <remarks>
+/// Entries that would land outside the cache folder are skipped. A killed unpacking writes no marker, so the next
+/// start unpacks everything again; each file is written whole under a temporary name and renamed.
+/// </remarks>
+[Script("Corvane")]
+public sealed class UnzipAssetBundle
+{
+    public const string ListName = "zip_list.txt";
+    public const string MarkerName = "unziped.txt";
+
+    /// <summary>The prefix that entry paths drop.</summary>
+    private const string BundlePrefix = "AssetBundle/";
+
+    private const int ArchivesPerFrame = 2;
+
+    private readonly Dictionary<string, List<string>> zipDic = new(StringComparer.Ordinal);
+    private readonly Queue<string> zipQueue = new();
+    private readonly UnzipAssetBundleView view = new();
+    private readonly byte[] block = new byte[ZipUtils.CopyBlock];
+    private string unzipDir = "";
+    private LinkedListNode<Action>? updateHandle;
+    private Action? unzipFinishCallback;
+    private int unpacked;
+
+    [Script]
+    public UnzipAssetBundle()
+    {
+    }
+
+    public UnzipAssetBundleView View => view;
+
+    /// <summary>
+    /// Starts unpacking, or calls back at once when it was done before or nothing is listed. A package without the
+    /// list raises the packaged reader's error.
+    /// </summary>
+    [Script]
+    public void Start(Action? finishCallback)
+    {
+        unzipFinishCallback = finishCallback;
+        unzipDir = Application.PersistentDataPath + "/" + EncryptMgr.GetEncryptPath("BundleCache");
+        Directory.CreateDirectory(unzipDir);
+        ReadList(StreamingAssets.ReadAllText(ListName));
+        if (File.Exists(Path.Combine(unzipDir, MarkerName)) || zipQueue.Count == 0)
+        {
+            finishCallback?.Invoke();
+            return;
+        }
+
+        Log.Info($"[UnzipAssetBundle] Start CrateFolders: {unzipDir}");
+        foreach (var entries in zipDic.Values)
+        {
+            foreach (var entry in entries)
+            {
+                if (ZipUtils.EntryTarget(unzipDir, entry) is { } target)
+                    Directory.CreateDirectory(target.Folder);
+            }
+        }
+
+        Log.Info("[UnzipAssetBundle] start unzip all file");
+        view.Open();
+        view.SetProgress(0, 100);
+        unpacked = 0;
+        updateHandle = Scheduler.AddFrameListener(Step);
+
+        // Frame listeners run once the scheduler's host exists, which nothing else may have made yet.
+        _ = Scheduler.Instance;
+    }
+
+    /// <summary>Stops unpacking; what was unpacked stays, and no marker is written.</summary>
+    [Script]
+    public void Dispose()
+    {
+        Scheduler.RemoveFrameListener(updateHandle);
+        updateHandle = null;
+    }
+
+    private void ReadList(string text)
+    {
+        zipDic.Clear();
+        zipQueue.Clear();
+        foreach (var raw in text.Split('\n'))
+        {
+            var pieces = raw.TrimEnd('\r').Split(' ');
+            if (pieces.Length != 2)
+                continue;
+            var (archive, entry) = (pieces[0], pieces[1].Replace(BundlePrefix, "", StringComparison.Ordinal));
+            if (!zipDic.TryGetValue(archive, out var entries))
+            {
+                entries = [];
+                zipDic[archive] = entries;
+                zipQueue.Enqueue(archive);
+            }
+
+            entries.Add(entry);
+        }
+    }
+
+    private void Step()
+    {
+        for (var i = 0; i < ArchivesPerFrame; i++)
+        {
+            if (!zipQueue.TryDequeue(out var name))
+            {
+                Finish();
+                return;
+            }
+
+            if (!Unpack(Application.StreamingAssetsPath + "/" + name))
+            {
+                Log.Error($"[UnZipAllFile] unzip fail {name}");
+                Dispose();
+                return;
+            }
+
+            view.SetProgress(++unpacked, zipDic.Count);
+        }
+    }
+
+    /// <summary>
+    /// Writes every named entry of the archive into the folder, "AssetBundle/" dropped; false on any error.
+    /// </summary>
+    private bool Unpack(string archive)
+    {
+        try
+        {
+            using var zip = new ZipInputStream(File.OpenRead(archive), ZipUtils.ReadCodec);
+            while (zip.GetNextEntry() is { } entry)
+            {
+                if (entry.Name.Length == 0 || !entry.IsFile)
+                    continue;
+                var name = entry.Name.Replace(BundlePrefix, "", StringComparison.Ordinal);
+                if (ZipUtils.EntryTarget(unzipDir, name) is not { File: { } file } target)
+                {
+                    Log.Error($"[UnzipAssetBundle] {entry.Name} lies outside the cache folder and is skipped");
+                    continue;
+                }
+
+                Directory.CreateDirectory(target.Folder);
+                AtomicFile.Write(file, (zip, block),
+                    static (output, state) => ZipUtils.Copy(state.zip, output, state.block));
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ZipException
+                                      or NotSupportedException or ArgumentException)
+        {
+            Log.Error(e.Message);
+            return false;
+        }
+    }
+
+    private void Finish()
+    {
+        Log.Info("[UnZipAllFile] unzip succ");
+        AtomicFile.WriteAllText(Path.Combine(unzipDir, MarkerName),
+            zipDic.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        view.Close();
+        Dispose();
+        unzipFinishCallback?.Invoke();
+    }
+}

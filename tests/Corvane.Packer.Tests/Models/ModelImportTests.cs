@@ -1,0 +1,279 @@
+using System.Text.Json.Nodes;
+using Corvane.Engine.Assets;
+using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Graphics.Lighting;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Packer.Tests.Models;
+
+/// <summary>glTF models packed into templates, meshes, materials and textures, as ordinary exporters write them.</summary>
+public sealed class ModelImportTests : IDisposable
+{
+    private static readonly float[] quadPositions = [-0.5f, -0.5f, 0, 0.5f, -0.5f, 0, 0.5f, 0.5f, 0, -0.5f, 0.5f, 0];
+
+    /// <summary>Texture rows run down from the top in a model file.</summary>
+    private static readonly float[] quadUvs = [0, 1, 1, 1, 1, 0, 0, 0];
+
+    private readonly SourceFolder sources = new();
+
+    public void Dispose()
+    {
+        Bundle.UnloadAll(unloadAllObjects: true);
+        sources.Dispose();
+    }
+
+    [GraphicsTheory]
+    [InlineData("art/sign.glb")]
+    [InlineData("art/sign.gltf")]
+    public void A_sign_with_lettering_reads_from_its_front_neither_mirrored_nor_inside_out(string path)
+    {
+        // Seen from its front: red top left, green top right, blue bottom left, white bottom right.
+        var model = new ModelFile();
+        var positions = model.Floats("VEC3", quadPositions);
+        var uvs = model.Floats("VEC2", quadUvs);
+        var indices = model.Indices(8, 0, 1, 2, 0, 2, 3);
+        AddPicture(model, Lettering());
+        AddMesh(model, new JsonObject { ["POSITION"] = positions, ["TEXCOORD_0"] = uvs }, indices, material: 0);
+        model.Add("materials", new JsonObject
+        {
+            ["name"] = "Sign",
+            ["pbrMetallicRoughness"] = new JsonObject { ["baseColorTexture"] = new JsonObject { ["index"] = 0 } },
+        });
+        model.Add("nodes", new JsonObject { ["name"] = "Board", ["mesh"] = 0 });
+        model.Add("scenes", new JsonObject { ["nodes"] = new JsonArray(0) });
+        model.Save(Path.Combine(sources.Sources, path));
+        using var scene = new RenderScene();
+        var packed = sources.Pack();
+        Assert.True(packed.Succeeded, string.Join("\n", packed.Errors));
+
+        RenderSettings.AmbientLight = Color.White;
+        var template = OpenArt().LoadAsset<Template>(path)!;
+        var front = template.Instantiate(new Vector3(0, 0, 2), Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0));
+        scene.Host.RunFrame();
+        var (cx, cy) = (RenderScene.Width / 2, RenderScene.Height / 2);
+        string[] seen = [Hue(scene.Pixel(cx - 5, cy + 5)), Hue(scene.Pixel(cx + 5, cy + 5)),
+            Hue(scene.Pixel(cx - 5, cy - 5)), Hue(scene.Pixel(cx + 5, cy - 5))];
+        front.Transform.Rotation = Quaternion.Identity;
+        var fromBehind = scene.FramePixel(cx, cy);
+
+        Assert.Equal(["red", "green", "blue", "white"], seen);
+        Assert.Equal((Color32)RenderScene.Background, fromBehind);
+        Assert.Equal("Board", front.Transform.GetChild(0).SceneObject.Name);
+    }
+
+    [Fact]
+    public void Interleaved_streams_an_external_buffer_and_picture_and_two_primitives_make_sub_meshes_and_materials()
+    {
+        using var engine = new TestEngine();
+        var model = new ModelFile();
+        var streams = model.Interleaved(4,
+            ("VEC3", quadPositions),
+            ("VEC3", [0, 0, 1, 0, 0, 1, 0, 0, 1, 0, 0, 1]),
+            ("VEC2", quadUvs));
+        var colors = model.Floats("VEC4", [1, 0, 0, 1, 0, 1, 0, 1, 0, 0, 1, 1, 1, 1, 1, 0.5f]);
+        var secondUvs = model.Floats("VEC2", [0, 0, 0.5f, 0, 0.5f, 0.5f, 0, 0.5f]);
+        var tangents = model.Floats("VEC4", [1, 0, 0, 1, 1, 0, 0, 1, 1, 0, 0, 1, 1, 0, 0, 1]);
+        var first = model.Indices(16, 0, 1, 2);
+        var second = model.Indices(16, 0, 2, 3);
+        File.WriteAllBytes(Path.Combine(sources.Sources, "art", "planks.jpg"), Jpeg());
+        model.Add("images", new JsonObject { ["uri"] = "planks.jpg" });
+        model.Add("textures", new JsonObject { ["source"] = 0 });
+        var attributes = new JsonObject
+        {
+            ["POSITION"] = streams[0],
+            ["NORMAL"] = streams[1],
+            ["TEXCOORD_0"] = streams[2],
+            ["COLOR_0"] = colors,
+            ["TEXCOORD_1"] = secondUvs,
+            ["TANGENT"] = tangents,
+        };
+        model.Add("meshes", new JsonObject
+        {
+            ["name"] = "Crate",
+            ["primitives"] = new JsonArray(
+                new JsonObject { ["attributes"] = attributes.DeepClone(), ["indices"] = first, ["material"] = 0 },
+                new JsonObject { ["attributes"] = attributes.DeepClone(), ["indices"] = second, ["material"] = 1 }),
+        });
+        model.Add("materials", new JsonObject
+        {
+            ["name"] = "Leaves",
+            ["alphaMode"] = "MASK",
+            ["alphaCutoff"] = 0.3,
+            ["pbrMetallicRoughness"] = new JsonObject
+            {
+                ["baseColorFactor"] = new JsonArray(1, 0.5, 0.25, 1),
+                ["baseColorTexture"] = new JsonObject { ["index"] = 0 },
+            },
+        });
+        model.Add("materials", new JsonObject { ["name"] = "Glass", ["alphaMode"] = "BLEND", ["doubleSided"] = true });
+        model.Add("nodes", new JsonObject { ["name"] = "Crate", ["mesh"] = 0, ["translation"] = new JsonArray(1, 2, 3) });
+        model.Add("scenes", new JsonObject { ["nodes"] = new JsonArray(0) });
+        model.Save(Path.Combine(sources.Sources, "art", "crate.gltf"), externalBuffer: true);
+
+        Assert.True(sources.Pack().Succeeded);
+        var art = OpenArt();
+        var root = art.LoadAsset<Template>("art/crate.gltf")!.Root;
+        var node = root.Transform.GetChild(0).SceneObject;
+        var mesh = node.Get<MeshFilter>()!.SharedMesh!;
+        var materials = node.Get<MeshRenderer>()!.SharedMaterials;
+
+        Assert.Equal(new Vector3(-1, 2, 3), node.Transform.LocalPosition);
+        Assert.Equal((2, 4), (mesh.SubMeshCount, mesh.VertexCount));
+        Assert.Equal([0, 2, 1], mesh.GetIndices(0));
+        Assert.Equal([0, 3, 2], mesh.GetIndices(1));
+        Assert.Equal(new Vector3(0.5f, -0.5f, 0), mesh.Vertices[0]);
+        Assert.Equal(new Vector2(0, 0), mesh.Uv[0]);
+        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitZ, n));
+        Assert.Equal(new Color32(255, 255, 255, 128), mesh.Colors32[3]);
+        Assert.Equal(new Vector2(0.5f, 1f), mesh.Uv2[1]);
+        Assert.Equal(new Vector4(-1, 0, 0, -1), mesh.Tangents[0]);
+        Assert.Equal(["leaves", "glass"], materials.Select(m => m!.Name));
+        Assert.True(materials[0]!.IsKeywordEnabled("_ALPHATEST_ON"));
+        Assert.Equal(0.3f, materials[0]!.GetFloat("_Cutoff"), 4);
+        Assert.Equal(new Color(1, 0.5f, 0.25f, 1), materials[0]!.Color);
+        Assert.Equal((4, 2), ((materials[0]!.MainTexture as Texture2D)!.Width, (materials[0]!.MainTexture as Texture2D)!.Height));
+        Assert.Equal((3000, 0f, 10f), (materials[1]!.RenderQueue, materials[1]!.GetFloat("_Cull"), materials[1]!.GetFloat("_DstBlend")));
+        Assert.Contains("art/crate.gltf/crate.mesh", art.GetAllAssetNames());
+    }
+
+    [Fact]
+    public void Missing_normals_are_computed_and_sparse_positions_and_32_bit_indices_are_read()
+    {
+        using var engine = new TestEngine();
+        var model = new ModelFile();
+        var positions = model.Floats("VEC3", quadPositions);
+        float[] moved = [.. quadPositions];
+        moved[6] = 0.75f;
+        var sparse = model.Sparse(positions, "VEC3", [2], [0.75f, 0.5f, 0f], moved);
+        var indices = model.Indices(32, 0, 1, 2, 0, 2, 3);
+        AddMesh(model, new JsonObject { ["POSITION"] = sparse }, indices, material: null);
+        model.Add("nodes", new JsonObject { ["mesh"] = 0 });
+        model.Add("scenes", new JsonObject { ["nodes"] = new JsonArray(0) });
+        model.Save(Path.Combine(sources.Sources, "art", "tile.glb"));
+
+        Assert.True(sources.Pack().Succeeded);
+        var node = OpenArt().LoadAsset<Template>("art/tile")!.Root.Transform.GetChild(0).SceneObject;
+        var mesh = node.Get<MeshFilter>()!.SharedMesh!;
+
+        Assert.Equal(new Vector3(-0.75f, 0.5f, 0f), mesh.Vertices[2]);
+        Assert.Equal(IndexFormat.UInt16, mesh.IndexFormat);
+        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitZ, n, new VectorNear()));
+        Assert.Equal("Corvane/Lit", node.Get<MeshRenderer>()!.SharedMaterial!.Shader.Name);
+    }
+
+    [Fact]
+    public void A_skin_becomes_a_skinned_renderer_whose_bones_are_the_models_joints()
+    {
+        using var engine = new TestEngine();
+        var model = new ModelFile();
+        var positions = model.Floats("VEC3", [0, 0, 0, 0, 1, 0, 1, 1, 0]);
+        var joints = model.Joints(0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0);
+        var weights = model.Floats("VEC4", [1, 0, 0, 0, 1, 0, 0, 0, 0.5f, 0.5f, 0, 0]);
+        var inverseBinds = model.Floats("MAT4",
+        [
+            1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1,
+            1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, -2, -1, 0, 1,
+        ]);
+        AddMesh(model, new JsonObject { ["POSITION"] = positions, ["JOINTS_0"] = joints, ["WEIGHTS_0"] = weights },
+            indices: null, material: null);
+        model.Add("nodes", new JsonObject { ["name"] = "Body", ["mesh"] = 0, ["skin"] = 0 });
+        model.Add("nodes", new JsonObject { ["name"] = "Hip", ["children"] = new JsonArray(2) });
+        model.Add("nodes", new JsonObject { ["name"] = "Knee", ["translation"] = new JsonArray(2, 1, 0) });
+        model.Add("skins", new JsonObject { ["joints"] = new JsonArray(1, 2), ["inverseBindMatrices"] = inverseBinds });
+        model.Add("scenes", new JsonObject { ["nodes"] = new JsonArray(0, 1) });
+        model.Save(Path.Combine(sources.Sources, "art", "leg.glb"));
+
+        Assert.True(sources.Pack().Succeeded);
+        var leg = OpenArt().LoadAsset<Template>("art/leg.glb")!.Instantiate();
+        var body = leg.Transform.GetChild(0).SceneObject.Get<SkinnedMeshRenderer>()!;
+        var knee = leg.Transform.GetChild(1).GetChild(0);
+        var mesh = body.SharedMesh!;
+        knee.LocalPosition += new Vector3(0, 0, 1);
+        var baked = new Mesh("baked");
+        body.BakeMesh(baked);
+
+        Assert.Equal(["Hip", "Knee"], body.Bones.Select(b => b!.SceneObject.Name));
+        Assert.Equal(new Vector3(2, -1, 0), Vector3.Transform(Vector3.Zero, mesh.BindPoses[1]));
+        Assert.Equal([0, 1, 0], mesh.BoneWeights.Select(w => w.BoneIndex0));
+        Assert.Equal(-1, mesh.BoneWeights[0].BoneIndex1);
+        Assert.Equal(new Vector3(0, 1, 1), baked.Vertices[1]);
+        Assert.Equal(new Vector3(-1, 1, 0.5f), baked.Vertices[2]);
+    }
+
+    [Theory]
+    [InlineData("../../outside.bin", "lies outside the sources")]
+    [InlineData("missing.bin", "is not a file of the sources")]
+    public void A_model_that_reaches_outside_the_sources_or_a_missing_file_is_a_fault(string uri, string cause)
+    {
+        File.WriteAllBytes(Path.Combine(sources.Root, "outside.bin"), new byte[12]);
+        sources.Write("art/escape.gltf", """
+            {"asset": {"version": "2.0"}, "buffers": [{"uri": "URI", "byteLength": 12}],
+             "bufferViews": [{"buffer": 0, "byteLength": 12}],
+             "accessors": [{"bufferView": 0, "componentType": 5126, "type": "VEC3", "count": 1, "min": [0, 0, 0], "max": [0, 0, 0]}],
+             "meshes": [{"primitives": [{"attributes": {"POSITION": 0}}]}], "nodes": [{"mesh": 0}], "scenes": [{"nodes": [0]}], "scene": 0}
+            """.Replace("URI", uri, StringComparison.Ordinal));
+        sources.Write("art/garbage.glb", "not a model at all");
+
+        var result = sources.Pack();
+
+        Assert.False(result.Succeeded);
+        Assert.Contains(result.Errors, e => e.File == "art/escape.gltf" && e.Message.Contains(cause, StringComparison.Ordinal));
+        Assert.Contains(result.Errors, e => e.File == "art/garbage.glb");
+    }
+
+    private static void AddMesh(ModelFile model, JsonObject attributes, int? indices, int? material)
+    {
+        var primitive = new JsonObject { ["attributes"] = attributes };
+        if (indices is { } i)
+            primitive["indices"] = i;
+        if (material is { } m)
+            primitive["material"] = m;
+        model.Add("meshes", new JsonObject { ["primitives"] = new JsonArray(primitive) });
+    }
+
+    private static void AddPicture(ModelFile model, byte[] png)
+    {
+        var view = model.View(png, stride: null);
+        model.Add("images", new JsonObject { ["bufferView"] = view, ["mimeType"] = "image/png" });
+        model.Add("textures", new JsonObject { ["source"] = 0 });
+    }
+
+    /// <summary>A 2 x 2 picture, rows from the top as files store them: red, green; blue, white.</summary>
+    private static byte[] Lettering()
+    {
+        var picture = new Texture2D(2, 2);
+        picture.SetPixel32(0, 1, new Color32(255, 0, 0, 255));
+        picture.SetPixel32(1, 1, new Color32(0, 255, 0, 255));
+        picture.SetPixel32(0, 0, new Color32(0, 0, 255, 255));
+        picture.SetPixel32(1, 0, new Color32(255, 255, 255, 255));
+        return picture.EncodeToPng();
+    }
+
+    private static byte[] Jpeg() => new Texture2D(4, 2).EncodeToJpg();
+
+    private static string Hue(Color32 pixel) => (pixel.R > 200, pixel.G > 200, pixel.B > 200) switch
+    {
+        (true, false, false) => "red",
+        (false, true, false) => "green",
+        (false, false, true) => "blue",
+        (true, true, true) => "white",
+        _ => pixel.ToString(),
+    };
+
+    private Bundle OpenArt()
+    {
+        var manifest = Bundle.LoadFromFile(Path.Combine(sources.Package, "AssetBundle/manifest"))!
+            .LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+        return Bundle.LoadFromFile(Path.Combine(sources.Package, $"AssetBundle/art-{manifest.GetBundleHash("art")}"))!;
+    }
+
+    private sealed class VectorNear : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+
+        public int GetHashCode(Vector3 value) => 0;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Corvane.Engine.Device;
+using Corvane.Runtime.Content.Downloads;
+using Corvane.Runtime.Tests.Core.Host;
+
+namespace Corvane.Runtime.Tests.Content.Downloads;
+
+/// <summary>
+/// Downloads as the scripts make them: a web request with a buffer's handler, paced by the root object.
+/// </summary>
+public sealed class ScriptedDownloadTests : IDisposable
+{
+    private readonly ScriptedGame game = new();
+    private readonly LoopbackServer server = new();
+
+    public void Dispose()
+    {
+        server.Dispose();
+        DownloadBufferMgr.OnGameStop();
+        game.Dispose();
+    }
+
+    [Fact]
+    public void A_script_download_through_a_small_ring_is_whole_and_a_restart_ends_one_in_progress_silently()
+    {
+        var whole = Path.Combine(game.DataFolder, "BundleCache/whole.ab");
+        var held = Path.Combine(game.DataFolder, "BundleCache/held.ab");
+        game.Write("lua/lib/startup.lua", $$"""
+            local starts = Engine.Preferences.GetInt("starts", 0) + 1
+            Engine.Preferences.SetInt("starts", starts)
+            if starts > 1 then return end
+            local M = Corvane.DownloadBufferMgr
+            M.CreateBuffer(8192)
+            M.CreateBuffer(8192)
+            calls = {}
+            local function fetch(path, url, size, tag)
+              local handler = Corvane.DownloadHandlerBundle(path, size, function(ok, data)
+                Engine.Preferences.SetInt("called" .. data, ok and 1 or 2)
+                calls[#calls + 1] = data
+              end, tag)
+              local request = Engine.WebRequest(url, "GET", handler)
+              request:SendWebRequest()
+              UpdateBeat:Add(function()
+                if request ~= nil and request.IsDone then
+                  handler:OnDestroy()
+                  request:Dispose()
+                  request = nil
+                end
+              end)
+            end
+            fetch([[{{whole}}]], "{{server.Url("/big")}}", {{LoopbackServer.Big.Length}}, 1)
+            fetch([[{{held}}]], "{{server.Url("/held")}}", 8, 2)
+            """).Boot();
+
+        var clock = Stopwatch.StartNew();
+        while (Preferences.GetInt("called1") == 0)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the download never called back");
+            game.Engine!.Frame();
+            Thread.Yield();
+        }
+
+        Assert.Equal(1, Preferences.GetInt("called1"));
+        Assert.Equal(LoopbackServer.Big, File.ReadAllBytes(whole));
+        Assert.True(File.Exists(DownloadBuffer.TemporaryPathOf(held)));
+
+        game.Root.Restart();
+        server.Release.SetResult();
+        game.Engine!.Frames(30);
+
+        Assert.Equal(2, Preferences.GetInt("starts"));
+        Assert.Equal(0, Preferences.GetInt("called2"));
+        Assert.False(File.Exists(held) || File.Exists(DownloadBuffer.TemporaryPathOf(held)));
+        Assert.Equal(LoopbackServer.Big, File.ReadAllBytes(whole));
+    }
+}

@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using Corvane.Runtime.Content.FirstRun;
+using ICSharpCode.SharpZipLib.Zip;
+
+namespace Corvane.Runtime.Tests.Content.FirstRun;
+
+public sealed class FirstRunCopyTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("corvane-firstrun-").FullName;
+    private readonly LogCapture log = new();
+    private TestEngine engine;
+    private int finished;
+
+    public FirstRunCopyTests()
+    {
+        Directory.CreateDirectory(Package);
+        Directory.CreateDirectory(Data);
+        engine = NewEngine();
+    }
+
+    private string Package => Path.Combine(root, "package");
+
+    private string Data => Path.Combine(root, "data");
+
+    private string Cache => Path.Combine(Data, "CacheBundle");
+
+    private string Scripts => Path.Combine(Data, "BundleCache");
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        log.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public void A_first_run_copies_each_listed_file_once_and_stores_the_list_last()
+    {
+        Packaged("a.ab", "A");
+        Packaged("dir/b.ab", "B");
+        Packaged("file_list.txt", "a.ab\ndir/b.ab\n\na.ab\n../outside.ab\n");
+
+        var copy = RunCopy();
+
+        Assert.Equal(1, finished);
+        Assert.Equal("A", File.ReadAllText(Path.Combine(Cache, "a.ab")));
+        Assert.Equal("B", File.ReadAllText(Path.Combine(Cache, "dir/b.ab")));
+        Assert.Equal(File.ReadAllText(Path.Combine(Package, "file_list.txt")),
+            File.ReadAllText(Path.Combine(Cache, "file_list.txt")));
+        Assert.False(File.Exists(Path.Combine(Data, "outside.ab")));
+        Assert.Empty(Directory.GetFiles(Cache, "*.tmp", SearchOption.AllDirectories));
+        Assert.Equal(2, log.Entries.Count(e => e.Text.Contains("[DecryptAssetBundle] start down cache file:")));
+        Assert.False(copy.View.IsOpen);
+    }
+
+    [Fact]
+    public void An_unchanged_list_finishes_at_once_and_a_changed_one_clears_both_caches_and_copies_again()
+    {
+        Packaged("a.ab", "A");
+        Packaged("file_list.txt", "a.ab");
+        RunCopy();
+        File.Delete(Path.Combine(Cache, "a.ab"));
+        File.WriteAllText(Path.Combine(Scripts, "script-side.txt"), "s");
+
+        Restart();
+        RunCopy();
+        Assert.Equal(2, finished);
+        Assert.False(File.Exists(Path.Combine(Cache, "a.ab")));
+        Assert.Contains(log.Entries, e => e.Text == "同版本");
+
+        Packaged("c.ab", "C");
+        Packaged("file_list.txt", "a.ab\nc.ab");
+        Restart();
+        RunCopy();
+        Assert.Equal(3, finished);
+        Assert.Equal("C", File.ReadAllText(Path.Combine(Cache, "c.ab")));
+        Assert.True(File.Exists(Path.Combine(Cache, "a.ab")));
+        Assert.False(File.Exists(Path.Combine(Scripts, "script-side.txt")));
+    }
+
+    [Fact]
+    public void A_copy_cut_short_is_taken_up_again_at_the_next_start_instead_of_counting_as_done()
+    {
+        Packaged("a.ab", "A");
+        Packaged("file_list.txt", "a.ab\nmissing.ab");
+
+        RunCopy(expectFinish: false);
+        Assert.Equal(0, finished);
+        Assert.False(File.Exists(Path.Combine(Cache, "file_list.txt")));
+        Assert.Contains(log.Entries, e => e.Text.StartsWith("missing.ab获取失败："));
+
+        Packaged("missing.ab", "M");
+        Restart();
+        RunCopy();
+        Assert.Equal("M", File.ReadAllText(Path.Combine(Cache, "missing.ab")));
+        Assert.DoesNotContain(log.Entries, e => e.Text == "同版本");
+    }
+
+    [Fact]
+    public void A_single_file_is_copied_on_request_and_then_found_in_the_cache()
+    {
+        Packaged("file_list.txt", "");
+        Packaged("late.ab", "L");
+        var copy = RunCopy();
+        var paths = new List<string>();
+
+        copy.GetDecryptPath("late.ab", Path.Combine(Package, "late.ab"), paths.Add);
+        var clock = Stopwatch.StartNew();
+        while (paths.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            engine.Frame();
+            Thread.Yield();
+        }
+
+        copy.GetDecryptPath("late.ab", "unused", paths.Add);
+        var target = Path.Combine(Cache, "late.ab");
+        Assert.Equal([target, target], paths);
+        Assert.Equal("L", File.ReadAllText(target));
+    }
+
+    [Fact]
+    public void Archives_unpack_once_each_two_a_frame_inside_the_folder_and_then_never_again()
+    {
+        Archive("one.zip", ("AssetBundle/ui/x.ab", "X"), ("../escape.txt", "E"));
+        Archive("two.zip", ("AssetBundle/y.ab", "Y"));
+        Packaged("zip_list.txt",
+            "one.zip AssetBundle/ui/x.ab\none.zip ../escape.txt\ntwo.zip AssetBundle/y.ab\nbad line here\n");
+
+        var unzip = new UnzipAssetBundle();
+        unzip.Start(() => finished++);
+        engine.Frames(3);
+
+        Assert.Equal(1, finished);
+        Assert.Equal("X", File.ReadAllText(Path.Combine(Scripts, "ui/x.ab")));
+        Assert.Equal("Y", File.ReadAllText(Path.Combine(Scripts, "y.ab")));
+        Assert.False(File.Exists(Path.Combine(Data, "escape.txt")));
+        Assert.Equal("2", File.ReadAllText(Path.Combine(Scripts, "unziped.txt")));
+
+        new UnzipAssetBundle().Start(() => finished++);
+        Assert.Equal(2, finished);
+    }
+
+    [Fact]
+    public void A_failing_archive_keeps_what_came_before_and_writes_no_marker()
+    {
+        Archive("one.zip", ("first.ab", "F"));
+        Packaged("broken.zip", "not an archive at all");
+        Packaged("zip_list.txt", "one.zip first.ab\nbroken.zip second.ab\n");
+
+        new UnzipAssetBundle().Start(() => finished++);
+        engine.Frames(4);
+
+        Assert.Equal(0, finished);
+        Assert.Equal("F", File.ReadAllText(Path.Combine(Scripts, "first.ab")));
+        Assert.False(File.Exists(Path.Combine(Scripts, "unziped.txt")));
+        Assert.Contains(log.Entries, e => e.Text == "[UnZipAllFile] unzip fail broken.zip");
+    }
+
+    private TestEngine NewEngine()
+    {
+        var made = new TestEngine(dataFolder: Data, packageFolder: Package);
+        var layer = new SceneObject("UILayer");
+        layer.Transform.SetParent(new SceneObject("Loading").Transform);
+        return made;
+    }
+
+    private void Restart()
+    {
+        engine.Dispose();
+        engine = NewEngine();
+    }
+
+    private UnEncryptAssetBundle RunCopy(bool expectFinish = true)
+    {
+        var before = finished;
+        var copy = new SceneObject("Copy").Add<UnEncryptAssetBundle>();
+        copy.StartDecrypt(() => finished++);
+        var clock = Stopwatch.StartNew();
+        while (finished == before && clock.Elapsed < TimeSpan.FromSeconds(expectFinish ? 20 : 1))
+        {
+            engine.Frame();
+            Thread.Yield();
+        }
+
+        return copy;
+    }
+
+    private void Packaged(string name, string text)
+    {
+        var path = Path.Combine(Package, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private void Archive(string name, params (string Entry, string Text)[] entries)
+    {
+        using var zip = new ZipOutputStream(File.Create(Path.Combine(Package, name)));
+        foreach (var (entry, text) in entries)
+        {
+            zip.PutNextEntry(new ZipEntry(entry));
+            zip.Write(System.Text.Encoding.UTF8.GetBytes(text));
+        }
+    }
+}
