@@ -91,6 +91,31 @@ public sealed class EngineTests : ScriptTest
     }
 
     [Fact]
+    public void Scripts_record_command_buffers_and_attach_them_to_cameras_at_events()
+    {
+        Run("""
+            local camera = Engine.SceneObject("Eye"):Add(typeof(Engine.Camera))
+            local buffer = Engine.CommandBuffer()
+            buffer.Name = "Fog"
+            assert(buffer.SizeInBytes == 0)
+            local tint = Engine.Shader.PropertyToId("_Tint")
+            buffer:SetGlobalFloat(tint, 0.5)
+            buffer:SetGlobalVector("_Wind", Vector4(1, 0, 0, 0))
+            assert(buffer.SizeInBytes > 0)
+            camera:AddCommandBuffer(Engine.CameraEvent.BeforeForwardAlpha, buffer)
+            assert(camera.CommandBufferCount == 1)
+            assert(camera:GetCommandBuffers(Engine.CameraEvent.BeforeForwardAlpha)[0] == buffer)
+            camera:RemoveCommandBuffer(Engine.CameraEvent.BeforeForwardAlpha, buffer)
+            assert(camera.CommandBufferCount == 0)
+            camera.DepthTextureMode = Engine.DepthTextureMode.Depth
+            camera.AllowHdr = true
+            camera:SetReplacementShader(Engine.Shader.Find("Corvane/Unlit"), "RenderType")
+            buffer:Clear()
+            assert(buffer.SizeInBytes == 0)
+            """);
+    }
+
+    [Fact]
     public void Scripts_read_clocks_scenes_input_and_preferences()
     {
         engine.Frames(3);

@@ -34,7 +34,7 @@ public sealed class RenderScene : IDisposable
             FixedFrameStep = 0.02f,
             Settings = settings ?? Settings.Empty,
         });
-        Renderer = new SceneRenderer(Host, Device);
+        Renderer = new SceneRenderer(Host, Device) { CheckEachPhase = true };
         Log.MessageLogged += NoteGlError;
 
         // The back buffer is read before it is shown; after that its contents are undefined.
@@ -107,6 +107,30 @@ public sealed class RenderScene : IDisposable
         Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
         && Math.Abs(expected.B - actual.B) <= tolerance;
 
+    /// <summary>
+    /// Loads a shader that draws "_MainTex" over a target, through a fragment body that sets <c>colour</c> from
+    /// <c>texel</c>, the source's colour at <c>uv</c>.
+    /// </summary>
+    public static Shader FullScreen(string name, string body, string declarations = "") => Shader.Load($$"""
+        shader "{{name}}"
+        pass
+        cull off
+        zwrite off
+        ztest always
+        glsl
+        uniform sampler2D _MainTex;
+        {{declarations}}
+        #ifdef VERTEX
+        out vec2 uv;
+        void main() { uv = corvane_Uv0; gl_Position = corvane_MatrixVP * corvane_WorldPosition(); }
+        #endif
+        #ifdef FRAGMENT
+        in vec2 uv;
+        void main() { vec4 texel = texture(_MainTex, uv); vec4 colour = texel; {{body}} corvane_FragColor = colour; }
+        #endif
+        end
+        """, name + ".shader");
+
     /// <summary>Closes the window; a GL error that any frame raised fails the test here.</summary>
     public void Dispose()
     {
@@ -119,6 +143,9 @@ public sealed class RenderScene : IDisposable
         LightmapSettings.Lightmaps = [];
         QualitySettings.PixelLightCount = QualitySettings.MaxPixelLights;
         GL.InvertCulling = false;
+
+        // A global outranks a shader's property default, so one that a test set would change what later tests draw.
+        Shader.Globals.Clear();
         Renderer.Dispose();
         Host.Dispose();
         Device.Dispose();

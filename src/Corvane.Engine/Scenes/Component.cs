@@ -1,4 +1,5 @@
 using System.Collections;
+using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.Physics;
 
 namespace Corvane.Engine.Scenes;
@@ -238,6 +239,16 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// On a camera's object, an image effect: after the camera has drawn, it draws <paramref name="source"/>, the image
+    /// so far, into <paramref name="destination"/>, such as with <see cref="Graphics.Rendering.Drawing.Blit(Texture?,
+    /// RenderTexture?)"/>. Effects chain in component order, each reading what the one before it wrote; the last one's
+    /// destination is the camera's target texture, or null for the screen.
+    /// </summary>
+    protected virtual void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    {
+    }
+
     protected virtual void OnApplicationFocus(bool focused)
     {
     }
@@ -314,6 +325,9 @@ public abstract class Component : EngineObject
     internal void RunPostRender() => OnPostRender();
 
     internal void RunWillRenderObject() => OnWillRenderObject();
+
+    internal void RunRenderImage(RenderTexture source, RenderTexture? destination) =>
+        OnRenderImage(source, destination);
 
     internal void RunApplicationFocus(bool focused) => OnApplicationFocus(focused);
 

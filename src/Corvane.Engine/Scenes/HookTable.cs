@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.Physics;
 
 namespace Corvane.Engine.Scenes;
@@ -29,9 +30,10 @@ internal enum HookMask
     TriggerExit = 131072,
     TriggerEnter2D = 262144,
     TriggerExit2D = 524288,
+    RenderImage = 1048576,
 
     /// <summary>Any of the hooks that a camera's render calls.</summary>
-    Rendering = PreCull | PreRender | PostRender | WillRenderObject,
+    Rendering = PreCull | PreRender | PostRender | WillRenderObject | RenderImage,
 
     /// <summary>Any of the application notices.</summary>
     Notices = ApplicationFocus | ApplicationPause | ApplicationQuit,
@@ -64,6 +66,7 @@ internal static class HookTable
         ("OnTriggerExit", [typeof(Collider)], HookMask.TriggerExit),
         ("OnTriggerEnter2D", [typeof(Collider2D)], HookMask.TriggerEnter2D),
         ("OnTriggerExit2D", [typeof(Collider2D)], HookMask.TriggerExit2D),
+        ("OnRenderImage", [typeof(RenderTexture), typeof(RenderTexture)], HookMask.RenderImage),
     ];
 
     public static HookMask For(Type type) => masks.GetOrAdd(type, Compute);

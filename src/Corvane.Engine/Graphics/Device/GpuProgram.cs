@@ -1,6 +1,8 @@
 using System.Text;
+using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Shaders;
 using Silk.NET.OpenGL;
+using TextureAsset = Corvane.Engine.Graphics.Textures.Texture;
 
 namespace Corvane.Engine.Graphics.Device;
 
@@ -8,13 +10,36 @@ namespace Corvane.Engine.Graphics.Device;
 /// <param name="Property">The property id of its name, without any "[0]" of an array.</param>
 /// <param name="Count">Elements of an array uniform; 1 for a single value.</param>
 /// <param name="Unit">The texture unit that a sampler reads, or -1.</param>
-internal readonly record struct GpuUniform(int Property, int Location, UniformType Type, int Count, int Unit);
+/// <param name="TexelSizeOf">
+/// For a uniform named "_Tex_TexelSize": the property id of "_Tex", whose size it gives when nothing sets it; else -1.
+/// </param>
+internal readonly record struct GpuUniform(int Property, int Location, UniformType Type, int Count, int Unit,
+    int TexelSizeOf = -1);
+
+/// <summary>The sheets a program's uniforms were last set from, and their versions then.</summary>
+internal readonly record struct ProgramSources(
+    PropertySheet? Block,
+    int BlockVersion,
+    PropertySheet? Material,
+    int MaterialVersion,
+    int GlobalsVersion,
+    int InstanceOffset)
+{
+    /// <summary>The same sheets, by reference, at the same versions.</summary>
+    public bool Matches(in ProgramSources other) =>
+        ReferenceEquals(Block, other.Block) && BlockVersion == other.BlockVersion
+        && ReferenceEquals(Material, other.Material) && MaterialVersion == other.MaterialVersion
+        && GlobalsVersion == other.GlobalsVersion && InstanceOffset == other.InstanceOffset;
+}
 
 /// <summary>A linked vertex and fragment program, and the uniforms it reads.</summary>
 internal sealed class GpuProgram
 {
     /// <summary>Attribute slots, the same in every program, so that one vertex array serves them all.</summary>
     public const uint PositionSlot = 0, NormalSlot = 1, TangentSlot = 2, ColorSlot = 3, Uv0Slot = 4, Uv1Slot = 5;
+
+    /// <summary>The first of the four slots that an instanced draw's per-copy matrix takes, one column each.</summary>
+    public const uint InstanceMatrixSlot = 6;
 
     private static readonly (uint Slot, string Name)[] attributes =
     [
@@ -24,17 +49,36 @@ internal sealed class GpuProgram
         (ColorSlot, "corvane_Color"),
         (Uv0Slot, "corvane_Uv0"),
         (Uv1Slot, "corvane_Uv1"),
+        (InstanceMatrixSlot, "corvane_InstanceToWorld"),
     ];
 
-    private GpuProgram(uint name, GpuUniform[] uniforms)
+    private GpuProgram(uint name, GpuUniform[] uniforms, int objectToWorld, int worldToObject)
     {
         Name = name;
         Uniforms = uniforms;
+        ObjectToWorldLocation = objectToWorld;
+        WorldToObjectLocation = worldToObject;
+        BoundTextures = new TextureAsset?[uniforms.Length];
     }
 
     public uint Name { get; }
 
+    /// <summary>The uniforms that take property values; the object's two matrices are set apart, for each draw.</summary>
     public GpuUniform[] Uniforms { get; }
+
+    /// <summary>Where "corvane_ObjectToWorld" is, or -1 where the program does not read it.</summary>
+    public int ObjectToWorldLocation { get; }
+
+    public int WorldToObjectLocation { get; }
+
+    /// <summary>
+    /// What its uniforms were last given from, so that a draw with the same sources, none of them changed since,
+    /// sets only its textures again. A program keeps its uniforms' values while other programs draw.
+    /// </summary>
+    public ProgramSources Bound { get; set; }
+
+    /// <summary>The texture each uniform was last given, by index, for rebinding when the sources are unchanged.</summary>
+    public TextureAsset?[] BoundTextures { get; }
 
     /// <summary>
     /// Compiles and links the two stages. On failure it gives null and the driver's messages, each line of which
@@ -72,7 +116,14 @@ internal sealed class GpuProgram
         }
 
         errors = "";
-        return new GpuProgram(program, ReadUniforms(gl, program));
+        var uniforms = ReadUniforms(gl, program);
+        var toWorld = Array.FindIndex(uniforms, u => u.Property == ShaderProperty.ObjectToWorld);
+        var toObject = Array.FindIndex(uniforms, u => u.Property == ShaderProperty.WorldToObject);
+        var toWorldLocation = toWorld >= 0 ? uniforms[toWorld].Location : -1;
+        var toObjectLocation = toObject >= 0 ? uniforms[toObject].Location : -1;
+        uniforms = Array.FindAll(uniforms,
+            u => u.Property != ShaderProperty.ObjectToWorld && u.Property != ShaderProperty.WorldToObject);
+        return new GpuProgram(program, uniforms, toWorldLocation, toObjectLocation);
     }
 
     public void Delete(GL gl) => gl.DeleteProgram(Name);
@@ -114,7 +165,11 @@ internal sealed class GpuProgram
             var textureUnit = sampler ? unit++ : -1;
             if (sampler)
                 gl.Uniform1(location, textureUnit);
-            uniforms.Add(new GpuUniform(ShaderProperty.ToId(bare), location, type, size, textureUnit));
+            const string texelSuffix = "_TexelSize";
+            var texelOf = bare.EndsWith(texelSuffix, StringComparison.Ordinal) && bare.Length > texelSuffix.Length
+                ? ShaderProperty.ToId(bare[..^texelSuffix.Length])
+                : -1;
+            uniforms.Add(new GpuUniform(ShaderProperty.ToId(bare), location, type, size, textureUnit, texelOf));
         }
 
         gl.UseProgram(0);

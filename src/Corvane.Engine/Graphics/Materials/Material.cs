@@ -7,7 +7,8 @@ namespace Corvane.Engine.Graphics.Materials;
 /// <summary>
 /// A shader with values for its properties and a set of keywords. Draws read a material when they run, so a value
 /// set after a draw was queued still reaches it. A property the material lacks falls back to the global one, then to
-/// the shader's default.
+/// the shader's default: the material holds only what was set on it, so that a default never hides a global, such as
+/// the "_MainTex" that a full-screen draw is given.
 /// </summary>
 [Script]
 public sealed class Material : Asset
@@ -21,11 +22,17 @@ public sealed class Material : Asset
     private Shader shader;
     private int renderQueue = Materials.RenderQueue.FromShader;
 
+    // The variant bits last worked out, and what they were worked out from.
+    private int keywordVersion;
+    private Shader? maskShader;
+    private int maskVersion = -1;
+    private int maskGlobalVersion = -1;
+    private ulong mask;
+
     public Material(Shader shader)
         : base(shader.Name)
     {
         this.shader = shader;
-        Sheet.CopyFrom(shader.Defaults);
     }
 
     /// <summary>A copy with the same shader, values, keywords and queue.</summary>
@@ -42,16 +49,9 @@ public sealed class Material : Asset
         get => shader;
         set
         {
-            if (value is null || value == shader)
-                return;
-            shader = value;
-
-            // Values already set stay; the new shader's defaults fill in what is missing.
-            foreach (var id in value.Defaults.Ids)
-            {
-                if (!Sheet.Has(id) && value.Defaults.TryGet(id, out var fallback))
-                    Sheet.Set(id, fallback);
-            }
+            // Values already set stay; the new shader's defaults show through where none was set.
+            if (value is not null)
+                shader = value;
         }
     }
 
@@ -108,6 +108,7 @@ public sealed class Material : Asset
             keywords.Clear();
             foreach (var keyword in value)
                 keywords.Add(keyword);
+            keywordVersion++;
         }
     }
 
@@ -115,9 +116,19 @@ public sealed class Material : Asset
 
     internal HashSet<string> KeywordSet => keywords.Count > 0 ? keywords : noKeywords;
 
-    [Script] public void EnableKeyword(string keyword) => keywords.Add(keyword);
+    [Script]
+    public void EnableKeyword(string keyword)
+    {
+        if (keywords.Add(keyword))
+            keywordVersion++;
+    }
 
-    [Script] public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+    [Script]
+    public void DisableKeyword(string keyword)
+    {
+        if (keywords.Remove(keyword))
+            keywordVersion++;
+    }
 
     [Script] public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 
@@ -151,21 +162,44 @@ public sealed class Material : Asset
 
     [Script] public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
 
-    public float GetFloat(int id) => Sheet.GetFloat(id);
+    public float GetFloat(int id) => Value(id).Vector.X;
 
     [Script] public int GetInt(string name) => (int)GetFloat(name);
 
     [Script] public Color GetColor(string name) => GetColor(ShaderProperty.ToId(name));
 
-    public Color GetColor(int id) => Sheet.GetVector(id);
+    public Color GetColor(int id) => Value(id).Vector;
 
-    [Script] public Vector4 GetVector(string name) => Sheet.GetVector(ShaderProperty.ToId(name));
+    [Script] public Vector4 GetVector(string name) => Value(ShaderProperty.ToId(name)).Vector;
 
-    [Script] public Matrix4x4 GetMatrix(string name) => Sheet.GetMatrix(ShaderProperty.ToId(name));
+    [Script]
+    public Matrix4x4 GetMatrix(string name) =>
+        Value(ShaderProperty.ToId(name)) is { Kind: PropertyKind.Matrix } value ? value.Matrix : Matrix4x4.Identity;
 
     [Script] public Texture? GetTexture(string name) => GetTexture(ShaderProperty.ToId(name));
 
-    public Texture? GetTexture(int id) => Sheet.GetTexture(id);
+    public Texture? GetTexture(int id) => Value(id).Texture;
+
+    /// <summary>
+    /// The variant bits of <paramref name="target"/> for this material's keywords and the global ones, worked out again
+    /// only when a keyword changed since.
+    /// </summary>
+    internal ulong KeywordMask(Shader target)
+    {
+        if (target != maskShader || keywordVersion != maskVersion || Shader.GlobalKeywordVersion != maskGlobalVersion)
+        {
+            maskShader = target;
+            maskVersion = keywordVersion;
+            maskGlobalVersion = Shader.GlobalKeywordVersion;
+            mask = target.KeywordMask(KeywordSet);
+        }
+
+        return mask;
+    }
+
+    /// <summary>What the material set for a property, else the shader's default, else nothing.</summary>
+    private PropertyValue Value(int id) =>
+        Sheet.TryGet(id, out var value) || shader.Defaults.TryGet(id, out value) ? value : default;
 
     /// <summary>
     /// A texture's scale, kept with its offset in the vector "NAME_ST" (scale x, y, offset x, y) that shaders read.
@@ -196,6 +230,7 @@ public sealed class Material : Asset
         Sheet.CopyFrom(source.Sheet);
         keywords.Clear();
         keywords.UnionWith(source.keywords);
+        keywordVersion++;
         renderQueue = source.renderQueue;
         EnableInstancing = source.EnableInstancing;
     }

@@ -288,6 +288,34 @@ public sealed class Mesh : Asset
         return true;
     }
 
+    /// <summary>
+    /// Binds the mesh for an instanced draw, whose copies each take a matrix from <paramref name="instances"/>, a
+    /// buffer of column-major 4x4 matrices. False when there is nothing to draw.
+    /// </summary>
+    internal unsafe bool PrepareInstanced(GraphicsDevice device, uint instances)
+    {
+        if (!Prepare(device))
+            return false;
+        if (buffers.InstanceBuffer == instances)
+            return true;
+
+        // The vertex array remembers the stream, so this is done once for each mesh.
+        buffers.InstanceBuffer = instances;
+        var gl = device.Gl;
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, instances);
+        const int matrixBytes = 64, columnBytes = 16;
+        for (uint column = 0; column < 4; column++)
+        {
+            var slot = GpuProgram.InstanceMatrixSlot + column;
+            gl.EnableVertexAttribArray(slot);
+            gl.VertexAttribPointer(slot, 4, VertexAttribPointerType.Float, false, matrixBytes,
+                (void*)(column * columnBytes));
+            gl.VertexAttribDivisor(slot, 1);
+        }
+
+        return true;
+    }
+
     internal (int First, int Count, MeshTopology Topology) Range(int subMesh) => buffers.Range(subMesh);
 
     internal DrawElementsType IndexType => buffers.IndexType;
@@ -356,6 +384,9 @@ public sealed class Mesh : Asset
 
         public DrawElementsType IndexType { get; private set; } = DrawElementsType.UnsignedShort;
 
+        /// <summary>The instance stream the vertex array reads matrices from, or 0 before any instanced draw.</summary>
+        public uint InstanceBuffer { get; set; }
+
         public (int First, int Count, MeshTopology Topology) Range(int subMesh) =>
             subMesh >= 0 && subMesh < ranges.Count ? ranges[subMesh] : default;
 
@@ -366,6 +397,7 @@ public sealed class Mesh : Asset
             {
                 device = owner;
                 VertexArray = gl.GenVertexArray();
+                InstanceBuffer = 0;
                 vertexBuffer = gl.GenBuffer();
                 indexBuffer = gl.GenBuffer();
                 owner.Objects.Made(3);

@@ -52,6 +52,23 @@ public static class PrimitiveMeshes
         return builder.Build("Plane");
     }
 
+    /// <summary>
+    /// The triangle (-1, -1), (-1, 3), (3, -1) in clip space, which covers the square from -1 to 1 once, so that one
+    /// draw touches every pixel of a target. Its UVs run 0 to 1 over that square. It winds clockwise, facing a camera
+    /// that looks down +z, and its bounds are huge, so that it is never culled.
+    /// </summary>
+    public static Mesh FullScreenTriangle()
+    {
+        var mesh = new Mesh("Fullscreen Triangle")
+        {
+            Vertices = [new Vector3(-1f, -1f, 0f), new Vector3(-1f, 3f, 0f), new Vector3(3f, -1f, 0f)],
+            Uv = [new Vector2(0f, 0f), new Vector2(0f, 2f), new Vector2(2f, 0f)],
+            Triangles = [0, 1, 2],
+        };
+        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(2e9f));
+        return mesh;
+    }
+
     public static Mesh Quad()
     {
         var builder = new Builder();

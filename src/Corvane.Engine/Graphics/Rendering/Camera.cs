@@ -1,8 +1,10 @@
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
 
 namespace Corvane.Engine.Graphics.Rendering;
 
 /// <summary>What a camera fills its area with before it draws.</summary>
+[Script]
 public enum CameraClearFlags
 {
     /// <summary>The sky; until the scene has a skybox, the background colour.</summary>
@@ -55,6 +57,15 @@ public sealed class Camera : Component
     private Matrix4x4? customProjection;
     private float? customAspect;
 
+    /// <summary>Draws into a half-float image, so that effects can work with colours brighter than white.</summary>
+    [Stored] private bool allowHdr;
+
+    private const int eventSlots = (int)CameraEvent.AfterEverything + 1;
+
+    private readonly List<CommandBuffer>?[] buffers = new List<CommandBuffer>?[eventSlots];
+    private Shader? replacementShader;
+    private string replacementTag = "";
+
     /// <summary>The enabled camera tagged "MainCamera", or null.</summary>
     [Script]
     public static Camera? Main
@@ -98,8 +109,31 @@ public sealed class Camera : Component
 
     [Script] public Rect Rect { get => rect; set => rect = value; }
 
-    /// <summary>Where it renders; null is the screen.</summary>
+    /// <summary>Where it renders; null is the screen. A target destroyed later is taken as the screen.</summary>
     [Script] public RenderTexture? TargetTexture { get => targetTexture; set => targetTexture = value; }
+
+    [Script] public bool AllowHdr { get => allowHdr; set => allowHdr = value; }
+
+    /// <summary>Which textures it makes beside its image; <see cref="DepthTextureMode.Depth"/> gives "_CameraDepthTexture".</summary>
+    [Script] public DepthTextureMode DepthTextureMode { get; set; }
+
+    /// <summary>How many command buffers are attached, at all events together.</summary>
+    [Script]
+    public int CommandBufferCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var list in buffers)
+                count += list?.Count ?? 0;
+            return count;
+        }
+    }
+
+    /// <summary>The shader that draws everything this camera renders, set by <see cref="SetReplacementShader"/>.</summary>
+    internal Shader? ReplacementShader => replacementShader.IsMissing ? null : replacementShader;
+
+    internal string ReplacementTag => replacementTag;
 
     /// <summary>The area drawn into, in pixels of the target from its bottom left.</summary>
     [Script]
@@ -189,7 +223,7 @@ public sealed class Camera : Component
 
     internal (int Width, int Height) TargetSize => targetTexture is { IsDestroyed: false } target
         ? (target.Width, target.Height)
-        : (Screen.Width, Screen.Height);
+        : SceneRenderer.Current?.ScreenSize ?? (Screen.Width, Screen.Height);
 
     [Script] public void ResetWorldToCameraMatrix() => customView = null;
 
@@ -234,6 +268,76 @@ public sealed class Camera : Component
     [Script]
     public void Render() => SceneRenderer.Current?.Render(this);
 
+    /// <summary>
+    /// Renders now with every object drawn by <paramref name="shader"/> in place of its own, with its own material's
+    /// values. With a tag, an object is drawn only by the shader's passes whose value of that tag (the pass's, else
+    /// the shader's) equals its own shader's; an object whose shader lacks the tag, or finds no pass, is not drawn.
+    /// An empty tag draws every object with all the passes.
+    /// </summary>
+    [Script]
+    public void RenderWithShader(Shader? shader, string? replacementTag) =>
+        SceneRenderer.Current?.Render(this, shader, replacementTag ?? "");
+
+    /// <summary>Makes every render of this camera a replacement render, as <see cref="RenderWithShader"/> describes.</summary>
+    [Script]
+    public void SetReplacementShader(Shader? shader, string? replacementTag)
+    {
+        replacementShader = shader;
+        this.replacementTag = replacementTag ?? "";
+    }
+
+    [Script]
+    public void ResetReplacementShader()
+    {
+        replacementShader = null;
+        replacementTag = "";
+    }
+
+    /// <summary>Runs <paramref name="buffer"/> at that point of each render, after any attached there before it.</summary>
+    [Script]
+    public void AddCommandBuffer(CameraEvent evt, CommandBuffer? buffer)
+    {
+        if (buffer is null || Slot(evt) is not { } slot)
+            return;
+        (buffers[slot] ??= []).Add(buffer);
+    }
+
+    /// <summary>Detaches a buffer from one event; every attachment of it there goes.</summary>
+    [Script]
+    public void RemoveCommandBuffer(CameraEvent evt, CommandBuffer? buffer)
+    {
+        if (buffer is null || Slot(evt) is not { } slot || buffers[slot] is not { } list)
+            return;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] == buffer)
+                list.RemoveAt(i);
+        }
+    }
+
+    [Script]
+    public void RemoveCommandBuffers(CameraEvent evt)
+    {
+        if (Slot(evt) is { } slot)
+            buffers[slot]?.Clear();
+    }
+
+    [Script]
+    public void RemoveAllCommandBuffers()
+    {
+        foreach (var list in buffers)
+            list?.Clear();
+    }
+
+    /// <summary>The buffers attached at an event, in the order they run.</summary>
+    [Script]
+    public CommandBuffer[] GetCommandBuffers(CameraEvent evt) =>
+        Slot(evt) is { } slot && buffers[slot] is { } list ? [.. list] : [];
+
+    /// <summary>The buffers at an event, for the renderer to walk; null when there are none.</summary>
+    internal List<CommandBuffer>? BuffersAt(CameraEvent evt) =>
+        Slot(evt) is { } slot && buffers[slot] is { Count: > 0 } list ? list : null;
+
     /// <summary>Takes over every setting of another camera, its pose too.</summary>
     [Script]
     public void CopyFrom(Camera other)
@@ -251,6 +355,10 @@ public sealed class Camera : Component
         targetTexture = other.targetTexture;
         layerCullDistances = [.. other.layerCullDistances];
         layerCullSpherical = other.layerCullSpherical;
+        allowHdr = other.allowHdr;
+        DepthTextureMode = other.DepthTextureMode;
+        replacementShader = other.replacementShader;
+        replacementTag = other.replacementTag;
         customView = other.customView;
         customProjection = other.customProjection;
         customAspect = other.customAspect;
@@ -326,6 +434,8 @@ public sealed class Camera : Component
     protected override void OnEnable() => RenderLists.Cameras.Add(this);
 
     protected override void OnDisable() => RenderLists.Cameras.Remove(this);
+
+    private static int? Slot(CameraEvent evt) => evt >= 0 && (int)evt < eventSlots ? (int)evt : null;
 
     private Vector3 ScreenToViewport(Vector3 screen)
     {

@@ -1,3 +1,4 @@
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
 
 namespace Corvane.Engine.Graphics.Rendering;
@@ -16,36 +17,124 @@ internal sealed class CameraFrame
 
     public Matrix4x4 ViewProjection { get; set; }
 
+    /// <summary>The camera's area of its final target, in pixels from the bottom left.</summary>
     public Rect Pixels { get; set; }
 
+    /// <summary>Where the image ends up: the camera's target texture, or null for the screen.</summary>
     public RenderTexture? Target { get; set; }
+
+    /// <summary>
+    /// A pooled texture of the camera's size that it draws into instead, when its buffers or effects must read the
+    /// image, or it renders brighter than white; null when it draws straight into <see cref="Target"/>.
+    /// </summary>
+    public RenderTexture? OffScreen { get; set; }
+
+    /// <summary>"_CameraDepthTexture", when the camera's depth-texture mode asks for it.</summary>
+    public RenderTexture? DepthTexture { get; set; }
+
+    /// <summary>True once the image effects have brought the image into <see cref="Target"/>.</summary>
+    public bool Resolved { get; set; }
+
+    /// <summary>True while the image-effect hooks run, when a blit to the screen fills only the camera's area.</summary>
+    public bool InImageEffects { get; set; }
+
+    /// <summary>What the draws go to now: the off-screen image until it is resolved, then the target.</summary>
+    public RenderTexture? Colour => Resolved ? Target : OffScreen ?? Target;
+
+    /// <summary>The area drawn into within <see cref="Colour"/>.</summary>
+    public Rect Area => !Resolved && OffScreen is { } image ? new Rect(0f, 0f, image.Width, image.Height) : Pixels;
 
     /// <summary>The target that was active before this render, given back after it.</summary>
     public RenderTexture? PreviousTarget { get; set; }
 
-    /// <summary>True while the target, which has no depth buffer of its own, holds a pooled one.</summary>
-    public bool LentDepth { get; set; }
+    /// <summary>The target that holds a pooled depth buffer for this render, having none of its own.</summary>
+    public RenderTexture? LentDepth { get; set; }
 
     /// <summary>True once the target is bound and the camera's globals are set, so that they need putting back.</summary>
     public bool Drawing { get; set; }
+
+    /// <summary>The shader that draws every object in this render, set by a replacement render.</summary>
+    public Shader? Replacement { get; set; }
+
+    /// <summary>The tag whose values pair objects' shaders with the replacement's passes; "" pairs every object.</summary>
+    public string ReplacementTag { get; set; } = "";
 
     public Plane[] Planes { get; } = new Plane[Maths.Frustum.PlaneCount];
 
     public List<Renderer> Visible { get; } = [];
 
+    /// <summary>For each visible renderer, the depth of its centre in view space when it was culled.</summary>
+    public List<float> VisibleDepths { get; } = [];
+
+    /// <summary>Indices into the frame's queued draws that this camera sees.</summary>
+    public List<int> VisibleQueued { get; } = [];
+
     public List<DrawItem> Opaque { get; } = [];
 
     public List<DrawItem> Transparent { get; } = [];
+
+    /// <summary>The temporaries that this render's command buffers hold, by property id.</summary>
+    public TemporarySet Temporaries { get; } = new();
 
     public void Reset()
     {
         Camera = null!;
         Target = null;
+        OffScreen = null;
+        DepthTexture = null;
         PreviousTarget = null;
+        LentDepth = null;
         Drawing = false;
-        LentDepth = false;
+        Resolved = false;
+        InImageEffects = false;
+        Replacement = null;
+        ReplacementTag = "";
         Visible.Clear();
+        VisibleDepths.Clear();
+        VisibleQueued.Clear();
         Opaque.Clear();
         Transparent.Clear();
+    }
+}
+
+/// <summary>Temporaries taken by commands, by property id, given back to the pool when the render ends.</summary>
+internal sealed class TemporarySet
+{
+    private readonly List<(int Property, RenderTexture Texture)> held = [];
+
+    public RenderTexture? Find(int property)
+    {
+        for (var i = 0; i < held.Count; i++)
+        {
+            if (held[i].Property == property)
+                return held[i].Texture;
+        }
+
+        return null;
+    }
+
+    public void Add(int property, RenderTexture texture)
+    {
+        Release(property);
+        held.Add((property, texture));
+    }
+
+    public void Release(int property)
+    {
+        for (var i = 0; i < held.Count; i++)
+        {
+            if (held[i].Property != property)
+                continue;
+            TemporaryPool.Give(held[i].Texture);
+            held.RemoveAt(i);
+            return;
+        }
+    }
+
+    public void ReleaseAll()
+    {
+        for (var i = 0; i < held.Count; i++)
+            TemporaryPool.Give(held[i].Texture);
+        held.Clear();
     }
 }

@@ -1,21 +1,61 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Shaders;
 
 namespace Corvane.Engine.Graphics.Rendering;
 
-/// <summary>One sub-mesh of one renderer with one material, in a camera's list.</summary>
-/// <param name="Distance">The depth of the renderer's centre in view space.</param>
-internal readonly record struct DrawItem(Renderer Renderer, Material Material, int SubMesh, int Queue, int Order,
-    float Distance);
+/// <summary>
+/// One sub-mesh with one material in a camera's list: of a renderer, or of a draw queued from update.
+/// </summary>
+/// <param name="Renderer">The renderer drawn, or null for a queued draw.</param>
+/// <param name="Queued">The index of the queued draw, or -1 for a renderer.</param>
+/// <param name="Shader">The shader it draws with: the material's, or a replacement's.</param>
+/// <param name="Passes">The passes of <paramref name="Shader"/> it draws, one bit each.</param>
+/// <param name="Mesh">The id of the mesh, so that copies of one mesh and material sit together to be instanced.</param>
+/// <param name="Distance">The depth of its centre in view space.</param>
+internal readonly record struct DrawItem(
+    Renderer? Renderer,
+    int Queued,
+    Material Material,
+    Shader Shader,
+    ulong Passes,
+    int SubMesh,
+    int Mesh,
+    int Queue,
+    int Order,
+    float Distance)
+{
+    /// <summary>
+    /// Whether the renderer may draw this item in one instanced call with its neighbours. A lightmapped one may not:
+    /// its lightmap's place is a global of its own draw.
+    /// </summary>
+    public bool Instanceable => Renderer is not null && Material.EnableInstancing && Shader.SupportsInstancing
+                                && Renderer.Block is null && Renderer.LightmapIndex < 0;
+}
 
 /// <summary>
-/// The orders of a camera's lists. Sorting order outranks the queue; then opaque draws group by material and go
-/// front to back within one, so that state changes are few and hidden pixels are rejected early; transparent ones
-/// go back to front, so that they blend over what lies behind them.
+/// The orders of a camera's lists. Sorting order outranks the queue; then opaque draws group by shader, material and
+/// mesh and go front to back within one, so that state changes are few, copies can be instanced and hidden pixels
+/// are rejected early; transparent ones go back to front, so that they blend over what lies behind them.
 /// </summary>
-internal sealed class DrawOrder(bool transparent) : IComparer<DrawItem>
+internal sealed class DrawOrder : IComparer<DrawItem>
 {
     public static readonly DrawOrder Opaque = new(false);
     public static readonly DrawOrder Transparent = new(true);
+
+    private readonly bool transparent;
+
+    // Sorting through a comparison made once allocates nothing; handing over the comparer would make one a sort.
+    private readonly Comparison<DrawItem> comparison;
+
+    private DrawOrder(bool transparent)
+    {
+        this.transparent = transparent;
+        comparison = Compare;
+    }
+
+    /// <summary>Sorts a list in place.</summary>
+    public void Sort(List<DrawItem> items) => CollectionsMarshal.AsSpan(items).Sort(comparison);
 
     public int Compare(DrawItem a, DrawItem b)
     {
@@ -28,10 +68,13 @@ internal sealed class DrawOrder(bool transparent) : IComparer<DrawItem>
         if (transparent)
             return b.Distance.CompareTo(a.Distance);
 
-        var shader = a.Material.Shader.Id.CompareTo(b.Material.Shader.Id);
+        var shader = a.Shader.Id.CompareTo(b.Shader.Id);
         if (shader != 0)
             return shader;
         var material = a.Material.Id.CompareTo(b.Material.Id);
-        return material != 0 ? material : a.Distance.CompareTo(b.Distance);
+        if (material != 0)
+            return material;
+        var mesh = a.Material.EnableInstancing ? a.Mesh.CompareTo(b.Mesh) : 0;
+        return mesh != 0 ? mesh : a.Distance.CompareTo(b.Distance);
     }
 }

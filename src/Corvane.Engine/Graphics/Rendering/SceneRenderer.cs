@@ -10,34 +10,44 @@ using Shader = Corvane.Engine.Graphics.Shaders.Shader;
 namespace Corvane.Engine.Graphics.Rendering;
 
 /// <summary>
-/// The render loop: each frame, the enabled cameras by depth; for each camera, pre-cull hooks, culling by layer and
-/// frustum, about-to-draw hooks on each visible renderer, then the queues are built and sorted, pre-render hooks,
-/// opaque draws, transparent draws and post-render hooks. A hook may render another camera on the spot; the outer
-/// render then goes on as it was.
+/// The render loop: each frame, the enabled cameras by depth. Each camera's render is one sequence
+/// (<see cref="RenderCamera"/>): pre-cull hooks, culling, about-to-draw hooks, queues, pre-render hooks, then the
+/// opaque queue, the skybox and the transparent queue with the command buffers of each camera event between them,
+/// post-render hooks, and the image effects that bring the image into the camera's target. A hook may render another
+/// camera on the spot; the outer render then goes on as it was.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     /// <summary>Renders nested deeper than this are refused, so that a camera that renders itself cannot recurse.</summary>
     public const int MaxNesting = 8;
 
-    private const int maxPointLights = 4;
-    private const string errorShaderName = "Hidden/Corvane/Error";
+    private static readonly int cameraDepthTexture = ShaderProperty.ToId("_CameraDepthTexture");
 
     private readonly GraphicsDevice device;
     private readonly IDisposable system;
+    private readonly IDisposable endOfFrame;
+    private readonly Painter painter;
+    private readonly CommandRunner commands;
+    private readonly CameraGlobals globals = new();
+    private readonly TemporarySet immediateTemporaries = new();
     private readonly List<CameraFrame> frames = [];
     private readonly List<Camera> ordered = [];
-    private readonly Vector4[] pointPositions = new Vector4[maxPointLights];
-    private readonly Vector4[] pointColors = new Vector4[maxPointLights];
+    private Matrix4x4[] instanceMatrices = new Matrix4x4[64];
+    private RenderTexture? screenOverride;
     private int nesting;
-    private Shader? errorShader;
     private Mesh? skyMesh;
 
     /// <summary>Renders the cameras in the engine's render phase, through <paramref name="device"/>.</summary>
     public SceneRenderer(EngineHost host, GraphicsDevice device)
     {
         this.device = device;
+        painter = new Painter(device);
+        commands = new CommandRunner(painter);
+        CheckEachPhase = host.Options.Development;
         system = host.AddSystem(FramePhase.Render, RenderFrame);
+
+        // Queued draws last until the frame is shown, so that a capture at the end of the frame renders them too.
+        endOfFrame = host.AddSystem(FramePhase.EndOfFrame, DrawQueue.Clear);
         Current = this;
     }
 
@@ -47,18 +57,158 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>How many cameras rendered in the last frame, nested renders included.</summary>
     public int CamerasRendered { get; private set; }
 
-    /// <summary>How many draw calls the last frame made.</summary>
-    public int DrawCalls { get; private set; }
+    /// <summary>How many draw calls the last frame made; an instanced call counts once.</summary>
+    public int DrawCalls => painter.DrawCalls;
+
+    /// <summary>
+    /// Whether GL errors are looked for after every phase of a render, and reported naming it, rather than once a
+    /// frame. On in development runs; tests turn it on.
+    /// </summary>
+    public bool CheckEachPhase { get; set; }
 
     internal Camera? CurrentCamera => nesting > 0 ? frames[nesting - 1].Camera : null;
 
     internal GraphicsDevice Device => device;
 
+    internal Painter Painter => painter;
+
+    /// <summary>The size of what cameras without a target draw into: the screen, or a capture's larger image.</summary>
+    internal (int Width, int Height) ScreenSize =>
+        screenOverride is { } image ? (image.Width, image.Height) : (Screen.Width, Screen.Height);
+
+    /// <summary>The area of the screen that a blit to null fills: inside an image effect, the camera's own.</summary>
+    internal Rect ScreenArea
+    {
+        get
+        {
+            if (nesting > 0 && frames[nesting - 1] is { InImageEffects: true } frame)
+                return frame.Pixels;
+            var (width, height) = ScreenSize;
+            return new Rect(0f, 0f, width, height);
+        }
+    }
+
     /// <summary>Renders every enabled camera by depth, lowest first; equal depths keep the order they were enabled in.</summary>
     public void RenderFrame()
     {
         CamerasRendered = 0;
-        DrawCalls = 0;
+        painter.DrawCalls = 0;
+        RenderCameras();
+        TemporaryPool.Sweep();
+        ReportErrors("while rendering");
+    }
+
+    /// <summary>Renders one camera now, whether or not it is enabled.</summary>
+    public void Render(Camera camera) => Render(camera, null, "");
+
+    public void Dispose()
+    {
+        system.Dispose();
+        endOfFrame.Dispose();
+        DrawQueue.Clear();
+        painter.Dispose();
+        if (skyMesh is not null)
+            EngineObject.DestroyImmediate(skyMesh);
+        if (Current == this)
+            Current = null;
+    }
+
+    /// <summary>
+    /// The screen as it is now, in a new texture, upright; with a factor above 1, every camera renders again into an
+    /// image that many times the screen's size. Call it once the frame is drawn, such as at the end of the frame.
+    /// </summary>
+    internal Texture2D Capture(int factor)
+    {
+        factor = Math.Clamp(factor, 1, 8);
+        var (width, height) = ScreenSize;
+        var previous = RenderTexture.Active;
+        RenderTexture? image = null;
+        if (factor > 1)
+        {
+            image = new RenderTexture(width * factor, height * factor) { Name = "Capture" };
+            screenOverride = painter.ScreenOverride = image;
+            try
+            {
+                RenderCameras();
+            }
+            finally
+            {
+                screenOverride = painter.ScreenOverride = null;
+            }
+        }
+
+        var capture = new Texture2D(width * factor, height * factor, TextureFormat.Rgba32, mipChain: false)
+        {
+            Name = "Screen Capture",
+        };
+        RenderTexture.Active = image;
+        capture.ReadPixels(new Rect(0f, 0f, capture.Width, capture.Height), 0, 0);
+        capture.Apply();
+        RenderTexture.Active = previous;
+        EngineObject.DestroyImmediate(image);
+        ReportErrors("while capturing the screen");
+        return capture;
+    }
+
+    /// <summary>Runs a command buffer outside any camera's render, freeing its temporaries after.</summary>
+    internal void ExecuteNow(CommandBuffer buffer)
+    {
+        var frame = nesting > 0 ? frames[nesting - 1] : null;
+        try
+        {
+            commands.Run(buffer, frame, immediateTemporaries, ScreenArea);
+        }
+        finally
+        {
+            immediateTemporaries.ReleaseAll();
+        }
+
+        CheckErrors("in command buffer", buffer.Name);
+    }
+
+    /// <summary>Looks for GL errors when <see cref="CheckEachPhase"/> is on, and reports each with the phase.</summary>
+    internal void CheckErrors(string phase, string? name = null)
+    {
+        if (CheckEachPhase)
+            ReportErrors(phase, name);
+    }
+
+    internal void Render(Camera camera, Shader? replacement, string replacementTag)
+    {
+        if (camera.IsMissing)
+            return;
+        if (nesting >= MaxNesting)
+        {
+            Log.Error($"Camera \"{camera.Name}\" was not rendered: renders nest more than {MaxNesting} deep.", camera);
+            return;
+        }
+
+        if (frames.Count == nesting)
+            frames.Add(new CameraFrame());
+        var frame = frames[nesting++];
+        frame.Reset();
+        frame.Camera = camera;
+        frame.PreviousTarget = RenderTexture.Active;
+        frame.Replacement = replacement ?? camera.ReplacementShader;
+        frame.ReplacementTag = replacement is null ? camera.ReplacementTag : replacementTag;
+        try
+        {
+            RenderCamera(frame);
+            CamerasRendered++;
+        }
+        finally
+        {
+            EndTargets(frame);
+            RenderTexture.Active = frame.PreviousTarget;
+            frame.Reset();
+            nesting--;
+            if (nesting > 0 && frames[nesting - 1].Drawing)
+                Resume(frames[nesting - 1]);
+        }
+    }
+
+    private void RenderCameras()
+    {
         ordered.Clear();
         ordered.AddRange(RenderLists.Cameras);
         for (var i = 1; i < ordered.Count; i++)
@@ -77,87 +227,70 @@ public sealed class SceneRenderer : IDisposable
         }
 
         ordered.Clear();
-        ReportErrors();
     }
 
-    /// <summary>Renders one camera now, whether or not it is enabled.</summary>
-    public void Render(Camera camera)
-    {
-        if (camera.IsMissing)
-            return;
-        if (nesting >= MaxNesting)
-        {
-            Log.Error($"Camera \"{camera.Name}\" was not rendered: renders nest more than {MaxNesting} deep.", camera);
-            return;
-        }
-
-        if (frames.Count == nesting)
-            frames.Add(new CameraFrame());
-        var frame = frames[nesting++];
-        frame.Reset();
-        frame.Camera = camera;
-        frame.PreviousTarget = RenderTexture.Active;
-        try
-        {
-            RenderCamera(frame);
-            CamerasRendered++;
-        }
-        finally
-        {
-            ReturnDepth(frame);
-            RenderTexture.Active = frame.PreviousTarget;
-            frame.Reset();
-            nesting--;
-            if (nesting > 0 && frames[nesting - 1].Drawing)
-                Resume(frames[nesting - 1]);
-        }
-    }
-
-    public void Dispose()
-    {
-        system.Dispose();
-        if (skyMesh is not null)
-            EngineObject.DestroyImmediate(skyMesh);
-        if (Current == this)
-            Current = null;
-    }
-
+    /// <summary>One camera's render, in the order its hooks and command buffers see it.</summary>
     private void RenderCamera(CameraFrame frame)
     {
         var camera = frame.Camera;
         RunHooks(camera.SceneObject, HookMask.PreCull);
-        if (camera.IsMissing)
+        if (camera.IsMissing || !ReadCamera(frame))
             return;
-
-        // Size and matrices are read after the pre-cull hooks, so that what they move or resize counts.
-        frame.Pixels = camera.PixelRect;
-        if (frame.Pixels.Width < 1f || frame.Pixels.Height < 1f)
-            return;
-        frame.Target = camera.TargetTexture is { IsDestroyed: false } target ? target : null;
-        frame.View = camera.WorldToCameraMatrix;
-        frame.Projection = camera.ProjectionMatrix;
-        frame.ViewProjection = frame.View * frame.Projection;
-        Maths.Frustum.CalculatePlanes(frame.ViewProjection, frame.Planes);
 
         Cull(frame);
         for (var i = 0; i < frame.Visible.Count; i++)
             RunHooks(frame.Visible[i].SceneObject, HookMask.WillRenderObject);
         BuildQueues(frame);
-
         RunHooks(camera.SceneObject, HookMask.PreRender);
-        BindTarget(frame);
-        Clear(frame);
-        SetCameraGlobals(frame);
+        if (camera.IsMissing)
+            return;
+
+        BeginTargets(frame);
+        globals.Set(frame);
         frame.Drawing = true;
+        CheckErrors("while preparing the camera's target");
+
+        RunBuffers(frame, CameraEvent.BeforeForwardOpaque);
         DrawList(frame.Opaque);
-        DrawProjectors(frame);
+        CheckErrors("in the opaque queue");
+        RunBuffers(frame, CameraEvent.AfterForwardOpaque);
+        MakeDepthTexture(frame);
+        RunBuffers(frame, CameraEvent.BeforeImageEffectsOpaque);
+        RunBuffers(frame, CameraEvent.AfterImageEffectsOpaque);
+        RunBuffers(frame, CameraEvent.BeforeSkybox);
         DrawSkybox(frame);
+        RunBuffers(frame, CameraEvent.AfterSkybox);
+        RunBuffers(frame, CameraEvent.BeforeForwardAlpha);
         DrawList(frame.Transparent);
+        CheckErrors("in the transparent queue");
+        RunBuffers(frame, CameraEvent.AfterForwardAlpha);
         RunHooks(camera.SceneObject, HookMask.PostRender);
+        RunBuffers(frame, CameraEvent.BeforeImageEffects);
+        RunImageEffects(frame);
+        RunBuffers(frame, CameraEvent.AfterImageEffects);
+        RunBuffers(frame, CameraEvent.AfterEverything);
         frame.Drawing = false;
     }
 
-    private void Cull(CameraFrame frame)
+    /// <summary>
+    /// Size, target and matrices, read after the pre-cull hooks so that what they move or resize counts. False when
+    /// the camera has no area to draw in, such as in a minimised window.
+    /// </summary>
+    private static bool ReadCamera(CameraFrame frame)
+    {
+        var camera = frame.Camera;
+        frame.Pixels = camera.PixelRect;
+        if (frame.Pixels.Width < 1f || frame.Pixels.Height < 1f)
+            return false;
+        frame.Target = camera.TargetTexture is { IsDestroyed: false } target ? target : null;
+        frame.View = camera.WorldToCameraMatrix;
+        frame.Projection = camera.ProjectionMatrix;
+        frame.ViewProjection = frame.View * frame.Projection;
+        Maths.Frustum.CalculatePlanes(frame.ViewProjection, frame.Planes);
+        return true;
+    }
+
+    private static void Cull(CameraFrame frame)
     {
         var camera = frame.Camera;
         var mask = camera.CullingMask;
@@ -173,7 +306,18 @@ public sealed class SceneRenderer : IDisposable
             if (!Maths.Frustum.TestBox(frame.Planes, bounds) || camera.CullsByDistance(layer, bounds.Center, frame.View))
                 continue;
             frame.Visible.Add(renderer);
+            frame.VisibleDepths.Add(Vector3.Transform(bounds.Center, frame.View).Z);
             renderer.LastVisibleFrame = Time.RenderedFrameCount;
+        }
+
+        var queued = DrawQueue.Draws;
+        for (var i = 0; i < queued.Count; i++)
+        {
+            var draw = queued[i];
+            if (draw.Camera is { } only && only != frame.Camera)
+                continue;
+            if (mask.Contains(draw.Layer) && Maths.Frustum.TestBox(frame.Planes, draw.Bounds))
+                frame.VisibleQueued.Add(i);
         }
     }
 
@@ -188,8 +332,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Built after the about-to-draw hooks, so that materials and poses they set apply to these draws.</summary>
     private static void BuildQueues(CameraFrame frame)
     {
-        foreach (var renderer in frame.Visible)
+        for (var visible = 0; visible < frame.Visible.Count; visible++)
         {
+            var renderer = frame.Visible[visible];
             if (!renderer.IsActiveAndEnabled)
                 continue;
             var slots = renderer.MaterialSlots;
@@ -197,81 +342,178 @@ public sealed class SceneRenderer : IDisposable
             if (subMeshes == 0)
                 continue;
 
-            var depth = Vector3.Transform(renderer.Bounds.Center, frame.View).Z;
+            // The depth is the one culling saw: it only sorts, and a hook that moved the object still moves its draw.
+            var mesh = renderer.DrawnMesh?.Id ?? 0;
+            var depth = frame.VisibleDepths[visible];
 
             // A material past the last sub-mesh draws that sub-mesh again, such as an outline over a body.
             for (var i = 0; i < slots.Length; i++)
             {
-                if (slots[i] is not { IsDestroyed: false } material)
-                    continue;
-                var item = new DrawItem(renderer, material, Math.Min(i, subMeshes - 1), material.RenderQueue,
-                    renderer.SortingOrder, depth);
-                (item.Queue > RenderQueue.TransparentStart ? frame.Transparent : frame.Opaque).Add(item);
+                if (slots[i] is { IsDestroyed: false } material)
+                    Queue(frame, renderer, -1, material, Math.Min(i, subMeshes - 1), mesh, renderer.SortingOrder, depth);
             }
         }
 
-        frame.Opaque.Sort(DrawOrder.Opaque);
-        frame.Transparent.Sort(DrawOrder.Transparent);
-    }
-
-    private void DrawList(List<DrawItem> items)
-    {
-        for (var i = 0; i < items.Count; i++)
-            Draw(items[i]);
-    }
-
-    private void Draw(in DrawItem item)
-    {
-        var renderer = item.Renderer;
-        if (renderer.IsMissing || !renderer.BindMesh(device))
-            return;
-        var keywords = LightmapSettings.BindFor(renderer);
-        DrawMesh(renderer.DrawnMesh!, item.SubMesh, renderer.Transform.LocalToWorld, item.Material,
-            renderer.Block?.Sheet, keywords);
-    }
-
-    /// <summary>
-    /// Draws one sub-mesh with every pass of a material, values looked up in the block, the material, the globals
-    /// and the shader's defaults; <paramref name="keywords"/> are the drawer's own, beside the material's and the
-    /// global ones.
-    /// </summary>
-    internal void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 toWorld, Material material, PropertySheet? block,
-        HashSet<string>? keywords = null)
-    {
-        var shader = material.Shader;
-        if (material.IsDestroyed || shader.IsMissing || shader.MaximumLod > Shader.GlobalMaximumLod
-            || !mesh.Prepare(device))
-            return;
-        var (first, count, topology) = mesh.Range(subMesh);
-        if (count == 0)
-            return;
-
-        Shader.SetGlobalMatrix(ShaderProperty.ObjectToWorld, toWorld);
-        Shader.SetGlobalMatrix(ShaderProperty.WorldToObject, toWorld.Inverted);
-        var variant = shader.KeywordMask(material.KeywordSet, keywords);
-        var passes = shader.Passes;
-        for (var i = 0; i < passes.Count; i++)
+        var queued = DrawQueue.Draws;
+        foreach (var index in frame.VisibleQueued)
         {
-            var pass = passes[i];
-            var program = pass.Program(device, shader, variant);
-            var state = program is null
-                ? RenderState.Opaque
-                : pass.State.Resolve(block, material.Sheet, Shader.Globals);
-            if (program is null && (program = ErrorProgram()) is null)
+            var draw = queued[index];
+            if (draw.Material.IsDestroyed || draw.Mesh.IsDestroyed)
                 continue;
-
-            device.State.FlipWinding = GL.InvertCulling;
-            device.State.Apply(state);
-            device.State.UseProgram(program.Name);
-            UniformBinder.Bind(device, program, block, material.Sheet, shader.Defaults);
-            DrawElements(mesh, first, count, topology);
+            var depth = Vector3.Transform(draw.Bounds.Center, frame.View).Z;
+            Queue(frame, null, index, draw.Material, draw.SubMesh, draw.Mesh.Id, 0, depth);
         }
+
+        DrawOrder.Opaque.Sort(frame.Opaque);
+        DrawOrder.Transparent.Sort(frame.Transparent);
+    }
+
+    private static void Queue(CameraFrame frame, Renderer? renderer, int queued, Material material, int subMesh,
+        int mesh, int order, float depth)
+    {
+        if (!Replace(frame, material.Shader, out var shader, out var passes))
+            return;
+        var item = new DrawItem(renderer, queued, material, shader, passes, subMesh, mesh, material.RenderQueue, order,
+            depth);
+        (item.Queue > RenderQueue.TransparentStart ? frame.Transparent : frame.Opaque).Add(item);
     }
 
     /// <summary>
-    /// Each projector draws the receivers that this camera sees and that lie in its frustum again with its material,
-    /// over the opaque scene and before the sky.
+    /// The shader and passes that draw an object of <paramref name="own"/> shader: its own, or in a replacement
+    /// render the replacement's passes whose tag value matches; false when none does.
     /// </summary>
+    private static bool Replace(CameraFrame frame, Shader own, out Shader shader, out ulong passes)
+    {
+        shader = own;
+        passes = Painter.AllPasses;
+        if (frame.Replacement is not { } replacement)
+            return true;
+        shader = replacement;
+        var tag = frame.ReplacementTag;
+        if (tag.Length == 0)
+            return true;
+
+        var value = own.GetTag(tag);
+        passes = 0;
+        if (value.Length == 0)
+            return false;
+        var shaderValue = replacement.GetTag(tag);
+        var list = replacement.Passes;
+        for (var i = 0; i < list.Count && i < 64; i++)
+        {
+            var passValue = list[i].TagTable.GetValueOrDefault(tag, shaderValue);
+            if (passValue == value)
+                passes |= 1UL << i;
+        }
+
+        return passes != 0;
+    }
+
+    /// <summary>
+    /// Binds what the camera draws into and clears it. A camera whose command buffers or image effects must read its
+    /// image, or that renders brighter than white or makes a depth texture, draws into a pooled texture of its size,
+    /// which its image effects bring into its target at the end. A target without depth borrows a pooled buffer.
+    /// </summary>
+    private void BeginTargets(CameraFrame frame)
+    {
+        var camera = frame.Camera;
+        var hdr = camera.AllowHdr && RenderTexture.SupportsFormat(RenderTextureFormat.Rgba16F);
+        if (HasImageEffects(camera) || camera.CommandBufferCount > 0 || hdr
+            || (camera.DepthTextureMode & DepthTextureMode.Depth) != 0)
+        {
+            var format = hdr ? RenderTextureFormat.Rgba16F : RenderTextureFormat.Rgba8;
+            frame.OffScreen = TemporaryPool.Take((int)frame.Pixels.Width, (int)frame.Pixels.Height, 24, format);
+        }
+
+        BindColour(frame);
+        if (frame.Colour is { DepthBits: 0 } target && frame.LentDepth is null)
+        {
+            // Without it, depth could not sort the target's pixels.
+            device.LendDepth(target.Width, target.Height, attach: true);
+            frame.LentDepth = target;
+        }
+
+        Clear(frame);
+    }
+
+    /// <summary>Clears only the camera's area, which may be part of its target.</summary>
+    private void Clear(CameraFrame frame)
+    {
+        var camera = frame.Camera;
+        var colour = camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
+        var depth = camera.ClearFlags != CameraClearFlags.Nothing;
+
+        // An off-screen image starts as what the target holds, so that a camera that keeps its colour draws over it.
+        if (!colour && frame.OffScreen is { } image)
+            CopyArea(frame.Target, frame.Pixels, image);
+        if (!colour && !depth)
+            return;
+
+        var area = frame.Area;
+        var gl = device.Gl;
+        gl.Enable(EnableCap.ScissorTest);
+        gl.Scissor((int)area.X, (int)area.Y, (uint)area.Width, (uint)area.Height);
+        var background = camera.BackgroundColor;
+        device.ClearBound(background.R, background.G, background.B, background.A, colour, depth);
+        gl.Disable(EnableCap.ScissorTest);
+    }
+
+    /// <summary>Copies an area of a target (null, the screen) over all of an image of that size.</summary>
+    private void CopyArea(RenderTexture? source, Rect area, RenderTexture image)
+    {
+        var gl = device.Gl;
+        source ??= screenOverride;
+
+        // Both are made before either is bound, since making one binds it.
+        var read = source is null ? 0 : source.Framebuffer(device);
+        var draw = image.Framebuffer(device);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
+        gl.BlitFramebuffer((int)area.X, (int)area.Y, (int)area.XMax, (int)area.YMax, 0, 0, image.Width, image.Height,
+            ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        painter.BindTarget(image, area);
+    }
+
+    /// <summary>
+    /// With the depth-texture mode asking for it, copies the scene's depth after the opaque queue into
+    /// "_CameraDepthTexture", with the depth-texture events around it.
+    /// </summary>
+    private void MakeDepthTexture(CameraFrame frame)
+    {
+        if ((frame.Camera.DepthTextureMode & DepthTextureMode.Depth) == 0 || frame.OffScreen is not { } image)
+            return;
+        RunBuffers(frame, CameraEvent.BeforeDepthTexture);
+        var depth = frame.DepthTexture ??= TemporaryPool.Take(image.Width, image.Height, 24, RenderTextureFormat.Depth);
+        var gl = device.Gl;
+        var read = image.Framebuffer(device);
+        var draw = depth.Framebuffer(device);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
+        gl.BlitFramebuffer(0, 0, image.Width, image.Height, 0, 0, depth.Width, depth.Height,
+            ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        BindColour(frame);
+        Shader.SetGlobalTexture(cameraDepthTexture, depth);
+        CheckErrors("while copying the depth texture");
+        RunBuffers(frame, CameraEvent.AfterDepthTexture);
+    }
+
+    /// <summary>
+    /// What is drawn between the opaque and the transparent queues: the projectors over the opaque scene, then the
+    /// camera's sky, at the far plane so that it shades only the pixels the opaque draws left. The sky is read now,
+    /// after the pre-render hooks, so that they may swap it for this render.
+    /// </summary>
+    private void DrawSkybox(CameraFrame frame)
+    {
+        DrawProjectors(frame);
+        CheckErrors("while drawing the projectors");
+        if (frame.Camera.ClearFlags != CameraClearFlags.Skybox || frame.Camera.SkyMaterial is not { } sky)
+            return;
+        skyMesh ??= PrimitiveMeshes.Cube();
+        painter.Draw(skyMesh, 0, Matrix4x4.Identity, sky, Painter.AllPasses, null);
+        CheckErrors("while drawing the sky");
+    }
+
+    /// <summary>Each projector draws the receivers that this camera sees and that lie in its frustum again with its material.</summary>
     private void DrawProjectors(CameraFrame frame)
     {
         var projectors = RenderLists.Projectors;
@@ -291,187 +533,189 @@ public sealed class SceneRenderer : IDisposable
                 if (!receiver.IsActiveAndEnabled || ignored.Contains(receiver.SceneObject.Layer)
                     || !Maths.Frustum.TestBox(planes, receiver.Bounds) || !receiver.BindMesh(device))
                     continue;
-                var mesh = receiver.DrawnMesh!;
+                var mesh = receiver.DrawnMesh;
                 for (var subMesh = 0; subMesh < receiver.DrawCount; subMesh++)
-                    DrawMesh(mesh, subMesh, receiver.Transform.LocalToWorld, material, null);
+                    painter.Draw(mesh, subMesh, receiver.Transform.LocalToWorld, material, Painter.AllPasses, null);
             }
         }
     }
 
     /// <summary>
-    /// The camera's sky, after the opaque draws so that only the pixels they left are shaded, and at the far plane so
-    /// that it hides nothing. Read now, after the pre-render hooks, so that they may swap it for this render.
+    /// Hands the image to the image-effect hooks on the camera's object, in component order: each draws its source
+    /// into its destination, a pooled texture for the next, and the last one the camera's target. Without effects,
+    /// an off-screen image is copied into the target's area. After this, the camera's target is its own again.
     /// </summary>
-    private void DrawSkybox(CameraFrame frame)
+    private void RunImageEffects(CameraFrame frame)
     {
-        if (frame.Camera.ClearFlags != CameraClearFlags.Skybox || frame.Camera.SkyMaterial is not { } sky)
+        if (frame.OffScreen is not { } image)
             return;
-        skyMesh ??= PrimitiveMeshes.Cube();
-        DrawMesh(skyMesh, 0, Matrix4x4.Identity, sky, null);
-    }
 
-    private unsafe void DrawElements(Mesh mesh, int first, int count, MeshTopology topology)
-    {
-        // Binding textures may have bound another vertex array's state; the mesh's is bound again through the cache.
-        mesh.Prepare(device);
-        var type = mesh.IndexType;
-        var offset = first * (type == DrawElementsType.UnsignedInt ? 4 : 2);
-        var primitive = topology switch
+        var components = frame.Camera.SceneObject.Components;
+        var source = image;
+        var last = LastImageEffect(frame.Camera);
+        frame.InImageEffects = true;
+        for (var i = 0; i <= last && i < components.Count && !frame.Camera.IsMissing; i++)
         {
-            MeshTopology.Lines => PrimitiveType.Lines,
-            MeshTopology.Points => PrimitiveType.Points,
-            _ => PrimitiveType.Triangles,
-        };
-        device.Gl.DrawElements(primitive, (uint)count, type, (void*)offset);
-        DrawCalls++;
-    }
-
-    private GpuProgram? ErrorProgram()
-    {
-        errorShader ??= Shader.Find(errorShaderName);
-        return errorShader is { PassCount: > 0 } shader ? shader.Passes[0].Program(device, shader, 0) : null;
-    }
-
-    private void BindTarget(CameraFrame frame)
-    {
-        RenderTexture.Active = frame.Target;
-        if (frame.Target is { } target)
-        {
-            target.BindTarget(device);
-
-            // A target without depth borrows a pooled buffer for the render, so that depth still sorts its pixels.
-            if (target.DepthBits == 0 && !frame.LentDepth)
+            var effect = components[i];
+            if (!effect.Awake || (effect.Hooks & HookMask.RenderImage) == 0)
+                continue;
+            var destination = i == last ? frame.Target : TemporaryPool.Take(image.Width, image.Height, 0, image.Format);
+            painter.BindTarget(destination, frame.Pixels);
+            try
             {
-                device.LendDepth(target.Width, target.Height, attach: true);
-                frame.LentDepth = true;
+                effect.RunRenderImage(source, destination);
             }
+            catch (Exception e)
+            {
+                Log.Exception(e, effect);
+            }
+
+            if (source != image)
+                TemporaryPool.Give(source);
+            source = destination!;
+            CheckErrors("in the image effect on", effect.Name);
         }
+
+        frame.InImageEffects = false;
+        if (last < 0)
+            painter.Blit(image, frame.Target, null, Painter.AllPasses, frame.Pixels, areaOfTexture: true);
+        frame.Resolved = true;
+        BindColour(frame);
+    }
+
+    private static bool HasImageEffects(Camera camera) => LastImageEffect(camera) >= 0;
+
+    private static int LastImageEffect(Camera camera)
+    {
+        var components = camera.SceneObject.Components;
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i].Awake && (components[i].Hooks & HookMask.RenderImage) != 0)
+                return i;
+        }
+
+        return -1;
+    }
+
+    /// <summary>Runs the buffers attached at an event, then puts back the camera's target and viewport.</summary>
+    private void RunBuffers(CameraFrame frame, CameraEvent evt)
+    {
+        if (frame.Camera.IsMissing || frame.Camera.BuffersAt(evt) is not { } buffers)
+            return;
+        for (var i = 0; i < buffers.Count; i++)
+        {
+            var buffer = buffers[i];
+            try
+            {
+                commands.Run(buffer, frame, frame.Temporaries, ScreenArea);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, frame.Camera);
+            }
+
+            CheckErrors("in command buffer", buffer.Name);
+        }
+
+        BindColour(frame);
+    }
+
+    private void DrawList(List<DrawItem> items)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Queued >= 0)
+            {
+                DrawQueued(item);
+                continue;
+            }
+
+            var end = i + 1;
+            if (item.Instanceable)
+            {
+                while (end < items.Count && SameBatch(item, items[end]))
+                    end++;
+            }
+
+            if (end - i > 1)
+                DrawInstanced(items, i, end);
+            else
+                DrawRenderer(item);
+            i = end - 1;
+        }
+    }
+
+    private static bool SameBatch(in DrawItem first, in DrawItem other) =>
+        other.Instanceable && other.Material == first.Material && other.Shader == first.Shader
+        && other.Passes == first.Passes && other.Mesh == first.Mesh && other.SubMesh == first.SubMesh;
+
+    private void DrawRenderer(in DrawItem item)
+    {
+        var renderer = item.Renderer!;
+        if (renderer.IsMissing || item.Material.IsDestroyed || !renderer.BindMesh(device))
+            return;
+        var keywords = LightmapSettings.BindFor(renderer);
+        painter.Draw(renderer.DrawnMesh, item.SubMesh, renderer.Transform.LocalToWorld, item.Material, item.Passes,
+            renderer.Block?.Sheet, item.Shader, keywords);
+    }
+
+    /// <summary>Draws a run of renderers that share a mesh and an instanced material in as few calls as it takes.</summary>
+    private void DrawInstanced(List<DrawItem> items, int start, int end)
+    {
+        if (instanceMatrices.Length < end - start)
+            Array.Resize(ref instanceMatrices, Math.Max(instanceMatrices.Length * 2, end - start));
+        var count = 0;
+        var first = items[start];
+        for (var i = start; i < end; i++)
+        {
+            if (items[i].Renderer is { IsMissing: false } renderer && renderer.BindMesh(device))
+                instanceMatrices[count++] = renderer.Transform.LocalToWorld;
+        }
+
+        painter.DrawInstanced(first.Renderer!.DrawnMesh, first.SubMesh, instanceMatrices.AsSpan(0, count),
+            first.Material, first.Passes, null, first.Shader);
+    }
+
+    private void DrawQueued(in DrawItem item)
+    {
+        var draw = DrawQueue.Draws[item.Queued];
+        var matrices = DrawQueue.Matrices(draw);
+        if (draw.Instanced)
+            painter.DrawInstanced(draw.Mesh, draw.SubMesh, matrices, item.Material, item.Passes, draw.Block, item.Shader);
         else
-            device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        var pixels = frame.Pixels;
-        device.Gl.Viewport((int)pixels.X, (int)pixels.Y, (uint)pixels.Width, (uint)pixels.Height);
+            painter.Draw(draw.Mesh, draw.SubMesh, matrices[0], item.Material, item.Passes, draw.Block, item.Shader);
     }
 
-    /// <summary>Clears only the camera's area, which may be part of its target.</summary>
-    private void Clear(CameraFrame frame)
-    {
-        var camera = frame.Camera;
-        var colour = camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
-        var depth = camera.ClearFlags != CameraClearFlags.Nothing;
-        if (!colour && !depth)
-            return;
+    /// <summary>Binds what the camera draws into now, over the camera's area of it.</summary>
+    private void BindColour(CameraFrame frame) => painter.BindArea(frame.Colour, frame.Area);
 
-        var pixels = frame.Pixels;
-        var gl = device.Gl;
-        gl.Enable(EnableCap.ScissorTest);
-        gl.Scissor((int)pixels.X, (int)pixels.Y, (uint)pixels.Width, (uint)pixels.Height);
-        var background = camera.BackgroundColor;
-        device.ClearBound(background.R, background.G, background.B, background.A, colour, depth);
-        gl.Disable(EnableCap.ScissorTest);
-    }
-
-    private void ReturnDepth(CameraFrame frame)
+    /// <summary>Gives back what the render borrowed: its depth buffer, temporaries and off-screen images.</summary>
+    private void EndTargets(CameraFrame frame)
     {
-        if (!frame.LentDepth || frame.Target is not { IsDestroyed: false } target)
-            return;
-        target.BindTarget(device);
-        device.LendDepth(target.Width, target.Height, attach: false);
+        if (frame.LentDepth is { IsDestroyed: false } lent)
+        {
+            lent.BindTarget(device);
+            device.LendDepth(lent.Width, lent.Height, attach: false);
+        }
+
+        frame.Temporaries.ReleaseAll();
+        TemporaryPool.Give(frame.OffScreen);
+        if (frame.DepthTexture is { } depth)
+        {
+            if (Shader.Globals.GetTexture(cameraDepthTexture) == depth)
+                Shader.SetGlobalTexture(cameraDepthTexture, null);
+            TemporaryPool.Give(depth);
+        }
     }
 
     /// <summary>Puts back an outer render's target, viewport and globals after a nested render.</summary>
     private void Resume(CameraFrame frame)
     {
-        BindTarget(frame);
-        SetCameraGlobals(frame);
-    }
-
-    /// <summary>The camera's matrices and the scene's lights, ambient and fog, read now: after the pre-render hooks.</summary>
-    private void SetCameraGlobals(CameraFrame frame)
-    {
-        var camera = frame.Camera;
-        Shader.SetGlobalMatrix(ShaderProperty.View, frame.View);
-        Shader.SetGlobalMatrix(ShaderProperty.Projection, frame.Projection);
-        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, frame.ViewProjection);
-        // From the view matrix, which may have been set: a reflection camera sees from the mirrored eye.
-        var position = Matrix4x4.Invert(frame.View, out var eye) ? eye.Translation
-            : camera.IsMissing ? Vector3.Zero : camera.Transform.Position;
-        Shader.SetGlobalVector(ShaderProperty.CameraPosition, new Vector4(position, 1f));
-        Shader.SetGlobalVector(ShaderProperty.ScreenSize,
-            new Vector4(frame.Pixels.Width, frame.Pixels.Height, 1f / frame.Pixels.Width, 1f / frame.Pixels.Height));
-        Shader.SetGlobalVector(ShaderProperty.Time, new Vector4(Time.Now, Time.Now * 0.05f, Time.Now * 2f, Time.Now * 3f));
-        var (sky, equator, ground) = RenderSettings.Ambient;
-        Shader.SetGlobalVector(ShaderProperty.Ambient, sky);
-        Shader.SetGlobalVector(ShaderProperty.AmbientEquator, equator);
-        Shader.SetGlobalVector(ShaderProperty.AmbientGround, ground);
-        Shader.SetGlobalTexture(ShaderProperty.ReflectionCube, RenderSettings.Reflection(camera.SkyMaterial));
-        Shader.SetGlobalFloat(ShaderProperty.ReflectionIntensity, RenderSettings.ReflectionIntensity);
-        Shader.SetGlobalVector(ShaderProperty.FogColor, RenderSettings.FogColor);
-        Shader.SetGlobalVector(ShaderProperty.FogParams, new Vector4(
-            RenderSettings.Fog ? (float)RenderSettings.FogMode : 0f,
-            RenderSettings.FogStartDistance,
-            RenderSettings.FogEndDistance,
-            RenderSettings.FogDensity));
-        SetLights(position);
-    }
-
-    /// <summary>The brightest directional light, and the point lights nearest the camera that reach it.</summary>
-    private void SetLights(Vector3 cameraPosition)
-    {
-        Light? sun = null;
-        var points = 0;
-        var pointLimit = QualitySettings.PixelLightCount;
-        Array.Clear(pointPositions);
-        Array.Clear(pointColors);
-        foreach (var light in RenderLists.Lights)
-        {
-            if (light.Type == LightType.Directional)
-            {
-                if (sun is null || light.Intensity * light.Color.Grayscale > sun.Intensity * sun.Color.Grayscale)
-                    sun = light;
-                continue;
-            }
-
-            if (light.Type != LightType.Point)
-                continue;
-            var position = light.Transform.Position;
-            if (pointLimit == 0)
-                continue;
-            var slot = points;
-            if (points < pointLimit)
-                points++;
-            else
-            {
-                slot = FarthestPoint(cameraPosition, points);
-                if (Vector3.DistanceSquared(position, cameraPosition)
-                    >= Vector3.DistanceSquared(Position(slot), cameraPosition))
-                    continue;
-            }
-
-            pointPositions[slot] = new Vector4(position, light.Range);
-            pointColors[slot] = light.Radiance;
-        }
-
-        var towardsSun = sun is null ? Vector3.Zero : -sun.Transform.Forward;
-        Shader.SetGlobalVector(ShaderProperty.LightDirection, new Vector4(towardsSun, sun is null ? 0f : 1f));
-        Shader.SetGlobalVector(ShaderProperty.LightColor, sun?.Radiance ?? Vector4.Zero);
-        Shader.SetGlobalFloat(ShaderProperty.PointLightCount, points);
-        Shader.Globals.SetVectorArray(ShaderProperty.PointLightPositions, pointPositions);
-        Shader.Globals.SetVectorArray(ShaderProperty.PointLightColors, pointColors);
-    }
-
-    private Vector3 Position(int slot) =>
-        new(pointPositions[slot].X, pointPositions[slot].Y, pointPositions[slot].Z);
-
-    private int FarthestPoint(Vector3 from, int count)
-    {
-        var farthest = 0;
-        for (var i = 1; i < count; i++)
-        {
-            if (Vector3.DistanceSquared(Position(i), from) > Vector3.DistanceSquared(Position(farthest), from))
-                farthest = i;
-        }
-
-        return farthest;
+        BindColour(frame);
+        globals.Set(frame);
+        if (frame.DepthTexture is { } depth)
+            Shader.SetGlobalTexture(cameraDepthTexture, depth);
     }
 
     private static void RunHooks(SceneObject owner, HookMask hook)
@@ -507,15 +751,15 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Reports every GL error raised while rendering as an error, so that tests and development runs see them.</summary>
-    private void ReportErrors()
+    /// <summary>Reports every GL error raised so far as an error, so that tests and development runs see them.</summary>
+    private void ReportErrors(string phase, string? name = null)
     {
         for (var guard = 0; guard < 16; guard++)
         {
             var error = device.Gl.GetError();
             if (error == GLEnum.NoError)
                 return;
-            Log.Error($"OpenGL reported {error} while rendering.");
+            Log.Error(name is null ? $"OpenGL reported {error} {phase}." : $"OpenGL reported {error} {phase} \"{name}\".");
         }
     }
 }

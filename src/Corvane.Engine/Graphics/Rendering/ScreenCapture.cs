@@ -9,38 +9,20 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// when the frame is whole; the file form waits for the end of the current frame itself. Both are upright: row 0 of
 /// the texture is the bottom of the screen, and the file is a PNG with the top row first.
 /// </summary>
-/// <remarks>The capture has the screen's own resolution; the super-sampling factor is taken and not yet applied.</remarks>
 [Script]
 public static class ScreenCapture
 {
     private static readonly List<ScreenCaptureFile> pending = [];
     private static EngineHost? stepHost;
 
-    /// <summary>The screen as a new texture of its size, or null where nothing is drawn.</summary>
+    /// <summary>
+    /// The frame just drawn in a new texture, which the caller owns. Call it once the frame is drawn: from an
+    /// end-of-frame routine. A <paramref name="superSize"/> above 1 renders the cameras again at that many times the
+    /// screen's size (at most 8). Null where nothing draws.
+    /// </summary>
     [Script]
-    public static Texture2D? CaptureScreenshotAsTexture(int superSize = 1)
-    {
-        if (GraphicsDevice.Current is null || EngineHost.Current?.Window is not { } window)
-            return null;
-
-        var texture = new Texture2D(window.Width, window.Height, TextureFormat.Rgba32, mipChain: false)
-        {
-            Name = "Screenshot",
-        };
-        var target = RenderTexture.Active;
-        RenderTexture.Active = null;
-        try
-        {
-            texture.ReadPixels(new Rect(0, 0, window.Width, window.Height), 0, 0);
-        }
-        finally
-        {
-            RenderTexture.Active = target;
-        }
-
-        texture.Apply();
-        return texture;
-    }
+    public static Texture2D? CaptureScreenshotAsTexture(int superSize = 1) =>
+        SceneRenderer.Current?.Capture(superSize);
 
     /// <summary>
     /// Writes the screen to a PNG file when the current frame has been drawn: whole or not at all, through a
@@ -50,7 +32,7 @@ public static class ScreenCapture
     public static ScreenCaptureFile CaptureScreenshot(string fileName, int superSize = 1)
     {
         var path = Path.IsPathRooted(fileName) ? fileName : Path.Combine(Application.PersistentDataPath, fileName);
-        var capture = new ScreenCaptureFile(path);
+        var capture = new ScreenCaptureFile(path, superSize);
         var host = EngineHost.Current;
         if (host is null)
         {
@@ -75,16 +57,17 @@ public static class ScreenCapture
             return;
         var captures = pending.ToArray();
         pending.Clear();
-        var texture = CaptureScreenshotAsTexture();
-        try
+        foreach (var capture in captures)
         {
-            var png = texture?.EncodeToPng();
-            foreach (var capture in captures)
-                Write(capture, png);
-        }
-        finally
-        {
-            EngineObject.DestroyImmediate(texture);
+            var texture = CaptureScreenshotAsTexture(capture.SuperSize);
+            try
+            {
+                Write(capture, texture?.EncodeToPng());
+            }
+            finally
+            {
+                EngineObject.DestroyImmediate(texture);
+            }
         }
     }
 
@@ -115,7 +98,13 @@ public static class ScreenCapture
 [Script]
 public sealed class ScreenCaptureFile
 {
-    internal ScreenCaptureFile(string path) => Path = path;
+    internal ScreenCaptureFile(string path, int superSize)
+    {
+        Path = path;
+        SuperSize = superSize;
+    }
+
+    internal int SuperSize { get; }
 
     /// <summary>The full path that the file is written to.</summary>
     [Script] public string Path { get; }

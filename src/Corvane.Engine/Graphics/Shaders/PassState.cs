@@ -6,7 +6,7 @@ namespace Corvane.Engine.Graphics.Shaders;
 /// <param name="Property">The property id to read, or -1 for the constant.</param>
 internal readonly record struct PassValue(float Constant, int Property = -1)
 {
-    public float Resolve(PropertySheet? block, PropertySheet? material, PropertySheet globals)
+    public float Resolve(PropertySheet? block, PropertySheet? material, PropertySheet globals, PropertySheet defaults)
     {
         if (Property < 0)
             return Constant;
@@ -14,7 +14,9 @@ internal readonly record struct PassValue(float Constant, int Property = -1)
             return value.Vector.X;
         if (material is not null && material.TryGet(Property, out value))
             return value.Vector.X;
-        return globals.TryGet(Property, out value) ? value.Vector.X : Constant;
+        if (globals.TryGet(Property, out value))
+            return value.Vector.X;
+        return defaults.TryGet(Property, out value) ? value.Vector.X : Constant;
     }
 }
 
@@ -44,18 +46,19 @@ internal sealed class PassState
     public PassValue StencilPass { get; set; } = new((float)StencilOperation.Keep);
 
     /// <summary>The state for one draw, with properties read now.</summary>
-    public RenderState Resolve(PropertySheet? block, PropertySheet? material, PropertySheet globals) => new()
-    {
-        SourceBlend = (BlendFactor)(int)SourceBlend.Resolve(block, material, globals),
-        DestinationBlend = (BlendFactor)(int)DestinationBlend.Resolve(block, material, globals),
-        DepthWrite = DepthWrite.Resolve(block, material, globals) != 0f,
-        DepthTest = (CompareFunction)(int)DepthTest.Resolve(block, material, globals),
-        Cull = (CullMode)(int)Cull.Resolve(block, material, globals),
-        ColorMask = (int)ColorMask.Resolve(block, material, globals),
-        StencilCompare = (CompareFunction)(int)StencilCompare.Resolve(block, material, globals),
-        StencilReference = (int)StencilReference.Resolve(block, material, globals),
-        StencilReadMask = (int)StencilReadMask.Resolve(block, material, globals),
-        StencilWriteMask = (int)StencilWriteMask.Resolve(block, material, globals),
-        StencilPass = (StencilOperation)(int)StencilPass.Resolve(block, material, globals),
-    };
+    public RenderState Resolve(PropertySheet? block, PropertySheet? material, PropertySheet globals,
+        PropertySheet defaults) => new()
+        {
+            SourceBlend = (BlendFactor)(int)SourceBlend.Resolve(block, material, globals, defaults),
+            DestinationBlend = (BlendFactor)(int)DestinationBlend.Resolve(block, material, globals, defaults),
+            DepthWrite = DepthWrite.Resolve(block, material, globals, defaults) != 0f,
+            DepthTest = (CompareFunction)(int)DepthTest.Resolve(block, material, globals, defaults),
+            Cull = (CullMode)(int)Cull.Resolve(block, material, globals, defaults),
+            ColorMask = (int)ColorMask.Resolve(block, material, globals, defaults),
+            StencilCompare = (CompareFunction)(int)StencilCompare.Resolve(block, material, globals, defaults),
+            StencilReference = (int)StencilReference.Resolve(block, material, globals, defaults),
+            StencilReadMask = (int)StencilReadMask.Resolve(block, material, globals, defaults),
+            StencilWriteMask = (int)StencilWriteMask.Resolve(block, material, globals, defaults),
+            StencilPass = (StencilOperation)(int)StencilPass.Resolve(block, material, globals, defaults),
+        };
 }

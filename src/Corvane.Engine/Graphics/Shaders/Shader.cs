@@ -45,6 +45,12 @@ public sealed class Shader : Asset
     /// <summary>The level of detail; a shader above <see cref="GlobalMaximumLod"/> is not drawn.</summary>
     [Script] public int MaximumLod { get; set; } = 100;
 
+    /// <summary>
+    /// True when the file says "instancing": its passes then also compile a variant that draws many copies of a mesh
+    /// at once, each with its own matrix.
+    /// </summary>
+    [Script] public bool SupportsInstancing { get; internal set; }
+
     /// <summary>The queue its materials draw in unless they override it, from the "Queue" tag.</summary>
     [Script] public int RenderQueue { get; internal set; } = Materials.RenderQueue.Geometry;
 
@@ -118,11 +124,22 @@ public sealed class Shader : Asset
 
     public static void SetGlobalTexture(int id, Texture? value) => Globals.SetTexture(id, value);
 
+    /// <summary>Sets a global array, copied; a shader's array of that name reads as many as both hold.</summary>
+    [Script]
     public static void SetGlobalVectorArray(string name, Vector4[] values) =>
         Globals.SetVectorArray(ShaderProperty.ToId(name), [.. values]);
 
+    public static void SetGlobalVectorArray(int id, Vector4[] values) => Globals.SetVectorArray(id, [.. values]);
+
+    [Script]
     public static void SetGlobalMatrixArray(string name, Matrix4x4[] values) =>
         Globals.SetMatrixArray(ShaderProperty.ToId(name), [.. values]);
+
+    public static void SetGlobalMatrixArray(int id, Matrix4x4[] values) => Globals.SetMatrixArray(id, [.. values]);
+
+    [Script]
+    public static void SetGlobalFloatArray(string name, float[] values) =>
+        Globals.SetFloatArray(ShaderProperty.ToId(name), [.. values]);
 
     [Script] public static float GetGlobalFloat(string name) => Globals.GetFloat(ShaderProperty.ToId(name));
 
@@ -130,9 +147,22 @@ public sealed class Shader : Asset
 
     [Script] public static Texture? GetGlobalTexture(string name) => Globals.GetTexture(ShaderProperty.ToId(name));
 
-    [Script] public static void EnableKeyword(string keyword) => globalKeywords.Add(keyword);
+    [Script]
+    public static void EnableKeyword(string keyword)
+    {
+        if (globalKeywords.Add(keyword))
+            GlobalKeywordVersion++;
+    }
 
-    [Script] public static void DisableKeyword(string keyword) => globalKeywords.Remove(keyword);
+    [Script]
+    public static void DisableKeyword(string keyword)
+    {
+        if (globalKeywords.Remove(keyword))
+            GlobalKeywordVersion++;
+    }
+
+    /// <summary>Counts changes of the global keywords, so that materials know when to work out their variants again.</summary>
+    internal static int GlobalKeywordVersion { get; private set; }
 
     [Script] public static bool IsKeywordEnabled(string keyword) => globalKeywords.Contains(keyword);
 

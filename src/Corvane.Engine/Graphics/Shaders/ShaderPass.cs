@@ -9,6 +9,7 @@ namespace Corvane.Engine.Graphics.Shaders;
 public sealed class ShaderPass
 {
     private readonly Dictionary<ulong, GpuProgram?> variants = [];
+    private readonly Dictionary<ulong, GpuProgram?> instancedVariants = [];
 
     // Programs belong to the device they were built on; a shader outlives a device that closes.
     private GraphicsDevice? builtOn;
@@ -35,20 +36,23 @@ public sealed class ShaderPass
     /// <summary>The line of the file that the GLSL starts on, so that driver messages name lines of the file.</summary>
     internal int SourceLine { get; set; }
 
-    internal int VariantCount => variants.Count;
+    internal int VariantCount => variants.Count + instancedVariants.Count;
 
-    internal GpuProgram? Program(GraphicsDevice device, Shader shader, ulong keywords)
+    /// <param name="instanced">The variant that takes each copy's matrix from the instance stream.</param>
+    internal GpuProgram? Program(GraphicsDevice device, Shader shader, ulong keywords, bool instanced = false)
     {
         if (builtOn != device)
         {
             variants.Clear();
+            instancedVariants.Clear();
             builtOn = device;
         }
 
-        if (variants.TryGetValue(keywords, out var program))
+        var cache = instanced ? instancedVariants : variants;
+        if (cache.TryGetValue(keywords, out var program))
             return program;
 
-        var defines = ShaderPrelude.Defines(shader, keywords);
+        var defines = ShaderPrelude.Defines(shader, keywords, instanced);
         var vertex = ShaderPrelude.Compose("VERTEX", defines, Source, SourceLine);
         var fragment = ShaderPrelude.Compose("FRAGMENT", defines, Source, SourceLine);
         program = GpuProgram.Build(device.Gl, vertex, fragment, out var errors);
@@ -58,11 +62,12 @@ public sealed class ShaderPass
         if (program is null)
         {
             var names = ShaderPrelude.KeywordNames(shader, keywords);
-            Log.Error($"{shader.File}: shader \"{shader.Name}\" pass {Index} does not compile "
+            var kind = instanced ? "instanced " : "";
+            Log.Error($"{shader.File}: shader \"{shader.Name}\" {kind}pass {Index} does not compile "
                       + $"with keywords [{names}]:\n{errors}");
         }
 
-        variants.Add(keywords, program);
+        cache.Add(keywords, program);
         return program;
     }
 
@@ -70,7 +75,7 @@ public sealed class ShaderPass
     {
         if (builtOn != device)
             return;
-        foreach (var program in variants.Values)
+        foreach (var program in variants.Values.Concat(instancedVariants.Values))
         {
             if (program is null)
                 continue;
@@ -80,5 +85,6 @@ public sealed class ShaderPass
         }
 
         variants.Clear();
+        instancedVariants.Clear();
     }
 }

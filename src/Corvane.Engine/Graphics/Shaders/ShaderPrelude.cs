@@ -12,9 +12,14 @@ internal static class ShaderPrelude
 
     private static readonly Lazy<string> common = new(() => StockFiles.Read("Corvane.glsl"));
 
-    public static string Defines(Shader shader, ulong keywords)
+    /// <summary>The name defined in the variants that draw many instances at once.</summary>
+    public const string InstancingDefine = "CORVANE_INSTANCING";
+
+    public static string Defines(Shader shader, ulong keywords, bool instanced = false)
     {
         var text = new StringBuilder();
+        if (instanced)
+            text.Append("#define ").Append(InstancingDefine).Append('\n');
         var declared = shader.Keywords;
         for (var i = 0; i < declared.Count; i++)
         {

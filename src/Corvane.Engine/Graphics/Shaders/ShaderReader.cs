@@ -77,6 +77,11 @@ internal sealed class ShaderReader
             case "property":
                 ReadProperty(words, current.Defaults);
                 break;
+            case "instancing":
+                if (pass is not null)
+                    throw Fault("\"instancing\" belongs to the shader, before its first pass");
+                current.SupportsInstancing = true;
+                break;
             case "pass":
                 pass = new ShaderPass(words.Count > 1 ? words[1] : "", current.PassCount);
                 current.AddPass(pass);

@@ -5,80 +5,99 @@ using Silk.NET.OpenGL;
 namespace Corvane.Engine.Graphics.Textures;
 
 /// <summary>
-/// A texture that cameras draw into, with its own depth buffer unless made with 0 depth bits. Rows start at the
-/// bottom, as on screen, so what is drawn into it samples upright. Temporary ones come from a pool.
+/// A texture that cameras and blits draw into, in one of the <see cref="RenderTextureFormat"/>s, with its own depth
+/// buffer unless made with 0 depth bits. Rows start at the bottom, as on screen, so what is drawn into it samples
+/// upright. Temporary ones come from a pool that keeps them across frames (<see cref="GetTemporary"/>).
 /// </summary>
 [Script]
 public sealed class RenderTexture : Texture
 {
-    private static readonly List<RenderTexture> pool = [];
+    private static readonly Dictionary<(GraphicsDevice, RenderTextureFormat), bool> supported = [];
 
     private readonly FramebufferHandle framebuffer = new();
     private bool sized;
 
-    public RenderTexture(int width, int height, int depthBits = 24)
+    [Script]
+    public RenderTexture(int width, int height, int depthBits = 24,
+        RenderTextureFormat format = RenderTextureFormat.Default)
         : base("")
     {
         Width = Math.Max(width, 1);
         Height = Math.Max(height, 1);
-        DepthBits = depthBits switch { <= 0 => 0, <= 16 => 16, _ => 24 };
+        Format = RenderTextureFormats.Resolve(format);
+        DepthBits = Format == RenderTextureFormat.Depth ? 24 : NormalDepth(depthBits);
         FramebufferRelease = new NativeRelease(framebuffer.Delete);
     }
 
-    /// <summary>The target that draws go to; null is the screen.</summary>
+    /// <summary>The target that immediate draws, clears and pixel reads go to; null is the screen.</summary>
     [Script] public static RenderTexture? Active { get; set; }
 
     [Script] public override int Width { get; }
 
     [Script] public override int Height { get; }
 
-    /// <summary>0, 16 or 24.</summary>
+    /// <summary>0, 16 or 24; a depth texture has 24.</summary>
     [Script] public int DepthBits { get; }
 
-    public override long ByteSize => (long)Width * Height * (4 + DepthBits / 8);
+    /// <summary>The format its texels are kept in; the defaults are resolved.</summary>
+    [Script] public RenderTextureFormat Format { get; }
+
+    /// <summary>
+    /// Whether its colours are meant as sRGB. The renderer works in gamma space, so this only records what was asked.
+    /// </summary>
+    [Script] public bool Srgb { get; set; }
+
+    /// <summary>True while it came from the pool and has not gone back.</summary>
+    [Script] public bool IsTemporary { get; internal set; }
+
+    public override long ByteSize =>
+        (long)Width * Height * (Format == RenderTextureFormat.Depth
+            ? 4
+            : RenderTextureFormats.BytesPerTexel(Format) + DepthBits / 8);
 
     internal NativeRelease FramebufferRelease { get; }
 
-    /// <summary>A pooled target of that size and depth; give it back with <see cref="ReleaseTemporary"/>.</summary>
+    /// <summary>
+    /// A pooled target of that size, depth and format. It is the caller's until <see cref="ReleaseTemporary"/>, across
+    /// frames too; destroying it instead is tolerated.
+    /// </summary>
     [Script]
-    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0)
-    {
-        for (var i = 0; i < pool.Count; i++)
-        {
-            var candidate = pool[i];
-            if (candidate.IsDestroyed)
-            {
-                pool.RemoveAt(i--);
-                continue;
-            }
+    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0,
+        RenderTextureFormat format = RenderTextureFormat.Default) =>
+        TemporaryPool.Take(Math.Max(width, 1), Math.Max(height, 1), NormalDepth(depthBits),
+            RenderTextureFormats.Resolve(format));
 
-            if (candidate.Width == Math.Max(width, 1) && candidate.Height == Math.Max(height, 1)
-                && candidate.DepthBits == (depthBits switch { <= 0 => 0, <= 16 => 16, _ => 24 }))
-            {
-                pool.RemoveAt(i);
-                return candidate;
-            }
+    /// <summary>Returns a temporary to the pool. A destroyed one, or one given twice, is ignored.</summary>
+    [Script]
+    public static void ReleaseTemporary(RenderTexture? texture) => TemporaryPool.Give(texture);
+
+    /// <summary>Whether this device can draw into a texture of that format; false where nothing draws.</summary>
+    [Script]
+    public static bool SupportsFormat(RenderTextureFormat format)
+    {
+        if (GraphicsDevice.Current is not { } device)
+            return false;
+        format = RenderTextureFormats.Resolve(format);
+        if (!supported.TryGetValue((device, format), out var answer))
+        {
+            answer = Probe(device, format);
+            supported[(device, format)] = answer;
         }
 
-        return new RenderTexture(width, height, depthBits) { Name = "Temporary" };
-    }
-
-    /// <summary>Returns a temporary to the pool. A destroyed one is dropped.</summary>
-    [Script]
-    public static void ReleaseTemporary(RenderTexture? texture)
-    {
-        if (texture.IsMissing || pool.Contains(texture!))
-            return;
-        pool.Add(texture!);
+        return answer;
     }
 
     /// <summary>Binds this target's framebuffer for drawing, making it first if need be.</summary>
-    internal void BindTarget(GraphicsDevice device)
+    internal void BindTarget(GraphicsDevice device) =>
+        device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, Framebuffer(device));
+
+    /// <summary>The framebuffer's GL name, made first if need be.</summary>
+    internal uint Framebuffer(GraphicsDevice device)
     {
-        var colour = Prepare(device);
+        var texture = Prepare(device);
         if (framebuffer.Name == 0 || framebuffer.Device != device)
-            framebuffer.Create(device, colour, Width, Height, DepthBits);
-        device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer.Name);
+            framebuffer.Create(device, texture, Width, Height, DepthBits, Format);
+        return framebuffer.Name;
     }
 
     private protected override unsafe void Upload(GL gl, bool fresh)
@@ -88,14 +107,32 @@ public sealed class RenderTexture : Texture
         if (sized)
             return;
         sized = true;
-        gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, 0, PixelFormat.Rgba,
-            PixelType.UnsignedByte, null);
+        var (inner, pixels, type) = RenderTextureFormats.Layout(Format);
+        gl.TexImage2D(TextureTarget.Texture2D, 0, inner, (uint)Width, (uint)Height, 0, pixels, type, null);
     }
 
     private protected override void DestroyNow()
     {
         FramebufferRelease.Release();
         base.DestroyNow();
+    }
+
+    private static int NormalDepth(int depthBits) => depthBits switch { <= 0 => 0, <= 16 => 16, _ => 24 };
+
+    private static bool Probe(GraphicsDevice device, RenderTextureFormat format)
+    {
+        var probe = new RenderTexture(4, 4, 0, format);
+        try
+        {
+            probe.BindTarget(device);
+            var complete = device.Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
+            device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            return complete && device.Gl.GetError() == GLEnum.NoError;
+        }
+        finally
+        {
+            DestroyImmediate(probe);
+        }
     }
 
     /// <summary>The framebuffer and depth buffer names, apart from the texture so that it can be collected.</summary>
@@ -108,32 +145,33 @@ public sealed class RenderTexture : Texture
 
         public GraphicsDevice? Device => device;
 
-        public void Create(GraphicsDevice owner, uint colour, int width, int height, int depthBits)
+        public void Create(GraphicsDevice owner, uint texture, int width, int height, int depthBits,
+            RenderTextureFormat format)
         {
             device = owner;
             var gl = owner.Gl;
             Name = gl.GenFramebuffer();
             owner.Objects.Made();
             gl.BindFramebuffer(FramebufferTarget.Framebuffer, Name);
-            gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0,
-                TextureTarget.Texture2D, colour, 0);
-            if (depthBits > 0)
+            if (format == RenderTextureFormat.Depth)
             {
-                depth = gl.GenRenderbuffer();
-                owner.Objects.Made();
-                gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, depth);
-                var format = depthBits == 16 ? InternalFormat.DepthComponent16 : InternalFormat.Depth24Stencil8;
-                gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, format, (uint)width, (uint)height);
-                var attachment = depthBits == 16
-                    ? FramebufferAttachment.DepthAttachment
-                    : FramebufferAttachment.DepthStencilAttachment;
-                gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, attachment, RenderbufferTarget.Renderbuffer,
-                    depth);
+                // A depth texture is the depth and stencil attachment itself, and there is no colour to write.
+                gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment,
+                    TextureTarget.Texture2D, texture, 0);
+                gl.DrawBuffer(DrawBufferMode.None);
+                gl.ReadBuffer(ReadBufferMode.None);
+            }
+            else
+            {
+                gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0,
+                    TextureTarget.Texture2D, texture, 0);
+                if (depthBits > 0)
+                    AttachDepth(owner, width, height, depthBits);
             }
 
             var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
             if (status != GLEnum.FramebufferComplete)
-                Log.Error($"A {width}x{height} render texture is incomplete on this driver ({status}).");
+                Log.Error($"A {width}x{height} {format} render texture is incomplete on this driver ({status}).");
         }
 
         public void Delete()
@@ -150,6 +188,21 @@ public sealed class RenderTexture : Texture
 
             Name = 0;
             depth = 0;
+        }
+
+        private void AttachDepth(GraphicsDevice owner, int width, int height, int depthBits)
+        {
+            var gl = owner.Gl;
+            depth = gl.GenRenderbuffer();
+            owner.Objects.Made();
+            gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, depth);
+            var storage = depthBits == 16 ? InternalFormat.DepthComponent16 : InternalFormat.Depth24Stencil8;
+            gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, storage, (uint)width, (uint)height);
+            var attachment = depthBits == 16
+                ? FramebufferAttachment.DepthAttachment
+                : FramebufferAttachment.DepthStencilAttachment;
+            gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, attachment, RenderbufferTarget.Renderbuffer,
+                depth);
         }
     }
 }

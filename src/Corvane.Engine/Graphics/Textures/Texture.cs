@@ -5,6 +5,7 @@ using Silk.NET.OpenGL;
 namespace Corvane.Engine.Graphics.Textures;
 
 /// <summary>How a texture is sampled between texels.</summary>
+[Script]
 public enum FilterMode
 {
     Point = 0,

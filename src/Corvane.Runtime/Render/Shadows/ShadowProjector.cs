@@ -21,6 +21,9 @@ public sealed class ShadowProjector : Component
 
     private const int textureSize = 1024;
     private const string textureName = "ShadowProjector";
+
+    /// <summary>The shader tag that picks the replacement's pass for each caster.</summary>
+    private const string replacementTag = "RenderType";
     private static readonly int shadowTextureId = Shader.PropertyToId("_ShadowTex");
 
     // Where the scene's sun may be, in order of preference, and the hero light's parent and name.
@@ -171,6 +174,8 @@ public sealed class ShadowProjector : Component
         }
 
         camera.TargetTexture = shadowRt;
+        if (isReplaceShadow)
+            camera.SetReplacementShader(shadowReplaceShader, replacementTag);
         lightCamera = camera;
         UpdateCullingMask();
         projector?.Material?.SetTexture(shadowTextureId, shadowRt);

@@ -39,6 +39,30 @@ public sealed class DetailTests
         Assert.True(RenderScene.Near(expected, centre), $"expected {expected}, got {centre}");
     }
 
+    [GraphicsFact]
+    public void Lightmapped_copies_of_an_instanced_material_each_read_their_own_entry()
+    {
+        using var scene = new RenderScene();
+        RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f);
+        LightmapSettings.Lightmaps = [new LightmapData { LightmapColor = TwoTexels(Color.Red, Color.Red) },
+            new LightmapData { LightmapColor = TwoTexels(Color.Green, Color.Green) }];
+        var mesh = PrimitiveMeshes.Quad();
+        mesh.Uv2 = mesh.Uv;
+        var material = RenderScene.Lit(Color.White);
+        material.EnableInstancing = true;
+        var left = RenderScene.Add(mesh, material, new Vector3(-0.6f, 0, 2));
+        var right = RenderScene.Add(mesh, material, new Vector3(0.6f, 0, 2));
+        left.LightmapIndex = 0;
+        right.LightmapIndex = 1;
+
+        scene.Host.RunFrame();
+
+        Assert.True(RenderScene.Near(new Color32(255, 0, 0, 255), scene.Pixel(RenderScene.Width / 2 - 10,
+            RenderScene.Height / 2)), "the left copy is not red");
+        Assert.True(RenderScene.Near(new Color32(0, 255, 0, 255), scene.Pixel(RenderScene.Width / 2 + 10,
+            RenderScene.Height / 2)), "the right copy is not green");
+    }
+
     [GraphicsTheory]
     [InlineData(1f, 0)]
     [InlineData(2f, 1)]

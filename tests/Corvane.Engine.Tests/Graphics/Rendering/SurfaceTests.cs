@@ -118,14 +118,14 @@ public sealed class SurfaceTests
             """, "glass.shader");
 
         var pass = Assert.Single(shader.Passes);
-        var state = pass.State.Resolve(null, null, new PropertySheet());
+        var state = pass.State.Resolve(null, null, new PropertySheet(), new PropertySheet());
         Assert.Equal(Shader.Find("Test/Glass"), shader);
         Assert.Equal((300, RenderQueue.Transparent + 5, "Transparent"), (shader.MaximumLod, shader.RenderQueue, shader.GetTag("RenderType")));
         Assert.Equal(["TINT", "RIM"], shader.Keywords);
         Assert.Equal(("Front", "Forward"), (pass.Name, pass.Tags["LightMode"]));
         Assert.Equal((BlendFactor.SourceAlpha, BlendFactor.OneMinusSourceAlpha, CullMode.Off, true),
             (state.SourceBlend, state.DestinationBlend, state.Cull, state.DepthWrite));
-        Assert.False(pass.State.Resolve(null, shader.Defaults, new PropertySheet()).DepthWrite);
+        Assert.False(pass.State.Resolve(null, null, new PropertySheet(), shader.Defaults).DepthWrite);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f), new Material(shader).GetColor("_Tint"));
     }
 }

@@ -1,7 +1,17 @@
 // The engine's declarations, ahead of every pass's own GLSL. Matrices take column vectors here: a point goes from
 // object space to clip space as corvane_MatrixVP * corvane_ObjectToWorld * p.
+#if defined(CORVANE_INSTANCING) && defined(VERTEX)
+// An instanced draw gives each copy its own matrix from the instance stream; corvane_InstanceID indexes per-copy
+// arrays. The object matrices exist only in the vertex stage here.
+in mat4 corvane_InstanceToWorld;
+#define corvane_ObjectToWorld corvane_InstanceToWorld
+#define corvane_WorldToObject inverse(corvane_InstanceToWorld)
+#define corvane_InstanceID gl_InstanceID
+#else
 uniform mat4 corvane_ObjectToWorld;
 uniform mat4 corvane_WorldToObject;
+#define corvane_InstanceID 0
+#endif
 uniform mat4 corvane_MatrixV;
 uniform mat4 corvane_MatrixP;
 uniform mat4 corvane_MatrixVP;

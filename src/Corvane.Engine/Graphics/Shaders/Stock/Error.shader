@@ -1,5 +1,6 @@
 // What a draw shows when its own shader does not compile: plain magenta, so the fault is plain to see.
 shader "Hidden/Corvane/Error"
+instancing
 pass
 glsl
 #ifdef VERTEX

@@ -6,6 +6,7 @@
 // alpha, and ENABLE_RIM lights the edges seen side-on with _RimColor, _RimIntensity and the falloff _RimFresnel.
 shader "Corvane/Lit"
 tags Queue=Geometry RenderType=Opaque
+instancing
 keywords _ALPHATEST_ON _EMISSION LIGHTMAP_ON ENABLE_MAIN_COLOR ENABLE_TINT_COLOR ENABLE_RIM
 property _Color color 1 1 1 1
 property _MainTex texture white

@@ -1,6 +1,7 @@
 // A texture tinted by a colour, with no lighting; fogged like the lit surface.
 shader "Corvane/Unlit"
 tags Queue=Geometry RenderType=Opaque
+instancing
 keywords _ALPHATEST_ON
 property _Color color 1 1 1 1
 property _MainTex texture white

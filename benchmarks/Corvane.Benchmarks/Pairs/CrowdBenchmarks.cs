@@ -1,0 +1,288 @@
+using BenchmarkDotNet.Attributes;
+using Corvane.Benchmarks.Harness;
+using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Graphics.Lighting;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Hosting;
+using Corvane.Engine.Scenes;
+using Corvane.Scripting;
+using Silk.NET.OpenGL;
+using GL = Silk.NET.OpenGL.GL;
+using Shader = Corvane.Engine.Graphics.Shaders.Shader;
+
+namespace Corvane.Benchmarks.Pairs;
+
+/// <summary>
+/// A whole rendered frame of 5,000 lit cubes in 8 materials, all in view, each moved by a script every frame, against
+/// a bare OpenGL loop that draws the same cubes with the same compiled shader, one draw each: setting the two object
+/// matrices and, at each change of material, its colour. Both wait for the GPU to finish, at 1280 x 720, headless.
+/// </summary>
+[Bar(1.25)]
+public class CrowdBenchmark : CrowdPair
+{
+    [GlobalSetup(Target = nameof(BareLoop))]
+    public void SetUpBare() => OpenBare(instanced: false);
+
+    [GlobalSetup(Target = nameof(EngineFrame))]
+    public void SetUpEngine() => OpenEngine(instanced: false);
+
+    [Benchmark(Baseline = true)]
+    public void BareLoop() => DrawBare();
+
+    [Benchmark]
+    [AllocatesNothing]
+    public void EngineFrame() => RunEngineFrame();
+}
+
+/// <summary>
+/// The crowd of <see cref="CrowdBenchmark"/> with its materials flagged for instancing, against a bare loop that
+/// uploads each material's matrices and draws its cubes in one instanced call.
+/// </summary>
+[Bar(1.5)]
+public class CrowdInstancedBenchmark : CrowdPair
+{
+    [GlobalSetup(Target = nameof(BareInstancedLoop))]
+    public void SetUpBare() => OpenBare(instanced: true);
+
+    [GlobalSetup(Target = nameof(InstancedEngineFrame))]
+    public void SetUpEngine() => OpenEngine(instanced: true);
+
+    [Benchmark(Baseline = true)]
+    public void BareInstancedLoop() => DrawBare();
+
+    [Benchmark]
+    [AllocatesNothing]
+    public void InstancedEngineFrame() => RunEngineFrame();
+}
+
+/// <summary>The crowd's scene, its script and the bare loop, shared by both pairs.</summary>
+public abstract class CrowdPair : IDisposable
+{
+    private const int columns = 100;
+    private const int rows = 50;
+    private const int count = columns * rows;
+    private const int materialCount = 8;
+    private const float spacing = 0.8f;
+    private const int width = 1280;
+    private const int height = 720;
+    private const int warmUpFrames = 60;
+
+    private SdlWindow? window;
+    private GraphicsDevice? device;
+    private EngineHost? host;
+    private SceneRenderer? renderer;
+    private LuaState? lua;
+    private bool instanced;
+
+    // The bare loop's own state.
+    private GpuProgram? program;
+    private Mesh? cube;
+    private Matrix4x4[] toWorld = [];
+    private Matrix4x4[] toObject = [];
+    private Vector4[] colours = [];
+    private uint instanceBuffer;
+    private int toWorldLocation, toObjectLocation, colourLocation;
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        lua?.Dispose();
+        renderer?.Dispose();
+        host?.Dispose();
+        if (instanceBuffer != 0)
+            device?.Gl.DeleteBuffer(instanceBuffer);
+        device?.Dispose();
+        window?.Dispose();
+        (lua, renderer, host, device, window) = (null, null, null, null, null);
+        GC.SuppressFinalize(this);
+    }
+
+    protected void OpenEngine(bool instanced)
+    {
+        Open();
+        host = new EngineHost(new EngineOptions { Window = window, FixedFrameStep = 1f / 60f });
+        renderer = new SceneRenderer(host, device!);
+        AddCamera();
+        var sun = new SceneObject("Sun").Add<Light>();
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.7f, 0f);
+
+        var mesh = PrimitiveMeshes.Cube();
+        var materials = new Material[materialCount];
+        for (var i = 0; i < materialCount; i++)
+            materials[i] = new Material(Shader.Find("Corvane/Lit")!) { Color = Colour(i), EnableInstancing = instanced };
+        var transforms = new List<Transform>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var item = new SceneObject($"Cube {i}");
+            item.Transform.Position = Place(i);
+            item.Transform.LocalScale = new Vector3(0.5f);
+            item.Add<MeshFilter>().SharedMesh = mesh;
+            item.Add<MeshRenderer>().SharedMaterial = materials[i % materialCount];
+            transforms.Add(item.Transform);
+        }
+
+        lua = new LuaState();
+        lua.SetGlobal("cubes", transforms);
+        lua.DoString("""
+            local list, rest = {}, {}
+            for i = 0, #cubes - 1 do
+                list[i + 1] = cubes[i]
+                rest[i + 1] = cubes[i].Position
+            end
+            local sin, p = math.sin, Vector3.New(0, 0, 0)
+            function move(now)
+                for i = 1, #list do
+                    local home = rest[i]
+                    p.x, p.y, p.z = home.x, home.y + sin(now * 2 + i) * 0.1, home.z
+                    list[i].Position = p
+                end
+            end
+            """);
+        var mover = new SceneObject("Script").Add<ScriptMover>();
+        mover.Move = lua.GetFunction("move")!;
+
+        // The first frames compile the shaders, start every component and let the code settle at its final tier;
+        // what is measured is the steady frame.
+        for (var i = 0; i < warmUpFrames; i++)
+            RunEngineFrame();
+
+        // The setup's garbage is collected now, and what its finalizers hand the main thread is released, so that
+        // neither falls into the measured frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        for (var i = 0; i < 3; i++)
+            RunEngineFrame();
+        this.instanced = instanced;
+    }
+
+    protected void RunEngineFrame()
+    {
+        host!.RunFrame();
+        device!.Gl.Finish();
+    }
+
+    protected void OpenBare(bool instanced)
+    {
+        Open();
+        this.instanced = instanced;
+        var gl = device!.Gl;
+        var shader = Shader.Find("Corvane/Lit")!;
+        program = shader.Passes[0].Program(device, shader, 0, instanced)!;
+        cube = PrimitiveMeshes.Cube();
+        toWorld = new Matrix4x4[count];
+        toObject = new Matrix4x4[count];
+        colours = new Vector4[materialCount];
+        for (var i = 0; i < count; i++)
+        {
+            // Sorted by material, as a bare loop would draw them.
+            var index = i % (count / materialCount) * materialCount + i / (count / materialCount);
+            toWorld[i] = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(Place(index));
+            Matrix4x4.Invert(toWorld[i], out toObject[i]);
+        }
+
+        for (var i = 0; i < materialCount; i++)
+            colours[i] = Colour(i);
+
+        gl.UseProgram(program.Name);
+        toWorldLocation = gl.GetUniformLocation(program.Name, "corvane_ObjectToWorld");
+        toObjectLocation = gl.GetUniformLocation(program.Name, "corvane_WorldToObject");
+        colourLocation = gl.GetUniformLocation(program.Name, "_Color");
+        SetBareCamera(gl);
+        instanceBuffer = gl.GenBuffer();
+        if (instanced)
+            cube.PrepareInstanced(device, instanceBuffer);
+        else
+            cube.Prepare(device);
+    }
+
+    protected unsafe void DrawBare()
+    {
+        var gl = device!.Gl;
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        gl.Viewport(0, 0, width, height);
+        gl.Enable(EnableCap.DepthTest);
+        gl.Enable(EnableCap.CullFace);
+        gl.DepthMask(true);
+        gl.ClearColor(0.19f, 0.3f, 0.47f, 0f);
+        gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        gl.UseProgram(program!.Name);
+        var (_, indices, _) = cube!.Range(0);
+        var perMaterial = count / materialCount;
+        for (var m = 0; m < materialCount; m++)
+        {
+            var colour = colours[m];
+            gl.Uniform4(colourLocation, colour.X, colour.Y, colour.Z, colour.W);
+            if (instanced)
+            {
+                fixed (Matrix4x4* matrices = &toWorld[m * perMaterial])
+                {
+                    gl.BindBuffer(BufferTargetARB.ArrayBuffer, instanceBuffer);
+                    gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(perMaterial * 64), matrices,
+                        BufferUsageARB.StreamDraw);
+                }
+
+                gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)indices, cube.IndexType, null,
+                    (uint)perMaterial);
+                continue;
+            }
+
+            for (var i = m * perMaterial; i < (m + 1) * perMaterial; i++)
+            {
+                fixed (Matrix4x4* matrix = &toWorld[i])
+                    gl.UniformMatrix4(toWorldLocation, 1, false, (float*)matrix);
+                fixed (Matrix4x4* matrix = &toObject[i])
+                    gl.UniformMatrix4(toObjectLocation, 1, false, (float*)matrix);
+                gl.DrawElements(PrimitiveType.Triangles, (uint)indices, cube.IndexType, null);
+            }
+        }
+
+        gl.Finish();
+    }
+
+    private void Open()
+    {
+        window = new SdlWindow(new WindowOptions { Headless = true, Width = width, Height = height });
+        device = new GraphicsDevice(window);
+    }
+
+    private static Vector3 Place(int index) =>
+        new((index % columns - columns / 2f) * spacing, (index / columns - rows / 2f) * spacing, 0f);
+
+    private static Color Colour(int index) => new(0.3f + 0.1f * index, 0.9f - 0.1f * index, 0.5f, 1f);
+
+    private static Camera AddCamera()
+    {
+        var camera = new SceneObject("Main Camera").Add<Camera>();
+        camera.Transform.Position = CameraPosition;
+        camera.FarClipPlane = 200f;
+        return camera;
+    }
+
+    private static readonly Vector3 CameraPosition = new(0f, 0f, -50f);
+
+    /// <summary>The camera and light uniforms the engine would set, once, for the bare loop.</summary>
+    private unsafe void SetBareCamera(GL gl)
+    {
+        var view = Matrix4x4.CreateTranslation(-CameraPosition);
+        var projection = Matrix4x4.Perspective(60f, (float)width / height, 0.3f, 200f);
+        var viewProjection = view * projection;
+        gl.UniformMatrix4(gl.GetUniformLocation(program!.Name, "corvane_MatrixVP"), 1, false, (float*)&viewProjection);
+        var towardsSun = -Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromYawPitchRoll(0.5f, 0.7f, 0f));
+        gl.Uniform4(gl.GetUniformLocation(program.Name, "corvane_LightDirection"), towardsSun.X, towardsSun.Y,
+            towardsSun.Z, 1f);
+        gl.Uniform4(gl.GetUniformLocation(program.Name, "corvane_LightColor"), 1f, 1f, 1f, 1f);
+        gl.Uniform4(gl.GetUniformLocation(program.Name, "corvane_AmbientColor"), 0.2f, 0.2f, 0.2f, 1f);
+    }
+
+    /// <summary>Calls the script's mover once a frame.</summary>
+    private sealed class ScriptMover : Component
+    {
+        public LuaFunction? Move { get; set; }
+
+        protected override void OnUpdate() => Move?.Call(Time.Now);
+    }
+}

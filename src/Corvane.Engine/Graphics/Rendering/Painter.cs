@@ -1,0 +1,344 @@
+using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
+using Silk.NET.OpenGL;
+using Shader = Corvane.Engine.Graphics.Shaders.Shader;
+using Texture = Corvane.Engine.Graphics.Textures.Texture;
+
+namespace Corvane.Engine.Graphics.Rendering;
+
+/// <summary>
+/// Issues the draws that everything else asks for: a mesh with some of a material's passes, many copies of one at
+/// once, and full-screen blits. Each reads its material, block and globals as it runs. A missing mesh, material or
+/// shader, or a sub-mesh or pass out of range, draws nothing.
+/// </summary>
+internal sealed class Painter : IDisposable
+{
+    /// <summary>Copies drawn by one instanced call at most; more are drawn in batches, their arrays split alike.</summary>
+    public const int MaxInstancesPerDraw = 1023;
+
+    /// <summary>The pass mask that draws every pass.</summary>
+    public const ulong AllPasses = ulong.MaxValue;
+
+    private const string errorShaderName = "Hidden/Corvane/Error";
+    private const string blitShaderName = "Hidden/Corvane/Blit";
+    private const int matrixBytes = 64;
+
+    private readonly GraphicsDevice device;
+    private readonly PropertySheet blitValues = new();
+    private Shader? errorShader;
+    private Material? blitMaterial;
+    private Mesh? triangle;
+    private uint instanceBuffer;
+    private Matrix4x4 objectToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToObject = Matrix4x4.Identity;
+    private bool inverseKnown = true;
+    private bool blitting;
+    private StateSources resolvedFrom;
+    private RenderState resolved;
+
+    public Painter(GraphicsDevice device) => this.device = device;
+
+    public int DrawCalls { get; set; }
+
+    /// <summary>What a target of null draws into instead of the screen, such as a capture's larger image.</summary>
+    public RenderTexture? ScreenOverride { get; set; }
+
+    public GraphicsDevice Device => device;
+
+    /// <summary>The mask for one pass index, or for all of them with a negative one.</summary>
+    public static ulong Passes(int pass) => pass < 0 ? AllPasses : pass < 64 ? 1UL << pass : 0UL;
+
+    public void Dispose()
+    {
+        if (instanceBuffer != 0)
+        {
+            device.Gl.DeleteBuffer(instanceBuffer);
+            device.Objects.Freed();
+        }
+
+        instanceBuffer = 0;
+    }
+
+    /// <summary>
+    /// Draws one sub-mesh placed by a matrix, with the passes of the mask; the shader defaults to the material's.
+    /// <paramref name="keywords"/> are the drawer's own, such as a lightmapped renderer's, beside the material's and
+    /// the global ones.
+    /// </summary>
+    public void Draw(Mesh? mesh, int subMesh, in Matrix4x4 toWorld, Material? material, ulong passes,
+        PropertySheet? block, Shader? shader = null, HashSet<string>? keywords = null)
+    {
+        if (!Drawable(mesh, material, ref shader) || !mesh!.Prepare(device))
+            return;
+        var (first, count, topology) = mesh.Range(subMesh);
+        if (count == 0)
+            return;
+
+        SetObjectMatrices(toWorld);
+        DrawPasses(mesh, first, count, topology, shader!, material!, block, passes, keywords, 0, 0);
+    }
+
+    /// <summary>
+    /// Draws copies of one sub-mesh, one for each matrix, in as few calls as the shader allows. Arrays in the block
+    /// hold one entry a copy: each batch reads them from its first copy on. A shader that cannot instance draws each
+    /// copy on its own.
+    /// </summary>
+    public unsafe void DrawInstanced(Mesh? mesh, int subMesh, ReadOnlySpan<Matrix4x4> matrices, Material? material,
+        ulong passes, PropertySheet? block, Shader? shader = null)
+    {
+        if (matrices.IsEmpty || !Drawable(mesh, material, ref shader) || !mesh!.Prepare(device))
+            return;
+        var (first, count, topology) = mesh.Range(subMesh);
+        if (count == 0)
+            return;
+
+        if (!shader!.SupportsInstancing)
+        {
+            for (var i = 0; i < matrices.Length; i++)
+            {
+                SetObjectMatrices(matrices[i]);
+                DrawPasses(mesh, first, count, topology, shader, material!, block, passes, null, 0, i);
+            }
+
+            return;
+        }
+
+        var gl = device.Gl;
+        if (instanceBuffer == 0)
+        {
+            instanceBuffer = gl.GenBuffer();
+            device.Objects.Made();
+        }
+
+        var batch = BatchSize(shader, material!, block, passes);
+        for (var start = 0; start < matrices.Length; start += batch)
+        {
+            var slice = matrices.Slice(start, Math.Min(batch, matrices.Length - start));
+            gl.BindBuffer(BufferTargetARB.ArrayBuffer, instanceBuffer);
+            fixed (Matrix4x4* data = slice)
+                gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(slice.Length * matrixBytes), data,
+                    BufferUsageARB.StreamDraw);
+            mesh.PrepareInstanced(device, instanceBuffer);
+            DrawPasses(mesh, first, count, topology, shader, material!, block, passes, null, slice.Length, start);
+        }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="source"/> over all of <paramref name="destination"/> (or <paramref name="screenArea"/> of
+    /// the screen when it is null) through a material's passes, with the source as its "_MainTex". Without a
+    /// material it is a plain copy. Every matrix is the identity for the draw, and the camera's are put back after.
+    /// With <paramref name="areaOfTexture"/>, the area applies to a destination texture too.
+    /// </summary>
+    public void Blit(Texture? source, RenderTexture? destination, Material? material, ulong passes, Rect screenArea,
+        bool areaOfTexture = false)
+    {
+        if (source is not null && source == destination)
+        {
+            // A texture cannot be read while it is drawn into, so it goes through a copy.
+            var copy = TemporaryPool.Take(destination.Width, destination.Height, 0, destination.Format);
+            Blit(source, copy, null, AllPasses, screenArea);
+            Blit(copy, destination, material, passes, screenArea, areaOfTexture);
+            TemporaryPool.Give(copy);
+            return;
+        }
+
+        if (areaOfTexture)
+            BindArea(destination, screenArea);
+        else
+            BindTarget(destination, screenArea);
+        material ??= blitMaterial ??= new Material(Shader.Find(blitShaderName)!) { Name = "Blit" };
+        blitValues.SetTexture(ShaderProperty.MainTexture, source.IsMissing ? null : source);
+
+        var globals = Shader.Globals;
+        var view = globals.GetMatrix(ShaderProperty.View);
+        var projection = globals.GetMatrix(ShaderProperty.Projection);
+        var viewProjection = globals.GetMatrix(ShaderProperty.ViewProjection);
+        Shader.SetGlobalMatrix(ShaderProperty.View, Matrix4x4.Identity);
+        Shader.SetGlobalMatrix(ShaderProperty.Projection, Matrix4x4.Identity);
+        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, Matrix4x4.Identity);
+
+        // A full-screen triangle faces the viewer whatever way the scene's culling is turned.
+        blitting = true;
+        try
+        {
+            Draw(triangle ??= PrimitiveMeshes.FullScreenTriangle(), 0, Matrix4x4.Identity, material, passes, blitValues);
+        }
+        finally
+        {
+            blitting = false;
+        }
+
+        Shader.SetGlobalMatrix(ShaderProperty.View, view);
+        Shader.SetGlobalMatrix(ShaderProperty.Projection, projection);
+        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, viewProjection);
+    }
+
+    /// <summary>
+    /// Binds a target and makes it <see cref="RenderTexture.Active"/>: all of a texture, or an area of the screen. A
+    /// destroyed texture is the screen.
+    /// </summary>
+    public void BindTarget(RenderTexture? target, Rect screenArea) =>
+        BindArea(target, target is { IsDestroyed: false } ? new Rect(0f, 0f, target.Width, target.Height) : screenArea);
+
+    /// <summary>Binds a target, or the screen for null or a destroyed one, with <paramref name="area"/> of it to draw in.</summary>
+    public void BindArea(RenderTexture? target, Rect area)
+    {
+        if (target is not { IsDestroyed: false })
+            target = ScreenOverride;
+        if (target is not null)
+            target.BindTarget(device);
+        else
+            device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+
+        device.Gl.Viewport((int)area.X, (int)area.Y, (uint)Math.Max(area.Width, 0f), (uint)Math.Max(area.Height, 0f));
+        RenderTexture.Active = target == ScreenOverride ? null : target;
+    }
+
+    /// <summary>The matrices of the object drawn next, which each pass's program is given directly.</summary>
+    private void SetObjectMatrices(in Matrix4x4 toWorld)
+    {
+        objectToWorld = toWorld;
+        inverseKnown = false;
+    }
+
+    private unsafe void BindObjectMatrices(GpuProgram program)
+    {
+        var gl = device.Gl;
+        if (program.ObjectToWorldLocation >= 0)
+        {
+            fixed (Matrix4x4* matrix = &objectToWorld)
+                gl.UniformMatrix4(program.ObjectToWorldLocation, 1, false, (float*)matrix);
+        }
+
+        if (program.WorldToObjectLocation < 0)
+            return;
+        if (!inverseKnown)
+        {
+            worldToObject = objectToWorld.Inverted;
+            inverseKnown = true;
+        }
+
+        fixed (Matrix4x4* matrix = &worldToObject)
+            gl.UniformMatrix4(program.WorldToObjectLocation, 1, false, (float*)matrix);
+    }
+
+    private static bool Drawable(Mesh? mesh, Material? material, ref Shader? shader)
+    {
+        if (mesh.IsMissing || material.IsMissing)
+            return false;
+        shader ??= material!.Shader;
+        return !shader.IsMissing && shader.MaximumLod <= Shader.GlobalMaximumLod;
+    }
+
+    /// <param name="drawerKeywords">Keywords the drawer adds to the material's, or null.</param>
+    /// <param name="instances">Copies to draw from the instance stream, or 0 for one plain draw.</param>
+    /// <param name="instanceOffset">The first copy's index, from which the block's arrays are read.</param>
+    private void DrawPasses(Mesh mesh, int first, int count, MeshTopology topology, Shader shader, Material material,
+        PropertySheet? block, ulong passes, HashSet<string>? drawerKeywords, int instances, int instanceOffset)
+    {
+        // The material caches its own variant bits; a drawer's keywords make a variant of that draw alone.
+        var keywords = drawerKeywords is null
+            ? material.KeywordMask(shader)
+            : shader.KeywordMask(material.KeywordSet, drawerKeywords);
+        var instanced = instances > 0;
+        var list = shader.Passes;
+        for (var i = 0; i < list.Count && i < 64; i++)
+        {
+            if ((passes & (1UL << i)) == 0)
+                continue;
+            var pass = list[i];
+            var program = pass.Program(device, shader, keywords, instanced);
+            var state = program is null ? RenderState.Opaque : Resolve(pass, block, material.Sheet, shader.Defaults);
+            if (program is null && (program = ErrorProgram(instanced)) is null)
+                continue;
+
+            device.State.FlipWinding = GL.InvertCulling && !blitting;
+            device.State.Apply(state);
+            device.State.UseProgram(program.Name);
+            UniformBinder.Bind(device, program, block, material.Sheet, shader.Defaults, instanceOffset);
+            if (!instanced)
+                BindObjectMatrices(program);
+            Issue(mesh, first, count, topology, instances);
+        }
+    }
+
+    /// <summary>A pass's render state for a draw, kept from the last draw when it read the same, unchanged sheets.</summary>
+    private RenderState Resolve(ShaderPass pass, PropertySheet? block, PropertySheet material, PropertySheet defaults)
+    {
+        var globals = Shader.Globals;
+        var sources = new StateSources(pass, block, block?.Version ?? 0, material, material.Version, globals.Version);
+        if (sources.Matches(resolvedFrom))
+            return resolved;
+        resolvedFrom = sources;
+        return resolved = pass.State.Resolve(block, material, globals, defaults);
+    }
+
+    private unsafe void Issue(Mesh mesh, int first, int count, MeshTopology topology, int instances)
+    {
+        // Binding textures may have bound another vertex array's state; the mesh's is bound again through the cache.
+        if (instances > 0)
+            mesh.PrepareInstanced(device, instanceBuffer);
+        else
+            mesh.Prepare(device);
+        var type = mesh.IndexType;
+        var offset = first * (type == DrawElementsType.UnsignedInt ? 4 : 2);
+        var primitive = topology switch
+        {
+            MeshTopology.Lines => PrimitiveType.Lines,
+            MeshTopology.Points => PrimitiveType.Points,
+            _ => PrimitiveType.Triangles,
+        };
+        if (instances > 0)
+            device.Gl.DrawElementsInstanced(primitive, (uint)count, type, (void*)offset, (uint)instances);
+        else
+            device.Gl.DrawElements(primitive, (uint)count, type, (void*)offset);
+        DrawCalls++;
+    }
+
+    /// <summary>
+    /// Copies a batch may hold: at most <see cref="MaxInstancesPerDraw"/>, and no more than the shortest of the
+    /// per-copy arrays that the block gives the instanced programs.
+    /// </summary>
+    private int BatchSize(Shader shader, Material material, PropertySheet? block, ulong passes)
+    {
+        var batch = MaxInstancesPerDraw;
+        if (block is null)
+            return batch;
+        var keywords = material.KeywordMask(shader);
+        var list = shader.Passes;
+        for (var i = 0; i < list.Count && i < 64; i++)
+        {
+            if ((passes & (1UL << i)) == 0 || list[i].Program(device, shader, keywords, true) is not { } program)
+                continue;
+            foreach (var uniform in program.Uniforms)
+            {
+                if (uniform.Count > 1 && block.TryGet(uniform.Property, out var value) && value.Reference is Array)
+                    batch = Math.Min(batch, uniform.Count);
+            }
+        }
+
+        return batch;
+    }
+
+    private GpuProgram? ErrorProgram(bool instanced)
+    {
+        errorShader ??= Shader.Find(errorShaderName);
+        return errorShader is { PassCount: > 0 } shader ? shader.Passes[0].Program(device, shader, 0, instanced) : null;
+    }
+
+    private readonly record struct StateSources(
+        ShaderPass? Pass,
+        PropertySheet? Block,
+        int BlockVersion,
+        PropertySheet? Material,
+        int MaterialVersion,
+        int GlobalsVersion)
+    {
+        public bool Matches(in StateSources other) =>
+            ReferenceEquals(Pass, other.Pass) && ReferenceEquals(Block, other.Block)
+            && BlockVersion == other.BlockVersion && ReferenceEquals(Material, other.Material)
+            && MaterialVersion == other.MaterialVersion && GlobalsVersion == other.GlobalsVersion;
+    }
+}

@@ -1,0 +1,77 @@
+using Silk.NET.OpenGL;
+
+namespace Corvane.Engine.Graphics.Textures;
+
+/// <summary>The layout of a render texture's texels. The numbers are fixed: content and scripts store them.</summary>
+[Script]
+public enum RenderTextureFormat
+{
+    /// <summary>8 bits a channel, red, green, blue and alpha.</summary>
+    Rgba8 = 0,
+
+    /// <summary>Depth and stencil only; sampling it gives the depth from 0 (near) to 1 (far).</summary>
+    Depth = 1,
+
+    /// <summary>A half-float a channel, for images brighter than white.</summary>
+    Rgba16F = 2,
+
+    /// <summary>What a target is made in unless asked otherwise: <see cref="Rgba8"/>.</summary>
+    Default = 7,
+
+    /// <summary>10 bits for each colour and 2 for alpha.</summary>
+    Rgb10A2 = 8,
+
+    /// <summary>The format of targets brighter than white: <see cref="Rgba16F"/>.</summary>
+    DefaultHdr = 9,
+
+    /// <summary>One 32-bit float channel, such as a linear depth.</summary>
+    R32F = 14,
+
+    /// <summary>One half-float channel.</summary>
+    R16F = 15,
+
+    /// <summary>One 8-bit channel.</summary>
+    R8 = 16,
+}
+
+/// <summary>How each format is laid out on the GPU.</summary>
+internal static class RenderTextureFormats
+{
+    public static readonly RenderTextureFormat[] All =
+    [
+        RenderTextureFormat.Rgba8, RenderTextureFormat.Depth, RenderTextureFormat.Rgba16F,
+        RenderTextureFormat.Rgb10A2, RenderTextureFormat.R32F, RenderTextureFormat.R16F, RenderTextureFormat.R8,
+    ];
+
+    /// <summary>The format itself, with the two defaults resolved.</summary>
+    public static RenderTextureFormat Resolve(RenderTextureFormat format) => format switch
+    {
+        RenderTextureFormat.Default => RenderTextureFormat.Rgba8,
+        RenderTextureFormat.DefaultHdr => RenderTextureFormat.Rgba16F,
+        _ when Enum.IsDefined(format) => format,
+        _ => RenderTextureFormat.Rgba8,
+    };
+
+    public static (InternalFormat Internal, PixelFormat Pixels, PixelType Type) Layout(RenderTextureFormat format) =>
+        format switch
+        {
+            RenderTextureFormat.Depth => (InternalFormat.Depth24Stencil8, PixelFormat.DepthStencil,
+                PixelType.UnsignedInt248),
+            RenderTextureFormat.Rgba16F => (InternalFormat.Rgba16f, PixelFormat.Rgba, PixelType.HalfFloat),
+            RenderTextureFormat.Rgb10A2 => (InternalFormat.Rgb10A2, PixelFormat.Rgba,
+                PixelType.UnsignedInt2101010Rev),
+            RenderTextureFormat.R32F => (InternalFormat.R32f, PixelFormat.Red, PixelType.Float),
+            RenderTextureFormat.R16F => (InternalFormat.R16f, PixelFormat.Red, PixelType.HalfFloat),
+            RenderTextureFormat.R8 => (InternalFormat.R8, PixelFormat.Red, PixelType.UnsignedByte),
+            _ => (InternalFormat.Rgba8, PixelFormat.Rgba, PixelType.UnsignedByte),
+        };
+
+    /// <summary>Bytes a texel, for memory counts.</summary>
+    public static int BytesPerTexel(RenderTextureFormat format) => format switch
+    {
+        RenderTextureFormat.Rgba16F => 8,
+        RenderTextureFormat.R16F => 2,
+        RenderTextureFormat.R8 => 1,
+        _ => 4,
+    };
+}

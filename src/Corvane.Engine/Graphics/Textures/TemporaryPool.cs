@@ -1,0 +1,61 @@
+namespace Corvane.Engine.Graphics.Textures;
+
+/// <summary>
+/// The render textures given back with <see cref="RenderTexture.ReleaseTemporary"/>, kept for the next request of the
+/// same size, depth and format. One left unasked for a few frames is destroyed; one that its user destroyed instead of
+/// releasing simply drops out.
+/// </summary>
+internal static class TemporaryPool
+{
+    /// <summary>Frames that a free target waits for a new user before it is destroyed.</summary>
+    public const int FramesKept = 15;
+
+    private static readonly List<(RenderTexture Texture, int Released)> free = [];
+
+    public static int FreeCount => free.Count;
+
+    public static RenderTexture Take(int width, int height, int depthBits, RenderTextureFormat format)
+    {
+        for (var i = free.Count - 1; i >= 0; i--)
+        {
+            var texture = free[i].Texture;
+            if (texture.IsDestroyed)
+            {
+                free.RemoveAt(i);
+                continue;
+            }
+
+            if (texture.Width != width || texture.Height != height || texture.DepthBits != depthBits
+                || texture.Format != format)
+                continue;
+            free.RemoveAt(i);
+            texture.IsTemporary = true;
+            texture.FilterMode = FilterMode.Bilinear;
+            return texture;
+        }
+
+        return new RenderTexture(width, height, depthBits, format) { Name = "Temporary", IsTemporary = true };
+    }
+
+    public static void Give(RenderTexture? texture)
+    {
+        if (texture.IsMissing || !texture!.IsTemporary)
+            return;
+        texture.IsTemporary = false;
+        free.Add((texture, Time.RenderedFrameCount));
+    }
+
+    /// <summary>Destroys the free targets that nobody took for <see cref="FramesKept"/> frames.</summary>
+    public static void Sweep()
+    {
+        var now = Time.RenderedFrameCount;
+        for (var i = free.Count - 1; i >= 0; i--)
+        {
+            var (texture, released) = free[i];
+            if (!texture.IsDestroyed && now - released <= FramesKept)
+                continue;
+            free.RemoveAt(i);
+            EngineObject.DestroyImmediate(texture);
+        }
+    }
+}

@@ -1,0 +1,381 @@
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Engine.Tests.Graphics.Rendering;
+
+/// <summary>Command buffers, image effects, temporaries and replacement renders, seen on rendered pixels.</summary>
+public sealed class PipelineTests
+{
+    private const int centreX = RenderScene.Width / 2;
+    private const int centreY = RenderScene.Height / 2;
+
+    private static readonly Color32 red = new(255, 0, 0, 255);
+    private static readonly Color32 green = new(0, 255, 0, 255);
+    private static readonly Color32 cyan = new(0, 255, 255, 255);
+    private static readonly Color32 white = new(255, 255, 255, 255);
+    private static readonly Color32 background = (Color32)RenderScene.Background;
+
+    [GraphicsTheory]
+    [InlineData(CameraEvent.BeforeImageEffects)]
+    [InlineData(CameraEvent.AfterForwardAlpha)]
+    [InlineData(CameraEvent.BeforeImageEffectsOpaque)]
+    public void A_buffer_that_blits_the_image_through_an_inverting_material_shows_it_inverted(CameraEvent evt)
+    {
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        var invert = new Material(RenderScene.FullScreen("Test/Invert", "colour = vec4(1.0 - texel.rgb, 1.0);"));
+        var copy = Shader.PropertyToId("_Copy");
+        var buffer = new CommandBuffer { Name = "Invert" };
+        buffer.GetTemporaryRT(copy, -1, -1);
+        buffer.Blit(BuiltinTarget.CameraTarget, copy);
+        buffer.Blit(copy, BuiltinTarget.CameraTarget, invert, 0);
+        buffer.ReleaseTemporaryRT(copy);
+        scene.Camera.AddCommandBuffer(evt, buffer);
+
+        Assert.Equal(cyan, scene.FramePixel(centreX, centreY));
+        Assert.Equal(new Color32(255, 255, (byte)(255 - background.B), 255), scene.Pixel(0, 0));
+        Assert.True(buffer.SizeInBytes > 0);
+        Assert.Equal(0, new CommandBuffer().SizeInBytes);
+    }
+
+    [GraphicsTheory]
+    [InlineData(false, 128, 255)]
+    [InlineData(true, 0, 128)]
+    public void Image_effects_chain_in_component_order(bool invertFirst, byte expectedRed, byte expectedGreen)
+    {
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        var half = new Material(RenderScene.FullScreen("Test/Half", "colour = vec4(texel.rgb * 0.5, 1.0);"));
+        var invert = new Material(RenderScene.FullScreen("Test/Invert", "colour = vec4(1.0 - texel.rgb, 1.0);"));
+        var camera = scene.Camera.SceneObject;
+        camera.Add<BlitEffect>().Material = invertFirst ? invert : half;
+        camera.Add<OtherBlitEffect>().Material = invertFirst ? half : invert;
+
+        var pixel = scene.FramePixel(centreX, centreY);
+
+        Assert.InRange(pixel.R, expectedRed - 1, expectedRed + 1);
+        Assert.InRange(pixel.G, expectedGreen - 1, expectedGreen + 1);
+    }
+
+    [GraphicsFact]
+    public void An_image_effect_draws_into_the_camera_target_texture_and_its_own_area()
+    {
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        var target = new RenderTexture(32, 32);
+        scene.Camera.TargetTexture = target;
+        var invert = new Material(RenderScene.FullScreen("Test/Invert", "colour = vec4(1.0 - texel.rgb, 1.0);"));
+        scene.Camera.SceneObject.Add<BlitEffect>().Material = invert;
+
+        var left = scene.AddCamera("Left half", Vector3.Zero);
+        left.Rect = new Rect(0f, 0f, 0.5f, 1f);
+        left.Depth = 1;
+        left.SceneObject.Add<BlitEffect>().Material = invert;
+        scene.Host.RunFrame();
+
+        Assert.Equal(cyan, RenderScene.TargetPixel(target, 16, 16));
+        Assert.Equal(new Color32(255, 255, (byte)(255 - background.B), 255), scene.Pixel(2, centreY));
+    }
+
+    [GraphicsFact]
+    public void The_full_screen_triangle_drawn_by_a_buffer_faces_the_viewer_and_covers_the_target()
+    {
+        using var scene = new RenderScene();
+        var shader = Shader.Load("""
+            shader "Test/ClipSpace"
+            pass
+            cull back
+            ztest always
+            glsl
+            #ifdef VERTEX
+            void main() { gl_Position = vec4(corvane_Position.xy, 0.0, 1.0); }
+            #endif
+            #ifdef FRAGMENT
+            void main() { corvane_FragColor = vec4(0.0, 1.0, 0.0, 1.0); }
+            #endif
+            end
+            """, "clip-space.shader");
+        var buffer = new CommandBuffer();
+        buffer.DrawMesh(PrimitiveMeshes.FullScreenTriangle(), Matrix4x4.Identity, new Material(shader), 0, 0);
+        scene.Camera.AddCommandBuffer(CameraEvent.AfterForwardOpaque, buffer);
+
+        scene.Host.RunFrame();
+
+        Assert.Equal((green, green, green), (scene.Pixel(0, 0), scene.Pixel(RenderScene.Width - 1,
+            RenderScene.Height - 1), scene.Pixel(centreX, centreY)));
+    }
+
+    [GraphicsFact]
+    public void A_temporary_is_the_global_texture_of_its_name()
+    {
+        using var scene = new RenderScene();
+        var show = new Material(RenderScene.FullScreen("Test/ShowTinted", "colour = texture(_Tinted, uv);",
+            "uniform sampler2D _Tinted;"));
+        var tinted = Shader.PropertyToId("_Tinted");
+        var buffer = new CommandBuffer();
+        buffer.GetTemporaryRT(tinted, 8, 8);
+        buffer.SetRenderTarget(tinted);
+        buffer.ClearRenderTarget(false, true, Color.Green);
+        buffer.Blit(BuiltinTarget.None, BuiltinTarget.CameraTarget, show);
+        scene.Camera.AddCommandBuffer(CameraEvent.AfterForwardOpaque, buffer);
+
+        Assert.Equal(green, scene.FramePixel(centreX, centreY));
+    }
+
+    [GraphicsFact]
+    public void A_recorded_draw_reads_its_material_and_keywords_when_it_runs()
+    {
+        using var scene = new RenderScene();
+        var material = RenderScene.Unlit(new Color(1f, 0f, 0f, 0.25f));
+        var buffer = new CommandBuffer();
+        buffer.DrawMesh(PrimitiveMeshes.Quad(), Matrix4x4.CreateTranslation(0, 0, 2), material, 0, -1);
+        scene.Camera.AddCommandBuffer(CameraEvent.AfterForwardOpaque, buffer);
+
+        material.Color = Color.Green;
+        Assert.Equal(green, scene.FramePixel(centreX, centreY));
+
+        material.Color = new Color(0f, 1f, 0f, 0.25f);
+        material.EnableKeyword("_ALPHATEST_ON");
+        Assert.Equal(background, scene.FramePixel(centreX, centreY));
+    }
+
+    [GraphicsFact]
+    public void Globals_set_by_a_buffer_apply_in_order_to_the_commands_after_them()
+    {
+        using var scene = new RenderScene();
+        var tint = new Material(RenderScene.FullScreen("Test/Tint", "colour = _Tint;", "uniform vec4 _Tint;"));
+        var buffer = new CommandBuffer();
+        var tintId = Shader.PropertyToId("_Tint");
+        var small = Shader.PropertyToId("_Small");
+        buffer.GetTemporaryRT(small, 4, 4);
+        buffer.SetGlobalVector(tintId, new Vector4(1, 0, 0, 1));
+        buffer.Blit(BuiltinTarget.None, small, tint);
+        buffer.SetGlobalVector(tintId, new Vector4(0, 1, 0, 1));
+        buffer.Blit(BuiltinTarget.None, BuiltinTarget.CameraTarget, tint);
+        buffer.SetGlobalTexture("_Shown", small);
+        scene.Camera.AddCommandBuffer(CameraEvent.BeforeImageEffects, buffer);
+
+        Assert.Equal(green, scene.FramePixel(centreX, centreY));
+        Assert.Equal(new Vector4(0, 1, 0, 1), Shader.GetGlobalVector("_Tint"));
+        Assert.True(Shader.GetGlobalTexture("_Shown") is RenderTexture { Width: 4 });
+    }
+
+    [GraphicsTheory]
+    [InlineData(1f, 0f, 0, 255)]
+    [InlineData(5f, 10f, 128, 128)]
+    public void A_pass_blends_by_globals_that_a_buffer_sets(float source, float destination, int red, int green)
+    {
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        var shader = Shader.Load("""
+            shader "Test/BlendByGlobals"
+            property _SrcBlendMode float 1
+            property _DstBlendMode float 0
+            pass
+            cull off
+            zwrite off
+            ztest always
+            blend [_SrcBlendMode] [_DstBlendMode]
+            glsl
+            #ifdef VERTEX
+            void main() { gl_Position = vec4(corvane_Position.xy, 0.0, 1.0); }
+            #endif
+            #ifdef FRAGMENT
+            void main() { corvane_FragColor = vec4(0.0, 1.0, 0.0, 0.5); }
+            #endif
+            end
+            """, "blend-by-globals.shader");
+        var buffer = new CommandBuffer();
+        buffer.SetGlobalFloat("_SrcBlendMode", source);
+        buffer.SetGlobalFloat("_DstBlendMode", destination);
+        buffer.Blit(BuiltinTarget.None, BuiltinTarget.CameraTarget, new Material(shader));
+        scene.Camera.AddCommandBuffer(CameraEvent.BeforeForwardAlpha, buffer);
+
+        var pixel = scene.FramePixel(centreX, centreY);
+
+        Assert.InRange(pixel.R, red - 1, red + 1);
+        Assert.InRange(pixel.G, green - 1, green + 1);
+    }
+
+    [GraphicsFact]
+    public void Global_vector_and_matrix_arrays_reach_every_entry_of_a_shaders_arrays()
+    {
+        using var scene = new RenderScene();
+        var vectors = new Vector4[16];
+        vectors[15] = new Vector4(0f, 1f, 0f, 0f);
+        var matrices = new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(0f, 0f, 1f) };
+        Shader.SetGlobalVectorArray("_Sixteen", vectors);
+        Shader.SetGlobalMatrixArray("_Two", matrices);
+        var material = new Material(RenderScene.FullScreen("Test/Arrays",
+            "colour = vec4(_Sixteen[15].xy, (_Two[1] * vec4(0.0, 0.0, 0.0, 1.0)).z, 1.0);",
+            "uniform vec4 _Sixteen[16]; uniform mat4 _Two[2];"));
+        var buffer = new CommandBuffer();
+        buffer.Blit(BuiltinTarget.None, BuiltinTarget.CameraTarget, material);
+        scene.Camera.AddCommandBuffer(CameraEvent.AfterForwardOpaque, buffer);
+
+        Assert.Equal(cyan, scene.FramePixel(centreX, centreY));
+    }
+
+    [GraphicsFact]
+    public void A_tagged_replacement_draws_only_objects_whose_shader_has_a_matching_pass()
+    {
+        using var scene = new RenderScene();
+        var mesh = PrimitiveMeshes.Quad();
+        var opaque = RenderScene.Add(mesh, RenderScene.Unlit(Color.Red), new Vector3(-1, 0, 3));
+        var other = Shader.Load(UnlitWithTag("Other"), "other.shader");
+        RenderScene.Add(mesh, new Material(other) { Color = Color.Red }, new Vector3(1, 0, 3));
+        var replacement = Shader.Load("""
+            shader "Test/Replacement"
+            pass
+            tags RenderType=Opaque
+            glsl
+            #ifdef VERTEX
+            void main() { gl_Position = corvane_MatrixVP * corvane_WorldPosition(); }
+            #endif
+            #ifdef FRAGMENT
+            void main() { corvane_FragColor = vec4(1.0); }
+            #endif
+            end
+            """, "replacement.shader");
+        var left = (int)scene.Camera.WorldToScreenPoint(opaque.Transform.Position).X;
+        var right = RenderScene.Width - left;
+
+        scene.Camera.SetReplacementShader(replacement, "RenderType");
+        scene.Host.RunFrame();
+        Assert.Equal((white, background), (scene.Pixel(left, centreY), scene.Pixel(right, centreY)));
+
+        scene.Camera.SetReplacementShader(replacement, "");
+        scene.Host.RunFrame();
+        Assert.Equal((white, white), (scene.Pixel(left, centreY), scene.Pixel(right, centreY)));
+
+        scene.Camera.ResetReplacementShader();
+        scene.Host.RunFrame();
+        Assert.Equal((red, red), (scene.Pixel(left, centreY), scene.Pixel(right, centreY)));
+    }
+
+    [GraphicsFact]
+    public void An_image_effect_renders_an_inactive_camera_with_a_replacement_shader_and_shows_it()
+    {
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        var child = scene.AddCamera("Child", Vector3.Zero);
+        child.Enabled = false;
+        var effect = scene.Camera.SceneObject.Add<RendersChild>();
+        effect.Child = child;
+        effect.Shader = Shader.Load("""
+            shader "Test/Flat"
+            pass
+            glsl
+            #ifdef VERTEX
+            void main() { gl_Position = corvane_MatrixVP * corvane_WorldPosition(); }
+            #endif
+            #ifdef FRAGMENT
+            void main() { corvane_FragColor = vec4(0.0, 1.0, 1.0, 1.0); }
+            #endif
+            end
+            """, "flat.shader");
+
+        Assert.Equal(cyan, scene.FramePixel(centreX, centreY));
+        Assert.Equal(background, scene.Pixel(0, 0));
+        Assert.Equal(2, scene.Renderer.CamerasRendered);
+    }
+
+    [GraphicsFact]
+    public void A_camera_that_allows_HDR_keeps_colours_brighter_than_white_for_its_effects()
+    {
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(new Color(2f, 0f, 0f)), new Vector3(0, 0, 2));
+        var half = new Material(RenderScene.FullScreen("Test/Half", "colour = vec4(texel.rgb * 0.5, 1.0);"));
+        scene.Camera.SceneObject.Add<BlitEffect>().Material = half;
+
+        var clamped = scene.FramePixel(centreX, centreY);
+        scene.Camera.AllowHdr = true;
+        var bright = scene.FramePixel(centreX, centreY);
+
+        Assert.InRange(clamped.R, 127, 128);
+        Assert.Equal(255, bright.R);
+    }
+
+    [GraphicsFact]
+    public void The_depth_texture_holds_the_opaque_scene_depth_for_the_image_effects()
+    {
+        using var log = new LogCapture();
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        var depth = new Material(RenderScene.FullScreen("Test/Depth",
+            "colour = vec4(texture(_CameraDepthTexture, uv).rrr, 1.0);", "uniform sampler2D _CameraDepthTexture;"));
+        scene.Camera.SceneObject.Add<BlitEffect>().Material = depth;
+        scene.Camera.DepthTextureMode = DepthTextureMode.Depth;
+
+        scene.Host.RunFrame();
+
+        Assert.Empty(log.OfKind(LogKind.Error));
+
+        // Nothing was drawn at the corner, so it keeps the far plane's depth; the quad is much nearer.
+        Assert.Equal(255, scene.Pixel(0, 0).R);
+        Assert.InRange(scene.Pixel(centreX, centreY).R, 1, 254);
+    }
+
+    [GraphicsFact]
+    public void A_camera_that_clears_only_depth_draws_over_the_earlier_cameras_effect_output()
+    {
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        var invert = new Material(RenderScene.FullScreen("Test/Invert", "colour = vec4(1.0 - texel.rgb, 1.0);"));
+        scene.Camera.SceneObject.Add<BlitEffect>().Material = invert;
+        var overlay = scene.AddCamera("Overlay", Vector3.Zero);
+        overlay.Depth = 1;
+        overlay.ClearFlags = CameraClearFlags.Depth;
+        overlay.CullingMask = 0;
+        overlay.AddCommandBuffer(CameraEvent.AfterEverything, new CommandBuffer());
+
+        Assert.Equal(cyan, scene.FramePixel(centreX, centreY));
+    }
+
+    private static string UnlitWithTag(string renderType) => $$"""
+        shader "Test/Other"
+        tags RenderType={{renderType}}
+        property _Color color 1 1 1 1
+        pass
+        glsl
+        uniform vec4 _Color;
+        #ifdef VERTEX
+        void main() { gl_Position = corvane_MatrixVP * corvane_WorldPosition(); }
+        #endif
+        #ifdef FRAGMENT
+        void main() { corvane_FragColor = _Color; }
+        #endif
+        end
+        """;
+
+    /// <summary>An image effect that draws its source through a material.</summary>
+    private class BlitEffect : Component
+    {
+        public Material? Material { get; set; }
+
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination) =>
+            Drawing.Blit(source, destination, Material);
+    }
+
+    private sealed class OtherBlitEffect : BlitEffect;
+
+    /// <summary>Renders another camera into a temporary with a replacement shader, and shows what it drew.</summary>
+    private sealed class RendersChild : Component
+    {
+        public Camera? Child { get; set; }
+
+        public Shader? Shader { get; set; }
+
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            var image = RenderTexture.GetTemporary(source.Width, source.Height, 24);
+            Child!.TargetTexture = image;
+            Child.RenderWithShader(Shader, "");
+            Drawing.Blit(image, destination);
+            RenderTexture.ReleaseTemporary(image);
+        }
+    }
+}
