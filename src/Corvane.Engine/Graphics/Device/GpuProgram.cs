@@ -16,14 +16,19 @@ internal sealed class GpuProgram
     /// <summary>Attribute slots, the same in every program, so that one vertex array serves them all.</summary>
     public const uint PositionSlot = 0, NormalSlot = 1, TangentSlot = 2, ColorSlot = 3, Uv0Slot = 4, Uv1Slot = 5;
 
+    /// <summary>The third and fourth texture coordinate sets, clear of the slots that instanced matrices may take.</summary>
+    public const uint Uv2Slot = 10, Uv3Slot = 11;
+
     private static readonly (uint Slot, string Name)[] attributes =
     [
         (PositionSlot, "corvane_Position"),
         (NormalSlot, "corvane_Normal"),
         (TangentSlot, "corvane_Tangent"),
         (ColorSlot, "corvane_Color"),
-        (Uv0Slot, "corvane_Uv0"),
-        (Uv1Slot, "corvane_Uv1"),
+        (Uv0Slot, "corvane_TexCoord0"),
+        (Uv1Slot, "corvane_TexCoord1"),
+        (Uv2Slot, "corvane_TexCoord2"),
+        (Uv3Slot, "corvane_TexCoord3"),
     ];
 
     private GpuProgram(uint name, GpuUniform[] uniforms)

@@ -2,10 +2,24 @@ using Corvane.Engine.Graphics.Materials;
 
 namespace Corvane.Engine.Graphics.Rendering;
 
-/// <summary>One sub-mesh of one renderer with one material, in a camera's list.</summary>
+/// <summary>One sub-mesh of one renderer with one material, or one part of a list drawer, in a camera's list.</summary>
+/// <param name="Renderer">The renderer drawn, or null for a <paramref name="Drawer"/>'s item.</param>
 /// <param name="Distance">The depth of the renderer's centre in view space.</param>
-internal readonly record struct DrawItem(Renderer Renderer, Material Material, int SubMesh, int Queue, int Order,
-    float Distance);
+/// <param name="Drawer">What draws an item that is not a renderer's, such as a canvas, which gets its item back.</param>
+internal readonly record struct DrawItem(Renderer? Renderer, Material Material, int SubMesh, int Queue, int Order,
+    float Distance, IListDrawer? Drawer = null);
+
+/// <summary>
+/// Draws that share a camera's sorted list and depth buffer with the renderers' without being renderers: canvases.
+/// A drawer adds its items after culling and draws each when the list reaches it; overlays draw after all cameras.
+/// </summary>
+internal interface IListDrawer
+{
+    /// <summary>Adds the items that <paramref name="camera"/> draws of this drawer, if any.</summary>
+    void AddDraws(Camera camera, in Matrix4x4 view, List<DrawItem> transparent);
+
+    void Draw(SceneRenderer renderer, in DrawItem item);
+}
 
 /// <summary>
 /// The orders of a camera's lists. Sorting order outranks the queue; then opaque draws group by material and go

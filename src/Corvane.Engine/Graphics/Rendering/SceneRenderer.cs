@@ -77,6 +77,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         ordered.Clear();
+        DrawOverlays();
         ReportErrors();
     }
 
@@ -210,8 +211,36 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
+        var drawers = RenderLists.ListDrawers;
+        for (var i = 0; i < drawers.Count; i++)
+            drawers[i].AddDraws(frame.Camera, frame.View, frame.Transparent);
+
         frame.Opaque.Sort(DrawOrder.Opaque);
         frame.Transparent.Sort(DrawOrder.Transparent);
+    }
+
+    /// <summary>
+    /// Overlays, such as screen canvases, over the whole screen after every camera: a projection in pixels from the
+    /// bottom left, depth cleared so that they test only against each other.
+    /// </summary>
+    private void DrawOverlays()
+    {
+        var overlays = RenderLists.Overlays;
+        if (overlays.Count == 0)
+            return;
+        RenderTexture.Active = null;
+        device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        var (width, height) = (Math.Max(Screen.Width, 1), Math.Max(Screen.Height, 1));
+        device.Gl.Viewport(0, 0, (uint)width, (uint)height);
+        device.ClearBound(0f, 0f, 0f, 0f, color: false, depth: true);
+        var projection = Matrix4x4.CreateOrthographicOffCenter(0f, width, 0f, height, -1000f, 1000f);
+        Shader.SetGlobalMatrix(ShaderProperty.View, Matrix4x4.Identity);
+        Shader.SetGlobalMatrix(ShaderProperty.Projection, projection);
+        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, projection);
+        Shader.SetGlobalVector(ShaderProperty.ScreenSize, new Vector4(width, height, 1f / width, 1f / height));
+        GL.InvertCulling = false;
+        for (var i = 0; i < overlays.Count; i++)
+            overlays[i](this);
     }
 
     private void DrawList(List<DrawItem> items)
@@ -222,7 +251,13 @@ public sealed class SceneRenderer : IDisposable
 
     private void Draw(in DrawItem item)
     {
-        var renderer = item.Renderer;
+        if (item.Drawer is { } drawer)
+        {
+            drawer.Draw(this, item);
+            return;
+        }
+
+        var renderer = item.Renderer!;
         if (renderer.IsMissing || !renderer.BindMesh(device))
             return;
         var keywords = LightmapSettings.BindFor(renderer);
