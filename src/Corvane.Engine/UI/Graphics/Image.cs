@@ -136,27 +136,25 @@ public class Image : Graphic
     {
         vertices.Clear();
         var r = GetPixelAdjustedRect();
-        if (OverrideSprite is not { } s)
-        {
-            base.OnPopulateMesh(vertices);
-            return;
-        }
+        var s = OverrideSprite;
 
-        var outer = s.OuterUv;
+        // With no sprite the image shows its colour over the whole white texture, filled too.
+        var outer = s?.OuterUv ?? new Vector4(0f, 0f, 1f, 1f);
+        var color = (Color32)Color;
         switch (type)
         {
-            case ImageType.Sliced when HasBorder:
-                ImageMesh.Sliced(vertices, r, outer, s.InnerUv, Borders(s, r), (Color32)Color, fillCenter);
+            case ImageType.Sliced when s is not null && HasBorder:
+                ImageMesh.Sliced(vertices, r, outer, s.InnerUv, Borders(s, r), color, fillCenter);
                 break;
-            case ImageType.Tiled:
-                ImageMesh.Tiled(vertices, r, outer, s.InnerUv, Borders(s, r), TileSize(s), (Color32)Color, fillCenter);
+            case ImageType.Tiled when s is not null:
+                ImageMesh.Tiled(vertices, r, outer, s.InnerUv, Borders(s, r), TileSize(s), color, fillCenter);
                 break;
             case ImageType.Filled:
-                ImageMesh.Filled(vertices, Aspect(r, s), outer, (Color32)Color, fillMethod, fillAmount, fillOrigin,
+                ImageMesh.Filled(vertices, Aspect(r, s), outer, color, fillMethod, fillAmount, fillOrigin,
                     fillClockwise);
                 break;
             default:
-                ImageMesh.Quad(vertices, Aspect(r, s), outer, (Color32)Color);
+                ImageMesh.Quad(vertices, Aspect(r, s), outer, color);
                 break;
         }
     }
@@ -191,9 +189,9 @@ public class Image : Graphic
     }
 
     /// <summary>With <see cref="PreserveAspect"/>, the largest rectangle of the sprite's shape inside, about the pivot.</summary>
-    private Rect Aspect(Rect r, Sprite s)
+    private Rect Aspect(Rect r, Sprite? s)
     {
-        if (!preserveAspect || s.Rect.Width <= 0f || s.Rect.Height <= 0f)
+        if (!preserveAspect || s is null || s.Rect.Width <= 0f || s.Rect.Height <= 0f)
             return r;
         var ratio = s.Rect.Width / s.Rect.Height;
         var pivot = RectTransform.Pivot;
