@@ -141,6 +141,20 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void An_invisible_blocker_switched_off_and_on_between_frames_keeps_its_hits()
+    {
+        UiFixture.Image(Canvas, Color.White, 0, 0, 100, 100, "Back");
+        var blocker = UiFixture.Image(Canvas, Color.Clear, 0, 0, 100, 100, "Blocker");
+        engine.Frame();
+
+        blocker.Enabled = false;
+        Assert.Equal("Back", FirstHit(50, 50));
+        blocker.Enabled = true;
+
+        Assert.Equal("Blocker", FirstHit(50, 50));
+    }
+
+    [Fact]
     public void Execute_runs_one_kind_on_one_object_without_bubbling_and_tells_whether_anything_handled_it()
     {
         var parent = UiFixture.Image(Canvas, Color.White, 0, 0, 100, 100, "Parent");

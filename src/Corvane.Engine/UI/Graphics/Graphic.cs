@@ -112,7 +112,7 @@ public abstract class Graphic : Component, IRectListener, IClippable, IMaterialM
     /// <summary>The canvas that draws it, found again whenever the hierarchy changes.</summary>
     [Script] public Canvas? Canvas => canvas is { IsDestroyed: false } found ? found : canvas = FindCanvas();
 
-    /// <summary>Its place in its canvas's drawing order from the back, or -1 when the canvas does not draw it.</summary>
+    /// <summary>Its place in its canvas's drawing order from the back as of the canvas's last look, or -1 before any.</summary>
     [Script] public int Depth { get; internal set; } = -1;
 
     /// <summary>True while a rectangular mask has it wholly outside, so that it is not drawn.</summary>
@@ -358,10 +358,11 @@ public abstract class Graphic : Component, IRectListener, IClippable, IMaterialM
         SetAllDirty();
     }
 
+    // The depth stays: a graphic switched off and on again between two looks of its canvas, as a blocker behind the
+    // immediate-mode GUI is in every GUI event, keeps its hits.
     protected override void OnDisable()
     {
         CanvasUpdates.HierarchyChanged();
-        Depth = -1;
         SetLayoutDirty();
     }
 
