@@ -163,19 +163,15 @@ public sealed class Canvas : Component, IRectListener
         if (!IsRootCanvas || RenderMode == RenderMode.WorldSpace || IsDestroyed)
             return;
         var rect = RectTransform;
-        var pixels = ScreenCamera is { } camera ? camera.PixelRect : new Rect(0, 0, Screen.Width, Screen.Height);
+        var pixels = ScreenCamera is { } camera ? camera.PixelRect : new Rect(Vector2.Zero, CanvasUpdates.ScreenPixels);
         var units = pixels.Size / scaleFactor;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = units;
 
+        // Set only what differs: a set moves every transform below, and this runs every frame.
+        Place(rect, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), units);
         if (ScreenCamera is not { } eye)
         {
-            rect.AnchoredPosition = pixels.Center;
-            rect.LocalRotation = Quaternion.Identity;
-            rect.LocalScale = new Vector3(scaleFactor, scaleFactor, 1f);
-            rect.LocalPosition = new Vector3(pixels.Center, 0f);
+            Pose(rect, new Vector3(pixels.Center, 0f), Quaternion.Identity, new Vector3(scaleFactor, scaleFactor, 1f),
+                world: false);
             return;
         }
 
@@ -184,9 +180,41 @@ public sealed class Canvas : Component, IRectListener
             ? 2f * eye.OrthographicSize
             : 2f * planeDistance * MathF.Tan(eye.FieldOfView * 0.5f * MathF.PI / 180f);
         var scale = height / Math.Max(units.Y, 1e-4f);
-        rect.Position = view.Position + view.Forward * planeDistance;
-        rect.Rotation = view.Rotation;
-        rect.LocalScale = new Vector3(scale, scale, scale);
+        Pose(rect, view.Position + view.Forward * planeDistance, view.Rotation, new Vector3(scale), world: true);
+    }
+
+    private static void Place(RectTransform rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size)
+    {
+        if (rect.AnchorMin != anchorMin)
+            rect.AnchorMin = anchorMin;
+        if (rect.AnchorMax != anchorMax)
+            rect.AnchorMax = anchorMax;
+        if (rect.Pivot != pivot)
+            rect.Pivot = pivot;
+        if (rect.SizeDelta != size)
+            rect.SizeDelta = size;
+    }
+
+    private static void Pose(RectTransform rect, Vector3 position, Quaternion rotation, Vector3 scale, bool world)
+    {
+        if ((world ? rect.Position : rect.LocalPosition) != position)
+        {
+            if (world)
+                rect.Position = position;
+            else
+                rect.LocalPosition = position;
+        }
+
+        if ((world ? rect.Rotation : rect.LocalRotation) != rotation)
+        {
+            if (world)
+                rect.Rotation = rotation;
+            else
+                rect.LocalRotation = rotation;
+        }
+
+        if (rect.LocalScale != scale)
+            rect.LocalScale = scale;
     }
 
     /// <summary>The nearest enabled canvas above, which decides whether this one is a root.</summary>

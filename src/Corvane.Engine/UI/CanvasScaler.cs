@@ -86,7 +86,7 @@ public sealed class CanvasScaler : Component
     {
         if (Get<Canvas>() is not { IsRootCanvas: true } canvas || canvas.RenderMode == RenderMode.WorldSpace)
             return;
-        var pixels = canvas.ScreenCamera is { } camera ? camera.PixelRect.Size : new Vector2(Screen.Width, Screen.Height);
+        var pixels = canvas.ScreenCamera is { } camera ? camera.PixelRect.Size : CanvasUpdates.ScreenPixels;
         var scale = ScaleFor(pixels);
         if (scale != canvas.ScaleFactor)
             canvas.ScaleFactor = scale;

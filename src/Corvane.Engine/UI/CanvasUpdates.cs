@@ -22,6 +22,7 @@ public static class CanvasUpdates
     private static EngineHost? host;
     private static int hierarchyVersion;
     private static int seenVersion = -1;
+    private static Vector2? windowless;
 
     /// <summary>True while layout groups and fitters place rectangles.</summary>
     public static bool IsRebuildingLayout { get; private set; }
@@ -40,6 +41,25 @@ public static class CanvasUpdates
     }
 
     internal static IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>
+    /// The screen's size in pixels. Without a window it comes from the settings, which do not change, so it is read
+    /// once per engine rather than looked up every frame.
+    /// </summary>
+    internal static Vector2 ScreenPixels
+    {
+        get
+        {
+            if (EngineHost.Current?.Window is { } window)
+                return new Vector2(window.Width, window.Height);
+            if (windowless is { } size && host == EngineHost.Current)
+                return size;
+            var read = new Vector2(Screen.Width, Screen.Height);
+            if (host == EngineHost.Current)
+                windowless = read;
+            return read;
+        }
+    }
 
     internal static void Add(Canvas canvas)
     {
@@ -102,6 +122,7 @@ public static class CanvasUpdates
         if (EngineHost.Current is not { } current || current == host)
             return;
         host = current;
+        windowless = null;
         dirtyGraphics.Clear();
         dirtySet.Clear();
         fades.Clear();
@@ -136,10 +157,12 @@ public static class CanvasUpdates
         }
 
         seenVersion = hierarchyVersion;
+        var anyDirty = dirtyGraphics.Count > 0;
         for (var i = 0; i < canvases.Count; i++)
         {
-            if (canvases[i].IsSortingCanvas)
-                canvases[i].Batch.Walk();
+            var batch = canvases[i].Batch;
+            if (canvases[i].IsSortingCanvas && batch.NeedsWalk(hierarchyVersion, anyDirty))
+                batch.Walk(hierarchyVersion);
         }
 
         RebuildGraphics();

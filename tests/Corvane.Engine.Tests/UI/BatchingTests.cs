@@ -57,3 +57,27 @@ public sealed class BatchingTests
         Assert.Equal(draws - 2, scene.Renderer.DrawCalls);
     }
 }
+
+/// <summary>The canvas update of an unchanged canvas, with no window: it allocates nothing.</summary>
+public sealed class UnchangedCanvasTests
+{
+    [Fact]
+    public void An_unchanged_canvas_update_allocates_nothing()
+    {
+        using var engine = new TestEngine();
+        var canvas = UiFixture.Overlay();
+        var mask = UiFixture.Add<Engine.UI.Masks.RectMask2D>(canvas, 0, 0, 500, 500, "Mask");
+        for (var i = 0; i < 50; i++)
+            UiFixture.Image(mask, Color.White, i * 5, 0, 4, 4);
+        engine.Frames(2);
+        CanvasUpdates.RunNow();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            CanvasUpdates.RunNow();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, canvas.Batch.Builds);
+    }
+}

@@ -34,6 +34,9 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     private readonly List<Vector4>[] uvs = [[], [], [], []];
     private readonly List<List<int>> indices = [];
     private Mesh? mesh;
+    private Matrix4x4 builtCanvas;
+    private int walkedVersion = -1;
+    private bool walked;
 
     /// <summary>The graphics it draws, back to front, for the ray casters.</summary>
     public IReadOnlyList<Entry> Entries => entries;
@@ -44,17 +47,40 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     /// <summary>How many draws it makes: one per run of material, texture and clip.</summary>
     public int PartCount => parts.Count;
 
-    /// <summary>Walks the tree: order, canvas-group alpha, stencil depth and clip rectangles of every graphic.</summary>
-    public void Walk()
+    /// <summary>
+    /// Whether the tree needs walking again: the hierarchy changed (<paramref name="version"/>), a graphic is dirty,
+    /// or a graphic moved since the last build, which may move it in or out of a mask.
+    /// </summary>
+    public bool NeedsWalk(int version, bool anyDirty)
     {
+        if (version != walkedVersion || anyDirty || entries.Count != built.Count)
+            return true;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Graphic.IsMissing || entries[i].Graphic.Transform.LocalToWorld != built[i].World)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Walks the tree: order, canvas-group alpha, stencil depth and clip rectangles of every graphic.</summary>
+    public void Walk(int version)
+    {
+        walkedVersion = version;
+        walked = true;
         entries.Clear();
         if (!canvas.IsActiveAndEnabled)
             return;
         Walk(canvas.Transform, 1f, default, false, 0, null, true);
     }
 
+    /// <summary>Builds again when the walk found anything different; with no walk this frame nothing changed.</summary>
     public void BuildIfChanged()
     {
+        if (!walked)
+            return;
+        walked = false;
         if (!Changed())
             return;
         Build();
@@ -128,10 +154,11 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
                     clipped = true;
                     clipper = rectMask;
                     rectMask.CanvasRect = clip;
-                    foreach (var added in rectMask.Added)
+                    var added = rectMask.Added;
+                    for (var j = 0; j < added.Count; j++)
                     {
-                        added.SetClipRect(clip, true);
-                        added.Cull(clip, true);
+                        added[j].SetClipRect(clip, true);
+                        added[j].Cull(clip, true);
                     }
 
                     break;
@@ -192,27 +219,46 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         return Rect.FromMinMax(min, max);
     }
 
-    /// <summary>Whether anything that the last build used differs now.</summary>
+    /// <summary>
+    /// Whether anything that the last build used differs now. A graphic whose world matrix and canvas are where they
+    /// were has not moved within the canvas; only one that moved has its matrix into the canvas worked out again.
+    /// </summary>
     private bool Changed()
     {
         if (entries.Count != built.Count)
             return true;
-        var toCanvas = canvas.Transform.WorldToLocal;
+        var canvasWorld = canvas.Transform.LocalToWorld;
+        var canvasMoved = canvasWorld != builtCanvas;
+        Matrix4x4? toCanvas = null;
         for (var i = 0; i < entries.Count; i++)
         {
-            if (Sign(entries[i], toCanvas) != built[i])
+            var entry = entries[i];
+            var was = built[i];
+            var g = entry.Graphic;
+            if (g != was.Graphic || g.GeometryVersion != was.Version || Material(entry) != was.Material
+                || g.MainTexture != was.Texture || entry.Alpha != was.Alpha || g.Tint != was.Tint
+                || g.ClipRect != was.Clip || g.ClipValid != was.ClipValid || g.Culled != was.Culled)
+                return true;
+            var world = g.Transform.LocalToWorld;
+            if (world == was.World && !canvasMoved)
+                continue;
+            toCanvas ??= canvas.Transform.WorldToLocal;
+            if (world * toCanvas.Value != was.ToCanvas)
                 return true;
         }
 
         return false;
     }
 
+    private static Material? Material(in Entry entry) =>
+        entry.Unmask ? entry.Graphic.Get<Mask>()?.UnmaskMaterial : entry.Graphic.MaterialForRendering;
+
     private static Signature Sign(in Entry entry, in Matrix4x4 toCanvas)
     {
         var g = entry.Graphic;
-        var material = entry.Unmask ? g.Get<Mask>()?.UnmaskMaterial : g.MaterialForRendering;
-        return new Signature(g, g.GeometryVersion, material, g.MainTexture, entry.Alpha, g.Tint, g.ClipRect,
-            g.ClipValid, g.Culled, g.Transform.LocalToWorld * toCanvas);
+        var world = g.Transform.LocalToWorld;
+        return new Signature(g, g.GeometryVersion, Material(entry), g.MainTexture, entry.Alpha, g.Tint, g.ClipRect,
+            g.ClipValid, g.Culled, world, world * toCanvas);
     }
 
     private void Build()
@@ -220,6 +266,7 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         built.Clear();
         parts.Clear();
         Clear();
+        builtCanvas = canvas.Transform.LocalToWorld;
         var toCanvas = canvas.Transform.WorldToLocal;
         for (var i = 0; i < entries.Count; i++)
         {
@@ -307,5 +354,5 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     private readonly record struct Part(Material Material, Texture Texture, Vector4 Clip);
 
     private readonly record struct Signature(Graphic Graphic, int Version, Material? Material, Texture Texture,
-        float Alpha, Color Tint, Rect Clip, bool ClipValid, bool Culled, Matrix4x4 ToCanvas);
+        float Alpha, Color Tint, Rect Clip, bool ClipValid, bool Culled, Matrix4x4 World, Matrix4x4 ToCanvas);
 }
