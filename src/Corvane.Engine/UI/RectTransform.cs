@@ -254,9 +254,9 @@ public sealed class RectTransform : Transform, IStoredCallbacks
 
     private void NotifyOwner(Action<IRectListener> notice)
     {
-        if (IsDestroyed)
+        if (IsDestroyed || Owner is not { } owner)
             return;
-        var components = SceneObject.Components;
+        var components = owner.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is IRectListener listener && components[i].IsLive)

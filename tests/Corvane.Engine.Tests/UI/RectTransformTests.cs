@@ -149,3 +149,31 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(new Vector3(1f, 2f, 3f), rect.LocalPosition);
     }
 }
+
+/// <summary>Rectangles in templates: read as a component of their object, written back the same way.</summary>
+public sealed class RectTransformContentTests
+{
+    [Fact]
+    public void A_template_gives_an_object_its_rectangle_and_writes_it_back_as_a_component()
+    {
+        using var engine = new TestEngine();
+        var json = """
+            {"root": {"name": "Panel", "components": [
+              {"type": "RectTransform", "fields": {"sizeDelta": [300, 120], "pivot": [0, 1]}}],
+              "children": [{"name": "Icon", "components": [
+                {"type": "RectTransform", "fields": {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-20, -20]}}]}]}}
+            """u8;
+
+        var read = Engine.Assets.Content.ContentFiles.ReadTemplate(json, "panel.prefab");
+        var root = read.Value!.Root;
+        var icon = (RectTransform)root.Transform.GetChild(0);
+
+        Assert.Empty(read.Errors);
+        Assert.Equal(new Rect(0, -120, 300, 120), ((RectTransform)root.Transform).Rect);
+        Assert.Equal(new Vector2(280, 100), icon.Rect.Size);
+        var written = Engine.Assets.Content.ContentFiles.WriteTemplate(root);
+        Assert.Contains("\"type\": \"RectTransform\"", System.Text.Encoding.UTF8.GetString(written));
+        var again = Engine.Assets.Content.ContentFiles.ReadTemplate(written, "again.prefab").Value!.Root;
+        Assert.Equal(new Vector2(-20, -20), ((RectTransform)again.Transform.GetChild(0)).SizeDelta);
+    }
+}
