@@ -187,3 +187,59 @@ public sealed class CanvasRenderingTests
         Assert.Equal(red, scene.Pixel(16, 4));
     }
 }
+
+/// <summary>Every vertex stream of a graphic reaches the canvas's shader.</summary>
+public sealed class VertexStreamTests
+{
+    private const string shader = """
+        shader "Test/UI/Streams"
+        tags Queue=Transparent
+        pass
+        cull off
+        zwrite off
+        ztest always
+        glsl
+        #ifdef VERTEX
+        out vec4 colour;
+        void main()
+        {
+            colour = vec4(corvane_TexCoord1.w, corvane_TexCoord2.z, corvane_TexCoord3.y, 1.0);
+            gl_Position = corvane_MatrixVP * corvane_WorldPosition();
+        }
+        #endif
+        #ifdef FRAGMENT
+        in vec4 colour;
+        void main() { corvane_FragColor = colour; }
+        #endif
+        end
+        """;
+
+    [GraphicsFact]
+    public void The_second_to_fourth_texture_sets_reach_the_shader_with_all_four_floats()
+    {
+        using var scene = new RenderScene();
+        var canvas = UiFixture.Overlay();
+        var image = UiFixture.Image(canvas, Color.White, 0, 0, 20, 20);
+        image.Material = new Engine.Graphics.Materials.Material(Engine.Graphics.Shaders.Shader.Load(shader, "streams.shader"));
+        image.SceneObject.Add<Streams>();
+
+        scene.Host.RunFrame();
+
+        Assert.True(RenderScene.Near(new Color32(255, 128, 64, 255), scene.Pixel(10, 10)), $"{scene.Pixel(10, 10)}");
+    }
+
+    private sealed class Streams : BaseMeshEffect
+    {
+        public override void ModifyMesh(VertexHelper vertices)
+        {
+            for (var i = 0; i < vertices.CurrentVertCount; i++)
+            {
+                var v = vertices.GetVertex(i);
+                v.Uv1 = new Vector4(0f, 0f, 0f, 1f);
+                v.Uv2 = new Vector4(0f, 0f, 0.5f, 0f);
+                v.Uv3 = new Vector4(0f, 0.25f, 0f, 0f);
+                vertices.SetVertex(v, i);
+            }
+        }
+    }
+}
