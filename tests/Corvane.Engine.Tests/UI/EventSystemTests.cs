@@ -155,6 +155,30 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_world_canvas_is_hit_through_its_camera_where_the_ray_meets_its_plane()
+    {
+        var camera = new SceneObject("Eye").Add<Engine.Graphics.Rendering.Camera>();
+        var world = new SceneObject("Sign").Add<Canvas>();
+        world.RenderMode = RenderMode.WorldSpace;
+        world.WorldCamera = camera;
+        world.SceneObject.Add<GraphicRaycaster>();
+        world.RectTransform.SizeDelta = new Vector2(200, 200);
+        world.RectTransform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        world.RectTransform.Position = new Vector3(0, 0, 5);
+        UiFixture.Image(world, Color.White, 100, 0, 100, 200, "Right Half");
+        engine.Frame();
+
+        var results = new List<RaycastResult>();
+        pointer.Events.RaycastAll(new PointerEventData(pointer.Events) { Position = new Vector2(660, 360) }, results);
+        var hit = Assert.Single(results);
+        Assert.Equal("Right Half", hit.GameObject!.Name);
+        Assert.Equal(5f - camera.NearClipPlane, hit.Distance, 2);
+
+        pointer.Events.RaycastAll(new PointerEventData(pointer.Events) { Position = new Vector2(620, 360) }, results);
+        Assert.Empty(results);
+    }
+
+    [Fact]
     public void Execute_runs_one_kind_on_one_object_without_bubbling_and_tells_whether_anything_handled_it()
     {
         var parent = UiFixture.Image(Canvas, Color.White, 0, 0, 100, 100, "Parent");
