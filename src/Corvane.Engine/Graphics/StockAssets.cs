@@ -10,7 +10,8 @@ namespace Corvane.Engine.Graphics;
 /// The assets the engine ships, by the paths content names them with: "stock/cube.mesh", "stock/sphere.mesh",
 /// "stock/plane.mesh", "stock/quad.mesh", the materials "stock/lit.mat", "stock/unlit.mat", "stock/sky.mat" (the
 /// gradient sky), "stock/water.mat" and "stock/projector-shadow.mat", and the textures "stock/white.png",
-/// "stock/black.png" and "stock/grey.png". Each is made once and shared.
+/// "stock/black.png" and "stock/grey.png", the UI's sprites "stock/ui-panel.sprite" and "stock/ui-button.sprite", and
+/// its shared material "stock/ui-default.mat". Each is made once and shared.
 /// </summary>
 public sealed class StockAssets : IAssetResolver
 {
@@ -48,6 +49,9 @@ public sealed class StockAssets : IAssetResolver
             "white.png" => Texture2D.White,
             "black.png" => Texture2D.Black,
             "grey.png" => Texture2D.Grey,
+            "ui-panel.sprite" => UI.Graphics.StockSprites.Panel(),
+            "ui-button.sprite" => UI.Graphics.StockSprites.Button(),
+            "ui-default.mat" => UI.Graphics.Graphic.DefaultGraphicMaterial,
             _ => null,
         };
         if (created is null)

@@ -106,6 +106,8 @@ public sealed class SceneObject : EngineObject
     /// <summary>Adds a component, with those it requires, and returns it.</summary>
     public T Add<T>() where T : Component, new()
     {
+        if (typeof(T).IsSubclassOf(typeof(Transform)))
+            return (T)(Component)ReplaceTransform(typeof(T));
         AddRequired(typeof(T));
         var component = new T();
         AttachComponent(component);
@@ -119,6 +121,8 @@ public sealed class SceneObject : EngineObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"{type.Name} is not a component type that can be added.", nameof(type));
+        if (type.IsSubclassOf(typeof(Transform)))
+            return ReplaceTransform(type);
 
         AddRequired(type);
         var component = (Component)Activator.CreateInstance(type)!;
@@ -251,6 +255,20 @@ public sealed class SceneObject : EngineObject
     /// <summary>Every live component of a type in the loaded scenes, in creation order.</summary>
     public static List<T> FindComponents<T>(bool includeInactive = false) where T : Component =>
         World.Current?.FindComponents<T>(includeInactive) ?? [];
+
+    /// <summary>
+    /// A special transform, such as a rectangle's, takes the place of the plain one, keeping its pose, parent and
+    /// children; an object that has one already keeps it.
+    /// </summary>
+    private Transform ReplaceTransform(Type type)
+    {
+        if (type.IsInstanceOfType(Transform))
+            return Transform;
+        var replacement = (Transform)Activator.CreateInstance(type)!;
+        ReplaceTransform(replacement);
+        World.Current?.Introduce(replacement);
+        return replacement;
+    }
 
     internal void ReplaceTransform(Transform replacement)
     {

@@ -48,6 +48,7 @@ public class Transform : Component
         {
             localPosition = value;
             Changed();
+            OnLocalPositionSet();
         }
     }
 
@@ -143,6 +144,7 @@ public class Transform : Component
                 return;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            parent?.OnChildrenChanged();
         }
     }
 
@@ -196,6 +198,8 @@ public class Transform : Component
             world.ParentChanged(this);
         else
             RefreshActive(newParent?.SceneObject.ActiveInHierarchy ?? true);
+        OnParentChanged(keepWorldPose);
+        newParent?.OnChildrenChanged();
     }
 
     /// <summary>A descendant by path, such as "Arm/Hand", or null.</summary>
@@ -261,6 +265,7 @@ public class Transform : Component
         localPosition = position;
         localRotation = rotation;
         Changed();
+        OnLocalPositionSet();
     }
 
     [Script]
@@ -271,6 +276,28 @@ public class Transform : Component
     [Script]
     public void Rotate(Quaternion rotation, bool inWorld = false) =>
         Rotation = inWorld ? rotation * Rotation : Rotation * rotation;
+
+    /// <summary>Moves the object without the notice that a set from outside gives, for subclasses that place it.</summary>
+    private protected void PlaceLocally(Vector3 position)
+    {
+        localPosition = position;
+        Changed();
+    }
+
+    /// <summary>After the local position was set from outside; a rectangle works out its offsets again.</summary>
+    private protected virtual void OnLocalPositionSet()
+    {
+    }
+
+    /// <summary>After the object moved under another parent.</summary>
+    private protected virtual void OnParentChanged(bool keptWorldPose)
+    {
+    }
+
+    /// <summary>After a child came, left or changed its place among its siblings.</summary>
+    private protected virtual void OnChildrenChanged()
+    {
+    }
 
     internal void CopyFrom(Transform other)
     {
@@ -283,6 +310,8 @@ public class Transform : Component
             child.parent = this;
         if (parent is not null)
             parent.children[parent.children.IndexOf(other)] = this;
+        else if (other.SceneObject.RootScene?.RootTransforms is { } roots && roots.IndexOf(other) is >= 0 and var at)
+            roots[at] = this;
         other.children.Clear();
         other.parent = null;
         Changed();
@@ -301,8 +330,10 @@ public class Transform : Component
     {
         if (parent is not null)
         {
+            var old = parent;
             parent.children.Remove(this);
             parent = null;
+            old.OnChildrenChanged();
         }
         else
         {

@@ -221,11 +221,11 @@ public static class ContentFiles
         ids[obj] = ids.Count + 1;
         foreach (var component in obj.Components)
         {
-            if (component is not Transform && component.IsLive)
+            if (component.GetType() != typeof(Transform) && component.IsLive)
                 ids[component] = ids.Count + 1;
         }
 
-        ids[obj.Transform] = ids[obj];
+        ids.TryAdd(obj.Transform, ids[obj]);
         foreach (var child in obj.Transform.Children)
             Number(child.SceneObject, ids);
     }
@@ -244,7 +244,8 @@ public static class ContentFiles
         json.WriteStartArray("components");
         foreach (var component in obj.Components)
         {
-            if (component is Transform || !component.IsLive)
+            // A plain transform is the object's pose; a special one, such as a rectangle's, is written as a component.
+            if (component.GetType() == typeof(Transform) || !component.IsLive)
                 continue;
             json.WriteStartObject();
             json.WriteBoolean("enabled", component.Enabled);

@@ -68,6 +68,8 @@ internal static class ObjectCopier
         if (!original.ActiveSelf)
             copy.SetActive(false);
         var from = original.Transform;
+        if (from.GetType() != typeof(Transform))
+            context.Pairs.Add((from, copy.Add(from.GetType())));
         copy.Transform.SetLocalPose(from.LocalPosition, from.LocalRotation);
         copy.Transform.LocalScale = from.LocalScale;
         context.Map(original, copy);

@@ -40,6 +40,8 @@ internal sealed class GpuProgram
 
     /// <summary>The first of the four slots that an instanced draw's per-copy matrix takes, one column each.</summary>
     public const uint InstanceMatrixSlot = 6;
+    /// <summary>The third and fourth texture coordinate sets, clear of the slots that instanced matrices may take.</summary>
+    public const uint Uv2Slot = 10, Uv3Slot = 11;
 
     private static readonly (uint Slot, string Name)[] attributes =
     [
@@ -47,8 +49,10 @@ internal sealed class GpuProgram
         (NormalSlot, "corvane_Normal"),
         (TangentSlot, "corvane_Tangent"),
         (ColorSlot, "corvane_Color"),
-        (Uv0Slot, "corvane_Uv0"),
-        (Uv1Slot, "corvane_Uv1"),
+        (Uv0Slot, "corvane_TexCoord0"),
+        (Uv1Slot, "corvane_TexCoord1"),
+        (Uv2Slot, "corvane_TexCoord2"),
+        (Uv3Slot, "corvane_TexCoord3"),
         (InstanceMatrixSlot, "corvane_InstanceToWorld"),
     ];
 

@@ -39,6 +39,9 @@ public sealed class Mesh : Asset
     private Vector2[] uv4 = [];
     private BoneWeight[] boneWeights = [];
     private Matrix4x4[] bindPoses = [];
+
+    // Four-float sets, which replace the two-float one of their channel where given.
+    private readonly Vector4[][] wideUv = [[], [], [], []];
     private bool dirty = true;
     private bool posed;
 
@@ -114,6 +117,55 @@ public sealed class Mesh : Asset
     internal ReadOnlySpan<Vector3> NormalSpan => normals;
 
     internal ReadOnlySpan<Vector4> TangentSpan => tangents;
+    /// <summary>
+    /// Sets texture coordinates of four floats for a channel from 0 to 3; the shader reads all four, where the
+    /// two-float sets give z 0 and w 1. An empty array goes back to the two-float set.
+    /// </summary>
+    [Script]
+    public void SetUVs(int channel, Vector4[] uvs)
+    {
+        if ((uint)channel >= (uint)wideUv.Length)
+            throw new ArgumentOutOfRangeException(nameof(channel), "a UV channel is 0 to 3");
+        wideUv[channel] = Stream(uvs);
+    }
+
+    /// <summary>The four-float coordinates of a channel, or the two-float ones widened with z 0 and w 0.</summary>
+    [Script]
+    public Vector4[] GetUVs(int channel)
+    {
+        if ((uint)channel >= (uint)wideUv.Length)
+            throw new ArgumentOutOfRangeException(nameof(channel), "a UV channel is 0 to 3");
+        if (wideUv[channel].Length > 0)
+            return [.. wideUv[channel]];
+        var narrow = NarrowUv(channel);
+        var wide = new Vector4[narrow.Length];
+        for (var i = 0; i < narrow.Length; i++)
+            wide[i] = new Vector4(narrow[i], 0f, 0f);
+        return wide;
+    }
+
+    /// <summary>
+    /// Takes a whole vertex stream and its sub-meshes at once, keeping the arrays rather than copying them: for
+    /// builders, such as a canvas, that rebuild their own arrays and hand them over.
+    /// </summary>
+    internal void Adopt(Vector3[] positions, Vector3[] normalStream, Vector4[] tangentStream, Color32[] colorStream,
+        Vector4[][] uvStreams, List<int[]> indices)
+    {
+        vertices = positions;
+        normals = normalStream;
+        tangents = tangentStream;
+        colors = colorStream;
+        uv = uv2 = uv3 = uv4 = [];
+        for (var i = 0; i < wideUv.Length; i++)
+            wideUv[i] = i < uvStreams.Length ? uvStreams[i] : [];
+        subMeshes.Clear();
+        foreach (var list in indices)
+            subMeshes.Add((list, MeshTopology.Triangles));
+        if (subMeshes.Count == 0)
+            subMeshes.Add(([], MeshTopology.Triangles));
+        IndexFormat = positions.Length > ushort.MaxValue + 1 ? IndexFormat.UInt32 : IndexFormat.UInt16;
+        dirty = true;
+    }
 
     /// <summary>The indices of every triangle sub-mesh, in order.</summary>
     [Script]
@@ -163,7 +215,7 @@ public sealed class Mesh : Asset
 
     public override long ByteSize =>
         (long)vertices.Length * (12 + 12 * Has(normals) + 16 * Has(tangents) + 4 * Has(colors)
-                                 + 8 * (Has(uv) + Has(uv2) + Has(uv3) + Has(uv4)) + 32 * Has(boneWeights))
+                                 + UvBytes(0) + UvBytes(1) + UvBytes(2) + UvBytes(3) + 32 * Has(boneWeights))
         + bindPoses.Length * 64L + IndexCount() * (IndexFormat == IndexFormat.UInt16 ? 2L : 4L);
 
     internal NativeRelease Release { get; }
@@ -357,7 +409,23 @@ public sealed class Mesh : Asset
             uv4 = [];
         if (boneWeights.Length != count)
             boneWeights = [];
+        for (var i = 0; i < wideUv.Length; i++)
+        {
+            if (wideUv[i].Length != count)
+                wideUv[i] = [];
+        }
     }
+
+    private Vector2[] NarrowUv(int channel) => channel switch
+    {
+        0 => uv,
+        1 => uv2,
+        2 => uv3,
+        _ => uv4,
+    };
+
+    private (int Components, int Bytes, Array Data) UvStream(int channel) =>
+        wideUv[channel].Length > 0 ? (4, 16, wideUv[channel]) : (2, 8, NarrowUv(channel));
 
     private long IndexCount()
     {
@@ -368,6 +436,8 @@ public sealed class Mesh : Asset
     }
 
     private static int Has<T>(T[] stream) => stream.Length > 0 ? 1 : 0;
+
+    private int UvBytes(int channel) => wideUv[channel].Length > 0 ? 16 : 8 * Has(NarrowUv(channel));
 
     /// <summary>The GL buffers on their own, so that the release reaches them and not the mesh.</summary>
     private sealed class MeshBuffers
@@ -414,8 +484,10 @@ public sealed class Mesh : Asset
                 (GpuProgram.NormalSlot, 3, 12, false, mesh.normals),
                 (GpuProgram.TangentSlot, 4, 16, false, mesh.tangents),
                 (GpuProgram.ColorSlot, 4, 4, true, mesh.colors),
-                (GpuProgram.Uv0Slot, 2, 8, false, mesh.uv),
-                (GpuProgram.Uv1Slot, 2, 8, false, mesh.uv2),
+                Uv(GpuProgram.Uv0Slot, mesh.UvStream(0)),
+                Uv(GpuProgram.Uv1Slot, mesh.UvStream(1)),
+                Uv(GpuProgram.Uv2Slot, mesh.UvStream(2)),
+                Uv(GpuProgram.Uv3Slot, mesh.UvStream(3)),
             };
             var total = 0;
             foreach (var stream in streams)
@@ -474,6 +546,9 @@ public sealed class Mesh : Asset
                     gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(16 * count), tangents);
             }
         }
+
+        private static (uint, int, int, bool, Array) Uv(uint slot, (int Components, int Bytes, Array Data) stream) =>
+            (slot, stream.Components, stream.Bytes, false, stream.Data);
 
         public void Delete()
         {

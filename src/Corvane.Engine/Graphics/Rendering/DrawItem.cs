@@ -5,14 +5,16 @@ using Corvane.Engine.Graphics.Shaders;
 namespace Corvane.Engine.Graphics.Rendering;
 
 /// <summary>
-/// One sub-mesh with one material in a camera's list: of a renderer, or of a draw queued from update.
+/// One sub-mesh with one material in a camera's list: of a renderer, of a draw queued from update, or one part of a
+/// list drawer.
 /// </summary>
-/// <param name="Renderer">The renderer drawn, or null for a queued draw.</param>
+/// <param name="Renderer">The renderer drawn, or null for a queued draw or a <paramref name="Drawer"/>'s item.</param>
 /// <param name="Queued">The index of the queued draw, or -1 for a renderer.</param>
 /// <param name="Shader">The shader it draws with: the material's, or a replacement's.</param>
 /// <param name="Passes">The passes of <paramref name="Shader"/> it draws, one bit each.</param>
 /// <param name="Mesh">The id of the mesh, so that copies of one mesh and material sit together to be instanced.</param>
 /// <param name="Distance">The depth of its centre in view space.</param>
+/// <param name="Drawer">What draws an item that is not a renderer's, such as a canvas, which gets its item back.</param>
 internal readonly record struct DrawItem(
     Renderer? Renderer,
     int Queued,
@@ -23,7 +25,8 @@ internal readonly record struct DrawItem(
     int Mesh,
     int Queue,
     int Order,
-    float Distance)
+    float Distance,
+    IListDrawer? Drawer = null)
 {
     /// <summary>
     /// Whether the renderer may draw this item in one instanced call with its neighbours. A lightmapped one may not:
@@ -31,6 +34,18 @@ internal readonly record struct DrawItem(
     /// </summary>
     public bool Instanceable => Renderer is not null && Material.EnableInstancing && Shader.SupportsInstancing
                                 && Renderer.Block is null && Renderer.LightmapIndex < 0;
+}
+
+/// <summary>
+/// Draws that share a camera's sorted list and depth buffer with the renderers' without being renderers: canvases.
+/// A drawer adds its items after culling and draws each when the list reaches it; overlays draw after all cameras.
+/// </summary>
+internal interface IListDrawer
+{
+    /// <summary>Adds the items that <paramref name="camera"/> draws of this drawer, if any.</summary>
+    void AddDraws(Camera camera, in Matrix4x4 view, List<DrawItem> transparent);
+
+    void Draw(SceneRenderer renderer, in DrawItem item);
 }
 
 /// <summary>

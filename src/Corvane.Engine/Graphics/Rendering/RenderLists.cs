@@ -10,4 +10,10 @@ internal static class RenderLists
     public static readonly List<Light> Lights = [];
     public static readonly List<LODGroup> LodGroups = [];
     public static readonly List<Projector> Projectors = [];
+
+    /// <summary>Drawers with items in cameras' lists, such as canvases on a camera or in the world.</summary>
+    public static readonly List<IListDrawer> ListDrawers = [];
+
+    /// <summary>What draws over every camera's picture, in order: overlay canvases.</summary>
+    public static readonly List<Action<SceneRenderer>> Overlays = [];
 }

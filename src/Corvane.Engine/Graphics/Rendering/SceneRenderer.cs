@@ -94,6 +94,7 @@ public sealed class SceneRenderer : IDisposable
         CamerasRendered = 0;
         painter.DrawCalls = 0;
         RenderCameras();
+        DrawOverlays();
         TemporaryPool.Sweep();
         ReportErrors("while rendering");
     }
@@ -364,9 +365,42 @@ public sealed class SceneRenderer : IDisposable
             Queue(frame, null, index, draw.Material, draw.SubMesh, draw.Mesh.Id, 0, depth);
         }
 
+        var drawers = RenderLists.ListDrawers;
+        for (var i = 0; i < drawers.Count; i++)
+            drawers[i].AddDraws(frame.Camera, frame.View, frame.Transparent);
+
         DrawOrder.Opaque.Sort(frame.Opaque);
         DrawOrder.Transparent.Sort(frame.Transparent);
     }
+
+    /// <summary>
+    /// Overlays, such as screen canvases, over the whole screen after every camera: a projection in pixels from the
+    /// bottom left, depth cleared so that they test only against each other.
+    /// </summary>
+    private void DrawOverlays()
+    {
+        var overlays = RenderLists.Overlays;
+        if (overlays.Count == 0)
+            return;
+        RenderTexture.Active = null;
+        device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        var (width, height) = (Math.Max(Screen.Width, 1), Math.Max(Screen.Height, 1));
+        device.Gl.Viewport(0, 0, (uint)width, (uint)height);
+        device.ClearBound(0f, 0f, 0f, 0f, color: false, depth: true);
+        var projection = Matrix4x4.CreateOrthographicOffCenter(0f, width, 0f, height, -1000f, 1000f);
+        Shader.SetGlobalMatrix(ShaderProperty.View, Matrix4x4.Identity);
+        Shader.SetGlobalMatrix(ShaderProperty.Projection, projection);
+        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, projection);
+        Shader.SetGlobalVector(ShaderProperty.ScreenSize, new Vector4(width, height, 1f / width, 1f / height));
+        GL.InvertCulling = false;
+        for (var i = 0; i < overlays.Count; i++)
+            overlays[i](this);
+        CheckErrors("in the overlays");
+    }
+
+    /// <summary>Draws one sub-mesh with every pass of a material, for drawers such as canvases.</summary>
+    internal void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 toWorld, Material material, PropertySheet? block) =>
+        painter.Draw(mesh, subMesh, toWorld, material, Painter.AllPasses, block);
 
     private static void Queue(CameraFrame frame, Renderer? renderer, int queued, Material material, int subMesh,
         int mesh, int order, float depth)
@@ -625,6 +659,12 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (item.Drawer is { } drawer)
+            {
+                drawer.Draw(this, item);
+                continue;
+            }
+
             if (item.Queued >= 0)
             {
                 DrawQueued(item);

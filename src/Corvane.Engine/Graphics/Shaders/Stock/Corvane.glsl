@@ -36,8 +36,14 @@ in vec3 corvane_Position;
 in vec3 corvane_Normal;
 in vec4 corvane_Tangent;
 in vec4 corvane_Color;
-in vec2 corvane_Uv0;
-in vec2 corvane_Uv1;
+// Texture coordinates are four floats each; a two-float set reads z 0 and w 1. corvane_Uv0 and corvane_Uv1 are
+// the first two of the first two sets.
+in vec4 corvane_TexCoord0;
+in vec4 corvane_TexCoord1;
+in vec4 corvane_TexCoord2;
+in vec4 corvane_TexCoord3;
+#define corvane_Uv0 (corvane_TexCoord0.xy)
+#define corvane_Uv1 (corvane_TexCoord1.xy)
 
 vec4 corvane_WorldPosition() { return corvane_ObjectToWorld * vec4(corvane_Position, 1.0); }
 

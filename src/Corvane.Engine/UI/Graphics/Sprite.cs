@@ -1,0 +1,83 @@
+using Corvane.Engine.Assets;
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Engine.UI.Graphics;
+
+/// <summary>
+/// A picture cut from a texture: its rectangle in the texture's pixels, the border that slicing keeps unstretched
+/// (left, bottom, right, top, in pixels), the pivot as a fraction of it, and how many of its pixels make one unit.
+/// A packed sprite shares its texture, an atlas, with others.
+/// </summary>
+[Script]
+public sealed class Sprite : DataAsset
+{
+    [Stored] private Texture2D? texture;
+
+    /// <summary>In the texture's pixels from its bottom left; empty means the whole texture.</summary>
+    [Stored] private Rect rect;
+
+    [Stored] private Vector4 border;
+    [Stored] private Vector2 pivot = new(0.5f, 0.5f);
+    [Stored] private float pixelsPerUnit = 100f;
+    [Stored] private bool packed;
+
+    [Script] public Texture2D? Texture => texture;
+
+    [Script]
+    public Rect Rect => rect.Width > 0f && rect.Height > 0f || texture is null
+        ? rect
+        : new Rect(0f, 0f, texture.Width, texture.Height);
+
+    /// <summary>Left, bottom, right and top, in pixels.</summary>
+    [Script] public Vector4 Border => border;
+
+    /// <summary>The pivot in pixels from the rectangle's bottom left.</summary>
+    [Script] public Vector2 Pivot => pivot * Rect.Size;
+
+    [Script] public float PixelsPerUnit => pixelsPerUnit;
+
+    [Script] public bool Packed => packed;
+
+    /// <summary>The rectangle in the texture's coordinates, 0 to 1: x, y from the bottom left, then width, height.</summary>
+    [Script]
+    public Vector4 OuterUv
+    {
+        get
+        {
+            if (texture is not { Width: > 0, Height: > 0 } t)
+                return new Vector4(0f, 0f, 1f, 1f);
+            var r = Rect;
+            return new Vector4(r.XMin / t.Width, r.YMin / t.Height, r.XMax / t.Width, r.YMax / t.Height);
+        }
+    }
+
+    /// <summary>The rectangle inside the border in the texture's coordinates: min x, min y, max x, max y.</summary>
+    [Script]
+    public Vector4 InnerUv
+    {
+        get
+        {
+            if (texture is not { Width: > 0, Height: > 0 } t)
+                return new Vector4(0f, 0f, 1f, 1f);
+            var r = Rect;
+            return new Vector4((r.XMin + border.X) / t.Width, (r.YMin + border.Y) / t.Height,
+                (r.XMax - border.Z) / t.Width, (r.YMax - border.W) / t.Height);
+        }
+    }
+
+    /// <summary>A sprite of part of a texture; <paramref name="pivot"/> is a fraction of the rectangle.</summary>
+    [Script]
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f,
+        Vector4 border = default, bool packed = false)
+    {
+        var sprite = Create<Sprite>();
+        sprite.Name = texture.Name;
+        sprite.texture = texture;
+        sprite.rect = rect;
+        sprite.pivot = pivot;
+        sprite.pixelsPerUnit = Math.Max(pixelsPerUnit, 1e-3f);
+        sprite.border = border;
+        sprite.packed = packed;
+        return sprite;
+    }
+}

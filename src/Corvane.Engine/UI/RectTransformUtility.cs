@@ -1,0 +1,69 @@
+using Corvane.Engine.Graphics.Rendering;
+
+namespace Corvane.Engine.UI;
+
+/// <summary>Between screen points and rectangles: a null camera means the screen itself, as for an overlay canvas.</summary>
+[Script]
+public static class RectTransformUtility
+{
+    /// <summary>
+    /// Where the ray through a screen point meets the rectangle's plane, in the rectangle's own space. False when
+    /// the ray runs along the plane or the plane lies behind the camera.
+    /// </summary>
+    [Script]
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera,
+        out Vector2 localPoint)
+    {
+        localPoint = default;
+        if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, camera, out var world))
+            return false;
+        var local = rect.InverseTransformPoint(world);
+        localPoint = new Vector2(local.X, local.Y);
+        return true;
+    }
+
+    [Script]
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera,
+        out Vector3 worldPoint)
+    {
+        worldPoint = default;
+        var ray = ScreenPointToRay(camera, screenPoint);
+        var normal = Vector3.Transform(Vector3.UnitZ, rect.Rotation);
+        var across = Vector3.Dot(ray.Direction, normal);
+        if (MathF.Abs(across) < 1e-6f)
+            return false;
+        var distance = Vector3.Dot(rect.Position - ray.Origin, normal) / across;
+        if (distance < 0f)
+            return false;
+        worldPoint = ray.GetPoint(distance);
+        return true;
+    }
+
+    /// <summary>Whether a screen point lies inside the rectangle, shrunk by <paramref name="padding"/> (left, bottom, right, top).</summary>
+    [Script]
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera,
+        Vector4 padding = default)
+    {
+        if (!ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local))
+            return false;
+        var r = rect.Rect;
+        return local.X >= r.XMin + padding.X && local.Y >= r.YMin + padding.Y
+               && local.X <= r.XMax - padding.Z && local.Y <= r.YMax - padding.W;
+    }
+
+    /// <summary>A world point's screen position through the camera, or its x and y as they are for none.</summary>
+    [Script]
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 worldPoint)
+    {
+        if (camera is null || camera.IsDestroyed)
+            return new Vector2(worldPoint.X, worldPoint.Y);
+        var screen = camera.WorldToScreenPoint(worldPoint);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>The ray through a screen point; for no camera, straight into the screen along +z.</summary>
+    public static Ray ScreenPointToRay(Camera? camera, Vector2 screenPoint) =>
+        camera is null || camera.IsDestroyed
+            ? new Ray(new Vector3(screenPoint, -10000f), Vector3.UnitZ)
+            : camera.ScreenPointToRay(new Vector3(screenPoint, 0f));
+}

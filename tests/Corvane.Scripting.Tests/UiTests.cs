@@ -1,0 +1,55 @@
+using Corvane.Engine.UI.Controls;
+using Corvane.Engine.UI.Events;
+
+namespace Corvane.Scripting.Tests;
+
+/// <summary>Scripts build and drive the UI: rectangles, canvases, images and the controls' events.</summary>
+public sealed class UiTests : ScriptTest
+{
+    private readonly TestEngine engine = new();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        engine.Dispose();
+    }
+
+    [Fact]
+    public void Scripts_lay_out_a_canvas_and_hear_a_click_a_toggle_a_slider_and_a_scroll()
+    {
+        Run("""
+            local root = Engine.SceneObject("HUD")
+            local canvas = root:Add(typeof(Engine.Canvas))
+            canvas.RenderMode = 0
+            local button = Engine.SceneObject("Button")
+            local rect = button:Add(typeof(Engine.RectTransform))
+            rect:SetParent(root.Transform, false)
+            rect.SizeDelta = Vector2(120, 40)
+            assert(rect.OffsetMax == Vector2(60, 20), tostring(rect.OffsetMax))
+            local image = button:Add(typeof(Engine.Image))
+            image.Type = 3
+            image.FillAmount = 2
+            assert(image.FillAmount == 1)
+            clicks = 0
+            local b = button:Add(typeof(Engine.Button))
+            b.OnClick:AddListener(function() clicks = clicks + 1 end)
+            toggled = nil
+            local t = button:Add(typeof(Engine.Toggle))
+            t.OnValueChanged:AddListener(function(on) toggled = on end)
+            t.IsOn = true
+            assert(toggled == true)
+            local s = button:Add(typeof(Engine.Slider))
+            s.MaxValue = 5
+            s.Value = 9
+            assert(s.Value == 5)
+            local scroll = root:Add(typeof(Engine.ScrollRect))
+            scroll.Content = rect
+            assert(scroll.Content == rect)
+            """);
+        var button = SceneObject.Find("Button")!.Get<Button>()!;
+
+        button.OnPointerClick(new PointerEventData(null));
+
+        Run("assert(clicks == 1, tostring(clicks))");
+    }
+}
