@@ -33,7 +33,6 @@ public sealed partial class ParticleSystem : Component
     private ParticleRandom random;
     private PlayState state;
     private bool emitting;
-    private bool playedOnAwake;
 
     /// <summary>Seconds into the current cycle, and seconds of start delay left.</summary>
     private float time;
@@ -286,11 +285,10 @@ public sealed partial class ParticleSystem : Component
     {
         ParticleRunner.ForCurrentEngine()?.Add(this);
         emitterPlaced = false;
-        if (main.PlayOnAwake && state == PlayState.Stopped && (!playedOnAwake || main.Loop))
-        {
-            playedOnAwake = true;
+
+        // Each time it wakes, so that an effect taken from a pool and shown again plays again.
+        if (main.PlayOnAwake && state == PlayState.Stopped)
             PlayOwn();
-        }
     }
 
     protected override void OnDisable() => ParticleRunner.ForCurrentEngine()?.Remove(this);
