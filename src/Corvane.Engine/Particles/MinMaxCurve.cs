@@ -1,6 +1,7 @@
 namespace Corvane.Engine.Particles;
 
 /// <summary>How a <see cref="MinMaxCurve"/> gives its value.</summary>
+[Script]
 public enum MinMaxCurveMode
 {
     /// <summary>One constant, <see cref="MinMaxCurve.ConstantMax"/>.</summary>

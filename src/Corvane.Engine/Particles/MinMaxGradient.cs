@@ -1,6 +1,7 @@
 namespace Corvane.Engine.Particles;
 
 /// <summary>How a <see cref="MinMaxGradient"/> gives its colour.</summary>
+[Script]
 public enum MinMaxGradientMode
 {
     /// <summary>One colour, <see cref="MinMaxGradient.ColorMax"/>.</summary>

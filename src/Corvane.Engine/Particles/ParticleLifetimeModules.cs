@@ -99,6 +99,7 @@ public sealed class ParticleLimitVelocityOverLifetimeModule
 }
 
 /// <summary>How a texture sheet animates.</summary>
+[Script]
 public enum ParticleSheetAnimation
 {
     /// <summary>Through every tile, row by row from the top left.</summary>

@@ -3,6 +3,7 @@ using Corvane.Engine.Graphics.Meshes;
 namespace Corvane.Engine.Particles;
 
 /// <summary>The volume or surface that particles are born in.</summary>
+[Script]
 public enum ParticleShapeType
 {
     /// <summary>In a ball, moving outwards.</summary>

@@ -1,6 +1,7 @@
 namespace Corvane.Engine.Particles;
 
 /// <summary>Where a system's particles live once emitted.</summary>
+[Script]
 public enum ParticleSimulationSpace
 {
     /// <summary>In the system's own space: they move, turn and scale with it.</summary>
@@ -11,6 +12,7 @@ public enum ParticleSimulationSpace
 }
 
 /// <summary>Which scale of its object a system takes.</summary>
+[Script]
 public enum ParticleScalingMode
 {
     /// <summary>The whole scale in the world, its parents' included.</summary>
@@ -24,6 +26,7 @@ public enum ParticleScalingMode
 }
 
 /// <summary>What <see cref="ParticleSystem.Stop"/> does with the particles that are alive.</summary>
+[Script]
 public enum ParticleStopBehavior
 {
     /// <summary>Removes them at once.</summary>

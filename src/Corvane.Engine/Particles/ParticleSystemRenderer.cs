@@ -5,6 +5,7 @@ using Corvane.Engine.Graphics.Rendering;
 namespace Corvane.Engine.Particles;
 
 /// <summary>How a particle system's renderer shapes each particle.</summary>
+[Script]
 public enum ParticleRenderMode
 {
     /// <summary>A quad facing the camera, turned about the view axis by the particle's rotation.</summary>
@@ -24,6 +25,7 @@ public enum ParticleRenderMode
 }
 
 /// <summary>The order in which a renderer draws its particles.</summary>
+[Script]
 public enum ParticleSortMode
 {
     /// <summary>As they lie in the system.</summary>
