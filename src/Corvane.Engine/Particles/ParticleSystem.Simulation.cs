@@ -136,9 +136,7 @@ public sealed partial class ParticleSystem
         }
 
         // Bursts before the new time went off with the skipped particles.
-        var bursts = emission.BurstSpan;
-        for (var b = 0; b < bursts.Length; b++)
-            burstsFired[b] = CyclesBefore(bursts[b], time);
+        ResetBursts();
     }
 
     internal void Step(float dt)

@@ -154,6 +154,11 @@ public sealed class ParticleSystemTests
         system.Simulate(1e6f);
         Assert.InRange(system.ParticleCount, 19, 21);
         Assert.True(started.Elapsed < TimeSpan.FromSeconds(1), $"Simulating took {started.Elapsed}.");
+
+        // Bursts added while it runs are counted from the time it has reached, however far it skips.
+        system.Emission.SetBursts([new ParticleBurst(0f, 5f), new ParticleBurst(0.9f, 5f)]);
+        system.Simulate(1e5f + 0.95f, restart: false);
+        Assert.InRange(system.ParticleCount, 34, 41);
     }
 
     [Fact]
