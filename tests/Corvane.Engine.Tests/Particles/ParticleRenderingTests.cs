@@ -82,6 +82,27 @@ public sealed class ParticleRenderingTests
     }
 
     [Fact]
+    public void The_mesh_mode_draws_a_sized_copy_of_the_mesh_for_each_particle()
+    {
+        using var engine = new TestEngine();
+        var system = Still(Vector3.Zero, size: 3f);
+        system.Emit(2);
+        var renderer = system.Get<ParticleSystemRenderer>()!;
+        renderer.RenderMode = ParticleRenderMode.Mesh;
+        renderer.Mesh = PrimitiveMeshes.Cube();
+        var mesh = new Mesh();
+
+        renderer.BakeMesh(mesh);
+        mesh.RecalculateBounds();
+
+        Assert.Equal(2 * renderer.Mesh.VertexCount, mesh.VertexCount);
+        Assert.Equal(2 * renderer.Mesh.GetIndices(0).Length, mesh.GetIndices(0).Length);
+        Assert.Equal(new Vector3(3f), mesh.Bounds.Size, new Tolerance(1e-4f));
+        Assert.Equal(renderer.Mesh.VertexCount, mesh.GetIndices(0)[renderer.Mesh.GetIndices(0).Length]
+            - renderer.Mesh.GetIndices(0)[0]);
+    }
+
+    [Fact]
     public void Sorting_by_distance_draws_the_far_particles_first()
     {
         using var engine = new TestEngine();

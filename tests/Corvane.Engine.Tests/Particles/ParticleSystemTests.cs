@@ -68,6 +68,25 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void A_start_delay_holds_emission_back_and_prewarm_starts_a_looping_system_full()
+    {
+        using var engine = new TestEngine();
+        var delayed = Emitter(rate: 10f, name: "Delayed");
+        delayed.Main.StartDelay = 0.5f;
+        delayed.Play();
+        engine.Advance(0.4f);
+        Assert.Equal(0, delayed.ParticleCount);
+        engine.Advance(0.5f);
+        Assert.InRange(delayed.ParticleCount, 3, 5);
+
+        var prewarmed = Emitter(rate: 10f, lifetime: 0.5f, name: "Prewarmed");
+        prewarmed.Main.Prewarm = true;
+        prewarmed.Play();
+        Assert.Equal(5, prewarmed.ParticleCount);
+        Assert.True(prewarmed.IsPlaying);
+    }
+
+    [Fact]
     public void Particles_die_at_their_lifetime_and_a_finished_system_stops()
     {
         using var engine = new TestEngine();
