@@ -47,6 +47,37 @@ public sealed class EngineTests : ScriptTest
     }
 
     [Fact]
+    public void Scripts_play_stop_and_read_particle_systems_and_clear_trails()
+    {
+        Run("""
+            local fx = Engine.SceneObject("Sparks")
+            local system = fx:Add(typeof(Engine.ParticleSystem))
+            system:Stop(true, Engine.ParticleStopBehavior.StopEmittingAndClear)
+            system.Main.Loop = false
+            system.Main.StartLifetime = Engine.MinMaxCurve(2, 3)
+            system.Emission.RateOverTime.Constant = 0
+            system.Emission:SetBursts({ Engine.ParticleBurst(0, 6) })
+            assert(system.Emission:GetBurst(0).Count.Constant == 6)
+            system:Simulate(0.5, true, true)
+            assert(system.ParticleCount == 6 and system.IsPaused and system:IsAlive(true))
+            system:Play(true)
+            assert(system.IsPlaying)
+            system:Emit(2)
+            assert(system.ParticleCount == 8)
+            system:Stop(true, Engine.ParticleStopBehavior.StopEmittingAndClear)
+            assert(system.ParticleCount == 0 and not system:IsAlive(true))
+            local renderer = fx:Get(typeof(Engine.ParticleSystemRenderer))
+            renderer.RenderMode = Engine.ParticleRenderMode.Stretch
+            renderer.SortingOrder = 5
+            assert(renderer.SortingOrder == 5)
+            local trail = Engine.SceneObject("Streak"):Add(typeof(Engine.TrailRenderer))
+            trail.Time = 0.5
+            trail:Clear()
+            assert(trail.PositionCount == 0)
+            """);
+    }
+
+    [Fact]
     public void Scripts_cast_masked_rays_into_a_buffer_and_read_the_hits()
     {
         Run("""

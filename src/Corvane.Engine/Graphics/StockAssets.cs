@@ -9,9 +9,10 @@ namespace Corvane.Engine.Graphics;
 /// <summary>
 /// The assets the engine ships, by the paths content names them with: "stock/cube.mesh", "stock/sphere.mesh",
 /// "stock/plane.mesh", "stock/quad.mesh", the materials "stock/lit.mat", "stock/unlit.mat", "stock/sky.mat" (the
-/// gradient sky), "stock/water.mat" and "stock/projector-shadow.mat", and the textures "stock/white.png",
-/// "stock/black.png" and "stock/grey.png", the UI's sprites "stock/ui-panel.sprite" and "stock/ui-button.sprite", and
-/// its shared material "stock/ui-default.mat". Each is made once and shared.
+/// gradient sky), "stock/water.mat", "stock/projector-shadow.mat", "stock/particles-additive.mat" and
+/// "stock/particles-blended.mat" (both drawing "stock/particle.png", a soft white spot), the textures
+/// "stock/white.png", "stock/black.png" and "stock/grey.png", the UI's sprites "stock/ui-panel.sprite" and
+/// "stock/ui-button.sprite", and its shared material "stock/ui-default.mat". Each is made once and shared.
 /// </summary>
 public sealed class StockAssets : IAssetResolver
 {
@@ -46,6 +47,9 @@ public sealed class StockAssets : IAssetResolver
             "sky.mat" => Shader.Find("Corvane/Skybox/Gradient") is { } sky ? new Material(sky) : null,
             "water.mat" => Shader.Find("Corvane/Water") is { } water ? new Material(water) : null,
             "projector-shadow.mat" => Shader.Find("Corvane/Projector/Shadow") is { } shadow ? new Material(shadow) : null,
+            "particles-additive.mat" => Particles("Corvane/Particles/Additive"),
+            "particles-blended.mat" => Particles("Corvane/Particles/Alpha Blended"),
+            "particle.png" => SoftSpot(),
             "white.png" => Texture2D.White,
             "black.png" => Texture2D.Black,
             "grey.png" => Texture2D.Grey,
@@ -60,6 +64,9 @@ public sealed class StockAssets : IAssetResolver
         return created;
     }
 
+    /// <summary>The side of the stock particle texture, in pixels.</summary>
+    private const int SpotSize = 64;
+
     public string? PathOf(EngineObject asset)
     {
         foreach (var (path, stock) in made)
@@ -69,5 +76,34 @@ public sealed class StockAssets : IAssetResolver
         }
 
         return Next?.PathOf(asset);
+    }
+
+    private Material? Particles(string shaderName)
+    {
+        if (Shader.Find(shaderName) is not { } shader)
+            return null;
+        var material = new Material(shader);
+        material.MainTexture = Resolve(Folder + "particle.png", typeof(Texture2D)) as Texture2D;
+        return material;
+    }
+
+    /// <summary>White, opaque at the centre and fading smoothly to clear at the edge of the circle it fills.</summary>
+    private static Texture2D SoftSpot()
+    {
+        var spot = new Texture2D(SpotSize, SpotSize) { Name = "particle" };
+        var pixels = new Color32[SpotSize * SpotSize];
+        for (var y = 0; y < SpotSize; y++)
+        {
+            for (var x = 0; x < SpotSize; x++)
+            {
+                var offset = new Vector2(x + 0.5f, y + 0.5f) / (SpotSize * 0.5f) - Vector2.One;
+                var fade = Scalar.SmoothStep(1f, 0f, offset.Length());
+                pixels[y * SpotSize + x] = new Color32(255, 255, 255, (byte)(fade * fade * 255f));
+            }
+        }
+
+        spot.SetPixels32(pixels);
+        spot.Apply();
+        return spot;
     }
 }

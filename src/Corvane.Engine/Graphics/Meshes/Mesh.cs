@@ -44,6 +44,8 @@ public sealed class Mesh : Asset
     private readonly Vector4[][] wideUv = [[], [], [], []];
     private bool dirty = true;
     private bool posed;
+    private MeshStream? stream;
+    private int streamVersion = -1;
 
     public Mesh(string name = "")
         : base(name)
@@ -319,9 +321,25 @@ public sealed class Mesh : Asset
         posed = true;
     }
 
+    /// <summary>
+    /// Geometry rebuilt every frame that the mesh draws in place of its own arrays, or null for none. Only the
+    /// drawers that own such a mesh set it; the mesh's public arrays stay empty.
+    /// </summary>
+    internal MeshStream? Streamed
+    {
+        get => stream;
+        set
+        {
+            stream = value;
+            streamVersion = -1;
+        }
+    }
+
     /// <summary>Makes the GPU copy current and binds it. False when there is nothing to draw.</summary>
     internal bool Prepare(GraphicsDevice device)
     {
+        if (stream is not null)
+            return PrepareStream(device, stream);
         if (vertices.Length == 0)
             return false;
         if (dirty || buffers.Device != device)
@@ -370,7 +388,27 @@ public sealed class Mesh : Asset
 
     internal (int First, int Count, MeshTopology Topology) Range(int subMesh) => buffers.Range(subMesh);
 
+    /// <summary>The indices of a sub-mesh without a copy, for drawers that read them every frame.</summary>
+    internal ReadOnlySpan<int> IndexSpan(int subMesh) =>
+        subMesh >= 0 && subMesh < subMeshes.Count ? subMeshes[subMesh].Indices : [];
+
+    internal ReadOnlySpan<Vector2> UvSpan => uv;
+
     internal DrawElementsType IndexType => buffers.IndexType;
+
+    private bool PrepareStream(GraphicsDevice device, MeshStream source)
+    {
+        if (source.VertexCount == 0 || source.IndexCount == 0)
+            return false;
+        if (streamVersion != source.Version || buffers.Device != device)
+        {
+            streamVersion = source.Version;
+            buffers.UploadStream(device, source);
+        }
+
+        device.State.BindVertexArray(buffers.VertexArray);
+        return true;
+    }
 
     private protected override void DestroyNow()
     {
@@ -463,15 +501,7 @@ public sealed class Mesh : Asset
         public unsafe void Upload(GraphicsDevice owner, Mesh mesh)
         {
             var gl = owner.Gl;
-            if (VertexArray == 0 || device != owner)
-            {
-                device = owner;
-                VertexArray = gl.GenVertexArray();
-                InstanceBuffer = 0;
-                vertexBuffer = gl.GenBuffer();
-                indexBuffer = gl.GenBuffer();
-                owner.Objects.Made(3);
-            }
+            MakeBuffers(owner);
 
             owner.State.BindVertexArray(VertexArray);
             gl.BindBuffer(BufferTargetARB.ArrayBuffer, vertexBuffer);
@@ -523,6 +553,50 @@ public sealed class Mesh : Asset
             UploadIndices(gl, mesh, count);
         }
 
+        /// <summary>
+        /// Sends a stream whole, allocating nothing: its positions, colours and coordinates one after another in
+        /// the vertex buffer, and its indices as 32-bit ones, so that any count fits.
+        /// </summary>
+        public unsafe void UploadStream(GraphicsDevice owner, MeshStream stream)
+        {
+            var gl = owner.Gl;
+            MakeBuffers(owner);
+            owner.State.BindVertexArray(VertexArray);
+            gl.BindBuffer(BufferTargetARB.ArrayBuffer, vertexBuffer);
+            var count = stream.VertexCount;
+            var colorsAt = 12 * count;
+            var uvAt = colorsAt + 4 * count;
+            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(uvAt + 8 * count), null, BufferUsageARB.StreamDraw);
+            fixed (Vector3* positions = stream.Positions)
+                gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)colorsAt, positions);
+            fixed (Color32* colors = stream.Colors)
+                gl.BufferSubData(BufferTargetARB.ArrayBuffer, colorsAt, (nuint)(4 * count), colors);
+            fixed (Vector2* uv = stream.Uv)
+                gl.BufferSubData(BufferTargetARB.ArrayBuffer, uvAt, (nuint)(8 * count), uv);
+
+            gl.EnableVertexAttribArray(GpuProgram.PositionSlot);
+            gl.VertexAttribPointer(GpuProgram.PositionSlot, 3, VertexAttribPointerType.Float, false, 12, (void*)0);
+            gl.EnableVertexAttribArray(GpuProgram.ColorSlot);
+            gl.VertexAttribPointer(GpuProgram.ColorSlot, 4, VertexAttribPointerType.UnsignedByte, true, 4,
+                (void*)colorsAt);
+            gl.EnableVertexAttribArray(GpuProgram.Uv0Slot);
+            gl.VertexAttribPointer(GpuProgram.Uv0Slot, 2, VertexAttribPointerType.Float, false, 8, (void*)uvAt);
+            gl.DisableVertexAttribArray(GpuProgram.NormalSlot);
+            gl.DisableVertexAttribArray(GpuProgram.TangentSlot);
+            gl.DisableVertexAttribArray(GpuProgram.Uv1Slot);
+
+            gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, indexBuffer);
+            fixed (int* indices = stream.Indices)
+            {
+                gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(4 * stream.IndexCount), indices,
+                    BufferUsageARB.StreamDraw);
+            }
+
+            IndexType = DrawElementsType.UnsignedInt;
+            ranges.Clear();
+            ranges.Add((0, stream.IndexCount, MeshTopology.Triangles));
+        }
+
         /// <summary>Positions, normals and tangents lead the buffer, in that order, so a new pose replaces its start.</summary>
         public unsafe void UploadPose(GraphicsDevice owner, Mesh mesh)
         {
@@ -549,6 +623,19 @@ public sealed class Mesh : Asset
 
         private static (uint, int, int, bool, Array) Uv(uint slot, (int Components, int Bytes, Array Data) stream) =>
             (slot, stream.Components, stream.Bytes, false, stream.Data);
+
+        private void MakeBuffers(GraphicsDevice owner)
+        {
+            if (VertexArray != 0 && device == owner)
+                return;
+            var gl = owner.Gl;
+            device = owner;
+            VertexArray = gl.GenVertexArray();
+            InstanceBuffer = 0;
+            vertexBuffer = gl.GenBuffer();
+            indexBuffer = gl.GenBuffer();
+            owner.Objects.Made(3);
+        }
 
         public void Delete()
         {
