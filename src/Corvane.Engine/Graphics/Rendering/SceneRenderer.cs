@@ -32,6 +32,7 @@ public sealed class SceneRenderer : IDisposable
     private int nesting;
     private Shader? errorShader;
     private Mesh? skyMesh;
+    private Mesh? screenMesh;
 
     /// <summary>Renders the cameras in the engine's render phase, through <paramref name="device"/>.</summary>
     public SceneRenderer(EngineHost host, GraphicsDevice device)
@@ -118,6 +119,8 @@ public sealed class SceneRenderer : IDisposable
         system.Dispose();
         if (skyMesh is not null)
             EngineObject.DestroyImmediate(skyMesh);
+        if (screenMesh is not null)
+            EngineObject.DestroyImmediate(screenMesh);
         if (Current == this)
             Current = null;
     }
@@ -302,6 +305,15 @@ public sealed class SceneRenderer : IDisposable
     /// The camera's sky, after the opaque draws so that only the pixels they left are shaded, and at the far plane so
     /// that it hides nothing. Read now, after the pre-render hooks, so that they may swap it for this render.
     /// </summary>
+    /// <summary>The stock quad with the material, for a screen pass inside the current camera's drawing.</summary>
+    internal void DrawScreen(Material material)
+    {
+        if (nesting == 0 || !frames[nesting - 1].Drawing)
+            return;
+        screenMesh ??= PrimitiveMeshes.Quad();
+        DrawMesh(screenMesh, 0, Matrix4x4.Identity, material, null);
+    }
+
     private void DrawSkybox(CameraFrame frame)
     {
         if (frame.Camera.ClearFlags != CameraClearFlags.Skybox || frame.Camera.SkyMaterial is not { } sky)
