@@ -7,6 +7,7 @@ using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.Render.Materials;
+using Corvane.Runtime.World.Cameras;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Core.Host;
@@ -53,6 +54,7 @@ public sealed partial class GameRoot
             MaterialMgr.Instance.OnGameStop();
         }
 
+        CameraDepthMgr.Instance.OnGameStop();
         DownloadBufferMgr.OnGameStop();
 
         // The asset road and its pools live on, but forget what the unloading destroyed, so that loads work again.
