@@ -1,3 +1,4 @@
+using Corvane.Engine.Assets;
 using Corvane.Engine.Physics;
 using Corvane.Runtime.Render;
 using Corvane.Runtime.World.Movement;
@@ -156,6 +157,73 @@ public sealed class ActorQingGongTests : IDisposable
         engine.Frames(120);
 
         Assert.InRange(actor.Transform.Position.X, 8f, 8.25f);
+    }
+
+    [Fact]
+    public void A_jump_with_no_curves_gives_no_lift_and_lands_after_a_second_of_hovering()
+    {
+        WorldScene.Ground();
+        var actor = Actor(Vector3.Zero);
+
+        actor.Jump(DataAsset.Create<ActorQingGongObject>());
+        engine.Frame();
+        Assert.Equal([QingGongState.ReadyToGround], states);
+        engine.Frames(45);
+        Assert.False(actor.IsOnGround);
+        engine.Frames(10);
+
+        Assert.Equal([QingGongState.ReadyToGround, QingGongState.OnGround], states);
+        Assert.Equal(0f, actor.Transform.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void A_jump_taken_up_in_the_air_half_done_reads_its_curves_from_half_way()
+    {
+        var actor = Actor(Vector3.Zero);
+        var jump = DataAsset.Create<ActorQingGongObject>();
+        jump.VerticalCurve = Curve.Linear(0f, 4f, 2f, 0f);
+        jump.EnableVerticalCurve = true;
+
+        actor.JumpFormAir(10f, new Vector3(0, 0, 5), jump, 0.5f);
+        engine.Frame();
+
+        Assert.Equal(2f, actor.Get<Rigidbody>()!.Velocity.Y, 0.05f);
+        Assert.Equal(2f, jump.Time);
+    }
+
+    [Fact]
+    public void A_forced_landing_falls_at_least_ten_units_a_second_at_once()
+    {
+        WorldScene.Ground();
+        var actor = Actor(Vector3.Zero);
+        actor.Jump(Jumps.Rising(8f, 1f));
+        engine.Frames(5);
+
+        actor.ForceLanding();
+
+        Assert.Equal(-10f, actor.Get<Rigidbody>()!.Velocity.Y);
+        engine.Frames(60);
+        Assert.Equal(QingGongState.OnGround, states[^1]);
+    }
+
+    [Fact]
+    public void An_automatic_jump_stops_going_forward_at_the_edge_of_valid_ground()
+    {
+        // Way for x in [0, 6), obstacles beyond.
+        var grid = new GridFindWay(12, 1);
+        grid.LoadData(12, 1, "XQAAgAAAAOl8jucw9///74CAAA==");
+        MoveableObject.SetGridFindWay(grid);
+        MoveableObject.SetLogicMap(0, 0, 1, 1);
+        WorldScene.Ground();
+        var actor = Actor(new Vector3(4, 0, 0.5f));
+        actor.SetRotation(0, 90, 0);
+
+        actor.SimpleJump(Jumps.Rising(6f, 1.5f, forward: 4f), new Vector3(11, 0, 0.5f), autoJump: true);
+        engine.Frames(150);
+
+        // Within a step of 0.08 of the edge: the interpolated body is seen up to a step behind.
+        Assert.InRange(actor.Transform.Position.X, 5.85f, 6.1f);
+        Assert.Equal(QingGongState.OnGround, states[^1]);
     }
 
     private MoveableObject Actor(Vector3 position)
