@@ -6,6 +6,7 @@ using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.Render.Culling;
 using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.World.Cameras;
 using Corvane.Scripting;
@@ -54,6 +55,7 @@ public sealed partial class GameRoot
             MaterialMgr.Instance.OnGameStop();
         }
 
+        CameraCullObjMgr.Instance.OnGameStop();
         CameraDepthMgr.Instance.OnGameStop();
         DownloadBufferMgr.OnGameStop();
 

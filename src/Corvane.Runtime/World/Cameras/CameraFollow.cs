@@ -2,6 +2,7 @@ using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Physics;
 using Corvane.Runtime.Render;
+using Corvane.Runtime.Render.Culling;
 
 namespace Corvane.Runtime.World.Cameras;
 
@@ -283,9 +284,13 @@ public sealed class CameraFollow : Component, IOrbitCamera
     protected override void OnUpdate()
     {
         fieldOfViewRamp?.Advance(Time.Delta);
-        if (stopCameraUpdate || target is not { IsMissing: false } followed)
+        if (stopCameraUpdate)
             return;
-        TurnBehind(followed);
+
+        // The sweep paces itself; the camera only asks, target or not.
+        CameraCullObjMgr.Instance.UpdateCull();
+        if (target is { IsMissing: false } followed)
+            TurnBehind(followed);
     }
 
     protected override void OnLateUpdate()
