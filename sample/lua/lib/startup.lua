@@ -63,3 +63,29 @@ coroutine.start(function()
   speaker:Play()
   print_log("chime: " .. string.format("%.2f", clip.Length) .. " s")
 end)
+
+-- The role walks from one corner of the yard to the next, turning to face each, and the follow camera keeps behind.
+local MoveableObject, CameraFollow = Corvane.MoveableObject, Corvane.CameraFollow
+local role = SceneObject.Find("Role")
+local rig = SceneObject.Find("Camera Rig")
+if role ~= nil and rig ~= nil then
+  local mover = role:Get(typeof(MoveableObject))
+  local follow = rig:Get(typeof(CameraFollow))
+  follow.Target = role.Transform
+  follow.AutoRotation = true
+  local corners = { Vector3(1.5, 0, 3.5), Vector3(-3.5, 0, 3), Vector3(-3.5, 0, -3.5), Vector3(1.5, 0, -3.5) }
+  local next = 1
+  local function walk()
+    local corner = corners[next]
+    next = next % #corners + 1
+    mover:RotateTo(corner, 6)
+    mover:MoveTo(corner, 1.6)
+  end
+  mover:SetMoveCallback(function(result)
+    if result == 1 then
+      walk()
+    end
+  end)
+  mover:SetPosition(role.Transform.Position)
+  walk()
+end

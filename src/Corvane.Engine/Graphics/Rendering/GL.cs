@@ -1,3 +1,5 @@
+using Corvane.Engine.Graphics.Materials;
+
 namespace Corvane.Engine.Graphics.Rendering;
 
 /// <summary>Switches of the drawing itself that scripts set around a render.</summary>
@@ -9,4 +11,11 @@ public static class GL
     /// triangles wind the other way round, still culls its back faces.
     /// </summary>
     [Script] public static bool InvertCulling { get; set; }
+
+    /// <summary>
+    /// Draws the stock quad with every pass of the material, now, into what the current camera draws on. The
+    /// material's shader places the quad itself, usually over the whole viewport, so this is a screen pass for a
+    /// camera's post-render hook, such as a fade; outside a camera's render it draws nothing.
+    /// </summary>
+    public static void DrawScreen(Material material) => SceneRenderer.Current?.DrawScreen(material);
 }

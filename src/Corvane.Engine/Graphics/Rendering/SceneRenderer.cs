@@ -36,6 +36,7 @@ public sealed class SceneRenderer : IDisposable
     private RenderTexture? screenOverride;
     private int nesting;
     private Mesh? skyMesh;
+    private Mesh? screenMesh;
 
     /// <summary>Renders the cameras in the engine's render phase, through <paramref name="device"/>.</summary>
     public SceneRenderer(EngineHost host, GraphicsDevice device)
@@ -110,6 +111,8 @@ public sealed class SceneRenderer : IDisposable
         painter.Dispose();
         if (skyMesh is not null)
             EngineObject.DestroyImmediate(skyMesh);
+        if (screenMesh is not null)
+            EngineObject.DestroyImmediate(screenMesh);
         if (Current == this)
             Current = null;
     }
@@ -579,6 +582,15 @@ public sealed class SceneRenderer : IDisposable
     /// into its destination, a pooled texture for the next, and the last one the camera's target. Without effects,
     /// an off-screen image is copied into the target's area. After this, the camera's target is its own again.
     /// </summary>
+    /// <summary>The stock quad with the material, for a screen pass inside the current camera's drawing.</summary>
+    internal void DrawScreen(Material material)
+    {
+        if (nesting == 0 || !frames[nesting - 1].Drawing)
+            return;
+        screenMesh ??= PrimitiveMeshes.Quad();
+        DrawMesh(screenMesh, 0, Matrix4x4.Identity, material, null);
+    }
+
     private void RunImageEffects(CameraFrame frame)
     {
         if (frame.OffScreen is not { } image)

@@ -7,7 +7,9 @@ using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.Render.Culling;
 using Corvane.Runtime.Render.Materials;
+using Corvane.Runtime.World.Cameras;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Core.Host;
@@ -55,6 +57,8 @@ public sealed partial class GameRoot
         }
 
         Tweening.KillAll();
+        CameraCullObjMgr.Instance.OnGameStop();
+        CameraDepthMgr.Instance.OnGameStop();
         DownloadBufferMgr.OnGameStop();
 
         // The asset road and its pools live on, but forget what the unloading destroyed, so that loads work again.

@@ -1,18 +1,130 @@
+using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Physics;
+using Corvane.Runtime.Render;
+using Corvane.Runtime.Render.Culling;
 
 namespace Corvane.Runtime.World.Cameras;
 
 /// <summary>
-/// The follow camera's rig: it keeps the field of view that the camera below it shows. For now it holds only that;
-/// the following itself is the actors' side.
+/// The orbit camera of the world view. The rig circles a focal point that follows the target, at a pitch, a yaw and a
+/// distance that drags and pinches change, smoothed each frame; it never sinks below walkable ground or the water's
+/// surface, and it can turn itself behind a target that walks sideways or toward it.
 /// </summary>
 [Script("Corvane")]
-public sealed class CameraFollow : Component
+public sealed class CameraFollow : Component, IOrbitCamera
 {
+    /// <summary>A drag at the lowest pitch zooms instead while the distance has more room than this.</summary>
+    private const float ZoomRoom = 0.01f;
+
+    /// <summary>Degrees from the lowest pitch within which a drag zooms.</summary>
+    private const float PitchFloor = 0.1f;
+
+    /// <summary>Distance units per unit of pinch.</summary>
+    private const float PinchScale = 0.03f;
+
+    /// <summary>Degrees per unit of drag, before the sensitivity.</summary>
+    private const float SwipeScale = 0.1f;
+
+    /// <summary>The ground ray starts this high and reaches twice as far down.</summary>
+    private const float ClearanceRayHeight = 1000f;
+
+    /// <summary>The rig keeps this far above the ground under it.</summary>
+    private const float GroundClearance = 1.5f;
+
+    /// <summary>Seconds the target may stay on the other side before the camera turns the other way.</summary>
+    private const float SideFlipDelay = 1.5f;
+
+    [Stored] private Transform? target;
+
     /// <summary>Degrees, vertical.</summary>
     [Stored] private float fieldOfView = 45f;
 
-    /// <summary>A new value is kept and given to the first camera among the objects below; the same value does nothing.</summary>
+    [Stored] private AudioListener? audioListener;
+
+    [Stored, Script] public Vector3 TargetOffset;
+    [Stored, Script] public float SmoothOffsetSpeed = 5f;
+    [Stored, Script] public bool AllowRotation = true;
+    [Stored, Script] public bool IsChangeAngle;
+    [Stored, Script] public bool AllowXRotation = true;
+    [Stored, Script] public bool AllowYRotation = true;
+
+    /// <summary>Pitch and yaw at start, in degrees.</summary>
+    [Stored, Script] public Vector2 OriginAngle = new(45f, 10f);
+
+    /// <summary>Drag factors: x for the pitch, y for the yaw.</summary>
+    [Stored, Script] public Vector2 RotationSensitivity = new(5f, 5f);
+
+    [Stored, Script] public float MinPitchAngle = 15f;
+    [Stored, Script] public float MaxPitchAngle = 55f;
+    [Stored, Script] public float MinYawAngle = -10f;
+    [Stored, Script] public float MaxYawAngle = 10f;
+    [Stored, Script] public float RotationSmoothing = 20f;
+    [Stored, Script] public bool AutoSmoothing = true;
+    [Stored, Script] public bool AllowZoom = true;
+    [Stored, Script] public float MaxDistance = 13f;
+    [Stored, Script] public float MinDistance = 1f;
+    [Stored, Script] public float ZoomSmoothing = 10f;
+
+    /// <summary>Seconds; kept for the scripts.</summary>
+    [Stored, Script] public float autoRotationCD = 2f;
+
+    [Stored, Script] public float autoRotationSpeedX = 30f;
+    [Stored, Script] public float autoRotationSpeedY = 30f;
+
+    /// <summary>Rate of the automatic yaw.</summary>
+    [Stored, Script] public float bestRotationX = 50f;
+
+    [Stored] private float distance = 12f;
+
+    private bool autoRotation;
+    private float oldDistance;
+    private Quaternion oldRotation = Quaternion.Identity;
+
+    /// <summary>The goal pitch and yaw, in degrees.</summary>
+    private Vector2 angle;
+
+    private Transform? focalPoint;
+    private Vector3 freeCameraLocalPosition = new(0f, 0f, -3f);
+    private float lastNor;
+    private float lastAngle;
+    private float lateCorrect;
+    private bool stopCameraUpdate;
+    private Action? onDistanceChangeHandle;
+    private FrameRamp? fieldOfViewRamp;
+
+    /// <summary>The followed transform; a new one moves the focal point onto it at once.</summary>
+    [Script]
+    public Transform? Target
+    {
+        get => target;
+        set
+        {
+            if (value is { IsMissing: false } && value == target)
+                return;
+            target = value;
+            MoveToTarget();
+        }
+    }
+
+    /// <summary>The distance the camera moves to; every change is told to the distance listener.</summary>
+    [Script]
+    public float Distance
+    {
+        get => distance;
+        set
+        {
+            distance = value;
+            onDistanceChangeHandle?.Invoke();
+        }
+    }
+
+    /// <summary>Freezes the camera where it is.</summary>
+    [Script] public bool StopCameraUpdate { get => stopCameraUpdate; set => stopCameraUpdate = value; }
+
+    /// <summary>The listener that follows the target, so that sounds are heard from the role, not the camera.</summary>
+    [Script] public AudioListener? AudioListener { get => audioListener; set => audioListener = value; }
+
     [Script]
     public float FieldOfView
     {
@@ -22,14 +134,258 @@ public sealed class CameraFollow : Component
             if (value == fieldOfView)
                 return;
             fieldOfView = value;
-            foreach (var child in Transform.Children)
-            {
-                if (child.SceneObject.GetInChildren<Camera>(includeInactive: true) is { } camera)
-                {
-                    camera.FieldOfView = value;
-                    return;
-                }
-            }
+            SyncFieldOfView();
         }
+    }
+
+    /// <summary>The camera turns itself behind a target that walks sideways or toward it.</summary>
+    [Script]
+    public bool AutoRotation
+    {
+        get => autoRotation;
+        set
+        {
+            if (value == autoRotation)
+                return;
+            autoRotation = value;
+        }
+    }
+
+    /// <summary>The goal pitch and yaw, in degrees.</summary>
+    public Vector2 Angle => angle;
+
+    public Transform? FocalPoint => focalPoint;
+
+    /// <summary>Gets the camera rig of an object, making it one if it is none yet.</summary>
+    [Script] public static CameraFollow Bind(SceneObject rig) => rig.GetOrAdd<CameraFollow>();
+
+    /// <summary>Gives the field of view to the first camera on the rig or below it.</summary>
+    [Script]
+    public void SyncFieldOfView()
+    {
+        if (GetInChildren<Camera>(includeInactive: true) is { } camera)
+            camera.FieldOfView = fieldOfView;
+    }
+
+    /// <summary>Runs the field of view evenly to <paramref name="endValue"/> over the seconds given.</summary>
+    [Script]
+    public void DOFieldOfView(float endValue, float duration)
+    {
+        fieldOfViewRamp?.Kill();
+        fieldOfViewRamp = new FrameRamp(fieldOfView, endValue, duration, 1, StepFieldOfView, null);
+    }
+
+    [Script] public void SetDistanceChangeCallback(Action? listener) => onDistanceChangeHandle = listener;
+
+    /// <summary>
+    /// A drag: y tilts, x turns. At the lowest pitch a drag up brings the camera closer and a drag down takes it
+    /// away, until the distance reaches its limit, before it tilts again.
+    /// </summary>
+    [Script]
+    public void Swipe(float x, float y)
+    {
+        if (!AllowRotation)
+            return;
+        if (AllowXRotation)
+        {
+            var atFloor = angle.X - MinPitchAngle <= PitchFloor;
+            if (atFloor && ((y > 0f && distance - MinDistance > ZoomRoom) || (y < 0f && MaxDistance - distance > ZoomRoom)))
+                Pinch(2f * y);
+            else
+                angle.X = Math.Clamp(angle.X - RotationSensitivity.X * y * SwipeScale, MinPitchAngle, MaxPitchAngle);
+        }
+
+        if (AllowYRotation)
+            angle.Y += RotationSensitivity.Y * x * SwipeScale;
+    }
+
+    /// <summary>A pinch: fingers apart bring the camera closer. The listener hears the unclamped distance first.</summary>
+    [Script]
+    public void Pinch(float delta)
+    {
+        if (!AllowZoom)
+            return;
+        Distance = distance - PinchScale * delta;
+        Distance = Math.Clamp(distance, MinDistance, MaxDistance);
+    }
+
+    [Script]
+    public void SyncImmediate()
+    {
+        if (target is not { IsMissing: false })
+            return;
+        MoveToTarget();
+        ResetAutoYaw();
+    }
+
+    [Script] public void SyncRotation() => oldRotation = GoalRotation();
+
+    [Script]
+    public void ClampRotationAndDistance()
+    {
+        Distance = Math.Clamp(distance, MinDistance, MaxDistance);
+        angle.X = Math.Clamp(angle.X, MinPitchAngle, MaxPitchAngle);
+    }
+
+    /// <summary>Makes the object the focal point, destroying the old one, or makes a new one when given none.</summary>
+    [Script]
+    public void CreateFocalPoint(SceneObject? focal_point)
+    {
+        if (focal_point is null)
+        {
+            focal_point = new SceneObject("CamerafocalPoint");
+        }
+        else if (focalPoint is { IsMissing: false } old)
+        {
+            Destroy(old.SceneObject);
+        }
+
+        focalPoint = focal_point.Transform;
+        MoveToTarget();
+    }
+
+    /// <summary>Forgets the focal point without destroying it.</summary>
+    [Script] public void ClearFocalPoint() => focalPoint = null;
+
+    /// <summary>Puts the focal point on the target, with the offset turned as the target faces.</summary>
+    [Script]
+    public void MoveToTarget()
+    {
+        if (target is { IsMissing: false } followed && focalPoint is { IsMissing: false } focal)
+            focal.Position = followed.Position + Vector3.Transform(TargetOffset, followed.Rotation);
+    }
+
+    [Script]
+    public void ChangeAngle(float x, float y)
+    {
+        OriginAngle = new Vector2(x, y);
+        angle = OriginAngle;
+        ResetAutoYaw();
+    }
+
+    /// <summary>Flying changes nothing for this camera.</summary>
+    [Script]
+    public void SetIsFlyState(bool isFly)
+    {
+    }
+
+    protected override void OnCreate() => CreateFocalPoint(null);
+
+    protected override void OnStart()
+    {
+        oldDistance = distance;
+        angle = OriginAngle;
+        var rotation = GoalRotation();
+        var focus = focalPoint is { IsMissing: false } focal ? focal.Position : Vector3.Zero;
+        Place(focus - Vector3.Transform(Vector3.Forward, rotation) * distance, focus);
+        oldRotation = rotation;
+    }
+
+    protected override void OnUpdate()
+    {
+        fieldOfViewRamp?.Advance(Time.Delta);
+        if (stopCameraUpdate)
+            return;
+
+        // The sweep paces itself; the camera only asks, target or not.
+        CameraCullObjMgr.Instance.UpdateCull();
+        if (target is { IsMissing: false } followed)
+            TurnBehind(followed);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (stopCameraUpdate || target is not { IsMissing: false } followed || focalPoint is not { IsMissing: false } focal)
+            return;
+        focal.Position = followed.Position + TargetOffset;
+        Follow(focal.Position);
+        if (audioListener is { IsMissing: false } listener)
+            listener.Transform.Position = followed.Position;
+    }
+
+    protected override void OnDisable()
+    {
+        if (GetInChildren<Camera>(includeInactive: true) is { } camera)
+            camera.Transform.LocalPosition = freeCameraLocalPosition;
+        autoRotation = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (focalPoint is { IsMissing: false } focal)
+            Destroy(focal.SceneObject);
+    }
+
+    /// <summary>Smooths toward the goal rotation and distance, and places the rig clear of the ground.</summary>
+    private void Follow(Vector3 focus)
+    {
+        var delta = Time.Delta;
+        oldRotation = Quaternion.SlerpClamped(oldRotation, GoalRotation(), delta * RotationSmoothing * 0.5f);
+        oldDistance += (distance - oldDistance) * delta * ZoomSmoothing * 0.5f;
+        var position = focus - Vector3.Transform(Vector3.Forward, oldRotation) * oldDistance;
+        var mask = EditorSupport.LayerMask.Walkable | EditorSupport.LayerMask.Bit(GameLayers.WaterSurface);
+        var from = new Vector3(position.X, ClearanceRayHeight, position.Z);
+        position.Y = PhysicsSystem.Raycast(from, Vector3.Down, out var hit, 2f * ClearanceRayHeight, mask)
+            ? MathF.Max(position.Y, hit.Point.Y + GroundClearance)
+            : MathF.Max(position.Y, focus.Y);
+        Place(position, focus);
+    }
+
+    /// <summary>
+    /// Turns the camera behind a target that walks sideways or toward it. A target that crosses to the other side is
+    /// followed at once when it also moved along its facing, else only once it has stayed there a while, so that the
+    /// camera does not swing back and forth.
+    /// </summary>
+    private void TurnBehind(Transform followed)
+    {
+        if (!autoRotation)
+        {
+            ResetAutoYaw();
+            return;
+        }
+
+        if (!AllowYRotation)
+            return;
+        var d = followed.Position - Transform.Position;
+        var facing = followed.Forward;
+        var side = d.X * facing.Z - d.Z * facing.X;
+        var along = Vector3.Dot(d, facing);
+        if (MathF.Abs(side) <= 1f && along >= 0f)
+            return;
+        var sign = side < 0f ? 1f : -1f;
+        if (lastNor != 0f && lastNor != sign && MathF.Abs(lastAngle - along) <= 5f)
+        {
+            lateCorrect += Time.Delta;
+            if (lateCorrect < SideFlipDelay)
+                return;
+        }
+
+        lastNor = sign;
+        lastAngle = along;
+        lateCorrect = 0f;
+        Swipe(sign * Time.Delta * bestRotationX, 0f);
+    }
+
+    private void ResetAutoYaw()
+    {
+        lastNor = 0f;
+        lastAngle = 0f;
+        lateCorrect = 0f;
+    }
+
+    private Quaternion GoalRotation() => Quaternion.FromEuler(angle.X, angle.Y, 0f);
+
+    private void Place(Vector3 position, Vector3 focus)
+    {
+        Transform.Position = position;
+        var look = focus - position;
+        if (look.LengthSquared() > 1e-12f)
+            Transform.Rotation = Quaternion.LookRotation(look, Vector3.Up);
+    }
+
+    private void StepFieldOfView(float value)
+    {
+        fieldOfView = value;
+        SyncFieldOfView();
     }
 }

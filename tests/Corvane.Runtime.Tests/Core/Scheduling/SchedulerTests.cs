@@ -106,7 +106,7 @@ public sealed class SchedulerTests : IDisposable
     public void Posts_from_many_threads_all_arrive_on_the_main_thread()
     {
         StartHost();
-        var mainThread = Environment.CurrentManagedThreadId;
+        var mainThread = System.Environment.CurrentManagedThreadId;
         var arrived = 0;
         var offThread = 0;
 
@@ -118,7 +118,7 @@ public sealed class SchedulerTests : IDisposable
                 Scheduler.PostTask(() =>
                 {
                     arrived++;
-                    if (Environment.CurrentManagedThreadId != mainThread)
+                    if (System.Environment.CurrentManagedThreadId != mainThread)
                         offThread++;
                 });
             }

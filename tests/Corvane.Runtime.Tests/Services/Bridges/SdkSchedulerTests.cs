@@ -34,7 +34,7 @@ public sealed class SdkSchedulerTests : IDisposable
             var sdkThread = new Thread(() => SdkScheduler.PostTask(() =>
             {
                 ran.Add(name);
-                threads.Add(Environment.CurrentManagedThreadId);
+                threads.Add(System.Environment.CurrentManagedThreadId);
             }));
             sdkThread.Start();
             sdkThread.Join();

@@ -54,7 +54,7 @@ public sealed class ChannelAgentTests : IDisposable
         Action<string> onLogin = json =>
         {
             heard.Add($"login {json}");
-            threads.Add(Environment.CurrentManagedThreadId);
+            threads.Add(System.Environment.CurrentManagedThreadId);
         };
         Action<bool> onInitialized = ok => heard.Add($"initialized {ok}");
         Action onLogout = () => heard.Add("logout");

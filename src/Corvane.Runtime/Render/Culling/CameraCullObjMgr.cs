@@ -1,0 +1,66 @@
+using Corvane.Runtime.Content.Pools;
+using Corvane.Runtime.Core.Singletons;
+
+namespace Corvane.Runtime.Render.Culling;
+
+/// <summary>
+/// Shows marked scene objects (<see cref="CameraCullObj"/>) only while they are near the main camera and in front of
+/// it. The follow camera asks for a sweep every frame; at most five a second run.
+/// </summary>
+public sealed class CameraCullObjMgr : Singleton<CameraCullObjMgr>
+{
+    /// <summary>Seconds of game time between two sweeps.</summary>
+    private const float SweepInterval = 0.2f;
+
+    private readonly HashSet<CameraCullObj> cullObjs = [];
+    private float nextCheckCullTime;
+    private bool isUpdating;
+    private EngineTie engine;
+
+    public int Count => cullObjs.Count;
+
+    public void AddCullObj(CameraCullObj cullObj, string name)
+    {
+        Tie();
+        if (isUpdating)
+            Log.Error("CameraCullObjMgr is updating!   " + name);
+        cullObjs.Add(cullObj);
+    }
+
+    public void RemoveCullObj(CameraCullObj cullObj) => cullObjs.Remove(cullObj);
+
+    /// <summary>Re-evaluates every marked object, unless the last sweep was less than 0.2 s of game time ago.</summary>
+    public void UpdateCull()
+    {
+        Tie();
+        var now = Time.Now;
+        if (now - nextCheckCullTime < SweepInterval)
+            return;
+        nextCheckCullTime = now;
+        isUpdating = true;
+        try
+        {
+            foreach (var cullObj in cullObjs)
+            {
+                if (!cullObj.IsMissing)
+                    cullObj.RefreshCullStatus();
+            }
+        }
+        finally
+        {
+            isUpdating = false;
+        }
+    }
+
+    /// <summary>A restart forgets every marked object.</summary>
+    public void OnGameStop() => cullObjs.Clear();
+
+    /// <summary>The marked objects and the game time belong to the running engine; a new one starts them over.</summary>
+    private void Tie()
+    {
+        if (!engine.Renew())
+            return;
+        cullObjs.Clear();
+        nextCheckCullTime = 0f;
+    }
+}

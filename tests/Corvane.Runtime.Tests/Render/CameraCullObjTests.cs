@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text;
+using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Runtime.Render.Culling;
+using Corvane.Runtime.World.Cameras;
+
+namespace Corvane.Runtime.Tests.Render;
+
+public sealed class CameraCullObjTests : IDisposable
+{
+    private readonly TestEngine engine = new();
+
+    public CameraCullObjTests()
+    {
+        // The main camera at the origin, looking along +z.
+        var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Add<Camera>();
+    }
+
+    public void Dispose()
+    {
+        CameraCullObjMgr.Instance.OnGameStop();
+        engine.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 50, false, true)]
+    [InlineData(0f, 0f, 50f, 50, false, false)]
+    [InlineData(0f, 0f, 10f, 0, false, false)]
+    [InlineData(0f, 0f, -10f, 50, false, false)]
+    [InlineData(0f, 0f, -10f, 50, true, true)]
+    [InlineData(10f, 0f, 0f, 50, false, true)]
+    public void A_marked_object_shows_only_near_the_main_camera_and_not_behind_it(
+        float x, float y, float z, int distance, bool distanceOnly, bool shown)
+    {
+        var marked = Marked(new Vector3(x, y, z), distance, distanceOnly);
+
+        engine.Advance(0.3f);
+        CameraCullObjMgr.Instance.UpdateCull();
+
+        Assert.Equal(shown, marked.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_follow_camera_drives_the_sweeps_at_most_five_times_a_second()
+    {
+        var rig = new SceneObject("Rig").Add<CameraFollow>();
+        var marked = Marked(new Vector3(0, 0, 10), 50, false);
+        engine.Advance(0.3f);
+        Assert.True(marked.ActiveSelf);
+
+        // Moved behind the camera, it is hidden only at the next sweep, a fifth of a second after the last.
+        marked.Transform.Position = new Vector3(0, 0, -10);
+        engine.Frames(2);
+        Assert.True(marked.ActiveSelf);
+        engine.Advance(0.2f);
+        Assert.False(marked.ActiveSelf);
+
+        rig.StopCameraUpdate = true;
+        marked.Transform.Position = new Vector3(0, 0, 10);
+        engine.Advance(0.5f);
+        Assert.False(marked.ActiveSelf);
+    }
+
+    private SceneObject Marked(Vector3 position, int distance, bool distanceOnly)
+    {
+        var json = $$$"""
+            {"root": {"name": "Lantern", "components": [{"type": "CameraCullObj",
+              "fields": {"cullDistance": {{{distance.ToString(CultureInfo.InvariantCulture)}}},
+                "onlyCullDistance": {{{(distanceOnly ? "true" : "false")}}}}}]}}
+            """;
+        var result = ContentFiles.ReadTemplate(Encoding.UTF8.GetBytes(json), "lantern.prefab");
+        Assert.Empty(result.Errors);
+        var marked = result.Value!.Instantiate();
+        marked.Transform.Position = position;
+        engine.Frame();
+        Assert.False(marked.ActiveSelf);
+        return marked;
+    }
+}

@@ -1,0 +1,167 @@
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Input;
+using Corvane.Engine.Physics;
+using Corvane.Runtime.Render;
+using Corvane.Runtime.World.Cameras;
+
+namespace Corvane.Runtime.Tests.World.Cameras;
+
+public sealed class ClickManagerTests : IDisposable
+{
+    private static readonly Vector2 centre = new(640, 360);
+
+    private readonly TestEngine engine = new(settings: WorldScene.LayerTable);
+    private readonly List<string> heard = [];
+    private readonly ClickManager manager;
+
+    public ClickManagerTests()
+    {
+        // A camera 10 above the ground, looking straight down at it.
+        var eye = new SceneObject("Main Camera");
+        eye.Transform.Position = new Vector3(0, 10, 0);
+        eye.Transform.Rotation = Quaternion.FromEuler(90, 0, 0);
+        eye.Add<Camera>();
+        manager = eye.Add<ClickManager>();
+        manager.ListenClickGround(hit => heard.Add($"ground {hit.Point.Y:0.#}"));
+        WorldScene.Ground();
+        WorldScene.Ground(-2f);
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void A_tap_on_a_clickable_part_clicks_its_owner_and_the_ground_hears_nothing()
+    {
+        var owner = Entity("Chest", 1f, listens: true);
+        Part(owner, 1.5f);
+
+        manager.HandleOnTap(centre);
+
+        Assert.Equal(["click Chest"], heard);
+        Assert.Same(manager, ClickManager.Instance);
+    }
+
+    [Fact]
+    public void The_nearest_of_two_parts_takes_the_tap()
+    {
+        Entity("Low", 1f, listens: true);
+        Entity("High", 3f, listens: true);
+
+        manager.HandleOnTap(centre);
+
+        Assert.Equal(["click High"], heard);
+    }
+
+    [Fact]
+    public void A_part_whose_owner_has_no_listener_swallows_the_tap()
+    {
+        Entity("Mute", 1f, listens: false);
+
+        manager.HandleOnTap(centre);
+
+        Assert.Empty(heard);
+    }
+
+    [Theory]
+    [InlineData("no part")]
+    [InlineData("owner gone")]
+    [InlineData("switched off")]
+    public void Without_a_live_switched_on_part_the_tap_falls_through_to_the_nearest_ground(string why)
+    {
+        switch (why)
+        {
+            case "no part":
+                Box("Bare", GameLayers.Clickable, 1f);
+                break;
+            case "owner gone":
+                EngineObject.DestroyImmediate(Entity("Gone", 1f, listens: true).SceneObject);
+                break;
+            default:
+                Entity("Off", 1f, listens: true).SetClickable(false);
+                break;
+        }
+
+        manager.HandleOnTap(centre);
+
+        Assert.Equal(["ground 0"], heard);
+    }
+
+    [Fact]
+    public void A_part_that_registers_later_takes_its_owners_switch()
+    {
+        var owner = Entity("Late", 5f, listens: true);
+        owner.SetClickable(false);
+        var part = Part(owner, 1f);
+
+        manager.HandleOnTap(centre);
+
+        Assert.False(part.Get<Collider>()!.Enabled);
+        Assert.Equal(["ground 0"], heard);
+    }
+
+    [Fact]
+    public void A_tap_in_the_reserved_area_does_nothing()
+    {
+        Entity("Chest", 1f, listens: true);
+        manager.SetReservedArea(new Rect(600, 300, 100, 100));
+
+        manager.HandleOnTap(centre);
+        manager.HandleOnTap(new Vector2(700, 360));
+
+        // Only the tap just outside is heard, and there the chest is not under it.
+        Assert.Equal(["ground 0"], heard);
+    }
+
+    [Fact]
+    public void A_press_and_release_of_the_pointer_in_one_place_is_a_tap_and_a_drag_is_none()
+    {
+        var input = engine.Host.Input;
+        Action? feed = null;
+        engine.Host.AddSystem(FramePhase.Input, () => feed?.Invoke());
+        engine.Frame();
+
+        FrameWith(() =>
+        {
+            input.OnMouseMove(new Vector2(640, 360));
+            input.OnMouseButton(MouseButton.Left, true);
+        });
+        FrameWith(() => input.OnMouseButton(MouseButton.Left, false));
+        FrameWith(() => input.OnMouseButton(MouseButton.Left, true));
+        FrameWith(() =>
+        {
+            input.OnMouseMove(new Vector2(700, 360));
+            input.OnMouseButton(MouseButton.Left, false);
+        });
+
+        Assert.Equal(["ground 0"], heard);
+
+        void FrameWith(Action events)
+        {
+            feed = events;
+            engine.Frame();
+        }
+    }
+
+    private ClickableObject Entity(string name, float top, bool listens)
+    {
+        var owner = new SceneObject(name).Add<ClickableObject>();
+        if (listens)
+            owner.SetClickListener(() => heard.Add("click " + name));
+        Part(owner, top);
+        return owner;
+    }
+
+    private static Clickable Part(ClickableObject owner, float top)
+    {
+        var part = Box(owner.Name + " part", GameLayers.Clickable, top);
+        part.SetActive(false);
+        part.Transform.SetParent(owner.Transform);
+        var clickable = part.Add<Clickable>();
+        clickable.Owner = owner;
+        part.SetActive(true);
+        return clickable;
+    }
+
+    private static SceneObject Box(string name, int layer, float top) =>
+        WorldScene.Slab(layer, top, width: 1f, depth: 1f, name: name).SceneObject;
+}
