@@ -281,6 +281,70 @@ public sealed class ModelImportTests : IDisposable
         Assert.Equal(-2f, leg.Transform.Find("Hip")!.LocalPosition.X, 3);
     }
 
+    /// <summary>
+    /// A strip of two segments on two joints, the upper turned a quarter about z by its clip: drawn on the GPU, the top
+    /// lies to the side, where the vertices the numbers put it, and not where the bind pose has it.
+    /// </summary>
+    [GraphicsFact]
+    public void A_rigged_model_plays_its_clip_undistorted_when_bent_on_the_gpu()
+    {
+        var model = new ModelFile();
+        var positions = model.Floats("VEC3", [-0.2f, 0, 0, 0.2f, 0, 0, -0.2f, 1, 0, 0.2f, 1, 0, -0.2f, 2, 0, 0.2f, 2, 0]);
+        var joints = model.Joints(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0);
+        var weights = model.Floats("VEC4", [.. Enumerable.Repeat<float[]>([1, 0, 0, 0], 6).SelectMany(static w => w)]);
+        var inverseBinds = model.Floats("MAT4",
+        [
+            1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1,
+            1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, -1, 0, 1,
+        ]);
+        var indices = model.Indices(8, 0, 1, 3, 0, 3, 2, 2, 3, 5, 2, 5, 4);
+        AddMesh(model, new JsonObject { ["POSITION"] = positions, ["JOINTS_0"] = joints, ["WEIGHTS_0"] = weights }, indices, material: 0);
+        model.Add("materials", new JsonObject
+        {
+            ["doubleSided"] = true,
+            ["pbrMetallicRoughness"] = new JsonObject { ["baseColorFactor"] = new JsonArray(1, 0, 0, 1) },
+        });
+        model.Add("nodes", new JsonObject { ["name"] = "Body", ["mesh"] = 0, ["skin"] = 0 });
+        model.Add("nodes", new JsonObject { ["name"] = "Root", ["children"] = new JsonArray(2) });
+        model.Add("nodes", new JsonObject { ["name"] = "Upper", ["translation"] = new JsonArray(0, 1, 0) });
+        model.Add("skins", new JsonObject { ["joints"] = new JsonArray(1, 2), ["inverseBindMatrices"] = inverseBinds });
+        model.Add("scenes", new JsonObject { ["nodes"] = new JsonArray(0, 1) });
+        var times = model.Floats("SCALAR", [0, 1]);
+        var half = MathF.Sqrt(0.5f);
+        var turns = model.Floats("VEC4", [0, 0, half, half, 0, 0, half, half]);
+        model.Add("animations", new JsonObject
+        {
+            ["name"] = "Bend",
+            ["samplers"] = new JsonArray(new JsonObject { ["input"] = times, ["output"] = turns }),
+            ["channels"] = new JsonArray(new JsonObject { ["sampler"] = 0, ["target"] = new JsonObject { ["node"] = 2, ["path"] = "rotation" } }),
+        });
+        model.Save(Path.Combine(sources.Sources, "art", "strip.glb"));
+        using var scene = new RenderScene();
+        Assert.True(sources.Pack().Succeeded);
+
+        RenderSettings.AmbientLight = Color.White;
+        var art = OpenArt();
+        var strip = art.LoadAsset<Template>("art/strip.glb")!.Instantiate(new Vector3(0, -1, 4), Quaternion.Identity);
+        var skin = strip.Transform.GetChild(0).SceneObject.Get<SkinnedMeshRenderer>()!;
+        skin.LocalBounds = new Bounds(Vector3.Zero, new Vector3(6, 6, 6));
+        Point(scene, strip, 0f, 1.8f, out var straightTop);
+        var before = scene.FramePixel(straightTop.X, straightTop.Y);
+        var player = strip.Add<Animation>();
+        player.AddClip(art.LoadAsset<AnimationClip>("art/strip.glb/bend.anim")!, "bend");
+        player.Play("bend");
+
+        scene.Host.RunFrame();
+        Point(scene, strip, 0.8f, 1f, out var bentTop);
+        Point(scene, strip, 0f, 0.5f, out var lower);
+
+        Assert.True(skin.SkinsOnGpu);
+        Assert.Equal(new Vector3(0, 1, 0), strip.Transform.Find("Root/Upper")!.LocalPosition);
+        Assert.True(IsRed(before));
+        Assert.False(IsRed(scene.Pixel(straightTop.X, straightTop.Y)));
+        Assert.True(IsRed(scene.Pixel(bentTop.X, bentTop.Y)));
+        Assert.True(IsRed(scene.Pixel(lower.X, lower.Y)));
+    }
+
     [Theory]
     [InlineData("../../outside.bin", "lies outside the sources")]
     [InlineData("missing.bin", "is not a file of the sources")]
@@ -323,6 +387,15 @@ public sealed class ModelImportTests : IDisposable
         model.Add("scenes", new JsonObject { ["nodes"] = new JsonArray(0, 1) });
         return model;
     }
+
+    /// <summary>Where a point of the model, in its own space, lands on the screen.</summary>
+    private static void Point(RenderScene scene, SceneObject model, float x, float y, out (int X, int Y) pixel)
+    {
+        var screen = scene.Camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x, y, 0), model.Transform.LocalToWorld));
+        pixel = ((int)screen.X, (int)screen.Y);
+    }
+
+    private static bool IsRed(Color32 pixel) => pixel.R > 100 && pixel.G < 60 && pixel.B < 60;
 
     private static void AddMesh(ModelFile model, JsonObject attributes, int? indices, int? material)
     {

@@ -16,6 +16,9 @@ internal sealed class GpuProgram
     /// <summary>Attribute slots, the same in every program, so that one vertex array serves them all.</summary>
     public const uint PositionSlot = 0, NormalSlot = 1, TangentSlot = 2, ColorSlot = 3, Uv0Slot = 4, Uv1Slot = 5;
 
+    /// <summary>A skinned vertex's four bones and their weights, which the skinning variants of a shader read.</summary>
+    public const uint BoneIndexSlot = 6, BoneWeightSlot = 7;
+
     private static readonly (uint Slot, string Name)[] attributes =
     [
         (PositionSlot, "corvane_Position"),
@@ -24,6 +27,8 @@ internal sealed class GpuProgram
         (ColorSlot, "corvane_Color"),
         (Uv0Slot, "corvane_Uv0"),
         (Uv1Slot, "corvane_Uv1"),
+        (BoneIndexSlot, "corvane_BoneIndices"),
+        (BoneWeightSlot, "corvane_BoneWeights"),
     ];
 
     private GpuProgram(uint name, GpuUniform[] uniforms)
