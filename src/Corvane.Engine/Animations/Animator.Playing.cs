@@ -317,6 +317,13 @@ public sealed partial class Animator
                 continue;
             var weight = i == 0 ? 1f : run.Weight;
             var additive = run.Layer.Blending == AnimatorLayerBlending.Additive;
+            if (weight >= 1f && !additive && !run.InTransition && run.Layer.Mask is null)
+            {
+                if (ClipOf(run.Layer.States[run.Current]) is { } alone)
+                    mixer.Set(mixer.Bind(alone), Wrapped(alone, run.CurrentTime));
+                continue;
+            }
+
             mixer.BeginLayer();
             var fade = run.InTransition ? run.Fade : 0f;
             AddState(run, run.Current, run.CurrentTime, 1f - fade, additive);
@@ -336,7 +343,9 @@ public sealed partial class Animator
     {
         if (ClipOf(run.Layer.States[stateIndex]) is not { } clip)
             return;
-        var wrapped = ClipTime.Wrap(time, clip.Length, clip.IsLooping ? WrapMode.Loop : WrapMode.ClampForever);
-        mixer!.Add(mixer.Bind(clip), wrapped, weight, additive);
+        mixer!.Add(mixer.Bind(clip), Wrapped(clip, time), weight, additive);
     }
+
+    private static float Wrapped(AnimationClip clip, float time) =>
+        ClipTime.Wrap(time, clip.Length, clip.IsLooping ? WrapMode.Loop : WrapMode.ClampForever);
 }

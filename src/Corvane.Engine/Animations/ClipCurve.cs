@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvane.Engine.Animations;
 
 /// <summary>
@@ -61,13 +63,27 @@ public sealed class ClipCurve
     /// </summary>
     public Vector4 Sample(float time)
     {
+        var hint = 1;
+        return Sample(time, ref hint);
+    }
+
+    /// <summary>
+    /// As <see cref="Sample(float)"/>, starting the search for the key at <paramref name="hint"/>, the key after the
+    /// time of the caller's last sample, and leaving it there for the next: players sample each curve at a time that
+    /// moves a little each frame, so the key is usually the same one or the next.
+    /// </summary>
+    internal Vector4 Sample(float time, ref int hint)
+    {
         var last = times.Length - 1;
         if (!(time > times[0]) || last == 0)
             return ValueAt(0);
         if (time >= times[last])
             return ValueAt(last);
 
-        var next = FirstAfter(time);
+        var next = (uint)(hint - 1) < (uint)last && times[hint - 1] <= time && time < times[hint] ? hint
+            : hint < last && times[hint] <= time && time < times[hint + 1] ? hint + 1
+            : FirstAfter(time);
+        hint = next;
         var previous = next - 1;
         var span = times[next] - times[previous];
         var t = span > 0f ? (time - times[previous]) / span : 0f;
@@ -101,13 +117,19 @@ public sealed class ClipCurve
         return Read(offset);
     }
 
-    private Vector4 Read(int offset) => Width == 4
-        ? new Vector4(values[offset], values[offset + 1], values[offset + 2], values[offset + 3])
-        : new Vector4(values[offset], values[offset + 1], values[offset + 2], 0f);
+    /// <summary>A value's numbers read in one go; the constructor made sure that every key's numbers are there.</summary>
+    private Vector4 Read(int offset)
+    {
+        _ = values[offset + Width - 1];
+        ref var first = ref values[offset];
+        return Width == 4
+            ? Unsafe.As<float, Vector4>(ref first)
+            : new Vector4(Unsafe.As<float, Vector3>(ref first), 0f);
+    }
 
     private Vector4 Linear(Vector4 from, Vector4 to, float t)
     {
-        if (Property != BoneProperty.Rotation)
+        if (Width == 3)
             return Vector4.Lerp(from, to, t);
         var rotation = Quaternion.Slerp(AsRotation(from), AsRotation(to), t);
         return new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W);

@@ -46,7 +46,7 @@ internal sealed class PoseMixer(Transform root)
                 driven[slots[i]] |= Flag(curve.Property);
         }
 
-        var binding = new ClipBinding(clip, clip.Version, slots, references);
+        var binding = new ClipBinding(clip, clip.Version, [.. curves], slots, references, new int[curves.Count]);
         bindings[clip] = binding;
         return binding;
     }
@@ -90,14 +90,16 @@ internal sealed class PoseMixer(Transform root)
     {
         if (weight <= 0f)
             return;
-        var curves = binding.Clip.Curves;
-        for (var i = 0; i < curves.Count && i < binding.Slots.Length; i++)
+        var curves = binding.Curves;
+        var slots = binding.Slots;
+        var hints = binding.Hints;
+        for (var i = 0; i < curves.Length; i++)
         {
-            var slot = binding.Slots[i];
+            var slot = slots[i];
             if (slot < 0)
                 continue;
             var curve = curves[i];
-            var value = curve.Sample(time);
+            var value = curve.Sample(time, ref hints[i]);
             if (additive)
                 value = Difference(curve.Property, value, binding.References[i]);
             switch (curve.Property)
@@ -121,6 +123,37 @@ internal sealed class PoseMixer(Transform root)
         }
     }
 
+    /// <summary>
+    /// Poses the bones of one clip alone, as a layer of full weight with one state and no mask does: its values
+    /// replace the pose below with no sums to take.
+    /// </summary>
+    public void Set(ClipBinding binding, float time)
+    {
+        var curves = binding.Curves;
+        var slots = binding.Slots;
+        var hints = binding.Hints;
+        for (var i = 0; i < curves.Length; i++)
+        {
+            var slot = slots[i];
+            if (slot < 0)
+                continue;
+            var curve = curves[i];
+            var value = curve.Sample(time, ref hints[i]);
+            switch (curve.Property)
+            {
+                case BoneProperty.Position:
+                    position[slot] = AsVector3(value);
+                    break;
+                case BoneProperty.Rotation:
+                    rotation[slot] = AsRotation(value);
+                    break;
+                default:
+                    scale[slot] = AsVector3(value);
+                    break;
+            }
+        }
+    }
+
     /// <summary>Lays the layer over the pose below it by <paramref name="weight"/>, on the bones of the mask.</summary>
     public void EndLayer(float weight, bool additive, bool[]? mask)
     {
@@ -131,6 +164,18 @@ internal sealed class PoseMixer(Transform root)
             if (mask is not null && !mask[slot])
                 continue;
             var sums = layerWeights[slot];
+            if (weight >= 1f && !additive)
+            {
+                // The usual case, one layer over nothing, needs no blend with the pose below.
+                if (sums.X > 0f)
+                    position[slot] = Filled(layerPosition[slot], sums.X, position[slot]);
+                if (sums.Y > 0f)
+                    rotation[slot] = sums.Y >= 1f ? Normalised(layerRotation[slot]) : BlendRotation(rotation[slot], layerRotation[slot], sums.Y, 1f, false);
+                if (sums.Z > 0f)
+                    scale[slot] = Filled(layerScale[slot], sums.Z, scale[slot]);
+                continue;
+            }
+
             if (sums.X > 0f)
                 position[slot] = additive ? position[slot] + layerPosition[slot] * weight
                     : Vector3.Lerp(position[slot], Filled(layerPosition[slot], sums.X, position[slot]), weight);
@@ -151,12 +196,10 @@ internal sealed class PoseMixer(Transform root)
             var flags = driven[slot];
             if (flags == 0 || bone.IsMissing)
                 continue;
-            if ((flags & drivesPosition) != 0)
-                bone.LocalPosition = position[slot];
-            if ((flags & drivesRotation) != 0)
-                bone.LocalRotation = rotation[slot];
-            if ((flags & drivesScale) != 0)
-                bone.LocalScale = scale[slot];
+            bone.SetLocalPose(
+                (flags & drivesPosition) != 0 ? position[slot] : bone.LocalPosition,
+                (flags & drivesRotation) != 0 ? rotation[slot] : bone.LocalRotation,
+                (flags & drivesScale) != 0 ? scale[slot] : bone.LocalScale);
         }
     }
 
@@ -251,10 +294,19 @@ internal sealed class PoseMixer(Transform root)
             : Quaternion.Slerp(below, layer, weight);
     }
 
+    private static Quaternion Normalised(Vector4 sum)
+    {
+        var length = sum.Length();
+        return length > 0f ? AsRotation(sum / length) : Quaternion.Identity;
+    }
+
     private static Vector3 AsVector3(Vector4 value) => new(value.X, value.Y, value.Z);
 
     private static Quaternion AsRotation(Vector4 value) => new(value.X, value.Y, value.Z, value.W);
 }
 
-/// <summary>One clip's curves matched to the slots of a <see cref="PoseMixer"/>, with their first values for additive layers.</summary>
-internal sealed record ClipBinding(AnimationClip Clip, int Version, int[] Slots, Vector4[] References);
+/// <summary>
+/// One clip's curves matched to the slots of a <see cref="PoseMixer"/>, with their first values for additive layers
+/// and where each curve's last sample found its key.
+/// </summary>
+internal sealed record ClipBinding(AnimationClip Clip, int Version, ClipCurve[] Curves, int[] Slots, Vector4[] References, int[] Hints);
