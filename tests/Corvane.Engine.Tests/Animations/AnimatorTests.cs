@@ -274,4 +274,43 @@ public sealed class AnimatorTests : IDisposable
 
         Assert.Equal(["Step", "Step"], listener.Heard);
     }
+
+    /// <summary>With nothing drawn below it, the animator is culled: its time runs without posing, or does not run.</summary>
+    [Theory]
+    [InlineData(AnimatorCullingMode.AlwaysAnimate, 0.5f, 5f)]
+    [InlineData(AnimatorCullingMode.CullUpdateTransforms, 0.5f, 0f)]
+    [InlineData(AnimatorCullingMode.CullCompletely, 0f, 0f)]
+    public void Culling_keeps_time_or_pose_as_its_mode_says(AnimatorCullingMode mode, float normalizedTime, float x)
+    {
+        var animator = NewAnimator();
+        animator.CullingMode = mode;
+        animator.Play("Walk");
+
+        engine.Frames(5);
+
+        Assert.Equal(normalizedTime, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+        Assert.Equal(x, Hips.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void Unscaled_time_and_the_animator_speed_drive_its_clock()
+    {
+        var still = NewAnimator();
+        var other = new SceneObject("Other").Add<Animator>();
+        other.RuntimeAnimatorController = controller;
+        other.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        other.Speed = 2f;
+        Time.Scale = 0f;
+        try
+        {
+            engine.Frames(2);
+        }
+        finally
+        {
+            Time.Scale = 1f;
+        }
+
+        Assert.Equal(0f, still.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+        Assert.Equal(0.4f, other.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+    }
 }
