@@ -21,12 +21,12 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
     /// <summary>For a Lua source, its path below the Lua folder, such as "lib/startup.lua", which scripts require.</summary>
     public string LuaPath => Path[SourceTree.LuaFolder.Length..];
 
-    /// <summary>Extensions of other JSON content: plain data, animator controllers.</summary>
-    private static readonly string[] contentExtensions = [".json", ".controller"];
+    /// <summary>Extensions of other JSON content: plain data.</summary>
+    private static readonly string[] contentExtensions = [".json"];
 
     /// <summary>Whether it is JSON, which the packer checks and scans for references.</summary>
     public bool IsJson => Kind is SourceKind.Content or SourceKind.Scene or SourceKind.Template or SourceKind.DataAsset
-        or SourceKind.Material;
+        or SourceKind.Material or SourceKind.Controller;
 
     private static SourceKind KindOf(string path)
     {
@@ -41,6 +41,7 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
             ".prefab" => SourceKind.Template,
             ".asset" => SourceKind.DataAsset,
             ".mat" => SourceKind.Material,
+            ".controller" => SourceKind.Controller,
             ".png" or ".jpg" or ".jpeg" => SourceKind.Texture,
             ".gltf" or ".glb" => SourceKind.Model,
             ".ttf" or ".otf" => SourceKind.Font,
@@ -99,6 +100,9 @@ public enum SourceKind
 
     /// <summary>A material source (".mat"), checked and stored as a material.</summary>
     Material,
+
+    /// <summary>An animator controller source (".controller"), checked and stored as a controller.</summary>
+    Controller,
 
     /// <summary>A PNG or JPEG picture, stored as it is as a texture.</summary>
     Texture,

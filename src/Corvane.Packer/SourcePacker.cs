@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Corvane.Engine.Animations;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Content;
@@ -333,6 +334,9 @@ public sealed class SourcePacker
                     break;
                 case SourceKind.Material:
                     writer.Add(file.EntryPath, GraphicsDecoders.Material, nameof(Material), bytes);
+                    break;
+                case SourceKind.Controller:
+                    writer.Add(file.EntryPath, AnimationDecoders.Controller, nameof(AnimatorController), bytes);
                     break;
                 case SourceKind.Texture:
                     writer.Add(file.EntryPath, GraphicsDecoders.Texture, nameof(Texture2D), bytes);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Corvane.Engine.Animations;
 using Corvane.Engine.Assets.Content;
 using Corvane.Engine.Assets.Stored;
 using Corvane.Engine.Graphics.Materials;
@@ -21,9 +22,10 @@ internal static class StoredContentCheck
 
     public static void Check(SourceFile file, ReadOnlySpan<byte> json, List<PackError> errors)
     {
-        if (file.Kind == SourceKind.Material)
+        if (file.Kind is SourceKind.Material or SourceKind.Controller)
         {
-            foreach (var fault in MaterialFile.Check(json, file.Path))
+            var faults = file.Kind == SourceKind.Material ? MaterialFile.Check(json, file.Path) : AnimatorControllerFile.Check(json, file.Path);
+            foreach (var fault in faults)
                 errors.Add(new PackError(fault.File, fault.Line, fault.Column, fault.Path, fault.Message));
             return;
         }

@@ -41,6 +41,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         Current = this;
         Assets.Content.ContentDecoders.Install();
         Audio.AudioClipDecoder.Install();
+        Animations.AnimationDecoders.Install();
         Graphics.GraphicsDecoders.Install();
         UI.Fonts.FontDecoder.Install();
     }

@@ -365,6 +365,15 @@ public class Transform : Component
         Changed();
     }
 
+    /// <summary>Sets the whole local pose as one change, as the animation players write their bones.</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        Changed();
+    }
+
     private void Changed()
     {
         Version++;

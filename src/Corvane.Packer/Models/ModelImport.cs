@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Corvane.Engine.Animations;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Device;
 using Corvane.Engine.Graphics;
@@ -15,8 +16,8 @@ public sealed record ModelEntry(string Path, string Kind, string TypeName, byte[
 /// <summary>
 /// Turns a glTF model (".gltf" or ".glb", docs/packing.md, "Models") into bundle entries: a template at the model's
 /// own path, whose objects are its nodes with mesh renderers, and beside it, below the model's path as a folder, a
-/// mesh for each mesh, a material for each material and a texture for each picture. The model's files are read
-/// only from inside the sources.
+/// mesh for each mesh, a material for each material, a texture for each picture and a clip for each animation. The
+/// model's files are read only from inside the sources.
 /// </summary>
 public static class ModelImport
 {
@@ -75,6 +76,7 @@ public static class ModelImport
         private readonly Dictionary<int, string> materials = [];
         private readonly Dictionary<int, string?> textures = [];
         private readonly Dictionary<Node, int> ids = [];
+        private readonly Dictionary<Node, string> paths = [];
         private int nextId = 1;
 
         public List<ModelEntry> Build()
@@ -84,7 +86,7 @@ public static class ModelImport
             var template = new MemoryStream();
             using (var json = new Utf8JsonWriter(template, new JsonWriterOptions { Indented = true }))
             {
-                NumberNodes(roots);
+                NumberNodes(roots, "");
                 json.WriteStartObject();
                 json.WritePropertyName("root");
                 json.WriteStartObject();
@@ -99,16 +101,28 @@ public static class ModelImport
             }
 
             entries.Insert(0, new ModelEntry(entryPath, "template", nameof(Template), template.ToArray()));
+            foreach (var animation in model.LogicalAnimations)
+            {
+                var path = Unique(animation.Name, "clip", animation.LogicalIndex, ".anim");
+                var clip = ClipConversion.Convert(animation, BareName(path), paths);
+                entries.Add(new ModelEntry(path, AnimationDecoders.Clip, nameof(AnimationClip), AnimationClipFormat.Write(clip)));
+            }
+
             return entries;
         }
 
-        /// <summary>Every node gets its id first, so that a skin may name bones anywhere in the tree.</summary>
-        private void NumberNodes(IEnumerable<Node> nodes)
+        /// <summary>
+        /// Every node gets its id first, so that a skin may name bones anywhere in the tree, and its path below the
+        /// model's root, which clips name it by.
+        /// </summary>
+        private void NumberNodes(IEnumerable<Node> nodes, string parentPath)
         {
             foreach (var node in nodes)
             {
                 ids[node] = nextId++;
-                NumberNodes(node.VisualChildren);
+                var path = parentPath.Length > 0 ? parentPath + "/" + ClipConversion.NodeName(node) : ClipConversion.NodeName(node);
+                paths[node] = path;
+                NumberNodes(node.VisualChildren, path);
             }
         }
 
@@ -118,7 +132,7 @@ public static class ModelImport
             if (!local.TryDecompose(out var transform))
                 throw new ModelException($"node \"{node.Name}\" has a matrix that is no scale, rotation and translation");
             json.WriteStartObject();
-            json.WriteString("name", node.Name ?? $"node{node.LogicalIndex}");
+            json.WriteString("name", ClipConversion.NodeName(node));
             json.WriteNumber("id", ids[node]);
             WriteNumbers(json, "position", Handedness.Point(transform.Translation));
             var rotation = Handedness.Rotation(transform.Rotation);

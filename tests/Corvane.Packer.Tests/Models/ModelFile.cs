@@ -184,11 +184,11 @@ internal sealed class ModelFile
         return accessors.Count - 1;
     }
 
-    /// <summary>POSITION needs its bounds; any float accessor may carry them.</summary>
+    /// <summary>POSITION and animation times need their bounds; any float accessor may carry them.</summary>
     private static (float[] Min, float[] Max)? Bounds(string type, float[] values)
     {
         var width = Width(type);
-        if (type != "VEC3")
+        if (type is not ("VEC3" or "SCALAR"))
             return null;
         var min = Enumerable.Repeat(float.MaxValue, width).ToArray();
         var max = Enumerable.Repeat(float.MinValue, width).ToArray();

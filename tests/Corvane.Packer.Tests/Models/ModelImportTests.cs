@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Corvane.Engine.Animations;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Graphics.Lighting;
@@ -168,22 +169,7 @@ public sealed class ModelImportTests : IDisposable
     public void A_skin_becomes_a_skinned_renderer_whose_bones_are_the_models_joints()
     {
         using var engine = new TestEngine();
-        var model = new ModelFile();
-        var positions = model.Floats("VEC3", [0, 0, 0, 0, 1, 0, 1, 1, 0]);
-        var joints = model.Joints(0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0);
-        var weights = model.Floats("VEC4", [1, 0, 0, 0, 1, 0, 0, 0, 0.5f, 0.5f, 0, 0]);
-        var inverseBinds = model.Floats("MAT4",
-        [
-            1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1,
-            1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, -2, -1, 0, 1,
-        ]);
-        AddMesh(model, new JsonObject { ["POSITION"] = positions, ["JOINTS_0"] = joints, ["WEIGHTS_0"] = weights },
-            indices: null, material: null);
-        model.Add("nodes", new JsonObject { ["name"] = "Body", ["mesh"] = 0, ["skin"] = 0 });
-        model.Add("nodes", new JsonObject { ["name"] = "Hip", ["children"] = new JsonArray(2) });
-        model.Add("nodes", new JsonObject { ["name"] = "Knee", ["translation"] = new JsonArray(2, 1, 0) });
-        model.Add("skins", new JsonObject { ["joints"] = new JsonArray(1, 2), ["inverseBindMatrices"] = inverseBinds });
-        model.Add("scenes", new JsonObject { ["nodes"] = new JsonArray(0, 1) });
+        var model = LegModel();
         model.Save(Path.Combine(sources.Sources, "art", "leg.glb"));
 
         Assert.True(sources.Pack().Succeeded);
@@ -201,6 +187,162 @@ public sealed class ModelImportTests : IDisposable
         Assert.Equal(-1, mesh.BoneWeights[0].BoneIndex1);
         Assert.Equal(new Vector3(0, 1, 1), baked.Vertices[1]);
         Assert.Equal(new Vector3(-1, 1, 0.5f), baked.Vertices[2]);
+    }
+
+    /// <summary>
+    /// The leg above with a clip: the knee turns 90 degrees about z (linear), the hip steps along x at 0.5 s, and the
+    /// knee grows to twice its size (cubic, flat tangents). Mirrored into our space, the turn is about -z and the
+    /// steps go to -x; halfway, the vertex on the knee lands where the numbers worked by hand put it.
+    /// </summary>
+    [Fact]
+    public void A_models_animation_becomes_a_clip_that_poses_its_bones_as_the_file_has_them()
+    {
+        using var engine = new TestEngine();
+        var model = LegModel();
+        var times = model.Floats("SCALAR", [0, 1]);
+        var stepTimes = model.Floats("SCALAR", [0, 0.5f]);
+        var half = MathF.Sqrt(0.5f);
+        var turns = model.Floats("VEC4", [0, 0, 0, 1, 0, 0, half, half]);
+        var steps = model.Floats("VEC3", [1, 0, 0, 3, 0, 0]);
+        var growth = model.Floats("VEC3", [0, 0, 0, 1, 1, 1, 0, 0, 0, 0, 0, 0, 2, 2, 2, 0, 0, 0]);
+        model.Add("animations", new JsonObject
+        {
+            ["name"] = "Bend",
+            ["samplers"] = new JsonArray(
+                new JsonObject { ["input"] = times, ["output"] = turns },
+                new JsonObject { ["input"] = stepTimes, ["output"] = steps, ["interpolation"] = "STEP" },
+                new JsonObject { ["input"] = times, ["output"] = growth, ["interpolation"] = "CUBICSPLINE" }),
+            ["channels"] = new JsonArray(
+                new JsonObject { ["sampler"] = 0, ["target"] = new JsonObject { ["node"] = 2, ["path"] = "rotation" } },
+                new JsonObject { ["sampler"] = 1, ["target"] = new JsonObject { ["node"] = 1, ["path"] = "translation" } },
+                new JsonObject { ["sampler"] = 2, ["target"] = new JsonObject { ["node"] = 2, ["path"] = "scale" } }),
+        });
+        model.Save(Path.Combine(sources.Sources, "art", "leg.glb"));
+
+        Assert.True(sources.Pack().Succeeded);
+        var art = OpenArt();
+        var clip = art.LoadAsset<AnimationClip>("art/leg.glb/bend.anim")!;
+        var leg = art.LoadAsset<Template>("art/leg.glb")!.Instantiate();
+        var player = leg.Add<Animation>();
+        player.AddClip(clip, "bend");
+        player.Play("bend");
+        player["bend"]!.Time = 0.5f;
+        player.Sample();
+        var knee = leg.Transform.Find("Hip/Knee")!;
+        var baked = new Mesh("baked");
+        leg.Transform.GetChild(0).SceneObject.Get<SkinnedMeshRenderer>()!.BakeMesh(baked);
+
+        Assert.Equal(1f, clip.Length);
+        Assert.Equal(["Hip/Knee", "Hip", "Hip/Knee"], clip.Curves.Select(c => c.Path));
+        Assert.Equal(new Vector3(-3, 0, 0), knee.Parent!.LocalPosition);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), knee.LocalScale, new VectorNear());
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 4f), knee.LocalRotation)), 4);
+        Assert.Equal(new Vector3(-0.878679f - 2f, -1.12132f, 0f), baked.Vertices[1], new VectorNear());
+    }
+
+    [Fact]
+    public void A_controller_is_checked_and_plays_the_clips_of_a_model()
+    {
+        using var engine = new TestEngine();
+        var model = LegModel();
+        var times = model.Floats("SCALAR", [0, 1]);
+        var steps = model.Floats("VEC3", [1, 0, 0, 3, 0, 0]);
+        model.Add("animations", new JsonObject
+        {
+            ["name"] = "Walk",
+            ["samplers"] = new JsonArray(new JsonObject { ["input"] = times, ["output"] = steps }),
+            ["channels"] = new JsonArray(new JsonObject { ["sampler"] = 0, ["target"] = new JsonObject { ["node"] = 1, ["path"] = "translation" } }),
+        });
+        model.Save(Path.Combine(sources.Sources, "art", "leg.glb"));
+        sources.Write("art/leg.controller", """
+            {"parameters": [{"name": "go", "type": "bool"}],
+             "layers": [{"states": [{"name": "Stand"}, {"name": "Walk", "clip": {"asset": "art/leg.glb/walk.anim"}}],
+                         "anyState": [{"to": "Walk", "conditions": [{"parameter": "go"}]}]}]}
+            """);
+        sources.Write("broken/leg.controller", """
+            {"layers": [{"states": [{"name": "Stand", "transitions": [{"to": "Fly"}]}]}], "speed": 2}
+            """);
+
+        var faults = sources.Pack().Errors.Select(static e => e.ToString()).ToList();
+        File.Delete(Path.Combine(sources.Sources, "broken", "leg.controller"));
+        Assert.True(sources.Pack().Succeeded);
+        var art = OpenArt();
+        var leg = art.LoadAsset<Template>("art/leg.glb")!.Instantiate();
+        var animator = leg.Add<Animator>();
+        animator.RuntimeAnimatorController = art.LoadAsset<AnimatorController>("art/leg.controller");
+        animator.SetBool("go", true);
+        animator.Update(0f);
+        animator.Update(0.5f);
+
+        Assert.Equal(2, faults.Count);
+        Assert.Contains(faults, f => f.Contains("no state \"Fly\"", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("no member \"speed\"", StringComparison.Ordinal));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        Assert.Equal(-2f, leg.Transform.Find("Hip")!.LocalPosition.X, 3);
+    }
+
+    /// <summary>
+    /// A strip of two segments on two joints, the upper turned a quarter about z by its clip: drawn on the GPU, the top
+    /// lies to the side, where the vertices the numbers put it, and not where the bind pose has it.
+    /// </summary>
+    [GraphicsFact]
+    public void A_rigged_model_plays_its_clip_undistorted_when_bent_on_the_gpu()
+    {
+        var model = new ModelFile();
+        var positions = model.Floats("VEC3", [-0.2f, 0, 0, 0.2f, 0, 0, -0.2f, 1, 0, 0.2f, 1, 0, -0.2f, 2, 0, 0.2f, 2, 0]);
+        var joints = model.Joints(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0);
+        var weights = model.Floats("VEC4", [.. Enumerable.Repeat<float[]>([1, 0, 0, 0], 6).SelectMany(static w => w)]);
+        var inverseBinds = model.Floats("MAT4",
+        [
+            1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1,
+            1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, -1, 0, 1,
+        ]);
+        var indices = model.Indices(8, 0, 1, 3, 0, 3, 2, 2, 3, 5, 2, 5, 4);
+        AddMesh(model, new JsonObject { ["POSITION"] = positions, ["JOINTS_0"] = joints, ["WEIGHTS_0"] = weights }, indices, material: 0);
+        model.Add("materials", new JsonObject
+        {
+            ["doubleSided"] = true,
+            ["pbrMetallicRoughness"] = new JsonObject { ["baseColorFactor"] = new JsonArray(1, 0, 0, 1) },
+        });
+        model.Add("nodes", new JsonObject { ["name"] = "Body", ["mesh"] = 0, ["skin"] = 0 });
+        model.Add("nodes", new JsonObject { ["name"] = "Root", ["children"] = new JsonArray(2) });
+        model.Add("nodes", new JsonObject { ["name"] = "Upper", ["translation"] = new JsonArray(0, 1, 0) });
+        model.Add("skins", new JsonObject { ["joints"] = new JsonArray(1, 2), ["inverseBindMatrices"] = inverseBinds });
+        model.Add("scenes", new JsonObject { ["nodes"] = new JsonArray(0, 1) });
+        var times = model.Floats("SCALAR", [0, 1]);
+        var half = MathF.Sqrt(0.5f);
+        var turns = model.Floats("VEC4", [0, 0, half, half, 0, 0, half, half]);
+        model.Add("animations", new JsonObject
+        {
+            ["name"] = "Bend",
+            ["samplers"] = new JsonArray(new JsonObject { ["input"] = times, ["output"] = turns }),
+            ["channels"] = new JsonArray(new JsonObject { ["sampler"] = 0, ["target"] = new JsonObject { ["node"] = 2, ["path"] = "rotation" } }),
+        });
+        model.Save(Path.Combine(sources.Sources, "art", "strip.glb"));
+        using var scene = new RenderScene();
+        Assert.True(sources.Pack().Succeeded);
+
+        RenderSettings.AmbientLight = Color.White;
+        var art = OpenArt();
+        var strip = art.LoadAsset<Template>("art/strip.glb")!.Instantiate(new Vector3(0, -1, 4), Quaternion.Identity);
+        var skin = strip.Transform.GetChild(0).SceneObject.Get<SkinnedMeshRenderer>()!;
+        skin.LocalBounds = new Bounds(Vector3.Zero, new Vector3(6, 6, 6));
+        Point(scene, strip, 0f, 1.8f, out var straightTop);
+        var before = scene.FramePixel(straightTop.X, straightTop.Y);
+        var player = strip.Add<Animation>();
+        player.AddClip(art.LoadAsset<AnimationClip>("art/strip.glb/bend.anim")!, "bend");
+        player.Play("bend");
+
+        scene.Host.RunFrame();
+        Point(scene, strip, 0.8f, 1f, out var bentTop);
+        Point(scene, strip, 0f, 0.5f, out var lower);
+
+        Assert.True(skin.SkinsOnGpu);
+        Assert.Equal(new Vector3(0, 1, 0), strip.Transform.Find("Root/Upper")!.LocalPosition);
+        Assert.True(IsRed(before));
+        Assert.False(IsRed(scene.Pixel(straightTop.X, straightTop.Y)));
+        Assert.True(IsRed(scene.Pixel(bentTop.X, bentTop.Y)));
+        Assert.True(IsRed(scene.Pixel(lower.X, lower.Y)));
     }
 
     [Theory]
@@ -223,6 +365,37 @@ public sealed class ModelImportTests : IDisposable
         Assert.Contains(result.Errors, e => e.File == "art/escape.gltf" && e.Message.Contains(cause, StringComparison.Ordinal));
         Assert.Contains(result.Errors, e => e.File == "art/garbage.glb");
     }
+
+    /// <summary>A leg of three vertices on two joints, the hip and the knee below it, as a skinned mesh.</summary>
+    private static ModelFile LegModel()
+    {
+        var model = new ModelFile();
+        var positions = model.Floats("VEC3", [0, 0, 0, 0, 1, 0, 1, 1, 0]);
+        var joints = model.Joints(0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0);
+        var weights = model.Floats("VEC4", [1, 0, 0, 0, 1, 0, 0, 0, 0.5f, 0.5f, 0, 0]);
+        var inverseBinds = model.Floats("MAT4",
+        [
+            1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1,
+            1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, -2, -1, 0, 1,
+        ]);
+        AddMesh(model, new JsonObject { ["POSITION"] = positions, ["JOINTS_0"] = joints, ["WEIGHTS_0"] = weights },
+            indices: null, material: null);
+        model.Add("nodes", new JsonObject { ["name"] = "Body", ["mesh"] = 0, ["skin"] = 0 });
+        model.Add("nodes", new JsonObject { ["name"] = "Hip", ["children"] = new JsonArray(2) });
+        model.Add("nodes", new JsonObject { ["name"] = "Knee", ["translation"] = new JsonArray(2, 1, 0) });
+        model.Add("skins", new JsonObject { ["joints"] = new JsonArray(1, 2), ["inverseBindMatrices"] = inverseBinds });
+        model.Add("scenes", new JsonObject { ["nodes"] = new JsonArray(0, 1) });
+        return model;
+    }
+
+    /// <summary>Where a point of the model, in its own space, lands on the screen.</summary>
+    private static void Point(RenderScene scene, SceneObject model, float x, float y, out (int X, int Y) pixel)
+    {
+        var screen = scene.Camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x, y, 0), model.Transform.LocalToWorld));
+        pixel = ((int)screen.X, (int)screen.Y);
+    }
+
+    private static bool IsRed(Color32 pixel) => pixel.R > 100 && pixel.G < 60 && pixel.B < 60;
 
     private static void AddMesh(ModelFile model, JsonObject attributes, int? indices, int? material)
     {

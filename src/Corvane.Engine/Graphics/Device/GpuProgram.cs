@@ -42,6 +42,11 @@ internal sealed class GpuProgram
     public const uint InstanceMatrixSlot = 6;
     /// <summary>The third and fourth texture coordinate sets, clear of the slots that instanced matrices may take.</summary>
     public const uint Uv2Slot = 10, Uv3Slot = 11;
+    /// <summary>
+    /// A skinned vertex's four bones and their weights, which the skinning variants of a shader read; clear of the
+    /// instanced matrices and the wide texture coordinates.
+    /// </summary>
+    public const uint BoneIndexSlot = 12, BoneWeightSlot = 13;
 
     private static readonly (uint Slot, string Name)[] attributes =
     [
@@ -54,6 +59,8 @@ internal sealed class GpuProgram
         (Uv2Slot, "corvane_TexCoord2"),
         (Uv3Slot, "corvane_TexCoord3"),
         (InstanceMatrixSlot, "corvane_InstanceToWorld"),
+        (BoneIndexSlot, "corvane_BoneIndices"),
+        (BoneWeightSlot, "corvane_BoneWeights"),
     ];
 
     private GpuProgram(uint name, GpuUniform[] uniforms, int objectToWorld, int worldToObject)

@@ -36,17 +36,20 @@ public static class LightmapSettings
         set => lightmaps = value is null ? [] : [.. value];
     }
 
+    /// <summary>The set that a lightmapped draw adds, for renderers that add keywords of their own beside it.</summary>
+    internal static HashSet<string> LightmappedKeywords => lightmapped;
+
     /// <summary>
-    /// Sets the lightmap globals for a renderer's draw and gives the keywords it adds, or null when it has no
-    /// lightmap to read.
+    /// Sets the lightmap globals for a renderer's draw and gives the keywords that the renderer draws with: those of
+    /// its lightmap and its own (<see cref="Renderer.DrawKeywords"/>), or null for none.
     /// </summary>
     internal static HashSet<string>? BindFor(Renderer renderer)
     {
         var index = renderer.LightmapIndex;
         if ((uint)index >= (uint)lightmaps.Length || lightmaps[index]?.LightmapColor is not { IsDestroyed: false } map)
-            return null;
+            return renderer.DrawKeywords(lightmapped: false);
         Shader.SetGlobalTexture(lightmapId, map);
         Shader.SetGlobalVector(scaleOffsetId, renderer.LightmapScaleOffset);
-        return lightmapped;
+        return renderer.DrawKeywords(lightmapped: true);
     }
 }

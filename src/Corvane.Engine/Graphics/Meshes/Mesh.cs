@@ -507,6 +507,8 @@ public sealed class Mesh : Asset
             gl.BindBuffer(BufferTargetARB.ArrayBuffer, vertexBuffer);
             var count = mesh.vertices.Length;
 
+            var (bones, weights) = SkinStreams(mesh.boneWeights, count);
+
             // The streams lie one after another in one buffer; each stream the mesh lacks is left out.
             var streams = new (uint Slot, int Components, int Bytes, bool Normalised, Array Data)[]
             {
@@ -518,6 +520,8 @@ public sealed class Mesh : Asset
                 Uv(GpuProgram.Uv1Slot, mesh.UvStream(1)),
                 Uv(GpuProgram.Uv2Slot, mesh.UvStream(2)),
                 Uv(GpuProgram.Uv3Slot, mesh.UvStream(3)),
+                (GpuProgram.BoneIndexSlot, 4, 16, false, bones),
+                (GpuProgram.BoneWeightSlot, 4, 16, false, weights),
             };
             var total = 0;
             foreach (var stream in streams)
@@ -595,6 +599,41 @@ public sealed class Mesh : Asset
             IndexType = DrawElementsType.UnsignedInt;
             ranges.Clear();
             ranges.Add((0, stream.IndexCount, MeshTopology.Triangles));
+        }
+
+        /// <summary>
+        /// Each vertex's bones and weights as four floats each, for skinning on the GPU: weights scaled to add up to 1,
+        /// and a slot with no bone given bone 0 at weight 0. A vertex with no weight at all is marked by a first bone
+        /// of -1, which keeps it where the mesh has it.
+        /// </summary>
+        private static (Vector4[] Bones, Vector4[] Weights) SkinStreams(BoneWeight[] source, int count)
+        {
+            if (source.Length != count || count == 0)
+                return ([], []);
+            var bones = new Vector4[count];
+            var weights = new Vector4[count];
+            for (var v = 0; v < count; v++)
+            {
+                var weight = source[v];
+                Span<float> index = [weight.BoneIndex0, weight.BoneIndex1, weight.BoneIndex2, weight.BoneIndex3];
+                Span<float> amount = [weight.Weight0, weight.Weight1, weight.Weight2, weight.Weight3];
+                var total = 0f;
+                for (var slot = 0; slot < 4; slot++)
+                {
+                    if (index[slot] < 0f || amount[slot] <= 0f)
+                        (index[slot], amount[slot]) = (0f, 0f);
+                    total += amount[slot];
+                }
+
+                for (var slot = 0; slot < 4 && total > 0f; slot++)
+                    amount[slot] /= total;
+                if (total <= 0f)
+                    index[0] = -1f;
+                bones[v] = new Vector4(index[0], index[1], index[2], index[3]);
+                weights[v] = new Vector4(amount[0], amount[1], amount[2], amount[3]);
+            }
+
+            return (bones, weights);
         }
 
         /// <summary>Positions, normals and tangents lead the buffer, in that order, so a new pose replaces its start.</summary>

@@ -153,6 +153,13 @@ public abstract class Renderer : Component
 
     internal abstract Meshes.Mesh? DrawnMesh { get; }
 
+    /// <summary>
+    /// The keywords that the renderer adds to its draws beside the material's and the global ones, after its mesh
+    /// was bound: the lightmap's when it has one, and any of its own kind's.
+    /// </summary>
+    internal virtual HashSet<string>? DrawKeywords(bool lightmapped) =>
+        lightmapped ? Lighting.LightmapSettings.LightmappedKeywords : null;
+
     protected override void OnEnable() => RenderLists.Renderers.Add(this);
 
     protected override void OnDisable() => RenderLists.Renderers.Remove(this);

@@ -6,8 +6,10 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// <summary>
 /// Draws a mesh bent by bones. Bone i of <see cref="Bones"/> pairs with bind pose i of the mesh; each vertex follows
 /// up to four of them by its weights. A bone slot may be empty, or a transform from another hierarchy; an empty slot,
-/// like an index with no bone, holds its vertices where the mesh has them. The pose is computed on the CPU, once a
-/// frame and only when the renderer is drawn (docs/architecture.md, "Skinning").
+/// like an index with no bone, holds its vertices where the mesh has them. The vertices are bent on the GPU when the
+/// shaders of all its materials have the skinning keyword and the mesh has at most <see cref="MaxGpuBones"/> bind
+/// poses, and otherwise on the CPU, once a frame and only when the renderer is drawn (docs/architecture.md,
+/// "Skinning").
 /// </summary>
 [Script]
 public sealed class SkinnedMeshRenderer : Renderer
@@ -19,6 +21,21 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>The box around every pose, in the root bone's space; a zero box takes the mesh's bounds.</summary>
     [Stored] private Bounds localBounds;
 
+    /// <summary>The most bones that the skinning keyword's uniform array holds; a mesh with more is bent on the CPU.</summary>
+    public const int MaxGpuBones = 48;
+
+    /// <summary>The keyword that the stock lit shader bends vertices by, as the renderer turns it on.</summary>
+    public const string SkinningKeyword = "_SKINNING";
+
+    private static readonly HashSet<string> skinned = new(StringComparer.Ordinal) { SkinningKeyword };
+    private static readonly HashSet<string> skinnedLightmapped =
+        new(StringComparer.Ordinal) { SkinningKeyword, Lighting.LightmapSettings.Keyword };
+    private static readonly int bonesId = Shaders.ShaderProperty.ToId("corvane_Bones");
+    private static readonly int boneCountId = Shaders.ShaderProperty.ToId("corvane_BoneCount");
+
+    private readonly Matrix4x4[] gpuPalette = new Matrix4x4[MaxGpuBones];
+    private int gpuFrame = -1;
+    private bool onGpu;
     private Mesh? posed;
     private Mesh? posedFrom;
     private int posedVersion;
@@ -75,7 +92,10 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     internal override int DrawCount => Source?.SubMeshCount ?? 0;
 
-    internal override Mesh? DrawnMesh => Source is not { } mesh ? null : IsSkinned(mesh) ? posed : mesh;
+    internal override Mesh? DrawnMesh => Source is not { } mesh ? null : IsSkinned(mesh) && !onGpu ? posed : mesh;
+
+    /// <summary>Whether the last draw bent the mesh on the GPU rather than on the CPU.</summary>
+    public bool SkinsOnGpu => onGpu;
 
     private Mesh? Source => sharedMesh is { IsDestroyed: false } mesh ? mesh : null;
 
@@ -107,10 +127,13 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     internal override bool BindMesh(GraphicsDevice device)
     {
+        onGpu = false;
         if (Source is not { } source)
             return false;
         if (!IsSkinned(source))
             return source.Prepare(device);
+        if (CanSkinOnGpu(source))
+            return BindForGpu(source, device);
 
         if (posed is null || posedFrom != source || posedVersion != source.Version)
         {
@@ -130,11 +153,61 @@ public sealed class SkinnedMeshRenderer : Renderer
         return posed.Prepare(device);
     }
 
+    internal override HashSet<string>? DrawKeywords(bool lightmapped) =>
+        onGpu ? (lightmapped ? skinnedLightmapped : skinned) : base.DrawKeywords(lightmapped);
+
     protected override void OnDestroy()
     {
         base.OnDestroy();
         if (posed is not null)
             DestroyImmediate(posed);
+    }
+
+    /// <summary>Every material's shader must bend vertices by the keyword, or a draw would show the bind pose.</summary>
+    private bool CanSkinOnGpu(Mesh source)
+    {
+        if (source.BindPoseSpan.Length > MaxGpuBones)
+            return false;
+        var slots = MaterialSlots;
+        if (slots.Length == 0)
+            return false;
+        foreach (var material in slots)
+        {
+            if (material is not { IsDestroyed: false } || material.Shader.IsMissing || !Declares(material.Shader.Keywords))
+                return false;
+        }
+
+        return true;
+    }
+
+    private static bool Declares(IReadOnlyList<string> keywords)
+    {
+        for (var i = 0; i < keywords.Count; i++)
+        {
+            if (keywords[i] == SkinningKeyword)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The bones' matrices go to the shader as globals, which the draw that follows this bind reads; they are worked
+    /// out once a frame.
+    /// </summary>
+    private bool BindForGpu(Mesh source, GraphicsDevice device)
+    {
+        if (gpuFrame != Time.FrameCount)
+        {
+            gpuFrame = Time.FrameCount;
+            BuildPalette(source.BindPoseSpan);
+            palette.AsSpan().CopyTo(gpuPalette);
+        }
+
+        Shaders.Shader.Globals.SetMatrixArray(bonesId, gpuPalette);
+        Shaders.Shader.Globals.SetFloat(boneCountId, source.BindPoseSpan.Length);
+        onGpu = true;
+        return source.Prepare(device);
     }
 
     private static bool IsSkinned(Mesh mesh) => mesh.BoneWeightSpan.Length > 0 && mesh.BindPoseSpan.Length > 0;

@@ -45,7 +45,39 @@ in vec4 corvane_TexCoord3;
 #define corvane_Uv0 (corvane_TexCoord0.xy)
 #define corvane_Uv1 (corvane_TexCoord1.xy)
 
-vec4 corvane_WorldPosition() { return corvane_ObjectToWorld * vec4(corvane_Position, 1.0); }
+#ifdef _SKINNING
+// Skinning on the GPU, which a skinned renderer turns on for shaders that list the keyword: each bone's matrix takes
+// a vertex from the mesh into the renderer's own space as the bone stands; a vertex follows up to four of them.
+#define CORVANE_MAX_BONES 48
+in vec4 corvane_BoneIndices;
+in vec4 corvane_BoneWeights;
+uniform mat4 corvane_Bones[CORVANE_MAX_BONES];
+uniform float corvane_BoneCount;
+
+mat4 corvane_BoneMatrix(float index)
+{
+    int bone = int(index);
+    return bone >= 0 && float(bone) < corvane_BoneCount ? corvane_Bones[bone] : mat4(1.0);
+}
+
+mat4 corvane_SkinMatrix()
+{
+    if (corvane_BoneIndices.x < 0.0)
+        return mat4(1.0);
+    return corvane_BoneMatrix(corvane_BoneIndices.x) * corvane_BoneWeights.x
+        + corvane_BoneMatrix(corvane_BoneIndices.y) * corvane_BoneWeights.y
+        + corvane_BoneMatrix(corvane_BoneIndices.z) * corvane_BoneWeights.z
+        + corvane_BoneMatrix(corvane_BoneIndices.w) * corvane_BoneWeights.w;
+}
+
+vec4 corvane_ObjectPosition() { return corvane_SkinMatrix() * vec4(corvane_Position, 1.0); }
+vec3 corvane_ObjectNormal() { return (corvane_SkinMatrix() * vec4(corvane_Normal, 0.0)).xyz; }
+#else
+vec4 corvane_ObjectPosition() { return vec4(corvane_Position, 1.0); }
+vec3 corvane_ObjectNormal() { return corvane_Normal; }
+#endif
+
+vec4 corvane_WorldPosition() { return corvane_ObjectToWorld * corvane_ObjectPosition(); }
 
 // A sky's vertex, a direction from the camera, turned with the view but not moved, and put at the far plane; the
 // depth is kept a hair inside it so that the clip does not take it.
@@ -56,7 +88,7 @@ vec4 corvane_SkyPosition(vec3 direction)
 }
 
 // Normals go through the inverse transpose, so that a scaled object keeps them at right angles to its surface.
-vec3 corvane_WorldNormal() { return normalize((vec4(corvane_Normal, 0.0) * corvane_WorldToObject).xyz); }
+vec3 corvane_WorldNormal() { return normalize((vec4(corvane_ObjectNormal(), 0.0) * corvane_WorldToObject).xyz); }
 #endif
 
 #ifdef FRAGMENT

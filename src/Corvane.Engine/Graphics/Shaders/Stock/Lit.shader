@@ -4,10 +4,11 @@
 // on itself) takes its light from the lightmap through the second UV set instead. Actor effects switch three
 // keywords: ENABLE_MAIN_COLOR multiplies by _MainColor (a fade), ENABLE_TINT_COLOR blends towards _TintColor by its
 // alpha, and ENABLE_RIM lights the edges seen side-on with _RimColor, _RimIntensity and the falloff _RimFresnel.
+// A skinned renderer turns on _SKINNING itself, and its bones then bend the mesh on the GPU.
 shader "Corvane/Lit"
 tags Queue=Geometry RenderType=Opaque
 instancing
-keywords _ALPHATEST_ON _EMISSION LIGHTMAP_ON ENABLE_MAIN_COLOR ENABLE_TINT_COLOR ENABLE_RIM
+keywords _ALPHATEST_ON _EMISSION LIGHTMAP_ON ENABLE_MAIN_COLOR ENABLE_TINT_COLOR ENABLE_RIM _SKINNING
 property _Color color 1 1 1 1
 property _MainTex texture white
 property _Cutoff float 0.5

@@ -1,0 +1,137 @@
+using Corvane.Engine.Animations;
+
+namespace Corvane.Engine.Tests.Animations;
+
+public sealed class AnimationPlayerTests : IDisposable
+{
+    private readonly TestEngine engine = new(step: 0.1f);
+    private readonly SceneObject rig = ClipFixtures.Rig();
+
+    public void Dispose() => engine.Dispose();
+
+    private Transform Hips => rig.Transform.Find("Hips")!;
+
+    private Animation Player(params AnimationClip[] clips)
+    {
+        var player = rig.Add<Animation>();
+        player.PlayAutomatically = false;
+        foreach (var clip in clips)
+            player.AddClip(clip, clip.Name);
+        return player;
+    }
+
+    [Fact]
+    public void A_played_clip_poses_its_bone_by_its_time_and_speed()
+    {
+        var player = Player(ClipFixtures.Slide("walk", "Hips", 0f, 10f, length: 2f, WrapMode.Loop));
+        player.Play("walk");
+        player["walk"]!.Speed = 2f;
+
+        engine.Frames(3);
+
+        Assert.Equal(3f, Hips.LocalPosition.X, 3);
+        Assert.Equal(0.3f, player["walk"]!.NormalizedTime, 3);
+        Assert.True(player.IsPlaying);
+    }
+
+    [Fact]
+    public void A_clip_played_once_stops_at_its_end_and_the_bone_goes_back_to_rest()
+    {
+        Hips.LocalPosition = new Vector3(7f, 0f, 0f);
+        var player = Player(ClipFixtures.Slide("wave", "Hips", 0f, 10f, length: 0.5f));
+        player.Play("wave");
+
+        engine.Frames(3);
+        var mid = Hips.LocalPosition.X;
+        engine.Frames(5);
+
+        Assert.Equal(6f, mid, 3);
+        Assert.False(player.IsPlayingClip("wave"));
+        Assert.Equal(7f, Hips.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_cross_fade_blends_by_weight_and_ends_with_the_other_clip_alone()
+    {
+        var player = Player(ClipFixtures.Slide("left", "Hips", -4f, -4f, wrap: WrapMode.Loop),
+            ClipFixtures.Slide("right", "Hips", 4f, 4f, wrap: WrapMode.Loop));
+        player.Play("left");
+        engine.Frame();
+
+        player.CrossFade("right", 0.4f);
+        engine.Frames(2);
+        var halfway = Hips.LocalPosition.X;
+        engine.Frames(3);
+
+        Assert.Equal(0f, halfway, 3);
+        Assert.Equal(4f, Hips.LocalPosition.X, 3);
+        Assert.False(player.IsPlayingClip("left"));
+        Assert.Equal(1f, player["right"]!.Weight);
+    }
+
+    [Fact]
+    public void Stopping_and_unknown_names_leave_nothing_playing_and_do_not_throw()
+    {
+        var player = Player(ClipFixtures.Slide("walk", "Hips", 0f, 10f));
+        player.Play("walk");
+
+        Assert.False(player.Play("nothing"));
+        player.CrossFade("nothing");
+        player.Stop("nothing");
+        player.Stop();
+
+        Assert.False(player.IsPlaying);
+        Assert.Null(player["nothing"]);
+    }
+
+    [Fact]
+    public void Plays_its_default_clip_when_enabled()
+    {
+        var clip = ClipFixtures.Slide("idle", "Hips", 3f, 3f, wrap: WrapMode.Loop);
+        var other = new SceneObject("Other");
+        other.SetActive(false);
+        var player = other.Add<Animation>();
+        player.Clip = clip;
+
+        other.SetActive(true);
+        engine.Frame();
+
+        Assert.True(player.IsPlayingClip("idle"));
+    }
+
+    /// <summary>A looping clip of 1 s with an event at 0.5 s: from 0.2 to 1.7 it passes 0.5 and 1.5.</summary>
+    [Fact]
+    public void An_event_passed_twice_in_one_update_fires_twice()
+    {
+        var clip = ClipFixtures.Slide("walk", "Hips", 0f, 1f, wrap: WrapMode.Loop);
+        clip.AddEvent(new AnimationEvent { Time = 0.5f, FunctionName = "Step" });
+        var listener = rig.Add<EventListener>();
+        var player = Player(clip);
+        player.Play("walk");
+        player["walk"]!.Time = 0.2f;
+        player["walk"]!.Speed = 15f;
+
+        engine.Frame();
+
+        Assert.Equal(["Step", "Step"], listener.Heard);
+    }
+
+    [Fact]
+    public void Events_reach_methods_by_name_with_the_parameter_that_they_take()
+    {
+        var clip = ClipFixtures.Slide("attack", "Hips", 0f, 1f);
+        clip.AddEvent(new AnimationEvent { Time = 0f, FunctionName = "Step" });
+        clip.AddEvent(new AnimationEvent { Time = 0.15f, FunctionName = "Shout", StringParameter = "hit" });
+        clip.AddEvent(new AnimationEvent { Time = 0.25f, FunctionName = "Count", IntParameter = 2 });
+        clip.AddEvent(new AnimationEvent { Time = 0.3f, FunctionName = "Missing" });
+        var listener = rig.Add<EventListener>();
+        var player = Player(clip);
+        player.Play("attack");
+
+        using var log = new LogCapture();
+        engine.Frames(3);
+
+        Assert.Equal(["Step", "Shout hit", "Count 2"], listener.Heard);
+        Assert.Contains(log.Entries, e => e.Text.Contains("Missing", StringComparison.Ordinal));
+    }
+}
