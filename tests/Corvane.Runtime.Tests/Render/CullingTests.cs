@@ -81,6 +81,27 @@ public sealed class CullingTests
     }
 
     [Fact]
+    public void A_renderer_its_owner_switched_off_stays_off_after_the_camera_has_rendered()
+    {
+        using var engine = new TestEngine();
+        var camera = new SceneObject("Camera").Add<Camera>();
+        var item = new SceneObject("Wall");
+        item.Add<MeshFilter>();
+        var renderer = item.Add<MeshRenderer>();
+        var wrapper = item.Add<CorvaneRenderer>();
+        wrapper.SetCustomBounds([Box("behind")]);
+        renderer.Enabled = false;
+        var planes = new Plane[Frustum.PlaneCount];
+        Frustum.CalculatePlanes(camera.WorldToCameraMatrix * camera.ProjectionMatrix, planes);
+
+        CullingManager.Instance.CullingRenderers(planes);
+        CullingManager.Instance.RestoreRenderers();
+        wrapper.ClearCustomBounds();
+
+        Assert.False(renderer.Enabled);
+    }
+
+    [Fact]
     public void A_disabled_wrapper_leaves_the_manager_and_comes_back_when_enabled()
     {
         using var engine = new TestEngine();

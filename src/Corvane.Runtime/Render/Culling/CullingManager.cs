@@ -22,7 +22,10 @@ public sealed class CullingManager : Singleton<CullingManager>
             renderers.Remove(entry);
     }
 
-    /// <summary>Switches off each registered renderer none of whose boxes is inside or crosses the six planes.</summary>
+    /// <summary>
+    /// Switches off each registered renderer none of whose boxes is inside or crosses the six planes. One that its
+    /// owner has already switched off is left out, so that restoring never switches on what the owner wants off.
+    /// </summary>
     public void CullingRenderers(Plane[] planes)
     {
         Log.Assert(culling.Count == 0, "Custom culling began while another camera's culled renderers were still off.");
@@ -31,8 +34,9 @@ public sealed class CullingManager : Singleton<CullingManager>
             var wrapper = node.Value;
             if (wrapper.CustomBounds is not { Length: > 0 } boxes || IsAnyVisible(planes, boxes))
                 continue;
-            if (wrapper.EngineRenderer is { } renderer)
-                renderer.Enabled = false;
+            if (wrapper.EngineRenderer is not { Enabled: true } renderer)
+                continue;
+            renderer.Enabled = false;
             culling.Add(wrapper);
         }
     }
