@@ -254,6 +254,12 @@ public sealed class MaterialMgr : Singleton<MaterialMgr>
     {
         if (sharedMaterialsDic.Remove(renderer))
             DestroyInstances(renderer);
+        else if (sharedMaterialDic.ContainsKey(renderer) && renderer.IsInstance(renderer.SharedMaterial))
+        {
+            // Only the single getter cloned it: its copy in slot 0 would be lost, undestroyed, by the swap below.
+            EngineObject.Destroy(renderer.SharedMaterial);
+        }
+
         renderer.SharedMaterials = materials;
     }
 
