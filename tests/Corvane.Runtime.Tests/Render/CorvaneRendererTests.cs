@@ -143,6 +143,25 @@ public sealed class CorvaneRendererTests
         Assert.Equal(unchecked((int)0x80000085), set.GetHashCode());
     }
 
+    [Fact]
+    public void Switching_keywords_every_frame_allocates_nothing()
+    {
+        using var engine = new TestEngine();
+        var wrapper = new SceneObject("Actor").Add<CorvaneRenderer>();
+        wrapper.SetKeyword(ShaderKeywordExtensions.Rim);
+        wrapper.UnsetKeyword(ShaderKeywordExtensions.Rim);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 100; frame++)
+        {
+            wrapper.SetKeyword(ShaderKeywordExtensions.Rim);
+            _ = wrapper.HasKeyword(ShaderKeywordExtensions.Rim);
+            wrapper.UnsetKeyword(ShaderKeywordExtensions.Rim);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [GraphicsFact]
     public void A_render_effect_manager_adds_keywords_for_one_draw_only()
     {
