@@ -103,8 +103,10 @@ public sealed class ShadowProjectorTests
         Assert.Equal(start, shadow.Transform.Position);
     }
 
-    [GraphicsFact]
-    public void A_material_that_lost_its_shadow_texture_gets_it_back_within_ten_seconds()
+    [GraphicsTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_material_that_lost_its_shadow_texture_gets_it_back_within_ten_seconds(bool destroyed)
     {
         using var scene = new RenderScene(layers);
         var (shadow, _) = Stage(scene);
@@ -112,10 +114,15 @@ public sealed class ShadowProjectorTests
         scene.Host.RunFrame();
         var material = shadow.Get<Projector>()!.Material!;
 
-        material.SetTexture("_ShadowTex", null);
+        if (destroyed)
+            EngineObject.DestroyImmediate(shadow.ShadowTexture!);
+        else
+            material.SetTexture("_ShadowTex", null);
         scene.Host.Advance(10.1f);
 
+        Assert.False(shadow.ShadowTexture.IsMissing);
         Assert.Same(shadow.ShadowTexture, material.GetTexture("_ShadowTex"));
+        Assert.Same(shadow.ShadowTexture, shadow.LightCamera!.TargetTexture);
     }
 
     [GraphicsFact]
