@@ -141,6 +141,10 @@ public sealed class CorvaneRendererTests
         Assert.Equal(2, log.OfKind(LogKind.Assert).Count());
         Assert.Equal("ENABLE_RIM", ShaderKeywords.GetKeywordName(2));
         Assert.Equal(unchecked((int)0x80000085), set.GetHashCode());
+
+        // Of bits 0, 2, 7 and 31 only the two named ones become keywords of a variant.
+        var variant = RendererMaterialCache.CreateMaterial(RenderScene.Unlit(Color.Red), -1, set);
+        Assert.Equal(["ENABLE_MAIN_COLOR", "ENABLE_RIM"], variant.ShaderKeywords.Order(StringComparer.Ordinal));
     }
 
     [Fact]
