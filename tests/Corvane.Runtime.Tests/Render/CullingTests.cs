@@ -80,8 +80,10 @@ public sealed class CullingTests
         Assert.True(renderer.Enabled);
     }
 
-    [Fact]
-    public void A_renderer_its_owner_switched_off_stays_off_after_the_camera_has_rendered()
+    [Theory]
+    [InlineData("owner switched the renderer off", false)]
+    [InlineData("wrapper destroyed while culled", true)]
+    public void A_camera_leaves_each_renderer_as_its_owner_left_it(string what, bool on)
     {
         using var engine = new TestEngine();
         var camera = new SceneObject("Camera").Add<Camera>();
@@ -90,15 +92,18 @@ public sealed class CullingTests
         var renderer = item.Add<MeshRenderer>();
         var wrapper = item.Add<CorvaneRenderer>();
         wrapper.SetCustomBounds([Box("behind")]);
-        renderer.Enabled = false;
+        renderer.Enabled = on;
         var planes = new Plane[Frustum.PlaneCount];
         Frustum.CalculatePlanes(camera.WorldToCameraMatrix * camera.ProjectionMatrix, planes);
 
         CullingManager.Instance.CullingRenderers(planes);
+        if (what == "wrapper destroyed while culled")
+            EngineObject.DestroyImmediate(wrapper);
         CullingManager.Instance.RestoreRenderers();
-        wrapper.ClearCustomBounds();
+        if (!wrapper.IsMissing)
+            wrapper.ClearCustomBounds();
 
-        Assert.False(renderer.Enabled);
+        Assert.Equal(on, renderer.Enabled);
     }
 
     [Fact]

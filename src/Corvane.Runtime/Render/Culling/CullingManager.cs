@@ -16,10 +16,14 @@ public sealed class CullingManager : Singleton<CullingManager>
     /// <summary>Appends the wrapper; the entry is its handle for leaving.</summary>
     public LinkedListNode<CorvaneRenderer> RegisterRenderer(CorvaneRenderer renderer) => renderers.AddLast(renderer);
 
+    /// <summary>Removes that entry; a wrapper leaving while a camera has it switched off gets its renderer back on.</summary>
     public void UnregisterRenderer(LinkedListNode<CorvaneRenderer> entry)
     {
-        if (entry.List == renderers)
-            renderers.Remove(entry);
+        if (entry.List != renderers)
+            return;
+        renderers.Remove(entry);
+        if (culling.Remove(entry.Value) && entry.Value.EngineRenderer is { } renderer)
+            renderer.Enabled = true;
     }
 
     /// <summary>
