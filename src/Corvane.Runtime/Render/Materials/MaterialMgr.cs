@@ -34,7 +34,7 @@ public sealed class MaterialMgr : Singleton<MaterialMgr>
         this.isArtEdit = isArtEdit;
     }
 
-    /// <summary>How many renderers the tables remember, for memory reports.</summary>
+    /// <summary>How many renderers the array table remembers.</summary>
     internal int RememberedCount => sharedMaterialsDic.Count;
 
     public void OnGameStartup()
