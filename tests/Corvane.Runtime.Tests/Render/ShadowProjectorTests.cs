@@ -2,6 +2,7 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Render.Shadows;
 
 namespace Corvane.Runtime.Tests.Render;
@@ -47,6 +48,8 @@ public sealed class ShadowProjectorTests
         Assert.Equal(new Color(0f, 0f, 0f, 0f), camera.BackgroundColor);
         Assert.Equal((1024, 1024, 0), (shadow.ShadowTexture!.Width, shadow.ShadowTexture.Height, shadow.ShadowTexture.DepthBits));
         Assert.Equal("ShadowProjector", shadow.ShadowTexture.Name);
+        Assert.Equal(RenderTextureFormat.Rgba8, shadow.ShadowTexture.Format);
+        Assert.False(camera.AllowHdr);
         Assert.Same(shadow.ShadowTexture, shadow.Get<Projector>()!.Material!.GetTexture("_ShadowTex"));
         Assert.Equal(3f, camera.OrthographicSize);
     }

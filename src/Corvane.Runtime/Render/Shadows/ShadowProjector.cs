@@ -201,7 +201,7 @@ public sealed class ShadowProjector : Component
 
     private static RenderTexture CreateTexture()
     {
-        var texture = RenderTexture.GetTemporary(textureSize, textureSize, 0);
+        var texture = RenderTexture.GetTemporary(textureSize, textureSize, 0, RenderTextureFormat.Rgba8);
         texture.Name = textureName;
         texture.FilterMode = FilterMode.Bilinear;
         return texture;
