@@ -141,6 +141,29 @@ public sealed class CorvaneRendererTests
         Assert.Equal(2, log.OfKind(LogKind.Assert).Count());
         Assert.Equal("ENABLE_RIM", ShaderKeywords.GetKeywordName(2));
         Assert.Equal(unchecked((int)0x80000085), set.GetHashCode());
+
+        // Of bits 0, 2, 7 and 31 only the two named ones become keywords of a variant.
+        var variant = RendererMaterialCache.CreateMaterial(RenderScene.Unlit(Color.Red), -1, set);
+        Assert.Equal(["ENABLE_MAIN_COLOR", "ENABLE_RIM"], variant.ShaderKeywords.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Switching_keywords_every_frame_allocates_nothing()
+    {
+        using var engine = new TestEngine();
+        var wrapper = new SceneObject("Actor").Add<CorvaneRenderer>();
+        wrapper.SetKeyword(ShaderKeywordExtensions.Rim);
+        wrapper.UnsetKeyword(ShaderKeywordExtensions.Rim);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 100; frame++)
+        {
+            wrapper.SetKeyword(ShaderKeywordExtensions.Rim);
+            _ = wrapper.HasKeyword(ShaderKeywordExtensions.Rim);
+            wrapper.UnsetKeyword(ShaderKeywordExtensions.Rim);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [GraphicsFact]

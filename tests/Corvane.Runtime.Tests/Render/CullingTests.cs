@@ -80,6 +80,32 @@ public sealed class CullingTests
         Assert.True(renderer.Enabled);
     }
 
+    [Theory]
+    [InlineData("owner switched the renderer off", false)]
+    [InlineData("wrapper destroyed while culled", true)]
+    public void A_camera_leaves_each_renderer_as_its_owner_left_it(string what, bool on)
+    {
+        using var engine = new TestEngine();
+        var camera = new SceneObject("Camera").Add<Camera>();
+        var item = new SceneObject("Wall");
+        item.Add<MeshFilter>();
+        var renderer = item.Add<MeshRenderer>();
+        var wrapper = item.Add<CorvaneRenderer>();
+        wrapper.SetCustomBounds([Box("behind")]);
+        renderer.Enabled = on;
+        var planes = new Plane[Frustum.PlaneCount];
+        Frustum.CalculatePlanes(camera.WorldToCameraMatrix * camera.ProjectionMatrix, planes);
+
+        CullingManager.Instance.CullingRenderers(planes);
+        if (what == "wrapper destroyed while culled")
+            EngineObject.DestroyImmediate(wrapper);
+        CullingManager.Instance.RestoreRenderers();
+        if (!wrapper.IsMissing)
+            wrapper.ClearCustomBounds();
+
+        Assert.Equal(on, renderer.Enabled);
+    }
+
     [Fact]
     public void A_disabled_wrapper_leaves_the_manager_and_comes_back_when_enabled()
     {

@@ -71,6 +71,28 @@ public sealed class MaterialMgrTests
         Assert.All(shared, material => Assert.False(material.IsMissing));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Replacing_the_materials_of_a_renderer_cloned_singly_destroys_its_clone(bool asArray)
+    {
+        using var engine = new TestEngine();
+        var manager = new MaterialMgr();
+        var (renderer, shared) = Renderer(2);
+        var clone = manager.GetClonedMaterial(renderer);
+        var replacement = new Material(unlit) { Name = "Replacement" };
+
+        if (asArray)
+            manager.SetSharedMaterials(renderer, [replacement, shared[1]]);
+        else
+            manager.SetSharedMaterial(renderer, replacement);
+        engine.Frame();
+
+        Assert.True(clone.IsMissing);
+        Assert.Same(replacement, renderer.SharedMaterial);
+        Assert.All(shared, material => Assert.False(material.IsMissing));
+    }
+
     [Fact]
     public void Clones_take_back_the_queue_and_keywords_of_the_shared_material_they_came_from()
     {

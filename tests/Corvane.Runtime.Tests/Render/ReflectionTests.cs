@@ -92,8 +92,10 @@ public sealed class ReflectionTests
         var first = water.ReflectionTexture;
 
         water.Enabled = false;
+        scene.Host.RunFrame();
         Assert.Equal(0, water.ReflectionCameraCount);
         Assert.Null(water.ReflectionTexture);
+        Assert.Equal(1, scene.Renderer.CamerasRendered);
         water.Enabled = true;
         scene.Host.RunFrame();
 

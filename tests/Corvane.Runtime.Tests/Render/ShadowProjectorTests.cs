@@ -2,6 +2,7 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Render.Shadows;
 
 namespace Corvane.Runtime.Tests.Render;
@@ -47,6 +48,8 @@ public sealed class ShadowProjectorTests
         Assert.Equal(new Color(0f, 0f, 0f, 0f), camera.BackgroundColor);
         Assert.Equal((1024, 1024, 0), (shadow.ShadowTexture!.Width, shadow.ShadowTexture.Height, shadow.ShadowTexture.DepthBits));
         Assert.Equal("ShadowProjector", shadow.ShadowTexture.Name);
+        Assert.Equal(RenderTextureFormat.Rgba8, shadow.ShadowTexture.Format);
+        Assert.False(camera.AllowHdr);
         Assert.Same(shadow.ShadowTexture, shadow.Get<Projector>()!.Material!.GetTexture("_ShadowTex"));
         Assert.Equal(3f, camera.OrthographicSize);
     }
@@ -103,8 +106,10 @@ public sealed class ShadowProjectorTests
         Assert.Equal(start, shadow.Transform.Position);
     }
 
-    [GraphicsFact]
-    public void A_material_that_lost_its_shadow_texture_gets_it_back_within_ten_seconds()
+    [GraphicsTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_material_that_lost_its_shadow_texture_gets_it_back_within_ten_seconds(bool destroyed)
     {
         using var scene = new RenderScene(layers);
         var (shadow, _) = Stage(scene);
@@ -112,10 +117,15 @@ public sealed class ShadowProjectorTests
         scene.Host.RunFrame();
         var material = shadow.Get<Projector>()!.Material!;
 
-        material.SetTexture("_ShadowTex", null);
+        if (destroyed)
+            EngineObject.DestroyImmediate(shadow.ShadowTexture!);
+        else
+            material.SetTexture("_ShadowTex", null);
         scene.Host.Advance(10.1f);
 
+        Assert.False(shadow.ShadowTexture.IsMissing);
         Assert.Same(shadow.ShadowTexture, material.GetTexture("_ShadowTex"));
+        Assert.Same(shadow.ShadowTexture, shadow.LightCamera!.TargetTexture);
     }
 
     [GraphicsFact]

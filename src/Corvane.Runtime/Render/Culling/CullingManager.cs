@@ -16,13 +16,20 @@ public sealed class CullingManager : Singleton<CullingManager>
     /// <summary>Appends the wrapper; the entry is its handle for leaving.</summary>
     public LinkedListNode<CorvaneRenderer> RegisterRenderer(CorvaneRenderer renderer) => renderers.AddLast(renderer);
 
+    /// <summary>Removes that entry; a wrapper leaving while a camera has it switched off gets its renderer back on.</summary>
     public void UnregisterRenderer(LinkedListNode<CorvaneRenderer> entry)
     {
-        if (entry.List == renderers)
-            renderers.Remove(entry);
+        if (entry.List != renderers)
+            return;
+        renderers.Remove(entry);
+        if (culling.Remove(entry.Value) && entry.Value.EngineRenderer is { } renderer)
+            renderer.Enabled = true;
     }
 
-    /// <summary>Switches off each registered renderer none of whose boxes is inside or crosses the six planes.</summary>
+    /// <summary>
+    /// Switches off each registered renderer none of whose boxes is inside or crosses the six planes. One that its
+    /// owner has already switched off is left out, so that restoring never switches on what the owner wants off.
+    /// </summary>
     public void CullingRenderers(Plane[] planes)
     {
         Log.Assert(culling.Count == 0, "Custom culling began while another camera's culled renderers were still off.");
@@ -31,8 +38,9 @@ public sealed class CullingManager : Singleton<CullingManager>
             var wrapper = node.Value;
             if (wrapper.CustomBounds is not { Length: > 0 } boxes || IsAnyVisible(planes, boxes))
                 continue;
-            if (wrapper.EngineRenderer is { } renderer)
-                renderer.Enabled = false;
+            if (wrapper.EngineRenderer is not { Enabled: true } renderer)
+                continue;
+            renderer.Enabled = false;
             culling.Add(wrapper);
         }
     }

@@ -34,7 +34,7 @@ public sealed class MaterialMgr : Singleton<MaterialMgr>
         this.isArtEdit = isArtEdit;
     }
 
-    /// <summary>How many renderers the tables remember, for memory reports.</summary>
+    /// <summary>How many renderers the array table remembers.</summary>
     internal int RememberedCount => sharedMaterialsDic.Count;
 
     public void OnGameStartup()
@@ -254,6 +254,12 @@ public sealed class MaterialMgr : Singleton<MaterialMgr>
     {
         if (sharedMaterialsDic.Remove(renderer))
             DestroyInstances(renderer);
+        else if (sharedMaterialDic.ContainsKey(renderer) && renderer.IsInstance(renderer.SharedMaterial))
+        {
+            // Only the single getter cloned it: its copy in slot 0 would be lost, undestroyed, by the swap below.
+            EngineObject.Destroy(renderer.SharedMaterial);
+        }
+
         renderer.SharedMaterials = materials;
     }
 

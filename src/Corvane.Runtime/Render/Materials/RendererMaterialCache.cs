@@ -36,7 +36,12 @@ public sealed class RendererMaterialCache : Singleton<RendererMaterialCache>
         if (renderQueue != -1)
             copy.RenderQueue = renderQueue;
         foreach (var index in keywords)
-            copy.EnableKeyword(ShaderKeywords.GetKeywordName(index));
+        {
+            // A number that was never named has no keyword to switch on.
+            if (ShaderKeywords.GetKeywordName(index) is { Length: > 0 } name)
+                copy.EnableKeyword(name);
+        }
+
         return copy;
     }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Corvane.Runtime.Render.Materials;
 
 /// <summary>
@@ -70,9 +72,12 @@ public struct ShaderKeywords : IEquatable<ShaderKeywords>
     /// <summary>An index outside 0 to 31 is the caller's fault: reported as a failed assertion, and ignored.</summary>
     private static bool Valid(int index)
     {
-        var valid = index is >= 0 and < MaxKeywordCount;
-        Log.Assert(valid, $"Shader keyword index {index} is outside 0 to {MaxKeywordCount - 1}.");
-        return valid;
+        // Effects ask every frame, so the message is only built for a bad index.
+        if (index is >= 0 and < MaxKeywordCount)
+            return true;
+        Log.Assert(false, string.Create(CultureInfo.InvariantCulture,
+            $"Shader keyword index {index} is outside 0 to {MaxKeywordCount - 1}."));
+        return false;
     }
 
     private static string[] CreateNames()

@@ -181,10 +181,13 @@ public sealed class ShadowProjector : Component
         projector?.Material?.SetTexture(shadowTextureId, shadowRt);
     }
 
-    /// <summary>Gives the projector's material its shadow texture again if it has lost it, making one if need be.</summary>
+    /// <summary>
+    /// Gives the projector's material its shadow texture again if it has lost it, making one if need be. A texture
+    /// destroyed under the material counts as lost: the binding alone would leave the ground without a shadow.
+    /// </summary>
     private void RepairTexture()
     {
-        if (projector?.Material is not { } material || material.GetTexture(shadowTextureId) is not null)
+        if (projector?.Material is not { } material || material.GetTexture(shadowTextureId) is { IsDestroyed: false })
             return;
         if (shadowRt.IsMissing)
         {
@@ -198,7 +201,7 @@ public sealed class ShadowProjector : Component
 
     private static RenderTexture CreateTexture()
     {
-        var texture = RenderTexture.GetTemporary(textureSize, textureSize, 0);
+        var texture = RenderTexture.GetTemporary(textureSize, textureSize, 0, RenderTextureFormat.Rgba8);
         texture.Name = textureName;
         texture.FilterMode = FilterMode.Bilinear;
         return texture;
