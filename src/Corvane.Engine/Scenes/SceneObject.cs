@@ -80,6 +80,12 @@ public sealed class SceneObject : EngineObject
 
     internal List<Component> Components => components;
 
+    /// <summary>
+    /// The hooks that any of its components takes, so that a per-object hook such as the about-to-draw one passes
+    /// over the many objects that take none without looking at each component.
+    /// </summary>
+    internal HookMask Hooks { get; private set; }
+
     /// <summary>Makes a template: an object that holds components for copying and never runs.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, dormant: true);
 
@@ -276,16 +282,30 @@ public sealed class SceneObject : EngineObject
         replacement.CopyFrom(old);
         components[components.IndexOf(old)] = replacement;
         replacement.Attach(this);
+        GatherHooks();
         Transform = replacement;
         old.Detach();
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        GatherHooks();
+    }
 
     private void AttachComponent(Component component)
     {
         component.Attach(this);
         components.Add(component);
+        Hooks |= component.Hooks;
+    }
+
+    private void GatherHooks()
+    {
+        var hooks = HookMask.None;
+        foreach (var component in components)
+            hooks |= component.Hooks;
+        Hooks = hooks;
     }
 
     private void AddRequired(Type type)

@@ -70,6 +70,7 @@ internal sealed class GpuProgram
         ObjectToWorldLocation = objectToWorld;
         WorldToObjectLocation = worldToObject;
         BoundTextures = new TextureAsset?[uniforms.Length];
+        Samplers = [.. Enumerable.Range(0, uniforms.Length).Where(i => uniforms[i].Unit >= 0)];
     }
 
     public uint Name { get; }
@@ -87,6 +88,9 @@ internal sealed class GpuProgram
     /// sets only its textures again. A program keeps its uniforms' values while other programs draw.
     /// </summary>
     public ProgramSources Bound { get; set; }
+
+    /// <summary>The indices of the uniforms that are samplers, whose textures every draw binds again.</summary>
+    public int[] Samplers { get; }
 
     /// <summary>The texture each uniform was last given, by index, for rebinding when the sources are unchanged.</summary>
     public TextureAsset?[] BoundTextures { get; }

@@ -772,6 +772,8 @@ public sealed class SceneRenderer : IDisposable
 
     private static void RunHooks(SceneObject owner, HookMask hook)
     {
+        if ((owner.Hooks & hook) == 0)
+            return;
         var components = owner.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -137,7 +137,7 @@ internal static class UniformBinder
     private static void RebindTextures(GraphicsDevice device, GpuProgram program)
     {
         var uniforms = program.Uniforms;
-        for (var index = 0; index < uniforms.Length; index++)
+        foreach (var index in program.Samplers)
         {
             if (program.BoundTextures[index] is not { } texture)
                 continue;

@@ -214,6 +214,27 @@ public sealed class RenderLoopTests
         Assert.Equal(1, scene.Renderer.DrawCalls);
     }
 
+    [GraphicsFact]
+    public void The_about_to_draw_hook_follows_components_added_and_removed_after_the_renderer()
+    {
+        using var scene = new RenderScene();
+        var quad = RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        scene.FramePixel(0, 0);
+
+        var counter = quad.SceneObject.Add<CountsDraws>();
+        scene.FramePixel(0, 0);
+        Assert.Equal(1, counter.Calls);
+
+        // Removing another component must not drop the hook of the one that stays.
+        EngineObject.DestroyImmediate(quad.SceneObject.Add<RendersItself>());
+        scene.FramePixel(0, 0);
+        Assert.Equal(2, counter.Calls);
+
+        EngineObject.DestroyImmediate(counter);
+        scene.FramePixel(0, 0);
+        Assert.Equal(2, counter.Calls);
+    }
+
     private static Color32 ReadCentre(RenderTexture target)
     {
         var previous = RenderTexture.Active;
@@ -234,6 +255,13 @@ public sealed class RenderLoopTests
     private sealed class RendersItself : Component
     {
         protected override void OnPreRender() => Get<Camera>()!.Render();
+    }
+
+    private sealed class CountsDraws : Component
+    {
+        public int Calls { get; private set; }
+
+        protected override void OnWillRenderObject() => Calls++;
     }
 
     /// <summary>Renders another camera on the spot each time its object is about to be drawn.</summary>
