@@ -32,61 +32,43 @@ internal static class ClipConversion
         return clip;
     }
 
-    private static ClipCurve? Vectors(string path, BoneProperty property, IAnimationSampler<Vector3> sampler, Func<Vector3, Vector3> convert)
-    {
-        var times = new List<float>();
-        var values = new List<float>();
-        void Add(Vector3 value)
+    private static ClipCurve? Vectors(string path, BoneProperty property, IAnimationSampler<Vector3> sampler, Func<Vector3, Vector3> convert) =>
+        Keys(path, property, sampler, static v => v, (values, value) =>
         {
             var v = convert(value);
             values.Add(v.X);
             values.Add(v.Y);
             values.Add(v.Z);
-        }
+        });
 
-        if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
-        {
-            foreach (var (time, (incoming, value, outgoing)) in sampler.GetCubicKeys())
-            {
-                times.Add(time);
-                Add(incoming);
-                Add(value);
-                Add(outgoing);
-            }
-        }
-        else
-        {
-            foreach (var (time, value) in sampler.GetLinearKeys())
-            {
-                times.Add(time);
-                Add(value);
-            }
-        }
-
-        return Curve(path, property, sampler.InterpolationMode, times, values);
-    }
-
-    private static ClipCurve? Rotations(string path, IAnimationSampler<Quaternion> sampler)
-    {
-        var times = new List<float>();
-        var values = new List<float>();
-        void Add(Quaternion value)
+    // Linear and step rotations are normalised as they are read; a cubic key's tangents are not unit quaternions.
+    private static ClipCurve? Rotations(string path, IAnimationSampler<Quaternion> sampler) =>
+        Keys(path, BoneProperty.Rotation, sampler, Quaternion.Normalize, static (values, value) =>
         {
             var q = Handedness.Rotation(value);
             values.Add(q.X);
             values.Add(q.Y);
             values.Add(q.Z);
             values.Add(q.W);
-        }
+        });
 
+    /// <summary>
+    /// A channel's keys: times, and the values that <paramref name="write"/> lays out, a cubic key's in-tangent, value
+    /// and out-tangent one after another.
+    /// </summary>
+    private static ClipCurve? Keys<T>(string path, BoneProperty property, IAnimationSampler<T> sampler,
+        Func<T, T> linearKey, Action<List<float>, T> write)
+    {
+        var times = new List<float>();
+        var values = new List<float>();
         if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
         {
             foreach (var (time, (incoming, value, outgoing)) in sampler.GetCubicKeys())
             {
                 times.Add(time);
-                Add(incoming);
-                Add(value);
-                Add(outgoing);
+                write(values, incoming);
+                write(values, value);
+                write(values, outgoing);
             }
         }
         else
@@ -94,11 +76,11 @@ internal static class ClipConversion
             foreach (var (time, value) in sampler.GetLinearKeys())
             {
                 times.Add(time);
-                Add(Quaternion.Normalize(value));
+                write(values, linearKey(value));
             }
         }
 
-        return Curve(path, BoneProperty.Rotation, sampler.InterpolationMode, times, values);
+        return Curve(path, property, sampler.InterpolationMode, times, values);
     }
 
     private static ClipCurve? Curve(string path, BoneProperty property, AnimationInterpolationMode mode, List<float> times, List<float> values)
