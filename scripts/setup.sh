@@ -11,6 +11,7 @@ packages=(
   fonts-dejavu-core fonts-wqy-microhei      # glyphs, CJK ones included
   libfontconfig1                            # font lookup for the image and glyph library
   zip unzip                                 # the archive tools that the zip tests check our archives against
+  openssl                                   # signs hot fixes, as the hot-fix tests and docs/hotfix.md do
 )
 
 if ! command -v dotnet >/dev/null 2>&1; then
