@@ -6,12 +6,14 @@ set -euo pipefail
 packages=(
   libegl1 libgl1 libgl1-mesa-dri libgles2   # OpenGL, in a window and headless through EGL
   xvfb xauth                                # a display for runs in a real window on machines with none
+  xdotool                                   # real mouse and key input for the window checks
   libluajit-5.1-2 lua-cjson lua-socket      # the script engine and its JSON and socket modules
   libopenal1                                # sound
   fonts-dejavu-core fonts-wqy-microhei      # glyphs, CJK ones included
   libfontconfig1                            # font lookup for the image and glyph library
   zip unzip                                 # the archive tools that the zip tests check our archives against
   openssl                                   # signs hot fixes, as the hot-fix tests and docs/hotfix.md do
+  gettext                                   # msgfmt, which makes the catalogues that the localisation tests read
 )
 
 if ! command -v dotnet >/dev/null 2>&1; then
