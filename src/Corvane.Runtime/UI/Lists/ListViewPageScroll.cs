@@ -28,13 +28,10 @@ public sealed class ListViewPageScroll : Component, IBeginDragHandler, IEndDragH
     /// <summary>Change page duration</summary>
     [Stored] private float duration = 0.2f;
 
+    private readonly PageSwipe swipe = new();
     private ChangeCheck? m_ChangeFuncCheck;
-    private Action<bool>?[] pageToggleEvents = [];
     private ScrollRect? scrollRect;
     private RecyclingScroller? scroller;
-    private float dragBeginPosition;
-    private float dragBeginTime;
-    private int dragBeginPage;
     private int pageCount;
     private int currentPage;
 
@@ -77,26 +74,20 @@ public sealed class ListViewPageScroll : Component, IBeginDragHandler, IEndDragH
     [Script] public void SetChangeAction(ChangeCheck? checkFunc) => m_ChangeFuncCheck = checkFunc;
 
     [Script]
-    public void OnBeginDrag(PointerEventData eventData)
-    {
-        dragBeginPosition = Along(eventData.Position);
-        dragBeginTime = Time.RealtimeSinceStartup;
-        dragBeginPage = GetCurrentPage();
-    }
+    public void OnBeginDrag(PointerEventData eventData) =>
+        swipe.Begin(Along(eventData.Position), PageSwipe.PageAt(scrollRect, IsHorizontal, pageCount));
 
     [Script]
     public void OnEndDrag(PointerEventData eventData)
     {
-        var delta = Along(eventData.Position) - dragBeginPosition;
-        var elapsed = Time.RealtimeSinceStartup - dragBeginTime;
-        var swipe = MathF.Abs(delta) > touchDelta || (elapsed > 0f && MathF.Abs(delta / elapsed) > touchSpeed);
-        var target = dragBeginPage;
-        if (swipe)
+        var begin = swipe.BeginPage;
+        var target = begin;
+        if (swipe.End(Along(eventData.Position), touchDelta, touchSpeed, out var delta))
         {
-            target = delta > 0f ? dragBeginPage - 1 : delta < 0f ? dragBeginPage + 1 : dragBeginPage;
+            target = delta > 0f ? begin - 1 : delta < 0f ? begin + 1 : begin;
             target = Math.Clamp(target, 0, Math.Max(0, pageCount - 1));
             if (m_ChangeFuncCheck is { } check && !check(delta))
-                target = dragBeginPage;
+                target = begin;
         }
 
         JumpToPage(target);
@@ -107,47 +98,13 @@ public sealed class ListViewPageScroll : Component, IBeginDragHandler, IEndDragH
         scrollRect = Get<ScrollRect>();
         scroller = Get<RecyclingScroller>();
         pageCount = pageToggles.Length;
-        pageToggleEvents = new Action<bool>?[pageToggles.Length];
-        for (var j = 0; j < pageToggles.Length; j++)
-        {
-            if (pageToggles[j] is not { } toggle)
-                continue;
-            var page = j;
-            Action<bool> handler = on =>
-            {
-                if (on)
-                    JumpToPage(page);
-            };
-            pageToggleEvents[j] = handler;
-            toggle.OnValueChanged.AddListener(handler);
-        }
+        swipe.Attach(pageToggles, JumpToPage);
     }
 
-    /// <summary>Turns the page's toggle on without its handler, so that it shows the page without another jump.</summary>
     private void ShowPage(int page)
     {
-        if (page < pageToggles.Length && pageToggles[page] is { IsMissing: false } toggle
-            && pageToggleEvents[page] is { } handler)
-        {
-            toggle.OnValueChanged.RemoveListener(handler);
-            toggle.IsOn = true;
-            toggle.OnValueChanged.AddListener(handler);
-        }
-
+        swipe.ShowToggle(page);
         JumpToPageEvent?.Invoke();
-    }
-
-    /// <summary>The page that the scroll position lies in, from the normalised position.</summary>
-    private int GetCurrentPage()
-    {
-        if (scrollRect is null || pageCount <= 0)
-            return 0;
-        var v = IsHorizontal ? scrollRect.HorizontalNormalizedPosition : 1f - scrollRect.VerticalNormalizedPosition;
-        if (v <= 0f)
-            return 0;
-        if (v >= 1f)
-            return pageCount - 1;
-        return (int)MathF.Floor(v / (1f / pageCount));
     }
 
     private float Along(Vector2 position) => IsHorizontal ? position.X : position.Y;
