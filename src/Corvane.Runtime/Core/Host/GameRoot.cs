@@ -1,12 +1,15 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Corvane.Engine.Assets;
+using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.UI.Graphics;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Lua;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.DevTools.Gui;
 using Corvane.Runtime.Render.Materials;
+using Corvane.Runtime.UI.Ordering;
 using Corvane.Runtime.Render.Quality;
 using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;
@@ -329,6 +332,9 @@ public sealed unsafe partial class GameRoot : Component
     private void StartGamePlay()
     {
         isEnterGamePlay = true;
+        if (Shader.Find("UI/UIZTestOff") is { } uiWithoutDepthTest)
+            Graphic.DefaultGraphicMaterial.Shader = uiWithoutDepthTest;
+        OverrideOrderGroupMgr.Instance.OnGameStartup();
         StartFixCountDown();
         ScriptLog.Info("gameroot start game");
         EncryptMgr.InitEncryptKey();
