@@ -9,6 +9,7 @@ using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.Render.Culling;
 using Corvane.Runtime.Render.Materials;
+using Corvane.Runtime.UI.Ordering;
 using Corvane.Runtime.World.Cameras;
 using Corvane.Scripting;
 
@@ -53,11 +54,14 @@ public sealed partial class GameRoot
                 SceneManager.Load(BootSceneIndex);
             });
             luaLoader = null;
-            MaterialMgr.Instance.OnGameStop();
         }
 
         Tweening.KillAll();
+        OverrideOrderGroupMgr.Instance.OnGameStop();
+        MaterialMgr.Instance.OnGameStop();
         CameraCullObjMgr.Instance.OnGameStop();
+        EffectOrderGroup.OnGameStop();
+        GPUInstancingOrderGroup.OnGameStop();
         CameraDepthMgr.Instance.OnGameStop();
         DownloadBufferMgr.OnGameStop();
 

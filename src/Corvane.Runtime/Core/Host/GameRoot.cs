@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Corvane.Engine.Assets;
+using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.UI.Graphics;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Lua;
@@ -11,6 +13,7 @@ using Corvane.Runtime.Render.Quality;
 using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;
 using Corvane.Runtime.Services.Crash;
+using Corvane.Runtime.UI.Ordering;
 using Corvane.Scripting;
 using Corvane.Scripting.Binding;
 using Corvane.Scripting.Modules;
@@ -329,6 +332,9 @@ public sealed unsafe partial class GameRoot : Component
     private void StartGamePlay()
     {
         isEnterGamePlay = true;
+        if (Shader.Find("UI/UIZTestOff") is { } uiWithoutDepthTest)
+            Graphic.DefaultGraphicMaterial.Shader = uiWithoutDepthTest;
+        OverrideOrderGroupMgr.Instance.OnGameStartup();
         StartFixCountDown();
         ScriptLog.Info("gameroot start game");
         EncryptMgr.InitEncryptKey();

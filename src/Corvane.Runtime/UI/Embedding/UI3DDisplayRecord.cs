@@ -1,0 +1,96 @@
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Runtime.UI.Embedding;
+
+/// <summary>
+/// What the display changed on one renderer's object, kept beside it: its layer, whether it was enabled, and the mip
+/// bias of its main texture, which the display sharpens. A texture that several displayed renderers share keeps its
+/// first bias, and gets it back when the last of their records ends.
+/// </summary>
+[Script("Corvane")]
+public sealed class UI3DDisplayRecord : Component
+{
+    /// <summary>The mip bias that the display gives the textures it shows.</summary>
+    private const float sharpBias = -5f;
+
+    private static readonly Dictionary<Texture, (float Bias, int Holders)> sharpened = [];
+
+    private int layer;
+    private bool visible;
+    private Renderer? attachRenderer;
+    private UI3DDisplayCamera? displayCamera;
+    private Texture? texture;
+    private float oldMipMapBias;
+
+    [Script]
+    public void Initialize(Renderer renderer, UI3DDisplayCamera camera)
+    {
+        attachRenderer = renderer;
+        displayCamera = camera;
+        layer = renderer.SceneObject.Layer;
+        visible = renderer.Enabled;
+        texture = renderer.SharedMaterial?.MainTexture;
+        if (texture is null)
+            return;
+        if (sharpened.TryGetValue(texture, out var held))
+        {
+            sharpened[texture] = (held.Bias, held.Holders + 1);
+            oldMipMapBias = held.Bias;
+            return;
+        }
+
+        oldMipMapBias = texture.MipMapBias;
+        sharpened[texture] = (oldMipMapBias, 1);
+        texture.MipMapBias = sharpBias;
+    }
+
+    /// <summary>Puts back what the display changed, once; a renderer that is gone restores nothing.</summary>
+    [Script]
+    public void ManualDestroy()
+    {
+        if (attachRenderer is not { IsMissing: false } renderer)
+            return;
+        renderer.Enabled = visible;
+        SceneObject.Layer = layer;
+        if (texture is not null && sharpened.TryGetValue(texture, out var held))
+        {
+            if (held.Holders > 1)
+            {
+                sharpened[texture] = (held.Bias, held.Holders - 1);
+            }
+            else
+            {
+                sharpened.Remove(texture);
+                if (!texture.IsMissing)
+                    texture.MipMapBias = held.Bias;
+            }
+        }
+
+        attachRenderer = null;
+        texture = null;
+    }
+
+    /// <summary>Whether <paramref name="parent"/> is <paramref name="obj"/> or one of its ancestors.</summary>
+    [Script]
+    public static bool IsParentOf(Transform obj, Transform parent)
+    {
+        for (var t = obj; t is not null; t = t.Parent)
+        {
+            if (t == parent)
+                return true;
+        }
+
+        return false;
+    }
+
+    // Leaving the display camera's hierarchy ends the record.
+    protected override void OnParentChanged()
+    {
+        if (displayCamera is { IsMissing: false } camera && IsParentOf(Transform, camera.Transform))
+            return;
+        Destroy(this);
+    }
+
+    protected override void OnDestroy() => ManualDestroy();
+}
