@@ -151,6 +151,12 @@ public abstract class Renderer : Component
     /// <summary>Binds the mesh for a draw; false when there is nothing to draw.</summary>
     internal abstract bool BindMesh(Device.GraphicsDevice device);
 
+    /// <summary>
+    /// Binds the mesh for a draw with another shader than its materials', as a projector's: the mesh comes as that
+    /// shader can draw it.
+    /// </summary>
+    internal virtual bool BindMeshFor(Device.GraphicsDevice device, Shaders.Shader shader) => BindMesh(device);
+
     internal abstract Meshes.Mesh? DrawnMesh { get; }
 
     /// <summary>

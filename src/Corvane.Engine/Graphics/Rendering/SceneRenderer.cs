@@ -557,9 +557,10 @@ public sealed class SceneRenderer : IDisposable
         for (var p = 0; p < projectors.Count; p++)
         {
             var projector = projectors[p];
-            if (projector.Material is not { IsDestroyed: false } material
+            if (projector.Material is not { IsDestroyed: false } material || material.Shader.IsMissing
                 || projector.SceneObject == frame.Camera.SceneObject)
                 continue;
+            var shader = material.Shader;
             var toProjector = projector.WorldToProjector;
             var planes = projector.Planes(toProjector);
             Shader.SetGlobalMatrix(ShaderProperty.Projector, toProjector);
@@ -568,11 +569,17 @@ public sealed class SceneRenderer : IDisposable
             {
                 var receiver = frame.Visible[i];
                 if (!receiver.IsActiveAndEnabled || ignored.Contains(receiver.SceneObject.Layer)
-                    || !Maths.Frustum.TestBox(planes, receiver.Bounds) || !receiver.BindMesh(device))
+                    || !Maths.Frustum.TestBox(planes, receiver.Bounds) || !receiver.BindMeshFor(device, shader))
                     continue;
+
+                // A skinned receiver's keyword bends it as it stands, not in its bind pose.
                 var mesh = receiver.DrawnMesh;
+                var keywords = receiver.DrawKeywords(lightmapped: false);
                 for (var subMesh = 0; subMesh < receiver.DrawCount; subMesh++)
-                    painter.Draw(mesh, subMesh, receiver.Transform.LocalToWorld, material, Painter.AllPasses, null);
+                {
+                    painter.Draw(mesh, subMesh, receiver.Transform.LocalToWorld, material, Painter.AllPasses, null,
+                        shader, keywords);
+                }
             }
         }
     }

@@ -66,6 +66,39 @@ public sealed class ProjectorTests
         Assert.Equal(255, scene.Pixel(RenderScene.Width / 2, RenderScene.Height / 2).R);
     }
 
+    [GraphicsFact]
+    public void The_shadow_falls_on_a_skinned_receiver_as_its_bones_bend_it_and_not_in_its_bind_pose()
+    {
+        using var scene = new RenderScene();
+        var (_, caster) = ShadowScene(scene);
+        SceneObject.Find("Ground")!.SetActive(false);
+
+        // The mesh is bound far to the side, outside the projector; its bone brings it back under the caster. The lit
+        // shader bends it on the GPU.
+        var mesh = PrimitiveMeshes.Plane();
+        mesh.Vertices = [.. mesh.Vertices.Select(v => v + new Vector3(10f, 0f, 0f))];
+        mesh.BoneWeights = [.. Enumerable.Repeat(BoneWeight.Single(0), mesh.VertexCount)];
+        mesh.BindPoses = [Matrix4x4.Identity];
+        var skin = new SceneObject("Skinned ground").Add<SkinnedMeshRenderer>();
+        skin.SharedMesh = mesh;
+        skin.SharedMaterial = RenderScene.Lit(Color.White);
+        skin.LocalBounds = new Bounds(Vector3.Zero, new Vector3(40f, 1f, 40f));
+        var bone = new SceneObject("Bone").Transform;
+        bone.Position = new Vector3(-10f, 0f, 0f);
+        skin.Bones = [bone];
+
+        caster.Transform.Position = new Vector3(0f, 1f, 0f);
+        scene.Host.RunFrames(2);
+        var shaded = scene.Pixel(PixelOf(0f), RenderScene.Height / 2);
+        caster.Transform.Position = new Vector3(0f, 1f, 40f);
+        scene.Host.RunFrames(2);
+        var bare = scene.Pixel(PixelOf(0f), RenderScene.Height / 2);
+
+        Assert.True(skin.SkinsOnGpu);
+        Assert.InRange(bare.R, 30, 255);
+        Assert.InRange(shaded.R, bare.R * 0.3f, bare.R * 0.5f);
+    }
+
     /// <summary>
     /// A white ground seen from above by the main camera, which does not see the caster's layer, and a projector
     /// looking straight down with its own camera drawing the caster's layer into the texture it casts.
