@@ -159,6 +159,9 @@ public abstract class Renderer : Component
 
     internal abstract Meshes.Mesh? DrawnMesh { get; }
 
+    /// <summary>View-space units added to the renderer's depth where its draws are sorted, and only there.</summary>
+    internal virtual float SortingBias => 0f;
+
     /// <summary>
     /// The keywords that the renderer adds to its draws beside the material's and the global ones, after its mesh
     /// was bound: the lightmap's when it has one, and any of its own kind's.

@@ -347,8 +347,9 @@ public sealed class SceneRenderer : IDisposable
                 continue;
 
             // The depth is the one culling saw: it only sorts, and a hook that moved the object still moves its draw.
+            // A particle system's fudge shifts it in that sort alone.
             var mesh = renderer.DrawnMesh?.Id ?? 0;
-            var depth = frame.VisibleDepths[visible];
+            var depth = frame.VisibleDepths[visible] + renderer.SortingBias;
 
             // A material past the last sub-mesh draws that sub-mesh again, such as an outline over a body.
             for (var i = 0; i < slots.Length; i++)
