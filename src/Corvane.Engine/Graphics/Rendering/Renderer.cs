@@ -159,6 +159,9 @@ public abstract class Renderer : Component
 
     internal abstract Meshes.Mesh? DrawnMesh { get; }
 
+    /// <summary>What the renderer reads to bind its mesh, such as its mesh filter, fetched ahead of its draw.</summary>
+    internal virtual object? DrawData => null;
+
     /// <summary>View-space units added to the renderer's depth where its draws are sorted, and only there.</summary>
     internal virtual float SortingBias => 0f;
 

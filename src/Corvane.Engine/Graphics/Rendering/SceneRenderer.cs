@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Materials;
@@ -678,6 +679,7 @@ public sealed class SceneRenderer : IDisposable
     {
         for (var i = 0; i < items.Count; i++)
         {
+            FetchAhead(items, i);
             var item = items[i];
             if (item.Drawer is { } drawer)
             {
@@ -703,6 +705,29 @@ public sealed class SceneRenderer : IDisposable
             else
                 DrawRenderer(item);
             i = end - 1;
+        }
+    }
+
+    /// <summary>Draws ahead of <paramref name="i"/> in the list, how far ahead their objects are fetched.</summary>
+    private const int fetchDistance = 3;
+
+    /// <summary>
+    /// The list goes in drawing order, not in the order in which its renderers lie in memory, so each draw would wait
+    /// on memory for its renderer, then its object, then its transform, each found through the one before. Fetched a
+    /// few draws ahead, in that order, they arrive while the draws between are issued.
+    /// </summary>
+    private static void FetchAhead(List<DrawItem> items, int i)
+    {
+        var list = CollectionsMarshal.AsSpan(items);
+        var far = i + fetchDistance;
+        if (far < list.Length)
+            CacheHint.Prefetch(list[far].Renderer, lines: 2);
+        if (far - 1 < list.Length && list[far - 1].Renderer is { } soon)
+            CacheHint.Prefetch(soon.Owner);
+        if (far - 2 < list.Length && list[far - 2].Renderer is { } next && next.Owner is { } owner)
+        {
+            CacheHint.Prefetch(owner.Transform, lines: 3);
+            CacheHint.Prefetch(next.DrawData);
         }
     }
 
