@@ -66,11 +66,16 @@ public sealed class ProjectorTests
         Assert.Equal(255, scene.Pixel(RenderScene.Width / 2, RenderScene.Height / 2).R);
     }
 
-    [GraphicsFact]
-    public void The_shadow_falls_on_a_skinned_receiver_as_its_bones_bend_it_and_not_in_its_bind_pose()
+    /// <summary>The stock shadow bends the receiver on the GPU; a shader without skinning gets the pose from the CPU.</summary>
+    [GraphicsTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_shadow_falls_on_a_skinned_receiver_as_its_bones_bend_it_and_not_in_its_bind_pose(bool stock)
     {
         using var scene = new RenderScene();
-        var (_, caster) = ShadowScene(scene);
+        var (projector, caster) = ShadowScene(scene);
+        if (!stock)
+            projector.Material = PlainShadow(projector.Material!.GetTexture("_ShadowTex"));
         SceneObject.Find("Ground")!.SetActive(false);
 
         // The mesh is bound far to the side, outside the projector; its bone brings it back under the caster. The lit
@@ -94,7 +99,7 @@ public sealed class ProjectorTests
         scene.Host.RunFrames(2);
         var bare = scene.Pixel(PixelOf(0f), RenderScene.Height / 2);
 
-        Assert.True(skin.SkinsOnGpu);
+        Assert.Equal(stock, skin.SkinsOnGpu);
         Assert.InRange(bare.R, 30, 255);
         Assert.InRange(shaded.R, bare.R * 0.3f, bare.R * 0.5f);
     }
@@ -131,6 +136,45 @@ public sealed class ProjectorTests
         camera.CullingMask = 1 << casterLayer;
         camera.TargetTexture = shadow;
         return (projector, caster.SceneObject);
+    }
+
+    /// <summary>A projector shadow of our own that knows nothing of skinning: it halves what lies in the shadow.</summary>
+    private static Material PlainShadow(Texture? shadow)
+    {
+        var shader = Shader.Load("""
+            shader "Test/Plain Projector"
+            property _ShadowTex texture clear
+            pass "Shadow"
+            zwrite off
+            ztest lequal
+            blend zero oneminussrcalpha
+            glsl
+            uniform sampler2D _ShadowTex;
+            uniform mat4 corvane_Projector;
+            #ifdef VERTEX
+            out vec4 projected;
+            void main()
+            {
+                vec4 world = corvane_WorldPosition();
+                projected = corvane_Projector * world;
+                gl_Position = corvane_MatrixVP * world;
+            }
+            #endif
+            #ifdef FRAGMENT
+            in vec4 projected;
+            void main()
+            {
+                vec3 at = projected.xyz / projected.w;
+                if (any(greaterThan(abs(at), vec3(1.0))))
+                    discard;
+                corvane_FragColor = vec4(0.0, 0.0, 0.0, texture(_ShadowTex, at.xy * 0.5 + 0.5).a * 0.6);
+            }
+            #endif
+            end
+            """, "plain-projector.shader");
+        var material = new Material(shader);
+        material.SetTexture("_ShadowTex", shadow);
+        return material;
     }
 
     /// <summary>The column of the main camera's picture that shows the ground at that x, on its middle row.</summary>
