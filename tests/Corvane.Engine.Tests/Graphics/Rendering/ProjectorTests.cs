@@ -86,7 +86,11 @@ public sealed class ProjectorTests
         mesh.BindPoses = [Matrix4x4.Identity];
         var skin = new SceneObject("Skinned ground").Add<SkinnedMeshRenderer>();
         skin.SharedMesh = mesh;
-        skin.SharedMaterial = RenderScene.Lit(Color.White);
+        // Lit by its own emission, so that its brightness owes nothing to the scene's light.
+        var lit = RenderScene.Lit(Color.White);
+        lit.EnableKeyword("_EMISSION");
+        lit.SetColor("_EmissionColor", Color.White);
+        skin.SharedMaterial = lit;
         skin.LocalBounds = new Bounds(Vector3.Zero, new Vector3(40f, 1f, 40f));
         var bone = new SceneObject("Bone").Transform;
         bone.Position = new Vector3(-10f, 0f, 0f);
@@ -100,7 +104,7 @@ public sealed class ProjectorTests
         var bare = scene.Pixel(PixelOf(0f), RenderScene.Height / 2);
 
         Assert.Equal(stock, skin.SkinsOnGpu);
-        Assert.InRange(bare.R, 30, 255);
+        Assert.InRange(bare.R, 250, 255);
         Assert.InRange(shaded.R, bare.R * 0.3f, bare.R * 0.5f);
     }
 
