@@ -77,6 +77,8 @@ public sealed class ParticleSystemRenderer : Renderer
 
     [Script] public float SortingFudge { get => sortingFudge; set => sortingFudge = value; }
 
+    internal override float SortingBias => sortingFudge;
+
     [Script] public float LengthScale { get => lengthScale; set => lengthScale = value; }
 
     [Script] public float VelocityScale { get => velocityScale; set => velocityScale = value; }

@@ -147,6 +147,32 @@ public sealed class ParticleRenderingTests
         Assert.True(RenderScene.Near((Color32)RenderScene.Background, corner), $"Background {corner}.");
     }
 
+    /// <summary>A red particle 1 behind a half-transparent green quad: a fudge beyond -1 sorts it in front.</summary>
+    [GraphicsTheory]
+    [InlineData(0f, false)]
+    [InlineData(-0.5f, false)]
+    [InlineData(-1.5f, true)]
+    public void The_sorting_fudge_moves_particles_in_the_sort_of_transparent_draws(float fudge, bool inFront)
+    {
+        using var scene = new RenderScene();
+        var system = Still(new Vector3(0f, 0f, 5f), size: 2f);
+        system.Main.StartColor = new Color(1f, 0f, 0f, 1f);
+        var renderer = system.Get<ParticleSystemRenderer>()!;
+        renderer.SharedMaterial = Particles("Corvane/Particles/Alpha Blended", Color.White);
+        renderer.SortingFudge = fudge;
+        system.Emit(1);
+        var glass = Particles("Corvane/Particles/Alpha Blended", new Color(0f, 1f, 0f, 0.5f));
+        var pane = PrimitiveMeshes.Quad();
+        pane.Colors32 = [.. Enumerable.Repeat(new Color32(255, 255, 255, 255), pane.VertexCount)];
+        RenderScene.Add(pane, glass, new Vector3(0f, 0f, 4f), "Glass");
+
+        var centre = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+
+        // Drawn last, the particle covers the glass; drawn first, the glass tints it half green.
+        Assert.Equal(inFront, centre.G < 20);
+        Assert.InRange(centre.R, 100, 255);
+    }
+
     [Fact]
     public void A_trail_leaves_a_point_each_min_distance_and_drops_them_after_its_time()
     {

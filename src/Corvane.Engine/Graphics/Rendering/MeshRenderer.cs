@@ -24,6 +24,8 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    internal override object? DrawData => filter;
+
     internal override int DrawCount => DrawnMesh?.SubMeshCount ?? 0;
 
     internal override bool BindMesh(GraphicsDevice device) => DrawnMesh is { } mesh && mesh.Prepare(device);

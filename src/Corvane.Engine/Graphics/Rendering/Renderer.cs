@@ -151,7 +151,19 @@ public abstract class Renderer : Component
     /// <summary>Binds the mesh for a draw; false when there is nothing to draw.</summary>
     internal abstract bool BindMesh(Device.GraphicsDevice device);
 
+    /// <summary>
+    /// Binds the mesh for a draw with another shader than its materials', as a projector's: the mesh comes as that
+    /// shader can draw it.
+    /// </summary>
+    internal virtual bool BindMeshFor(Device.GraphicsDevice device, Shaders.Shader shader) => BindMesh(device);
+
     internal abstract Meshes.Mesh? DrawnMesh { get; }
+
+    /// <summary>What the renderer reads to bind its mesh, such as its mesh filter, fetched ahead of its draw.</summary>
+    internal virtual object? DrawData => null;
+
+    /// <summary>View-space units added to the renderer's depth where its draws are sorted, and only there.</summary>
+    internal virtual float SortingBias => 0f;
 
     /// <summary>
     /// The keywords that the renderer adds to its draws beside the material's and the global ones, after its mesh

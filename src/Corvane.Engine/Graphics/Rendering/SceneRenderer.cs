@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Materials;
@@ -347,8 +348,9 @@ public sealed class SceneRenderer : IDisposable
                 continue;
 
             // The depth is the one culling saw: it only sorts, and a hook that moved the object still moves its draw.
+            // A particle system's fudge shifts it in that sort alone.
             var mesh = renderer.DrawnMesh?.Id ?? 0;
-            var depth = frame.VisibleDepths[visible];
+            var depth = frame.VisibleDepths[visible] + renderer.SortingBias;
 
             // A material past the last sub-mesh draws that sub-mesh again, such as an outline over a body.
             for (var i = 0; i < slots.Length; i++)
@@ -557,9 +559,10 @@ public sealed class SceneRenderer : IDisposable
         for (var p = 0; p < projectors.Count; p++)
         {
             var projector = projectors[p];
-            if (projector.Material is not { IsDestroyed: false } material
+            if (projector.Material is not { IsDestroyed: false } material || material.Shader.IsMissing
                 || projector.SceneObject == frame.Camera.SceneObject)
                 continue;
+            var shader = material.Shader;
             var toProjector = projector.WorldToProjector;
             var planes = projector.Planes(toProjector);
             Shader.SetGlobalMatrix(ShaderProperty.Projector, toProjector);
@@ -568,11 +571,17 @@ public sealed class SceneRenderer : IDisposable
             {
                 var receiver = frame.Visible[i];
                 if (!receiver.IsActiveAndEnabled || ignored.Contains(receiver.SceneObject.Layer)
-                    || !Maths.Frustum.TestBox(planes, receiver.Bounds) || !receiver.BindMesh(device))
+                    || !Maths.Frustum.TestBox(planes, receiver.Bounds) || !receiver.BindMeshFor(device, shader))
                     continue;
+
+                // A skinned receiver's keyword bends it as it stands, not in its bind pose.
                 var mesh = receiver.DrawnMesh;
+                var keywords = receiver.DrawKeywords(lightmapped: false);
                 for (var subMesh = 0; subMesh < receiver.DrawCount; subMesh++)
-                    painter.Draw(mesh, subMesh, receiver.Transform.LocalToWorld, material, Painter.AllPasses, null);
+                {
+                    painter.Draw(mesh, subMesh, receiver.Transform.LocalToWorld, material, Painter.AllPasses, null,
+                        shader, keywords);
+                }
             }
         }
     }
@@ -670,6 +679,7 @@ public sealed class SceneRenderer : IDisposable
     {
         for (var i = 0; i < items.Count; i++)
         {
+            FetchAhead(items, i);
             var item = items[i];
             if (item.Drawer is { } drawer)
             {
@@ -695,6 +705,29 @@ public sealed class SceneRenderer : IDisposable
             else
                 DrawRenderer(item);
             i = end - 1;
+        }
+    }
+
+    /// <summary>Draws ahead of <paramref name="i"/> in the list, how far ahead their objects are fetched.</summary>
+    private const int fetchDistance = 3;
+
+    /// <summary>
+    /// The list goes in drawing order, not in the order in which its renderers lie in memory, so each draw would wait
+    /// on memory for its renderer, then its object, then its transform, each found through the one before. Fetched a
+    /// few draws ahead, in that order, they arrive while the draws between are issued.
+    /// </summary>
+    private static void FetchAhead(List<DrawItem> items, int i)
+    {
+        var list = CollectionsMarshal.AsSpan(items);
+        var far = i + fetchDistance;
+        if (far < list.Length)
+            CacheHint.Prefetch(list[far].Renderer, lines: 2);
+        if (far - 1 < list.Length && list[far - 1].Renderer is { } soon)
+            CacheHint.Prefetch(soon.Owner);
+        if (far - 2 < list.Length && list[far - 2].Renderer is { } next && next.Owner is { } owner)
+        {
+            CacheHint.Prefetch(owner.Transform, lines: 3);
+            CacheHint.Prefetch(next.DrawData);
         }
     }
 

@@ -125,14 +125,30 @@ public sealed class SkinnedMeshRenderer : Renderer
         mesh.RecalculateBounds();
     }
 
-    internal override bool BindMesh(GraphicsDevice device)
+    internal override bool BindMesh(GraphicsDevice device) => Bind(device, null);
+
+    /// <summary>A shader without the skinning keyword would draw the bind pose, so for one the pose is bent on the CPU.</summary>
+    internal override bool BindMeshFor(GraphicsDevice device, Shaders.Shader shader) => Bind(device, shader);
+
+    internal override HashSet<string>? DrawKeywords(bool lightmapped) =>
+        onGpu ? (lightmapped ? skinnedLightmapped : skinned) : base.DrawKeywords(lightmapped);
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (posed is not null)
+            DestroyImmediate(posed);
+    }
+
+    /// <summary>Binds the mesh for the materials' shaders, or for <paramref name="other"/> when one is given.</summary>
+    private bool Bind(GraphicsDevice device, Shaders.Shader? other)
     {
         onGpu = false;
         if (Source is not { } source)
             return false;
         if (!IsSkinned(source))
             return source.Prepare(device);
-        if (CanSkinOnGpu(source))
+        if (CanSkinOnGpu(source) && (other is null || Declares(other.Keywords)))
             return BindForGpu(source, device);
 
         if (posed is null || posedFrom != source || posedVersion != source.Version)
@@ -151,16 +167,6 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         return posed.Prepare(device);
-    }
-
-    internal override HashSet<string>? DrawKeywords(bool lightmapped) =>
-        onGpu ? (lightmapped ? skinnedLightmapped : skinned) : base.DrawKeywords(lightmapped);
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (posed is not null)
-            DestroyImmediate(posed);
     }
 
     /// <summary>Every material's shader must bend vertices by the keyword, or a draw would show the bind pose.</summary>

@@ -1,4 +1,5 @@
 using Corvane.Engine.Input;
+using Corvane.Engine.Input.Gestures;
 
 namespace Corvane.Engine.UI.Events;
 
@@ -113,6 +114,10 @@ public sealed class EventSystem : Component
     {
         systems.Add(this);
         step ??= EngineHost.Current?.AddSystem(FramePhase.Input, Process, order: 100);
+
+        // Taps and pinches over the UI are the UI's, not the world's.
+        if (EngineHost.Current is not null)
+            GestureEvents.PointerOverUI = UIPointerTest.Instance;
     }
 
     protected override void OnDisable()

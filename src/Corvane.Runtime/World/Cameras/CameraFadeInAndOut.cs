@@ -1,6 +1,7 @@
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Tweens;
 
 namespace Corvane.Runtime.World.Cameras;
 
@@ -24,7 +25,7 @@ public sealed class CameraFadeInAndOut : Component
     [Stored, Script] public float time = 1f;
 
     private Material? mat;
-    private FrameRamp? tweener;
+    private Tween? tweener;
     private Camera? selfCamera;
 
     /// <summary>The one registered fade.</summary>
@@ -38,7 +39,10 @@ public sealed class CameraFadeInAndOut : Component
         Enabled = true;
         if (selfCamera is { IsMissing: false } camera)
             camera.Enabled = true;
-        tweener = new FrameRamp(1f, 0f, time, 2, value => fadeProcess = value, Reset);
+        tweener = Tweening.FromTo(1f, 0f, time, SetProcess, target: this)
+            .WithEase(Ease.Linear)
+            .WithLoops(2, LoopKind.Yoyo)
+            .OnDone(Finished);
     }
 
     /// <summary>Stops a fade under way without completing it, and rests.</summary>
@@ -78,8 +82,6 @@ public sealed class CameraFadeInAndOut : Component
 
     protected override void OnStart() => mat = new Material(shader ?? Shader.Find("Corvane/ScreenFade")!);
 
-    protected override void OnUpdate() => AdvanceFade(Time.Delta);
-
     protected override void OnPostRender()
     {
         if (mat is null)
@@ -96,6 +98,12 @@ public sealed class CameraFadeInAndOut : Component
             Destroy(mat);
     }
 
-    /// <summary>The fade's own per-frame step; it moves to the shared tweens once they are here.</summary>
-    private void AdvanceFade(float seconds) => tweener?.Advance(seconds);
+    private void SetProcess(float value) => fadeProcess = value;
+
+    /// <summary>A fade runs to its end also when the component went in the meantime; then there is nothing to rest.</summary>
+    private void Finished()
+    {
+        if (!IsDestroyed)
+            Reset();
+    }
 }

@@ -1,6 +1,7 @@
 using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Physics;
+using Corvane.Engine.Tweens;
 using Corvane.Runtime.Render;
 using Corvane.Runtime.Render.Culling;
 
@@ -91,7 +92,6 @@ public sealed class CameraFollow : Component, IOrbitCamera
     private float lateCorrect;
     private bool stopCameraUpdate;
     private Action? onDistanceChangeHandle;
-    private FrameRamp? fieldOfViewRamp;
 
     /// <summary>The followed transform; a new one moves the focal point onto it at once.</summary>
     [Script]
@@ -167,13 +167,13 @@ public sealed class CameraFollow : Component, IOrbitCamera
             camera.FieldOfView = fieldOfView;
     }
 
-    /// <summary>Runs the field of view evenly to <paramref name="endValue"/> over the seconds given.</summary>
+    /// <summary>
+    /// Starts a tween of the field of view from where it is to <paramref name="endValue"/> over the seconds given, with
+    /// the tweens' default ease, and gives it, so that the caller can shape or kill it.
+    /// </summary>
     [Script]
-    public void DOFieldOfView(float endValue, float duration)
-    {
-        fieldOfViewRamp?.Kill();
-        fieldOfViewRamp = new FrameRamp(fieldOfView, endValue, duration, 1, StepFieldOfView, null);
-    }
+    public Tween DOFieldOfView(float endValue, float duration) =>
+        Tweening.To(() => fieldOfView, StepFieldOfView, endValue, duration, target: this);
 
     [Script] public void SetDistanceChangeCallback(Action? listener) => onDistanceChangeHandle = listener;
 
@@ -283,7 +283,6 @@ public sealed class CameraFollow : Component, IOrbitCamera
 
     protected override void OnUpdate()
     {
-        fieldOfViewRamp?.Advance(Time.Delta);
         if (stopCameraUpdate)
             return;
 

@@ -1,6 +1,7 @@
 using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Physics;
+using Corvane.Engine.Tweens;
 
 namespace Corvane.Runtime.World.Cameras;
 
@@ -51,7 +52,6 @@ public sealed class CameraFollow2 : Component, IOrbitCamera
     private Transform? focalPoint;
     private Transform? cameraTransform;
     private Vector3 cameraLocalPosition;
-    private FrameRamp? fieldOfViewRamp;
 
     [Script]
     public Transform? Target
@@ -93,13 +93,13 @@ public sealed class CameraFollow2 : Component, IOrbitCamera
             camera.FieldOfView = fieldOfView;
     }
 
-    /// <summary>Runs the field of view evenly to <paramref name="endValue"/> over the seconds given.</summary>
+    /// <summary>
+    /// Starts a tween of the field of view from where it is to <paramref name="endValue"/> over the seconds given, with
+    /// the tweens' default ease, and gives it, so that the caller can shape or kill it.
+    /// </summary>
     [Script]
-    public void DOFieldOfView(float endValue, float duration)
-    {
-        fieldOfViewRamp?.Kill();
-        fieldOfViewRamp = new FrameRamp(fieldOfView, endValue, duration, 1, StepFieldOfView, null);
-    }
+    public Tween DOFieldOfView(float endValue, float duration) =>
+        Tweening.To(() => fieldOfView, StepFieldOfView, endValue, duration, target: this);
 
     [Script]
     public void Swipe(float x, float y)
@@ -173,7 +173,6 @@ public sealed class CameraFollow2 : Component, IOrbitCamera
 
     protected override void OnUpdate()
     {
-        fieldOfViewRamp?.Advance(Time.Delta);
         if (target is not { IsMissing: false } followed || focalPoint is not { IsMissing: false } focal)
             return;
         var goal = Vector3.Transform(TargetOffset, followed.Rotation);

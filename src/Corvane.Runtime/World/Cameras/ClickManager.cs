@@ -1,20 +1,19 @@
 using Corvane.Engine.Graphics.Rendering;
-using Corvane.Engine.Input;
+using Corvane.Engine.Input.Gestures;
 using Corvane.Engine.Physics;
+using Corvane.Engine.UI;
 using Corvane.Runtime.Render;
 
 namespace Corvane.Runtime.World.Cameras;
 
 /// <summary>
 /// Turns a tap on the screen into a click on the nearest clickable entity under it, or, when there is none, a tap on
-/// the nearest walkable ground, which the ground listeners hear. It sits on the camera that the taps look through.
+/// the nearest walkable ground, which the ground listeners hear. It sits on the camera that the taps look through, and
+/// hears the gesture layer's taps, which never come from over the UI.
 /// </summary>
 [Script("Corvane")]
 public sealed class ClickManager : Component
 {
-    /// <summary>A finger or the pointer that moves further than this, in pixels, between down and up drags instead.</summary>
-    private const float TapRadius = 10f;
-
     private const int MaxHits = 20;
 
     private static readonly RaycastHit[] clickableHits = new RaycastHit[MaxHits];
@@ -27,7 +26,7 @@ public sealed class ClickManager : Component
 
     private Camera? lookCamera;
     private ClickGroundDelegate? clickGroundEvent;
-    private Vector2 pressedAt;
+    private Action<Gesture>? onTap;
 
     /// <summary>Hears a tap on walkable ground.</summary>
     [Script]
@@ -44,9 +43,18 @@ public sealed class ClickManager : Component
     [Script] public void UnlistenClickGround(ClickGroundDelegate clickDelegate) => clickGroundEvent -= clickDelegate;
 
     /// <summary>
-    /// Ignores taps in the rectangle, in screen pixels. The scripts give it as a UI rectangle, whose edge offsets from
-    /// its anchors are taken once the UI toolkit is here.
+    /// Ignores taps in the rectangle that runs from the UI rectangle's lower-left to its upper-right edge offsets from
+    /// its anchors, read as screen pixels.
     /// </summary>
+    [Script]
+    public void SetResearveArea(RectTransform rect)
+    {
+        var min = rect.OffsetMin;
+        var max = rect.OffsetMax;
+        SetReservedArea(new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y));
+    }
+
+    /// <summary>Ignores taps in the rectangle, in screen pixels.</summary>
     public void SetReservedArea(Rect rect) => reserve_rect = rect;
 
     /// <summary>A tap at a screen position, in pixels from the bottom left.</summary>
@@ -69,12 +77,8 @@ public sealed class ClickManager : Component
     {
         instance = this;
         lookCamera = Get<Camera>();
-    }
-
-    protected override void OnUpdate()
-    {
-        if (ReadTap(out var position))
-            HandleOnTap(position);
+        onTap = OnTap;
+        GestureEvents.Tap += onTap;
     }
 
     protected override void OnDestroy()
@@ -82,29 +86,12 @@ public sealed class ClickManager : Component
         if (instance == this)
             instance = null;
         lookCamera = null;
+
+        // A destroyed manager would ignore the taps anyway; letting go keeps the static event from holding it.
+        GestureEvents.Tap -= onTap;
     }
 
-    /// <summary>
-    /// A single tap of this frame, read straight from the devices: a finger or the left button that went up near
-    /// where it went down. The gesture layer's tap takes its place, and with it the rule that a tap over the UI is no
-    /// tap on the world.
-    /// </summary>
-    private bool ReadTap(out Vector2 position)
-    {
-        foreach (var touch in Touchscreen.Touches)
-        {
-            if (touch.Phase == TouchPhase.Ended && Vector2.Distance(touch.Position, touch.StartPosition) <= TapRadius)
-            {
-                position = touch.Position;
-                return true;
-            }
-        }
-
-        position = Mouse.Position;
-        if (Mouse.WasPressed(MouseButton.Left))
-            pressedAt = position;
-        return Mouse.WasReleased(MouseButton.Left) && Vector2.Distance(position, pressedAt) <= TapRadius;
-    }
+    private void OnTap(Gesture tap) => HandleOnTap(tap.Position);
 
     private bool Reserved(Vector2 position) =>
         position.X >= reserve_rect.XMin && position.X < reserve_rect.XMax

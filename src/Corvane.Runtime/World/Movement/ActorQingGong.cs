@@ -1,3 +1,4 @@
+using Corvane.Engine.Animations;
 using Corvane.Engine.Physics;
 using Corvane.Runtime.Render;
 
@@ -223,6 +224,10 @@ public sealed class ActorQingGong : Component
         // world's origin.
         if (!recordedValid)
             lastValidPos = Transform.Position;
+
+        // A leap may carry the actor off screen, and its animation must go on there; this is not undone later.
+        if (Get<Animator>() is { } animator)
+            animator.CullingMode = AnimatorCullingMode.AlwaysAnimate;
     }
 
     protected override void OnDisable()

@@ -128,4 +128,55 @@ public sealed class SurfaceTests
         Assert.False(pass.State.Resolve(null, null, new PropertySheet(), shader.Defaults).DepthWrite);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f), new Material(shader).GetColor("_Tint"));
     }
+
+    /// <summary>
+    /// A checker of single-texel cells drawn magnified with point sampling: unbiased, each pixel is black or white;
+    /// biased far up, the smallest level, their grey average, is sampled. The bias applies from the next draw.
+    /// </summary>
+    [GraphicsFact]
+    public void A_textures_mip_bias_takes_effect_at_the_next_draw()
+    {
+        using var scene = new RenderScene();
+        var checker = new Texture2D(8, 8) { FilterMode = FilterMode.Point };
+        for (var y = 0; y < 8; y++)
+        {
+            for (var x = 0; x < 8; x++)
+                checker.SetPixel32(x, y, (x + y) % 2 == 0 ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255));
+        }
+
+        checker.Apply();
+        var material = RenderScene.Unlit(Color.White);
+        material.MainTexture = checker;
+        RenderScene.Add(PrimitiveMeshes.Quad(), material, new Vector3(0, 0, 1));
+
+        var sharp = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2).R;
+        checker.MipMapBias = 10f;
+        var blurred = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2).R;
+
+        Assert.True(sharp is 0 or 255, $"Unbiased pixel {sharp}.");
+        Assert.InRange(blurred, 110, 145);
+    }
+
+    [GraphicsFact]
+    public void A_shader_above_the_global_maximum_level_of_detail_is_not_drawn()
+    {
+        using var scene = new RenderScene();
+        var material = RenderScene.Unlit(Color.Red);
+        RenderScene.Add(PrimitiveMeshes.Quad(), material, new Vector3(0, 0, 1));
+        var previous = Shader.GlobalMaximumLod;
+        try
+        {
+            Shader.GlobalMaximumLod = material.Shader.MaximumLod;
+            var shown = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+            Shader.GlobalMaximumLod = material.Shader.MaximumLod - 1;
+            var hidden = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+
+            Assert.Equal(new Color32(255, 0, 0, 255), shown);
+            Assert.Equal((Color32)RenderScene.Background, hidden);
+        }
+        finally
+        {
+            Shader.GlobalMaximumLod = previous;
+        }
+    }
 }

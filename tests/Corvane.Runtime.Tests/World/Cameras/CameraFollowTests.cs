@@ -1,5 +1,7 @@
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Input;
+using Corvane.Engine.Input.Gestures;
+using Corvane.Engine.Tweens;
 using Corvane.Runtime.Render;
 using Corvane.Runtime.World.Cameras;
 
@@ -122,9 +124,13 @@ public sealed class CameraFollowTests : IDisposable
         Assert.True(rig.Angle.Y < turning);
     }
 
-    [Fact]
-    public void A_drag_turns_the_camera_and_the_wheel_zooms_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_drag_turns_the_camera_and_the_wheel_zooms_it_unless_they_are_over_the_ui(bool overUI)
     {
+        new SceneObject("Gestures").Add<GestureHost>();
+        GestureEvents.PointerOverUI = overUI ? new AllUI() : null;
         var rig = Rig();
         rig.SceneObject.Add<CameraPointerInput>();
         engine.Frame();
@@ -132,41 +138,52 @@ public sealed class CameraFollowTests : IDisposable
 
         // Events arrive while a frame reads its input, as the window's do.
         Action? feed = null;
-        engine.Host.AddSystem(FramePhase.Input, () => feed?.Invoke());
+        engine.Host.AddSystem(FramePhase.Input, () => feed?.Invoke(), order: -100);
         FrameWith(() =>
         {
             input.OnMouseMove(new Vector2(100, 100));
             input.OnMouseButton(MouseButton.Left, true);
         });
-        FrameWith(() => input.OnMouseMove(new Vector2(140, 80)));
+        FrameWith(() => input.OnMouseMove(new Vector2(115, 100)));
+        FrameWith(() => input.OnMouseMove(new Vector2(155, 80)));
         FrameWith(() =>
         {
             input.OnMouseButton(MouseButton.Left, false);
             input.OnWheel(new Vector2(0, 2));
         });
 
-        Assert.Equal(10f + 0.5f * 40f, rig.Angle.Y, 0.001f);
-        Assert.Equal(45f + 0.5f * 20f, rig.Angle.X, 0.001f);
-        Assert.Equal(12f - 0.03f * 80f, rig.Distance, 0.001f);
+        // The swipe begins past the threshold; only the movement after it turns, 0.5 degrees a pixel.
+        Assert.Equal(overUI ? 10f : 10f + 0.5f * 40f, rig.Angle.Y, 0.001f);
+        Assert.Equal(overUI ? 45f : 45f + 0.5f * 20f, rig.Angle.X, 0.001f);
+        Assert.Equal(overUI ? 12f : 12f - 0.03f * 2 * GestureNotch, rig.Distance, 0.001f);
 
         void FrameWith(Action events)
         {
             feed = events;
             engine.Frame();
+            feed = null;
         }
     }
 
     [Fact]
-    public void The_field_of_view_runs_to_its_end_over_the_time_given()
+    public void The_field_of_view_tweens_to_its_end_and_the_caller_may_kill_the_tween()
     {
         var rig = Rig();
 
-        rig.DOFieldOfView(65f, 1f);
+        var tween = rig.DOFieldOfView(65f, 1f);
         engine.Advance(0.5f);
         Assert.Equal(55f, rig.FieldOfView, 0.5f);
         engine.Advance(0.6f);
-
         Assert.Equal(65f, rig.GetInChildren<Camera>()!.FieldOfView);
+        Assert.False(tween.IsPlaying);
+
+        rig.DOFieldOfView(45f, 1f).WithEase(Ease.Linear);
+        engine.Advance(0.25f);
+        Tweening.KillAll();
+        var held = rig.FieldOfView;
+        engine.Advance(1f);
+        Assert.Equal(held, rig.FieldOfView);
+        Assert.InRange(held, 59f, 61.5f);
     }
 
     private CameraFollow Rig()
@@ -177,6 +194,14 @@ public sealed class CameraFollowTests : IDisposable
         eye.Transform.SetParent(rig.Transform, keepWorldPose: false);
         engine.Frame();
         return rig;
+    }
+
+    /// <summary>The pinch of one notch of the wheel, in the gesture layer's pixels.</summary>
+    private const float GestureNotch = 20f;
+
+    private sealed class AllUI : IPointerOverUI
+    {
+        public bool IsOverUI(int fingerIndex, Vector2 position) => true;
     }
 
     private sealed class Tolerant : IEqualityComparer<float>

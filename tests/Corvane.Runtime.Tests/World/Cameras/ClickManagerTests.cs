@@ -1,5 +1,6 @@
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Input;
+using Corvane.Engine.Input.Gestures;
 using Corvane.Engine.Physics;
 using Corvane.Runtime.Render;
 using Corvane.Runtime.World.Cameras;
@@ -113,32 +114,38 @@ public sealed class ClickManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_press_and_release_of_the_pointer_in_one_place_is_a_tap_and_a_drag_is_none()
+    public void The_gesture_layers_taps_reach_it_and_a_drag_is_none()
     {
+        new SceneObject("Gestures").Add<GestureHost>();
         var input = engine.Host.Input;
         Action? feed = null;
-        engine.Host.AddSystem(FramePhase.Input, () => feed?.Invoke());
+        engine.Host.AddSystem(FramePhase.Input, () => feed?.Invoke(), order: -100);
         engine.Frame();
+        var chest = Entity("Chest", 1f, listens: true);
 
         FrameWith(() =>
         {
-            input.OnMouseMove(new Vector2(640, 360));
+            input.OnMouseMove(centre);
             input.OnMouseButton(MouseButton.Left, true);
         });
+        FrameWith(() => input.OnMouseButton(MouseButton.Left, false));
+        chest.SetClickable(false);
+        FrameWith(() => input.OnMouseButton(MouseButton.Left, true));
         FrameWith(() => input.OnMouseButton(MouseButton.Left, false));
         FrameWith(() => input.OnMouseButton(MouseButton.Left, true));
         FrameWith(() =>
         {
-            input.OnMouseMove(new Vector2(700, 360));
+            input.OnMouseMove(centre + new Vector2(60, 0));
             input.OnMouseButton(MouseButton.Left, false);
         });
 
-        Assert.Equal(["ground 0"], heard);
+        Assert.Equal(["click Chest", "ground 0"], heard);
 
         void FrameWith(Action events)
         {
             feed = events;
             engine.Frame();
+            feed = null;
         }
     }
 

@@ -1,3 +1,4 @@
+using Corvane.Engine.Animations;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Physics;
 using Corvane.Runtime.Render;
@@ -224,6 +225,21 @@ public sealed class ActorQingGongTests : IDisposable
         // Within a step of 0.08 of the edge: the interpolated body is seen up to a step behind.
         Assert.InRange(actor.Transform.Position.X, 5.85f, 6.1f);
         Assert.Equal(QingGongState.OnGround, states[^1]);
+    }
+
+    [Fact]
+    public void A_leap_keeps_the_actors_animator_animating_off_screen_and_leaves_it_so()
+    {
+        WorldScene.Ground();
+        var actor = Actor(Vector3.Zero);
+        var animator = actor.SceneObject.Add<Animator>();
+        animator.CullingMode = AnimatorCullingMode.CullCompletely;
+
+        actor.Jump(Jumps.Rising(4f, 0.3f));
+        engine.Frames(100);
+
+        Assert.Equal(QingGongState.OnGround, states[^1]);
+        Assert.Equal(AnimatorCullingMode.AlwaysAnimate, animator.CullingMode);
     }
 
     private MoveableObject Actor(Vector3 position)

@@ -11,7 +11,7 @@ public sealed class ScriptedMovementTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void Scripts_move_an_actor_over_the_ground_hear_it_arrive_and_follow_it_with_the_camera()
+    public void Scripts_move_an_actor_over_the_ground_hear_it_arrive_and_follow_and_zoom_it_with_the_camera()
     {
         RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
         using var lua = new LuaState();
@@ -29,6 +29,7 @@ public sealed class ScriptedMovementTests : IDisposable
             follow.Target = role.Transform
             follow.TargetOffset = Vector3(0, 1, 0)
             role_transform = role.Transform
+            zoom = follow:DOFieldOfView(30, 0.5):WithEase(Engine.Ease.Linear)
             """, "movement");
         engine.Frames(60);
 
@@ -38,6 +39,7 @@ public sealed class ScriptedMovementTests : IDisposable
             local p = role_transform.Position
             assert(math.abs(p.x - 3) < 1e-4 and math.abs(p.y - 0.25) < 1e-4, tostring(p))
             assert(math.abs(follow.Distance - 12) < 1e-4)
+            assert(not zoom.IsPlaying and math.abs(follow.FieldOfView - 30) < 1e-4, tostring(follow.FieldOfView))
             """, "check");
     }
 }

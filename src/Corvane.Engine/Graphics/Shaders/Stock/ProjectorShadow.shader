@@ -1,7 +1,9 @@
 // A projector's shadow: darkens what it falls on where its texture's alpha is set, as a light camera leaves it
-// where the casters stand. Nothing falls outside the projector's frustum or on faces turned from it.
+// where the casters stand. Nothing falls outside the projector's frustum or on faces turned from it. A skinned
+// receiver turns on _SKINNING, so that the shadow falls on it as its bones bend it.
 shader "Corvane/Projector/Shadow"
 tags Queue=Transparent RenderType=Transparent
+keywords _SKINNING
 property _ShadowTex texture clear
 property _ShadowStrength float 0.6
 
