@@ -9,11 +9,15 @@ using Corvane.Runtime.Render.PostProcessing.Volumes;
 
 namespace Corvane.Runtime.Tests.Render.PostProcessing;
 
-/// <summary>A rendered scene with a post-processing layer on its camera and one global volume to fill.</summary>
+/// <summary>
+/// A rendered scene with a post-processing layer on its camera and one global volume to fill. An error logged while
+/// it runs, such as a shader that does not compile, fails the test when the stage is disposed.
+/// </summary>
 internal sealed class PostStage : IDisposable
 {
     public PostStage()
     {
+        Log = new LogCapture();
         Scene = new RenderScene();
         Layer = Scene.Camera.SceneObject.Add<QvPostProcessLayer>();
         Layer.volumeLayer = LayerMask.Everything;
@@ -22,6 +26,8 @@ internal sealed class PostStage : IDisposable
         Volume.isGlobal = true;
         Volume.sharedProfile = Profile;
     }
+
+    public LogCapture Log { get; }
 
     public RenderScene Scene { get; }
 
@@ -111,5 +117,12 @@ internal sealed class PostStage : IDisposable
         return high - low;
     }
 
-    public void Dispose() => Scene.Dispose();
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Log.Dispose();
+        var errors = Log.OfKind(LogKind.Error).Select(e => e.Text).ToList();
+        if (errors.Count > 0)
+            throw new InvalidOperationException("Errors were logged: " + string.Join("; ", errors));
+    }
 }

@@ -67,6 +67,7 @@ vec3 Prefilter(vec3 colour)
     float kept = max(ramp, brightest - _Threshold.x) / max(brightest, 1e-4);
     return colour * kept;
 }
+#endif
 end
 
 pass "Prefilter13"

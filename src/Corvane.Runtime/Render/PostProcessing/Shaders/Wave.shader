@@ -13,7 +13,6 @@ uniform sampler2D _MainTex;
 uniform float _WaveStrength;
 uniform float _TotalFactor;
 uniform float _WaveWith;
-uniform vec4 corvane_ScreenSize;
 #endif
 end
 
