@@ -40,6 +40,14 @@ public sealed class QvPostProcessLayer : Component
     private Dictionary<Type, QvPostProcessBundle>? m_Bundles;
     private string? reportedFailure;
 
+    /// <summary>The shader set that content gave the layer, or that a layer made in code is given; null draws with the shipped set.</summary>
+    [Script]
+    public QvPostProcessResources? resources
+    {
+        get => m_Resources;
+        set => m_Resources = value;
+    }
+
     /// <summary>The sheets of this layer, for tools that look at what it draws with.</summary>
     internal QvPropertySheetFactory? PropertySheets => m_PropertySheetFactory;
 
