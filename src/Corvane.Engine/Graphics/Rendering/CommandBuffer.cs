@@ -18,6 +18,10 @@ public sealed class CommandBuffer
 {
     private readonly List<RenderCommand> commands = [];
 
+    /// <summary>The copies of property blocks that draws took, kept for reuse once the buffer is cleared.</summary>
+    private readonly List<PropertySheet> blockCopies = [];
+    private int blockCopiesUsed;
+
     [Script]
     public CommandBuffer()
     {
@@ -32,10 +36,15 @@ public sealed class CommandBuffer
     internal IReadOnlyList<RenderCommand> Commands => commands;
 
     /// <summary>Drops every command; the buffer stays attached where it was.</summary>
-    [Script] public void Clear() => commands.Clear();
+    [Script]
+    public void Clear()
+    {
+        commands.Clear();
+        blockCopiesUsed = 0;
+    }
 
     /// <summary>Drops every command; a released buffer may be filled again.</summary>
-    [Script] public void Release() => commands.Clear();
+    [Script] public void Release() => Clear();
 
     /// <summary>
     /// Takes a temporary render texture when the command runs, and makes it the global texture of the property. A
@@ -91,7 +100,10 @@ public sealed class CommandBuffer
     public void SetGlobalMatrix(int nameId, Matrix4x4 value) =>
         commands.Add(new RenderCommand(CommandKind.GlobalMatrix) { Property = nameId, Matrix = value });
 
-    /// <summary>Sets a global texture to what the identifier names when the command runs; none clears it.</summary>
+    /// <summary>
+    /// Sets a global texture to what the identifier names when the command runs; none removes the global, so that
+    /// materials read their own value or their shader's default again.
+    /// </summary>
     [Script]
     public void SetGlobalTexture(int nameId, RenderTargetIdentifier value) =>
         commands.Add(new RenderCommand(CommandKind.GlobalTexture) { Property = nameId, Source = value });
@@ -143,11 +155,17 @@ public sealed class CommandBuffer
 
     public override string ToString() => $"command buffer \"{Name}\" ({commands.Count} commands)";
 
-    private static PropertySheet? Copy(MaterialPropertyBlock? block)
+    /// <summary>
+    /// The block's values as they are now. Copies are reused after <see cref="Clear"/>, so that a buffer recorded
+    /// anew every frame allocates nothing once it has its copies.
+    /// </summary>
+    private PropertySheet? Copy(MaterialPropertyBlock? block)
     {
         if (block is null || block.IsEmpty)
             return null;
-        var sheet = new PropertySheet();
+        if (blockCopiesUsed == blockCopies.Count)
+            blockCopies.Add(new PropertySheet());
+        var sheet = blockCopies[blockCopiesUsed++];
         sheet.CopyFrom(block.Sheet);
         return sheet;
     }

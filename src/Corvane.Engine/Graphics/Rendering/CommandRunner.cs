@@ -59,7 +59,11 @@ internal sealed class CommandRunner(Painter painter)
                 Shader.SetGlobalMatrix(command.Property, command.Matrix);
                 break;
             case CommandKind.GlobalTexture:
-                Shader.SetGlobalTexture(command.Property, Resolve(command.Source, frame, temporaries));
+                // None takes the global away, so that materials fall back to their shader's default again.
+                if (command.Source is { Builtin: BuiltinTarget.None, Property: < 0, Texture: null })
+                    Shader.Globals.Remove(command.Property);
+                else
+                    Shader.SetGlobalTexture(command.Property, Resolve(command.Source, frame, temporaries));
                 break;
             case CommandKind.Blit:
                 Blit(command, frame, temporaries, screen);

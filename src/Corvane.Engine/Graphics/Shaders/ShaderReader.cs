@@ -15,6 +15,10 @@ internal sealed class ShaderReader
     private readonly string[] lines;
     private Shader? shader;
     private ShaderPass? pass;
+
+    /// <summary>GLSL that every pass of the shader starts with, and the line it starts on.</summary>
+    private string? common;
+    private int commonLine;
     private int index;
 
     private ShaderReader(string text, string file)
@@ -89,6 +93,12 @@ internal sealed class ShaderReader
             case "glsl":
                 ReadSource(CurrentPass(directive));
                 break;
+            case "common":
+                if (pass is not null)
+                    throw Fault("\"common\" belongs to the shader, before its first pass");
+                commonLine = LineNumber + 1;
+                common = ReadBlock();
+                break;
             default:
                 ReadState(directive, words, CurrentPass(directive).State);
                 break;
@@ -98,19 +108,31 @@ internal sealed class ShaderReader
     private ShaderPass CurrentPass(string directive) =>
         pass ?? throw Fault($"\"{directive}\" belongs in a pass");
 
+    /// <summary>A pass's GLSL, after the shader's common GLSL when it has some, each keeping its own line numbers.</summary>
     private void ReadSource(ShaderPass target)
+    {
+        var start = LineNumber + 1;
+        var own = ReadBlock();
+        if (common is null)
+        {
+            target.Source = own;
+            target.SourceLine = start;
+            return;
+        }
+
+        target.Source = string.Create(CultureInfo.InvariantCulture, $"{common}#line {start}\n{own}");
+        target.SourceLine = commonLine;
+    }
+
+    /// <summary>The lines from after the current one up to its "end" line.</summary>
+    private string ReadBlock()
     {
         var text = new StringBuilder();
         var start = LineNumber + 1;
         for (index++; index < lines.Length; index++)
         {
             if (lines[index].Trim() == "end")
-            {
-                target.Source = text.ToString();
-                target.SourceLine = start;
-                return;
-            }
-
+                return text.ToString();
             text.Append(lines[index]).Append('\n');
         }
 

@@ -1,0 +1,265 @@
+// Depth of field in the passes the renderer records: 0 the circle of confusion from "_CameraDepthTexture" into
+// "_CoCTex", 2 a half-size copy with the blur radius in alpha, 3 to 6 a bokeh disc of one to four rings, 7 a
+// post-filter, 8 the blend of the sharp image with "_DepthOfFieldTex" by the circle. Pass 1 keeps its number for a
+// filter over frames; no history is kept, so it passes the circle on.
+shader "Hidden/Corvane/Post/DepthOfField"
+
+common
+#ifdef VERTEX
+out vec2 uv;
+void main() { uv = corvane_Uv0; gl_Position = vec4(corvane_Position.xy, 0.0, 1.0); }
+#endif
+#ifdef FRAGMENT
+in vec2 uv;
+uniform sampler2D _MainTex;
+uniform vec4 _MainTex_TexelSize;
+uniform sampler2D _CameraDepthTexture;
+uniform sampler2D _CoCTex;
+uniform sampler2D _DepthOfFieldTex;
+uniform float _Distance;    // focus distance, in scene units
+uniform float _LensCoeff;   // f^2 / (N (s1 - f) film height 2)
+uniform float _MaxCoC;      // largest radius, as a fraction of the screen height
+uniform float _RcpMaxCoC;
+uniform float _RcpAspect;
+
+// Distance along the view axis of a depth-buffer value, from the projection's depth row (clip z -1..1).
+float EyeDepth(float depth)
+{
+    float ndc = depth * 2.0 - 1.0;
+    float a = corvane_MatrixP[2][2];
+    float b = corvane_MatrixP[3][2];
+    if (corvane_MatrixP[3][3] > 0.5)
+        return (ndc - b) / a;
+    return b / (ndc - a);
+}
+
+// The circle of confusion kept in 0..1: 0.5 is in focus, below it nearer than the focus, above it farther.
+float StoredCoC(float radius) { return clamp(radius * _RcpMaxCoC * 0.5 + 0.5, 0.0, 1.0); }
+
+float CoCRadius(float stored) { return (stored - 0.5) * 2.0 * _MaxCoC; }
+#endif
+end
+
+pass "CoCCalculation"
+cull off
+zwrite off
+ztest always
+glsl
+#ifdef FRAGMENT
+void main()
+{
+    float depth = EyeDepth(texture(_CameraDepthTexture, uv).r);
+    float radius = (depth - _Distance) * _LensCoeff / max(depth, 1e-5);
+    corvane_FragColor = vec4(StoredCoC(clamp(radius, -_MaxCoC, _MaxCoC)), 0.0, 0.0, 1.0);
+}
+#endif
+end
+
+pass "CoCTemporalFilter"
+cull off
+zwrite off
+ztest always
+glsl
+#ifdef FRAGMENT
+// Nothing of earlier frames is kept, so the filter passes the circle of confusion on as it is.
+void main() { corvane_FragColor = vec4(texture(_CoCTex, uv).r, 0.0, 0.0, 1.0); }
+#endif
+end
+
+pass "DownsampleAndPrefilter"
+cull off
+zwrite off
+ztest always
+glsl
+#ifdef FRAGMENT
+// Half size: four taps of colour, and the radius of the strongest blur among them in alpha, which the bokeh reads.
+void main()
+{
+    vec2 d = _MainTex_TexelSize.xy * 0.5;
+    vec2 a = uv + vec2(-d.x, -d.y);
+    vec2 b = uv + vec2(d.x, -d.y);
+    vec2 c = uv + vec2(-d.x, d.y);
+    vec2 e = uv + d;
+    vec3 colour = (texture(_MainTex, a).rgb + texture(_MainTex, b).rgb + texture(_MainTex, c).rgb
+        + texture(_MainTex, e).rgb) * 0.25;
+    float ca = CoCRadius(texture(_CoCTex, a).r);
+    float cb = CoCRadius(texture(_CoCTex, b).r);
+    float cc = CoCRadius(texture(_CoCTex, c).r);
+    float ce = CoCRadius(texture(_CoCTex, e).r);
+    float strongest = max(max(abs(ca), abs(cb)), max(abs(cc), abs(ce)));
+    corvane_FragColor = vec4(colour, strongest);
+}
+#endif
+end
+
+pass "BokehSmallKernel"
+cull off
+zwrite off
+ztest always
+glsl
+#ifdef FRAGMENT
+// A disc of 1 ring(s) around the centre, 8 taps, each counted where its own blur reaches this
+// pixel, so that a sharp neighbour does not smear into a blurred one.
+const int rings = 1;
+void main()
+{
+    vec4 centre = texture(_MainTex, uv);
+    vec3 sum = centre.rgb;
+    float weight = 1.0;
+    float texel = _MainTex_TexelSize.y;
+    for (int ring = 1; ring <= rings; ring++)
+    {
+        float radius = float(ring) / float(rings) * _MaxCoC;
+        int taps = ring * 8;
+        for (int i = 0; i < taps; i++)
+        {
+            float angle = 6.2831853 * float(i) / float(taps);
+            vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
+            vec4 tap = texture(_MainTex, uv + offset);
+            float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
+            sum += tap.rgb * reach;
+            weight += reach;
+        }
+    }
+    corvane_FragColor = vec4(sum / weight, centre.a);
+}
+#endif
+end
+
+pass "BokehMediumKernel"
+cull off
+zwrite off
+ztest always
+glsl
+#ifdef FRAGMENT
+// A disc of 2 ring(s) around the centre, 24 taps, each counted where its own blur reaches this
+// pixel, so that a sharp neighbour does not smear into a blurred one.
+const int rings = 2;
+void main()
+{
+    vec4 centre = texture(_MainTex, uv);
+    vec3 sum = centre.rgb;
+    float weight = 1.0;
+    float texel = _MainTex_TexelSize.y;
+    for (int ring = 1; ring <= rings; ring++)
+    {
+        float radius = float(ring) / float(rings) * _MaxCoC;
+        int taps = ring * 8;
+        for (int i = 0; i < taps; i++)
+        {
+            float angle = 6.2831853 * float(i) / float(taps);
+            vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
+            vec4 tap = texture(_MainTex, uv + offset);
+            float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
+            sum += tap.rgb * reach;
+            weight += reach;
+        }
+    }
+    corvane_FragColor = vec4(sum / weight, centre.a);
+}
+#endif
+end
+
+pass "BokehLargeKernel"
+cull off
+zwrite off
+ztest always
+glsl
+#ifdef FRAGMENT
+// A disc of 3 ring(s) around the centre, 48 taps, each counted where its own blur reaches this
+// pixel, so that a sharp neighbour does not smear into a blurred one.
+const int rings = 3;
+void main()
+{
+    vec4 centre = texture(_MainTex, uv);
+    vec3 sum = centre.rgb;
+    float weight = 1.0;
+    float texel = _MainTex_TexelSize.y;
+    for (int ring = 1; ring <= rings; ring++)
+    {
+        float radius = float(ring) / float(rings) * _MaxCoC;
+        int taps = ring * 8;
+        for (int i = 0; i < taps; i++)
+        {
+            float angle = 6.2831853 * float(i) / float(taps);
+            vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
+            vec4 tap = texture(_MainTex, uv + offset);
+            float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
+            sum += tap.rgb * reach;
+            weight += reach;
+        }
+    }
+    corvane_FragColor = vec4(sum / weight, centre.a);
+}
+#endif
+end
+
+pass "BokehVeryLargeKernel"
+cull off
+zwrite off
+ztest always
+glsl
+#ifdef FRAGMENT
+// A disc of 4 ring(s) around the centre, 80 taps, each counted where its own blur reaches this
+// pixel, so that a sharp neighbour does not smear into a blurred one.
+const int rings = 4;
+void main()
+{
+    vec4 centre = texture(_MainTex, uv);
+    vec3 sum = centre.rgb;
+    float weight = 1.0;
+    float texel = _MainTex_TexelSize.y;
+    for (int ring = 1; ring <= rings; ring++)
+    {
+        float radius = float(ring) / float(rings) * _MaxCoC;
+        int taps = ring * 8;
+        for (int i = 0; i < taps; i++)
+        {
+            float angle = 6.2831853 * float(i) / float(taps);
+            vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
+            vec4 tap = texture(_MainTex, uv + offset);
+            float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
+            sum += tap.rgb * reach;
+            weight += reach;
+        }
+    }
+    corvane_FragColor = vec4(sum / weight, centre.a);
+}
+#endif
+end
+
+pass "PostFilter"
+cull off
+zwrite off
+ztest always
+glsl
+#ifdef FRAGMENT
+// A small box over the blurred image, which smooths the gaps between the bokeh's taps.
+void main()
+{
+    vec2 d = _MainTex_TexelSize.xy * 0.5;
+    vec4 sum = texture(_MainTex, uv + vec2(-d.x, -d.y)) + texture(_MainTex, uv + vec2(d.x, -d.y))
+        + texture(_MainTex, uv + vec2(-d.x, d.y)) + texture(_MainTex, uv + d);
+    corvane_FragColor = sum * 0.25;
+}
+#endif
+end
+
+pass "Combine"
+cull off
+zwrite off
+ztest always
+glsl
+#ifdef FRAGMENT
+// The sharp image where the circle is under a pixel, the blurred one where it spans a few.
+void main()
+{
+    vec4 sharp = texture(_MainTex, uv);
+    vec3 blurred = texture(_DepthOfFieldTex, uv).rgb;
+    float radius = abs(CoCRadius(texture(_CoCTex, uv).r));
+    float texel = _MainTex_TexelSize.y;
+    float blend = smoothstep(texel * 0.5, texel * 2.0, radius);
+    corvane_FragColor = vec4(mix(sharp.rgb, blurred, blend), sharp.a);
+}
+#endif
+end

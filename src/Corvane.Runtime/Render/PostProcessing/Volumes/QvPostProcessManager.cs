@@ -1,0 +1,63 @@
+using Corvane.Engine.Assets;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Runtime.Render.PostProcessing.Parameters;
+using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Utilities;
+
+namespace Corvane.Runtime.Render.PostProcessing.Volumes;
+
+/// <summary>
+/// The process's registry of post-processing: the effect types with their registrations, the base state (one
+/// settings object per effect, every value overridden at its class default) and the volumes.
+/// </summary>
+[Script("QvPostProcessing")]
+public sealed class QvPostProcessManager
+{
+    private static QvPostProcessManager? s_Instance;
+
+    private readonly List<QvPostProcessEffectSettings> m_BaseSettings = [];
+    private readonly QvManagerSetting qvManagerSetting;
+
+    private QvPostProcessManager()
+    {
+        qvManagerSetting = new QvManagerSetting(this);
+        ReloadBaseTypes();
+    }
+
+    [Script] public static QvPostProcessManager instance => s_Instance ??= new QvPostProcessManager();
+
+    /// <summary>The registered effect-settings types, in registration order.</summary>
+    public Dictionary<Type, QvPostProcessAttribute> settingsTypes { get; } = [];
+
+    [Script]
+    public void ReloadBaseTypes()
+    {
+        CleanBaseTypes();
+        foreach (var type in QvRuntimeUtilities.GetAllTypesDerivedFrom<QvPostProcessEffectSettings>())
+        {
+            if (type.IsAbstract || Attribute.GetCustomAttribute(type, typeof(QvPostProcessAttribute), false) is not QvPostProcessAttribute attribute)
+                continue;
+            settingsTypes.Add(type, attribute);
+            var settings = (QvPostProcessEffectSettings)DataAsset.Create(type)!;
+            settings.HideFlags = HideFlags.DontSave | HideFlags.DontUnloadUnusedAsset;
+            settings.SetAllOverridesTo(true, excludeEnabled: false);
+            m_BaseSettings.Add(settings);
+        }
+    }
+
+    [Script]
+    public void CleanBaseTypes()
+    {
+        settingsTypes.Clear();
+        foreach (var settings in m_BaseSettings)
+            QvRuntimeUtilities.Destroy(settings);
+        m_BaseSettings.Clear();
+    }
+
+    public List<QvPostProcessEffectSettings> GetBaseSettings() => m_BaseSettings;
+
+    public QvManagerSetting GetQvManagerSetting() => qvManagerSetting;
+
+    [Script]
+    public void UpdateSettings(Layer.QvPostProcessLayer layer, Camera? camera) => qvManagerSetting.UpdateSettings(layer, camera);
+}
