@@ -39,9 +39,9 @@ public enum DepthTextureMode
     /// <summary>"_CameraDepthTexture": the scene's depth after the opaque queues.</summary>
     Depth = 1,
 
-    /// <summary>Kept as asked, for effects that read the mode back; this renderer makes no texture for it.</summary>
+    /// <summary>"_CameraDepthNormalsTexture": view-space normals and depth of the opaque queue, packed in RGBA8.</summary>
     DepthNormals = 2,
 
-    /// <summary>Kept as asked, as <see cref="DepthNormals"/> is.</summary>
+    /// <summary>Kept as asked, for effects that read the mode back; this renderer makes no texture for it.</summary>
     MotionVectors = 4,
 }

@@ -32,6 +32,9 @@ internal sealed class CameraFrame
     /// <summary>"_CameraDepthTexture", when the camera's depth-texture mode asks for it.</summary>
     public RenderTexture? DepthTexture { get; set; }
 
+    /// <summary>"_CameraDepthNormalsTexture", when the camera's depth-texture mode asks for it.</summary>
+    public RenderTexture? DepthNormalsTexture { get; set; }
+
     /// <summary>True once the image effects have brought the image into <see cref="Target"/>.</summary>
     public bool Resolved { get; set; }
 
@@ -82,6 +85,7 @@ internal sealed class CameraFrame
         Target = null;
         OffScreen = null;
         DepthTexture = null;
+        DepthNormalsTexture = null;
         PreviousTarget = null;
         LentDepth = null;
         Drawing = false;

@@ -22,6 +22,8 @@ public sealed class SceneRenderer : IDisposable
     public const int MaxNesting = 8;
 
     private static readonly int cameraDepthTexture = ShaderProperty.ToId("_CameraDepthTexture");
+    private static readonly int cameraDepthNormalsTexture = ShaderProperty.ToId("_CameraDepthNormalsTexture");
+    private static readonly int depthNormalsParams = ShaderProperty.ToId("corvane_DepthNormalsParams");
 
     private readonly GraphicsDevice device;
     private readonly IDisposable system;
@@ -37,6 +39,7 @@ public sealed class SceneRenderer : IDisposable
     private int nesting;
     private Mesh? skyMesh;
     private Mesh? screenMesh;
+    private Shader? depthNormalsShader;
 
     /// <summary>Renders the cameras in the engine's render phase, through <paramref name="device"/>.</summary>
     public SceneRenderer(EngineHost host, GraphicsDevice device)
@@ -259,6 +262,7 @@ public sealed class SceneRenderer : IDisposable
         CheckErrors("in the opaque queue");
         RunBuffers(frame, CameraEvent.AfterForwardOpaque);
         MakeDepthTexture(frame);
+        MakeDepthNormalsTexture(frame);
         RunBuffers(frame, CameraEvent.BeforeImageEffectsOpaque);
         RunBuffers(frame, CameraEvent.AfterImageEffectsOpaque);
         RunBuffers(frame, CameraEvent.BeforeSkybox);
@@ -459,7 +463,7 @@ public sealed class SceneRenderer : IDisposable
         var camera = frame.Camera;
         var hdr = camera.AllowHdr && RenderTexture.SupportsFormat(RenderTextureFormat.Rgba16F);
         if (HasImageEffects(camera) || camera.CommandBufferCount > 0 || hdr
-            || (camera.DepthTextureMode & DepthTextureMode.Depth) != 0)
+            || (camera.DepthTextureMode & (DepthTextureMode.Depth | DepthTextureMode.DepthNormals)) != 0)
         {
             var format = hdr ? RenderTextureFormat.Rgba16F : RenderTextureFormat.Rgba8;
             frame.OffScreen = TemporaryPool.Take((int)frame.Pixels.Width, (int)frame.Pixels.Height, 24, format);
@@ -535,6 +539,42 @@ public sealed class SceneRenderer : IDisposable
         Shader.SetGlobalTexture(cameraDepthTexture, depth);
         CheckErrors("while copying the depth texture");
         RunBuffers(frame, CameraEvent.AfterDepthTexture);
+    }
+
+    /// <summary>
+    /// With the depth-texture mode asking for it, draws the opaque queue again into "_CameraDepthNormalsTexture":
+    /// each surface's view-space normal and its depth as a fraction of the far plane (docs/shaders.md says how they
+    /// are packed). Cleared to the far plane facing the eye, so that the sky reads as far away.
+    /// </summary>
+    private void MakeDepthNormalsTexture(CameraFrame frame)
+    {
+        if ((frame.Camera.DepthTextureMode & DepthTextureMode.DepthNormals) == 0 || frame.OffScreen is not { } image)
+            return;
+        depthNormalsShader ??= Shader.Find("Hidden/Corvane/DepthNormals");
+        if (depthNormalsShader is null)
+            return;
+        var camera = frame.Camera;
+        var texture = frame.DepthNormalsTexture ??= TemporaryPool.Take(image.Width, image.Height, 24,
+            RenderTextureFormat.Rgba8);
+        texture.FilterMode = FilterMode.Point;
+        painter.BindTarget(texture, frame.Area);
+        device.ClearBound(0.5f, 0.5f, 1f, 1f, color: true, depth: true);
+        var far = Math.Max(camera.FarClipPlane, 1e-5f);
+        Shader.SetGlobalVector(depthNormalsParams, new Vector4(camera.NearClipPlane, far, 1f / far, 0f));
+        var opaque = frame.Opaque;
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var item = opaque[i];
+            if (item.Renderer is not { IsMissing: false } renderer || item.Material.IsDestroyed
+                || !renderer.BindMesh(device))
+                continue;
+            painter.Draw(renderer.DrawnMesh, item.SubMesh, renderer.Transform.LocalToWorld, item.Material,
+                Painter.AllPasses, renderer.Block?.Sheet, depthNormalsShader);
+        }
+
+        BindColour(frame);
+        Shader.SetGlobalTexture(cameraDepthNormalsTexture, texture);
+        CheckErrors("while drawing the depth-normals texture");
     }
 
     /// <summary>
@@ -793,6 +833,13 @@ public sealed class SceneRenderer : IDisposable
                 Shader.SetGlobalTexture(cameraDepthTexture, null);
             TemporaryPool.Give(depth);
         }
+
+        if (frame.DepthNormalsTexture is { } normals)
+        {
+            if (Shader.Globals.GetTexture(cameraDepthNormalsTexture) == normals)
+                Shader.SetGlobalTexture(cameraDepthNormalsTexture, null);
+            TemporaryPool.Give(normals);
+        }
     }
 
     /// <summary>Puts back an outer render's target, viewport and globals after a nested render.</summary>
@@ -802,6 +849,8 @@ public sealed class SceneRenderer : IDisposable
         globals.Set(frame);
         if (frame.DepthTexture is { } depth)
             Shader.SetGlobalTexture(cameraDepthTexture, depth);
+        if (frame.DepthNormalsTexture is { } normals)
+            Shader.SetGlobalTexture(cameraDepthNormalsTexture, normals);
     }
 
     private static void RunHooks(SceneObject owner, HookMask hook)

@@ -320,6 +320,31 @@ public sealed class PipelineTests
     }
 
     [GraphicsFact]
+    public void The_depth_normals_texture_holds_view_normals_and_depth_as_a_fraction_of_the_far_plane()
+    {
+        using var log = new LogCapture();
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 20));
+        var show = new Material(RenderScene.FullScreen("Test/DepthNormals",
+            "colour = texture(_CameraDepthNormalsTexture, uv);", "uniform sampler2D _CameraDepthNormalsTexture;"));
+        scene.Camera.SceneObject.Add<BlitEffect>().Material = show;
+        scene.Camera.DepthTextureMode = DepthTextureMode.DepthNormals;
+
+        scene.Host.RunFrame();
+
+        Assert.Empty(log.OfKind(LogKind.Error));
+        var sky = scene.Pixel(0, 0);
+        Assert.Equal((255, 255), (sky.B, sky.A));
+
+        // The quad faces the eye, which folds to the middle of xy; it lies at a fifth of the far plane.
+        var quad = scene.Pixel(centreX, centreY);
+        Assert.InRange(quad.R, 126, 129);
+        Assert.InRange(quad.G, 126, 129);
+        var depth = quad.B / 255f + quad.A / (255f * 255f);
+        Assert.InRange(depth, 0.19f, 0.21f);
+    }
+
+    [GraphicsFact]
     public void A_camera_that_clears_only_depth_draws_over_the_earlier_cameras_effect_output()
     {
         using var scene = new RenderScene();
