@@ -97,6 +97,7 @@ public sealed class SceneRenderer : IDisposable
     {
         CamerasRendered = 0;
         painter.DrawCalls = 0;
+        CullingGroup.TestAll();
         RenderCameras();
         DrawOverlays();
         TemporaryPool.Sweep();
