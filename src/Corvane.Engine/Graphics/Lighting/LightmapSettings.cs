@@ -8,6 +8,11 @@ namespace Corvane.Engine.Graphics.Lighting;
 [Script]
 public sealed class LightmapData
 {
+    [Script]
+    public LightmapData()
+    {
+    }
+
     [Script] public Texture2D? LightmapColor { get; set; }
 }
 
