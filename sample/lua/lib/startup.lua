@@ -2,6 +2,7 @@
 -- turns it in "GameUpdate", reads the welcome text from the data bundle with cjson, and rings a chime.
 local json = require("cjson")
 local greeting = require("lib.greeting")
+local meadow = require("lib.meadow")
 
 local SceneObject, Vector3 = Engine.SceneObject, Vector3
 local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost
@@ -21,6 +22,7 @@ end
 local elapsed = 0
 function GameUpdate()
   elapsed = elapsed + Engine.Time.Delta
+  meadow.update()
   ring.Transform.LocalPosition = Vector3(0, math.sin(elapsed), 0)
   for i, marker in ipairs(markers) do
     local angle = (i - 1) * math.pi / 3 + elapsed

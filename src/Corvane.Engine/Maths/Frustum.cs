@@ -53,6 +53,18 @@ public static class Frustum
         return true;
     }
 
+    /// <summary>True unless the sphere lies wholly outside one of the planes.</summary>
+    public static bool TestSphere(ReadOnlySpan<Plane> planes, Vector3 center, float radius)
+    {
+        foreach (var plane in planes)
+        {
+            if (Plane.DotCoordinate(plane, center) + radius < 0f)
+                return false;
+        }
+
+        return true;
+    }
+
     private static Plane Normalized(Vector4 coefficients)
     {
         var plane = new Plane(coefficients);

@@ -10,6 +10,15 @@ public enum LightType
     Point = 2,
 }
 
+/// <summary>The shadows a light casts.</summary>
+[Script]
+public enum LightShadows
+{
+    None = 0,
+    Hard = 1,
+    Soft = 2,
+}
+
 /// <summary>
 /// Lights the lit shaders' surfaces: a directional light shines along its object's forward axis, a point light from
 /// its object's position out to <see cref="Range"/>.
@@ -26,6 +35,9 @@ public sealed class Light : Component
 
     [Stored] private LayerMask cullingMask = LayerMask.Everything;
 
+    /// <summary>The shadows it casts; kept for content and scripts, as the renderer casts none.</summary>
+    [Stored] private LightShadows shadows;
+
     [Script] public LightType Type { get => type; set => type = value; }
 
     [Script] public Color Color { get => color; set => color = value; }
@@ -36,6 +48,8 @@ public sealed class Light : Component
 
     /// <summary>The layers it lights.</summary>
     [Script] public LayerMask CullingMask { get => cullingMask; set => cullingMask = value; }
+
+    [Script] public LightShadows Shadows { get => shadows; set => shadows = value; }
 
     /// <summary>Colour times intensity, as the shaders take it.</summary>
     internal Vector4 Radiance => new(color.R * intensity, color.G * intensity, color.B * intensity, 1f);

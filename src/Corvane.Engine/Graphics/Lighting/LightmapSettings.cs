@@ -8,6 +8,11 @@ namespace Corvane.Engine.Graphics.Lighting;
 [Script]
 public sealed class LightmapData
 {
+    [Script]
+    public LightmapData()
+    {
+    }
+
     [Script] public Texture2D? LightmapColor { get; set; }
 }
 
@@ -43,13 +48,14 @@ public static class LightmapSettings
     /// Sets the lightmap globals for a renderer's draw and gives the keywords that the renderer draws with: those of
     /// its lightmap and its own (<see cref="Renderer.DrawKeywords"/>), or null for none.
     /// </summary>
-    internal static HashSet<string>? BindFor(Renderer renderer)
+    /// <param name="placeInMesh">The mesh's second UV set already holds the place in the lightmap, as a combined one does.</param>
+    internal static HashSet<string>? BindFor(Renderer renderer, bool placeInMesh = false)
     {
         var index = renderer.LightmapIndex;
         if ((uint)index >= (uint)lightmaps.Length || lightmaps[index]?.LightmapColor is not { IsDestroyed: false } map)
             return renderer.DrawKeywords(lightmapped: false);
         Shader.SetGlobalTexture(lightmapId, map);
-        Shader.SetGlobalVector(scaleOffsetId, renderer.LightmapScaleOffset);
+        Shader.SetGlobalVector(scaleOffsetId, placeInMesh ? new Vector4(1f, 1f, 0f, 0f) : renderer.LightmapScaleOffset);
         return renderer.DrawKeywords(lightmapped: true);
     }
 }

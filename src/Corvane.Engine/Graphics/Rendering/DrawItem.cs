@@ -33,7 +33,10 @@ internal readonly record struct DrawItem(
     /// its lightmap's place is a global of its own draw.
     /// </summary>
     public bool Instanceable => Renderer is not null && Material.EnableInstancing && Shader.SupportsInstancing
-                                && Renderer.Block is null && Renderer.LightmapIndex < 0;
+                                && Renderer.Block is null && Renderer.LightmapIndex < 0 && Renderer.StaticBatch is null;
+
+    /// <summary>A part of a combined mesh: its <see cref="SubMesh"/> is the combined mesh's.</summary>
+    public bool Combined => Renderer?.StaticBatch is not null;
 }
 
 /// <summary>
@@ -89,6 +92,18 @@ internal sealed class DrawOrder : IComparer<DrawItem>
         var material = a.Material.Id.CompareTo(b.Material.Id);
         if (material != 0)
             return material;
+
+        // Parts of combined meshes go after the rest of their material, in the order they lie in their mesh, so that
+        // neighbours there are neighbours here and draw as one range.
+        var combined = a.Combined.CompareTo(b.Combined);
+        if (combined != 0)
+            return combined;
+        if (a.Combined)
+        {
+            var combinedMesh = a.Mesh.CompareTo(b.Mesh);
+            return combinedMesh != 0 ? combinedMesh : a.SubMesh.CompareTo(b.SubMesh);
+        }
+
         var mesh = a.Material.EnableInstancing ? a.Mesh.CompareTo(b.Mesh) : 0;
         return mesh != 0 ? mesh : a.Distance.CompareTo(b.Distance);
     }

@@ -124,13 +124,14 @@ public sealed class LODGroup : Component
             return;
         }
 
-        var height = ScreenHeight(camera, view);
+        var height = ScreenHeight(camera, view) * QualitySettings.LodBias;
         current = lods.Length;
         for (var i = 0; i < lods.Length; i++)
         {
             if (height >= lods[i].ScreenRelativeTransitionHeight)
             {
-                current = i;
+                // The quality's finest allowed level stands in for finer ones, but never hides a group that shows.
+                current = Math.Max(i, Math.Min(QualitySettings.MaximumLodLevel, lods.Length - 1));
                 return;
             }
         }

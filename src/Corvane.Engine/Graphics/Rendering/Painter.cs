@@ -80,6 +80,22 @@ internal sealed class Painter : IDisposable
         DrawPasses(mesh, first, count, topology, shader!, material!, block, passes, keywords, 0, 0);
     }
 
+    /// <summary>Draws the sub-meshes <paramref name="firstSubMesh"/> to <paramref name="lastSubMesh"/>, which lie together, in one call.</summary>
+    public void DrawSubMeshes(Mesh? mesh, int firstSubMesh, int lastSubMesh, in Matrix4x4 toWorld, Material? material,
+        ulong passes, PropertySheet? block, Shader? shader, HashSet<string>? keywords)
+    {
+        if (!Drawable(mesh, material, ref shader) || !mesh!.Prepare(device))
+            return;
+        var (first, _, topology) = mesh.Range(firstSubMesh);
+        var (last, lastCount, _) = mesh.Range(lastSubMesh);
+        var count = last + lastCount - first;
+        if (count <= 0)
+            return;
+
+        SetObjectMatrices(toWorld);
+        DrawPasses(mesh, first, count, topology, shader!, material!, block, passes, keywords, 0, 0);
+    }
+
     /// <summary>
     /// Draws copies of one sub-mesh, one for each matrix, in as few calls as the shader allows. Arrays in the block
     /// hold one entry a copy: each batch reads them from its first copy on. A shader that cannot instance draws each

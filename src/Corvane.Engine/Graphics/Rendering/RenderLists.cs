@@ -10,6 +10,7 @@ internal static class RenderLists
     public static readonly List<Light> Lights = [];
     public static readonly List<LODGroup> LodGroups = [];
     public static readonly List<Projector> Projectors = [];
+    public static readonly List<CullingGroup> CullingGroups = [];
 
     /// <summary>Drawers with items in cameras' lists, such as canvases on a camera or in the world.</summary>
     public static readonly List<IListDrawer> ListDrawers = [];

@@ -104,6 +104,9 @@ public abstract class Renderer : Component
 
     internal Material?[] MaterialSlots => materials;
 
+    /// <summary>Where its geometry lies in a combined mesh, once <see cref="StaticBatching"/> has combined it.</summary>
+    internal StaticBatchPart? StaticBatch { get; set; }
+
     internal MaterialPropertyBlock? Block => block is { IsEmpty: false } ? block : null;
 
     /// <summary>

@@ -98,6 +98,7 @@ public sealed class SceneRenderer : IDisposable
     {
         CamerasRendered = 0;
         painter.DrawCalls = 0;
+        CullingGroup.TestAll();
         RenderCameras();
         DrawOverlays();
         TemporaryPool.Sweep();
@@ -353,14 +354,17 @@ public sealed class SceneRenderer : IDisposable
 
             // The depth is the one culling saw: it only sorts, and a hook that moved the object still moves its draw.
             // A particle system's fudge shifts it in that sort alone.
-            var mesh = renderer.DrawnMesh?.Id ?? 0;
+            var batch = renderer.StaticBatch;
+            var mesh = batch?.Mesh.Id ?? renderer.DrawnMesh?.Id ?? 0;
+            var firstSubMesh = batch?.FirstSubMesh ?? 0;
             var depth = frame.VisibleDepths[visible] + renderer.SortingBias;
 
             // A material past the last sub-mesh draws that sub-mesh again, such as an outline over a body.
             for (var i = 0; i < slots.Length; i++)
             {
                 if (slots[i] is { IsDestroyed: false } material)
-                    Queue(frame, renderer, -1, material, Math.Min(i, subMeshes - 1), mesh, renderer.SortingOrder, depth);
+                    Queue(frame, renderer, -1, material, firstSubMesh + Math.Min(i, subMeshes - 1), mesh,
+                        renderer.SortingOrder, depth);
             }
         }
 
@@ -734,6 +738,15 @@ public sealed class SceneRenderer : IDisposable
             }
 
             var end = i + 1;
+            if (item.Combined)
+            {
+                while (end < items.Count && NextInRange(items[end - 1], items[end]))
+                    end++;
+                DrawCombined(items[i], items[end - 1]);
+                i = end - 1;
+                continue;
+            }
+
             if (item.Instanceable)
             {
                 while (end < items.Count && SameBatch(item, items[end]))
@@ -774,6 +787,28 @@ public sealed class SceneRenderer : IDisposable
     private static bool SameBatch(in DrawItem first, in DrawItem other) =>
         other.Instanceable && other.Material == first.Material && other.Shader == first.Shader
         && other.Passes == first.Passes && other.Mesh == first.Mesh && other.SubMesh == first.SubMesh;
+
+    /// <summary>
+    /// Whether a combined part draws in one range with the one before it: the next sub-mesh of the same combined mesh,
+    /// with the same material, passes and lightmap, and no block of values of its own.
+    /// </summary>
+    private static bool NextInRange(in DrawItem previous, in DrawItem next) =>
+        next.Combined && next.Mesh == previous.Mesh && next.SubMesh == previous.SubMesh + 1
+        && next.Material == previous.Material && next.Shader == previous.Shader && next.Passes == previous.Passes
+        && next.Renderer!.Block is null && previous.Renderer!.Block is null
+        && next.Renderer.LightmapIndex == previous.Renderer.LightmapIndex
+        && next.Renderer.StaticBatch!.Root == previous.Renderer.StaticBatch!.Root;
+
+    /// <summary>Draws the sub-meshes of a combined mesh from one item's to another's in one call.</summary>
+    private void DrawCombined(in DrawItem first, in DrawItem last)
+    {
+        var renderer = first.Renderer!;
+        if (renderer.IsMissing || first.Material.IsDestroyed || renderer.StaticBatch is not { } batch)
+            return;
+        var keywords = LightmapSettings.BindFor(renderer, placeInMesh: true);
+        painter.DrawSubMeshes(batch.Mesh, first.SubMesh, last.SubMesh, batch.ToWorld, first.Material, first.Passes,
+            renderer.Block?.Sheet, first.Shader, keywords);
+    }
 
     private void DrawRenderer(in DrawItem item)
     {

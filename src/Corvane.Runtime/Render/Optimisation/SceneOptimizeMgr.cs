@@ -1,42 +1,96 @@
+using System.Globalization;
+using Corvane.Engine.Graphics.Rendering;
+
 namespace Corvane.Runtime.Render.Optimisation;
 
 /// <summary>
-/// The optimiser of one scene. For now it keeps the per-layer cull distances that the cameras hand it; the rest of its
-/// work (instancing, culling groups) joins it here.
+/// Reaches the optimiser of the loaded scene (<see cref="SceneOptimize"/>) for the scripts, cameras and actors, and
+/// holds what outlives scenes: the switch of GPU instancing and the limits of static combining. A call that needs an
+/// optimiser when the scene has none does nothing.
 /// </summary>
 [Script("Corvane")]
-public sealed class SceneOptimizeMgr : Component
+public static class SceneOptimizeMgr
 {
-    private static readonly List<SceneOptimizeMgr> live = [];
+    private const string SceneNameEnd = "_Main";
 
-    /// <summary>Per layer, in world units; the array handed over, not a copy.</summary>
-    public float[]? CullDistances { get; private set; }
+    private static bool isEnableGPuInstancing = true;
 
-    /// <summary>The optimiser of the active scene, or none.</summary>
-    public static SceneOptimizeMgr? Active
-    {
-        get
-        {
-            var scene = SceneManager.ActiveScene;
-            for (var i = live.Count - 1; i >= 0; i--)
-            {
-                if (!live[i].IsMissing && live[i].SceneObject.Scene == scene)
-                    return live[i];
-            }
+    /// <summary>Vertices of one mesh's copies together beyond which they are not combined; 0 for no limit.</summary>
+    private static int s_maxVertexTotalCountInSameMesh;
 
-            return null;
-        }
-    }
+    /// <summary>Vertices of one mesh from which it is not combined; 0 for no limit.</summary>
+    private static int s_maxVertexCountInOneMesh = 5000;
 
-    /// <summary>Gives the distances to the active scene's optimiser, which keeps the array itself; none, nothing.</summary>
     [Script]
-    public static void SetCullDistances(float[] distances)
+    public static void SetStaticBatchThreadshold(int maxVertexTotalCountInSameMesh, int maxVertexCountInOneMesh)
     {
-        if (Active is { } optimiser)
-            optimiser.CullDistances = distances;
+        s_maxVertexTotalCountInSameMesh = maxVertexTotalCountInSameMesh;
+        s_maxVertexCountInOneMesh = maxVertexCountInOneMesh;
     }
 
-    protected override void OnEnable() => live.Add(this);
+    /// <summary>Combines the scene's scenery once, with the stored limits.</summary>
+    [Script]
+    public static void StaticBatch()
+    {
+        if (Checked() is { } optimiser)
+            optimiser.StaticBatch(s_maxVertexTotalCountInSameMesh, s_maxVertexCountInOneMesh);
+    }
 
-    protected override void OnDisable() => live.Remove(this);
+    /// <summary>The optimiser on "Main/Models" or its nearest ancestor, or none.</summary>
+    [Script]
+    public static SceneOptimize? GetSceneOptimizer() =>
+        SceneObject.Find(SceneOptimize.ModelsPath)?.GetInParent<SceneOptimize>(includeInactive: true);
+
+    [Script]
+    public static void SyncLODLightMap() => Checked()?.SyncLODLightMap();
+
+    /// <summary>Material level 1 for true, 0 for false.</summary>
+    [Script]
+    public static void SetIsLowMaterial(bool isLowMaterial) => SetMaterialQuality(isLowMaterial ? 1 : 0);
+
+    /// <summary>Levels 0 to 3; others are ignored.</summary>
+    [Script]
+    public static void SetMaterialQuality(int materialQuality)
+    {
+        if (materialQuality is >= 0 and <= 3)
+            GetSceneOptimizer()?.SetMaterialQuality(materialQuality);
+    }
+
+    [Script] public static void SetCenterPoint(Transform? centerPoint) => GetSceneOptimizer()?.SetCenterPoint(centerPoint);
+
+    /// <summary>Gives the optimiser the table itself, one distance per size class.</summary>
+    [Script]
+    public static void SetCullDistances(float[]? layerDistances) => GetSceneOptimizer()?.SetCullingDistances(layerDistances);
+
+    [Script] public static void SetCullDistanceFactor(float factor) => GetSceneOptimizer()?.SetCullingDistanceFactor(factor);
+
+    /// <summary>True when the device draws instanced and the switch is on.</summary>
+    [Script] public static bool GetIsEnableGPUInstancing() => Drawing.SupportsInstancing && isEnableGPuInstancing;
+
+    [Script]
+    public static void SetIsEnableGPUInstancing(bool isEnableGPuInstancing) =>
+        SceneOptimizeMgr.isEnableGPuInstancing = isEnableGPuInstancing;
+
+    [Script]
+    public static void SetCullEnable(bool enable, bool immediately) => GetSceneOptimizer()?.SetCullEnable(enable, immediately);
+
+    /// <summary>Levels 0 to 3; others are ignored.</summary>
+    [Script]
+    public static void UpdatePlanarReflectionShow(int materialQuality)
+    {
+        if (materialQuality is >= 0 and <= 3)
+            GetSceneOptimizer()?.UpdatePlanarReflectionShow(materialQuality);
+    }
+
+    /// <summary>The optimiser, after reporting a scene that is misnamed or has none.</summary>
+    private static SceneOptimize? Checked()
+    {
+        var name = SceneManager.ActiveScene?.Name ?? "";
+        if (!name.EndsWith(SceneNameEnd, StringComparison.Ordinal))
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "场景名字请以_Main结尾, {0}", name));
+        var optimiser = GetSceneOptimizer();
+        if (optimiser is null)
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "没有找到SceneOptimize，将引发严重性能问题, {0}", name));
+        return optimiser;
+    }
 }

@@ -1,16 +1,35 @@
+using Corvane.Engine.Graphics.Rendering;
+
 namespace Corvane.Runtime.World.Cameras;
 
-/// <summary>A camera that draws its depth texture while the depth registry has a request open.</summary>
+/// <summary>
+/// Makes its camera draw a depth texture ("_CameraDepthTexture") while the depth registry has a request open, and
+/// none otherwise.
+/// </summary>
 [Script("Corvane")]
 public sealed class DepthCamera : Component
 {
-    /// <summary>Whether the camera is to draw its depth texture.</summary>
-    public bool IsOpenDepth { get; private set; }
+    private bool isOn;
+    private Camera? m_Camera;
 
-    /// <summary>
-    /// Keeps the switch. The renderer makes no depth textures of its own yet; effects that read depth ask this.
-    /// </summary>
-    public void SetIsOpenDepth(bool open) => IsOpenDepth = open;
+    /// <summary>Whether the camera is to draw its depth texture.</summary>
+    public bool IsOpenDepth => isOn;
+
+    /// <summary>Keeps the switch and applies it to the camera.</summary>
+    public void SetIsOpenDepth(bool open)
+    {
+        isOn = open;
+        UpdateStatus();
+    }
+
+    /// <summary>The camera's depth-texture mode becomes depth while on, none while off.</summary>
+    public void UpdateStatus()
+    {
+        if (!m_Camera.IsMissing)
+            m_Camera!.DepthTextureMode = isOn ? DepthTextureMode.Depth : DepthTextureMode.None;
+    }
+
+    protected override void OnCreate() => m_Camera = Get<Camera>();
 
     protected override void OnEnable()
     {

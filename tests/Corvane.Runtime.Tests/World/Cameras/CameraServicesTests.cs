@@ -21,7 +21,8 @@ public sealed class CameraServicesTests : IDisposable
     public void A_distance_for_a_layer_in_range_is_kept_and_the_table_handed_to_the_scenes_optimiser(
         int layer, float distance, bool kept)
     {
-        var optimiser = new SceneObject("Optimiser").Add<SceneOptimizeMgr>();
+        var optimiser = new SceneObject(SceneOptimize.RootName).Add<SceneOptimize>();
+        new SceneObject("Models").Transform.SetParent(optimiser.Transform);
         var culling = new SceneObject("Camera").Add<CameraCullingDistance>();
 
         culling.SetDistance(layer, distance);

@@ -1,0 +1,73 @@
+// Grass and other small scenery drawn in bulk: a texture tinted by a colour, cut out below _Cutoff, and lit by its
+// lightmap through the second UV set (LIGHTMAP_ON) or else by the scene. Drawn instanced, each copy may carry its own
+// place in the lightmap: with _LightmapST_ON, copy i reads scale (xy) and offset (zw) from _LightmapST[i], in the
+// order of the draw's matrices, and the lightmap comes from the draw's block as corvane_Lightmap. A draw of more
+// copies than the array holds is split by the renderer.
+shader "Qv/QvStandardGrass"
+tags Queue=AlphaTest RenderType=TransparentCutout
+instancing
+keywords LIGHTMAP_ON _LightmapST_ON
+property _Color color 1 1 1 1
+property _MainTex texture white
+property _Cutoff float 0.5
+property _Cull float 0
+
+pass "Forward"
+tags LightMode=Forward
+cull [_Cull]
+zwrite on
+ztest lequal
+glsl
+uniform vec4 _Color;
+uniform sampler2D _MainTex;
+uniform vec4 _MainTex_ST;
+uniform float _Cutoff;
+uniform sampler2D corvane_Lightmap;
+uniform vec4 corvane_LightmapST;
+#ifdef _LightmapST_ON
+uniform vec4 _LightmapST[128];
+#endif
+
+#ifdef VERTEX
+out vec3 worldPosition;
+out vec3 worldNormal;
+out vec2 uv;
+out vec2 lightmapUv;
+
+void main()
+{
+    vec4 world = corvane_WorldPosition();
+    worldPosition = world.xyz;
+    worldNormal = corvane_WorldNormal();
+    vec4 scaleOffset = _MainTex_ST == vec4(0.0) ? vec4(1.0, 1.0, 0.0, 0.0) : _MainTex_ST;
+    uv = corvane_Uv0 * scaleOffset.xy + scaleOffset.zw;
+#ifdef _LightmapST_ON
+    vec4 place = _LightmapST[corvane_InstanceID];
+#else
+    vec4 place = corvane_LightmapST;
+#endif
+    lightmapUv = corvane_Uv1 * place.xy + place.zw;
+    gl_Position = corvane_MatrixVP * world;
+}
+#endif
+
+#ifdef FRAGMENT
+in vec3 worldPosition;
+in vec3 worldNormal;
+in vec2 uv;
+in vec2 lightmapUv;
+
+void main()
+{
+    vec4 albedo = texture(_MainTex, uv) * _Color;
+    if (albedo.a < _Cutoff)
+        discard;
+#ifdef LIGHTMAP_ON
+    vec3 light = texture(corvane_Lightmap, lightmapUv).rgb;
+#else
+    vec3 light = corvane_Lighting(worldPosition, normalize(worldNormal));
+#endif
+    corvane_FragColor = vec4(corvane_ApplyFog(albedo.rgb * light, worldPosition), 1.0);
+}
+#endif
+end

@@ -1,0 +1,90 @@
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Runtime.Render.Instancing;
+
+/// <summary>
+/// Draws the visible copies of one group of scenery (one mesh, material and lightmap) in one instanced call a frame,
+/// each copy with its own matrix and place in the lightmap. The culling group's changes rebuild the lists
+/// (<see cref="Init"/>); in between nothing is rebuilt.
+/// </summary>
+public sealed class GInstancing : Component
+{
+    public const string LightmapKeyword = "LIGHTMAP_ON";
+    public const string PerCopyLightmapKeyword = "_LightmapST_ON";
+
+    private static readonly int lightmapId = Engine.Graphics.Shaders.ShaderProperty.ToId("corvane_Lightmap");
+
+    /// <summary>The enabled groups, so that one leaving the view keeps a shared copy's keyword for the others.</summary>
+    private static readonly List<GInstancing> enabled = [];
+
+    private readonly List<Matrix4x4> materix = [];
+    private readonly List<Vector4> lightmapOffset = [];
+    private Matrix4x4[] matrices = [];
+    private MaterialPropertyBlock? block;
+
+    /// <summary>The group's copy of its material for its lightmap.</summary>
+    public Material? material;
+
+    /// <summary>The colour lightmap of the group's lightmap entry, or none.</summary>
+    public Texture2D? lightmapTexture;
+
+    /// <summary>The mesh filter of the first visible copy; none draws nothing.</summary>
+    public MeshFilter? meshfilter;
+
+    /// <summary>The copies drawn each frame.</summary>
+    public int InstanceCount => materix.Count;
+
+    /// <summary>Takes the visible copies of the group's renderers, in their order, and their lightmap places.</summary>
+    public void Init(List<MeshRenderer> listMeshRenderer, Dictionary<MeshRenderer, bool> dicMeshListStatus)
+    {
+        materix.Clear();
+        lightmapOffset.Clear();
+        meshfilter = null;
+        foreach (var renderer in listMeshRenderer)
+        {
+            if (renderer.IsMissing || !dicMeshListStatus.GetValueOrDefault(renderer))
+                continue;
+            meshfilter ??= renderer.Get<MeshFilter>();
+            materix.Add(renderer.Transform.LocalToWorld);
+            lightmapOffset.Add(renderer.LightmapScaleOffset);
+        }
+
+        if (materix.Count == 0 || material.IsMissing)
+            return;
+        matrices = [.. materix];
+        material!.EnableKeyword(LightmapKeyword);
+        block = new MaterialPropertyBlock();
+        block.SetTexture(lightmapId, lightmapTexture);
+        block.SetVectorArray("_LightmapST", [.. lightmapOffset]);
+        material.EnableKeyword(PerCopyLightmapKeyword);
+    }
+
+    protected override void OnEnable() => enabled.Add(this);
+
+    protected override void OnUpdate()
+    {
+        if (meshfilter.IsMissing || meshfilter!.SharedMesh is not { } mesh || material.IsMissing)
+            return;
+        Drawing.DrawMeshInstanced(mesh, 0, material, matrices, matrices.Length, block, SceneObject.Layer);
+    }
+
+    /// <summary>
+    /// The copy of the material may be shared by groups of other meshes: its per-copy keyword stays on while any of
+    /// those is still enabled, so that a group leaving the view does not turn it off for ones in view.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        enabled.Remove(this);
+        if (material.IsMissing)
+            return;
+        foreach (var other in enabled)
+        {
+            if (other.material == material)
+                return;
+        }
+
+        material!.DisableKeyword(PerCopyLightmapKeyword);
+    }
+}
