@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Runs the sample in a real X window on a virtual display, presses the HUD's action button and types a name into its
-# name field with xdotool, and checks the log for what reached Lua. Exit 0 when both arrived.
+# Runs the sample in a real X window on a virtual display and, with xdotool, presses the HUD's action button, types a
+# name into its name field and picks from its weather drop-down; then checks the log for what reached Lua. Exit 0 when
+# all three arrived.
 #   scripts/ui-window-check.sh          (starts its own virtual display)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -55,4 +56,10 @@ xdotool type --window "$window" --delay 60 "Mei Lin"
 xdotool key --window "$window" Return
 wait_for "hud: name entered: Mei Lin" 10
 
-echo "ui-window-check: the click and the typed name reached Lua"
+# The drop-down at the bottom right opens its list upwards, three options from the top down; the third is picked.
+xdotool mousemove --window "$window" 1146 668 click 1
+sleep 0.5
+xdotool mousemove --window "$window" 1146 620 click 1
+wait_for "hud: weather 2" 10
+
+echo "ui-window-check: the click, the typed name and the picked option reached Lua"

@@ -1,4 +1,5 @@
--- The HUD's words: the action button's label answers a press, and the name field greets whoever types a name.
+-- The HUD's words: the action button's label answers a press, the name field greets whoever types a name, and the
+-- weather drop-down says what was picked.
 local SceneObject = Engine.SceneObject
 
 local hud_text = {}
@@ -29,6 +30,14 @@ function hud_text.start()
       text.Text = "你好, " .. name
     end
   end)
+
+  local weather = SceneObject.Find("HUD/Weather")
+  if weather ~= nil then
+    local dropdown = weather:Get(typeof(Engine.Dropdown))
+    dropdown.OnValueChanged:AddListener(function(index)
+      print_log("hud: weather " .. index .. " " .. dropdown.Options[index].Text)
+    end)
+  end
 end
 
 return hud_text
