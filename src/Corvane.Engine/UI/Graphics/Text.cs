@@ -339,7 +339,7 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
     /// On an overlay canvas, where world units are screen pixels, the shift that puts the layout's first corner on a
     /// whole pixel, so every glyph lands texel for pixel wherever the rectangle lies.
     /// </summary>
-    private Vector3 SnapOffset(Vector3 firstCorner)
+    protected Vector3 SnapOffset(Vector3 firstCorner)
     {
         if (Canvas is not { } c || !c.RootCanvas.IsOverlay)
             return Vector3.Zero;
