@@ -9,7 +9,7 @@ namespace Corvane.Runtime.Render.Footprints;
 /// Keeps one footprint mesh per footprint material, made on the material's first print as an object of the active
 /// scene. A scene change destroys those objects while the map lives on, so a destroyed one is made again.
 /// </summary>
-[Script("Corvane")]
+[Script("Corvane", AllMembers = true)]
 public sealed class FootprintManager : Singleton<FootprintManager>
 {
     /// <summary>Prints each material's mesh keeps; a new one overwrites the oldest.</summary>
@@ -18,7 +18,6 @@ public sealed class FootprintManager : Singleton<FootprintManager>
     private readonly Dictionary<Material, FootprintMesh> footprintMeshes = [];
 
     /// <summary>Leaves a print on the ground at <paramref name="pos"/>, facing the actor's forward.</summary>
-    [Script]
     public void AddFootprint(Vector3 pos, Vector3 fwd, Vector3 rht, Footprint footprint)
     {
         if (footprint.Material is not { } material)
