@@ -28,6 +28,7 @@ public sealed class FootprintManager : Singleton<FootprintManager>
     }
 
     /// <summary>The mesh that draws prints of <paramref name="material"/>, or none yet.</summary>
+    [NoScript]
     public FootprintMesh? Find(Material material) =>
         footprintMeshes.TryGetValue(material, out var mesh) && !mesh.IsMissing ? mesh : null;
 
