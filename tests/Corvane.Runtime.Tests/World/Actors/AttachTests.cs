@@ -20,6 +20,12 @@ public sealed class AttachTests : IDisposable
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "isAutoRotateParent")]
     private static extern ref bool AutoRotateParent(AttachObject attach);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "physiqueConfig")]
+    private static extern ref PhysiqueConfig[] Physiques(AttachObject attach);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "isAutoRotateParent")]
+    private static extern ref bool CancelsParent(AttachObjectExtent extent);
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "speed")]
     private static extern ref float Speed(FollowTarget follow);
 
@@ -64,6 +70,32 @@ public sealed class AttachTests : IDisposable
         Near(hand.Position + new Vector3(0f, 1f, 0f), effect.Transform.Position);
         Assert.True(Quaternion.Angle(hand.Rotation, effect.Transform.Rotation) < 0.01f);
         Assert.True(Quaternion.Angle(arm.LocalRotation, turner.Transform.Rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void A_body_type_places_the_effect_by_its_own_pose_and_a_rider_cancels_its_parent_s_turn()
+    {
+        var effect = new SceneObject("Effect").Add<AttachObject>();
+        Physiques(effect) =
+        [
+            new PhysiqueConfig { Prof = 2, Position = new Vector3(0f, 2f, 0f), Rotation = new Vector3(0f, 90f, 0f),
+                Scale = Vector3.One * 3f },
+        ];
+        var hand = Node("Hand", null, new Vector3(5f, 0f, 0f));
+        effect.SetTransform(7);
+        Assert.Equal(Vector3.Zero, effect.Transform.LocalPosition);
+        effect.SetTransform(2);
+        effect.SetAttached(hand);
+
+        var mount = Node("Mount", null);
+        mount.Rotation = Quaternion.FromEuler(0f, 40f, 0f);
+        var rider = Node("Plate", mount).SceneObject.Add<AttachObjectExtent>();
+        CancelsParent(rider) = true;
+        engine.Frame();
+
+        Near(new Vector3(5f, 2f, 0f), effect.Transform.Position);
+        Assert.Equal(Vector3.One * 3f, effect.Transform.LocalScale);
+        Assert.True(Quaternion.Angle(Quaternion.Identity, rider.Transform.Rotation) < 0.01f);
     }
 
     [Fact]
