@@ -223,7 +223,7 @@ public sealed class AttachTests : IDisposable
     }
 
     [Fact]
-    public void A_raw_image_shows_nothing_until_its_texture_comes_and_then_takes_its_aspect()
+    public void A_raw_image_shows_nothing_until_its_texture_comes_takes_its_aspect_and_lets_go_when_dormant()
     {
         var holder = new SceneObject("Portrait");
         var image = holder.Add<RawImage>();
@@ -238,7 +238,9 @@ public sealed class AttachTests : IDisposable
         Assert.True(image.Enabled);
         Assert.Same(texture, image.Texture);
         Assert.Equal(2f, fitter.AspectRatio);
-        loader.DestroyRawImageTexture();
+
+        // With no dispatcher to tell the scripts, going dormant lets go of the texture here.
+        loader.Enabled = false;
         Assert.Null(image.Texture);
     }
 
