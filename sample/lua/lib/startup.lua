@@ -91,3 +91,6 @@ if role ~= nil and rig ~= nil then
   mover:SetPosition(role.Transform.Position)
   walk()
 end
+
+-- The target that blinks, dissolves and fades, and the role's footprints.
+require("lib.actor_looks")

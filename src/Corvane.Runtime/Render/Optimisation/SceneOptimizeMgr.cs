@@ -9,6 +9,9 @@ public sealed class SceneOptimizeMgr : Component
 {
     private static readonly List<SceneOptimizeMgr> live = [];
 
+    /// <summary>The game's switch for instancing repeated scenery and actors; on by default.</summary>
+    public static bool IsEnableGPUInstancing { get; set; } = true;
+
     /// <summary>Per layer, in world units; the array handed over, not a copy.</summary>
     public float[]? CullDistances { get; private set; }
 
@@ -35,6 +38,10 @@ public sealed class SceneOptimizeMgr : Component
         if (Active is { } optimiser)
             optimiser.CullDistances = distances;
     }
+
+    /// <summary>True when instancing is on; every device this engine runs on can instance.</summary>
+    [Script]
+    public static bool GetIsEnableGPUInstancing() => IsEnableGPUInstancing;
 
     protected override void OnEnable() => live.Add(this);
 
