@@ -1,4 +1,5 @@
 using Corvane.Engine.Particles;
+using Corvane.Runtime.UI.Ordering;
 using Corvane.Runtime.World.Props;
 
 namespace Corvane.Runtime.World.Actors.Attach;
@@ -59,6 +60,7 @@ public sealed class AttachObject : Component
         localRotation = Transform.LocalRotation;
         if (GetInChildren<TrailRenderer>() is not null)
             SceneObject.GetOrAdd<TrailRendererController>();
+        EffectOrderGroup.RefreshRenderOrder(SceneObject);
     }
 
     protected override void OnLateUpdate()

@@ -6,6 +6,7 @@ using Corvane.Runtime.Render;
 using Corvane.Runtime.Render.Culling;
 using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.Render.Optimisation;
+using Corvane.Runtime.UI.Ordering;
 using Corvane.Runtime.World.Actors.Attach;
 
 namespace Corvane.Runtime.World.Actors.Render;
@@ -377,13 +378,18 @@ public sealed partial class ActorRender : Component
             UpdateMultiColor();
     }
 
-    /// <summary>Clears the material's instancing flag when instancing is off for the game.</summary>
+    /// <summary>
+    /// Clears the material's instancing flag when instancing is off for the game; with it on, gives the instanced
+    /// mesh renderers the band of the actor's name.
+    /// </summary>
     public void TryEnableGPUInstancing(Material? material)
     {
         if (material is null)
             return;
         if (!SceneOptimizeMgr.GetIsEnableGPUInstancing())
             material.EnableInstancing = false;
+        else if (material.EnableInstancing)
+            GPUInstancingOrderGroup.RefreshRenderOrder(SceneObject, GetMeshRenderers());
     }
 
     /// <summary>Writes the gray look again, to the materials there are now.</summary>
