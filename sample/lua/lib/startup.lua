@@ -3,11 +3,13 @@
 local json = require("cjson")
 local greeting = require("lib.greeting")
 local meadow = require("lib.meadow")
+local hud_text = require("lib.hud_text")
 
 local SceneObject, Vector3 = Engine.SceneObject, Vector3
 local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost
 
 print_log(greeting.text("Corvane"))
+hud_text.start()
 
 local ring = SceneObject("Ring")
 local markers = {}
@@ -91,3 +93,6 @@ if role ~= nil and rig ~= nil then
   mover:SetPosition(role.Transform.Position)
   walk()
 end
+
+-- The target that blinks, dissolves and fades, and the role's footprints.
+require("lib.actor_looks")

@@ -54,6 +54,9 @@ public sealed class Animation : Component, IAnimationPlayer
     [Script]
     public int ClipCount => States.Count;
 
+    /// <summary>Every state, in the order its clip was added: the default clip's first.</summary>
+    public IReadOnlyList<AnimationState> AllStates => States;
+
     private List<AnimationState> States
     {
         get

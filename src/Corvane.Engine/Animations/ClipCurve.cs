@@ -72,13 +72,19 @@ public sealed class ClipCurve
     /// time of the caller's last sample, and leaving it there for the next: players sample each curve at a time that
     /// moves a little each frame, so the key is usually the same one or the next.
     /// </summary>
-    internal Vector4 Sample(float time, ref int hint)
+    internal Vector4 Sample(float time, ref int hint) => SampleAt(Locate(time, ref hint));
+
+    /// <summary>
+    /// Where <paramref name="time"/> falls among the keys, starting the search at <paramref name="hint"/>: curves that
+    /// share their key times, as an exporter's channels of one bone usually do, find it once for all of them.
+    /// </summary>
+    internal KeySpan Locate(float time, ref int hint)
     {
         var last = times.Length - 1;
         if (!(time > times[0]) || last == 0)
-            return ValueAt(0);
+            return new KeySpan(0, 0, 0f, 0f);
         if (time >= times[last])
-            return ValueAt(last);
+            return new KeySpan(last, last, 0f, 0f);
 
         var next = (uint)(hint - 1) < (uint)last && times[hint - 1] <= time && time < times[hint] ? hint
             : hint < last && times[hint] <= time && time < times[hint + 1] ? hint + 1
@@ -86,14 +92,25 @@ public sealed class ClipCurve
         hint = next;
         var previous = next - 1;
         var span = times[next] - times[previous];
-        var t = span > 0f ? (time - times[previous]) / span : 0f;
+        return new KeySpan(previous, next, span > 0f ? (time - times[previous]) / span : 0f, span);
+    }
+
+    /// <summary>The value at a place that <see cref="Locate"/> found, on this curve or one with the same key times.</summary>
+    internal Vector4 SampleAt(KeySpan at)
+    {
+        if (at.Previous == at.Next)
+            return ValueAt(at.Previous);
         return Interpolation switch
         {
-            KeyInterpolation.Step => ValueAt(previous),
-            KeyInterpolation.Linear => Linear(ValueAt(previous), ValueAt(next), t),
-            _ => Cubic(previous, next, t, span),
+            KeyInterpolation.Step => ValueAt(at.Previous),
+            KeyInterpolation.Linear => Linear(ValueAt(at.Previous), ValueAt(at.Next), at.T),
+            _ => Cubic(at.Previous, at.Next, at.T, at.Span),
         };
     }
+
+    /// <summary>Whether this curve's keys fall at exactly the times of <paramref name="other"/>'s.</summary>
+    internal bool SharesTimesWith(ClipCurve other) =>
+        ReferenceEquals(times, other.times) || times.AsSpan().SequenceEqual(other.times);
 
     private int FirstAfter(float time)
     {
@@ -157,3 +174,9 @@ public sealed class ClipCurve
         return length > 0f ? value / length : new Vector4(0f, 0f, 0f, 1f);
     }
 }
+
+/// <summary>
+/// A place among a curve's keys: between <see cref="Previous"/> and <see cref="Next"/> at the fraction
+/// <see cref="T"/> of a segment <see cref="Span"/> seconds long, or held at one key when both are the same.
+/// </summary>
+internal readonly record struct KeySpan(int Previous, int Next, float T, float Span);

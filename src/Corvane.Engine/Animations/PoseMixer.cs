@@ -46,7 +46,9 @@ internal sealed class PoseMixer(Transform root)
                 driven[slots[i]] |= Flag(curve.Property);
         }
 
-        var binding = new ClipBinding(clip, clip.Version, [.. curves], slots, references, new int[curves.Count]);
+        var (groups, leaders) = GroupByTimes(curves);
+        var binding = new ClipBinding(clip, clip.Version, [.. curves], slots, references, groups, leaders,
+            new int[leaders.Length], new KeySpan[leaders.Length]);
         bindings[clip] = binding;
         return binding;
     }
@@ -92,14 +94,15 @@ internal sealed class PoseMixer(Transform root)
             return;
         var curves = binding.Curves;
         var slots = binding.Slots;
-        var hints = binding.Hints;
+        var groups = binding.Groups;
+        var spans = binding.Locate(time);
         for (var i = 0; i < curves.Length; i++)
         {
             var slot = slots[i];
             if (slot < 0)
                 continue;
             var curve = curves[i];
-            var value = curve.Sample(time, ref hints[i]);
+            var value = curve.SampleAt(spans[groups[i]]);
             if (additive)
                 value = Difference(curve.Property, value, binding.References[i]);
             switch (curve.Property)
@@ -131,14 +134,15 @@ internal sealed class PoseMixer(Transform root)
     {
         var curves = binding.Curves;
         var slots = binding.Slots;
-        var hints = binding.Hints;
+        var groups = binding.Groups;
+        var spans = binding.Locate(time);
         for (var i = 0; i < curves.Length; i++)
         {
             var slot = slots[i];
             if (slot < 0)
                 continue;
             var curve = curves[i];
-            var value = curve.Sample(time, ref hints[i]);
+            var value = curve.SampleAt(spans[groups[i]]);
             switch (curve.Property)
             {
                 case BoneProperty.Position:
@@ -208,6 +212,26 @@ internal sealed class PoseMixer(Transform root)
     {
         Begin();
         Apply();
+    }
+
+    /// <summary>Curves that share their key times, each group's first curve leading the key search for all.</summary>
+    private static (int[] Groups, int[] Leaders) GroupByTimes(IReadOnlyList<ClipCurve> curves)
+    {
+        var groups = new int[curves.Count];
+        var leaders = new List<int>();
+        for (var i = 0; i < curves.Count; i++)
+        {
+            var group = leaders.FindIndex(leader => curves[leader].SharesTimesWith(curves[i]));
+            if (group < 0)
+            {
+                group = leaders.Count;
+                leaders.Add(i);
+            }
+
+            groups[i] = group;
+        }
+
+        return (groups, [.. leaders]);
     }
 
     private int SlotOf(string path)
@@ -306,7 +330,18 @@ internal sealed class PoseMixer(Transform root)
 }
 
 /// <summary>
-/// One clip's curves matched to the slots of a <see cref="PoseMixer"/>, with their first values for additive layers
-/// and where each curve's last sample found its key.
+/// One clip's curves matched to the slots of a <see cref="PoseMixer"/>, with their first values for additive layers.
+/// Curves with the same key times form a group (<see cref="Groups"/>, by curve), whose key is found once a sample by
+/// its leading curve, from where that group's last search found it.
 /// </summary>
-internal sealed record ClipBinding(AnimationClip Clip, int Version, ClipCurve[] Curves, int[] Slots, Vector4[] References, int[] Hints);
+internal sealed record ClipBinding(AnimationClip Clip, int Version, ClipCurve[] Curves, int[] Slots,
+    Vector4[] References, int[] Groups, int[] Leaders, int[] Hints, KeySpan[] Spans)
+{
+    /// <summary>Finds each group's place at <paramref name="time"/>, into <see cref="Spans"/>.</summary>
+    public KeySpan[] Locate(float time)
+    {
+        for (var group = 0; group < Leaders.Length; group++)
+            Spans[group] = Curves[Leaders[group]].Locate(time, ref Hints[group]);
+        return Spans;
+    }
+}

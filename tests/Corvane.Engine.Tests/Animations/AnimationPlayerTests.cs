@@ -35,6 +35,30 @@ public sealed class AnimationPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Curves_of_one_clip_keyed_at_different_times_each_follow_their_own_keys()
+    {
+        // Hips and arm share their key times, as an exporter writes them, while the arm's scale has keys of its own:
+        // the curves that share times find their key together, and must not lend it to the others.
+        var clip = new AnimationClip("mixed") { WrapMode = WrapMode.Loop };
+        float[] shared = [0f, 1f, 2f];
+        clip.SetCurve(new ClipCurve("Hips", BoneProperty.Position, KeyInterpolation.Linear, shared, [0f, 0f, 0f, 10f, 0f, 0f, 0f, 0f, 0f]));
+        clip.SetCurve(new ClipCurve("Hips/Arm", BoneProperty.Position, KeyInterpolation.Linear, [0f, 1f, 2f], [0f, 0f, 0f, 0f, 4f, 0f, 0f, 0f, 0f]));
+        clip.SetCurve(new ClipCurve("Hips/Arm", BoneProperty.Scale, KeyInterpolation.Linear, [0f, 0.5f, 2f], [1f, 1f, 1f, 3f, 3f, 3f, 1f, 1f, 1f]));
+        var player = Player(clip);
+        player.Play("mixed");
+
+        engine.Frames(5);
+
+        var arm = Hips.Find("Arm")!;
+        Assert.Equal(5f, Hips.LocalPosition.X, 3);
+        Assert.Equal(2f, arm.LocalPosition.Y, 3);
+        Assert.Equal(3f, arm.LocalScale.X, 3);
+        engine.Frames(5);
+        Assert.Equal(10f, Hips.LocalPosition.X, 3);
+        Assert.Equal(3f - 2f * 0.5f / 1.5f, arm.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void A_clip_played_once_stops_at_its_end_and_the_bone_goes_back_to_rest()
     {
         Hips.LocalPosition = new Vector3(7f, 0f, 0f);

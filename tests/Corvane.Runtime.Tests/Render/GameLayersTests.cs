@@ -11,13 +11,13 @@ public sealed class GameLayersTests
         {
             Assert.Equal(0, GameLayers.Default);
             Assert.Equal(8, GameLayers.Walkable);
-            Assert.Equal(-1, GameLayers.Invisible);
+            Assert.Equal(-1, GameLayers.UIScene);
         }
 
-        using (new TestEngine(settings: Table("""["Default", "Walkable", "Invisible"]""")))
+        using (new TestEngine(settings: Table("""["Default", "Walkable", "UIScene"]""")))
         {
             Assert.Equal(8, GameLayers.Walkable);
-            Assert.Equal(-1, GameLayers.Invisible);
+            Assert.Equal(-1, GameLayers.UIScene);
             Assert.Equal(1, Layers.NameToLayer("Walkable"));
         }
     }

@@ -9,7 +9,8 @@ internal static class WorldScene
     /// <summary>The layers of a game package; the layer indices are kept for the process, so every test uses these.</summary>
     public static readonly Settings LayerTable = Settings.Parse("""
         { "layers": ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "", "Walkable", "Clickable",
-          "MainRole", "Role", "AreaAtmosphere", "WaterSurface", "BigBuilding", "SmallBuilding"] }
+          "MainRole", "Role", "AreaAtmosphere", "WaterSurface", "BigBuilding", "SmallBuilding", "CastShadow",
+          "Invisible"] }
         """);
 
     /// <summary>A slab whose top lies at <paramref name="top"/>, centred at (x, z).</summary>

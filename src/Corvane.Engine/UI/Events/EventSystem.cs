@@ -4,12 +4,13 @@ using Corvane.Engine.Input.Gestures;
 namespace Corvane.Engine.UI.Events;
 
 /// <summary>
-/// Turns input into UI events once a frame, early, before the updates: the mouse's three buttons (the left one is
-/// also a finger) press, click, drag and drop on what the ray casters find under it, the wheel scrolls, and the
-/// arrow keys, Enter and Escape move, submit and cancel on the selected object. It also keeps the selection.
+/// Turns input into UI events once a frame, early, before the updates: each finger on the screen, and the mouse's
+/// three buttons while no finger is (the left one is also a finger), press, click, drag and drop on what the ray
+/// casters find under it, the wheel scrolls, and the arrow keys, Enter and Escape move, submit and cancel on the
+/// selected object. It also keeps the selection, and tells the gestures what lies over the UI.
 /// </summary>
 [Script]
-public sealed class EventSystem : Component
+public sealed partial class EventSystem : Component, IPointerOverUI
 {
     /// <summary>The pointer's travel, in pixels, before a press turns into a drag.</summary>
     [Stored] private int pixelDragThreshold = 10;
@@ -105,6 +106,7 @@ public sealed class EventSystem : Component
             SetSelectedGameObject(first);
         if (CurrentSelectedGameObject is { } current)
             ExecuteEvents.Execute(current, BaseData(), ExecuteEvents.UpdateSelectedHandler);
+        ProcessTouches();
         ProcessMouse();
         if (sendNavigationEvents)
             ProcessKeys();
@@ -114,10 +116,8 @@ public sealed class EventSystem : Component
     {
         systems.Add(this);
         step ??= EngineHost.Current?.AddSystem(FramePhase.Input, Process, order: 100);
-
-        // Taps and pinches over the UI are the UI's, not the world's.
-        if (EngineHost.Current is not null)
-            GestureEvents.PointerOverUI = UIPointerTest.Instance;
+        if (EngineHost.Current is not null && GestureEvents.PointerOverUI is null)
+            GestureEvents.PointerOverUI = this;
     }
 
     protected override void OnDisable()
@@ -130,6 +130,10 @@ public sealed class EventSystem : Component
             if (data is not null)
                 HandleEnterAndExit(data, null);
         }
+
+        ForgetTouches();
+        if (EngineHost.Current is not null && GestureEvents.PointerOverUI == this)
+            GestureEvents.PointerOverUI = Current;
     }
 
     private PointerEventData Mouse(int button) => mouse[button] ??= new PointerEventData(this)
@@ -159,7 +163,8 @@ public sealed class EventSystem : Component
             data.Position = position;
             data.ScrollDelta = button == 0 ? Input.Mouse.Wheel : Vector2.Zero;
             data.PointerCurrentRaycast = left.PointerCurrentRaycast;
-            var pressed = Input.Mouse.WasPressed((MouseButton)button);
+            // While fingers touch the screen, the presses that the system makes from them are not the mouse's.
+            var pressed = Input.Mouse.WasPressed((MouseButton)button) && Touchscreen.Count == 0;
             var released = Input.Mouse.WasReleased((MouseButton)button);
             ProcessPress(data, pressed, released);
             if (button == 0)

@@ -9,6 +9,7 @@ using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.Render.Culling;
 using Corvane.Runtime.Render.Materials;
+using Corvane.Runtime.UI.Fonts;
 using Corvane.Runtime.UI.Ordering;
 using Corvane.Runtime.World.Cameras;
 using Corvane.Scripting;
@@ -60,6 +61,7 @@ public sealed partial class GameRoot
         OverrideOrderGroupMgr.Instance.OnGameStop();
         MaterialMgr.Instance.OnGameStop();
         CameraCullObjMgr.Instance.OnGameStop();
+        FontTextureReBuild.Instance.OnGameStop();
         EffectOrderGroup.OnGameStop();
         GPUInstancingOrderGroup.OnGameStop();
         CameraDepthMgr.Instance.OnGameStop();

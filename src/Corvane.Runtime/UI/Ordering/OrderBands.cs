@@ -1,5 +1,6 @@
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Runtime.Core.Containers;
+using Corvane.Runtime.World.Actors.Attach;
 
 namespace Corvane.Runtime.UI.Ordering;
 
@@ -52,7 +53,8 @@ public static class EffectOrderGroup
     [Script] public static void OnGameStop() => band.Clear();
 
     /// <summary>Objects that keep themselves out of the automatic bands.</summary>
-    private static bool IsKeptOut(SceneObject effectObj) => false;
+    private static bool IsKeptOut(SceneObject effectObj) =>
+        effectObj.Get<AttachObjectExtent>() is { IsOutOfOrderGroups: true };
 }
 
 /// <summary>

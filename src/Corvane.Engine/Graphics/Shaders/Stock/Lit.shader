@@ -5,10 +5,17 @@
 // keywords: ENABLE_MAIN_COLOR multiplies by _MainColor (a fade), ENABLE_TINT_COLOR blends towards _TintColor by its
 // alpha, and ENABLE_RIM lights the edges seen side-on with _RimColor, _RimIntensity and the falloff _RimFresnel.
 // A skinned renderer turns on _SKINNING itself, and its bones then bend the mesh on the GPU.
+// The actor looks add five more. ENABLE_POST_EFFECT picks a look by _PostEffectType: 1 grey, 2 a multi-colour tint
+// (_PostEffectParam.rgb), 3 a dissolve that eats the surface where _PostEffectTex's red lies below the progress
+// _PostEffectParam.x, with a glowing _DissolveEdgeColor rim. ENABLE_ALPHA_BLEND takes the opacity from _MainColor's
+// alpha (a fade, with blending from the float properties), ENABLE_MAIN_TEX_USE_CHANNEL_RGB ignores the texture's
+// alpha, ENABLE_HD_TEX samples the texture one level sharper, and _PROBE_BLEND blends the light towards the
+// surroundings' cube along the normal by _ProbeBlend.
 shader "Corvane/Lit"
 tags Queue=Geometry RenderType=Opaque
 instancing
 keywords _ALPHATEST_ON _EMISSION LIGHTMAP_ON ENABLE_MAIN_COLOR ENABLE_TINT_COLOR ENABLE_RIM _SKINNING
+keywords ENABLE_POST_EFFECT ENABLE_ALPHA_BLEND ENABLE_MAIN_TEX_USE_CHANNEL_RGB ENABLE_HD_TEX _PROBE_BLEND
 property _Color color 1 1 1 1
 property _MainTex texture white
 property _Cutoff float 0.5
@@ -18,6 +25,11 @@ property _TintColor color 0 0 0 0
 property _RimColor color 1 1 1 1
 property _RimIntensity float 0
 property _RimFresnel float 2
+property _PostEffectType float 0
+property _PostEffectParam vector 0 0 0 0
+property _PostEffectTex texture white
+property _DissolveEdgeColor color 1 0.55 0.15 1
+property _ProbeBlend float 0.5
 property _Cull float 2
 property _ZWrite float 1
 property _SrcBlend float 1
@@ -40,6 +52,12 @@ uniform vec4 _TintColor;
 uniform vec4 _RimColor;
 uniform float _RimIntensity;
 uniform float _RimFresnel;
+uniform float _PostEffectType;
+uniform vec4 _PostEffectParam;
+uniform sampler2D _PostEffectTex;
+uniform vec4 _PostEffectTex_ST;
+uniform vec4 _DissolveEdgeColor;
+uniform float _ProbeBlend;
 uniform sampler2D corvane_Lightmap;
 uniform vec4 corvane_LightmapST;      // scale xy and offset zw into the lightmap
 
@@ -70,9 +88,41 @@ in vec2 uv;
 in vec4 tint;
 in vec2 lightmapUv;
 
+// Width of the glowing band at a dissolve's edge, in the noise texture's units.
+const float DISSOLVE_EDGE = 0.08;
+
+// The actor looks that replace the lit colour: grey, a multi-colour tint, or a dissolve that discards what it ate.
+vec3 postEffect(vec3 colour)
+{
+    int kind = int(_PostEffectType + 0.5);
+    if (kind == 1)
+        return vec3(dot(colour, vec3(0.299, 0.587, 0.114)));
+    if (kind == 2)
+        return colour * _PostEffectParam.rgb;
+    if (kind == 3)
+    {
+        vec4 scaleOffset = _PostEffectTex_ST == vec4(0.0) ? vec4(1.0, 1.0, 0.0, 0.0) : _PostEffectTex_ST;
+        float noise = texture(_PostEffectTex, uv * scaleOffset.xy + scaleOffset.zw).r;
+        float progress = _PostEffectParam.x;
+        if (progress >= 1.0 || noise < progress)
+            discard;
+        float edge = progress > 0.0 ? 1.0 - smoothstep(0.0, DISSOLVE_EDGE, noise - progress) : 0.0;
+        return mix(colour, _DissolveEdgeColor.rgb, edge);
+    }
+    return colour;
+}
+
 void main()
 {
-    vec4 albedo = texture(_MainTex, uv) * _Color * tint;
+#ifdef ENABLE_HD_TEX
+    vec4 texel = texture(_MainTex, uv, -1.0);
+#else
+    vec4 texel = texture(_MainTex, uv);
+#endif
+#ifdef ENABLE_MAIN_TEX_USE_CHANNEL_RGB
+    texel.a = 1.0;
+#endif
+    vec4 albedo = texel * _Color * tint;
 #ifdef _ALPHATEST_ON
     if (albedo.a < _Cutoff)
         discard;
@@ -86,6 +136,9 @@ void main()
 #else
     vec3 light = corvane_Lighting(worldPosition, normal);
 #endif
+#ifdef _PROBE_BLEND
+    light = mix(light, texture(corvane_ReflectionCube, normal).rgb * corvane_ReflectionIntensity, _ProbeBlend);
+#endif
     vec3 colour = albedo.rgb * light;
 #ifdef _EMISSION
     colour += _EmissionColor.rgb;
@@ -96,6 +149,12 @@ void main()
 #ifdef ENABLE_RIM
     float facing = clamp(dot(normal, normalize(corvane_CameraPosition.xyz - worldPosition)), 0.0, 1.0);
     colour += _RimColor.rgb * _RimIntensity * pow(1.0 - facing, _RimFresnel);
+#endif
+#ifdef ENABLE_POST_EFFECT
+    colour = postEffect(colour);
+#endif
+#ifdef ENABLE_ALPHA_BLEND
+    albedo.a *= _MainColor.a;
 #endif
     corvane_FragColor = vec4(corvane_ApplyFog(colour, worldPosition), albedo.a);
 }
