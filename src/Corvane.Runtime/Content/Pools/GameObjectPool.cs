@@ -187,6 +187,13 @@ public sealed class GameObjectPool : Singleton<GameObjectPool>
         EngineObject.Destroy(instance);
     }
 
+    /// <summary>The cache of an identifier's instances, while the pool keeps one.</summary>
+    public GameObjectCache? GetCache(AssetID assetID)
+    {
+        Bind();
+        return assetCaches.GetValueOrDefault(assetID);
+    }
+
     /// <summary>The parked-instance delay of one identifier's cache, when there is one.</summary>
     [Script]
     public void SetDefaultReleaseAfterFree(AssetID assetID, int seconds)
