@@ -187,11 +187,11 @@ public sealed class GameObjectPool : Singleton<GameObjectPool>
         EngineObject.Destroy(instance);
     }
 
-    /// <summary>The cache of an identifier's instances, while the pool keeps one.</summary>
-    public GameObjectCache? GetCache(AssetID assetID)
+    /// <summary>Every cache the pool keeps now, by identifier and by template: what is out, parked and loading.</summary>
+    public List<GameObjectCache> GetCaches()
     {
         Bind();
-        return assetCaches.GetValueOrDefault(assetID);
+        return [.. assetCaches.Values, .. objectCaches.Values];
     }
 
     /// <summary>The parked-instance delay of one identifier's cache, when there is one.</summary>
