@@ -119,7 +119,7 @@ public sealed class ActorControllerTests : IDisposable
         attacker.PlayHurtShow("slash", root, hurtPoint, () => hits++);
         attacker.PlayHurtShow("kick", root, hurtPoint, () => hits++);
         EngineObject.Destroy(root.SceneObject);
-        combat.Engine.Advance(1f);
+        combat.Settle();
 
         Assert.Equal(0, hits);
         Assert.Equal(0, CombatFixture.SpawnedOut());

@@ -95,6 +95,14 @@ public sealed class CombatFixture : IDisposable
 
     public void FramesUntil(Func<bool> condition) => content.FramesUntil(condition);
 
+    /// <summary>Steps until every template load has ended and every spawn has been taken, then a second more.</summary>
+    public void Settle()
+    {
+        Engine.Frame();
+        FramesUntil(() => GameObjectPool.Instance.GetCaches().All(c => !c.Loading));
+        Engine.Advance(1f);
+    }
+
     public void Dispose() => content.Dispose();
 
     private static void Template(BundleWriter writer, string name, string json) =>
