@@ -24,9 +24,15 @@ internal static class FlightPath
         return length > CombatMath.DirectionEpsilon ? toAim / length : Vector3.Zero;
     }
 
-    /// <summary>Whether this frame's step reaches the aim.</summary>
-    public static bool Arrives(Vector3 straight, Vector3 aim, Vector3 step) =>
-        Vector3.DistanceSquared(straight, aim) <= step.LengthSquared();
+    /// <summary>
+    /// Whether this frame's step reaches the aim. A flight within the length below which it has no direction has
+    /// arrived too: its step is zero and it would otherwise hang a rounding error short of the aim for good.
+    /// </summary>
+    public static bool Arrives(Vector3 straight, Vector3 aim, Vector3 step)
+    {
+        var remaining = Vector3.DistanceSquared(straight, aim);
+        return remaining <= step.LengthSquared() || remaining <= CombatMath.DirectionEpsilon * CombatMath.DirectionEpsilon;
+    }
 
     /// <summary>Where the projectile is drawn, off its straight line by the two curves.</summary>
     public static Vector3 Drawn(Vector3 straight, Vector3 direction, float t, float xMultiplier, Curve? xCurve,
