@@ -48,9 +48,10 @@ public sealed class ProjectileSingle : Projectile
     private float currentSpeed;
     private EffectControl? effect;
     private Vector3 targetPosition;
+    private bool flying;
 
-    /// <summary>Whether a flight is under way: its hit or its completion has not come yet.</summary>
-    [Script] public bool IsFlying => hited is not null || complete is not null;
+    /// <summary>Whether a flight is under way, from <see cref="Play"/> until the hit.</summary>
+    [Script] public bool IsFlying => flying;
 
     public override void Play(Vector3 sourceScale, Transform? target, int layer, Action? hited, Action? complete)
     {
@@ -62,6 +63,7 @@ public sealed class ProjectileSingle : Projectile
         startPosition = normalPosition = Transform.Position;
         targetPosition = target.IsMissing ? startPosition : target!.Position;
         currentSpeed = speed;
+        flying = true;
         if (!effect.IsMissing)
         {
             effect!.Reset();
@@ -92,6 +94,7 @@ public sealed class ProjectileSingle : Projectile
         }
 
         Transform.Position = targetPosition;
+        flying = false;
         ShowHit();
         var hit = hited;
         hited = null;
