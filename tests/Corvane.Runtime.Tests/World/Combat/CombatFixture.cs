@@ -76,13 +76,14 @@ public sealed class CombatFixture : IDisposable
     /// An actor at <paramref name="position"/> with an animator on the strike controller and the components given
     /// as template text; its child "Hand" may be named by reference 2.
     /// </summary>
-    public SceneObject Actor(string components, Vector3 position = default, string name = "Actor")
+    public SceneObject Actor(string components, Vector3 position = default, string name = "Actor",
+        Engine.Assets.IAssetResolver? assets = null)
     {
         var json = $$$"""
             {"root": {"name": "{{{name}}}", "components": [{"type": "Animator"}{{{(components.Length > 0 ? ", " : "")}}}{{{components}}} ],
               "children": [{"name": "Hand", "id": 2, "position": [0.5, 1, 0]}]}}
             """;
-        var read = ContentFiles.ReadTemplate(Encoding.UTF8.GetBytes(json), name + ".prefab");
+        var read = ContentFiles.ReadTemplate(Encoding.UTF8.GetBytes(json), name + ".prefab", assets);
         Assert.Empty(read.Errors);
         var actor = EngineObject.Instantiate(read.Value!);
         actor.Transform.Position = position;
