@@ -244,7 +244,11 @@ public sealed class ActorController : Component
         var wait = GameObjectPool.Instance.SpawnAsset(record.Projectile);
         yield return wait;
         if (this.IsMissing)
+        {
+            GiveBack(wait);
             yield break;
+        }
+
         if (wait.Error is { Length: > 0 } error)
         {
             logger.LogError(error);
@@ -276,7 +280,11 @@ public sealed class ActorController : Component
         var wait = GameObjectPool.Instance.SpawnAsset(record.HurtEffect);
         yield return wait;
         if (this.IsMissing)
+        {
+            GiveBack(wait);
             yield break;
+        }
+
         if (Spawned(wait, record.HurtEffect) is not { } effect)
             yield break;
         var reference = record.HurtPosition == HurtPositionEnum.HurtPoint ? hurtPoint : root;
@@ -299,7 +307,10 @@ public sealed class ActorController : Component
                 var wait = GameObjectPool.Instance.SpawnAsset(record.HitEffect);
                 yield return wait;
                 if (this.IsMissing)
+                {
+                    GiveBack(wait);
                     yield break;
+                }
 
                 // A failed load skips this hit's effect; an instance that is no effect ends the sequence.
                 var failed = wait.Error is { Length: > 0 };
@@ -374,6 +385,16 @@ public sealed class ActorController : Component
                 GameObjectPool.Instance.Free(instance, destroy: false);
         });
         effect.Play();
+    }
+
+    /// <summary>
+    /// Takes the instance of a spawn that is no longer wanted, so the wait lets go of its cache now, and gives it
+    /// straight back.
+    /// </summary>
+    private static void GiveBack(WaitSpawnGameObject wait)
+    {
+        if (wait.Error is not { Length: > 0 } && wait.Instance is { } instance)
+            GameObjectPool.Instance.Free(instance, destroy: false);
     }
 
     /// <summary>

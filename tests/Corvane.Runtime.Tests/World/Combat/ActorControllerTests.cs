@@ -214,6 +214,27 @@ public sealed class ActorControllerTests : IDisposable
     }
 
     [Fact]
+    public void An_attacker_destroyed_while_its_effects_and_projectile_load_leaves_nothing_out_or_pending()
+    {
+        var (attacker, root, hurtPoint) = Duel($$$"""
+            {"type": "ActorController", "fields": {
+              "hurts": [{{{Hurt("slash", "spark", 2, "0|0", "aura")}}}],
+              "projectiles": [{"Action": "shoot", "Projectile": {{{CombatFixture.IdText("bolt")}}} }]} }
+            """);
+        var calls = 0;
+
+        attacker.PlayHurtShow("slash", root, hurtPoint, () => calls++);
+        attacker.PlayProjectile("shoot", root, hurtPoint, () => calls++);
+        EngineObject.Destroy(attacker.SceneObject);
+        combat.FramesUntil(() => GameObjectPool.Instance.GetCaches() is { Count: 3 } caches && caches.All(c => c.HasPrefab));
+        combat.Engine.Frames(3);
+
+        // Each wait let go of its cache at once, rather than when the collector finds it.
+        Assert.Equal(0, calls);
+        Assert.All(GameObjectPool.Instance.GetCaches(), c => Assert.Equal((0, false), (c.SpawnCount, c.Loading)));
+    }
+
+    [Fact]
     public void The_be_hurt_effect_attaches_to_its_place_and_goes_back_when_it_finishes()
     {
         var actor = combat.Actor($$$"""
