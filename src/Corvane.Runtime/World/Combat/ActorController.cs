@@ -98,19 +98,52 @@ public sealed class ActorController : Component
 
     public Animator? Animator => animator;
 
-    [Script] public void EnableEffect(bool enable) => WithTriggers(t => t.EnableEffect = enable);
+    /// <summary>The actor's triggers, while they exist.</summary>
+    private ActorTriggers? LiveTriggers => actorTriggers.IsMissing ? null : actorTriggers;
 
-    [Script] public void EnableHalt(bool enable) => WithTriggers(t => t.EnableHalt = enable);
+    [Script]
+    public void EnableEffect(bool enable)
+    {
+        if (LiveTriggers is { } triggers)
+            triggers.EnableEffect = enable;
+    }
 
-    [Script] public void EnableCameraShake(bool enable) => WithTriggers(t => t.EnableCameraShake = enable);
+    [Script]
+    public void EnableHalt(bool enable)
+    {
+        if (LiveTriggers is { } triggers)
+            triggers.EnableHalt = enable;
+    }
 
-    [Script] public void EnableCameraFOV(bool enable) => WithTriggers(t => t.EnableCameraFOV = enable);
+    [Script]
+    public void EnableCameraShake(bool enable)
+    {
+        if (LiveTriggers is { } triggers)
+            triggers.EnableCameraShake = enable;
+    }
 
-    [Script] public void EnableSceneFade(bool enable) => WithTriggers(t => t.EnableSceneFade = enable);
+    [Script]
+    public void EnableCameraFOV(bool enable)
+    {
+        if (LiveTriggers is { } triggers)
+            triggers.EnableCameraFOV = enable;
+    }
 
-    [Script] public void EnableFootsteps(bool enable) => WithTriggers(t => t.EnableFootsteps = enable);
+    [Script]
+    public void EnableSceneFade(bool enable)
+    {
+        if (LiveTriggers is { } triggers)
+            triggers.EnableSceneFade = enable;
+    }
 
-    [Script] public void StopEffects() => WithTriggers(static t => t.StopEffects());
+    [Script]
+    public void EnableFootsteps(bool enable)
+    {
+        if (LiveTriggers is { } triggers)
+            triggers.EnableFootsteps = enable;
+    }
+
+    [Script] public void StopEffects() => LiveTriggers?.StopEffects();
 
     /// <summary>Nothing: the hit blink is the actor render's.</summary>
     [Script]
@@ -131,7 +164,7 @@ public sealed class ActorController : Component
             return;
         }
 
-        if (actorTriggers is { EnableEffect: false })
+        if (LiveTriggers is { EnableEffect: false })
         {
             Scheduler.RunCoroutine(HitLater(hited));
             return;
@@ -196,11 +229,6 @@ public sealed class ActorController : Component
         actorTriggers = Get<ActorTriggers>();
     }
 
-    private void WithTriggers(Action<ActorTriggers> act)
-    {
-        if (!actorTriggers.IsMissing)
-            act(actorTriggers!);
-    }
 
     private bool FindProjectile(string action, out ProjectileData found)
     {
