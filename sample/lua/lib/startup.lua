@@ -4,6 +4,7 @@ local json = require("cjson")
 local greeting = require("lib.greeting")
 local meadow = require("lib.meadow")
 local hud_text = require("lib.hud_text")
+require("lib.combat")
 
 local SceneObject, Vector3 = Engine.SceneObject, Vector3
 local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost

@@ -187,6 +187,13 @@ public sealed class GameObjectPool : Singleton<GameObjectPool>
         EngineObject.Destroy(instance);
     }
 
+    /// <summary>Every cache the pool keeps now, by identifier and by template: what is out, parked and loading.</summary>
+    public List<GameObjectCache> GetCaches()
+    {
+        Bind();
+        return [.. assetCaches.Values, .. objectCaches.Values];
+    }
+
     /// <summary>The parked-instance delay of one identifier's cache, when there is one.</summary>
     [Script]
     public void SetDefaultReleaseAfterFree(AssetID assetID, int seconds)
