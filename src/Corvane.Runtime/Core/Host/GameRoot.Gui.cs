@@ -1,0 +1,24 @@
+using Corvane.Engine.Gui;
+using Corvane.Runtime.Content.Downloads;
+
+namespace Corvane.Runtime.Core.Host;
+
+public sealed partial class GameRoot
+{
+    private IDisposable? guiPass;
+
+    protected override void OnEnable() => guiPass ??= GuiPasses.Add(OnGui);
+
+    protected override void OnDisable()
+    {
+        guiPass?.Dispose();
+        guiPass = null;
+    }
+
+    /// <summary>The root object's share of every GUI pass: the download buffers' overlay while they count.</summary>
+    private static void OnGui()
+    {
+        if (DownloadBufferMgr.IsDebug)
+            DownloadBufferMgr.OnGui();
+    }
+}
