@@ -1,3 +1,4 @@
+using Corvane.Engine.Input;
 using Corvane.Engine.UI;
 using Corvane.Engine.UI.Events;
 using Corvane.Engine.UI.Graphics;
@@ -41,5 +42,19 @@ internal static class UiParts
         var image = Add<Image>(parent, x, y, width, height, name);
         image.Color = color;
         return image;
+    }
+
+    /// <summary>Presses and releases the left button at (x, y) in two frames, fed where a window's events arrive.</summary>
+    public static void Click(TestEngine engine, float x, float y)
+    {
+        foreach (var down in new[] { true, false })
+        {
+            engine.Feed(input =>
+            {
+                input.OnMouseMove(new Vector2(x, y));
+                input.OnMouseButton(MouseButton.Left, down);
+            });
+            engine.Frame();
+        }
     }
 }

@@ -1,5 +1,6 @@
 using Corvane.Engine.Gui;
 using Corvane.Runtime.Content.Downloads;
+using Corvane.Runtime.UI.Buttons;
 
 namespace Corvane.Runtime.Core.Host;
 
@@ -21,4 +22,8 @@ public sealed partial class GameRoot
         if (DownloadBufferMgr.IsDebug)
             DownloadBufferMgr.OnGui();
     }
+
+    /// <summary>Where every click sound goes: the scripts' "PlayAudio", while a root object lives.</summary>
+    private static void PlayClickSound(string bundleName, string assetName) =>
+        Instance?.LuaPlayAudio(bundleName, assetName);
 }
