@@ -39,7 +39,8 @@ public sealed class GuiEvent
 
     [Script] public bool Alt { get; set; }
 
-    [Script] public bool IsMouse => RawType is GuiEventType.MouseDown or GuiEventType.MouseUp or GuiEventType.MouseMove
+    [Script]
+    public bool IsMouse => RawType is GuiEventType.MouseDown or GuiEventType.MouseUp or GuiEventType.MouseMove
         or GuiEventType.MouseDrag or GuiEventType.ScrollWheel;
 
     [Script] public bool IsKey => RawType is GuiEventType.KeyDown or GuiEventType.KeyUp;
