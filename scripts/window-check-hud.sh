@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs the sample in a real window under Xvfb, drives its HUD with xdotool (clicks the wave button, drags the
-# movement stick) and checks in the log that each reached the scripts. Exits 0 when both did.
+# movement stick) and checks in the log that each reached the scripts, the click's sound too. Exits 0 when both did.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -42,6 +42,7 @@ move() { xdotool mousemove --window "$window" "$1" "$2"; sleep 0.1; }
 move 1157 640
 xdotool mousedown 1; sleep 0.2; xdotool mouseup 1
 wait_for "hud: wave button clicked" 10
+wait_for "hud: click sound sounds/chime.wav" 10
 
 # The stick: its centre 148 pixels in from the lower left corner; dragged up and to the right past its radius.
 move 148 572

@@ -9,6 +9,22 @@ local function log_offset(what, x, y)
   print_log(string.format("hud: stick %s %.0f,%.0f", what, x, y))
 end
 
+-- The runtime sends every click sound here: the wave button's chime, from the sounds bundle.
+function PlayAudio(bundleName, assetName)
+  print_log("hud: click sound " .. assetName)
+  coroutine.start(function()
+    local wait = AssetManager.LoadObject(bundleName, assetName, typeof(Engine.AudioClip))
+    coroutine.waitFor(wait)
+    local clip = wait:GetObject()
+    if clip == nil then
+      return
+    end
+    local speaker = SceneObject("Click Sound"):Add(typeof(Engine.AudioSource))
+    speaker.Clip = clip
+    speaker:Play()
+  end)
+end
+
 function hud.start()
   coroutine.start(function()
     coroutine.waitFor(ContentHost.WaitForManifest())
