@@ -5,12 +5,14 @@ local greeting = require("lib.greeting")
 local meadow = require("lib.meadow")
 local hud_text = require("lib.hud_text")
 require("lib.combat")
+local hud = require("lib.hud")
 
 local SceneObject, Vector3 = Engine.SceneObject, Vector3
 local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost
 
 print_log(greeting.text("Corvane"))
 hud_text.start()
+hud.start()
 
 local ring = SceneObject("Ring")
 local markers = {}

@@ -13,6 +13,7 @@ using Corvane.Runtime.Render.Quality;
 using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;
 using Corvane.Runtime.Services.Crash;
+using Corvane.Runtime.UI.Buttons;
 using Corvane.Runtime.UI.Fonts;
 using Corvane.Runtime.UI.Ordering;
 using Corvane.Scripting;
@@ -341,6 +342,7 @@ public sealed unsafe partial class GameRoot : Component
         ScriptLog.Info("gameroot start game");
         EncryptMgr.InitEncryptKey();
         MaterialMgr.Instance.OnGameStartup();
+        ClickSound.OnClick = PlayClickSound;
         CipheredManifestCopy.CopyPackagedManifest();
 
         luaLoader = new LuaBundleLoader();
