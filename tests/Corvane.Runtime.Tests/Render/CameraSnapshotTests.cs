@@ -75,6 +75,20 @@ public sealed class CameraSnapshotTests
         Assert.Equal(sharp, Row(scene));
     }
 
+    [GraphicsFact]
+    public void A_one_pixel_picture_blurs_without_fault()
+    {
+        using var scene = new RenderScene();
+        var (snapshot, _) = Set(scene, 1f, 1f);
+        scene.Host.RunFrame();
+
+        snapshot.SnapShot();
+        scene.Host.RunFrames(3);
+
+        Assert.Equal((1, 1), (snapshot.Texture!.Width, snapshot.Texture.Height));
+        Assert.True(RenderScene.Near(green, RenderScene.TargetPixel(snapshot.Texture, 0, 0), 3));
+    }
+
     private static (CameraSnapshot Snapshot, SceneObject Red) Set(RenderScene scene, float width, float height,
         bool shader = true)
     {

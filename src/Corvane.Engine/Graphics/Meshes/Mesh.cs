@@ -394,6 +394,9 @@ public sealed class Mesh : Asset
 
     internal ReadOnlySpan<Vector2> UvSpan => uv;
 
+    /// <summary>Whether a UV channel holds four floats a vertex rather than two.</summary>
+    internal bool HasWideUv(int channel) => wideUv[channel].Length > 0;
+
     internal DrawElementsType IndexType => buffers.IndexType;
 
     private bool PrepareStream(GraphicsDevice device, MeshStream source)

@@ -130,14 +130,29 @@ public static class StaticBatching
             offset += count;
         }
 
+        // Channels that no member gives four floats go back to two, so that the combined vertices are no larger.
+        var narrow = new Vector2[uvs.Length][];
+        for (var channel = 0; channel < uvs.Length; channel++)
+        {
+            narrow[channel] = [];
+            if (uvs[channel].Length == 0 || streams.Wide[channel])
+                continue;
+            narrow[channel] = new Vector2[vertexCount];
+            for (var i = 0; i < vertexCount; i++)
+                narrow[channel][i] = new Vector2(uvs[channel][i].X, uvs[channel][i].Y);
+            uvs[channel] = [];
+        }
+
         combined.Adopt(positions, normals, tangents, colours, uvs, indices);
+        (combined.Uv, combined.Uv2, combined.Uv3, combined.Uv4) = (narrow[0], narrow[1], narrow[2], narrow[3]);
         combined.RecalculateBounds();
     }
 
-    private static (bool Normals, bool Tangents, bool Colours, bool[] Uv) Streams(List<MeshRenderer> parts, int start,
-        int end)
+    private static (bool Normals, bool Tangents, bool Colours, bool[] Uv, bool[] Wide) Streams(
+        List<MeshRenderer> parts, int start, int end)
     {
         var uv = new bool[4];
+        var wide = new bool[4];
         bool normals = false, tangents = false, colours = false;
         for (var p = start; p < end; p++)
         {
@@ -146,10 +161,13 @@ public static class StaticBatching
             tangents |= mesh.TangentSpan.Length > 0;
             colours |= mesh.Colors32.Length > 0;
             for (var channel = 0; channel < uv.Length; channel++)
+            {
                 uv[channel] |= mesh.GetUVs(channel).Length > 0;
+                wide[channel] |= mesh.HasWideUv(channel);
+            }
         }
 
-        return (normals, tangents, colours, uv);
+        return (normals, tangents, colours, uv, wide);
     }
 
     private static void Place(ReadOnlySpan<Vector3> source, Span<Vector3> target, in Matrix4x4 matrix)

@@ -137,6 +137,26 @@ public sealed class InstancingTests
         Assert.Equal(red, Seen(scene, 0));
     }
 
+    [Theory]
+    [InlineData(20, 0)]
+    [InlineData(21, 1)]
+    public void The_report_of_often_used_pairs_lists_a_pair_only_past_twenty_uses(int uses, int listed)
+    {
+        using var engine = new TestEngine();
+        var models = Models();
+        var grass = Grass();
+        var mesh = Blade();
+        for (var i = 0; i < uses; i++)
+            Copy(models, mesh, grass, i % 15, lightmap: 0, inFront: true);
+        var prePass = new QvGInstancingPreProccess(models);
+        prePass.Check(false);
+
+        using var log = new LogCapture();
+        prePass.Show(1);
+
+        Assert.Equal("no. is " + listed, log.Entries[^1].Text);
+    }
+
     private static RenderScene Scene()
     {
         var scene = new RenderScene();

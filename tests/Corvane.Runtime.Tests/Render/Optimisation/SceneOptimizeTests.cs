@@ -290,6 +290,37 @@ public sealed class SceneOptimizeTests
         Assert.Contains(log.OfKind(LogKind.Error), e => e.Text.StartsWith("场景名字请以_Main结尾", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, false)]
+    public void The_authoring_checks_report_colliders_among_the_scenery_and_refracting_water(bool allowHighPerformance,
+        bool collider, bool water)
+    {
+        using var engine = new TestEngine();
+        var scene = new Layout();
+        scene.Piece(scene.Models, "Rock", Vector3.Zero).Add<Engine.Physics.BoxCollider>();
+        var refracting = Shader.Load("""
+            shader "Water/RefractWaveWater"
+            pass
+            glsl
+            #ifdef VERTEX
+            void main() { gl_Position = corvane_MatrixVP * corvane_WorldPosition(); }
+            #endif
+            #ifdef FRAGMENT
+            void main() { corvane_FragColor = vec4(0.0, 0.3, 0.6, 1.0); }
+            #endif
+            end
+            """, "refract.shader");
+        scene.Piece(scene.Add("Waters"), "Lake", Vector3.Zero, new Material(refracting));
+
+        using var log = new LogCapture();
+        scene.Optimiser.Helper.CheckScene(allowHighPerformance);
+
+        var errors = log.OfKind(LogKind.Error).Select(e => e.Text).ToList();
+        Assert.Equal(collider, errors.Any(e => e.StartsWith("场景中存在非法组件", StringComparison.Ordinal)));
+        Assert.Equal(water, errors.Any(e => e.StartsWith("场景中的水请不要再使用RefractWaveWater, Lake", StringComparison.Ordinal)));
+    }
+
     /// <summary>The pixel column where a point at <paramref name="x"/>, <paramref name="z"/> is seen.</summary>
     private static int Column(float x, float z)
     {
