@@ -68,6 +68,32 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void An_unchanged_canvas_of_texts_allocates_nothing_and_a_changed_text_rebuilds_alone()
+    {
+        var texts = new List<Text>();
+        for (var i = 0; i < 20; i++)
+        {
+            var text = UiFixture.Add<Text>(canvas, 0, i * 30, 300, 30);
+            text.Content = $"第{i}行 line {i}";
+            texts.Add(text);
+        }
+
+        engine.Frames(2);
+        CanvasUpdates.RunNow();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            CanvasUpdates.RunNow();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var probes = texts.Select(t => t.SceneObject.Add<CountingProbe>()).ToList();
+        CanvasUpdates.RunNow();
+        probes.ForEach(p => p.Count = 0);
+        texts[7].Content = "changed";
+        CanvasUpdates.RunNow();
+        Assert.Equal([7], probes.Select((p, i) => (p.Count, i)).Where(x => x.Count > 0).Select(x => x.i));
+    }
+
+    [Fact]
     public void Glyphs_are_drawn_at_the_canvas_density_and_drawn_again_when_the_scale_changes()
     {
         var text = Label("Ag中");
@@ -176,6 +202,14 @@ public sealed class TextTests : IDisposable
     private sealed class PerCharacterText : Text
     {
         protected override TextQuadMode QuadMode => TextQuadMode.PerCharacter;
+    }
+
+    /// <summary>Counts the graphic's rebuilds.</summary>
+    private sealed class CountingProbe : BaseMeshEffect
+    {
+        public int Count { get; set; }
+
+        public override void ModifyMesh(VertexHelper vertices) => Count++;
     }
 
     /// <summary>Copies the mesh the graphic filled, after its own population.</summary>
