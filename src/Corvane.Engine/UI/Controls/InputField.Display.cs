@@ -13,6 +13,7 @@ public partial class InputField
     private TextGenerator? measure;
     private InputCaret? caretGraphic;
     private float blinkStart;
+    private Rect inputArea;
 
     /// <summary>The first shown unit of the displayed text, and one past the last.</summary>
     private int drawStart;
@@ -125,12 +126,34 @@ public partial class InputField
         }
         else
         {
-            if (CaretLit())
-                AddCaret(layout, DisplayCaret, unitsPerPixel);
+            if (CaretRect(layout, DisplayCaret, unitsPerPixel) is { } at)
+            {
+                if (CaretLit())
+                    caretRects.Add(at);
+                TellInputMethod(label, at);
+            }
+
             color = customCaretColor ? caretColor : label.Color;
         }
 
         shown.Show(caretRects, color);
+    }
+
+    /// <summary>Puts the input method's candidates by the caret, telling the window only when the caret moved.</summary>
+    private void TellInputMethod(Text label, Rect caretArea)
+    {
+        var camera = label.Canvas?.RootCanvas is { IsOverlay: false } root ? root.WorldCamera : null;
+        var toWorld = label.Transform.LocalToWorld;
+        var low = RectTransformUtility.WorldToScreenPoint(camera,
+            Vector3.Transform(new Vector3(caretArea.XMin, caretArea.YMin, 0f), toWorld));
+        var high = RectTransformUtility.WorldToScreenPoint(camera,
+            Vector3.Transform(new Vector3(caretArea.XMax, caretArea.YMax, 0f), toWorld));
+        var area = Rect.FromMinMax(MathF.Min(low.X, high.X), MathF.Min(low.Y, high.Y), MathF.Max(low.X, high.X),
+            MathF.Max(low.Y, high.Y));
+        if (area == inputArea)
+            return;
+        inputArea = area;
+        TextEntry.SetArea(area);
     }
 
     private bool CaretLit()
@@ -156,16 +179,17 @@ public partial class InputField
         return layout;
     }
 
-    private void AddCaret(TextGenerator layout, int index, float unitsPerPixel)
+    /// <summary>The caret's rectangle before a shown character, in the text's space; null with nothing laid out.</summary>
+    private Rect? CaretRect(TextGenerator layout, int index, float unitsPerPixel)
     {
         if (layout.CharacterCount == 0 || layout.LineCount == 0)
-            return;
+            return null;
         index = Math.Clamp(index, 0, layout.CharacterCount - 1);
         var line = layout.Lines[LineOf(layout, index)];
         var x = layout.Characters[index].CursorPos.X * unitsPerPixel;
         var top = line.TopY * unitsPerPixel;
         var height = line.Height * unitsPerPixel;
-        caretRects.Add(new Rect(x, top - height, caretWidth, height));
+        return new Rect(x, top - height, caretWidth, height);
     }
 
     private void AddSelection(TextGenerator layout, int start, int end, float unitsPerPixel)

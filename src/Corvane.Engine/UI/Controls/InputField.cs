@@ -358,6 +358,7 @@ public partial class InputField : Selectable, IUpdateSelectedHandler, IPointerCl
             return;
         focused = true;
         textAtFocus = text;
+        inputArea = default;
         TextEntry.Start();
         anchor = 0;
         caret = text.Length;
