@@ -126,6 +126,29 @@ public sealed class TextTests : IDisposable
     }
 
     [Theory]
+    [InlineData(TextAnchor.UpperLeft)]
+    [InlineData(TextAnchor.UpperCenter)]
+    [InlineData(TextAnchor.UpperRight)]
+    public void Aligned_by_geometry_the_glyphs_own_edges_meet_the_rectangle(TextAnchor alignment)
+    {
+        var text = Label("Wavy jig");
+        text.Alignment = alignment;
+        text.AlignByGeometry = true;
+
+        var mesh = MeshOf(text);
+        var (left, right) = (mesh.Min(v => v.Position.X), mesh.Max(v => v.Position.X));
+
+        // The rectangle runs from 0 to 200.
+        var miss = alignment switch
+        {
+            TextAnchor.UpperLeft => left,
+            TextAnchor.UpperCenter => (left + right) / 2f - 100f,
+            _ => right - 200f,
+        };
+        Assert.Equal(0f, miss, tolerance: 0.01f);
+    }
+
+    [Theory]
     [InlineData(false, 6)]
     [InlineData(true, 9)]
     public void Compact_texts_draw_only_glyphs_and_a_subclass_may_ask_for_a_quad_per_character(bool perCharacter,

@@ -330,7 +330,7 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
         var unitsPerPixel = 1f / PixelsPerUnit;
         minX *= unitsPerPixel;
         maxX *= unitsPerPixel;
-        var shift = (int)alignment % 3 switch
+        var shift = ((int)alignment % 3) switch
         {
             0 => r.XMin - minX,
             1 => r.Center.X - (minX + maxX) * 0.5f,
