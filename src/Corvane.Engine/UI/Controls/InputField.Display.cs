@@ -57,6 +57,9 @@ public partial class InputField
         if (textComponent is not { IsDestroyed: false } label)
             return;
 
+        // The caret counts the characters shown, so tags must show as the characters they are.
+        if (label.SupportRichText)
+            label.SupportRichText = false;
         var shown = Masked ? new string((char)asteriskChar, text.Length) : text;
         if (composed.Length > 0)
             shown = shown.Insert(caret, composed);

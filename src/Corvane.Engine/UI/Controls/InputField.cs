@@ -339,8 +339,6 @@ public partial class InputField : Selectable, IUpdateSelectedHandler, IPointerCl
     {
         base.OnEnable();
         ApplyContentType();
-        if (textComponent is { IsDestroyed: false } label)
-            label.SupportRichText = false;
         UpdateLabel();
     }
 
