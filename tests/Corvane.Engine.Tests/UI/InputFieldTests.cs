@@ -213,6 +213,25 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void A_field_of_several_lines_taller_than_its_box_shows_the_lines_around_the_caret()
+    {
+        field.LineType = LineType.MultiLineNewline;
+        Focus();
+        Type("one\ntwo\nthree\nfour");
+        Assert.Equal("four", label.Content.Split('\n')[^1]);
+        Assert.DoesNotContain("one", label.Content);
+        Assert.Equal(1, label.CachedTextGenerator.LineCount);
+
+        Keys(Key.Up);
+        Assert.Equal("three\nfour", label.Content);
+        Assert.InRange(field.CaretPosition, "one\ntwo\n".Length, "one\ntwo\nthree".Length);
+
+        Keys(Key.Home);
+        Assert.StartsWith("one", label.Content);
+        Assert.Equal("one\ntwo\nthree\nfour", field.Text);
+    }
+
+    [Fact]
     public void A_masked_text_is_never_copied_and_a_field_of_several_lines_takes_Enter_as_a_line_feed()
     {
         field.ContentType = ContentType.Password;
