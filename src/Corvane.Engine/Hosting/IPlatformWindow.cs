@@ -36,6 +36,12 @@ public interface IPlatformWindow : IDisposable
 
     /// <summary>Switches text entry, with the input method's composition, on or off.</summary>
     void SetTextInput(bool enabled);
+
+    /// <summary>
+    /// Where the text being typed lies, in pixels from the bottom left, so that the input method opens its candidates
+    /// beside it.
+    /// </summary>
+    void SetTextInputArea(Rect area);
 }
 
 /// <summary>What a window tells the engine besides input.</summary>

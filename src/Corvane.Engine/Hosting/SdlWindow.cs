@@ -102,6 +102,19 @@ public sealed unsafe partial class SdlWindow : IPlatformWindow
             SDL_StopTextInput(window);
     }
 
+    public void SetTextInputArea(Rect area)
+    {
+        // SDL counts window points down from the top.
+        var rect = new SDL_Rect
+        {
+            x = (int)MathF.Floor(area.XMin / pixelsPerPoint),
+            y = (int)MathF.Floor((Height - area.YMax) / pixelsPerPoint),
+            w = Math.Max(1, (int)MathF.Ceiling(area.Width / pixelsPerPoint)),
+            h = Math.Max(1, (int)MathF.Ceiling(area.Height / pixelsPerPoint)),
+        };
+        SDL_SetTextInputArea(window, &rect, 0);
+    }
+
     public void Dispose()
     {
         if (sdlStarted || window != null)

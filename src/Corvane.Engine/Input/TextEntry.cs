@@ -22,6 +22,9 @@ public static class TextEntry
 
     public static void Stop() => Switch(false);
 
+    /// <summary>Tells the input method where the text being typed lies, in pixels from the bottom left.</summary>
+    public static void SetArea(Rect area) => EngineHost.Current?.Window?.SetTextInputArea(area);
+
     private static void Switch(bool on)
     {
         if (EngineHost.Current is not { } host)

@@ -34,9 +34,11 @@ public sealed class DropdownTests : IDisposable
     /// A drop-down of 160 by 30 with its bottom left at (100, 300), whose template lies right under it: a list with a
     /// content strip at its top that holds one item 20 high, 4 below the strip's top.
     /// </summary>
-    private T Make<T>(params string[] options) where T : Dropdown, new()
+    private T Make<T>(params string[] options) where T : Dropdown, new() => Make<T>(300, options);
+
+    private T Make<T>(float bottom, params string[] options) where T : Dropdown, new()
     {
-        var dropdown = UiFixture.Image(pointer.Canvas, Color.White, 100, 300, 160, 30, "Weather").SceneObject.Add<T>();
+        var dropdown = UiFixture.Image(pointer.Canvas, Color.White, 100, bottom, 160, 30, "Weather").SceneObject.Add<T>();
         caption = UiFixture.Add<Text>(dropdown, 0, 0, 160, 30, "Caption");
 
         var template = UiFixture.Image(dropdown, Color.Grey, 0, 0, 160, 150, "Template").RectTransform;
@@ -89,6 +91,26 @@ public sealed class DropdownTests : IDisposable
         Assert.False(dropdown.IsExpanded);
         Assert.Null(Blocker);
         Assert.Null(SceneObject.Find("Canvas/Weather/Dropdown List"));
+    }
+
+    [Fact]
+    public void A_list_that_would_pass_the_bottom_of_the_screen_opens_upwards()
+    {
+        var dropdown = Make<Dropdown>(20, "Sun", "Rain", "Snow");
+
+        pointer.Click(180, 35);
+
+        var list = (RectTransform)SceneObject.Find("Canvas/Weather/Dropdown List")!.Transform;
+        var corners = new Vector3[4];
+        list.GetWorldCorners(corners);
+        Assert.Equal(50f, corners[0].Y, tolerance: 0.01f);
+        Assert.Equal(50f + 3 * itemHeight + 8, corners[1].Y, tolerance: 0.01f);
+
+        // Its items still run down from its upper edge.
+        pointer.Click(180, corners[1].Y - 4 - itemHeight * 1.5f);
+        engine.Frame();
+        Assert.Equal(1, dropdown.Value);
+        Assert.False(dropdown.IsExpanded);
     }
 
     [Fact]

@@ -179,6 +179,7 @@ public sealed class InputFieldTests : IDisposable
     [InlineData(ContentType.EmailAddress, 0, "a@b@c..d", "a@bc.d", "a@bc.d")]
     [InlineData(ContentType.Pin, 0, "12ab34", "1234", "****")]
     [InlineData(ContentType.Password, 0, "pa ss", "pa ss", "*****")]
+    [InlineData(ContentType.Standard, 0, "<b>x</b>", "<b>x</b>", "<b>x</b>")]
     public void Content_types_and_the_limit_decide_what_typing_keeps_and_shows(ContentType type, int limit,
         string typed, string kept, string shown)
     {
@@ -190,6 +191,9 @@ public sealed class InputFieldTests : IDisposable
 
         Assert.Equal(kept, field.Text);
         Assert.Equal(shown, label.Content);
+
+        // Tags typed into a field are characters, shown as typed.
+        Assert.False(label.SupportRichText);
     }
 
     [Fact]
@@ -206,6 +210,25 @@ public sealed class InputFieldTests : IDisposable
         Keys(Key.Home);
         Assert.StartsWith("scroll scroll", label.Content);
         Assert.Equal(typed, field.Text);
+    }
+
+    [Fact]
+    public void A_field_of_several_lines_taller_than_its_box_shows_the_lines_around_the_caret()
+    {
+        field.LineType = LineType.MultiLineNewline;
+        Focus();
+        Type("one\ntwo\nthree\nfour");
+        Assert.Equal("four", label.Content.Split('\n')[^1]);
+        Assert.DoesNotContain("one", label.Content);
+        Assert.Equal(1, label.CachedTextGenerator.LineCount);
+
+        Keys(Key.Up);
+        Assert.Equal("three\nfour", label.Content);
+        Assert.InRange(field.CaretPosition, "one\ntwo\n".Length, "one\ntwo\nthree".Length);
+
+        Keys(Key.Home);
+        Assert.StartsWith("one", label.Content);
+        Assert.Equal("one\ntwo\nthree\nfour", field.Text);
     }
 
     [Fact]

@@ -68,6 +68,32 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void An_unchanged_canvas_of_texts_allocates_nothing_and_a_changed_text_rebuilds_alone()
+    {
+        var texts = new List<Text>();
+        for (var i = 0; i < 20; i++)
+        {
+            var text = UiFixture.Add<Text>(canvas, 0, i * 30, 300, 30);
+            text.Content = $"第{i}行 line {i}";
+            texts.Add(text);
+        }
+
+        engine.Frames(2);
+        CanvasUpdates.RunNow();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            CanvasUpdates.RunNow();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var probes = texts.Select(t => t.SceneObject.Add<CountingProbe>()).ToList();
+        CanvasUpdates.RunNow();
+        probes.ForEach(p => p.Count = 0);
+        texts[7].Content = "changed";
+        CanvasUpdates.RunNow();
+        Assert.Equal([7], probes.Select((p, i) => (p.Count, i)).Where(x => x.Count > 0).Select(x => x.i));
+    }
+
+    [Fact]
     public void Glyphs_are_drawn_at_the_canvas_density_and_drawn_again_when_the_scale_changes()
     {
         var text = Label("Ag中");
@@ -97,6 +123,29 @@ public sealed class TextTests : IDisposable
 
         Assert.Equal(MathF.Round(corner.X), corner.X, tolerance: 1e-3f);
         Assert.Equal(MathF.Round(corner.Y), corner.Y, tolerance: 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft)]
+    [InlineData(TextAnchor.UpperCenter)]
+    [InlineData(TextAnchor.UpperRight)]
+    public void Aligned_by_geometry_the_glyphs_own_edges_meet_the_rectangle(TextAnchor alignment)
+    {
+        var text = Label("Wavy jig");
+        text.Alignment = alignment;
+        text.AlignByGeometry = true;
+
+        var mesh = MeshOf(text);
+        var (left, right) = (mesh.Min(v => v.Position.X), mesh.Max(v => v.Position.X));
+
+        // The rectangle runs from 0 to 200.
+        var miss = alignment switch
+        {
+            TextAnchor.UpperLeft => left,
+            TextAnchor.UpperCenter => (left + right) / 2f - 100f,
+            _ => right - 200f,
+        };
+        Assert.Equal(0f, miss, tolerance: 0.01f);
     }
 
     [Theory]
@@ -176,6 +225,14 @@ public sealed class TextTests : IDisposable
     private sealed class PerCharacterText : Text
     {
         protected override TextQuadMode QuadMode => TextQuadMode.PerCharacter;
+    }
+
+    /// <summary>Counts the graphic's rebuilds.</summary>
+    private sealed class CountingProbe : BaseMeshEffect
+    {
+        public int Count { get; set; }
+
+        public override void ModifyMesh(VertexHelper vertices) => Count++;
     }
 
     /// <summary>Copies the mesh the graphic filled, after its own population.</summary>

@@ -326,6 +326,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
         templateObject.SetActive(false);
         FitContent(shown, itemRect, height);
+        KeepOnCanvas((RectTransform)shown.Transform);
         if (value < items.Count && EventSystem.Current is { AlreadySelecting: false } events)
             events.SetSelectedGameObject(items[value].SceneObject);
     }
@@ -343,6 +344,37 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         var spare = listRect.Rect.Height - content.Rect.Height;
         if (spare > 0f)
             listRect.SizeDelta -= new Vector2(0f, spare);
+    }
+
+    /// <summary>
+    /// Mirrors the list across the drop-down, on each axis where it would pass the root canvas's edge, so a list that
+    /// opens downwards near the bottom of the screen opens upwards instead.
+    /// </summary>
+    private void KeepOnCanvas(RectTransform listRect)
+    {
+        if (FindCanvas()?.RootCanvas.Transform is not RectTransform root)
+            return;
+        var corners = new Vector3[4];
+        listRect.GetWorldCorners(corners);
+        var toRoot = root.WorldToLocal;
+        var low = Vector3.Transform(corners[0], toRoot);
+        var high = Vector3.Transform(corners[2], toRoot);
+        var bounds = root.Rect;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var (min, max) = axis == 0 ? (low.X, high.X) : (low.Y, high.Y);
+            var (edgeMin, edgeMax) = axis == 0 ? (bounds.XMin, bounds.XMax) : (bounds.YMin, bounds.YMax);
+            if (min >= edgeMin && max <= edgeMax)
+                continue;
+            listRect.AnchorMin = Flip(listRect.AnchorMin, axis);
+            listRect.AnchorMax = Flip(listRect.AnchorMax, axis);
+            listRect.Pivot = Flip(listRect.Pivot, axis);
+            var position = listRect.AnchoredPosition;
+            listRect.AnchoredPosition = axis == 0 ? new Vector2(-position.X, position.Y) : new Vector2(position.X, -position.Y);
+        }
+
+        static Vector2 Flip(Vector2 value, int axis) =>
+            axis == 0 ? new Vector2(1f - value.X, value.Y) : new Vector2(value.X, 1f - value.Y);
     }
 
     /// <summary>The object in a copy that stands where <paramref name="inOriginal"/> stands in the original.</summary>

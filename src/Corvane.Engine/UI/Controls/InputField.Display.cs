@@ -13,6 +13,7 @@ public partial class InputField
     private TextGenerator? measure;
     private InputCaret? caretGraphic;
     private float blinkStart;
+    private Rect inputArea;
 
     /// <summary>The first shown unit of the displayed text, and one past the last.</summary>
     private int drawStart;
@@ -56,12 +57,15 @@ public partial class InputField
         if (textComponent is not { IsDestroyed: false } label)
             return;
 
+        // The caret counts the characters shown, so tags must show as the characters they are.
+        if (label.SupportRichText)
+            label.SupportRichText = false;
         var shown = Masked ? new string((char)asteriskChar, text.Length) : text;
         if (composed.Length > 0)
             shown = shown.Insert(caret, composed);
         var at = composed.Length > 0 ? caret + Math.Clamp(TextEntry.CompositionCursor, 0, composed.Length) : caret;
         if (MultiLine)
-            (drawStart, drawEnd) = (0, shown.Length);
+            FitLines(label, shown, at);
         else
             FitWindow(label, shown, at);
         label.Content = drawStart == 0 && drawEnd == shown.Length ? shown : shown[drawStart..drawEnd];
@@ -104,6 +108,47 @@ public partial class InputField
         (drawStart, drawEnd) = (start, end);
     }
 
+    /// <summary>
+    /// The lines of a text of several lines that fit the box and hold the caret's line, from the first shown line's
+    /// start to the end, moving as little as they can; the text component leaves out what passes the bottom.
+    /// </summary>
+    private void FitLines(Text label, string shown, int at)
+    {
+        var box = label.GetPixelAdjustedRect().Size;
+        var settings = label.GetGenerationSettings(box);
+        settings.VerticalOverflow = VerticalWrapMode.Overflow;
+        measure ??= new TextGenerator();
+        measure.Populate(shown, settings);
+        var lines = measure.Lines;
+        drawEnd = shown.Length;
+        if (lines.Count == 0 || settings.VerticalOverflow == label.VerticalOverflow)
+        {
+            drawStart = 0;
+            return;
+        }
+
+        var height = box.Y * label.PixelsPerUnit;
+        var caretLine = 0;
+        var first = 0;
+        for (var l = 1; l < lines.Count; l++)
+        {
+            if (lines[l].StartCharIdx <= at)
+                caretLine = l;
+            if (lines[l].StartCharIdx <= drawStart)
+                first = l;
+        }
+
+        float Span(int from, int to) => lines[from].TopY - (lines[to].TopY - lines[to].Height);
+        first = Math.Min(first, caretLine);
+        while (first < caretLine && Span(first, caretLine) > height)
+            first++;
+
+        // Lines removed below leave room that the view takes back from above.
+        while (first > 0 && Span(first - 1, lines.Count - 1) <= height)
+            first--;
+        drawStart = lines[first].StartCharIdx;
+    }
+
     /// <summary>Shows the blinking caret, or the selection, behind the text; nothing without the keyboard.</summary>
     private void UpdateCaret()
     {
@@ -125,12 +170,34 @@ public partial class InputField
         }
         else
         {
-            if (CaretLit())
-                AddCaret(layout, DisplayCaret, unitsPerPixel);
+            if (CaretRect(layout, DisplayCaret, unitsPerPixel) is { } at)
+            {
+                if (CaretLit())
+                    caretRects.Add(at);
+                TellInputMethod(label, at);
+            }
+
             color = customCaretColor ? caretColor : label.Color;
         }
 
         shown.Show(caretRects, color);
+    }
+
+    /// <summary>Puts the input method's candidates by the caret, telling the window only when the caret moved.</summary>
+    private void TellInputMethod(Text label, Rect caretArea)
+    {
+        var camera = label.Canvas?.RootCanvas is { IsOverlay: false } root ? root.WorldCamera : null;
+        var toWorld = label.Transform.LocalToWorld;
+        var low = RectTransformUtility.WorldToScreenPoint(camera,
+            Vector3.Transform(new Vector3(caretArea.XMin, caretArea.YMin, 0f), toWorld));
+        var high = RectTransformUtility.WorldToScreenPoint(camera,
+            Vector3.Transform(new Vector3(caretArea.XMax, caretArea.YMax, 0f), toWorld));
+        var area = Rect.FromMinMax(MathF.Min(low.X, high.X), MathF.Min(low.Y, high.Y), MathF.Max(low.X, high.X),
+            MathF.Max(low.Y, high.Y));
+        if (area == inputArea)
+            return;
+        inputArea = area;
+        TextEntry.SetArea(area);
     }
 
     private bool CaretLit()
@@ -156,16 +223,17 @@ public partial class InputField
         return layout;
     }
 
-    private void AddCaret(TextGenerator layout, int index, float unitsPerPixel)
+    /// <summary>The caret's rectangle before a shown character, in the text's space; null with nothing laid out.</summary>
+    private Rect? CaretRect(TextGenerator layout, int index, float unitsPerPixel)
     {
         if (layout.CharacterCount == 0 || layout.LineCount == 0)
-            return;
+            return null;
         index = Math.Clamp(index, 0, layout.CharacterCount - 1);
         var line = layout.Lines[LineOf(layout, index)];
         var x = layout.Characters[index].CursorPos.X * unitsPerPixel;
         var top = line.TopY * unitsPerPixel;
         var height = line.Height * unitsPerPixel;
-        caretRects.Add(new Rect(x, top - height, caretWidth, height));
+        return new Rect(x, top - height, caretWidth, height);
     }
 
     private void AddSelection(TextGenerator layout, int start, int end, float unitsPerPixel)
@@ -245,6 +313,8 @@ public partial class InputField
             return from;
         var index = Math.Clamp(from - drawStart, 0, layout.CharacterCount - 1);
         var line = LineOf(layout, index) + direction;
+        if (line < 0 && drawStart > 0 && measure is { } whole)
+            return OnHiddenLineAbove(whole, from);
         if (line < 0)
             return 0;
         if (line >= layout.LineCount)
@@ -252,6 +322,29 @@ public partial class InputField
         var target = layout.Lines[line];
         var x = layout.Characters[index].CursorPos.X;
         return IndexAtPixel(label, new Vector2(x, target.TopY - target.Height * 0.5f));
+    }
+
+    /// <summary>
+    /// The place on the line above the first shown one, at the caret's x, from the layout of the whole text that
+    /// fitting the lines made.
+    /// </summary>
+    private int OnHiddenLineAbove(TextGenerator whole, int from)
+    {
+        var index = Math.Clamp(from, 0, whole.CharacterCount - 1);
+        var line = LineOf(whole, index) - 1;
+        if (line < 0)
+            return 0;
+        var x = whole.Characters[index].CursorPos.X;
+        var start = whole.Lines[line].StartCharIdx;
+        var end = whole.Lines[line + 1].StartCharIdx - 1;
+        for (var i = start; i < end; i++)
+        {
+            var character = whole.Characters[i];
+            if (x < character.CursorPos.X + character.CharWidth * 0.5f)
+                return i;
+        }
+
+        return Math.Max(end, start);
     }
 
     /// <summary>The caret's object: a sibling just behind the text, over the same rectangle.</summary>

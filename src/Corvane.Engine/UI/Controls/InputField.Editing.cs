@@ -250,7 +250,8 @@ public partial class InputField
             room--;
         }
 
-        if (at == start && !HasSelectedText)
+        // Input that was all refused leaves the selection as it was.
+        if (at == start)
             return;
         Commit(edit.ToString(), at);
     }

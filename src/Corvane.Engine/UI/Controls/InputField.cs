@@ -339,8 +339,6 @@ public partial class InputField : Selectable, IUpdateSelectedHandler, IPointerCl
     {
         base.OnEnable();
         ApplyContentType();
-        if (textComponent is { IsDestroyed: false } label)
-            label.SupportRichText = false;
         UpdateLabel();
     }
 
@@ -358,6 +356,7 @@ public partial class InputField : Selectable, IUpdateSelectedHandler, IPointerCl
             return;
         focused = true;
         textAtFocus = text;
+        inputArea = default;
         TextEntry.Start();
         anchor = 0;
         caret = text.Length;

@@ -37,6 +37,7 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
     // Texts whose font was rebuilt while the canvas was filling meshes; they lay out again next frame, so that two
     // texts that cannot share the font's texture take turns once a frame rather than forever within one.
     private static readonly List<Text> deferred = [];
+    private static Font? defaultFont;
     private static IDisposable? deferredStep;
     private static EngineHost? deferredHost;
 
@@ -103,18 +104,18 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
     [Script] public int ResizeTextMaxSize { get => maxSize; set => Change(ref maxSize, value); }
 
     /// <summary>The generator of what is shown, laid out at the rectangle's size.</summary>
-    [Script] public TextGenerator CachedTextGenerator => generator ??= new TextGenerator();
+    [Script] public virtual TextGenerator CachedTextGenerator => generator ??= new TextGenerator();
 
     /// <summary>The generator that preferred sizes are measured with, apart from what is shown.</summary>
-    [Script] public TextGenerator CachedTextGeneratorForLayout => layoutGenerator ??= new TextGenerator();
+    [Script] public virtual TextGenerator CachedTextGeneratorForLayout => layoutGenerator ??= new TextGenerator();
 
     /// <summary>Screen pixels per canvas unit: the canvas's scale factor, 1 outside a canvas.</summary>
     [Script] public float PixelsPerUnit => Canvas is { } c ? c.ScaleFactor : 1f;
 
-    public override Texture MainTexture => EffectiveFont?.Texture ?? (Texture)Texture2D.White;
+    public override Texture MainTexture => EffectiveFont.Texture is { IsDestroyed: false } glyphs ? glyphs : Texture2D.White;
 
     /// <summary>The font it draws with now: its own, or the default family's while it has none.</summary>
-    Font? IFontTextureClient.Font => EffectiveFont;
+    Font IFontTextureClient.Font => EffectiveFont;
 
     [Script] public virtual float MinWidth => 0f;
 
@@ -148,7 +149,11 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
     /// </summary>
     protected virtual TextQuadMode QuadMode => TextQuadMode.Compact;
 
-    private Font? EffectiveFont => font is { IsMissing: false } own ? own : Font.GetBuiltin(DefaultFontName);
+    // Read by the canvas every frame, so the default is looked up once, not by name each time.
+    private Font EffectiveFont => font is { IsDestroyed: false } own ? own : DefaultFont;
+
+    private static Font DefaultFont =>
+        defaultFont is { IsDestroyed: false } shared ? shared : defaultFont = Font.GetBuiltin(DefaultFontName);
 
     /// <summary>The settings it lays itself out with in a box of <paramref name="extents"/> canvas units.</summary>
     [Script]
@@ -224,8 +229,7 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
     protected override void OnPopulateMesh(VertexHelper vertices)
     {
         vertices.Clear();
-        if (EffectiveFont is not { } current)
-            return;
+        var current = EffectiveFont;
         var r = GetPixelAdjustedRect();
         var layout = CachedTextGenerator;
         if (generatorStale)
@@ -326,7 +330,7 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
         var unitsPerPixel = 1f / PixelsPerUnit;
         minX *= unitsPerPixel;
         maxX *= unitsPerPixel;
-        var shift = (int)alignment % 3 switch
+        var shift = ((int)alignment % 3) switch
         {
             0 => r.XMin - minX,
             1 => r.Center.X - (minX + maxX) * 0.5f,
