@@ -95,6 +95,15 @@ if role ~= nil and rig ~= nil then
   end)
   mover:SetPosition(role.Transform.Position)
   walk()
+
+  -- A tap on the ground sends the role there; once it arrives, it walks on round the corners.
+  local taps = Corvane.ClickManager.Instance
+  if taps ~= nil then
+    taps:ListenClickGround(function(hit)
+      mover:RotateTo(hit.Point, 6)
+      mover:MoveTo(hit.Point, 2.4)
+    end)
+  end
 end
 
 -- The target that blinks, dissolves and fades, and the role's footprints.

@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Input;
 using Corvane.Engine.Input.Gestures;
 using Corvane.Engine.Physics;
+using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Render;
 using Corvane.Runtime.World.Cameras;
+using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.World.Cameras;
 
@@ -147,6 +150,24 @@ public sealed class ClickManagerTests : IDisposable
             engine.Frame();
             feed = null;
         }
+    }
+
+    [Fact]
+    public void Scripts_hear_a_ground_tap_with_the_point_it_hit()
+    {
+        RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
+        using var lua = new LuaState();
+        using (var core = lua.CoreTable())
+            lua.SetGlobal("__core", core);
+
+        lua.DoString("""
+            Corvane.ClickManager.Instance:ListenClickGround(function(hit) tapped = hit.Point end)
+            """, "taps");
+        manager.HandleOnTap(centre);
+
+        lua.DoString("""
+            assert(tapped ~= nil and math.abs(tapped.y) < 1e-4 and math.abs(tapped.x) < 0.05, tostring(tapped))
+            """, "check");
     }
 
     private ClickableObject Entity(string name, float top, bool listens)
