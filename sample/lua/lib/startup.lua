@@ -2,6 +2,7 @@
 -- turns it in "GameUpdate", reads the welcome text from the data bundle with cjson, and rings a chime.
 local json = require("cjson")
 local greeting = require("lib.greeting")
+require("lib.postprocessing")
 
 local SceneObject, Vector3 = Engine.SceneObject, Vector3
 local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost
