@@ -6,6 +6,7 @@ local meadow = require("lib.meadow")
 local hud_text = require("lib.hud_text")
 require("lib.combat")
 local hud = require("lib.hud")
+require("lib.postprocessing")
 
 local SceneObject, Vector3 = Engine.SceneObject, Vector3
 local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost

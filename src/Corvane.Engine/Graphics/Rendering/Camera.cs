@@ -47,6 +47,9 @@ public sealed class Camera : Component
 
     [Stored] private RenderTexture? targetTexture;
 
+    /// <summary>A depth texture that the render's depth is copied into, beside <see cref="targetTexture"/>.</summary>
+    private RenderTexture? targetDepth;
+
     /// <summary>Per layer, how far away its renderers are still drawn, in world units; 0 leaves it to the far plane.</summary>
     [Stored] private float[] layerCullDistances = new float[Layers.Count];
 
@@ -110,7 +113,19 @@ public sealed class Camera : Component
     [Script] public Rect Rect { get => rect; set => rect = value; }
 
     /// <summary>Where it renders; null is the screen. A target destroyed later is taken as the screen.</summary>
-    [Script] public RenderTexture? TargetTexture { get => targetTexture; set => targetTexture = value; }
+    [Script]
+    public RenderTexture? TargetTexture
+    {
+        get => targetTexture;
+        set
+        {
+            targetTexture = value;
+            targetDepth = null;
+        }
+    }
+
+    /// <summary>The depth texture given with <see cref="SetTargetBuffers"/>, while it lasts; null otherwise.</summary>
+    [Script] public RenderTexture? TargetDepth => targetDepth is { IsDestroyed: false } depth ? depth : null;
 
     [Script] public bool AllowHdr { get => allowHdr; set => allowHdr = value; }
 
@@ -264,6 +279,19 @@ public sealed class Camera : Component
         return result;
     }
 
+    /// <summary>
+    /// Renders into <paramref name="colour"/> and fills <paramref name="depth"/>, a texture of the depth format, with
+    /// the scene's depth as the opaque queue leaves it, so that effects later in the same render and afterwards can
+    /// sample it. The depth is copied rather than drawn into in place, so sampling it never reads a buffer that is
+    /// being written. A depth texture of another format is ignored.
+    /// </summary>
+    [Script]
+    public void SetTargetBuffers(RenderTexture? colour, RenderTexture? depth)
+    {
+        targetTexture = colour;
+        targetDepth = depth is { Format: RenderTextureFormat.Depth } ? depth : null;
+    }
+
     /// <summary>Renders now, enabled or not. Inside another camera's render, that render resumes as it was after.</summary>
     [Script]
     public void Render() => SceneRenderer.Current?.Render(this);
@@ -353,6 +381,7 @@ public sealed class Camera : Component
         cullingMask = other.cullingMask;
         rect = other.rect;
         targetTexture = other.targetTexture;
+        targetDepth = other.targetDepth;
         layerCullDistances = [.. other.layerCullDistances];
         layerCullSpherical = other.layerCullSpherical;
         allowHdr = other.allowHdr;

@@ -12,6 +12,7 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// </summary>
 internal sealed class CommandRunner(Painter painter)
 {
+    private readonly Dictionary<string, byte[]> sampleNames = new(StringComparer.Ordinal);
     private int openSamples;
 
     /// <param name="frame">The camera render the buffer runs in, or null.</param>
@@ -135,12 +136,20 @@ internal sealed class CommandRunner(Painter painter)
             painter.Blit(source, null, command.Material, passes, screen);
     }
 
-    private void BeginSample(string name)
+    private unsafe void BeginSample(string name)
     {
         if (!painter.Device.Info.AtLeast(4, 3))
             return;
-        painter.Device.Gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0,
-            (uint)System.Text.Encoding.UTF8.GetByteCount(name), name);
+
+        // A buffer recorded every frame names the same few samples; their bytes are made once, not marshalled anew.
+        if (!sampleNames.TryGetValue(name, out var bytes))
+        {
+            bytes = System.Text.Encoding.UTF8.GetBytes(name);
+            sampleNames.Add(name, bytes);
+        }
+
+        fixed (byte* text = bytes)
+            painter.Device.Gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)bytes.Length, text);
         openSamples++;
     }
 

@@ -265,6 +265,7 @@ public sealed class SceneRenderer : IDisposable
         RunBuffers(frame, CameraEvent.AfterForwardOpaque);
         MakeDepthTexture(frame);
         MakeDepthNormalsTexture(frame);
+        CopyTargetDepth(frame);
         RunBuffers(frame, CameraEvent.BeforeImageEffectsOpaque);
         RunBuffers(frame, CameraEvent.AfterImageEffectsOpaque);
         RunBuffers(frame, CameraEvent.BeforeSkybox);
@@ -465,7 +466,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var camera = frame.Camera;
         var hdr = camera.AllowHdr && RenderTexture.SupportsFormat(RenderTextureFormat.Rgba16F);
-        if (HasImageEffects(camera) || camera.CommandBufferCount > 0 || hdr
+        if (HasImageEffects(camera) || camera.CommandBufferCount > 0 || hdr || camera.TargetDepth is not null
             || (camera.DepthTextureMode & (DepthTextureMode.Depth | DepthTextureMode.DepthNormals)) != 0)
         {
             var format = hdr ? RenderTextureFormat.Rgba16F : RenderTextureFormat.Rgba8;
@@ -542,6 +543,22 @@ public sealed class SceneRenderer : IDisposable
         Shader.SetGlobalTexture(cameraDepthTexture, depth);
         CheckErrors("while copying the depth texture");
         RunBuffers(frame, CameraEvent.AfterDepthTexture);
+    }
+
+    /// <summary>Copies the scene's depth after the opaque queue into the camera's depth target, when it has one.</summary>
+    private void CopyTargetDepth(CameraFrame frame)
+    {
+        if (frame.Camera.TargetDepth is not { } depth || frame.OffScreen is not { } image)
+            return;
+        var gl = device.Gl;
+        var read = image.Framebuffer(device);
+        var draw = depth.Framebuffer(device);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
+        gl.BlitFramebuffer(0, 0, image.Width, image.Height, 0, 0, depth.Width, depth.Height,
+            ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        BindColour(frame);
+        CheckErrors("while copying the camera's depth target");
     }
 
     /// <summary>

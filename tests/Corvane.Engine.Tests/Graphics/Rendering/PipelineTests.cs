@@ -345,6 +345,30 @@ public sealed class PipelineTests
     }
 
     [GraphicsFact]
+    public void A_camera_with_separate_target_buffers_fills_the_colour_and_the_depth_texture()
+    {
+        using var log = new LogCapture();
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        var colour = new RenderTexture(RenderScene.Width, RenderScene.Height, 0);
+        var depth = new RenderTexture(RenderScene.Width, RenderScene.Height, 24, RenderTextureFormat.Depth);
+        scene.Camera.SetTargetBuffers(colour, depth);
+        scene.Host.RunFrame();
+
+        // What the depth texture holds, drawn where it can be read: far at the corner, nearer at the quad.
+        var show = new Material(RenderScene.FullScreen("Test/ShowDepth", "colour = vec4(texel.rrr, 1.0);"));
+        var shown = new RenderTexture(RenderScene.Width, RenderScene.Height, 0);
+        Drawing.Blit(depth, shown, show);
+
+        Assert.Empty(log.OfKind(LogKind.Error));
+        Assert.Equal(new Color32(255, 0, 0, 255), RenderScene.TargetPixel(colour, centreX, centreY));
+        Assert.Equal(255, RenderScene.TargetPixel(shown, 0, 0).R);
+        Assert.InRange(RenderScene.TargetPixel(shown, centreX, centreY).R, 1, 254);
+        scene.Camera.TargetTexture = colour;
+        Assert.Null(scene.Camera.TargetDepth);
+    }
+
+    [GraphicsFact]
     public void A_camera_that_clears_only_depth_draws_over_the_earlier_cameras_effect_output()
     {
         using var scene = new RenderScene();

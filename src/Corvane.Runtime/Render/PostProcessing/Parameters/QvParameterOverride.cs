@@ -131,8 +131,10 @@ public sealed class QvIntParameter : QvParameterOverride<int>
 }
 
 [Serializable]
+[Script("QvPostProcessing")]
 public sealed class QvBoolParameter : QvParameterOverride<bool>
 {
+    [Script]
     public QvBoolParameter()
     {
     }
@@ -141,6 +143,13 @@ public sealed class QvBoolParameter : QvParameterOverride<bool>
         : base(value, overrideState)
     {
     }
+
+    /// <summary>The value, for scripts.</summary>
+    [Script(Name = "value")]
+    public bool Value { get => value; set => this.value = value; }
+
+    [Script(Name = "Override")]
+    public void OverrideValue(bool x) => Override(x);
 
     public override int GetHash() => Combine(value ? 1 : 0);
 }

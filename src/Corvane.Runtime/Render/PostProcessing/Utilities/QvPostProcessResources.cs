@@ -42,10 +42,10 @@ public sealed class QvPostProcessResources : DataAsset
         }
     }
 
-    /// <summary>A shader that ships with the runtime, by its file name; loaded once.</summary>
-    internal static Shader? Load(string file)
+    /// <summary>A shader that ships with the runtime, by its file name and the folder's resource prefix.</summary>
+    internal static Shader? Load(string file, string prefix = resourcePrefix)
     {
-        var name = resourcePrefix + file + ".shader";
+        var name = prefix + file + ".shader";
         var assembly = typeof(QvPostProcessResources).Assembly;
         using var stream = assembly.GetManifestResourceStream(name);
         if (stream is null)

@@ -1,0 +1,119 @@
+using BenchmarkDotNet.Attributes;
+using Corvane.Benchmarks.Harness;
+using Corvane.Engine.Assets;
+using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Hosting;
+using Corvane.Engine.Scenes;
+using Corvane.Runtime.Render.PostProcessing.Effects;
+using Corvane.Runtime.Render.PostProcessing.Layer;
+using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Volumes;
+
+namespace Corvane.Benchmarks.Pairs;
+
+/// <summary>
+/// A rendered frame of a small lit scene through the whole post-processing stack (the volume blend, depth of field,
+/// a four-level bloom, colour grading baked every frame, the wave and the final pass), against the same frame with a
+/// plain copy as its only image effect. Both wait for the GPU, at 640 x 360, headless. The stack re-records its
+/// buffer every frame, so it must allocate nothing.
+/// </summary>
+[Bar(12.0)]
+public class PostBenchmark : IDisposable
+{
+    private const int width = 640;
+    private const int height = 360;
+    private const int warmUpFrames = 30;
+
+    private SdlWindow? window;
+    private GraphicsDevice? device;
+    private EngineHost? host;
+    private SceneRenderer? renderer;
+
+    [GlobalSetup(Target = nameof(PlainFrame))]
+    public void SetUpPlain() => Open(post: false);
+
+    [GlobalSetup(Target = nameof(PostProcessedFrame))]
+    public void SetUpPost() => Open(post: true);
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        host?.Dispose();
+        device?.Dispose();
+        window?.Dispose();
+        renderer = null;
+        host = null;
+        device = null;
+        window = null;
+        GC.SuppressFinalize(this);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void PlainFrame() => Frame();
+
+    [Benchmark]
+    [AllocatesNothing]
+    public void PostProcessedFrame() => Frame();
+
+    private void Frame()
+    {
+        host!.RunFrame();
+        device!.Gl.Finish();
+    }
+
+    private void Open(bool post)
+    {
+        window = new SdlWindow(new WindowOptions { Headless = true, Width = width, Height = height });
+        device = new GraphicsDevice(window);
+        host = new EngineHost(new EngineOptions { Window = window, FixedFrameStep = 1f / 60f });
+        renderer = new SceneRenderer(host, device);
+        var camera = new SceneObject("Main Camera").Add<Camera>();
+        camera.Transform.Position = new Vector3(0f, 2f, -8f);
+        camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0.2f, 0f);
+        new SceneObject("Sun").Add<Engine.Graphics.Lighting.Light>();
+        var mesh = PrimitiveMeshes.Cube();
+        var material = new Material(Shader.Find("Corvane/Lit")!) { Color = new Color(0.9f, 0.8f, 0.6f) };
+        for (var i = 0; i < 40; i++)
+        {
+            var item = new SceneObject($"Cube {i}");
+            item.Transform.Position = new Vector3(i % 8 - 4f, 0f, i / 8 * 6f);
+            item.Add<MeshFilter>().SharedMesh = mesh;
+            item.Add<MeshRenderer>().SharedMaterial = material;
+        }
+
+        if (post)
+            AddStack(camera);
+        else
+            camera.AddCommandBuffer(CameraEvent.BeforeImageEffects, new CommandBuffer());
+        for (var i = 0; i < warmUpFrames; i++)
+            Frame();
+    }
+
+    private static void AddStack(Camera camera)
+    {
+        var layer = camera.SceneObject.Add<QvPostProcessLayer>();
+        layer.volumeLayer = LayerMask.Everything;
+        var bloom = DataAsset.Create<QvBloom>();
+        bloom.enabled.Override(true);
+        bloom.diffusion.Override(3);
+        bloom.threshold.Override(0.7f);
+        var grading = DataAsset.Create<QvColorGrading>();
+        grading.enabled.Override(true);
+        grading.saturation.Override(20f);
+        var focus = DataAsset.Create<QvDepthOfField>();
+        focus.enabled.Override(true);
+        var wave = DataAsset.Create<QvWave>();
+        wave.enabled.Override(true);
+        wave.waveStrength.Override(0.5f);
+        var profile = DataAsset.Create<QvPostProcessProfile>();
+        profile.settings.AddRange([bloom, grading, focus, wave]);
+        var volume = new SceneObject("Volume").Add<QvPostProcessVolume>();
+        volume.isGlobal = true;
+        volume.sharedProfile = profile;
+    }
+}
