@@ -38,8 +38,8 @@ wait_for "hud: controls ready" 180
 window=$(xdotool search --sync --onlyvisible --name "Corvane" | head -n 1)
 move() { xdotool mousemove --window "$window" "$1" "$2"; sleep 0.1; }
 
-# The wave button: 150 by 64 pixels, 48 in from the lower right corner of the 1280 by 720 window.
-move 1157 640
+# The wave button: 150 by 64 pixels, 48 in from the right and 120 up from the bottom of the 1280 by 720 window.
+move 1157 568
 xdotool mousedown 1; sleep 0.2; xdotool mouseup 1
 wait_for "hud: wave button clicked" 10
 wait_for "hud: click sound sounds/chime.wav" 10
