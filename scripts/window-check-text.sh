@@ -2,7 +2,7 @@
 # Runs the sample in a real X window on a virtual display and, with xdotool, presses the HUD's action button, types a
 # name into its name field and picks from its weather drop-down; then checks the log for what reached Lua. Exit 0 when
 # all three arrived.
-#   scripts/ui-window-check.sh          (starts its own virtual display)
+#   scripts/window-check-text.sh          (starts its own virtual display)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -36,7 +36,7 @@ wait_for() {
     grep -q -- "$pattern" "$log" && return 0
     sleep 0.1
   done
-  echo "ui-window-check: no \"$pattern\" in the log after ${seconds}s" >&2
+  echo "window-check-text: no \"$pattern\" in the log after ${seconds}s" >&2
   cat "$log" >&2
   return 1
 }
@@ -62,4 +62,4 @@ sleep 0.5
 xdotool mousemove --window "$window" 1146 620 click 1
 wait_for "hud: weather 2" 10
 
-echo "ui-window-check: the click, the typed name and the picked option reached Lua"
+echo "window-check-text: the click, the typed name and the picked option reached Lua"
