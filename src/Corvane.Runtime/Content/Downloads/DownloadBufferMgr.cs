@@ -205,6 +205,9 @@ public static partial class DownloadBufferMgr
 
     private static void RefreshStatistics(float now)
     {
+        // A clock that started again (a new engine) counts its second from now.
+        if (now < lastFlushTimeStamp)
+            lastFlushTimeStamp = now;
         var elapsed = now - lastFlushTimeStamp;
         if (elapsed < 1f)
             return;
