@@ -52,4 +52,25 @@ public sealed class UiTests : ScriptTest
 
         Run("assert(clicks == 1, tostring(clicks))");
     }
+
+    [Fact]
+    public void Scripts_write_a_text_and_read_its_preferred_size()
+    {
+        Run("""
+            local root = Engine.SceneObject("HUD")
+            root:Add(typeof(Engine.Canvas))
+            local label = Engine.SceneObject("Label")
+            label:Add(typeof(Engine.RectTransform)):SetParent(root.Transform, false)
+            local text = label:Add(typeof(Engine.Text))
+            text.Font = Engine.Font.GetBuiltin("Microsoft YaHei")
+            text.FontSize = 24
+            text.Text = "生命 Life"
+            text.Alignment = 4
+            assert(text.Text == "生命 Life")
+            local wide = text.PreferredWidth
+            text.Text = "生命 Life and more"
+            assert(text.PreferredWidth > wide, tostring(text.PreferredWidth))
+            assert(text.PreferredHeight > 24, tostring(text.PreferredHeight))
+            """);
+    }
 }

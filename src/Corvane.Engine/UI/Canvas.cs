@@ -75,9 +75,12 @@ public sealed class Canvas : Component, IRectListener
         get => IsRootCanvas ? scaleFactor : RootCanvas.ScaleFactor;
         set
         {
+            var changed = scaleFactor != Math.Max(value, 1e-4f);
             scaleFactor = Math.Max(value, 1e-4f);
             if (IsRootCanvas)
                 FitScreen();
+            if (changed)
+                TellScaleListeners();
         }
     }
 
@@ -215,6 +218,14 @@ public sealed class Canvas : Component, IRectListener
 
         if (rect.LocalScale != scale)
             rect.LocalScale = scale;
+    }
+
+    /// <summary>Rebuilds what draws at the canvas's pixel density, such as text, below it; only on a change of scale.</summary>
+    private void TellScaleListeners()
+    {
+        var listeners = SceneObject.GetAllInChildren<ICanvasScaleListener>(includeInactive: true);
+        foreach (var listener in listeners)
+            listener.CanvasScaleChanged();
     }
 
     /// <summary>The nearest enabled canvas above, which decides whether this one is a root.</summary>

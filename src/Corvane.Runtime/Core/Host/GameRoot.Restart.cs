@@ -9,6 +9,7 @@ using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.Render.Culling;
 using Corvane.Runtime.Render.Materials;
+using Corvane.Runtime.UI.Fonts;
 using Corvane.Runtime.World.Cameras;
 using Corvane.Scripting;
 
@@ -57,6 +58,7 @@ public sealed partial class GameRoot
         }
 
         Tweening.KillAll();
+        FontTextureReBuild.Instance.OnGameStop();
         CameraCullObjMgr.Instance.OnGameStop();
         CameraDepthMgr.Instance.OnGameStop();
         DownloadBufferMgr.OnGameStop();

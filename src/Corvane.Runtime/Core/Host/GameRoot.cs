@@ -11,6 +11,7 @@ using Corvane.Runtime.Render.Quality;
 using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;
 using Corvane.Runtime.Services.Crash;
+using Corvane.Runtime.UI.Fonts;
 using Corvane.Scripting;
 using Corvane.Scripting.Binding;
 using Corvane.Scripting.Modules;
@@ -291,6 +292,7 @@ public sealed unsafe partial class GameRoot : Component
         StepFixCountDown();
         luaState?.Collect();
         MaterialMgr.Instance.Update();
+        FontTextureReBuild.Instance.Update();
         RuntimeGUIMgr.Instance.Update();
         DownloadBufferMgr.Update();
     }
