@@ -71,6 +71,16 @@ public sealed class UiTests : ScriptTest
             text.Text = "生命 Life and more"
             assert(text.PreferredWidth > wide, tostring(text.PreferredWidth))
             assert(text.PreferredHeight > 24, tostring(text.PreferredHeight))
+
+            local field = label:Add(typeof(Engine.InputField))
+            field.TextComponent = text
+            field.CharacterLimit = 4
+            heard = nil
+            field.OnValueChanged:AddListener(function(value) heard = value end)
+            field.Text = "abcdef"
+            assert(heard == "abcd" and field.Text == "abcd", tostring(heard))
+            field.ContentType = 2
+            assert(field.CharacterValidation == 1)
             """);
     }
 }

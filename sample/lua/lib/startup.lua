@@ -2,11 +2,13 @@
 -- turns it in "GameUpdate", reads the welcome text from the data bundle with cjson, and rings a chime.
 local json = require("cjson")
 local greeting = require("lib.greeting")
+local hud_text = require("lib.hud_text")
 
 local SceneObject, Vector3 = Engine.SceneObject, Vector3
 local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost
 
 print_log(greeting.text("Corvane"))
+hud_text.start()
 
 local ring = SceneObject("Ring")
 local markers = {}

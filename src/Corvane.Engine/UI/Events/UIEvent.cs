@@ -112,3 +112,13 @@ public sealed class FloatEvent : UIEvent<float>;
 [Script]
 [Serializable]
 public sealed class Vector2Event : UIEvent<Vector2>;
+
+/// <summary>An input field's event: its text.</summary>
+[Script]
+[Serializable]
+public sealed class StringEvent : UIEvent<string>;
+
+/// <summary>A drop-down's event: the index of its chosen option.</summary>
+[Script]
+[Serializable]
+public sealed class IntEvent : UIEvent<int>;

@@ -1,0 +1,65 @@
+#!/usr/bin/env bash
+# Runs the sample in a real X window on a virtual display and, with xdotool, presses the HUD's action button, types a
+# name into its name field and picks from its weather drop-down; then checks the log for what reached Lua. Exit 0 when
+# all three arrived.
+#   scripts/ui-window-check.sh          (starts its own virtual display)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+if [[ -z "${UI_CHECK_DISPLAY_READY:-}" ]]; then
+  export UI_CHECK_DISPLAY_READY=1
+  exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
+fi
+
+work=$(mktemp -d)
+log=$work/run.log
+game=""
+finish() {
+  if [[ -n "$game" ]]; then
+    kill -- "-$game" 2>/dev/null || true
+    wait "$game" 2>/dev/null || true
+  fi
+  rm -rf "$work"
+}
+trap finish EXIT
+
+# A development build, so that the scripts' messages reach the log. Build and pack first, so that the time-outs
+# below measure the game and not the compiler.
+./run.sh --headless --frames 1 --data "$work/data" >/dev/null
+
+setsid ./run.sh --dev --size 1280x720 --data "$work/data" >"$log" 2>&1 &
+game=$!
+
+wait_for() {
+  local pattern=$1 seconds=$2
+  for ((i = 0; i < seconds * 10; i++)); do
+    grep -q -- "$pattern" "$log" && return 0
+    sleep 0.1
+  done
+  echo "ui-window-check: no \"$pattern\" in the log after ${seconds}s" >&2
+  cat "$log" >&2
+  return 1
+}
+
+wait_for "game root awake" 60
+window=$(xdotool search --sync --onlyvisible --name "Corvane Sample" | head -n 1)
+sleep 1
+
+# The action button lies in the status panel at the top left; the name field at the bottom centre (1280x720).
+xdotool mousemove --window "$window" 228 84 click 1
+wait_for "hud: set off pressed 1" 10
+
+xdotool mousemove --window "$window" 640 668 click 1
+sleep 0.5
+xdotool windowfocus --sync "$window" 2>/dev/null || true
+xdotool type --window "$window" --delay 60 "Mei Lin"
+xdotool key --window "$window" Return
+wait_for "hud: name entered: Mei Lin" 10
+
+# The drop-down at the bottom right opens its list upwards, three options from the top down; the third is picked.
+xdotool mousemove --window "$window" 1146 668 click 1
+sleep 0.5
+xdotool mousemove --window "$window" 1146 620 click 1
+wait_for "hud: weather 2" 10
+
+echo "ui-window-check: the click, the typed name and the picked option reached Lua"
