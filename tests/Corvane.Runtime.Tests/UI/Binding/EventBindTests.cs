@@ -1,3 +1,4 @@
+using Corvane.Engine.Input;
 using Corvane.Engine.Tests.UI;
 using Corvane.Engine.UI.Controls;
 using Corvane.Engine.UI.Graphics;
@@ -135,5 +136,61 @@ public sealed class EventBindTests : IDisposable
         slider.Value = 0.75f;
 
         Assert.Equal(["volume 0.25", "volume 0.75"], heard);
+    }
+
+    [Fact]
+    public void A_dropdown_set_by_its_variable_raises_its_event_with_the_index_but_not_while_the_bind_is_off()
+    {
+        var panel = BindingFixture.Panel("""
+            {"name": "Panel", "components": [
+               {"type": "UIVariableTable", "fields": {"variables": [{"name": "weather", "type": "Integer"}]}},
+               {"type": "UIEventTable", "fields": {"events": ["pick"]}}],
+             "children": [{"name": "Weather", "components": [{"type": "Dropdown"},
+               {"type": "UIEventBindDropdown", "fields": {"eventName": "pick"}},
+               {"type": "UIVariableBindDrapdown", "fields": {"valueBind": "weather"}}]}]}
+            """);
+        var dropdown = panel.Transform.Find("Weather")!.SceneObject.Get<Dropdown>()!;
+        dropdown.AddOptions(["Sun", "Rain", "Snow"]);
+        panel.Get<UIEventTable>()!.ListenEvent("pick", args => heard.Add("pick " + args[0]));
+        var weather = panel.Get<UIVariableTable>()!.FindVariable("weather")!;
+
+        weather.SetInteger(2);
+        dropdown.SceneObject.Get<UIEventBindDropdown>()!.Enabled = false;
+        weather.SetInteger(1);
+
+        Assert.Equal(1, dropdown.Value);
+        Assert.Equal(["pick 2"], heard);
+    }
+
+    [Fact]
+    public void An_input_field_passes_on_its_text_and_a_key_released_while_it_is_edited()
+    {
+        var panel = BindingFixture.Panel("""
+            {"name": "Panel", "components": [
+               {"type": "RectTransform", "fields": {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}},
+               {"type": "UIEventTable", "fields": {"events": ["typed", "done", "enter"]}}],
+             "children": [{"name": "Name", "components": [
+               {"type": "RectTransform", "fields": {"anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0],
+                 "sizeDelta": [100, 100]}},
+               {"type": "Image"}, {"type": "InputField", "fields": {"lineType": "MultiLineNewline", "textComponent": {"ref": 9}}},
+               {"type": "UIEventBindInputField", "fields": {"eventName": "typed", "endEditEventName": "done"}},
+               {"type": "UIEventBindInputFieldKey", "fields": {"keyEvents": [
+                 {"eventName": "enter", "keyCode": "Enter"}, {"eventName": "nothing", "keyCode": "Escape"}]}}],
+               "children": [{"name": "Label", "components": [{"type": "Text", "id": 9}]}]}]}
+            """);
+        panel.Transform.SetParent(pointer.Canvas.Transform, keepWorldPose: false);
+        var table = panel.Get<UIEventTable>()!;
+        foreach (var name in new[] { "typed", "done", "enter" })
+            table.ListenEvent(name, args => heard.Add(name + string.Concat(args.Select(a => " " + a))));
+        var field = panel.Transform.Find("Name")!.SceneObject.Get<InputField>()!;
+        engine.Frame();
+
+        pointer.Key(Key.Enter);
+        pointer.Click(50, 50);
+        pointer.Frame(input => input.OnText("ab"));
+        pointer.Key(Key.Enter);
+        field.DeactivateInputField();
+
+        Assert.Equal(["typed ab", "typed ab\n", "enter", "done ab\n"], heard);
     }
 }
