@@ -3,12 +3,14 @@
 local json = require("cjson")
 local greeting = require("lib.greeting")
 local hud_text = require("lib.hud_text")
+local hud_camp = require("lib.hud_camp")
 
 local SceneObject, Vector3 = Engine.SceneObject, Vector3
 local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost
 
 print_log(greeting.text("Corvane"))
 hud_text.start()
+hud_camp.start()
 
 local ring = SceneObject("Ring")
 local markers = {}
