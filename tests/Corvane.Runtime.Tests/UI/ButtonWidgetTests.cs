@@ -1,3 +1,4 @@
+using Corvane.Engine.Diagnostics;
 using Corvane.Engine.UI.Controls;
 using Corvane.Engine.UI.Events;
 using Corvane.Engine.UI.Graphics;
@@ -137,6 +138,28 @@ public sealed class ButtonWidgetTests : IDisposable
         UiParts.Click(engine, 5, 5);
         Assert.Equal(3, calls.Count);
         Assert.Throws<NullReferenceException>(() => ((EventTriggerListener)null!).AddDragListener(_ => { }));
+    }
+
+    [Fact]
+    public void Controls_destroyed_inside_their_own_callbacks_end_quietly_and_the_frame_goes_on()
+    {
+        var canvas = UiParts.Overlay(events: true);
+        var listener = UiParts.Add<EventTriggerListener>(canvas, 0, 0, 20, 20, "Listener");
+        listener.SceneObject.Add<Image>();
+        listener.AddPointerClickListener(_ => EngineObject.DestroyImmediate(listener.SceneObject));
+        var (button, _, _) = GreyButton();
+        ((Engine.UI.RectTransform)button.Transform).AnchoredPosition = new Vector2(40, 0);
+        button.ToPressedEvent += () => EngineObject.Destroy(button.SceneObject);
+        using var log = new LogCapture();
+        engine.Frame();
+
+        UiParts.Click(engine, 5, 5);
+        UiParts.Click(engine, 50, 10);
+        engine.Frames(2);
+
+        Assert.True(listener.IsDestroyed);
+        Assert.True(button.IsDestroyed);
+        Assert.Empty(log.Entries.Where(e => e.Kind is LogKind.Error or LogKind.Exception));
     }
 
     private (ButtonEx, UIGrayscale, ButtonTransition) GreyButton()

@@ -91,6 +91,20 @@ public sealed class JoystickTests : IDisposable
         Assert.Equal(["touched True 0", "begin 0,0", "touched False -1"], heard);
     }
 
+    [Fact]
+    public void A_stick_destroyed_by_its_own_begin_listener_hears_nothing_more()
+    {
+        var stick = Stick(JoystickMode.Fixed);
+        stick.AddDragBeginListener((_, _) => EngineObject.DestroyImmediate(stick.SceneObject));
+
+        Touch(1, TouchPhase.Began, 180, 180);
+        Touch(1, TouchPhase.Moved, 200, 180);
+        Touch(1, TouchPhase.Ended, 200, 180);
+
+        Assert.True(stick.IsDestroyed);
+        Assert.Equal(["touched True 0", "begin 0,0"], heard);
+    }
+
     /// <summary>
     /// A stick whose base is 160 pixels square with its bottom left at (100, 100) on the screen, its background's
     /// centre, the thumb's rest, at (180, 180).
