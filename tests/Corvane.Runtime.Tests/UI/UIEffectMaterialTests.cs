@@ -154,4 +154,53 @@ public sealed class UIEffectMaterialTests
         Assert.Equal((Color32)RenderScene.Background, scene.Pixel(40, 35));
         Assert.Equal(new Color32(255, 0, 0, 255), scene.Pixel(55, 15));
     }
+
+    public static TheoryData<string, int, int, int> Drawn() => new()
+    {
+        { "blur", 255, 0, 0 },
+        { "added blue overlay", 255, 0, 255 },
+        { "moving green overlay", 0, 255, 0 },
+        { "bevel", 255, 0, 0 },
+        { "half grey", 165, 38, 38 },
+    };
+
+    /// <summary>Every variant of the effect shader compiles and draws: a red square's middle under each effect.</summary>
+    [GraphicsTheory]
+    [MemberData(nameof(Drawn))]
+    public void Each_effect_draws_its_colour(string effect, int r, int g, int b)
+    {
+        using var scene = new RenderScene();
+        var image = UiParts.Image(UiParts.Overlay(), Color.Red, 12, 4, 40, 40);
+        var key = effect switch
+        {
+            "blur" => new UIEffectMaterialKey { BlurDistance = 2f },
+            "added blue overlay" => new UIEffectMaterialKey
+                { OverlayTexture = Solid(new Color32(0, 0, 255, 255)), OverlayColorMode = ColorModeEnum.Additive },
+            "moving green overlay" => new UIEffectMaterialKey
+                { OverlayTexture = Solid(new Color32(0, 255, 0, 255)), OverlaySpeed = 0.5f },
+            "bevel" => new UIEffectMaterialKey
+                { EnableInnerBevel = true, HighlightColor = Color.White, ShadowColor = Color.Black, HighlightOffset = Vector2.One },
+            _ => new UIEffectMaterialKey { GrayScale = 128 },
+        };
+        var front = image.SceneObject.Add<UIMaterialEffect>();
+        front.MaterialKey = key;
+        front.MarkDirty();
+
+        var middle = scene.FramePixel(32, 24);
+
+        Assert.True(RenderScene.Near(new Color32((byte)r, (byte)g, (byte)b, 255), middle, 3), $"{effect}: {middle}");
+    }
+
+    private static Texture2D Solid(Color32 colour)
+    {
+        var texture = new Texture2D(2, 2);
+        for (var y = 0; y < 2; y++)
+        {
+            for (var x = 0; x < 2; x++)
+                texture.SetPixel32(x, y, colour);
+        }
+
+        texture.Apply();
+        return texture;
+    }
 }
