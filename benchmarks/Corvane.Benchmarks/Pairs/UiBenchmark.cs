@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Corvane.Benchmarks.Harness;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Scenes;
 using Corvane.Engine.UI;
@@ -10,50 +12,32 @@ namespace Corvane.Benchmarks.Pairs;
 /// <summary>
 /// The UI's share of a frame for a canvas of 1,000 images that does not change, against a bare walk of the same
 /// tree that reads each object's world matrix: the least that noticing a change takes. The canvas must rebuild
-/// nothing and allocate nothing.
+/// nothing, allocate nothing, and draw once per run of graphics that share a material and a texture.
 /// </summary>
 [Bar(4.0)]
 public class UiBenchmark
 {
-    private const int count = 1000;
-
-    private EngineHost? host;
-    private Canvas? canvas;
+    private UiCanvas? ui;
 
     [GlobalSetup]
-    public void SetUp()
-    {
-        host = new EngineHost(new EngineOptions { FixedFrameStep = 1f / 60f });
-        canvas = new SceneObject("Canvas").Add<Canvas>();
-        for (var i = 0; i < count; i++)
-        {
-            var obj = new SceneObject($"Image {i}");
-            var rect = obj.Add<RectTransform>();
-            rect.SetParent(canvas.Transform, keepWorldPose: false);
-            rect.AnchoredPosition = new Vector2(i % 40 * 20, i / 40 * 20);
-            rect.SizeDelta = new Vector2(18, 18);
-            obj.Add<Image>().Color = new Color(i % 3 / 2f, 0.5f, 1f);
-        }
-
-        CanvasUpdates.RunNow();
-        CanvasUpdates.RunNow();
-    }
+    public void SetUp() => ui = new UiCanvas();
 
     [GlobalCleanup]
     public void CleanUp()
     {
-        var builds = canvas!.Batch.Builds;
-        host?.Dispose();
-        host = null;
+        var (builds, parts, runs) = (ui!.Canvas.Batch.Builds, ui.Canvas.Batch.PartCount, ui.Runs);
+        ui.Dispose();
         if (builds != 1)
             throw new InvalidOperationException($"An unchanged canvas was built {builds} times.");
+        if (parts != runs)
+            throw new InvalidOperationException($"The canvas draws {parts} times for {runs} runs of material and texture.");
     }
 
     [Benchmark(Baseline = true)]
     public float WalkTree()
     {
         var sum = 0f;
-        var root = canvas!.Transform;
+        var root = ui!.Canvas.Transform;
         for (var i = 0; i < root.ChildCount; i++)
             sum += root.GetChild(i).LocalToWorld.M41;
         return sum;
@@ -64,6 +48,98 @@ public class UiBenchmark
     public int UnchangedCanvas()
     {
         CanvasUpdates.RunNow();
-        return canvas!.Batch.PartCount;
+        return ui!.Canvas.Batch.PartCount;
     }
+}
+
+/// <summary>
+/// One graphic of the 1,000 changing its colour, against every graphic of the canvas rebuilding: the change must
+/// cost at most a twentieth of that, and allocate nothing.
+/// </summary>
+[Bar(0.05)]
+public class UiChangeBenchmark
+{
+    private UiCanvas? ui;
+    private bool flip;
+
+    [GlobalSetup]
+    public void SetUp() => ui = new UiCanvas();
+
+    [GlobalCleanup]
+    public void CleanUp() => ui?.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int RebuildCanvas()
+    {
+        foreach (var graphic in ui!.Graphics)
+            graphic.SetVerticesDirty();
+        CanvasUpdates.RunNow();
+        return ui.Canvas.Batch.Builds;
+    }
+
+    [Benchmark]
+    [AllocatesNothing]
+    public int ChangeOneGraphic()
+    {
+        flip = !flip;
+        ui!.Graphics[500].Color = flip ? new Color(1f, 0.2f, 0.2f) : new Color(0.2f, 1f, 0.2f);
+        CanvasUpdates.RunNow();
+        return ui.Canvas.Batch.Patches;
+    }
+}
+
+/// <summary>
+/// A canvas of 1,000 small graphics in 40 columns, in blocks of 100 that take turns between plain images, raw images
+/// of one texture and images of a material of their own, so that the batch has runs to keep apart.
+/// </summary>
+internal sealed class UiCanvas : IDisposable
+{
+    private const int count = 1000;
+    private const int block = 100;
+
+    private readonly EngineHost host = new(new EngineOptions { FixedFrameStep = 1f / 60f });
+
+    public UiCanvas()
+    {
+        Canvas = new SceneObject("Canvas").Add<Canvas>();
+        var texture = new Texture2D(4, 4);
+        var material = new Material(Graphic.DefaultGraphicMaterial) { Name = "Own" };
+        (Material?, Texture?) last = (null, null);
+        for (var i = 0; i < count; i++)
+        {
+            var obj = new SceneObject($"Graphic {i}");
+            var rect = obj.Add<RectTransform>();
+            rect.SetParent(Canvas.Transform, keepWorldPose: false);
+            rect.AnchoredPosition = new Vector2(i % 40 * 20, i / 40 * 20);
+            rect.SizeDelta = new Vector2(18, 18);
+            Graphic graphic = (i / block % 3) switch
+            {
+                0 => obj.Add<Image>(),
+                1 => obj.Add<RawImage>(),
+                _ => obj.Add<Image>(),
+            };
+            if (graphic is RawImage raw)
+                raw.Texture = texture;
+            if (i / block % 3 == 2)
+                graphic.Material = material;
+            graphic.Color = new Color(i % 3 / 2f, 0.5f, 1f);
+            Graphics.Add(graphic);
+            var key = (graphic.Material, graphic.MainTexture);
+            if (key != last)
+                Runs++;
+            last = key;
+        }
+
+        CanvasUpdates.RunNow();
+        CanvasUpdates.RunNow();
+    }
+
+    public Canvas Canvas { get; }
+
+    public List<Graphic> Graphics { get; } = [];
+
+    /// <summary>How many runs of one material and one texture the graphics make in tree order.</summary>
+    public int Runs { get; }
+
+    public void Dispose() => host.Dispose();
 }

@@ -4,6 +4,7 @@ local json = require("cjson")
 local greeting = require("lib.greeting")
 local hud_text = require("lib.hud_text")
 local hud_camp = require("lib.hud_camp")
+local hud = require("lib.hud")
 
 local SceneObject, Vector3 = Engine.SceneObject, Vector3
 local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost
@@ -11,6 +12,7 @@ local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost
 print_log(greeting.text("Corvane"))
 hud_text.start()
 hud_camp.start()
+hud.start()
 
 local ring = SceneObject("Ring")
 local markers = {}

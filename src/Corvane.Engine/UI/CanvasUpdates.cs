@@ -16,6 +16,7 @@ public static class CanvasUpdates
     private static readonly List<CanvasScaler> scalers = [];
     private static readonly List<Graphic> dirtyGraphics = [];
     private static readonly HashSet<Graphic> dirtySet = [];
+    private static readonly List<Graphic> rebuiltGeometry = [];
     private static readonly List<Canvas> overlays = [];
     private static readonly List<FadeState> fades = [];
     private static readonly Action<SceneRenderer> drawOverlays = DrawOverlays;
@@ -157,21 +158,42 @@ public static class CanvasUpdates
         }
 
         seenVersion = hierarchyVersion;
-        var anyDirty = dirtyGraphics.Count > 0;
+        var dirtyBeyondVertices = DirtyBeyondVertices();
         for (var i = 0; i < canvases.Count; i++)
         {
             var batch = canvases[i].Batch;
-            if (canvases[i].IsSortingCanvas && batch.NeedsWalk(hierarchyVersion, anyDirty))
+            if (canvases[i].IsSortingCanvas && batch.NeedsWalk(hierarchyVersion, dirtyBeyondVertices))
                 batch.Walk(hierarchyVersion);
         }
 
         RebuildGraphics();
 
+        // A canvas that was not walked has the same tree and places as at its last build: at most some graphics'
+        // vertices changed, which it writes in place, unless they no longer fit and it must be built whole.
         for (var i = 0; i < canvases.Count; i++)
         {
-            if (canvases[i].IsSortingCanvas)
-                canvases[i].Batch.BuildIfChanged();
+            if (!canvases[i].IsSortingCanvas)
+                continue;
+            var batch = canvases[i].Batch;
+            if (rebuiltGeometry.Count > 0 && !batch.Patch(rebuiltGeometry))
+                batch.Walk(hierarchyVersion);
+            batch.BuildIfChanged();
         }
+
+        rebuiltGeometry.Clear();
+    }
+
+    /// <summary>Whether a dirty graphic needs more than its vertices written again: a new material, or a first look.</summary>
+    private static bool DirtyBeyondVertices()
+    {
+        for (var i = 0; i < dirtyGraphics.Count; i++)
+        {
+            var graphic = dirtyGraphics[i];
+            if (graphic.MaterialDirty || graphic.Depth < 0)
+                return true;
+        }
+
+        return false;
     }
 
     private static void RebuildGraphics()
@@ -187,7 +209,10 @@ public static class CanvasUpdates
                 if (graphic.IsMissing || !graphic.IsActiveAndEnabled)
                     continue;
                 if (graphic.VerticesDirty)
+                {
                     graphic.RebuildGeometry();
+                    rebuiltGeometry.Add(graphic);
+                }
                 if (graphic.MaterialDirty)
                     graphic.RebuildMaterial();
             }

@@ -8,7 +8,7 @@ namespace Corvane.Engine.Tests.UI;
 public sealed class BatchingTests
 {
     [GraphicsFact]
-    public void An_unchanged_canvas_rebuilds_nothing_and_any_change_rebuilds_it_once()
+    public void An_unchanged_canvas_rebuilds_nothing_a_new_colour_is_written_in_place_and_a_move_rebuilds_it_once()
     {
         using var scene = new RenderScene();
         var canvas = UiFixture.Overlay();
@@ -24,13 +24,39 @@ public sealed class BatchingTests
 
         images[3].Color = Color.Green;
         scene.Host.RunFrames(3);
-        Assert.Equal(builds + 1, batch.Builds);
+        Assert.Equal((builds, 1), (batch.Builds, batch.Patches));
 
         images[4].RectTransform.AnchoredPosition += new Vector2(0, 10);
         scene.Host.RunFrame();
-        Assert.Equal(builds + 2, batch.Builds);
+        Assert.Equal((builds + 1, 1), (batch.Builds, batch.Patches));
         Assert.Equal(new Color32(0, 255, 0, 255), scene.Pixel(10, 1));
         Assert.Equal(new Color32(255, 0, 0, 255), scene.Pixel(13, 11));
+    }
+
+    [GraphicsFact]
+    public void Vertices_that_no_longer_fit_their_place_and_a_masks_own_shape_rebuild_the_canvas_whole()
+    {
+        using var scene = new RenderScene();
+        var canvas = UiFixture.Overlay();
+        var bar = UiFixture.Image(canvas, Color.Red, 0, 0, 20, 4, "Bar");
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Radial360;
+        var frame = UiFixture.Image(canvas, Color.White, 30, 0, 20, 20, "Frame");
+        frame.SceneObject.Add<Engine.UI.Masks.Mask>();
+        UiFixture.Image(frame, Color.Green, 10, 10, 30, 30, "Picture");
+        scene.Host.RunFrames(2);
+        var builds = canvas.Batch.Builds;
+
+        bar.FillAmount = 0.3f;
+        scene.Host.RunFrame();
+        Assert.Equal(builds + 1, canvas.Batch.Builds);
+
+        frame.Color = Color.Blue;
+        scene.Host.RunFrame();
+        Assert.Equal((builds + 2, 0), (canvas.Batch.Builds, canvas.Batch.Patches));
+        Assert.Equal(new Color32(0, 0, 255, 255), scene.Pixel(32, 2));
+        Assert.Equal(new Color32(0, 255, 0, 255), scene.Pixel(45, 15));
+        Assert.Equal((Color32)RenderScene.Background, scene.Pixel(45, 25));
     }
 
     [GraphicsFact]

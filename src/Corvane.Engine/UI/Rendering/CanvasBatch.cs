@@ -33,6 +33,13 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     private readonly List<Color32> colors = [];
     private readonly List<Vector4>[] uvs = [[], [], [], []];
     private readonly List<List<int>> indices = [];
+    private readonly List<Placed> spans = [];
+    private readonly List<int[]> builtIndices = [];
+    private Vector3[] builtPositions = [];
+    private Vector3[] builtNormals = [];
+    private Vector4[] builtTangents = [];
+    private Color32[] builtColors = [];
+    private Vector4[][] builtUvs = [];
     private Mesh? mesh;
     private Matrix4x4 builtCanvas;
     private int walkedVersion = -1;
@@ -44,16 +51,20 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     /// <summary>How many times its mesh was made, for checks that an unchanged canvas rebuilds nothing.</summary>
     public int Builds { get; private set; }
 
+    /// <summary>How many times its mesh had only some graphics' vertices written again in place.</summary>
+    public int Patches { get; private set; }
+
     /// <summary>How many draws it makes: one per run of material, texture and clip.</summary>
     public int PartCount => parts.Count;
 
     /// <summary>
-    /// Whether the tree needs walking again: the hierarchy changed (<paramref name="version"/>), a graphic is dirty,
-    /// or a graphic moved since the last build, which may move it in or out of a mask.
+    /// Whether the tree needs walking again: the hierarchy changed (<paramref name="version"/>), a graphic needs more
+    /// than its vertices again (<paramref name="dirty"/>), or a graphic moved since the last build, which may move it
+    /// in or out of a mask.
     /// </summary>
-    public bool NeedsWalk(int version, bool anyDirty)
+    public bool NeedsWalk(int version, bool dirty)
     {
-        if (version != walkedVersion || anyDirty || entries.Count != built.Count)
+        if (version != walkedVersion || dirty || entries.Count != built.Count)
             return true;
         for (var i = 0; i < entries.Count; i++)
         {
@@ -85,6 +96,38 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
             return;
         Build();
         Builds++;
+    }
+
+    /// <summary>
+    /// With no walk this frame (nothing moved, nothing in the tree changed), writes the vertices of graphics whose
+    /// geometry alone was rebuilt into the mesh where they already lie, rather than building it all again. A graphic
+    /// whose vertex or index layout changed, or that draws twice as a mask, sends the canvas down the whole road.
+    /// </summary>
+    /// <returns>False when the canvas must be walked and built whole instead.</returns>
+    public bool Patch(List<Graphic> rebuilt)
+    {
+        // A walked canvas compares everything in its build anyway.
+        if (walked)
+            return true;
+        if (mesh is null || spans.Count != entries.Count)
+            return false;
+        var any = false;
+        for (var i = 0; i < rebuilt.Count; i++)
+        {
+            var graphic = rebuilt[i];
+            var index = graphic.Depth;
+            if (graphic.IsMissing || index < 0 || index >= entries.Count || entries[index].Graphic != graphic)
+                continue;
+            if (!Patch(index))
+                return false;
+            any = true;
+        }
+
+        if (!any)
+            return true;
+        mesh.Adopt(builtPositions, builtNormals, builtTangents, builtColors, builtUvs, builtIndices);
+        Patches++;
+        return true;
     }
 
     public void AddDraws(Camera camera, in Matrix4x4 view, List<DrawItem> transparent)
@@ -262,10 +305,65 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
             g.ClipValid, g.Culled, world, world * toCanvas);
     }
 
+    /// <summary>Writes one graphic's vertices again over its span; false when they no longer fit it.</summary>
+    private bool Patch(int index)
+    {
+        var entry = entries[index];
+        var span = spans[index];
+        var was = built[index];
+        var g = entry.Graphic;
+        if (g.Get<Mask>() is { IsActiveAndEnabled: true } || Material(entry) != was.Material
+            || g.MainTexture != was.Texture || g.Culled != was.Culled)
+            return false;
+        var geometry = g.Geometry;
+        if (span.Part < 0)
+            return (g.Culled || was.Material is not { IsDestroyed: false } || geometry.CurrentIndexCount == 0)
+                   && Resign(index);
+        if (geometry.Vertices.Count != span.VertexCount || geometry.CurrentIndexCount != span.IndexCount)
+            return false;
+        var list = builtIndices[span.Part];
+        var sourceIndices = geometry.Indices;
+        for (var k = 0; k < sourceIndices.Count; k++)
+        {
+            if (list[span.IndexFirst + k] != span.VertexFirst + sourceIndices[k])
+                return false;
+        }
+
+        var tint = g.Tint;
+        tint.A *= entry.Alpha;
+        var matrix = was.ToCanvas;
+        var vertices = geometry.Vertices;
+        for (var k = 0; k < vertices.Count; k++)
+        {
+            var v = vertices[k];
+            var at = span.VertexFirst + k;
+            builtPositions[at] = Vector3.Transform(v.Position, matrix);
+            builtNormals[at] = Vector3.Normalize(Vector3.TransformNormal(v.Normal, matrix));
+            var tangent = Vector3.TransformNormal(new Vector3(v.Tangent.X, v.Tangent.Y, v.Tangent.Z), matrix);
+            builtTangents[at] = new Vector4(tangent, v.Tangent.W);
+            builtColors[at] = (Color32)((Color)v.Color * tint);
+            builtUvs[0][at] = v.Uv0;
+            builtUvs[1][at] = v.Uv1;
+            builtUvs[2][at] = v.Uv2;
+            builtUvs[3][at] = v.Uv3;
+        }
+
+        return Resign(index);
+    }
+
+    /// <summary>Notes what the patched graphic now is, so that later comparisons see it as built.</summary>
+    private bool Resign(int index)
+    {
+        var g = entries[index].Graphic;
+        built[index] = built[index] with { Version = g.GeometryVersion, Tint = g.Tint };
+        return true;
+    }
+
     private void Build()
     {
         built.Clear();
         parts.Clear();
+        spans.Clear();
         Clear();
         builtCanvas = canvas.Transform.LocalToWorld;
         var toCanvas = canvas.Transform.WorldToLocal;
@@ -274,27 +372,38 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
             var signature = Sign(entries[i], toCanvas);
             built.Add(signature);
             if (signature.Culled || signature.Material is not { IsDestroyed: false } material)
+            {
+                spans.Add(new Placed(-1, 0, 0, 0, 0));
                 continue;
-            Append(entries[i].Graphic, signature, material);
+            }
+
+            spans.Add(Append(entries[i].Graphic, signature, material));
         }
 
         mesh ??= new Mesh($"Canvas {canvas.Name}") { HideFlags = HideFlags.DontSave };
-        var streams = new Vector4[uvs.Length][];
+        builtUvs = new Vector4[uvs.Length][];
         for (var i = 0; i < uvs.Length; i++)
-            streams[i] = [.. uvs[i]];
-        var lists = new List<int[]>(parts.Count);
+            builtUvs[i] = [.. uvs[i]];
+        builtIndices.Clear();
         for (var i = 0; i < parts.Count; i++)
-            lists.Add([.. indices[i]]);
-        mesh.Adopt([.. positions], [.. normals], [.. tangents], [.. colors], streams, lists);
+            builtIndices.Add([.. indices[i]]);
+        builtPositions = [.. positions];
+        builtNormals = [.. normals];
+        builtTangents = [.. tangents];
+        builtColors = [.. colors];
+        mesh.Adopt(builtPositions, builtNormals, builtTangents, builtColors, builtUvs, builtIndices);
         Clear();
     }
 
-    /// <summary>Adds one graphic's vertices in the canvas's space, starting a new part where its draw state differs.</summary>
-    private void Append(Graphic graphic, in Signature signature, Material material)
+    /// <summary>
+    /// Adds one graphic's vertices in the canvas's space, starting a new part where its draw state differs, and gives
+    /// where they went.
+    /// </summary>
+    private Placed Append(Graphic graphic, in Signature signature, Material material)
     {
         var geometry = graphic.Geometry;
         if (geometry.CurrentIndexCount == 0)
-            return;
+            return new Placed(-1, 0, 0, 0, 0);
         var clip = signature.ClipValid
             ? new Vector4(signature.Clip.XMin, signature.Clip.YMin, signature.Clip.XMax, signature.Clip.YMax)
             : unclipped;
@@ -333,8 +442,10 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
             uvs[3].Add(v.Uv3);
         }
 
+        var indexFirst = list.Count;
         foreach (var index in geometry.Indices)
             list.Add(first + index);
+        return new Placed(parts.Count - 1, first, vertices.Count, indexFirst, geometry.Indices.Count);
     }
 
     private void Clear()
@@ -353,6 +464,9 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     internal readonly record struct Entry(Graphic Graphic, float Alpha, bool Unmask);
 
     private readonly record struct Part(Material Material, Texture Texture, Vector4 Clip);
+
+    /// <summary>Where one entry's vertices and indices lie in the built mesh; part -1 for an entry that drew nothing.</summary>
+    private readonly record struct Placed(int Part, int VertexFirst, int VertexCount, int IndexFirst, int IndexCount);
 
     private readonly record struct Signature(Graphic Graphic, int Version, Material? Material, Texture Texture,
         float Alpha, Color Tint, Rect Clip, bool ClipValid, bool Culled, Matrix4x4 World, Matrix4x4 ToCanvas);

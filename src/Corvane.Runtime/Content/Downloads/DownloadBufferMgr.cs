@@ -8,7 +8,7 @@ namespace Corvane.Runtime.Content.Downloads;
 /// stops it at a restart; the scripts size the pools and set the pace.
 /// </summary>
 [Script("Corvane")]
-public static class DownloadBufferMgr
+public static partial class DownloadBufferMgr
 {
     private const float MB = 1024 * 1024;
 

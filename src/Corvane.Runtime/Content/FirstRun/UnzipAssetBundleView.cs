@@ -1,15 +1,18 @@
 using System.Globalization;
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.UI;
+using Corvane.Engine.UI.Graphics;
+using Corvane.Runtime.UI.Images;
 
 namespace Corvane.Runtime.Content.FirstRun;
 
 /// <summary>
 /// The progress view of the first-run copy and unpacking, under the loading screen's UI layer: an object
-/// "UnzaipAssetView" that carries the progress text. It opens only while the loading screen is there.
+/// "UnzaipAssetView" over the whole layer, with the packaged background picture on a raw image that lets touches
+/// through, and the progress text. It opens only while the loading screen is there.
 /// </summary>
 /// <remarks>
-/// The object holds the text alone; its background picture and text graphic come with the UI toolkit, which reads
-/// <see cref="ProgressText"/>.
+/// The text graphic comes with the UI toolkit's text, which reads <see cref="ProgressText"/>.
 /// </remarks>
 public sealed class UnzipAssetBundleView
 {
@@ -17,6 +20,9 @@ public sealed class UnzipAssetBundleView
     public const string LayerPath = "Loading/UILayer";
 
     public const string ViewName = "UnzaipAssetView";
+
+    /// <summary>The background picture, below the packaged files' root.</summary>
+    public const string BackgroundPath = "AgentAssets/loading_bg.png";
 
     private SceneObject? view;
 
@@ -30,8 +36,9 @@ public sealed class UnzipAssetBundleView
         if (IsOpen || SceneObject.Find(LayerPath) is not { } layer)
             return;
         view = new SceneObject(ViewName);
-        view.Transform.SetParent(layer.Transform, keepWorldPose: false);
+        Stretch(view, layer.Transform);
         ProgressText = "";
+        OpenBackground(view);
     }
 
     public void SetProgress(int curNum, int maxNum)
@@ -40,6 +47,32 @@ public sealed class UnzipAssetBundleView
             return;
         var percent = maxNum == 0 ? 0 : Math.Round(curNum / (double)maxNum * 100, MidpointRounding.ToEven);
         ProgressText = string.Format(CultureInfo.InvariantCulture, "首次解压资源，请稍等【{0}%】（不消耗流量）", percent);
+    }
+
+    /// <summary>The picture through the address loader; a picture that cannot be read is logged, and the view opens.</summary>
+    private static void OpenBackground(SceneObject parent)
+    {
+        var path = Application.StreamingAssetsPath + "/" + BackgroundPath;
+        try
+        {
+            var background = new SceneObject("background");
+            Stretch(background, parent.Transform);
+            background.Add<RawImage>().RaycastTarget = false;
+            background.Add<LoadRawImageURL>().URL = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("unzip bg not found:" + path);
+        }
+    }
+
+    private static void Stretch(SceneObject obj, Transform parent)
+    {
+        var rect = obj.Add<RectTransform>();
+        rect.SetParent(parent, keepWorldPose: false);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
     }
 
     /// <summary>Unloads every bundle with its objects, which frees the view's font, and removes the view.</summary>

@@ -12,6 +12,7 @@ using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;
 using Corvane.Runtime.Services.Crash;
 using Corvane.Runtime.UI.Fonts;
+using Corvane.Runtime.UI.Buttons;
 using Corvane.Scripting;
 using Corvane.Scripting.Binding;
 using Corvane.Scripting.Modules;
@@ -335,6 +336,7 @@ public sealed unsafe partial class GameRoot : Component
         ScriptLog.Info("gameroot start game");
         EncryptMgr.InitEncryptKey();
         MaterialMgr.Instance.OnGameStartup();
+        ClickSound.OnClick = PlayClickSound;
         CipheredManifestCopy.CopyPackagedManifest();
 
         luaLoader = new LuaBundleLoader();

@@ -202,3 +202,49 @@ public sealed class FirstRunCopyTests : IDisposable
         }
     }
 }
+
+/// <summary>The first-run progress view's background, under the loading screen.</summary>
+public sealed class UnzipAssetBundleViewTests : IDisposable
+{
+    private readonly string package = Directory.CreateTempSubdirectory("corvane-firstrun-view-").FullName;
+    private readonly LogCapture log = new();
+    private readonly TestEngine engine;
+
+    public UnzipAssetBundleViewTests()
+    {
+        engine = new TestEngine(packageFolder: package);
+        var loading = new SceneObject("Loading");
+        new SceneObject("UILayer").Transform.SetParent(loading.Transform, keepWorldPose: false);
+    }
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        log.Dispose();
+        Directory.Delete(package, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_view_shows_the_packaged_background_or_logs_that_it_is_missing_and_opens_anyway(bool packaged)
+    {
+        if (packaged)
+        {
+            Directory.CreateDirectory(Path.Combine(package, "AgentAssets"));
+            File.WriteAllBytes(Path.Combine(package, UnzipAssetBundleView.BackgroundPath),
+                new Engine.Graphics.Textures.Texture2D(8, 4).EncodeToPng());
+        }
+
+        var view = new UnzipAssetBundleView();
+        view.Open();
+
+        Assert.True(view.IsOpen);
+        var background = SceneObject.Find("Loading/UILayer/UnzaipAssetView/background")!;
+        var image = background.Get<Engine.UI.Graphics.RawImage>()!;
+        Assert.False(image.RaycastTarget);
+        Assert.Equal(packaged ? 8 : null, image.Texture?.Width);
+        Assert.Equal(packaged ? [] : ["unzip bg not found:" + package + "/" + UnzipAssetBundleView.BackgroundPath],
+            log.OfKind(Engine.Diagnostics.LogKind.Error).Select(e => e.Text));
+    }
+}

@@ -1,0 +1,141 @@
+using Corvane.Engine.Graphics.Textures;
+
+namespace Corvane.Engine.Gui;
+
+/// <summary>
+/// The immediate-mode controls, called from a GUI handler in every pass: each call both draws the control (in the
+/// repaint pass) and reacts to the event of the pass it runs in. Rectangles are in pixels from the top left of the
+/// screen, through <see cref="Matrix"/>. Controls placed by auto-layout, toggles, fields, scroll views and windows
+/// build on the same passes, identities and styles.
+/// </summary>
+[Script]
+public static class GuiControls
+{
+    private static readonly GuiContent scratch = new();
+    private static GuiSkin? skin;
+    private static Matrix4x4 matrix = Matrix4x4.Identity;
+    private static Matrix4x4 inverse = Matrix4x4.Identity;
+
+    /// <summary>The skin that controls without a style draw with; the stock one unless set.</summary>
+    [Script]
+    public static GuiSkin Skin
+    {
+        get => skin ?? GuiSkin.Stock;
+        set => skin = value;
+    }
+
+    /// <summary>Tints backgrounds and text alike.</summary>
+    [Script] public static Color Color { get; set; } = Color.White;
+
+    /// <summary>Tints backgrounds only.</summary>
+    [Script] public static Color BackgroundColor { get; set; } = Color.White;
+
+    /// <summary>Tints text and images only.</summary>
+    [Script] public static Color ContentColor { get; set; } = Color.White;
+
+    /// <summary>While false, controls draw faded and take no input.</summary>
+    [Script] public static bool Enabled { get; set; } = true;
+
+    /// <summary>Maps GUI pixels to screen pixels, for drawing, clipping and hit tests; non-uniform scale works.</summary>
+    [Script]
+    public static Matrix4x4 Matrix
+    {
+        get => matrix;
+        set
+        {
+            matrix = value;
+            inverse = Matrix4x4.Invert(value, out var inverted) ? inverted : Matrix4x4.Identity;
+            if (GuiEvent.Current is { } current)
+                current.MousePosition = Vector2.Transform(current.RawMouse, inverse);
+        }
+    }
+
+    [Script]
+    public static void Box(Rect position, string text) => Box(position, Content(text), Skin.Box);
+
+    [Script]
+    public static void Box(Rect position, string text, GuiStyle style) => Box(position, Content(text), style);
+
+    /// <summary>A panel with its content; it takes no input.</summary>
+    public static void Box(Rect position, GuiContent content, GuiStyle style)
+    {
+        // It has an identity, though it takes nothing, so that the controls after it keep theirs when it comes and goes
+        // only in the same places as in other passes.
+        GuiUtility.GetControlId();
+        if (GuiEvent.Current is { Type: GuiEventType.Repaint })
+            style.Draw(position, content, isHover: false, isActive: false, on: false);
+    }
+
+    [Script]
+    public static void Label(Rect position, string text) => Label(position, Content(text), Skin.Label);
+
+    [Script]
+    public static void Label(Rect position, string text, GuiStyle style) => Label(position, Content(text), style);
+
+    [Script]
+    public static void Label(Rect position, Texture image) => Label(position, new GuiContent("", image), Skin.Label);
+
+    /// <summary>Text or an image; it takes no input and has no identity.</summary>
+    public static void Label(Rect position, GuiContent content, GuiStyle style)
+    {
+        if (GuiEvent.Current is { Type: GuiEventType.Repaint })
+            style.Draw(position, content, isHover: false, isActive: false, on: false);
+    }
+
+    [Script]
+    public static bool Button(Rect position, string text) => Button(position, Content(text), Skin.Button);
+
+    [Script]
+    public static bool Button(Rect position, string text, GuiStyle style) => Button(position, Content(text), style);
+
+    /// <summary>
+    /// A push button: true in the one pass in which the left button is released over it after being pressed on it,
+    /// so a press fires once however many passes a frame has.
+    /// </summary>
+    public static bool Button(Rect position, GuiContent content, GuiStyle style)
+    {
+        var id = GuiUtility.GetControlId();
+        if (GuiEvent.Current is not { } e)
+            return false;
+        var inside = position.Contains(e.MousePosition);
+        switch (e.Type)
+        {
+            case GuiEventType.MouseDown when inside && e.Button == 0 && Enabled:
+                GuiUtility.HotControl = id;
+                e.Use();
+                break;
+            case GuiEventType.MouseDrag when GuiUtility.HotControl == id:
+                e.Use();
+                break;
+            case GuiEventType.MouseUp when GuiUtility.HotControl == id:
+                GuiUtility.HotControl = 0;
+                e.Use();
+                return inside;
+            case GuiEventType.Repaint:
+                var hot = GuiUtility.HotControl;
+                var hover = inside && Enabled && (hot == 0 || hot == id) && GuiPasses.PointerPresent;
+                style.Draw(position, content, hover, isActive: hot == id && inside, on: false);
+                break;
+        }
+
+        return false;
+    }
+
+    /// <summary>Puts the tints, the matrix and the enabled flag back as a handler finds them.</summary>
+    internal static void ResetState()
+    {
+        Color = Color.White;
+        BackgroundColor = Color.White;
+        ContentColor = Color.White;
+        Enabled = true;
+        Matrix = Matrix4x4.Identity;
+    }
+
+    private static GuiContent Content(string text)
+    {
+        scratch.Text = text ?? "";
+        scratch.Image = null;
+        scratch.Tooltip = "";
+        return scratch;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using Corvane.Engine.Gui;
+using TextAnchor = Corvane.Engine.UI.Fonts.TextAnchor;
+
+namespace Corvane.Runtime.Content.Downloads;
+
+public static partial class DownloadBufferMgr
+{
+    private const float lineHeight = 30f;
+    private const float recordLineHeight = 20f;
+    private const int recordsPerColumn = 8;
+    private const float columnWidth = 400f;
+    private const float recordHeight = 70f;
+    private const float detailsTop = 180f;
+
+    /// <summary>The buffer at or above this share of its ring in use shows in red; above half of it in yellow.</summary>
+    private const float fullPercent = 80f;
+
+    private const float halfPercent = 50f;
+
+    private static readonly Color yellow = new(1f, 235f / 255f, 4f / 255f);
+    private static readonly string[] totalLines = new string[6];
+    private static readonly List<string[]> recordLines = [];
+    private static float shownWindow = -1f;
+
+    /// <summary>
+    /// Draws the overlay of the last statistics window with the immediate-mode GUI: the totals in a box at the top
+    /// left, a button that shows or hides a box per buffer, and those boxes in columns of eight. The root object's
+    /// GUI pass calls it while <see cref="IsDebug"/> is on.
+    /// </summary>
+    public static void OnGui()
+    {
+        RefreshTexts();
+        var style = MessageStyle.ContentStyle;
+        GuiControls.Box(new Rect(10, 0, 400, 180), "");
+        for (var i = 0; i < totalLines.Length; i++)
+            GuiControls.Label(new Rect(10, i * lineHeight, 400, lineHeight), totalLines[i], style);
+        if (GuiControls.Button(new Rect(510, 0, 100, 40), "展开", MessageStyle.ButtonTextStyle))
+            ShowDetails = !ShowDetails;
+        if (!ShowDetails)
+            return;
+
+        for (var i = 0; i < debugLogs.Count && i < recordLines.Count; i++)
+        {
+            var x = 10f + i / recordsPerColumn * columnWidth;
+            var y = detailsTop + i % recordsPerColumn * recordHeight;
+            GuiControls.Box(new Rect(x, y, columnWidth, 65), "");
+            GuiControls.ContentColor = RecordColor(debugLogs[i]);
+            var lines = recordLines[i];
+            for (var line = 0; line < lines.Length; line++)
+            {
+                GuiControls.Label(new Rect(x, y + line * recordLineHeight, columnWidth, recordLineHeight), lines[line],
+                    MessageStyle.LogContentStyle);
+            }
+
+            GuiControls.ContentColor = Color.White;
+        }
+    }
+
+    private static Color RecordColor(in DebugLog record) => record.isFree ? Color.White
+        : record.usedpercent < halfPercent ? Color.Green
+        : record.usedpercent < fullPercent ? yellow
+        : Color.Red;
+
+    /// <summary>The overlay's texts, made again only when a new statistics window has begun.</summary>
+    private static void RefreshTexts()
+    {
+        if (shownWindow == lastFlushTimeStamp && totalLines[0] is not null)
+            return;
+        shownWindow = lastFlushTimeStamp;
+        var c = CultureInfo.InvariantCulture;
+        var percent = totalBufferSize == 0 ? 0f : (float)totalBufferUsedSize / totalBufferSize * 100f;
+        totalLines[0] = string.Format(c, "IO: {0}次/s", totalIOSpeed);
+        totalLines[1] = string.Format(c, "下载速度: {0:F2}MB/s", totalDownloadSpeed / MB);
+        totalLines[2] = string.Format(c, "内存写入速度: {0:F2}MB/s", totalWritedMemSpeed / MB);
+        totalLines[3] = string.Format(c, "硬盘写入速度: {0:F2}MB/s", totalWritedDiskSpeed / MB);
+        totalLines[4] = string.Format(c, "缓存使用率: {0:F2}MB/{1:F1}MB {2:F1}%", totalBufferUsedSize / MB,
+            totalBufferSize / MB, percent);
+        totalLines[5] = string.Format(c, "完成次数:{0} 失败次数:{1} 写入:{2:F1}MB", totalFinishedCount, totalFalidCount,
+            totalWritedSize / MB);
+        recordLines.Clear();
+        for (var i = 0; i < debugLogs.Count; i++)
+        {
+            var r = debugLogs[i];
+            var head = string.Format(c, "缓冲器{0} 容量:{1}MB 已使用:{2:F0}%", i, r.totalBufferSize, r.usedpercent);
+            recordLines.Add(r.isFree
+                ? [head, "空闲"]
+                : [head, string.Format(c, "文件大小:{0}MB/{1}MB", r.receivedSize, r.fileSize),
+                    string.Format(c, "下载速度:{0}MB/s 硬盘写入速度{1}MB/s", r.downloadSpeed, r.writedDiskSpeed)]);
+        }
+    }
+
+    /// <summary>The overlay's text styles, copied once from the GUI skin: bold, no inner margins.</summary>
+    public static class MessageStyle
+    {
+        private static GuiStyle? contentStyle;
+        private static GuiStyle? logContentStyle;
+        private static GuiStyle? buttonTextStyle;
+
+        /// <summary>The totals: the label style at size 20, upper left.</summary>
+        public static GuiStyle ContentStyle =>
+            contentStyle ??= Make(GuiControls.Skin.Label, 20, TextAnchor.UpperLeft);
+
+        /// <summary>The per-buffer lines: the label style at size 20, middle left.</summary>
+        public static GuiStyle LogContentStyle =>
+            logContentStyle ??= Make(GuiControls.Skin.Label, 20, TextAnchor.MiddleLeft);
+
+        /// <summary>The details button: the button style at size 30, middle centre.</summary>
+        public static GuiStyle ButtonTextStyle =>
+            buttonTextStyle ??= Make(GuiControls.Skin.Button, 30, TextAnchor.MiddleCenter);
+
+        private static GuiStyle Make(GuiStyle from, int size, TextAnchor alignment) => new(from)
+        {
+            FontSize = size,
+            Alignment = alignment,
+            FontStyle = Engine.UI.Fonts.FontStyle.Bold,
+            Padding = new Engine.UI.Layout.RectOffset(),
+            WordWrap = false,
+        };
+    }
+}
