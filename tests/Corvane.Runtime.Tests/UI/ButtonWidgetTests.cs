@@ -159,7 +159,7 @@ public sealed class ButtonWidgetTests : IDisposable
 
         Assert.True(listener.IsDestroyed);
         Assert.True(button.IsDestroyed);
-        Assert.Empty(log.Entries.Where(e => e.Kind is LogKind.Error or LogKind.Exception));
+        Assert.DoesNotContain(log.Entries, e => e.Kind is LogKind.Error or LogKind.Exception);
     }
 
     private (ButtonEx, UIGrayscale, ButtonTransition) GreyButton()

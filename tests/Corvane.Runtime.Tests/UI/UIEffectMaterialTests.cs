@@ -175,11 +175,11 @@ public sealed class UIEffectMaterialTests
         {
             "blur" => new UIEffectMaterialKey { BlurDistance = 2f },
             "added blue overlay" => new UIEffectMaterialKey
-                { OverlayTexture = Solid(new Color32(0, 0, 255, 255)), OverlayColorMode = ColorModeEnum.Additive },
+            { OverlayTexture = Solid(new Color32(0, 0, 255, 255)), OverlayColorMode = ColorModeEnum.Additive },
             "moving green overlay" => new UIEffectMaterialKey
-                { OverlayTexture = Solid(new Color32(0, 255, 0, 255)), OverlaySpeed = 0.5f },
+            { OverlayTexture = Solid(new Color32(0, 255, 0, 255)), OverlaySpeed = 0.5f },
             "bevel" => new UIEffectMaterialKey
-                { EnableInnerBevel = true, HighlightColor = Color.White, ShadowColor = Color.Black, HighlightOffset = Vector2.One },
+            { EnableInnerBevel = true, HighlightColor = Color.White, ShadowColor = Color.Black, HighlightOffset = Vector2.One },
             _ => new UIEffectMaterialKey { GrayScale = 128 },
         };
         var front = image.SceneObject.Add<UIMaterialEffect>();

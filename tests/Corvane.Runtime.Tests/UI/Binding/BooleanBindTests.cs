@@ -225,4 +225,18 @@ public sealed class BooleanBindTests : IDisposable
         Assert.Same(off, button.Get<Image>()!.Sprite);
         Assert.False(Child(panel, "Toggle").Get<Toggle>()!.IsOn);
     }
+
+    [Fact]
+    public void A_gray_bind_greys_fully_while_false_and_not_at_all_while_true()
+    {
+        var panel = Panel("""
+            {"name": "Icon", "components": [{"type": "Image"},
+              {"type": "UIVariableBindGray", "fields": {"variables": [{"variableName": "shown"}]}}]}
+            """);
+        var gray = Child(panel, "Icon").Get<Corvane.Runtime.UI.Effects.UIGrayscale>()!;
+
+        Assert.Equal(255, gray.GrayScale);
+        Var(panel, "shown").SetBoolean(true);
+        Assert.Equal(0, gray.GrayScale);
+    }
 }

@@ -253,4 +253,18 @@ public sealed class ValueBindTests : IDisposable
         SpritePool.Instance.Free(sprite, destroy: false);
         return true;
     }
+
+    [Fact]
+    public void An_address_bind_hands_its_string_to_the_address_loader()
+    {
+        var panel = Panel("""
+            {"name": "Banner", "components": [{"type": "RawImage"}, {"type": "LoadRawImageURL"},
+              {"type": "UIVariableBindRawImageURL", "fields": {"urlBind": "label"}}]}
+            """);
+        var loader = Widget<Corvane.Runtime.UI.Images.LoadRawImageURL>(panel, "Banner");
+
+        Var(panel, "label").SetString("file:///nowhere/banner.png");
+
+        Assert.Equal("file:///nowhere/banner.png", loader.URL);
+    }
 }

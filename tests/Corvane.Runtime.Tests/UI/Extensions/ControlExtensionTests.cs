@@ -100,6 +100,21 @@ public sealed class ControlExtensionTests : IDisposable
         Assert.Equal(2, done);
     }
 
+    [Fact]
+    public void Relay_listeners_add_to_what_is_there_and_hear_the_event_in_order()
+    {
+        var relay = new SceneObject("Slot").Add<Corvane.Runtime.UI.Buttons.EventTriggerListener>();
+        var heard = new List<string>();
+
+        relay.AddPointerClickListener(_ => heard.Add("first"));
+        relay.AddPointerClickListener(_ => heard.Add("second"));
+        relay.AddMoveListener(data => heard.Add("move " + data.MoveDir));
+        relay.OnPointerClick(new Corvane.Engine.UI.Events.PointerEventData(null));
+        relay.OnMove(new Corvane.Engine.UI.Events.AxisEventData(null) { MoveDir = Corvane.Engine.UI.Events.MoveDirection.Left });
+
+        Assert.Equal(["first", "second", "move Left"], heard);
+    }
+
     [Theory]
     [InlineData("/data/a.png", "file:///data/a.png")]
     [InlineData("file:///data/a.png", "file:///data/a.png")]
