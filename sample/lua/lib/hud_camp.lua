@@ -1,9 +1,25 @@
 -- The camp panel: a template whose widgets show named variables. The script only sets "gold", "stamina" and
--- "resting", and hears the panel's "rest" event; the binds on the widgets do the rest.
+-- "resting", and hears the panel's "rest" event; the binds on the widgets do the rest. Its words are translated
+-- into the language chosen here, from the catalogue table in the "lang" bundle.
 local SceneObject = Engine.SceneObject
 local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost
 
 local hud_camp = {}
+
+local function speak_chinese()
+  local wait = AssetManager.LoadObject("lang", "lang/catalog.asset", typeof(Corvane.I18NCatalog))
+  coroutine.waitFor(wait)
+  local catalog = wait:GetObject()
+  if catalog == nil then
+    print_error("the catalogue table did not load: " .. tostring(wait.Error))
+    return
+  end
+  Corvane.I18N.ListenLanguageChanged(function()
+    print_log("hud: language " .. Corvane.I18N.GetString("Rest"))
+  end)
+  Corvane.I18N.Catalog = catalog
+  Corvane.I18N.Language = Corvane.SystemLanguage.ChineseSimplified
+end
 
 local function run(panel)
   local variables = panel:Get(typeof(Corvane.UIVariableTable))
@@ -51,6 +67,7 @@ function hud_camp.start()
     end
     local panel = Engine.EngineObject.Instantiate(template, hud.Transform)
     run(panel)
+    speak_chinese()
     print_log("hud: camp ready")
   end)
 end
