@@ -2,13 +2,18 @@ using Corvane.Engine.UI.Graphics;
 
 namespace Corvane.Runtime.UI.Binding;
 
-/// <summary>Colours the object's graphic by the result: one colour while true, another while false.</summary>
+/// <summary>
+/// Colours the object's graphic by the result: one colour while true, another while false. A shadow on the object
+/// keeps the colour it had when the bind first found it while true, and takes the false colour too.
+/// </summary>
 [Script("Corvane")]
 public sealed class UIVariableBindColor : UIVariableBindBool
 {
     [Stored] private Color enabledColor = Color.White;
     [Stored] private Color disabledColor = new(0.5f, 0.5f, 0.5f, 1f);
     [Stored] private Graphic? graphic;
+    [Stored] private Shadow? shadow;
+    [Stored] private Color shadowColor;
 
     [Script]
     public Color EnabledColor
@@ -28,7 +33,17 @@ public sealed class UIVariableBindColor : UIVariableBindBool
     {
         if (graphic.IsMissing)
             graphic = Get<Graphic>();
-        if (graphic is not null)
-            graphic.Color = GetResult() ? enabledColor : disabledColor;
+        if (shadow.IsMissing && Get<Shadow>() is { } found)
+        {
+            shadow = found;
+            shadowColor = found.EffectColor;
+        }
+
+        if (graphic is null)
+            return;
+        var result = GetResult();
+        graphic.Color = result ? enabledColor : disabledColor;
+        if (shadow is not null && !shadow.IsMissing)
+            shadow.EffectColor = result ? shadowColor : disabledColor;
     }
 }

@@ -239,4 +239,22 @@ public sealed class BooleanBindTests : IDisposable
         Var(panel, "shown").SetBoolean(true);
         Assert.Equal(0, gray.GrayScale);
     }
+
+    [Fact]
+    public void A_colour_bind_gives_a_shadow_its_first_colour_while_true_and_the_false_colour_while_false()
+    {
+        var panel = Panel("""
+            {"name": "Title", "components": [{"type": "Text"}, {"type": "Shadow", "fields": {"effectColor": "#336699"}},
+              {"type": "UIVariableBindColor", "fields": {"enabledColor": "#FFCC00", "variables": [{"variableName": "shown"}]}}]}
+            """);
+        var title = Child(panel, "Title");
+        var shadow = title.Get<Shadow>()!;
+        var gray = new Color(0.5f, 0.5f, 0.5f, 1f);
+
+        Assert.Equal((gray, gray), (title.Get<Text>()!.Color, shadow.EffectColor));
+        Var(panel, "shown").SetBoolean(true);
+
+        Assert.Equal(Color.ParseHex("#FFCC00"), title.Get<Text>()!.Color);
+        Assert.Equal(Color.ParseHex("#336699"), shadow.EffectColor);
+    }
 }

@@ -101,6 +101,19 @@ public sealed class ControlExtensionTests : IDisposable
     }
 
     [Fact]
+    public void A_shadow_moves_and_recolours_to_its_ends_and_completes()
+    {
+        var shadow = new SceneObject("Title").Add<Shadow>();
+        var done = 0;
+
+        shadow.DoEffectDistance(Vector2.Zero, new Vector2(4, -4), 0.5f, () => done++);
+        shadow.DoEffectColor(Color.Black, Color.White, 0.5f, () => done++);
+        engine.Advance(0.6f);
+
+        Assert.Equal((new Vector2(4, -4), Color.White, 2), (shadow.EffectDistance, shadow.EffectColor, done));
+    }
+
+    [Fact]
     public void Relay_listeners_add_to_what_is_there_and_hear_the_event_in_order()
     {
         var relay = new SceneObject("Slot").Add<Corvane.Runtime.UI.Buttons.EventTriggerListener>();
