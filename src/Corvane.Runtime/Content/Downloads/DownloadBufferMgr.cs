@@ -206,6 +206,10 @@ public static partial class DownloadBufferMgr
     private static void RefreshStatistics(float now)
     {
         var elapsed = now - lastFlushTimeStamp;
+
+        // A clock that went back belongs to a new engine, whose first window starts now.
+        if (elapsed < 0f)
+            lastFlushTimeStamp = now;
         if (elapsed < 1f)
             return;
         lastFlushTimeStamp = now;

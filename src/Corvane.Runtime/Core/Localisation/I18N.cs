@@ -41,7 +41,11 @@ public static class I18N
 
     /// <summary>Tells the action of every later change, after those that listened before it.</summary>
     [Script]
-    public static LinkedListNode<Action> ListenLanguageChanged(Action action) => onLanguageChanged.AddLast(action);
+    public static LinkedListNode<Action> ListenLanguageChanged(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return onLanguageChanged.AddLast(action);
+    }
 
     [Script]
     public static void UnlistenLanguageChanged(LinkedListNode<Action>? handle)

@@ -41,11 +41,23 @@ public abstract class Translatable : Component
 
     protected override void OnCreate() => TranslateText();
 
-    protected override void OnEnable() => listenHandle = I18N.ListenLanguageChanged(translate ??= TranslateText);
+    protected override void OnEnable() => listenHandle = I18N.ListenLanguageChanged(translate ??= OnLanguageChanged);
 
     protected override void OnDisable()
     {
         I18N.UnlistenLanguageChanged(listenHandle);
         listenHandle = null;
+    }
+
+    // A text destroyed without being switched off first, as when its whole engine ends, lets go of the language.
+    private void OnLanguageChanged()
+    {
+        if (this.IsMissing)
+        {
+            OnDisable();
+            return;
+        }
+
+        TranslateText();
     }
 }

@@ -25,6 +25,7 @@ public sealed class UIEventTable : Component
     public SignalHandle ListenEvent(string eventName, SignalDelegate callback)
     {
         ArgumentNullException.ThrowIfNull(eventName);
+        ArgumentNullException.ThrowIfNull(callback);
         if (Lookup.TryGetValue(eventName, out var signal))
             return signal.Add(callback);
         logger.LogWarning("{0} is trying to listen event {1}, but it does not existed.", SceneObject.Name, eventName);

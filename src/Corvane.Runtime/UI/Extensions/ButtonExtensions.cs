@@ -10,6 +10,7 @@ public static class ButtonExtensions
     [Script]
     public static void SetClickListener(this Button button, Action call)
     {
+        ArgumentNullException.ThrowIfNull(call);
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(call);
     }

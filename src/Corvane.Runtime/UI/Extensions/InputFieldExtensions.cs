@@ -8,5 +8,5 @@ public static class InputFieldExtensions
 {
     [Script]
     public static void AddEndEditListener(this InputField inputField, Action<string> call) =>
-        inputField.OnEndEdit.AddListener(call);
+        inputField.OnEndEdit.AddListener(call ?? throw new ArgumentNullException(nameof(call)));
 }

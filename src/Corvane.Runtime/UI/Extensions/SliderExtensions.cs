@@ -9,7 +9,7 @@ public static class SliderExtensions
 {
     [Script]
     public static void AddValueChangedListener(this Slider slider, Action<float> call) =>
-        slider.OnValueChanged.AddListener(call);
+        slider.OnValueChanged.AddListener(call ?? throw new ArgumentNullException(nameof(call)));
 
     /// <summary>
     /// Moves the value linearly to <paramref name="to"/> over <paramref name="duration"/> seconds of game time, from

@@ -8,7 +8,7 @@ public static class ToggleExtensions
 {
     [Script]
     public static void AddValueChangedListener(this Toggle toggle, Action<bool> call) =>
-        toggle.OnValueChanged.AddListener(call);
+        toggle.OnValueChanged.AddListener(call ?? throw new ArgumentNullException(nameof(call)));
 
     /// <summary>
     /// Makes <paramref name="call"/> the toggle's only listener, called with true when the toggle turns on and not
@@ -17,6 +17,7 @@ public static class ToggleExtensions
     [Script]
     public static void AddClickListener(this Toggle toggle, Action<bool> call)
     {
+        ArgumentNullException.ThrowIfNull(call);
         toggle.OnValueChanged.RemoveAllListeners();
         var calling = false;
         toggle.OnValueChanged.AddListener(isOn =>

@@ -184,6 +184,7 @@ public sealed class LocalisationTests : IDisposable
         }
 
         Assert.Contains(log.OfKind(LogKind.Error), e => e.Text.Contains("listener broke", StringComparison.Ordinal));
+        Assert.Throws<ArgumentNullException>(() => I18N.ListenLanguageChanged(null!));
         // Choosing is two changes, away and back, and the listener after the one that throws hears both.
         Assert.Equal(2, after);
     }
@@ -209,6 +210,11 @@ public sealed class LocalisationTests : IDisposable
         Choose(SystemLanguage.German);
         Assert.Equal("Öffnen", title.Content);
         Assert.Equal("Gold: 7", gold.Content);
+
+        // Switched off, the texts stop listening; the language outlives this test's engine.
+        EngineObject.DestroyImmediate(panel);
+        Choose(SystemLanguage.Russian);
+        Assert.Equal("Öffnen", title.Content);
     }
 
     [Fact]
@@ -225,6 +231,7 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal("The text Title can not find font for language: German",
             Assert.Single(log.OfKind(LogKind.Error)).Text);
         Assert.Same(Corvane.Engine.UI.Fonts.Font.GetBuiltin("Arial.ttf"), text.Font);
+        EngineObject.DestroyImmediate(obj);
     }
 
     [Theory]
