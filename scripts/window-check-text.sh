@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs the sample in a real X window on a virtual display and, with xdotool, presses the HUD's action button, types a
-# name into its name field and picks from its weather drop-down; then checks the log for what reached Lua. Exit 0 when
-# all three arrived.
+# name into its name field, picks from its weather drop-down and presses the camp panel's rest button; then checks the
+# log for what reached Lua. Exit 0 when all four arrived.
 #   scripts/window-check-text.sh          (starts its own virtual display)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -62,4 +62,9 @@ sleep 0.5
 xdotool mousemove --window "$window" 1146 620 click 1
 wait_for "hud: weather 2" 10
 
-echo "window-check-text: the click, the typed name and the picked option reached Lua"
+# The camp panel at the top right raises its "rest" event from its button through the panel's event table.
+wait_for "hud: camp ready" 10
+xdotool mousemove --window "$window" 1184 140 click 1
+wait_for "hud: camp rest" 10
+
+echo "window-check-text: the clicks, the typed name and the picked option reached Lua"

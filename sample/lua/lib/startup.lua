@@ -7,12 +7,14 @@ local hud_text = require("lib.hud_text")
 require("lib.combat")
 local hud = require("lib.hud")
 require("lib.postprocessing")
+local hud_camp = require("lib.hud_camp")
 
 local SceneObject, Vector3 = Engine.SceneObject, Vector3
 local AssetManager, ContentHost = Corvane.AssetManager, Corvane.ContentHost
 
 print_log(greeting.text("Corvane"))
 hud_text.start()
+hud_camp.start()
 hud.start()
 
 local ring = SceneObject("Ring")

@@ -4,6 +4,7 @@ using Corvane.Engine.Assets.Content;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Textures;
+using Corvane.Engine.UI.Graphics;
 
 namespace Corvane.Engine.Graphics;
 
@@ -50,15 +51,23 @@ public static class GraphicsDecoders
     private sealed class TextureDecoder : AssetDecoder
     {
         public override bool CanMake(Type requested, string typeName) =>
-            requested.IsAssignableFrom(typeof(Texture2D)) || requested == typeof(TextAsset);
+            requested.IsAssignableFrom(typeof(Texture2D)) || requested == typeof(TextAsset) || requested == typeof(Sprite);
 
+        /// <summary>The texture, or, asked for as a sprite, a sprite of the whole picture pivoted at its centre.</summary>
         public override EngineObject? Decode(in AssetDecodeRequest request)
         {
             if (request.RequestedType == typeof(TextAsset))
                 return new TextAsset(request.AssetName, request.Bytes);
             var texture = new Texture2D(2, 2) { Name = request.AssetName };
             if (texture.LoadImage(request.Bytes))
-                return texture;
+            {
+                if (request.RequestedType != typeof(Sprite))
+                    return texture;
+                var sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+                sprite.Name = request.AssetName;
+                return sprite;
+            }
+
             Log.Error($"{request.Path}: not a PNG or JPEG image.");
             EngineObject.DestroyImmediate(texture);
             return null;

@@ -209,6 +209,10 @@ public static partial class DownloadBufferMgr
         if (now < lastFlushTimeStamp)
             lastFlushTimeStamp = now;
         var elapsed = now - lastFlushTimeStamp;
+
+        // A clock that went back belongs to a new engine, whose first window starts now.
+        if (elapsed < 0f)
+            lastFlushTimeStamp = now;
         if (elapsed < 1f)
             return;
         lastFlushTimeStamp = now;

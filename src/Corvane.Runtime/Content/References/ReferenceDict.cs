@@ -1,3 +1,4 @@
+using Corvane.Engine.UI.Graphics;
 using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Containers;
@@ -18,6 +19,9 @@ public static class ReferenceDict
     private static readonly ReleaseTable<SceneObject, PrefabReference> prefabs =
         new(static template => PrefabPool.Instance.Free(template, destroy: false));
 
+    private static readonly ReleaseTable<Sprite, SpriteReference> sprites =
+        new(static sprite => SpritePool.Instance.Free(sprite, destroy: false));
+
     private static float lastGCTime;
 
     static ReferenceDict() => ContentHost.ReleaseDrain += Update;
@@ -33,6 +37,17 @@ public static class ReferenceDict
     /// <summary>Queues one release of the template. Safe on any thread.</summary>
     public static void ReleasePrefab(SceneObject template) => prefabs.Queue(template);
 
+    /// <summary>The image's record, made when it has none alive, now holding the sprite.</summary>
+    public static SpriteReference AddSpriteReference(Image image, Sprite sprite)
+    {
+        var record = sprites.Find(image.Id);
+        record.SetSprite(sprite);
+        return record;
+    }
+
+    /// <summary>Queues one release of the sprite. Safe on any thread.</summary>
+    public static void ReleaseSprite(Sprite sprite) => sprites.Queue(sprite);
+
     /// <summary>
     /// The drain: frees every queued asset in its pool, the last queued first, and now and then forgets the records
     /// that were collected. Main thread only.
@@ -40,6 +55,7 @@ public static class ReferenceDict
     [Script]
     public static void Update()
     {
+        sprites.Drain();
         prefabs.Drain();
         var now = Time.Now;
 
@@ -47,6 +63,7 @@ public static class ReferenceDict
         if (now - lastGCTime < gcInterval && now >= lastGCTime)
             return;
         lastGCTime = now;
+        sprites.Prune();
         prefabs.Prune();
     }
 

@@ -1,0 +1,205 @@
+using System.Globalization;
+using Corvane.Engine.Assets;
+using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Core.Logging;
+using NGettext;
+
+namespace Corvane.Runtime.Core.Localisation;
+
+/// <summary>
+/// The translation of texts: the current language, the catalogue table that the scripts chose, the gettext
+/// catalogue of the current language, and the listeners told when the language changes. Choosing a language loads
+/// its MO catalogue through the asset manager; a change superseded before its catalogue arrives is dropped.
+/// </summary>
+/// <remarks>
+/// Plural forms follow the device's culture, not the chosen language, and format arguments are written in it too.
+/// Both the language and the catalogue live for the process. Main thread only.
+/// </remarks>
+[Script("Corvane")]
+public static class I18N
+{
+    private static readonly Logger logger = LogSystem.GetLogger(nameof(I18N));
+    private static readonly LinkedList<Action> onLanguageChanged = new();
+    private static Catalog? catalog;
+    private static SystemLanguage language = SystemLanguage.Unknown;
+
+    /// <summary>The catalogue table in use; setting it loads nothing until the language changes.</summary>
+    [Script] public static I18NCatalog? Catalog { get; set; }
+
+    /// <summary>The current language; read first, it is the device's.</summary>
+    [Script]
+    public static SystemLanguage Language
+    {
+        get
+        {
+            if (language == SystemLanguage.Unknown)
+                language = SystemLanguages.Device;
+            return language;
+        }
+        set => ChangeLanguage(value);
+    }
+
+    /// <summary>Tells the action of every later change, after those that listened before it.</summary>
+    [Script]
+    public static LinkedListNode<Action> ListenLanguageChanged(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return onLanguageChanged.AddLast(action);
+    }
+
+    [Script]
+    public static void UnlistenLanguageChanged(LinkedListNode<Action>? handle)
+    {
+        if (handle?.List == onLanguageChanged)
+            onLanguageChanged.Remove(handle);
+    }
+
+    /// <summary>Makes the catalogue in these MO bytes current; no listener is told.</summary>
+    /// <exception cref="Exception">The bytes are no MO file; the catalogue in use stays.</exception>
+    [Script]
+    public static void LoadMO(byte[] bytes)
+    {
+        using var stream = new MemoryStream(bytes, writable: false);
+        catalog = new Catalog(stream, DeviceCulture());
+    }
+
+    [Script] public static string GetString(string text) => catalog?.GetString(text) ?? text;
+
+    [Script]
+    public static string GetString(string text, params object?[] args) =>
+        catalog?.GetString(text, args!) ?? Format(text, args);
+
+    [Script]
+    public static string GetPluralString(string text, string pluralText, long n) =>
+        catalog?.GetPluralString(text, pluralText, n) ?? text;
+
+    [Script]
+    public static string GetPluralString(string text, string pluralText, long n, params object?[] args) =>
+        catalog?.GetPluralString(text, pluralText, n, args!) ?? Format(text, args);
+
+    /// <summary>The look-up in a message context; with no context it is the plain look-up.</summary>
+    [Script]
+    public static string GetParticularString(string? context, string text) => context is null
+        ? GetString(text)
+        : catalog?.GetParticularString(context, text) ?? text;
+
+    [Script]
+    public static string GetParticularString(string? context, string text, params object?[] args) => context is null
+        ? GetString(text, args)
+        : catalog?.GetParticularString(context, text, args!) ?? Format(text, args);
+
+    [Script]
+    public static string GetParticularPluralString(string? context, string text, string pluralText, long n) =>
+        context is null
+            ? GetPluralString(text, pluralText, n)
+            : catalog?.GetParticularPluralString(context, text, pluralText, n) ?? text;
+
+    [Script]
+    public static string GetParticularPluralString(string? context, string text, string pluralText, long n,
+        params object?[] args) => context is null
+        ? GetPluralString(text, pluralText, n, args)
+        : catalog?.GetParticularPluralString(context, text, pluralText, n, args!) ?? Format(text, args);
+
+    /// <summary>The device's culture, which decides the plural rule and how arguments are written.</summary>
+    internal static CultureInfo DeviceCulture()
+    {
+        try
+        {
+            return new DeviceCultureInfo(Application.SystemLanguage);
+        }
+        catch (CultureNotFoundException)
+        {
+            return CultureInfo.InvariantCulture;
+        }
+    }
+
+    private static string Format(string text, object?[] args) => string.Format(DeviceCulture(), text, args);
+
+    private static void ChangeLanguage(SystemLanguage value)
+    {
+        // The stored value, not the resolved one: before the first read it is Unknown, so the device's own language
+        // still counts as a change and loads its catalogue.
+        if (value == language)
+            return;
+        language = value;
+        if (Catalog is null)
+        {
+            logger.LogError("Can not find i18n catalog.");
+            TellListeners();
+            return;
+        }
+
+        var found = false;
+        var asset = Catalog.FindCatalog(language, ref found);
+        if (!found)
+        {
+            logger.LogError("Can not find the language {0} in catalog table.", language);
+            TellListeners();
+            return;
+        }
+
+        if (asset.IsEmpty)
+        {
+            catalog = null;
+            TellListeners();
+            return;
+        }
+
+        var asked = language;
+        AssetManager.LoadObject(asset, typeof(TextAsset), loaded => OnCatalogLoaded(asked, asset, loaded));
+    }
+
+    private static void OnCatalogLoaded(SystemLanguage asked, AssetID asset, EngineObject? loaded)
+    {
+        if (asked != language)
+            return;
+        if (loaded is not TextAsset text)
+        {
+            logger.LogError("Load catalog table {0} failed.", asset);
+            TellListeners();
+            return;
+        }
+
+        try
+        {
+            LoadMO(text.Bytes);
+        }
+        catch (Exception error) when (error is not OutOfMemoryException)
+        {
+            // A damaged catalogue leaves the one in use; nothing changed, so nobody is told.
+            logger.LogError("The catalog {0} could not be read: {1}", asset, error.Message);
+            return;
+        }
+
+        TellListeners();
+    }
+
+    /// <summary>
+    /// A culture that tells its own language even though the runtime carries no culture data (numbers and casing are
+    /// the same on every machine), which is what the catalogue reader picks its plural rule by.
+    /// </summary>
+    private sealed class DeviceCultureInfo(string name) : CultureInfo(name)
+    {
+        public override string TwoLetterISOLanguageName => Name.Split('-')[0].ToLowerInvariant();
+    }
+
+    /// <summary>Each listener in turn; one may unlisten itself, and one that throws is logged and the rest still run.</summary>
+    private static void TellListeners()
+    {
+        var node = onLanguageChanged.First;
+        while (node is not null)
+        {
+            var next = node.Next;
+            try
+            {
+                node.Value();
+            }
+            catch (Exception error)
+            {
+                logger.LogError(error.ToString());
+            }
+
+            node = next;
+        }
+    }
+}

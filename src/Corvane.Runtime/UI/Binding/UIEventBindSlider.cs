@@ -1,0 +1,27 @@
+using Corvane.Engine.UI.Controls;
+
+namespace Corvane.Runtime.UI.Binding;
+
+/// <summary>Raises its event with the slider's new value (a float) whenever it changes.</summary>
+[Script("Corvane")]
+[Requires(typeof(Slider))]
+public sealed class UIEventBindSlider : UIEventBindValue<float>
+{
+    private Slider? slider;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        slider = Get<Slider>();
+    }
+
+    protected override void Subscribe(bool add)
+    {
+        if (slider is null || slider.IsMissing)
+            return;
+        if (add)
+            slider.OnValueChanged.AddListener(Handler);
+        else
+            slider.OnValueChanged.RemoveListener(Handler);
+    }
+}

@@ -1,0 +1,37 @@
+using Corvane.Runtime.Core.Authoring;
+using Corvane.Runtime.Core.Signals;
+
+namespace Corvane.Runtime.UI.Binding;
+
+/// <summary>
+/// The base of the binds that pass a widget's changed value on as their event's one argument. They listen to the
+/// widget only while enabled, so a disabled bind raises nothing.
+/// </summary>
+[Script("Corvane")]
+public abstract class UIEventBindValue<TValue> : UIEventBind
+{
+    [Stored, EventName] private string? eventName;
+
+    private Signal? valueChangedSignal;
+    private Action<TValue>? handler;
+
+    [Script]
+    public string? EventName
+    {
+        get => eventName;
+        set => eventName = value;
+    }
+
+    [Script] public Signal? ValueChangedSignal => Resolve(ref valueChangedSignal, eventName);
+
+    protected Action<TValue> Handler => handler ??= OnValueChanged;
+
+    protected override void OnEnable() => Subscribe(true);
+
+    protected override void OnDisable() => Subscribe(false);
+
+    /// <summary>Adds the handler to the widget's change event, or removes it.</summary>
+    protected abstract void Subscribe(bool add);
+
+    private void OnValueChanged(TValue value) => Raise(ValueChangedSignal, [value]);
+}

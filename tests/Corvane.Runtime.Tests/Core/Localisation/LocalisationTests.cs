@@ -1,0 +1,245 @@
+using System.Diagnostics;
+using Corvane.Engine.Assets;
+using Corvane.Engine.UI.Graphics;
+using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Boot;
+using Corvane.Runtime.Core.Localisation;
+using Corvane.Runtime.Tests.Content;
+using Corvane.Runtime.Tests.UI.Binding;
+using Corvane.Runtime.UI.Binding;
+
+namespace Corvane.Runtime.Tests.Core.Localisation;
+
+/// <summary>
+/// Catalogues made by msgfmt from the .po files beside this one, served from a packaged bundle. The language and the
+/// catalogue live for the process, so each test starts from a language it sets itself.
+/// </summary>
+public sealed class LocalisationTests : IDisposable
+{
+    private readonly ContentFixture content = new();
+    private readonly LogCapture log = new();
+    private readonly string? previousLang = System.Environment.GetEnvironmentVariable("LANG");
+    private readonly string? previousAll = System.Environment.GetEnvironmentVariable("LC_ALL");
+    private readonly List<string> told = [];
+    private readonly LinkedListNode<Action> listening;
+
+    public LocalisationTests()
+    {
+        // The device speaks Russian, whose plural rule has three forms.
+        System.Environment.SetEnvironmentVariable("LC_ALL", null);
+        System.Environment.SetEnvironmentVariable("LANG", "ru_RU.UTF-8");
+        content.Bundle("lang", writer =>
+        {
+            writer.AddText("ru.mo", Mo("ru"));
+            writer.AddText("de.mo", Mo("de"));
+            writer.AddText("broken.mo", "not a catalogue at all"u8);
+        });
+        content.Package();
+        content.Start();
+        ContentHost.Boot();
+        var ready = ContentHost.WaitForManifest();
+        content.FramesUntil(() => !ready.KeepWaiting);
+        I18N.Catalog = Table(
+            (SystemLanguage.Russian, "ru.mo"), (SystemLanguage.German, "de.mo"), (SystemLanguage.Dutch, "broken.mo"),
+            (SystemLanguage.Danish, "nothing.mo"), (SystemLanguage.English, ""));
+        listening = I18N.ListenLanguageChanged(() => told.Add(I18N.GetString("Open")));
+    }
+
+    public void Dispose()
+    {
+        I18N.UnlistenLanguageChanged(listening);
+        System.Environment.SetEnvironmentVariable("LANG", previousLang);
+        System.Environment.SetEnvironmentVariable("LC_ALL", previousAll);
+        log.Dispose();
+        content.Dispose();
+    }
+
+    private static byte[] Mo(string language)
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "Core", "Localisation", language + ".po");
+        var target = Path.Combine(Path.GetTempPath(), $"corvane-{language}-{Guid.NewGuid():N}.mo");
+        using (var msgfmt = Process.Start(new ProcessStartInfo("msgfmt", ["-o", target, source]) { RedirectStandardError = true })!)
+        {
+            var errors = msgfmt.StandardError.ReadToEnd();
+            msgfmt.WaitForExit();
+            Assert.True(msgfmt.ExitCode == 0, errors);
+        }
+
+        var bytes = File.ReadAllBytes(target);
+        File.Delete(target);
+        return bytes;
+    }
+
+    private static I18NCatalog Table(params (SystemLanguage Language, string Asset)[] entries)
+    {
+        var table = DataAsset.Create<I18NCatalog>();
+        table.Entries = [.. entries.Select(e => new I18NCatalog.CatalogEntry
+        {
+            Language = e.Language,
+            Asset = e.Asset.Length == 0 ? AssetID.Empty : new AssetID("lang", e.Asset),
+        })];
+        return table;
+    }
+
+    /// <summary>Switches to the language and waits for its catalogue; a switch away first makes it a change.</summary>
+    private void Choose(SystemLanguage language)
+    {
+        I18N.Language = SystemLanguage.Unknown;
+        told.Clear();
+        log.Clear();
+        I18N.Language = language;
+        content.FramesUntil(() => told.Count > 0 || log.Entries.Count > 0);
+    }
+
+    [Fact]
+    public void A_catalogue_made_by_msgfmt_gives_contexts_and_plural_forms_by_the_devices_rule()
+    {
+        Choose(SystemLanguage.Russian);
+
+        Assert.Equal(["Открыть"], told);
+        Assert.Equal("Отпереть", I18N.GetParticularString("door", "Open"));
+        Assert.Equal("Open", I18N.GetParticularString("window", "Open"));
+        Assert.Equal(
+            ["1 яблоко", "3 яблока", "5 яблок", "11 яблок", "21 яблоко", "22 яблока"],
+            new long[] { 1, 3, 5, 11, 21, 22 }.Select(n => I18N.GetPluralString("{0} apple", "{0} apples", n, n)));
+        Assert.Equal("монет", I18N.GetParticularPluralString("shop", "coin", "coins", 12));
+        Assert.Equal("Золото: 7", I18N.GetString("Gold: {0}", 7));
+    }
+
+    [Fact]
+    public void An_entry_without_a_catalogue_leaves_the_source_texts_and_formats_their_arguments()
+    {
+        Choose(SystemLanguage.Russian);
+        Choose(SystemLanguage.English);
+
+        Assert.Equal(["Open"], told);
+        Assert.Equal("{0} apple", I18N.GetPluralString("{0} apple", "{0} apples", 5));
+        Assert.Equal("coin", I18N.GetParticularPluralString("shop", "coin", "coins", 5));
+        Assert.Equal("3 coins", I18N.GetString("{0} coins", 3));
+    }
+
+    [Fact]
+    public void A_superseded_change_drops_its_catalogue_and_only_the_last_tells_the_listeners()
+    {
+        Choose(SystemLanguage.English);
+        told.Clear();
+
+        I18N.Language = SystemLanguage.Russian;
+        I18N.Language = SystemLanguage.German;
+        content.FramesUntil(() => told.Count > 0);
+        content.Engine!.Frames(5);
+
+        Assert.Equal(["Öffnen"], told);
+        Assert.Equal("Öffnen", I18N.GetString("Open"));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Dutch, "The catalog lang: broken.mo could not be read", false)]
+    [InlineData(SystemLanguage.Danish, "Load catalog table lang: nothing.mo failed.", true)]
+    [InlineData(SystemLanguage.French, "Can not find the language French in catalog table.", true)]
+    public void A_missing_or_damaged_catalogue_is_logged_and_the_one_in_use_stays(SystemLanguage language,
+        string error, bool tells)
+    {
+        Choose(SystemLanguage.German);
+
+        told.Clear();
+        log.Clear();
+        I18N.Language = language;
+        content.FramesUntil(() => log.OfKind(LogKind.Error).Any(e => e.Text.StartsWith(error, StringComparison.Ordinal)));
+        content.Engine!.Frames(3);
+
+        Assert.Equal(tells ? ["Öffnen"] : [], told);
+        Assert.Equal("Öffnen", I18N.GetString("Open"));
+    }
+
+    [Fact]
+    public void Without_a_table_a_change_is_logged_and_still_told()
+    {
+        Choose(SystemLanguage.German);
+        var table = I18N.Catalog;
+        I18N.Catalog = null;
+        told.Clear();
+
+        I18N.Language = SystemLanguage.Russian;
+        I18N.Catalog = table;
+
+        Assert.Equal(["Öffnen"], told);
+        Assert.Contains(log.OfKind(LogKind.Error), e => e.Text == "Can not find i18n catalog.");
+    }
+
+    [Fact]
+    public void A_listener_that_throws_is_logged_and_the_others_still_hear_the_change()
+    {
+        var handle = I18N.ListenLanguageChanged(() => throw new InvalidOperationException("listener broke"));
+        var after = 0;
+        var last = I18N.ListenLanguageChanged(() => after++);
+        try
+        {
+            Choose(SystemLanguage.English);
+        }
+        finally
+        {
+            I18N.UnlistenLanguageChanged(handle);
+            I18N.UnlistenLanguageChanged(last);
+        }
+
+        Assert.Contains(log.OfKind(LogKind.Error), e => e.Text.Contains("listener broke", StringComparison.Ordinal));
+        Assert.Throws<ArgumentNullException>(() => I18N.ListenLanguageChanged(null!));
+        // Choosing is two changes, away and back, and the listener after the one that throws hears both.
+        Assert.Equal(2, after);
+    }
+
+    [Fact]
+    public void A_text_translates_itself_or_sets_the_format_of_its_variable_bind_and_follows_each_change()
+    {
+        Choose(SystemLanguage.Russian);
+        var panel = BindingFixture.Panel("""
+            {"name": "Panel", "components": [{"type": "UIVariableTable", "fields": {"variables": [
+                {"name": "gold", "type": "Integer", "integerValue": 7}]}}],
+             "children": [
+               {"name": "Title", "components": [{"type": "Text"}, {"type": "TextI18N", "fields": {"text": "Open"}}]},
+               {"name": "Gold", "components": [{"type": "Text"},
+                 {"type": "UIVariableBindText", "fields": {"format": "{0}", "paramBinds": ["gold"]}},
+                 {"type": "TextI18N", "fields": {"text": "Gold: {0}"}}]}]}
+            """);
+        var title = panel.Transform.Find("Title")!.SceneObject.Get<Text>()!;
+        var gold = panel.Transform.Find("Gold")!.SceneObject.Get<Text>()!;
+
+        Assert.Equal("Открыть", title.Content);
+        Assert.Equal("Золото: 7", gold.Content);
+        Choose(SystemLanguage.German);
+        Assert.Equal("Öffnen", title.Content);
+        Assert.Equal("Gold: 7", gold.Content);
+
+        // Switched off, the texts stop listening; the language outlives this test's engine.
+        EngineObject.DestroyImmediate(panel);
+        Choose(SystemLanguage.Russian);
+        Assert.Equal("Öffnen", title.Content);
+    }
+
+    [Fact]
+    public void A_font_table_without_the_language_logs_and_gives_the_text_the_built_in_font()
+    {
+        Choose(SystemLanguage.German);
+        var obj = new SceneObject("Title");
+        var text = obj.Add<Text>();
+        var i18n = obj.Add<TextI18N>();
+        i18n.Font = DataAsset.Create<I18NFont>();
+
+        i18n.TranslateText();
+
+        Assert.Equal("The text Title can not find font for language: German",
+            Assert.Single(log.OfKind(LogKind.Error)).Text);
+        Assert.Same(Corvane.Engine.UI.Fonts.Font.GetBuiltin("Arial.ttf"), text.Font);
+        EngineObject.DestroyImmediate(obj);
+    }
+
+    [Theory]
+    [InlineData("fr-FR", SystemLanguage.French)]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("nb", SystemLanguage.Norwegian)]
+    [InlineData("xx", SystemLanguage.Unknown)]
+    public void The_devices_culture_names_its_language(string culture, SystemLanguage language) =>
+        Assert.Equal(language, SystemLanguages.FromCulture(culture));
+}
