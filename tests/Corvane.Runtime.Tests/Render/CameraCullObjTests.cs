@@ -3,6 +3,7 @@ using System.Text;
 using Corvane.Engine.Assets.Content;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Runtime.Render.Culling;
+using Corvane.Runtime.World.Actors.Attach;
 using Corvane.Runtime.World.Cameras;
 
 namespace Corvane.Runtime.Tests.Render;
@@ -63,10 +64,28 @@ public sealed class CameraCullObjTests : IDisposable
         Assert.False(marked.ActiveSelf);
     }
 
-    private SceneObject Marked(Vector3 position, int distance, bool distanceOnly)
+    [Fact]
+    public void On_an_asset_slot_only_the_slot_is_switched()
+    {
+        var marked = Marked(new Vector3(0, 0, 10), 50, false, slot: true);
+        var attach = marked.Get<GameObjectAttach>()!;
+        var states = new List<(bool, bool)> { (marked.ActiveSelf, attach.Enabled) };
+
+        engine.Advance(0.3f);
+        CameraCullObjMgr.Instance.UpdateCull();
+        states.Add((marked.ActiveSelf, attach.Enabled));
+        marked.Transform.Position = new Vector3(0, 0, 60);
+        engine.Advance(0.3f);
+        CameraCullObjMgr.Instance.UpdateCull();
+        states.Add((marked.ActiveSelf, attach.Enabled));
+
+        Assert.Equal([(true, false), (true, true), (true, false)], states);
+    }
+
+    private SceneObject Marked(Vector3 position, int distance, bool distanceOnly, bool slot = false)
     {
         var json = $$$"""
-            {"root": {"name": "Lantern", "components": [{"type": "CameraCullObj",
+            {"root": {"name": "Lantern", "components": [{{{(slot ? "{\"type\": \"GameObjectAttach\"}, " : "")}}}{"type": "CameraCullObj",
               "fields": {"cullDistance": {{{distance.ToString(CultureInfo.InvariantCulture)}}},
                 "onlyCullDistance": {{{(distanceOnly ? "true" : "false")}}}}}]}}
             """;
@@ -75,7 +94,7 @@ public sealed class CameraCullObjTests : IDisposable
         var marked = result.Value!.Instantiate();
         marked.Transform.Position = position;
         engine.Frame();
-        Assert.False(marked.ActiveSelf);
+        Assert.Equal(slot, marked.ActiveSelf);
         return marked;
     }
 }

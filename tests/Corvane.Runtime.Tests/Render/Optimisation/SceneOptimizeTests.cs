@@ -3,8 +3,11 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Particles;
+using Corvane.Runtime.Render.Culling;
 using Corvane.Runtime.Render.Optimisation;
 using Corvane.Runtime.Render.Reflections;
+using Corvane.Runtime.World.Actors.Attach;
 
 namespace Corvane.Runtime.Tests.Render.Optimisation;
 
@@ -319,6 +322,36 @@ public sealed class SceneOptimizeTests
         var errors = log.OfKind(LogKind.Error).Select(e => e.Text).ToList();
         Assert.Equal(collider, errors.Any(e => e.StartsWith("场景中存在非法组件", StringComparison.Ordinal)));
         Assert.Equal(water, errors.Any(e => e.StartsWith("场景中的水请不要再使用RefractWaveWater, Lake", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_effect_checks_report_particles_outside_asset_slots_and_slots_left_unculled()
+    {
+        using var engine = new TestEngine();
+        var scene = new Layout();
+        var effects = scene.Add("Effects");
+        Child(effects, "Smoke").Add<ParticleSystem>();
+        var torch = Child(effects, "Torch");
+        torch.Add<GameObjectAttach>();
+        Child(torch, "Flame").Add<ParticleSystem>();
+        var lantern = Child(effects, "Lantern");
+        lantern.Add<CameraCullObj>();
+        Child(lantern, "Glow").Add<GameObjectAttach>();
+        Child(effects, "Dormant").Add<GameObjectAttach>().Enabled = false;
+
+        using var log = new LogCapture();
+        scene.Optimiser.Helper.CheckScene(false);
+
+        var errors = log.OfKind(LogKind.Error).Select(e => e.Text.Split(',')[0] + "," + e.Text.Split(',')[1]).ToList();
+        Assert.Equal(["场景中的粒子特效请严格使用GameObjectAttach来加载，通知特效处理, Smoke",
+            "场景中的粒子特效没用使用CullObj，通知特效处理, Torch"], errors);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(parent.Transform);
+        return child;
     }
 
     /// <summary>The pixel column where a point at <paramref name="x"/>, <paramref name="z"/> is seen.</summary>
