@@ -82,6 +82,26 @@ public sealed class CameraCullObjTests : IDisposable
         Assert.Equal([(true, false), (true, true), (true, false)], states);
     }
 
+    [Fact]
+    public void An_object_registered_while_a_sweep_runs_is_reported_and_kept_without_breaking_the_sweep()
+    {
+        var first = Marked(new Vector3(0, 0, 10), 50, false);
+        var lateObject = new SceneObject("Late");
+        lateObject.SetActive(false);
+        var late = lateObject.Add<CameraCullObj>();
+        first.Add<RegistersOnEnable>().Late = late;
+        first.SetActive(false);
+        var second = Marked(new Vector3(0, 0, 20), 50, false);
+        using var log = new LogCapture();
+
+        engine.Advance(0.3f);
+        CameraCullObjMgr.Instance.UpdateCull();
+
+        Assert.True(first.ActiveSelf);
+        Assert.True(second.ActiveSelf);
+        Assert.Contains(log.OfKind(LogKind.Error), e => e.Text == "CameraCullObjMgr is updating!   Late");
+    }
+
     private SceneObject Marked(Vector3 position, int distance, bool distanceOnly, bool slot = false)
     {
         var json = $$$"""
@@ -96,5 +116,17 @@ public sealed class CameraCullObjTests : IDisposable
         engine.Frame();
         Assert.Equal(slot, marked.ActiveSelf);
         return marked;
+    }
+
+    /// <summary>Registers another marked object from within the sweep that shows this one.</summary>
+    private sealed class RegistersOnEnable : Component
+    {
+        public CameraCullObj? Late { get; set; }
+
+        protected override void OnEnable()
+        {
+            if (Late is not null)
+                CameraCullObjMgr.Instance.AddCullObj(Late, Late.SceneObject.Name);
+        }
     }
 }
