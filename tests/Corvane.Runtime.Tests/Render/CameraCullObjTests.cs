@@ -3,6 +3,7 @@ using System.Text;
 using Corvane.Engine.Assets.Content;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Runtime.Render.Culling;
+using Corvane.Runtime.World.Actors.Attach;
 using Corvane.Runtime.World.Cameras;
 
 namespace Corvane.Runtime.Tests.Render;
@@ -63,10 +64,48 @@ public sealed class CameraCullObjTests : IDisposable
         Assert.False(marked.ActiveSelf);
     }
 
-    private SceneObject Marked(Vector3 position, int distance, bool distanceOnly)
+    [Fact]
+    public void On_an_asset_slot_only_the_slot_is_switched()
+    {
+        var marked = Marked(new Vector3(0, 0, 10), 50, false, slot: true);
+        var attach = marked.Get<GameObjectAttach>()!;
+        var states = new List<(bool, bool)> { (marked.ActiveSelf, attach.Enabled) };
+
+        engine.Advance(0.3f);
+        CameraCullObjMgr.Instance.UpdateCull();
+        states.Add((marked.ActiveSelf, attach.Enabled));
+        marked.Transform.Position = new Vector3(0, 0, 60);
+        engine.Advance(0.3f);
+        CameraCullObjMgr.Instance.UpdateCull();
+        states.Add((marked.ActiveSelf, attach.Enabled));
+
+        Assert.Equal([(true, false), (true, true), (true, false)], states);
+    }
+
+    [Fact]
+    public void An_object_registered_while_a_sweep_runs_is_reported_and_kept_without_breaking_the_sweep()
+    {
+        var first = Marked(new Vector3(0, 0, 10), 50, false);
+        var lateObject = new SceneObject("Late");
+        lateObject.SetActive(false);
+        var late = lateObject.Add<CameraCullObj>();
+        first.Add<RegistersOnEnable>().Late = late;
+        first.SetActive(false);
+        var second = Marked(new Vector3(0, 0, 20), 50, false);
+        using var log = new LogCapture();
+
+        engine.Advance(0.3f);
+        CameraCullObjMgr.Instance.UpdateCull();
+
+        Assert.True(first.ActiveSelf);
+        Assert.True(second.ActiveSelf);
+        Assert.Contains(log.OfKind(LogKind.Error), e => e.Text == "CameraCullObjMgr is updating!   Late");
+    }
+
+    private SceneObject Marked(Vector3 position, int distance, bool distanceOnly, bool slot = false)
     {
         var json = $$$"""
-            {"root": {"name": "Lantern", "components": [{"type": "CameraCullObj",
+            {"root": {"name": "Lantern", "components": [{{{(slot ? "{\"type\": \"GameObjectAttach\"}, " : "")}}}{"type": "CameraCullObj",
               "fields": {"cullDistance": {{{distance.ToString(CultureInfo.InvariantCulture)}}},
                 "onlyCullDistance": {{{(distanceOnly ? "true" : "false")}}}}}]}}
             """;
@@ -75,7 +114,19 @@ public sealed class CameraCullObjTests : IDisposable
         var marked = result.Value!.Instantiate();
         marked.Transform.Position = position;
         engine.Frame();
-        Assert.False(marked.ActiveSelf);
+        Assert.Equal(slot, marked.ActiveSelf);
         return marked;
+    }
+
+    /// <summary>Registers another marked object from within the sweep that shows this one.</summary>
+    private sealed class RegistersOnEnable : Component
+    {
+        public CameraCullObj? Late { get; set; }
+
+        protected override void OnEnable()
+        {
+            if (Late is not null)
+                CameraCullObjMgr.Instance.AddCullObj(Late, Late.SceneObject.Name);
+        }
     }
 }

@@ -5,6 +5,7 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Runtime.Render.ImageEffects;
 using Corvane.Runtime.Render.Quality;
 
 namespace Corvane.Runtime.Tests.Render;
@@ -181,6 +182,38 @@ public sealed class QualityTests : IDisposable
 
         Assert.False(whileLive);
         Assert.True(light.Enabled);
+    }
+
+    [GraphicsFact]
+    public void The_image_effect_control_switches_its_four_effects_by_level_until_destroyed()
+    {
+        using var scene = new RenderScene();
+        var effects = scene.Camera.SceneObject.Add<PostEffects>();
+        var control = scene.Camera.SceneObject.Add<QualityControlPostEffects>();
+        control.BloomEnabledLevels = [true, false];
+        control.ColorCurveEnabledLevels = [false, true];
+        control.SaturationEnabledLevels = [true];
+        control.VignetteEnabledLevels = [true, true, false];
+        var shown = new List<(bool, bool, bool, bool, bool)>();
+
+        foreach (var level in new[] { 1, 0, 2, -1, 0 })
+        {
+            QualityConfig.QualityLevel = level;
+            shown.Add((effects.EnableBloom, effects.EnableColorCurve, effects.EnableSaturation,
+                effects.EnableVignette, effects.Enabled));
+        }
+
+        EngineObject.DestroyImmediate(control);
+        QualityConfig.QualityLevel = 1;
+
+        Assert.Equal([
+            (false, true, false, true, true),
+            (true, false, true, true, true),
+            (false, false, false, false, false),
+            (false, false, false, false, false),
+            (true, false, true, true, true),
+        ], shown);
+        Assert.True(effects.EnableBloom);
     }
 
     [GraphicsFact]

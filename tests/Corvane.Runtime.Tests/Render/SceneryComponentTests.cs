@@ -2,6 +2,7 @@ using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Render.Renderers;
 using Corvane.Runtime.Render.Scenery;
+using Corvane.Runtime.UI.Embedding;
 
 namespace Corvane.Runtime.Tests.Render;
 
@@ -101,7 +102,4 @@ public sealed class SceneryComponentTests : IDisposable
         Assert.Equal((-1f, 0f), (enabled, texture.MipMapBias));
         Assert.True(box.IsMissing);
     }
-
-    /// <summary>Stands in for the UI's model display, which the effects know by name.</summary>
-    private sealed class UI3DDisplay : Component;
 }

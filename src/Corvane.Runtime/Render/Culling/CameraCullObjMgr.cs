@@ -13,6 +13,9 @@ public sealed class CameraCullObjMgr : Singleton<CameraCullObjMgr>
     private const float SweepInterval = 0.2f;
 
     private readonly HashSet<CameraCullObj> cullObjs = [];
+
+    /// <summary>The set as a sweep found it: showing an object can register or remove others mid-sweep.</summary>
+    private readonly List<CameraCullObj> sweep = [];
     private float nextCheckCullTime;
     private bool isUpdating;
     private EngineTie engine;
@@ -38,9 +41,10 @@ public sealed class CameraCullObjMgr : Singleton<CameraCullObjMgr>
             return;
         nextCheckCullTime = now;
         isUpdating = true;
+        sweep.AddRange(cullObjs);
         try
         {
-            foreach (var cullObj in cullObjs)
+            foreach (var cullObj in sweep)
             {
                 if (!cullObj.IsMissing)
                     cullObj.RefreshCullStatus();
@@ -48,6 +52,7 @@ public sealed class CameraCullObjMgr : Singleton<CameraCullObjMgr>
         }
         finally
         {
+            sweep.Clear();
             isUpdating = false;
         }
     }

@@ -100,9 +100,10 @@ public sealed partial class SceneOptimize
         }
     }
 
+    /// <summary>A record matches water whose material is named after its "high" or its "max" variant.</summary>
     private static bool Matches(SceneMaterialItem record, string name) =>
-        record.highMaterial.IsMissing ? !record.maxMaterial.IsMissing && record.maxMaterial!.Name == name
-            : record.highMaterial!.Name == name;
+        (!record.highMaterial.IsMissing && record.highMaterial!.Name == name)
+        || (!record.maxMaterial.IsMissing && record.maxMaterial!.Name == name);
 
     private static void ApplyWater(Renderer renderer, Material remembered, SceneMaterialItem record, int level)
     {

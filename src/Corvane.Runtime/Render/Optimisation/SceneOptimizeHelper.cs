@@ -4,6 +4,7 @@ using Corvane.Engine.Particles;
 using Corvane.Engine.Physics;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Render.Culling;
+using Corvane.Runtime.World.Actors.Attach;
 
 namespace Corvane.Runtime.Render.Optimisation;
 
@@ -13,9 +14,6 @@ namespace Corvane.Runtime.Render.Optimisation;
 /// </summary>
 public sealed class SceneOptimizeHelper
 {
-    /// <summary>The component through which scene effects are to be loaded, known by name to stay apart from actors.</summary>
-    private const string AssetSlotTypeName = "GameObjectAttach";
-
     private const string RefractingWaterShader = "Water/RefractWaveWater";
 
     public bool isAllowHighPerformance;
@@ -36,7 +34,7 @@ public sealed class SceneOptimizeHelper
             return;
         foreach (var system in main.GetAllInChildren<ParticleSystem>())
         {
-            if (AssetSlotAbove(system.SceneObject) is not null)
+            if (system.GetInParent<GameObjectAttach>(includeInactive: true) is not null)
                 continue;
             Log.Error(string.Format(CultureInfo.InvariantCulture,
                 "场景中的粒子特效请严格使用GameObjectAttach来加载，通知特效处理, {0},   {1}", system.Name, sceneName));
@@ -44,9 +42,9 @@ public sealed class SceneOptimizeHelper
                 GameRoot.AddLuaWarning("场景中的特效请严格使用GameObjectAttach来加载，通知特效处理", "Normal");
         }
 
-        foreach (var component in main.GetAllInChildren<Component>())
+        foreach (var component in main.GetAllInChildren<GameObjectAttach>())
         {
-            if (component.GetType().Name != AssetSlotTypeName || !component.IsActiveAndEnabled
+            if (!component.IsActiveAndEnabled
                 || component.SceneObject.GetInParent<CameraCullObj>() is not null)
                 continue;
             Log.Error(string.Format(CultureInfo.InvariantCulture,
@@ -73,19 +71,5 @@ public sealed class SceneOptimizeHelper
                 Log.Error(string.Format(CultureInfo.InvariantCulture,
                     "场景中的水请不要再使用RefractWaveWater, {0},   {1}", renderer.Name, sceneName));
         }
-    }
-
-    private static Component? AssetSlotAbove(SceneObject sceneObject)
-    {
-        for (var t = sceneObject.Transform; t is not null; t = t.Parent)
-        {
-            foreach (var component in t.SceneObject.GetAll<Component>())
-            {
-                if (component.GetType().Name == AssetSlotTypeName)
-                    return component;
-            }
-        }
-
-        return null;
     }
 }

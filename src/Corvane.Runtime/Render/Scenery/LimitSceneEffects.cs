@@ -1,3 +1,5 @@
+using Corvane.Runtime.UI.Embedding;
+
 namespace Corvane.Runtime.Render.Scenery;
 
 /// <summary>
@@ -7,9 +9,6 @@ namespace Corvane.Runtime.Render.Scenery;
 [Script("Corvane")]
 public sealed class LimitSceneEffects : Component
 {
-    /// <summary>The UI's model display, known by name, as the UI layers are built apart from the scene's.</summary>
-    private const string DisplayTypeName = "UI3DDisplay";
-
     [Stored] private SceneObject?[] effects = [];
 
     private int curLayer;
@@ -28,25 +27,13 @@ public sealed class LimitSceneEffects : Component
 
     private void Check()
     {
-        var show = InDisplay() || SceneObject.Layer == GameLayers.UIScene;
+        // A display on an inactive ancestor still counts: the effects wait there for it to show.
+        var show = GetInParent<UI3DDisplay>(includeInactive: true) is not null
+                   || SceneObject.Layer == GameLayers.UIScene;
         foreach (var effect in effects)
         {
             if (!effect.IsMissing)
                 effect!.SetActive(show);
         }
-    }
-
-    private bool InDisplay()
-    {
-        for (var t = Transform; t is not null; t = t.Parent)
-        {
-            foreach (var component in t.SceneObject.GetAll<Component>())
-            {
-                if (component.GetType().Name == DisplayTypeName)
-                    return true;
-            }
-        }
-
-        return false;
     }
 }

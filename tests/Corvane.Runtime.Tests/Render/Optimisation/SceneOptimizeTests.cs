@@ -3,8 +3,11 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Particles;
+using Corvane.Runtime.Render.Culling;
 using Corvane.Runtime.Render.Optimisation;
 using Corvane.Runtime.Render.Reflections;
+using Corvane.Runtime.World.Actors.Attach;
 
 namespace Corvane.Runtime.Tests.Render.Optimisation;
 
@@ -214,11 +217,11 @@ public sealed class SceneOptimizeTests
     }
 
     [Fact]
-    public void Water_without_a_max_variant_gets_its_own_material_back_at_level_0()
+    public void Water_matches_its_records_by_either_variant_and_gets_its_own_material_back_at_level_0()
     {
         using var engine = new TestEngine();
         var scene = new Layout();
-        var m = Materials("Lake", "Lake mid", "Lake low", "Sea", "Sea max", "Sea low");
+        var m = Materials("Lake", "Lake mid", "Lake low", "Sea", "Sea max", "Sea low", "Bay", "Bay max", "Bay low");
         var lake = scene.Piece(scene.Add("Waters"), "Lake", Vector3.Zero, m["Lake"]).Get<MeshRenderer>()!;
         lake.SharedMaterial!.SetFloat("_Ripples", 3f);
         var sea = scene.Piece(SceneObject.Find("Main/Waters")!, "Sea", Vector3.Zero, m["Sea"]).Get<MeshRenderer>()!;
@@ -235,15 +238,29 @@ public sealed class SceneOptimizeTests
             lowMaterial = m["Sea low"],
         });
 
+        // The bay is authored with its best variant, which its record names as the max one.
+        var bay = scene.Piece(SceneObject.Find("Main/Waters")!, "Bay", Vector3.Zero, m["Bay max"]).Get<MeshRenderer>()!;
+        scene.Optimiser.WaterMaterialList.Add(new SceneMaterialItem
+        {
+            maxMaterial = m["Bay max"],
+            highMaterial = m["Bay"],
+            lowMaterial = m["Bay low"],
+        });
+
         var names = new List<string>();
         foreach (var level in (int[])[3, 2, 1, 0])
         {
             SceneOptimizeMgr.SetMaterialQuality(level);
-            names.Add(lake.SharedMaterial!.Name + " | " + sea.SharedMaterial!.Name);
+            names.Add(lake.SharedMaterial!.Name + " | " + sea.SharedMaterial!.Name + " | " + bay.SharedMaterial!.Name);
         }
 
-        // Level 2 has no variant for the sea, so it keeps the low one; level 0 gives each its own copy back.
-        Assert.Equal(["Lake low | Sea low", "Lake mid | Sea low", "Lake | Sea", "Lake (Instance) | Sea (Instance)"], names);
+        // Level 2 has no variant for the sea or the bay, so they keep the low one; level 0 gives each its own copy back.
+        Assert.Equal([
+            "Lake low | Sea low | Bay low",
+            "Lake mid | Sea low | Bay low",
+            "Lake | Sea | Bay",
+            "Lake (Instance) | Sea (Instance) | Bay max (Instance)",
+        ], names);
         Assert.Equal(3f, lake.SharedMaterial!.GetFloat("_Ripples"));
         Assert.True(lake.IsInstance(lake.SharedMaterial));
     }
@@ -319,6 +336,36 @@ public sealed class SceneOptimizeTests
         var errors = log.OfKind(LogKind.Error).Select(e => e.Text).ToList();
         Assert.Equal(collider, errors.Any(e => e.StartsWith("场景中存在非法组件", StringComparison.Ordinal)));
         Assert.Equal(water, errors.Any(e => e.StartsWith("场景中的水请不要再使用RefractWaveWater, Lake", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_effect_checks_report_particles_outside_asset_slots_and_slots_left_unculled()
+    {
+        using var engine = new TestEngine();
+        var scene = new Layout();
+        var effects = scene.Add("Effects");
+        Child(effects, "Smoke").Add<ParticleSystem>();
+        var torch = Child(effects, "Torch");
+        torch.Add<GameObjectAttach>();
+        Child(torch, "Flame").Add<ParticleSystem>();
+        var lantern = Child(effects, "Lantern");
+        lantern.Add<CameraCullObj>();
+        Child(lantern, "Glow").Add<GameObjectAttach>();
+        Child(effects, "Dormant").Add<GameObjectAttach>().Enabled = false;
+
+        using var log = new LogCapture();
+        scene.Optimiser.Helper.CheckScene(false);
+
+        var errors = log.OfKind(LogKind.Error).Select(e => e.Text.Split(',')[0] + "," + e.Text.Split(',')[1]).ToList();
+        Assert.Equal(["场景中的粒子特效请严格使用GameObjectAttach来加载，通知特效处理, Smoke",
+            "场景中的粒子特效没用使用CullObj，通知特效处理, Torch"], errors);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(parent.Transform);
+        return child;
     }
 
     /// <summary>The pixel column where a point at <paramref name="x"/>, <paramref name="z"/> is seen.</summary>

@@ -6,6 +6,7 @@ using Corvane.Engine.UI.Graphics;
 using Corvane.Engine.UI.Layout;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.Render.Quality;
 using Corvane.Runtime.World.Actors.Attach;
 
 namespace Corvane.Runtime.Tests.World.Actors;
@@ -220,6 +221,28 @@ public sealed class AttachTests : IDisposable
         attach.Asset = asset;
         attach.Asset = new Runtime.Content.Assets.AssetID("fx", "spark");
         Assert.Equal("spark", attach.AssetName);
+    }
+
+    [Fact]
+    public void A_spawned_effect_is_held_at_the_spots_quality_level_or_follows_the_global_one()
+    {
+        var attach = new SceneObject("Spot").Add<GameObjectAttach>();
+        var spawned = new SceneObject("Spark");
+        var detail = new SceneObject("Sparkles");
+        spawned.Add<QualityControlActive>().Controls =
+            [new QualityControlActive.ControlItem { Target = detail, EnabledLevels = [false, true] }];
+        var shown = new List<bool>();
+
+        attach.SetIsSceneOptimize(false, 1);
+        attach.OnLoadComplete(spawned);
+        shown.Add(detail.ActiveSelf);
+        attach.SetIsSceneOptimize(false, -1);
+        attach.OnLoadComplete(spawned);
+        shown.Add(detail.ActiveSelf);
+        attach.OnLoadComplete(null);
+
+        Assert.Equal([true, false], shown);
+        Assert.Equal(-1, spawned.Get<QualityControlActive>()!.OverrideLevel);
     }
 
     [Fact]
