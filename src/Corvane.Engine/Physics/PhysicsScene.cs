@@ -160,14 +160,24 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
                 MakeBody(body, position, rotation);
             var jitter = body.Body!;
             ApplySettings(body, jitter);
-            if (!body.HasWritten || position != body.WrittenPosition || rotation != body.WrittenRotation)
+            // Each half of the pose moves the body only when it was written: an interpolated body's object shows a
+            // pose behind the simulation's, and turning it alone must not pull the body back to where it is shown.
+            var moved = !body.HasWritten || position != body.WrittenPosition;
+            var turned = !body.HasWritten || rotation != body.WrittenRotation;
+            if (moved)
             {
                 jitter.Position = ToJitter(position);
-                jitter.Orientation = ToJitter(Quaternion.Normalize(rotation));
-                jitter.SetActivationState(true);
                 body.PreviousPosition = body.StepPosition = position;
+            }
+
+            if (turned)
+            {
+                jitter.Orientation = ToJitter(Quaternion.Normalize(rotation));
                 body.PreviousRotation = body.StepRotation = rotation;
             }
+
+            if (moved || turned)
+                jitter.SetActivationState(true);
         }
     }
 

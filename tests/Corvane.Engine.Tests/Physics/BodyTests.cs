@@ -99,6 +99,23 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void Turning_an_interpolated_body_at_each_step_leaves_it_on_its_course()
+    {
+        // Frames are one fixed step long, so the body is shown a whole step behind where it is simulated.
+        var ball = Ball(Vector3.Zero);
+        ball.UseGravity = false;
+        ball.Interpolation = RigidbodyInterpolation.Interpolate;
+        ball.SceneObject.Add<Turner>();
+        engine.Frames(2);
+        ball.Velocity = new Vector3(10, 0, 0);
+
+        engine.Frames(50);
+
+        Assert.InRange(ball.Transform.Position.X, 9.5f, 10.1f);
+        Assert.Equal(0.5f * 52f, ball.Transform.Rotation.EulerAngles.Y, 1f);
+    }
+
+    [Fact]
     public void A_NaN_position_does_not_spoil_the_world_for_other_bodies()
     {
         Ground();
@@ -175,5 +192,11 @@ public sealed class BodyTests : IDisposable
         protected override void OnCollisionEnter(Collision collision) => Entries.Add("enter:" + collision.Collider.Name);
 
         protected override void OnCollisionExit(Collision collision) => Entries.Add("exit:" + collision.Collider.Name);
+    }
+
+    /// <summary>Turns its object about the vertical at each fixed step, as steering does.</summary>
+    private sealed class Turner : Component
+    {
+        protected override void OnFixedUpdate() => Transform.Rotation *= Quaternion.AngleAxis(0.5f, Vector3.Up);
     }
 }

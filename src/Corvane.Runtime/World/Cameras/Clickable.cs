@@ -11,8 +11,28 @@ public sealed class Clickable : Component
 
     private Collider[] colliders = [];
     private LinkedListNode<Clickable>? node;
+    private bool created;
 
-    [Script] public ClickableObject? Owner { get => owner; set => owner = value; }
+    /// <summary>The owner; a part that is already live leaves its old owner's list and joins the new one's.</summary>
+    [Script]
+    public ClickableObject? Owner
+    {
+        get => owner;
+        set
+        {
+            if (value == owner)
+                return;
+            if (!created)
+            {
+                owner = value;
+                return;
+            }
+
+            Unregister();
+            owner = value;
+            Register();
+        }
+    }
 
     public void SetClickable(bool enabled)
     {
@@ -26,11 +46,19 @@ public sealed class Clickable : Component
     protected override void OnCreate()
     {
         colliders = [.. SceneObject.GetAll<Collider>()];
+        created = true;
+        Register();
+    }
+
+    protected override void OnDestroy() => Unregister();
+
+    private void Register()
+    {
         if (owner is { IsMissing: false } entity)
             node = entity.AddClickable(this);
     }
 
-    protected override void OnDestroy()
+    private void Unregister()
     {
         if (owner is { IsMissing: false } entity && node is not null)
             entity.RemoveClickable(node);

@@ -104,6 +104,23 @@ public sealed class ClickManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_live_part_given_to_another_owner_follows_that_owners_switch_and_not_the_old_ones()
+    {
+        var first = Entity("First", 1f, listens: true);
+        var part = first.SceneObject.Transform.GetChild(0).SceneObject.Get<Clickable>()!;
+        var second = new SceneObject("Second").Add<ClickableObject>();
+        second.SetClickListener(() => heard.Add("click Second"));
+
+        part.Owner = second;
+        first.SetClickable(false);
+        manager.HandleOnTap(centre);
+        second.SetClickable(false);
+        manager.HandleOnTap(centre);
+
+        Assert.Equal(["click Second", "ground 0"], heard);
+    }
+
+    [Fact]
     public void A_tap_in_the_reserved_area_does_nothing()
     {
         Entity("Chest", 1f, listens: true);

@@ -228,6 +228,29 @@ public sealed class ActorQingGongTests : IDisposable
     }
 
     [Fact]
+    public void A_simple_jump_turns_toward_a_target_at_its_side_and_carries_the_actor_there_as_it_rises()
+    {
+        WorldScene.Ground();
+        var actor = Actor(Vector3.Zero);
+        var landedAt = new Vector3(float.NaN);
+        actor.SetStateChangeCallBack(state =>
+        {
+            if (state == QingGongState.OnGround)
+                landedAt = actor.Transform.Position;
+        });
+
+        // Facing +z, with the target straight to the right: the turn toward it runs through the first steps.
+        actor.SimpleJump(Jumps.Rising(6f, 1.5f, forward: 4f), new Vector3(10, 0, 0), autoJump: false);
+        engine.Frames(15);
+        Assert.InRange(actor.Transform.Position.Y, 1f, 2.5f);
+        Assert.True(actor.Transform.Forward.X > 0.99f);
+
+        engine.Frames(150);
+        Assert.InRange(landedAt.X, 9f, 10.5f);
+        Assert.Equal(0f, landedAt.Y, 0.2f);
+    }
+
+    [Fact]
     public void A_leap_keeps_the_actors_animator_animating_off_screen_and_leaves_it_so()
     {
         WorldScene.Ground();
