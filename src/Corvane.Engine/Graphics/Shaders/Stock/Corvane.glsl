@@ -93,6 +93,14 @@ vec3 corvane_WorldNormal() { return normalize((vec4(corvane_ObjectNormal(), 0.0)
 
 #ifdef FRAGMENT
 out vec4 corvane_FragColor;
+
+// Whether the fragment lies inside a rectangle of the target's pixels (x1, y1, x2, y2), as 3D content inside a UI
+// panel is clipped to its mask.
+bool corvane_InScreenRect(vec4 rect)
+{
+    vec2 p = gl_FragCoord.xy;
+    return p.x >= rect.x && p.y >= rect.y && p.x <= rect.z && p.y <= rect.w;
+}
 #endif
 
 // How much of a surface shows through the fog at a distance from the camera: 1 is clear, 0 hidden.

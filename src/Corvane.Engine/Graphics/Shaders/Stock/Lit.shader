@@ -16,6 +16,7 @@ tags Queue=Geometry RenderType=Opaque
 instancing
 keywords _ALPHATEST_ON _EMISSION LIGHTMAP_ON ENABLE_MAIN_COLOR ENABLE_TINT_COLOR ENABLE_RIM _SKINNING
 keywords ENABLE_POST_EFFECT ENABLE_ALPHA_BLEND ENABLE_MAIN_TEX_USE_CHANNEL_RGB ENABLE_HD_TEX _PROBE_BLEND
+keywords ENABLE_CLIP_RECT
 property _Color color 1 1 1 1
 property _MainTex texture white
 property _Cutoff float 0.5
@@ -30,6 +31,8 @@ property _PostEffectParam vector 0 0 0 0
 property _PostEffectTex texture white
 property _DissolveEdgeColor color 1 0.55 0.15 1
 property _ProbeBlend float 0.5
+property _ClipRect vector 0 0 0 0
+property _ZTest float 4
 property _Cull float 2
 property _ZWrite float 1
 property _SrcBlend float 1
@@ -39,7 +42,7 @@ pass "Forward"
 tags LightMode=Forward
 cull [_Cull]
 zwrite [_ZWrite]
-ztest lequal
+ztest [_ZTest]
 blend [_SrcBlend] [_DstBlend]
 glsl
 uniform vec4 _Color;
@@ -53,6 +56,7 @@ uniform vec4 _RimColor;
 uniform float _RimIntensity;
 uniform float _RimFresnel;
 uniform float _PostEffectType;
+uniform vec4 _ClipRect;
 uniform vec4 _PostEffectParam;
 uniform sampler2D _PostEffectTex;
 uniform vec4 _PostEffectTex_ST;
@@ -114,6 +118,10 @@ vec3 postEffect(vec3 colour)
 
 void main()
 {
+#ifdef ENABLE_CLIP_RECT
+    if (!corvane_InScreenRect(_ClipRect))
+        discard;
+#endif
 #ifdef ENABLE_HD_TEX
     vec4 texel = texture(_MainTex, uv, -1.0);
 #else

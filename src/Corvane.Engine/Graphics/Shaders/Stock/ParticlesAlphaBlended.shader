@@ -4,15 +4,24 @@ shader "Corvane/Particles/Alpha Blended"
 tags Queue=Transparent RenderType=Transparent IgnoreProjector=True
 property _TintColor color 1 1 1 1
 property _MainTex texture white
+property _AlphaMultiplier float 1
+property _ZTest float 4
+property _ClipRect vector 0 0 0 0
+property _PostEffectType float 0
+keywords ENABLE_CLIP_RECT ENABLE_POST_EFFECT
 
 pass "Particles"
 cull off
 zwrite off
+ztest [_ZTest]
 blend srcalpha oneminussrcalpha
 glsl
 uniform vec4 _TintColor;
 uniform sampler2D _MainTex;
 uniform vec4 _MainTex_ST;
+uniform float _AlphaMultiplier;
+uniform vec4 _ClipRect;
+uniform float _PostEffectType;
 
 #ifdef VERTEX
 out vec3 worldPosition;
@@ -37,7 +46,16 @@ in vec4 tint;
 
 void main()
 {
+#ifdef ENABLE_CLIP_RECT
+    if (!corvane_InScreenRect(_ClipRect))
+        discard;
+#endif
     vec4 colour = texture(_MainTex, uv) * tint;
+    colour.a *= _AlphaMultiplier;
+#ifdef ENABLE_POST_EFFECT
+    if (int(_PostEffectType + 0.5) == 1)
+        colour.rgb = vec3(dot(colour.rgb, vec3(0.299, 0.587, 0.114)));
+#endif
     corvane_FragColor = vec4(corvane_ApplyFog(colour.rgb, worldPosition), colour.a);
 }
 #endif
