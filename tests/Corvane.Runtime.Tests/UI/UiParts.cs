@@ -1,4 +1,5 @@
 using Corvane.Engine.Input;
+using Corvane.Engine.Tests.UI;
 using Corvane.Engine.UI;
 using Corvane.Engine.UI.Events;
 using Corvane.Engine.UI.Graphics;
@@ -24,25 +25,10 @@ internal static class UiParts
 
     /// <summary>A component under <paramref name="parent"/>, its bottom left at (x, y) from the parent's, of the given size.</summary>
     public static T Add<T>(Component parent, float x, float y, float width, float height, string name = "Graphic")
-        where T : Component, new()
-    {
-        var obj = new SceneObject(name);
-        var rect = obj.Add<RectTransform>();
-        rect.SetParent(parent.Transform, keepWorldPose: false);
-        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(width, height);
-        return obj.Add<T>();
-    }
+        where T : Component, new() => UiFixture.Add<T>(parent, x, y, width, height, name);
 
     public static Image Image(Component parent, Color color, float x, float y, float width, float height,
-        string name = "Image")
-    {
-        var image = Add<Image>(parent, x, y, width, height, name);
-        image.Color = color;
-        return image;
-    }
+        string name = "Image") => UiFixture.Image(parent, color, x, y, width, height, name);
 
     /// <summary>Presses and releases the left button at (x, y) in two frames, fed where a window's events arrive.</summary>
     public static void Click(TestEngine engine, float x, float y)

@@ -5,7 +5,6 @@ using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Particles;
 using Corvane.Engine.UI;
 using Corvane.Engine.UI.Graphics;
-using Corvane.Engine.UI.Masks;
 using Corvane.Runtime.Core.Containers;
 using Corvane.Runtime.Render;
 using Corvane.Runtime.Render.Materials;
@@ -55,7 +54,7 @@ public sealed class UI3DModel : Component, IOverrideOrder, IClippable
     private Transform? rootCanvasTransform;
     private Canvas? groupCanvas;
     private Canvas? clearZDepthCanvas;
-    private RectMask2D? lastMask;
+    private MaskLink lastMask;
     private RectTransform? m_RectTransform;
     private Camera? rootCamera;
     private float lastCheckChildTime;
@@ -478,14 +477,8 @@ public sealed class UI3DModel : Component, IOverrideOrder, IClippable
 
     private void RegisterClip()
     {
-        if (!isSupportClip)
-            return;
-        var mask = SceneObject.GetInParent<RectMask2D>();
-        if (mask == lastMask)
-            return;
-        lastMask?.RemoveClippable(this);
-        lastMask = mask;
-        mask?.AddClippable(this);
+        if (isSupportClip)
+            lastMask.Follow(this, this);
     }
 
     private void UnregisterClip()
@@ -493,8 +486,7 @@ public sealed class UI3DModel : Component, IOverrideOrder, IClippable
         if (!isSupportClip)
             return;
         curClipRect = Vector4.Zero;
-        lastMask?.RemoveClippable(this);
-        lastMask = null;
+        lastMask.Leave(this);
     }
 }
 

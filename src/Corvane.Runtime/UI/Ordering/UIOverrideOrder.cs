@@ -1,6 +1,5 @@
 using Corvane.Engine.UI;
 using Corvane.Engine.UI.Graphics;
-using Corvane.Engine.UI.Masks;
 using Corvane.Runtime.Core.Containers;
 
 namespace Corvane.Runtime.UI.Ordering;
@@ -16,7 +15,7 @@ public sealed class UIOverrideOrder : Component, IOverrideOrder, IClippable
     [Stored] private bool isSupportClip;
 
     private Canvas? groupCanvas;
-    private RectMask2D? lastMask;
+    private MaskLink lastMask;
     private RectTransform? m_RectTransform;
 
     public RectTransform RectTransform => m_RectTransform ??= (RectTransform)Transform;
@@ -94,14 +93,8 @@ public sealed class UIOverrideOrder : Component, IOverrideOrder, IClippable
 
     private void RegisterClip()
     {
-        if (!isSupportClip)
-            return;
-        var mask = SceneObject.GetInParent<RectMask2D>();
-        if (mask == lastMask)
-            return;
-        lastMask?.RemoveClippable(this);
-        lastMask = mask;
-        mask?.AddClippable(this);
+        if (isSupportClip)
+            lastMask.Follow(this, this);
     }
 
     private void UnregisterClip()
@@ -109,7 +102,6 @@ public sealed class UIOverrideOrder : Component, IOverrideOrder, IClippable
         if (!isSupportClip)
             return;
         SetClipRect(default, false);
-        lastMask?.RemoveClippable(this);
-        lastMask = null;
+        lastMask.Leave(this);
     }
 }
