@@ -6,6 +6,7 @@ using Corvane.Engine.UI.Graphics;
 using Corvane.Engine.UI.Layout;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.Render.Quality;
 using Corvane.Runtime.World.Actors.Attach;
 
 namespace Corvane.Runtime.Tests.World.Actors;
@@ -220,6 +221,38 @@ public sealed class AttachTests : IDisposable
         attach.Asset = asset;
         attach.Asset = new Runtime.Content.Assets.AssetID("fx", "spark");
         Assert.Equal("spark", attach.AssetName);
+    }
+
+    [Fact]
+    public void What_the_scripts_spawn_at_a_spot_is_held_at_its_forced_quality_level_or_follows_the_global_one()
+    {
+        QualityConfig.QualityLevel = 0;
+        var attach = new SceneObject("Spot").Add<GameObjectAttach>();
+        var spawned = new SceneObject("Effect");
+        var sparks = new SceneObject("Sparks");
+        spawned.Add<QualityControlActive>().Controls =
+            [new QualityControlActive.ControlItem { Target = sparks, EnabledLevels = [true, false, true] }];
+        try
+        {
+            attach.SetIsSceneOptimize(false, 1);
+            attach.OnLoadComplete(spawned);
+            var pinned = sparks.ActiveSelf;
+            QualityConfig.QualityLevel = 2;
+            var pinnedAfterSwitch = sparks.ActiveSelf;
+
+            attach.SetIsSceneOptimize(false, -1);
+            attach.OnLoadComplete(spawned);
+            var following = sparks.ActiveSelf;
+            QualityConfig.QualityLevel = 1;
+            attach.OnLoadComplete(null);
+            attach.OnLoadComplete(new SceneObject("Plain"));
+
+            Assert.Equal((false, false, true, false), (pinned, pinnedAfterSwitch, following, sparks.ActiveSelf));
+        }
+        finally
+        {
+            QualityConfig.QualityLevel = 0;
+        }
     }
 
     [Fact]

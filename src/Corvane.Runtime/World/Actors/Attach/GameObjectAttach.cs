@@ -1,6 +1,7 @@
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.Render.Quality;
 
 namespace Corvane.Runtime.World.Actors.Attach;
 
@@ -57,11 +58,19 @@ public sealed class GameObjectAttach : Component
     /// <summary>The quality level forced on what is spawned here; -1 follows the global level.</summary>
     public int EffectOverrideQualityLevel => effectOverrideQualityLevel;
 
-    /// <summary>Told by the scripts of the object they spawned here.</summary>
-    /// <remarks>Quality overrides of the spawned effect join here once quality levels exist.</remarks>
+    /// <summary>
+    /// Told by the scripts of the object they spawned here: its quality control is pinned to this spot's level, or
+    /// follows the global level again when the spot forces none.
+    /// </summary>
     [Script]
     public void OnLoadComplete(SceneObject? spawned)
     {
+        if (spawned.IsMissing || spawned!.Get<QualityControlActive>() is not { } control)
+            return;
+        if (effectOverrideQualityLevel == -1)
+            control.ResetOverrideLevel();
+        else
+            control.SetOverrideLevel(effectOverrideQualityLevel);
     }
 
     /// <summary>Switches the spot off (a disable report at once) or on again (the delayed enable report).</summary>
