@@ -360,6 +360,8 @@ public sealed class ActorController : Component
 
             perHit?.Invoke();
             yield return new WaitForSeconds(Interval(intervals, i));
+            if (this.IsMissing)
+                yield break;
         }
     }
 

@@ -224,25 +224,35 @@ public sealed class AttachTests : IDisposable
     }
 
     [Fact]
-    public void A_spawned_effect_is_held_at_the_spots_quality_level_or_follows_the_global_one()
+    public void What_the_scripts_spawn_at_a_spot_is_held_at_its_forced_quality_level_or_follows_the_global_one()
     {
+        QualityConfig.QualityLevel = 0;
         var attach = new SceneObject("Spot").Add<GameObjectAttach>();
-        var spawned = new SceneObject("Spark");
-        var detail = new SceneObject("Sparkles");
+        var spawned = new SceneObject("Effect");
+        var sparks = new SceneObject("Sparks");
         spawned.Add<QualityControlActive>().Controls =
-            [new QualityControlActive.ControlItem { Target = detail, EnabledLevels = [false, true] }];
-        var shown = new List<bool>();
+            [new QualityControlActive.ControlItem { Target = sparks, EnabledLevels = [true, false, true] }];
+        try
+        {
+            attach.SetIsSceneOptimize(false, 1);
+            attach.OnLoadComplete(spawned);
+            var pinned = sparks.ActiveSelf;
+            QualityConfig.QualityLevel = 2;
+            var pinnedAfterSwitch = sparks.ActiveSelf;
 
-        attach.SetIsSceneOptimize(false, 1);
-        attach.OnLoadComplete(spawned);
-        shown.Add(detail.ActiveSelf);
-        attach.SetIsSceneOptimize(false, -1);
-        attach.OnLoadComplete(spawned);
-        shown.Add(detail.ActiveSelf);
-        attach.OnLoadComplete(null);
+            attach.SetIsSceneOptimize(false, -1);
+            attach.OnLoadComplete(spawned);
+            var following = sparks.ActiveSelf;
+            QualityConfig.QualityLevel = 1;
+            attach.OnLoadComplete(null);
+            attach.OnLoadComplete(new SceneObject("Plain"));
 
-        Assert.Equal([true, false], shown);
-        Assert.Equal(-1, spawned.Get<QualityControlActive>()!.OverrideLevel);
+            Assert.Equal((false, false, true, false), (pinned, pinnedAfterSwitch, following, sparks.ActiveSelf));
+        }
+        finally
+        {
+            QualityConfig.QualityLevel = 0;
+        }
     }
 
     [Fact]

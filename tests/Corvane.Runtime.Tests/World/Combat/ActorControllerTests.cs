@@ -43,6 +43,19 @@ public sealed class ActorControllerTests : IDisposable
         Assert.All(hits.Zip([0f, 0.1f, 0.3f]), h => Assert.Equal(h.Second, h.First, 0.05f));
     }
 
+    [Fact]
+    public void Hits_without_an_effect_stop_coming_once_the_attacker_has_gone()
+    {
+        var (attacker, root, hurtPoint) = Duel(Hurts(Hurt("slash", hitCount: 3, interval: "0.1|0.2|0.3")));
+        var hits = 0;
+
+        attacker.PlayHurtShow("slash", root, hurtPoint, () => hits++);
+        EngineObject.Destroy(attacker.SceneObject);
+        combat.Engine.Advance(1f);
+
+        Assert.Equal(1, hits);
+    }
+
     [Theory]
     [InlineData("none", 0, 1)]
     [InlineData("slash", 0, 1)]
