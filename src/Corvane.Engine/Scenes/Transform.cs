@@ -395,18 +395,8 @@ public class Transform : Component
         if (!dirty)
             return;
 
-        // Row vectors: scale first, then rotate, then move; then whatever the parent does. Scaling first is the
-        // rotation's rows each scaled, which spares a matrix product on every bone of every frame.
-        var local = Matrix4x4.CreateFromQuaternion(localRotation);
-        local.M11 *= localScale.X;
-        local.M12 *= localScale.X;
-        local.M13 *= localScale.X;
-        local.M21 *= localScale.Y;
-        local.M22 *= localScale.Y;
-        local.M23 *= localScale.Y;
-        local.M31 *= localScale.Z;
-        local.M32 *= localScale.Z;
-        local.M33 *= localScale.Z;
+        // Row vectors: scale first, then rotate, then move; then whatever the parent does.
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation);
         local.Translation = localPosition;
         if (parent is null)
         {
