@@ -1,7 +1,6 @@
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.UI.Fonts;
 using Corvane.Engine.UI.Layout;
-using TextAnchor = Corvane.Engine.UI.Fonts.TextAnchor;
 
 namespace Corvane.Engine.Gui;
 

@@ -3,7 +3,6 @@ using Corvane.Engine.UI.Fonts;
 using Corvane.Engine.UI.Graphics;
 using Corvane.Engine.UI.Layout;
 using Corvane.Testing;
-using TextAnchor = Corvane.Engine.UI.Fonts.TextAnchor;
 
 namespace Corvane.Engine.Tests.UI;
 

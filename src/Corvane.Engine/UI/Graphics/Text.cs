@@ -2,7 +2,6 @@ using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.UI.Fonts;
 using Corvane.Engine.UI.Layout;
-using TextAnchor = Corvane.Engine.UI.Fonts.TextAnchor;
 
 namespace Corvane.Engine.UI.Graphics;
 

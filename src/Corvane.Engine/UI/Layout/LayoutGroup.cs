@@ -1,3 +1,5 @@
+using Corvane.Engine.UI.Fonts;
+
 namespace Corvane.Engine.UI.Layout;
 
 /// <summary>

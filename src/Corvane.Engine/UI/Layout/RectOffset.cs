@@ -28,17 +28,3 @@ public sealed class RectOffset
 
     [Script] public int Vertical => Top + Bottom;
 }
-
-/// <summary>Where content sits in a larger area: rows upper, middle, lower; columns left, centre, right.</summary>
-public enum TextAnchor
-{
-    UpperLeft = 0,
-    UpperCenter = 1,
-    UpperRight = 2,
-    MiddleLeft = 3,
-    MiddleCenter = 4,
-    MiddleRight = 5,
-    LowerLeft = 6,
-    LowerCenter = 7,
-    LowerRight = 8,
-}

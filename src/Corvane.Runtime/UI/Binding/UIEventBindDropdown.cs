@@ -1,4 +1,5 @@
 using Corvane.Engine.UI.Controls;
+using Corvane.Runtime.Core.Authoring;
 
 namespace Corvane.Runtime.UI.Binding;
 
@@ -7,7 +8,18 @@ namespace Corvane.Runtime.UI.Binding;
 [Requires(typeof(Dropdown))]
 public sealed class UIEventBindDropdown : UIEventBindValue<int>
 {
+    [Stored, EventName] private string? valueChangedEventName;
+
     private Dropdown? dropdown;
+
+    [Script]
+    public string? ValueChangedEventName
+    {
+        get => valueChangedEventName;
+        set => valueChangedEventName = value;
+    }
+
+    protected override string? ChangedEventName => valueChangedEventName;
 
     protected override void OnCreate()
     {

@@ -9,6 +9,8 @@ namespace Corvane.Runtime.UI.Binding;
 [Requires(typeof(InputField))]
 public sealed class UIEventBindInputField : UIEventBindValue<string>
 {
+    [Stored, EventName] private string? valueChangedEventName;
+
     [Stored, EventName] private string? endEditEventName;
 
     private InputField? inputField;
@@ -23,6 +25,15 @@ public sealed class UIEventBindInputField : UIEventBindValue<string>
     }
 
     [Script] public Signal? EndEditSignal => Resolve(ref endEditSignal, endEditEventName);
+
+    [Script]
+    public string? ValueChangedEventName
+    {
+        get => valueChangedEventName;
+        set => valueChangedEventName = value;
+    }
+
+    protected override string? ChangedEventName => valueChangedEventName;
 
     protected override void OnCreate()
     {

@@ -1,4 +1,5 @@
 using Corvane.Engine.UI.Controls;
+using Corvane.Runtime.Core.Authoring;
 
 namespace Corvane.Runtime.UI.Binding;
 
@@ -7,7 +8,18 @@ namespace Corvane.Runtime.UI.Binding;
 [Requires(typeof(Toggle))]
 public sealed class UIEventBindToggle : UIEventBindValue<bool>
 {
+    [Stored, EventName] private string? eventName;
+
     private Toggle? toggle;
+
+    [Script]
+    public string? EventName
+    {
+        get => eventName;
+        set => eventName = value;
+    }
+
+    protected override string? ChangedEventName => eventName;
 
     protected override void OnCreate()
     {

@@ -1,4 +1,3 @@
-using Corvane.Runtime.Core.Authoring;
 using Corvane.Runtime.Core.Signals;
 
 namespace Corvane.Runtime.UI.Binding;
@@ -10,19 +9,16 @@ namespace Corvane.Runtime.UI.Binding;
 [Script("Corvane")]
 public abstract class UIEventBindValue<TValue> : UIEventBind
 {
-    [Stored, EventName] private string? eventName;
-
     private Signal? valueChangedSignal;
     private Action<TValue>? handler;
 
-    [Script]
-    public string? EventName
-    {
-        get => eventName;
-        set => eventName = value;
-    }
+    [Script] public Signal? ValueChangedSignal => Resolve(ref valueChangedSignal, ChangedEventName);
 
-    [Script] public Signal? ValueChangedSignal => Resolve(ref valueChangedSignal, eventName);
+    /// <summary>
+    /// The name of the event raised with the new value. Each kind stores it under its own name in content: the
+    /// slider and the toggle as "eventName", the drop-down and the input field as "valueChangedEventName".
+    /// </summary>
+    protected abstract string? ChangedEventName { get; }
 
     protected Action<TValue> Handler => handler ??= OnValueChanged;
 

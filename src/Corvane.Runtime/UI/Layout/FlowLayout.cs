@@ -1,4 +1,5 @@
 using Corvane.Engine.UI;
+using Corvane.Engine.UI.Fonts;
 using Corvane.Engine.UI.Layout;
 
 namespace Corvane.Runtime.UI.Layout;

@@ -146,7 +146,7 @@ public sealed class EventBindTests : IDisposable
                {"type": "UIVariableTable", "fields": {"variables": [{"name": "weather", "type": "Integer"}]}},
                {"type": "UIEventTable", "fields": {"events": ["pick"]}}],
              "children": [{"name": "Weather", "components": [{"type": "Dropdown"},
-               {"type": "UIEventBindDropdown", "fields": {"eventName": "pick"}},
+               {"type": "UIEventBindDropdown", "fields": {"valueChangedEventName": "pick"}},
                {"type": "UIVariableBindDrapdown", "fields": {"valueBind": "weather"}}]}]}
             """);
         var dropdown = panel.Transform.Find("Weather")!.SceneObject.Get<Dropdown>()!;
@@ -173,7 +173,7 @@ public sealed class EventBindTests : IDisposable
                {"type": "RectTransform", "fields": {"anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0],
                  "sizeDelta": [100, 100]}},
                {"type": "Image"}, {"type": "InputField", "fields": {"lineType": "MultiLineNewline", "textComponent": {"ref": 9}}},
-               {"type": "UIEventBindInputField", "fields": {"eventName": "typed", "endEditEventName": "done"}},
+               {"type": "UIEventBindInputField", "fields": {"valueChangedEventName": "typed", "endEditEventName": "done"}},
                {"type": "UIEventBindInputFieldKey", "fields": {"keyEvents": [
                  {"eventName": "enter", "keyCode": "Enter"}, {"eventName": "nothing", "keyCode": "Escape"}]}}],
                "children": [{"name": "Label", "components": [{"type": "Text", "id": 9}]}]}]}
