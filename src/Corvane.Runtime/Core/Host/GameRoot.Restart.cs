@@ -10,6 +10,7 @@ using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.Render.Culling;
 using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.UI.Fonts;
+using Corvane.Runtime.UI.Layout;
 using Corvane.Runtime.UI.Ordering;
 using Corvane.Runtime.World.Cameras;
 using Corvane.Scripting;
@@ -64,6 +65,7 @@ public sealed partial class GameRoot
         FontTextureReBuild.Instance.OnGameStop();
         EffectOrderGroup.OnGameStop();
         GPUInstancingOrderGroup.OnGameStop();
+        RichTextGroup.ClearPool();
         CameraDepthMgr.Instance.OnGameStop();
         DownloadBufferMgr.OnGameStop();
 
