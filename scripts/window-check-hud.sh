@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the sample in a real window under Xvfb, drives its HUD with xdotool (clicks the wave button, drags the
-# movement stick) and checks in the log that each reached the scripts, the click's sound too. Exits 0 when both did.
+# movement stick, flips the sound toggle, drags the volume slider, scrolls the notes) and checks in the log that each
+# reached the scripts, the click's sound too. Exits 0 when all did.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -54,4 +55,24 @@ sleep 0.5
 xdotool mouseup 1
 wait_for "hud: stick begin 0,0" 10
 wait_for "hud: stick end 42,42" 10
-echo "window-check: the click and the stick both reached Lua"
+
+# The sound toggle (40 pixels square, its centre 68 in from the right and 220 up), switched off by a click.
+move 1212 500
+xdotool click 1
+wait_for "hud: sound false" 10
+
+# The volume slider (176 by 24, from 104 to 280 in from the right, 208 up), dragged from a quarter to near its end.
+move 1040 500
+xdotool mousedown 1; sleep 0.2
+for step in 1 2 3 4 5 6; do
+  move $(( 1040 + step * 20 )) 500
+done
+sleep 0.3
+xdotool mouseup 1
+wait_for "hud: volume 0.9" 10
+
+# The notes page above them, scrolled by the wheel.
+move 1116 416
+xdotool click 5; sleep 0.2; xdotool click 5
+wait_for "hud: notes scrolled" 10
+echo "window-check: the click, the stick, the toggle, the slider and the scroll all reached Lua"

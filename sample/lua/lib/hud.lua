@@ -54,6 +54,25 @@ function hud.start()
 
     local button = controls.Transform:Find("Wave Button").SceneObject:Get(typeof(Corvane.EventTriggerListener))
     button:AddPointerClickListener(function() print_log("hud: wave button clicked") end)
+    local toggle = controls.Transform:Find("Sound Toggle").SceneObject:Get(typeof(Engine.Toggle))
+    toggle.OnValueChanged:AddListener(function(on) print_log("hud: sound " .. tostring(on)) end)
+    local slider = controls.Transform:Find("Volume Slider").SceneObject:Get(typeof(Engine.Slider))
+    local last = -1
+    slider.OnValueChanged:AddListener(function(value)
+      local tenth = math.floor(value * 10)
+      if tenth ~= last then
+        last = tenth
+        print_log(string.format("hud: volume %.1f", value))
+      end
+    end)
+    local notes = controls.Transform:Find("Notes").SceneObject:Get(typeof(Engine.ScrollRect))
+    local scrolled = false
+    notes.OnValueChanged:AddListener(function(position)
+      if not scrolled then
+        scrolled = true
+        print_log("hud: notes scrolled")
+      end
+    end)
     print_log("hud: controls ready")
   end)
 end
