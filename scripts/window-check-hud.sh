@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs the sample in a real window under Xvfb, drives its HUD with xdotool (clicks the wave button, drags the
-# movement stick, flips the sound toggle, drags the volume slider, scrolls the notes) and checks in the log that each
-# reached the scripts, the click's sound too. Exits 0 when all did.
+# movement stick, flips the sound toggle, drags the volume slider, scrolls the notes, makes the role leap) and checks
+# in the log that each reached the scripts, the click's sound too. Exits 0 when all did.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -75,4 +75,9 @@ wait_for "hud: volume 0.9" 10
 move 1116 416
 xdotool click 5; sleep 0.2; xdotool click 5
 wait_for "hud: notes scrolled" 10
-echo "window-check: the click, the stick, the toggle, the slider and the scroll all reached Lua"
+
+# Space makes the role leap: it rises and lands again on the ground.
+xdotool key --window "$window" space
+wait_for "leap: up" 10
+wait_for "leap: landed" 10
+echo "window-check: the click, the stick, the toggle, the slider, the scroll and the leap all reached Lua"

@@ -6,6 +6,7 @@ local meadow = require("lib.meadow")
 local hud_text = require("lib.hud_text")
 require("lib.combat")
 local hud = require("lib.hud")
+local leap = require("lib.leap")
 require("lib.postprocessing")
 local hud_camp = require("lib.hud_camp")
 
@@ -31,6 +32,7 @@ local elapsed = 0
 function GameUpdate()
   elapsed = elapsed + Engine.Time.Delta
   meadow.update()
+  leap.update()
   ring.Transform.LocalPosition = Vector3(0, math.sin(elapsed), 0)
   for i, marker in ipairs(markers) do
     local angle = (i - 1) * math.pi / 3 + elapsed
@@ -111,3 +113,4 @@ end
 
 -- The target that blinks, dissolves and fades, and the role's footprints.
 require("lib.actor_looks")
+leap.start()
