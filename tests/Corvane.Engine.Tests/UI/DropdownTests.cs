@@ -136,16 +136,16 @@ public sealed class DropdownTests : IDisposable
 
         pointer.Key(Key.Enter);
         Assert.True(dropdown.IsExpanded);
-        Assert.Equal("Item 1: Rain", EventSystem.Current!.CurrentSelectedGameObject!.Name);
+        Assert.Equal("Item 1: Rain", EventSystem.Current!.CurrentSelectedObject!.Name);
 
         pointer.Key(Key.Down);
         pointer.Key(Key.Down);
-        Assert.Equal("Item 2: Snow", EventSystem.Current.CurrentSelectedGameObject!.Name);
+        Assert.Equal("Item 2: Snow", EventSystem.Current.CurrentSelectedObject!.Name);
         pointer.Key(Key.Enter);
         engine.Frame();
         Assert.Equal(2, dropdown.Value);
         Assert.False(dropdown.IsExpanded);
-        Assert.Equal(dropdown.SceneObject, EventSystem.Current.CurrentSelectedGameObject);
+        Assert.Equal(dropdown.SceneObject, EventSystem.Current.CurrentSelectedObject);
 
         pointer.Key(Key.Enter);
         pointer.Key(Key.Up);

@@ -202,7 +202,7 @@ public sealed class EventSystemTests : IDisposable
         first.OnClick.AddListener(() => submitted.Add("first"));
         second.OnClick.AddListener(() => submitted.Add("second"));
         pointer.MoveTo(900, 600);
-        pointer.Events.SetSelectedGameObject(first.SceneObject);
+        pointer.Events.SetSelectedObject(first.SceneObject);
 
         pointer.Key(Key.Enter);
         pointer.Key(Key.Right);

@@ -53,15 +53,15 @@ public sealed class TouchPointerTests : IDisposable
         watcher.Heard = ids;
 
         Fingers((71, TouchPhase.Began, 50, 50), (93, TouchPhase.Began, 250, 50));
-        Assert.True(pointer.Events.IsPointerOverGameObject(0));
-        Assert.True(pointer.Events.IsPointerOverGameObject(1));
-        Assert.False(pointer.Events.IsPointerOverGameObject(2));
+        Assert.True(pointer.Events.IsPointerOverObject(0));
+        Assert.True(pointer.Events.IsPointerOverObject(1));
+        Assert.False(pointer.Events.IsPointerOverObject(2));
         Fingers((71, TouchPhase.Moved, 52, 50), (93, TouchPhase.Ended, 250, 50));
         Fingers((71, TouchPhase.Ended, 52, 50));
 
         Assert.Equal(["Right", "Left"], clicks);
         Assert.Equal([1], ids);
-        Assert.False(pointer.Events.IsPointerOverGameObject(0));
+        Assert.False(pointer.Events.IsPointerOverObject(0));
     }
 
     [Theory]

@@ -32,7 +32,7 @@ public sealed class ButtonWidgetTests : IDisposable
         engine.Frame();
         states.Clear();
 
-        EventSystem.Current!.SetSelectedGameObject(button.SceneObject);
+        EventSystem.Current!.SetSelectedObject(button.SceneObject);
         Assert.Empty(states);
         button.Interactable = false;
         Assert.Equal(["disabled"], states);

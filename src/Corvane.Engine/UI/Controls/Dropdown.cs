@@ -202,7 +202,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         {
             DestroyDropdownList(shown);
             if (IsActiveAndEnabled && EventSystem.Current is { AlreadySelecting: false } events)
-                events.SetSelectedGameObject(SceneObject);
+                events.SetSelectedObject(SceneObject);
         }
     }
 
@@ -328,7 +328,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         FitContent(shown, itemRect, height);
         KeepOnCanvas((RectTransform)shown.Transform);
         if (value < items.Count && EventSystem.Current is { AlreadySelecting: false } events)
-            events.SetSelectedGameObject(items[value].SceneObject);
+            events.SetSelectedObject(items[value].SceneObject);
     }
 
     /// <summary>Makes the content as tall as its items, and shrinks the list when that leaves it room to spare.</summary>
@@ -436,7 +436,7 @@ public class DropdownItem : Component, IPointerEnterHandler, ICancelHandler, IMo
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
         if (EventSystem.Current is { AlreadySelecting: false } events)
-            events.SetSelectedGameObject(SceneObject);
+            events.SetSelectedObject(SceneObject);
     }
 
     public virtual void OnCancel(BaseEventData eventData) => Dropdown?.Hide();
@@ -451,7 +451,7 @@ public class DropdownItem : Component, IPointerEnterHandler, ICancelHandler, IMo
         };
         eventData.Use();
         if (step != 0 && Dropdown?.Neighbour(this, step) is { } next && EventSystem.Current is { } events)
-            events.SetSelectedGameObject(next.SceneObject);
+            events.SetSelectedObject(next.SceneObject);
     }
 
     internal void Show(OptionData option, bool chosen)

@@ -215,10 +215,10 @@ public partial class InputField : Selectable, IUpdateSelectedHandler, IPointerCl
     {
         if (!IsInteractable() || !IsActiveAndEnabled)
             return;
-        if (EventSystem.Current is { } events && events.CurrentSelectedGameObject != SceneObject
+        if (EventSystem.Current is { } events && events.CurrentSelectedObject != SceneObject
                                               && !events.AlreadySelecting)
         {
-            events.SetSelectedGameObject(SceneObject);
+            events.SetSelectedObject(SceneObject);
             return;
         }
 

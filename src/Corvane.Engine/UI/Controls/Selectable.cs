@@ -37,8 +37,8 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
             if (interactable == value)
                 return;
             interactable = value;
-            if (!value && EventSystem.Current is { } events && events.CurrentSelectedGameObject == SceneObject)
-                events.SetSelectedGameObject(null);
+            if (!value && EventSystem.Current is { } events && events.CurrentSelectedObject == SceneObject)
+                events.SetSelectedObject(null);
             Refresh(false);
         }
     }
@@ -79,7 +79,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     public virtual void Select()
     {
         if (EventSystem.Current is { AlreadySelecting: false } events)
-            events.SetSelectedGameObject(SceneObject);
+            events.SetSelectedObject(SceneObject);
     }
 
     /// <summary>The nearest enabled, interactable selectable from here in <paramref name="direction"/>, or null.</summary>
@@ -128,7 +128,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
         if (eventData.Button != Input.MouseButton.Left)
             return;
         if (IsInteractable() && navigation != NavigationMode.None && EventSystem.Current is { } events)
-            events.SetSelectedGameObject(SceneObject, eventData);
+            events.SetSelectedObject(SceneObject, eventData);
         IsPointerDown = true;
         Refresh(false);
     }
@@ -230,7 +230,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
         all.Add(this);
         CanvasUpdates.InteractionChanged += GroupsChanged;
         groupsAllow = CanvasGroup.AllowsInteraction(Transform);
-        if (EventSystem.Current?.CurrentSelectedGameObject == SceneObject)
+        if (EventSystem.Current?.CurrentSelectedObject == SceneObject)
             HasSelection = true;
         Refresh(true);
     }

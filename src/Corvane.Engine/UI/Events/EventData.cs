@@ -12,7 +12,7 @@ public class BaseEventData(EventSystem? eventSystem)
     [Script] public bool Used { get; private set; }
 
     /// <summary>The object selected when the event was sent.</summary>
-    [Script] public SceneObject? SelectedObject => EventSystem?.CurrentSelectedGameObject;
+    [Script] public SceneObject? SelectedObject => EventSystem?.CurrentSelectedObject;
 
     [Script] public void Use() => Used = true;
 

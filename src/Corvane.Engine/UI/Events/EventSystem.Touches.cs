@@ -15,7 +15,7 @@ public sealed partial class EventSystem
     /// left button's pointer).
     /// </summary>
     [Script]
-    public bool IsPointerOverGameObject(int pointerId)
+    public bool IsPointerOverObject(int pointerId)
     {
         if (pointerId < 0)
             return pointerId >= -mouse.Length && Mouse(-1 - pointerId).PointerEnter is { IsDestroyed: false };

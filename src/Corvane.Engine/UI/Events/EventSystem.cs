@@ -41,7 +41,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
 
     [Script] public SceneObject? FirstSelectedGameObject { get => firstSelectedGameObject; set => firstSelectedGameObject = value; }
 
-    [Script] public SceneObject? CurrentSelectedGameObject => selected is { IsDestroyed: false } ? selected : null;
+    [Script] public SceneObject? CurrentSelectedObject => selected is { IsDestroyed: false } ? selected : null;
 
     /// <summary>True while a selection change sends its deselect and select events.</summary>
     [Script] public bool AlreadySelecting => selecting;
@@ -51,7 +51,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
 
     /// <summary>Selects <paramref name="target"/>, sending deselect to the old selection and select to the new.</summary>
     [Script]
-    public void SetSelectedGameObject(SceneObject? target, BaseEventData? eventData = null)
+    public void SetSelectedObject(SceneObject? target, BaseEventData? eventData = null)
     {
         if (selecting)
         {
@@ -59,13 +59,13 @@ public sealed partial class EventSystem : Component, IPointerOverUI
             return;
         }
 
-        if (target == CurrentSelectedGameObject)
+        if (target == CurrentSelectedObject)
             return;
         selecting = true;
         try
         {
             var data = eventData ?? BaseData();
-            ExecuteEvents.Execute(CurrentSelectedGameObject, data, ExecuteEvents.DeselectHandler);
+            ExecuteEvents.Execute(CurrentSelectedObject, data, ExecuteEvents.DeselectHandler);
             selected = target;
             ExecuteEvents.Execute(target, data, ExecuteEvents.SelectHandler);
         }
@@ -95,7 +95,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
     }
 
     /// <summary>Whether the left pointer is over an object that the UI hit last frame.</summary>
-    [Script] public bool IsPointerOverGameObject() => Mouse(0).PointerEnter is { IsDestroyed: false };
+    [Script] public bool IsPointerOverObject() => Mouse(0).PointerEnter is { IsDestroyed: false };
 
     /// <summary>Reads the input and sends this frame's events; the engine calls it at the start of each frame.</summary>
     internal void Process()
@@ -103,8 +103,8 @@ public sealed partial class EventSystem : Component, IPointerOverUI
         if (Current != this || !IsActiveAndEnabled)
             return;
         if (selected is null && firstSelectedGameObject is { IsDestroyed: false } first)
-            SetSelectedGameObject(first);
-        if (CurrentSelectedGameObject is { } current)
+            SetSelectedObject(first);
+        if (CurrentSelectedObject is { } current)
             ExecuteEvents.Execute(current, BaseData(), ExecuteEvents.UpdateSelectedHandler);
         ProcessTouches();
         ProcessMouse();
@@ -317,13 +317,13 @@ public sealed partial class EventSystem : Component, IPointerOverUI
     private void DeselectIfSelectionChanged(SceneObject? over, BaseEventData data)
     {
         var target = ExecuteEvents.GetEventHandler<ISelectHandler>(over);
-        if (target != CurrentSelectedGameObject)
-            SetSelectedGameObject(null, data);
+        if (target != CurrentSelectedObject)
+            SetSelectedObject(null, data);
     }
 
     private void ProcessKeys()
     {
-        if (CurrentSelectedGameObject is not { } target)
+        if (CurrentSelectedObject is not { } target)
             return;
         var direction = Keyboard.WasPressed(Key.Left) ? MoveDirection.Left
             : Keyboard.WasPressed(Key.Right) ? MoveDirection.Right
@@ -346,9 +346,9 @@ public sealed partial class EventSystem : Component, IPointerOverUI
         }
 
         if (Keyboard.WasPressed(Key.Enter) || Keyboard.WasPressed(Key.KeypadEnter))
-            ExecuteEvents.Execute(CurrentSelectedGameObject, BaseData(), ExecuteEvents.SubmitHandler);
+            ExecuteEvents.Execute(CurrentSelectedObject, BaseData(), ExecuteEvents.SubmitHandler);
         if (Keyboard.WasPressed(Key.Escape))
-            ExecuteEvents.Execute(CurrentSelectedGameObject, BaseData(), ExecuteEvents.CancelHandler);
+            ExecuteEvents.Execute(CurrentSelectedObject, BaseData(), ExecuteEvents.CancelHandler);
     }
 
     /// <summary>
