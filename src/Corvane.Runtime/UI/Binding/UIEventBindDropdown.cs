@@ -1,4 +1,5 @@
 using Corvane.Engine.UI.Controls;
+using Corvane.Engine.UI.Events;
 using Corvane.Runtime.Core.Authoring;
 
 namespace Corvane.Runtime.UI.Binding;
@@ -27,13 +28,6 @@ public sealed class UIEventBindDropdown : UIEventBindValue<int>
         dropdown = Get<Dropdown>();
     }
 
-    protected override void Subscribe(bool add)
-    {
-        if (dropdown is null || dropdown.IsMissing)
-            return;
-        if (add)
-            dropdown.OnValueChanged.AddListener(Handler);
-        else
-            dropdown.OnValueChanged.RemoveListener(Handler);
-    }
+    protected override UIEvent<int>? ChangeEvent =>
+        dropdown is { IsMissing: false } widget ? widget.OnValueChanged : null;
 }

@@ -1,4 +1,5 @@
 using Corvane.Engine.UI.Controls;
+using Corvane.Engine.UI.Events;
 using Corvane.Runtime.Core.Authoring;
 using Corvane.Runtime.Core.Signals;
 
@@ -41,20 +42,18 @@ public sealed class UIEventBindInputField : UIEventBindValue<string>
         inputField = Get<InputField>();
     }
 
+    protected override UIEvent<string>? ChangeEvent =>
+        inputField is { IsMissing: false } widget ? widget.OnValueChanged : null;
+
     protected override void Subscribe(bool add)
     {
+        base.Subscribe(add);
         if (inputField is null || inputField.IsMissing)
             return;
         endEdit ??= text => Raise(EndEditSignal, [text]);
         if (add)
-        {
-            inputField.OnValueChanged.AddListener(Handler);
             inputField.OnEndEdit.AddListener(endEdit);
-        }
         else
-        {
-            inputField.OnValueChanged.RemoveListener(Handler);
             inputField.OnEndEdit.RemoveListener(endEdit);
-        }
     }
 }

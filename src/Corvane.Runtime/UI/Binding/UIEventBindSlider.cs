@@ -1,4 +1,5 @@
 using Corvane.Engine.UI.Controls;
+using Corvane.Engine.UI.Events;
 using Corvane.Runtime.Core.Authoring;
 
 namespace Corvane.Runtime.UI.Binding;
@@ -27,13 +28,6 @@ public sealed class UIEventBindSlider : UIEventBindValue<float>
         slider = Get<Slider>();
     }
 
-    protected override void Subscribe(bool add)
-    {
-        if (slider is null || slider.IsMissing)
-            return;
-        if (add)
-            slider.OnValueChanged.AddListener(Handler);
-        else
-            slider.OnValueChanged.RemoveListener(Handler);
-    }
+    protected override UIEvent<float>? ChangeEvent =>
+        slider is { IsMissing: false } widget ? widget.OnValueChanged : null;
 }

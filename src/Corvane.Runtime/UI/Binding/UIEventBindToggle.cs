@@ -1,4 +1,5 @@
 using Corvane.Engine.UI.Controls;
+using Corvane.Engine.UI.Events;
 using Corvane.Runtime.Core.Authoring;
 
 namespace Corvane.Runtime.UI.Binding;
@@ -27,13 +28,6 @@ public sealed class UIEventBindToggle : UIEventBindValue<bool>
         toggle = Get<Toggle>();
     }
 
-    protected override void Subscribe(bool add)
-    {
-        if (toggle is null || toggle.IsMissing)
-            return;
-        if (add)
-            toggle.OnValueChanged.AddListener(Handler);
-        else
-            toggle.OnValueChanged.RemoveListener(Handler);
-    }
+    protected override UIEvent<bool>? ChangeEvent =>
+        toggle is { IsMissing: false } widget ? widget.OnValueChanged : null;
 }

@@ -1,3 +1,4 @@
+using Corvane.Engine.UI.Events;
 using Corvane.Runtime.Core.Signals;
 
 namespace Corvane.Runtime.UI.Binding;
@@ -26,8 +27,19 @@ public abstract class UIEventBindValue<TValue> : UIEventBind
 
     protected override void OnDisable() => Subscribe(false);
 
+    /// <summary>The widget's change event, or none while the widget is missing.</summary>
+    protected abstract UIEvent<TValue>? ChangeEvent { get; }
+
     /// <summary>Adds the handler to the widget's change event, or removes it.</summary>
-    protected abstract void Subscribe(bool add);
+    protected virtual void Subscribe(bool add)
+    {
+        if (ChangeEvent is not { } changed)
+            return;
+        if (add)
+            changed.AddListener(Handler);
+        else
+            changed.RemoveListener(Handler);
+    }
 
     private void OnValueChanged(TValue value) => Raise(ValueChangedSignal, [value]);
 }
