@@ -1,6 +1,7 @@
 using System.Collections;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Core.Extensions;
+using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.Core.Singletons;

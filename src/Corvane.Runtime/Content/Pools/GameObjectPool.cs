@@ -1,5 +1,6 @@
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Core.Extensions;
+using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.Core.Singletons;

@@ -1,4 +1,5 @@
 using Corvane.Runtime.Content.Pools;
+using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Singletons;
 
 namespace Corvane.Runtime.Render.Culling;

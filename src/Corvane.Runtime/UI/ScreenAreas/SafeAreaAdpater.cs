@@ -1,4 +1,5 @@
 using Corvane.Runtime.Content.Pools;
+using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Services.Bridges;
 
 namespace Corvane.Runtime.UI.ScreenAreas;

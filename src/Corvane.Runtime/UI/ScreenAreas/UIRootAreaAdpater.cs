@@ -1,5 +1,6 @@
 using Corvane.Engine.UI;
 using Corvane.Runtime.Content.Pools;
+using Corvane.Runtime.Core.Host;
 
 namespace Corvane.Runtime.UI.ScreenAreas;
 

@@ -1,7 +1,7 @@
-namespace Corvane.Runtime.Content.Pools;
+namespace Corvane.Runtime.Core.Host;
 
 /// <summary>
-/// The engine that a process-wide pool last served. A pool's tables, frame step and holder objects belong to the
+/// The engine that a process-wide pool or manager last served. Its tables, frame step and holder objects belong to the
 /// running engine, as the asset road does, so a new engine (a new run, as each test makes) finds it fresh.
 /// </summary>
 internal struct EngineTie
