@@ -49,12 +49,23 @@ sleep 1
 xdotool mousemove --window "$window" 228 84 click 1
 wait_for "hud: set off pressed 1" 10
 
-xdotool mousemove --window "$window" 640 668 click 1
-sleep 0.5
-xdotool windowfocus --sync "$window" 2>/dev/null || true
-xdotool type --window "$window" --delay 60 "Mei Lin"
-xdotool key --window "$window" Return
-wait_for "hud: name entered: Mei Lin" 10
+# Typing goes to the window's focused field; on a loaded machine a first key can be lost before the field has the
+# focus, so a try that did not arrive whole is typed again over the whole field.
+typed=no
+for attempt in 1 2 3; do
+  xdotool mousemove --window "$window" 640 668 click 1
+  sleep 1
+  xdotool windowfocus --sync "$window" 2>/dev/null || true
+  xdotool key --window "$window" ctrl+a
+  xdotool type --window "$window" --delay 100 "Mei Lin"
+  xdotool key --window "$window" Return
+  for ((i = 0; i < 50; i++)); do
+    grep -q -- "hud: name entered: Mei Lin" "$log" && typed=yes && break
+    sleep 0.1
+  done
+  [[ $typed == yes ]] && break
+done
+wait_for "hud: name entered: Mei Lin" 1
 
 # The drop-down at the bottom right opens its list upwards, three options from the top down; the third is picked.
 xdotool mousemove --window "$window" 1146 668 click 1
