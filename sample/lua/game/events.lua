@@ -1,0 +1,54 @@
+-- The game's message board: one part of the game tells of something by name, and whoever listens hears it, so that
+-- the map, the role, the creatures, the HUD and the server link need not know one another.
+--
+-- Names in use:
+--   "map_progress" (fraction)            the map is loading, 0 to 1
+--   "map_ready" (map)                    the map is up; its spawn point and creature spots are known
+--   "role_health" (health, most)         the role was hurt or healed
+--   "skill_used" (skill, cooldown)       the role used a skill; the HUD greys its button for the cooldown
+--   "chat_send" (text)                   the player typed a line
+--   "chat" (sender, text)                a line of chat arrived from the server
+--   "creature_state" (id, state, health) the server tells a creature's state: "alive", "hurt", "dead"
+--   "creature_hit" (id, damage)          the role hit a creature; the server decides what follows
+--   "playing" ()                         everything is up and the frame updates run
+local events = {}
+
+local listeners = {}
+
+-- Calls `listener(...)` each time `name` is told, until `events.off` with the same two.
+function events.on(name, listener)
+  local list = listeners[name]
+  if list == nil then
+    list = {}
+    listeners[name] = list
+  end
+  list[#list + 1] = listener
+end
+
+function events.off(name, listener)
+  local list = listeners[name]
+  if list == nil then
+    return
+  end
+  for i = #list, 1, -1 do
+    if list[i] == listener then
+      table.remove(list, i)
+    end
+  end
+end
+
+-- Tells every listener of `name`; one that fails is logged and the others still hear it.
+function events.emit(name, ...)
+  local list = listeners[name]
+  if list == nil then
+    return
+  end
+  for i = 1, #list do
+    local ok, fault = pcall(list[i], ...)
+    if not ok then
+      print_error("event " .. name .. ": " .. tostring(fault))
+    end
+  end
+end
+
+return events
