@@ -67,6 +67,7 @@ public sealed class EmojiTextTests : IDisposable
         {
             new string('<', 10_000), string.Concat(Enumerable.Repeat("[s", 3000)), "<line><line>x</line>",
             "<button><1><button><2>y</button></button>", "<b><i><color=", new string('龖', 10_000),
+            string.Concat(Enumerable.Repeat("<color=", 1500)), string.Concat(Enumerable.Repeat("<line><button><1>", 600)),
         };
         foreach (var input in inputs)
         {

@@ -140,6 +140,49 @@ public sealed class ListViewKindTests : IDisposable
     }
 
     [Fact]
+    public void A_list_shrunk_at_its_end_shows_its_new_end_and_one_that_failed_to_get_a_cell_recovers()
+    {
+        var count = 100;
+        var failing = false;
+        var grid = View<GridView>(new Vector2(100, 40), 0, g =>
+        {
+            Stored(g, "scrollDirection", GridView.ScrollDirectionEnum.Vertical);
+            g.SetCellSize(100, 10);
+        });
+        grid.CellCountDel = () => count;
+        var get = grid.GetCellDel!;
+        grid.GetCellDel = index => failing && index == 2 ? throw new InvalidOperationException("no cell") : get(index);
+        grid.Reload();
+        engine.Frame();
+        grid.ScrollRect.VerticalNormalizedPosition = 0f;
+        engine.Frame();
+        Assert.Equal((96, 100), (grid.ActiveCellsStartIndex, grid.ActiveCellsEndIndex));
+
+        // The scroll rect brings the content back within its bounds once it has shrunk.
+        grid.ScrollRect.MovementType = MovementType.Clamped;
+        count = 10;
+        grid.Reload();
+        engine.Frames(2);
+        Assert.Equal((6, 10), (grid.ActiveCellsStartIndex, grid.ActiveCellsEndIndex));
+        Assert.Equal(4, grid.ActiveCells.Length);
+
+        // A script that throws for one cell fails that update; the rebuild is tried again until it succeeds.
+        using (var log = new LogCapture())
+        {
+            failing = true;
+            grid.ScrollRect.VerticalNormalizedPosition = 1f;
+            grid.Reload();
+            engine.Frame();
+            Assert.NotEmpty(log.OfKind(LogKind.Exception));
+        }
+
+        failing = false;
+        engine.Frame();
+        Assert.Equal((0, 5), (grid.ActiveCellsStartIndex, grid.ActiveCellsEndIndex));
+        Assert.Equal(5, grid.ActiveCells.Distinct().Count());
+    }
+
+    [Fact]
     public void Jumps_clamp_to_the_last_cell_and_animated_ones_step_until_within_one_step()
     {
         var linear = View<LinearView>(new Vector2(100, 40), 3, l => l.GetCellSizeDel = _ => new Vector2(100, 30));

@@ -74,6 +74,20 @@ public sealed class RichTextGroupTests : IDisposable
     }
 
     [Fact]
+    public void Nested_and_unclosed_markup_from_other_players_is_cut_without_a_throw()
+    {
+        // Only the tag opened last is carried over a cut; the colour around it is not reopened.
+        group.AddText("<color=#f00><b>MMMM</b>");
+        Assert.Equal(["<color=#f00><b>MMM</b>", "<b>M</b>"], Pieces());
+
+        group.Clear();
+        group.AddText(new string('<', 1000) + "<b");
+        var pieces = Pieces();
+        Assert.Equal(1002, pieces.Sum(p => p.Length));
+        Assert.All(pieces, p => Assert.Matches("^[<b]+$", p));
+    }
+
+    [Fact]
     public void A_cleared_group_pools_up_to_thirty_elements_of_a_kind_and_destroys_the_rest()
     {
         var pool = new SceneObject("Pool").Transform;

@@ -109,6 +109,26 @@ public sealed class UI3DDisplayTests : IDisposable
     }
 
     [Fact]
+    public void A_record_whose_renderer_went_first_still_lets_its_shared_texture_get_its_bias_back()
+    {
+        var texture = new Texture2D(4, 4) { MipMapBias = 0.5f };
+        var (model, parts) = Model(texture);
+        var display = Display(256, 256);
+        display.DisplayOrthographicSimple(model, new Vector3(0, 0, -10), Vector3.Zero);
+        Cull(display);
+        Assert.Equal(-5f, texture.MipMapBias);
+
+        // The renderer goes before the part does, so its record ends with no renderer to give anything back to.
+        EngineObject.Destroy(parts[0]);
+        engine.Frame();
+        EngineObject.Destroy(parts[0].SceneObject);
+        engine.Frame();
+        display.ClearDisplay();
+
+        Assert.Equal(0.5f, texture.MipMapBias);
+    }
+
+    [Fact]
     public void A_drag_turns_the_object_and_the_angle_survives_a_new_display_until_reset()
     {
         var display = Display(256, 256);

@@ -45,30 +45,19 @@ public sealed class UI3DDisplayRecord : Component
         texture.MipMapBias = sharpBias;
     }
 
-    /// <summary>Puts back what the display changed, once; a renderer that is gone restores nothing.</summary>
+    /// <summary>
+    /// Puts back what the display changed, once. A renderer that is gone restores nothing of its own, but still lets
+    /// go of its texture, which other renderers may share and which gets its bias back with the last of them.
+    /// </summary>
     [Script]
     public void ManualDestroy()
     {
+        ReleaseTexture();
         if (attachRenderer is not { IsMissing: false } renderer)
             return;
         renderer.Enabled = visible;
         SceneObject.Layer = layer;
-        if (texture is not null && sharpened.TryGetValue(texture, out var held))
-        {
-            if (held.Holders > 1)
-            {
-                sharpened[texture] = (held.Bias, held.Holders - 1);
-            }
-            else
-            {
-                sharpened.Remove(texture);
-                if (!texture.IsMissing)
-                    texture.MipMapBias = held.Bias;
-            }
-        }
-
         attachRenderer = null;
-        texture = null;
     }
 
     /// <summary>Whether <paramref name="parent"/> is <paramref name="obj"/> or one of its ancestors.</summary>
@@ -82,6 +71,27 @@ public sealed class UI3DDisplayRecord : Component
         }
 
         return false;
+    }
+
+    private void ReleaseTexture()
+    {
+        if (texture is null)
+            return;
+        if (sharpened.TryGetValue(texture, out var held))
+        {
+            if (held.Holders > 1)
+            {
+                sharpened[texture] = (held.Bias, held.Holders - 1);
+            }
+            else
+            {
+                sharpened.Remove(texture);
+                if (!texture.IsMissing)
+                    texture.MipMapBias = held.Bias;
+            }
+        }
+
+        texture = null;
     }
 
     // Leaving the display camera's hierarchy ends the record.

@@ -19,7 +19,7 @@ public sealed class FloatTween : Component
     private Vector3 originalPos;
 
     /// <summary>The rhythm, in swings a second, for the next shared tween started.</summary>
-    [Script] public static int Speed { get => speed; set => speed = value; }
+    [Script(Name = "speed")] public static int Speed { get => speed; set => speed = value; }
 
     [Script] public static void SetSpeed(int newSpeed) => speed = newSpeed;
 
