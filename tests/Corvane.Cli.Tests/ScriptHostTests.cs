@@ -101,6 +101,37 @@ public sealed class ScriptHostTests : IDisposable
         Assert.DoesNotContain(again, line => line.Contains("[CheckPackageVersion]"));
     }
 
+    /// <summary>
+    /// The smallest package of docs/making-a-game.md, kept in docs/examples/smallest: the page shows each of its files
+    /// whole, and it packs and runs headless with no error, printing what the page says it prints.
+    /// </summary>
+    [Fact]
+    public void The_docs_smallest_package_is_shown_whole_on_its_page_and_runs_as_the_page_says()
+    {
+        var docs = Path.Combine(AppContext.BaseDirectory, "docs");
+        var example = Path.Combine(docs, "examples", "smallest");
+        var page = File.ReadAllText(Path.Combine(docs, "making-a-game.md"));
+        var files = Directory.GetFiles(example, "*", SearchOption.AllDirectories);
+        Assert.Equal(4, files.Length);
+        foreach (var file in files)
+        {
+            var fence = Path.GetExtension(file) == ".lua" ? "```lua\n" : "```json\n";
+            var text = File.ReadAllText(file);
+            Assert.True(page.Contains(fence + text + "```\n", StringComparison.Ordinal),
+                $"making-a-game.md does not show {Path.GetRelativePath(example, file)} as it is");
+        }
+
+        using (var output = new StringWriter())
+        using (var error = new StringWriter())
+            Assert.Equal(ExitCode.Done, CorvaneCli.Invoke(["pack", "--quiet", example, Package], output, error));
+        var (code, log) = Run("--frames", "60", "--strict");
+
+        Assert.Equal(0, code);
+        const string printed = "[lua] smallest: the crate stands at (0.00, 0.50, 0.00)";
+        Assert.Contains(printed, page);
+        Assert.Single(log, line => line.Contains(printed));
+    }
+
     private static int Count(string[] log, string text) => log.Count(line => line.Contains(text));
 
     private void WriteStartScript(string text)

@@ -8,7 +8,7 @@ namespace Corvane.Engine.Animations;
 /// <summary>
 /// Plays an animator controller on the objects below its own: each layer's state machine advances, takes its
 /// transitions and calls its state behaviours, and the layers' poses are blended by weight and mask, in the
-/// animation phase of each frame (docs/architecture.md, "Animation"). States, parameters and layers are found by
+/// animation phase of each frame (docs/animation.md). States, parameters and layers are found by
 /// name or by <see cref="StringToHash"/>; an unknown one does nothing, and a write to an unknown parameter is
 /// logged once a name.
 /// </summary>

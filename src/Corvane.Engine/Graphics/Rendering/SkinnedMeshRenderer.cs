@@ -8,7 +8,7 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// up to four of them by its weights. A bone slot may be empty, or a transform from another hierarchy; an empty slot,
 /// like an index with no bone, holds its vertices where the mesh has them. The vertices are bent on the GPU when the
 /// shaders of all its materials have the skinning keyword and the mesh has at most <see cref="MaxGpuBones"/> bind
-/// poses, and otherwise on the CPU, once a frame and only when the renderer is drawn (docs/architecture.md,
+/// poses, and otherwise on the CPU, once a frame and only when the renderer is drawn (docs/rendering.md,
 /// "Skinning").
 /// </summary>
 [Script]
