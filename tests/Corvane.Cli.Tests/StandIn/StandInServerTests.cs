@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Corvane.Cli.Tests.StandIn;
+
+/// <summary>The sample's stand-in server as a client that writes its own frames sees it.</summary>
+public sealed class StandInServerTests : IDisposable
+{
+    private readonly TestPackage folder = new(settings: null);
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Greets_a_joining_client_with_the_company_and_the_creatures_in_trouble_and_answers_its_ping()
+    {
+        using var server = StandInServer.Start();
+        using var first = new RawClient(server.Port);
+        first.Expect(RawClient.Welcome,
+            """{"name":"player 1","text":"Welcome to the meadow, player 1. Nobody else is here yet."}""");
+        first.Send(RawClient.Hit, """{"id":"wolf","damage":30}""");
+        first.Send(RawClient.Hit, """{"id":2,"damage":500}""");
+        first.Expect(RawClient.Creature, """{"id":"wolf","state":"hurt","health":70}""");
+        first.Expect(RawClient.Creature, """{"id":2,"state":"dead","health":0}""");
+
+        using var second = new RawClient(server.Port);
+
+        second.Expect(RawClient.Welcome,
+            """{"name":"player 2","text":"Welcome to the meadow, player 2. One other player is here."}""");
+        second.Expect(RawClient.Creature, """{"id":"wolf","state":"hurt","health":70}""");
+        second.Expect(RawClient.Creature, """{"id":2,"state":"dead","health":0}""");
+        second.Send(RawClient.Ping, """{"sent":12.5}""");
+        second.Expect(RawClient.Pong, """{"sent":12.5}""");
+    }
+
+    public static TheoryData<string, byte[]> BadInput => new()
+    {
+        { "a frame of 4294967295 bytes", [0xff, 0xff, 0xff, 0xff, 1, 2] },
+        { "a message without a code", RawClient.Frame([7]) },
+        { "a body that is no JSON object", RawClient.Frame(RawClient.Message(RawClient.Chat, """{"text": "hi""")) },
+        { "a body that is no JSON object", RawClient.Frame(RawClient.Message(RawClient.Chat, "\"hi\"")) },
+        { "an unknown message code 99", RawClient.Frame(RawClient.Message(99, "{}")) },
+        { "a chat line without text", RawClient.Frame(RawClient.Message(RawClient.Chat, """{"text":7}""")) },
+        { "a hit on no creature", RawClient.Frame(RawClient.Message(RawClient.Hit, """{"id":1.5,"damage":1}""")) },
+        { "a hit with no damage", RawClient.Frame(RawClient.Message(RawClient.Hit, """{"id":1,"damage":"lots"}""")) },
+        { "a hit with no damage", RawClient.Frame(RawClient.Message(RawClient.Hit, """{"id":1,"damage":1e999}""")) },
+        { "a body that cannot be written back", RawClient.Frame(RawClient.Message(RawClient.Ping, """{"x":1e999}""")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInput))]
+    public void Bad_input_drops_the_client_that_sent_it_and_no_other(string cause, byte[] bytes)
+    {
+        using var server = StandInServer.Start();
+        using var good = new RawClient(server.Port);
+        good.Read(RawClient.Welcome);
+        using var bad = new RawClient(server.Port);
+        bad.Read(RawClient.Welcome);
+
+        bad.SendBytes(bytes);
+
+        Assert.True(bad.WasClosed());
+        Assert.Contains("server: dropped player 2: " + cause, server.Process.WaitForLine("dropped"));
+        good.Send(RawClient.Chat, """{"text":"still here"}""");
+        good.Expect(RawClient.Chat, """{"sender":"player 1","text":"still here"}""");
+    }
+
+    [Fact]
+    public void A_port_that_another_program_holds_is_said_in_one_line_and_ends_the_server()
+    {
+        using var other = new TcpListener(IPAddress.Loopback, 0);
+        other.Start();
+        var port = ((IPEndPoint)other.LocalEndpoint).Port;
+
+        using var server = new ScriptProcess(StandInServer.File, "--port", port.ToString(CultureInfo.InvariantCulture));
+
+        Assert.Equal(1, server.WaitForExit());
+        var line = Assert.Single(server.Output);
+        Assert.Contains($"127.0.0.1:{port} is taken by another program", line);
+        Assert.Contains("net.port", line);
+    }
+
+    [Fact]
+    public void A_second_server_on_the_port_stands_by_and_serves_once_the_first_has_stopped()
+    {
+        using var first = StandInServer.Start();
+        var port = first.Port.ToString(CultureInfo.InvariantCulture);
+        using var second = new ScriptProcess(StandInServer.File, "--port", port);
+        second.WaitForLine("another stand-in server listens on 127.0.0.1:" + port);
+
+        first.Process.Kill();
+
+        second.WaitForLine("listening on 127.0.0.1:" + port);
+        using var client = new RawClient(first.Port);
+        Assert.Equal("player 1", (string?)client.Read(RawClient.Welcome)["name"]);
+    }
+
+    [Fact]
+    public void Stops_by_itself_once_the_process_it_watches_has_ended()
+    {
+        using var game = Process.Start("sleep", "60");
+        using var server = StandInServer.Start(more: ["--watch", game.Id.ToString(CultureInfo.InvariantCulture)]);
+
+        game.Kill();
+        game.WaitForExit();
+
+        Assert.Equal(0, server.Process.WaitForExit());
+        Assert.Equal("server: the game is gone; stopping", server.Process.Output[^1]);
+    }
+
+    [Theory]
+    [InlineData("""{ "net": { "host": "192.0.2.7", "port": 4000 } }""", 0, "the game's server is 192.0.2.7:4000")]
+    [InlineData("""{ "net": { "host": "" } }""", 0, "the game plays offline")]
+    [InlineData("""{ "net": { "host": "localhost", "port": 65536 } }""", 2, "the port must be a whole number")]
+    [InlineData("""{ "net": """, 2, "is not plain JSON")]
+    public void Serves_only_what_the_games_settings_put_on_this_machine(string settings, int code, string said)
+    {
+        var file = folder.Write("settings.json", settings);
+
+        using var server = new ScriptProcess(StandInServer.File, "--settings", file);
+
+        Assert.Equal(code, server.WaitForExit());
+        Assert.Contains(said, Assert.Single(server.Output));
+    }
+
+    [Fact]
+    public void Listens_where_the_settings_say_with_a_dotted_key_too()
+    {
+        var port = StandInServer.FreePort();
+        var file = folder.Write("settings.json", $$"""{ "net.host": "127.0.0.1", "net.port": {{port}} }""");
+
+        using var server = new ScriptProcess(StandInServer.File, "--settings", file);
+
+        server.WaitForLine($"listening on 127.0.0.1:{port}");
+    }
+}
