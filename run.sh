@@ -1,12 +1,14 @@
 #!/usr/bin/env bash
 # Runs a game: ./run.sh [--content SOURCES] [options of corvane run]
 # SOURCES is a folder of game sources, sample/ unless given, packed first when it changed; every other option goes to
-# `corvane run` (see --help).
+# `corvane run` (see --help). Sources with a stand-in game server, server/server.lua, get it started beside the game
+# and stopped with it.
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup.sh
 
 content=sample
+settings=
 options=()
 while (( $# > 0 )); do
   case $1 in
@@ -17,6 +19,16 @@ while (( $# > 0 )); do
       ;;
     --content=*)
       content=${1#--content=}
+      shift
+      ;;
+    --settings)
+      settings=${2-}
+      options+=("${@:1:2}")
+      shift $(( $# >= 2 ? 2 : 1 ))
+      ;;
+    --settings=*)
+      settings=${1#--settings=}
+      options+=("$1")
       shift
       ;;
     *)
@@ -43,5 +55,14 @@ corvane=(dotnet artifacts/bin/Corvane.Cli/release/corvane.dll)
 package=artifacts/package/$(basename "$(realpath "$content")")
 mkdir -p artifacts/package
 "${corvane[@]}" pack --quiet "$content" "$package"
+
+# The stand-in server reads the same settings and serves only when they name this machine. It watches this process,
+# which becomes the game, and stops once the game has ended, however it ended; so a run that was killed leaves no
+# server in the next one's way.
+if [[ -f $content/server/server.lua ]]; then
+  server_options=(--settings "$content/settings.json" --watch $$)
+  [[ -n $settings ]] && server_options+=(--settings "$settings")
+  "${corvane[@]}" script "$content/server/server.lua" "${server_options[@]}" &
+fi
 
 exec "${corvane[@]}" run "$package" "${options[@]}"
