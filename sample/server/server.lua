@@ -252,24 +252,27 @@ end
 
 -- Cuts the client's whole frames out of what it sent and answers each; a fault drops it.
 local function serve(client)
-  local inbox = client.inbox
-  while #inbox >= 4 and not client.gone do
-    local length = readU32(inbox, 1)
+  local inbox, at = client.inbox, 1
+  while #inbox - at + 1 >= 4 do
+    local length = readU32(inbox, at)
     if length > MAX_FRAME then
       drop(client, "a frame of " .. length .. " bytes")
       return
     end
-    if #inbox < 4 + length then
+    if #inbox - at + 1 < 4 + length then
       break
     end
-    local fault = answer(client, inbox:sub(5, 4 + length))
+    local fault = answer(client, inbox:sub(at + 4, at + 3 + length))
     if fault then
       drop(client, fault)
       return
     end
-    inbox = inbox:sub(5 + length)
+    at = at + 4 + length
+    if client.gone then
+      return
+    end
   end
-  client.inbox = inbox
+  client.inbox = inbox:sub(at)
 end
 
 local function receive(client)

@@ -27,6 +27,13 @@ internal sealed class ScriptCommand : Command
         Description = "The Lua file to run.",
     };
 
+    /// <summary>Shown in the help; the words themselves are set aside before parsing, see below.</summary>
+    private readonly Argument<string[]> words = new("ARGS")
+    {
+        Description = "Words for the script, options among them.",
+        Arity = ArgumentArity.ZeroOrMore,
+    };
+
     /// <summary>The words after FILE, set aside before parsing so that options among them reach the script.</summary>
     private string[] scriptArguments = [];
 
@@ -34,6 +41,7 @@ internal sealed class ScriptCommand : Command
         : base(CommandName, description)
     {
         Add(file);
+        Add(words);
         SetAction(Execute);
     }
 

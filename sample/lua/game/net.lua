@@ -141,15 +141,6 @@ end
 
 -- Starts the link: from now on the game is connected whenever the server can be reached.
 function net.connect()
-  local settings = Engine.Application.Settings
-  host = settings:GetString("net.host", DEFAULT_HOST)
-  port = settings:GetInt("net.port", DEFAULT_PORT)
-  if host == "" then
-    print_log("net: playing offline (no server in the settings)")
-    return
-  end
-  address = host .. ":" .. port
-
   events.on("chat_send", function(text)
     if net.online then
       send(CHAT, { text = text })
@@ -170,6 +161,14 @@ function net.connect()
     print_log("net: creature " .. tostring(id) .. " is " .. state .. " (" .. health .. ")")
   end)
 
+  local settings = Engine.Application.Settings
+  host = settings:GetString("net.host", DEFAULT_HOST)
+  port = settings:GetInt("net.port", DEFAULT_PORT)
+  if host == "" then
+    print_log("net: playing offline (no server in the settings)")
+    return
+  end
+  address = host .. ":" .. port
   try()
 end
 

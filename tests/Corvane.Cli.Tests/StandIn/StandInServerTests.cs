@@ -13,14 +13,15 @@ public sealed class StandInServerTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void Greets_a_joining_client_with_the_company_and_the_creatures_in_trouble_and_answers_its_ping()
+    public void Greets_a_joining_client_with_the_company_and_the_creatures_in_trouble_and_answers_however_frames_are_cut()
     {
         using var server = StandInServer.Start();
         using var first = new RawClient(server.Port);
         first.Expect(RawClient.Welcome,
             """{"name":"player 1","text":"Welcome to the meadow, player 1. Nobody else is here yet."}""");
-        first.Send(RawClient.Hit, """{"id":"wolf","damage":30}""");
-        first.Send(RawClient.Hit, """{"id":2,"damage":500}""");
+        // Two frames in one write, then one cut in two.
+        first.SendBytes([.. RawClient.Frame(RawClient.Message(RawClient.Hit, """{"id":"wolf","damage":30}""")),
+            .. RawClient.Frame(RawClient.Message(RawClient.Hit, """{"id":2,"damage":500}"""))]);
         first.Expect(RawClient.Creature, """{"id":"wolf","state":"hurt","health":70}""");
         first.Expect(RawClient.Creature, """{"id":2,"state":"dead","health":0}""");
 
@@ -30,7 +31,10 @@ public sealed class StandInServerTests : IDisposable
             """{"name":"player 2","text":"Welcome to the meadow, player 2. One other player is here."}""");
         second.Expect(RawClient.Creature, """{"id":"wolf","state":"hurt","health":70}""");
         second.Expect(RawClient.Creature, """{"id":2,"state":"dead","health":0}""");
-        second.Send(RawClient.Ping, """{"sent":12.5}""");
+        var ping = RawClient.Frame(RawClient.Message(RawClient.Ping, """{"sent":12.5}"""));
+        second.SendBytes(ping[..3]);
+        Thread.Sleep(50);
+        second.SendBytes(ping[3..]);
         second.Expect(RawClient.Pong, """{"sent":12.5}""");
     }
 
