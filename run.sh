@@ -56,13 +56,13 @@ package=artifacts/package/$(basename "$(realpath "$content")")
 mkdir -p artifacts/package
 "${corvane[@]}" pack --quiet "$content" "$package"
 
-# The stand-in server reads the same settings and serves only when they name this machine. It watches this process,
-# which becomes the game, and stops once the game has ended, however it ended; so a run that was killed leaves no
-# server in the next one's way.
+# The stand-in server reads the same settings and serves only when they name this machine. Its standard input is a
+# pipe whose other end this process keeps open and hands on to the game below; the server stops as soon as it ends,
+# that is when the game has ended, however it ended, so a run that was killed leaves no server in the next one's way.
 if [[ -f $content/server/server.lua ]]; then
-  server_options=(--settings "$content/settings.json" --watch $$)
+  server_options=(--settings "$content/settings.json" --watch-input)
   [[ -n $settings ]] && server_options+=(--settings "$settings")
-  "${corvane[@]}" script "$content/server/server.lua" "${server_options[@]}" &
+  exec {game_alive}> >(exec "${corvane[@]}" script "$content/server/server.lua" "${server_options[@]}")
 fi
 
 exec "${corvane[@]}" run "$package" "${options[@]}"

@@ -2,11 +2,12 @@
 -- sample plays whole with nothing else running. run.sh starts it beside the game with
 --
 --   corvane script server/server.lua --settings settings.json [--settings FILE] [--host HOST] [--port PORT]
---                                    [--revive SECONDS] [--watch PID]
+--                                    [--revive SECONDS] [--watch-input]
 --
 -- It serves net.host and net.port of the game's settings (127.0.0.1 and 29517 unless they say otherwise), and only on
--- this machine: with a host elsewhere, or none, it starts nothing. --port 0 takes any free port. With --watch it
--- stops once that process is gone, so a game that was killed leaves no server behind.
+-- this machine: with a host elsewhere, or none, it starts nothing. --port 0 takes any free port. With --watch-input it
+-- stops as soon as its standard input ends; run.sh makes that a pipe that only the game holds, so the server ends
+-- with the game, however the game ended.
 --
 -- What it speaks, over TCP: frames of a 4-byte little-endian payload length and the payload. A payload is a 2-byte
 -- little-endian message code and a JSON object:
@@ -35,7 +36,7 @@ local creatures = require("creatures")
 local DEFAULT_HOST, DEFAULT_PORT = "127.0.0.1", 29517
 local MAX_FRAME = 64 * 1024
 local MAX_QUEUED = 1024 * 1024 -- bytes waiting for a client that reads too slowly; past that, it is dropped
-local WATCH_SECONDS = 0.5 -- how often --watch looks for its process, and standby for a free port
+local STANDBY_SECONDS = 0.5 -- how often a server that stands by tries for the port
 local PROBE_SECONDS = 1 -- how long a server already on the port has to greet
 
 local WELCOME, CHAT, HIT, CREATURE, PING, PONG = 1, 2, 3, 4, 5, 6
@@ -73,7 +74,10 @@ local function readOptions(words)
   local i = 1
   while i <= #words do
     local word, value = words[i], words[i + 1]
-    if value == nil then
+    if word == "--watch-input" then
+      options.watch = true
+      i = i - 1
+    elseif value == nil then
       return nil, word .. " wants a value"
     elseif word == "--settings" then
       local ok, fault = readSettings(value, options)
@@ -86,8 +90,6 @@ local function readOptions(words)
       options.port = value
     elseif word == "--revive" then
       options.revive = tonumber(value)
-    elseif word == "--watch" then
-      options.watch = value
     else
       return nil, "unknown option " .. word
     end
@@ -331,30 +333,28 @@ local function isStandIn(host, port)
   return payload and decode(payload) == WELCOME
 end
 
--- A test of whether process `pid` still runs, from its entry in /proc: gone, or ended and not yet reaped ("Z", "X").
-local function watching(pid)
-  if pid == nil then
-    return function() return true end
-  end
-  local self = io.open("/proc/self/stat")
-  if self == nil then
-    say("cannot watch process " .. pid .. " here; it stops only when stopped")
-    return function() return true end
-  end
-  self:close()
-  return function()
-    local file = io.open("/proc/" .. pid .. "/stat")
-    if file == nil then
-      return false
-    end
-    local stat = file:read("*a") or ""
-    file:close()
-    local state = stat:match("%)%s+(%a)")
-    return state ~= "Z" and state ~= "X"
-  end
+-- With --watch-input, what tells that the game has ended: standard input, a pipe that only the game holds open, ends.
+-- select() takes any object that gives its descriptor.
+local input = {
+  getfd = function() return 0 end,
+  dirty = function() return false end,
+}
+
+local function inputEnded()
+  return io.stdin:read(1) == nil
 end
 
-local function listen(options, alive)
+-- Waits up to `seconds` for input to end; true when it has.
+local function waitForEnd(watch, seconds)
+  if not watch then
+    socket.sleep(seconds)
+    return false
+  end
+  local readable = socket.select({ input }, nil, seconds)
+  return readable[input] ~= nil and inputEnded()
+end
+
+local function listen(options)
   local host, port = options.host, options.port
   local bound, fault = socket.bind(host, port, 32)
   if bound ~= nil then
@@ -370,11 +370,10 @@ local function listen(options, alive)
     os.exit(1)
   end
 
-  -- Another game's server, or one whose game is gone and which is about to stop: its clients come here once it does.
+  -- Another game's server: once it stops, this one takes the port, and the games' links find it when they try again.
   say("another stand-in server listens on " .. host .. ":" .. port .. "; this one stands by until it stops")
   repeat
-    socket.sleep(WATCH_SECONDS)
-    if not alive() then
+    if waitForEnd(options.watch, STANDBY_SECONDS) then
       os.exit(0)
     end
     bound = socket.bind(host, port, 32)
@@ -397,15 +396,13 @@ if not isLoopback(options.host) then
 end
 creatures.REVIVE_SECONDS = options.revive
 
-local alive = watching(options.watch)
-listener = listen(options, alive)
+listener = listen(options)
 listener:settimeout(0)
 local host, port = listener:getsockname()
 say("listening on " .. host .. ":" .. port)
 
-local nextWatch = 0
 while true do
-  local readers = { listener }
+  local readers = { listener, options.watch and input or nil }
   local writers = {}
   for _, client in ipairs(clients) do
     readers[#readers + 1] = client.socket
@@ -415,8 +412,12 @@ while true do
   end
 
   local now = socket.gettime()
-  local wait = math.min(WATCH_SECONDS, math.max(0, creatures.nextRevival() - now))
+  local wait = math.min(1, math.max(0, creatures.nextRevival() - now))
   local readable, writable = socket.select(readers, writers, wait)
+  if readable[input] and inputEnded() then
+    say("the game has ended; stopping")
+    break
+  end
   for _, connection in ipairs(readable) do
     if connection == listener then
       accept()
@@ -433,12 +434,4 @@ while true do
     tellCreature(creature)
   end
   sweep()
-
-  if now >= nextWatch then
-    nextWatch = now + WATCH_SECONDS
-    if not alive() then
-      say("the game is gone; stopping")
-      break
-    end
-  end
 end

@@ -19,6 +19,7 @@ internal sealed class ScriptProcess : IDisposable
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
@@ -55,6 +56,9 @@ internal sealed class ScriptProcess : IDisposable
             Thread.Sleep(20);
         }
     }
+
+    /// <summary>Closes the process's standard input, which this side alone holds open.</summary>
+    public void EndInput() => process.StandardInput.Close();
 
     /// <summary>Waits for the process to end by itself, and returns its exit code.</summary>
     public int WaitForExit()

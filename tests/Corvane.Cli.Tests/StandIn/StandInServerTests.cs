@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -101,16 +100,21 @@ public sealed class StandInServerTests : IDisposable
     }
 
     [Fact]
-    public void Stops_by_itself_once_the_process_it_watches_has_ended()
+    public void Stops_at_once_when_the_input_that_the_game_holds_ends_also_while_it_stands_by()
     {
-        using var game = Process.Start("sleep", "60");
-        using var server = StandInServer.Start(more: ["--watch", game.Id.ToString(CultureInfo.InvariantCulture)]);
+        using var first = StandInServer.Start(more: "--watch-input");
+        using var second = new ScriptProcess(StandInServer.File,
+            "--port", first.Port.ToString(CultureInfo.InvariantCulture), "--watch-input");
+        second.WaitForLine("stands by");
+        using var client = new RawClient(first.Port);
+        client.Read(RawClient.Welcome);
 
-        game.Kill();
-        game.WaitForExit();
+        second.EndInput();
+        first.Process.EndInput();
 
-        Assert.Equal(0, server.Process.WaitForExit());
-        Assert.Equal("server: the game is gone; stopping", server.Process.Output[^1]);
+        Assert.Equal((0, 0), (first.Process.WaitForExit(), second.WaitForExit()));
+        Assert.Equal("server: the game has ended; stopping", first.Process.Output[^1]);
+        Assert.True(client.WasClosed());
     }
 
     [Theory]
