@@ -74,9 +74,9 @@ local function readOptions(words)
   local i = 1
   while i <= #words do
     local word, value = words[i], words[i + 1]
+    local taken = 2
     if word == "--watch-input" then
-      options.watch = true
-      i = i - 1
+      options.watch, taken = true, 1
     elseif value == nil then
       return nil, word .. " wants a value"
     elseif word == "--settings" then
@@ -93,7 +93,10 @@ local function readOptions(words)
     else
       return nil, "unknown option " .. word
     end
-    i = i + 2
+    i = i + taken
+  end
+  if type(options.host) ~= "string" then
+    return nil, "the host must be a text"
   end
   options.port = tonumber(options.port)
   if options.port == nil or options.port < 0 or options.port > 65535 or options.port % 1 ~= 0 then
@@ -199,8 +202,9 @@ local function tellAll(code, body)
   end
 end
 
-local function tellCreature(creature)
-  tellAll(CREATURE, { id = creature.id, state = creature.state, health = creature.health })
+-- The body of a creature's state.
+local function stateOf(creature)
+  return { id = creature.id, state = creature.state, health = creature.health }
 end
 
 local function isId(id)
@@ -224,9 +228,9 @@ local handlers = {
     end
     local creature, changed = creatures.hit(id, damage, socket.gettime())
     if changed then
-      tellCreature(creature)
+      tellAll(CREATURE, stateOf(creature))
     else
-      send(client, CREATURE, { id = creature.id, state = creature.state, health = creature.health })
+      send(client, CREATURE, stateOf(creature))
     end
   end,
   [PING] = function(client, body)
@@ -304,7 +308,7 @@ local function accept()
     or others .. " other players are here."
   send(client, WELCOME, { name = client.name, text = "Welcome to the meadow, " .. client.name .. ". " .. company })
   for _, creature in ipairs(creatures.troubled()) do
-    send(client, CREATURE, { id = creature.id, state = creature.state, health = creature.health })
+    send(client, CREATURE, stateOf(creature))
   end
 end
 
@@ -431,7 +435,7 @@ while true do
     end
   end
   for _, creature in ipairs(creatures.revive(socket.gettime())) do
-    tellCreature(creature)
+    tellAll(CREATURE, stateOf(creature))
   end
   sweep()
 end

@@ -121,6 +121,7 @@ public sealed class StandInServerTests : IDisposable
     [InlineData("""{ "net": { "host": "192.0.2.7", "port": 4000 } }""", 0, "the game's server is 192.0.2.7:4000")]
     [InlineData("""{ "net": { "host": "" } }""", 0, "the game plays offline")]
     [InlineData("""{ "net": { "host": "localhost", "port": 65536 } }""", 2, "the port must be a whole number")]
+    [InlineData("""{ "net": { "host": 5 } }""", 2, "the host must be a text")]
     [InlineData("""{ "net": """, 2, "is not plain JSON")]
     public void Serves_only_what_the_games_settings_put_on_this_machine(string settings, int code, string said)
     {
