@@ -30,12 +30,13 @@ local retryAt -- when to try again while offline; nil when not trying
 local retryWait = FIRST_RETRY_SECONDS
 local saidOffline = false
 
-local function encode(code, body)
-  return string.char(code % 256, floor(code / 256)) .. cjson.encode(body)
-end
-
 local function send(code, body)
-  client:SendMsg(encode(code, body), nil)
+  local json, fault = cjson.encode(body)
+  if json == nil then
+    print_error("net: a message that cannot be sent: " .. tostring(fault))
+    return
+  end
+  client:SendMsg(string.char(code % 256, floor(code / 256)) .. json, nil)
 end
 
 -- Ends the current try, and plans the next one. Says so once, until a connection is greeted again.
