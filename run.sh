@@ -49,20 +49,35 @@ if [[ ! -f $stamp || -n $(find "${inputs[@]}" -newer "$stamp" -print -quit) ]]; 
   mv "$stamp.next" "$stamp"
 fi
 
+corvane=(dotnet artifacts/bin/Corvane.Cli/release/corvane.dll)
+
+# The stand-in server reads the same settings and serves only when they name this machine. It starts while the sources
+# are packed, and the game once it has settled (listening, standing by, or not serving), so that the game's first try
+# finds it. Its standard input is a pipe whose other end this process keeps open and hands on to the game; the server
+# stops as soon as it ends, that is when the game has ended, however it ended, so a run that was killed leaves no
+# server in the next one's way.
+server=
+if [[ -f $content/server/server.lua ]]; then
+  ready=$(mktemp)
+  trap 'rm -f "$ready"' EXIT
+  server_options=(--settings "$content/settings.json" --watch-input --ready "$ready")
+  [[ -n $settings ]] && server_options+=(--settings "$settings")
+  exec {game_alive}> >(exec "${corvane[@]}" script "$content/server/server.lua" "${server_options[@]}")
+  server=$!
+fi
+
 # Packs the sources into artifacts/package/NAME. The packer keeps a record of what it built, so when nothing changed it
 # only compares sizes and times and writes nothing; faults in the sources are listed and the run stops.
-corvane=(dotnet artifacts/bin/Corvane.Cli/release/corvane.dll)
 package=artifacts/package/$(basename "$(realpath "$content")")
 mkdir -p artifacts/package
 "${corvane[@]}" pack --quiet "$content" "$package"
 
-# The stand-in server reads the same settings and serves only when they name this machine. Its standard input is a
-# pipe whose other end this process keeps open and hands on to the game below; the server stops as soon as it ends,
-# that is when the game has ended, however it ended, so a run that was killed leaves no server in the next one's way.
-if [[ -f $content/server/server.lua ]]; then
-  server_options=(--settings "$content/settings.json" --watch-input)
-  [[ -n $settings ]] && server_options+=(--settings "$settings")
-  exec {game_alive}> >(exec "${corvane[@]}" script "$content/server/server.lua" "${server_options[@]}")
+if [[ -n $server ]]; then
+  for (( tenths = 0; tenths < 50; tenths++ )); do
+    [[ -s $ready ]] || ! kill -0 "$server" 2>/dev/null && break
+    sleep 0.1
+  done
+  rm -f "$ready"
 fi
 
 exec "${corvane[@]}" run "$package" "${options[@]}"

@@ -2,12 +2,13 @@
 -- sample plays whole with nothing else running. run.sh starts it beside the game with
 --
 --   corvane script server/server.lua --settings settings.json [--settings FILE] [--host HOST] [--port PORT]
---                                    [--revive SECONDS] [--watch-input]
+--                                    [--revive SECONDS] [--watch-input] [--ready FILE]
 --
 -- It serves net.host and net.port of the game's settings (127.0.0.1 and 29517 unless they say otherwise), and only on
 -- this machine: with a host elsewhere, or none, it starts nothing. --port 0 takes any free port. With --watch-input it
 -- stops as soon as its standard input ends; run.sh makes that a pipe that only the game holds, so the server ends
--- with the game, however the game ended.
+-- with the game, however the game ended. With --ready it writes one line to FILE once it has settled: listening,
+-- standing by, or not serving and why.
 --
 -- What it speaks, over TCP: frames of a 4-byte little-endian payload length and the payload. A payload is a 2-byte
 -- little-endian message code and a JSON object:
@@ -43,6 +44,22 @@ local WELCOME, CHAT, HIT, CREATURE, PING, PONG = 1, 2, 3, 4, 5, 6
 
 local function say(text)
   print("server: " .. text)
+end
+
+local readyFile -- from --ready
+
+-- Says how the server has settled: listening, standing by, or not serving and why. With --ready, the first such line
+-- also goes to that file, for whoever waits for the server before starting the game.
+local function settle(text)
+  if readyFile ~= nil then
+    local file = io.open(readyFile, "w")
+    if file ~= nil then
+      file:write(text, "\n")
+      file:close()
+    end
+    readyFile = nil
+  end
+  say(text)
 end
 
 -- The command line ------------------------------------------------------------------------------------------------
@@ -90,6 +107,8 @@ local function readOptions(words)
       options.port = value
     elseif word == "--revive" then
       options.revive = tonumber(value)
+    elseif word == "--ready" then
+      options.ready = value
     else
       return nil, "unknown option " .. word
     end
@@ -365,17 +384,17 @@ local function listen(options)
     return bound
   end
   if fault ~= "address already in use" then
-    say("cannot listen on " .. host .. ":" .. port .. ": " .. fault)
+    settle("cannot listen on " .. host .. ":" .. port .. ": " .. fault)
     os.exit(1)
   end
   if not isStandIn(host, port) then
-    say(host .. ":" .. port .. " is taken by another program, so the game has no server to join. "
+    settle(host .. ":" .. port .. " is taken by another program, so the game has no server to join. "
       .. "Give net.port in the game's settings a free port.")
     os.exit(1)
   end
 
   -- Another game's server: once it stops, this one takes the port, and the games' links find it when they try again.
-  say("another stand-in server listens on " .. host .. ":" .. port .. "; this one stands by until it stops")
+  settle("another stand-in server listens on " .. host .. ":" .. port .. "; this one stands by until it stops")
   repeat
     if waitForEnd(options.watch, STANDBY_SECONDS) then
       os.exit(0)
@@ -390,12 +409,13 @@ if options == nil then
   say(fault)
   os.exit(2)
 end
+readyFile = options.ready
 if options.host == "" then
-  say("the game plays offline (net.host is empty); no server started")
+  settle("the game plays offline (net.host is empty); no server started")
   return
 end
 if not isLoopback(options.host) then
-  say("the game's server is " .. options.host .. ":" .. options.port .. "; a stand-in serves only this machine")
+  settle("the game's server is " .. options.host .. ":" .. options.port .. "; a stand-in serves only this machine")
   return
 end
 creatures.REVIVE_SECONDS = options.revive
@@ -403,7 +423,7 @@ creatures.REVIVE_SECONDS = options.revive
 listener = listen(options)
 listener:settimeout(0)
 local host, port = listener:getsockname()
-say("listening on " .. host .. ":" .. port)
+settle("listening on " .. host .. ":" .. port)
 
 while true do
   local readers = { listener, options.watch and input or nil }

@@ -126,21 +126,26 @@ public sealed class StandInServerTests : IDisposable
     public void Serves_only_what_the_games_settings_put_on_this_machine(string settings, int code, string said)
     {
         var file = folder.Write("settings.json", settings);
+        var ready = folder.PathOf("ready");
 
-        using var server = new ScriptProcess(StandInServer.File, "--settings", file);
+        using var server = new ScriptProcess(StandInServer.File, "--settings", file, "--ready", ready);
 
         Assert.Equal(code, server.WaitForExit());
         Assert.Contains(said, Assert.Single(server.Output));
+        if (code == 0)
+            Assert.Equal(server.Output[0], "server: " + File.ReadAllText(ready).TrimEnd('\n'));
     }
 
     [Fact]
-    public void Listens_where_the_settings_say_with_a_dotted_key_too()
+    public void Listens_where_the_settings_say_with_a_dotted_key_too_and_says_so_to_whoever_waits()
     {
         var port = StandInServer.FreePort();
         var file = folder.Write("settings.json", $$"""{ "net.host": "127.0.0.1", "net.port": {{port}} }""");
+        var ready = folder.PathOf("ready");
 
-        using var server = new ScriptProcess(StandInServer.File, "--settings", file);
+        using var server = new ScriptProcess(StandInServer.File, "--settings", file, "--ready", ready);
 
         server.WaitForLine($"listening on 127.0.0.1:{port}");
+        Assert.Equal($"listening on 127.0.0.1:{port}\n", File.ReadAllText(ready));
     }
 }
