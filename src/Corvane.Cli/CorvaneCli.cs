@@ -13,7 +13,7 @@ internal static class CorvaneCli
     public static int Invoke(string[] args, TextWriter output, TextWriter error)
     {
         var root = Build();
-        var result = root.Parse(args);
+        var result = root.Parse(ScriptCommand.SetAsideScriptArguments(root, args));
         if (result.Action is ParseErrorAction)
         {
             var command = result.CommandResult.Command;
@@ -38,5 +38,6 @@ internal static class CorvaneCli
         {
             new RunCommand(),
             new PackCommand(),
+            new ScriptCommand(),
         };
 }

@@ -32,7 +32,7 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
     {
         if (path.StartsWith(SourceTree.LuaFolder, StringComparison.Ordinal))
             return path.EndsWith(".lua", StringComparison.OrdinalIgnoreCase) ? SourceKind.Lua : SourceKind.Skipped;
-        if (!path.Contains('/'))
+        if (!path.Contains('/') || path.StartsWith(SourceTree.ServerFolder, StringComparison.Ordinal))
             return path == PackageLayout.SettingsName ? SourceKind.Settings : SourceKind.Skipped;
         var extension = System.IO.Path.GetExtension(path).ToLowerInvariant();
         return extension switch
@@ -74,7 +74,10 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
 /// <summary>What a source file is, which decides what the packer checks and how it stores it.</summary>
 public enum SourceKind
 {
-    /// <summary>Not packed: a file at the top other than the settings, or one in the Lua folder that is not Lua.</summary>
+    /// <summary>
+    /// Not packed: a file at the top other than the settings, one in the Lua folder that is not Lua, or one of the
+    /// stand-in server.
+    /// </summary>
     Skipped,
 
     /// <summary>The sources' settings.json, copied into the package.</summary>

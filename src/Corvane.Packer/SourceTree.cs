@@ -9,6 +9,12 @@ public static class SourceTree
     /// <summary>The folder of the Lua sources; the start script is "lua/lib/startup.lua".</summary>
     public const string LuaFolder = "lua/";
 
+    /// <summary>
+    /// The folder of a game's stand-in server, which runs beside the game on the developer's machine and is never
+    /// packed.
+    /// </summary>
+    public const string ServerFolder = "server/";
+
     public static List<SourceFile> Scan(string root)
     {
         var files = new List<SourceFile>();

@@ -9,6 +9,13 @@ namespace Corvane.Scripting;
 /// </summary>
 public class ScriptFileReader
 {
+    private static readonly string[] systemFolders = ["/usr/local/share/lua/5.1", "/usr/share/lua/5.1"];
+
+    /// <summary>
+    /// The system's folders of Lua 5.1 modules written in Lua, such as those of the socket library, where they exist.
+    /// </summary>
+    public static IReadOnlyList<string> SystemFolders { get; } = [.. systemFolders.Where(Directory.Exists)];
+
     /// <summary>Folders searched for loose files, first match wins.</summary>
     public List<string> SearchFolders { get; } = [];
 

@@ -149,5 +149,19 @@ public sealed class LayoutTests : IDisposable
         return manifest[start..manifest.IndexOf('"', start)];
     }
 
+    [Fact]
+    public void A_stand_in_server_beside_the_game_is_neither_checked_nor_packed()
+    {
+        sources.Write("server/server.lua", "this is not (Lua");
+        sources.Write("server/world.json", "{ broken");
+
+        var packed = sources.Pack();
+
+        Assert.True(packed.Succeeded, string.Join("\n", packed.Errors));
+        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+        Assert.Equal(["art", "data", "templates"], manifest.GetAllBundles());
+        Assert.DoesNotContain(SourceFolder.Snapshot(sources.Package).Keys, static p => p.Contains("server"));
+    }
+
     private Bundle Open(string relative) => Bundle.LoadFromFile(Path.Combine(sources.Package, relative))!;
 }

@@ -4,6 +4,7 @@ namespace Corvane.Engine.Hosting;
 /// Facts about the running application and its notices: product and version from the package's settings, the
 /// folders it reads and writes, the build kind, and focus, pause, quit and low-memory events.
 /// </summary>
+[Script]
 public static class Application
 {
     /// <summary>The product's name, from the settings' "product".</summary>
@@ -54,6 +55,7 @@ public static class Application
     public static int TargetFrameRate { get; set; }
 
     /// <summary>The package's settings, with any laid over them.</summary>
+    [Script]
     public static Settings Settings => EngineHost.Current?.Options.Settings ?? Settings.Empty;
 
     /// <summary>Raised with true when the application gains focus, false when it loses it.</summary>

@@ -7,8 +7,9 @@ namespace Corvane.Engine.Hosting;
 /// <summary>
 /// Deployment values: endpoints, keys, channel facts, layer names, version. They come from a package's
 /// "settings.json", with any further file laid over it, key by key. A key may name a nested value with dots, as in
-/// "net.host".
+/// "net.host". Scripts read them through <see cref="Application.Settings"/>.
 /// </summary>
+[Script]
 public sealed class Settings
 {
     private readonly JsonObject root;
@@ -68,8 +69,10 @@ public sealed class Settings
         return new Settings(merged);
     }
 
+    [Script]
     public bool Has(string key) => Find(key) is not null;
 
+    [Script]
     public string GetString(string key, string fallback = "") => Find(key) switch
     {
         JsonValue v when v.TryGetValue(out string? s) => s,
@@ -77,6 +80,7 @@ public sealed class Settings
         _ => fallback,
     };
 
+    [Script]
     public int GetInt(string key, int fallback = 0) => Find(key) switch
     {
         JsonValue v when v.TryGetValue(out int i) => i,
@@ -86,6 +90,7 @@ public sealed class Settings
         _ => fallback,
     };
 
+    [Script]
     public float GetFloat(string key, float fallback = 0f) => Find(key) switch
     {
         JsonValue v when v.TryGetValue(out double d) => (float)d,
@@ -94,6 +99,7 @@ public sealed class Settings
         _ => fallback,
     };
 
+    [Script]
     public bool GetBool(string key, bool fallback = false) => Find(key) switch
     {
         JsonValue v when v.TryGetValue(out bool b) => b,

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Corvane.Scripting.Binding;
 using Corvane.Scripting.Native;
 
@@ -17,11 +19,27 @@ public static unsafe class LuaSocket
     private static readonly Lazy<nint> mimeCore =
         new(() => LuaLibrary.FindModuleEntry("mime/core.so", "luaopen_mime_core"));
 
+    /// <summary>
+    /// Preloads "socket.core" and "mime.core" in <paramref name="state"/>, so that <c>require</c> finds them, and through
+    /// them the library's Lua modules ("socket", "mime", "ltn12") where the file reader reaches those.
+    /// </summary>
+    public static void Preload(LuaState state)
+    {
+        state.Preload("socket.core", &OpenSocketCoreEntry);
+        state.Preload("mime.core", &OpenMimeCoreEntry);
+    }
+
     /// <summary>Opens "socket.core" with the arguments on the stack; returns the count of its results.</summary>
     public static int OpenSocketCore(nint L) => Open(L, socketCore.Value, "socket.core");
 
     /// <summary>Opens "mime.core" with the arguments on the stack; returns the count of its results.</summary>
     public static int OpenMimeCore(nint L) => Open(L, mimeCore.Value, "mime.core");
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OpenSocketCoreEntry(nint L) => OpenSocketCore(L);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OpenMimeCoreEntry(nint L) => OpenMimeCore(L);
 
     private static int Open(nint L, nint entry, string module)
     {

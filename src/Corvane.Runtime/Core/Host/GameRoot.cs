@@ -397,8 +397,7 @@ public sealed unsafe partial class GameRoot : Component
     private static void OpenLuaSocket(LuaState state)
     {
         LuaConst.openLuaSocket = true;
-        state.Preload("socket.core", &LuaOpen_Socket_Core);
-        state.Preload("mime.core", &LuaOpen_Mime_Core);
+        LuaSocket.Preload(state);
     }
 
     private void FetchScriptFunctions(LuaState state)
@@ -433,14 +432,6 @@ public sealed unsafe partial class GameRoot : Component
         if (function is { IsAlive: true })
             function.Call(a, b);
     }
-
-    /// <summary>The opening of the preloaded "socket.core": the native library's, with what it returns.</summary>
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int LuaOpen_Socket_Core(nint L) => LuaSocket.OpenSocketCore(L);
-
-    /// <summary>The opening of the preloaded "mime.core": the native library's, with what it returns.</summary>
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int LuaOpen_Mime_Core(nint L) => LuaSocket.OpenMimeCore(L);
 
     /// <summary>The global "AddLuaBundle"(source, bundle path) of the setup chunk.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -1,0 +1,44 @@
+namespace Corvane.Cli.Tests;
+
+/// <summary><c>corvane script</c>, run as the real executable on small Lua files.</summary>
+public sealed class ScriptCommandTests : IDisposable
+{
+    private readonly TestPackage folder = new(settings: null);
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Runs_a_file_with_its_words_its_neighbours_and_the_hosts_socket_and_json_modules()
+    {
+        folder.Write("greeting.lua", "return { text = 'hello' }");
+        var file = folder.Write("main.lua", """
+            local socket, cjson = require("socket"), require("cjson")
+            local server = assert(socket.bind("127.0.0.1", 0))
+            print(arg[0], #arg, ...)
+            print(require("greeting").text, cjson.encode({ 1, 2 }), tonumber((select(2, server:getsockname()))) > 0)
+            """);
+
+        using var run = new ScriptProcess(file, "--port", "0", "two words");
+
+        Assert.Equal((0, ""), (run.WaitForExit(), string.Join('\n', run.Errors)));
+        Assert.Equal([$"{file}\t3\t--port\t0\ttwo words", "hello\t[1,2]\ttrue"], run.Output);
+    }
+
+    [Theory]
+    [InlineData("local x = nil\nx.field = 1", 1, "fails.lua:2: attempt to index local 'x'")]
+    [InlineData("this is not Lua", 1, "fails.lua:1:")]
+    [InlineData("os.exit(5)", 5, null)]
+    [InlineData(null, 3, "fails.lua: no such file")]
+    public void Ends_with_the_exit_code_and_the_cause_of_its_end(string? source, int code, string? said)
+    {
+        var file = source is null ? folder.PathOf("fails.lua") : folder.Write("fails.lua", source);
+
+        using var run = new ScriptProcess(file);
+
+        Assert.Equal(code, run.WaitForExit());
+        if (said is null)
+            Assert.Empty(run.Errors);
+        else
+            Assert.StartsWith("corvane: ", Assert.Single(run.Errors, line => line.Contains(said)));
+    }
+}
