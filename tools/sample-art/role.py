@@ -354,7 +354,8 @@ def wanderer_template():
                 "effects": [{"eventName": "strike", "referenceNode": {"ref": ids["Hand.R"]},
                              "effectAsset": bundled("art", "art/combat/slash.prefab")}],
                 "sounds": [{"eventName": "swing", "audioAsset": bundled("sounds", "sounds/swoosh.asset")},
-                           {"eventName": "cast", "audioAsset": bundled("sounds", "sounds/bolt.asset")}],
+                           {"eventName": "cast", "audioAsset": bundled("sounds", "sounds/bolt.asset")},
+                           {"eventName": "hit", "audioAsset": bundled("sounds", "sounds/hit.asset")}],
                 "footsteps": steps}},
             {"type": "ActorController", "fields": {
                 "projectiles": [{"Action": "bolt", "FromPosition": {"ref": ids["Hand.L"]},
@@ -393,6 +394,8 @@ def beast_template():
                                                    "direction": 2}},
             {"type": "MoveableObject"},
             {"type": "Animator", "fields": {"controller": asset("art/role/beast.controller")}},
+            {"type": "ActorTriggers", "fields": {
+                "sounds": [{"eventName": "hit", "audioAsset": bundled("sounds", "sounds/hit.asset")}]}},
             actor_look("art/role/beast.mat"),
         ],
         "children": [armature, skinned_body(BEAST, ids, "art/role/beast.gltf", "art/role/beast.mat", "Body",

@@ -16,9 +16,9 @@ local RUN_SPEED = 3.6         -- units a second of the running stride
 local RUN_FROM = 0.7          -- how far the stick goes over before the role runs
 local TURN_RATE = 12          -- how fast it turns to where it goes
 local GLIDE_AFTER = 0.25      -- seconds that Space is held in the air before the role glides
-local GLIDE_GRAVITY = 0.06    -- share of gravity that pulls a glide down
-local GLIDE_DRAG = 1.2
-local GLIDE_SPEED = 4         -- units a second forward while gliding
+local GLIDE_GRAVITY = 0.3     -- share of gravity that pulls a glide down
+local GLIDE_DRAG = 2.5       -- with that pull, a glide sinks at about 1.2 units a second
+local GLIDE_SPEED = 3         -- units a second forward while gliding
 local MOST_HEALTH = 100
 local REVIVE_AFTER = 3        -- seconds that the role lies fallen
 
@@ -195,7 +195,7 @@ local function use(name)
   ready_at[name] = Time.Now + skill.cooldown
   rooted_until = Time.Now + skill.rooted
   stop()
-  local target = creatures.nearest(body.Transform.Position, body.Transform.Forward, skill.reach + 1.5, 100)
+  local target = creatures.nearest(body.Transform.Position, body.Transform.Forward, skill.reach + 1.5, 180)
   if target ~= nil then
     local here = body.Transform.Position
     mover:SetRotation(0, math.deg(math.atan2(target.position.x - here.x, target.position.z - here.z)), 0)
@@ -287,7 +287,13 @@ local function listen()
   events.on("move_input", function(x, y)
     stick_x, stick_y, stick_frame = x, y, Time.FrameCount
   end)
-  events.on("skill_press", use)
+  events.on("skill_press", function(skill)
+    if skill == "leap" then
+      leap()
+    else
+      use(skill)
+    end
+  end)
 end
 
 -- Binds the sword to the right hand by the bone's name, so that it follows whatever the skeleton does.
