@@ -10,6 +10,7 @@
 
 Run it from anywhere; it writes the same files each time.
 """
+import math
 import pathlib
 
 from rig import Clip, Mesh, Rig, cycle, mirrored, skeleton, write_model, write_template
@@ -86,17 +87,45 @@ def wanderer_mesh():
     return m
 
 
-def legs(clip, swing, knee, lift=0.0):
-    """A walking or running stride: each leg swings by `swing` degrees, the knee bends by `knee` as it comes forward."""
-    thigh = [-swing, 0, swing, 0]
-    shin = [knee * 0.3, knee, knee * 0.2, knee * 0.35]
-    foot = [-10, -knee * 0.4, 10, 0]
+def drops(chains, upper, lower):
+    """How far the body must sink at each key so that the longest leg just reaches the ground: `chains` holds each
+    leg's (thigh, shin) angles in degrees per key, the shin's relative to the thigh."""
+    keys = len(chains[0])
+    result = []
+    for i in range(keys):
+        reach = max(upper * math.cos(math.radians(a)) + lower * math.cos(math.radians(a + b)) for a, b in
+                    (chain[i] for chain in chains))
+        result.append(reach - upper - lower)
+    return result
+
+
+def shifted(values, phase):
+    count = len(values)
+    return [values[(i + round(phase * count)) % count] for i in range(count)]
+
+
+def halves(values):
+    """The values of a loop with the mean of each two neighbours between them."""
+    return [v for i, a in enumerate(values) for v in (a, (a + values[(i + 1) % len(values)]) / 2)]
+
+
+def legs(clip, swing, knee):
+    """A walking or running stride, a key at each quarter: the heel comes down with the leg `swing` degrees ahead,
+    the leg stands under the body, pushes off `swing` degrees behind, and swings through with the knee bent by `knee`.
+    The foot keeps level but for a lifted toe at the heel's fall and a lifted heel at the push; the hips ride as
+    high as the standing leg allows."""
+    # Keys at each sixteenth, so that the hips follow the legs between the quarters as well.
+    thigh = halves(halves([-swing, 0, swing, 0]))
+    shin = halves(halves([knee * 0.1, knee * 0.2, knee * 0.3, knee]))
+    tilt = halves(halves([-8, 0, 8, -5]))
+    foot = [tilt[i] - thigh[i] - shin[i] for i in range(len(thigh))]
+    chains = []
     for side, phase in (("L", 0.0), ("R", 0.5)):
         clip.turn("UpperLeg." + side, *[(t, a, 0, 0) for t, a in cycle(phase, *thigh)])
         clip.turn("LowerLeg." + side, *[(t, a, 0, 0) for t, a in cycle(phase, *shin)])
         clip.turn("Foot." + side, *[(t, a, 0, 0) for t, a in cycle(phase, *foot)])
-    # Twice a stride the body rises over the foot it stands on.
-    clip.move("Hips", *[(t, 0, dy, 0) for t, dy in cycle(0, -0.02 - lift, lift, -0.02 - lift, lift)])
+        chains.append(list(zip(shifted(thigh, phase), shifted(shin, phase))))
+    clip.move("Hips", *[(t, 0, dy, 0) for t, dy in cycle(0, *drops(chains, 0.4, 0.4))])
 
 
 def arms(clip, swing, elbow, side_out=6):
@@ -118,16 +147,16 @@ def wanderer_clips():
     idle.move("Hips", (0, 0, 0, 0), (0.5, 0, -0.012, 0), (1, 0, 0, 0))
     clips.append(idle)
 
-    # At 1.6 units a second a stride of two steps covers 1.44 units.
-    walk = Clip("walk", 0.9)
-    legs(walk, 26, 40)
+    # A standing foot goes back 2 x 0.8 x sin 24 degrees = 0.65 units a step: at 1.6 units a second, 0.8 s a stride.
+    walk = Clip("walk", 0.8)
+    legs(walk, 24, 45)
     arms(walk, 20, 14)
     walk.turn("Spine", *[(t, 3, y, 0) for t, y in cycle(0, -5, 0, 5, 0)])
     clips.append(walk)
 
-    # At 3.6 units a second, 2.16 units a stride.
-    run = Clip("run", 0.6)
-    legs(run, 42, 85, lift=0.03)
+    # 2 x 0.8 x sin 32 degrees = 0.85 units a step: at 3.6 units a second, 0.47 s a stride.
+    run = Clip("run", 0.47)
+    legs(run, 32, 90)
     arms(run, 36, 70, side_out=10)
     run.turn("Spine", *[(t, 12, y, 0) for t, y in cycle(0, -8, 0, 8, 0)])
     run.turn("Head", (0, -10, 0, 0), (1, -10, 0, 0))
@@ -275,10 +304,13 @@ def beast_clips():
 
     # At 0.9 units a second, 0.72 units a stride; legs cross in diagonal pairs.
     walk = Clip("walk", 0.8)
+    thigh, paw = [-28, 0, 28, 0], [10, 25, 0, 5]
+    chains = []
     for leg, phase in (("FL", 0.0), ("BR", 0.0), ("FR", 0.5), ("BL", 0.5)):
-        walk.turn("Leg." + leg, *[(t, a, 0, 0) for t, a in cycle(phase, -28, 0, 28, 0)])
-        walk.turn("Paw." + leg, *[(t, a, 0, 0) for t, a in cycle(phase, 10, 25, 0, 5)])
-    walk.move("Body", *[(t, 0, dy, 0) for t, dy in cycle(0, 0, 0.015, 0, 0.015)])
+        walk.turn("Leg." + leg, *[(t, a, 0, 0) for t, a in cycle(phase, *thigh)])
+        walk.turn("Paw." + leg, *[(t, a, 0, 0) for t, a in cycle(phase, *paw)])
+        chains.append(list(zip(shifted(thigh, phase), shifted(paw, phase))))
+    walk.move("Body", *[(t, 0, dy, 0) for t, dy in cycle(0, *drops(chains, 0.17, 0.17))])
     walk.turn("Head", *[(t, a, 0, 0) for t, a in cycle(0, 4, -4, 4, -4)])
     walk.turn("Tail", *[(t, 0, y, 0) for t, y in cycle(0, -15, 0, 15, 0)])
     clips.append(walk)
