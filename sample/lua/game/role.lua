@@ -77,7 +77,8 @@ local function walk_on()
   mover:MoveTo(point, RUN_SPEED)
 end
 
-local function go_to(point)
+-- Walks the role to `point` round what the map's path search goes round, or straight there without one.
+function role.go_to(point)
   if not alive() or airborne then
     return
   end
@@ -282,7 +283,7 @@ local function listen()
   animator:ListenEvent("cast", function() bolt_leaves() end)
   local taps = Corvane.ClickManager.Instance
   if taps ~= nil then
-    taps:ListenClickGround(function(hit) go_to(hit.Point) end)
+    taps:ListenClickGround(function(hit) role.go_to(hit.Point) end)
   end
   events.on("move_input", function(x, y)
     stick_x, stick_y, stick_frame = x, y, Time.FrameCount
