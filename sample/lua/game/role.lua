@@ -90,10 +90,21 @@ function role.go_to(point)
   walk_on()
 end
 
+-- Keys go to a text field of the HUD while one has the focus, not to the role.
+local function typing()
+  local ui = Engine.EventSystem.Current
+  local selected = ui ~= nil and ui.CurrentSelectedObject or nil
+  local field = selected ~= nil and selected:Get(typeof(Engine.InputField)) or nil
+  return field ~= nil and field.IsFocused
+end
+
 -- The way the player steers, by the stick while it is held and by the keys otherwise, as (x, y) of length up to 1.
-local function steering_input()
+local function steering_input(keys)
   if stick_frame >= Time.FrameCount - 1 and (stick_x ~= 0 or stick_y ~= 0) then
     return stick_x, stick_y
+  end
+  if not keys then
+    return 0, 0
   end
   local x, y = 0, 0
   if Keyboard.IsDown(Key.W) or Keyboard.IsDown(Key.Up) then y = y + 1 end
@@ -112,8 +123,8 @@ local function on_ground_plane(x, y)
   return right * x + forward * y
 end
 
-local function steer()
-  local x, y = steering_input()
+local function steer(keys)
+  local x, y = steering_input(keys)
   local amount = math.sqrt(x * x + y * y)
   if amount < 0.1 then
     if steering then
@@ -347,24 +358,25 @@ function role.update()
   if not alive() then
     return
   end
-  if Keyboard.WasPressed(Key.Space) then
+  local keys = not typing()
+  if keys and Keyboard.WasPressed(Key.Space) then
     leap()
   end
   if airborne and not gliding and held_since ~= nil then
-    if not Keyboard.IsDown(Key.Space) then
+    if not (keys and Keyboard.IsDown(Key.Space)) then
       held_since = nil
     elseif Time.Now - held_since >= GLIDE_AFTER then
       glide()
     end
   end
-  if Keyboard.WasPressed(Key.J) then
+  if keys and Keyboard.WasPressed(Key.J) then
     use("strike")
   end
-  if Keyboard.WasPressed(Key.K) then
+  if keys and Keyboard.WasPressed(Key.K) then
     use("bolt")
   end
   if Time.Now >= rooted_until then
-    steer()
+    steer(keys)
   end
 end
 
