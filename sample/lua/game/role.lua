@@ -213,6 +213,7 @@ local function use(name)
     mover:SetRotation(0, math.deg(math.atan2(target.position.x - here.x, target.position.z - here.z)), 0)
   end
   animator:SetTrigger(skill.trigger)
+  print_log("role: " .. name)
   events.emit("skill_used", name, skill.cooldown)
 end
 
