@@ -278,9 +278,12 @@ function role.hurt(damage)
 end
 
 local function listen()
+  -- 1: a waypoint reached; 2: a step too high for walking, which ends the path (a leap may take it).
   mover:SetMoveCallback(function(result)
     if result == 1 then
       walk_on()
+    elseif result == 2 then
+      waypoints = nil
     end
   end)
   mover:SetStateChangeCallBack(function(state)
