@@ -65,17 +65,19 @@ function creatures.hit(beast, damage)
   if not living(beast) then
     return
   end
-  events.emit("creature_hit", beast.id, damage)
   if offline then
+    events.emit("creature_hit", beast.id, damage)
     creatures.decide(beast.id, damage)
     return
   end
+  -- The hit waits before it is told, since an answer may come while it is being told.
   local pending = waiting[beast.id]
   if pending == nil then
     waiting[beast.id] = { due = Time.Now + ANSWER_WITHIN, damage = damage }
   else
     pending.damage = pending.damage + damage
   end
+  events.emit("creature_hit", beast.id, damage)
 end
 
 local function tell(id, state, health)
