@@ -17,7 +17,7 @@ local RUN_FROM = 0.7          -- how far the stick goes over before the role run
 local TURN_RATE = 12          -- how fast it turns to where it goes
 local GLIDE_AFTER = 0.25      -- seconds that Space is held in the air before the role glides
 local GLIDE_GRAVITY = 0.3     -- share of gravity that pulls a glide down
-local GLIDE_DRAG = 2.5       -- with that pull, a glide sinks at about 1.2 units a second
+local GLIDE_DRAG = 2.5        -- with that pull, a glide sinks at about 1.2 units a second
 local GLIDE_SPEED = 3         -- units a second forward while gliding
 local MOST_HEALTH = 100
 local REVIVE_AFTER = 3        -- seconds that the role lies fallen
@@ -33,7 +33,7 @@ local state_names = { [1] = "up", [2] = "down", [3] = "ready", [4] = "landed", [
 local role = {}
 
 local body, mover, animator, controller, look, camera
-local spawn_point, find_path
+local the_map
 local leap_jump
 local waypoints, next_waypoint = nil, 0
 local steering = false
@@ -82,7 +82,11 @@ function role.go_to(point)
   if not alive() or airborne then
     return
   end
-  local path = find_path and find_path(body.Transform.Position, point) or { point }
+  -- No path search walks straight there; a search that finds no way leaves the role standing.
+  local path = { point }
+  if the_map.findPath ~= nil then
+    path = the_map.findPath(body.Transform.Position, point)
+  end
   if path == nil or #path == 0 then
     return
   end
@@ -247,7 +251,7 @@ local function revive()
   dead = false
   health = MOST_HEALTH
   look:StopAllRenderEffects()
-  mover:SetPosition(spawn_point)
+  mover:SetPosition(the_map.spawnPoint)
   animator:SetTrigger("revive")
   look:PlayFadeEffect(true, 0.8, nil)
   events.emit("role_health", health, MOST_HEALTH)
@@ -326,8 +330,8 @@ end
 function role.spawn(map)
   actors.retire("Role")
   actors.retire("Dummy")
-  spawn_point, find_path = map.spawnPoint, map.findPath
-  body = actors.spawn("art", "art/role/wanderer.prefab", spawn_point)
+  the_map = map
+  body = actors.spawn("art", "art/role/wanderer.prefab", map.spawnPoint)
   if body == nil then
     return
   end
@@ -338,7 +342,7 @@ function role.spawn(map)
   look = body:Get(typeof(ActorRender))
   look:SetMaterialQuality(2)
   mover.enableQingGong = true
-  mover:SetPosition(spawn_point)
+  mover:SetPosition(map.spawnPoint)
   aim = SceneObject("Bolt Aim")
   camera = Camera.Main
   local rig = SceneObject.Find("Camera Rig")
