@@ -64,7 +64,8 @@ public sealed class SampleCreaturesTests : IDisposable
             "[lua] nearest 1", "[lua] state 1 hurt 70", "[lua] creatures: no server answered; playing offline",
             "[lua] state 1 hurt 10", "[lua] state 1 dead 0", "[lua] state 1 alive 100", "[lua] done",
         ];
-        Assert.Equal(expected, log.Where(line => Array.IndexOf(expected, line) >= 0 || line.StartsWith("[lua] state", StringComparison.Ordinal)));
+        var told = log.Where(line => expected.Contains(line) || line.StartsWith("[lua] state", StringComparison.Ordinal));
+        Assert.Equal(expected, told);
         Assert.DoesNotContain(log, line => line.StartsWith("error", StringComparison.Ordinal));
     }
 

@@ -330,6 +330,6 @@ def skeleton(rig, first_id):
 
 
 def write_template(path, root, comment):
-    """Writes a template whose root object is `root`, one object a line where it fits, after a comment."""
+    """Writes a template whose root object is `root`, after a line of comment that says where it comes from."""
     text = json.dumps({"root": root}, indent=1)
     path.write_text("// " + comment + "\n" + text + "\n")
