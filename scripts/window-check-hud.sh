@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs the sample in a real window under Xvfb, drives its HUD with xdotool (clicks the wave button, drags the
-# movement stick, flips the sound toggle, drags the volume slider, scrolls the notes, makes the role leap) and checks
-# in the log that each reached the scripts, the click's sound too. Exits 0 when all did.
+# movement stick, flips the sound toggle, drags the volume slider, scrolls the notes, makes the role leap, strike and
+# throw a bolt) and checks in the log that each reached the scripts, the click's sound too. Exits 0 when all did.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -80,4 +80,10 @@ wait_for "hud: notes scrolled" 10
 xdotool key --window "$window" space
 wait_for "leap: up" 10
 wait_for "leap: landed" 10
-echo "window-check: the click, the stick, the toggle, the slider, the scroll and the leap all reached Lua"
+
+# J swings the sword, and K throws a bolt.
+xdotool key --window "$window" j
+wait_for "role: strike" 10
+xdotool key --window "$window" k
+wait_for "role: bolt" 10
+echo "window-check: the click, the stick, the toggle, the slider, the scroll, the leap, the strike and the bolt all reached Lua"

@@ -6,10 +6,13 @@
 --   "map_ready" (map)                    the map is up; its spawn point and creature spots are known
 --   "role_health" (health, most)         the role was hurt or healed
 --   "skill_used" (skill, cooldown)       the role used a skill; the HUD greys its button for the cooldown
+--   "skill_press" (skill)                a skill button was pressed: "strike" (the sword), "bolt" or "leap"
+--   "move_input" (x, y)                  the stick is held, each frame, at (x, y), each -1 to 1, y ahead
 --   "chat_send" (text)                   the player typed a line
 --   "chat" (sender, text)                a line of chat arrived from the server
 --   "creature_state" (id, state, health) the server tells a creature's state: "alive", "hurt", "dead"
---   "creature_hit" (id, damage)          the role hit a creature; the server decides what follows
+--   "creature_hit" (id, damage)          the role hit creature id (its place in the map's creature spots, from 1);
+--                                        the server decides what follows
 --   "playing" ()                         everything is up and the frame updates run
 local events = {}
 

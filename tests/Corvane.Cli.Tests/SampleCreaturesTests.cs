@@ -1,0 +1,132 @@
+using System.Diagnostics;
+
+namespace Corvane.Cli.Tests;
+
+/// <summary>
+/// The sample game's creatures, run by the real executable on the sample's own content with a start script that
+/// strikes them: the server's word on a hit holds while one answers, and when none does the game decides alone.
+/// </summary>
+public sealed class SampleCreaturesTests : IDisposable
+{
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(240);
+
+    private readonly TestPackage sources = new(settings: null);
+
+    public void Dispose() => sources.Dispose();
+
+    private string Package => sources.PathOf("packed");
+
+    [Fact]
+    public void Hits_that_no_server_answers_are_decided_by_the_game_which_says_once_that_it_plays_offline()
+    {
+        CopySample();
+        File.WriteAllText(Path.Combine(sources.Folder, "lua/lib/startup.lua"), """
+            local events = require("game.events")
+            local creatures = require("game.creatures")
+
+            events.on("creature_state", function(id, state, health)
+              print_log(("state %d %s %d"):format(id, state, health))
+            end)
+            local function server(id, damage)
+              events.emit("creature_state", id, "hurt", 100 - damage)
+            end
+
+            function GameUpdate() creatures.update() end
+
+            coroutine.start(function()
+              coroutine.waitFor(Corvane.ContentHost.WaitForManifest())
+              creatures.start({ spawnPoint = Vector3(0, 0, 0), creatureSpots = { Vector3(0, 0, 4), Vector3(0, 0, 8) } })
+              local beast = creatures.nearest(Vector3(0, 0, 0), Vector3(0, 0, 1), 20, 90)
+              print_log("nearest " .. beast.id)
+
+              events.on("creature_hit", server)
+              creatures.hit(beast, 30)
+              coroutine.wait(3)
+              events.off("creature_hit", server)
+
+              -- Two hits wait together for an answer that never comes.
+              creatures.hit(beast, 30)
+              creatures.hit(beast, 30)
+              coroutine.wait(3)
+              creatures.hit(beast, 50)
+              creatures.hit(beast, 50)
+              coroutine.wait(7)
+              print_log("done")
+            end)
+            """);
+        Pack();
+
+        var (code, log) = Run("--frames", "1000");
+
+        Assert.Equal(0, code);
+        string[] expected =
+        [
+            "[lua] nearest 1", "[lua] state 1 hurt 70", "[lua] creatures: no server answered; playing offline",
+            "[lua] state 1 hurt 10", "[lua] state 1 dead 0", "[lua] state 1 alive 100", "[lua] done",
+        ];
+        var told = log.Where(line => expected.Contains(line) || line.StartsWith("[lua] state", StringComparison.Ordinal));
+        Assert.Equal(expected, told);
+        Assert.DoesNotContain(log, line => line.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    /// <summary>The sample's sources but its start script, which the test writes.</summary>
+    private void CopySample()
+    {
+        var sample = SampleFolder();
+        foreach (var file in Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(sample, file);
+            var copy = Path.Combine(sources.Folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+
+    private void Pack()
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        Assert.Equal(ExitCode.Done, CorvaneCli.Invoke(["pack", "--quiet", sources.Folder, Package], output, error));
+    }
+
+    private (int Code, string[] Log) Run(params string[] options)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corvane.dll"));
+        string[] arguments =
+        [
+            "run", Package, "--data", sources.DataFolder, "--headless", "--dev", "--size", "64x64",
+            "--fixed-step", "0.02", .. options,
+        ];
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
+        start.Environment.Remove("SDL_VIDEO_DRIVER");
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("corvane did not start");
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        var text = errors.WaitAsync(patience).GetAwaiter().GetResult();
+        Assert.True(process.WaitForExit(patience));
+        return (process.ExitCode, text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    private static string SampleFolder()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var sample = Path.Combine(folder.FullName, "sample");
+            if (File.Exists(Path.Combine(sample, "settings.json")))
+                return sample;
+        }
+
+        throw new InvalidOperationException("the sample game's folder is not above " + AppContext.BaseDirectory);
+    }
+}
