@@ -3,7 +3,7 @@
 -- first hit, so the server needs no list of the map's creatures.
 local creatures = {
   MOST_HEALTH = 100,
-  REVIVE_SECONDS = 5,
+  REVIVE_SECONDS = 6,
 }
 
 local known = {} -- id -> creature
