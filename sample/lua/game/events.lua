@@ -6,8 +6,13 @@
 --   "map_ready" (map)                    the map is up; its spawn point and creature spots are known
 --   "role_health" (health, most)         the role was hurt or healed
 --   "skill_used" (skill, cooldown)       the role used a skill; the HUD greys its button for the cooldown
+--   "skill_press" (skill)                a skill button was pressed: "sword", "bolt" or "leap"
+--   "move_input" (x, y)                  the movement stick's pull, -1 to 1 each way (y forward), every frame it is
+--                                        held, and (0, 0) once when let go
 --   "chat_send" (text)                   the player typed a line
 --   "chat" (sender, text)                a line of chat arrived from the server
+--   "chat_typing" (typing)               the chat's field took the keyboard (true) or gave it back (false); the
+--                                        letters typed meanwhile are the line's, not the role's keys
 --   "creature_state" (id, state, health) the server tells a creature's state: "alive", "hurt", "dead"
 --   "creature_hit" (id, damage)          the role hit a creature; the server decides what follows
 --   "playing" ()                         everything is up and the frame updates run

@@ -1,0 +1,104 @@
+-- The chat: the lines that "chat" brings (sender, text), drawn with their emoji, and the field below them, whose
+-- line Enter sends as "chat_send". Emoji keys are letters in square brackets, [smile] for one, looked up in the
+-- table beside the emoji atlas. The newest line is at the bottom; the oldest goes once there are more than KEEP.
+local events = require("game.events")
+local ui = require("game.hud.ui")
+
+local Time = Engine.Time
+
+local chat = {}
+
+local KEEP = 40
+local GAP = 2
+
+local field, scroll, content, template
+local lines = {}
+local sent_frame = -1
+local settle = 0
+local typing = false
+
+-- Rich-text tags in a line that someone typed are dropped, so nobody can resize or recolour another's chat.
+local function plain(text)
+  return (text:gsub("<[^>]*>", ""))
+end
+
+-- Stacks the lines from the top of the content, each as tall as its text, and makes the content hold them all.
+local function stack()
+  local y = 0
+  for i = 1, #lines do
+    local rect = lines[i].rect
+    rect.AnchoredPosition = Vector2(0, -y)
+    y = y + rect.SizeDelta.y + GAP
+  end
+  content.SizeDelta = Vector2(0, y)
+end
+
+local function add(sender, text)
+  local line
+  if #lines >= KEEP then
+    line = table.remove(lines, 1)
+  else
+    local copy = Engine.EngineObject.Instantiate(template, content)
+    copy:SetActive(true)
+    line = { text = copy:Get(typeof(Corvane.EmojiText)), rect = copy.Transform }
+  end
+  line.text.text = string.format("<color=#F2C27A>%s</color>: %s", plain(sender), plain(text))
+  lines[#lines + 1] = line
+  stack()
+  -- The content's new height reaches the scroll view at the next layout; the newest line is shown after it.
+  settle = 2
+  scroll.VerticalNormalizedPosition = 0
+end
+
+local function send(text)
+  sent_frame = Time.FrameCount
+  field.Text = ""
+  field:DeactivateInputField()
+  Engine.EventSystem.Current:SetSelectedObject(nil)
+  if text:match("^%s*$") then
+    return
+  end
+  print_log("hud: chat sent " .. text)
+  events.emit("chat_send", text)
+end
+
+-- Builds the emoji table and wires the panel. Runs inside a coroutine.
+function chat.start(root)
+  local table_text = ui.asset("ui/hud/emoji.txt", Engine.TextAsset)
+  if table_text ~= nil then
+    Corvane.EmojiText.BuildEmojiLookUp(table_text.Text)
+  end
+  field = ui.find(root, "Field", Engine.InputField)
+  scroll = ui.find(root, "Lines", Engine.ScrollRect)
+  content = ui.find(root, "Lines/Content").Transform
+  template = ui.find(root, "Lines/Content/Line")
+  field.OnSubmit:AddListener(send)
+  events.on("chat", function(sender, text)
+    print_log("hud: chat line " .. tostring(sender) .. ": " .. tostring(text))
+    add(tostring(sender), tostring(text))
+  end)
+  add(ui.tr("Tip"), ui.tr("Enter opens the chat; [smile] [heart] [coin] and more become pictures."))
+end
+
+function chat.typing()
+  return field ~= nil and field.IsFocused
+end
+
+-- Enter opens the field, unless the same press just sent a line. "chat_typing" tells when the field takes the keys
+-- and when it gives them back, so that the letters of a line do not also move or leap the role.
+function chat.update()
+  if field.IsFocused ~= typing then
+    typing = field.IsFocused
+    events.emit("chat_typing", typing)
+  end
+  if settle > 0 then
+    settle = settle - 1
+    scroll.VerticalNormalizedPosition = 0
+  end
+  if Engine.Keyboard.WasPressed(Engine.Key.Enter) and not field.IsFocused and sent_frame ~= Time.FrameCount then
+    field:ActivateInputField()
+    print_log("hud: chat open")
+  end
+end
+
+return chat
