@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Runs the sample in a real window under Xvfb and drives its HUD with xdotool: drags the movement stick, presses a
-# skill button, opens the bag with B, scrolls it with the wheel, picks an item and closes it with its button, opens
-# and closes the role panel with C, and makes the role leap with Space. Each step is checked in the log; exits 0
-# when all arrived.
+# skill button, opens the bag with B, scrolls it with the wheel, picks an item, closes it with its button and opens it
+# with the chiming button at the top, opens and closes the role panel with C, and makes the role leap with Space.
+# Each step is checked in the log; exits 0 when all arrived.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 check=window-check-hud
@@ -36,6 +36,12 @@ click 1068 278
 wait_for "hud: bag item" 10
 click 1226 106
 wait_for "hud: bag closed" 10
+
+# The bag's button at the top right opens it again, with its chime; B closes it.
+click 958 42
+wait_for "hud: click sound sounds/chime.wav" 10
+wait_more "hud: bag open" 1 10 || fail "the bag's button did not open the bag"
+press_until b "hud: bag closed"
 
 # The role panel at the left, with the role's look in it; C opens and closes it.
 press_until c "hud: role open"

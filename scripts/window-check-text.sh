@@ -20,7 +20,7 @@ for attempt in 1 2 3; do
   wait_more "hud: chat sent $line" 0 5 && sent=yes && break
   click 480 674
 done
-[[ $sent == yes ]] || wait_for "hud: chat sent $line" 1
+[[ $sent == yes ]] || fail "the chat line never arrived whole"
 
 # The settings in the middle of the screen, their top 180 pixels down: Low in the quality row, then Chinese and
 # English in the language row.

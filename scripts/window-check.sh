@@ -3,6 +3,7 @@
 #   wait_for TEXT SECONDS        waits for the log to hold TEXT
 #   press_until KEY TEXT         presses KEY in the window until TEXT reaches the log
 #   click X Y                    clicks at a point of the 1280 by 720 window
+#   fail MESSAGE                 ends the check with MESSAGE and the end of the log
 # On a loaded machine a key can be lost (the window may not have the focus yet), so a step that a key starts is
 # tried again; each check waits long enough for a slow first frame and then a few seconds a step.
 
@@ -28,15 +29,19 @@ seen() {
   grep -cF -- "$1" "$log" || true
 }
 
+fail() {
+  echo "$check: $1" >&2
+  tail -n 40 "$log" >&2
+  exit 1
+}
+
 wait_for() {
   local text=$1 seconds=$2
   for (( i = 0; i < seconds * 10; i++ )); do
     grep -qF -- "$text" "$log" && return 0
     sleep 0.1
   done
-  echo "$check: \"$text\" did not reach the log in ${seconds} s" >&2
-  tail -n 40 "$log" >&2
-  return 1
+  fail "\"$text\" did not reach the log in ${seconds} s"
 }
 
 # Waits up to SECONDS for the log to hold TEXT more often than BEFORE times.
@@ -57,9 +62,7 @@ press_until() {
     xdotool key --window "$window" "$key"
     wait_more "$text" "$before" 5 && return 0
   done
-  echo "$check: $key never brought \"$text\"" >&2
-  tail -n 40 "$log" >&2
-  return 1
+  fail "$key never brought \"$text\""
 }
 
 move() {

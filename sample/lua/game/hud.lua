@@ -10,6 +10,7 @@ local role_panel = require("game.hud.role_panel")
 local settings = require("game.hud.settings")
 
 local Keyboard, Key = Engine.Keyboard, Engine.Key
+local SceneObject = Engine.SceneObject
 
 local hud = {}
 
@@ -32,6 +33,24 @@ for name in pairs(panels) do
   toggles[name] = function()
     toggle(name)
   end
+end
+
+-- The runtime sends every click sound here: the panel buttons' chime, from the sounds bundle. One speaker plays them.
+local speaker
+
+function PlayAudio(bundle, asset)
+  coroutine.start(function()
+    local clip = ui.asset(asset, Engine.AudioClip, bundle)
+    if clip == nil then
+      return
+    end
+    if speaker == nil or speaker.IsDestroyed then
+      speaker = SceneObject("Click Sound"):Add(typeof(Engine.AudioSource))
+    end
+    speaker.Clip = clip
+    speaker:Play()
+    print_log("hud: click sound " .. asset)
+  end)
 end
 
 -- The gold in the bag: the count of its coins.

@@ -8,7 +8,7 @@ local Sprite, Image, Text = Engine.Sprite, Engine.Image, Engine.Text
 
 local bag = {}
 
-local root, grid, detail, count_text, template
+local root, grid, scroll, detail, count_text, template
 local items = {}
 bag.items = items
 local icons = {}
@@ -96,7 +96,8 @@ function bag.start(panel)
     shown[object] = nil
     free[#free + 1] = cells[object]
   end
-  ui.find(root, "Grid", Engine.ScrollRect).OnValueChanged:AddListener(function()
+  scroll = ui.find(root, "Grid", Engine.ScrollRect)
+  scroll.OnValueChanged:AddListener(function()
     if not scrolled and grid.ActiveCellsStartIndex > 0 then
       scrolled = true
       print_log("hud: bag scrolled to item " .. (grid.ActiveCellsStartIndex + 1))
@@ -112,10 +113,14 @@ function bag.start(panel)
   root:SetActive(false)
 end
 
+-- Opens at the first row; the log hears the first scroll after that.
 function bag.open()
   root:SetActive(true)
-  scrolled = false
-  grid:Reload()
+  scrolled = true
+  grid:JumpToIndex(0)
+  grid:Reload(function()
+    scrolled = false
+  end)
 end
 
 function bag.close()

@@ -3,6 +3,7 @@
 -- table beside the emoji atlas. The newest line is at the bottom; the oldest goes once there are more than KEEP.
 local events = require("game.events")
 local ui = require("game.hud.ui")
+local lang = require("game.hud.lang")
 
 local Time = Engine.Time
 
@@ -33,6 +34,11 @@ local function stack()
   content.SizeDelta = Vector2(0, y)
 end
 
+-- Sets a line's text: the sender's name in gold, then what was said.
+local function show(line, sender, text)
+  line.text.text = string.format("<color=#F2C27A>%s</color>: %s", plain(sender), plain(text))
+end
+
 local function add(sender, text)
   local line
   if #lines >= KEEP then
@@ -42,7 +48,7 @@ local function add(sender, text)
     copy:SetActive(true)
     line = { text = copy:Get(typeof(Corvane.EmojiText)), rect = copy.Transform }
   end
-  line.text.text = string.format("<color=#F2C27A>%s</color>: %s", plain(sender), plain(text))
+  show(line, sender, text)
   lines[#lines + 1] = line
   stack()
   -- The content's new height reaches the scroll view at the next layout; the newest line is shown after it.
@@ -77,7 +83,16 @@ function chat.start(root)
     print_log("hud: chat line " .. tostring(sender) .. ": " .. tostring(text))
     add(tostring(sender), tostring(text))
   end)
-  add(ui.tr("Tip"), ui.tr("Enter opens the chat; [smile] [heart] [coin] and more become pictures."))
+  -- The first line is the HUD's own tip, in the language of the moment until a line pushes it out.
+  local tip = "Enter opens the chat; [smile] [heart] [coin] and more become pictures."
+  add(ui.tr("Tip"), ui.tr(tip))
+  local tip_line = lines[1]
+  lang.on_change(function()
+    if lines[1] == tip_line then
+      show(tip_line, ui.tr("Tip"), ui.tr(tip))
+      stack()
+    end
+  end)
 end
 
 function chat.typing()

@@ -13,7 +13,7 @@ local role_panel = {}
 -- Degrees a second.
 local TURN_SPEED = 30
 -- Where the display camera stands from the model's feet, and how it looks: level, at the middle of the role.
-local CAMERA_AT = Vector3(0, 0.85, -5)
+local CAMERA_AT = Vector3(0, 0.85, -4)
 
 local root, display, stats, model
 local turn = 0

@@ -33,7 +33,6 @@ local function choose_language(name)
   Preferences.SetString(LANGUAGE_KEY, name)
   Preferences.Save()
   light(language_buttons, name)
-  print_log("hud: language " .. name .. " " .. ui.tr("Settings"))
 end
 
 -- Loads the quality table and wires the panel. Runs inside a coroutine.
@@ -61,6 +60,10 @@ function settings.start(panel)
       choose_language(name)
     end)
   end
+  -- The catalogue of a language loads after the choice; the log hears the first word of the panel once it has.
+  lang.on_change(function()
+    print_log("hud: language " .. lang.current() .. " " .. ui.tr("Settings"))
+  end)
   lang.set(Preferences.GetString(LANGUAGE_KEY, "en"))
   light(language_buttons, lang.current())
 

@@ -72,7 +72,7 @@ function status.start(root, panels)
   end)
 
   for _, name in ipairs({ "Bag", "Role", "Settings" }) do
-    ui.on_click(root, "Panel Buttons/" .. name, panels[name:lower()])
+    ui.on_click(root, "Panel Buttons/" .. name .. " Button", panels[name:lower()])
   end
 end
 
