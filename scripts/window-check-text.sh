@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Runs the sample in a real window under Xvfb and drives the HUD's words with xdotool: opens the chat's field with
 # Enter, types a line with an emoji key and sends it with Enter; opens the settings with Esc, picks the low quality,
-# switches the language to Chinese and back, and closes them with Esc. Each step is checked in the log; exits 0 when
-# all arrived.
+# switches the language to Chinese and back, closes them with Esc, and restarts the game from them. Each step is
+# checked in the log; exits 0 when all arrived.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 check=window-check-text
@@ -32,4 +32,10 @@ wait_for "hud: language zh 设置" 10
 click 554 372
 wait_for "hud: language en Settings" 10
 press_until Escape "hud: settings closed"
-echo "$check: the typed chat line, the quality, both languages and the settings' keys all reached Lua"
+
+# Restart, at the bottom of the settings, starts the game again from its boot scene, and the HUD comes up anew.
+press_until Escape "hud: settings open"
+click 640 446
+wait_for "hud: restart" 10
+wait_more "hud: ready" 1 120 || fail "the game did not come up again after the restart"
+echo "$check: the typed chat line, the quality, both languages, the restart and the settings' keys all reached Lua"

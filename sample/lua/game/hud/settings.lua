@@ -69,7 +69,7 @@ function settings.start(panel)
 
   ui.on_click(root, "Restart", function()
     print_log("hud: restart")
-    Corvane.GameRoot.Instance:Restart()
+    GameRoot.Instance:Restart()
   end)
   root:SetActive(false)
 end
