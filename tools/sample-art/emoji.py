@@ -78,9 +78,14 @@ def star(cx, cy, outer, inner, tips=5):
 
 
 def heart(cx, cy, s):
-    lobes = [disc(cx - 0.5 * s, cy - 0.2 * s, 0.55 * s), disc(cx + 0.5 * s, cy - 0.2 * s, 0.55 * s)]
-    tip = polygon((cx - 1.02 * s, cy - 0.02 * s), (cx + 1.02 * s, cy - 0.02 * s), (cx, cy + 1.05 * s))
-    return lambda x, y: min(lobes[0](x, y), lobes[1](x, y), tip(x, y))
+    """The heart curve as one polygon, so that its outline follows the edge and not the inside of two lobes."""
+    points = []
+    for i in range(64):
+        t = i * math.tau / 64
+        x = 16 * math.sin(t) ** 3
+        y = 13 * math.cos(t) - 5 * math.cos(2 * t) - 2 * math.cos(3 * t) - math.cos(4 * t)
+        points.append((cx + x / 16 * s, cy - (y + 2) / 16 * s))
+    return polygon(*points)
 
 
 def cut(shape, hole):
@@ -135,7 +140,7 @@ EMOJI = [
     ("wow", face(*EYES, (ellipse(0.5, 0.67, 0.08, 0.1), INK, False))),
     ("cool", face((polygon((0.2, 0.36), (0.8, 0.36), (0.72, 0.5), (0.56, 0.5), (0.5, 0.42), (0.44, 0.5),
                            (0.28, 0.5)), INK, False), SMILE)),
-    ("heart", [(heart(0.5, 0.48, 0.36), RED, True)]),
+    ("heart", [(heart(0.5, 0.5, 0.4), RED, True)]),
     ("star", [(star(0.5, 0.53, 0.44, 0.19), GOLD, True)]),
     ("sword", [(polygon((0.76, 0.14), (0.86, 0.14), (0.86, 0.24), (0.4, 0.7), (0.3, 0.6)), STEEL, True),
                (capsule(0.22, 0.56, 0.44, 0.78, 0.045), GOLD, True),

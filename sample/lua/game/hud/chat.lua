@@ -17,6 +17,7 @@ local lines = {}
 local sent_frame = -1
 local settle = 0
 local typing = false
+local released_frame = -1
 
 -- Rich-text tags in a line that someone typed are dropped, so nobody can resize or recolour another's chat.
 local function plain(text)
@@ -95,8 +96,10 @@ function chat.start(root)
   end)
 end
 
+-- Whether the keys are the field's: while it has them, and in the frame it gave them back, whose Enter or Esc was
+-- its own.
 function chat.typing()
-  return field ~= nil and field.IsFocused
+  return field ~= nil and (field.IsFocused or released_frame == Time.FrameCount)
 end
 
 -- Enter opens the field, unless the same press just sent a line. "chat_typing" tells when the field takes the keys
@@ -104,6 +107,9 @@ end
 function chat.update()
   if field.IsFocused ~= typing then
     typing = field.IsFocused
+    if not typing then
+      released_frame = Time.FrameCount
+    end
     events.emit("chat_typing", typing)
   end
   if settle > 0 then
