@@ -9,12 +9,10 @@ local Time = Engine.Time
 local status = {}
 
 local SKILLS = { "sword", "bolt", "leap" }
--- How far the stick's thumb travels, in pixels, as the template sets it.
-local STICK_RADIUS = 60
 
 local fill, value
 local skills = {}
-local stick = { held = false, x = 0, y = 0 }
+local stick = { held = false, x = 0, y = 0, radius = 1 }
 
 local function show_health(health, most)
   if most <= 0 then
@@ -58,6 +56,7 @@ function status.start(root, panels)
   end)
 
   local joystick = ui.find(root, "Stick", Corvane.UIJoystick)
+  stick.radius = joystick.Radius
   joystick:AddDragBeginListener(function(x, y)
     stick.held, stick.x, stick.y = true, x, y
     print_log(string.format("hud: stick begin %.0f,%.0f", x, y))
@@ -80,7 +79,7 @@ end
 -- by a tenth); the cooldown shades run down.
 function status.update()
   if stick.held then
-    local x, y = stick.x / STICK_RADIUS, stick.y / STICK_RADIUS
+    local x, y = stick.x / stick.radius, stick.y / stick.radius
     events.emit("move_input", x, y)
     local said = string.format("%.1f,%.1f", x, y)
     if said ~= stick.said then
