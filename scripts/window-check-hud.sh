@@ -38,7 +38,7 @@ click 1226 106
 wait_for "hud: bag closed" 10
 
 # The bag's button at the top right opens it again, with its chime; B closes it.
-click 958 42
+click 943 42
 wait_for "hud: click sound sounds/chime.wav" 10
 wait_more "hud: bag open" 1 10 || fail "the bag's button did not open the bag"
 press_until b "hud: bag closed"
