@@ -176,8 +176,8 @@ ITEMS = [
                            (polygon((0.3, 0.2), (0.7, 0.2), (0.62, 0.4), (0.38, 0.4)), (196, 150, 220), False)]),
     ("herb", "Herb", "草药", EMOJI[10][1]),
     ("mushroom", "Mushroom", "蘑菇", [(polygon((0.4, 0.5), (0.6, 0.5), (0.64, 0.86), (0.36, 0.86)), CREAM, True),
-                                     (cut(ellipse(0.5, 0.52, 0.36, 0.32), polygon((0, 0.52), (1, 0.52), (1, 1), (0, 1))),
-                                      RED, True),
+                                     (cut(ellipse(0.5, 0.52, 0.36, 0.32),
+                                          polygon((0, 0.52), (1, 0.52), (1, 1), (0, 1))), RED, True),
                                      (disc(0.4, 0.36, 0.05), CREAM, False), (disc(0.6, 0.32, 0.04), CREAM, False)]),
     ("bread", "Bread", "面包", [(ellipse(0.5, 0.56, 0.38, 0.24), (214, 150, 82), True),
                                (capsule(0.34, 0.5, 0.4, 0.64, 0.025), (246, 206, 140), False),
@@ -204,8 +204,8 @@ ITEMS = [
 ]
 
 # Words that name an item's kind of make; the bag's items are these with the names above.
-MAKES = [("Worn", "旧"), ("Plain", "素"), ("Fine", "精"), ("Bright", "亮"), ("Meadow", "原野"), ("Dusk", "暮色"),
-         ("Ember", "余烬"), ("River", "河"), ("Old Oak", "老橡")]
+MAKES = [("Worn", "旧"), ("Plain", "素"), ("Fine", "精"), ("Bright", "亮"), ("Meadow", "原野"),
+         ("Dusk", "暮色"), ("Ember", "余烬"), ("River", "河"), ("Old Oak", "老橡")]
 
 
 def shade(colour, x, y):
@@ -238,7 +238,8 @@ def draw(shapes):
                     ca = ca + (1 - ca) * cover
                 r, g, b, a = r + cr, g + cg, b + cb, a + ca
             # Colours were blended over black, so they carry the coverage; divide it out again.
-            row.append((round(r / a) if a else 0, round(g / a) if a else 0, round(b / a) if a else 0, round(a / 4 * 255)))
+            colour = (round(r / a), round(g / a), round(b / a)) if a else (0, 0, 0)
+            row.append(colour + (round(a / 4 * 255),))
         rows.append(row)
     return rows
 

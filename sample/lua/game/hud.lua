@@ -53,17 +53,6 @@ function PlayAudio(bundle, asset)
   end)
 end
 
--- The gold in the bag: the count of its coins.
-local function gold_in(items)
-  local gold = 0
-  for _, item in ipairs(items) do
-    if item.icon == "coin" then
-      gold = gold + item.count
-    end
-  end
-  return gold
-end
-
 function hud.start()
   coroutine.start(function()
     lang.start()
@@ -77,7 +66,7 @@ function hud.start()
     local bag_root = ui.place("ui/hud/bag.prefab", canvas)
     bag.start(bag_root)
     local role_root = ui.place("ui/hud/role.prefab", canvas)
-    role_panel.start(role_root, gold_in(bag.items), #bag.items)
+    role_panel.start(role_root, bag.gold(), bag.count())
     local settings_root = ui.place("ui/hud/settings.prefab", canvas)
     settings.start(settings_root)
     for name, panel in pairs({ bag = bag_root, role = role_root, settings = settings_root }) do

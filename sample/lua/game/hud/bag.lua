@@ -10,7 +10,6 @@ local bag = {}
 
 local root, grid, scroll, detail, count_text, template
 local items = {}
-bag.items = items
 local icons = {}
 local free = {}
 local shown = {}
@@ -111,6 +110,21 @@ function bag.start(panel)
   lang.on_change(translate)
   translate()
   root:SetActive(false)
+end
+
+function bag.count()
+  return #items
+end
+
+-- The gold in the bag: the count of its coins.
+function bag.gold()
+  local gold = 0
+  for _, item in ipairs(items) do
+    if item.icon == "coin" then
+      gold = gold + item.count
+    end
+  end
+  return gold
 end
 
 -- Opens at the first row; the log hears the first scroll after that.

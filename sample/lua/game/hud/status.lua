@@ -65,7 +65,7 @@ function status.start(root, panels)
     stick.x, stick.y = x, y
   end)
   joystick:AddDragEndListener(function(x, y)
-    stick.held, stick.x, stick.y, stick.said = false, 0, 0, nil
+    stick.held, stick.x, stick.y, stick.tenths = false, 0, 0, nil
     events.emit("move_input", 0, 0)
     print_log(string.format("hud: stick end %.0f,%.0f", x, y))
   end)
@@ -81,10 +81,10 @@ function status.update()
   if stick.held then
     local x, y = stick.x / stick.radius, stick.y / stick.radius
     events.emit("move_input", x, y)
-    local said = string.format("%.1f,%.1f", x, y)
-    if said ~= stick.said then
-      stick.said = said
-      print_log("hud: move " .. said)
+    local tenths = math.floor(x * 10 + 0.5) * 100 + math.floor(y * 10 + 0.5)
+    if tenths ~= stick.tenths then
+      stick.tenths = tenths
+      print_log(string.format("hud: move %.1f,%.1f", x, y))
     end
   end
   local now = Time.Now
