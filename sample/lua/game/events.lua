@@ -4,7 +4,8 @@
 -- Names in use:
 --   "map_progress" (fraction)            the map is loading, 0 to 1
 --   "map_ready" (map)                    the map is up; its spawn point and creature spots are known
---   "role_health" (health, most)         the role was hurt or healed
+--   "role_health" (health, most)         the role was hurt or healed; told at "playing" too, since the HUD starts
+--                                        after the role and shows a dash until it hears one
 --   "skill_used" (skill, cooldown)       the role used a skill; the HUD greys its button for the cooldown
 --   "skill_press" (skill)                a skill button was pressed: "sword", "bolt" or "leap"
 --   "move_input" (x, y)                  the movement stick's pull, -1 to 1 each way (y forward), every frame it is

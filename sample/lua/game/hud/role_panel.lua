@@ -17,7 +17,12 @@ local CAMERA_AT = Vector3(0, 0.85, -4)
 
 local root, display, stats, model
 local turn = 0
-local figures = { health = 100, most = 100, gold = 0, items = 0 }
+-- Health is unknown, and shown as a dash, until the role first tells it.
+local figures = { gold = 0, items = 0 }
+
+local function whole(number)
+  return number ~= nil and math.floor(number + 0.5) or "–"
+end
 
 local function copy_look()
   local role = SceneObject.Find("Role")
@@ -37,7 +42,7 @@ end
 
 local function show_figures()
   stats.Text = table.concat({
-    ui.tr("Health {0} / {1}", math.floor(figures.health + 0.5), math.floor(figures.most + 0.5)),
+    ui.tr("Health {0} / {1}", whole(figures.health), whole(figures.most)),
     ui.tr("Gold {0}", figures.gold),
     ui.tr("Items {0}", figures.items),
   }, "\n")
