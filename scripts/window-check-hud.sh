@@ -21,8 +21,7 @@ wait_for "hud: move 0.7,0.7" 10
 wait_for "hud: stick end 42,42" 10
 
 # The sword, the largest skill button, 96 pixels across at the lower right.
-click 1200 640
-wait_for "hud: skill sword" 10
+click_until 1200 640 "hud: skill sword"
 
 # The bag at the right: B opens it, the wheel over its grid scrolls rows into view, a click names an item, and its
 # close button at its top right shuts it.
@@ -32,14 +31,11 @@ for turn in 1 2 3 4 5 6; do
   xdotool click 5; sleep 0.1
 done
 wait_for "hud: bag scrolled to item" 10
-click 1068 278
-wait_for "hud: bag item" 10
-click 1226 106
-wait_for "hud: bag closed" 10
+click_until 1068 278 "hud: bag item"
+click_until 1226 106 "hud: bag closed"
 
 # The bag's button at the top right opens it again, with its chime; B closes it.
-click 943 42
-wait_for "hud: click sound sounds/chime.wav" 10
+click_until 943 42 "hud: click sound sounds/chime.wav"
 wait_more "hud: bag open" 1 10 || fail "the bag's button did not open the bag"
 press_until b "hud: bag closed"
 

@@ -25,17 +25,13 @@ done
 # The settings in the middle of the screen, their top 180 pixels down: Low in the quality row, then Chinese and
 # English in the language row.
 press_until Escape "hud: settings open"
-click 726 288
-wait_for "quality: Low" 10
-click 726 372
-wait_for "hud: language zh 设置" 10
-click 554 372
-wait_for "hud: language en Settings" 10
+click_until 726 288 "quality: Low"
+click_until 726 372 "hud: language zh 设置"
+click_until 554 372 "hud: language en Settings"
 press_until Escape "hud: settings closed"
 
 # Restart, at the bottom of the settings, starts the game again from its boot scene, and the HUD comes up anew.
 press_until Escape "hud: settings open"
-click 640 446
-wait_for "hud: restart" 10
+click_until 640 446 "hud: restart"
 wait_more "hud: ready" 1 120 || fail "the game did not come up again after the restart"
 echo "$check: the typed chat line, the quality, both languages, the restart and the settings' keys all reached Lua"

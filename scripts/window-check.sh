@@ -3,6 +3,7 @@
 #   wait_for TEXT SECONDS        waits for the log to hold TEXT
 #   press_until KEY TEXT         presses KEY in the window until TEXT reaches the log
 #   click X Y                    clicks at a point of the 1280 by 720 window
+#   click_until X Y TEXT         clicks there until TEXT reaches the log
 #   fail MESSAGE                 ends the check with MESSAGE and the end of the log
 # On a loaded machine a key can be lost (the window may not have the focus yet), so a step that a key starts is
 # tried again; each check waits long enough for a slow first frame and then a few seconds a step.
@@ -76,6 +77,16 @@ click() {
   sleep 0.15
   xdotool mouseup 1
   sleep 0.2
+}
+
+click_until() {
+  local x=$1 y=$2 text=$3 before
+  before=$(seen "$text")
+  for attempt in 1 2 3; do
+    click "$x" "$y"
+    wait_more "$text" "$before" 5 && return 0
+  done
+  fail "a click at $x,$y never brought \"$text\""
 }
 
 # A development build, so that the scripts' messages reach the log. Build and pack first, so that the time-outs
