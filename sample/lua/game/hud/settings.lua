@@ -1,6 +1,6 @@
--- The settings: the picture quality, one button for each level of the quality table in data/quality.asset; the
--- language, English or Chinese, kept for the next start; and a restart of the whole game. The choice in use is the
--- lit button of its row.
+-- The settings: the picture quality, a button for each of the two levels of the quality table in data/quality.asset;
+-- the language, English or Chinese, kept for the next start; and a restart of the whole game. The choice in use is
+-- the lit button of its row.
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
 
