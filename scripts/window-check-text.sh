@@ -21,6 +21,12 @@ for attempt in 1 2 3; do
   click 480 674
 done
 [[ $sent == yes ]] || fail "the chat line never arrived whole"
+# The line shows in the chat: as the server tells it back, or, without a server, as the player's own.
+for (( i = 0; i < 100; i++ )); do
+  grep -qF -e ": $line" -e "hud: chat shown $line" "$log" && break
+  sleep 0.1
+done
+grep -qF -e ": $line" -e "hud: chat shown $line" "$log" || fail "the sent line never showed in the chat"
 
 # The settings in the middle of the screen, their top 180 pixels down: Low in the quality row, then Chinese and
 # English in the language row.

@@ -1,6 +1,8 @@
 -- The chat: the lines that "chat" brings (sender, text), drawn with their emoji, and the field below them, whose
 -- line Enter sends as "chat_send". Emoji keys are letters in square brackets, [smile] for one, looked up in the
 -- table beside the emoji atlas. The newest line is at the bottom; the oldest goes once there are more than KEEP.
+-- The server tells a sent line back to everyone; when it has not done so within ECHO_WAIT seconds (no server, or a
+-- slow one), the line is shown here as the player's own.
 local events = require("game.events")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
@@ -11,6 +13,7 @@ local chat = {}
 
 local KEEP = 40
 local GAP = 2
+local ECHO_WAIT = 1.5
 
 local field, scroll, content, template
 local lines = {}
@@ -18,6 +21,8 @@ local sent_frame = -1
 local settle = 0
 local typing = false
 local released_frame = -1
+-- Sent lines that the server has not told back yet: { text, at }.
+local waiting = {}
 
 -- Rich-text tags in a line that someone typed are dropped, so nobody can resize or recolour another's chat.
 local function plain(text)
@@ -66,6 +71,7 @@ local function send(text)
     return
   end
   print_log("hud: chat sent " .. text)
+  waiting[#waiting + 1] = { text = text, at = Time.Now }
   events.emit("chat_send", text)
 end
 
@@ -81,8 +87,15 @@ function chat.start(root)
   template = ui.find(root, "Lines/Content/Line")
   field.OnSubmit:AddListener(send)
   events.on("chat", function(sender, text)
-    print_log("hud: chat line " .. tostring(sender) .. ": " .. tostring(text))
-    add(tostring(sender), tostring(text))
+    sender, text = tostring(sender), tostring(text)
+    for i = 1, #waiting do
+      if waiting[i].text == text then
+        table.remove(waiting, i)
+        break
+      end
+    end
+    print_log("hud: chat line " .. sender .. ": " .. text)
+    add(sender, text)
   end)
   -- The first line is the HUD's own tip, in the language of the moment until a line pushes it out.
   local tip = "Enter opens the chat; [smile] [heart] [coin] and more become pictures."
@@ -111,6 +124,11 @@ function chat.update()
       released_frame = Time.FrameCount
     end
     events.emit("chat_typing", typing)
+  end
+  while waiting[1] ~= nil and Time.Now - waiting[1].at > ECHO_WAIT do
+    local line = table.remove(waiting, 1)
+    print_log("hud: chat shown " .. line.text)
+    add(ui.tr("You"), line.text)
   end
   if settle > 0 then
     settle = settle - 1
