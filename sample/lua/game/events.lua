@@ -4,12 +4,16 @@
 -- Names in use:
 --   "map_progress" (fraction)            the map is loading, 0 to 1
 --   "map_ready" (map)                    the map is up; its spawn point and creature spots are known
---   "role_health" (health, most)         the role was hurt or healed
+--   "role_health" (health, most)         the role was hurt or healed; told at "playing" too, since the HUD starts
+--                                        after the role and shows a dash until it hears one
 --   "skill_used" (skill, cooldown)       the role used a skill; the HUD greys its button for the cooldown
 --   "skill_press" (skill)                a skill button was pressed: "strike" (the sword), "bolt" or "leap"
---   "move_input" (x, y)                  the stick is held, each frame, at (x, y), each -1 to 1, y ahead
+--   "move_input" (x, y)                  the movement stick's pull, -1 to 1 each way (y forward), every frame it is
+--                                        held, and (0, 0) once when let go
 --   "chat_send" (text)                   the player typed a line
 --   "chat" (sender, text)                a line of chat arrived from the server
+--   "chat_typing" (typing)               the chat's field took the keyboard (true) or gave it back (false); the
+--                                        letters typed meanwhile are the line's, not the role's keys
 --   "creature_state" (id, state, health) the server tells a creature's state: "alive", "hurt", "dead"
 --   "creature_hit" (id, damage)          the role hit creature id (its place in the map's creature spots, from 1);
 --                                        the server decides what follows

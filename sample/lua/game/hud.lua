@@ -1,16 +1,99 @@
--- The HUD over the map. For now, the controls, the text panel and the camp panel.
+-- The HUD over the map: the health bar, the skills, the movement stick and the keys, always on screen, and the chat,
+-- the bag, the role panel and the settings. Each part is a template under ui/hud and a file under game/hud. The
+-- panels open and close by their buttons and keys: B the bag, C the role, Esc the settings, Enter the chat's field.
+local ui = require("game.hud.ui")
+local lang = require("game.hud.lang")
+local status = require("game.hud.status")
+local chat = require("game.hud.chat")
+local bag = require("game.hud.bag")
+local role_panel = require("game.hud.role_panel")
+local settings = require("game.hud.settings")
+
+local Keyboard, Key = Engine.Keyboard, Engine.Key
+local SceneObject = Engine.SceneObject
+
 local hud = {}
 
-local controls = require("lib.hud")
-local text = require("lib.hud_text")
-local camp = require("lib.hud_camp")
+local panels = { bag = bag, role = role_panel, settings = settings }
+local ready = false
 
-function hud.start()
-  text.start()
-  camp.start()
-  controls.start()
+local function toggle(name)
+  local panel = panels[name]
+  if panel.is_open() then
+    panel.close()
+    print_log("hud: " .. name .. " closed")
+  else
+    panel.open()
+    print_log("hud: " .. name .. " open")
+  end
 end
 
-function hud.update() end
+local toggles = {}
+for name in pairs(panels) do
+  toggles[name] = function()
+    toggle(name)
+  end
+end
+
+-- The runtime sends every click sound here: the panel buttons' chime, from the sounds bundle. One speaker plays them.
+local speaker
+
+function PlayAudio(bundle, asset)
+  coroutine.start(function()
+    local clip = ui.asset(asset, Engine.AudioClip, bundle)
+    if clip == nil then
+      return
+    end
+    if speaker == nil or speaker.IsDestroyed then
+      speaker = SceneObject("Click Sound"):Add(typeof(Engine.AudioSource))
+    end
+    speaker.Clip = clip
+    speaker:Play()
+    print_log("hud: click sound " .. asset)
+  end)
+end
+
+function hud.start()
+  coroutine.start(function()
+    lang.start()
+    local root = ui.place("ui/hud/hud.prefab", nil)
+    if root == nil then
+      return
+    end
+    local canvas = root.Transform
+    status.start(root, toggles)
+    chat.start(ui.place("ui/hud/chat.prefab", canvas))
+    local bag_root = ui.place("ui/hud/bag.prefab", canvas)
+    bag.start(bag_root)
+    local role_root = ui.place("ui/hud/role.prefab", canvas)
+    role_panel.start(role_root, bag.gold(), bag.count())
+    local settings_root = ui.place("ui/hud/settings.prefab", canvas)
+    settings.start(settings_root)
+    for name, panel in pairs({ bag = bag_root, role = role_root, settings = settings_root }) do
+      ui.on_click(panel, "Close", toggles[name])
+    end
+    ready = true
+    print_log("hud: ready")
+  end)
+end
+
+function hud.update()
+  if not ready then
+    return
+  end
+  status.update()
+  chat.update()
+  role_panel.update()
+  if chat.typing() then
+    return
+  end
+  if Keyboard.WasPressed(Key.B) then
+    toggle("bag")
+  elseif Keyboard.WasPressed(Key.C) then
+    toggle("role")
+  elseif Keyboard.WasPressed(Key.Escape) then
+    toggle("settings")
+  end
+end
 
 return hud

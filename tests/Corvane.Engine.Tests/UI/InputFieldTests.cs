@@ -98,6 +98,22 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void Text_typed_in_the_frame_of_the_Enter_is_part_of_the_submitted_line()
+    {
+        Focus();
+        Type("hel");
+        pointer.Frame(input =>
+        {
+            input.OnText("lo");
+            input.OnKey(Key.Enter, true);
+        });
+
+        Assert.Equal(["hello"], submitted);
+        Assert.Equal("hello", field.Text);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
     public void Escape_puts_back_the_text_the_edit_began_with_and_clicking_elsewhere_ends_the_edit()
     {
         field.Text = "keep";

@@ -31,15 +31,26 @@ public partial class InputField
     {
         // While the input method composes, the keys are its own.
         var composition = TextEntry.Composition;
+        var typed = TextEntry.Typed;
+        var insert = typed.Length > 0 && !readOnly && !(Control && !Alt);
         if (composition.Length == 0)
         {
+            // A frame's keys and its text arrive apart; the letters typed in the frame of an Enter came before it,
+            // so they join the line that the Enter ends.
+            if (insert && (Keyboard.WasPressed(Key.Enter) || Keyboard.WasPressed(Key.KeypadEnter)))
+            {
+                Insert(typed);
+                insert = false;
+                if (IsDestroyed || !focused)
+                    return;
+            }
+
             ProcessKeys();
             if (IsDestroyed || !focused)
                 return;
         }
 
-        var typed = TextEntry.Typed;
-        if (typed.Length > 0 && !readOnly && !(Control && !Alt))
+        if (insert)
             Insert(typed);
         if (IsDestroyed || !focused)
             return;

@@ -1,8 +1,9 @@
 namespace Corvane.Runtime.Core.Localisation;
 
 /// <summary>
-/// The base of the components that translate a source text of their own: once when created and again at every
-/// language change while enabled. A plural text makes the count <see cref="Number"/> pick the form.
+/// The base of the components that translate a source text of their own: once when created, again at every
+/// language change while enabled, and when enabled after a change that they missed. A plural text makes the count
+/// <see cref="Number"/> pick the form.
 /// </summary>
 [Script("Corvane")]
 public abstract class Translatable : Component
@@ -18,6 +19,7 @@ public abstract class Translatable : Component
 
     private LinkedListNode<Action>? listenHandle;
     private Action? translate;
+    private SystemLanguage translatedFor = SystemLanguage.Unknown;
 
     public virtual string? Context => context;
 
@@ -33,6 +35,7 @@ public abstract class Translatable : Component
     /// <summary>The translation of the source text in the current catalogue; an empty context is none.</summary>
     protected string GetText()
     {
+        translatedFor = I18N.Language;
         var inContext = string.IsNullOrEmpty(context) ? null : context;
         return string.IsNullOrEmpty(pluralText)
             ? I18N.GetParticularString(inContext, text ?? "")
@@ -41,7 +44,13 @@ public abstract class Translatable : Component
 
     protected override void OnCreate() => TranslateText();
 
-    protected override void OnEnable() => listenHandle = I18N.ListenLanguageChanged(translate ??= OnLanguageChanged);
+    // A text that was switched off through a change missed it, so it translates again as it comes back.
+    protected override void OnEnable()
+    {
+        listenHandle = I18N.ListenLanguageChanged(translate ??= OnLanguageChanged);
+        if (translatedFor != I18N.Language)
+            TranslateText();
+    }
 
     protected override void OnDisable()
     {

@@ -61,7 +61,8 @@ public sealed class UIJoystick : Component
 
     [Script] public TouchedDelegate? OnIsTouched { get; set; }
 
-    public float Radius { get => radius; set => radius = value; }
+    /// <summary>How far the thumb travels from the centre, in the canvas's pixels.</summary>
+    [Script] public float Radius { get => radius; set => radius = value; }
 
     public SceneObject? VisibleRoot { get => visibleRoot; set => visibleRoot = value; }
 

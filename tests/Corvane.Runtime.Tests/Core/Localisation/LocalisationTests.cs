@@ -218,6 +218,25 @@ public sealed class LocalisationTests : IDisposable
     }
 
     [Fact]
+    public void A_text_switched_off_through_a_change_shows_the_new_language_once_switched_on()
+    {
+        Choose(SystemLanguage.Russian);
+        var panel = BindingFixture.Panel("""
+            {"name": "Panel", "components": [],
+             "children": [{"name": "Title", "components": [{"type": "Text"}, {"type": "TextI18N", "fields": {"text": "Open"}}]}]}
+            """);
+        var title = panel.Transform.Find("Title")!.SceneObject.Get<Text>()!;
+        panel.SetActive(false);
+        Choose(SystemLanguage.German);
+        Assert.Equal("Открыть", title.Content);
+
+        panel.SetActive(true);
+
+        Assert.Equal("Öffnen", title.Content);
+        EngineObject.DestroyImmediate(panel);
+    }
+
+    [Fact]
     public void A_font_table_without_the_language_logs_and_gives_the_text_the_built_in_font()
     {
         Choose(SystemLanguage.German);

@@ -1,0 +1,95 @@
+-- The role panel: a copy of the role's look, drawn live by the panel's display and turning slowly in its frame, and
+-- the role's health, gold and items below it. The look is copied from the parts of the role in the map that have a
+-- mesh; its actions, movement and colliders stay behind.
+local events = require("game.events")
+local ui = require("game.hud.ui")
+local lang = require("game.hud.lang")
+
+local SceneObject, EngineObject = Engine.SceneObject, Engine.EngineObject
+local Time = Engine.Time
+
+local role_panel = {}
+
+-- Degrees a second.
+local TURN_SPEED = 30
+-- Where the display camera stands from the model's feet, and how it looks: level, at the middle of the role.
+local CAMERA_AT = Vector3(0, 0.85, -4)
+
+local root, display, stats, model
+local turn = 0
+-- Health is unknown, and shown as a dash, until the role first tells it.
+local figures = { gold = 0, items = 0 }
+
+local function whole(number)
+  return number ~= nil and math.floor(number + 0.5) or "–"
+end
+
+local function copy_look()
+  local role = SceneObject.Find("Role")
+  if role == nil then
+    return nil
+  end
+  local look = SceneObject("Role Look")
+  local parts = role.Transform
+  for i = 0, parts.ChildCount - 1 do
+    local part = parts:GetChild(i).SceneObject
+    if part:Get(typeof(Engine.MeshRenderer)) ~= nil then
+      EngineObject.Instantiate(part, look.Transform)
+    end
+  end
+  return look
+end
+
+local function show_figures()
+  stats.Text = table.concat({
+    ui.tr("Health {0} / {1}", whole(figures.health), whole(figures.most)),
+    ui.tr("Gold {0}", figures.gold),
+    ui.tr("Items {0}", figures.items),
+  }, "\n")
+end
+
+-- Wires the panel; `gold` and `items` are what the bag holds. Runs inside a coroutine.
+function role_panel.start(panel, gold, items)
+  root = panel
+  display = ui.find(root, "Frame/View", Corvane.UI3DDisplay)
+  stats = ui.find(root, "Stats", Engine.Text)
+  figures.gold, figures.items = gold, items
+  events.on("role_health", function(health, most)
+    figures.health, figures.most = health, most
+    show_figures()
+  end)
+  lang.on_change(show_figures)
+  show_figures()
+  root:SetActive(false)
+end
+
+function role_panel.open()
+  root:SetActive(true)
+  if model == nil or model.IsDestroyed then
+    model = copy_look()
+    if model == nil then
+      print_error("hud: there is no role to show")
+      return
+    end
+    display:DisplayPerspective(model, CAMERA_AT, Vector3.zero, 30, 0.3, 50)
+  end
+  print_log("hud: role shows " .. model.Name)
+end
+
+function role_panel.close()
+  root:SetActive(false)
+end
+
+function role_panel.is_open()
+  return root ~= nil and root.ActiveSelf
+end
+
+function role_panel.update()
+  if model == nil or not root.ActiveSelf then
+    return
+  end
+  turn = (turn + TURN_SPEED * Time.Delta) % 360
+  display:SetRotation(Vector3(0, 180 + turn, 0))
+end
+
+return role_panel

@@ -1,0 +1,99 @@
+# What the two window checks share; they source this file. It starts the sample in a real window on a virtual
+# display, with a fresh data folder, and gives the steps that drive it with xdotool and read its log:
+#   wait_for TEXT SECONDS        waits for the log to hold TEXT
+#   press_until KEY TEXT         presses KEY in the window until TEXT reaches the log
+#   click X Y                    clicks at a point of the 1280 by 720 window
+#   click_until X Y TEXT         clicks there until TEXT reaches the log
+#   fail MESSAGE                 ends the check with MESSAGE and the end of the log
+# On a loaded machine a key can be lost (the window may not have the focus yet), so a step that a key starts is
+# tried again; each check waits long enough for a slow first frame and then a few seconds a step.
+
+if [[ -z ${WINDOW_CHECK_DISPLAY:-} ]]; then
+  export WINDOW_CHECK_DISPLAY=1
+  exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
+fi
+
+work=$(mktemp -d)
+log=$work/run.log
+game=
+finish() {
+  if [[ -n $game ]]; then
+    kill -- "-$game" 2>/dev/null || true
+    wait "$game" 2>/dev/null || true
+  fi
+  rm -rf "$work"
+}
+trap finish EXIT
+
+# Counts the log's lines that hold TEXT.
+seen() {
+  grep -cF -- "$1" "$log" || true
+}
+
+fail() {
+  echo "$check: $1" >&2
+  tail -n 40 "$log" >&2
+  exit 1
+}
+
+wait_for() {
+  local text=$1 seconds=$2
+  for (( i = 0; i < seconds * 10; i++ )); do
+    grep -qF -- "$text" "$log" && return 0
+    sleep 0.1
+  done
+  fail "\"$text\" did not reach the log in ${seconds} s"
+}
+
+# Waits up to SECONDS for the log to hold TEXT more often than BEFORE times.
+wait_more() {
+  local text=$1 before=$2 seconds=$3
+  for (( i = 0; i < seconds * 10; i++ )); do
+    (( $(seen "$text") > before )) && return 0
+    sleep 0.1
+  done
+  return 1
+}
+
+press_until() {
+  local key=$1 text=$2 before
+  before=$(seen "$text")
+  for attempt in 1 2 3; do
+    xdotool windowfocus --sync "$window" 2>/dev/null || true
+    xdotool key --window "$window" "$key"
+    wait_more "$text" "$before" 5 && return 0
+  done
+  fail "$key never brought \"$text\""
+}
+
+move() {
+  xdotool mousemove --window "$window" "$1" "$2"
+  sleep 0.1
+}
+
+click() {
+  move "$1" "$2"
+  xdotool mousedown 1
+  sleep 0.15
+  xdotool mouseup 1
+  sleep 0.2
+}
+
+click_until() {
+  local x=$1 y=$2 text=$3 before
+  before=$(seen "$text")
+  for attempt in 1 2 3; do
+    click "$x" "$y"
+    wait_more "$text" "$before" 5 && return 0
+  done
+  fail "a click at $x,$y never brought \"$text\""
+}
+
+# A development build, so that the scripts' messages reach the log. Build and pack first, so that the time-outs
+# below measure the game and not the compiler.
+./run.sh --headless --frames 1 --data "$work/data" >/dev/null
+setsid ./run.sh --dev --size 1280x720 --data "$work/data" >"$log" 2>&1 &
+game=$!
+wait_for "hud: ready" 180
+window=$(xdotool search --sync --onlyvisible --name "Corvane Sample" | head -n 1)
+sleep 1
