@@ -42,7 +42,7 @@ press_until b "hud: bag closed"
 
 # The role panel at the left, with the role's look in it; C opens and closes it.
 press_until c "hud: role open"
-wait_for "hud: role shows Role Look" 10
+wait_for "hud: role shows Role Look" 20
 press_until c "hud: role closed"
 
 # Space makes the role leap: it rises and lands again on the ground.

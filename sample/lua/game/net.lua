@@ -143,23 +143,15 @@ end
 -- Starts the link: from now on the game is connected whenever the server can be reached.
 function net.connect()
   events.on("chat_send", function(text)
+    -- Offline, nothing is sent: the chat shows the player's own line when no echo comes.
     if net.online then
       send(CHAT, { text = text })
-    else
-      -- Offline, the player still sees what they typed.
-      events.emit("chat", net.name or "you", text)
     end
   end)
   events.on("creature_hit", function(id, damage)
     if net.online then
       send(HIT, { id = id, damage = damage })
     end
-  end)
-
-  -- Until the HUD shows chat and the creatures show their state, the log does.
-  events.on("chat", function(sender, text) print_log("net: " .. sender .. ": " .. text) end)
-  events.on("creature_state", function(id, state, health)
-    print_log("net: creature " .. tostring(id) .. " is " .. state .. " (" .. health .. ")")
   end)
 
   local settings = Engine.Application.Settings

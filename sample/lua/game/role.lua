@@ -355,6 +355,8 @@ function role.spawn(map)
   arm()
   leap_jump = actors.load("data", "data/leap.asset", Corvane.ActorQingGongObject)
   events.emit("role_health", health, MOST_HEALTH)
+  -- The HUD starts after the role: it hears the health once everything is up.
+  events.on("playing", function() events.emit("role_health", health, MOST_HEALTH) end)
 end
 
 -- Called each frame by the start script.

@@ -1,9 +1,9 @@
--- The role panel: a copy of the role's look, drawn live by the panel's display and turning slowly in its frame, and
--- the role's health, gold and items below it. The look is copied from the parts of the role in the map that have a
--- mesh; its actions, movement and colliders stay behind.
+-- The role panel: a live copy of the role, idling as it is drawn by the panel's display and turning slowly in its
+-- frame, and the role's health, gold and items below it.
 local events = require("game.events")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
+local actors = require("game.actors")
 
 local SceneObject, EngineObject = Engine.SceneObject, Engine.EngineObject
 local Time = Engine.Time
@@ -24,17 +24,21 @@ local function whole(number)
   return number ~= nil and math.floor(number + 0.5) or "–"
 end
 
-local function copy_look()
-  local role = SceneObject.Find("Role")
-  if role == nil then
+-- The parts of the role's template that make it act in the map: what the panel's copy must not have.
+local ACTING = { Corvane.MoveableObject, Engine.CapsuleCollider, Corvane.ActorController, Corvane.ActorTriggers }
+
+-- A live copy of the role's template, idling in the panel: its animator plays, while what would make it walk,
+-- collide or fight is taken off. Runs inside a coroutine.
+local function live_look()
+  local look = actors.spawn("art", "art/role/wanderer.prefab", nil)
+  if look == nil then
     return nil
   end
-  local look = SceneObject("Role Look")
-  local parts = role.Transform
-  for i = 0, parts.ChildCount - 1 do
-    local part = parts:GetChild(i).SceneObject
-    if part:Get(typeof(Engine.MeshRenderer)) ~= nil then
-      EngineObject.Instantiate(part, look.Transform)
+  look.Name = "Role Look"
+  for _, kind in ipairs(ACTING) do
+    local part = look:Get(typeof(kind))
+    if part ~= nil then
+      EngineObject.DestroyImmediate(part)
     end
   end
   return look
@@ -65,15 +69,19 @@ end
 
 function role_panel.open()
   root:SetActive(true)
-  if model == nil or model.IsDestroyed then
-    model = copy_look()
+  if model ~= nil and not model.IsDestroyed then
+    print_log("hud: role shows " .. model.Name)
+    return
+  end
+  coroutine.start(function()
+    model = live_look()
     if model == nil then
       print_error("hud: there is no role to show")
       return
     end
     display:DisplayPerspective(model, CAMERA_AT, Vector3.zero, 30, 0.3, 50)
-  end
-  print_log("hud: role shows " .. model.Name)
+    print_log("hud: role shows " .. model.Name)
+  end)
 end
 
 function role_panel.close()
