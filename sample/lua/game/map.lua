@@ -128,6 +128,12 @@ function map.load()
 
   local done = false
   AssetManager.LoadLevel("scenes", SCENE, Engine.SceneLoadMode.Additive, function()
+    -- Made active at once, before the next frame draws, so that what the map makes as it runs (the pond's
+    -- reflection cameras, the look's volume) goes into the map's scene and leaves with it.
+    scene = SceneManager.GetScene(SCENE)
+    if scene ~= nil then
+      SceneManager.SetActive(scene)
+    end
     done = true
   end, function(progress)
     events.emit("map_progress", 0.1 + 0.85 * progress)
@@ -135,11 +141,9 @@ function map.load()
   coroutine.waitUntil(function()
     return done
   end)
-  scene = SceneManager.GetScene(SCENE)
   if scene == nil then
     error("the map scene did not load")
   end
-  SceneManager.SetActive(scene)
   applyLook()
   setBootCamera(false)
   events.emit("map_progress", 1)
