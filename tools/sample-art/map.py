@@ -67,7 +67,7 @@ SPAWN = (-2.5, -17.0)
 CREATURE_SPOTS = [(6.0, -8.0), (-12.0, -6.0), (18.0, -2.0), (-4.0, 14.0), (3.0, -22.0)]
 
 # Buildings: kind, centre x and z, yaw in degrees. Their footprints block the grid.
-COTTAGE = ("cottage", -15.0, 11.5, 215.0)
+COTTAGE = ("cottage", -15.0, 11.5, 325.0)
 WELL = ("well", -5.0, 7.5, 0.0)
 TOWER = ("tower", 21.0, 20.0, 30.0)
 
@@ -441,9 +441,9 @@ BUILDING_SHAPES = {"cottage": (3.4, 2.6, 5.2, 0.6), "well": (1.1, 1.1, 2.4, 0.4)
 def place_buildings():
     placed = [Placed(kind, x, z, yaw, sink=0.0, footing=min(BUILDING_SHAPES[kind][:2]))
               for kind, x, z, yaw in (COTTAGE, WELL, TOWER)]
-    # A fence round the cottage's garden on its east and south, with a gap where the path comes in.
+    # A fence along the cottage's front and its east side, with a gap before the door where the path comes in.
     cx, cz, yaw = COTTAGE[1], COTTAGE[2], COTTAGE[3]
-    for local, span_yaw in (((-4.0, 0, -4.5), 0.0), ((2.0, 0, -4.5), 0.0), ((5.5, 0, -3.0), 90.0),
+    for local, span_yaw in (((-3.5, 0, -4.5), 0.0), ((3.0, 0, -4.5), 0.0), ((5.5, 0, -3.0), 90.0),
                             ((5.5, 0, 0.0), 90.0), ((5.5, 0, 3.0), 90.0)):
         q = turned(local, yaw)
         placed.append(Placed("fence", cx + q[0], cz + q[2], yaw + span_yaw, sink=0.05))
@@ -872,7 +872,7 @@ def placeholder_role():
 def materials():
     sky = {"shader": "Corvane/Skybox/Gradient", "properties": {
         "_SkyColor": list(SKY_TOP), "_HorizonColor": list(SKY_HORIZON), "_GroundColor": list(FOG_COLOUR),
-        "_Exponent": 0.7, "_SunSize": 0.05, "_SunIntensity": 1.2}}
+        "_Exponent": 0.7, "_SunSize": 0.012, "_SunIntensity": 1.0}}
     water = {"shader": "Corvane/Water", "properties": {
         "_Color": [0.22, 0.40, 0.46], "_Reflectivity": 0.65, "_WaveScale": 0.4, "_Distortion": 0.015}}
     return {"sky.mat": sky, "water.mat": water}
