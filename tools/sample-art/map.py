@@ -4,9 +4,9 @@ buildings under a late-afternoon sun.
 
 Outputs, all small and committed:
   sample/art/map/map.glb     the meshes: the terrain (64 x 64 quads over 80 m, coloured per vertex: grass, the sandy
-                             path, rock on the steep slopes, the pond's bed), three kinds of tree, a rock, a patch of
-                             grass tufts, the cottage, the well, the tower and a fence span, each flat-shaded and coloured
-                             per vertex in one soft palette
+                             path, rock on the steep slopes, the pond's bed), three kinds of tree, a rock, a patch
+                             of grass tufts, the cottage, the well, the tower and a fence span, each flat-shaded
+                             and coloured per vertex in one soft palette
   sample/art/map/light.png   the terrain's light, baked: sky light by the way the ground faces, and the low sun with
                              the shadows of the hills, trees and buildings; the grass tufts read it too
   sample/art/map/*.mat       the warm gradient sky and the pond's colour
@@ -116,7 +116,7 @@ def height(x, z):
     bumps = (0.6 * math.sin(x * 0.21 + 1.3) * math.cos(z * 0.17 - 0.4)
              + 0.35 * math.sin(x * 0.43 - z * 0.29) + 0.25 * math.cos(z * 0.51 + x * 0.12))
     bumps *= 0.35 + 0.65 * smoothstep(8.0, 30.0, r)
-    knoll = 2.8 * (1 - smoothstep(0.0, 11.0, math.hypot(x - TOWER[1], z - TOWER[2])))
+    knoll = 2.6 * (1 - smoothstep(0.0, 13.0, math.hypot(x - TOWER[1], z - TOWER[2])))
     pond = math.hypot(x - POND_CENTRE[0], z - POND_CENTRE[1])
     dip = 1.7 * (1 - smoothstep(2.5, POND_RADIUS, pond))
     # The path is worn a little flatter than the ground beside it.
@@ -137,10 +137,6 @@ def normal_at(x, z):
 
 def slope_degrees(x, z):
     return math.degrees(math.acos(normal_at(x, z)[1]))
-
-
-def in_pond(x, z):
-    return height(x, z) < WATER_Y + 0.15
 
 
 # ---------------------------------------------------------------------------------------------------------------
@@ -280,7 +276,7 @@ def ground_colour(x, z):
     grass = mix(PALETTE["grass_dark"], PALETTE["grass_light"], patch)
     grass = mix(grass, PALETTE["grass"], 0.4)
     h = height(x, z)
-    colour = mix(grass, PALETTE["rock"], smoothstep(30.0, 40.0, slope_degrees(x, z)))
+    colour = mix(grass, PALETTE["rock"], 0.7 * smoothstep(34.0, 44.0, slope_degrees(x, z)))
     colour = mix(colour, PALETTE["path"], 1 - smoothstep(PATH_HALF_WIDTH - 0.4, PATH_HALF_WIDTH + 0.6,
                                                           path_distance(x, z)))
     colour = mix(colour, PALETTE["shore"], 1 - smoothstep(WATER_Y + 0.1, WATER_Y + 0.45, h))
@@ -397,9 +393,11 @@ def tower_mesh():
     prism(mesh, 8, 2.6, 7.5, 11.2, PALETTE["slate"], top_radius=0.0, twist=math.pi / 8)
     mesh.facet([(math.sin(math.tau * i / 8 + math.pi / 8) * 2.6, 7.5, math.cos(math.tau * i / 8 + math.pi / 8) * 2.6)
                 for i in reversed(range(8))], PALETTE["slate"])
-    box(mesh, (0, 1.5, -2.08), (1.0, 1.9, 0.16), PALETTE["door"])
-    for y, yaw in ((4.2, 0.0), (5.4, 90.0), (4.8, 200.0)):
-        centre = turned((0, y, -1.98), yaw)
+    # The door and windows sit half sunk in the flat faces of the wall, which lean in as it rises.
+    face = lambda y: math.cos(math.pi / 8) * (2.1 - 0.2 * (y - 0.6) / 6.4)  # noqa: E731
+    box(mesh, (0, 1.5, -face(1.5)), (1.0, 1.9, 0.16), PALETTE["door"])
+    for y, yaw in ((4.2, 0.0), (5.4, 90.0), (4.8, 225.0)):
+        centre = turned((0, y, -face(y)), yaw)
         box(mesh, centre, (0.45, 0.8, 0.12), PALETTE["window"], yaw=yaw)
     return mesh
 

@@ -8,7 +8,8 @@ local cjson = require("cjson")
 local AssetManager = Corvane.AssetManager
 local MoveableObject = Corvane.MoveableObject
 local SceneManager, SceneObject, Physics = Engine.SceneManager, Engine.SceneObject, Engine.Physics
-local RenderSettings, LightmapSettings, LightmapData = Engine.RenderSettings, Engine.LightmapSettings, Engine.LightmapData
+local RenderSettings, LightmapSettings = Engine.RenderSettings, Engine.LightmapSettings
+local LightmapData = Engine.LightmapData
 local Post = QvPostProcessing
 local Vector3, Color = Vector3, Color
 
