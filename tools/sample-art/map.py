@@ -813,7 +813,7 @@ def camera_rig():
     return {
         "name": "Camera Rig", "position": rounded([x, height(x, z) + 4, z - 8]), "rotation": [22, 0, 0],
         "components": [
-            {"type": "CameraFollow", "fields": {"fieldOfView": 55, "distance": 9, "OriginAngle": [26, 20],
+            {"type": "CameraFollow", "fields": {"fieldOfView": 55, "distance": 10, "OriginAngle": [17, 0],
                                                 "TargetOffset": [0, 1, 0], "MinDistance": 4, "MaxDistance": 16}},
             {"type": "CameraPointerInput"}],
         "children": [{"name": "Main Camera", "tag": "MainCamera", "components": [
