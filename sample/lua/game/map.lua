@@ -49,23 +49,25 @@ local function vector(values)
   return Vector3(values[1], values[2], values[3])
 end
 
--- The layout, the grid and the baked light, read once: a reload of the map reuses them.
+-- The layout, the grid and the baked light, read once: a reload of the map reuses them. The layout is kept last,
+-- so that a load that failed part way is tried again whole.
 local function loadData()
   if layout ~= nil then
     return
   end
-  layout = cjson.decode(loadAsset("data", "data/map.json", Engine.TextAsset).Text)
+  local read = cjson.decode(loadAsset("data", "data/map.json", Engine.TextAsset).Text)
   local mask = loadAsset("data", "data/map-grid.txt", Engine.TextAsset).Text
-  local g = layout.grid
-  grid = GridFindWay(g.width, g.height)
+  local g = read.grid
+  grid = grid or GridFindWay(g.width, g.height)
   grid:LoadData(g.width, g.height, mask)
   light = LightmapData()
   light.LightmapColor = loadAsset("art", "art/map/light.png", Engine.Texture2D)
 
-  map.spawnPoint = vector(layout.spawn)
-  for i, spot in ipairs(layout.creatureSpots) do
+  map.spawnPoint = vector(read.spawn)
+  for i, spot in ipairs(read.creatureSpots) do
     map.creatureSpots[i] = vector(spot)
   end
+  layout = read
 end
 
 -- Bloom on what is brightest (the sky round the sun, the water's glints) and a grade a little warmer and livelier.
@@ -201,7 +203,7 @@ end
 -- nearest it); nil when no way leads there. The points are where the way turns, so walking straight from each to
 -- the next keeps clear of obstacles.
 function map.findPath(from, to)
-  if grid == nil then
+  if layout == nil then
     return nil
   end
   local sx, sy = openCell(cellOf(from))
