@@ -1,4 +1,5 @@
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Tweens;
 using Corvane.Engine.Web;
 using Corvane.Scripting;
@@ -96,6 +97,26 @@ public sealed class EngineTests : ScriptTest
             assert(Engine.Physics.RaycastNonAlloc(origin, down, hits, math.huge, 1) == 0)
             assert(not Engine.Physics.Raycast(origin, down, math.huge, 1))
             """);
+    }
+
+    [Fact]
+    public void Scripts_choose_how_fog_thickens_and_where_the_sky_light_comes_from()
+    {
+        var (fog, ambient) = (RenderSettings.FogMode, RenderSettings.AmbientMode);
+        try
+        {
+            Run("""
+                Engine.RenderSettings.FogMode = Engine.FogMode.Linear
+                Engine.RenderSettings.AmbientMode = Engine.AmbientMode.Trilight
+                assert(Engine.RenderSettings.FogMode == Engine.FogMode.Linear)
+                """);
+
+            Assert.Equal((FogMode.Linear, AmbientMode.Trilight), (RenderSettings.FogMode, RenderSettings.AmbientMode));
+        }
+        finally
+        {
+            (RenderSettings.FogMode, RenderSettings.AmbientMode) = (fog, ambient);
+        }
     }
 
     [Fact]

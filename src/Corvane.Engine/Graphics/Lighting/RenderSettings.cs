@@ -4,6 +4,7 @@ using Corvane.Engine.Graphics.Textures;
 namespace Corvane.Engine.Graphics.Lighting;
 
 /// <summary>How fog thickens with distance from the camera.</summary>
+[Script]
 public enum FogMode
 {
     Linear = 1,
@@ -12,6 +13,7 @@ public enum FogMode
 }
 
 /// <summary>Where the light that reaches every surface from all around comes from. The numbers are fixed.</summary>
+[Script]
 public enum AmbientMode
 {
     /// <summary>From the sky: the sky, equator and ground colours, blended by which way a surface faces.</summary>
