@@ -325,7 +325,7 @@ local function accept()
 
   local company = others == 0 and "Nobody else is here yet." or others == 1 and "One other player is here."
     or others .. " other players are here."
-  send(client, WELCOME, { name = client.name, text = "Welcome to the meadow, " .. client.name .. ". " .. company })
+  send(client, WELCOME, { name = client.name, text = "Welcome to the vale, " .. client.name .. ". " .. company })
   for _, creature in ipairs(creatures.troubled()) do
     send(client, CREATURE, stateOf(creature))
   end

@@ -53,28 +53,27 @@ function PlayAudio(bundle, asset)
   end)
 end
 
+-- Puts the HUD up. Runs inside the start script's coroutine, so that play begins with the HUD whole.
 function hud.start()
-  coroutine.start(function()
-    lang.start()
-    local root = ui.place("ui/hud/hud.prefab", nil)
-    if root == nil then
-      return
-    end
-    local canvas = root.Transform
-    status.start(root, toggles)
-    chat.start(ui.place("ui/hud/chat.prefab", canvas))
-    local bag_root = ui.place("ui/hud/bag.prefab", canvas)
-    bag.start(bag_root)
-    local role_root = ui.place("ui/hud/role.prefab", canvas)
-    role_panel.start(role_root, bag.gold(), bag.count())
-    local settings_root = ui.place("ui/hud/settings.prefab", canvas)
-    settings.start(settings_root)
-    for name, panel in pairs({ bag = bag_root, role = role_root, settings = settings_root }) do
-      ui.on_click(panel, "Close", toggles[name])
-    end
-    ready = true
-    print_log("hud: ready")
-  end)
+  lang.start()
+  local root = ui.place("ui/hud/hud.prefab", nil)
+  if root == nil then
+    return
+  end
+  local canvas = root.Transform
+  status.start(root, toggles)
+  chat.start(ui.place("ui/hud/chat.prefab", canvas))
+  local bag_root = ui.place("ui/hud/bag.prefab", canvas)
+  bag.start(bag_root)
+  local role_root = ui.place("ui/hud/role.prefab", canvas)
+  role_panel.start(role_root, bag.gold(), bag.count())
+  local settings_root = ui.place("ui/hud/settings.prefab", canvas)
+  settings.start(settings_root)
+  for name, panel in pairs({ bag = bag_root, role = role_root, settings = settings_root }) do
+    ui.on_click(panel, "Close", toggles[name])
+  end
+  ready = true
+  print_log("hud: ready")
 end
 
 function hud.update()

@@ -50,9 +50,9 @@ public sealed class NetLinkTests : IDisposable
         Assert.Equal([$"net: connected to {Address}"], first.Said);
         Assert.Equal([$"net: connected to {Address}"], second.Said);
         string[] after = ["player 1: hello meadow", "creature 3 hurt 40", "creature 3 dead 0", "creature 3 alive 100"];
-        Assert.Equal(["server: Welcome to the meadow, player 1. Nobody else is here yet.", .. after], first.Heard);
+        Assert.Equal(["server: Welcome to the vale, player 1. Nobody else is here yet.", .. after], first.Heard);
         FramesUntil(() => second.Heard.Length == 5, "the second game saw it come back");
-        Assert.Equal(["server: Welcome to the meadow, player 2. One other player is here.", .. after], second.Heard);
+        Assert.Equal(["server: Welcome to the vale, player 2. One other player is here.", .. after], second.Heard);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class StandInServerTests : IDisposable
         using var server = StandInServer.Start();
         using var first = new RawClient(server.Port);
         first.Expect(RawClient.Welcome,
-            """{"name":"player 1","text":"Welcome to the meadow, player 1. Nobody else is here yet."}""");
+            """{"name":"player 1","text":"Welcome to the vale, player 1. Nobody else is here yet."}""");
         // Two frames in one write, then one cut in two.
         first.SendBytes([.. RawClient.Frame(RawClient.Message(RawClient.Hit, """{"id":"wolf","damage":30}""")),
             .. RawClient.Frame(RawClient.Message(RawClient.Hit, """{"id":2,"damage":500}"""))]);
@@ -27,7 +27,7 @@ public sealed class StandInServerTests : IDisposable
         using var second = new RawClient(server.Port);
 
         second.Expect(RawClient.Welcome,
-            """{"name":"player 2","text":"Welcome to the meadow, player 2. One other player is here."}""");
+            """{"name":"player 2","text":"Welcome to the vale, player 2. One other player is here."}""");
         second.Expect(RawClient.Creature, """{"id":"wolf","state":"hurt","health":70}""");
         second.Expect(RawClient.Creature, """{"id":2,"state":"dead","health":0}""");
         var ping = RawClient.Frame(RawClient.Message(RawClient.Ping, """{"sent":12.5}"""));
