@@ -6,6 +6,7 @@ using Corvane.Engine.Tweens;
 using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.UI.Buttons;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Core.Host;
@@ -88,6 +89,27 @@ public sealed class GameRootTests : IDisposable
         Assert.Equal(3, game.Eval<int>("ticks"));
         Assert.False(game.Eval<bool>("focused == true"));
         Assert.Equal(0, game.Root.GetMainRoleLevel());
+    }
+
+    [Theory]
+    [InlineData("function PlayAudio(bundle, asset) heard = bundle .. \":\" .. asset end", "ui:click")]
+    [InlineData("function PlayAudio() heard = \"too early\" end error(\"stops here\")", "earlier hook")]
+    public void Clicks_reach_play_audio_only_once_the_start_script_has_run(string script, string heard)
+    {
+        var earlier = "";
+        ClickSound.OnClick = (_, _) => earlier = "earlier hook";
+        try
+        {
+            game.Write("lua/lib/startup.lua", script).Boot();
+
+            ClickSound.OnClick?.Invoke("ui", "click");
+
+            Assert.Equal(heard, earlier.Length > 0 ? earlier : game.Eval<string>("heard"));
+        }
+        finally
+        {
+            ClickSound.OnClick = null;
+        }
     }
 
     [Fact]
