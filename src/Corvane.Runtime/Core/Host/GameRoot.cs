@@ -8,6 +8,7 @@ using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Lua;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.DevTools.Gui;
+using Corvane.Runtime.DevTools.Memory;
 using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.Render.Quality;
 using Corvane.Runtime.Services.Channel;
@@ -295,6 +296,8 @@ public sealed unsafe partial class GameRoot : Component
         MaterialMgr.Instance.Update();
         RuntimeGUIMgr.Instance.Update();
         DownloadBufferMgr.Update();
+        if (isCollectGraphicMem)
+            TextureWindow.Update();
     }
 
     protected override void OnApplicationFocus(bool focused) => OnApplicationFocusChanged(focused);

@@ -255,11 +255,11 @@ public sealed class GameRootTests : IDisposable
     }
 
     [Fact]
-    public void Low_memory_reports_the_scene_log_at_most_once_a_minute_and_only_while_switched_on()
+    public void Low_memory_reports_memory_and_the_scene_log_at_most_once_a_minute_and_only_while_switched_on()
     {
         game.Write("lua/lib/startup.lua", """
             collected = 0
-            function Collectgarbage(option) collected = collected + 1 return 0 end
+            function Collectgarbage(option) if option == "collect" then collected = collected + 1 end return 0 end
             """).Boot();
         var events = (IWindowEvents)game.Engine!.Host;
         var folder = Path.Combine(game.DataFolder, "ChangeSceneMemoryInfo");
@@ -282,6 +282,8 @@ public sealed class GameRootTests : IDisposable
             Assert.Equal((0, 0, 1), (inFirstMinute, switchedOff, Reports()));
             Assert.Equal(4, game.Eval<int>("collected"));
             Assert.Single(game.Errors(), e => e.StartsWith("ChangeSceneMemoryLog:", StringComparison.Ordinal));
+            game.Engine.Advance(1.1f);
+            Assert.Single(Directory.GetFiles(Path.Combine(game.DataFolder, "MemoryInfo"), "LowMemory_*.txt"));
 
             // A restart has set the state aside, but the notice still reports.
             game.Engine.Advance(31);
@@ -293,6 +295,7 @@ public sealed class GameRootTests : IDisposable
         {
             GameRoot.SetIsLowMemColllect(false);
             GameRoot.SetIsChangeSceneColllect(false, 0);
+            GameRoot.SetIsCollectGraphicMem(false);
         }
     }
 
