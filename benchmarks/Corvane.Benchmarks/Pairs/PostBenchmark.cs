@@ -8,7 +8,7 @@ using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Scenes;
 using Corvane.Runtime.Render.PostProcessing.Effects;
 using Corvane.Runtime.Render.PostProcessing.Layer;
-using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Profiles;
 using Corvane.Runtime.Render.PostProcessing.Volumes;
 
 namespace Corvane.Benchmarks.Pairs;
