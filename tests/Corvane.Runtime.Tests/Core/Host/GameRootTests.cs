@@ -185,10 +185,8 @@ public sealed class GameRootTests : IDisposable
         // The content host boots once a process, after the first scene of the first engine; this may be a later one.
         ContentHost.Boot();
 
-        // Bundles are read on other threads, so frames run until the second start has its loads, or 10 s pass.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!Preferences.HasKey("loaded2") && clock.Elapsed < TimeSpan.FromSeconds(10))
-            game.Engine!.Frame();
+        // Bundles are read on other threads, so frames run until the second start has its loads.
+        game.Engine!.FramesUntil(() => Preferences.HasKey("loaded2"), "the second start's loads");
 
         Assert.Equal(2, Preferences.GetInt("starts"));
         Assert.Matches("kept.* Box", Preferences.GetString("loaded1"));
