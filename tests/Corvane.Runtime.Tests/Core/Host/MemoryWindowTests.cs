@@ -24,28 +24,14 @@ public sealed class MemoryWindowTests
 
         // At an eighth of its size the whole box shows: 52 by 22 pixels.
         scene.Host.RunFrame();
-        Assert.NotEqual(background, Top(scene, 50, 20));
-        Assert.Equal(background, Top(scene, 56, 10));
-        Assert.Equal(background, Top(scene, 10, 26));
+        Assert.NotEqual(background, scene.PixelFromTop(50, 20));
+        Assert.Equal(background, scene.PixelFromTop(56, 10));
+        Assert.Equal(background, scene.PixelFromTop(10, 26));
 
         // At half its size its first line, the frame rate, is bright text on the box.
         scale = 0.5f;
         scene.Host.RunFrame();
-        Assert.True(Brightest(scene, 4, 2, 60, 14) > 150, "the first line's text");
+        Assert.True(scene.BrightestFromTop(4, 2, 60, 14) > 150, "the first line's text");
         GC.KeepAlive(texture);
-    }
-
-    private static Color32 Top(RenderScene scene, int x, int y) => scene.Pixel(x, RenderScene.Height - 1 - y);
-
-    private static int Brightest(RenderScene scene, int left, int top, int right, int bottom)
-    {
-        var best = 0;
-        for (var y = top; y < bottom; y++)
-        {
-            for (var x = left; x < right; x++)
-                best = Math.Max(best, Top(scene, x, y).R);
-        }
-
-        return best;
     }
 }
