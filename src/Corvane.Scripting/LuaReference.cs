@@ -31,19 +31,6 @@ public class LuaReference : IDisposable
     /// <summary>False once disposed, or once its state was closed or remade.</summary>
     public bool IsAlive => reference > 0 && State.IsOpen && State.Generation == generation;
 
-    /// <summary>Whether two references hold the same Lua value.</summary>
-    public bool SameValue(LuaReference? other)
-    {
-        if (other is null || !IsAlive || !other.IsAlive || other.State != State)
-            return false;
-        var L = State.MainThread;
-        Push(L);
-        other.Push(L);
-        var same = LuaApi.RawEqual(L, -1, -2) != 0;
-        LuaApi.Pop(L, 2);
-        return same;
-    }
-
     public void Dispose()
     {
         if (reference > 0 && IsAlive)

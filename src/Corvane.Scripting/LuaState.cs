@@ -296,13 +296,6 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaApi.RawSet(L, LuaApi.GlobalsIndex);
     }
 
-    /// <summary>Opens a Lua C module and stores it in package.loaded under its name, where require finds it.</summary>
-    public void OpenModule(string moduleName, nint openFunction)
-    {
-        EnsureOpen();
-        LoadCModule(MainThread, moduleName, openFunction);
-    }
-
     /// <summary>
     /// Makes a module that <c>require</c> finds without searching: a C function that opens it, under
     /// package.preload.

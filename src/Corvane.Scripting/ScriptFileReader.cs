@@ -30,7 +30,4 @@ public class ScriptFileReader
 
         return null;
     }
-
-    /// <summary>The file name that <c>require</c> asks for: "a.b" becomes "a/b.lua".</summary>
-    public static string ModuleFileName(string moduleName) => moduleName.Replace('.', '/') + ".lua";
 }

@@ -221,9 +221,7 @@ public sealed class EngineTests : ScriptTest
             operation = request:SendWebRequest()
             assert(Engine.WebForm():AddField("level", 3) ~= nil)
             """);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!Eval<bool>("request.IsDone") && clock.Elapsed < TimeSpan.FromSeconds(10))
-            engine.Frames(1);
+        engine.FramesUntil(() => Eval<bool>("request.IsDone"), "the request");
 
         Assert.True(Eval<bool>("""
             request.Result == Engine.WebRequestResult.Success and request.ResponseCode == 200

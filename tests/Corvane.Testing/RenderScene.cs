@@ -94,6 +94,25 @@ public sealed class RenderScene : IDisposable
 
     public Color32 Centre => Pixel(Width / 2, Height / 2);
 
+    /// <summary>A pixel of the last frame, from the top left, as the immediate-mode GUI counts.</summary>
+    public Color32 PixelFromTop(int x, int y) => Pixel(x, Height - 1 - y);
+
+    /// <summary>
+    /// The highest red value of the last frame in a rectangle from the top left, its right and bottom edges excluded:
+    /// where light text stands on a dark GUI box.
+    /// </summary>
+    public int BrightestFromTop(int left, int top, int right, int bottom)
+    {
+        var best = 0;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = left; x < right; x++)
+                best = Math.Max(best, PixelFromTop(x, y).R);
+        }
+
+        return best;
+    }
+
     /// <summary>A pixel of a render texture, from its bottom left.</summary>
     public static Color32 TargetPixel(RenderTexture target, int x, int y)
     {

@@ -1,5 +1,6 @@
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Input;
+using Xunit;
 
 namespace Corvane.Testing;
 
@@ -39,6 +40,21 @@ public sealed class TestEngine : IDisposable
     public void Frames(int count) => Host.RunFrames(count);
 
     public void Advance(float seconds) => Host.Advance(seconds);
+
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds, for work that other threads finish, such as files and sockets;
+    /// fails the test with <paramref name="what"/> once <paramref name="seconds"/> of real time pass without it.
+    /// </summary>
+    public void FramesUntil(Func<bool> done, string what = "the awaited work", double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), $"timed out waiting for {what}");
+            Frame();
+            Thread.Yield();
+        }
+    }
 
     public void Dispose() => Host.Dispose();
 

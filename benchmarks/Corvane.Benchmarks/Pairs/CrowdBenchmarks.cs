@@ -6,7 +6,6 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Scenes;
 using Corvane.Scripting;
 using Silk.NET.OpenGL;
@@ -70,10 +69,7 @@ public abstract class CrowdPair : IDisposable
     private const int height = 720;
     private const int warmUpFrames = 60;
 
-    private SdlWindow? window;
-    private GraphicsDevice? device;
-    private EngineHost? host;
-    private SceneRenderer? renderer;
+    private HeadlessScreen? screen;
     private LuaState? lua;
     private bool instanced;
 
@@ -90,21 +86,17 @@ public abstract class CrowdPair : IDisposable
     public void Dispose()
     {
         lua?.Dispose();
-        renderer?.Dispose();
-        host?.Dispose();
         if (instanceBuffer != 0)
-            device?.Gl.DeleteBuffer(instanceBuffer);
-        device?.Dispose();
-        window?.Dispose();
-        (lua, renderer, host, device, window) = (null, null, null, null, null);
+            screen?.Device.Gl.DeleteBuffer(instanceBuffer);
+        screen?.Dispose();
+        (lua, screen) = (null, null);
         GC.SuppressFinalize(this);
     }
 
     protected void OpenEngine(bool instanced)
     {
         Open();
-        host = new EngineHost(new EngineOptions { Window = window, FixedFrameStep = 1f / 60f });
-        renderer = new SceneRenderer(host, device!);
+        screen!.StartEngine();
         AddCamera();
         var sun = new SceneObject("Sun").Add<Light>();
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.7f, 0f);
@@ -159,19 +151,15 @@ public abstract class CrowdPair : IDisposable
         this.instanced = instanced;
     }
 
-    protected void RunEngineFrame()
-    {
-        host!.RunFrame();
-        device!.Gl.Finish();
-    }
+    protected void RunEngineFrame() => screen!.RunFrame();
 
     protected void OpenBare(bool instanced)
     {
         Open();
         this.instanced = instanced;
-        var gl = device!.Gl;
+        var gl = screen!.Device.Gl;
         var shader = Shader.Find("Corvane/Lit")!;
-        program = shader.Passes[0].Program(device, shader, 0, instanced)!;
+        program = shader.Passes[0].Program(screen.Device, shader, 0, instanced)!;
         cube = PrimitiveMeshes.Cube();
         toWorld = new Matrix4x4[count];
         toObject = new Matrix4x4[count];
@@ -194,14 +182,14 @@ public abstract class CrowdPair : IDisposable
         SetBareCamera(gl);
         instanceBuffer = gl.GenBuffer();
         if (instanced)
-            cube.PrepareInstanced(device, instanceBuffer);
+            cube.PrepareInstanced(screen.Device, instanceBuffer);
         else
-            cube.Prepare(device);
+            cube.Prepare(screen.Device);
     }
 
     protected unsafe void DrawBare()
     {
-        var gl = device!.Gl;
+        var gl = screen!.Device.Gl;
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         gl.Viewport(0, 0, width, height);
         gl.Enable(EnableCap.DepthTest);
@@ -243,11 +231,7 @@ public abstract class CrowdPair : IDisposable
         gl.Finish();
     }
 
-    private void Open()
-    {
-        window = new SdlWindow(new WindowOptions { Headless = true, Width = width, Height = height });
-        device = new GraphicsDevice(window);
-    }
+    private void Open() => screen = new HeadlessScreen(width, height);
 
     private static Vector3 Place(int index) =>
         new((index % columns - columns / 2f) * spacing, (index / columns - rows / 2f) * spacing, 0f);

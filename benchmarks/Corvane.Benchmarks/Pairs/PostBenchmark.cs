@@ -1,16 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using Corvane.Benchmarks.Harness;
 using Corvane.Engine.Assets;
-using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Scenes;
 using Corvane.Runtime.Render.PostProcessing.Effects;
 using Corvane.Runtime.Render.PostProcessing.Layer;
-using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Profiles;
 using Corvane.Runtime.Render.PostProcessing.Volumes;
 
 namespace Corvane.Benchmarks.Pairs;
@@ -28,10 +26,7 @@ public class PostBenchmark : IDisposable
     private const int height = 360;
     private const int warmUpFrames = 30;
 
-    private SdlWindow? window;
-    private GraphicsDevice? device;
-    private EngineHost? host;
-    private SceneRenderer? renderer;
+    private HeadlessScreen? screen;
 
     [GlobalSetup(Target = nameof(PlainFrame))]
     public void SetUpPlain() => Open(post: false);
@@ -42,14 +37,8 @@ public class PostBenchmark : IDisposable
     [GlobalCleanup]
     public void Dispose()
     {
-        renderer?.Dispose();
-        host?.Dispose();
-        device?.Dispose();
-        window?.Dispose();
-        renderer = null;
-        host = null;
-        device = null;
-        window = null;
+        screen?.Dispose();
+        screen = null;
         GC.SuppressFinalize(this);
     }
 
@@ -60,18 +49,12 @@ public class PostBenchmark : IDisposable
     [AllocatesNothing]
     public void PostProcessedFrame() => Frame();
 
-    private void Frame()
-    {
-        host!.RunFrame();
-        device!.Gl.Finish();
-    }
+    private void Frame() => screen!.RunFrame();
 
     private void Open(bool post)
     {
-        window = new SdlWindow(new WindowOptions { Headless = true, Width = width, Height = height });
-        device = new GraphicsDevice(window);
-        host = new EngineHost(new EngineOptions { Window = window, FixedFrameStep = 1f / 60f });
-        renderer = new SceneRenderer(host, device);
+        screen = new HeadlessScreen(width, height);
+        screen.StartEngine();
         var camera = new SceneObject("Main Camera").Add<Camera>();
         camera.Transform.Position = new Vector3(0f, 2f, -8f);
         camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0.2f, 0f);

@@ -1,11 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Corvane.Benchmarks.Harness;
-using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Scenes;
 using Corvane.Runtime.Render.Optimisation;
 using Shader = Corvane.Engine.Graphics.Shaders.Shader;
@@ -30,10 +28,7 @@ public class SceneryBenchmark : IDisposable
     private const int height = 720;
     private const int warmUpFrames = 60;
 
-    private SdlWindow? window;
-    private GraphicsDevice? device;
-    private EngineHost? host;
-    private SceneRenderer? renderer;
+    private HeadlessScreen? screen;
 
     [GlobalSetup(Target = nameof(LooseProps))]
     public void SetUpLoose() => Open();
@@ -43,10 +38,10 @@ public class SceneryBenchmark : IDisposable
     {
         Open();
         var loose = Frame();
-        var looseDraws = renderer!.DrawCalls;
+        var looseDraws = screen!.Renderer!.DrawCalls;
         SceneOptimizeMgr.StaticBatch();
         var combined = Frame();
-        var combinedDraws = renderer.DrawCalls;
+        var combinedDraws = screen.Renderer.DrawCalls;
         if (combinedDraws * 5 > looseDraws)
             throw new InvalidOperationException($"Combining drew {combinedDraws} calls against {looseDraws}.");
         if (Differing(loose, combined) is var differing and > 0)
@@ -64,20 +59,15 @@ public class SceneryBenchmark : IDisposable
     [GlobalCleanup]
     public void Dispose()
     {
-        renderer?.Dispose();
-        host?.Dispose();
-        device?.Dispose();
-        window?.Dispose();
-        (renderer, host, device, window) = (null, null, null, null);
+        screen?.Dispose();
+        screen = null;
         GC.SuppressFinalize(this);
     }
 
     private void Open()
     {
-        window = new SdlWindow(new WindowOptions { Headless = true, Width = width, Height = height });
-        device = new GraphicsDevice(window);
-        host = new EngineHost(new EngineOptions { Window = window, FixedFrameStep = 1f / 60f });
-        renderer = new SceneRenderer(host, device);
+        screen = new HeadlessScreen(width, height);
+        screen.StartEngine();
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.Add<Camera>();
         camera.Transform.Position = new Vector3(0f, 0f, -45f);
         camera.FarClipPlane = 200f;
@@ -122,7 +112,8 @@ public class SceneryBenchmark : IDisposable
     private byte[] Frame()
     {
         var pixels = Array.Empty<byte>();
-        using (host!.AddSystem(FramePhase.EndOfFrame, () => pixels = device!.ReadBackBuffer()))
+        var host = screen!.Host!;
+        using (host.AddSystem(FramePhase.EndOfFrame, () => pixels = screen.Device.ReadBackBuffer()))
             host.RunFrame();
         return pixels;
     }
@@ -140,9 +131,5 @@ public class SceneryBenchmark : IDisposable
         return differing + Math.Abs(a.Length - b.Length);
     }
 
-    private void RunFrame()
-    {
-        host!.RunFrame();
-        device!.Gl.Finish();
-    }
+    private void RunFrame() => screen!.RunFrame();
 }

@@ -116,10 +116,6 @@ public sealed class Settings
         _ => [],
     };
 
-    /// <summary>The nested object under <paramref name="key"/>, as settings of its own; empty when absent.</summary>
-    public Settings Section(string key) =>
-        Find(key) is JsonObject o ? new Settings((JsonObject)o.DeepClone()) : Empty;
-
     /// <summary>The names directly under this level.</summary>
     public IEnumerable<string> Keys => root.Select(p => p.Key);
 

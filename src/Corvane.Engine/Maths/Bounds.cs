@@ -94,46 +94,6 @@ public struct Bounds : IEquatable<Bounds>
     /// <summary>The point of the box nearest to <paramref name="point"/>: the point itself when inside.</summary>
     public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
 
-    /// <summary>The square of the distance from <paramref name="point"/> to the box; 0 inside.</summary>
-    public readonly float SquaredDistance(Vector3 point) => Vector3.DistanceSquared(point, ClosestPoint(point));
-
-    /// <summary>
-    /// True when the ray meets the box; <paramref name="distance"/> is then how far along it the ray enters, 0
-    /// when it starts inside.
-    /// </summary>
-    public readonly bool IntersectRay(Ray ray, out float distance)
-    {
-        var min = Min;
-        var max = Max;
-        var near = 0f;
-        var far = float.PositiveInfinity;
-        distance = 0f;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var origin = ray.Origin[axis];
-            var direction = ray.Direction[axis];
-            if (direction == 0f)
-            {
-                // Parallel to this pair of faces: the ray is between them or never will be.
-                if (origin < min[axis] || origin > max[axis])
-                    return false;
-                continue;
-            }
-
-            var enter = (min[axis] - origin) / direction;
-            var leave = (max[axis] - origin) / direction;
-            if (enter > leave)
-                (enter, leave) = (leave, enter);
-            near = MathF.Max(near, enter);
-            far = MathF.Min(far, leave);
-            if (near > far)
-                return false;
-        }
-
-        distance = near;
-        return true;
-    }
-
     /// <summary>The smallest axis-aligned box around this one once it has gone through <paramref name="matrix"/>.</summary>
     public readonly Bounds Transformed(in Matrix4x4 matrix)
     {

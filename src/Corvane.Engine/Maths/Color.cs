@@ -59,50 +59,6 @@ public struct Color : IEquatable<Color>
     public readonly Color ToGamma() =>
         new(Scalar.LinearToGamma(R), Scalar.LinearToGamma(G), Scalar.LinearToGamma(B), A);
 
-    /// <summary>The colour of a hue, saturation and value, each 0..1; a hue outside that range wraps round.</summary>
-    public static Color FromHsv(float hue, float saturation, float value, float alpha = 1f)
-    {
-        var sector = Scalar.Repeat(hue, 1f) * 6f;
-        var index = (int)sector;
-        var within = sector - index;
-        var low = value * (1f - saturation);
-        var falling = value * (1f - saturation * within);
-        var rising = value * (1f - saturation * (1f - within));
-        return index switch
-        {
-            0 => new Color(value, rising, low, alpha),
-            1 => new Color(falling, value, low, alpha),
-            2 => new Color(low, value, rising, alpha),
-            3 => new Color(low, falling, value, alpha),
-            4 => new Color(rising, low, value, alpha),
-            _ => new Color(value, low, falling, alpha),
-        };
-    }
-
-    /// <summary>Reads hue, saturation and value, each 0..1. Greys have hue 0, and black has saturation 0.</summary>
-    public readonly void ToHsv(out float hue, out float saturation, out float value)
-    {
-        var max = MathF.Max(R, MathF.Max(G, B));
-        var min = MathF.Min(R, MathF.Min(G, B));
-        var spread = max - min;
-        value = max;
-        saturation = max > 0f ? spread / max : 0f;
-        if (!(spread > 0f))
-        {
-            hue = 0f;
-            return;
-        }
-
-        float sixths;
-        if (max == R)
-            sixths = (G - B) / spread;
-        else if (max == G)
-            sixths = (B - R) / spread + 2f;
-        else
-            sixths = (R - G) / spread + 4f;
-        hue = Scalar.Repeat(sixths / 6f, 1f);
-    }
-
     /// <summary>Reads "RRGGBB" or "RRGGBBAA" in hexadecimal, with or without a leading '#'; alpha is 1 when left
     /// out.</summary>
     public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
@@ -131,20 +87,6 @@ public struct Color : IEquatable<Color>
         TryParseHex(text, out var color)
             ? color
             : throw new FormatException($"\"{text}\" is not a colour such as \"FF8000\" or \"FF8000C0\"");
-
-    /// <summary>Prints "RRGGBB" in upper-case hexadecimal, each channel rounded to a byte.</summary>
-    public readonly string ToHexRgb()
-    {
-        var bytes = (Color32)this;
-        return string.Create(MathsText.Culture, $"{bytes.R:X2}{bytes.G:X2}{bytes.B:X2}");
-    }
-
-    /// <summary>Prints "RRGGBBAA" in upper-case hexadecimal, each channel rounded to a byte.</summary>
-    public readonly string ToHexRgba()
-    {
-        var bytes = (Color32)this;
-        return string.Create(MathsText.Culture, $"{bytes.R:X2}{bytes.G:X2}{bytes.B:X2}{bytes.A:X2}");
-    }
 
     public static Color operator +(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
 

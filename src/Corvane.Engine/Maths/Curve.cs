@@ -62,10 +62,6 @@ public sealed class Curve
             new Keyframe(timeEnd, valueEnd, slope, slope));
     }
 
-    /// <summary>An S-shaped curve from one key to another, flat at both ends.</summary>
-    public static Curve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd) =>
-        new(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
-
     /// <summary>Adds a key in its place in time; -1 when a key at that very time is already there.</summary>
     /// <returns>The index of the new key.</returns>
     public int AddKey(Keyframe key)

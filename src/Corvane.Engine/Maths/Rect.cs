@@ -108,12 +108,6 @@ public struct Rect : IEquatable<Rect>
     public readonly bool Overlaps(Rect other) =>
         other.XMax > XMin && other.XMin < XMax && other.YMax > YMin && other.YMin < YMax;
 
-    /// <summary>The point at <paramref name="normalized"/>, where (0, 0) is the lowest corner and (1, 1) the highest;
-    /// clamped to the rectangle.</summary>
-    public readonly Vector2 NormalizedToPoint(Vector2 normalized) => new(
-        Scalar.Lerp(XMin, XMax, normalized.X),
-        Scalar.Lerp(YMin, YMax, normalized.Y));
-
     /// <summary>Where <paramref name="point"/> lies, from (0, 0) at the lowest corner to (1, 1) at the highest;
     /// clamped to 0..1.</summary>
     public readonly Vector2 PointToNormalized(Vector2 point) => new(

@@ -363,20 +363,27 @@ internal sealed partial class World
         obj.FinishDestroy();
     }
 
-    private static void NotifyParentChanged(Transform transform)
+    /// <summary>A canvas group at <paramref name="transform"/> changed: the components at and below it hear it.</summary>
+    public static void CanvasGroupChanged(Transform transform) =>
+        NotifyTree(transform, HookMask.CanvasGroupChanged, static c => c.RunCanvasGroupChanged());
+
+    private static void NotifyParentChanged(Transform transform) =>
+        NotifyTree(transform, HookMask.ParentChanged, static c => c.RunParentChanged());
+
+    /// <summary>Runs a hook on every awake component at and below <paramref name="transform"/> that overrides it.</summary>
+    private static void NotifyTree(Transform transform, HookMask hook, Action<Component> run)
     {
-        var obj = transform.SceneObject;
-        var components = obj.Components;
+        var components = transform.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (component.Awake && (component.Hooks & HookMask.ParentChanged) != 0)
-                Call(component, static c => c.RunParentChanged());
+            if (component.Awake && (component.Hooks & hook) != 0)
+                Call(component, run);
         }
 
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
-            NotifyParentChanged(children[i]);
+            NotifyTree(children[i], hook, run);
     }
 
     private static void Call(Component component, Action<Component> hook)

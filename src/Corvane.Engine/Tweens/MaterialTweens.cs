@@ -13,11 +13,5 @@ public static class MaterialTweens
             var id = ShaderProperty.ToId(property);
             return Tweening.To(() => material.GetColor(id), v => material.SetColor(id, v), end, duration, material);
         }
-
-        public Tween TweenFloat(string property, float end, float duration)
-        {
-            var id = ShaderProperty.ToId(property);
-            return Tweening.To(() => material.GetFloat(id), v => material.SetFloat(id, v), end, duration, material);
-        }
     }
 }

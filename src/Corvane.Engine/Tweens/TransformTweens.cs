@@ -8,9 +8,6 @@ public static class TransformTweens
         public Tween TweenPosition(Vector3 end, float duration) =>
             Tweening.To(() => transform.Position, v => transform.Position = v, end, duration, transform);
 
-        public Tween TweenLocalPosition(Vector3 end, float duration) =>
-            Tweening.To(() => transform.LocalPosition, v => transform.LocalPosition = v, end, duration, transform);
-
         /// <summary>Tweens the world height alone, so that moves across the ground go on meanwhile.</summary>
         public Tween TweenHeight(float end, float duration) =>
             Tweening.To(() => transform.Position.Y, h => SetHeight(transform, h), end, duration, transform);
@@ -20,9 +17,6 @@ public static class TransformTweens
 
         /// <summary>Tweens the local scale to <paramref name="end"/> on all three axes.</summary>
         public Tween TweenScale(float end, float duration) => transform.TweenScale(new Vector3(end), duration);
-
-        public Tween TweenRotation(Quaternion end, float duration) =>
-            Tweening.To(() => transform.Rotation, v => transform.Rotation = v, end, duration, transform);
 
         public Tween TweenLocalRotation(Quaternion end, float duration) =>
             Tweening.To(() => transform.LocalRotation, v => transform.LocalRotation = v, end, duration, transform);

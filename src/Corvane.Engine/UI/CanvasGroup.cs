@@ -23,6 +23,7 @@ public sealed class CanvasGroup : Component
                 return;
             alpha = value;
             CanvasUpdates.HierarchyChanged();
+            World.CanvasGroupChanged(Transform);
         }
     }
 
@@ -32,12 +33,26 @@ public sealed class CanvasGroup : Component
         get => interactable;
         set
         {
+            if (value == interactable)
+                return;
             interactable = value;
             CanvasUpdates.GroupsChanged();
+            World.CanvasGroupChanged(Transform);
         }
     }
 
-    [Script] public bool BlocksRaycasts { get => blocksRaycasts; set => blocksRaycasts = value; }
+    [Script]
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            if (value == blocksRaycasts)
+                return;
+            blocksRaycasts = value;
+            World.CanvasGroupChanged(Transform);
+        }
+    }
 
     [Script]
     public bool IgnoreParentGroups
@@ -45,14 +60,17 @@ public sealed class CanvasGroup : Component
         get => ignoreParentGroups;
         set
         {
+            if (value == ignoreParentGroups)
+                return;
             ignoreParentGroups = value;
             CanvasUpdates.HierarchyChanged();
+            World.CanvasGroupChanged(Transform);
         }
     }
 
-    protected override void OnEnable() => CanvasUpdates.HierarchyChanged();
+    protected override void OnEnable() => Changed();
 
-    protected override void OnDisable() => CanvasUpdates.HierarchyChanged();
+    protected override void OnDisable() => Changed();
 
     /// <summary>Whether the enabled groups at and above <paramref name="start"/> let it be hit.</summary>
     internal static bool AllowsRaycasts(Transform start) => Walk(start, static group => group.blocksRaycasts);
@@ -74,6 +92,12 @@ public sealed class CanvasGroup : Component
         }
 
         return product;
+    }
+
+    private void Changed()
+    {
+        CanvasUpdates.HierarchyChanged();
+        World.CanvasGroupChanged(Transform);
     }
 
     private static bool Walk(Transform start, Func<CanvasGroup, bool> allows)

@@ -16,8 +16,6 @@ internal sealed class ObjectTable
 
     public object? this[int handle] => (uint)handle < (uint)used ? objects[handle] : null;
 
-    public bool TryFind(object obj, out int handle) => handles.TryGetValue(obj, out handle);
-
     /// <summary>The handle of an object, made on first use; the caller counts a new Lua value with <see cref="Hold"/>.</summary>
     public int HandleOf(object obj)
     {

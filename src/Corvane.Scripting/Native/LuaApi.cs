@@ -77,9 +77,6 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library, EntryPoint = "lua_checkstack")]
     public static partial int CheckStack(nint L, int extra);
 
-    [LibraryImport(Library, EntryPoint = "lua_xmove")]
-    public static partial void XMove(nint from, nint to, int count);
-
     [LibraryImport(Library, EntryPoint = "lua_type")]
     [SuppressGCTransition]
     public static partial int Type(nint L, int index);
@@ -103,10 +100,6 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library, EntryPoint = "lua_touserdata")]
     [SuppressGCTransition]
     public static partial void* ToUserdata(nint L, int index);
-
-    [LibraryImport(Library, EntryPoint = "lua_tothread")]
-    [SuppressGCTransition]
-    public static partial nint ToThread(nint L, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_topointer")]
     [SuppressGCTransition]
@@ -143,9 +136,6 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Library, EntryPoint = "lua_newuserdata")]
     public static partial void* NewUserdata(nint L, nuint size);
-
-    [LibraryImport(Library, EntryPoint = "lua_newthread")]
-    public static partial nint NewThread(nint L);
 
     [LibraryImport(Library, EntryPoint = "lua_rawget")]
     [SuppressGCTransition]

@@ -120,14 +120,5 @@ public sealed class DesktopBridgeTests : IDisposable
     }
 
     /// <summary>Steps frames while the desktop's threads answer; they are real threads, so this waits on the clock.</summary>
-    private void FramesUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the desktop's answer did not come");
-            engine.Frame();
-            Thread.Yield();
-        }
-    }
+    private void FramesUntil(Func<bool> done) => engine.FramesUntil(done, "the desktop's answer");
 }

@@ -223,14 +223,5 @@ public sealed class HelperBridgeTests : IDisposable
     public void A_repeat_interval_is_its_milliseconds(LocalNotification.CalendarUnit unit, long milliseconds) =>
         Assert.Equal(milliseconds, LocalNotification.IntervalOf(unit));
 
-    private void FramesUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the desktop's answer did not come");
-            engine.Frame();
-            Thread.Yield();
-        }
-    }
+    private void FramesUntil(Func<bool> done) => engine.FramesUntil(done, "the desktop's answer");
 }

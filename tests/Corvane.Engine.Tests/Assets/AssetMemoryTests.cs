@@ -63,10 +63,7 @@ public sealed class AssetMemoryTests : IDisposable
     private void Sweep()
     {
         var sweep = AssetMemory.UnloadUnused();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!sweep.IsDone && clock.Elapsed < TimeSpan.FromSeconds(10))
-            engine.Frame();
-        Assert.True(sweep.IsDone);
+        engine.FramesUntil(() => sweep.IsDone, "the sweep");
     }
 
     // Made in methods of their own, so that no local of the test keeps them reachable.

@@ -264,13 +264,8 @@ public sealed class BundleTests : IDisposable
     }
 
     /// <summary>Steps frames while the workers read, for a few seconds at most.</summary>
-    private void FramesUntil(AsyncOperation operation)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!operation.IsDone && clock.Elapsed < TimeSpan.FromSeconds(5))
-            engine.Frame();
-        Assert.True(operation.IsDone);
-    }
+    private void FramesUntil(AsyncOperation operation) =>
+        engine.FramesUntil(() => operation.IsDone, "the bundle operation", seconds: 5);
 
     private static void AddFiles(BundleWriter writer)
     {

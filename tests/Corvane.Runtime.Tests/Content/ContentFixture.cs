@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Runtime.Content.Boot;
@@ -99,13 +98,7 @@ public sealed class ContentFixture : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; downloads and file reads run on workers in real time.</summary>
-    public void FramesUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
-            Engine!.Frame();
-        Assert.True(condition(), "timed out");
-    }
+    public void FramesUntil(Func<bool> condition) => Engine!.FramesUntil(condition);
 
     public void Dispose()
     {

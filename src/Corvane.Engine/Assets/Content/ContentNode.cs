@@ -108,12 +108,6 @@ public sealed class ContentNode
         return null;
     }
 
-    public bool TryGetMember(string name, out ContentNode value)
-    {
-        value = Member(name)!;
-        return value is not null;
-    }
-
     public bool TryGetDouble(out double value)
     {
         value = 0;

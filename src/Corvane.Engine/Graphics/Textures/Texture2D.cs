@@ -105,9 +105,6 @@ public sealed class Texture2D : Texture
         }
     }
 
-    /// <summary>The raw RGBA bytes, 4 a pixel, rows from the bottom.</summary>
-    public byte[] GetRawData() => (byte[])pixels.Clone();
-
     /// <summary>Sends the pixels to the GPU at the next draw.</summary>
     [Script]
     public void Apply() => dirty = true;

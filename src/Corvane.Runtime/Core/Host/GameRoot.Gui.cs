@@ -1,5 +1,6 @@
 using Corvane.Engine.Gui;
 using Corvane.Runtime.Content.Downloads;
+using Corvane.Runtime.DevTools.Memory;
 using Corvane.Runtime.UI.Buttons;
 
 namespace Corvane.Runtime.Core.Host;
@@ -16,9 +17,14 @@ public sealed partial class GameRoot
         guiPass = null;
     }
 
-    /// <summary>The root object's share of every GUI pass: the download buffers' overlay while they count.</summary>
+    /// <summary>
+    /// The root object's share of every GUI pass: the memory census window while it is switched on, then the download
+    /// buffers' overlay while they count.
+    /// </summary>
     private static void OnGui()
     {
+        if (isShowGraphicWindow)
+            TextureWindow.OnGUI();
         if (DownloadBufferMgr.IsDebug)
             DownloadBufferMgr.OnGui();
     }

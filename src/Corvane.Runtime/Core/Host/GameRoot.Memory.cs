@@ -1,16 +1,26 @@
 using System.Globalization;
 using System.Text;
 using Corvane.Engine.Device;
+using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.DevTools.Gui;
+using Corvane.Runtime.DevTools.Memory;
 
 namespace Corvane.Runtime.Core.Host;
 
-/// <summary>The root object's share of the memory-report tools: the low-memory notice and the scene-change log.</summary>
+/// <summary>
+/// The root object's share of the memory-report tools: memory reports, the low-memory notice and the scene-change log.
+/// </summary>
 public sealed partial class GameRoot
 {
     /// <summary>The shortest real time between two low-memory reports, in seconds.</summary>
     private const float LowMemoryReportInterval = 60;
 
+    /// <summary>How long a report switches the census on before it counts, in real seconds.</summary>
+    private const float ReportCensusDelay = 1f;
+
+    private const long BytesPerMegabyte = 1024 * 1024;
+
+    private const string ReportFolder = "MemoryInfo";
     private const string SceneLogFolder = "ChangeSceneMemoryInfo";
 
     private static bool isChangeSceneColllect;
@@ -21,6 +31,60 @@ public sealed partial class GameRoot
 
     /// <summary>Real time since start-up of the last low-memory report; a new root object starts again at 0.</summary>
     private float lowMemoryTimer;
+
+    /// <summary>
+    /// Writes a memory report to "MemoryInfo/{fileName}_{time}.txt" under the data folder and, with
+    /// <paramref name="report"/>, logs it as an error too. While the census is off, it is switched on for a second
+    /// first, so that the report counts every kind; it is off again once the report is written.
+    /// </summary>
+    [Script]
+    public static void CollectMemoryInfo(string fileName, bool report)
+    {
+        if (isCollectGraphicMem)
+        {
+            DoCollectMemoryInfo(fileName, report);
+            return;
+        }
+
+        isCollectGraphicMem = true;
+        _ = Scheduler.Instance;
+        Scheduler.Delay(
+            () =>
+            {
+                isCollectGraphicMem = false;
+                DoCollectMemoryInfo(fileName, report);
+            },
+            ReportCensusDelay);
+    }
+
+    /// <summary>
+    /// The memory summary: the run time, the census (taken afresh with <paramref name="forceCollect"/>), the scripts'
+    /// heap as they count it, and the process's and the managed heap's totals in whole megabytes.
+    /// </summary>
+    public static string CollectMemoryInfo(bool forceCollect)
+    {
+        if (forceCollect)
+            TextureWindow.CollectAll();
+        var lua = Instance is { } root
+            ? (root.Collectgarbage("count") / 1024).ToString("0.0", CultureInfo.InvariantCulture) + "MB"
+            : "0";
+        var heap = GC.GetGCMemoryInfo();
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"游戏运行时间：{Time.RealtimeSinceStartup}\n{TextureWindow.GetInfo()}\nLua内存：{lua}\n" +
+            $"AllReserved:{Megabytes(System.Environment.WorkingSet)}MB Allocated:{Megabytes(heap.HeapSizeBytes)}MB " +
+            $"ManagedUsed:{Megabytes(GC.GetTotalMemory(false))}MB " +
+            $"ManagedReserved:{Megabytes(heap.TotalCommittedBytes)}MB\n");
+    }
+
+    /// <summary>Writes a memory report of the census as it stands now; <see cref="CollectMemoryInfo(string, bool)"/>.</summary>
+    public static void DoCollectMemoryInfo(string fileName, bool report)
+    {
+        var text = CollectMemoryInfo(false);
+        if (report)
+            Log.Error(text);
+        WriteReport(ReportFolder, fileName, text, "[CollectMemoryInfo] Fail");
+    }
 
     /// <summary>Switches the scene-change log and sets how many entries it keeps; switching it on empties it.</summary>
     [Script]
@@ -51,7 +115,7 @@ public sealed partial class GameRoot
         if (report)
             Log.Error($"ChangeSceneMemoryLog:{text}");
         if (writeLocal)
-            WriteSceneLog(text.ToString());
+            WriteReport(SceneLogFolder, "SceneMemoryLog", text.ToString(), "[PrintSceneMemoryLog] Fail");
     }
 
     /// <summary>
@@ -76,29 +140,44 @@ public sealed partial class GameRoot
         if (now - lowMemoryTimer < LowMemoryReportInterval)
             return;
         lowMemoryTimer = now;
+        CollectMemoryInfo("LowMemory", true);
         PrintSceneMemoryLog(true, true);
     }
 
-    private static void WriteSceneLog(string text)
+    /// <summary>
+    /// Writes a report to "{name}_{time}.txt" in a folder under the data folder, which is made when missing. A failure
+    /// is logged after <paramref name="failure"/>; after a failed folder the file is still tried.
+    /// </summary>
+    private static void WriteReport(string folderName, string name, string text, string failure)
     {
-        var folder = Path.Combine(Application.PersistentDataPath, SceneLogFolder);
+        var folder = Path.Combine(Application.PersistentDataPath, folderName);
         try
         {
             Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[PrintSceneMemoryLog] Fail {e.Message}");
+            Log.Error($"{failure} {e.Message}");
+        }
+
+        var stamp = DateTime.Now.ToString("HH_mm_ss", CultureInfo.InvariantCulture);
+        if (ContainedPath.Resolve(folder, $"{name}_{stamp}.txt") is not { } path)
+        {
+            Log.Error($"{failure} the report name {name} leaves its folder");
+            return;
         }
 
         try
         {
-            var stamp = DateTime.Now.ToString("HH_mm_ss", CultureInfo.InvariantCulture);
-            AtomicFile.WriteAllText(Path.Combine(folder, $"SceneMemoryLog_{stamp}.txt"), text);
+            AtomicFile.WriteAllText(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[PrintSceneMemoryLog] Fail {e.Message}");
+            Log.Error($"{failure} {e.Message}");
         }
     }
+
+    /// <summary>Whole megabytes, printed with one decimal as the reports show them.</summary>
+    private static string Megabytes(long bytes) =>
+        (bytes / BytesPerMegabyte).ToString("0.0", CultureInfo.InvariantCulture);
 }

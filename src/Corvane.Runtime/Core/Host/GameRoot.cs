@@ -8,9 +8,9 @@ using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Content.Lua;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.DevTools.Gui;
+using Corvane.Runtime.DevTools.Memory;
 using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.Render.Quality;
-using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;
 using Corvane.Runtime.Services.Crash;
 using Corvane.Runtime.UI.Buttons;
@@ -270,9 +270,6 @@ public sealed unsafe partial class GameRoot : Component
         Application.LowMemory -= OnLowMemory;
         Application.LowMemory += OnLowMemory;
         LimitScreenResolution(ResolutionLimit);
-
-        // Platform callbacks are handed to the main thread through it, from the first bridge call on.
-        _ = SdkScheduler.Instance;
     }
 
     protected override void OnStart()
@@ -295,10 +292,12 @@ public sealed unsafe partial class GameRoot : Component
     {
         StepFixCountDown();
         luaState?.Collect();
-        MaterialMgr.Instance.Update();
         FontTextureReBuild.Instance.Update();
+        MaterialMgr.Instance.Update();
         RuntimeGUIMgr.Instance.Update();
         DownloadBufferMgr.Update();
+        if (isCollectGraphicMem)
+            TextureWindow.Update();
     }
 
     protected override void OnApplicationFocus(bool focused) => OnApplicationFocusChanged(focused);
@@ -338,11 +337,10 @@ public sealed unsafe partial class GameRoot : Component
         if (Shader.Find("UI/UIZTestOff") is { } uiWithoutDepthTest)
             Graphic.DefaultGraphicMaterial.Shader = uiWithoutDepthTest;
         OverrideOrderGroupMgr.Instance.OnGameStartup();
-        StartFixCountDown();
         ScriptLog.Info("gameroot start game");
+        StartFixCountDown();
         EncryptMgr.InitEncryptKey();
         MaterialMgr.Instance.OnGameStartup();
-        ClickSound.OnClick = PlayClickSound;
         CipheredManifestCopy.CopyPackagedManifest();
 
         luaLoader = new LuaBundleLoader();
@@ -418,8 +416,8 @@ public sealed unsafe partial class GameRoot : Component
         luaGetAssetBundleLeak = state.GetFunction("GetAssetBundleLeak");
         EventDispatcher.Instance?.TakeScriptFunctions(state);
         luaPlayAudio = state.GetFunction("PlayAudio");
+        ClickSound.OnClick = PlayClickSound;
     }
-
 
     private static void CallIfLive<T>(LuaFunction? function, T argument)
     {

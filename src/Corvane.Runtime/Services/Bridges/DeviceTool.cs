@@ -70,24 +70,3 @@ public static class DeviceTool
 
     private static float Float(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
 }
-
-/// <summary>The system clipboard, through the platform's clipboard helper.</summary>
-[Script("Corvane", AllMembers = true)]
-public static class ClipboardTool
-{
-    private static readonly HelperClass helper = new(HelperClass.Package + "ClipboardTool");
-
-    public static void CopyTextToClipboard(string text) => helper.Call("copyTextToClipboard", text);
-
-    public static string GetTextClipboard() => helper.Call<string>("getTextClipboard");
-}
-
-/// <summary>The game's web view, through the platform's web-view helper.</summary>
-[Script("Corvane", AllMembers = true)]
-public static class WebView
-{
-    private static readonly HelperClass helper = new(HelperClass.Package + "GameWebView");
-
-    /// <summary>Shows <paramref name="url"/> in the game's web view.</summary>
-    public static void Open(string url) => helper.Call("open", url);
-}

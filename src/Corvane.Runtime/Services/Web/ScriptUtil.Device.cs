@@ -5,7 +5,6 @@ using Corvane.Engine.Device.Bridge;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.Video;
-using Corvane.Engine.Web;
 using Corvane.Runtime.Content.Files;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.Services.Audio;
@@ -270,12 +269,4 @@ public static partial class ScriptUtil
                 SetLayers(child.SceneObject, layer, renderersOnly);
         }
     }
-}
-
-/// <summary>Gives the scripts the bytes that a web request has downloaded so far.</summary>
-[Script("Corvane")]
-public static class WebRequestExteions
-{
-    [Script]
-    public static double GetByteDownloads(this WebRequest request) => request.DownloadedBytes;
 }

@@ -38,13 +38,13 @@ public sealed class DownloadOverlayTests : IDisposable
         });
 
         scene.Host.RunFrame();
-        Assert.Equal(background, Top(scene, 2, 10));
-        Assert.NotEqual(background, Top(scene, 6, 40));
-        Assert.True(Brightest(scene, 5, 0, 60, 15) > 150, "the totals' text");
+        Assert.Equal(background, scene.PixelFromTop(2, 10));
+        Assert.NotEqual(background, scene.PixelFromTop(6, 40));
+        Assert.True(scene.BrightestFromTop(5, 0, 60, 15) > 150, "the totals' text");
 
         shift = new Vector2(-230f, 0f);
         scene.Host.RunFrame();
-        var face = Top(scene, 27, 2);
+        var face = scene.PixelFromTop(27, 2);
         Assert.True(face.R == face.G && face.G == face.B && face.R is > 40 and < 110, $"{face}");
         Assert.False(DownloadBufferMgr.ShowDetails);
         Click(scene, 50, 10);
@@ -53,23 +53,8 @@ public sealed class DownloadOverlayTests : IDisposable
         // The first record's box, at 180 GUI pixels down, with the white text of a free buffer.
         shift = new Vector2(0f, -80f);
         scene.Host.RunFrame();
-        Assert.NotEqual(background, Top(scene, 6, 12));
-        Assert.True(Brightest(scene, 5, 10, 60, 20) > 150, "the record's text");
-    }
-
-    /// <summary>A pixel counted from the top left, as the GUI counts.</summary>
-    private static Color32 Top(RenderScene scene, int x, int y) => scene.Pixel(x, RenderScene.Height - 1 - y);
-
-    private static int Brightest(RenderScene scene, int left, int top, int right, int bottom)
-    {
-        var best = 0;
-        for (var y = top; y < bottom; y++)
-        {
-            for (var x = left; x < right; x++)
-                best = Math.Max(best, Top(scene, x, y).R);
-        }
-
-        return best;
+        Assert.NotEqual(background, scene.PixelFromTop(6, 12));
+        Assert.True(scene.BrightestFromTop(5, 10, 60, 20) > 150, "the record's text");
     }
 
     /// <summary>Presses and releases in two frames, fed where a window's events arrive.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvane.Engine.Device;
 using Corvane.Runtime.Content.Downloads;
 using Corvane.Runtime.Tests.Core.Host;
@@ -52,13 +51,7 @@ public sealed class ScriptedDownloadTests : IDisposable
             fetch([[{{held}}]], "{{server.Url("/held")}}", 8, 2)
             """).Boot();
 
-        var clock = Stopwatch.StartNew();
-        while (Preferences.GetInt("called1") == 0)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the download never called back");
-            game.Engine!.Frame();
-            Thread.Yield();
-        }
+        game.Engine!.FramesUntil(() => Preferences.GetInt("called1") != 0, "the download's callback", seconds: 20);
 
         Assert.Equal(1, Preferences.GetInt("called1"));
         Assert.Equal(LoopbackServer.Big, File.ReadAllBytes(whole));

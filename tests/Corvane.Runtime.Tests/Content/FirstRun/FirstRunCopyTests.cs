@@ -105,12 +105,7 @@ public sealed class FirstRunCopyTests : IDisposable
         var paths = new List<string>();
 
         copy.GetDecryptPath("late.ab", Path.Combine(Package, "late.ab"), paths.Add);
-        var clock = Stopwatch.StartNew();
-        while (paths.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            engine.Frame();
-            Thread.Yield();
-        }
+        engine.FramesUntil(() => paths.Count > 0, "the late bundle's path", seconds: 20);
 
         copy.GetDecryptPath("late.ab", "unused", paths.Add);
         var target = Path.Combine(Cache, "late.ab");

@@ -6,6 +6,7 @@ using Corvane.Engine.Tweens;
 using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.UI.Buttons;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Core.Host;
@@ -90,6 +91,27 @@ public sealed class GameRootTests : IDisposable
         Assert.Equal(0, game.Root.GetMainRoleLevel());
     }
 
+    [Theory]
+    [InlineData("function PlayAudio(bundle, asset) heard = bundle .. \":\" .. asset end", "ui:click")]
+    [InlineData("function PlayAudio() heard = \"too early\" end error(\"stops here\")", "earlier hook")]
+    public void Clicks_reach_play_audio_only_once_the_start_script_has_run(string script, string heard)
+    {
+        var earlier = "";
+        ClickSound.OnClick = (_, _) => earlier = "earlier hook";
+        try
+        {
+            game.Write("lua/lib/startup.lua", script).Boot();
+
+            ClickSound.OnClick?.Invoke("ui", "click");
+
+            Assert.Equal(heard, earlier.Length > 0 ? earlier : game.Eval<string>("heard"));
+        }
+        finally
+        {
+            ClickSound.OnClick = null;
+        }
+    }
+
     [Fact]
     public void A_missing_beat_table_removes_the_looper_with_the_tables_name()
     {
@@ -163,10 +185,8 @@ public sealed class GameRootTests : IDisposable
         // The content host boots once a process, after the first scene of the first engine; this may be a later one.
         ContentHost.Boot();
 
-        // Bundles are read on other threads, so frames run until the second start has its loads, or 10 s pass.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!Preferences.HasKey("loaded2") && clock.Elapsed < TimeSpan.FromSeconds(10))
-            game.Engine!.Frame();
+        // Bundles are read on other threads, so frames run until the second start has its loads.
+        game.Engine!.FramesUntil(() => Preferences.HasKey("loaded2"), "the second start's loads");
 
         Assert.Equal(2, Preferences.GetInt("starts"));
         Assert.Matches("kept.* Box", Preferences.GetString("loaded1"));
@@ -233,11 +253,11 @@ public sealed class GameRootTests : IDisposable
     }
 
     [Fact]
-    public void Low_memory_reports_the_scene_log_at_most_once_a_minute_and_only_while_switched_on()
+    public void Low_memory_reports_memory_and_the_scene_log_at_most_once_a_minute_and_only_while_switched_on()
     {
         game.Write("lua/lib/startup.lua", """
             collected = 0
-            function Collectgarbage(option) collected = collected + 1 return 0 end
+            function Collectgarbage(option) if option == "collect" then collected = collected + 1 end return 0 end
             """).Boot();
         var events = (IWindowEvents)game.Engine!.Host;
         var folder = Path.Combine(game.DataFolder, "ChangeSceneMemoryInfo");
@@ -260,6 +280,8 @@ public sealed class GameRootTests : IDisposable
             Assert.Equal((0, 0, 1), (inFirstMinute, switchedOff, Reports()));
             Assert.Equal(4, game.Eval<int>("collected"));
             Assert.Single(game.Errors(), e => e.StartsWith("ChangeSceneMemoryLog:", StringComparison.Ordinal));
+            game.Engine.Advance(1.1f);
+            Assert.Single(Directory.GetFiles(Path.Combine(game.DataFolder, "MemoryInfo"), "LowMemory_*.txt"));
 
             // A restart has set the state aside, but the notice still reports.
             game.Engine.Advance(31);
@@ -271,6 +293,7 @@ public sealed class GameRootTests : IDisposable
         {
             GameRoot.SetIsLowMemColllect(false);
             GameRoot.SetIsChangeSceneColllect(false, 0);
+            GameRoot.SetIsCollectGraphicMem(false);
         }
     }
 

@@ -130,13 +130,7 @@ public sealed class HotFixTests : IDisposable
         game.Write("lua/lib/startup.lua", "fixed = nil").Boot();
     }
 
-    private void RunUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
-            game!.Engine!.Frame();
-        Assert.True(condition(), "timed out");
-    }
+    private void RunUntil(Func<bool> condition) => game!.Engine!.FramesUntil(condition);
 
     private static void OpenSsl(string folder, string arguments)
     {

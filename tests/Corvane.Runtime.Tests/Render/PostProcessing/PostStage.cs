@@ -4,7 +4,7 @@ using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Render.PostProcessing.Layer;
-using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Profiles;
 using Corvane.Runtime.Render.PostProcessing.Volumes;
 
 namespace Corvane.Runtime.Tests.Render.PostProcessing;

@@ -1,6 +1,6 @@
 using Corvane.Engine.Assets;
 using Corvane.Runtime.Render.PostProcessing.Effects;
-using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Profiles;
 
 namespace Corvane.Runtime.Tests.Render.PostProcessing;
 

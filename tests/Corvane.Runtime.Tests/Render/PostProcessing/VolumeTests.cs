@@ -3,7 +3,7 @@ using Corvane.Engine.Maths;
 using Corvane.Runtime.Render.PostProcessing.Effects;
 using Corvane.Runtime.Render.PostProcessing.Layer;
 using Corvane.Runtime.Render.PostProcessing.Parameters;
-using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Profiles;
 using Corvane.Runtime.Render.PostProcessing.Volumes;
 
 namespace Corvane.Runtime.Tests.Render.PostProcessing;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Corvane.Runtime.Core.Scheduling;
@@ -65,16 +64,8 @@ public sealed class NetworkFixture : IDisposable
     }
 
     /// <summary>Steps frames until <paramref name="condition"/> holds, failing after a while of real time.</summary>
-    public void FramesUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < Patience, "timed out waiting until " + what);
-            Engine.Frame();
-            Thread.Yield();
-        }
-    }
+    public void FramesUntil(Func<bool> condition, string what) =>
+        Engine.FramesUntil(condition, what, Patience.TotalSeconds);
 
     public T Eval<T>(string expression)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvane.Engine.Device;
 using Corvane.Runtime.Services.Web;
 using Corvane.Runtime.Tests.Core.Host;
@@ -136,12 +135,6 @@ public sealed class ScriptUtilTests : IDisposable
             function url(path) return base .. path end
             Corvane.ScriptUtil.{{call}}
             """);
-        var clock = Stopwatch.StartNew();
-        while (!game.Eval<bool>("results.r ~= nil"))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no callback came");
-            game.Engine!.Frame();
-            Thread.Yield();
-        }
+        game.Engine!.FramesUntil(() => game.Eval<bool>("results.r ~= nil"), "the callback", seconds: 20);
     }
 }

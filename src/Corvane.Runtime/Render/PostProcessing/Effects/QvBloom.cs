@@ -1,6 +1,6 @@
 using Corvane.Runtime.Render.PostProcessing.Layer;
 using Corvane.Runtime.Render.PostProcessing.Parameters;
-using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Profiles;
 
 namespace Corvane.Runtime.Render.PostProcessing.Effects;
 

@@ -1,6 +1,6 @@
 using Corvane.Engine.Maths;
 using Corvane.Runtime.Render.PostProcessing.Parameters;
-using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Profiles;
 
 namespace Corvane.Runtime.Render.PostProcessing.Effects;
 

@@ -1,5 +1,5 @@
 using Corvane.Runtime.Render.PostProcessing.Parameters;
-using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Profiles;
 using Corvane.Runtime.Render.PostProcessing.Utilities;
 
 namespace Corvane.Runtime.Render.PostProcessing.Layer;

@@ -1,5 +1,5 @@
 using Corvane.Engine.Graphics.Rendering;
-using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Profiles;
 
 namespace Corvane.Runtime.Render.PostProcessing.Layer;
 

@@ -63,7 +63,7 @@ public sealed class QvPostProcessLayer : Component
         m_Bundles = [];
         foreach (var type in QvPostProcessManager.instance.settingsTypes.Keys)
         {
-            var settings = (Settings.QvPostProcessEffectSettings)DataAsset.Create(type)!;
+            var settings = (Profiles.QvPostProcessEffectSettings)DataAsset.Create(type)!;
             settings.HideFlags = HideFlags.DontSave;
             m_Bundles.Add(type, new QvPostProcessBundle(settings));
         }
@@ -76,7 +76,7 @@ public sealed class QvPostProcessLayer : Component
             ? bundle
             : throw new KeyNotFoundException($"No post-processing bundle for {settingsType.Name}.");
 
-    public QvPostProcessBundle GetBundle<T>() where T : Settings.QvPostProcessEffectSettings => GetBundle(typeof(T));
+    public QvPostProcessBundle GetBundle<T>() where T : Profiles.QvPostProcessEffectSettings => GetBundle(typeof(T));
 
     [Script] public Dictionary<Type, QvPostProcessBundle> GetBundles() => m_Bundles ??= [];
 

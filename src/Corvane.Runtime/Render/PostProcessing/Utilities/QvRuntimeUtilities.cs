@@ -3,7 +3,7 @@ using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Render.PostProcessing.Effects;
-using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Profiles;
 
 namespace Corvane.Runtime.Render.PostProcessing.Utilities;
 

@@ -1,7 +1,7 @@
 using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Runtime.Render.PostProcessing.Parameters;
-using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Profiles;
 using Corvane.Runtime.Render.PostProcessing.Utilities;
 
 namespace Corvane.Runtime.Render.PostProcessing.Volumes;

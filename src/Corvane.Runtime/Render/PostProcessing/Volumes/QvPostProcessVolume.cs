@@ -1,5 +1,5 @@
 using Corvane.Engine.Assets;
-using Corvane.Runtime.Render.PostProcessing.Settings;
+using Corvane.Runtime.Render.PostProcessing.Profiles;
 
 namespace Corvane.Runtime.Render.PostProcessing.Volumes;
 

@@ -2,7 +2,7 @@ using Corvane.Engine.Assets;
 using Corvane.Runtime.Render.PostProcessing.Layer;
 using Corvane.Runtime.Render.PostProcessing.Parameters;
 
-namespace Corvane.Runtime.Render.PostProcessing.Settings;
+namespace Corvane.Runtime.Render.PostProcessing.Profiles;
 
 /// <summary>
 /// The parameters of one post-processing effect and whether it is on. Volumes blend settings objects of one class

@@ -1,10 +1,13 @@
 #!/usr/bin/env python3
-"""Writes the sample's chime: two bell-like partials that ring down, as a mono 16-bit WAV of our own making."""
+"""Writes the sample's chime, sample/sounds/chime.wav: two bell-like partials that ring down, mono, 16-bit."""
 import math
+import pathlib
 import struct
 import sys
 import wave
 
+HERE = pathlib.Path(__file__).resolve().parent
+OUT = HERE.parent.parent / "sample" / "sounds" / "chime.wav"
 RATE = 22050
 SECONDS = 0.8
 
@@ -27,4 +30,4 @@ def main(path):
 
 
 if __name__ == "__main__":
-    main(sys.argv[1] if len(sys.argv) > 1 else "sample/sounds/chime.wav")
+    main(sys.argv[1] if len(sys.argv) > 1 else str(OUT))

@@ -1,7 +1,7 @@
 using Corvane.Engine.Assets;
 using Corvane.Runtime.Render.PostProcessing.Effects;
 
-namespace Corvane.Runtime.Render.PostProcessing.Settings;
+namespace Corvane.Runtime.Render.PostProcessing.Profiles;
 
 /// <summary>The effect settings that a volume applies to the cameras that listen to its layer, in authoring order.</summary>
 [Script("QvPostProcessing")]
