@@ -72,7 +72,8 @@ public sealed class NetLinkTests : IDisposable
 
         string offline = $"net: playing offline (no server at {Address})", connected = $"net: connected to {Address}";
         Assert.Equal([offline, connected, $"net: lost the server at {Address}", offline, connected], game.Said);
-        Assert.Equal("you: anyone?", game.Heard[0]);
+        // A line typed while offline is not sent later: the first heard is the server's greeting.
+        Assert.StartsWith("server: Welcome", game.Heard[0]);
     }
 
     [Theory]
