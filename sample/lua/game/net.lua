@@ -39,8 +39,8 @@ local function send(code, body)
   client:SendMsg(string.char(code % 256, floor(code / 256)) .. json, nil)
 end
 
--- Ends the current try, and plans the next one. Says so once, until a connection is greeted again.
-local function offline(why)
+-- Lets go of the current try's client, disconnecting it if it had connected.
+local function close()
   if client ~= nil then
     local ending = client
     client = nil
@@ -50,6 +50,11 @@ local function offline(why)
     end
   end
   connected, deadline = false, nil
+end
+
+-- Ends the current try, and plans the next one. Says so once, until a connection is greeted again.
+local function offline(why)
+  close()
   if not saidOffline then
     saidOffline = true
     print_log("net: playing offline (" .. why .. ")")
@@ -163,6 +168,12 @@ function net.connect()
   end
   address = host .. ":" .. port
   try()
+end
+
+-- Ends the link for good, when the game stops or restarts: the server hears this player leave at once.
+function net.stop()
+  close()
+  retryAt, net.online = nil, false
 end
 
 function net.update()

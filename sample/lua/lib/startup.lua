@@ -24,6 +24,11 @@ function GameUpdate()
   net.update()
 end
 
+-- The host calls this before a restart or when the game closes.
+function GameStop()
+  net.stop()
+end
+
 coroutine.start(function()
   coroutine.waitFor(ContentHost.WaitForManifest())
   if ContentHost.ManifestError ~= nil then
