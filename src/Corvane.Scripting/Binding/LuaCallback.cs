@@ -31,9 +31,10 @@ public sealed class LuaCallback
     /// <summary>
     /// Whether a delegate was made from a Lua function whose state has since been closed: it does nothing any more,
     /// but a host list that keeps it keeps the closed state's memory too, so such lists drop it. A host delegate is
-    /// never inert.
+    /// never inert, and neither is null.
     /// </summary>
-    public static bool IsInert(Delegate handler) => behind.TryGetValue(handler, out var callback) && !callback.IsAlive;
+    public static bool IsInert(Delegate? handler) =>
+        handler is not null && behind.TryGetValue(handler, out var callback) && !callback.IsAlive;
 
     internal static void Track(Delegate made, LuaCallback callback) => behind.AddOrUpdate(made, callback);
 
