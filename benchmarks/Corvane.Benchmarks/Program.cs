@@ -7,13 +7,19 @@ using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Corvane.Benchmarks.Harness;
 
-// Runs every benchmark pair, or those whose class name holds the first argument, and holds each against its bar.
-var filter = args.Length > 0 ? args[0] : "";
-var pairs = typeof(BarAttribute).Assembly.GetTypes()
+// Runs every benchmark pair, or the one named by the first argument ("frame" for FrameBenchmark), else those whose
+// class name holds it, and holds each against its bar. Options after the name go to the pairs that measure
+// themselves, such as --quick.
+var filter = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "";
+var options = MeasureOptions.Parse(args);
+var all = typeof(BarAttribute).Assembly.GetTypes()
     .Where(type => type.GetCustomAttribute<BarAttribute>() is not null)
-    .Where(type => type.Name.Contains(filter, StringComparison.OrdinalIgnoreCase))
     .OrderBy(type => type.Name, StringComparer.Ordinal)
     .ToArray();
+var named = all.Where(type => type.Name.Equals(filter + "Benchmark", StringComparison.OrdinalIgnoreCase)).ToArray();
+var pairs = named.Length > 0
+    ? named
+    : all.Where(type => type.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)).ToArray();
 
 if (pairs.Length == 0)
 {
@@ -38,6 +44,12 @@ var verdicts = new List<Verdict>();
 foreach (var pair in pairs)
 {
     Console.WriteLine($"bench: running {pair.Name}");
+    if (pair.IsAssignableTo(typeof(IMeasuredPair)))
+    {
+        verdicts.AddRange(((IMeasuredPair)Activator.CreateInstance(pair)!).Measure(options));
+        continue;
+    }
+
     var summary = BenchmarkRunner.Run(pair, config);
     verdicts.AddRange(Verdict.Of(summary, pair, pair.GetCustomAttribute<BarAttribute>()!.Ratio));
 }

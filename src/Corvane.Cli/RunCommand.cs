@@ -73,6 +73,12 @@ internal sealed class RunCommand : Command
         Description = "Saves the last frame as a PNG file when the run ends.",
     };
 
+    private readonly Option<bool> printFirstFrame = new("--print-first-frame")
+    {
+        Description = "Prints \"first scripted frame N\" on standard output once frame N, the first in which the " +
+                      "game's scripts ran, has been shown: the end of the start, for timing it.",
+    };
+
     private readonly Option<bool> strict = new("--strict")
     {
         Description = "Exits with code 1 if any error was logged during the run.",
@@ -90,6 +96,7 @@ internal sealed class RunCommand : Command
         Add(frames);
         Add(fixedStep);
         Add(screenshot);
+        Add(printFirstFrame);
         Add(strict);
         package.Validators.Add(result => RequirePath(result, "PACKAGE", "a package folder", result.GetValueOrDefault<string>()));
         RequirePath(data, "a folder");
@@ -112,6 +119,7 @@ internal sealed class RunCommand : Command
         Frames = result.GetValue(frames),
         FixedStep = result.GetValue(fixedStep),
         ScreenshotFile = result.GetValue(screenshot),
+        PrintFirstFrame = result.GetValue(printFirstFrame),
     };
 
     /// <summary>The boot of the package's scenes and scripts: the root object, when the package has scripts.</summary>

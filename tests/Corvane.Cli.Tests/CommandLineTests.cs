@@ -16,7 +16,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var options = Parse(
             "run", "pkg", "--data", "saves", "--settings", "over.json", "--size", "800x600", "--dev", "--headless",
-            "--frames", "120", "--fixed-step", "0.016", "--screenshot", "last.png", "--strict");
+            "--frames", "120", "--fixed-step", "0.016", "--screenshot", "last.png", "--print-first-frame", "--strict");
 
         var expected = new LaunchOptions
         {
@@ -29,6 +29,7 @@ public sealed class CommandLineTests : IDisposable
             Frames = 120,
             FixedStep = 0.016f,
             ScreenshotFile = "last.png",
+            PrintFirstFrame = true,
         };
         Assert.Equal(expected, options);
         Assert.Equal(new LaunchOptions { Package = "pkg" }, Parse("run", "pkg"));
@@ -80,7 +81,7 @@ public sealed class CommandLineTests : IDisposable
         var help = output.ToString();
         string[] options =
             ["PACKAGE", "--data", "--settings", "--size", "--dev", "--headless", "--frames", "--fixed-step",
-             "--screenshot", "--strict", "Exit codes"];
+             "--screenshot", "--print-first-frame", "--strict", "Exit codes"];
         Assert.All(options, option => Assert.Contains(option, help));
     }
 

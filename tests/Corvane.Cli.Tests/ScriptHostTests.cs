@@ -132,6 +132,27 @@ public sealed class ScriptHostTests : IDisposable
         Assert.Single(log, line => line.Contains(printed));
     }
 
+    [Fact]
+    public void The_first_scripted_frame_is_printed_once_and_is_the_frame_of_the_scripts_first_update()
+    {
+        WriteStartScript("""
+            function GameUpdate()
+              if first == nil then
+                first = Engine.Time.FrameCount
+                print_log("first update in frame " .. first)
+              end
+            end
+            """);
+        Pack();
+
+        var (code, log, output) = RunWithOutput("--frames", "8", "--print-first-frame");
+
+        Assert.Equal(0, code);
+        var printed = Assert.Single(output, line => line.StartsWith("first scripted frame ", StringComparison.Ordinal));
+        var updated = Assert.Single(log, line => line.Contains("[lua] first update in frame "));
+        Assert.EndsWith(printed["first scripted frame ".Length..], updated);
+    }
+
     private static int Count(string[] log, string text) => log.Count(line => line.Contains(text));
 
     private void WriteStartScript(string text)
@@ -148,6 +169,12 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     private (int Code, string[] Log) Run(params string[] options)
+    {
+        var (code, log, _) = RunWithOutput(options);
+        return (code, log);
+    }
+
+    private (int Code, string[] Log, string[] Output) RunWithOutput(params string[] options)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -167,10 +194,12 @@ public sealed class ScriptHostTests : IDisposable
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("corvane did not start");
         var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
         var text = errors.WaitAsync(patience).GetAwaiter().GetResult();
+        var printed = output.WaitAsync(patience).GetAwaiter().GetResult();
         Assert.True(process.WaitForExit(patience));
-        return (process.ExitCode, text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        return (process.ExitCode, text.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            printed.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     private static string DotnetHost() =>

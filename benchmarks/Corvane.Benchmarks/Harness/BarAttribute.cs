@@ -8,6 +8,10 @@ namespace Corvane.Benchmarks.Harness;
 public sealed class BarAttribute(double ratio) : Attribute
 {
     public double Ratio { get; } = ratio;
+
+    /// <summary>The bar of a pair's class.</summary>
+    public static double Of(Type pair) =>
+        ((BarAttribute)GetCustomAttribute(pair, typeof(BarAttribute))!).Ratio;
 }
 
 /// <summary>Our method of a pair must allocate nothing per operation, as per-frame code must not.</summary>

@@ -11,7 +11,8 @@ internal sealed record Verdict(
     double? Baseline,
     double Bar,
     bool AllocationChecked,
-    long? BytesPerOperation)
+    long? BytesPerOperation,
+    VerdictUnit Unit = VerdictUnit.Time)
 {
     public double? Ratio => Ours is { } ours && Baseline is > 0 ? ours / Baseline : null;
 
@@ -46,8 +47,15 @@ internal sealed record Verdict(
         var bytes = BytesPerOperation?.ToString(CultureInfo.InvariantCulture) ?? "?";
         var allocation = AllocationChecked ? $"{bytes} B/op" : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Name,-40} {Time(Ours),10} {Time(Baseline),10} {Ratio,6:0.00} {Bar,6:0.00}  {verdict,-7}  {allocation}");
+            $"{Name,-40} {Figure(Ours),10} {Figure(Baseline),10} {Ratio,6:0.00} {Bar,6:0.00}  {verdict,-7}  {allocation}");
     }
+
+    private string Figure(double? value) => value is null ? "no result" : Unit switch
+    {
+        VerdictUnit.Count => string.Create(CultureInfo.InvariantCulture, $"{value:0}"),
+        VerdictUnit.Bytes => string.Create(CultureInfo.InvariantCulture, $"{value / 1024:0.0} kB"),
+        _ => Time(value),
+    };
 
     private static string Time(double? nanoseconds) => nanoseconds switch
     {
@@ -56,4 +64,12 @@ internal sealed record Verdict(
         < 1e6 => string.Create(CultureInfo.InvariantCulture, $"{nanoseconds / 1e3:0.00} us"),
         _ => string.Create(CultureInfo.InvariantCulture, $"{nanoseconds / 1e6:0.00} ms"),
     };
+}
+
+/// <summary>What a verdict's two figures count: nanoseconds, things, or bytes.</summary>
+internal enum VerdictUnit
+{
+    Time,
+    Count,
+    Bytes,
 }

@@ -27,6 +27,9 @@ public sealed class DesktopRunner
     /// </param>
     public DesktopRunner(IGameBoot? boot = null) => this.boot = boot;
 
+    /// <summary>Raised after each frame has been shown, with the frame's number from 1: for tools that watch a run.</summary>
+    public event Action<EngineHost, int>? FrameEnded;
+
     /// <summary>
     /// Runs the game. Throws <see cref="LaunchException"/> or <see cref="SettingsException"/> for a package that cannot
     /// be used, and <see cref="PlatformException"/> for a machine that lacks what the engine needs.
@@ -80,6 +83,7 @@ public sealed class DesktopRunner
 
         boot?.Boot(host, package);
         LoadBootScene(package);
+        var firstFramePrinted = !options.PrintFirstFrame;
         while (true)
         {
             // A signal is taken up at a frame's start, so that the frame still runs whole and is the last one.
@@ -88,6 +92,14 @@ public sealed class DesktopRunner
 
             frame++;
             host.RunFrame();
+            if (!firstFramePrinted && boot is { ScriptsRan: true })
+            {
+                firstFramePrinted = true;
+                Console.Out.WriteLine($"first scripted frame {frame.ToString(CultureInfo.InvariantCulture)}");
+                Console.Out.Flush();
+            }
+
+            FrameEnded?.Invoke(host, frame);
             if (host.QuitRequested || frame == options.Frames)
                 break;
         }

@@ -9,5 +9,8 @@ public interface IGameBoot
     /// <summary>Whether the game draws whole frames itself; until it does, the runner clears them first.</summary>
     bool DrawsFrames { get; }
 
+    /// <summary>Whether the game's scripts have run a frame; the first frame after which it holds is the first scripted one.</summary>
+    bool ScriptsRan => false;
+
     void Boot(EngineHost host, GamePackage package);
 }

@@ -25,6 +25,9 @@ public sealed record LaunchOptions
     /// <summary>Seconds that every clock advances per frame; null follows real time.</summary>
     public float? FixedStep { get; init; }
 
+    /// <summary>Print "first scripted frame N" on standard output once the first frame that ran the scripts was shown.</summary>
+    public bool PrintFirstFrame { get; init; }
+
     /// <summary>Where to save the last frame as PNG.</summary>
     public string? ScreenshotFile { get; init; }
 }

@@ -10,5 +10,7 @@ public sealed class ScriptedGameBoot : IGameBoot
 {
     public bool DrawsFrames => false;
 
+    public bool ScriptsRan => GameRoot.Instance?.Looper is { IsMissing: false, HasUpdated: true };
+
     public void Boot(EngineHost host, GamePackage package) => BootScene.Load();
 }

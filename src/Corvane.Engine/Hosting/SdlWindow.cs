@@ -80,7 +80,8 @@ public sealed unsafe partial class SdlWindow : IPlatformWindow
     public void Present()
     {
         Presenting?.Invoke();
-        SDL_GL_SwapWindow(window);
+        using (DriverTime.Measure())
+            SDL_GL_SwapWindow(window);
     }
 
     public nint GetProcAddress(string name) => SDL_GL_GetProcAddress(name);

@@ -32,6 +32,9 @@ public abstract class EngineObject
     private string name;
     private HideFlags hideFlags;
 
+    /// <summary>The id of the newest engine object: it grows by one with each made, so it tells when any was.</summary>
+    internal static int NewestId => Volatile.Read(ref lastId);
+
     protected EngineObject(string name)
     {
         this.name = name;

@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using System.Runtime.CompilerServices;
 using Corvane.Scripting.Native;
 
 namespace Corvane.Scripting.Binding;
@@ -10,6 +11,9 @@ namespace Corvane.Scripting.Binding;
 [EditorBrowsable(EditorBrowsableState.Never)]
 public sealed class LuaCallback
 {
+    /// <summary>The callback behind each delegate made from a Lua function, held no longer than the delegate.</summary>
+    private static readonly ConditionalWeakTable<Delegate, LuaCallback> behind = new();
+
     internal LuaCallback(LuaFunction function, LuaReference? owner)
     {
         Function = function;
@@ -23,6 +27,16 @@ public sealed class LuaCallback
     public LuaState State => Function.State;
 
     public bool IsAlive => Function.IsAlive && (Owner is null || Owner.IsAlive);
+
+    /// <summary>
+    /// Whether a delegate was made from a Lua function whose state has since been closed: it does nothing any more,
+    /// but a host list that keeps it keeps the closed state's memory too, so such lists drop it. A host delegate is
+    /// never inert, and neither is null.
+    /// </summary>
+    public static bool IsInert(Delegate? handler) =>
+        handler is not null && behind.TryGetValue(handler, out var callback) && !callback.IsAlive;
+
+    internal static void Track(Delegate made, LuaCallback callback) => behind.AddOrUpdate(made, callback);
 
     /// <summary>Pushes the handler, the function and the owner; the caller pushes arguments and calls <see cref="End"/>.</summary>
     public nint Begin(out int handler)

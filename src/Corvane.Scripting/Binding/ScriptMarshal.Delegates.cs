@@ -49,7 +49,9 @@ public static unsafe partial class ScriptMarshal
             ownerReference = state.TakeReference(L);
         }
 
-        var made = factory(new LuaCallback(function, ownerReference));
+        var callback = new LuaCallback(function, ownerReference);
+        var made = factory(callback);
+        LuaCallback.Track(made, callback);
         state.Delegates[key] = new WeakReference<Delegate>(made);
         return made;
     }

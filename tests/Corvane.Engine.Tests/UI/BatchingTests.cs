@@ -33,6 +33,42 @@ public sealed class BatchingTests
         Assert.Equal(new Color32(255, 0, 0, 255), scene.Pixel(13, 11));
     }
 
+    /// <summary>
+    /// The canvas's mesh is built again and uploaded each frame, into the arrays and buffers it has: a frame costs no
+    /// more than one in which nothing moves (the test scene reads every frame back, which is its own allocation).
+    /// </summary>
+    [GraphicsFact]
+    public void A_graphic_that_moves_every_frame_is_drawn_where_it_went_and_costs_no_allocation()
+    {
+        using var scene = new RenderScene();
+        var canvas = UiFixture.Overlay();
+        for (var i = 0; i < 20; i++)
+            UiFixture.Image(canvas, Color.Red, i * 3, 0, 3, 3);
+        var moving = UiFixture.Image(canvas, Color.Green, 0, 10, 4, 4);
+        Move(scene, moving, 4);
+        var builds = canvas.Batch.Builds;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.RunFrames(10);
+        var still = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Move(scene, moving, 10);
+        var moved = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((still, builds + 10), (moved, canvas.Batch.Builds));
+        Assert.Equal(new Color32(0, 255, 0, 255), scene.Pixel(1, 11));
+        Assert.Equal((Color32)RenderScene.Background, scene.Pixel(21, 11));
+    }
+
+    private static void Move(RenderScene scene, Image image, int frames)
+    {
+        for (var i = 1; i <= frames; i++)
+        {
+            image.RectTransform.AnchoredPosition = new Vector2(i % 2 * 20, 10);
+            scene.Host.RunFrame();
+        }
+    }
+
     [GraphicsFact]
     public void Vertices_that_no_longer_fit_their_place_and_a_masks_own_shape_rebuild_the_canvas_whole()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Corvane.Engine.Assets.Content;
 using Corvane.Engine.Graphics.Lighting;
@@ -7,6 +8,7 @@ using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Runtime.Render.ImageEffects;
 using Corvane.Runtime.Render.Quality;
+using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Render;
 
@@ -52,6 +54,42 @@ public sealed class QualityTests : IDisposable
         QualityConfig.QualityLevel = 0;
 
         Assert.Equal(["first", "second", "last", "first", "last"], heard);
+    }
+
+    /// <summary>Scripts listen again at every start; the listener of the state that a restart closed must not pile up.</summary>
+    [Fact]
+    public void A_closed_scripts_listener_goes_when_the_next_start_listens_and_keeps_its_state_no_longer()
+    {
+        using var engine = new TestEngine();
+        RuntimeHelpers.RunModuleConstructor(typeof(QualityConfig).Module.ModuleHandle);
+        var closed = ListenFromScriptsAndClose();
+
+        using var next = Scripts();
+        next.DoString("Corvane.QualityConfig.ListenQualityChanged(function() heard = (heard or 0) + 1 end)", "listen");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        QualityConfig.QualityLevel = 1;
+
+        Assert.False(closed.IsAlive);
+        next.DoString("assert(heard == 1, tostring(heard))", "check");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference ListenFromScriptsAndClose()
+    {
+        var scripts = Scripts();
+        scripts.DoString("Corvane.QualityConfig.ListenQualityChanged(function() end)", "listen");
+        scripts.Dispose();
+        return new WeakReference(scripts);
+    }
+
+    private static LuaState Scripts()
+    {
+        var lua = new LuaState();
+        using (var core = lua.CoreTable())
+            lua.SetGlobal("__core", core);
+        return lua;
     }
 
     [Fact]

@@ -82,7 +82,8 @@ public sealed class GraphicsDevice : IDisposable
     /// <summary>Fills the back buffer with a colour, each channel from 0 to 1, and resets its depth and stencil.</summary>
     public void Clear(float red, float green, float blue, float alpha = 1f)
     {
-        Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        using (DriverTime.Measure())
+            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         ClearBound(red, green, blue, alpha, color: true, depth: true);
     }
 
@@ -97,7 +98,8 @@ public sealed class GraphicsDevice : IDisposable
         var mask = (color ? ClearBufferMask.ColorBufferBit : 0)
                    | (depth ? ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit : 0);
         Gl.ClearColor(red, green, blue, alpha);
-        Gl.Clear(mask);
+        using (DriverTime.Measure())
+            Gl.Clear(mask);
     }
 
     /// <summary>
@@ -109,10 +111,12 @@ public sealed class GraphicsDevice : IDisposable
         if (rgba.Length < width * height * bytesPerPixel)
             throw new ArgumentException($"{rgba.Length} bytes cannot hold {width}x{height} RGBA pixels.", nameof(rgba));
 
-        Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        using (DriverTime.Measure())
+            Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
         Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
         fixed (byte* start = rgba)
-            Gl.ReadPixels(x, y, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, start);
+            using (DriverTime.Measure())
+                Gl.ReadPixels(x, y, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, start);
     }
 
     /// <summary>The whole back buffer, as <see cref="ReadPixels"/> gives it.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Device;
 using Silk.NET.OpenGL;
@@ -483,6 +484,10 @@ public sealed class Mesh : Asset
     /// <summary>The GL buffers on their own, so that the release reaches them and not the mesh.</summary>
     private sealed class MeshBuffers
     {
+        /// <summary>The vertex streams of the upload under way; uploads run on the main thread only, one at a time.</summary>
+        private static readonly (uint Slot, int Components, int Bytes, bool Normalised, Array Data)[] streams =
+            new (uint, int, int, bool, Array)[10];
+
         private readonly List<(int First, int Count, MeshTopology Topology)> ranges = [];
         private GraphicsDevice? device;
         private uint vertexBuffer;
@@ -513,23 +518,21 @@ public sealed class Mesh : Asset
             var (bones, weights) = SkinStreams(mesh.boneWeights, count);
 
             // The streams lie one after another in one buffer; each stream the mesh lacks is left out.
-            var streams = new (uint Slot, int Components, int Bytes, bool Normalised, Array Data)[]
-            {
-                (GpuProgram.PositionSlot, 3, 12, false, mesh.vertices),
-                (GpuProgram.NormalSlot, 3, 12, false, mesh.normals),
-                (GpuProgram.TangentSlot, 4, 16, false, mesh.tangents),
-                (GpuProgram.ColorSlot, 4, 4, true, mesh.colors),
-                Uv(GpuProgram.Uv0Slot, mesh.UvStream(0)),
-                Uv(GpuProgram.Uv1Slot, mesh.UvStream(1)),
-                Uv(GpuProgram.Uv2Slot, mesh.UvStream(2)),
-                Uv(GpuProgram.Uv3Slot, mesh.UvStream(3)),
-                (GpuProgram.BoneIndexSlot, 4, 16, false, bones),
-                (GpuProgram.BoneWeightSlot, 4, 16, false, weights),
-            };
+            streams[0] = (GpuProgram.PositionSlot, 3, 12, false, mesh.vertices);
+            streams[1] = (GpuProgram.NormalSlot, 3, 12, false, mesh.normals);
+            streams[2] = (GpuProgram.TangentSlot, 4, 16, false, mesh.tangents);
+            streams[3] = (GpuProgram.ColorSlot, 4, 4, true, mesh.colors);
+            streams[4] = Uv(GpuProgram.Uv0Slot, mesh.UvStream(0));
+            streams[5] = Uv(GpuProgram.Uv1Slot, mesh.UvStream(1));
+            streams[6] = Uv(GpuProgram.Uv2Slot, mesh.UvStream(2));
+            streams[7] = Uv(GpuProgram.Uv3Slot, mesh.UvStream(3));
+            streams[8] = (GpuProgram.BoneIndexSlot, 4, 16, false, bones);
+            streams[9] = (GpuProgram.BoneWeightSlot, 4, 16, false, weights);
             var total = 0;
             foreach (var stream in streams)
                 total += stream.Data.Length == count ? stream.Bytes * count : 0;
-            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)total, null, BufferUsageARB.StaticDraw);
+            using (DriverTime.Measure())
+                gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)total, null, BufferUsageARB.StaticDraw);
 
             var offset = 0;
             foreach (var (slot, components, bytes, normalised, data) in streams)
@@ -543,8 +546,9 @@ public sealed class Mesh : Asset
                 var handle = System.Runtime.InteropServices.GCHandle.Alloc(data, System.Runtime.InteropServices.GCHandleType.Pinned);
                 try
                 {
-                    gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(bytes * count),
-                        (void*)handle.AddrOfPinnedObject());
+                    using (DriverTime.Measure())
+                        gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(bytes * count),
+                            (void*)handle.AddrOfPinnedObject());
                 }
                 finally
                 {
@@ -557,6 +561,8 @@ public sealed class Mesh : Asset
                 offset += bytes * count;
             }
 
+            // The table must not keep the mesh's arrays alive.
+            Array.Clear(streams);
             UploadIndices(gl, mesh, count);
         }
 
@@ -573,13 +579,17 @@ public sealed class Mesh : Asset
             var count = stream.VertexCount;
             var colorsAt = 12 * count;
             var uvAt = colorsAt + 4 * count;
-            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(uvAt + 8 * count), null, BufferUsageARB.StreamDraw);
+            using (DriverTime.Measure())
+                gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(uvAt + 8 * count), null, BufferUsageARB.StreamDraw);
             fixed (Vector3* positions = stream.Positions)
-                gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)colorsAt, positions);
+                using (DriverTime.Measure())
+                    gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)colorsAt, positions);
             fixed (Color32* colors = stream.Colors)
-                gl.BufferSubData(BufferTargetARB.ArrayBuffer, colorsAt, (nuint)(4 * count), colors);
+                using (DriverTime.Measure())
+                    gl.BufferSubData(BufferTargetARB.ArrayBuffer, colorsAt, (nuint)(4 * count), colors);
             fixed (Vector2* uv = stream.Uv)
-                gl.BufferSubData(BufferTargetARB.ArrayBuffer, uvAt, (nuint)(8 * count), uv);
+                using (DriverTime.Measure())
+                    gl.BufferSubData(BufferTargetARB.ArrayBuffer, uvAt, (nuint)(8 * count), uv);
 
             gl.EnableVertexAttribArray(GpuProgram.PositionSlot);
             gl.VertexAttribPointer(GpuProgram.PositionSlot, 3, VertexAttribPointerType.Float, false, 12, (void*)0);
@@ -595,8 +605,9 @@ public sealed class Mesh : Asset
             gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, indexBuffer);
             fixed (int* indices = stream.Indices)
             {
-                gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(4 * stream.IndexCount), indices,
-                    BufferUsageARB.StreamDraw);
+                using (DriverTime.Measure())
+                    gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(4 * stream.IndexCount), indices,
+                        BufferUsageARB.StreamDraw);
             }
 
             IndexType = DrawElementsType.UnsignedInt;
@@ -647,19 +658,22 @@ public sealed class Mesh : Asset
             var count = mesh.vertices.Length;
             var offset = 0;
             fixed (Vector3* positions = mesh.vertices)
-                gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(12 * count), positions);
+                using (DriverTime.Measure())
+                    gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(12 * count), positions);
             offset += 12 * count;
             if (mesh.normals.Length == count)
             {
                 fixed (Vector3* normals = mesh.normals)
-                    gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(12 * count), normals);
+                    using (DriverTime.Measure())
+                        gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(12 * count), normals);
                 offset += 12 * count;
             }
 
             if (mesh.tangents.Length == count)
             {
                 fixed (Vector4* tangents = mesh.tangents)
-                    gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(16 * count), tangents);
+                    using (DriverTime.Measure())
+                        gl.BufferSubData(BufferTargetARB.ArrayBuffer, offset, (nuint)(16 * count), tangents);
             }
         }
 
@@ -700,7 +714,7 @@ public sealed class Mesh : Asset
             var wide = mesh.IndexFormat == IndexFormat.UInt32 || vertexCount > ushort.MaxValue + 1;
             IndexType = wide ? DrawElementsType.UnsignedInt : DrawElementsType.UnsignedShort;
             ranges.Clear();
-            var all = new List<int>();
+            var total = 0;
             for (var s = 0; s < mesh.subMeshes.Count; s++)
             {
                 var (indices, topology) = mesh.subMeshes[s];
@@ -709,25 +723,42 @@ public sealed class Mesh : Asset
                     valid &= (uint)index < (uint)vertexCount;
                 if (!valid)
                     Log.Error($"Mesh \"{mesh.Name}\" sub-mesh {s} has an index past its {vertexCount} vertices; it is not drawn.", mesh);
-                ranges.Add((all.Count, valid ? indices.Length : 0, topology));
-                if (valid)
-                    all.AddRange(indices);
+                ranges.Add((total, valid ? indices.Length : 0, topology));
+                total += valid ? indices.Length : 0;
             }
 
+            // Meshes that change often, such as a canvas's, upload again and again: the indices are gathered in
+            // rented arrays rather than new ones.
             gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, indexBuffer);
             if (wide)
             {
-                var data = all.ToArray();
+                var data = ArrayPool<int>.Shared.Rent(total);
+                for (var s = 0; s < mesh.subMeshes.Count; s++)
+                {
+                    if (ranges[s].Count > 0)
+                        mesh.subMeshes[s].Indices.CopyTo(data, ranges[s].First);
+                }
+
                 fixed (int* start = data)
-                    gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(data.Length * 4), start, BufferUsageARB.StaticDraw);
+                    using (DriverTime.Measure())
+                        gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(total * 4), start, BufferUsageARB.StaticDraw);
+                ArrayPool<int>.Shared.Return(data);
                 return;
             }
 
-            var narrow = new ushort[all.Count];
-            for (var i = 0; i < narrow.Length; i++)
-                narrow[i] = (ushort)all[i];
+            var narrow = ArrayPool<ushort>.Shared.Rent(total);
+            for (var s = 0; s < mesh.subMeshes.Count; s++)
+            {
+                var (first, count, _) = ranges[s];
+                var indices = mesh.subMeshes[s].Indices;
+                for (var i = 0; i < count; i++)
+                    narrow[first + i] = (ushort)indices[i];
+            }
+
             fixed (ushort* start = narrow)
-                gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(narrow.Length * 2), start, BufferUsageARB.StaticDraw);
+                using (DriverTime.Measure())
+                    gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(total * 2), start, BufferUsageARB.StaticDraw);
+            ArrayPool<ushort>.Shared.Return(narrow);
         }
     }
 }

@@ -134,8 +134,9 @@ internal sealed class Painter : IDisposable
             var slice = matrices.Slice(start, Math.Min(batch, matrices.Length - start));
             gl.BindBuffer(BufferTargetARB.ArrayBuffer, instanceBuffer);
             fixed (Matrix4x4* data = slice)
-                gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(slice.Length * matrixBytes), data,
-                    BufferUsageARB.StreamDraw);
+                using (DriverTime.Measure())
+                    gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(slice.Length * matrixBytes), data,
+                        BufferUsageARB.StreamDraw);
             mesh.PrepareInstanced(device, instanceBuffer);
             DrawPasses(mesh, first, count, topology, shader, material!, block, passes, null, slice.Length, start);
         }
@@ -206,7 +207,8 @@ internal sealed class Painter : IDisposable
         if (target is not null)
             target.BindTarget(device);
         else
-            device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            using (DriverTime.Measure())
+                device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
 
         device.Gl.Viewport((int)area.X, (int)area.Y, (uint)Math.Max(area.Width, 0f), (uint)Math.Max(area.Height, 0f));
         RenderTexture.Active = target == ScreenOverride ? null : target;
@@ -307,9 +309,11 @@ internal sealed class Painter : IDisposable
             _ => PrimitiveType.Triangles,
         };
         if (instances > 0)
-            device.Gl.DrawElementsInstanced(primitive, (uint)count, type, (void*)offset, (uint)instances);
+            using (DriverTime.Measure())
+                device.Gl.DrawElementsInstanced(primitive, (uint)count, type, (void*)offset, (uint)instances);
         else
-            device.Gl.DrawElements(primitive, (uint)count, type, (void*)offset);
+            using (DriverTime.Measure())
+                device.Gl.DrawElements(primitive, (uint)count, type, (void*)offset);
         DrawCalls++;
     }
 

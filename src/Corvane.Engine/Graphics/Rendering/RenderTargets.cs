@@ -17,7 +17,8 @@ public static class RenderTargets
         if (RenderTexture.Active is { IsDestroyed: false } target)
             target.BindTarget(device);
         else
-            device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            using (DriverTime.Measure())
+                device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         device.ClearBound(color.R, color.G, color.B, color.A, clearColor, clearDepth);
     }
 }

@@ -397,7 +397,8 @@ public sealed class SceneRenderer : IDisposable
         if (overlays.Count == 0)
             return;
         RenderTexture.Active = null;
-        device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        using (DriverTime.Measure())
+            device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         var (width, height) = (Math.Max(Screen.Width, 1), Math.Max(Screen.Height, 1));
         device.Gl.Viewport(0, 0, (uint)width, (uint)height);
         device.ClearBound(0f, 0f, 0f, 0f, color: false, depth: true);
@@ -515,10 +516,13 @@ public sealed class SceneRenderer : IDisposable
         // Both are made before either is bound, since making one binds it.
         var read = source is null ? 0 : source.Framebuffer(device);
         var draw = image.Framebuffer(device);
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
-        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
-        gl.BlitFramebuffer((int)area.X, (int)area.Y, (int)area.XMax, (int)area.YMax, 0, 0, image.Width, image.Height,
-            ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        using (DriverTime.Measure())
+            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
+        using (DriverTime.Measure())
+            gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
+        using (DriverTime.Measure())
+            gl.BlitFramebuffer((int)area.X, (int)area.Y, (int)area.XMax, (int)area.YMax, 0, 0, image.Width, image.Height,
+                ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
         painter.BindTarget(image, area);
     }
 
@@ -535,10 +539,13 @@ public sealed class SceneRenderer : IDisposable
         var gl = device.Gl;
         var read = image.Framebuffer(device);
         var draw = depth.Framebuffer(device);
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
-        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
-        gl.BlitFramebuffer(0, 0, image.Width, image.Height, 0, 0, depth.Width, depth.Height,
-            ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        using (DriverTime.Measure())
+            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
+        using (DriverTime.Measure())
+            gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
+        using (DriverTime.Measure())
+            gl.BlitFramebuffer(0, 0, image.Width, image.Height, 0, 0, depth.Width, depth.Height,
+                ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
         BindColour(frame);
         Shader.SetGlobalTexture(cameraDepthTexture, depth);
         CheckErrors("while copying the depth texture");
@@ -553,10 +560,13 @@ public sealed class SceneRenderer : IDisposable
         var gl = device.Gl;
         var read = image.Framebuffer(device);
         var draw = depth.Framebuffer(device);
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
-        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
-        gl.BlitFramebuffer(0, 0, image.Width, image.Height, 0, 0, depth.Width, depth.Height,
-            ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        using (DriverTime.Measure())
+            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
+        using (DriverTime.Measure())
+            gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
+        using (DriverTime.Measure())
+            gl.BlitFramebuffer(0, 0, image.Width, image.Height, 0, 0, depth.Width, depth.Height,
+                ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
         BindColour(frame);
         CheckErrors("while copying the camera's depth target");
     }

@@ -1,3 +1,4 @@
+using Corvane.Engine.Graphics.Device;
 using Silk.NET.OpenGL;
 
 namespace Corvane.Engine.Graphics.Textures;
@@ -112,13 +113,15 @@ public sealed class Cubemap : Texture
                 pixels[face].AsSpan(row * stride, stride).CopyTo(flipped.AsSpan((Size - 1 - row) * stride, stride));
             fixed (byte* start = flipped)
             {
-                gl.TexImage2D(TextureTarget.TextureCubeMapPositiveX + face, 0, InternalFormat.Rgba8, (uint)Size,
-                    (uint)Size, 0, PixelFormat.Rgba, PixelType.UnsignedByte, start);
+                using (DriverTime.Measure())
+                    gl.TexImage2D(TextureTarget.TextureCubeMapPositiveX + face, 0, InternalFormat.Rgba8, (uint)Size,
+                        (uint)Size, 0, PixelFormat.Rgba, PixelType.UnsignedByte, start);
             }
         }
 
         if (MipChain)
-            gl.GenerateMipmap(TextureTarget.TextureCubeMap);
+            using (DriverTime.Measure())
+                gl.GenerateMipmap(TextureTarget.TextureCubeMap);
     }
 
     private int Offset(int x, int y) => (y * Size + x) * bytesPerPixel;

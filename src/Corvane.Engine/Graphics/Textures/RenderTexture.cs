@@ -88,8 +88,12 @@ public sealed class RenderTexture : Texture
     }
 
     /// <summary>Binds this target's framebuffer for drawing, making it first if need be.</summary>
-    internal void BindTarget(GraphicsDevice device) =>
-        device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, Framebuffer(device));
+    internal void BindTarget(GraphicsDevice device)
+    {
+        var framebuffer = Framebuffer(device);
+        using (DriverTime.Measure())
+            device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
+    }
 
     /// <summary>The framebuffer's GL name, made first if need be.</summary>
     internal uint Framebuffer(GraphicsDevice device)
@@ -108,7 +112,8 @@ public sealed class RenderTexture : Texture
             return;
         sized = true;
         var (inner, pixels, type) = RenderTextureFormats.Layout(Format);
-        gl.TexImage2D(TextureTarget.Texture2D, 0, inner, (uint)Width, (uint)Height, 0, pixels, type, null);
+        using (DriverTime.Measure())
+            gl.TexImage2D(TextureTarget.Texture2D, 0, inner, (uint)Width, (uint)Height, 0, pixels, type, null);
     }
 
     private protected override void DestroyNow()
@@ -126,7 +131,8 @@ public sealed class RenderTexture : Texture
         {
             probe.BindTarget(device);
             var complete = device.Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
-            device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            using (DriverTime.Measure())
+                device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
             return complete && device.Gl.GetError() == GLEnum.NoError;
         }
         finally
@@ -152,7 +158,8 @@ public sealed class RenderTexture : Texture
             var gl = owner.Gl;
             Name = gl.GenFramebuffer();
             owner.Objects.Made();
-            gl.BindFramebuffer(FramebufferTarget.Framebuffer, Name);
+            using (DriverTime.Measure())
+                gl.BindFramebuffer(FramebufferTarget.Framebuffer, Name);
             if (format == RenderTextureFormat.Depth)
             {
                 // A depth texture is the depth and stencil attachment itself, and there is no colour to write.

@@ -1,3 +1,4 @@
+using Corvane.Engine.Graphics.Device;
 using Silk.NET.OpenGL;
 using SkiaSharp;
 
@@ -170,12 +171,14 @@ public sealed class Texture2D : Texture
         if (target is { IsDestroyed: false })
             target.BindTarget(device);
         else
-            gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            using (DriverTime.Measure())
+                gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
 
         var read = new byte[columns * rows * bytesPerPixel];
         gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
         fixed (byte* start = read)
-            gl.ReadPixels(left, bottom, (uint)columns, (uint)rows, PixelFormat.Rgba, PixelType.UnsignedByte, start);
+            using (DriverTime.Measure())
+                gl.ReadPixels(left, bottom, (uint)columns, (uint)rows, PixelFormat.Rgba, PixelType.UnsignedByte, start);
         for (var row = 0; row < rows; row++)
             read.AsSpan(row * columns * bytesPerPixel, columns * bytesPerPixel)
                 .CopyTo(pixels.AsSpan(Offset(x, y + row), columns * bytesPerPixel));
@@ -206,19 +209,22 @@ public sealed class Texture2D : Texture
         {
             if (sized)
             {
-                gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Rgba,
-                    PixelType.UnsignedByte, start);
+                using (DriverTime.Measure())
+                    gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Rgba,
+                        PixelType.UnsignedByte, start);
             }
             else
             {
-                gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0,
-                    PixelFormat.Rgba, PixelType.UnsignedByte, start);
+                using (DriverTime.Measure())
+                    gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0,
+                        PixelFormat.Rgba, PixelType.UnsignedByte, start);
                 sized = true;
             }
         }
 
         if (MipChain)
-            gl.GenerateMipmap(TextureTarget.Texture2D);
+            using (DriverTime.Measure())
+                gl.GenerateMipmap(TextureTarget.Texture2D);
     }
 
     private int Offset(int x, int y) => (y * width + x) * bytesPerPixel;

@@ -1,3 +1,4 @@
+using Corvane.Engine.Graphics.Device;
 using Silk.NET.OpenGL;
 
 namespace Corvane.Engine.Graphics.Textures;
@@ -102,12 +103,14 @@ public sealed class Texture3D : Texture
         gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
         fixed (byte* start = pixels)
         {
-            gl.TexImage3D(TextureTarget.Texture3D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, (uint)Depth, 0,
-                PixelFormat.Rgba, PixelType.UnsignedByte, start);
+            using (DriverTime.Measure())
+                gl.TexImage3D(TextureTarget.Texture3D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, (uint)Depth, 0,
+                    PixelFormat.Rgba, PixelType.UnsignedByte, start);
         }
 
         if (MipChain)
-            gl.GenerateMipmap(TextureTarget.Texture3D);
+            using (DriverTime.Measure())
+                gl.GenerateMipmap(TextureTarget.Texture3D);
     }
 
     private int Offset(int x, int y, int z) => ((z * Height + y) * Width + x) * bytesPerPixel;

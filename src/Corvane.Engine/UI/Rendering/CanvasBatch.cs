@@ -381,16 +381,27 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         }
 
         mesh ??= new Mesh($"Canvas {canvas.Name}") { HideFlags = HideFlags.DontSave };
-        builtUvs = new Vector4[uvs.Length][];
+
+        // A canvas whose counts stayed the same, as when a colour or a number of the same width changed, is written
+        // into the arrays that it already has, which the mesh takes again; it allocates only when its counts change.
+        if (builtUvs.Length != uvs.Length)
+            builtUvs = new Vector4[uvs.Length][];
         for (var i = 0; i < uvs.Length; i++)
-            builtUvs[i] = [.. uvs[i]];
-        builtIndices.Clear();
+            builtUvs[i] = CopyOf(uvs[i], builtUvs[i]);
+        builtIndices.RemoveRange(Math.Min(parts.Count, builtIndices.Count),
+            Math.Max(builtIndices.Count - parts.Count, 0));
         for (var i = 0; i < parts.Count; i++)
-            builtIndices.Add([.. indices[i]]);
-        builtPositions = [.. positions];
-        builtNormals = [.. normals];
-        builtTangents = [.. tangents];
-        builtColors = [.. colors];
+        {
+            if (i < builtIndices.Count)
+                builtIndices[i] = CopyOf(indices[i], builtIndices[i]);
+            else
+                builtIndices.Add(CopyOf(indices[i], null));
+        }
+
+        builtPositions = CopyOf(positions, builtPositions);
+        builtNormals = CopyOf(normals, builtNormals);
+        builtTangents = CopyOf(tangents, builtTangents);
+        builtColors = CopyOf(colors, builtColors);
         mesh.Adopt(builtPositions, builtNormals, builtTangents, builtColors, builtUvs, builtIndices);
         Clear();
     }
@@ -446,6 +457,14 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         foreach (var index in geometry.Indices)
             list.Add(first + index);
         return new Placed(parts.Count - 1, first, vertices.Count, indexFirst, geometry.Indices.Count);
+    }
+
+    /// <summary>The items in <paramref name="reuse"/> when it has their length, else in a new array.</summary>
+    private static T[] CopyOf<T>(List<T> items, T[]? reuse)
+    {
+        var array = reuse is not null && reuse.Length == items.Count ? reuse : new T[items.Count];
+        items.CopyTo(array);
+        return array;
     }
 
     private void Clear()

@@ -19,6 +19,9 @@ public sealed class LuaLooper : Component
 
     public LuaBeatEvent? FixedUpdateEvent { get; set; }
 
+    /// <summary>Whether it has driven a frame of the scripts, "GameUpdate" included.</summary>
+    public bool HasUpdated { get; private set; }
+
     /// <summary>The state it drives: set by the root object; null once the looper was torn down.</summary>
     internal LuaState? luaState;
 
@@ -85,6 +88,7 @@ public sealed class LuaLooper : Component
 
         if (luaUpdate is { IsAlive: true })
             luaUpdate.Call();
+        HasUpdated = true;
     }
 
     protected override void OnLateUpdate()

@@ -1,4 +1,5 @@
 using Corvane.Engine.Assets;
+using Corvane.Scripting.Binding;
 
 namespace Corvane.Runtime.Render.Quality;
 
@@ -39,9 +40,23 @@ public sealed class QualityConfig : DataAsset
     /// <summary>The best level.</summary>
     [Script] public static int GetMaxQualityLevel() => 0;
 
-    /// <summary>Adds a listener after the others; the entry given back removes it.</summary>
+    /// <summary>
+    /// Adds a listener after the others; the entry given back removes it. Script listeners of a Lua state that a
+    /// restart closed go first: scripts listen again at each start, and the list would keep every closed state.
+    /// </summary>
     [Script]
-    public static LinkedListNode<Action> ListenQualityChanged(Action action) => onQualityChanged.AddLast(action);
+    public static LinkedListNode<Action> ListenQualityChanged(Action action)
+    {
+        for (var node = onQualityChanged.First; node is not null;)
+        {
+            var next = node.Next;
+            if (LuaCallback.IsInert(node.Value))
+                onQualityChanged.Remove(node);
+            node = next;
+        }
+
+        return onQualityChanged.AddLast(action);
+    }
 
     [Script]
     public static void UnlistenQualtiy(LinkedListNode<Action>? entry)

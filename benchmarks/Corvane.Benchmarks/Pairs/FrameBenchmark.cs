@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Corvane.Benchmarks.Games;
+using Corvane.Benchmarks.Harness;
+using Corvane.Desktop.Launch;
+using Corvane.Engine.Graphics.Device;
+
+namespace Corvane.Benchmarks.Pairs;
+
+/// <summary>
+/// The sample's steady frame, headless at 1280x720 on a fixed step of 1/60 s, with the HUD up and the role walking a
+/// route of ground taps (<see cref="TapRoute"/>): the time spent outside the graphics driver, against the whole
+/// frame. Under software rendering the driver is most of a frame, and the rest, ours, must be at most a quarter.
+/// <para>
+/// A frame is timed from the end of the one before to its own end, once it has been shown. The driver's share is
+/// the time that the main thread spent inside the GL calls that draw, clear, copy, upload, read back or switch
+/// targets, and inside the swap (<see cref="DriverTime"/>): with a software rasteriser, that is where the drawing is
+/// done or waited for. Calls that only set state are counted as ours, so the figure errs against us.
+/// </para>
+/// <para>
+/// A frame that spawns nothing, plays nothing and receives nothing must also allocate nothing on the main thread. The
+/// sample has no server yet, and its scripted fights spawn their shots and hits as new objects, so the frames held to
+/// the bar are those in which no engine object was made; the bytes of all frames are printed beside them. What was
+/// allocated is listed by the steps of the frame that did it (<see cref="AllocationSites"/>) and by the types most
+/// sampled (<see cref="AllocatedTypes"/>).
+/// </para>
+/// </summary>
+[Bar(0.25)]
+internal sealed class FrameBenchmark : IMeasuredPair
+{
+    private const float step = 1f / 60f;
+
+    /// <summary>Frames run before measuring: the start, the loading screen, the first shader variants and glyphs.</summary>
+    private const int warmFrames = 900;
+
+    private const int measuredFrames = 1800;
+    private const int quickWarmFrames = 400;
+    private const int quickMeasuredFrames = 300;
+
+    /// <summary>Two seconds between taps: the role reaches most points before the next one.</summary>
+    private const int framesBetweenTaps = 120;
+
+    private readonly AllocationSites sites = new();
+    private readonly AllocatedTypes types = new();
+    private readonly TapRoute route = new(framesBetweenTaps);
+    private int warm;
+    private long frameTicks;
+    private long driverTicks;
+    private long allocated;
+    private long lastStamp;
+    private long lastDriver;
+    private long lastAllocated;
+    private int lastNewest;
+    private int quietFrames;
+    private int allocatingQuietFrames;
+    private long quietAllocated;
+
+    public IEnumerable<Verdict> Measure(MeasureOptions options)
+    {
+        warm = options.Quick ? quickWarmFrames : warmFrames;
+        var measured = options.Quick ? quickMeasuredFrames : measuredFrames;
+        SamplePackage.Pack();
+        var data = SamplePackage.NewDataFolder();
+        try
+        {
+            var runner = new DesktopRunner(new ScriptedGameBoot());
+            runner.FrameEnded += OnFrameEnded;
+            runner.Run(new LaunchOptions
+            {
+                Package = SamplePackage.Folder,
+                DataFolder = data,
+                Headless = true,
+                Size = new WindowSize(1280, 720),
+                FixedStep = step,
+                Frames = warm + measured,
+            });
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+
+        Console.WriteLine($"bench: {measured} frames, {route.Taps} taps; driver {Nanoseconds(driverTicks) / measured / 1e6:0.00} ms " +
+                          $"of {Nanoseconds(frameTicks) / measured / 1e6:0.00} ms a frame; {allocated / measured} B a frame " +
+                          $"over all, {allocatingQuietFrames} of {quietFrames} frames that made no object allocated");
+        types.Stop();
+        foreach (var line in sites.Report(measured))
+            Console.WriteLine($"bench: allocated {line}");
+        foreach (var line in types.Report(12))
+            Console.WriteLine($"bench: sampled {line}");
+        types.Dispose();
+
+        var ours = Nanoseconds(frameTicks - driverTicks) / measured;
+        var whole = Nanoseconds(frameTicks) / measured;
+        var bytesPerFrame = quietFrames == 0 ? allocated : (quietAllocated + quietFrames - 1) / quietFrames;
+        yield return new Verdict($"{nameof(FrameBenchmark)}.OutsideDriver", ours, whole,
+            BarAttribute.Of(typeof(FrameBenchmark)), AllocationChecked: true, bytesPerFrame);
+    }
+
+    private void OnFrameEnded(EngineHost host, int frame)
+    {
+        if (frame == 1)
+        {
+            route.Drive(host);
+            sites.Watch(host);
+        }
+
+        sites.EndFrame();
+        var stamp = Stopwatch.GetTimestamp();
+        var driver = DriverTime.Ticks;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var newest = EngineObject.NewestId;
+        if (frame > warm)
+        {
+            frameTicks += stamp - lastStamp;
+            driverTicks += driver - lastDriver;
+            allocated += bytes - lastAllocated;
+            if (newest == lastNewest)
+            {
+                quietFrames++;
+                quietAllocated += bytes - lastAllocated;
+                if (bytes > lastAllocated)
+                    allocatingQuietFrames++;
+            }
+        }
+        else if (frame == warm)
+        {
+            sites.Clear();
+            types.Start();
+        }
+
+        lastNewest = newest;
+        lastStamp = stamp;
+        lastDriver = driver;
+        lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private static double Nanoseconds(long ticks) => ticks * 1e9 / Stopwatch.Frequency;
+}

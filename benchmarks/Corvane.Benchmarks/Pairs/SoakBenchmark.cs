@@ -1,0 +1,203 @@
+using Corvane.Benchmarks.Games;
+using Corvane.Benchmarks.Harness;
+using Corvane.Desktop.Launch;
+using Corvane.Engine.Graphics.Device;
+using Corvane.Runtime.Core.Host;
+
+namespace Corvane.Benchmarks.Pairs;
+
+/// <summary>
+/// The sample played for a long while, headless: 100 rounds, each a reload of the map, a restart of the game and
+/// 200 frames of play with the role walking its route of taps, 20,000 frames in all. What the process holds at the end
+/// must be level with what it held after the first ten rounds, which filled every cache and pool there is to fill:
+/// live engine objects, GL objects, open files, the managed heap after a full collection, and the Lua heap after one.
+/// <para>
+/// Each level is read at the same point of a round, once play has run its frames since the restart: after the
+/// finalizers have run and released what they carry, with a frame for the releases that they hand to the main
+/// thread. The allowances are what honest noise needs and no more: whatever leaks once a round grows by 90 over the
+/// 90 rounds compared, so engine and GL objects may differ by less than that (effects, shots and footprints in flight
+/// when the level is read), open files by 2 (the runtime's own handles, opened on demand), and the heaps by a
+/// share that one small object a round would exceed: 2% of the managed heap and 5% of the Lua heap, whose state is
+/// new at each restart and read at the same frame after it.
+/// </para>
+/// <para>
+/// "--quick" runs 20 rounds of 100 frames, for a fast check; its allowances are cut to the rounds that it compares.
+/// Rounds much shorter than that read some levels while the map's scene is still loading.
+/// </para>
+/// </summary>
+[Bar(1.0)]
+internal sealed class SoakBenchmark : IMeasuredPair
+{
+    private const int rounds = 100;
+    private const int framesPerRound = 200;
+    private const int quickRounds = 20;
+    private const int quickFramesPerRound = 100;
+    private const int settledRounds = 10;
+    private const float step = 1f / 60f;
+
+    /// <summary>The frames a restart may take before its new scripts run; a round that needs more has failed.</summary>
+    private const int restartPatience = 600;
+
+    /// <summary>Reloads the map: through the map's own reload, or, until it has one, by loading its scene again.</summary>
+    private const string reloadMap = """
+        local map = require("game.map")
+        if map.reload ~= nil then
+          map.reload()
+        else
+          Corvane.AssetManager.LoadLevel("scenes", "scenes/garden.scene", Engine.SceneLoadMode.Single)
+        end
+        """;
+
+    private const string luaKilobytes = """
+        function SoakLuaKilobytes()
+          collectgarbage("collect")
+          collectgarbage("collect")
+          return collectgarbage("count")
+        end
+        """;
+
+    private readonly TapRoute route = new(framesBetweenTaps: 90);
+    private int roundCount;
+    private int roundFrames;
+    private int round;
+    private int frameInRound;
+    private int restartedFrames = -1;
+    private Levels? settled;
+    private Levels? last;
+    private Exception? failure;
+
+    public IEnumerable<Verdict> Measure(MeasureOptions options)
+    {
+        roundCount = options.Quick ? quickRounds : rounds;
+        roundFrames = options.Quick ? quickFramesPerRound : framesPerRound;
+        SamplePackage.Pack();
+        var data = SamplePackage.NewDataFolder();
+        try
+        {
+            var runner = new DesktopRunner(new ScriptedGameBoot());
+            runner.FrameEnded += OnFrameEnded;
+            runner.Run(new LaunchOptions
+            {
+                Package = SamplePackage.Folder,
+                DataFolder = data,
+                Headless = true,
+                Size = new WindowSize(640, 360),
+                FixedStep = step,
+            });
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+
+        if (failure is not null)
+            throw new InvalidOperationException("The soak stopped.", failure);
+        if (settled is null || last is null)
+            throw new InvalidOperationException($"The soak ran {round} rounds of {roundCount}.");
+
+        var compared = roundCount - settledRounds;
+        Console.WriteLine($"bench: {round} rounds of {roundFrames} frames; after {settledRounds}: {settled}; at the end: {last}");
+        yield return Level("EngineObjects", last.EngineObjects, settled.EngineObjects, compared - 1.0, VerdictUnit.Count);
+        yield return Level("GlObjects", last.GlObjects, settled.GlObjects, compared - 1.0, VerdictUnit.Count);
+        yield return Level("OpenFiles", last.OpenFiles, settled.OpenFiles, 2, VerdictUnit.Count);
+        yield return Level("ManagedHeap", last.ManagedBytes, settled.ManagedBytes, 0.02 * settled.ManagedBytes,
+            VerdictUnit.Bytes);
+        yield return Level("LuaHeap", last.LuaBytes, settled.LuaBytes, 0.05 * settled.LuaBytes, VerdictUnit.Bytes);
+    }
+
+    private static Verdict Level(string name, double end, double after, double allowance, VerdictUnit unit) =>
+        new($"{nameof(SoakBenchmark)}.{name}", end, after, after > 0 ? (after + allowance) / after : 1.0,
+            AllocationChecked: false, BytesPerOperation: null, unit);
+
+    private void OnFrameEnded(EngineHost host, int frame)
+    {
+        if (frame == 1)
+            route.Drive(host);
+        try
+        {
+            Step(host);
+        }
+        catch (Exception e)
+        {
+            failure = e;
+            host.RequestQuit();
+        }
+    }
+
+    /// <summary>
+    /// A round: once the scripts run, the map is reloaded and play runs its frames; then the levels are read (at the
+    /// end of the tenth and the last round), the game restarts, and the next round waits for its new scripts.
+    /// </summary>
+    private void Step(EngineHost host)
+    {
+        if (restartedFrames >= 0)
+        {
+            if (GameRoot.Instance?.Looper is not { IsMissing: false, HasUpdated: true })
+            {
+                if (++restartedFrames > restartPatience)
+                    throw new InvalidOperationException($"Round {round + 1}: the scripts did not run again after a restart.");
+                return;
+            }
+
+            restartedFrames = -1;
+            frameInRound = 0;
+        }
+        else if (GameRoot.Instance?.Looper is not { IsMissing: false, HasUpdated: true })
+        {
+            return;
+        }
+
+        if (frameInRound == 0)
+            Scripts().DoString(reloadMap, "soak");
+        if (++frameInRound < roundFrames)
+            return;
+
+        round++;
+        if (round == settledRounds)
+            settled = Read(host);
+        if (round == roundCount)
+        {
+            last = Read(host);
+            host.RequestQuit();
+            return;
+        }
+
+        GameRoot.Instance!.Restart();
+        restartedFrames = 0;
+    }
+
+    private static Corvane.Scripting.LuaState Scripts() =>
+        GameRoot.Instance?.LuaState ?? throw new InvalidOperationException("The game has no Lua state.");
+
+    private static Levels Read(EngineHost host)
+    {
+        Collect();
+        host.RunFrame();
+        Collect();
+        var scripts = Scripts();
+        scripts.DoString(luaKilobytes, "soak");
+        double luaKb;
+        using (var measure = scripts.GetFunction("SoakLuaKilobytes")!)
+            luaKb = measure.Invoke<double>();
+        return new Levels(
+            EngineObject.FindAll<EngineObject>().Count,
+            GraphicsDevice.Current?.Objects.Live ?? 0,
+            Directory.GetFileSystemEntries("/proc/self/fd").Length,
+            GC.GetTotalMemory(forceFullCollection: true),
+            luaKb * 1024);
+    }
+
+    private static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    private sealed record Levels(int EngineObjects, long GlObjects, int OpenFiles, long ManagedBytes, double LuaBytes)
+    {
+        public override string ToString() =>
+            $"{EngineObjects} engine objects, {GlObjects} GL objects, {OpenFiles} open files, " +
+            $"{ManagedBytes / 1024} kB managed, {LuaBytes / 1024:0} kB Lua";
+    }
+}
