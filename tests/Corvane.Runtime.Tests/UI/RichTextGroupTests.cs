@@ -102,12 +102,15 @@ public sealed class RichTextGroupTests : IDisposable
         engine.Frame();
 
         Assert.Equal(60, pool.ChildCount);
+        Assert.Equal((30, 30), (RichTextGroup.TextItemCacheCount, RichTextGroup.NewLineCacheCount));
+        Assert.Equal((0, 0), (RichTextGroup2.TextItemCacheCount, RichTextGroup2.NewLineCacheCount));
         Assert.Equal([icon], handedBack);
 
         // The icon went back to the scripts, which left it where it was.
         Assert.Equal(1, flow.Transform.ChildCount);
 
         RichTextGroup.ClearPool();
+        Assert.Equal((0, 0), (RichTextGroup.TextItemCacheCount, RichTextGroup.NewLineCacheCount));
         group.AddText("MM");
         group.Clear();
         engine.Frame();

@@ -29,6 +29,12 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
     private static readonly List<SceneObject> NewLineCache = [];
     private static readonly List<SceneObject> TextChache = [];
 
+    /// <summary>How many line-break elements the pool holds.</summary>
+    [Script] public static int NewLineCacheCount => NewLineCache.Count;
+
+    /// <summary>How many text elements the pool holds.</summary>
+    [Script] public static int TextItemCacheCount => TextChache.Count;
+
     [Stored] private Text? textPrefab;
 
     private readonly List<SceneObject> childrens = [];

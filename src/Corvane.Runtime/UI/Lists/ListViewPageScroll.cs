@@ -73,9 +73,12 @@ public sealed class ListViewPageScroll : Component, IBeginDragHandler, IEndDragH
 
     [Script] public void SetChangeAction(ChangeCheck? checkFunc) => m_ChangeFuncCheck = checkFunc;
 
+    /// <summary>The page that the scroller's normalised position lies in, counted from the start of the list.</summary>
+    public int GetCurrentPage() => PageSwipe.PageAt(scrollRect, IsHorizontal, pageCount);
+
     [Script]
     public void OnBeginDrag(PointerEventData eventData) =>
-        swipe.Begin(Along(eventData.Position), PageSwipe.PageAt(scrollRect, IsHorizontal, pageCount));
+        swipe.Begin(Along(eventData.Position), GetCurrentPage());
 
     [Script]
     public void OnEndDrag(PointerEventData eventData)

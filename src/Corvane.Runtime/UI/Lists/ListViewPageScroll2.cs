@@ -73,9 +73,12 @@ public sealed class ListViewPageScroll2 : Component, IBeginDragHandler, IEndDrag
 
     [Script] public void SetPageCount(int count) => pageCount = count;
 
+    /// <summary>The page that the scroller's normalised position lies in, counted from the start of the list.</summary>
+    public int GetCurrentPage() => PageSwipe.PageAt(scrollRect, IsHorizontal, pageCount);
+
     [Script]
     public void OnBeginDrag(PointerEventData eventData) =>
-        swipe.Begin(Along(eventData.Position), PageSwipe.PageAt(scrollRect, IsHorizontal, pageCount));
+        swipe.Begin(Along(eventData.Position), GetCurrentPage());
 
     [Script]
     public void OnEndDrag(PointerEventData eventData)

@@ -9,18 +9,19 @@ namespace Corvane.Runtime.UI.Lists;
 internal sealed class PageSwipe
 {
     private Toggle?[] toggles = [];
-    private Action<bool>?[] handlers = [];
-    private float beginPosition;
-    private float beginTime;
+    private Action<bool>?[] pageToggleEvents = [];
+    private float dragBeginPosition;
+    private float dragBeginTime;
+    private int dragBeginPage;
 
     /// <summary>The page shown when the drag began.</summary>
-    public int BeginPage { get; private set; }
+    public int BeginPage => dragBeginPage;
 
     /// <summary>Puts a handler on each toggle that calls <paramref name="jump"/> with its page when it turns on.</summary>
     public void Attach(Toggle?[] pageToggles, Action<int> jump)
     {
         toggles = pageToggles;
-        handlers = new Action<bool>?[pageToggles.Length];
+        pageToggleEvents = new Action<bool>?[pageToggles.Length];
         for (var j = 0; j < pageToggles.Length; j++)
         {
             if (pageToggles[j] is not { } toggle)
@@ -31,7 +32,7 @@ internal sealed class PageSwipe
                 if (on)
                     jump(page);
             };
-            handlers[j] = handler;
+            pageToggleEvents[j] = handler;
             toggle.OnValueChanged.AddListener(handler);
         }
     }
@@ -40,7 +41,7 @@ internal sealed class PageSwipe
     public void ShowToggle(int page)
     {
         if (page < 0 || page >= toggles.Length || toggles[page] is not { IsMissing: false } toggle
-            || handlers[page] is not { } handler)
+            || pageToggleEvents[page] is not { } handler)
             return;
         toggle.OnValueChanged.RemoveListener(handler);
         toggle.IsOn = true;
@@ -49,9 +50,9 @@ internal sealed class PageSwipe
 
     public void Begin(float position, int page)
     {
-        beginPosition = position;
-        beginTime = Time.RealtimeSinceStartup;
-        BeginPage = page;
+        dragBeginPosition = position;
+        dragBeginTime = Time.RealtimeSinceStartup;
+        dragBeginPage = page;
     }
 
     /// <summary>
@@ -59,8 +60,8 @@ internal sealed class PageSwipe
     /// </summary>
     public bool End(float position, float touchDelta, float touchSpeed, out float delta)
     {
-        delta = position - beginPosition;
-        var elapsed = Time.RealtimeSinceStartup - beginTime;
+        delta = position - dragBeginPosition;
+        var elapsed = Time.RealtimeSinceStartup - dragBeginTime;
         return MathF.Abs(delta) > touchDelta || (elapsed > 0f && MathF.Abs(delta / elapsed) > touchSpeed);
     }
 
