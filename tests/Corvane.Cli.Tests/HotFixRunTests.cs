@@ -82,31 +82,8 @@ public sealed class HotFixRunTests : IDisposable
 
     private string[] Run(string package, params string[] options)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corvane.dll"));
-        string[] arguments =
-        [
-            "run", package, "--data", sources.DataFolder, "--headless", "--dev", "--size", "64x64", "--fixed-step", "0.02",
-            .. options,
-        ];
-        foreach (var argument in arguments)
-            start.ArgumentList.Add(argument);
-        start.Environment.Remove("SDL_VIDEO_DRIVER");
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("corvane did not start");
-        var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        var text = errors.WaitAsync(patience).GetAwaiter().GetResult();
-        Assert.True(process.WaitForExit(patience));
-        Assert.Equal(0, process.ExitCode);
-        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var (code, log, _) = GameProcess.Run(package, sources.DataFolder, "64x64", patience, options);
+        Assert.Equal(0, code);
+        return log;
     }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }

@@ -75,7 +75,7 @@ public sealed class ProcessTests : IDisposable
 
     private Process Start(string[] options, params (string Name, string? Value)[] environment)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(GameProcess.DotnetHost())
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -97,9 +97,6 @@ public sealed class ProcessTests : IDisposable
 
         return Process.Start(start) ?? throw new InvalidOperationException("corvane did not start");
     }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     private static void Signal(Process process, string signal)
     {

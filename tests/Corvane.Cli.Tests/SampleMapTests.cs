@@ -166,30 +166,7 @@ public sealed class SampleMapTests : IDisposable
 
     private (int Code, string[] Log) Run(params string[] options)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corvane.dll"));
-        string[] arguments =
-        [
-            "run", Package, "--data", sources.DataFolder, "--headless", "--dev", "--size", "320x180",
-            "--fixed-step", "0.02", .. options,
-        ];
-        foreach (var argument in arguments)
-            start.ArgumentList.Add(argument);
-        start.Environment.Remove("SDL_VIDEO_DRIVER");
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("corvane did not start");
-        var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        var text = errors.WaitAsync(patience).GetAwaiter().GetResult();
-        Assert.True(process.WaitForExit(patience));
-        return (process.ExitCode, text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var (code, log, _) = GameProcess.Run(Package, sources.DataFolder, "320x180", patience, options);
+        return (code, log);
     }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }

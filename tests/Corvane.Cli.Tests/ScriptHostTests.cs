@@ -174,34 +174,6 @@ public sealed class ScriptHostTests : IDisposable
         return (code, log);
     }
 
-    private (int Code, string[] Log, string[] Output) RunWithOutput(params string[] options)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corvane.dll"));
-        string[] arguments =
-        [
-            "run", Package, "--data", sources.DataFolder, "--headless", "--dev", "--size", "64x64",
-            "--fixed-step", "0.02", .. options,
-        ];
-        foreach (var argument in arguments)
-            start.ArgumentList.Add(argument);
-        start.Environment.Remove("SDL_VIDEO_DRIVER");
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("corvane did not start");
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEndAsync();
-        var text = errors.WaitAsync(patience).GetAwaiter().GetResult();
-        var printed = output.WaitAsync(patience).GetAwaiter().GetResult();
-        Assert.True(process.WaitForExit(patience));
-        return (process.ExitCode, text.Split('\n', StringSplitOptions.RemoveEmptyEntries),
-            printed.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-    }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    private (int Code, string[] Log, string[] Output) RunWithOutput(params string[] options) =>
+        GameProcess.Run(Package, sources.DataFolder, "64x64", patience, options);
 }

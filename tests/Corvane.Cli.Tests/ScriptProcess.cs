@@ -16,7 +16,7 @@ internal sealed class ScriptProcess : IDisposable
 
     public ScriptProcess(string file, params string[] arguments)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(GameProcess.DotnetHost())
         {
             RedirectStandardError = true,
             RedirectStandardInput = true,
@@ -95,7 +95,4 @@ internal sealed class ScriptProcess : IDisposable
         lock (lines)
             return [.. lines];
     }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }
