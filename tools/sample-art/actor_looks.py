@@ -6,22 +6,11 @@ dissolve eats from its low values up. Rows run from the top, as PNG keeps them.
 import math
 import pathlib
 import random
-import struct
-import zlib
+
+from pictures import png
 
 HERE = pathlib.Path(__file__).resolve().parent
 OUT = HERE.parent.parent / "sample" / "actors"
-
-
-def png(rows):
-    height, width = len(rows), len(rows[0])
-    raw = b"".join(b"\x00" + bytes(c for pixel in row for c in pixel) for row in rows)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    header = struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)
-    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
 
 
 def footprint(width=32, height=64):

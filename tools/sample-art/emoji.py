@@ -16,25 +16,14 @@ shade from the upper left and a darker outline, sampled four times a pixel. Rows
 import math
 import pathlib
 import random
-import struct
-import zlib
+
+from pictures import png
 
 HERE = pathlib.Path(__file__).resolve().parent
 SAMPLE = HERE.parent.parent / "sample"
 OUT = SAMPLE / "ui" / "hud"
 CELL, GRID = 32, 4
 ITEM_COUNT = 360
-
-
-def png(rows):
-    height, width = len(rows), len(rows[0])
-    raw = b"".join(b"\x00" + bytes(c for pixel in row for c in pixel) for row in rows)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    header = struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)
-    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
 
 
 # Shapes are signed distances in cell units (0 to 1 across, y down): negative inside.

@@ -9,7 +9,8 @@ import base64
 import json
 import pathlib
 import struct
-import zlib
+
+from pictures import png
 
 HERE = pathlib.Path(__file__).resolve().parent
 OUT = HERE.parent.parent / "sample" / "art" / "models"
@@ -51,16 +52,6 @@ def picture():
     for y in range(1, HEIGHT // 2 - 1):
         rows[y][1] = rows[y][WIDTH - 2] = INK
     return rows
-
-
-def png(rows):
-    raw = b"".join(b"\x00" + bytes(c for pixel in row for c in pixel) for row in rows)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    header = struct.pack(">IIBBBBB", WIDTH, HEIGHT, 8, 6, 0, 0, 0)
-    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
 
 
 # Each face: its normal, and axes u, v with u x v = normal, so corners -u-v, +u-v, +u+v, -u+v run counter-clockwise.
