@@ -1,8 +1,8 @@
--- What the role and the creatures share: loading their content, finding a bone by name, spawning a template, and
--- showing the hit effects that projectiles hand to the scripts.
-local AssetManager, ContentHost, GameObjectPool, EffectControl =
-  Corvane.AssetManager, Corvane.ContentHost, Corvane.GameObjectPool, Corvane.EffectControl
-local EngineObject, SceneObject = Engine.EngineObject, Engine.SceneObject
+-- What the role and the creatures share: loading their content, spawning a template, finding a bone by name, the
+-- shadow that each casts, and showing the hit effects that projectiles hand to the scripts.
+local AssetManager, ContentHost, GameObjectPool, EffectControl, ShadowProjector =
+  Corvane.AssetManager, Corvane.ContentHost, Corvane.GameObjectPool, Corvane.EffectControl, Corvane.ShadowProjector
+local EngineObject, SceneObject, Projector = Engine.EngineObject, Engine.SceneObject, Engine.Projector
 
 local actors = {}
 
@@ -48,11 +48,22 @@ function actors.bone(root, name)
   return nil
 end
 
--- Takes away an object of the old yard test-bed that a module here now does better, if the map still has it.
-function actors.retire(name)
-  local old = SceneObject.Find(name)
-  if old ~= nil then
-    EngineObject.Destroy(old)
+-- A shadow on the ground that follows `centre`, a bone at the middle of an actor `reach` units from it at most each
+-- way, cast along the map's sun. The map's own shadows are baked into it; this one moves with the actor. Runs inside
+-- a coroutine.
+function actors.cast_shadow(name, centre, reach)
+  local shadow = actors.spawn("actors", "actors/shadow.prefab", nil)
+  if shadow == nil or centre == nil then
+    return
+  end
+  shadow.Name = name .. " Shadow"
+  shadow:Get(typeof(Projector)).OrthographicSize = reach
+  local caster = shadow:Get(typeof(ShadowProjector))
+  caster:SetTarget(centre)
+  local sun = SceneObject.Find("Sun")
+  if sun ~= nil then
+    local light = sun.Transform.Forward
+    caster:SetLightForward(light.x, light.y, light.z)
   end
 end
 

@@ -214,12 +214,12 @@ local function place(id, spot)
       role.hurt(BUTT_DAMAGE)
     end
   end)
+  actors.cast_shadow(body.Name, actors.bone(body.Transform, "Body"), 0.8)
   herd[id] = beast
 end
 
 -- Puts a beast at each of the map's creature spots. Runs inside the start script's coroutine.
 function creatures.start(map)
-  actors.retire("Target")
   noise = actors.load("actors", "actors/dissolve.png", Engine.Texture2D)
   local spots = map.creatureSpots
   if spots == nil or #spots == 0 then

@@ -328,8 +328,6 @@ end
 
 -- Puts the role at the map's start, with the follow camera behind it. Runs inside the start script's coroutine.
 function role.spawn(map)
-  actors.retire("Role")
-  actors.retire("Dummy")
   the_map = map
   body = actors.spawn("art", "art/role/wanderer.prefab", map.spawnPoint)
   if body == nil then
@@ -353,6 +351,7 @@ function role.spawn(map)
   end
   listen()
   arm()
+  actors.cast_shadow(body.Name, actors.bone(body.Transform, "Hips"), 1.2)
   leap_jump = actors.load("data", "data/leap.asset", Corvane.ActorQingGongObject)
   events.emit("role_health", health, MOST_HEALTH)
   -- The HUD starts after the role: it hears the health once everything is up.
