@@ -807,13 +807,18 @@ def scene_objects(buildings, trees, rocks, tufts):
     return objects
 
 
+CAMERA_OBSTACLES = (1 << LAYERS["Default"]) | (1 << LAYERS["BigBuilding"]) | (1 << LAYERS["SmallBuilding"])
+
+
 def camera_rig():
     x, z = SPAWN
     return {
         "name": "Camera Rig", "position": rounded([x, height(x, z) + 4, z - 8]), "rotation": [22, 0, 0],
         "components": [
+            # It keeps in front of the trees (their crowns), the rocks and the buildings.
             {"type": "CameraFollow", "fields": {"fieldOfView": 55, "distance": 10, "OriginAngle": [17, 0],
-                                                "TargetOffset": [0, 1, 0], "MinDistance": 4, "MaxDistance": 16}},
+                                                "TargetOffset": [0, 1, 0], "MinDistance": 4, "MaxDistance": 16,
+                                                "ObstacleLayers": CAMERA_OBSTACLES}},
             {"type": "CameraPointerInput"}],
         "children": [{"name": "Main Camera", "tag": "MainCamera", "components": [
             # The sky covers the background; the pond's reflection clears to this colour, the sky above it.
@@ -844,12 +849,16 @@ def building_object(b):
 def tree_object(t, k):
     spheres, blocked = TREE_SHAPES[t.kind]
     if t.kind == "rock":
-        collider = {"type": "SphereCollider", "fields": {"center": [0, 0.2, 0], "radius": 0.8}}
+        colliders = [{"type": "SphereCollider", "fields": {"center": [0, 0.2, 0], "radius": 0.8}}]
     else:
-        collider = {"type": "CapsuleCollider", "fields": {"center": [0, 1.5, 0], "radius": 0.3, "height": 3}}
+        # The trunk, and the widest part of the crown, which only the follow camera meets: the role walks by the
+        # ground's height and the path grid, and taps look for walkable ground alone.
+        crown, radius = max(spheres, key=lambda sphere: sphere[1])
+        colliders = [{"type": "CapsuleCollider", "fields": {"center": [0, 1.5, 0], "radius": 0.3, "height": 3}},
+                     {"type": "SphereCollider", "fields": {"center": [0, crown, 0], "radius": radius}}]
     return {
         "name": f"{t.kind.capitalize()} {k}", "position": rounded([t.x, t.y, t.z]), "rotation": [0, round(t.yaw), 0],
-        "scale": rounded([t.scale] * 3, 2), "components": renderer(MODEL + t.kind + ".mesh", SCENERY) + [collider],
+        "scale": rounded([t.scale] * 3, 2), "components": renderer(MODEL + t.kind + ".mesh", SCENERY) + colliders,
     }
 
 
