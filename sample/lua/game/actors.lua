@@ -1,38 +1,12 @@
--- What the role and the creatures share: loading their content, spawning a template, finding a bone by name, the
--- shadow that each casts, and showing the hit effects that projectiles hand to the scripts.
-local AssetManager, ContentHost, GameObjectPool, EffectControl, ShadowProjector =
-  Corvane.AssetManager, Corvane.ContentHost, Corvane.GameObjectPool, Corvane.EffectControl, Corvane.ShadowProjector
-local EngineObject, SceneObject, Projector = Engine.EngineObject, Engine.SceneObject, Engine.Projector
+-- What the role and the creatures share: finding a bone by name, the shadow that each casts, and showing the hit
+-- effects that projectiles hand to the scripts.
+local assets = require("game.assets")
+
+local GameObjectPool, EffectControl, ShadowProjector =
+  Corvane.GameObjectPool, Corvane.EffectControl, Corvane.ShadowProjector
+local SceneObject, Projector = Engine.SceneObject, Engine.Projector
 
 local actors = {}
-
--- The asset at `path` in `bundle`, or nil (logged) when it does not load. Runs inside a coroutine.
-function actors.load(bundle, path, kind)
-  coroutine.waitFor(ContentHost.WaitForManifest())
-  if ContentHost.ManifestError ~= nil then
-    return nil
-  end
-  local wait = AssetManager.LoadObject(bundle, path, typeof(kind))
-  coroutine.waitFor(wait)
-  local asset = wait:GetObject()
-  if asset == nil then
-    print_error(path .. " did not load: " .. tostring(wait.Error))
-  end
-  return asset
-end
-
--- A live copy of the template at `path` in `bundle`, placed at `position`, or nil. Runs inside a coroutine.
-function actors.spawn(bundle, path, position)
-  local template = actors.load(bundle, path, SceneObject)
-  if template == nil then
-    return nil
-  end
-  local copy = EngineObject.Instantiate(template)
-  if position ~= nil then
-    copy.Transform.Position = position
-  end
-  return copy
-end
 
 -- The first transform named `name` at or below `root`, depth first, or nil.
 function actors.bone(root, name)
@@ -52,7 +26,7 @@ end
 -- way, cast along the map's sun. The map's own shadows are baked into it; this one moves with the actor. Runs inside
 -- a coroutine.
 function actors.cast_shadow(name, centre, reach)
-  local shadow = actors.spawn("actors", "actors/shadow.prefab", nil)
+  local shadow = assets.spawn("actors", "actors/shadow.prefab")
   if shadow == nil or centre == nil then
     return
   end
