@@ -23,22 +23,23 @@ function actors.bone(root, name)
 end
 
 -- A shadow on the ground that follows `centre`, a bone at the middle of an actor `reach` units from it at most each
--- way, cast along the map's sun. The map's own shadows are baked into it; this one moves with the actor. Runs inside
--- a coroutine.
+-- way, cast along the map's sun; with no sun there is none. The map's own shadows are baked into it; this one moves
+-- with the actor. Runs inside a coroutine.
 function actors.cast_shadow(name, centre, reach)
+  local sun = SceneObject.Find("Sun")
+  if sun == nil or centre == nil then
+    return
+  end
   local shadow = assets.spawn("actors", "actors/shadow.prefab")
-  if shadow == nil or centre == nil then
+  if shadow == nil then
     return
   end
   shadow.Name = name .. " Shadow"
   shadow:Get(typeof(Projector)).OrthographicSize = reach
   local caster = shadow:Get(typeof(ShadowProjector))
   caster:SetTarget(centre)
-  local sun = SceneObject.Find("Sun")
-  if sun ~= nil then
-    local light = sun.Transform.Forward
-    caster:SetLightForward(light.x, light.y, light.z)
-  end
+  local light = sun.Transform.Forward
+  caster:SetLightForward(light.x, light.y, light.z)
 end
 
 -- Projectiles hand their hit effect to the scripts, which show it from the pool and free it when it ends.
