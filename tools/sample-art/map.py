@@ -9,7 +9,8 @@ Outputs, all small and committed:
                              and coloured per vertex in one soft palette
   sample/art/map/light.png   the terrain's light, baked: sky light by the way the ground faces, and the low sun with
                              the shadows of the hills, trees and buildings; the grass tufts read it too
-  sample/art/map/*.mat       the warm gradient sky and the pond's colour
+  sample/art/map/*.mat       the warm gradient sky, the pond's colour and the grass tufts' tinted cut-out
+  sample/art/map/grass-blades.png  the grass tufts' picture, a dozen tapering blades on clear
   sample/data/map.json       what the scripts need to know: the walkability grid's size and place in the world, the
                              spawn point, the creatures' spots and the light the scene must be lit with
   sample/data/map-grid.txt   the walkability grid in the path search's own form: Base64 of the LZMA properties and
@@ -685,7 +686,8 @@ def grid_mask(cells):
 # ---------------------------------------------------------------------------------------------------------------
 # Files
 
-def png(rows, width, height_):
+def png(rows, width, height_, colour_type=2):
+    """Rows of bytes, RGB (colour type 2) or RGBA (6), from the top."""
     def chunk(kind, data):
         return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
 
@@ -695,7 +697,7 @@ def png(rows, width, height_):
         raw.append(2)
         raw += bytes((row[k] - previous[k]) & 0xFF for k in range(len(row)))
         previous = row
-    header = struct.pack(">IIBBBBB", width, height_, 8, 2, 0, 0, 0)
+    header = struct.pack(">IIBBBBB", width, height_, 8, colour_type, 0, 0, 0)
     return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + \
         chunk(b"IEND", b"")
 
@@ -801,10 +803,13 @@ def scene_objects(buildings, trees, rocks, tufts):
         {"name": "Models", "children": [{
             "name": f"Grass {k}", "position": rounded([t.x, t.y, t.z]), "rotation": [0, round(t.yaw), 0],
             "scale": rounded([t.scale] * 3, 2),
-            "components": renderer(MODEL + "grass.mesh", "art/grass.mat",
+            "components": renderer(MODEL + "grass.mesh", "art/map/grass.mat",
                                    {"lightmapIndex": 0, "lightmapScaleOffset": texel_of(t.x, t.z)})}
             for k, t in enumerate(tufts)]}]})
     return objects
+
+
+CAMERA_OBSTACLES = (1 << LAYERS["Default"]) | (1 << LAYERS["BigBuilding"]) | (1 << LAYERS["SmallBuilding"])
 
 
 def camera_rig():
@@ -812,8 +817,10 @@ def camera_rig():
     return {
         "name": "Camera Rig", "position": rounded([x, height(x, z) + 4, z - 8]), "rotation": [22, 0, 0],
         "components": [
+            # It keeps in front of the trees (their crowns), the rocks and the buildings.
             {"type": "CameraFollow", "fields": {"fieldOfView": 55, "distance": 10, "OriginAngle": [17, 0],
-                                                "TargetOffset": [0, 1, 0], "MinDistance": 4, "MaxDistance": 16}},
+                                                "TargetOffset": [0, 1, 0], "MinDistance": 4, "MaxDistance": 16,
+                                                "ObstacleLayers": CAMERA_OBSTACLES}},
             {"type": "CameraPointerInput"}],
         "children": [{"name": "Main Camera", "tag": "MainCamera", "components": [
             # The sky covers the background; the pond's reflection clears to this colour, the sky above it.
@@ -844,13 +851,38 @@ def building_object(b):
 def tree_object(t, k):
     spheres, blocked = TREE_SHAPES[t.kind]
     if t.kind == "rock":
-        collider = {"type": "SphereCollider", "fields": {"center": [0, 0.2, 0], "radius": 0.8}}
+        colliders = [{"type": "SphereCollider", "fields": {"center": [0, 0.2, 0], "radius": 0.8}}]
     else:
-        collider = {"type": "CapsuleCollider", "fields": {"center": [0, 1.5, 0], "radius": 0.3, "height": 3}}
+        # The trunk, and the widest part of the crown, which only the follow camera meets: the role walks by the
+        # ground's height and the path grid, and taps look for walkable ground alone.
+        crown, radius = max(spheres, key=lambda sphere: sphere[1])
+        colliders = [{"type": "CapsuleCollider", "fields": {"center": [0, 1.5, 0], "radius": 0.3, "height": 3}},
+                     {"type": "SphereCollider", "fields": {"center": [0, crown, 0], "radius": radius}}]
     return {
         "name": f"{t.kind.capitalize()} {k}", "position": rounded([t.x, t.y, t.z]), "rotation": [0, round(t.yaw), 0],
-        "scale": rounded([t.scale] * 3, 2), "components": renderer(MODEL + t.kind + ".mesh", SCENERY) + [collider],
+        "scale": rounded([t.scale] * 3, 2), "components": renderer(MODEL + t.kind + ".mesh", SCENERY) + colliders,
     }
+
+
+GRASS_BLADES_SIZE = 32
+
+
+def grass_blades(rng):
+    """The grass tufts' picture: a dozen tapering blades on clear, darker at the root and paler at the tip, leaning a
+    little either way. The tuft's material cuts it at half alpha and tints it."""
+    size = GRASS_BLADES_SIZE
+    pixels = [[(0, 0, 0, 0)] * size for _ in range(size)]
+    for _ in range(12):
+        root, width = rng.uniform(1, size - 2), rng.uniform(2.0, 3.6)
+        tall, lean = rng.uniform(0.45, 0.97) * size, rng.uniform(-0.25, 0.25)
+        for y in range(int(tall)):
+            up = y / tall
+            half = width * (1 - up) / 2 + 0.4
+            centre = root + lean * y
+            for x in range(max(0, int(centre - half)), min(size, int(centre + half) + 1)):
+                shade = 0.55 + 0.45 * up
+                pixels[size - 1 - y][x] = (int(140 * shade), int(168 * shade + 22 * up), int(112 * shade), 255)
+    return [bytes(c for pixel in row for c in pixel) for row in pixels]
 
 
 def materials():
@@ -859,7 +891,9 @@ def materials():
         "_Exponent": 0.7, "_SunSize": 0.012, "_SunIntensity": 1.0}}
     water = {"shader": "Corvane/Water", "properties": {
         "_Color": [0.22, 0.40, 0.46], "_Reflectivity": 0.65, "_WaveScale": 0.4, "_Distortion": 0.015}}
-    return {"sky.mat": sky, "water.mat": water}
+    grass = {"shader": "Qv/QvStandardGrass", "instancing": True, "properties": {
+        "_Color": [0.8, 0.88, 0.55], "_Cutoff": 0.5, "_MainTex": {"asset": "art/map/grass-blades.png"}}}
+    return {"sky.mat": sky, "water.mat": water, "grass.mat": grass}
 
 
 def layout():
@@ -886,6 +920,8 @@ def main():
     ART.mkdir(parents=True, exist_ok=True)
     (ART / "map.glb").write_bytes(glb(meshes))
     (ART / "light.png").write_bytes(png(bake_light(buildings + trees + rocks), LIGHT_SIZE, LIGHT_SIZE))
+    blades = grass_blades(random.Random(7))
+    (ART / "grass-blades.png").write_bytes(png(blades, GRASS_BLADES_SIZE, GRASS_BLADES_SIZE, colour_type=6))
     for name, material in materials().items():
         (ART / name).write_text(json.dumps(material, indent=2) + "\n")
     (SAMPLE / "data" / "map.json").write_text(json.dumps(layout(), indent=2) + "\n")

@@ -1,38 +1,12 @@
--- What the role and the creatures share: loading their content, finding a bone by name, spawning a template, and
--- showing the hit effects that projectiles hand to the scripts.
-local AssetManager, ContentHost, GameObjectPool, EffectControl =
-  Corvane.AssetManager, Corvane.ContentHost, Corvane.GameObjectPool, Corvane.EffectControl
-local EngineObject, SceneObject = Engine.EngineObject, Engine.SceneObject
+-- What the role and the creatures share: finding a bone by name, the shadow that each casts, and showing the hit
+-- effects that projectiles hand to the scripts.
+local assets = require("game.assets")
+
+local GameObjectPool, EffectControl, ShadowProjector =
+  Corvane.GameObjectPool, Corvane.EffectControl, Corvane.ShadowProjector
+local SceneObject, Projector = Engine.SceneObject, Engine.Projector
 
 local actors = {}
-
--- The asset at `path` in `bundle`, or nil (logged) when it does not load. Runs inside a coroutine.
-function actors.load(bundle, path, kind)
-  coroutine.waitFor(ContentHost.WaitForManifest())
-  if ContentHost.ManifestError ~= nil then
-    return nil
-  end
-  local wait = AssetManager.LoadObject(bundle, path, typeof(kind))
-  coroutine.waitFor(wait)
-  local asset = wait:GetObject()
-  if asset == nil then
-    print_error(path .. " did not load: " .. tostring(wait.Error))
-  end
-  return asset
-end
-
--- A live copy of the template at `path` in `bundle`, placed at `position`, or nil. Runs inside a coroutine.
-function actors.spawn(bundle, path, position)
-  local template = actors.load(bundle, path, SceneObject)
-  if template == nil then
-    return nil
-  end
-  local copy = EngineObject.Instantiate(template)
-  if position ~= nil then
-    copy.Transform.Position = position
-  end
-  return copy
-end
 
 -- The first transform named `name` at or below `root`, depth first, or nil.
 function actors.bone(root, name)
@@ -48,12 +22,24 @@ function actors.bone(root, name)
   return nil
 end
 
--- Takes away an object of the old yard test-bed that a module here now does better, if the map still has it.
-function actors.retire(name)
-  local old = SceneObject.Find(name)
-  if old ~= nil then
-    EngineObject.Destroy(old)
+-- A shadow on the ground that follows `centre`, a bone at the middle of an actor `reach` units from it at most each
+-- way, cast along the map's sun; with no sun there is none. The map's own shadows are baked into it; this one moves
+-- with the actor. Runs inside a coroutine.
+function actors.cast_shadow(name, centre, reach)
+  local sun = SceneObject.Find("Sun")
+  if sun == nil or centre == nil then
+    return
   end
+  local shadow = assets.spawn("actors", "actors/shadow.prefab")
+  if shadow == nil then
+    return
+  end
+  shadow.Name = name .. " Shadow"
+  shadow:Get(typeof(Projector)).OrthographicSize = reach
+  local caster = shadow:Get(typeof(ShadowProjector))
+  caster:SetTarget(centre)
+  local light = sun.Transform.Forward
+  caster:SetLightForward(light.x, light.y, light.z)
 end
 
 -- Projectiles hand their hit effect to the scripts, which show it from the pool and free it when it ends.

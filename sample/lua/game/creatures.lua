@@ -4,6 +4,7 @@
 -- the role comes close to butts it, lightly. When no server answers a hit, the game decides here, the same way, and
 -- plays on alone.
 local events = require("game.events")
+local assets = require("game.assets")
 local actors = require("game.actors")
 
 local Vector3, Time = Vector3, Engine.Time
@@ -190,10 +191,11 @@ local function butt(beast, target)
 end
 
 local function place(id, spot)
-  local body = actors.spawn("art", "art/role/beast.prefab", spot)
+  local body = assets.spawn("art", "art/role/beast.prefab")
   if body == nil then
     return
   end
+  body.Transform.Position = spot
   body.Name = "Beast " .. id
   local beast = {
     id = id, body = body, spot = spot, health = MOST_HEALTH, state = "alive", falls = 0,
@@ -214,13 +216,13 @@ local function place(id, spot)
       role.hurt(BUTT_DAMAGE)
     end
   end)
+  actors.cast_shadow(body.Name, actors.bone(body.Transform, "Body"), 0.8)
   herd[id] = beast
 end
 
 -- Puts a beast at each of the map's creature spots. Runs inside the start script's coroutine.
 function creatures.start(map)
-  actors.retire("Target")
-  noise = actors.load("actors", "actors/dissolve.png", Engine.Texture2D)
+  noise = assets.load("actors", "actors/dissolve.png", Engine.Texture2D)
   local spots = map.creatureSpots
   if spots == nil or #spots == 0 then
     spots = fallback_spots(map)

@@ -1,6 +1,7 @@
 -- The HUD over the map: the health bar, the skills, the movement stick and the keys, always on screen, and the chat,
 -- the bag, the role panel and the settings. Each part is a template under ui/hud and a file under game/hud. The
 -- panels open and close by their buttons and keys: B the bag, C the role, Esc the settings, Enter the chat's field.
+local assets = require("game.assets")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
 local status = require("game.hud.status")
@@ -40,7 +41,7 @@ local speaker
 
 function PlayAudio(bundle, asset)
   coroutine.start(function()
-    local clip = ui.asset(asset, Engine.AudioClip, bundle)
+    local clip = assets.load(bundle, asset, Engine.AudioClip)
     if clip == nil then
       return
     end
@@ -56,18 +57,18 @@ end
 -- Puts the HUD up. Runs inside the start script's coroutine, so that play begins with the HUD whole.
 function hud.start()
   lang.start()
-  local root = ui.place("ui/hud/hud.prefab", nil)
+  local root = assets.spawn("ui", "ui/hud/hud.prefab")
   if root == nil then
     return
   end
   local canvas = root.Transform
   status.start(root, toggles)
-  chat.start(ui.place("ui/hud/chat.prefab", canvas))
-  local bag_root = ui.place("ui/hud/bag.prefab", canvas)
+  chat.start(assets.spawn("ui", "ui/hud/chat.prefab", canvas))
+  local bag_root = assets.spawn("ui", "ui/hud/bag.prefab", canvas)
   bag.start(bag_root)
-  local role_root = ui.place("ui/hud/role.prefab", canvas)
+  local role_root = assets.spawn("ui", "ui/hud/role.prefab", canvas)
   role_panel.start(role_root, bag.gold(), bag.count())
-  local settings_root = ui.place("ui/hud/settings.prefab", canvas)
+  local settings_root = assets.spawn("ui", "ui/hud/settings.prefab", canvas)
   settings.start(settings_root)
   for name, panel in pairs({ bag = bag_root, role = role_root, settings = settings_root }) do
     ui.on_click(panel, "Close", toggles[name])

@@ -3,6 +3,7 @@
 -- of the ground, and ways over it round obstacles by the map's walkability grid. The generator that makes the map
 -- (tools/sample-art/map.py) also writes data/map.json, which says where the grid lies and how the map is lit.
 local events = require("game.events")
+local assets = require("game.assets")
 local cjson = require("cjson")
 
 local AssetManager = Corvane.AssetManager
@@ -31,12 +32,11 @@ local layout, grid, light, profile
 -- The loaded map scene, while there is one.
 local scene
 
+-- The map needs every piece: one that does not load fails the load, which is then tried again whole.
 local function loadAsset(bundle, name, type)
-  local wait = AssetManager.LoadObject(bundle, name, typeof(type))
-  coroutine.waitFor(wait)
-  local asset = wait:GetObject()
+  local asset, fault = assets.try(bundle, name, type)
   if asset == nil then
-    error(name .. " did not load: " .. tostring(wait.Error))
+    error(fault)
   end
   return asset
 end

@@ -3,6 +3,7 @@
 -- holding Space in the air, or pressing it again, glides. J (or the HUD's strike button) swings the sword, K (or the
 -- bolt button) throws a bolt, each with its cooldown. Creatures that come close strike back, lightly.
 local events = require("game.events")
+local assets = require("game.assets")
 local actors = require("game.actors")
 local creatures = require("game.creatures")
 
@@ -318,7 +319,7 @@ end
 
 -- Binds the sword to the right hand by the bone's name, so that it follows whatever the skeleton does.
 local function arm()
-  local sword = actors.spawn("art", "art/role/sword.prefab", nil)
+  local sword = assets.spawn("art", "art/role/sword.prefab")
   local hand = actors.bone(body.Transform, "Hand.R")
   if sword == nil or hand == nil then
     return
@@ -328,13 +329,12 @@ end
 
 -- Puts the role at the map's start, with the follow camera behind it. Runs inside the start script's coroutine.
 function role.spawn(map)
-  actors.retire("Role")
-  actors.retire("Dummy")
   the_map = map
-  body = actors.spawn("art", "art/role/wanderer.prefab", map.spawnPoint)
+  body = assets.spawn("art", "art/role/wanderer.prefab")
   if body == nil then
     return
   end
+  body.Transform.Position = map.spawnPoint
   body.Name = "Role"
   mover = body:Get(typeof(MoveableObject))
   animator = body:Get(typeof(Engine.Animator))
@@ -353,7 +353,8 @@ function role.spawn(map)
   end
   listen()
   arm()
-  leap_jump = actors.load("data", "data/leap.asset", Corvane.ActorQingGongObject)
+  actors.cast_shadow(body.Name, actors.bone(body.Transform, "Hips"), 1.2)
+  leap_jump = assets.load("data", "data/leap.asset", Corvane.ActorQingGongObject)
   events.emit("role_health", health, MOST_HEALTH)
   -- The HUD starts after the role: it hears the health once everything is up.
   events.on("playing", function() events.emit("role_health", health, MOST_HEALTH) end)

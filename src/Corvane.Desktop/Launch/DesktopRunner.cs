@@ -7,6 +7,7 @@ using Corvane.Engine.Device;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Runtime.Core.Host;
 
 namespace Corvane.Desktop.Launch;
 
@@ -82,67 +83,102 @@ public sealed class DesktopRunner
         };
 
         boot?.Boot(host, package);
-        LoadBootScene(package);
-        var firstFramePrinted = !options.PrintFirstFrame;
-        while (true)
+        var addBootScene = LoadBootScene(package);
+
+        // A restart loads the boot's own scene again, alone, which unloads the package's: it comes back beside it.
+        void AddBootSceneAgain(Scene scene, SceneLoadMode mode)
         {
-            // A signal is taken up at a frame's start, so that the frame still runs whole and is the last one.
-            if (signals.Raised)
-                host.RequestQuit();
-
-            frame++;
-            host.RunFrame();
-            if (!firstFramePrinted && boot is { ScriptsRan: true })
-            {
-                firstFramePrinted = true;
-                Console.Out.WriteLine($"first scripted frame {frame.ToString(CultureInfo.InvariantCulture)}");
-                Console.Out.Flush();
-            }
-
-            FrameEnded?.Invoke(host, frame);
-            if (host.QuitRequested || frame == options.Frames)
-                break;
+            if (mode == SceneLoadMode.Single && scene.Name == BootScene.Name)
+                addBootScene?.Invoke();
         }
 
-        return new RunResult(frame, screenshotSaved);
+        SceneManager.Loaded += AddBootSceneAgain;
+        try
+        {
+            var firstFramePrinted = !options.PrintFirstFrame;
+            while (true)
+            {
+                // A signal is taken up at a frame's start, so that the frame still runs whole and is the last one.
+                if (signals.Raised)
+                    host.RequestQuit();
+
+                frame++;
+                host.RunFrame();
+                if (!firstFramePrinted && boot is { ScriptsRan: true })
+                {
+                    firstFramePrinted = true;
+                    Console.Out.WriteLine($"first scripted frame {frame.ToString(CultureInfo.InvariantCulture)}");
+                    Console.Out.Flush();
+                }
+
+                FrameEnded?.Invoke(host, frame);
+                if (host.QuitRequested || frame == options.Frames)
+                    break;
+            }
+
+            return new RunResult(frame, screenshotSaved);
+        }
+        finally
+        {
+            SceneManager.Loaded -= AddBootSceneAgain;
+        }
     }
 
     /// <summary>
     /// Adds the scene that "boot.scene" names, by its path in the sources, once the game has booted: from the loose file
     /// inside the package folder, or else from the package's bundles that hold scenes. A scene that none holds is
-    /// logged, and the run goes on without it.
+    /// logged, and the run goes on without it. Gives what adds it again, as after a restart, which closes every
+    /// bundle; null when the settings name none.
     /// </summary>
-    private static void LoadBootScene(GamePackage package)
+    private static Action? LoadBootScene(GamePackage package)
     {
         const string key = "boot.scene";
         var path = package.Settings.GetString(key);
         if (path.Length == 0)
-            return;
+            return null;
 
+        // Added beside the boot's own scene, which a scripted boot loads first, alone.
+        void Add()
+        {
+            if (SceneManager.Load(path, SceneLoadMode.Additive) is null)
+                Log.Error($"settings: {key} names {path}, which is no scene of the package");
+        }
+
+        Action add = Add;
         if (ContainedPath.Resolve(package.Folder, path) is { } loose && File.Exists(loose))
             SceneManager.AddSource(new ContentSceneSource([path], _ => File.ReadAllBytes(loose), StockAssets.Shared));
         else if (ContainedPath.Resolve(package.Folder, "AssetBundle") is { } bundles && Directory.Exists(bundles))
         {
-            // Bundle files have no extension. One that holds scenes serves them to the scene manager while it is open,
-            // and the bundles that its scenes refer to stay open with it, so that their assets resolve.
-            var opened = new List<Bundle>();
-            foreach (var file in Directory.EnumerateFiles(bundles))
+            add = () =>
             {
-                if (!Path.HasExtension(file) && Bundle.LoadFromFile(file) is { } bundle)
-                    opened.Add(bundle);
-            }
-
-            var needed = opened.Where(static b => b.HoldsScenes).SelectMany(static b => b.Dependencies).ToHashSet();
-            foreach (var other in opened)
-            {
-                if (!other.HoldsScenes && !needed.Contains(other.Name))
-                    other.Unload(false);
-            }
+                OpenSceneBundles(bundles);
+                Add();
+            };
         }
 
-        // Added beside the boot's own scene, which a scripted boot loads first, alone.
-        if (SceneManager.Load(path, SceneLoadMode.Additive) is null)
-            Log.Error($"settings: {key} names {path}, which is no scene of the package");
+        add();
+        return add;
+    }
+
+    /// <summary>
+    /// Opens the bundle files (they have no extension) that hold scenes: each serves them to the scene manager while it
+    /// is open, and the bundles that its scenes refer to stay open with it, so that their assets resolve.
+    /// </summary>
+    private static void OpenSceneBundles(string folder)
+    {
+        var opened = new List<Bundle>();
+        foreach (var file in Directory.EnumerateFiles(folder))
+        {
+            if (!Path.HasExtension(file) && Bundle.LoadFromFile(file) is { } bundle)
+                opened.Add(bundle);
+        }
+
+        var needed = opened.Where(static b => b.HoldsScenes).SelectMany(static b => b.Dependencies).ToHashSet();
+        foreach (var other in opened)
+        {
+            if (!other.HoldsScenes && !needed.Contains(other.Name))
+                other.Unload(false);
+        }
     }
 
     private static WindowOptions WindowOptionsFor(LaunchOptions options, GamePackage package)

@@ -106,6 +106,30 @@ public sealed class ShadowProjectorTests
         Assert.Equal(start, shadow.Transform.Position);
     }
 
+    [GraphicsFact]
+    public void Shadows_given_one_material_each_cast_their_own_texture_and_leave_the_shared_one_alone()
+    {
+        using var scene = new RenderScene(layers);
+        var (first, _) = Stage(scene);
+        var (second, _) = Stage(scene);
+        var shared = first.Get<Projector>()!.Material!;
+        second.Get<Projector>()!.Material = shared;
+        first.SetLightForward(0f, -1f, 0f);
+        second.SetLightForward(0f, -1f, 0f);
+
+        scene.Host.RunFrame();
+
+        Assert.Same(first.ShadowTexture, first.Get<Projector>()!.Material!.GetTexture("_ShadowTex"));
+        Assert.Same(second.ShadowTexture, second.Get<Projector>()!.Material!.GetTexture("_ShadowTex"));
+        Assert.NotSame(first.ShadowTexture, second.ShadowTexture);
+        Assert.DoesNotContain(shared.GetTexture("_ShadowTex"), new Texture?[] { first.ShadowTexture, second.ShadowTexture });
+
+        var own = first.Get<Projector>()!.Material!;
+        EngineObject.Destroy(first);
+        scene.Host.RunFrame();
+        Assert.True(own.IsMissing);
+    }
+
     [GraphicsTheory]
     [InlineData(false)]
     [InlineData(true)]

@@ -1,6 +1,7 @@
 -- The bag: the role's items from the table data/items.txt, a few hundred of them, in a grid that makes cells only
 -- for the rows in view. Cells that scroll away wait in a free list and come back for the next rows; a click on one
 -- names its item below the grid.
+local assets = require("game.assets")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
 
@@ -66,13 +67,13 @@ function bag.start(panel)
   count_text = ui.find(root, "Count", Text)
   grid = ui.find(root, "Grid", Corvane.GridView)
 
-  local table_text = ui.asset("data/items.txt", Engine.TextAsset, "data")
+  local table_text = assets.load("data", "data/items.txt", Engine.TextAsset)
   if table_text ~= nil then
     read_items(table_text.Text)
   end
   for _, item in ipairs(items) do
     if icons[item.icon] == nil then
-      icons[item.icon] = ui.asset("ui/hud/items/" .. item.icon .. ".asset", Sprite)
+      icons[item.icon] = assets.load("ui", "ui/hud/items/" .. item.icon .. ".asset", Sprite)
     end
   end
 

@@ -4,6 +4,7 @@
 -- The server tells a sent line back to everyone; when it has not done so within ECHO_WAIT seconds (no server, or a
 -- slow one), the line is shown here as the player's own.
 local events = require("game.events")
+local assets = require("game.assets")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
 
@@ -77,7 +78,7 @@ end
 
 -- Builds the emoji table and wires the panel. Runs inside a coroutine.
 function chat.start(root)
-  local table_text = ui.asset("ui/hud/emoji.txt", Engine.TextAsset)
+  local table_text = assets.load("ui", "ui/hud/emoji.txt", Engine.TextAsset)
   if table_text ~= nil then
     Corvane.EmojiText.BuildEmojiLookUp(table_text.Text)
   end

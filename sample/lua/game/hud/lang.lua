@@ -1,7 +1,7 @@
 -- The HUD's languages: English, the texts as written, and Chinese from the catalogue table in the "lang" bundle.
 -- Every text with a translating component follows a change by itself; `lang.on_change` is for the texts the
 -- scripts fill.
-local ui = require("game.hud.ui")
+local assets = require("game.assets")
 
 local I18N, SystemLanguage = Corvane.I18N, Corvane.SystemLanguage
 
@@ -15,7 +15,7 @@ local current = "en"
 
 -- Loads the catalogue table. Runs inside a coroutine.
 function lang.start()
-  local catalog = ui.asset("lang/catalog.asset", Corvane.I18NCatalog, "lang")
+  local catalog = assets.load("lang", "lang/catalog.asset", Corvane.I18NCatalog)
   if catalog ~= nil then
     I18N.Catalog = catalog
   end

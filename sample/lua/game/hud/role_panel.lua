@@ -3,7 +3,7 @@
 local events = require("game.events")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
-local actors = require("game.actors")
+local assets = require("game.assets")
 
 local SceneObject, EngineObject = Engine.SceneObject, Engine.EngineObject
 local Time = Engine.Time
@@ -30,7 +30,7 @@ local ACTING = { Corvane.MoveableObject, Engine.CapsuleCollider, Corvane.ActorCo
 -- A live copy of the role's template, idling in the panel: its animator plays, while what would make it walk,
 -- collide or fight is taken off. Runs inside a coroutine.
 local function live_look()
-  local look = actors.spawn("art", "art/role/wanderer.prefab", nil)
+  local look = assets.spawn("art", "art/role/wanderer.prefab")
   if look == nil then
     return nil
   end

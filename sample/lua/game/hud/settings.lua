@@ -1,6 +1,7 @@
 -- The settings: the picture quality, a button for each of the two levels of the quality table in data/quality.asset;
 -- the language, English or Chinese, kept for the next start; and a restart of the whole game. The choice in use is
 -- the lit button of its row.
+local assets = require("game.assets")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
 
@@ -38,7 +39,7 @@ end
 -- Loads the quality table and wires the panel. Runs inside a coroutine.
 function settings.start(panel)
   root = panel
-  local config = ui.asset("data/quality.asset", QualityConfig, "data")
+  local config = assets.load("data", "data/quality.asset", QualityConfig)
   if config ~= nil then
     QualityConfig.ListenQualityChanged(function()
       light(quality_buttons, QualityConfig.QualityLevel)

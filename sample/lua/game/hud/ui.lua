@@ -1,33 +1,8 @@
--- What the HUD's panels share: loading a template onto the HUD's canvas, finding the parts of a panel by path, and
--- the words of the current language.
-local AssetManager = Corvane.AssetManager
-local SceneObject, EngineObject = Engine.SceneObject, Engine.EngineObject
+-- What the HUD's panels share: finding the parts of a panel by path, listening to its buttons, and the words of the
+-- current language.
 local I18N = Corvane.I18N
 
 local ui = {}
-
--- Loads an asset of the "ui" bundle and returns it, or nil with the fault logged. Runs inside a coroutine.
-function ui.asset(path, kind, bundle)
-  local wait = AssetManager.LoadObject(bundle or "ui", path, typeof(kind))
-  coroutine.waitFor(wait)
-  local asset = wait:GetObject()
-  if asset == nil then
-    print_error("hud: " .. path .. " did not load: " .. tostring(wait.Error))
-  end
-  return asset
-end
-
--- Puts a copy of the template at `path` below `parent` (a transform) and returns its root. Runs inside a coroutine.
-function ui.place(path, parent)
-  local template = ui.asset(path, SceneObject)
-  if template == nil then
-    return nil
-  end
-  if parent == nil then
-    return EngineObject.Instantiate(template)
-  end
-  return EngineObject.Instantiate(template, parent)
-end
 
 -- The component of `kind` on the object at `path` below `root`, or on `root` itself when the path is empty.
 function ui.find(root, path, kind)

@@ -1,3 +1,4 @@
+using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
@@ -8,7 +9,8 @@ namespace Corvane.Runtime.Render.Shadows;
 /// A sharp real-time shadow for one target, without shadow maps: an orthographic light camera on this object draws
 /// the shadow-casting layers into a texture, which the projector on the same object casts onto the ground as
 /// "_ShadowTex". After all updates the object follows its target along the light's direction, which the caller
-/// sets or the scene's sun gives.
+/// sets or the scene's sun gives. The projector draws with its own copy of the material it was given, so that
+/// shadows made from one template each cast their own texture.
 /// </summary>
 [Script("Corvane")]
 public sealed class ShadowProjector : Component
@@ -52,6 +54,7 @@ public sealed class ShadowProjector : Component
     private Camera? lightCamera;
     private RenderTexture? shadowRt;
     private Projector? projector;
+    private Material? ownMaterial;
 
     /// <summary>The shader the light camera draws the casters with, keyed by the tag "RenderType".</summary>
     [Script(Name = "shadowReplaceShader")]
@@ -154,6 +157,9 @@ public sealed class ShadowProjector : Component
         if (!lightCamera.IsMissing)
             Destroy(lightCamera);
         lightCamera = null;
+        if (!ownMaterial.IsMissing)
+            Destroy(ownMaterial!);
+        ownMaterial = null;
     }
 
     /// <summary>An orthographic camera on this object with the projector's frustum, drawing into the shadow texture.</summary>
@@ -178,7 +184,12 @@ public sealed class ShadowProjector : Component
             camera.SetReplacementShader(shadowReplaceShader, replacementTag);
         lightCamera = camera;
         UpdateCullingMask();
-        projector?.Material?.SetTexture(shadowTextureId, shadowRt);
+        if (projector?.Material is { } shared)
+        {
+            ownMaterial = new Material(shared);
+            projector.Material = ownMaterial;
+            ownMaterial.SetTexture(shadowTextureId, shadowRt);
+        }
     }
 
     /// <summary>

@@ -10,7 +10,8 @@ namespace Corvane.Runtime.World.Cameras;
 /// <summary>
 /// The orbit camera of the world view. The rig circles a focal point that follows the target, at a pitch, a yaw and a
 /// distance that drags and pinches change, smoothed each frame; it never sinks below walkable ground or the water's
-/// surface, and it can turn itself behind a target that walks sideways or toward it.
+/// surface, it comes in front of what stands on its obstacle layers between it and the focal point, and it can turn
+/// itself behind a target that walks sideways or toward it.
 /// </summary>
 [Script("Corvane")]
 public sealed class CameraFollow : Component, IOrbitCamera
@@ -35,6 +36,9 @@ public sealed class CameraFollow : Component, IOrbitCamera
 
     /// <summary>Seconds the target may stay on the other side before the camera turns the other way.</summary>
     private const float SideFlipDelay = 1.5f;
+
+    /// <summary>How far in front of an obstacle the rig stops, past the camera's near plane.</summary>
+    private const float ObstacleMargin = 0.4f;
 
     [Stored] private Transform? target;
 
@@ -76,7 +80,14 @@ public sealed class CameraFollow : Component, IOrbitCamera
     /// <summary>Rate of the automatic yaw.</summary>
     [Stored, Script] public float bestRotationX = 50f;
 
+    /// <summary>Layers whose colliders the rig keeps in front of, so that it never looks out from inside a building
+    /// or a tree: it comes in at once and goes back out as smoothly as it zooms. None by default.</summary>
+    [Stored, Script] public LayerMask ObstacleLayers;
+
     [Stored] private float distance = 12f;
+
+    /// <summary>How far from the focal point the rig may be for the obstacles; NaN until first worked out.</summary>
+    private float clearDistance = float.NaN;
 
     private bool autoRotation;
     private float oldDistance;
@@ -327,7 +338,25 @@ public sealed class CameraFollow : Component, IOrbitCamera
         position.Y = PhysicsSystem.Raycast(from, Vector3.Down, out var hit, 2f * ClearanceRayHeight, mask)
             ? MathF.Max(position.Y, hit.Point.Y + GroundClearance)
             : MathF.Max(position.Y, focus.Y);
-        Place(position, focus);
+        Place(KeepClear(focus, position), focus);
+    }
+
+    /// <summary>The position pulled in along the line to the focal point to in front of the nearest obstacle.</summary>
+    private Vector3 KeepClear(Vector3 focus, Vector3 position)
+    {
+        var offset = position - focus;
+        var length = offset.Length();
+        if (ObstacleLayers.Value == 0 || length < 1e-4f)
+            return position;
+        var direction = offset / length;
+        var room = PhysicsSystem.Raycast(focus, direction, out var hit, length + ObstacleMargin, ObstacleLayers)
+            ? MathF.Max(hit.Distance - ObstacleMargin, 0f)
+            : length;
+        var easedOut = float.IsNaN(clearDistance)
+            ? length
+            : clearDistance + (length - clearDistance) * MathF.Min(1f, Time.Delta * ZoomSmoothing * 0.5f);
+        clearDistance = MathF.Min(room, MathF.Min(easedOut, length));
+        return focus + direction * clearDistance;
     }
 
     /// <summary>

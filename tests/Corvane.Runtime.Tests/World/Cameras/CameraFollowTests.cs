@@ -86,6 +86,34 @@ public sealed class CameraFollowTests : IDisposable
     }
 
     [Fact]
+    public void The_rig_comes_in_front_of_an_obstacle_between_it_and_the_target_and_goes_back_out_once_it_is_gone()
+    {
+        var rig = Rig();
+        rig.ObstacleLayers = 1 << GameLayers.BigBuilding;
+        rig.Target = new SceneObject("Role").Transform;
+        engine.Frames(100);
+        var behind = Vector3.Normalize(rig.Transform.Position - rig.FocalPoint!.Position);
+        var wall = WorldScene.Slab(GameLayers.BigBuilding, 20f, width: 40f, depth: 1f, thickness: 40f, name: "Wall");
+        wall.Transform.Position = rig.FocalPoint.Position + behind * 6f;
+        wall.Transform.Rotation = Quaternion.LookRotation(behind);
+        var ignored = WorldScene.Slab(GameLayers.SmallBuilding, 20f, width: 40f, depth: 1f, thickness: 40f, name: "Shed");
+        ignored.Transform.Position = rig.FocalPoint.Position + behind * 3f;
+        ignored.Transform.Rotation = Quaternion.LookRotation(behind);
+
+        engine.Frame();
+        var inFront = Vector3.Distance(rig.Transform.Position, rig.FocalPoint.Position);
+
+        EngineObject.Destroy(wall.SceneObject);
+        engine.Frames(3);
+        var easing = Vector3.Distance(rig.Transform.Position, rig.FocalPoint.Position);
+        engine.Frames(200);
+
+        Assert.Equal(5.5f - 0.4f, inFront, 0.01f);
+        Assert.InRange(easing, inFront + 0.01f, 11.9f);
+        Assert.Equal(12f, Vector3.Distance(rig.Transform.Position, rig.FocalPoint.Position), 0.01f);
+    }
+
+    [Fact]
     public void With_automatic_yaw_a_target_walking_toward_the_camera_turns_it_at_25_degrees_a_second()
     {
         var rig = Rig();
