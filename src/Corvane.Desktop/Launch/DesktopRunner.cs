@@ -82,7 +82,7 @@ public sealed class DesktopRunner
         };
 
         boot?.Boot(host, package);
-        LoadBootScene(package);
+        using var bootScene = LoadBootScene(package);
         var firstFramePrinted = !options.PrintFirstFrame;
         while (true)
         {
@@ -110,39 +110,87 @@ public sealed class DesktopRunner
     /// <summary>
     /// Adds the scene that "boot.scene" names, by its path in the sources, once the game has booted: from the loose file
     /// inside the package folder, or else from the package's bundles that hold scenes. A scene that none holds is
-    /// logged, and the run goes on without it.
+    /// logged, and the run goes on without it. A restart loads the boot's own scene again, alone, and with it this one
+    /// comes back, until the returned handle is disposed.
     /// </summary>
-    private static void LoadBootScene(GamePackage package)
+    private static BootSceneReload? LoadBootScene(GamePackage package)
     {
         const string key = "boot.scene";
         var path = package.Settings.GetString(key);
         if (path.Length == 0)
-            return;
+            return null;
 
-        if (ContainedPath.Resolve(package.Folder, path) is { } loose && File.Exists(loose))
-            SceneManager.AddSource(new ContentSceneSource([path], _ => File.ReadAllBytes(loose), StockAssets.Shared));
-        else if (ContainedPath.Resolve(package.Folder, "AssetBundle") is { } bundles && Directory.Exists(bundles))
-        {
-            // Bundle files have no extension. One that holds scenes serves them to the scene manager while it is open,
-            // and the bundles that its scenes refer to stay open with it, so that their assets resolve.
-            var opened = new List<Bundle>();
-            foreach (var file in Directory.EnumerateFiles(bundles))
-            {
-                if (!Path.HasExtension(file) && Bundle.LoadFromFile(file) is { } bundle)
-                    opened.Add(bundle);
-            }
-
-            var needed = opened.Where(static b => b.HoldsScenes).SelectMany(static b => b.Dependencies).ToHashSet();
-            foreach (var other in opened)
-            {
-                if (!other.HoldsScenes && !needed.Contains(other.Name))
-                    other.Unload(false);
-            }
-        }
+        var loose = ContainedPath.Resolve(package.Folder, path);
+        var fromBundles = loose is null || !File.Exists(loose);
+        if (fromBundles)
+            OpenSceneBundles(package);
+        else
+            SceneManager.AddSource(new ContentSceneSource([path], _ => File.ReadAllBytes(loose!), StockAssets.Shared));
 
         // Added beside the boot's own scene, which a scripted boot loads first, alone.
+        var bootsOwn = SceneManager.SceneCount > 0 ? SceneManager.GetSceneAt(0).Name : null;
         if (SceneManager.Load(path, SceneLoadMode.Additive) is null)
+        {
             Log.Error($"settings: {key} names {path}, which is no scene of the package");
+            return null;
+        }
+
+        return bootsOwn is null ? null : new BootSceneReload(fromBundles ? package : null, bootsOwn, path);
+    }
+
+    /// <summary>
+    /// Opens the package's bundles that hold scenes. Bundle files have no extension. One that holds scenes serves them
+    /// to the scene manager while it is open, and the bundles that its scenes refer to stay open with it, so that their
+    /// assets resolve.
+    /// </summary>
+    private static void OpenSceneBundles(GamePackage package)
+    {
+        if (ContainedPath.Resolve(package.Folder, "AssetBundle") is not { } bundles || !Directory.Exists(bundles))
+            return;
+        var opened = new List<Bundle>();
+        foreach (var file in Directory.EnumerateFiles(bundles))
+        {
+            if (!Path.HasExtension(file) && Bundle.LoadFromFile(file) is { } bundle)
+                opened.Add(bundle);
+        }
+
+        var needed = opened.Where(static b => b.HoldsScenes).SelectMany(static b => b.Dependencies).ToHashSet();
+        foreach (var other in opened)
+        {
+            if (!other.HoldsScenes && !needed.Contains(other.Name))
+                other.Unload(false);
+        }
+    }
+
+    /// <summary>
+    /// Adds the package's boot scene again each time the boot's own scene is loaded alone, as a restart does. The
+    /// restart has unloaded every bundle by then, so a scene from the bundles has them opened again first.
+    /// </summary>
+    private sealed class BootSceneReload : IDisposable
+    {
+        private readonly GamePackage? bundled;
+        private readonly string bootsOwn;
+        private readonly string path;
+
+        public BootSceneReload(GamePackage? bundled, string bootsOwn, string path)
+        {
+            this.bundled = bundled;
+            this.bootsOwn = bootsOwn;
+            this.path = path;
+            SceneManager.Loaded += OnLoaded;
+        }
+
+        public void Dispose() => SceneManager.Loaded -= OnLoaded;
+
+        private void OnLoaded(Scene scene, SceneLoadMode mode)
+        {
+            if (mode != SceneLoadMode.Single || scene.Name != bootsOwn)
+                return;
+            if (bundled is not null)
+                OpenSceneBundles(bundled);
+            if (SceneManager.Load(path, SceneLoadMode.Additive) is null)
+                Log.Error($"settings: boot.scene names {path}, which the restarted game could not load again");
+        }
     }
 
     private static WindowOptions WindowOptionsFor(LaunchOptions options, GamePackage package)
