@@ -150,6 +150,7 @@ function map.load()
   applyLook()
   setBootCamera(false)
   events.emit("map_progress", 1)
+  print_log("map: loaded " .. SCENE)
   events.emit("map_ready", map)
 end
 
