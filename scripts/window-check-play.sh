@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # Plays the sample in a real window under Xvfb with the mouse and the keys, as a player would: clicks the ground by
-# a beast and walks there, strikes it with J until it falls and dissolves, leaps and glides with Space held, walks
-# with W held, opens and closes the bag (B), the role panel (C) and the settings (Esc), sees the beast come back,
+# a beast and walks there, strikes it with J until it falls and dissolves, walks with W held, leaps and glides with
+# Space held, opens and closes the bag (B), the role panel (C) and the settings (Esc), sees the beast come back,
 # restarts from the settings, and once the map and the HUD are up again opens the bag by its button, then clicks far
-# across the valley, past the pond, and walks round it and up the slope beyond. Each step is checked in the log, and the run fails if the game logged
-# an error at any point; exits 0 when all arrived.
+# across the valley, past the pond, and walks round it and up the slope beyond. Each step is checked in the log, and
+# the run fails if the game logged an error at any point; exits 0 when all arrived.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 check=window-check-play
@@ -37,15 +37,15 @@ wait_for "creatures: $beast hurt" 10
 wait_for "creatures: $beast dead" 10
 wait_for "creatures: $beast dissolves" 10
 
+# W held: the role walks ahead as the camera looks, more than a metre, on the open ground round the beast's spot.
+hold_until w 1.5 "role: steered"
+walked=$(number_after "role: steered")
+awk -v m="$walked" 'BEGIN { exit !(m > 1) }' || fail "W moved the role only $walked m"
+
 # Space held: the role leaps and, still held in the air, glides down to the ground.
 before=$(seen "leap: landed")
 hold_until space 1.5 "role: glide"
 wait_more "leap: landed" "$before" 15 || fail "the glide never landed"
-
-# W held: the role walks ahead as the camera looks, more than a metre.
-hold_until w 1.5 "role: steered"
-walked=$(number_after "role: steered")
-awk -v m="$walked" 'BEGIN { exit !(m > 1) }' || fail "W moved the role only $walked m"
 
 # The bag and the role panel, each opened and closed by its key.
 press_until b "hud: bag open"

@@ -200,6 +200,15 @@ local function openCell(x, y)
   return nx, ny
 end
 
+-- Whether the ground at `position` may be walked on: off the map, in water, and in trees, rocks and walls it may not.
+function map.isOpen(position)
+  if layout == nil then
+    return true
+  end
+  local x, y = cellOf(position)
+  return not grid:IsBlock(x, y, false, false)
+end
+
 -- The way from `from` to `to` over the map as a list of points on the ground, the last at `to` (or the open ground
 -- nearest it); nil when no way leads there. The points are where the way turns, so walking straight from each to
 -- the next keeps clear of obstacles.

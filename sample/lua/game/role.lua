@@ -15,6 +15,7 @@ local WALK_SPEED = 1.6        -- units a second of the walking stride
 local RUN_SPEED = 3.6         -- units a second of the running stride
 local RUN_FROM = 0.7          -- how far the stick goes over before the role runs
 local TURN_RATE = 12          -- how fast it turns to where it goes
+local EDGE_AHEAD = 0.5        -- how far ahead the stick and the keys look for ground that may not be walked on
 local GLIDE_AFTER = 0.25      -- seconds that Space is held in the air before the role glides
 local GLIDE_GRAVITY = 0.3     -- share of gravity that pulls a glide down
 local GLIDE_DRAG = 2.5        -- with that pull, a glide sinks at about 1.2 units a second
@@ -167,6 +168,11 @@ local function steer(keys)
   end
   local ahead = body.Transform.Position + direction:Normalized()
   mover:RotateTo(ahead, TURN_RATE)
+  -- The stick and the keys steer round nothing: at the edge of water or an obstacle the role turns but stays.
+  if the_map.isOpen ~= nil and not the_map.isOpen(body.Transform.Position + direction:Normalized() * EDGE_AHEAD) then
+    mover:StopMove()
+    return
+  end
   mover:MoveTo(ahead, amount >= RUN_FROM and RUN_SPEED or WALK_SPEED)
 end
 
