@@ -84,4 +84,5 @@ read -r low high < <(last "role: arrived" | sed -E 's/.*from (-?[0-9.]+) to (-?[
 awk -v low="$low" -v high="$high" 'BEGIN { exit !(high - low > 1) }' ||
   fail "the ground on the way only went from $low to $high high"
 
-passed "walked by the keys and by clicks round the pond and uphill, glided, felled a beast that came back, opened each panel and restarted, with no error logged"
+passed "walked by the keys and by clicks round the pond and uphill, glided, felled a beast that came back," \
+  "opened each panel and restarted, with no error logged"

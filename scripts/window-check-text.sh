@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Runs the sample in a real window under Xvfb and drives the HUD's words with xdotool: opens the chat's field with
-# Enter, types a line with an emoji key, sends it with Enter and sees the server's echo; opens the settings with Esc, picks the low quality,
-# switches the language to Chinese and back, closes them with Esc, and restarts the game from them. Each step is
-# checked in the log; exits 0 when all arrived.
+# Enter, types a line with an emoji key, sends it with Enter and sees the server's echo; opens the settings with Esc,
+# picks the low quality, switches the language to Chinese and back, closes them with Esc, and restarts the game from
+# them. Each step is checked in the log, and the run fails if the game logged an error; exits 0 when all arrived.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 check=window-check-text

@@ -1,12 +1,13 @@
-# What the two window checks share; they source this file. It starts the sample in a real window on a virtual
-# display, with a fresh data folder, and gives the steps that drive it with xdotool and read its log:
+# What the window checks share; they source this file. It starts the sample in a real window on a virtual display,
+# with a fresh data folder and a stand-in server of its own, and gives the steps that drive it with xdotool and read
+# its log:
 #   wait_for TEXT SECONDS        waits for the log to hold TEXT
 #   press_until KEY TEXT         presses KEY in the window until TEXT reaches the log
 #   click X Y                    clicks at a point of the 1280 by 720 window
 #   click_until X Y TEXT         clicks there until TEXT reaches the log
 #   hold_until KEY SECONDS TEXT  holds KEY down in the window for that long, until TEXT reaches the log
 #   fail MESSAGE                 ends the check with MESSAGE and the end of the log
-#   passed MESSAGE               ends the check with MESSAGE, or fails it if the log holds an error
+#   passed MESSAGE...            ends the check with MESSAGE, or fails it if the log holds an error
 # On a loaded machine a key can be lost (the window may not have the focus yet), so a step that a key starts is
 # tried again; each check waits long enough for a slow first frame and then a few seconds a step.
 
@@ -109,7 +110,7 @@ passed() {
   local found
   found=$(errors)
   [[ -z $found ]] || fail "the game logged errors:"$'\n'"$found"
-  echo "$check: $1"
+  echo "$check: $*"
 }
 
 click_until() {

@@ -110,8 +110,8 @@ public sealed class DesktopRunner
     /// <summary>
     /// Adds the scene that "boot.scene" names, by its path in the sources, once the game has booted: from the loose file
     /// inside the package folder, or else from the package's bundles that hold scenes. A scene that none holds is
-    /// logged, and the run goes on without it. A restart loads the boot's own scene again, alone, and with it this one
-    /// comes back, until the returned handle is disposed.
+    /// logged, and the run goes on without it. A restart loads the boot's own scene again, alone, and with it this
+    /// one comes back, until the returned handle is disposed.
     /// </summary>
     private static BootSceneReload? LoadBootScene(GamePackage package)
     {
