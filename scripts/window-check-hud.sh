@@ -52,4 +52,4 @@ wait_for "leap: landed" 10
 # J swings the sword, and K throws a bolt.
 press_until j "role: strike"
 press_until k "role: bolt"
-echo "$check: the stick, the skill, the bag's scroll and pick, the role panel, the leap, the strike and the bolt all reached Lua"
+passed "the stick, the skill, the bag's scroll and pick, the role panel, the leap, the strike and the bolt all reached Lua"

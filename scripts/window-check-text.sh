@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Runs the sample in a real window under Xvfb and drives the HUD's words with xdotool: opens the chat's field with
-# Enter, types a line with an emoji key and sends it with Enter; opens the settings with Esc, picks the low quality,
-# switches the language to Chinese and back, closes them with Esc, and restarts the game from them. Each step is
-# checked in the log; exits 0 when all arrived.
+# Enter, types a line with an emoji key, sends it with Enter and sees the server's echo; opens the settings with Esc,
+# picks the low quality, switches the language to Chinese and back, closes them with Esc, and restarts the game from
+# them. Each step is checked in the log, and the run fails if the game logged an error; exits 0 when all arrived.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 check=window-check-text
@@ -21,12 +21,16 @@ for attempt in 1 2 3; do
   click 480 674
 done
 [[ $sent == yes ]] || fail "the chat line never arrived whole"
-# The line shows in the chat: as the server tells it back, or, without a server, as the player's own.
+# The line shows in the chat as the check's own stand-in server tells it back, with the name it gave the player.
+wait_for "net: connected" 30
+echoed() {
+  grep -F -- "hud: chat line " "$log" | grep -qF -- ": $line"
+}
 for (( i = 0; i < 100; i++ )); do
-  grep -qF -e ": $line" -e "hud: chat shown $line" "$log" && break
+  echoed && break
   sleep 0.1
 done
-grep -qF -e ": $line" -e "hud: chat shown $line" "$log" || fail "the sent line never showed in the chat"
+echoed || fail "the server's echo of the sent line never showed in the chat"
 
 # The settings in the middle of the screen, their top 180 pixels down: Low in the quality row, then Chinese and
 # English in the language row.
@@ -39,5 +43,6 @@ press_until Escape "hud: settings closed"
 # Restart, at the bottom of the settings, starts the game again from its boot scene, and the HUD comes up anew.
 press_until Escape "hud: settings open"
 click_until 640 446 "hud: restart"
-wait_more "hud: ready" 1 120 || fail "the game did not come up again after the restart"
-echo "$check: the typed chat line, the quality, both languages, the restart and the settings' keys all reached Lua"
+wait_more "map: loaded" 1 120 || fail "the map did not load again after the restart"
+wait_more "hud: ready" 1 60 || fail "the HUD did not come up again after the restart"
+passed "the typed chat line and its echo, the quality, both languages, the restart and the settings' keys all reached Lua"

@@ -1,10 +1,13 @@
-# What the two window checks share; they source this file. It starts the sample in a real window on a virtual
-# display, with a fresh data folder, and gives the steps that drive it with xdotool and read its log:
+# What the window checks share; they source this file. It starts the sample in a real window on a virtual display,
+# with a fresh data folder and a stand-in server of its own, and gives the steps that drive it with xdotool and read
+# its log:
 #   wait_for TEXT SECONDS        waits for the log to hold TEXT
 #   press_until KEY TEXT         presses KEY in the window until TEXT reaches the log
 #   click X Y                    clicks at a point of the 1280 by 720 window
 #   click_until X Y TEXT         clicks there until TEXT reaches the log
+#   hold_until KEY SECONDS TEXT  holds KEY down in the window for that long, until TEXT reaches the log
 #   fail MESSAGE                 ends the check with MESSAGE and the end of the log
+#   passed MESSAGE...            ends the check with MESSAGE, or fails it if the log holds an error
 # On a loaded machine a key can be lost (the window may not have the focus yet), so a step that a key starts is
 # tried again; each check waits long enough for a slow first frame and then a few seconds a step.
 
@@ -45,6 +48,11 @@ wait_for() {
   fail "\"$text\" did not reach the log in ${seconds} s"
 }
 
+# The last line of the log that holds TEXT.
+last() {
+  grep -F -- "$1" "$log" | tail -n 1
+}
+
 # Waits up to SECONDS for the log to hold TEXT more often than BEFORE times.
 wait_more() {
   local text=$1 before=$2 seconds=$3
@@ -79,6 +87,32 @@ click() {
   sleep 0.2
 }
 
+hold_until() {
+  local key=$1 seconds=$2 text=$3 before
+  before=$(seen "$text")
+  for attempt in 1 2 3; do
+    xdotool windowfocus --sync "$window" 2>/dev/null || true
+    xdotool keydown --window "$window" "$key"
+    sleep "$seconds"
+    xdotool keyup --window "$window" "$key"
+    wait_more "$text" "$before" 5 && return 0
+  done
+  fail "holding $key never brought \"$text\""
+}
+
+# Errors, failed assertions, exceptions and script faults with their tracebacks are all written with one of these
+# prefixes; a crash of the runtime itself says it is unhandled.
+errors() {
+  grep -E -- '^(error|assert|exception): |^Unhandled exception' "$log" || true
+}
+
+passed() {
+  local found
+  found=$(errors)
+  [[ -z $found ]] || fail "the game logged errors:"$'\n'"$found"
+  echo "$check: $*"
+}
+
 click_until() {
   local x=$1 y=$2 text=$3 before
   before=$(seen "$text")
@@ -89,10 +123,15 @@ click_until() {
   fail "a click at $x,$y never brought \"$text\""
 }
 
+# The check's own stand-in server, on a free port, so that other games on this machine neither share its creatures
+# nor its chat.
+port=$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
+printf '{ "net": { "host": "127.0.0.1", "port": %d } }\n' "$port" >"$work/settings.json"
+
 # A development build, so that the scripts' messages reach the log. Build and pack first, so that the time-outs
 # below measure the game and not the compiler.
 ./run.sh --headless --frames 1 --data "$work/data" >/dev/null
-setsid ./run.sh --dev --size 1280x720 --data "$work/data" >"$log" 2>&1 &
+setsid ./run.sh --dev --size 1280x720 --data "$work/data" --settings "$work/settings.json" >"$log" 2>&1 &
 game=$!
 wait_for "hud: ready" 180
 window=$(xdotool search --sync --onlyvisible --name "Corvane Sample" | head -n 1)

@@ -106,6 +106,14 @@ public sealed class SampleMapTests : IDisposable
                 end
               end
               if map.findPath(west, Vector3(9, 0, 3)) ~= nil then fail("a way into the middle of the pond") end
+              -- What the stick and the keys may walk on: the valley's floor, not the water, a wall or the map's edge.
+              for _, case in ipairs({ { map.spawnPoint, true, "the spawn point" }, { west, true, "the west shore" },
+                { Vector3(9, 0, 3), false, "the pond" }, { Vector3(-15, 0, 11.5), false, "the cottage" },
+                { Vector3(39.5, 0, 0), false, "the map's edge" }, { Vector3(60, 0, 0), false, "beyond the map" } }) do
+                if map.isOpen(case[1]) ~= case[2] then
+                  fail("open ground at " .. case[3] .. ": " .. tostring(not case[2]))
+                end
+              end
               if map.findPath(west, Vector3(-15, 0, 11.5)) == nil then
                 fail("no way to the open ground nearest the cottage's middle")
               end

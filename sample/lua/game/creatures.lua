@@ -66,6 +66,7 @@ function creatures.hit(beast, damage)
   if not living(beast) then
     return
   end
+  print_log("creatures: creature_hit " .. beast.id .. " for " .. damage)
   if offline then
     events.emit("creature_hit", beast.id, damage)
     creatures.decide(beast.id, damage)
@@ -114,6 +115,7 @@ local function fall(beast)
     coroutine.wait(0.7)
     if beast.falls == fell and beast.state == "dead" and noise ~= nil then
       beast.look:PlayDissolveEffect(noise)
+      print_log("creatures: " .. beast.id .. " dissolves")
     end
   end)
 end
@@ -137,6 +139,9 @@ local function on_state(id, state, health)
   end
   local was = beast.state
   beast.state, beast.health = state, health
+  if state ~= was or state == "hurt" then
+    print_log("creatures: " .. id .. " " .. state .. ", " .. health .. " health")
+  end
   if state == "hurt" and was ~= "dead" then
     beast.look:PlayBlinkEffect()
     beast.animator:SetTrigger("hurt")

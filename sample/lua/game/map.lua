@@ -150,6 +150,7 @@ function map.load()
   applyLook()
   setBootCamera(false)
   events.emit("map_progress", 1)
+  print_log("map: loaded " .. SCENE)
   events.emit("map_ready", map)
 end
 
@@ -197,6 +198,15 @@ local function openCell(x, y)
     return nil
   end
   return nx, ny
+end
+
+-- Whether the ground at `position` may be walked on: off the map, in water, and in trees, rocks and walls it may not.
+function map.isOpen(position)
+  if layout == nil then
+    return true
+  end
+  local x, y = cellOf(position)
+  return not grid:IsBlock(x, y, false, false)
 end
 
 -- The way from `from` to `to` over the map as a list of points on the ground, the last at `to` (or the open ground

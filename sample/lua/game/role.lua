@@ -16,6 +16,7 @@ local WALK_SPEED = 1.6        -- units a second of the walking stride
 local RUN_SPEED = 3.6         -- units a second of the running stride
 local RUN_FROM = 0.7          -- how far the stick goes over before the role runs
 local TURN_RATE = 12          -- how fast it turns to where it goes
+local EDGE_AHEAD = 0.5        -- how far ahead the stick and the keys look for ground that may not be walked on
 local GLIDE_AFTER = 0.25      -- seconds that Space is held in the air before the role glides
 local GLIDE_GRAVITY = 0.3     -- share of gravity that pulls a glide down
 local GLIDE_DRAG = 2.5        -- with that pull, a glide sinks at about 1.2 units a second
@@ -46,6 +47,8 @@ local health = MOST_HEALTH
 local dead = false
 local last_position, speed = nil, 0
 local aim
+local trip                    -- the walk along the current path: where it began, and how low and high it went
+local steered_from            -- where steering by the stick or the keys began
 
 -- The role, once spawned, for the creatures that strike back.
 function role.body()
@@ -57,7 +60,7 @@ local function alive()
 end
 
 local function stop()
-  waypoints = nil
+  waypoints, trip = nil, nil
   steering = false
   mover:StopMove()
   mover:StopRotate()
@@ -72,6 +75,12 @@ local function walk_on()
   local point = waypoints[next_waypoint]
   if point == nil then
     waypoints = nil
+    if trip ~= nil then
+      local here = body.Transform.Position
+      print_log(string.format("role: arrived at %.1f,%.1f,%.1f after %d waypoints, the ground from %.1f to %.1f high",
+        here.x, here.y, here.z, #trip.path, trip.low, trip.high))
+      trip = nil
+    end
     return
   end
   mover:RotateTo(point, TURN_RATE)
@@ -89,8 +98,13 @@ function role.go_to(point)
     path = the_map.findPath(body.Transform.Position, point)
   end
   if path == nil or #path == 0 then
+    print_log(string.format("role: no way to %.1f,%.1f", point.x, point.z))
     return
   end
+  local here = body.Transform.Position
+  print_log(string.format("role: path of %d waypoints from %.1f,%.1f to %.1f,%.1f",
+    #path, here.x, here.z, point.x, point.z))
+  trip = { path = path, low = here.y, high = here.y }
   waypoints, next_waypoint = path, 0
   walk_on()
 end
@@ -135,6 +149,9 @@ local function steer(keys)
     if steering then
       steering = false
       mover:StopMove()
+      local here = body.Transform.Position
+      print_log(string.format("role: steered %.1f m, from %.1f,%.1f to %.1f,%.1f",
+        Vector3.Distance(steered_from, here), steered_from.x, steered_from.z, here.x, here.z))
     end
     return
   end
@@ -146,10 +163,17 @@ local function steer(keys)
     mover:AdjustMoveMent(direction.x, direction.z)
     return
   end
-  waypoints = nil
-  steering = true
+  waypoints, trip = nil, nil
+  if not steering then
+    steering, steered_from = true, body.Transform.Position
+  end
   local ahead = body.Transform.Position + direction:Normalized()
   mover:RotateTo(ahead, TURN_RATE)
+  -- The stick and the keys steer round nothing: at the edge of water or an obstacle the role turns but stays.
+  if the_map.isOpen ~= nil and not the_map.isOpen(body.Transform.Position + direction:Normalized() * EDGE_AHEAD) then
+    mover:StopMove()
+    return
+  end
   mover:MoveTo(ahead, amount >= RUN_FROM and RUN_SPEED or WALK_SPEED)
 end
 
@@ -162,6 +186,9 @@ local function pace()
     speed = speed + (now - speed) * math.min(1, Time.UnscaledDelta * 12)
   end
   last_position = here
+  if trip ~= nil then
+    trip.low, trip.high = math.min(trip.low, here.y), math.max(trip.high, here.y)
+  end
   local moving = airborne and 0 or speed
   animator:SetFloat("speed", moving)
   animator:SetFloat("walkPace", math.max(0.6, moving / WALK_SPEED))
@@ -181,6 +208,7 @@ local function glide()
     return
   end
   gliding = true
+  print_log("role: glide")
   mover:SetGravityMultiplier(GLIDE_GRAVITY)
   mover:SetDrag(GLIDE_DRAG)
   mover.JumpHorizonSpeed = GLIDE_SPEED
@@ -288,7 +316,8 @@ local function listen()
     if result == 1 then
       walk_on()
     elseif result == 2 then
-      waypoints = nil
+      waypoints, trip = nil, nil
+      print_log("role: a step too high ends the path")
     end
   end)
   mover:SetStateChangeCallBack(function(state)
