@@ -39,10 +39,18 @@ internal sealed class SoakBenchmark : IMeasuredPair
     private const int restartPatience = 600;
 
     /// <summary>Reloads the map: through the map's own reload, or, until it has one, by loading its scene again.</summary>
+    // The map loads and reloads in a coroutine, and only once play began: its first load is then done.
     private const string reloadMap = """
         local map = require("game.map")
         if map.reload ~= nil then
-          map.reload()
+          local events = require("game.events")
+          local done = false
+          events.on("playing", function()
+            if not done then
+              done = true
+              coroutine.start(map.reload)
+            end
+          end)
         else
           Corvane.AssetManager.LoadLevel("scenes", "scenes/garden.scene", Engine.SceneLoadMode.Single)
         end

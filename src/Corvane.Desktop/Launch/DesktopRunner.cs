@@ -7,6 +7,7 @@ using Corvane.Engine.Device;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.UI.Fonts;
 using Corvane.Runtime.Core.Host;
 
 namespace Corvane.Desktop.Launch;
@@ -45,6 +46,7 @@ public sealed class DesktopRunner
         CreateDataFolder(dataFolder);
         var clearColour = ReadClearColour(package.Settings);
 
+        Font.PrefetchBuiltin();
         using var signals = new QuitSignals();
         using var window = new SdlWindow(WindowOptionsFor(options, package));
         using var device = new GraphicsDevice(window);

@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Reflection;
 
 namespace Corvane.Engine.Hosting;
@@ -11,18 +12,20 @@ public sealed class AfterFirstSceneLoadAttribute : Attribute
 {
     private static bool ran;
 
-    /// <summary>Runs the marked methods of every loaded assembly that builds on the engine; only the first call acts.</summary>
+    /// <summary>
+    /// Runs the marked methods of every loaded assembly that builds on the engine; only the first call acts. The build
+    /// lists the types that hold them on their assembly (<see cref="AfterFirstSceneLoadTypesAttribute"/>), so that
+    /// only those are searched: looking through every method of every type cost a tenth of a second at start.
+    /// </summary>
     internal static void RunOnce()
     {
         if (ran)
             return;
         ran = true;
 
-        var engine = typeof(AfterFirstSceneLoadAttribute).Assembly.GetName().Name;
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (assembly != typeof(AfterFirstSceneLoadAttribute).Assembly
-                && !Array.Exists(assembly.GetReferencedAssemblies(), r => r.Name == engine))
+            if (assembly.IsDynamic)
                 continue;
             foreach (var method in MarkedMethods(assembly))
             {
@@ -40,24 +43,32 @@ public sealed class AfterFirstSceneLoadAttribute : Attribute
 
     private static IEnumerable<MethodInfo> MarkedMethods(Assembly assembly)
     {
-        Type[] types;
-        try
+        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic
+                                   | BindingFlags.DeclaredOnly;
+        foreach (var list in assembly.GetCustomAttributes<AfterFirstSceneLoadTypesAttribute>())
         {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = Array.FindAll(e.Types, t => t is not null)!;
-        }
-
-        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var type in types)
-        {
-            foreach (var method in type.GetMethods(flags))
+            foreach (var name in list.Types)
             {
-                if (method.GetParameters().Length == 0 && method.IsDefined(typeof(AfterFirstSceneLoadAttribute)))
-                    yield return method;
+                if (assembly.GetType(name) is not { ContainsGenericParameters: false } type)
+                    continue;
+                foreach (var method in type.GetMethods(flags))
+                {
+                    if (method.IsDefined(typeof(AfterFirstSceneLoadAttribute)) && method.GetParameters().Length == 0)
+                        yield return method;
+                }
             }
         }
     }
+}
+
+/// <summary>
+/// Names the types of an assembly that hold methods marked <see cref="AfterFirstSceneLoadAttribute"/>; the build
+/// writes it, and nothing else should.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+[EditorBrowsable(EditorBrowsableState.Never)]
+public sealed class AfterFirstSceneLoadTypesAttribute(params string[] types) : Attribute
+{
+    /// <summary>Each type's full name as reflection spells it, nested types after a '+'.</summary>
+    public IReadOnlyList<string> Types { get; } = types;
 }

@@ -239,8 +239,19 @@ public sealed unsafe class ClassBinding
 
     private ClassBinding Add(string kind, string name, delegate* unmanaged[Cdecl]<nint, int> f, int results)
     {
-        Members.RemoveAll(m => m.Kind == kind && m.Name == name);
-        Members.Add((kind, name, (nint)f, results));
+        // A later declaration of the same member replaces the earlier one. Thousands are added at each state's
+        // opening, so this is a plain loop rather than a search that takes a closure.
+        var member = (kind, name, (nint)f, results);
+        for (var i = 0; i < Members.Count; i++)
+        {
+            if (Members[i].Kind == kind && Members[i].Name == name)
+            {
+                Members[i] = member;
+                return this;
+            }
+        }
+
+        Members.Add(member);
         return this;
     }
 }

@@ -35,6 +35,12 @@ public sealed class MaterialPropertyBlock
     public void SetVectorArray(string name, Vector4[] values) =>
         Sheet.SetVectorArray(ShaderProperty.ToId(name), [.. values]);
 
+    /// <summary>
+    /// Sets a vector array from a span, writing into the block's own array when it is as long: setting the same
+    /// length each time allocates once.
+    /// </summary>
+    public void SetVectorArray(int id, ReadOnlySpan<Vector4> values) => Sheet.SetVectorArray(id, values);
+
     [Script] public float GetFloat(string name) => Sheet.GetFloat(ShaderProperty.ToId(name));
 
     [Script] public Vector4 GetVector(string name) => Sheet.GetVector(ShaderProperty.ToId(name));

@@ -29,6 +29,9 @@ internal sealed class PropertySheet
 {
     private readonly Dictionary<int, PropertyValue> values = [];
 
+    /// <summary>Whether a lasting copy may share this sheet's arrays.</summary>
+    private bool lent;
+
     public int Count => values.Count;
 
     public IEnumerable<int> Ids => values.Keys;
@@ -48,6 +51,24 @@ internal sealed class PropertySheet
 
     public void SetVectorArray(int id, Vector4[] value) =>
         Set(id, new PropertyValue(PropertyKind.VectorArray, default, default, value));
+
+    /// <summary>
+    /// Sets an array property from a span: into the array this sheet already holds for it when that is as long and
+    /// no lasting copy of the sheet shares it, else into a new array. A holder that sets the same length again and
+    /// again, such as a list of per-copy values, allocates once.
+    /// </summary>
+    public void SetVectorArray(int id, ReadOnlySpan<Vector4> value)
+    {
+        if (!lent && values.TryGetValue(id, out var held) && held.Kind == PropertyKind.VectorArray
+            && held.Reference is Vector4[] array && array.Length == value.Length)
+        {
+            value.CopyTo(array);
+            Version++;
+            return;
+        }
+
+        SetVectorArray(id, value.ToArray());
+    }
 
     public void SetMatrixArray(int id, Matrix4x4[] value) =>
         Set(id, new PropertyValue(PropertyKind.MatrixArray, default, default, value));
@@ -73,14 +94,26 @@ internal sealed class PropertySheet
     public void Clear()
     {
         values.Clear();
+        lent = false;
         Version++;
     }
 
-    public void CopyFrom(PropertySheet other)
+    /// <summary>
+    /// Takes over another sheet's values; arrays are shared, not copied. A copy that outlives the frame (the default)
+    /// leaves both sheets lent, so that neither writes into a shared array again; the frame's queued draws, gone
+    /// before the next frame's updates, copy as <paramref name="forFrame"/>.
+    /// </summary>
+    public void CopyFrom(PropertySheet other, bool forFrame = false)
     {
         values.Clear();
         foreach (var (id, value) in other.values)
             values[id] = value;
+        if (!forFrame)
+        {
+            lent = true;
+            other.lent = true;
+        }
+
         Version++;
     }
 

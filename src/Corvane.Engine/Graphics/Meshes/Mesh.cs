@@ -61,36 +61,36 @@ public sealed class Mesh : Asset
         set
         {
             var count = vertices.Length;
-            vertices = [.. value];
+            vertices = Copy(value, vertices);
             if (vertices.Length != count)
                 DropMismatchedStreams();
             Changed();
         }
     }
 
-    [Script] public Vector3[] Normals { get => [.. normals]; set => normals = Stream(value); }
+    [Script] public Vector3[] Normals { get => [.. normals]; set => normals = Stream(value, normals); }
 
-    [Script] public Vector4[] Tangents { get => [.. tangents]; set => tangents = Stream(value); }
+    [Script] public Vector4[] Tangents { get => [.. tangents]; set => tangents = Stream(value, tangents); }
 
-    [Script] public Color32[] Colors32 { get => [.. colors]; set => colors = Stream(value); }
+    [Script] public Color32[] Colors32 { get => [.. colors]; set => colors = Stream(value, colors); }
 
     [Script]
     public Color[] Colors
     {
         get => Array.ConvertAll(colors, static c => (Color)c);
-        set => colors = Stream(Array.ConvertAll(value, static c => (Color32)c));
+        set => colors = Stream(Array.ConvertAll(value, static c => (Color32)c), colors);
     }
 
-    [Script] public Vector2[] Uv { get => [.. uv]; set => uv = Stream(value); }
+    [Script] public Vector2[] Uv { get => [.. uv]; set => uv = Stream(value, uv); }
 
-    [Script] public Vector2[] Uv2 { get => [.. uv2]; set => uv2 = Stream(value); }
+    [Script] public Vector2[] Uv2 { get => [.. uv2]; set => uv2 = Stream(value, uv2); }
 
-    [Script] public Vector2[] Uv3 { get => [.. uv3]; set => uv3 = Stream(value); }
+    [Script] public Vector2[] Uv3 { get => [.. uv3]; set => uv3 = Stream(value, uv3); }
 
-    [Script] public Vector2[] Uv4 { get => [.. uv4]; set => uv4 = Stream(value); }
+    [Script] public Vector2[] Uv4 { get => [.. uv4]; set => uv4 = Stream(value, uv4); }
 
     /// <summary>Four bones for each vertex of a skinned mesh, or empty for a mesh that is not skinned.</summary>
-    public BoneWeight[] BoneWeights { get => [.. boneWeights]; set => boneWeights = Stream(value); }
+    public BoneWeight[] BoneWeights { get => [.. boneWeights]; set => boneWeights = Stream(value, boneWeights); }
 
     /// <summary>
     /// For each bone that <see cref="BoneWeights"/> names, by index, the matrix from the mesh's space into the bone's
@@ -129,7 +129,7 @@ public sealed class Mesh : Asset
     {
         if ((uint)channel >= (uint)wideUv.Length)
             throw new ArgumentOutOfRangeException(nameof(channel), "a UV channel is 0 to 3");
-        wideUv[channel] = Stream(uvs);
+        wideUv[channel] = Stream(uvs, wideUv[channel]);
     }
 
     /// <summary>The four-float coordinates of a channel, or the two-float ones widened with z 0 and w 0.</summary>
@@ -187,8 +187,9 @@ public sealed class Mesh : Asset
         }
         set
         {
+            var held = subMeshes is [{ Topology: MeshTopology.Triangles } only] ? only.Indices : [];
             subMeshes.Clear();
-            subMeshes.Add(([.. value], MeshTopology.Triangles));
+            subMeshes.Add((Copy(value, held), MeshTopology.Triangles));
             Changed();
         }
     }
@@ -237,7 +238,7 @@ public sealed class Mesh : Asset
     {
         if (subMesh >= subMeshes.Count)
             SubMeshCount = subMesh + 1;
-        subMeshes[subMesh] = ([.. indices], topology);
+        subMeshes[subMesh] = (Copy(indices, subMeshes[subMesh].Indices), topology);
         Changed();
     }
 
@@ -426,10 +427,23 @@ public sealed class Mesh : Asset
         Version++;
     }
 
-    private T[] Stream<T>(T[]? values)
+    private T[] Stream<T>(T[]? values, T[] held)
     {
         Changed();
-        return values is null ? [] : [.. values];
+        return values is null ? [] : Copy(values, held);
+    }
+
+    /// <summary>
+    /// The mesh's own copy of a stream set from outside: written into the array it held when that is as long, so
+    /// that a mesh rewritten often, such as a trail of prints, allocates nothing. Getters hand out copies, and the
+    /// engine reads the streams only while it draws or bakes, so nothing else holds the mesh's arrays.
+    /// </summary>
+    private static T[] Copy<T>(T[] values, T[] held)
+    {
+        if (held.Length != values.Length || held.Length == 0)
+            return [.. values];
+        values.CopyTo(held, 0);
+        return held;
     }
 
     private void DropMismatchedStreams()

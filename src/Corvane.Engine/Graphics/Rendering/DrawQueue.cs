@@ -67,7 +67,7 @@ internal static class DrawQueue
         if (sheetCount == sheets.Count)
             sheets.Add(new PropertySheet());
         var sheet = sheets[sheetCount++];
-        sheet.CopyFrom(block.Sheet);
+        sheet.CopyFrom(block.Sheet, forFrame: true);
         return sheet;
     }
 }

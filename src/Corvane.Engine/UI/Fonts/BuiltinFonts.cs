@@ -51,6 +51,19 @@ internal static class BuiltinFonts
     private static readonly Dictionary<string, FontFaces> families = new(StringComparer.OrdinalIgnoreCase);
     private static readonly Dictionary<string, Font> shared = new(StringComparer.OrdinalIgnoreCase);
     private static FontFaces[]? fallbacks;
+    private static readonly Lock prefetchLock = new();
+    private static Task<(FontFaces? Sans, FontFaces? Cjk)>? prefetched;
+
+    /// <summary>
+    /// Starts finding the Latin and Chinese families on a worker thread, once per process. Loading the font library
+    /// and reading the system's list of fonts takes some 15 ms, which then passes while the window opens instead of
+    /// when the first label is laid out.
+    /// </summary>
+    public static void Prefetch()
+    {
+        lock (prefetchLock)
+            prefetched ??= Task.Run(static () => (FontFaces.FromFamily(Sans), FontFaces.FromFamily(Cjk)));
+    }
 
     /// <summary>The faces that every font falls back to, in order: the Latin family, then the Chinese one.</summary>
     public static FontFaces[] Fallbacks => fallbacks ??= [Faces(Sans), Faces(Cjk)];
@@ -83,10 +96,24 @@ internal static class BuiltinFonts
     {
         if (families.TryGetValue(family, out var faces))
             return faces;
-        faces = FontFaces.FromFamily(family);
+        faces = Prefetched(family) ?? FontFaces.FromFamily(family);
         if (faces is null)
             return family == Sans ? FontFaces.Default() : Faces(Sans);
         families.Add(family, faces);
         return faces;
+    }
+
+    /// <summary>A family that <see cref="Prefetch"/> found, waiting for it if it is still at work.</summary>
+    private static FontFaces? Prefetched(string family)
+    {
+        Task<(FontFaces? Sans, FontFaces? Cjk)>? task;
+        lock (prefetchLock)
+            task = prefetched;
+        if (task is null)
+            return null;
+        var (sans, cjk) = task.GetAwaiter().GetResult();
+        if (string.Equals(family, Sans, StringComparison.OrdinalIgnoreCase))
+            return sans;
+        return string.Equals(family, Cjk, StringComparison.OrdinalIgnoreCase) ? cjk : null;
     }
 }

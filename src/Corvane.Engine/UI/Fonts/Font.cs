@@ -77,6 +77,12 @@ public sealed class Font : Asset
     [Script]
     public static Font GetBuiltin(string name) => BuiltinFonts.Shared(name);
 
+    /// <summary>
+    /// Starts finding the built-in families on a worker thread, so that the first text drawn does not wait for the
+    /// system's fonts: a launcher calls it before it opens the window.
+    /// </summary>
+    public static void PrefetchBuiltin() => BuiltinFonts.Prefetch();
+
     /// <summary>A new font of an installed family (or its equivalent), with its own texture, at a size.</summary>
     [Script]
     public static Font CreateDynamicFontFromOSFont(string name, int size)

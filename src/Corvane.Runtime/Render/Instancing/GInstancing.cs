@@ -19,9 +19,20 @@ public sealed class GInstancing : Component
     /// <summary>The enabled groups, so that one leaving the view keeps a shared copy's keyword for the others.</summary>
     private static readonly List<GInstancing> enabled = [];
 
+    private static readonly int lightmapScaleOffsetsId =
+        Engine.Graphics.Shaders.ShaderProperty.ToId("_LightmapST");
+
     private readonly List<Matrix4x4> materix = [];
     private readonly List<Vector4> lightmapOffset = [];
+
+    /// <summary>
+    /// The copies drawn and their lightmap places, as long as the group has renderers, of which the first
+    /// <see cref="drawn"/> hold the visible copies; they are filled at the update after the view changed.
+    /// </summary>
     private Matrix4x4[] matrices = [];
+    private Vector4[] offsets = [];
+    private int drawn;
+    private bool changed;
     private MaterialPropertyBlock? block;
 
     /// <summary>The group's copy of its material for its lightmap.</summary>
@@ -36,7 +47,11 @@ public sealed class GInstancing : Component
     /// <summary>The copies drawn each frame.</summary>
     public int InstanceCount => materix.Count;
 
-    /// <summary>Takes the visible copies of the group's renderers, in their order, and their lightmap places.</summary>
+    /// <summary>
+    /// Takes the visible copies of the group's renderers, in their order, and their lightmap places. The culling
+    /// group calls it while the frame renders, after this frame's draw was queued, so the copies drawn change at
+    /// the next update, and a view that changes often allocates nothing once the group's lists have their size.
+    /// </summary>
     public void Init(List<MeshRenderer> listMeshRenderer, Dictionary<MeshRenderer, bool> dicMeshListStatus)
     {
         materix.Clear();
@@ -52,12 +67,20 @@ public sealed class GInstancing : Component
         }
 
         if (materix.Count == 0 || material.IsMissing)
+        {
+            drawn = 0;
+            changed = false;
             return;
-        matrices = [.. materix];
+        }
+
+        if (matrices.Length < listMeshRenderer.Count)
+        {
+            matrices = new Matrix4x4[listMeshRenderer.Count];
+            offsets = new Vector4[listMeshRenderer.Count];
+        }
+
+        changed = true;
         material!.EnableKeyword(LightmapKeyword);
-        block = new MaterialPropertyBlock();
-        block.SetTexture(lightmapId, lightmapTexture);
-        block.SetVectorArray("_LightmapST", [.. lightmapOffset]);
         material.EnableKeyword(PerCopyLightmapKeyword);
     }
 
@@ -65,9 +88,11 @@ public sealed class GInstancing : Component
 
     protected override void OnUpdate()
     {
-        if (meshfilter.IsMissing || meshfilter!.SharedMesh is not { } mesh || material.IsMissing)
+        if (changed)
+            TakeVisibleCopies();
+        if (drawn == 0 || meshfilter.IsMissing || meshfilter!.SharedMesh is not { } mesh || material.IsMissing)
             return;
-        Drawing.DrawMeshInstanced(mesh, 0, material, matrices, matrices.Length, block, SceneObject.Layer);
+        Drawing.DrawMeshInstanced(mesh, 0, material, matrices, drawn, block, SceneObject.Layer);
     }
 
     /// <summary>
@@ -86,5 +111,20 @@ public sealed class GInstancing : Component
         }
 
         material!.DisableKeyword(PerCopyLightmapKeyword);
+    }
+
+    private void TakeVisibleCopies()
+    {
+        changed = false;
+        drawn = Math.Min(materix.Count, matrices.Length);
+        for (var i = 0; i < drawn; i++)
+        {
+            matrices[i] = materix[i];
+            offsets[i] = lightmapOffset[i];
+        }
+
+        block ??= new MaterialPropertyBlock();
+        block.SetTexture(lightmapId, lightmapTexture);
+        block.SetVectorArray(lightmapScaleOffsetsId, offsets);
     }
 }

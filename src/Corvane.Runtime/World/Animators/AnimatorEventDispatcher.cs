@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvane.Engine.Animations;
 using Corvane.Runtime.Core.Signals;
 
@@ -14,6 +15,13 @@ public sealed class AnimatorEventDispatcher : Component
     private const int InitialCapacity = 32;
 
     private readonly Dictionary<string, Signal> eventTable = new(InitialCapacity, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The arguments of the dispatches under way, one set for each depth, since a listener may dispatch again. The
+    /// listeners are this class's own and read the arguments at once, so the arrays and the boxed state are reused.
+    /// </summary>
+    private readonly List<object?[]> arguments = [];
+    private int depth;
 
     /// <summary>Calls <paramref name="handler"/> at every dispatch of the name until the handle is disposed.</summary>
     public SignalHandle ListenEvent(string eventName, AnimatorEventHandler handler)
@@ -43,8 +51,23 @@ public sealed class AnimatorEventDispatcher : Component
     /// <summary>Calls the name's listeners in the order they began listening; nothing when none ever did.</summary>
     public void DispatchEvent(string eventName, string param, AnimatorStateInfo stateInfo)
     {
-        if (eventTable.TryGetValue(eventName, out var signal))
-            signal.Invoke([param, stateInfo]);
+        if (!eventTable.TryGetValue(eventName, out var signal))
+            return;
+        if (depth == arguments.Count)
+            arguments.Add([null, (object)default(AnimatorStateInfo)]);
+        var args = arguments[depth];
+        args[0] = param;
+        Unsafe.Unbox<AnimatorStateInfo>(args[1]!) = stateInfo;
+        depth++;
+        try
+        {
+            signal.Invoke(args);
+        }
+        finally
+        {
+            depth--;
+            args[0] = null;
+        }
     }
 
     private Signal SignalOf(string eventName)

@@ -53,6 +53,34 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void Streams_set_again_at_their_length_are_kept_as_copies_without_allocating()
+    {
+        var mesh = new Mesh();
+        Vector3[] positions = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
+        Vector2[] uvs = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY];
+        int[] triangles = [0, 1, 2];
+        void Write()
+        {
+            mesh.Vertices = positions;
+            mesh.Normals = positions;
+            mesh.Uv2 = uvs;
+            mesh.Triangles = triangles;
+        }
+
+        Write();
+        positions[2] = Vector3.UnitZ;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Write();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        positions[0] = Vector3.One;
+        triangles[0] = 2;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], mesh.Vertices);
+        Assert.Equal([0, 1, 2], mesh.Triangles);
+    }
+
+    [Fact]
     public void Reading_a_renderers_materials_copies_each_shared_one_once_and_destroying_it_destroys_the_copies()
     {
         using var engine = new TestEngine();

@@ -16,6 +16,8 @@ public sealed class FontTests
     [InlineData("No Such Family", "DejaVu Sans")]
     public void Built_in_names_map_to_an_installed_equivalent(string name, string family)
     {
+        // As a launcher does: the first of these finds the families through the prefetch, the rest as cached.
+        Font.PrefetchBuiltin();
         var font = Font.GetBuiltin(name);
 
         Assert.Equal(family, font.FamilyName);

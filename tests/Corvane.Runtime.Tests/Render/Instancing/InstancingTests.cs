@@ -114,6 +114,48 @@ public sealed class InstancingTests
     }
 
     [GraphicsFact]
+    public void A_view_swinging_between_groups_changes_what_is_drawn_without_allocating()
+    {
+        using var scene = Scene();
+        var models = Models();
+        var grass = Grass();
+        var near = Blade("Near");
+        var far = Blade("Far");
+        for (var i = 0; i < 20; i++)
+            Copy(models, near, grass, i % 15, lightmap: 0, inFront: true);
+        for (var i = 0; i < 20; i++)
+            Copy(models, far, grass, i % 15, lightmap: 0, inFront: true).Transform.Position += new Vector3(30f, 0f, 0f);
+        models.Transform.Parent!.SceneObject.Add<SceneOpt>();
+        void Swing(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                scene.Camera.Transform.Position = i % 2 == 0 ? new Vector3(30f, 0f, 0f) : Vector3.Zero;
+                scene.Host.RunFrame();
+            }
+        }
+
+        long Allocated(Action frames)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            frames();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The test host's own frame allocates a little; the groups' changes of view must add nothing to it.
+        Allocated(() => Swing(20));
+        Allocated(() => scene.Host.RunFrames(10));
+        var still = Allocated(() => scene.Host.RunFrames(10));
+        var swinging = Allocated(() => Swing(10));
+        scene.Host.RunFrame();
+
+        Assert.Equal(still, swinging);
+        Assert.True(SceneObject.Find("Main/GInstancing/Near_Grass_0")!.ActiveSelf);
+        for (var i = 0; i < 15; i++)
+            Assert.Equal(i % 2 == 0 ? red : blue, Seen(scene, i));
+    }
+
+    [GraphicsFact]
     public void Without_a_main_camera_the_groups_wait_for_the_first_frame_that_has_one()
     {
         using var scene = Scene();

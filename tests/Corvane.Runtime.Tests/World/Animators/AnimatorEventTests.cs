@@ -102,6 +102,28 @@ public sealed class AnimatorEventTests : IDisposable
     }
 
     [Fact]
+    public void A_dispatch_from_a_listener_hears_its_own_arguments_and_dispatches_allocate_nothing()
+    {
+        var dispatcher = new SceneObject("Hero").Add<AnimatorEventDispatcher>();
+        var heard = new List<(string, float)>(8);
+        dispatcher.ListenEvent("Hit", (p, info) =>
+        {
+            if (p == "outer")
+                dispatcher.DispatchEvent("Hit", "inner", At(0.25f));
+            heard.Add((p, info.NormalizedTime));
+        });
+        dispatcher.DispatchEvent("Hit", "outer", At(0f));
+        heard.Clear();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        dispatcher.DispatchEvent("Hit", "outer", At(0.75f));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal([("inner", 0.25f), ("outer", 0.75f)], heard);
+    }
+
+    [Fact]
     public void A_wait_ends_after_the_next_dispatch_only_and_a_callback_wait_is_called_once()
     {
         var dispatcher = new SceneObject("Hero").Add<AnimatorEventDispatcher>();
