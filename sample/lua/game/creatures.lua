@@ -225,8 +225,11 @@ local function place(id, spot)
   herd[id] = beast
 end
 
--- Puts a beast at each of the map's creature spots. Runs inside the start script's coroutine.
+-- Puts a beast on each of the map's creature spots; called again when the map was loaded anew, since the beasts
+-- lived in the old one. Runs inside a coroutine.
+local listening = false
 function creatures.start(map)
+  herd = {}
   noise = assets.load("actors", "actors/dissolve.png", Engine.Texture2D)
   local spots = map.creatureSpots
   if spots == nil or #spots == 0 then
@@ -235,7 +238,10 @@ function creatures.start(map)
   for id, spot in ipairs(spots) do
     place(id, spot)
   end
-  events.on("creature_state", on_state)
+  if not listening then
+    listening = true
+    events.on("creature_state", on_state)
+  end
 end
 
 -- Called each frame by the start script.
@@ -243,7 +249,7 @@ function creatures.update()
   answer_late_hits()
   local target = require("game.role").body()
   for _, beast in ipairs(herd) do
-    if living(beast) then
+    if living(beast) and not IsMissing(beast.body) then
       if target == nil or not butt(beast, target) then
         wander(beast)
       end

@@ -1,6 +1,7 @@
 -- The HUD over the map: the health bar, the skills, the movement stick and the keys, always on screen, and the chat,
 -- the bag, the role panel and the settings. Each part is a template under ui/hud and a file under game/hud. The
 -- panels open and close by their buttons and keys: B the bag, C the role, Esc the settings, Enter the chat's field.
+local events = require("game.events")
 local assets = require("game.assets")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
@@ -45,7 +46,7 @@ function PlayAudio(bundle, asset)
     if clip == nil then
       return
     end
-    if speaker == nil or speaker.IsDestroyed then
+    if IsMissing(speaker) then
       speaker = SceneObject("Click Sound"):Add(typeof(Engine.AudioSource))
     end
     speaker.Clip = clip
@@ -54,7 +55,8 @@ function PlayAudio(bundle, asset)
   end)
 end
 
--- Puts the HUD up. Runs inside the start script's coroutine, so that play begins with the HUD whole.
+-- Builds the HUD, hidden until play begins. The start script calls it before the map loads, so that the HUD lies in
+-- the boot scene and stays when the map is loaded anew. Runs inside the start script's coroutine.
 function hud.start()
   lang.start()
   local root = assets.spawn("ui", "ui/hud/hud.prefab")
@@ -73,8 +75,12 @@ function hud.start()
   for name, panel in pairs({ bag = bag_root, role = role_root, settings = settings_root }) do
     ui.on_click(panel, "Close", toggles[name])
   end
-  ready = true
-  print_log("hud: ready")
+  root:SetActive(false)
+  events.on("playing", function()
+    root:SetActive(true)
+    ready = true
+    print_log("hud: ready")
+  end)
 end
 
 function hud.update()

@@ -7,7 +7,7 @@ local assets = require("game.assets")
 local actors = require("game.actors")
 local creatures = require("game.creatures")
 
-local SceneObject, Vector3, Time = Engine.SceneObject, Vector3, Engine.Time
+local SceneObject, EngineObject, Vector3, Time = Engine.SceneObject, Engine.EngineObject, Vector3, Engine.Time
 local Keyboard, Key, Camera = Engine.Keyboard, Engine.Key, Engine.Camera
 local MoveableObject, CameraFollow, ActorController, ActorRender, AttachObject =
   Corvane.MoveableObject, Corvane.CameraFollow, Corvane.ActorController, Corvane.ActorRender, Corvane.AttachObject
@@ -334,6 +334,15 @@ local function listen()
   if taps ~= nil then
     taps:ListenClickGround(function(hit) role.go_to(hit.Point) end)
   end
+end
+
+-- What the role hears whichever body it has: the HUD's stick and skill buttons, and the start of play.
+local listening = false
+local function listen_once()
+  if listening then
+    return
+  end
+  listening = true
   events.on("move_input", function(x, y)
     stick_x, stick_y, stick_frame = x, y, Time.FrameCount
   end)
@@ -344,6 +353,8 @@ local function listen()
       use(skill)
     end
   end)
+  -- The HUD starts after the role: it hears the health once everything is up.
+  events.on("playing", function() events.emit("role_health", health, MOST_HEALTH) end)
 end
 
 -- Binds the sword to the right hand by the bone's name, so that it follows whatever the skeleton does.
@@ -356,9 +367,14 @@ local function arm()
   sword:Get(typeof(AttachObject)):SetAttached(hand)
 end
 
--- Puts the role at the map's start, with the follow camera behind it. Runs inside the start script's coroutine.
+-- Puts the role at the map's start, with the follow camera behind it; called again when the map was loaded anew,
+-- since the role lived in the old one. Runs inside a coroutine.
 function role.spawn(map)
   the_map = map
+  if not IsMissing(aim) then
+    EngineObject.Destroy(aim)
+  end
+  waypoints, trip = nil, nil
   body = assets.spawn("art", "art/role/wanderer.prefab")
   if body == nil then
     return
@@ -381,17 +397,17 @@ function role.spawn(map)
     follow.AutoRotation = true
   end
   listen()
+  listen_once()
   arm()
   actors.cast_shadow(body.Name, actors.bone(body.Transform, "Hips"), 1.2)
   leap_jump = assets.load("data", "data/leap.asset", Corvane.ActorQingGongObject)
   events.emit("role_health", health, MOST_HEALTH)
-  -- The HUD starts after the role: it hears the health once everything is up.
-  events.on("playing", function() events.emit("role_health", health, MOST_HEALTH) end)
 end
 
 -- Called each frame by the start script.
 function role.update()
-  if body == nil then
+  -- Between an old map's end and the new one's role there is no body.
+  if IsMissing(body) then
     return
   end
   pace()

@@ -1,6 +1,6 @@
 -- The sample game's start: the runtime runs this file once the Lua state is ready. It shows the loading screen,
--- loads the map, and then puts the role, the creatures, the HUD and the link to the server into it. Each part lives
--- in its own file under game/ and hears the others through game/events.lua.
+-- builds the HUD behind it, loads the map, and then puts the role and the creatures into it and links to the server.
+-- Each part lives in its own file under game/ and hears the others through game/events.lua.
 local events = require("game.events")
 local loading = require("game.loading")
 local map = require("game.map")
@@ -36,12 +36,18 @@ coroutine.start(function()
     return
   end
   loading.show()
+  hud.start()
   map.load()
   role.spawn(map)
   creatures.start(map)
-  hud.start()
   net.connect()
   loading.hide()
   playing = true
   events.emit("playing")
+
+  -- The role and the beasts live in the map: a map loaded anew gets its own.
+  events.on("map_ready", function(again)
+    role.spawn(again)
+    creatures.start(again)
+  end)
 end)

@@ -69,7 +69,7 @@ end
 
 function role_panel.open()
   root:SetActive(true)
-  if model ~= nil and not model.IsDestroyed then
+  if not IsMissing(model) then
     print_log("hud: role shows " .. model.Name)
     return
   end
