@@ -536,20 +536,26 @@ public sealed class SceneRenderer : IDisposable
             return;
         RunBuffers(frame, CameraEvent.BeforeDepthTexture);
         var depth = frame.DepthTexture ??= TemporaryPool.Take(image.Width, image.Height, 24, RenderTextureFormat.Depth);
-        var gl = device.Gl;
-        var read = image.Framebuffer(device);
-        var draw = depth.Framebuffer(device);
-        using (DriverTime.Measure())
-            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
-        using (DriverTime.Measure())
-            gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
-        using (DriverTime.Measure())
-            gl.BlitFramebuffer(0, 0, image.Width, image.Height, 0, 0, depth.Width, depth.Height,
-                ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        CopyDepth(image, depth);
         BindColour(frame);
         Shader.SetGlobalTexture(cameraDepthTexture, depth);
         CheckErrors("while copying the depth texture");
         RunBuffers(frame, CameraEvent.AfterDepthTexture);
+    }
+
+    /// <summary>Copies the depth of <paramref name="from"/> into <paramref name="to"/>, scaled to its size.</summary>
+    private void CopyDepth(RenderTexture from, RenderTexture to)
+    {
+        var gl = device.Gl;
+        var read = from.Framebuffer(device);
+        var draw = to.Framebuffer(device);
+        using (DriverTime.Measure())
+        {
+            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
+            gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
+            gl.BlitFramebuffer(0, 0, from.Width, from.Height, 0, 0, to.Width, to.Height,
+                ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        }
     }
 
     /// <summary>Copies the scene's depth after the opaque queue into the camera's depth target, when it has one.</summary>
@@ -557,16 +563,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (frame.Camera.TargetDepth is not { } depth || frame.OffScreen is not { } image)
             return;
-        var gl = device.Gl;
-        var read = image.Framebuffer(device);
-        var draw = depth.Framebuffer(device);
-        using (DriverTime.Measure())
-            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
-        using (DriverTime.Measure())
-            gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
-        using (DriverTime.Measure())
-            gl.BlitFramebuffer(0, 0, image.Width, image.Height, 0, 0, depth.Width, depth.Height,
-                ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        CopyDepth(image, depth);
         BindColour(frame);
         CheckErrors("while copying the camera's depth target");
     }
