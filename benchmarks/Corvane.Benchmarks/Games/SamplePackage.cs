@@ -1,3 +1,5 @@
+using Corvane.Desktop.Launch;
+using Corvane.Engine.Hosting;
 using Corvane.Packer;
 
 namespace Corvane.Benchmarks.Games;
@@ -21,5 +23,33 @@ internal static class SamplePackage
         var folder = Path.Combine(Path.GetTempPath(), $"corvane-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(folder);
         return folder;
+    }
+
+    /// <summary>
+    /// Packs the sample and plays it headless in this process at <paramref name="size"/> with a fixed step, in a data
+    /// folder of its own that is deleted afterwards, telling <paramref name="frameEnded"/> of each frame.
+    /// </summary>
+    public static void Play(WindowSize size, float fixedStep, int? frames, Action<EngineHost, int> frameEnded)
+    {
+        Pack();
+        var data = NewDataFolder();
+        try
+        {
+            var runner = new DesktopRunner(new ScriptedGameBoot());
+            runner.FrameEnded += frameEnded;
+            runner.Run(new LaunchOptions
+            {
+                Package = Folder,
+                DataFolder = data,
+                Headless = true,
+                Size = size,
+                FixedStep = fixedStep,
+                Frames = frames,
+            });
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 }

@@ -58,26 +58,7 @@ internal sealed class FrameBenchmark : IMeasuredPair
     {
         warm = options.Quick ? quickWarmFrames : warmFrames;
         var measured = options.Quick ? quickMeasuredFrames : measuredFrames;
-        SamplePackage.Pack();
-        var data = SamplePackage.NewDataFolder();
-        try
-        {
-            var runner = new DesktopRunner(new ScriptedGameBoot());
-            runner.FrameEnded += OnFrameEnded;
-            runner.Run(new LaunchOptions
-            {
-                Package = SamplePackage.Folder,
-                DataFolder = data,
-                Headless = true,
-                Size = new WindowSize(1280, 720),
-                FixedStep = step,
-                Frames = warm + measured,
-            });
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        SamplePackage.Play(new WindowSize(1280, 720), step, warm + measured, OnFrameEnded);
 
         Console.WriteLine($"bench: {measured} frames, {route.Taps} taps; driver {Nanoseconds(driverTicks) / measured / 1e6:0.00} ms " +
                           $"of {Nanoseconds(frameTicks) / measured / 1e6:0.00} ms a frame; {allocated / measured} B a frame " +

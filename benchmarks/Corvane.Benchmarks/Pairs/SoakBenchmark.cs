@@ -38,22 +38,17 @@ internal sealed class SoakBenchmark : IMeasuredPair
     /// <summary>The frames a restart may take before its new scripts run; a round that needs more has failed.</summary>
     private const int restartPatience = 600;
 
-    /// <summary>Reloads the map: through the map's own reload, or, until it has one, by loading its scene again.</summary>
-    // The map loads and reloads in a coroutine, and only once play began: its first load is then done.
+    /// <summary>Reloads the map through its own reload, in a coroutine, once play began and its first load is done.</summary>
     private const string reloadMap = """
         local map = require("game.map")
-        if map.reload ~= nil then
-          local events = require("game.events")
-          local done = false
-          events.on("playing", function()
-            if not done then
-              done = true
-              coroutine.start(map.reload)
-            end
-          end)
-        else
-          Corvane.AssetManager.LoadLevel("scenes", "scenes/garden.scene", Engine.SceneLoadMode.Single)
-        end
+        local events = require("game.events")
+        local done = false
+        events.on("playing", function()
+          if not done then
+            done = true
+            coroutine.start(map.reload)
+          end
+        end)
         """;
 
     private const string luaKilobytes = """
@@ -78,25 +73,7 @@ internal sealed class SoakBenchmark : IMeasuredPair
     {
         roundCount = options.Quick ? quickRounds : rounds;
         roundFrames = options.Quick ? quickFramesPerRound : framesPerRound;
-        SamplePackage.Pack();
-        var data = SamplePackage.NewDataFolder();
-        try
-        {
-            var runner = new DesktopRunner(new ScriptedGameBoot());
-            runner.FrameEnded += OnFrameEnded;
-            runner.Run(new LaunchOptions
-            {
-                Package = SamplePackage.Folder,
-                DataFolder = data,
-                Headless = true,
-                Size = new WindowSize(640, 360),
-                FixedStep = step,
-            });
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        SamplePackage.Play(new WindowSize(640, 360), step, null, OnFrameEnded);
 
         if (failure is not null)
             throw new InvalidOperationException("The soak stopped.", failure);
