@@ -86,10 +86,9 @@ public sealed class InstancingTests
         Assert.Equal(2, scene.Renderer.DrawCalls);
     }
 
-    [GraphicsFact]
-    public void A_group_leaving_the_view_keeps_the_shared_copy_placing_the_lightmap_for_groups_in_view()
+    /// <summary>Two groups of 20 blades sharing the grass material, "Near" in front of the camera and "Far" 30 m aside.</summary>
+    private static void NearAndFarGroups()
     {
-        using var scene = Scene();
         var models = Models();
         var grass = Grass();
         var near = Blade("Near");
@@ -99,6 +98,13 @@ public sealed class InstancingTests
         for (var i = 0; i < 20; i++)
             Copy(models, far, grass, i % 15, lightmap: 0, inFront: true).Transform.Position += new Vector3(30f, 0f, 0f);
         models.Transform.Parent!.SceneObject.Add<SceneOpt>();
+    }
+
+    [GraphicsFact]
+    public void A_group_leaving_the_view_keeps_the_shared_copy_placing_the_lightmap_for_groups_in_view()
+    {
+        using var scene = Scene();
+        NearAndFarGroups();
         scene.Camera.Transform.Position = new Vector3(30f, 0f, 0f);
         scene.Host.RunFrame();
 
@@ -117,15 +123,7 @@ public sealed class InstancingTests
     public void A_view_swinging_between_groups_changes_what_is_drawn_without_allocating()
     {
         using var scene = Scene();
-        var models = Models();
-        var grass = Grass();
-        var near = Blade("Near");
-        var far = Blade("Far");
-        for (var i = 0; i < 20; i++)
-            Copy(models, near, grass, i % 15, lightmap: 0, inFront: true);
-        for (var i = 0; i < 20; i++)
-            Copy(models, far, grass, i % 15, lightmap: 0, inFront: true).Transform.Position += new Vector3(30f, 0f, 0f);
-        models.Transform.Parent!.SceneObject.Add<SceneOpt>();
+        NearAndFarGroups();
         void Swing(int frames)
         {
             for (var i = 0; i < frames; i++)
