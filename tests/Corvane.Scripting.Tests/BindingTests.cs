@@ -161,6 +161,39 @@ public sealed class BindingTests : ScriptTest
     }
 
     [Fact]
+    public void Decodes_a_name_passed_again_without_a_new_string_and_a_string_in_a_collected_ones_place_as_itself()
+    {
+        Lua.SetGlobal("calc", new Calculator());
+        Run("""
+            function passName(times)
+              for _ = 1, times do
+                assert(calc:Letters("walk_speed") == 10)
+              end
+            end
+            passName(1)
+            """);
+        using var passName = Lua.GetFunction("passName")!;
+        long Allocated(int times)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            passName.Call(times);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Allocated(1);
+        Assert.Equal(Allocated(1), Allocated(2000));
+
+        // Strings made and dropped over and over come back at addresses that others had.
+        Run("""
+            for i = 1, 20000 do
+              local name = "n" .. i
+              assert(calc:Greet(name) == "hi " .. name)
+              if i % 500 == 0 then collectgarbage() end
+            end
+            """);
+    }
+
+    [Fact]
     public void Round_trips_opaque_Lua_values()
     {
         Run("""

@@ -87,6 +87,8 @@ public sealed class Calculator
 
     [Script] public int Length(byte[] bytes) => bytes.Length;
 
+    [Script] public int Letters(string text) => text.Length;
+
     [Script] public IShape Shape() => new Square();
 
     [Script] public Type? TypeOf(object value) => value?.GetType();

@@ -268,7 +268,7 @@ public static unsafe partial class ScriptMarshal
             throw WrongType(L, index, argument, "a string");
         if (type == LuaApi.TypeNumber)
             return FormatNumber(LuaApi.ToNumber(L, index));
-        return Encoding.UTF8.GetString(LuaApi.StringBytes(L, index));
+        return Text(LuaApi.StringBytes(L, index));
     }
 
     /// <summary>The bytes of a string, exactly as Lua holds them; nil gives null.</summary>
@@ -356,7 +356,7 @@ public static unsafe partial class ScriptMarshal
             case LuaApi.TypeNumber:
                 return LuaApi.ToNumber(L, index);
             case LuaApi.TypeString:
-                return Encoding.UTF8.GetString(LuaApi.StringBytes(L, index));
+                return Text(LuaApi.StringBytes(L, index));
             case LuaApi.TypeUserdata when HandleAt(L, index) > 0:
                 return ObjectAt(L, index);
             case LuaApi.TypeCData when IsInt64(L, index):
