@@ -27,12 +27,16 @@ internal static class SamplePackage
 
     /// <summary>
     /// Packs the sample and plays it headless in this process at <paramref name="size"/> with a fixed step, in a data
-    /// folder of its own that is deleted afterwards, telling <paramref name="frameEnded"/> of each frame.
+    /// folder of its own that is deleted afterwards, telling <paramref name="frameEnded"/> of each frame. As ./run.sh
+    /// does, it starts the stand-in server first and points the game at it.
     /// </summary>
     public static void Play(WindowSize size, float fixedStep, int? frames, Action<EngineHost, int> frameEnded)
     {
         Pack();
         var data = NewDataFolder();
+        var settings = data + ".settings.json";
+        using var server = StandInServer.Start();
+        File.WriteAllText(settings, $$"""{ "net": { "host": "127.0.0.1", "port": {{server.Port}} } }""");
         try
         {
             var runner = new DesktopRunner(new ScriptedGameBoot());
@@ -41,6 +45,7 @@ internal static class SamplePackage
             {
                 Package = Folder,
                 DataFolder = data,
+                SettingsFile = settings,
                 Headless = true,
                 Size = size,
                 FixedStep = fixedStep,
@@ -50,6 +55,7 @@ internal static class SamplePackage
         finally
         {
             Directory.Delete(data, recursive: true);
+            File.Delete(settings);
         }
     }
 }

@@ -2,7 +2,11 @@ using System.Diagnostics;
 using Corvane.Benchmarks.Games;
 using Corvane.Benchmarks.Harness;
 using Corvane.Desktop.Launch;
+using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics.Device;
+using Corvane.Runtime.Content.Pools;
+using Corvane.Runtime.Services.Audio;
+using Corvane.Runtime.Services.Network;
 
 namespace Corvane.Benchmarks.Pairs;
 
@@ -18,10 +22,11 @@ namespace Corvane.Benchmarks.Pairs;
 /// </para>
 /// <para>
 /// A frame that spawns nothing, plays nothing and receives nothing must also allocate nothing on the main thread. The
-/// sample has no server yet, and its scripted fights spawn their shots and hits as new objects, so the frames held to
-/// the bar are those in which no engine object was made; the bytes of all frames are printed beside them. What was
-/// allocated is listed by the steps of the frame that did it (<see cref="AllocationSites"/>) and by the types most
-/// sampled (<see cref="AllocatedTypes"/>).
+/// game plays online, against the stand-in server that <see cref="SamplePackage"/> starts, and the frames held to the
+/// bar are those in which no engine object was made, no pool was asked for an instance (the footsteps' dust), no
+/// sound was asked for or started (the footsteps themselves) and no message came from the server; the bytes of all frames are printed
+/// beside them. What was allocated is listed by the steps of the frame that did it (<see cref="AllocationSites"/>) and
+/// by the types most sampled (<see cref="AllocatedTypes"/>).
 /// </para>
 /// </summary>
 [Bar(0.25)]
@@ -49,7 +54,7 @@ internal sealed class FrameBenchmark : IMeasuredPair
     private long lastStamp;
     private long lastDriver;
     private long lastAllocated;
-    private int lastNewest;
+    private (int Objects, long Spawns, long Sounds, long Voices, long Messages) lastActivity;
     private int quietFrames;
     private int allocatingQuietFrames;
     private long quietAllocated;
@@ -62,7 +67,7 @@ internal sealed class FrameBenchmark : IMeasuredPair
 
         Console.WriteLine($"bench: {measured} frames, {route.Taps} taps; driver {Nanoseconds(driverTicks) / measured / 1e6:0.00} ms " +
                           $"of {Nanoseconds(frameTicks) / measured / 1e6:0.00} ms a frame; {allocated / measured} B a frame " +
-                          $"over all, {allocatingQuietFrames} of {quietFrames} frames that made no object allocated");
+                          $"over all, {allocatingQuietFrames} of {quietFrames} frames that spawned, played and received nothing allocated");
         types.Stop();
         foreach (var line in sites.Report(measured))
             Console.WriteLine($"bench: allocated {line}");
@@ -89,13 +94,13 @@ internal sealed class FrameBenchmark : IMeasuredPair
         var stamp = Stopwatch.GetTimestamp();
         var driver = DriverTime.Ticks;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var newest = EngineObject.NewestId;
+        var activity = Activity();
         if (frame > warm)
         {
             frameTicks += stamp - lastStamp;
             driverTicks += driver - lastDriver;
             allocated += bytes - lastAllocated;
-            if (newest == lastNewest)
+            if (activity == lastActivity)
             {
                 quietFrames++;
                 quietAllocated += bytes - lastAllocated;
@@ -109,11 +114,15 @@ internal sealed class FrameBenchmark : IMeasuredPair
             types.Start();
         }
 
-        lastNewest = newest;
+        lastActivity = activity;
         lastStamp = stamp;
         lastDriver = driver;
         lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    /// <summary>Counts that move when a frame spawns, plays or receives something.</summary>
+    private static (int Objects, long Spawns, long Sounds, long Voices, long Messages) Activity() =>
+        (EngineObject.NewestId, GameObjectPool.Spawned, AudioManager.Requested, SourceVoice.Started, NetClient.Delivered);
 
     private static double Nanoseconds(long ticks) => ticks * 1e9 / Stopwatch.Frequency;
 }

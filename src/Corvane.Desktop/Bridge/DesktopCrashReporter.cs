@@ -61,7 +61,7 @@ internal sealed class DesktopCrashReporter : IDisposable
         }
 
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
-        Log.MessageLogged -= OnLogged;
+        Log.ExceptionLogged -= OnLogged;
     }
 
     private void EnableExceptionHandler()
@@ -74,17 +74,13 @@ internal sealed class DesktopCrashReporter : IDisposable
         }
 
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
-        Log.MessageLogged += OnLogged;
+        Log.ExceptionLogged += OnLogged;
     }
 
     private void OnUnhandled(object sender, UnhandledExceptionEventArgs e) =>
         Write("unhandled exception", e.ExceptionObject.ToString() ?? "");
 
-    private void OnLogged(LogEntry entry)
-    {
-        if (entry.Kind == LogKind.Exception)
-            Write("logged exception", entry.Text);
-    }
+    private void OnLogged(string exception) => Write("logged exception", exception);
 
     private void Write(string kind, string text)
     {

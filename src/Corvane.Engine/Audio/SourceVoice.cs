@@ -18,8 +18,12 @@ internal sealed class SourceVoice
     private bool devicePaused;
     private bool seekPending;
 
+    /// <summary>How many voices the process has started, for measures that tell the frames that play a sound.</summary>
+    internal static long Started { get; private set; }
+
     public SourceVoice(AudioClip clip, float volumeScale, bool oneShot)
     {
+        Started++;
         Clip = clip;
         VolumeScale = volumeScale;
         IsOneShot = oneShot;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 
 namespace Corvane.Engine.Diagnostics;
 
@@ -46,8 +45,17 @@ public static class Log
     /// <summary>Errors, failed assertions and exceptions logged since the process started, shown or not.</summary>
     public static int ErrorCount => Volatile.Read(ref errorCount);
 
-    /// <summary>Raised on the main thread for each message logged there, shown or filtered alike.</summary>
+    /// <summary>
+    /// Raised on the main thread for each message logged there, shown or filtered alike, with the stack of the call
+    /// that logged it. Taking that stack is most of what a message costs, so it is taken only while someone listens.
+    /// </summary>
     public static event Action<LogEntry>? MessageLogged;
+
+    /// <summary>
+    /// Raised on whichever thread logged it, for each exception logged, with its text (which holds the exception's own
+    /// stack): for keepers of exception reports, which need no stack of the logging call.
+    /// </summary>
+    public static event Action<string>? ExceptionLogged;
 
     /// <summary>The thread that runs frames; messages from others are written but not raised.</summary>
     public static int MainThreadId { get; set; } = Environment.CurrentManagedThreadId;
@@ -85,6 +93,9 @@ public static class Log
             var stack = new StackTrace(2, false).ToString();
             handlers(new LogEntry(kind, text, context, stack));
         }
+
+        if (kind == LogKind.Exception)
+            ExceptionLogged?.Invoke(text);
     }
 
     /// <summary>Whether <see cref="Filter"/> lets a kind through.</summary>
@@ -106,8 +117,10 @@ public static class Log
             _ => "",
         };
 
-        var line = new StringBuilder(prefix.Length + text.Length + 1).Append(prefix).Append(text).ToString();
         lock (writeLock)
-            Output.WriteLine(line);
+        {
+            Output.Write(prefix);
+            Output.WriteLine(text);
+        }
     }
 }

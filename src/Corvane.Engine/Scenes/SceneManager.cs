@@ -26,6 +26,7 @@ public enum SceneLoadMode
 public static class SceneManager
 {
     private static readonly List<ISceneSource> sources = [];
+    private static readonly List<SceneLoadOperation> queuedLoads = [];
 
     /// <summary>Raised after a scene has loaded and its objects woke.</summary>
     public static event Action<Scene, SceneLoadMode>? Loaded;
@@ -152,9 +153,24 @@ public static class SceneManager
         }
 
         var operation = new SceneLoadOperation(source, mode);
+        queuedLoads.Add(operation);
         EngineHost.Current?.Track(operation);
         return operation;
     }
+
+    /// <summary>
+    /// Drops the scene loads that were asked for and have not run yet: each finishes at its next poll with no scene
+    /// and nothing loaded. A restart calls it, so that no scene that the game that ended asked for comes into the next
+    /// one, nor fails there because its bundle went with the old game.
+    /// </summary>
+    public static void AbandonQueuedLoads()
+    {
+        foreach (var operation in queuedLoads)
+            operation.Abandoned = true;
+        queuedLoads.Clear();
+    }
+
+    internal static void LoadRan(SceneLoadOperation operation) => queuedLoads.Remove(operation);
 
     private static SceneSource? FindSource(string nameOrPath)
     {
@@ -199,14 +215,24 @@ public sealed class SceneLoadOperation : AsyncOperation
     [Script]
     public Scene? Scene { get; private set; }
 
+    /// <summary>Set when the load was dropped before it ran; it then finishes with no scene.</summary>
+    internal bool Abandoned { get; set; }
+
     protected internal override void Poll()
     {
+        if (Abandoned)
+        {
+            Finish();
+            return;
+        }
+
         if (!AllowActivation)
         {
             Progress = 0.9f;
             return;
         }
 
+        SceneManager.LoadRan(this);
         Scene = SceneManager.LoadFound(source, source.Name, mode);
         Finish();
     }

@@ -88,7 +88,7 @@ public sealed class DesktopBridgeTests : IDisposable
     }
 
     [Fact]
-    public void The_crash_reporter_writes_logged_exceptions_to_a_file_in_the_data_folder()
+    public void The_crash_reporter_writes_logged_exceptions_of_any_thread_to_a_file_in_the_data_folder()
     {
         CrashReporter.Configure("desktop-test", "1.2.3", "", 0);
         CrashReporter.Init(CrashReporter.AppId);
@@ -97,6 +97,7 @@ public sealed class DesktopBridgeTests : IDisposable
         CrashReporter.SetSceneId(12);
 
         Log.Exception(new InvalidOperationException("the bridge fell"));
+        Task.Run(() => Log.Exception(new TimeoutException("the loader gave up"))).Wait();
 
         var report = File.ReadAllText(Path.Combine(dataFolder, "CrashReports", "crash-reports.txt"));
         Assert.Contains("app: 7d29ac40b8", report);
@@ -104,6 +105,7 @@ public sealed class DesktopBridgeTests : IDisposable
         Assert.Contains("user: player-5", report);
         Assert.Contains("scene: 12", report);
         Assert.Contains("System.InvalidOperationException: the bridge fell", report);
+        Assert.Contains("System.TimeoutException: the loader gave up", report);
     }
 
     [Fact]

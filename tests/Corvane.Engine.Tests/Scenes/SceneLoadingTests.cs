@@ -84,6 +84,27 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Loads_abandoned_before_they_ran_finish_with_no_scene_and_later_ones_load()
+    {
+        var held = SceneManager.LoadAsync("cave")!;
+        held.AllowActivation = false;
+        engine.Frame();
+        var queued = SceneManager.LoadAsync("town", SceneLoadMode.Additive)!;
+
+        SceneManager.AbandonQueuedLoads();
+        var later = SceneManager.LoadAsync("census", SceneLoadMode.Additive)!;
+        held.AllowActivation = true;
+        engine.Frame();
+
+        Assert.True(held.IsDone && queued.IsDone && later.IsDone);
+        Assert.Null(held.Scene);
+        Assert.Null(queued.Scene);
+        Assert.Null(SceneObject.Find("cave"));
+        Assert.Null(SceneObject.Find("town"));
+        Assert.NotNull(later.Scene);
+    }
+
+    [Fact]
     public void An_unknown_scene_is_logged_and_gives_null()
     {
         var errors = Log.ErrorCount;

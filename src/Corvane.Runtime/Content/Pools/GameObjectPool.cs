@@ -117,6 +117,9 @@ public sealed class GameObjectPool : Singleton<GameObjectPool>
         return new WaitSpawnGameObject(cache, queue, priority);
     }
 
+    /// <summary>How many spawns the pools were asked for, for measures that tell the frames that spawn.</summary>
+    internal static long Spawned { get; private set; }
+
     /// <summary>
     /// An instance of a template the caller holds, at once, under <paramref name="parent"/> (the scene root when
     /// null). Null, with an assertion, for a missing template.
@@ -124,6 +127,7 @@ public sealed class GameObjectPool : Singleton<GameObjectPool>
     [Script]
     public SceneObject? Spawn(SceneObject? template, Transform? parent)
     {
+        Spawned++;
         Bind();
         Log.Assert(!template.IsMissing, "Can not spawn a missing prefab.");
         if (template.IsMissing)

@@ -69,7 +69,9 @@ public sealed partial class GameRoot
         CameraDepthMgr.Instance.OnGameStop();
         DownloadBufferMgr.OnGameStop();
 
-        // The asset road and its pools live on, but forget what the unloading destroyed, so that loads work again.
+        // Scene loads that the old game asked for and that have not run are dropped with its bundles. The asset road
+        // and its pools live on, but forget what the unloading destroyed, so that loads work again.
+        SceneManager.AbandonQueuedLoads();
         Bundle.UnloadAll(unloadAllObjects: true);
         AssetManager.ForgetUnloadedBundles();
         GameObjectPool.Instance.ForgetDestroyed();

@@ -21,6 +21,12 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     private readonly List<IAudioController> controllers = [];
     private AudioSourcePool? sourcePool;
 
+    /// <summary>
+    /// How many sounds the process asked for, including those that play once their item has loaded, for measures
+    /// that tell the frames that play a sound.
+    /// </summary>
+    internal static long Requested { get; private set; }
+
     /// <summary>Sounds started and not yet finished.</summary>
     public int ControllerCount => controllers.Count;
 
@@ -102,6 +108,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     private static IAudioPlayer Start(
         AudioItem? item, Action<IAudioController, Vector3, Transform?> place, Vector3 position, Transform? trans)
     {
+        Requested++;
         var manager = Instance;
         if (manager.IsMissing || item.IsMissing)
             return AudioDummyController.Default;
@@ -114,6 +121,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
 
     private static void LoadAndPlay(AssetID assetID, Action<AudioItem?> play)
     {
+        Requested++;
         var manager = Instance;
         if (!manager.IsMissing)
             manager.StartRoutine(LoadAndPlay(manager, assetID, play));

@@ -68,6 +68,9 @@ public sealed partial class NetClient
 
     public delegate void SendDelegate();
 
+    /// <summary>How many messages the process's clients have handed on, for measures that tell the frames that receive.</summary>
+    internal static long Delivered { get; private set; }
+
     [Script]
     public NetClient()
     {
@@ -378,6 +381,7 @@ public sealed partial class NetClient
 
     private void Deliver(uint length)
     {
+        Delivered++;
         var handlers = ReceiveEvent;
         if (handlers is null)
             return;

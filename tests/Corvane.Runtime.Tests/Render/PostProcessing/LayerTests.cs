@@ -1,4 +1,5 @@
 using Corvane.Engine.Assets;
+using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Runtime.Render.PostProcessing.Effects;
@@ -142,6 +143,37 @@ public sealed class LayerTests
         EngineObject.DestroyImmediate(camera);
         stage.Layer.Enabled = false;
         Assert.Null(stage.Layer.Buffer);
+    }
+
+    [GraphicsFact]
+    public void Each_disable_takes_its_settings_and_the_grading_s_textures_with_it()
+    {
+        using var stage = new PostStage();
+        stage.Effect<QvBloom>();
+        stage.Effect<QvColorGrading>();
+        void Cycle()
+        {
+            stage.Layer.Enabled = false;
+            stage.Layer.Enabled = true;
+            stage.Frame();
+
+            // Destroys end with the frame, and the GL names they free go at the start of the next one.
+            stage.Frame();
+        }
+
+        // The first cycle also compiles the shader variants that later ones use.
+        stage.Frame();
+        Cycle();
+        var lut = ((QvColorGradingRenderer)stage.Layer.GetBundle<QvColorGrading>().renderer).StripLut!;
+        var objects = EngineObject.FindAll<EngineObject>().Count;
+        var gpuObjects = GraphicsDevice.Current!.Objects.Live;
+
+        for (var i = 0; i < 5; i++)
+            Cycle();
+
+        Assert.True(lut.IsMissing);
+        Assert.Equal(objects, EngineObject.FindAll<EngineObject>().Count);
+        Assert.Equal(gpuObjects, GraphicsDevice.Current!.Objects.Live);
     }
 
     [Fact]

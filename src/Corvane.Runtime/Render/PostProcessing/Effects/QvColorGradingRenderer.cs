@@ -79,6 +79,16 @@ public sealed class QvColorGradingRenderer : QvPostProcessEffectRenderer<QvColor
         uber.properties.SetTexture(QvShaderIDs.Lut2D, lut);
     }
 
+    /// <summary>The strip lut and the curve texture go with the renderer.</summary>
+    public override void Release()
+    {
+        base.Release();
+        QvRuntimeUtilities.Destroy(m_InternalLdrLut);
+        QvRuntimeUtilities.Destroy(m_GradingCurves);
+        m_InternalLdrLut = null;
+        m_GradingCurves = null;
+    }
+
     /// <summary>Makes the strip lut when it is missing or was destroyed.</summary>
     public void CheckInternalStripLut()
     {

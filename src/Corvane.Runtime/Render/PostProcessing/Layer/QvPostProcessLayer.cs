@@ -225,6 +225,15 @@ public sealed class QvPostProcessLayer : Component
 
         m_LegacyCmdBuffer = null;
         m_PropertySheetFactory?.Release();
+
+        // Each enable makes every bundle anew, so the ones of this enable go now, their renderers' textures and their
+        // settings with them; otherwise every disable, and every map that takes its camera away, would leave them.
+        if (m_Bundles is { } bundles)
+        {
+            foreach (var bundle in bundles.Values)
+                bundle.Release();
+        }
+
         Release();
     }
 
