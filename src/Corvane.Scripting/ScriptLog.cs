@@ -13,6 +13,14 @@ public static class ScriptLog
         Log.Write(kind, "[lua] " + text);
     }
 
+    /// <summary>A message as the script's UTF-8 bytes, which need not become a string on the way.</summary>
+    public static void Write(LogKind kind, ReadOnlySpan<byte> utf8)
+    {
+        if (!Enabled && kind is not (LogKind.Error or LogKind.Exception))
+            return;
+        Log.Write(kind, "[lua] ", utf8);
+    }
+
     public static void Info(string text) => Write(LogKind.Message, text);
 
     public static void Warning(string text) => Write(LogKind.Warning, text);

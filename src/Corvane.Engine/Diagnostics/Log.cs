@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Diagnostics;
+using System.Text;
 
 namespace Corvane.Engine.Diagnostics;
 
@@ -98,6 +100,42 @@ public static class Log
             ExceptionLogged?.Invoke(text);
     }
 
+    /// <summary>
+    /// Writes a message that comes as UTF-8 bytes after a prefix of the caller's, as the scripts' messages do. While
+    /// nobody listens for messages it is decoded into a rented buffer rather than into a string, so that writing it
+    /// leaves no garbage.
+    /// </summary>
+    public static void Write(LogKind kind, string prefix, ReadOnlySpan<byte> utf8)
+    {
+        var onMain = Environment.CurrentManagedThreadId == MainThreadId;
+        if ((onMain && MessageLogged is not null) || (kind == LogKind.Exception && ExceptionLogged is not null))
+        {
+            Write(kind, prefix + Encoding.UTF8.GetString(utf8));
+            return;
+        }
+
+        if (kind is LogKind.Error or LogKind.Assert or LogKind.Exception)
+            Interlocked.Increment(ref errorCount);
+        if (!Enabled || !Shows(kind))
+            return;
+
+        var chars = ArrayPool<char>.Shared.Rent(Encoding.UTF8.GetMaxCharCount(utf8.Length));
+        try
+        {
+            var count = Encoding.UTF8.GetChars(utf8, chars);
+            lock (writeLock)
+            {
+                Output.Write(KindPrefix(kind));
+                Output.Write(prefix);
+                Output.WriteLine(chars.AsSpan(0, count));
+            }
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
+        }
+    }
+
     /// <summary>Whether <see cref="Filter"/> lets a kind through.</summary>
     public static bool Shows(LogKind kind) => Filter switch
     {
@@ -108,7 +146,15 @@ public static class Log
 
     private static void Print(LogKind kind, string text)
     {
-        var prefix = kind switch
+        lock (writeLock)
+        {
+            Output.Write(KindPrefix(kind));
+            Output.WriteLine(text);
+        }
+    }
+
+    private static string KindPrefix(LogKind kind) =>
+        kind switch
         {
             LogKind.Error => "error: ",
             LogKind.Assert => "assert: ",
@@ -116,11 +162,4 @@ public static class Log
             LogKind.Exception => "exception: ",
             _ => "",
         };
-
-        lock (writeLock)
-        {
-            Output.Write(prefix);
-            Output.WriteLine(text);
-        }
-    }
 }

@@ -271,6 +271,12 @@ public static unsafe partial class ScriptMarshal
         return Text(LuaApi.StringBytes(L, index));
     }
 
+    /// <summary>A string's bytes where Lua keeps them, good while the string stays on the stack.</summary>
+    public static ReadOnlySpan<byte> ToStringBytes(nint L, int index, int argument) =>
+        LuaApi.Type(L, index) == LuaApi.TypeString
+            ? LuaApi.StringBytes(L, index)
+            : throw WrongType(L, index, argument, "a string");
+
     /// <summary>The bytes of a string, exactly as Lua holds them; nil gives null.</summary>
     public static byte[]? ToBytes(nint L, int index, int argument)
     {

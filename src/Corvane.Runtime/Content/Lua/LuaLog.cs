@@ -28,7 +28,7 @@ public static unsafe class LuaLog
         try
         {
             var kind = (LogKind)ScriptMarshal.ToInt32(L, 1, 1);
-            ScriptLog.Write(kind, ScriptMarshal.ToString(L, 2, 2) ?? "");
+            ScriptLog.Write(kind, ScriptMarshal.ToStringBytes(L, 2, 2));
             return 0;
         }
         catch (Exception e)

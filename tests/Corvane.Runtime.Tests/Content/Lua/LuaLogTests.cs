@@ -34,6 +34,36 @@ public sealed class LuaLogTests : IDisposable
     }
 
     [Fact]
+    public void A_message_that_nobody_listens_for_goes_to_the_console_without_garbage()
+    {
+        log.Dispose();
+        var (output, enabled, filter) = (Log.Output, Log.Enabled, Log.Filter);
+        var stream = new MemoryStream(1 << 16);
+        using var writer = new StreamWriter(stream) { AutoFlush = true };
+        try
+        {
+            (Log.Output, Log.Enabled, Log.Filter) = (writer, true, LogKind.Message);
+            lua.DoString("function say(times) for _ = 1, times do print_warning('héllo', 2) end end");
+            using var say = lua.GetFunction("say")!;
+            long Allocated(int times)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                say.Call(times);
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            Allocated(1);
+            Assert.Equal(Allocated(1), Allocated(200));
+        }
+        finally
+        {
+            (Log.Output, Log.Enabled, Log.Filter) = (output, enabled, filter);
+        }
+
+        Assert.StartsWith("warning: [lua] héllo    2\n", System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    [Fact]
     public void Functions_and_host_objects_show_their_type_and_address()
     {
         lua.DoString("""
