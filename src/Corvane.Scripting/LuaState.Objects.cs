@@ -54,11 +54,19 @@ public sealed unsafe partial class LuaState
         LuaApi.Pop(L, 1);
         ScriptMarshal.NewObjectValue(L, handle, Id);
         Objects.Hold(handle);
+        KeepRoomForReleases();
         LuaApi.RawGetI(L, LuaApi.RegistryIndex, MetatableOf(obj.GetType()));
         LuaApi.SetMetatable(L, -2);
         LuaApi.PushValue(L, -1);
         LuaApi.RawSetI(L, -3, handle);
         LuaApi.Remove(L, -2);
+    }
+
+    /// <summary>Lua's collector reports released values into a list; as large as the table, reporting allocates nothing.</summary>
+    private void KeepRoomForReleases()
+    {
+        if (deadHandles.Capacity < Objects.Capacity)
+            deadHandles.Capacity = Objects.Capacity;
     }
 
     /// <summary>Records the registry slot of a bound class's metatable.</summary>

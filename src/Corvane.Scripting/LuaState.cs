@@ -23,6 +23,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private static bool warnedNoCompiler;
 
     private readonly ConcurrentQueue<int> deadReferences = new();
+    /// <summary>Handles whose Lua values were collected, for <see cref="Collect"/>; never more than the table's slots.</summary>
     private readonly List<int> deadHandles = [];
     private int coreRef;
     private int tracebackRef;
@@ -82,6 +83,9 @@ public sealed unsafe partial class LuaState : IDisposable
     internal int Id { get; }
 
     internal ObjectTable Objects { get; } = new();
+
+    /// <summary>The boxes that carry this state's copies of host structs, and those free to carry the next ones.</summary>
+    internal StructBoxes Boxes { get; } = new();
 
     internal int Depth => depth;
 
@@ -176,7 +180,11 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Collect()
     {
         foreach (var handle in deadHandles)
-            Objects.Release(handle);
+        {
+            if (Objects.Release(handle) is { } freed)
+                Boxes.Freed(freed);
+        }
+
         deadHandles.Clear();
 
         while (deadReferences.TryDequeue(out var reference))
@@ -645,6 +653,7 @@ public sealed unsafe partial class LuaState : IDisposable
         MainThread = 0;
         LuaApi.Close(L);
         Objects.Clear();
+        Boxes.Clear();
         metatables.Clear();
         metatableCache.Clear();
         Delegates.Clear();

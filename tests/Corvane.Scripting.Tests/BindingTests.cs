@@ -194,6 +194,45 @@ public sealed class BindingTests : ScriptTest
     }
 
     [Fact]
+    public void A_struct_s_box_that_Lua_let_go_of_carries_the_next_struct_unless_the_host_kept_it()
+    {
+        var calculator = new Calculator();
+        Lua.SetGlobal("calc", calculator);
+        Run("""
+            function churn(x)
+              local p = calc:At(x, 2)
+              assert(p.Product == 2 * x)
+            end
+            function sweep() collectgarbage() collectgarbage() end
+            """);
+        using var churn = Lua.GetFunction("churn")!;
+        using var sweep = Lua.GetFunction("sweep")!;
+        void Round(int x)
+        {
+            churn.Call(x);
+            sweep.Call();
+            Lua.Collect();
+        }
+
+        long Allocated(int rounds)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < rounds; i++)
+                Round(i);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Allocated(3);
+        Assert.Equal(Allocated(1), Allocated(100));
+
+        Run("calc.Held = calc:At(7, 8)");
+        for (var i = 0; i < 20; i++)
+            Round(i);
+        Assert.Equal(new Point(7, 8), calculator.Held);
+        Run("assert(calc.Held.Product == 56)");
+    }
+
+    [Fact]
     public void Round_trips_opaque_Lua_values()
     {
         Run("""

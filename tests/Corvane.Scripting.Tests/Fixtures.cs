@@ -101,6 +101,10 @@ public sealed class Calculator
 
     [Script] public object? Echo(object? value) => value;
 
+    [Script] public object? Held { get; set; }
+
+    [Script] public Point At(int x, int y) => new(x, y);
+
     [Script] public LuaFunction? Keep(LuaFunction? function) => function;
 
     public int Hidden() => 0;

@@ -521,7 +521,7 @@ internal sealed class GlueWriter
         if (kind == CallKind.Constructor)
         {
             body.Append(indent).Append("var r = ").Append(call).AppendLine(";");
-            body.Append(indent).Append(M).Append(owner.IsValueType ? "PushObject(L, (object)r)" : "PushObject(L, r)").AppendLine(";");
+            body.Append(indent).Append(M).Append(owner.IsValueType ? "PushStruct(L, r)" : "PushObject(L, r)").AppendLine(";");
             results = 1;
         }
         else if (o.Result is not null)

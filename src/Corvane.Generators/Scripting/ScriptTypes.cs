@@ -207,7 +207,7 @@ internal sealed class ScriptType
         {
             var display = type.Name;
             return new(name, M + "IsStruct<" + name + ">(L, {0})",
-                M + "ToStruct<" + name + ">(L, {0}, {1}, \"a " + display + "\")", M + "PushObject(L, (object){0})");
+                M + "ToStruct<" + name + ">(L, {0}, {1}, \"a " + display + "\")", M + "PushStruct(L, {0})");
         }
 
         var typeName = type.Name;

@@ -7,12 +7,19 @@ namespace Corvane.Scripting.Binding;
 internal sealed class ObjectTable
 {
     private readonly Dictionary<object, int> handles = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<int> free = new();
-    private object?[] objects = new object?[256];
-    private int[] counts = new int[256];
+    private const int FirstCapacity = 256;
+
+    // Freed handles never outnumber the slots, so the stack is kept as large as they are: a collection that frees
+    // many values at once, as Lua's can, allocates nothing.
+    private readonly Stack<int> free = new(FirstCapacity);
+    private object?[] objects = new object?[FirstCapacity];
+    private int[] counts = new int[FirstCapacity];
     private int used = 1;
 
     public int Count => handles.Count;
+
+    /// <summary>The slots there are now; no more handles than this can be freed before the table grows.</summary>
+    public int Capacity => objects.Length;
 
     public object? this[int handle] => (uint)handle < (uint)used ? objects[handle] : null;
 
@@ -27,6 +34,7 @@ internal sealed class ObjectTable
         {
             Array.Resize(ref objects, objects.Length * 2);
             Array.Resize(ref counts, counts.Length * 2);
+            free.EnsureCapacity(objects.Length);
         }
 
         objects[handle] = obj;
@@ -37,17 +45,18 @@ internal sealed class ObjectTable
 
     public void Hold(int handle) => counts[handle]++;
 
-    /// <summary>One Lua value of the handle was collected; frees the handle after the last.</summary>
-    public void Release(int handle)
+    /// <summary>One Lua value of the handle was collected; frees the handle after the last, and gives its object.</summary>
+    public object? Release(int handle)
     {
         if ((uint)handle >= (uint)used || objects[handle] is not { } obj)
-            return;
+            return null;
         if (--counts[handle] > 0)
-            return;
+            return null;
 
         handles.Remove(obj);
         objects[handle] = null;
         free.Push(handle);
+        return obj;
     }
 
     public void Clear()

@@ -44,7 +44,13 @@ public static unsafe partial class ScriptMarshal
         else if (typeof(T) == typeof(Color))
             PushColor(L, Unsafe.As<T, Color>(ref value));
         else if (typeof(T).IsEnum)
-            PushAny(L, state, value);
+            LuaApi.PushNumber(L, Unsafe.SizeOf<T>() switch
+            {
+                1 => Unsafe.As<T, byte>(ref value),
+                2 => Unsafe.As<T, short>(ref value),
+                4 => Unsafe.As<T, int>(ref value),
+                _ => Unsafe.As<T, long>(ref value),
+            });
         else if (typeof(T) == typeof(string))
             PushString(L, Unsafe.As<T, string>(ref value));
         else if (typeof(T) == typeof(byte[]))
@@ -55,6 +61,8 @@ public static unsafe partial class ScriptMarshal
             LuaApi.PushNil(L);
         else if (!typeof(T).IsValueType)
             PushReferenceValue(L, state, value);
+        else if (default(T) is not null)
+            state.PushObject(L, state.Boxes.Box(value));
         else
             PushAny(L, state, value);
     }
@@ -178,7 +186,7 @@ public static unsafe partial class ScriptMarshal
             return type.IsInstanceOfType(reference) ? reference : throw WrongType(L, index, ValueArgument, type.Name);
         }
 
-        var obj = ObjectAt(L, index);
+        var obj = ObjectKept(L, index);
         return type.IsInstanceOfType(obj) ? obj : throw WrongType(L, index, ValueArgument, "a " + type.Name);
     }
 }

@@ -302,11 +302,34 @@ public static unsafe partial class ScriptMarshal
         return payload[0] == ObjectMagic ? LuaState.ById(payload[2])?.Objects[payload[1]] : null;
     }
 
+    /// <summary>
+    /// The object of a host-object value, for a host that may keep it as it is: a struct's box then stays the host's
+    /// and is never filled with another struct.
+    /// </summary>
+    private static object? ObjectKept(nint L, int index)
+    {
+        if (LuaApi.Type(L, index) != LuaApi.TypeUserdata || LuaApi.ObjLen(L, index) != ObjectSize)
+            return null;
+        var payload = (int*)LuaApi.ToUserdata(L, index);
+        if (payload[0] != ObjectMagic || LuaState.ById(payload[2]) is not { } state)
+            return null;
+        var obj = state.Objects[payload[1]];
+        state.Boxes.Escaped(obj);
+        return obj;
+    }
+
+    /// <summary>Pushes a struct as a copy that the scripts hold, in a box that Lua let go of when there is one.</summary>
+    public static void PushStruct<T>(nint L, T value) where T : struct
+    {
+        var state = LuaState.Of(L);
+        state.PushObject(L, state.Boxes.Box(value));
+    }
+
     /// <summary>The host object that a method was called on; a missing, wrong or destroyed self is an error.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T ToSelf<T>(nint L, string typeName) where T : class
     {
-        if (ObjectAt(L, 1) is T self)
+        if (ObjectKept(L, 1) is T self)
         {
             if (self is EngineObject { IsDestroyed: true })
                 throw new ScriptArgumentException($"the {typeName} was destroyed");
@@ -322,7 +345,7 @@ public static unsafe partial class ScriptMarshal
         var type = LuaApi.Type(L, index);
         if (type <= LuaApi.TypeNil)
             return null;
-        if (type == LuaApi.TypeUserdata && ObjectAt(L, index) is T obj)
+        if (type == LuaApi.TypeUserdata && ObjectKept(L, index) is T obj)
             return obj;
         if (typeof(T) == typeof(Type) && ClassTypeAt(L, index) is T classType)
             return classType;
@@ -364,7 +387,7 @@ public static unsafe partial class ScriptMarshal
             case LuaApi.TypeString:
                 return Text(LuaApi.StringBytes(L, index));
             case LuaApi.TypeUserdata when HandleAt(L, index) > 0:
-                return ObjectAt(L, index);
+                return ObjectKept(L, index);
             case LuaApi.TypeCData when IsInt64(L, index):
                 return CDataType(L, index) == uint64TypeId ? ToUInt64(L, index, 0) : ToInt64(L, index, 0);
             case LuaApi.TypeTable when TryValueType(L, index, out var value):
@@ -455,9 +478,9 @@ public static unsafe partial class ScriptMarshal
             LuaState.Of(L).PushObject(L, obj);
     }
 
-    /// <summary>Pushes any host value by what it is at run time.</summary>
     /// <summary>
-    /// Pushes any value for the state that <paramref name="L"/> belongs to, as bound members return one.
+    /// Pushes any host value by what it is at run time, for the state that <paramref name="L"/> belongs to, as bound
+    /// members return one.
     /// </summary>
     public static void PushAny(nint L, object? value) => PushAny(L, LuaState.OfThread(L), value);
 

@@ -307,6 +307,11 @@ public sealed class SceneRenderer : IDisposable
         var mask = camera.CullingMask;
         SelectLevels(frame);
         var renderers = RenderLists.Renderers;
+
+        // No more can be visible than there are renderers, so the lists grow only in a frame that added some, not
+        // in a later one that merely turns the camera towards more of them.
+        frame.Visible.EnsureCapacity(renderers.Count);
+        frame.VisibleDepths.EnsureCapacity(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -847,8 +852,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws a run of renderers that share a mesh and an instanced material in as few calls as it takes.</summary>
     private void DrawInstanced(List<DrawItem> items, int start, int end)
     {
+        // A run is never longer than the renderers there are; taking room for all of them at once keeps a later,
+        // longer run from growing the array in a frame that made nothing.
         if (instanceMatrices.Length < end - start)
-            Array.Resize(ref instanceMatrices, Math.Max(instanceMatrices.Length * 2, end - start));
+            Array.Resize(ref instanceMatrices, Math.Max(RenderLists.Renderers.Count, end - start));
         var count = 0;
         var first = items[start];
         for (var i = start; i < end; i++)
