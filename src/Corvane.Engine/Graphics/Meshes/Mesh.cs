@@ -1,4 +1,3 @@
-using System.Buffers;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Device;
 using Silk.NET.OpenGL;
@@ -498,6 +497,10 @@ public sealed class Mesh : Asset
     /// <summary>The GL buffers on their own, so that the release reaches them and not the mesh.</summary>
     private sealed class MeshBuffers
     {
+        /// <summary>The indices of the upload under way, gathered for GL in the width it reads.</summary>
+        private static int[] wideIndices = [];
+        private static ushort[] narrowIndices = [];
+
         /// <summary>The vertex streams of the upload under way; uploads run on the main thread only, one at a time.</summary>
         private static readonly (uint Slot, int Components, int Bytes, bool Normalised, Array Data)[] streams =
             new (uint, int, int, bool, Array)[10];
@@ -742,11 +745,12 @@ public sealed class Mesh : Asset
             }
 
             // Meshes that change often, such as a canvas's, upload again and again: the indices are gathered in
-            // rented arrays rather than new ones.
+            // arrays kept for it, which grow to the largest mesh and stay. A shared pool would do, but it lets its
+            // arrays go in a quiet while, and the next upload then allocates in a frame that made nothing.
             gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, indexBuffer);
             if (wide)
             {
-                var data = ArrayPool<int>.Shared.Rent(total);
+                var data = Room(ref wideIndices, total);
                 for (var s = 0; s < mesh.subMeshes.Count; s++)
                 {
                     if (ranges[s].Count > 0)
@@ -756,11 +760,10 @@ public sealed class Mesh : Asset
                 fixed (int* start = data)
                     using (DriverTime.Measure())
                         gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(total * 4), start, BufferUsageARB.StaticDraw);
-                ArrayPool<int>.Shared.Return(data);
                 return;
             }
 
-            var narrow = ArrayPool<ushort>.Shared.Rent(total);
+            var narrow = Room(ref narrowIndices, total);
             for (var s = 0; s < mesh.subMeshes.Count; s++)
             {
                 var (first, count, _) = ranges[s];
@@ -772,7 +775,13 @@ public sealed class Mesh : Asset
             fixed (ushort* start = narrow)
                 using (DriverTime.Measure())
                     gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(total * 2), start, BufferUsageARB.StaticDraw);
-            ArrayPool<ushort>.Shared.Return(narrow);
+        }
+
+        private static T[] Room<T>(ref T[] kept, int count)
+        {
+            if (kept.Length < count)
+                kept = new T[Math.Max(count, 2 * kept.Length)];
+            return kept;
         }
     }
 }
