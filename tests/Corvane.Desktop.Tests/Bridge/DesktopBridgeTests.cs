@@ -97,7 +97,9 @@ public sealed class DesktopBridgeTests : IDisposable
         CrashReporter.SetSceneId(12);
 
         Log.Exception(new InvalidOperationException("the bridge fell"));
-        Task.Run(() => Log.Exception(new TimeoutException("the loader gave up"))).Wait();
+        var worker = new Thread(() => Log.Exception(new TimeoutException("the loader gave up")));
+        worker.Start();
+        worker.Join();
 
         var report = File.ReadAllText(Path.Combine(dataFolder, "CrashReports", "crash-reports.txt"));
         Assert.Contains("app: 7d29ac40b8", report);
