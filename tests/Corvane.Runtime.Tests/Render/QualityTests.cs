@@ -56,30 +56,38 @@ public sealed class QualityTests : IDisposable
         Assert.Equal(["first", "second", "last", "first", "last"], heard);
     }
 
-    /// <summary>Scripts listen again at every start; the listener of the state that a restart closed must not pile up.</summary>
-    [Fact]
-    public void A_closed_scripts_listener_goes_when_the_next_start_listens_and_keeps_its_state_no_longer()
+    /// <summary>
+    /// Scripts listen again at every start, to the quality and to the language; the listener of the state that a
+    /// restart closed must not pile up, nor keep that state.
+    /// </summary>
+    [Theory]
+    [InlineData("Corvane.QualityConfig.ListenQualityChanged")]
+    [InlineData("Corvane.I18N.ListenLanguageChanged")]
+    public void A_closed_scripts_listener_goes_when_the_next_start_listens_and_keeps_its_state_no_longer(string listen)
     {
         using var engine = new TestEngine();
         RuntimeHelpers.RunModuleConstructor(typeof(QualityConfig).Module.ModuleHandle);
-        var closed = ListenFromScriptsAndClose();
+        var closed = ListenFromScriptsAndClose(listen);
 
         using var next = Scripts();
-        next.DoString("Corvane.QualityConfig.ListenQualityChanged(function() heard = (heard or 0) + 1 end)", "listen");
+        next.DoString(listen + "(function() heard = (heard or 0) + 1 end)", "listen");
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        QualityConfig.QualityLevel = 1;
-
         Assert.False(closed.IsAlive);
-        next.DoString("assert(heard == 1, tostring(heard))", "check");
+
+        if (listen.Contains("Quality", StringComparison.Ordinal))
+        {
+            QualityConfig.QualityLevel = 1;
+            next.DoString("assert(heard == 1, tostring(heard))", "check");
+        }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static WeakReference ListenFromScriptsAndClose()
+    private static WeakReference ListenFromScriptsAndClose(string listen)
     {
         var scripts = Scripts();
-        scripts.DoString("Corvane.QualityConfig.ListenQualityChanged(function() end)", "listen");
+        scripts.DoString(listen + "(function() end)", "listen");
         scripts.Dispose();
         return new WeakReference(scripts);
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvane.Engine.Assets;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Core.Logging;
+using Corvane.Runtime.Core.Signals;
 using NGettext;
 
 namespace Corvane.Runtime.Core.Localisation;
@@ -39,13 +40,13 @@ public static class I18N
         set => ChangeLanguage(value);
     }
 
-    /// <summary>Tells the action of every later change, after those that listened before it.</summary>
+    /// <summary>
+    /// Tells the action of every later change, after those that listened before it. Script listeners of a Lua state
+    /// that a restart closed go first, as scripts listen again at each start.
+    /// </summary>
     [Script]
-    public static LinkedListNode<Action> ListenLanguageChanged(Action action)
-    {
-        ArgumentNullException.ThrowIfNull(action);
-        return onLanguageChanged.AddLast(action);
-    }
+    public static LinkedListNode<Action> ListenLanguageChanged(Action action) =>
+        ListenerList.Listen(onLanguageChanged, action);
 
     [Script]
     public static void UnlistenLanguageChanged(LinkedListNode<Action>? handle)

@@ -1,5 +1,5 @@
 using Corvane.Engine.Assets;
-using Corvane.Scripting.Binding;
+using Corvane.Runtime.Core.Signals;
 
 namespace Corvane.Runtime.Render.Quality;
 
@@ -45,18 +45,8 @@ public sealed class QualityConfig : DataAsset
     /// restart closed go first: scripts listen again at each start, and the list would keep every closed state.
     /// </summary>
     [Script]
-    public static LinkedListNode<Action> ListenQualityChanged(Action action)
-    {
-        for (var node = onQualityChanged.First; node is not null;)
-        {
-            var next = node.Next;
-            if (LuaCallback.IsInert(node.Value))
-                onQualityChanged.Remove(node);
-            node = next;
-        }
-
-        return onQualityChanged.AddLast(action);
-    }
+    public static LinkedListNode<Action> ListenQualityChanged(Action action) =>
+        ListenerList.Listen(onQualityChanged, action);
 
     [Script]
     public static void UnlistenQualtiy(LinkedListNode<Action>? entry)
