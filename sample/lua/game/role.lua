@@ -50,13 +50,17 @@ local aim
 local trip                    -- the walk along the current path: where it began, and how low and high it went
 local steered_from            -- where steering by the stick or the keys began
 
--- The role, once spawned, for the creatures that strike back.
+-- The role, once spawned and while its map stands, for the creatures that strike back.
 function role.body()
+  if body ~= nil and IsMissing(body) then
+    return nil
+  end
   return body
 end
 
+-- A body that went with its map (a reload takes it before the next one comes) is no body.
 local function alive()
-  return body ~= nil and not dead
+  return body ~= nil and not IsMissing(body) and not dead
 end
 
 local function stop()

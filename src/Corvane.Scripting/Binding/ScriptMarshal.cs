@@ -318,6 +318,13 @@ public static unsafe partial class ScriptMarshal
         return obj;
     }
 
+    /// <summary>Whether a reference of type T can be a struct's box: only as an object or an interface.</summary>
+    private static class MayHoldStruct<T>
+    {
+        public static readonly bool Value = typeof(T) == typeof(object) || typeof(T) == typeof(ValueType)
+                                            || typeof(T).IsInterface;
+    }
+
     /// <summary>Pushes a struct as a copy that the scripts hold, in a box that Lua let go of when there is one.</summary>
     public static void PushStruct<T>(nint L, T value) where T : struct
     {
@@ -329,7 +336,7 @@ public static unsafe partial class ScriptMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T ToSelf<T>(nint L, string typeName) where T : class
     {
-        if (ObjectKept(L, 1) is T self)
+        if ((MayHoldStruct<T>.Value ? ObjectKept(L, 1) : ObjectAt(L, 1)) is T self)
         {
             if (self is EngineObject { IsDestroyed: true })
                 throw new ScriptArgumentException($"the {typeName} was destroyed");
@@ -345,7 +352,7 @@ public static unsafe partial class ScriptMarshal
         var type = LuaApi.Type(L, index);
         if (type <= LuaApi.TypeNil)
             return null;
-        if (type == LuaApi.TypeUserdata && ObjectKept(L, index) is T obj)
+        if (type == LuaApi.TypeUserdata && (MayHoldStruct<T>.Value ? ObjectKept(L, index) : ObjectAt(L, index)) is T obj)
             return obj;
         if (typeof(T) == typeof(Type) && ClassTypeAt(L, index) is T classType)
             return classType;
