@@ -40,6 +40,33 @@ public sealed class FootprintTests
         Assert.Equal(256, mesh.Mesh.VertexCount);
     }
 
+    /// <summary>A map loaded again brings its prints' material anew; the old material and its mesh must go.</summary>
+    [Fact]
+    public void The_mesh_of_a_material_gone_with_its_map_is_let_go_when_the_next_print_makes_a_mesh()
+    {
+        using var engine = new TestEngine();
+        var gone = PrintAndUnload();
+        engine.Frame();
+
+        FootprintManager.Instance.AddFootprint(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Footprint.Create(Ink("mud")));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference PrintAndUnload()
+    {
+        var ink = Ink("ink");
+        FootprintManager.Instance.AddFootprint(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Footprint.Create(ink));
+        var mesh = FootprintManager.Instance.Find(ink)!;
+        EngineObject.Destroy(mesh.SceneObject);
+        EngineObject.Destroy(ink);
+        return new WeakReference(mesh);
+    }
+
     [Fact]
     public void The_65th_print_of_a_material_overwrites_the_first_and_materials_keep_their_own_meshes()
     {

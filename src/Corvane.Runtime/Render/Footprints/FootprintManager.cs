@@ -23,7 +23,11 @@ public sealed class FootprintManager : Singleton<FootprintManager>
         if (footprint.Material is not { } material)
             return;
         if (!footprintMeshes.TryGetValue(material, out var mesh) || mesh.IsMissing)
+        {
+            ForgetGone();
             footprintMeshes[material] = mesh = Create(material);
+        }
+
         mesh.AddFootprint(pos, fwd, rht, footprint);
     }
 
@@ -31,6 +35,19 @@ public sealed class FootprintManager : Singleton<FootprintManager>
     [NoScript]
     public FootprintMesh? Find(Material material) =>
         footprintMeshes.TryGetValue(material, out var mesh) && !mesh.IsMissing ? mesh : null;
+
+    /// <summary>
+    /// Lets go of the meshes that went with their scene, and of materials that were unloaded: a map loaded again
+    /// brings its prints' material anew, and the table would keep every old one with its mesh.
+    /// </summary>
+    private void ForgetGone()
+    {
+        foreach (var (material, mesh) in footprintMeshes)
+        {
+            if (mesh.IsMissing || material.IsMissing)
+                footprintMeshes.Remove(material);
+        }
+    }
 
     private static FootprintMesh Create(Material material)
     {

@@ -112,6 +112,8 @@ public sealed class ClickManager : Component
             nearest = owner;
         }
 
+        // The shared buffers must not keep the colliders they met, nor their maps once those are gone.
+        Array.Clear(clickableHits, 0, count);
         return nearest;
     }
 
@@ -125,7 +127,9 @@ public sealed class ClickManager : Component
                 nearest = i;
         }
 
-        return nearest < 0 ? null : sceneHits[nearest];
+        RaycastHit? found = nearest < 0 ? null : sceneHits[nearest];
+        Array.Clear(sceneHits, 0, count);
+        return found;
     }
 
     private static int Bit(int layer) => layer >= 0 ? 1 << layer : 0;

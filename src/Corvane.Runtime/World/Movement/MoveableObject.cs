@@ -448,6 +448,8 @@ public sealed class MoveableObject : Component
             }
         }
 
+        // The shared buffer must not keep the colliders it met, nor their maps once those are gone.
+        Array.Clear(hits, 0, count);
         return float.IsNegativeInfinity(highest) && isKunFly ? walkHeight : highest;
     }
 

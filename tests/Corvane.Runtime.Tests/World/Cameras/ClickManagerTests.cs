@@ -45,6 +45,30 @@ public sealed class ClickManagerTests : IDisposable
         Assert.Same(manager, ClickManager.Instance);
     }
 
+    /// <summary>The hits are gathered in buffers shared by every tap; they must not keep a map that went.</summary>
+    [Fact]
+    public void A_tap_keeps_nothing_that_it_hit_once_that_is_gone()
+    {
+        var gone = TapAndDestroy();
+        engine.Frame();
+        manager.HandleOnTap(centre);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal(["click Chest", "ground 0"], heard);
+        Assert.False(gone.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference TapAndDestroy()
+    {
+        var owner = Entity("Chest", 1f, listens: true);
+        manager.HandleOnTap(centre);
+        EngineObject.Destroy(owner.SceneObject);
+        return new WeakReference(owner);
+    }
+
     [Fact]
     public void The_nearest_of_two_parts_takes_the_tap()
     {
