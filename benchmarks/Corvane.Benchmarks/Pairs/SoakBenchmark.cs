@@ -8,7 +8,8 @@ namespace Corvane.Benchmarks.Pairs;
 
 /// <summary>
 /// The sample played for a long while, headless: 100 rounds, each a reload of the map, a restart of the game and
-/// 200 frames of play with the role walking its route of taps, 20,000 frames in all. What the process holds at the end
+/// 200 frames of play with the role walking its route of taps, 20,000 frames in all (a little more when the map takes
+/// longer than that to come back from its reload, as the levels are read only once it has). What the process holds at the end
 /// must be level with what it held after the first ten rounds, which filled every cache and pool there is to fill:
 /// live engine objects, GL objects, open files, the managed heap after a full collection, and the Lua heap after one.
 /// <para>
@@ -38,15 +39,22 @@ internal sealed class SoakBenchmark : IMeasuredPair
     /// <summary>The frames a restart may take before its new scripts run; a round that needs more has failed.</summary>
     private const int restartPatience = 600;
 
-    /// <summary>Reloads the map through its own reload, in a coroutine, once play began and its first load is done.</summary>
+    /// <summary>
+    /// Reloads the map through its own reload, in a coroutine, once play began and its first load is done, and says
+    /// when the map is up again.
+    /// </summary>
     private const string reloadMap = """
         local map = require("game.map")
         local events = require("game.events")
         local done = false
+        SoakReloaded = false
         events.on("playing", function()
           if not done then
             done = true
-            coroutine.start(map.reload)
+            coroutine.start(function()
+              map.reload()
+              SoakReloaded = true
+            end)
           end
         end)
         """;
@@ -137,6 +145,14 @@ internal sealed class SoakBenchmark : IMeasuredPair
         if (++frameInRound < roundFrames)
             return;
 
+        // The levels are read with the map up again, however long its two loads took on a busy machine.
+        if (!Reloaded())
+        {
+            if (frameInRound > roundFrames + restartPatience)
+                throw new InvalidOperationException($"Round {round + 1}: the map did not come back after its reload.");
+            return;
+        }
+
         round++;
         if (round == settledRounds)
             settled = Read(host);
@@ -149,6 +165,12 @@ internal sealed class SoakBenchmark : IMeasuredPair
 
         GameRoot.Instance!.Restart();
         restartedFrames = 0;
+    }
+
+    private static bool Reloaded()
+    {
+        using var globals = Scripts().GetTable("_G")!;
+        return globals.Get<bool>("SoakReloaded");
     }
 
     private static Corvane.Scripting.LuaState Scripts() =>
