@@ -8,10 +8,11 @@ namespace Corvane.Benchmarks.Pairs;
 
 /// <summary>
 /// The sample played for a long while, headless: 100 rounds, each a reload of the map, a restart of the game and
-/// 200 frames of play with the role walking its route of taps, 20,000 frames in all (a little more when the map takes
-/// longer than that to come back from its reload, as the levels are read only once it has). What the process holds at the end
-/// must be level with what it held after the first ten rounds, which filled every cache and pool there is to fill:
-/// live engine objects, GL objects, open files, the managed heap after a full collection, and the Lua heap after one.
+/// 200 frames of play with the role walking its route of taps, 20,000 frames in all (a few more when the map takes
+/// longer than that to come back from its reload, as the levels are read only once it has). What the process holds
+/// at the end must be level with what it held after the first ten rounds, which filled every cache and pool there is
+/// to fill: live engine objects, GL objects, open files, the managed heap after a full collection, and the Lua heap
+/// after one.
 /// <para>
 /// Each level is read at the same point of a round, once play has run its frames since the restart: after the
 /// finalizers have run and released what they carry, with a frame for the releases that they hand to the main
