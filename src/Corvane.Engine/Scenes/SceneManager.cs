@@ -153,8 +153,12 @@ public static class SceneManager
         }
 
         var operation = new SceneLoadOperation(source, mode);
-        queuedLoads.Add(operation);
-        EngineHost.Current?.Track(operation);
+        if (EngineHost.Current is { } host)
+        {
+            queuedLoads.Add(operation);
+            host.Track(operation);
+        }
+
         return operation;
     }
 
