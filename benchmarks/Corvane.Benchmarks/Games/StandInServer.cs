@@ -1,16 +1,18 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
+using System.Globalization;
 
 namespace Corvane.Benchmarks.Games;
 
 /// <summary>
-/// The sample's stand-in game server, started beside the game as ./run.sh starts it, on a free port of this machine,
-/// so that the game plays online as a player's does. It serves until disposed: it stops when its standard input ends.
+/// The sample's stand-in game server, started beside the game as ./run.sh starts it, on a port that it picks free
+/// itself (port 0), so that the game plays online as a player's does. It serves until disposed: it stops when its
+/// standard input ends.
 /// </summary>
 internal sealed class StandInServer : IDisposable
 {
-    private static readonly TimeSpan readyPatience = TimeSpan.FromSeconds(20);
+    private const string listening = "listening on 127.0.0.1:";
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(20);
 
     private readonly Process process;
 
@@ -22,16 +24,13 @@ internal sealed class StandInServer : IDisposable
 
     public int Port { get; }
 
-    /// <summary>Starts the server and waits until it listens; one that cannot listen throws with what it said.</summary>
+    /// <summary>Starts the server and waits until it listens; one that does not throws with what it said.</summary>
     public static StandInServer Start()
     {
         var cli = Checkout.PathOf("artifacts/bin/Corvane.Cli/release/corvane.dll");
         if (!File.Exists(cli))
             throw new InvalidOperationException($"{cli} is not built; ./bench.sh builds it.");
 
-        var port = FreePort();
-        var ready = Path.Combine(Path.GetTempPath(), $"corvane-bench-server-{Environment.ProcessId}-{port}");
-        File.Delete(ready);
         var start = new ProcessStartInfo(Checkout.Dotnet)
         {
             WorkingDirectory = Checkout.Root,
@@ -40,41 +39,29 @@ internal sealed class StandInServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[]
-                 {
-                     cli, "script", "sample/server/server.lua", "--settings", "sample/settings.json",
-                     "--host", "127.0.0.1", "--port", port.ToString(), "--watch-input", "--ready", ready,
-                 })
-            start.ArgumentList.Add(argument);
+        foreach (var word in (string[])[cli, "script", "sample/server/server.lua", "--port", "0", "--watch-input"])
+            start.ArgumentList.Add(word);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The stand-in server did not start.");
-        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var said = new ConcurrentQueue<string>();
         process.OutputDataReceived += (_, e) => Keep(said, e.Data);
         process.ErrorDataReceived += (_, e) => Keep(said, e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var server = new StandInServer(process, port);
 
         var waited = Stopwatch.StartNew();
-        while (!(File.Exists(ready) && new FileInfo(ready).Length > 0))
+        string? line;
+        while ((line = said.FirstOrDefault(text => text.Contains(listening, StringComparison.Ordinal))) is null)
         {
-            if (process.HasExited || waited.Elapsed > readyPatience)
+            if (process.HasExited || waited.Elapsed > patience)
             {
-                server.Dispose();
-                throw new InvalidOperationException($"The stand-in server did not settle:\n{string.Join('\n', said)}");
+                new StandInServer(process, 0).Dispose();
+                throw new InvalidOperationException($"The stand-in server is not serving:\n{string.Join('\n', said)}");
             }
 
-            Thread.Sleep(50);
+            Thread.Sleep(20);
         }
 
-        var settled = File.ReadAllText(ready).Trim();
-        File.Delete(ready);
-        if (!settled.StartsWith("listening on ", StringComparison.Ordinal))
-        {
-            server.Dispose();
-            throw new InvalidOperationException($"The stand-in server is not serving: {settled}");
-        }
-
-        return server;
+        return new StandInServer(process, int.Parse(line[(line.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture));
     }
 
     public void Dispose()
@@ -93,22 +80,9 @@ internal sealed class StandInServer : IDisposable
         process.Dispose();
     }
 
-    /// <summary>What the server says is kept to explain a failed start; only the last lines matter.</summary>
-    private static void Keep(System.Collections.Concurrent.ConcurrentQueue<string> said, string? line)
+    private static void Keep(ConcurrentQueue<string> said, string? line)
     {
-        if (line is null)
-            return;
-        said.Enqueue(line);
-        while (said.Count > 40)
-            said.TryDequeue(out _);
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        if (line is not null)
+            said.Enqueue(line);
     }
 }
