@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Corvane.Scripting;
 using Corvane.Scripting.Modules;
 
@@ -248,8 +246,8 @@ public sealed class BindingTests : ScriptTest
     [Fact]
     public unsafe void Reaches_the_JSON_modules_and_the_preloaded_socket_and_MIME_modules_through_require()
     {
-        Lua.Preload("socket.core", &OpenSocketCore);
-        Lua.Preload("mime.core", &OpenMimeCore);
+        Lua.Preload("socket.core", &LuaSocket.LuaOpen_Socket_Core);
+        Lua.Preload("mime.core", &LuaSocket.LuaOpen_Mime_Core);
 
         Run("""
             local cjson = require("cjson")
@@ -260,10 +258,4 @@ public sealed class BindingTests : ScriptTest
             assert(type(require("mime.core").b64) == "function")
             """);
     }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int OpenSocketCore(nint L) => LuaSocket.OpenSocketCore(L);
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int OpenMimeCore(nint L) => LuaSocket.OpenMimeCore(L);
 }

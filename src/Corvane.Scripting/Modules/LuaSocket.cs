@@ -25,21 +25,19 @@ public static unsafe class LuaSocket
     /// </summary>
     public static void Preload(LuaState state)
     {
-        state.Preload("socket.core", &OpenSocketCoreEntry);
-        state.Preload("mime.core", &OpenMimeCoreEntry);
+        state.Preload("socket.core", &LuaOpen_Socket_Core);
+        state.Preload("mime.core", &LuaOpen_Mime_Core);
     }
 
+    // The two opening functions keep the names under which a host registers them as Lua C functions.
+
     /// <summary>Opens "socket.core" with the arguments on the stack; returns the count of its results.</summary>
-    public static int OpenSocketCore(nint L) => Open(L, socketCore.Value, "socket.core");
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int LuaOpen_Socket_Core(nint L) => Open(L, socketCore.Value, "socket.core");
 
     /// <summary>Opens "mime.core" with the arguments on the stack; returns the count of its results.</summary>
-    public static int OpenMimeCore(nint L) => Open(L, mimeCore.Value, "mime.core");
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int OpenSocketCoreEntry(nint L) => OpenSocketCore(L);
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int OpenMimeCoreEntry(nint L) => OpenMimeCore(L);
+    public static int LuaOpen_Mime_Core(nint L) => Open(L, mimeCore.Value, "mime.core");
 
     private static int Open(nint L, nint entry, string module)
     {
