@@ -24,7 +24,8 @@ function GameUpdate()
   net.update()
 end
 
--- The host calls this before a restart or when the game closes.
+-- The host calls this only when the game restarts: quitting is not passed on, and the connection ends with the
+-- process.
 function GameStop()
   net.stop()
 end
