@@ -101,6 +101,35 @@ public sealed class ScriptHostTests : IDisposable
         Assert.DoesNotContain(again, line => line.Contains("[CheckPackageVersion]"));
     }
 
+    [Fact]
+    public void An_empty_application_version_is_logged_and_leaves_the_cached_manifest_and_the_stored_version_alone()
+    {
+        WriteStartScript("print_log('started')");
+        File.WriteAllText(Path.Combine(sources.Folder, "settings.json"),
+            """{ "product": "Host Test", "version": "", "installer": "shop" }""");
+        Pack();
+        var cached = Path.Combine(sources.DataFolder, "BundleCache/LuaAssetBundle/LuaAssetBundle.lua");
+        Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+        File.Copy(Path.Combine(Package, "AssetBundle/LuaAssetBundle/LuaAssetBundle.lua"), cached);
+
+        var (code, log) = Run("--frames", "5");
+
+        Assert.Equal(0, code);
+        Assert.Equal(1, Count(log, "[lua] started"));
+        Assert.Single(log, line =>
+            line.EndsWith("Application Version is null Host Test shop", StringComparison.Ordinal));
+        Assert.True(File.Exists(cached));
+
+        // Nothing was stored, so the first run with a version finds none and clears the cache.
+        File.WriteAllText(
+            Path.Combine(sources.Folder, "settings.json"), """{ "product": "Host Test", "version": "1" }""");
+        Pack();
+        var (_, versioned) = Run("--frames", "10");
+        Assert.Equal(2, Count(versioned, "[lua] started"));
+        Assert.Single(versioned,
+            line => line.Contains("[CheckPackageVersion]") && line.Contains("OldVersion: NewVersion:1"));
+    }
+
     /// <summary>
     /// The smallest package of docs/making-a-game.md, kept in docs/examples/smallest: the page shows each of its files
     /// whole, and it packs and runs headless with no error, printing what the page says it prints.
