@@ -130,6 +130,34 @@ public sealed class ScriptHostTests : IDisposable
             line => line.Contains("[CheckPackageVersion]") && line.Contains("OldVersion: NewVersion:1"));
     }
 
+    [Fact]
+    public void A_start_with_the_developer_gui_on_keeps_the_developer_preferences_that_a_start_without_it_deletes()
+    {
+        WriteStartScript("""
+            local prefs = Engine.Preferences
+            local gui = Corvane.RuntimeGUIMgr.Instance
+            local starts = prefs.GetInt("starts", 0) + 1
+            prefs.SetInt("starts", starts)
+            print_log("start " .. starts .. " gui " .. tostring(gui:IsGUIOpening())
+              .. " kept " .. prefs.GetInt("is_local_windows_debug_check", 0))
+            if starts == 1 then
+              prefs.SetInt("is_local_windows_debug_check", 1)
+              gui:ForceOpenGUI()
+              function GameUpdate() GameRoot.Instance:Restart() end
+            end
+            """);
+        Pack();
+
+        var (_, log) = Run("--frames", "10");
+        var (_, again) = Run("--frames", "5");
+
+        string[] starts = [.. log.Concat(again).Where(line => line.Contains("[lua] start "))];
+        Assert.Equal(3, starts.Length);
+        Assert.EndsWith("start 1 gui false kept 0", starts[0]);
+        Assert.EndsWith("start 2 gui true kept 1", starts[1]);
+        Assert.EndsWith("start 3 gui false kept 0", starts[2]);
+    }
+
     /// <summary>
     /// The smallest package of docs/making-a-game.md, kept in docs/examples/smallest: the page shows each of its files
     /// whole, and it packs and runs headless with no error, printing what the page says it prints.

@@ -34,7 +34,8 @@ public sealed partial class GameRoot
     /// <summary>
     /// Ends play in place: tells the scripts, sets the Lua state aside, and at the next scheduler update disposes it,
     /// destroys this object and loads the boot scene, which brings a new root object. Every running tween is killed
-    /// without completing, and every bundle is unloaded with its objects, now. An error in "GameStop" leaves everything as it was and reaches the caller.
+    /// without completing, and every bundle is unloaded with its objects, now. An error in "GameStop" leaves everything
+    /// as it was and reaches the caller.
     /// </summary>
     [Script]
     public void Restart()

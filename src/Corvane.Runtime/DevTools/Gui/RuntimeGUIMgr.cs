@@ -31,6 +31,10 @@ public sealed class RuntimeGUIMgr : Singleton<RuntimeGUIMgr>
 
     private bool isForceOpenGui;
 
+    /// <summary>The process's manager, through which the scripts switch the developer GUI on.</summary>
+    [Script]
+    public static new RuntimeGUIMgr Instance => Singleton<RuntimeGUIMgr>.Instance;
+
     [Script]
     public bool IsGUIOpening() => isForceOpenGui;
 
