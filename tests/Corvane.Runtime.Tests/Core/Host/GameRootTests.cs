@@ -1,4 +1,7 @@
 using Corvane.Engine.Device;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Input;
 using Corvane.Engine.Input.Gestures;
@@ -6,7 +9,10 @@ using Corvane.Engine.Tweens;
 using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Runtime.Render.Culling;
+using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.UI.Buttons;
+using Corvane.Runtime.UI.Ordering;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Core.Host;
@@ -250,6 +256,33 @@ public sealed class GameRootTests : IDisposable
         Assert.False(running.IsPlaying || waiting.IsPlaying);
         Assert.Equal(0.5f, value, 1e-3f);
         Assert.Equal(0, completions);
+    }
+
+    [Fact]
+    public void A_restart_makes_the_managers_of_one_run_forget_what_the_run_registered()
+    {
+        game.Write("lua/lib/startup.lua", "").Boot();
+        var marked = new SceneObject("Lantern");
+        marked.Add<CameraCullObj>();
+        var cloned = new SceneObject("Actor").Add<MeshRenderer>();
+        cloned.SharedMaterials = [new Material(Shader.Find("Corvane/Unlit")!)];
+        MaterialMgr.Instance.GetClonedMaterials(cloned);
+        int Band(string name)
+        {
+            var renderer = new SceneObject(name).Add<MeshRenderer>();
+            GPUInstancingOrderGroup.RefreshRenderOrder(renderer.SceneObject, [renderer]);
+            return renderer.SortingOrder;
+        }
+
+        // Earlier tests may have left entries of their own, so only what the restart leaves is exact.
+        game.Engine!.Frame();
+        var before = (CameraCullObjMgr.Instance.Count, MaterialMgr.Instance.RememberedCount,
+            Band("Restart Sheep"), Band("Restart Wolf"));
+        game.Root.Restart();
+
+        Assert.True(before is ( >= 1, >= 1, _, not 0), before.ToString());
+        Assert.Equal((0, 0, 0), (CameraCullObjMgr.Instance.Count, MaterialMgr.Instance.RememberedCount,
+            Band("Restart Boar")));
     }
 
     [Fact]
