@@ -18,6 +18,15 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>How deep calls may nest between host and scripts before the host refuses to go deeper.</summary>
     public const int MaximumDepth = 180;
 
+    /// <summary>
+    /// The collector's step at each frame, as kilobytes of allocation that it makes up for. Lua's collector runs on
+    /// what scripts allocate, and a game's scripts allocate little once warm, so a cycle could take minutes; in that
+    /// time every struct handed to a script (a hit, a state) holds a box that cannot be filled again, and each new one
+    /// allocates. Stepping each frame ends a cycle every few seconds on a heap of a few megabytes, for a few hundredths
+    /// of a millisecond a frame.
+    /// </summary>
+    public const int CollectorStepKilobytes = 16;
+
     private static readonly Lock statesLock = new();
     private static LuaState?[] states = new LuaState?[8];
     private static bool warnedNoCompiler;
@@ -215,10 +224,16 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>
-    /// The per-frame entry: runs "UpdateBeat" with the scaled and unscaled delta. Returns 0 and leaves one value on
-    /// the Lua stack, or a failure status and leaves two, the error message on top.
+    /// The per-frame entry: runs "UpdateBeat" with the scaled and unscaled delta, then steps the collector (see
+    /// <see cref="CollectorStepKilobytes"/>). Returns 0 and leaves one value on the Lua stack, or a failure status and
+    /// leaves two, the error message on top.
     /// </summary>
-    public int Update(float delta, float unscaledDelta) => Beat(updateRef, 2, delta, unscaledDelta);
+    public int Update(float delta, float unscaledDelta)
+    {
+        var status = Beat(updateRef, 2, delta, unscaledDelta);
+        LuaApi.Gc(MainThread, LuaApi.GcStep, CollectorStepKilobytes);
+        return status;
+    }
 
     /// <summary>The late-update entry, which runs "LateUpdateBeat"; its status and stack as <see cref="Update"/>.</summary>
     public int LateUpdate() => Beat(lateUpdateRef, 0, 0, 0);

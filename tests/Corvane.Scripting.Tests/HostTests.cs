@@ -106,6 +106,33 @@ public sealed unsafe class HostTests : ScriptTest
     }
 
     [Fact]
+    public void A_struct_handed_to_a_beat_each_frame_reuses_its_box_without_the_scripts_asking_for_a_collection()
+    {
+        Lua.Start();
+        Lua.SetGlobal("calc", new Calculator());
+        Run("UpdateBeat:Add(function() assert(calc:At(3, 4).Product == 12) end)");
+        long Allocated(int frames)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var failed = 0;
+            for (var frame = 0; frame < frames; frame++)
+            {
+                failed += Lua.Update(0.02f, 0.02f);
+                Lua.Pop(1);
+                Lua.Collect();
+            }
+
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, failed);
+            return allocated;
+        }
+
+        // The beat's own garbage is a few dozen bytes a frame: alone it would not start a cycle for thousands.
+        Allocated(300);
+        Assert.Equal(0, Allocated(1000));
+    }
+
+    [Fact]
     public void A_failing_beat_reports_a_status_and_two_values_and_the_next_frame_runs()
     {
         Lua.Start();

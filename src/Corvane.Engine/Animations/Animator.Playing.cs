@@ -308,7 +308,12 @@ public sealed partial class Animator
 
     private void Pose()
     {
-        mixer ??= new PoseMixer(Transform);
+        if (mixer is null)
+        {
+            mixer = new PoseMixer(Transform);
+            BindEveryClip(mixer);
+        }
+
         mixer.Begin();
         for (var i = 0; i < layers.Count; i++)
         {
@@ -337,6 +342,23 @@ public sealed partial class Animator
         }
 
         mixer.Apply();
+    }
+
+    /// <summary>
+    /// Binds the clip of every state of every layer as posing begins: the rest pose is then the bones as they stood
+    /// before any clip moved them, the same bones are driven whichever states have played, and a state that is
+    /// first entered late in play (a strike, a hurt) finds its binding made.
+    /// </summary>
+    private void BindEveryClip(PoseMixer poses)
+    {
+        foreach (var run in layers)
+        {
+            foreach (var state in run.Layer.States)
+            {
+                if (ClipOf(state) is { } clip)
+                    poses.Bind(clip);
+            }
+        }
     }
 
     private void AddState(AnimatorLayerRun run, int stateIndex, float time, float weight, bool additive)

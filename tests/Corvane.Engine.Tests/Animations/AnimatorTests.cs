@@ -138,6 +138,38 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_state_first_entered_late_in_play_finds_its_clip_bound_and_allocates_nothing_more_than_a_frame()
+    {
+        long Allocated(Action frame)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            frame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long Attack(Animator animator) => Allocated(() =>
+        {
+            animator.SetTrigger("attack");
+            engine.Frame();
+        });
+
+        // A first animator runs the paths once; a second one, on a rig of its own, meets the state for itself.
+        var first = NewAnimator();
+        engine.Frames(3);
+        Attack(first);
+        first.Enabled = false;
+        var other = ClipFixtures.Rig().Add<Animator>();
+        other.RuntimeAnimatorController = controller;
+        engine.Frames(3);
+
+        var plain = Allocated(engine.Frame);
+        var attacking = Attack(other);
+
+        Assert.True(other.GetCurrentAnimatorStateInfo(0).IsName("Attack"));
+        Assert.Equal(plain, attacking);
+    }
+
+    [Fact]
     public void The_speed_parameter_multiplies_a_state_and_state_info_keeps_counting_past_1()
     {
         var animator = NewAnimator();

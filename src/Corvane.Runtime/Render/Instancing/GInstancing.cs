@@ -33,6 +33,9 @@ public sealed class GInstancing : Component
     private Vector4[] offsets = [];
     private int drawn;
     private bool changed;
+
+    /// <summary>The frame whose draw the group queued last.</summary>
+    private int queuedFrame = -1;
     private MaterialPropertyBlock? block;
 
     /// <summary>The group's copy of its material for its lightmap.</summary>
@@ -93,16 +96,20 @@ public sealed class GInstancing : Component
         if (drawn == 0 || meshfilter.IsMissing || meshfilter!.SharedMesh is not { } mesh || material.IsMissing)
             return;
         Drawing.DrawMeshInstanced(mesh, 0, material, matrices, drawn, block, SceneObject.Layer);
+        queuedFrame = Time.FrameCount;
     }
 
     /// <summary>
     /// The copy of the material may be shared by groups of other meshes: its per-copy keyword stays on while any of
-    /// those is still enabled, so that a group leaving the view does not turn it off for ones in view.
+    /// those is still enabled, so that a group leaving the view does not turn it off for ones in view. It also stays
+    /// on when the group leaves the view as the frame renders, after it queued the frame's draw: that draw still
+    /// reads the keyword, and without it would take another variant of the shader for copies that are out of sight.
+    /// Whichever group of the copy comes into view next switches it on again anyway.
     /// </summary>
     protected override void OnDisable()
     {
         enabled.Remove(this);
-        if (material.IsMissing)
+        if (material.IsMissing || queuedFrame == Time.FrameCount)
             return;
         foreach (var other in enabled)
         {

@@ -120,6 +120,34 @@ public sealed class InstancingTests
     }
 
     [GraphicsFact]
+    public void A_group_leaving_the_view_as_the_frame_renders_draws_its_last_copies_with_the_program_it_had()
+    {
+        using var scene = Scene();
+        var models = Models();
+        var grass = Grass();
+
+        // Patches far wider than the spheres that the view is tested on, as grass patches are: the view can lose
+        // every sphere while it still holds the patches' bounds, so the frame's queued draw is not culled.
+        var patch = Blade("Patch");
+        patch.Vertices = Array.ConvertAll(patch.Vertices, v => v * new Vector3(40f, 1f, 1f));
+        patch.RecalculateBounds();
+        for (var i = 0; i < 20; i++)
+            Copy(models, patch, grass, i % 15, lightmap: 0, inFront: true);
+        models.Transform.Parent!.SceneObject.Add<SceneOpt>();
+        scene.Host.RunFrame();
+        scene.Host.RunFrame();
+        Assert.True(SceneObject.Find("Main/GInstancing/Patch_Grass_0")!.ActiveSelf);
+        var objects = scene.Device.Objects.Created;
+
+        // The frame's draw is queued before the view is tested; the test then finds every sphere out of sight.
+        scene.Camera.Transform.Position = new Vector3(12f, 0f, 0f);
+        scene.Host.RunFrame();
+
+        Assert.False(SceneObject.Find("Main/GInstancing/Patch_Grass_0")?.ActiveSelf ?? false);
+        Assert.Equal(objects, scene.Device.Objects.Created);
+    }
+
+    [GraphicsFact]
     public void A_view_swinging_between_groups_changes_what_is_drawn_without_allocating()
     {
         using var scene = Scene();
