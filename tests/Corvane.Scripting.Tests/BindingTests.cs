@@ -223,6 +223,13 @@ public sealed class BindingTests : ScriptTest
         Allocated(3);
         Assert.Equal(Allocated(1), Allocated(100));
 
+        // Many boxes held at once and let go of together come back without allocating, the first time too.
+        Run("held = {} for i = 1, 50 do held[i] = calc:At(i, 1) end held = nil");
+        sweep.Call();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Lua.Collect();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         Run("calc.Held = calc:At(7, 8)");
         for (var i = 0; i < 20; i++)
             Round(i);

@@ -7,18 +7,19 @@ namespace Corvane.Scripting.Binding;
 /// which Lua alone holds; once Lua has collected its value the box is filled with the next struct of its type instead
 /// of a new one being made, so that a hit, a state or a gesture handed to a script every frame allocates nothing. A box
 /// that the host has been given back as an object (a parameter of type object, a table read as one) may be kept by
-/// the host, so it leaves the state's care and is never filled again.
+/// the host, so it leaves the state's care and is never filled again. The spare boxes of a type have room for every
+/// box of it that was made, taken as each is made, so that a box coming back allocates nothing either.
 /// </summary>
 internal sealed class StructBoxes
 {
     private readonly HashSet<object> owned = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Type, Stack<object>> spare = [];
+    private readonly Dictionary<Type, Spare> spare = [];
 
     /// <summary>A box holding <paramref name="value"/>, for a Lua value that is about to be made for it.</summary>
     public object Box<T>(T value)
     {
         object box;
-        if (spare.TryGetValue(typeof(T), out var boxes) && boxes.TryPop(out var reused))
+        if (spare.TryGetValue(typeof(T), out var kind) && kind.Boxes.TryPop(out var reused))
         {
             box = reused;
             Unsafe.As<byte, T>(ref Unsafe.As<BoxLayout>(box).Data) = value;
@@ -26,6 +27,13 @@ internal sealed class StructBoxes
         else
         {
             box = value!;
+            if (kind is null)
+            {
+                kind = new Spare();
+                spare.Add(typeof(T), kind);
+            }
+
+            kind.Boxes.EnsureCapacity(++kind.Made);
         }
 
         owned.Add(box);
@@ -42,22 +50,22 @@ internal sealed class StructBoxes
     /// <summary>Lua let go of the last value of <paramref name="obj"/>; a box of the state's is free again.</summary>
     public void Freed(object obj)
     {
-        if (!owned.Remove(obj))
-            return;
-        var type = obj.GetType();
-        if (!spare.TryGetValue(type, out var boxes))
-        {
-            boxes = new Stack<object>();
-            spare.Add(type, boxes);
-        }
-
-        boxes.Push(obj);
+        if (owned.Remove(obj) && spare.TryGetValue(obj.GetType(), out var kind))
+            kind.Boxes.Push(obj);
     }
 
     public void Clear()
     {
         owned.Clear();
         spare.Clear();
+    }
+
+    /// <summary>The spare boxes of one type, and how many of that type were made.</summary>
+    private sealed class Spare
+    {
+        public Stack<object> Boxes { get; } = new();
+
+        public int Made { get; set; }
     }
 
     /// <summary>A boxed value's layout: the value's bytes start where this class's first field does.</summary>
