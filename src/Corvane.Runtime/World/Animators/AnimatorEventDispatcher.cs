@@ -19,8 +19,9 @@ public sealed class AnimatorEventDispatcher : Component
     /// <summary>
     /// The arguments of the dispatches under way, one set for each depth, since a listener may dispatch again. The
     /// listeners are this class's own and read the arguments at once, so the arrays and the boxed state are reused.
+    /// The first set is made with the dispatcher, so that an object's first event in play makes nothing.
     /// </summary>
-    private readonly List<object?[]> arguments = [];
+    private readonly List<object?[]> arguments = [Arguments()];
     private int depth;
 
     /// <summary>Calls <paramref name="handler"/> at every dispatch of the name until the handle is disposed.</summary>
@@ -54,7 +55,7 @@ public sealed class AnimatorEventDispatcher : Component
         if (!eventTable.TryGetValue(eventName, out var signal))
             return;
         if (depth == arguments.Count)
-            arguments.Add([null, (object)default(AnimatorStateInfo)]);
+            arguments.Add(Arguments());
         var args = arguments[depth];
         args[0] = param;
         Unsafe.Unbox<AnimatorStateInfo>(args[1]!) = stateInfo;
@@ -69,6 +70,8 @@ public sealed class AnimatorEventDispatcher : Component
             args[0] = null;
         }
     }
+
+    private static object?[] Arguments() => [null, (object)default(AnimatorStateInfo)];
 
     private Signal SignalOf(string eventName)
     {

@@ -121,6 +121,16 @@ public sealed class AnimatorEventTests : IDisposable
 
         Assert.Equal(0, allocated);
         Assert.Equal([("inner", 0.25f), ("outer", 0.75f)], heard);
+
+        // Another object's first event, as a creature's first butt, allocates nothing either.
+        var other = new SceneObject("Beast").Add<AnimatorEventDispatcher>();
+        other.ListenEvent("butt", (p, info) => heard.Add((p, info.NormalizedTime)));
+        before = GC.GetAllocatedBytesForCurrentThread();
+        other.DispatchEvent("butt", "once", At(0.5f));
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(("once", 0.5f), heard[^1]);
     }
 
     [Fact]
