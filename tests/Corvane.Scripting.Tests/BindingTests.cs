@@ -192,6 +192,26 @@ public sealed class BindingTests : ScriptTest
     }
 
     [Fact]
+    public void A_name_passed_every_frame_stays_decoded_among_many_strings_passed_once()
+    {
+        var calculator = new Calculator();
+        var heard = new List<string>();
+        calculator.Message = heard.Add;
+        Lua.SetGlobal("calc", calculator);
+
+        // Twenty thousand strings passed once land in every set of the table, the name's own among them.
+        Run("""
+            for i = 1, 20000 do
+              calc:Say("walk_speed")
+              assert(calc:Letters("figure " .. i) > 7)
+            end
+            """);
+
+        Assert.Equal(20000, heard.Count);
+        Assert.All(heard, name => Assert.Same(heard[0], name));
+    }
+
+    [Fact]
     public void A_struct_s_box_that_Lua_let_go_of_carries_the_next_struct_unless_the_host_kept_it()
     {
         var calculator = new Calculator();

@@ -9,16 +9,19 @@ public static unsafe partial class ScriptMarshal
     /// <summary>The longest string, in bytes, that <see cref="Text"/> keeps decoded.</summary>
     private const int KeptTextBytes = 64;
 
-    private const int KeptTextSlots = 1024;
+    /// <summary>Sets of two places each: a string's address picks a set, and it may sit in either place.</summary>
+    private const int KeptTextSets = 512;
 
     /// <summary>
     /// Short strings decoded lately, by the address of their bytes. Lua keeps one copy of each string, so the names
     /// that scripts pass every frame (animator parameters, tags, layers, settings keys) come back at the same address
-    /// for as long as they live, and are decoded once. A slot is checked against the bytes themselves, because a
-    /// string that Lua collected can leave its address to another. Entries never change once made, so threads that
-    /// share the table at worst replace one another's.
+    /// for as long as they live, and are decoded once. A place is checked against the bytes themselves, because a
+    /// string that Lua collected can leave its address to another. A new string takes the place in its set that was
+    /// not used since the set last took one, so that a string passed once (a health figure, a chat line) does not
+    /// push out a name that is passed every frame. Entries never change but for that mark, so threads that share
+    /// the table at worst replace one another's.
     /// </summary>
-    private static readonly DecodedText?[] keptTexts = new DecodedText?[KeptTextSlots];
+    private static readonly DecodedText?[] keptTexts = new DecodedText?[KeptTextSets * 2];
 
     /// <summary>A string's bytes as UTF-8 text, without a new string when the same bytes were decoded lately.</summary>
     internal static string Text(ReadOnlySpan<byte> bytes)
@@ -27,15 +30,54 @@ public static unsafe partial class ScriptMarshal
             return Encoding.UTF8.GetString(bytes);
 
         var address = (nuint)Unsafe.AsPointer(ref MemoryMarshal.GetReference(bytes));
-        var slot = (int)((address >> 4) ^ (address >> 14)) & (KeptTextSlots - 1);
-        var kept = Volatile.Read(ref keptTexts[slot]);
-        if (kept is not null && kept.Address == address && bytes.SequenceEqual(kept.Bytes))
-            return kept.Value;
+        var first = ((int)((address >> 4) ^ (address >> 14)) & (KeptTextSets - 1)) * 2;
+        for (var place = first; place < first + 2; place++)
+        {
+            var kept = Volatile.Read(ref keptTexts[place]);
+            if (kept is not null && kept.Address == address && bytes.SequenceEqual(kept.Bytes))
+            {
+                kept.Used = true;
+                return kept.Value;
+            }
+        }
 
         var text = Encoding.UTF8.GetString(bytes);
-        Volatile.Write(ref keptTexts[slot], new DecodedText(address, bytes.ToArray(), text));
+        Volatile.Write(ref keptTexts[PlaceFor(first)], new DecodedText(address, bytes.ToArray(), text));
         return text;
     }
 
-    private sealed record DecodedText(nuint Address, byte[] Bytes, string Value);
+    /// <summary>
+    /// The place of the set starting at <paramref name="first"/> that a new string takes: an empty one, else one not
+    /// used since the set last took a string. The other place's mark is cleared, so that it has to be used again to
+    /// stay through the next.
+    /// </summary>
+    private static int PlaceFor(int first)
+    {
+        var a = Volatile.Read(ref keptTexts[first]);
+        var b = Volatile.Read(ref keptTexts[first + 1]);
+        if (a is null)
+            return first;
+        if (b is null)
+            return first + 1;
+        if (!a.Used || b.Used)
+        {
+            b.Used = false;
+            return first;
+        }
+
+        a.Used = false;
+        return first + 1;
+    }
+
+    private sealed class DecodedText(nuint address, byte[] bytes, string value)
+    {
+        public nuint Address { get; } = address;
+
+        public byte[] Bytes { get; } = bytes;
+
+        public string Value { get; } = value;
+
+        /// <summary>Whether the string was found here since its set last took one.</summary>
+        public bool Used { get; set; }
+    }
 }
