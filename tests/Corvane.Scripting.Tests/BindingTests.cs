@@ -258,6 +258,26 @@ public sealed class BindingTests : ScriptTest
     }
 
     [Fact]
+    public void The_first_struct_of_a_bound_type_to_reach_a_state_s_scripts_finds_a_box_made_with_the_state()
+    {
+        const string chunk = "function first() assert(calc:At(1, 2).Product == 2) end";
+        using (var warm = new LuaState())
+        {
+            warm.SetGlobal("calc", new Calculator());
+            warm.DoString(chunk + " first()");
+        }
+
+        Lua.SetGlobal("calc", new Calculator());
+        Run(chunk);
+        using var first = Lua.GetFunction("first")!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        first.Call();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Round_trips_opaque_Lua_values()
     {
         Run("""

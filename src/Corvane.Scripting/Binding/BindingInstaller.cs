@@ -55,7 +55,10 @@ public sealed unsafe class BindingInstaller
         }
 
         foreach (var binding in classes.Values)
+        {
             DefineMembers(state, L, binding, records[binding.Type]);
+            state.Boxes.Stock(binding.Type);
+        }
 
         foreach (var e in enums)
             CreateEnum(state, L, e.Type, e.Path, e.Name, e.Names, e.Values);

@@ -12,8 +12,25 @@ namespace Corvane.Scripting.Binding;
 /// </summary>
 internal sealed class StructBoxes
 {
-    private readonly HashSet<object> owned = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<object> owned = new(64, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Type, Spare> spare = [];
+
+    /// <summary>
+    /// Makes a spare box of a bound struct type as the state is made, so that the first of its values that reaches
+    /// the scripts in play (a creature's first animator event, say) makes nothing either.
+    /// </summary>
+    public void Stock(Type type)
+    {
+        if (!type.IsValueType || type.IsEnum || type.IsByRefLike || type.ContainsGenericParameters
+            || Nullable.GetUnderlyingType(type) is not null || spare.ContainsKey(type))
+        {
+            return;
+        }
+
+        var kind = new Spare { Made = 1 };
+        kind.Boxes.Push(RuntimeHelpers.GetUninitializedObject(type));
+        spare.Add(type, kind);
+    }
 
     /// <summary>A box holding <paramref name="value"/>, for a Lua value that is about to be made for it.</summary>
     public object Box<T>(T value)
