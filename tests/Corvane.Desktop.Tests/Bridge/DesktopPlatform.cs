@@ -9,7 +9,7 @@ namespace Corvane.Desktop.Tests.Bridge;
 /// </summary>
 internal static class DesktopPlatform
 {
-    public static readonly string DataFolder = Directory.CreateTempSubdirectory("corvane-desktop-").FullName;
+    public static readonly string DataFolder = TemporaryFolder();
 
     public static readonly string AlbumFolder = Path.Combine(DataFolder, "album");
 
@@ -57,4 +57,22 @@ internal static class DesktopPlatform
 
     /// <summary>The file that the user picks in the next file dialog; null cancels.</summary>
     public static volatile string? PickedFile;
+
+    /// <summary>A folder for the run's data, deleted as the test process ends.</summary>
+    private static string TemporaryFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("corvane-desktop-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Something still holds a file: the folder stays for the system to clear.
+            }
+        };
+        return folder;
+    }
 }
