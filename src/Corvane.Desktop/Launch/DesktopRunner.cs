@@ -46,7 +46,7 @@ public sealed class DesktopRunner
         CreateDataFolder(dataFolder);
         var clearColour = ReadClearColour(package.Settings);
 
-        Font.PrefetchBuiltin();
+        using var fonts = Font.PrefetchBuiltin();
         using var signals = new QuitSignals();
         using var window = new SdlWindow(WindowOptionsFor(options, package));
         using var device = new GraphicsDevice(window);

@@ -59,10 +59,11 @@ internal static class BuiltinFonts
     /// and reading the system's list of fonts takes some 15 ms, which then passes while the window opens instead of
     /// when the first label is laid out.
     /// </summary>
-    public static void Prefetch()
+    public static IDisposable Prefetch()
     {
         lock (prefetchLock)
             prefetched ??= Task.Run(static () => (FontFaces.FromFamily(Sans), FontFaces.FromFamily(Cjk)));
+        return new PrefetchWait();
     }
 
     /// <summary>The faces that every font falls back to, in order: the Latin family, then the Chinese one.</summary>
@@ -115,5 +116,24 @@ internal static class BuiltinFonts
         if (string.Equals(family, Sans, StringComparison.OrdinalIgnoreCase))
             return sans;
         return string.Equals(family, Cjk, StringComparison.OrdinalIgnoreCase) ? cjk : null;
+    }
+
+    /// <summary>Waits for the prefetch when disposed.</summary>
+    private sealed class PrefetchWait : IDisposable
+    {
+        public void Dispose()
+        {
+            Task? task;
+            lock (prefetchLock)
+                task = prefetched;
+            try
+            {
+                task?.Wait();
+            }
+            catch (AggregateException)
+            {
+                // A search that failed is reported where its faces are first asked for.
+            }
+        }
     }
 }

@@ -79,9 +79,11 @@ public sealed class Font : Asset
 
     /// <summary>
     /// Starts finding the built-in families on a worker thread, so that the first text drawn does not wait for the
-    /// system's fonts: a launcher calls it before it opens the window.
+    /// system's fonts: a launcher calls it before it opens the window. Disposing what it returns waits for the search
+    /// to end, so that a process that ends at once, as when no window can be opened, does not shut the font library
+    /// down under it.
     /// </summary>
-    public static void PrefetchBuiltin() => BuiltinFonts.Prefetch();
+    public static IDisposable PrefetchBuiltin() => BuiltinFonts.Prefetch();
 
     /// <summary>A new font of an installed family (or its equivalent), with its own texture, at a size.</summary>
     [Script]
