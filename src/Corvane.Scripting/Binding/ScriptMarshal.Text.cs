@@ -69,14 +69,8 @@ public static unsafe partial class ScriptMarshal
         return first + 1;
     }
 
-    private sealed class DecodedText(nuint address, byte[] bytes, string value)
+    private sealed record DecodedText(nuint Address, byte[] Bytes, string Value)
     {
-        public nuint Address { get; } = address;
-
-        public byte[] Bytes { get; } = bytes;
-
-        public string Value { get; } = value;
-
         /// <summary>Whether the string was found here since its set last took one.</summary>
         public bool Used { get; set; }
     }

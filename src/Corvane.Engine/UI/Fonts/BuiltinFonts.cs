@@ -62,8 +62,10 @@ internal static class BuiltinFonts
     public static IDisposable Prefetch()
     {
         lock (prefetchLock)
+        {
             prefetched ??= Task.Run(static () => (FontFaces.FromFamily(Sans), FontFaces.FromFamily(Cjk)));
-        return new PrefetchWait();
+            return new PrefetchWait(prefetched);
+        }
     }
 
     /// <summary>The faces that every font falls back to, in order: the Latin family, then the Chinese one.</summary>
@@ -119,16 +121,13 @@ internal static class BuiltinFonts
     }
 
     /// <summary>Waits for the prefetch when disposed.</summary>
-    private sealed class PrefetchWait : IDisposable
+    private sealed class PrefetchWait(Task search) : IDisposable
     {
         public void Dispose()
         {
-            Task? task;
-            lock (prefetchLock)
-                task = prefetched;
             try
             {
-                task?.Wait();
+                search.Wait();
             }
             catch (AggregateException)
             {
