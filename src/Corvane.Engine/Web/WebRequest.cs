@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Threading.Channels;
@@ -25,10 +26,15 @@ public enum WebRequestResult
 
 /// <summary>
 /// One HTTP request, or a read of a local file: an address with "http://" or "https://", "file://", an absolute
-/// path, or a path inside the package folder. It runs on a worker with no time-out; what it downloads reaches its
+/// path, or a path inside the package folder. It runs on a worker; what it downloads reaches its
 /// <see cref="DownloadHandler"/> on the main thread, when the engine polls it early in a frame or while the main
 /// thread blocks in <see cref="WaitForCompletion"/>. Failures are results, never exceptions.
 /// </summary>
+/// <remarks>
+/// A request may take as long as its transfer does, but a connection on which nothing moves for
+/// <see cref="IdleSetting"/> seconds ends it as a logged network error, so that a server that accepts and never
+/// answers cannot hold the game up for ever.
+/// </remarks>
 [Script]
 public sealed class WebRequest : IDisposable
 {
@@ -39,6 +45,14 @@ public sealed class WebRequest : IDisposable
     private const int QueuedChunks = 64;
 
     private const int FileOk = 200;
+
+    /// <summary>The setting with the seconds that a connection may stay silent.</summary>
+    public const string IdleSetting = "web.idleSeconds";
+
+    public const float DefaultIdleSeconds = 60f;
+
+    /// <summary>The longest silence that a timer can wait for: about 24 days.</summary>
+    private const float LongestIdleSeconds = int.MaxValue / 1000f;
 
     private static readonly HttpClient client = new(new SocketsHttpHandler
     {
@@ -232,11 +246,15 @@ public sealed class WebRequest : IDisposable
         }
 
         HttpRequestMessage? request = null;
+        IdleWatch? watch = null;
         string? file = null;
         if (Uri.TryCreate(Url, UriKind.Absolute, out var uri))
         {
             if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-                request = BuildRequest(uri);
+            {
+                watch = new IdleWatch(IdleTime());
+                request = BuildRequest(uri, watch);
+            }
             else if (uri.IsFile)
                 file = uri.LocalPath;
             else
@@ -265,11 +283,18 @@ public sealed class WebRequest : IDisposable
         var writer = messages.Writer;
         var token = cancel.Token;
         _ = request is not null
-            ? Task.Run(() => Run(writer, token, t => SendAsync(request, writer, t)))
+            ? Task.Run(() => Run(writer, token, t => SendAsync(request, watch!, writer, t)))
             : Task.Run(() => Run(writer, token, t => ReadFileAsync(file!, writer, t)));
     }
 
-    private HttpRequestMessage BuildRequest(Uri uri)
+    /// <summary>The package's idle time; one that is not above 0 takes the default.</summary>
+    private static TimeSpan IdleTime()
+    {
+        var seconds = Application.Settings.GetFloat(IdleSetting, DefaultIdleSeconds);
+        return TimeSpan.FromSeconds(seconds > 0f ? MathF.Min(seconds, LongestIdleSeconds) : DefaultIdleSeconds);
+    }
+
+    private HttpRequestMessage BuildRequest(Uri uri, IdleWatch watch)
     {
         var request = new HttpRequestMessage(new HttpMethod(Method), uri);
         var body = form?.ToContent() ?? (UploadData is { } data ? new ByteArrayContent(data) : null);
@@ -284,7 +309,8 @@ public sealed class WebRequest : IDisposable
             body.Headers.TryAddWithoutValidation(name, value);
         }
 
-        request.Content = body;
+        // An upload counts as traffic: the server says nothing until it has the whole body.
+        request.Content = body is null ? null : new WatchedContent(body, watch);
         return request;
     }
 
@@ -300,6 +326,10 @@ public sealed class WebRequest : IDisposable
         {
             // Aborted: the main thread has ended the request already.
         }
+        catch (SilentConnectionException e)
+        {
+            writer.TryWrite(Message.Silence(e.Message));
+        }
         catch (Exception e)
         {
             var reason = e is HttpRequestException { InnerException: { } inner } ? $"{e.Message} ({inner.Message})" : e.Message;
@@ -311,12 +341,31 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    private static async Task SendAsync(HttpRequestMessage request, ChannelWriter<Message> writer, CancellationToken token)
+    private static async Task SendAsync(HttpRequestMessage request, IdleWatch watch, ChannelWriter<Message> writer,
+        CancellationToken token)
+    {
+        using var silence = watch.Begin(token);
+        try
+        {
+            await ExchangeAsync(request, watch, writer, silence.Token).ConfigureAwait(false);
+        }
+        catch (Exception) when (watch.WentSilent && !token.IsCancellationRequested)
+        {
+            throw new SilentConnectionException(string.Create(CultureInfo.InvariantCulture,
+                $"Nothing arrived from {request.RequestUri} for {watch.Limit.TotalSeconds:0.###} seconds."));
+        }
+    }
+
+    private static async Task ExchangeAsync(HttpRequestMessage request, IdleWatch watch, ChannelWriter<Message> writer,
+        CancellationToken token)
     {
         using (request)
-        using (var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)
-                   .ConfigureAwait(false))
         {
+            // Connecting, sending and waiting for the reply are all watched.
+            watch.Arm();
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)
+                .ConfigureAwait(false);
+            watch.Rest();
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var (name, values) in response.Headers)
                 headers[name] = string.Join(", ", values);
@@ -328,7 +377,7 @@ public sealed class WebRequest : IDisposable
 
             var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             await using (body.ConfigureAwait(false))
-                await CopyChunks(body, writer, token).ConfigureAwait(false);
+                await CopyChunks(body, writer, watch, token).ConfigureAwait(false);
         }
     }
 
@@ -339,16 +388,23 @@ public sealed class WebRequest : IDisposable
         await using (file.ConfigureAwait(false))
         {
             await writer.WriteAsync(Message.Reply(FileOk, "OK", [], (ulong)file.Length), token).ConfigureAwait(false);
-            await CopyChunks(file, writer, token).ConfigureAwait(false);
+            await CopyChunks(file, writer, watch: null, token).ConfigureAwait(false);
         }
     }
 
-    private static async Task CopyChunks(Stream body, ChannelWriter<Message> writer, CancellationToken token)
+    /// <summary>
+    /// Passes the body on in chunks. Only the reads are watched: while the main thread is slow to take chunks, the
+    /// silence is this side's, not the server's.
+    /// </summary>
+    private static async Task CopyChunks(Stream body, ChannelWriter<Message> writer, IdleWatch? watch,
+        CancellationToken token)
     {
         while (true)
         {
             var chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
+            watch?.Arm();
             var count = await body.ReadAsync(chunk.AsMemory(0, ChunkSize), token).ConfigureAwait(false);
+            watch?.Rest();
             if (count == 0)
             {
                 ArrayPool<byte>.Shared.Return(chunk);
@@ -378,6 +434,10 @@ public sealed class WebRequest : IDisposable
                 ArrayPool<byte>.Shared.Return(message.Bytes!);
                 if (!kept && !IsDone)
                     Fail(WebRequestResult.DataError, "The download handler stopped the download.");
+                break;
+            case MessageKind.Silence:
+                Log.Error("[WebRequest] " + message.Text);
+                Fail(WebRequestResult.NetworkError, message.Text!);
                 break;
             case MessageKind.End:
                 Hand(static (handler, _) => handler.MarkDone(), 0UL);
@@ -459,7 +519,13 @@ public sealed class WebRequest : IDisposable
         Chunk,
         End,
         Failure,
+
+        /// <summary>The connection stayed silent for the idle time.</summary>
+        Silence,
     }
+
+    /// <summary>A transfer ended because its connection stayed silent for the idle time.</summary>
+    private sealed class SilentConnectionException(string message) : Exception(message);
 
     /// <summary>What the worker tells the main thread. For a chunk, the code is the count of bytes.</summary>
     private sealed record Message(
@@ -478,6 +544,8 @@ public sealed class WebRequest : IDisposable
         public static Message Chunk(byte[] bytes, int count) => new(MessageKind.Chunk, count, Bytes: bytes);
 
         public static Message Failure(string reason) => new(MessageKind.Failure, Text: reason);
+
+        public static Message Silence(string reason) => new(MessageKind.Silence, Text: reason);
     }
 }
 

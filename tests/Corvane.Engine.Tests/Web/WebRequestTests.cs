@@ -150,7 +150,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void The_code_stays_0_until_the_server_answers_and_there_is_no_time_out()
+    public void The_code_stays_0_until_the_server_answers_and_a_slow_answer_is_waited_for()
     {
         using var request = WebRequest.Get(server.Url("/held"));
         var operation = request.SendWebRequest();

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Diagnostics;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Bundles;
 using Corvane.Runtime.Content.Pools;
@@ -110,6 +111,33 @@ public sealed class AssetRoadTests : IDisposable
         Assert.Equal(fails ? null : "ui", wait.GetObject<TextAsset>()?.Text);
         Assert.Equal(Math.Min(failures + 1, 7), starts);
         Assert.Equal(!fails, AssetManager.IsVersionCached("ui"));
+    }
+
+    [Fact]
+    public void A_stale_bundle_served_under_a_new_hash_is_refused_on_every_try_and_never_cached()
+    {
+        var stale = new BundleWriter("ui");
+        stale.AddText(ContentFixture.AssetOf("ui"), "ui of the build before"u8.ToArray());
+        var staleBytes = stale.ToArray();
+        content.Bundle("ui");
+        Serve();
+        Route("/ui", staleBytes);
+        content.Start();
+        AssetManager.DownloadingURL = server.Url("");
+        LoadManifest(remote: true);
+        using var log = new LogCapture();
+
+        var wait = Load("ui");
+
+        var wanted = content.HashOf("ui");
+        var found = BundleHash.Of(staleBytes);
+        var refusal = $"The bundle ui from {server.Url("")}/ui?v={wanted} has the hash {found}, not the {wanted} asked for.";
+        Assert.Equal(refusal, wait.Error);
+        Assert.Null(wait.GetObject());
+        Assert.Equal(7, hits["/ui"]);
+        Assert.Equal(7, log.OfKind(LogKind.Error).Count(e => e.Text.Contains(refusal)));
+        Assert.False(AssetManager.IsVersionCached("ui"));
+        Assert.Equal([ContentFixture.ManifestName], Directory.GetFiles(content.CacheFolder).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Corvane.Engine.Diagnostics;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Boot;
 
@@ -37,5 +38,29 @@ public sealed class ContentHostTests : IDisposable
         {
             ContentHost.ReleaseDrain -= Drain;
         }
+    }
+
+    [Fact]
+    public void A_content_server_that_never_answers_is_logged_and_the_game_starts_on_its_packaged_manifest()
+    {
+        content.Bundle("ui");
+        content.Package();
+        using var server = new LoopbackServer();
+        server.Route("/" + ContentFixture.ManifestName, _ => server.Release.Task);
+        content.Start(Settings.Parse($$"""
+            { "content": { "url": "{{server.Url("")}}" }, "web": { "idleSeconds": 0.1 } }
+            """));
+        using var log = new LogCapture();
+
+        ContentHost.Boot();
+        var ready = ContentHost.WaitForManifest();
+        content.FramesUntil(() => !ready.KeepWaiting);
+
+        Assert.True(ContentHost.IsManifestReady);
+        Assert.Null(ContentHost.ManifestError);
+        Assert.True(AssetManager.IsVersionCached("ui"));
+        var address = server.Url("/" + ContentFixture.ManifestName);
+        Assert.Contains(log.OfKind(LogKind.Error), e => e.Text.Contains($"Nothing arrived from {address}"));
+        Assert.Contains(log.OfKind(LogKind.Warning), e => e.Text.Contains("the local one is used"));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Corvane.Engine.Device;
 using ICSharpCode.SharpZipLib.Checksum;
@@ -95,7 +96,9 @@ public static class ZipUtils
 
     /// <summary>
     /// Unpacks <paramref name="zipFile"/> into the existing folder <paramref name="targetDirectory"/>. Entries that
-    /// would land outside it are skipped, and so are existing files unless <paramref name="overWrite"/>.
+    /// would land outside it are skipped, and so are existing files unless <paramref name="overWrite"/>. An entry that
+    /// fails, or that uses a method the reader lacks (bzip2, LZMA, Deflate64, AES), ends the unpacking with the
+    /// entry named, and leaves the file it would have replaced as it was.
     /// </summary>
     [Script]
     public static void UnZip(string zipFile, string targetDirectory, Action? action, string? password, bool overWrite)
@@ -119,8 +122,12 @@ public static class ZipUtils
                 Directory.CreateDirectory(target.Folder);
                 if (target.File is not { } file || (!overWrite && File.Exists(file)))
                     continue;
-                using var output = File.Create(file);
-                Copy(zip, output, block);
+                if (!zip.CanDecompressEntry)
+                    throw new NotSupportedException(Unsupported(entry));
+
+                // Written beside the file and renamed once whole, so that an entry that fails to read (damaged
+                // data, a wrong password) leaves the file that was there as it was.
+                AtomicFile.Write(file, (zip, block), static (output, state) => Copy(state.zip, output, state.block));
             }
         }
 
@@ -187,6 +194,25 @@ public static class ZipUtils
         HostSystem = (int)HostSystemID.Unix,
         ExternalFileAttributes = RegularFileMode << 16,
     };
+
+    /// <summary>Why an entry cannot be read: its encryption, its compression method, or what else it needs.</summary>
+    private static string Unsupported(ZipEntry entry)
+    {
+        var what = entry.CompressionMethod switch
+        {
+            _ when entry.AESKeySize > 0 => "AES encryption",
+            CompressionMethod.BZip2 => "the compression method bzip2",
+            CompressionMethod.LZMA => "the compression method LZMA",
+            CompressionMethod.Deflate64 => "the compression method Deflate64",
+            CompressionMethod.PPMd => "the compression method PPMd",
+            CompressionMethod.Stored when (entry.Flags & (int)GeneralBitFlags.Descriptor) != 0 =>
+                "an uncompressed entry whose length follows its data",
+            CompressionMethod.Stored or CompressionMethod.Deflated =>
+                string.Create(CultureInfo.InvariantCulture, $"zip version {entry.Version / 10}.{entry.Version % 10}"),
+            var other => string.Create(CultureInfo.InvariantCulture, $"the compression method {(int)other}"),
+        };
+        return $"The entry '{entry.Name}' uses {what}, which is not supported.";
+    }
 
     private static string RequirePassword() => PackingPassword is { Length: > 0 } password
         ? password

@@ -11,7 +11,8 @@ namespace Corvane.Runtime.Content.Bundles;
 /// </summary>
 /// <remarks>
 /// A download is written under a temporary name that no lookup takes for a bundle, and renamed once whole, so a
-/// failed write or a killed process never leaves a file that passes for cached.
+/// failed write or a killed process never leaves a file that passes for cached. A download whose bytes do not have
+/// the hash it was asked for is a failed try, and is not written at all.
 /// </remarks>
 public sealed class AssetBundleLoadTask
 {
@@ -202,11 +203,20 @@ public sealed class AssetBundleLoadTask
 
     private bool Write(WebRequest web)
     {
+        var body = web.Data ?? [];
+        if (hash.IsValid && BundleHash.Of(body) is var actual && actual != hash)
+        {
+            // Another build's bundle under this hash would be cached and used for good: it is a failed try instead.
+            var error = $"The bundle {bundleName} from {url} has the hash {actual}, not the {hash} asked for.";
+            Log.Error("[AssetBundleLoadTask] " + error);
+            Fail(error);
+            return false;
+        }
+
         try
         {
             if (cachePath is null)
                 throw new IOException($"The bundle name {bundleName} leaves the cache folder.");
-            var body = web.Data ?? [];
             AtomicFile.WriteAllBytes(cachePath, body);
             return true;
         }

@@ -85,16 +85,24 @@ public static class RuntimeAssetHelper
     [Script]
     public static string IntToString(int value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
 
-    /// <summary>Deletes a folder tree, read-only files too. A failure is logged and ends the deletion.</summary>
+    /// <summary>
+    /// Deletes a folder tree, read-only files too. A symbolic link in it, to a file or a folder, is removed as a link
+    /// and never followed, so nothing outside the tree is touched; a link given as the folder is removed the same way.
+    /// A failure is logged and ends the deletion.
+    /// </summary>
     [Script]
     public static void DeleteDirectory(string directoryPath)
     {
-        if (!Directory.Exists(directoryPath))
+        var root = new DirectoryInfo(directoryPath);
+        if (!root.Exists)
             return;
 
         try
         {
-            DeleteTree(directoryPath);
+            if (root.LinkTarget is not null)
+                root.Delete();
+            else
+                DeleteTree(root);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -116,17 +124,23 @@ public static class RuntimeAssetHelper
         }
     }
 
-    private static void DeleteTree(string folder)
+    private static void DeleteTree(DirectoryInfo folder)
     {
-        foreach (var file in Directory.GetFiles(folder))
+        foreach (var entry in folder.GetFileSystemInfos())
         {
-            File.SetAttributes(file, FileAttributes.Normal);
-            DeleteFile(file);
+            // A link goes by itself: clearing its attributes or descending into it would reach what it points to.
+            if (entry.LinkTarget is not null)
+                entry.Delete();
+            else if (entry is DirectoryInfo child)
+                DeleteTree(child);
+            else
+            {
+                entry.Attributes = FileAttributes.Normal;
+                DeleteFile(entry.FullName);
+            }
         }
 
-        foreach (var child in Directory.GetDirectories(folder))
-            DeleteTree(child);
-        Directory.Delete(folder);
+        folder.Delete();
     }
 
     private static IEnumerator WriteByFrames(string path, byte[]? data, Action<bool>? cb, int count)

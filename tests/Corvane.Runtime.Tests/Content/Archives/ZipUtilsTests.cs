@@ -76,6 +76,29 @@ public sealed class ZipUtilsTests : IDisposable
         Assert.Equal("from the archive", File.ReadAllText(Path.Combine(target, "d/kept.txt")));
     }
 
+    [Theory]
+    [InlineData("bzip2", "the compression method bzip2")]
+    [InlineData("lzma", "the compression method LZMA")]
+    [InlineData("deflate64", "the compression method Deflate64")]
+    [InlineData("aes", "AES encryption")]
+    [InlineData("damaged", null)]
+    [InlineData("wrong password", null)]
+    public void An_entry_that_cannot_be_read_leaves_the_file_it_would_replace_as_it_was(string kind, string? named)
+    {
+        var archive = Path.Combine(root, "bad.zip");
+        File.WriteAllBytes(archive, BadArchive(kind, "d/kept.txt"));
+        var target = Folder("target");
+        Write("target/d/kept.txt", "mine");
+
+        var error = Assert.ThrowsAny<Exception>(() => ZipUtils.UnZip(archive, target, null, Password, overWrite: true));
+
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(target, "d/kept.txt")));
+        Assert.Equal(["d/kept.txt"], Directory.GetFiles(target, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(target, f)));
+        if (named is not null)
+            Assert.Equal($"The entry 'd/kept.txt' uses {named}, which is not supported.", error.Message);
+    }
+
     [Fact]
     public void Our_password_archives_open_with_unzip_and_those_of_zip_open_here_with_chinese_names()
     {
@@ -113,6 +136,47 @@ public sealed class ZipUtilsTests : IDisposable
         engine.Dispose();
         using var bare = new TestEngine();
         Assert.Throws<InvalidOperationException>(() => ZipUtils.ZipFile(source, root, "x", null, 5, 1024, true));
+    }
+
+    /// <summary>
+    /// An archive of one entry that the reader must refuse: one whose header names a method it lacks, one enciphered
+    /// with AES, one whose deflated data does not match its checksum, or one under another password.
+    /// </summary>
+    private static byte[] BadArchive(string kind, string name)
+    {
+        var bytes = new MemoryStream();
+        using (var zip = new ZipOutputStream(bytes) { IsStreamOwner = false })
+        {
+            zip.Password = kind switch
+            {
+                "aes" => Password,
+                "wrong password" => "not " + Password,
+                _ => null,
+            };
+            zip.PutNextEntry(new ZipEntry(name) { AESKeySize = kind == "aes" ? 256 : 0 });
+            zip.Write("from the archive, and long enough to be worth deflating, from the archive"u8);
+        }
+
+        var archive = bytes.ToArray();
+        const int methodField = 8;
+        const int checksumField = 14;
+        switch (kind)
+        {
+            case "bzip2":
+                archive[methodField] = 12;
+                break;
+            case "lzma":
+                archive[methodField] = 14;
+                break;
+            case "deflate64":
+                archive[methodField] = 9;
+                break;
+            case "damaged":
+                archive[checksumField] ^= 0xFF;
+                break;
+        }
+
+        return archive;
     }
 
     private static string[] Entries(string archive)

@@ -101,6 +101,36 @@ public sealed class RuntimeAssetHelperTests : IDisposable
         Assert.False(Directory.Exists(tree));
     }
 
+    [Fact]
+    public void Deleting_a_tree_removes_its_links_and_leaves_what_they_point_to_whole()
+    {
+        var outside = Outside();
+        var tree = Path.Combine(folder, "BundleCache");
+        var deep = Directory.CreateDirectory(Path.Combine(tree, "lua", "deep")).FullName;
+        Directory.CreateSymbolicLink(Path.Combine(tree, "to-folder"), outside.Folder);
+        File.CreateSymbolicLink(Path.Combine(deep, "to-file"), outside.File);
+        File.CreateSymbolicLink(Path.Combine(deep, "to-nothing"), Path.Combine(folder, "gone"));
+        File.WriteAllText(Path.Combine(deep, "own.bin"), "");
+
+        RuntimeAssetHelper.DeleteDirectory(tree);
+
+        Assert.False(Path.Exists(tree));
+        outside.AssertWhole();
+    }
+
+    [Fact]
+    public void Deleting_a_link_to_a_folder_removes_the_link_alone()
+    {
+        var outside = Outside();
+        var link = Path.Combine(folder, "AssetCache");
+        Directory.CreateSymbolicLink(link, outside.Folder);
+
+        RuntimeAssetHelper.DeleteDirectory(link);
+
+        Assert.False(Path.Exists(link));
+        outside.AssertWhole();
+    }
+
     [Theory]
     [InlineData(42, "D5", "00042")]
     [InlineData(255, "X2", "FF")]
@@ -109,6 +139,17 @@ public sealed class RuntimeAssetHelperTests : IDisposable
     public void Formats_integers_with_numeric_format_texts(int value, string format, string text)
     {
         Assert.Equal(text, RuntimeAssetHelper.IntToString(value, format));
+    }
+
+    /// <summary>A folder beside the trees under test, holding a read-only file and a sub-folder with a file.</summary>
+    private OutsideFolder Outside()
+    {
+        var outside = Directory.CreateDirectory(Path.Combine(folder, "outside", "inner")).Parent!.FullName;
+        File.WriteAllText(Path.Combine(outside, "inner", "kept.txt"), "inner");
+        var file = Path.Combine(outside, "kept.txt");
+        File.WriteAllText(file, "outer");
+        File.SetAttributes(file, FileAttributes.ReadOnly);
+        return new OutsideFolder(outside, file);
     }
 
     /// <summary>A finished request for a local file holding <paramref name="data"/>, or for a missing file.</summary>
@@ -123,5 +164,15 @@ public sealed class RuntimeAssetHelperTests : IDisposable
         request.WaitForCompletion();
         requests.Add(request);
         return request;
+    }
+
+    private sealed record OutsideFolder(string Folder, string File)
+    {
+        public void AssertWhole()
+        {
+            Assert.Equal("outer", System.IO.File.ReadAllText(File));
+            Assert.True(System.IO.File.GetAttributes(File).HasFlag(FileAttributes.ReadOnly));
+            Assert.Equal("inner", System.IO.File.ReadAllText(Path.Combine(Folder, "inner", "kept.txt")));
+        }
     }
 }
