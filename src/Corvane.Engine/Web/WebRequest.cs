@@ -287,12 +287,28 @@ public sealed class WebRequest : IDisposable
             : Task.Run(() => Run(writer, token, t => ReadFileAsync(file!, writer, t)));
     }
 
-    /// <summary>The package's idle time; one that is not above 0 takes the default.</summary>
+    /// <summary>
+    /// The package's idle time. A value that is not a positive number of seconds, or beyond what a timer can wait,
+    /// is logged once and the default is taken.
+    /// </summary>
     private static TimeSpan IdleTime()
     {
         var seconds = Application.Settings.GetFloat(IdleSetting, DefaultIdleSeconds);
-        return TimeSpan.FromSeconds(seconds > 0f ? MathF.Min(seconds, LongestIdleSeconds) : DefaultIdleSeconds);
+        if (seconds > 0f && seconds <= LongestIdleSeconds)
+            return TimeSpan.FromSeconds(seconds);
+
+        if (!seconds.Equals(refusedIdleSeconds))
+        {
+            refusedIdleSeconds = seconds;
+            Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"[WebRequest] The setting {IdleSetting} is {seconds}; it must be above 0 and at most " +
+                $"{LongestIdleSeconds} seconds, so {DefaultIdleSeconds} is used."));
+        }
+        return TimeSpan.FromSeconds(DefaultIdleSeconds);
     }
+
+    /// <summary>The last refused idle time, so that one bad setting is logged once rather than at every request.</summary>
+    private static float refusedIdleSeconds = float.NaN;
 
     private HttpRequestMessage BuildRequest(Uri uri, IdleWatch watch)
     {
