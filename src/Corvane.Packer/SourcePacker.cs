@@ -366,7 +366,8 @@ public sealed class SourcePacker
         }
         catch (ModelException e)
         {
-            errors.Add(PackError.OfFile(file.Path, e.Message));
+            foreach (var fault in e.Faults)
+                errors.Add(PackError.OfFile(file.Path, fault));
             return null;
         }
     }

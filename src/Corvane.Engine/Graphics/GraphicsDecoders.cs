@@ -17,7 +17,10 @@ public static class GraphicsDecoders
     /// <summary>A mesh in the engine's own binary form (<see cref="MeshFormat"/>).</summary>
     public const string Mesh = "mesh";
 
-    /// <summary>A PNG or JPEG file as it is; it loads as a texture, or as its bytes when a text asset is asked for.</summary>
+    /// <summary>
+    /// A PNG or JPEG file as it is, or behind a <see cref="TextureSampling"/> header; it loads as a texture, or as the
+    /// picture's bytes when a text asset is asked for.
+    /// </summary>
     public const string Texture = "texture";
 
     /// <summary>A material source (<see cref="MaterialFile"/>).</summary>
@@ -56,10 +59,23 @@ public static class GraphicsDecoders
         /// <summary>The texture, or, asked for as a sprite, a sprite of the whole picture pivoted at its centre.</summary>
         public override EngineObject? Decode(in AssetDecodeRequest request)
         {
+            TextureSampling sampling;
+            byte[] picture;
+            try
+            {
+                sampling = TextureSampling.Read(request.Bytes, out picture);
+            }
+            catch (FormatException e)
+            {
+                Log.Error($"{request.Path}: {e.Message}");
+                return null;
+            }
+
             if (request.RequestedType == typeof(TextAsset))
-                return new TextAsset(request.AssetName, request.Bytes);
-            var texture = new Texture2D(2, 2) { Name = request.AssetName };
-            if (texture.LoadImage(request.Bytes))
+                return new TextAsset(request.AssetName, picture);
+            var texture = new Texture2D(2, 2, mipChain: sampling.MipChain) { Name = request.AssetName };
+            sampling.ApplyTo(texture);
+            if (texture.LoadImage(picture))
             {
                 if (request.RequestedType != typeof(Sprite))
                     return texture;

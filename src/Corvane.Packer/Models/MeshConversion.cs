@@ -8,11 +8,13 @@ namespace Corvane.Packer.Models;
 /// <summary>
 /// One mesh of a model file as one of ours: each primitive a sub-mesh over shared vertex streams. A stream that some
 /// primitives lack is filled with its neutral value (white, zero); normals that any primitive lacks are computed
-/// from the triangles. Strips and fans become lists, loops and strips of lines become line lists.
+/// from the triangles. Strips and fans become lists, loops and strips of lines become line lists. Vertex colours are
+/// linear in a model file and are stored in gamma space, as the renderer draws.
 /// </summary>
 internal static class MeshConversion
 {
-    private const int maxUvSets = 4;
+    /// <summary>The UV sets that a mesh keeps, TEXCOORD_0 to TEXCOORD_3.</summary>
+    public const int MaxUvSets = 4;
 
     public static Mesh Convert(ModelMesh source, string name, Skin? skin)
     {
@@ -20,11 +22,11 @@ internal static class MeshConversion
         var normals = new List<Vector3>();
         var tangents = new List<Vector4>();
         var colors = new List<Color32>();
-        var uvs = Enumerable.Range(0, maxUvSets).Select(static _ => new List<Vector2>()).ToArray();
+        var uvs = Enumerable.Range(0, MaxUvSets).Select(static _ => new List<Vector2>()).ToArray();
         var weights = new List<BoneWeight>();
         var subMeshes = new List<(int[] Indices, MeshTopology Topology)>();
         bool allNormals = true, allTangents = true, anyColors = false, allWeights = skin is not null;
-        var anyUv = new bool[maxUvSets];
+        var anyUv = new bool[MaxUvSets];
 
         // Primitives that share their vertex accessors, as exporters write the parts of one surface, share vertices.
         var shared = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -52,8 +54,8 @@ internal static class MeshConversion
             allTangents &= Read(primitive, "TANGENT", count, tangents, static a => a.AsVector4Array(),
                 Handedness.Tangent, Vector4.Zero);
             anyColors |= Read(primitive, "COLOR_0", count, colors, static a => a.AsColorArray(1f),
-                static c => (Color32)new Color(c.X, c.Y, c.Z, c.W), new Color32(255, 255, 255, 255));
-            for (var set = 0; set < maxUvSets; set++)
+                static c => (Color32)new Color(c.X, c.Y, c.Z, c.W).ToGamma(), new Color32(255, 255, 255, 255));
+            for (var set = 0; set < MaxUvSets; set++)
             {
                 anyUv[set] |= Read(primitive, $"TEXCOORD_{set}", count, uvs[set], static a => a.AsVector2Array(),
                     Handedness.Uv, Vector2.Zero);

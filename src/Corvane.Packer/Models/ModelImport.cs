@@ -35,18 +35,24 @@ public static class ModelImport
     private static ModelRoot Load(string sources, string path)
     {
         var folder = System.IO.Path.GetDirectoryName(path)?.Replace('\\', '/') ?? "";
-        var context = ReadContext.Create(name =>
+        var fileName = System.IO.Path.GetFileName(path);
+        byte[] Read(string name)
         {
             var relative = folder.Length > 0 ? folder + "/" + Uri.UnescapeDataString(name) : Uri.UnescapeDataString(name);
             var full = ContainedPath.Resolve(sources, relative)
                        ?? throw new ModelException($"\"{name}\" lies outside the sources");
             if (!File.Exists(full))
                 throw new ModelException($"\"{name}\" is not a file of the sources");
-            return new ArraySegment<byte>(File.ReadAllBytes(full));
-        });
+            return File.ReadAllBytes(full);
+        }
+
+        var file = File.ReadAllBytes(ContainedPath.Resolve(sources, path)
+                                     ?? throw new ModelException($"\"{path}\" lies outside the sources"));
+        ModelExtensions.CheckRequired(file);
+        var context = ReadContext.Create(name => new ArraySegment<byte>(name == fileName ? file : Read(name)));
         try
         {
-            return context.ReadSchema2(System.IO.Path.GetFileName(path));
+            return context.ReadSchema2(fileName);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -211,9 +217,10 @@ public static class ModelImport
         }
 
         /// <summary>
-        /// The material as one of our stock lit surface: base colour and texture; a cut-out below the alpha cutoff
-        /// for masked materials; blending in the transparent queue for blended ones; no culling when two-sided;
-        /// and the emissive colour.
+        /// The material as one of our stock surfaces (lit, or unlit for an unlit material): base colour and texture;
+        /// a cut-out below the alpha cutoff for masked materials; blending in the transparent queue for blended ones;
+        /// no culling, and back faces lit as backs, when two-sided; and the emissive colour, times its strength, with
+        /// its texture. Factors are linear in a model file and become gamma-space colours, as the renderer draws.
         /// </summary>
         private string MaterialEntry(SharpGLTF.Schema2.Material material)
         {
@@ -222,17 +229,22 @@ public static class ModelImport
             var path = Unique(material.Name, "material", material.LogicalIndex, ".mat");
             materials[material.LogicalIndex] = path;
 
+            var unlit = material.Unlit;
+            var emissive = unlit ? null : material.FindChannel("Emissive");
+            var emission = emissive is { } e ? EmissiveColor(e) : Vector4.Zero;
+            var keywords = new List<string>();
+            if (material.Alpha == AlphaMode.MASK)
+                keywords.Add("_ALPHATEST_ON");
+            if (emission.X > 0f || emission.Y > 0f || emission.Z > 0f)
+                keywords.Add("_EMISSION");
+            if (material.DoubleSided && !unlit)
+                keywords.Add("_DOUBLE_SIDED");
+
             var stream = new MemoryStream();
             using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
                 json.WriteStartObject();
-                json.WriteString("shader", "Corvane/Lit");
-                var keywords = new List<string>();
-                var emission = material.FindChannel("Emissive") is { } emissive ? emissive.Color : Vector4.Zero;
-                if (material.Alpha == AlphaMode.MASK)
-                    keywords.Add("_ALPHATEST_ON");
-                if (emission.X > 0f || emission.Y > 0f || emission.Z > 0f)
-                    keywords.Add("_EMISSION");
+                json.WriteString("shader", unlit ? "Corvane/Unlit" : "Corvane/Lit");
                 if (material.Alpha == AlphaMode.BLEND)
                     json.WriteNumber("queue", 3000);
                 json.WriteStartArray("keywords");
@@ -242,9 +254,9 @@ public static class ModelImport
 
                 json.WriteStartObject("properties");
                 var baseColor = material.FindChannel("BaseColor");
-                WriteNumbers(json, "_Color", baseColor?.Color ?? Vector4.One);
-                if (baseColor?.Texture is { } texture && TextureEntry(texture) is { } texturePath)
-                    WriteAsset(json, "_MainTex", texturePath);
+                WriteNumbers(json, "_Color", Gamma(baseColor?.Color ?? Vector4.One));
+                if (baseColor is { } channel)
+                    WriteTexture(json, "_MainTex", channel);
                 if (material.Alpha == AlphaMode.MASK)
                     json.WriteNumber("_Cutoff", material.AlphaCutoff);
                 if (material.Alpha == AlphaMode.BLEND)
@@ -257,7 +269,11 @@ public static class ModelImport
                 if (material.DoubleSided)
                     json.WriteNumber("_Cull", 0);
                 if (keywords.Contains("_EMISSION"))
-                    WriteNumbers(json, "_EmissionColor", emission.X, emission.Y, emission.Z, 1f);
+                {
+                    WriteNumbers(json, "_EmissionColor", Gamma(emission));
+                    WriteTexture(json, "_EmissionMap", emissive!.Value);
+                }
+
                 json.WriteEndObject();
                 json.WriteEndObject();
             }
@@ -266,22 +282,84 @@ public static class ModelImport
             return path;
         }
 
-        /// <summary>PNG and JPEG pictures only, the forms the engine decodes; others are a fault.</summary>
+        /// <summary>The emissive factor times its strength, with an alpha of 1.</summary>
+        private static Vector4 EmissiveColor(MaterialChannel emissive)
+        {
+            var strength = emissive.Parameters.Any(static p => p.Name == "EmissiveStrength")
+                ? emissive.GetFactor("EmissiveStrength")
+                : 1f;
+            var factor = emissive.Color;
+            return new Vector4(factor.X * strength, factor.Y * strength, factor.Z * strength, 1f);
+        }
+
+        /// <summary>A linear colour in gamma space; alpha is a fraction in either and is kept.</summary>
+        private static Vector4 Gamma(Vector4 linear) => ((Color)linear).ToGamma();
+
+        /// <summary>
+        /// A channel's texture as the property <paramref name="property"/>, with the UV set it reads and its
+        /// transform (<see cref="UvTransform"/>) beside it in the properties named after it; none when it has none.
+        /// </summary>
+        private void WriteTexture(Utf8JsonWriter json, string property, MaterialChannel channel)
+        {
+            if (channel.Texture is not { } texture || TextureEntry(texture) is not { } texturePath)
+                return;
+            var transform = channel.TextureTransform;
+            var set = transform?.TextureCoordinateOverride ?? channel.TextureCoordinate;
+            if (set is < 0 or >= MeshConversion.MaxUvSets)
+            {
+                throw new ModelException($"a texture of material \"{channel.LogicalParent.Name}\" reads TEXCOORD_"
+                    + set.ToString(CultureInfo.InvariantCulture) + ", and only the first four sets are read");
+            }
+
+            WriteAsset(json, property, texturePath);
+            if (set != 0)
+                json.WriteNumber(property + "_UVSet", set);
+            if (transform is not null)
+            {
+                var (scaleOffset, shear) = UvTransform(transform.Matrix);
+                WriteNumbers(json, property + "_ST", scaleOffset);
+                WriteNumbers(json, property + "_Shear", shear);
+            }
+        }
+
+        /// <summary>
+        /// A texture transform, which maps a model file's texture coordinates (rows from the top), as our scale and
+        /// offset (xy, zw) and cross terms (x: how much v adds to u, y: how much u adds to v) on ours, whose rows
+        /// start at the bottom: with v' = 1 - v on both sides, u = a u + b v + x and v = c u + d v + y become
+        /// u = a u - b v + (b + x) and v = -c u + d v + (1 - d - y).
+        /// </summary>
+        private static (Vector4 ScaleOffset, Vector4 Shear) UvTransform(Matrix3x2 m)
+        {
+            var (a, b, c, d) = (m.M11, m.M21, m.M12, m.M22);
+            return (new Vector4(a, d, b + m.M31, 1f - d - m.M32), new Vector4(-b, -c, 0f, 0f));
+        }
+
+        /// <summary>
+        /// PNG and JPEG pictures only, the forms the engine decodes, stored with the sampling that the texture's
+        /// sampler asks for; a texture whose pictures are all of other forms is a fault. Where a texture offers a
+        /// picture of another form and a PNG or JPEG one as its fallback, the fallback is taken.
+        /// </summary>
         private string? TextureEntry(Texture texture)
         {
             if (textures.TryGetValue(texture.LogicalIndex, out var known))
                 return known;
-            var image = texture.PrimaryImage;
-            var content = image?.Content ?? default;
-            if (image is null || content.IsEmpty)
+            var image = Decodable(texture.PrimaryImage) ?? Decodable(texture.FallbackImage) ?? Present(texture.PrimaryImage);
+            if (image is null)
                 return textures[texture.LogicalIndex] = null;
+            var content = image.Content;
             if (!content.IsPng && !content.IsJpg)
                 throw new ModelException($"picture {image.LogicalIndex} is {content.MimeType}; only PNG and JPEG are read");
 
             var path = Unique(image.Name ?? texture.Name, "texture", texture.LogicalIndex, content.IsPng ? ".png" : ".jpg");
-            entries.Add(new ModelEntry(path, GraphicsDecoders.Texture, "Texture2D", content.Content.ToArray()));
+            var bytes = TextureSamplers.Sampling(texture.Sampler).Store(content.Content.Span);
+            entries.Add(new ModelEntry(path, GraphicsDecoders.Texture, "Texture2D", bytes));
             return textures[texture.LogicalIndex] = path;
         }
+
+        private static Image? Decodable(Image? image) =>
+            Present(image) is { } present && (present.Content.IsPng || present.Content.IsJpg) ? present : null;
+
+        private static Image? Present(Image? image) => image is not null && !image.Content.IsEmpty ? image : null;
 
         /// <summary>"MODEL/NAME.EXT" in lower case, with only letters, digits, '-' and '_' kept of the name.</summary>
         private string Unique(string? given, string kind, int index, string extension)
@@ -330,5 +408,19 @@ public static class ModelImport
     }
 }
 
-/// <summary>A model file that cannot be read; the message says why.</summary>
-public sealed class ModelException(string message) : Exception(message);
+/// <summary>A model file that cannot be read; each of its faults says why, on a line of its own.</summary>
+public sealed class ModelException : Exception
+{
+    public ModelException(string message)
+        : this([message])
+    {
+    }
+
+    public ModelException(IReadOnlyList<string> faults)
+        : base(string.Join("\n", faults))
+    {
+        Faults = faults;
+    }
+
+    public IReadOnlyList<string> Faults { get; }
+}

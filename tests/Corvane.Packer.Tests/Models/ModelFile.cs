@@ -84,6 +84,32 @@ internal sealed class ModelFile
         Accessor(View(joints, stride: null), 0, 5121, "VEC4", joints.Length / 4, null);
 
     /// <summary>
+    /// Integers of one accessor, as quantised streams store them: bytes or shorts (5120 to 5123), normalised or not,
+    /// each element padded to four bytes as vertex streams must be. POSITION's bounds are the stored integers.
+    /// </summary>
+    public int Quantized(string type, int componentType, bool normalized, params int[] values)
+    {
+        var (width, size) = (Width(type), componentType is 5120 or 5121 ? 1 : 2);
+        var count = values.Length / width;
+        var stride = (width * size + 3) / 4 * 4;
+        var bytes = new byte[stride * count];
+        for (var i = 0; i < values.Length; i++)
+        {
+            var at = i / width * stride + i % width * size;
+            if (size == 1)
+                bytes[at] = (byte)values[i];
+            else
+                BitConverter.TryWriteBytes(bytes.AsSpan(at), (short)values[i]);
+        }
+
+        var floats = Array.ConvertAll(values, static v => (float)v);
+        var accessor = Accessor(View(bytes, stride), 0, componentType, type, count, Bounds(type, floats));
+        if (normalized)
+            accessors[accessor]!["normalized"] = true;
+        return accessor;
+    }
+
+    /// <summary>
     /// An accessor over <paramref name="baseAccessor"/>'s values with those at <paramref name="indices"/> replaced
     /// sparsely; <paramref name="result"/> is every value after the replacement, for the bounds.
     /// </summary>

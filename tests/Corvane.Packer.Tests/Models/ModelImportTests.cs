@@ -134,7 +134,9 @@ public sealed class ModelImportTests : IDisposable
         Assert.Equal(["leaves", "glass"], materials.Select(m => m!.Name));
         Assert.True(materials[0]!.IsKeywordEnabled("_ALPHATEST_ON"));
         Assert.Equal(0.3f, materials[0]!.GetFloat("_Cutoff"), 4);
-        Assert.Equal(new Color(1, 0.5f, 0.25f, 1), materials[0]!.Color);
+        // The factor is linear; in gamma space a half is 0.735 and a quarter 0.537.
+        var color = materials[0]!.Color;
+        Assert.Equal([1f, 0.735f, 0.537f, 1f], new[] { color.R, color.G, color.B, color.A }.Select(static c => MathF.Round(c, 3)));
         Assert.Equal((4, 2), ((materials[0]!.MainTexture as Texture2D)!.Width, (materials[0]!.MainTexture as Texture2D)!.Height));
         Assert.Equal((3000, 0f, 10f), (materials[1]!.RenderQueue, materials[1]!.GetFloat("_Cull"), materials[1]!.GetFloat("_DstBlend")));
         Assert.Contains("art/crate.gltf/crate.mesh", art.GetAllAssetNames());

@@ -30,7 +30,8 @@ public abstract class Texture : Asset
 {
     private readonly TextureHandle handle = new();
     private FilterMode filter = FilterMode.Bilinear;
-    private TextureWrapMode wrap = TextureWrapMode.Repeat;
+    private TextureWrapMode wrapU = TextureWrapMode.Repeat;
+    private TextureWrapMode wrapV = TextureWrapMode.Repeat;
     private float mipMapBias;
     private bool samplingChanged = true;
 
@@ -55,13 +56,37 @@ public abstract class Texture : Asset
         }
     }
 
+    /// <summary>The wrap mode of every axis; reading it gives the horizontal one.</summary>
     [Script]
     public TextureWrapMode WrapMode
     {
-        get => wrap;
+        get => wrapU;
         set
         {
-            wrap = value;
+            wrapU = value;
+            wrapV = value;
+            samplingChanged = true;
+        }
+    }
+
+    /// <summary>What the texture gives left and right of 0..1 (and along a volume's depth).</summary>
+    public TextureWrapMode WrapModeU
+    {
+        get => wrapU;
+        set
+        {
+            wrapU = value;
+            samplingChanged = true;
+        }
+    }
+
+    /// <summary>What the texture gives below and above 0..1.</summary>
+    public TextureWrapMode WrapModeV
+    {
+        get => wrapV;
+        set
+        {
+            wrapV = value;
             samplingChanged = true;
         }
     }
@@ -130,20 +155,21 @@ public abstract class Texture : Asset
             (FilterMode.Bilinear, true) => GLEnum.LinearMipmapNearest,
             _ => GLEnum.LinearMipmapLinear,
         };
-        var wrapping = wrap switch
-        {
-            TextureWrapMode.Clamp => GLEnum.ClampToEdge,
-            TextureWrapMode.Mirror => GLEnum.MirroredRepeat,
-            _ => GLEnum.Repeat,
-        };
         gl.TexParameter(target, TextureParameterName.TextureMagFilter, (int)magnify);
         gl.TexParameter(target, TextureParameterName.TextureMinFilter, (int)minify);
-        gl.TexParameter(target, TextureParameterName.TextureWrapS, (int)wrapping);
-        gl.TexParameter(target, TextureParameterName.TextureWrapT, (int)wrapping);
+        gl.TexParameter(target, TextureParameterName.TextureWrapS, (int)Wrapping(wrapU));
+        gl.TexParameter(target, TextureParameterName.TextureWrapT, (int)Wrapping(wrapV));
         if (target != TextureTarget.Texture2D)
-            gl.TexParameter(target, TextureParameterName.TextureWrapR, (int)wrapping);
+            gl.TexParameter(target, TextureParameterName.TextureWrapR, (int)Wrapping(wrapU));
         gl.TexParameter(target, TextureParameterName.TextureLodBias, mipMapBias);
     }
+
+    private static GLEnum Wrapping(TextureWrapMode mode) => mode switch
+    {
+        TextureWrapMode.Clamp => GLEnum.ClampToEdge,
+        TextureWrapMode.Mirror => GLEnum.MirroredRepeat,
+        _ => GLEnum.Repeat,
+    };
 
     /// <summary>
     /// The GL name on its own, so that the release reaches it and not the texture, which can then be collected.

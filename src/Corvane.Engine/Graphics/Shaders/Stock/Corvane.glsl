@@ -87,6 +87,18 @@ vec4 corvane_SkyPosition(vec3 direction)
     return vec4(clip.xy, clip.w * 0.999999, clip.w);
 }
 
+// Where a vertex reads a texture: one of the mesh's four sets (0 to 3), through the texture's scale (xy) and offset
+// (zw), all zero meaning none, and the cross terms that a turned transform adds (x: how much v adds to u, y: how
+// much u adds to v).
+vec2 corvane_TextureUv(float set, vec4 scaleOffset, vec4 shear)
+{
+    vec2 uv = set < 0.5 ? corvane_TexCoord0.xy
+            : set < 1.5 ? corvane_TexCoord1.xy
+            : set < 2.5 ? corvane_TexCoord2.xy : corvane_TexCoord3.xy;
+    vec4 st = scaleOffset == vec4(0.0) ? vec4(1.0, 1.0, 0.0, 0.0) : scaleOffset;
+    return uv * st.xy + uv.yx * shear.xy + st.zw;
+}
+
 // Normals go through the inverse transpose, so that a scaled object keeps them at right angles to its surface.
 vec3 corvane_WorldNormal() { return normalize((vec4(corvane_ObjectNormal(), 0.0) * corvane_WorldToObject).xyz); }
 #endif

@@ -5,6 +5,9 @@
 // keywords: ENABLE_MAIN_COLOR multiplies by _MainColor (a fade), ENABLE_TINT_COLOR blends towards _TintColor by its
 // alpha, and ENABLE_RIM lights the edges seen side-on with _RimColor, _RimIntensity and the falloff _RimFresnel.
 // A skinned renderer turns on _SKINNING itself, and its bones then bend the mesh on the GPU.
+// _EMISSION adds _EmissionColor times _EmissionMap. Each of the two textures reads the UV set that its _UVSet
+// names, through its _ST and the cross terms of its _Shear (a turned transform). _DOUBLE_SIDED, with _Cull 0,
+// lights a face seen from behind as its back, so the far side of a leaf or a flag is not black.
 // The actor looks add five more. ENABLE_POST_EFFECT picks a look by _PostEffectType: 1 grey, 2 a multi-colour tint
 // (_PostEffectParam.rgb), 3 a dissolve that eats the surface where _PostEffectTex's red lies below the progress
 // _PostEffectParam.x, with a glowing _DissolveEdgeColor rim. ENABLE_ALPHA_BLEND takes the opacity from _MainColor's
@@ -16,11 +19,16 @@ tags Queue=Geometry RenderType=Opaque
 instancing
 keywords _ALPHATEST_ON _EMISSION LIGHTMAP_ON ENABLE_MAIN_COLOR ENABLE_TINT_COLOR ENABLE_RIM _SKINNING
 keywords ENABLE_POST_EFFECT ENABLE_ALPHA_BLEND ENABLE_MAIN_TEX_USE_CHANNEL_RGB ENABLE_HD_TEX _PROBE_BLEND
-keywords ENABLE_CLIP_RECT
+keywords ENABLE_CLIP_RECT _DOUBLE_SIDED
 property _Color color 1 1 1 1
 property _MainTex texture white
+property _MainTex_Shear vector 0 0 0 0
+property _MainTex_UVSet float 0
 property _Cutoff float 0.5
 property _EmissionColor color 0 0 0 1
+property _EmissionMap texture white
+property _EmissionMap_Shear vector 0 0 0 0
+property _EmissionMap_UVSet float 0
 property _MainColor color 1 1 1 1
 property _TintColor color 0 0 0 0
 property _RimColor color 1 1 1 1
@@ -48,8 +56,14 @@ glsl
 uniform vec4 _Color;
 uniform sampler2D _MainTex;
 uniform vec4 _MainTex_ST;
+uniform vec4 _MainTex_Shear;
+uniform float _MainTex_UVSet;
 uniform float _Cutoff;
 uniform vec4 _EmissionColor;
+uniform sampler2D _EmissionMap;
+uniform vec4 _EmissionMap_ST;
+uniform vec4 _EmissionMap_Shear;
+uniform float _EmissionMap_UVSet;
 uniform vec4 _MainColor;
 uniform vec4 _TintColor;
 uniform vec4 _RimColor;
@@ -71,14 +85,19 @@ out vec3 worldNormal;
 out vec2 uv;
 out vec4 tint;
 out vec2 lightmapUv;
+#ifdef _EMISSION
+out vec2 emissionUv;
+#endif
 
 void main()
 {
     vec4 world = corvane_WorldPosition();
     worldPosition = world.xyz;
     worldNormal = corvane_WorldNormal();
-    vec4 scaleOffset = _MainTex_ST == vec4(0.0) ? vec4(1.0, 1.0, 0.0, 0.0) : _MainTex_ST;
-    uv = corvane_Uv0 * scaleOffset.xy + scaleOffset.zw;
+    uv = corvane_TextureUv(_MainTex_UVSet, _MainTex_ST, _MainTex_Shear);
+#ifdef _EMISSION
+    emissionUv = corvane_TextureUv(_EmissionMap_UVSet, _EmissionMap_ST, _EmissionMap_Shear);
+#endif
     tint = corvane_Color;
     lightmapUv = corvane_Uv1 * corvane_LightmapST.xy + corvane_LightmapST.zw;
     gl_Position = corvane_MatrixVP * world;
@@ -91,6 +110,9 @@ in vec3 worldNormal;
 in vec2 uv;
 in vec4 tint;
 in vec2 lightmapUv;
+#ifdef _EMISSION
+in vec2 emissionUv;
+#endif
 
 // Width of the glowing band at a dissolve's edge, in the noise texture's units.
 const float DISSOLVE_EDGE = 0.08;
@@ -139,6 +161,10 @@ void main()
     albedo *= _MainColor;
 #endif
     vec3 normal = normalize(worldNormal);
+#ifdef _DOUBLE_SIDED
+    if (!gl_FrontFacing)
+        normal = -normal;
+#endif
 #ifdef LIGHTMAP_ON
     vec3 light = texture(corvane_Lightmap, lightmapUv).rgb;
 #else
@@ -149,7 +175,7 @@ void main()
 #endif
     vec3 colour = albedo.rgb * light;
 #ifdef _EMISSION
-    colour += _EmissionColor.rgb;
+    colour += _EmissionColor.rgb * texture(_EmissionMap, emissionUv).rgb;
 #endif
 #ifdef ENABLE_TINT_COLOR
     colour = mix(colour, _TintColor.rgb, _TintColor.a);

@@ -1,10 +1,13 @@
-// A texture tinted by a colour, with no lighting; fogged like the lit surface.
+// A texture tinted by a colour, with no lighting; fogged like the lit surface. The texture reads the UV set that
+// _MainTex_UVSet names, through _MainTex_ST and the cross terms of _MainTex_Shear, as on the lit surface.
 shader "Corvane/Unlit"
 tags Queue=Geometry RenderType=Opaque
 instancing
 keywords _ALPHATEST_ON
 property _Color color 1 1 1 1
 property _MainTex texture white
+property _MainTex_Shear vector 0 0 0 0
+property _MainTex_UVSet float 0
 property _Cutoff float 0.5
 property _Cull float 2
 property _ZWrite float 1
@@ -19,6 +22,8 @@ glsl
 uniform vec4 _Color;
 uniform sampler2D _MainTex;
 uniform vec4 _MainTex_ST;
+uniform vec4 _MainTex_Shear;
+uniform float _MainTex_UVSet;
 uniform float _Cutoff;
 
 #ifdef VERTEX
@@ -30,8 +35,7 @@ void main()
 {
     vec4 world = corvane_WorldPosition();
     worldPosition = world.xyz;
-    vec4 scaleOffset = _MainTex_ST == vec4(0.0) ? vec4(1.0, 1.0, 0.0, 0.0) : _MainTex_ST;
-    uv = corvane_Uv0 * scaleOffset.xy + scaleOffset.zw;
+    uv = corvane_TextureUv(_MainTex_UVSet, _MainTex_ST, _MainTex_Shear);
     tint = corvane_Color;
     gl_Position = corvane_MatrixVP * world;
 }
