@@ -33,6 +33,21 @@ public static class ContainedPath
         return RealPath(full) is { } real && RealPath(root) is { } realRoot && Inside(real, realRoot) ? full : null;
     }
 
+    /// <summary>
+    /// Where a file that a script names for writing lies: a rooted path as it stands, and a relative one inside the
+    /// persistent data folder. Null when a relative path would leave that folder, or no data folder is set.
+    /// </summary>
+    public static string? ForScript(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains('\0'))
+            return null;
+        return Path.IsPathRooted(path) ? path : Resolve(Application.PersistentDataPath, path);
+    }
+
+    /// <summary>The error of a script's path that <see cref="ForScript"/> refuses.</summary>
+    public static ArgumentException OutsideDataFolder(string path) =>
+        new($"\"{path}\" does not lie in the data folder", nameof(path));
+
     private static bool Inside(string full, string root)
     {
         // The separator after the root keeps "/pack-other" from passing as inside "/pack".
