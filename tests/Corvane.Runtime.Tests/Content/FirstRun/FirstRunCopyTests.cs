@@ -96,6 +96,52 @@ public sealed class FirstRunCopyTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Text == "同版本");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_stopped_at_any_step_is_finished_or_redone_at_the_next_start_whatever_package_comes(bool update)
+    {
+        var names = new[] { "AssetBundle/assetbundle", "AssetBundle/ui", "AssetBundle/lua/a", "AssetBundle/lua/b" };
+
+        // A step is a file begun or a file whole; the last stop comes after the list is stored.
+        for (var stopAt = 0; stopAt <= 2 * names.Length + 1; stopAt++)
+        {
+            Restart();
+            Directory.Delete(Data, recursive: true);
+            Directory.CreateDirectory(Data);
+            PackageOf("v1", names);
+            var before = finished;
+            log.Clear();
+            new SceneObject("Copy").Add<UnEncryptAssetBundle>().StartDecrypt(() => finished++);
+            FramesUntilSteps(stopAt, () => finished > before);
+
+            // The process ends here: no more frames for this copy, and its background writes land or not.
+            Restart();
+            var version = update ? "v2" : "v1";
+            PackageOf(version, names);
+            RunCopy();
+
+            Assert.True(finished > before, $"stopped at frame {stopAt}: the next start did not finish");
+            foreach (var name in names)
+                Assert.Equal(version + name, File.ReadAllText(Path.Combine(Cache, name)));
+            Assert.False(File.Exists(Path.Combine(Cache, UnEncryptAssetBundle.JournalName)));
+        }
+    }
+
+    [Fact]
+    public void A_listed_file_found_in_a_cache_that_no_copy_vouches_for_is_copied_again()
+    {
+        Packaged("a.ab", "new");
+        Packaged("file_list.txt", "a.ab");
+        Directory.CreateDirectory(Cache);
+        File.WriteAllText(Path.Combine(Cache, "a.ab"), "left by an older package");
+
+        RunCopy();
+
+        Assert.Equal(1, finished);
+        Assert.Equal("new", File.ReadAllText(Path.Combine(Cache, "a.ab")));
+    }
+
     [Fact]
     public void A_single_file_is_copied_on_request_and_then_found_in_the_cache()
     {
@@ -179,6 +225,29 @@ public sealed class FirstRunCopyTests : IDisposable
 
         return copy;
     }
+
+    /// <summary>A package whose listed files each hold the version followed by their name.</summary>
+    private void PackageOf(string version, string[] names)
+    {
+        foreach (var name in names)
+            Packaged(name, version + name);
+        Packaged("file_list.txt", string.Join('\n', names) + "\n" + (version == "v1" ? "" : "\n"));
+    }
+
+    /// <summary>Steps frames until the copy has taken <paramref name="steps"/> steps, or is done.</summary>
+    private void FramesUntilSteps(int steps, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Steps() < steps && !done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the copy stopped on its own");
+            engine.Frame();
+            Thread.Yield();
+        }
+    }
+
+    private int Steps() => log.Entries.Count(e =>
+        e.Text.Contains("[DecryptAssetBundle] start down cache file:") || e.Text.StartsWith("解析成功保存："));
 
     private void Packaged(string name, string text)
     {
