@@ -168,7 +168,7 @@ public sealed class FirstRunCopyTests : IDisposable
             "one.zip AssetBundle/ui/x.ab\none.zip ../escape.txt\ntwo.zip AssetBundle/y.ab\nbad line here\n");
 
         var unzip = new UnzipAssetBundle();
-        unzip.Start(() => finished++);
+        unzip.Start(failure => finished += failure is null ? 1 : 100);
         engine.Frames(3);
 
         Assert.Equal(1, finished);
@@ -177,24 +177,64 @@ public sealed class FirstRunCopyTests : IDisposable
         Assert.False(File.Exists(Path.Combine(Data, "escape.txt")));
         Assert.Equal("2", File.ReadAllText(Path.Combine(Scripts, "unziped.txt")));
 
-        new UnzipAssetBundle().Start(() => finished++);
+        new UnzipAssetBundle().Start(_ => finished++);
         Assert.Equal(2, finished);
     }
 
     [Fact]
-    public void A_failing_archive_keeps_what_came_before_and_writes_no_marker()
+    public void Only_the_leading_bundle_folder_leaves_an_entry_path()
+    {
+        Archive("lua.zip", ("AssetBundle/LuaAssetBundle/lua/x", "X"), ("LuaAssetBundle/AssetBundle/y", "Y"));
+        Packaged("zip_list.txt", "lua.zip AssetBundle/LuaAssetBundle/lua/x\nlua.zip LuaAssetBundle/AssetBundle/y\n");
+
+        new UnzipAssetBundle().Start(_ => finished++);
+        engine.Frames(2);
+
+        Assert.Equal(1, finished);
+        Assert.Equal("X", File.ReadAllText(Path.Combine(Scripts, "LuaAssetBundle/lua/x")));
+        Assert.Equal("Y", File.ReadAllText(Path.Combine(Scripts, "LuaAssetBundle/AssetBundle/y")));
+        Assert.False(Directory.Exists(Path.Combine(Scripts, "Lualua")));
+    }
+
+    [Theory]
+    [InlineData("../outside.zip")]
+    [InlineData("linked.zip")]
+    public void A_listed_archive_outside_the_package_is_not_opened_and_the_callback_hears_why(string listed)
+    {
+        using (var zip = new ZipOutputStream(File.Create(Path.Combine(root, "outside.zip"))))
+        {
+            zip.PutNextEntry(new ZipEntry("stolen.ab"));
+            zip.Write("S"u8);
+        }
+
+        File.CreateSymbolicLink(Path.Combine(Package, "linked.zip"), Path.Combine(root, "outside.zip"));
+        Packaged("zip_list.txt", $"{listed} stolen.ab\n");
+        var failures = new List<string?>();
+
+        new UnzipAssetBundle().Start(failures.Add);
+        engine.Frames(2);
+
+        Assert.False(File.Exists(Path.Combine(Scripts, "stolen.ab")));
+        Assert.StartsWith(listed + ": ", Assert.Single(failures));
+        Assert.False(File.Exists(Path.Combine(Scripts, "unziped.txt")));
+    }
+
+    [Fact]
+    public void A_failing_archive_keeps_what_came_before_writes_no_marker_and_tells_the_callback_which_it_was()
     {
         Archive("one.zip", ("first.ab", "F"));
         Packaged("broken.zip", "not an archive at all");
-        Packaged("zip_list.txt", "one.zip first.ab\nbroken.zip second.ab\n");
+        Packaged("zip_list.txt", "one.zip first.ab\nbroken.zip second.ab\nthree.zip third.ab\n");
+        var failures = new List<string?>();
 
-        new UnzipAssetBundle().Start(() => finished++);
+        new UnzipAssetBundle().Start(failures.Add);
         engine.Frames(4);
 
-        Assert.Equal(0, finished);
+        Assert.StartsWith("broken.zip: ", Assert.Single(failures));
         Assert.Equal("F", File.ReadAllText(Path.Combine(Scripts, "first.ab")));
         Assert.False(File.Exists(Path.Combine(Scripts, "unziped.txt")));
         Assert.Contains(log.Entries, e => e.Text == "[UnZipAllFile] unzip fail broken.zip");
+        Assert.Contains(log.Entries, e => e.Text == failures[0]);
     }
 
     private TestEngine NewEngine()
