@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Corvane.Desktop.Launch;
+using Corvane.Packer;
 
 namespace Corvane.Cli;
 
@@ -131,6 +132,16 @@ internal sealed class RunCommand : Command
         var error = result.InvocationConfiguration.Error;
         var options = ReadOptions(result);
         var errorsBefore = Log.ErrorCount;
+
+        // A pack killed while it replaced the package leaves it under a temporary name beside its place.
+        try
+        {
+            SourcePacker.RecoverPackage(options.Package);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"corvane: {options.Package}: an interrupted pack could not be put right: {e.Message}");
+        }
 
         RunResult run;
         try

@@ -17,6 +17,7 @@ internal static class ServerLayout
 
     public static void Write(string package, string server, ContentKey? key)
     {
+        StagedFolder.Recover(server);
         var state = BuildState.Load(package);
         var stamp = Path.Combine(server, StampName);
         if (File.Exists(stamp) && File.ReadAllText(stamp) == state.Package)

@@ -43,12 +43,20 @@ public sealed class SourcePacker
         this.options = options;
         sources = FullFolder(options.Sources);
         package = FullFolder(options.Package);
+        StagedFolder.Recover(package);
         previous = BuildState.Load(package);
     }
 
     /// <summary>Packs <see cref="PackOptions.Sources"/> into <see cref="PackOptions.Package"/>.</summary>
     /// <exception cref="PackException">The folders cannot be used, or a source changed while it was packed.</exception>
     public static PackResult Pack(PackOptions options) => new SourcePacker(options).Run();
+
+    /// <summary>
+    /// Puts back a package that a pack killed in the middle of replacing it left under a temporary name, completing
+    /// the replacement or undoing it, and deletes what killed packs left beside it. True when the package is there.
+    /// </summary>
+    /// <exception cref="IOException">A folder could not be moved or deleted.</exception>
+    public static bool RecoverPackage(string package) => StagedFolder.Recover(FullFolder(package));
 
     private PackResult Run()
     {

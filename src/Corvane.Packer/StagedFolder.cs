@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Corvane.Engine.Device;
 
 namespace Corvane.Packer;
@@ -6,8 +8,18 @@ namespace Corvane.Packer;
 /// A folder written beside its target under a temporary name and swapped in at the end, so that a failed or
 /// interrupted run leaves the previous folder whole.
 /// </summary>
+/// <remarks>
+/// The temporary folders carry the writer's process id: ".NAME.staging-PID" while it is written, and
+/// ".NAME.staging-PID.previous" for the folder it replaces, between the two renames of the swap. A process killed
+/// there leaves no folder under the target's name; <see cref="Recover"/>, which every run calls first, completes that
+/// swap (the staged folder was whole before it began) or puts the previous folder back, and removes what dead writers
+/// left. A live writer's folders are never touched.
+/// </remarks>
 internal sealed class StagedFolder : IDisposable
 {
+    private const string StagingMark = ".staging-";
+    private const string PreviousSuffix = ".previous";
+
     private readonly string target;
     private bool committed;
 
@@ -26,7 +38,7 @@ internal sealed class StagedFolder : IDisposable
         }
 
         var parent = Path.GetDirectoryName(target) ?? throw new PackException($"{target}: has no parent folder");
-        Folder = Path.Combine(parent, $".{Path.GetFileName(target)}.staging-{Environment.ProcessId}");
+        Folder = Path.Combine(parent, StagingPrefix(target) + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         if (Directory.Exists(Folder))
             Directory.Delete(Folder, recursive: true);
         Directory.CreateDirectory(Folder);
@@ -34,6 +46,38 @@ internal sealed class StagedFolder : IDisposable
 
     /// <summary>The temporary folder to write into.</summary>
     public string Folder { get; }
+
+    /// <summary>
+    /// Completes or undoes a swap into <paramref name="target"/> that a killed process left half done, and deletes the
+    /// temporary folders of processes that are gone. Returns whether the target exists afterwards.
+    /// </summary>
+    public static bool Recover(string target)
+    {
+        target = Path.TrimEndingDirectorySeparator(Path.GetFullPath(target));
+        if (Path.GetDirectoryName(target) is not { } parent || !Directory.Exists(parent))
+            return false;
+
+        var prefix = StagingPrefix(target);
+        var left = new List<(string Folder, bool Previous)>();
+        foreach (var folder in Directory.EnumerateDirectories(parent, prefix + "*"))
+        {
+            var rest = Path.GetFileName(folder)[prefix.Length..];
+            var previous = rest.EndsWith(PreviousSuffix, StringComparison.Ordinal);
+            var id = previous ? rest[..^PreviousSuffix.Length] : rest;
+            if (int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var process) && !IsRunning(process))
+                left.Add((folder, previous));
+        }
+
+        if (!Directory.Exists(target))
+            PutBack(target, left);
+        foreach (var (folder, _) in left)
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+
+        return Directory.Exists(target);
+    }
 
     /// <summary>The full path of a relative one in the staged folder, creating its folder.</summary>
     public string FileFor(string relative)
@@ -49,7 +93,7 @@ internal sealed class StagedFolder : IDisposable
     /// <summary>Puts the staged folder in the target's place; the previous one is deleted once it is out of it.</summary>
     public void Commit()
     {
-        var previous = $"{Folder}.previous";
+        var previous = Folder + PreviousSuffix;
         var hadPrevious = Directory.Exists(target);
         if (hadPrevious)
             Directory.Move(target, previous);
@@ -67,6 +111,40 @@ internal sealed class StagedFolder : IDisposable
         committed = true;
         if (hadPrevious)
             Directory.Delete(previous, recursive: true);
+    }
+
+    private static string StagingPrefix(string target) => "." + Path.GetFileName(target) + StagingMark;
+
+    /// <summary>
+    /// Fills the missing target from a swap cut short between its renames: with the staged folder, which was whole
+    /// before the swap began, or else with the folder it was replacing. The latest such swap wins.
+    /// </summary>
+    private static void PutBack(string target, List<(string Folder, bool Previous)> left)
+    {
+        var latest = left.Where(static f => f.Previous)
+            .OrderByDescending(static f => Directory.GetLastWriteTimeUtc(f.Folder))
+            .Select(static f => f.Folder)
+            .FirstOrDefault();
+        if (latest is null)
+            return;
+        var staged = latest[..^PreviousSuffix.Length];
+        Directory.Move(Directory.Exists(staged) ? staged : latest, target);
+    }
+
+    /// <summary>Whether a process of that id runs; our own id is not a writer yet, so its folders are a dead one's.</summary>
+    private static bool IsRunning(int process)
+    {
+        if (process == Environment.ProcessId)
+            return false;
+        try
+        {
+            using var running = Process.GetProcessById(process);
+            return !running.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Deletes the staged folder unless it was committed.</summary>

@@ -1,7 +1,10 @@
 using System.Collections.Concurrent;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Assets.Content;
 using Corvane.Engine.Diagnostics;
+using Corvane.Engine.Graphics;
+using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Bundles;
 using Corvane.Runtime.Content.Pools;
@@ -279,6 +282,36 @@ public sealed class AssetRoadTests : IDisposable
 
         Assert.Equal($"The bundle {ContentFixture.ManifestName} holds no manifest.", remote.Error);
         Assert.Same(before, AssetManager.Manifest);
+    }
+
+    [Theory]
+    [InlineData("bad.png", typeof(Texture2D), false)]
+    [InlineData("bad.png", typeof(Texture2D), true)]
+    [InlineData("broken.prefab", typeof(SceneObject), false)]
+    [InlineData("broken.prefab", typeof(Template), true)]
+    [InlineData("missing.txt", typeof(TextAsset), false)]
+    [InlineData("missing.txt", typeof(TextAsset), true)]
+    public void An_asset_that_its_bundle_holds_but_cannot_make_fails_the_wait_and_a_missing_one_does_not(
+        string asset, Type type, bool sync)
+    {
+        content.Bundle("art", writer =>
+        {
+            writer.Add("bad.png", GraphicsDecoders.Texture, nameof(Texture2D), "not an image"u8);
+            writer.Add("broken.prefab", ContentDecoders.Template, nameof(Template), "{\"root\": "u8);
+        });
+        content.Package();
+        content.Start();
+        using var log = new LogCapture();
+        LoadManifest(remote: false);
+
+        var wait = sync ? AssetManager.LoadObjectSync("art", asset, type) : AssetManager.LoadObject("art", asset, type);
+        content.FramesUntil(() => !wait.KeepWaiting);
+
+        Assert.Null(wait.GetObject());
+        if (asset == "missing.txt")
+            Assert.Null(wait.Error);
+        else
+            Assert.Contains($"'{asset}' of the bundle art", wait.Error);
     }
 
     [Fact]

@@ -114,9 +114,16 @@ public sealed class Bundle : ISceneSource
     /// serves). Null for a miss or a wrong type, silently; a damaged entry also logs an error.
     /// </summary>
     [Script]
-    public EngineObject? LoadAsset(string name, Type type) => Load(name, type, exactPath: false);
+    public EngineObject? LoadAsset(string name, Type type) => Load(name, type, exactPath: false, out _);
 
-    public T? LoadAsset<T>(string name) where T : EngineObject => Load(name, typeof(T), exactPath: false) as T;
+    /// <summary>
+    /// As <see cref="LoadAsset(string, Type)"/>, and why an asset that the bundle holds could not be made; the error
+    /// stays null for a miss or a wrong type, which are no failures.
+    /// </summary>
+    public EngineObject? LoadAsset(string name, Type type, out string? error) =>
+        Load(name, type, exactPath: false, out error);
+
+    public T? LoadAsset<T>(string name) where T : EngineObject => Load(name, typeof(T), exactPath: false, out _) as T;
 
     /// <summary>Reads and decompresses the asset on a worker thread and makes it on the main thread.</summary>
     [Script]
@@ -137,7 +144,7 @@ public sealed class Bundle : ISceneSource
             if (entry.Kind == AssetKinds.Scene || AssetDecoders.Find(entry.Kind) is not { } decoder ||
                 !decoder.CanMake(type, entry.TypeName))
                 continue;
-            if (LoadEntry(i, decoder, type) is { } asset)
+            if (LoadEntry(i, decoder, type, out _) is { } asset)
                 found.Add(asset);
         }
 
@@ -212,11 +219,19 @@ public sealed class Bundle : ISceneSource
         return true;
     }
 
-    /// <summary>The entry that an asynchronous load chose, once its bytes are read: the asset, made on the main thread.</summary>
-    internal EngineObject? Complete(int entry, Type type, in EntryRead read)
+    /// <summary>
+    /// The entry that an asynchronous load chose, once its bytes are read: the asset, made on the main thread, or
+    /// why it could not be made.
+    /// </summary>
+    internal EngineObject? Complete(int entry, Type type, in EntryRead read, out string? error)
     {
+        error = null;
         if (IsUnloaded)
+        {
+            error = $"'{index.Entries[entry].Path}' cannot be loaded from the bundle {this}: it has been unloaded.";
             return null;
+        }
+
         if (FindLoaded(entry, type) is { } found)
             return found;
 
@@ -224,12 +239,12 @@ public sealed class Bundle : ISceneSource
         var bytes = read.Bytes is null && read.Error is null ? Read(entry) : read;
         if (bytes.Bytes is null)
         {
-            LogDamaged(entry, bytes.Error);
+            error = Damaged(entry, bytes.Error);
             return null;
         }
 
         var decoder = AssetDecoders.Find(index.Entries[entry].Kind);
-        return decoder is null ? null : Decode(entry, decoder, bytes.Bytes, type);
+        return decoder is null ? null : Decode(entry, decoder, bytes.Bytes, type, out error);
     }
 
     /// <summary>Reads, checks and decompresses one entry. Any thread; never throws.</summary>
@@ -291,32 +306,34 @@ public sealed class Bundle : ISceneSource
 
     private const string StreamOrigin = "from a stream";
 
-    private EngineObject? Load(string name, Type type, bool exactPath)
+    private EngineObject? Load(string name, Type type, bool exactPath, out string? error)
     {
+        error = null;
         if (IsUnloaded)
         {
-            Log.Error($"'{name}' cannot be loaded from the bundle {this}: it has been unloaded.");
+            error = Failed($"'{name}' cannot be loaded from the bundle {this}: it has been unloaded.");
             return null;
         }
 
         if (string.IsNullOrEmpty(name))
             return null;
         var entry = Choose(name, type, exactPath, out var decoder);
-        return entry < 0 ? null : LoadEntry(entry, decoder!, type);
+        return entry < 0 ? null : LoadEntry(entry, decoder!, type, out error);
     }
 
-    private EngineObject? LoadEntry(int entry, AssetDecoder decoder, Type type)
+    private EngineObject? LoadEntry(int entry, AssetDecoder decoder, Type type, out string? error)
     {
+        error = null;
         if (FindLoaded(entry, type) is { } found)
             return found;
         var read = Read(entry);
         if (read.Bytes is null)
         {
-            LogDamaged(entry, read.Error);
+            error = Damaged(entry, read.Error);
             return null;
         }
 
-        return Decode(entry, decoder, read.Bytes, type);
+        return Decode(entry, decoder, read.Bytes, type, out error);
     }
 
     /// <summary>The best entry for the name whose decoder can make the type, or -1.</summary>
@@ -337,13 +354,14 @@ public sealed class Bundle : ISceneSource
         return -1;
     }
 
-    private EngineObject? Decode(int entry, AssetDecoder decoder, byte[] bytes, Type type)
+    private EngineObject? Decode(int entry, AssetDecoder decoder, byte[] bytes, Type type, out string? error)
     {
+        error = null;
         var record = index.Entries[entry];
 
         // The part is then taken from the loaded whole, which its decoder finds without decoding the entry again.
         var whole = decoder.WholeOf(type) is { } wholeType && wholeType != type && FindLoaded(entry, wholeType) is null
-            ? Decode(entry, decoder, bytes, wholeType)
+            ? Decode(entry, decoder, bytes, wholeType, out _)
             : null;
 
         // An entry that refers to itself, directly or through others, would otherwise load for ever.
@@ -361,7 +379,7 @@ public sealed class Bundle : ISceneSource
         }
         catch (Exception e)
         {
-            Log.Error($"'{record.Path}' of the bundle {this} could not be read: {e.Message}");
+            error = Failed($"'{record.Path}' of the bundle {this} could not be read: {e.Message}");
             return null;
         }
         finally
@@ -369,11 +387,17 @@ public sealed class Bundle : ISceneSource
             decoding.Remove(entry);
         }
 
+        // The decoder has logged what was wrong with the bytes, with the entry's path.
         if (asset is null)
+        {
+            error = $"'{record.Path}' of the bundle {this} could not be made into a {type.Name}; its faults are logged.";
             return null;
+        }
+
         if (!type.IsInstanceOfType(asset))
         {
-            Log.Error($"The decoder of '{record.Kind}' made a {asset.GetType().Name} of '{record.Path}', not a {type.Name}.");
+            error = Failed(
+                $"The decoder of '{record.Kind}' made a {asset.GetType().Name} of '{record.Path}', not a {type.Name}.");
             EngineObject.DestroyImmediate(asset);
             return null;
         }
@@ -390,7 +414,7 @@ public sealed class Bundle : ISceneSource
         var read = IsUnloaded ? new EntryRead(null, "the bundle was unloaded") : Read(entry);
         if (read.Bytes is null)
         {
-            LogDamaged(entry, read.Error);
+            Damaged(entry, read.Error);
             return;
         }
 
@@ -403,8 +427,15 @@ public sealed class Bundle : ISceneSource
         build(scene, path, read.Bytes, references);
     }
 
-    private void LogDamaged(int entry, string? error) =>
-        Log.Error($"'{index.Entries[entry].Path}' of the bundle {this} could not be loaded: {error}.");
+    private string Damaged(int entry, string? error) =>
+        Failed($"'{index.Entries[entry].Path}' of the bundle {this} could not be loaded: {error}.");
+
+    /// <summary>Logs a failure as an error and gives its text, for the caller that asked for the asset.</summary>
+    private static string Failed(string message)
+    {
+        Log.Error(message);
+        return message;
+    }
 
     private string[] PathsOf(Func<string, bool> kind)
     {
@@ -429,11 +460,11 @@ public sealed class Bundle : ISceneSource
     {
         public EngineObject? Resolve(string path, Type type)
         {
-            if (!owner.IsUnloaded && owner.Load(path, type, exactPath: true) is { } own)
+            if (!owner.IsUnloaded && owner.Load(path, type, exactPath: true, out _) is { } own)
                 return own;
             foreach (var other in GetAllLoaded())
             {
-                if (other != owner && other.Load(path, type, exactPath: true) is { } found)
+                if (other != owner && other.Load(path, type, exactPath: true, out _) is { } found)
                     return found;
             }
 

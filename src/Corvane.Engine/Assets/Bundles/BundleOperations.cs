@@ -39,7 +39,8 @@ public sealed class BundleLoadOperation : AsyncOperation
 
 /// <summary>
 /// An asset being loaded: its entry is read and decompressed on a worker thread, and the asset is made on the main
-/// thread. <see cref="Asset"/> is set when done: null for a miss, a wrong type or a damaged entry.
+/// thread. <see cref="Asset"/> is set when done: null for a miss, a wrong type or a damaged entry, and only the last
+/// also sets <see cref="Error"/>.
 /// </summary>
 [Script]
 public sealed class AssetLoadOperation : AsyncOperation
@@ -59,6 +60,10 @@ public sealed class AssetLoadOperation : AsyncOperation
 
     [Script]
     public EngineObject? Asset { get; private set; }
+
+    /// <summary>Why an asset that the bundle holds could not be made; null when it was, or for a miss.</summary>
+    [Script]
+    public string? Error { get; private set; }
 
     /// <param name="entry">The chosen entry, or -1 for a miss, which turns done with no asset.</param>
     internal static AssetLoadOperation Start(Bundle bundle, int entry, Type type)
@@ -84,7 +89,11 @@ public sealed class AssetLoadOperation : AsyncOperation
         if (reading is { IsCompleted: false })
             return;
         if (entry >= 0)
-            Asset = bundle.Complete(entry, type, reading?.Result ?? default);
+        {
+            Asset = bundle.Complete(entry, type, reading?.Result ?? default, out var error);
+            Error = error;
+        }
+
         Finish();
     }
 }

@@ -31,8 +31,14 @@ public static class ScreenCapture
     [Script]
     public static ScreenCaptureFile CaptureScreenshot(string fileName, int superSize = 1)
     {
-        var path = Path.IsPathRooted(fileName) ? fileName : Path.Combine(Application.PersistentDataPath, fileName);
-        var capture = new ScreenCaptureFile(path, superSize);
+        var path = ContainedPath.ForScript(fileName);
+        var capture = new ScreenCaptureFile(path ?? fileName, superSize);
+        if (path is null)
+        {
+            capture.Finish($"\"{fileName}\" does not lie in the data folder");
+            return capture;
+        }
+
         var host = EngineHost.Current;
         if (host is null)
         {

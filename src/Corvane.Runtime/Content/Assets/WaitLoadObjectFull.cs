@@ -4,7 +4,10 @@ using Corvane.Runtime.Content.Bundles;
 
 namespace Corvane.Runtime.Content.Assets;
 
-/// <summary>Loads one asset from its bundle asynchronously, once the bundle and its dependencies are ready.</summary>
+/// <summary>
+/// Loads one asset from its bundle asynchronously, once the bundle and its dependencies are ready. An asset that the
+/// bundle holds but cannot make fails the wait with the reason; one that it does not hold gives no object and no error.
+/// </summary>
 public class WaitLoadObjectFull : WaitLoadObject
 {
     private readonly string assetBundleName;
@@ -49,8 +52,13 @@ public class WaitLoadObjectFull : WaitLoadObject
         }
 
         Request = item.AssetBundle!.LoadAssetAsync(assetName, assetType);
+
+        // An asset that the bundle holds but cannot make is a failure; one it lacks is not.
+        Request.Completed += TakeError;
         return false;
     }
+
+    private void TakeError(AsyncOperation operation) => Fail(((AssetLoadOperation)operation).Error);
 
     public override EngineObject? GetObject() => Request is { IsDone: true } ? Request.Asset : null;
 }

@@ -2,7 +2,10 @@ using Corvane.Runtime.Content.Bundles;
 
 namespace Corvane.Runtime.Content.Assets;
 
-/// <summary>Loads one asset from its bundle synchronously, in the first update that finds the bundle ready.</summary>
+/// <summary>
+/// Loads one asset from its bundle synchronously, in the first update that finds the bundle ready; an asset that the
+/// bundle holds but cannot make fails the wait with the reason.
+/// </summary>
 public sealed class WaitLoadObjectFullSync : WaitLoadObject
 {
     private readonly string assetBundleName;
@@ -35,7 +38,8 @@ public sealed class WaitLoadObjectFullSync : WaitLoadObject
             return false;
         }
 
-        assetObj = item.AssetBundle!.LoadAsset(assetName, assetType);
+        assetObj = item.AssetBundle!.LoadAsset(assetName, assetType, out var error);
+        Fail(error);
         loaded = true;
         return false;
     }

@@ -132,13 +132,15 @@ public static class EncryptMgr
 
     /// <summary>
     /// Makes the deciphered copy of a ciphered bundle at <paramref name="targetPath"/>, or reuses one made earlier.
-    /// False when content encryption is off or there is no file at <paramref name="path"/>.
+    /// False when content encryption is off, there is no file at <paramref name="path"/>, or a relative target would
+    /// leave the data folder, where it lies.
     /// </summary>
     [Script]
     public static bool DecryptAssetBundle(string path, string targetPath)
     {
-        if (!isEncryptAsset || !File.Exists(path))
+        if (!isEncryptAsset || !File.Exists(path) || ContainedPath.ForScript(targetPath) is not { } target)
             return false;
+        targetPath = target;
 
         // Copies are only ever renamed into place whole, so one that exists is complete.
         if (!File.Exists(targetPath))

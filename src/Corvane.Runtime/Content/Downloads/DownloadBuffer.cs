@@ -118,21 +118,26 @@ public sealed class DownloadBuffer
         priority = 1;
     }
 
-    /// <summary>Starts a download of <paramref name="size"/> bytes into <paramref name="targetPath"/>.</summary>
+    /// <summary>
+    /// Starts a download of <paramref name="size"/> bytes into <paramref name="targetPath"/>, which lies in the
+    /// persistent data folder when it is relative. One that would leave that folder fails the download.
+    /// </summary>
     internal void StarReceiveData(string targetPath, int size, Action<bool, int>? callback, int callbackData)
     {
-        path = targetPath;
+        // A refused path is never named again, so that failing cannot delete what it names.
+        path = ContainedPath.ForScript(targetPath);
         cb = callback;
         cbData = callbackData;
         totalSize = size;
         isFinished = false;
         try
         {
-            if (Path.GetDirectoryName(Path.GetFullPath(targetPath)) is { } folder)
+            var target = path ?? throw ContainedPath.OutsideDataFolder(targetPath);
+            if (Path.GetDirectoryName(Path.GetFullPath(target)) is { } folder)
                 Directory.CreateDirectory(folder);
-            if (File.Exists(targetPath))
-                Log.Error($"[DownloadBuffer] BigBug, exists {targetPath}");
-            streamWriter = new FileStream(TemporaryPathOf(targetPath), FileMode.Create, FileAccess.Write,
+            if (File.Exists(target))
+                Log.Error($"[DownloadBuffer] BigBug, exists {target}");
+            streamWriter = new FileStream(TemporaryPathOf(target), FileMode.Create, FileAccess.Write,
                 FileShare.None, Math.Clamp(size, 1, BUFFER_SIZE));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Corvane.Engine.Device;
 using Corvane.Engine.Web;
 using Corvane.Runtime.Core.Scheduling;
 
@@ -9,6 +10,7 @@ namespace Corvane.Runtime.Content.Files;
 /// File work of script-driven downloads: making a file's folder, writing a finished request's bytes at once or a
 /// few a frame, deleting folder trees, and formatting numbers.
 /// </summary>
+/// <remarks>A relative path that a script gives for writing lies in the persistent data folder.</remarks>
 [Script("Corvane")]
 public static class RuntimeAssetHelper
 {
@@ -35,6 +37,7 @@ public static class RuntimeAssetHelper
     [Script]
     public static void InsureDirectory(string path)
     {
+        path = ContainedPath.ForScript(path) ?? throw ContainedPath.OutsideDataFolder(path);
         if (Path.GetDirectoryName(path) is { Length: > 0 } folder && !Directory.Exists(folder))
             Directory.CreateDirectory(folder);
     }
@@ -43,6 +46,7 @@ public static class RuntimeAssetHelper
     [Script]
     public static void WriteWebRequestData(string path, WebRequest request)
     {
+        path = ContainedPath.ForScript(path) ?? throw ContainedPath.OutsideDataFolder(path);
         InsureDirectory(path);
         File.WriteAllBytes(path, request.Data ?? throw new InvalidOperationException("The request downloaded nothing"));
     }
@@ -51,13 +55,13 @@ public static class RuntimeAssetHelper
     [Script]
     public static bool TryWriteWebRequestData(string path, WebRequest? request)
     {
-        if (request?.Data is not { Length: > 0 } data)
+        if (request?.Data is not { Length: > 0 } data || ContainedPath.ForScript(path) is not { } target)
             return false;
 
         try
         {
-            InsureDirectory(path);
-            using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+            InsureDirectory(target);
+            using var file = new FileStream(target, FileMode.Create, FileAccess.Write);
             file.Write(data);
             return true;
         }
@@ -151,7 +155,7 @@ public static class RuntimeAssetHelper
             yield break;
         }
 
-        var file = TryCreate(path);
+        var file = ContainedPath.ForScript(path) is { } target ? TryCreate(target) : null;
         if (file is null)
         {
             cb?.Invoke(false);

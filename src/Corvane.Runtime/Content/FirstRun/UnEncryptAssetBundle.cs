@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Security.Cryptography;
 using System.Text;
 using Corvane.Engine.Device;
 using Corvane.Engine.Web;
@@ -14,18 +15,25 @@ namespace Corvane.Runtime.Content.FirstRun;
 /// </summary>
 /// <remarks>
 /// Each file is written under a temporary name and renamed, and the list is stored only after the last file, so a
-/// copy that is cut short is taken up again at the next start instead of counting as done.
+/// copy that is cut short is taken up again at the next start instead of counting as done. A journal beside the copies
+/// names the list being copied (by its digest) and then each file once it is whole: the next start finishes that copy
+/// when the package is the same, and clears both caches and copies anew when it is not. Only files that the journal
+/// names are trusted; any other listed file found in the cache is copied again.
 /// </remarks>
 [Script("Corvane")]
 public sealed class UnEncryptAssetBundle : Component
 {
     public const string ListName = "file_list.txt";
 
+    /// <summary>The journal of a copy under way, in the cache folder; see the remarks.</summary>
+    public const string JournalName = "file_list.copying";
+
     /// <summary>The key that the list is read with; 0 leaves it plain, as the asset road also reads it.</summary>
     public const string ListKey = "0";
 
     private readonly Dictionary<string, List<string>> bundleDic = new(StringComparer.Ordinal);
     private readonly Queue<string> decryptCacheQueue = new();
+    private readonly HashSet<string> copied = new(StringComparer.Ordinal);
     private readonly UnzipAssetBundleView view = new();
     private Action? decryptFinishCallback;
     private byte[]? encryptKey;
@@ -107,21 +115,35 @@ public sealed class UnEncryptAssetBundle : Component
             yield break;
 
         var newList = Decode(packagedList);
+        var digest = Convert.ToHexString(SHA256.HashData(packagedList));
+        var journal = ReadJournal();
         if (newList == oldList)
         {
+            // A copy killed after storing the list but before dropping its journal was whole.
+            DeleteJournal();
             Log.Info("同版本");
             decryptFinishCallback?.Invoke();
             yield break;
         }
 
-        if (oldList.Length > 0)
+        // A stored list of another package, or a copy of another package cut short: neither cache can be trusted.
+        if (oldList.Length > 0 || (journal is not null && journal[0] != digest))
         {
             Log.Info("不同版本，删缓存");
-            DeleteFolder(CachePath);
+
+            // The script-side cache goes first, so that a kill in between leaves the evidence that brings us here again.
             DeleteFolder(SavePath);
+            DeleteFolder(CachePath);
             Directory.CreateDirectory(CachePath);
             Directory.CreateDirectory(SavePath);
+            journal = null;
         }
+
+        copied.Clear();
+        if (journal is not null)
+            copied.UnionWith(journal.Skip(1));
+        else
+            AtomicFile.WriteAllText(JournalPath, digest + "\n");
 
         view.Open();
         view.SetProgress(0, 100);
@@ -131,6 +153,7 @@ public sealed class UnEncryptAssetBundle : Component
             yield return WriteInBackground(Path.Combine(SavePath, ListName), Encoding.UTF8.GetPreamble().Concat(
                 Encoding.UTF8.GetBytes(newList)).ToArray());
             yield return WriteInBackground(Path.Combine(CachePath, ListName), packagedList);
+            DeleteJournal();
             Finish();
             yield break;
         }
@@ -145,13 +168,15 @@ public sealed class UnEncryptAssetBundle : Component
         {
             view.SetProgress(done, total);
             Log.Info($"{decryptCacheQueue.Count + 1}[DecryptAssetBundle] start down cache file:{name}");
-            if (!File.Exists(CacheFile(name)))
+            if (!IsCopied(name))
             {
-                var copied = false;
-                yield return DecryptStreamingPath(name, StreamPath + "/" + name, () => copied = true);
+                var whole = false;
+                yield return DecryptStreamingPath(name, StreamPath + "/" + name, () => whole = true);
 
                 // A file that could not be fetched ends the copy here, and the list stays unstored.
-                if (!copied)
+                if (!whole)
+                    yield break;
+                if (!Journal(name))
                     yield break;
             }
 
@@ -159,11 +184,65 @@ public sealed class UnEncryptAssetBundle : Component
         }
 
         yield return WriteInBackground(Path.Combine(CachePath, ListName), packagedList);
+        DeleteJournal();
         Finish();
     }
 
+    private string JournalPath => Path.Combine(CachePath, JournalName);
+
+    /// <summary>Whether this copy, or the one it finishes, has put the file in place whole.</summary>
+    private bool IsCopied(string name) => copied.Contains(name) && File.Exists(CacheFile(name));
+
+    /// <summary>The journal's lines: the digest of the list it copies, then the files done; null when there is none.</summary>
+    private string[]? ReadJournal()
+    {
+        try
+        {
+            if (!File.Exists(JournalPath))
+                return null;
+            var lines = File.ReadAllText(JournalPath).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            return lines.Length > 0 ? lines : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
     /// <summary>
-    /// The listed names that the cache lacks, each once and in list order; names outside it are skipped.
+    /// Notes a file as whole once its rename is done. A kill in the middle of a line leaves a name that no list line
+    /// matches, so that file is copied again. False, with the copy ended, when the journal cannot be written.
+    /// </summary>
+    private bool Journal(string name)
+    {
+        try
+        {
+            File.AppendAllText(JournalPath, name + "\n");
+            copied.Add(name);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(name + "获取失败：" + e.Message);
+            return false;
+        }
+    }
+
+    private void DeleteJournal()
+    {
+        try
+        {
+            File.Delete(JournalPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The listed names that are not copied yet, each once and in list order; names outside the cache are skipped.
     /// </summary>
     private void QueueMissing(string list)
     {
@@ -179,7 +258,7 @@ public sealed class UnEncryptAssetBundle : Component
                 continue;
             }
 
-            if (File.Exists(target) || bundleDic.ContainsKey(line))
+            if (IsCopied(line) || bundleDic.ContainsKey(line))
                 continue;
             bundleDic[line] = [line];
             decryptCacheQueue.Enqueue(line);

@@ -12,8 +12,10 @@ namespace Corvane.Runtime.Content.FirstRun;
 /// installation: the marker "unziped.txt", written after the last archive, records that it is done.
 /// </summary>
 /// <remarks>
-/// Entries that would land outside the cache folder are skipped. A killed unpacking writes no marker, so the next
-/// start unpacks everything again; each file is written whole under a temporary name and renamed.
+/// Archives are read from the packaged files and entries written into the cache folder only: a listed archive or an
+/// entry whose path leads out of its folder is refused. A killed unpacking writes no marker, so the next start unpacks
+/// everything again; each file is written whole under a temporary name and renamed. The finish callback hears of a
+/// failed archive too, with a text that names it, where it would otherwise wait for ever.
 /// </remarks>
 [Script("Corvane")]
 public sealed class UnzipAssetBundle
@@ -32,7 +34,7 @@ public sealed class UnzipAssetBundle
     private readonly byte[] block = new byte[ZipUtils.CopyBlock];
     private string unzipDir = "";
     private LinkedListNode<Action>? updateHandle;
-    private Action? unzipFinishCallback;
+    private Action<string?>? unzipFinishCallback;
     private int unpacked;
 
     [Script]
@@ -43,11 +45,12 @@ public sealed class UnzipAssetBundle
     public UnzipAssetBundleView View => view;
 
     /// <summary>
-    /// Starts unpacking, or calls back at once when it was done before or nothing is listed. A package without the
+    /// Starts unpacking, or calls back at once when it was done before or nothing is listed. The callback gets null
+    /// once every archive is unpacked, and the reason, which names the archive, when one fails. A package without the
     /// list raises the packaged reader's error.
     /// </summary>
     [Script]
-    public void Start(Action? finishCallback)
+    public void Start(Action<string?>? finishCallback)
     {
         unzipFinishCallback = finishCallback;
         unzipDir = Application.PersistentDataPath + "/" + EncryptMgr.GetEncryptPath("BundleCache");
@@ -55,7 +58,7 @@ public sealed class UnzipAssetBundle
         ReadList(StreamingAssets.ReadAllText(ListName));
         if (File.Exists(Path.Combine(unzipDir, MarkerName)) || zipQueue.Count == 0)
         {
-            finishCallback?.Invoke();
+            finishCallback?.Invoke(null);
             return;
         }
 
@@ -96,7 +99,7 @@ public sealed class UnzipAssetBundle
             var pieces = raw.TrimEnd('\r').Split(' ');
             if (pieces.Length != 2)
                 continue;
-            var (archive, entry) = (pieces[0], pieces[1].Replace(BundlePrefix, "", StringComparison.Ordinal));
+            var (archive, entry) = (pieces[0], WithoutBundleFolder(pieces[1]));
             if (!zipDic.TryGetValue(archive, out var entries))
             {
                 entries = [];
@@ -118,10 +121,11 @@ public sealed class UnzipAssetBundle
                 return;
             }
 
-            if (!Unpack(Application.StreamingAssetsPath + "/" + name))
+            if (Unpack(name) is { } failure)
             {
                 Log.Error($"[UnZipAllFile] unzip fail {name}");
                 Dispose();
+                unzipFinishCallback?.Invoke(failure);
                 return;
             }
 
@@ -130,18 +134,19 @@ public sealed class UnzipAssetBundle
     }
 
     /// <summary>
-    /// Writes every named entry of the archive into the folder, "AssetBundle/" dropped; false on any error.
+    /// Writes every named entry of the packaged archive into the folder, a leading "AssetBundle/" dropped; on any
+    /// error, its text with the archive's name.
     /// </summary>
-    private bool Unpack(string archive)
+    private string? Unpack(string archive)
     {
         try
         {
-            using var zip = new ZipInputStream(File.OpenRead(archive), ZipUtils.ReadCodec);
+            using var zip = new ZipInputStream(StreamingAssets.Open(archive), ZipUtils.ReadCodec);
             while (zip.GetNextEntry() is { } entry)
             {
                 if (entry.Name.Length == 0 || !entry.IsFile)
                     continue;
-                var name = entry.Name.Replace(BundlePrefix, "", StringComparison.Ordinal);
+                var name = WithoutBundleFolder(entry.Name);
                 if (ZipUtils.EntryTarget(unzipDir, name) is not { File: { } file } target)
                 {
                     Log.Error($"[UnzipAssetBundle] {entry.Name} lies outside the cache folder and is skipped");
@@ -153,15 +158,20 @@ public sealed class UnzipAssetBundle
                     static (output, state) => ZipUtils.Copy(state.zip, output, state.block));
             }
 
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ZipException
-                                      or NotSupportedException or ArgumentException)
+                                      or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            Log.Error(e.Message);
-            return false;
+            var failure = $"{archive}: {e.Message}";
+            Log.Error(failure);
+            return failure;
         }
     }
+
+    /// <summary>The path without its leading "AssetBundle/"; the same name further in is part of the path.</summary>
+    private static string WithoutBundleFolder(string path) =>
+        path.StartsWith(BundlePrefix, StringComparison.Ordinal) ? path[BundlePrefix.Length..] : path;
 
     private void Finish()
     {
@@ -170,6 +180,6 @@ public sealed class UnzipAssetBundle
             zipDic.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         view.Close();
         Dispose();
-        unzipFinishCallback?.Invoke();
+        unzipFinishCallback?.Invoke(null);
     }
 }

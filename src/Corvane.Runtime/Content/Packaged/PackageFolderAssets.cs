@@ -1,8 +1,10 @@
+using Corvane.Engine.Device;
+
 namespace Corvane.Runtime.Content.Packaged;
 
 /// <summary>
 /// Packaged files on the desktop: the package's folder. Like a packaged archive, it shows nothing outside itself,
-/// so a path that leads out of the folder is not found.
+/// so a path that leads out of the folder, by its names or through a symbolic link, is not found.
 /// </summary>
 public sealed class PackageFolderAssets : IPackagedAssets
 {
@@ -38,10 +40,6 @@ public sealed class PackageFolderAssets : IPackagedAssets
     private string? Resolve(string path)
     {
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.Join(root, path)));
-        if (full.Length == root.Length)
-            return full == root ? full : null;
-        return full.StartsWith(root, StringComparison.Ordinal) && full[root.Length] == Path.DirectorySeparatorChar
-            ? full
-            : null;
+        return full == root ? full : ContainedPath.Resolve(root, full);
     }
 }

@@ -86,12 +86,16 @@ public static partial class ScriptUtil
             callback?.Invoke(false, ScreenshotFailed);
     }
 
-    /// <summary>Writes the picture, framed, as a JPEG file at <paramref name="path"/>; false on any failure.</summary>
+    /// <summary>
+    /// Writes the picture, framed, as a JPEG file at <paramref name="path"/> (in the data folder when relative); false
+    /// on any failure.
+    /// </summary>
     [Script]
     public static bool SaveScreenshot(Texture2D? source, string path, Texture2D? frame)
     {
         try
         {
+            path = ContainedPath.ForScript(path) ?? throw ContainedPath.OutsideDataFolder(path);
             var framed = PhotoTool.PhotoAddFrame(source, frame) ?? throw new ArgumentNullException(nameof(source));
             RuntimeAssetHelper.InsureDirectory(path);
             var jpg = framed.EncodeToJpg();
@@ -107,11 +111,12 @@ public static partial class ScriptUtil
         }
     }
 
+    /// <summary>Deletes the file when it exists; a relative path names one in the data folder.</summary>
     [Script]
     public static void DeleteFile(string path)
     {
-        if (File.Exists(path))
-            File.Delete(path);
+        if (ContainedPath.ForScript(path) is { } target && File.Exists(target))
+            File.Delete(target);
     }
 
     /// <summary>1 when the file does not exist, 2 when it is longer than <paramref name="length"/> bytes, else 0.</summary>

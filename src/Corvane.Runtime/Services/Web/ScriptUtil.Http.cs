@@ -39,8 +39,9 @@ public static partial class ScriptUtil
         Run(RequestPostJsonHelper(url, postData, complete));
 
     /// <summary>
-    /// GETs <paramref name="url"/> into the file <paramref name="path"/>, making its folders. The file is written
-    /// whole under a temporary name and then renamed, so a download that dies never leaves a file that looks done.
+    /// GETs <paramref name="url"/> into the file <paramref name="path"/> (in the data folder when relative), making
+    /// its folders. The file is written whole under a temporary name and then renamed, so a download that dies never
+    /// leaves a file that looks done.
     /// </summary>
     [Script]
     public static void Download(string url, string path, Action<bool, string>? complete) =>
@@ -141,7 +142,8 @@ public static partial class ScriptUtil
 
             try
             {
-                AtomicFile.WriteAllBytes(path, request.Data ?? []);
+                var target = ContainedPath.ForScript(path) ?? throw ContainedPath.OutsideDataFolder(path);
+                AtomicFile.WriteAllBytes(target, request.Data ?? []);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                           or NotSupportedException)

@@ -66,4 +66,38 @@ public sealed class ScriptedDownloadTests : IDisposable
         Assert.False(File.Exists(held) || File.Exists(DownloadBuffer.TemporaryPathOf(held)));
         Assert.Equal(LoopbackServer.Big, File.ReadAllBytes(whole));
     }
+
+    [Fact]
+    public void A_script_download_to_a_relative_path_lands_in_the_data_folder_and_one_that_climbs_out_fails()
+    {
+        game.Write("lua/lib/startup.lua", $$"""
+            Corvane.DownloadBufferMgr.CreateBuffer(8192)
+            local function fetch(path, tag)
+              local handler = Corvane.DownloadHandlerBundle(path, {{LoopbackServer.Big.Length}}, function(ok, data)
+                Engine.Preferences.SetInt("called" .. data, ok and 1 or 2)
+              end, tag)
+              local request = Engine.WebRequest("{{server.Url("/big")}}", "GET", handler)
+              request:SendWebRequest()
+              UpdateBeat:Add(function()
+                if request ~= nil and request.IsDone then
+                  handler:OnDestroy()
+                  request:Dispose()
+                  request = nil
+                end
+              end)
+            end
+            fetch("zz_probe/inside.ab", 1)
+            fetch("../zz_probe_escape.ab", 2)
+            """).Boot();
+
+        game.Engine!.FramesUntil(() => Preferences.GetInt("called1") != 0 && Preferences.GetInt("called2") != 0,
+            "both downloads' callbacks", seconds: 20);
+
+        Assert.Equal(1, Preferences.GetInt("called1"));
+        Assert.Equal(2, Preferences.GetInt("called2"));
+        Assert.Equal(LoopbackServer.Big, File.ReadAllBytes(Path.Combine(game.DataFolder, "zz_probe/inside.ab")));
+        Assert.False(Directory.Exists("zz_probe"));
+        Assert.False(File.Exists(Path.Combine(game.DataFolder, "../zz_probe_escape.ab")));
+        Assert.False(File.Exists("../zz_probe_escape.ab"));
+    }
 }

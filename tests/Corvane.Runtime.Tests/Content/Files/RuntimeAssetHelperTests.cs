@@ -7,11 +7,17 @@ namespace Corvane.Runtime.Tests.Content.Files;
 public sealed class RuntimeAssetHelperTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("corvane-files-").FullName;
-    private readonly TestEngine engine = new();
+    private readonly TestEngine engine;
     private readonly List<bool> calls = [];
     private readonly List<WebRequest> requests = [];
 
-    public RuntimeAssetHelperTests() => Scheduler.Clear();
+    public RuntimeAssetHelperTests()
+    {
+        engine = new TestEngine(dataFolder: Data);
+        Scheduler.Clear();
+    }
+
+    private string Data => Path.Combine(folder, "data");
 
     public void Dispose()
     {
@@ -129,6 +135,30 @@ public sealed class RuntimeAssetHelperTests : IDisposable
 
         Assert.False(Path.Exists(link));
         outside.AssertWhole();
+    }
+
+    [Fact]
+    public void Relative_paths_are_written_in_the_data_folder_and_never_above_it()
+    {
+        RuntimeAssetHelper.WriteWebRequestData("zz_probe/now.bin", Download([1]));
+        Assert.True(RuntimeAssetHelper.TryWriteWebRequestData("zz_probe/try.bin", Download([2])));
+        RuntimeAssetHelper.TryWriteWebRequestDataByStream("zz_probe/paced.bin", Download([3]), calls.Add, 4);
+        RuntimeAssetHelper.InsureDirectory("zz_probe/made/file.bin");
+        engine.Frames(2);
+
+        Assert.Equal([1], File.ReadAllBytes(Path.Combine(Data, "zz_probe/now.bin")));
+        Assert.Equal([2], File.ReadAllBytes(Path.Combine(Data, "zz_probe/try.bin")));
+        Assert.Equal([3], File.ReadAllBytes(Path.Combine(Data, "zz_probe/paced.bin")));
+        Assert.True(Directory.Exists(Path.Combine(Data, "zz_probe/made")));
+        Assert.False(Directory.Exists("zz_probe"));
+
+        Assert.Throws<ArgumentException>(() => RuntimeAssetHelper.WriteWebRequestData("../now.bin", Download([1])));
+        Assert.False(RuntimeAssetHelper.TryWriteWebRequestData("../try.bin", Download([2])));
+        RuntimeAssetHelper.TryWriteWebRequestDataByStream("../paced.bin", Download([3]), calls.Add, 4);
+        Assert.Throws<ArgumentException>(() => RuntimeAssetHelper.InsureDirectory("../made/file.bin"));
+
+        Assert.Equal([true, false], calls);
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(folder), e => !e.Contains("download-") && e != Data);
     }
 
     [Theory]

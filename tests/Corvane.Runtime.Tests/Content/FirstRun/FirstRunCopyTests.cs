@@ -96,6 +96,52 @@ public sealed class FirstRunCopyTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Text == "同版本");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_stopped_at_any_step_is_finished_or_redone_at_the_next_start_whatever_package_comes(bool update)
+    {
+        var names = new[] { "AssetBundle/assetbundle", "AssetBundle/ui", "AssetBundle/lua/a", "AssetBundle/lua/b" };
+
+        // A step is a file begun or a file whole; the last stop comes after the list is stored.
+        for (var stopAt = 0; stopAt <= 2 * names.Length + 1; stopAt++)
+        {
+            Restart();
+            Directory.Delete(Data, recursive: true);
+            Directory.CreateDirectory(Data);
+            PackageOf("v1", names);
+            var before = finished;
+            log.Clear();
+            new SceneObject("Copy").Add<UnEncryptAssetBundle>().StartDecrypt(() => finished++);
+            FramesUntilSteps(stopAt, () => finished > before);
+
+            // The process ends here: no more frames for this copy, and its background writes land or not.
+            Restart();
+            var version = update ? "v2" : "v1";
+            PackageOf(version, names);
+            RunCopy();
+
+            Assert.True(finished > before, $"stopped at frame {stopAt}: the next start did not finish");
+            foreach (var name in names)
+                Assert.Equal(version + name, File.ReadAllText(Path.Combine(Cache, name)));
+            Assert.False(File.Exists(Path.Combine(Cache, UnEncryptAssetBundle.JournalName)));
+        }
+    }
+
+    [Fact]
+    public void A_listed_file_found_in_a_cache_that_no_copy_vouches_for_is_copied_again()
+    {
+        Packaged("a.ab", "new");
+        Packaged("file_list.txt", "a.ab");
+        Directory.CreateDirectory(Cache);
+        File.WriteAllText(Path.Combine(Cache, "a.ab"), "left by an older package");
+
+        RunCopy();
+
+        Assert.Equal(1, finished);
+        Assert.Equal("new", File.ReadAllText(Path.Combine(Cache, "a.ab")));
+    }
+
     [Fact]
     public void A_single_file_is_copied_on_request_and_then_found_in_the_cache()
     {
@@ -122,7 +168,7 @@ public sealed class FirstRunCopyTests : IDisposable
             "one.zip AssetBundle/ui/x.ab\none.zip ../escape.txt\ntwo.zip AssetBundle/y.ab\nbad line here\n");
 
         var unzip = new UnzipAssetBundle();
-        unzip.Start(() => finished++);
+        unzip.Start(failure => finished += failure is null ? 1 : 100);
         engine.Frames(3);
 
         Assert.Equal(1, finished);
@@ -131,24 +177,64 @@ public sealed class FirstRunCopyTests : IDisposable
         Assert.False(File.Exists(Path.Combine(Data, "escape.txt")));
         Assert.Equal("2", File.ReadAllText(Path.Combine(Scripts, "unziped.txt")));
 
-        new UnzipAssetBundle().Start(() => finished++);
+        new UnzipAssetBundle().Start(_ => finished++);
         Assert.Equal(2, finished);
     }
 
     [Fact]
-    public void A_failing_archive_keeps_what_came_before_and_writes_no_marker()
+    public void Only_the_leading_bundle_folder_leaves_an_entry_path()
+    {
+        Archive("lua.zip", ("AssetBundle/LuaAssetBundle/lua/x", "X"), ("LuaAssetBundle/AssetBundle/y", "Y"));
+        Packaged("zip_list.txt", "lua.zip AssetBundle/LuaAssetBundle/lua/x\nlua.zip LuaAssetBundle/AssetBundle/y\n");
+
+        new UnzipAssetBundle().Start(_ => finished++);
+        engine.Frames(2);
+
+        Assert.Equal(1, finished);
+        Assert.Equal("X", File.ReadAllText(Path.Combine(Scripts, "LuaAssetBundle/lua/x")));
+        Assert.Equal("Y", File.ReadAllText(Path.Combine(Scripts, "LuaAssetBundle/AssetBundle/y")));
+        Assert.False(Directory.Exists(Path.Combine(Scripts, "Lualua")));
+    }
+
+    [Theory]
+    [InlineData("../outside.zip")]
+    [InlineData("linked.zip")]
+    public void A_listed_archive_outside_the_package_is_not_opened_and_the_callback_hears_why(string listed)
+    {
+        using (var zip = new ZipOutputStream(File.Create(Path.Combine(root, "outside.zip"))))
+        {
+            zip.PutNextEntry(new ZipEntry("stolen.ab"));
+            zip.Write("S"u8);
+        }
+
+        File.CreateSymbolicLink(Path.Combine(Package, "linked.zip"), Path.Combine(root, "outside.zip"));
+        Packaged("zip_list.txt", $"{listed} stolen.ab\n");
+        var failures = new List<string?>();
+
+        new UnzipAssetBundle().Start(failures.Add);
+        engine.Frames(2);
+
+        Assert.False(File.Exists(Path.Combine(Scripts, "stolen.ab")));
+        Assert.StartsWith(listed + ": ", Assert.Single(failures));
+        Assert.False(File.Exists(Path.Combine(Scripts, "unziped.txt")));
+    }
+
+    [Fact]
+    public void A_failing_archive_keeps_what_came_before_writes_no_marker_and_tells_the_callback_which_it_was()
     {
         Archive("one.zip", ("first.ab", "F"));
         Packaged("broken.zip", "not an archive at all");
-        Packaged("zip_list.txt", "one.zip first.ab\nbroken.zip second.ab\n");
+        Packaged("zip_list.txt", "one.zip first.ab\nbroken.zip second.ab\nthree.zip third.ab\n");
+        var failures = new List<string?>();
 
-        new UnzipAssetBundle().Start(() => finished++);
+        new UnzipAssetBundle().Start(failures.Add);
         engine.Frames(4);
 
-        Assert.Equal(0, finished);
+        Assert.StartsWith("broken.zip: ", Assert.Single(failures));
         Assert.Equal("F", File.ReadAllText(Path.Combine(Scripts, "first.ab")));
         Assert.False(File.Exists(Path.Combine(Scripts, "unziped.txt")));
         Assert.Contains(log.Entries, e => e.Text == "[UnZipAllFile] unzip fail broken.zip");
+        Assert.Contains(log.Entries, e => e.Text == failures[0]);
     }
 
     private TestEngine NewEngine()
@@ -179,6 +265,29 @@ public sealed class FirstRunCopyTests : IDisposable
 
         return copy;
     }
+
+    /// <summary>A package whose listed files each hold the version followed by their name.</summary>
+    private void PackageOf(string version, string[] names)
+    {
+        foreach (var name in names)
+            Packaged(name, version + name);
+        Packaged("file_list.txt", string.Join('\n', names) + "\n" + (version == "v1" ? "" : "\n"));
+    }
+
+    /// <summary>Steps frames until the copy has taken <paramref name="steps"/> steps, or is done.</summary>
+    private void FramesUntilSteps(int steps, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Steps() < steps && !done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the copy stopped on its own");
+            engine.Frame();
+            Thread.Yield();
+        }
+    }
+
+    private int Steps() => log.Entries.Count(e =>
+        e.Text.Contains("[DecryptAssetBundle] start down cache file:") || e.Text.StartsWith("解析成功保存："));
 
     private void Packaged(string name, string text)
     {
