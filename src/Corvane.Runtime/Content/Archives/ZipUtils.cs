@@ -41,7 +41,7 @@ public static class ZipUtils
         int compressionLevel, int blockSize, bool isEncrypt)
     {
         fileToZip = Slashed(fileToZip);
-        zipedPath = Slashed(zipedPath);
+        zipedPath = Slashed(ForWriting(zipedPath));
         if (!File.Exists(fileToZip))
             throw new FileNotFoundException("指定要压缩的文件: " + fileToZip + " 不存在!");
         var entryName = fileToZip[(fileToZip.LastIndexOf('/') + 1)..];
@@ -80,6 +80,7 @@ public static class ZipUtils
     {
         if (!Directory.Exists(directoryToZip))
             throw new FileNotFoundException("指定的目录: " + directoryToZip + " 不存在!");
+        zipedPath = ForWriting(zipedPath);
         if (string.IsNullOrEmpty(zipedFileName))
             zipedFileName = new DirectoryInfo(directoryToZip).Name;
 
@@ -104,7 +105,7 @@ public static class ZipUtils
     public static void UnZip(string zipFile, string targetDirectory, Action? action, string? password, bool overWrite)
     {
         zipFile = Slashed(zipFile);
-        targetDirectory = Slashed(targetDirectory);
+        targetDirectory = Slashed(ForWriting(targetDirectory));
         if (!Directory.Exists(targetDirectory))
             throw new FileNotFoundException("指定的目录: " + targetDirectory + " 不存在!");
         if (!targetDirectory.EndsWith('/'))
@@ -194,6 +195,10 @@ public static class ZipUtils
         HostSystem = (int)HostSystemID.Unix,
         ExternalFileAttributes = RegularFileMode << 16,
     };
+
+    /// <summary>A folder that a script names to write in: a relative one lies in the data folder.</summary>
+    private static string ForWriting(string folder) =>
+        ContainedPath.ForScript(folder) ?? throw ContainedPath.OutsideDataFolder(folder);
 
     /// <summary>Why an entry cannot be read: its encryption, its compression method, or what else it needs.</summary>
     private static string Unsupported(ZipEntry entry)

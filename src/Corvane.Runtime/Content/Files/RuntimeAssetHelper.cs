@@ -92,12 +92,18 @@ public static class RuntimeAssetHelper
     /// <summary>
     /// Deletes a folder tree, read-only files too. A symbolic link in it, to a file or a folder, is removed as a link
     /// and never followed, so nothing outside the tree is touched; a link given as the folder is removed the same way.
-    /// A failure is logged and ends the deletion.
+    /// A relative path lies in the data folder. A failure is logged and ends the deletion.
     /// </summary>
     [Script]
     public static void DeleteDirectory(string directoryPath)
     {
-        var root = new DirectoryInfo(directoryPath);
+        if (ContainedPath.ForScript(directoryPath) is not { } path)
+        {
+            Log.Error(ContainedPath.OutsideDataFolder(directoryPath).Message);
+            return;
+        }
+
+        var root = new DirectoryInfo(path);
         if (!root.Exists)
             return;
 

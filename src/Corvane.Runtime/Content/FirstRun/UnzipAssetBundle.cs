@@ -3,6 +3,7 @@ using Corvane.Runtime.Content.Archives;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Content.Packaged;
 using Corvane.Runtime.Core.Scheduling;
+using ICSharpCode.SharpZipLib;
 using ICSharpCode.SharpZipLib.Zip;
 
 namespace Corvane.Runtime.Content.FirstRun;
@@ -160,8 +161,11 @@ public sealed class UnzipAssetBundle
 
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ZipException
-                                      or NotSupportedException or ArgumentException or InvalidOperationException)
+        // The zip reader meets damaged compressed data with its own base exception, and at times with an index out
+        // of its tables' range: either is this archive's fault, reported like the rest.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpZipBaseException
+                                      or IndexOutOfRangeException or NotSupportedException or ArgumentException
+                                      or InvalidOperationException)
         {
             var failure = $"{archive}: {e.Message}";
             Log.Error(failure);

@@ -10,8 +10,11 @@ public sealed class ZipUtilsTests : IDisposable
     private const string Password = "qk";
 
     private readonly string root = Directory.CreateTempSubdirectory("corvane-zip-").FullName;
-    private readonly TestEngine engine =
-        new(settings: Settings.Parse($$"""{ "content": { "zipPassword": "{{Password}}" } }"""));
+    private readonly TestEngine engine;
+
+    public ZipUtilsTests() => engine = new(
+        settings: Settings.Parse($$"""{ "content": { "zipPassword": "{{Password}}" } }"""),
+        dataFolder: Path.Combine(root, "data"));
 
     public void Dispose()
     {
@@ -35,6 +38,23 @@ public sealed class ZipUtilsTests : IDisposable
         var target = Folder("unpacked");
         ZipUtils.UnZip(archive, target, null, encrypt ? Password : "", overWrite: true);
         Assert.Equal("contents of c", File.ReadAllText(Path.Combine(target, "c.txt")));
+    }
+
+    [Fact]
+    public void Relative_folders_to_write_in_lie_in_the_data_folder_and_never_above_it()
+    {
+        var source = Write("a/c.txt", "contents of c");
+        Folder("data/out");
+
+        ZipUtils.ZipFile(source, "out", "", null, 9, 4096, isEncrypt: false);
+        ZipUtils.ZipDirectory(Path.Combine(root, "a"), "out", "tree", null, isEncrypt: false);
+        ZipUtils.UnZip(Path.Combine(root, "data/out/c.zip"), "out", null, "", overWrite: true);
+
+        Assert.Equal(["c.txt"], Entries(Path.Combine(root, "data/out/tree.zip")));
+        Assert.Equal("contents of c", File.ReadAllText(Path.Combine(root, "data/out/c.txt")));
+        Assert.Throws<ArgumentException>(() => ZipUtils.ZipFile(source, "../out", "", null, 9, 4096, false));
+        Assert.Throws<ArgumentException>(() => ZipUtils.UnZip(source, "../..", null, "", overWrite: true));
+        Assert.False(Directory.Exists("out"));
     }
 
     [Fact]

@@ -125,6 +125,19 @@ public sealed class RuntimeAssetHelperTests : IDisposable
     }
 
     [Fact]
+    public void Deleting_a_relative_folder_deletes_it_in_the_data_folder_and_nothing_above_it()
+    {
+        Directory.CreateDirectory(Path.Combine(Data, "zz_tree", "deep"));
+        var above = Directory.CreateDirectory(Path.Combine(folder, "above")).FullName;
+
+        RuntimeAssetHelper.DeleteDirectory("zz_tree");
+        RuntimeAssetHelper.DeleteDirectory("../above");
+
+        Assert.False(Directory.Exists(Path.Combine(Data, "zz_tree")));
+        Assert.True(Directory.Exists(above));
+    }
+
+    [Fact]
     public void Deleting_a_link_to_a_folder_removes_the_link_alone()
     {
         var outside = Outside();

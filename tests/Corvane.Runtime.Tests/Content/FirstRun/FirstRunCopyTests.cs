@@ -219,11 +219,17 @@ public sealed class FirstRunCopyTests : IDisposable
         Assert.False(File.Exists(Path.Combine(Scripts, "unziped.txt")));
     }
 
-    [Fact]
-    public void A_failing_archive_keeps_what_came_before_writes_no_marker_and_tells_the_callback_which_it_was()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_archive_keeps_what_came_before_writes_no_marker_and_tells_the_callback_which_it_was(
+        bool damagedEntry)
     {
         Archive("one.zip", ("first.ab", "F"));
-        Packaged("broken.zip", "not an archive at all");
+        if (damagedEntry)
+            Damage(Archive("broken.zip", ("second.ab", RandomText(20_000))));
+        else
+            Packaged("broken.zip", "not an archive at all");
         Packaged("zip_list.txt", "one.zip first.ab\nbroken.zip second.ab\nthree.zip third.ab\n");
         var failures = new List<string?>();
 
@@ -296,14 +302,38 @@ public sealed class FirstRunCopyTests : IDisposable
         File.WriteAllText(path, text);
     }
 
-    private void Archive(string name, params (string Entry, string Text)[] entries)
+    private string Archive(string name, params (string Entry, string Text)[] entries)
     {
-        using var zip = new ZipOutputStream(File.Create(Path.Combine(Package, name)));
+        var path = Path.Combine(Package, name);
+        using var zip = new ZipOutputStream(File.Create(path));
         foreach (var (entry, text) in entries)
         {
             zip.PutNextEntry(new ZipEntry(entry));
             zip.Write(System.Text.Encoding.UTF8.GetBytes(text));
         }
+        return path;
+    }
+
+    private static string RandomText(int length)
+    {
+        var random = new Random(3);
+        return string.Create(length, random, static (span, r) =>
+        {
+            for (var i = 0; i < span.Length; i++)
+                span[i] = (char)('a' + r.Next(26));
+        });
+    }
+
+    /// <summary>
+    /// Fills the middle of a one-entry archive with noise: past its local header, short of its central directory, so
+    /// that the entry is found and its compressed data is damaged.
+    /// </summary>
+    private static void Damage(string archive)
+    {
+        var bytes = File.ReadAllBytes(archive);
+        const int Headers = 100;
+        new Random(7).NextBytes(bytes.AsSpan(Headers, bytes.Length - 2 * Headers));
+        File.WriteAllBytes(archive, bytes);
     }
 }
 
