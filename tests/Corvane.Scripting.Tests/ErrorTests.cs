@@ -138,6 +138,28 @@ public sealed class ErrorTests : ScriptTest
         Assert.Contains("lib/bad.lua:3", error.LuaTraceback);
     }
 
+    [Theory]
+    [InlineData("function inner()\n  error('x')\nend\nfunction outer() inner() end\nouter()", "test:2: in function 'inner'")]
+    [InlineData("local t\nfunction inner()\n  return t.x\nend\nfunction outer() inner() end\nouter()", "test:3: in function 'inner'")]
+    [InlineData("c = Game.Calculator()\nfunction inner()\n  c:Fail()\nend\nfunction outer() inner() end\nouter()", "test:3: in function 'inner'")]
+    [InlineData("local t\nlocal y = t.x", "test:2: in main chunk")]
+    [InlineData("coroutine.start(function()\n  local function inner() error('x') end\n  inner()\nend)", "test:2: in function 'inner'")]
+    public void A_traceback_starts_at_the_line_that_failed(string chunk, string first)
+    {
+        var error = Assert.Throws<LuaScriptException>(() => Run(chunk));
+
+        Assert.Equal(first, FirstFrame(error.ToString()));
+    }
+
+    /// <summary>The first frame that a traceback names, after its heading.</summary>
+    internal static string FirstFrame(string text)
+    {
+        var lines = text.Split('\n');
+        var heading = Array.IndexOf(lines, "stack traceback:");
+        Assert.True(heading >= 0 && heading + 1 < lines.Length, "no traceback in: " + text);
+        return lines[heading + 1].Trim();
+    }
+
     [Fact]
     public void Destroyed_objects_test_as_missing_and_refuse_member_access()
     {

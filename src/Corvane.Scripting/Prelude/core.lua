@@ -4,7 +4,7 @@ local FAIL, release, describe, isMissing = ...
 
 local error, rawget, rawset, setmetatable, getmetatable, type, tostring, pcall, xpcall =
     error, rawget, rawset, setmetatable, getmetatable, type, tostring, pcall, xpcall
-local traceback = debug.traceback
+local traceback, getinfo = debug.traceback, debug.getinfo
 
 local core = {}
 
@@ -41,6 +41,33 @@ function core.wrap(f, results)
     end
 end
 
+-- Frames that say nothing of where a script failed: C functions such as error and assert, and the prelude's own
+-- wrappers, which raise the failures of bound members on their callers' behalf.
+local PRELUDE = "@corvane/"
+
+local function unnamed(info)
+    return info ~= nil and (info.what == "C" or info.source:sub(1, #PRELUDE) == PRELUDE)
+end
+
+-- The traceback of a thread from the frame where it failed, found from level (counted as traceback counts it for
+-- that thread; for the running one, from the function that called this one). The results are kept in locals before
+-- they are returned, since a tail call would leave no frame and shift every level by one.
+function core.stack(thread, message, level)
+    local text
+    if thread == nil then
+        while unnamed(getinfo(level + 1, "S")) do
+            level = level + 1
+        end
+        text = traceback(message, level + 1)
+    else
+        while unnamed(getinfo(thread, level, "S")) do
+            level = level + 1
+        end
+        text = traceback(thread, message, level)
+    end
+    return text
+end
+
 function core.traceback(message)
     local kind = type(message)
     if kind == "number" or kind == "boolean" then
@@ -53,7 +80,9 @@ function core.traceback(message)
         end
         message = ok and type(text) == "string" and text or "(error object is a " .. kind .. " value)"
     end
-    return traceback(message, 2)
+    -- Level 2 is the frame that raised the error; a tail call here would leave no frame for this handler.
+    local text = core.stack(nil, message, 2)
+    return text
 end
 
 -- Finds or makes the table at a dotted path, such as "Engine" or "Corvane.Net", from the globals.
