@@ -28,6 +28,12 @@ public sealed class ScriptAttribute(string? table = null) : Attribute
     /// Such a member is called by a much faster road.
     /// </summary>
     public bool Leaf { get; set; }
+
+    /// <summary>
+    /// On a member of an engine object: it answers on a destroyed object too, as a test of whether it was destroyed
+    /// must. Every other member refuses a destroyed object.
+    /// </summary>
+    public bool WhenDestroyed { get; set; }
 }
 
 /// <summary>Keeps a public member of a <see cref="ScriptAttribute.AllMembers"/> type from scripts.</summary>

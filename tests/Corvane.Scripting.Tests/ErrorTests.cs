@@ -166,10 +166,11 @@ public sealed class ErrorTests : ScriptTest
         using var engine = new TestEngine();
         var obj = new SceneObject("Doomed");
         Lua.SetGlobal("obj", obj);
-        Run("assert(not IsMissing(obj) and obj.Name == 'Doomed')");
+        Run("assert(not IsMissing(obj) and obj.Name == 'Doomed' and obj.IsDestroyed == false)");
         EngineObject.DestroyImmediate(obj);
         Run("""
             assert(IsMissing(obj) and IsMissing(nil) and not IsMissing(0))
+            assert(obj.IsDestroyed == true)
             local ok, err = pcall(function() return obj.Name end)
             assert(not ok and err:find("EngineObject.Name: the EngineObject was destroyed", 1, true), err)
             local ok2, err2 = pcall(function() obj:SetActive(false) end)

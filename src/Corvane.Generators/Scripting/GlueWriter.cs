@@ -596,7 +596,14 @@ internal sealed class GlueWriter
         {
             var body = new StringBuilder();
             if (!isStatic)
-                body.Append("            var self = ").Append(SelfRead(owner)).AppendLine(";");
+            {
+                body.Append("            var self = ")
+                    .Append(AnswersWhenDestroyed(member) && !owner.IsValueType
+                        ? M + "ToSelfEvenDestroyed<" + ScriptType.Fq(owner) + ">(L, " + Literal(owner.Name) + ")"
+                        : SelfRead(owner))
+                    .AppendLine(";");
+            }
+
             body.Append("            ").Append(string.Format(type.Push, target)).AppendLine(";");
             body.AppendLine("            return 1;");
             var f = "F" + counter++;
@@ -755,6 +762,8 @@ internal sealed class GlueWriter
     // ---- Leaves -------------------------------------------------------------------------------------------------
 
     private bool IsLeaf(ISymbol member) => Mark(member) is { } mark && Named<bool>(mark, "Leaf");
+
+    private bool AnswersWhenDestroyed(ISymbol member) => Mark(member) is { } mark && Named<bool>(mark, "WhenDestroyed");
 
     private void BindLeafValue(INamedTypeSymbol owner, string typeName, string scriptName, ISymbol member,
         ScriptType type, bool isStatic, bool canRead, bool canWrite, string target)

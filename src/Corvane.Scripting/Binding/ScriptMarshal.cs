@@ -346,6 +346,10 @@ public static unsafe partial class ScriptMarshal
         throw WrongType(L, 1, 0, "a " + typeName);
     }
 
+    /// <summary>The host object that a member was called on, destroyed or not, for a member that answers either way.</summary>
+    public static T ToSelfEvenDestroyed<T>(nint L, string typeName) where T : class =>
+        ObjectAt(L, 1) as T ?? throw WrongType(L, 1, 0, "a " + typeName);
+
     /// <summary>A host object or nil; a destroyed engine object is passed on, for the member to judge.</summary>
     public static T? ToObject<T>(nint L, int index, int argument, string typeName) where T : class
     {
