@@ -789,7 +789,7 @@ internal sealed class GlueWriter
             var body = new StringBuilder();
             if (!isStatic)
                 body.Append("            var self = ").Append(LeafSelf(owner)).AppendLine(";");
-            body.Append("            ").Append(target).Append(" = ").Append(string.Format(type.LeafRead!, 0)).AppendLine(";");
+            body.Append("            ").Append(target).Append(" = ").Append(string.Format(type.LeafRead!, 0, 1)).AppendLine(";");
             WriteLeaf(owner, isStatic ? "sset" : "set", scriptName, memberName, body.ToString(), type.Leaf, "");
         }
 
@@ -816,7 +816,7 @@ internal sealed class GlueWriter
                 return;
             }
 
-            list.Add(string.Format(type.LeafRead!, offset));
+            list.Add(string.Format(type.LeafRead!, offset, list.Count + 1));
             arguments.Append(type.Leaf);
             offset += type.LeafWidth;
         }
