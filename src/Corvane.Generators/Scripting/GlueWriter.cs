@@ -510,6 +510,8 @@ internal sealed class GlueWriter
         var list = string.Join(", ", arguments);
         var call = kind switch
         {
+            CallKind.Constructor when IsDataAsset(owner) && list.Length == 0 =>
+                "global::Corvane.Engine.Assets.DataAsset.Create<" + ownerFq + ">()",
             CallKind.Constructor => "new " + ownerFq + "(" + list + ")",
             CallKind.Static => ownerFq + "." + o.Method.Name + "(" + list + ")",
             CallKind.Extension => ScriptType.Fq(o.Method.ContainingType) + "." + o.Method.Name + "(self"
@@ -542,6 +544,18 @@ internal sealed class GlueWriter
         }
 
         body.Append(indent).Append("return ").Append(results).AppendLine(";");
+    }
+
+    /// <summary>A data asset: scripts make one as code does, with its stored defaults and its enable hook run.</summary>
+    private static bool IsDataAsset(INamedTypeSymbol type)
+    {
+        for (var t = type.BaseType; t is not null; t = t.BaseType)
+        {
+            if (t.ToDisplayString() == "Corvane.Engine.Assets.DataAsset")
+                return true;
+        }
+
+        return false;
     }
 
     private string SelfRead(INamedTypeSymbol owner) =>
