@@ -41,3 +41,17 @@ public sealed class ScriptAttribute(string? table = null) : Attribute
     AttributeTargets.Constructor | AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field
     | AttributeTargets.Event)]
 public sealed class NoScriptAttribute : Attribute;
+
+/// <summary>
+/// Binds a struct of another library that bound members take or give, such as a matrix: its constructors of plain
+/// values (numbers, booleans, strings, vectors, quaternions, colours), its public fields and its properties.
+/// </summary>
+/// <param name="type">The struct.</param>
+/// <param name="table">The table that scripts find it in.</param>
+[AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
+public sealed class ScriptStructAttribute(Type type, string table) : Attribute
+{
+    public Type Type { get; } = type;
+
+    public string Table { get; } = table;
+}

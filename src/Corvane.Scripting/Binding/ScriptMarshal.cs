@@ -419,6 +419,33 @@ public static unsafe partial class ScriptMarshal
             ? value
             : throw WrongType(L, index, argument, typeName);
 
+    /// <summary>
+    /// The struct that a changing member was called on, where its box holds it, so that the change is seen by the
+    /// script's value. A box that the host was handed as an object is the host's: the value gets a box of its own
+    /// first, so that the host's copy stays as it was.
+    /// </summary>
+    public static ref T ToStructRef<T>(nint L, string typeName) where T : struct
+    {
+        if (LuaApi.Type(L, 1) == LuaApi.TypeUserdata && LuaApi.ObjLen(L, 1) == ObjectSize)
+        {
+            var payload = (int*)LuaApi.ToUserdata(L, 1);
+            if (payload[0] == ObjectMagic && LuaState.ById(payload[2]) is { } state
+                && state.Objects[payload[1]] is T value)
+            {
+                var box = state.Objects[payload[1]]!;
+                if (!state.Boxes.Owns(box))
+                {
+                    box = state.Boxes.Box(value);
+                    state.Objects.Replace(payload[1], box);
+                }
+
+                return ref Unsafe.Unbox<T>(box);
+            }
+        }
+
+        throw WrongType(L, 1, 0, "a " + typeName);
+    }
+
     /// <summary>A reference to any Lua value that is not nil; nil gives null.</summary>
     public static LuaReference? ToReference(nint L, int index)
     {
