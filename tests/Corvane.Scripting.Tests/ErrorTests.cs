@@ -32,6 +32,7 @@ public sealed class ErrorTests : ScriptTest
     [InlineData("c.Changed:Add(5)", "Calculator.Changed: argument 1 must be a function, not a number")]
     [InlineData("c:Apply(5, 1)", "Calculator.Apply: argument 1 must be a function or a Func<Int32, Int32>, not a number")]
     [InlineData("struct.pack('q', 1)", "struct.pack: 'q' is no format letter")]
+    [InlineData("c:Letters(nil)", "Calculator.Letters: argument 1 must not be nil")]
     public void A_wrong_call_is_a_Lua_error_that_names_the_member(string call, string message)
     {
         Run($$"""

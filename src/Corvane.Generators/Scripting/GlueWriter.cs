@@ -490,7 +490,7 @@ internal sealed class GlueWriter
             body.Append("            return ").Append(M).Append("FailOverload(L, ").Append(Literal(member)).AppendLine(");");
         }
 
-        WriteFunction(name, member, body.ToString());
+        WriteFunction(name, member, body.ToString(), self);
         return name;
     }
 
@@ -730,7 +730,7 @@ internal sealed class GlueWriter
             body.Append("            ").Append(string.Format(type.Push, target)).AppendLine(";");
             body.AppendLine("            return 1;");
             var f = "F" + counter++;
-            WriteFunction(f, memberName, body.ToString());
+            WriteFunction(f, memberName, body.ToString(), isStatic ? 0 : 1);
             install.Append("        c.").Append(isStatic ? "StaticGet" : "Get").Append('(').Append(Literal(scriptName))
                 .Append(", &").Append(f).AppendLine(");");
         }
@@ -744,7 +744,7 @@ internal sealed class GlueWriter
             body.Append("            ").Append(target).Append(" = ").Append(string.Format(type.Read, slot, 1)).AppendLine(";");
             body.AppendLine("            return 0;");
             var f = "F" + counter++;
-            WriteFunction(f, memberName, body.ToString());
+            WriteFunction(f, memberName, body.ToString(), isStatic ? 0 : 1);
             install.Append("        c.").Append(isStatic ? "StaticSet" : "Set").Append('(').Append(Literal(scriptName))
                 .Append(", &").Append(f).AppendLine(");");
         }
@@ -830,7 +830,7 @@ internal sealed class GlueWriter
             return null;
         body.Append("            return ").Append(M).Append("FailOverload(L, ").Append(Literal(member)).AppendLine(");");
         var f = "F" + counter++;
-        WriteFunction(f, member, body.ToString());
+        WriteFunction(f, member, body.ToString(), 1);
         return f;
     }
 
@@ -1094,7 +1094,8 @@ internal sealed class GlueWriter
 
     // ---- Output -------------------------------------------------------------------------------------------------
 
-    private void WriteFunction(string name, string member, string body)
+    /// <summary>Writes a C function; <paramref name="self"/> tells its failure whether the first value is self (-1: unknown).</summary>
+    private void WriteFunction(string name, string member, string body, int self = -1)
     {
         functions.Append("    /// <summary>").Append(member.Replace("<", "&lt;").Replace(">", "&gt;")).AppendLine("</summary>");
         functions.AppendLine("    " + Unmanaged);
@@ -1106,7 +1107,8 @@ internal sealed class GlueWriter
         functions.AppendLine("        }");
         functions.AppendLine("        catch (global::System.Exception e)");
         functions.AppendLine("        {");
-        functions.Append("            return ").Append(M).Append("Fail(L, ").Append(Literal(member)).AppendLine(", e);");
+        functions.Append("            return ").Append(M).Append("Fail(L, ").Append(Literal(member)).Append(", e, ")
+            .Append(self).AppendLine(");");
         functions.AppendLine("        }");
         functions.AppendLine("    }");
         functions.AppendLine();

@@ -38,6 +38,56 @@ public static unsafe partial class ScriptMarshal
         return Fail(L, message);
     }
 
+    /// <summary>
+    /// Reports a failed call as <see cref="Fail(nint, string, Exception)"/> does, except that a member that met a
+    /// missing value where the call passed nil or a destroyed object says which argument that was, rather than what
+    /// the runtime said. <paramref name="self"/> is 1 when the first value is the object called on, 0 when there is
+    /// none, and -1 when the first value is taken for it if it is a host object.
+    /// </summary>
+    public static int Fail(nint L, string member, Exception exception, int self)
+    {
+        if (MetMissingValue(exception) && MissingArguments(L, self) is { } blame)
+            return Fail(L, $"{member}: {blame}");
+        return Fail(L, member, exception);
+    }
+
+    private static bool MetMissingValue(Exception? exception)
+    {
+        for (; exception is not null; exception = exception.InnerException)
+        {
+            if (exception is NullReferenceException or ArgumentNullException)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Which arguments were nil or destroyed objects, as the refusal says it, or null when none was.</summary>
+    private static string? MissingArguments(nint L, int self)
+    {
+        var top = LuaApi.GetTop(L);
+        if (self < 0)
+            self = top > 0 && HandleAt(L, 1) > 0 ? 1 : 0;
+        var nil = new List<int>();
+        string? destroyed = null;
+        for (var i = self + 1; i <= top; i++)
+        {
+            if (IsNil(L, i))
+                nil.Add(i - self);
+            else if (destroyed is null && ObjectAt(L, i) is EngineObject { IsDestroyed: true } gone)
+                destroyed = $"argument {i - self} is a destroyed {gone.GetType().Name}";
+        }
+
+        if (destroyed is not null)
+            return destroyed;
+        return nil.Count switch
+        {
+            0 => null,
+            1 => $"argument {nil[0]} must not be nil",
+            _ => $"argument {string.Join(", ", nil.Take(nil.Count - 1))} or {nil[^1]} must not be nil",
+        };
+    }
+
     public static int Fail(nint L, string message)
     {
         LuaApi.PushLightUserdata(L, FailMark);
