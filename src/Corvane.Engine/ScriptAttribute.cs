@@ -28,6 +28,12 @@ public sealed class ScriptAttribute(string? table = null) : Attribute
     /// Such a member is called by a much faster road.
     /// </summary>
     public bool Leaf { get; set; }
+
+    /// <summary>
+    /// On a member of an engine object: it answers on a destroyed object too, as a test of whether it was destroyed
+    /// must. Every other member refuses a destroyed object.
+    /// </summary>
+    public bool WhenDestroyed { get; set; }
 }
 
 /// <summary>Keeps a public member of a <see cref="ScriptAttribute.AllMembers"/> type from scripts.</summary>
@@ -35,3 +41,17 @@ public sealed class ScriptAttribute(string? table = null) : Attribute
     AttributeTargets.Constructor | AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field
     | AttributeTargets.Event)]
 public sealed class NoScriptAttribute : Attribute;
+
+/// <summary>
+/// Binds a struct of another library that bound members take or give, such as a matrix: its constructors of plain
+/// values (numbers, booleans, strings, vectors, quaternions, colours), its public fields and its properties.
+/// </summary>
+/// <param name="type">The struct.</param>
+/// <param name="table">The table that scripts find it in.</param>
+[AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
+public sealed class ScriptStructAttribute(Type type, string table) : Attribute
+{
+    public Type Type { get; } = type;
+
+    public string Table { get; } = table;
+}

@@ -577,7 +577,14 @@ public sealed unsafe partial class LuaState : IDisposable
         OpenInt64(L, LuaApi.GetTop(L));
         LuaApi.Pop(L, 1);
         LuaApi.Unref(L, LuaApi.RegistryIndex, int64Ref);
-        LoadPrelude(L, "waits.lua", 1, () => PushWrapped(L, &Hosted.StartWait));
+        LoadPrelude(L, "waits.lua", 2, () =>
+        {
+            PushWrapped(L, &Hosted.StartWait);
+            PushCore(L);
+            LuaApi.PushBytes(L, "stack"u8);
+            LuaApi.RawGet(L, -2);
+            LuaApi.Remove(L, -2);
+        });
         Modules.StructPacking.Open(this, L);
         PreloadCModules();
         BindingCatalog.Install(this);

@@ -24,6 +24,20 @@ public sealed class ScriptCommandTests : IDisposable
         Assert.Equal([$"{file}\t3\t--port\t0\ttwo words", "hello\t[1,2]\ttrue"], run.Output);
     }
 
+    [Fact]
+    public void An_error_two_calls_deep_is_printed_with_a_traceback_that_starts_at_its_line()
+    {
+        var file = folder.Write("deep.lua", "local t\nlocal function inner()\n  return t.x\nend\nlocal function outer() inner() end\nouter()\n");
+
+        using var run = new ScriptProcess(file);
+
+        Assert.Equal(1, run.WaitForExit());
+        var heading = Array.IndexOf(run.Errors, "stack traceback:");
+        Assert.True(heading > 0, string.Join('\n', run.Errors));
+        Assert.EndsWith("deep.lua:3: in function 'inner'", run.Errors[heading + 1].Trim());
+        Assert.EndsWith("deep.lua:5: in function 'outer'", run.Errors[heading + 2].Trim());
+    }
+
     [Theory]
     [InlineData("local x = nil\nx.field = 1", 1, "fails.lua:2: attempt to index local 'x'")]
     [InlineData("this is not Lua", 1, "fails.lua:1:")]

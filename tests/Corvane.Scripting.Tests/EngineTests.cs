@@ -264,8 +264,8 @@ public sealed class EngineTests : ScriptTest
         engine.Frames(2);
         // 0.1 s at 0.02 s a frame is due five frames on, or six where the sum of float steps falls just short.
         Assert.Matches("^start 0,stepped 2,waited [78],until 11$", Eval<string>("table.concat(steps, ',')"));
-        Assert.Contains(Log.Entries, e => e.Kind == LogKind.Error && e.Text.Contains("late failure")
-                                          && e.Text.Contains("stack traceback:"));
+        var failure = Assert.Single(Log.Entries, e => e.Kind == LogKind.Error && e.Text.Contains("late failure"));
+        Assert.Equal("test:10: in function <test:2>", ErrorTests.FirstFrame(failure.Text));
     }
 
     [Fact]

@@ -14,12 +14,25 @@ public sealed class ErrorTests : ScriptTest
     [InlineData("c.Nothing = 1", "Calculator has no member 'Nothing'")]
     [InlineData("local _ = c.Nothing", "Calculator has no member 'Nothing'")]
     [InlineData("c:Fail()", "Calculator.Fail: InvalidOperationException: the calculator broke")]
-    [InlineData("c.Position = 3", "Calculator.Position: argument 1 must be a table, not a number")]
+    [InlineData("c.Position = 3", "Calculator.Position: argument 1 must be a Vector3, not a number")]
+    [InlineData("c:Kind(1.5, 2)", "Calculator.Kind: argument 1 must be a whole number for an int, not 1.5")]
+    [InlineData("c.Big = 1.5", "Calculator.Big: argument 1 must be a whole number for a long, not 1.5")]
+    [InlineData("c.Big = 0 / 0", "Calculator.Big: argument 1 is out of range for a long")]
+    [InlineData("c.Big = 1e300", "Calculator.Big: argument 1 is out of range for a long")]
+    [InlineData("c.Unsigned = -1", "Calculator.Unsigned: argument 1 is out of range for a ulong")]
+    [InlineData("c.Steps = 1.5", "Calculator.Steps: argument 1 must be a whole number for an int, not 1.5")]
+    [InlineData("c.Steps = 0 / 0", "Calculator.Steps: argument 1 is out of range for an int")]
+    [InlineData("c.Mood = 0 / 0", "Calculator.Mood: argument 1 is out of range for a Mood")]
+    [InlineData("c.Offset = {}", "Calculator.Offset: argument 1 must be a Vector3, not a table whose x is nil")]
+    [InlineData("c.Position = {}", "Calculator.Position: argument 1 must be a Vector3, not a table whose x is nil")]
+    [InlineData("c.Position = { x = 1, y = 2, z = 'z' }", "Calculator.Position: argument 1 must be a Vector3, not a table whose z is a string")]
+    [InlineData("c:Mix(Vector3(1, 2, 3), Quaternion(0, 0, 0, 1), {})", "Calculator.Mix: argument 3 must be a Color, not a table whose r is nil")]
     [InlineData("Game.Calculator.Missing()", "Calculator has no static member 'Missing'")]
     [InlineData("Game.Calculator('a')", "Calculator constructor: no overload takes (a string)")]
     [InlineData("c.Changed:Add(5)", "Calculator.Changed: argument 1 must be a function, not a number")]
     [InlineData("c:Apply(5, 1)", "Calculator.Apply: argument 1 must be a function or a Func<Int32, Int32>, not a number")]
     [InlineData("struct.pack('q', 1)", "struct.pack: 'q' is no format letter")]
+    [InlineData("c:Letters(nil)", "Calculator.Letters: argument 1 must not be nil")]
     public void A_wrong_call_is_a_Lua_error_that_names_the_member(string call, string message)
     {
         Run($$"""
@@ -138,16 +151,39 @@ public sealed class ErrorTests : ScriptTest
         Assert.Contains("lib/bad.lua:3", error.LuaTraceback);
     }
 
+    [Theory]
+    [InlineData("function inner()\n  error('x')\nend\nfunction outer() inner() end\nouter()", "test:2: in function 'inner'")]
+    [InlineData("local t\nfunction inner()\n  return t.x\nend\nfunction outer() inner() end\nouter()", "test:3: in function 'inner'")]
+    [InlineData("c = Game.Calculator()\nfunction inner()\n  c:Fail()\nend\nfunction outer() inner() end\nouter()", "test:3: in function 'inner'")]
+    [InlineData("local t\nlocal y = t.x", "test:2: in main chunk")]
+    [InlineData("coroutine.start(function()\n  local function inner() error('x') end\n  inner()\nend)", "test:2: in function 'inner'")]
+    public void A_traceback_starts_at_the_line_that_failed(string chunk, string first)
+    {
+        var error = Assert.Throws<LuaScriptException>(() => Run(chunk));
+
+        Assert.Equal(first, FirstFrame(error.ToString()));
+    }
+
+    /// <summary>The first frame that a traceback names, after its heading.</summary>
+    internal static string FirstFrame(string text)
+    {
+        var lines = text.Split('\n');
+        var heading = Array.IndexOf(lines, "stack traceback:");
+        Assert.True(heading >= 0 && heading + 1 < lines.Length, "no traceback in: " + text);
+        return lines[heading + 1].Trim();
+    }
+
     [Fact]
     public void Destroyed_objects_test_as_missing_and_refuse_member_access()
     {
         using var engine = new TestEngine();
         var obj = new SceneObject("Doomed");
         Lua.SetGlobal("obj", obj);
-        Run("assert(not IsMissing(obj) and obj.Name == 'Doomed')");
+        Run("assert(not IsMissing(obj) and obj.Name == 'Doomed' and obj.IsDestroyed == false)");
         EngineObject.DestroyImmediate(obj);
         Run("""
             assert(IsMissing(obj) and IsMissing(nil) and not IsMissing(0))
+            assert(obj.IsDestroyed == true)
             local ok, err = pcall(function() return obj.Name end)
             assert(not ok and err:find("EngineObject.Name: the EngineObject was destroyed", 1, true), err)
             local ok2, err2 = pcall(function() obj:SetActive(false) end)

@@ -38,6 +38,8 @@ public sealed class Calculator
 
     [Script(Leaf = true)] public Vector3 Position { get; set; }
 
+    [Script(Leaf = true)] public int Steps { get; set; }
+
     [Script] public event Action<int>? Changed;
 
     [Script] public static event Action? Reset;

@@ -14,6 +14,12 @@ public sealed class GuiSkin
     private static GuiSkin? stock;
 
     /// <summary>The engine's own skin, made on first use.</summary>
+    /// <summary>A skin with the stock font and plain styles, for a script to dress.</summary>
+    [Script]
+    public GuiSkin()
+    {
+    }
+
     [Script] public static GuiSkin Stock => stock is { } made && !made.Box.Normal.Background.IsMissing ? made : stock = MakeStock();
 
     [Script] public Font Font { get; set; } = Font.GetBuiltin(BuiltinFonts.Sans);

@@ -8,21 +8,26 @@ namespace Corvane.Engine.Maths;
 /// </summary>
 /// <remarks>The growing members, <see cref="Encapsulate(Vector3)"/>, <see cref="Expand(float)"/> and
 /// <see cref="SetMinMax"/>, change the box they are called on.</remarks>
+[Script]
 public struct Bounds : IEquatable<Bounds>
 {
     private const string DefaultFormat = "F2";
 
+    [Script]
     public Bounds(Vector3 center, Vector3 size)
     {
         Center = center;
         Extents = size * 0.5f;
     }
 
+    [Script(Name = "center")]
     public Vector3 Center { readonly get; set; }
 
     /// <summary>Half the size: the distance from the centre to each face.</summary>
+    [Script(Name = "extents")]
     public Vector3 Extents { readonly get; set; }
 
+    [Script(Name = "size")]
     public Vector3 Size
     {
         readonly get => Extents * 2f;
@@ -30,6 +35,7 @@ public struct Bounds : IEquatable<Bounds>
     }
 
     /// <summary>The lowest corner; setting it keeps <see cref="Max"/>.</summary>
+    [Script(Name = "min")]
     public Vector3 Min
     {
         readonly get => Center - Extents;
@@ -37,12 +43,14 @@ public struct Bounds : IEquatable<Bounds>
     }
 
     /// <summary>The highest corner; setting it keeps <see cref="Min"/>.</summary>
+    [Script(Name = "max")]
     public Vector3 Max
     {
         readonly get => Center + Extents;
         set => SetMinMax(Min, value);
     }
 
+    [Script]
     public static Bounds FromMinMax(Vector3 min, Vector3 max)
     {
         var bounds = default(Bounds);
@@ -50,6 +58,7 @@ public struct Bounds : IEquatable<Bounds>
         return bounds;
     }
 
+    [Script]
     public void SetMinMax(Vector3 min, Vector3 max)
     {
         Extents = (max - min) * 0.5f;
@@ -57,19 +66,24 @@ public struct Bounds : IEquatable<Bounds>
     }
 
     /// <summary>Grows the box to take in <paramref name="point"/>.</summary>
+    [Script]
     public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
 
     /// <summary>Grows the box to take in <paramref name="other"/>.</summary>
+    [Script]
     public void Encapsulate(Bounds other) =>
         SetMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
     /// <summary>Grows the size by <paramref name="amount"/> on every axis, half on each side.</summary>
+    [Script]
     public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
 
     /// <summary>Grows the size by <paramref name="amount"/>, axis by axis, half on each side.</summary>
+    [Script]
     public void Expand(Vector3 amount) => Extents += amount * 0.5f;
 
     /// <summary>True when the point is inside or on the surface.</summary>
+    [Script]
     public readonly bool Contains(Vector3 point)
     {
         var min = Min;
@@ -80,6 +94,7 @@ public struct Bounds : IEquatable<Bounds>
     }
 
     /// <summary>True when the boxes overlap or touch.</summary>
+    [Script]
     public readonly bool Intersects(Bounds other)
     {
         var min = Min;
@@ -92,6 +107,7 @@ public struct Bounds : IEquatable<Bounds>
     }
 
     /// <summary>The point of the box nearest to <paramref name="point"/>: the point itself when inside.</summary>
+    [Script]
     public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
 
     /// <summary>The smallest axis-aligned box around this one once it has gone through <paramref name="matrix"/>.</summary>
@@ -105,6 +121,7 @@ public struct Bounds : IEquatable<Bounds>
         return new Bounds { Center = Vector3.Transform(Center, matrix), Extents = reach };
     }
 
+    [Script]
     public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
 
     public override readonly bool Equals(object? obj) => obj is Bounds other && Equals(other);
@@ -116,6 +133,7 @@ public struct Bounds : IEquatable<Bounds>
     public static bool operator !=(Bounds left, Bounds right) => !left.Equals(right);
 
     /// <summary>Prints "Center: (x, y, z), Extents: (x, y, z)" with two decimals.</summary>
+    [Script]
     public override readonly string ToString() => ToString(DefaultFormat);
 
     /// <summary>Prints "Center: (x, y, z), Extents: (x, y, z)" with each number in <paramref name="format"/>.</summary>
@@ -129,6 +147,7 @@ public struct Bounds : IEquatable<Bounds>
     }
 
     /// <summary>Reads the printed form; throws <see cref="FormatException"/> if the text is not one.</summary>
+    [Script]
     public static Bounds Parse(string text) =>
         TryParse(text, out var bounds)
             ? bounds

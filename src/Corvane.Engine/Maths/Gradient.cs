@@ -5,6 +5,7 @@ namespace Corvane.Engine.Maths;
 /// opacity, each set at its own times. Keys are kept in time order. A new gradient is opaque white throughout; with
 /// no colour keys it is white, and with no alpha keys opaque.
 /// </summary>
+[Script(AllMembers = true)]
 public sealed class Gradient
 {
     private GradientColorKey[] colorKeys = [new(Color.White, 0f), new(Color.White, 1f)];
@@ -33,6 +34,7 @@ public sealed class Gradient
     }
 
     /// <summary>Replaces both sets of keys; each is put in time order, keys at the same time keeping theirs.</summary>
+    [NoScript]
     public void SetKeys(ReadOnlySpan<GradientColorKey> colorKeys, ReadOnlySpan<GradientAlphaKey> alphaKeys)
     {
         this.colorKeys = Sorted(colorKeys);

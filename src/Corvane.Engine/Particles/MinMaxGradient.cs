@@ -43,6 +43,7 @@ public sealed class MinMaxGradient
     [Script]
     public MinMaxGradient(Color min, Color max) => (mode, colorMin, colorMax) = (MinMaxGradientMode.TwoColors, min, max);
 
+    [Script]
     public MinMaxGradient(Gradient gradient) => (mode, gradientMax) = (MinMaxGradientMode.Gradient, gradient);
 
     [Script] public MinMaxGradientMode Mode { get => mode; set => mode = value; }
@@ -60,10 +61,13 @@ public sealed class MinMaxGradient
     [Script] public Color ColorMax { get => colorMax; set => colorMax = value; }
 
     /// <summary>The gradient of the gradient mode, and the upper one of two.</summary>
+    [Script]
     public Gradient? Gradient { get => gradientMax; set => gradientMax = value; }
 
+    [Script]
     public Gradient? GradientMin { get => gradientMin; set => gradientMin = value; }
 
+    [Script]
     public Gradient? GradientMax { get => gradientMax; set => gradientMax = value; }
 
     public static implicit operator MinMaxGradient(Color color) => new(color);

@@ -68,7 +68,7 @@ public abstract class EngineObject
     }
 
     /// <summary>True once the object has been destroyed; the deferred form sets it at the end of the frame.</summary>
-    [Script]
+    [Script(WhenDestroyed = true)]
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Bytes that the object holds, for memory reports; an estimate where exactness would cost.</summary>

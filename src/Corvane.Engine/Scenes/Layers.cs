@@ -55,6 +55,7 @@ public static class Layers
 
 /// <summary>A set of layers, one bit each.</summary>
 /// <param name="Value">Bit n stands for layer n.</param>
+[Script(AllMembers = true)]
 public readonly record struct LayerMask(int Value)
 {
     public static readonly LayerMask Everything = new(-1);
@@ -62,6 +63,7 @@ public readonly record struct LayerMask(int Value)
 
     public bool Contains(int layer) => layer is >= 0 and < Layers.Count && (Value & (1 << layer)) != 0;
 
+    [NoScript]
     public static LayerMask Of(params ReadOnlySpan<string> layerNames) => new(Layers.GetMask(layerNames));
 
     public static implicit operator int(LayerMask mask) => mask.Value;

@@ -50,6 +50,20 @@ internal sealed class GlueWriter
             BindExtensions(type);
         }
 
+        foreach (var assembly in ScannedAssemblies())
+        {
+            foreach (var external in assembly.GetAttributes())
+            {
+                if (external.AttributeClass?.ToDisplayString() == "Corvane.Engine.ScriptStructAttribute"
+                    && external.ConstructorArguments.Length == 2
+                    && external.ConstructorArguments[0].Value is INamedTypeSymbol type
+                    && external.ConstructorArguments[1].Value is string table)
+                {
+                    BindExternal(type, table);
+                }
+            }
+        }
+
         // Delegate types turn up while members are bound, and their signatures may name more.
         while (delegates.Keys.FirstOrDefault(k => !delegatesWritten.Contains(k)) is { } next)
         {
@@ -184,6 +198,42 @@ internal sealed class GlueWriter
         BindMembers(type, name, members);
     }
 
+    /// <summary>A struct of another library: its constructors of plain values, public fields and properties.</summary>
+    private void BindExternal(INamedTypeSymbol type, string table)
+    {
+        if (!type.IsValueType || !Accessible(type))
+        {
+            report(ScriptBindingGenerator.Unbindable(type, "only accessible structs of other libraries can be bound"));
+            return;
+        }
+
+        var name = type.Name;
+        install.Append("        c = b.Class(typeof(").Append(ScriptType.Fq(type)).Append("), ").Append(Literal(table))
+            .Append(", ").Append(Literal(name)).AppendLine(");");
+        reference.Append("\n### ").Append(table).Append('.').Append(name).Append("\n\n");
+        var members = new List<ISymbol>();
+        foreach (var member in type.GetMembers())
+        {
+            if (member.DeclaredAccessibility != Accessibility.Public || member.IsImplicitlyDeclared && member is not IMethodSymbol)
+                continue;
+            var wanted = member switch
+            {
+                IMethodSymbol { MethodKind: MethodKind.Constructor } ctor => ctor.Parameters.All(p => IsPlain(p.Type)),
+                IPropertySymbol property => !property.IsIndexer && Classify(property.Type, out _) is not null,
+                IFieldSymbol field => Classify(field.Type, out _) is not null,
+                _ => false,
+            };
+            if (wanted)
+                members.Add(member);
+        }
+
+        BindMembers(type, name, members);
+    }
+
+    /// <summary>A value that scripts hold as a Lua value: a number, boolean, string, vector, quaternion or colour.</summary>
+    private bool IsPlain(ITypeSymbol type) =>
+        Classify(type, out _) is { } crossing && !crossing.Check.Contains("IsStruct<") && !crossing.Check.Contains("IsObject<");
+
     private INamedTypeSymbol? FirstBoundBase(INamedTypeSymbol type)
     {
         for (var t = type.BaseType; t is not null; t = t.BaseType)
@@ -242,6 +292,59 @@ internal sealed class GlueWriter
         }
     }
 
+    /// <summary>
+    /// The constructor without arguments that scripts get unmarked, so that they can make the values that members
+    /// take: every struct's, marked or not, and the one that C# gives a plain class whose public members are all
+    /// bound. Engine objects are made by their own members, never so.
+    /// </summary>
+    private IMethodSymbol? ImplicitConstructor(INamedTypeSymbol type, bool allMembers)
+    {
+        if (type.IsAbstract || type.IsStatic || type.TypeKind is not (TypeKind.Struct or TypeKind.Class))
+            return null;
+        if (type.TypeKind == TypeKind.Class
+            && (!allMembers || DerivesFrom(type, "Corvane.Engine.Scenes.EngineObject") || HandsOutItself(type)))
+        {
+            return null;
+        }
+
+        var made = type.InstanceConstructors.FirstOrDefault(c => c.Parameters.Length == 0
+                                                                  && c.DeclaredAccessibility == Accessibility.Public
+                                                                  && (c.IsImplicitlyDeclared || type.IsValueType));
+        return made is not null && !IsExcluded(made) ? made : null;
+    }
+
+    /// <summary>A class that gives out a shared instance of itself, such as a singleton, which scripts must not make more of.</summary>
+    private static bool HandsOutItself(INamedTypeSymbol type)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            foreach (var member in t.GetMembers())
+            {
+                var valueType = member switch
+                {
+                    IPropertySymbol { IsStatic: true } p => p.Type,
+                    IFieldSymbol { IsStatic: true } f => f.Type,
+                    _ => null,
+                };
+                if (SymbolEqualityComparer.Default.Equals(valueType, type))
+                    return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool DerivesFrom(INamedTypeSymbol type, string baseName)
+    {
+        for (var t = type.BaseType; t is not null; t = t.BaseType)
+        {
+            if (t.ToDisplayString() == baseName)
+                return true;
+        }
+
+        return false;
+    }
+
     private static bool IsObjectOverride(ISymbol member) =>
         member is IMethodSymbol { IsOverride: true, Name: "ToString" or "Equals" or "GetHashCode" };
 
@@ -253,6 +356,12 @@ internal sealed class GlueWriter
         var fq = ScriptType.Fq(type);
 
         var constructors = members.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Constructor).ToList();
+        if (ImplicitConstructor(type, allMembers: Mark(type) is { } mark && Named<bool>(mark, "AllMembers")) is { } made
+            && !constructors.Any(c => c.Parameters.Length == 0))
+        {
+            constructors.Add(made);
+        }
+
         if (constructors.Count > 0 && !type.IsAbstract && type.TypeKind != TypeKind.Interface)
         {
             var f = Callables(typeName + " constructor", constructors.Cast<IMethodSymbol>().ToList(), CallKind.Constructor, type);
@@ -381,7 +490,7 @@ internal sealed class GlueWriter
             body.Append("            return ").Append(M).Append("FailOverload(L, ").Append(Literal(member)).AppendLine(");");
         }
 
-        WriteFunction(name, member, body.ToString());
+        WriteFunction(name, member, body.ToString(), self);
         return name;
     }
 
@@ -456,7 +565,7 @@ internal sealed class GlueWriter
     {
         var ownerFq = ScriptType.Fq(owner);
         if (kind == CallKind.Instance)
-            body.Append(indent).Append("var self = ").Append(SelfRead(owner)).AppendLine(";");
+            body.Append(indent).Append(SelfDeclaration(owner, mutates: !o.Method.IsReadOnly)).AppendLine(";");
         else if (kind == CallKind.Extension)
             body.Append(indent).Append("var self = ").Append(SelfRead((INamedTypeSymbol)o.Method.Parameters[0].Type)).AppendLine(";");
 
@@ -510,6 +619,8 @@ internal sealed class GlueWriter
         var list = string.Join(", ", arguments);
         var call = kind switch
         {
+            CallKind.Constructor when IsDataAsset(owner) && list.Length == 0 =>
+                "global::Corvane.Engine.Assets.DataAsset.Create<" + ownerFq + ">()",
             CallKind.Constructor => "new " + ownerFq + "(" + list + ")",
             CallKind.Static => ownerFq + "." + o.Method.Name + "(" + list + ")",
             CallKind.Extension => ScriptType.Fq(o.Method.ContainingType) + "." + o.Method.Name + "(self"
@@ -543,6 +654,18 @@ internal sealed class GlueWriter
 
         body.Append(indent).Append("return ").Append(results).AppendLine(";");
     }
+
+    /// <summary>A data asset: scripts make one as code does, with its stored defaults and its enable hook run.</summary>
+    private static bool IsDataAsset(INamedTypeSymbol type) => DerivesFrom(type, "Corvane.Engine.Assets.DataAsset");
+
+    /// <summary>
+    /// Declares self. A member that may change a struct works on the script's copy in its box, so that writing a field
+    /// or calling a changing method is seen by the script that holds it; any other reads a copy.
+    /// </summary>
+    private string SelfDeclaration(INamedTypeSymbol owner, bool mutates) =>
+        owner.IsValueType && mutates && !owner.IsReadOnly
+            ? "ref var self = ref " + M + "ToStructRef<" + ScriptType.Fq(owner) + ">(L, " + Literal(owner.Name) + ")"
+            : "var self = " + SelfRead(owner);
 
     private string SelfRead(INamedTypeSymbol owner) =>
         owner.IsValueType
@@ -583,7 +706,7 @@ internal sealed class GlueWriter
         var scriptName = ScriptName(member, Mark(member));
         var target = (isStatic ? ScriptType.Fq(owner) : "self") + "." + member.Name;
         var memberName = typeName + "." + scriptName;
-        if (owner.IsValueType && !isStatic)
+        if (owner.IsValueType && !isStatic && owner.IsReadOnly)
             canWrite = false;
 
         if (IsLeaf(member))
@@ -596,11 +719,18 @@ internal sealed class GlueWriter
         {
             var body = new StringBuilder();
             if (!isStatic)
-                body.Append("            var self = ").Append(SelfRead(owner)).AppendLine(";");
+            {
+                body.Append("            var self = ")
+                    .Append(AnswersWhenDestroyed(member) && !owner.IsValueType
+                        ? M + "ToSelfEvenDestroyed<" + ScriptType.Fq(owner) + ">(L, " + Literal(owner.Name) + ")"
+                        : SelfRead(owner))
+                    .AppendLine(";");
+            }
+
             body.Append("            ").Append(string.Format(type.Push, target)).AppendLine(";");
             body.AppendLine("            return 1;");
             var f = "F" + counter++;
-            WriteFunction(f, memberName, body.ToString());
+            WriteFunction(f, memberName, body.ToString(), isStatic ? 0 : 1);
             install.Append("        c.").Append(isStatic ? "StaticGet" : "Get").Append('(').Append(Literal(scriptName))
                 .Append(", &").Append(f).AppendLine(");");
         }
@@ -610,11 +740,11 @@ internal sealed class GlueWriter
             var body = new StringBuilder();
             var slot = isStatic ? 1 : 2;
             if (!isStatic)
-                body.Append("            var self = ").Append(SelfRead(owner)).AppendLine(";");
+                body.Append("            ").Append(SelfDeclaration(owner, mutates: true)).AppendLine(";");
             body.Append("            ").Append(target).Append(" = ").Append(string.Format(type.Read, slot, 1)).AppendLine(";");
             body.AppendLine("            return 0;");
             var f = "F" + counter++;
-            WriteFunction(f, memberName, body.ToString());
+            WriteFunction(f, memberName, body.ToString(), isStatic ? 0 : 1);
             install.Append("        c.").Append(isStatic ? "StaticSet" : "Set").Append('(').Append(Literal(scriptName))
                 .Append(", &").Append(f).AppendLine(");");
         }
@@ -645,7 +775,7 @@ internal sealed class GlueWriter
     {
         var member = typeName + "[]";
         var body = new StringBuilder();
-        body.Append("            var self = ").Append(SelfRead(owner)).AppendLine(";");
+        body.Append("            ").Append(SelfDeclaration(owner, mutates: setter)).AppendLine(";");
         body.Append("            var n = ").Append(M).AppendLine("Count(L, 1);");
         var any = false;
         foreach (var accessor in accessors)
@@ -700,7 +830,7 @@ internal sealed class GlueWriter
             return null;
         body.Append("            return ").Append(M).Append("FailOverload(L, ").Append(Literal(member)).AppendLine(");");
         var f = "F" + counter++;
-        WriteFunction(f, member, body.ToString());
+        WriteFunction(f, member, body.ToString(), 1);
         return f;
     }
 
@@ -756,6 +886,8 @@ internal sealed class GlueWriter
 
     private bool IsLeaf(ISymbol member) => Mark(member) is { } mark && Named<bool>(mark, "Leaf");
 
+    private bool AnswersWhenDestroyed(ISymbol member) => Mark(member) is { } mark && Named<bool>(mark, "WhenDestroyed");
+
     private void BindLeafValue(INamedTypeSymbol owner, string typeName, string scriptName, ISymbol member,
         ScriptType type, bool isStatic, bool canRead, bool canWrite, string target)
     {
@@ -780,7 +912,7 @@ internal sealed class GlueWriter
             var body = new StringBuilder();
             if (!isStatic)
                 body.Append("            var self = ").Append(LeafSelf(owner)).AppendLine(";");
-            body.Append("            ").Append(target).Append(" = ").Append(string.Format(type.LeafRead!, 0)).AppendLine(";");
+            body.Append("            ").Append(target).Append(" = ").Append(string.Format(type.LeafRead!, 0, 1)).AppendLine(";");
             WriteLeaf(owner, isStatic ? "sset" : "set", scriptName, memberName, body.ToString(), type.Leaf, "");
         }
 
@@ -807,7 +939,7 @@ internal sealed class GlueWriter
                 return;
             }
 
-            list.Add(string.Format(type.LeafRead!, offset));
+            list.Add(string.Format(type.LeafRead!, offset, list.Count + 1));
             arguments.Append(type.Leaf);
             offset += type.LeafWidth;
         }
@@ -962,7 +1094,8 @@ internal sealed class GlueWriter
 
     // ---- Output -------------------------------------------------------------------------------------------------
 
-    private void WriteFunction(string name, string member, string body)
+    /// <summary>Writes a C function; <paramref name="self"/> tells its failure whether the first value is self (-1: unknown).</summary>
+    private void WriteFunction(string name, string member, string body, int self = -1)
     {
         functions.Append("    /// <summary>").Append(member.Replace("<", "&lt;").Replace(">", "&gt;")).AppendLine("</summary>");
         functions.AppendLine("    " + Unmanaged);
@@ -974,7 +1107,8 @@ internal sealed class GlueWriter
         functions.AppendLine("        }");
         functions.AppendLine("        catch (global::System.Exception e)");
         functions.AppendLine("        {");
-        functions.Append("            return ").Append(M).Append("Fail(L, ").Append(Literal(member)).AppendLine(", e);");
+        functions.Append("            return ").Append(M).Append("Fail(L, ").Append(Literal(member)).Append(", e, ")
+            .Append(self).AppendLine(");");
         functions.AppendLine("        }");
         functions.AppendLine("    }");
         functions.AppendLine();

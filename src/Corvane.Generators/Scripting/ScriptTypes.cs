@@ -32,7 +32,7 @@ internal sealed class ScriptType
     /// <summary>The letter of the FFI road, or null when this type cannot take it.</summary>
     public string? Leaf { get; }
 
-    /// <summary>Reads the value at offset {0} of the FFI argument buffer a.</summary>
+    /// <summary>Reads the value at offset {0} of the FFI argument buffer a, as argument number {1}.</summary>
     public string? LeafRead { get; }
 
     /// <summary>Writes {0} at offset {1} of the FFI result buffer r.</summary>
@@ -56,8 +56,10 @@ internal sealed class ScriptType
         var name = Fq(type);
         const string M = "global::Corvane.Scripting.Binding.ScriptMarshal.";
 
+        // Integers take the one rule of the readers on both roads; floats take any number.
         ScriptType Number(string reader, string cast) => new(name, M + "IsNumber(L, {0})", M + reader + "(L, {0}, {1})",
-            M + "PushNumber(L, {0})", "n", "(" + cast + ")a[{0}]", "r[{1}] = {0};");
+            M + "PushNumber(L, {0})", "n",
+            cast is "float" or "double" ? "(" + cast + ")a[{0}]" : M + reader + "(a[{0}], {1})", "r[{1}] = {0};");
 
         switch (type.SpecialType)
         {

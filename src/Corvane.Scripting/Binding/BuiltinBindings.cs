@@ -45,7 +45,7 @@ internal static unsafe class BuiltinBindings
             .Method("Items", &MapItems);
     }
 
-    private static int Guard(nint L, string member, Exception e) => ScriptMarshal.Fail(L, member, e);
+    private static int Guard(nint L, string member, Exception e) => ScriptMarshal.Fail(L, member, e, 1);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int ObjectToString(nint L)

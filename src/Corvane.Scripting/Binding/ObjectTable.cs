@@ -45,6 +45,15 @@ internal sealed class ObjectTable
 
     public void Hold(int handle) => counts[handle]++;
 
+    /// <summary>Puts another object behind a handle, keeping its count: a struct's value moving to a box of its own.</summary>
+    public void Replace(int handle, object obj)
+    {
+        if (objects[handle] is { } old)
+            handles.Remove(old);
+        objects[handle] = obj;
+        handles[obj] = handle;
+    }
+
     /// <summary>One Lua value of the handle was collected; frees the handle after the last, and gives its object.</summary>
     public object? Release(int handle)
     {

@@ -102,7 +102,7 @@ public static unsafe partial class ScriptMarshal
         if (typeof(T) == typeof(Color))
             return Same<Color, T>(ToColor(L, index, ValueArgument));
         if (typeof(T).IsEnum)
-            return (T)Enum.ToObject(typeof(T), (long)ToDouble(L, index, ValueArgument));
+            return (T)Enum.ToObject(typeof(T), ToInt64(ToDouble(L, index, ValueArgument), ValueArgument));
         if (typeof(T) == typeof(string))
             return (T)(object)ToString(L, index, ValueArgument)!;
         if (typeof(T) == typeof(byte[]))

@@ -18,39 +18,45 @@ public static unsafe partial class ScriptMarshal
     public static Vector2 ToVector2(nint L, int index, int argument)
     {
         index = Absolute(L, index);
-        Expect(L, index, argument, "a Vector2");
-        return new Vector2(Field(L, index, "x"u8), Field(L, index, "y"u8));
+        const string expected = "a Vector2";
+        Expect(L, index, argument, expected);
+        return new Vector2(Field(L, index, "x"u8, argument, expected), Field(L, index, "y"u8, argument, expected));
     }
 
     public static Vector3 ToVector3(nint L, int index, int argument)
     {
         index = Absolute(L, index);
-        Expect(L, index, argument, "a Vector3");
-        return new Vector3(Field(L, index, "x"u8), Field(L, index, "y"u8), Field(L, index, "z"u8));
+        const string expected = "a Vector3";
+        Expect(L, index, argument, expected);
+        return new Vector3(Field(L, index, "x"u8, argument, expected), Field(L, index, "y"u8, argument, expected),
+            Field(L, index, "z"u8, argument, expected));
     }
 
     public static Vector4 ToVector4(nint L, int index, int argument)
     {
         index = Absolute(L, index);
-        Expect(L, index, argument, "a Vector4");
-        return new Vector4(Field(L, index, "x"u8), Field(L, index, "y"u8), Field(L, index, "z"u8),
-            Field(L, index, "w"u8));
+        const string expected = "a Vector4";
+        Expect(L, index, argument, expected);
+        return new Vector4(Field(L, index, "x"u8, argument, expected), Field(L, index, "y"u8, argument, expected),
+            Field(L, index, "z"u8, argument, expected), Field(L, index, "w"u8, argument, expected));
     }
 
     public static Quaternion ToQuaternion(nint L, int index, int argument)
     {
         index = Absolute(L, index);
-        Expect(L, index, argument, "a Quaternion");
-        return new Quaternion(Field(L, index, "x"u8), Field(L, index, "y"u8), Field(L, index, "z"u8),
-            Field(L, index, "w"u8));
+        const string expected = "a Quaternion";
+        Expect(L, index, argument, expected);
+        return new Quaternion(Field(L, index, "x"u8, argument, expected), Field(L, index, "y"u8, argument, expected),
+            Field(L, index, "z"u8, argument, expected), Field(L, index, "w"u8, argument, expected));
     }
 
     public static Color ToColor(nint L, int index, int argument)
     {
         index = Absolute(L, index);
-        Expect(L, index, argument, "a Color");
-        return new Color(Field(L, index, "r"u8), Field(L, index, "g"u8), Field(L, index, "b"u8),
-            Field(L, index, "a"u8));
+        const string expected = "a Color";
+        Expect(L, index, argument, expected);
+        return new Color(Field(L, index, "r"u8, argument, expected), Field(L, index, "g"u8, argument, expected),
+            Field(L, index, "b"u8, argument, expected), Field(L, index, "a"u8, argument, expected));
     }
 
     public static void PushVector2(nint L, Vector2 v)
@@ -148,20 +154,39 @@ public static unsafe partial class ScriptMarshal
         return same;
     }
 
-    /// <summary>Vectors are duck-typed on read: any table with numeric components will do.</summary>
+    /// <summary>
+    /// Vectors are duck-typed on read: any table whose components are all numbers will do, on the FFI road as on this
+    /// one, so a table that lacks one is a wrong call rather than a zero.
+    /// </summary>
     private static void Expect(nint L, int index, int argument, string expected)
     {
         if (LuaApi.Type(L, index) != LuaApi.TypeTable)
             throw WrongType(L, index, argument, expected);
     }
 
-    private static float Field(nint L, int table, ReadOnlySpan<byte> name)
+    private static float Field(nint L, int table, ReadOnlySpan<byte> name, int argument, string expected)
     {
         LuaApi.PushBytes(L, name);
         LuaApi.RawGet(L, table);
+        if (LuaApi.Type(L, -1) != LuaApi.TypeNumber)
+        {
+            var wrong = MissingComponent(L, name, argument, expected);
+            LuaApi.Pop(L, 1);
+            throw wrong;
+        }
+
         var value = LuaApi.ToNumber(L, -1);
         LuaApi.Pop(L, 1);
         return (float)value;
+    }
+
+    /// <summary>The refusal of a table whose component, on top of the stack, is no number.</summary>
+    private static ScriptArgumentException MissingComponent(nint L, ReadOnlySpan<byte> name, int argument,
+        string expected)
+    {
+        var what = argument == ValueArgument ? "the value" : $"argument {argument}";
+        var component = System.Text.Encoding.ASCII.GetString(name);
+        return new ScriptArgumentException($"{what} must be {expected}, not a table whose {component} is {TypeName(L, -1)}");
     }
 
     private static void SetField(nint L, ReadOnlySpan<byte> name, float value)

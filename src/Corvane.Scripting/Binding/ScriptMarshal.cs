@@ -38,6 +38,56 @@ public static unsafe partial class ScriptMarshal
         return Fail(L, message);
     }
 
+    /// <summary>
+    /// Reports a failed call as <see cref="Fail(nint, string, Exception)"/> does, except that a member that met a
+    /// missing value where the call passed nil or a destroyed object says which argument that was, rather than what
+    /// the runtime said. <paramref name="self"/> is 1 when the first value is the object called on, 0 when there is
+    /// none, and -1 when the first value is taken for it if it is a host object.
+    /// </summary>
+    public static int Fail(nint L, string member, Exception exception, int self)
+    {
+        if (MetMissingValue(exception) && MissingArguments(L, self) is { } blame)
+            return Fail(L, $"{member}: {blame}");
+        return Fail(L, member, exception);
+    }
+
+    private static bool MetMissingValue(Exception? exception)
+    {
+        for (; exception is not null; exception = exception.InnerException)
+        {
+            if (exception is NullReferenceException or ArgumentNullException)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Which arguments were nil or destroyed objects, as the refusal says it, or null when none was.</summary>
+    private static string? MissingArguments(nint L, int self)
+    {
+        var top = LuaApi.GetTop(L);
+        if (self < 0)
+            self = top > 0 && HandleAt(L, 1) > 0 ? 1 : 0;
+        var nil = new List<int>();
+        string? destroyed = null;
+        for (var i = self + 1; i <= top; i++)
+        {
+            if (IsNil(L, i))
+                nil.Add(i - self);
+            else if (destroyed is null && ObjectAt(L, i) is EngineObject { IsDestroyed: true } gone)
+                destroyed = $"argument {i - self} is a destroyed {gone.GetType().Name}";
+        }
+
+        if (destroyed is not null)
+            return destroyed;
+        return nil.Count switch
+        {
+            0 => null,
+            1 => $"argument {nil[0]} must not be nil",
+            _ => $"argument {string.Join(", ", nil.Take(nil.Count - 1))} or {nil[^1]} must not be nil",
+        };
+    }
+
     public static int Fail(nint L, string message)
     {
         LuaApi.PushLightUserdata(L, FailMark);
@@ -196,26 +246,55 @@ public static unsafe partial class ScriptMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float ToSingle(nint L, int index, int argument) => (float)ToDouble(L, index, argument);
 
+    // Every integer parameter takes one kind of number: a whole one within the type's range. NaN, infinities and
+    // fractions are wrong calls, on the FFI road as on this one, and a 64-bit parameter also takes a boxed integer.
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int ToInt32(nint L, int index, int argument)
+    public static int ToInt32(nint L, int index, int argument) => ToInt32(ToDouble(L, index, argument), argument);
+
+    /// <summary>A number as an int, for the glue of both roads; a saturated or truncated conversion differs from it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int ToInt32(double value, int argument)
     {
-        var value = ToDouble(L, index, argument);
-        return value is >= int.MinValue and <= int.MaxValue ? (int)value : throw OutOfRange(argument, "an int");
+        var whole = (int)value;
+        return whole == value ? whole : throw NotWhole(value, argument, "an int", int.MinValue, int.MaxValue);
     }
 
-    public static uint ToUInt32(nint L, int index, int argument)
+    public static uint ToUInt32(nint L, int index, int argument) => ToUInt32(ToDouble(L, index, argument), argument);
+
+    public static uint ToUInt32(double value, int argument)
     {
-        var value = ToDouble(L, index, argument);
-        return value is >= 0 and <= uint.MaxValue ? (uint)value : throw OutOfRange(argument, "a uint");
+        var whole = (uint)value;
+        return whole == value ? whole : throw NotWhole(value, argument, "a uint", uint.MinValue, uint.MaxValue);
     }
 
-    public static short ToInt16(nint L, int index, int argument) => checked((short)ToInt32(L, index, argument));
+    public static short ToInt16(nint L, int index, int argument) => ToInt16(ToDouble(L, index, argument), argument);
 
-    public static ushort ToUInt16(nint L, int index, int argument) => checked((ushort)ToInt32(L, index, argument));
+    public static short ToInt16(double value, int argument) =>
+        value is >= short.MinValue and <= short.MaxValue && (short)value == value
+            ? (short)value
+            : throw NotWhole(value, argument, "a short", short.MinValue, short.MaxValue);
 
-    public static byte ToByte(nint L, int index, int argument) => checked((byte)ToInt32(L, index, argument));
+    public static ushort ToUInt16(nint L, int index, int argument) => ToUInt16(ToDouble(L, index, argument), argument);
 
-    public static sbyte ToSByte(nint L, int index, int argument) => checked((sbyte)ToInt32(L, index, argument));
+    public static ushort ToUInt16(double value, int argument) =>
+        value is >= ushort.MinValue and <= ushort.MaxValue && (ushort)value == value
+            ? (ushort)value
+            : throw NotWhole(value, argument, "a ushort", ushort.MinValue, ushort.MaxValue);
+
+    public static byte ToByte(nint L, int index, int argument) => ToByte(ToDouble(L, index, argument), argument);
+
+    public static byte ToByte(double value, int argument) =>
+        value is >= byte.MinValue and <= byte.MaxValue && (byte)value == value
+            ? (byte)value
+            : throw NotWhole(value, argument, "a byte", byte.MinValue, byte.MaxValue);
+
+    public static sbyte ToSByte(nint L, int index, int argument) => ToSByte(ToDouble(L, index, argument), argument);
+
+    public static sbyte ToSByte(double value, int argument) =>
+        value is >= sbyte.MinValue and <= sbyte.MaxValue && (sbyte)value == value
+            ? (sbyte)value
+            : throw NotWhole(value, argument, "an sbyte", sbyte.MinValue, sbyte.MaxValue);
 
     public static char ToChar(nint L, int index, int argument) =>
         IsString(L, index) && ToString(L, index, argument) is { Length: 1 } text
@@ -225,20 +304,26 @@ public static unsafe partial class ScriptMarshal
     public static long ToInt64(nint L, int index, int argument)
     {
         if (LuaApi.Type(L, index) == LuaApi.TypeNumber)
-            return (long)LuaApi.ToNumber(L, index);
+            return ToInt64(LuaApi.ToNumber(L, index), argument);
         var id = CDataType(L, index);
         if (id >= 0 && (id == int64TypeId || id == uint64TypeId))
             return *(long*)LuaApi.ToPointer(L, index);
         throw WrongType(L, index, argument, "a 64-bit integer or a number");
     }
 
+    /// <summary>2^63 and 2^64, the first doubles past the 64-bit ranges; long.MaxValue itself rounds up to 2^63.</summary>
+    private const double Two63 = 9223372036854775808.0;
+    private const double Two64 = 18446744073709551616.0;
+
+    public static long ToInt64(double value, int argument) =>
+        value is >= -Two63 and < Two63 && (long)value == value
+            ? (long)value
+            : throw NotWhole(value, argument, "a long", -Two63, Two63);
+
     public static ulong ToUInt64(nint L, int index, int argument)
     {
         if (LuaApi.Type(L, index) == LuaApi.TypeNumber)
-        {
-            var value = LuaApi.ToNumber(L, index);
-            return value >= 0 ? (ulong)value : throw OutOfRange(argument, "a ulong");
-        }
+            return ToUInt64(LuaApi.ToNumber(L, index), argument);
 
         var id = CDataType(L, index);
         if (id >= 0 && (id == int64TypeId || id == uint64TypeId))
@@ -246,9 +331,17 @@ public static unsafe partial class ScriptMarshal
         throw WrongType(L, index, argument, "a 64-bit integer or a number");
     }
 
+    public static ulong ToUInt64(double value, int argument) =>
+        value is >= 0 and < Two64 && (ulong)value == value
+            ? (ulong)value
+            : throw NotWhole(value, argument, "a ulong", 0, Two64);
+
     public static T ToEnum<T>(nint L, int index, int argument) where T : unmanaged, Enum
     {
-        var value = (long)ToDouble(L, index, argument);
+        var number = ToDouble(L, index, argument);
+        var value = number is >= -Two63 and < Two63 && (long)number == number
+            ? (long)number
+            : throw NotWhole(number, argument, "a " + typeof(T).Name, -Two63, Two63);
         return sizeof(T) switch
         {
             1 => Unsafe.BitCast<byte, T>((byte)value),
@@ -346,6 +439,10 @@ public static unsafe partial class ScriptMarshal
         throw WrongType(L, 1, 0, "a " + typeName);
     }
 
+    /// <summary>The host object that a member was called on, destroyed or not, for a member that answers either way.</summary>
+    public static T ToSelfEvenDestroyed<T>(nint L, string typeName) where T : class =>
+        ObjectAt(L, 1) as T ?? throw WrongType(L, 1, 0, "a " + typeName);
+
     /// <summary>A host object or nil; a destroyed engine object is passed on, for the member to judge.</summary>
     public static T? ToObject<T>(nint L, int index, int argument, string typeName) where T : class
     {
@@ -371,6 +468,33 @@ public static unsafe partial class ScriptMarshal
         LuaApi.Type(L, index) == LuaApi.TypeUserdata && ObjectAt(L, index) is T value
             ? value
             : throw WrongType(L, index, argument, typeName);
+
+    /// <summary>
+    /// The struct that a changing member was called on, where its box holds it, so that the change is seen by the
+    /// script's value. A box that the host was handed as an object is the host's: the value gets a box of its own
+    /// first, so that the host's copy stays as it was.
+    /// </summary>
+    public static ref T ToStructRef<T>(nint L, string typeName) where T : struct
+    {
+        if (LuaApi.Type(L, 1) == LuaApi.TypeUserdata && LuaApi.ObjLen(L, 1) == ObjectSize)
+        {
+            var payload = (int*)LuaApi.ToUserdata(L, 1);
+            if (payload[0] == ObjectMagic && LuaState.ById(payload[2]) is { } state
+                && state.Objects[payload[1]] is T value)
+            {
+                var box = state.Objects[payload[1]]!;
+                if (!state.Boxes.Owns(box))
+                {
+                    box = state.Boxes.Box(value);
+                    state.Objects.Replace(payload[1], box);
+                }
+
+                return ref Unsafe.Unbox<T>(box);
+            }
+        }
+
+        throw WrongType(L, 1, 0, "a " + typeName);
+    }
 
     /// <summary>A reference to any Lua value that is not nil; nil gives null.</summary>
     public static LuaReference? ToReference(nint L, int index)
@@ -581,6 +705,17 @@ public static unsafe partial class ScriptMarshal
     private static ScriptArgumentException OutOfRange(int argument, string expected) => new(argument == ValueArgument
         ? $"the value is out of range for {expected}"
         : $"argument {argument} is out of range for {expected}");
+
+    /// <summary>A number that an integer parameter refused: out of its range (NaN too), or with a fraction.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ScriptArgumentException NotWhole(double value, int argument, string expected, double least,
+        double most)
+    {
+        if (!(value >= least && value <= most))
+            return OutOfRange(argument, expected);
+        var what = argument == ValueArgument ? "the value" : $"argument {argument}";
+        return new ScriptArgumentException($"{what} must be a whole number for {expected}, not {FormatNumber(value)}");
+    }
 
     internal static string FormatNumber(double value) =>
         value == Math.Floor(value) && Math.Abs(value) < 1e15

@@ -57,6 +57,9 @@ internal sealed class StructBoxes
         return box;
     }
 
+    /// <summary>Whether <paramref name="obj"/> is a box that only the scripts hold, which they may change in place.</summary>
+    public bool Owns(object obj) => owned.Contains(obj);
+
     /// <summary>The host now holds <paramref name="obj"/> as an object; if it was one of the boxes, it is the host's.</summary>
     public void Escaped(object? obj)
     {

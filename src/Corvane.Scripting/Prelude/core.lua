@@ -4,7 +4,7 @@ local FAIL, release, describe, isMissing = ...
 
 local error, rawget, rawset, setmetatable, getmetatable, type, tostring, pcall, xpcall =
     error, rawget, rawset, setmetatable, getmetatable, type, tostring, pcall, xpcall
-local traceback = debug.traceback
+local traceback, getinfo = debug.traceback, debug.getinfo
 
 local core = {}
 
@@ -41,6 +41,33 @@ function core.wrap(f, results)
     end
 end
 
+-- Frames that say nothing of where a script failed: C functions such as error and assert, and the prelude's own
+-- wrappers, which raise the failures of bound members on their callers' behalf.
+local PRELUDE = "@corvane/"
+
+local function unnamed(info)
+    return info ~= nil and (info.what == "C" or info.source:sub(1, #PRELUDE) == PRELUDE)
+end
+
+-- The traceback of a thread from the frame where it failed, found from level (counted as traceback counts it for
+-- that thread; for the running one, from the function that called this one). The results are kept in locals before
+-- they are returned, since a tail call would leave no frame and shift every level by one.
+function core.stack(thread, message, level)
+    local text
+    if thread == nil then
+        while unnamed(getinfo(level + 1, "S")) do
+            level = level + 1
+        end
+        text = traceback(message, level + 1)
+    else
+        while unnamed(getinfo(thread, level, "S")) do
+            level = level + 1
+        end
+        text = traceback(thread, message, level)
+    end
+    return text
+end
+
 function core.traceback(message)
     local kind = type(message)
     if kind == "number" or kind == "boolean" then
@@ -53,7 +80,9 @@ function core.traceback(message)
         end
         message = ok and type(text) == "string" and text or "(error object is a " .. kind .. " value)"
     end
-    return traceback(message, 2)
+    -- Level 2 is the frame that raised the error; a tail call here would leave no frame for this handler.
+    local text = core.stack(nil, message, 2)
+    return text
 end
 
 -- Finds or makes the table at a dotted path, such as "Engine" or "Corvane.Net", from the globals.
@@ -321,9 +350,47 @@ local function fill(template, offset, name)
     return (template:gsub("%%d", tostring(offset)):gsub("%%s", name or ""))
 end
 
+-- The test of each kind of argument, and what a refusal says it must be: the same rule and words as the readers of
+-- the C API road, so a table whose components are not all numbers is refused on both.
 local checks = {
-    n = "number", b = "boolean", ["2"] = "table", ["3"] = "table", ["4"] = "table", q = "table", c = "table",
+    n = "type(%s) ~= 'number'",
+    b = "type(%s) ~= 'boolean'",
+    ["2"] = "type(%s) ~= 'table' or type(%s.x) ~= 'number' or type(%s.y) ~= 'number'",
+    ["3"] = "type(%s) ~= 'table' or type(%s.x) ~= 'number' or type(%s.y) ~= 'number' or type(%s.z) ~= 'number'",
+    ["4"] = "type(%s) ~= 'table' or type(%s.x) ~= 'number' or type(%s.y) ~= 'number' or type(%s.z) ~= 'number'"
+        .. " or type(%s.w) ~= 'number'",
+    q = "type(%s) ~= 'table' or type(%s.x) ~= 'number' or type(%s.y) ~= 'number' or type(%s.z) ~= 'number'"
+        .. " or type(%s.w) ~= 'number'",
+    c = "type(%s) ~= 'table' or type(%s.r) ~= 'number' or type(%s.g) ~= 'number' or type(%s.b) ~= 'number'"
+        .. " or type(%s.a) ~= 'number'",
 }
+local expected = {
+    n = "a number", b = "a boolean", ["2"] = "a Vector2", ["3"] = "a Vector3", ["4"] = "a Vector4",
+    q = "a Quaternion", c = "a Color",
+}
+local components = {
+    ["2"] = { "x", "y" }, ["3"] = { "x", "y", "z" }, ["4"] = { "x", "y", "z", "w" }, q = { "x", "y", "z", "w" },
+    c = { "r", "g", "b", "a" },
+}
+
+local function described(value)
+    return value == nil and "nil" or "a " .. type(value)
+end
+
+-- Raises the refusal of argument i at the level of the leaf's caller.
+local function refuse(member, i, letter, value)
+    local what = member .. ": argument " .. i .. " must be " .. expected[letter] .. ", not "
+    local names = components[letter]
+    if names ~= nil and type(value) == "table" then
+        for n = 1, #names do
+            local component = value[names[n]]
+            if type(component) ~= "number" then
+                error(what .. "a table whose " .. names[n] .. " is " .. described(component), 3)
+            end
+        end
+    end
+    error(what .. described(value), 3)
+end
 
 function core.leaf(c, kind, key, address, arguments, results, lastError)
     local member = c.name .. "." .. key
@@ -337,8 +404,8 @@ function core.leaf(c, kind, key, address, arguments, results, lastError)
         local pack = packs[letter]
         local name = "p" .. i
         parameters[#parameters + 1] = name
-        body[#body + 1] = "if type(" .. name .. ") ~= '" .. checks[letter] .. "' then error(M .. ': argument " .. i
-            .. " must be a " .. checks[letter] .. ", not a ' .. type(" .. name .. "), 2) end"
+        body[#body + 1] = "if " .. checks[letter]:gsub("%%s", name) .. " then refuse(M, " .. i .. ", '" .. letter
+            .. "', " .. name .. ") end"
         body[#body + 1] = fill(pack[2], offset, name)
         offset = offset + pack[1]
     end
@@ -349,13 +416,13 @@ function core.leaf(c, kind, key, address, arguments, results, lastError)
         outputs[#outputs + 1] = fill(unpack[2], offset)
         offset = offset + unpack[1]
     end
-    local source = "local f, a, r, fail, V2, V3, V4, Q, C, M, N = ...\n"
+    local source = "local f, a, r, fail, V2, V3, V4, Q, C, M, N, refuse = ...\n"
         .. "return function(" .. table.concat(parameters, ", ", static and 2 or 1) .. ")\n"
         .. table.concat(body, "\n") .. "\n"
         .. "if f(" .. (static and "nil" or "self") .. ", a, r) ~= 0 then error(fail(), 2) end\n"
         .. (#outputs > 0 and "return " .. table.concat(outputs, ", ") or "") .. "\nend"
     local stub = assert(loadstring(source, "=leaf " .. member))(ffi.cast(LEAF, address), BUFFER(),
-        BUFFER(), lastError, Vector2.New, Vector3.New, Vector4.New, Quaternion.New, Color.New, member, c.name)
+        BUFFER(), lastError, Vector2.New, Vector3.New, Vector4.New, Quaternion.New, Color.New, member, c.name, refuse)
     local tables = { method = c.methods, get = c.getters, set = c.setters, smethod = c.smethods,
         sget = c.sgetters, sset = c.ssetters }
     tables[kind][key] = stub

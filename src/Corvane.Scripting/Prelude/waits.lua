@@ -1,10 +1,10 @@
 -- Waits for coroutines: each yields the running coroutine and asks the host to resume it from a routine on the
 -- state's host component once the wait is over. An error after a resume is logged by the host with its traceback.
-local startWait = ...
+local startWait, stack = ...
 
 local create, running, resume, yield, status = coroutine.create, coroutine.running, coroutine.resume,
     coroutine.yield, coroutine.status
-local traceback, error = debug.traceback, error
+local error = error
 
 local SECONDS, REAL_SECONDS, FRAMES, END_OF_FRAME, UNTIL, OPERATION = 0, 1, 2, 3, 4, 5
 
@@ -17,7 +17,7 @@ local function resumer(co)
         end
         local ok, err = resume(co)
         if not ok then
-            error(traceback(co, err), 0)
+            error(stack(co, err, 0), 0)
         end
     end
 end
@@ -36,7 +36,7 @@ function coroutine.start(f, ...)
     local co = create(f)
     local ok, err = resume(co, ...)
     if not ok then
-        error(traceback(co, err), 0)
+        error(stack(co, err, 0), 0)
     end
     return co
 end

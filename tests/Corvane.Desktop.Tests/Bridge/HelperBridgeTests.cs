@@ -49,6 +49,18 @@ public sealed class HelperBridgeTests : IDisposable
     }
 
     [Fact]
+    public void A_script_reads_the_safe_area_from_the_ref_results()
+    {
+        using var lua = new Corvane.Scripting.LuaState();
+
+        lua.DoString("""
+            local area, width, height = Corvane.DeviceTool.GetScreenSafeAreaFix(Engine.Rect(), 0, 0)
+            assert(area.x == 10 and area.y == 0 and area.width == 1060 and area.height == 2400, tostring(area))
+            assert(width == 1080 and height == 2400, width .. " x " .. height)
+            """, "test");
+    }
+
+    [Fact]
     public void Text_copied_to_the_clipboard_comes_back()
     {
         ClipboardTool.CopyTextToClipboard("copied 复制");

@@ -7,7 +7,8 @@ namespace Corvane.Runtime.Tests.Scripting;
 /// <summary>
 /// Every bound member of every assembly, called with wrong arguments: a wrong self, too many arguments, arguments of
 /// a type that no member takes, nil and NaN, and destroyed objects. Each wrong call must be an ordinary Lua error
-/// that names the member; none may end the process, leave the stack unbalanced or break the state.
+/// that names the member, in words of the binding rather than a bare text of the runtime's exceptions; none may end
+/// the process, leave the stack unbalanced or break the state.
 /// </summary>
 public sealed class BindingSweepTests : IDisposable
 {
@@ -67,13 +68,35 @@ public sealed class BindingSweepTests : IDisposable
             return unpack(t, 1, n)
         end
 
+        -- The runtime's own texts for its exceptions, which say nothing of what the call did wrong.
+        local BARE = { "Object reference not set", "Specified cast is not valid", "Arithmetic operation resulted",
+            "Value cannot be null", "Index was outside the bounds", "Specified argument was out of the range",
+            "Unable to cast object", "Attempted to divide by zero", "Input string was not in a correct format",
+            "Nullable object must have a value" }
+
+        local function bare(message)
+            for i = 1, #BARE do
+                if message:find(BARE[i], 1, true) then return true end
+            end
+            return false
+        end
+
+        -- A failed call names the member, and not with a bare text of the runtime.
+        local function named(what, key, message)
+            if type(message) ~= "string" or not message:find(key, 1, true) then
+                fault(what .. ": the error does not name it: " .. tostring(message))
+            elseif bare(message) then
+                fault(what .. ": the error says only what the runtime said: " .. message)
+            end
+        end
+
         -- A wrong call: it must fail, with a message that names the member.
         local function refused(what, key, f, ...)
             local ok, message = pcall(f, ...)
             if ok then
                 fault(what .. ": accepted a wrong call")
-            elseif type(message) ~= "string" or not message:find(key, 1, true) then
-                fault(what .. ": the error does not name it: " .. tostring(message))
+            else
+                named(what, key, message)
             end
             return message
         end
@@ -81,8 +104,8 @@ public sealed class BindingSweepTests : IDisposable
         -- A call whose arguments may be meant (nil, NaN, an object of any type): if it fails, it names the member.
         local function survived(what, key, f, ...)
             local ok, message = pcall(f, ...)
-            if not ok and (type(message) ~= "string" or not message:find(key, 1, true)) then
-                fault(what .. ": the error does not name it: " .. tostring(message))
+            if not ok then
+                named(what, key, message)
             end
         end
 

@@ -5,6 +5,7 @@ using Corvane.Engine.UI.Graphics;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.UI.Buttons;
 using Corvane.Runtime.UI.Effects;
+using Corvane.Runtime.UI.Extensions;
 
 namespace Corvane.Runtime.Tests.UI;
 

@@ -2,6 +2,7 @@ using Corvane.Engine.Physics;
 using Corvane.Engine.UI.Controls;
 using Corvane.Engine.UI.Graphics;
 using Corvane.Runtime.UI.Buttons;
+using Corvane.Runtime.UI.Extensions;
 using Corvane.Runtime.UI.Input;
 
 namespace Corvane.Runtime.Tests.UI;

@@ -15,7 +15,7 @@ public struct BoundingSphere
 }
 
 /// <summary>A change of one sphere's visibility, as a <see cref="CullingGroup"/> reports it.</summary>
-[Script]
+[Script(AllMembers = true)]
 public readonly record struct CullingGroupEvent(int Index, bool IsVisible, bool WasVisible)
 {
     [Script] public bool HasBecomeVisible => IsVisible && !WasVisible;

@@ -21,7 +21,7 @@ public enum BuiltinTarget
 /// Names a texture for a command buffer: a texture itself, a property id (a temporary of the buffer, else the global
 /// texture of that name when the command runs), the running camera's target, or none.
 /// </summary>
-[Script]
+[Script(AllMembers = true)]
 public readonly record struct RenderTargetIdentifier
 {
     private RenderTargetIdentifier(BuiltinTarget builtin, int property, Texture? texture)

@@ -3,7 +3,7 @@ using Corvane.Engine.UI.Graphics;
 namespace Corvane.Engine.UI.Controls;
 
 /// <summary>The tints a selectable gives its target graphic in each state, and how fast it fades between them.</summary>
-[Script]
+[Script(AllMembers = true)]
 public struct ColorBlock
 {
     public ColorBlock()
@@ -30,7 +30,7 @@ public struct ColorBlock
 }
 
 /// <summary>The sprites a selectable shows on its target image in each state; none keeps the image's own.</summary>
-[Script]
+[Script(AllMembers = true)]
 public struct SpriteState
 {
     [Stored] public Sprite? HighlightedSprite { get; set; }

@@ -39,7 +39,7 @@ public sealed class AxisEventData(EventSystem? eventSystem) : BaseEventData(even
 }
 
 /// <summary>One hit of a ray cast: the object, the caster that found it, and the keys the hits sort by.</summary>
-[Script]
+[Script(AllMembers = true)]
 public readonly record struct RaycastResult(
     SceneObject? GameObject,
     BaseRaycaster? Module,

@@ -95,6 +95,11 @@ public class EventTrigger : Component, IPointerEnterHandler, IPointerExitHandler
     [Script]
     public sealed class Entry
     {
+        [Script]
+        public Entry()
+        {
+        }
+
         [Script] public EventTriggerType EventId { get; set; }
 
         [Script] public TriggerEvent Callback { get; set; } = new();

@@ -4,6 +4,7 @@ namespace Corvane.Engine.UI.Fonts;
 /// How a <see cref="TextGenerator"/> lays text out. Sizes and extents are in units; the generator works in pixels,
 /// which are units times <see cref="ScaleFactor"/>, and gives its vertices in pixels.
 /// </summary>
+[Script(AllMembers = true)]
 public record struct TextGenerationSettings()
 {
     public Font? Font { get; set; }

@@ -4,7 +4,7 @@ namespace Corvane.Engine.UI.Graphics;
 /// One vertex of a graphic's mesh: position (z kept), normal, tangent, byte colour and four sets of four-float
 /// texture coordinates, every one of which reaches the shader.
 /// </summary>
-[Script]
+[Script(AllMembers = true)]
 public struct UIVertex
 {
     public static readonly Vector3 DefaultNormal = new(0f, 0f, -1f);

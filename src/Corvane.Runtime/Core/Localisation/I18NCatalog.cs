@@ -36,7 +36,7 @@ public sealed class I18NCatalog : DataAsset
     }
 
     /// <summary>One language's catalogue.</summary>
-    [Script("Corvane")]
+    [Script("Corvane", AllMembers = true)]
     public struct CatalogEntry
     {
         /// <summary>The target language.</summary>

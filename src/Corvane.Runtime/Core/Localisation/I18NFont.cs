@@ -32,7 +32,7 @@ public sealed class I18NFont : DataAsset
     }
 
     /// <summary>One language's font.</summary>
-    [Script("Corvane")]
+    [Script("Corvane", AllMembers = true)]
     public struct FontEntry
     {
         /// <summary>The target language.</summary>

@@ -29,6 +29,7 @@ public struct AudioSubItem
     [Stored] private float fadeInTime;
     [Stored] private float fadeOutTime;
 
+    [Script]
     public AudioSubItem()
     {
         Reset();

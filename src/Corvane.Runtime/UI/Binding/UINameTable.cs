@@ -62,7 +62,7 @@ public sealed class UINameTable : Component
     }
 
     /// <summary>One named widget.</summary>
-    [Script("Corvane")]
+    [Script("Corvane", AllMembers = true)]
     public struct BindPair
     {
         /// <summary>The name of this bind.</summary>

@@ -3,7 +3,7 @@ using Corvane.Runtime.Content.Assets;
 namespace Corvane.Runtime.World.Combat;
 
 /// <summary>How one skill action shows on its victim: a hurt effect once, then a number of timed hits.</summary>
-[Script("Corvane")]
+[Script("Corvane", AllMembers = true)]
 public struct HurtData
 {
     /// <summary>The skill action this record answers to.</summary>

@@ -3,7 +3,7 @@ using Corvane.Runtime.Content.Assets;
 namespace Corvane.Runtime.World.Combat;
 
 /// <summary>The projectile that one skill action of an actor throws.</summary>
-[Script("Corvane")]
+[Script("Corvane", AllMembers = true)]
 public struct ProjectileData
 {
     /// <summary>The skill action this record answers to.</summary>

@@ -21,6 +21,19 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void Settings_that_a_script_makes_are_enabled_with_their_parameters_as_code_makes_them()
+    {
+        using var lua = new Corvane.Scripting.LuaState();
+
+        lua.DoString("made = QvPostProcessing.QvBloom()");
+
+        var bloom = lua.GetTable("_G")!.Get<QvBloom>("made");
+        Assert.True(bloom.IsEnabled);
+        Assert.Equal(DataAsset.Create<QvBloom>().parameters.Count, bloom.parameters.Count);
+        Assert.Equal("QvBloom", bloom.Name);
+    }
+
+    [Fact]
     public void SetAllOverridesTo_may_leave_the_enabled_flag_alone()
     {
         var wave = DataAsset.Create<QvWave>();
