@@ -28,7 +28,8 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         Options = options;
         Window = options.Window;
         Log.MainThreadId = Environment.CurrentManagedThreadId;
-        clock = new FrameClock(options.FixedFrameStep, ReadMaxFixedSteps(options.Settings));
+        clock = new FrameClock(options.FixedFrameStep,
+            options.Settings.GetLimit(FrameClock.MaxFixedStepsSetting, FrameClock.DefaultMaxFixedSteps));
         Layers.Use(options.Settings.GetStrings("layers"));
         Time.Use(clock);
         if (options.DataFolder.Length > 0)
@@ -205,17 +206,6 @@ public sealed class EngineHost : IDisposable, IWindowEvents
     void IWindowEvents.QuitRequested() => RequestQuit();
 
     void IWindowEvents.LowMemory() => LowMemory?.Invoke();
-
-    /// <summary>The bound on a frame's fixed steps from the settings; a value below 1 is reported, and the default used.</summary>
-    private static int ReadMaxFixedSteps(Settings settings)
-    {
-        var steps = settings.GetInt(FrameClock.MaxFixedStepsSetting, FrameClock.DefaultMaxFixedSteps);
-        if (steps >= 1)
-            return steps;
-        Log.Error($"{FrameClock.MaxFixedStepsSetting}: {steps} is no number of steps; a frame runs at most " +
-                  $"{FrameClock.DefaultMaxFixedSteps}.");
-        return FrameClock.DefaultMaxFixedSteps;
-    }
 
     private void NotifyQuit()
     {

@@ -107,6 +107,19 @@ public sealed class Settings
         _ => fallback,
     };
 
+    /// <summary>
+    /// A bound, such as the most particles of a system: a whole number of 1 or more. A missing key gives
+    /// <paramref name="fallback"/>, and so does a value below 1, which is reported.
+    /// </summary>
+    public int GetLimit(string key, int fallback)
+    {
+        var limit = GetInt(key, fallback);
+        if (limit >= 1)
+            return limit;
+        Log.Error($"{key}: {limit} is no bound; {fallback} holds.");
+        return fallback;
+    }
+
     /// <summary>An array of texts; a single text counts as an array of one.</summary>
     public IReadOnlyList<string> GetStrings(string key) => Find(key) switch
     {
