@@ -59,7 +59,7 @@ public static class GraphicsDecoders
             if (request.RequestedType == typeof(TextAsset))
                 return new TextAsset(request.AssetName, request.Bytes);
             var texture = new Texture2D(2, 2) { Name = request.AssetName };
-            if (texture.LoadImage(request.Bytes))
+            if (texture.LoadImage(request.Bytes, out var fault))
             {
                 if (request.RequestedType != typeof(Sprite))
                     return texture;
@@ -68,7 +68,7 @@ public static class GraphicsDecoders
                 return sprite;
             }
 
-            Log.Error($"{request.Path}: not a PNG or JPEG image.");
+            Log.Error($"{request.Path}: not a whole PNG or JPEG image: {fault}.");
             EngineObject.DestroyImmediate(texture);
             return null;
         }
