@@ -39,7 +39,8 @@ internal static class ContentScan
 
                 if (!Visit(ref reader, frames, found, line, column))
                 {
-                    errors.Add(new PackError(file, line, column, PathOf(frames), "malformed JSON: a text that is not valid UTF-8"));
+                    errors.Add(new PackError(file, line, column, PathOf(frames),
+                        "malformed JSON: a text that is not valid UTF-8"));
                     return false;
                 }
             }

@@ -74,7 +74,8 @@ public sealed class GamePackage
         }
         catch (FormatException e)
         {
-            throw new SettingsException($"{path}: {ChannelAgent.EncryptKeySetting} is no list of byte values: {e.Message}");
+            throw new SettingsException(
+                $"{path}: {ChannelAgent.EncryptKeySetting} is no list of byte values: {e.Message}");
         }
 
         return settings;

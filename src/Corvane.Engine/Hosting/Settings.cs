@@ -155,7 +155,7 @@ public sealed class Settings
         return node;
     }
 
-    /// <summary>Throws when an object gives a key twice, naming the key by its dotted path and where it comes again.</summary>
+    /// <summary>Throws when an object gives a key twice, naming its dotted path and where it comes again.</summary>
     private static void CheckKeysOnce(string text, string origin)
     {
         var bytes = Encoding.UTF8.GetBytes(text);
@@ -183,8 +183,8 @@ public sealed class Settings
                     if (!level.Keys!.Add(level.Key!))
                     {
                         var (line, column) = new Assets.Content.LineTable(bytes).Locate((int)reader.TokenStartIndex);
-                        throw new SettingsException(
-                            $"{origin}: the key \"{PathOf(levels)}\" is given twice, again at line {line}, column {column}");
+                        throw new SettingsException($"{origin}: the key \"{PathOf(levels)}\" is given twice, " +
+                                                    $"again at line {line}, column {column}");
                     }
 
                     break;
@@ -226,7 +226,7 @@ public sealed class Settings
         }
     }
 
-    /// <summary>An object or array open while settings text is checked: the keys an object gave, and where it stands.</summary>
+    /// <summary>An object or array open while settings are checked: the keys an object gave, where it stands.</summary>
     private sealed class Level(bool isObject)
     {
         /// <summary>An object's keys so far; null for an array.</summary>

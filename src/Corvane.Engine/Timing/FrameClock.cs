@@ -30,7 +30,7 @@ internal sealed class FrameClock
     private bool toldOfDroppedSteps;
 
     /// <param name="fixedFrame">When set, every clock advances by exactly this much per frame.</param>
-    /// <param name="maxFixedSteps">The most fixed steps that one frame runs; the rest of its due steps are dropped.</param>
+    /// <param name="maxFixedSteps">The most fixed steps that one frame runs; the rest of its due steps drop.</param>
     public FrameClock(float? fixedFrame, int maxFixedSteps = DefaultMaxFixedSteps)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxFixedSteps, 1);
@@ -109,7 +109,7 @@ internal sealed class FrameClock
             return;
         toldOfDroppedSteps = true;
         var step = FixedDelta.ToString(CultureInfo.InvariantCulture);
-        Log.Error($"A frame was due more than {maxFixedSteps} fixed steps of {step} s ({MaxFixedStepsSetting}); it ran " +
-                  $"{maxFixedSteps} and dropped the rest. Later frames that drop steps are not reported.");
+        Log.Error($"A frame was due more than {maxFixedSteps} fixed steps of {step} s ({MaxFixedStepsSetting}); " +
+                  $"it ran {maxFixedSteps} and dropped the rest. Later frames that drop steps are not reported.");
     }
 }

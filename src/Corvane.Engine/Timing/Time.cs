@@ -34,7 +34,7 @@ public static class Time
     [Script]
     public static float RealtimeSinceStartup => (float)Clock.Realtime;
 
-    /// <summary>The fixed step, in scaled seconds: 0.02 unless changed. Only a finite number above 0 is taken.</summary>
+    /// <summary>The fixed step, in scaled seconds: 0.02 unless changed. It takes a finite number above 0.</summary>
     [Script]
     public static float FixedDelta
     {
@@ -42,7 +42,8 @@ public static class Time
         set
         {
             if (!float.IsFinite(value) || value <= 0f)
-                throw new ArgumentException($"Time.FixedDelta takes a finite number of seconds above 0, not {Text(value)}");
+                throw new ArgumentException(
+                    $"Time.FixedDelta takes a finite number of seconds above 0, not {Text(value)}");
             Clock.FixedDelta = value;
         }
     }

@@ -40,7 +40,8 @@ public sealed class ClockTests
     [InlineData("Scale", float.PositiveInfinity)]
     [InlineData("Scale", float.NegativeInfinity)]
     [InlineData("Scale", -1f)]
-    public void A_clock_value_that_time_cannot_run_by_is_refused_by_name_and_the_old_one_kept(string member, float value)
+    public void A_clock_value_that_time_cannot_run_by_is_refused_by_name_and_the_old_one_kept(
+        string member, float value)
     {
         using var engine = new TestEngine();
         Time.FixedDelta = 0.01f;

@@ -66,7 +66,9 @@ internal static class OggPages
         return crc;
     }
 
-    /// <summary>The Ogg checksum is a CRC-32 of polynomial 0x04C11DB7, taken high bit first, from 0 and not inverted.</summary>
+    /// <summary>
+    /// The Ogg checksum is a CRC-32 of polynomial 0x04C11DB7, taken high bit first, from 0 and not inverted.
+    /// </summary>
     private static uint[] MakeCrcTable()
     {
         var table = new uint[256];

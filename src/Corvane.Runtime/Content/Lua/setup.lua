@@ -77,7 +77,8 @@ local function readManifest(text, name, budget)
 end
 
 local function overBudget(name, budget)
-    return ("the Lua manifest %s ran past its budget of %d instructions (content.luaManifestBudget)"):format(name, budget)
+    local text = "the Lua manifest %s ran past its budget of %d instructions (content.luaManifestBudget)"
+    return text:format(name, budget)
 end
 
 return function(persistentDataPath, budget)

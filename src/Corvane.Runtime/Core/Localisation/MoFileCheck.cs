@@ -16,7 +16,7 @@ internal static class MoFileCheck
     private const int HeaderLength = 28;
     private const int EntryLength = 8;
 
-    /// <exception cref="InvalidDataException">The bytes are no whole MO catalogue; the message says what is wrong.</exception>
+    /// <exception cref="InvalidDataException">The bytes are no whole MO catalogue; the message says why.</exception>
     public static void Check(ReadOnlySpan<byte> file)
     {
         if (file.Length < HeaderLength)
@@ -57,7 +57,7 @@ internal static class MoFileCheck
         }
     }
 
-    /// <summary>A string of the table entry at <paramref name="entry"/>: inside the file, and followed by its NUL.</summary>
+    /// <summary>The string of the table entry at <paramref name="entry"/>, inside the file and followed by NUL.</summary>
     private static ReadOnlySpan<byte> Text(ReadOnlySpan<byte> file, long entry, bool bigEndian, string what, long index)
     {
         var length = Word(file, (int)entry, bigEndian);

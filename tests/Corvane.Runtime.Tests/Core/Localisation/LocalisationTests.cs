@@ -173,7 +173,7 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal("Öffnen", I18N.GetString("Open"));
     }
 
-    /// <summary>The catalogue with one kind of damage; its tables are read as msgfmt writes them, little-endian.</summary>
+    /// <summary>The catalogue with one kind of damage; its tables read as msgfmt writes them, little-endian.</summary>
     private static byte[] Damage(byte[] mo, string damage)
     {
         int Word(int at) => BitConverter.ToInt32(mo, at);
