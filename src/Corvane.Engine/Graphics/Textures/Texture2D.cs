@@ -269,7 +269,8 @@ public sealed class Texture2D : Texture
 
         // The codec decodes what it can of a stream that is cut or broken, fills the rest and says so: only a
         // decode that succeeded whole is the picture.
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var alpha = codec.Info.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, alpha);
         var decoded = new SKBitmap(info);
         var result = codec.GetPixels(info, decoded.GetPixels());
         if (result == SKCodecResult.Success)
