@@ -69,6 +69,9 @@ internal static class MoFileCheck
 
     private static void CheckRange(ReadOnlySpan<byte> file, string what, long offset, long length)
     {
+        // An empty table holds nothing to check, wherever its offset points.
+        if (length == 0)
+            return;
         if (offset < HeaderLength || offset + length > file.Length)
             throw Damaged($"{what} ({length} bytes at {offset}) does not lie inside the file of {file.Length} bytes");
     }
