@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Corvane.Engine.Assets.Content;
 
 namespace Corvane.Packer;
@@ -36,7 +37,12 @@ internal static class ContentScan
                     return false;
                 }
 
-                Visit(ref reader, frames, found, line, column);
+                if (!Visit(ref reader, frames, found, line, column))
+                {
+                    errors.Add(new PackError(file, line, column, PathOf(frames),
+                        "malformed JSON: a text that is not valid UTF-8"));
+                    return false;
+                }
             }
         }
         catch (JsonException e)
@@ -57,30 +63,54 @@ internal static class ContentScan
         return true;
     }
 
-    private static void Visit(ref Utf8JsonReader reader, List<Frame> frames, List<ContentReference> found,
+    /// <summary>Takes in one token; false for a text that is not valid UTF-8.</summary>
+    private static bool Visit(ref Utf8JsonReader reader, List<Frame> frames, List<ContentReference> found,
         int line, int column)
     {
         switch (reader.TokenType)
         {
             case JsonTokenType.PropertyName:
-                frames[^1].Property = reader.GetString() ?? "";
-                return;
+                frames[^1].Property = TextOf(ref reader);
+                return frames[^1].Property is not null;
             case JsonTokenType.StartObject or JsonTokenType.StartArray:
                 StepArray(frames);
                 frames.Add(new Frame(reader.TokenType == JsonTokenType.StartArray));
-                return;
+                return true;
             case JsonTokenType.EndObject or JsonTokenType.EndArray:
                 frames.RemoveAt(frames.Count - 1);
-                return;
+                return true;
             case JsonTokenType.String when frames is [.., { IsArray: false, Property: ReferenceMember }]:
+                if (TextOf(ref reader) is not { } reference)
+                    return false;
                 var owner = frames[^1];
                 owner.Property = null;
-                found.Add(new ContentReference(reader.GetString() ?? "", line, column, PathOf(frames)));
+                found.Add(new ContentReference(reference, line, column, PathOf(frames)));
                 owner.Property = ReferenceMember;
-                return;
+                return true;
+            case JsonTokenType.String:
+                StepArray(frames);
+                return TextOf(ref reader) is not null;
             default:
                 StepArray(frames);
-                return;
+                return true;
+        }
+    }
+
+    /// <summary>
+    /// The text of a string or a key; null when its bytes are not valid UTF-8, which the reader passes over and only
+    /// the conversion to a string finds.
+    /// </summary>
+    private static string? TextOf(ref Utf8JsonReader reader)
+    {
+        if (!reader.ValueIsEscaped && !Utf8.IsValid(reader.ValueSpan))
+            return null;
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 

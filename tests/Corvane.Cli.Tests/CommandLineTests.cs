@@ -92,6 +92,8 @@ public sealed class CommandLineTests : IDisposable
         { "malformed settings", "not valid JSON at line 1" },
         { "missing overlay", "no such settings file" },
         { "malformed overlay", "not valid JSON" },
+        { "duplicated key", "settings.json: the key \"window.width\" is given twice, again at line 3, column 15" },
+        { "malformed content key", "over.json: channel.encryptKey is no list of byte values: " },
     };
 
     [Theory]
@@ -116,6 +118,13 @@ public sealed class CommandLineTests : IDisposable
                 break;
             case "malformed overlay":
                 extra = ["--settings", package.Write("over.json", "[1, 2")];
+                break;
+            case "duplicated key":
+                File.WriteAllText(Path.Combine(folder, "settings.json"),
+                    "{\n  \"window\": { \"width\": 800,\n              \"width\": 900 } }");
+                break;
+            case "malformed content key":
+                extra = ["--settings", package.Write("over.json", """{ "channel": { "encryptKey": "12, 300" } }""")];
                 break;
         }
 

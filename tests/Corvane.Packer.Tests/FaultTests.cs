@@ -46,6 +46,20 @@ public sealed class FaultTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ \"name\": \"x\",\n  \"\xFF\xFE\": 1 }", "data/bad.json(2,3): $: ")]
+    [InlineData("{ \"list\": [\"a\", \"b\xC3\"] }", "data/bad.json(1,17): $.list[1]: ")]
+    [InlineData("{ \"name\": \"\\ud800\" }", "data/bad.json(1,11): $.name: ")]
+    public void A_text_that_is_not_valid_utf8_is_a_fault_at_its_place(string json, string place)
+    {
+        var bytes = json.Select(static c => (byte)c).ToArray();
+        File.WriteAllBytes(Path.Combine(sources.Sources, "data/bad.json"), bytes);
+
+        var error = Assert.Single(sources.Pack().Errors).ToString();
+
+        Assert.Equal(place + "malformed JSON: a text that is not valid UTF-8", error);
+    }
+
+    [Theory]
     [InlineData("My Art/a.png", "My Art/: a bundle's folder is named with letters")]
     [InlineData("manifest/a.txt", "manifest/: \"manifest\" is the name of a file the packer writes")]
     [InlineData("Data/Items.JSON", "data/items.json: names the same asset as Data/Items.JSON")]

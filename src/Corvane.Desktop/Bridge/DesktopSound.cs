@@ -204,11 +204,7 @@ internal sealed class DesktopNotifications : IDisposable
             .Static("SetRepeatingNotification", repeating,
                 args => Schedule((int)args[0]!, (long)args[1]!, (long)args[2]!, (string?)args[3], (string?)args[4]))
             .Static("CancelNotification", [typeof(int)], args => Cancel((int)args[0]!))
-            .Static("CancelAllNotifications", [typeof(int)], args =>
-            {
-                for (var id = 0; id <= (int)args[0]!; id++)
-                    Cancel(id);
-            });
+            .Static("CancelAllNotifications", [typeof(int)], args => CancelAll((int)args[0]!));
     }
 
     public void Dispose()
@@ -222,7 +218,7 @@ internal sealed class DesktopNotifications : IDisposable
     }
 
     /// <param name="triggerAtMillis">Unix time in milliseconds.</param>
-    private void Schedule(int id, long triggerAtMillis, long intervalMillis, string? title, string? message)
+    internal void Schedule(int id, long triggerAtMillis, long intervalMillis, string? title, string? message)
     {
         // A timer waits at most about 49 days; anything later would not fall due while the game runs anyway.
         var due = TimeSpan.FromMilliseconds(Math.Clamp(triggerAtMillis - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), 0, longestWait));
@@ -231,6 +227,24 @@ internal sealed class DesktopNotifications : IDisposable
         {
             Cancel(id);
             timers[id] = new Timer(_ => Log.Info($"[LocalNotification] {title}: {message}"), null, due, period);
+        }
+    }
+
+    /// <summary>Whether a notification of this id is waiting to be shown.</summary>
+    internal bool IsScheduled(int id)
+    {
+        lock (gate)
+            return timers.ContainsKey(id);
+    }
+
+    /// <summary>Cancels every scheduled notification whose id is 0 to <paramref name="maxId"/>.</summary>
+    internal void CancelAll(int maxId)
+    {
+        // Over the few that are scheduled, not the whole range: the range may reach the largest id there is.
+        lock (gate)
+        {
+            foreach (var id in timers.Keys.Where(id => id >= 0 && id <= maxId).ToArray())
+                Cancel(id);
         }
     }
 

@@ -1,3 +1,6 @@
+using Corvane.Runtime.Content.Ciphers;
+using Corvane.Runtime.Services.Channel;
+
 namespace Corvane.Desktop.Launch;
 
 /// <summary>
@@ -44,14 +47,37 @@ public sealed class GamePackage
         if (!File.Exists(settingsPath))
             throw new LaunchException($"{folder}: not a game package, as it holds no {SettingsFileName}");
 
-        var settings = Settings.Load(settingsPath);
+        var settings = CheckedSettings(settingsPath);
         if (overlay is not null)
         {
             if (!File.Exists(overlay))
                 throw new LaunchException($"{overlay}: no such settings file");
-            settings = settings.LayOver(Settings.Load(overlay));
+            settings = settings.LayOver(CheckedSettings(overlay));
         }
 
         return new GamePackage(full, settings);
+    }
+
+    /// <summary>
+    /// A settings file, with the values checked that the game could not start with: a malformed content key would fail
+    /// only once play starts, and leave the game on its loading screen.
+    /// </summary>
+    private static Settings CheckedSettings(string path)
+    {
+        var settings = Settings.Load(path);
+        var key = settings.GetString(ChannelAgent.EncryptKeySetting);
+        if (key.Length == 0)
+            return settings;
+        try
+        {
+            EncryptMgr.CalcEncryptKey(key);
+        }
+        catch (FormatException e)
+        {
+            throw new SettingsException(
+                $"{path}: {ChannelAgent.EncryptKeySetting} is no list of byte values: {e.Message}");
+        }
+
+        return settings;
     }
 }

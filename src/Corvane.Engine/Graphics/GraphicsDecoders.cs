@@ -75,7 +75,7 @@ public static class GraphicsDecoders
                 return new TextAsset(request.AssetName, picture);
             var texture = new Texture2D(2, 2, mipChain: sampling.MipChain) { Name = request.AssetName };
             sampling.ApplyTo(texture);
-            if (texture.LoadImage(picture))
+            if (texture.LoadImage(picture, out var fault))
             {
                 if (request.RequestedType != typeof(Sprite))
                     return texture;
@@ -84,7 +84,7 @@ public static class GraphicsDecoders
                 return sprite;
             }
 
-            Log.Error($"{request.Path}: not a PNG or JPEG image.");
+            Log.Error($"{request.Path}: not a whole PNG or JPEG image: {fault}.");
             EngineObject.DestroyImmediate(texture);
             return null;
         }

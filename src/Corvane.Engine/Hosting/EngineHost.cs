@@ -27,8 +27,9 @@ public sealed class EngineHost : IDisposable, IWindowEvents
 
         Options = options;
         Window = options.Window;
-        clock = new FrameClock(options.FixedFrameStep);
         Log.MainThreadId = Environment.CurrentManagedThreadId;
+        clock = new FrameClock(options.FixedFrameStep,
+            options.Settings.GetLimit(FrameClock.MaxFixedStepsSetting, FrameClock.DefaultMaxFixedSteps));
         Layers.Use(options.Settings.GetStrings("layers"));
         Time.Use(clock);
         if (options.DataFolder.Length > 0)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -37,12 +38,17 @@ public sealed class Settings
         return Parse(text, path);
     }
 
-    /// <summary>Parses settings text; <paramref name="origin"/> names it in errors.</summary>
+    /// <summary>
+    /// Parses settings text; <paramref name="origin"/> names it in errors. Text that is not JSON, or that gives a key
+    /// twice in one object (which of the two would hold is anybody's guess), throws <see cref="SettingsException"/>
+    /// with the line and column.
+    /// </summary>
     public static Settings Parse(string text, string origin = "settings")
     {
         JsonNode? node;
         try
         {
+            CheckKeysOnce(text, origin);
             node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions
             {
                 AllowTrailingCommas = true,
@@ -107,6 +113,19 @@ public sealed class Settings
         _ => fallback,
     };
 
+    /// <summary>
+    /// A bound, such as the most particles of a system: a whole number of 1 or more. A missing key gives
+    /// <paramref name="fallback"/>, and so does a value below 1, which is reported.
+    /// </summary>
+    public int GetLimit(string key, int fallback)
+    {
+        var limit = GetInt(key, fallback);
+        if (limit >= 1)
+            return limit;
+        Log.Error($"{key}: {limit} is no bound; {fallback} holds.");
+        return fallback;
+    }
+
     /// <summary>An array of texts; a single text counts as an array of one.</summary>
     public IReadOnlyList<string> GetStrings(string key) => Find(key) switch
     {
@@ -136,6 +155,66 @@ public sealed class Settings
         return node;
     }
 
+    /// <summary>Throws when an object gives a key twice, naming its dotted path and where it comes again.</summary>
+    private static void CheckKeysOnce(string text, string origin)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions
+        {
+            AllowTrailingCommas = true,
+            CommentHandling = JsonCommentHandling.Skip,
+        });
+
+        var levels = new List<Level>();
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                    StepIndex(levels);
+                    levels.Add(new Level(reader.TokenType == JsonTokenType.StartObject));
+                    break;
+                case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                    levels.RemoveAt(levels.Count - 1);
+                    break;
+                case JsonTokenType.PropertyName:
+                    var level = levels[^1];
+                    level.Key = reader.GetString();
+                    if (!level.Keys!.Add(level.Key!))
+                    {
+                        var (line, column) = new Assets.Content.LineTable(bytes).Locate((int)reader.TokenStartIndex);
+                        throw new SettingsException($"{origin}: the key \"{PathOf(levels)}\" is given twice, " +
+                                                    $"again at line {line}, column {column}");
+                    }
+
+                    break;
+                default:
+                    StepIndex(levels);
+                    break;
+            }
+        }
+    }
+
+    private static void StepIndex(List<Level> levels)
+    {
+        if (levels is [.., { Keys: null } array])
+            array.Index++;
+    }
+
+    private static string PathOf(List<Level> levels)
+    {
+        var path = new StringBuilder();
+        foreach (var level in levels)
+        {
+            if (level.Keys is null)
+                path.Append('[').Append(level.Index.ToString(CultureInfo.InvariantCulture)).Append(']');
+            else
+                path.Append(path.Length > 0 ? "." : "").Append(level.Key);
+        }
+
+        return path.ToString();
+    }
+
     private static void Merge(JsonObject into, JsonObject from)
     {
         foreach (var (key, value) in from)
@@ -145,6 +224,18 @@ public sealed class Settings
             else
                 into[key] = value?.DeepClone();
         }
+    }
+
+    /// <summary>An object or array open while settings are checked: the keys an object gave, where it stands.</summary>
+    private sealed class Level(bool isObject)
+    {
+        /// <summary>An object's keys so far; null for an array.</summary>
+        public HashSet<string>? Keys { get; } = isObject ? new HashSet<string>(StringComparer.Ordinal) : null;
+
+        public string? Key { get; set; }
+
+        /// <summary>In an array, the index of the value being read; -1 before the first.</summary>
+        public int Index { get; set; } = -1;
     }
 }
 

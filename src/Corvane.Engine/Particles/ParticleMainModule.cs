@@ -7,6 +7,12 @@ namespace Corvane.Engine.Particles;
 [Script]
 public sealed class ParticleMainModule
 {
+    /// <summary>The setting that bounds <see cref="MaxParticles"/>.</summary>
+    public const string MaxParticlesSetting = "particles.maxParticles";
+
+    /// <summary>A hundred times the maximum that a new system starts with.</summary>
+    public const int DefaultMaxParticles = 100_000;
+
     /// <summary>The length of one cycle, in seconds.</summary>
     [Stored] private float duration = 5f;
     [Stored] private bool loop = true;
@@ -99,6 +105,21 @@ public sealed class ParticleMainModule
 
     [Script] public bool PlayOnAwake { get => playOnAwake; set => playOnAwake = value; }
 
-    /// <summary>No more are alive at once; emission beyond it is dropped.</summary>
-    [Script] public int MaxParticles { get => maxParticles; set => maxParticles = Math.Max(value, 0); }
+    /// <summary>
+    /// No more are alive at once; emission beyond it is dropped. Below 0 counts as 0; more than the setting
+    /// "particles.maxParticles" allows is refused.
+    /// </summary>
+    [Script]
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            var limit = Application.Settings.GetLimit(MaxParticlesSetting, DefaultMaxParticles);
+            if (value > limit)
+                throw new ArgumentException(
+                    $"MaxParticles takes at most {limit} particles ({MaxParticlesSetting}), not {value}");
+            maxParticles = Math.Max(value, 0);
+        }
+    }
 }

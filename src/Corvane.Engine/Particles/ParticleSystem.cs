@@ -193,11 +193,13 @@ public sealed partial class ParticleSystem : Component
             ApplySimulate(Transform, seconds, restart);
     }
 
-    /// <summary>Emits <paramref name="count"/> particles at once, from the shape, whatever its state; a stopped
-    /// system lets them live out their lifetimes without emitting more.</summary>
+    /// <summary>Emits <paramref name="count"/> particles at once, from the shape, whatever its state, but no more than
+    /// there is room for under <see cref="ParticleMainModule.MaxParticles"/>; a stopped system lets them live out
+    /// their lifetimes without emitting more.</summary>
     [Script]
     public void Emit(int count)
     {
+        count = Math.Min(count, main.MaxParticles - pool.Count);
         if (state == PlayState.Stopped)
         {
             state = PlayState.Playing;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Corvane.Engine.Timing;
 
@@ -8,16 +9,34 @@ namespace Corvane.Engine.Timing;
 /// </summary>
 internal sealed class FrameClock
 {
+    /// <summary>The setting that bounds the fixed steps of one frame.</summary>
+    public const string MaxFixedStepsSetting = "time.maxFixedSteps";
+
+    /// <summary>
+    /// Far more than a frame needs at any usual step and scale (a capped frame at scale 1 takes 17 steps of 0.02 s),
+    /// yet few enough that a tiny step or a huge scale cannot hold the frame loop for good.
+    /// </summary>
+    public const int DefaultMaxFixedSteps = 1000;
+
     public static readonly FrameClock Idle = new(null);
 
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private readonly float? fixedFrame;
+    private readonly int maxFixedSteps;
     private double fakeRealtime;
     private double lastFrameRealtime;
     private float fixedAccumulator;
+    private int fixedStepsThisFrame;
+    private bool toldOfDroppedSteps;
 
     /// <param name="fixedFrame">When set, every clock advances by exactly this much per frame.</param>
-    public FrameClock(float? fixedFrame) => this.fixedFrame = fixedFrame;
+    /// <param name="maxFixedSteps">The most fixed steps that one frame runs; the rest of its due steps drop.</param>
+    public FrameClock(float? fixedFrame, int maxFixedSteps = DefaultMaxFixedSteps)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxFixedSteps, 1);
+        this.fixedFrame = fixedFrame;
+        this.maxFixedSteps = maxFixedSteps;
+    }
 
     public float Time { get; private set; }
     public float Delta { get; private set; }
@@ -57,16 +76,40 @@ internal sealed class FrameClock
         Delta = unscaled * Scale;
         Time += Delta;
         fixedAccumulator += Delta;
+        fixedStepsThisFrame = 0;
     }
 
-    /// <summary>Takes one due fixed step, if any: true while there is one to run.</summary>
+    /// <summary>
+    /// Takes one due fixed step, if any: true while there is one to run. A frame runs at most the bound's steps; the
+    /// time of those it would still owe passes unsimulated, and the first frame that drops steps says so.
+    /// </summary>
     public bool NextFixedStep()
     {
         // A small tolerance keeps a frame exactly one step long from leaving the step for the next frame.
         if (fixedAccumulator + FixedDelta * 1e-3f < FixedDelta)
             return false;
+        if (fixedStepsThisFrame == maxFixedSteps)
+        {
+            DropDueSteps();
+            return false;
+        }
+
+        fixedStepsThisFrame++;
         fixedAccumulator -= FixedDelta;
         FixedTime += FixedDelta;
         return true;
+    }
+
+    private void DropDueSteps()
+    {
+        var due = MathF.Floor(fixedAccumulator / FixedDelta);
+        FixedTime += due * FixedDelta;
+        fixedAccumulator = Math.Clamp(fixedAccumulator - due * FixedDelta, 0f, FixedDelta);
+        if (toldOfDroppedSteps)
+            return;
+        toldOfDroppedSteps = true;
+        var step = FixedDelta.ToString(CultureInfo.InvariantCulture);
+        Log.Error($"A frame was due more than {maxFixedSteps} fixed steps of {step} s ({MaxFixedStepsSetting}); " +
+                  $"it ran {maxFixedSteps} and dropped the rest. Later frames that drop steps are not reported.");
     }
 }

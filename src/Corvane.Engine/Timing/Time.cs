@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Corvane.Engine.Timing;
 
 /// <summary>
@@ -32,12 +34,18 @@ public static class Time
     [Script]
     public static float RealtimeSinceStartup => (float)Clock.Realtime;
 
-    /// <summary>The fixed step, in scaled seconds: 0.02 unless changed.</summary>
+    /// <summary>The fixed step, in scaled seconds: 0.02 unless changed. It takes a finite number above 0.</summary>
     [Script]
     public static float FixedDelta
     {
         get => Clock.FixedDelta;
-        set => Clock.FixedDelta = value > 0f ? value : Clock.FixedDelta;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+                throw new ArgumentException(
+                    $"Time.FixedDelta takes a finite number of seconds above 0, not {Text(value)}");
+            Clock.FixedDelta = value;
+        }
     }
 
     /// <summary>Scaled time at the start of the current, or last, fixed step.</summary>
@@ -56,16 +64,23 @@ public static class Time
     [Script]
     public static int RenderedFrameCount => Clock.RenderedFrameCount;
 
-    /// <summary>How fast scaled time runs; 0 stops it. Negative values count as 0.</summary>
+    /// <summary>How fast scaled time runs; 0 stops it. Only a finite number of 0 or more is taken.</summary>
     [Script]
     public static float Scale
     {
         get => Clock.Scale;
-        set => Clock.Scale = value > 0f ? value : 0f;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+                throw new ArgumentException($"Time.Scale takes a finite number of 0 or more, not {Text(value)}");
+            Clock.Scale = value;
+        }
     }
 
     /// <summary>True while fixed updates run.</summary>
     public static bool InFixedStep => Clock.InFixedStep;
+
+    private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     internal static FrameClock Clock => clock ?? FrameClock.Idle;
 

@@ -66,6 +66,34 @@ public sealed class GraphicsEntryTests : IDisposable
         Assert.Throws<FormatException>(() => MeshFormat.Read(bytes, "broken"));
     }
 
+    [Theory]
+    [InlineData(1, -1)]
+    [InlineData(25, -1)]
+    [InlineData(50, -1)]
+    [InlineData(75, -1)]
+    [InlineData(99, -1)]
+    [InlineData(100, 200)]
+    [InlineData(100, -20)]
+    public void A_cut_or_damaged_picture_is_refused_with_an_error_naming_its_entry(int percent, int flipped)
+    {
+        using var log = new LogCapture();
+        var picture = new Texture2D(256, 256, mipChain: false);
+        var random = new Random(5);
+        picture.SetPixels32([.. Enumerable.Range(0, 256 * 256).Select(_ => new Color32(
+            (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255))]);
+        var png = picture.EncodeToPng();
+        png = png[..(png.Length * percent / 100)];
+        if (flipped != 0)
+            png[flipped < 0 ? png.Length + flipped : flipped] ^= 0x5A;
+        var writer = new BundleWriter("art");
+        writer.Add("art/planks.png", GraphicsDecoders.Texture, nameof(Texture2D), png);
+        bundle = Bundle.LoadFromMemory(writer.ToArray())!;
+
+        Assert.Null(bundle.LoadAsset<Texture2D>("planks"));
+        var error = Assert.Single(log.OfKind(LogKind.Error)).Text;
+        Assert.StartsWith("art/planks.png: not a whole PNG or JPEG image: ", error);
+    }
+
     [Fact]
     public void A_bundle_gives_meshes_textures_and_materials_that_name_its_textures()
     {

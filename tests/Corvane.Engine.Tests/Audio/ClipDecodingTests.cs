@@ -35,6 +35,28 @@ public sealed class ClipDecodingTests
     }
 
     [Theory]
+    [InlineData(1, -1, "cut short")]
+    [InlineData(25, -1, "cut short")]
+    [InlineData(50, -1, "cut short")]
+    [InlineData(75, -1, "cut short")]
+    [InlineData(99, -1, "cut short")]
+    [InlineData(100, 3000, "fails its checksum")]
+    [InlineData(100, -10, "fails its checksum")]
+    public void An_Ogg_file_cut_short_or_damaged_gives_no_clip_and_says_why(int percent, int flipped, string reason)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "tones.ogg"));
+        bytes = bytes[..(bytes.Length * percent / 100)];
+        if (percent == 100)
+            bytes[flipped < 0 ? bytes.Length + flipped : flipped] ^= 0x5A;
+
+        var clip = AudioClip.Decode("tones", bytes, out var error);
+
+        Assert.Null(clip);
+        Assert.Contains("no whole Ogg stream", error);
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
     [InlineData("garbage", "neither")]
     [InlineData("RIFF\0\0\0\0WAVE", "no data")]
     [InlineData("OggS but not really a stream", "Ogg")]

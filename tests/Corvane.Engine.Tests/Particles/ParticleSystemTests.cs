@@ -45,6 +45,27 @@ public sealed class ParticleSystemTests
         Assert.Equal(expected, system.ParticleCount);
     }
 
+    [Theory]
+    [InlineData("{}", ParticleMainModule.DefaultMaxParticles, 10_000_000)]
+    [InlineData("""{ "particles": { "maxParticles": 40 } }""", 40, 41)]
+    public void Emit_stops_at_the_maximum_and_a_maximum_beyond_the_setting_is_refused(
+        string settings, int allowed, int refused)
+    {
+        using var engine = new TestEngine(settings: Settings.Parse(settings));
+        var system = Emitter();
+        system.Main.MaxParticles = 30;
+
+        system.Emit(int.MaxValue);
+        var capped = system.ParticleCount;
+        system.Main.MaxParticles = allowed;
+        var tooMany = Assert.Throws<ArgumentException>(() => system.Main.MaxParticles = refused);
+
+        Assert.Equal(30, capped);
+        Assert.Contains($"not {refused}", tooMany.Message);
+        Assert.Contains(ParticleMainModule.MaxParticlesSetting, tooMany.Message);
+        Assert.Equal(allowed, system.Main.MaxParticles);
+    }
+
     [Fact]
     public void A_repeating_burst_goes_off_its_cycle_count_times_and_the_maximum_caps_the_count()
     {

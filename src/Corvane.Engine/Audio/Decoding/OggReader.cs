@@ -2,7 +2,10 @@ using NVorbis;
 
 namespace Corvane.Engine.Audio.Decoding;
 
-/// <summary>Reads Ogg Vorbis files of one or two channels, decoding the whole stream at once.</summary>
+/// <summary>
+/// Reads Ogg Vorbis files of one or two channels, decoding the whole stream at once. A file that is cut short or
+/// damaged, or holds no sound, is refused with the reason.
+/// </summary>
 internal static class OggReader
 {
     private const int chunkFrames = 4096;
@@ -11,6 +14,12 @@ internal static class OggReader
 
     public static DecodedPcm? Read(byte[] bytes, out string? error)
     {
+        if (OggPages.Fault(bytes) is { } fault)
+        {
+            error = $"it is no whole Ogg stream: {fault}";
+            return null;
+        }
+
         error = null;
         try
         {
@@ -32,6 +41,12 @@ internal static class OggReader
             }
 
             var whole = samples.Count / reader.Channels * reader.Channels;
+            if (whole == 0)
+            {
+                error = "it holds no sound";
+                return null;
+            }
+
             return new DecodedPcm([.. samples.GetRange(0, whole)], reader.Channels, reader.SampleRate);
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException or IOException

@@ -27,6 +27,12 @@ public enum MeshTopology
 [Script]
 public sealed class Mesh : Asset
 {
+    /// <summary>The setting that bounds the sub-meshes of one mesh.</summary>
+    public const string MaxSubMeshesSetting = "graphics.maxSubMeshes";
+
+    /// <summary>Far beyond what a model is drawn with, at one draw a sub-mesh.</summary>
+    public const int DefaultMaxSubMeshes = 65_536;
+
     private readonly MeshBuffers buffers = new();
     private readonly List<(int[] Indices, MeshTopology Topology)> subMeshes = [([], MeshTopology.Triangles)];
     private Vector3[] vertices = [];
@@ -195,12 +201,18 @@ public sealed class Mesh : Asset
 
     [Script] public int VertexCount => vertices.Length;
 
+    /// <summary>How many sub-meshes there are; 0 or less makes one. More than the setting "graphics.maxSubMeshes"
+    /// allows is refused.</summary>
     [Script]
     public int SubMeshCount
     {
         get => subMeshes.Count;
         set
         {
+            var limit = Application.Settings.GetLimit(MaxSubMeshesSetting, DefaultMaxSubMeshes);
+            if (value > limit)
+                throw new ArgumentException(
+                    $"Mesh.SubMeshCount takes at most {limit} sub-meshes ({MaxSubMeshesSetting}), not {value}");
             value = Math.Max(value, 1);
             while (subMeshes.Count > value)
                 subMeshes.RemoveAt(subMeshes.Count - 1);
@@ -236,7 +248,7 @@ public sealed class Mesh : Asset
     public void SetIndices(int[] indices, MeshTopology topology, int subMesh)
     {
         if (subMesh >= subMeshes.Count)
-            SubMeshCount = subMesh + 1;
+            SubMeshCount = (int)Math.Min(subMesh + 1L, int.MaxValue);
         subMeshes[subMesh] = (Copy(indices, subMeshes[subMesh].Indices), topology);
         Changed();
     }

@@ -123,12 +123,15 @@ public sealed class Texture2D : Texture
 
     /// <summary>
     /// Decodes a PNG or JPEG into this texture, taking the image's size. False, with the texture unchanged, when the
-    /// bytes are not an image.
+    /// bytes are not a whole image: of another kind, damaged or cut short.
     /// </summary>
     [Script]
-    public bool LoadImage(byte[] data)
+    public bool LoadImage(byte[] data) => LoadImage(data, out _);
+
+    /// <summary><see cref="LoadImage(byte[])"/>, telling what is wrong with bytes that are not a whole image.</summary>
+    internal bool LoadImage(byte[] data, out string? fault)
     {
-        using var decoded = Decode(data);
+        using var decoded = Decode(data, out fault);
         if (decoded is null)
             return false;
 
@@ -246,23 +249,38 @@ public sealed class Texture2D : Texture
         }
     }
 
-    private static SKBitmap? Decode(byte[] data)
+    private static SKBitmap? Decode(byte[] data, out string? fault)
     {
+        fault = "it is empty";
         if (data is not { Length: > 0 })
             return null;
+        if (PngChunks.IsPng(data) && PngChunks.Fault(data) is { } damage)
+        {
+            fault = damage;
+            return null;
+        }
+
         // Decoding bytes that no codec knows throws rather than giving null, so a codec is sought first.
         using var encoded = SKData.CreateCopy(data);
         using var codec = SKCodec.Create(encoded);
+        fault = "it is neither a PNG nor a JPEG image";
         if (codec is null)
             return null;
-        using var source = SKBitmap.Decode(codec);
-        if (source is null)
-            return null;
-        var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var converted = new SKBitmap(info);
-        if (source.CopyTo(converted, SKColorType.Rgba8888))
-            return converted;
-        converted.Dispose();
+
+        // The codec decodes what it can of a stream that is cut or broken, fills the rest and says so: only a
+        // decode that succeeded whole is the picture.
+        var alpha = codec.Info.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, alpha);
+        var decoded = new SKBitmap(info);
+        var result = codec.GetPixels(info, decoded.GetPixels());
+        if (result == SKCodecResult.Success)
+        {
+            fault = null;
+            return decoded;
+        }
+
+        decoded.Dispose();
+        fault = result == SKCodecResult.IncompleteInput ? "it is cut short" : $"it cannot be decoded ({result})";
         return null;
     }
 

@@ -24,6 +24,15 @@ public sealed class LuaBundleLoader : ScriptFileReader
     /// <summary>The root of Lua source asset paths. Spelled as content knows it.</summary>
     public const string AssetPrefxi = "Assets/Game/LuaBundle/";
 
+    /// <summary>The setting that bounds the instructions that the Lua manifest's chunk may run.</summary>
+    public const string ManifestBudgetSetting = "content.luaManifestBudget";
+
+    /// <summary>
+    /// Far more than a manifest's table takes to build, a few instructions an entry, and still a small part of a
+    /// second for the interpreter.
+    /// </summary>
+    public const int DefaultManifestBudget = 10_000_000;
+
     private const string CacheFolder = "BundleCache";
     private const string DecryptFolder = "DecryptLuaCache";
 
@@ -50,12 +59,18 @@ public sealed class LuaBundleLoader : ScriptFileReader
     /// Runs the setup chunk in the state, which reads the Lua manifest and registers every source through the global
     /// "AddLuaBundle", then clears that global. A missing or malformed manifest throws the chunk's Lua error.
     /// </summary>
+    /// <remarks>
+    /// The manifest runs under the budget of instructions of the setting <see cref="ManifestBudgetSetting"/>. A cached
+    /// copy that runs past it is logged and deleted, and the packaged one is read instead; a packaged one that does
+    /// fails as a malformed one does.
+    /// </remarks>
     public void SetupLuaLoader(LuaState luaState)
     {
         ScriptLog.Info("Start setup lua lookup");
         using var chunk = luaState.Evaluate(LuaSources.Read("setup.lua"), "corvane/setup.lua") as LuaFunction
             ?? throw new InvalidOperationException("The Lua setup chunk gave no function.");
-        chunk.Call(Application.PersistentDataPath);
+        chunk.Call(Application.PersistentDataPath,
+            Application.Settings.GetLimit(ManifestBudgetSetting, DefaultManifestBudget));
         ScriptLog.Info($"setup lua lookup complete, lua count:{lookup.Count}");
     }
 

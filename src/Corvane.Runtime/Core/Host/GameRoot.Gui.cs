@@ -9,7 +9,11 @@ public sealed partial class GameRoot
 {
     private IDisposable? guiPass;
 
-    protected override void OnEnable() => guiPass ??= GuiPasses.Add(OnGui);
+    protected override void OnEnable()
+    {
+        if (!refused)
+            guiPass ??= GuiPasses.Add(OnGui);
+    }
 
     protected override void OnDisable()
     {

@@ -75,6 +75,9 @@ public sealed unsafe partial class GameRoot : Component
     private LuaLooper? looper;
     private Action? updateEvent;
 
+    /// <summary>Set on a second root, which removes itself at once and does nothing meanwhile.</summary>
+    private bool refused;
+
     /// <summary>The live root object; null between a restart's teardown and the next boot scene.</summary>
     [Script]
     public static GameRoot? Instance { get; private set; }
@@ -255,6 +258,17 @@ public sealed unsafe partial class GameRoot : Component
 
     protected override void OnCreate()
     {
+        // One root is in charge at a time: a second one, added by a script, would take over the scripts' host and open
+        // a Lua state of its own (and a start script that adds one would do so again at every start).
+        if (Instance is { IsMissing: false, IsBeingDestroyed: false } live && !ReferenceEquals(live, this))
+        {
+            Log.Error($"A second GameRoot was added on {SceneObject.Name}; it removes itself, and the root on " +
+                      $"{live.SceneObject.Name} stays in charge.", this);
+            refused = true;
+            Destroy(this);
+            return;
+        }
+
         ScriptLog.Info("game root awake");
         UpdateLogEnable(false);
         KeepLoadingScreen();
@@ -274,6 +288,9 @@ public sealed unsafe partial class GameRoot : Component
 
     protected override void OnStart()
     {
+        // A refused root may still be due its start and an update before its destruction runs at the frame's end.
+        if (refused)
+            return;
         var gui = RuntimeGUIMgr.Instance;
         if (gui.IsGUIOpening())
         {
@@ -290,6 +307,8 @@ public sealed unsafe partial class GameRoot : Component
 
     protected override void OnUpdate()
     {
+        if (refused)
+            return;
         StepFixCountDown();
         luaState?.Collect();
         FontTextureReBuild.Instance.Update();

@@ -56,10 +56,12 @@ public static class I18N
     }
 
     /// <summary>Makes the catalogue in these MO bytes current; no listener is told.</summary>
-    /// <exception cref="Exception">The bytes are no MO file; the catalogue in use stays.</exception>
+    /// <exception cref="Exception">The bytes are no whole MO file; the catalogue in use stays.</exception>
     [Script]
     public static void LoadMO(byte[] bytes)
     {
+        ArgumentNullException.ThrowIfNull(bytes);
+        MoFileCheck.Check(bytes);
         using var stream = new MemoryStream(bytes, writable: false);
         catalog = new Catalog(stream, DeviceCulture());
     }

@@ -318,21 +318,37 @@ public sealed class GridFindWay
         out_y = y;
         if (!IsBlock(x, y, false, false))
             return;
-        for (var i = 1; i <= range; i++)
+
+        // Only rings that reach the grid can hold a free cell: those nearer than its nearest edge and those beyond its
+        // farthest hold none, whatever the range. The points are reckoned in 64 bits, as a ring far out would wrap
+        // round into the grid in 32.
+        var last = Math.Min(range, FarthestRingInside(x, y));
+        for (var i = Math.Max(1L, NearestRingInside(x, y)); i <= last; i++)
         {
             for (var k = 0; k < ring.Length; k++)
             {
                 var cx = x + ring[k].X * i;
                 var cy = y + ring[k].Y * i;
-                if (!IsBlock(cx, cy, false, false))
+                if (Inside(cx, cy) && !IsBlock((int)cx, (int)cy, false, false))
                 {
-                    out_x = cx;
-                    out_y = cy;
+                    out_x = (int)cx;
+                    out_y = (int)cy;
                     return;
                 }
             }
         }
     }
+
+    /// <summary>The smallest distance from (x, y) at which a ring of eight points can meet the grid.</summary>
+    private long NearestRingInside(int x, int y) => Math.Max(Outside(x, width), Outside(y, height));
+
+    /// <summary>The largest distance from (x, y) at which a ring of eight points can still meet the grid.</summary>
+    private long FarthestRingInside(int x, int y) =>
+        Math.Max(Math.Max((long)x, width - 1L - x), Math.Max((long)y, height - 1L - y));
+
+    /// <summary>How far a coordinate lies outside 0 .. <paramref name="size"/> - 1; 0 inside.</summary>
+    private static long Outside(int coordinate, int size) =>
+        coordinate < 0 ? -(long)coordinate : Math.Max(0L, coordinate - (size - 1L));
 
     /// <summary>The cell's type; <see cref="GridCellType.Obstacle"/> outside the grid or when blocked at run time.</summary>
     public GridCellType GetCellType(int x, int y)
@@ -483,6 +499,8 @@ public sealed class GridFindWay
     private static readonly (int X, int Y)[] ring = [(1, 0), (1, 1), (0, 1), (-1, 0), (-1, -1), (0, -1), (1, -1), (-1, 1)];
 
     private bool Inside(int x, int y) => (uint)x < (uint)width && (uint)y < (uint)height;
+
+    private bool Inside(long x, long y) => (ulong)x < (ulong)width && (ulong)y < (ulong)height;
 
     private GridCellType StoredType(int x, int y) => Inside(x, y) ? (GridCellType)blocks[x + y * width] : GridCellType.Obstacle;
 

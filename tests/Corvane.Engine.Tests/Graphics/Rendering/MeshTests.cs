@@ -52,6 +52,26 @@ public sealed class MeshTests
         Assert.Empty(mesh.Uv);
     }
 
+    [Theory]
+    [InlineData("{}", Mesh.DefaultMaxSubMeshes, 40_000_000)]
+    [InlineData("""{ "graphics": { "maxSubMeshes": 8 } }""", 8, 9)]
+    public void More_sub_meshes_than_the_setting_allows_are_refused_and_the_mesh_kept(
+        string settings, int allowed, int refused)
+    {
+        using var engine = new TestEngine(settings: Settings.Parse(settings));
+        var mesh = PrimitiveMeshes.Quad();
+
+        mesh.SubMeshCount = allowed;
+        mesh.SetTriangles([0, 1, 2], allowed - 1);
+        var tooMany = Assert.Throws<ArgumentException>(() => mesh.SubMeshCount = refused);
+        Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1, 2], int.MaxValue));
+
+        Assert.Contains($"not {refused}", tooMany.Message);
+        Assert.Contains(Mesh.MaxSubMeshesSetting, tooMany.Message);
+        Assert.Equal(allowed, mesh.SubMeshCount);
+        Assert.Equal([0, 1, 2], mesh.GetTriangles(allowed - 1));
+    }
+
     [Fact]
     public void Streams_set_again_at_their_length_are_kept_as_copies_without_allocating()
     {

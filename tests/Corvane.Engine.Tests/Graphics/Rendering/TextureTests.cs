@@ -47,13 +47,15 @@ public sealed class TextureTests
     }
 
     [Fact]
-    public void A_jpeg_round_trip_keeps_the_colours_near()
+    public void A_jpeg_round_trip_keeps_the_colours_near_and_half_a_jpeg_is_refused()
     {
         var source = new Texture2D(16, 16, mipChain: false);
         source.SetPixels32(Enumerable.Repeat(new Color32(200, 100, 50, 255), 256).ToArray());
         var target = new Texture2D(1, 1);
 
-        Assert.True(target.LoadImage(source.EncodeToJpg(95)));
+        var jpeg = source.EncodeToJpg(95);
+        Assert.False(target.LoadImage(jpeg[..(jpeg.Length / 2)]));
+        Assert.True(target.LoadImage(jpeg));
         var pixel = target.GetPixel32(8, 8);
         Assert.InRange(pixel.R, 190, 210);
         Assert.InRange(pixel.G, 90, 110);

@@ -69,6 +69,40 @@ public sealed class LuaBundleLoaderTests
         Assert.Contains("'os'", error.Message);
     }
 
+    [Theory]
+    [InlineData(LuaBundleLoader.DefaultManifestBudget, "while true do end")]
+    [InlineData(5000, "local t = {} for i = 1, 1e9 do t[1] = i end return t")]
+    [InlineData(5000, "local function f() return f() end return f()")]
+    public void A_cached_manifest_that_runs_past_its_budget_is_logged_and_removed_and_the_packaged_one_used(
+        int budget, string endless)
+    {
+        using var game = NewGame($$"""{ "version": "1", "content": { "luaManifestBudget": {{budget}} } }""");
+        game.Write("lua/lib/startup.lua", Modules).Pack();
+        WriteCached(game, "LuaAssetBundle/LuaAssetBundle.lua", endless);
+
+        game.Boot();
+
+        Assert.True(game.Eval<bool>("seen.tool"));
+        var error = Assert.Single(game.Errors());
+        Assert.Contains($"ran past its budget of {budget} instructions (content.luaManifestBudget)", error);
+        Assert.Contains("it is removed, and the packaged one used", error);
+        Assert.False(File.Exists(Path.Combine(game.DataFolder, "BundleCache/LuaAssetBundle/LuaAssetBundle.lua")));
+    }
+
+    [Fact]
+    public void A_packaged_manifest_that_runs_past_its_budget_fails_the_start()
+    {
+        using var game = NewGame("""{ "version": "1", "content": { "luaManifestBudget": 5000 } }""");
+        game.Write("lua/lib/startup.lua", "started = true").Pack();
+        var packaged = Path.Combine(game.PackageFolder, "AssetBundle/LuaAssetBundle/LuaAssetBundle.lua");
+        File.WriteAllText(packaged, "while true do end\n" + File.ReadAllText(packaged));
+
+        game.Boot();
+
+        Assert.False(game.Eval<bool>("started == true"));
+        Assert.Contains(game.Errors(), e => e.Contains("ran past its budget of 5000 instructions"));
+    }
+
     [Fact]
     public void A_manifest_entry_that_climbs_out_of_the_bundle_folder_is_skipped_and_logged()
     {

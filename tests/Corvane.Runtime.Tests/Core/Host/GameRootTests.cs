@@ -364,6 +364,28 @@ public sealed class GameRootTests : IDisposable
     }
 
     [Fact]
+    public void A_second_root_added_by_the_start_script_removes_itself_and_the_first_stays_in_charge()
+    {
+        game.Write("lua/lib/startup.lua", """
+            starts = (starts or 0) + 1
+            first = GameRoot.Instance
+            second = Engine.SceneObject("Second root"):Add(typeof(GameRoot))
+            updates = 0
+            function GameUpdate() updates = updates + 1 end
+            """).Boot();
+        var state = game.Lua;
+
+        game.Engine!.Frames(3);
+
+        Assert.Equal(1, game.Eval<int>("starts"));
+        Assert.True(game.Eval<bool>("IsMissing(second) and GameRoot.Instance == first"));
+        Assert.Same(state, game.Root.LuaState);
+        Assert.Equal(4, game.Eval<int>("updates"));
+        var error = Assert.Single(game.Errors());
+        Assert.Contains("A second GameRoot was added on Second root", error);
+    }
+
+    [Fact]
     public void The_root_keeps_one_frame_rate_sampler_whose_reports_reach_the_scripts()
     {
         game.Write("lua/lib/startup.lua", """

@@ -152,6 +152,68 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal("Öffnen", I18N.GetString("Open"));
     }
 
+    [Theory]
+    [InlineData("cut to 1 %")]
+    [InlineData("cut to 50 %")]
+    [InlineData("cut to 99 %")]
+    [InlineData("a count of 2147483647")]
+    [InlineData("a translation shifted by a byte")]
+    [InlineData("a translation a byte longer")]
+    [InlineData("a translation table past the end")]
+    [InlineData("a byte that is no UTF-8")]
+    [InlineData("two originals swapped")]
+    public void A_damaged_catalogue_is_refused_before_it_is_read_and_the_one_in_use_stays(string damage)
+    {
+        Choose(SystemLanguage.German);
+        var bytes = Damage(Mo("ru"), damage);
+
+        var refused = Assert.Throws<InvalidDataException>(() => I18N.LoadMO(bytes));
+
+        Assert.StartsWith("The MO catalogue is damaged: ", refused.Message);
+        Assert.Equal("Öffnen", I18N.GetString("Open"));
+    }
+
+    /// <summary>The catalogue with one kind of damage; its tables read as msgfmt writes them, little-endian.</summary>
+    private static byte[] Damage(byte[] mo, string damage)
+    {
+        int Word(int at) => BitConverter.ToInt32(mo, at);
+        void Put(int at, int value) => BitConverter.GetBytes(value).CopyTo(mo, at);
+        var originals = Word(12);
+        var translations = Word(16);
+        var entry = translations + 8 * 2;
+        switch (damage)
+        {
+            case "cut to 1 %":
+                return mo[..(mo.Length / 100)];
+            case "cut to 50 %":
+                return mo[..(mo.Length / 2)];
+            case "cut to 99 %":
+                return mo[..(mo.Length * 99 / 100)];
+            case "a count of 2147483647":
+                Put(8, int.MaxValue);
+                break;
+            case "a translation shifted by a byte":
+                Put(entry + 4, Word(entry + 4) + 1);
+                break;
+            case "a translation a byte longer":
+                Put(entry, Word(entry) + 1);
+                break;
+            case "a translation table past the end":
+                Put(16, mo.Length - 8);
+                break;
+            case "a byte that is no UTF-8":
+                mo[Word(entry + 4)] = 0xFF;
+                break;
+            case "two originals swapped":
+                var first = mo[(originals + 8)..(originals + 16)];
+                mo.AsSpan(originals + 16, 8).CopyTo(mo.AsSpan(originals + 8));
+                first.CopyTo(mo, originals + 16);
+                break;
+        }
+
+        return mo;
+    }
+
     [Fact]
     public void Without_a_table_a_change_is_logged_and_still_told()
     {

@@ -226,6 +226,31 @@ public sealed class GridFindWayTests
         Assert.Equal((0, 0), (tx, ty));
     }
 
+    [Theory]
+    [InlineData(1, 0, true, 1, 0)]
+    [InlineData(1, 0, false, 0, 0)]
+    [InlineData(int.MaxValue, 1, false, 3, 1)]
+    [InlineData(int.MinValue, int.MinValue, false, int.MinValue, int.MinValue)]
+    [InlineData(-5, 7, false, 0, 2)]
+    public void The_nearest_free_point_is_found_over_the_largest_range_without_wrapping_round(
+        int x, int y, bool allBlocked, int freeX, int freeY)
+    {
+        var grid = Load(4, 3, corridor);
+        if (allBlocked)
+        {
+            for (var cy = 0; cy < 3; cy++)
+            {
+                for (var cx = 0; cx < 4; cx++)
+                    grid.SetBlock(cx, cy);
+            }
+        }
+
+        int tx = 0, ty = 0;
+        grid.FindNearestValidPoint(x, y, int.MaxValue, ref tx, ref ty);
+
+        Assert.Equal((freeX, freeY), (tx, ty));
+    }
+
     private static GridFindWay Load(int width, int height, string mask)
     {
         var grid = new GridFindWay(width, height);
