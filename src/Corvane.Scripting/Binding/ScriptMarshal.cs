@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Corvane.Scripting.Native;
@@ -270,31 +271,30 @@ public static unsafe partial class ScriptMarshal
 
     public static short ToInt16(nint L, int index, int argument) => ToInt16(ToDouble(L, index, argument), argument);
 
-    public static short ToInt16(double value, int argument) =>
-        value is >= short.MinValue and <= short.MaxValue && (short)value == value
-            ? (short)value
-            : throw NotWhole(value, argument, "a short", short.MinValue, short.MaxValue);
+    public static short ToInt16(double value, int argument) => ToSmall<short>(value, argument, "a short");
 
     public static ushort ToUInt16(nint L, int index, int argument) => ToUInt16(ToDouble(L, index, argument), argument);
 
-    public static ushort ToUInt16(double value, int argument) =>
-        value is >= ushort.MinValue and <= ushort.MaxValue && (ushort)value == value
-            ? (ushort)value
-            : throw NotWhole(value, argument, "a ushort", ushort.MinValue, ushort.MaxValue);
+    public static ushort ToUInt16(double value, int argument) => ToSmall<ushort>(value, argument, "a ushort");
 
     public static byte ToByte(nint L, int index, int argument) => ToByte(ToDouble(L, index, argument), argument);
 
-    public static byte ToByte(double value, int argument) =>
-        value is >= byte.MinValue and <= byte.MaxValue && (byte)value == value
-            ? (byte)value
-            : throw NotWhole(value, argument, "a byte", byte.MinValue, byte.MaxValue);
+    public static byte ToByte(double value, int argument) => ToSmall<byte>(value, argument, "a byte");
 
     public static sbyte ToSByte(nint L, int index, int argument) => ToSByte(ToDouble(L, index, argument), argument);
 
-    public static sbyte ToSByte(double value, int argument) =>
-        value is >= sbyte.MinValue and <= sbyte.MaxValue && (sbyte)value == value
-            ? (sbyte)value
-            : throw NotWhole(value, argument, "an sbyte", sbyte.MinValue, sbyte.MaxValue);
+    public static sbyte ToSByte(double value, int argument) => ToSmall<sbyte>(value, argument, "an sbyte");
+
+    /// <summary>A number as an integer type narrower than an int: whole, and within the type's range.</summary>
+    private static T ToSmall<T>(double value, int argument, string expected)
+        where T : struct, INumber<T>, IMinMaxValue<T>
+    {
+        var least = double.CreateTruncating(T.MinValue);
+        var most = double.CreateTruncating(T.MaxValue);
+        return value >= least && value <= most && Math.Truncate(value) == value
+            ? T.CreateTruncating(value)
+            : throw NotWhole(value, argument, expected, least, most);
+    }
 
     public static char ToChar(nint L, int index, int argument) =>
         IsString(L, index) && ToString(L, index, argument) is { Length: 1 } text
