@@ -379,6 +379,51 @@ public sealed class UnzipAssetBundleViewTests : IDisposable
         Assert.False(image.RaycastTarget);
         Assert.Equal(packaged ? 8 : null, image.Texture?.Width);
         Assert.Equal(packaged ? [] : ["unzip bg not found:" + package + "/" + UnzipAssetBundleView.BackgroundPath],
-            log.OfKind(Engine.Diagnostics.LogKind.Error).Select(e => e.Text));
+            log.OfKind(Engine.Diagnostics.LogKind.Error).Select(e => e.Text)
+                .Where(e => !e.Contains(UnzipAssetBundleView.FontBundlePath, StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_progress_text_sits_near_the_bottom_in_the_packaged_font_or_logs_that_the_font_is_missing(
+        bool packaged)
+    {
+        var fontBundle = Path.Combine(package, UnzipAssetBundleView.FontBundlePath);
+        if (packaged)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(fontBundle)!);
+            var writer = new Engine.Assets.Bundles.BundleWriter("zipttf");
+            writer.Add("fonts/SimHei.ttf", Engine.UI.Fonts.FontDecoder.Kind, nameof(Engine.UI.Fonts.Font),
+                InstalledFontBytes("DejaVu Sans"));
+            File.WriteAllBytes(fontBundle, writer.ToArray());
+        }
+
+        var view = new UnzipAssetBundleView();
+        view.Open();
+        view.SetProgress(1, 3);
+
+        var progress = SceneObject.Find("Loading/UILayer/UnzaipAssetView/ProgressTxt")!;
+        var rect = progress.Get<Engine.UI.RectTransform>()!;
+        var text = progress.Get<Engine.UI.Graphics.Text>()!;
+        Assert.Equal((new Vector2(0.5f, 0.05f), new Vector2(0.5f, 0.05f), new Vector2(1664f, 768f)),
+            (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta));
+        Assert.Equal((24, Engine.UI.Fonts.TextAnchor.MiddleCenter), (text.FontSize, text.Alignment));
+        Assert.Equal("首次解压资源，请稍等【33%】（不消耗流量）", text.Content);
+        Assert.Equal(packaged ? "simhei" : null, text.Font?.Name.ToLowerInvariant());
+        Assert.Equal(!packaged, log.OfKind(Engine.Diagnostics.LogKind.Error)
+            .Any(e => e.Text == "unzip font not found :" + package + "/" + UnzipAssetBundleView.FontBundlePath));
+
+        view.Close();
+        Assert.Empty(Engine.Assets.Bundles.Bundle.GetAllLoaded());
+    }
+
+    private static byte[] InstalledFontBytes(string family)
+    {
+        using var face = SkiaSharp.SKTypeface.FromFamilyName(family);
+        using var stream = face.OpenStream(out _);
+        var bytes = new byte[stream.Length];
+        stream.Read(bytes, bytes.Length);
+        return bytes;
     }
 }
