@@ -129,6 +129,48 @@ public sealed class FirstRunCopyTests : IDisposable
     }
 
     [Fact]
+    public void The_progress_text_runs_from_none_to_all_of_the_queued_files()
+    {
+        Packaged("a.ab", "A");
+        Packaged("b.ab", "B");
+        Packaged("file_list.txt", "a.ab\nb.ab");
+        var shown = new List<string>();
+        Engine.UI.Graphics.Text? text = null;
+        void Note()
+        {
+            text ??= SceneObject.Find("Loading/UILayer/UnzaipAssetView/ProgressTxt")?.Get<Engine.UI.Graphics.Text>();
+            if (text is not null && (shown.Count == 0 || shown[^1] != text.Content))
+                shown.Add(text.Content);
+        }
+
+        new SceneObject("Copy").Add<UnEncryptAssetBundle>().StartDecrypt(() =>
+        {
+            Note();
+            finished++;
+        });
+        var clock = Stopwatch.StartNew();
+        while (finished == 0 && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            engine.Frame();
+            Note();
+            Thread.Yield();
+        }
+
+        Assert.Equal(["首次解压资源，请稍等【0%】（不消耗流量）", "首次解压资源，请稍等【50%】（不消耗流量）",
+            "首次解压资源，请稍等【100%】（不消耗流量）"], shown);
+    }
+
+    [Fact]
+    public void A_package_without_its_list_is_logged_by_the_list_name_and_never_finishes()
+    {
+        RunCopy(expectFinish: false);
+
+        Assert.Equal(0, finished);
+        Assert.Contains(log.Entries, e => e.Text == "等待解析 file_list " + Package + "/file_list.txt");
+        Assert.Contains(log.OfKind(Engine.Diagnostics.LogKind.Error), e => e.Text.StartsWith("file_list.txt获取失败："));
+    }
+
+    [Fact]
     public void A_listed_file_found_in_a_cache_that_no_copy_vouches_for_is_copied_again()
     {
         Packaged("a.ab", "new");
