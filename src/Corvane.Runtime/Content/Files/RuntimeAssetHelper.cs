@@ -92,7 +92,8 @@ public static class RuntimeAssetHelper
     /// <summary>
     /// Deletes a folder tree, read-only files too. A symbolic link in it, to a file or a folder, is removed as a link
     /// and never followed, so nothing outside the tree is touched; a link given as the folder is removed the same way.
-    /// A relative path lies in the data folder. A failure is logged and ends the deletion.
+    /// A relative path lies in the data folder. A failure is logged and ends the deletion of the folder it happened
+    /// in; the folders above it go on with their other entries.
     /// </summary>
     [Script]
     public static void DeleteDirectory(string directoryPath)
@@ -107,12 +108,15 @@ public static class RuntimeAssetHelper
         if (!root.Exists)
             return;
 
+        if (root.LinkTarget is null)
+        {
+            DeleteTree(root);
+            return;
+        }
+
         try
         {
-            if (root.LinkTarget is not null)
-                root.Delete();
-            else
-                DeleteTree(root);
+            root.Delete();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -136,21 +140,28 @@ public static class RuntimeAssetHelper
 
     private static void DeleteTree(DirectoryInfo folder)
     {
-        foreach (var entry in folder.GetFileSystemInfos())
+        try
         {
-            // A link goes by itself: clearing its attributes or descending into it would reach what it points to.
-            if (entry.LinkTarget is not null)
-                entry.Delete();
-            else if (entry is DirectoryInfo child)
-                DeleteTree(child);
-            else
+            foreach (var entry in folder.GetFileSystemInfos())
             {
-                entry.Attributes = FileAttributes.Normal;
-                DeleteFile(entry.FullName);
+                // A link goes by itself: clearing its attributes or descending into it would reach what it points to.
+                if (entry.LinkTarget is not null)
+                    entry.Delete();
+                else if (entry is DirectoryInfo child)
+                    DeleteTree(child);
+                else
+                {
+                    entry.Attributes = FileAttributes.Normal;
+                    DeleteFile(entry.FullName);
+                }
             }
-        }
 
-        folder.Delete();
+            folder.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(e.Message);
+        }
     }
 
     private static IEnumerator WriteByFrames(string path, byte[]? data, Action<bool>? cb, int count)

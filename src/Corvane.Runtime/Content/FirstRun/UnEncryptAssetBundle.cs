@@ -110,7 +110,9 @@ public sealed class UnEncryptAssetBundle : Component
     {
         var oldList = ReadList(Path.Combine(CachePath, ListName));
         byte[]? packagedList = null;
-        yield return Fetch(StreamPath + "/" + ListName, bytes => packagedList = bytes);
+        var listPath = StreamPath + "/" + ListName;
+        Log.Info("等待解析 file_list " + listPath);
+        yield return Fetch(listPath, bytes => packagedList = bytes, e => Log.Error(ListName + "获取失败：" + e));
         if (packagedList is null)
             yield break;
 
@@ -183,6 +185,7 @@ public sealed class UnEncryptAssetBundle : Component
             done++;
         }
 
+        view.SetProgress(done, total);
         yield return WriteInBackground(Path.Combine(CachePath, ListName), packagedList);
         DeleteJournal();
         Finish();
@@ -306,14 +309,12 @@ public sealed class UnEncryptAssetBundle : Component
         callback();
     }
 
-    private static IEnumerator Fetch(string path, Action<byte[]> received, Action<string>? failed = null)
+    private static IEnumerator Fetch(string path, Action<byte[]> received, Action<string> failed)
     {
         using var request = WebRequest.Get(path);
         yield return request.SendWebRequest();
         if (request.Result == WebRequestResult.Success)
             received(request.Data ?? []);
-        else if (failed is null)
-            Log.Error(path + "获取失败：" + request.Error);
         else
             failed(request.Error ?? "");
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.UI;
+using Corvane.Engine.UI.Fonts;
 using Corvane.Engine.UI.Graphics;
 using Corvane.Runtime.UI.Images;
 
@@ -9,11 +10,9 @@ namespace Corvane.Runtime.Content.FirstRun;
 /// <summary>
 /// The progress view of the first-run copy and unpacking, under the loading screen's UI layer: an object
 /// "UnzaipAssetView" over the whole layer, with the packaged background picture on a raw image that lets touches
-/// through, and the progress text. It opens only while the loading screen is there.
+/// through, and the progress text near the bottom in the font of a packaged bundle. It opens only while the loading
+/// screen is there.
 /// </summary>
-/// <remarks>
-/// The text graphic comes with the UI toolkit's text, which reads <see cref="ProgressText"/>.
-/// </remarks>
 public sealed class UnzipAssetBundleView
 {
     /// <summary>The loading screen's layer that the view goes under.</summary>
@@ -24,7 +23,21 @@ public sealed class UnzipAssetBundleView
     /// <summary>The background picture, below the packaged files' root.</summary>
     public const string BackgroundPath = "AgentAssets/loading_bg.png";
 
+    /// <summary>The bundle of the progress text's font, below the packaged files' root.</summary>
+    public const string FontBundlePath = "AgentAssets/zipttf";
+
+    /// <summary>The font's asset name in that bundle.</summary>
+    public const string FontName = "SimHei";
+
+    /// <summary>The progress text's box, in canvas units, centred at 5 % of the layer's height.</summary>
+    private static readonly Vector2 textSize = new(1664f, 768f);
+
+    private static readonly Vector2 textAnchor = new(0.5f, 0.05f);
+
+    private const int TextFontSize = 24;
+
     private SceneObject? view;
+    private Text? progressTxt;
 
     public bool IsOpen => !view.IsMissing;
 
@@ -39,14 +52,16 @@ public sealed class UnzipAssetBundleView
         Stretch(view, layer.Transform);
         ProgressText = "";
         OpenBackground(view);
+        progressTxt = OpenProgressText(view);
     }
 
     public void SetProgress(int curNum, int maxNum)
     {
-        if (!IsOpen)
+        if (progressTxt.IsMissing)
             return;
         var percent = maxNum == 0 ? 0 : Math.Round(curNum / (double)maxNum * 100, MidpointRounding.ToEven);
         ProgressText = string.Format(CultureInfo.InvariantCulture, "首次解压资源，请稍等【{0}%】（不消耗流量）", percent);
+        progressTxt!.Content = ProgressText;
     }
 
     /// <summary>The picture through the address loader; a picture that cannot be read is logged, and the view opens.</summary>
@@ -66,6 +81,29 @@ public sealed class UnzipAssetBundleView
         }
     }
 
+    /// <summary>
+    /// The progress text, in the packaged font; a font that cannot be loaded is logged, and the text keeps the
+    /// default family.
+    /// </summary>
+    private static Text OpenProgressText(SceneObject parent)
+    {
+        var progress = new SceneObject("ProgressTxt");
+        var rect = progress.Add<RectTransform>();
+        rect.SetParent(parent.Transform, keepWorldPose: false);
+        rect.AnchorMin = textAnchor;
+        rect.AnchorMax = textAnchor;
+        rect.SizeDelta = textSize;
+        var text = progress.Add<Text>();
+        text.FontSize = TextFontSize;
+        text.Alignment = TextAnchor.MiddleCenter;
+        var path = Application.StreamingAssetsPath + "/" + FontBundlePath;
+        if (Bundle.LoadFromFile(path)?.LoadAsset<Font>(FontName) is { } font)
+            text.Font = font;
+        else
+            Log.Error("unzip font not found :" + path);
+        return text;
+    }
+
     private static void Stretch(SceneObject obj, Transform parent)
     {
         var rect = obj.Add<RectTransform>();
@@ -83,5 +121,6 @@ public sealed class UnzipAssetBundleView
         Bundle.UnloadAll(unloadAllObjects: true);
         SceneObject.Destroy(view!);
         view = null;
+        progressTxt = null;
     }
 }

@@ -1,10 +1,12 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using Corvane.Engine.Web;
 using Corvane.Runtime.Content.Files;
 using Corvane.Runtime.Core.Scheduling;
 
 namespace Corvane.Runtime.Tests.Content.Files;
 
-public sealed class RuntimeAssetHelperTests : IDisposable
+public sealed partial class RuntimeAssetHelperTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("corvane-files-").FullName;
     private readonly TestEngine engine;
@@ -106,6 +108,41 @@ public sealed class RuntimeAssetHelperTests : IDisposable
 
         Assert.False(Directory.Exists(tree));
     }
+
+    [Fact]
+    public void A_folder_that_cannot_be_deleted_is_logged_and_its_siblings_are_deleted_all_the_same()
+    {
+        var tree = Path.Combine(folder, "BundleCache");
+        var siblings = Enumerable.Range(0, 8).Select(i => Path.Combine(tree, "lua" + i)).ToArray();
+        foreach (var sibling in siblings)
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(sibling).FullName, "a.bin"), "");
+
+        // A name that is not UTF-8: it is listed, but under a spelling that no longer finds it, so it cannot go.
+        var unnamed = Encoding.UTF8.GetBytes(tree + "/").Concat(new byte[] { 0xFF, (byte)'x', 0 }).ToArray();
+        Assert.Equal(0, MakeFolder(unnamed, 0x1ED));
+        using var log = new LogCapture();
+
+        try
+        {
+            RuntimeAssetHelper.DeleteDirectory(tree);
+
+            Assert.All(siblings, sibling => Assert.False(Directory.Exists(sibling), sibling));
+            Assert.True(Directory.Exists(tree));
+
+            // The unnamed folder failed, and so did the tree that still holds it, each logged.
+            Assert.Equal(2, log.OfKind(Engine.Diagnostics.LogKind.Error).Count());
+        }
+        finally
+        {
+            RemoveFolder(unnamed);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "mkdir")]
+    private static partial int MakeFolder(byte[] path, uint mode);
+
+    [LibraryImport("libc", EntryPoint = "rmdir")]
+    private static partial int RemoveFolder(byte[] path);
 
     [Fact]
     public void Deleting_a_tree_removes_its_links_and_leaves_what_they_point_to_whole()

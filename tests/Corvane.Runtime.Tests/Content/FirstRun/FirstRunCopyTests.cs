@@ -129,6 +129,48 @@ public sealed class FirstRunCopyTests : IDisposable
     }
 
     [Fact]
+    public void The_progress_text_runs_from_none_to_all_of_the_queued_files()
+    {
+        Packaged("a.ab", "A");
+        Packaged("b.ab", "B");
+        Packaged("file_list.txt", "a.ab\nb.ab");
+        var shown = new List<string>();
+        Engine.UI.Graphics.Text? text = null;
+        void Note()
+        {
+            text ??= SceneObject.Find("Loading/UILayer/UnzaipAssetView/ProgressTxt")?.Get<Engine.UI.Graphics.Text>();
+            if (text is not null && (shown.Count == 0 || shown[^1] != text.Content))
+                shown.Add(text.Content);
+        }
+
+        new SceneObject("Copy").Add<UnEncryptAssetBundle>().StartDecrypt(() =>
+        {
+            Note();
+            finished++;
+        });
+        var clock = Stopwatch.StartNew();
+        while (finished == 0 && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            engine.Frame();
+            Note();
+            Thread.Yield();
+        }
+
+        Assert.Equal(["首次解压资源，请稍等【0%】（不消耗流量）", "首次解压资源，请稍等【50%】（不消耗流量）",
+            "首次解压资源，请稍等【100%】（不消耗流量）"], shown);
+    }
+
+    [Fact]
+    public void A_package_without_its_list_is_logged_by_the_list_name_and_never_finishes()
+    {
+        RunCopy(expectFinish: false);
+
+        Assert.Equal(0, finished);
+        Assert.Contains(log.Entries, e => e.Text == "等待解析 file_list " + Package + "/file_list.txt");
+        Assert.Contains(log.OfKind(Engine.Diagnostics.LogKind.Error), e => e.Text.StartsWith("file_list.txt获取失败："));
+    }
+
+    [Fact]
     public void A_listed_file_found_in_a_cache_that_no_copy_vouches_for_is_copied_again()
     {
         Packaged("a.ab", "new");
@@ -379,6 +421,51 @@ public sealed class UnzipAssetBundleViewTests : IDisposable
         Assert.False(image.RaycastTarget);
         Assert.Equal(packaged ? 8 : null, image.Texture?.Width);
         Assert.Equal(packaged ? [] : ["unzip bg not found:" + package + "/" + UnzipAssetBundleView.BackgroundPath],
-            log.OfKind(Engine.Diagnostics.LogKind.Error).Select(e => e.Text));
+            log.OfKind(Engine.Diagnostics.LogKind.Error).Select(e => e.Text)
+                .Where(e => !e.Contains(UnzipAssetBundleView.FontBundlePath, StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_progress_text_sits_near_the_bottom_in_the_packaged_font_or_logs_that_the_font_is_missing(
+        bool packaged)
+    {
+        var fontBundle = Path.Combine(package, UnzipAssetBundleView.FontBundlePath);
+        if (packaged)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(fontBundle)!);
+            var writer = new Engine.Assets.Bundles.BundleWriter("zipttf");
+            writer.Add("fonts/SimHei.ttf", Engine.UI.Fonts.FontDecoder.Kind, nameof(Engine.UI.Fonts.Font),
+                InstalledFontBytes("DejaVu Sans"));
+            File.WriteAllBytes(fontBundle, writer.ToArray());
+        }
+
+        var view = new UnzipAssetBundleView();
+        view.Open();
+        view.SetProgress(1, 3);
+
+        var progress = SceneObject.Find("Loading/UILayer/UnzaipAssetView/ProgressTxt")!;
+        var rect = progress.Get<Engine.UI.RectTransform>()!;
+        var text = progress.Get<Engine.UI.Graphics.Text>()!;
+        Assert.Equal((new Vector2(0.5f, 0.05f), new Vector2(0.5f, 0.05f), new Vector2(1664f, 768f)),
+            (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta));
+        Assert.Equal((24, Engine.UI.Fonts.TextAnchor.MiddleCenter), (text.FontSize, text.Alignment));
+        Assert.Equal("首次解压资源，请稍等【33%】（不消耗流量）", text.Content);
+        Assert.Equal(packaged ? "simhei" : null, text.Font?.Name.ToLowerInvariant());
+        Assert.Equal(!packaged, log.OfKind(Engine.Diagnostics.LogKind.Error)
+            .Any(e => e.Text == "unzip font not found :" + package + "/" + UnzipAssetBundleView.FontBundlePath));
+
+        view.Close();
+        Assert.Empty(Engine.Assets.Bundles.Bundle.GetAllLoaded());
+    }
+
+    private static byte[] InstalledFontBytes(string family)
+    {
+        using var face = SkiaSharp.SKTypeface.FromFamilyName(family);
+        using var stream = face.OpenStream(out _);
+        var bytes = new byte[stream.Length];
+        stream.Read(bytes, bytes.Length);
+        return bytes;
     }
 }
