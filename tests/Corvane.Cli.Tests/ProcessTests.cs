@@ -107,25 +107,55 @@ public sealed class ProcessTests : IDisposable
         Assert.True(quit < TimeSpan.FromSeconds(2), $"quit {quit.TotalSeconds:F2} s after the signal");
     }
 
-    private (int Code, string[] Errors) RunToEnd(string[] options, params (string Name, string? Value)[] environment)
+    /// <summary>
+    /// A window opens the sound output, which this run's sound layer is told it has none of. The libraries beneath it
+    /// used to fill the terminal before the one line that says so.
+    /// </summary>
+    [GraphicsFact]
+    public void With_no_sound_device_a_window_logs_one_line_of_its_own_and_nothing_from_the_sound_libraries()
     {
-        using var process = Start(options, environment);
+        var noCards = package.Write("no-cards.conf", "");
+        var (code, errors) = RunInVirtualDisplay(["--frames", "2"], ("ALSOFT_DRIVERS", "alsa"), ("ALSA_CONFIG_PATH", noCards), ("WAYLAND_DISPLAY", null));
+
+        Assert.Equal(0, code);
+        Assert.Equal(["Sound plays on no device: no sound output device", "Test Game 0.0.0: 1280x720, "],
+            errors.Select(line => line.Split("OpenGL")[0]));
+    }
+
+    private (int Code, string[] Errors) RunToEnd(string[] options, params (string Name, string? Value)[] environment) =>
+        RunToEnd(Start(package.Folder, options, virtualDisplay: false, environment));
+
+    /// <summary>Runs the game in a window on a virtual display of its own, as the window checks do.</summary>
+    private (int Code, string[] Errors) RunInVirtualDisplay(
+        string[] options, params (string Name, string? Value)[] environment) =>
+        RunToEnd(Start(package.Folder, options, virtualDisplay: true, environment));
+
+    private static (int Code, string[] Errors) RunToEnd(Process started)
+    {
+        using var process = started;
         var errors = process.StandardError.ReadToEndAsync().WaitAsync(patience).GetAwaiter().GetResult();
         Assert.True(process.WaitForExit(patience));
         return (process.ExitCode, errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     private Process Start(string[] options, params (string Name, string? Value)[] environment) =>
-        Start(package.Folder, options, environment);
+        Start(package.Folder, options, virtualDisplay: false, environment);
 
-    private Process Start(string folder, string[] options, params (string Name, string? Value)[] environment)
+    private Process Start(string folder, string[] options, bool virtualDisplay = false,
+        params (string Name, string? Value)[] environment)
     {
-        var start = new ProcessStartInfo(GameProcess.DotnetHost())
+        var start = new ProcessStartInfo(virtualDisplay ? "xvfb-run" : GameProcess.DotnetHost())
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        if (virtualDisplay)
+        {
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add(GameProcess.DotnetHost());
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corvane.dll"));
         foreach (var argument in (string[])["run", folder, "--data", package.DataFolder, .. options])
             start.ArgumentList.Add(argument);
