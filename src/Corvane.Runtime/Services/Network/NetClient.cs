@@ -58,7 +58,11 @@ public sealed partial class NetClient
     private NetBuffer readBuffer;
     private byte[] messageBuffer = new byte[InitialMessageBuffer];
     private bool writing;
+    /// <summary>The frame on the wire, for the main thread's count; a close lets go of it.</summary>
     private WriteMessage? inFlight;
+
+    /// <summary>The same frame for its send's worker, which may still be finishing it after a close.</summary>
+    private WriteMessage? wireMessage;
     private int receivedCount;
 
     /// <summary>Bytes of the frames queued or on the wire, headers included: what the send queue's bound counts.</summary>
@@ -454,6 +458,7 @@ public sealed partial class NetClient
 
         writing = true;
         inFlight = message;
+        wireMessage = message;
         try
         {
             lock (sendLock)
@@ -484,7 +489,7 @@ public sealed partial class NetClient
     /// <summary>Worker thread: a send completed.</summary>
     private void SendProgressed()
     {
-        var message = inFlight!;
+        var message = wireMessage!;
         try
         {
             if (TakeSendResult(message))
