@@ -38,18 +38,10 @@ while (( $# > 0 )); do
   esac
 done
 
-# Builds only when something the executable is made of changed since the last build here; MSBuild then decides what
-# to rebuild. The stamp is taken before the build, so that an edit made while it runs is seen next time.
-stamp=artifacts/.run-built
-inputs=(src Directory.Build.props Directory.Packages.props global.json)
-if [[ ! -f $stamp || -n $(find "${inputs[@]}" -newer "$stamp" -print -quit) ]]; then
-  mkdir -p artifacts
-  touch "$stamp.next"
-  dotnet build src/Corvane.Cli/Corvane.Cli.csproj -c Release -v q -nologo
-  mv "$stamp.next" "$stamp"
-fi
-
-corvane=(dotnet artifacts/bin/Corvane.Cli/release/corvane.dll)
+# The executable as it ships and as the start benchmark measures it, the ReadyToRun image; it is built only when its
+# sources changed since the last one.
+image=$(scripts/image.sh)
+corvane=("$image")
 
 # The stand-in server reads the same settings and serves only when they name this machine. It starts while the sources
 # are packed, and the game once it has settled (listening, standing by, or not serving), so that the game's first try

@@ -65,24 +65,99 @@ public sealed class ProcessTests : IDisposable
         Assert.True(File.Exists(shot));
     }
 
-    private (int Code, string[] Errors) RunToEnd(string[] options, params (string Name, string? Value)[] environment)
+    /// <summary>
+    /// The sample's loading screen is cheap to queue and dear to rasterise in software, so a headless loop that nothing
+    /// held back ran thousands of frames ahead of its drawing, and a quit waited for all of them. By frame 3000 that
+    /// backlog took several seconds to drain.
+    /// </summary>
+    [GraphicsFact]
+    public void A_headless_run_of_the_loading_screen_quits_within_two_seconds_of_a_signal()
     {
-        using var process = Start(options, environment);
+        const string mark = "[lua] frame 3000";
+        var bootScene = File.ReadAllText(Path.Combine(SampleSources.Folder(), "scenes/boot.scene"));
+        package.WriteSource("settings.json",
+            """{ "product": "Test Game", "version": "1.0", "boot": { "scene": "scenes/boot.scene" } }""");
+        package.WriteSource("scenes/boot.scene", bootScene);
+        package.WriteSource("lua/lib/startup.lua", """
+            local frames = 0
+            function GameUpdate()
+              frames = frames + 1
+              if frames == 3000 then print_log("frame 3000") end
+            end
+            """);
+        var packed = package.PathOf("packed");
+        using (var quiet = new StringWriter())
+            Assert.Equal(ExitCode.Done, CorvaneCli.Invoke(["pack", "--quiet", package.Folder, packed], quiet, quiet));
+
+        using var process = Start(packed, ["--headless", "--dev", "--size", "1280x720"]);
+        while (process.StandardError.ReadLineAsync().WaitAsync(patience).GetAwaiter().GetResult() is { } line)
+        {
+            if (line.Contains(mark, StringComparison.Ordinal))
+                break;
+        }
+
+        var clock = Stopwatch.StartNew();
+        Signal(process, "TERM");
+        var rest = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(patience));
+        var quit = clock.Elapsed;
+        rest.Wait(patience);
+
+        Assert.Equal(0, process.ExitCode);
+        Assert.True(quit < TimeSpan.FromSeconds(2), $"quit {quit.TotalSeconds:F2} s after the signal");
+    }
+
+    /// <summary>
+    /// A window opens the sound output, which this run's sound layer is told it has none of. The libraries beneath it
+    /// used to fill the terminal before the one line that says so.
+    /// </summary>
+    [GraphicsFact]
+    public void With_no_sound_device_a_window_logs_one_line_of_its_own_and_nothing_from_the_sound_libraries()
+    {
+        var noCards = package.Write("no-cards.conf", "");
+        var (code, errors) = RunInVirtualDisplay(["--frames", "2"], ("ALSOFT_DRIVERS", "alsa"), ("ALSA_CONFIG_PATH", noCards), ("WAYLAND_DISPLAY", null));
+
+        Assert.Equal(0, code);
+        Assert.Equal(["Sound plays on no device: no sound output device", "Test Game 0.0.0: 1280x720, "],
+            errors.Select(line => line.Split("OpenGL")[0]));
+    }
+
+    private (int Code, string[] Errors) RunToEnd(string[] options, params (string Name, string? Value)[] environment) =>
+        RunToEnd(Start(package.Folder, options, virtualDisplay: false, environment));
+
+    /// <summary>Runs the game in a window on a virtual display of its own, as the window checks do.</summary>
+    private (int Code, string[] Errors) RunInVirtualDisplay(
+        string[] options, params (string Name, string? Value)[] environment) =>
+        RunToEnd(Start(package.Folder, options, virtualDisplay: true, environment));
+
+    private static (int Code, string[] Errors) RunToEnd(Process started)
+    {
+        using var process = started;
         var errors = process.StandardError.ReadToEndAsync().WaitAsync(patience).GetAwaiter().GetResult();
         Assert.True(process.WaitForExit(patience));
         return (process.ExitCode, errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
-    private Process Start(string[] options, params (string Name, string? Value)[] environment)
+    private Process Start(string[] options, params (string Name, string? Value)[] environment) =>
+        Start(package.Folder, options, virtualDisplay: false, environment);
+
+    private Process Start(string folder, string[] options, bool virtualDisplay = false,
+        params (string Name, string? Value)[] environment)
     {
-        var start = new ProcessStartInfo(GameProcess.DotnetHost())
+        var start = new ProcessStartInfo(virtualDisplay ? "xvfb-run" : GameProcess.DotnetHost())
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        if (virtualDisplay)
+        {
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add(GameProcess.DotnetHost());
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corvane.dll"));
-        foreach (var argument in (string[])["run", package.Folder, "--data", package.DataFolder, .. options])
+        foreach (var argument in (string[])["run", folder, "--data", package.DataFolder, .. options])
             start.ArgumentList.Add(argument);
 
         // The child picks its video driver from its environment alone, not from how this test run was started.

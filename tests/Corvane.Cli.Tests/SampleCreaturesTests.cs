@@ -72,7 +72,7 @@ public sealed class SampleCreaturesTests : IDisposable
     /// <summary>The sample's sources but its start script, which the test writes.</summary>
     private void CopySample()
     {
-        var sample = SampleFolder();
+        var sample = SampleSources.Folder();
         foreach (var file in Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(sample, file);
@@ -93,17 +93,5 @@ public sealed class SampleCreaturesTests : IDisposable
     {
         var (code, log, _) = GameProcess.Run(Package, sources.DataFolder, "64x64", patience, options);
         return (code, log);
-    }
-
-    private static string SampleFolder()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var sample = Path.Combine(folder.FullName, "sample");
-            if (File.Exists(Path.Combine(sample, "settings.json")))
-                return sample;
-        }
-
-        throw new InvalidOperationException("the sample game's folder is not above " + AppContext.BaseDirectory);
     }
 }

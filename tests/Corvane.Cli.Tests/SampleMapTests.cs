@@ -142,25 +142,13 @@ public sealed class SampleMapTests : IDisposable
 
     private void CopySample()
     {
-        var sample = FindSample();
+        var sample = SampleSources.Folder();
         foreach (var file in Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(sources.Folder, Path.GetRelativePath(sample, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-    }
-
-    private static string FindSample()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var sample = Path.Combine(folder.FullName, "sample");
-            if (File.Exists(Path.Combine(sample, "settings.json")))
-                return sample;
-        }
-
-        throw new DirectoryNotFoundException("The sample's sources were not found above the test's folder.");
     }
 
     private string Package => sources.PathOf("packed");

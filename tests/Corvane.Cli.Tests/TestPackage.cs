@@ -28,5 +28,13 @@ internal sealed class TestPackage : IDisposable
         return path;
     }
 
+    /// <summary>Writes a source file of the game, by its path inside the package folder.</summary>
+    public void WriteSource(string path, string text)
+    {
+        var file = Path.Combine(Folder, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
     public void Dispose() => Directory.Delete(Root, recursive: true);
 }

@@ -6,7 +6,8 @@ namespace Corvane.Benchmarks.Pairs;
 
 /// <summary>
 /// The sample's start, from process start to its first scripted frame, against a bare program that opens the same
-/// window with the same OpenGL context and clears it once. Both are published ReadyToRun and run headless, each once
+/// window with the same OpenGL context and clears it once. Both are published ReadyToRun (the game as scripts/image.sh
+/// builds it for ./run.sh, so that what is measured is what runs) and run headless, each once
 /// before timing so that the disk cache is warm, and then in turns, so that a change of the machine's load falls on
 /// both alike. A run is timed from just before the process is started to the line it prints: "first scripted frame N"
 /// (corvane run --print-first-frame), once the frame whose scripts ran has been shown, or "cleared" from the bare
@@ -29,7 +30,7 @@ internal sealed class StartBenchmark : IMeasuredPair
         {
             SamplePackage.Pack();
             var bare = Publish("benchmarks/Corvane.BareWindow/Corvane.BareWindow.csproj", published, "bare-window");
-            var corvane = Publish("src/Corvane.Cli/Corvane.Cli.csproj", published, "corvane");
+            var corvane = GameImage();
             string[] bareArguments = ["--headless", size];
             string[] gameArguments =
             [
@@ -59,13 +60,23 @@ internal sealed class StartBenchmark : IMeasuredPair
         }
     }
 
-    /// <summary>Publishes a program ReadyToRun into a folder of its own, and gives the path of its executable.</summary>
+    /// <summary>
+    /// Publishes a program ReadyToRun into a folder of its own, and gives the path of its executable. It builds under
+    /// the image's pivot, as the game's image does, so that the plain build is left as it was.
+    /// </summary>
     private static string Publish(string project, string published, string name)
     {
         var folder = Path.Combine(published, name);
         Checkout.Run(Checkout.Dotnet, "publish", Checkout.PathOf(project), "-c", "Release", "-p:PublishReadyToRun=true",
-            "-o", folder, "-v", "q", "-nologo");
+            "-p:ArtifactsPivots=image", "-o", folder, "-v", "q", "-nologo");
         return Path.Combine(folder, name);
+    }
+
+    /// <summary>The game's image, built by the script that ./run.sh builds it with; nothing when it is current.</summary>
+    private static string GameImage()
+    {
+        Checkout.Run(Checkout.PathOf("scripts/image.sh"));
+        return Checkout.PathOf("artifacts/image/corvane/corvane");
     }
 
     /// <summary>Nanoseconds from starting the program to the line on its standard output that starts with the mark.</summary>

@@ -27,6 +27,9 @@ public interface IPlatformWindow : IDisposable
     /// <summary>Shows the frame drawn since the last call.</summary>
     void Present();
 
+    /// <summary>Raised at the end of <see cref="Present"/>, once the frame was handed to the display.</summary>
+    event Action? Presented;
+
     /// <summary>The address of an OpenGL entry point, or zero.</summary>
     nint GetProcAddress(string name);
 

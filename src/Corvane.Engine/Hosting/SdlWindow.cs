@@ -77,11 +77,14 @@ public sealed unsafe partial class SdlWindow : IPlatformWindow
     /// </summary>
     public event Action? Presenting;
 
+    public event Action? Presented;
+
     public void Present()
     {
         Presenting?.Invoke();
         using (DriverTime.Measure())
             SDL_GL_SwapWindow(window);
+        Presented?.Invoke();
     }
 
     public nint GetProcAddress(string name) => SDL_GL_GetProcAddress(name);

@@ -33,7 +33,8 @@ internal sealed partial class PhysicsScene
 
     /// <summary>
     /// Writes the hits, at most one per collider and in no particular order, into <paramref name="results"/>, and
-    /// gives their count. When more colliders lie along the ray than the buffer holds, the first ones found are kept.
+    /// gives their count. When more colliders lie along the ray than the buffer holds, the nearest ones are kept, so
+    /// that a caller after the nearest hit finds it however many lie behind it.
     /// </summary>
     public int RaycastNonAlloc(
         Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask)
@@ -42,19 +43,41 @@ internal sealed partial class PhysicsScene
             return 0;
         var ray = new WatertightRay(origin, direction);
         var count = 0;
+        var farthest = 0;
+        var reach = maxDistance;
         foreach (var collider in colliders)
         {
-            if (!Candidate(collider, layerMask, in ray, maxDistance))
+            // Once the buffer is full, only a hit nearer than the farthest kept one can take its place.
+            if (!Candidate(collider, layerMask, in ray, reach) || !collider.RaycastWorld(origin, direction, reach,
+                    out var hit))
                 continue;
-            if (collider.RaycastWorld(origin, direction, maxDistance, out var hit))
-            {
+            if (count < results.Length)
                 results[count++] = hit;
-                if (count == results.Length)
-                    break;
+            else if (hit.Distance < reach)
+                results[farthest] = hit;
+            else
+                continue;
+
+            if (count == results.Length)
+            {
+                farthest = Farthest(results);
+                reach = results[farthest].Distance;
             }
         }
 
         return count;
+    }
+
+    private static int Farthest(Span<RaycastHit> hits)
+    {
+        var farthest = 0;
+        for (var i = 1; i < hits.Length; i++)
+        {
+            if (hits[i].Distance > hits[farthest].Distance)
+                farthest = i;
+        }
+
+        return farthest;
     }
 
     /// <summary>Every hit, one per collider, in no particular order.</summary>

@@ -70,7 +70,7 @@ public static class PhysicsSystem
 
     /// <summary>
     /// Writes hits, one per collider and in no particular order, into the caller's buffer, and gives their count.
-    /// Nothing is allocated. When more colliders lie along the ray than the buffer holds, the first found are kept.
+    /// Nothing is allocated. When more colliders lie along the ray than the buffer holds, the nearest are kept.
     /// </summary>
     [Script]
     public static int RaycastNonAlloc(

@@ -117,6 +117,24 @@ public sealed class RaycastTests : IDisposable
         Assert.Equal(5, PhysicsSystem.RaycastAll(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY)).Length);
     }
 
+    /// <summary>Colliders are met in the order they were made, which says nothing of how near they lie.</summary>
+    [Theory]
+    [InlineData(new[] { 4, 3, 2, 1, 0 })]
+    [InlineData(new[] { 2, 4, 0, 3, 1 })]
+    public void A_full_buffer_keeps_the_nearest_hits_whatever_order_the_colliders_were_made_in(int[] depths)
+    {
+        foreach (var depth in depths)
+        {
+            var box = new SceneObject($"box at {depth}").Add<BoxCollider>();
+            box.Transform.Position = new Vector3(0, -3 * depth, 0);
+        }
+
+        var buffer = new RaycastHit[2];
+        var count = PhysicsSystem.RaycastNonAlloc(new Vector3(0, 10, 0), -Vector3.UnitY, buffer);
+
+        Assert.Equal(["box at 0", "box at 1"], buffer.Take(count).Select(h => h.Collider!.Name).Order());
+    }
+
     [Fact]
     public void A_collider_follows_its_object_and_its_parents_when_they_move()
     {

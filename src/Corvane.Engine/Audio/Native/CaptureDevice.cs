@@ -32,6 +32,7 @@ internal sealed unsafe class CaptureDevice : IDisposable
     /// <summary>The default input at <paramref name="frequency"/>, buffering <paramref name="bufferFrames"/>; null, with why, without one.</summary>
     public static CaptureDevice? Open(int frequency, int bufferFrames, out string? error)
     {
+        LibraryNoise.Silence();
         ALContext alc;
         try
         {

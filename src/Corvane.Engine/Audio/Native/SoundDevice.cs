@@ -60,6 +60,7 @@ internal sealed unsafe class SoundDevice : IDisposable
     /// <summary>The machine's default output; null, with the reason, where there is none or OpenAL is missing.</summary>
     public static SoundDevice? OpenOutput(out string? error)
     {
+        LibraryNoise.Silence();
         if (!TryLoad(out var alc, out var al, out error))
             return null;
         var device = alc.OpenDevice(null);

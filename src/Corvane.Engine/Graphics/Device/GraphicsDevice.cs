@@ -12,6 +12,12 @@ public sealed class GraphicsDevice : IDisposable
 {
     private const int bytesPerPixel = 4;
 
+    /// <summary>
+    /// How long one wait on a frame's fence may block before it is asked again, in nanoseconds: a driver that never
+    /// signals would otherwise hold the thread in one call with no way to see why.
+    /// </summary>
+    private const ulong fenceWaitNanoseconds = 100_000_000;
+
     private readonly IPlatformWindow window;
 
     /// <summary>Loads the GL entry points through the window's context.</summary>
@@ -22,6 +28,8 @@ public sealed class GraphicsDevice : IDisposable
         Info = ContextInfo.Read(Gl);
         State = new StateCache(Gl);
         Current = this;
+        if (!window.HasDisplay)
+            window.Presented += AwaitPresentedFrame;
     }
 
     /// <summary>The device that GPU resources upload through, or null when no window draws.</summary>
@@ -146,6 +154,7 @@ public sealed class GraphicsDevice : IDisposable
 
     public void Dispose()
     {
+        window.Presented -= AwaitPresentedFrame;
         if (Current == this)
             Current = null;
         foreach (var buffer in lentDepth.Values)
@@ -156,5 +165,26 @@ public sealed class GraphicsDevice : IDisposable
 
         lentDepth.Clear();
         Gl.Dispose();
+    }
+
+    /// <summary>
+    /// With no display, a swap waits for nothing, and a software rasteriser falls ever further behind a loop that only
+    /// queues its work: frames pile up in the driver, its memory grows with them, and a quit, a screenshot or a
+    /// frame's time waits for all of them at once. So a headless frame is over only once its drawing is: the presented
+    /// frame is fenced, and the fence waited on before the next frame begins.
+    /// </summary>
+    private void AwaitPresentedFrame()
+    {
+        var fence = Gl.FenceSync(SyncCondition.SyncGpuCommandsComplete, SyncBehaviorFlags.None);
+        using (DriverTime.Measure())
+        {
+            // The first wait flushes the frame to the driver, without which the fence might never be reached.
+            GLEnum status;
+            do
+                status = Gl.ClientWaitSync(fence, SyncObjectMask.Bit, fenceWaitNanoseconds);
+            while (status == GLEnum.TimeoutExpired);
+        }
+
+        Gl.DeleteSync(fence);
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Corvane.Runtime.Core.Scheduling;
@@ -24,11 +25,20 @@ public sealed partial class NetClient
     /// <summary>The largest payload when the settings give none: 16 MiB.</summary>
     public const int DefaultMaxFrameLength = 16 << 20;
 
+    /// <summary>The setting that bounds the bytes of frames queued and not yet sent whole, headers included.</summary>
+    public const string MaxSendQueueSetting = "network.maxSendQueue";
+
+    /// <summary>The send queue's bound when the settings give none: 64 MiB, four of the largest frames.</summary>
+    public const int DefaultMaxSendQueue = 64 << 20;
+
     private const int DefaultReadLength = 32_768;
     private const int InitialMessageBuffer = 16_384;
     private const int HeaderSize = 4;
 
-    /// <summary>How long a disconnect's last frames may take to leave before the socket is closed anyway.</summary>
+    /// <summary>
+    /// How long a disconnect's last frames may take to leave before the socket is closed anyway, unless the scripts
+    /// set a send time-out of their own.
+    /// </summary>
     private const int DrainMilliseconds = 30_000;
 
     private readonly Queue<WriteMessage> writeQueue = new();
@@ -39,19 +49,24 @@ public sealed partial class NetClient
     private readonly Action receiveFailed;
     private readonly Action sendCompleted;
     private readonly int maxFrameLength = MaxFrameLength;
+    private readonly int maxSendQueue = MaxSendQueue;
+
+    /// <summary>Signalled while no send is on the wire; guarded by <see cref="sendLock"/> with it.</summary>
+    private readonly ManualResetEventSlim wireIdle = new(true);
 
     private Socket? socket;
     private NetBuffer readBuffer;
     private byte[] messageBuffer = new byte[InitialMessageBuffer];
     private bool writing;
+    /// <summary>The frame on the wire, for the main thread's count; a close lets go of it.</summary>
     private WriteMessage? inFlight;
+
+    /// <summary>The same frame for its send's worker, which may still be finishing it after a close.</summary>
+    private WriteMessage? wireMessage;
     private int receivedCount;
 
-    /// <summary>A send is on the wire; guarded by <see cref="sendLock"/>, as is <see cref="pendingDrain"/>.</summary>
-    private bool wireBusy;
-
-    /// <summary>Frames that a disconnect left to go behind the frame on the wire.</summary>
-    private List<ArraySegment<byte>>? pendingDrain;
+    /// <summary>Bytes of the frames queued or on the wire, headers included: what the send queue's bound counts.</summary>
+    private long queuedBytes;
 
     /// <summary>A disconnect is writing the last frames; the frame on the wire must still be finished.</summary>
     private volatile bool draining;
@@ -122,6 +137,25 @@ public sealed partial class NetClient
     public static int MaxFrameLength =>
         Math.Max(0, Application.Settings.GetInt(MaxFrameLengthSetting, DefaultMaxFrameLength));
 
+    /// <summary>
+    /// The largest number of bytes, headers included, that the frames queued and not yet sent whole may hold; a send
+    /// that would pass it fails. A client reads it when it is made.
+    /// </summary>
+    public static int MaxSendQueue =>
+        Math.Max(0, Application.Settings.GetInt(MaxSendQueueSetting, DefaultMaxSendQueue));
+
+    /// <summary>
+    /// How many frames handed to <see cref="SendMsg"/> the connection's end left unsent, wholly or in part: 0 unless
+    /// the peer stopped taking them, the connection failed under them or the queue overflowed. Read it in a disconnect
+    /// handler; the frames' send delegates are not called.
+    /// </summary>
+    [Script]
+    public int DroppedFrames { get; private set; }
+
+    /// <summary>The bytes, headers included, of what <see cref="DroppedFrames"/> counts that never left.</summary>
+    [Script]
+    public long DroppedBytes { get; private set; }
+
     /// <summary>Whether the socket is connected.</summary>
     public bool IsConnected => socket is { Connected: true } && !closed;
 
@@ -175,16 +209,27 @@ public sealed partial class NetClient
     }
 
     /// <summary>
-    /// Queues one frame with <paramref name="data"/> as its payload; a closed connection drops it and says so.
+    /// Queues one frame with <paramref name="data"/> as its payload. A closed connection drops it and says so; so does
+    /// a frame that would pass the send queue's bound, which ends the connection as a failed send does.
     /// </summary>
     [Script]
     public void SendMsg(byte[] data, SendDelegate? sendDelegate)
     {
         ArgumentNullException.ThrowIfNull(data);
         var s = Socket;
+        var frameBytes = (long)data.Length + HeaderSize;
         if (!s.Connected || closed)
         {
-            CloseAndNotify();
+            CloseAndNotify(frameBytes, logDropped: false);
+            return;
+        }
+
+        // A peer that stops reading would otherwise have the queue grow for as long as the scripts send.
+        if (queuedBytes + frameBytes > maxSendQueue)
+        {
+            Log.Error($"[NetClient]Socket send error: a frame of {frameBytes} bytes behind the {queuedBytes} queued "
+                      + $"would pass {MaxSendQueueSetting} ({maxSendQueue} bytes)");
+            CloseAndNotify(frameBytes);
             return;
         }
 
@@ -193,17 +238,17 @@ public sealed partial class NetClient
         message.Context = sendDelegate;
         message.ByteSended = 0;
         writeQueue.Enqueue(message);
+        queuedBytes += frameBytes;
         if (!writing)
             Flush();
     }
 
     /// <summary>
-    /// Ends the connection and says so at once. Every queued frame is still written whole, in order, behind the frame
-    /// in flight, and then the socket is shut down; their delegates are not called.
+    /// Ends the connection: the frame on the wire is finished and every queued frame written whole behind it, in order,
+    /// before the socket is shut down and closed and the disconnect event raised; their delegates are not called.
+    /// Nothing is left to a worker, so a quit right after loses nothing. A peer that takes no more for the send
+    /// time-out (30 s unless set) has the rest dropped: that is logged, and counted in <see cref="DroppedFrames"/>.
     /// </summary>
-    /// <remarks>
-    /// The last frames go out on a worker, so that a peer that reads slowly or not at all cannot stall the frame.
-    /// </remarks>
     [Script]
     public void Disconnect()
     {
@@ -211,25 +256,32 @@ public sealed partial class NetClient
         if (!s.Connected || closed)
             return;
 
-        var frames = new List<ArraySegment<byte>>(writeQueue.Count);
-        while (writeQueue.TryDequeue(out var message))
-            frames.Add(new ArraySegment<byte>(message.Buffer!, 0, message.BufferLength));
-
+        var patience = s.SendTimeout > 0 ? s.SendTimeout : DrainMilliseconds;
+        var clock = Stopwatch.StartNew();
         lock (sendLock)
         {
             draining = true;
             closed = true;
-            if (wireBusy)
-                pendingDrain = frames;
-            else
-                _ = Task.Run(() => Drain(s, frames));
         }
 
-        // A peer that stops reading must not keep the socket, and a worker, forever.
-        _ = Task.Delay(DrainMilliseconds).ContinueWith(static (_, state) => ((Socket)state!).Close(), s,
-            TaskScheduler.Default);
+        try
+        {
+            // The frame on the wire is finished by its worker; the rest go out here, behind it.
+            if (wireIdle.Wait(patience))
+            {
+                inFlight = null;
+                SendQueued(s, patience - (int)clock.ElapsedMilliseconds);
+            }
 
-        DisconnectEvent?.Invoke();
+            // Also after a drop: what the socket did take still reaches the peer, ahead of the end of the stream.
+            s.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Log.Error($"[NetClient]Socket disconnect: {e.Message}");
+        }
+
+        CloseAndNotify();
     }
 
     /// <summary>
@@ -406,10 +458,11 @@ public sealed partial class NetClient
 
         writing = true;
         inFlight = message;
+        wireMessage = message;
         try
         {
             lock (sendLock)
-                wireBusy = true;
+                wireIdle.Reset();
             BeginSend(message);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
@@ -436,7 +489,7 @@ public sealed partial class NetClient
     /// <summary>Worker thread: a send completed.</summary>
     private void SendProgressed()
     {
-        var message = inFlight!;
+        var message = wireMessage!;
         try
         {
             if (TakeSendResult(message))
@@ -482,52 +535,70 @@ public sealed partial class NetClient
         return false;
     }
 
-    /// <summary>
-    /// Notes that nothing is on the wire, and writes the frames that a disconnect left, if any. True when a
-    /// disconnect has taken over the socket.
-    /// </summary>
+    /// <summary>Notes that nothing is on the wire. True when a disconnect has taken over the socket.</summary>
     private bool WireIdle()
     {
-        List<ArraySegment<byte>>? frames;
         lock (sendLock)
-        {
-            wireBusy = false;
-            frames = pendingDrain;
-            pendingDrain = null;
-        }
-
-        if (frames is not null)
-            Drain(socket!, frames);
+            wireIdle.Set();
         return draining;
     }
 
     /// <summary>
-    /// Worker thread: writes the last frames in one gather send, then shuts the socket down and closes it.
+    /// Writes the queued frames in gather sends, each taking all that the socket accepts at once, until they are gone
+    /// or <paramref name="milliseconds"/> have passed. What is left stays queued, its first frame in part sent.
     /// </summary>
-    private static void Drain(Socket s, List<ArraySegment<byte>> frames)
+    private void SendQueued(Socket s, int milliseconds)
     {
-        try
+        if (writeQueue.Count == 0)
+            return;
+
+        var deadline = Stopwatch.GetTimestamp() + milliseconds * Stopwatch.Frequency / 1000;
+        var frames = new List<ArraySegment<byte>>(writeQueue.Count);
+        s.Blocking = false;
+        while (writeQueue.TryPeek(out var first))
         {
-            if (s.SendTimeout == 0)
-                s.SendTimeout = DrainMilliseconds;
-            if (frames.Count > 0)
-                s.Send(frames);
-            s.Shutdown(SocketShutdown.Both);
+            frames.Clear();
+            foreach (var message in writeQueue)
+            {
+                frames.Add(new ArraySegment<byte>(message.Buffer!, message.ByteSended,
+                    message.BufferLength - message.ByteSended));
+            }
+
+            var sent = s.Send(frames, SocketFlags.None, out var error);
+            if (error is not (SocketError.Success or SocketError.WouldBlock))
+                throw new SocketException((int)error);
+            TakeSent(sent);
+
+            var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
+            if (writeQueue.Count > 0 && (left <= TimeSpan.Zero || !s.Poll(left, SelectMode.SelectWrite)))
+                break;
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+    }
+
+    /// <summary>Counts bytes that a disconnect's send accepted against the queue, dropping the frames sent whole.</summary>
+    private void TakeSent(int sent)
+    {
+        while (sent > 0 && writeQueue.TryPeek(out var message))
         {
-            Log.Error($"[NetClient]Socket disconnect: {e.Message}");
-        }
-        finally
-        {
-            s.Close();
+            var taken = Math.Min(sent, message.BufferLength - message.ByteSended);
+            message.ByteSended += taken;
+            sent -= taken;
+            if (message.ByteSended < message.BufferLength)
+                return;
+            writeQueue.Dequeue();
+            WriteMessage.Free(message);
         }
     }
 
     private void SendCompleted()
     {
+        // A close since the frame went out has counted the connection's end already.
+        if (closed)
+            return;
+
         var message = inFlight!;
         inFlight = null;
+        queuedBytes -= message.BufferLength;
         var done = message.Context as SendDelegate;
         WriteMessage.Free(message);
         try
@@ -550,22 +621,57 @@ public sealed partial class NetClient
             CloseAndNotify();
     }
 
-    /// <summary>Closes the socket and raises the disconnect event. Main thread.</summary>
-    private void CloseAndNotify()
+    /// <summary>
+    /// Closes the socket, counts what it leaves unsent, with <paramref name="refusedBytes"/> of a frame that was
+    /// never queued, and raises the disconnect event. Main thread. A send on a connection that is gone already says
+    /// so only through the event, as it always did.
+    /// </summary>
+    private void CloseAndNotify(long refusedBytes = -1, bool logDropped = true)
     {
         closed = true;
         try
         {
-            // A disconnect's last frames may still be going out; the drain closes the socket after them.
-            if (!draining)
-                socket?.Close();
+            socket?.Close();
         }
         catch (ObjectDisposedException)
         {
             // Closed already.
         }
 
+        CountDropped(refusedBytes, logDropped);
         DisconnectEvent?.Invoke();
+    }
+
+    /// <summary>
+    /// Empties the queue and the wire into <see cref="DroppedFrames"/> and <see cref="DroppedBytes"/>, and logs them
+    /// when <paramref name="log"/> says so.
+    /// </summary>
+    private void CountDropped(long refusedBytes, bool log)
+    {
+        var frames = refusedBytes >= 0 ? 1 : 0;
+        var bytes = Math.Max(0, refusedBytes);
+        if (inFlight is { } wire)
+        {
+            // The frame on the wire may have left whole with its completion still on its way.
+            var unsent = wire.BufferLength - Volatile.Read(ref wire.ByteSended);
+            frames += unsent > 0 ? 1 : 0;
+            bytes += unsent;
+            inFlight = null;
+        }
+
+        while (writeQueue.TryDequeue(out var message))
+        {
+            frames++;
+            bytes += message.BufferLength - message.ByteSended;
+            WriteMessage.Free(message);
+        }
+
+        queuedBytes = 0;
+        writing = false;
+        DroppedFrames = frames;
+        DroppedBytes = bytes;
+        if (log && frames > 0)
+            Log.Error($"[NetClient]Socket disconnect: {frames} frames ({bytes} bytes) were not sent");
     }
 
     private static void ApplyKeepAlive(Socket s, byte[] value)

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using Corvane.Runtime.Services.Network;
 
 namespace Corvane.Runtime.Tests.Services.Network;
@@ -81,30 +82,104 @@ public sealed class NetClientTests : IDisposable
     }
 
     [Fact]
-    public void A_disconnect_in_the_middle_of_a_large_frame_still_delivers_every_queued_frame_whole()
+    public async Task A_disconnect_in_the_middle_of_a_large_frame_still_delivers_every_queued_frame_whole()
     {
         net.ConnectScript();
         var large = NetworkFixture.Pattern(8 << 20, 5);
         net.Lua.SetGlobal("large", large);
+
+        // The disconnect writes the frames before it returns, so the peer reads meanwhile.
+        var peer = net.Peer!;
+        var reading = Task.Run(() => (NetworkFixture.ReadFrame(peer), NetworkFixture.ReadFrame(peer),
+            NetworkFixture.ReadFrame(peer), peer.Receive(new byte[1])));
         net.Lua.DoString("""
             client:SendMsg(large, nil)
             client:SendMsg("after", nil)
             client:SendMsg("", nil)
             client:Disconnect()
-            raisedAtOnce = disconnects
+            raisedAtOnce, droppedAtOnce = disconnects, client.DroppedFrames
             """);
 
-        Assert.Equal(1, net.Eval<int>("raisedAtOnce"));
-        var peer = net.Peer!;
-        Assert.Equal(large, NetworkFixture.ReadFrame(peer));
-        Assert.Equal("after"u8.ToArray(), NetworkFixture.ReadFrame(peer));
-        Assert.Empty(NetworkFixture.ReadFrame(peer));
-        Assert.Equal(0, peer.Receive(new byte[1]));
+        Assert.Equal((1, 0), (net.Eval<int>("raisedAtOnce"), net.Eval<int>("droppedAtOnce")));
+        var (first, second, third, end) = await reading.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(large, first);
+        Assert.Equal("after"u8.ToArray(), second);
+        Assert.Empty(third);
+        Assert.Equal(0, end);
 
         // A second disconnect finds the socket closed and says nothing.
         net.Lua.DoString("client:Disconnect()");
         net.Engine.Frames(3);
         Assert.Equal(1, net.Eval<int>("disconnects"));
+    }
+
+    /// <summary>
+    /// A game that quits in the frame after its disconnect must not lose frames to the exit: only what the two
+    /// sockets' buffers hold (the sender's at most 4 MB here, the peer's fixed small) may still be on its way once
+    /// <c>Disconnect</c> has returned.
+    /// </summary>
+    [Fact]
+    public async Task Disconnect_returns_only_once_the_queued_frames_have_left_the_client()
+    {
+        const int frames = 8;
+        const int payload = 4 << 20;
+        const long total = frames * (payload + 4L);
+        const long inBuffers = 6 << 20;
+        net.LimitPeerReceiveBuffer(64 << 10);
+        net.ConnectScript();
+        var received = new StrongBox<long>();
+        var reading = net.CountReceived(received);
+
+        net.Lua.DoString($"""
+            for i = 1, {frames} do client:SendMsg(string.rep(string.char(i), {payload}), nil) end
+            client:Disconnect()
+            """);
+        var leftBeforeReturn = Interlocked.Read(ref received.Value);
+
+        await reading.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(total, received.Value);
+        Assert.True(leftBeforeReturn >= total - inBuffers, $"{leftBeforeReturn} of {total} bytes had left");
+        Assert.Equal(0, net.Eval<int>("client.DroppedFrames"));
+    }
+
+    /// <summary>
+    /// A peer that takes nothing more holds a disconnect only for the send time-out; what it did not take is logged and
+    /// counted for the disconnect handler, and the counts add up with what the peer can still read.
+    /// </summary>
+    [Fact]
+    public void A_disconnect_to_a_peer_that_stops_reading_reports_exactly_what_it_dropped()
+    {
+        const int frames = 40;
+        const int payload = 200_000;
+        net.LimitPeerReceiveBuffer(64 << 10);
+        net.ConnectScript("""
+            client:ListenDisconnect(function() told = { client.DroppedFrames, client.DroppedBytes } end)
+            """);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        net.Lua.DoString($"""
+            client.SendTimeout = 300
+            for i = 1, {frames} do client:SendMsg(string.rep(string.char(i), {payload}), nil) end
+            client:Disconnect()
+            """);
+        var took = clock.Elapsed;
+
+        var (dropped, droppedBytes) = (net.Eval<int>("told[1]"), net.Eval<long>("told[2]"));
+        var whole = 0;
+        var bytes = 0L;
+        var peer = net.Peer!;
+        peer.ReceiveTimeout = 5_000;
+        var buffer = new byte[payload + 4];
+        int n;
+        while ((n = peer.Receive(buffer)) > 0)
+            bytes += n;
+        whole = (int)(bytes / (payload + 4));
+
+        Assert.True(took < TimeSpan.FromSeconds(5), $"the disconnect took {took.TotalSeconds:F1} s");
+        Assert.InRange(dropped, 1, frames);
+        Assert.Equal(frames, whole + dropped);
+        Assert.Equal(frames * (payload + 4L), bytes + droppedBytes);
+        Assert.Contains(net.Log.Entries, e => e.Text.Contains($"{dropped} frames ({droppedBytes} bytes) were not sent"));
     }
 
     [Fact]

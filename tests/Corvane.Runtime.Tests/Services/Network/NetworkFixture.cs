@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Scripting;
 
@@ -16,10 +17,10 @@ public sealed class NetworkFixture : IDisposable
 
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
 
-    public NetworkFixture()
+    public NetworkFixture(Settings? settings = null)
     {
         Scheduler.Clear();
-        Engine = new TestEngine();
+        Engine = new TestEngine(settings: settings);
         Lua = new LuaState();
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -55,6 +56,28 @@ public sealed class NetworkFixture : IDisposable
         Accept();
         FramesUntil(() => Eval<bool>("connected == true"), "the client connected");
     }
+
+    /// <summary>
+    /// Fixes the receive buffer of the peers accepted from now on, so that what the connection holds in flight is
+    /// small and known: the system would otherwise let it grow to tens of megabytes.
+    /// </summary>
+    public void LimitPeerReceiveBuffer(int bytes) => listener.Server.ReceiveBufferSize = bytes;
+
+    /// <summary>Reads from the peer until the connection ends, adding to <paramref name="received"/> as it goes.</summary>
+    public Task CountReceived(StrongBox<long> received) => Task.Run(() =>
+    {
+        var buffer = new byte[1 << 16];
+        try
+        {
+            int n;
+            while ((n = Peer!.Receive(buffer)) > 0)
+                Interlocked.Add(ref received.Value, n);
+        }
+        catch (SocketException)
+        {
+            // A reset ends the count as a close does.
+        }
+    });
 
     public void Accept()
     {

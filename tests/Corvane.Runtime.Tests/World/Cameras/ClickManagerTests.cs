@@ -80,6 +80,34 @@ public sealed class ClickManagerTests : IDisposable
         Assert.Equal(["click High"], heard);
     }
 
+    /// <summary>
+    /// A tap gathers at most 20 hits a layer. Terraces, bridges and decks stack up walkable colliders under one ray;
+    /// the deck that is nearest the camera, made after 25 others, must still be the ground that hears the tap, as the
+    /// nearest of 25 clickable parts made after others must take the click.
+    /// </summary>
+    [Theory]
+    [InlineData("ground", "ground 1")]
+    [InlineData("parts", "click Top")]
+    public void Over_more_colliders_than_a_tap_gathers_the_nearest_still_takes_it(string stacked, string expected)
+    {
+        for (var i = 0; i < 25; i++)
+        {
+            if (stacked == "ground")
+                WorldScene.Slab(GameLayers.Walkable, -3f - i, thickness: 0.5f, name: "Terrace");
+            else
+                Entity($"Low {i}", 0.1f + i * 0.05f, listens: true);
+        }
+
+        if (stacked == "ground")
+            WorldScene.Slab(GameLayers.Walkable, 1f, thickness: 0.5f, name: "Deck");
+        else
+            Entity("Top", 4f, listens: true);
+
+        manager.HandleOnTap(centre);
+
+        Assert.Equal([expected], heard);
+    }
+
     [Fact]
     public void A_part_whose_owner_has_no_listener_swallows_the_tap()
     {

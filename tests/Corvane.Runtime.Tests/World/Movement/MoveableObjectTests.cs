@@ -216,6 +216,18 @@ public sealed class MoveableObjectTests : IDisposable
         Assert.Empty(moves);
     }
 
+    /// <summary>The height probe gathers at most 8 hits; ten lower floors made first must not hide the top one.</summary>
+    [Fact]
+    public void Over_more_floors_than_the_height_probe_gathers_the_highest_is_the_ground()
+    {
+        for (var i = 0; i < 10; i++)
+            WorldScene.Slab(GameLayers.Walkable, -1f - i, thickness: 0.5f, name: "Lower floor");
+        WorldScene.Ground(2f);
+        var actor = Actor(new Vector3(0, 2, 0));
+
+        Assert.Equal(2f, actor.GetNearestHeight(new Vector3(0.5f, 0, 0.5f)));
+    }
+
     private MoveableObject Actor(Vector3 position)
     {
         var actor = WorldScene.Actor<MoveableObject>(position);
