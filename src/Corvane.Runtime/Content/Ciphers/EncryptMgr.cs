@@ -150,7 +150,8 @@ public static class EncryptMgr
 
     /// <summary>
     /// The deciphered copy of a packaged channel asset, under "AgentAssets" in the data folder, made now or earlier;
-    /// empty when content encryption is off, the file is missing or it does not lie in the packaged files.
+    /// empty when content encryption is off, the file is missing, or it does not lie in the packaged files, or its
+    /// path climbs so that its copy would not lie under "AgentAssets".
     /// </summary>
     [Script]
     public static string DecryptAgentAssets(string path)
@@ -160,7 +161,10 @@ public static class EncryptMgr
             return "";
 
         var relative = path[streamingPath.Length..];
-        var target = $"{Application.PersistentDataPath}/{AgentAssetsFolder}/{relative}";
+        var copies = $"{Application.PersistentDataPath}/{AgentAssetsFolder}";
+        var target = $"{copies}/{relative}";
+        if (ContainedPath.Resolve(copies, target) is null)
+            return "";
         if (!File.Exists(target))
             WriteDeciphered(path, target);
         return target;

@@ -233,7 +233,11 @@ public sealed class EncryptMgrTests : IDisposable
         UseKey();
         Assert.Equal("", EncryptMgr.DecryptAgentAssets(outside));
         Assert.Equal("", EncryptMgr.DecryptAgentAssets(packageFolder + "/AgentAssets/none.png"));
-        Assert.False(Directory.Exists(Path.Combine(dataFolder, "AgentAssets")));
+
+        // Through the package's path and out again: the copy would land beside the data folder's other files.
+        var climbing = $"{packageFolder}/../{Path.GetFileName(dataFolder)}/logo.png";
+        Assert.Equal("", EncryptMgr.DecryptAgentAssets(climbing));
+        Assert.Equal(["logo.png"], Directory.GetFileSystemEntries(dataFolder).Select(Path.GetFileName));
     }
 
     private static void UseKey()
