@@ -69,7 +69,7 @@ internal sealed class FrameBenchmark : IMeasuredPair
 
         Console.WriteLine($"bench: {measured} frames, {route.Taps} taps; driver {Nanoseconds(driverTicks) / measured / 1e6:0.00} ms " +
                           $"of {Nanoseconds(frameTicks) / measured / 1e6:0.00} ms a frame; {allocated / measured} B a frame " +
-                          $"over all, {allocatingQuietFrames} of {quietFrames} frames that spawned, played and received nothing allocated");
+                          $"over all, {allocatingQuietFrames} of {quietFrames} frames that spawned, loaded, played and received nothing allocated");
         types.Stop();
         foreach (var line in sites.Report(measured))
             Console.WriteLine($"bench: allocated {line}");
