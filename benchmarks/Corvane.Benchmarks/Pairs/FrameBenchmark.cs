@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Corvane.Benchmarks.Games;
 using Corvane.Benchmarks.Harness;
 using Corvane.Desktop.Launch;
+using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics.Device;
 using Corvane.Runtime.Content.Pools;
@@ -24,7 +25,8 @@ namespace Corvane.Benchmarks.Pairs;
 /// A frame that spawns nothing, plays nothing and receives nothing must also allocate nothing on the main thread. The
 /// game plays online, against the stand-in server that <see cref="SamplePackage"/> starts, and the frames held to the
 /// bar are those in which no engine object was made, no pool was asked for an instance (the footsteps' dust), no
-/// sound was asked for or started (the footsteps themselves) and no message came from the server; the bytes of all frames are printed
+/// asset began to load from a bundle (a sound's clip, fetched once its bundle is open, may be a frame or two behind
+/// its request), no sound was asked for or started (the footsteps themselves) and no message came from the server; the bytes of all frames are printed
 /// beside them. What was allocated is listed by the steps of the frame that did it (<see cref="AllocationSites"/>) and
 /// by the types most sampled (<see cref="AllocatedTypes"/>).
 /// </para>
@@ -54,7 +56,7 @@ internal sealed class FrameBenchmark : IMeasuredPair
     private long lastStamp;
     private long lastDriver;
     private long lastAllocated;
-    private (int Objects, long Spawns, long Sounds, long Voices, long Messages) lastActivity;
+    private (int Objects, long Spawns, long Loads, long Sounds, long Voices, long Messages) lastActivity;
     private int quietFrames;
     private int allocatingQuietFrames;
     private long quietAllocated;
@@ -67,7 +69,7 @@ internal sealed class FrameBenchmark : IMeasuredPair
 
         Console.WriteLine($"bench: {measured} frames, {route.Taps} taps; driver {Nanoseconds(driverTicks) / measured / 1e6:0.00} ms " +
                           $"of {Nanoseconds(frameTicks) / measured / 1e6:0.00} ms a frame; {allocated / measured} B a frame " +
-                          $"over all, {allocatingQuietFrames} of {quietFrames} frames that spawned, played and received nothing allocated");
+                          $"over all, {allocatingQuietFrames} of {quietFrames} frames that spawned, loaded, played and received nothing allocated");
         types.Stop();
         foreach (var line in sites.Report(measured))
             Console.WriteLine($"bench: allocated {line}");
@@ -120,9 +122,10 @@ internal sealed class FrameBenchmark : IMeasuredPair
         lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>Counts that move when a frame spawns, plays or receives something.</summary>
-    private static (int Objects, long Spawns, long Sounds, long Voices, long Messages) Activity() =>
-        (EngineObject.NewestId, GameObjectPool.Spawned, AudioManager.Requested, SourceVoice.Started, NetClient.Delivered);
+    /// <summary>Counts that move when a frame spawns, loads, plays or receives something.</summary>
+    private static (int Objects, long Spawns, long Loads, long Sounds, long Voices, long Messages) Activity() =>
+        (EngineObject.NewestId, GameObjectPool.Spawned, AssetLoadOperation.Begun, AudioManager.Requested,
+            SourceVoice.Started, NetClient.Delivered);
 
     private static double Nanoseconds(long ticks) => ticks * 1e9 / Stopwatch.Frequency;
 }

@@ -49,6 +49,7 @@ public sealed class AssetLoadOperation : AsyncOperation
     private readonly int entry;
     private readonly Type type;
     private readonly Task<EntryRead>? reading;
+    private static long begun;
 
     private AssetLoadOperation(Bundle bundle, int entry, Type type, Task<EntryRead>? reading)
     {
@@ -65,9 +66,14 @@ public sealed class AssetLoadOperation : AsyncOperation
     [Script]
     public string? Error { get; private set; }
 
+    /// <summary>How many asset loads the process has begun, for measures that tell the frames that load.</summary>
+    internal static long Begun => Interlocked.Read(ref begun);
+
     /// <param name="entry">The chosen entry, or -1 for a miss, which turns done with no asset.</param>
     internal static AssetLoadOperation Start(Bundle bundle, int entry, Type type)
     {
+        Interlocked.Increment(ref begun);
+
         // A miss, or an asset that is loaded already, needs no reading.
         var needsReading = entry >= 0 && bundle.FindLoaded(entry, type) is null;
         if (EngineHost.Current is not { } host)

@@ -527,6 +527,12 @@ public sealed class GridFindWay
             cells = new SearchCell[paddedSize];
         }
 
+        // Room for the longest search and path, taken with the grid, so that a search in play makes nothing: a path
+        // turns at most once a link, and a search seldom queues more cells than the grid has.
+        inflexPoints.EnsureCapacity(Math.Min(maxPathLinks, width * height));
+        if (openList.Length < paddedSize)
+            openList = new int[paddedSize];
+
         for (var k = 0; k < steps.Length; k++)
             offsets[k] = steps[k].X + steps[k].Y * stride;
     }

@@ -15,6 +15,10 @@ public sealed class GridFindWayTests
     /// <summary>1000 cells of way.</summary>
     private const string thousand = "XQAAgAAAAO/7//+jt1rTrtv//5/wAAA=";
 
+    /// <summary>256 x 256 cells of way.</summary>
+    private const string open256 =
+        "XQAAgAAAAO/7//+jt/9HPkgVcjlhUbiSKOajhgf57uQegtMvxTo8AUuxfsmKik0vow3Zf6bjjCMRU+BZGMV1iuJ3+LaUfwxqwN50SWRco83no///DBwAAA==";
+
     /// <summary>12 x 1: the cell types 0 to 11 in order.</summary>
     private const string types = "XQAAgAAAAABSUAqE+ZuygCGphPpo9P/zGgAA";
 
@@ -69,6 +73,35 @@ public sealed class GridFindWayTests
         Assert.False(grid.FindWay(0, 0, 4, 4, false, false));
         grid.GenerateInflexPoints(0);
         Assert.Equal(0, grid.GetPathLenth());
+    }
+
+    [Fact]
+    public void A_grid_searches_and_turns_its_first_long_winding_path_without_allocating()
+    {
+        // The search's own first use (its cached delegates) is paid on a small grid beforehand.
+        var small = Load(5, 5, open5);
+        Assert.True(small.FindWay(0, 0, 4, 4, false, false));
+        small.GenerateInflexPoints(0);
+
+        // Walls with a gap at alternate ends make a path of many turns across a wide open field, whose search holds
+        // a long queue.
+        var grid = Load(256, 256, open256);
+        for (var x = 8; x < 256; x += 8)
+        {
+            for (var y = 0; y < 256; y++)
+            {
+                if (y != (x % 16 == 0 ? 255 : 0))
+                    grid.SetBlock(x, y);
+            }
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(grid.FindWay(0, 128, 255, 128, false, false));
+        grid.GenerateInflexPoints(0);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(grid.GetPathLenth() > 40, $"{grid.GetPathLenth()} turning points");
+        Assert.Equal(0, allocated);
     }
 
     [Theory]
