@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Core.Scheduling;
 
@@ -129,6 +131,45 @@ public sealed class SchedulerTests : IDisposable
 
         Assert.Equal(20000, arrived);
         Assert.Equal(0, offThread);
+    }
+
+    /// <summary>
+    /// Scripts add frame listeners again at every start; the listener of the state that a restart closed must not
+    /// pile up, nor keep that state, while the next start's listener runs.
+    /// </summary>
+    [Fact]
+    public void A_closed_scripts_frame_listener_goes_when_the_next_listener_is_added_and_keeps_its_state_no_longer()
+    {
+        StartHost();
+        RuntimeHelpers.RunModuleConstructor(typeof(Scheduler).Module.ModuleHandle);
+        var closed = ListenFromScriptsAndClose();
+
+        using var next = Scripts();
+        next.DoString("Corvane.Scheduler.AddFrameListener(function() heard = (heard or 0) + 1 end)", "listen");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(closed.IsAlive);
+
+        engine.Frame();
+        next.DoString("assert(heard == 1, tostring(heard))", "check");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference ListenFromScriptsAndClose()
+    {
+        var scripts = Scripts();
+        scripts.DoString("handle = Corvane.Scheduler.AddFrameListener(function() end)", "listen");
+        scripts.Dispose();
+        return new WeakReference(scripts);
+    }
+
+    private static LuaState Scripts()
+    {
+        var lua = new LuaState();
+        using (var core = lua.CoreTable())
+            lua.SetGlobal("__core", core);
+        return lua;
     }
 
     private void StartHost() => Scheduler.RunCoroutine(Nothing());
