@@ -28,7 +28,9 @@ internal sealed class FrameTaskLists
     /// <summary>A timed task: due at <paramref name="Time"/>, in real seconds since start-up.</summary>
     private readonly record struct DelayTime(float Time, Action Task);
 
-    /// <summary>Appends a listener; those of a Lua state that a restart closed are dropped first (see <see cref="ListenerList"/>).</summary>
+    /// <summary>
+    /// Appends a listener; those of a Lua state that a restart closed are dropped first (see <see cref="ListenerList"/>).
+    /// </summary>
     public LinkedListNode<Action> AddFrameListener(Action action) => ListenerList.Listen(frameTasks, action);
 
     /// <summary>Removes a listener; a null handle, or one no longer listed, is ignored.</summary>
