@@ -55,8 +55,8 @@ public sealed class ModelImportTests : IDisposable
         var front = template.Instantiate(new Vector3(0, 0, 2), Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0));
         scene.Host.RunFrame();
         var (cx, cy) = (RenderScene.Width / 2, RenderScene.Height / 2);
-        string[] seen = [Hue(scene.Pixel(cx - 5, cy + 5)), Hue(scene.Pixel(cx + 5, cy + 5)),
-            Hue(scene.Pixel(cx - 5, cy - 5)), Hue(scene.Pixel(cx + 5, cy - 5))];
+        string[] seen = [ModelChecks.Hue(scene.Pixel(cx - 5, cy + 5)), ModelChecks.Hue(scene.Pixel(cx + 5, cy + 5)),
+            ModelChecks.Hue(scene.Pixel(cx - 5, cy - 5)), ModelChecks.Hue(scene.Pixel(cx + 5, cy - 5))];
         front.Transform.Rotation = Quaternion.Identity;
         var fromBehind = scene.FramePixel(cx, cy);
 
@@ -163,7 +163,7 @@ public sealed class ModelImportTests : IDisposable
 
         Assert.Equal(new Vector3(-0.75f, 0.5f, 0f), mesh.Vertices[2]);
         Assert.Equal(IndexFormat.UInt16, mesh.IndexFormat);
-        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitZ, n, new VectorNear()));
+        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitZ, n, new ModelChecks.VectorNear(1e-4f)));
         Assert.Equal("Corvane/Lit", node.Get<MeshRenderer>()!.SharedMaterial!.Shader.Name);
     }
 
@@ -237,9 +237,9 @@ public sealed class ModelImportTests : IDisposable
         Assert.Equal(1f, clip.Length);
         Assert.Equal(["Hip/Knee", "Hip", "Hip/Knee"], clip.Curves.Select(c => c.Path));
         Assert.Equal(new Vector3(-3, 0, 0), knee.Parent!.LocalPosition);
-        Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), knee.LocalScale, new VectorNear());
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), knee.LocalScale, new ModelChecks.VectorNear(1e-4f));
         Assert.Equal(1f, MathF.Abs(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 4f), knee.LocalRotation)), 4);
-        Assert.Equal(new Vector3(-0.878679f - 2f, -1.12132f, 0f), baked.Vertices[1], new VectorNear());
+        Assert.Equal(new Vector3(-0.878679f - 2f, -1.12132f, 0f), baked.Vertices[1], new ModelChecks.VectorNear(1e-4f));
     }
 
     [Fact]
@@ -429,26 +429,5 @@ public sealed class ModelImportTests : IDisposable
 
     private static byte[] Jpeg() => new Texture2D(4, 2).EncodeToJpg();
 
-    private static string Hue(Color32 pixel) => (pixel.R > 200, pixel.G > 200, pixel.B > 200) switch
-    {
-        (true, false, false) => "red",
-        (false, true, false) => "green",
-        (false, false, true) => "blue",
-        (true, true, true) => "white",
-        _ => pixel.ToString(),
-    };
-
-    private Bundle OpenArt()
-    {
-        var manifest = Bundle.LoadFromFile(Path.Combine(sources.Package, "AssetBundle/manifest"))!
-            .LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
-        return Bundle.LoadFromFile(Path.Combine(sources.Package, $"AssetBundle/art-{manifest.GetBundleHash("art")}"))!;
-    }
-
-    private sealed class VectorNear : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
-
-        public int GetHashCode(Vector3 value) => 0;
-    }
+    private Bundle OpenArt() => ModelChecks.OpenArt(sources.Package);
 }

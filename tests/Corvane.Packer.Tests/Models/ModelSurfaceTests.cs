@@ -48,8 +48,8 @@ public sealed class ModelSurfaceTests : IDisposable
         var square = Show(scene, model);
 
         scene.Host.RunFrame();
-        var u = $"{Hue(Probe(scene, square, 1.25f / 2, 0.125f))} {Hue(Probe(scene, square, 1.75f / 2, 0.125f))}";
-        var v = $"{Hue(Probe(scene, square, 0.125f, 1.25f / 2))} {Hue(Probe(scene, square, 0.125f, 1.75f / 2))}";
+        var u = $"{ModelChecks.Hue(Probe(scene, square, 1.25f / 2, 0.125f))} {ModelChecks.Hue(Probe(scene, square, 1.75f / 2, 0.125f))}";
+        var v = $"{ModelChecks.Hue(Probe(scene, square, 0.125f, 1.25f / 2))} {ModelChecks.Hue(Probe(scene, square, 0.125f, 1.75f / 2))}";
 
         Assert.Equal((alongU, alongV), (u, v));
     }
@@ -123,13 +123,13 @@ public sealed class ModelSurfaceTests : IDisposable
         var square = Show(scene, model);
 
         scene.Host.RunFrame();
-        string[] seen = [Hue(Probe(scene, square, 0.7f, 0.2f)), Hue(Probe(scene, square, 0.2f, 0.2f)),
-            Hue(Probe(scene, square, 0.7f, 0.7f)), Hue(Probe(scene, square, 0.3f, 0.7f))];
+        string[] seen = [ModelChecks.Hue(Probe(scene, square, 0.7f, 0.2f)), ModelChecks.Hue(Probe(scene, square, 0.2f, 0.2f)),
+            ModelChecks.Hue(Probe(scene, square, 0.7f, 0.7f)), ModelChecks.Hue(Probe(scene, square, 0.3f, 0.7f))];
         var mesh = square.Get<MeshFilter>()!.SharedMesh!;
 
         Assert.Equal(["red", "blue", "green", "white"], seen);
-        Assert.Equal(new Vector3(0.5f, -0.5f, 0), mesh.Vertices[0], new VectorNear());
-        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitZ, n, new VectorNear()));
+        Assert.Equal(new Vector3(0.5f, -0.5f, 0), mesh.Vertices[0], new ModelChecks.VectorNear(1e-3f));
+        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitZ, n, new ModelChecks.VectorNear(1e-3f)));
     }
 
     /// <summary>
@@ -338,26 +338,5 @@ public sealed class ModelSurfaceTests : IDisposable
         return picture.EncodeToPng();
     }
 
-    private static string Hue(Color32 pixel) => (pixel.R > 200, pixel.G > 200, pixel.B > 200) switch
-    {
-        (true, false, false) => "red",
-        (false, true, false) => "green",
-        (false, false, true) => "blue",
-        (true, true, true) => "white",
-        _ => pixel.ToString(),
-    };
-
-    private Bundle OpenArt()
-    {
-        var manifest = Bundle.LoadFromFile(Path.Combine(sources.Package, "AssetBundle/manifest"))!
-            .LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
-        return Bundle.LoadFromFile(Path.Combine(sources.Package, $"AssetBundle/art-{manifest.GetBundleHash("art")}"))!;
-    }
-
-    private sealed class VectorNear : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
-
-        public int GetHashCode(Vector3 value) => 0;
-    }
+    private Bundle OpenArt() => ModelChecks.OpenArt(sources.Package);
 }
