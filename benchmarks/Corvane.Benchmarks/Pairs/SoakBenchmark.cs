@@ -93,6 +93,8 @@ internal sealed class SoakBenchmark : IMeasuredPair
         Console.WriteLine($"bench: {round} rounds of {roundFrames} frames; after {settledRounds}: {settled}; at the end: {last}");
         yield return Level("EngineObjects", last.EngineObjects, settled.EngineObjects, compared - 1.0, VerdictUnit.Count);
         yield return Level("GlObjects", last.GlObjects, settled.GlObjects, compared - 1.0, VerdictUnit.Count);
+        if (last.OpenFiles > settled.OpenFiles)
+            Console.WriteLine($"bench: open at the end and not after {settledRounds}: {string.Join(", ", NewFiles(settled, last))}");
         yield return Level("OpenFiles", last.OpenFiles, settled.OpenFiles, 2, VerdictUnit.Count);
         yield return Level("ManagedHeap", last.ManagedBytes, settled.ManagedBytes, 0.02 * settled.ManagedBytes,
             VerdictUnit.Bytes);
@@ -190,9 +192,34 @@ internal sealed class SoakBenchmark : IMeasuredPair
         return new Levels(
             EngineObject.FindAll<EngineObject>().Count,
             GraphicsDevice.Current?.Objects.Live ?? 0,
-            Directory.GetFileSystemEntries("/proc/self/fd").Length,
+            OpenFiles(),
             GC.GetTotalMemory(forceFullCollection: true),
             luaKb * 1024);
+    }
+
+    /// <summary>What each open file descriptor leads to: a path, or a socket, pipe or other kind with its inode.</summary>
+    private static string[] OpenFiles() =>
+        Directory.GetFileSystemEntries("/proc/self/fd")
+            .Select(fd => new FileInfo(fd).LinkTarget ?? "?")
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+
+    /// <summary>
+    /// The kinds of open file of which there are more after than before, with how many more: a path as it is, and a
+    /// socket or pipe by its kind alone, since each has an inode of its own.
+    /// </summary>
+    private static IEnumerable<string> NewFiles(Levels before, Levels after)
+    {
+        static string Kind(string target) =>
+            target.StartsWith("socket:", StringComparison.Ordinal) || target.StartsWith("pipe:", StringComparison.Ordinal)
+                ? target[..target.IndexOf(':', StringComparison.Ordinal)]
+                : target;
+
+        var earlier = before.Files.CountBy(Kind).ToDictionary();
+        return after.Files.CountBy(Kind)
+            .Select(kind => (kind.Key, More: kind.Value - earlier.GetValueOrDefault(kind.Key)))
+            .Where(kind => kind.More > 0)
+            .Select(kind => $"{kind.More} x {kind.Key}");
     }
 
     private static void Collect()
@@ -202,8 +229,10 @@ internal sealed class SoakBenchmark : IMeasuredPair
         GC.Collect();
     }
 
-    private sealed record Levels(int EngineObjects, long GlObjects, int OpenFiles, long ManagedBytes, double LuaBytes)
+    private sealed record Levels(int EngineObjects, long GlObjects, string[] Files, long ManagedBytes, double LuaBytes)
     {
+        public int OpenFiles => Files.Length;
+
         public override string ToString() =>
             $"{EngineObjects} engine objects, {GlObjects} GL objects, {OpenFiles} open files, " +
             $"{ManagedBytes / 1024} kB managed, {LuaBytes / 1024:0} kB Lua";
