@@ -15,8 +15,8 @@ local Post = QvPostProcessing
 local Vector3, Color = Vector3, Color
 
 local SCENE = "scenes/map.scene"
--- The layer of walkable ground, as settings.json numbers it.
-local WALKABLE = bit.lshift(1, 8)
+-- The layer of walkable ground, by its name in settings.json.
+local WALKABLE = Corvane.LayerMask.Walkable
 -- How many cells round a blocked cell a path's end may move to find open ground.
 local NEAREST_OPEN = 3
 -- Ground rays start this high, above anything on the map.
