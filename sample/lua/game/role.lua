@@ -98,8 +98,8 @@ function role.go_to(point)
   end
   -- No path search walks straight there; a search that finds no way leaves the role standing.
   local path = { point }
-  if the_map.findPath ~= nil then
-    path = the_map.findPath(body.Transform.Position, point)
+  if the_map.find_path ~= nil then
+    path = the_map.find_path(body.Transform.Position, point)
   end
   if path == nil or #path == 0 then
     print_log(string.format("role: no way to %.1f,%.1f", point.x, point.z))
@@ -174,7 +174,7 @@ local function steer(keys)
   local ahead = body.Transform.Position + direction:Normalized()
   mover:RotateTo(ahead, TURN_RATE)
   -- The stick and the keys steer round nothing: at the edge of water or an obstacle the role turns but stays.
-  if the_map.isOpen ~= nil and not the_map.isOpen(body.Transform.Position + direction:Normalized() * EDGE_AHEAD) then
+  if the_map.is_open ~= nil and not the_map.is_open(body.Transform.Position + direction:Normalized() * EDGE_AHEAD) then
     mover:StopMove()
     return
   end
@@ -284,7 +284,7 @@ local function revive()
   dead = false
   health = MOST_HEALTH
   look:StopAllRenderEffects()
-  mover:SetPosition(the_map.spawnPoint)
+  mover:SetPosition(the_map.spawn_point)
   animator:SetTrigger("revive")
   look:PlayFadeEffect(true, 0.8, nil)
   events.emit("role_health", health, MOST_HEALTH)
@@ -383,7 +383,7 @@ function role.spawn(map)
   if body == nil then
     return
   end
-  body.Transform.Position = map.spawnPoint
+  body.Transform.Position = map.spawn_point
   body.Name = "Role"
   mover = body:Get(typeof(MoveableObject))
   animator = body:Get(typeof(Engine.Animator))
@@ -391,7 +391,7 @@ function role.spawn(map)
   look = body:Get(typeof(ActorRender))
   look:SetMaterialQuality(2)
   mover.enableQingGong = true
-  mover:SetPosition(map.spawnPoint)
+  mover:SetPosition(map.spawn_point)
   aim = SceneObject("Bolt Aim")
   camera = Camera.Main
   local rig = SceneObject.Find("Camera Rig")
