@@ -24,7 +24,7 @@ public static class AssetManager
     /// <summary>Called once a frame with a bundle update's progress, speed in bytes a second, bytes and length.</summary>
     public delegate void UpdateDelegate(float progress, int downloadSpeed, int bytesDownloaded, int contentLength);
 
-    /// <summary>The error of the waits that were still polled when the asset road was disposed.</summary>
+    /// <summary>The error of the waits that were not done yet when the asset road was disposed.</summary>
     public const string DisposedError = "The asset manager was disposed before the load ended.";
 
     private static readonly Logger logger = LogSystem.GetLogger("AssetManager");
