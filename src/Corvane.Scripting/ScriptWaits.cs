@@ -6,7 +6,9 @@ namespace Corvane.Scripting;
 
 /// <summary>
 /// The host half of the scripts' coroutine waits: a routine on the state's host component waits as asked, then
-/// resumes the coroutine. Stopping the host, or closing the state, drops the resume.
+/// resumes the coroutine. Stopping the host, or closing the state, drops the resume. What scripts wait for is a
+/// <see cref="Wait"/>, as what C# routines yield: an asynchronous operation, such as a load, is one, which the engine
+/// polls once a frame whoever waits on it.
 /// </summary>
 internal static class ScriptWaits
 {
@@ -32,9 +34,8 @@ internal static class ScriptWaits
             Frames => null,
             EndOfFrame => WaitForEndOfFrame.Instance,
             Until => Predicate(state, L),
-            Operation => ScriptMarshal.ObjectAt(L, 2) as object is { } operation && operation is Wait or AsyncOperation
-                ? operation
-                : throw new ScriptArgumentException($"argument 1 must be a wait or an asynchronous operation, not {ScriptMarshal.TypeName(L, 2)}"),
+            Operation => ScriptMarshal.ObjectAt(L, 2) as Wait
+                         ?? throw new ScriptArgumentException($"argument 1 must be a wait, not {ScriptMarshal.TypeName(L, 2)}"),
             _ => throw new ScriptArgumentException($"unknown wait {kind}"),
         };
         var frames = kind == Frames ? Math.Max(1, ScriptMarshal.ToInt32(L, 2, 1)) : 0;

@@ -35,7 +35,7 @@ public sealed class SampleCreaturesTests : IDisposable
 
             coroutine.start(function()
               coroutine.waitFor(Corvane.ContentHost.WaitForManifest())
-              creatures.start({ spawnPoint = Vector3(0, 0, 0), creatureSpots = { Vector3(0, 0, 4), Vector3(0, 0, 8) } })
+              creatures.start({ spawn_point = Vector3(0, 0, 0), creature_spots = { Vector3(0, 0, 4), Vector3(0, 0, 8) } })
               local beast = creatures.nearest(Vector3(0, 0, 0), Vector3(0, 0, 1), 20, 90)
               print_log("nearest " .. beast.id)
 

@@ -60,7 +60,7 @@ public sealed class SampleMapTests : IDisposable
               local steps = math.ceil(Vector3.Distance(a, b) / 0.2)
               for i = 0, steps do
                 local p = Vector3.Lerp(a, b, i / steps)
-                local ground = map.groundHeight(p.x, p.z)
+                local ground = map.ground_height(p.x, p.z)
                 if ground == nil or ground < WATER + 0.05 then return false end
               end
               return true
@@ -79,15 +79,15 @@ public sealed class SampleMapTests : IDisposable
                 if told[i] < told[i - 1] then fail("progress fell from " .. told[i - 1] .. " to " .. told[i]) end
               end
 
-              local spots = { map.spawnPoint }
-              for _, spot in ipairs(map.creatureSpots) do spots[#spots + 1] = spot end
+              local spots = { map.spawn_point }
+              for _, spot in ipairs(map.creature_spots) do spots[#spots + 1] = spot end
               if #spots < 6 then fail("only " .. (#spots - 1) .. " creature spots") end
               for i, spot in ipairs(spots) do
-                local ground = map.groundHeight(spot.x, spot.z)
+                local ground = map.ground_height(spot.x, spot.z)
                 if ground == nil or math.abs(ground - spot.y) > 0.3 then
                   fail(("spot %d at height %.2f stands off the ground at %s"):format(i, spot.y, tostring(ground)))
                 end
-                local way = i > 1 and map.findPath(map.spawnPoint, spot)
+                local way = i > 1 and map.find_path(map.spawn_point, spot)
                 if i > 1 and (way == nil or Vector3.Distance(way[#way], spot) > 0.5) then
                   fail("no way from the spawn point to spot " .. i)
                 end
@@ -95,7 +95,7 @@ public sealed class SampleMapTests : IDisposable
 
               -- Across the pond from shore to shore, the way goes round the water.
               local west, east = Vector3(1, 0, 3), Vector3(17, 0, 3)
-              local way = map.findPath(west, east)
+              local way = map.find_path(west, east)
               if way == nil or #way < 2 then
                 fail("no way round the pond")
               else
@@ -105,16 +105,16 @@ public sealed class SampleMapTests : IDisposable
                   from = point
                 end
               end
-              if map.findPath(west, Vector3(9, 0, 3)) ~= nil then fail("a way into the middle of the pond") end
+              if map.find_path(west, Vector3(9, 0, 3)) ~= nil then fail("a way into the middle of the pond") end
               -- What the stick and the keys may walk on: the valley's floor, not the water, a wall or the map's edge.
-              for _, case in ipairs({ { map.spawnPoint, true, "the spawn point" }, { west, true, "the west shore" },
+              for _, case in ipairs({ { map.spawn_point, true, "the spawn point" }, { west, true, "the west shore" },
                 { Vector3(9, 0, 3), false, "the pond" }, { Vector3(-15, 0, 11.5), false, "the cottage" },
                 { Vector3(39.5, 0, 0), false, "the map's edge" }, { Vector3(60, 0, 0), false, "beyond the map" } }) do
-                if map.isOpen(case[1]) ~= case[2] then
+                if map.is_open(case[1]) ~= case[2] then
                   fail("open ground at " .. case[3] .. ": " .. tostring(not case[2]))
                 end
               end
-              if map.findPath(west, Vector3(-15, 0, 11.5)) == nil then
+              if map.find_path(west, Vector3(-15, 0, 11.5)) == nil then
                 fail("no way to the open ground nearest the cottage's middle")
               end
 

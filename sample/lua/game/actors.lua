@@ -43,7 +43,7 @@ function actors.cast_shadow(name, centre, reach)
 end
 
 -- Projectiles hand their hit effect to the scripts, which show it from the pool and free it when it ends.
-function ProjectileSingleEffectEvent(effect, position, rotation, withRotation, scale, layer)
+function ProjectileSingleEffectEvent(effect, position, rotation, with_rotation, scale, layer)
   local shown = GameObjectPool.Instance:Spawn(effect.SceneObject, nil)
   if shown == nil then
     return
@@ -51,7 +51,7 @@ function ProjectileSingleEffectEvent(effect, position, rotation, withRotation, s
   local control = shown:Get(typeof(EffectControl))
   control:Reset()
   shown.Transform.Position = position
-  if withRotation then
+  if with_rotation then
     shown.Transform.Rotation = rotation
   end
   shown.Transform.LocalScale = scale

@@ -30,7 +30,7 @@ local waiting = {}            -- id -> { due = time, damage = sum } of hits that
 
 -- Spots for a map that names none: a loose row ahead of where the role starts.
 local function fallback_spots(map)
-  local start = map.spawnPoint
+  local start = map.spawn_point
   return { start + Vector3(-2.2, 0, 4.2), start + Vector3(0, 0, 5), start + Vector3(2.2, 0, 4.2) }
 end
 
@@ -231,7 +231,7 @@ local listening = false
 function creatures.start(map)
   herd = {}
   noise = assets.load("actors", "actors/dissolve.png", Engine.Texture2D)
-  local spots = map.creatureSpots
+  local spots = map.creature_spots
   if spots == nil or #spots == 0 then
     spots = fallback_spots(map)
   end

@@ -23,7 +23,7 @@ local function follow(fraction)
   fill.FillAmount = math.max(0, math.min(1, fraction))
 end
 
-local function turnTips()
+local function turn_tips()
   local next = 1
   while shown do
     tip.Text = TIPS[next]
@@ -50,7 +50,7 @@ function loading.show()
   screen:SetActive(true)
   follow(0)
   events.on("map_progress", follow)
-  coroutine.start(turnTips)
+  coroutine.start(turn_tips)
 end
 
 function loading.hide()

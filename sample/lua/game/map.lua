@@ -15,16 +15,16 @@ local Post = QvPostProcessing
 local Vector3, Color = Vector3, Color
 
 local SCENE = "scenes/map.scene"
--- The layer of walkable ground, as settings.json numbers it.
-local WALKABLE = bit.lshift(1, 8)
+-- The layer of walkable ground, by its name in settings.json.
+local WALKABLE = Corvane.LayerMask.Walkable
 -- How many cells round a blocked cell a path's end may move to find open ground.
 local NEAREST_OPEN = 3
 -- Ground rays start this high, above anything on the map.
 local RAY_HEIGHT = 1000
 
 local map = {
-  spawnPoint = Vector3(0, 0, 0),
-  creatureSpots = {},
+  spawn_point = Vector3(0, 0, 0),
+  creature_spots = {},
 }
 
 -- What stays loaded across reloads: the layout, the grid, the baked light and the look's profile.
@@ -33,7 +33,7 @@ local layout, grid, light, profile
 local scene
 
 -- The map needs every piece: one that does not load fails the load, which is then tried again whole.
-local function loadAsset(bundle, name, type)
+local function load_asset(bundle, name, type)
   local asset, fault = assets.try(bundle, name, type)
   if asset == nil then
     error(fault)
@@ -51,27 +51,27 @@ end
 
 -- The layout, the grid and the baked light, read once: a reload of the map reuses them. The layout is kept last,
 -- so that a load that failed part way is tried again whole.
-local function loadData()
+local function load_data()
   if layout ~= nil then
     return
   end
-  local read = cjson.decode(loadAsset("data", "data/map.json", Engine.TextAsset).Text)
-  local mask = loadAsset("data", "data/map-grid.txt", Engine.TextAsset).Text
+  local read = cjson.decode(load_asset("data", "data/map.json", Engine.TextAsset).Text)
+  local mask = load_asset("data", "data/map-grid.txt", Engine.TextAsset).Text
   local g = read.grid
   grid = grid or GridFindWay(g.width, g.height)
   grid:LoadData(g.width, g.height, mask)
   light = LightmapData()
-  light.LightmapColor = loadAsset("art", "art/map/light.png", Engine.Texture2D)
+  light.LightmapColor = load_asset("art", "art/map/light.png", Engine.Texture2D)
 
-  map.spawnPoint = vector(read.spawn)
+  map.spawn_point = vector(read.spawn)
   for i, spot in ipairs(read.creatureSpots) do
-    map.creatureSpots[i] = vector(spot)
+    map.creature_spots[i] = vector(spot)
   end
   layout = read
 end
 
 -- Bloom on what is brightest (the sky round the sun, the water's glints) and a grade a little warmer and livelier.
-local function makeProfile()
+local function make_profile()
   local bloom = Engine.DataAsset.Create(typeof(Post.QvBloom))
   bloom.enabled:Override(true)
   bloom.intensity:Override(2.5)
@@ -89,7 +89,7 @@ local function makeProfile()
 end
 
 -- The scene's sky light and fog, and the post-processing layer on its camera with one global volume.
-local function applyLook()
+local function apply_look()
   local lit = layout.light
   RenderSettings.AmbientMode = Engine.AmbientMode.Trilight
   RenderSettings.AmbientSkyColor = colour(lit.ambientSky)
@@ -104,14 +104,14 @@ local function applyLook()
   local camera = SceneObject.Find("Camera Rig/Main Camera"):Get(typeof(Engine.Camera))
   local layer = camera.SceneObject:Add(typeof(Post.QvPostProcessLayer))
   layer.volumeLayer = camera.CullingMask
-  profile = profile or makeProfile()
+  profile = profile or make_profile()
   -- Made in the map's scene, so that it goes when the map does.
   local volume = SceneObject("Map Look"):Add(typeof(Post.QvPostProcessVolume))
   volume.isGlobal = true
   volume.sharedProfile = profile
 end
 
-local function setBootCamera(on)
+local function set_boot_camera(on)
   local boot = SceneObject.Find("Boot Camera")
   if boot ~= nil then
     boot:SetActive(on)
@@ -121,7 +121,7 @@ end
 -- Loads the map, telling "map_progress" on the way and "map_ready" at the end. Runs inside a coroutine.
 function map.load()
   events.emit("map_progress", 0)
-  loadData()
+  load_data()
   events.emit("map_progress", 0.1)
   MoveableObject.SetGridFindWay(grid)
   local g = layout.grid
@@ -147,8 +147,8 @@ function map.load()
   if scene == nil then
     error("the map scene did not load")
   end
-  applyLook()
-  setBootCamera(false)
+  apply_look()
+  set_boot_camera(false)
   events.emit("map_progress", 1)
   print_log("map: loaded " .. SCENE)
   events.emit("map_ready", map)
@@ -157,7 +157,7 @@ end
 -- Takes the map down and loads it again; what the map made goes with its scene. Runs inside a coroutine.
 function map.reload()
   if scene ~= nil then
-    setBootCamera(true)
+    set_boot_camera(true)
     local unloading = SceneManager.UnloadAsync(scene)
     scene = nil
     if unloading ~= nil then
@@ -169,7 +169,7 @@ function map.reload()
 end
 
 -- The height of the walkable ground at (x, z), or nil off the map.
-function map.groundHeight(x, z)
+function map.ground_height(x, z)
   local hit, at = Physics.Raycast(Vector3(x, RAY_HEIGHT, z), Vector3(0, -1, 0), math.huge, WALKABLE)
   if not hit then
     return nil
@@ -177,19 +177,19 @@ function map.groundHeight(x, z)
   return at.Point.y
 end
 
-local function cellOf(position)
+local function cell_of(position)
   local g = layout.grid
   return math.floor((position.x - g.originX) / g.cell), math.floor((position.z - g.originZ) / g.cell)
 end
 
-local function pointOf(x, y)
+local function point_of(x, y)
   local g = layout.grid
   local wx, wz = g.originX + (x + 0.5) * g.cell, g.originZ + (y + 0.5) * g.cell
-  return Vector3(wx, map.groundHeight(wx, wz) or 0, wz)
+  return Vector3(wx, map.ground_height(wx, wz) or 0, wz)
 end
 
 -- The cell itself when it is open, else the nearest open one a few cells round it, else nil.
-local function openCell(x, y)
+local function open_cell(x, y)
   if not grid:IsBlock(x, y, false, false) then
     return x, y
   end
@@ -201,29 +201,29 @@ local function openCell(x, y)
 end
 
 -- Whether the ground at `position` may be walked on: off the map, in water, and in trees, rocks and walls it may not.
-function map.isOpen(position)
+function map.is_open(position)
   if layout == nil then
     return true
   end
-  local x, y = cellOf(position)
+  local x, y = cell_of(position)
   return not grid:IsBlock(x, y, false, false)
 end
 
 -- The way from `from` to `to` over the map as a list of points on the ground, the last at `to` (or the open ground
 -- nearest it); nil when no way leads there. The points are where the way turns, so walking straight from each to
 -- the next keeps clear of obstacles.
-function map.findPath(from, to)
+function map.find_path(from, to)
   if layout == nil then
     return nil
   end
-  local sx, sy = openCell(cellOf(from))
-  local ex, ey = openCell(cellOf(to))
+  local sx, sy = open_cell(cell_of(from))
+  local ex, ey = open_cell(cell_of(to))
   if sx == nil or ex == nil then
     return nil
   end
-  local tx, ty = cellOf(to)
-  local last = (ex == tx and ey == ty) and Vector3(to.x, map.groundHeight(to.x, to.z) or to.y, to.z)
-    or pointOf(ex, ey)
+  local tx, ty = cell_of(to)
+  local last = (ex == tx and ey == ty) and Vector3(to.x, map.ground_height(to.x, to.z) or to.y, to.z)
+    or point_of(ex, ey)
   if sx == ex and sy == ey then
     return { last }
   end
@@ -234,7 +234,7 @@ function map.findPath(from, to)
   local points = {}
   -- The first turning point is the start's own cell; the walker is there already.
   for i = 1, grid:GetPathLenth() - 2 do
-    points[#points + 1] = pointOf(grid:GetPathPoint(i, 0, 0))
+    points[#points + 1] = point_of(grid:GetPathPoint(i, 0, 0))
   end
   points[#points + 1] = last
   return points

@@ -26,9 +26,9 @@ local host, port
 local client -- the NetClient of the current try; nil between tries
 local connected = false -- whether that client's connect succeeded
 local deadline -- until when the current try may wait for the greeting
-local retryAt -- when to try again while offline; nil when not trying
-local retryWait = FIRST_RETRY_SECONDS
-local saidOffline = false
+local retry_at -- when to try again while offline; nil when not trying
+local retry_wait = FIRST_RETRY_SECONDS
+local said_offline = false
 
 local function send(code, body)
   local json, fault = cjson.encode(body)
@@ -55,44 +55,44 @@ end
 -- Ends the current try, and plans the next one. Says so once, until a connection is greeted again.
 local function offline(why)
   close()
-  if not saidOffline then
-    saidOffline = true
+  if not said_offline then
+    said_offline = true
     print_log("net: playing offline (" .. why .. ")")
   end
   net.online = false
-  retryAt = Time.UnscaledNow + retryWait
-  retryWait = min(retryWait * 2, LAST_RETRY_SECONDS)
+  retry_at = Time.UnscaledNow + retry_wait
+  retry_wait = min(retry_wait * 2, LAST_RETRY_SECONDS)
 end
 
-local function isText(value)
+local function is_text(value)
   return type(value) == "string"
 end
 
-local function isId(value)
+local function is_id(value)
   return type(value) == "string" or type(value) == "number"
 end
 
 -- What each message from the server does; each returns false when its body is not what the server sends.
 local handlers = {
   [WELCOME] = function(body)
-    if not (isText(body.name) and isText(body.text)) then
+    if not (is_text(body.name) and is_text(body.text)) then
       return false
     end
     net.online, net.name = true, body.name
-    saidOffline, retryWait, deadline = false, FIRST_RETRY_SECONDS, nil
+    said_offline, retry_wait, deadline = false, FIRST_RETRY_SECONDS, nil
     print_log("net: connected to " .. address)
     events.emit("chat", "server", body.text)
     return true
   end,
   [CHAT] = function(body)
-    if not (isText(body.sender) and isText(body.text)) then
+    if not (is_text(body.sender) and is_text(body.text)) then
       return false
     end
     events.emit("chat", body.sender, body.text)
     return true
   end,
   [CREATURE] = function(body)
-    if not (isId(body.id) and isText(body.state) and type(body.health) == "number") then
+    if not (is_id(body.id) and is_text(body.state) and type(body.health) == "number") then
       return false
     end
     events.emit("creature_state", body.id, body.state, body.health)
@@ -126,7 +126,7 @@ local function lost(from)
 end
 
 local function try()
-  retryAt = nil
+  retry_at = nil
   deadline = Time.UnscaledNow + GREETING_SECONDS
   local this = NetClient()
   client, connected = this, false
@@ -173,12 +173,12 @@ end
 -- Ends the link for good, when the game stops or restarts: the server hears this player leave at once.
 function net.stop()
   close()
-  retryAt, net.online = nil, false
+  retry_at, net.online = nil, false
 end
 
 function net.update()
   local now = Time.UnscaledNow
-  if retryAt ~= nil and now >= retryAt then
+  if retry_at ~= nil and now >= retry_at then
     try()
   elseif deadline ~= nil and not net.online and now >= deadline then
     offline(address .. " did not answer")

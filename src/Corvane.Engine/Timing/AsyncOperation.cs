@@ -1,11 +1,12 @@
 namespace Corvane.Engine.Timing;
 
 /// <summary>
-/// Work that finishes later, such as a scene load. It turns done early in a frame, before updates run, and a routine
-/// that yields it goes on in that same frame.
+/// Work that finishes later, such as a scene load. The host polls it early in a frame, before updates run, and it
+/// turns done there; as a <see cref="Wait"/> it only reports that, so a routine or a script that waits on it goes on
+/// in that same frame.
 /// </summary>
 [Script]
-public class AsyncOperation
+public class AsyncOperation : Wait
 {
     private Action<AsyncOperation>? completed;
 
@@ -19,6 +20,9 @@ public class AsyncOperation
     /// <summary>Higher runs earlier where operations queue.</summary>
     [Script]
     public int Priority { get; set; }
+
+    /// <summary>True until done; the work itself is advanced by <see cref="Poll"/>, never by this test.</summary>
+    public sealed override bool KeepWaiting => !IsDone;
 
     /// <summary>Raised once when done; a handler added afterwards runs at once.</summary>
     public event Action<AsyncOperation>? Completed

@@ -4,7 +4,7 @@ namespace Corvane.Engine.Timing;
 
 /// <summary>
 /// A step-wise task: an iterator owned by a component, resumed once a frame or when what it waits on is done. It
-/// yields null for the next frame, a <see cref="Wait"/>, an <see cref="AsyncOperation"/>, another routine or
+/// yields null for the next frame, a <see cref="Wait"/> (an <see cref="AsyncOperation"/> is one), another routine or
 /// iterator, or <see cref="WaitForEndOfFrame"/>. Stopping it runs its finally blocks.
 /// </summary>
 [Script]

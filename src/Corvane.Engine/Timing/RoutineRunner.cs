@@ -84,7 +84,6 @@ internal sealed class RoutineRunner
     {
         null => true,
         Wait wait => !wait.KeepWaiting,
-        AsyncOperation operation => operation.IsDone,
         Routine other => !other.IsRunning,
         WaitForEndOfFrame => true,
         _ => true,

@@ -67,7 +67,7 @@ function coroutine.waitUntil(predicate)
     return wait(UNTIL, predicate, "waitUntil")
 end
 
---- Waits for a host wait object or an asynchronous operation, such as a scene load.
+--- Waits for a host wait, such as an asset load or a scene load, until it is done.
 function coroutine.waitFor(operation)
     return wait(OPERATION, operation, "waitFor")
 end

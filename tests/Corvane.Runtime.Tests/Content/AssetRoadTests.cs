@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Content;
@@ -8,7 +9,9 @@ using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Bundles;
 using Corvane.Runtime.Content.Pools;
+using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
+using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Content;
 
@@ -209,6 +212,47 @@ public sealed class AssetRoadTests : IDisposable
         Assert.Null(update.Error);
         Assert.Equal("ui", load.GetObject<TextAsset>()!.Text);
         Assert.True(AssetManager.IsVersionCached("ui"));
+    }
+
+    [Fact]
+    public void A_load_is_one_operation_that_a_routine_and_a_script_both_see_done_in_the_first_frame_that_polls_it()
+    {
+        content.Bundle("ui");
+        content.Package();
+        content.Start();
+        LoadManifest(remote: false);
+        var loaded = Load("ui").GetObject()!;
+        RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
+        using var lua = new LuaState();
+        using (var core = lua.CoreTable())
+            lua.SetGlobal("__core", core);
+        lua.RoutineHost = Scheduler.Instance;
+
+        // The asset is loaded already, so nothing is read: the engine's first poll makes the load done.
+        var again = AssetManager.LoadObject("ui", ContentFixture.AssetOf("ui"), typeof(TextAsset));
+        var routineWentOn = -1;
+        Scheduler.RunCoroutine(GoOnAfter(again, () => routineWentOn = Time.FrameCount));
+        lua.SetGlobal("again", again);
+        lua.DoString("""
+            coroutine.start(function()
+              coroutine.waitFor(again)
+              went_on, got = Engine.Time.FrameCount, again:GetObject()
+            end)
+            """, "wait");
+        content.Engine!.Frame();
+
+        Assert.True(again.IsDone);
+        Assert.Same(loaded, again.GetObject());
+        Assert.Equal(Time.FrameCount, routineWentOn);
+        var globals = lua.GetTable("_G")!;
+        Assert.Equal(Time.FrameCount, globals.Get<int>("went_on"));
+        Assert.Same(loaded, globals.Get<EngineObject>("got"));
+    }
+
+    private static System.Collections.IEnumerator GoOnAfter(Wait wait, Action then)
+    {
+        yield return wait;
+        then();
     }
 
     [Fact]

@@ -129,7 +129,7 @@ public sealed class ListViewTests : IDisposable
         var holder = scroller.SceneObject;
         holder.SetActive(false);
         var pages = holder.Add<ListViewPageScroll>();
-        typeof(ListViewPageScroll).GetField("pageToggles", System.Reflection.BindingFlags.NonPublic
+        typeof(PageScroll).GetField("pageToggles", System.Reflection.BindingFlags.NonPublic
             | System.Reflection.BindingFlags.Instance)!.SetValue(pages, toggles);
         holder.SetActive(true);
         return (pages, toggles);

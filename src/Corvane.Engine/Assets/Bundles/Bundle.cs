@@ -127,10 +127,16 @@ public sealed class Bundle : ISceneSource
 
     /// <summary>Reads and decompresses the asset on a worker thread and makes it on the main thread.</summary>
     [Script]
-    public AssetLoadOperation LoadAssetAsync(string name, Type type)
+    public AssetLoadOperation LoadAssetAsync(string name, Type type) => AssetLoadOperation.Start(ReadAsset(name, type));
+
+    /// <summary>
+    /// Begins the asynchronous load of an asset for an operation that owns it and polls it in its own poll, as
+    /// <see cref="LoadAssetAsync"/> does through an operation of its own.
+    /// </summary>
+    public AssetRead ReadAsset(string name, Type type)
     {
         var entry = IsUnloaded || string.IsNullOrEmpty(name) ? -1 : Choose(name, type, exactPath: false, out _);
-        return AssetLoadOperation.Start(this, entry, type);
+        return AssetRead.Begin(this, entry, type);
     }
 
     /// <summary>Every asset that can be made as <paramref name="type"/>, in path order; entries that fail are left out.</summary>

@@ -45,19 +45,9 @@ public sealed class BundleLoadOperation : AsyncOperation
 [Script]
 public sealed class AssetLoadOperation : AsyncOperation
 {
-    private readonly Bundle bundle;
-    private readonly int entry;
-    private readonly Type type;
-    private readonly Task<EntryRead>? reading;
-    private static long begun;
+    private readonly AssetRead read;
 
-    private AssetLoadOperation(Bundle bundle, int entry, Type type, Task<EntryRead>? reading)
-    {
-        this.bundle = bundle;
-        this.entry = entry;
-        this.type = type;
-        this.reading = reading;
-    }
+    private AssetLoadOperation(AssetRead read) => this.read = read;
 
     [Script]
     public EngineObject? Asset { get; private set; }
@@ -67,39 +57,25 @@ public sealed class AssetLoadOperation : AsyncOperation
     public string? Error { get; private set; }
 
     /// <summary>How many asset loads the process has begun, for measures that tell the frames that load.</summary>
-    internal static long Begun => Interlocked.Read(ref begun);
+    internal static long Begun => AssetRead.Begun;
 
-    /// <param name="entry">The chosen entry, or -1 for a miss, which turns done with no asset.</param>
-    internal static AssetLoadOperation Start(Bundle bundle, int entry, Type type)
+    /// <summary>Polls the read from the next frame on; with no engine running, the asset is made inside this call.</summary>
+    internal static AssetLoadOperation Start(AssetRead read)
     {
-        Interlocked.Increment(ref begun);
-
-        // A miss, or an asset that is loaded already, needs no reading.
-        var needsReading = entry >= 0 && bundle.FindLoaded(entry, type) is null;
-        if (EngineHost.Current is not { } host)
-        {
-            var now = new AssetLoadOperation(bundle, entry, type,
-                needsReading ? Task.FromResult(bundle.Read(entry)) : null);
-            now.Poll();
-            return now;
-        }
-
-        var operation = new AssetLoadOperation(bundle, entry, type,
-            needsReading ? Task.Run(() => bundle.Read(entry)) : null);
-        host.Track(operation);
+        var operation = new AssetLoadOperation(read);
+        if (EngineHost.Current is { } host)
+            host.Track(operation);
+        else
+            operation.Poll();
         return operation;
     }
 
     protected internal override void Poll()
     {
-        if (reading is { IsCompleted: false })
+        if (!read.TryComplete(out var asset, out var error))
             return;
-        if (entry >= 0)
-        {
-            Asset = bundle.Complete(entry, type, reading?.Result ?? default, out var error);
-            Error = error;
-        }
-
+        Asset = asset;
+        Error = error;
         Finish();
     }
 }

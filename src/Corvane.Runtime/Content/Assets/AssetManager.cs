@@ -8,9 +8,10 @@ namespace Corvane.Runtime.Content.Assets;
 
 /// <summary>
 /// The entry point of the asset road: objects and scenes load through it by bundle and asset name. It owns the
-/// bundle cache, the downloader, the bundle loader, the bundle manager, the file-size list and the waits it polls,
-/// and drives them from one frame listener of the scheduler, which the first manifest load registers. Requests are
-/// served only once a manifest is loaded.
+/// bundle cache, the downloader, the bundle loader, the bundle manager and the file-size list, and drives them from
+/// one frame listener of the scheduler, which the first manifest load registers. Each load is a wait that the engine
+/// polls as an operation; the road keeps the unfinished ones, to end them when it is disposed. Requests are served
+/// only once a manifest is loaded.
 /// </summary>
 /// <remarks>
 /// Each successful object or scene request counts one user of its bundle on the caller's behalf; the caller gives
@@ -23,7 +24,7 @@ public static class AssetManager
     /// <summary>Called once a frame with a bundle update's progress, speed in bytes a second, bytes and length.</summary>
     public delegate void UpdateDelegate(float progress, int downloadSpeed, int bytesDownloaded, int contentLength);
 
-    /// <summary>The error of the waits that were still polled when the asset road was disposed.</summary>
+    /// <summary>The error of the waits that were not done yet when the asset road was disposed.</summary>
     public const string DisposedError = "The asset manager was disposed before the load ended.";
 
     private static readonly Logger logger = LogSystem.GetLogger("AssetManager");
@@ -127,7 +128,7 @@ public static class AssetManager
             return null;
         }
 
-        return current.Poll(new WaitLoadManifest(current.bundleManager, manifestAssetBundleName));
+        return current.Track(new WaitLoadManifest(current.bundleManager, manifestAssetBundleName));
     }
 
     /// <summary>Downloads the manifest bundle into the cache, replacing the cached one, and loads the manifest.</summary>
@@ -137,7 +138,7 @@ public static class AssetManager
         current.Register();
         if (!current.bundleManager.LoadRemoteManifest(manifestAssetBundleName))
             return new WaitLoadObjectFull("Can not load remote manifest: {0}", manifestAssetBundleName);
-        return current.Poll(new WaitLoadManifest(current.bundleManager, manifestAssetBundleName));
+        return current.Track(new WaitLoadManifest(current.bundleManager, manifestAssetBundleName));
     }
 
     /// <summary>Loads the remote manifest and calls back with the error, null on success.</summary>
@@ -204,7 +205,7 @@ public static class AssetManager
         var current = Current;
         if (current.bundleManager.LoadAssetBundleInternal(assetBundleName, sync: false) is null)
             return FailedObject(assetBundleName, assetName);
-        return current.Poll(new WaitLoadObjectFull(current.bundleManager, assetBundleName, assetName, assetType));
+        return current.Track(new WaitLoadObjectFull(current.bundleManager, assetBundleName, assetName, assetType));
     }
 
     public static WaitLoadObject LoadObjectSync(AssetID assetID, Type assetType) =>
@@ -216,7 +217,7 @@ public static class AssetManager
         var current = Current;
         if (current.bundleManager.LoadAssetBundleInternal(assetBundleName, sync: true) is null)
             return FailedObject(assetBundleName, assetName);
-        return current.Poll(new WaitLoadObjectFullSync(current.bundleManager, assetBundleName, assetName, assetType));
+        return current.Track(new WaitLoadObjectFullSync(current.bundleManager, assetBundleName, assetName, assetType));
     }
 
     public static WaitLoadLevel LoadLevel(AssetID assetID, SceneLoadMode loadMode) =>
@@ -228,7 +229,7 @@ public static class AssetManager
         var current = Current;
         if (current.bundleManager.LoadAssetBundleInternal(assetBundleName, sync: false) is null)
             return FailedLevel(assetBundleName, sceneName);
-        return current.Poll(new WaitLoadLevelFull(current.bundleManager, assetBundleName, sceneName, loadMode));
+        return current.Track(new WaitLoadLevelFull(current.bundleManager, assetBundleName, sceneName, loadMode));
     }
 
     public static WaitLoadLevel LoadLevelSync(AssetID assetID, SceneLoadMode loadMode) =>
@@ -240,7 +241,7 @@ public static class AssetManager
         var current = Current;
         if (current.bundleManager.LoadAssetBundleInternal(assetBundleName, sync: true) is null)
             return FailedLevel(assetBundleName, sceneName);
-        return current.Poll(new WaitLoadLevelFullSync(current.bundleManager, assetBundleName, sceneName, loadMode));
+        return current.Track(new WaitLoadLevelFullSync(current.bundleManager, assetBundleName, sceneName, loadMode));
     }
 
     public static void LoadObject(AssetID assetID, Type assetType, Action<EngineObject?> complete) =>
@@ -278,7 +279,7 @@ public static class AssetManager
     /// <summary>Forgets the bundles that were unloaded all at once, such as by a restart; the road lives on.</summary>
     public static void ForgetUnloadedBundles() => road?.bundleManager.ForgetUnloaded();
 
-    /// <summary>The per-frame work: the loader's tasks, then the manager, then the waits whose bundles are ready.</summary>
+    /// <summary>The per-frame work: the loader's tasks, then the manager.</summary>
     public static void Update() => Current.Update();
 
     /// <summary>
@@ -291,10 +292,9 @@ public static class AssetManager
         current.bundleLoader.Dispose();
         current.bundleManager.Manifest = null;
 
-        // Nothing polls these any more; without an end, the tasks that yield them would wait for ever.
-        foreach (var wait in current.progressWaitings)
+        // Their bundles go; without an end, the tasks that yield them would wait for ever.
+        foreach (var wait in current.TakeUnfinished())
             wait.Abandon(DisposedError);
-        current.progressWaitings.Clear();
 
         // Downloads turned into updates never give their items a bundle, so the wait ends with the loader's tasks.
         while (current.bundleManager.HasLoadingBundles() && current.bundleLoader.HasTasks)
@@ -386,6 +386,10 @@ public static class AssetManager
     /// <summary>The road's parts, made together in this order on first use.</summary>
     private sealed class Road
     {
+        /// <summary>The waits given out and not done yet, in the order they were made.</summary>
+        private readonly List<WaitLoadAsset> unfinished = [];
+
+        private readonly Action<AsyncOperation> forgetFinished;
         private LinkedListNode<Action>? updateHandle;
 
         public Road(EngineHost? host)
@@ -396,6 +400,7 @@ public static class AssetManager
             bundleLoader = new AssetBundleLoader(bundleCache, bundleDownloader);
             bundleManager = new AssetBundleManager(bundleLoader);
             fileInfo = new AssetBundleFileInfo();
+            forgetFinished = operation => unfinished.Remove((WaitLoadAsset)operation);
         }
 
         public EngineHost? Host { get; }
@@ -407,9 +412,6 @@ public static class AssetManager
         public readonly AssetBundleManager bundleManager;
         public readonly AssetBundleFileInfo fileInfo;
 
-        /// <summary>The waits that <see cref="Update"/> polls, in the order they were made.</summary>
-        public readonly List<WaitLoadAsset> progressWaitings = [];
-
         public bool isUseObb;
 
         public void Register() => updateHandle ??= Scheduler.AddFrameListener(AssetManager.Update);
@@ -420,28 +422,29 @@ public static class AssetManager
             updateHandle = null;
         }
 
-        public T Poll<T>(T wait) where T : WaitLoadAsset
+        /// <summary>Has the engine poll the wait once a frame until it is done, and keeps it until then.</summary>
+        public T Track<T>(T wait) where T : WaitLoadAsset
         {
-            progressWaitings.Add(wait);
+            if (wait.IsDone)
+                return wait;
+            unfinished.Add(wait);
+            wait.Completed += forgetFinished;
+            Host?.Track(wait);
             return wait;
+        }
+
+        /// <summary>The waits not done yet, which the road forgets.</summary>
+        public WaitLoadAsset[] TakeUnfinished()
+        {
+            var taken = unfinished.ToArray();
+            unfinished.Clear();
+            return taken;
         }
 
         public void Update()
         {
             bundleLoader.Update();
             bundleManager.Update();
-
-            // A wait may start another load from its update; those join the end and are polled next frame.
-            var count = progressWaitings.Count;
-            var kept = 0;
-            for (var i = 0; i < count; i++)
-            {
-                var wait = progressWaitings[i];
-                if (wait.Update())
-                    progressWaitings[kept++] = wait;
-            }
-
-            progressWaitings.RemoveRange(kept, count - kept);
         }
     }
 }

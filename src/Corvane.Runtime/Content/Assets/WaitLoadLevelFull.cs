@@ -3,7 +3,10 @@ using Corvane.Runtime.Content.Bundles;
 
 namespace Corvane.Runtime.Content.Assets;
 
-/// <summary>Loads a scene of a bundle over the next frames, once the bundle and its dependencies are ready.</summary>
+/// <summary>
+/// Loads a scene of a bundle over the next frames, once the bundle and its dependencies are ready: the poll that finds
+/// them so queues the scene's load, and the wait is done when that is.
+/// </summary>
 public sealed class WaitLoadLevelFull : WaitLoadLevel
 {
     private readonly AssetBundleManager? assetBundleManager;
@@ -25,28 +28,44 @@ public sealed class WaitLoadLevelFull : WaitLoadLevel
     {
         assetBundleName = "";
         levelName = "";
-        Error = string.Format(CultureInfo.InvariantCulture, format, args);
+        Refuse(string.Format(CultureInfo.InvariantCulture, format, args));
     }
 
-    public override bool KeepWaiting => asyncOpt is not null ? !asyncOpt.IsDone : Error is null;
+    protected override bool HasStarted => asyncOpt is not null;
 
-    public override float Progress => asyncOpt?.Progress ?? 0f;
-
-    public override bool Update()
+    protected override void Step()
     {
+        if (asyncOpt is not null)
+        {
+            Progress = asyncOpt.Progress;
+            return;
+        }
+
         if (assetBundleManager?.GetAssetBundle(assetBundleName) is not { } item)
-            return Error is null;
+            return;
         if (item.Error is not null)
         {
-            Fail(item.Error);
-            return false;
+            Refuse(item.Error);
+            return;
         }
 
         asyncOpt = SceneManager.LoadAsync(levelName, loadMode);
 
         // Without this the wait would never end: the scene manager has logged that no source holds the scene.
         if (asyncOpt is null)
-            Fail($"The bundle {assetBundleName} holds no scene {levelName}.");
-        return false;
+        {
+            Refuse($"The bundle {assetBundleName} holds no scene {levelName}.");
+            return;
+        }
+
+        // The scene's load is polled later in this same pass, and the wait is done the moment it is.
+        asyncOpt.Completed += _ => Finish();
+    }
+
+    /// <summary>Fails and is done; a scene that never began to load made no progress.</summary>
+    private void Refuse(string error)
+    {
+        End(error);
+        Progress = 0f;
     }
 }

@@ -2,14 +2,13 @@ using Corvane.Runtime.Content.Bundles;
 
 namespace Corvane.Runtime.Content.Assets;
 
-/// <summary>Loads a scene of a bundle at once, in the first update that finds the bundle ready.</summary>
+/// <summary>Loads a scene of a bundle at once, in the first poll that finds the bundle ready.</summary>
 public sealed class WaitLoadLevelFullSync : WaitLoadLevel
 {
     private readonly AssetBundleManager assetBundleManager;
     private readonly string assetBundleName;
     private readonly string levelName;
     private readonly SceneLoadMode loadMode;
-    private bool complete;
 
     public WaitLoadLevelFullSync(AssetBundleManager manager, string bundleName, string levelName,
         SceneLoadMode loadMode)
@@ -18,24 +17,20 @@ public sealed class WaitLoadLevelFullSync : WaitLoadLevel
         assetBundleName = bundleName;
         this.levelName = BareName(levelName);
         this.loadMode = loadMode;
+        Progress = 1f;
     }
 
-    public override bool KeepWaiting => Error is null && !complete;
-
-    public override float Progress => 1f;
-
-    public override bool Update()
+    protected override void Step()
     {
         if (assetBundleManager.GetAssetBundle(assetBundleName) is not { } item)
-            return true;
+            return;
         if (item.Error is not null)
         {
-            Fail(item.Error);
-            return false;
+            End(item.Error);
+            return;
         }
 
         SceneManager.Load(levelName, loadMode);
-        complete = true;
-        return false;
+        Finish();
     }
 }

@@ -4,8 +4,8 @@ using Corvane.Runtime.Content.Bundles;
 namespace Corvane.Runtime.Content.Assets;
 
 /// <summary>
-/// Loads the bundle manifest out of its bundle and hands it to the manager. The manifest bundle is unloaded
-/// afterwards, and the manifest, like any asset, outlives it.
+/// Loads the bundle manifest out of its bundle and hands it to the manager before it is done. The manifest bundle is
+/// unloaded afterwards, and the manifest, like any asset, outlives it.
 /// </summary>
 public sealed class WaitLoadManifest : WaitLoadObjectFull
 {
@@ -14,30 +14,21 @@ public sealed class WaitLoadManifest : WaitLoadObjectFull
     {
     }
 
-    public override bool Update()
+    protected override void Loaded()
     {
-        if (Request is null && Error is null)
-            base.Update();
+        var manager = AssetBundleManager!;
+        var manifest = Error is null ? Asset as BundleManifest : null;
+        manager.DestroyAsseBundle(AssetBundleName, unloadAllLoadedObjects: false);
         if (Error is not null)
-        {
-            AssetBundleManager!.DestroyAsseBundle(AssetBundleName, unloadAllLoadedObjects: false);
-            return false;
-        }
-
-        if (Request is not { IsDone: true })
-            return true;
-
-        var manifest = GetObject<BundleManifest>();
-        AssetBundleManager!.DestroyAsseBundle(AssetBundleName, unloadAllLoadedObjects: false);
+            return;
 
         // A bundle without a manifest must not pass as one, nor wipe out the manifest in use.
         if (manifest is null)
         {
             Fail($"The bundle {AssetBundleName} holds no manifest.");
-            return false;
+            return;
         }
 
-        AssetBundleManager.Manifest = manifest;
-        return false;
+        manager.Manifest = manifest;
     }
 }

@@ -5,14 +5,17 @@ using Corvane.Runtime.Content.Bundles;
 namespace Corvane.Runtime.Content.Assets;
 
 /// <summary>
-/// Loads one asset from its bundle asynchronously, once the bundle and its dependencies are ready. An asset that the
-/// bundle holds but cannot make fails the wait with the reason; one that it does not hold gives no object and no error.
+/// Loads one asset from its bundle asynchronously, once the bundle and its dependencies are ready: reading starts at
+/// once when they are, else in the poll that finds them so. An asset that the bundle holds but cannot make fails the
+/// wait with the reason; one that it does not hold gives no object and no error.
 /// </summary>
 public class WaitLoadObjectFull : WaitLoadObject
 {
     private readonly string assetBundleName;
     private readonly string assetName;
     private readonly Type assetType;
+    private AssetRead read;
+    private EngineObject? asset;
 
     public WaitLoadObjectFull(AssetBundleManager manager, string bundleName, string assetName, Type assetType)
     {
@@ -20,6 +23,10 @@ public class WaitLoadObjectFull : WaitLoadObject
         assetBundleName = bundleName;
         this.assetName = assetName;
         this.assetType = assetType;
+
+        // A bundle that is open already starts the read now; anything else waits for the first poll.
+        if (manager.GetAssetBundle(bundleName) is { Error: null, AssetBundle: { } bundle })
+            read = bundle.ReadAsset(assetName, assetType);
     }
 
     /// <summary>A wait that failed at birth: it is done at once, with the formatted text as its error.</summary>
@@ -28,7 +35,7 @@ public class WaitLoadObjectFull : WaitLoadObject
         assetBundleName = "";
         assetName = "";
         assetType = typeof(EngineObject);
-        Error = string.Format(CultureInfo.InvariantCulture, format, args);
+        End(string.Format(CultureInfo.InvariantCulture, format, args));
     }
 
     public string AssetBundleName => assetBundleName;
@@ -36,29 +43,48 @@ public class WaitLoadObjectFull : WaitLoadObject
     /// <summary>The manager asked for the bundle; null for a wait that failed at birth.</summary>
     public AssetBundleManager? AssetBundleManager { get; }
 
-    /// <summary>The asset's load; null until started.</summary>
-    protected AssetLoadOperation? Request { get; private set; }
+    protected override bool HasStarted => read.IsBegun;
 
-    public override bool KeepWaiting => Request is not null ? !Request.IsDone : Error is null;
+    /// <summary>The asset once made, for <see cref="Loaded"/>, which runs before the wait is done.</summary>
+    protected EngineObject? Asset => asset;
 
-    public override bool Update()
+    public override EngineObject? GetObject() => IsDone ? asset : null;
+
+    protected override void Step()
+    {
+        if (!read.IsBegun && !TryBegin())
+            return;
+
+        // An asset that the bundle holds but cannot make is a failure; one it lacks is not.
+        if (read.TryComplete(out asset, out var error))
+            Conclude(error);
+    }
+
+    /// <summary>What follows a load that ended, failed or not, before the wait is done; nothing by default.</summary>
+    protected virtual void Loaded()
+    {
+    }
+
+    /// <summary>Starts reading once the bundle is ready; a bundle that failed ends the wait with its error.</summary>
+    private bool TryBegin()
     {
         if (AssetBundleManager?.GetAssetBundle(assetBundleName) is not { } item)
-            return Error is null;
+            return false;
         if (item.Error is not null)
         {
-            Fail(item.Error);
+            Conclude(item.Error);
             return false;
         }
 
-        Request = item.AssetBundle!.LoadAssetAsync(assetName, assetType);
-
-        // An asset that the bundle holds but cannot make is a failure; one it lacks is not.
-        Request.Completed += TakeError;
-        return false;
+        read = item.AssetBundle!.ReadAsset(assetName, assetType);
+        return true;
     }
 
-    private void TakeError(AsyncOperation operation) => Fail(((AssetLoadOperation)operation).Error);
-
-    public override EngineObject? GetObject() => Request is { IsDone: true } ? Request.Asset : null;
+    private void Conclude(string? error)
+    {
+        Fail(error);
+        if (!Abandoned)
+            Loaded();
+        Finish();
+    }
 }

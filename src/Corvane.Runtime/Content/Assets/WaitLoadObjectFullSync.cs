@@ -3,7 +3,7 @@ using Corvane.Runtime.Content.Bundles;
 namespace Corvane.Runtime.Content.Assets;
 
 /// <summary>
-/// Loads one asset from its bundle synchronously, in the first update that finds the bundle ready; an asset that the
+/// Loads one asset from its bundle synchronously, in the first poll that finds the bundle ready; an asset that the
 /// bundle holds but cannot make fails the wait with the reason.
 /// </summary>
 public sealed class WaitLoadObjectFullSync : WaitLoadObject
@@ -12,7 +12,6 @@ public sealed class WaitLoadObjectFullSync : WaitLoadObject
     private readonly string assetName;
     private readonly Type assetType;
     private EngineObject? assetObj;
-    private bool loaded;
 
     public WaitLoadObjectFullSync(AssetBundleManager manager, string bundleName, string assetName, Type assetType)
     {
@@ -26,23 +25,20 @@ public sealed class WaitLoadObjectFullSync : WaitLoadObject
 
     public string AssetBundleName => assetBundleName;
 
-    public override bool KeepWaiting => Error is null && !loaded;
+    public override EngineObject? GetObject() => assetObj;
 
-    public override bool Update()
+    protected override void Step()
     {
         if (AssetBundleManager.GetAssetBundle(assetBundleName) is not { } item)
-            return true;
+            return;
         if (item.Error is not null)
         {
-            Fail(item.Error);
-            return false;
+            End(item.Error);
+            return;
         }
 
         assetObj = item.AssetBundle!.LoadAsset(assetName, assetType, out var error);
         Fail(error);
-        loaded = true;
-        return false;
+        Finish();
     }
-
-    public override EngineObject? GetObject() => assetObj;
 }

@@ -61,11 +61,16 @@ public sealed class AssetBundleManager
         set => manifest = value;
     }
 
-    /// <summary>The item once the bundle and all its dependencies are usable, or failed; null while something loads.</summary>
+    /// <summary>
+    /// The item once the bundle and all its dependencies are usable, or failed; null while something loads. A load
+    /// that has ended is taken in here as well as by the next update, so that a wait polled before it, such as one
+    /// over a bundle opened synchronously, finds its bundle at once.
+    /// </summary>
     public AssetBundleItem? GetAssetBundle(string assetBundleName)
     {
         if (!assetBundles.TryGetValue(assetBundleName, out var item))
             return null;
+        item.CheckLoading();
         if (item.Error is not null)
             return item;
         if (item.AssetBundle is null)
@@ -76,6 +81,7 @@ public sealed class AssetBundleManager
             {
                 if (dependency is null)
                     continue;
+                dependency.CheckLoading();
                 if (dependency.Error is not null)
                 {
                     item.Error = dependency.Error;

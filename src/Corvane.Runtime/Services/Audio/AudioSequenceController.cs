@@ -7,104 +7,57 @@ namespace Corvane.Runtime.Services.Audio;
 /// fade-out starts fading as many seconds before its clip ends, and the next one starts when it has.
 /// </summary>
 [Script("Corvane", AllMembers = true)]
-public class AudioSequenceController : IAudioController
+public class AudioSequenceController : AudioSourceController
 {
-    private readonly AudioItem item;
-    private readonly AudioSourcePool pool;
-    private AudioSource? source;
-    private readonly AudioItemPlayer player;
     private readonly AudioSubItem[] subItems;
     private bool stopped;
     private int playIndex;
-    private Transform? trans3D;
 
     public AudioSequenceController(AudioItem item, AudioSourcePool pool, AudioSource source, AudioSubItem[] subItems)
-    {
-        this.item = item;
-        this.pool = pool;
-        this.source = source;
+        : base(item, pool, source, 0f, 0f, 0f) =>
         this.subItems = subItems;
-        player = new AudioItemPlayer(source, 0f, 0f, 0f);
-    }
 
-    public virtual float LeftTime => stopped ? 0f : player.TotalTime - player.PlayTime;
+    public override float LeftTime => stopped ? 0f : base.LeftTime;
 
-    public virtual bool IsPlaying => !stopped || player.IsPlaying;
+    public override bool IsPlaying => !stopped || Player.IsPlaying;
 
-    public override string ToString() => item.IsMissing ? "" : item.Name;
-
-    public virtual void SetPosition(float x, float y, float z)
-    {
-        if (!source.IsMissing)
-            source!.Transform.Position = new Vector3(x, y, z);
-    }
-
-    public virtual void SetTransform(Transform? trans)
-    {
-        trans3D = trans;
-        Follow();
-    }
-
-    public virtual void Play()
+    public override void Play()
     {
         stopped = false;
         playIndex = 0;
         PlayCurrent();
     }
 
-    public virtual void Update()
+    public override void Update()
     {
-        if (stopped && !player.IsPlaying)
+        if (stopped && !Player.IsPlaying)
             return;
-        Follow();
-        player.Update();
-        if (player.FadeoutTime >= player.TotalTime - player.PlayTime && !player.IsFadeout)
-            player.Stop();
-        if (!stopped && !player.IsPlaying && subItems.Length > 0)
+        base.Update();
+        if (Player.FadeoutTime >= Player.TotalTime - Player.PlayTime && !Player.IsFadeout)
+            Player.Stop();
+        if (!stopped && !Player.IsPlaying && subItems.Length > 0)
         {
             playIndex = (playIndex + 1) % subItems.Length;
             PlayCurrent();
         }
     }
 
-    public virtual void FinshAudio()
-    {
-        if (!item.IsMissing)
-            item.ReducePlayingCount(this);
-        if (!source.IsMissing)
-            pool.Free(source!);
-        source = null;
-        player.Source = null;
-    }
-
-    public virtual Wait? WaitFinish() => new WaitWhile(() => IsPlaying);
-
-    public virtual void Stop()
+    public override void Stop()
     {
         stopped = true;
-        player.Stop();
+        base.Stop();
     }
 
     private void PlayCurrent()
     {
-        if (source.IsMissing || subItems.Length == 0)
+        if (Source.IsMissing || subItems.Length == 0)
             return;
         var subItem = subItems[playIndex];
-        item.SetupAudioSource(source!, subItem);
-        player.Source = source;
-        player.Delay = item.Delay + subItem.GetDelay();
-        player.FadeinTime = subItem.GetFadeInTime();
-        player.FadeoutTime = subItem.GetFadeOutTime();
-        player.Play();
-    }
-
-    private void Follow()
-    {
-        if (trans3D.IsMissing || source.IsMissing)
-            return;
-        var transform = source!.Transform;
-        transform.Position = trans3D!.Position;
-        transform.Rotation = trans3D.Rotation;
-        transform.LocalScale = trans3D.LocalScale;
+        Item.SetupAudioSource(Source!, subItem);
+        Player.Source = Source;
+        Player.Delay = Item.Delay + subItem.GetDelay();
+        Player.FadeinTime = subItem.GetFadeInTime();
+        Player.FadeoutTime = subItem.GetFadeOutTime();
+        Player.Play();
     }
 }

@@ -1,7 +1,5 @@
-using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Physics;
-using Corvane.Engine.Tweens;
 using Corvane.Runtime.Render;
 using Corvane.Runtime.Render.Culling;
 
@@ -14,7 +12,7 @@ namespace Corvane.Runtime.World.Cameras;
 /// itself behind a target that walks sideways or toward it.
 /// </summary>
 [Script("Corvane")]
-public sealed class CameraFollow : Component, IOrbitCamera
+public sealed class CameraFollow : OrbitCameraRig
 {
     /// <summary>A drag at the lowest pitch zooms instead while the distance has more room than this.</summary>
     private const float ZoomRoom = 0.01f;
@@ -25,12 +23,6 @@ public sealed class CameraFollow : Component, IOrbitCamera
     /// <summary>Distance units per unit of pinch.</summary>
     private const float PinchScale = 0.03f;
 
-    /// <summary>Degrees per unit of drag, before the sensitivity.</summary>
-    private const float SwipeScale = 0.1f;
-
-    /// <summary>The ground ray starts this high and reaches twice as far down.</summary>
-    private const float ClearanceRayHeight = 1000f;
-
     /// <summary>The rig keeps this far above the ground under it.</summary>
     private const float GroundClearance = 1.5f;
 
@@ -40,36 +32,7 @@ public sealed class CameraFollow : Component, IOrbitCamera
     /// <summary>How far in front of an obstacle the rig stops, past the camera's near plane.</summary>
     private const float ObstacleMargin = 0.4f;
 
-    [Stored] private Transform? target;
-
-    /// <summary>Degrees, vertical.</summary>
-    [Stored] private float fieldOfView = 45f;
-
-    [Stored] private AudioListener? audioListener;
-
-    [Stored, Script] public Vector3 TargetOffset;
-    [Stored, Script] public float SmoothOffsetSpeed = 5f;
-    [Stored, Script] public bool AllowRotation = true;
     [Stored, Script] public bool IsChangeAngle;
-    [Stored, Script] public bool AllowXRotation = true;
-    [Stored, Script] public bool AllowYRotation = true;
-
-    /// <summary>Pitch and yaw at start, in degrees.</summary>
-    [Stored, Script] public Vector2 OriginAngle = new(45f, 10f);
-
-    /// <summary>Drag factors: x for the pitch, y for the yaw.</summary>
-    [Stored, Script] public Vector2 RotationSensitivity = new(5f, 5f);
-
-    [Stored, Script] public float MinPitchAngle = 15f;
-    [Stored, Script] public float MaxPitchAngle = 55f;
-    [Stored, Script] public float MinYawAngle = -10f;
-    [Stored, Script] public float MaxYawAngle = 10f;
-    [Stored, Script] public float RotationSmoothing = 20f;
-    [Stored, Script] public bool AutoSmoothing = true;
-    [Stored, Script] public bool AllowZoom = true;
-    [Stored, Script] public float MaxDistance = 13f;
-    [Stored, Script] public float MinDistance = 1f;
-    [Stored, Script] public float ZoomSmoothing = 10f;
 
     /// <summary>Seconds; kept for the scripts.</summary>
     [Stored, Script] public float autoRotationCD = 2f;
@@ -90,33 +53,12 @@ public sealed class CameraFollow : Component, IOrbitCamera
     private float clearDistance = float.NaN;
 
     private bool autoRotation;
-    private float oldDistance;
-    private Quaternion oldRotation = Quaternion.Identity;
-
-    /// <summary>The goal pitch and yaw, in degrees.</summary>
-    private Vector2 angle;
-
-    private Transform? focalPoint;
     private Vector3 freeCameraLocalPosition = new(0f, 0f, -3f);
     private float lastNor;
     private float lastAngle;
     private float lateCorrect;
     private bool stopCameraUpdate;
     private Action? onDistanceChangeHandle;
-
-    /// <summary>The followed transform; a new one moves the focal point onto it at once.</summary>
-    [Script]
-    public Transform? Target
-    {
-        get => target;
-        set
-        {
-            if (value is { IsMissing: false } && value == target)
-                return;
-            target = value;
-            MoveToTarget();
-        }
-    }
 
     /// <summary>The distance the camera moves to; every change is told to the distance listener.</summary>
     [Script]
@@ -133,22 +75,6 @@ public sealed class CameraFollow : Component, IOrbitCamera
     /// <summary>Freezes the camera where it is.</summary>
     [Script] public bool StopCameraUpdate { get => stopCameraUpdate; set => stopCameraUpdate = value; }
 
-    /// <summary>The listener that follows the target, so that sounds are heard from the role, not the camera.</summary>
-    [Script] public AudioListener? AudioListener { get => audioListener; set => audioListener = value; }
-
-    [Script]
-    public float FieldOfView
-    {
-        get => fieldOfView;
-        set
-        {
-            if (value == fieldOfView)
-                return;
-            fieldOfView = value;
-            SyncFieldOfView();
-        }
-    }
-
     /// <summary>The camera turns itself behind a target that walks sideways or toward it.</summary>
     [Script]
     public bool AutoRotation
@@ -162,57 +88,18 @@ public sealed class CameraFollow : Component, IOrbitCamera
         }
     }
 
-    /// <summary>The goal pitch and yaw, in degrees.</summary>
-    public Vector2 Angle => angle;
+    protected override float GoalDistance { get => distance; set => Distance = value; }
 
-    public Transform? FocalPoint => focalPoint;
+    protected override bool IgnoresSameTarget => true;
 
     /// <summary>Gets the camera rig of an object, making it one if it is none yet.</summary>
     [Script] public static CameraFollow Bind(SceneObject rig) => rig.GetOrAdd<CameraFollow>();
 
-    /// <summary>Gives the field of view to the first camera on the rig or below it.</summary>
-    [Script]
-    public void SyncFieldOfView()
-    {
-        if (GetInChildren<Camera>(includeInactive: true) is { } camera)
-            camera.FieldOfView = fieldOfView;
-    }
-
-    /// <summary>
-    /// Starts a tween of the field of view from where it is to <paramref name="endValue"/> over the seconds given, with
-    /// the tweens' default ease, and gives it, so that the caller can shape or kill it.
-    /// </summary>
-    [Script]
-    public Tween DOFieldOfView(float endValue, float duration) =>
-        Tweening.To(() => fieldOfView, StepFieldOfView, endValue, duration, target: this);
-
     [Script] public void SetDistanceChangeCallback(Action? listener) => onDistanceChangeHandle = listener;
-
-    /// <summary>
-    /// A drag: y tilts, x turns. At the lowest pitch a drag up brings the camera closer and a drag down takes it
-    /// away, until the distance reaches its limit, before it tilts again.
-    /// </summary>
-    [Script]
-    public void Swipe(float x, float y)
-    {
-        if (!AllowRotation)
-            return;
-        if (AllowXRotation)
-        {
-            var atFloor = angle.X - MinPitchAngle <= PitchFloor;
-            if (atFloor && ((y > 0f && distance - MinDistance > ZoomRoom) || (y < 0f && MaxDistance - distance > ZoomRoom)))
-                Pinch(2f * y);
-            else
-                angle.X = Math.Clamp(angle.X - RotationSensitivity.X * y * SwipeScale, MinPitchAngle, MaxPitchAngle);
-        }
-
-        if (AllowYRotation)
-            angle.Y += RotationSensitivity.Y * x * SwipeScale;
-    }
 
     /// <summary>A pinch: fingers apart bring the camera closer. The listener hears the unclamped distance first.</summary>
     [Script]
-    public void Pinch(float delta)
+    public override void Pinch(float delta)
     {
         if (!AllowZoom)
             return;
@@ -220,22 +107,13 @@ public sealed class CameraFollow : Component, IOrbitCamera
         Distance = Math.Clamp(distance, MinDistance, MaxDistance);
     }
 
-    [Script]
-    public void SyncImmediate()
+    /// <summary>Puts the focal point on a live target at once, and forgets the automatic yaw's history.</summary>
+    public override void SyncImmediate()
     {
-        if (target is not { IsMissing: false })
+        if (Target is not { IsMissing: false })
             return;
         MoveToTarget();
         ResetAutoYaw();
-    }
-
-    [Script] public void SyncRotation() => oldRotation = GoalRotation();
-
-    [Script]
-    public void ClampRotationAndDistance()
-    {
-        Distance = Math.Clamp(distance, MinDistance, MaxDistance);
-        angle.X = Math.Clamp(angle.X, MinPitchAngle, MaxPitchAngle);
     }
 
     /// <summary>Makes the object the focal point, destroying the old one, or makes a new one when given none.</summary>
@@ -246,31 +124,22 @@ public sealed class CameraFollow : Component, IOrbitCamera
         {
             focal_point = new SceneObject("CamerafocalPoint");
         }
-        else if (focalPoint is { IsMissing: false } old)
+        else if (FocalPoint is { IsMissing: false } old)
         {
             Destroy(old.SceneObject);
         }
 
-        focalPoint = focal_point.Transform;
-        MoveToTarget();
+        UseFocalPoint(focal_point.Transform);
     }
 
     /// <summary>Forgets the focal point without destroying it.</summary>
-    [Script] public void ClearFocalPoint() => focalPoint = null;
-
-    /// <summary>Puts the focal point on the target, with the offset turned as the target faces.</summary>
-    [Script]
-    public void MoveToTarget()
-    {
-        if (target is { IsMissing: false } followed && focalPoint is { IsMissing: false } focal)
-            focal.Position = followed.Position + Vector3.Transform(TargetOffset, followed.Rotation);
-    }
+    [Script] public void ClearFocalPoint() => UseFocalPoint(null);
 
     [Script]
     public void ChangeAngle(float x, float y)
     {
         OriginAngle = new Vector2(x, y);
-        angle = OriginAngle;
+        Angle = OriginAngle;
         ResetAutoYaw();
     }
 
@@ -282,15 +151,8 @@ public sealed class CameraFollow : Component, IOrbitCamera
 
     protected override void OnCreate() => CreateFocalPoint(null);
 
-    protected override void OnStart()
-    {
-        oldDistance = distance;
-        angle = OriginAngle;
-        var rotation = GoalRotation();
-        var focus = focalPoint is { IsMissing: false } focal ? focal.Position : Vector3.Zero;
-        Place(focus - Vector3.Transform(Vector3.Forward, rotation) * distance, focus);
-        oldRotation = rotation;
-    }
+    protected override void OnStart() =>
+        StartAt(FocalPoint is { IsMissing: false } focal ? focal.Position : Vector3.Zero);
 
     protected override void OnUpdate()
     {
@@ -299,18 +161,17 @@ public sealed class CameraFollow : Component, IOrbitCamera
 
         // The sweep paces itself; the camera only asks, target or not.
         CameraCullObjMgr.Instance.UpdateCull();
-        if (target is { IsMissing: false } followed)
+        if (Target is { IsMissing: false } followed)
             TurnBehind(followed);
     }
 
     protected override void OnLateUpdate()
     {
-        if (stopCameraUpdate || target is not { IsMissing: false } followed || focalPoint is not { IsMissing: false } focal)
+        if (stopCameraUpdate || Target is not { IsMissing: false } followed || FocalPoint is not { IsMissing: false } focal)
             return;
         focal.Position = followed.Position + TargetOffset;
         Follow(focal.Position);
-        if (audioListener is { IsMissing: false } listener)
-            listener.Transform.Position = followed.Position;
+        KeepListenerOn(followed);
     }
 
     protected override void OnDisable()
@@ -322,17 +183,28 @@ public sealed class CameraFollow : Component, IOrbitCamera
 
     protected override void OnDestroy()
     {
-        if (focalPoint is { IsMissing: false } focal)
+        if (FocalPoint is { IsMissing: false } focal)
             Destroy(focal.SceneObject);
+    }
+
+    /// <summary>
+    /// At the lowest pitch a drag up brings the camera closer and a drag down takes it away, until the distance
+    /// reaches its limit, before it tilts again.
+    /// </summary>
+    protected override bool PinchesInstead(float y)
+    {
+        var atFloor = Angle.X - MinPitchAngle <= PitchFloor;
+        var room = y > 0f ? distance - MinDistance : y < 0f ? MaxDistance - distance : 0f;
+        if (!atFloor || room <= ZoomRoom)
+            return false;
+        Pinch(2f * y);
+        return true;
     }
 
     /// <summary>Smooths toward the goal rotation and distance, and places the rig clear of the ground.</summary>
     private void Follow(Vector3 focus)
     {
-        var delta = Time.Delta;
-        oldRotation = Quaternion.SlerpClamped(oldRotation, GoalRotation(), delta * RotationSmoothing * 0.5f);
-        oldDistance += (distance - oldDistance) * delta * ZoomSmoothing * 0.5f;
-        var position = focus - Vector3.Transform(Vector3.Forward, oldRotation) * oldDistance;
+        var position = SmoothedPosition(focus);
         var mask = EditorSupport.LayerMask.Walkable | EditorSupport.LayerMask.Bit(GameLayers.WaterSurface);
         var from = new Vector3(position.X, ClearanceRayHeight, position.Z);
         position.Y = PhysicsSystem.Raycast(from, Vector3.Down, out var hit, 2f * ClearanceRayHeight, mask)
@@ -399,21 +271,5 @@ public sealed class CameraFollow : Component, IOrbitCamera
         lastNor = 0f;
         lastAngle = 0f;
         lateCorrect = 0f;
-    }
-
-    private Quaternion GoalRotation() => Quaternion.FromEuler(angle.X, angle.Y, 0f);
-
-    private void Place(Vector3 position, Vector3 focus)
-    {
-        Transform.Position = position;
-        var look = focus - position;
-        if (look.LengthSquared() > 1e-12f)
-            Transform.Rotation = Quaternion.LookRotation(look, Vector3.Up);
-    }
-
-    private void StepFieldOfView(float value)
-    {
-        fieldOfView = value;
-        SyncFieldOfView();
     }
 }
