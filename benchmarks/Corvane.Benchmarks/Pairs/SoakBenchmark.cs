@@ -12,7 +12,8 @@ namespace Corvane.Benchmarks.Pairs;
 /// longer than that to come back from its reload, as the levels are read only once it has). What the process holds
 /// at the end must be level with what it held after the first ten rounds, which filled every cache and pool there is
 /// to fill: live engine objects, GL objects, open files, the managed heap after a full collection, and the Lua heap
-/// after one.
+/// after one. The open files leave out the files of loaded assemblies, which the runtime holds for the rest of the
+/// process from an assembly's first use: an assembly that a rare sound first needs late in the run is no leak.
 /// <para>
 /// Each level is read at the same point of a round, once play has run its frames since the restart: after the
 /// finalizers have run and released what they carry, with a frame for the releases that they hand to the main
@@ -197,12 +198,21 @@ internal sealed class SoakBenchmark : IMeasuredPair
             luaKb * 1024);
     }
 
-    /// <summary>What each open file descriptor leads to: a path, or a socket, pipe or other kind with its inode.</summary>
-    private static string[] OpenFiles() =>
-        Directory.GetFileSystemEntries("/proc/self/fd")
-            .Select(fd => new FileInfo(fd).LinkTarget ?? "?")
+    /// <summary>
+    /// What each open file descriptor leads to: a path, or a socket, pipe or other kind with its inode. A descriptor
+    /// that another thread closes while the list is read is not counted: it was not held.
+    /// </summary>
+    private static string[] OpenFiles()
+    {
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies().Select(assembly => assembly.Location)
+            .ToHashSet(StringComparer.Ordinal);
+        return Directory.GetFileSystemEntries("/proc/self/fd")
+            .Select(fd => new FileInfo(fd).LinkTarget)
+            .OfType<string>()
+            .Where(target => !assemblies.Contains(target))
             .Order(StringComparer.Ordinal)
             .ToArray();
+    }
 
     /// <summary>
     /// The kinds of open file of which there are more after than before, with how many more: a path as it is, and a
