@@ -34,7 +34,8 @@ internal static class ScriptWaits
             Until => Predicate(state, L),
             Operation => ScriptMarshal.ObjectAt(L, 2) as object is { } operation && operation is Wait or AsyncOperation
                 ? operation
-                : throw new ScriptArgumentException($"argument 1 must be a wait or an asynchronous operation, not {ScriptMarshal.TypeName(L, 2)}"),
+                : throw new ScriptArgumentException(
+                    $"argument 1 must be a wait or an asynchronous operation, not {ScriptMarshal.TypeName(L, 2)}"),
             _ => throw new ScriptArgumentException($"unknown wait {kind}"),
         };
         var frames = kind == Frames ? Math.Max(1, ScriptMarshal.ToInt32(L, 2, 1)) : 0;

@@ -26,9 +26,9 @@ namespace Corvane.Benchmarks.Pairs;
 /// game plays online, against the stand-in server that <see cref="SamplePackage"/> starts, and the frames held to the
 /// bar are those in which no engine object was made, no pool was asked for an instance (the footsteps' dust), no
 /// asset began to load from a bundle (a sound's clip, fetched once its bundle is open, may be a frame or two behind
-/// its request), no sound was asked for or started (the footsteps themselves) and no message came from the server; the bytes of all frames are printed
-/// beside them. What was allocated is listed by the steps of the frame that did it (<see cref="AllocationSites"/>) and
-/// by the types most sampled (<see cref="AllocatedTypes"/>).
+/// its request), no sound was asked for or started (the footsteps themselves) and no message came from the server;
+/// the bytes of all frames are printed beside them. What was allocated is listed by the steps of the frame that did
+/// it (<see cref="AllocationSites"/>) and by the types most sampled (<see cref="AllocatedTypes"/>).
 /// </para>
 /// </summary>
 [Bar(0.25)]
@@ -69,7 +69,8 @@ internal sealed class FrameBenchmark : IMeasuredPair
 
         Console.WriteLine($"bench: {measured} frames, {route.Taps} taps; driver {Nanoseconds(driverTicks) / measured / 1e6:0.00} ms " +
                           $"of {Nanoseconds(frameTicks) / measured / 1e6:0.00} ms a frame; {allocated / measured} B a frame " +
-                          $"over all, {allocatingQuietFrames} of {quietFrames} frames that spawned, loaded, played and received nothing allocated");
+                          $"over all, {allocatingQuietFrames} of {quietFrames} frames that spawned, loaded, played " +
+                          "and received nothing allocated");
         types.Stop();
         foreach (var line in sites.Report(measured))
             Console.WriteLine($"bench: allocated {line}");

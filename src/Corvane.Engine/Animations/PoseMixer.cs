@@ -87,7 +87,10 @@ internal sealed class PoseMixer(Transform root)
         Array.Clear(layerWeights, 0, count);
     }
 
-    /// <summary>Adds one clip at <paramref name="time"/> seconds into the layer; an additive layer takes its change from its first keys.</summary>
+    /// <summary>
+    /// Adds one clip at <paramref name="time"/> seconds into the layer; an additive layer takes its change from its
+    /// first keys.
+    /// </summary>
     public void Add(ClipBinding binding, float time, float weight, bool additive)
     {
         if (weight <= 0f)
@@ -174,7 +177,9 @@ internal sealed class PoseMixer(Transform root)
                 if (sums.X > 0f)
                     position[slot] = Filled(layerPosition[slot], sums.X, position[slot]);
                 if (sums.Y > 0f)
-                    rotation[slot] = sums.Y >= 1f ? Normalised(layerRotation[slot]) : BlendRotation(rotation[slot], layerRotation[slot], sums.Y, 1f, false);
+                    rotation[slot] = sums.Y >= 1f
+                        ? Normalised(layerRotation[slot])
+                        : BlendRotation(rotation[slot], layerRotation[slot], sums.Y, 1f, false);
                 if (sums.Z > 0f)
                     scale[slot] = Filled(layerScale[slot], sums.Z, scale[slot]);
                 continue;

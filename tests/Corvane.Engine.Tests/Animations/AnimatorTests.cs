@@ -96,7 +96,8 @@ public sealed class AnimatorTests : IDisposable
     {
         var clip = new AnimationClip("raise") { WrapMode = WrapMode.Loop };
         var end = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        clip.SetCurve(new ClipCurve("Hips/Arm", BoneProperty.Rotation, KeyInterpolation.Step, [0f, 1f], [end.X, end.Y, end.Z, end.W, end.X, end.Y, end.Z, end.W]));
+        clip.SetCurve(new ClipCurve("Hips/Arm", BoneProperty.Rotation, KeyInterpolation.Step, [0f, 1f],
+            [end.X, end.Y, end.Z, end.W, end.X, end.Y, end.Z, end.W]));
         clip.SetCurve(new ClipCurve("Hips", BoneProperty.Position, KeyInterpolation.Step, [0f], [100f, 0f, 0f]));
         return clip;
     }

@@ -219,7 +219,8 @@ public sealed class ModelSurfaceTests : IDisposable
         var required = extensions.Split(' ');
         var model = Square(quadUvs);
         model.Add("materials", Material(texture: null));
-        model.Json["extensionsUsed"] = new JsonArray([.. required.Append("KHR_texture_transform").Select(static r => JsonValue.Create(r))]);
+        model.Json["extensionsUsed"] =
+            new JsonArray([.. required.Append("KHR_texture_transform").Select(static r => JsonValue.Create(r))]);
         model.Json["extensionsRequired"] = new JsonArray([.. required.Select(static r => JsonValue.Create(r))]);
         model.Save(Path.Combine(sources.Sources, "art", "square.glb"));
 
@@ -291,7 +292,8 @@ public sealed class ModelSurfaceTests : IDisposable
 
     private static JsonObject Material(JsonObject? texture, float[]? baseColor = null)
     {
-        var pbr = new JsonObject { ["baseColorFactor"] = new JsonArray([.. (baseColor ?? [1, 1, 1, 1]).Select(static c => JsonValue.Create(c))]) };
+        var factor = new JsonArray([.. (baseColor ?? [1, 1, 1, 1]).Select(static c => JsonValue.Create(c))]);
+        var pbr = new JsonObject { ["baseColorFactor"] = factor };
         if (texture is not null)
             pbr["baseColorTexture"] = texture;
         return new JsonObject { ["pbrMetallicRoughness"] = pbr };

@@ -29,7 +29,10 @@ internal sealed unsafe class CaptureDevice : IDisposable
         close = (delegate* unmanaged[Cdecl]<AlDevice*, byte>)functions[4];
     }
 
-    /// <summary>The default input at <paramref name="frequency"/>, buffering <paramref name="bufferFrames"/>; null, with why, without one.</summary>
+    /// <summary>
+    /// The default input at <paramref name="frequency"/>, buffering <paramref name="bufferFrames"/>; null, with why,
+    /// without one.
+    /// </summary>
     public static CaptureDevice? Open(int frequency, int bufferFrames, out string? error)
     {
         LibraryNoise.Silence();

@@ -392,5 +392,6 @@ public sealed class PostEffects : Component
 
     /// <summary>The runtime's own shader for a pass, loaded once.</summary>
     private static Shader? Shipped(string file) =>
-        Shader.Find("Hidden/Corvane/Effects/" + file) ?? PostProcessing.Utilities.QvPostProcessResources.Load(file, "Corvane.Runtime.ImageEffects.");
+        Shader.Find("Hidden/Corvane/Effects/" + file)
+        ?? PostProcessing.Utilities.QvPostProcessResources.Load(file, "Corvane.Runtime.ImageEffects.");
 }

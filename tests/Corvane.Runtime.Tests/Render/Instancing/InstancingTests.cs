@@ -255,7 +255,10 @@ public sealed class InstancingTests
         return mesh;
     }
 
-    /// <summary>Copy <paramref name="slot"/> of a grid 8 units ahead, or behind the camera; even slots read the lightmap's red half.</summary>
+    /// <summary>
+    /// Copy <paramref name="slot"/> of a grid 8 units ahead, or behind the camera; even slots read the lightmap's red
+    /// half.
+    /// </summary>
     private static MeshRenderer Copy(SceneObject models, Mesh mesh, Material material, int slot, int lightmap,
         bool inFront)
     {

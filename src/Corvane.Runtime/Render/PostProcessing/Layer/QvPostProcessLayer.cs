@@ -40,7 +40,10 @@ public sealed class QvPostProcessLayer : Component
     private Dictionary<Type, QvPostProcessBundle>? m_Bundles;
     private string? reportedFailure;
 
-    /// <summary>The shader set that content gave the layer, or that a layer made in code is given; null draws with the shipped set.</summary>
+    /// <summary>
+    /// The shader set that content gave the layer, or that a layer made in code is given; null draws with the shipped
+    /// set.
+    /// </summary>
     [Script]
     public QvPostProcessResources? resources
     {

@@ -23,7 +23,9 @@ public abstract class QvPostProcessEffectSettings : DataAsset
     /// <summary>Every parameter, in blending order; empty until the settings are enabled.</summary>
     public IReadOnlyList<QvParameterOverride> parameters => parameterList ?? [];
 
-    /// <summary>Sets every parameter's override flag; with <paramref name="excludeEnabled"/> <see cref="enabled"/> keeps its own.</summary>
+    /// <summary>
+    /// Sets every parameter's override flag; with <paramref name="excludeEnabled"/> <see cref="enabled"/> keeps its own.
+    /// </summary>
     [Script]
     public void SetAllOverridesTo(bool state, bool excludeEnabled = true)
     {

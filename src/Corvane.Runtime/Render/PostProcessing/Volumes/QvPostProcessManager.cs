@@ -35,7 +35,8 @@ public sealed class QvPostProcessManager
         CleanBaseTypes();
         foreach (var type in QvRuntimeUtilities.GetAllTypesDerivedFrom<QvPostProcessEffectSettings>())
         {
-            if (type.IsAbstract || Attribute.GetCustomAttribute(type, typeof(QvPostProcessAttribute), false) is not QvPostProcessAttribute attribute)
+            if (type.IsAbstract
+                || Attribute.GetCustomAttribute(type, typeof(QvPostProcessAttribute), false) is not QvPostProcessAttribute attribute)
                 continue;
             settingsTypes.Add(type, attribute);
             var settings = (QvPostProcessEffectSettings)DataAsset.Create(type)!;
