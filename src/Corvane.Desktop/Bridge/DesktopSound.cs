@@ -190,7 +190,7 @@ internal sealed class DesktopNotifications : IDisposable
 {
     public const string ClassName = "com.corvane.android.LocalNotification";
 
-    private const long longestWait = uint.MaxValue - 1L;
+    private const long LongestWait = uint.MaxValue - 1L;
 
     private readonly Lock gate = new();
     private readonly Dictionary<int, Timer> timers = [];
@@ -221,8 +221,8 @@ internal sealed class DesktopNotifications : IDisposable
     internal void Schedule(int id, long triggerAtMillis, long intervalMillis, string? title, string? message)
     {
         // A timer waits at most about 49 days; anything later would not fall due while the game runs anyway.
-        var due = TimeSpan.FromMilliseconds(Math.Clamp(triggerAtMillis - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), 0, longestWait));
-        var period = intervalMillis > 0 ? TimeSpan.FromMilliseconds(Math.Min(intervalMillis, longestWait)) : Timeout.InfiniteTimeSpan;
+        var due = TimeSpan.FromMilliseconds(Math.Clamp(triggerAtMillis - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), 0, LongestWait));
+        var period = intervalMillis > 0 ? TimeSpan.FromMilliseconds(Math.Min(intervalMillis, LongestWait)) : Timeout.InfiniteTimeSpan;
         lock (gate)
         {
             Cancel(id);

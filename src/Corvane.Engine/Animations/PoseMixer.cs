@@ -9,9 +9,9 @@ namespace Corvane.Engine.Animations;
 /// </summary>
 internal sealed class PoseMixer(Transform root)
 {
-    private const byte drivesPosition = 1;
-    private const byte drivesRotation = 2;
-    private const byte drivesScale = 4;
+    private const byte DrivesPosition = 1;
+    private const byte DrivesRotation = 2;
+    private const byte DrivesScale = 4;
 
     private readonly Dictionary<string, int> slotOfPath = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimationClip, ClipBinding> bindings = [];
@@ -206,9 +206,9 @@ internal sealed class PoseMixer(Transform root)
             if (flags == 0 || bone.IsMissing)
                 continue;
             bone.SetLocalPose(
-                (flags & drivesPosition) != 0 ? position[slot] : bone.LocalPosition,
-                (flags & drivesRotation) != 0 ? rotation[slot] : bone.LocalRotation,
-                (flags & drivesScale) != 0 ? scale[slot] : bone.LocalScale);
+                (flags & DrivesPosition) != 0 ? position[slot] : bone.LocalPosition,
+                (flags & DrivesRotation) != 0 ? rotation[slot] : bone.LocalRotation,
+                (flags & DrivesScale) != 0 ? scale[slot] : bone.LocalScale);
         }
     }
 
@@ -282,9 +282,9 @@ internal sealed class PoseMixer(Transform root)
 
     private static byte Flag(BoneProperty property) => property switch
     {
-        BoneProperty.Position => drivesPosition,
-        BoneProperty.Rotation => drivesRotation,
-        _ => drivesScale,
+        BoneProperty.Position => DrivesPosition,
+        BoneProperty.Rotation => DrivesRotation,
+        _ => DrivesScale,
     };
 
     /// <summary>A change from the reference: an offset for positions, a turn for rotations, a factor for scales.</summary>

@@ -29,7 +29,7 @@ public sealed class ListViewPageScroll : Component, IBeginDragHandler, IEndDragH
     [Stored] private float duration = 0.2f;
 
     private readonly PageSwipe swipe = new();
-    private ChangeCheck? m_ChangeFuncCheck;
+    private ChangeCheck? changeFuncCheck;
     private ScrollRect? scrollRect;
     private RecyclingScroller? scroller;
     private int pageCount;
@@ -71,7 +71,7 @@ public sealed class ListViewPageScroll : Component, IBeginDragHandler, IEndDragH
 
     [Script] public void SetPageCount(int count) => pageCount = count;
 
-    [Script] public void SetChangeAction(ChangeCheck? checkFunc) => m_ChangeFuncCheck = checkFunc;
+    [Script] public void SetChangeAction(ChangeCheck? checkFunc) => changeFuncCheck = checkFunc;
 
     /// <summary>The page that the scroller's normalised position lies in, counted from the start of the list.</summary>
     public int GetCurrentPage() => PageSwipe.PageAt(scrollRect, IsHorizontal, pageCount);
@@ -89,7 +89,7 @@ public sealed class ListViewPageScroll : Component, IBeginDragHandler, IEndDragH
         {
             target = delta > 0f ? begin - 1 : delta < 0f ? begin + 1 : begin;
             target = Math.Clamp(target, 0, Math.Max(0, pageCount - 1));
-            if (m_ChangeFuncCheck is { } check && !check(delta))
+            if (changeFuncCheck is { } check && !check(delta))
                 target = begin;
         }
 
