@@ -115,6 +115,7 @@ internal sealed class DesktopSound : IDisposable
     }
 
     /// <summary>Tells the listener of every playback that has run to its end, and lets its object go.</summary>
+    [PerFrame]
     private void WatchPlayback()
     {
         for (var i = playing.Count - 1; i >= 0; i--)
@@ -123,11 +124,17 @@ internal sealed class DesktopSound : IDisposable
             if (!source.IsMissing && source.IsPlaying)
                 continue;
             playing.RemoveAt(i);
-            if (!source.IsMissing)
-                EngineObject.Destroy(source.SceneObject);
-            var listener = Volatile.Read(ref playerListener);
-            callbacks.Queue(() => listener?.Invoke("onComplete"));
+            Finish(source);
         }
+    }
+
+    /// <summary>Lets the object of a playback that has ended go, and tells its listener.</summary>
+    private void Finish(AudioSource source)
+    {
+        if (!source.IsMissing)
+            EngineObject.Destroy(source.SceneObject);
+        var listener = Volatile.Read(ref playerListener);
+        callbacks.Queue(() => listener?.Invoke("onComplete"));
     }
 
     private void Tell(BridgeProxy? listener, bool status, int error, string message) =>

@@ -244,6 +244,7 @@ public sealed class QvPostProcessLayer : Component
     /// Records this frame's buffer. A shader missing from the set ends the recording; the buffer is then emptied, so
     /// that the camera shows its image unchanged, and the fault is logged once until a recording succeeds again.
     /// </summary>
+    [PerFrame]
     private void BuildCommandBuffers()
     {
         if (camera is not { IsMissing: false } live || legacyCmdBuffer is not { } cmd || currentContext is not { } context)
