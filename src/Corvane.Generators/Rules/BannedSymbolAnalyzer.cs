@@ -24,10 +24,13 @@ public sealed class BannedSymbolAnalyzer : DiagnosticAnalyzer
 
     private const string LogType = "Corvane.Engine.Diagnostics.Log";
 
-    /// <summary>The hooks that run every frame (or every fixed step, or for every camera that renders).</summary>
+    /// <summary>
+    /// The hooks that run every frame, every fixed step (contacts that last among them), or for every camera that
+    /// renders.
+    /// </summary>
     private static readonly ImmutableHashSet<string> perFrameHooks = ImmutableHashSet.Create(
-        "OnUpdate", "OnLateUpdate", "OnFixedUpdate", "OnStateUpdate", "OnWillRenderObject", "OnRenderObject",
-        "OnPreCull", "OnPreRender", "OnPostRender", "OnRenderImage");
+        "OnUpdate", "OnLateUpdate", "OnFixedUpdate", "OnCollisionStay", "OnTriggerStay", "OnStateUpdate",
+        "OnWillRenderObject", "OnPreCull", "OnPreRender", "OnPostRender", "OnRenderImage");
 
     public static readonly DiagnosticDescriptor PerFrame = new(
         "CV0101", "Per-frame code calls what allocates",
