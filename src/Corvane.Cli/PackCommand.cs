@@ -6,7 +6,7 @@ namespace Corvane.Cli;
 /// <summary><c>corvane pack SOURCES PACKAGE</c>: packs a folder of game sources into a package.</summary>
 internal sealed class PackCommand : Command
 {
-    private const string description =
+    private const string Summary =
         "Packs a folder of game sources into a package that corvane run opens. Only bundles whose sources changed are " +
         "built again, and the package is replaced only when packing succeeds. Faults in the sources are listed one a " +
         "line, as FILE(LINE,COLUMN): PLACE: CAUSE.\n\n" +
@@ -36,7 +36,7 @@ internal sealed class PackCommand : Command
     };
 
     public PackCommand()
-        : base("pack", description)
+        : base("pack", Summary)
     {
         Add(sources);
         Add(package);

@@ -9,7 +9,7 @@ namespace Corvane.Cli;
 /// <summary><c>corvane run PACKAGE</c>: runs a game package in a window, or headless.</summary>
 internal sealed class RunCommand : Command
 {
-    private const string description =
+    private const string Summary =
         "Runs a game package in a window, or headless.\n\n" +
         "Exit codes: 0 done; 1 errors were logged under --strict, or the screenshot could not be saved; " +
         "2 a wrong command line; 3 a package, settings file or data folder that cannot be used; " +
@@ -86,7 +86,7 @@ internal sealed class RunCommand : Command
     };
 
     public RunCommand()
-        : base("run", description)
+        : base("run", Summary)
     {
         Add(package);
         Add(data);

@@ -13,7 +13,7 @@ internal sealed class ScriptCommand : Command
 {
     public const string CommandName = "script";
 
-    private const string description =
+    private const string Summary =
         "Runs a Lua file on the game's Lua host: LuaJIT with the cjson and LuaSocket modules, with no engine and no " +
         "window. Every word after FILE goes to the script, as the global arg (arg[0] is FILE) and as the chunk's " +
         "'...'. require finds modules beside FILE and the system's Lua modules; print writes to standard output.\n\n" +
@@ -38,7 +38,7 @@ internal sealed class ScriptCommand : Command
     private string[] scriptArguments = [];
 
     public ScriptCommand()
-        : base(CommandName, description)
+        : base(CommandName, Summary)
     {
         Add(file);
         Add(words);

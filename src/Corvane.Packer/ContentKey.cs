@@ -4,9 +4,9 @@ using Corvane.Runtime.Content.Ciphers;
 namespace Corvane.Packer;
 
 /// <summary>
-/// The content key of the setting <see cref="EncryptMgr.ChannelKeySetting"/>. With it the packaged Lua manifest and
-/// Lua bundles are stored through an <see cref="EncryptStream"/>, the stream cipher that the runtime deciphers
-/// them with; nothing else is ciphered, and no name is scrambled.
+/// The content key of the setting <see cref="Runtime.Services.Channel.ChannelAgent.EncryptKeySetting"/>. With it the
+/// packaged Lua manifest and Lua bundles are stored through an <see cref="EncryptStream"/>, the stream cipher that the
+/// runtime deciphers them with; nothing else is ciphered, and no name is scrambled.
 /// </summary>
 internal sealed class ContentKey
 {

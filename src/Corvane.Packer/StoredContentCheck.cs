@@ -24,7 +24,9 @@ internal static class StoredContentCheck
     {
         if (file.Kind is SourceKind.Material or SourceKind.Controller)
         {
-            var faults = file.Kind == SourceKind.Material ? MaterialFile.Check(json, file.Path) : AnimatorControllerFile.Check(json, file.Path);
+            var faults = file.Kind == SourceKind.Material
+                ? MaterialFile.Check(json, file.Path)
+                : AnimatorControllerFile.Check(json, file.Path);
             foreach (var fault in faults)
                 errors.Add(new PackError(fault.File, fault.Line, fault.Column, fault.Path, fault.Message));
             return;

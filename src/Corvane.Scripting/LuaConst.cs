@@ -19,37 +19,37 @@ public static class LuaConst
     private const string CoreSources = "{0}/../../../core/lua";
 
     /// <summary>The per-platform folder name; this build runs as the phone build does.</summary>
-    public const string osDir = "Android";
+    public const string OsDir = "Android";
 
     /// <summary>The loose game sources.</summary>
-    public static string luaDir => Application.DataPath + GameSources;
+    public static string LuaDir => Application.DataPath + GameSources;
 
     /// <summary>The binding runtime's own loose scripts.</summary>
-    public static string runtimeLuaDir => Application.DataPath + RuntimeSources;
+    public static string RuntimeLuaDir => Application.DataPath + RuntimeSources;
 
     /// <summary>The loose core sources.</summary>
-    public static string luaCoreDir => string.Format(CultureInfo.InvariantCulture, CoreSources, Application.DataPath);
+    public static string LuaCoreDir => string.Format(CultureInfo.InvariantCulture, CoreSources, Application.DataPath);
 
     /// <summary>The plain file reader's download folder; a bundle loader never searches it.</summary>
-    public static string luaResDir =>
-        string.Format(CultureInfo.InvariantCulture, "{0}/{1}/Lua", Application.PersistentDataPath, osDir);
+    public static string LuaResDir =>
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1}/Lua", Application.PersistentDataPath, OsDir);
 
     /// <summary>The remote debugger's files.</summary>
-    public static string zbsDir => luaResDir + "/mobdebug/";
+    public static string ZbsDir => LuaResDir + "/mobdebug/";
 
     /// <summary>Set by a host once it has preloaded the socket and MIME core modules.</summary>
-    public static bool openLuaSocket { get; set; }
+    public static bool OpenLuaSocket { get; set; }
 
     /// <summary>The remote debugger is never opened in this build.</summary>
-    public static bool openLuaDebugger => false;
+    public static bool OpenLuaDebugger => false;
 
     /// <summary>
-    /// The three loose-source folders, <see cref="luaDir"/>, <see cref="runtimeLuaDir"/> and
-    /// <see cref="luaCoreDir"/>, re-pointed from the application data folder to <paramref name="dataPath"/>.
+    /// The three loose-source folders, <see cref="LuaDir"/>, <see cref="RuntimeLuaDir"/> and
+    /// <see cref="LuaCoreDir"/>, re-pointed from the application data folder to <paramref name="dataPath"/>.
     /// </summary>
     public static string[] SourceFolders(string dataPath)
     {
         var from = Application.DataPath.Length;
-        return [dataPath + luaDir[from..], dataPath + runtimeLuaDir[from..], dataPath + luaCoreDir[from..]];
+        return [dataPath + LuaDir[from..], dataPath + RuntimeLuaDir[from..], dataPath + LuaCoreDir[from..]];
     }
 }

@@ -10,7 +10,7 @@ public sealed class HotFixRunTests : IDisposable
 {
     private static readonly TimeSpan patience = TimeSpan.FromSeconds(120);
 
-    private const string fix = """fixed = true; print_log("fixed with " .. QueryData)""";
+    private const string Fix = """fixed = true; print_log("fixed with " .. QueryData)""";
 
     private readonly LoopbackServer server = new();
     private readonly ECDsa key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -37,7 +37,7 @@ public sealed class HotFixRunTests : IDisposable
             Interlocked.Increment(ref queries);
             return LoopbackServer.Send(response, 200, replyBytes);
         });
-        var script = Encoding.UTF8.GetBytes(fix);
+        var script = Encoding.UTF8.GetBytes(Fix);
         server.Route("/fix/fixcode.lua", response => LoopbackServer.Send(response, 200, script));
         var signature = key.SignData(script, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
         server.Route("/fix/fixcode.lua.sig", response => LoopbackServer.Send(response, 200, signature));

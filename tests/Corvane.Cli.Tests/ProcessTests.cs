@@ -115,7 +115,8 @@ public sealed class ProcessTests : IDisposable
     public void With_no_sound_device_a_window_logs_one_line_of_its_own_and_nothing_from_the_sound_libraries()
     {
         var noCards = package.Write("no-cards.conf", "");
-        var (code, errors) = RunInVirtualDisplay(["--frames", "2"], ("ALSOFT_DRIVERS", "alsa"), ("ALSA_CONFIG_PATH", noCards), ("WAYLAND_DISPLAY", null));
+        var (code, errors) = RunInVirtualDisplay(
+            ["--frames", "2"], ("ALSOFT_DRIVERS", "alsa"), ("ALSA_CONFIG_PATH", noCards), ("WAYLAND_DISPLAY", null));
 
         Assert.Equal(0, code);
         Assert.Equal(["Sound plays on no device: no sound output device", "Test Game 0.0.0: 1280x720, "],

@@ -27,7 +27,8 @@ public sealed class ScriptCommandTests : IDisposable
     [Fact]
     public void An_error_two_calls_deep_is_printed_with_a_traceback_that_starts_at_its_line()
     {
-        var file = folder.Write("deep.lua", "local t\nlocal function inner()\n  return t.x\nend\nlocal function outer() inner() end\nouter()\n");
+        var file = folder.Write(
+            "deep.lua", "local t\nlocal function inner()\n  return t.x\nend\nlocal function outer() inner() end\nouter()\n");
 
         using var run = new ScriptProcess(file);
 

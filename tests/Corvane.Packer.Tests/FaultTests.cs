@@ -21,7 +21,9 @@ public sealed class FaultTests : IDisposable
               { "type": "Nameplate" } ] } }
             """);
         sources.Write("data/tuning.asset", """{ "type": "Badge" }""");
-        sources.Write("art/stone.mat", """{"shader": "Corvane/Lit", "properties": {"_Cutoff": "half", "_MainTex": {"asset": "art/icons/club"}}}""");
+        sources.Write("art/stone.mat", """
+            {"shader": "Corvane/Lit", "properties": {"_Cutoff": "half", "_MainTex": {"asset": "art/icons/club"}}}
+            """);
         sources.Write("settings.json", """{ "channel": { "encryptKey": "1,999" } }""");
 
         var result = sources.Pack();

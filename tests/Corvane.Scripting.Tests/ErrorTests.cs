@@ -25,8 +25,10 @@ public sealed class ErrorTests : ScriptTest
     [InlineData("c.Mood = 0 / 0", "Calculator.Mood: argument 1 is out of range for a Mood")]
     [InlineData("c.Offset = {}", "Calculator.Offset: argument 1 must be a Vector3, not a table whose x is nil")]
     [InlineData("c.Position = {}", "Calculator.Position: argument 1 must be a Vector3, not a table whose x is nil")]
-    [InlineData("c.Position = { x = 1, y = 2, z = 'z' }", "Calculator.Position: argument 1 must be a Vector3, not a table whose z is a string")]
-    [InlineData("c:Mix(Vector3(1, 2, 3), Quaternion(0, 0, 0, 1), {})", "Calculator.Mix: argument 3 must be a Color, not a table whose r is nil")]
+    [InlineData("c.Position = { x = 1, y = 2, z = 'z' }",
+        "Calculator.Position: argument 1 must be a Vector3, not a table whose z is a string")]
+    [InlineData("c:Mix(Vector3(1, 2, 3), Quaternion(0, 0, 0, 1), {})",
+        "Calculator.Mix: argument 3 must be a Color, not a table whose r is nil")]
     [InlineData("Game.Calculator.Missing()", "Calculator has no static member 'Missing'")]
     [InlineData("Game.Calculator('a')", "Calculator constructor: no overload takes (a string)")]
     [InlineData("c.Changed:Add(5)", "Calculator.Changed: argument 1 must be a function, not a number")]
@@ -154,7 +156,8 @@ public sealed class ErrorTests : ScriptTest
     [Theory]
     [InlineData("function inner()\n  error('x')\nend\nfunction outer() inner() end\nouter()", "test:2: in function 'inner'")]
     [InlineData("local t\nfunction inner()\n  return t.x\nend\nfunction outer() inner() end\nouter()", "test:3: in function 'inner'")]
-    [InlineData("c = Game.Calculator()\nfunction inner()\n  c:Fail()\nend\nfunction outer() inner() end\nouter()", "test:3: in function 'inner'")]
+    [InlineData("c = Game.Calculator()\nfunction inner()\n  c:Fail()\nend\nfunction outer() inner() end\nouter()",
+        "test:3: in function 'inner'")]
     [InlineData("local t\nlocal y = t.x", "test:2: in main chunk")]
     [InlineData("coroutine.start(function()\n  local function inner() error('x') end\n  inner()\nend)", "test:2: in function 'inner'")]
     public void A_traceback_starts_at_the_line_that_failed(string chunk, string first)

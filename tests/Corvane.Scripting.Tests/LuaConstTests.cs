@@ -28,12 +28,12 @@ public sealed class LuaConstTests : IDisposable
         var package = Path.Combine(root.FullName, "package");
         var data = Path.Combine(root.FullName, "data");
 
-        Assert.Equal(package + "/Game/Lua", LuaConst.luaDir);
-        Assert.Equal(package + "/Corvane/Lua", LuaConst.runtimeLuaDir);
-        Assert.Equal(package + "/../../../core/lua", LuaConst.luaCoreDir);
-        Assert.Equal(data + "/Android/Lua", LuaConst.luaResDir);
-        Assert.Equal(data + "/Android/Lua/mobdebug/", LuaConst.zbsDir);
-        Assert.False(LuaConst.openLuaDebugger);
+        Assert.Equal(package + "/Game/Lua", LuaConst.LuaDir);
+        Assert.Equal(package + "/Corvane/Lua", LuaConst.RuntimeLuaDir);
+        Assert.Equal(package + "/../../../core/lua", LuaConst.LuaCoreDir);
+        Assert.Equal(data + "/Android/Lua", LuaConst.LuaResDir);
+        Assert.Equal(data + "/Android/Lua/mobdebug/", LuaConst.ZbsDir);
+        Assert.False(LuaConst.OpenLuaDebugger);
     }
 
     [Fact]

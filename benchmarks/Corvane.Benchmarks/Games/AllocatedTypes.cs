@@ -10,7 +10,7 @@ namespace Corvane.Benchmarks.Games;
 /// </summary>
 internal sealed class AllocatedTypes : EventListener
 {
-    private const EventKeywords gcKeyword = (EventKeywords)0x1;
+    private const EventKeywords GcKeyword = (EventKeywords)0x1;
 
     private readonly ConcurrentDictionary<string, int> samples = new();
     private int counting;
@@ -30,7 +30,7 @@ internal sealed class AllocatedTypes : EventListener
     protected override void OnEventSourceCreated(EventSource source)
     {
         if (source.Name == "Microsoft-Windows-DotNETRuntime")
-            EnableEvents(source, EventLevel.Verbose, gcKeyword);
+            EnableEvents(source, EventLevel.Verbose, GcKeyword);
     }
 
     protected override void OnEventWritten(EventWrittenEventArgs e)

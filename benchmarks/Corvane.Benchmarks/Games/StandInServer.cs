@@ -11,7 +11,7 @@ namespace Corvane.Benchmarks.Games;
 /// </summary>
 internal sealed class StandInServer : IDisposable
 {
-    private const string listening = "listening on 127.0.0.1:";
+    private const string Listening = "listening on 127.0.0.1:";
     private static readonly TimeSpan patience = TimeSpan.FromSeconds(20);
 
     private readonly Process process;
@@ -50,7 +50,7 @@ internal sealed class StandInServer : IDisposable
 
         var waited = Stopwatch.StartNew();
         string? line;
-        while ((line = said.FirstOrDefault(text => text.Contains(listening, StringComparison.Ordinal))) is null)
+        while ((line = said.FirstOrDefault(text => text.Contains(Listening, StringComparison.Ordinal))) is null)
         {
             if (process.HasExited || waited.Elapsed > patience)
             {

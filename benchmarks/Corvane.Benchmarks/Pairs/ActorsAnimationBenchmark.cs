@@ -15,30 +15,30 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(2.0)]
 public class ActorsAnimationBenchmark
 {
-    private const int actorCount = 200;
-    private const int boneCount = 40;
-    private const int keyCount = 31;
-    private const float frameStep = 1f / 60f;
+    private const int ActorCount = 200;
+    private const int BoneCount = 40;
+    private const int KeyCount = 31;
+    private const float FrameStep = 1f / 60f;
 
-    private readonly float[] times = new float[keyCount];
-    private readonly float[][] positions = new float[boneCount][];
-    private readonly float[][] rotations = new float[boneCount][];
-    private readonly float[][] scales = new float[boneCount][];
-    private readonly Matrix4x4[] worlds = new Matrix4x4[actorCount * boneCount];
-    private readonly Animator[] animators = new Animator[actorCount];
-    private readonly Transform[] bones = new Transform[actorCount * boneCount];
+    private readonly float[] times = new float[KeyCount];
+    private readonly float[][] positions = new float[BoneCount][];
+    private readonly float[][] rotations = new float[BoneCount][];
+    private readonly float[][] scales = new float[BoneCount][];
+    private readonly Matrix4x4[] worlds = new Matrix4x4[ActorCount * BoneCount];
+    private readonly Animator[] animators = new Animator[ActorCount];
+    private readonly Transform[] bones = new Transform[ActorCount * BoneCount];
     private EngineHost? host;
     private float clock;
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new EngineHost(new EngineOptions { FixedFrameStep = frameStep });
+        host = new EngineHost(new EngineOptions { FixedFrameStep = FrameStep });
         var random = new Random(40);
         var clip = new AnimationClip("Walk") { WrapMode = WrapMode.Loop };
-        for (var k = 0; k < keyCount; k++)
+        for (var k = 0; k < KeyCount; k++)
             times[k] = k / 30f;
-        for (var b = 0; b < boneCount; b++)
+        for (var b = 0; b < BoneCount; b++)
         {
             positions[b] = Keys(random, 3, static (r, i) => r.NextSingle() * 0.1f + (i % 3 == 1 ? 0.2f : 0f));
             rotations[b] = Rotations(random);
@@ -54,16 +54,16 @@ public class ActorsAnimationBenchmark
         layer.States.Add(new AnimatorControllerState("Walk", layer.Name) { Clip = clip });
         controller.Layers.Add(layer);
 
-        for (var a = 0; a < actorCount; a++)
+        for (var a = 0; a < ActorCount; a++)
         {
             var actor = new SceneObject($"Actor {a}");
             actor.Transform.Position = new Vector3(a, 0, 0);
             var parent = actor.Transform;
-            for (var b = 0; b < boneCount; b++)
+            for (var b = 0; b < BoneCount; b++)
             {
                 var bone = new SceneObject($"b{b}").Transform;
                 bone.SetParent(parent);
-                bones[a * boneCount + b] = bone;
+                bones[a * BoneCount + b] = bone;
                 parent = bone;
             }
 
@@ -79,14 +79,14 @@ public class ActorsAnimationBenchmark
     [Benchmark(Baseline = true)]
     public Matrix4x4 BareSampling()
     {
-        clock += frameStep;
-        for (var a = 0; a < actorCount; a++)
+        clock += FrameStep;
+        for (var a = 0; a < ActorCount; a++)
         {
             var time = (clock + a * 0.01f) % 1f;
-            var key = Math.Min((int)(time * 30f), keyCount - 2);
+            var key = Math.Min((int)(time * 30f), KeyCount - 2);
             var t = (time - times[key]) * 30f;
             var parent = Matrix4x4.CreateTranslation(a, 0, 0);
-            for (var b = 0; b < boneCount; b++)
+            for (var b = 0; b < BoneCount; b++)
             {
                 var position = Vector3.Lerp(Vector3At(positions[b], key), Vector3At(positions[b], key + 1), t);
                 var rotation = Quaternion.Slerp(RotationAt(rotations[b], key), RotationAt(rotations[b], key + 1), t);
@@ -94,7 +94,7 @@ public class ActorsAnimationBenchmark
                 var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation);
                 local.Translation = position;
                 parent = local * parent;
-                worlds[a * boneCount + b] = parent;
+                worlds[a * BoneCount + b] = parent;
             }
         }
 
@@ -105,8 +105,8 @@ public class ActorsAnimationBenchmark
     [AllocatesNothing]
     public Matrix4x4 Animators()
     {
-        for (var a = 0; a < actorCount; a++)
-            ((IAnimationPlayer)animators[a]).Step(frameStep, frameStep);
+        for (var a = 0; a < ActorCount; a++)
+            ((IAnimationPlayer)animators[a]).Step(FrameStep, FrameStep);
         for (var i = 0; i < bones.Length; i++)
             worlds[i] = bones[i].LocalToWorld;
         return worlds[^1];
@@ -122,7 +122,7 @@ public class ActorsAnimationBenchmark
 
     private static float[] Keys(Random random, int width, Func<Random, int, float> value)
     {
-        var keys = new float[keyCount * width];
+        var keys = new float[KeyCount * width];
         for (var i = 0; i < keys.Length; i++)
             keys[i] = value(random, i);
         return keys;
@@ -130,8 +130,8 @@ public class ActorsAnimationBenchmark
 
     private static float[] Rotations(Random random)
     {
-        var keys = new float[keyCount * 4];
-        for (var k = 0; k < keyCount; k++)
+        var keys = new float[KeyCount * 4];
+        for (var k = 0; k < KeyCount; k++)
         {
             var q = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 0.5f, random.NextSingle() * 0.5f, random.NextSingle() * 0.5f);
             (keys[k * 4], keys[k * 4 + 1], keys[k * 4 + 2], keys[k * 4 + 3]) = (q.X, q.Y, q.Z, q.W);

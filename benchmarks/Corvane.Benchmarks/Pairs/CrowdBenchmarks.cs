@@ -60,14 +60,14 @@ public class CrowdInstancedBenchmark : CrowdPair
 /// <summary>The crowd's scene, its script and the bare loop, shared by both pairs.</summary>
 public abstract class CrowdPair : IDisposable
 {
-    private const int columns = 100;
-    private const int rows = 50;
-    private const int count = columns * rows;
-    private const int materialCount = 8;
-    private const float spacing = 0.8f;
-    private const int width = 1280;
-    private const int height = 720;
-    private const int warmUpFrames = 60;
+    private const int Columns = 100;
+    private const int Rows = 50;
+    private const int Count = Columns * Rows;
+    private const int MaterialCount = 8;
+    private const float Spacing = 0.8f;
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int WarmUpFrames = 60;
 
     private HeadlessScreen? screen;
     private LuaState? lua;
@@ -102,17 +102,17 @@ public abstract class CrowdPair : IDisposable
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.7f, 0f);
 
         var mesh = PrimitiveMeshes.Cube();
-        var materials = new Material[materialCount];
-        for (var i = 0; i < materialCount; i++)
+        var materials = new Material[MaterialCount];
+        for (var i = 0; i < MaterialCount; i++)
             materials[i] = new Material(Shader.Find("Corvane/Lit")!) { Color = Colour(i), EnableInstancing = instanced };
-        var transforms = new List<Transform>(count);
-        for (var i = 0; i < count; i++)
+        var transforms = new List<Transform>(Count);
+        for (var i = 0; i < Count; i++)
         {
             var item = new SceneObject($"Cube {i}");
             item.Transform.Position = Place(i);
             item.Transform.LocalScale = new Vector3(0.5f);
             item.Add<MeshFilter>().SharedMesh = mesh;
-            item.Add<MeshRenderer>().SharedMaterial = materials[i % materialCount];
+            item.Add<MeshRenderer>().SharedMaterial = materials[i % MaterialCount];
             transforms.Add(item.Transform);
         }
 
@@ -138,7 +138,7 @@ public abstract class CrowdPair : IDisposable
 
         // The first frames compile the shaders, start every component and let the code settle at its final tier;
         // what is measured is the steady frame.
-        for (var i = 0; i < warmUpFrames; i++)
+        for (var i = 0; i < WarmUpFrames; i++)
             RunEngineFrame();
 
         // The setup's garbage is collected now, and what its finalizers hand the main thread is released, so that
@@ -161,18 +161,18 @@ public abstract class CrowdPair : IDisposable
         var shader = Shader.Find("Corvane/Lit")!;
         program = shader.Passes[0].Program(screen.Device, shader, 0, instanced)!;
         cube = PrimitiveMeshes.Cube();
-        toWorld = new Matrix4x4[count];
-        toObject = new Matrix4x4[count];
-        colours = new Vector4[materialCount];
-        for (var i = 0; i < count; i++)
+        toWorld = new Matrix4x4[Count];
+        toObject = new Matrix4x4[Count];
+        colours = new Vector4[MaterialCount];
+        for (var i = 0; i < Count; i++)
         {
             // Sorted by material, as a bare loop would draw them.
-            var index = i % (count / materialCount) * materialCount + i / (count / materialCount);
+            var index = i % (Count / MaterialCount) * MaterialCount + i / (Count / MaterialCount);
             toWorld[i] = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(Place(index));
             Matrix4x4.Invert(toWorld[i], out toObject[i]);
         }
 
-        for (var i = 0; i < materialCount; i++)
+        for (var i = 0; i < MaterialCount; i++)
             colours[i] = Colour(i);
 
         gl.UseProgram(program.Name);
@@ -191,7 +191,7 @@ public abstract class CrowdPair : IDisposable
     {
         var gl = screen!.Device.Gl;
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        gl.Viewport(0, 0, width, height);
+        gl.Viewport(0, 0, Width, Height);
         gl.Enable(EnableCap.DepthTest);
         gl.Enable(EnableCap.CullFace);
         gl.DepthMask(true);
@@ -199,8 +199,8 @@ public abstract class CrowdPair : IDisposable
         gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         gl.UseProgram(program!.Name);
         var (_, indices, _) = cube!.Range(0);
-        var perMaterial = count / materialCount;
-        for (var m = 0; m < materialCount; m++)
+        var perMaterial = Count / MaterialCount;
+        for (var m = 0; m < MaterialCount; m++)
         {
             var colour = colours[m];
             gl.Uniform4(colourLocation, colour.X, colour.Y, colour.Z, colour.W);
@@ -231,28 +231,28 @@ public abstract class CrowdPair : IDisposable
         gl.Finish();
     }
 
-    private void Open() => screen = new HeadlessScreen(width, height);
+    private void Open() => screen = new HeadlessScreen(Width, Height);
 
     private static Vector3 Place(int index) =>
-        new((index % columns - columns / 2f) * spacing, (index / columns - rows / 2f) * spacing, 0f);
+        new((index % Columns - Columns / 2f) * Spacing, (index / Columns - Rows / 2f) * Spacing, 0f);
 
     private static Color Colour(int index) => new(0.3f + 0.1f * index, 0.9f - 0.1f * index, 0.5f, 1f);
 
     private static Camera AddCamera()
     {
         var camera = new SceneObject("Main Camera").Add<Camera>();
-        camera.Transform.Position = CameraPosition;
+        camera.Transform.Position = cameraPosition;
         camera.FarClipPlane = 200f;
         return camera;
     }
 
-    private static readonly Vector3 CameraPosition = new(0f, 0f, -50f);
+    private static readonly Vector3 cameraPosition = new(0f, 0f, -50f);
 
     /// <summary>The camera and light uniforms the engine would set, once, for the bare loop.</summary>
     private unsafe void SetBareCamera(GL gl)
     {
-        var view = Matrix4x4.CreateTranslation(-CameraPosition);
-        var projection = Matrix4x4.Perspective(60f, (float)width / height, 0.3f, 200f);
+        var view = Matrix4x4.CreateTranslation(-cameraPosition);
+        var projection = Matrix4x4.Perspective(60f, (float)Width / Height, 0.3f, 200f);
         var viewProjection = view * projection;
         gl.UniformMatrix4(gl.GetUniformLocation(program!.Name, "corvane_MatrixVP"), 1, false, (float*)&viewProjection);
         var towardsSun = -Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromYawPitchRoll(0.5f, 0.7f, 0f));

@@ -26,29 +26,29 @@ namespace Corvane.Benchmarks.Pairs;
 /// game plays online, against the stand-in server that <see cref="SamplePackage"/> starts, and the frames held to the
 /// bar are those in which no engine object was made, no pool was asked for an instance (the footsteps' dust), no
 /// asset began to load from a bundle (a sound's clip, fetched once its bundle is open, may be a frame or two behind
-/// its request), no sound was asked for or started (the footsteps themselves) and no message came from the server; the bytes of all frames are printed
-/// beside them. What was allocated is listed by the steps of the frame that did it (<see cref="AllocationSites"/>) and
-/// by the types most sampled (<see cref="AllocatedTypes"/>).
+/// its request), no sound was asked for or started (the footsteps themselves) and no message came from the server;
+/// the bytes of all frames are printed beside them. What was allocated is listed by the steps of the frame that did
+/// it (<see cref="AllocationSites"/>) and by the types most sampled (<see cref="AllocatedTypes"/>).
 /// </para>
 /// </summary>
 [Bar(0.25)]
 internal sealed class FrameBenchmark : IMeasuredPair
 {
-    private const float step = 1f / 60f;
+    private const float Step = 1f / 60f;
 
     /// <summary>Frames run before measuring: the start, the loading screen, the first shader variants and glyphs.</summary>
-    private const int warmFrames = 900;
+    private const int WarmFrames = 900;
 
-    private const int measuredFrames = 1800;
-    private const int quickWarmFrames = 400;
-    private const int quickMeasuredFrames = 300;
+    private const int MeasuredFrames = 1800;
+    private const int QuickWarmFrames = 400;
+    private const int QuickMeasuredFrames = 300;
 
     /// <summary>Two seconds between taps: the role reaches most points before the next one.</summary>
-    private const int framesBetweenTaps = 120;
+    private const int FramesBetweenTaps = 120;
 
     private readonly AllocationSites sites = new();
     private readonly AllocatedTypes types = new();
-    private readonly TapRoute route = new(framesBetweenTaps);
+    private readonly TapRoute route = new(FramesBetweenTaps);
     private int warm;
     private long frameTicks;
     private long driverTicks;
@@ -63,13 +63,14 @@ internal sealed class FrameBenchmark : IMeasuredPair
 
     public IEnumerable<Verdict> Measure(MeasureOptions options)
     {
-        warm = options.Quick ? quickWarmFrames : warmFrames;
-        var measured = options.Quick ? quickMeasuredFrames : measuredFrames;
-        SamplePackage.Play(new WindowSize(1280, 720), step, warm + measured, OnFrameEnded);
+        warm = options.Quick ? QuickWarmFrames : WarmFrames;
+        var measured = options.Quick ? QuickMeasuredFrames : MeasuredFrames;
+        SamplePackage.Play(new WindowSize(1280, 720), Step, warm + measured, OnFrameEnded);
 
         Console.WriteLine($"bench: {measured} frames, {route.Taps} taps; driver {Nanoseconds(driverTicks) / measured / 1e6:0.00} ms " +
                           $"of {Nanoseconds(frameTicks) / measured / 1e6:0.00} ms a frame; {allocated / measured} B a frame " +
-                          $"over all, {allocatingQuietFrames} of {quietFrames} frames that spawned, loaded, played and received nothing allocated");
+                          $"over all, {allocatingQuietFrames} of {quietFrames} frames that spawned, loaded, played " +
+                          "and received nothing allocated");
         types.Stop();
         foreach (var line in sites.Report(measured))
             Console.WriteLine($"bench: allocated {line}");

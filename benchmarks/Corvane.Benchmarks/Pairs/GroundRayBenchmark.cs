@@ -19,12 +19,12 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(1.5)]
 public class GroundRayBenchmark
 {
-    private const int cells = 200;
-    private const float cellSize = 2f;
-    private const int spots = 4096;
+    private const int Cells = 200;
+    private const float CellSize = 2f;
+    private const int Spots = 4096;
 
     private readonly RaycastHit[] hits = new RaycastHit[8];
-    private readonly Vector3[] origins = new Vector3[spots];
+    private readonly Vector3[] origins = new Vector3[Spots];
     private EngineHost? host;
     private Jitter2.World? world;
     private int next;
@@ -33,10 +33,10 @@ public class GroundRayBenchmark
     public void SetUp()
     {
         var random = new Random(11);
-        for (var i = 0; i < spots; i++)
+        for (var i = 0; i < Spots; i++)
         {
-            var x = (float)random.NextDouble() * cells * cellSize;
-            var z = (float)random.NextDouble() * cells * cellSize;
+            var x = (float)random.NextDouble() * Cells * CellSize;
+            var z = (float)random.NextDouble() * Cells * CellSize;
             origins[i] = new Vector3(x, 10_000f, z);
         }
 
@@ -66,7 +66,7 @@ public class GroundRayBenchmark
     [Benchmark(Baseline = true)]
     public float LibraryRay()
     {
-        var origin = origins[next++ & (spots - 1)];
+        var origin = origins[next++ & (Spots - 1)];
         world!.DynamicTree.RayCast(new JVector(origin.X, origin.Y, origin.Z), new JVector(0, -1, 0), null, null,
             out IDynamicTreeProxy? _, out var _, out var lambda);
         return lambda;
@@ -76,7 +76,7 @@ public class GroundRayBenchmark
     [AllocatesNothing]
     public float MaskedGroundRay()
     {
-        var origin = origins[next++ & (spots - 1)];
+        var origin = origins[next++ & (Spots - 1)];
         var count = PhysicsSystem.RaycastNonAlloc(origin, -Vector3.UnitY, hits, float.PositiveInfinity, 1 << 8);
         return count > 0 ? hits[0].Point.Y : float.NegativeInfinity;
     }
@@ -84,21 +84,21 @@ public class GroundRayBenchmark
     /// <summary>Rolling ground of 200 x 200 cells, two triangles each, facing up.</summary>
     private static (Vector3[] Vertices, int[] Triangles) Terrain()
     {
-        var n = cells + 1;
+        var n = Cells + 1;
         var vertices = new Vector3[n * n];
         for (var z = 0; z < n; z++)
         {
             for (var x = 0; x < n; x++)
             {
                 var height = 30f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.07f);
-                vertices[z * n + x] = new Vector3(x * cellSize, height, z * cellSize);
+                vertices[z * n + x] = new Vector3(x * CellSize, height, z * CellSize);
             }
         }
 
-        var triangles = new List<int>(cells * cells * 6);
-        for (var z = 0; z < cells; z++)
+        var triangles = new List<int>(Cells * Cells * 6);
+        for (var z = 0; z < Cells; z++)
         {
-            for (var x = 0; x < cells; x++)
+            for (var x = 0; x < Cells; x++)
             {
                 var a = z * n + x;
                 triangles.AddRange([a, a + n, a + 1, a + 1, a + n, a + n + 1]);

@@ -13,8 +13,8 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(1.15)]
 public class HooklessComponentsBenchmark
 {
-    private const int updating = 1_000;
-    private const int hookless = 50_000;
+    private const int Updating = 1_000;
+    private const int Hookless = 50_000;
 
     private EngineHost? host;
 
@@ -22,7 +22,7 @@ public class HooklessComponentsBenchmark
     public void SetUpUpdating() => SetUp(0);
 
     [GlobalSetup(Target = nameof(WithHooklessObjects))]
-    public void SetUpWithHookless() => SetUp(hookless);
+    public void SetUpWithHookless() => SetUp(Hookless);
 
     [GlobalCleanup]
     public void CleanUp()
@@ -41,7 +41,7 @@ public class HooklessComponentsBenchmark
     private void SetUp(int still)
     {
         host = new EngineHost(new EngineOptions { FixedFrameStep = 1f / 60f });
-        for (var i = 0; i < updating; i++)
+        for (var i = 0; i < Updating; i++)
             new SceneObject().Add<Counter>();
         for (var i = 0; i < still; i++)
             new SceneObject().Add<Still>();

@@ -13,7 +13,7 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(10.0)]
 public class InputFrameBenchmark
 {
-    private const int framesPerTouch = 4;
+    private const int FramesPerTouch = 4;
 
     private readonly InputDevices input = new();
     private readonly bool[] keysDown = new bool[128];
@@ -37,7 +37,7 @@ public class InputFrameBenchmark
         mouse = new Vector2(frame & 255, 100);
         wheel += Vector2.UnitY;
         finger = new Vector2(50, frame & 127);
-        fingerDown = frame % framesPerTouch != framesPerTouch - 1;
+        fingerDown = frame % FramesPerTouch != FramesPerTouch - 1;
 
         return keysPressed[(int)Key.W] && mouse.X > 0 && wheel.Y > 0 && fingerDown && finger.Y >= 0;
     }
@@ -52,10 +52,10 @@ public class InputFrameBenchmark
         input.OnKey(Key.W, (frame & 1) == 0);
         input.OnMouseMove(new Vector2(frame & 255, 100));
         input.OnWheel(Vector2.UnitY);
-        var phase = (frame % framesPerTouch) switch
+        var phase = (frame % FramesPerTouch) switch
         {
             0 => TouchPhase.Began,
-            framesPerTouch - 1 => TouchPhase.Ended,
+            FramesPerTouch - 1 => TouchPhase.Ended,
             _ => TouchPhase.Moved,
         };
         input.OnTouch(1, phase, new Vector2(50, frame & 127), frame * 0.016);

@@ -17,8 +17,8 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(1.2)]
 public class ListBenchmark
 {
-    private const float rowHeight = 30f;
-    private const float viewHeight = 300f;
+    private const float RowHeight = 30f;
+    private const float ViewHeight = 300f;
 
     private EngineHost? host;
     private Rows? shortList;
@@ -72,13 +72,13 @@ public class ListBenchmark
         {
             this.count = count;
             var canvas = new SceneObject("Canvas").Add<Canvas>();
-            var list = Rect(canvas, x, 0, 300, viewHeight);
+            var list = Rect(canvas, x, 0, 300, ViewHeight);
             var scroll = list.SceneObject.Add<ScrollRect>();
-            scroll.Content = Rect(scroll, 0, 0, 300, viewHeight);
+            scroll.Content = Rect(scroll, 0, 0, 300, ViewHeight);
             scroll.Horizontal = false;
             scroller = list.SceneObject.Add<RecyclingScroller>();
-            template = Rect(canvas, 0, 0, 300, rowHeight).SceneObject.Add<ScrollerCellView>();
-            var label = Rect(template, 4, 4, 200, rowHeight - 8).SceneObject.Add<Image>();
+            template = Rect(canvas, 0, 0, 300, RowHeight).SceneObject.Add<ScrollerCellView>();
+            var label = Rect(template, 4, 4, 200, RowHeight - 8).SceneObject.Add<Image>();
             label.Color = new Color(0.3f, 0.6f, 0.9f);
             template.SceneObject.SetActive(false);
             scroller.Delegate = this;
@@ -105,7 +105,7 @@ public class ListBenchmark
 
         public int GetNumberOfCells(RecyclingScroller scroller) => count;
 
-        public float GetCellViewSize(RecyclingScroller scroller, int dataIndex) => rowHeight;
+        public float GetCellViewSize(RecyclingScroller scroller, int dataIndex) => RowHeight;
 
         public ScrollerCellView GetCellView(RecyclingScroller scroller, int dataIndex, int cellIndex)
         {

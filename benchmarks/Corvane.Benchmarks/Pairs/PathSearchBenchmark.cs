@@ -13,18 +13,18 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(3.0)]
 public class PathSearchBenchmark
 {
-    private const int size = 512;
+    private const int Size = 512;
 
-    private readonly int[] queue = new int[size * size];
-    private readonly bool[] seen = new bool[size * size];
+    private readonly int[] queue = new int[Size * Size];
+    private readonly bool[] seen = new bool[Size * Size];
     private GridFindWay? grid;
 
     [GlobalSetup]
     public void SetUp()
     {
-        grid = new GridFindWay(size, size);
-        grid.LoadData(size, size, OpenMask());
-        if (!grid.FindWay(0, 0, size - 1, size - 1, false, false))
+        grid = new GridFindWay(Size, Size);
+        grid.LoadData(Size, Size, OpenMask());
+        if (!grid.FindWay(0, 0, Size - 1, Size - 1, false, false))
             throw new InvalidOperationException("The open map has no path corner to corner.");
     }
 
@@ -39,17 +39,17 @@ public class PathSearchBenchmark
         while (head < tail)
         {
             var cell = queue[head++];
-            var x = cell % size;
-            var y = cell / size;
+            var x = cell % Size;
+            var y = cell / Size;
             for (var dy = -1; dy <= 1; dy++)
             {
                 for (var dx = -1; dx <= 1; dx++)
                 {
                     var nx = x + dx;
                     var ny = y + dy;
-                    if ((uint)nx >= size || (uint)ny >= size)
+                    if ((uint)nx >= Size || (uint)ny >= Size)
                         continue;
-                    var next = nx + ny * size;
+                    var next = nx + ny * Size;
                     if (seen[next])
                         continue;
                     seen[next] = true;
@@ -63,12 +63,12 @@ public class PathSearchBenchmark
 
     [Benchmark]
     [AllocatesNothing]
-    public bool Search() => grid!.FindWay(0, 0, size - 1, size - 1, false, false);
+    public bool Search() => grid!.FindWay(0, 0, Size - 1, Size - 1, false, false);
 
     /// <summary>A map of way cells, packed as the maps are: LZMA properties, then data ending in the end marker.</summary>
     private static string OpenMask()
     {
-        var cells = new byte[size * size];
+        var cells = new byte[Size * Size];
         Array.Fill(cells, (byte)1);
         using var packed = new MemoryStream();
         byte[] properties;

@@ -22,9 +22,9 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(12.0)]
 public class PostBenchmark : IDisposable
 {
-    private const int width = 640;
-    private const int height = 360;
-    private const int warmUpFrames = 30;
+    private const int Width = 640;
+    private const int Height = 360;
+    private const int WarmUpFrames = 30;
 
     private HeadlessScreen? screen;
 
@@ -53,7 +53,7 @@ public class PostBenchmark : IDisposable
 
     private void Open(bool post)
     {
-        screen = new HeadlessScreen(width, height);
+        screen = new HeadlessScreen(Width, Height);
         screen.StartEngine();
         var camera = new SceneObject("Main Camera").Add<Camera>();
         camera.Transform.Position = new Vector3(0f, 2f, -8f);
@@ -73,7 +73,7 @@ public class PostBenchmark : IDisposable
             AddStack(camera);
         else
             camera.AddCommandBuffer(CameraEvent.BeforeImageEffects, new CommandBuffer());
-        for (var i = 0; i < warmUpFrames; i++)
+        for (var i = 0; i < WarmUpFrames; i++)
             Frame();
     }
 

@@ -20,13 +20,13 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(0.8)]
 public class SceneryBenchmark : IDisposable
 {
-    private const int columns = 50;
-    private const int rows = 40;
-    private const int count = columns * rows;
-    private const int kinds = 4;
-    private const int width = 1280;
-    private const int height = 720;
-    private const int warmUpFrames = 60;
+    private const int Columns = 50;
+    private const int Rows = 40;
+    private const int Count = Columns * Rows;
+    private const int Kinds = 4;
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int WarmUpFrames = 60;
 
     private HeadlessScreen? screen;
 
@@ -66,7 +66,7 @@ public class SceneryBenchmark : IDisposable
 
     private void Open()
     {
-        screen = new HeadlessScreen(width, height);
+        screen = new HeadlessScreen(Width, Height);
         screen.StartEngine();
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.Add<Camera>();
         camera.Transform.Position = new Vector3(0f, 0f, -45f);
@@ -79,21 +79,21 @@ public class SceneryBenchmark : IDisposable
         var models = new SceneObject("Models");
         models.Transform.SetParent(main.Transform);
         Mesh[] meshes = [PrimitiveMeshes.Cube(), PrimitiveMeshes.Quad(), PrimitiveMeshes.Cube(), PrimitiveMeshes.Quad()];
-        var materials = new Material[kinds];
-        for (var i = 0; i < kinds; i++)
+        var materials = new Material[Kinds];
+        for (var i = 0; i < Kinds; i++)
             materials[i] = new Material(Shader.Find("Corvane/Lit")!) { Color = new Color(0.4f + 0.15f * i, 0.8f - 0.15f * i, 0.5f) };
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < Count; i++)
         {
             var prop = new SceneObject($"Prop {i}");
             prop.Transform.SetParent(models.Transform);
-            prop.Transform.Position = new Vector3((i % columns - columns / 2f) * 1.2f, (i / columns - rows / 2f) * 1.2f, 0f);
+            prop.Transform.Position = new Vector3((i % Columns - Columns / 2f) * 1.2f, (i / Columns - Rows / 2f) * 1.2f, 0f);
             prop.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.1f, i * 0.05f, 0f);
             prop.Transform.LocalScale = new Vector3(0.8f);
-            prop.Add<MeshFilter>().SharedMesh = meshes[i % kinds];
-            prop.Add<MeshRenderer>().SharedMaterial = materials[i / (count / kinds)];
+            prop.Add<MeshFilter>().SharedMesh = meshes[i % Kinds];
+            prop.Add<MeshRenderer>().SharedMaterial = materials[i / (Count / Kinds)];
         }
 
-        for (var i = 0; i < warmUpFrames; i++)
+        for (var i = 0; i < WarmUpFrames; i++)
             RunFrame();
         Settle();
     }

@@ -11,7 +11,7 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(4.0)]
 public class SettingsLookupBenchmark
 {
-    private const string text = """
+    private const string Text = """
         { "net": { "login": { "host": "login.corvane.test", "port": 7000 }, "retries": 3 }, "version": "0.1.0" }
         """;
 
@@ -21,8 +21,8 @@ public class SettingsLookupBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        settings = Settings.Parse(text);
-        json = JsonNode.Parse(text)!.AsObject();
+        settings = Settings.Parse(Text);
+        json = JsonNode.Parse(Text)!.AsObject();
     }
 
     [Benchmark(Baseline = true)]

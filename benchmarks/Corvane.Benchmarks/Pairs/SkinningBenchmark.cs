@@ -15,13 +15,13 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(6.0)]
 public class SkinningBenchmark
 {
-    private const int vertexCount = 10_000;
-    private const int boneCount = 30;
+    private const int VertexCount = 10_000;
+    private const int BoneCount = 30;
 
-    private readonly Vector3[] positions = new Vector3[vertexCount];
-    private readonly Vector3[] normals = new Vector3[vertexCount];
-    private readonly Vector3[] movedPositions = new Vector3[vertexCount];
-    private readonly Vector3[] movedNormals = new Vector3[vertexCount];
+    private readonly Vector3[] positions = new Vector3[VertexCount];
+    private readonly Vector3[] normals = new Vector3[VertexCount];
+    private readonly Vector3[] movedPositions = new Vector3[VertexCount];
+    private readonly Vector3[] movedNormals = new Vector3[VertexCount];
     private EngineHost? host;
     private SkinnedMeshRenderer? skin;
     private Mesh? mesh;
@@ -30,31 +30,31 @@ public class SkinningBenchmark
     public void Setup()
     {
         var random = new Random(30);
-        var weights = new BoneWeight[vertexCount];
-        for (var i = 0; i < vertexCount; i++)
+        var weights = new BoneWeight[VertexCount];
+        for (var i = 0; i < VertexCount; i++)
         {
             positions[i] = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle());
             normals[i] = Vector3.Normalize(positions[i] - new Vector3(0.5f));
             weights[i] = new BoneWeight
             {
-                BoneIndex0 = random.Next(boneCount),
+                BoneIndex0 = random.Next(BoneCount),
                 Weight0 = 0.4f,
-                BoneIndex1 = random.Next(boneCount),
+                BoneIndex1 = random.Next(BoneCount),
                 Weight1 = 0.3f,
-                BoneIndex2 = random.Next(boneCount),
+                BoneIndex2 = random.Next(BoneCount),
                 Weight2 = 0.2f,
-                BoneIndex3 = random.Next(boneCount),
+                BoneIndex3 = random.Next(BoneCount),
                 Weight3 = 0.1f,
             };
         }
 
         host = new EngineHost(new EngineOptions { FixedFrameStep = 1f / 60f });
         mesh = new Mesh("Body") { Vertices = positions, Normals = normals, BoneWeights = weights };
-        mesh.BindPoses = [.. Enumerable.Repeat(Matrix4x4.Identity, boneCount)];
+        mesh.BindPoses = [.. Enumerable.Repeat(Matrix4x4.Identity, BoneCount)];
         skin = new SceneObject("Skin").Add<SkinnedMeshRenderer>();
         skin.SharedMesh = mesh;
-        var bones = new Transform?[boneCount];
-        for (var i = 0; i < boneCount; i++)
+        var bones = new Transform?[BoneCount];
+        for (var i = 0; i < BoneCount; i++)
         {
             bones[i] = new SceneObject($"Bone {i}").Transform;
             bones[i]!.Position = new Vector3(i * 0.01f, 0, 0);
@@ -71,13 +71,13 @@ public class SkinningBenchmark
     public Vector3 OneMatrix()
     {
         var matrix = Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(1, 2, 3);
-        for (var i = 0; i < vertexCount; i++)
+        for (var i = 0; i < VertexCount; i++)
         {
             movedPositions[i] = Vector3.Transform(positions[i], matrix);
             movedNormals[i] = Vector3.Normalize(Vector3.TransformNormal(normals[i], matrix));
         }
 
-        return movedPositions[vertexCount - 1];
+        return movedPositions[VertexCount - 1];
     }
 
     [Benchmark]

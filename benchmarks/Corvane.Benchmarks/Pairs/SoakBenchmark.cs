@@ -31,21 +31,21 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(1.0)]
 internal sealed class SoakBenchmark : IMeasuredPair
 {
-    private const int rounds = 100;
-    private const int framesPerRound = 200;
-    private const int quickRounds = 20;
-    private const int quickFramesPerRound = 100;
-    private const int settledRounds = 10;
-    private const float step = 1f / 60f;
+    private const int Rounds = 100;
+    private const int FramesPerRound = 200;
+    private const int QuickRounds = 20;
+    private const int QuickFramesPerRound = 100;
+    private const int SettledRounds = 10;
+    private const float StepSeconds = 1f / 60f;
 
     /// <summary>The frames a restart may take before its new scripts run; a round that needs more has failed.</summary>
-    private const int restartPatience = 600;
+    private const int RestartPatience = 600;
 
     /// <summary>
     /// Reloads the map through its own reload, in a coroutine, once play began and its first load is done, and says
     /// when the map is up again.
     /// </summary>
-    private const string reloadMap = """
+    private const string ReloadMap = """
         local map = require("game.map")
         local events = require("game.events")
         local done = false
@@ -61,7 +61,7 @@ internal sealed class SoakBenchmark : IMeasuredPair
         end)
         """;
 
-    private const string luaKilobytes = """
+    private const string LuaKilobytes = """
         function SoakLuaKilobytes()
           collectgarbage("collect")
           collectgarbage("collect")
@@ -81,21 +81,21 @@ internal sealed class SoakBenchmark : IMeasuredPair
 
     public IEnumerable<Verdict> Measure(MeasureOptions options)
     {
-        roundCount = options.Quick ? quickRounds : rounds;
-        roundFrames = options.Quick ? quickFramesPerRound : framesPerRound;
-        SamplePackage.Play(new WindowSize(640, 360), step, null, OnFrameEnded);
+        roundCount = options.Quick ? QuickRounds : Rounds;
+        roundFrames = options.Quick ? QuickFramesPerRound : FramesPerRound;
+        SamplePackage.Play(new WindowSize(640, 360), StepSeconds, null, OnFrameEnded);
 
         if (failure is not null)
             throw new InvalidOperationException("The soak stopped.", failure);
         if (settled is null || last is null)
             throw new InvalidOperationException($"The soak ran {round} rounds of {roundCount}.");
 
-        var compared = roundCount - settledRounds;
-        Console.WriteLine($"bench: {round} rounds of {roundFrames} frames; after {settledRounds}: {settled}; at the end: {last}");
+        var compared = roundCount - SettledRounds;
+        Console.WriteLine($"bench: {round} rounds of {roundFrames} frames; after {SettledRounds}: {settled}; at the end: {last}");
         yield return Level("EngineObjects", last.EngineObjects, settled.EngineObjects, compared - 1.0, VerdictUnit.Count);
         yield return Level("GlObjects", last.GlObjects, settled.GlObjects, compared - 1.0, VerdictUnit.Count);
         if (last.OpenFiles > settled.OpenFiles)
-            Console.WriteLine($"bench: open at the end and not after {settledRounds}: {string.Join(", ", NewFiles(settled, last))}");
+            Console.WriteLine($"bench: open at the end and not after {SettledRounds}: {string.Join(", ", NewFiles(settled, last))}");
         yield return Level("OpenFiles", last.OpenFiles, settled.OpenFiles, 2, VerdictUnit.Count);
         yield return Level("ManagedHeap", last.ManagedBytes, settled.ManagedBytes, 0.02 * settled.ManagedBytes,
             VerdictUnit.Bytes);
@@ -131,7 +131,7 @@ internal sealed class SoakBenchmark : IMeasuredPair
         {
             if (GameRoot.Instance?.Looper is not { IsMissing: false, HasUpdated: true })
             {
-                if (++restartedFrames > restartPatience)
+                if (++restartedFrames > RestartPatience)
                     throw new InvalidOperationException($"Round {round + 1}: the scripts did not run again after a restart.");
                 return;
             }
@@ -145,20 +145,20 @@ internal sealed class SoakBenchmark : IMeasuredPair
         }
 
         if (frameInRound == 0)
-            Scripts().DoString(reloadMap, "soak");
+            Scripts().DoString(ReloadMap, "soak");
         if (++frameInRound < roundFrames)
             return;
 
         // The levels are read with the map up again, however long its two loads took on a busy machine.
         if (!Reloaded())
         {
-            if (frameInRound > roundFrames + restartPatience)
+            if (frameInRound > roundFrames + RestartPatience)
                 throw new InvalidOperationException($"Round {round + 1}: the map did not come back after its reload.");
             return;
         }
 
         round++;
-        if (round == settledRounds)
+        if (round == SettledRounds)
             settled = Read(host);
         if (round == roundCount)
         {
@@ -186,7 +186,7 @@ internal sealed class SoakBenchmark : IMeasuredPair
         host.RunFrame();
         Collect();
         var scripts = Scripts();
-        scripts.DoString(luaKilobytes, "soak");
+        scripts.DoString(LuaKilobytes, "soak");
         double luaKb;
         using (var measure = scripts.GetFunction("SoakLuaKilobytes")!)
             luaKb = measure.Invoke<double>();

@@ -14,7 +14,7 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(2.0)]
 public class SpawnBenchmark
 {
-    private const int objects = 50;
+    private const int Objects = 50;
 
     private EngineHost? host;
     private SceneObject template = null!;
@@ -49,7 +49,7 @@ public class SpawnBenchmark
     internal static void Fill(SceneObject root, Func<int, SceneObject> make)
     {
         Set(root.Add<Spawnling>(), root, 0);
-        for (var i = 1; i < objects; i++)
+        for (var i = 1; i < Objects; i++)
         {
             var part = make(i);
             part.Transform.SetParent(root.Transform, keepWorldPose: false);

@@ -16,9 +16,9 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(4.0)]
 internal sealed class StartBenchmark : IMeasuredPair
 {
-    private const int timedRuns = 7;
-    private const int quickRuns = 3;
-    private const string size = "1280x720";
+    private const int TimedRuns = 7;
+    private const int QuickRuns = 3;
+    private const string Size = "1280x720";
 
     private static readonly TimeSpan patience = TimeSpan.FromMinutes(2);
 
@@ -31,16 +31,16 @@ internal sealed class StartBenchmark : IMeasuredPair
             SamplePackage.Pack();
             var bare = Publish("benchmarks/Corvane.BareWindow/Corvane.BareWindow.csproj", published, "bare-window");
             var corvane = GameImage();
-            string[] bareArguments = ["--headless", size];
+            string[] bareArguments = ["--headless", Size];
             string[] gameArguments =
             [
-                "run", SamplePackage.Folder, "--headless", "--size", size, "--data", data, "--frames", "30",
+                "run", SamplePackage.Folder, "--headless", "--size", Size, "--data", data, "--frames", "30",
                 "--print-first-frame",
             ];
 
             TimeToLine(bare, bareArguments, "cleared");
             TimeToLine(corvane, gameArguments, "first scripted frame");
-            var runs = options.Quick ? quickRuns : timedRuns;
+            var runs = options.Quick ? QuickRuns : TimedRuns;
             var bareTimes = new List<double>();
             var gameTimes = new List<double>();
             for (var i = 0; i < runs; i++)

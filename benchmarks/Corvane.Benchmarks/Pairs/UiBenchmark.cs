@@ -114,9 +114,9 @@ internal sealed class UiCanvas : IDisposable
     /// <summary>The two values the counter label takes in turn: equal in length, as a score or a clock ticks.</summary>
     public static readonly string[] CounterTexts = ["Gold 1204", "Gold 1205"];
 
-    private const int count = 1000;
-    private const int block = 100;
-    private const int counter = 450;
+    private const int Count = 1000;
+    private const int Block = 100;
+    private const int CounterIndex = 450;
 
     private static readonly string[] labels = ["Quest", "任务", "<b>Bag</b>", "背包 3/40", "Lv. 27", "设置"];
 
@@ -127,14 +127,14 @@ internal sealed class UiCanvas : IDisposable
         Canvas = new SceneObject("Canvas").Add<Canvas>();
         var texture = new Texture2D(4, 4);
         var material = new Material(Graphic.DefaultGraphicMaterial) { Name = "Own" };
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < Count; i++)
         {
             var obj = new SceneObject($"Graphic {i}");
             var rect = obj.Add<RectTransform>();
             rect.SetParent(Canvas.Transform, keepWorldPose: false);
             rect.AnchoredPosition = new Vector2(i % 40 * 20, i / 40 * 20);
             rect.SizeDelta = new Vector2(18, 18);
-            Graphic graphic = (i / block % 5, i % 2) switch
+            Graphic graphic = (i / Block % 5, i % 2) switch
             {
                 (1, _) => obj.Add<RawImage>(),
                 (2, 1) or (4, _) => obj.Add<Text>(),
@@ -147,16 +147,16 @@ internal sealed class UiCanvas : IDisposable
                 label.FontSize = 12;
                 label.HorizontalOverflow = HorizontalWrapMode.Overflow;
                 label.VerticalOverflow = VerticalWrapMode.Overflow;
-                label.Content = i == counter ? CounterTexts[0] : $"{labels[i % labels.Length]} {i}";
+                label.Content = i == CounterIndex ? CounterTexts[0] : $"{labels[i % labels.Length]} {i}";
             }
 
-            if (i / block % 5 == 3)
+            if (i / Block % 5 == 3)
                 graphic.Material = material;
             graphic.Color = new Color(i % 3 / 2f, 0.5f, 1f);
             Graphics.Add(graphic);
         }
 
-        Counter = (Text)Graphics[counter];
+        Counter = (Text)Graphics[CounterIndex];
 
         // The counter's other value is drawn once here, so that its glyphs are in the font's texture before timing.
         Counter.Content = CounterTexts[1];

@@ -14,8 +14,8 @@ namespace Corvane.Benchmarks.Pairs;
 [Bar(4.0)]
 public class UpdateBenchmark
 {
-    private const int count = 10_000;
-    private const float step = 1f / 60f;
+    private const int Count = 10_000;
+    private const float Step = 1f / 60f;
 
     private EngineHost? host;
     private Mover[] movers = [];
@@ -23,16 +23,16 @@ public class UpdateBenchmark
     [GlobalSetup(Target = nameof(VirtualCalls))]
     public void SetUpMovers()
     {
-        movers = new Mover[count];
-        for (var i = 0; i < count; i++)
+        movers = new Mover[Count];
+        for (var i = 0; i < Count; i++)
             movers[i] = new PlainMover { Velocity = new Vector3(i % 7, 1, 0) };
     }
 
     [GlobalSetup(Target = nameof(EngineFrame))]
     public void SetUpEngine()
     {
-        host = new EngineHost(new EngineOptions { FixedFrameStep = step });
-        for (var i = 0; i < count; i++)
+        host = new EngineHost(new EngineOptions { FixedFrameStep = Step });
+        for (var i = 0; i < Count; i++)
         {
             var moving = new SceneObject($"Mover {i}");
             moving.Add<MovingComponent>().Velocity = new Vector3(i % 7, 1, 0);
@@ -55,7 +55,7 @@ public class UpdateBenchmark
     {
         var sum = 0f;
         foreach (var mover in movers)
-            sum += mover.Step(step);
+            sum += mover.Step(Step);
         return sum;
     }
 

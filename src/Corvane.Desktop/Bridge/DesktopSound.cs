@@ -115,6 +115,7 @@ internal sealed class DesktopSound : IDisposable
     }
 
     /// <summary>Tells the listener of every playback that has run to its end, and lets its object go.</summary>
+    [PerFrame]
     private void WatchPlayback()
     {
         for (var i = playing.Count - 1; i >= 0; i--)
@@ -123,11 +124,17 @@ internal sealed class DesktopSound : IDisposable
             if (!source.IsMissing && source.IsPlaying)
                 continue;
             playing.RemoveAt(i);
-            if (!source.IsMissing)
-                EngineObject.Destroy(source.SceneObject);
-            var listener = Volatile.Read(ref playerListener);
-            callbacks.Queue(() => listener?.Invoke("onComplete"));
+            Finish(source);
         }
+    }
+
+    /// <summary>Lets the object of a playback that has ended go, and tells its listener.</summary>
+    private void Finish(AudioSource source)
+    {
+        if (!source.IsMissing)
+            EngineObject.Destroy(source.SceneObject);
+        var listener = Volatile.Read(ref playerListener);
+        callbacks.Queue(() => listener?.Invoke("onComplete"));
     }
 
     private void Tell(BridgeProxy? listener, bool status, int error, string message) =>
@@ -190,7 +197,7 @@ internal sealed class DesktopNotifications : IDisposable
 {
     public const string ClassName = "com.corvane.android.LocalNotification";
 
-    private const long longestWait = uint.MaxValue - 1L;
+    private const long LongestWait = uint.MaxValue - 1L;
 
     private readonly Lock gate = new();
     private readonly Dictionary<int, Timer> timers = [];
@@ -221,8 +228,8 @@ internal sealed class DesktopNotifications : IDisposable
     internal void Schedule(int id, long triggerAtMillis, long intervalMillis, string? title, string? message)
     {
         // A timer waits at most about 49 days; anything later would not fall due while the game runs anyway.
-        var due = TimeSpan.FromMilliseconds(Math.Clamp(triggerAtMillis - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), 0, longestWait));
-        var period = intervalMillis > 0 ? TimeSpan.FromMilliseconds(Math.Min(intervalMillis, longestWait)) : Timeout.InfiniteTimeSpan;
+        var due = TimeSpan.FromMilliseconds(Math.Clamp(triggerAtMillis - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), 0, LongestWait));
+        var period = intervalMillis > 0 ? TimeSpan.FromMilliseconds(Math.Min(intervalMillis, LongestWait)) : Timeout.InfiniteTimeSpan;
         lock (gate)
         {
             Cancel(id);

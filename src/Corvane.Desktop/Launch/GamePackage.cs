@@ -30,7 +30,8 @@ public sealed class GamePackage
     public string Version { get; }
 
     /// <summary>Whether the package in <paramref name="folder"/> holds scripts, which the root object boots.</summary>
-    public static bool HasScripts(string folder) => File.Exists(Path.Combine(folder, Runtime.Content.Ciphers.CipheredManifestCopy.ManifestPath));
+    public static bool HasScripts(string folder) =>
+        File.Exists(Path.Combine(folder, Runtime.Content.Ciphers.CipheredManifestCopy.ManifestPath));
 
     /// <summary>
     /// Opens the package in <paramref name="folder"/>. A missing package or settings file throws

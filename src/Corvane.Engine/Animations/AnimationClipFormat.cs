@@ -8,16 +8,16 @@ namespace Corvane.Engine.Animations;
 public static class AnimationClipFormat
 {
     /// <summary>"CVAN" read as a little-endian number.</summary>
-    private const uint magic = 0x4E415643;
-    private const int version = 1;
+    private const uint Magic = 0x4E415643;
+    private const int Version = 1;
 
     public static byte[] Write(AnimationClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
         using var memory = new MemoryStream();
         using var writer = new BinaryWriter(memory);
-        writer.Write(magic);
-        writer.Write(version);
+        writer.Write(Magic);
+        writer.Write(Version);
         writer.Write(clip.Length);
         writer.Write(clip.FrameRate);
         writer.Write((int)clip.WrapMode);
@@ -65,10 +65,10 @@ public static class AnimationClipFormat
     private static AnimationClip ReadChecked(byte[] bytes, string name)
     {
         using var reader = new BinaryReader(new MemoryStream(bytes, writable: false));
-        if (bytes.Length < 8 || reader.ReadUInt32() != magic)
+        if (bytes.Length < 8 || reader.ReadUInt32() != Magic)
             throw new FormatException($"Clip \"{name}\" is not a stored clip.");
-        if (reader.ReadInt32() is var stored && stored != version)
-            throw new FormatException($"Clip \"{name}\" is of format {stored}; this engine reads {version}.");
+        if (reader.ReadInt32() is var stored && stored != Version)
+            throw new FormatException($"Clip \"{name}\" is of format {stored}; this engine reads {Version}.");
 
         var clip = new AnimationClip(name);
         var length = reader.ReadSingle();

@@ -4,7 +4,9 @@ using Corvane.Engine.Assets.Content;
 
 namespace Corvane.Engine.Animations;
 
-/// <summary>Lets bundles hold clips and animator controllers (docs/bundle-format.md). The engine host installs them as it starts.</summary>
+/// <summary>
+/// Lets bundles hold clips and animator controllers (docs/bundle-format.md). The engine host installs them as it starts.
+/// </summary>
 public static class AnimationDecoders
 {
     /// <summary>A clip in the engine's own binary form (<see cref="AnimationClipFormat"/>).</summary>

@@ -85,7 +85,10 @@ public sealed partial class Animator
         if (flag != (type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger))
         {
             if (unknown.Add(id))
-                Log.Warning($"{Name}: the animator parameter {name ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture)} is a {kind}, not a {type}.", this);
+            {
+                var shown = name ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                Log.Warning($"{Name}: the animator parameter {shown} is a {kind}, not a {type}.", this);
+            }
             return;
         }
 

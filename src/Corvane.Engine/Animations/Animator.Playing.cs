@@ -225,7 +225,8 @@ public sealed partial class Animator
         }
 
         var leaving = LengthOf(run.Layer.States[run.Current]);
-        Fade(run, transition.Destination, transition.HasFixedDuration ? transition.Duration : transition.Duration * leaving, transition.Offset);
+        var duration = transition.HasFixedDuration ? transition.Duration : transition.Duration * leaving;
+        Fade(run, transition.Destination, duration, transition.Offset);
     }
 
     /// <summary>Ends a transition: the state it left is exited and the one it led to becomes current.</summary>

@@ -108,7 +108,8 @@ public static class AnimatorControllerFile
         {
             if (!Expect(node, "a layer", "name", "weight", "blending", "mask", "defaultState", "states", "anyState"))
                 return;
-            var layer = new AnimatorControllerLayer(Text(node, "name", controller.Layers.Count == 0 ? "Base Layer" : $"Layer {controller.Layers.Count}"))
+            var fallbackName = controller.Layers.Count == 0 ? "Base Layer" : $"Layer {controller.Layers.Count}";
+            var layer = new AnimatorControllerLayer(Text(node, "name", fallbackName))
             {
                 DefaultWeight = Number(node, "weight", 1f),
             };
@@ -206,7 +207,8 @@ public static class AnimatorControllerFile
 
         private AnimatorTransition? ReadTransition(ContentNode node, AnimatorControllerLayer layer)
         {
-            if (!Expect(node, "a transition", "to", "conditions", "exitTime", "duration", "fixedDuration", "offset", "canTransitionToSelf"))
+            if (!Expect(node, "a transition", "to", "conditions", "exitTime", "duration", "fixedDuration", "offset",
+                    "canTransitionToSelf"))
                 return null;
             var destination = StateIndex(layer, Text(node, "to", ""));
             if (destination < 0)

@@ -49,7 +49,8 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
         }
     }
 
-    internal override AnimatorController? Definition => RuntimeAnimatorController is { IsDestroyed: false } inner ? inner.Definition : null;
+    internal override AnimatorController? Definition =>
+        RuntimeAnimatorController is { IsDestroyed: false } inner ? inner.Definition : null;
 
     internal override AnimationClip? ClipFor(AnimationClip? original)
     {

@@ -9,9 +9,9 @@ namespace Corvane.Engine.Animations;
 /// </summary>
 internal sealed class PoseMixer(Transform root)
 {
-    private const byte drivesPosition = 1;
-    private const byte drivesRotation = 2;
-    private const byte drivesScale = 4;
+    private const byte DrivesPosition = 1;
+    private const byte DrivesRotation = 2;
+    private const byte DrivesScale = 4;
 
     private readonly Dictionary<string, int> slotOfPath = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimationClip, ClipBinding> bindings = [];
@@ -87,7 +87,10 @@ internal sealed class PoseMixer(Transform root)
         Array.Clear(layerWeights, 0, count);
     }
 
-    /// <summary>Adds one clip at <paramref name="time"/> seconds into the layer; an additive layer takes its change from its first keys.</summary>
+    /// <summary>
+    /// Adds one clip at <paramref name="time"/> seconds into the layer; an additive layer takes its change from its
+    /// first keys.
+    /// </summary>
     public void Add(ClipBinding binding, float time, float weight, bool additive)
     {
         if (weight <= 0f)
@@ -174,7 +177,9 @@ internal sealed class PoseMixer(Transform root)
                 if (sums.X > 0f)
                     position[slot] = Filled(layerPosition[slot], sums.X, position[slot]);
                 if (sums.Y > 0f)
-                    rotation[slot] = sums.Y >= 1f ? Normalised(layerRotation[slot]) : BlendRotation(rotation[slot], layerRotation[slot], sums.Y, 1f, false);
+                    rotation[slot] = sums.Y >= 1f
+                        ? Normalised(layerRotation[slot])
+                        : BlendRotation(rotation[slot], layerRotation[slot], sums.Y, 1f, false);
                 if (sums.Z > 0f)
                     scale[slot] = Filled(layerScale[slot], sums.Z, scale[slot]);
                 continue;
@@ -201,9 +206,9 @@ internal sealed class PoseMixer(Transform root)
             if (flags == 0 || bone.IsMissing)
                 continue;
             bone.SetLocalPose(
-                (flags & drivesPosition) != 0 ? position[slot] : bone.LocalPosition,
-                (flags & drivesRotation) != 0 ? rotation[slot] : bone.LocalRotation,
-                (flags & drivesScale) != 0 ? scale[slot] : bone.LocalScale);
+                (flags & DrivesPosition) != 0 ? position[slot] : bone.LocalPosition,
+                (flags & DrivesRotation) != 0 ? rotation[slot] : bone.LocalRotation,
+                (flags & DrivesScale) != 0 ? scale[slot] : bone.LocalScale);
         }
     }
 
@@ -277,9 +282,9 @@ internal sealed class PoseMixer(Transform root)
 
     private static byte Flag(BoneProperty property) => property switch
     {
-        BoneProperty.Position => drivesPosition,
-        BoneProperty.Rotation => drivesRotation,
-        _ => drivesScale,
+        BoneProperty.Position => DrivesPosition,
+        BoneProperty.Rotation => DrivesRotation,
+        _ => DrivesScale,
     };
 
     /// <summary>A change from the reference: an offset for positions, a turn for rotations, a factor for scales.</summary>

@@ -46,7 +46,7 @@ public sealed class AudioMixerGroup : DataAsset
         {
             var gain = 1f;
             var depth = 0;
-            for (var group = this; group is not null && depth < maximumDepth; group = group.parent, depth++)
+            for (var group = this; group is not null && depth < MaximumDepth; group = group.parent, depth++)
             {
                 if (group.mute || group.IsDestroyed)
                     return group.mute ? 0f : gain;
@@ -58,5 +58,5 @@ public sealed class AudioMixerGroup : DataAsset
     }
 
     // Content may still link groups in a ring; the walk stops rather than spins.
-    private const int maximumDepth = 64;
+    private const int MaximumDepth = 64;
 }

@@ -10,7 +10,7 @@ namespace Corvane.Engine.Audio;
 internal sealed class SourceVoice
 {
     /// <summary>OpenAL takes only positive pitches; 0 is held by pausing instead.</summary>
-    private const float minimumDevicePitch = 1f / 1024;
+    private const float MinimumDevicePitch = 1f / 1024;
 
     private uint deviceSource;
     private int deviceGeneration;
@@ -103,7 +103,7 @@ internal sealed class SourceVoice
             deviceStarted = false;
         }
 
-        device.Set(deviceSource, gain, Math.Max(pitch, minimumDevicePitch), direction);
+        device.Set(deviceSource, gain, Math.Max(pitch, MinimumDevicePitch), direction);
         if (!deviceStarted)
         {
             device.Start(deviceSource, Clip.BufferOn(device), (float)Position, loop);

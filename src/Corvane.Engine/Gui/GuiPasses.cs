@@ -13,7 +13,7 @@ namespace Corvane.Engine.Gui;
 public static class GuiPasses
 {
     /// <summary>Before the cameras, so that the repaint's quads are ready when the overlays draw.</summary>
-    private const int phaseOrder = -100;
+    private const int PhaseOrder = -100;
 
     private static readonly List<Handler> handlers = [];
     private static readonly List<Handler> running = [];
@@ -56,7 +56,7 @@ public static class GuiPasses
         GuiUtility.KeyboardControl = 0;
         drawList?.Dispose();
         drawList = new GuiDrawList();
-        current.AddSystem(FramePhase.Render, Run, phaseOrder);
+        current.AddSystem(FramePhase.Render, Run, PhaseOrder);
     }
 
     private static void Run()

@@ -8,7 +8,7 @@ namespace Corvane.Engine.Hosting;
 // from the top in window points; the engine counts pixels upwards from the bottom.
 public sealed unsafe partial class SdlWindow
 {
-    private const double nanosecondsPerSecond = 1e9;
+    private const double NanosecondsPerSecond = 1e9;
 
     private float pixelsPerPoint = 1f;
     private bool minimised;
@@ -118,7 +118,7 @@ public sealed unsafe partial class SdlWindow
         // Finger positions are fractions of the window, from its top left.
         var finger = e->tfinger;
         var position = new Vector2(finger.x * Width, (1f - finger.y) * Height);
-        input.OnTouch((long)finger.fingerID, phase, position, finger.timestamp / nanosecondsPerSecond);
+        input.OnTouch((long)finger.fingerID, phase, position, finger.timestamp / NanosecondsPerSecond);
     }
 
     private Vector2 FromPoints(float x, float y) => new(x * pixelsPerPoint, Height - y * pixelsPerPoint);

@@ -11,8 +11,8 @@ namespace Corvane.Engine.Hosting;
 /// </summary>
 public sealed unsafe partial class SdlWindow : IPlatformWindow
 {
-    private const int requiredMajor = 3;
-    private const int requiredMinor = 3;
+    private const int RequiredMajor = 3;
+    private const int RequiredMinor = 3;
 
     private static int open;
 
@@ -158,8 +158,8 @@ public sealed unsafe partial class SdlWindow : IPlatformWindow
 
     private void CreateWindow()
     {
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, requiredMajor);
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, requiredMinor);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, RequiredMajor);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, RequiredMinor);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_FLAGS,
             (int)SDL_GLContextFlag.SDL_GL_CONTEXT_FORWARD_COMPATIBLE_FLAG);
@@ -191,7 +191,7 @@ public sealed unsafe partial class SdlWindow : IPlatformWindow
 
         // Drivers may hand out an older context than asked for rather than fail, so the version is checked here.
         var info = ContextInfo.Read(GetProcAddress);
-        if (!info.AtLeast(requiredMajor, requiredMinor))
+        if (!info.AtLeast(RequiredMajor, RequiredMinor))
             throw PlatformException.NoOpenGl(info.ToString());
         ContextDescription = info.ToString();
     }

@@ -2,11 +2,11 @@ namespace Corvane.Engine.Input;
 
 public sealed partial class InputDevices
 {
-    private const int buttonCount = (int)MouseButton.Forward + 1;
+    private const int ButtonCount = (int)MouseButton.Forward + 1;
 
-    private readonly bool[] buttonsDown = new bool[buttonCount];
-    private readonly bool[] buttonsPressed = new bool[buttonCount];
-    private readonly bool[] buttonsReleased = new bool[buttonCount];
+    private readonly bool[] buttonsDown = new bool[ButtonCount];
+    private readonly bool[] buttonsPressed = new bool[ButtonCount];
+    private readonly bool[] buttonsReleased = new bool[ButtonCount];
     private bool mouseSeen;
 
     /// <summary>The pointer's position in pixels, origin bottom-left.</summary>
@@ -57,7 +57,7 @@ public sealed partial class InputDevices
     /// <summary>Feeds wheel travel in notches; several events in one frame add up.</summary>
     public void OnWheel(Vector2 delta) => Wheel += delta;
 
-    private static bool IsButton(MouseButton button) => (uint)button < buttonCount;
+    private static bool IsButton(MouseButton button) => (uint)button < ButtonCount;
 
     private void BeginMouseFrame()
     {
@@ -69,7 +69,7 @@ public sealed partial class InputDevices
 
     private void ReleaseButtons()
     {
-        for (var i = 0; i < buttonCount; i++)
+        for (var i = 0; i < ButtonCount; i++)
             OnMouseButton((MouseButton)i, false);
     }
 }

@@ -3,13 +3,13 @@ namespace Corvane.Engine.Input;
 public sealed partial class InputDevices
 {
     /// <summary>The longest press, in seconds, that still counts as a tap.</summary>
-    private const double longestTap = 0.5;
+    private const double LongestTap = 0.5;
 
     /// <summary>The longest pause, in seconds, between taps that count as one series (a double tap).</summary>
-    private const double multiTapInterval = 0.5;
+    private const double MultiTapInterval = 0.5;
 
     /// <summary>How far, in pixels, a tap may wander, and the next tap of a series may land from the first.</summary>
-    private const float tapRadius = 40f;
+    private const float TapRadius = 40f;
 
     private Touch[] touches = new Touch[4];
     private TouchTrack[] tracks = new TouchTrack[4];
@@ -165,12 +165,12 @@ public sealed partial class InputDevices
         /// <summary>The tap that a touch ending at <paramref name="time"/> makes; none for a hold or a drag.</summary>
         public static LastTap After(Touch touch, double beganAt, double time)
         {
-            var wasTap = time - beganAt <= longestTap
-                         && Vector2.Distance(touch.Position, touch.StartPosition) <= tapRadius;
+            var wasTap = time - beganAt <= LongestTap
+                         && Vector2.Distance(touch.Position, touch.StartPosition) <= TapRadius;
             return wasTap ? new LastTap(touch.StartPosition, time, touch.TapCount) : default;
         }
 
         public bool Continues(Vector2 position, double time) =>
-            Count > 0 && time - Time <= multiTapInterval && Vector2.Distance(position, Position) <= tapRadius;
+            Count > 0 && time - Time <= MultiTapInterval && Vector2.Distance(position, Position) <= TapRadius;
     }
 }

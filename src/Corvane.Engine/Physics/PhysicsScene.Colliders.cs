@@ -8,9 +8,9 @@ namespace Corvane.Engine.Physics;
 internal sealed partial class PhysicsScene
 {
     /// <summary>Below this a size is a point, which the simulation cannot hold; it is made this small instead.</summary>
-    private const float smallestSize = 1e-4f;
+    private const float SmallestSize = 1e-4f;
 
-    private const float poseTolerance = 1e-4f;
+    private const float PoseTolerance = 1e-4f;
 
     /// <summary>
     /// Each collider's shapes are put on the body it belongs to now, and built again where its size, its place on
@@ -149,7 +149,7 @@ internal sealed partial class PhysicsScene
         {
             case BoxCollider box:
                 {
-                    var size = Vector3.Max(box.Size * scale, new Vector3(smallestSize));
+                    var size = Vector3.Max(box.Size * scale, new Vector3(SmallestSize));
                     shapes.Add(Placed(new BoxShape(ToJitter(size)), translation + Vector3.Transform(box.Center * scale,
                         rotation), rotation));
                     break;
@@ -157,7 +157,7 @@ internal sealed partial class PhysicsScene
 
             case SphereCollider sphere:
                 {
-                    var radius = MathF.Max(smallestSize, sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+                    var radius = MathF.Max(SmallestSize, sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
                     shapes.Add(Placed(new SphereShape(radius),
                         translation + Vector3.Transform(sphere.Center * scale, rotation), rotation));
                     break;
@@ -172,7 +172,7 @@ internal sealed partial class PhysicsScene
                         1 => MathF.Max(scale.X, scale.Z),
                         _ => MathF.Max(scale.X, scale.Y),
                     };
-                    var radius = MathF.Max(smallestSize, capsule.Radius * across);
+                    var radius = MathF.Max(SmallestSize, capsule.Radius * across);
                     var length = MathF.Max(0f, capsule.Height * scale[axis] - 2f * radius);
 
                     // The simulation's capsules lie along y; one along x or z is turned onto its axis.
@@ -212,6 +212,6 @@ internal sealed partial class PhysicsScene
         var d = a - b;
         return MathF.Abs(d.M11) + MathF.Abs(d.M12) + MathF.Abs(d.M13) + MathF.Abs(d.M21) + MathF.Abs(d.M22)
                + MathF.Abs(d.M23) + MathF.Abs(d.M31) + MathF.Abs(d.M32) + MathF.Abs(d.M33) + MathF.Abs(d.M41)
-               + MathF.Abs(d.M42) + MathF.Abs(d.M43) < poseTolerance;
+               + MathF.Abs(d.M42) + MathF.Abs(d.M43) < PoseTolerance;
     }
 }

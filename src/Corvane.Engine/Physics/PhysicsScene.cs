@@ -15,7 +15,7 @@ namespace Corvane.Engine.Physics;
 internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilter
 {
     /// <summary>Contacts no deeper apart than this count as touching, in world units.</summary>
-    private const float contactSlop = 0.01f;
+    private const float ContactSlop = 0.01f;
 
     private static PhysicsScene? current;
 
@@ -363,7 +363,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
         if (edgeFilter is not null && !edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal,
                 ref penetration))
             return false;
-        if (penetration > -contactSlop)
+        if (penetration > -ContactSlop)
             NoteContact(shapeA, shapeB, pointA, normal);
         return true;
     }

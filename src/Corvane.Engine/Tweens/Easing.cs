@@ -4,20 +4,20 @@ namespace Corvane.Engine.Tweens;
 public static class Easing
 {
     /// <summary>How far back the back eases pull before they go.</summary>
-    private const float backOvershoot = 1.70158f;
+    private const float BackOvershoot = 1.70158f;
 
     /// <summary>The overshoot of the in-out back ease, which is scaled so that each half pulls back as far.</summary>
-    private const float backOvershootInOut = backOvershoot * 1.525f;
+    private const float BackOvershootInOut = BackOvershoot * 1.525f;
 
     /// <summary>The angular step of the elastic swing: a third of a turn per tenth of the tween.</summary>
-    private const float elasticPeriod = MathF.Tau / 3f;
+    private const float ElasticPeriod = MathF.Tau / 3f;
 
-    private const float elasticPeriodInOut = MathF.Tau / 4.5f;
+    private const float ElasticPeriodInOut = MathF.Tau / 4.5f;
 
     /// <summary>The bounce's parabola, and its divisor: the first drop ends at 1 / 2.75.</summary>
-    private const float bounceScale = 7.5625f;
+    private const float BounceScale = 7.5625f;
 
-    private const float bounceSpan = 2.75f;
+    private const float BounceSpan = 2.75f;
 
     /// <summary>The blend at progress <paramref name="t"/>, which is not clamped.</summary>
     public static float Evaluate(Ease ease, float t) => ease switch
@@ -46,13 +46,13 @@ public static class Easing
         Ease.InOutCirc => t < 0.5f
             ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
             : (MathF.Sqrt(1f - (2f - 2f * t) * (2f - 2f * t)) + 1f) / 2f,
-        Ease.InBack => (backOvershoot + 1f) * t * t * t - backOvershoot * t * t,
-        Ease.OutBack => 1f + (backOvershoot + 1f) * Cube(t - 1f) + backOvershoot * (t - 1f) * (t - 1f),
+        Ease.InBack => (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t,
+        Ease.OutBack => 1f + (BackOvershoot + 1f) * Cube(t - 1f) + BackOvershoot * (t - 1f) * (t - 1f),
         Ease.InOutBack => InOutBack(t),
         Ease.InElastic => t <= 0f ? 0f : t >= 1f ? 1f
-            : -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * elasticPeriod),
+            : -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * ElasticPeriod),
         Ease.OutElastic => t <= 0f ? 0f : t >= 1f ? 1f
-            : MathF.Pow(2f, -10f * t) * MathF.Sin((10f * t - 0.75f) * elasticPeriod) + 1f,
+            : MathF.Pow(2f, -10f * t) * MathF.Sin((10f * t - 0.75f) * ElasticPeriod) + 1f,
         Ease.InOutElastic => InOutElastic(t),
         Ease.InBounce => 1f - OutBounce(1f - t),
         Ease.OutBounce => OutBounce(t),
@@ -78,7 +78,7 @@ public static class Easing
 
     private static float InOutBack(float t)
     {
-        const float c = backOvershootInOut;
+        const float c = BackOvershootInOut;
         if (t < 0.5f)
             return 4f * t * t * ((c + 1f) * 2f * t - c) / 2f;
         var u = 2f * t - 2f;
@@ -91,7 +91,7 @@ public static class Easing
             return 0f;
         if (t >= 1f)
             return 1f;
-        var swing = MathF.Sin((20f * t - 11.125f) * elasticPeriodInOut);
+        var swing = MathF.Sin((20f * t - 11.125f) * ElasticPeriodInOut);
         return t < 0.5f
             ? -(MathF.Pow(2f, 20f * t - 10f) * swing) / 2f
             : MathF.Pow(2f, 10f - 20f * t) * swing / 2f + 1f;
@@ -99,22 +99,22 @@ public static class Easing
 
     private static float OutBounce(float t)
     {
-        if (t < 1f / bounceSpan)
-            return bounceScale * t * t;
-        if (t < 2f / bounceSpan)
+        if (t < 1f / BounceSpan)
+            return BounceScale * t * t;
+        if (t < 2f / BounceSpan)
         {
-            t -= 1.5f / bounceSpan;
-            return bounceScale * t * t + 0.75f;
+            t -= 1.5f / BounceSpan;
+            return BounceScale * t * t + 0.75f;
         }
 
-        if (t < 2.5f / bounceSpan)
+        if (t < 2.5f / BounceSpan)
         {
-            t -= 2.25f / bounceSpan;
-            return bounceScale * t * t + 0.9375f;
+            t -= 2.25f / BounceSpan;
+            return BounceScale * t * t + 0.9375f;
         }
 
-        t -= 2.625f / bounceSpan;
-        return bounceScale * t * t + 0.984375f;
+        t -= 2.625f / BounceSpan;
+        return BounceScale * t * t + 0.984375f;
     }
 
     private static float Cube(float x) => x * x * x;

@@ -13,10 +13,10 @@ public abstract class Tween
     public const Ease DefaultEase = Ease.InOutQuad;
 
     /// <summary>The fraction of a loop by which it may fall short and still count as ended.</summary>
-    private const float endTolerance = 1e-5f;
+    private const float EndTolerance = 1e-5f;
 
     /// <summary>Seconds by which a delay may be short of its end and count as over, for the same reason.</summary>
-    private const float delayTolerance = 1e-5f;
+    private const float DelayTolerance = 1e-5f;
 
     private readonly EngineObject? target;
     private readonly int madeInFrame;
@@ -155,7 +155,7 @@ public abstract class Tween
         var delta = UnscaledTime ? unscaledDelta : scaledDelta;
         if (state == TweenState.Waiting)
         {
-            if (delayLeft > delta + delayTolerance)
+            if (delayLeft > delta + DelayTolerance)
             {
                 delayLeft -= delta;
                 return;
@@ -196,7 +196,7 @@ public abstract class Tween
         }
 
         // Frame deltas summed in single precision fall a hair short of the duration they add up to.
-        while (elapsed >= Duration * (1f - endTolerance))
+        while (elapsed >= Duration * (1f - EndTolerance))
         {
             if (!Endless && loopsDone + 1 >= loops)
             {

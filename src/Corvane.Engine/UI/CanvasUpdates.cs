@@ -134,6 +134,7 @@ public static class CanvasUpdates
             RenderLists.Overlays.Add(drawOverlays);
     }
 
+    [PerFrame]
     private static void Run()
     {
         for (var i = 0; i < scalers.Count; i++)

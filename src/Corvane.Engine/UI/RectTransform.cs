@@ -162,7 +162,10 @@ public sealed class RectTransform : Transform, IStoredCallbacks
         corners[3] = new Vector3(rect.XMax, rect.YMin, 0f);
     }
 
-    /// <summary>Fills <paramref name="corners"/> with the corners in world space: 0 bottom left, 1 top left, 2 top right, 3 bottom right.</summary>
+    /// <summary>
+    /// Fills <paramref name="corners"/> with the corners in world space: 0 bottom left, 1 top left, 2 top right, 3
+    /// bottom right.
+    /// </summary>
     [Script]
     public void GetWorldCorners(Vector3[] corners)
     {

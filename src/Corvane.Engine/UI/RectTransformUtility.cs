@@ -39,7 +39,9 @@ public static class RectTransformUtility
         return true;
     }
 
-    /// <summary>Whether a screen point lies inside the rectangle, shrunk by <paramref name="padding"/> (left, bottom, right, top).</summary>
+    /// <summary>
+    /// Whether a screen point lies inside the rectangle, shrunk by <paramref name="padding"/> (left, bottom, right, top).
+    /// </summary>
     [Script]
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera,
         Vector4 padding = default)

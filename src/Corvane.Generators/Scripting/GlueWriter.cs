@@ -12,7 +12,8 @@ internal sealed class GlueWriter
 {
     private const string M = "global::Corvane.Scripting.Binding.ScriptMarshal.";
     private const string Unmanaged =
-        "[global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]";
+        "[global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { "
+        + "typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]";
 
     private readonly Compilation compilation;
     private readonly Action<Diagnostic> report;
@@ -857,7 +858,8 @@ internal sealed class GlueWriter
             if (add)
             {
                 body.AppendLine("            if (d is null)");
-                body.Append("                throw new global::Corvane.Scripting.ScriptArgumentException(\"argument 1 must be a function\");").AppendLine();
+                body.Append("                throw new global::Corvane.Scripting.ScriptArgumentException(")
+                    .AppendLine("\"argument 1 must be a function\");");
                 body.Append("            ").Append(target).AppendLine(" += d;");
                 body.Append("            ").Append(M).AppendLine("PushObject(L, d);");
                 body.AppendLine("            return 1;");
@@ -893,7 +895,8 @@ internal sealed class GlueWriter
     {
         if (type.Leaf is null)
         {
-            report(ScriptBindingGenerator.Unbindable(member, $"a leaf takes numbers, booleans, vectors, quaternions and colours, not {type.Name}"));
+            report(ScriptBindingGenerator.Unbindable(
+                member, $"a leaf takes numbers, booleans, vectors, quaternions and colours, not {type.Name}"));
             return;
         }
 
@@ -935,7 +938,8 @@ internal sealed class GlueWriter
             var type = Classify(parameter.Type, out var reason);
             if (type?.Leaf is null || parameter.RefKind != RefKind.None || parameter.HasExplicitDefaultValue || parameter.IsParams)
             {
-                report(ScriptBindingGenerator.Unbindable(method, $"parameter {parameter.Name} cannot take the leaf road {reason}".TrimEnd()));
+                var why = $"parameter {parameter.Name} cannot take the leaf road {reason}".TrimEnd();
+                report(ScriptBindingGenerator.Unbindable(method, why));
                 return;
             }
 
@@ -990,7 +994,8 @@ internal sealed class GlueWriter
         functions.AppendLine("        }");
         functions.AppendLine("        catch (global::System.Exception e)");
         functions.AppendLine("        {");
-        functions.Append("            return global::Corvane.Scripting.Binding.LeafCall.Fail(").Append(Literal(memberName)).AppendLine(", e);");
+        functions.Append("            return global::Corvane.Scripting.Binding.LeafCall.Fail(")
+            .Append(Literal(memberName)).AppendLine(", e);");
         functions.AppendLine("        }");
         functions.AppendLine("    }");
         functions.AppendLine();
@@ -1007,7 +1012,8 @@ internal sealed class GlueWriter
             return;
         var all = Mark(type) is { } typeMark && Named<bool>(typeMark, "AllMembers");
         var methods = type.GetMembers().OfType<IMethodSymbol>()
-            .Where(m => m.IsExtensionMethod && !IsExcluded(m) && (Mark(m) is not null || (all && m.DeclaredAccessibility == Accessibility.Public)))
+            .Where(m => m.IsExtensionMethod && !IsExcluded(m)
+                        && (Mark(m) is not null || (all && m.DeclaredAccessibility == Accessibility.Public)))
             .ToList();
         foreach (var group in methods.GroupBy(m => (Target: ScriptType.Fq(m.Parameters[0].Type), Name: ScriptName(m, Mark(m)))))
         {
@@ -1061,7 +1067,8 @@ internal sealed class GlueWriter
                 .Append(">(cb.State, L, p").Append(i).AppendLine(");");
         }
 
-        functions.Append("            cb.End(L, h, ").Append(parameters.Count).Append(", ").Append(result is null ? 0 : 1).AppendLine(");");
+        functions.Append("            cb.End(L, h, ").Append(parameters.Count).Append(", ")
+            .Append(result is null ? 0 : 1).AppendLine(");");
         if (result is not null)
             functions.Append("            return cb.Result<").Append(ScriptType.Fq(invoke.ReturnType)).AppendLine(">(L);");
         functions.AppendLine("        });");
@@ -1069,7 +1076,8 @@ internal sealed class GlueWriter
 
         // The invoker: scripts call a host delegate as a function.
         var body = new StringBuilder();
-        body.Append("            var d = ").Append(M).Append("ToSelf<").Append(fq).Append(">(L, ").Append(Literal(display)).AppendLine(");");
+        body.Append("            var d = ").Append(M).Append("ToSelf<").Append(fq).Append(">(L, ")
+            .Append(Literal(display)).AppendLine(");");
         body.Append("            ").Append(M).Append("CheckCount(L, ").Append(parameters.Count).Append(", ")
             .Append(parameters.Count).AppendLine(", 1);");
         var args = new List<string>();
@@ -1148,7 +1156,10 @@ internal sealed class GlueWriter
         .Where(p => !(method.IsExtensionMethod && p.Ordinal == 0))
         .Select(p => (p.RefKind switch { RefKind.Ref => "ref ", RefKind.Out => "out ", _ => "" })
                      + p.Type.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat) + " " + p.Name
-                     + (p.HasExplicitDefaultValue ? " = " + (p.ExplicitDefaultValue is null ? "nil" : SymbolDisplay.FormatPrimitive(p.ExplicitDefaultValue, true, false)) : "")));
+                     + (p.HasExplicitDefaultValue ? " = " + DefaultText(p.ExplicitDefaultValue) : "")));
+
+    private static string DefaultText(object? value) =>
+        value is null ? "nil" : SymbolDisplay.FormatPrimitive(value, true, false) ?? "";
 
     private static string Identifier(string name) => new(name.Select(ch => char.IsLetterOrDigit(ch) ? ch : '_').ToArray());
 

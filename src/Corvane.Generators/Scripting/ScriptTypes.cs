@@ -54,17 +54,17 @@ internal sealed class ScriptType
     {
         reason = "";
         var name = Fq(type);
-        const string M = "global::Corvane.Scripting.Binding.ScriptMarshal.";
+        const string m = "global::Corvane.Scripting.Binding.ScriptMarshal.";
 
         // Integers take the one rule of the readers on both roads; floats take any number.
-        ScriptType Number(string reader, string cast) => new(name, M + "IsNumber(L, {0})", M + reader + "(L, {0}, {1})",
-            M + "PushNumber(L, {0})", "n",
-            cast is "float" or "double" ? "(" + cast + ")a[{0}]" : M + reader + "(a[{0}], {1})", "r[{1}] = {0};");
+        ScriptType Number(string reader, string cast) => new(name, m + "IsNumber(L, {0})", m + reader + "(L, {0}, {1})",
+            m + "PushNumber(L, {0})", "n",
+            cast is "float" or "double" ? "(" + cast + ")a[{0}]" : m + reader + "(a[{0}], {1})", "r[{1}] = {0};");
 
         switch (type.SpecialType)
         {
             case SpecialType.System_Boolean:
-                return new(name, M + "IsBoolean(L, {0})", M + "ToBoolean(L, {0}, {1})", M + "PushBoolean(L, {0})", "b",
+                return new(name, m + "IsBoolean(L, {0})", m + "ToBoolean(L, {0}, {1})", m + "PushBoolean(L, {0})", "b",
                     "a[{0}] != 0", "r[{1}] = {0} ? 1 : 0;");
             case SpecialType.System_Int32:
                 return Number("ToInt32", "int");
@@ -83,16 +83,16 @@ internal sealed class ScriptType
             case SpecialType.System_Double:
                 return Number("ToDouble", "double");
             case SpecialType.System_Char:
-                return new(name, "(" + M + "IsNumber(L, {0}) || " + M + "IsString(L, {0}))", M + "ToChar(L, {0}, {1})",
-                    M + "PushNumber(L, {0})");
+                return new(name, "(" + m + "IsNumber(L, {0}) || " + m + "IsString(L, {0}))", m + "ToChar(L, {0}, {1})",
+                    m + "PushNumber(L, {0})");
             case SpecialType.System_Int64:
-                return new(name, M + "IsInteger64(L, {0})", M + "ToInt64(L, {0}, {1})", M + "PushInt64(L, {0})");
+                return new(name, m + "IsInteger64(L, {0})", m + "ToInt64(L, {0}, {1})", m + "PushInt64(L, {0})");
             case SpecialType.System_UInt64:
-                return new(name, M + "IsInteger64(L, {0})", M + "ToUInt64(L, {0}, {1})", M + "PushUInt64(L, {0})");
+                return new(name, m + "IsInteger64(L, {0})", m + "ToUInt64(L, {0}, {1})", m + "PushUInt64(L, {0})");
             case SpecialType.System_String:
-                return new(name, M + "IsStringOrNil(L, {0})", M + "ToString(L, {0}, {1})", M + "PushString(L, {0})");
+                return new(name, m + "IsStringOrNil(L, {0})", m + "ToString(L, {0}, {1})", m + "PushString(L, {0})");
             case SpecialType.System_Object:
-                return new(name, "true", M + "ToAny(L, {0})", M + "PushAny(L, {0})");
+                return new(name, "true", m + "ToAny(L, {0})", m + "PushAny(L, {0})");
             case SpecialType.System_Void:
                 reason = "void is no value";
                 return null;
@@ -126,15 +126,15 @@ internal sealed class ScriptType
 
             if (array.ElementType.SpecialType == SpecialType.System_Byte)
             {
-                return new(name, "(" + M + "IsStringOrNil(L, {0}) || " + M + "ObjectAt(L, {0}) is byte[])",
-                    M + "ToBytes(L, {0}, {1})", M + "PushBytes(L, {0})");
+                return new(name, "(" + m + "IsStringOrNil(L, {0}) || " + m + "ObjectAt(L, {0}) is byte[])",
+                    m + "ToBytes(L, {0}, {1})", m + "PushBytes(L, {0})");
             }
 
             if (Of(array.ElementType, compilation, out reason) is null)
                 return null;
             var element = Fq(array.ElementType);
-            return new(name, M + "IsArray<" + element + ">(L, {0})", M + "ReadArray<" + element + ">(L, {0}, {1})",
-                M + "PushObject(L, {0})");
+            return new(name, m + "IsArray<" + element + ">(L, {0})", m + "ReadArray<" + element + ">(L, {0}, {1})",
+                m + "PushObject(L, {0})");
         }
 
         var full = type.ToDisplayString();
@@ -160,21 +160,21 @@ internal sealed class ScriptType
                     "new global::Corvane.Engine.Maths.Color((float)a[{0}], (float)a[{0} + 1], (float)a[{0} + 2], (float)a[{0} + 3])",
                     "var v{1} = {0}; r[{1}] = v{1}.R; r[{1} + 1] = v{1}.G; r[{1} + 2] = v{1}.B; r[{1} + 3] = v{1}.A;");
             case "System.Type":
-                return new(name, M + "IsType(L, {0})", M + "ToObject<global::System.Type>(L, {0}, {1}, \"a type\")",
-                    M + "PushObject(L, {0})");
+                return new(name, m + "IsType(L, {0})", m + "ToObject<global::System.Type>(L, {0}, {1}, \"a type\")",
+                    m + "PushObject(L, {0})");
             case "Corvane.Scripting.LuaFunction":
-                return new(name, "(" + M + "IsFunction(L, {0}) || " + M + "IsNil(L, {0}))",
-                    M + "ToObject<global::Corvane.Scripting.LuaFunction>(L, {0}, {1}, \"a function\")",
-                    M + "PushObject(L, {0})");
+                return new(name, "(" + m + "IsFunction(L, {0}) || " + m + "IsNil(L, {0}))",
+                    m + "ToObject<global::Corvane.Scripting.LuaFunction>(L, {0}, {1}, \"a function\")",
+                    m + "PushObject(L, {0})");
             case "Corvane.Scripting.LuaTable":
-                return new(name, "(" + M + "IsTable(L, {0}) || " + M + "IsNil(L, {0}))",
-                    M + "ToObject<global::Corvane.Scripting.LuaTable>(L, {0}, {1}, \"a table\")",
-                    M + "PushObject(L, {0})");
+                return new(name, "(" + m + "IsTable(L, {0}) || " + m + "IsNil(L, {0}))",
+                    m + "ToObject<global::Corvane.Scripting.LuaTable>(L, {0}, {1}, \"a table\")",
+                    m + "PushObject(L, {0})");
             case "Corvane.Scripting.LuaByteBuffer":
-                return new(name, M + "IsStringOrNil(L, {0})", M + "ToByteBuffer(L, {0}, {1})",
-                    M + "PushBytes(L, {0})");
+                return new(name, m + "IsStringOrNil(L, {0})", m + "ToByteBuffer(L, {0}, {1})",
+                    m + "PushBytes(L, {0})");
             case "Corvane.Scripting.LuaReference":
-                return new(name, "true", M + "ToReference(L, {0})", M + "PushObject(L, {0})");
+                return new(name, "true", m + "ToReference(L, {0})", m + "PushObject(L, {0})");
         }
 
         if (type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } nullable)
@@ -182,15 +182,15 @@ internal sealed class ScriptType
             var inner = Of(nullable.TypeArguments[0], compilation, out reason);
             if (inner is null)
                 return null;
-            return new(name, "(" + M + "IsNil(L, {0}) || " + inner.Check + ")",
-                "(" + M + "IsNil(L, {0}) ? null : (" + name + ")" + inner.Read + ")",
-                "{{ var n = {0}; if (n.HasValue) " + string.Format(inner.Push, "n.Value") + "; else " + M + "PushNil(L); }}");
+            return new(name, "(" + m + "IsNil(L, {0}) || " + inner.Check + ")",
+                "(" + m + "IsNil(L, {0}) ? null : (" + name + ")" + inner.Read + ")",
+                "{{ var n = {0}; if (n.HasValue) " + string.Format(inner.Push, "n.Value") + "; else " + m + "PushNil(L); }}");
         }
 
         if (type.TypeKind == TypeKind.Enum)
         {
-            return new(name, M + "IsNumber(L, {0})", M + "ToEnum<" + name + ">(L, {0}, {1})",
-                M + "PushEnum<" + name + ">(L, {0})");
+            return new(name, m + "IsNumber(L, {0})", m + "ToEnum<" + name + ">(L, {0}, {1})",
+                m + "PushEnum<" + name + ">(L, {0})");
         }
 
         if (type.TypeKind == TypeKind.Delegate)
@@ -198,8 +198,8 @@ internal sealed class ScriptType
             var invoke = ((INamedTypeSymbol)type).DelegateInvokeMethod;
             if (invoke is null || !DelegateSupported(invoke, compilation, out reason))
                 return null;
-            return new(name, M + "IsDelegate(L, {0})", M + "ToDelegate<" + name + ">(L, {0}, {1})",
-                M + "PushObject(L, {0})")
+            return new(name, m + "IsDelegate(L, {0})", m + "ToDelegate<" + name + ">(L, {0}, {1})",
+                m + "PushObject(L, {0})")
             {
                 IsDelegate = true,
             };
@@ -208,16 +208,16 @@ internal sealed class ScriptType
         if (type.IsValueType)
         {
             var display = type.Name;
-            return new(name, M + "IsStruct<" + name + ">(L, {0})",
-                M + "ToStruct<" + name + ">(L, {0}, {1}, \"a " + display + "\")", M + "PushStruct(L, {0})");
+            return new(name, m + "IsStruct<" + name + ">(L, {0})",
+                m + "ToStruct<" + name + ">(L, {0}, {1}, \"a " + display + "\")", m + "PushStruct(L, {0})");
         }
 
         var typeName = type.Name;
-        return new(name, M + "IsObject<" + name + ">(L, {0})",
-            M + "ToObject<" + name + ">(L, {0}, {1}, \"a " + typeName + "\")", M + "PushObject(L, {0})");
+        return new(name, m + "IsObject<" + name + ">(L, {0})",
+            m + "ToObject<" + name + ">(L, {0}, {1}, \"a " + typeName + "\")", m + "PushObject(L, {0})");
 
         ScriptType Value(string kind, string leaf, string leafRead, string leafWrite) =>
-            new(name, M + "Is" + kind + "(L, {0})", M + "To" + kind + "(L, {0}, {1})", M + "Push" + kind + "(L, {0})",
+            new(name, m + "Is" + kind + "(L, {0})", m + "To" + kind + "(L, {0}, {1})", m + "Push" + kind + "(L, {0})",
                 leaf, leafRead, leafWrite);
     }
 

@@ -58,8 +58,11 @@ public sealed class StoredGenerator : IIncrementalGenerator
             if (!plan.IsGeneric)
                 registrations.Add($"global::Corvane.Engine.Assets.Stored.StoredTypes.Register(new {plan.GeneratedName}.Description());");
             else
+            {
+                var commas = new string(',', plan.AllTypeParameters.Count - 1);
                 registrations.Add($"global::Corvane.Engine.Assets.Stored.StoredTypes.RegisterGeneric(typeof({plan.OpenTypeName}), "
-                                  + $"typeof(global::Corvane.Generated.Stored.{plan.ClassName}<{new string(',', plan.AllTypeParameters.Count - 1)}>.Description));");
+                                  + $"typeof(global::Corvane.Generated.Stored.{plan.ClassName}<{commas}>.Description));");
+            }
         }
 
         if (registrations.Count == 0)

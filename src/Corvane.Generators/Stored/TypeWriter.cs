@@ -208,7 +208,8 @@ internal sealed class TypeWriter(TypePlan plan, KnownTypes known)
         else if (plan.OuterBase is not null)
             Line("        if (outer is not null) fields.AddRange(outer.Fields);");
         foreach (var m in plan.Members)
-            Line($"        fields.Add(new {Field}(\"{m.ContentName}\", typeof({m.Codec.TypeName}), {Kind}.{m.Codec.Kind}, typeof({plan.TypeName})));");
+            Line($"        fields.Add(new {Field}(\"{m.ContentName}\", typeof({m.Codec.TypeName}), "
+                 + $"{Kind}.{m.Codec.Kind}, typeof({plan.TypeName})));");
         Line("    }");
         Line();
     }
@@ -253,7 +254,8 @@ internal sealed class TypeWriter(TypePlan plan, KnownTypes known)
     private void WriteDescription()
     {
         var t = plan.TypeName;
-        Line($"    internal sealed class Description() : global::Corvane.Engine.Assets.Stored.StoredDescription<{t}>(global::Corvane.Engine.Assets.Stored.StoredTypeKind.{plan.KindName})");
+        Line($"    internal sealed class Description() : global::Corvane.Engine.Assets.Stored.StoredDescription<{t}>("
+             + $"global::Corvane.Engine.Assets.Stored.StoredTypeKind.{plan.KindName})");
         Line("    {");
         Line($"        private global::System.Collections.Generic.List<{Field}> fields;");
         Line();
@@ -272,10 +274,13 @@ internal sealed class TypeWriter(TypePlan plan, KnownTypes known)
         Line("            }");
         Line("        }");
         Line();
+        const string addTo = "        public override global::Corvane.Engine.Scenes.Component AddTo("
+                             + "global::Corvane.Engine.Scenes.SceneObject obj) => ";
         if (plan.CanAdd)
-            Line($"        public override global::Corvane.Engine.Scenes.Component AddTo(global::Corvane.Engine.Scenes.SceneObject obj) => obj.Add<{t}>();");
-        else if (plan.KindName == "Component" && !plan.Type.IsAbstract && !SymbolEqualityComparer.Default.Equals(plan.Type, known.Transform))
-            Line($"        public override global::Corvane.Engine.Scenes.Component AddTo(global::Corvane.Engine.Scenes.SceneObject obj) => obj.Add(typeof({t}));");
+            Line($"{addTo}obj.Add<{t}>();");
+        else if (plan.KindName == "Component" && !plan.Type.IsAbstract
+                 && !SymbolEqualityComparer.Default.Equals(plan.Type, known.Transform))
+            Line($"{addTo}obj.Add(typeof({t}));");
         if (plan.CanCreate)
         {
             var make = plan.IsStruct ? $"default({t})" : $"new {t}()";
@@ -283,10 +288,12 @@ internal sealed class TypeWriter(TypePlan plan, KnownTypes known)
         }
 
         if (plan.Methods.Count > 0)
-            Line($"        public override bool Invoke(object target, string method, {Argument} argument) => target is {t} o && {plan.GeneratedName}.Invoke(o, method, argument);");
+            Line($"        public override bool Invoke(object target, string method, {Argument} argument) => "
+                 + $"target is {t} o && {plan.GeneratedName}.Invoke(o, method, argument);");
         Line();
         var self = plan.IsStruct ? "ref value" : "value";
-        Line($"        protected override bool ReadMember(ref {t} value, string name, {Node} node, {ReadContext} context) => {plan.GeneratedName}.ReadMember({self}, name, node, context);");
+        Line($"        protected override bool ReadMember(ref {t} value, string name, {Node} node, {ReadContext} context) => "
+             + $"{plan.GeneratedName}.ReadMember({self}, name, node, context);");
         Line();
         Line($"        protected override void Complete(ref {t} value) => {plan.GeneratedName}.Complete({self});");
         Line();
@@ -306,9 +313,11 @@ internal sealed class TypeWriter(TypePlan plan, KnownTypes known)
         }
         else
         {
-            Line($"        protected override void WriteMembers(in {t} value, {Writer} writer) => {plan.GeneratedName}.WriteMembers(value, writer);");
+            Line($"        protected override void WriteMembers(in {t} value, {Writer} writer) => "
+                 + $"{plan.GeneratedName}.WriteMembers(value, writer);");
             Line();
-            Line($"        protected override void CopyMembers(in {t} source, ref {t} target, {CopyContext} context) => {plan.GeneratedName}.CopyMembers(source, target, context);");
+            Line($"        protected override void CopyMembers(in {t} source, ref {t} target, {CopyContext} context) => "
+                 + $"{plan.GeneratedName}.CopyMembers(source, target, context);");
         }
 
         Line("    }");

@@ -32,7 +32,8 @@ internal static class ClipConversion
         return clip;
     }
 
-    private static ClipCurve? Vectors(string path, BoneProperty property, IAnimationSampler<Vector3> sampler, Func<Vector3, Vector3> convert) =>
+    private static ClipCurve? Vectors(
+        string path, BoneProperty property, IAnimationSampler<Vector3> sampler, Func<Vector3, Vector3> convert) =>
         Keys(path, property, sampler, static v => v, (values, value) =>
         {
             var v = convert(value);
@@ -83,7 +84,8 @@ internal static class ClipConversion
         return Curve(path, property, sampler.InterpolationMode, times, values);
     }
 
-    private static ClipCurve? Curve(string path, BoneProperty property, AnimationInterpolationMode mode, List<float> times, List<float> values)
+    private static ClipCurve? Curve(
+        string path, BoneProperty property, AnimationInterpolationMode mode, List<float> times, List<float> values)
     {
         if (times.Count == 0)
             return null;

@@ -19,9 +19,9 @@ internal static class ModelExtensions
         "KHR_materials_emissive_strength",
     };
 
-    private const uint binaryMagic = 0x46546C67;
-    private const uint jsonChunk = 0x4E4F534A;
-    private const int binaryHeader = 12;
+    private const uint BinaryMagic = 0x46546C67;
+    private const uint JsonChunk = 0x4E4F534A;
+    private const int BinaryHeader = 12;
 
     /// <summary>
     /// Throws a <see cref="ModelException"/> with a fault for each required extension that is not supported. A file
@@ -70,11 +70,11 @@ internal static class ModelExtensions
     private static ReadOnlyMemory<byte>? Json(byte[] file)
     {
         var bytes = file.AsSpan();
-        if (bytes.Length < 4 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != binaryMagic)
+        if (bytes.Length < 4 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != BinaryMagic)
             return file;
-        if (bytes.Length < binaryHeader + 8 || BinaryPrimitives.ReadUInt32LittleEndian(bytes[(binaryHeader + 4)..]) != jsonChunk)
+        if (bytes.Length < BinaryHeader + 8 || BinaryPrimitives.ReadUInt32LittleEndian(bytes[(BinaryHeader + 4)..]) != JsonChunk)
             return null;
-        var length = BinaryPrimitives.ReadUInt32LittleEndian(bytes[binaryHeader..]);
-        return length <= (uint)(bytes.Length - binaryHeader - 8) ? file.AsMemory(binaryHeader + 8, (int)length) : null;
+        var length = BinaryPrimitives.ReadUInt32LittleEndian(bytes[BinaryHeader..]);
+        return length <= (uint)(bytes.Length - BinaryHeader - 8) ? file.AsMemory(BinaryHeader + 8, (int)length) : null;
     }
 }

@@ -397,7 +397,8 @@ function core.leaf(c, kind, key, address, arguments, results, lastError)
     local static = kind == "sget" or kind == "sset" or kind == "smethod"
     local parameters, body, offset = { "self" }, {}, 0
     if not static then
-        body[1] = "if type(self) ~= 'userdata' then error(M .. ': expects self to be a ' .. N .. ', not a ' .. type(self) .. \"; call it with ':'\", 2) end"
+        body[1] = "if type(self) ~= 'userdata' then error(M .. ': expects self to be a ' .. N .. ', not a ' "
+            .. ".. type(self) .. \"; call it with ':'\", 2) end"
     end
     for i = 1, #arguments do
         local letter = arguments:sub(i, i)

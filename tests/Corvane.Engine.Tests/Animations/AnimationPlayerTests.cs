@@ -41,9 +41,12 @@ public sealed class AnimationPlayerTests : IDisposable
         // the curves that share times find their key together, and must not lend it to the others.
         var clip = new AnimationClip("mixed") { WrapMode = WrapMode.Loop };
         float[] shared = [0f, 1f, 2f];
-        clip.SetCurve(new ClipCurve("Hips", BoneProperty.Position, KeyInterpolation.Linear, shared, [0f, 0f, 0f, 10f, 0f, 0f, 0f, 0f, 0f]));
-        clip.SetCurve(new ClipCurve("Hips/Arm", BoneProperty.Position, KeyInterpolation.Linear, [0f, 1f, 2f], [0f, 0f, 0f, 0f, 4f, 0f, 0f, 0f, 0f]));
-        clip.SetCurve(new ClipCurve("Hips/Arm", BoneProperty.Scale, KeyInterpolation.Linear, [0f, 0.5f, 2f], [1f, 1f, 1f, 3f, 3f, 3f, 1f, 1f, 1f]));
+        clip.SetCurve(new ClipCurve("Hips", BoneProperty.Position, KeyInterpolation.Linear, shared,
+            [0f, 0f, 0f, 10f, 0f, 0f, 0f, 0f, 0f]));
+        clip.SetCurve(new ClipCurve("Hips/Arm", BoneProperty.Position, KeyInterpolation.Linear, [0f, 1f, 2f],
+            [0f, 0f, 0f, 0f, 4f, 0f, 0f, 0f, 0f]));
+        clip.SetCurve(new ClipCurve("Hips/Arm", BoneProperty.Scale, KeyInterpolation.Linear, [0f, 0.5f, 2f],
+            [1f, 1f, 1f, 3f, 3f, 3f, 1f, 1f, 1f]));
         var player = Player(clip);
         player.Play("mixed");
 

@@ -31,7 +31,7 @@ public sealed class AnimatorTests : IDisposable
     /// Idle (x = 1) goes to Walk (x = 5, looping) when speed passes 0.5; Attack (x = 9) is reached from any state
     /// by a trigger and goes back to Idle at its end. An arm layer turns the arm only, by its mask.
     /// </summary>
-    private const string source = """
+    private const string Source = """
         {
           "parameters": [
             {"name": "speed", "type": "float"},
@@ -74,7 +74,7 @@ public sealed class AnimatorTests : IDisposable
             .Add("attack", ClipFixtures.Slide("attack", "Hips", 9f, 9f, length: 0.5f))
             .Add("raise", Raise());
         var errors = new ContentErrors("rig.controller");
-        controller = AnimatorControllerFile.Read(Encoding.UTF8.GetBytes(source), errors, assets)!;
+        controller = AnimatorControllerFile.Read(Encoding.UTF8.GetBytes(Source), errors, assets)!;
         Assert.Empty(errors.All);
     }
 
@@ -96,7 +96,8 @@ public sealed class AnimatorTests : IDisposable
     {
         var clip = new AnimationClip("raise") { WrapMode = WrapMode.Loop };
         var end = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        clip.SetCurve(new ClipCurve("Hips/Arm", BoneProperty.Rotation, KeyInterpolation.Step, [0f, 1f], [end.X, end.Y, end.Z, end.W, end.X, end.Y, end.Z, end.W]));
+        clip.SetCurve(new ClipCurve("Hips/Arm", BoneProperty.Rotation, KeyInterpolation.Step, [0f, 1f],
+            [end.X, end.Y, end.Z, end.W, end.X, end.Y, end.Z, end.W]));
         clip.SetCurve(new ClipCurve("Hips", BoneProperty.Position, KeyInterpolation.Step, [0f], [100f, 0f, 0f]));
         return clip;
     }

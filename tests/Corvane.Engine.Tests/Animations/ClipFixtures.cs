@@ -30,7 +30,8 @@ internal static class ClipFixtures
     {
         var end = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
         var clip = new AnimationClip(name) { WrapMode = wrap };
-        clip.SetCurve(new ClipCurve(path, BoneProperty.Rotation, KeyInterpolation.Linear, [0f, 1f], [0f, 0f, 0f, 1f, end.X, end.Y, end.Z, end.W]));
+        clip.SetCurve(new ClipCurve(path, BoneProperty.Rotation, KeyInterpolation.Linear, [0f, 1f],
+            [0f, 0f, 0f, 1f, end.X, end.Y, end.Z, end.W]));
         return clip;
     }
 

@@ -107,7 +107,8 @@ public sealed class ContentErrorTests : IDisposable
             "{\"root\": {\"layer\": 4294967296, \"id\": \"x\", \"position\": [1, 2], \"rotation\": {}, \"scale\": null}}",
             "{\"root\": {\"components\": [{\"type\": \"Transform\"}, {\"type\": 5}, {\"type\": \"TextAsset\"}, 7]}}",
             "{\"root\": {\"components\": [{\"type\": \"Fitting\"}, {\"type\": \"Corvane.Engine.Tests.Assets.Fitting\"}]}}",
-            "{\"root\": {\"id\": 1, \"children\": [{\"id\": 1}], \"components\": [{\"type\": \"Everything\", \"fields\": {\"partner\": {\"ref\": 1}, \"onUse\": [{\"target\": 3}]}}]}}",
+            "{\"root\": {\"id\": 1, \"children\": [{\"id\": 1}], \"components\": [{\"type\": \"Everything\", "
+            + "\"fields\": {\"partner\": {\"ref\": 1}, \"onUse\": [{\"target\": 3}]}}]}}",
             "\uFEFF{\"root\": 12}",
         ];
 

@@ -106,7 +106,8 @@ public sealed class GraphicsEntryTests : IDisposable
         writer.Add("art/crate.mat", GraphicsDecoders.Material, nameof(Material), """
             {"shader": "Corvane/Lit", "queue": 2450, "instancing": true, "keywords": ["_ALPHATEST_ON"],
              "properties": {"_Color": "#FF800080", "_Cutoff": 0.25, "_MainTex": {"asset": "art/planks.png"},
-               "_MainTex_ST": [2, 3, 0.5, 0], "_EmissionColor": [0.1, 0.2, 0.3], "_Warp": [1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 4, 5, 6, 1]}}
+               "_MainTex_ST": [2, 3, 0.5, 0], "_EmissionColor": [0.1, 0.2, 0.3],
+               "_Warp": [1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 4, 5, 6, 1]}}
             """u8);
         bundle = Bundle.LoadFromMemory(writer.ToArray())!;
 

@@ -32,7 +32,10 @@ public sealed class StoredBundleTests : IDisposable
                 "partner": {"asset": "templates/lid.prefab", "path": "Spring"}}}]}}
             """u8);
         writer.AddScene("scenes/yard.scene",
-            """{"objects": [{"name": "Crate", "components": [{"type": "Everything", "fields": {"sound": {"asset": "data/tuning.asset"}}}]}]}"""u8);
+            """
+            {"objects": [{"name": "Crate",
+              "components": [{"type": "Everything", "fields": {"sound": {"asset": "data/tuning.asset"}}}]}]}
+            """u8);
         bundle = Bundle.LoadFromMemory(writer.ToArray())!;
         using var log = new LogCapture();
 

@@ -8,8 +8,8 @@ namespace Corvane.Engine.Tests.Graphics;
 /// <summary>Renders through a real headless window and reads the pixels back.</summary>
 public sealed class HeadlessRenderTests
 {
-    private const int width = 64;
-    private const int height = 48;
+    private const int Width = 64;
+    private const int Height = 48;
 
     [GraphicsFact]
     public void Clears_the_back_buffer_and_reads_it_back()
@@ -21,7 +21,7 @@ public sealed class HeadlessRenderTests
         device.Clear(1f, 0.5f, 0.25f);
         var pixels = device.ReadBackBuffer();
 
-        Assert.Equal(width * height * 4, pixels.Length);
+        Assert.Equal(Width * Height * 4, pixels.Length);
         Assert.All(pixels.Chunk(4), pixel => AssertNear([255, 128, 64, 255], pixel));
         Assert.StartsWith("OpenGL ", device.Description);
     }
@@ -42,7 +42,7 @@ public sealed class HeadlessRenderTests
         // Red over the whole frame, then green over the bottom quarter only.
         device.Clear(1f, 0f, 0f);
         device.Gl.Enable(EnableCap.ScissorTest);
-        device.Gl.Scissor(0, 0, width, height / 4);
+        device.Gl.Scissor(0, 0, Width, Height / 4);
         device.Clear(0f, 1f, 0f);
         device.Gl.Disable(EnableCap.ScissorTest);
         window.Present();
@@ -51,9 +51,9 @@ public sealed class HeadlessRenderTests
         {
             using var image = SKBitmap.Decode(path);
             Assert.Equal(1, presented);
-            Assert.Equal((width, height), (image.Width, image.Height));
-            Assert.Equal(SKColors.Red, image.GetPixel(width / 2, 0));
-            Assert.Equal(SKColors.Lime, image.GetPixel(width / 2, height - 1));
+            Assert.Equal((Width, Height), (image.Width, image.Height));
+            Assert.Equal(SKColors.Red, image.GetPixel(Width / 2, 0));
+            Assert.Equal(SKColors.Lime, image.GetPixel(Width / 2, Height - 1));
         }
         finally
         {
@@ -76,7 +76,7 @@ public sealed class HeadlessRenderTests
     }
 
     private static SdlWindow OpenWindow() =>
-        new(new WindowOptions { Headless = true, Width = width, Height = height, Title = "Corvane test" });
+        new(new WindowOptions { Headless = true, Width = Width, Height = Height, Title = "Corvane test" });
 
     private static void AssertNear(byte[] expected, byte[] actual)
     {

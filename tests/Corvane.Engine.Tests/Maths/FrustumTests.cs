@@ -2,14 +2,14 @@ namespace Corvane.Engine.Tests.Maths;
 
 public class FrustumTests
 {
-    private static readonly Matrix4x4 Projection = Matrix4x4.Perspective(90f, 1f, 1f, 100f);
+    private static readonly Matrix4x4 projection = Matrix4x4.Perspective(90f, 1f, 1f, 100f);
 
     [Fact]
     public void Planes_come_in_order_with_normals_pointing_inwards()
     {
         var planes = new Plane[6];
 
-        Frustum.CalculatePlanes(Projection, planes);
+        Frustum.CalculatePlanes(projection, planes);
 
         Vector3[] inwards = [Vector3.Right, Vector3.Left, Vector3.Up, Vector3.Down, Vector3.Forward, Vector3.Back];
         for (var i = 0; i < 6; i++)
@@ -37,7 +37,7 @@ public class FrustumTests
     public void Boxes_pass_unless_wholly_outside_a_plane(float x, float y, float z, float size, bool expected)
     {
         Span<Plane> planes = stackalloc Plane[6];
-        Frustum.CalculatePlanes(Projection, planes);
+        Frustum.CalculatePlanes(projection, planes);
 
         Assert.Equal(expected, Frustum.TestBox(planes, new Bounds(new Vector3(x, y, z), new Vector3(size))));
     }
@@ -49,7 +49,7 @@ public class FrustumTests
         var view = Matrix4x4.LookAt(eye, new Vector3(0f, 5f, 0f), Vector3.Up);
         var planes = new Plane[6];
 
-        Frustum.CalculatePlanes(view * Projection, planes);
+        Frustum.CalculatePlanes(view * projection, planes);
 
         Assert.True(Frustum.TestBox(planes, new Bounds(new Vector3(0f, 5f, 0f), Vector3.One)));
         Assert.False(Frustum.TestBox(planes, new Bounds(new Vector3(40f, 5f, 0f), Vector3.One)));
@@ -58,5 +58,5 @@ public class FrustumTests
 
     [Fact]
     public void Fewer_than_six_planes_is_refused() =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => Frustum.CalculatePlanes(Projection, new Plane[5]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Frustum.CalculatePlanes(projection, new Plane[5]));
 }

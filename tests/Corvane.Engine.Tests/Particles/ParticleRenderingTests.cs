@@ -113,8 +113,16 @@ public sealed class ParticleRenderingTests
         renderer.SortMode = ParticleSortMode.Distance;
         system.SetParticles(
         [
-            new Particle { Position = new Vector3(0, 0, 2), StartLifetime = 9, RemainingLifetime = 9, StartSize3D = Vector3.One, StartColor = Color.Red },
-            new Particle { Position = new Vector3(0, 0, 8), StartLifetime = 9, RemainingLifetime = 9, StartSize3D = Vector3.One, StartColor = Color.Green },
+            new Particle
+            {
+                Position = new Vector3(0, 0, 2), StartLifetime = 9, RemainingLifetime = 9, StartSize3D = Vector3.One,
+                StartColor = Color.Red,
+            },
+            new Particle
+            {
+                Position = new Vector3(0, 0, 8), StartLifetime = 9, RemainingLifetime = 9, StartSize3D = Vector3.One,
+                StartColor = Color.Green,
+            },
         ], 2);
         var mesh = new Mesh();
 

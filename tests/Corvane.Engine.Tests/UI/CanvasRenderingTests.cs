@@ -191,7 +191,7 @@ public sealed class CanvasRenderingTests
 /// <summary>Every vertex stream of a graphic reaches the canvas's shader.</summary>
 public sealed class VertexStreamTests
 {
-    private const string shader = """
+    private const string Shader = """
         shader "Test/UI/Streams"
         tags Queue=Transparent
         pass
@@ -220,7 +220,7 @@ public sealed class VertexStreamTests
         using var scene = new RenderScene();
         var canvas = UiFixture.Overlay();
         var image = UiFixture.Image(canvas, Color.White, 0, 0, 20, 20);
-        image.Material = new Engine.Graphics.Materials.Material(Engine.Graphics.Shaders.Shader.Load(shader, "streams.shader"));
+        image.Material = new Engine.Graphics.Materials.Material(Engine.Graphics.Shaders.Shader.Load(Shader, "streams.shader"));
         image.SceneObject.Add<Streams>();
 
         scene.Host.RunFrame();

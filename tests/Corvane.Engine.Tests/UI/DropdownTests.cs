@@ -11,7 +11,7 @@ namespace Corvane.Engine.Tests.UI;
 /// <summary>The drop-down, opened and picked from by the simulated mouse and keys, and set from code.</summary>
 public sealed class DropdownTests : IDisposable
 {
-    private const float itemHeight = 20f;
+    private const float ItemHeight = 20f;
 
     private readonly TestEngine engine = new();
     private readonly PointerDriver pointer;
@@ -48,12 +48,12 @@ public sealed class DropdownTests : IDisposable
         content.SetParent(template, keepWorldPose: false);
         (content.AnchorMin, content.AnchorMax, content.Pivot) = (new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1));
         content.SizeDelta = new Vector2(0, 28);
-        var item = UiFixture.Image(content, Color.White, 0, 0, 160, itemHeight, "Item");
+        var item = UiFixture.Image(content, Color.White, 0, 0, 160, ItemHeight, "Item");
         var itemRect = item.RectTransform;
         (itemRect.AnchorMin, itemRect.AnchorMax, itemRect.Pivot) = (new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
         itemRect.AnchoredPosition = new Vector2(0, -4);
         item.SceneObject.Add<Toggle>();
-        var itemLabel = UiFixture.Add<Text>(item, 0, 0, 160, itemHeight, "Item Label");
+        var itemLabel = UiFixture.Add<Text>(item, 0, 0, 160, ItemHeight, "Item Label");
         template.SceneObject.SetActive(false);
 
         dropdown.Template = template;
@@ -66,7 +66,7 @@ public sealed class DropdownTests : IDisposable
     }
 
     /// <summary>The middle of the open list's item for option <paramref name="index"/>, on the screen.</summary>
-    private static Vector2 ItemAt(int index) => new(180, 300 - 4 - itemHeight / 2 - index * itemHeight);
+    private static Vector2 ItemAt(int index) => new(180, 300 - 4 - ItemHeight / 2 - index * ItemHeight);
 
     private static SceneObject? Blocker => SceneObject.Find("Canvas/Blocker");
 
@@ -104,10 +104,10 @@ public sealed class DropdownTests : IDisposable
         var corners = new Vector3[4];
         list.GetWorldCorners(corners);
         Assert.Equal(50f, corners[0].Y, tolerance: 0.01f);
-        Assert.Equal(50f + 3 * itemHeight + 8, corners[1].Y, tolerance: 0.01f);
+        Assert.Equal(50f + 3 * ItemHeight + 8, corners[1].Y, tolerance: 0.01f);
 
         // Its items still run down from its upper edge.
-        pointer.Click(180, corners[1].Y - 4 - itemHeight * 1.5f);
+        pointer.Click(180, corners[1].Y - 4 - ItemHeight * 1.5f);
         engine.Frame();
         Assert.Equal(1, dropdown.Value);
         Assert.False(dropdown.IsExpanded);

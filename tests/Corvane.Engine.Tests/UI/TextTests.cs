@@ -9,7 +9,7 @@ namespace Corvane.Engine.Tests.UI;
 /// <summary>The text graphic: its mesh, its preferred sizes, its pixel density, and its regeneration after rebuilds.</summary>
 public sealed class TextTests : IDisposable
 {
-    private const string ideographs =
+    private const string Ideographs =
         "的一是不了人我在有他这中大来上个国到说们为子和你地出道也时年得就那要下以生会自着去之过家学对可她里后小么心多天而"
         + "能好都然没日于起还发成事只作当想看文无开手十用主行方又如前所本见经头面公同三已老从动两长知民样现分将外但身些与高意进"
         + "把法此实回二理美点月明其种声全工己话儿者向情部正名定女问力机给等几很业最间新什打便位因重被走电四第门相次东政海口使教"
@@ -168,7 +168,7 @@ public sealed class TextTests : IDisposable
     public void Texts_stay_correct_when_their_fonts_texture_is_emptied_by_an_overflow()
     {
         var font = Font.CreateDynamicFontFromOSFont("Microsoft YaHei", 160);
-        var text = Label(ideographs[..6], width: 1200, height: 300);
+        var text = Label(Ideographs[..6], width: 1200, height: 300);
         text.Font = font;
         text.FontSize = 160;
         var shown = new VertexHelper();
@@ -179,18 +179,18 @@ public sealed class TextTests : IDisposable
         try
         {
             engine.Frame();
-            Assert.True(font.GetCharacterInfo(ideographs[0], out _, 160));
+            Assert.True(font.GetCharacterInfo(Ideographs[0], out _, 160));
 
             // Another user of the font fills its texture to overflowing, which drops the text's glyphs.
-            font.RequestCharactersInTexture(ideographs[6..106], 160);
-            font.RequestCharactersInTexture(ideographs[106..206], 160);
+            font.RequestCharactersInTexture(Ideographs[6..106], 160);
+            font.RequestCharactersInTexture(Ideographs[106..206], 160);
             Assert.True(rebuilds > 0);
-            Assert.False(font.GetCharacterInfo(ideographs[0], out _, 160));
+            Assert.False(font.GetCharacterInfo(Ideographs[0], out _, 160));
 
             engine.Frame();
 
             // The text laid itself out again on its own, and drew its glyphs back into the texture.
-            Assert.True(font.GetCharacterInfo(ideographs[0], out var glyph, 160));
+            Assert.True(font.GetCharacterInfo(Ideographs[0], out var glyph, 160));
             Assert.Equal(24, shown.CurrentVertCount);
             Assert.Equal(glyph.UvTopLeft, Uv(shown.GetVertex(0)));
             Assert.Equal(glyph.UvBottomRight, Uv(shown.GetVertex(2)));

@@ -9,7 +9,7 @@ namespace Corvane.Packer.Tests.Models;
 /// </summary>
 internal sealed class ModelFile
 {
-    private const int floatType = 5126;
+    private const int FloatType = 5126;
 
     private readonly MemoryStream buffer = new();
     private readonly JsonArray views = [];
@@ -25,7 +25,7 @@ internal sealed class ModelFile
     public int Floats(string type, params float[] values)
     {
         var view = View(Bytes(values), stride: null);
-        return Accessor(view, 0, floatType, type, values.Length / Width(type), Bounds(type, values));
+        return Accessor(view, 0, FloatType, type, values.Length / Width(type), Bounds(type, values));
     }
 
     /// <summary>Several float streams interleaved in one view; gives their accessors in order.</summary>
@@ -48,7 +48,7 @@ internal sealed class ModelFile
         for (var i = 0; i < streams.Length; i++)
         {
             var (type, values) = streams[i];
-            result[i] = Accessor(view, offset, floatType, type, count, Bounds(type, values));
+            result[i] = Accessor(view, offset, FloatType, type, count, Bounds(type, values));
             offset += Width(type) * 4;
         }
 
@@ -116,7 +116,7 @@ internal sealed class ModelFile
     public int Sparse(int baseAccessor, string type, int[] indices, float[] values, float[] result)
     {
         var source = accessors[baseAccessor]!.AsObject();
-        var sparse = Accessor((int)source["bufferView"]!, (int)source["byteOffset"]!, floatType, type,
+        var sparse = Accessor((int)source["bufferView"]!, (int)source["byteOffset"]!, FloatType, type,
             (int)source["count"]!, Bounds(type, result));
         var indexBytes = new byte[indices.Length * 4];
         for (var i = 0; i < indices.Length; i++)

@@ -253,7 +253,11 @@ public sealed class ModelImportTests : IDisposable
         {
             ["name"] = "Walk",
             ["samplers"] = new JsonArray(new JsonObject { ["input"] = times, ["output"] = steps }),
-            ["channels"] = new JsonArray(new JsonObject { ["sampler"] = 0, ["target"] = new JsonObject { ["node"] = 1, ["path"] = "translation" } }),
+            ["channels"] = new JsonArray(new JsonObject
+            {
+                ["sampler"] = 0,
+                ["target"] = new JsonObject { ["node"] = 1, ["path"] = "translation" },
+            }),
         });
         model.Save(Path.Combine(sources.Sources, "art", "leg.glb"));
         sources.Write("art/leg.controller", """
@@ -318,7 +322,11 @@ public sealed class ModelImportTests : IDisposable
         {
             ["name"] = "Bend",
             ["samplers"] = new JsonArray(new JsonObject { ["input"] = times, ["output"] = turns }),
-            ["channels"] = new JsonArray(new JsonObject { ["sampler"] = 0, ["target"] = new JsonObject { ["node"] = 2, ["path"] = "rotation" } }),
+            ["channels"] = new JsonArray(new JsonObject
+            {
+                ["sampler"] = 0,
+                ["target"] = new JsonObject { ["node"] = 2, ["path"] = "rotation" },
+            }),
         });
         model.Save(Path.Combine(sources.Sources, "art", "strip.glb"));
         using var scene = new RenderScene();

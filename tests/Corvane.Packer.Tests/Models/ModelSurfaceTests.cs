@@ -16,11 +16,11 @@ namespace Corvane.Packer.Tests.Models;
 /// </summary>
 public sealed class ModelSurfaceTests : IDisposable
 {
-    private const int nearest = 9728;
-    private const int linear = 9729;
-    private const int repeat = 10497;
-    private const int clamp = 33071;
-    private const int mirror = 33648;
+    private const int Nearest = 9728;
+    private const int Linear = 9729;
+    private const int Repeat = 10497;
+    private const int Clamp = 33071;
+    private const int Mirror = 33648;
 
     private readonly SourceFolder sources = new();
 
@@ -36,14 +36,14 @@ public sealed class ModelSurfaceTests : IDisposable
     /// green), along v the left column (red, blue), at a quarter and three quarters into the second copy.
     /// </summary>
     [GraphicsTheory]
-    [InlineData(repeat, clamp, "red green", "blue blue")]
-    [InlineData(clamp, mirror, "green green", "blue red")]
-    [InlineData(mirror, repeat, "green red", "red blue")]
+    [InlineData(Repeat, Clamp, "red green", "blue blue")]
+    [InlineData(Clamp, Mirror, "green green", "blue red")]
+    [InlineData(Mirror, Repeat, "green red", "red blue")]
     public void Each_axis_wraps_as_its_sampler_says(int wrapS, int wrapT, string alongU, string alongV)
     {
         using var scene = new RenderScene();
         var model = Square([0, 2, 2, 2, 2, 0, 0, 0]);
-        AddTexture(model, Lettering(), new JsonObject { ["wrapS"] = wrapS, ["wrapT"] = wrapT, ["magFilter"] = nearest });
+        AddTexture(model, Lettering(), new JsonObject { ["wrapS"] = wrapS, ["wrapT"] = wrapT, ["magFilter"] = Nearest });
         model.Add("materials", Material(new JsonObject { ["index"] = 0 }));
         var square = Show(scene, model);
 
@@ -59,9 +59,9 @@ public sealed class ModelSurfaceTests : IDisposable
     /// blends in a third of its green neighbour. A minification without mips leaves the texture without them.
     /// </summary>
     [GraphicsTheory]
-    [InlineData(nearest, nearest, FilterMode.Point, false)]
-    [InlineData(linear, linear, FilterMode.Bilinear, false)]
-    [InlineData(linear, 9987, FilterMode.Trilinear, true)]
+    [InlineData(Nearest, Nearest, FilterMode.Point, false)]
+    [InlineData(Linear, Linear, FilterMode.Bilinear, false)]
+    [InlineData(Linear, 9987, FilterMode.Trilinear, true)]
     [InlineData(null, null, FilterMode.Bilinear, true)]
     public void Filters_and_mips_follow_the_sampler(int? magFilter, int? minFilter, FilterMode filter, bool mips)
     {
@@ -104,7 +104,7 @@ public sealed class ModelSurfaceTests : IDisposable
         model.Json["extensionsUsed"] = new JsonArray("KHR_mesh_quantization", "KHR_texture_transform");
         model.Json["extensionsRequired"] = new JsonArray("KHR_mesh_quantization");
         AddMesh(model, new JsonObject { ["POSITION"] = positions, ["NORMAL"] = normals, ["TEXCOORD_0"] = uvs }, indices);
-        AddTexture(model, Lettering(), new JsonObject { ["magFilter"] = nearest });
+        AddTexture(model, Lettering(), new JsonObject { ["magFilter"] = Nearest });
         model.Add("materials", Material(new JsonObject
         {
             ["index"] = 0,
@@ -142,7 +142,7 @@ public sealed class ModelSurfaceTests : IDisposable
     {
         using var scene = new RenderScene();
         var model = Square(quadUvs, secondUvs: [1, 1, 0, 1, 0, 0, 1, 0]);
-        AddTexture(model, Lettering(), new JsonObject { ["magFilter"] = nearest });
+        AddTexture(model, Lettering(), new JsonObject { ["magFilter"] = Nearest });
         var material = Material(texture: null, baseColor: [0, 0, 0, 1]);
         material["emissiveFactor"] = new JsonArray(0.25, 0.25, 0.25);
         material["emissiveTexture"] = new JsonObject { ["index"] = 0, ["texCoord"] = 1 };
@@ -219,7 +219,8 @@ public sealed class ModelSurfaceTests : IDisposable
         var required = extensions.Split(' ');
         var model = Square(quadUvs);
         model.Add("materials", Material(texture: null));
-        model.Json["extensionsUsed"] = new JsonArray([.. required.Append("KHR_texture_transform").Select(static r => JsonValue.Create(r))]);
+        model.Json["extensionsUsed"] =
+            new JsonArray([.. required.Append("KHR_texture_transform").Select(static r => JsonValue.Create(r))]);
         model.Json["extensionsRequired"] = new JsonArray([.. required.Select(static r => JsonValue.Create(r))]);
         model.Save(Path.Combine(sources.Sources, "art", "square.glb"));
 
@@ -291,7 +292,8 @@ public sealed class ModelSurfaceTests : IDisposable
 
     private static JsonObject Material(JsonObject? texture, float[]? baseColor = null)
     {
-        var pbr = new JsonObject { ["baseColorFactor"] = new JsonArray([.. (baseColor ?? [1, 1, 1, 1]).Select(static c => JsonValue.Create(c))]) };
+        var factor = new JsonArray([.. (baseColor ?? [1, 1, 1, 1]).Select(static c => JsonValue.Create(c))]);
+        var pbr = new JsonObject { ["baseColorFactor"] = factor };
         if (texture is not null)
             pbr["baseColorTexture"] = texture;
         return new JsonObject { ["pbrMetallicRoughness"] = pbr };

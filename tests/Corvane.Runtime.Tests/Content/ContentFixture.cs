@@ -31,7 +31,7 @@ public sealed class ContentFixture : IDisposable
 
     public TestEngine? Engine { get; private set; }
 
-    /// <summary>Bundle files by name, as <see cref="Bundle"/> adds them.</summary>
+    /// <summary>Bundle files by name, as <see cref="Bundle(string, Action{BundleWriter}, string[])"/> adds them.</summary>
     public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
 
     public List<ManifestBundle> Listed { get; } = [];

@@ -9,7 +9,7 @@ namespace Corvane.Runtime.Tests.Render;
 /// <summary>The frozen, blurred picture behind full-screen UI, seen on rendered pixels.</summary>
 public sealed class CameraSnapshotTests
 {
-    private const int row = 34;
+    private const int ProbeRow = 34;
     private static readonly Color32 red = new(255, 0, 0, 255);
     private static readonly Color32 green = new(0, 255, 0, 255);
 
@@ -38,7 +38,7 @@ public sealed class CameraSnapshotTests
         Assert.Equal(0, camerasWhileShown);
         Assert.All(sharp, pixel => Assert.True(pixel == red || pixel == green));
         Assert.Contains(frozen, pixel => pixel.R > 20 && pixel.G > 20);
-        Assert.True(Near(green, scene.Pixel(20, row)), "the scene is drawn again once the picture is removed");
+        Assert.True(Near(green, scene.Pixel(20, ProbeRow)), "the scene is drawn again once the picture is removed");
         Assert.False(snapshot.IsSnapShoting);
     }
 
@@ -118,7 +118,7 @@ public sealed class CameraSnapshotTests
     }
 
     private static Color32[] Row(RenderScene scene) =>
-        [.. Enumerable.Range(0, RenderScene.Width).Select(x => scene.Pixel(x, row))];
+        [.. Enumerable.Range(0, RenderScene.Width).Select(x => scene.Pixel(x, ProbeRow))];
 
     private static bool Near(Color32 expected, Color32 actual) => RenderScene.Near(expected, actual, 3);
 }

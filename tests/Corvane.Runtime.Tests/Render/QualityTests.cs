@@ -16,7 +16,7 @@ namespace Corvane.Runtime.Tests.Render;
 public sealed class QualityTests : IDisposable
 {
     // Level 0 lets every shader draw with four lights; level 1 keeps shaders at 150 or below and one light.
-    private const string twoLevels = """
+    private const string TwoLevels = """
         {"type": "QualityConfig", "fields": {"levels": [
           {"name": "High", "pixelLightCount": 4, "lodBias": 1, "shaderMaximumLOD": 0, "shadows": 2},
           {"name": "Low", "pixelLightCount": 1, "lodBias": 0.5, "shaderMaximumLOD": 150, "shadows": 2}]}}
@@ -303,7 +303,7 @@ public sealed class QualityTests : IDisposable
 
     private static QualityConfig Load()
     {
-        var result = ContentFiles.ReadDataAsset(Encoding.UTF8.GetBytes(twoLevels), "QualityConfig.asset");
+        var result = ContentFiles.ReadDataAsset(Encoding.UTF8.GetBytes(TwoLevels), "QualityConfig.asset");
         Assert.Empty(result.Errors);
         var config = (QualityConfig)result.Value!;
         Assert.Same(config, QualityConfig.Instance);

@@ -10,7 +10,7 @@ namespace Corvane.Runtime.Tests.Render;
 /// <summary>Water reflections and mirrors, seen on rendered pixels.</summary>
 public sealed class ReflectionTests
 {
-    private const string surfaceShader = """
+    private const string SurfaceShader = """
         shader "Test/Mirror Surface"
         property _Ref texture clear
         pass
@@ -156,7 +156,7 @@ public sealed class ReflectionTests
             RenderScene.Background.B, 1f);
 
         var material = kind == Kind.Mirror
-            ? new Material(Shader.Load(surfaceShader, "mirror-surface.shader"))
+            ? new Material(Shader.Load(SurfaceShader, "mirror-surface.shader"))
             : new Material(Shader.Find("Corvane/Water")!);
         material.SetFloat("_Reflectivity", 1f);
         material.SetFloat("_Distortion", 0f);

@@ -23,7 +23,8 @@ public sealed class BoundTypeTests
                 continue;
             }
 
-            var engine = type.Namespace is { } ns && (ns == "Corvane.Engine" || ns.StartsWith("Corvane.Engine.", StringComparison.Ordinal));
+            var engine = type.Namespace is { } ns
+                         && (ns == "Corvane.Engine" || ns.StartsWith("Corvane.Engine.", StringComparison.Ordinal));
             var table = mark.Table ?? (engine ? "Engine" : "");
             var name = (table.Length == 0 ? "" : table + ".") + (mark.Name ?? type.Name);
             if (!named.TryGetValue(name, out var owners))
@@ -221,7 +222,8 @@ public sealed class BoundTypeTests
         MethodInfo { IsSpecialName: false } m =>
             [.. m.GetParameters().Select(p => (p.ParameterType, !p.IsOut)), (m.ReturnType, false)],
         ConstructorInfo c => [.. c.GetParameters().Select(p => (p.ParameterType, true))],
-        PropertyInfo p => [(p.PropertyType, p.SetMethod?.IsPublic == true), .. p.GetIndexParameters().Select(i => (i.ParameterType, true))],
+        PropertyInfo p =>
+            [(p.PropertyType, p.SetMethod?.IsPublic == true), .. p.GetIndexParameters().Select(i => (i.ParameterType, true))],
         FieldInfo f => [(f.FieldType, !f.IsInitOnly)],
         EventInfo e => [(e.EventHandlerType!, true)],
         _ => null,

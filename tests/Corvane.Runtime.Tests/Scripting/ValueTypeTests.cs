@@ -37,7 +37,10 @@ public sealed class ValueTypeTests : IDisposable
             """, "test");
 
         Assert.Equal(
-            """{"ZoneID": 3, "ZoneName": "", "RoleID": 0, "RoleName": "Ada \"the\" \\ Bold", "RoleLevel": 0, "Currency": 0, "Diamond": 0, "VIP": 0, "GuildName": "", "UserID": "", "CreateTime": "1700000000123","ProductName": "", "ProductDesc": "", "Ratio": "", "paramStr": "", "roleCapability": "9"}""",
+            """{"ZoneID": 3, "ZoneName": "", "RoleID": 0, "RoleName": "Ada \"the\" \\ Bold", "RoleLevel": 0,"""
+            + """ "Currency": 0, "Diamond": 0, "VIP": 0, "GuildName": "", "UserID": "","""
+            + """ "CreateTime": "1700000000123","ProductName": "", "ProductDesc": "", "Ratio": "","""
+            + """ "paramStr": "", "roleCapability": "9"}""",
             lua.GetTable("_G")!.Get<string>("json"));
     }
 

@@ -109,7 +109,7 @@ public sealed class EmojiTextRenderTests : IDisposable
         var text = obj.Add<EmojiText>();
         text.FontSize = fontSize;
         text.Color = Color.White;
-        text.workingRowWidth = rowWidth;
+        text.WorkingRowWidth = rowWidth;
         var atlas = new Texture2D(4, 4);
         atlas.SetPixels32(Enumerable.Repeat(new Color32(0, 255, 0, 255), 16).ToArray());
         atlas.Apply();

@@ -7,7 +7,7 @@ namespace Corvane.Runtime.Tests.UI;
 /// <summary>Chat text with emoji keys, underlined runs and buttons, over a table of two emoji.</summary>
 public sealed class EmojiTextTests : IDisposable
 {
-    private const char placeholder = EmojiText.emojiPlaceholderChar;
+    private const char Placeholder = EmojiText.EmojiPlaceholderChar;
 
     private readonly TestEngine engine = new();
     private readonly EmojiText text;
@@ -22,7 +22,7 @@ public sealed class EmojiTextTests : IDisposable
         var obj = new SceneObject("Chat");
         obj.Add<RectTransform>().SetParent(canvas.Transform, keepWorldPose: false);
         text = obj.Add<EmojiText>();
-        text.workingRowWidth = 400;
+        text.WorkingRowWidth = 400;
         text.FontSize = 20;
     }
 

@@ -10,7 +10,7 @@ namespace Corvane.Runtime.Tests.UI;
 /// </summary>
 public sealed class FontTextureReBuildTests : IDisposable
 {
-    private const string ideographs =
+    private const string Ideographs =
         "的一是不了人我在有他这中大来上个国到说们为子和你地出道也时年得就那要下以生会自着去之过家学对可她里后小么心多天而"
         + "能好都然没日于起还发成事只作当想看文无开手十用主行方又如前所本见经头面公同三已老从动两长知民样现分将外但身些与高意进"
         + "把法此实回二理美点月明其种声全工己话儿者向情部正名定女问力机给等几很业最间新什打便位因重被走电四第门相次东政海口使教"
@@ -47,7 +47,7 @@ public sealed class FontTextureReBuildTests : IDisposable
         var version = listener.Heard;
         while (listener.Heard == version)
         {
-            font.RequestCharactersInTexture(ideographs.Substring(next % 380, 20), 160);
+            font.RequestCharactersInTexture(Ideographs.Substring(next % 380, 20), 160);
             next += 20;
         }
     }
@@ -123,7 +123,7 @@ public sealed class FontTextureReBuildTests : IDisposable
         var text = label.Add<Engine.UI.Graphics.Text>();
         text.Font = font;
         text.FontSize = 160;
-        text.Content = ideographs[..5];
+        text.Content = Ideographs[..5];
         Run(0.1f);
 
         for (var i = 0; i < 3; i++)

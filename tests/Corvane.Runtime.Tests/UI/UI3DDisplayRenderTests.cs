@@ -9,7 +9,7 @@ namespace Corvane.Runtime.Tests.UI;
 /// <summary>The display camera drawing into its texture what the scripts hand it, parts added late included.</summary>
 public sealed class UI3DDisplayRenderTests
 {
-    private const int displayLayer = 14;
+    private const int DisplayLayer = 14;
 
     [GraphicsFact]
     public void A_part_attached_to_a_shown_model_is_drawn_that_frame_and_regains_its_layer_on_clearing()
@@ -30,7 +30,7 @@ public sealed class UI3DDisplayRenderTests
         camera.BackgroundColor = Color.Black;
         display.DisplayCamera = camera;
         typeof(UI3DDisplay).GetField("displayLayer", System.Reflection.BindingFlags.NonPublic
-            | System.Reflection.BindingFlags.Instance)!.SetValue(display, displayLayer);
+            | System.Reflection.BindingFlags.Instance)!.SetValue(display, DisplayLayer);
         holder.SetActive(true);
 
         // The scene's own camera must not see the model once it is on the display layer.
@@ -44,7 +44,7 @@ public sealed class UI3DDisplayRenderTests
 
         var centre = RenderScene.TargetPixel(camera.TargetTexture!, 16, 16);
         Assert.True(RenderScene.Near(new Color32(255, 0, 0, 255), centre), $"the display shows {centre}");
-        Assert.Equal(displayLayer, part.SceneObject.Layer);
+        Assert.Equal(DisplayLayer, part.SceneObject.Layer);
 
         display.ClearDisplay();
         Assert.Equal(0, part.SceneObject.Layer);

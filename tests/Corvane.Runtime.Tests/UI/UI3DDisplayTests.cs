@@ -12,7 +12,7 @@ namespace Corvane.Runtime.Tests.UI;
 /// <summary>A raw image that shows objects through its display camera, on display layer 14.</summary>
 public sealed class UI3DDisplayTests : IDisposable
 {
-    private const int displayLayer = 14;
+    private const int DisplayLayer = 14;
 
     private readonly TestEngine engine = new(settings: PanelLayers.Settings);
     private readonly Shader unlit = Shader.Find("Corvane/Unlit")!;
@@ -37,7 +37,7 @@ public sealed class UI3DDisplayTests : IDisposable
         var display = obj.Add<UI3DDisplay>();
         display.DisplayCamera = new SceneObject("Display camera").Add<Camera>();
         typeof(UI3DDisplay).GetField("displayLayer", System.Reflection.BindingFlags.NonPublic
-            | System.Reflection.BindingFlags.Instance)!.SetValue(display, displayLayer);
+            | System.Reflection.BindingFlags.Instance)!.SetValue(display, DisplayLayer);
         obj.SetActive(true);
         return display;
     }
@@ -91,7 +91,7 @@ public sealed class UI3DDisplayTests : IDisposable
         display.DisplayOrthographicSimple(first, new Vector3(0, 0, -10), Vector3.Zero);
         Cull(display);
 
-        Assert.Equal(displayLayer, parts[0].SceneObject.Layer);
+        Assert.Equal(DisplayLayer, parts[0].SceneObject.Layer);
         Assert.Equal(0, parts[1].SceneObject.Layer);
         Assert.Equal(-5f, texture.MipMapBias);
 
@@ -100,7 +100,7 @@ public sealed class UI3DDisplayTests : IDisposable
         Cull(display);
         Assert.Equal(0, parts[0].SceneObject.Layer);
         Assert.Equal(-5f, texture.MipMapBias);
-        Assert.Equal(displayLayer, others[1].SceneObject.Layer);
+        Assert.Equal(DisplayLayer, others[1].SceneObject.Layer);
 
         display.ClearDisplay();
         Assert.Equal(0.5f, texture.MipMapBias);
@@ -156,7 +156,7 @@ public sealed class UI3DDisplayTests : IDisposable
 
         display.Enabled = false;
         Assert.Null(display.DisplayCamera!.TargetTexture);
-        Assert.Equal(displayLayer, parts[0].SceneObject.Layer);
+        Assert.Equal(DisplayLayer, parts[0].SceneObject.Layer);
         display.Enabled = true;
         Assert.NotNull(display.DisplayCamera.TargetTexture);
         Assert.True(display.DisplayCamera.Enabled);

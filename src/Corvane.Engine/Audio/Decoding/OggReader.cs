@@ -8,7 +8,7 @@ namespace Corvane.Engine.Audio.Decoding;
 /// </summary>
 internal static class OggReader
 {
-    private const int chunkFrames = 4096;
+    private const int ChunkFrames = 4096;
 
     public static bool IsOgg(ReadOnlySpan<byte> bytes) => bytes.Length >= 4 && bytes[..4].SequenceEqual("OggS"u8);
 
@@ -32,7 +32,7 @@ internal static class OggReader
 
             // The stream's own length is a claim; the samples are collected as they decode, in chunks.
             var samples = new List<short>();
-            var chunk = new float[chunkFrames * reader.Channels];
+            var chunk = new float[ChunkFrames * reader.Channels];
             int read;
             while ((read = reader.ReadSamples(chunk, 0, chunk.Length)) > 0)
             {

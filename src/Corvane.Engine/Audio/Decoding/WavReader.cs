@@ -8,9 +8,9 @@ namespace Corvane.Engine.Audio.Decoding;
 /// </summary>
 internal static class WavReader
 {
-    private const int formatPcm = 1;
-    private const int formatFloat = 3;
-    private const int formatExtensible = 0xFFFE;
+    private const int FormatPcm = 1;
+    private const int FormatFloat = 3;
+    private const int FormatExtensible = 0xFFFE;
 
     public static bool IsWav(ReadOnlySpan<byte> bytes) =>
         bytes.Length >= 12 && bytes[..4].SequenceEqual("RIFF"u8) && bytes[8..12].SequenceEqual("WAVE"u8);
@@ -37,7 +37,7 @@ internal static class WavReader
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
                 frequency = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]), int.MaxValue);
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
-                if (format == formatExtensible && length >= 26)
+                if (format == FormatExtensible && length >= 26)
                     format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
             }
             else if (id.SequenceEqual("data"u8))
@@ -62,7 +62,7 @@ internal static class WavReader
             return Fail($"it has {channels} channels; one or two are supported", out error);
         if (frequency < 1)
             return Fail("its sample rate is 0", out error);
-        var valid = (format, bits) is (formatPcm, 8 or 16 or 24 or 32) or (formatFloat, 32);
+        var valid = (format, bits) is (FormatPcm, 8 or 16 or 24 or 32) or (FormatFloat, 32);
         if (!valid)
             return Fail($"its sample format {format} with {bits} bits is not supported", out error);
 
@@ -74,7 +74,7 @@ internal static class WavReader
             var sample = data.Slice(i * width, width);
             samples[i] = (format, bits) switch
             {
-                (formatFloat, _) => SampleConversion.ToPcm16(BinaryPrimitives.ReadSingleLittleEndian(sample)),
+                (FormatFloat, _) => SampleConversion.ToPcm16(BinaryPrimitives.ReadSingleLittleEndian(sample)),
                 (_, 8) => (short)((sample[0] - 128) << 8),
                 (_, 16) => BinaryPrimitives.ReadInt16LittleEndian(sample),
                 (_, 24) => (short)(sample[1] | (sample[2] << 8)),

@@ -6,8 +6,8 @@ namespace Corvane.Engine.Audio.Native;
 /// <summary>OpenAL's capture of the default input device, mono 16-bit. Its calls may come from any one thread at a time.</summary>
 internal sealed unsafe class CaptureDevice : IDisposable
 {
-    private const int monoPcm16 = 0x1101;
-    private const int captureSamples = 0x312;
+    private const int MonoPcm16 = 0x1101;
+    private const int CaptureSamples = 0x312;
 
     private readonly ALContext alc;
     private readonly AlDevice* device;
@@ -29,7 +29,10 @@ internal sealed unsafe class CaptureDevice : IDisposable
         close = (delegate* unmanaged[Cdecl]<AlDevice*, byte>)functions[4];
     }
 
-    /// <summary>The default input at <paramref name="frequency"/>, buffering <paramref name="bufferFrames"/>; null, with why, without one.</summary>
+    /// <summary>
+    /// The default input at <paramref name="frequency"/>, buffering <paramref name="bufferFrames"/>; null, with why,
+    /// without one.
+    /// </summary>
     public static CaptureDevice? Open(int frequency, int bufferFrames, out string? error)
     {
         LibraryNoise.Silence();
@@ -56,7 +59,7 @@ internal sealed unsafe class CaptureDevice : IDisposable
             return null;
         }
 
-        var device = open(null, (uint)frequency, monoPcm16, bufferFrames);
+        var device = open(null, (uint)frequency, MonoPcm16, bufferFrames);
         if (device == null)
         {
             error = "no sound input device";
@@ -76,7 +79,7 @@ internal sealed unsafe class CaptureDevice : IDisposable
     public void Drain(List<short> into)
     {
         int available;
-        getIntegers(device, captureSamples, 1, &available);
+        getIntegers(device, CaptureSamples, 1, &available);
         if (available <= 0)
             return;
         var block = new short[available];

@@ -11,9 +11,9 @@ namespace Corvane.Engine.Audio.Native;
 /// </summary>
 internal static unsafe partial class LibraryNoise
 {
-    private const string openAlLogLevel = "ALSOFT_LOGLEVEL";
-    private const string noLog = "0";
-    private const string asound = "libasound.so.2";
+    private const string OpenAlLogLevel = "ALSOFT_LOGLEVEL";
+    private const string NoLog = "0";
+    private const string Asound = "libasound.so.2";
 
     private static bool quiet;
 
@@ -25,10 +25,10 @@ internal static unsafe partial class LibraryNoise
         quiet = true;
 
         // OpenAL reads the process's own environment as it loads, not the runtime's copy of it.
-        SetEnvironment(openAlLogLevel, noLog, overwrite: 0);
+        SetEnvironment(OpenAlLogLevel, NoLog, overwrite: 0);
 
         // OpenAL opens ALSA by name, and so shares this instance of it and the handler set on it.
-        if (NativeLibrary.TryLoad(asound, out var library)
+        if (NativeLibrary.TryLoad(Asound, out var library)
             && NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var setHandler))
         {
             var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)

@@ -17,12 +17,12 @@ namespace Corvane.Engine.Audio.Native;
 internal sealed unsafe class SoundDevice : IDisposable
 {
     // The loopback extension's values; the bindings do not carry them.
-    private const int formatChannels = 0x1990;
-    private const int formatType = 0x1991;
-    private const int stereo = 0x1501;
-    private const int floatType = 0x1406;
-    private const int frequencyAttribute = 0x1007;
-    private const int hrtf = 0x1992;
+    private const int FormatChannels = 0x1990;
+    private const int FormatType = 0x1991;
+    private const int Stereo = 0x1501;
+    private const int FloatType = 0x1406;
+    private const int FrequencyAttribute = 0x1007;
+    private const int Hrtf = 0x1992;
 
     private readonly ALContext alc;
     private readonly AL al;
@@ -80,7 +80,7 @@ internal sealed unsafe class SoundDevice : IDisposable
 
         var name = alc.GetContextProperty(device, GetContextString.DeviceSpecifier) ?? "sound output";
         var frequency = 0;
-        alc.GetContextProperty(device, (GetContextInteger)frequencyAttribute, 1, &frequency);
+        alc.GetContextProperty(device, (GetContextInteger)FrequencyAttribute, 1, &frequency);
         return new SoundDevice(alc, al, device, context, name, frequency > 0 ? frequency : 44100, null);
     }
 
@@ -107,7 +107,7 @@ internal sealed unsafe class SoundDevice : IDisposable
 
         int* attributes = stackalloc int[]
         {
-            formatChannels, stereo, formatType, floatType, frequencyAttribute, frequency, hrtf, 0, 0,
+            FormatChannels, Stereo, FormatType, FloatType, FrequencyAttribute, frequency, Hrtf, 0, 0,
         };
         var context = alc.CreateContext(device, attributes);
         if (context == null || !alc.MakeContextCurrent(context))

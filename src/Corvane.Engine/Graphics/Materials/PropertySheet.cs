@@ -39,7 +39,8 @@ internal sealed class PropertySheet
     /// <summary>Counts changes, so that a user can tell whether anything changed since it last looked.</summary>
     public int Version { get; private set; }
 
-    public void SetFloat(int id, float value) => Set(id, new PropertyValue(PropertyKind.Float, new Vector4(value, 0, 0, 0), default, null));
+    public void SetFloat(int id, float value) =>
+        Set(id, new PropertyValue(PropertyKind.Float, new Vector4(value, 0, 0, 0), default, null));
 
     public void SetVector(int id, Vector4 value) => Set(id, new PropertyValue(PropertyKind.Vector, value, default, null));
 

@@ -80,7 +80,10 @@ internal sealed class Painter : IDisposable
         DrawPasses(mesh, first, count, topology, shader!, material!, block, passes, keywords, 0, 0);
     }
 
-    /// <summary>Draws the sub-meshes <paramref name="firstSubMesh"/> to <paramref name="lastSubMesh"/>, which lie together, in one call.</summary>
+    /// <summary>
+    /// Draws the sub-meshes <paramref name="firstSubMesh"/> to <paramref name="lastSubMesh"/>, which lie together, in one
+    /// call.
+    /// </summary>
     public void DrawSubMeshes(Mesh? mesh, int firstSubMesh, int lastSubMesh, in Matrix4x4 toWorld, Material? material,
         ulong passes, PropertySheet? block, Shader? shader, HashSet<string>? keywords)
     {

@@ -790,7 +790,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws ahead of <paramref name="i"/> in the list, how far ahead their objects are fetched.</summary>
+    /// <summary>Draws ahead of <c>i</c> in the list, how far ahead their objects are fetched.</summary>
     private const int fetchDistance = 3;
 
     /// <summary>

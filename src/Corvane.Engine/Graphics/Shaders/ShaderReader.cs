@@ -154,7 +154,8 @@ internal sealed class ShaderReader
                 }, state.Cull);
                 break;
             case "zwrite":
-                state.DepthWrite = Value(Argument(words, 1), static w => w switch { "on" => 1f, "off" => 0f, _ => null }, state.DepthWrite);
+                state.DepthWrite = Value(Argument(words, 1), static w => w switch { "on" => 1f, "off" => 0f, _ => null },
+                    state.DepthWrite);
                 break;
             case "ztest":
                 state.DepthTest = Value(Argument(words, 1), Compare, state.DepthTest);

@@ -16,10 +16,10 @@ internal sealed class GestureRecognizer
     public const float PinchPerNotch = 20f;
 
     /// <summary>After the UI's pointer events, which share the input phase at the default order.</summary>
-    private const int phaseOrder = 100;
+    private const int PhaseOrder = 100;
 
     /// <summary>The index the over-UI test gets for the mouse's pointer when it is not a finger, as for the wheel.</summary>
-    private const int mousePointer = -1;
+    private const int MousePointer = -1;
 
     private static GestureRecognizer? current;
 
@@ -35,7 +35,7 @@ internal sealed class GestureRecognizer
     private GestureRecognizer(EngineHost host)
     {
         this.host = host;
-        host.AddSystem(FramePhase.Input, Step, phaseOrder);
+        host.AddSystem(FramePhase.Input, Step, PhaseOrder);
     }
 
     /// <summary>The running engine's recognizer, or null before it had a host.</summary>
@@ -230,7 +230,7 @@ internal sealed class GestureRecognizer
         if (notches == 0f)
             return;
         var position = input.MousePosition;
-        if (PointerOverUI?.IsOverUI(mousePointer, position) == true)
+        if (PointerOverUI?.IsOverUI(MousePointer, position) == true)
             return;
         GestureEvents.RaisePinch(new Gesture(-1, position, position, Vector2.Zero, notches * PinchPerNotch, 0, false));
     }

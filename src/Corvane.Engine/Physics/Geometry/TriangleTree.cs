@@ -8,8 +8,8 @@ namespace Corvane.Engine.Physics.Geometry;
 /// </summary>
 internal sealed class TriangleTree
 {
-    private const int leafSize = 4;
-    private const int maxDepth = 64;
+    private const int LeafSize = 4;
+    private const int MaxDepth = 64;
 
     private readonly Vector3[] vertices;
     private readonly int[] indices;
@@ -68,8 +68,8 @@ internal sealed class TriangleTree
         float bu = 0, bv = 0, bw = 0;
 
         // Each entry keeps where the ray enters its node, so that a node is skipped once a nearer hit was found.
-        Span<int> stack = stackalloc int[maxDepth];
-        Span<float> entries = stackalloc float[maxDepth];
+        Span<int> stack = stackalloc int[MaxDepth];
+        Span<float> entries = stackalloc float[MaxDepth];
         var top = 0;
         if (!(ray.Entry(nodes[0].Min, nodes[0].Max, best) <= best))
             return false;
@@ -106,7 +106,7 @@ internal sealed class TriangleTree
             var right = left + 1;
             var leftEntry = ray.Entry(nodes[left].Min, nodes[left].Max, best);
             var rightEntry = ray.Entry(nodes[right].Min, nodes[right].Max, best);
-            if (top + 2 > maxDepth)
+            if (top + 2 > MaxDepth)
                 throw new InvalidOperationException("The triangle tree is deeper than its search can follow.");
 
             // The nearer child goes on top, so that it is searched first and shortens the search of the other.
@@ -151,7 +151,7 @@ internal sealed class TriangleTree
     {
         if (nodeCount == 0)
             return;
-        Span<int> stack = stackalloc int[maxDepth];
+        Span<int> stack = stackalloc int[MaxDepth];
         var top = 0;
         stack[top++] = 0;
         while (top > 0)
@@ -217,7 +217,7 @@ internal sealed class TriangleTree
         node.Max = max + pad;
 
         var spread = centreMax - centreMin;
-        if (count <= leafSize || depth >= maxDepth - 2 || spread == Vector3.Zero)
+        if (count <= LeafSize || depth >= MaxDepth - 2 || spread == Vector3.Zero)
         {
             node.First = first;
             node.Count = count;

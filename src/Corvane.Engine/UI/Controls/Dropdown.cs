@@ -39,7 +39,7 @@ public sealed class OptionData
 public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICancelHandler
 {
     /// <summary>The list draws over everything; its blocker just under it.</summary>
-    private const int listSortingOrder = Canvas.SortingLimit;
+    private const int ListSortingOrder = Canvas.SortingLimit;
 
     /// <summary>The list, hidden in content, that <see cref="Show"/> copies; one item of it holds a toggle.</summary>
     [Stored] private RectTransform? template;
@@ -177,7 +177,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         shown.SetActive(true);
         var listCanvas = shown.GetOrAdd<Canvas>();
         listCanvas.OverrideSorting = true;
-        listCanvas.SortingOrder = listSortingOrder;
+        listCanvas.SortingOrder = ListSortingOrder;
         shown.GetOrAdd<GraphicRaycaster>();
         blocker = CreateBlocker(canvas.RootCanvas);
 
@@ -245,7 +245,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         rect.SizeDelta = Vector2.Zero;
         var canvas = cover.Add<Canvas>();
         canvas.OverrideSorting = true;
-        canvas.SortingOrder = listSortingOrder - 1;
+        canvas.SortingOrder = ListSortingOrder - 1;
         cover.Add<GraphicRaycaster>();
         cover.Add<Image>().Color = new Color(0f, 0f, 0f, 0f);
         var button = cover.Add<Button>();

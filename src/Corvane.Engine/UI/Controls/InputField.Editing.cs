@@ -8,9 +8,9 @@ namespace Corvane.Engine.UI.Controls;
 public partial class InputField
 {
     /// <summary>How long a held editing key waits before it repeats, and then between repeats, in seconds.</summary>
-    private const float repeatDelay = 0.45f;
+    private const float RepeatDelay = 0.45f;
 
-    private const float repeatInterval = 0.035f;
+    private const float RepeatInterval = 0.035f;
 
     private static readonly Key[] repeatingKeys =
         [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down];
@@ -94,7 +94,7 @@ public partial class InputField
             if (!Keyboard.WasPressed(key))
                 continue;
             heldKey = key;
-            nextRepeat = now + repeatDelay;
+            nextRepeat = now + RepeatDelay;
             return key;
         }
 
@@ -106,7 +106,7 @@ public partial class InputField
 
         if (now < nextRepeat)
             return null;
-        nextRepeat = now + repeatInterval;
+        nextRepeat = now + RepeatInterval;
         return heldKey;
     }
 

@@ -17,7 +17,7 @@ public enum ToggleTransition
 [Script]
 public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    private const float fadeSeconds = 0.1f;
+    private const float FadeSeconds = 0.1f;
 
     [Stored] private bool isOn;
     [Stored] private ToggleTransition toggleTransition = ToggleTransition.Fade;
@@ -116,7 +116,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     }
 
     private void PlayEffect(bool instant) =>
-        graphic?.CrossFadeAlpha(isOn ? 1f : 0f, instant ? 0f : fadeSeconds, true);
+        graphic?.CrossFadeAlpha(isOn ? 1f : 0f, instant ? 0f : FadeSeconds, true);
 }
 
 /// <summary>Toggles of which at most one is on; unless switching off is allowed, exactly one.</summary>

@@ -19,7 +19,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
     [Stored] private SceneObject? firstSelectedGameObject;
 
     /// <summary>Two presses this close together, in seconds, make a double click.</summary>
-    private const float doubleClickTime = 0.3f;
+    private const float DoubleClickTime = 0.3f;
 
     private static readonly List<EventSystem> systems = [];
     private static readonly Comparison<RaycastResult> frontToBack = Compare;
@@ -213,7 +213,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
             var press = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.PointerDownHandler)
                         ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
             var now = Time.UnscaledNow;
-            data.ClickCount = press == data.PointerPress && now - data.ClickTime < doubleClickTime ? data.ClickCount + 1 : 1;
+            data.ClickCount = press == data.PointerPress && now - data.ClickTime < DoubleClickTime ? data.ClickCount + 1 : 1;
             data.ClickTime = now;
             data.PointerPress = press;
             data.RawPointerPress = over;

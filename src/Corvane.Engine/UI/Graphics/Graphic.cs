@@ -15,7 +15,7 @@ namespace Corvane.Engine.UI.Graphics;
 [Requires(typeof(RectTransform))]
 public abstract class Graphic : Component, IRectListener, IClippable, IMaterialModifier
 {
-    private const string defaultShaderName = "UI/Default";
+    private const string DefaultShaderName = "UI/Default";
     private static Material? defaultMaterial;
 
     [Stored] private Color color = Color.White;
@@ -46,8 +46,8 @@ public abstract class Graphic : Component, IRectListener, IClippable, IMaterialM
         {
             if (defaultMaterial is { IsDestroyed: false } existing)
                 return existing;
-            defaultMaterial = new Material(Shader.Find(defaultShaderName)
-                                           ?? throw new InvalidOperationException($"The stock shader \"{defaultShaderName}\" is missing."))
+            defaultMaterial = new Material(Shader.Find(DefaultShaderName)
+                                           ?? throw new InvalidOperationException($"The stock shader \"{DefaultShaderName}\" is missing."))
             {
                 Name = "Default UI Material",
                 HideFlags = HideFlags.DontUnloadUnusedAsset,

@@ -3,7 +3,7 @@ namespace Corvane.Engine.UI.Graphics;
 /// <summary>The vertex layouts of an image: a quad, nine slices, tiles and fills. Every quad runs BL, TL, TR, BR.</summary>
 internal static class ImageMesh
 {
-    private const float epsilon = 1e-5f;
+    private const float Epsilon = 1e-5f;
 
     /// <summary>A quad over <paramref name="r"/> showing the texture area <paramref name="uv"/> (min x, min y, max x, max y).</summary>
     public static void Quad(VertexHelper vertices, Rect r, Vector4 uv, Color32 color) =>
@@ -42,13 +42,13 @@ internal static class ImageMesh
             Sliced(vertices, r, outer, inner, border, color, fillCenter: false);
         }
 
-        if (!fillCenter || middle.Width <= epsilon || middle.Height <= epsilon)
+        if (!fillCenter || middle.Width <= Epsilon || middle.Height <= Epsilon)
             return;
-        for (var y = middle.YMin; y < middle.YMax - epsilon; y += tile.Y)
+        for (var y = middle.YMin; y < middle.YMax - Epsilon; y += tile.Y)
         {
             var y2 = MathF.Min(y + tile.Y, middle.YMax);
             var v2 = innerUv.Y + (innerUv.W - innerUv.Y) * (y2 - y) / tile.Y;
-            for (var x = middle.XMin; x < middle.XMax - epsilon; x += tile.X)
+            for (var x = middle.XMin; x < middle.XMax - Epsilon; x += tile.X)
             {
                 var x2 = MathF.Min(x + tile.X, middle.XMax);
                 var u2 = innerUv.X + (innerUv.Z - innerUv.X) * (x2 - x) / tile.X;
@@ -143,11 +143,11 @@ internal static class ImageMesh
         foreach (var corner in corners)
         {
             var offset = corner - centre;
-            if (offset.LengthSquared() < epsilon)
+            if (offset.LengthSquared() < Epsilon)
                 continue;
             var angle = MathF.Atan2(offset.Y, offset.X) * 180f / MathF.PI;
             var along = Wrap((angle - from) * direction);
-            if (along > epsilon && along < sweep - epsilon)
+            if (along > Epsilon && along < sweep - Epsilon)
                 angles[count++] = along;
         }
 
@@ -177,13 +177,13 @@ internal static class ImageMesh
     private static Vector2 Boundary(Rect r, Vector2 from, Vector2 direction)
     {
         var t = float.MaxValue;
-        if (direction.X > epsilon)
+        if (direction.X > Epsilon)
             t = MathF.Min(t, (r.XMax - from.X) / direction.X);
-        else if (direction.X < -epsilon)
+        else if (direction.X < -Epsilon)
             t = MathF.Min(t, (r.XMin - from.X) / direction.X);
-        if (direction.Y > epsilon)
+        if (direction.Y > Epsilon)
             t = MathF.Min(t, (r.YMax - from.Y) / direction.Y);
-        else if (direction.Y < -epsilon)
+        else if (direction.Y < -Epsilon)
             t = MathF.Min(t, (r.YMin - from.Y) / direction.Y);
         return t == float.MaxValue ? from : from + direction * t;
     }

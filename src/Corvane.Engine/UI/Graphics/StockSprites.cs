@@ -8,9 +8,9 @@ namespace Corvane.Engine.UI.Graphics;
 /// </summary>
 internal static class StockSprites
 {
-    private const int size = 32;
-    private const int border = 10;
-    private const float radius = 8f;
+    private const int Size = 32;
+    private const int Border = 10;
+    private const float Radius = 8f;
 
     /// <summary>A dark, half see-through panel with a light frame.</summary>
     public static Sprite Panel() => Make("Panel", new Color(0.08f, 0.1f, 0.16f, 0.78f), new Color(0.85f, 0.78f, 0.55f));
@@ -20,16 +20,16 @@ internal static class StockSprites
 
     private static Sprite Make(string name, Color fill, Color frame)
     {
-        var texture = new Texture2D(size, size, mipChain: false) { Name = name };
-        for (var y = 0; y < size; y++)
+        var texture = new Texture2D(Size, Size, mipChain: false) { Name = name };
+        for (var y = 0; y < Size; y++)
         {
-            for (var x = 0; x < size; x++)
+            for (var x = 0; x < Size; x++)
                 texture.SetPixel(x, y, Shade(x, y, fill, frame));
         }
 
         texture.Apply();
-        var sprite = Sprite.Create(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f,
-            new Vector4(border, border, border, border));
+        var sprite = Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f), 100f,
+            new Vector4(Border, Border, Border, Border));
         sprite.Name = name;
         return sprite;
     }
@@ -38,8 +38,8 @@ internal static class StockSprites
     private static Color Shade(int x, int y, Color fill, Color frame)
     {
         var centre = new Vector2(x + 0.5f, y + 0.5f);
-        var inner = Vector2.Clamp(centre, new Vector2(radius), new Vector2(size - radius));
-        var distance = radius - Vector2.Distance(centre, inner);
+        var inner = Vector2.Clamp(centre, new Vector2(Radius), new Vector2(Size - Radius));
+        var distance = Radius - Vector2.Distance(centre, inner);
         if (distance <= 0f)
             return Color.Clear;
         var coverage = Math.Clamp(distance, 0f, 1f);

@@ -12,7 +12,10 @@ public static class StencilMaterials
     private static readonly Dictionary<Key, Material> copies = [];
     private static readonly List<Key> stale = [];
 
-    /// <summary>The copy of <paramref name="baseMaterial"/> with this stencil state; <paramref name="colorMask"/> is RGBA bits, 15 all.</summary>
+    /// <summary>
+    /// The copy of <paramref name="baseMaterial"/> with this stencil state; <paramref name="colorMask"/> is RGBA bits,
+    /// 15 all.
+    /// </summary>
     public static Material Get(Material baseMaterial, int reference, StencilOperation operation,
         CompareFunction compare, int colorMask, int readMask = 255, int writeMask = 255)
     {

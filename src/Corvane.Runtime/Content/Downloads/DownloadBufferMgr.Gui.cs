@@ -6,17 +6,17 @@ namespace Corvane.Runtime.Content.Downloads;
 
 public static partial class DownloadBufferMgr
 {
-    private const float lineHeight = 30f;
-    private const float recordLineHeight = 20f;
-    private const int recordsPerColumn = 8;
-    private const float columnWidth = 400f;
-    private const float recordHeight = 70f;
-    private const float detailsTop = 180f;
+    private const float LineHeight = 30f;
+    private const float RecordLineHeight = 20f;
+    private const int RecordsPerColumn = 8;
+    private const float ColumnWidth = 400f;
+    private const float RecordHeight = 70f;
+    private const float DetailsTop = 180f;
 
     /// <summary>The buffer at or above this share of its ring in use shows in red; above half of it in yellow.</summary>
-    private const float fullPercent = 80f;
+    private const float FullPercent = 80f;
 
-    private const float halfPercent = 50f;
+    private const float HalfPercent = 50f;
 
     private static readonly Color yellow = new(1f, 235f / 255f, 4f / 255f);
     private static readonly string[] totalLines = new string[6];
@@ -34,7 +34,7 @@ public static partial class DownloadBufferMgr
         var style = MessageStyle.ContentStyle;
         GuiControls.Box(new Rect(10, 0, 400, 180), "");
         for (var i = 0; i < totalLines.Length; i++)
-            GuiControls.Label(new Rect(10, i * lineHeight, 400, lineHeight), totalLines[i], style);
+            GuiControls.Label(new Rect(10, i * LineHeight, 400, LineHeight), totalLines[i], style);
         if (GuiControls.Button(new Rect(510, 0, 100, 40), "展开", MessageStyle.ButtonTextStyle))
             ShowDetails = !ShowDetails;
         if (!ShowDetails)
@@ -42,14 +42,14 @@ public static partial class DownloadBufferMgr
 
         for (var i = 0; i < debugLogs.Count && i < recordLines.Count; i++)
         {
-            var x = 10f + i / recordsPerColumn * columnWidth;
-            var y = detailsTop + i % recordsPerColumn * recordHeight;
-            GuiControls.Box(new Rect(x, y, columnWidth, 65), "");
+            var x = 10f + i / RecordsPerColumn * ColumnWidth;
+            var y = DetailsTop + i % RecordsPerColumn * RecordHeight;
+            GuiControls.Box(new Rect(x, y, ColumnWidth, 65), "");
             GuiControls.ContentColor = RecordColor(debugLogs[i]);
             var lines = recordLines[i];
             for (var line = 0; line < lines.Length; line++)
             {
-                GuiControls.Label(new Rect(x, y + line * recordLineHeight, columnWidth, recordLineHeight), lines[line],
+                GuiControls.Label(new Rect(x, y + line * RecordLineHeight, ColumnWidth, RecordLineHeight), lines[line],
                     MessageStyle.LogContentStyle);
             }
 
@@ -57,9 +57,9 @@ public static partial class DownloadBufferMgr
         }
     }
 
-    private static Color RecordColor(in DebugLog record) => record.isFree ? Color.White
-        : record.usedpercent < halfPercent ? Color.Green
-        : record.usedpercent < fullPercent ? yellow
+    private static Color RecordColor(in DebugLog record) => record.IsFree ? Color.White
+        : record.UsedPercent < HalfPercent ? Color.Green
+        : record.UsedPercent < FullPercent ? yellow
         : Color.Red;
 
     /// <summary>The overlay's texts, made again only when a new statistics window has begun.</summary>
@@ -82,11 +82,11 @@ public static partial class DownloadBufferMgr
         for (var i = 0; i < debugLogs.Count; i++)
         {
             var r = debugLogs[i];
-            var head = string.Format(c, "缓冲器{0} 容量:{1}MB 已使用:{2:F0}%", i, r.totalBufferSize, r.usedpercent);
-            recordLines.Add(r.isFree
+            var head = string.Format(c, "缓冲器{0} 容量:{1}MB 已使用:{2:F0}%", i, r.TotalBufferSize, r.UsedPercent);
+            recordLines.Add(r.IsFree
                 ? [head, "空闲"]
-                : [head, string.Format(c, "文件大小:{0}MB/{1}MB", r.receivedSize, r.fileSize),
-                    string.Format(c, "下载速度:{0}MB/s 硬盘写入速度{1}MB/s", r.downloadSpeed, r.writedDiskSpeed)]);
+                : [head, string.Format(c, "文件大小:{0}MB/{1}MB", r.ReceivedSize, r.FileSize),
+                    string.Format(c, "下载速度:{0}MB/s 硬盘写入速度{1}MB/s", r.DownloadSpeed, r.DiskWriteSpeed)]);
         }
     }
 

@@ -234,22 +234,22 @@ public static partial class DownloadBufferMgr
 
         totalWritedSize += totalWritedDiskSpeed;
         totalIOSpeed = (int)(totalIOSpeed / elapsed);
-        debugLogs.Sort(static (a, b) => b.buffer.BufferLength.CompareTo(a.buffer.BufferLength));
+        debugLogs.Sort(static (a, b) => b.Buffer.BufferLength.CompareTo(a.Buffer.BufferLength));
     }
 
     /// <summary>The overlay's record of one buffer in the last window; sizes in MB, speeds in MB/s.</summary>
     public readonly record struct DebugLog(
-        DownloadBuffer buffer,
-        string totalBufferSize,
-        string usedBufferSize,
-        float usedpercent,
-        int ioCount,
-        string writedDiskSpeed,
-        string writedMemSpeed,
-        string downloadSpeed,
-        string fileSize,
-        string receivedSize,
-        bool isFree)
+        DownloadBuffer Buffer,
+        string TotalBufferSize,
+        string UsedBufferSize,
+        float UsedPercent,
+        int IoCount,
+        string DiskWriteSpeed,
+        string MemoryWriteSpeed,
+        string DownloadSpeed,
+        string FileSize,
+        string ReceivedSize,
+        bool IsFree)
     {
         internal static DebugLog Of(DownloadBuffer buffer, int io, float disk, float mem, float received)
         {

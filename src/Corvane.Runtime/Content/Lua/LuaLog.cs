@@ -23,6 +23,8 @@ public static unsafe class LuaLog
 
     /// <summary>(severity, text): severity is a <see cref="LogKind"/> number.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Style", "IDE1006", Justification = "L is the Lua C API's name for a state.")]
     private static int Write(nint L)
     {
         try

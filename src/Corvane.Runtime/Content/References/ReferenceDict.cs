@@ -14,7 +14,7 @@ namespace Corvane.Runtime.Content.References;
 public static class ReferenceDict
 {
     /// <summary>Seconds of game clock between two prunings of the weak tables.</summary>
-    private const float gcInterval = 5f;
+    private const float GcInterval = 5f;
 
     private static readonly ReleaseTable<SceneObject, PrefabReference> prefabs =
         new(static template => PrefabPool.Instance.Free(template, destroy: false));
@@ -60,7 +60,7 @@ public static class ReferenceDict
         var now = Time.Now;
 
         // A clock that went back belongs to a new engine, which starts the interval over.
-        if (now - lastGCTime < gcInterval && now >= lastGCTime)
+        if (now - lastGCTime < GcInterval && now >= lastGCTime)
             return;
         lastGCTime = now;
         sprites.Prune();

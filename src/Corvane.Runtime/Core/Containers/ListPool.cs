@@ -6,11 +6,11 @@ namespace Corvane.Runtime.Core.Containers;
 /// </summary>
 public static class ListPool<T>
 {
-    private static readonly ObjectPool<List<T>> s_ListPool = new(static list => list.Clear());
+    private static readonly ObjectPool<List<T>> listPool = new(static list => list.Clear());
 
     /// <summary>An empty list, recycled when one is free.</summary>
-    public static List<T> Get() => s_ListPool.Get();
+    public static List<T> Get() => listPool.Get();
 
     /// <summary>Empties the list and keeps it for a later <see cref="Get"/>.</summary>
-    public static void Release(List<T> list) => s_ListPool.Release(list);
+    public static void Release(List<T> list) => listPool.Release(list);
 }

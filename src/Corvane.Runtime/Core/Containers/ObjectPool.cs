@@ -7,19 +7,19 @@ namespace Corvane.Runtime.Core.Containers;
 public class ObjectPool<T>
     where T : class, new()
 {
-    private readonly Stack<T> m_Stack = new();
-    private readonly Action<T>? m_ActionOnRelease;
+    private readonly Stack<T> stack = new();
+    private readonly Action<T>? actionOnRelease;
 
     /// <summary>Objects handed out by <see cref="Get"/> and not yet released.</summary>
     private int newCount;
 
     /// <param name="actionOnRelease">Runs on each object as it comes back, to clear it; may be null.</param>
-    public ObjectPool(Action<T>? actionOnRelease) => m_ActionOnRelease = actionOnRelease;
+    public ObjectPool(Action<T>? actionOnRelease) => this.actionOnRelease = actionOnRelease;
 
     public T Get()
     {
         newCount++;
-        return m_Stack.TryPop(out var element) ? element : new T();
+        return stack.TryPop(out var element) ? element : new T();
     }
 
     /// <summary>
@@ -28,14 +28,14 @@ public class ObjectPool<T>
     /// </summary>
     public void Release(T element)
     {
-        if (m_Stack.TryPeek(out var top) && ReferenceEquals(top, element))
+        if (stack.TryPeek(out var top) && ReferenceEquals(top, element))
         {
             Log.Error("Internal error. Trying to destroy object that is already released to pool.");
             return;
         }
 
-        m_ActionOnRelease?.Invoke(element);
-        m_Stack.Push(element);
+        actionOnRelease?.Invoke(element);
+        stack.Push(element);
         newCount--;
     }
 }

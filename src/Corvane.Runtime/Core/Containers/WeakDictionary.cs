@@ -6,59 +6,59 @@ namespace Corvane.Runtime.Core.Containers;
 /// A table whose values are held weakly: a value may be collected as soon as nothing else holds it. Keys stay until
 /// removed or swept by <see cref="GC"/>, also after their value has gone.
 /// </summary>
-public class WeakDictionary<K, V>
-    where K : notnull
-    where V : class
+public class WeakDictionary<TKey, TValue>
+    where TKey : notnull
+    where TValue : class
 {
-    private readonly Dictionary<K, WeakReference<V>> _dict = [];
+    private readonly Dictionary<TKey, WeakReference<TValue>> dict = [];
 
     /// <summary>
     /// Reading gives the value, or null once it has been collected; an absent key throws
     /// <see cref="KeyNotFoundException"/>. Writing stores under a key that is absent or whose value has gone.
     /// </summary>
     /// <exception cref="ArgumentException">Writing: the key's value is still alive ("key exists").</exception>
-    public V? this[K key]
+    public TValue? this[TKey key]
     {
-        get => _dict[key].TryGetTarget(out var value) ? value : null;
+        get => dict[key].TryGetTarget(out var value) ? value : null;
         set => Add(key, value!);
     }
 
     /// <summary>False, with null, when the key is absent or its value has been collected.</summary>
-    public bool TryGetValue(K key, [MaybeNullWhen(false)] out V value)
+    public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value)
     {
-        if (_dict.TryGetValue(key, out var reference) && reference.TryGetTarget(out value))
+        if (dict.TryGetValue(key, out var reference) && reference.TryGetTarget(out value))
             return true;
         value = null;
         return false;
     }
 
     /// <summary>True for every stored key, whether its value is alive or not.</summary>
-    public bool ContainsKey(K key) => _dict.ContainsKey(key);
+    public bool ContainsKey(TKey key) => dict.ContainsKey(key);
 
-    public bool Remove(K key) => _dict.Remove(key);
+    public bool Remove(TKey key) => dict.Remove(key);
 
-    public void TryRemove(K key) => _dict.Remove(key);
+    public void TryRemove(TKey key) => dict.Remove(key);
 
     /// <summary>Removes every key whose value has been collected.</summary>
     public void GC()
     {
-        var dead = ListPool<K>.Get();
-        foreach (var (key, reference) in _dict)
+        var dead = ListPool<TKey>.Get();
+        foreach (var (key, reference) in dict)
         {
             if (!reference.TryGetTarget(out _))
                 dead.Add(key);
         }
 
         foreach (var key in dead)
-            _dict.Remove(key);
-        ListPool<K>.Release(dead);
+            dict.Remove(key);
+        ListPool<TKey>.Release(dead);
     }
 
-    private void Add(K key, V value)
+    private void Add(TKey key, TValue value)
     {
-        if (!_dict.TryGetValue(key, out var reference))
+        if (!dict.TryGetValue(key, out var reference))
         {
-            _dict.Add(key, new WeakReference<V>(value));
+            dict.Add(key, new WeakReference<TValue>(value));
             return;
         }
 

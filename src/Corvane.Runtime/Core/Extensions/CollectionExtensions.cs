@@ -71,11 +71,11 @@ public static class ArrayExtensions
     }
 
     /// <summary>A new array of the subtype: each element that is one, else null.</summary>
-    public static U?[] Cast<T, U>(this T[] array) where U : class, T
+    public static TU?[] Cast<T, TU>(this T[] array) where TU : class, T
     {
-        var cast = new U?[array.Length];
+        var cast = new TU?[array.Length];
         for (var i = 0; i < array.Length; i++)
-            cast[i] = array[i] as U;
+            cast[i] = array[i] as TU;
         return cast;
     }
 }

@@ -18,7 +18,10 @@ public static class ColorExtensions
 
     public static float Luminance(this Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
 
-    /// <summary>Between the colours' red, green and blue by <paramref name="t"/> in 0..1; the alpha stays that of <paramref name="a"/>.</summary>
+    /// <summary>
+    /// Between the colours' red, green and blue by <paramref name="t"/> in 0..1; the alpha stays that of
+    /// <paramref name="a"/>.
+    /// </summary>
     public static Color LerpRGB(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

@@ -46,7 +46,7 @@ public sealed partial class GameRoot
     public const string FixSignatureName = "fixcode.lua.sig";
 
     /// <summary>Root updates from the start of play until the query is sent.</summary>
-    private const int fixCountDown = 30;
+    private const int FixCountDown = 30;
 
     private static bool hasSendFixRequest;
 
@@ -152,7 +152,7 @@ public sealed partial class GameRoot
     private void StartFixCountDown()
     {
         startFixRequest = true;
-        countDown = fixCountDown;
+        countDown = FixCountDown;
     }
 
     private void StepFixCountDown()

@@ -413,7 +413,7 @@ public sealed unsafe partial class GameRoot : Component
     /// <summary>Switches the binding layer's sockets on and preloads "socket.core" and "mime.core".</summary>
     private static void OpenLuaSocket(LuaState state)
     {
-        LuaConst.openLuaSocket = true;
+        LuaConst.OpenLuaSocket = true;
         LuaSocket.Preload(state);
     }
 
@@ -452,6 +452,8 @@ public sealed unsafe partial class GameRoot : Component
 
     /// <summary>The global "AddLuaBundle"(source, bundle path) of the setup chunk.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Style", "IDE1006", Justification = "L is the Lua C API's name for a state.")]
     private static int AddLuaBundle(nint L)
     {
         const string member = "AddLuaBundle";

@@ -63,6 +63,7 @@ internal sealed class FrameTaskLists
     }
 
     /// <summary>One update: the frame listeners, then the posted, next-frame and due timed tasks, in that order.</summary>
+    [PerFrame]
     public void RunUpdate()
     {
         RunFrameListeners();
@@ -70,6 +71,7 @@ internal sealed class FrameTaskLists
         RunGathered();
     }
 
+    [PerFrame]
     private void RunFrameListeners()
     {
         var node = frameTasks.First;
@@ -94,6 +96,7 @@ internal sealed class FrameTaskLists
         }
     }
 
+    [PerFrame]
     private void GatherTasks()
     {
         lock (postTasks)
@@ -128,6 +131,7 @@ internal sealed class FrameTaskLists
         delayTasks.RemoveRange(kept, delayTasks.Count - kept);
     }
 
+    [PerFrame]
     private void RunGathered()
     {
         // Clear may empty the list from inside a task, so its count is read anew at each step.

@@ -10,7 +10,7 @@ namespace Corvane.Runtime.Render.Components;
 [Script("Corvane")]
 public sealed class SortingRenderOrder : Component
 {
-    private const int lastCheck = 4;
+    private const int LastCheck = 4;
 
     /// <summary>The sorting order you want to override.</summary>
     [Stored] private int sortingOrder;
@@ -42,7 +42,7 @@ public sealed class SortingRenderOrder : Component
 
     protected override void OnUpdate()
     {
-        if (checkTimes <= lastCheck && Time.Now - lastCheckTime >= checkInterval)
+        if (checkTimes <= LastCheck && Time.Now - lastCheckTime >= checkInterval)
         {
             if (renderers is not { Count: > 0 })
                 Collect();

@@ -24,12 +24,12 @@ public enum BloomBlendMode
 [Script("Corvane")]
 public sealed class PostEffects : Component
 {
-    private const string childCameraName = "Camera";
-    private const int curveWidth = 256;
-    private const int curveRows = 4;
+    private const string ChildCameraName = "Camera";
+    private const int CurveWidth = 256;
+    private const int CurveRows = 4;
 
     /// <summary>Spreads are given in 1/512 of the texture.</summary>
-    private const float spreadUnit = 512f;
+    private const float SpreadUnit = 512f;
 
     private static int threshholdID = -1;
     private static int offsetsID = -1;
@@ -124,7 +124,7 @@ public sealed class PostEffects : Component
     {
         LookUpIds();
         camera = Get<Camera>();
-        childCamera = Transform.Find(childCameraName) is { } child
+        childCamera = Transform.Find(ChildCameraName) is { } child
             ? child.SceneObject.GetInChildren<Camera>(includeInactive: true)
             : null;
         downSampleShader ??= Shipped("DownSample");
@@ -252,12 +252,12 @@ public sealed class PostEffects : Component
         RenderTexture.ReleaseTemporary(quarterA);
 
         var quarterC = RenderTexture.GetTemporary(w / 4, h / 4);
-        blur.SetVector(offsetsID, new Vector4(0f, bloomBlurSpread / spreadUnit, 0f, 0f));
+        blur.SetVector(offsetsID, new Vector4(0f, bloomBlurSpread / SpreadUnit, 0f, 0f));
         Drawing.Blit(quarterB, quarterC, blur, 0);
         RenderTexture.ReleaseTemporary(quarterB);
 
         var bloomTexture = RenderTexture.GetTemporary(w / 4, h / 4);
-        blur.SetVector(offsetsID, new Vector4(bloomBlurSpread / ((float)w / h) / spreadUnit, 0f, 0f, 0f));
+        blur.SetVector(offsetsID, new Vector4(bloomBlurSpread / ((float)w / h) / SpreadUnit, 0f, 0f, 0f));
         Drawing.Blit(quarterC, bloomTexture, blur, 0);
         RenderTexture.ReleaseTemporary(quarterC);
 
@@ -275,9 +275,9 @@ public sealed class PostEffects : Component
             return;
         }
 
-        blur.SetVector(offsetsID, new Vector4(0f, blurSpread / spreadUnit, 0f, 0f));
+        blur.SetVector(offsetsID, new Vector4(0f, blurSpread / SpreadUnit, 0f, 0f));
         Drawing.Blit(input, middle, blur, 0);
-        wave.SetVector(offsetsID, new Vector4(blurSpread / ((float)w / h) / spreadUnit, 0f, 0f, 0f));
+        wave.SetVector(offsetsID, new Vector4(blurSpread / ((float)w / h) / SpreadUnit, 0f, 0f, 0f));
         wave.SetVector(waveStrengthID, new Vector4(waveStrength, waveStrength, 0f, 0f));
         Drawing.Blit(middle, output, wave, 0);
     }
@@ -335,7 +335,7 @@ public sealed class PostEffects : Component
     /// <summary>Rows 0, 1 and 2 of the 256 x 4 curve texture hold the red, green and blue curves at x / 256.</summary>
     private void BakeCurves()
     {
-        curveTex ??= new Texture2D(curveWidth, curveRows, TextureFormat.Rgba32, mipChain: false)
+        curveTex ??= new Texture2D(CurveWidth, CurveRows, TextureFormat.Rgba32, mipChain: false)
         {
             Name = "PostEffects Curves",
             HideFlags = HideFlags.DontSave,
@@ -344,9 +344,9 @@ public sealed class PostEffects : Component
         };
         if (redChannelCurve is null || greenChannelCurve is null || blueChannelCurve is null)
             return;
-        for (var x = 0; x < curveWidth; x++)
+        for (var x = 0; x < CurveWidth; x++)
         {
-            var t = x / (float)curveWidth;
+            var t = x / (float)CurveWidth;
             var r = Math.Clamp(redChannelCurve.Evaluate(t), 0f, 1f);
             var g = Math.Clamp(greenChannelCurve.Evaluate(t), 0f, 1f);
             var b = Math.Clamp(blueChannelCurve.Evaluate(t), 0f, 1f);
@@ -392,5 +392,6 @@ public sealed class PostEffects : Component
 
     /// <summary>The runtime's own shader for a pass, loaded once.</summary>
     private static Shader? Shipped(string file) =>
-        Shader.Find("Hidden/Corvane/Effects/" + file) ?? PostProcessing.Utilities.QvPostProcessResources.Load(file, "Corvane.Runtime.ImageEffects.");
+        Shader.Find("Hidden/Corvane/Effects/" + file)
+        ?? PostProcessing.Utilities.QvPostProcessResources.Load(file, "Corvane.Runtime.ImageEffects.");
 }

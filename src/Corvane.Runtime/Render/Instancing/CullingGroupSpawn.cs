@@ -48,6 +48,7 @@ public sealed class CullingGroupSpawn : Component
     /// Builds the culling group on the main camera, one sphere a copy; until there is a camera and something to
     /// follow it waits, and each frame tries again.
     /// </summary>
+    [PerFrame]
     public void StartCulling()
     {
         if (bInit || listMesh is not { Count: > 0 } renderers || Camera.Main is not { } camera)

@@ -37,10 +37,10 @@ public sealed class QvGInstancingPreProccess
     public QvGInstancingPreProccess(SceneObject root) => rootObj = root;
 
     /// <summary>The moved renderers, in moving order.</summary>
-    public List<MeshRenderer> listMesh { get; } = [];
+    public List<MeshRenderer> ListMesh { get; } = [];
 
     /// <summary>For each moved renderer, at the same index, its group object.</summary>
-    public List<SceneObject> listObjParent { get; } = [];
+    public List<SceneObject> ListObjParent { get; } = [];
 
     /// <summary>One mesh's uses, by material.</summary>
     public sealed class MeshItem(Mesh mesh)
@@ -115,8 +115,8 @@ public sealed class QvGInstancingPreProccess
     /// <summary>Moves every pair used often enough, one group object per lightmap, under <paramref name="gIGo"/>.</summary>
     public void MoveTo(SceneObject gIGo)
     {
-        listMesh.Clear();
-        listObjParent.Clear();
+        ListMesh.Clear();
+        ListObjParent.Clear();
         foreach (var meshItem in meshDic.Values)
         {
             foreach (var materialItem in meshItem.materialDic.Values)
@@ -247,8 +247,8 @@ public sealed class QvGInstancingPreProccess
         foreach (var obj in lightMapItem.renderObjList)
         {
             obj.Transform.SetParent(group.Transform);
-            listMesh.Add(obj.Get<MeshRenderer>()!);
-            listObjParent.Add(group);
+            ListMesh.Add(obj.Get<MeshRenderer>()!);
+            ListObjParent.Add(group);
             obj.SetActive(false);
         }
 

@@ -25,7 +25,7 @@ public sealed class SceneOpt : Component
         prePass.Check(false);
         prePass.MoveTo(groupRoot);
         var spawn = groupRoot.Add<CullingGroupSpawn>();
-        spawn.OnAwake(prePass.listMesh, prePass.listObjParent);
+        spawn.OnAwake(prePass.ListMesh, prePass.ListObjParent);
         spawn.StartCulling();
     }
 }

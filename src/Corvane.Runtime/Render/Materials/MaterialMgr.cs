@@ -176,7 +176,7 @@ public sealed class MaterialMgr : Singleton<MaterialMgr>
                 continue;
             if (!syncMaterialsDic.TryGetValue(source!, out var items))
                 syncMaterialsDic[source!] = items = [];
-            if (items.Any(item => item.material == instance))
+            if (items.Any(item => item.Material == instance))
                 continue;
             items.Add(new SyncMaterialItem(instance!, excludeKeywords, excludeProperties));
         }
@@ -199,7 +199,7 @@ public sealed class MaterialMgr : Singleton<MaterialMgr>
                 continue;
             foreach (var item in items)
             {
-                if (item.material == instances[i])
+                if (item.Material == instances[i])
                 {
                     items.Remove(item);
                     break;
@@ -216,7 +216,7 @@ public sealed class MaterialMgr : Singleton<MaterialMgr>
             if (shared.IsMissing)
                 continue;
             foreach (var item in items)
-                SyncMaterialProperties(shared, item.material, item.excludeProperties, item.excludeKeywords);
+                SyncMaterialProperties(shared, item.Material, item.ExcludeProperties, item.ExcludeKeywords);
         }
     }
 
@@ -293,5 +293,5 @@ public sealed class MaterialMgr : Singleton<MaterialMgr>
     }
 
     /// <summary>A copy that follows edits of its shared material, with what it keeps of its own.</summary>
-    public readonly record struct SyncMaterialItem(Material material, string[] excludeKeywords, string[] excludeProperties);
+    public readonly record struct SyncMaterialItem(Material Material, string[] ExcludeKeywords, string[] ExcludeProperties);
 }

@@ -132,6 +132,7 @@ public sealed partial class SceneOptimize : Component
     }
 
     /// <summary>One step of the sweep: a batch every frame while the centre moves or a sweep runs, else every 0.5 s.</summary>
+    [PerFrame]
     private void UpdateCull()
     {
         if (cullingDistance is not { } table || Camera.Main is not { } camera)

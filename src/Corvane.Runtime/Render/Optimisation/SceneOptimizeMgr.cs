@@ -16,16 +16,16 @@ public static class SceneOptimizeMgr
     private static bool isEnableGPuInstancing = true;
 
     /// <summary>Vertices of one mesh's copies together beyond which they are not combined; 0 for no limit.</summary>
-    private static int s_maxVertexTotalCountInSameMesh;
+    private static int maxVertexTotalCountInSameMesh;
 
     /// <summary>Vertices of one mesh from which it is not combined; 0 for no limit.</summary>
-    private static int s_maxVertexCountInOneMesh = 5000;
+    private static int maxVertexCountInOneMesh = 5000;
 
     [Script]
     public static void SetStaticBatchThreadshold(int maxVertexTotalCountInSameMesh, int maxVertexCountInOneMesh)
     {
-        s_maxVertexTotalCountInSameMesh = maxVertexTotalCountInSameMesh;
-        s_maxVertexCountInOneMesh = maxVertexCountInOneMesh;
+        SceneOptimizeMgr.maxVertexTotalCountInSameMesh = maxVertexTotalCountInSameMesh;
+        SceneOptimizeMgr.maxVertexCountInOneMesh = maxVertexCountInOneMesh;
     }
 
     /// <summary>Combines the scene's scenery once, with the stored limits.</summary>
@@ -33,7 +33,7 @@ public static class SceneOptimizeMgr
     public static void StaticBatch()
     {
         if (Checked() is { } optimiser)
-            optimiser.StaticBatch(s_maxVertexTotalCountInSameMesh, s_maxVertexCountInOneMesh);
+            optimiser.StaticBatch(maxVertexTotalCountInSameMesh, maxVertexCountInOneMesh);
     }
 
     /// <summary>The optimiser on "Main/Models" or its nearest ancestor, or none.</summary>

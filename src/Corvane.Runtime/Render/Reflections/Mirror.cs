@@ -10,23 +10,23 @@ namespace Corvane.Runtime.Render.Reflections;
 [Script("Corvane")]
 public sealed class Mirror : MirrorBase
 {
-    private const float shortest = 1e-5f;
+    private const float Shortest = 1e-5f;
 
     private static readonly int textureId = Engine.Graphics.Shaders.Shader.PropertyToId("_Ref");
 
-    private static bool s_InsideRendering;
+    private static bool insideRendering;
 
     /// <summary>Reflects along the object's up axis; otherwise along the line from the camera to the mirror.</summary>
-    [Stored] private bool m_IsFlatMirror = true;
+    [Stored("m_IsFlatMirror")] private bool isFlatMirror = true;
 
     /// <summary>The surface renderer; taken from the object at the start when not set.</summary>
     [Stored] private Renderer? renderer;
 
     private bool fogEnble;
 
-    public bool IsFlatMirror { get => m_IsFlatMirror; set => m_IsFlatMirror = value; }
+    public bool IsFlatMirror { get => isFlatMirror; set => isFlatMirror = value; }
 
-    protected override bool InsideRendering { get => s_InsideRendering; set => s_InsideRendering = value; }
+    protected override bool InsideRendering { get => insideRendering; set => insideRendering = value; }
 
     protected override int TextureProperty => textureId;
 
@@ -40,11 +40,11 @@ public sealed class Mirror : MirrorBase
 
     protected override Vector3 Normal(Camera current)
     {
-        if (m_IsFlatMirror)
+        if (isFlatMirror)
             return Transform.Up;
         var towards = Transform.Position - current.Transform.Position;
         var length = towards.Length();
-        return length < shortest ? Vector3.Zero : towards / length;
+        return length < Shortest ? Vector3.Zero : towards / length;
     }
 
     protected override bool BeforeReflection()

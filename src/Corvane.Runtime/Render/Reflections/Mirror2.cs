@@ -11,9 +11,9 @@ public sealed class Mirror2 : MirrorBase
 {
     private static readonly int textureId = Engine.Graphics.Shaders.Shader.PropertyToId("_ReflectionTex");
 
-    private static bool s_InsideRendering;
+    private static bool insideRendering;
 
-    protected override bool InsideRendering { get => s_InsideRendering; set => s_InsideRendering = value; }
+    protected override bool InsideRendering { get => insideRendering; set => insideRendering = value; }
 
     protected override int TextureProperty => textureId;
 

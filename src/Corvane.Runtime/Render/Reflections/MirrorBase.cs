@@ -16,38 +16,38 @@ public abstract class MirrorBase : ReflectionCameras
     public const int MinimumTextureSize = 64;
 
     /// <summary>Turns point lights off while the reflection renders.</summary>
-    [Stored] private bool m_DisablePixelLights = true;
+    [Stored("m_DisablePixelLights")] private bool disablePixelLights = true;
 
-    [Stored] private int m_TextureSize = 256;
+    [Stored("m_TextureSize")] private int textureSize = 256;
 
     /// <summary>How far the clip plane lies in front of the mirror, in world units.</summary>
-    [Stored] private float m_ClipPlaneOffset = 0.07f;
+    [Stored("m_ClipPlaneOffset")] private float clipPlaneOffset = 0.07f;
 
-    [Stored] private LayerMask m_ReflectLayers = LayerMask.Everything;
+    [Stored("m_ReflectLayers")] private LayerMask reflectLayers = LayerMask.Everything;
 
-    private RenderTexture? m_ReflectionTexture;
-    private int m_OldReflectionTextureSize;
+    private RenderTexture? reflectionTexture;
+    private int oldReflectionTextureSize;
 
-    public bool DisablePixelLights { get => m_DisablePixelLights; set => m_DisablePixelLights = value; }
+    public bool DisablePixelLights { get => disablePixelLights; set => disablePixelLights = value; }
 
     /// <summary>The texture's side; a value below 64 reads, and is stored, as 64.</summary>
     public int TextureSize
     {
         get
         {
-            if (m_TextureSize < MinimumTextureSize)
-                m_TextureSize = MinimumTextureSize;
-            return m_TextureSize;
+            if (textureSize < MinimumTextureSize)
+                textureSize = MinimumTextureSize;
+            return textureSize;
         }
-        set => m_TextureSize = value;
+        set => textureSize = value;
     }
 
-    public float ClipPlaneOffset { get => m_ClipPlaneOffset; set => m_ClipPlaneOffset = value; }
+    public float ClipPlaneOffset { get => clipPlaneOffset; set => clipPlaneOffset = value; }
 
-    public LayerMask ReflectLayers { get => m_ReflectLayers; set => m_ReflectLayers = value; }
+    public LayerMask ReflectLayers { get => reflectLayers; set => reflectLayers = value; }
 
     /// <summary>The reflection texture, once a camera has drawn the mirror; null after it is disabled.</summary>
-    public RenderTexture? ReflectionTexture => m_ReflectionTexture;
+    public RenderTexture? ReflectionTexture => reflectionTexture;
 
     /// <summary>True while a mirror of this class renders its reflection, so that none starts another.</summary>
     protected abstract bool InsideRendering { get; set; }
@@ -81,7 +81,7 @@ public abstract class MirrorBase : ReflectionCameras
         var fogWasOn = false;
         try
         {
-            if (m_DisablePixelLights)
+            if (disablePixelLights)
                 QualitySettings.PixelLightCount = 0;
             fogWasOn = BeforeReflection();
             Reflect(current, surface);
@@ -90,7 +90,7 @@ public abstract class MirrorBase : ReflectionCameras
         {
             if (fogWasOn)
                 RenderSettings.Fog = true;
-            if (m_DisablePixelLights)
+            if (disablePixelLights)
                 QualitySettings.PixelLightCount = pixelLights;
             InsideRendering = false;
         }
@@ -98,9 +98,9 @@ public abstract class MirrorBase : ReflectionCameras
 
     protected override void OnDisable()
     {
-        if (m_ReflectionTexture is not null)
-            DestroyImmediate(m_ReflectionTexture);
-        m_ReflectionTexture = null;
+        if (reflectionTexture is not null)
+            DestroyImmediate(reflectionTexture);
+        reflectionTexture = null;
         DropCameras();
     }
 
@@ -115,12 +115,12 @@ public abstract class MirrorBase : ReflectionCameras
 
         var position = Transform.Position;
         var normal = Normal(current);
-        var distance = -Vector3.Dot(normal, position) - m_ClipPlaneOffset;
+        var distance = -Vector3.Dot(normal, position) - clipPlaneOffset;
         var mirror = ReflectionMatrix(normal, distance);
         reflection.WorldToCameraMatrix = mirror * current.WorldToCameraMatrix;
-        var clip = CameraSpacePlane(reflection.WorldToCameraMatrix, position, normal, 1f, m_ClipPlaneOffset);
+        var clip = CameraSpacePlane(reflection.WorldToCameraMatrix, position, normal, 1f, clipPlaneOffset);
         reflection.ProjectionMatrix = ObliqueProjection(current, clip);
-        reflection.CullingMask = Reflected(m_ReflectLayers);
+        reflection.CullingMask = Reflected(reflectLayers);
         reflection.TargetTexture = texture;
 
         var eye = current.Transform.Position;
@@ -141,17 +141,17 @@ public abstract class MirrorBase : ReflectionCameras
     private RenderTexture EnsureTexture()
     {
         var size = TextureSize;
-        if (m_ReflectionTexture is { IsDestroyed: false } existing && m_OldReflectionTextureSize == size)
+        if (reflectionTexture is { IsDestroyed: false } existing && oldReflectionTextureSize == size)
             return existing;
-        if (m_ReflectionTexture is not null)
-            DestroyImmediate(m_ReflectionTexture);
-        m_ReflectionTexture = new RenderTexture(size, size, 16)
+        if (reflectionTexture is not null)
+            DestroyImmediate(reflectionTexture);
+        reflectionTexture = new RenderTexture(size, size, 16)
         {
             Name = "__MirrorReflection" + Id,
             HideFlags = HideFlags.DontSave,
         };
-        m_OldReflectionTextureSize = size;
-        return m_ReflectionTexture;
+        oldReflectionTextureSize = size;
+        return reflectionTexture;
     }
 
     private void CopySettings(Camera current, Camera reflection)

@@ -15,7 +15,7 @@ public sealed class PlanarReflection : ReflectionCameras
 {
     private static readonly int reflectionTextureId = Engine.Graphics.Shaders.Shader.PropertyToId("_ReflectionTex");
 
-    [Stored] private LayerMask m_ReflectLayers = LayerMask.Everything;
+    [Stored("m_ReflectLayers")] private LayerMask reflectLayers = LayerMask.Everything;
 
     /// <summary>How far the clip plane lies above the surface, in world units, so that its own edge does not show.</summary>
     [Stored] private float clipPlaneOffset = 0.07f;
@@ -39,7 +39,7 @@ public sealed class PlanarReflection : ReflectionCameras
     /// <summary>The surface's own material copy that reads the texture, taken at the first reflection.</summary>
     public Material? ReflectionMaterial => reflectionMaterial;
 
-    public LayerMask ReflectLayers { get => m_ReflectLayers; set => m_ReflectLayers = value; }
+    public LayerMask ReflectLayers { get => reflectLayers; set => reflectLayers = value; }
 
     public float RenderTextureScale { get => renderTextureScale; set => renderTextureScale = value; }
 
@@ -86,7 +86,7 @@ public sealed class PlanarReflection : ReflectionCameras
         CopySettings(current, reflection);
         reflection.TargetTexture = reflectionRT;
         reflection.Enabled = false;
-        reflection.CullingMask = Reflected(m_ReflectLayers);
+        reflection.CullingMask = Reflected(reflectLayers);
 
         var position = Transform.Position;
         var normal = Transform.Up;

@@ -12,12 +12,12 @@ public abstract class ReflectionCameras : Component
     public const int NeverReflectedLayer = 4;
 
     /// <summary>Below this a direction counts as none.</summary>
-    private const float shortest = 1e-5f;
+    private const float Shortest = 1e-5f;
 
-    private readonly Dictionary<Camera, Camera> m_ReflectionCameras = [];
+    private readonly Dictionary<Camera, Camera> reflectionCameras = [];
 
     /// <summary>How many reflection cameras it holds, one per camera that has drawn it.</summary>
-    public int ReflectionCameraCount => m_ReflectionCameras.Count;
+    public int ReflectionCameraCount => reflectionCameras.Count;
 
     /// <summary>
     /// The mirror across the plane of points p with n·p + d = 0 (n of unit length): p goes to p − 2(n·p + d)n.
@@ -53,7 +53,7 @@ public abstract class ReflectionCameras : Component
         var point = Vector3.Transform(position + normal * clipOffset, worldToCamera);
         var direction = Vector3.TransformNormal(normal, worldToCamera) * side;
         var length = direction.Length();
-        direction = length > shortest ? direction / length : Vector3.Zero;
+        direction = length > Shortest ? direction / length : Vector3.Zero;
         return new Vector4(direction, -Vector3.Dot(point, direction));
     }
 
@@ -85,7 +85,7 @@ public abstract class ReflectionCameras : Component
     protected Camera ReflectionCameraFor(Camera current, out bool made)
     {
         made = false;
-        if (m_ReflectionCameras.TryGetValue(current, out var found) && !found.IsMissing)
+        if (reflectionCameras.TryGetValue(current, out var found) && !found.IsMissing)
             return found;
 
         var holder = new SceneObject($"Mirror Refl Camera id{Id} for {current.Id}") { HideFlags = HideFlags.HideAndDontSave };
@@ -94,7 +94,7 @@ public abstract class ReflectionCameras : Component
         camera.Enabled = false;
         holder.Transform.Position = Transform.Position;
         holder.Transform.Rotation = Transform.Rotation;
-        m_ReflectionCameras[current] = camera;
+        reflectionCameras[current] = camera;
         made = true;
         return camera;
     }
@@ -102,13 +102,13 @@ public abstract class ReflectionCameras : Component
     /// <summary>Destroys every reflection camera's object and forgets them.</summary>
     protected void DropCameras()
     {
-        foreach (var camera in m_ReflectionCameras.Values)
+        foreach (var camera in reflectionCameras.Values)
         {
             if (!camera.IsMissing)
                 DestroyImmediate(camera.SceneObject);
         }
 
-        m_ReflectionCameras.Clear();
+        reflectionCameras.Clear();
     }
 
     /// <summary>The reflection layers without the one that is never reflected.</summary>

@@ -148,6 +148,7 @@ public sealed class CorvaneRenderer : Component
 
     protected override void OnWillRenderObject() => Apply();
 
+    [PerFrame]
     private void Apply()
     {
         if (materials is null || EngineRenderer is not { } renderer)

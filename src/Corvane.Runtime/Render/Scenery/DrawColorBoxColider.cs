@@ -3,12 +3,12 @@ namespace Corvane.Runtime.Render.Scenery;
 /// <summary>An authoring aid that draws a box collider in a colour; in the running game it removes itself.</summary>
 public sealed class DrawColorBoxColider : Component
 {
-    [Stored] private int _layer;
-    [Stored] private Color Color = new(0f, 0f, 0f, 1f);
+    [Stored("_layer")] private int layer;
+    [Stored("Color")] private Color color = new(0f, 0f, 0f, 1f);
 
-    public int Layer => _layer;
+    public int Layer => layer;
 
-    public Color BoxColor => Color;
+    public Color BoxColor => color;
 
     protected override void OnCreate() => Destroy(this);
 }

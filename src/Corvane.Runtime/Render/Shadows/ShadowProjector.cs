@@ -21,19 +21,19 @@ public sealed class ShadowProjector : Component
     /// <summary>How often the projector's material is checked for its shadow texture, in seconds.</summary>
     public const float TextureCheckPeriod = 10f;
 
-    private const int textureSize = 1024;
-    private const string textureName = "ShadowProjector";
+    private const int TextureSize = 1024;
+    private const string TextureName = "ShadowProjector";
 
     /// <summary>The shader tag that picks the replacement's pass for each caster.</summary>
-    private const string replacementTag = "RenderType";
+    private const string ReplacementTag = "RenderType";
     private static readonly int shadowTextureId = Shader.PropertyToId("_ShadowTex");
 
     // Where the scene's sun may be, in order of preference, and the hero light's parent and name.
     private static readonly string[] sunPaths =
         ["Main/Weather/DayNightCycle/SunRoot/Sun", "Weather/DayNightCycle/SunRoot/Sun"];
 
-    private const string heroLightParent = "Main";
-    private const string heroLightName = "Hero light";
+    private const string HeroLightParent = "Main";
+    private const string HeroLightName = "Hero light";
 
     [Stored] private Transform? target;
     [Stored] private Shader? shadowReplaceShader;
@@ -181,7 +181,7 @@ public sealed class ShadowProjector : Component
 
         camera.TargetTexture = shadowRt;
         if (isReplaceShadow)
-            camera.SetReplacementShader(shadowReplaceShader, replacementTag);
+            camera.SetReplacementShader(shadowReplaceShader, ReplacementTag);
         lightCamera = camera;
         UpdateCullingMask();
         if (projector?.Material is { } shared)
@@ -212,8 +212,8 @@ public sealed class ShadowProjector : Component
 
     private static RenderTexture CreateTexture()
     {
-        var texture = RenderTexture.GetTemporary(textureSize, textureSize, 0, RenderTextureFormat.Rgba8);
-        texture.Name = textureName;
+        var texture = RenderTexture.GetTemporary(TextureSize, TextureSize, 0, RenderTextureFormat.Rgba8);
+        texture.Name = TextureName;
         texture.FilterMode = FilterMode.Bilinear;
         return texture;
     }
@@ -226,6 +226,6 @@ public sealed class ShadowProjector : Component
                 return sun.Transform;
         }
 
-        return SceneObject.Find(heroLightParent)?.Transform.Find(heroLightName);
+        return SceneObject.Find(HeroLightParent)?.Transform.Find(HeroLightName);
     }
 }

@@ -15,13 +15,13 @@ public static class AudioVoice
         new(HelperClass.Package + "AudioVoice", static handle => handle.CallStatic("setListener", listener));
 
     /// <summary>Starts the SDK; success reports the <paramref name="openID"/> given here.</summary>
-    public static void InitFeesVoice(string appID, string appKey, string openID, string ServerInfo, int Language,
+    public static void InitFeesVoice(string appID, string appKey, string openID, string serverInfo, int language,
         Action<bool, string?, string?>? complete)
     {
         _ = helper.Handle;
         listener.InitDelegate = (ok, message) => complete?.Invoke(ok, openID, message);
         listener.ErrorDelegate = ErrorTo(complete);
-        helper.Call("initVoice", appID, appKey, openID, ServerInfo, Language);
+        helper.Call("initVoice", appID, appKey, openID, serverInfo, language);
     }
 
     public static void SpeechToText(string fileID, Action<bool, string?, string?>? complete)

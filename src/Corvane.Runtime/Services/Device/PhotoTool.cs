@@ -12,9 +12,9 @@ public static class PhotoTool
     /// <summary>The least frame size, each way, that has four whole corners.</summary>
     public const int MinimumFrameSize = 200;
 
-    private const int corner = 100;
-    private const int border = 10;
-    private const int edgeSample = 101;
+    private const int CornerSize = 100;
+    private const int Border = 10;
+    private const int EdgeSample = 101;
 
     /// <summary>
     /// A new framed texture, or <paramref name="source"/> itself when the frame is missing or smaller than 200 x 200.
@@ -26,42 +26,42 @@ public static class PhotoTool
             return source;
 
         int w = source!.Width, h = source.Height, fw = frame.Width, fh = frame.Height;
-        var framed = new Texture2D(w + 2 * border, h + 2 * border, TextureFormat.Rgba32, mipChain: false)
+        var framed = new Texture2D(w + 2 * Border, h + 2 * Border, TextureFormat.Rgba32, mipChain: false)
         {
             Name = source.Name,
         };
-        framed.SetPixels32(new Color32[(w + 2 * border) * (h + 2 * border)]);
+        framed.SetPixels32(new Color32[(w + 2 * Border) * (h + 2 * Border)]);
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
-                framed.SetPixel32(x + border, y + border, source.GetPixel32(x, y));
+                framed.SetPixel32(x + Border, y + Border, source.GetPixel32(x, y));
         }
 
         // Whole corners in turn, so that where they overlap, on a small picture, the later lies over the earlier.
         Corner(framed, frame, 0, 0, 0, 0);
-        Corner(framed, frame, w - 80, 0, fw - corner, 0);
-        Corner(framed, frame, w - 80, h - 80, fw - corner, fh - corner);
-        Corner(framed, frame, 0, h - 80, 0, fh - corner);
+        Corner(framed, frame, w - 80, 0, fw - CornerSize, 0);
+        Corner(framed, frame, w - 80, h - 80, fw - CornerSize, fh - CornerSize);
+        Corner(framed, frame, 0, h - 80, 0, fh - CornerSize);
 
         if (h > 180)
         {
-            for (var y = corner; y <= h - 81; y++)
+            for (var y = CornerSize; y <= h - 81; y++)
             {
-                for (var x = 0; x < corner; x++)
-                    Blend(framed, x, y, frame.GetPixel(x, edgeSample));
+                for (var x = 0; x < CornerSize; x++)
+                    Blend(framed, x, y, frame.GetPixel(x, EdgeSample));
                 for (var x = w - 80; x <= w + 19; x++)
-                    Blend(framed, x, y, frame.GetPixel(fw - (w + 2 * border) + x, edgeSample));
+                    Blend(framed, x, y, frame.GetPixel(fw - (w + 2 * Border) + x, EdgeSample));
             }
         }
 
         if (w > 180)
         {
-            for (var x = corner; x <= w - 81; x++)
+            for (var x = CornerSize; x <= w - 81; x++)
             {
-                for (var j = 0; j < corner; j++)
+                for (var j = 0; j < CornerSize; j++)
                 {
-                    Blend(framed, x, j, frame.GetPixel(edgeSample, j));
-                    Blend(framed, x, h - 80 + j, frame.GetPixel(edgeSample, fh - corner + j));
+                    Blend(framed, x, j, frame.GetPixel(EdgeSample, j));
+                    Blend(framed, x, h - 80 + j, frame.GetPixel(EdgeSample, fh - CornerSize + j));
                 }
             }
         }
@@ -75,9 +75,9 @@ public static class PhotoTool
 
     private static void Corner(Texture2D target, Texture2D frame, int x, int y, int fromX, int fromY)
     {
-        for (var i = 0; i < corner; i++)
+        for (var i = 0; i < CornerSize; i++)
         {
-            for (var j = 0; j < corner; j++)
+            for (var j = 0; j < CornerSize; j++)
                 Blend(target, x + i, y + j, frame.GetPixel(fromX + i, fromY + j));
         }
     }

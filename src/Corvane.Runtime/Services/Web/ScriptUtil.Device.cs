@@ -22,10 +22,10 @@ public static partial class ScriptUtil
     public const string ScreenshotFailed = "截屏出错！";
 
     /// <summary>How long, in seconds of the game clock, a file screenshot is waited for.</summary>
-    private const float screenshotPatience = 1f;
+    private const float ScreenshotPatience = 1f;
 
-    private const string emulatorClass = "com.corvane.android.EmulatorDetector";
-    private const string webViewDialogClass = "com.corvane.android.HostWebViewDialog";
+    private const string EmulatorClass = "com.corvane.android.EmulatorDetector";
+    private const string WebViewDialogClass = "com.corvane.android.HostWebViewDialog";
 
     private static BridgeClass? emulatorDetector;
     private static BridgeObject? agent;
@@ -77,7 +77,7 @@ public static partial class ScriptUtil
         var relative = path.Replace(Application.PersistentDataPath + "/", "", StringComparison.Ordinal);
         var capture = ScreenCapture.CaptureScreenshot(relative, size);
         var start = Time.Now;
-        while (!capture.IsDone && Time.Now - start <= screenshotPatience)
+        while (!capture.IsDone && Time.Now - start <= ScreenshotPatience)
             yield return null;
 
         if (capture.Succeeded)
@@ -226,7 +226,7 @@ public static partial class ScriptUtil
     }
 
     [Script]
-    public static BridgeClass GetEmulatorDetector() => emulatorDetector ??= new BridgeClass(emulatorClass);
+    public static BridgeClass GetEmulatorDetector() => emulatorDetector ??= new BridgeClass(EmulatorClass);
 
     /// <summary>True on an emulator; any failure of the question gives false.</summary>
     [Script]
@@ -250,19 +250,19 @@ public static partial class ScriptUtil
     [Script]
     public static void ExitGame() => GetAgent().Call("finish");
 
-    [Script]
-    public static void showPrivacyUseragreement() => GetAgent().Call("showPrivacyUseragreement");
+    [Script(Name = "showPrivacyUseragreement")]
+    public static void ShowPrivacyUseragreement() => GetAgent().Call("showPrivacyUseragreement");
 
-    [Script]
-    public static void showPrivacyPrivacypolicy() => GetAgent().Call("showPrivacyPrivacypolicy");
+    [Script(Name = "showPrivacyPrivacypolicy")]
+    public static void ShowPrivacyPrivacypolicy() => GetAgent().Call("showPrivacyPrivacypolicy");
 
     /// <summary>Opens a dialog over the game that shows <paramref name="url"/>.</summary>
     [Script]
     public static void OpenURLView(string url) =>
-        new BridgeClass(webViewDialogClass).CallStatic("show", BridgeClass.CurrentActivity, url);
+        new BridgeClass(WebViewDialogClass).CallStatic("show", BridgeClass.CurrentActivity, url);
 
     [Script]
-    public static void CloseURLView() => new BridgeClass(webViewDialogClass).CallStatic("close", BridgeClass.CurrentActivity);
+    public static void CloseURLView() => new BridgeClass(WebViewDialogClass).CallStatic("close", BridgeClass.CurrentActivity);
 
     private static void SetLayers(SceneObject obj, int layer, bool renderersOnly)
     {

@@ -81,10 +81,15 @@ public sealed class UIVariableBindRawImage : UIVariableBind
 
     protected override void OnUpdate()
     {
-        if (!isDirty || textureVariable is null)
-            return;
+        if (isDirty && textureVariable is not null)
+            Refresh(textureVariable);
+    }
+
+    /// <summary>Shows the texture that the variable now names, once a change marked it dirty.</summary>
+    private void Refresh(UIVariable variable)
+    {
         isDirty = false;
-        var asset = textureVariable.GetAsset();
+        var asset = variable.GetAsset();
         if (asset.Equals(textureAsset))
             return;
 

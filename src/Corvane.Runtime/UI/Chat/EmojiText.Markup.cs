@@ -20,7 +20,7 @@ public sealed partial class EmojiText
     private void ParseText()
     {
         var source = base.Content;
-        if (!SupportRichText || EmojiLookup is null || source == originalText)
+        if (!SupportRichText || emojiLookup is null || source == originalText)
             return;
         emojiDrawDict.Clear();
         lineDrawDict.Clear();
@@ -41,13 +41,13 @@ public sealed partial class EmojiText
                 output.Append(text, j, tagLength);
                 j += tagLength;
             }
-            else if (Run(text, j, lineOpen, lineClose) is { } line)
+            else if (Run(text, j, LineOpen, LineClose) is { } line)
             {
                 // An underlined run: its characters are plain, each one underlined.
                 for (var i = line.Start; i < line.End; i++)
                     Plain(text, ref i, output, ref glyph, c => AddOnce(lineDrawDict, c, lineId, lineOrder));
                 lineId++;
-                j = line.End + lineClose.Length;
+                j = line.End + LineClose.Length;
             }
             else if (ButtonRun(text, j) is { } button)
             {
@@ -70,7 +70,7 @@ public sealed partial class EmojiText
                     });
                 }
 
-                j = button.End + buttonClose.Length;
+                j = button.End + ButtonClose.Length;
             }
             else if (TryEmoji(text, j, out var key, out var info))
             {
@@ -109,20 +109,20 @@ public sealed partial class EmojiText
     {
         if (IsScaled)
         {
-            var scale = info.isBig ? _bigIconScale : info.isChatTitle ? _titleIconScale : _iconScale;
+            var scale = info.IsBig ? bigIconScale : info.IsChatTitle ? titleIconScale : iconScale;
             var size = (int)MathF.Floor(scale * FontSize);
-            output.Append(string.Format(CultureInfo.InvariantCulture, emojiStr, size, emojiPlaceholder));
+            output.Append(string.Format(CultureInfo.InvariantCulture, EmojiStr, size, EmojiPlaceholder));
         }
         else
         {
-            output.Append(emojiPlaceholderChar);
+            output.Append(EmojiPlaceholderChar);
         }
 
         emojiDrawDict.TryAdd(glyph, info);
         glyph++;
     }
 
-    private bool IsScaled => !Near(_iconScale, 1f) || !Near(_bigIconScale, 1f) || !Near(_titleIconScale, 1f);
+    private bool IsScaled => !Near(iconScale, 1f) || !Near(bigIconScale, 1f) || !Near(titleIconScale, 1f);
 
     private static bool Near(float a, float b) =>
         MathF.Abs(a - b) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
@@ -131,7 +131,7 @@ public sealed partial class EmojiText
     {
         key = "";
         info = default;
-        if (at >= text.Length || text[at] != '[' || EmojiLookup is null)
+        if (at >= text.Length || text[at] != '[' || emojiLookup is null)
             return false;
         var end = at + 1;
         while (end < text.Length && char.IsAsciiLetterOrDigit(text[end]))
@@ -139,7 +139,7 @@ public sealed partial class EmojiText
         if (end == at + 1 || end >= text.Length || text[end] != ']')
             return false;
         key = text.Substring(at, end - at + 1);
-        return EmojiLookup.TryGetValue(key, out info);
+        return emojiLookup.TryGetValue(key, out info);
     }
 
     private static (int Start, int End)? Run(string text, int at, string open, string close)
@@ -153,9 +153,9 @@ public sealed partial class EmojiText
     /// <summary>A button run whose number fits an int; any other is left as plain text.</summary>
     private static (int Number, int Start, int End)? ButtonRun(string text, int at)
     {
-        if (string.CompareOrdinal(text, at, buttonOpen, 0, buttonOpen.Length) != 0)
+        if (string.CompareOrdinal(text, at, ButtonOpen, 0, ButtonOpen.Length) != 0)
             return null;
-        var digits = at + buttonOpen.Length;
+        var digits = at + ButtonOpen.Length;
         var close = digits;
         while (close < text.Length && char.IsAsciiDigit(text[close]))
             close++;
@@ -163,20 +163,20 @@ public sealed partial class EmojiText
             return null;
         if (!int.TryParse(text.AsSpan(digits, close - digits), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
             return null;
-        var end = text.IndexOf(buttonClose, close + 1, StringComparison.Ordinal);
+        var end = text.IndexOf(ButtonClose, close + 1, StringComparison.Ordinal);
         return end < 0 ? null : (n, close + 1, end);
     }
 
     private static int CountLineRuns(string text)
     {
         var count = 0;
-        for (var at = text.IndexOf(lineOpen, StringComparison.Ordinal); at >= 0;)
+        for (var at = text.IndexOf(LineOpen, StringComparison.Ordinal); at >= 0;)
         {
-            var end = text.IndexOf(lineClose, at + lineOpen.Length, StringComparison.Ordinal);
+            var end = text.IndexOf(LineClose, at + LineOpen.Length, StringComparison.Ordinal);
             if (end < 0)
                 break;
             count++;
-            at = text.IndexOf(lineOpen, end + lineClose.Length, StringComparison.Ordinal);
+            at = text.IndexOf(LineOpen, end + LineClose.Length, StringComparison.Ordinal);
         }
 
         return count;
@@ -206,21 +206,21 @@ public sealed partial class EmojiText
     /// </summary>
     private void CalculateRect()
     {
-        var pad = _padding;
-        if (_autoPadding && emojiDrawDict.Count == 0 && Font is { } font)
+        var pad = padding;
+        if (autoPadding && emojiDrawDict.Count == 0 && Font is { } font)
         {
-            font.RequestCharactersInTexture(emojiPlaceholder, FontSize, FontStyle);
-            var scaled = (int)MathF.Floor(_iconScale * FontSize);
-            font.RequestCharactersInTexture(emojiPlaceholder, scaled, FontStyle);
-            if (font.GetCharacterInfo(emojiPlaceholderChar, out var plain, FontSize, FontStyle)
-                && font.GetCharacterInfo(emojiPlaceholderChar, out var big, scaled, FontStyle))
+            font.RequestCharactersInTexture(EmojiPlaceholder, FontSize, FontStyle);
+            var scaled = (int)MathF.Floor(iconScale * FontSize);
+            font.RequestCharactersInTexture(EmojiPlaceholder, scaled, FontStyle);
+            if (font.GetCharacterInfo(EmojiPlaceholderChar, out var plain, FontSize, FontStyle)
+                && font.GetCharacterInfo(EmojiPlaceholderChar, out var big, scaled, FontStyle))
                 pad.Y = MathF.Max(pad.Y, (big.MaxY - big.MinY) - (plain.MaxY - plain.MinY));
         }
 
         var size = RectTransform.Rect.Size;
         var layout = CachedTextGeneratorForLayout;
         var preferred = layout.GetPreferredWidth(emojiText, GetGenerationSettings(size)) / PixelsPerUnit;
-        var w = pad.X + (preferred < _minRowWidth ? _minRowWidth : MathF.Min(preferred, _workingRowWidth));
+        var w = pad.X + (preferred < minRowWidth ? minRowWidth : MathF.Min(preferred, workingRowWidth));
         var sameW = Near(w, size.X);
         var h = pad.Y + layout.GetPreferredHeight(emojiText, GetGenerationSettings(new Vector2(sameW ? size.X : w, size.Y)))
             / PixelsPerUnit;
@@ -247,7 +247,7 @@ public sealed partial class EmojiText
     {
         if (lineDrawDict.Count == 0)
             return;
-        _lineDataMap.Clear();
+        lineDataMap.Clear();
         var glyphs = CachedTextGeneratorForLayout.Vertices;
         var glyphCount = glyphs.Count / 4;
         var ids = new List<int>();
@@ -256,9 +256,9 @@ public sealed partial class EmojiText
             var id = lineDrawDict[c];
             if (c < 0 || c >= glyphCount)
                 break;
-            if (!_lineDataMap.TryGetValue(id, out var rows))
+            if (!lineDataMap.TryGetValue(id, out var rows))
             {
-                _lineDataMap[id] = rows = [new LineData()];
+                lineDataMap[id] = rows = [new LineData()];
                 ids.Add(id);
             }
 
@@ -293,18 +293,18 @@ public sealed partial class EmojiText
         if (!font.GetCharacterInfo('_', out var bar, FontSize, FontStyle))
             return;
         var upp = 1f / PixelsPerUnit;
-        var thickness = _lineScale * (bar.MaxY - bar.MinY);
+        var thickness = lineScale * (bar.MaxY - bar.MinY);
         foreach (var id in ids)
         {
-            foreach (var row in _lineDataMap[id])
+            foreach (var row in lineDataMap[id])
             {
-                var offset = _lineMode switch
+                var offset = lineMode switch
                 {
                     LineMode.Top => 0f,
                     LineMode.Middle => -row.height / 2f,
                     _ => -row.height,
                 };
-                var y = row.posY + offset + _lineOffset;
+                var y = row.posY + offset + lineOffset;
                 var colour = (Color32)row.color;
                 SetBar(0, row.startPosX, y, colour, upp);
                 SetBar(1, row.EndPosX, y, colour, upp);

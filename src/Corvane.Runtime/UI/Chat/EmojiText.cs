@@ -33,7 +33,7 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
     }
 
     /// <summary>An emoji's rectangle in the atlas, in texture coordinates, and its kind.</summary>
-    public readonly record struct EmojiInfo(float x, float y, float size_x, float size_y, bool isBig, bool isChatTitle);
+    public readonly record struct EmojiInfo(float X, float Y, float SizeX, float SizeY, bool IsBig, bool IsChatTitle);
 
     /// <summary>One row of an underline.</summary>
     public sealed class LineData
@@ -48,37 +48,37 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
     }
 
     public const char NO_BREAK_SPACE = '\u00A0';
-    public const string emojiPlaceholder = "龖";
-    public const char emojiPlaceholderChar = '龖';
+    public const string EmojiPlaceholder = "龖";
+    public const char EmojiPlaceholderChar = '龖';
     public const float ICON_SCALE_OF_DOUBLE_SYMBOLE = 0.55f;
-    public const string emojiStr = "<size={0}>{1}</size>";
+    public const string EmojiStr = "<size={0}>{1}</size>";
 
-    private const string lineOpen = "<line>";
-    private const string lineClose = "</line>";
-    private const string buttonOpen = "<button><";
-    private const string buttonClose = "</button>";
+    private const string LineOpen = "<line>";
+    private const string LineClose = "</line>";
+    private const string ButtonOpen = "<button><";
+    private const string ButtonClose = "</button>";
 
     /// <summary>The table of emoji by key, brackets included; none until the scripts build it.</summary>
-    private static Dictionary<string, EmojiInfo>? EmojiLookup;
+    private static Dictionary<string, EmojiInfo>? emojiLookup;
 
-    [Stored] private float _workingRowWidth;
-    [Stored] private float _minRowWidth;
-    [Stored] private LineMode _lineMode = LineMode.Under;
-    [Stored] private float _lineScale = 0.5f;
-    [Stored] private float _lineOffset;
-    [Stored] private float _iconScale = 1f;
-    [Stored] private float _bigIconScale = 1f;
-    [Stored] private float _titleIconScale = 1f;
-    [Stored] private Vector2 _buttonScale = Vector2.One;
-    [Stored] private Vector2 _padding;
-    [Stored] private bool _autoPadding;
+    [Stored("_workingRowWidth")] private float workingRowWidth;
+    [Stored("_minRowWidth")] private float minRowWidth;
+    [Stored("_lineMode")] private LineMode lineMode = LineMode.Under;
+    [Stored("_lineScale")] private float lineScale = 0.5f;
+    [Stored("_lineOffset")] private float lineOffset;
+    [Stored("_iconScale")] private float iconScale = 1f;
+    [Stored("_bigIconScale")] private float bigIconScale = 1f;
+    [Stored("_titleIconScale")] private float titleIconScale = 1f;
+    [Stored("_buttonScale")] private Vector2 buttonScale = Vector2.One;
+    [Stored("_padding")] private Vector2 padding;
+    [Stored("_autoPadding")] private bool autoPadding;
 
     private readonly Dictionary<int, EmojiInfo> emojiDrawDict = [];
     private readonly Dictionary<int, int> lineDrawDict = [];
     private readonly Dictionary<int, int> buttonDrawDict = [];
     private readonly Dictionary<int, List<Rect>> buttonRects = [];
     private readonly Dictionary<int, ClickCallback?> callBackDir = [];
-    private readonly Dictionary<int, List<LineData>> _lineDataMap = [];
+    private readonly Dictionary<int, List<LineData>> lineDataMap = [];
     private readonly List<int> lineOrder = [];
     private readonly HashSet<int> emojiQuads = [];
     private readonly UIVertex[] buffer = new UIVertex[4];
@@ -87,7 +87,7 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
     private Vector2 rebuildRectSize;
 
     /// <summary>A switch the scripts may keep; nothing reads it.</summary>
-    [Script] public static bool drawRect { get; set; }
+    [Script(Name = "drawRect")] public static bool DrawRect { get; set; }
 
     /// <summary>The text as the scripts set it, markup included.</summary>
     [Script(Name = "text")]
@@ -115,29 +115,29 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
         }
     }
 
-    [Script] public LineMode lineMode { get => _lineMode; set => Mark(ref _lineMode, value); }
+    [Script(Name = "lineMode")] public LineMode LineStyle { get => lineMode; set => Mark(ref lineMode, value); }
 
-    [Script] public float lineScale { get => _lineScale; set => Mark(ref _lineScale, value); }
+    [Script(Name = "lineScale")] public float LineScale { get => lineScale; set => Mark(ref lineScale, value); }
 
-    [Script] public float lineOffset { get => _lineOffset; set => Mark(ref _lineOffset, value); }
+    [Script(Name = "lineOffset")] public float LineOffset { get => lineOffset; set => Mark(ref lineOffset, value); }
 
-    [Script] public float IconScale { get => _iconScale; set => MarkScale(ref _iconScale, value); }
+    [Script] public float IconScale { get => iconScale; set => MarkScale(ref iconScale, value); }
 
-    [Script] public float BigIconScale { get => _bigIconScale; set => MarkScale(ref _bigIconScale, value); }
+    [Script] public float BigIconScale { get => bigIconScale; set => MarkScale(ref bigIconScale, value); }
 
-    [Script] public float TitleIconScale { get => _titleIconScale; set => MarkScale(ref _titleIconScale, value); }
+    [Script] public float TitleIconScale { get => titleIconScale; set => MarkScale(ref titleIconScale, value); }
 
-    [Script] public Vector2 ButtonScale { get => _buttonScale; set => _buttonScale = value; }
+    [Script] public Vector2 ButtonScale { get => buttonScale; set => buttonScale = value; }
 
     [Script]
     public Vector2 Padding
     {
-        get => _padding;
+        get => padding;
         set
         {
-            if ((value - _padding).LengthSquared() < 1e-10f)
+            if ((value - padding).LengthSquared() < 1e-10f)
                 return;
-            _padding = value;
+            padding = value;
             CalculateRect();
         }
     }
@@ -145,30 +145,30 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
     [Script]
     public bool AutoPadding
     {
-        get => _autoPadding;
+        get => autoPadding;
         set
         {
-            if (_autoPadding == value)
+            if (autoPadding == value)
                 return;
-            _autoPadding = value;
+            autoPadding = value;
             CalculateRect();
         }
     }
 
-    [Script]
-    public float workingRowWidth
+    [Script(Name = "workingRowWidth")]
+    public float WorkingRowWidth
     {
-        get => _workingRowWidth;
+        get => workingRowWidth;
         set
         {
-            _workingRowWidth = value;
+            workingRowWidth = value;
             CalculateRect();
             SetVerticesDirty();
             SetLayoutDirty();
         }
     }
 
-    [Script] public float minRowWidth => _minRowWidth;
+    [Script(Name = "minRowWidth")] public float MinRowWidth => minRowWidth;
 
     /// <summary>The text as laid out: keys turned to placeholders, markers dropped, spaces unbreakable.</summary>
     public string DisplayText => emojiText;
@@ -190,10 +190,10 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
     [Script]
     public static void BuildEmojiLookUp(string content)
     {
-        if (EmojiLookup is null)
-            EmojiLookup = new Dictionary<string, EmojiInfo>(StringComparer.Ordinal);
+        if (emojiLookup is null)
+            emojiLookup = new Dictionary<string, EmojiInfo>(StringComparer.Ordinal);
         else
-            EmojiLookup.Clear();
+            emojiLookup.Clear();
         var lines = content.Split('\n');
         for (var n = 1; n < lines.Length; n++)
         {
@@ -204,7 +204,7 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
                 throw new FormatException($"Emoji table line {n + 1} has {fields.Length} fields where 9 are needed.");
             var info = new EmojiInfo(Number(fields[3]), Number(fields[4]), Number(fields[5]), Number(fields[6]),
                 Whole(fields[7]) == 1, Whole(fields[8]) == 1);
-            EmojiLookup.Add(fields[1], info);
+            emojiLookup.Add(fields[1], info);
         }
 
         static float Number(string field) => float.Parse(field.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture);
@@ -275,8 +275,8 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
             index = n;
             foreach (var r in rects)
             {
-                var ex = r.Width * (_buttonScale.X - 1f);
-                var ey = r.Height * (_buttonScale.Y - 1f);
+                var ex = r.Width * (buttonScale.X - 1f);
+                var ey = r.Height * (buttonScale.Y - 1f);
                 if (p.X >= r.X - ex / 2f && p.X <= r.X + r.Width + ex / 2f
                     && p.Y >= r.Y - r.Height - ey / 2f && p.Y <= r.Y + ey / 2f)
                     return true;
@@ -391,13 +391,13 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
         var d = (s - h) / 2f;
         var e = s * (1f - 1.1f);
         var r = s + e - w;
-        var inset = info.size_x / 64f;
+        var inset = info.SizeX / 64f;
         (Vector3 Offset, Vector2 Uv, GlyphVertex From)[] corners =
         [
-            (new Vector3(e, -d, 0f), new Vector2(info.x + inset, info.y + inset), bottomLeft),
-            (new Vector3(r, -d, 0f), new Vector2(info.x + info.size_x - inset, info.y + inset), bottomRight),
-            (new Vector3(r, d, 0f), new Vector2(info.x + info.size_x - inset, info.y + info.size_y - inset), topRight),
-            (new Vector3(e, d, 0f), new Vector2(info.x + inset, info.y + info.size_y - inset), topLeft),
+            (new Vector3(e, -d, 0f), new Vector2(info.X + inset, info.Y + inset), bottomLeft),
+            (new Vector3(r, -d, 0f), new Vector2(info.X + info.SizeX - inset, info.Y + inset), bottomRight),
+            (new Vector3(r, d, 0f), new Vector2(info.X + info.SizeX - inset, info.Y + info.SizeY - inset), topRight),
+            (new Vector3(e, d, 0f), new Vector2(info.X + inset, info.Y + info.SizeY - inset), topLeft),
         ];
         for (var c = 0; c < 4; c++)
         {

@@ -10,44 +10,44 @@ namespace Corvane.Runtime.UI.Chat;
 [Script("Corvane")]
 public sealed class EmojiTextShadow : BaseMeshEffect
 {
-    [Stored] private Color m_EffectColor = new(0f, 0f, 0f, 0.5f);
-    [Stored] private Vector2 m_EffectDistance = new(1f, -1f);
-    [Stored] private bool m_UseGraphicAlpha = true;
+    [Stored("m_EffectColor")] private Color effectColor = new(0f, 0f, 0f, 0.5f);
+    [Stored("m_EffectDistance")] private Vector2 effectDistance = new(1f, -1f);
+    [Stored("m_UseGraphicAlpha")] private bool useGraphicAlpha = true;
 
     private EmojiText? emojiText;
 
-    [Script]
-    public Color effectColor
+    [Script(Name = "effectColor")]
+    public Color EffectColor
     {
-        get => m_EffectColor;
+        get => effectColor;
         set
         {
-            m_EffectColor = value;
+            effectColor = value;
             Graphic?.SetVerticesDirty();
         }
     }
 
-    [Script]
-    public Vector2 effectDistance
+    [Script(Name = "effectDistance")]
+    public Vector2 EffectDistance
     {
-        get => m_EffectDistance;
+        get => effectDistance;
         set
         {
             value = Vector2.Clamp(value, new Vector2(-600f), new Vector2(600f));
-            if ((value - m_EffectDistance).LengthSquared() < 1e-10f)
+            if ((value - effectDistance).LengthSquared() < 1e-10f)
                 return;
-            m_EffectDistance = value;
+            effectDistance = value;
             Graphic?.SetVerticesDirty();
         }
     }
 
-    [Script]
-    public bool useGraphicAlpha
+    [Script(Name = "useGraphicAlpha")]
+    public bool UseGraphicAlpha
     {
-        get => m_UseGraphicAlpha;
+        get => useGraphicAlpha;
         set
         {
-            m_UseGraphicAlpha = value;
+            useGraphicAlpha = value;
             Graphic?.SetVerticesDirty();
         }
     }
@@ -60,7 +60,7 @@ public sealed class EmojiTextShadow : BaseMeshEffect
         try
         {
             vertices.GetUIVertexStream(stream);
-            ApplyShadow(stream, (Color32)m_EffectColor, 0, stream.Count, m_EffectDistance.X, m_EffectDistance.Y);
+            ApplyShadow(stream, (Color32)effectColor, 0, stream.Count, effectDistance.X, effectDistance.Y);
             vertices.ReplaceWithStream(stream);
         }
         finally
@@ -89,7 +89,7 @@ public sealed class EmojiTextShadow : BaseMeshEffect
             var vertex = stream[i];
             stream.Add(vertex);
             var shadow = color;
-            if (m_UseGraphicAlpha)
+            if (useGraphicAlpha)
                 shadow.A = (byte)(shadow.A * vertex.Color.A / 255);
             vertex.Position += new Vector3(x, y, 0f);
             vertex.Color = shadow;

@@ -14,9 +14,9 @@ public struct UIEffectMaterialKey : IEquatable<UIEffectMaterialKey>
     public const string ShaderName = "UI/Effect";
 
     /// <summary>Squared distance under which two colours or offsets count as the same, as a single-precision 1e-10.</summary>
-    private const float closeEnough = 9.9999994e-11f;
+    private const float CloseEnough = 9.9999994e-11f;
 
-    private const int hashFactor = 397;
+    private const int HashFactor = 397;
 
     /// <summary>Blur strength; 0 is no blur.</summary>
     public float BlurDistance;
@@ -74,16 +74,16 @@ public struct UIEffectMaterialKey : IEquatable<UIEffectMaterialKey>
         {
             var h = Hash(BlurDistance);
             if (OverlayTexture is not null)
-                h = h * hashFactor ^ OverlayTexture.GetHashCode();
-            h = h * hashFactor ^ (int)OverlayColorMode;
-            h = h * hashFactor ^ Hash(OverlaySpeed);
-            h = h * hashFactor ^ (EnableInnerBevel ? 1 : 0);
-            h = h * hashFactor ^ Hash(HighlightColor);
-            h = h * hashFactor ^ (int)HighlightColorMode;
-            h = h * hashFactor ^ Hash(ShadowColor);
-            h = h * hashFactor ^ (int)ShadowColorMode;
-            h = h * hashFactor ^ Hash(HighlightOffset);
-            h = h * hashFactor ^ GrayScale;
+                h = h * HashFactor ^ OverlayTexture.GetHashCode();
+            h = h * HashFactor ^ (int)OverlayColorMode;
+            h = h * HashFactor ^ Hash(OverlaySpeed);
+            h = h * HashFactor ^ (EnableInnerBevel ? 1 : 0);
+            h = h * HashFactor ^ Hash(HighlightColor);
+            h = h * HashFactor ^ (int)HighlightColorMode;
+            h = h * HashFactor ^ Hash(ShadowColor);
+            h = h * HashFactor ^ (int)ShadowColorMode;
+            h = h * HashFactor ^ Hash(HighlightOffset);
+            h = h * HashFactor ^ GrayScale;
             return h;
         }
     }
@@ -148,10 +148,10 @@ public struct UIEffectMaterialKey : IEquatable<UIEffectMaterialKey>
     private static bool Close(Color a, Color b)
     {
         var (r, g, bl, al) = (a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
-        return r * r + g * g + bl * bl + al * al < closeEnough;
+        return r * r + g * g + bl * bl + al * al < CloseEnough;
     }
 
-    private static bool Close(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < closeEnough;
+    private static bool Close(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < CloseEnough;
 
     // Both zeros hash to 0, every other float to its bits.
     private static int Hash(float value) => value == 0f ? 0 : BitConverter.SingleToInt32Bits(value);

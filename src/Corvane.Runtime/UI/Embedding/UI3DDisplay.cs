@@ -269,6 +269,7 @@ public sealed class UI3DDisplay : Component, IDragHandler
         return r * Quaternion.AngleAxis(dragRotation, up);
     }
 
+    [PerFrame]
     private void FitOrthographicSize()
     {
         if (fitScaleRoot is not { IsMissing: false } root || displayCamera is not { IsMissing: false } camera)

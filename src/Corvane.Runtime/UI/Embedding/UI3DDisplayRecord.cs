@@ -12,7 +12,7 @@ namespace Corvane.Runtime.UI.Embedding;
 public sealed class UI3DDisplayRecord : Component
 {
     /// <summary>The mip bias that the display gives the textures it shows.</summary>
-    private const float sharpBias = -5f;
+    private const float SharpBias = -5f;
 
     private static readonly Dictionary<Texture, (float Bias, int Holders)> sharpened = [];
 
@@ -42,7 +42,7 @@ public sealed class UI3DDisplayRecord : Component
 
         oldMipMapBias = texture.MipMapBias;
         sharpened[texture] = (oldMipMapBias, 1);
-        texture.MipMapBias = sharpBias;
+        texture.MipMapBias = SharpBias;
     }
 
     /// <summary>

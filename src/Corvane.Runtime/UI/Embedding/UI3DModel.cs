@@ -25,12 +25,12 @@ namespace Corvane.Runtime.UI.Embedding;
 public sealed class UI3DModel : Component, IOverrideOrder, IClippable
 {
     /// <summary>A renderer's place among the model's, and its authored order, packed in one key.</summary>
-    private const int placeFactor = 100000;
+    private const int PlaceFactor = 100000;
 
-    private const float checkInterval = 0.1f;
+    private const float CheckInterval = 0.1f;
 
     /// <summary>A renderer's ordering key, built per ordering pass.</summary>
-    public record struct RendererItem(Renderer renderer, int order, int normalSort, int sortLayer, int normalOrder);
+    public record struct RendererItem(Renderer Renderer, int Order, int NormalSort, int SortLayer, int NormalOrder);
 
     private static readonly int clipRectId = Shader.PropertyToId("_ClipRect");
     private static readonly int postEffectTypeId = Shader.PropertyToId("_PostEffectType");
@@ -55,13 +55,13 @@ public sealed class UI3DModel : Component, IOverrideOrder, IClippable
     private Canvas? groupCanvas;
     private Canvas? clearZDepthCanvas;
     private MaskLink lastMask;
-    private RectTransform? m_RectTransform;
+    private RectTransform? rectTransform;
     private Camera? rootCamera;
     private float lastCheckChildTime;
     private bool isGray;
     private Vector4 curClipRect;
 
-    public RectTransform RectTransform => m_RectTransform ??= (RectTransform)Transform;
+    public RectTransform RectTransform => rectTransform ??= (RectTransform)Transform;
 
     [Script] public SceneObject? GetTarget() => this.IsMissing ? null : SceneObject;
 
@@ -144,7 +144,7 @@ public sealed class UI3DModel : Component, IOverrideOrder, IClippable
         items.Clear();
         foreach (var (renderer, key) in renderOrignalOrderDic)
         {
-            var item = new RendererItem(renderer, key % placeFactor, 0, key / placeFactor, 0);
+            var item = new RendererItem(renderer, key % PlaceFactor, 0, key / PlaceFactor, 0);
             if (renderer.IsMissing)
             {
                 items.Add(item);
@@ -153,15 +153,15 @@ public sealed class UI3DModel : Component, IOverrideOrder, IClippable
 
             if (renderer.SceneObject.Get<ParticleSystem>() is not null)
             {
-                item.normalOrder = renderer.SortingOrder;
-                item.normalSort = item.normalOrder + 60000;
-                item.order += item.normalOrder;
+                item.NormalOrder = renderer.SortingOrder;
+                item.NormalSort = item.NormalOrder + 60000;
+                item.Order += item.NormalOrder;
             }
             else if (renderer.SharedMaterials is { Length: > 0 } shared && shared[0] is { } first)
             {
-                item.normalSort = renderer.SceneObject.Get<ActorParticalOrder>() is { } own
+                item.NormalSort = renderer.SceneObject.Get<ActorParticalOrder>() is { } own
                     ? own.NormalOrder
-                    : item.sortLayer + first.RenderQueue;
+                    : item.SortLayer + first.RenderQueue;
             }
 
             items.Add(item);
@@ -171,28 +171,28 @@ public sealed class UI3DModel : Component, IOverrideOrder, IClippable
             return;
         items.Sort(static (a, b) =>
         {
-            var byOrder = a.order.CompareTo(b.order);
+            var byOrder = a.Order.CompareTo(b.Order);
             if (byOrder != 0)
                 return byOrder;
-            var bySort = a.normalSort.CompareTo(b.normalSort);
-            return bySort != 0 ? bySort : a.sortLayer.CompareTo(b.sortLayer);
+            var bySort = a.NormalSort.CompareTo(b.NormalSort);
+            return bySort != 0 ? bySort : a.SortLayer.CompareTo(b.SortLayer);
         });
 
         var cap = maxOrder - 1;
         var current = Math.Min(cap, order);
-        var pair = (items[0].order, items[0].normalSort);
+        var pair = (items[0].Order, items[0].NormalSort);
         foreach (var item in items)
         {
-            if (item.renderer.IsMissing)
+            if (item.Renderer.IsMissing)
                 continue;
-            if ((item.order, item.normalSort) != pair)
+            if ((item.Order, item.NormalSort) != pair)
             {
                 current = Math.Min(cap, current + 1);
                 incOrder++;
-                pair = (item.order, item.normalSort);
+                pair = (item.Order, item.NormalSort);
             }
 
-            item.renderer.SortingOrder = current;
+            item.Renderer.SortingOrder = current;
         }
 
         ClearDepthAbove();
@@ -253,7 +253,7 @@ public sealed class UI3DModel : Component, IOverrideOrder, IClippable
 
     protected override void OnUpdate()
     {
-        if (Time.Now - lastCheckChildTime < checkInterval)
+        if (Time.Now - lastCheckChildTime < CheckInterval)
             return;
         if (gameObjectAttaches.Count > 0)
             CheckAttaches();
@@ -278,7 +278,7 @@ public sealed class UI3DModel : Component, IOverrideOrder, IClippable
             {
                 var renderer = renderers[i];
                 renderer.SceneObject.Layer = LayerOf(renderer);
-                renderOrignalOrderDic[renderer] = i * placeFactor + renderer.SortingOrder;
+                renderOrignalOrderDic[renderer] = i * PlaceFactor + renderer.SortingOrder;
                 RefreshMaterials(renderer);
             }
         }

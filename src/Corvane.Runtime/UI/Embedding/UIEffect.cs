@@ -35,7 +35,7 @@ public sealed class UIEffect : Graphic, IOverrideOrder, IOrderedByName
     }
 
     /// <summary>A renderer with its authored order lifted above any particle sorting.</summary>
-    public readonly record struct RendererItem(Renderer renderer, int order);
+    public readonly record struct RendererItem(Renderer Renderer, int Order);
 
     private static readonly int alphaMultiplier = Shader.PropertyToId("_AlphaMultiplier");
     private static readonly int zTest = Shader.PropertyToId("_ZTest");
@@ -79,26 +79,26 @@ public sealed class UIEffect : Graphic, IOverrideOrder, IOrderedByName
             sortOrderList = new List<RendererItem>(renderDic.Count);
             foreach (var (renderer, authored) in renderDic)
                 sortOrderList.Add(new RendererItem(renderer, authored + 60000));
-            sortOrderList.Sort(static (a, b) => a.order.CompareTo(b.order));
+            sortOrderList.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         }
 
         if (sortOrderList.Count == 0)
             return;
         var cap = maxOrder - 1;
         var current = Math.Min(cap, order);
-        var key = sortOrderList[0].order;
+        var key = sortOrderList[0].Order;
         foreach (var item in sortOrderList)
         {
-            if (item.renderer.IsMissing)
+            if (item.Renderer.IsMissing)
                 continue;
-            if (item.order != key)
+            if (item.Order != key)
             {
                 current = Math.Min(cap, current + 1);
                 incOrder++;
-                key = item.order;
+                key = item.Order;
             }
 
-            item.renderer.SortingOrder = current + orderOffset;
+            item.Renderer.SortingOrder = current + orderOffset;
         }
     }
 

@@ -14,7 +14,9 @@ public static class TestExtensions
         Tweening.FromTo(from, to, duration, v => text.Content = v.ToString(CultureInfo.InvariantCulture), text)
             .OnDone(complete);
 
-    /// <summary>Runs a float from <paramref name="from"/> to <paramref name="to"/> for the script's own use; the text is left alone.</summary>
+    /// <summary>
+    /// Runs a float from <paramref name="from"/> to <paramref name="to"/> for the script's own use; the text is left alone.
+    /// </summary>
     [Script]
     public static Tween DoFloatNumberTo(this Text text, float from, float to, float duration, Action? complete,
         Action<float>? onUpdate) =>

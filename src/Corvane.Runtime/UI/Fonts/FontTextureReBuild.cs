@@ -12,7 +12,7 @@ namespace Corvane.Runtime.UI.Fonts;
 public sealed class FontTextureReBuild : Singleton<FontTextureReBuild>
 {
     /// <summary>How long the rebuilds must stay quiet before the texts are regenerated, in seconds of game time.</summary>
-    private const float settleTime = 1f;
+    private const float SettleTime = 1f;
 
     /// <summary>The toolkit's call that marks every text of one font for a new layout.</summary>
     private readonly Action<Font> fontRebuildRoutine = FontUpdateTracker.RebuildTexts;
@@ -61,6 +61,6 @@ public sealed class FontTextureReBuild : Singleton<FontTextureReBuild>
         if (!isOpen || font.IsMissing)
             return;
         dirtyFontSet.Add(font);
-        nextRefreshTime = Time.Now + settleTime;
+        nextRefreshTime = Time.Now + SettleTime;
     }
 }

@@ -22,18 +22,18 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
     public const string NewLineName = "RichTextNewLine";
 
     /// <summary>The most elements of each kind that a pool keeps.</summary>
-    private const int cacheSize = 30;
+    private const int CacheSize = 30;
 
-    private static Transform? PoolTransform;
-    private static Action<SceneObject>? BackPoolCallback;
-    private static readonly List<SceneObject> NewLineCache = [];
-    private static readonly List<SceneObject> TextChache = [];
+    private static Transform? poolTransform;
+    private static Action<SceneObject>? backPoolCallback;
+    private static readonly List<SceneObject> newLineCache = [];
+    private static readonly List<SceneObject> textChache = [];
 
     /// <summary>How many line-break elements the pool holds.</summary>
-    [Script] public static int NewLineCacheCount => NewLineCache.Count;
+    [Script] public static int NewLineCacheCount => newLineCache.Count;
 
     /// <summary>How many text elements the pool holds.</summary>
-    [Script] public static int TextItemCacheCount => TextChache.Count;
+    [Script] public static int TextItemCacheCount => textChache.Count;
 
     [Stored] private Text? textPrefab;
 
@@ -46,25 +46,25 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
     [Script]
     public static void SetPool(Transform? poolTransform, Action<SceneObject>? backPoolCallback)
     {
-        PoolTransform = poolTransform;
-        BackPoolCallback = backPoolCallback;
+        RichTextGroupBase<TGroup, TFlow>.poolTransform = poolTransform;
+        RichTextGroupBase<TGroup, TFlow>.backPoolCallback = backPoolCallback;
     }
 
     /// <summary>Turns pooling off and forgets the pooled elements, which stay where they are.</summary>
     [Script]
     public static void ClearPool()
     {
-        PoolTransform = null;
-        BackPoolCallback = null;
-        NewLineCache.Clear();
-        TextChache.Clear();
+        poolTransform = null;
+        backPoolCallback = null;
+        newLineCache.Clear();
+        textChache.Clear();
     }
 
     /// <summary>Takes every piece away: into the pool when pooling is on, else destroyed.</summary>
     [Script]
     public void Clear()
     {
-        if (PoolTransform is not null)
+        if (poolTransform is not null)
         {
             PushPool(childrens);
         }
@@ -301,7 +301,7 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
 
     private static void PushPool(List<SceneObject>? pieces)
     {
-        if (pieces is null || PoolTransform is null)
+        if (pieces is null || poolTransform is null)
             return;
         foreach (var piece in pieces)
         {
@@ -309,20 +309,20 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
                 continue;
             var cache = piece.Name switch
             {
-                TextItemName => TextChache,
-                NewLineName => NewLineCache,
+                TextItemName => textChache,
+                NewLineName => newLineCache,
                 _ => null,
             };
             if (cache is null)
             {
-                if (BackPoolCallback is { } back)
+                if (backPoolCallback is { } back)
                     back(piece);
                 else
                     Destroy(piece);
                 continue;
             }
 
-            if (cache.Count >= cacheSize)
+            if (cache.Count >= CacheSize)
             {
                 Destroy(piece);
                 continue;
@@ -330,7 +330,7 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
 
             cache.Add(piece);
             piece.SetActive(false);
-            piece.Transform.SetParent(PoolTransform, keepWorldPose: false);
+            piece.Transform.SetParent(poolTransform, keepWorldPose: false);
         }
 
         pieces.Clear();
@@ -338,7 +338,7 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
 
     private static SceneObject? PopPool(string type)
     {
-        var cache = type == TextItemName ? TextChache : type == NewLineName ? NewLineCache : null;
+        var cache = type == TextItemName ? textChache : type == NewLineName ? newLineCache : null;
         if (cache is null || cache.Count == 0)
             return null;
         var piece = cache[^1];

@@ -15,7 +15,7 @@ public sealed class ListViewPageScroll : PageScroll
     /// <summary>Change page duration</summary>
     [Stored] private float duration = 0.2f;
 
-    private ChangeCheck? m_ChangeFuncCheck;
+    private ChangeCheck? changeFuncCheck;
     private RecyclingScroller? scroller;
 
     protected override bool IsHorizontal => scroller?.ScrollDirection == ScrollerDirection.Horizontal;
@@ -40,7 +40,7 @@ public sealed class ListViewPageScroll : PageScroll
             () => ShowPage(page), isLimitPos: false);
     }
 
-    [Script] public void SetChangeAction(ChangeCheck? checkFunc) => m_ChangeFuncCheck = checkFunc;
+    [Script] public void SetChangeAction(ChangeCheck? checkFunc) => changeFuncCheck = checkFunc;
 
     protected override void FindList() => scroller = Get<RecyclingScroller>();
 
@@ -48,6 +48,6 @@ public sealed class ListViewPageScroll : PageScroll
     protected override int PageAfter(int begin, float delta)
     {
         var target = Math.Clamp(delta > 0f ? begin - 1 : delta < 0f ? begin + 1 : begin, 0, LastPage);
-        return m_ChangeFuncCheck is { } check && !check(delta) ? begin : target;
+        return changeFuncCheck is { } check && !check(delta) ? begin : target;
     }
 }

@@ -12,7 +12,7 @@ namespace Corvane.Runtime.UI.Lists;
 public sealed class ListViewSimpleDelegate : Component, IScrollerDelegate
 {
     /// <summary>A cell's length when there is neither a size function nor a template rectangle.</summary>
-    private const float fallbackSize = 10f;
+    private const float FallbackSize = 10f;
 
     public delegate int NumberOfCellsDelegate();
 
@@ -60,7 +60,7 @@ public sealed class ListViewSimpleDelegate : Component, IScrollerDelegate
         }
 
         if (cellPrefabRect is not { IsMissing: false } rect)
-            return fallbackSize;
+            return FallbackSize;
         return scroller.ScrollDirection == ScrollerDirection.Horizontal ? rect.Rect.Width : rect.Rect.Height;
     }
 

@@ -15,7 +15,7 @@ namespace Corvane.Runtime.UI.Lists;
 public sealed class LoopScrollView : Component, IBeginDragHandler, IEndDragHandler
 {
     /// <summary>Seconds between two samples of the scrolling speed.</summary>
-    private const float speedSampling = 0.05f;
+    private const float SpeedSampling = 0.05f;
 
     [Script, Stored] public bool isVertical;
     [Script, Stored] public bool isPage;
@@ -168,11 +168,11 @@ public sealed class LoopScrollView : Component, IBeginDragHandler, IEndDragHandl
         }
 
         var now = Time.UnscaledNow;
-        if (now - lastCalSpeedTime > speedSampling)
+        if (now - lastCalSpeedTime > SpeedSampling)
         {
             lastCalSpeedTime = now;
             var position = isVertical ? content.AnchoredPosition.Y : content.AnchoredPosition.X;
-            speed = (lastPos - position) / speedSampling;
+            speed = (lastPos - position) / SpeedSampling;
             lastPos = position;
         }
 

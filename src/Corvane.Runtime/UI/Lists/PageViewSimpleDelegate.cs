@@ -12,7 +12,7 @@ namespace Corvane.Runtime.UI.Lists;
 public class PageViewSimpleDelegate : Component, IEndDragHandler
 {
     /// <summary>The scroll speed, in canvas units a second, past which a flick turns the page.</summary>
-    private const float flickSpeed = 5f;
+    private const float FlickSpeed = 5f;
 
     public delegate int NumberOfCellsDelegate();
 
@@ -39,9 +39,9 @@ public class PageViewSimpleDelegate : Component, IEndDragHandler
             return;
         scrollRect ??= Get<ScrollRect>();
         var v = scrollRect?.Velocity.X ?? 0f;
-        if (v > flickSpeed)
+        if (v > FlickSpeed)
             pages.JumpToIndex(pages.ActiveCellsMiddleIndex - 1, 0f, 1f);
-        else if (v < -flickSpeed)
+        else if (v < -FlickSpeed)
             pages.JumpToIndex(pages.ActiveCellsMiddleIndex + 1, 0f, 1f);
     }
 

@@ -16,9 +16,9 @@ public sealed class UIOverrideOrder : Component, IOverrideOrder, IClippable
 
     private Canvas? groupCanvas;
     private MaskLink lastMask;
-    private RectTransform? m_RectTransform;
+    private RectTransform? rectTransform;
 
-    public RectTransform RectTransform => m_RectTransform ??= (RectTransform)Transform;
+    public RectTransform RectTransform => rectTransform ??= (RectTransform)Transform;
 
     [Script] public SceneObject? GetTarget() => this.IsMissing ? null : SceneObject;
 

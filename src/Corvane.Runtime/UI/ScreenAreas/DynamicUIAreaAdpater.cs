@@ -15,12 +15,12 @@ public sealed class DynamicUIAreaAdpater : ScreenAreaAdapter
     private static Vector2 referenceResolution;
     private static Vector2 lastApplied;
 
-    [Stored] private Vector2 _baseSize = new(1280f, 720f);
+    [Stored("_baseSize")] private Vector2 baseSize = new(1280f, 720f);
     [Stored] private RectEnum rect_type = RectEnum.TopAndBottom;
 
     private CanvasScaler? scaler;
-    private float _focusWidth;
-    private float _focusHeight;
+    private float focusWidth;
+    private float focusHeight;
 
     /// <summary>Which sides are inset.</summary>
     public enum RectEnum
@@ -51,12 +51,12 @@ public sealed class DynamicUIAreaAdpater : ScreenAreaAdapter
         if (Same(lastApplied, referenceResolution))
             return;
         lastApplied = referenceResolution;
-        (_focusWidth, _focusHeight) = ((referenceResolution.X - _baseSize.X) / 2f, (referenceResolution.Y - _baseSize.Y) / 2f);
+        (focusWidth, focusHeight) = ((referenceResolution.X - baseSize.X) / 2f, (referenceResolution.Y - baseSize.Y) / 2f);
         var inset = rect_type switch
         {
-            RectEnum.LeftAndRight => new Vector2(_focusWidth, 0f),
-            RectEnum.TopAndBottom => new Vector2(0f, _focusHeight),
-            _ => new Vector2(_focusWidth, _focusHeight),
+            RectEnum.LeftAndRight => new Vector2(focusWidth, 0f),
+            RectEnum.TopAndBottom => new Vector2(0f, focusHeight),
+            _ => new Vector2(focusWidth, focusHeight),
         };
         SetInsets(inset, -inset);
     }

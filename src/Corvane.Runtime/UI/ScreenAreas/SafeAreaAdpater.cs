@@ -13,7 +13,7 @@ namespace Corvane.Runtime.UI.ScreenAreas;
 public sealed class SafeAreaAdpater : ScreenAreaAdapter
 {
     /// <summary>Seconds of game time between two questions to the device.</summary>
-    private const float checkInterval = 1f;
+    private const float CheckInterval = 1f;
 
     private static EngineTie engine;
     private static Vector2 referenceResolution;
@@ -86,7 +86,7 @@ public sealed class SafeAreaAdpater : ScreenAreaAdapter
     private static void Query()
     {
         var now = Time.Now;
-        if (queried && now - lastCheckSafeAreaTime < checkInterval && now >= lastCheckSafeAreaTime)
+        if (queried && now - lastCheckSafeAreaTime < CheckInterval && now >= lastCheckSafeAreaTime)
             return;
         queried = true;
         lastCheckSafeAreaTime = now;

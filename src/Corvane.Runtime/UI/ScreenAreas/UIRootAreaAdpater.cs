@@ -14,12 +14,12 @@ public sealed class UIRootAreaAdpater : ScreenAreaAdapter
     private static Vector2 referenceResolution;
     private static Vector2 lastApplied;
 
-    [Stored] private Vector2 _baseSize = new(1680f, 768f);
+    [Stored("_baseSize")] private Vector2 baseSize = new(1680f, 768f);
 
     private RectTransform? scalerTransform;
     private CanvasScaler? scaler;
-    private float _focusWidth;
-    private float _focusHeight;
+    private float focusWidth;
+    private float focusHeight;
 
     public void AdaptResolution() => AdjustLayout();
 
@@ -44,8 +44,8 @@ public sealed class UIRootAreaAdpater : ScreenAreaAdapter
             return;
         lastApplied = referenceResolution;
         var size = scalerTransform.Rect.Size;
-        _focusWidth = MathF.Max((size.X - _baseSize.X) / 2f, 0f);
-        _focusHeight = MathF.Max((size.Y - _baseSize.Y) / 2f, 0f);
-        SetInsets(new Vector2(_focusWidth, _focusHeight), new Vector2(-_focusWidth, -_focusHeight));
+        focusWidth = MathF.Max((size.X - baseSize.X) / 2f, 0f);
+        focusHeight = MathF.Max((size.Y - baseSize.Y) / 2f, 0f);
+        SetInsets(new Vector2(focusWidth, focusHeight), new Vector2(-focusWidth, -focusHeight));
     }
 }

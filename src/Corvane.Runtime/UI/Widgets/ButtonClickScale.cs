@@ -11,7 +11,7 @@ namespace Corvane.Runtime.UI.Widgets;
 [Script("Corvane")]
 public sealed class ButtonClickScale : Component, IPointerDownHandler, IPointerUpHandler
 {
-    private const float seconds = 0.05f;
+    private const float Seconds = 0.05f;
 
     [Script, Stored] public float ClickUpScale = 1f;
     [Script, Stored] public float ClickDownScale = 0.9f;
@@ -52,6 +52,6 @@ public sealed class ButtonClickScale : Component, IPointerDownHandler, IPointerU
     private void ScaleTo(float scale)
     {
         scaling?.Kill();
-        scaling = Transform.TweenScale(scale, seconds);
+        scaling = Transform.TweenScale(scale, Seconds);
     }
 }

@@ -4,14 +4,14 @@ namespace Corvane.Runtime.UI.Widgets;
 [Script("Corvane")]
 public sealed class DelaySetDisactive : Component
 {
-    private const string task = "DelayDisEnable";
+    private const string Task = "DelayDisEnable";
 
     [Stored] private float delayTime = 5f;
 
     protected override void OnEnable()
     {
-        StopRoutine(task);
-        StartRoutine(DelayDisEnable(), task);
+        StopRoutine(Task);
+        StartRoutine(DelayDisEnable(), Task);
     }
 
     private System.Collections.IEnumerator DelayDisEnable()

@@ -10,7 +10,7 @@ public sealed class CameraCullingDistance : Component
     /// <summary>World units per layer; 0 leaves a layer to the far plane.</summary>
     [Stored, Script] public float[] cullDistances = new float[Layers.Count];
 
-    private Camera? _camera;
+    private Camera? camera;
 
     [Script] public void UpdateDistances() => SceneOptimizeMgr.SetCullDistances(cullDistances);
 
@@ -25,7 +25,7 @@ public sealed class CameraCullingDistance : Component
     }
 
     /// <summary>The camera on the same object.</summary>
-    public Camera? Camera => _camera;
+    public Camera? Camera => camera;
 
-    protected override void OnStart() => _camera = Get<Camera>();
+    protected override void OnStart() => camera = Get<Camera>();
 }

@@ -10,7 +10,7 @@ namespace Corvane.Runtime.World.Cameras;
 public sealed class DepthCamera : Component
 {
     private bool isOn;
-    private Camera? m_Camera;
+    private Camera? camera;
 
     /// <summary>Whether the camera is to draw its depth texture.</summary>
     public bool IsOpenDepth => isOn;
@@ -25,11 +25,11 @@ public sealed class DepthCamera : Component
     /// <summary>The camera's depth-texture mode becomes depth while on, none while off.</summary>
     public void UpdateStatus()
     {
-        if (!m_Camera.IsMissing)
-            m_Camera!.DepthTextureMode = isOn ? DepthTextureMode.Depth : DepthTextureMode.None;
+        if (!camera.IsMissing)
+            camera!.DepthTextureMode = isOn ? DepthTextureMode.Depth : DepthTextureMode.None;
     }
 
-    protected override void OnCreate() => m_Camera = Get<Camera>();
+    protected override void OnCreate() => camera = Get<Camera>();
 
     protected override void OnEnable()
     {

@@ -73,6 +73,7 @@ public sealed class ProjectileSingle : Projectile
 
     /// <summary>One frame of the flight; the engine calls it each frame while a flight is under way.</summary>
     [Script]
+    [PerFrame]
     public void Update()
     {
         if (!IsFlying)

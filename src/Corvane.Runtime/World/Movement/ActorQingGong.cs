@@ -47,17 +47,17 @@ public sealed class ActorQingGong : Component
     private static int height;
 
     private float forwardSpeed;
-    private float m_GravityMultiplier = 1f;
+    private float gravityMultiplier = 1f;
 
     /// <summary>Gain of the turn toward the steering direction: degrees per radian of heading error per second.</summary>
     private float turnSpeed = 1000f;
 
     private float drag;
     private bool autoJump;
-    private Rigidbody? m_Rigidbody;
+    private Rigidbody? rigidbody;
     private Action<QingGongState>? stateCallBack;
-    private bool m_IsGrounded = true;
-    private float m_GroundCheckDistance = 0.3f;
+    private bool isGrounded = true;
+    private float groundCheckDistance = 0.3f;
     private QingGongState curState;
     private Vector3 inputDir;
     private Curve? verticalCurve;
@@ -75,7 +75,7 @@ public sealed class ActorQingGong : Component
 
     public bool AutoJump { get => autoJump; set => autoJump = value; }
 
-    public float GravityMultiplier { get => m_GravityMultiplier; set => m_GravityMultiplier = value; }
+    public float GravityMultiplier { get => gravityMultiplier; set => gravityMultiplier = value; }
 
     public QingGongState State => curState;
 
@@ -90,17 +90,17 @@ public sealed class ActorQingGong : Component
             if (value == drag)
                 return;
             drag = value;
-            if (m_Rigidbody is { IsMissing: false } body)
+            if (rigidbody is { IsMissing: false } body)
                 body.Drag = value;
         }
     }
 
     /// <summary>The actor's rigid body, made on first use: no turning, no gravity of its own, interpolated.</summary>
-    public Rigidbody M_Rigidbody
+    public Rigidbody Rigidbody
     {
         get
         {
-            if (m_Rigidbody is { IsMissing: false, IsBeingDestroyed: false } body)
+            if (rigidbody is { IsMissing: false, IsBeingDestroyed: false } body)
                 return body;
             body = Get<Rigidbody>() is { IsBeingDestroyed: false } existing ? existing : SceneObject.Add<Rigidbody>();
             body.FreezeRotation = true;
@@ -109,7 +109,7 @@ public sealed class ActorQingGong : Component
             body.Drag = drag;
             if (GetInChildren<Collider>() is { } collider)
                 collider.SharedMaterial = Slippery();
-            m_Rigidbody = body;
+            rigidbody = body;
             return body;
         }
     }
@@ -184,7 +184,7 @@ public sealed class ActorQingGong : Component
         isForceLand = true;
         verticalCurve = null;
         horizonCurve = null;
-        var body = M_Rigidbody;
+        var body = Rigidbody;
         body.Velocity = new Vector3(0f, MathF.Min(body.Velocity.Y, ForcedFallSpeed), 0f);
     }
 
@@ -193,9 +193,9 @@ public sealed class ActorQingGong : Component
     {
         verticalCurve = null;
         horizonCurve = null;
-        m_IsGrounded = true;
+        isGrounded = true;
         curState = QingGongState.None;
-        if (m_Rigidbody is { IsMissing: false } body)
+        if (rigidbody is { IsMissing: false } body)
             body.Velocity = Vector3.Zero;
         Transform.Position = lastValidPos;
         stateCallBack?.Invoke(QingGongState.Stop);
@@ -205,7 +205,7 @@ public sealed class ActorQingGong : Component
     {
         horizonCurve = null;
         forwardSpeed = 0f;
-        var body = M_Rigidbody;
+        var body = Rigidbody;
         body.Velocity = new Vector3(0f, body.Velocity.Y, 0f);
     }
 
@@ -233,14 +233,14 @@ public sealed class ActorQingGong : Component
     protected override void OnDisable()
     {
         // Every leap starts with a fresh body at rest.
-        if (m_Rigidbody is { IsMissing: false } body)
+        if (rigidbody is { IsMissing: false } body)
             DestroyImmediate(body);
-        m_Rigidbody = null;
+        rigidbody = null;
     }
 
     protected override void OnFixedUpdate()
     {
-        var body = M_Rigidbody;
+        var body = Rigidbody;
         var step = Time.FixedDelta;
         if (HoveredTooLong(body, step) || FellOnto(body, step))
         {
@@ -249,7 +249,7 @@ public sealed class ActorQingGong : Component
         }
 
         CheckGroundStatus();
-        if (m_IsGrounded && verticalCurve is null && horizonCurve is null)
+        if (isGrounded && verticalCurve is null && horizonCurve is null)
             return;
         ApplyGravity(body);
         Steer(step);
@@ -286,7 +286,7 @@ public sealed class ActorQingGong : Component
 
     private void CheckGroundStatus()
     {
-        var length = readyToGround ? m_GroundCheckDistance : FarProbe;
+        var length = readyToGround ? groundCheckDistance : FarProbe;
         if (curState != QingGongState.Up
             && PhysicsSystem.Raycast(Transform.Position + new Vector3(0f, ProbeLift, 0f), Vector3.Down, length, ProbeMask()))
         {
@@ -299,14 +299,14 @@ public sealed class ActorQingGong : Component
             return;
         }
 
-        m_IsGrounded = false;
+        isGrounded = false;
     }
 
     private void ApplyGravity(Rigidbody body)
     {
         if (verticalCurve is not null)
             return;
-        var scale = m_GravityMultiplier * (isForceLand ? ForcedGravity : 1f);
+        var scale = gravityMultiplier * (isForceLand ? ForcedGravity : 1f);
         body.AddForce(PhysicsSystem.Gravity * scale);
     }
 
@@ -401,7 +401,7 @@ public sealed class ActorQingGong : Component
 
     private void Land()
     {
-        m_IsGrounded = true;
+        isGrounded = true;
         if (stateCallBack is null)
             return;
         if (!readyToGround)

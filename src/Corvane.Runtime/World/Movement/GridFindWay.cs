@@ -11,11 +11,11 @@ namespace Corvane.Runtime.World.Movement;
 [Script]
 public sealed class GridFindWay
 {
-    private const int roadCost = 10000;
-    private const int stepCost = 15000;
-    private const int maxExpansions = 1000000;
-    private const int maxSkippedInRow = 10000;
-    private const int maxPathLinks = 9999;
+    private const int RoadCost = 10000;
+    private const int StepCost = 15000;
+    private const int MaxExpansions = 1000000;
+    private const int MaxSkippedInRow = 10000;
+    private const int MaxPathLinks = 9999;
 
     /// <summary>The steps of the search in the order it tries them; a step's index is its direction code.</summary>
     private static readonly (int X, int Y)[] steps =
@@ -183,7 +183,7 @@ public sealed class GridFindWay
         if (range > 0)
         {
             var reach = (long)range * range;
-            for (var links = 0; links < maxPathLinks; links++)
+            for (var links = 0; links < MaxPathLinks; links++)
             {
                 var previous = Parent(cut);
                 if (previous < 0 || DistanceSquared(previous, end) > reach)
@@ -194,7 +194,7 @@ public sealed class GridFindWay
 
         var lastDirection = -1;
         var cell = cut;
-        for (var visited = 0; cell >= 0 && visited < maxPathLinks; visited++)
+        for (var visited = 0; cell >= 0 && visited < MaxPathLinks; visited++)
         {
             var direction = cells[cell].Direction - 1;
             if (direction != lastDirection)
@@ -396,11 +396,11 @@ public sealed class GridFindWay
                 current = Dequeue();
                 if (ignoreBlock || !cells[current].Closed)
                     break;
-                if (++skipped >= maxSkippedInRow)
+                if (++skipped >= MaxSkippedInRow)
                     return false;
             }
 
-            if (++expansions >= maxExpansions)
+            if (++expansions >= MaxExpansions)
                 return false;
         }
     }
@@ -432,7 +432,7 @@ public sealed class GridFindWay
                 return true;
             }
 
-            var reached = here + (type == GridCellType.Road ? roadCost : stepCost);
+            var reached = here + (type == GridCellType.Road ? RoadCost : StepCost);
             if (record.Cost != 0 && record.Cost <= reached)
                 continue;
             record.Cost = reached;
@@ -529,7 +529,7 @@ public sealed class GridFindWay
 
         // Room for the longest search and path, taken with the grid, so that a search in play makes nothing: a path
         // turns at most once a link, and a search seldom queues more cells than the grid has.
-        inflexPoints.EnsureCapacity(Math.Min(maxPathLinks, width * height));
+        inflexPoints.EnsureCapacity(Math.Min(MaxPathLinks, width * height));
         if (openList.Length < paddedSize)
             openList = new int[paddedSize];
 

@@ -8,10 +8,10 @@ namespace Corvane.Runtime.World.Movement;
 /// </summary>
 internal sealed class GridMask
 {
-    private const int propertiesLength = 5;
+    private const int PropertiesLength = 5;
 
     /// <summary>A mask that unpacks to more than this many times its cell count is refused as damaged.</summary>
-    private const int largestOverrun = 2;
+    private const int LargestOverrun = 2;
 
     private Decoder? decoder;
 
@@ -28,16 +28,16 @@ internal sealed class GridMask
             throw new InvalidDataException("The grid mask is not Base64.");
         }
 
-        if (packed.Length < propertiesLength)
+        if (packed.Length < PropertiesLength)
             throw new InvalidDataException("input .lzma is too short");
 
-        var limit = (long)cellCount * largestOverrun + 1;
+        var limit = (long)cellCount * LargestOverrun + 1;
         var output = new BoundedBuffer(limit);
         try
         {
             decoder ??= new Decoder();
-            decoder.SetDecoderProperties(packed[..propertiesLength]);
-            using var input = new MemoryStream(packed, propertiesLength, packed.Length - propertiesLength, false);
+            decoder.SetDecoderProperties(packed[..PropertiesLength]);
+            using var input = new MemoryStream(packed, PropertiesLength, packed.Length - PropertiesLength, false);
             decoder.Code(input, output, input.Length, limit, null);
         }
         catch (Exception e) when (e is not InvalidDataException)
@@ -49,7 +49,7 @@ internal sealed class GridMask
 
         if (output.Length >= limit)
             throw new InvalidDataException(
-                $"The grid mask unpacks to more than {largestOverrun} times its {cellCount} cells.");
+                $"The grid mask unpacks to more than {LargestOverrun} times its {cellCount} cells.");
         if (output.Length < cellCount)
             throw new InvalidDataException(
                 $"The grid mask holds {output.Length} cells, fewer than the grid's {cellCount}.");

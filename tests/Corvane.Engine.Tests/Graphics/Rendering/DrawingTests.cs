@@ -9,8 +9,8 @@ namespace Corvane.Engine.Tests.Graphics.Rendering;
 /// <summary>Instanced and queued draws, temporaries, screen capture and bad input, seen on rendered pixels.</summary>
 public sealed class DrawingTests
 {
-    private const int centreX = RenderScene.Width / 2;
-    private const int centreY = RenderScene.Height / 2;
+    private const int CentreX = RenderScene.Width / 2;
+    private const int CentreY = RenderScene.Height / 2;
 
     private static readonly Color32 red = new(255, 0, 0, 255);
     private static readonly Color32 green = new(0, 255, 0, 255);
@@ -88,7 +88,7 @@ public sealed class DrawingTests
         Drawing.DrawMeshInstanced(PrimitiveMeshes.Quad(), 0, material, matrices, -1, block);
         scene.Host.RunFrame();
 
-        Assert.Equal((red, green), (scene.Pixel(centreX - 12, centreY), scene.Pixel(centreX + 12, centreY)));
+        Assert.Equal((red, green), (scene.Pixel(CentreX - 12, CentreY), scene.Pixel(CentreX + 12, CentreY)));
         Assert.Equal(instancing ? 3 : count, scene.Renderer.DrawCalls);
     }
 
@@ -100,10 +100,10 @@ public sealed class DrawingTests
         scene.AddCamera("Second", Vector3.Zero).TargetTexture = target;
 
         Drawing.DrawMesh(PrimitiveMeshes.Quad(), Matrix4x4.CreateTranslation(0, 0, 2), RenderScene.Unlit(Color.Red), 0);
-        Assert.Equal(red, scene.FramePixel(centreX, centreY));
+        Assert.Equal(red, scene.FramePixel(CentreX, CentreY));
         Assert.Equal(red, RenderScene.TargetPixel(target, 8, 8));
 
-        Assert.Equal(background, scene.FramePixel(centreX, centreY));
+        Assert.Equal(background, scene.FramePixel(CentreX, CentreY));
     }
 
     [GraphicsTheory]
@@ -117,7 +117,7 @@ public sealed class DrawingTests
 
         Drawing.DrawMesh(mesh, Matrix4x4.CreateTranslation(0, 0, 2), RenderScene.Unlit(Color.Red), 0);
 
-        Assert.Equal(drawn ? red : background, scene.FramePixel(centreX, centreY));
+        Assert.Equal(drawn ? red : background, scene.FramePixel(CentreX, CentreY));
     }
 
     [GraphicsTheory]
@@ -137,7 +137,7 @@ public sealed class DrawingTests
         Assert.Equal((RenderScene.Width * factor, RenderScene.Height * factor), (capture.Width, capture.Height));
         Assert.Equal(red, capture.GetPixel32(capture.Width / 2, capture.Height * 3 / 4));
         Assert.Equal(background, capture.GetPixel32(capture.Width / 2, capture.Height / 4));
-        Assert.Equal(red, scene.Pixel(centreX, RenderScene.Height * 3 / 4));
+        Assert.Equal(red, scene.Pixel(CentreX, RenderScene.Height * 3 / 4));
     }
 
     [GraphicsFact]
@@ -264,7 +264,7 @@ public sealed class DrawingTests
         tiny.TargetTexture = RenderTexture.GetTemporary(0, 0);
         tiny.Rect = new Rect(0f, 0f, 0.1f, 0.1f);
 
-        Assert.Equal(background, scene.FramePixel(centreX, centreY));
+        Assert.Equal(background, scene.FramePixel(CentreX, CentreY));
         Assert.Empty(log.OfKind(LogKind.Error));
         Assert.Empty(log.OfKind(LogKind.Exception));
     }

@@ -9,7 +9,7 @@ namespace Corvane.Engine.Tests.Graphics.Rendering;
 /// <summary>Projectors, and the shadow that a projector casts from its own camera's picture, on rendered pixels.</summary>
 public sealed class ProjectorTests
 {
-    private const int casterLayer = 8;
+    private const int CasterLayer = 8;
 
     [GraphicsTheory]
     [InlineData(0f)]
@@ -116,10 +116,10 @@ public sealed class ProjectorTests
     {
         scene.Camera.Transform.Position = new Vector3(0f, 6f, 0f);
         scene.Camera.Transform.Rotation = Quaternion.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        scene.Camera.CullingMask = ~(1 << casterLayer);
+        scene.Camera.CullingMask = ~(1 << CasterLayer);
         RenderScene.Add(PrimitiveMeshes.Plane(), RenderScene.Unlit(Color.White), Vector3.Zero, "Ground");
         var caster = RenderScene.Add(PrimitiveMeshes.Cube(), RenderScene.Unlit(Color.Red), Vector3.Zero, "Caster");
-        caster.SceneObject.Layer = casterLayer;
+        caster.SceneObject.Layer = CasterLayer;
 
         var light = new SceneObject("Shadow");
         light.Transform.Position = new Vector3(0f, 5f, 0f);
@@ -137,7 +137,7 @@ public sealed class ProjectorTests
         camera.FarClipPlane = 10f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0f, 0f, 0f, 0f);
-        camera.CullingMask = 1 << casterLayer;
+        camera.CullingMask = 1 << CasterLayer;
         camera.TargetTexture = shadow;
         return (projector, caster.SceneObject);
     }

@@ -9,7 +9,7 @@ namespace Corvane.Engine.Tests.Graphics.Rendering;
 /// <summary>Scenery combined into large meshes, whose members still draw, hide and change material one by one.</summary>
 public sealed class StaticBatchingTests
 {
-    private const int count = 6;
+    private const int Count = 6;
     private static readonly Color32 red = new(255, 0, 0, 255);
     private static readonly Color32 blue = new(0, 0, 255, 255);
     private static readonly Color32 background = (Color32)RenderScene.Background;
@@ -25,8 +25,8 @@ public sealed class StaticBatchingTests
         var combined = StaticBatching.Combine([.. row.Select(r => r.SceneObject)], Root());
         var after = Seen(scene);
 
-        Assert.Equal(count, combined);
-        Assert.Equal((count, 1), (drawsBefore, scene.Renderer.DrawCalls));
+        Assert.Equal(Count, combined);
+        Assert.Equal((Count, 1), (drawsBefore, scene.Renderer.DrawCalls));
         Assert.All(before, pixel => Assert.Equal(red, pixel));
         Assert.Equal(before, after);
         Assert.All(row, renderer => Assert.True(StaticBatching.IsCombined(renderer)));
@@ -92,8 +92,8 @@ public sealed class StaticBatchingTests
     {
         var mesh = PrimitiveMeshes.Quad();
         mesh.Uv2 = mesh.Uv;
-        var row = new MeshRenderer[count];
-        for (var i = 0; i < count; i++)
+        var row = new MeshRenderer[Count];
+        for (var i = 0; i < Count; i++)
             row[i] = RenderScene.Add(mesh, material, new Vector3(i - 2.5f, 0f, 6f), $"Prop {i}");
         return row;
     }
@@ -102,8 +102,8 @@ public sealed class StaticBatchingTests
     private static Color32[] Seen(RenderScene scene)
     {
         scene.Host.RunFrame();
-        var seen = new Color32[count];
-        for (var i = 0; i < count; i++)
+        var seen = new Color32[Count];
+        for (var i = 0; i < Count; i++)
         {
             var x = RenderScene.Width / 2 + (i - 2.5f) / 4.62f * (RenderScene.Width / 2);
             seen[i] = scene.Pixel((int)MathF.Round(x), RenderScene.Height / 2);

@@ -120,7 +120,9 @@ public sealed class SurfaceTests
         var pass = Assert.Single(shader.Passes);
         var state = pass.State.Resolve(null, null, new PropertySheet(), new PropertySheet());
         Assert.Equal(Shader.Find("Test/Glass"), shader);
-        Assert.Equal((300, RenderQueue.Transparent + 5, "Transparent"), (shader.MaximumLod, shader.RenderQueue, shader.GetTag("RenderType")));
+        Assert.Equal(
+            (300, RenderQueue.Transparent + 5, "Transparent"),
+            (shader.MaximumLod, shader.RenderQueue, shader.GetTag("RenderType")));
         Assert.Equal(["TINT", "RIM"], shader.Keywords);
         Assert.Equal(("Front", "Forward"), (pass.Name, pass.Tags["LightMode"]));
         Assert.Equal((BlendFactor.SourceAlpha, BlendFactor.OneMinusSourceAlpha, CullMode.Off, true),

@@ -211,9 +211,9 @@ public sealed class DownloadBufferTests : IDisposable
         DownloadBufferMgr.IsDebug = false;
 
         var records = DownloadBufferMgr.DebugLogs;
-        Assert.Equal(["1.0", "0.1"], records.Select(r => r.totalBufferSize));
-        Assert.True(records[0].isFree);
-        Assert.Equal(("0.05", "0.03", 50f), (records[1].fileSize, records[1].receivedSize, records[1].usedpercent));
+        Assert.Equal(["1.0", "0.1"], records.Select(r => r.TotalBufferSize));
+        Assert.True(records[0].IsFree);
+        Assert.Equal(("0.05", "0.03", 50f), (records[1].FileSize, records[1].ReceivedSize, records[1].UsedPercent));
         Assert.Equal(32 * 1024, DownloadBufferMgr.Totals.MemBytes);
     }
 

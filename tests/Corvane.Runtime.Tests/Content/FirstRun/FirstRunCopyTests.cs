@@ -373,8 +373,8 @@ public sealed class FirstRunCopyTests : IDisposable
     private static void Damage(string archive)
     {
         var bytes = File.ReadAllBytes(archive);
-        const int Headers = 100;
-        new Random(7).NextBytes(bytes.AsSpan(Headers, bytes.Length - 2 * Headers));
+        const int headers = 100;
+        new Random(7).NextBytes(bytes.AsSpan(headers, bytes.Length - 2 * headers));
         File.WriteAllBytes(archive, bytes);
     }
 }

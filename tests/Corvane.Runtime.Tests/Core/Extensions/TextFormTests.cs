@@ -86,7 +86,9 @@ public sealed class TextFormTests
         Assert.Equal(default, box);
         Assert.False(RectExtensions.TryParse("(x:a, y:0, width:0, height:0)", ref rect));
         Assert.Equal(Rect.Zero, rect);
-        Assert.Equal("The string nope can not convert to Rect.", Assert.Throws<FormatException>(() => RectExtensions.Parse("nope")).Message);
+        Assert.Equal(
+            "The string nope can not convert to Rect.",
+            Assert.Throws<FormatException>(() => RectExtensions.Parse("nope")).Message);
         Assert.False(Vector3Text.TryParse("(1, 2)", ref v3));
         Assert.Equal(Vector3.Zero, v3);
         Assert.Throws<FormatException>(() => Vector3Text.TryParse("(1, x, 3)", ref v3));

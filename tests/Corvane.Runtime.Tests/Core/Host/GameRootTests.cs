@@ -47,7 +47,7 @@ public sealed class GameRootTests : IDisposable
         string[] keys = ["add", "cjson", "safe", "socket", "mime", "flag", "root", "exists", "wrong", "thrown", "digest"];
         foreach (var key in keys)
             Assert.True(game.Eval<bool>("seen." + key), key);
-        Assert.True(LuaConst.openLuaSocket);
+        Assert.True(LuaConst.OpenLuaSocket);
         Assert.Empty(game.Errors());
     }
 

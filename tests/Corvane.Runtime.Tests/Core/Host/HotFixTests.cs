@@ -10,7 +10,7 @@ namespace Corvane.Runtime.Tests.Core.Host;
 
 public sealed class HotFixTests : IDisposable
 {
-    private const string fix = "fixed = QueryData";
+    private const string Fix = "fixed = QueryData";
 
     private readonly LoopbackServer server = new();
     private readonly ECDsa key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -28,7 +28,7 @@ public sealed class HotFixTests : IDisposable
     [Fact]
     public void A_signed_fix_runs_and_sees_the_reply_as_query_data()
     {
-        var reply = Serve(Encoding.UTF8.GetBytes(fix), Sign(fix));
+        var reply = Serve(Encoding.UTF8.GetBytes(Fix), Sign(Fix));
         Boot(key.ExportSubjectPublicKeyInfoPem());
 
         GameRoot.OnFixRequestCallback(true, reply);
@@ -44,11 +44,11 @@ public sealed class HotFixTests : IDisposable
         var folder = Directory.CreateTempSubdirectory("corvane-fix-").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(folder, "fixcode.lua"), fix);
+            File.WriteAllText(Path.Combine(folder, "fixcode.lua"), Fix);
             OpenSsl(folder, "genpkey -algorithm RSA -pkeyopt rsa_keygen_bits:2048 -out private.pem");
             OpenSsl(folder, "pkey -in private.pem -pubout -out public.pem");
             OpenSsl(folder, "dgst -sha256 -sign private.pem -out fixcode.lua.sig fixcode.lua");
-            var reply = Serve(Encoding.UTF8.GetBytes(fix), File.ReadAllBytes(Path.Combine(folder, "fixcode.lua.sig")));
+            var reply = Serve(Encoding.UTF8.GetBytes(Fix), File.ReadAllBytes(Path.Combine(folder, "fixcode.lua.sig")));
             Boot(File.ReadAllText(Path.Combine(folder, "public.pem")));
 
             GameRoot.OnFixRequestCallback(true, reply);
@@ -69,8 +69,8 @@ public sealed class HotFixTests : IDisposable
     public void A_fix_is_not_run_with_one_byte_changed_without_a_key_or_without_a_signature(
         bool withKey, bool unsigned, string reason)
     {
-        var changed = Encoding.UTF8.GetBytes(fix);
-        var signature = Sign(fix);
+        var changed = Encoding.UTF8.GetBytes(Fix);
+        var signature = Sign(Fix);
         if (withKey)
             changed[^1] = (byte)'X';
         var reply = Serve(changed, unsigned ? [] : signature);

@@ -117,7 +117,8 @@ public sealed class VerticalFogTests : IDisposable
         new SceneObject("Camera").Add<VerticalFogAttach>();
         engine.Frame();
 
-        Assert.Equal(2, log.OfKind(LogKind.Error).Count(e => e.Text.StartsWith("Single VerticalFog Expected! Multi In", StringComparison.Ordinal)));
+        Assert.Equal(2, log.OfKind(LogKind.Error)
+            .Count(e => e.Text.StartsWith("Single VerticalFog Expected! Multi In", StringComparison.Ordinal)));
     }
 
     private AreaAtmosphere Zone(string name, float density, float seconds, float x)

@@ -12,7 +12,7 @@ namespace Corvane.Runtime.Tests.Render.Instancing;
 /// <summary>Repeated scenery regrouped for instanced drawing, seen on rendered pixels.</summary>
 public sealed class InstancingTests
 {
-    private const int columns = 5;
+    private const int Columns = 5;
     private static readonly Color32 red = new(255, 0, 0, 255);
     private static readonly Color32 blue = new(0, 0, 255, 255);
 
@@ -255,7 +255,10 @@ public sealed class InstancingTests
         return mesh;
     }
 
-    /// <summary>Copy <paramref name="slot"/> of a grid 8 units ahead, or behind the camera; even slots read the lightmap's red half.</summary>
+    /// <summary>
+    /// Copy <paramref name="slot"/> of a grid 8 units ahead, or behind the camera; even slots read the lightmap's red
+    /// half.
+    /// </summary>
     private static MeshRenderer Copy(SceneObject models, Mesh mesh, Material material, int slot, int lightmap,
         bool inFront)
     {
@@ -266,7 +269,7 @@ public sealed class InstancingTests
         return renderer;
     }
 
-    private static Vector3 Place(int slot) => new((slot % columns - 2) * 1.5f, (slot / columns - 1) * 1.5f, 8f);
+    private static Vector3 Place(int slot) => new((slot % Columns - 2) * 1.5f, (slot / Columns - 1) * 1.5f, 8f);
 
     /// <summary>The pixel at the centre of a slot's copy in the last frame.</summary>
     private static Color32 Seen(RenderScene scene, int slot)

@@ -50,12 +50,12 @@ public sealed class ColorGradingMathTests
         var previous = curve.Eval(0f);
         for (var i = 1; i <= 20; i++)
         {
-            var value = curve.Eval(curve.whitePoint * i / 20f);
+            var value = curve.Eval(curve.WhitePoint * i / 20f);
             Assert.True(value >= previous - 1e-4f, $"falls at step {i}");
             previous = value;
         }
 
         Assert.Equal(0f, curve.Eval(0f), 3);
-        Assert.Equal(1f, curve.Eval(curve.whitePoint), 3);
+        Assert.Equal(1f, curve.Eval(curve.WhitePoint), 3);
     }
 }

@@ -11,8 +11,8 @@ namespace Corvane.Runtime.Tests.Render.PostProcessing;
 /// <summary>The layer's recording: which passes and targets a frame takes, and how it copes with bad input.</summary>
 public sealed class LayerTests
 {
-    private const int centreX = RenderScene.Width / 2;
-    private const int centreY = RenderScene.Height / 2;
+    private const int CentreX = RenderScene.Width / 2;
+    private const int CentreY = RenderScene.Height / 2;
 
     [GraphicsFact]
     public void With_nothing_active_one_pool_target_and_an_uber_draw_with_only_FINALPASS_make_the_frame()
@@ -84,7 +84,7 @@ public sealed class LayerTests
         var plain = stage.Frame();
         var broken = DataAsset.Create<QvPostProcessResources>();
         broken.shaders = new QvPostProcessResources.Shaders { copyStd = QvPostProcessResources.Shipped.shaders.copyStd };
-        stage.Layer.resources = broken;
+        stage.Layer.Resources = broken;
         stage.Effect<QvBloom>();
 
         stage.Frame();
@@ -118,7 +118,7 @@ public sealed class LayerTests
 
         // The background comes through: a value that is not a number would have come out black.
         Assert.True(single.B > 20, single.ToString());
-        Assert.True(stage.Frame()[centreY * RenderScene.Width + centreX].B > 20);
+        Assert.True(stage.Frame()[CentreY * RenderScene.Width + CentreX].B > 20);
     }
 
     [GraphicsFact]
@@ -130,7 +130,7 @@ public sealed class LayerTests
         stage.Frame();
         var camera = stage.Scene.Camera;
         var sheets = stage.Layer.PropertySheets!;
-        var uber = sheets.Get(QvPostProcessResources.Shipped.shaders.uber).material!;
+        var uber = sheets.Get(QvPostProcessResources.Shipped.shaders.uber).Material!;
         Assert.Equal(DepthTextureMode.Depth, camera.DepthTextureMode);
 
         stage.Layer.Enabled = false;
@@ -164,7 +164,7 @@ public sealed class LayerTests
         // The first cycle also compiles the shader variants that later ones use.
         stage.Frame();
         Cycle();
-        var lut = ((QvColorGradingRenderer)stage.Layer.GetBundle<QvColorGrading>().renderer).StripLut!;
+        var lut = ((QvColorGradingRenderer)stage.Layer.GetBundle<QvColorGrading>().Renderer).StripLut!;
         var objects = EngineObject.FindAll<EngineObject>().Count;
         var gpuObjects = GraphicsDevice.Current!.Objects.Live;
 
@@ -183,9 +183,9 @@ public sealed class LayerTests
         var path = Shader.Load("shader \"Test/Post/Glow\"\npass\nglsl\nvoid main() {}\nend\n", "glow.shader");
         var plain = Shader.Load("shader \"Glow\"\npass\nglsl\nvoid main() {}\nend\n", "plain.shader");
 
-        Assert.Equal("PostProcess - Glow", factory.Get(path).material!.Name);
+        Assert.Equal("PostProcess - Glow", factory.Get(path).Material!.Name);
         Assert.Same(factory.Get(path), factory.Get(path));
-        Assert.Equal("PostProcess - Glow", factory.Get(plain).material!.Name);
+        Assert.Equal("PostProcess - Glow", factory.Get(plain).Material!.Name);
         Assert.Equal("Invalid shader ()", Assert.Throws<ArgumentException>(() => factory.Get(null)).Message);
     }
 
@@ -204,5 +204,5 @@ public sealed class LayerTests
     }
 
     private static string[] UberKeywords(QvPostProcessLayer layer) =>
-        layer.PropertySheets!.Get(QvPostProcessResources.Shipped.shaders.uber).material!.ShaderKeywords;
+        layer.PropertySheets!.Get(QvPostProcessResources.Shipped.shaders.uber).Material!.ShaderKeywords;
 }

@@ -97,7 +97,7 @@ public sealed class ParameterTests
 
         spline.Cache(1);
 
-        Assert.Equal(spline.cachedData[0], spline.cachedData[QvSpline.k_Precision - 1], 1);
+        Assert.Equal(spline.cachedData[0], spline.cachedData[QvSpline.Precision - 1], 1);
         Assert.InRange(spline.cachedData[0], 0.3f, 0.7f);
     }
 

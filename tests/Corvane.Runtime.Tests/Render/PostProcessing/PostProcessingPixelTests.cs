@@ -6,8 +6,8 @@ namespace Corvane.Runtime.Tests.Render.PostProcessing;
 /// <summary>What the post-processing stack does to rendered pixels.</summary>
 public sealed class PostProcessingPixelTests
 {
-    private const int centreX = RenderScene.Width / 2;
-    private const int centreY = RenderScene.Height / 2;
+    private const int CentreX = RenderScene.Width / 2;
+    private const int CentreY = RenderScene.Height / 2;
 
     [GraphicsFact]
     public void With_nothing_active_or_default_grading_the_picture_is_unchanged_and_upright()
@@ -35,7 +35,7 @@ public sealed class PostProcessingPixelTests
         stage.Effect<QvColorGrading>().saturation.Override(-100f);
 
         stage.Frame();
-        var grey = stage.Frame()[centreY * RenderScene.Width + centreX];
+        var grey = stage.Frame()[CentreY * RenderScene.Width + CentreX];
 
         Assert.InRange(grey.R, 40, 70);
         Assert.True(Math.Abs(grey.R - grey.G) <= 2 && Math.Abs(grey.G - grey.B) <= 2, grey.ToString());
@@ -55,7 +55,7 @@ public sealed class PostProcessingPixelTests
         var bled = stage.Frame();
 
         // Three pixels right of the spot's edge, where the plain picture shows only the background.
-        var beside = centreY * RenderScene.Width + centreX + 6;
+        var beside = CentreY * RenderScene.Width + CentreX + 6;
         Assert.Equal(plain[0], plain[beside]);
         Assert.True(bled[beside].R > plain[beside].R + 10, $"{plain[beside]} -> {bled[beside]}");
         Assert.Equal(plain[0].R, bled[0].R);
@@ -77,10 +77,10 @@ public sealed class PostProcessingPixelTests
         stage.Frame();
         var focused = stage.Frame();
 
-        var (nearX, farX) = (centreX - 18, centreX + 18);
-        Assert.True(PostStage.Contrast(plain, farX, centreY, 3) > 200);
-        Assert.True(PostStage.Contrast(focused, nearX, centreY, 3) > 200);
-        Assert.True(PostStage.Contrast(focused, farX, centreY, 3) < PostStage.Contrast(plain, farX, centreY, 3) / 2);
+        var (nearX, farX) = (CentreX - 18, CentreX + 18);
+        Assert.True(PostStage.Contrast(plain, farX, CentreY, 3) > 200);
+        Assert.True(PostStage.Contrast(focused, nearX, CentreY, 3) > 200);
+        Assert.True(PostStage.Contrast(focused, farX, CentreY, 3) < PostStage.Contrast(plain, farX, CentreY, 3) / 2);
         Assert.Equal(DepthTextureMode.Depth, stage.Scene.Camera.DepthTextureMode);
     }
 

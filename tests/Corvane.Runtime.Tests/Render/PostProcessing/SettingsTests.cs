@@ -15,7 +15,7 @@ public sealed class SettingsTests
         Assert.Equal(
             [bloom.intensity, bloom.threshold, bloom.softKnee, bloom.anamorphicRatio, bloom.diffusion,
                 bloom.dirtTexture, bloom.dirtIntensity, bloom.boolSmaller, bloom.enabled],
-            bloom.parameters);
+            bloom.Parameters);
         Assert.True(bloom.enabled.overrideState);
         Assert.False(bloom.enabled.value);
     }
@@ -29,7 +29,7 @@ public sealed class SettingsTests
 
         var bloom = lua.GetTable("_G")!.Get<QvBloom>("made");
         Assert.True(bloom.IsEnabled);
-        Assert.Equal(DataAsset.Create<QvBloom>().parameters.Count, bloom.parameters.Count);
+        Assert.Equal(DataAsset.Create<QvBloom>().Parameters.Count, bloom.Parameters.Count);
         Assert.Equal("QvBloom", bloom.Name);
     }
 
@@ -39,7 +39,7 @@ public sealed class SettingsTests
         var wave = DataAsset.Create<QvWave>();
 
         wave.SetAllOverridesTo(true, excludeEnabled: false);
-        Assert.All(wave.parameters, p => Assert.True(p.overrideState));
+        Assert.All(wave.Parameters, p => Assert.True(p.overrideState));
 
         wave.SetAllOverridesTo(false, excludeEnabled: true);
         Assert.True(wave.enabled.overrideState);

@@ -11,7 +11,7 @@ namespace Corvane.Runtime.Tests.Render.PostProcessing;
 /// <summary>How volumes blend into each layer's settings.</summary>
 public sealed class VolumeTests : IDisposable
 {
-    private const int volumeLayer = 8;
+    private const int VolumeLayer = 8;
 
     private readonly TestEngine engine = new();
 
@@ -97,7 +97,7 @@ public sealed class VolumeTests : IDisposable
         var shared = Bloom(intensity: 2f);
         var volume = Volume(0f, 1f, shared);
 
-        var own = volume.profile;
+        var own = volume.Profile;
         shared.intensity.Override(9f);
 
         Assert.True(volume.HasInstantiatedProfile());
@@ -128,8 +128,8 @@ public sealed class VolumeTests : IDisposable
 
     private static T Blend<T>(QvPostProcessLayer layer) where T : QvPostProcessEffectSettings
     {
-        QvPostProcessManager.instance.UpdateSettings(layer, null);
-        return (T)layer.GetBundle<T>().settings;
+        QvPostProcessManager.Instance.UpdateSettings(layer, null);
+        return (T)layer.GetBundle<T>().Settings;
     }
 
     private static QvBloom Bloom(float intensity, bool enabled = true)
@@ -144,7 +144,7 @@ public sealed class VolumeTests : IDisposable
     {
         var profile = DataAsset.Create<QvPostProcessProfile>();
         profile.settings.AddRange(settings);
-        var owner = new SceneObject("Volume") { Layer = volumeLayer };
+        var owner = new SceneObject("Volume") { Layer = VolumeLayer };
         var volume = owner.Add<QvPostProcessVolume>();
         volume.isGlobal = true;
         volume.priority = priority;

@@ -9,8 +9,8 @@ namespace Corvane.Runtime.Tests.Services.Device;
 /// <summary>Screenshots of a drawn frame: red below, green above, so that an upside-down capture shows.</summary>
 public sealed class ScreenshotTests : IDisposable
 {
-    private const int width = 64;
-    private const int height = 48;
+    private const int Width = 64;
+    private const int Height = 48;
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "corvane-shot-" + Guid.NewGuid().ToString("N"));
     private readonly SdlWindow? window;
@@ -23,7 +23,7 @@ public sealed class ScreenshotTests : IDisposable
         Directory.CreateDirectory(data);
         if (GraphicsFactAttribute.Available)
         {
-            window = new SdlWindow(new WindowOptions { Headless = true, Width = width, Height = height });
+            window = new SdlWindow(new WindowOptions { Headless = true, Width = Width, Height = Height });
             device = new GraphicsDevice(window);
         }
 
@@ -55,7 +55,7 @@ public sealed class ScreenshotTests : IDisposable
         host.RunFrames(2);
 
         Assert.True(called);
-        Assert.Equal((width, height), (shot!.Width, shot.Height));
+        Assert.Equal((Width, Height), (shot!.Width, shot.Height));
         AssertUpright(shot);
     }
 
@@ -75,8 +75,8 @@ public sealed class ScreenshotTests : IDisposable
 
     private static void AssertUpright(Texture2D shot)
     {
-        var bottom = shot.GetPixel32(width / 2, 2);
-        var top = shot.GetPixel32(width / 2, height - 3);
+        var bottom = shot.GetPixel32(Width / 2, 2);
+        var top = shot.GetPixel32(Width / 2, Height - 3);
         Assert.True(bottom.R > 200 && bottom.G < 60, $"bottom {bottom}");
         Assert.True(top.G > 200 && top.R < 60, $"top {top}");
     }

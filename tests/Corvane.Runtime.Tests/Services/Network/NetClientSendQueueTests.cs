@@ -5,10 +5,10 @@ namespace Corvane.Runtime.Tests.Services.Network;
 /// <summary>The bound on what a client queues for a peer that does not keep up, from the settings.</summary>
 public sealed class NetClientSendQueueTests : IDisposable
 {
-    private const int bound = 1 << 20;
+    private const int Bound = 1 << 20;
 
     private readonly NetworkFixture net =
-        new(Settings.Parse($$"""{ "network": { "maxSendQueue": {{bound}} } }"""));
+        new(Settings.Parse($$"""{ "network": { "maxSendQueue": {{Bound}} } }"""));
 
     public void Dispose() => net.Dispose();
 
@@ -35,10 +35,10 @@ public sealed class NetClientSendQueueTests : IDisposable
             net.Eval<long>("told[3]"));
         Assert.Equal(1, net.Eval<int>("disconnects"));
         // No frame ran meanwhile to take the sent ones off, so the first send past the bound is known.
-        Assert.Equal(bound / (payload + 4) + 1, sends);
-        Assert.InRange(droppedBytes, 1, bound + payload + 4L);
+        Assert.Equal(Bound / (payload + 4) + 1, sends);
+        Assert.InRange(droppedBytes, 1, Bound + payload + 4L);
         Assert.InRange(dropped, 1, sends);
         var error = Assert.Single(net.Log.Entries, e => e.Text.Contains(NetClient.MaxSendQueueSetting));
-        Assert.Contains($"({bound} bytes)", error.Text);
+        Assert.Contains($"({Bound} bytes)", error.Text);
     }
 }

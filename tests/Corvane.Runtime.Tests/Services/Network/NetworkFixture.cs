@@ -13,7 +13,7 @@ namespace Corvane.Runtime.Tests.Services.Network;
 public sealed class NetworkFixture : IDisposable
 {
     /// <summary>How long a test waits for the network before it fails.</summary>
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(20);
 
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
 
@@ -88,7 +88,7 @@ public sealed class NetworkFixture : IDisposable
 
     /// <summary>Steps frames until <paramref name="condition"/> holds, failing after a while of real time.</summary>
     public void FramesUntil(Func<bool> condition, string what) =>
-        Engine.FramesUntil(condition, what, Patience.TotalSeconds);
+        Engine.FramesUntil(condition, what, patience.TotalSeconds);
 
     public T Eval<T>(string expression)
     {

@@ -175,7 +175,8 @@ public sealed class ControlExtensionTests : IDisposable
         Assert.Null(image.Texture);
         Assert.Equal(2, LoadErrors().Count());
         Assert.Contains(log.OfKind(LogKind.Error), e => e.Text == $"LoadSprite {garbage} for RawIamge is not a image.");
-        Assert.Contains(log.OfKind(LogKind.Error), e => e.Text.StartsWith($"LoadSprite {missing} for RawIamge failed: ", StringComparison.Ordinal));
+        Assert.Contains(log.OfKind(LogKind.Error),
+            e => e.Text.StartsWith($"LoadSprite {missing} for RawIamge failed: ", StringComparison.Ordinal));
     }
 
     private IEnumerable<LogEntry> LoadErrors() =>

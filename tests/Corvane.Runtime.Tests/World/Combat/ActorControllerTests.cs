@@ -126,7 +126,8 @@ public sealed class ActorControllerTests : IDisposable
     [Fact]
     public void Instances_that_are_no_effect_or_whose_place_went_are_given_back()
     {
-        var (attacker, root, hurtPoint) = Duel(Hurts(Hurt("slash", "rock", 1, "0", "rock") + "," + Hurt("kick", hitCount: 2, interval: "0|0", hitEffect: "spark")));
+        var hurts = Hurt("slash", "rock", 1, "0", "rock") + "," + Hurt("kick", hitCount: 2, interval: "0|0", hitEffect: "spark");
+        var (attacker, root, hurtPoint) = Duel(Hurts(hurts));
         var hits = 0;
 
         attacker.PlayHurtShow("slash", root, hurtPoint, () => hits++);
@@ -170,7 +171,8 @@ public sealed class ActorControllerTests : IDisposable
     {
         var (attacker, root, hurtPoint) = Duel($$$"""
             {"type": "ActorTriggers"},
-            {"type": "ActorController", "fields": {"projectiles": [{"Action": "shoot", "Projectile": {{{CombatFixture.IdText("bolt")}}} }]}}
+            {"type": "ActorController", "fields": {"projectiles": [
+              {"Action": "shoot", "Projectile": {{{CombatFixture.IdText("bolt")}}} }]}}
             """);
         var hits = new List<string>();
 
@@ -193,7 +195,8 @@ public sealed class ActorControllerTests : IDisposable
     {
         using var log = new LogCapture();
         var (attacker, root, hurtPoint) = Duel($$$"""
-            {"type": "ActorController", "fields": {"projectiles": [{"Action": "shoot", "Projectile": {{{CombatFixture.IdText("nothing")}}} }]}}
+            {"type": "ActorController", "fields": {"projectiles": [
+              {"Action": "shoot", "Projectile": {{{CombatFixture.IdText("nothing")}}} }]}}
             """);
         var hit = false;
 
@@ -207,7 +210,8 @@ public sealed class ActorControllerTests : IDisposable
     public void Attacker_or_target_destroyed_in_mid_flight_still_hit_where_the_target_was_and_give_the_bolt_back()
     {
         var projectiles = $$$"""
-            {"type": "ActorController", "fields": {"projectiles": [{"Action": "shoot", "Projectile": {{{CombatFixture.IdText("bolt")}}} }]}}
+            {"type": "ActorController", "fields": {"projectiles": [
+              {"Action": "shoot", "Projectile": {{{CombatFixture.IdText("bolt")}}} }]}}
             """;
         var (attacker, root, hurtPoint) = Duel(projectiles);
         var (other, otherRoot, otherPoint) = Duel(projectiles);

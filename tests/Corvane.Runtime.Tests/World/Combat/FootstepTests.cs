@@ -36,7 +36,8 @@ public sealed class FootstepTests : IDisposable
     public void A_step_without_a_foot_only_sounds_at_the_actor()
     {
         var actor = combat.Actor($$$"""
-            {"type": "ActorTriggers", "fields": {"footsteps": [{"eventName": "step", "audioAsset": {{{CombatFixture.IdText("beep.asset")}}} }]} }
+            {"type": "ActorTriggers", "fields": {"footsteps": [
+              {"eventName": "step", "audioAsset": {{{CombatFixture.IdText("beep.asset")}}} }]} }
             """);
 
         Step(actor);

@@ -7,25 +7,25 @@ public sealed class GridFindWayTests
     // Masks packed by `xz --format=lzma` (which ends the data with the end marker), with the 8-byte size cut out.
 
     /// <summary>4 x 3, rows from y = 0: "1001", "1001", "1111": a wall of two columns with a way round above.</summary>
-    private const string corridor = "XQAAgAAAAIA3rz5+Wntr///2GUAA";
+    private const string Corridor = "XQAAgAAAAIA3rz5+Wntr///2GUAA";
 
-    private const string open5 = "XQAAgAAAAO4JT8vf//+AAgAA";
-    private const string open3x4 = "XQAAgAAAAOxdTnv///AAQAA=";
+    private const string Open5 = "XQAAgAAAAO4JT8vf//+AAgAA";
+    private const string Open3x4 = "XQAAgAAAAOxdTnv///AAQAA=";
 
     /// <summary>1000 cells of way.</summary>
-    private const string thousand = "XQAAgAAAAO/7//+jt1rTrtv//5/wAAA=";
+    private const string Thousand = "XQAAgAAAAO/7//+jt1rTrtv//5/wAAA=";
 
     /// <summary>256 x 256 cells of way.</summary>
-    private const string open256 =
+    private const string Open256 =
         "XQAAgAAAAO/7//+jt/9HPkgVcjlhUbiSKOajhgf57uQegtMvxTo8AUuxfsmKik0vow3Zf6bjjCMRU+BZGMV1iuJ3+LaUfwxqwN50SWRco83no///DBwAAA==";
 
     /// <summary>12 x 1: the cell types 0 to 11 in order.</summary>
-    private const string types = "XQAAgAAAAABSUAqE+ZuygCGphPpo9P/zGgAA";
+    private const string Types = "XQAAgAAAAABSUAqE+ZuygCGphPpo9P/zGgAA";
 
     [Fact]
     public void A_search_round_a_wall_takes_the_first_in_first_out_path_and_smooths_its_turns()
     {
-        var grid = Load(4, 3, corridor);
+        var grid = Load(4, 3, Corridor);
 
         Assert.True(grid.FindWay(0, 0, 3, 0, false, false));
         grid.GenerateInflexPoints(0);
@@ -36,7 +36,7 @@ public sealed class GridFindWayTests
     [Fact]
     public void With_closed_cells_reopened_the_search_never_steps_back_onto_the_start()
     {
-        var grid = Load(4, 3, corridor);
+        var grid = Load(4, 3, Corridor);
 
         Assert.True(grid.FindWay(0, 0, 3, 0, false, ignoreBlock: true));
         grid.GenerateInflexPoints(0);
@@ -47,7 +47,7 @@ public sealed class GridFindWayTests
     [Fact]
     public void An_open_field_path_has_its_two_ends_and_a_range_that_covers_it_leaves_none()
     {
-        var grid = Load(5, 5, open5);
+        var grid = Load(5, 5, Open5);
 
         Assert.True(grid.FindWay(0, 0, 2, 0, false, false));
         grid.GenerateInflexPoints(0);
@@ -66,7 +66,7 @@ public sealed class GridFindWayTests
     [Fact]
     public void An_unreachable_end_fails_and_leaves_no_path()
     {
-        var grid = Load(5, 5, open5);
+        var grid = Load(5, 5, Open5);
         for (var y = 0; y < 5; y++)
             grid.SetBlock(2, y);
 
@@ -79,13 +79,13 @@ public sealed class GridFindWayTests
     public void A_grid_searches_and_turns_its_first_long_winding_path_without_allocating()
     {
         // The search's own first use (its cached delegates) is paid on a small grid beforehand.
-        var small = Load(5, 5, open5);
+        var small = Load(5, 5, Open5);
         Assert.True(small.FindWay(0, 0, 4, 4, false, false));
         small.GenerateInflexPoints(0);
 
         // Walls with a gap at alternate ends make a path of many turns across a wide open field, whose search holds
         // a long queue.
-        var grid = Load(256, 256, open256);
+        var grid = Load(256, 256, Open256);
         for (var x = 8; x < 256; x += 8)
         {
             for (var y = 0; y < 256; y++)
@@ -115,7 +115,7 @@ public sealed class GridFindWayTests
     public void Each_cell_type_blocks_as_its_kind_does(
         GridCellType type, bool block, bool blockIgnoringHighArea, bool blockForTheSearch)
     {
-        var grid = Load(12, 1, types);
+        var grid = Load(12, 1, Types);
         var x = (int)type;
 
         Assert.Equal(block, grid.IsBlock(x, 0, false, false));
@@ -127,7 +127,7 @@ public sealed class GridFindWayTests
     [Fact]
     public void Coordinates_outside_the_grid_get_fixed_answers()
     {
-        var grid = Load(12, 1, types);
+        var grid = Load(12, 1, Types);
 
         Assert.True(grid.IsBlock(-1, 0, true, true));
         Assert.True(grid.IsBlock(12, 0, false, false));
@@ -146,7 +146,7 @@ public sealed class GridFindWayTests
     [Fact]
     public void A_run_time_block_counts_for_blocking_but_not_for_the_stored_type()
     {
-        var grid = Load(12, 1, types);
+        var grid = Load(12, 1, Types);
 
         grid.SetBlock(8, 0);
         Assert.True(grid.IsBlock(8, 0, false, false));
@@ -165,7 +165,7 @@ public sealed class GridFindWayTests
     [InlineData(0, 5)]
     public void Blocks_outside_the_grid_are_ignored_and_change_no_other_row(int x, int y)
     {
-        var grid = Load(5, 5, open5);
+        var grid = Load(5, 5, Open5);
 
         grid.SetBlock(x, y);
         Assert.All(Cells(grid), blocked => Assert.False(blocked));
@@ -182,13 +182,13 @@ public sealed class GridFindWayTests
     [Fact]
     public void A_reload_keeps_run_time_blocks_only_while_the_size_stays()
     {
-        var grid = Load(4, 3, corridor);
+        var grid = Load(4, 3, Corridor);
         grid.SetBlock(0, 2);
 
-        grid.LoadData(4, 3, corridor);
+        grid.LoadData(4, 3, Corridor);
         Assert.True(grid.IsBlock(0, 2, false, false));
 
-        grid.LoadData(3, 4, open3x4);
+        grid.LoadData(3, 4, Open3x4);
         Assert.All(Cells(grid), blocked => Assert.False(blocked));
     }
 
@@ -198,11 +198,11 @@ public sealed class GridFindWayTests
     [InlineData("XQAAgAAAAIA3rz5+", 4, 3)]
     [InlineData("/wAAgAAAAIA3rz5+Wntr///2GUAA", 4, 3)]
     [InlineData("XQAAgAAAAIA3rz5/W3tr///2GUAA", 4, 3)]
-    [InlineData(open5, 6, 6)]
-    [InlineData(thousand, 2, 2)]
+    [InlineData(Open5, 6, 6)]
+    [InlineData(Thousand, 2, 2)]
     public void A_faulty_mask_raises_an_error_and_leaves_the_grid_as_it_was(string mask, int width, int height)
     {
-        var grid = Load(4, 3, corridor);
+        var grid = Load(4, 3, Corridor);
         grid.SetBlock(3, 2);
         var before = Cells(grid);
 
@@ -226,7 +226,7 @@ public sealed class GridFindWayTests
     [Fact]
     public void Lines_stop_at_blocked_cells()
     {
-        var grid = Load(4, 3, corridor);
+        var grid = Load(4, 3, Corridor);
         int tx = 0, ty = 0, range = 0;
 
         Assert.False(grid.IsWayLine(0, 0, 3, 0, false, false));
@@ -268,7 +268,7 @@ public sealed class GridFindWayTests
     public void The_nearest_free_point_is_found_over_the_largest_range_without_wrapping_round(
         int x, int y, bool allBlocked, int freeX, int freeY)
     {
-        var grid = Load(4, 3, corridor);
+        var grid = Load(4, 3, Corridor);
         if (allBlocked)
         {
             for (var cy = 0; cy < 3; cy++)

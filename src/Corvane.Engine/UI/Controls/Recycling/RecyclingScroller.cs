@@ -358,6 +358,7 @@ public sealed class RecyclingScroller : Component, IBeginDragHandler, IEndDragHa
     }
 
     /// <summary>Brings the shown cells to those that overlap the view and its margins, touching only those that change.</summary>
+    [PerFrame]
     private void ShowCellsInView()
     {
         if (scrollRect is null || scrollRect.Content is null)

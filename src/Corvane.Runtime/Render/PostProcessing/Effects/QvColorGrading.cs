@@ -37,11 +37,30 @@ public sealed class QvColorGrading : QvPostProcessEffectSettings
     [Stored][Script][QvDisplayName("Red")][QvRange(-200f, 200f)] public QvFloatParameter mixerBlueOutRedIn = new(0f);
     [Stored][Script][QvDisplayName("Green")][QvRange(-200f, 200f)] public QvFloatParameter mixerBlueOutGreenIn = new(0f);
     [Stored][Script][QvDisplayName("Blue")][QvRange(-200f, 200f)] public QvFloatParameter mixerBlueOutBlueIn = new(100f);
-    [Stored][Script][QvDisplayName("Lift")][QvTrackball(QvTrackballAttribute.Mode.Lift)] public QvVector4Parameter lift = new(new Vector4(1f, 1f, 1f, 0f));
-    [Stored][Script][QvDisplayName("Gamma")][QvTrackball(QvTrackballAttribute.Mode.Gamma)] public QvVector4Parameter gamma = new(new Vector4(1f, 1f, 1f, 0f));
-    [Stored][Script][QvDisplayName("Gain")][QvTrackball(QvTrackballAttribute.Mode.Gain)] public QvVector4Parameter gain = new(new Vector4(1f, 1f, 1f, 0f));
+    [Stored]
+    [Script]
+    [QvDisplayName("Lift")]
+    [QvTrackball(QvTrackballAttribute.Mode.Lift)]
+    public QvVector4Parameter lift =
+        new(new Vector4(1f, 1f, 1f, 0f));
+    [Stored]
+    [Script]
+    [QvDisplayName("Gamma")]
+    [QvTrackball(QvTrackballAttribute.Mode.Gamma)]
+    public QvVector4Parameter gamma =
+        new(new Vector4(1f, 1f, 1f, 0f));
+    [Stored]
+    [Script]
+    [QvDisplayName("Gain")]
+    [QvTrackball(QvTrackballAttribute.Mode.Gain)]
+    public QvVector4Parameter gain =
+        new(new Vector4(1f, 1f, 1f, 0f));
     [Stored][Script][QvDisplayName("Brightness")][QvRange(-100f, 100f)] public QvFloatParameter brightness = new(0f);
-    [Stored][Script][QvDisplayName("Lookup Texture")] public QvTextureParameter ldrLut = new() { defaultState = TextureParameterDefault.Lut2D };
+    [Stored]
+    [Script]
+    [QvDisplayName("Lookup Texture")]
+    public QvTextureParameter ldrLut =
+        new() { defaultState = TextureParameterDefault.Lut2D };
     [Stored][Script][QvDisplayName("Contribution")][QvRange(0f, 1f)] public QvFloatParameter ldrLutContribution = new(1f);
     [Stored][Script] public QvSplineParameter hueVsHueCurve = new(new QvSpline(new Curve(), 0.5f, true, new Vector2(0f, 1f)));
     [Stored][Script] public QvSplineParameter hueVsSatCurve = new(new QvSpline(new Curve(), 0.5f, true, new Vector2(0f, 1f)));

@@ -11,13 +11,13 @@ namespace Corvane.Runtime.Render.PostProcessing.Effects;
 /// </summary>
 public sealed class QvColorGradingRenderer : QvPostProcessEffectRenderer<QvColorGrading>
 {
-    public const int k_Lut2DSize = 32;
+    public const int Lut2DSize = 32;
 
-    private const int curvePrecision = 128;
+    private const int CurvePrecision = 128;
 
-    private readonly Color32[] m_Pixels = new Color32[curvePrecision * 2];
-    private Texture2D? m_GradingCurves;
-    private RenderTexture? m_InternalLdrLut;
+    private readonly Color32[] pixels = new Color32[CurvePrecision * 2];
+    private Texture2D? gradingCurves;
+    private RenderTexture? internalLdrLut;
 
     public enum Pass
     {
@@ -27,39 +27,39 @@ public sealed class QvColorGradingRenderer : QvPostProcessEffectRenderer<QvColor
     }
 
     /// <summary>The baked strip, for tools and tests; null before the first frame.</summary>
-    internal RenderTexture? StripLut => m_InternalLdrLut;
+    internal RenderTexture? StripLut => internalLdrLut;
 
     public override void Render(QvPostProcessRenderContext context) => RenderLDRPipeline2D(context);
 
     public void RenderLDRPipeline2D(QvPostProcessRenderContext context)
     {
         CheckInternalStripLut();
-        var lut = m_InternalLdrLut!;
-        var sheet = context.propertySheets!.Get(context.resources!.shaders.lut2DBaker);
+        var lut = internalLdrLut!;
+        var sheet = context.PropertySheets!.Get(context.Resources!.shaders.lut2DBaker);
         sheet.ClearKeywords();
-        var values = sheet.properties;
+        var values = sheet.Properties;
         values.SetVector(QvShaderIDs.Lut2D_Params,
-            new Vector4(k_Lut2DSize, 0.5f / (k_Lut2DSize * k_Lut2DSize), 0.5f / k_Lut2DSize, k_Lut2DSize / (k_Lut2DSize - 1f)));
-        var balance = QvColorUtilities.ComputeColorBalance(settings.temperature.value, settings.tint.value);
+            new Vector4(Lut2DSize, 0.5f / (Lut2DSize * Lut2DSize), 0.5f / Lut2DSize, Lut2DSize / (Lut2DSize - 1f)));
+        var balance = QvColorUtilities.ComputeColorBalance(Settings.temperature.value, Settings.tint.value);
         values.SetVector(QvShaderIDs.ColorBalance, new Vector4(balance, 0f));
-        values.SetVector(QvShaderIDs.ColorFilter, settings.colorFilter.value);
-        values.SetVector(QvShaderIDs.HueSatCon, new Vector4(settings.hueShift.value / 360f,
-            settings.saturation.value / 100f + 1f, settings.contrast.value / 100f + 1f, 0f));
-        values.SetVector(QvShaderIDs.ChannelMixerRed, Mixer(settings.mixerRedOutRedIn.value,
-            settings.mixerRedOutGreenIn.value, settings.mixerRedOutBlueIn.value));
-        values.SetVector(QvShaderIDs.ChannelMixerGreen, Mixer(settings.mixerGreenOutRedIn.value,
-            settings.mixerGreenOutGreenIn.value, settings.mixerGreenOutBlueIn.value));
-        values.SetVector(QvShaderIDs.ChannelMixerBlue, Mixer(settings.mixerBlueOutRedIn.value,
-            settings.mixerBlueOutGreenIn.value, settings.mixerBlueOutBlueIn.value));
-        values.SetVector(QvShaderIDs.Lift, new Vector4(QvColorUtilities.ColorToLift(settings.lift.value), 0f));
-        values.SetVector(QvShaderIDs.InvGamma, new Vector4(QvColorUtilities.ColorToInverseGamma(settings.gamma.value), 0f));
-        values.SetVector(QvShaderIDs.Gain, new Vector4(QvColorUtilities.ColorToGain(settings.gain.value), 0f));
-        values.SetFloat(QvShaderIDs.Brightness, (settings.brightness.value + 100f) / 100f);
+        values.SetVector(QvShaderIDs.ColorFilter, Settings.colorFilter.value);
+        values.SetVector(QvShaderIDs.HueSatCon, new Vector4(Settings.hueShift.value / 360f,
+            Settings.saturation.value / 100f + 1f, Settings.contrast.value / 100f + 1f, 0f));
+        values.SetVector(QvShaderIDs.ChannelMixerRed, Mixer(Settings.mixerRedOutRedIn.value,
+            Settings.mixerRedOutGreenIn.value, Settings.mixerRedOutBlueIn.value));
+        values.SetVector(QvShaderIDs.ChannelMixerGreen, Mixer(Settings.mixerGreenOutRedIn.value,
+            Settings.mixerGreenOutGreenIn.value, Settings.mixerGreenOutBlueIn.value));
+        values.SetVector(QvShaderIDs.ChannelMixerBlue, Mixer(Settings.mixerBlueOutRedIn.value,
+            Settings.mixerBlueOutGreenIn.value, Settings.mixerBlueOutBlueIn.value));
+        values.SetVector(QvShaderIDs.Lift, new Vector4(QvColorUtilities.ColorToLift(Settings.lift.value), 0f));
+        values.SetVector(QvShaderIDs.InvGamma, new Vector4(QvColorUtilities.ColorToInverseGamma(Settings.gamma.value), 0f));
+        values.SetVector(QvShaderIDs.Gain, new Vector4(QvColorUtilities.ColorToGain(Settings.gain.value), 0f));
+        values.SetFloat(QvShaderIDs.Brightness, (Settings.brightness.value + 100f) / 100f);
         values.SetTexture(QvShaderIDs.Curves, GetCurveTexture(false));
 
-        var cmd = context.command!;
+        var cmd = context.Command!;
         cmd.BeginSample("LdrColorGradingLut2D");
-        var user = settings.ldrLut.value;
+        var user = Settings.ldrLut.value;
         if (user is not { IsDestroyed: false } || user.Width != user.Height * user.Height)
         {
             cmd.BlitFullscreenTriangle(RenderTargetIdentifier.None, lut, sheet, (int)Pass.LutGenLDRFromScratch);
@@ -67,35 +67,35 @@ public sealed class QvColorGradingRenderer : QvPostProcessEffectRenderer<QvColor
         else
         {
             values.SetVector(QvShaderIDs.UserLut2D_Params, new Vector4(1f / user.Width, 1f / user.Height,
-                user.Height - 1f, settings.ldrLutContribution.value));
+                user.Height - 1f, Settings.ldrLutContribution.value));
             cmd.BlitFullscreenTriangle(user, lut, sheet, (int)Pass.LutGenLDR);
         }
 
         cmd.EndSample("LdrColorGradingLut2D");
 
-        var uber = context.uberSheet!;
+        var uber = context.UberSheet!;
         uber.EnableKeyword("COLOR_GRADING_LDR_2D");
-        uber.properties.SetVector(QvShaderIDs.Lut2D_Params, new Vector4(1f / lut.Width, 1f / lut.Height, lut.Height - 1f, 0f));
-        uber.properties.SetTexture(QvShaderIDs.Lut2D, lut);
+        uber.Properties.SetVector(QvShaderIDs.Lut2D_Params, new Vector4(1f / lut.Width, 1f / lut.Height, lut.Height - 1f, 0f));
+        uber.Properties.SetTexture(QvShaderIDs.Lut2D, lut);
     }
 
     /// <summary>The strip lut and the curve texture go with the renderer.</summary>
     public override void Release()
     {
         base.Release();
-        QvRuntimeUtilities.Destroy(m_InternalLdrLut);
-        QvRuntimeUtilities.Destroy(m_GradingCurves);
-        m_InternalLdrLut = null;
-        m_GradingCurves = null;
+        QvRuntimeUtilities.Destroy(internalLdrLut);
+        QvRuntimeUtilities.Destroy(gradingCurves);
+        internalLdrLut = null;
+        gradingCurves = null;
     }
 
     /// <summary>Makes the strip lut when it is missing or was destroyed.</summary>
     public void CheckInternalStripLut()
     {
-        if (m_InternalLdrLut is { IsDestroyed: false })
+        if (internalLdrLut is { IsDestroyed: false })
             return;
-        QvRuntimeUtilities.Destroy(m_InternalLdrLut);
-        m_InternalLdrLut = new RenderTexture(k_Lut2DSize * k_Lut2DSize, k_Lut2DSize, 0, GetLutFormat())
+        QvRuntimeUtilities.Destroy(internalLdrLut);
+        internalLdrLut = new RenderTexture(Lut2DSize * Lut2DSize, Lut2DSize, 0, GetLutFormat())
         {
             Name = "Color Grading Strip Lut",
             HideFlags = HideFlags.DontSave,
@@ -111,9 +111,9 @@ public sealed class QvColorGradingRenderer : QvPostProcessEffectRenderer<QvColor
     /// </summary>
     public Texture2D GetCurveTexture(bool hdr)
     {
-        if (m_GradingCurves is not { IsDestroyed: false })
+        if (gradingCurves is not { IsDestroyed: false })
         {
-            m_GradingCurves = new Texture2D(curvePrecision, 2, TextureFormat.Rgba32, mipChain: false)
+            gradingCurves = new Texture2D(CurvePrecision, 2, TextureFormat.Rgba32, mipChain: false)
             {
                 Name = "Internal Curves Texture",
                 HideFlags = HideFlags.DontSave,
@@ -122,29 +122,29 @@ public sealed class QvColorGradingRenderer : QvPostProcessEffectRenderer<QvColor
             };
         }
 
-        var hueVsHue = settings.hueVsHueCurve.value?.cachedData;
-        var hueVsSat = settings.hueVsSatCurve.value?.cachedData;
-        var satVsSat = settings.satVsSatCurve.value?.cachedData;
-        var lumVsSat = settings.lumVsSatCurve.value?.cachedData;
-        var master = settings.masterCurve.value?.cachedData;
-        var red = settings.redCurve.value?.cachedData;
-        var green = settings.greenCurve.value?.cachedData;
-        var blue = settings.blueCurve.value?.cachedData;
-        for (var i = 0; i < curvePrecision; i++)
+        var hueVsHue = Settings.hueVsHueCurve.value?.cachedData;
+        var hueVsSat = Settings.hueVsSatCurve.value?.cachedData;
+        var satVsSat = Settings.satVsSatCurve.value?.cachedData;
+        var lumVsSat = Settings.lumVsSatCurve.value?.cachedData;
+        var master = Settings.masterCurve.value?.cachedData;
+        var red = Settings.redCurve.value?.cachedData;
+        var green = Settings.greenCurve.value?.cachedData;
+        var blue = Settings.blueCurve.value?.cachedData;
+        for (var i = 0; i < CurvePrecision; i++)
         {
-            m_Pixels[i] = Pack(Sample(hueVsHue, i, 0.5f), Sample(hueVsSat, i, 0.5f), Sample(satVsSat, i, 0.5f),
+            pixels[i] = Pack(Sample(hueVsHue, i, 0.5f), Sample(hueVsSat, i, 0.5f), Sample(satVsSat, i, 0.5f),
                 Sample(lumVsSat, i, 0.5f));
             if (!hdr)
             {
-                var identity = i / (curvePrecision - 1f);
-                m_Pixels[i + curvePrecision] = Pack(Sample(red, i, identity), Sample(green, i, identity),
+                var identity = i / (CurvePrecision - 1f);
+                pixels[i + CurvePrecision] = Pack(Sample(red, i, identity), Sample(green, i, identity),
                     Sample(blue, i, identity), Sample(master, i, identity));
             }
         }
 
-        m_GradingCurves.SetPixels32(m_Pixels);
-        m_GradingCurves.Apply();
-        return m_GradingCurves;
+        gradingCurves.SetPixels32(pixels);
+        gradingCurves.Apply();
+        return gradingCurves;
     }
 
     /// <summary>Half-float where it filters, else 10-bit colour, else 8-bit.</summary>

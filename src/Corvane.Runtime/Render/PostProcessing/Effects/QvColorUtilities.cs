@@ -3,9 +3,9 @@ namespace Corvane.Runtime.Render.PostProcessing.Effects;
 /// <summary>The colour formulas of grading: white balance from temperature and tint, and the trackball values.</summary>
 public static class QvColorUtilities
 {
-    private const float lumaRed = 0.2126f;
-    private const float lumaGreen = 0.7152f;
-    private const float lumaBlue = 0.0722f;
+    private const float LumaRed = 0.2126f;
+    private const float LumaGreen = 0.7152f;
+    private const float LumaBlue = 0.0722f;
 
     /// <summary>The per-channel scale, in LMS cone space, that moves the D65 white point by temperature and tint.</summary>
     public static Vector3 ComputeColorBalance(float temperature, float tint)
@@ -61,5 +61,5 @@ public static class QvColorUtilities
         (hex & 0xff) / 255f,
         ((hex >> 24) & 0xff) / 255f);
 
-    private static float Luma(Vector4 color) => lumaRed * color.X + lumaGreen * color.Y + lumaBlue * color.Z;
+    private static float Luma(Vector4 color) => LumaRed * color.X + LumaGreen * color.Y + LumaBlue * color.Z;
 }

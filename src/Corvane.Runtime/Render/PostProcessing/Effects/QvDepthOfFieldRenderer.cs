@@ -11,19 +11,19 @@ namespace Corvane.Runtime.Render.PostProcessing.Effects;
 /// </summary>
 public sealed class QvDepthOfFieldRenderer : QvPostProcessEffectRenderer<QvDepthOfField>
 {
-    public const int k_NumEyes = 2;
-    public const int k_NumCoCHistoryTextures = 2;
+    public const int NumEyes = 2;
+    public const int NumCoCHistoryTextures = 2;
 
     /// <summary>Film height in metres at a screen height of 1080 pixels.</summary>
-    public const float k_FilmHeight = 0.024f;
+    public const float FilmHeight = 0.024f;
 
     /// <summary>How far past the focal length the focus must lie, in metres, so that the lens has a finite value.</summary>
-    private const float nearestFocus = 1e-4f;
+    private const float NearestFocus = 1e-4f;
 
-    private readonly RenderTexture?[][] m_CoCHistoryTextures =
-        [new RenderTexture?[k_NumCoCHistoryTextures], new RenderTexture?[k_NumCoCHistoryTextures]];
+    private readonly RenderTexture?[][] coCHistoryTextures =
+        [new RenderTexture?[NumCoCHistoryTextures], new RenderTexture?[NumCoCHistoryTextures]];
 
-    private readonly int[] m_HistoryPingPong = new int[k_NumEyes];
+    private readonly int[] historyPingPong = new int[NumEyes];
 
     public enum Pass
     {
@@ -39,7 +39,7 @@ public sealed class QvDepthOfFieldRenderer : QvPostProcessEffectRenderer<QvDepth
         DebugOverlay = 9,
     }
 
-    internal bool HistoryReset => m_ResetHistory;
+    internal bool HistoryReset => ResetPending;
 
     public override DepthTextureMode GetCameraFlags() => DepthTextureMode.Depth;
 
@@ -54,7 +54,7 @@ public sealed class QvDepthOfFieldRenderer : QvPostProcessEffectRenderer<QvDepth
     /// <summary>The largest blur radius, as a fraction of the screen height.</summary>
     public float CalculateMaxCoCRadius(int screenHeight)
     {
-        var radius = (int)settings.kernelSize.value * 4f + 6f;
+        var radius = (int)Settings.kernelSize.value * 4f + 6f;
         return MathF.Min(radius / Math.Max(screenHeight, 1), 0.05f);
     }
 
@@ -62,23 +62,23 @@ public sealed class QvDepthOfFieldRenderer : QvPostProcessEffectRenderer<QvDepth
     {
         // The layer asks for depth by the last frame's blend; an effect switched on by this frame's blend needs it
         // now, or its first frame would read every pixel as far away and blur the whole picture.
-        if (context.camera is { IsMissing: false } camera && (camera.DepthTextureMode & DepthTextureMode.Depth) == 0)
+        if (context.Camera is { IsMissing: false } camera && (camera.DepthTextureMode & DepthTextureMode.Depth) == 0)
             camera.DepthTextureMode |= DepthTextureMode.Depth;
 
-        var colorFormat = context.camera is { AllowHdr: true } ? RenderTextureFormat.Rgba16F : RenderTextureFormat.Rgba8;
+        var colorFormat = context.Camera is { AllowHdr: true } ? RenderTextureFormat.Rgba16F : RenderTextureFormat.Rgba8;
         var cocFormat = SelectFormat(RenderTextureFormat.R8, RenderTextureFormat.R16F);
 
-        var f = settings.focalLength.value / 1000f;
-        var s1 = MathF.Max(settings.focusDistance.value, f + nearestFocus);
-        var height = Math.Max(context.screenHeight, 1);
-        var aspect = context.screenWidth / (float)height;
-        var filmHeight = k_FilmHeight * height / 1080f;
-        var aperture = MathF.Max(settings.aperture.value, 1e-3f);
+        var f = Settings.focalLength.value / 1000f;
+        var s1 = MathF.Max(Settings.focusDistance.value, f + NearestFocus);
+        var height = Math.Max(context.ScreenHeight, 1);
+        var aspect = context.ScreenWidth / (float)height;
+        var filmHeight = FilmHeight * height / 1080f;
+        var aperture = MathF.Max(Settings.aperture.value, 1e-3f);
         var coeff = f * f / (aperture * (s1 - f) * filmHeight * 2f);
         var maxCoC = CalculateMaxCoCRadius(height);
 
-        var sheet = context.propertySheets!.Get(context.resources!.shaders.depthOfField);
-        var values = sheet.properties;
+        var sheet = context.PropertySheets!.Get(context.Resources!.shaders.depthOfField);
+        var values = sheet.Properties;
         values.Clear();
         values.SetFloat(QvShaderIDs.Distance, s1);
         values.SetFloat(QvShaderIDs.LensCoeff, coeff);
@@ -86,34 +86,34 @@ public sealed class QvDepthOfFieldRenderer : QvPostProcessEffectRenderer<QvDepth
         values.SetFloat(QvShaderIDs.RcpMaxCoC, 1f / maxCoC);
         values.SetFloat(QvShaderIDs.RcpAspect, 1f / aspect);
 
-        var cmd = context.command!;
+        var cmd = context.Command!;
         cmd.BeginSample("DepthOfField");
         context.GetScreenSpaceTemporaryRT(cmd, QvShaderIDs.CoCTex, 0, cocFormat, RenderTextureReadWrite.Linear);
         cmd.BlitFullscreenTriangle(RenderTargetIdentifier.None, QvShaderIDs.CoCTex, sheet, (int)Pass.CoCCalculation);
 
-        var halfWidth = Math.Max(context.width / 2, 1);
-        var halfHeight = Math.Max(context.height / 2, 1);
+        var halfWidth = Math.Max(context.Width / 2, 1);
+        var halfHeight = Math.Max(context.Height / 2, 1);
         context.GetScreenSpaceTemporaryRT(cmd, QvShaderIDs.DepthOfFieldTex, 0, colorFormat,
             RenderTextureReadWrite.Default, FilterMode.Bilinear, halfWidth, halfHeight);
-        cmd.BlitFullscreenTriangle(context.source, QvShaderIDs.DepthOfFieldTex, sheet, (int)Pass.DownsampleAndPrefilter);
+        cmd.BlitFullscreenTriangle(context.Source, QvShaderIDs.DepthOfFieldTex, sheet, (int)Pass.DownsampleAndPrefilter);
 
         context.GetScreenSpaceTemporaryRT(cmd, QvShaderIDs.DepthOfFieldTemp, 0, colorFormat,
             RenderTextureReadWrite.Default, FilterMode.Bilinear, halfWidth, halfHeight);
         cmd.BlitFullscreenTriangle(QvShaderIDs.DepthOfFieldTex, QvShaderIDs.DepthOfFieldTemp, sheet,
-            (int)Pass.BokehSmallKernel + (int)settings.kernelSize.value);
+            (int)Pass.BokehSmallKernel + (int)Settings.kernelSize.value);
         cmd.BlitFullscreenTriangle(QvShaderIDs.DepthOfFieldTemp, QvShaderIDs.DepthOfFieldTex, sheet, (int)Pass.PostFilter);
         cmd.ReleaseTemporaryRT(QvShaderIDs.DepthOfFieldTemp);
 
-        cmd.BlitFullscreenTriangle(context.source, context.destination, sheet, (int)Pass.Combine);
+        cmd.BlitFullscreenTriangle(context.Source, context.Destination, sheet, (int)Pass.Combine);
         cmd.ReleaseTemporaryRT(QvShaderIDs.DepthOfFieldTex);
         cmd.ReleaseTemporaryRT(QvShaderIDs.CoCTex);
         cmd.EndSample("DepthOfField");
-        m_ResetHistory = false;
+        ResetPending = false;
     }
 
     public override void Release()
     {
-        foreach (var eye in m_CoCHistoryTextures)
+        foreach (var eye in coCHistoryTextures)
         {
             for (var i = 0; i < eye.Length; i++)
             {
@@ -122,7 +122,7 @@ public sealed class QvDepthOfFieldRenderer : QvPostProcessEffectRenderer<QvDepth
             }
         }
 
-        Array.Clear(m_HistoryPingPong);
+        Array.Clear(historyPingPong);
         ResetHistory();
     }
 }

@@ -6,18 +6,18 @@ namespace Corvane.Runtime.Render.PostProcessing.Effects;
 /// </summary>
 public sealed class QvHableCurve
 {
-    private readonly Segment[] m_Segments = [new(), new(), new()];
+    private readonly Segment[] segments = [new(), new(), new()];
 
-    public float whitePoint { get; private set; }
+    public float WhitePoint { get; private set; }
 
-    public float inverseWhitePoint { get; private set; }
+    public float InverseWhitePoint { get; private set; }
 
-    public float x0 { get; private set; }
+    public float X0 { get; private set; }
 
-    public float x1 { get; private set; }
+    public float X1 { get; private set; }
 
     /// <summary>The curve's values as shader vectors: (inverse white point, x0, x1, 0), then A and B of each segment.</summary>
-    public Uniforms uniforms => new(this);
+    public Uniforms UniformValues => new(this);
 
     /// <summary>Maps the user's values to the segments' parameters and builds the curve, reaching 1 at the white point.</summary>
     public void Init(float toeStrength, float toeLength, float shoulderStrength, float shoulderLength,
@@ -39,27 +39,27 @@ public sealed class QvHableCurve
 
     public float Eval(float x)
     {
-        var normalised = x * inverseWhitePoint;
-        var index = normalised < x0 ? 0 : normalised < x1 ? 1 : 2;
-        return m_Segments[index].Eval(normalised);
+        var normalised = x * InverseWhitePoint;
+        var index = normalised < X0 ? 0 : normalised < X1 ? 1 : 2;
+        return segments[index].Eval(normalised);
     }
 
     private void Build(float toeX, float toeY, float shoulderX, float shoulderY, float white, float overshootX,
         float overshootY, float gamma)
     {
-        whitePoint = white;
-        inverseWhitePoint = 1f / white;
-        x0 = toeX / white;
-        x1 = shoulderX / white;
-        var nx0 = x0;
+        WhitePoint = white;
+        InverseWhitePoint = 1f / white;
+        X0 = toeX / white;
+        X1 = shoulderX / white;
+        var nx0 = X0;
         var ny0 = toeY;
-        var nx1 = x1;
+        var nx1 = X1;
         var ny1 = shoulderY;
 
         // The straight middle passes through both joints; its slope sets the others' at the joints.
         var slope = (ny1 - ny0) / MathF.Max(nx1 - nx0, 1e-5f);
         var offset = ny0 - slope * nx0;
-        var middle = m_Segments[1];
+        var middle = segments[1];
         middle.offsetX = -offset / slope;
         middle.offsetY = 0f;
         middle.scaleX = 1f;
@@ -73,14 +73,14 @@ public sealed class QvHableCurve
         ny1 = MathF.Max(1e-5f, MathF.Pow(ny1, gamma));
         var overshootTop = MathF.Pow(1f + overshootY, gamma) - 1f;
 
-        var toe = m_Segments[0];
+        var toe = segments[0];
         toe.offsetX = 0f;
         toe.offsetY = 0f;
         toe.scaleX = 1f;
         toe.scaleY = 1f;
         SolveAB(out toe.lnA, out toe.B, nx0, ny0, toeSlope);
 
-        var shoulder = m_Segments[2];
+        var shoulder = segments[2];
         var x0s = (1f + overshootX / white) - nx1;
         var y0s = (1f + overshootTop) - ny1;
         SolveAB(out var lnA, out var b, x0s, y0s, shoulderSlope);
@@ -93,7 +93,7 @@ public sealed class QvHableCurve
 
         // Scale every segment so that the white point comes out at exactly 1.
         var scale = 1f / MathF.Max(shoulder.Eval(1f), 1e-5f);
-        foreach (var segment in m_Segments)
+        foreach (var segment in segments)
         {
             segment.offsetY *= scale;
             segment.scaleY *= scale;
@@ -131,19 +131,19 @@ public sealed class QvHableCurve
     /// <summary>The curve as shader vectors.</summary>
     public readonly struct Uniforms(QvHableCurve parent)
     {
-        public Vector4 curve => new(parent.inverseWhitePoint, parent.x0, parent.x1, 0f);
+        public Vector4 Curve => new(parent.InverseWhitePoint, parent.X0, parent.X1, 0f);
 
-        public Vector4 toeSegmentA => A(parent.m_Segments[0]);
+        public Vector4 ToeSegmentA => A(parent.segments[0]);
 
-        public Vector4 toeSegmentB => B(parent.m_Segments[0]);
+        public Vector4 ToeSegmentB => B(parent.segments[0]);
 
-        public Vector4 midSegmentA => A(parent.m_Segments[1]);
+        public Vector4 MidSegmentA => A(parent.segments[1]);
 
-        public Vector4 midSegmentB => B(parent.m_Segments[1]);
+        public Vector4 MidSegmentB => B(parent.segments[1]);
 
-        public Vector4 shoSegmentA => A(parent.m_Segments[2]);
+        public Vector4 ShoSegmentA => A(parent.segments[2]);
 
-        public Vector4 shoSegmentB => B(parent.m_Segments[2]);
+        public Vector4 ShoSegmentB => B(parent.segments[2]);
 
         private static Vector4 A(Segment s) => new(s.offsetX, s.offsetY, s.scaleX, s.scaleY);
 

@@ -13,10 +13,10 @@ public sealed class QvWaveRenderer : QvPostProcessEffectRenderer<QvWave>
 
     public override void Render(QvPostProcessRenderContext context)
     {
-        var sheet = context.propertySheets!.Get(context.resources!.shaders.wave);
-        sheet.properties.SetFloat(waveStrength, settings.waveStrength.value);
-        sheet.properties.SetFloat(totalFactor, settings.totalFactor.value);
-        sheet.properties.SetFloat(waveWith, settings.waveWith.value);
-        context.command!.BlitFullscreenTriangle(context.source, context.destination, sheet, -1);
+        var sheet = context.PropertySheets!.Get(context.Resources!.shaders.wave);
+        sheet.Properties.SetFloat(waveStrength, Settings.waveStrength.value);
+        sheet.Properties.SetFloat(totalFactor, Settings.totalFactor.value);
+        sheet.Properties.SetFloat(waveWith, Settings.waveWith.value);
+        context.Command!.BlitFullscreenTriangle(context.Source, context.Destination, sheet, -1);
     }
 }

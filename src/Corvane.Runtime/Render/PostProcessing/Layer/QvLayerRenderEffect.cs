@@ -8,7 +8,7 @@ namespace Corvane.Runtime.Render.PostProcessing.Layer;
 [Script("QvPostProcessing")]
 public sealed class QvLayerRenderEffect(QvPostProcessLayer layer)
 {
-    public QvPostProcessLayer qvPostProcessLayer { get; } = layer;
+    public QvPostProcessLayer QvPostProcessLayer { get; } = layer;
 
     /// <summary>
     /// Renders the effect when it is on; with <paramref name="useTempTarget"/> into a temporary of its own, which
@@ -17,22 +17,22 @@ public sealed class QvLayerRenderEffect(QvPostProcessLayer layer)
     public int RenderEffect<T>(QvPostProcessRenderContext context, bool useTempTarget = false)
         where T : QvPostProcessEffectSettings
     {
-        var bundle = qvPostProcessLayer.GetBundle<T>();
-        if (!bundle.settings.IsEnabledAndSupported(context) || (context.isSceneView && !bundle.attribute.allowInSceneView))
+        var bundle = QvPostProcessLayer.GetBundle<T>();
+        if (!bundle.Settings.IsEnabledAndSupported(context) || (context.IsSceneView && !bundle.Attribute.allowInSceneView))
             return -1;
         if (!useTempTarget)
         {
-            bundle.renderer.Render(context);
+            bundle.Renderer.Render(context);
             return -1;
         }
 
-        var finalDestination = context.destination;
-        var temporary = qvPostProcessLayer.GetTargetPool().Get();
-        context.GetScreenSpaceTemporaryRT(context.command!, temporary, 0, context.sourceFormat);
-        context.destination = temporary;
-        bundle.renderer.Render(context);
-        context.source = temporary;
-        context.destination = finalDestination;
+        var finalDestination = context.Destination;
+        var temporary = QvPostProcessLayer.GetTargetPool().Get();
+        context.GetScreenSpaceTemporaryRT(context.Command!, temporary, 0, context.SourceFormat);
+        context.Destination = temporary;
+        bundle.Renderer.Render(context);
+        context.Source = temporary;
+        context.Destination = finalDestination;
         return temporary;
     }
 
@@ -44,9 +44,9 @@ public sealed class QvLayerRenderEffect(QvPostProcessLayer layer)
             var profileSettings = baseSettings[s];
             if (profileSettings.IsMissing || !profileSettings.active)
                 continue;
-            var target = qvPostProcessLayer.GetBundle(profileSettings.GetType()).settings;
-            var from = profileSettings.parameters;
-            var into = target.parameters;
+            var target = QvPostProcessLayer.GetBundle(profileSettings.GetType()).Settings;
+            var from = profileSettings.Parameters;
+            var into = target.Parameters;
             var count = Math.Min(from.Count, into.Count);
             for (var i = 0; i < count; i++)
             {

@@ -21,22 +21,22 @@ public sealed class PostProcessEventComparer : IEqualityComparer<QvPostProcessEv
 [Script("QvPostProcessing")]
 public sealed class QvLayerRenderInjection(QvPostProcessLayer layer)
 {
-    private readonly List<QvPostProcessEffectRenderer> m_ActiveEffects = [];
-    private readonly List<Engine.Graphics.Rendering.RenderTargetIdentifier> m_Targets = [];
-    private List<SerializedBundleRef>? m_AfterStackBundles;
+    private readonly List<QvPostProcessEffectRenderer> activeEffects = [];
+    private readonly List<Engine.Graphics.Rendering.RenderTargetIdentifier> targets = [];
+    private List<SerializedBundleRef>? afterStackBundles;
 
-    public Dictionary<QvPostProcessEvent, List<SerializedBundleRef>> sortedBundles { get; set; } =
+    public Dictionary<QvPostProcessEvent, List<SerializedBundleRef>> SortedBundles { get; set; } =
         new(new PostProcessEventComparer());
 
-    public QvPostProcessLayer qvPostProcessLayer { get; } = layer;
+    public QvPostProcessLayer QvPostProcessLayer { get; } = layer;
 
     public void InitBundles()
     {
-        m_AfterStackBundles ??= [];
-        UpdateBundleSortList(m_AfterStackBundles, QvPostProcessEvent.AfterStack);
-        sortedBundles = new Dictionary<QvPostProcessEvent, List<SerializedBundleRef>>(new PostProcessEventComparer())
+        afterStackBundles ??= [];
+        UpdateBundleSortList(afterStackBundles, QvPostProcessEvent.AfterStack);
+        SortedBundles = new Dictionary<QvPostProcessEvent, List<SerializedBundleRef>>(new PostProcessEventComparer())
         {
-            [QvPostProcessEvent.AfterStack] = m_AfterStackBundles,
+            [QvPostProcessEvent.AfterStack] = afterStackBundles,
         };
     }
 
@@ -44,27 +44,27 @@ public sealed class QvLayerRenderInjection(QvPostProcessLayer layer)
     public void UpdateBundleSortList(List<SerializedBundleRef> sortedList, QvPostProcessEvent evt)
     {
         var effects = new List<QvPostProcessBundle>();
-        foreach (var bundle in qvPostProcessLayer.GetBundles().Values)
+        foreach (var bundle in QvPostProcessLayer.GetBundles().Values)
         {
-            if (bundle.attribute.eventType == evt && !bundle.attribute.builtinEffect)
+            if (bundle.Attribute.eventType == evt && !bundle.Attribute.builtinEffect)
                 effects.Add(bundle);
         }
 
-        sortedList.RemoveAll(entry => effects.TrueForAll(b => b.settings.GetType().FullName != entry.assemblyQualifiedName));
+        sortedList.RemoveAll(entry => effects.TrueForAll(b => b.Settings.GetType().FullName != entry.assemblyQualifiedName));
         foreach (var bundle in effects)
         {
-            var name = bundle.settings.GetType().FullName;
+            var name = bundle.Settings.GetType().FullName;
             if (!sortedList.Exists(entry => entry.assemblyQualifiedName == name))
                 sortedList.Add(new SerializedBundleRef { assemblyQualifiedName = name });
         }
 
         foreach (var entry in sortedList)
-            entry.bundle = effects.Find(b => b.settings.GetType().FullName == entry.assemblyQualifiedName);
+            entry.bundle = effects.Find(b => b.Settings.GetType().FullName == entry.assemblyQualifiedName);
     }
 
     public bool HasActiveEffects(QvPostProcessEvent evt, QvPostProcessRenderContext context)
     {
-        if (!sortedBundles.TryGetValue(evt, out var list))
+        if (!SortedBundles.TryGetValue(evt, out var list))
             return false;
         foreach (var entry in list)
         {
@@ -79,14 +79,14 @@ public sealed class QvLayerRenderInjection(QvPostProcessLayer layer)
     public int RenderInjectionPoint(QvPostProcessEvent evt, QvPostProcessRenderContext context, string marker,
         int releaseTargetAfterUse = -1)
     {
-        var temporary = qvPostProcessLayer.GetTargetPool().Get();
-        var finalDestination = context.destination;
-        var cmd = context.command!;
-        context.GetScreenSpaceTemporaryRT(cmd, temporary, 0, context.sourceFormat);
-        context.destination = temporary;
-        RenderList(sortedBundles[evt], context, marker);
-        context.source = temporary;
-        context.destination = finalDestination;
+        var temporary = QvPostProcessLayer.GetTargetPool().Get();
+        var finalDestination = context.Destination;
+        var cmd = context.Command!;
+        context.GetScreenSpaceTemporaryRT(cmd, temporary, 0, context.SourceFormat);
+        context.Destination = temporary;
+        RenderList(SortedBundles[evt], context, marker);
+        context.Source = temporary;
+        context.Destination = finalDestination;
         if (releaseTargetAfterUse > -1)
             cmd.ReleaseTemporaryRT(releaseTargetAfterUse);
         return temporary;
@@ -94,38 +94,38 @@ public sealed class QvLayerRenderInjection(QvPostProcessLayer layer)
 
     public void RenderList(List<SerializedBundleRef> list, QvPostProcessRenderContext context, string marker)
     {
-        var cmd = context.command!;
+        var cmd = context.Command!;
         cmd.BeginSample(marker);
-        m_ActiveEffects.Clear();
+        activeEffects.Clear();
         foreach (var entry in list)
         {
             if (Counts(entry, context))
-                m_ActiveEffects.Add(entry.bundle!.renderer);
+                activeEffects.Add(entry.bundle!.Renderer);
         }
 
-        var count = m_ActiveEffects.Count;
+        var count = activeEffects.Count;
         if (count == 1)
         {
-            m_ActiveEffects[0].Render(context);
+            activeEffects[0].Render(context);
         }
         else
         {
-            m_Targets.Clear();
-            m_Targets.Add(context.source);
-            var pool = qvPostProcessLayer.GetTargetPool();
+            targets.Clear();
+            targets.Add(context.Source);
+            var pool = QvPostProcessLayer.GetTargetPool();
             var a = pool.Get();
             var b = pool.Get();
             for (var i = 0; i < count - 1; i++)
-                m_Targets.Add(i % 2 == 0 ? a : b);
-            m_Targets.Add(context.destination);
-            context.GetScreenSpaceTemporaryRT(cmd, a, 0, context.sourceFormat);
+                targets.Add(i % 2 == 0 ? a : b);
+            targets.Add(context.Destination);
+            context.GetScreenSpaceTemporaryRT(cmd, a, 0, context.SourceFormat);
             if (count > 2)
-                context.GetScreenSpaceTemporaryRT(cmd, b, 0, context.sourceFormat);
+                context.GetScreenSpaceTemporaryRT(cmd, b, 0, context.SourceFormat);
             for (var i = 0; i < count; i++)
             {
-                context.source = m_Targets[i];
-                context.destination = m_Targets[i + 1];
-                m_ActiveEffects[i].Render(context);
+                context.Source = targets[i];
+                context.Destination = targets[i + 1];
+                activeEffects[i].Render(context);
             }
 
             cmd.ReleaseTemporaryRT(a);
@@ -137,6 +137,6 @@ public sealed class QvLayerRenderInjection(QvPostProcessLayer layer)
     }
 
     private static bool Counts(SerializedBundleRef entry, QvPostProcessRenderContext context) =>
-        entry.bundle is { } bundle && bundle.settings.IsEnabledAndSupported(context)
-        && (!context.isSceneView || bundle.attribute.allowInSceneView);
+        entry.bundle is { } bundle && bundle.Settings.IsEnabledAndSupported(context)
+        && (!context.IsSceneView || bundle.Attribute.allowInSceneView);
 }

@@ -8,38 +8,38 @@ namespace Corvane.Runtime.Render.PostProcessing.Layer;
 [Script("QvPostProcessing")]
 public sealed class QvPostProcessBundle
 {
-    private QvPostProcessEffectRenderer? m_Renderer;
+    private QvPostProcessEffectRenderer? renderer;
 
     public QvPostProcessBundle(QvPostProcessEffectSettings settings)
     {
-        this.settings = settings;
-        attribute = QvRuntimeUtilities.GetAttribute<QvPostProcessAttribute>(settings.GetType());
+        this.Settings = settings;
+        Attribute = QvRuntimeUtilities.GetAttribute<QvPostProcessAttribute>(settings.GetType());
     }
 
-    public QvPostProcessAttribute attribute { get; }
+    public QvPostProcessAttribute Attribute { get; }
 
-    [Script] public QvPostProcessEffectSettings settings { get; }
+    [Script(Name = "settings")] public QvPostProcessEffectSettings Settings { get; }
 
     /// <summary>The effect's renderer, made and initialised on first use.</summary>
-    public QvPostProcessEffectRenderer renderer
+    public QvPostProcessEffectRenderer Renderer
     {
         get
         {
-            if (m_Renderer is null)
+            if (renderer is null)
             {
-                m_Renderer = (QvPostProcessEffectRenderer)Activator.CreateInstance(attribute.renderer)!;
-                m_Renderer.SetSettings(settings);
-                m_Renderer.Init();
+                renderer = (QvPostProcessEffectRenderer)Activator.CreateInstance(Attribute.renderer)!;
+                renderer.SetSettings(Settings);
+                renderer.Init();
             }
 
-            return m_Renderer;
+            return renderer;
         }
     }
 
     [Script]
     public void Release()
     {
-        m_Renderer?.Release();
-        QvRuntimeUtilities.Destroy(settings);
+        renderer?.Release();
+        QvRuntimeUtilities.Destroy(Settings);
     }
 }

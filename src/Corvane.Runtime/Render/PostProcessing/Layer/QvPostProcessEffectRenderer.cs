@@ -6,7 +6,7 @@ namespace Corvane.Runtime.Render.PostProcessing.Layer;
 /// <summary>Records one effect's draws into its layer's buffer, through the frame's context.</summary>
 public abstract class QvPostProcessEffectRenderer
 {
-    protected bool m_ResetHistory = true;
+    protected bool ResetPending = true;
 
     public virtual void Init()
     {
@@ -15,7 +15,7 @@ public abstract class QvPostProcessEffectRenderer
     /// <summary>The camera depth textures the effect reads.</summary>
     public virtual DepthTextureMode GetCameraFlags() => DepthTextureMode.None;
 
-    public virtual void ResetHistory() => m_ResetHistory = true;
+    public virtual void ResetHistory() => ResetPending = true;
 
     public virtual void Release() => ResetHistory();
 
@@ -27,7 +27,7 @@ public abstract class QvPostProcessEffectRenderer
 /// <summary>A renderer of one settings class.</summary>
 public abstract class QvPostProcessEffectRenderer<T> : QvPostProcessEffectRenderer where T : QvPostProcessEffectSettings
 {
-    public T settings { get; private set; } = null!;
+    public T Settings { get; private set; } = null!;
 
-    public override void SetSettings(QvPostProcessEffectSettings settings) => this.settings = (T)settings;
+    public override void SetSettings(QvPostProcessEffectSettings settings) => this.Settings = (T)settings;
 }

@@ -17,10 +17,10 @@ namespace Corvane.Runtime.Render.PostProcessing.Layer;
 [Script("QvPostProcessing")]
 public sealed class QvPostProcessLayer : Component
 {
-    private const string bufferName = "qv-post-processing";
+    private const string BufferName = "qv-post-processing";
 
     /// <summary>The shader set; without one the layer draws with the set that ships with the runtime.</summary>
-    [Stored] private QvPostProcessResources? m_Resources;
+    [Stored("m_Resources")] private QvPostProcessResources? resources;
 
     /// <summary>The scene layers whose volumes this layer blends.</summary>
     [Stored][Script] public LayerMask volumeLayer;
@@ -28,59 +28,62 @@ public sealed class QvPostProcessLayer : Component
     /// <summary>Handed to volume blending; only global volumes exist, so no position is read.</summary>
     [Stored][Script] public Transform? volumeTrigger;
 
-    private CommandBuffer? m_LegacyCmdBuffer;
-    private Camera? m_Camera;
-    private QvPostProcessRenderContext? m_CurrentContext;
-    private QvPropertySheetFactory? m_PropertySheetFactory;
-    private QvTargetPool? m_TargetPool;
-    private QvPostProcessResources? m_OldResources;
+    private CommandBuffer? legacyCmdBuffer;
+    private Camera? camera;
+    private QvPostProcessRenderContext? currentContext;
+    private QvPropertySheetFactory? propertySheetFactory;
+    private QvTargetPool? targetPool;
+    private QvPostProcessResources? oldResources;
     private QvLayerRenderEffect? qvLayerRenderEffect;
     private QvLayerRenderInjection? qvLayerRenderInjection;
-    private bool m_SettingsUpdateNeeded = true;
-    private Dictionary<Type, QvPostProcessBundle>? m_Bundles;
+    private bool settingsUpdateNeeded = true;
+    private Dictionary<Type, QvPostProcessBundle>? bundles;
     private string? reportedFailure;
 
-    /// <summary>The shader set that content gave the layer, or that a layer made in code is given; null draws with the shipped set.</summary>
-    [Script]
-    public QvPostProcessResources? resources
+    /// <summary>
+    /// The shader set that content gave the layer, or that a layer made in code is given; null draws with the shipped
+    /// set.
+    /// </summary>
+    [Script(Name = "resources")]
+    public QvPostProcessResources? Resources
     {
-        get => m_Resources;
-        set => m_Resources = value;
+        get => resources;
+        set => resources = value;
     }
 
     /// <summary>The sheets of this layer, for tools that look at what it draws with.</summary>
-    internal QvPropertySheetFactory? PropertySheets => m_PropertySheetFactory;
+    internal QvPropertySheetFactory? PropertySheets => propertySheetFactory;
 
     /// <summary>The buffer it records, while enabled.</summary>
-    internal CommandBuffer? Buffer => m_LegacyCmdBuffer;
+    internal CommandBuffer? Buffer => legacyCmdBuffer;
 
-    private QvPostProcessResources Resources => m_Resources is { IsDestroyed: false } own ? own : QvPostProcessResources.Shipped;
+    private QvPostProcessResources ActiveResources => resources is { IsDestroyed: false } own ? own : QvPostProcessResources.Shipped;
 
     /// <summary>A new, empty bundle table with fresh settings of every registered effect, at their defaults.</summary>
     [Script]
     public void OnInitBundles()
     {
-        m_Bundles = [];
-        foreach (var type in QvPostProcessManager.instance.settingsTypes.Keys)
+        bundles = [];
+        foreach (var type in QvPostProcessManager.Instance.SettingsTypes.Keys)
         {
             var settings = (Profiles.QvPostProcessEffectSettings)DataAsset.Create(type)!;
             settings.HideFlags = HideFlags.DontSave;
-            m_Bundles.Add(type, new QvPostProcessBundle(settings));
+            bundles.Add(type, new QvPostProcessBundle(settings));
         }
     }
 
     /// <summary>This layer's bundle of a settings class; an unregistered class is an error.</summary>
     [Script]
     public QvPostProcessBundle GetBundle(Type settingsType) =>
-        m_Bundles is { } bundles && bundles.TryGetValue(settingsType, out var bundle)
+        bundles is { } made && made.TryGetValue(settingsType, out var bundle)
             ? bundle
             : throw new KeyNotFoundException($"No post-processing bundle for {settingsType.Name}.");
 
     public QvPostProcessBundle GetBundle<T>() where T : Profiles.QvPostProcessEffectSettings => GetBundle(typeof(T));
 
-    [Script] public Dictionary<Type, QvPostProcessBundle> GetBundles() => m_Bundles ??= [];
+    [Script] public Dictionary<Type, QvPostProcessBundle> GetBundles() => bundles ??= [];
 
-    [Script] public QvTargetPool GetTargetPool() => m_TargetPool ??= new QvTargetPool();
+    [Script] public QvTargetPool GetTargetPool() => targetPool ??= new QvTargetPool();
 
     [Script] public QvLayerRenderEffect GetQvLayerRenderEffect() => qvLayerRenderEffect ??= new QvLayerRenderEffect(this);
 
@@ -88,15 +91,15 @@ public sealed class QvPostProcessLayer : Component
     [Script]
     public void UpdateVolumeSystem(Camera? camera, CommandBuffer? cmd)
     {
-        if (m_SettingsUpdateNeeded)
+        if (settingsUpdateNeeded)
         {
             cmd?.BeginSample("VolumeBlending");
-            QvPostProcessManager.instance.GetQvManagerSetting().UpdateSettings(this, camera);
+            QvPostProcessManager.Instance.GetQvManagerSetting().UpdateSettings(this, camera);
             cmd?.EndSample("VolumeBlending");
             GetTargetPool().Reset();
         }
 
-        m_SettingsUpdateNeeded = false;
+        settingsUpdateNeeded = false;
     }
 
     /// <summary>The builtin effects, then the after-stack ones and the final pass while any of those is active.</summary>
@@ -113,23 +116,23 @@ public sealed class QvPostProcessLayer : Component
     [Script]
     public void Release()
     {
-        m_Bundles?.Clear();
-        m_Bundles = null;
+        bundles?.Clear();
+        bundles = null;
     }
 
     public void SetupContext(QvPostProcessRenderContext context)
     {
-        var resources = Resources;
-        if (m_OldResources != resources)
+        var active = ActiveResources;
+        if (oldResources != active)
         {
-            QvRuntimeUtilities.UpdateResources(resources);
-            m_OldResources = resources;
+            QvRuntimeUtilities.UpdateResources(active);
+            oldResources = active;
         }
 
-        context.resources = resources;
-        context.propertySheets = m_PropertySheetFactory;
+        context.Resources = active;
+        context.PropertySheets = propertySheetFactory;
         SetLegacyCameraFlags(context);
-        context.isSceneView = false;
+        context.IsSceneView = false;
     }
 
     /// <summary>The camera makes the depth textures that the effects enabled in the last blend read, and only those.</summary>
@@ -138,29 +141,29 @@ public sealed class QvPostProcessLayer : Component
         var flags = DepthTextureMode.None;
         foreach (var bundle in GetBundles().Values)
         {
-            if (bundle.settings.IsEnabledAndSupported(context))
-                flags |= bundle.renderer.GetCameraFlags();
+            if (bundle.Settings.IsEnabledAndSupported(context))
+                flags |= bundle.Renderer.GetCameraFlags();
         }
 
-        if (context.camera is { IsMissing: false } camera)
+        if (context.Camera is { IsMissing: false } camera)
             camera.DepthTextureMode = flags;
     }
 
     public void RenderBuiltins(QvPostProcessRenderContext context, bool isFinalPass)
     {
-        var sheet = context.propertySheets!.Get(context.resources!.shaders.uber);
+        var sheet = context.PropertySheets!.Get(context.Resources!.shaders.uber);
         sheet.ClearKeywords();
-        sheet.properties.Clear();
-        context.uberSheet = sheet;
-        var cmd = context.command!;
+        sheet.Properties.Clear();
+        context.UberSheet = sheet;
+        var cmd = context.Command!;
         cmd.BeginSample("BuiltinStack");
 
-        var finalDestination = context.destination;
+        var finalDestination = context.Destination;
         if (!isFinalPass)
         {
             var temporary = GetTargetPool().Get();
-            context.GetScreenSpaceTemporaryRT(cmd, temporary, 0, context.sourceFormat);
-            context.destination = temporary;
+            context.GetScreenSpaceTemporaryRT(cmd, temporary, 0, context.SourceFormat);
+            context.Destination = temporary;
         }
 
         var effects = GetQvLayerRenderEffect();
@@ -169,10 +172,10 @@ public sealed class QvPostProcessLayer : Component
         effects.RenderEffect<QvColorGrading>(context);
         if (isFinalPass)
             sheet.EnableKeyword("FINALPASS");
-        ApplyDefaultFlip(sheet.properties);
-        cmd.BlitFullscreenTriangle(context.source, context.destination, sheet, 0);
-        context.source = context.destination;
-        context.destination = finalDestination;
+        ApplyDefaultFlip(sheet.Properties);
+        cmd.BlitFullscreenTriangle(context.Source, context.Destination, sheet, 0);
+        context.Source = context.Destination;
+        context.Destination = finalDestination;
         if (depthOfField > -1)
             cmd.ReleaseTemporaryRT(depthOfField);
         cmd.EndSample("BuiltinStack");
@@ -180,14 +183,14 @@ public sealed class QvPostProcessLayer : Component
 
     public void RenderFinalPass(QvPostProcessRenderContext context, int releaseTargetAfterUse = -1)
     {
-        var cmd = context.command!;
+        var cmd = context.Command!;
         cmd.BeginSample("FinalPass");
-        var sheet = context.propertySheets!.Get(context.resources!.shaders.finalPass);
+        var sheet = context.PropertySheets!.Get(context.Resources!.shaders.finalPass);
         sheet.ClearKeywords();
-        sheet.properties.Clear();
-        context.uberSheet = sheet;
-        ApplyDefaultFlip(sheet.properties);
-        cmd.BlitFullscreenTriangle(context.source, context.destination, sheet, 0);
+        sheet.Properties.Clear();
+        context.UberSheet = sheet;
+        ApplyDefaultFlip(sheet.Properties);
+        cmd.BlitFullscreenTriangle(context.Source, context.Destination, sheet, 0);
         if (releaseTargetAfterUse > -1)
             cmd.ReleaseTemporaryRT(releaseTargetAfterUse);
         cmd.EndSample("FinalPass");
@@ -203,34 +206,34 @@ public sealed class QvPostProcessLayer : Component
         qvLayerRenderEffect = new QvLayerRenderEffect(this);
         qvLayerRenderInjection = new QvLayerRenderInjection(this);
         qvLayerRenderInjection.InitBundles();
-        m_Camera = SceneObject.Get<Camera>();
-        m_CurrentContext = new QvPostProcessRenderContext();
-        m_TargetPool = new QvTargetPool();
-        m_LegacyCmdBuffer = new CommandBuffer { Name = bufferName };
-        m_PropertySheetFactory = new QvPropertySheetFactory();
-        m_SettingsUpdateNeeded = true;
-        m_Camera?.AddCommandBuffer(CameraEvent.BeforeImageEffects, m_LegacyCmdBuffer);
+        camera = SceneObject.Get<Camera>();
+        currentContext = new QvPostProcessRenderContext();
+        targetPool = new QvTargetPool();
+        legacyCmdBuffer = new CommandBuffer { Name = BufferName };
+        propertySheetFactory = new QvPropertySheetFactory();
+        settingsUpdateNeeded = true;
+        camera?.AddCommandBuffer(CameraEvent.BeforeImageEffects, legacyCmdBuffer);
     }
 
     protected override void OnPreCull() => BuildCommandBuffers();
 
     protected override void OnDisable()
     {
-        m_LegacyCmdBuffer?.Clear();
-        if (m_Camera is { IsMissing: false } camera)
+        legacyCmdBuffer?.Clear();
+        if (camera is { IsMissing: false } live)
         {
-            camera.DepthTextureMode = DepthTextureMode.None;
-            camera.RemoveCommandBuffer(CameraEvent.BeforeImageEffects, m_LegacyCmdBuffer);
+            live.DepthTextureMode = DepthTextureMode.None;
+            live.RemoveCommandBuffer(CameraEvent.BeforeImageEffects, legacyCmdBuffer);
         }
 
-        m_LegacyCmdBuffer = null;
-        m_PropertySheetFactory?.Release();
+        legacyCmdBuffer = null;
+        propertySheetFactory?.Release();
 
         // Each enable makes every bundle anew, so the ones of this enable go now, their renderers' textures and their
         // settings with them; otherwise every disable, and every map that takes its camera away, would leave them.
-        if (m_Bundles is { } bundles)
+        if (bundles is { } made)
         {
-            foreach (var bundle in bundles.Values)
+            foreach (var bundle in made.Values)
                 bundle.Release();
         }
 
@@ -241,16 +244,17 @@ public sealed class QvPostProcessLayer : Component
     /// Records this frame's buffer. A shader missing from the set ends the recording; the buffer is then emptied, so
     /// that the camera shows its image unchanged, and the fault is logged once until a recording succeeds again.
     /// </summary>
+    [PerFrame]
     private void BuildCommandBuffers()
     {
-        if (m_Camera is not { IsMissing: false } camera || m_LegacyCmdBuffer is not { } cmd || m_CurrentContext is not { } context)
+        if (camera is not { IsMissing: false } live || legacyCmdBuffer is not { } cmd || currentContext is not { } context)
             return;
-        var format = camera.AllowHdr ? QvRuntimeUtilities.defaultHDRRenderTextureFormat : RenderTextureFormat.Default;
+        var format = live.AllowHdr ? QvRuntimeUtilities.DefaultHDRRenderTextureFormat : RenderTextureFormat.Default;
         context.Reset();
-        context.camera = camera;
-        context.sourceFormat = format;
+        context.Camera = live;
+        context.SourceFormat = format;
         cmd.Clear();
-        if (context.screenWidth < 1 || context.screenHeight < 1)
+        if (context.ScreenWidth < 1 || context.ScreenHeight < 1)
             return;
 
         try
@@ -262,26 +266,26 @@ public sealed class QvPostProcessLayer : Component
         {
             cmd.Clear();
             if (reportedFailure != e.Message)
-                Log.Error($"Post-processing on \"{camera.Name}\" is off for now: {e.Message}", this);
+                Log.Error($"Post-processing on \"{live.Name}\" is off for now: {e.Message}", this);
             reportedFailure = e.Message;
         }
         finally
         {
-            m_SettingsUpdateNeeded = true;
+            settingsUpdateNeeded = true;
         }
     }
 
     private void Record(QvPostProcessRenderContext context, CommandBuffer cmd, RenderTextureFormat format)
     {
         SetupContext(context);
-        context.command = cmd;
-        UpdateVolumeSystem(context.camera, cmd);
-        context.source = context.destination = BuiltinTarget.CameraTarget;
+        context.Command = cmd;
+        UpdateVolumeSystem(context.Camera, cmd);
+        context.Source = context.Destination = BuiltinTarget.CameraTarget;
 
         var copy = GetTargetPool().Get();
         context.GetScreenSpaceTemporaryRT(cmd, copy, 0, format, RenderTextureReadWrite.sRGB);
-        cmd.BuiltinBlit(context.source, copy, QvRuntimeUtilities.copyStdMaterial, 0);
-        context.source = copy;
+        cmd.BuiltinBlit(context.Source, copy, QvRuntimeUtilities.CopyStdMaterial, 0);
+        context.Source = copy;
         Render(context);
         cmd.ReleaseTemporaryRT(copy);
 

@@ -20,58 +20,58 @@ public enum RenderTextureReadWrite
 [Script("QvPostProcessing")]
 public sealed class QvPostProcessRenderContext
 {
-    private Camera? m_Camera;
+    private Camera? camera;
 
     /// <summary>The camera; setting it also takes its pixel size as all four sizes.</summary>
-    [Script]
-    public Camera? camera
+    [Script(Name = "camera")]
+    public Camera? Camera
     {
-        get => m_Camera;
+        get => camera;
         set
         {
-            m_Camera = value;
-            width = screenWidth = value is null ? 0 : value.PixelWidth;
-            height = screenHeight = value is null ? 0 : value.PixelHeight;
+            camera = value;
+            Width = ScreenWidth = value is null ? 0 : value.PixelWidth;
+            Height = ScreenHeight = value is null ? 0 : value.PixelHeight;
         }
     }
 
     /// <summary>True for an authoring tool's scene view; there is none at run time.</summary>
-    [Script] public bool isSceneView { get; set; }
+    [Script(Name = "isSceneView")] public bool IsSceneView { get; set; }
 
     /// <summary>The sheet of the combining pass being prepared: the uber sheet, or the final pass's.</summary>
-    public QvPropertySheet? uberSheet { get; set; }
+    public QvPropertySheet? UberSheet { get; set; }
 
-    public QvPostProcessResources? resources { get; set; }
+    public QvPostProcessResources? Resources { get; set; }
 
-    public RenderTextureFormat sourceFormat { get; set; }
+    public RenderTextureFormat SourceFormat { get; set; }
 
-    public CommandBuffer? command { get; set; }
+    public CommandBuffer? Command { get; set; }
 
     /// <summary>What the next effect reads.</summary>
-    public RenderTargetIdentifier source { get; set; }
+    public RenderTargetIdentifier Source { get; set; }
 
     /// <summary>What the next effect writes.</summary>
-    public RenderTargetIdentifier destination { get; set; }
+    public RenderTargetIdentifier Destination { get; set; }
 
-    public QvPropertySheetFactory? propertySheets { get; set; }
+    public QvPropertySheetFactory? PropertySheets { get; set; }
 
-    [Script] public int width { get; private set; }
+    [Script(Name = "width")] public int Width { get; private set; }
 
-    [Script] public int height { get; private set; }
+    [Script(Name = "height")] public int Height { get; private set; }
 
-    [Script] public int screenWidth { get; private set; }
+    [Script(Name = "screenWidth")] public int ScreenWidth { get; private set; }
 
-    [Script] public int screenHeight { get; private set; }
+    [Script(Name = "screenHeight")] public int ScreenHeight { get; private set; }
 
     public void Reset()
     {
-        m_Camera = null;
-        width = height = screenWidth = screenHeight = 0;
-        source = destination = new RenderTargetIdentifier(0);
-        sourceFormat = RenderTextureFormat.Rgba8;
-        command = null;
-        uberSheet = null;
-        resources = null;
+        camera = null;
+        Width = Height = ScreenWidth = ScreenHeight = 0;
+        Source = Destination = new RenderTargetIdentifier(0);
+        SourceFormat = RenderTextureFormat.Rgba8;
+        Command = null;
+        UberSheet = null;
+        Resources = null;
     }
 
     /// <summary>Records a temporary under <paramref name="nameID"/>; a size of 0 or less is the screen's.</summary>
@@ -80,8 +80,8 @@ public sealed class QvPostProcessRenderContext
         RenderTextureReadWrite readWrite = RenderTextureReadWrite.Default, FilterMode filter = FilterMode.Bilinear,
         int widthOverride = 0, int heightOverride = 0)
     {
-        var w = widthOverride > 0 ? widthOverride : screenWidth;
-        var h = heightOverride > 0 ? heightOverride : screenHeight;
+        var w = widthOverride > 0 ? widthOverride : ScreenWidth;
+        var h = heightOverride > 0 ? heightOverride : ScreenHeight;
         cmd.GetTemporaryRT(nameID, Math.Max(w, 1), Math.Max(h, 1), depthBufferBits, filter, colorFormat);
     }
 }

@@ -300,7 +300,7 @@ public sealed class QvSplineParameter : QvParameterOverride<QvSpline?>
         from.Cache(frame);
         to.Cache(frame);
         var samples = value.cachedData;
-        for (var i = 0; i < QvSpline.k_Precision; i++)
+        for (var i = 0; i < QvSpline.Precision; i++)
         {
             var a = from.cachedData[i];
             samples[i] = a + (to.cachedData[i] - a) * t;

@@ -4,24 +4,24 @@ namespace Corvane.Runtime.Render.PostProcessing.Parameters;
 
 /// <summary>
 /// A curve with its values sampled at 128 even steps over 0 to 1, refilled at most once a rendered frame. A looping
-/// curve, such as a hue curve, wraps one period (<see cref="m_Range"/>) past both ends.
+/// curve, such as a hue curve, wraps one period (<see cref="Range"/>) past both ends.
 /// </summary>
 public sealed class QvSpline
 {
-    public const int k_Precision = 128;
-    public const float k_Step = 1f / k_Precision;
+    public const int Precision = 128;
+    public const float Step = 1f / Precision;
 
     [Stored] public Curve curve = new();
-    [Stored] public bool m_Loop;
-    [Stored] public float m_ZeroValue;
-    [Stored] public float m_Range;
+    [Stored("m_Loop")] public bool Loop;
+    [Stored("m_ZeroValue")] public float ZeroValue;
+    [Stored("m_Range")] public float Range;
 
     /// <summary>The rendered frame the samples were last filled in; -1 before the first fill.</summary>
     public int frameCount = -1;
 
-    public readonly float[] cachedData = new float[k_Precision];
+    public readonly float[] cachedData = new float[Precision];
 
-    private Curve? m_InternalLoopingCurve;
+    private Curve? internalLoopingCurve;
 
     public QvSpline()
     {
@@ -30,9 +30,9 @@ public sealed class QvSpline
     public QvSpline(Curve curve, float zeroValue, bool loop, Vector2 bounds)
     {
         this.curve = curve;
-        m_ZeroValue = zeroValue;
-        m_Loop = loop;
-        m_Range = bounds.Length();
+        ZeroValue = zeroValue;
+        Loop = loop;
+        Range = bounds.Length();
     }
 
     /// <summary>Fills the samples from the curve, unless they were filled in this frame already.</summary>
@@ -47,10 +47,10 @@ public sealed class QvSpline
     public void Refill()
     {
         var length = curve.Count;
-        if (m_Loop && length > 1)
+        if (Loop && length > 1)
             BuildLoopingCurve(length);
-        for (var i = 0; i < k_Precision; i++)
-            cachedData[i] = Evaluate(i * k_Step, length);
+        for (var i = 0; i < Precision; i++)
+            cachedData[i] = Evaluate(i * Step, length);
         frameCount = Time.RenderedFrameCount;
     }
 
@@ -59,8 +59,8 @@ public sealed class QvSpline
     public float Evaluate(float t, int length)
     {
         if (length == 0)
-            return m_ZeroValue;
-        if (m_Loop && length > 1 && m_InternalLoopingCurve is { } looping)
+            return ZeroValue;
+        if (Loop && length > 1 && internalLoopingCurve is { } looping)
             return looping.Evaluate(t);
         return curve.Evaluate(t);
     }
@@ -72,14 +72,14 @@ public sealed class QvSpline
     /// <summary>The curve's keys with the last one repeated a period early and the first a period late.</summary>
     private void BuildLoopingCurve(int length)
     {
-        var looping = m_InternalLoopingCurve ??= new Curve();
+        var looping = internalLoopingCurve ??= new Curve();
         while (looping.Count > 0)
             looping.RemoveKey(looping.Count - 1);
         for (var i = 0; i < length; i++)
             looping.AddKey(curve[i]);
         var last = curve[length - 1];
         var first = curve[0];
-        looping.AddKey(last with { Time = last.Time - m_Range });
-        looping.AddKey(first with { Time = first.Time + m_Range });
+        looping.AddKey(last with { Time = last.Time - Range });
+        looping.AddKey(first with { Time = first.Time + Range });
     }
 }

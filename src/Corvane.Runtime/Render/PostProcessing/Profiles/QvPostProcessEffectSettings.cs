@@ -6,7 +6,7 @@ namespace Corvane.Runtime.Render.PostProcessing.Profiles;
 
 /// <summary>
 /// The parameters of one post-processing effect and whether it is on. Volumes blend settings objects of one class
-/// pairwise by parameter index, so <see cref="parameters"/> keeps a fixed order per class: the class's own parameters
+/// pairwise by parameter index, so <see cref="Parameters"/> keeps a fixed order per class: the class's own parameters
 /// in declaration order, then <see cref="enabled"/>.
 /// </summary>
 [Script("QvPostProcessing")]
@@ -21,13 +21,15 @@ public abstract class QvPostProcessEffectSettings : DataAsset
     private QvParameterOverride[]? parameterList;
 
     /// <summary>Every parameter, in blending order; empty until the settings are enabled.</summary>
-    public IReadOnlyList<QvParameterOverride> parameters => parameterList ?? [];
+    public IReadOnlyList<QvParameterOverride> Parameters => parameterList ?? [];
 
-    /// <summary>Sets every parameter's override flag; with <paramref name="excludeEnabled"/> <see cref="enabled"/> keeps its own.</summary>
+    /// <summary>
+    /// Sets every parameter's override flag; with <paramref name="excludeEnabled"/> <see cref="enabled"/> keeps its own.
+    /// </summary>
     [Script]
     public void SetAllOverridesTo(bool state, bool excludeEnabled = true)
     {
-        foreach (var parameter in parameters)
+        foreach (var parameter in Parameters)
         {
             if (excludeEnabled && parameter == enabled)
                 continue;

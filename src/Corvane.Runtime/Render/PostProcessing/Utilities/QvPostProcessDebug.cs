@@ -19,7 +19,7 @@ public class QvPostProcessEffectRendererDebug : Component
 [Script("QvPostProcessing")]
 public sealed class QvBloomDebug : QvPostProcessEffectRendererDebug
 {
-    [Stored] public float m_intensity = 1f;
+    [Stored("m_intensity")] public float Intensity = 1f;
     [Stored] public float threshold = 1f;
     [Stored] public float softKnee = 0.5f;
     [Stored] public int anamorphicRatio = 3;
@@ -32,7 +32,7 @@ public sealed class QvBloomDebug : QvPostProcessEffectRendererDebug
 [Script("QvPostProcessing")]
 public sealed class QvColorGradingDebug : QvPostProcessEffectRendererDebug
 {
-    public const int k_Lut2DSize = 32;
+    public const int Lut2DSize = 32;
 
-    public RenderTexture? m_InternalLdrLut;
+    public RenderTexture? InternalLdrLut;
 }

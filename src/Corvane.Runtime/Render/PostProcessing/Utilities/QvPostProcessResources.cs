@@ -11,7 +11,7 @@ namespace Corvane.Runtime.Render.PostProcessing.Utilities;
 [Script("QvPostProcessing")]
 public sealed class QvPostProcessResources : DataAsset
 {
-    private const string resourcePrefix = "Corvane.Runtime.PostProcessing.";
+    private const string ResourcePrefix = "Corvane.Runtime.PostProcessing.";
 
     private static QvPostProcessResources? shipped;
 
@@ -43,7 +43,7 @@ public sealed class QvPostProcessResources : DataAsset
     }
 
     /// <summary>A shader that ships with the runtime, by its file name and the folder's resource prefix.</summary>
-    internal static Shader? Load(string file, string prefix = resourcePrefix)
+    internal static Shader? Load(string file, string prefix = ResourcePrefix)
     {
         var name = prefix + file + ".shader";
         var assembly = typeof(QvPostProcessResources).Assembly;

@@ -6,28 +6,28 @@ namespace Corvane.Runtime.Render.PostProcessing.Utilities;
 
 /// <summary>
 /// One shader's material and per-draw values for one layer. Keywords live on the material, so every draw through the
-/// sheet shares them; values go in <see cref="properties"/>, which each draw takes with it.
+/// sheet shares them; values go in <see cref="Properties"/>, which each draw takes with it.
 /// </summary>
 [Script("QvPostProcessing")]
 public sealed class QvPropertySheet
 {
-    public QvPropertySheet(Material material) => this.material = material;
+    public QvPropertySheet(Material material) => this.Material = material;
 
-    [Script] public MaterialPropertyBlock properties { get; set; } = new();
+    [Script(Name = "properties")] public MaterialPropertyBlock Properties { get; set; } = new();
 
-    [Script] public Material? material { get; set; }
+    [Script(Name = "material")] public Material? Material { get; set; }
 
-    [Script] public void ClearKeywords() => material?.ShaderKeywords = [];
+    [Script] public void ClearKeywords() => Material?.ShaderKeywords = [];
 
-    [Script] public void EnableKeyword(string keyword) => material?.EnableKeyword(keyword);
+    [Script] public void EnableKeyword(string keyword) => Material?.EnableKeyword(keyword);
 
-    [Script] public void DisableKeyword(string keyword) => material?.DisableKeyword(keyword);
+    [Script] public void DisableKeyword(string keyword) => Material?.DisableKeyword(keyword);
 
     [Script]
     public void Release()
     {
-        QvRuntimeUtilities.Destroy(material);
-        material = null;
+        QvRuntimeUtilities.Destroy(Material);
+        Material = null;
     }
 }
 
@@ -35,7 +35,7 @@ public sealed class QvPropertySheet
 [Script("QvPostProcessing")]
 public sealed class QvPropertySheetFactory
 {
-    private readonly Dictionary<Shader, QvPropertySheet> m_Sheets = [];
+    private readonly Dictionary<Shader, QvPropertySheet> sheets = [];
 
     /// <summary>The sheet of a shader. A missing shader is an error that ends the caller's recording.</summary>
     [Script]
@@ -43,7 +43,7 @@ public sealed class QvPropertySheetFactory
     {
         if (shader.IsMissing)
             throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Invalid shader ({0})", shader?.Name ?? ""));
-        if (m_Sheets.TryGetValue(shader!, out var sheet))
+        if (sheets.TryGetValue(shader!, out var sheet))
             return sheet;
 
         var name = shader!.Name;
@@ -54,15 +54,15 @@ public sealed class QvPropertySheetFactory
             HideFlags = HideFlags.DontSave | HideFlags.DontUnloadUnusedAsset,
         };
         sheet = new QvPropertySheet(material);
-        m_Sheets.Add(shader, sheet);
+        sheets.Add(shader, sheet);
         return sheet;
     }
 
     [Script]
     public void Release()
     {
-        foreach (var sheet in m_Sheets.Values)
+        foreach (var sheet in sheets.Values)
             sheet.Release();
-        m_Sheets.Clear();
+        sheets.Clear();
     }
 }

@@ -14,66 +14,66 @@ namespace Corvane.Runtime.Render.PostProcessing.Utilities;
 [Script("QvPostProcessing")]
 public static class QvRuntimeUtilities
 {
-    private static Mesh? s_FullscreenTriangle;
-    private static QvPostProcessResources? s_Resources;
-    private static Material? s_CopyStdMaterial;
-    private static Texture2D? m_TransparentTexture;
+    private static Mesh? fullscreenTriangle;
+    private static QvPostProcessResources? resources;
+    private static Material? copyStdMaterial;
+    private static Texture2D? transparentTexture;
 
     /// <summary>The effect-settings classes, in the order they register; a fixed table rather than a scan of types.</summary>
     private static readonly Type[] effectTypes =
         [typeof(QvBloom), typeof(QvColorGrading), typeof(QvDepthOfField), typeof(QvWave)];
 
     /// <summary>The triangle (-1, -1), (-1, 3), (3, -1), which covers the clip-space square once.</summary>
-    public static Mesh fullscreenTriangle
+    public static Mesh FullscreenTriangle
     {
         get
         {
-            if (s_FullscreenTriangle is { IsDestroyed: false } mesh)
+            if (fullscreenTriangle is { IsDestroyed: false } mesh)
                 return mesh;
-            s_FullscreenTriangle = PrimitiveMeshes.FullScreenTriangle();
-            s_FullscreenTriangle.HideFlags = HideFlags.DontSave | HideFlags.DontUnloadUnusedAsset;
-            return s_FullscreenTriangle;
+            fullscreenTriangle = PrimitiveMeshes.FullScreenTriangle();
+            fullscreenTriangle.HideFlags = HideFlags.DontSave | HideFlags.DontUnloadUnusedAsset;
+            return fullscreenTriangle;
         }
     }
 
     /// <summary>The copy material of the shader set last handed over; null while that set has no copy shader.</summary>
-    public static Material? copyStdMaterial
+    public static Material? CopyStdMaterial
     {
         get
         {
-            if (s_CopyStdMaterial is { IsDestroyed: false } material)
+            if (copyStdMaterial is { IsDestroyed: false } material)
                 return material;
-            if (s_Resources?.shaders.copyStd is not { IsDestroyed: false } shader)
+            if (resources?.shaders.copyStd is not { IsDestroyed: false } shader)
                 return null;
-            s_CopyStdMaterial = new Material(shader)
+            copyStdMaterial = new Material(shader)
             {
                 Name = "PostProcess - CopyStd",
                 HideFlags = HideFlags.HideAndDontSave,
             };
-            return s_CopyStdMaterial;
+            return copyStdMaterial;
         }
     }
 
     /// <summary>A 1 × 1 texture whose only pixel is transparent black.</summary>
-    public static Texture2D transparentTexture
+    public static Texture2D TransparentTexture
     {
         get
         {
-            if (m_TransparentTexture is { IsDestroyed: false } texture)
+            if (transparentTexture is { IsDestroyed: false } texture)
                 return texture;
-            m_TransparentTexture = new Texture2D(1, 1, TextureFormat.Rgba32, mipChain: false)
+            transparentTexture = new Texture2D(1, 1, TextureFormat.Rgba32, mipChain: false)
             {
                 Name = "Transparent Texture",
                 HideFlags = HideFlags.DontSave | HideFlags.DontUnloadUnusedAsset,
             };
-            m_TransparentTexture.SetPixel32(0, 0, new Color32(0, 0, 0, 0));
-            m_TransparentTexture.Apply();
-            return m_TransparentTexture;
+            transparentTexture.SetPixel32(0, 0, new Color32(0, 0, 0, 0));
+            transparentTexture.Apply();
+            return transparentTexture;
         }
     }
 
     /// <summary>Half-float RGBA where the device draws into it, else the platform's format for bright images.</summary>
-    public static RenderTextureFormat defaultHDRRenderTextureFormat =>
+    public static RenderTextureFormat DefaultHDRRenderTextureFormat =>
         QvTextureFormatUtilities.IsSupported(RenderTextureFormat.Rgba16F)
             ? RenderTextureFormat.Rgba16F
             : RenderTextureFormat.DefaultHdr;
@@ -81,9 +81,9 @@ public static class QvRuntimeUtilities
     /// <summary>Takes a new shader set; the copy material is made again from it.</summary>
     public static void UpdateResources(QvPostProcessResources? resources)
     {
-        Destroy(s_CopyStdMaterial);
-        s_CopyStdMaterial = null;
-        s_Resources = resources;
+        Destroy(copyStdMaterial);
+        copyStdMaterial = null;
+        QvRuntimeUtilities.resources = resources;
     }
 
     /// <summary>Records a draw of <paramref name="source"/> over all of <paramref name="destination"/> through a sheet.</summary>
@@ -92,7 +92,7 @@ public static class QvRuntimeUtilities
     {
         cmd.SetGlobalTexture(QvShaderIDs.MainTex, source);
         cmd.SetRenderTarget(destination);
-        cmd.DrawMesh(fullscreenTriangle, Matrix4x4.Identity, sheet.material, 0, pass, sheet.properties);
+        cmd.DrawMesh(FullscreenTriangle, Matrix4x4.Identity, sheet.Material, 0, pass, sheet.Properties);
     }
 
     /// <summary>Records the engine's own copy of one image into another, through a material.</summary>

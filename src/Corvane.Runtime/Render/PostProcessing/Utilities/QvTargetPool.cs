@@ -10,27 +10,27 @@ namespace Corvane.Runtime.Render.PostProcessing.Utilities;
 [Script("QvPostProcessing")]
 public sealed class QvTargetPool
 {
-    private readonly List<int> m_Pool = [];
-    private int m_Current;
+    private readonly List<int> pool = [];
+    private int current;
 
     public QvTargetPool()
     {
         Get(0);
-        m_Current = 1;
+        current = 1;
     }
 
     /// <summary>How many ids the pool has made.</summary>
-    [Script] public int Count => m_Pool.Count;
+    [Script] public int Count => pool.Count;
 
-    [Script] public int Get() => Get(m_Current++);
+    [Script] public int Get() => Get(current++);
 
     [Script]
     public int Get(int i)
     {
-        while (m_Pool.Count <= i)
-            m_Pool.Add(ShaderProperty.ToId("_TargetPool" + m_Pool.Count.ToString(CultureInfo.InvariantCulture)));
-        return m_Pool[i];
+        while (pool.Count <= i)
+            pool.Add(ShaderProperty.ToId("_TargetPool" + pool.Count.ToString(CultureInfo.InvariantCulture)));
+        return pool[i];
     }
 
-    [Script] public void Reset() => m_Current = 0;
+    [Script] public void Reset() => current = 0;
 }

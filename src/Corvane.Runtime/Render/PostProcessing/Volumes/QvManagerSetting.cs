@@ -10,13 +10,13 @@ namespace Corvane.Runtime.Render.PostProcessing.Volumes;
 /// </summary>
 public sealed class QvManagerSetting(QvPostProcessManager manager)
 {
-    public const int k_MaxLayerCount = 32;
+    public const int MaxLayerCount = 32;
 
-    private readonly Dictionary<int, List<QvPostProcessVolume>> m_SortedVolumes = [];
-    private readonly List<QvPostProcessVolume> m_Volumes = [];
-    private readonly Dictionary<int, bool> m_SortNeeded = [];
+    private readonly Dictionary<int, List<QvPostProcessVolume>> sortedVolumes = [];
+    private readonly List<QvPostProcessVolume> volumes = [];
+    private readonly Dictionary<int, bool> sortNeeded = [];
 
-    public QvPostProcessManager qvPostProcessManager { get; } = manager;
+    public QvPostProcessManager QvPostProcessManager { get; } = manager;
 
     public void Register(QvPostProcessVolume volume) => Register(volume, volume.SceneObject.Layer);
 
@@ -24,8 +24,8 @@ public sealed class QvManagerSetting(QvPostProcessManager manager)
 
     public void Register(QvPostProcessVolume volume, int layer)
     {
-        m_Volumes.Add(volume);
-        foreach (var (mask, list) in m_SortedVolumes)
+        volumes.Add(volume);
+        foreach (var (mask, list) in sortedVolumes)
         {
             if (InMask(mask, layer))
                 list.Add(volume);
@@ -36,8 +36,8 @@ public sealed class QvManagerSetting(QvPostProcessManager manager)
 
     public void Unregister(QvPostProcessVolume volume, int layer)
     {
-        m_Volumes.Remove(volume);
-        foreach (var (mask, list) in m_SortedVolumes)
+        volumes.Remove(volume);
+        foreach (var (mask, list) in sortedVolumes)
         {
             if (InMask(mask, layer))
                 list.Remove(volume);
@@ -46,36 +46,36 @@ public sealed class QvManagerSetting(QvPostProcessManager manager)
 
     public void SetLayerDirty(int layer)
     {
-        foreach (var mask in m_SortedVolumes.Keys)
+        foreach (var mask in sortedVolumes.Keys)
         {
             if (InMask(mask, layer))
-                m_SortNeeded[mask] = true;
+                sortNeeded[mask] = true;
         }
     }
 
     /// <summary>The volumes on the mask's layers, by ascending priority.</summary>
     public List<QvPostProcessVolume> GrabVolumes(int mask)
     {
-        if (!m_SortedVolumes.TryGetValue(mask, out var list))
+        if (!sortedVolumes.TryGetValue(mask, out var list))
         {
             list = [];
-            if (m_Volumes.Count == 0)
+            if (volumes.Count == 0)
                 return list;
-            foreach (var volume in m_Volumes)
+            foreach (var volume in volumes)
             {
                 if (!volume.IsMissing && InMask(mask, volume.SceneObject.Layer))
                 {
                     list.Add(volume);
-                    m_SortNeeded[mask] = true;
+                    sortNeeded[mask] = true;
                 }
             }
 
-            m_SortedVolumes.Add(mask, list);
+            sortedVolumes.Add(mask, list);
         }
 
-        if (m_SortNeeded.TryGetValue(mask, out var sort) && sort)
+        if (sortNeeded.TryGetValue(mask, out var sort) && sort)
         {
-            m_SortNeeded[mask] = false;
+            sortNeeded[mask] = false;
             SortByPriority(list);
         }
 
@@ -98,13 +98,13 @@ public sealed class QvManagerSetting(QvPostProcessManager manager)
     /// <summary>Puts every value of the layer's settings back to the base state; override flags and activity stay.</summary>
     public void ReplaceData(QvPostProcessLayer layer)
     {
-        var baseSettings = qvPostProcessManager.GetBaseSettings();
+        var baseSettings = QvPostProcessManager.GetBaseSettings();
         for (var b = 0; b < baseSettings.Count; b++)
         {
             var from = baseSettings[b];
-            var into = layer.GetBundle(from.GetType()).settings;
-            var source = from.parameters;
-            var target = into.parameters;
+            var into = layer.GetBundle(from.GetType()).Settings;
+            var source = from.Parameters;
+            var target = into.Parameters;
             var count = Math.Min(source.Count, target.Count);
             for (var i = 0; i < count; i++)
                 target[i].SetValue(source[i]);
@@ -120,7 +120,7 @@ public sealed class QvManagerSetting(QvPostProcessManager manager)
         for (var i = 0; i < volumes.Count; i++)
         {
             var volume = volumes[i];
-            if (volume.IsMissing || !volume.IsActiveAndEnabled || volume.profileRef is not { IsDestroyed: false } profile
+            if (volume.IsMissing || !volume.IsActiveAndEnabled || volume.ProfileRef is not { IsDestroyed: false } profile
                 || volume.weight <= 0f || !volume.isGlobal)
                 continue;
             effects.OverrideSettings(profile.settings, Math.Clamp(volume.weight, 0f, 1f));
@@ -129,5 +129,5 @@ public sealed class QvManagerSetting(QvPostProcessManager manager)
 
     public static bool IsVolumeRenderedByCamera(QvPostProcessVolume volume, Camera camera) => true;
 
-    private static bool InMask(int mask, int layer) => layer is >= 0 and < k_MaxLayerCount && (mask & (1 << layer)) != 0;
+    private static bool InMask(int mask, int layer) => layer is >= 0 and < MaxLayerCount && (mask & (1 << layer)) != 0;
 }

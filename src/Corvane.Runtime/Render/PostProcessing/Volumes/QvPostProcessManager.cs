@@ -13,9 +13,9 @@ namespace Corvane.Runtime.Render.PostProcessing.Volumes;
 [Script("QvPostProcessing")]
 public sealed class QvPostProcessManager
 {
-    private static QvPostProcessManager? s_Instance;
+    private static QvPostProcessManager? shared;
 
-    private readonly List<QvPostProcessEffectSettings> m_BaseSettings = [];
+    private readonly List<QvPostProcessEffectSettings> baseSettings = [];
     private readonly QvManagerSetting qvManagerSetting;
 
     private QvPostProcessManager()
@@ -24,10 +24,10 @@ public sealed class QvPostProcessManager
         ReloadBaseTypes();
     }
 
-    [Script] public static QvPostProcessManager instance => s_Instance ??= new QvPostProcessManager();
+    [Script(Name = "instance")] public static QvPostProcessManager Instance => shared ??= new QvPostProcessManager();
 
     /// <summary>The registered effect-settings types, in registration order.</summary>
-    public Dictionary<Type, QvPostProcessAttribute> settingsTypes { get; } = [];
+    public Dictionary<Type, QvPostProcessAttribute> SettingsTypes { get; } = [];
 
     [Script]
     public void ReloadBaseTypes()
@@ -35,26 +35,27 @@ public sealed class QvPostProcessManager
         CleanBaseTypes();
         foreach (var type in QvRuntimeUtilities.GetAllTypesDerivedFrom<QvPostProcessEffectSettings>())
         {
-            if (type.IsAbstract || Attribute.GetCustomAttribute(type, typeof(QvPostProcessAttribute), false) is not QvPostProcessAttribute attribute)
+            if (type.IsAbstract
+                || Attribute.GetCustomAttribute(type, typeof(QvPostProcessAttribute), false) is not QvPostProcessAttribute attribute)
                 continue;
-            settingsTypes.Add(type, attribute);
+            SettingsTypes.Add(type, attribute);
             var settings = (QvPostProcessEffectSettings)DataAsset.Create(type)!;
             settings.HideFlags = HideFlags.DontSave | HideFlags.DontUnloadUnusedAsset;
             settings.SetAllOverridesTo(true, excludeEnabled: false);
-            m_BaseSettings.Add(settings);
+            baseSettings.Add(settings);
         }
     }
 
     [Script]
     public void CleanBaseTypes()
     {
-        settingsTypes.Clear();
-        foreach (var settings in m_BaseSettings)
+        SettingsTypes.Clear();
+        foreach (var settings in baseSettings)
             QvRuntimeUtilities.Destroy(settings);
-        m_BaseSettings.Clear();
+        baseSettings.Clear();
     }
 
-    public List<QvPostProcessEffectSettings> GetBaseSettings() => m_BaseSettings;
+    public List<QvPostProcessEffectSettings> GetBaseSettings() => baseSettings;
 
     public QvManagerSetting GetQvManagerSetting() => qvManagerSetting;
 

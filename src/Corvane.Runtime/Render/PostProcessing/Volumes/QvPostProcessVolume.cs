@@ -26,18 +26,18 @@ public sealed class QvPostProcessVolume : Component
     /// <summary>The layer the volume registered with, so that it leaves the same lists it joined.</summary>
     private int registeredLayer = -1;
 
-    private QvPostProcessProfile? m_InternalProfile;
+    private QvPostProcessProfile? internalProfile;
 
     /// <summary>
     /// The volume's own profile: on first read, a copy of the shared one made of clones of its settings, so that
     /// changes through it never reach the shared asset. Setting it takes the profile given as the copy.
     /// </summary>
-    [Script]
-    public QvPostProcessProfile profile
+    [Script(Name = "profile")]
+    public QvPostProcessProfile Profile
     {
         get
         {
-            if (m_InternalProfile is { IsDestroyed: false } own)
+            if (internalProfile is { IsDestroyed: false } own)
                 return own;
             var copy = DataAsset.Create<QvPostProcessProfile>();
             if (sharedProfile is { IsDestroyed: false } shared)
@@ -50,26 +50,26 @@ public sealed class QvPostProcessVolume : Component
                 }
             }
 
-            m_InternalProfile = copy;
+            internalProfile = copy;
             return copy;
         }
-        set => m_InternalProfile = value;
+        set => internalProfile = value;
     }
 
     /// <summary>The profile that blending uses: the copy if there is one, else the shared asset.</summary>
-    public QvPostProcessProfile? profileRef => m_InternalProfile is { IsDestroyed: false } own ? own : sharedProfile;
+    public QvPostProcessProfile? ProfileRef => internalProfile is { IsDestroyed: false } own ? own : sharedProfile;
 
-    [Script] public bool HasInstantiatedProfile() => m_InternalProfile is { IsDestroyed: false };
+    [Script] public bool HasInstantiatedProfile() => internalProfile is { IsDestroyed: false };
 
     protected override void OnEnable()
     {
         registeredLayer = SceneObject.Layer;
-        QvPostProcessManager.instance.GetQvManagerSetting().Register(this, registeredLayer);
+        QvPostProcessManager.Instance.GetQvManagerSetting().Register(this, registeredLayer);
     }
 
     protected override void OnDisable()
     {
-        QvPostProcessManager.instance.GetQvManagerSetting().Unregister(this, registeredLayer);
+        QvPostProcessManager.Instance.GetQvManagerSetting().Unregister(this, registeredLayer);
         registeredLayer = -1;
     }
 }

@@ -8,14 +8,14 @@ namespace Corvane.Runtime.World.Actors.Attach;
 public sealed class AttachObjectExtent : Component
 {
     /// <summary>Keeps the object out of the automatic effect sorting-order groups.</summary>
-    [Stored] private bool IsnAutoInOrderGroup;
+    [Stored("IsnAutoInOrderGroup")] private bool isnAutoInOrderGroup;
 
     [Stored] private bool isAutoRotateParent;
 
     private float eulerAnglesY;
 
     /// <summary>Kept out of the automatic effect sorting-order groups.</summary>
-    public bool IsOutOfOrderGroups => IsnAutoInOrderGroup;
+    public bool IsOutOfOrderGroups => isnAutoInOrderGroup;
 
     protected override void OnLateUpdate()
     {

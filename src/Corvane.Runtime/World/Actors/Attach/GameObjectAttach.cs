@@ -27,7 +27,7 @@ public sealed class GameObjectAttach : Component
     /// <summary>For the scripts' spawning code; nothing here reads it.</summary>
     [Script][Stored] public bool IsSyncLayer = true;
 
-    private bool m_disable;
+    private bool disable;
 
     [Script]
     public string? BundleName
@@ -98,13 +98,13 @@ public sealed class GameObjectAttach : Component
     protected override void OnEnable()
     {
         ReportEnableLater();
-        m_disable = false;
+        disable = false;
     }
 
     protected override void OnDisable()
     {
         EventDispatcher.Instance?.OnGameObjAttachDisable(this);
-        m_disable = true;
+        disable = true;
     }
 
     protected override void OnDestroy() => EventDispatcher.Instance?.OnGameObjAttachDestroyed(this);
@@ -119,7 +119,7 @@ public sealed class GameObjectAttach : Component
     /// <summary>Only a spot that is still live when its delay ends is reported; its parents' flags are not asked.</summary>
     private void ReportEnable()
     {
-        if (IsDestroyed || IsBeingDestroyed || !Enabled || isDisableEffect || m_disable)
+        if (IsDestroyed || IsBeingDestroyed || !Enabled || isDisableEffect || disable)
             return;
         if (EventDispatcher.Instance is { } dispatcher && SceneObject.ActiveSelf)
             dispatcher.OnGameObjAttachEnable(this);

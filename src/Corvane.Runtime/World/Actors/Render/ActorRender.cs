@@ -397,6 +397,7 @@ public sealed partial class ActorRender : Component
 
     public void UpdateMultiColor() => WritePostEffect(isMultiColor, PostEffectMultiColor, (Vector4)multiColor);
 
+    [PerFrame]
     public void UpdateAllRenderEffects()
     {
         if (rendEffects is null)
