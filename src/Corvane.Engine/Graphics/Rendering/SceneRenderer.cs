@@ -5,7 +5,6 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
-using Silk.NET.OpenGL;
 using Shader = Corvane.Engine.Graphics.Shaders.Shader;
 
 namespace Corvane.Engine.Graphics.Rendering;
@@ -66,7 +65,7 @@ public sealed class SceneRenderer : IDisposable
     public int DrawCalls => painter.DrawCalls;
 
     /// <summary>
-    /// Whether GL errors are looked for after every phase of a render, and reported naming it, rather than once a
+    /// Whether device errors are looked for after every phase of a render, and reported naming it, rather than once a
     /// frame. On in development runs; tests turn it on.
     /// </summary>
     public bool CheckEachPhase { get; set; }
@@ -175,7 +174,7 @@ public sealed class SceneRenderer : IDisposable
         CheckErrors("in command buffer", buffer.Name);
     }
 
-    /// <summary>Looks for GL errors when <see cref="CheckEachPhase"/> is on, and reports each with the phase.</summary>
+    /// <summary>Looks for device errors when <see cref="CheckEachPhase"/> is on, and reports each with the phase.</summary>
     internal void CheckErrors(string phase, string? name = null)
     {
         if (CheckEachPhase)
@@ -402,10 +401,9 @@ public sealed class SceneRenderer : IDisposable
         if (overlays.Count == 0)
             return;
         RenderTexture.Active = null;
-        using (DriverTime.Measure())
-            device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        device.BindTarget(default);
         var (width, height) = (Math.Max(Screen.Width, 1), Math.Max(Screen.Height, 1));
-        device.Gl.Viewport(0, 0, (uint)width, (uint)height);
+        device.SetViewport(0, 0, width, height);
         device.ClearBound(0f, 0f, 0f, 0f, color: false, depth: true);
         var projection = Matrix4x4.CreateOrthographicOffCenter(0f, width, 0f, height, -1000f, 1000f);
         Shader.SetGlobalMatrix(ShaderProperty.View, Matrix4x4.Identity);
@@ -504,30 +502,22 @@ public sealed class SceneRenderer : IDisposable
             return;
 
         var area = frame.Area;
-        var gl = device.Gl;
-        gl.Enable(EnableCap.ScissorTest);
-        gl.Scissor((int)area.X, (int)area.Y, (uint)area.Width, (uint)area.Height);
+        device.SetScissor(new RectInt((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height));
         var background = camera.BackgroundColor;
         device.ClearBound(background.R, background.G, background.B, background.A, colour, depth);
-        gl.Disable(EnableCap.ScissorTest);
+        device.ClearScissor();
     }
 
     /// <summary>Copies an area of a target (null, the screen) over all of an image of that size.</summary>
     private void CopyArea(RenderTexture? source, Rect area, RenderTexture image)
     {
-        var gl = device.Gl;
         source ??= screenOverride;
 
         // Both are made before either is bound, since making one binds it.
-        var read = source is null ? 0 : source.Framebuffer(device);
+        var read = source is null ? default : source.Framebuffer(device);
         var draw = image.Framebuffer(device);
-        using (DriverTime.Measure())
-            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
-        using (DriverTime.Measure())
-            gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
-        using (DriverTime.Measure())
-            gl.BlitFramebuffer((int)area.X, (int)area.Y, (int)area.XMax, (int)area.YMax, 0, 0, image.Width, image.Height,
-                ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        var from = new RectInt((int)area.X, (int)area.Y, (int)area.XMax - (int)area.X, (int)area.YMax - (int)area.Y);
+        device.CopyTarget(read, from, draw, new RectInt(0, 0, image.Width, image.Height), depth: false);
         painter.BindTarget(image, area);
     }
 
@@ -551,16 +541,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Copies the depth of <paramref name="from"/> into <paramref name="to"/>, scaled to its size.</summary>
     private void CopyDepth(RenderTexture from, RenderTexture to)
     {
-        var gl = device.Gl;
         var read = from.Framebuffer(device);
         var draw = to.Framebuffer(device);
-        using (DriverTime.Measure())
-        {
-            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, read);
-            gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, draw);
-            gl.BlitFramebuffer(0, 0, from.Width, from.Height, 0, 0, to.Width, to.Height,
-                ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
-        }
+        device.CopyTarget(read, new RectInt(0, 0, from.Width, from.Height), draw,
+            new RectInt(0, 0, to.Width, to.Height), depth: true);
     }
 
     /// <summary>Copies the scene's depth after the opaque queue into the camera's depth target, when it has one.</summary>
@@ -953,15 +937,15 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Reports every GL error raised so far as an error, so that tests and development runs see them.</summary>
+    /// <summary>Reports every device error raised so far as an error, so that tests and development runs see them.</summary>
     private void ReportErrors(string phase, string? name = null)
     {
         for (var guard = 0; guard < 16; guard++)
         {
-            var error = device.Gl.GetError();
-            if (error == GLEnum.NoError)
+            if (device.NextError() is not { } error)
                 return;
-            Log.Error(name is null ? $"OpenGL reported {error} {phase}." : $"OpenGL reported {error} {phase} \"{name}\".");
+            var api = device.ApiName;
+            Log.Error(name is null ? $"{api} reported {error} {phase}." : $"{api} reported {error} {phase} \"{name}\".");
         }
     }
 }

@@ -1,5 +1,4 @@
 using Corvane.Engine.Graphics.Device;
-using Silk.NET.OpenGL;
 
 namespace Corvane.Engine.Graphics.Textures;
 
@@ -59,7 +58,7 @@ public sealed class Cubemap : Texture
 
     internal override bool HasMips => MipChain;
 
-    internal override TextureTarget Target => TextureTarget.TextureCubeMap;
+    internal override TextureKind Kind => TextureKind.Cube;
 
     /// <summary>A texel of a face, clamped to its edge.</summary>
     [Script]
@@ -97,31 +96,26 @@ public sealed class Cubemap : Texture
     [Script]
     public void Apply() => dirty = true;
 
-    private protected override unsafe void Upload(GL gl, bool fresh)
+    private protected override void Upload(GraphicsDevice device, TextureHandle texture, bool fresh)
     {
         if (!fresh && !dirty)
             return;
         dirty = false;
-        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
 
-        // The GL samples a cube face from its top row down, so each face goes up upside down to read upright.
+        // A cube face is sampled from its top row down, so each face goes up upside down to read upright.
+        var mips = MipChain ? TextureDescription.FullChain(Size, Size) : 1;
+        var description = new TextureDescription(TextureKind.Cube, TexelFormat.Rgba8, Size, Size, MipCount: mips);
         var stride = Size * bytesPerPixel;
         var flipped = new byte[stride * Size];
         for (var face = 0; face < faces; face++)
         {
             for (var row = 0; row < Size; row++)
                 pixels[face].AsSpan(row * stride, stride).CopyTo(flipped.AsSpan((Size - 1 - row) * stride, stride));
-            fixed (byte* start = flipped)
-            {
-                using (DriverTime.Measure())
-                    gl.TexImage2D(TextureTarget.TextureCubeMapPositiveX + face, 0, InternalFormat.Rgba8, (uint)Size,
-                        (uint)Size, 0, PixelFormat.Rgba, PixelType.UnsignedByte, start);
-            }
+            device.SetTextureData(texture, description, face, flipped);
         }
 
         if (MipChain)
-            using (DriverTime.Measure())
-                gl.GenerateMipmap(TextureTarget.TextureCubeMap);
+            device.GenerateMips(texture);
     }
 
     private int Offset(int x, int y) => (y * Size + x) * bytesPerPixel;

@@ -1,5 +1,4 @@
 using Corvane.Engine.Graphics.Device;
-using Silk.NET.OpenGL;
 using SkiaSharp;
 
 namespace Corvane.Engine.Graphics.Textures;
@@ -158,9 +157,9 @@ public sealed class Texture2D : Texture
     /// them. What falls outside either image is left out.
     /// </summary>
     [Script]
-    public unsafe void ReadPixels(Rect source, int x, int y)
+    public void ReadPixels(Rect source, int x, int y)
     {
-        if (Graphics.Device.GraphicsDevice.Current is not { } device)
+        if (GraphicsDevice.Current is not { } device)
             return;
         var left = (int)source.X;
         var bottom = (int)source.Y;
@@ -169,19 +168,11 @@ public sealed class Texture2D : Texture
         if (columns <= 0 || rows <= 0 || x < 0 || y < 0)
             return;
 
-        var gl = device.Gl;
         var target = RenderTexture.Active;
-        if (target is { IsDestroyed: false })
-            target.BindTarget(device);
-        else
-            using (DriverTime.Measure())
-                gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-
+        var from = target is { IsDestroyed: false } ? target.Framebuffer(device) : default;
+        device.BindTarget(from);
         var read = new byte[columns * rows * bytesPerPixel];
-        gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
-        fixed (byte* start = read)
-            using (DriverTime.Measure())
-                gl.ReadPixels(left, bottom, (uint)columns, (uint)rows, PixelFormat.Rgba, PixelType.UnsignedByte, start);
+        device.ReadPixels(from, left, bottom, columns, rows, read);
         for (var row = 0; row < rows; row++)
             read.AsSpan(row * columns * bytesPerPixel, columns * bytesPerPixel)
                 .CopyTo(pixels.AsSpan(Offset(x, y + row), columns * bytesPerPixel));
@@ -195,7 +186,7 @@ public sealed class Texture2D : Texture
     [Script]
     public byte[] EncodeToJpg(int quality = 75) => Encode(SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
 
-    private protected override unsafe void Upload(GL gl, bool fresh)
+    private protected override void Upload(GraphicsDevice device, TextureHandle texture, bool fresh)
     {
         if (fresh)
         {
@@ -207,27 +198,18 @@ public sealed class Texture2D : Texture
             return;
         dirty = false;
 
-        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-        fixed (byte* start = pixels)
+        var mips = MipChain ? TextureDescription.FullChain(width, height) : 1;
+        var description = new TextureDescription(TextureKind.Flat, TexelFormat.Rgba8, width, height, MipCount: mips);
+        if (sized)
+            device.UpdateTextureData(texture, description, pixels);
+        else
         {
-            if (sized)
-            {
-                using (DriverTime.Measure())
-                    gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Rgba,
-                        PixelType.UnsignedByte, start);
-            }
-            else
-            {
-                using (DriverTime.Measure())
-                    gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0,
-                        PixelFormat.Rgba, PixelType.UnsignedByte, start);
-                sized = true;
-            }
+            device.SetTextureData(texture, description, 0, pixels);
+            sized = true;
         }
 
         if (MipChain)
-            using (DriverTime.Measure())
-                gl.GenerateMipmap(TextureTarget.Texture2D);
+            device.GenerateMips(texture);
     }
 
     private int Offset(int x, int y) => (y * width + x) * bytesPerPixel;

@@ -1,5 +1,4 @@
 using Corvane.Engine.Graphics.Device;
-using Silk.NET.OpenGL;
 
 namespace Corvane.Engine.Graphics.Textures;
 
@@ -47,7 +46,7 @@ public sealed class Texture3D : Texture
 
     internal override bool HasMips => MipChain;
 
-    internal override TextureTarget Target => TextureTarget.Texture3D;
+    internal override TextureKind Kind => TextureKind.Volume;
 
     [Script]
     public Color GetPixel(int x, int y, int z)
@@ -95,22 +94,16 @@ public sealed class Texture3D : Texture
     [Script]
     public void Apply() => dirty = true;
 
-    private protected override unsafe void Upload(GL gl, bool fresh)
+    private protected override void Upload(GraphicsDevice device, TextureHandle texture, bool fresh)
     {
         if (!fresh && !dirty)
             return;
         dirty = false;
-        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-        fixed (byte* start = pixels)
-        {
-            using (DriverTime.Measure())
-                gl.TexImage3D(TextureTarget.Texture3D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, (uint)Depth, 0,
-                    PixelFormat.Rgba, PixelType.UnsignedByte, start);
-        }
-
+        var mips = MipChain ? TextureDescription.FullChain(Width, Height, Depth) : 1;
+        device.SetTextureData(texture,
+            new TextureDescription(TextureKind.Volume, TexelFormat.Rgba8, Width, Height, Depth, mips), 0, pixels);
         if (MipChain)
-            using (DriverTime.Measure())
-                gl.GenerateMipmap(TextureTarget.Texture3D);
+            device.GenerateMips(texture);
     }
 
     private int Offset(int x, int y, int z) => ((z * Height + y) * Width + x) * bytesPerPixel;
