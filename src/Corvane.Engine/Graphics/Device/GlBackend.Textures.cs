@@ -219,11 +219,15 @@ internal sealed partial class GlBackend
         return depth;
     }
 
+    /// <summary>
+    /// Binds a texture to be filled or set up: the GL works on the texture bound to the active unit, so the upload
+    /// unit is made active first, even when the texture is bound there already.
+    /// </summary>
     private void BindForUpload(TextureHandle texture)
     {
+        SelectUnit(StateCache.UploadUnit);
         if (uploadBound == texture)
             return;
-        SelectUnit(StateCache.UploadUnit);
         uploadBound = texture;
         Gl.BindTexture(Target(texture.Kind), texture.Id);
     }

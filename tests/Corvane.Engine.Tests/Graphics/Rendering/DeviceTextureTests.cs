@@ -32,6 +32,34 @@ public sealed class DeviceTextureTests
         Assert.Equal(Bytes(texture), ReadBack(scene, handle, texture));
     }
 
+    [GraphicsFact]
+    public void A_texture_refilled_while_another_is_bound_for_a_draw_takes_the_new_pixels_and_leaves_the_other_alone()
+    {
+        using var scene = new RenderScene();
+        var drawn = Solid(new Color32(255, 0, 0, 255));
+        var refilled = Solid(new Color32(0, 255, 0, 255));
+        var drawnHandle = drawn.Prepare(scene.Device);
+        var refilledHandle = refilled.Prepare(scene.Device);
+
+        // A draw samples the first on unit 0 while the second was the last one filled.
+        scene.Device.BindTexture(0, drawnHandle);
+        refilled.SetPixels32(Enumerable.Repeat(new Color32(0, 0, 255, 255), 16).ToArray());
+        refilled.Apply();
+        refilled.Prepare(scene.Device);
+
+        Assert.Equal(Bytes(refilled), ReadBack(scene, refilledHandle, refilled));
+        Assert.Equal(Bytes(drawn), ReadBack(scene, drawnHandle, drawn));
+        Assert.Null(scene.Device.NextError());
+    }
+
+    private static Texture2D Solid(Color32 color)
+    {
+        var texture = new Texture2D(4, 4, mipChain: false);
+        texture.SetPixels32(Enumerable.Repeat(color, 16).ToArray());
+        texture.Apply();
+        return texture;
+    }
+
     private static byte[] Bytes(Texture2D texture) =>
         [.. texture.GetPixels32().SelectMany(c => new[] { c.R, c.G, c.B, c.A })];
 
