@@ -175,14 +175,14 @@ public abstract class CrowdPair : IDisposable
         for (var i = 0; i < MaterialCount; i++)
             colours[i] = Colour(i);
 
-        gl.UseProgram(program.Name);
-        toWorldLocation = gl.GetUniformLocation(program.Name, "corvane_ObjectToWorld");
-        toObjectLocation = gl.GetUniformLocation(program.Name, "corvane_WorldToObject");
-        colourLocation = gl.GetUniformLocation(program.Name, "_Color");
+        gl.UseProgram(program.Handle.Id);
+        toWorldLocation = gl.GetUniformLocation(program.Handle.Id, "corvane_ObjectToWorld");
+        toObjectLocation = gl.GetUniformLocation(program.Handle.Id, "corvane_WorldToObject");
+        colourLocation = gl.GetUniformLocation(program.Handle.Id, "_Color");
         SetBareCamera(gl);
         instanceBuffer = gl.GenBuffer();
         if (instanced)
-            cube.PrepareInstanced(screen.Device, instanceBuffer);
+            cube.PrepareInstanced(screen.Device, new BufferHandle(instanceBuffer));
         else
             cube.Prepare(screen.Device);
     }
@@ -197,8 +197,9 @@ public abstract class CrowdPair : IDisposable
         gl.DepthMask(true);
         gl.ClearColor(0.19f, 0.3f, 0.47f, 0f);
         gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
-        gl.UseProgram(program!.Name);
+        gl.UseProgram(program!.Handle.Id);
         var (_, indices, _) = cube!.Range(0);
+        var indexType = IndexType(cube);
         var perMaterial = Count / MaterialCount;
         for (var m = 0; m < MaterialCount; m++)
         {
@@ -213,7 +214,7 @@ public abstract class CrowdPair : IDisposable
                         BufferUsageARB.StreamDraw);
                 }
 
-                gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)indices, cube.IndexType, null,
+                gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)indices, indexType, null,
                     (uint)perMaterial);
                 continue;
             }
@@ -224,12 +225,15 @@ public abstract class CrowdPair : IDisposable
                     gl.UniformMatrix4(toWorldLocation, 1, false, (float*)matrix);
                 fixed (Matrix4x4* matrix = &toObject[i])
                     gl.UniformMatrix4(toObjectLocation, 1, false, (float*)matrix);
-                gl.DrawElements(PrimitiveType.Triangles, (uint)indices, cube.IndexType, null);
+                gl.DrawElements(PrimitiveType.Triangles, (uint)indices, indexType, null);
             }
         }
 
         gl.Finish();
     }
+
+    private static DrawElementsType IndexType(Mesh mesh) =>
+        mesh.IndexType == IndexFormat.UInt32 ? DrawElementsType.UnsignedInt : DrawElementsType.UnsignedShort;
 
     private void Open() => screen = new HeadlessScreen(Width, Height);
 
@@ -254,12 +258,12 @@ public abstract class CrowdPair : IDisposable
         var view = Matrix4x4.CreateTranslation(-cameraPosition);
         var projection = Matrix4x4.Perspective(60f, (float)Width / Height, 0.3f, 200f);
         var viewProjection = view * projection;
-        gl.UniformMatrix4(gl.GetUniformLocation(program!.Name, "corvane_MatrixVP"), 1, false, (float*)&viewProjection);
+        gl.UniformMatrix4(gl.GetUniformLocation(program!.Handle.Id, "corvane_MatrixVP"), 1, false, (float*)&viewProjection);
         var towardsSun = -Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromYawPitchRoll(0.5f, 0.7f, 0f));
-        gl.Uniform4(gl.GetUniformLocation(program.Name, "corvane_LightDirection"), towardsSun.X, towardsSun.Y,
+        gl.Uniform4(gl.GetUniformLocation(program.Handle.Id, "corvane_LightDirection"), towardsSun.X, towardsSun.Y,
             towardsSun.Z, 1f);
-        gl.Uniform4(gl.GetUniformLocation(program.Name, "corvane_LightColor"), 1f, 1f, 1f, 1f);
-        gl.Uniform4(gl.GetUniformLocation(program.Name, "corvane_AmbientColor"), 0.2f, 0.2f, 0.2f, 1f);
+        gl.Uniform4(gl.GetUniformLocation(program.Handle.Id, "corvane_LightColor"), 1f, 1f, 1f, 1f);
+        gl.Uniform4(gl.GetUniformLocation(program.Handle.Id, "corvane_AmbientColor"), 0.2f, 0.2f, 0.2f, 1f);
     }
 
     /// <summary>Calls the script's mover once a frame.</summary>

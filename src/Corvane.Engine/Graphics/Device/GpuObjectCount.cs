@@ -1,8 +1,8 @@
 namespace Corvane.Engine.Graphics.Device;
 
 /// <summary>
-/// How many GL objects (textures, buffers, vertex arrays, framebuffers, renderbuffers and programs) a device has made
-/// and deleted, so that a leak shows as a count that only grows.
+/// How many objects (textures, buffers, vertex layouts, targets, depth buffers and programs) a device's backend has
+/// made and deleted, so that a leak shows as a count that only grows.
 /// </summary>
 public sealed class GpuObjectCount
 {

@@ -1,7 +1,6 @@
 using System.Text;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Shaders;
-using Silk.NET.OpenGL;
 using TextureAsset = Corvane.Engine.Graphics.Textures.Texture;
 
 namespace Corvane.Engine.Graphics.Device;
@@ -13,7 +12,7 @@ namespace Corvane.Engine.Graphics.Device;
 /// <param name="TexelSizeOf">
 /// For a uniform named "_Tex_TexelSize": the property id of "_Tex", whose size it gives when nothing sets it; else -1.
 /// </param>
-internal readonly record struct GpuUniform(int Property, int Location, UniformType Type, int Count, int Unit,
+internal readonly record struct GpuUniform(int Property, int Location, UniformKind Kind, int Count, int Unit,
     int TexelSizeOf = -1);
 
 /// <summary>The sheets a program's uniforms were last set from, and their versions then.</summary>
@@ -63,9 +62,9 @@ internal sealed class GpuProgram
         (BoneWeightSlot, "corvane_BoneWeights"),
     ];
 
-    private GpuProgram(uint name, GpuUniform[] uniforms, int objectToWorld, int worldToObject)
+    private GpuProgram(ProgramHandle handle, GpuUniform[] uniforms, int objectToWorld, int worldToObject)
     {
-        Name = name;
+        Handle = handle;
         Uniforms = uniforms;
         ObjectToWorldLocation = objectToWorld;
         WorldToObjectLocation = worldToObject;
@@ -73,7 +72,7 @@ internal sealed class GpuProgram
         Samplers = [.. Enumerable.Range(0, uniforms.Length).Where(i => uniforms[i].Unit >= 0)];
     }
 
-    public uint Name { get; }
+    public ProgramHandle Handle { get; }
 
     /// <summary>The uniforms that take property values; the object's two matrices are set apart, for each draw.</summary>
     public GpuUniform[] Uniforms { get; }
@@ -96,102 +95,28 @@ internal sealed class GpuProgram
     public TextureAsset?[] BoundTextures { get; }
 
     /// <summary>
-    /// Compiles and links the two stages. On failure it gives null and the driver's messages, each line of which
-    /// names the line within the stage's own source.
+    /// Compiles and links the two stages on the device. On failure it gives null and the driver's messages, each line
+    /// of which names the line within the stage's own source.
     /// </summary>
-    public static GpuProgram? Build(GL gl, string vertexSource, string fragmentSource, out string errors)
+    public static GpuProgram? Build(GraphicsDevice device, string vertexSource, string fragmentSource,
+        out string errors)
     {
-        var vertex = Compile(gl, ShaderType.VertexShader, vertexSource, out var vertexErrors);
-        var fragment = Compile(gl, ShaderType.FragmentShader, fragmentSource, out var fragmentErrors);
-        if (vertex == 0 || fragment == 0)
-        {
-            gl.DeleteShader(vertex);
-            gl.DeleteShader(fragment);
-            errors = Join(("vertex", vertexErrors), ("fragment", fragmentErrors));
+        var handle = device.CreateProgram(vertexSource, fragmentSource, attributes, out var active, out errors);
+        if (handle.IsNone)
             return null;
-        }
 
-        var program = gl.CreateProgram();
-        gl.AttachShader(program, vertex);
-        gl.AttachShader(program, fragment);
-        foreach (var (slot, name) in attributes)
-            gl.BindAttribLocation(program, slot, name);
-        gl.LinkProgram(program);
-        gl.DetachShader(program, vertex);
-        gl.DetachShader(program, fragment);
-        gl.DeleteShader(vertex);
-        gl.DeleteShader(fragment);
-
-        gl.GetProgram(program, ProgramPropertyARB.LinkStatus, out var linked);
-        if (linked == 0)
-        {
-            errors = "link: " + gl.GetProgramInfoLog(program).Trim();
-            gl.DeleteProgram(program);
-            return null;
-        }
-
-        errors = "";
-        var uniforms = ReadUniforms(gl, program);
+        var uniforms = Array.ConvertAll(active, Describe);
         var toWorld = Array.FindIndex(uniforms, u => u.Property == ShaderProperty.ObjectToWorld);
         var toObject = Array.FindIndex(uniforms, u => u.Property == ShaderProperty.WorldToObject);
         var toWorldLocation = toWorld >= 0 ? uniforms[toWorld].Location : -1;
         var toObjectLocation = toObject >= 0 ? uniforms[toObject].Location : -1;
         uniforms = Array.FindAll(uniforms,
             u => u.Property != ShaderProperty.ObjectToWorld && u.Property != ShaderProperty.WorldToObject);
-        return new GpuProgram(program, uniforms, toWorldLocation, toObjectLocation);
+        return new GpuProgram(handle, uniforms, toWorldLocation, toObjectLocation);
     }
 
-    public void Delete(GL gl) => gl.DeleteProgram(Name);
-
-    private static uint Compile(GL gl, ShaderType type, string source, out string errors)
-    {
-        var shader = gl.CreateShader(type);
-        gl.ShaderSource(shader, source);
-        gl.CompileShader(shader);
-        gl.GetShader(shader, ShaderParameterName.CompileStatus, out var compiled);
-        if (compiled != 0)
-        {
-            errors = "";
-            return shader;
-        }
-
-        errors = gl.GetShaderInfoLog(shader).Trim();
-        gl.DeleteShader(shader);
-        return 0;
-    }
-
-    private static GpuUniform[] ReadUniforms(GL gl, uint program)
-    {
-        gl.GetProgram(program, ProgramPropertyARB.ActiveUniforms, out var count);
-        var uniforms = new List<GpuUniform>(count);
-        var unit = 0;
-        gl.UseProgram(program);
-        for (uint i = 0; i < count; i++)
-        {
-            var name = gl.GetActiveUniform(program, i, out var size, out var type);
-            var location = gl.GetUniformLocation(program, name);
-            if (location < 0)
-                continue;
-
-            var bracket = name.IndexOf('[', StringComparison.Ordinal);
-            var bare = bracket >= 0 ? name[..bracket] : name;
-            var sampler = type is UniformType.Sampler2D or UniformType.SamplerCube or UniformType.Sampler3D
-                or UniformType.Sampler2DShadow;
-            var textureUnit = sampler ? unit++ : -1;
-            if (sampler)
-                gl.Uniform1(location, textureUnit);
-            const string texelSuffix = "_TexelSize";
-            var texelOf = bare.EndsWith(texelSuffix, StringComparison.Ordinal) && bare.Length > texelSuffix.Length
-                ? ShaderProperty.ToId(bare[..^texelSuffix.Length])
-                : -1;
-            uniforms.Add(new GpuUniform(ShaderProperty.ToId(bare), location, type, size, textureUnit, texelOf));
-        }
-
-        gl.UseProgram(0);
-        return [.. uniforms];
-    }
-
-    private static string Join(params (string Stage, string Errors)[] stages)
+    /// <summary>Messages of the stages that failed, each line led by its stage's name.</summary>
+    public static string JoinErrors(params (string Stage, string Errors)[] stages)
     {
         var text = new StringBuilder();
         foreach (var (stage, errors) in stages)
@@ -203,5 +128,19 @@ internal sealed class GpuProgram
         }
 
         return text.ToString().TrimEnd();
+    }
+
+    /// <summary>A uniform by the property id of its name, without any "[0]" of an array.</summary>
+    private static GpuUniform Describe(ActiveUniform uniform)
+    {
+        var name = uniform.Name;
+        var bracket = name.IndexOf('[', StringComparison.Ordinal);
+        var bare = bracket >= 0 ? name[..bracket] : name;
+        const string texelSuffix = "_TexelSize";
+        var texelOf = bare.EndsWith(texelSuffix, StringComparison.Ordinal) && bare.Length > texelSuffix.Length
+            ? ShaderProperty.ToId(bare[..^texelSuffix.Length])
+            : -1;
+        return new GpuUniform(ShaderProperty.ToId(bare), uniform.Location, uniform.Kind, uniform.Count, uniform.Unit,
+            texelOf);
     }
 }

@@ -6,7 +6,7 @@ namespace Corvane.Engine.Graphics.Device;
 /// <summary>Writes RGBA pixels as PNG files.</summary>
 internal static class PngWriter
 {
-    private const int bytesPerPixel = 4;
+    private const int BytesPerPixel = 4;
 
     /// <summary>
     /// Writes pixels whose first row is the bottom one, as OpenGL reads them back, so that the file shows them upright.
@@ -14,7 +14,7 @@ internal static class PngWriter
     /// </summary>
     public static void WriteBottomUp(string path, ReadOnlySpan<byte> rgba, int width, int height, bool opaque)
     {
-        var stride = width * bytesPerPixel;
+        var stride = width * BytesPerPixel;
         if (width <= 0 || height <= 0 || rgba.Length < stride * height)
             throw new ArgumentException($"{rgba.Length} bytes cannot hold {width}x{height} RGBA pixels.");
 
@@ -22,7 +22,7 @@ internal static class PngWriter
         FlipRows(rgba[..upright.Length], upright, stride);
         if (opaque)
         {
-            for (var alpha = 3; alpha < upright.Length; alpha += bytesPerPixel)
+            for (var alpha = 3; alpha < upright.Length; alpha += BytesPerPixel)
                 upright[alpha] = byte.MaxValue;
         }
 

@@ -1,48 +1,33 @@
 using Corvane.Engine.Graphics.Shaders;
-using Silk.NET.OpenGL;
 
 namespace Corvane.Engine.Graphics.Device;
 
 /// <summary>
-/// The GL state last set, so that a change to what it already is never reaches the driver. Everything that sets
-/// blend, depth, cull, stencil, the program, the vertex array or a texture unit goes through here.
+/// The device state last set, so that a change to what it already is never reaches the backend. Everything that sets
+/// blend, depth, cull, stencil, the program, the vertex layout or a texture unit goes through here.
 /// </summary>
 internal sealed class StateCache
 {
-    private const int textureUnits = 16;
+    /// <summary>The texture unit that the backend binds textures on to fill them; draws use the units below it.</summary>
+    public const int UploadUnit = TextureUnits - 1;
 
-    private readonly GL gl;
-    private readonly uint[] boundTextures = new uint[textureUnits];
+    private const int TextureUnits = 16;
+
+    /// <summary>Stands for a program or layout that the backend bound on its own, which no real one equals.</summary>
+    private const uint Unknown = uint.MaxValue;
+
+    private readonly GpuBackend backend;
+    private readonly TextureHandle[] boundTextures = new TextureHandle[TextureUnits];
     private RenderState current;
     private bool known;
     private bool flipWinding;
-    private uint program;
-    private uint vertexArray;
-    private int activeUnit = -1;
+    private ProgramHandle program;
+    private LayoutHandle layout;
 
-    public StateCache(GL gl)
-    {
-        this.gl = gl;
+    public StateCache(GpuBackend backend) => this.backend = backend;
 
-        // What a vertex reads for a stream its mesh lacks: white for the colour, nothing for the rest.
-        gl.VertexAttrib4(GpuProgram.ColorSlot, 1f, 1f, 1f, 1f);
-        gl.VertexAttrib4(GpuProgram.NormalSlot, 0f, 0f, -1f, 0f);
-    }
-
-    /// <summary>How many GL calls that change state were made; a test reads it to see redundant ones dropped.</summary>
+    /// <summary>How many calls that change state were made; a test reads it to see redundant ones dropped.</summary>
     public int Changes { get; private set; }
-
-    /// <summary>Forgets what is known, for after code that sets GL state behind the cache's back.</summary>
-    public void Invalidate()
-    {
-        known = false;
-        program = 0;
-        vertexArray = 0;
-        activeUnit = -1;
-        Array.Clear(boundTextures);
-        gl.UseProgram(0);
-        gl.BindVertexArray(0);
-    }
 
     /// <summary>
     /// Swaps which winding is the front face, for rendering mirrored views such as reflections.
@@ -57,6 +42,17 @@ internal sealed class StateCache
             flipWinding = value;
             known = false;
         }
+    }
+
+    /// <summary>Forgets what is known, for after code that sets state behind the cache's back.</summary>
+    public void Invalidate()
+    {
+        known = false;
+        program = default;
+        layout = default;
+        Array.Clear(boundTextures);
+        backend.UseProgram(default);
+        backend.BindLayout(default);
     }
 
     public void Apply(in RenderState state)
@@ -85,70 +81,67 @@ internal sealed class StateCache
         current = state;
     }
 
-    public void UseProgram(uint name)
+    public void UseProgram(ProgramHandle name)
     {
         if (program == name)
             return;
         program = name;
         Changes++;
-        gl.UseProgram(name);
+        backend.UseProgram(name);
     }
 
-    public void BindVertexArray(uint name)
+    public void BindLayout(LayoutHandle name)
     {
-        if (vertexArray == name)
+        if (layout == name)
             return;
-        vertexArray = name;
+        layout = name;
         Changes++;
-        gl.BindVertexArray(name);
+        backend.BindLayout(name);
     }
 
-    public void BindTexture(int unit, TextureTarget target, uint name)
+    public void BindTexture(int unit, TextureHandle texture)
     {
-        if (boundTextures[unit] == name)
+        if (boundTextures[unit] == texture)
             return;
-        if (activeUnit != unit)
-        {
-            activeUnit = unit;
-            gl.ActiveTexture(TextureUnit.Texture0 + unit);
-        }
-
-        boundTextures[unit] = name;
+        boundTextures[unit] = texture;
         Changes++;
-        gl.BindTexture(target, name);
+        backend.BindTexture(unit, texture);
     }
 
     /// <summary>Tells the cache that a texture is gone, so that a new one given the same name is bound again.</summary>
-    public void Forget(uint texture)
+    public void Forget(TextureHandle texture)
     {
-        for (var unit = 0; unit < textureUnits; unit++)
+        for (var unit = 0; unit < TextureUnits; unit++)
         {
-            if (boundTextures[unit] == texture)
-                boundTextures[unit] = 0;
+            if (boundTextures[unit].Id == texture.Id)
+                boundTextures[unit] = default;
         }
     }
 
-    /// <summary>Binds a texture on a spare unit to upload to it.</summary>
-    public void BindForUpload(TextureTarget target, uint name) => BindTexture(textureUnits - 1, target, name);
+    /// <summary>Notes that the backend bound a texture of its own choice on <see cref="UploadUnit"/>.</summary>
+    public void UploadUnitUsed() => boundTextures[UploadUnit] = new TextureHandle(Unknown, TextureKind.Flat);
 
-    public void ForgetVertexArray(uint name)
+    /// <summary>Notes that the backend bound a layout of its own choice, such as one it was filling.</summary>
+    public void LayoutUnknown() => layout = new LayoutHandle(Unknown);
+
+    public void ForgetLayout(LayoutHandle name)
     {
-        if (vertexArray == name)
-            vertexArray = 0;
+        if (layout == name)
+            layout = default;
     }
 
-    /// <summary>Notes that no program is in use, after code that bound one to query it.</summary>
-    public void ProgramUnbound() => program = 0;
+    /// <summary>Notes that the backend bound a program of its own choice, such as one it was linking.</summary>
+    public void ProgramUnknown() => program = new ProgramHandle(Unknown);
 
-    public void ForgetProgram(uint name)
+    public void ForgetProgram(ProgramHandle name)
     {
         if (program == name)
-            program = 0;
+            program = default;
     }
 
     private void SetAll(in RenderState state)
     {
-        gl.FrontFace(flipWinding ? FrontFaceDirection.Ccw : FrontFaceDirection.CW);
+        backend.SetFrontFace(flipWinding);
         SetBlend(state);
         SetDepthWrite(state.DepthWrite);
         SetDepthTest(state.DepthTest);
@@ -162,105 +155,36 @@ internal sealed class StateCache
     private void SetBlend(in RenderState state)
     {
         Changes++;
-        if (!state.Blends)
-        {
-            gl.Disable(EnableCap.Blend);
-            return;
-        }
-
-        gl.Enable(EnableCap.Blend);
-        gl.BlendFunc(Factor(state.SourceBlend), Factor(state.DestinationBlend));
+        backend.SetBlend(state);
     }
 
     private void SetDepthWrite(bool write)
     {
         Changes++;
-        gl.DepthMask(write);
+        backend.SetDepthWrite(write);
     }
 
     private void SetDepthTest(CompareFunction test)
     {
         Changes++;
-        if (test == CompareFunction.Disabled)
-        {
-            gl.Disable(EnableCap.DepthTest);
-            return;
-        }
-
-        gl.Enable(EnableCap.DepthTest);
-        gl.DepthFunc(Compare(test));
+        backend.SetDepthTest(test);
     }
 
     private void SetCull(CullMode cull)
     {
         Changes++;
-        if (cull == CullMode.Off)
-        {
-            gl.Disable(EnableCap.CullFace);
-            return;
-        }
-
-        gl.Enable(EnableCap.CullFace);
-        gl.CullFace(cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
+        backend.SetCull(cull);
     }
 
     private void SetColorMask(int mask)
     {
         Changes++;
-        gl.ColorMask((mask & 8) != 0, (mask & 4) != 0, (mask & 2) != 0, (mask & 1) != 0);
+        backend.SetColorMask(mask);
     }
 
     private void SetStencil(in RenderState state)
     {
         Changes++;
-        if (state.StencilCompare == CompareFunction.Disabled)
-        {
-            gl.Disable(EnableCap.StencilTest);
-            return;
-        }
-
-        gl.Enable(EnableCap.StencilTest);
-        gl.StencilFunc((StencilFunction)Compare(state.StencilCompare), state.StencilReference, (uint)state.StencilReadMask);
-        gl.StencilMask((uint)state.StencilWriteMask);
-        gl.StencilOp(StencilOp.Keep, StencilOp.Keep, Operation(state.StencilPass));
+        backend.SetStencil(state);
     }
-
-    private static BlendingFactor Factor(BlendFactor factor) => factor switch
-    {
-        BlendFactor.Zero => BlendingFactor.Zero,
-        BlendFactor.DestinationColor => BlendingFactor.DstColor,
-        BlendFactor.SourceColor => BlendingFactor.SrcColor,
-        BlendFactor.OneMinusDestinationColor => BlendingFactor.OneMinusDstColor,
-        BlendFactor.SourceAlpha => BlendingFactor.SrcAlpha,
-        BlendFactor.OneMinusSourceColor => BlendingFactor.OneMinusSrcColor,
-        BlendFactor.DestinationAlpha => BlendingFactor.DstAlpha,
-        BlendFactor.OneMinusDestinationAlpha => BlendingFactor.OneMinusDstAlpha,
-        BlendFactor.SourceAlphaSaturate => BlendingFactor.SrcAlphaSaturate,
-        BlendFactor.OneMinusSourceAlpha => BlendingFactor.OneMinusSrcAlpha,
-        _ => BlendingFactor.One,
-    };
-
-    private static DepthFunction Compare(CompareFunction function) => function switch
-    {
-        CompareFunction.Never => DepthFunction.Never,
-        CompareFunction.Less => DepthFunction.Less,
-        CompareFunction.Equal => DepthFunction.Equal,
-        CompareFunction.LessEqual => DepthFunction.Lequal,
-        CompareFunction.Greater => DepthFunction.Greater,
-        CompareFunction.NotEqual => DepthFunction.Notequal,
-        CompareFunction.GreaterEqual => DepthFunction.Gequal,
-        _ => DepthFunction.Always,
-    };
-
-    private static StencilOp Operation(StencilOperation operation) => operation switch
-    {
-        StencilOperation.Zero => StencilOp.Zero,
-        StencilOperation.Replace => StencilOp.Replace,
-        StencilOperation.IncrementSaturate => StencilOp.Incr,
-        StencilOperation.DecrementSaturate => StencilOp.Decr,
-        StencilOperation.Invert => StencilOp.Invert,
-        StencilOperation.IncrementWrap => StencilOp.IncrWrap,
-        StencilOperation.DecrementWrap => StencilOp.DecrWrap,
-        _ => StencilOp.Keep,
-    };
 }

@@ -11,7 +11,7 @@ namespace Corvane.Engine.Graphics.Materials;
 /// </summary>
 public static class MaterialFile
 {
-    private const string errorShaderName = "Hidden/Corvane/Error";
+    private const string ErrorShaderName = "Hidden/Corvane/Error";
 
     /// <summary>The material, or null for text that is not one JSON object; faults go to <paramref name="errors"/>.</summary>
     /// <param name="assets">Finds the textures the material names; null reads them all as missing.</param>
@@ -26,7 +26,7 @@ public static class MaterialFile
         if (shader is null)
         {
             Log.Error($"{errors.File}: no shader is named \"{name}\"; the material draws in the error colour.");
-            shader = Shader.Find(errorShaderName)!;
+            shader = Shader.Find(ErrorShaderName)!;
         }
 
         var material = new Material(shader);

@@ -8,8 +8,8 @@ namespace Corvane.Engine.Graphics.Meshes;
 public static class MeshFormat
 {
     /// <summary>"CVMS" read as a little-endian number.</summary>
-    private const uint magic = 0x534D5643;
-    private const int version = 1;
+    private const uint Magic = 0x534D5643;
+    private const int Version = 1;
 
     [Flags]
     private enum Streams
@@ -45,8 +45,8 @@ public static class MeshFormat
             streams |= uvs[i].Length > 0 ? (Streams)((int)Streams.Uv << i) : 0;
         streams |= weights.Length > 0 ? Streams.BoneWeights : 0;
 
-        writer.Write(magic);
-        writer.Write(version);
+        writer.Write(Magic);
+        writer.Write(Version);
         writer.Write((int)streams);
         writer.Write((int)mesh.IndexFormat);
         writer.Write(vertices.Length);
@@ -121,10 +121,10 @@ public static class MeshFormat
     private static Mesh ReadChecked(byte[] bytes, string name)
     {
         using var reader = new BinaryReader(new MemoryStream(bytes, writable: false));
-        if (bytes.Length < 8 || reader.ReadUInt32() != magic)
+        if (bytes.Length < 8 || reader.ReadUInt32() != Magic)
             throw new FormatException($"Mesh \"{name}\" is not a stored mesh.");
-        if (reader.ReadInt32() is var stored && stored != version)
-            throw new FormatException($"Mesh \"{name}\" is of format {stored}; this engine reads {version}.");
+        if (reader.ReadInt32() is var stored && stored != Version)
+            throw new FormatException($"Mesh \"{name}\" is of format {stored}; this engine reads {Version}.");
 
         var streams = (Streams)reader.ReadInt32();
         var indexFormat = (IndexFormat)reader.ReadInt32();

@@ -15,10 +15,10 @@ public enum PrimitiveShape
 /// </summary>
 public static class PrimitiveMeshes
 {
-    private const int planeCells = 10;
-    private const float planeSize = 10f;
-    private const int sphereRings = 16;
-    private const int sphereSegments = 24;
+    private const int PlaneCells = 10;
+    private const float PlaneSize = 10f;
+    private const int SphereRings = 16;
+    private const int SphereSegments = 24;
 
     public static Mesh Create(PrimitiveShape shape) => shape switch
     {
@@ -48,7 +48,7 @@ public static class PrimitiveMeshes
     public static Mesh Plane()
     {
         var builder = new Builder();
-        builder.Face(Vector3.Zero, Vector3.UnitY, Vector3.UnitX * (planeSize * 0.5f), planeCells);
+        builder.Face(Vector3.Zero, Vector3.UnitY, Vector3.UnitX * (PlaneSize * 0.5f), PlaneCells);
         return builder.Build("Plane");
     }
 
@@ -79,25 +79,25 @@ public static class PrimitiveMeshes
     public static Mesh Sphere()
     {
         var builder = new Builder();
-        for (var ring = 0; ring <= sphereRings; ring++)
+        for (var ring = 0; ring <= SphereRings; ring++)
         {
-            var latitude = MathF.PI * ring / sphereRings;
-            for (var segment = 0; segment <= sphereSegments; segment++)
+            var latitude = MathF.PI * ring / SphereRings;
+            for (var segment = 0; segment <= SphereSegments; segment++)
             {
-                var longitude = MathF.Tau * segment / sphereSegments;
+                var longitude = MathF.Tau * segment / SphereSegments;
                 var normal = new Vector3(
                     MathF.Sin(latitude) * MathF.Cos(longitude),
                     -MathF.Cos(latitude),
                     MathF.Sin(latitude) * MathF.Sin(longitude));
                 builder.Vertex(normal * 0.5f, normal,
-                    new Vector2(1f - (float)segment / sphereSegments, (float)ring / sphereRings));
+                    new Vector2(1f - (float)segment / SphereSegments, (float)ring / SphereRings));
             }
         }
 
-        const int row = sphereSegments + 1;
-        for (var ring = 0; ring < sphereRings; ring++)
+        const int row = SphereSegments + 1;
+        for (var ring = 0; ring < SphereRings; ring++)
         {
-            for (var segment = 0; segment < sphereSegments; segment++)
+            for (var segment = 0; segment < SphereSegments; segment++)
             {
                 var a = ring * row + segment;
                 builder.Quad(a, a + row, a + row + 1, a + 1);

@@ -9,7 +9,7 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// </summary>
 internal static class CacheHint
 {
-    private const int lineBytes = 64;
+    private const int LineBytes = 64;
 
     /// <summary>Fetches the first <paramref name="lines"/> cache lines of the object, its header included.</summary>
     public static unsafe void Prefetch(object? target, int lines = 1)
@@ -18,6 +18,6 @@ internal static class CacheHint
             return;
         var start = (byte*)Unsafe.As<object, nint>(ref target);
         for (var i = 0; i < lines; i++)
-            Sse.Prefetch0(start + i * lineBytes);
+            Sse.Prefetch0(start + i * LineBytes);
     }
 }

@@ -63,9 +63,9 @@ public sealed class Camera : Component
     /// <summary>Draws into a half-float image, so that effects can work with colours brighter than white.</summary>
     [Stored] private bool allowHdr;
 
-    private const int eventSlots = (int)CameraEvent.AfterEverything + 1;
+    private const int EventSlots = (int)CameraEvent.AfterEverything + 1;
 
-    private readonly List<CommandBuffer>?[] buffers = new List<CommandBuffer>?[eventSlots];
+    private readonly List<CommandBuffer>?[] buffers = new List<CommandBuffer>?[EventSlots];
     private Shader? replacementShader;
     private string replacementTag = "";
 
@@ -464,7 +464,7 @@ public sealed class Camera : Component
 
     protected override void OnDisable() => RenderLists.Cameras.Remove(this);
 
-    private static int? Slot(CameraEvent evt) => evt >= 0 && (int)evt < eventSlots ? (int)evt : null;
+    private static int? Slot(CameraEvent evt) => evt >= 0 && (int)evt < EventSlots ? (int)evt : null;
 
     private Vector3 ScreenToViewport(Vector3 screen)
     {

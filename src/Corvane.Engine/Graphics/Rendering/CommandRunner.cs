@@ -1,6 +1,5 @@
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
-using Silk.NET.OpenGL;
 using Shader = Corvane.Engine.Graphics.Shaders.Shader;
 using Texture = Corvane.Engine.Graphics.Textures.Texture;
 
@@ -136,9 +135,9 @@ internal sealed class CommandRunner(Painter painter)
             painter.Blit(source, null, command.Material, passes, screen);
     }
 
-    private unsafe void BeginSample(string name)
+    private void BeginSample(string name)
     {
-        if (!painter.Device.Info.AtLeast(4, 3))
+        if (!painter.Device.SupportsDebugGroups)
             return;
 
         // A buffer recorded every frame names the same few samples; their bytes are made once, not marshalled anew.
@@ -148,14 +147,13 @@ internal sealed class CommandRunner(Painter painter)
             sampleNames.Add(name, bytes);
         }
 
-        fixed (byte* text = bytes)
-            painter.Device.Gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)bytes.Length, text);
+        painter.Device.PushDebugGroup(bytes);
         openSamples++;
     }
 
     private void EndSample()
     {
         openSamples--;
-        painter.Device.Gl.PopDebugGroup();
+        painter.Device.PopDebugGroup();
     }
 }

@@ -1,9 +1,9 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
-using Silk.NET.OpenGL;
 using Shader = Corvane.Engine.Graphics.Shaders.Shader;
 using Texture = Corvane.Engine.Graphics.Textures.Texture;
 
@@ -22,16 +22,16 @@ internal sealed class Painter : IDisposable
     /// <summary>The pass mask that draws every pass.</summary>
     public const ulong AllPasses = ulong.MaxValue;
 
-    private const string errorShaderName = "Hidden/Corvane/Error";
-    private const string blitShaderName = "Hidden/Corvane/Blit";
-    private const int matrixBytes = 64;
+    private const string ErrorShaderName = "Hidden/Corvane/Error";
+    private const string BlitShaderName = "Hidden/Corvane/Blit";
+    private const int MatrixBytes = 64;
 
     private readonly GraphicsDevice device;
     private readonly PropertySheet blitValues = new();
     private Shader? errorShader;
     private Material? blitMaterial;
     private Mesh? triangle;
-    private uint instanceBuffer;
+    private BufferHandle instanceBuffer;
     private Matrix4x4 objectToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToObject = Matrix4x4.Identity;
     private bool inverseKnown = true;
@@ -53,13 +53,9 @@ internal sealed class Painter : IDisposable
 
     public void Dispose()
     {
-        if (instanceBuffer != 0)
-        {
-            device.Gl.DeleteBuffer(instanceBuffer);
-            device.Objects.Freed();
-        }
-
-        instanceBuffer = 0;
+        if (!instanceBuffer.IsNone)
+            device.DeleteBuffer(instanceBuffer);
+        instanceBuffer = default;
     }
 
     /// <summary>
@@ -104,7 +100,7 @@ internal sealed class Painter : IDisposable
     /// hold one entry a copy: each batch reads them from its first copy on. A shader that cannot instance draws each
     /// copy on its own.
     /// </summary>
-    public unsafe void DrawInstanced(Mesh? mesh, int subMesh, ReadOnlySpan<Matrix4x4> matrices, Material? material,
+    public void DrawInstanced(Mesh? mesh, int subMesh, ReadOnlySpan<Matrix4x4> matrices, Material? material,
         ulong passes, PropertySheet? block, Shader? shader = null)
     {
         if (matrices.IsEmpty || !Drawable(mesh, material, ref shader) || !mesh!.Prepare(device))
@@ -124,22 +120,15 @@ internal sealed class Painter : IDisposable
             return;
         }
 
-        var gl = device.Gl;
-        if (instanceBuffer == 0)
-        {
-            instanceBuffer = gl.GenBuffer();
-            device.Objects.Made();
-        }
+        if (instanceBuffer.IsNone)
+            instanceBuffer = device.CreateBuffer();
 
         var batch = BatchSize(shader, material!, block, passes);
         for (var start = 0; start < matrices.Length; start += batch)
         {
             var slice = matrices.Slice(start, Math.Min(batch, matrices.Length - start));
-            gl.BindBuffer(BufferTargetARB.ArrayBuffer, instanceBuffer);
-            fixed (Matrix4x4* data = slice)
-                using (DriverTime.Measure())
-                    gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(slice.Length * matrixBytes), data,
-                        BufferUsageARB.StreamDraw);
+            device.SetBufferData(instanceBuffer, slice.Length * MatrixBytes, MemoryMarshal.AsBytes(slice),
+                BufferUsage.Stream);
             mesh.PrepareInstanced(device, instanceBuffer);
             DrawPasses(mesh, first, count, topology, shader, material!, block, passes, null, slice.Length, start);
         }
@@ -168,7 +157,7 @@ internal sealed class Painter : IDisposable
             BindArea(destination, screenArea);
         else
             BindTarget(destination, screenArea);
-        material ??= blitMaterial ??= new Material(Shader.Find(blitShaderName)!) { Name = "Blit" };
+        material ??= blitMaterial ??= new Material(Shader.Find(BlitShaderName)!) { Name = "Blit" };
         blitValues.SetTexture(ShaderProperty.MainTexture, source.IsMissing ? null : source);
 
         var globals = Shader.Globals;
@@ -210,10 +199,9 @@ internal sealed class Painter : IDisposable
         if (target is not null)
             target.BindTarget(device);
         else
-            using (DriverTime.Measure())
-                device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            device.BindTarget(default);
 
-        device.Gl.Viewport((int)area.X, (int)area.Y, (uint)Math.Max(area.Width, 0f), (uint)Math.Max(area.Height, 0f));
+        device.SetViewport((int)area.X, (int)area.Y, (int)Math.Max(area.Width, 0f), (int)Math.Max(area.Height, 0f));
         RenderTexture.Active = target == ScreenOverride ? null : target;
     }
 
@@ -224,14 +212,12 @@ internal sealed class Painter : IDisposable
         inverseKnown = false;
     }
 
-    private unsafe void BindObjectMatrices(GpuProgram program)
+    private void BindObjectMatrices(GpuProgram program)
     {
-        var gl = device.Gl;
+        // Uniform values stay with their program, which the state cache does not track, so they go straight on.
+        var backend = device.Backend;
         if (program.ObjectToWorldLocation >= 0)
-        {
-            fixed (Matrix4x4* matrix = &objectToWorld)
-                gl.UniformMatrix4(program.ObjectToWorldLocation, 1, false, (float*)matrix);
-        }
+            backend.SetUniform(program.ObjectToWorldLocation, objectToWorld);
 
         if (program.WorldToObjectLocation < 0)
             return;
@@ -241,8 +227,7 @@ internal sealed class Painter : IDisposable
             inverseKnown = true;
         }
 
-        fixed (Matrix4x4* matrix = &worldToObject)
-            gl.UniformMatrix4(program.WorldToObjectLocation, 1, false, (float*)matrix);
+        backend.SetUniform(program.WorldToObjectLocation, worldToObject);
     }
 
     private static bool Drawable(Mesh? mesh, Material? material, ref Shader? shader)
@@ -277,7 +262,7 @@ internal sealed class Painter : IDisposable
 
             device.State.FlipWinding = GL.InvertCulling && !blitting;
             device.State.Apply(state);
-            device.State.UseProgram(program.Name);
+            device.UseProgram(program.Handle);
             UniformBinder.Bind(device, program, block, material.Sheet, shader.Defaults, instanceOffset);
             if (!instanced)
                 BindObjectMatrices(program);
@@ -296,27 +281,14 @@ internal sealed class Painter : IDisposable
         return resolved = pass.State.Resolve(block, material, globals, defaults);
     }
 
-    private unsafe void Issue(Mesh mesh, int first, int count, MeshTopology topology, int instances)
+    private void Issue(Mesh mesh, int first, int count, MeshTopology topology, int instances)
     {
-        // Binding textures may have bound another vertex array's state; the mesh's is bound again through the cache.
+        // Binding textures may have bound another layout's state; the mesh's is bound again through the cache.
         if (instances > 0)
             mesh.PrepareInstanced(device, instanceBuffer);
         else
             mesh.Prepare(device);
-        var type = mesh.IndexType;
-        var offset = first * (type == DrawElementsType.UnsignedInt ? 4 : 2);
-        var primitive = topology switch
-        {
-            MeshTopology.Lines => PrimitiveType.Lines,
-            MeshTopology.Points => PrimitiveType.Points,
-            _ => PrimitiveType.Triangles,
-        };
-        if (instances > 0)
-            using (DriverTime.Measure())
-                device.Gl.DrawElementsInstanced(primitive, (uint)count, type, (void*)offset, (uint)instances);
-        else
-            using (DriverTime.Measure())
-                device.Gl.DrawElements(primitive, (uint)count, type, (void*)offset);
+        device.Draw(topology, mesh.IndexType, first, count, instances);
         DrawCalls++;
     }
 
@@ -347,7 +319,7 @@ internal sealed class Painter : IDisposable
 
     private GpuProgram? ErrorProgram(bool instanced)
     {
-        errorShader ??= Shader.Find(errorShaderName);
+        errorShader ??= Shader.Find(ErrorShaderName);
         return errorShader is { PassCount: > 0 } shader ? shader.Passes[0].Program(device, shader, 0, instanced) : null;
     }
 

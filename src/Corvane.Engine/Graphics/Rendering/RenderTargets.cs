@@ -1,6 +1,5 @@
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Textures;
-using Silk.NET.OpenGL;
 
 namespace Corvane.Engine.Graphics.Rendering;
 
@@ -17,8 +16,7 @@ public static class RenderTargets
         if (RenderTexture.Active is { IsDestroyed: false } target)
             target.BindTarget(device);
         else
-            using (DriverTime.Measure())
-                device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            device.BindTarget(default);
         device.ClearBound(color.R, color.G, color.B, color.A, clearColor, clearDepth);
     }
 }

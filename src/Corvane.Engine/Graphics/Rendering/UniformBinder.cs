@@ -1,7 +1,6 @@
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Textures;
-using Silk.NET.OpenGL;
 using Texture = Corvane.Engine.Graphics.Textures.Texture;
 
 namespace Corvane.Engine.Graphics.Rendering;
@@ -16,10 +15,11 @@ internal static class UniformBinder
     /// For one batch of an instanced draw: the first copy it draws, from which the block's arrays are read, since a
     /// block's array holds one entry a copy.
     /// </param>
-    public static unsafe void Bind(GraphicsDevice device, GpuProgram program, PropertySheet? block,
+    public static void Bind(GraphicsDevice device, GpuProgram program, PropertySheet? block,
         PropertySheet? material, PropertySheet? defaults, int instanceOffset = 0)
     {
-        var gl = device.Gl;
+        // Uniform values stay with their program, which the state cache does not track, so they go straight on.
+        var backend = device.Backend;
         var globals = Shaders.Shader.Globals;
         var sources = new ProgramSources(block, block?.Version ?? 0, material, material?.Version ?? 0,
             globals.Version, instanceOffset);
@@ -50,61 +50,44 @@ internal static class UniformBinder
                 value = uniform.TexelSizeOf >= 0 ? TexelSize(uniform.TexelSizeOf, block, material, defaults) : default;
 
             var location = uniform.Location;
-            switch (uniform.Type)
+            switch (uniform.Kind)
             {
-                case UniformType.Float:
+                case UniformKind.Float:
                     if (value.Reference is float[] floats)
-                    {
-                        fixed (float* start = floats)
-                            gl.Uniform1(location, Count(floats.Length, offset, uniform.Count), start + offset);
-                    }
+                        backend.SetUniforms(location, Slice(floats, offset, uniform.Count));
                     else
-                        gl.Uniform1(location, value.Vector.X);
-
+                        backend.SetUniform(location, value.Vector.X);
                     break;
-                case UniformType.FloatVec2:
-                    gl.Uniform2(location, value.Vector.X, value.Vector.Y);
+                case UniformKind.Vector2:
+                    backend.SetUniform(location, new Vector2(value.Vector.X, value.Vector.Y));
                     break;
-                case UniformType.FloatVec3:
-                    gl.Uniform3(location, value.Vector.X, value.Vector.Y, value.Vector.Z);
+                case UniformKind.Vector3:
+                    backend.SetUniform(location, new Vector3(value.Vector.X, value.Vector.Y, value.Vector.Z));
                     break;
-                case UniformType.FloatVec4:
+                case UniformKind.Vector4:
                     if (value.Reference is Vector4[] vectors)
-                    {
-                        fixed (Vector4* start = vectors)
-                            gl.Uniform4(location, Count(vectors.Length, offset, uniform.Count), (float*)(start + offset));
-                    }
+                        backend.SetUniforms(location, Slice(vectors, offset, uniform.Count));
                     else
-                        gl.Uniform4(location, value.Vector.X, value.Vector.Y, value.Vector.Z, value.Vector.W);
-
+                        backend.SetUniform(location, value.Vector);
                     break;
-                case UniformType.FloatMat4:
+                case UniformKind.Matrix4:
                     if (value.Reference is Matrix4x4[] matrices)
-                    {
-                        fixed (Matrix4x4* start = matrices)
-                        {
-                            gl.UniformMatrix4(location, Count(matrices.Length, offset, uniform.Count), false,
-                                (float*)(start + offset));
-                        }
-                    }
+                        backend.SetUniforms(location, Slice(matrices, offset, uniform.Count));
                     else
-                    {
-                        var matrix = found && value.Kind == PropertyKind.Matrix ? value.Matrix : Matrix4x4.Identity;
-                        gl.UniformMatrix4(location, 1, false, (float*)&matrix);
-                    }
-
+                        backend.SetUniform(location,
+                            found && value.Kind == PropertyKind.Matrix ? value.Matrix : Matrix4x4.Identity);
                     break;
-                case UniformType.Int:
-                case UniformType.Bool:
-                    gl.Uniform1(location, (int)value.Vector.X);
+                case UniformKind.Int:
+                case UniformKind.Bool:
+                    backend.SetUniform(location, (int)value.Vector.X);
                     break;
-                case UniformType.Sampler2D:
+                case UniformKind.Sampler2D:
                     BindSampler(device, program, index, uniform.Unit, value.Texture, Texture2D.White);
                     break;
-                case UniformType.SamplerCube:
+                case UniformKind.SamplerCube:
                     BindSampler(device, program, index, uniform.Unit, value.Texture, Cubemap.White);
                     break;
-                case UniformType.Sampler3D:
+                case UniformKind.Sampler3D:
                     BindSampler(device, program, index, uniform.Unit, value.Texture, Texture3D.White);
                     break;
             }
@@ -118,15 +101,15 @@ internal static class UniformBinder
     private static void BindSampler(GraphicsDevice device, GpuProgram program, int index, int unit, Texture? given,
         Texture fallback)
     {
-        var texture = given is { IsDestroyed: false } && given.Target == fallback.Target ? given : fallback;
+        var texture = given is { IsDestroyed: false } && given.Kind == fallback.Kind ? given : fallback;
         program.BoundTextures[index] = texture;
-        device.State.BindTexture(unit, texture.Target, texture.Prepare(device));
+        device.BindTexture(unit, texture.Prepare(device));
     }
 
-    private static Texture WhiteOf(TextureTarget target) => target switch
+    private static Texture WhiteOf(TextureKind kind) => kind switch
     {
-        TextureTarget.TextureCubeMap => Cubemap.White,
-        TextureTarget.Texture3D => Texture3D.White,
+        TextureKind.Cube => Cubemap.White,
+        TextureKind.Volume => Texture3D.White,
         _ => Texture2D.White,
     };
 
@@ -141,8 +124,8 @@ internal static class UniformBinder
         {
             if (program.BoundTextures[index] is not { } texture)
                 continue;
-            var bound = texture.IsDestroyed ? WhiteOf(texture.Target) : texture;
-            device.State.BindTexture(uniforms[index].Unit, bound.Target, bound.Prepare(device));
+            var bound = texture.IsDestroyed ? WhiteOf(texture.Kind) : texture;
+            device.BindTexture(uniforms[index].Unit, bound.Prepare(device));
         }
     }
 
@@ -158,7 +141,13 @@ internal static class UniformBinder
         return new PropertyValue(PropertyKind.Vector, size, default, null);
     }
 
-    /// <summary>How many entries of an array, read from an offset, the uniform takes; an offset past its end, none.</summary>
-    private static uint Count(int length, int offset, int capacity) =>
-        (uint)Math.Clamp(Math.Min(length - offset, capacity), 0, capacity);
+    /// <summary>
+    /// The entries of an array, read from an offset, that the uniform takes: no more than it holds; an offset past
+    /// the array's end, none.
+    /// </summary>
+    private static ReadOnlySpan<T> Slice<T>(T[] values, int offset, int capacity)
+    {
+        var count = Math.Clamp(Math.Min(values.Length - offset, capacity), 0, capacity);
+        return count == 0 ? ReadOnlySpan<T>.Empty : values.AsSpan(offset, count);
+    }
 }

@@ -55,10 +55,7 @@ public sealed class ShaderPass
         var defines = ShaderPrelude.Defines(shader, keywords, instanced);
         var vertex = ShaderPrelude.Compose("VERTEX", defines, Source, SourceLine);
         var fragment = ShaderPrelude.Compose("FRAGMENT", defines, Source, SourceLine);
-        program = GpuProgram.Build(device.Gl, vertex, fragment, out var errors);
-        device.State.ProgramUnbound();
-        if (program is not null)
-            device.Objects.Made();
+        program = GpuProgram.Build(device, vertex, fragment, out var errors);
         if (program is null)
         {
             var names = ShaderPrelude.KeywordNames(shader, keywords);
@@ -79,9 +76,7 @@ public sealed class ShaderPass
         {
             if (program is null)
                 continue;
-            device.State.ForgetProgram(program.Name);
-            program.Delete(device.Gl);
-            device.Objects.Freed();
+            device.DeleteProgram(program.Handle);
         }
 
         variants.Clear();

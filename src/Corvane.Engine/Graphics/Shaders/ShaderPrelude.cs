@@ -8,7 +8,7 @@ namespace Corvane.Engine.Graphics.Shaders;
 /// </summary>
 internal static class ShaderPrelude
 {
-    private const string version = "#version 330 core";
+    private const string Version = "#version 330 core";
 
     private static readonly Lazy<string> common = new(() => StockFiles.Read("Corvane.glsl"));
 
@@ -45,26 +45,26 @@ internal static class ShaderPrelude
 
     /// <param name="line">The file line that <paramref name="source"/> begins on.</param>
     public static string Compose(string stage, string defines, string source, int line) =>
-        $"{version}\nprecision highp float;\n#define {stage}\n{defines}{common.Value}\n#line {line}\n{source}";
+        $"{Version}\nprecision highp float;\n#define {stage}\n{defines}{common.Value}\n#line {line}\n{source}";
 }
 
 /// <summary>The shader files that ship inside the engine assembly.</summary>
 internal static class StockFiles
 {
-    private const string prefix = "Corvane.Engine.Graphics.Shaders.Stock.";
+    private const string Prefix = "Corvane.Engine.Graphics.Shaders.Stock.";
 
     public static IEnumerable<string> Names()
     {
         foreach (var resource in typeof(StockFiles).Assembly.GetManifestResourceNames())
         {
-            if (resource.StartsWith(prefix, StringComparison.Ordinal))
-                yield return resource[prefix.Length..];
+            if (resource.StartsWith(Prefix, StringComparison.Ordinal))
+                yield return resource[Prefix.Length..];
         }
     }
 
     public static string Read(string name)
     {
-        using var stream = typeof(StockFiles).Assembly.GetManifestResourceStream(prefix + name)
+        using var stream = typeof(StockFiles).Assembly.GetManifestResourceStream(Prefix + name)
                            ?? throw new InvalidOperationException($"The engine lacks its stock file {name}.");
         using var reader = new StreamReader(stream, Encoding.UTF8);
         return reader.ReadToEnd();

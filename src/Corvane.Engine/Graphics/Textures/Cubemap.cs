@@ -1,5 +1,4 @@
 using Corvane.Engine.Graphics.Device;
-using Silk.NET.OpenGL;
 
 namespace Corvane.Engine.Graphics.Textures;
 
@@ -23,12 +22,12 @@ public enum CubemapFace
 [Script]
 public sealed class Cubemap : Texture
 {
-    private const int faces = 6;
-    private const int bytesPerPixel = 4;
+    private const int Faces = 6;
+    private const int BytesPerPixel = 4;
 
     private static Cubemap? white;
 
-    private readonly byte[][] pixels = new byte[faces][];
+    private readonly byte[][] pixels = new byte[Faces][];
     private bool dirty = true;
 
     public Cubemap(int size, TextureFormat format = TextureFormat.Rgba32, bool mipChain = false)
@@ -37,8 +36,8 @@ public sealed class Cubemap : Texture
         Size = Math.Max(size, 1);
         Format = format;
         MipChain = mipChain;
-        for (var face = 0; face < faces; face++)
-            pixels[face] = new byte[Size * Size * bytesPerPixel];
+        for (var face = 0; face < Faces; face++)
+            pixels[face] = new byte[Size * Size * BytesPerPixel];
     }
 
     /// <summary>White on every face: what a cube sampler reads when it is given nothing. Never swept.</summary>
@@ -55,17 +54,17 @@ public sealed class Cubemap : Texture
 
     [Script] public bool MipChain { get; }
 
-    public override long ByteSize => faces * (long)Size * Size * bytesPerPixel * (MipChain ? 4L : 3L) / 3;
+    public override long ByteSize => Faces * (long)Size * Size * BytesPerPixel * (MipChain ? 4L : 3L) / 3;
 
     internal override bool HasMips => MipChain;
 
-    internal override TextureTarget Target => TextureTarget.TextureCubeMap;
+    internal override TextureKind Kind => TextureKind.Cube;
 
     /// <summary>A texel of a face, clamped to its edge.</summary>
     [Script]
     public Color GetPixel(CubemapFace face, int x, int y)
     {
-        var data = pixels[(int)face % faces];
+        var data = pixels[(int)face % Faces];
         var i = Offset(Math.Clamp(x, 0, Size - 1), Math.Clamp(y, 0, Size - 1));
         return new Color32(data[i], data[i + 1], data[i + 2], data[i + 3]);
     }
@@ -73,7 +72,7 @@ public sealed class Cubemap : Texture
     [Script]
     public void SetPixel(CubemapFace face, int x, int y, Color color)
     {
-        if ((uint)face >= faces || (uint)x >= (uint)Size || (uint)y >= (uint)Size)
+        if ((uint)face >= Faces || (uint)x >= (uint)Size || (uint)y >= (uint)Size)
             return;
         var texel = (Color32)color;
         var data = pixels[(int)face];
@@ -97,40 +96,35 @@ public sealed class Cubemap : Texture
     [Script]
     public void Apply() => dirty = true;
 
-    private protected override unsafe void Upload(GL gl, bool fresh)
+    private protected override void Upload(GraphicsDevice device, TextureHandle texture, bool fresh)
     {
         if (!fresh && !dirty)
             return;
         dirty = false;
-        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
 
-        // The GL samples a cube face from its top row down, so each face goes up upside down to read upright.
-        var stride = Size * bytesPerPixel;
+        // A cube face is sampled from its top row down, so each face goes up upside down to read upright.
+        var mips = MipChain ? TextureDescription.FullChain(Size, Size) : 1;
+        var description = new TextureDescription(TextureKind.Cube, TexelFormat.Rgba8, Size, Size, MipCount: mips);
+        var stride = Size * BytesPerPixel;
         var flipped = new byte[stride * Size];
-        for (var face = 0; face < faces; face++)
+        for (var face = 0; face < Faces; face++)
         {
             for (var row = 0; row < Size; row++)
                 pixels[face].AsSpan(row * stride, stride).CopyTo(flipped.AsSpan((Size - 1 - row) * stride, stride));
-            fixed (byte* start = flipped)
-            {
-                using (DriverTime.Measure())
-                    gl.TexImage2D(TextureTarget.TextureCubeMapPositiveX + face, 0, InternalFormat.Rgba8, (uint)Size,
-                        (uint)Size, 0, PixelFormat.Rgba, PixelType.UnsignedByte, start);
-            }
+            device.SetTextureData(texture, description, face, flipped);
         }
 
         if (MipChain)
-            using (DriverTime.Measure())
-                gl.GenerateMipmap(TextureTarget.TextureCubeMap);
+            device.GenerateMips(texture);
     }
 
-    private int Offset(int x, int y) => (y * Size + x) * bytesPerPixel;
+    private int Offset(int x, int y) => (y * Size + x) * BytesPerPixel;
 
     private static Cubemap SolidWhite()
     {
         var cube = new Cubemap(1) { Name = "White Cube", WrapMode = TextureWrapMode.Clamp };
         cube.HideFlags |= HideFlags.DontUnloadUnusedAsset;
-        for (var face = 0; face < faces; face++)
+        for (var face = 0; face < Faces; face++)
             cube.SetPixel((CubemapFace)face, 0, 0, Color.White);
         return cube;
     }

@@ -1,6 +1,5 @@
 using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Device;
-using Silk.NET.OpenGL;
 
 namespace Corvane.Engine.Graphics.Textures;
 
@@ -87,33 +86,30 @@ public sealed class RenderTexture : Texture
         return answer;
     }
 
-    /// <summary>Binds this target's framebuffer for drawing, making it first if need be.</summary>
-    internal void BindTarget(GraphicsDevice device)
-    {
-        var framebuffer = Framebuffer(device);
-        using (DriverTime.Measure())
-            device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
-    }
+    /// <summary>Binds this target for drawing, making it first if need be.</summary>
+    internal void BindTarget(GraphicsDevice device) => device.BindTarget(Framebuffer(device));
 
-    /// <summary>The framebuffer's GL name, made first if need be.</summary>
-    internal uint Framebuffer(GraphicsDevice device)
+    /// <summary>The device's target, made first if need be.</summary>
+    internal TargetHandle Framebuffer(GraphicsDevice device)
     {
         var texture = Prepare(device);
-        if (framebuffer.Name == 0 || framebuffer.Device != device)
-            framebuffer.Create(device, texture, Width, Height, DepthBits, Format);
+        if (framebuffer.Name.IsScreen || framebuffer.Device != device)
+            framebuffer.Create(device, texture, Description, DepthBits, Format);
         return framebuffer.Name;
     }
 
-    private protected override unsafe void Upload(GL gl, bool fresh)
+    /// <summary>What the device keeps: one flat level of the format.</summary>
+    private TextureDescription Description =>
+        new(TextureKind.Flat, RenderTextureFormats.Texels(Format), Width, Height);
+
+    private protected override void Upload(GraphicsDevice device, TextureHandle texture, bool fresh)
     {
         if (fresh)
             sized = false;
         if (sized)
             return;
         sized = true;
-        var (inner, pixels, type) = RenderTextureFormats.Layout(Format);
-        using (DriverTime.Measure())
-            gl.TexImage2D(TextureTarget.Texture2D, 0, inner, (uint)Width, (uint)Height, 0, pixels, type, null);
+        device.SetTextureData(texture, Description, 0, []);
     }
 
     private protected override void DestroyNow()
@@ -130,10 +126,9 @@ public sealed class RenderTexture : Texture
         try
         {
             probe.BindTarget(device);
-            var complete = device.Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
-            using (DriverTime.Measure())
-                device.Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-            return complete && device.Gl.GetError() == GLEnum.NoError;
+            var complete = device.BoundTargetComplete();
+            device.BindTarget(default);
+            return complete && device.NextError() is null;
         }
         finally
         {
@@ -141,75 +136,33 @@ public sealed class RenderTexture : Texture
         }
     }
 
-    /// <summary>The framebuffer and depth buffer names, apart from the texture so that it can be collected.</summary>
+    /// <summary>The device's target, apart from the texture so that it can be collected.</summary>
     private sealed class FramebufferHandle
     {
         private GraphicsDevice? device;
-        private uint depth;
 
-        public uint Name { get; private set; }
+        public TargetHandle Name { get; private set; }
 
         public GraphicsDevice? Device => device;
 
-        public void Create(GraphicsDevice owner, uint texture, int width, int height, int depthBits,
-            RenderTextureFormat format)
+        public void Create(GraphicsDevice owner, TextureHandle texture, in TextureDescription description,
+            int depthBits, RenderTextureFormat format)
         {
             device = owner;
-            var gl = owner.Gl;
-            Name = gl.GenFramebuffer();
-            owner.Objects.Made();
-            using (DriverTime.Measure())
-                gl.BindFramebuffer(FramebufferTarget.Framebuffer, Name);
-            if (format == RenderTextureFormat.Depth)
+            Name = owner.CreateTarget(texture, description, depthBits, out var fault);
+            if (fault is not null)
             {
-                // A depth texture is the depth and stencil attachment itself, and there is no colour to write.
-                gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment,
-                    TextureTarget.Texture2D, texture, 0);
-                gl.DrawBuffer(DrawBufferMode.None);
-                gl.ReadBuffer(ReadBufferMode.None);
+                Log.Error($"A {description.Width}x{description.Height} {format} render texture is incomplete on "
+                          + $"this driver ({fault}).");
             }
-            else
-            {
-                gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0,
-                    TextureTarget.Texture2D, texture, 0);
-                if (depthBits > 0)
-                    AttachDepth(owner, width, height, depthBits);
-            }
-
-            var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
-            if (status != GLEnum.FramebufferComplete)
-                Log.Error($"A {width}x{height} {format} render texture is incomplete on this driver ({status}).");
         }
 
         public void Delete()
         {
-            if (Name == 0 || device is null || GraphicsDevice.Current != device)
+            if (Name.IsScreen || device is null || GraphicsDevice.Current != device)
                 return;
-            device.Gl.DeleteFramebuffer(Name);
-            device.Objects.Freed();
-            if (depth != 0)
-            {
-                device.Gl.DeleteRenderbuffer(depth);
-                device.Objects.Freed();
-            }
-
-            Name = 0;
-            depth = 0;
-        }
-
-        private void AttachDepth(GraphicsDevice owner, int width, int height, int depthBits)
-        {
-            var gl = owner.Gl;
-            depth = gl.GenRenderbuffer();
-            owner.Objects.Made();
-            gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, depth);
-            var storage = depthBits == 16 ? InternalFormat.DepthComponent16 : InternalFormat.Depth24Stencil8;
-            gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, storage, (uint)width, (uint)height);
-            var attachment = depthBits == 16
-                ? FramebufferAttachment.DepthAttachment
-                : FramebufferAttachment.DepthStencilAttachment;
-            gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, attachment, RenderbufferTarget.Renderbuffer,
-                depth);
+            device.DeleteTarget(Name);
+            Name = default;
         }
     }
 }

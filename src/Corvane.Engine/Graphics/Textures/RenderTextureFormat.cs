@@ -1,4 +1,4 @@
-using Silk.NET.OpenGL;
+using Corvane.Engine.Graphics.Device;
 
 namespace Corvane.Engine.Graphics.Textures;
 
@@ -34,7 +34,7 @@ public enum RenderTextureFormat
     R8 = 16,
 }
 
-/// <summary>How each format is laid out on the GPU.</summary>
+/// <summary>How each format is laid out on the device.</summary>
 internal static class RenderTextureFormats
 {
     public static readonly RenderTextureFormat[] All =
@@ -52,19 +52,17 @@ internal static class RenderTextureFormats
         _ => RenderTextureFormat.Rgba8,
     };
 
-    public static (InternalFormat Internal, PixelFormat Pixels, PixelType Type) Layout(RenderTextureFormat format) =>
-        format switch
-        {
-            RenderTextureFormat.Depth => (InternalFormat.Depth24Stencil8, PixelFormat.DepthStencil,
-                PixelType.UnsignedInt248),
-            RenderTextureFormat.Rgba16F => (InternalFormat.Rgba16f, PixelFormat.Rgba, PixelType.HalfFloat),
-            RenderTextureFormat.Rgb10A2 => (InternalFormat.Rgb10A2, PixelFormat.Rgba,
-                PixelType.UnsignedInt2101010Rev),
-            RenderTextureFormat.R32F => (InternalFormat.R32f, PixelFormat.Red, PixelType.Float),
-            RenderTextureFormat.R16F => (InternalFormat.R16f, PixelFormat.Red, PixelType.HalfFloat),
-            RenderTextureFormat.R8 => (InternalFormat.R8, PixelFormat.Red, PixelType.UnsignedByte),
-            _ => (InternalFormat.Rgba8, PixelFormat.Rgba, PixelType.UnsignedByte),
-        };
+    /// <summary>How the device keeps texels of the format.</summary>
+    public static TexelFormat Texels(RenderTextureFormat format) => format switch
+    {
+        RenderTextureFormat.Depth => TexelFormat.DepthStencil,
+        RenderTextureFormat.Rgba16F => TexelFormat.Rgba16F,
+        RenderTextureFormat.Rgb10A2 => TexelFormat.Rgb10A2,
+        RenderTextureFormat.R32F => TexelFormat.R32F,
+        RenderTextureFormat.R16F => TexelFormat.R16F,
+        RenderTextureFormat.R8 => TexelFormat.R8,
+        _ => TexelFormat.Rgba8,
+    };
 
     /// <summary>Bytes a texel, for memory counts.</summary>
     public static int BytesPerTexel(RenderTextureFormat format) => format switch

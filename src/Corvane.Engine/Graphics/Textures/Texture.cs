@@ -1,6 +1,5 @@
 using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Device;
-using Silk.NET.OpenGL;
 
 namespace Corvane.Engine.Graphics.Textures;
 
@@ -22,13 +21,13 @@ public enum TextureWrapMode
 }
 
 /// <summary>
-/// The base of images that shaders sample. Its GL texture is made when it is first drawn, and freed on the main
-/// thread when it is destroyed or collected.
+/// The base of images that shaders sample. Its texture on the device is made when it is first drawn, and freed on the
+/// main thread when it is destroyed or collected.
 /// </summary>
 [Script]
 public abstract class Texture : Asset
 {
-    private readonly TextureHandle handle = new();
+    private readonly DeviceTexture handle = new();
     private FilterMode filter = FilterMode.Bilinear;
     private TextureWrapMode wrapU = TextureWrapMode.Repeat;
     private TextureWrapMode wrapV = TextureWrapMode.Repeat;
@@ -110,32 +109,34 @@ public abstract class Texture : Asset
 
     internal virtual bool HasMips => false;
 
-    /// <summary>What kind of GL texture it is: flat, a cube of six faces, or a volume.</summary>
-    internal virtual TextureTarget Target => TextureTarget.Texture2D;
+    /// <summary>What shape of texture it is on the device: flat, a cube of six faces, or a volume.</summary>
+    internal virtual TextureKind Kind => TextureKind.Flat;
 
-    /// <summary>The GL name, made and filled if need be, ready to bind; 0 when there is no device.</summary>
-    internal uint Prepare(GraphicsDevice device)
+    /// <summary>The device's texture, made and filled if need be, ready to bind.</summary>
+    internal TextureHandle Prepare(GraphicsDevice device)
     {
-        var fresh = handle.Name == 0 || handle.Device != device;
+        var fresh = handle.Name.IsNone || handle.Device != device;
         if (fresh)
         {
-            handle.Create(device);
+            handle.Create(device, Kind);
             samplingChanged = true;
         }
 
-        device.State.BindForUpload(Target, handle.Name);
-        Upload(device.Gl, fresh);
+        Upload(device, handle.Name, fresh);
         if (samplingChanged)
         {
-            ApplySampling(device.Gl);
+            device.SetSampler(handle.Name, new SamplerState(filter, wrapU, wrapV, mipMapBias, HasMips));
             samplingChanged = false;
         }
 
         return handle.Name;
     }
 
-    /// <summary>Sends what changed on the CPU side to the bound texture; <paramref name="fresh"/> after it was made.</summary>
-    private protected abstract void Upload(GL gl, bool fresh);
+    /// <summary>
+    /// Sends what changed on the CPU side to the device's <paramref name="texture"/>; <paramref name="fresh"/> after it
+    /// was made.
+    /// </summary>
+    private protected abstract void Upload(GraphicsDevice device, TextureHandle texture, bool fresh);
 
     private protected override void DestroyNow()
     {
@@ -143,61 +144,31 @@ public abstract class Texture : Asset
         base.DestroyNow();
     }
 
-    private void ApplySampling(GL gl)
-    {
-        var target = Target;
-        var magnify = filter == FilterMode.Point ? GLEnum.Nearest : GLEnum.Linear;
-        var minify = (filter, HasMips) switch
-        {
-            (FilterMode.Point, false) => GLEnum.Nearest,
-            (_, false) => GLEnum.Linear,
-            (FilterMode.Point, true) => GLEnum.NearestMipmapNearest,
-            (FilterMode.Bilinear, true) => GLEnum.LinearMipmapNearest,
-            _ => GLEnum.LinearMipmapLinear,
-        };
-        gl.TexParameter(target, TextureParameterName.TextureMagFilter, (int)magnify);
-        gl.TexParameter(target, TextureParameterName.TextureMinFilter, (int)minify);
-        gl.TexParameter(target, TextureParameterName.TextureWrapS, (int)Wrapping(wrapU));
-        gl.TexParameter(target, TextureParameterName.TextureWrapT, (int)Wrapping(wrapV));
-        if (target != TextureTarget.Texture2D)
-            gl.TexParameter(target, TextureParameterName.TextureWrapR, (int)Wrapping(wrapU));
-        gl.TexParameter(target, TextureParameterName.TextureLodBias, mipMapBias);
-    }
-
-    private static GLEnum Wrapping(TextureWrapMode mode) => mode switch
-    {
-        TextureWrapMode.Clamp => GLEnum.ClampToEdge,
-        TextureWrapMode.Mirror => GLEnum.MirroredRepeat,
-        _ => GLEnum.Repeat,
-    };
-
     /// <summary>
-    /// The GL name on its own, so that the release reaches it and not the texture, which can then be collected.
+    /// The device's handle on its own, so that the release reaches it and not the texture, which can then be
+    /// collected.
     /// </summary>
-    private sealed class TextureHandle
+    private sealed class DeviceTexture
     {
         private GraphicsDevice? device;
 
-        public uint Name { get; private set; }
+        public TextureHandle Name { get; private set; }
 
         /// <summary>The device the name belongs to; a texture that outlives it is made again on the next.</summary>
         public GraphicsDevice? Device => device;
 
-        public void Create(GraphicsDevice owner)
+        public void Create(GraphicsDevice owner, TextureKind kind)
         {
             device = owner;
-            Name = owner.Gl.GenTexture();
-            owner.Objects.Made();
+            Name = owner.CreateTexture(kind);
         }
 
         public void Delete()
         {
-            if (Name == 0 || device is null || GraphicsDevice.Current != device)
+            if (Name.IsNone || device is null || GraphicsDevice.Current != device)
                 return;
-            device.State.Forget(Name);
-            device.Gl.DeleteTexture(Name);
-            device.Objects.Freed();
-            Name = 0;
+            device.DeleteTexture(Name);
+            Name = default;
         }
     }
 }

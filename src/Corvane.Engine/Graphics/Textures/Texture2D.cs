@@ -1,5 +1,4 @@
 using Corvane.Engine.Graphics.Device;
-using Silk.NET.OpenGL;
 using SkiaSharp;
 
 namespace Corvane.Engine.Graphics.Textures;
@@ -11,7 +10,7 @@ namespace Corvane.Engine.Graphics.Textures;
 [Script]
 public sealed class Texture2D : Texture
 {
-    private const int bytesPerPixel = 4;
+    private const int BytesPerPixel = 4;
 
     private static Texture2D? white, black, grey, bump, clear;
 
@@ -28,7 +27,7 @@ public sealed class Texture2D : Texture
         this.height = Math.Max(height, 1);
         Format = format;
         MipChain = mipChain;
-        pixels = new byte[this.width * this.height * bytesPerPixel];
+        pixels = new byte[this.width * this.height * BytesPerPixel];
     }
 
     /// <summary>Stock textures: every texel one colour, never swept.</summary>
@@ -86,7 +85,7 @@ public sealed class Texture2D : Texture
         var colors = new Color32[width * height];
         for (var i = 0; i < colors.Length; i++)
         {
-            var at = i * bytesPerPixel;
+            var at = i * BytesPerPixel;
             colors[i] = new Color32(pixels[at], pixels[at + 1], pixels[at + 2], pixels[at + 3]);
         }
 
@@ -98,7 +97,7 @@ public sealed class Texture2D : Texture
         var count = Math.Min(colors.Length, width * height);
         for (var i = 0; i < count; i++)
         {
-            var at = i * bytesPerPixel;
+            var at = i * BytesPerPixel;
             pixels[at] = colors[i].R;
             pixels[at + 1] = colors[i].G;
             pixels[at + 2] = colors[i].B;
@@ -116,7 +115,7 @@ public sealed class Texture2D : Texture
     {
         width = Math.Max(newWidth, 1);
         height = Math.Max(newHeight, 1);
-        pixels = new byte[width * height * bytesPerPixel];
+        pixels = new byte[width * height * BytesPerPixel];
         sized = false;
         dirty = true;
     }
@@ -137,7 +136,7 @@ public sealed class Texture2D : Texture
 
         var decodedWidth = decoded.Width;
         var decodedHeight = decoded.Height;
-        var stride = decodedWidth * bytesPerPixel;
+        var stride = decodedWidth * BytesPerPixel;
         var upright = decoded.GetPixelSpan();
         var bottomUp = new byte[stride * decodedHeight];
         for (var row = 0; row < decodedHeight; row++)
@@ -158,9 +157,9 @@ public sealed class Texture2D : Texture
     /// them. What falls outside either image is left out.
     /// </summary>
     [Script]
-    public unsafe void ReadPixels(Rect source, int x, int y)
+    public void ReadPixels(Rect source, int x, int y)
     {
-        if (Graphics.Device.GraphicsDevice.Current is not { } device)
+        if (GraphicsDevice.Current is not { } device)
             return;
         var left = (int)source.X;
         var bottom = (int)source.Y;
@@ -169,22 +168,14 @@ public sealed class Texture2D : Texture
         if (columns <= 0 || rows <= 0 || x < 0 || y < 0)
             return;
 
-        var gl = device.Gl;
         var target = RenderTexture.Active;
-        if (target is { IsDestroyed: false })
-            target.BindTarget(device);
-        else
-            using (DriverTime.Measure())
-                gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-
-        var read = new byte[columns * rows * bytesPerPixel];
-        gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
-        fixed (byte* start = read)
-            using (DriverTime.Measure())
-                gl.ReadPixels(left, bottom, (uint)columns, (uint)rows, PixelFormat.Rgba, PixelType.UnsignedByte, start);
+        var from = target is { IsDestroyed: false } ? target.Framebuffer(device) : default;
+        device.BindTarget(from);
+        var read = new byte[columns * rows * BytesPerPixel];
+        device.ReadPixels(from, left, bottom, columns, rows, read);
         for (var row = 0; row < rows; row++)
-            read.AsSpan(row * columns * bytesPerPixel, columns * bytesPerPixel)
-                .CopyTo(pixels.AsSpan(Offset(x, y + row), columns * bytesPerPixel));
+            read.AsSpan(row * columns * BytesPerPixel, columns * BytesPerPixel)
+                .CopyTo(pixels.AsSpan(Offset(x, y + row), columns * BytesPerPixel));
     }
 
     /// <summary>The pixels as a PNG file's bytes, upright.</summary>
@@ -195,7 +186,7 @@ public sealed class Texture2D : Texture
     [Script]
     public byte[] EncodeToJpg(int quality = 75) => Encode(SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
 
-    private protected override unsafe void Upload(GL gl, bool fresh)
+    private protected override void Upload(GraphicsDevice device, TextureHandle texture, bool fresh)
     {
         if (fresh)
         {
@@ -207,34 +198,25 @@ public sealed class Texture2D : Texture
             return;
         dirty = false;
 
-        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-        fixed (byte* start = pixels)
+        var mips = MipChain ? TextureDescription.FullChain(width, height) : 1;
+        var description = new TextureDescription(TextureKind.Flat, TexelFormat.Rgba8, width, height, MipCount: mips);
+        if (sized)
+            device.UpdateTextureData(texture, description, pixels);
+        else
         {
-            if (sized)
-            {
-                using (DriverTime.Measure())
-                    gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Rgba,
-                        PixelType.UnsignedByte, start);
-            }
-            else
-            {
-                using (DriverTime.Measure())
-                    gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0,
-                        PixelFormat.Rgba, PixelType.UnsignedByte, start);
-                sized = true;
-            }
+            device.SetTextureData(texture, description, 0, pixels);
+            sized = true;
         }
 
         if (MipChain)
-            using (DriverTime.Measure())
-                gl.GenerateMipmap(TextureTarget.Texture2D);
+            device.GenerateMips(texture);
     }
 
-    private int Offset(int x, int y) => (y * width + x) * bytesPerPixel;
+    private int Offset(int x, int y) => (y * width + x) * BytesPerPixel;
 
     private unsafe byte[] Encode(SKEncodedImageFormat format, int quality)
     {
-        var stride = width * bytesPerPixel;
+        var stride = width * BytesPerPixel;
         var upright = new byte[pixels.Length];
         for (var row = 0; row < height; row++)
             pixels.AsSpan(row * stride, stride).CopyTo(upright.AsSpan((height - 1 - row) * stride, stride));

@@ -1,5 +1,4 @@
 using Corvane.Engine.Graphics.Device;
-using Silk.NET.OpenGL;
 
 namespace Corvane.Engine.Graphics.Textures;
 
@@ -11,7 +10,7 @@ namespace Corvane.Engine.Graphics.Textures;
 [Script]
 public sealed class Texture3D : Texture
 {
-    private const int bytesPerPixel = 4;
+    private const int BytesPerPixel = 4;
 
     private static Texture3D? white;
 
@@ -26,7 +25,7 @@ public sealed class Texture3D : Texture
         Depth = Math.Max(depth, 1);
         Format = format;
         MipChain = mipChain;
-        pixels = new byte[Width * Height * Depth * bytesPerPixel];
+        pixels = new byte[Width * Height * Depth * BytesPerPixel];
     }
 
     /// <summary>One white texel: what a volume sampler reads when it is given nothing. Never swept.</summary>
@@ -47,7 +46,7 @@ public sealed class Texture3D : Texture
 
     internal override bool HasMips => MipChain;
 
-    internal override TextureTarget Target => TextureTarget.Texture3D;
+    internal override TextureKind Kind => TextureKind.Volume;
 
     [Script]
     public Color GetPixel(int x, int y, int z)
@@ -84,7 +83,7 @@ public sealed class Texture3D : Texture
         var colors = new Color[Width * Height * Depth];
         for (var i = 0; i < colors.Length; i++)
         {
-            var at = i * bytesPerPixel;
+            var at = i * BytesPerPixel;
             colors[i] = new Color32(pixels[at], pixels[at + 1], pixels[at + 2], pixels[at + 3]);
         }
 
@@ -95,25 +94,19 @@ public sealed class Texture3D : Texture
     [Script]
     public void Apply() => dirty = true;
 
-    private protected override unsafe void Upload(GL gl, bool fresh)
+    private protected override void Upload(GraphicsDevice device, TextureHandle texture, bool fresh)
     {
         if (!fresh && !dirty)
             return;
         dirty = false;
-        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-        fixed (byte* start = pixels)
-        {
-            using (DriverTime.Measure())
-                gl.TexImage3D(TextureTarget.Texture3D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, (uint)Depth, 0,
-                    PixelFormat.Rgba, PixelType.UnsignedByte, start);
-        }
-
+        var mips = MipChain ? TextureDescription.FullChain(Width, Height, Depth) : 1;
+        device.SetTextureData(texture,
+            new TextureDescription(TextureKind.Volume, TexelFormat.Rgba8, Width, Height, Depth, mips), 0, pixels);
         if (MipChain)
-            using (DriverTime.Measure())
-                gl.GenerateMipmap(TextureTarget.Texture3D);
+            device.GenerateMips(texture);
     }
 
-    private int Offset(int x, int y, int z) => ((z * Height + y) * Width + x) * bytesPerPixel;
+    private int Offset(int x, int y, int z) => ((z * Height + y) * Width + x) * BytesPerPixel;
 
     private static Texture3D SolidWhite()
     {

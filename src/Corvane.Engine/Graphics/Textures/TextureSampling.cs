@@ -7,8 +7,8 @@ namespace Corvane.Engine.Graphics.Textures;
 /// </summary>
 public readonly record struct TextureSampling(TextureWrapMode WrapU, TextureWrapMode WrapV, FilterMode Filter, bool MipChain)
 {
-    private const int headerLength = 8;
-    private const byte version = 1;
+    private const int HeaderLength = 8;
+    private const byte Version = 1;
 
     private static ReadOnlySpan<byte> Magic => "CVTS"u8;
 
@@ -20,13 +20,13 @@ public readonly record struct TextureSampling(TextureWrapMode WrapU, TextureWrap
     {
         if (this == Default)
             return picture.ToArray();
-        var bytes = new byte[headerLength + picture.Length];
+        var bytes = new byte[HeaderLength + picture.Length];
         Magic.CopyTo(bytes);
-        bytes[4] = version;
+        bytes[4] = Version;
         bytes[5] = (byte)WrapU;
         bytes[6] = (byte)WrapV;
         bytes[7] = (byte)((int)Filter | (MipChain ? 0 : 0x80));
-        picture.CopyTo(bytes.AsSpan(headerLength));
+        picture.CopyTo(bytes.AsSpan(HeaderLength));
         return bytes;
     }
 
@@ -37,15 +37,15 @@ public readonly record struct TextureSampling(TextureWrapMode WrapU, TextureWrap
     public static TextureSampling Read(byte[] entry, out byte[] picture)
     {
         picture = entry;
-        if (entry.Length < headerLength || !entry.AsSpan(0, 4).SequenceEqual(Magic))
+        if (entry.Length < HeaderLength || !entry.AsSpan(0, 4).SequenceEqual(Magic))
             return Default;
-        if (entry[4] != version)
-            throw new FormatException($"texture sampling version {entry[4]} is not {version}");
+        if (entry[4] != Version)
+            throw new FormatException($"texture sampling version {entry[4]} is not {Version}");
         var filter = entry[7] & 0x7F;
         if (!Enum.IsDefined((TextureWrapMode)entry[5]) || !Enum.IsDefined((TextureWrapMode)entry[6])
             || !Enum.IsDefined((FilterMode)filter))
             throw new FormatException("texture sampling names a wrap or filter mode that does not exist");
-        picture = entry[headerLength..];
+        picture = entry[HeaderLength..];
         return new TextureSampling((TextureWrapMode)entry[5], (TextureWrapMode)entry[6], (FilterMode)filter, (entry[7] & 0x80) == 0);
     }
 

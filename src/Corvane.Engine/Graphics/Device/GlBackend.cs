@@ -1,0 +1,225 @@
+using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Shaders;
+using Silk.NET.OpenGL;
+
+namespace Corvane.Engine.Graphics.Device;
+
+/// <summary>
+/// The device's work done through OpenGL 3.3 core, in the context current on the main thread. Buffers are filled
+/// through the copy-write binding, which no vertex array records, so an upload never disturbs a layout; textures are
+/// filled and set up on the unit kept for uploads.
+/// </summary>
+internal sealed partial class GlBackend : GpuBackend
+{
+    /// <summary>
+    /// How long one wait on a frame's fence may block before it is asked again, in nanoseconds: a driver that never
+    /// signals would otherwise hold the thread in one call with no way to see why.
+    /// </summary>
+    private const ulong FenceWaitNanoseconds = 100_000_000;
+
+    private const uint MatrixBytes = 64, ColumnBytes = 16;
+
+    private uint copyBuffer;
+
+    /// <summary>Loads the GL entry points through the context's own loader.</summary>
+    public GlBackend(Func<string, nint> getProcAddress)
+    {
+        Gl = GL.GetApi(getProcAddress);
+        Info = ContextInfo.Read(Gl);
+
+        // What a vertex reads for a stream its mesh lacks: white for the colour, nothing for the rest.
+        Gl.VertexAttrib4(GpuProgram.ColorSlot, 1f, 1f, 1f, 1f);
+        Gl.VertexAttrib4(GpuProgram.NormalSlot, 0f, 0f, -1f, 0f);
+    }
+
+    /// <summary>The entry points, for the bare loops that benchmarks and tests measure the engine against.</summary>
+    public GL Gl { get; }
+
+    public ContextInfo Info { get; }
+
+    public override string ApiName => "OpenGL";
+
+    public override string Version => Info.Version;
+
+    public override string Renderer => Info.Renderer;
+
+    public override string Description => Info.ToString();
+
+    public override bool SupportsDebugGroups => Info.AtLeast(4, 3);
+
+    public override BufferHandle CreateBuffer()
+    {
+        Objects.Made();
+        return new BufferHandle(Gl.GenBuffer());
+    }
+
+    public override unsafe void SetBufferData(BufferHandle buffer, int bytes, ReadOnlySpan<byte> data,
+        BufferUsage usage)
+    {
+        BindForCopy(buffer);
+        var hint = usage == BufferUsage.Stream ? BufferUsageARB.StreamDraw : BufferUsageARB.StaticDraw;
+        fixed (byte* start = data)
+            using (DriverTime.Measure())
+                Gl.BufferData(BufferTargetARB.CopyWriteBuffer, (nuint)bytes, start, hint);
+    }
+
+    public override unsafe void UpdateBufferData(BufferHandle buffer, int offset, ReadOnlySpan<byte> data)
+    {
+        BindForCopy(buffer);
+        fixed (byte* start = data)
+            using (DriverTime.Measure())
+                Gl.BufferSubData(BufferTargetARB.CopyWriteBuffer, offset, (nuint)data.Length, start);
+    }
+
+    public override void DeleteBuffer(BufferHandle buffer)
+    {
+        if (copyBuffer == buffer.Id)
+            copyBuffer = 0;
+        Gl.DeleteBuffer(buffer.Id);
+        Objects.Freed();
+    }
+
+    public override LayoutHandle CreateLayout()
+    {
+        Objects.Made();
+        return new LayoutHandle(Gl.GenVertexArray());
+    }
+
+    public override unsafe void SetLayout(LayoutHandle layout, BufferHandle vertices, BufferHandle indices,
+        ReadOnlySpan<VertexAttribute> attributes)
+    {
+        Gl.BindVertexArray(layout.Id);
+        Gl.BindBuffer(BufferTargetARB.ArrayBuffer, vertices.Id);
+        foreach (var attribute in attributes)
+        {
+            if (attribute.IsAbsent)
+            {
+                Gl.DisableVertexAttribArray(attribute.Slot);
+                continue;
+            }
+
+            var type = attribute.Element == VertexElement.UnsignedByte
+                ? VertexAttribPointerType.UnsignedByte
+                : VertexAttribPointerType.Float;
+            Gl.EnableVertexAttribArray(attribute.Slot);
+            Gl.VertexAttribPointer(attribute.Slot, attribute.Components, type, attribute.Normalised,
+                (uint)attribute.Stride, (void*)attribute.Offset);
+        }
+
+        // The index binding is part of the vertex array's state.
+        Gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, indices.Id);
+    }
+
+    public override unsafe void SetInstanceStream(LayoutHandle layout, BufferHandle instances)
+    {
+        Gl.BindVertexArray(layout.Id);
+        Gl.BindBuffer(BufferTargetARB.ArrayBuffer, instances.Id);
+        for (uint column = 0; column < 4; column++)
+        {
+            var slot = GpuProgram.InstanceMatrixSlot + column;
+            Gl.EnableVertexAttribArray(slot);
+            Gl.VertexAttribPointer(slot, 4, VertexAttribPointerType.Float, false, MatrixBytes,
+                (void*)(column * ColumnBytes));
+            Gl.VertexAttribDivisor(slot, 1);
+        }
+    }
+
+    public override void DeleteLayout(LayoutHandle layout)
+    {
+        Gl.DeleteVertexArray(layout.Id);
+        Objects.Freed();
+    }
+
+    public override void SetViewport(int x, int y, int width, int height) =>
+        Gl.Viewport(x, y, (uint)Math.Max(width, 0), (uint)Math.Max(height, 0));
+
+    public override void SetScissor(int x, int y, int width, int height)
+    {
+        Gl.Enable(EnableCap.ScissorTest);
+        Gl.Scissor(x, y, (uint)Math.Max(width, 0), (uint)Math.Max(height, 0));
+    }
+
+    public override void ClearScissor() => Gl.Disable(EnableCap.ScissorTest);
+
+    public override void UseProgram(ProgramHandle program) => Gl.UseProgram(program.Id);
+
+    public override void BindLayout(LayoutHandle layout) => Gl.BindVertexArray(layout.Id);
+
+    public override void Clear(Color color, bool clearColor, bool clearDepth)
+    {
+        var mask = (clearColor ? ClearBufferMask.ColorBufferBit : 0)
+                   | (clearDepth ? ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit : 0);
+        Gl.ClearColor(color.R, color.G, color.B, color.A);
+        using (DriverTime.Measure())
+            Gl.Clear(mask);
+    }
+
+    public override unsafe void Draw(MeshTopology topology, IndexFormat indices, int firstIndex, int count,
+        int instances)
+    {
+        var wide = indices == IndexFormat.UInt32;
+        var type = wide ? DrawElementsType.UnsignedInt : DrawElementsType.UnsignedShort;
+        var offset = (nint)firstIndex * (wide ? 4 : 2);
+        var primitive = topology switch
+        {
+            MeshTopology.Lines => PrimitiveType.Lines,
+            MeshTopology.Points => PrimitiveType.Points,
+            _ => PrimitiveType.Triangles,
+        };
+        if (instances > 0)
+            using (DriverTime.Measure())
+                Gl.DrawElementsInstanced(primitive, (uint)count, type, (void*)offset, (uint)instances);
+        else
+            using (DriverTime.Measure())
+                Gl.DrawElements(primitive, (uint)count, type, (void*)offset);
+    }
+
+    public override unsafe void PushDebugGroup(ReadOnlySpan<byte> name)
+    {
+        fixed (byte* text = name)
+            Gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)name.Length, text);
+    }
+
+    public override void PopDebugGroup() => Gl.PopDebugGroup();
+
+    public override string? NextError()
+    {
+        var error = Gl.GetError();
+        return error == GLEnum.NoError ? null : error.ToString();
+    }
+
+    /// <summary>Fences what was issued and waits for the fence; the first wait flushes, so the fence is reached.</summary>
+    public override void AwaitIdle()
+    {
+        var fence = Gl.FenceSync(SyncCondition.SyncGpuCommandsComplete, SyncBehaviorFlags.None);
+        using (DriverTime.Measure())
+        {
+            GLEnum status;
+            do
+                status = Gl.ClientWaitSync(fence, SyncObjectMask.Bit, FenceWaitNanoseconds);
+            while (status == GLEnum.TimeoutExpired);
+        }
+
+        Gl.DeleteSync(fence);
+    }
+
+    public override void Dispose()
+    {
+        foreach (var buffer in lentDepth.Values)
+        {
+            Gl.DeleteRenderbuffer(buffer);
+            Objects.Freed();
+        }
+
+        lentDepth.Clear();
+        Gl.Dispose();
+    }
+
+    private void BindForCopy(BufferHandle buffer)
+    {
+        if (copyBuffer == buffer.Id)
+            return;
+        copyBuffer = buffer.Id;
+        Gl.BindBuffer(BufferTargetARB.CopyWriteBuffer, buffer.Id);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Runtime.InteropServices;
+using Corvane.Engine.Graphics.Lighting;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
+using Shader = Corvane.Engine.Graphics.Shaders.Shader;
+
+namespace Corvane.Engine.Graphics.Rendering;
+
+/// <summary>Drawing a sorted queue: each item on its own, or runs of them in one call.</summary>
+public sealed partial class SceneRenderer
+{
+    private void DrawList(List<DrawItem> items)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            FetchAhead(items, i);
+            var item = items[i];
+            if (item.Drawer is { } drawer)
+            {
+                drawer.Draw(this, item);
+                continue;
+            }
+
+            if (item.Queued >= 0)
+            {
+                DrawQueued(item);
+                continue;
+            }
+
+            var end = i + 1;
+            if (item.Combined)
+            {
+                while (end < items.Count && NextInRange(items[end - 1], items[end]))
+                    end++;
+                DrawCombined(items[i], items[end - 1]);
+                i = end - 1;
+                continue;
+            }
+
+            if (item.Instanceable)
+            {
+                while (end < items.Count && SameBatch(item, items[end]))
+                    end++;
+            }
+
+            if (end - i > 1)
+                DrawInstanced(items, i, end);
+            else
+                DrawRenderer(item);
+            i = end - 1;
+        }
+    }
+
+    /// <summary>Draws ahead of <c>i</c> in the list, how far ahead their objects are fetched.</summary>
+    private const int FetchDistance = 3;
+
+    /// <summary>
+    /// The list goes in drawing order, not in the order in which its renderers lie in memory, so each draw would wait
+    /// on memory for its renderer, then its object, then its transform, each found through the one before. Fetched a
+    /// few draws ahead, in that order, they arrive while the draws between are issued.
+    /// </summary>
+    private static void FetchAhead(List<DrawItem> items, int i)
+    {
+        var list = CollectionsMarshal.AsSpan(items);
+        var far = i + FetchDistance;
+        if (far < list.Length)
+            CacheHint.Prefetch(list[far].Renderer, lines: 2);
+        if (far - 1 < list.Length && list[far - 1].Renderer is { } soon)
+            CacheHint.Prefetch(soon.Owner);
+        if (far - 2 < list.Length && list[far - 2].Renderer is { } next && next.Owner is { } owner)
+        {
+            CacheHint.Prefetch(owner.Transform, lines: 3);
+            CacheHint.Prefetch(next.DrawData);
+        }
+    }
+
+    private static bool SameBatch(in DrawItem first, in DrawItem other) =>
+        other.Instanceable && other.Material == first.Material && other.Shader == first.Shader
+        && other.Passes == first.Passes && other.Mesh == first.Mesh && other.SubMesh == first.SubMesh;
+
+    /// <summary>
+    /// Whether a combined part draws in one range with the one before it: the next sub-mesh of the same combined mesh,
+    /// with the same material, passes and lightmap, and no block of values of its own.
+    /// </summary>
+    private static bool NextInRange(in DrawItem previous, in DrawItem next) =>
+        next.Combined && next.Mesh == previous.Mesh && next.SubMesh == previous.SubMesh + 1
+        && next.Material == previous.Material && next.Shader == previous.Shader && next.Passes == previous.Passes
+        && next.Renderer!.Block is null && previous.Renderer!.Block is null
+        && next.Renderer.LightmapIndex == previous.Renderer.LightmapIndex
+        && next.Renderer.StaticBatch!.Root == previous.Renderer.StaticBatch!.Root;
+
+    /// <summary>Draws the sub-meshes of a combined mesh from one item's to another's in one call.</summary>
+    private void DrawCombined(in DrawItem first, in DrawItem last)
+    {
+        var renderer = first.Renderer!;
+        if (renderer.IsMissing || first.Material.IsDestroyed || renderer.StaticBatch is not { } batch)
+            return;
+        var keywords = LightmapSettings.BindFor(renderer, placeInMesh: true);
+        painter.DrawSubMeshes(batch.Mesh, first.SubMesh, last.SubMesh, batch.ToWorld, first.Material, first.Passes,
+            renderer.Block?.Sheet, first.Shader, keywords);
+    }
+
+    private void DrawRenderer(in DrawItem item)
+    {
+        var renderer = item.Renderer!;
+        if (renderer.IsMissing || item.Material.IsDestroyed || !renderer.BindMesh(device))
+            return;
+        var keywords = LightmapSettings.BindFor(renderer);
+        painter.Draw(renderer.DrawnMesh, item.SubMesh, renderer.Transform.LocalToWorld, item.Material, item.Passes,
+            renderer.Block?.Sheet, item.Shader, keywords);
+    }
+
+    private void DrawQueued(in DrawItem item)
+    {
+        var draw = DrawQueue.Draws[item.Queued];
+        var matrices = DrawQueue.Matrices(draw);
+        if (draw.Instanced)
+            painter.DrawInstanced(draw.Mesh, draw.SubMesh, matrices, item.Material, item.Passes, draw.Block, item.Shader);
+        else
+            painter.Draw(draw.Mesh, draw.SubMesh, matrices[0], item.Material, item.Passes, draw.Block, item.Shader);
+    }
+}

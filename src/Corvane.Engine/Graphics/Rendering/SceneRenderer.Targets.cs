@@ -1,0 +1,97 @@
+using Corvane.Engine.Graphics.Textures;
+using Shader = Corvane.Engine.Graphics.Shaders.Shader;
+
+namespace Corvane.Engine.Graphics.Rendering;
+
+/// <summary>What a camera draws into: its target or an off-screen image, cleared, and given back after.</summary>
+public sealed partial class SceneRenderer
+{
+    /// <summary>
+    /// Binds what the camera draws into and clears it. A camera whose command buffers or image effects must read its
+    /// image, or that renders brighter than white or makes a depth texture, draws into a pooled texture of its size,
+    /// which its image effects bring into its target at the end. A target without depth borrows a pooled buffer.
+    /// </summary>
+    private void BeginTargets(CameraFrame frame)
+    {
+        var camera = frame.Camera;
+        var hdr = camera.AllowHdr && RenderTexture.SupportsFormat(RenderTextureFormat.Rgba16F);
+        if (HasImageEffects(camera) || camera.CommandBufferCount > 0 || hdr || camera.TargetDepth is not null
+            || (camera.DepthTextureMode & (DepthTextureMode.Depth | DepthTextureMode.DepthNormals)) != 0)
+        {
+            var format = hdr ? RenderTextureFormat.Rgba16F : RenderTextureFormat.Rgba8;
+            frame.OffScreen = TemporaryPool.Take((int)frame.Pixels.Width, (int)frame.Pixels.Height, 24, format);
+        }
+
+        BindColour(frame);
+        if (frame.Colour is { DepthBits: 0 } target && frame.LentDepth is null)
+        {
+            // Without it, depth could not sort the target's pixels.
+            device.LendDepth(target.Width, target.Height, attach: true);
+            frame.LentDepth = target;
+        }
+
+        Clear(frame);
+    }
+
+    /// <summary>Clears only the camera's area, which may be part of its target.</summary>
+    private void Clear(CameraFrame frame)
+    {
+        var camera = frame.Camera;
+        var colour = camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
+        var depth = camera.ClearFlags != CameraClearFlags.Nothing;
+
+        // An off-screen image starts as what the target holds, so that a camera that keeps its colour draws over it.
+        if (!colour && frame.OffScreen is { } image)
+            CopyArea(frame.Target, frame.Pixels, image);
+        if (!colour && !depth)
+            return;
+
+        var area = frame.Area;
+        device.SetScissor(new RectInt((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height));
+        var background = camera.BackgroundColor;
+        device.ClearBound(background.R, background.G, background.B, background.A, colour, depth);
+        device.ClearScissor();
+    }
+
+    /// <summary>Copies an area of a target (null, the screen) over all of an image of that size.</summary>
+    private void CopyArea(RenderTexture? source, Rect area, RenderTexture image)
+    {
+        source ??= screenOverride;
+
+        // Both are made before either is bound, since making one binds it.
+        var read = source is null ? default : source.Framebuffer(device);
+        var draw = image.Framebuffer(device);
+        var from = new RectInt((int)area.X, (int)area.Y, (int)area.XMax - (int)area.X, (int)area.YMax - (int)area.Y);
+        device.CopyTarget(read, from, draw, new RectInt(0, 0, image.Width, image.Height), depth: false);
+        painter.BindTarget(image, area);
+    }
+
+    /// <summary>Binds what the camera draws into now, over the camera's area of it.</summary>
+    private void BindColour(CameraFrame frame) => painter.BindArea(frame.Colour, frame.Area);
+
+    /// <summary>Gives back what the render borrowed: its depth buffer, temporaries and off-screen images.</summary>
+    private void EndTargets(CameraFrame frame)
+    {
+        if (frame.LentDepth is { IsDestroyed: false } lent)
+        {
+            lent.BindTarget(device);
+            device.LendDepth(lent.Width, lent.Height, attach: false);
+        }
+
+        frame.Temporaries.ReleaseAll();
+        TemporaryPool.Give(frame.OffScreen);
+        if (frame.DepthTexture is { } depth)
+        {
+            if (Shader.Globals.GetTexture(cameraDepthTexture) == depth)
+                Shader.SetGlobalTexture(cameraDepthTexture, null);
+            TemporaryPool.Give(depth);
+        }
+
+        if (frame.DepthNormalsTexture is { } normals)
+        {
+            if (Shader.Globals.GetTexture(cameraDepthNormalsTexture) == normals)
+                Shader.SetGlobalTexture(cameraDepthNormalsTexture, null);
+            TemporaryPool.Give(normals);
+        }
+    }
+}
