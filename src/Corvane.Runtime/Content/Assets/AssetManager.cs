@@ -27,7 +27,6 @@ public static class AssetManager
     public const string DisposedError = "The asset manager was disposed before the load ended.";
 
     private static readonly Logger logger = LogSystem.GetLogger("AssetManager");
-    private static Road? road;
 
     public static event Action<string>? DownloadStartEvent
     {
@@ -276,7 +275,7 @@ public static class AssetManager
         Scheduler.RunCoroutine(LevelTask(LoadLevelSync(assetBundleName, levelName, loadMode), complete, null));
 
     /// <summary>Forgets the bundles that were unloaded all at once, such as by a restart; the road lives on.</summary>
-    public static void ForgetUnloadedBundles() => road?.bundleManager.ForgetUnloaded();
+    public static void ForgetUnloadedBundles() => EngineModules.Current.Find<Road>()?.bundleManager.ForgetUnloaded();
 
     /// <summary>The per-frame work: the loader's tasks, then the manager, then the waits whose bundles are ready.</summary>
     public static void Update() => Current.Update();
@@ -303,16 +302,7 @@ public static class AssetManager
         current.bundleManager.UnloadAll();
     }
 
-    private static Road Current
-    {
-        get
-        {
-            var host = EngineHost.Current;
-            if (road is null || road.Host != host)
-                road = new Road(host);
-            return road;
-        }
-    }
+    private static Road Current => EngineModules.Current.Get<Road>();
 
     private static WaitLoadObjectFull FailedObject(string bundleName, string assetName) =>
         new("Load asset bundle {0}:{1} failed.", bundleName, assetName);
@@ -388,17 +378,14 @@ public static class AssetManager
     {
         private LinkedListNode<Action>? updateHandle;
 
-        public Road(EngineHost? host)
+        public Road()
         {
-            Host = host;
             bundleCache = new AssetBundleCache();
             bundleDownloader = new AssetBundleDownloader();
             bundleLoader = new AssetBundleLoader(bundleCache, bundleDownloader);
             bundleManager = new AssetBundleManager(bundleLoader);
             fileInfo = new AssetBundleFileInfo();
         }
-
-        public EngineHost? Host { get; }
 
         // The facade's state, under the names its documentation gives it.
         public readonly AssetBundleCache bundleCache;
