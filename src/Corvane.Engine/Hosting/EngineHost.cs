@@ -23,13 +23,13 @@ public sealed class EngineHost : IDisposable, IWindowEvents
 {
     private readonly FrameClock clock;
     private readonly World world = new();
-    private AudioSystem audio;
-    private PhysicsScene? physics;
     private readonly List<(FramePhase Phase, int Order, Action Step)> systems = [];
     private readonly List<AsyncOperation> operations = [];
     private readonly List<Action> posted = [];
     private readonly List<Action> postedRunning = [];
     private readonly PreferenceStore? preferences;
+    private AudioSystem audio;
+    private PhysicsScene? physics;
     private bool quitNotified;
     private bool disposed;
 
@@ -59,6 +59,9 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         Gui = new GuiFrame(this);
         audio = AudioSystem.Silent(this);
         Current = this;
+
+        // The decoders' registry belongs to the process, as the assets it reads outlive engines; a second engine
+        // registers decoders equal to the first one's.
         Assets.Content.ContentDecoders.Install();
         AudioClipDecoder.Install();
         AnimationDecoders.Install();
