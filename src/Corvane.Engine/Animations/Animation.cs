@@ -198,14 +198,14 @@ public sealed class Animation : Component, IAnimationPlayer
 
     protected override void OnEnable()
     {
-        AnimationRunner.ForCurrentEngine()?.Add(this);
+        EngineHost.Current?.Animations.Add(this);
         if (playAutomatically)
             Play();
     }
 
     protected override void OnDisable()
     {
-        AnimationRunner.ForCurrentEngine()?.Remove(this);
+        EngineHost.Current?.Animations.Remove(this);
         Stop();
         mixer?.Rest();
     }

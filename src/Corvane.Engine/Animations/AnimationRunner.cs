@@ -10,34 +10,26 @@ internal interface IAnimationPlayer
 }
 
 /// <summary>
-/// The enabled players of one engine, stepped in <see cref="FramePhase.Animation"/>. A player joins as it is
-/// enabled and leaves as it is disabled; one that leaves mid-walk leaves a hole that is closed afterwards, so the
-/// walk allocates nothing.
+/// The enabled players of one engine, stepped in <see cref="FramePhase.Animation"/>. The engine makes it as it starts,
+/// and it joins the frame with the first player. A player joins as it is enabled and leaves as it is disabled; one
+/// that leaves mid-walk leaves a hole that is closed afterwards, so the walk allocates nothing.
 /// </summary>
-internal sealed class AnimationRunner
+internal sealed class AnimationRunner(EngineHost host)
 {
-    private static AnimationRunner? current;
-
-    private readonly EngineHost host;
     private readonly List<IAnimationPlayer?> players = [];
     private bool holes;
+    private bool joined;
 
-    private AnimationRunner(EngineHost host)
+    public void Add(IAnimationPlayer player)
     {
-        this.host = host;
-        host.AddSystem(FramePhase.Animation, Step);
-    }
+        if (!joined)
+        {
+            joined = true;
+            host.AddSystem(FramePhase.Animation, Step);
+        }
 
-    public static AnimationRunner? ForCurrentEngine()
-    {
-        if (EngineHost.Current is not { } host)
-            return null;
-        if (current?.host != host)
-            current = new AnimationRunner(host);
-        return current;
+        players.Add(player);
     }
-
-    public void Add(IAnimationPlayer player) => players.Add(player);
 
     public void Remove(IAnimationPlayer player)
     {

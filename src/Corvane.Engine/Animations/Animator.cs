@@ -190,7 +190,7 @@ public sealed partial class Animator : Component, IAnimationPlayer
 
     protected override void OnEnable()
     {
-        AnimationRunner.ForCurrentEngine()?.Add(this);
+        EngineHost.Current?.Animations.Add(this);
         if (resetPending)
             ResetToDefaults();
     }
@@ -201,7 +201,7 @@ public sealed partial class Animator : Component, IAnimationPlayer
     /// </summary>
     protected override void OnDisable()
     {
-        AnimationRunner.ForCurrentEngine()?.Remove(this);
+        EngineHost.Current?.Animations.Remove(this);
         resetPending = true;
         renderersFound = false;
     }

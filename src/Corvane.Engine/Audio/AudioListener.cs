@@ -7,7 +7,6 @@ namespace Corvane.Engine.Audio;
 [Script]
 public sealed class AudioListener : Component
 {
-    private static readonly List<AudioListener> enabled = [];
     private static float volume = 1f;
 
     /// <summary>The master volume of everything heard, 0 to 1.</summary>
@@ -16,9 +15,12 @@ public sealed class AudioListener : Component
 
     /// <summary>The listener in use, or null.</summary>
     [Script]
-    public static AudioListener? Current => enabled.Count > 0 ? enabled[^1] : null;
+    public static AudioListener? Current => EnabledListeners is { Count: > 0 } enabled ? enabled[^1] : null;
 
-    protected override void OnEnable() => enabled.Add(this);
+    /// <summary>The running engine's enabled listeners, in the order they were enabled.</summary>
+    private static List<AudioListener> EnabledListeners => EngineModules.Current.Get<List<AudioListener>>();
 
-    protected override void OnDisable() => enabled.Remove(this);
+    protected override void OnEnable() => EnabledListeners.Add(this);
+
+    protected override void OnDisable() => EnabledListeners.Remove(this);
 }

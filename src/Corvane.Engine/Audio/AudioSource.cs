@@ -101,7 +101,7 @@ public sealed class AudioSource : Component
         main = new SourceVoice(clip!, 1f, oneShot: false);
         main.Start(pendingTime, float.IsNaN(delay) ? 0 : delay);
         pendingTime = 0;
-        AudioSystem.ForCurrentEngine().Track(this);
+        EngineHost.Running.Audio.Track(this);
     }
 
     /// <summary>Plays a clip once over whatever plays, at this source's settings times <paramref name="volumeScale"/>.</summary>
@@ -113,7 +113,7 @@ public sealed class AudioSource : Component
         var voice = new SourceVoice(oneShot!, Math.Clamp(volumeScale, 0f, 1f), oneShot: true);
         voice.Start(0, 0);
         oneShots.Add(voice);
-        AudioSystem.ForCurrentEngine().Track(this);
+        EngineHost.Running.Audio.Track(this);
     }
 
     /// <summary>Stops the clip, and the next play starts from the beginning; one-shots play on.</summary>

@@ -5,7 +5,8 @@ namespace Corvane.Engine.Audio;
 /// <summary>
 /// The sound of one running engine: at the end of each frame it moves every playing source on by the frame's
 /// unscaled time and makes the device follow. Without a device it keeps the same clocks, so sounds still last as long
-/// and end. A missing sound device is no error: the system logs it once and runs silent.
+/// and end. A missing sound device is no error: the system logs it once and runs silent. The engine starts with a
+/// silent one, which joins the frame with the first sound.
 /// </summary>
 /// <remarks>
 /// With <see cref="AudioOutput.Loopback"/>, each frame mixes exactly the frame's time into <see cref="Mixed"/>, so
@@ -17,24 +18,21 @@ public sealed class AudioSystem : IDisposable
     public const int LoopbackFrequency = 48000;
 
     private readonly EngineHost host;
-    private readonly IDisposable step;
     private readonly List<AudioSource> playing = [];
     private readonly List<float> mixed = [];
+    private IDisposable? step;
     private float[] block = [];
     private double pendingFrames;
-    private bool disposed;
 
     private AudioSystem(EngineHost host, SoundDevice? device)
     {
         this.host = host;
         Device = device;
-        step = host.AddSystem(FramePhase.EndOfFrame, Step);
         host.Quitting += Dispose;
-        Current = this;
     }
 
-    /// <summary>The running engine's sound, or null before anything played or one was started.</summary>
-    public static AudioSystem? Current { get; private set; }
+    /// <summary>The running engine's sound, or null with no engine.</summary>
+    public static AudioSystem? Current => EngineHost.Current?.Audio;
 
     /// <summary>True when a device plays the sound.</summary>
     public bool HasDevice => Device is not null;
@@ -53,19 +51,18 @@ public sealed class AudioSystem : IDisposable
 
     internal SoundDevice? Device { get; private set; }
 
+    internal bool IsDisposed { get; private set; }
+
     /// <summary>
-    /// Starts the engine's sound on <paramref name="output"/>, replacing a silent system that the first play made.
+    /// Starts the engine's sound on <paramref name="output"/>, in place of the silent system it started with.
     /// A device that cannot be opened is logged, and the system runs without one.
     /// </summary>
     public static AudioSystem Start(EngineHost host, AudioOutput output, int loopbackFrequency = LoopbackFrequency)
     {
         // Sounds that a silent system started play on, on the new device, from where they are.
-        List<AudioSource> carried = [];
-        if (Current is { disposed: false } running && running.host == host)
-        {
-            carried.AddRange(running.playing);
-            running.Dispose();
-        }
+        var running = host.Audio;
+        List<AudioSource> carried = [.. running.playing];
+        running.Dispose();
 
         string? error = null;
         var device = output switch
@@ -77,17 +74,10 @@ public sealed class AudioSystem : IDisposable
         if (error is not null)
             Log.Info($"Sound plays on no device: {error}");
         var system = new AudioSystem(host, device);
+        system.Join();
         system.playing.AddRange(carried);
+        host.Audio = system;
         return system;
-    }
-
-    /// <summary>The running engine's sound; a silent one when none was started.</summary>
-    internal static AudioSystem ForCurrentEngine()
-    {
-        var host = EngineHost.Current ?? throw new InvalidOperationException("No engine runs.");
-        if (Current is { disposed: false } running && running.host == host)
-            return running;
-        return new AudioSystem(host, null);
     }
 
     /// <summary>Takes the loopback mix so far and empties it.</summary>
@@ -100,22 +90,24 @@ public sealed class AudioSystem : IDisposable
 
     public void Dispose()
     {
-        if (disposed)
+        if (IsDisposed)
             return;
-        disposed = true;
+        IsDisposed = true;
         host.Quitting -= Dispose;
-        step.Dispose();
+        step?.Dispose();
         foreach (var source in playing)
             source.ReleaseVoices(this);
         playing.Clear();
         Device?.Dispose();
         Device = null;
-        if (Current == this)
-            Current = null;
     }
+
+    /// <summary>An engine's sound before any device was started, or after the last one closed.</summary>
+    internal static AudioSystem Silent(EngineHost host) => new(host, null);
 
     internal void Track(AudioSource source)
     {
+        Join();
         if (!playing.Contains(source))
             playing.Add(source);
     }
@@ -140,6 +132,8 @@ public sealed class AudioSystem : IDisposable
         var falloff = clamped > 0f ? near / clamped : 1f;
         return (1f + (falloff - 1f) * blend, direction * blend);
     }
+
+    private void Join() => step ??= host.AddSystem(FramePhase.EndOfFrame, Step);
 
     private void Step()
     {

@@ -21,10 +21,28 @@ public static class GuiUtility
     private static int nextId;
 
     /// <summary>The control that was pressed and holds the pointer until it is released; 0 for none.</summary>
-    [Script] public static int HotControl { get; set; }
+    [Script]
+    public static int HotControl
+    {
+        get => GuiPasses.Frame?.HotControl ?? 0;
+        set
+        {
+            if (GuiPasses.Frame is { } frame)
+                frame.HotControl = value;
+        }
+    }
 
     /// <summary>The control that takes key events; 0 for none. Clearing it takes the focus from every field.</summary>
-    [Script] public static int KeyboardControl { get; set; }
+    [Script]
+    public static int KeyboardControl
+    {
+        get => GuiPasses.Frame?.KeyboardControl ?? 0;
+        set
+        {
+            if (GuiPasses.Frame is { } frame)
+                frame.KeyboardControl = value;
+        }
+    }
 
     /// <summary>The next control's identity in this pass; the same control gets the same one in every pass.</summary>
     [Script]

@@ -1,12 +1,23 @@
+using Corvane.Engine.Animations;
 using Corvane.Engine.Assets;
+using Corvane.Engine.Audio;
 using Corvane.Engine.Device;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Gui;
 using Corvane.Engine.Input;
+using Corvane.Engine.Input.Gestures;
+using Corvane.Engine.Particles;
+using Corvane.Engine.Physics;
+using Corvane.Engine.Tweens;
+using Corvane.Engine.UI;
 
 namespace Corvane.Engine.Hosting;
 
 /// <summary>
-/// One running engine: its world, clocks, input and window. It runs a frame at a time; only one exists at once, and
-/// the static facades (time, input, scenes) read the current one.
+/// One running engine: its world, clocks, input and window, and the runners that step animation, particles, tweens,
+/// gestures, canvases, the immediate-mode GUI and sound. It makes them all as it starts, so a new engine starts
+/// fresh, and they go with it. It runs a frame at a time; only one exists at once, and the static facades (time,
+/// input, scenes, sound ...) read the current one.
 /// </summary>
 public sealed class EngineHost : IDisposable, IWindowEvents
 {
@@ -17,6 +28,8 @@ public sealed class EngineHost : IDisposable, IWindowEvents
     private readonly List<Action> posted = [];
     private readonly List<Action> postedRunning = [];
     private readonly PreferenceStore? preferences;
+    private AudioSystem audio;
+    private PhysicsScene? physics;
     private bool quitNotified;
     private bool disposed;
 
@@ -38,11 +51,20 @@ public sealed class EngineHost : IDisposable, IWindowEvents
             Preferences.Use(preferences);
         }
 
-        World.Current = world;
+        Animations = new AnimationRunner(this);
+        Particles = new ParticleRunner(this);
+        Tweens = new TweenRunner(this);
+        Gestures = new GestureRecognizer(this);
+        Canvases = new CanvasFrame(this);
+        Gui = new GuiFrame(this);
+        audio = AudioSystem.Silent(this);
         Current = this;
+
+        // The decoders' registry belongs to the process, as the assets it reads outlive engines; a second engine
+        // registers decoders equal to the first one's.
         Assets.Content.ContentDecoders.Install();
-        Audio.AudioClipDecoder.Install();
-        Animations.AnimationDecoders.Install();
+        AudioClipDecoder.Install();
+        AnimationDecoders.Install();
         Graphics.GraphicsDecoders.Install();
         UI.Fonts.FontDecoder.Install();
     }
@@ -53,11 +75,56 @@ public sealed class EngineHost : IDisposable, IWindowEvents
     /// <summary>The running engine, or null.</summary>
     public static EngineHost? Current { get; private set; }
 
+    /// <summary>The running engine, for what cannot be without one.</summary>
+    public static EngineHost Running => Current ?? throw new InvalidOperationException("No engine runs.");
+
     public EngineOptions Options { get; }
 
     public IPlatformWindow? Window { get; }
 
     public InputDevices Input { get; } = new();
+
+    /// <summary>The renderer that draws this engine's cameras, or null where nothing draws.</summary>
+    public SceneRenderer? Renderer { get; internal set; }
+
+    /// <summary>The state that the layers above the engine keep for this engine.</summary>
+    public EngineModules Modules { get; } = new();
+
+    /// <summary>The engine's sound: silent until <see cref="AudioSystem.Start"/> gives it a device.</summary>
+    public AudioSystem Audio
+    {
+        get
+        {
+            // A sound played after the system closed, as at quitting, plays on silently to its end.
+            if (audio.IsDisposed)
+                audio = AudioSystem.Silent(this);
+            return audio;
+        }
+        internal set => audio = value;
+    }
+
+    internal World World => world;
+
+    internal AnimationRunner Animations { get; }
+
+    internal ParticleRunner Particles { get; }
+
+    internal TweenRunner Tweens { get; }
+
+    internal GestureRecognizer Gestures { get; }
+
+    internal CanvasFrame Canvases { get; }
+
+    internal GuiFrame Gui { get; }
+
+    /// <summary>
+    /// The engine's physics, made when something first needs it: a simulated world costs a fixed step of its own, which
+    /// an engine with no colliders and bodies does without.
+    /// </summary>
+    internal PhysicsScene Physics => physics ??= new PhysicsScene(this);
+
+    /// <summary>The physics, or null while nothing needed it.</summary>
+    internal PhysicsScene? ExistingPhysics => physics;
 
     /// <summary>True once the window was closed, the process was asked to stop or the game quit.</summary>
     public bool QuitRequested { get; private set; }
@@ -176,7 +243,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
             Preferences.Use(null);
         }
 
-        World.Current = null;
+        physics?.Dispose();
         Time.Use(null);
         Current = null;
     }

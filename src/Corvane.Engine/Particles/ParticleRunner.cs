@@ -1,36 +1,27 @@
 namespace Corvane.Engine.Particles;
 
 /// <summary>
-/// Steps the enabled particle systems of one engine, in the animation phase after the animators. It comes into being
-/// with the first system that an engine enables.
+/// Steps the enabled particle systems of one engine, in the animation phase after the animators. The engine makes it
+/// as it starts; it joins the frame with the first system that is enabled.
 /// </summary>
-internal sealed class ParticleRunner
+internal sealed class ParticleRunner(EngineHost host)
 {
     /// <summary>After the animators, which take the phase's default order, so that particles follow posed bones.</summary>
     private const int PhaseOrder = 100;
 
-    private static ParticleRunner? current;
-
-    private readonly EngineHost host;
     private readonly List<ParticleSystem> systems = [];
+    private bool joined;
 
-    private ParticleRunner(EngineHost host)
+    public void Add(ParticleSystem system)
     {
-        this.host = host;
-        host.AddSystem(FramePhase.Animation, Step, PhaseOrder);
-    }
+        if (!joined)
+        {
+            joined = true;
+            host.AddSystem(FramePhase.Animation, Step, PhaseOrder);
+        }
 
-    public static ParticleRunner? ForCurrentEngine()
-    {
-        var engine = EngineHost.Current;
-        if (engine is null)
-            return null;
-        if (current?.host != engine)
-            current = new ParticleRunner(engine);
-        return current;
+        systems.Add(system);
     }
-
-    public void Add(ParticleSystem system) => systems.Add(system);
 
     public void Remove(ParticleSystem system) => systems.Remove(system);
 

@@ -285,7 +285,7 @@ public sealed partial class ParticleSystem : Component
 
     protected override void OnEnable()
     {
-        ParticleRunner.ForCurrentEngine()?.Add(this);
+        EngineHost.Current?.Particles.Add(this);
         emitterPlaced = false;
 
         // Each time it wakes, so that an effect taken from a pool and shown again plays again.
@@ -293,7 +293,7 @@ public sealed partial class ParticleSystem : Component
             PlayOwn();
     }
 
-    protected override void OnDisable() => ParticleRunner.ForCurrentEngine()?.Remove(this);
+    protected override void OnDisable() => EngineHost.Current?.Particles.Remove(this);
 
     private static bool AnyBelowAlive(Transform parent)
     {

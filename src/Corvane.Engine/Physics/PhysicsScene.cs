@@ -17,9 +17,6 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
     /// <summary>Contacts no deeper apart than this count as touching, in world units.</summary>
     private const float ContactSlop = 0.01f;
 
-    private static PhysicsScene? current;
-
-    private readonly EngineHost host;
     private readonly JitterWorld world;
     private readonly INarrowPhaseFilter? edgeFilter;
     private readonly List<Collider> colliders = [];
@@ -29,9 +26,8 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
     private readonly Action<Arbiter> beginContact;
     private bool disposed;
 
-    private PhysicsScene(EngineHost host)
+    public PhysicsScene(EngineHost host)
     {
-        this.host = host;
         world = new JitterWorld();
         world.SubstepCount = 2;
         edgeFilter = world.NarrowPhaseFilter;
@@ -44,8 +40,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
     }
 
     /// <summary>The physics of the running engine, or null before anything needed it.</summary>
-    public static PhysicsScene? Current =>
-        current is { disposed: false } scene && scene.host == EngineHost.Current ? scene : null;
+    public static PhysicsScene? Current => EngineHost.Current?.ExistingPhysics;
 
     /// <summary>Enabled colliders, in no particular order.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
@@ -57,15 +52,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
     }
 
     /// <summary>The physics of the running engine, made on first use.</summary>
-    public static PhysicsScene Require()
-    {
-        if (Current is { } scene)
-            return scene;
-        var host = EngineHost.Current ?? throw new InvalidOperationException("Physics needs a running engine.");
-        current?.Dispose();
-        current = new PhysicsScene(host);
-        return current;
-    }
+    public static PhysicsScene Require() => EngineHost.Running.Physics;
 
     public void Add(Collider collider)
     {
@@ -368,7 +355,8 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
         return true;
     }
 
-    private void Dispose()
+    /// <summary>Frees the simulated world as its engine stops.</summary>
+    public void Dispose()
     {
         if (disposed)
             return;

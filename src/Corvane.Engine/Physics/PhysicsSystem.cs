@@ -93,5 +93,5 @@ public static class PhysicsSystem
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
         PhysicsScene.Current?.IgnoresLayers(layer1, layer2) ?? false;
 
-    private static PhysicsScene? Scene() => EngineHost.Current is null ? null : PhysicsScene.Require();
+    private static PhysicsScene? Scene() => EngineHost.Current?.Physics;
 }

@@ -25,8 +25,11 @@ public enum SceneLoadMode
 [Script]
 public static class SceneManager
 {
+    /// <summary>Where scenes are found: bundles and catalogs, which outlive an engine, so the list is the process's.</summary>
     private static readonly List<ISceneSource> sources = [];
-    private static readonly List<SceneLoadOperation> queuedLoads = [];
+
+    /// <summary>The running engine's loads that wait for their frame; the engine polls them.</summary>
+    private static List<SceneLoadOperation> QueuedLoads => EngineModules.Current.Get<List<SceneLoadOperation>>();
 
     /// <summary>Raised after a scene has loaded and its objects woke.</summary>
     public static event Action<Scene, SceneLoadMode>? Loaded;
@@ -155,7 +158,7 @@ public static class SceneManager
         var operation = new SceneLoadOperation(source, mode);
         if (EngineHost.Current is { } host)
         {
-            queuedLoads.Add(operation);
+            QueuedLoads.Add(operation);
             host.Track(operation);
         }
 
@@ -169,12 +172,12 @@ public static class SceneManager
     /// </summary>
     public static void AbandonQueuedLoads()
     {
-        foreach (var operation in queuedLoads)
+        foreach (var operation in QueuedLoads)
             operation.Abandoned = true;
-        queuedLoads.Clear();
+        QueuedLoads.Clear();
     }
 
-    internal static void LoadRan(SceneLoadOperation operation) => queuedLoads.Remove(operation);
+    internal static void LoadRan(SceneLoadOperation operation) => QueuedLoads.Remove(operation);
 
     private static SceneSource? FindSource(string nameOrPath)
     {

@@ -22,7 +22,7 @@ internal sealed partial class World
     }
 
     /// <summary>The world of the running engine, or null.</summary>
-    public static World? Current { get; set; }
+    public static World? Current => EngineHost.Current?.World;
 
     public RoutineRunner Routines { get; } = new();
 

@@ -35,7 +35,7 @@ public abstract class Tween
         Duration = duration > 0f ? duration : 0f;
         this.target = target;
         madeInFrame = Time.FrameCount;
-        TweenRunner.ForCurrentEngine().Add(this);
+        EngineHost.Running.Tweens.Add(this);
     }
 
     /// <summary>Seconds of one loop.</summary>

@@ -1,25 +1,14 @@
 namespace Corvane.Engine.Tweens;
 
 /// <summary>
-/// The tweens of one engine, stepped in the frame phase after routines. It comes into being with the first tween that
-/// an engine makes, so a new engine starts with none.
+/// The tweens of one engine, stepped in the frame phase after routines. The engine makes it as it starts, so a new
+/// engine starts with none, and it joins the frame with the first tween.
 /// </summary>
-internal sealed class TweenRunner
+internal sealed class TweenRunner(EngineHost host)
 {
-    private static TweenRunner? current;
-
-    private readonly EngineHost host;
     private readonly List<Tween?> tweens = [];
     private bool walking;
-
-    private TweenRunner(EngineHost host)
-    {
-        this.host = host;
-        host.AddSystem(FramePhase.AfterUpdate, Step);
-    }
-
-    /// <summary>The running engine's tweens, or null before it made one.</summary>
-    public static TweenRunner? Existing => current is { } runner && runner.host == EngineHost.Current ? runner : null;
+    private bool joined;
 
     public int PlayingCount
     {
@@ -36,15 +25,16 @@ internal sealed class TweenRunner
         }
     }
 
-    public static TweenRunner ForCurrentEngine()
+    public void Add(Tween tween)
     {
-        var host = EngineHost.Current ?? throw new InvalidOperationException("Tweens need a running engine.");
-        if (current?.host != host)
-            current = new TweenRunner(host);
-        return current;
-    }
+        if (!joined)
+        {
+            joined = true;
+            host.AddSystem(FramePhase.AfterUpdate, Step);
+        }
 
-    public void Add(Tween tween) => tweens.Add(tween);
+        tweens.Add(tween);
+    }
 
     /// <summary>Kills every playing tween; those made by completions meanwhile play on.</summary>
     public void KillAll(bool complete)

@@ -9,10 +9,10 @@ namespace Corvane.Engine.Tweens;
 public static class Tweening
 {
     /// <summary>How many tweens of the running engine are playing.</summary>
-    public static int PlayingCount => TweenRunner.Existing?.PlayingCount ?? 0;
+    public static int PlayingCount => EngineHost.Current?.Tweens.PlayingCount ?? 0;
 
     /// <summary>Kills every playing tween of the running engine, by default without completing them.</summary>
-    public static void KillAll(bool complete = false) => TweenRunner.Existing?.KillAll(complete);
+    public static void KillAll(bool complete = false) => EngineHost.Current?.Tweens.KillAll(complete);
 
     public static Tween To(
         Func<float> getter, Action<float> setter, float end, float duration, EngineObject? target = null) =>

@@ -15,11 +15,8 @@ public sealed class NetLinkTests : IDisposable
     private readonly List<GameLink> games = [];
     private readonly TestEngine engine;
 
-    public NetLinkTests()
-    {
-        Scheduler.Clear();
+    public NetLinkTests() =>
         engine = new TestEngine(settings: Settings.Parse($$"""{ "net": { "host": "127.0.0.1", "port": {{port}} } }"""));
-    }
 
     private string Address => $"127.0.0.1:{port}";
 
@@ -28,7 +25,6 @@ public sealed class NetLinkTests : IDisposable
         foreach (var game in games)
             game.Dispose();
         engine.Dispose();
-        Scheduler.Clear();
     }
 
     [Fact]

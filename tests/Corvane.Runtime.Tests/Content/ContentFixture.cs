@@ -20,7 +20,6 @@ public sealed class ContentFixture : IDisposable
     {
         Directory.CreateDirectory(DataFolder);
         Directory.CreateDirectory(PackageFolder);
-        Scheduler.Clear();
     }
 
     public string DataFolder => Path.Combine(root, "data");
@@ -112,7 +111,6 @@ public sealed class ContentFixture : IDisposable
             return;
         Corvane.Engine.Assets.Bundles.Bundle.UnloadAll(unloadAllObjects: true);
         Engine.Dispose();
-        Scheduler.Clear();
         Engine = null;
     }
 

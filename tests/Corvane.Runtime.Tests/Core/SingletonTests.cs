@@ -32,6 +32,21 @@ public sealed class SingletonTests
         Assert.Equal(2, SceneObject.FindComponents<Manager>().Count);
     }
 
+    [Fact]
+    public void Each_engine_has_its_own_managers_and_a_new_engine_finds_none_of_the_last_ones()
+    {
+        (Tally Plain, Keeper Component) first;
+        using (new TestEngine())
+            first = (Tally.Instance, Keeper.Instance);
+
+        using var engine = new TestEngine();
+
+        Assert.False(Keeper.InstanceExisted);
+        Assert.NotSame(first.Plain, Tally.Instance);
+        Assert.NotSame(first.Component, Keeper.Instance);
+        Assert.Same(Tally.Instance, Tally.Instance);
+    }
+
     private sealed class Counted : Singleton<Counted>
     {
         public Counted() => Made++;
@@ -40,4 +55,8 @@ public sealed class SingletonTests
     }
 
     private sealed class Manager : ComponentSingleton<Manager>;
+
+    private sealed class Tally : Singleton<Tally>;
+
+    private sealed class Keeper : ComponentSingleton<Keeper>;
 }

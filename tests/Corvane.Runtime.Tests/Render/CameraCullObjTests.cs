@@ -19,11 +19,7 @@ public sealed class CameraCullObjTests : IDisposable
         eye.Add<Camera>();
     }
 
-    public void Dispose()
-    {
-        CameraCullObjMgr.Instance.OnGameStop();
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     [Theory]
     [InlineData(0f, 0f, 10f, 50, false, true)]

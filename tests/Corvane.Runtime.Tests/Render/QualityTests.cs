@@ -24,10 +24,7 @@ public sealed class QualityTests : IDisposable
 
     public void Dispose()
     {
-        // The level, its listeners and the engine's settings live for the process: the next test starts afresh.
-        QualityConfig.ClearInstance();
-        QualityConfig.OnGameStop();
-        QualityConfig.QualityLevel = 0;
+        // The engine's settings live for the process: the next test starts afresh.
         QualitySettings.LodBias = 1f;
         QualitySettings.Shadows = ShadowQuality.All;
         Shader.GlobalMaximumLod = int.MaxValue;

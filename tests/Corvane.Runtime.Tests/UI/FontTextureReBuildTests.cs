@@ -24,7 +24,6 @@ public sealed class FontTextureReBuildTests : IDisposable
 
     public FontTextureReBuildTests()
     {
-        rebuild.OnGameStop();
         rebuild.SetIsOpen(true);
         rebuild.SetCanRefresh(true);
         listener = new Listener(font);
@@ -34,10 +33,6 @@ public sealed class FontTextureReBuildTests : IDisposable
     public void Dispose()
     {
         FontUpdateTracker.Untrack(listener);
-        rebuild.SetIsOpen(false);
-        rebuild.SetCanRefresh(false);
-        rebuild.OnGameStop();
-        Time.Scale = 1f;
         engine.Dispose();
     }
 

@@ -14,20 +14,13 @@ public sealed class OrderGroupTests : IDisposable
 
     public OrderGroupTests()
     {
-        groups.OnGameStop();
         groups.SetGroupCanvasOrderInterval(60);
-        EffectOrderGroup.OnGameStop();
-        GPUInstancingOrderGroup.OnGameStop();
         panel = new SceneObject("Panel").Add<Canvas>();
         panel.SceneObject.Add<CanvasScaler>();
         panel.SortingOrder = 100;
     }
 
-    public void Dispose()
-    {
-        groups.OnGameStop();
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     private SceneObject Child(SceneObject parent, string name)
     {

@@ -27,17 +27,9 @@ public sealed class PanelContentRenderTests : IDisposable
     private readonly RenderScene scene = new(PanelLayers.Settings);
     private readonly OverrideOrderGroupMgr groups = OverrideOrderGroupMgr.Instance;
 
-    public PanelContentRenderTests()
-    {
-        groups.OnGameStop();
-        groups.SetGroupCanvasOrderInterval(60);
-    }
+    public PanelContentRenderTests() => groups.SetGroupCanvasOrderInterval(60);
 
-    public void Dispose()
-    {
-        groups.OnGameStop();
-        scene.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     [GraphicsFact]
     public void An_effect_lies_over_its_panels_image_and_under_a_nested_canvas_after_it()

@@ -12,7 +12,6 @@ public sealed class RichTextGroupRenderTests
     public void A_colour_run_cut_across_two_rows_is_coloured_on_both()
     {
         using var scene = new RenderScene();
-        RichTextGroup.ClearPool();
         var canvas = UiParts.Overlay();
         var chat = UiParts.Add<RectTransform>(canvas, 2, 2, 60, 44, "Chat").SceneObject;
         chat.SetActive(false);
@@ -53,7 +52,6 @@ public sealed class RichTextGroupRenderTests
         Assert.All(rows.Values, row => Assert.Equal(0, row.White));
         Assert.Contains(rows, r => r.Key <= gap.First && r.Value.Red > 0);
         Assert.Contains(rows, r => r.Key >= gap.Second && r.Value.Red > 0);
-        RichTextGroup.ClearPool();
     }
 
     private static void Set(Type type, object target, string field, object value) =>

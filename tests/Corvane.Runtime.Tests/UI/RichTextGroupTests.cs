@@ -15,7 +15,6 @@ public sealed class RichTextGroupTests : IDisposable
 
     public RichTextGroupTests()
     {
-        RichTextGroup.ClearPool();
         var canvas = new SceneObject("Canvas").Add<Canvas>();
         var obj = new SceneObject("Chat");
         obj.Add<RectTransform>().SetParent(canvas.Transform, keepWorldPose: false);
@@ -33,11 +32,7 @@ public sealed class RichTextGroupTests : IDisposable
         obj.SetActive(true);
     }
 
-    public void Dispose()
-    {
-        RichTextGroup.ClearPool();
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     private static void Set(Type type, object target, string field, object value) =>
         type.GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!

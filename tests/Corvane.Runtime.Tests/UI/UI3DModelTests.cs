@@ -20,7 +20,6 @@ public sealed class UI3DModelTests : IDisposable
 
     public UI3DModelTests()
     {
-        OverrideOrderGroupMgr.Instance.OnGameStop();
         var panel = new SceneObject("Panel").Add<Canvas>();
         panel.SceneObject.Add<CanvasScaler>();
         panel.SortingOrder = 100;
@@ -29,11 +28,7 @@ public sealed class UI3DModelTests : IDisposable
         model = holder.Add<UI3DModel>();
     }
 
-    public void Dispose()
-    {
-        OverrideOrderGroupMgr.Instance.OnGameStop();
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     private T Part<T>(SceneObject parent, string name, int order) where T : Renderer, new()
     {

@@ -19,17 +19,12 @@ public sealed class UIEffectTests : IDisposable
 
     public UIEffectTests()
     {
-        OverrideOrderGroupMgr.Instance.OnGameStop();
         panel = new SceneObject("Panel").Add<Canvas>();
         panel.SceneObject.Add<CanvasScaler>();
         panel.SortingOrder = 100;
     }
 
-    public void Dispose()
-    {
-        OverrideOrderGroupMgr.Instance.OnGameStop();
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     private static T Under<T>(Component parent, string name) where T : Component, new()
     {

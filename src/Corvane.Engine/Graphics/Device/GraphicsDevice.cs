@@ -32,7 +32,11 @@ public sealed partial class GraphicsDevice : IDisposable
             window.Presented += AwaitPresentedFrame;
     }
 
-    /// <summary>The device that GPU resources upload through, or null when no window draws.</summary>
+    /// <summary>
+    /// The device that GPU resources upload through, or null when no window draws. It stays process-wide: a device
+    /// belongs to a window's context, which is made before the engine that draws through it and outlives it, and a
+    /// window may draw with no engine at all.
+    /// </summary>
     public static GraphicsDevice? Current { get; private set; }
 
     /// <summary>The width of the window's drawable area, in pixels.</summary>

@@ -22,6 +22,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly CommandRunner commands;
     private readonly CameraGlobals globals = new();
     private readonly TemporarySet immediateTemporaries = new();
+    private readonly EngineHost host;
     private readonly List<CameraFrame> frames = [];
     private readonly List<Camera> ordered = [];
     private RenderTexture? screenOverride;
@@ -38,11 +39,12 @@ public sealed partial class SceneRenderer : IDisposable
 
         // Queued draws last until the frame is shown, so that a capture at the end of the frame renders them too.
         endOfFrame = host.AddSystem(FramePhase.EndOfFrame, DrawQueue.Clear);
-        Current = this;
+        this.host = host;
+        host.Renderer = this;
     }
 
     /// <summary>The renderer of the running engine, or null where nothing draws.</summary>
-    public static SceneRenderer? Current { get; private set; }
+    public static SceneRenderer? Current => EngineHost.Current?.Renderer;
 
     /// <summary>How many cameras rendered in the last frame, nested renders included.</summary>
     public int CamerasRendered { get; private set; }
@@ -101,8 +103,8 @@ public sealed partial class SceneRenderer : IDisposable
             EngineObject.DestroyImmediate(skyMesh);
         if (screenMesh is not null)
             EngineObject.DestroyImmediate(screenMesh);
-        if (Current == this)
-            Current = null;
+        if (host.Renderer == this)
+            host.Renderer = null;
     }
 
     /// <summary>

@@ -12,8 +12,6 @@ namespace Corvane.Engine.Graphics.Rendering;
 [Script]
 public static class ScreenCapture
 {
-    private static readonly List<ScreenCaptureFile> pending = [];
-    private static EngineHost? stepHost;
 
     /// <summary>
     /// The frame just drawn in a new texture, which the caller owns. Call it once the frame is drawn: from an
@@ -46,35 +44,8 @@ public static class ScreenCapture
             return capture;
         }
 
-        if (stepHost != host)
-        {
-            stepHost = host;
-            pending.Clear();
-            host.AddSystem(FramePhase.EndOfFrame, WritePending, order: int.MaxValue);
-        }
-
-        pending.Add(capture);
+        host.Modules.Get<PendingFiles>().Add(host, capture);
         return capture;
-    }
-
-    private static void WritePending()
-    {
-        if (pending.Count == 0)
-            return;
-        var captures = pending.ToArray();
-        pending.Clear();
-        foreach (var capture in captures)
-        {
-            var texture = CaptureScreenshotAsTexture(capture.SuperSize);
-            try
-            {
-                Write(capture, texture?.EncodeToPng());
-            }
-            finally
-            {
-                EngineObject.DestroyImmediate(texture);
-            }
-        }
     }
 
     private static void Write(ScreenCaptureFile capture, byte[]? png)
@@ -96,6 +67,42 @@ public static class ScreenCapture
         {
             capture.Finish(e.Message);
             Log.Error($"{capture.Path}: cannot write the screenshot ({e.Message})");
+        }
+    }
+
+    /// <summary>One engine's file captures that wait for the end of the frame.</summary>
+    private sealed class PendingFiles
+    {
+        private readonly List<ScreenCaptureFile> pending = [];
+        private bool joined;
+
+        public void Add(EngineHost host, ScreenCaptureFile capture)
+        {
+            pending.Add(capture);
+            if (joined)
+                return;
+            joined = true;
+            host.AddSystem(FramePhase.EndOfFrame, WritePending, order: int.MaxValue);
+        }
+
+        private void WritePending()
+        {
+            if (pending.Count == 0)
+                return;
+            var captures = pending.ToArray();
+            pending.Clear();
+            foreach (var capture in captures)
+            {
+                var texture = CaptureScreenshotAsTexture(capture.SuperSize);
+                try
+                {
+                    Write(capture, texture?.EncodeToPng());
+                }
+                finally
+                {
+                    EngineObject.DestroyImmediate(texture);
+                }
+            }
         }
     }
 }

@@ -38,8 +38,8 @@ public static class GestureEvents
     /// <summary>The running engine's over-UI test, which the UI sets; null counts nothing as over the UI.</summary>
     public static IPointerOverUI? PointerOverUI
     {
-        get => GestureRecognizer.Existing?.PointerOverUI;
-        set => GestureRecognizer.ForCurrentEngine().PointerOverUI = value;
+        get => EngineHost.Current?.Gestures.PointerOverUI;
+        set => EngineHost.Running.Gestures.PointerOverUI = value;
     }
 
     internal static void RaiseTouchStart(in Gesture gesture) => Raise(TouchStart, gesture);

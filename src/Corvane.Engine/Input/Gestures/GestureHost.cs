@@ -10,15 +10,15 @@ public sealed class GestureHost : Component
 
     protected override void OnEnable()
     {
-        recognizer = GestureRecognizer.ForCurrentEngine();
-        recognizer.Hosts++;
+        recognizer = EngineHost.Running.Gestures;
+        recognizer.AddHost();
     }
 
     protected override void OnDisable()
     {
         if (recognizer is null)
             return;
-        recognizer.Hosts--;
+        recognizer.RemoveHost();
         recognizer = null;
     }
 }

@@ -2,7 +2,8 @@ namespace Corvane.Engine.Input.Gestures;
 
 /// <summary>
 /// Turns one engine's touches, left mouse button and wheel into <see cref="GestureEvents"/>, in the input phase after
-/// the UI's pointer events. It comes into being with the engine's first host, and works while any host is enabled.
+/// the UI's pointer events. The engine makes it as it starts; it joins the frame once the UI or a host first needs it,
+/// and works while any host is enabled.
 /// </summary>
 internal sealed class GestureRecognizer
 {
@@ -21,9 +22,9 @@ internal sealed class GestureRecognizer
     /// <summary>The index the over-UI test gets for the mouse's pointer when it is not a finger, as for the wheel.</summary>
     private const int MousePointer = -1;
 
-    private static GestureRecognizer? current;
-
     private readonly EngineHost host;
+    private IPointerOverUI? pointerOverUI;
+    private bool joined;
     private Finger[] fingers = new Finger[4];
     private int fingerCount;
     private bool mouseFingerDown;
@@ -32,27 +33,35 @@ internal sealed class GestureRecognizer
     private int pinchB = -1;
     private float pinchDistance;
 
-    private GestureRecognizer(EngineHost host)
-    {
-        this.host = host;
-        host.AddSystem(FramePhase.Input, Step, PhaseOrder);
-    }
-
-    /// <summary>The running engine's recognizer, or null before it had a host.</summary>
-    public static GestureRecognizer? Existing =>
-        current is { } recognizer && recognizer.host == EngineHost.Current ? recognizer : null;
+    public GestureRecognizer(EngineHost host) => this.host = host;
 
     /// <summary>How many enabled hosts there are; at 0 nothing is recognised and fingers are forgotten.</summary>
-    public int Hosts { get; set; }
+    public int Hosts { get; private set; }
 
-    public IPointerOverUI? PointerOverUI { get; set; }
-
-    public static GestureRecognizer ForCurrentEngine()
+    public IPointerOverUI? PointerOverUI
     {
-        var engine = EngineHost.Current ?? throw new InvalidOperationException("Gestures need a running engine.");
-        if (current?.host != engine)
-            current = new GestureRecognizer(engine);
-        return current;
+        get => pointerOverUI;
+        set
+        {
+            Join();
+            pointerOverUI = value;
+        }
+    }
+
+    public void AddHost()
+    {
+        Join();
+        Hosts++;
+    }
+
+    public void RemoveHost() => Hosts--;
+
+    private void Join()
+    {
+        if (joined)
+            return;
+        joined = true;
+        host.AddSystem(FramePhase.Input, Step, PhaseOrder);
     }
 
     private void Step()

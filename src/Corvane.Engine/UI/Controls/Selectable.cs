@@ -13,7 +13,6 @@ namespace Corvane.Engine.UI.Controls;
 public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler,
     IPointerUpHandler, ISelectHandler, IDeselectHandler, IMoveHandler
 {
-    private static readonly List<Selectable> all = [];
 
     [Stored] private bool interactable = true;
     [Stored] private Transition transition = Transition.ColorTint;
@@ -26,7 +25,10 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     private SelectionState shown = (SelectionState)(-1);
 
     /// <summary>Every enabled selectable, in the order they were enabled.</summary>
-    public static IReadOnlyList<Selectable> AllSelectables => all;
+    public static IReadOnlyList<Selectable> AllSelectables => All;
+
+    /// <summary>The running engine's enabled selectables.</summary>
+    private static List<Selectable> All => EngineModules.Current.Get<List<Selectable>>();
 
     [Script]
     public bool Interactable
@@ -90,7 +92,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
         var from = Transform.Position;
         Selectable? best = null;
         var bestScore = float.NegativeInfinity;
-        foreach (var other in all)
+        foreach (var other in All)
         {
             if (other == this || !other.IsInteractable() || other.navigation == NavigationMode.None)
                 continue;
@@ -227,7 +229,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     protected override void OnEnable()
     {
-        all.Add(this);
+        All.Add(this);
         CanvasUpdates.InteractionChanged += GroupsChanged;
         groupsAllow = CanvasGroup.AllowsInteraction(Transform);
         if (EventSystem.Current?.CurrentSelectedObject == SceneObject)
@@ -237,7 +239,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     protected override void OnDisable()
     {
-        all.Remove(this);
+        All.Remove(this);
         CanvasUpdates.InteractionChanged -= GroupsChanged;
         IsPointerDown = false;
         IsPointerInside = false;

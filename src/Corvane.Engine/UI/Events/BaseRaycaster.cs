@@ -9,7 +9,6 @@ namespace Corvane.Engine.UI.Events;
 [Script]
 public abstract class BaseRaycaster : Component
 {
-    private static readonly List<BaseRaycaster> enabled = [];
 
     /// <summary>The camera its hits are seen through, or null for the screen itself.</summary>
     [Script] public abstract Camera? EventCamera { get; }
@@ -20,12 +19,15 @@ public abstract class BaseRaycaster : Component
     /// <summary>Ranks by drawing order where <see cref="SortOrderPriority"/> is equal: higher first.</summary>
     public virtual int RenderOrderPriority => int.MinValue;
 
-    internal static IReadOnlyList<BaseRaycaster> All => enabled;
+    internal static IReadOnlyList<BaseRaycaster> All => EnabledCasters;
+
+    /// <summary>The running engine's enabled casters, in the order they were enabled.</summary>
+    private static List<BaseRaycaster> EnabledCasters => EngineModules.Current.Get<List<BaseRaycaster>>();
 
     /// <summary>Adds the hits at the pointer's position to <paramref name="results"/>, in any order.</summary>
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> results);
 
-    protected override void OnEnable() => enabled.Add(this);
+    protected override void OnEnable() => EnabledCasters.Add(this);
 
-    protected override void OnDisable() => enabled.Remove(this);
+    protected override void OnDisable() => EnabledCasters.Remove(this);
 }

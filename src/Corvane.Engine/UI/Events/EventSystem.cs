@@ -21,7 +21,6 @@ public sealed partial class EventSystem : Component, IPointerOverUI
     /// <summary>Two presses this close together, in seconds, make a double click.</summary>
     private const float DoubleClickTime = 0.3f;
 
-    private static readonly List<EventSystem> systems = [];
     private static readonly Comparison<RaycastResult> frontToBack = Compare;
 
     private readonly PointerEventData[] mouse = new PointerEventData[3];
@@ -33,7 +32,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
     private AxisEventData? axisData;
 
     /// <summary>The enabled event system that processes input, or null.</summary>
-    [Script] public static EventSystem? Current => systems.Count > 0 ? systems[0] : null;
+    [Script] public static EventSystem? Current => EnabledSystems is { Count: > 0 } systems ? systems[0] : null;
 
     [Script] public int PixelDragThreshold { get => pixelDragThreshold; set => pixelDragThreshold = value; }
 
@@ -114,7 +113,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
 
     protected override void OnEnable()
     {
-        systems.Add(this);
+        EnabledSystems.Add(this);
         step ??= EngineHost.Current?.AddSystem(FramePhase.Input, Process, order: 100);
         if (EngineHost.Current is not null && GestureEvents.PointerOverUI is null)
             GestureEvents.PointerOverUI = this;
@@ -122,7 +121,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
 
     protected override void OnDisable()
     {
-        systems.Remove(this);
+        EnabledSystems.Remove(this);
         step?.Dispose();
         step = null;
         foreach (var data in mouse)
@@ -135,6 +134,9 @@ public sealed partial class EventSystem : Component, IPointerOverUI
         if (EngineHost.Current is not null && GestureEvents.PointerOverUI == this)
             GestureEvents.PointerOverUI = Current;
     }
+
+    /// <summary>The running engine's enabled systems, in the order they were enabled.</summary>
+    private static List<EventSystem> EnabledSystems => EngineModules.Current.Get<List<EventSystem>>();
 
     private PointerEventData Mouse(int button) => mouse[button] ??= new PointerEventData(this)
     {

@@ -35,10 +35,7 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
 
     // Texts whose font was rebuilt while the canvas was filling meshes; they lay out again next frame, so that two
     // texts that cannot share the font's texture take turns once a frame rather than forever within one.
-    private static readonly List<Text> deferred = [];
     private static Font? defaultFont;
-    private static IDisposable? deferredStep;
-    private static EngineHost? deferredHost;
 
     private readonly UIVertex[] quad = new UIVertex[4];
     private TextGenerator? generator;
@@ -281,25 +278,8 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
 
     private static void Defer(Text text)
     {
-        if (!deferred.Contains(text))
-            deferred.Add(text);
-        var host = EngineHost.Current;
-        if (deferredStep is not null && deferredHost == host)
-            return;
-        deferredStep?.Dispose();
-        deferredHost = host;
-        deferredStep = host?.AddSystem(FramePhase.AfterUpdate, FlushDeferred, order: -1000);
-    }
-
-    private static void FlushDeferred()
-    {
-        for (var i = 0; i < deferred.Count; i++)
-        {
-            if (!deferred[i].IsMissing)
-                deferred[i].SetAllDirty();
-        }
-
-        deferred.Clear();
+        if (EngineHost.Current is { } host)
+            host.Modules.Get<DeferredTexts>().Add(host, text);
     }
 
     private void Retrack()
@@ -358,5 +338,33 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
         field = value;
         SetVerticesDirty();
         SetLayoutDirty();
+    }
+
+    /// <summary>One engine's texts that wait for the next frame to be laid out again.</summary>
+    private sealed class DeferredTexts
+    {
+        private readonly List<Text> texts = [];
+        private bool joined;
+
+        public void Add(EngineHost host, Text text)
+        {
+            if (!texts.Contains(text))
+                texts.Add(text);
+            if (joined)
+                return;
+            joined = true;
+            host.AddSystem(FramePhase.AfterUpdate, Flush, order: -1000);
+        }
+
+        private void Flush()
+        {
+            for (var i = 0; i < texts.Count; i++)
+            {
+                if (!texts[i].IsMissing)
+                    texts[i].SetAllDirty();
+            }
+
+            texts.Clear();
+        }
     }
 }

@@ -8,9 +8,12 @@ namespace Corvane.Engine.UI.Layout;
 [Script]
 public static class LayoutRebuilder
 {
-    private static readonly List<RectTransform> roots = [];
+    /// <summary>Scratch lists of one rebuild; they are empty between rebuilds, so one pair serves every engine.</summary>
     private static readonly List<ILayoutElement> elements = [];
     private static readonly List<ILayoutController> controllers = [];
+
+    /// <summary>The running engine's marked layouts, by their topmost rectangle.</summary>
+    private static DirtyRoots Roots => EngineModules.Current.Get<DirtyRoots>();
 
     /// <summary>Marks the layout that <paramref name="rect"/> takes part in for this frame's rebuild.</summary>
     [Script]
@@ -31,6 +34,7 @@ public static class LayoutRebuilder
                 return;
         }
 
+        var roots = Roots;
         if (!roots.Contains(root))
             roots.Add(root);
     }
@@ -41,6 +45,7 @@ public static class LayoutRebuilder
 
     internal static void RebuildAll()
     {
+        var roots = Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             if (!roots[i].IsMissing && roots[i].SceneObject.ActiveInHierarchy)
@@ -127,4 +132,6 @@ public static class LayoutRebuilder
 
         return false;
     }
+
+    private sealed class DirtyRoots : List<RectTransform>;
 }

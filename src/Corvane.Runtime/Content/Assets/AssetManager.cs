@@ -28,7 +28,6 @@ public static class AssetManager
     public const string DisposedError = "The asset manager was disposed before the load ended.";
 
     private static readonly Logger logger = LogSystem.GetLogger("AssetManager");
-    private static Road? road;
 
     public static event Action<string>? DownloadStartEvent
     {
@@ -277,7 +276,7 @@ public static class AssetManager
         Scheduler.RunCoroutine(LevelTask(LoadLevelSync(assetBundleName, levelName, loadMode), complete, null));
 
     /// <summary>Forgets the bundles that were unloaded all at once, such as by a restart; the road lives on.</summary>
-    public static void ForgetUnloadedBundles() => road?.bundleManager.ForgetUnloaded();
+    public static void ForgetUnloadedBundles() => EngineModules.Current.Find<Road>()?.bundleManager.ForgetUnloaded();
 
     /// <summary>The per-frame work: the loader's tasks, then the manager.</summary>
     public static void Update() => Current.Update();
@@ -303,16 +302,7 @@ public static class AssetManager
         current.bundleManager.UnloadAll();
     }
 
-    private static Road Current
-    {
-        get
-        {
-            var host = EngineHost.Current;
-            if (road is null || road.Host != host)
-                road = new Road(host);
-            return road;
-        }
-    }
+    private static Road Current => EngineModules.Current.Get<Road>();
 
     private static WaitLoadObjectFull FailedObject(string bundleName, string assetName) =>
         new("Load asset bundle {0}:{1} failed.", bundleName, assetName);
@@ -392,9 +382,8 @@ public static class AssetManager
         private readonly Action<AsyncOperation> forgetFinished;
         private LinkedListNode<Action>? updateHandle;
 
-        public Road(EngineHost? host)
+        public Road()
         {
-            Host = host;
             bundleCache = new AssetBundleCache();
             bundleDownloader = new AssetBundleDownloader();
             bundleLoader = new AssetBundleLoader(bundleCache, bundleDownloader);
@@ -402,8 +391,6 @@ public static class AssetManager
             fileInfo = new AssetBundleFileInfo();
             forgetFinished = operation => unfinished.Remove((WaitLoadAsset)operation);
         }
-
-        public EngineHost? Host { get; }
 
         // The facade's state, under the names its documentation gives it.
         public readonly AssetBundleCache bundleCache;
@@ -429,7 +416,7 @@ public static class AssetManager
                 return wait;
             unfinished.Add(wait);
             wait.Completed += forgetFinished;
-            Host?.Track(wait);
+            EngineHost.Current?.Track(wait);
             return wait;
         }
 

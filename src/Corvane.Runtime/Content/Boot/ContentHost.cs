@@ -6,7 +6,7 @@ using Corvane.Runtime.Core.Scheduling;
 namespace Corvane.Runtime.Content.Boot;
 
 /// <summary>
-/// Boots the asset road, once per process, after the first scene has loaded: it makes the scheduler's host, loads
+/// Boots the asset road, once per engine, after the first scene has loaded: it makes the scheduler's host, loads
 /// the bundle manifest as the package's settings say, and runs the queued releases of dead objects once a frame.
 /// Scripts wait on <see cref="WaitForManifest"/> before their first asset request.
 /// </summary>
@@ -22,7 +22,6 @@ public sealed class ContentHost : Component
     public const string ManifestBundle = "manifest";
 
     private static readonly Logger logger = LogSystem.GetLogger("ContentHost");
-    private static ContentHost? instance;
 
     private LinkedListNode<Action>? drainHandle;
 
@@ -45,9 +44,9 @@ public sealed class ContentHost : Component
     [AfterFirstSceneLoad]
     public static void Boot()
     {
-        if (!instance.IsMissing || Application.StreamingAssetsPath.Length == 0)
+        if (!EngineModules.Current.Find<ContentHost>().IsMissing || Application.StreamingAssetsPath.Length == 0)
             return;
-        instance = new SceneObject(nameof(ContentHost)).Add<ContentHost>();
+        EngineModules.Current.Set(new SceneObject(nameof(ContentHost)).Add<ContentHost>());
     }
 
     protected override void OnCreate()

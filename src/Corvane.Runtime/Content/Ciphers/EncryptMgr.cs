@@ -10,8 +10,8 @@ namespace Corvane.Runtime.Content.Ciphers;
 /// scrambled path names. With no key every step passes data and paths through unchanged.
 /// </summary>
 /// <remarks>
-/// The key is read once when play starts, from <see cref="ChannelKeySource"/>. Scrambling only takes effect while
-/// content encryption is on, and only the scripts switch it on.
+/// Each engine has its own key and maps. The key is read once when play starts, from <see cref="ChannelKeySource"/>.
+/// Scrambling only takes effect while content encryption is on, and only the scripts switch it on.
 /// </remarks>
 [Script("Corvane")]
 public static class EncryptMgr
@@ -22,17 +22,29 @@ public static class EncryptMgr
     /// <summary>Under the data folder: deciphered copies of the channel's packaged assets.</summary>
     private const string AgentAssetsFolder = "AgentAssets";
 
-    private static byte[]? encryptKey;
-    private static bool isEncryptAsset;
-    private static bool isEncryptPath;
-    internal static readonly Dictionary<string, string> encrpytPathMapO2N = new(StringComparer.Ordinal);
-    internal static readonly Dictionary<string, string> encrpytPathSetN2O = new(StringComparer.Ordinal);
+    /// <summary>The scrambled path of each path, for the running engine.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Style", "IDE1006", Justification = "Named as the cipher's tables are known.")]
+    internal static Dictionary<string, string> encrpytPathMapO2N => State.PathMapO2N;
+
+    /// <summary>The path of each scrambled one, for the running engine.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage(
+        "Style", "IDE1006", Justification = "Named as the cipher's tables are known.")]
+    internal static Dictionary<string, string> encrpytPathSetN2O => State.PathSetN2O;
 
     /// <summary>
     /// Where <see cref="InitEncryptKey"/> takes the key text from: a comma-separated list of decimal byte values,
-    /// empty for none. The publishing channel's key, <see cref="ChannelAgent.GetEncryptKey"/>, unless replaced.
+    /// empty for none. The publishing channel's key, <see cref="ChannelAgent.GetEncryptKey"/>, unless replaced for
+    /// the running engine.
     /// </summary>
-    public static Func<string> ChannelKeySource { get; set; } = ChannelAgent.GetEncryptKey;
+    public static Func<string> ChannelKeySource
+    {
+        get => State.KeySource;
+        set => State.KeySource = value;
+    }
+
+    /// <summary>The running engine's key, switches and path maps.</summary>
+    private static Shared State => EngineModules.Current.Get<Shared>();
 
     /// <summary>
     /// Reads the content key. An empty key switches content encryption off and leaves the rest as it was; any other
@@ -44,13 +56,13 @@ public static class EncryptMgr
         var text = ChannelKeySource();
         if (string.IsNullOrEmpty(text))
         {
-            isEncryptAsset = false;
+            State.isEncryptAsset = false;
             return;
         }
 
-        encryptKey = CalcEncryptKey(text);
-        isEncryptAsset = true;
-        isEncryptPath = false;
+        State.encryptKey = CalcEncryptKey(text);
+        State.isEncryptAsset = true;
+        State.isEncryptPath = false;
     }
 
     /// <summary>The bytes of a comma-separated list of decimal numbers 0 to 255, blanks around each allowed.</summary>
@@ -69,10 +81,10 @@ public static class EncryptMgr
     }
 
     [Script]
-    public static void SetIsEncryptPath(bool value) => isEncryptPath = value;
+    public static void SetIsEncryptPath(bool value) => State.isEncryptPath = value;
 
     [Script]
-    public static bool IsEncryptAsset() => isEncryptAsset;
+    public static bool IsEncryptAsset() => State.isEncryptAsset;
 
     /// <summary>
     /// The scrambled form of a relative path: each name gets a word of the <see cref="WordLibrary"/> and "_" in front
@@ -81,12 +93,12 @@ public static class EncryptMgr
     [Script]
     public static string GetEncryptPath(string path)
     {
-        if (!isEncryptPath || !isEncryptAsset)
+        if (!State.isEncryptPath || !State.isEncryptAsset)
             return path;
         if (encrpytPathMapO2N.TryGetValue(path, out var known))
             return known;
 
-        var result = Scramble(path, encryptKey!);
+        var result = Scramble(path, State.encryptKey!);
         encrpytPathMapO2N[path] = result;
         if (encrpytPathSetN2O.TryGetValue(result, out var other))
             Log.Error($"[EncryptMgr]GetEncryptPath calc new path error! {path} {result} {other}");
@@ -101,7 +113,7 @@ public static class EncryptMgr
     /// </summary>
     [Script]
     public static string GetEncryptStreamPath() =>
-        isEncryptPath && isEncryptAsset ? CacheBundlePath : Application.StreamingAssetsPath;
+        State.isEncryptPath && State.isEncryptAsset ? CacheBundlePath : Application.StreamingAssetsPath;
 
     /// <summary>
     /// The deciphered text of a packaged file, read from its first-run copy; empty when content encryption is off or
@@ -110,7 +122,7 @@ public static class EncryptMgr
     [Script]
     public static string ReadEncryptFile(string path)
     {
-        if (!isEncryptAsset)
+        if (!State.isEncryptAsset)
             return "";
 
         var streamingPath = Application.StreamingAssetsPath;
@@ -124,7 +136,7 @@ public static class EncryptMgr
 
         Log.Info("read file in streaming path:" + path);
         using var stream = new EncryptStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, false);
-        stream.SetEncryptKey(encryptKey!);
+        stream.SetEncryptKey(State.encryptKey!);
         var bytes = new byte[stream.Length];
         var read = stream.Read(bytes, 0, bytes.Length);
         return Encoding.UTF8.GetString(bytes, 0, read);
@@ -138,7 +150,7 @@ public static class EncryptMgr
     [Script]
     public static bool DecryptAssetBundle(string path, string targetPath)
     {
-        if (!isEncryptAsset || !File.Exists(path) || ContainedPath.ForScript(targetPath) is not { } target)
+        if (!State.isEncryptAsset || !File.Exists(path) || ContainedPath.ForScript(targetPath) is not { } target)
             return false;
         targetPath = target;
 
@@ -157,7 +169,7 @@ public static class EncryptMgr
     public static string DecryptAgentAssets(string path)
     {
         var streamingPath = Application.StreamingAssetsPath;
-        if (!isEncryptAsset || !File.Exists(path) || !path.StartsWith(streamingPath, StringComparison.Ordinal))
+        if (!State.isEncryptAsset || !File.Exists(path) || !path.StartsWith(streamingPath, StringComparison.Ordinal))
             return "";
 
         var relative = path[streamingPath.Length..];
@@ -182,7 +194,7 @@ public static class EncryptMgr
             Directory.CreateDirectory(folder);
 
         var bytes = File.ReadAllBytes(source);
-        EncryptStream.Cipher(bytes, encryptKey!);
+        EncryptStream.Cipher(bytes, State.encryptKey!);
         AtomicFile.Write(target, bytes, static (stream, bytes) => stream.Write(bytes));
     }
 
@@ -217,5 +229,15 @@ public static class EncryptMgr
         for (var j = 4; j <= b.Length; j += 4)
             index = unchecked(index + b[j - 1] + 256 * b[j - 2] + 65_536 * b[2]);
         return index != 0 ? WordLibrary.GetEnWord(index) : piece;
+    }
+
+    private sealed class Shared
+    {
+        public readonly Dictionary<string, string> PathMapO2N = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> PathSetN2O = new(StringComparer.Ordinal);
+        public Func<string> KeySource = ChannelAgent.GetEncryptKey;
+        public byte[]? encryptKey;
+        public bool isEncryptAsset;
+        public bool isEncryptPath;
     }
 }

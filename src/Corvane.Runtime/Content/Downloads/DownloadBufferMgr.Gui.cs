@@ -19,9 +19,6 @@ public static partial class DownloadBufferMgr
     private const float HalfPercent = 50f;
 
     private static readonly Color yellow = new(1f, 235f / 255f, 4f / 255f);
-    private static readonly string[] totalLines = new string[6];
-    private static readonly List<string[]> recordLines = [];
-    private static float shownWindow = -1f;
 
     /// <summary>
     /// Draws the overlay of the last statistics window with the immediate-mode GUI: the totals in a box at the top
@@ -30,23 +27,24 @@ public static partial class DownloadBufferMgr
     /// </summary>
     public static void OnGui()
     {
+        var state = State;
         RefreshTexts();
         var style = MessageStyle.ContentStyle;
         GuiControls.Box(new Rect(10, 0, 400, 180), "");
-        for (var i = 0; i < totalLines.Length; i++)
-            GuiControls.Label(new Rect(10, i * LineHeight, 400, LineHeight), totalLines[i], style);
+        for (var i = 0; i < state.totalLines.Length; i++)
+            GuiControls.Label(new Rect(10, i * LineHeight, 400, LineHeight), state.totalLines[i], style);
         if (GuiControls.Button(new Rect(510, 0, 100, 40), "展开", MessageStyle.ButtonTextStyle))
             ShowDetails = !ShowDetails;
         if (!ShowDetails)
             return;
 
-        for (var i = 0; i < debugLogs.Count && i < recordLines.Count; i++)
+        for (var i = 0; i < state.debugLogs.Count && i < state.recordLines.Count; i++)
         {
             var x = 10f + i / RecordsPerColumn * ColumnWidth;
             var y = DetailsTop + i % RecordsPerColumn * RecordHeight;
             GuiControls.Box(new Rect(x, y, ColumnWidth, 65), "");
-            GuiControls.ContentColor = RecordColor(debugLogs[i]);
-            var lines = recordLines[i];
+            GuiControls.ContentColor = RecordColor(state.debugLogs[i]);
+            var lines = state.recordLines[i];
             for (var line = 0; line < lines.Length; line++)
             {
                 GuiControls.Label(new Rect(x, y + line * RecordLineHeight, ColumnWidth, RecordLineHeight), lines[line],
@@ -65,25 +63,26 @@ public static partial class DownloadBufferMgr
     /// <summary>The overlay's texts, made again only when a new statistics window has begun.</summary>
     private static void RefreshTexts()
     {
-        if (shownWindow == lastFlushTimeStamp && totalLines[0] is not null)
+        var state = State;
+        if (state.shownWindow == state.lastFlushTimeStamp && state.totalLines[0] is not null)
             return;
-        shownWindow = lastFlushTimeStamp;
+        state.shownWindow = state.lastFlushTimeStamp;
         var c = CultureInfo.InvariantCulture;
-        var percent = totalBufferSize == 0 ? 0f : (float)totalBufferUsedSize / totalBufferSize * 100f;
-        totalLines[0] = string.Format(c, "IO: {0}次/s", totalIOSpeed);
-        totalLines[1] = string.Format(c, "下载速度: {0:F2}MB/s", totalDownloadSpeed / MB);
-        totalLines[2] = string.Format(c, "内存写入速度: {0:F2}MB/s", totalWritedMemSpeed / MB);
-        totalLines[3] = string.Format(c, "硬盘写入速度: {0:F2}MB/s", totalWritedDiskSpeed / MB);
-        totalLines[4] = string.Format(c, "缓存使用率: {0:F2}MB/{1:F1}MB {2:F1}%", totalBufferUsedSize / MB,
-            totalBufferSize / MB, percent);
-        totalLines[5] = string.Format(c, "完成次数:{0} 失败次数:{1} 写入:{2:F1}MB", totalFinishedCount, totalFalidCount,
-            totalWritedSize / MB);
-        recordLines.Clear();
-        for (var i = 0; i < debugLogs.Count; i++)
+        var percent = state.totalBufferSize == 0 ? 0f : (float)state.totalBufferUsedSize / state.totalBufferSize * 100f;
+        state.totalLines[0] = string.Format(c, "IO: {0}次/s", state.totalIOSpeed);
+        state.totalLines[1] = string.Format(c, "下载速度: {0:F2}MB/s", state.totalDownloadSpeed / MB);
+        state.totalLines[2] = string.Format(c, "内存写入速度: {0:F2}MB/s", state.totalWritedMemSpeed / MB);
+        state.totalLines[3] = string.Format(c, "硬盘写入速度: {0:F2}MB/s", state.totalWritedDiskSpeed / MB);
+        state.totalLines[4] = string.Format(c, "缓存使用率: {0:F2}MB/{1:F1}MB {2:F1}%", state.totalBufferUsedSize / MB,
+            state.totalBufferSize / MB, percent);
+        state.totalLines[5] = string.Format(c, "完成次数:{0} 失败次数:{1} 写入:{2:F1}MB", state.totalFinishedCount, state.totalFalidCount,
+            state.totalWritedSize / MB);
+        state.recordLines.Clear();
+        for (var i = 0; i < state.debugLogs.Count; i++)
         {
-            var r = debugLogs[i];
+            var r = state.debugLogs[i];
             var head = string.Format(c, "缓冲器{0} 容量:{1}MB 已使用:{2:F0}%", i, r.TotalBufferSize, r.UsedPercent);
-            recordLines.Add(r.IsFree
+            state.recordLines.Add(r.IsFree
                 ? [head, "空闲"]
                 : [head, string.Format(c, "文件大小:{0}MB/{1}MB", r.ReceivedSize, r.FileSize),
                     string.Format(c, "下载速度:{0}MB/s 硬盘写入速度{1}MB/s", r.DownloadSpeed, r.DiskWriteSpeed)]);

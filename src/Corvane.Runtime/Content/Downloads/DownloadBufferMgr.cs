@@ -12,67 +12,55 @@ public static partial class DownloadBufferMgr
 {
     private const float MB = 1024 * 1024;
 
-    private static readonly List<DownloadBuffer> activeBufferList = [];
-    private static readonly Dictionary<int, Queue<DownloadBuffer>> bufferDic = [];
-    private static readonly List<int> bufferSizeList = [];
-    private static readonly List<DebugLog> debugLogs = [];
-    private static int minWriteSize = 1024;
-    private static float writeCD;
-    private static bool isDebug;
-    private static float lastFlushTimeStamp;
-    private static int totalIOSpeed;
-    private static int totalWritedMemSpeed;
-    private static int totalWritedDiskSpeed;
-    private static int totalDownloadSpeed;
-    private static int totalBufferSize;
-    private static int totalBufferUsedSize;
-    private static int totalWritedSize;
-    private static int totalFinishedCount;
-    private static int totalFalidCount;
+    /// <summary>The running engine's pools, pace and statistics.</summary>
+    private static Shared State => EngineModules.Current.Get<Shared>();
 
     /// <summary>Smallest paced write in bytes, unless the ring is 80 % full or the download has ended.</summary>
     [Script]
     public static int MinWriteSize
     {
-        get => minWriteSize;
-        set => minWriteSize = value;
+        get => State.minWriteSize;
+        set => State.minWriteSize = value;
     }
 
     /// <summary>Seconds between paced writes at priority 1; a priority of p writes p times as often.</summary>
     [Script]
     public static float WriteCD
     {
-        get => writeCD;
-        set => writeCD = value;
+        get => State.writeCD;
+        set => State.writeCD = value;
     }
 
     /// <summary>Counts statistics in every buffer and keeps the overlay's records.</summary>
     [Script]
     public static bool IsDebug
     {
-        get => isDebug;
+        get => State.isDebug;
         set
         {
-            isDebug = value;
-            foreach (var buffer in activeBufferList)
+            State.isDebug = value;
+            foreach (var buffer in State.activeBufferList)
                 buffer.IsDebug = value;
         }
     }
 
     /// <summary>Whether the overlay shows a record per buffer.</summary>
-    public static bool ShowDetails { get; set; }
+    public static bool ShowDetails
+    {
+        get => State.ShowDetails;
+        set => State.ShowDetails = value;
+    }
 
     /// <summary>One record per buffer of the last statistics window, largest capacity first.</summary>
-    public static IReadOnlyList<DebugLog> DebugLogs => debugLogs;
+    public static IReadOnlyList<DebugLog> DebugLogs => State.debugLogs;
 
     /// <summary>The totals of the last statistics window, in bytes and counts.</summary>
     public static (int IOPerSecond, int MemBytes, int DiskBytes, int DownloadBytes, int BufferBytes, int UsedBytes,
         int WrittenBytes, int Finished, int Failed) Totals =>
-        (totalIOSpeed, totalWritedMemSpeed, totalWritedDiskSpeed, totalDownloadSpeed, totalBufferSize,
-            totalBufferUsedSize, totalWritedSize, totalFinishedCount, totalFalidCount);
+        State.Totals;
 
     /// <summary>Every buffer created and not destroyed, free or in use, in creation order.</summary>
-    internal static IReadOnlyList<DownloadBuffer> ActiveBuffers => activeBufferList;
+    internal static IReadOnlyList<DownloadBuffer> ActiveBuffers => State.activeBufferList;
 
     /// <summary>
     /// Creates a free buffer of <paramref name="size"/> bytes; scripts size the pools ahead of downloads.
@@ -80,9 +68,9 @@ public static partial class DownloadBufferMgr
     [Script]
     public static void CreateBuffer(int size)
     {
-        var buffer = new DownloadBuffer(size) { IsDebug = isDebug };
+        var buffer = new DownloadBuffer(size) { IsDebug = State.isDebug };
         QueueOf(buffer.BufferLength, create: true)!.Enqueue(buffer);
-        activeBufferList.Add(buffer);
+        State.activeBufferList.Add(buffer);
     }
 
     /// <summary>
@@ -91,10 +79,11 @@ public static partial class DownloadBufferMgr
     /// </summary>
     public static DownloadBuffer GetBuffer(int size)
     {
+        var state = State;
         Queue<DownloadBuffer>? chosen = null;
-        foreach (var capacity in bufferSizeList)
+        foreach (var capacity in state.bufferSizeList)
         {
-            var queue = bufferDic[capacity];
+            var queue = state.bufferDic[capacity];
             if (queue.Count == 0)
                 continue;
             chosen = queue;
@@ -108,14 +97,14 @@ public static partial class DownloadBufferMgr
         // Made through the pool, so that it returns to a queue of its own and is reused, rather than piling up.
         Log.Info("自动创建一个大小为0的buffer");
         CreateBuffer(0);
-        return bufferDic[0].Dequeue();
+        return state.bufferDic[0].Dequeue();
     }
 
     /// <summary>Resets the buffer and puts it back into its capacity's queue, while that queue exists.</summary>
     public static void ReleaseBuffer(DownloadBuffer buffer)
     {
         buffer.Clear();
-        if (!buffer.IsDestroyed && bufferDic.TryGetValue(buffer.BufferLength, out var queue) && !queue.Contains(buffer))
+        if (!buffer.IsDestroyed && State.bufferDic.TryGetValue(buffer.BufferLength, out var queue) && !queue.Contains(buffer))
             queue.Enqueue(buffer);
     }
 
@@ -123,10 +112,11 @@ public static partial class DownloadBufferMgr
     [Script]
     public static void DestoryAllBuffer(bool isGameStop)
     {
-        bufferDic.Clear();
-        bufferSizeList.Clear();
-        var buffers = activeBufferList.ToArray();
-        activeBufferList.Clear();
+        var state = State;
+        state.bufferDic.Clear();
+        state.bufferSizeList.Clear();
+        var buffers = state.activeBufferList.ToArray();
+        state.activeBufferList.Clear();
         foreach (var buffer in buffers)
         {
             try
@@ -148,14 +138,15 @@ public static partial class DownloadBufferMgr
     [Script]
     public static void DestoryBuffer(int size, int count)
     {
-        if (!bufferDic.TryGetValue(size, out var queue))
+        var state = State;
+        if (!state.bufferDic.TryGetValue(size, out var queue))
             return;
 
         var chosen = new List<DownloadBuffer>();
         var all = count < 1;
         while ((all || chosen.Count < count) && queue.TryDequeue(out var free))
             chosen.Add(free);
-        foreach (var buffer in activeBufferList)
+        foreach (var buffer in state.activeBufferList)
         {
             if (!all && chosen.Count >= count)
                 break;
@@ -164,7 +155,7 @@ public static partial class DownloadBufferMgr
         }
 
         foreach (var buffer in chosen)
-            activeBufferList.Remove(buffer);
+            state.activeBufferList.Remove(buffer);
         foreach (var buffer in chosen)
             buffer.OnDestory(isGameStop: false);
     }
@@ -174,67 +165,69 @@ public static partial class DownloadBufferMgr
     public static void OnGameStop()
     {
         DestoryAllBuffer(true);
-        if (!isDebug)
+        if (!State.isDebug)
             return;
-        totalWritedSize = 0;
-        totalFinishedCount = 0;
-        totalFalidCount = 0;
+        State.totalWritedSize = 0;
+        State.totalFinishedCount = 0;
+        State.totalFalidCount = 0;
     }
 
     /// <summary>Each frame: every buffer's paced write, then, with debug on, the statistics.</summary>
     [Script]
     public static void Update()
     {
+        var state = State;
         var now = Time.RealtimeSinceStartup;
-        for (var i = 0; i < activeBufferList.Count; i++)
-            activeBufferList[i].Update(now, minWriteSize, writeCD);
-        if (isDebug)
+        for (var i = 0; i < state.activeBufferList.Count; i++)
+            state.activeBufferList[i].Update(now, state.minWriteSize, state.writeCD);
+        if (state.isDebug)
             RefreshStatistics(now);
     }
 
     private static Queue<DownloadBuffer>? QueueOf(int capacity, bool create)
     {
-        if (bufferDic.TryGetValue(capacity, out var queue) || !create)
+        if (State.bufferDic.TryGetValue(capacity, out var queue) || !create)
             return queue;
         queue = new Queue<DownloadBuffer>();
-        bufferDic[capacity] = queue;
-        var at = bufferSizeList.BinarySearch(capacity);
-        bufferSizeList.Insert(at < 0 ? ~at : at, capacity);
+        State.bufferDic[capacity] = queue;
+        var at = State.bufferSizeList.BinarySearch(capacity);
+        State.bufferSizeList.Insert(at < 0 ? ~at : at, capacity);
         return queue;
     }
 
     private static void RefreshStatistics(float now)
     {
+        var state = State;
         // A clock that started again (a new engine) counts its second from now.
-        if (now < lastFlushTimeStamp)
-            lastFlushTimeStamp = now;
-        var elapsed = now - lastFlushTimeStamp;
+        if (now < state.lastFlushTimeStamp)
+            state.lastFlushTimeStamp = now;
+        var elapsed = now - state.lastFlushTimeStamp;
 
         // A clock that went back belongs to a new engine, whose first window starts now.
         if (elapsed < 0f)
-            lastFlushTimeStamp = now;
+            state.lastFlushTimeStamp = now;
         if (elapsed < 1f)
             return;
-        lastFlushTimeStamp = now;
-        totalIOSpeed = totalWritedMemSpeed = totalWritedDiskSpeed = totalDownloadSpeed = 0;
-        totalBufferSize = totalBufferUsedSize = totalFinishedCount = totalFalidCount = 0;
-        debugLogs.Clear();
-        foreach (var buffer in activeBufferList)
+        state.lastFlushTimeStamp = now;
+        state.totalIOSpeed = state.totalWritedMemSpeed = state.totalWritedDiskSpeed = state.totalDownloadSpeed = 0;
+        state.totalBufferSize = state.totalBufferUsedSize = state.totalFinishedCount = state.totalFalidCount = 0;
+        state.debugLogs.Clear();
+        foreach (var buffer in state.activeBufferList)
         {
             var (io, mem, disk, received) = buffer.GetDebugLogs();
-            buffer.CountWindow(ref totalIOSpeed, ref totalWritedMemSpeed, ref totalWritedDiskSpeed,
-                ref totalDownloadSpeed);
-            totalBufferSize += buffer.BufferLength;
-            totalBufferUsedSize += buffer.UsedCache;
-            totalFinishedCount += buffer.TotalFinishedCount;
-            totalFalidCount += buffer.TotalFaildCount;
-            debugLogs.Add(DebugLog.Of(buffer, io, disk / elapsed, mem / elapsed, received / elapsed));
+            buffer.CountWindow(ref state.totalIOSpeed, ref state.totalWritedMemSpeed, ref state.totalWritedDiskSpeed,
+                ref state.totalDownloadSpeed);
+            state.totalBufferSize += buffer.BufferLength;
+            state.totalBufferUsedSize += buffer.UsedCache;
+            state.totalFinishedCount += buffer.TotalFinishedCount;
+            state.totalFalidCount += buffer.TotalFaildCount;
+            state.debugLogs.Add(DebugLog.Of(buffer, io, disk / elapsed, mem / elapsed, received / elapsed));
             buffer.ClearDebugLogs();
         }
 
-        totalWritedSize += totalWritedDiskSpeed;
-        totalIOSpeed = (int)(totalIOSpeed / elapsed);
-        debugLogs.Sort(static (a, b) => b.Buffer.BufferLength.CompareTo(a.Buffer.BufferLength));
+        state.totalWritedSize += state.totalWritedDiskSpeed;
+        state.totalIOSpeed = (int)(state.totalIOSpeed / elapsed);
+        state.debugLogs.Sort(static (a, b) => b.Buffer.BufferLength.CompareTo(a.Buffer.BufferLength));
     }
 
     /// <summary>The overlay's record of one buffer in the last window; sizes in MB, speeds in MB/s.</summary>
@@ -263,5 +256,34 @@ public static partial class DownloadBufferMgr
 
         private static string Mb(float bytes, string format) =>
             (bytes / MB).ToString(format, CultureInfo.InvariantCulture);
+    }
+
+    private sealed class Shared
+    {
+        public readonly List<DownloadBuffer> activeBufferList = [];
+        public readonly Dictionary<int, Queue<DownloadBuffer>> bufferDic = [];
+        public readonly List<int> bufferSizeList = [];
+        public readonly List<DebugLog> debugLogs = [];
+        public readonly string[] totalLines = new string[6];
+        public readonly List<string[]> recordLines = [];
+        public int minWriteSize = 1024;
+        public float writeCD;
+        public bool isDebug;
+        public bool ShowDetails;
+        public float lastFlushTimeStamp;
+        public float shownWindow = -1f;
+        public int totalIOSpeed;
+        public int totalWritedMemSpeed;
+        public int totalWritedDiskSpeed;
+        public int totalDownloadSpeed;
+        public int totalBufferSize;
+        public int totalBufferUsedSize;
+        public int totalWritedSize;
+        public int totalFinishedCount;
+        public int totalFalidCount;
+
+        public (int, int, int, int, int, int, int, int, int) Totals =>
+            (totalIOSpeed, totalWritedMemSpeed, totalWritedDiskSpeed, totalDownloadSpeed, totalBufferSize,
+                totalBufferUsedSize, totalWritedSize, totalFinishedCount, totalFalidCount);
     }
 }

@@ -15,8 +15,7 @@ namespace Corvane.Runtime.Content.Pools;
 /// </summary>
 /// <remarks>
 /// Each <c>Load</c> that yields or calls back with an asset counts one user, which the caller gives back with one
-/// <see cref="Free"/>. The pool is a process-wide singleton whose state belongs to the running engine. Main thread
-/// only.
+/// <see cref="Free"/>. Each engine has its own pool. Main thread only.
 /// </remarks>
 /// <typeparam name="TPool">The pool's own class.</typeparam>
 /// <typeparam name="TAsset">The assets it hands out.</typeparam>
@@ -31,8 +30,7 @@ public abstract class AssetPool<TPool, TAsset, TWait> : Singleton<TPool>
     private readonly Func<AssetID, AssetCache<TAsset>, bool> sweepChecker;
     private readonly Action frameStep;
     private float defaultReleaseAfterFree;
-    private LinkedListNode<Action>? frameHandle;
-    private EngineTie engine;
+    private bool bound;
 
     protected AssetPool(PoolKind kind)
     {
@@ -186,23 +184,14 @@ public abstract class AssetPool<TPool, TAsset, TWait> : Singleton<TPool>
     /// <summary>Removes failed entries and unloads idle ones whose delay has passed, within the kind's limit.</summary>
     protected void Sweep() => caches.RemoveAll(sweepChecker);
 
-    /// <summary>Meets the running engine: a new one starts the tables over and gets the frame step.</summary>
+    /// <summary>The pool's first use joins the scheduler's frame, when an engine runs.</summary>
     protected void Bind()
     {
-        if (!engine.Renew())
+        if (bound)
             return;
-        caches.Clear();
-        lookup.Clear();
-        defaultReleaseAfterFree = Kind.PoolDelay;
-        UnloadedCountInTime = 0;
-        OnRenew();
-        Scheduler.RemoveFrameListener(frameHandle);
-        frameHandle = EngineHost.Current is null ? null : Scheduler.AddFrameListener(frameStep);
-    }
-
-    /// <summary>Starts the kind's own state over for a new engine.</summary>
-    protected virtual void OnRenew()
-    {
+        bound = true;
+        if (EngineHost.Current is not null)
+            Scheduler.AddFrameListener(frameStep);
     }
 
     protected abstract AssetCache<TAsset> CreateCache(AssetID assetID, Dictionary<TAsset, AssetCache<TAsset>> lookup);

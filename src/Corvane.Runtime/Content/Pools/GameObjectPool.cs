@@ -15,8 +15,7 @@ namespace Corvane.Runtime.Content.Pools;
 /// </summary>
 /// <remarks>
 /// Spawns by identifier load the template through <see cref="PrefabPool"/>; spawns of a template the caller holds
-/// are immediate. An instance is freed by itself alone. The pool is a process-wide singleton whose state belongs to
-/// the running engine. Main thread only.
+/// are immediate. An instance is freed by itself alone. Each engine has its own pool. Main thread only.
 /// </remarks>
 [Script("Corvane")]
 public sealed class GameObjectPool : Singleton<GameObjectPool>
@@ -38,12 +37,11 @@ public sealed class GameObjectPool : Singleton<GameObjectPool>
     private Transform? root;
     private float defaultReleaseAfterFree = DefaultDelay;
     private int defaultInstancePoolCount = DefaultPoolCount;
-    private LinkedListNode<Action>? frameHandle;
-    private EngineTie engine;
+    private bool bound;
 
     public GameObjectPool() => frameStep = Step;
 
-    /// <summary>The process's pool.</summary>
+    /// <summary>The running engine's pool.</summary>
     [Script]
     public static new GameObjectPool Instance => Singleton<GameObjectPool>.Instance;
 
@@ -300,22 +298,15 @@ public sealed class GameObjectPool : Singleton<GameObjectPool>
         DefaultInstancePoolCount = defaultInstancePoolCount,
     };
 
-    /// <summary>Meets the running engine: a new one starts the tables over, with a new holder and frame step.</summary>
+    /// <summary>The pool's first use in a running engine makes its holder and joins the scheduler's frame.</summary>
     private void Bind()
     {
-        if (!engine.Renew())
+        if (bound)
             return;
-        assetCaches.Clear();
-        objectCaches.Clear();
-        lookup.Clear();
-        defaultReleaseAfterFree = DefaultDelay;
-        defaultInstancePoolCount = DefaultPoolCount;
-        Scheduler.RemoveFrameListener(frameHandle);
-        frameHandle = null;
-        root = null;
+        bound = true;
         if (EngineHost.Current is null)
             return;
-        frameHandle = Scheduler.AddFrameListener(frameStep);
+        Scheduler.AddFrameListener(frameStep);
         var holder = new SceneObject(nameof(GameObjectPool));
         holder.SetActive(false);
         holder.KeepAcrossLoads();

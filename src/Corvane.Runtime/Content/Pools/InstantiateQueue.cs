@@ -21,9 +21,13 @@ public sealed class InstantiateQueue
     [Script]
     public InstantiateQueue() => Scheduler.AddFrameListener(Update);
 
-    /// <summary>A queue that scripts may share; nothing in the runtime reads it.</summary>
+    /// <summary>A queue that the scripts of one engine may share; nothing in the runtime reads it.</summary>
     [Script]
-    public static InstantiateQueue? Global { get; set; }
+    public static InstantiateQueue? Global
+    {
+        get => EngineModules.Current.Get<Shared>().Queue;
+        set => EngineModules.Current.Get<Shared>().Queue = value;
+    }
 
     /// <summary>New instances allowed between two frame steps; 0 or less holds every request.</summary>
     [Script]
@@ -77,5 +81,10 @@ public sealed class InstantiateQueue
         public static TaskComparer Default => shared ??= new TaskComparer();
 
         public int Compare(Task x, Task y) => x.Priority.CompareTo(y.Priority);
+    }
+
+    private sealed class Shared
+    {
+        public InstantiateQueue? Queue;
     }
 }

@@ -92,14 +92,6 @@ public abstract class QueuedAssetPool<TPool, TAsset, TWait> : AssetPool<TPool, T
         }
     }
 
-    protected override void OnRenew()
-    {
-        loadQueue.Clear();
-        maxLoadingCount = Kind.MaxLoadingCount;
-        loadingCount = 0;
-        lastCheckSweepTime = 0f;
-    }
-
     private IEnumerator QueuedLoad(LoadItem item)
     {
         var wait = InternalLoad(item.AssetId, isSync: false);

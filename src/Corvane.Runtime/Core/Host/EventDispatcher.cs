@@ -24,7 +24,11 @@ public sealed class EventDispatcher : Component
     private readonly List<Component> disabledLoadRawImage = new(InitialCapacity);
     private readonly List<int> destroyedLoadRawImage = new(InitialCapacity);
 
-    public static EventDispatcher? Instance { get; private set; }
+    public static EventDispatcher? Instance
+    {
+        get => EngineModules.Current.Find<EventDispatcher>();
+        private set => EngineModules.Current.Set(value);
+    }
 
     public LuaFunction? EnableGameObjAttachFunc { get; set; }
 

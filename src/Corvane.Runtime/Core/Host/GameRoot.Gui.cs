@@ -27,7 +27,7 @@ public sealed partial class GameRoot
     /// </summary>
     private static void OnGui()
     {
-        if (isShowGraphicWindow)
+        if (Switches.isShowGraphicWindow)
             TextureWindow.OnGUI();
         if (DownloadBufferMgr.IsDebug)
             DownloadBufferMgr.OnGui();

@@ -23,12 +23,6 @@ public sealed partial class GameRoot
     private const string ReportFolder = "MemoryInfo";
     private const string SceneLogFolder = "ChangeSceneMemoryInfo";
 
-    private static bool isChangeSceneColllect;
-    private static int maxSceneLogCount;
-
-    /// <summary>The scene-change log, oldest entry first; made when the log is first switched on.</summary>
-    private static Queue<string>? sceneLogQueue;
-
     /// <summary>Real time since start-up of the last low-memory report; a new root object starts again at 0.</summary>
     private float lowMemoryTimer;
 
@@ -40,18 +34,18 @@ public sealed partial class GameRoot
     [Script]
     public static void CollectMemoryInfo(string fileName, bool report)
     {
-        if (isCollectGraphicMem)
+        if (Switches.isCollectGraphicMem)
         {
             DoCollectMemoryInfo(fileName, report);
             return;
         }
 
-        isCollectGraphicMem = true;
+        Switches.isCollectGraphicMem = true;
         _ = Scheduler.Instance;
         Scheduler.Delay(
             () =>
             {
-                isCollectGraphicMem = false;
+                Switches.isCollectGraphicMem = false;
                 DoCollectMemoryInfo(fileName, report);
             },
             ReportCensusDelay);
@@ -90,12 +84,12 @@ public sealed partial class GameRoot
     [Script]
     public static void SetIsChangeSceneColllect(bool value, int maxCount)
     {
-        isChangeSceneColllect = value;
-        maxSceneLogCount = maxCount;
+        Switches.isChangeSceneColllect = value;
+        Switches.maxSceneLogCount = maxCount;
         if (!value)
             return;
-        sceneLogQueue ??= new Queue<string>();
-        sceneLogQueue.Clear();
+        Switches.sceneLogQueue ??= new Queue<string>();
+        Switches.sceneLogQueue.Clear();
     }
 
     /// <summary>
@@ -106,11 +100,11 @@ public sealed partial class GameRoot
     [Script]
     public static void PrintSceneMemoryLog(bool report, bool writeLocal)
     {
-        if (sceneLogQueue is null)
+        if (Switches.sceneLogQueue is null)
             return;
 
         var text = new StringBuilder();
-        foreach (var entry in sceneLogQueue)
+        foreach (var entry in Switches.sceneLogQueue)
             text.Append(entry).Append('\n');
         if (report)
             Log.Error($"ChangeSceneMemoryLog:{text}");
@@ -134,7 +128,7 @@ public sealed partial class GameRoot
 
         GC.Collect();
 
-        if ((Application.IsDevelopmentBuild && RuntimeGUIMgr.Instance.IsGUIOpening()) || !isLowMemColllect)
+        if ((Application.IsDevelopmentBuild && RuntimeGUIMgr.Instance.IsGUIOpening()) || !Switches.isLowMemColllect)
             return;
         var now = Time.RealtimeSinceStartup;
         if (now - lowMemoryTimer < LowMemoryReportInterval)

@@ -47,10 +47,9 @@ public sealed unsafe partial class GameRoot : Component
     private const string CloneSuffix = "(Clone)";
 
     private static LogConsole? consoleAppender;
-    private static bool isEnterGamePlay;
-    private static bool isCollectGraphicMem;
-    private static bool isShowGraphicWindow;
-    private static bool isLowMemColllect;
+
+    /// <summary>The running engine's switches of play and the memory tools, which restarts keep.</summary>
+    private static SharedSwitches Switches => EngineModules.Current.Get<SharedSwitches>();
 
     /// <summary>The loading-screen template, set by the boot scene.</summary>
     [Stored] private Template? loadingPrefab;
@@ -80,7 +79,11 @@ public sealed unsafe partial class GameRoot : Component
 
     /// <summary>The live root object; null between a restart's teardown and the next boot scene.</summary>
     [Script]
-    public static GameRoot? Instance { get; private set; }
+    public static GameRoot? Instance
+    {
+        get => EngineModules.Current.Find<GameRoot>();
+        private set => EngineModules.Current.Set(value);
+    }
 
     /// <summary>Raised by a restart, after the scripts' "GameStop".</summary>
     public event Action? StopEvent;
@@ -105,34 +108,34 @@ public sealed unsafe partial class GameRoot : Component
     /// <summary>The looper that drives the scripts each frame; null before play starts.</summary>
     public LuaLooper? Looper => looper;
 
-    /// <summary>Whether play has started in this process; never reset.</summary>
-    public static bool IsEnterGamePlay => isEnterGamePlay;
+    /// <summary>Whether play has started in this engine; never reset.</summary>
+    public static bool IsEnterGamePlay => Switches.isEnterGamePlay;
 
     [Script]
     public static bool IsUseAndroid64() => true;
 
     /// <summary>Whether the texture census runs each frame; the developer tools read it.</summary>
-    public static bool IsCollectGraphicMem => isCollectGraphicMem;
+    public static bool IsCollectGraphicMem => Switches.isCollectGraphicMem;
 
     /// <summary>Whether the census window is drawn; the developer tools read it.</summary>
-    public static bool IsShowGraphicWindow => isShowGraphicWindow;
+    public static bool IsShowGraphicWindow => Switches.isShowGraphicWindow;
 
     /// <summary>Whether a low-memory notice writes a memory report.</summary>
-    public static bool IsLowMemColllect => isLowMemColllect;
+    public static bool IsLowMemColllect => Switches.isLowMemColllect;
 
     /// <summary>Whether scene changes are logged for the memory tools, and how many entries they keep.</summary>
-    public static (bool Enabled, int MaxCount) ChangeSceneColllect => (isChangeSceneColllect, maxSceneLogCount);
+    public static (bool Enabled, int MaxCount) ChangeSceneColllect => (Switches.isChangeSceneColllect, Switches.maxSceneLogCount);
 
     /// <summary>Switches the texture census and its window together.</summary>
     [Script]
     public static void SetIsCollectGraphicMem(bool value)
     {
-        isCollectGraphicMem = value;
-        isShowGraphicWindow = value;
+        Switches.isCollectGraphicMem = value;
+        Switches.isShowGraphicWindow = value;
     }
 
     [Script]
-    public static void SetIsLowMemColllect(bool value) => isLowMemColllect = value;
+    public static void SetIsLowMemColllect(bool value) => Switches.isLowMemColllect = value;
 
     /// <summary>The authoring tools' time stamp; a built game has none.</summary>
     [Script]
@@ -315,7 +318,7 @@ public sealed unsafe partial class GameRoot : Component
         MaterialMgr.Instance.Update();
         RuntimeGUIMgr.Instance.Update();
         DownloadBufferMgr.Update();
-        if (isCollectGraphicMem)
+        if (Switches.isCollectGraphicMem)
             TextureWindow.Update();
     }
 
@@ -352,7 +355,7 @@ public sealed unsafe partial class GameRoot : Component
     /// <summary>Opens the Lua state, installs what the scripts see and runs the start script.</summary>
     private void StartGamePlay()
     {
-        isEnterGamePlay = true;
+        Switches.isEnterGamePlay = true;
         if (Shader.Find("UI/UIZTestOff") is { } uiWithoutDepthTest)
             Graphic.DefaultGraphicMaterial.Shader = uiWithoutDepthTest;
         OverrideOrderGroupMgr.Instance.OnGameStartup();
@@ -469,5 +472,18 @@ public sealed unsafe partial class GameRoot : Component
         {
             return ScriptMarshal.Fail(L, member, e);
         }
+    }
+
+    private sealed class SharedSwitches
+    {
+        public bool isEnterGamePlay;
+        public bool isCollectGraphicMem;
+        public bool isShowGraphicWindow;
+        public bool isLowMemColllect;
+        public bool isChangeSceneColllect;
+        public int maxSceneLogCount;
+
+        /// <summary>The scene-change log, oldest entry first; made when the log is first switched on.</summary>
+        public Queue<string>? sceneLogQueue;
     }
 }

@@ -5,16 +5,14 @@ namespace Corvane.Runtime.Core.Scheduling;
 /// <summary>The persistent host that runs the scheduler's lists each frame and carries its step-wise tasks.</summary>
 public sealed partial class Scheduler : Component
 {
-    private static Scheduler? instance;
-
-    /// <summary>The host component, made on first use while the application plays.</summary>
+    /// <summary>The running engine's host component, made on first use while the application plays.</summary>
     [NoScript]
     public static Scheduler? Instance
     {
         get
         {
             CheckInstance();
-            return instance;
+            return EngineModules.Current.Find<Scheduler>();
         }
     }
 
@@ -36,9 +34,9 @@ public sealed partial class Scheduler : Component
 
     private static void CheckInstance()
     {
-        if (!instance.IsMissing || !Application.IsPlaying)
+        if (!Application.IsPlaying || !EngineModules.Current.Find<Scheduler>().IsMissing)
             return;
         var host = new SceneObject("Scheduler");
-        instance = host.Add<Scheduler>();
+        EngineModules.Current.Set(host.Add<Scheduler>());
     }
 }

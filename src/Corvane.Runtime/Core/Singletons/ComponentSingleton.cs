@@ -1,44 +1,44 @@
 namespace Corvane.Runtime.Core.Singletons;
 
 /// <summary>
-/// The base of a process-wide manager that is a component: on first use it gets a scene object of its own, named
+/// The base of a manager that is a component, one per engine: on first use it gets a scene object of its own, named
 /// after its type and kept across scene loads. It never adopts a component made by other means.
 /// </summary>
 /// <typeparam name="T">The manager's own class.</typeparam>
 public class ComponentSingleton<T> : Component where T : Component, new()
 {
-    private static T? instance;
-
     /// <summary>The manager, made when missing. Its own creation hook runs before this is set: don't read it there.</summary>
     public static T Instance
     {
         get
         {
             CheckInstance();
-            return instance!;
+            return EngineModules.Current.Find<T>()!;
         }
     }
 
     /// <summary>True while the manager exists; never makes one.</summary>
-    public static bool InstanceExisted => !instance.IsMissing;
+    public static bool InstanceExisted => !EngineModules.Current.Find<T>().IsMissing;
 
     /// <summary>Makes the manager when there is none, or it was destroyed.</summary>
     public static void CheckInstance()
     {
-        if (!instance.IsMissing)
+        var modules = EngineModules.Current;
+        if (!modules.Find<T>().IsMissing)
             return;
         var host = new SceneObject(typeof(T).Name);
         var component = host.Add<T>();
         host.KeepAcrossLoads();
-        instance = component;
+        modules.Set(component);
     }
 
     /// <summary>Any destroyed manager of this kind forgets the stored one, so the next read makes a new one.</summary>
-    protected override void OnDestroy() => instance = null;
+    protected override void OnDestroy() => EngineModules.Current.Set<T>(null);
 
     /// <summary>At quitting, the manager's object goes at once.</summary>
     protected override void OnApplicationQuit()
     {
+        var instance = EngineModules.Current.Find<T>();
         if (!instance.IsMissing)
             EngineObject.DestroyImmediate(instance!.SceneObject);
     }

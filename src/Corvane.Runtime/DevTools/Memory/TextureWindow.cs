@@ -5,7 +5,6 @@ using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.Gui;
-using Corvane.Runtime.Core.Host;
 
 namespace Corvane.Runtime.DevTools.Memory;
 
@@ -38,41 +37,35 @@ public static class TextureWindow
 
     private const int LineHeight = 24;
 
-    private static readonly int[] counts = new int[TagCount];
-    private static readonly long[] bytes = new long[TagCount];
-
-    /// <summary>Real time since start-up before which no new cycle starts.</summary>
-    private static float timer;
-
-    private static EngineTie tie;
     private static GuiStyle? lineStyle;
-    private static int curUpdateIndex;
-    private static int frameCount;
-    private static float timePassed;
 
     /// <summary>Frames a second over the last measured second; 0 until one second was measured.</summary>
-    public static int FPS { get; private set; }
+    public static int FPS => State.Fps;
 
     /// <summary>Bytes of textures and meshes together, as of the last finished cycle or full census.</summary>
-    public static long TotalBytes { get; private set; }
+    public static long TotalBytes => State.TotalBytes;
+
+    /// <summary>The census of the running engine, on the engine's clock.</summary>
+    private static Census State => EngineModules.Current.Get<Census>();
 
     /// <summary>How many objects of the kind the census found last.</summary>
-    public static int Count(Tag tag) => counts[(int)tag];
+    public static int Count(Tag tag) => State.Counts[(int)tag];
 
     /// <summary>The bytes that the objects of the kind held when the census last counted them; 0 for bundles and scene objects.</summary>
-    public static long Bytes(Tag tag) => bytes[(int)tag];
+    public static long Bytes(Tag tag) => State.Bytes[(int)tag];
 
     /// <summary>One census step and one frame-rate step.</summary>
     public static void Update()
     {
         DoUpdate();
-        frameCount++;
-        timePassed += Time.Delta;
-        if (timePassed <= FpsMeasuringDelta)
+        var state = State;
+        state.FrameCount++;
+        state.TimePassed += Time.Delta;
+        if (state.TimePassed <= FpsMeasuringDelta)
             return;
-        FPS = (int)MathF.Floor(frameCount / timePassed);
-        frameCount = 0;
-        timePassed = 0;
+        state.Fps = (int)MathF.Floor(state.FrameCount / state.TimePassed);
+        state.FrameCount = 0;
+        state.TimePassed = 0;
     }
 
     /// <summary>Counts the next kind of the running cycle; a finished cycle waits a second before the next begins.</summary>
@@ -80,18 +73,15 @@ public static class TextureWindow
     {
         if (!Application.IsPlaying)
             return;
-
-        // The clock that the cycle waits on is the running engine's.
-        if (tie.Renew())
-            (timer, curUpdateIndex) = (0, 0);
-        if (Time.RealtimeSinceStartup < timer)
+        var state = State;
+        if (Time.RealtimeSinceStartup < state.Timer)
             return;
-        Collect((Tag)curUpdateIndex);
-        if (++curUpdateIndex < TagCount)
+        Collect((Tag)state.NextTag);
+        if (++state.NextTag < TagCount)
             return;
-        curUpdateIndex = 0;
-        TotalBytes = Bytes(Tag.Texture) + Bytes(Tag.Mesh);
-        timer = Time.RealtimeSinceStartup + CycleInterval;
+        state.NextTag = 0;
+        state.TotalBytes = Bytes(Tag.Texture) + Bytes(Tag.Mesh);
+        state.Timer = Time.RealtimeSinceStartup + CycleInterval;
     }
 
     /// <summary>Counts every kind at once; the total then includes shaders too.</summary>
@@ -101,7 +91,7 @@ public static class TextureWindow
             return;
         for (var tag = 0; tag < TagCount; tag++)
             Collect((Tag)tag);
-        TotalBytes = Bytes(Tag.Texture) + Bytes(Tag.Mesh) + Bytes(Tag.Shader);
+        State.TotalBytes = Bytes(Tag.Texture) + Bytes(Tag.Mesh) + Bytes(Tag.Shader);
     }
 
     /// <summary>Counts the loaded objects of one kind, hidden and inactive ones included, and sums their bytes.</summary>
@@ -116,8 +106,9 @@ public static class TextureWindow
             Tag.Material => Sum(EngineObject.FindAll<Material>()),
             _ => (EngineObject.FindAll<SceneObject>().Count, 0L),
         };
-        counts[(int)tag] = count;
-        bytes[(int)tag] = sum;
+        var state = State;
+        state.Counts[(int)tag] = count;
+        state.Bytes[(int)tag] = sum;
     }
 
     /// <summary>The census on one line.</summary>
@@ -145,7 +136,7 @@ public static class TextureWindow
         GuiControls.Label(new Rect(8, 4, 400, LineHeight), $"FPS:{FPS}  Total:{FormatBytes(TotalBytes)}", lineStyle);
         for (var tag = 0; tag < TagCount; tag++)
         {
-            var line = $"{(Tag)tag}: {counts[tag]}  {FormatBytes(bytes[tag])}";
+            var line = $"{(Tag)tag}: {Count((Tag)tag)}  {FormatBytes(Bytes((Tag)tag))}";
             GuiControls.Label(new Rect(8, 4 + LineHeight * (tag + 1), 400, LineHeight), line, lineStyle);
         }
     }
@@ -156,5 +147,20 @@ public static class TextureWindow
         foreach (var item in found)
             sum += item.ByteSize;
         return (found.Count, sum);
+    }
+
+    private sealed class Census
+    {
+        public readonly int[] Counts = new int[TagCount];
+        public readonly long[] Bytes = new long[TagCount];
+
+        /// <summary>Real time since start-up before which no new cycle starts.</summary>
+        public float Timer;
+
+        public int NextTag;
+        public int FrameCount;
+        public float TimePassed;
+        public int Fps;
+        public long TotalBytes;
     }
 }

@@ -19,13 +19,11 @@ public sealed class CameraCullObjMgr : Singleton<CameraCullObjMgr>
     private readonly List<CameraCullObj> sweep = [];
     private float nextCheckCullTime;
     private bool isUpdating;
-    private EngineTie engine;
 
     public int Count => cullObjs.Count;
 
     public void AddCullObj(CameraCullObj cullObj, string name)
     {
-        Tie();
         if (isUpdating)
             Log.Error("CameraCullObjMgr is updating!   " + name);
         cullObjs.Add(cullObj);
@@ -36,7 +34,6 @@ public sealed class CameraCullObjMgr : Singleton<CameraCullObjMgr>
     /// <summary>Re-evaluates every marked object, unless the last sweep was less than 0.2 s of game time ago.</summary>
     public void UpdateCull()
     {
-        Tie();
         var now = Time.Now;
         if (now - nextCheckCullTime < SweepInterval)
             return;
@@ -60,13 +57,4 @@ public sealed class CameraCullObjMgr : Singleton<CameraCullObjMgr>
 
     /// <summary>A restart forgets every marked object.</summary>
     public void OnGameStop() => cullObjs.Clear();
-
-    /// <summary>The marked objects and the game time belong to the running engine; a new one starts them over.</summary>
-    private void Tie()
-    {
-        if (!engine.Renew())
-            return;
-        cullObjs.Clear();
-        nextCheckCullTime = 0f;
-    }
 }

@@ -16,8 +16,10 @@ public sealed class GInstancing : Component
 
     private static readonly int lightmapId = Engine.Graphics.Shaders.ShaderProperty.ToId("corvane_Lightmap");
 
-    /// <summary>The enabled groups, so that one leaving the view keeps a shared copy's keyword for the others.</summary>
-    private static readonly List<GInstancing> enabled = [];
+    /// <summary>
+    /// The running engine's enabled groups, so that one leaving the view keeps a shared copy's keyword for the others.
+    /// </summary>
+    private static List<GInstancing> EnabledGroups => EngineModules.Current.Get<List<GInstancing>>();
 
     private static readonly int lightmapScaleOffsetsId =
         Engine.Graphics.Shaders.ShaderProperty.ToId("_LightmapST");
@@ -87,7 +89,7 @@ public sealed class GInstancing : Component
         material.EnableKeyword(PerCopyLightmapKeyword);
     }
 
-    protected override void OnEnable() => enabled.Add(this);
+    protected override void OnEnable() => EnabledGroups.Add(this);
 
     protected override void OnUpdate()
     {
@@ -108,10 +110,10 @@ public sealed class GInstancing : Component
     /// </summary>
     protected override void OnDisable()
     {
-        enabled.Remove(this);
+        EnabledGroups.Remove(this);
         if (material.IsMissing || queuedFrame == Time.FrameCount)
             return;
-        foreach (var other in enabled)
+        foreach (var other in EnabledGroups)
         {
             if (other.material == material)
                 return;

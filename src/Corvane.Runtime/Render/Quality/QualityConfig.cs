@@ -13,25 +13,22 @@ public sealed class QualityConfig : DataAsset
     /// <summary>The level that <see cref="OnGameStop"/> returns to.</summary>
     private const int StopLevel = 2;
 
-    private static readonly LinkedList<Action> onQualityChanged = new();
-    private static QualityConfig? instance;
-    private static int qualityLevel;
 
     [Stored] private QualityLevel[] levels = [];
 
     /// <summary>The active asset, or none.</summary>
-    [Script] public static QualityConfig? Instance => instance is { IsDestroyed: false } ? instance : null;
+    [Script] public static QualityConfig? Instance => State.Active is { IsDestroyed: false } active ? active : null;
 
     /// <summary>The global level; a change writes the level's settings, then calls every listener in order.</summary>
     [Script]
     public static int QualityLevel
     {
-        get => qualityLevel;
+        get => State.Level;
         set
         {
-            if (value == qualityLevel)
+            if (value == State.Level)
                 return;
-            qualityLevel = value;
+            State.Level = value;
             Instance?.GetLevel(value)?.Active();
             CallListeners();
         }
@@ -46,21 +43,21 @@ public sealed class QualityConfig : DataAsset
     /// </summary>
     [Script]
     public static LinkedListNode<Action> ListenQualityChanged(Action action) =>
-        ListenerList.Listen(onQualityChanged, action);
+        ListenerList.Listen(State.Listeners, action);
 
     [Script]
     public static void UnlistenQualtiy(LinkedListNode<Action>? entry)
     {
-        if (entry?.List == onQualityChanged)
-            onQualityChanged.Remove(entry);
+        if (entry?.List == State.Listeners)
+            State.Listeners.Remove(entry);
     }
 
     /// <summary>A restart: the level returns to 2 without writing settings or calling anyone, and listeners go.</summary>
     [Script]
     public static void OnGameStop()
     {
-        qualityLevel = StopLevel;
-        onQualityChanged.Clear();
+        State.Level = StopLevel;
+        State.Listeners.Clear();
     }
 
     /// <summary>Unloads the active asset, if any.</summary>
@@ -69,7 +66,7 @@ public sealed class QualityConfig : DataAsset
     {
         if (Instance is not { } active)
             return;
-        instance = null;
+        State.Active = null;
         AssetMemory.UnloadAsset(active);
     }
 
@@ -83,7 +80,7 @@ public sealed class QualityConfig : DataAsset
         if (Instance?.GetLevel(level) is not { } entry)
             return;
         entry.OverrideShadows = shadowQuality;
-        if (level == qualityLevel)
+        if (level == State.Level)
             entry.Active();
     }
 
@@ -109,22 +106,22 @@ public sealed class QualityConfig : DataAsset
     /// <summary>Loaded: it becomes the active asset and the current level's settings are written.</summary>
     protected override void OnEnable()
     {
-        instance = this;
-        GetLevel(qualityLevel)?.Active();
+        State.Active = this;
+        GetLevel(State.Level)?.Active();
     }
 
     protected override void OnDisable()
     {
-        if (instance == this)
-            instance = null;
+        if (State.Active == this)
+            State.Active = null;
     }
 
     /// <summary>Calls each listener of a snapshot, so that one may remove itself or others; one that throws is skipped.</summary>
     private static void CallListeners()
     {
         // A copy each time, since a listener may set the level again and so call the listeners inside this walk.
-        var snapshot = new Action[onQualityChanged.Count];
-        onQualityChanged.CopyTo(snapshot, 0);
+        var snapshot = new Action[State.Listeners.Count];
+        State.Listeners.CopyTo(snapshot, 0);
         foreach (var listener in snapshot)
         {
             try
@@ -136,5 +133,15 @@ public sealed class QualityConfig : DataAsset
                 // A listener's failure is its own: the others still hear of the change.
             }
         }
+    }
+
+    /// <summary>The running engine's level, listeners and active asset.</summary>
+    private static Shared State => EngineModules.Current.Get<Shared>();
+
+    private sealed class Shared
+    {
+        public readonly LinkedList<Action> Listeners = new();
+        public QualityConfig? Active;
+        public int Level;
     }
 }

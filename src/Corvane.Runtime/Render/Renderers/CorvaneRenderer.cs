@@ -14,7 +14,9 @@ namespace Corvane.Runtime.Render.Renderers;
 [Script("Corvane")]
 public sealed class CorvaneRenderer : Component
 {
-    private static readonly LinkedList<RenderEffectManager> effectManagers = new();
+    /// <summary>The running engine's effect managers, in the order they registered.</summary>
+    private static LinkedList<RenderEffectManager> EffectManagers =>
+        EngineModules.Current.Get<LinkedList<RenderEffectManager>>();
 
     /// <summary>The origin material used for the renderer.</summary>
     [Stored] private Material?[]? materials;
@@ -126,13 +128,10 @@ public sealed class CorvaneRenderer : Component
     }
 
     public static LinkedListNode<RenderEffectManager> RegisterEffectManager(RenderEffectManager manager) =>
-        effectManagers.AddLast(manager);
+        EffectManagers.AddLast(manager);
 
-    public static void UnregisterEffectManager(LinkedListNode<RenderEffectManager> entry)
-    {
-        if (entry.List == effectManagers)
-            effectManagers.Remove(entry);
-    }
+    /// <summary>Takes a manager off the list of the engine it registered in.</summary>
+    public static void UnregisterEffectManager(LinkedListNode<RenderEffectManager> entry) => entry.List?.Remove(entry);
 
     protected override void OnCreate() => Apply();
 
@@ -155,7 +154,7 @@ public sealed class CorvaneRenderer : Component
             return;
 
         var working = keywords;
-        for (var node = effectManagers.First; node is not null; node = node.Next)
+        for (var node = EffectManagers.First; node is not null; node = node.Next)
             node.Value.SetupRenderer(this, ref working, ref propertyBlock);
 
         if (renderQueue != -1 || !working.IsEmpty)

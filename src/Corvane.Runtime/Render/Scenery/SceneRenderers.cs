@@ -6,23 +6,24 @@ namespace Corvane.Runtime.Render.Scenery;
 [Script("Corvane")]
 public sealed class SceneRenderers : Component
 {
-    private static readonly LinkedList<SceneRenderers> sceneRenderersList = new();
+    /// <summary>The running engine's live ones, in the order they were made.</summary>
+    private static LinkedList<SceneRenderers> SceneRenderersList =>
+        EngineModules.Current.Get<LinkedList<SceneRenderers>>();
 
     private CorvaneRenderer[]? renderers;
     private LinkedListNode<SceneRenderers>? node;
 
     /// <summary>The live parts, in the order they woke.</summary>
-    public static IEnumerable<SceneRenderers> Instances => sceneRenderersList;
+    public static IEnumerable<SceneRenderers> Instances => SceneRenderersList;
 
     /// <summary>The wrappers on the object and below, inactive ones too, looked up once: later ones are not seen.</summary>
     public CorvaneRenderer[] Renderers => renderers ??= [.. SceneObject.GetAllInChildren<CorvaneRenderer>(includeInactive: true)];
 
-    protected override void OnCreate() => node = sceneRenderersList.AddLast(this);
+    protected override void OnCreate() => node = SceneRenderersList.AddLast(this);
 
     protected override void OnDestroy()
     {
-        if (node?.List is not null)
-            sceneRenderersList.Remove(node);
+        node?.List?.Remove(node);
         node = null;
     }
 }

@@ -10,69 +10,80 @@ namespace Corvane.Runtime.Services.Bridges;
 /// is skipped, and nothing is logged.
 /// </summary>
 /// <remarks>
-/// The lists are static, shared by the whole process, and only one component runs them. The one that comes first
-/// empties them when it is created and when it is destroyed; a further one, such as the boot scene's copy after a
-/// restart, removes itself at once and leaves the lists alone.
+/// Each engine has its lists, and only one component runs them. The one that comes first empties them when it is
+/// created and when it is destroyed; a further one, such as the boot scene's copy after a restart, removes itself at
+/// once and leaves the lists alone.
 /// </remarks>
 public sealed class SdkScheduler : Component
 {
-    private static readonly FrameTaskLists tasks = new(static _ => false, static _ => { });
-    private static SdkScheduler? instance;
-
     /// <summary>The running component; made on first use while the application plays, on a persistent "Scheduler".</summary>
     public static SdkScheduler? Instance
     {
         get
         {
-            if (instance.IsMissing && Application.IsPlaying)
+            if (State.Runner.IsMissing && Application.IsPlaying)
                 new SceneObject("Scheduler").Add<SdkScheduler>();
-            return instance.IsMissing ? null : instance;
+            var runner = State.Runner;
+            return runner.IsMissing ? null : runner;
         }
     }
 
+    private static EngineState State => EngineModules.Current.Get<EngineState>();
+
+    private static FrameTaskLists Tasks => State.Tasks;
+
     /// <summary>Runs the task on the main thread at the next update. Any thread may call it; it never blocks for long.</summary>
-    public static void PostTask(Action task) => tasks.Post(task);
+    public static void PostTask(Action task) => Tasks.Post(task);
 
     /// <summary>Appends a per-frame listener; the returned node is its handle.</summary>
-    public static LinkedListNode<Action> AddFrameListener(Action action) => tasks.AddFrameListener(action);
+    public static LinkedListNode<Action> AddFrameListener(Action action) => Tasks.AddFrameListener(action);
 
-    public static void RemoveFrameListener(LinkedListNode<Action>? handle) => tasks.RemoveFrameListener(handle);
+    public static void RemoveFrameListener(LinkedListNode<Action>? handle) => Tasks.RemoveFrameListener(handle);
 
     /// <summary>Runs the task at the next update.</summary>
-    public static void Delay(Action task) => tasks.Delay(task);
+    public static void Delay(Action task) => Tasks.Delay(task);
 
     /// <summary>Runs the task at the first update at least <paramref name="time"/> real seconds from now.</summary>
-    public static void Delay(Action task, float time) => tasks.Delay(task, time);
+    public static void Delay(Action task, float time) => Tasks.Delay(task, time);
 
     /// <summary>Starts a step-wise task on the component.</summary>
     public static Routine? RunCoroutine(IEnumerator task) => Instance?.StartRoutine(task);
 
     protected override void OnCreate()
     {
-        if (!instance.IsMissing)
+        var state = State;
+        if (!state.Runner.IsMissing)
         {
             Destroy(this);
             return;
         }
 
-        instance = this;
+        state.Runner = this;
         SceneObject.KeepAcrossLoads();
 
         // Whatever was posted before a component existed is dropped with it.
-        tasks.Clear();
+        Tasks.Clear();
     }
 
     protected override void OnUpdate()
     {
-        if (ReferenceEquals(instance, this))
-            tasks.RunUpdate();
+        if (ReferenceEquals(State.Runner, this))
+            Tasks.RunUpdate();
     }
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(instance, this))
+        var state = State;
+        if (!ReferenceEquals(state.Runner, this))
             return;
-        instance = null;
-        tasks.Clear();
+        state.Runner = null;
+        state.Tasks.Clear();
+    }
+
+    /// <summary>The lists of one engine and the component that runs them.</summary>
+    private sealed class EngineState
+    {
+        public readonly FrameTaskLists Tasks = new(static _ => false, static _ => { });
+        public SdkScheduler? Runner;
     }
 }

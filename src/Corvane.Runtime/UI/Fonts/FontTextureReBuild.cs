@@ -22,8 +22,17 @@ public sealed class FontTextureReBuild : Singleton<FontTextureReBuild>
     private bool isCanRefresh;
     private float nextRefreshTime;
 
-    /// <summary>Listens, for the rest of the process, for the engine's notice that a font texture was rebuilt.</summary>
-    public FontTextureReBuild() => Font.TextureRebuilt += OnFontTextureRebuilt;
+    /// <summary>
+    /// Listens, for the rest of the process, for the notice that a font texture was rebuilt: fonts outlive engines, so
+    /// the notice goes to the running engine's manager, when it has one.
+    /// </summary>
+    static FontTextureReBuild() =>
+        Font.TextureRebuilt += static font => EngineModules.Current.Find<FontTextureReBuild>()?.OnFontTextureRebuilt(font);
+
+    /// <summary>A manager of its own; the engine's is <see cref="Singleton{T}.Instance"/>.</summary>
+    public FontTextureReBuild()
+    {
+    }
 
     /// <summary>Switches collecting rebuilt fonts on or off.</summary>
     public void SetIsOpen(bool open) => isOpen = open;

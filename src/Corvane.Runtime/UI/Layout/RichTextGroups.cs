@@ -24,16 +24,14 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
     /// <summary>The most elements of each kind that a pool keeps.</summary>
     private const int CacheSize = 30;
 
-    private static Transform? poolTransform;
-    private static Action<SceneObject>? backPoolCallback;
-    private static readonly List<SceneObject> newLineCache = [];
-    private static readonly List<SceneObject> textChache = [];
+    /// <summary>The running engine's pool of this kind of group.</summary>
+    private static Pool State => EngineModules.Current.Get<Pool>();
 
     /// <summary>How many line-break elements the pool holds.</summary>
-    [Script] public static int NewLineCacheCount => newLineCache.Count;
+    [Script] public static int NewLineCacheCount => State.NewLineCache.Count;
 
     /// <summary>How many text elements the pool holds.</summary>
-    [Script] public static int TextItemCacheCount => textChache.Count;
+    [Script] public static int TextItemCacheCount => State.TextChache.Count;
 
     [Stored] private Text? textPrefab;
 
@@ -46,25 +44,27 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
     [Script]
     public static void SetPool(Transform? poolTransform, Action<SceneObject>? backPoolCallback)
     {
-        RichTextGroupBase<TGroup, TFlow>.poolTransform = poolTransform;
-        RichTextGroupBase<TGroup, TFlow>.backPoolCallback = backPoolCallback;
+        var state = State;
+        state.PoolTransform = poolTransform;
+        state.BackPoolCallback = backPoolCallback;
     }
 
     /// <summary>Turns pooling off and forgets the pooled elements, which stay where they are.</summary>
     [Script]
     public static void ClearPool()
     {
-        poolTransform = null;
-        backPoolCallback = null;
-        newLineCache.Clear();
-        textChache.Clear();
+        var state = State;
+        state.PoolTransform = null;
+        state.BackPoolCallback = null;
+        state.NewLineCache.Clear();
+        state.TextChache.Clear();
     }
 
     /// <summary>Takes every piece away: into the pool when pooling is on, else destroyed.</summary>
     [Script]
     public void Clear()
     {
-        if (poolTransform is not null)
+        if (State.PoolTransform is not null)
         {
             PushPool(childrens);
         }
@@ -301,7 +301,8 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
 
     private static void PushPool(List<SceneObject>? pieces)
     {
-        if (pieces is null || poolTransform is null)
+        var state = State;
+        if (pieces is null || state.PoolTransform is null)
             return;
         foreach (var piece in pieces)
         {
@@ -309,13 +310,13 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
                 continue;
             var cache = piece.Name switch
             {
-                TextItemName => textChache,
-                NewLineName => newLineCache,
+                TextItemName => state.TextChache,
+                NewLineName => state.NewLineCache,
                 _ => null,
             };
             if (cache is null)
             {
-                if (backPoolCallback is { } back)
+                if (state.BackPoolCallback is { } back)
                     back(piece);
                 else
                     Destroy(piece);
@@ -330,7 +331,7 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
 
             cache.Add(piece);
             piece.SetActive(false);
-            piece.Transform.SetParent(poolTransform, keepWorldPose: false);
+            piece.Transform.SetParent(state.PoolTransform, keepWorldPose: false);
         }
 
         pieces.Clear();
@@ -338,7 +339,8 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
 
     private static SceneObject? PopPool(string type)
     {
-        var cache = type == TextItemName ? textChache : type == NewLineName ? newLineCache : null;
+        var state = State;
+        var cache = type == TextItemName ? state.TextChache : type == NewLineName ? state.NewLineCache : null;
         if (cache is null || cache.Count == 0)
             return null;
         var piece = cache[^1];
@@ -346,6 +348,15 @@ public abstract class RichTextGroupBase<TGroup, TFlow> : Component
         piece.SetActive(true);
         piece.Transform.LocalPosition = Vector3.Zero;
         return piece;
+    }
+
+    /// <summary>Where pooled pieces wait, and the pieces, for one kind of group in one engine.</summary>
+    private sealed class Pool
+    {
+        public Transform? PoolTransform;
+        public Action<SceneObject>? BackPoolCallback;
+        public readonly List<SceneObject> NewLineCache = [];
+        public readonly List<SceneObject> TextChache = [];
     }
 }
 

@@ -11,8 +11,8 @@ namespace Corvane.Runtime.UI.Ordering;
 [Script("Corvane")]
 public static class EffectOrderGroup
 {
-    private static readonly OrderBand band = new(10);
-    private static readonly HashSet<string> invalidDic = [];
+    /// <summary>The running engine's bands, and the names known to have no renderer.</summary>
+    private static Shared State => EngineModules.Current.Get<Shared>();
 
     /// <summary>Adds the band of the object's name to the sorting orders of every renderer below it.</summary>
     [Script]
@@ -21,16 +21,17 @@ public static class EffectOrderGroup
         if (effectObj is null || effectObj.IsMissing)
             return;
         var name = ObjectNameMgr.Instance.GetObjectName(effectObj);
-        if (invalidDic.Contains(name) || IsKeptOut(effectObj))
+        var state = State;
+        if (state.Invalid.Contains(name) || IsKeptOut(effectObj))
             return;
-        var (offset, isNew) = band.Find(name);
+        var (offset, isNew) = state.Band.Find(name);
         var renderers = ListPool<Renderer>.Get();
         try
         {
             effectObj.GetAllInChildren(renderers, includeInactive: true);
             if (renderers.Count == 0)
             {
-                invalidDic.Add(name);
+                state.Invalid.Add(name);
                 return;
             }
 
@@ -41,7 +42,7 @@ public static class EffectOrderGroup
             }
 
             if (isNew)
-                band.Advance();
+                state.Band.Advance();
         }
         finally
         {
@@ -50,11 +51,17 @@ public static class EffectOrderGroup
     }
 
     /// <summary>Forgets the bands; the names known to have no renderer stay known.</summary>
-    [Script] public static void OnGameStop() => band.Clear();
+    [Script] public static void OnGameStop() => State.Band.Clear();
 
     /// <summary>Objects that keep themselves out of the automatic bands.</summary>
     private static bool IsKeptOut(SceneObject effectObj) =>
         effectObj.Get<AttachObjectExtent>() is { IsOutOfOrderGroups: true };
+
+    private sealed class Shared
+    {
+        public readonly OrderBand Band = new(10);
+        public readonly HashSet<string> Invalid = [];
+    }
 }
 
 /// <summary>
@@ -62,13 +69,15 @@ public static class EffectOrderGroup
 /// </summary>
 public static class GPUInstancingOrderGroup
 {
-    private static readonly OrderBand band = new(3);
+    /// <summary>The running engine's bands.</summary>
+    private static OrderBand Band => EngineModules.Current.Get<Shared>().Band;
 
     /// <summary>Adds the band of the object's name to the sorting orders of the given renderers.</summary>
     public static void RefreshRenderOrder(SceneObject gameObject, Renderer?[]? meshRenderers)
     {
         if (meshRenderers is null)
             return;
+        var band = Band;
         var (offset, isNew) = band.Find(ObjectNameMgr.Instance.GetObjectName(gameObject));
         foreach (var renderer in meshRenderers)
         {
@@ -81,7 +90,12 @@ public static class GPUInstancingOrderGroup
             band.Advance();
     }
 
-    public static void OnGameStop() => band.Clear();
+    public static void OnGameStop() => Band.Clear();
+
+    private sealed class Shared
+    {
+        public readonly OrderBand Band = new(3);
+    }
 }
 
 /// <summary>The offsets handed out by name, and the next one, which wraps from past 29999 to -30000.</summary>

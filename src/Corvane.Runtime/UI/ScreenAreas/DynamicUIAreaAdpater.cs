@@ -1,6 +1,5 @@
 using Corvane.Engine.UI;
 using Corvane.Runtime.Content.Pools;
-using Corvane.Runtime.Core.Host;
 
 namespace Corvane.Runtime.UI.ScreenAreas;
 
@@ -11,10 +10,6 @@ namespace Corvane.Runtime.UI.ScreenAreas;
 /// </summary>
 public sealed class DynamicUIAreaAdpater : ScreenAreaAdapter
 {
-    private static EngineTie engine;
-    private static Vector2 referenceResolution;
-    private static Vector2 lastApplied;
-
     [Stored("_baseSize")] private Vector2 baseSize = new(1280f, 720f);
     [Stored] private RectEnum rect_type = RectEnum.TopAndBottom;
 
@@ -34,13 +29,12 @@ public sealed class DynamicUIAreaAdpater : ScreenAreaAdapter
 
     protected override void OnStretched()
     {
-        if (engine.Renew())
-            referenceResolution = lastApplied = Vector2.Zero;
-        if (referenceResolution == Vector2.Zero)
+        var reference = SharedReference<DynamicUIAreaAdpater>.Current;
+        if (reference.Resolution == Vector2.Zero)
         {
             scaler = FindScaler();
             if (scaler is not null)
-                referenceResolution = scaler.ReferenceResolution;
+                reference.Resolution = scaler.ReferenceResolution;
         }
 
         AdjustLayout();
@@ -48,10 +42,12 @@ public sealed class DynamicUIAreaAdpater : ScreenAreaAdapter
 
     private void AdjustLayout()
     {
-        if (Same(lastApplied, referenceResolution))
+        var reference = SharedReference<DynamicUIAreaAdpater>.Current;
+        if (Same(reference.LastApplied, reference.Resolution))
             return;
-        lastApplied = referenceResolution;
-        (focusWidth, focusHeight) = ((referenceResolution.X - baseSize.X) / 2f, (referenceResolution.Y - baseSize.Y) / 2f);
+        reference.LastApplied = reference.Resolution;
+        (focusWidth, focusHeight) = ((reference.Resolution.X - baseSize.X) / 2f,
+            (reference.Resolution.Y - baseSize.Y) / 2f);
         var inset = rect_type switch
         {
             RectEnum.LeftAndRight => new Vector2(focusWidth, 0f),

@@ -1,5 +1,4 @@
 using Corvane.Runtime.Content.Pools;
-using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Services.Bridges;
 
 namespace Corvane.Runtime.UI.ScreenAreas;
@@ -15,24 +14,16 @@ public sealed class SafeAreaAdpater : ScreenAreaAdapter
     /// <summary>Seconds of game time between two questions to the device.</summary>
     private const float CheckInterval = 1f;
 
-    private static EngineTie engine;
-    private static Vector2 referenceResolution;
-    private static Rect referenceSafeArea;
-    private static float lastCheckSafeAreaTime;
-    private static bool queried;
-    private static Rect safe_area;
-    private static int resolution_width;
-    private static int resolution_height;
-    private static bool hasSafeArea;
-    private static Action? hasSafeAeraCallBack;
+    /// <summary>The adapters' shared answer from the device, one per engine.</summary>
+    private static Shared State => EngineModules.Current.Get<Shared>();
 
     /// <summary>Stores the callback, replacing the one before; once a safe area was applied, calls it at once.</summary>
     [Script]
     public static void SetSafeAreaChangeCallBack(Action? action)
     {
-        Renew();
-        hasSafeAeraCallBack = action;
-        if (hasSafeArea)
+        var state = State;
+        state.Callback = action;
+        if (state.HasSafeArea)
             action?.Invoke();
     }
 
@@ -44,77 +35,79 @@ public sealed class SafeAreaAdpater : ScreenAreaAdapter
     [Script]
     public void AdjustLayout()
     {
-        if (referenceSafeArea.Width == 0f || referenceSafeArea.Height == 0f)
+        var state = State;
+        if (state.ReferenceSafeArea.Width == 0f || state.ReferenceSafeArea.Height == 0f)
             return;
-        var (lowerLeft, upperRight) = Insets();
+        var (lowerLeft, upperRight) = state.Insets();
         SetInsets(lowerLeft, upperRight);
     }
 
     protected override void OnStretched()
     {
-        Renew();
-        if (referenceResolution == Vector2.Zero && FindScaler() is { } scaler)
-            referenceResolution = scaler.ReferenceResolution;
+        var state = State;
+        if (state.ReferenceResolution == Vector2.Zero && FindScaler() is { } scaler)
+            state.ReferenceResolution = scaler.ReferenceResolution;
         AdjustLayout();
     }
 
     protected override void OnUpdate()
     {
-        Query();
-        if (!Changed())
+        var state = State;
+        state.Query();
+        if (!Changed(state))
             return;
         AdjustLayout();
-        hasSafeArea = true;
-        hasSafeAeraCallBack?.Invoke();
-    }
-
-    /// <summary>A new engine is a new run: the shared state starts over.</summary>
-    private static void Renew()
-    {
-        if (!engine.Renew())
-            return;
-        referenceResolution = Vector2.Zero;
-        referenceSafeArea = default;
-        lastCheckSafeAreaTime = 0f;
-        queried = false;
-        safe_area = default;
-        resolution_width = resolution_height = 0;
-        hasSafeArea = false;
-        hasSafeAeraCallBack = null;
-    }
-
-    private static void Query()
-    {
-        var now = Time.Now;
-        if (queried && now - lastCheckSafeAreaTime < CheckInterval && now >= lastCheckSafeAreaTime)
-            return;
-        queried = true;
-        lastCheckSafeAreaTime = now;
-        DeviceTool.GetScreenSafeAreaFix(ref safe_area, ref resolution_width, ref resolution_height);
-        if (resolution_width == 0)
-            resolution_width = Screen.Width;
-        if (resolution_height == 0)
-            resolution_height = Screen.Height;
+        state.HasSafeArea = true;
+        state.Callback?.Invoke();
     }
 
     /// <summary>Works out the safe area in reference units, and whether this rectangle differs from it.</summary>
-    private bool Changed()
+    private bool Changed(Shared state)
     {
-        if (RectTransform is null || RectTransform.OffsetMin.X < 0f || resolution_width <= 0 || resolution_height <= 0)
+        var (width, height) = (state.ResolutionWidth, state.ResolutionHeight);
+        if (RectTransform is null || RectTransform.OffsetMin.X < 0f || width <= 0 || height <= 0)
             return false;
-        if (safe_area.Width == Screen.Width && safe_area.Height == Screen.Height)
+        var area = state.SafeArea;
+        if (area.Width == Screen.Width && area.Height == Screen.Height)
             return false;
 
-        var s = referenceResolution.X / resolution_width;
-        var t = referenceResolution.Y / resolution_height;
-        referenceSafeArea = new Rect(MathF.Floor(safe_area.X * s), MathF.Floor(safe_area.Y * t),
-            MathF.Floor(safe_area.Width * s), MathF.Floor(safe_area.Height * t));
-        var (lowerLeft, upperRight) = Insets();
+        var s = state.ReferenceResolution.X / width;
+        var t = state.ReferenceResolution.Y / height;
+        state.ReferenceSafeArea = new Rect(MathF.Floor(area.X * s), MathF.Floor(area.Y * t),
+            MathF.Floor(area.Width * s), MathF.Floor(area.Height * t));
+        var (lowerLeft, upperRight) = state.Insets();
         return RectTransform.OffsetMin != lowerLeft || RectTransform.OffsetMax != upperRight;
     }
 
-    private static (Vector2 LowerLeft, Vector2 UpperRight) Insets() => (
-        new Vector2(referenceSafeArea.X, referenceSafeArea.Y),
-        new Vector2(referenceSafeArea.X + referenceSafeArea.Width - referenceResolution.X,
-            referenceSafeArea.Y + referenceSafeArea.Height - referenceResolution.Y));
+    private sealed class Shared
+    {
+        public Vector2 ReferenceResolution;
+        public Rect ReferenceSafeArea;
+        public Rect SafeArea;
+        public int ResolutionWidth;
+        public int ResolutionHeight;
+        public bool HasSafeArea;
+        public Action? Callback;
+        private float lastCheckTime;
+        private bool queried;
+
+        public void Query()
+        {
+            var now = Time.Now;
+            if (queried && now - lastCheckTime < CheckInterval && now >= lastCheckTime)
+                return;
+            queried = true;
+            lastCheckTime = now;
+            DeviceTool.GetScreenSafeAreaFix(ref SafeArea, ref ResolutionWidth, ref ResolutionHeight);
+            if (ResolutionWidth == 0)
+                ResolutionWidth = Screen.Width;
+            if (ResolutionHeight == 0)
+                ResolutionHeight = Screen.Height;
+        }
+
+        public (Vector2 LowerLeft, Vector2 UpperRight) Insets() => (
+            new Vector2(ReferenceSafeArea.X, ReferenceSafeArea.Y),
+            new Vector2(ReferenceSafeArea.X + ReferenceSafeArea.Width - ReferenceResolution.X,
+                ReferenceSafeArea.Y + ReferenceSafeArea.Height - ReferenceResolution.Y));
+    }
 }

@@ -34,4 +34,17 @@ public abstract class ScreenAreaAdapter : Component
 
     /// <summary>Component-wise approximate equality of two sizes.</summary>
     protected static bool Same(Vector2 a, Vector2 b) => Scalar.Approximately(a.X, b.X) && Scalar.Approximately(a.Y, b.Y);
+
+    /// <summary>
+    /// The reference size that the first adapter of a kind took, and the one it laid out for, shared by the kind's
+    /// adapters of one engine.
+    /// </summary>
+    /// <typeparam name="TKind">The adapter's class, so that each kind has its own.</typeparam>
+    protected sealed class SharedReference<TKind> where TKind : ScreenAreaAdapter
+    {
+        public Vector2 Resolution;
+        public Vector2 LastApplied;
+
+        public static SharedReference<TKind> Current => EngineModules.Current.Get<SharedReference<TKind>>();
+    }
 }

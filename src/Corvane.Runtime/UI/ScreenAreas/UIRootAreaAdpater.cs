@@ -1,6 +1,5 @@
 using Corvane.Engine.UI;
 using Corvane.Runtime.Content.Pools;
-using Corvane.Runtime.Core.Host;
 
 namespace Corvane.Runtime.UI.ScreenAreas;
 
@@ -10,10 +9,6 @@ namespace Corvane.Runtime.UI.ScreenAreas;
 /// </summary>
 public sealed class UIRootAreaAdpater : ScreenAreaAdapter
 {
-    private static EngineTie engine;
-    private static Vector2 referenceResolution;
-    private static Vector2 lastApplied;
-
     [Stored("_baseSize")] private Vector2 baseSize = new(1680f, 768f);
 
     private RectTransform? scalerTransform;
@@ -25,14 +20,13 @@ public sealed class UIRootAreaAdpater : ScreenAreaAdapter
 
     protected override void OnStretched()
     {
-        if (engine.Renew())
-            referenceResolution = lastApplied = Vector2.Zero;
-        if (referenceResolution == Vector2.Zero)
+        var reference = SharedReference<UIRootAreaAdpater>.Current;
+        if (reference.Resolution == Vector2.Zero)
         {
             scaler = FindScaler();
             scalerTransform = scaler?.SceneObject.Get<RectTransform>();
             if (scalerTransform is not null)
-                referenceResolution = scalerTransform.Rect.Size;
+                reference.Resolution = scalerTransform.Rect.Size;
         }
 
         AdjustLayout();
@@ -40,9 +34,10 @@ public sealed class UIRootAreaAdpater : ScreenAreaAdapter
 
     private void AdjustLayout()
     {
-        if (Same(lastApplied, referenceResolution) || scalerTransform is null)
+        var reference = SharedReference<UIRootAreaAdpater>.Current;
+        if (Same(reference.LastApplied, reference.Resolution) || scalerTransform is null)
             return;
-        lastApplied = referenceResolution;
+        reference.LastApplied = reference.Resolution;
         var size = scalerTransform.Rect.Size;
         focusWidth = MathF.Max((size.X - baseSize.X) / 2f, 0f);
         focusHeight = MathF.Max((size.Y - baseSize.Y) / 2f, 0f);

@@ -36,7 +36,12 @@ public sealed class GuideMask : Component
     private bool isPlay;
 
     /// <summary>The mask made last.</summary>
-    [Script] public static GuideMask? Instance { get; set; }
+    [Script]
+    public static GuideMask? Instance
+    {
+        get => EngineModules.Current.Find<GuideMask>();
+        set => EngineModules.Current.Set(value);
+    }
 
     /// <summary>Starts the shrinking; without a material yet, once one is found.</summary>
     [Script]

@@ -29,7 +29,12 @@ public sealed class CameraFadeInAndOut : Component
     private Camera? selfCamera;
 
     /// <summary>The one registered fade.</summary>
-    [Script] public static CameraFadeInAndOut? Instance { get; private set; }
+    [Script]
+    public static CameraFadeInAndOut? Instance
+    {
+        get => EngineModules.Current.Find<CameraFadeInAndOut>();
+        private set => EngineModules.Current.Set(value);
+    }
 
     /// <summary>Fades out and back in; a fade under way starts again from the picture as it is.</summary>
     [Script]

@@ -19,8 +19,6 @@ public sealed class ClickManager : Component
     private static readonly RaycastHit[] clickableHits = new RaycastHit[MaxHits];
     private static readonly RaycastHit[] sceneHits = new RaycastHit[MaxHits];
 
-    private static ClickManager? instance;
-
     /// <summary>Taps in here, in screen pixels, are ignored.</summary>
     private Rect reserve_rect;
 
@@ -33,7 +31,9 @@ public sealed class ClickManager : Component
     public delegate void ClickGroundDelegate(RaycastHit hit);
 
     /// <summary>The live manager, or none.</summary>
-    [Script] public static ClickManager? Instance => instance is { IsMissing: false } live ? live : null;
+    [Script]
+    public static ClickManager? Instance =>
+        EngineModules.Current.Find<ClickManager>() is { IsMissing: false } live ? live : null;
 
     /// <summary>Adds a ground listener, and gives all of them together.</summary>
     [Script]
@@ -75,7 +75,7 @@ public sealed class ClickManager : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        EngineModules.Current.Set(this);
         lookCamera = Get<Camera>();
         onTap = OnTap;
         GestureEvents.Tap += onTap;
@@ -83,8 +83,8 @@ public sealed class ClickManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        if (EngineModules.Current.Find<ClickManager>() == this)
+            EngineModules.Current.Set<ClickManager>(null);
         lookCamera = null;
 
         // A destroyed manager would ignore the taps anyway; letting go keeps the static event from holding it.

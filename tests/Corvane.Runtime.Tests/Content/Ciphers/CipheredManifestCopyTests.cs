@@ -20,9 +20,6 @@ public sealed class CipheredManifestCopyTests : IDisposable
 
     public void Dispose()
     {
-        EncryptMgr.ChannelKeySource = static () => "";
-        EncryptMgr.InitEncryptKey();
-        EncryptMgr.ChannelKeySource = Corvane.Runtime.Services.Channel.ChannelAgent.GetEncryptKey;
         engine.Dispose();
         Directory.Delete(dataFolder, recursive: true);
         Directory.Delete(packageFolder, recursive: true);

@@ -3,15 +3,14 @@ using Corvane.Runtime.Content.Ciphers;
 namespace Corvane.Runtime.Tests.Content.Ciphers;
 
 /// <summary>
-/// The manager's key, switches and path maps are process-wide, and scrambled paths are kept for the process, so every
-/// test here uses the same key, and a test that needs a path scrambled anew picks one that no other test uses.
+/// The manager's key, switches and path maps belong to the engine, and scrambled paths are kept while it runs, so a
+/// test that needs a path scrambled anew picks one that the test has not scrambled before.
 /// </summary>
 public sealed class EncryptMgrTests : IDisposable
 {
     private const string KeyText = "11, 22,33 ,44";
     private static readonly byte[] key = [11, 22, 33, 44];
 
-    private readonly Func<string> settingSource = EncryptMgr.ChannelKeySource;
     private readonly string dataFolder = Directory.CreateTempSubdirectory("corvane-data-").FullName;
     private readonly string packageFolder;
     private readonly TestEngine engine;
@@ -26,9 +25,6 @@ public sealed class EncryptMgrTests : IDisposable
 
     public void Dispose()
     {
-        EncryptMgr.ChannelKeySource = () => "";
-        EncryptMgr.InitEncryptKey();
-        EncryptMgr.ChannelKeySource = settingSource;
         engine.Dispose();
         Directory.Delete(dataFolder, recursive: true);
         Directory.Delete(packageFolder, recursive: true);

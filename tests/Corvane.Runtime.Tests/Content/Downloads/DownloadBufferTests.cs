@@ -11,12 +11,8 @@ public sealed class DownloadBufferTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("corvane-downloads-").FullName;
     private readonly List<(bool Success, int Data)> calls = [];
 
-    public DownloadBufferTests() => DownloadBufferMgr.OnGameStop();
-
     public void Dispose()
     {
-        DownloadBufferMgr.OnGameStop();
-        DownloadBufferMgr.MinWriteSize = 1024;
         log.Dispose();
         engine.Dispose();
         Directory.Delete(folder, recursive: true);

@@ -5,18 +5,9 @@ using Corvane.Runtime.Content.Downloads;
 namespace Corvane.Runtime.Tests.Content.Downloads;
 
 /// <summary>The download buffers' debug overlay, drawn with the immediate-mode GUI, seen on pixels.</summary>
-public sealed class DownloadOverlayTests : IDisposable
+public sealed class DownloadOverlayTests
 {
     private static readonly Color32 background = (Color32)RenderScene.Background;
-
-    public DownloadOverlayTests() => DownloadBufferMgr.OnGameStop();
-
-    public void Dispose()
-    {
-        DownloadBufferMgr.IsDebug = false;
-        DownloadBufferMgr.ShowDetails = false;
-        DownloadBufferMgr.OnGameStop();
-    }
 
     [GraphicsFact]
     public void The_overlay_shows_its_totals_box_and_a_button_that_opens_a_box_per_buffer()

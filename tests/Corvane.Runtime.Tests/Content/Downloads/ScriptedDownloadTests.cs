@@ -15,7 +15,6 @@ public sealed class ScriptedDownloadTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
-        DownloadBufferMgr.OnGameStop();
         game.Dispose();
     }
 

@@ -13,11 +13,7 @@ public sealed partial class RuntimeAssetHelperTests : IDisposable
     private readonly List<bool> calls = [];
     private readonly List<WebRequest> requests = [];
 
-    public RuntimeAssetHelperTests()
-    {
-        engine = new TestEngine(dataFolder: Data);
-        Scheduler.Clear();
-    }
+    public RuntimeAssetHelperTests() => engine = new TestEngine(dataFolder: Data);
 
     private string Data => Path.Combine(folder, "data");
 
@@ -25,7 +21,6 @@ public sealed partial class RuntimeAssetHelperTests : IDisposable
     {
         foreach (var request in requests)
             request.Dispose();
-        Scheduler.Clear();
         engine.Dispose();
         Directory.Delete(folder, recursive: true);
     }

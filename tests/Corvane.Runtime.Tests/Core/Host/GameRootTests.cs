@@ -295,39 +295,30 @@ public sealed class GameRootTests : IDisposable
         var events = (IWindowEvents)game.Engine!.Host;
         var folder = Path.Combine(game.DataFolder, "ChangeSceneMemoryInfo");
         int Reports() => Directory.Exists(folder) ? Directory.GetFiles(folder, "SceneMemoryLog_*.txt").Length : 0;
-        try
-        {
-            GameRoot.SetIsChangeSceneColllect(true, 3);
-            GameRoot.SetIsLowMemColllect(true);
-            events.LowMemory();
-            var inFirstMinute = Reports();
-            game.Engine.Advance(61);
-            GameRoot.SetIsLowMemColllect(false);
-            events.LowMemory();
-            var switchedOff = Reports();
-            GameRoot.SetIsLowMemColllect(true);
-            events.LowMemory();
-            game.Engine.Advance(30);
-            events.LowMemory();
+        GameRoot.SetIsChangeSceneColllect(true, 3);
+        GameRoot.SetIsLowMemColllect(true);
+        events.LowMemory();
+        var inFirstMinute = Reports();
+        game.Engine.Advance(61);
+        GameRoot.SetIsLowMemColllect(false);
+        events.LowMemory();
+        var switchedOff = Reports();
+        GameRoot.SetIsLowMemColllect(true);
+        events.LowMemory();
+        game.Engine.Advance(30);
+        events.LowMemory();
 
-            Assert.Equal((0, 0, 1), (inFirstMinute, switchedOff, Reports()));
-            Assert.Equal(4, game.Eval<int>("collected"));
-            Assert.Single(game.Errors(), e => e.StartsWith("ChangeSceneMemoryLog:", StringComparison.Ordinal));
-            game.Engine.Advance(1.1f);
-            Assert.Single(Directory.GetFiles(Path.Combine(game.DataFolder, "MemoryInfo"), "LowMemory_*.txt"));
+        Assert.Equal((0, 0, 1), (inFirstMinute, switchedOff, Reports()));
+        Assert.Equal(4, game.Eval<int>("collected"));
+        Assert.Single(game.Errors(), e => e.StartsWith("ChangeSceneMemoryLog:", StringComparison.Ordinal));
+        game.Engine.Advance(1.1f);
+        Assert.Single(Directory.GetFiles(Path.Combine(game.DataFolder, "MemoryInfo"), "LowMemory_*.txt"));
 
-            // A restart has set the state aside, but the notice still reports.
-            game.Engine.Advance(31);
-            game.Root.Restart();
-            events.LowMemory();
-            Assert.Equal(2, game.Errors().Count(e => e.StartsWith("ChangeSceneMemoryLog:", StringComparison.Ordinal)));
-        }
-        finally
-        {
-            GameRoot.SetIsLowMemColllect(false);
-            GameRoot.SetIsChangeSceneColllect(false, 0);
-            GameRoot.SetIsCollectGraphicMem(false);
-        }
+        // A restart has set the state aside, but the notice still reports.
+        game.Engine.Advance(31);
+        game.Root.Restart();
+        events.LowMemory();
+        Assert.Equal(2, game.Errors().Count(e => e.StartsWith("ChangeSceneMemoryLog:", StringComparison.Ordinal)));
     }
 
     [Fact]

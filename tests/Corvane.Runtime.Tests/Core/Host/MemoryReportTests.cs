@@ -15,11 +15,7 @@ public sealed class MemoryReportTests : IDisposable
 
     private string ReportFolder => Path.Combine(game.DataFolder, "MemoryInfo");
 
-    public void Dispose()
-    {
-        GameRoot.SetIsCollectGraphicMem(false);
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void The_census_counts_one_kind_a_step_and_starts_a_new_cycle_a_second_after_the_last()

@@ -40,7 +40,6 @@ public sealed class ScriptedGame : IDisposable
         Directory.CreateDirectory(Sources);
         Directory.CreateDirectory(DataFolder);
         File.WriteAllText(Path.Combine(Sources, "settings.json"), settings);
-        Scheduler.Clear();
     }
 
     public string Sources => Path.Combine(root, "sources");
@@ -108,9 +107,6 @@ public sealed class ScriptedGame : IDisposable
     {
         GameRoot.Instance?.LuaState?.Dispose();
         Engine?.Dispose();
-        EncryptMgr.ChannelKeySource = static () => "";
-        EncryptMgr.InitEncryptKey();
-        EncryptMgr.ChannelKeySource = Corvane.Runtime.Services.Channel.ChannelAgent.GetEncryptKey;
 
         // The root attaches the console appender once a process; other tests read module records bare.
         LogSystem.ClearAppenders();

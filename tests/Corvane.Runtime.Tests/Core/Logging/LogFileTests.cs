@@ -15,7 +15,6 @@ public sealed class LogFileTests : IDisposable
 
     public LogFileTests()
     {
-        Scheduler.Clear();
         LogSystem.ClearAppenders();
         engine = new EngineHost(new EngineOptions { FixedFrameStep = Step, DataFolder = dataFolder });
     }
@@ -24,8 +23,6 @@ public sealed class LogFileTests : IDisposable
 
     public void Dispose()
     {
-        // The appender's frame listener is never removed by design; the test's one goes with the lists.
-        Scheduler.Clear();
         LogSystem.ClearAppenders();
         engine.Dispose();
         console.Dispose();

@@ -6,19 +6,19 @@ namespace Corvane.Runtime.Tests.Core.Scheduling;
 
 public sealed class SchedulerFailureTests : IDisposable
 {
+    private readonly TestEngine engine = new();
     private readonly RecordingAppender log = new();
 
     public SchedulerFailureTests()
     {
-        Scheduler.Clear();
         LogSystem.ClearAppenders();
         LogSystem.AddAppender(log);
     }
 
     public void Dispose()
     {
-        Scheduler.Clear();
         LogSystem.ClearAppenders();
+        engine.Dispose();
     }
 
     [Fact]

@@ -10,13 +10,7 @@ public sealed class SchedulerTests : IDisposable
     private readonly TestEngine engine = new(step: 0.1f);
     private readonly List<string> ran = [];
 
-    public SchedulerTests() => Scheduler.Clear();
-
-    public void Dispose()
-    {
-        Scheduler.Clear();
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void Listeners_wait_for_the_host_which_the_first_routine_makes_and_keeps_across_loads()

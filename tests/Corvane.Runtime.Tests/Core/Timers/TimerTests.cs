@@ -9,17 +9,9 @@ public sealed class TimerTests : IDisposable
     private readonly TestEngine engine = new(step: 0.25f);
     private int fired;
 
-    public TimerTests()
-    {
-        Scheduler.Clear();
-        Scheduler.RunCoroutine(Nothing());
-    }
+    public TimerTests() => Scheduler.RunCoroutine(Nothing());
 
-    public void Dispose()
-    {
-        Scheduler.Clear();
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void A_delay_timer_of_zero_fires_once_in_the_first_walk_and_disposing_afterwards_does_nothing()

@@ -17,13 +17,7 @@ public sealed class ChannelAgentTests : IDisposable
         agent.Calls.Clear();
     }
 
-    public void Dispose()
-    {
-        EncryptMgr.ChannelKeySource = () => "";
-        EncryptMgr.InitEncryptKey();
-        EncryptMgr.ChannelKeySource = ChannelAgent.GetEncryptKey;
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void Calls_reach_the_agent_with_the_records_json_and_their_arguments_in_order()

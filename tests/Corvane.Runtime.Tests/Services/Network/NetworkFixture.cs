@@ -19,7 +19,6 @@ public sealed class NetworkFixture : IDisposable
 
     public NetworkFixture(Settings? settings = null)
     {
-        Scheduler.Clear();
         Engine = new TestEngine(settings: settings);
         Lua = new LuaState();
         listener.Start();
@@ -147,6 +146,5 @@ public sealed class NetworkFixture : IDisposable
         Lua.Dispose();
         Engine.Dispose();
         Log.Dispose();
-        Scheduler.Clear();
     }
 }

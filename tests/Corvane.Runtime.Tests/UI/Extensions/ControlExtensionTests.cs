@@ -13,18 +13,13 @@ public sealed class ControlExtensionTests : IDisposable
     private readonly LogCapture log = new();
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("corvane-raw-");
 
-    public ControlExtensionTests()
-    {
-        Scheduler.Clear();
-        _ = Scheduler.Instance;
-    }
+    public ControlExtensionTests() => _ = Scheduler.Instance;
 
     public void Dispose()
     {
         folder.Delete(recursive: true);
         log.Dispose();
         engine.Dispose();
-        Scheduler.Clear();
     }
 
     [Fact]

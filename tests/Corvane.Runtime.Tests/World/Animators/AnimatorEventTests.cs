@@ -11,13 +11,7 @@ public sealed class AnimatorEventTests : IDisposable
 {
     private readonly TestEngine engine = new(step: 0.1f);
 
-    public AnimatorEventTests() => Scheduler.Clear();
-
-    public void Dispose()
-    {
-        Scheduler.Clear();
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     /// <summary>A controller whose clip-less, one-second "Strike" state raises "hit" at a normalised time.</summary>
     private static AnimatorController Controller(float eventTime, string extraBehaviour = "")

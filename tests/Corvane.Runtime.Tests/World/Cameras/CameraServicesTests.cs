@@ -7,11 +7,7 @@ public sealed class CameraServicesTests : IDisposable
 {
     private readonly TestEngine engine = new();
 
-    public void Dispose()
-    {
-        CameraDepthMgr.Instance.OnGameStop();
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     [Theory]
     [InlineData(32, 10f, false)]

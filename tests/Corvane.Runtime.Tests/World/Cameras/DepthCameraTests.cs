@@ -28,7 +28,6 @@ public sealed class DepthCameraTests
         Assert.True(seenWhileOpen);
         Assert.False(reader.Seen);
         Assert.True(depth.IsActiveAndEnabled);
-        manager.OnGameStop();
     }
 
     /// <summary>Notes, after each render, whether the camera's depth texture was there for its image effects.</summary>
