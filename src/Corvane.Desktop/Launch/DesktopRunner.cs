@@ -3,10 +3,10 @@ using Corvane.Desktop.Bridge;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Content;
 using Corvane.Engine.Audio;
-using Corvane.Engine.Device;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Platform;
 using Corvane.Engine.UI.Fonts;
 using Corvane.Runtime.Core.Host;
 

@@ -1,13 +1,13 @@
 using Corvane.Engine.Animations;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
-using Corvane.Engine.Device;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Gui;
 using Corvane.Engine.Input;
 using Corvane.Engine.Input.Gestures;
 using Corvane.Engine.Particles;
 using Corvane.Engine.Physics;
+using Corvane.Engine.Platform;
 using Corvane.Engine.Tweens;
 using Corvane.Engine.UI;
 

@@ -1,6 +1,6 @@
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 using Corvane.Engine.Tweens;
 using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Ciphers;

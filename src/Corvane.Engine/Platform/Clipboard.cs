@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Device;
+namespace Corvane.Engine.Platform;
 
 /// <summary>
 /// The system clipboard's text, through the window. With no window, as in a headless engine without one, the text is

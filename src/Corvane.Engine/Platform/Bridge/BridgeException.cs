@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Device.Bridge;
+namespace Corvane.Engine.Platform.Bridge;
 
 /// <summary>
 /// A call across the platform bridge failed: an unknown class, method or field, arguments that fit no overload, a

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Device.Bridge;
+namespace Corvane.Engine.Platform.Bridge;
 
 /// <summary>
 /// What may cross the bridge, and how: plain values (texts, numbers, booleans, characters and arrays of them) cross

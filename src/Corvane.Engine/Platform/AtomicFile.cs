@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Corvane.Engine.Device;
+namespace Corvane.Engine.Platform;
 
 /// <summary>
 /// Writes files that others read so that a reader, or the next start after a crash, sees the old file or the new one

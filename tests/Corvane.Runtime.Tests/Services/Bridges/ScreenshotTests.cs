@@ -4,7 +4,7 @@ using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Services.Web;
 using Corvane.Testing;
 
-namespace Corvane.Runtime.Tests.Services.Device;
+namespace Corvane.Runtime.Tests.Services.Bridges;
 
 /// <summary>Screenshots of a drawn frame: red below, green above, so that an upside-down capture shows.</summary>
 public sealed class ScreenshotTests : IDisposable

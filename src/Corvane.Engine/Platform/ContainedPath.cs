@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Device;
+namespace Corvane.Engine.Platform;
 
 /// <summary>
 /// Resolves a path that came from outside, such as a script, a server or content, against the folder it must stay in.

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Device;
+namespace Corvane.Engine.Platform;
 
 /// <summary>
 /// The stored preferences of the running game: the same members as <see cref="PreferenceStore"/>, over the store

@@ -1,6 +1,6 @@
-using Corvane.Engine.Device.Bridge;
+using Corvane.Engine.Platform.Bridge;
 
-namespace Corvane.Engine.Tests.Device;
+namespace Corvane.Engine.Tests.Platform;
 
 public sealed class BridgeTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Corvane.Engine.Device;
+namespace Corvane.Engine.Platform;
 
 /// <summary>
 /// Int, float and text values by key, kept in one JSON file. A key holds one kind at a time: setting another kind

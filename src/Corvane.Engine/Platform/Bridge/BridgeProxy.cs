@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Device.Bridge;
+namespace Corvane.Engine.Platform.Bridge;
 
 /// <summary>
 /// An object on this side that implements an interface of the platform side. The other side calls it by method name

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Device.Bridge;
+namespace Corvane.Engine.Platform.Bridge;
 
 /// <summary>
 /// One method that the platform side offers: its name, the types of its parameters, and its body, which takes the

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Device.Bridge;
+namespace Corvane.Engine.Platform.Bridge;
 
 /// <summary>
 /// A class that the platform side offers across the bridge: its static methods and fields, and the methods of its

@@ -1,6 +1,6 @@
 using Corvane.Engine.Graphics.Textures;
 
-namespace Corvane.Runtime.Services.Device;
+namespace Corvane.Runtime.Services.Bridges;
 
 /// <summary>
 /// Frames a photo: a nine-slice frame with 100-pixel corners blended over the picture grown by a 10-pixel border.

@@ -1,6 +1,6 @@
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 
-namespace Corvane.Engine.Tests.Device;
+namespace Corvane.Engine.Tests.Platform;
 
 public sealed class PreferencesTests : IDisposable
 {

@@ -1,10 +1,10 @@
 using Corvane.Engine.Graphics.Textures;
-using Corvane.Runtime.Services.Device;
+using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Web;
 using Corvane.Runtime.World.Cameras;
 using Corvane.Testing;
 
-namespace Corvane.Runtime.Tests.Services.Device;
+namespace Corvane.Runtime.Tests.Services.Bridges;
 
 public sealed class DeviceServiceTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Device.Bridge;
+namespace Corvane.Engine.Platform.Bridge;
 
 /// <summary>
 /// The classes that the platform side offers, by full dotted name, and its current activity: the object that hosts

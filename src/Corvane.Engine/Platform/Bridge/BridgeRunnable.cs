@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Device.Bridge;
+namespace Corvane.Engine.Platform.Bridge;
 
 /// <summary>
 /// A task for the platform side to run, such as a change that must happen on the platform's UI thread: hand it to

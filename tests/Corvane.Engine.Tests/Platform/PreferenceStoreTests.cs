@@ -1,7 +1,7 @@
 using System.Globalization;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 
-namespace Corvane.Engine.Tests.Device;
+namespace Corvane.Engine.Tests.Platform;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
