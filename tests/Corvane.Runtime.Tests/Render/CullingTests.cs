@@ -2,7 +2,7 @@ using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Render.Culling;
-using Corvane.Runtime.Render.Renderers;
+using Corvane.Runtime.Render.Wrappers;
 
 namespace Corvane.Runtime.Tests.Render;
 

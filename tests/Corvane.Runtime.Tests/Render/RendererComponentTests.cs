@@ -7,7 +7,7 @@ using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Render.Components;
-using Corvane.Runtime.Render.Renderers;
+using Corvane.Runtime.Render.Wrappers;
 
 namespace Corvane.Runtime.Tests.Render;
 

@@ -1,6 +1,6 @@
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Textures;
-using Corvane.Runtime.World.Actors.Render;
+using Corvane.Runtime.World.Actors.Looks;
 using static Corvane.Runtime.Tests.World.Actors.ActorFixture;
 
 namespace Corvane.Runtime.Tests.World.Actors;

@@ -4,7 +4,7 @@ using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Render;
 using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.World.Actors.Attach;
-using Corvane.Runtime.World.Actors.Render;
+using Corvane.Runtime.World.Actors.Looks;
 using static Corvane.Runtime.Tests.World.Actors.ActorFixture;
 
 namespace Corvane.Runtime.Tests.World.Actors;

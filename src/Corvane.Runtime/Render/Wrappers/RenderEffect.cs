@@ -1,4 +1,4 @@
-namespace Corvane.Runtime.Render.Renderers;
+namespace Corvane.Runtime.Render.Wrappers;
 
 /// <summary>
 /// One render effect of a <see cref="RenderEffectManager"/>. It is in its manager's lists while enabled: among the

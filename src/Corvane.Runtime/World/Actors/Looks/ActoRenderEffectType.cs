@@ -1,4 +1,4 @@
-namespace Corvane.Runtime.World.Actors.Render;
+namespace Corvane.Runtime.World.Actors.Looks;
 
 /// <summary>The kinds of short-lived look that an actor render plays on all of its renderers.</summary>
 [Script("Corvane")]

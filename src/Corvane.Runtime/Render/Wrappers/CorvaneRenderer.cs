@@ -3,7 +3,7 @@ using Corvane.Engine.Graphics.Rendering;
 using Corvane.Runtime.Render.Culling;
 using Corvane.Runtime.Render.Materials;
 
-namespace Corvane.Runtime.Render.Renderers;
+namespace Corvane.Runtime.Render.Wrappers;
 
 /// <summary>
 /// Owns the material list of the renderer beside it. Callers switch a look by a queue override, numbered keywords

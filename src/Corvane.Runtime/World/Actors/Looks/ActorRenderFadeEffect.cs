@@ -1,7 +1,7 @@
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Runtime.Render.Materials;
 
-namespace Corvane.Runtime.World.Actors.Render;
+namespace Corvane.Runtime.World.Actors.Looks;
 
 /// <summary>
 /// Fades an actor in or out by alpha blending its material copies over scaled seconds, then calls its completion

@@ -1,7 +1,7 @@
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Rendering;
 
-namespace Corvane.Runtime.World.Actors.Render;
+namespace Corvane.Runtime.World.Actors.Looks;
 
 public sealed partial class ActorRender
 {

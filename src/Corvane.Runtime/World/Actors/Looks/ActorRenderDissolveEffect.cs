@@ -1,7 +1,7 @@
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Render.Materials;
 
-namespace Corvane.Runtime.World.Actors.Render;
+namespace Corvane.Runtime.World.Actors.Looks;
 
 /// <summary>
 /// Eats an actor away through a noise texture that the scripts supply: the progress in "_PostEffectParam".x climbs

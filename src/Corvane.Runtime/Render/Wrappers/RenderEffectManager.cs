@@ -1,7 +1,7 @@
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Runtime.Render.Materials;
 
-namespace Corvane.Runtime.Render.Renderers;
+namespace Corvane.Runtime.Render.Wrappers;
 
 /// <summary>
 /// A hook through which render effects adjust every wrapper's keywords and block before it draws. A manager joins

@@ -6,7 +6,7 @@ using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.UI.Graphics;
 using Corvane.Engine.UI.Masks;
 
-namespace Corvane.Engine.UI.Rendering;
+namespace Corvane.Engine.UI;
 
 /// <summary>
 /// What a sorting canvas draws: its graphics in tree order, merged into one mesh in the canvas's space, with a

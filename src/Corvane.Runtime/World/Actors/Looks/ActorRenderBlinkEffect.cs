@@ -1,6 +1,6 @@
 using Corvane.Runtime.Render.Materials;
 
-namespace Corvane.Runtime.World.Actors.Render;
+namespace Corvane.Runtime.World.Actors.Looks;
 
 /// <summary>
 /// A short rim flash for a hit: the rim rises over 0.02 s, holds for 0.03 s and fades over 0.25 s, on scaled time.

@@ -9,7 +9,7 @@ using Corvane.Runtime.Render.Optimisation;
 using Corvane.Runtime.UI.Ordering;
 using Corvane.Runtime.World.Actors.Attach;
 
-namespace Corvane.Runtime.World.Actors.Render;
+namespace Corvane.Runtime.World.Actors.Looks;
 
 /// <summary>
 /// Owns an actor model's renderers and their material variants: it picks the shared materials by the quality the
