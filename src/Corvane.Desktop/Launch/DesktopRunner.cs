@@ -1,7 +1,7 @@
 using System.Globalization;
 using Corvane.Desktop.Bridge;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Device;

@@ -62,7 +62,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
 
         // The decoders' registry belongs to the process, as the assets it reads outlive engines; a second engine
         // registers decoders equal to the first one's.
-        Assets.Content.ContentDecoders.Install();
+        Assets.Sources.ContentDecoders.Install();
         AudioClipDecoder.Install();
         AnimationDecoders.Install();
         Graphics.GraphicsDecoders.Install();

@@ -1,4 +1,4 @@
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Particles;
 
 namespace Corvane.Engine.Tests.Particles;

@@ -164,16 +164,16 @@ public sealed class RectTransformContentTests
                 {"type": "RectTransform", "fields": {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-20, -20]}}]}]}}
             """u8;
 
-        var read = Engine.Assets.Content.ContentFiles.ReadTemplate(json, "panel.prefab");
+        var read = Engine.Assets.Sources.ContentFiles.ReadTemplate(json, "panel.prefab");
         var root = read.Value!.Root;
         var icon = (RectTransform)root.Transform.GetChild(0);
 
         Assert.Empty(read.Errors);
         Assert.Equal(new Rect(0, -120, 300, 120), ((RectTransform)root.Transform).Rect);
         Assert.Equal(new Vector2(280, 100), icon.Rect.Size);
-        var written = Engine.Assets.Content.ContentFiles.WriteTemplate(root);
+        var written = Engine.Assets.Sources.ContentFiles.WriteTemplate(root);
         Assert.Contains("\"type\": \"RectTransform\"", System.Text.Encoding.UTF8.GetString(written));
-        var again = Engine.Assets.Content.ContentFiles.ReadTemplate(written, "again.prefab").Value!.Root;
+        var again = Engine.Assets.Sources.ContentFiles.ReadTemplate(written, "again.prefab").Value!.Root;
         Assert.Equal(new Vector2(-20, -20), ((RectTransform)again.Transform.GetChild(0)).SizeDelta);
     }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Runtime.Content.Bundles;
 
-namespace Corvane.Runtime.Content.Assets;
+namespace Corvane.Runtime.Content.Loading;
 
 /// <summary>
 /// Loads one asset from its bundle asynchronously, once the bundle and its dependencies are ready: reading starts at

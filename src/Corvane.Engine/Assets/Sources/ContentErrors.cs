@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Assets.Content;
+namespace Corvane.Engine.Assets.Sources;
 
 /// <summary>Collects the faults of one content file, so that a single pass reports all of them.</summary>
 public sealed class ContentErrors(string file)

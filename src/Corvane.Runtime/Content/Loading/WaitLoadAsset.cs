@@ -1,4 +1,4 @@
-namespace Corvane.Runtime.Content.Assets;
+namespace Corvane.Runtime.Content.Loading;
 
 /// <summary>
 /// An asynchronous load of the asset road, as one engine operation: the host polls it once a frame, and the poll that

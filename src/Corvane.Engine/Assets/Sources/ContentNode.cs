@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Corvane.Engine.Assets.Content;
+namespace Corvane.Engine.Assets.Sources;
 
 /// <summary>What a value in a content file is.</summary>
 public enum ContentNodeKind : byte

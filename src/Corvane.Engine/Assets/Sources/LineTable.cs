@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Assets.Content;
+namespace Corvane.Engine.Assets.Sources;
 
 /// <summary>Turns byte offsets in a text into lines and columns, both counted from 1; columns count bytes.</summary>
 public readonly struct LineTable

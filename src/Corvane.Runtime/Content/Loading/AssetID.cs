@@ -1,4 +1,4 @@
-namespace Corvane.Runtime.Content.Assets;
+namespace Corvane.Runtime.Content.Loading;
 
 /// <summary>
 /// Names one asset inside one content bundle. Requests, caches and settings are keyed by it, and content stores it

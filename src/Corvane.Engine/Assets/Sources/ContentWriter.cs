@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Corvane.Engine.Assets.Content;
+namespace Corvane.Engine.Assets.Sources;
 
 /// <summary>
 /// Writes stored values as content: indented JSON that reads back into the same values. References to objects of the

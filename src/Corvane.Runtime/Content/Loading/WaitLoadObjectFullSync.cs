@@ -1,6 +1,6 @@
 using Corvane.Runtime.Content.Bundles;
 
-namespace Corvane.Runtime.Content.Assets;
+namespace Corvane.Runtime.Content.Loading;
 
 /// <summary>
 /// Loads one asset from its bundle synchronously, in the first poll that finds the bundle ready; an asset that the

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Corvane.Engine.Assets.Stored;
 
-namespace Corvane.Engine.Assets.Content;
+namespace Corvane.Engine.Assets.Sources;
 
 /// <summary>What reading a content file gave: the value, or null when nothing could be made, and every fault found.</summary>
 public sealed record ContentResult<T>(T? Value, IReadOnlyList<ContentError> Errors) where T : class

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Corvane.Engine.Assets.Content;
+namespace Corvane.Engine.Assets.Sources;
 
 /// <summary>
 /// Parses a content file into <see cref="ContentNode"/>s that remember their line and column. People write these

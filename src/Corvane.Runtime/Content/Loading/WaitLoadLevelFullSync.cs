@@ -1,6 +1,6 @@
 using Corvane.Runtime.Content.Bundles;
 
-namespace Corvane.Runtime.Content.Assets;
+namespace Corvane.Runtime.Content.Loading;
 
 /// <summary>Loads a scene of a bundle at once, in the first poll that finds the bundle ready.</summary>
 public sealed class WaitLoadLevelFullSync : WaitLoadLevel

@@ -1,4 +1,4 @@
-namespace Corvane.Runtime.Content.Assets;
+namespace Corvane.Runtime.Content.Loading;
 
 /// <summary>The equality of <see cref="AssetID"/> for hashed containers keyed by it.</summary>
 public class AssetIDComparer : IEqualityComparer<AssetID>

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Assets.Content;
+namespace Corvane.Engine.Assets.Sources;
 
 /// <summary>
 /// What reading one content file needs: where its faults go, how outer references resolve, and the file's own ids for

@@ -1,7 +1,7 @@
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Stored;
 
-namespace Corvane.Engine.Assets.Content;
+namespace Corvane.Engine.Assets.Sources;
 
 /// <summary>
 /// Lets bundles hold stored content: the decoders of templates and data assets, and the builder of stored scenes.

@@ -1,7 +1,7 @@
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Runtime.Content.Bundles;
 
-namespace Corvane.Runtime.Content.Assets;
+namespace Corvane.Runtime.Content.Loading;
 
 /// <summary>
 /// Loads the bundle manifest out of its bundle and hands it to the manager before it is done. The manifest bundle is

@@ -4,7 +4,7 @@ using Corvane.Runtime.Content.Bundles;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.Core.Scheduling;
 
-namespace Corvane.Runtime.Content.Assets;
+namespace Corvane.Runtime.Content.Loading;
 
 /// <summary>
 /// The entry point of the asset road: objects and scenes load through it by bundle and asset name. It owns the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Corvane.Runtime.Content.Bundles;
 
-namespace Corvane.Runtime.Content.Assets;
+namespace Corvane.Runtime.Content.Loading;
 
 /// <summary>
 /// Loads a scene of a bundle over the next frames, once the bundle and its dependencies are ready: the poll that finds

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Assets.Content;
+namespace Corvane.Engine.Assets.Sources;
 
 /// <summary>
 /// Scenes from scene files: a list of paths in build order, and a way to read a file's bytes, such as from a bundle.

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Assets.Content;
+namespace Corvane.Engine.Assets.Sources;
 
 /// <summary>A fault in a content file: which file, where in it, and what is wrong.</summary>
 /// <param name="File">The file's path as the package names it.</param>
