@@ -1,6 +1,7 @@
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Physics;
 using Corvane.Runtime.Core.Utilities;
+using Corvane.Runtime.World.Props;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Core;

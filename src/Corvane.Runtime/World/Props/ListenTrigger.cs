@@ -1,6 +1,6 @@
 using Corvane.Engine.Physics;
 
-namespace Corvane.Runtime.Core.Utilities;
+namespace Corvane.Runtime.World.Props;
 
 /// <summary>Hands the scene object of each 2D collider that enters this object's trigger to a script's function.</summary>
 [Script]
