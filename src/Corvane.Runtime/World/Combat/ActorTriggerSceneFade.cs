@@ -1,5 +1,6 @@
 using Corvane.Engine.Animations;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Runtime.Environment.Fog;
 using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.Render.Scenery;

@@ -1,4 +1,5 @@
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.Render.Wrappers;
 

@@ -1,6 +1,7 @@
 using Corvane.Engine.Animations;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Render;
 using Corvane.Runtime.Render.Culling;

@@ -1,4 +1,4 @@
-using Corvane.Runtime.Render.Materials;
+using Corvane.Engine.Graphics.Shaders;
 
 namespace Corvane.Runtime.World.Actors.Looks;
 

@@ -1,5 +1,5 @@
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
-using Corvane.Runtime.Render.Materials;
 
 namespace Corvane.Runtime.World.Actors.Looks;
 

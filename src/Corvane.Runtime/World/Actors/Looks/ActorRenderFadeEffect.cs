@@ -1,4 +1,5 @@
 using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Runtime.Render.Materials;
 
 namespace Corvane.Runtime.World.Actors.Looks;
