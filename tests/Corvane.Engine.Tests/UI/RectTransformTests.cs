@@ -104,7 +104,7 @@ public sealed class RectTransformTests : IDisposable
     [InlineData(2, 5f, 20f, 1f, 1f, 35f)]
     [InlineData(3, 5f, 20f, 0f, 0f, -35f)]
     public void An_edge_inset_pins_the_rectangle_to_that_edge(int edge, float inset, float size, float anchorMin,
-        float anchorMax, float centre)
+        float anchorMax, float center)
     {
         var child = Child(Parent(200f, 100f));
 
@@ -114,7 +114,7 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(anchorMin, axis == 0 ? child.AnchorMin.X : child.AnchorMin.Y);
         Assert.Equal(anchorMax, axis == 0 ? child.AnchorMax.X : child.AnchorMax.Y);
         Assert.Equal(size, axis == 0 ? child.Rect.Width : child.Rect.Height);
-        Assert.Equal(centre, axis == 0 ? child.LocalPosition.X : child.LocalPosition.Y, 3);
+        Assert.Equal(center, axis == 0 ? child.LocalPosition.X : child.LocalPosition.Y, 3);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class ActorLookPixelTests
     }
 
     [GraphicsFact]
-    public void A_multi_colour_tint_multiplies_the_surface()
+    public void A_multi_color_tint_multiplies_the_surface()
     {
         using var scene = new RenderScene();
         var render = Front();

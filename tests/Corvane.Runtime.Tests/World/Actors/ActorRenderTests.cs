@@ -57,7 +57,7 @@ public sealed class ActorRenderTests : IDisposable
     }
 
     [Fact]
-    public void Gray_is_written_again_after_a_quality_switch_and_multi_colour_written_last_wins()
+    public void Gray_is_written_again_after_a_quality_switch_and_multi_color_written_last_wins()
     {
         var render = Actor(actor => Item(Part(actor, Vector3.Zero)), actor => Item(Part(actor, Vector3.One)));
         render.SetMaterialQuality(2);

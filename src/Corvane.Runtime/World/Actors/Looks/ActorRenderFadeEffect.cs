@@ -113,9 +113,9 @@ public sealed class ActorRenderFadeEffect(List<ActorRender.RenderItem> renderLis
             material.SetFloat("_CullMode", CullBack);
             material.SetFloat("_Cull", CullBack);
             material.ShaderKeywords = fadeKeywords;
-            var colour = material.HasProperty(ShaderProperty.MainColor) ? ShaderProperty.MainColor : ShaderProperty.Color;
-            var value = material.GetColor(colour);
-            material.SetColor(colour, new Color(value.R, value.G, value.B, alpha));
+            var color = material.HasProperty(ShaderProperty.MainColor) ? ShaderProperty.MainColor : ShaderProperty.Color;
+            var value = material.GetColor(color);
+            material.SetColor(color, new Color(value.R, value.G, value.B, alpha));
         }
     }
 
