@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 
 namespace Corvane.Packer;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 
 namespace Corvane.Packer;
 

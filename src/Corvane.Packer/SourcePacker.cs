@@ -3,7 +3,7 @@ using System.Text;
 using Corvane.Engine.Animations;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Materials;

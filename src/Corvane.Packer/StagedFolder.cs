@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 
 namespace Corvane.Packer;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Corvane.Engine.Animations;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Assets.Stored;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Runtime.Content.Ciphers;

@@ -92,7 +92,7 @@ public sealed class RenderScene : IDisposable
         return new Color32(frame[i], frame[i + 1], frame[i + 2], frame[i + 3]);
     }
 
-    public Color32 Centre => Pixel(Width / 2, Height / 2);
+    public Color32 Center => Pixel(Width / 2, Height / 2);
 
     /// <summary>A pixel of the last frame, from the top left, as the immediate-mode GUI counts.</summary>
     public Color32 PixelFromTop(int x, int y) => Pixel(x, Height - 1 - y);

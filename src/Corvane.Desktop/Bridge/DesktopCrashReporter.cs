@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Corvane.Engine.Device.Bridge;
+using Corvane.Engine.Platform.Bridge;
 
 namespace Corvane.Desktop.Bridge;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
-using Corvane.Engine.Device;
-using Corvane.Engine.Device.Bridge;
+using Corvane.Engine.Platform;
+using Corvane.Engine.Platform.Bridge;
 
 namespace Corvane.Desktop.Bridge;
 

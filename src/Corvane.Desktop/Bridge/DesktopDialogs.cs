@@ -1,5 +1,5 @@
 using System.Text;
-using Corvane.Engine.Device.Bridge;
+using Corvane.Engine.Platform.Bridge;
 using SDL;
 using static SDL.SDL3;
 

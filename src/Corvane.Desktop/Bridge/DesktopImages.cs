@@ -1,4 +1,4 @@
-using Corvane.Engine.Device.Bridge;
+using Corvane.Engine.Platform.Bridge;
 using SkiaSharp;
 using static SDL.SDL3;
 
@@ -83,7 +83,7 @@ internal sealed class DesktopImages
             var folder = Path.Combine(dataFolder, "PickedImages");
             Directory.CreateDirectory(folder);
             var target = Path.Combine(folder, $"{kind}-{Guid.NewGuid():N}.jpg");
-            Engine.Device.AtomicFile.WriteAllBytes(target, data.ToArray());
+            Engine.Platform.AtomicFile.WriteAllBytes(target, data.ToArray());
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,6 +1,6 @@
 using Corvane.Engine.Audio;
-using Corvane.Engine.Device;
-using Corvane.Engine.Device.Bridge;
+using Corvane.Engine.Platform;
+using Corvane.Engine.Platform.Bridge;
 
 namespace Corvane.Desktop.Bridge;
 

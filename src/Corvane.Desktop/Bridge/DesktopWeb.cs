@@ -1,4 +1,4 @@
-using Corvane.Engine.Device.Bridge;
+using Corvane.Engine.Platform.Bridge;
 using static SDL.SDL3;
 
 namespace Corvane.Desktop.Bridge;

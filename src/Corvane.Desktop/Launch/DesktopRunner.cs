@@ -1,12 +1,12 @@
 using System.Globalization;
 using Corvane.Desktop.Bridge;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Audio;
-using Corvane.Engine.Device;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Platform;
 using Corvane.Engine.UI.Fonts;
 using Corvane.Runtime.Core.Host;
 
@@ -20,7 +20,7 @@ namespace Corvane.Desktop.Launch;
 public sealed class DesktopRunner
 {
     /// <summary>The colour frames are cleared to when the package has no boot and its settings name none.</summary>
-    private static readonly Vector3 defaultClearColour = new(0.11f, 0.13f, 0.16f);
+    private static readonly Vector3 defaultClearColor = new(0.11f, 0.13f, 0.16f);
 
     private readonly IGameBoot? boot;
 
@@ -44,7 +44,7 @@ public sealed class DesktopRunner
         var package = GamePackage.Open(options.Package, options.SettingsFile);
         var dataFolder = options.DataFolder ?? DataFolders.Default(package.Name, Environment.GetEnvironmentVariable);
         CreateDataFolder(dataFolder);
-        var clearColour = ReadClearColour(package.Settings);
+        var clearColor = ReadClearColor(package.Settings);
 
         using var fonts = Font.PrefetchBuiltin();
         using var signals = new QuitSignals();
@@ -76,7 +76,7 @@ public sealed class DesktopRunner
             if (boot is not { DrawsFrames: true } && renderer.CamerasRendered == 0)
             {
                 device.SetViewport(0, 0, window.Width, window.Height);
-                device.Clear(clearColour.X, clearColour.Y, clearColour.Z);
+                device.Clear(clearColor.X, clearColor.Y, clearColor.Z);
             }
 
             var last = host.QuitRequested || frame == options.Frames;
@@ -234,26 +234,26 @@ public sealed class DesktopRunner
     }
 
     /// <summary>Reads "window.clearColor", three channels from 0 to 1; a bad value is logged and the default used.</summary>
-    private static Vector3 ReadClearColour(Settings settings)
+    private static Vector3 ReadClearColor(Settings settings)
     {
         const string key = "window.clearColor";
         if (!settings.Has(key))
-            return defaultClearColour;
+            return defaultClearColor;
 
         var channels = settings.GetStrings(key);
-        var colour = new float[3];
-        var valid = channels.Count == colour.Length;
-        for (var i = 0; valid && i < colour.Length; i++)
+        var color = new float[3];
+        var valid = channels.Count == color.Length;
+        for (var i = 0; valid && i < color.Length; i++)
         {
-            valid = float.TryParse(channels[i], NumberStyles.Float, CultureInfo.InvariantCulture, out colour[i])
-                    && colour[i] is >= 0f and <= 1f;
+            valid = float.TryParse(channels[i], NumberStyles.Float, CultureInfo.InvariantCulture, out color[i])
+                    && color[i] is >= 0f and <= 1f;
         }
 
         if (valid)
-            return new Vector3(colour[0], colour[1], colour[2]);
+            return new Vector3(color[0], color[1], color[2]);
 
         Log.Error($"settings: {key} must be [red, green, blue] with each from 0 to 1, not [{string.Join(", ", channels)}]");
-        return defaultClearColour;
+        return defaultClearColor;
     }
 
     private static bool SaveScreenshot(GraphicsDevice device, string path)

@@ -1,5 +1,5 @@
 using Corvane.Engine.Assets;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Assets.Stored;
 
 namespace Corvane.Engine.Animations;

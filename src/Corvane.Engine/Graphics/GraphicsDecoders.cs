@@ -1,6 +1,6 @@
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Textures;

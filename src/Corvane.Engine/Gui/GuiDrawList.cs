@@ -79,10 +79,10 @@ internal sealed class GuiDrawList : IDisposable
     /// </summary>
     public void AddNineSlice(Rect area, Texture texture, RectOffset border, Color tint)
     {
-        var colour = (Color32)tint;
+        var color = (Color32)tint;
         if (border.Horizontal == 0 && border.Vertical == 0)
         {
-            AddQuad(area, new Rect(0f, 0f, 1f, 1f), texture, colour);
+            AddQuad(area, new Rect(0f, 0f, 1f, 1f), texture, color);
             return;
         }
 
@@ -99,7 +99,7 @@ internal sealed class GuiDrawList : IDisposable
                 if (place.Width <= 0f || place.Height <= 0f)
                     continue;
                 var uv = Rect.FromMinMax(us[column], vs[row + 1], us[column + 1], vs[row]);
-                AddQuad(place, uv, texture, colour);
+                AddQuad(place, uv, texture, color);
             }
         }
     }
@@ -108,17 +108,17 @@ internal sealed class GuiDrawList : IDisposable
     /// A quad over <paramref name="area"/> in GUI pixels; <paramref name="uv"/> is the texture's part, its YMax at the
     /// area's top.
     /// </summary>
-    public void AddQuad(Rect area, Rect uv, Texture texture, Color32 colour)
+    public void AddQuad(Rect area, Rect uv, Texture texture, Color32 color)
     {
         Span<Vector2> corners = [new(area.X, area.Y), new(area.XMax, area.Y), new(area.XMax, area.YMax),
             new(area.X, area.YMax)];
         Span<Vector2> coords = [new(uv.XMin, uv.YMax), new(uv.XMax, uv.YMax), new(uv.XMax, uv.YMin),
             new(uv.XMin, uv.YMin)];
-        AddQuad(corners, coords, texture, colour);
+        AddQuad(corners, coords, texture, color);
     }
 
     /// <summary>Four corners in GUI pixels, clockwise from the top left on screen, with their texture coordinates.</summary>
-    public void AddQuad(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> coords, Texture texture, Color32 colour)
+    public void AddQuad(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> coords, Texture texture, Color32 color)
     {
         var clip = clips.TryPeek(out var top) ? top : unclipped;
         if (runs.Count == 0 || runs[^1].Texture != texture || runs[^1].Clip != clip)
@@ -128,7 +128,7 @@ internal sealed class GuiDrawList : IDisposable
         {
             var p = Vector2.Transform(corners[i], matrix);
             positions.Add(new Vector3(p.X, screenHeight - p.Y, 0f));
-            colors.Add(colour);
+            colors.Add(color);
             uvs.Add(new Vector4(coords[i], 0f, 0f));
         }
 

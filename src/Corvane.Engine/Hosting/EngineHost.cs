@@ -1,13 +1,13 @@
 using Corvane.Engine.Animations;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
-using Corvane.Engine.Device;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Gui;
 using Corvane.Engine.Input;
 using Corvane.Engine.Input.Gestures;
 using Corvane.Engine.Particles;
 using Corvane.Engine.Physics;
+using Corvane.Engine.Platform;
 using Corvane.Engine.Tweens;
 using Corvane.Engine.UI;
 
@@ -62,7 +62,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
 
         // The decoders' registry belongs to the process, as the assets it reads outlive engines; a second engine
         // registers decoders equal to the first one's.
-        Assets.Content.ContentDecoders.Install();
+        Assets.Sources.ContentDecoders.Install();
         AudioClipDecoder.Install();
         AnimationDecoders.Install();
         Graphics.GraphicsDecoders.Install();

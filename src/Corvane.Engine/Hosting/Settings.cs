@@ -182,7 +182,7 @@ public sealed class Settings
                     level.Key = reader.GetString();
                     if (!level.Keys!.Add(level.Key!))
                     {
-                        var (line, column) = new Assets.Content.LineTable(bytes).Locate((int)reader.TokenStartIndex);
+                        var (line, column) = new Assets.Sources.LineTable(bytes).Locate((int)reader.TokenStartIndex);
                         throw new SettingsException($"{origin}: the key \"{PathOf(levels)}\" is given twice, " +
                                                     $"again at line {line}, column {column}");
                     }

@@ -33,6 +33,23 @@ internal static class MathsText
     }
 
     /// <summary>
+    /// Splits "(a, b, ...)" at its commas into exactly as many numbers as <paramref name="parts"/> holds: false for a
+    /// text of another shape, while a part that is no number throws. The vectors' <c>TryParse(text, ref v)</c> read so.
+    /// </summary>
+    /// <exception cref="FormatException">A part is not a number.</exception>
+    public static bool TrySplit(string text, Span<float> parts)
+    {
+        if (text.Length <= 1 || text[0] != '(' || text[^1] != ')')
+            return false;
+        var inside = text[1..^1].Split(',');
+        if (inside.Length != parts.Length)
+            return false;
+        for (var i = 0; i < parts.Length; i++)
+            parts[i] = float.Parse(inside[i], NumberStyles.Float, Culture);
+        return true;
+    }
+
+    /// <summary>
     /// A cursor over printed text. Spaces between tokens are skipped, labels match in any case, and numbers take
     /// any invariant float form, "NaN" and "-Infinity" too.
     /// </summary>

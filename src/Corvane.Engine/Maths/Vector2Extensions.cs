@@ -7,6 +7,19 @@ namespace Corvane.Engine.Maths;
 /// </summary>
 public static class Vector2Extensions
 {
+    /// <summary>
+    /// Reads "(x, y)" split at its commas: false, with the zero vector, for a text of the wrong shape, while a part
+    /// that is no number throws (where the span form says false).
+    /// </summary>
+    /// <exception cref="FormatException">A part is not a number.</exception>
+    public static bool TryParse(string text, ref Vector2 v)
+    {
+        Span<float> parts = stackalloc float[2];
+        var parsed = MathsText.TrySplit(text, parts);
+        v = parsed ? new Vector2(parts[0], parts[1]) : Vector2.Zero;
+        return parsed;
+    }
+
     extension(Vector2)
     {
         /// <summary>The angle between two vectors in degrees, 0..180; 0 when either is (nearly) zero.</summary>

@@ -8,6 +8,15 @@ namespace Corvane.Engine.Maths;
 /// </summary>
 public static class Vector3Extensions
 {
+    /// <inheritdoc cref="Vector2Extensions.TryParse(string, ref Vector2)"/>
+    public static bool TryParse(string text, ref Vector3 v)
+    {
+        Span<float> parts = stackalloc float[3];
+        var parsed = MathsText.TrySplit(text, parts);
+        v = parsed ? new Vector3(parts[0], parts[1], parts[2]) : Vector3.Zero;
+        return parsed;
+    }
+
     /// <summary>Below this, the sine of the angle between two directions counts as zero: they are (anti)parallel.</summary>
     private const float ParallelSine = 1e-4f;
 

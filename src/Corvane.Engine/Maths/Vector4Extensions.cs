@@ -6,6 +6,15 @@ namespace Corvane.Engine.Maths;
 /// </summary>
 public static class Vector4Extensions
 {
+    /// <inheritdoc cref="Vector2Extensions.TryParse(string, ref Vector2)"/>
+    public static bool TryParse(string text, ref Vector4 v)
+    {
+        Span<float> parts = stackalloc float[4];
+        var parsed = MathsText.TrySplit(text, parts);
+        v = parsed ? new Vector4(parts[0], parts[1], parts[2], parts[3]) : Vector4.Zero;
+        return parsed;
+    }
+
     extension(Vector4)
     {
         /// <summary>The part of <paramref name="vector"/> along <paramref name="onNormal"/>; zero for a zero normal.</summary>

@@ -246,15 +246,15 @@ public sealed class ParticleSystemRenderer : Renderer
         /// <summary>Writes particle <paramref name="i"/> as quad number <paramref name="slot"/>.</summary>
         public void Quad(MeshStream stream, int i, int slot)
         {
-            Look(i, out var centre, out var size, out var color, out var tile);
+            Look(i, out var center, out var size, out var color, out var tile);
             var roll = pool.Rotation[i].Z * (MathF.PI / 180f);
             var (sine, cosine) = MathF.SinCos(roll);
             Vector3 across, along;
             switch (mode)
             {
                 case ParticleRenderMode.Stretch:
-                    StretchAxes(i, centre, size, out across, out along);
-                    centre -= along;
+                    StretchAxes(i, center, size, out across, out along);
+                    center -= along;
                     break;
                 case ParticleRenderMode.HorizontalBillboard:
                     across = new Vector3(cosine, 0f, -sine) * (size.X * 0.5f);
@@ -277,10 +277,10 @@ public sealed class ParticleSystemRenderer : Renderer
 
             var first = slot * 4;
             var positions = stream.Positions;
-            positions[first] = Vector3.Transform(centre - across - along, worldToRenderer);
-            positions[first + 1] = Vector3.Transform(centre - across + along, worldToRenderer);
-            positions[first + 2] = Vector3.Transform(centre + across + along, worldToRenderer);
-            positions[first + 3] = Vector3.Transform(centre + across - along, worldToRenderer);
+            positions[first] = Vector3.Transform(center - across - along, worldToRenderer);
+            positions[first + 1] = Vector3.Transform(center - across + along, worldToRenderer);
+            positions[first + 2] = Vector3.Transform(center + across + along, worldToRenderer);
+            positions[first + 3] = Vector3.Transform(center + across - along, worldToRenderer);
             var uv = stream.Uv;
             uv[first] = new Vector2(tile.X, tile.Y);
             uv[first + 1] = new Vector2(tile.X, tile.Y + tile.Height);
@@ -294,7 +294,7 @@ public sealed class ParticleSystemRenderer : Renderer
         /// <paramref name="shape"/>.</summary>
         public void MeshCopy(MeshStream stream, Mesh shape, int i, int slot)
         {
-            Look(i, out var centre, out var size, out var color, out var tile);
+            Look(i, out var center, out var size, out var color, out var tile);
             var turn = Quaternion.FromEuler(pool.Rotation[i]);
             if (system.Main.SimulationSpace == ParticleSimulationSpace.Local)
                 turn = Quaternion.CreateFromRotationMatrix(simulationToWorld) * turn;
@@ -305,7 +305,7 @@ public sealed class ParticleSystemRenderer : Renderer
             var uv = stream.Uv;
             for (var v = 0; v < vertices.Length; v++)
             {
-                var world = centre + Vector3.Transform(vertices[v] * size, turn);
+                var world = center + Vector3.Transform(vertices[v] * size, turn);
                 positions[first + v] = Vector3.Transform(world, worldToRenderer);
                 var source = v < uvs.Length ? uvs[v] : Vector2.Zero;
                 uv[first + v] = new Vector2(tile.X + source.X * tile.Width, tile.Y + source.Y * tile.Height);
@@ -318,24 +318,24 @@ public sealed class ParticleSystemRenderer : Renderer
                 target[n] = first + indices[n];
         }
 
-        private void Look(int i, out Vector3 centre, out Vector3 size, out Color32 color, out Rect tile)
+        private void Look(int i, out Vector3 center, out Vector3 size, out Color32 color, out Rect tile)
         {
             var seed = pool.Seed[i];
             var lifetime = pool.StartLifetime[i];
             var age = lifetime > 0f ? Scalar.Clamp01(1f - pool.Remaining[i] / lifetime) : 1f;
-            centre = Vector3.Transform(pool.Position[i], simulationToWorld);
+            center = Vector3.Transform(pool.Position[i], simulationToWorld);
             size = system.SizeAt(pool.StartSize[i], age, seed) * sizeScale;
             color = (Color32)system.ColorAt(pool.StartColor[i], age, seed);
             tile = tiled ? system.TextureSheetAnimation.TileAt(age, seed) : new Rect(0f, 0f, 1f, 1f);
         }
 
         /// <summary>Half the width across the velocity, facing the camera, and the whole length along it.</summary>
-        private void StretchAxes(int i, Vector3 centre, Vector3 size, out Vector3 across, out Vector3 along)
+        private void StretchAxes(int i, Vector3 center, Vector3 size, out Vector3 across, out Vector3 along)
         {
             var velocity = Vector3.TransformNormal(pool.Velocity[i], simulationToWorld);
             var speed = velocity.Length();
             var axis = speed > 1e-6f ? velocity / speed : view.Up;
-            var toCamera = view.Position - centre;
+            var toCamera = view.Position - center;
             var side = ViewAxes.Normalised(Vector3.Cross(axis, toCamera), view.Right);
             across = side * (size.X * 0.5f);
             along = axis * ((size.Y * lengthScale + speed * velocityScale * sizeScale) * 0.5f);

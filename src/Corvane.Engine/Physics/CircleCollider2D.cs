@@ -17,9 +17,9 @@ public sealed class CircleCollider2D : Collider2D
     {
     }
 
-    internal override bool TryCircle(out Vector2 centre, out float worldRadius)
+    internal override bool TryCircle(out Vector2 center, out float worldRadius)
     {
-        centre = ToWorld(Vector2.Zero);
+        center = ToWorld(Vector2.Zero);
         var scale = Vector3.Abs(Transform.LossyScale);
         worldRadius = radius * MathF.Max(scale.X, scale.Y);
         return true;

@@ -161,14 +161,14 @@ public abstract class Collider : Component
     internal void TransformBox(Vector3 localMin, Vector3 localMax, out Vector3 min, out Vector3 max)
     {
         ref readonly var m = ref LocalToWorld;
-        var centre = Vector3.Transform((localMin + localMax) * 0.5f, m);
+        var center = Vector3.Transform((localMin + localMax) * 0.5f, m);
         var half = (localMax - localMin) * 0.5f;
         var extent = new Vector3(
             MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        min = centre - extent;
-        max = centre + extent;
+        min = center - extent;
+        max = center + extent;
     }
 
     /// <summary>Casts in the collider's own space, through <see cref="CastLocal"/>, and maps the hit back.</summary>

@@ -40,13 +40,13 @@ public abstract class Collider2D : Component
         var outline = Outline.Take();
         try
         {
-            if (!TryCircle(out var centre, out var radius))
+            if (!TryCircle(out var center, out var radius))
             {
                 WorldOutline(outline);
                 return Outline.Contains(outline, point);
             }
 
-            return Vector2.DistanceSquared(point, centre) <= radius * radius;
+            return Vector2.DistanceSquared(point, center) <= radius * radius;
         }
         finally
         {
@@ -58,9 +58,9 @@ public abstract class Collider2D : Component
     internal abstract void WorldOutline(List<Vector2> corners);
 
     /// <summary>A circle's centre and radius in world x and y; false for a shape with corners.</summary>
-    internal virtual bool TryCircle(out Vector2 centre, out float radius)
+    internal virtual bool TryCircle(out Vector2 center, out float radius)
     {
-        centre = default;
+        center = default;
         radius = 0f;
         return false;
     }

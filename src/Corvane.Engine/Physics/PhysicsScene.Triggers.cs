@@ -118,14 +118,14 @@ internal sealed partial class PhysicsScene
 
         // The solid's box, carried into the mesh's own space, picks the triangles worth testing.
         ref readonly var toLocal = ref mesh.WorldToLocal;
-        var centre = Vector3.Transform((min + max) * 0.5f, toLocal);
+        var center = Vector3.Transform((min + max) * 0.5f, toLocal);
         var half = (max - min) * 0.5f;
         var extent = new Vector3(
             MathF.Abs(toLocal.M11) * half.X + MathF.Abs(toLocal.M21) * half.Y + MathF.Abs(toLocal.M31) * half.Z,
             MathF.Abs(toLocal.M12) * half.X + MathF.Abs(toLocal.M22) * half.Y + MathF.Abs(toLocal.M32) * half.Z,
             MathF.Abs(toLocal.M13) * half.X + MathF.Abs(toLocal.M23) * half.Y + MathF.Abs(toLocal.M33) * half.Z);
         triangles.Clear();
-        tree.Overlapping(centre - extent, centre + extent, triangles);
+        tree.Overlapping(center - extent, center + extent, triangles);
         ref readonly var toWorld = ref mesh.LocalToWorld;
         foreach (var triangle in triangles)
         {

@@ -46,7 +46,7 @@ internal sealed partial class PhysicsScene
             if (!trigger.IsTrigger)
                 continue;
             first.Clear();
-            var triggerIsCircle = trigger.TryCircle(out var triggerCentre, out var triggerRadius);
+            var triggerIsCircle = trigger.TryCircle(out var triggerCenter, out var triggerRadius);
             if (!triggerIsCircle)
                 trigger.WorldOutline(first);
             foreach (var other in colliders2D)
@@ -57,14 +57,14 @@ internal sealed partial class PhysicsScene
                 if (inside2D.ContainsKey(key))
                     continue;
                 second.Clear();
-                var otherIsCircle = other.TryCircle(out var otherCentre, out var otherRadius);
+                var otherIsCircle = other.TryCircle(out var otherCenter, out var otherRadius);
                 if (!otherIsCircle)
                     other.WorldOutline(second);
                 var meet = (triggerIsCircle, otherIsCircle) switch
                 {
-                    (true, true) => Vector2.Distance(triggerCentre, otherCentre) <= triggerRadius + otherRadius,
-                    (true, false) => Outline.PolygonMeetsCircle(second, triggerCentre, triggerRadius),
-                    (false, true) => Outline.PolygonMeetsCircle(first, otherCentre, otherRadius),
+                    (true, true) => Vector2.Distance(triggerCenter, otherCenter) <= triggerRadius + otherRadius,
+                    (true, false) => Outline.PolygonMeetsCircle(second, triggerCenter, triggerRadius),
+                    (false, true) => Outline.PolygonMeetsCircle(first, otherCenter, otherRadius),
                     _ => Outline.PolygonsMeet(first, second),
                 };
                 if (meet)

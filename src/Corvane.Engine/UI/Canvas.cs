@@ -1,5 +1,4 @@
 using Corvane.Engine.Graphics.Rendering;
-using Corvane.Engine.UI.Rendering;
 
 namespace Corvane.Engine.UI;
 

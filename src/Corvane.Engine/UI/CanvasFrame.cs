@@ -1,7 +1,6 @@
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.UI.Graphics;
 using Corvane.Engine.UI.Layout;
-using Corvane.Engine.UI.Rendering;
 
 namespace Corvane.Engine.UI;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Threading.Channels;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 
 namespace Corvane.Engine.Web;
 

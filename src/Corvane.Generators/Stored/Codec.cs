@@ -9,9 +9,9 @@ namespace Corvane.Generators.Stored;
 internal sealed class Codec
 {
     private const string Values = "global::Corvane.Engine.Assets.Stored.StoredValue";
-    private const string Node = "global::Corvane.Engine.Assets.Content.ContentNode";
-    private const string ReadContext = "global::Corvane.Engine.Assets.Content.ReadContext";
-    private const string Writer = "global::Corvane.Engine.Assets.Content.ContentWriter";
+    private const string Node = "global::Corvane.Engine.Assets.Sources.ContentNode";
+    private const string ReadContext = "global::Corvane.Engine.Assets.Sources.ReadContext";
+    private const string Writer = "global::Corvane.Engine.Assets.Sources.ContentWriter";
     private const string CopyContext = "global::Corvane.Engine.Assets.Stored.CopyContext";
 
     private readonly Shape shape;

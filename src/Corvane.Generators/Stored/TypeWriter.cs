@@ -7,9 +7,9 @@ namespace Corvane.Generators.Stored;
 /// <summary>Writes the source of one type's description from its plan.</summary>
 internal sealed class TypeWriter(TypePlan plan, KnownTypes known)
 {
-    private const string Node = "global::Corvane.Engine.Assets.Content.ContentNode";
-    private const string ReadContext = "global::Corvane.Engine.Assets.Content.ReadContext";
-    private const string Writer = "global::Corvane.Engine.Assets.Content.ContentWriter";
+    private const string Node = "global::Corvane.Engine.Assets.Sources.ContentNode";
+    private const string ReadContext = "global::Corvane.Engine.Assets.Sources.ReadContext";
+    private const string Writer = "global::Corvane.Engine.Assets.Sources.ContentWriter";
     private const string CopyContext = "global::Corvane.Engine.Assets.Stored.CopyContext";
     private const string Field = "global::Corvane.Engine.Assets.Stored.StoredField";
     private const string Kind = "global::Corvane.Engine.Assets.Stored.StoredKind";

@@ -3,9 +3,9 @@ using System.Text;
 using System.Text.Json;
 using Corvane.Engine.Animations;
 using Corvane.Engine.Assets;
-using Corvane.Engine.Device;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Platform;
 using SharpGLTF.Schema2;
 
 namespace Corvane.Packer.Models;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Corvane.Desktop.Bridge;
-using Corvane.Engine.Device.Bridge;
+using Corvane.Engine.Platform.Bridge;
 using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;
 using Corvane.Runtime.Services.Crash;

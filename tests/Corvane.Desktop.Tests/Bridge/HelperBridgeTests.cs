@@ -1,5 +1,5 @@
 using Corvane.Desktop.Bridge;
-using Corvane.Engine.Device.Bridge;
+using Corvane.Engine.Platform.Bridge;
 using Corvane.Runtime.Services.Bridges;
 
 namespace Corvane.Desktop.Tests.Bridge;

@@ -1,6 +1,6 @@
 using System.Text;
 using Corvane.Engine.Animations;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Tests.Assets;
 
 namespace Corvane.Engine.Tests.Animations;

@@ -1,6 +1,6 @@
 using System.Text;
 using Corvane.Engine.Assets;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 
 namespace Corvane.Engine.Tests.Assets;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
@@ -132,7 +132,7 @@ public sealed class GraphicsEntryTests : IDisposable
     }
 
     [Fact]
-    public void Material_sources_report_each_fault_and_an_unknown_shader_draws_in_the_error_colour()
+    public void Material_sources_report_each_fault_and_an_unknown_shader_draws_in_the_error_color()
     {
         var json = """
             {"shader": "Nowhere/Shader", "queue": "late", "keywords": [3], "colour": 1,

@@ -105,7 +105,7 @@ public sealed class StoredGeneratorTests
         var type = context.LoadFromStream(new MemoryStream(upperBytes)).GetType("StreetLamp")!;
         System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
 
-        var result = Corvane.Engine.Assets.Content.ContentFiles.ReadTemplate("""
+        var result = Corvane.Engine.Assets.Sources.ContentFiles.ReadTemplate("""
             {"root": {"components": [{"type": "StreetLamp",
               "fields": {"brightness": 3, "street": "Main", "bulb": {"watts": 60}}}]}}
             """u8, "lamp.prefab");

@@ -46,11 +46,11 @@ public sealed class PanelContentShaderTests
 
     private static bool Reddish(Color32 pixel) => pixel.R > pixel.G + 30 && pixel.R > pixel.B;
 
-    private static Material Material(string shader, Color32 colour)
+    private static Material Material(string shader, Color32 color)
     {
         var material = new Material(Shader.Find(shader)!);
-        material.SetColor("_Color", colour);
-        material.SetColor("_TintColor", shader.Contains("Particles") ? colour : new Color(0, 0, 0, 0));
+        material.SetColor("_Color", color);
+        material.SetColor("_TintColor", shader.Contains("Particles") ? color : new Color(0, 0, 0, 0));
         return material;
     }
 }

@@ -133,7 +133,7 @@ public sealed class ParticleRenderingTests
     }
 
     [GraphicsFact]
-    public void A_blended_particle_shows_its_colour_and_an_additive_one_brightens_what_is_behind()
+    public void A_blended_particle_shows_its_color_and_an_additive_one_brightens_what_is_behind()
     {
         using var scene = new RenderScene();
         var blended = Still(new Vector3(-1f, 0f, 4f), size: 1.5f, name: "Blended");
@@ -174,11 +174,11 @@ public sealed class ParticleRenderingTests
         pane.Colors32 = [.. Enumerable.Repeat(new Color32(255, 255, 255, 255), pane.VertexCount)];
         RenderScene.Add(pane, glass, new Vector3(0f, 0f, 4f), "Glass");
 
-        var centre = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        var center = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
 
         // Drawn last, the particle covers the glass; drawn first, the glass tints it half green.
-        Assert.Equal(inFront, centre.G < 20);
-        Assert.InRange(centre.R, 100, 255);
+        Assert.Equal(inFront, center.G < 20);
+        Assert.InRange(center.R, 100, 255);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public sealed class ParticleRenderingTests
     }
 
     [Fact]
-    public void A_trail_is_as_wide_as_its_curve_coloured_by_its_gradient_and_cleared_on_demand()
+    public void A_trail_is_as_wide_as_its_curve_colored_by_its_gradient_and_cleared_on_demand()
     {
         using var engine = new TestEngine();
         var camera = new SceneObject("Camera").Add<Camera>();
@@ -227,9 +227,9 @@ public sealed class ParticleRenderingTests
         var trail = new SceneObject("Trail").Add<TrailRenderer>();
         trail.StartWidth = 2f;
         trail.EndWidth = 0f;
-        var colours = new Gradient();
-        colours.SetKeys([new GradientColorKey(Color.Red, 0f), new GradientColorKey(Color.Blue, 1f)], []);
-        trail.ColorGradient = colours;
+        var colors = new Gradient();
+        colors.SetKeys([new GradientColorKey(Color.Red, 0f), new GradientColorKey(Color.Blue, 1f)], []);
+        trail.ColorGradient = colors;
         engine.Frame();
         trail.Transform.Position = new Vector3(4f, 0f, 0f);
         engine.Frame();

@@ -1,4 +1,4 @@
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Particles;
 
 namespace Corvane.Engine.Tests.Particles;
@@ -130,7 +130,7 @@ public sealed class ParticleSystemTests
     [InlineData(ParticleSimulationSpace.Local, 5f)]
     [InlineData(ParticleSimulationSpace.World, 0f)]
     public void Local_particles_move_with_their_emitter_and_world_ones_stay_behind(
-        ParticleSimulationSpace space, float centreX)
+        ParticleSimulationSpace space, float centerX)
     {
         using var engine = new TestEngine();
         var system = Emitter();
@@ -141,7 +141,7 @@ public sealed class ParticleSystemTests
         engine.Frame();
 
         Assert.Equal(3, system.ParticleCount);
-        Assert.Equal(centreX, system.WorldBounds.Center.X, 1e-4f);
+        Assert.Equal(centerX, system.WorldBounds.Center.X, 1e-4f);
     }
 
     [Fact]
@@ -293,7 +293,7 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
-    public void Particles_read_back_and_write_back_with_their_current_size_and_colour()
+    public void Particles_read_back_and_write_back_with_their_current_size_and_color()
     {
         using var engine = new TestEngine();
         var system = Emitter(lifetime: 2f);

@@ -8,7 +8,7 @@ namespace Corvane.Engine.Tests.UI;
 public sealed class BatchingTests
 {
     [GraphicsFact]
-    public void An_unchanged_canvas_rebuilds_nothing_a_new_colour_is_written_in_place_and_a_move_rebuilds_it_once()
+    public void An_unchanged_canvas_rebuilds_nothing_a_new_color_is_written_in_place_and_a_move_rebuilds_it_once()
     {
         using var scene = new RenderScene();
         var canvas = UiFixture.Overlay();

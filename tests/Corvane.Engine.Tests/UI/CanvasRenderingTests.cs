@@ -27,7 +27,7 @@ public sealed class CanvasRenderingTests
         Assert.Equal(red, scene.Pixel(5, 5));
         Assert.Equal(green, scene.Pixel(15, 15));
         Assert.Equal(green, scene.Pixel(25, 25));
-        Assert.Equal(blue, scene.Centre);
+        Assert.Equal(blue, scene.Center);
         Assert.Equal(background, scene.Pixel(60, 2));
     }
 
@@ -90,11 +90,11 @@ public sealed class CanvasRenderingTests
         canvas.SortingOrder = -1;
         scene.Host.RunFrame();
         Assert.Equal(red, scene.Pixel(RenderScene.Width / 2 + 12, RenderScene.Height / 2));
-        Assert.Equal(green, scene.Centre);
+        Assert.Equal(green, scene.Center);
 
         canvas.SortingOrder = 1;
         scene.Host.RunFrame();
-        Assert.Equal(red, scene.Centre);
+        Assert.Equal(red, scene.Center);
     }
 
     [GraphicsFact]

@@ -1,5 +1,5 @@
-using Corvane.Engine.Device;
 using Corvane.Engine.Input;
+using Corvane.Engine.Platform;
 using Corvane.Engine.UI;
 using Corvane.Engine.UI.Controls;
 using Corvane.Engine.UI.Fonts;

@@ -104,7 +104,7 @@ public sealed class RectTransformTests : IDisposable
     [InlineData(2, 5f, 20f, 1f, 1f, 35f)]
     [InlineData(3, 5f, 20f, 0f, 0f, -35f)]
     public void An_edge_inset_pins_the_rectangle_to_that_edge(int edge, float inset, float size, float anchorMin,
-        float anchorMax, float centre)
+        float anchorMax, float center)
     {
         var child = Child(Parent(200f, 100f));
 
@@ -114,7 +114,7 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(anchorMin, axis == 0 ? child.AnchorMin.X : child.AnchorMin.Y);
         Assert.Equal(anchorMax, axis == 0 ? child.AnchorMax.X : child.AnchorMax.Y);
         Assert.Equal(size, axis == 0 ? child.Rect.Width : child.Rect.Height);
-        Assert.Equal(centre, axis == 0 ? child.LocalPosition.X : child.LocalPosition.Y, 3);
+        Assert.Equal(center, axis == 0 ? child.LocalPosition.X : child.LocalPosition.Y, 3);
     }
 
     [Fact]
@@ -164,16 +164,16 @@ public sealed class RectTransformContentTests
                 {"type": "RectTransform", "fields": {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-20, -20]}}]}]}}
             """u8;
 
-        var read = Engine.Assets.Content.ContentFiles.ReadTemplate(json, "panel.prefab");
+        var read = Engine.Assets.Sources.ContentFiles.ReadTemplate(json, "panel.prefab");
         var root = read.Value!.Root;
         var icon = (RectTransform)root.Transform.GetChild(0);
 
         Assert.Empty(read.Errors);
         Assert.Equal(new Rect(0, -120, 300, 120), ((RectTransform)root.Transform).Rect);
         Assert.Equal(new Vector2(280, 100), icon.Rect.Size);
-        var written = Engine.Assets.Content.ContentFiles.WriteTemplate(root);
+        var written = Engine.Assets.Sources.ContentFiles.WriteTemplate(root);
         Assert.Contains("\"type\": \"RectTransform\"", System.Text.Encoding.UTF8.GetString(written));
-        var again = Engine.Assets.Content.ContentFiles.ReadTemplate(written, "again.prefab").Value!.Root;
+        var again = Engine.Assets.Sources.ContentFiles.ReadTemplate(written, "again.prefab").Value!.Root;
         Assert.Equal(new Vector2(-20, -20), ((RectTransform)again.Transform.GetChild(0)).SizeDelta);
     }
 }

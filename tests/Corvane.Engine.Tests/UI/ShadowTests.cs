@@ -11,7 +11,7 @@ public sealed class ShadowTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void A_shadow_draws_a_moved_copy_in_its_colour_behind_the_graphic()
+    public void A_shadow_draws_a_moved_copy_in_its_color_behind_the_graphic()
     {
         var image = UiFixture.Image(canvas, new Color(1f, 1f, 1f, 0.5f), 0, 0, 10, 10);
         var shadow = image.SceneObject.Add<Shadow>();

@@ -167,7 +167,7 @@ public sealed class ModelSurfaceTests : IDisposable
     /// a linear half is 188 in gamma space, where the renderer draws.
     /// </summary>
     [GraphicsFact]
-    public void An_unlit_material_draws_its_linear_colours_in_gamma_space_without_light()
+    public void An_unlit_material_draws_its_linear_colors_in_gamma_space_without_light()
     {
         using var scene = new RenderScene();
         var model = Square(quadUvs, colors: [.. Enumerable.Repeat<float[]>([1, 0.5f, 1, 1], 4).SelectMany(static c => c)]);
@@ -177,10 +177,10 @@ public sealed class ModelSurfaceTests : IDisposable
         model.Add("materials", material);
         var square = Show(scene, model, ambient: Color.Black);
 
-        var centre = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        var center = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
 
         Assert.Equal("Corvane/Unlit", Renderer(square).SharedMaterial!.Shader.Name);
-        Assert.True(RenderScene.Near(new Color32(188, 188, 255, 255), centre, 3), centre.ToString());
+        Assert.True(RenderScene.Near(new Color32(188, 188, 255, 255), center, 3), center.ToString());
     }
 
     /// <summary>

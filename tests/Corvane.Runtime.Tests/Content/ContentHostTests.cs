@@ -1,6 +1,6 @@
 using Corvane.Engine.Diagnostics;
-using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Boot;
+using Corvane.Runtime.Content.Loading;
 
 namespace Corvane.Runtime.Tests.Content;
 

@@ -1,6 +1,7 @@
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Physics;
 using Corvane.Runtime.Core.Utilities;
+using Corvane.Runtime.World.Props;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Core;
@@ -66,7 +67,7 @@ public sealed class UtilityTests
     [InlineData(0.2f, 0.1f, 0f, 0.001f, true)]
     [InlineData(2f, 2f, 0f, 1.4f, false)]
     [InlineData(2f, 2f, 0f, 1.42f, true)]
-    public void A_sphere_meets_a_box_when_it_holds_the_centre_or_reaches_the_nearest_point(
+    public void A_sphere_meets_a_box_when_it_holds_the_center_or_reaches_the_nearest_point(
         float x, float y, float z, float radius, bool meets)
     {
         var box = new Bounds(Vector3.Zero, new Vector3(2f));

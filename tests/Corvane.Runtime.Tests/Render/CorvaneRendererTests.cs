@@ -3,7 +3,7 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Runtime.Render.Materials;
-using Corvane.Runtime.Render.Renderers;
+using Corvane.Runtime.Render.Wrappers;
 
 namespace Corvane.Runtime.Tests.Render;
 

@@ -2,7 +2,7 @@ using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Render.Culling;
-using Corvane.Runtime.Render.Renderers;
+using Corvane.Runtime.Render.Wrappers;
 
 namespace Corvane.Runtime.Tests.Render;
 
@@ -29,7 +29,7 @@ public sealed class CullingTests
         var onScreen = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
 
         Assert.Equal(red, onScreen);
-        Assert.Equal((Color32)RenderScene.Background, Centre(culling.TargetTexture));
+        Assert.Equal((Color32)RenderScene.Background, Center(culling.TargetTexture));
         Assert.True(quad.Enabled);
     }
 
@@ -136,7 +136,7 @@ public sealed class CullingTests
     private static Bounds Box(string where) =>
         new(new Vector3(0, 0, where == "ahead" ? 5 : -5), Vector3.One);
 
-    private static Color32 Centre(RenderTexture target)
+    private static Color32 Center(RenderTexture target)
     {
         var previous = RenderTexture.Active;
         RenderTexture.Active = target;

@@ -1,7 +1,7 @@
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Textures;
-using Corvane.Runtime.Render.Renderers;
 using Corvane.Runtime.Render.Scenery;
+using Corvane.Runtime.Render.Wrappers;
 using Corvane.Runtime.UI.Embedding;
 
 namespace Corvane.Runtime.Tests.Render;

@@ -60,8 +60,8 @@ public sealed class ValueTypeTests : IDisposable
             held = id
             """, "test");
 
-        var held = lua.GetTable("_G")!.Get<Corvane.Runtime.Content.Assets.AssetID>("held");
-        Assert.Equal(new Corvane.Runtime.Content.Assets.AssetID("hud", "hud/new.prefab"), held);
+        var held = lua.GetTable("_G")!.Get<Corvane.Runtime.Content.Loading.AssetID>("held");
+        Assert.Equal(new Corvane.Runtime.Content.Loading.AssetID("hud", "hud/new.prefab"), held);
     }
 
     [Fact]

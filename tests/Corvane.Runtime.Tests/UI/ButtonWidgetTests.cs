@@ -2,7 +2,7 @@ using Corvane.Engine.Diagnostics;
 using Corvane.Engine.UI.Controls;
 using Corvane.Engine.UI.Events;
 using Corvane.Engine.UI.Graphics;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.UI.Buttons;
 using Corvane.Runtime.UI.Effects;
 using Corvane.Runtime.UI.Extensions;

@@ -25,12 +25,12 @@ public sealed class EmojiTextRenderTests : IDisposable
         scene.Host.RunFrame();
 
         var size = text.RectTransform.SizeDelta;
-        var centre = scene.Pixel(2 + (int)(size.X / 2), 8 + (int)(size.Y / 2));
-        Assert.True(centre.G > 200 && centre.R < 60, $"the emoji shows {centre} in a text of {size}");
+        var center = scene.Pixel(2 + (int)(size.X / 2), 8 + (int)(size.Y / 2));
+        Assert.True(center.G > 200 && center.R < 60, $"the emoji shows {center} in a text of {size}");
     }
 
     [GraphicsFact]
-    public void After_a_colour_tag_and_a_space_an_emoji_lands_right_of_the_coloured_letter()
+    public void After_a_color_tag_and_a_space_an_emoji_lands_right_of_the_colored_letter()
     {
         var text = Chat(60, 20);
         text.Content = "<color=#ff0000>a</color> [s]";

@@ -215,7 +215,7 @@ public sealed class ListViewKindTests : IDisposable
     }
 
     [Fact]
-    public void A_page_strip_centres_its_pages_and_shrinks_those_away_from_the_centre()
+    public void A_page_strip_centers_its_pages_and_shrinks_those_away_from_the_center()
     {
         var pages = Pages();
         Assert.Equal(2280f, pages.ScrollContent.SizeDelta.X);
@@ -235,7 +235,7 @@ public sealed class ListViewKindTests : IDisposable
     }
 
     [Fact]
-    public void A_snapping_strip_eases_the_nearest_page_into_the_centre_and_sits_exactly_there()
+    public void A_snapping_strip_eases_the_nearest_page_into_the_center_and_sits_exactly_there()
     {
         var pages = Pages();
         Stored(pages, "snapping", true);

@@ -9,7 +9,7 @@ namespace Corvane.Runtime.Tests.UI;
 public sealed class RichTextGroupRenderTests
 {
     [GraphicsFact]
-    public void A_colour_run_cut_across_two_rows_is_coloured_on_both()
+    public void A_color_run_cut_across_two_rows_is_colored_on_both()
     {
         using var scene = new RenderScene();
         var canvas = UiParts.Overlay();

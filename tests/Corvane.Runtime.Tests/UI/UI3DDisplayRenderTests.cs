@@ -42,8 +42,8 @@ public sealed class UI3DDisplayRenderTests
         part.Transform.SetParent(model.Transform, keepWorldPose: false);
         scene.Host.RunFrame();
 
-        var centre = RenderScene.TargetPixel(camera.TargetTexture!, 16, 16);
-        Assert.True(RenderScene.Near(new Color32(255, 0, 0, 255), centre), $"the display shows {centre}");
+        var center = RenderScene.TargetPixel(camera.TargetTexture!, 16, 16);
+        Assert.True(RenderScene.Near(new Color32(255, 0, 0, 255), center), $"the display shows {center}");
         Assert.Equal(DisplayLayer, part.SceneObject.Layer);
 
         display.ClearDisplay();

@@ -37,7 +37,7 @@ public sealed class UIEffectMaterialTests
     }
 
     [Fact]
-    public void A_key_within_the_colour_tolerance_keeps_its_material()
+    public void A_key_within_the_color_tolerance_keeps_its_material()
     {
         using var engine = new TestEngine();
         var canvas = UiParts.Overlay();
@@ -167,7 +167,7 @@ public sealed class UIEffectMaterialTests
     /// <summary>Every variant of the effect shader compiles and draws: a red square's middle under each effect.</summary>
     [GraphicsTheory]
     [MemberData(nameof(Drawn))]
-    public void Each_effect_draws_its_colour(string effect, int r, int g, int b)
+    public void Each_effect_draws_its_color(string effect, int r, int g, int b)
     {
         using var scene = new RenderScene();
         var image = UiParts.Image(UiParts.Overlay(), Color.Red, 12, 4, 40, 40);
@@ -194,20 +194,20 @@ public sealed class UIEffectMaterialTests
         Assert.True(RenderScene.Near(new Color32((byte)r, (byte)g, (byte)b, 255), middle, 3), $"{effect}: {middle}");
     }
 
-    private static UIEffectMaterialKey Overlay(Color32 colour, ColorModeEnum mode, float speed) => new()
+    private static UIEffectMaterialKey Overlay(Color32 color, ColorModeEnum mode, float speed) => new()
     {
-        OverlayTexture = Solid(colour),
+        OverlayTexture = Solid(color),
         OverlayColorMode = mode,
         OverlaySpeed = speed,
     };
 
-    private static Texture2D Solid(Color32 colour)
+    private static Texture2D Solid(Color32 color)
     {
         var texture = new Texture2D(2, 2);
         for (var y = 0; y < 2; y++)
         {
             for (var x = 0; x < 2; x++)
-                texture.SetPixel32(x, y, colour);
+                texture.SetPixel32(x, y, color);
         }
 
         texture.Apply();

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 
 namespace Corvane.Engine.Assets.Bundles;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 
 namespace Corvane.Engine.Assets.Stored;
 

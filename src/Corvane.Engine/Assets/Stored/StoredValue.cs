@@ -1,5 +1,5 @@
 using System.Globalization;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 
 namespace Corvane.Engine.Assets.Stored;
 

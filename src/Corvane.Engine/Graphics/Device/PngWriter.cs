@@ -1,4 +1,4 @@
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 using SkiaSharp;
 
 namespace Corvane.Engine.Graphics.Device;

@@ -128,7 +128,7 @@ public static class PrimitiveMeshes
         /// <paramref name="right"/> half its width along the side that looks right from the front. UV (0, 0) is its
         /// bottom left seen from the front.
         /// </summary>
-        public void Face(Vector3 centre, Vector3 normal, Vector3 right, int cells)
+        public void Face(Vector3 center, Vector3 normal, Vector3 right, int cells)
         {
             var up = Vector3.Cross(right, normal);
             var first = positions.Count;
@@ -138,7 +138,7 @@ public static class PrimitiveMeshes
                 {
                     var u = (float)i / cells;
                     var v = (float)j / cells;
-                    Vertex(centre + right * (2f * u - 1f) + up * (2f * v - 1f), normal, new Vector2(u, v));
+                    Vertex(center + right * (2f * u - 1f) + up * (2f * v - 1f), normal, new Vector2(u, v));
                 }
             }
 

@@ -280,15 +280,15 @@ public sealed class Camera : Component
     }
 
     /// <summary>
-    /// Renders into <paramref name="colour"/> and fills <paramref name="depth"/>, a texture of the depth format, with
+    /// Renders into <paramref name="color"/> and fills <paramref name="depth"/>, a texture of the depth format, with
     /// the scene's depth as the opaque queue leaves it, so that effects later in the same render and afterwards can
     /// sample it. The depth is copied rather than drawn into in place, so sampling it never reads a buffer that is
     /// being written. A depth texture of another format is ignored.
     /// </summary>
     [Script]
-    public void SetTargetBuffers(RenderTexture? colour, RenderTexture? depth)
+    public void SetTargetBuffers(RenderTexture? color, RenderTexture? depth)
     {
-        targetTexture = colour;
+        targetTexture = color;
         targetDepth = depth is { Format: RenderTextureFormat.Depth } ? depth : null;
     }
 
@@ -450,12 +450,12 @@ public sealed class Camera : Component
     }
 
     /// <summary>True when a renderer on that layer, centred there, lies past the layer's distance.</summary>
-    internal bool CullsByDistance(int layer, Vector3 centre, in Matrix4x4 view)
+    internal bool CullsByDistance(int layer, Vector3 center, in Matrix4x4 view)
     {
         var limit = (uint)layer < (uint)layerCullDistances.Length ? layerCullDistances[layer] : 0f;
         if (limit <= 0f)
             return false;
-        var inView = Vector3.Transform(centre, view);
+        var inView = Vector3.Transform(center, view);
         var distance = layerCullSpherical ? inView.Length() : inView.Z;
         return distance > limit;
     }

@@ -42,9 +42,9 @@ internal sealed class CameraFrame
     public bool InImageEffects { get; set; }
 
     /// <summary>What the draws go to now: the off-screen image until it is resolved, then the target.</summary>
-    public RenderTexture? Colour => Resolved ? Target : OffScreen ?? Target;
+    public RenderTexture? Color => Resolved ? Target : OffScreen ?? Target;
 
-    /// <summary>The area drawn into within <see cref="Colour"/>.</summary>
+    /// <summary>The area drawn into within <see cref="Color"/>.</summary>
     public Rect Area => !Resolved && OffScreen is { } image ? new Rect(0f, 0f, image.Width, image.Height) : Pixels;
 
     /// <summary>The target that was active before this render, given back after it.</summary>

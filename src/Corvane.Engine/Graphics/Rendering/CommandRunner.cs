@@ -45,8 +45,8 @@ internal sealed class CommandRunner(Painter painter)
                 SetTarget(command.Destination, frame, temporaries, screen);
                 break;
             case CommandKind.Clear:
-                var colour = command.Vector;
-                painter.Device.ClearBound(colour.X, colour.Y, colour.Z, colour.W, command.Height != 0,
+                var color = command.Vector;
+                painter.Device.ClearBound(color.X, color.Y, color.Z, color.W, command.Height != 0,
                     command.Width != 0);
                 break;
             case CommandKind.GlobalFloat:
@@ -94,7 +94,7 @@ internal sealed class CommandRunner(Painter painter)
             return temporaries.Find(name.Property) ?? Shader.Globals.GetTexture(name.Property);
         return name.Builtin switch
         {
-            BuiltinTarget.CameraTarget => frame?.Colour,
+            BuiltinTarget.CameraTarget => frame?.Color,
             BuiltinTarget.CurrentActive => RenderTexture.Active,
             _ => null,
         };
@@ -104,7 +104,7 @@ internal sealed class CommandRunner(Painter painter)
     {
         if (name is { Builtin: BuiltinTarget.CameraTarget, Property: < 0, Texture: null })
         {
-            painter.BindArea(frame?.Colour, frame?.Area ?? screen);
+            painter.BindArea(frame?.Color, frame?.Area ?? screen);
             return;
         }
 
@@ -123,7 +123,7 @@ internal sealed class CommandRunner(Painter painter)
         var passes = Painter.Passes(command.Pass);
         if (destination is { Builtin: BuiltinTarget.CameraTarget, Property: < 0, Texture: null })
         {
-            painter.Blit(source, frame?.Colour, command.Material, passes, frame?.Area ?? screen);
+            painter.Blit(source, frame?.Color, command.Material, passes, frame?.Area ?? screen);
             return;
         }
 

@@ -153,8 +153,8 @@ public sealed class LODGroup : Component
         var worldSize = size * LargestScale();
         if (camera.Orthographic)
             return worldSize / Math.Max(2f * camera.OrthographicSize, 1e-6f);
-        var centre = Vector3.Transform(Transform.TransformPoint(localReferencePoint), view);
-        var halfHeight = centre.Length() * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var center = Vector3.Transform(Transform.TransformPoint(localReferencePoint), view);
+        var halfHeight = center.Length() * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         return worldSize / Math.Max(2f * halfHeight, 1e-6f);
     }
 

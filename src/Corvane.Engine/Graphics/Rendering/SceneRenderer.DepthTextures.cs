@@ -24,7 +24,7 @@ public sealed partial class SceneRenderer
         RunBuffers(frame, CameraEvent.BeforeDepthTexture);
         var depth = frame.DepthTexture ??= TemporaryPool.Take(image.Width, image.Height, 24, RenderTextureFormat.Depth);
         CopyDepth(image, depth);
-        BindColour(frame);
+        BindColor(frame);
         Shader.SetGlobalTexture(cameraDepthTexture, depth);
         CheckErrors("while copying the depth texture");
         RunBuffers(frame, CameraEvent.AfterDepthTexture);
@@ -45,7 +45,7 @@ public sealed partial class SceneRenderer
         if (frame.Camera.TargetDepth is not { } depth || frame.OffScreen is not { } image)
             return;
         CopyDepth(image, depth);
-        BindColour(frame);
+        BindColor(frame);
         CheckErrors("while copying the camera's depth target");
     }
 
@@ -80,7 +80,7 @@ public sealed partial class SceneRenderer
                 Painter.AllPasses, renderer.Block?.Sheet, depthNormalsShader);
         }
 
-        BindColour(frame);
+        BindColor(frame);
         Shader.SetGlobalTexture(cameraDepthNormalsTexture, texture);
         CheckErrors("while drawing the depth-normals texture");
     }

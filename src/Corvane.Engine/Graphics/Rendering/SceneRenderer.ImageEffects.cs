@@ -45,7 +45,7 @@ public sealed partial class SceneRenderer
         if (last < 0)
             painter.Blit(image, frame.Target, null, Painter.AllPasses, frame.Pixels, areaOfTexture: true);
         frame.Resolved = true;
-        BindColour(frame);
+        BindColor(frame);
     }
 
     private static bool HasImageEffects(Camera camera) => LastImageEffect(camera) >= 0;

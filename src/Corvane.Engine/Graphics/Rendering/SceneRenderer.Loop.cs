@@ -188,13 +188,13 @@ public sealed partial class SceneRenderer
             CheckErrors("in command buffer", buffer.Name);
         }
 
-        BindColour(frame);
+        BindColor(frame);
     }
 
     /// <summary>Puts back an outer render's target, viewport and globals after a nested render.</summary>
     private void Resume(CameraFrame frame)
     {
-        BindColour(frame);
+        BindColor(frame);
         globals.Set(frame);
         if (frame.DepthTexture is { } depth)
             Shader.SetGlobalTexture(cameraDepthTexture, depth);

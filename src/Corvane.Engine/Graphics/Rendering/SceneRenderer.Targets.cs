@@ -22,8 +22,8 @@ public sealed partial class SceneRenderer
             frame.OffScreen = TemporaryPool.Take((int)frame.Pixels.Width, (int)frame.Pixels.Height, 24, format);
         }
 
-        BindColour(frame);
-        if (frame.Colour is { DepthBits: 0 } target && frame.LentDepth is null)
+        BindColor(frame);
+        if (frame.Color is { DepthBits: 0 } target && frame.LentDepth is null)
         {
             // Without it, depth could not sort the target's pixels.
             device.LendDepth(target.Width, target.Height, attach: true);
@@ -37,19 +37,19 @@ public sealed partial class SceneRenderer
     private void Clear(CameraFrame frame)
     {
         var camera = frame.Camera;
-        var colour = camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
+        var color = camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
         var depth = camera.ClearFlags != CameraClearFlags.Nothing;
 
         // An off-screen image starts as what the target holds, so that a camera that keeps its colour draws over it.
-        if (!colour && frame.OffScreen is { } image)
+        if (!color && frame.OffScreen is { } image)
             CopyArea(frame.Target, frame.Pixels, image);
-        if (!colour && !depth)
+        if (!color && !depth)
             return;
 
         var area = frame.Area;
         device.SetScissor(new RectInt((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height));
         var background = camera.BackgroundColor;
-        device.ClearBound(background.R, background.G, background.B, background.A, colour, depth);
+        device.ClearBound(background.R, background.G, background.B, background.A, color, depth);
         device.ClearScissor();
     }
 
@@ -67,7 +67,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Binds what the camera draws into now, over the camera's area of it.</summary>
-    private void BindColour(CameraFrame frame) => painter.BindArea(frame.Colour, frame.Area);
+    private void BindColor(CameraFrame frame) => painter.BindArea(frame.Color, frame.Area);
 
     /// <summary>Gives back what the render borrowed: its depth buffer, temporaries and off-screen images.</summary>
     private void EndTargets(CameraFrame frame)

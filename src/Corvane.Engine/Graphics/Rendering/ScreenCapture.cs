@@ -1,6 +1,6 @@
-using Corvane.Engine.Device;
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Textures;
+using Corvane.Engine.Platform;
 
 namespace Corvane.Engine.Graphics.Rendering;
 

@@ -78,7 +78,7 @@ public static class StaticBatching
         var positions = new Vector3[vertexCount];
         var normals = streams.Normals ? new Vector3[vertexCount] : [];
         var tangents = streams.Tangents ? new Vector4[vertexCount] : [];
-        var colours = streams.Colours ? new Color32[vertexCount] : [];
+        var colors = streams.Colors ? new Color32[vertexCount] : [];
         var uvs = new Vector4[4][];
         for (var channel = 0; channel < uvs.Length; channel++)
             uvs[channel] = streams.Uv[channel] ? new Vector4[vertexCount] : [];
@@ -102,8 +102,8 @@ public static class StaticBatching
                 PlaceNormals(mesh, normals.AsSpan(offset, count), normalMatrix);
             if (tangents.Length > 0)
                 PlaceTangents(mesh, tangents.AsSpan(offset, count), matrix);
-            if (colours.Length > 0)
-                CopyColours(mesh, colours.AsSpan(offset, count));
+            if (colors.Length > 0)
+                CopyColors(mesh, colors.AsSpan(offset, count));
             for (var channel = 0; channel < uvs.Length; channel++)
             {
                 if (uvs[channel].Length == 0)
@@ -143,23 +143,23 @@ public static class StaticBatching
             uvs[channel] = [];
         }
 
-        combined.Adopt(positions, normals, tangents, colours, uvs, indices);
+        combined.Adopt(positions, normals, tangents, colors, uvs, indices);
         (combined.Uv, combined.Uv2, combined.Uv3, combined.Uv4) = (narrow[0], narrow[1], narrow[2], narrow[3]);
         combined.RecalculateBounds();
     }
 
-    private static (bool Normals, bool Tangents, bool Colours, bool[] Uv, bool[] Wide) Streams(
+    private static (bool Normals, bool Tangents, bool Colors, bool[] Uv, bool[] Wide) Streams(
         List<MeshRenderer> parts, int start, int end)
     {
         var uv = new bool[4];
         var wide = new bool[4];
-        bool normals = false, tangents = false, colours = false;
+        bool normals = false, tangents = false, colors = false;
         for (var p = start; p < end; p++)
         {
             var mesh = parts[p].DrawnMesh!;
             normals |= mesh.NormalSpan.Length > 0;
             tangents |= mesh.TangentSpan.Length > 0;
-            colours |= mesh.Colors32.Length > 0;
+            colors |= mesh.Colors32.Length > 0;
             for (var channel = 0; channel < uv.Length; channel++)
             {
                 uv[channel] |= mesh.GetUVs(channel).Length > 0;
@@ -167,7 +167,7 @@ public static class StaticBatching
             }
         }
 
-        return (normals, tangents, colours, uv, wide);
+        return (normals, tangents, colors, uv, wide);
     }
 
     private static void Place(ReadOnlySpan<Vector3> source, Span<Vector3> target, in Matrix4x4 matrix)
@@ -203,7 +203,7 @@ public static class StaticBatching
         }
     }
 
-    private static void CopyColours(Mesh mesh, Span<Color32> target)
+    private static void CopyColors(Mesh mesh, Span<Color32> target)
     {
         var source = mesh.Colors32;
         for (var i = 0; i < target.Length; i++)

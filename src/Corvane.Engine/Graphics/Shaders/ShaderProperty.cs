@@ -54,5 +54,29 @@ public static class ShaderProperty
     internal static readonly int Time = ToId("corvane_Time");
     internal static readonly int ScreenSize = ToId("corvane_ScreenSize");
     internal static readonly int MainTexture = ToId("_MainTex");
-    internal static readonly int Color = ToId("_Color");
+
+    // The stock shaders' properties that actor and scene effects write into property blocks.
+    public static readonly int Color = ToId("_Color");
+    public static readonly int SrcBlend = ToId("_SrcBlend");
+    public static readonly int DstBlend = ToId("_DstBlend");
+
+    /// <summary>The colour of an actor's fade-out.</summary>
+    public static readonly int MainColor = ToId("_MainColor");
+
+    /// <summary>The strength of an actor's blink.</summary>
+    public static readonly int RimIntensity = ToId("_RimIntensity");
+
+    public static readonly int RimFresnel = ToId("_RimFresnel");
+
+    /// <summary>Which post effect an actor's material shows: 1 gray, 2 multi-colour, 3 dissolve.</summary>
+    public static readonly int PostEffectType = ToId("_PostEffectType");
+
+    /// <summary>The post effect's parameter: the multi-colour tint, or the dissolve's progress in x.</summary>
+    public static readonly int PostEffectParam = ToId("_PostEffectParam");
+
+    /// <summary>The dissolve's noise texture.</summary>
+    public static readonly int PostEffectTex = ToId("_PostEffectTex");
+
+    /// <summary>The opacity of an afterimage ghost.</summary>
+    public static readonly int Alpha = ToId("_Alpha");
 }

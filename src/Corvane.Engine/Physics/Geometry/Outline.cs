@@ -45,15 +45,15 @@ internal static class Outline
         return Contains(a, b[0]) || Contains(b, a[0]);
     }
 
-    public static bool PolygonMeetsCircle(List<Vector2> polygon, Vector2 centre, float radius)
+    public static bool PolygonMeetsCircle(List<Vector2> polygon, Vector2 center, float radius)
     {
         if (polygon.Count == 0)
             return false;
-        if (Contains(polygon, centre))
+        if (Contains(polygon, center))
             return true;
         for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)
         {
-            if (DistanceSquaredToSegment(centre, polygon[j], polygon[i]) <= radius * radius)
+            if (DistanceSquaredToSegment(center, polygon[j], polygon[i]) <= radius * radius)
                 return true;
         }
 

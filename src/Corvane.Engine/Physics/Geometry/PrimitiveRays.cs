@@ -50,7 +50,7 @@ internal static class PrimitiveRays
     }
 
     public static bool Sphere(
-        Vector3 origin, Vector3 direction, Vector3 centre, float radius, float maxDistance, out float t,
+        Vector3 origin, Vector3 direction, Vector3 center, float radius, float maxDistance, out float t,
         out Vector3 normal)
     {
         t = 0f;
@@ -58,7 +58,7 @@ internal static class PrimitiveRays
         var a = Vector3.Dot(direction, direction);
         if (a == 0f || radius <= 0f)
             return false;
-        var m = origin - centre;
+        var m = origin - center;
         var c = Vector3.Dot(m, m) - radius * radius;
         if (c <= 0f)
             return false;
@@ -71,7 +71,7 @@ internal static class PrimitiveRays
         t = (-b - MathF.Sqrt(discriminant)) / a;
         if (t < 0f || t > maxDistance)
             return false;
-        normal = Vector3.Normalize(origin + direction * t - centre);
+        normal = Vector3.Normalize(origin + direction * t - center);
         return true;
     }
 

@@ -12,7 +12,7 @@ internal struct Solid : ISupportMappable
     public ShapeKind Kind;
 
     /// <summary>The centre; for a triangle, its centroid.</summary>
-    public Vector3 Centre;
+    public Vector3 Center;
 
     /// <summary>A box's three half-axes; a capsule's two segment ends (A, B); a triangle's corners.</summary>
     public Vector3 A;
@@ -23,32 +23,32 @@ internal struct Solid : ISupportMappable
 
     public float Radius;
 
-    public static Solid Box(Vector3 centre, Vector3 halfX, Vector3 halfY, Vector3 halfZ) =>
-        new() { Kind = ShapeKind.Box, Centre = centre, A = halfX, B = halfY, C = halfZ };
+    public static Solid Box(Vector3 center, Vector3 halfX, Vector3 halfY, Vector3 halfZ) =>
+        new() { Kind = ShapeKind.Box, Center = center, A = halfX, B = halfY, C = halfZ };
 
-    public static Solid Sphere(Vector3 centre, float radius) =>
-        new() { Kind = ShapeKind.Sphere, Centre = centre, Radius = radius };
+    public static Solid Sphere(Vector3 center, float radius) =>
+        new() { Kind = ShapeKind.Sphere, Center = center, Radius = radius };
 
     public static Solid Capsule(Vector3 p, Vector3 q, float radius) =>
-        new() { Kind = ShapeKind.Capsule, Centre = (p + q) * 0.5f, A = p, B = q, Radius = radius };
+        new() { Kind = ShapeKind.Capsule, Center = (p + q) * 0.5f, A = p, B = q, Radius = radius };
 
     public static Solid Triangle(Vector3 a, Vector3 b, Vector3 c) =>
-        new() { Kind = ShapeKind.Mesh, Centre = (a + b + c) / 3f, A = a, B = b, C = c };
+        new() { Kind = ShapeKind.Mesh, Center = (a + b + c) / 3f, A = a, B = b, C = c };
 
     public readonly void SupportMap(in JVector direction, out JVector result)
     {
         var d = new Vector3(direction.X, direction.Y, direction.Z);
         var point = Kind switch
         {
-            ShapeKind.Box => Centre + Side(d, A) + Side(d, B) + Side(d, C),
-            ShapeKind.Sphere => Centre + Round(d),
+            ShapeKind.Box => Center + Side(d, A) + Side(d, B) + Side(d, C),
+            ShapeKind.Sphere => Center + Round(d),
             ShapeKind.Capsule => (Vector3.Dot(d, B - A) >= 0f ? B : A) + Round(d),
             _ => Farthest(d),
         };
         result = new JVector(point.X, point.Y, point.Z);
     }
 
-    public readonly void GetCenter(out JVector point) => point = new JVector(Centre.X, Centre.Y, Centre.Z);
+    public readonly void GetCenter(out JVector point) => point = new JVector(Center.X, Center.Y, Center.Z);
 
     /// <summary>Whether two solids share any point.</summary>
     public static bool Overlap(in Solid a, in Solid b)

@@ -200,15 +200,15 @@ internal sealed class TriangleTree
         ref var node = ref nodes[nodeIndex];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        var centreMin = new Vector3(float.MaxValue);
-        var centreMax = new Vector3(float.MinValue);
+        var centerMin = new Vector3(float.MaxValue);
+        var centerMax = new Vector3(float.MinValue);
         for (var i = first; i < first + count; i++)
         {
             GetTriangle(order[i], out var a, out var b, out var c);
             min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(b, c)));
             max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(b, c)));
-            centreMin = Vector3.Min(centreMin, centroids[order[i]]);
-            centreMax = Vector3.Max(centreMax, centroids[order[i]]);
+            centerMin = Vector3.Min(centerMin, centroids[order[i]]);
+            centerMax = Vector3.Max(centerMax, centroids[order[i]]);
         }
 
         // Padded so that rounding in the box test can never lose a ray that grazes a triangle on the box's face.
@@ -216,7 +216,7 @@ internal sealed class TriangleTree
         node.Min = min - pad;
         node.Max = max + pad;
 
-        var spread = centreMax - centreMin;
+        var spread = centerMax - centerMin;
         if (count <= LeafSize || depth >= MaxDepth - 2 || spread == Vector3.Zero)
         {
             node.First = first;

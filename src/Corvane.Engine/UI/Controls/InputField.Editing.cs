@@ -1,6 +1,6 @@
 using System.Text;
-using Corvane.Engine.Device;
 using Corvane.Engine.Input;
+using Corvane.Engine.Platform;
 
 namespace Corvane.Engine.UI.Controls;
 

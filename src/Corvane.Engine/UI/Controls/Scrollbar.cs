@@ -90,8 +90,8 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         // A press on the track pages towards it.
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(track, eventData.Position, camera, out var local))
             return;
-        var handleCentre = handleRect.LocalPosition;
-        var towards = Horizontal ? local.X - handleCentre.X : local.Y - handleCentre.Y;
+        var handleCenter = handleRect.LocalPosition;
+        var towards = Horizontal ? local.X - handleCenter.X : local.Y - handleCenter.Y;
         var sign = MathF.Sign(towards) * (Reversed ? -1f : 1f);
         Set(value + sign * MathF.Max(size, 0.1f), true);
     }
@@ -108,12 +108,12 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
                 out var local))
             return;
         var r = track.Rect;
-        var centre = local - grab;
+        var center = local - grab;
         var length = Horizontal ? r.Width : r.Height;
         var remaining = length * (1f - size);
         if (remaining <= 0f)
             return;
-        var start = (Horizontal ? centre.X - r.XMin : centre.Y - r.YMin) - length * size * 0.5f;
+        var start = (Horizontal ? center.X - r.XMin : center.Y - r.YMin) - length * size * 0.5f;
         var along = Math.Clamp(start / remaining, 0f, 1f);
         Set(Reversed ? 1f - along : along, true);
     }

@@ -124,11 +124,11 @@ internal static class ImageMesh
     }
 
     /// <summary>
-    /// A fan about <paramref name="centre"/> over the part of the rectangle swept from <paramref name="start"/>
+    /// A fan about <paramref name="center"/> over the part of the rectangle swept from <paramref name="start"/>
     /// degrees (counter-clockwise from +x) through <paramref name="range"/> times <paramref name="amount"/>.
     /// A clockwise fill starts at the far end of the range and sweeps back.
     /// </summary>
-    private static void Radial(VertexHelper vertices, Rect r, Vector4 uv, Color32 color, Vector2 centre,
+    private static void Radial(VertexHelper vertices, Rect r, Vector4 uv, Color32 color, Vector2 center,
         float start, float range, float amount, bool clockwise)
     {
         var sweep = range * amount;
@@ -142,7 +142,7 @@ internal static class ImageMesh
         Span<Vector2> corners = [new(r.XMin, r.YMin), new(r.XMin, r.YMax), new(r.XMax, r.YMax), new(r.XMax, r.YMin)];
         foreach (var corner in corners)
         {
-            var offset = corner - centre;
+            var offset = corner - center;
             if (offset.LengthSquared() < Epsilon)
                 continue;
             var angle = MathF.Atan2(offset.Y, offset.X) * 180f / MathF.PI;
@@ -155,11 +155,11 @@ internal static class ImageMesh
         angles[..count].Sort();
 
         var first = vertices.CurrentVertCount;
-        vertices.AddVert(new Vector3(centre, 0f), color, UvAt(r, uv, centre));
+        vertices.AddVert(new Vector3(center, 0f), color, UvAt(r, uv, center));
         for (var i = 0; i < count; i++)
         {
             var angle = (from + angles[i] * direction) * MathF.PI / 180f;
-            var point = Boundary(r, centre, new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+            var point = Boundary(r, center, new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
             vertices.AddVert(new Vector3(point, 0f), color, UvAt(r, uv, point));
         }
 

@@ -37,14 +37,14 @@ internal static class StockSprites
     /// <summary>Inside the rounded rectangle the fill, near its edge the frame, outside clear; a pixel's edge is smoothed.</summary>
     private static Color Shade(int x, int y, Color fill, Color frame)
     {
-        var centre = new Vector2(x + 0.5f, y + 0.5f);
-        var inner = Vector2.Clamp(centre, new Vector2(Radius), new Vector2(Size - Radius));
-        var distance = Radius - Vector2.Distance(centre, inner);
+        var center = new Vector2(x + 0.5f, y + 0.5f);
+        var inner = Vector2.Clamp(center, new Vector2(Radius), new Vector2(Size - Radius));
+        var distance = Radius - Vector2.Distance(center, inner);
         if (distance <= 0f)
             return Color.Clear;
         var coverage = Math.Clamp(distance, 0f, 1f);
-        var colour = distance < 2.5f ? frame : fill;
-        colour.A *= coverage;
-        return colour;
+        var color = distance < 2.5f ? frame : fill;
+        color.A *= coverage;
+        return color;
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.Core.Scheduling;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 
 namespace Corvane.Runtime.Content.Bundles;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 using Corvane.Engine.Web;
 
 namespace Corvane.Runtime.Content.Bundles;

@@ -1,4 +1,4 @@
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 
 namespace Corvane.Runtime.Content.Downloads;
 

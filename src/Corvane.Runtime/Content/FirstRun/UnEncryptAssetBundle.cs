@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Security.Cryptography;
 using System.Text;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 using Corvane.Engine.Web;
 using Corvane.Runtime.Content.Ciphers;
 

@@ -1,4 +1,4 @@
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 using Corvane.Runtime.Content.Archives;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Content.Packaged;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 
 namespace Corvane.Runtime.Content.Pools;
 

@@ -1,4 +1,4 @@
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Core.Extensions;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Logging;

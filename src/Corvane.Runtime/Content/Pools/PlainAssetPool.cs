@@ -1,4 +1,4 @@
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Core.Scheduling;
 
 namespace Corvane.Runtime.Content.Pools;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Core.Scheduling;
 
 namespace Corvane.Runtime.Content.Pools;

@@ -1,6 +1,6 @@
 using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Textures;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 
 namespace Corvane.Runtime.Content.Pools;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.DevTools.Gui;
 using Corvane.Runtime.DevTools.Memory;

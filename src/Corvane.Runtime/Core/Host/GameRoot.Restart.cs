@@ -1,10 +1,10 @@
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 using Corvane.Engine.Tweens;
-using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Content.Downloads;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.Render.Culling;

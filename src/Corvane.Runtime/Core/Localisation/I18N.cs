@@ -1,6 +1,6 @@
 using System.Globalization;
 using Corvane.Engine.Assets;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.Core.Signals;
 using NGettext;

@@ -1,5 +1,5 @@
 using Corvane.Engine.Assets;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Core.Authoring;
 
 namespace Corvane.Runtime.Core.Localisation;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 using Corvane.Runtime.Core.Scheduling;
 
 namespace Corvane.Runtime.Core.Logging;

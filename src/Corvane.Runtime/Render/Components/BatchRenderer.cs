@@ -2,7 +2,7 @@ using System.Globalization;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Textures;
-using Corvane.Runtime.Render.Renderers;
+using Corvane.Runtime.Render.Wrappers;
 
 namespace Corvane.Runtime.Render.Components;
 

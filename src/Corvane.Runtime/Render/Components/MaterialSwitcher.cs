@@ -1,6 +1,6 @@
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Rendering;
-using Corvane.Runtime.Render.Renderers;
+using Corvane.Runtime.Render.Wrappers;
 
 namespace Corvane.Runtime.Render.Components;
 

@@ -1,5 +1,5 @@
 using Corvane.Runtime.Core.Singletons;
-using Corvane.Runtime.Render.Renderers;
+using Corvane.Runtime.Render.Wrappers;
 
 namespace Corvane.Runtime.Render.Culling;
 

@@ -1,6 +1,7 @@
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
 
 namespace Corvane.Runtime.Render.Footprints;
 
@@ -12,7 +13,7 @@ namespace Corvane.Runtime.Render.Footprints;
 [Requires(typeof(MeshFilter), typeof(MeshRenderer))]
 public sealed class FootprintMesh : Component
 {
-    private static readonly int sceneTimeId = Engine.Graphics.Shaders.ShaderProperty.ToId("_SceneTime");
+    private static readonly int sceneTimeId = ShaderProperty.ToId("_SceneTime");
 
     private Mesh? mesh;
     private Vector3[] vertices = [];

@@ -105,7 +105,7 @@ public sealed class PostEffects : Component
     private bool AnyOn => enableBloom || enableColorCurve || enableSaturation || enableVignette || enableBlur
                           || enableMotionBlur;
 
-    private bool AnyColourEffect => enableBloom || enableColorCurve || enableSaturation || enableVignette;
+    private bool AnyColorEffect => enableBloom || enableColorCurve || enableSaturation || enableVignette;
 
     /// <summary>Tweens the screen blur's spread to a value over that many seconds.</summary>
     [Script]
@@ -190,7 +190,7 @@ public sealed class PostEffects : Component
         if (enableVignette)
             combine.SetFloat(vignetteIntensityID, vignetteIntensity);
 
-        if (AnyColourEffect)
+        if (AnyColorEffect)
         {
             if (!enableBlur || enableMotionBlur)
             {

@@ -1,5 +1,6 @@
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
 
 namespace Corvane.Runtime.Render.Instancing;
@@ -14,7 +15,7 @@ public sealed class GInstancing : Component
     public const string LightmapKeyword = "LIGHTMAP_ON";
     public const string PerCopyLightmapKeyword = "_LightmapST_ON";
 
-    private static readonly int lightmapId = Engine.Graphics.Shaders.ShaderProperty.ToId("corvane_Lightmap");
+    private static readonly int lightmapId = ShaderProperty.ToId("corvane_Lightmap");
 
     /// <summary>
     /// The running engine's enabled groups, so that one leaving the view keeps a shared copy's keyword for the others.
@@ -22,7 +23,7 @@ public sealed class GInstancing : Component
     private static List<GInstancing> EnabledGroups => EngineModules.Current.Get<List<GInstancing>>();
 
     private static readonly int lightmapScaleOffsetsId =
-        Engine.Graphics.Shaders.ShaderProperty.ToId("_LightmapST");
+        ShaderProperty.ToId("_LightmapST");
 
     private readonly List<Matrix4x4> materix = [];
     private readonly List<Vector4> lightmapOffset = [];

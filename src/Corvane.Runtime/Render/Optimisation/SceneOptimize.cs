@@ -26,7 +26,7 @@ public sealed partial class SceneOptimize : Component
     private const int SweepBatch = 500;
 
     /// <summary>Squared distance the centre moves before a sweep restarts at once (0.5 units).</summary>
-    private const float CentreMoveSquared = 0.25f;
+    private const float CenterMoveSquared = 0.25f;
 
     /// <summary>Seconds of game time between sweeps while the centre stands still.</summary>
     private const float SweepPause = 0.5f;
@@ -143,10 +143,10 @@ public sealed partial class SceneOptimize : Component
             return;
         }
 
-        var centre = centerPoint!.Position;
-        if (Vector3.DistanceSquared(centre, lastCenterPoint) >= CentreMoveSquared)
+        var center = centerPoint!.Position;
+        if (Vector3.DistanceSquared(center, lastCenterPoint) >= CenterMoveSquared)
         {
-            lastCenterPoint = centre;
+            lastCenterPoint = center;
             lastUpdateCull = false;
         }
         else if (lastUpdateCull)
@@ -169,17 +169,17 @@ public sealed partial class SceneOptimize : Component
         }
 
         for (var i = start; i < end; i++)
-            Cull(cullingList[i], table, centre);
+            Cull(cullingList[i], table, center);
     }
 
-    private void Cull(in CullingItem item, float[] table, Vector3 centre)
+    private void Cull(in CullingItem item, float[] table, Vector3 center)
     {
         if (!Sweepable(item, table))
             return;
         var limit = table[(int)item.cullingDisType] * cullingDistanceFactor;
         var limitSquared = limit * limit;
         var show = !isCullEnable || limitSquared == 0f
-                   || Vector3.DistanceSquared(item.transform.Position, centre) <= limitSquared;
+                   || Vector3.DistanceSquared(item.transform.Position, center) <= limitSquared;
         var piece = item.transform.SceneObject;
         if (piece.ActiveSelf != show)
             piece.SetActive(show);

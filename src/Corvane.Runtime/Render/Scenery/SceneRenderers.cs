@@ -1,4 +1,4 @@
-using Corvane.Runtime.Render.Renderers;
+using Corvane.Runtime.Render.Wrappers;
 
 namespace Corvane.Runtime.Render.Scenery;
 

@@ -1,4 +1,4 @@
-using Corvane.Engine.Device.Bridge;
+using Corvane.Engine.Platform.Bridge;
 
 namespace Corvane.Runtime.Services.Bridges;
 

@@ -1,14 +1,14 @@
 using System.Collections;
 using Corvane.Engine.Audio;
-using Corvane.Engine.Device;
-using Corvane.Engine.Device.Bridge;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Textures;
+using Corvane.Engine.Platform;
+using Corvane.Engine.Platform.Bridge;
 using Corvane.Engine.Video;
 using Corvane.Runtime.Content.Files;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.Services.Audio;
-using Corvane.Runtime.Services.Device;
+using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.World.Cameras;
 
 namespace Corvane.Runtime.Services.Web;

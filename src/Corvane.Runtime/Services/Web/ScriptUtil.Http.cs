@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Text;
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 using Corvane.Engine.Web;
 using Corvane.Runtime.Core.Host;
 

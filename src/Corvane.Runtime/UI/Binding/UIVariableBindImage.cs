@@ -1,5 +1,5 @@
 using Corvane.Engine.UI.Graphics;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Logging;
 

@@ -1,6 +1,6 @@
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.UI.Graphics;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Logging;
 

@@ -1,5 +1,5 @@
 using Corvane.Engine.UI.Events;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 
 namespace Corvane.Runtime.UI.Buttons;
 

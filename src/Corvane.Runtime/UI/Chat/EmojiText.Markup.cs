@@ -305,21 +305,21 @@ public sealed partial class EmojiText
                     _ => -row.height,
                 };
                 var y = row.posY + offset + lineOffset;
-                var colour = (Color32)row.color;
-                SetBar(0, row.startPosX, y, colour, upp);
-                SetBar(1, row.EndPosX, y, colour, upp);
-                SetBar(2, row.EndPosX, y - thickness, colour, upp);
-                SetBar(3, row.startPosX, y - thickness, colour, upp);
+                var color = (Color32)row.color;
+                SetBar(0, row.startPosX, y, color, upp);
+                SetBar(1, row.EndPosX, y, color, upp);
+                SetBar(2, row.EndPosX, y - thickness, color, upp);
+                SetBar(3, row.startPosX, y - thickness, color, upp);
                 vertices.AddUIVertexQuad(buffer);
             }
         }
     }
 
-    private void SetBar(int corner, float x, float y, Color32 colour, float upp)
+    private void SetBar(int corner, float x, float y, Color32 color, float upp)
     {
         var v = buffer[corner];
         v.Position = new Vector3(x * upp, y * upp, 0f);
-        v.Color = colour;
+        v.Color = color;
         v.Uv0 = Vector4.Zero;
         buffer[corner] = v;
     }

@@ -1,5 +1,6 @@
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Physics;
+using Corvane.Runtime.Render;
 
 namespace Corvane.Runtime.World.Cameras;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Corvane.Engine.Animations;
 using Corvane.Engine.Physics;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Extensions;
 using Corvane.Runtime.Core.Logging;

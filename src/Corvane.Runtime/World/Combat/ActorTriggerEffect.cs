@@ -1,6 +1,6 @@
 using System.Collections;
 using Corvane.Engine.Animations;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Extensions;
 using Corvane.Runtime.Core.Logging;

@@ -1,9 +1,10 @@
 using Corvane.Engine.Animations;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Runtime.Environment.Fog;
 using Corvane.Runtime.Render.Materials;
-using Corvane.Runtime.Render.Renderers;
 using Corvane.Runtime.Render.Scenery;
+using Corvane.Runtime.Render.Wrappers;
 
 namespace Corvane.Runtime.World.Combat;
 

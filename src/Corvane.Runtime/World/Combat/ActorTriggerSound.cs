@@ -1,7 +1,7 @@
 using System.Collections;
 using Corvane.Engine.Animations;
 using Corvane.Engine.Assets;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.Core.Scheduling;

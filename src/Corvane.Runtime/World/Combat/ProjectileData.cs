@@ -1,4 +1,4 @@
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 
 namespace Corvane.Runtime.World.Combat;
 

@@ -1,4 +1,4 @@
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
@@ -33,10 +33,10 @@ public sealed class DetailTests
         // Half the width from the left edge: the whole face reads the lightmap's left texel; -1 and 7 name none.
         quad.LightmapScaleOffset = new Vector4(0.5f, 1f, 0f, 0f);
 
-        var centre = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        var center = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
 
         var expected = new Color32((byte)r, (byte)g, (byte)b, 255);
-        Assert.True(RenderScene.Near(expected, centre), $"expected {expected}, got {centre}");
+        Assert.True(RenderScene.Near(expected, center), $"expected {expected}, got {center}");
     }
 
     [GraphicsFact]
@@ -72,10 +72,10 @@ public sealed class DetailTests
         using var scene = new RenderScene();
         var (group, fine, coarse) = TwoLevels(distance);
 
-        var centre = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        var center = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
 
         // One unit seen from 1, 2 and 10 units fills 0.87, 0.43 and 0.09 of the view's height.
-        Assert.Equal(level switch { 0 => red, 1 => green, _ => background }, level < 0 ? Near(centre) : centre);
+        Assert.Equal(level switch { 0 => red, 1 => green, _ => background }, level < 0 ? Near(center) : center);
         Assert.Equal(level < 0 ? 2 : level, group.CurrentLod);
         Assert.Equal(level == 0, fine.IsVisible);
         Assert.Equal(level == 1, coarse.IsVisible);

@@ -9,8 +9,8 @@ namespace Corvane.Engine.Tests.Graphics.Rendering;
 /// <summary>Instanced and queued draws, temporaries, screen capture and bad input, seen on rendered pixels.</summary>
 public sealed class DrawingTests
 {
-    private const int CentreX = RenderScene.Width / 2;
-    private const int CentreY = RenderScene.Height / 2;
+    private const int CenterX = RenderScene.Width / 2;
+    private const int CenterY = RenderScene.Height / 2;
 
     private static readonly Color32 red = new(255, 0, 0, 255);
     private static readonly Color32 green = new(0, 255, 0, 255);
@@ -71,24 +71,24 @@ public sealed class DrawingTests
         // Copies past the first batch sit in a row across the centre, each a colour of its own.
         const int count = Capacity * 2 + 10;
         var matrices = new Matrix4x4[count];
-        var colours = new Vector4[count];
+        var colors = new Vector4[count];
         for (var i = 0; i < count; i++)
         {
             matrices[i] = Matrix4x4.CreateTranslation(0f, 0f, -50f);
-            colours[i] = new Vector4(0f, 0f, 1f, 1f);
+            colors[i] = new Vector4(0f, 0f, 1f, 1f);
         }
 
         matrices[Capacity + 3] = Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateTranslation(-0.4f, 0f, 2f);
-        colours[Capacity + 3] = new Vector4(1f, 0f, 0f, 1f);
+        colors[Capacity + 3] = new Vector4(1f, 0f, 0f, 1f);
         matrices[count - 1] = Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateTranslation(0.4f, 0f, 2f);
-        colours[count - 1] = new Vector4(0f, 1f, 0f, 1f);
+        colors[count - 1] = new Vector4(0f, 1f, 0f, 1f);
         var block = new MaterialPropertyBlock();
-        block.SetVectorArray("_Colors", colours);
+        block.SetVectorArray("_Colors", colors);
 
         Drawing.DrawMeshInstanced(PrimitiveMeshes.Quad(), 0, material, matrices, -1, block);
         scene.Host.RunFrame();
 
-        Assert.Equal((red, green), (scene.Pixel(CentreX - 12, CentreY), scene.Pixel(CentreX + 12, CentreY)));
+        Assert.Equal((red, green), (scene.Pixel(CenterX - 12, CenterY), scene.Pixel(CenterX + 12, CenterY)));
         Assert.Equal(instancing ? 3 : count, scene.Renderer.DrawCalls);
     }
 
@@ -100,10 +100,10 @@ public sealed class DrawingTests
         scene.AddCamera("Second", Vector3.Zero).TargetTexture = target;
 
         Drawing.DrawMesh(PrimitiveMeshes.Quad(), Matrix4x4.CreateTranslation(0, 0, 2), RenderScene.Unlit(Color.Red), 0);
-        Assert.Equal(red, scene.FramePixel(CentreX, CentreY));
+        Assert.Equal(red, scene.FramePixel(CenterX, CenterY));
         Assert.Equal(red, RenderScene.TargetPixel(target, 8, 8));
 
-        Assert.Equal(background, scene.FramePixel(CentreX, CentreY));
+        Assert.Equal(background, scene.FramePixel(CenterX, CenterY));
     }
 
     [GraphicsTheory]
@@ -117,7 +117,7 @@ public sealed class DrawingTests
 
         Drawing.DrawMesh(mesh, Matrix4x4.CreateTranslation(0, 0, 2), RenderScene.Unlit(Color.Red), 0);
 
-        Assert.Equal(drawn ? red : background, scene.FramePixel(CentreX, CentreY));
+        Assert.Equal(drawn ? red : background, scene.FramePixel(CenterX, CenterY));
     }
 
     [GraphicsTheory]
@@ -137,7 +137,7 @@ public sealed class DrawingTests
         Assert.Equal((RenderScene.Width * factor, RenderScene.Height * factor), (capture.Width, capture.Height));
         Assert.Equal(red, capture.GetPixel32(capture.Width / 2, capture.Height * 3 / 4));
         Assert.Equal(background, capture.GetPixel32(capture.Width / 2, capture.Height / 4));
-        Assert.Equal(red, scene.Pixel(CentreX, RenderScene.Height * 3 / 4));
+        Assert.Equal(red, scene.Pixel(CenterX, RenderScene.Height * 3 / 4));
     }
 
     [GraphicsFact]
@@ -264,7 +264,7 @@ public sealed class DrawingTests
         tiny.TargetTexture = RenderTexture.GetTemporary(0, 0);
         tiny.Rect = new Rect(0f, 0f, 0.1f, 0.1f);
 
-        Assert.Equal(background, scene.FramePixel(CentreX, CentreY));
+        Assert.Equal(background, scene.FramePixel(CenterX, CenterY));
         Assert.Empty(log.OfKind(LogKind.Error));
         Assert.Empty(log.OfKind(LogKind.Exception));
     }

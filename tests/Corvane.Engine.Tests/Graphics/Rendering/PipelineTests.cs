@@ -9,8 +9,8 @@ namespace Corvane.Engine.Tests.Graphics.Rendering;
 /// <summary>Command buffers, image effects, temporaries and replacement renders, seen on rendered pixels.</summary>
 public sealed class PipelineTests
 {
-    private const int CentreX = RenderScene.Width / 2;
-    private const int CentreY = RenderScene.Height / 2;
+    private const int CenterX = RenderScene.Width / 2;
+    private const int CenterY = RenderScene.Height / 2;
 
     private static readonly Color32 red = new(255, 0, 0, 255);
     private static readonly Color32 green = new(0, 255, 0, 255);
@@ -35,7 +35,7 @@ public sealed class PipelineTests
         buffer.ReleaseTemporaryRT(copy);
         scene.Camera.AddCommandBuffer(evt, buffer);
 
-        Assert.Equal(cyan, scene.FramePixel(CentreX, CentreY));
+        Assert.Equal(cyan, scene.FramePixel(CenterX, CenterY));
         Assert.Equal(new Color32(255, 255, (byte)(255 - background.B), 255), scene.Pixel(0, 0));
         Assert.True(buffer.SizeInBytes > 0);
         Assert.Equal(0, new CommandBuffer().SizeInBytes);
@@ -54,7 +54,7 @@ public sealed class PipelineTests
         camera.Add<BlitEffect>().Material = invertFirst ? invert : half;
         camera.Add<OtherBlitEffect>().Material = invertFirst ? half : invert;
 
-        var pixel = scene.FramePixel(CentreX, CentreY);
+        var pixel = scene.FramePixel(CenterX, CenterY);
 
         Assert.InRange(pixel.R, expectedRed - 1, expectedRed + 1);
         Assert.InRange(pixel.G, expectedGreen - 1, expectedGreen + 1);
@@ -77,7 +77,7 @@ public sealed class PipelineTests
         scene.Host.RunFrame();
 
         Assert.Equal(cyan, RenderScene.TargetPixel(target, 16, 16));
-        Assert.Equal(new Color32(255, 255, (byte)(255 - background.B), 255), scene.Pixel(2, CentreY));
+        Assert.Equal(new Color32(255, 255, (byte)(255 - background.B), 255), scene.Pixel(2, CenterY));
     }
 
     [GraphicsFact]
@@ -105,7 +105,7 @@ public sealed class PipelineTests
         scene.Host.RunFrame();
 
         Assert.Equal((green, green, green), (scene.Pixel(0, 0), scene.Pixel(RenderScene.Width - 1,
-            RenderScene.Height - 1), scene.Pixel(CentreX, CentreY)));
+            RenderScene.Height - 1), scene.Pixel(CenterX, CenterY)));
     }
 
     [GraphicsFact]
@@ -122,7 +122,7 @@ public sealed class PipelineTests
         buffer.Blit(BuiltinTarget.None, BuiltinTarget.CameraTarget, show);
         scene.Camera.AddCommandBuffer(CameraEvent.AfterForwardOpaque, buffer);
 
-        Assert.Equal(green, scene.FramePixel(CentreX, CentreY));
+        Assert.Equal(green, scene.FramePixel(CenterX, CenterY));
     }
 
     [GraphicsFact]
@@ -135,11 +135,11 @@ public sealed class PipelineTests
         scene.Camera.AddCommandBuffer(CameraEvent.AfterForwardOpaque, buffer);
 
         material.Color = Color.Green;
-        Assert.Equal(green, scene.FramePixel(CentreX, CentreY));
+        Assert.Equal(green, scene.FramePixel(CenterX, CenterY));
 
         material.Color = new Color(0f, 1f, 0f, 0.25f);
         material.EnableKeyword("_ALPHATEST_ON");
-        Assert.Equal(background, scene.FramePixel(CentreX, CentreY));
+        Assert.Equal(background, scene.FramePixel(CenterX, CenterY));
     }
 
     [GraphicsFact]
@@ -158,7 +158,7 @@ public sealed class PipelineTests
         buffer.SetGlobalTexture("_Shown", small);
         scene.Camera.AddCommandBuffer(CameraEvent.BeforeImageEffects, buffer);
 
-        Assert.Equal(green, scene.FramePixel(CentreX, CentreY));
+        Assert.Equal(green, scene.FramePixel(CenterX, CenterY));
         Assert.Equal(new Vector4(0, 1, 0, 1), Shader.GetGlobalVector("_Tint"));
         Assert.True(Shader.GetGlobalTexture("_Shown") is RenderTexture { Width: 4 });
     }
@@ -194,7 +194,7 @@ public sealed class PipelineTests
         buffer.Blit(BuiltinTarget.None, BuiltinTarget.CameraTarget, new Material(shader));
         scene.Camera.AddCommandBuffer(CameraEvent.BeforeForwardAlpha, buffer);
 
-        var pixel = scene.FramePixel(CentreX, CentreY);
+        var pixel = scene.FramePixel(CenterX, CenterY);
 
         Assert.InRange(pixel.R, red - 1, red + 1);
         Assert.InRange(pixel.G, green - 1, green + 1);
@@ -216,7 +216,7 @@ public sealed class PipelineTests
         buffer.Blit(BuiltinTarget.None, BuiltinTarget.CameraTarget, material);
         scene.Camera.AddCommandBuffer(CameraEvent.AfterForwardOpaque, buffer);
 
-        Assert.Equal(cyan, scene.FramePixel(CentreX, CentreY));
+        Assert.Equal(cyan, scene.FramePixel(CenterX, CenterY));
     }
 
     [GraphicsFact]
@@ -245,15 +245,15 @@ public sealed class PipelineTests
 
         scene.Camera.SetReplacementShader(replacement, "RenderType");
         scene.Host.RunFrame();
-        Assert.Equal((white, background), (scene.Pixel(left, CentreY), scene.Pixel(right, CentreY)));
+        Assert.Equal((white, background), (scene.Pixel(left, CenterY), scene.Pixel(right, CenterY)));
 
         scene.Camera.SetReplacementShader(replacement, "");
         scene.Host.RunFrame();
-        Assert.Equal((white, white), (scene.Pixel(left, CentreY), scene.Pixel(right, CentreY)));
+        Assert.Equal((white, white), (scene.Pixel(left, CenterY), scene.Pixel(right, CenterY)));
 
         scene.Camera.ResetReplacementShader();
         scene.Host.RunFrame();
-        Assert.Equal((red, red), (scene.Pixel(left, CentreY), scene.Pixel(right, CentreY)));
+        Assert.Equal((red, red), (scene.Pixel(left, CenterY), scene.Pixel(right, CenterY)));
     }
 
     [GraphicsFact]
@@ -278,22 +278,22 @@ public sealed class PipelineTests
             end
             """, "flat.shader");
 
-        Assert.Equal(cyan, scene.FramePixel(CentreX, CentreY));
+        Assert.Equal(cyan, scene.FramePixel(CenterX, CenterY));
         Assert.Equal(background, scene.Pixel(0, 0));
         Assert.Equal(2, scene.Renderer.CamerasRendered);
     }
 
     [GraphicsFact]
-    public void A_camera_that_allows_HDR_keeps_colours_brighter_than_white_for_its_effects()
+    public void A_camera_that_allows_HDR_keeps_colors_brighter_than_white_for_its_effects()
     {
         using var scene = new RenderScene();
         RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(new Color(2f, 0f, 0f)), new Vector3(0, 0, 2));
         var half = new Material(RenderScene.FullScreen("Test/Half", "colour = vec4(texel.rgb * 0.5, 1.0);"));
         scene.Camera.SceneObject.Add<BlitEffect>().Material = half;
 
-        var clamped = scene.FramePixel(CentreX, CentreY);
+        var clamped = scene.FramePixel(CenterX, CenterY);
         scene.Camera.AllowHdr = true;
-        var bright = scene.FramePixel(CentreX, CentreY);
+        var bright = scene.FramePixel(CenterX, CenterY);
 
         Assert.InRange(clamped.R, 127, 128);
         Assert.Equal(255, bright.R);
@@ -316,7 +316,7 @@ public sealed class PipelineTests
 
         // Nothing was drawn at the corner, so it keeps the far plane's depth; the quad is much nearer.
         Assert.Equal(255, scene.Pixel(0, 0).R);
-        Assert.InRange(scene.Pixel(CentreX, CentreY).R, 1, 254);
+        Assert.InRange(scene.Pixel(CenterX, CenterY).R, 1, 254);
     }
 
     [GraphicsFact]
@@ -337,7 +337,7 @@ public sealed class PipelineTests
         Assert.Equal((255, 255), (sky.B, sky.A));
 
         // The quad faces the eye, which folds to the middle of xy; it lies at a fifth of the far plane.
-        var quad = scene.Pixel(CentreX, CentreY);
+        var quad = scene.Pixel(CenterX, CenterY);
         Assert.InRange(quad.R, 126, 129);
         Assert.InRange(quad.G, 126, 129);
         var depth = quad.B / 255f + quad.A / (255f * 255f);
@@ -345,14 +345,14 @@ public sealed class PipelineTests
     }
 
     [GraphicsFact]
-    public void A_camera_with_separate_target_buffers_fills_the_colour_and_the_depth_texture()
+    public void A_camera_with_separate_target_buffers_fills_the_color_and_the_depth_texture()
     {
         using var log = new LogCapture();
         using var scene = new RenderScene();
         RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
-        var colour = new RenderTexture(RenderScene.Width, RenderScene.Height, 0);
+        var color = new RenderTexture(RenderScene.Width, RenderScene.Height, 0);
         var depth = new RenderTexture(RenderScene.Width, RenderScene.Height, 24, RenderTextureFormat.Depth);
-        scene.Camera.SetTargetBuffers(colour, depth);
+        scene.Camera.SetTargetBuffers(color, depth);
         scene.Host.RunFrame();
 
         // What the depth texture holds, drawn where it can be read: far at the corner, nearer at the quad.
@@ -361,10 +361,10 @@ public sealed class PipelineTests
         Drawing.Blit(depth, shown, show);
 
         Assert.Empty(log.OfKind(LogKind.Error));
-        Assert.Equal(new Color32(255, 0, 0, 255), RenderScene.TargetPixel(colour, CentreX, CentreY));
+        Assert.Equal(new Color32(255, 0, 0, 255), RenderScene.TargetPixel(color, CenterX, CenterY));
         Assert.Equal(255, RenderScene.TargetPixel(shown, 0, 0).R);
-        Assert.InRange(RenderScene.TargetPixel(shown, CentreX, CentreY).R, 1, 254);
-        scene.Camera.TargetTexture = colour;
+        Assert.InRange(RenderScene.TargetPixel(shown, CenterX, CenterY).R, 1, 254);
+        scene.Camera.TargetTexture = color;
         Assert.Null(scene.Camera.TargetDepth);
     }
 
@@ -381,7 +381,7 @@ public sealed class PipelineTests
         overlay.CullingMask = 0;
         overlay.AddCommandBuffer(CameraEvent.AfterEverything, new CommandBuffer());
 
-        Assert.Equal(cyan, scene.FramePixel(CentreX, CentreY));
+        Assert.Equal(cyan, scene.FramePixel(CenterX, CenterY));
     }
 
     private static string UnlitWithTag(string renderType) => $$"""

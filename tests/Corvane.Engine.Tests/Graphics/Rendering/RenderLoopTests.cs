@@ -14,7 +14,7 @@ public sealed class RenderLoopTests
     private static readonly Color32 background = (Color32)RenderScene.Background;
 
     [GraphicsFact]
-    public void An_unlit_quad_in_front_of_the_camera_fills_the_centre_and_leaves_the_corners()
+    public void An_unlit_quad_in_front_of_the_camera_fills_the_center_and_leaves_the_corners()
     {
         using var scene = new RenderScene();
         RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
@@ -62,7 +62,7 @@ public sealed class RenderLoopTests
         second.TargetTexture = target;
 
         AssertNear(background, scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2));
-        Assert.Equal(red, ReadCentre(target));
+        Assert.Equal(red, ReadCenter(target));
         Assert.True(quad.IsVisible);
     }
 
@@ -104,7 +104,7 @@ public sealed class RenderLoopTests
         AssertNear(background, scene.Pixel(0, 0));
 
         // The inner camera looks at the quad's back, which is culled, so it shows only its own background.
-        Assert.Equal(green, ReadCentre(target));
+        Assert.Equal(green, ReadCenter(target));
         Assert.Equal(2, scene.Renderer.CamerasRendered);
     }
 
@@ -181,7 +181,7 @@ public sealed class RenderLoopTests
         RenderScene.Add(mesh, far, new Vector3(0, 0, 3));
         scene.Host.RunFrame();
 
-        Assert.Equal(green, ReadCentre(target));
+        Assert.Equal(green, ReadCenter(target));
     }
 
     [GraphicsFact]
@@ -235,7 +235,7 @@ public sealed class RenderLoopTests
         Assert.Equal(2, counter.Calls);
     }
 
-    private static Color32 ReadCentre(RenderTexture target)
+    private static Color32 ReadCenter(RenderTexture target)
     {
         var previous = RenderTexture.Active;
         RenderTexture.Active = target;

@@ -89,17 +89,17 @@ public sealed class SkinningTests
         skin.Bones = [bone];
 
         var left = scene.FramePixel(RenderScene.Width / 2 - 16, RenderScene.Height / 2);
-        var centre = scene.Centre;
+        var center = scene.Center;
         bone.Position = new Vector3(0, 0, 2);
         var moved = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
         mesh.Vertices = [.. mesh.Vertices.Select(v => v - new Vector3(0.8f, 0, 0))];
         var reshaped = scene.FramePixel(RenderScene.Width / 2 - 16, RenderScene.Height / 2);
 
         Assert.Equal(red, left);
-        Assert.NotEqual(red, centre);
+        Assert.NotEqual(red, center);
         Assert.Equal(red, moved);
         Assert.Equal(red, reshaped);
-        Assert.NotEqual(red, scene.Centre);
+        Assert.NotEqual(red, scene.Center);
     }
 
     /// <summary>

@@ -34,7 +34,7 @@ public sealed class SkyTests
     }
 
     [GraphicsFact]
-    public void A_camera_that_clears_to_a_solid_colour_draws_no_sky()
+    public void A_camera_that_clears_to_a_solid_color_draws_no_sky()
     {
         using var scene = new RenderScene();
         RenderSettings.Skybox = Gradient(Color.Green);
@@ -60,9 +60,9 @@ public sealed class SkyTests
         sky.SetTexture("_Tex", cube);
         RenderSettings.Skybox = sky;
 
-        var centre = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        var center = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
 
-        Assert.True(RenderScene.Near(new Color32((byte)r, (byte)g, (byte)b, 255), centre), $"centre {centre}");
+        Assert.True(RenderScene.Near(new Color32((byte)r, (byte)g, (byte)b, 255), center), $"centre {center}");
     }
 
     [GraphicsFact]
@@ -164,9 +164,9 @@ public sealed class SkyTests
         RenderSettings.CustomReflection = custom ? Solid(Color.Red) : null;
         try
         {
-            var centre = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+            var center = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
 
-            Assert.True(RenderScene.Near(new Color32((byte)r, (byte)g, (byte)b, 255), centre), $"centre {centre}");
+            Assert.True(RenderScene.Near(new Color32((byte)r, (byte)g, (byte)b, 255), center), $"centre {center}");
         }
         finally
         {

@@ -32,7 +32,7 @@ public sealed class SurfaceTests
     }
 
     [GraphicsFact]
-    public void A_shader_that_does_not_compile_is_logged_once_and_draws_in_the_error_colour()
+    public void A_shader_that_does_not_compile_is_logged_once_and_draws_in_the_error_color()
     {
         using var log = new LogCapture();
         using var scene = new RenderScene();

@@ -47,7 +47,7 @@ public sealed class TextureTests
     }
 
     [Fact]
-    public void A_jpeg_round_trip_keeps_the_colours_near_and_half_a_jpeg_is_refused()
+    public void A_jpeg_round_trip_keeps_the_colors_near_and_half_a_jpeg_is_refused()
     {
         var source = new Texture2D(16, 16, mipChain: false);
         source.SetPixels32(Enumerable.Repeat(new Color32(200, 100, 50, 255), 256).ToArray());

@@ -64,9 +64,9 @@ public sealed class GlyphAtlasTests : IDisposable
         font.RequestCharactersInTexture("I");
         font.GetCharacterInfo('I', out var info);
 
-        var centre = (info.UvBottomLeft + info.UvTopRight) / 2;
+        var center = (info.UvBottomLeft + info.UvTopRight) / 2;
         var texture = font.Texture;
-        var texel = texture.GetPixel32((int)(centre.X * texture.Width), (int)(centre.Y * texture.Height));
+        var texel = texture.GetPixel32((int)(center.X * texture.Width), (int)(center.Y * texture.Height));
         var outside = font.Texture.GetPixel32(font.Texture.Width - 1, font.Texture.Height - 1);
 
         Assert.Equal(new Color32(255, 255, 255, 255), texel);

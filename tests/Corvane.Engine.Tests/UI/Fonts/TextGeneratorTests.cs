@@ -172,7 +172,7 @@ public sealed class TextGeneratorTests
     }
 
     [Fact]
-    public void Tags_colour_size_embolden_and_slant_their_runs_and_take_no_room()
+    public void Tags_color_size_embolden_and_slant_their_runs_and_take_no_room()
     {
         var settings = Settings() with { Color = Color.White, Pivot = new(0, 1) };
         generator.Populate("<color=#FF000080>a</color><size=40>a</size><b>a</b><i>a</i>a", settings);

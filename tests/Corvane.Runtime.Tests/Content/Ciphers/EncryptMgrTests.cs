@@ -248,7 +248,7 @@ public sealed class EncryptMgrTests : IDisposable
         EncryptMgr.SetIsEncryptPath(true);
     }
 
-    private static string AtomicFileTemporary(string path) => Corvane.Engine.Device.AtomicFile.TemporaryPathOf(path);
+    private static string AtomicFileTemporary(string path) => Corvane.Engine.Platform.AtomicFile.TemporaryPathOf(path);
 
     private static void WriteCiphered(string path, string text)
     {

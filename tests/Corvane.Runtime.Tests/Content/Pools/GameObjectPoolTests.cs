@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 
 namespace Corvane.Runtime.Tests.Content.Pools;

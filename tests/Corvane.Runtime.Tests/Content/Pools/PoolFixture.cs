@@ -1,9 +1,9 @@
 using System.Text;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.Assets.Content;
-using Corvane.Runtime.Content.Assets;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Runtime.Content.Boot;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 
 namespace Corvane.Runtime.Tests.Content.Pools;

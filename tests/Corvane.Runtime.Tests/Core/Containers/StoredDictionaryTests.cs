@@ -1,5 +1,5 @@
 using System.Text;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Assets.Stored;
 using Corvane.Runtime.Core.Containers;
 

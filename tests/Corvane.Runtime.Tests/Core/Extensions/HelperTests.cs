@@ -11,7 +11,7 @@ public sealed class HelperTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void Colours_clamp_lerp_and_weigh_their_parts()
+    public void Colors_clamp_lerp_and_weigh_their_parts()
     {
         var a = new Color(0, 0, 0, 0.25f);
         var b = new Color(1, 0.5f, 0.25f, 1);
@@ -19,9 +19,9 @@ public sealed class HelperTests : IDisposable
         Assert.Equal(new Color(1, 0.5f, 0.25f, 0.25f), ColorExtensions.LerpRGB(a, b, 2));
         Assert.Equal(new Color(0, 1, 0, 1), new Color(float.NaN, float.PositiveInfinity, float.NegativeInfinity, 3).Clamp());
         Assert.Equal(0.3f + 0.59f * 0.5f + 0.11f * 0.25f, b.Luminance(), 1e-6f);
-        Color[] colours = [a, b];
-        Assert.Same(colours, colours.SetAlpha(0.5f));
-        Assert.All(colours, c => Assert.Equal(0.5f, c.A));
+        Color[] colors = [a, b];
+        Assert.Same(colors, colors.SetAlpha(0.5f));
+        Assert.All(colors, c => Assert.Equal(0.5f, c.A));
     }
 
     [Fact]

@@ -1,9 +1,6 @@
 using System.Text;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Runtime.Core.Extensions;
-using Vector2Text = Corvane.Runtime.Core.Extensions.Vector2Extensions;
-using Vector3Text = Corvane.Runtime.Core.Extensions.Vector3Extensions;
-using Vector4Text = Corvane.Runtime.Core.Extensions.Vector4Extensions;
 
 namespace Corvane.Runtime.Tests.Core.Extensions;
 
@@ -89,19 +86,19 @@ public sealed class TextFormTests
         Assert.Equal(
             "The string nope can not convert to Rect.",
             Assert.Throws<FormatException>(() => RectExtensions.Parse("nope")).Message);
-        Assert.False(Vector3Text.TryParse("(1, 2)", ref v3));
+        Assert.False(Vector3Extensions.TryParse("(1, 2)", ref v3));
         Assert.Equal(Vector3.Zero, v3);
-        Assert.Throws<FormatException>(() => Vector3Text.TryParse("(1, x, 3)", ref v3));
+        Assert.Throws<FormatException>(() => Vector3Extensions.TryParse("(1, x, 3)", ref v3));
     }
 
     [Fact]
     public void Vectors_and_quaternions_read_their_parts_between_brackets()
     {
-        Assert.Equal(new Vector2(1, 2), Vector2Text.Parse("(1.0, 2.0)"));
-        Assert.Equal(new Vector3(1, 2, 3), Vector3Text.Parse("(1, 2,3)"));
-        Assert.Equal(new Vector4(1, 2, 3, 4), Vector4Text.Parse("( 1 , 2, 3, 4)"));
+        Assert.Equal(new Vector2(1, 2), Vector2Extensions.Parse("(1.0, 2.0)"));
+        Assert.Equal(new Vector3(1, 2, 3), Vector3Extensions.Parse("(1, 2,3)"));
+        Assert.Equal(new Vector4(1, 2, 3, 4), Vector4Extensions.Parse("( 1 , 2, 3, 4)"));
         Assert.Equal(Quaternion.Identity, QuaternionExtensions.Parse("(0.0, 0.0, 0.0, 1.0)"));
-        Assert.Throws<FormatException>(() => Vector2Text.Parse("1, 2"));
+        Assert.Throws<FormatException>(() => Vector2Extensions.Parse("1, 2"));
     }
 
     [Fact]

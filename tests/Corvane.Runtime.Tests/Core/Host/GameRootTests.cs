@@ -1,10 +1,10 @@
-using Corvane.Engine.Device;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Input;
 using Corvane.Engine.Input.Gestures;
+using Corvane.Engine.Platform;
 using Corvane.Engine.Tweens;
 using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Core.Host;

@@ -1,4 +1,4 @@
-using Corvane.Engine.Device.Bridge;
+using Corvane.Engine.Platform.Bridge;
 using Corvane.Packer;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Core.Host;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Corvane.Engine.Assets;
 using Corvane.Engine.UI.Graphics;
-using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Boot;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Core.Localisation;
 using Corvane.Runtime.Tests.Content;
 using Corvane.Runtime.Tests.UI.Binding;

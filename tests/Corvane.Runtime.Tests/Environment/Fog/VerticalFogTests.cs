@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Physics;
 using Corvane.Runtime.Environment.Fog;

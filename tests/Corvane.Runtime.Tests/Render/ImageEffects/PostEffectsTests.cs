@@ -8,7 +8,7 @@ namespace Corvane.Runtime.Tests.Render.ImageEffects;
 /// <summary>The multi-effect image effect: its self-switching and what each effect does to rendered pixels.</summary>
 public sealed class PostEffectsTests
 {
-    private const int Centre = RenderScene.Height / 2 * RenderScene.Width + RenderScene.Width / 2;
+    private const int Center = RenderScene.Height / 2 * RenderScene.Width + RenderScene.Width / 2;
     private const int Corner = 0;
 
     [GraphicsFact]
@@ -28,7 +28,7 @@ public sealed class PostEffectsTests
     }
 
     [GraphicsFact]
-    public void Each_colour_effect_changes_the_picture_as_it_says()
+    public void Each_color_effect_changes_the_picture_as_it_says()
     {
         using var stage = new PostStage();
         stage.Layer.Enabled = false;
@@ -38,7 +38,7 @@ public sealed class PostEffectsTests
 
         effects.saturation = 0f;
         effects.EnableSaturation = true;
-        var grey = stage.Frame()[Centre];
+        var grey = stage.Frame()[Center];
         effects.EnableSaturation = false;
 
         effects.vignetteIntensity = 1f;
@@ -49,13 +49,13 @@ public sealed class PostEffectsTests
         effects.redChannelCurve = new Curve(new Keyframe(0f, 1f, -1f, -1f), new Keyframe(1f, 0f, -1f, -1f));
         effects.greenChannelCurve = Curve.Linear(0f, 0f, 1f, 1f);
         effects.EnableColorCurve = true;
-        var curved = stage.Frame()[Centre];
+        var curved = stage.Frame()[Center];
 
         Assert.True(Math.Abs(grey.R - grey.G) <= 2 && Math.Abs(grey.G - grey.B) <= 2, grey.ToString());
-        Assert.True(RenderScene.Near(plain[Centre], vignetted[Centre], 3));
+        Assert.True(RenderScene.Near(plain[Center], vignetted[Center], 3));
         Assert.True(vignetted[Corner].R < plain[Corner].R - 40, $"{plain[Corner]} -> {vignetted[Corner]}");
         Assert.InRange(curved.R, 20, 40);
-        Assert.InRange(curved.G, plain[Centre].G - 3, plain[Centre].G + 3);
+        Assert.InRange(curved.G, plain[Center].G - 3, plain[Center].G + 3);
     }
 
     [GraphicsFact]

@@ -54,13 +54,13 @@ public sealed class SceneOptimizeTests
         var scene = new Layout();
         var near = scene.Piece(scene.Models, "Near", new Vector3(0f, 0f, 5f));
         var far = scene.Piece(scene.Models, "Far", new Vector3(0f, 0f, 50f));
-        var centre = new SceneObject("Centre").Transform;
+        var center = new SceneObject("Centre").Transform;
         engine.Frame();
 
         // A table shorter than the classes in use: class 2 (a unit cube's) has an entry, the others none.
         var table = new float[] { 0f, 0f, 20f };
         SceneOptimizeMgr.SetCullDistances(table);
-        SceneOptimizeMgr.SetCenterPoint(centre);
+        SceneOptimizeMgr.SetCenterPoint(center);
         engine.Frame();
         var swept = (near.ActiveSelf, far.ActiveSelf);
 
@@ -73,11 +73,11 @@ public sealed class SceneOptimizeTests
 
         // An entry of 0 shows; a factor of 0 shows too.
         table[2] = 20f;
-        centre.Position = new Vector3(0f, 0f, 1f);
+        center.Position = new Vector3(0f, 0f, 1f);
         engine.Frame();
         var hiddenAgain = far.ActiveSelf;
         SceneOptimizeMgr.SetCullDistanceFactor(0f);
-        centre.Position = Vector3.Zero;
+        center.Position = Vector3.Zero;
         engine.Frame();
 
         Assert.Equal((true, false), swept);

@@ -32,10 +32,10 @@ public sealed class ColorGradingMathTests
     }
 
     [Fact]
-    public void Colours_go_to_hex_and_back()
+    public void Colors_go_to_hex_and_back()
     {
-        var colour = new Color(1f, 0.5f, 0f, 1f);
-        var hex = QvColorUtilities.ToHex(colour);
+        var color = new Color(1f, 0.5f, 0f, 1f);
+        var hex = QvColorUtilities.ToHex(color);
 
         Assert.Equal(0xFFFF7F00u, hex);
         Assert.Equal(new Color(1f, 127f / 255f, 0f, 1f), QvColorUtilities.ToRGBA(hex));

@@ -11,8 +11,8 @@ namespace Corvane.Runtime.Tests.Render.PostProcessing;
 /// <summary>The layer's recording: which passes and targets a frame takes, and how it copes with bad input.</summary>
 public sealed class LayerTests
 {
-    private const int CentreX = RenderScene.Width / 2;
-    private const int CentreY = RenderScene.Height / 2;
+    private const int CenterX = RenderScene.Width / 2;
+    private const int CenterY = RenderScene.Height / 2;
 
     [GraphicsFact]
     public void With_nothing_active_one_pool_target_and_an_uber_draw_with_only_FINALPASS_make_the_frame()
@@ -118,7 +118,7 @@ public sealed class LayerTests
 
         // The background comes through: a value that is not a number would have come out black.
         Assert.True(single.B > 20, single.ToString());
-        Assert.True(stage.Frame()[CentreY * RenderScene.Width + CentreX].B > 20);
+        Assert.True(stage.Frame()[CenterY * RenderScene.Width + CenterX].B > 20);
     }
 
     [GraphicsFact]

@@ -39,18 +39,18 @@ public sealed class ParameterTests
     }
 
     [Fact]
-    public void Floats_colours_and_vectors_blend_linearly_without_clamping()
+    public void Floats_colors_and_vectors_blend_linearly_without_clamping()
     {
         var number = new QvFloatParameter();
-        var colour = new QvColorParameter();
+        var color = new QvColorParameter();
         var vector = new QvVector4Parameter();
 
         number.Interp(1f, 3f, 0.3f);
-        colour.Interp(new Color(0f, 0f, 0f, 0f), new Color(2f, 1f, 1f, 1f), 0.5f);
+        color.Interp(new Color(0f, 0f, 0f, 0f), new Color(2f, 1f, 1f, 1f), 0.5f);
         vector.Interp(Vector4.Zero, new Vector4(-4f, 2f, 8f, 1f), 0.25f);
 
         Assert.Equal(1.6f, number.value, 5);
-        Assert.Equal(new Color(1f, 0.5f, 0.5f, 0.5f), colour.value);
+        Assert.Equal(new Color(1f, 0.5f, 0.5f, 0.5f), color.value);
         Assert.Equal(new Vector4(-1f, 0.5f, 2f, 0.25f), vector.value);
     }
 

@@ -6,8 +6,8 @@ namespace Corvane.Runtime.Tests.Render.PostProcessing;
 /// <summary>What the post-processing stack does to rendered pixels.</summary>
 public sealed class PostProcessingPixelTests
 {
-    private const int CentreX = RenderScene.Width / 2;
-    private const int CentreY = RenderScene.Height / 2;
+    private const int CenterX = RenderScene.Width / 2;
+    private const int CenterY = RenderScene.Height / 2;
 
     [GraphicsFact]
     public void With_nothing_active_or_default_grading_the_picture_is_unchanged_and_upright()
@@ -35,7 +35,7 @@ public sealed class PostProcessingPixelTests
         stage.Effect<QvColorGrading>().saturation.Override(-100f);
 
         stage.Frame();
-        var grey = stage.Frame()[CentreY * RenderScene.Width + CentreX];
+        var grey = stage.Frame()[CenterY * RenderScene.Width + CenterX];
 
         Assert.InRange(grey.R, 40, 70);
         Assert.True(Math.Abs(grey.R - grey.G) <= 2 && Math.Abs(grey.G - grey.B) <= 2, grey.ToString());
@@ -55,7 +55,7 @@ public sealed class PostProcessingPixelTests
         var bled = stage.Frame();
 
         // Three pixels right of the spot's edge, where the plain picture shows only the background.
-        var beside = CentreY * RenderScene.Width + CentreX + 6;
+        var beside = CenterY * RenderScene.Width + CenterX + 6;
         Assert.Equal(plain[0], plain[beside]);
         Assert.True(bled[beside].R > plain[beside].R + 10, $"{plain[beside]} -> {bled[beside]}");
         Assert.Equal(plain[0].R, bled[0].R);
@@ -77,10 +77,10 @@ public sealed class PostProcessingPixelTests
         stage.Frame();
         var focused = stage.Frame();
 
-        var (nearX, farX) = (CentreX - 18, CentreX + 18);
-        Assert.True(PostStage.Contrast(plain, farX, CentreY, 3) > 200);
-        Assert.True(PostStage.Contrast(focused, nearX, CentreY, 3) > 200);
-        Assert.True(PostStage.Contrast(focused, farX, CentreY, 3) < PostStage.Contrast(plain, farX, CentreY, 3) / 2);
+        var (nearX, farX) = (CenterX - 18, CenterX + 18);
+        Assert.True(PostStage.Contrast(plain, farX, CenterY, 3) > 200);
+        Assert.True(PostStage.Contrast(focused, nearX, CenterY, 3) > 200);
+        Assert.True(PostStage.Contrast(focused, farX, CenterY, 3) < PostStage.Contrast(plain, farX, CenterY, 3) / 2);
         Assert.Equal(DepthTextureMode.Depth, stage.Scene.Camera.DepthTextureMode);
     }
 

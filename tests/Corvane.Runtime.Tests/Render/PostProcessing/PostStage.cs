@@ -101,12 +101,12 @@ internal sealed class PostStage : IDisposable
     }
 
     /// <summary>The spread of brightness (red) over a square of pixels around a point: how sharp the detail there is.</summary>
-    public static int Contrast(Color32[] frame, int centreX, int centreY, int half)
+    public static int Contrast(Color32[] frame, int centerX, int centerY, int half)
     {
         int low = 255, high = 0;
-        for (var y = centreY - half; y <= centreY + half; y++)
+        for (var y = centerY - half; y <= centerY + half; y++)
         {
-            for (var x = centreX - half; x <= centreX + half; x++)
+            for (var x = centerX - half; x <= centerX + half; x++)
             {
                 var r = frame[y * RenderScene.Width + x].R;
                 low = Math.Min(low, r);

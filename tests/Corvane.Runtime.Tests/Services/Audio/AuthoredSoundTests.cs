@@ -1,8 +1,8 @@
 using System.Text;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Audio;
-using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Boot;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Services.Audio;
 using Corvane.Runtime.Tests.Content;
 using Corvane.Testing;

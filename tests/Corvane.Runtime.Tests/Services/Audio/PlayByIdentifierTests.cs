@@ -1,4 +1,4 @@
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Services.Audio;
 using Corvane.Runtime.Tests.Content.Pools;

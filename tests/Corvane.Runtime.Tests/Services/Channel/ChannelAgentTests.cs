@@ -1,4 +1,4 @@
-using Corvane.Engine.Device.Bridge;
+using Corvane.Engine.Platform.Bridge;
 using Corvane.Runtime.Content.Ciphers;
 using Corvane.Runtime.Services.Bridges;
 using Corvane.Runtime.Services.Channel;

@@ -1,4 +1,4 @@
-using Corvane.Engine.Device;
+using Corvane.Engine.Platform;
 using Corvane.Runtime.Services.Web;
 using Corvane.Runtime.Tests.Core.Host;
 

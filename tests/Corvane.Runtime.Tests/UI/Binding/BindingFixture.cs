@@ -1,5 +1,5 @@
 using System.Text;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Runtime.UI.Binding;
 
 namespace Corvane.Runtime.Tests.UI.Binding;

@@ -241,7 +241,7 @@ public sealed class BooleanBindTests : IDisposable
     }
 
     [Fact]
-    public void A_colour_bind_gives_a_shadow_its_first_colour_while_true_and_the_false_colour_while_false()
+    public void A_color_bind_gives_a_shadow_its_first_color_while_true_and_the_false_color_while_false()
     {
         var panel = Panel("""
             {"name": "Title", "components": [{"type": "Text"}, {"type": "Shadow", "fields": {"effectColor": "#336699"}},

@@ -1,4 +1,4 @@
-using Corvane.Runtime.Content.Assets;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.UI.Binding;
 
 namespace Corvane.Runtime.Tests.UI.Binding;

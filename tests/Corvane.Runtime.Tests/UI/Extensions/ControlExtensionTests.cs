@@ -96,7 +96,7 @@ public sealed class ControlExtensionTests : IDisposable
     }
 
     [Fact]
-    public void A_shadow_moves_and_recolours_to_its_ends_and_completes()
+    public void A_shadow_moves_and_recolors_to_its_ends_and_completes()
     {
         var shadow = new SceneObject("Title").Add<Shadow>();
         var done = 0;

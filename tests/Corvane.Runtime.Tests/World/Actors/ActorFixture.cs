@@ -2,7 +2,7 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
-using Corvane.Runtime.World.Actors.Render;
+using Corvane.Runtime.World.Actors.Looks;
 
 namespace Corvane.Runtime.Tests.World.Actors;
 

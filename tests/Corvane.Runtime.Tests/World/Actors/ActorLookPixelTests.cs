@@ -1,6 +1,6 @@
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Textures;
-using Corvane.Runtime.World.Actors.Render;
+using Corvane.Runtime.World.Actors.Looks;
 using static Corvane.Runtime.Tests.World.Actors.ActorFixture;
 
 namespace Corvane.Runtime.Tests.World.Actors;
@@ -43,7 +43,7 @@ public sealed class ActorLookPixelTests
     }
 
     [GraphicsFact]
-    public void A_multi_colour_tint_multiplies_the_surface()
+    public void A_multi_color_tint_multiplies_the_surface()
     {
         using var scene = new RenderScene();
         var render = Front();

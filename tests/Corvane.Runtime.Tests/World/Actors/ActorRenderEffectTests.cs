@@ -1,5 +1,5 @@
 using Corvane.Runtime.Render.Materials;
-using Corvane.Runtime.World.Actors.Render;
+using Corvane.Runtime.World.Actors.Looks;
 using static Corvane.Runtime.Tests.World.Actors.ActorFixture;
 
 namespace Corvane.Runtime.Tests.World.Actors;

@@ -4,7 +4,7 @@ using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Render;
 using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.World.Actors.Attach;
-using Corvane.Runtime.World.Actors.Render;
+using Corvane.Runtime.World.Actors.Looks;
 using static Corvane.Runtime.Tests.World.Actors.ActorFixture;
 
 namespace Corvane.Runtime.Tests.World.Actors;
@@ -57,7 +57,7 @@ public sealed class ActorRenderTests : IDisposable
     }
 
     [Fact]
-    public void Gray_is_written_again_after_a_quality_switch_and_multi_colour_written_last_wins()
+    public void Gray_is_written_again_after_a_quality_switch_and_multi_color_written_last_wins()
     {
         var render = Actor(actor => Item(Part(actor, Vector3.Zero)), actor => Item(Part(actor, Vector3.One)));
         render.SetMaterialQuality(2);

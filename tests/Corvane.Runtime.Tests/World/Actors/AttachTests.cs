@@ -217,9 +217,9 @@ public sealed class AttachTests : IDisposable
 
         Assert.Single(Enabled(dispatcher));
         Assert.Equal(1, attach.EffectOverrideQualityLevel);
-        var asset = new Runtime.Content.Assets.AssetID("fx", "spark");
+        var asset = new Runtime.Content.Loading.AssetID("fx", "spark");
         attach.Asset = asset;
-        attach.Asset = new Runtime.Content.Assets.AssetID("fx", "spark");
+        attach.Asset = new Runtime.Content.Loading.AssetID("fx", "spark");
         Assert.Equal("spark", attach.AssetName);
     }
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Boot;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Tests.Content;
 using Corvane.Runtime.World.Actors.Attach;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Corvane.Engine.Animations;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.World.Animators;
 

@@ -12,7 +12,7 @@ namespace Corvane.Runtime.Tests.World.Cameras;
 
 public sealed class ClickManagerTests : IDisposable
 {
-    private static readonly Vector2 centre = new(640, 360);
+    private static readonly Vector2 center = new(640, 360);
 
     private readonly TestEngine engine = new(settings: WorldScene.LayerTable);
     private readonly List<string> heard = [];
@@ -39,7 +39,7 @@ public sealed class ClickManagerTests : IDisposable
         var owner = Entity("Chest", 1f, listens: true);
         Part(owner, 1.5f);
 
-        manager.HandleOnTap(centre);
+        manager.HandleOnTap(center);
 
         Assert.Equal(["click Chest"], heard);
         Assert.Same(manager, ClickManager.Instance);
@@ -51,7 +51,7 @@ public sealed class ClickManagerTests : IDisposable
     {
         var gone = TapAndDestroy();
         engine.Frame();
-        manager.HandleOnTap(centre);
+        manager.HandleOnTap(center);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -64,7 +64,7 @@ public sealed class ClickManagerTests : IDisposable
     private WeakReference TapAndDestroy()
     {
         var owner = Entity("Chest", 1f, listens: true);
-        manager.HandleOnTap(centre);
+        manager.HandleOnTap(center);
         EngineObject.Destroy(owner.SceneObject);
         return new WeakReference(owner);
     }
@@ -75,7 +75,7 @@ public sealed class ClickManagerTests : IDisposable
         Entity("Low", 1f, listens: true);
         Entity("High", 3f, listens: true);
 
-        manager.HandleOnTap(centre);
+        manager.HandleOnTap(center);
 
         Assert.Equal(["click High"], heard);
     }
@@ -103,7 +103,7 @@ public sealed class ClickManagerTests : IDisposable
         else
             Entity("Top", 4f, listens: true);
 
-        manager.HandleOnTap(centre);
+        manager.HandleOnTap(center);
 
         Assert.Equal([expected], heard);
     }
@@ -113,7 +113,7 @@ public sealed class ClickManagerTests : IDisposable
     {
         Entity("Mute", 1f, listens: false);
 
-        manager.HandleOnTap(centre);
+        manager.HandleOnTap(center);
 
         Assert.Empty(heard);
     }
@@ -137,7 +137,7 @@ public sealed class ClickManagerTests : IDisposable
                 break;
         }
 
-        manager.HandleOnTap(centre);
+        manager.HandleOnTap(center);
 
         Assert.Equal(["ground 0"], heard);
     }
@@ -149,7 +149,7 @@ public sealed class ClickManagerTests : IDisposable
         owner.SetClickable(false);
         var part = Part(owner, 1f);
 
-        manager.HandleOnTap(centre);
+        manager.HandleOnTap(center);
 
         Assert.False(part.Get<Collider>()!.Enabled);
         Assert.Equal(["ground 0"], heard);
@@ -165,9 +165,9 @@ public sealed class ClickManagerTests : IDisposable
 
         part.Owner = second;
         first.SetClickable(false);
-        manager.HandleOnTap(centre);
+        manager.HandleOnTap(center);
         second.SetClickable(false);
-        manager.HandleOnTap(centre);
+        manager.HandleOnTap(center);
 
         Assert.Equal(["click Second", "ground 0"], heard);
     }
@@ -178,7 +178,7 @@ public sealed class ClickManagerTests : IDisposable
         Entity("Chest", 1f, listens: true);
         manager.SetReservedArea(new Rect(600, 300, 100, 100));
 
-        manager.HandleOnTap(centre);
+        manager.HandleOnTap(center);
         manager.HandleOnTap(new Vector2(700, 360));
 
         // Only the tap just outside is heard, and there the chest is not under it.
@@ -197,7 +197,7 @@ public sealed class ClickManagerTests : IDisposable
 
         FrameWith(() =>
         {
-            input.OnMouseMove(centre);
+            input.OnMouseMove(center);
             input.OnMouseButton(MouseButton.Left, true);
         });
         FrameWith(() => input.OnMouseButton(MouseButton.Left, false));
@@ -207,7 +207,7 @@ public sealed class ClickManagerTests : IDisposable
         FrameWith(() => input.OnMouseButton(MouseButton.Left, true));
         FrameWith(() =>
         {
-            input.OnMouseMove(centre + new Vector2(60, 0));
+            input.OnMouseMove(center + new Vector2(60, 0));
             input.OnMouseButton(MouseButton.Left, false);
         });
 
@@ -232,7 +232,7 @@ public sealed class ClickManagerTests : IDisposable
         lua.DoString("""
             Corvane.ClickManager.Instance:ListenClickGround(function(hit) tapped = hit.Point end)
             """, "taps");
-        manager.HandleOnTap(centre);
+        manager.HandleOnTap(center);
 
         lua.DoString("""
             assert(tapped ~= nil and math.abs(tapped.y) < 1e-4 and math.abs(tapped.x) < 0.05, tostring(tapped))

@@ -1,10 +1,10 @@
 using System.Text;
 using Corvane.Engine.Animations;
 using Corvane.Engine.Assets.Bundles;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Audio;
-using Corvane.Runtime.Content.Assets;
 using Corvane.Runtime.Content.Boot;
+using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Services.Audio;
 using Corvane.Runtime.Tests.Content;

@@ -1,13 +1,13 @@
 using System.Text;
 using Corvane.Engine.Animations;
-using Corvane.Engine.Assets.Content;
+using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Runtime.Environment.Fog;
 using Corvane.Runtime.Render.Materials;
-using Corvane.Runtime.Render.Renderers;
 using Corvane.Runtime.Render.Scenery;
+using Corvane.Runtime.Render.Wrappers;
 using Corvane.Runtime.World.Animators;
 using Corvane.Runtime.World.Combat;
 using Corvane.Testing;
@@ -17,7 +17,7 @@ namespace Corvane.Runtime.Tests.World.Combat;
 /// <summary>The scene-fade trigger over a group of scenery and the main camera's vertical fog.</summary>
 public sealed class SceneFadeTests
 {
-    private static readonly Color fogColour = new(0.2f, 0.4f, 0.8f);
+    private static readonly Color fogColor = new(0.2f, 0.4f, 0.8f);
 
     public SceneFadeTests() => ShaderKeywordExtensions.Initialize();
 
@@ -38,7 +38,7 @@ public sealed class SceneFadeTests
     {
         camera.SceneObject.Tag = "MainCamera";
         var fog = camera.SceneObject.Add<VerticalFog>();
-        fog.Color = fogColour;
+        fog.Color = fogColor;
         return fog;
     }
 
@@ -67,14 +67,14 @@ public sealed class SceneFadeTests
 
         Assert.Equal((Vector4)fade.Color, wrapper.PropertyBlock.GetVector("_MainColor"));
         Assert.Equal((Vector4)fade.Color, wrapper.PropertyBlock.GetVector("_TintColor"));
-        Assert.NotEqual(fogColour, fog.Color);
+        Assert.NotEqual(fogColor, fog.Color);
         Assert.True(other.Get<ActorTriggers>()!.SceneFades[0] is { IsRunning: false });
         engine.Advance(2.1f);
 
         Assert.False(ActorTriggerSceneFade.IsFading);
         Assert.False(wrapper.HasKeyword(ShaderKeywordExtensions.MainColor));
         Assert.True(wrapper.PropertyBlock.IsEmpty);
-        Assert.Equal(fogColour, fog.Color);
+        Assert.Equal(fogColor, fog.Color);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public sealed class SceneFadeTests
 
         Assert.False(ActorTriggerSceneFade.IsFading);
         Assert.False(wrapper.HasKeyword(ShaderKeywordExtensions.TintColor));
-        Assert.Equal(fogColour, fog.Color);
+        Assert.Equal(fogColor, fog.Color);
         var next = Fader();
         Raise(next);
         Assert.True(next.Get<ActorTriggers>()!.SceneFades[0].IsRunning);

@@ -1,6 +1,7 @@
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Runtime.Render.Materials;
-using Corvane.Runtime.Render.Renderers;
+using Corvane.Runtime.Render.Wrappers;
 
 namespace Corvane.Runtime.World.Actors.Looks;
 

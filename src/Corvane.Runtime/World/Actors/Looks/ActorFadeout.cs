@@ -1,6 +1,6 @@
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Rendering;
-using Corvane.Runtime.Render.Materials;
+using Corvane.Engine.Graphics.Shaders;
 
 namespace Corvane.Runtime.World.Actors.Looks;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
-using Corvane.Runtime.Render.Materials;
+using Corvane.Engine.Graphics.Shaders;
 
 namespace Corvane.Runtime.World.Actors.Looks;
 

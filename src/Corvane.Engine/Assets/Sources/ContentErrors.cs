@@ -1,0 +1,25 @@
+namespace Corvane.Engine.Assets.Sources;
+
+/// <summary>Collects the faults of one content file, so that a single pass reports all of them.</summary>
+public sealed class ContentErrors(string file)
+{
+    private readonly List<ContentError> errors = [];
+
+    public string File { get; } = file;
+
+    public int Count => errors.Count;
+
+    public IReadOnlyList<ContentError> All => errors;
+
+    public void Add(ContentNode at, string message) => errors.Add(new ContentError(File, at.Line, at.Column, at.Path, message));
+
+    public void Add(int line, int column, string path, string message) =>
+        errors.Add(new ContentError(File, line, column, path, message));
+
+    /// <summary>Writes each fault to the console as an error.</summary>
+    public void Log()
+    {
+        foreach (var error in errors)
+            Diagnostics.Log.Error(error.ToString());
+    }
+}

@@ -1,0 +1,10 @@
+namespace Corvane.Engine.Graphics.Device;
+
+/// <summary>
+/// What draws go into: a texture with the depth buffer made for it, if any. The default is the screen.
+/// </summary>
+/// <param name="Depth">The depth buffer that the target owns, or 0 when it has none or its texture is the depth.</param>
+internal readonly record struct TargetHandle(uint Id, uint Depth)
+{
+    public bool IsScreen => Id == 0;
+}

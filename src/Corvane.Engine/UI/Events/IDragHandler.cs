@@ -1,0 +1,6 @@
+namespace Corvane.Engine.UI.Events;
+
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}
