@@ -182,15 +182,7 @@ public sealed class GestureTests : IDisposable
         Action<Gesture> broken = _ => throw new InvalidOperationException("broken handler");
         GestureEvents.TouchStart += broken;
         GestureEvents.TouchStart += OnTouchStart;
-        try
-        {
-            Touch(1, TouchPhase.Began, 10, 10);
-        }
-        finally
-        {
-            GestureEvents.TouchStart -= broken;
-            GestureEvents.TouchStart -= OnTouchStart;
-        }
+        Touch(1, TouchPhase.Began, 10, 10);
 
         Assert.Equal(["start 0 at 10,10", "start 0 at 10,10"], events);
         Assert.Contains(log.Entries, e => e.Text.Contains("broken handler"));
