@@ -24,19 +24,7 @@ public sealed class GestureTests : IDisposable
         GestureEvents.Pinch += OnPinch;
     }
 
-    public void Dispose()
-    {
-        GestureEvents.TouchStart -= OnTouchStart;
-        GestureEvents.TouchHeld -= OnTouchHeld;
-        GestureEvents.TouchUp -= OnTouchUp;
-        GestureEvents.SwipeStart -= OnSwipeStart;
-        GestureEvents.Swipe -= OnSwipe;
-        GestureEvents.SwipeEnd -= OnSwipeEnd;
-        GestureEvents.Cancel -= OnCancel;
-        GestureEvents.Tap -= OnTap;
-        GestureEvents.Pinch -= OnPinch;
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void A_finger_that_moves_far_enough_swipes_and_reports_its_start_and_each_frames_movement()
