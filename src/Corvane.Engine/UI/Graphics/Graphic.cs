@@ -38,6 +38,9 @@ public abstract class Graphic : Component, IRectListener, IClippable, IMaterialM
     private bool culled;
     private Color tint = Color.White;
 
+    /// <summary>The engine's default material once asked for: a canvas asks every frame, and a field is cheaper.</summary>
+    private Material? engineDefault;
+
     /// <summary>
     /// The one material of the running engine that every graphic without its own draws with; swapping its shader
     /// changes them all.
@@ -88,7 +91,9 @@ public abstract class Graphic : Component, IRectListener, IClippable, IMaterialM
     }
 
     /// <summary>The material used when it has none of its own.</summary>
-    [Script] public virtual Material DefaultMaterial => DefaultGraphicMaterial;
+    [Script]
+    public virtual Material DefaultMaterial =>
+        engineDefault is { IsDestroyed: false } known ? known : engineDefault = DefaultGraphicMaterial;
 
     /// <summary>What it draws with: <see cref="Material"/> through its own stencil step and the modifiers on its object.</summary>
     [Script] public Material MaterialForRendering => materialForRendering ??= ModifiedMaterial();
