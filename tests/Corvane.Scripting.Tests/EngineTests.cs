@@ -102,21 +102,13 @@ public sealed class EngineTests : ScriptTest
     [Fact]
     public void Scripts_choose_how_fog_thickens_and_where_the_sky_light_comes_from()
     {
-        var (fog, ambient) = (RenderSettings.FogMode, RenderSettings.AmbientMode);
-        try
-        {
-            Run("""
-                Engine.RenderSettings.FogMode = Engine.FogMode.Linear
-                Engine.RenderSettings.AmbientMode = Engine.AmbientMode.Trilight
-                assert(Engine.RenderSettings.FogMode == Engine.FogMode.Linear)
-                """);
+        Run("""
+            Engine.RenderSettings.FogMode = Engine.FogMode.Linear
+            Engine.RenderSettings.AmbientMode = Engine.AmbientMode.Trilight
+            assert(Engine.RenderSettings.FogMode == Engine.FogMode.Linear)
+            """);
 
-            Assert.Equal((FogMode.Linear, AmbientMode.Trilight), (RenderSettings.FogMode, RenderSettings.AmbientMode));
-        }
-        finally
-        {
-            (RenderSettings.FogMode, RenderSettings.AmbientMode) = (fog, ambient);
-        }
+        Assert.Equal((FogMode.Linear, AmbientMode.Trilight), (RenderSettings.FogMode, RenderSettings.AmbientMode));
     }
 
     [Fact]

@@ -19,9 +19,6 @@ public sealed class RenderScene : IDisposable
 
     public static readonly Color Background = new(0f, 0f, 0.2f);
 
-    /// <summary>The ambient colour that a scene starts with, from every side.</summary>
-    private static readonly Color defaultAmbient = new(0.2f, 0.2f, 0.2f);
-
     private readonly SdlWindow window;
     private readonly List<string> glErrors = [];
     private byte[] frame = [];
@@ -158,20 +155,6 @@ public sealed class RenderScene : IDisposable
     {
         Log.MessageLogged -= NoteGlError;
 
-        // The scene's settings are process-wide; the next test starts from their defaults.
-        RenderSettings.Skybox = null;
-        RenderSettings.AmbientMode = AmbientMode.Flat;
-        RenderSettings.AmbientSkyColor = defaultAmbient;
-        RenderSettings.AmbientEquatorColor = defaultAmbient;
-        RenderSettings.AmbientGroundColor = defaultAmbient;
-        RenderSettings.AmbientIntensity = 1f;
-        RenderSettings.Fog = false;
-        LightmapSettings.Lightmaps = [];
-        QualitySettings.PixelLightCount = QualitySettings.MaxPixelLights;
-        GL.InvertCulling = false;
-
-        // A global outranks a shader's property default, so one that a test set would change what later tests draw.
-        Shader.Globals.Clear();
         Renderer.Dispose();
         Host.Dispose();
         Device.Dispose();

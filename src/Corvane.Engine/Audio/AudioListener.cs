@@ -7,11 +7,13 @@ namespace Corvane.Engine.Audio;
 [Script]
 public sealed class AudioListener : Component
 {
-    private static float volume = 1f;
-
     /// <summary>The master volume of everything heard, 0 to 1.</summary>
     [Script]
-    public static float Volume { get => volume; set => volume = Math.Clamp(value, 0f, 1f); }
+    public static float Volume
+    {
+        get => EngineModules.Current.Find<Master>()?.Volume ?? 1f;
+        set => EngineModules.Current.Get<Master>().Volume = Math.Clamp(value, 0f, 1f);
+    }
 
     /// <summary>The listener in use, or null.</summary>
     [Script]
@@ -23,4 +25,10 @@ public sealed class AudioListener : Component
     protected override void OnEnable() => EnabledListeners.Add(this);
 
     protected override void OnDisable() => EnabledListeners.Remove(this);
+
+    /// <summary>The running engine's master volume.</summary>
+    private sealed class Master
+    {
+        public float Volume = 1f;
+    }
 }

@@ -12,7 +12,8 @@ namespace Corvane.Engine.Graphics;
 /// gradient sky), "stock/water.mat", "stock/projector-shadow.mat", "stock/particles-additive.mat" and
 /// "stock/particles-blended.mat" (both drawing "stock/particle.png", a soft white spot), the textures
 /// "stock/white.png", "stock/black.png" and "stock/grey.png", the UI's sprites "stock/ui-panel.sprite" and
-/// "stock/ui-button.sprite", and its shared material "stock/ui-default.mat". Each is made once and shared.
+/// "stock/ui-button.sprite", and its shared material "stock/ui-default.mat". Each is made once and shared, but for the
+/// UI's material, which is the running engine's.
 /// </summary>
 public sealed class StockAssets : IAssetResolver
 {
@@ -21,6 +22,9 @@ public sealed class StockAssets : IAssetResolver
 
     /// <summary>The one that bundles fall back to.</summary>
     public static StockAssets Shared { get; } = new();
+
+    /// <summary>The UI's shared material, which belongs to the running engine and so is never kept here.</summary>
+    private const string UiDefaultMaterial = Folder + "ui-default.mat";
 
     private readonly Dictionary<string, EngineObject> made = new(StringComparer.Ordinal);
 
@@ -33,6 +37,8 @@ public sealed class StockAssets : IAssetResolver
     {
         if (!path.StartsWith(Folder, StringComparison.Ordinal))
             return Next?.Resolve(path, type);
+        if (path == UiDefaultMaterial)
+            return UI.Graphics.Graphic.DefaultGraphicMaterial;
         if (made.TryGetValue(path, out var asset) && !asset.IsDestroyed)
             return asset;
 
@@ -55,7 +61,6 @@ public sealed class StockAssets : IAssetResolver
             "grey.png" => Texture2D.Grey,
             "ui-panel.sprite" => UI.Graphics.StockSprites.Panel(),
             "ui-button.sprite" => UI.Graphics.StockSprites.Button(),
-            "ui-default.mat" => UI.Graphics.Graphic.DefaultGraphicMaterial,
             _ => null,
         };
         if (created is null)

@@ -31,13 +31,27 @@ public static class SceneManager
     /// <summary>The running engine's loads that wait for their frame; the engine polls them.</summary>
     private static List<SceneLoadOperation> QueuedLoads => EngineModules.Current.Get<List<SceneLoadOperation>>();
 
-    /// <summary>Raised after a scene has loaded and its objects woke.</summary>
-    public static event Action<Scene, SceneLoadMode>? Loaded;
+    private static Handlers Events => EngineModules.Current.Get<Handlers>();
 
-    public static event Action<Scene>? Unloaded;
+    /// <summary>Raised after a scene has loaded and its objects woke.</summary>
+    public static event Action<Scene, SceneLoadMode>? Loaded
+    {
+        add => Events.Loaded += value;
+        remove => Events.Loaded -= value;
+    }
+
+    public static event Action<Scene>? Unloaded
+    {
+        add => Events.Unloaded += value;
+        remove => Events.Unloaded -= value;
+    }
 
     /// <summary>The old active scene, then the new one.</summary>
-    public static event Action<Scene, Scene>? ActiveChanged;
+    public static event Action<Scene, Scene>? ActiveChanged
+    {
+        add => Events.ActiveChanged += value;
+        remove => Events.ActiveChanged -= value;
+    }
 
     /// <summary>The scene that new objects go to.</summary>
     [Script]
@@ -138,14 +152,14 @@ public static class SceneManager
         var scene = world.LoadScene(source, mode == SceneLoadMode.Additive);
         if (mode == SceneLoadMode.Single)
             EngineHost.Current?.SceneLoaded();
-        Loaded?.Invoke(scene, mode);
+        Events.Loaded?.Invoke(scene, mode);
         AfterFirstSceneLoadAttribute.RunOnce();
         return scene;
     }
 
-    internal static void RaiseActiveChanged(Scene previous, Scene current) => ActiveChanged?.Invoke(previous, current);
+    internal static void RaiseActiveChanged(Scene previous, Scene current) => Events.ActiveChanged?.Invoke(previous, current);
 
-    internal static void RaiseUnloaded(Scene scene) => Unloaded?.Invoke(scene);
+    internal static void RaiseUnloaded(Scene scene) => Events.Unloaded?.Invoke(scene);
 
     private static SceneLoadOperation? Queue(SceneSource? source, string asked, SceneLoadMode mode)
     {
@@ -199,6 +213,14 @@ public static class SceneManager
         }
 
         return null;
+    }
+
+    /// <summary>The running engine's handlers of scene events.</summary>
+    private sealed class Handlers
+    {
+        public Action<Scene, SceneLoadMode>? Loaded;
+        public Action<Scene>? Unloaded;
+        public Action<Scene, Scene>? ActiveChanged;
     }
 }
 

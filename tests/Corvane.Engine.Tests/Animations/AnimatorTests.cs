@@ -334,14 +334,7 @@ public sealed class AnimatorTests : IDisposable
         other.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         other.Speed = 2f;
         Time.Scale = 0f;
-        try
-        {
-            engine.Frames(2);
-        }
-        finally
-        {
-            Time.Scale = 1f;
-        }
+        engine.Frames(2);
 
         Assert.Equal(0f, still.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
         Assert.Equal(0.4f, other.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);

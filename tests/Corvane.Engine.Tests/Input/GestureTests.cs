@@ -24,19 +24,7 @@ public sealed class GestureTests : IDisposable
         GestureEvents.Pinch += OnPinch;
     }
 
-    public void Dispose()
-    {
-        GestureEvents.TouchStart -= OnTouchStart;
-        GestureEvents.TouchHeld -= OnTouchHeld;
-        GestureEvents.TouchUp -= OnTouchUp;
-        GestureEvents.SwipeStart -= OnSwipeStart;
-        GestureEvents.Swipe -= OnSwipe;
-        GestureEvents.SwipeEnd -= OnSwipeEnd;
-        GestureEvents.Cancel -= OnCancel;
-        GestureEvents.Tap -= OnTap;
-        GestureEvents.Pinch -= OnPinch;
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void A_finger_that_moves_far_enough_swipes_and_reports_its_start_and_each_frames_movement()
@@ -182,15 +170,7 @@ public sealed class GestureTests : IDisposable
         Action<Gesture> broken = _ => throw new InvalidOperationException("broken handler");
         GestureEvents.TouchStart += broken;
         GestureEvents.TouchStart += OnTouchStart;
-        try
-        {
-            Touch(1, TouchPhase.Began, 10, 10);
-        }
-        finally
-        {
-            GestureEvents.TouchStart -= broken;
-            GestureEvents.TouchStart -= OnTouchStart;
-        }
+        Touch(1, TouchPhase.Began, 10, 10);
 
         Assert.Equal(["start 0 at 10,10", "start 0 at 10,10"], events);
         Assert.Contains(log.Entries, e => e.Text.Contains("broken handler"));

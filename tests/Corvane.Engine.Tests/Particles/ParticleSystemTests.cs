@@ -209,28 +209,21 @@ public sealed class ParticleSystemTests
         system.Main.StartSpeed = 1f;
         system.Play();
         Time.Scale = 0f;
-        try
+        for (var i = 0; i < 50; i++)
         {
-            for (var i = 0; i < 50; i++)
-            {
-                engine.Frame();
-                system.Simulate(Time.UnscaledDelta, withChildren: false, restart: false);
-                system.Play();
-            }
-
-            Assert.Equal(10, system.ParticleCount);
-            Assert.True(system.IsPlaying);
-
-            var unscaled = Emitter(rate: 10f, name: "Unscaled");
-            unscaled.Main.UseUnscaledTime = true;
-            unscaled.Play();
-            engine.Advance(0.5f);
-            Assert.Equal(5, unscaled.ParticleCount);
+            engine.Frame();
+            system.Simulate(Time.UnscaledDelta, withChildren: false, restart: false);
+            system.Play();
         }
-        finally
-        {
-            Time.Scale = 1f;
-        }
+
+        Assert.Equal(10, system.ParticleCount);
+        Assert.True(system.IsPlaying);
+
+        var unscaled = Emitter(rate: 10f, name: "Unscaled");
+        unscaled.Main.UseUnscaledTime = true;
+        unscaled.Play();
+        engine.Advance(0.5f);
+        Assert.Equal(5, unscaled.ParticleCount);
     }
 
     [Fact]

@@ -125,24 +125,15 @@ public sealed class CanvasRenderingTests
         var canvas = UiFixture.Overlay();
         UiFixture.Image(canvas, Color.Red, 0, 0, 20, 20);
         var shared = Graphic.DefaultGraphicMaterial;
-        var original = shared.Shader;
         scene.Host.RunFrame();
         Assert.Equal(red, scene.Pixel(5, 5));
 
-        try
-        {
-            shared.Shader = Engine.Graphics.Shaders.Shader.Find("Corvane/Unlit")!;
-            shared.Color = Color.Blue;
-            scene.Host.RunFrame();
+        shared.Shader = Engine.Graphics.Shaders.Shader.Find("Corvane/Unlit")!;
+        shared.Color = Color.Blue;
+        scene.Host.RunFrame();
 
-            // The unlit shader multiplies the image's red by the material's blue.
-            Assert.Equal(new Color32(0, 0, 0, 255), scene.Pixel(5, 5));
-        }
-        finally
-        {
-            shared.Shader = original;
-            shared.Color = Color.White;
-        }
+        // The unlit shader multiplies the image's red by the material's blue.
+        Assert.Equal(new Color32(0, 0, 0, 255), scene.Pixel(5, 5));
     }
 
     [GraphicsFact]

@@ -23,10 +23,6 @@ public sealed class GesturesOverUITests : IDisposable
 
     public void Dispose()
     {
-        GestureEvents.TouchStart -= OnTouchStart;
-        GestureEvents.Swipe -= OnSwipe;
-        GestureEvents.Tap -= OnTap;
-        GestureEvents.Pinch -= OnPinch;
         pointer.Dispose();
         engine.Dispose();
     }

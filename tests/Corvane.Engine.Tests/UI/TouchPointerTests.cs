@@ -101,25 +101,18 @@ public sealed class TouchPointerTests : IDisposable
         void OnTap(Gesture gesture) => taps.Add(gesture.Position);
         new SceneObject("Gestures").Add<GestureHost>();
         GestureEvents.Tap += OnTap;
-        try
-        {
-            Fingers((5, TouchPhase.Began, 50, 50));
-            Fingers((5, TouchPhase.Ended, 50, 50));
-            pointer.Click(250, 50);
-            Assert.Equal(["Left", "Right"], clicks);
-            Assert.Empty(taps);
+        Fingers((5, TouchPhase.Began, 50, 50));
+        Fingers((5, TouchPhase.Ended, 50, 50));
+        pointer.Click(250, 50);
+        Assert.Equal(["Left", "Right"], clicks);
+        Assert.Empty(taps);
 
-            Fingers((5, TouchPhase.Began, 150, 300));
-            Fingers((5, TouchPhase.Ended, 150, 300));
-            pointer.Click(400, 300);
-            engine.Frame();
-            Assert.Equal(["Left", "Right"], clicks);
-            Assert.Equal([new Vector2(150, 300), new Vector2(400, 300)], taps);
-        }
-        finally
-        {
-            GestureEvents.Tap -= OnTap;
-        }
+        Fingers((5, TouchPhase.Began, 150, 300));
+        Fingers((5, TouchPhase.Ended, 150, 300));
+        pointer.Click(400, 300);
+        engine.Frame();
+        Assert.Equal(["Left", "Right"], clicks);
+        Assert.Equal([new Vector2(150, 300), new Vector2(400, 300)], taps);
     }
 
     /// <summary>Notes the pointer id of every press on its object.</summary>

@@ -13,7 +13,7 @@ using Corvane.Scripting;
 namespace Corvane.Runtime.Tests.Render;
 
 /// <summary>The global quality level, its table of engine settings and the components that follow it.</summary>
-public sealed class QualityTests : IDisposable
+public sealed class QualityTests
 {
     // Level 0 lets every shader draw with four lights; level 1 keeps shaders at 150 or below and one light.
     private const string TwoLevels = """
@@ -22,13 +22,6 @@ public sealed class QualityTests : IDisposable
           {"name": "Low", "pixelLightCount": 1, "lodBias": 0.5, "shaderMaximumLOD": 150, "shadows": 2}]}}
         """;
 
-    public void Dispose()
-    {
-        // The engine's settings live for the process: the next test starts afresh.
-        QualitySettings.LodBias = 1f;
-        QualitySettings.Shadows = ShadowQuality.All;
-        Shader.GlobalMaximumLod = int.MaxValue;
-    }
 
     [Fact]
     public void Listeners_hear_each_change_in_order_past_one_that_throws_and_may_remove_themselves()

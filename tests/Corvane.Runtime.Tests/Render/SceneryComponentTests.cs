@@ -11,12 +11,7 @@ public sealed class SceneryComponentTests : IDisposable
 {
     private readonly TestEngine engine = new();
 
-    public void Dispose()
-    {
-        RenderSettings.AmbientMode = AmbientMode.Flat;
-        RenderSettings.Fog = false;
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void Limited_effects_show_only_under_a_model_display_and_keep_their_state_until_first_checked()

@@ -14,11 +14,7 @@ public sealed class ButtonWidgetTests : IDisposable
 {
     private readonly TestEngine engine = new();
 
-    public void Dispose()
-    {
-        ClickSound.OnClick = null;
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void A_button_raises_the_event_of_each_state_it_enters_but_none_for_selected()

@@ -116,19 +116,12 @@ public sealed class PanelContentRenderTests : IDisposable
         system.Play();
 
         Time.Scale = 0f;
-        try
-        {
-            // Half a second of real time at 100 pixels a second carries the spark 50 pixels to the right.
-            for (var i = 0; i < 25; i++)
-                Frame();
-            var spark = scene.Pixel(58, 24);
-            Assert.True(spark.G > 200, $"the spark shows {spark} where it should have flown");
-            Assert.Equal(background, scene.Pixel(8, 24));
-        }
-        finally
-        {
-            Time.Scale = 1f;
-        }
+        // Half a second of real time at 100 pixels a second carries the spark 50 pixels to the right.
+        for (var i = 0; i < 25; i++)
+            Frame();
+        var spark = scene.Pixel(58, 24);
+        Assert.True(spark.G > 200, $"the spark shows {spark} where it should have flown");
+        Assert.Equal(background, scene.Pixel(8, 24));
     }
 
     /// <summary>A root panel drawn by the scene's camera, at an order and a canvas scale.</summary>

@@ -96,15 +96,8 @@ public sealed class UIEffectTests : IDisposable
         effect.SceneObject.SetActive(true);
         system.Play();
         Time.Scale = 0f;
-        try
-        {
-            engine.Frames(10);
-            Assert.InRange(system.Time, 0.15f, 0.25f);
-        }
-        finally
-        {
-            Time.Scale = 1f;
-        }
+        engine.Frames(10);
+        Assert.InRange(system.Time, 0.15f, 0.25f);
     }
 
     [Fact]

@@ -31,14 +31,12 @@ public static class LightmapSettings
     private static readonly int lightmapId = ShaderProperty.ToId("corvane_Lightmap");
     private static readonly int scaleOffsetId = ShaderProperty.ToId("corvane_LightmapST");
 
-    private static LightmapData[] lightmaps = [];
-
     /// <summary>A copy of the table; setting it copies the array given (null empties it).</summary>
     [Script]
     public static LightmapData[] Lightmaps
     {
-        get => [.. lightmaps];
-        set => lightmaps = value is null ? [] : [.. value];
+        get => [.. Table.Entries];
+        set => Table.Entries = value is null ? [] : [.. value];
     }
 
     /// <summary>The set that a lightmapped draw adds, for renderers that add keywords of their own beside it.</summary>
@@ -52,10 +50,19 @@ public static class LightmapSettings
     internal static HashSet<string>? BindFor(Renderer renderer, bool placeInMesh = false)
     {
         var index = renderer.LightmapIndex;
+        var lightmaps = Table.Entries;
         if ((uint)index >= (uint)lightmaps.Length || lightmaps[index]?.LightmapColor is not { IsDestroyed: false } map)
             return renderer.DrawKeywords(lightmapped: false);
         Shader.SetGlobalTexture(lightmapId, map);
         Shader.SetGlobalVector(scaleOffsetId, placeInMesh ? new Vector4(1f, 1f, 0f, 0f) : renderer.LightmapScaleOffset);
         return renderer.DrawKeywords(lightmapped: true);
+    }
+
+    private static Baked Table => EngineModules.Current.Get<Baked>();
+
+    /// <summary>The running engine's table.</summary>
+    private sealed class Baked
+    {
+        public LightmapData[] Entries = [];
     }
 }

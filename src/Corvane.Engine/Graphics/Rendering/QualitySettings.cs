@@ -1,3 +1,5 @@
+using Corvane.Engine.Hosting;
+
 namespace Corvane.Engine.Graphics.Rendering;
 
 /// <summary>
@@ -17,9 +19,9 @@ public static class QualitySettings
     [Script]
     public static int PixelLightCount
     {
-        get;
-        set => field = Math.Clamp(value, 0, MaxPixelLights);
-    } = MaxPixelLights;
+        get => Now.PixelLightCount;
+        set => Now.PixelLightCount = Math.Clamp(value, 0, MaxPixelLights);
+    }
 
     /// <summary>
     /// Multiplies each level-of-detail group's height on screen before it picks a level: above 1 keeps the finer
@@ -28,87 +30,173 @@ public static class QualitySettings
     [Script]
     public static float LodBias
     {
-        get;
-        set => field = value > 0f && float.IsFinite(value) ? value : field;
-    } = 1f;
+        get => Now.LodBias;
+        set => Now.LodBias = value > 0f && float.IsFinite(value) ? value : Now.LodBias;
+    }
 
     /// <summary>The finest level that level-of-detail groups may show; 0 allows all.</summary>
     [Script]
     public static int MaximumLodLevel
     {
-        get;
-        set => field = Math.Max(0, value);
+        get => Now.MaximumLodLevel;
+        set => Now.MaximumLodLevel = Math.Max(0, value);
     }
 
     /// <summary>Mip levels dropped from textures: 0 full, 1 half, 2 quarter, 3 eighth resolution.</summary>
     [Script]
     public static int MasterTextureLimit
     {
-        get;
-        set => field = Math.Clamp(value, 0, 3);
+        get => Now.MasterTextureLimit;
+        set => Now.MasterTextureLimit = Math.Clamp(value, 0, 3);
     }
 
-    [Script] public static AnisotropicFiltering AnisotropicFiltering { get; set; } = AnisotropicFiltering.Enable;
+    [Script]
+    public static AnisotropicFiltering AnisotropicFiltering
+    {
+        get => Now.AnisotropicFiltering;
+        set => Now.AnisotropicFiltering = value;
+    }
 
     /// <summary>Samples of the screen's multi-sampling: 0, 2, 4 or 8.</summary>
     [Script]
     public static int AntiAliasing
     {
-        get;
-        set => field = value switch { >= 8 => 8, >= 4 => 4, >= 2 => 2, _ => 0 };
+        get => Now.AntiAliasing;
+        set => Now.AntiAliasing = value switch { >= 8 => 8, >= 4 => 4, >= 2 => 2, _ => 0 };
     }
 
-    [Script] public static bool SoftParticles { get; set; }
+    [Script] public static bool SoftParticles { get => Now.SoftParticles; set => Now.SoftParticles = value; }
 
-    [Script] public static bool SoftVegetation { get; set; }
+    [Script] public static bool SoftVegetation { get => Now.SoftVegetation; set => Now.SoftVegetation = value; }
 
-    [Script] public static bool RealtimeReflectionProbes { get; set; }
+    [Script]
+    public static bool RealtimeReflectionProbes
+    {
+        get => Now.RealtimeReflectionProbes;
+        set => Now.RealtimeReflectionProbes = value;
+    }
 
-    [Script] public static bool BillboardsFaceCameraPosition { get; set; } = true;
+    [Script]
+    public static bool BillboardsFaceCameraPosition
+    {
+        get => Now.BillboardsFaceCameraPosition;
+        set => Now.BillboardsFaceCameraPosition = value;
+    }
 
-    [Script] public static ShadowQuality Shadows { get; set; } = ShadowQuality.All;
+    [Script] public static ShadowQuality Shadows { get => Now.Shadows; set => Now.Shadows = value; }
 
-    [Script] public static ShadowResolution ShadowResolution { get; set; } = ShadowResolution.VeryHigh;
+    [Script]
+    public static ShadowResolution ShadowResolution
+    {
+        get => Now.ShadowResolution;
+        set => Now.ShadowResolution = value;
+    }
 
-    [Script] public static ShadowProjection ShadowProjection { get; set; } = ShadowProjection.CloseFit;
+    [Script]
+    public static ShadowProjection ShadowProjection
+    {
+        get => Now.ShadowProjection;
+        set => Now.ShadowProjection = value;
+    }
 
     /// <summary>World units from the camera within which shadows are cast.</summary>
-    [Script] public static float ShadowDistance { get; set; } = 20f;
+    [Script] public static float ShadowDistance { get => Now.ShadowDistance; set => Now.ShadowDistance = value; }
 
-    [Script] public static float ShadowNearPlaneOffset { get; set; } = 2f;
+    [Script]
+    public static float ShadowNearPlaneOffset
+    {
+        get => Now.ShadowNearPlaneOffset;
+        set => Now.ShadowNearPlaneOffset = value;
+    }
 
     /// <summary>Shadow cascades: 0, 2 or 4.</summary>
     [Script]
     public static int ShadowCascades
     {
-        get;
-        set => field = value switch { >= 4 => 4, >= 2 => 2, _ => 0 };
+        get => Now.ShadowCascades;
+        set => Now.ShadowCascades = value switch { >= 4 => 4, >= 2 => 2, _ => 0 };
     }
 
-    [Script] public static float ShadowCascade2Split { get; set; } = 0.33f;
+    [Script]
+    public static float ShadowCascade2Split
+    {
+        get => Now.ShadowCascade2Split;
+        set => Now.ShadowCascade2Split = value;
+    }
 
-    [Script] public static Vector3 ShadowCascade4Split { get; set; } = new(0.067f, 0.2f, 0.467f);
+    [Script]
+    public static Vector3 ShadowCascade4Split
+    {
+        get => Now.ShadowCascade4Split;
+        set => Now.ShadowCascade4Split = value;
+    }
 
     /// <summary>Bones that may move one skinned vertex.</summary>
-    [Script] public static SkinWeights SkinWeights { get; set; } = SkinWeights.FourBones;
+    [Script] public static SkinWeights SkinWeights { get => Now.SkinWeights; set => Now.SkinWeights = value; }
 
     /// <summary>0 presents at once, 1 at every vertical blank, 2 at every second.</summary>
     [Script]
     public static int VSyncCount
     {
-        get;
-        set => field = Math.Clamp(value, 0, 4);
-    } = 1;
+        get => Now.VSyncCount;
+        set => Now.VSyncCount = Math.Clamp(value, 0, 4);
+    }
 
-    [Script] public static int ParticleRaycastBudget { get; set; } = 4096;
+    [Script]
+    public static int ParticleRaycastBudget
+    {
+        get => Now.ParticleRaycastBudget;
+        set => Now.ParticleRaycastBudget = value;
+    }
 
-    [Script] public static int MaxQueuedFrames { get; set; } = 2;
+    [Script] public static int MaxQueuedFrames { get => Now.MaxQueuedFrames; set => Now.MaxQueuedFrames = value; }
 
     /// <summary>Milliseconds a frame spends sending loaded assets to the device.</summary>
-    [Script] public static int AsyncUploadTimeSlice { get; set; } = 2;
+    [Script]
+    public static int AsyncUploadTimeSlice
+    {
+        get => Now.AsyncUploadTimeSlice;
+        set => Now.AsyncUploadTimeSlice = value;
+    }
 
     /// <summary>Megabytes of the buffer that loaded assets pass through to the device.</summary>
-    [Script] public static int AsyncUploadBufferSize { get; set; } = 4;
+    [Script]
+    public static int AsyncUploadBufferSize
+    {
+        get => Now.AsyncUploadBufferSize;
+        set => Now.AsyncUploadBufferSize = value;
+    }
+
+    private static Values Now => EngineModules.Current.Get<Values>();
+
+    /// <summary>One engine's settings, at their defaults until its scripts or quality levels change them.</summary>
+    private sealed class Values
+    {
+        public int PixelLightCount = MaxPixelLights;
+        public float LodBias = 1f;
+        public int MaximumLodLevel;
+        public int MasterTextureLimit;
+        public int AntiAliasing;
+        public int ShadowCascades;
+        public int VSyncCount = 1;
+        public AnisotropicFiltering AnisotropicFiltering = AnisotropicFiltering.Enable;
+        public bool SoftParticles;
+        public bool SoftVegetation;
+        public bool RealtimeReflectionProbes;
+        public bool BillboardsFaceCameraPosition = true;
+        public ShadowQuality Shadows = ShadowQuality.All;
+        public ShadowResolution ShadowResolution = ShadowResolution.VeryHigh;
+        public ShadowProjection ShadowProjection = ShadowProjection.CloseFit;
+        public float ShadowDistance = 20f;
+        public float ShadowNearPlaneOffset = 2f;
+        public float ShadowCascade2Split = 0.33f;
+        public Vector3 ShadowCascade4Split = new(0.067f, 0.2f, 0.467f);
+        public SkinWeights SkinWeights = SkinWeights.FourBones;
+        public int ParticleRaycastBudget = 4096;
+        public int MaxQueuedFrames = 2;
+        public int AsyncUploadTimeSlice = 2;
+        public int AsyncUploadBufferSize = 4;
+    }
 }
 
 /// <summary>How textures are filtered at grazing angles.</summary>

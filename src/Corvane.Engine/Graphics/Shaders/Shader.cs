@@ -2,6 +2,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Textures;
+using Corvane.Engine.Hosting;
 
 namespace Corvane.Engine.Graphics.Shaders;
 
@@ -17,8 +18,8 @@ public sealed class Shader : Asset
     public const int MaxKeywords = 64;
 
     private static readonly Dictionary<string, WeakReference<Shader>> byName = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> globalKeywords = new(StringComparer.Ordinal);
     private static bool stockLoaded;
+    private static int globalKeywordVersion;
 
     private readonly List<ShaderPass> passes = [];
     private readonly List<string> keywords = [];
@@ -67,9 +68,10 @@ public sealed class Shader : Asset
     }
 
     /// <summary>Shaders above this level of detail are not drawn; the default draws them all.</summary>
-    [Script] public static int GlobalMaximumLod { get; set; } = int.MaxValue;
+    [Script] public static int GlobalMaximumLod { get => Now.MaximumLod; set => Now.MaximumLod = value; }
 
-    internal static PropertySheet Globals { get; } = new();
+    /// <summary>The global properties of the running engine, which every draw falls back to.</summary>
+    internal static PropertySheet Globals => Now.Properties;
 
     internal Dictionary<string, string> TagTable { get; } = new(StringComparer.Ordinal);
 
@@ -150,21 +152,24 @@ public sealed class Shader : Asset
     [Script]
     public static void EnableKeyword(string keyword)
     {
-        if (globalKeywords.Add(keyword))
-            GlobalKeywordVersion++;
+        if (Now.Keywords.Add(keyword))
+            Interlocked.Increment(ref globalKeywordVersion);
     }
 
     [Script]
     public static void DisableKeyword(string keyword)
     {
-        if (globalKeywords.Remove(keyword))
-            GlobalKeywordVersion++;
+        if (Now.Keywords.Remove(keyword))
+            Interlocked.Increment(ref globalKeywordVersion);
     }
 
-    /// <summary>Counts changes of the global keywords, so that materials know when to work out their variants again.</summary>
-    internal static int GlobalKeywordVersion { get; private set; }
+    /// <summary>
+    /// Counts changes of the global keywords, so that materials know when to work out their variants again. It counts
+    /// for the process, and a new engine's empty set counts as a change, since a material may outlive an engine.
+    /// </summary>
+    internal static int GlobalKeywordVersion => globalKeywordVersion;
 
-    [Script] public static bool IsKeywordEnabled(string keyword) => globalKeywords.Contains(keyword);
+    [Script] public static bool IsKeywordEnabled(string keyword) => Now.Keywords.Contains(keyword);
 
     /// <summary>
     /// The variant bits for a material's keywords together with the global ones and those the drawer adds, such as a
@@ -173,6 +178,7 @@ public sealed class Shader : Asset
     internal ulong KeywordMask(HashSet<string>? materialKeywords, HashSet<string>? drawerKeywords = null)
     {
         var mask = 0UL;
+        var globalKeywords = Now.Keywords;
         for (var i = 0; i < keywords.Count; i++)
         {
             var keyword = keywords[i];
@@ -224,4 +230,16 @@ public sealed class Shader : Asset
 
     // The stock shaders live as long as the process.
     private static readonly List<Shader> stock = [];
+
+    private static EngineGlobals Now => EngineModules.Current.Get<EngineGlobals>();
+
+    /// <summary>One engine's global properties, keywords and level of detail.</summary>
+    private sealed class EngineGlobals
+    {
+        public readonly PropertySheet Properties = new();
+        public readonly HashSet<string> Keywords = new(StringComparer.Ordinal);
+        public int MaximumLod = int.MaxValue;
+
+        public EngineGlobals() => Interlocked.Increment(ref globalKeywordVersion);
+    }
 }

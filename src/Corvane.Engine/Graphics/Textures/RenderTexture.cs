@@ -1,5 +1,6 @@
 using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Hosting;
 
 namespace Corvane.Engine.Graphics.Textures;
 
@@ -29,7 +30,12 @@ public sealed class RenderTexture : Texture
     }
 
     /// <summary>The target that immediate draws, clears and pixel reads go to; null is the screen.</summary>
-    [Script] public static RenderTexture? Active { get; set; }
+    [Script]
+    public static RenderTexture? Active
+    {
+        get => EngineModules.Current.Find<ActiveTarget>()?.Target;
+        set => EngineModules.Current.Get<ActiveTarget>().Target = value;
+    }
 
     [Script] public override int Width { get; }
 
@@ -164,5 +170,11 @@ public sealed class RenderTexture : Texture
             device.DeleteTarget(Name);
             Name = default;
         }
+    }
+
+    /// <summary>The running engine's target of immediate draws.</summary>
+    private sealed class ActiveTarget
+    {
+        public RenderTexture? Target;
     }
 }

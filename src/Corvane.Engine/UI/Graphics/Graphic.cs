@@ -2,6 +2,7 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
+using Corvane.Engine.Hosting;
 using Corvane.Engine.UI.Masks;
 
 namespace Corvane.Engine.UI.Graphics;
@@ -16,7 +17,6 @@ namespace Corvane.Engine.UI.Graphics;
 public abstract class Graphic : Component, IRectListener, IClippable, IMaterialModifier
 {
     private const string DefaultShaderName = "UI/Default";
-    private static Material? defaultMaterial;
 
     [Stored] private Color color = Color.White;
     [Stored] private Material? material;
@@ -38,21 +38,28 @@ public abstract class Graphic : Component, IRectListener, IClippable, IMaterialM
     private bool culled;
     private Color tint = Color.White;
 
-    /// <summary>The one material every graphic without its own draws with; swapping its shader changes them all.</summary>
+    /// <summary>The engine's default material once asked for: a canvas asks every frame, and a field is cheaper.</summary>
+    private Material? engineDefault;
+
+    /// <summary>
+    /// The one material of the running engine that every graphic without its own draws with; swapping its shader
+    /// changes them all.
+    /// </summary>
     [Script]
     public static Material DefaultGraphicMaterial
     {
         get
         {
-            if (defaultMaterial is { IsDestroyed: false } existing)
+            var shared = EngineModules.Current.Get<SharedMaterial>();
+            if (shared.Material is { IsDestroyed: false } existing)
                 return existing;
-            defaultMaterial = new Material(Shader.Find(DefaultShaderName)
-                                           ?? throw new InvalidOperationException($"The stock shader \"{DefaultShaderName}\" is missing."))
+            var shader = Shader.Find(DefaultShaderName)
+                         ?? throw new InvalidOperationException($"The stock shader \"{DefaultShaderName}\" is missing.");
+            return shared.Material = new Material(shader)
             {
                 Name = "Default UI Material",
                 HideFlags = HideFlags.DontUnloadUnusedAsset,
             };
-            return defaultMaterial;
         }
     }
 
@@ -84,7 +91,9 @@ public abstract class Graphic : Component, IRectListener, IClippable, IMaterialM
     }
 
     /// <summary>The material used when it has none of its own.</summary>
-    [Script] public virtual Material DefaultMaterial => DefaultGraphicMaterial;
+    [Script]
+    public virtual Material DefaultMaterial =>
+        engineDefault is { IsDestroyed: false } known ? known : engineDefault = DefaultGraphicMaterial;
 
     /// <summary>What it draws with: <see cref="Material"/> through its own stencil step and the modifiers on its object.</summary>
     [Script] public Material MaterialForRendering => materialForRendering ??= ModifiedMaterial();
@@ -397,5 +406,11 @@ public abstract class Graphic : Component, IRectListener, IClippable, IMaterialM
         }
 
         return null;
+    }
+
+    /// <summary>The running engine's default material.</summary>
+    private sealed class SharedMaterial
+    {
+        public Material? Material;
     }
 }

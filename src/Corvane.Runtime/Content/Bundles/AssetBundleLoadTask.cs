@@ -1,5 +1,6 @@
 using System.Globalization;
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
 using Corvane.Engine.Web;
 
@@ -18,9 +19,6 @@ public sealed class AssetBundleLoadTask
 {
     public const float SampleSpeedInitInterval = 0.05f;
     public const float SampleSpeedUpdateInterval = 0.5f;
-
-    private static int maxWriteCountInTime = 5;
-    private static int writeCountInTime;
 
     private readonly AssetBundleDownloader? downloader;
     private readonly string url = "";
@@ -116,9 +114,9 @@ public sealed class AssetBundleLoadTask
     public bool SentRequest => sendRequest;
 
     /// <summary>Cache writes allowed per loader poll, across all tasks.</summary>
-    public static void SetMaxWriteCountLimit(int value) => maxWriteCountInTime = value;
+    public static void SetMaxWriteCountLimit(int value) => State.MaxWriteCountInTime = value;
 
-    public static void ClearWriteCountLimit() => writeCountInTime = 0;
+    public static void ClearWriteCountLimit() => State.WriteCountInTime = 0;
 
     public void StartDownload()
     {
@@ -180,7 +178,7 @@ public sealed class AssetBundleLoadTask
         if (!web.IsDone)
             return;
 
-        if (writeCountInTime >= maxWriteCountInTime)
+        if (State.WriteCountInTime >= State.MaxWriteCountInTime)
         {
             if (!leftWorker)
             {
@@ -191,7 +189,7 @@ public sealed class AssetBundleLoadTask
             return;
         }
 
-        writeCountInTime++;
+        State.WriteCountInTime++;
         if (!Write(web))
             return;
 
@@ -286,5 +284,14 @@ public sealed class AssetBundleLoadTask
 
         sampleSpeed = sampleAccumTime > 0f ? (ulong)(sampleDownloadBytes / sampleAccumTime) : 0;
         ResetSampleSpeed(sampleSpeed != 0 ? SampleSpeedUpdateInterval : SampleSpeedInitInterval);
+    }
+
+    private static Writes State => EngineModules.Current.Get<Writes>();
+
+    /// <summary>The running engine's bundle writes in this time slice and their limit.</summary>
+    private sealed class Writes
+    {
+        public int MaxWriteCountInTime = 5;
+        public int WriteCountInTime;
     }
 }

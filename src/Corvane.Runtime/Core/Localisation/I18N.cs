@@ -1,5 +1,6 @@
 using System.Globalization;
 using Corvane.Engine.Assets;
+using Corvane.Engine.Hosting;
 using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.Core.Signals;
@@ -14,18 +15,16 @@ namespace Corvane.Runtime.Core.Localisation;
 /// </summary>
 /// <remarks>
 /// Plural forms follow the device's culture, not the chosen language, and format arguments are written in it too.
-/// Both the language and the catalogue live for the process. Main thread only.
+/// The language, the catalogue and the listeners belong to the running engine, so that a new engine starts with
+/// the device's language and none of the last one's listeners. Main thread only.
 /// </remarks>
 [Script("Corvane")]
 public static class I18N
 {
     private static readonly Logger logger = LogSystem.GetLogger(nameof(I18N));
-    private static readonly LinkedList<Action> onLanguageChanged = new();
-    private static Catalog? catalog;
-    private static SystemLanguage language = SystemLanguage.Unknown;
 
     /// <summary>The catalogue table in use; setting it loads nothing until the language changes.</summary>
-    [Script] public static I18NCatalog? Catalog { get; set; }
+    [Script] public static I18NCatalog? Catalog { get => Now.Table; set => Now.Table = value; }
 
     /// <summary>The current language; read first, it is the device's.</summary>
     [Script]
@@ -33,9 +32,10 @@ public static class I18N
     {
         get
         {
-            if (language == SystemLanguage.Unknown)
-                language = SystemLanguages.Device;
-            return language;
+            var now = Now;
+            if (now.Language == SystemLanguage.Unknown)
+                now.Language = SystemLanguages.Device;
+            return now.Language;
         }
         set => ChangeLanguage(value);
     }
@@ -46,13 +46,14 @@ public static class I18N
     /// </summary>
     [Script]
     public static LinkedListNode<Action> ListenLanguageChanged(Action action) =>
-        ListenerList.Listen(onLanguageChanged, action);
+        ListenerList.Listen(Now.Listeners, action);
 
     [Script]
     public static void UnlistenLanguageChanged(LinkedListNode<Action>? handle)
     {
-        if (handle?.List == onLanguageChanged)
-            onLanguageChanged.Remove(handle);
+        var listeners = Now.Listeners;
+        if (handle?.List == listeners)
+            listeners.Remove(handle);
     }
 
     /// <summary>Makes the catalogue in these MO bytes current; no listener is told.</summary>
@@ -63,45 +64,45 @@ public static class I18N
         ArgumentNullException.ThrowIfNull(bytes);
         MoFileCheck.Check(bytes);
         using var stream = new MemoryStream(bytes, writable: false);
-        catalog = new Catalog(stream, DeviceCulture());
+        Now.Catalog = new Catalog(stream, DeviceCulture());
     }
 
-    [Script] public static string GetString(string text) => catalog?.GetString(text) ?? text;
+    [Script] public static string GetString(string text) => Now.Catalog?.GetString(text) ?? text;
 
     [Script]
     public static string GetString(string text, params object?[] args) =>
-        catalog?.GetString(text, args!) ?? Format(text, args);
+        Now.Catalog?.GetString(text, args!) ?? Format(text, args);
 
     [Script]
     public static string GetPluralString(string text, string pluralText, long n) =>
-        catalog?.GetPluralString(text, pluralText, n) ?? text;
+        Now.Catalog?.GetPluralString(text, pluralText, n) ?? text;
 
     [Script]
     public static string GetPluralString(string text, string pluralText, long n, params object?[] args) =>
-        catalog?.GetPluralString(text, pluralText, n, args!) ?? Format(text, args);
+        Now.Catalog?.GetPluralString(text, pluralText, n, args!) ?? Format(text, args);
 
     /// <summary>The look-up in a message context; with no context it is the plain look-up.</summary>
     [Script]
     public static string GetParticularString(string? context, string text) => context is null
         ? GetString(text)
-        : catalog?.GetParticularString(context, text) ?? text;
+        : Now.Catalog?.GetParticularString(context, text) ?? text;
 
     [Script]
     public static string GetParticularString(string? context, string text, params object?[] args) => context is null
         ? GetString(text, args)
-        : catalog?.GetParticularString(context, text, args!) ?? Format(text, args);
+        : Now.Catalog?.GetParticularString(context, text, args!) ?? Format(text, args);
 
     [Script]
     public static string GetParticularPluralString(string? context, string text, string pluralText, long n) =>
         context is null
             ? GetPluralString(text, pluralText, n)
-            : catalog?.GetParticularPluralString(context, text, pluralText, n) ?? text;
+            : Now.Catalog?.GetParticularPluralString(context, text, pluralText, n) ?? text;
 
     [Script]
     public static string GetParticularPluralString(string? context, string text, string pluralText, long n,
         params object?[] args) => context is null
         ? GetPluralString(text, pluralText, n, args)
-        : catalog?.GetParticularPluralString(context, text, pluralText, n, args!) ?? Format(text, args);
+        : Now.Catalog?.GetParticularPluralString(context, text, pluralText, n, args!) ?? Format(text, args);
 
     /// <summary>The device's culture, which decides the plural rule and how arguments are written.</summary>
     internal static CultureInfo DeviceCulture()
@@ -122,10 +123,11 @@ public static class I18N
     {
         // The stored value, not the resolved one: before the first read it is Unknown, so the device's own language
         // still counts as a change and loads its catalogue.
-        if (value == language)
+        var now = Now;
+        if (value == now.Language)
             return;
-        language = value;
-        if (Catalog is null)
+        now.Language = value;
+        if (now.Table is null)
         {
             logger.LogError("Can not find i18n catalog.");
             TellListeners();
@@ -133,28 +135,28 @@ public static class I18N
         }
 
         var found = false;
-        var asset = Catalog.FindCatalog(language, ref found);
+        var asset = now.Table.FindCatalog(value, ref found);
         if (!found)
         {
-            logger.LogError("Can not find the language {0} in catalog table.", language);
+            logger.LogError("Can not find the language {0} in catalog table.", value);
             TellListeners();
             return;
         }
 
         if (asset.IsEmpty)
         {
-            catalog = null;
+            now.Catalog = null;
             TellListeners();
             return;
         }
 
-        var asked = language;
+        var asked = value;
         AssetManager.LoadObject(asset, typeof(TextAsset), loaded => OnCatalogLoaded(asked, asset, loaded));
     }
 
     private static void OnCatalogLoaded(SystemLanguage asked, AssetID asset, EngineObject? loaded)
     {
-        if (asked != language)
+        if (asked != Now.Language)
             return;
         if (loaded is not TextAsset text)
         {
@@ -189,7 +191,7 @@ public static class I18N
     /// <summary>Each listener in turn; one may unlisten itself, and one that throws is logged and the rest still run.</summary>
     private static void TellListeners()
     {
-        var node = onLanguageChanged.First;
+        var node = Now.Listeners.First;
         while (node is not null)
         {
             var next = node.Next;
@@ -204,5 +206,16 @@ public static class I18N
 
             node = next;
         }
+    }
+
+    private static State Now => EngineModules.Current.Get<State>();
+
+    /// <summary>One engine's language, catalogues and listeners.</summary>
+    private sealed class State
+    {
+        public readonly LinkedList<Action> Listeners = new();
+        public I18NCatalog? Table;
+        public Catalog? Catalog;
+        public SystemLanguage Language = SystemLanguage.Unknown;
     }
 }

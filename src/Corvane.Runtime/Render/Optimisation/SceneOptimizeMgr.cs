@@ -5,7 +5,7 @@ namespace Corvane.Runtime.Render.Optimisation;
 
 /// <summary>
 /// Reaches the optimiser of the loaded scene (<see cref="SceneOptimize"/>) for the scripts, cameras and actors, and
-/// holds what outlives scenes: the switch of GPU instancing and the limits of static combining. A call that needs an
+/// holds what outlives the running engine's scenes: the switch of GPU instancing and the limits of static combining. A call that needs an
 /// optimiser when the scene has none does nothing.
 /// </summary>
 [Script("Corvane")]
@@ -13,19 +13,12 @@ public static class SceneOptimizeMgr
 {
     private const string SceneNameEnd = "_Main";
 
-    private static bool isEnableGPuInstancing = true;
-
-    /// <summary>Vertices of one mesh's copies together beyond which they are not combined; 0 for no limit.</summary>
-    private static int maxVertexTotalCountInSameMesh;
-
-    /// <summary>Vertices of one mesh from which it is not combined; 0 for no limit.</summary>
-    private static int maxVertexCountInOneMesh = 5000;
-
     [Script]
     public static void SetStaticBatchThreadshold(int maxVertexTotalCountInSameMesh, int maxVertexCountInOneMesh)
     {
-        SceneOptimizeMgr.maxVertexTotalCountInSameMesh = maxVertexTotalCountInSameMesh;
-        SceneOptimizeMgr.maxVertexCountInOneMesh = maxVertexCountInOneMesh;
+        var kept = Kept;
+        kept.MaxVertexTotalCountInSameMesh = maxVertexTotalCountInSameMesh;
+        kept.MaxVertexCountInOneMesh = maxVertexCountInOneMesh;
     }
 
     /// <summary>Combines the scene's scenery once, with the stored limits.</summary>
@@ -33,7 +26,7 @@ public static class SceneOptimizeMgr
     public static void StaticBatch()
     {
         if (Checked() is { } optimiser)
-            optimiser.StaticBatch(maxVertexTotalCountInSameMesh, maxVertexCountInOneMesh);
+            optimiser.StaticBatch(Kept.MaxVertexTotalCountInSameMesh, Kept.MaxVertexCountInOneMesh);
     }
 
     /// <summary>The optimiser on "Main/Models" or its nearest ancestor, or none.</summary>
@@ -65,11 +58,11 @@ public static class SceneOptimizeMgr
     [Script] public static void SetCullDistanceFactor(float factor) => GetSceneOptimizer()?.SetCullingDistanceFactor(factor);
 
     /// <summary>True when the device draws instanced and the switch is on.</summary>
-    [Script] public static bool GetIsEnableGPUInstancing() => Drawing.SupportsInstancing && isEnableGPuInstancing;
+    [Script] public static bool GetIsEnableGPUInstancing() => Drawing.SupportsInstancing && Kept.IsEnableGPuInstancing;
 
     [Script]
     public static void SetIsEnableGPUInstancing(bool isEnableGPuInstancing) =>
-        SceneOptimizeMgr.isEnableGPuInstancing = isEnableGPuInstancing;
+        Kept.IsEnableGPuInstancing = isEnableGPuInstancing;
 
     [Script]
     public static void SetCullEnable(bool enable, bool immediately) => GetSceneOptimizer()?.SetCullEnable(enable, immediately);
@@ -92,5 +85,19 @@ public static class SceneOptimizeMgr
         if (optimiser is null)
             Log.Error(string.Format(CultureInfo.InvariantCulture, "没有找到SceneOptimize，将引发严重性能问题, {0}", name));
         return optimiser;
+    }
+
+    private static Limits Kept => EngineModules.Current.Get<Limits>();
+
+    /// <summary>What the running engine keeps across its scenes.</summary>
+    private sealed class Limits
+    {
+        public bool IsEnableGPuInstancing = true;
+
+        /// <summary>Vertices of one mesh's copies together beyond which they are not combined; 0 for no limit.</summary>
+        public int MaxVertexTotalCountInSameMesh;
+
+        /// <summary>Vertices of one mesh from which it is not combined; 0 for no limit.</summary>
+        public int MaxVertexCountInOneMesh = 5000;
     }
 }

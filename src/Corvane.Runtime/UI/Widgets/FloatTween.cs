@@ -1,3 +1,4 @@
+using Corvane.Engine.Hosting;
 using Corvane.Engine.Tweens;
 
 namespace Corvane.Runtime.UI.Widgets;
@@ -9,38 +10,44 @@ namespace Corvane.Runtime.UI.Widgets;
 [Script("Corvane")]
 public sealed class FloatTween : Component
 {
-    private static float floatValue;
-    private static int behaviourCount;
-    private static int speed = 1;
-
     /// <summary>The swing, in local units.</summary>
     [Script, Stored] public float distance = 10f;
 
     private Vector3 originalPos;
 
     /// <summary>The rhythm, in swings a second, for the next shared tween started.</summary>
-    [Script(Name = "speed")] public static int Speed { get => speed; set => speed = value; }
+    [Script(Name = "speed")] public static int Speed { get => State.Speed; set => State.Speed = value; }
 
-    [Script] public static void SetSpeed(int newSpeed) => speed = newSpeed;
+    [Script] public static void SetSpeed(int newSpeed) => State.Speed = newSpeed;
 
     protected override void OnStart() => originalPos = Transform.LocalPosition;
 
     protected override void OnEnable()
     {
-        if (behaviourCount == 0)
+        if (State.BehaviourCount == 0)
         {
-            if (speed == 0)
-                speed = 1;
-            Tweening.FromTo(-1f, 1f, 1f / speed, v => floatValue = v)
+            if (State.Speed == 0)
+                State.Speed = 1;
+            Tweening.FromTo(-1f, 1f, 1f / State.Speed, v => State.FloatValue = v)
                 .WithEase(Ease.Linear)
                 .WithLoops(-1, LoopKind.Yoyo);
         }
 
-        behaviourCount++;
+        State.BehaviourCount++;
     }
 
-    protected override void OnDisable() => behaviourCount--;
+    protected override void OnDisable() => State.BehaviourCount--;
 
     protected override void OnUpdate() =>
-        Transform.LocalPosition = new Vector3(originalPos.X, originalPos.Y + floatValue * distance, originalPos.Z);
+        Transform.LocalPosition = new Vector3(originalPos.X, originalPos.Y + State.FloatValue * distance, originalPos.Z);
+
+    private static Rhythm State => EngineModules.Current.Get<Rhythm>();
+
+    /// <summary>The running engine's shared swing and how many objects follow it.</summary>
+    private sealed class Rhythm
+    {
+        public float FloatValue;
+        public int BehaviourCount;
+        public int Speed = 1;
+    }
 }

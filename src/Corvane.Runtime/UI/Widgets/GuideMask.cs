@@ -21,7 +21,7 @@ public sealed class GuideMask : Component
     private static readonly int centerYrId = Shader.PropertyToId("_Center_YR");
 
     /// <summary>The hole's radius when an effect starts, in the mask's units.</summary>
-    private static float radius = 2f;
+    private const float Radius = 2f;
 
     [Stored] private Material? ma;
 
@@ -84,13 +84,13 @@ public sealed class GuideMask : Component
         var mask = ma!;
         if (rootRect is not { } root || uiRect is not { } target || cam is not { } camera)
         {
-            mask.SetFloat(radiusId, radius);
+            mask.SetFloat(radiusId, Radius);
             yield return null;
             yield return null;
             yield break;
         }
 
-        mask.SetFloat(radiusId, radius);
+        mask.SetFloat(radiusId, Radius);
         foreach (var id in (int[])[centerXId, centerYId, centerXrId, centerYrId])
             mask.SetFloat(id, 0.5f);
         var rootSize = root.Rect.Size;
@@ -104,7 +104,7 @@ public sealed class GuideMask : Component
         var wide = targetSize.X > targetSize.Y;
         var (a, b) = wide ? (uiH, uiW) : (uiW, uiH);
         var minRadius = MathF.Sqrt(a * a / 2f) + MathF.Sqrt(a * a / 2f + b * b - a * b);
-        count = radius;
+        count = Radius;
         while (mask.GetFloat(radiusId) > minRadius)
         {
             var screen = camera.WorldToScreenPoint(target.Position);

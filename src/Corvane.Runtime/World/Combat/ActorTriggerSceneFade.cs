@@ -1,6 +1,7 @@
 using Corvane.Engine.Animations;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Hosting;
 using Corvane.Runtime.Environment.Fog;
 using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.Render.Scenery;
@@ -16,7 +17,6 @@ namespace Corvane.Runtime.World.Combat;
 [Script("Corvane")]
 public sealed class ActorTriggerSceneFade : ActorTriggerBase
 {
-    private static bool isFading;
     private static int? tintColorId;
 
     [Stored] private Color color = new(0f, 0f, 0f, 0.5f);
@@ -48,16 +48,16 @@ public sealed class ActorTriggerSceneFade : ActorTriggerBase
     private static int TintColorId => tintColorId ??= Corvane.Engine.Graphics.Shaders.Shader.PropertyToId("_TintColor");
 
     /// <summary>Whether any scene fade runs now, anywhere in the game.</summary>
-    public static bool IsFading => isFading;
+    public static bool IsFading => State.IsFading;
 
     /// <summary>Whether this trigger's fade runs now.</summary>
     public bool IsRunning => fadeInTime >= 0f || holdTime >= 0f || fadeOutTime >= 0f;
 
     public override void OnEventTriggered(Transform source, Transform? target, AnimatorStateInfo stateInfo)
     {
-        if (isFading)
+        if (State.IsFading)
             return;
-        isFading = true;
+        State.IsFading = true;
         fadeInTime = 0f;
         holdTime = 0f;
         fadeOutTime = 0f;
@@ -132,7 +132,7 @@ public sealed class ActorTriggerSceneFade : ActorTriggerBase
             return;
         fadeInTime = holdTime = fadeOutTime = -1f;
         DisableColor();
-        isFading = false;
+        State.IsFading = false;
     }
 
     private void StepFadeIn(float delta)
@@ -166,10 +166,18 @@ public sealed class ActorTriggerSceneFade : ActorTriggerBase
             return;
         fadeOutTime = -1f;
         DisableColor();
-        isFading = false;
+        State.IsFading = false;
     }
 
     private static float Fraction(float time, float length) => length > 0f ? Math.Clamp(time / length, 0f, 1f) : 1f;
 
     private static Color Towards(Color from, Color to, float k) => from + (to - from) * k;
+
+    private static Fade State => EngineModules.Current.Get<Fade>();
+
+    /// <summary>Whether the running engine's scene is fading.</summary>
+    private sealed class Fade
+    {
+        public bool IsFading;
+    }
 }

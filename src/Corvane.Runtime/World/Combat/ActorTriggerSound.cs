@@ -1,6 +1,7 @@
 using System.Collections;
 using Corvane.Engine.Animations;
 using Corvane.Engine.Assets;
+using Corvane.Engine.Hosting;
 using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Core.Logging;
@@ -24,7 +25,6 @@ public sealed class ActorTriggerSound : ActorTriggerBase
     private const int MaxOtherSounds = 1;
 
     private static readonly Logger logger = LogSystem.GetLogger("ActorSoundTrigger");
-    private static int curSoundCount;
 
     /// <summary>The audio used to play: a sound item.</summary>
     [Stored] private AssetID audioAsset;
@@ -32,7 +32,7 @@ public sealed class ActorTriggerSound : ActorTriggerBase
     [Script] public AssetID AudioAsset { get => audioAsset; set => audioAsset = value; }
 
     /// <summary>Other actors' trigger sounds playing now.</summary>
-    public static int PlayingCount => curSoundCount;
+    public static int PlayingCount => State.Count;
 
     public override void OnEventTriggered(Transform source, Transform? target, AnimatorStateInfo stateInfo)
     {
@@ -48,7 +48,7 @@ public sealed class ActorTriggerSound : ActorTriggerBase
             return;
         }
 
-        if (curSoundCount <= MaxOtherSounds)
+        if (State.Count <= MaxOtherSounds)
             ScriptablePool.Instance.Load(audioAsset, asset => Play(asset, source));
     }
 
@@ -67,7 +67,7 @@ public sealed class ActorTriggerSound : ActorTriggerBase
         }
 
         var player = AudioManager.Play(item, source.IsMissing ? null : source);
-        curSoundCount++;
+        State.Count++;
         Scheduler.RunCoroutine(CountDownAtEnd(player));
     }
 
@@ -75,6 +75,14 @@ public sealed class ActorTriggerSound : ActorTriggerBase
     {
         if (player.WaitFinish() is { } finish)
             yield return finish;
-        curSoundCount--;
+        State.Count--;
+    }
+
+    private static Playing State => EngineModules.Current.Get<Playing>();
+
+    /// <summary>How many trigger sounds the running engine plays.</summary>
+    private sealed class Playing
+    {
+        public int Count;
     }
 }

@@ -1,4 +1,5 @@
 using Corvane.Engine.Animations;
+using Corvane.Engine.Hosting;
 using Corvane.Engine.Physics;
 using Corvane.Runtime.Render;
 
@@ -39,12 +40,6 @@ public sealed class ActorQingGong : Component
 
     /// <summary>The least downward speed of a forced landing, in units a second.</summary>
     private const float ForcedFallSpeed = -10f;
-
-    private static GridFindWay? gridFindWay;
-    private static int origin_x;
-    private static int origin_y;
-    private static int width;
-    private static int height;
 
     private float forwardSpeed;
     private float gravityMultiplier = 1f;
@@ -117,31 +112,31 @@ public sealed class ActorQingGong : Component
     /// <summary>The grid that tells valid ground, borders and tunnels, for every actor.</summary>
     public static GridFindWay? Grid
     {
-        get => gridFindWay;
-        set => gridFindWay = value;
+        get => Map.Grid;
+        set => Map.Grid = value;
     }
 
     /// <summary>Where the grid's origin lies in the world, and the world size of one cell along x and z.</summary>
     public static void SetLogicMap(int originX, int originY, int cellWidth, int cellHeight)
     {
-        origin_x = originX;
-        origin_y = originY;
-        width = cellWidth;
-        height = cellHeight;
+        Map.OriginX = originX;
+        Map.OriginY = originY;
+        Map.Width = cellWidth;
+        Map.Height = cellHeight;
     }
 
     /// <summary>The grid coordinates of a world x and z, as fractions.</summary>
     public static Vector2 WorldToLogic(float x, float y) =>
-        new((x - origin_x) / width, (y - origin_y) / height);
+        new((x - Map.OriginX) / Map.Width, (y - Map.OriginY) / Map.Height);
 
     public static bool IsValidArea(Vector3 position) =>
-        gridFindWay is { } grid && Cell(position, out var x, out var y) && !grid.IsBlock(x, y, false, false);
+        Map.Grid is { } grid && Cell(position, out var x, out var y) && !grid.IsBlock(x, y, false, false);
 
     public static bool IsBorder(Vector3 position) =>
-        gridFindWay is { } grid && Cell(position, out var x, out var y) && grid.IsBorder(x, y);
+        Map.Grid is { } grid && Cell(position, out var x, out var y) && grid.IsBorder(x, y);
 
     public static bool IsTunnelArea(Vector3 position) =>
-        gridFindWay is { } grid && Cell(position, out var x, out var y) && grid.IsTunnelArea(x, y);
+        Map.Grid is { } grid && Cell(position, out var x, out var y) && grid.IsTunnelArea(x, y);
 
     public void SetStateChangeCallBack(Action<QingGongState>? listener) => stateCallBack = listener;
 
@@ -454,4 +449,16 @@ public sealed class ActorQingGong : Component
         FrictionCombine = PhysicMaterialCombine.Multiply,
         BounceCombine = PhysicMaterialCombine.Multiply,
     };
+
+    private static LogicMap Map => EngineModules.Current.Get<LogicMap>();
+
+    /// <summary>The running engine's walk grid and where it lies in the world.</summary>
+    private sealed class LogicMap
+    {
+        public GridFindWay? Grid;
+        public int OriginX;
+        public int OriginY;
+        public int Width;
+        public int Height;
+    }
 }

@@ -162,17 +162,9 @@ public sealed class SkyTests
         RenderSettings.Skybox = sky;
         RenderSettings.DefaultReflectionMode = mode;
         RenderSettings.CustomReflection = custom ? Solid(Color.Red) : null;
-        try
-        {
-            var center = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        var center = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
 
-            Assert.True(RenderScene.Near(new Color32((byte)r, (byte)g, (byte)b, 255), center), $"centre {center}");
-        }
-        finally
-        {
-            RenderSettings.DefaultReflectionMode = DefaultReflectionMode.Skybox;
-            RenderSettings.CustomReflection = null;
-        }
+        Assert.True(RenderScene.Near(new Color32((byte)r, (byte)g, (byte)b, 255), center), $"centre {center}");
     }
 
     private static Cubemap Solid(Color color)

@@ -165,20 +165,12 @@ public sealed class SurfaceTests
         using var scene = new RenderScene();
         var material = RenderScene.Unlit(Color.Red);
         RenderScene.Add(PrimitiveMeshes.Quad(), material, new Vector3(0, 0, 1));
-        var previous = Shader.GlobalMaximumLod;
-        try
-        {
-            Shader.GlobalMaximumLod = material.Shader.MaximumLod;
-            var shown = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
-            Shader.GlobalMaximumLod = material.Shader.MaximumLod - 1;
-            var hidden = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        Shader.GlobalMaximumLod = material.Shader.MaximumLod;
+        var shown = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        Shader.GlobalMaximumLod = material.Shader.MaximumLod - 1;
+        var hidden = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
 
-            Assert.Equal(new Color32(255, 0, 0, 255), shown);
-            Assert.Equal((Color32)RenderScene.Background, hidden);
-        }
-        finally
-        {
-            Shader.GlobalMaximumLod = previous;
-        }
+        Assert.Equal(new Color32(255, 0, 0, 255), shown);
+        Assert.Equal((Color32)RenderScene.Background, hidden);
     }
 }

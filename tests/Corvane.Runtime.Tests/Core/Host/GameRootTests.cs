@@ -103,19 +103,11 @@ public sealed class GameRootTests : IDisposable
     public void Clicks_reach_play_audio_only_once_the_start_script_has_run(string script, string heard)
     {
         var earlier = "";
-        ClickSound.OnClick = (_, _) => earlier = "earlier hook";
-        try
-        {
-            game.Write("lua/lib/startup.lua", script).Boot();
+        game.Write("lua/lib/startup.lua", script).Boot(() => ClickSound.OnClick = (_, _) => earlier = "earlier hook");
 
-            ClickSound.OnClick?.Invoke("ui", "click");
+        ClickSound.OnClick?.Invoke("ui", "click");
 
-            Assert.Equal(heard, earlier.Length > 0 ? earlier : game.Eval<string>("heard"));
-        }
-        finally
-        {
-            ClickSound.OnClick = null;
-        }
+        Assert.Equal(heard, earlier.Length > 0 ? earlier : game.Eval<string>("heard"));
     }
 
     [Fact]
@@ -224,17 +216,10 @@ public sealed class GameRootTests : IDisposable
         var taps = new List<Vector2>();
         void OnTap(Gesture gesture) => taps.Add(gesture.Position);
         GestureEvents.Tap += OnTap;
-        try
-        {
-            game.Engine!.Feed(input => input.OnTouch(1, TouchPhase.Began, new Vector2(30, 40), 0));
-            game.Engine.Frame();
-            game.Engine.Feed(input => input.OnTouch(1, TouchPhase.Ended, new Vector2(30, 40), 0.1));
-            game.Engine.Frame();
-        }
-        finally
-        {
-            GestureEvents.Tap -= OnTap;
-        }
+        game.Engine!.Feed(input => input.OnTouch(1, TouchPhase.Began, new Vector2(30, 40), 0));
+        game.Engine.Frame();
+        game.Engine.Feed(input => input.OnTouch(1, TouchPhase.Ended, new Vector2(30, 40), 0.1));
+        game.Engine.Frame();
 
         Assert.NotNull(SceneObject.Find("GameRoot/" + BootScene.GesturesChild)?.Get<GestureHost>());
         Assert.Equal([new Vector2(30, 40)], taps);

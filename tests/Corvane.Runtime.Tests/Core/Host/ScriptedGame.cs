@@ -78,7 +78,8 @@ public sealed class ScriptedGame : IDisposable
         Directory.GetFiles(Path.Combine(PackageFolder, "AssetBundle/LuaAssetBundle/lua"), name[4..] + "-*").Single();
 
     /// <summary>Packs the sources, boots the package and runs its first frame, in which the start script runs.</summary>
-    public ScriptedGame Boot()
+    /// <param name="beforeBoot">Runs once the engine is made, before the boot scene loads.</param>
+    public ScriptedGame Boot(Action? beforeBoot = null)
     {
         if (!Directory.Exists(PackageFolder))
             Pack();
@@ -86,6 +87,7 @@ public sealed class ScriptedGame : IDisposable
         var settings = Settings.Load(Path.Combine(PackageFolder, "settings.json"));
         Engine = new TestEngine(settings: settings, dataFolder: DataFolder, packageFolder: PackageFolder);
         _ = platform.Value;
+        beforeBoot?.Invoke();
         BootScene.Load();
         Engine.Frame();
         return this;

@@ -247,8 +247,9 @@ public sealed class LocalisationTests : IDisposable
 
         Assert.Contains(log.OfKind(LogKind.Error), e => e.Text.Contains("listener broke", StringComparison.Ordinal));
         Assert.Throws<ArgumentNullException>(() => I18N.ListenLanguageChanged(null!));
-        // Choosing is two changes, away and back, and the listener after the one that throws hears both.
-        Assert.Equal(2, after);
+        // A new engine has not read its language yet, so choosing is one change, which the listener after the one
+        // that throws hears.
+        Assert.Equal(1, after);
     }
 
     [Fact]

@@ -173,7 +173,6 @@ public sealed class SceneOptimizeTests
         using var log = new LogCapture();
         SceneOptimizeMgr.SetStaticBatchThreadshold(cube.VertexCount * 2, 0);
         SceneOptimizeMgr.StaticBatch();
-        SceneOptimizeMgr.SetStaticBatchThreadshold(0, 5000);
 
         Assert.All(copies, c => Assert.False(StaticBatching.IsCombined(c.Get<MeshRenderer>())));
         Assert.True(StaticBatching.IsCombined(single.Get<MeshRenderer>()));

@@ -232,27 +232,20 @@ public sealed class AttachTests : IDisposable
         var sparks = new SceneObject("Sparks");
         spawned.Add<QualityControlActive>().Controls =
             [new QualityControlActive.ControlItem { Target = sparks, EnabledLevels = [true, false, true] }];
-        try
-        {
-            attach.SetIsSceneOptimize(false, 1);
-            attach.OnLoadComplete(spawned);
-            var pinned = sparks.ActiveSelf;
-            QualityConfig.QualityLevel = 2;
-            var pinnedAfterSwitch = sparks.ActiveSelf;
+        attach.SetIsSceneOptimize(false, 1);
+        attach.OnLoadComplete(spawned);
+        var pinned = sparks.ActiveSelf;
+        QualityConfig.QualityLevel = 2;
+        var pinnedAfterSwitch = sparks.ActiveSelf;
 
-            attach.SetIsSceneOptimize(false, -1);
-            attach.OnLoadComplete(spawned);
-            var following = sparks.ActiveSelf;
-            QualityConfig.QualityLevel = 1;
-            attach.OnLoadComplete(null);
-            attach.OnLoadComplete(new SceneObject("Plain"));
+        attach.SetIsSceneOptimize(false, -1);
+        attach.OnLoadComplete(spawned);
+        var following = sparks.ActiveSelf;
+        QualityConfig.QualityLevel = 1;
+        attach.OnLoadComplete(null);
+        attach.OnLoadComplete(new SceneObject("Plain"));
 
-            Assert.Equal((false, false, true, false), (pinned, pinnedAfterSwitch, following, sparks.ActiveSelf));
-        }
-        finally
-        {
-            QualityConfig.QualityLevel = 0;
-        }
+        Assert.Equal((false, false, true, false), (pinned, pinnedAfterSwitch, following, sparks.ActiveSelf));
     }
 
     [Fact]

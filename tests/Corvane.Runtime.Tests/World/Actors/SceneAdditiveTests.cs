@@ -80,17 +80,9 @@ public sealed class SceneAdditiveTests : IDisposable
         void Unloaded(Scene scene) => unloads++;
         SceneManager.Loaded += Loaded;
         SceneManager.Unloaded += Unloaded;
-        try
-        {
-            var leaving = Additive();
-            EngineObject.Destroy(leaving.SceneObject);
-            content.FramesUntil(() => unloads == 1);
-        }
-        finally
-        {
-            SceneManager.Loaded -= Loaded;
-            SceneManager.Unloaded -= Unloaded;
-        }
+        var leaving = Additive();
+        EngineObject.Destroy(leaving.SceneObject);
+        content.FramesUntil(() => unloads == 1);
 
         Assert.Equal(1, loads);
         Assert.Null(Yard());

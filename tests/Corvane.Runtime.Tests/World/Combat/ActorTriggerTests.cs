@@ -11,11 +11,7 @@ public sealed class ActorTriggerTests : IDisposable
 {
     private readonly CombatFixture combat = new();
 
-    public void Dispose()
-    {
-        Time.Scale = 1f;
-        combat.Dispose();
-    }
+    public void Dispose() => combat.Dispose();
 
     private static string Triggers(string fields) => $$$"""{"type": "ActorTriggers", "fields": {{{fields}}} }""";
 

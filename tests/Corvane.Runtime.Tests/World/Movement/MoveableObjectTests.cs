@@ -23,23 +23,16 @@ public sealed class MoveableObjectTests : IDisposable
         var actor = Actor(new Vector3(0, 3, 0));
         actor.SetPosition(Vector3.Zero);
         Time.Scale = 0f;
-        try
-        {
-            actor.MoveTo(new Vector3(10, 7, 0), 5f);
-            engine.Advance(1f);
+        actor.MoveTo(new Vector3(10, 7, 0), 5f);
+        engine.Advance(1f);
 
-            Assert.Equal(5f, actor.Transform.Position.X, 0.15f);
-            Assert.Equal(0.5f, actor.Transform.Position.Y, 0.001f);
-            Assert.Empty(moves);
+        Assert.Equal(5f, actor.Transform.Position.X, 0.15f);
+        Assert.Equal(0.5f, actor.Transform.Position.Y, 0.001f);
+        Assert.Empty(moves);
 
-            engine.Advance(1.2f);
-            Assert.Equal([1], moves);
-            Assert.Equal(new Vector3(10, 0.5f, 0), actor.Transform.Position);
-        }
-        finally
-        {
-            Time.Scale = 1f;
-        }
+        engine.Advance(1.2f);
+        Assert.Equal([1], moves);
+        Assert.Equal(new Vector3(10, 0.5f, 0), actor.Transform.Position);
     }
 
     [Theory]

@@ -7,14 +7,12 @@ using Corvane.Runtime.Render.PostProcessing.Utilities;
 namespace Corvane.Runtime.Render.PostProcessing.Volumes;
 
 /// <summary>
-/// The process's registry of post-processing: the effect types with their registrations, the base state (one
+/// The running engine's registry of post-processing: the effect types with their registrations, the base state (one
 /// settings object per effect, every value overridden at its class default) and the volumes.
 /// </summary>
 [Script("QvPostProcessing")]
 public sealed class QvPostProcessManager
 {
-    private static QvPostProcessManager? shared;
-
     private readonly List<QvPostProcessEffectSettings> baseSettings = [];
     private readonly QvManagerSetting qvManagerSetting;
 
@@ -24,7 +22,16 @@ public sealed class QvPostProcessManager
         ReloadBaseTypes();
     }
 
-    [Script(Name = "instance")] public static QvPostProcessManager Instance => shared ??= new QvPostProcessManager();
+    private static QvPostProcessManager Make()
+    {
+        var made = new QvPostProcessManager();
+        EngineModules.Current.Set(made);
+        return made;
+    }
+
+    /// <summary>The running engine's registry, made on first use.</summary>
+    [Script(Name = "instance")]
+    public static QvPostProcessManager Instance => EngineModules.Current.Find<QvPostProcessManager>() ?? Make();
 
     /// <summary>The registered effect-settings types, in registration order.</summary>
     public Dictionary<Type, QvPostProcessAttribute> SettingsTypes { get; } = [];
