@@ -328,6 +328,11 @@ internal sealed partial class GlueWriter
             WriteFunction(f, memberName, body.ToString(), isStatic ? 0 : 1);
             install.Append("        c.").Append(isStatic ? "StaticGet" : "Get").Append('(').Append(Literal(scriptName))
                 .Append(", &").Append(f).AppendLine(");");
+            if (ValueLetter(type) is { } letter && (isStatic || CanReadSelf(owner, member)))
+            {
+                WriteValues(owner, isStatic ? "sget" : "get", scriptName, memberName, isStatic, "", letter,
+                    "            " + string.Format(type.LeafWrite!, target, 0) + "\n");
+            }
         }
 
         if (canWrite)
@@ -342,6 +347,11 @@ internal sealed partial class GlueWriter
             WriteFunction(f, memberName, body.ToString(), isStatic ? 0 : 1);
             install.Append("        c.").Append(isStatic ? "StaticSet" : "Set").Append('(').Append(Literal(scriptName))
                 .Append(", &").Append(f).AppendLine(");");
+            if (ValueLetter(type) is { } letter && (isStatic || CanReadSelf(owner, member)))
+            {
+                WriteValues(owner, isStatic ? "sset" : "set", scriptName, memberName, isStatic, letter, "",
+                    "            " + target + " = " + string.Format(type.LeafRead!, 0, 1) + ";\n");
+            }
         }
 
         reference.Append("- `").Append(isStatic ? typeName + "." : "obj.").Append(scriptName).Append("`: ")
@@ -513,5 +523,87 @@ internal sealed partial class GlueWriter
             reference.Append("\n- `").Append(target.Name).Append(':').Append(group.Key.Name).Append("(...)`: extension method from ")
                 .Append(type.Name).Append('\n');
         }
+    }
+
+    // ---- Values read by the C side ------------------------------------------------------------------------------
+
+    /// <summary>The letter of a type that the C side reads and pushes itself: a number or a boolean.</summary>
+    private static string? ValueLetter(ScriptType type) => type.Leaf is "n" or "b" ? type.Leaf : null;
+
+    /// <summary>Whether the values form may take self as a host object: a class's member that refuses the destroyed.</summary>
+    private bool CanReadSelf(INamedTypeSymbol owner, ISymbol member) =>
+        owner.TypeKind == TypeKind.Class && !AnswersWhenDestroyed(member);
+
+    /// <summary>
+    /// Writes the values form of a method that takes and gives only numbers and booleans, beside its C function,
+    /// when the method can have one.
+    /// </summary>
+    private void WriteValuesMethod(INamedTypeSymbol owner, string typeName, string scriptName, IMethodSymbol method)
+    {
+        if (method.IsGenericMethod || method.ReturnsByRef || method.ReturnsByRefReadonly
+            || method.Parameters.Length > 15 || !method.IsStatic && !CanReadSelf(owner, method))
+            return;
+        var arguments = new StringBuilder();
+        var list = new List<string>();
+        foreach (var parameter in method.Parameters)
+        {
+            if (parameter.RefKind != RefKind.None || parameter.IsParams || parameter.HasExplicitDefaultValue
+                || Classify(parameter.Type, out _) is not { } type || ValueLetter(type) is not { } letter)
+                return;
+            list.Add(string.Format(type.LeafRead!, list.Count, list.Count + 1));
+            arguments.Append(letter);
+        }
+
+        var call = (method.IsStatic ? ScriptType.Fq(owner) : "self") + "." + method.Name + "(" + string.Join(", ", list)
+                   + ")";
+        string body;
+        var result = "";
+        if (method.ReturnsVoid)
+        {
+            body = "            " + call + ";\n";
+        }
+        else if (Classify(method.ReturnType, out _) is { } returned && ValueLetter(returned) is { } letter)
+        {
+            body = "            " + string.Format(returned.LeafWrite!, call, 0) + "\n";
+            result = letter;
+        }
+        else
+        {
+            return;
+        }
+
+        WriteValues(owner, method.IsStatic ? "smethod" : "method", scriptName, typeName + "." + scriptName,
+            method.IsStatic, arguments.ToString(), result, body);
+    }
+
+    private void WriteValues(INamedTypeSymbol owner, string kind, string scriptName, string memberName, bool isStatic,
+        string arguments, string result, string body)
+    {
+        var f = "F" + counter++;
+        functions.Append("    /// <summary>").Append(memberName).AppendLine(", with its values read by the C side.</summary>");
+        functions.AppendLine("    " + Unmanaged);
+        functions.Append("    private static int ").Append(f)
+            .AppendLine("(nint L, void* selfValue, double* a, double* r)");
+        functions.AppendLine("    {");
+        functions.AppendLine("        try");
+        functions.AppendLine("        {");
+        if (!isStatic)
+        {
+            functions.Append("            var self = global::Corvane.Scripting.Binding.LeafCall.Self<")
+                .Append(ScriptType.Fq(owner)).Append(">(selfValue, ").Append(Literal(owner.Name)).AppendLine(");");
+        }
+
+        functions.Append(body);
+        functions.AppendLine("            return 0;");
+        functions.AppendLine("        }");
+        functions.AppendLine("        catch (global::System.Exception e)");
+        functions.AppendLine("        {");
+        functions.Append("            return ").Append(M).Append("Fail(L, ").Append(Literal(memberName)).Append(", e, ")
+            .Append(isStatic ? 0 : 1).AppendLine(");");
+        functions.AppendLine("        }");
+        functions.AppendLine("    }");
+        functions.AppendLine();
+        install.Append("        c.Values(").Append(Literal(kind)).Append(", ").Append(Literal(scriptName)).Append(", &")
+            .Append(f).Append(", ").Append(Literal(arguments)).Append(", ").Append(Literal(result)).AppendLine(");");
     }
 }

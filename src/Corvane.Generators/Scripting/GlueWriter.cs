@@ -395,6 +395,8 @@ internal sealed partial class GlueWriter
                 continue;
             install.Append("        c.").Append(group.Key.IsStatic ? "StaticMethod" : "Method").Append('(')
                 .Append(Literal(group.Key.Name)).Append(", &").Append(f).Append(", ").Append(lastResults).AppendLine(");");
+            if (list.Count == 1)
+                WriteValuesMethod(type, typeName, group.Key.Name, list[0]);
             foreach (var m in list)
             {
                 reference.Append("- `").Append(group.Key.IsStatic ? typeName + "." : "obj:").Append(group.Key.Name)

@@ -223,8 +223,9 @@ function core.class(path, name, base, typeObject)
 end
 
 -- Adds a bound C function to a class. Kinds: method, get, set, smethod, sget, sset, new, and meta for a metamethod.
-function core.define(c, kind, key, f, results)
-    local wrapped = core.wrap(f, results)
+-- A function that raises its own failures (the host's C function around it does) goes in as it is.
+function core.define(c, kind, key, f, results, raises)
+    local wrapped = raises and f or core.wrap(f, results)
     if kind == "method" then
         c.methods[key] = wrapped
     elseif kind == "get" then
