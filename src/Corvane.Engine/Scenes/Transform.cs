@@ -77,7 +77,8 @@ public class Transform : Component
     [Script(Leaf = true)]
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        // A root's world position is its local one, with no need to build its matrix.
+        get => parent is null ? localPosition : LocalToWorld.Translation;
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
