@@ -1,13 +1,41 @@
 using System.Collections.Generic;
+using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
 
 namespace Corvane.Generators.Scripting;
 
-/// <summary>The FFI road: the stubs of members marked as leaves, which take and give buffers of numbers.</summary>
+/// <summary>The FFI road: the stubs of leaves, marked or shown to be, which take and give buffers of numbers.</summary>
 internal sealed partial class GlueWriter
 {
-    private bool IsLeaf(ISymbol member) => Mark(member) is { } mark && Named<bool>(mark, "Leaf");
+    private LeafProof? proof;
+
+    /// <summary>
+    /// A member that takes the FFI road: one marked as a leaf (which <see cref="LeafAnalyzer"/> holds to its word),
+    /// or one that this compilation's source shows to be one: a field, or a property or method of a class whose body
+    /// calls nothing that may reach a script (<see cref="LeafProof"/>), and whose values all take the road.
+    /// </summary>
+    private bool IsLeaf(ISymbol member) =>
+        Mark(member) is { } mark && Named<bool>(mark, "Leaf") || ProvenLeaf(member);
+
+    private bool ProvenLeaf(ISymbol member)
+    {
+        if (member.ContainingType is not { TypeKind: TypeKind.Class } || AnswersWhenDestroyed(member)
+            || !member.Locations.Any(l => l.IsInSource))
+            return false;
+        var crosses = member switch
+        {
+            IFieldSymbol field => Classify(field.Type, out _)?.Leaf is not null,
+            IPropertySymbol property => !property.IsIndexer && Classify(property.Type, out _)?.Leaf is not null,
+            IMethodSymbol method => method is { IsGenericMethod: false, ReturnsByRef: false, ReturnsByRefReadonly: false }
+                                    && (method.ReturnsVoid || Classify(method.ReturnType, out _)?.Leaf is not null)
+                                    && method.Parameters.All(p => p.RefKind == RefKind.None && !p.IsParams
+                                                                  && !p.HasExplicitDefaultValue
+                                                                  && Classify(p.Type, out _)?.Leaf is not null),
+            _ => false,
+        };
+        return crosses && (proof ??= new LeafProof(compilation)).Breach(member) is null;
+    }
 
     private bool AnswersWhenDestroyed(ISymbol member) => Mark(member) is { } mark && Named<bool>(mark, "WhenDestroyed");
 
@@ -91,7 +119,10 @@ internal sealed partial class GlueWriter
         WriteLeaf(owner, method.IsStatic ? "smethod" : "method", scriptName, memberName, body.ToString(),
             arguments.ToString(), results);
         reference.Append("- `").Append(method.IsStatic ? typeName + "." : "obj:").Append(scriptName).Append('(')
-            .Append(Parameters(method)).Append(")`: ").Append(method.IsStatic ? "static method" : "method").Append(", leaf\n");
+            .Append(Parameters(method)).Append(")`");
+        if (!method.ReturnsVoid)
+            reference.Append(" → ").Append(method.ReturnType.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat));
+        reference.Append(": ").Append(method.IsStatic ? "static method" : "method").Append(", leaf\n");
     }
 
     private static string LeafSelf(INamedTypeSymbol owner) =>
