@@ -134,7 +134,11 @@ internal sealed partial class GlueWriter
         var f = "F" + counter++;
         functions.Append("    /// <summary>").Append(memberName).AppendLine(", by the FFI.</summary>");
         functions.AppendLine("    " + Unmanaged);
-        functions.Append("    private static int ").Append(f).AppendLine("(void* selfValue, double* a, double* r)");
+        functions.Append("    private static int ").Append(f).Append("(void* selfValue, double* a, double* r) => ").Append(f)
+            .AppendLine("Body(selfValue, a, r);");
+        functions.AppendLine();
+        functions.AppendLine("    " + NoInlining);
+        functions.Append("    private static int ").Append(f).AppendLine("Body(void* selfValue, double* a, double* r)");
         functions.AppendLine("    {");
         functions.AppendLine("        global::Corvane.Scripting.Binding.LeafCall.Enter();");
         functions.AppendLine("        try");

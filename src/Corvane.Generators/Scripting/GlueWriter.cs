@@ -19,6 +19,14 @@ internal sealed partial class GlueWriter
         "[global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { "
         + "typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]";
 
+    /// <summary>
+    /// Marks the body of a leaf's function, which holds its exception handler: a handler in the function that the FFI
+    /// enters made each leaf call 2 ns slower (a fifth of a position's read and write), so that function only calls it.
+    /// </summary>
+    private const string NoInlining =
+        "[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions"
+        + ".NoInlining)]";
+
     private readonly Compilation compilation;
     private readonly Action<Diagnostic> report;
     private readonly INamedTypeSymbol? scriptAttribute;
