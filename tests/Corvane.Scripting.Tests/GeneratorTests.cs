@@ -91,7 +91,7 @@ public sealed class GeneratorTests
 
     /// <summary>
     /// Bodies of a leaf member, and what the build says of each: null where it stays out of scripts, else words of
-    /// the breach. The class around each has a helper, an event, a delegate field and virtual members to call.
+    /// the breach. The class around each has private methods, an event, a delegate field and virtual members to call.
     /// </summary>
     public static TheoryData<string, string?> LeafBodies => new()
     {
