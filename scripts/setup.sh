@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Installs what Corvane needs beyond the .NET SDK on a Debian or Ubuntu machine. When everything is there already it
-# prints nothing and takes a moment.
+# Installs what Corvane needs beyond the .NET SDK on a Debian or Ubuntu machine, and builds its one C library. When
+# everything is there already it prints nothing and takes a moment.
 set -euo pipefail
 
 packages=(
@@ -14,6 +14,7 @@ packages=(
   zip unzip                                 # the archive tools that the zip tests check our archives against
   openssl                                   # signs hot fixes, as the hot-fix tests and docs/hotfix.md do
   gettext                                   # msgfmt, which makes the catalogues that the localisation tests read
+  gcc                                       # builds the C function that raises bound calls' failures (below)
 )
 
 if ! command -v dotnet >/dev/null 2>&1; then
@@ -31,18 +32,29 @@ for package in "${packages[@]}"; do
   status=$(dpkg-query -W -f='${Status}' "$package" 2>/dev/null || true)
   [[ $status == "install ok installed" ]] || missing+=("$package")
 done
-(( ${#missing[@]} == 0 )) && exit 0
+if (( ${#missing[@]} > 0 )); then
+  if (( EUID == 0 )); then
+    as_root=()
+  elif command -v sudo >/dev/null 2>&1; then
+    as_root=(sudo)
+  else
+    echo "setup: Corvane needs these packages; as root, run: apt-get install ${missing[*]}" >&2
+    exit 1
+  fi
 
-if (( EUID == 0 )); then
-  as_root=()
-elif command -v sudo >/dev/null 2>&1; then
-  as_root=(sudo)
-else
-  echo "setup: Corvane needs these packages; as root, run: apt-get install ${missing[*]}" >&2
-  exit 1
+  echo "setup: installing ${missing[*]}"
+  export DEBIAN_FRONTEND=noninteractive
+  "${as_root[@]}" apt-get update -qq
+  "${as_root[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
 fi
 
-echo "setup: installing ${missing[*]}"
-export DEBIAN_FRONTEND=noninteractive
-"${as_root[@]}" apt-get update -qq
-"${as_root[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+# The C function that scripts call in place of each bound function, to raise its failures once managed code has
+# returned (docs/script-binding.md). The build copies it beside the runtime's assemblies.
+source=src/Corvane.Scripting/Native/bound-call.c
+library=artifacts/native/libcorvane-bound-call.so
+cd "$(dirname "$0")/.."
+if [[ ! -f $library || $source -nt $library ]]; then
+  mkdir -p "$(dirname "$library")"
+  cc -shared -fPIC -O2 -nostdlib -o "$library.next" "$source"
+  mv "$library.next" "$library"
+fi

@@ -359,11 +359,50 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaApi.PushCClosure(L, function, 1);
     }
 
-    /// <summary>Pushes a bound function inside the Lua wrapper that raises its failures.</summary>
+    /// <summary>
+    /// Pushes a bound function whose failures raise Lua errors: inside the C function of <see cref="BoundCall"/> that
+    /// raises them, or inside the Lua wrapper that does when that is missing.
+    /// </summary>
     internal void PushWrapped(nint L, delegate* unmanaged[Cdecl]<nint, int> function)
     {
+        if (PushRaising(L, function))
+            return;
         PushFunction(L, function);
         CallCore("wrap"u8, 1, 1);
+    }
+
+    /// <summary>
+    /// Pushes a bound function inside <see cref="BoundCall"/>'s C function, a closure whose first upvalue names this
+    /// state, as for <see cref="PushFunction"/>, and whose second is the bound function; false, with nothing pushed,
+    /// when the library is missing.
+    /// </summary>
+    internal bool PushRaising(nint L, delegate* unmanaged[Cdecl]<nint, int> function)
+    {
+        var raising = BoundCall.Function;
+        if (raising == null)
+            return false;
+        LuaApi.PushLightUserdata(L, (void*)(nint)Id);
+        LuaApi.PushLightUserdata(L, function);
+        LuaApi.PushCClosure(L, raising, 2);
+        return true;
+    }
+
+    /// <summary>
+    /// Pushes a member of numbers and booleans inside <see cref="BoundCall"/>'s C function that reads their values
+    /// and calls <paramref name="values"/>, the member's form that takes them so, falling back to the bound function
+    /// for any call that it cannot take as it is; false, with nothing pushed, when the library is missing.
+    /// </summary>
+    internal bool PushRaising(nint L, delegate* unmanaged[Cdecl]<nint, int> function, nint values, nint shape)
+    {
+        var reading = BoundCall.ValuesFunction;
+        if (reading == null)
+            return false;
+        LuaApi.PushLightUserdata(L, (void*)(nint)Id);
+        LuaApi.PushLightUserdata(L, function);
+        LuaApi.PushLightUserdata(L, (void*)values);
+        LuaApi.PushLightUserdata(L, (void*)shape);
+        LuaApi.PushCClosure(L, reading, 4);
+        return true;
     }
 
     /// <summary>Pushes the traceback handler and returns its index, for <see cref="Finish"/>.</summary>
@@ -566,6 +605,7 @@ public sealed unsafe partial class LuaState : IDisposable
         fixedUpdateRef = RefCoreField(L, "fixedUpdate"u8);
 
         WarmCompiler(L);
+        BoundCall.ReportWhenMissing();
         LoadPrelude(L, "maths.lua", 0, null);
         ScriptMarshal.OpenValueTypes(L);
         var int64Ref = LoadPrelude(L, "host.lua", 3, () =>

@@ -35,6 +35,15 @@ public sealed class ErrorTests : ScriptTest
     [InlineData("c:Apply(5, 1)", "Calculator.Apply: argument 1 must be a function or a Func<Int32, Int32>, not a number")]
     [InlineData("struct.pack('q', 1)", "struct.pack: 'q' is no format letter")]
     [InlineData("c:Letters(nil)", "Calculator.Letters: argument 1 must not be nil")]
+    [InlineData("c:Add(1, 2, 3)", "Calculator.Add: takes 2 arguments, not 3")]
+    [InlineData("c:Fire()", "Calculator.Fire: takes 1 argument, not 0")]
+    [InlineData("c:Fire(1.5)", "Calculator.Fire: argument 1 must be a whole number for an int, not 1.5")]
+    [InlineData("c:Fire('1')", "Calculator.Fire: argument 1 must be a number, not a string")]
+    [InlineData("c.Fire(5, 1)", "Calculator.Fire: expects self to be a Calculator, not a number")]
+    [InlineData("c.Fire(Game.Calculator.Shared.Values, 1)", "Calculator.Fire: expects self to be a Calculator, not List`1")]
+    [InlineData("Engine.Keyboard.IsDown('x')", "Keyboard.IsDown: argument 1 must be a number, not a string")]
+    [InlineData("Engine.Keyboard.IsDown(1.5)", "Keyboard.IsDown: argument 1 must be a whole number for a Key, not 1.5")]
+    [InlineData("Engine.Time.Scale = -1", "Time.Scale: ArgumentException: Time.Scale takes a finite number of 0 or more")]
     public void A_wrong_call_is_a_Lua_error_that_names_the_member(string call, string message)
     {
         Run($$"""

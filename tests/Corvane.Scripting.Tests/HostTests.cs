@@ -210,6 +210,36 @@ public sealed unsafe class HostTests : ScriptTest
     }
 
     [Fact]
+    public void Bound_calls_raise_their_failures_from_the_C_function_built_beside_the_assemblies()
+    {
+        // The build copies the library here; without it every call would go through the slower Lua wrapper.
+        Assert.NotEqual(0, BoundCall.Load(AppContext.BaseDirectory, out var problem));
+        Assert.Null(problem);
+        Lua.SetGlobal("Register", &Register);
+        Run("""
+            assert(debug.getinfo(Register, "S").what == "C", "a Lua wrapper stands in front of the host function")
+            local ok, err = pcall(function() local r = Register() end)
+            assert(not ok and err:find("^test:2: Register: ArgumentException"), err)
+            """);
+    }
+
+    [Fact]
+    public void A_missing_call_library_is_named_with_how_to_build_it()
+    {
+        var empty = Directory.CreateTempSubdirectory("corvane-no-library").FullName;
+        try
+        {
+            Assert.Equal(0, BoundCall.Load(empty, out var problem));
+            Assert.Contains(BoundCall.FileName, problem);
+            Assert.Contains("scripts/setup.sh", problem);
+        }
+        finally
+        {
+            Directory.Delete(empty);
+        }
+    }
+
+    [Fact]
     public void A_leaf_that_calls_into_Lua_is_refused()
     {
         Run("function f() end");

@@ -4,31 +4,43 @@ using BenchmarkDotNet.Attributes;
 using Corvane.Benchmarks.Harness;
 using Corvane.Scripting;
 using Corvane.Scripting.Binding;
+using Corvane.Scripting.Native;
 
 namespace Corvane.Benchmarks.Pairs;
 
 /// <summary>
-/// A script calling a bound method with two numbers, against a bare C function of the host that reads two numbers and
-/// pushes one. The binding adds the method lookup, the self check and the wrapper that raises failures. Each
-/// operation is a thousand calls in one Lua loop.
+/// A script calling a bound method with two numbers, against the plainest call of the C API that raises failures as
+/// a bound call must: a bare C function of the host that reads two numbers with <c>lua_tonumber</c> and pushes one,
+/// inside a small Lua function that raises the error when the C function returned a failure mark. The binding adds
+/// the method lookup, the self check and the checked reading of its arguments. Each operation is a thousand calls
+/// in one Lua loop.
 /// </summary>
-[Bar(3.0)]
+[Bar(1.1)]
 public unsafe class ScriptCallBenchmark : ScriptPair
 {
-
     [GlobalSetup]
     public void Setup()
     {
         Lua = new LuaState();
         Lua.SetGlobal("adder", new BenchAdder());
-        // The bare function goes in as it is, without the wrapper that bound functions get.
+        // The bare function goes in as it is, without anything that bound functions get.
         var L = Lua.MainThread;
         ScriptMarshal.PushString(L, "bareAdd");
         Lua.PushFunction(L, &BareAdd);
-        Corvane.Scripting.Native.LuaApi.RawSet(L, Corvane.Scripting.Native.LuaApi.GlobalsIndex);
+        LuaApi.RawSet(L, LuaApi.GlobalsIndex);
         Lua.DoString("""
+            local add = bareAdd
+            local function raise(r, ...)
+                if r == add then
+                    error(...)
+                end
+                return r, ...
+            end
+            local function wrapped(a, b)
+                return raise(add(a, b))
+            end
             function bareLoop()
-                local add, sum = bareAdd, 0
+                local add, sum = wrapped, 0
                 for i = 1, 1000 do sum = add(i, 2) end
                 return sum
             end
@@ -42,7 +54,7 @@ public unsafe class ScriptCallBenchmark : ScriptPair
     }
 
     [Benchmark(Baseline = true)]
-    public void BareCFunction() => Bare.Call();
+    public void BareCallWithWrapper() => Bare.Call();
 
     [Benchmark]
     [AllocatesNothing]
@@ -51,40 +63,98 @@ public unsafe class ScriptCallBenchmark : ScriptPair
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int BareAdd(nint L)
     {
-        ScriptMarshal.PushNumber(L, ScriptMarshal.ToDouble(L, 1, 1) + ScriptMarshal.ToDouble(L, 2, 2));
+        LuaApi.PushNumber(L, LuaApi.ToNumber(L, 1) + LuaApi.ToNumber(L, 2));
         return 1;
     }
 }
 
 /// <summary>
-/// A script reading a transform's position, changing it and writing it back through the bound leaf property, against
-/// a bare pair of FFI calls to host functions that read and write the same position by handle.
+/// A script calling a bound leaf method with two numbers, against the plainest FFI call: a host function of two
+/// numbers, cast to a C function pointer and called bare. The binding adds the method lookup, the checks of self and
+/// of the arguments, and the buffers that carry them.
 /// </summary>
 [Bar(2.0)]
+public unsafe class ScriptLeafCallBenchmark : ScriptPair
+{
+    [GlobalSetup]
+    public void Setup()
+    {
+        Lua = new LuaState();
+        Lua.SetGlobal("adder", new BenchAdder());
+        Lua.SetGlobal("addAddress", (double)(nint)(delegate* unmanaged[Cdecl]<double, double, double>)&BareAdd);
+        Lua.DoString("""
+            local add = require("ffi").cast("double(*)(double, double)", addAddress)
+            function bareLoop()
+                local sum = 0
+                for i = 1, 1000 do sum = add(i, 2) end
+                return sum
+            end
+            function boundLoop()
+                local adder, sum = adder, 0
+                for i = 1, 1000 do sum = adder:Sum(i, 2) end
+                return sum
+            end
+            """);
+        TakeLoops();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void BareFfiCall() => Bare.Call();
+
+    [Benchmark]
+    [AllocatesNothing]
+    public void BoundLeafMethod() => Bound.Call();
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static double BareAdd(double a, double b) => a + b;
+}
+
+/// <summary>
+/// A script reading a transform's position, changing it and writing it back through the bound leaf property, against
+/// the plainest code that does the same through two FFI calls: a host object with a position and a changed flag,
+/// reached by handle, behind a Lua proxy whose index and new-index functions call the host's reader and writer and
+/// make a vector table, as a binding of the plainest kind would.
+/// </summary>
+[Bar(1.5)]
 public unsafe class ScriptLeafBenchmark : ScriptPair
 {
-    private static readonly List<Transform> transforms = [];
+    private static readonly Spot[] spots = [new()];
 
     [GlobalSetup]
     public void Setup()
     {
         var transform = new SceneObject("Bench").Transform;
-        transforms.Clear();
-        transforms.Add(transform);
         Lua = new LuaState();
         Lua.SetGlobal("transform", transform);
-        Lua.SetGlobal("getAddress", (double)(nint)(delegate* unmanaged[Cdecl]<int, float*, void>)&GetPosition);
-        Lua.SetGlobal("setAddress", (double)(nint)(delegate* unmanaged[Cdecl]<int, float*, void>)&SetPosition);
+        Lua.SetGlobal("getAddress", (double)(nint)(delegate* unmanaged[Cdecl]<int, Vector3*, int>)&GetPosition);
+        Lua.SetGlobal("setAddress", (double)(nint)(delegate* unmanaged[Cdecl]<int, float, float, float, int>)&SetPosition);
         Lua.DoString("""
             local ffi = require("ffi")
-            local get = ffi.cast("void(*)(int, float*)", getAddress)
-            local set = ffi.cast("void(*)(int, float*)", setAddress)
+            local get = ffi.cast("int(*)(int, float*)", getAddress)
+            local set = ffi.cast("int(*)(int, float, float, float)", setAddress)
             local buffer = ffi.new("float[3]")
+            local Vector = {}
+            local getters = {
+                position = function(o)
+                    if get(o[1], buffer) ~= 0 then error("no position", 2) end
+                    return setmetatable({ x = buffer[0], y = buffer[1], z = buffer[2] }, Vector)
+                end,
+            }
+            local setters = {
+                position = function(o, v)
+                    if set(o[1], v.x, v.y, v.z) ~= 0 then error("no position", 2) end
+                end,
+            }
+            local spot = setmetatable({ 0 }, {
+                __index = function(o, k) return getters[k](o) end,
+                __newindex = function(o, k, v) setters[k](o, v) end,
+            })
             function bareLoop()
+                local o = spot
                 for i = 1, 1000 do
-                    get(0, buffer)
-                    buffer[0] = buffer[0] + 1
-                    set(0, buffer)
+                    local p = o.position
+                    p.x = p.x + 1
+                    o.position = p
                 end
             end
             function boundLoop()
@@ -107,17 +177,41 @@ public unsafe class ScriptLeafBenchmark : ScriptPair
     public void BoundLeafProperty() => Bound.Call();
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void GetPosition(int handle, float* position)
+    private static int GetPosition(int handle, Vector3* position)
     {
-        var p = transforms[handle].Position;
-        position[0] = p.X;
-        position[1] = p.Y;
-        position[2] = p.Z;
+        try
+        {
+            *position = spots[handle].Position;
+            return 0;
+        }
+        catch
+        {
+            return 1;
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void SetPosition(int handle, float* position) =>
-        transforms[handle].Position = new Vector3(position[0], position[1], position[2]);
+    private static int SetPosition(int handle, float x, float y, float z)
+    {
+        try
+        {
+            var spot = spots[handle];
+            spot.Position = new Vector3(x, y, z);
+            spot.Changed = true;
+            return 0;
+        }
+        catch
+        {
+            return 1;
+        }
+    }
+
+    /// <summary>The plainest host object with a position: the value, and whether it changed since it was drawn.</summary>
+    private sealed class Spot
+    {
+        public Vector3 Position;
+        public bool Changed;
+    }
 }
 
 /// <summary>
@@ -146,9 +240,14 @@ public abstract class ScriptPair : IDisposable
     }
 }
 
-/// <summary>The bound class whose method the call benchmark calls.</summary>
+/// <summary>
+/// The bound class whose methods the call benchmarks call: <see cref="Add"/> by the C API, since another assembly may
+/// override it and so it cannot be shown to be a leaf, and <see cref="Sum"/> by the FFI.
+/// </summary>
 [Script("Bench")]
-public sealed class BenchAdder
+public class BenchAdder
 {
-    [Script] public double Add(double a, double b) => a + b;
+    [Script] public virtual double Add(double a, double b) => a + b;
+
+    [Script(Leaf = true)] public double Sum(double a, double b) => a + b;
 }

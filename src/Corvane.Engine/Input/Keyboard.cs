@@ -4,21 +4,21 @@ namespace Corvane.Engine.Input;
 [Script]
 public static class Keyboard
 {
-    [Script]
+    [Script(Leaf = true)]
     public static bool IsDown(Key key) => Devices?.IsKeyDown(key) ?? false;
 
     /// <summary>True for the whole frame in which the key went down.</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static bool WasPressed(Key key) => Devices?.WasKeyPressed(key) ?? false;
 
     /// <summary>True for the whole frame in which the key came up.</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static bool WasReleased(Key key) => Devices?.WasKeyReleased(key) ?? false;
 
-    [Script]
+    [Script(Leaf = true)]
     public static bool AnyDown => Devices?.AnyKeyDown ?? false;
 
-    [Script]
+    [Script(Leaf = true)]
     public static bool AnyPressed => Devices?.AnyKeyPressed ?? false;
 
     private static InputDevices? Devices => EngineHost.Current?.Input;

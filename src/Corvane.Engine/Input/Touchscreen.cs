@@ -4,7 +4,7 @@ namespace Corvane.Engine.Input;
 [Script]
 public static class Touchscreen
 {
-    [Script]
+    [Script(Leaf = true)]
     public static int Count => EngineHost.Current?.Input.TouchCount ?? 0;
 
     /// <summary>The touches of this frame, in the order the fingers went down.</summary>

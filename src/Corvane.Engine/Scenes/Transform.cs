@@ -34,7 +34,7 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
-    [Script]
+    [Script(Leaf = true)]
     public int ChildCount => children.Count;
 
     /// <summary>Counts changes of the local pose, so that watchers can tell whether anything moved.</summary>
@@ -52,7 +52,7 @@ public class Transform : Component
         }
     }
 
-    [Script]
+    [Script(Leaf = true)]
     public Quaternion LocalRotation
     {
         get => localRotation;
@@ -63,7 +63,7 @@ public class Transform : Component
         }
     }
 
-    [Script]
+    [Script(Leaf = true)]
     public Vector3 LocalScale
     {
         get => localScale;
@@ -77,11 +77,12 @@ public class Transform : Component
     [Script(Leaf = true)]
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        // A root's world position is its local one, with no need to build its matrix.
+        get => parent is null ? localPosition : LocalToWorld.Translation;
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
-    [Script]
+    [Script(Leaf = true)]
     public Quaternion Rotation
     {
         get
@@ -98,7 +99,7 @@ public class Transform : Component
     /// The scale in world space, signed: the world matrix with the world rotation taken out. Exact when no parent is
     /// scaled unevenly under a rotation.
     /// </summary>
-    [Script]
+    [Script(Leaf = true)]
     public Vector3 LossyScale
     {
         get
@@ -121,13 +122,13 @@ public class Transform : Component
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 
-    [Script]
+    [Script(Leaf = true)]
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
-    [Script]
+    [Script(Leaf = true)]
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    [Script]
+    [Script(Leaf = true)]
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     [Script]
@@ -241,25 +242,25 @@ public class Transform : Component
         return false;
     }
 
-    [Script]
+    [Script(Leaf = true)]
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorld);
 
-    [Script]
+    [Script(Leaf = true)]
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
     /// <summary>A local vector to world space, scale included but not position.</summary>
     public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorld);
 
-    [Script]
+    [Script(Leaf = true)]
     public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocal);
 
-    [Script]
+    [Script(Leaf = true)]
     public Vector3 InverseTransformDirection(Vector3 direction) =>
         Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
     public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocal);
 
-    [Script]
+    [Script(Leaf = true)]
     public void SetLocalPose(Vector3 position, Quaternion rotation)
     {
         localPosition = position;

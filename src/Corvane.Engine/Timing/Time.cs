@@ -15,27 +15,27 @@ public static class Time
     private static FrameClock? clock;
 
     /// <summary>Scaled seconds since start-up, at the start of this frame (or of this fixed step).</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static float Now => Clock.InFixedStep ? Clock.FixedTime : Clock.Time;
 
     /// <summary>Scaled seconds of this frame (or the fixed step, inside fixed updates).</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static float Delta => Clock.InFixedStep ? Clock.FixedDelta : Clock.Delta;
 
     /// <summary>Seconds of this frame, whatever the time scale.</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static float UnscaledDelta => Clock.UnscaledDelta;
 
     /// <summary>Unscaled seconds since start-up, at the start of this frame.</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static float UnscaledNow => Clock.UnscaledTime;
 
     /// <summary>Live real time since start-up: read anew at every call.</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static float RealtimeSinceStartup => (float)Clock.Realtime;
 
     /// <summary>The fixed step, in scaled seconds: 0.02 unless changed. It takes a finite number above 0.</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static float FixedDelta
     {
         get => Clock.FixedDelta;
@@ -49,23 +49,23 @@ public static class Time
     }
 
     /// <summary>Scaled time at the start of the current, or last, fixed step.</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static float FixedTime => Clock.FixedTime;
 
     /// <summary>Scaled seconds since the last single scene load.</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static float SinceSceneLoad => Clock.Time - Clock.SceneLoadTime;
 
     /// <summary>Frames begun since start-up.</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static int FrameCount => Clock.FrameCount;
 
     /// <summary>Frames that were drawn.</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static int RenderedFrameCount => Clock.RenderedFrameCount;
 
     /// <summary>How fast scaled time runs; 0 stops it. Only a finite number of 0 or more is taken.</summary>
-    [Script]
+    [Script(Leaf = true)]
     public static float Scale
     {
         get => Clock.Scale;

@@ -190,7 +190,8 @@ internal sealed class ScriptType
         if (type.TypeKind == TypeKind.Enum)
         {
             return new(name, m + "IsNumber(L, {0})", m + "ToEnum<" + name + ">(L, {0}, {1})",
-                m + "PushEnum<" + name + ">(L, {0})");
+                m + "PushEnum<" + name + ">(L, {0})", "n", m + "ToEnum<" + name + ">(a[{0}], {1})",
+                "r[{1}] = " + m + "EnumNumber<" + name + ">({0});");
         }
 
         if (type.TypeKind == TypeKind.Delegate)

@@ -129,12 +129,18 @@ public sealed unsafe class BindingInstaller
             LuaApi.RawGetI(L, LuaApi.RegistryIndex, record);
             ScriptMarshal.PushString(L, member.Kind);
             ScriptMarshal.PushString(L, member.Name);
-            state.PushFunction(L, (delegate* unmanaged[Cdecl]<nint, int>)member.Function);
+            var function = (delegate* unmanaged[Cdecl]<nint, int>)member.Function;
+            var raises = binding.ValuesOf(member.Kind, member.Name) is { } values
+                ? state.PushRaising(L, function, values.Function, values.Shape)
+                : state.PushRaising(L, function);
+            if (!raises)
+                state.PushFunction(L, function);
             if (member.Results >= 0)
                 LuaApi.PushNumber(L, member.Results);
             else
                 LuaApi.PushNil(L);
-            state.CallCore("define"u8, 5);
+            LuaApi.PushBoolean(L, raises ? 1 : 0);
+            state.CallCore("define"u8, 6);
         }
 
         foreach (var e in binding.Events)
@@ -196,6 +202,8 @@ public sealed unsafe class ClassBinding
 
     internal List<(string Kind, string Name, nint Address, string Arguments, string Results)> Leaves { get; } = [];
 
+    private List<(string Kind, string Name, nint Function, nint Shape)>? values;
+
     /// <summary>A method; <paramref name="results"/> is its count of results when every overload has the same.</summary>
     public ClassBinding Method(string name, delegate* unmanaged[Cdecl]<nint, int> f, int results = -1) =>
         Add("method", name, f, results);
@@ -238,6 +246,32 @@ public sealed unsafe class ClassBinding
     {
         Leaves.Add((kind, name, (nint)f, arguments, results));
         return this;
+    }
+
+    /// <summary>
+    /// The form of a member that takes and gives only numbers and booleans in which the C side has read its values:
+    /// its function takes the state, self's value, a buffer of argument numbers and one for the result, and returns
+    /// 0, or what a failed bound function returns. Kinds are letters: n a number, b a boolean.
+    /// </summary>
+    public ClassBinding Values(string kind, string name, delegate* unmanaged[Cdecl]<nint, void*, double*, double*, int> f,
+        string arguments, string result)
+    {
+        var self = kind is "method" or "get" or "set";
+        (values ??= []).Add((kind, name, (nint)f, BoundCall.Shape(self, arguments, result)));
+        return this;
+    }
+
+    internal (nint Function, nint Shape)? ValuesOf(string kind, string name)
+    {
+        if (values is null)
+            return null;
+        foreach (var form in values)
+        {
+            if (form.Kind == kind && form.Name == name)
+                return (form.Function, form.Shape);
+        }
+
+        return null;
     }
 
     private ClassBinding Add(string kind, string name, delegate* unmanaged[Cdecl]<nint, int> f, int results)

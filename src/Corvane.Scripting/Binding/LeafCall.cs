@@ -30,14 +30,28 @@ public static unsafe class LeafCall
     public static T Self<T>(void* payload, string typeName) where T : class
     {
         var words = (int*)payload;
-        if (words != null && words[0] == ObjectMagic && LuaState.ById(words[2])?.Objects[words[1]] is T self)
+        var found = words != null && words[0] == ObjectMagic ? LuaState.ById(words[2])?.Objects[words[1]] : null;
+        if (found is T self)
         {
             return self is EngineObject { IsDestroyed: true }
                 ? throw new ScriptArgumentException($"the {typeName} was destroyed")
                 : self;
         }
 
-        throw new ScriptArgumentException($"expects self to be a {typeName}; call it with ':'");
+        throw WrongSelf(words, found, typeName);
+    }
+
+    /// <summary>The refusal of a self that is not the member's type, in the words of the C API road.</summary>
+    private static ScriptArgumentException WrongSelf(int* words, object? found, string typeName)
+    {
+        var given = found switch
+        {
+            EngineObject { IsDestroyed: true } gone => $"a destroyed {gone.GetType().Name}",
+            { } other => other.GetType().Name,
+            null when words != null && words[0] == ObjectMagic => "a released object",
+            null => "a userdata",
+        };
+        return new ScriptArgumentException($"expects self to be a {typeName}, not {given}; call it with ':'");
     }
 
     /// <summary>Keeps the failure for the Lua stub, which raises it; returns the failure status.</summary>

@@ -336,9 +336,12 @@ public static unsafe partial class ScriptMarshal
             ? (ulong)value
             : throw NotWhole(value, argument, "a ulong", 0, Two64);
 
-    public static T ToEnum<T>(nint L, int index, int argument) where T : unmanaged, Enum
+    public static T ToEnum<T>(nint L, int index, int argument) where T : unmanaged, Enum =>
+        ToEnum<T>(ToDouble(L, index, argument), argument);
+
+    /// <summary>A number as an enum value, for the glue of both roads: any whole number that the type can hold.</summary>
+    public static T ToEnum<T>(double number, int argument) where T : unmanaged, Enum
     {
-        var number = ToDouble(L, index, argument);
         var value = number is >= -Two63 and < Two63 && (long)number == number
             ? (long)number
             : throw NotWhole(number, argument, "a " + typeof(T).Name, -Two63, Two63);
@@ -591,13 +594,17 @@ public static unsafe partial class ScriptMarshal
 
     public static void PushUInt64(nint L, ulong value) => LuaState.Of(L).PushInt64(L, (long)value, unsigned: true);
 
-    public static void PushEnum<T>(nint L, T value) where T : unmanaged, Enum => LuaApi.PushNumber(L, sizeof(T) switch
+    public static void PushEnum<T>(nint L, T value) where T : unmanaged, Enum => LuaApi.PushNumber(L, EnumNumber(value));
+
+    /// <summary>An enum value as the number that scripts see.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double EnumNumber<T>(T value) where T : unmanaged, Enum => sizeof(T) switch
     {
         1 => Unsafe.BitCast<T, byte>(value),
         2 => Unsafe.BitCast<T, short>(value),
         4 => Unsafe.BitCast<T, int>(value),
         _ => Unsafe.BitCast<T, long>(value),
-    });
+    };
 
     /// <summary>Pushes a host object as its one Lua value, or nil.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -223,8 +223,9 @@ function core.class(path, name, base, typeObject)
 end
 
 -- Adds a bound C function to a class. Kinds: method, get, set, smethod, sget, sset, new, and meta for a metamethod.
-function core.define(c, kind, key, f, results)
-    local wrapped = core.wrap(f, results)
+-- A function that raises its own failures (the host's C function around it does) goes in as it is.
+function core.define(c, kind, key, f, results, raises)
+    local wrapped = raises and f or core.wrap(f, results)
     if kind == "method" then
         c.methods[key] = wrapped
     elseif kind == "get" then
@@ -392,19 +393,39 @@ local function refuse(member, i, letter, value)
     error(what .. described(value), 3)
 end
 
+-- Raises the refusal of a call with the wrong count of arguments, in the words of the C API road.
+local function miscounted(member, wanted, given)
+    error(member .. ": takes " .. wanted .. " argument" .. (wanted == 1 and "" or "s") .. ", not " .. given, 3)
+end
+
 function core.leaf(c, kind, key, address, arguments, results, lastError)
     local member = c.name .. "." .. key
     local static = kind == "sget" or kind == "sset" or kind == "smethod"
+    local method = kind == "method" or kind == "smethod"
     local parameters, body, offset = { "self" }, {}, 0
     if not static then
-        body[1] = "if type(self) ~= 'userdata' then error(M .. ': expects self to be a ' .. N .. ', not a ' "
-            .. ".. type(self) .. \"; call it with ':'\", 2) end"
+        body[1] = "if type(self) ~= 'userdata' then error(M .. ': expects self to be a ' .. N .. ', not ' "
+            .. ".. described(self) .. \"; call it with ':'\", 2) end"
+    end
+    -- A method takes exactly its parameters, as on the C API road; a property's stub is only called by the class.
+    local names = {}
+    for i = 1, #arguments do
+        names[i] = "p" .. i
+    end
+    if method then
+        body[#body + 1] = "local n = select('#', ...) if n ~= " .. #arguments .. " then miscounted(M, "
+            .. #arguments .. ", n) end"
+        if #arguments > 0 then
+            body[#body + 1] = "local " .. table.concat(names, ", ") .. " = ..."
+        end
     end
     for i = 1, #arguments do
         local letter = arguments:sub(i, i)
         local pack = packs[letter]
-        local name = "p" .. i
-        parameters[#parameters + 1] = name
+        local name = names[i]
+        if not method then
+            parameters[#parameters + 1] = name
+        end
         body[#body + 1] = "if " .. checks[letter]:gsub("%%s", name) .. " then refuse(M, " .. i .. ", '" .. letter
             .. "', " .. name .. ") end"
         body[#body + 1] = fill(pack[2], offset, name)
@@ -417,13 +438,18 @@ function core.leaf(c, kind, key, address, arguments, results, lastError)
         outputs[#outputs + 1] = fill(unpack[2], offset)
         offset = offset + unpack[1]
     end
-    local source = "local f, a, r, fail, V2, V3, V4, Q, C, M, N, refuse = ...\n"
+    if method then
+        parameters[#parameters + 1] = "..."
+    end
+    local source = "local f, a, r, fail, V2, V3, V4, Q, C, M, N, refuse, described, miscounted = ...\n"
+        .. "local select, type, error = select, type, error\n"
         .. "return function(" .. table.concat(parameters, ", ", static and 2 or 1) .. ")\n"
         .. table.concat(body, "\n") .. "\n"
         .. "if f(" .. (static and "nil" or "self") .. ", a, r) ~= 0 then error(fail(), 2) end\n"
         .. (#outputs > 0 and "return " .. table.concat(outputs, ", ") or "") .. "\nend"
-    local stub = assert(loadstring(source, "=leaf " .. member))(ffi.cast(LEAF, address), BUFFER(),
-        BUFFER(), lastError, Vector2.New, Vector3.New, Vector4.New, Quaternion.New, Color.New, member, c.name, refuse)
+    local stub = assert(loadstring(source, PRELUDE .. "leaf " .. member))(ffi.cast(LEAF, address), BUFFER(),
+        BUFFER(), lastError, Vector2.New, Vector3.New, Vector4.New, Quaternion.New, Color.New, member, c.name, refuse,
+        described, miscounted)
     local tables = { method = c.methods, get = c.getters, set = c.setters, smethod = c.smethods,
         sget = c.sgetters, sset = c.ssetters }
     tables[kind][key] = stub
