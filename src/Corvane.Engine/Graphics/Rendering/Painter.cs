@@ -26,11 +26,23 @@ internal sealed class Painter : IDisposable
     private const string BlitShaderName = "Hidden/Corvane/Blit";
     private const int MatrixBytes = 64;
 
+    /// <summary>
+    /// Instanced batches in a frame that get a buffer of their own; past it, the last buffer is given new storage for
+    /// each further batch.
+    /// </summary>
+    private const int MaxInstanceBuffers = 64;
+
     private readonly GraphicsDevice device;
     private readonly PropertySheet blitValues = new();
     private Shader? errorShader;
     private Material? blitMaterial;
     private Mesh? triangle;
+
+    // Each instanced batch of a frame fills a buffer of its own, kept with its room from frame to frame, so that the
+    // copies' matrices are written over storage that no draw of the frame still reads: a buffer given new storage for
+    // every batch makes a software rasteriser allocate and free its memory, and fault it in, batch after batch.
+    private readonly List<(BufferHandle Buffer, int Bytes)> instanceBuffers = [];
+    private int instanceBuffersUsed;
     private BufferHandle instanceBuffer;
     private Matrix4x4 objectToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToObject = Matrix4x4.Identity;
@@ -53,9 +65,17 @@ internal sealed class Painter : IDisposable
 
     public void Dispose()
     {
-        if (!instanceBuffer.IsNone)
-            device.DeleteBuffer(instanceBuffer);
+        foreach (var (buffer, _) in instanceBuffers)
+            device.DeleteBuffer(buffer);
+        instanceBuffers.Clear();
         instanceBuffer = default;
+    }
+
+    /// <summary>Starts a frame's draws: its count begins at 0, and its instanced batches take the first buffers again.</summary>
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        instanceBuffersUsed = 0;
     }
 
     /// <summary>
@@ -120,15 +140,11 @@ internal sealed class Painter : IDisposable
             return;
         }
 
-        if (instanceBuffer.IsNone)
-            instanceBuffer = device.CreateBuffer();
-
         var batch = BatchSize(shader, material!, block, passes);
         for (var start = 0; start < matrices.Length; start += batch)
         {
             var slice = matrices.Slice(start, Math.Min(batch, matrices.Length - start));
-            device.SetBufferData(instanceBuffer, slice.Length * MatrixBytes, MemoryMarshal.AsBytes(slice),
-                BufferUsage.Stream);
+            instanceBuffer = FillInstanceBuffer(MemoryMarshal.AsBytes(slice));
             mesh.PrepareInstanced(device, instanceBuffer);
             DrawPasses(mesh, first, count, topology, shader, material!, block, passes, null, slice.Length, start);
         }
@@ -290,6 +306,27 @@ internal sealed class Painter : IDisposable
             mesh.Prepare(device);
         device.Draw(topology, mesh.IndexType, first, count, instances);
         DrawCalls++;
+    }
+
+    /// <summary>
+    /// Writes a batch's matrices into the next instance buffer of the frame, giving it more room first when it has
+    /// too little.
+    /// </summary>
+    private BufferHandle FillInstanceBuffer(ReadOnlySpan<byte> matrices)
+    {
+        if (instanceBuffersUsed == instanceBuffers.Count && instanceBuffers.Count < MaxInstanceBuffers)
+            instanceBuffers.Add((device.CreateBuffer(), 0));
+        var slot = Math.Min(instanceBuffersUsed++, instanceBuffers.Count - 1);
+        var (buffer, room) = instanceBuffers[slot];
+        if (matrices.Length > room || instanceBuffersUsed > MaxInstanceBuffers)
+        {
+            room = Math.Max(matrices.Length, room);
+            device.SetBufferData(buffer, room, ReadOnlySpan<byte>.Empty, BufferUsage.Stream);
+            instanceBuffers[slot] = (buffer, room);
+        }
+
+        device.UpdateBufferData(buffer, 0, matrices);
+        return buffer;
     }
 
     /// <summary>
