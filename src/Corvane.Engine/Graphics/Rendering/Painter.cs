@@ -50,6 +50,9 @@ internal sealed class Painter : IDisposable
     private bool blitting;
     private StateSources resolvedFrom;
     private RenderState resolved;
+    private PropertySheet? featuresFrom;
+    private int featuresVersion;
+    private SceneFeatures features;
 
     public Painter(GraphicsDevice device) => this.device = device;
 
@@ -265,13 +268,14 @@ internal sealed class Painter : IDisposable
             ? material.KeywordMask(shader)
             : shader.KeywordMask(material.KeywordSet, drawerKeywords);
         var instanced = instances > 0;
+        var scene = SceneFeaturesNow();
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
             if ((passes & (1UL << i)) == 0)
                 continue;
             var pass = list[i];
-            var program = pass.Program(device, shader, keywords, instanced);
+            var program = pass.Program(device, shader, keywords, instanced, scene);
             var state = program is null ? RenderState.Opaque : Resolve(pass, block, material.Sheet, shader.Defaults);
             if (program is null && (program = ErrorProgram(instanced)) is null)
                 continue;
@@ -339,10 +343,12 @@ internal sealed class Painter : IDisposable
         if (block is null)
             return batch;
         var keywords = material.KeywordMask(shader);
+        var scene = SceneFeaturesNow();
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
-            if ((passes & (1UL << i)) == 0 || list[i].Program(device, shader, keywords, true) is not { } program)
+            if ((passes & (1UL << i)) == 0
+                || list[i].Program(device, shader, keywords, true, scene) is not { } program)
                 continue;
             foreach (var uniform in program.Uniforms)
             {
@@ -352,6 +358,24 @@ internal sealed class Painter : IDisposable
         }
 
         return batch;
+    }
+
+    /// <summary>
+    /// The lighting features that the globals ask for now: point lights when their count is above 0, fog when its
+    /// mode is one of the three. Read again only once a global has changed.
+    /// </summary>
+    private SceneFeatures SceneFeaturesNow()
+    {
+        var globals = Shader.Globals;
+        if (globals == featuresFrom && globals.Version == featuresVersion)
+            return features;
+        (featuresFrom, featuresVersion) = (globals, globals.Version);
+        var now = SceneFeatures.None;
+        if (globals.TryGet(ShaderProperty.PointLightCount, out var count) && (int)(count.Vector.X + 0.5f) > 0)
+            now |= SceneFeatures.PointLights;
+        if (globals.TryGet(ShaderProperty.FogParams, out var fog) && (int)(fog.Vector.X + 0.5f) is >= 1 and <= 3)
+            now |= SceneFeatures.Fog;
+        return features = now;
     }
 
     private GpuProgram? ErrorProgram(bool instanced)

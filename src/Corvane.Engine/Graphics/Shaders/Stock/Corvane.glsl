@@ -131,20 +131,27 @@ float corvane_FogVisibility(float distance)
     return 1.0;
 }
 
+// Without fog in the scene (CORVANE_FOG undefined) the colour is left as it is.
 vec3 corvane_ApplyFog(vec3 colour, vec3 worldPosition)
 {
+#ifdef CORVANE_FOG
     float visibility = corvane_FogVisibility(distance(worldPosition, corvane_CameraPosition.xyz));
     return mix(corvane_FogColor.rgb, colour, visibility);
+#else
+    return colour;
+#endif
 }
 
 // The light that reaches a surface: ambient (sky, equator and ground by the way it faces), the directional light
 // and the point lights, each by Lambert's law. A point light fades with distance and reaches nothing past its range.
+// The point lights are looked at only where the scene has some (CORVANE_POINT_LIGHTS).
 vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
 {
     float up = clamp(worldNormal.y, -1.0, 1.0);
     vec3 light = up >= 0.0 ? mix(corvane_AmbientEquator.rgb, corvane_AmbientColor.rgb, up)
                            : mix(corvane_AmbientEquator.rgb, corvane_AmbientGround.rgb, -up);
     light += corvane_LightColor.rgb * max(dot(worldNormal, corvane_LightDirection.xyz), 0.0) * corvane_LightDirection.w;
+#ifdef CORVANE_POINT_LIGHTS
     int count = int(corvane_PointLightCount + 0.5);
     for (int i = 0; i < 4; i++)
     {
@@ -155,6 +162,7 @@ vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
         float reach = clamp(1.0 - dot(offset, offset) / (range * range), 0.0, 1.0);
         light += corvane_PointLightColor[i].rgb * max(dot(worldNormal, normalize(offset)), 0.0) * reach * reach;
     }
+#endif
     return light;
 }
 
