@@ -99,8 +99,17 @@ vec2 corvane_TextureUv(float set, vec4 scaleOffset, vec4 shear)
     return uv * st.xy + uv.yx * shear.xy + st.zw;
 }
 
-// Normals go through the inverse transpose, so that a scaled object keeps them at right angles to its surface.
-vec3 corvane_WorldNormal() { return normalize((vec4(corvane_ObjectNormal(), 0.0) * corvane_WorldToObject).xyz); }
+// Normals go through the inverse transpose, so that a scaled object keeps them at right angles to its surface. The
+// object's matrix places it without projecting, so that is the inverse transpose of its 3 x 3 part, which is its
+// cofactors over its determinant: the same as (n * corvane_WorldToObject).xyz without inverting a 4 x 4 matrix,
+// which an instanced draw would do at every vertex and a plain one would upload for every draw.
+vec3 corvane_WorldNormal()
+{
+    mat3 m = mat3(corvane_ObjectToWorld);
+    vec3 n = corvane_ObjectNormal();
+    vec3 x = cross(m[1], m[2]), y = cross(m[2], m[0]), z = cross(m[0], m[1]);
+    return normalize((n.x * x + n.y * y + n.z * z) / dot(m[0], x));
+}
 #endif
 
 #ifdef FRAGMENT
