@@ -9,9 +9,10 @@ using Corvane.Benchmarks.Harness;
 
 // Runs every benchmark pair, or the one named by the first argument ("frame" for FrameBenchmark), else those whose
 // class name holds it, and holds each against its bar. Options after the name go to the pairs that measure
-// themselves, such as --quick.
+// themselves, such as --quick; --window draws the rendered pairs in a real window on the display.
 var filter = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "";
 var options = MeasureOptions.Parse(args);
+HeadlessScreen.Windowed = args.Contains("--window");
 var all = typeof(BarAttribute).Assembly.GetTypes()
     .Where(type => type.GetCustomAttribute<BarAttribute>() is not null)
     .OrderBy(type => type.Name, StringComparer.Ordinal)

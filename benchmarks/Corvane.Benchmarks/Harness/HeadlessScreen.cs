@@ -6,15 +6,19 @@ namespace Corvane.Benchmarks.Harness;
 
 /// <summary>
 /// A headless window with its graphics device, on which the rendered pairs draw: bare loops straight through the
-/// device, engine frames through an engine and its renderer once <see cref="StartEngine"/> has made them.
+/// device, engine frames through an engine and its renderer once <see cref="StartEngine"/> has made them. With
+/// <see cref="Windowed"/> it is a real window on the display instead, which shows each frame.
 /// </summary>
 internal sealed class HeadlessScreen : IDisposable
 {
     public HeadlessScreen(int width, int height)
     {
-        Window = new SdlWindow(new WindowOptions { Headless = true, Width = width, Height = height });
+        Window = new SdlWindow(new WindowOptions { Headless = !Windowed, VSync = false, Width = width, Height = height });
         Device = new GraphicsDevice(Window);
     }
+
+    /// <summary>Whether the drawn pairs open real windows (<c>--window</c>, on a display such as a virtual one).</summary>
+    public static bool Windowed { get; set; }
 
     public SdlWindow Window { get; }
 
@@ -36,6 +40,23 @@ internal sealed class HeadlessScreen : IDisposable
     {
         Host!.RunFrame();
         Device.Gl.Finish();
+    }
+
+    /// <summary>
+    /// Pixels of two pictures, 4 bytes a pixel, in which some colour channel differs by more than
+    /// <paramref name="tolerance"/>; pictures of different sizes differ in every pixel that one lacks.
+    /// </summary>
+    public static int DifferingPixels(byte[] a, byte[] b, int tolerance)
+    {
+        var differing = Math.Abs(a.Length - b.Length) / 4;
+        for (var i = 0; i + 3 < a.Length && i + 3 < b.Length; i += 4)
+        {
+            if (Math.Abs(a[i] - b[i]) > tolerance || Math.Abs(a[i + 1] - b[i + 1]) > tolerance
+                || Math.Abs(a[i + 2] - b[i + 2]) > tolerance)
+                differing++;
+        }
+
+        return differing;
     }
 
     public void Dispose()

@@ -28,6 +28,13 @@ internal readonly record struct DrawItem(
     float Distance,
     IListDrawer? Drawer = null)
 {
+    // What the opaque order compares, read once as the item is made: a sort compares each item some dozen times, and
+    // reading these through its material, shader and renderer each time would reach into three more objects.
+    private readonly int shaderId = Shader.Id;
+    private readonly int materialId = Material.Id;
+    private readonly bool combined = Renderer?.StaticBatch is not null;
+    private readonly bool byMesh = Material.EnableInstancing;
+
     /// <summary>
     /// Whether the renderer may draw this item in one instanced call with its neighbours. A lightmapped one may not:
     /// its lightmap's place is a global of its own draw.
@@ -37,6 +44,34 @@ internal readonly record struct DrawItem(
 
     /// <summary>A part of a combined mesh: its <see cref="SubMesh"/> is the combined mesh's.</summary>
     public bool Combined => Renderer?.StaticBatch is not null;
+
+    /// <summary>
+    /// The opaque order within one sorting order and queue: by shader, material and, for instanced materials, mesh,
+    /// then front to back.
+    /// </summary>
+    public static int CompareOpaque(in DrawItem a, in DrawItem b)
+    {
+        var shader = a.shaderId.CompareTo(b.shaderId);
+        if (shader != 0)
+            return shader;
+        var material = a.materialId.CompareTo(b.materialId);
+        if (material != 0)
+            return material;
+
+        // Parts of combined meshes go after the rest of their material, in the order they lie in their mesh, so that
+        // neighbours there are neighbours here and draw as one range.
+        var combined = a.combined.CompareTo(b.combined);
+        if (combined != 0)
+            return combined;
+        if (a.combined)
+        {
+            var combinedMesh = a.Mesh.CompareTo(b.Mesh);
+            return combinedMesh != 0 ? combinedMesh : a.SubMesh.CompareTo(b.SubMesh);
+        }
+
+        var mesh = a.byMesh ? a.Mesh.CompareTo(b.Mesh) : 0;
+        return mesh != 0 ? mesh : a.Distance.CompareTo(b.Distance);
+    }
 }
 
 /// <summary>
@@ -86,25 +121,6 @@ internal sealed class DrawOrder : IComparer<DrawItem>
         if (transparent)
             return b.Distance.CompareTo(a.Distance);
 
-        var shader = a.Shader.Id.CompareTo(b.Shader.Id);
-        if (shader != 0)
-            return shader;
-        var material = a.Material.Id.CompareTo(b.Material.Id);
-        if (material != 0)
-            return material;
-
-        // Parts of combined meshes go after the rest of their material, in the order they lie in their mesh, so that
-        // neighbours there are neighbours here and draw as one range.
-        var combined = a.Combined.CompareTo(b.Combined);
-        if (combined != 0)
-            return combined;
-        if (a.Combined)
-        {
-            var combinedMesh = a.Mesh.CompareTo(b.Mesh);
-            return combinedMesh != 0 ? combinedMesh : a.SubMesh.CompareTo(b.SubMesh);
-        }
-
-        var mesh = a.Material.EnableInstancing ? a.Mesh.CompareTo(b.Mesh) : 0;
-        return mesh != 0 ? mesh : a.Distance.CompareTo(b.Distance);
+        return DrawItem.CompareOpaque(a, b);
     }
 }

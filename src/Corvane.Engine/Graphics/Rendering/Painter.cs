@@ -26,11 +26,23 @@ internal sealed class Painter : IDisposable
     private const string BlitShaderName = "Hidden/Corvane/Blit";
     private const int MatrixBytes = 64;
 
+    /// <summary>
+    /// Instanced batches in a frame that get a buffer of their own; past it, the last buffer is given new storage for
+    /// each further batch.
+    /// </summary>
+    private const int MaxInstanceBuffers = 64;
+
     private readonly GraphicsDevice device;
     private readonly PropertySheet blitValues = new();
     private Shader? errorShader;
     private Material? blitMaterial;
     private Mesh? triangle;
+
+    // Each instanced batch of a frame fills a buffer of its own, kept with its room from frame to frame, so that the
+    // copies' matrices are written over storage that no draw of the frame still reads: a buffer given new storage for
+    // every batch makes a software rasteriser allocate and free its memory, and fault it in, batch after batch.
+    private readonly List<(BufferHandle Buffer, int Bytes)> instanceBuffers = [];
+    private int instanceBuffersUsed;
     private BufferHandle instanceBuffer;
     private Matrix4x4 objectToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToObject = Matrix4x4.Identity;
@@ -38,6 +50,9 @@ internal sealed class Painter : IDisposable
     private bool blitting;
     private StateSources resolvedFrom;
     private RenderState resolved;
+    private PropertySheet? featuresFrom;
+    private int featuresVersion;
+    private SceneFeatures features;
 
     public Painter(GraphicsDevice device) => this.device = device;
 
@@ -53,9 +68,17 @@ internal sealed class Painter : IDisposable
 
     public void Dispose()
     {
-        if (!instanceBuffer.IsNone)
-            device.DeleteBuffer(instanceBuffer);
+        foreach (var (buffer, _) in instanceBuffers)
+            device.DeleteBuffer(buffer);
+        instanceBuffers.Clear();
         instanceBuffer = default;
+    }
+
+    /// <summary>Starts a frame's draws: its count begins at 0, and its instanced batches take the first buffers again.</summary>
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        instanceBuffersUsed = 0;
     }
 
     /// <summary>
@@ -120,15 +143,11 @@ internal sealed class Painter : IDisposable
             return;
         }
 
-        if (instanceBuffer.IsNone)
-            instanceBuffer = device.CreateBuffer();
-
         var batch = BatchSize(shader, material!, block, passes);
         for (var start = 0; start < matrices.Length; start += batch)
         {
             var slice = matrices.Slice(start, Math.Min(batch, matrices.Length - start));
-            device.SetBufferData(instanceBuffer, slice.Length * MatrixBytes, MemoryMarshal.AsBytes(slice),
-                BufferUsage.Stream);
+            instanceBuffer = FillInstanceBuffer(MemoryMarshal.AsBytes(slice));
             mesh.PrepareInstanced(device, instanceBuffer);
             DrawPasses(mesh, first, count, topology, shader, material!, block, passes, null, slice.Length, start);
         }
@@ -249,13 +268,14 @@ internal sealed class Painter : IDisposable
             ? material.KeywordMask(shader)
             : shader.KeywordMask(material.KeywordSet, drawerKeywords);
         var instanced = instances > 0;
+        var scene = SceneFeaturesNow();
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
             if ((passes & (1UL << i)) == 0)
                 continue;
             var pass = list[i];
-            var program = pass.Program(device, shader, keywords, instanced);
+            var program = pass.Program(device, shader, keywords, instanced, scene);
             var state = program is null ? RenderState.Opaque : Resolve(pass, block, material.Sheet, shader.Defaults);
             if (program is null && (program = ErrorProgram(instanced)) is null)
                 continue;
@@ -293,6 +313,27 @@ internal sealed class Painter : IDisposable
     }
 
     /// <summary>
+    /// Writes a batch's matrices into the next instance buffer of the frame, giving it more room first when it has
+    /// too little.
+    /// </summary>
+    private BufferHandle FillInstanceBuffer(ReadOnlySpan<byte> matrices)
+    {
+        if (instanceBuffersUsed == instanceBuffers.Count && instanceBuffers.Count < MaxInstanceBuffers)
+            instanceBuffers.Add((device.CreateBuffer(), 0));
+        var slot = Math.Min(instanceBuffersUsed++, instanceBuffers.Count - 1);
+        var (buffer, room) = instanceBuffers[slot];
+        if (matrices.Length > room || instanceBuffersUsed > MaxInstanceBuffers)
+        {
+            room = Math.Max(matrices.Length, room);
+            device.SetBufferData(buffer, room, ReadOnlySpan<byte>.Empty, BufferUsage.Stream);
+            instanceBuffers[slot] = (buffer, room);
+        }
+
+        device.UpdateBufferData(buffer, 0, matrices);
+        return buffer;
+    }
+
+    /// <summary>
     /// Copies a batch may hold: at most <see cref="MaxInstancesPerDraw"/>, and no more than the shortest of the
     /// per-copy arrays that the block gives the instanced programs.
     /// </summary>
@@ -302,10 +343,12 @@ internal sealed class Painter : IDisposable
         if (block is null)
             return batch;
         var keywords = material.KeywordMask(shader);
+        var scene = SceneFeaturesNow();
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
-            if ((passes & (1UL << i)) == 0 || list[i].Program(device, shader, keywords, true) is not { } program)
+            if ((passes & (1UL << i)) == 0
+                || list[i].Program(device, shader, keywords, true, scene) is not { } program)
                 continue;
             foreach (var uniform in program.Uniforms)
             {
@@ -315,6 +358,24 @@ internal sealed class Painter : IDisposable
         }
 
         return batch;
+    }
+
+    /// <summary>
+    /// The lighting features that the globals ask for now: point lights when their count is above 0, fog when its
+    /// mode is one of the three. Read again only once a global has changed.
+    /// </summary>
+    private SceneFeatures SceneFeaturesNow()
+    {
+        var globals = Shader.Globals;
+        if (globals == featuresFrom && globals.Version == featuresVersion)
+            return features;
+        (featuresFrom, featuresVersion) = (globals, globals.Version);
+        var now = SceneFeatures.None;
+        if (globals.TryGet(ShaderProperty.PointLightCount, out var count) && (int)(count.Vector.X + 0.5f) > 0)
+            now |= SceneFeatures.PointLights;
+        if (globals.TryGet(ShaderProperty.FogParams, out var fog) && (int)(fog.Vector.X + 0.5f) is >= 1 and <= 3)
+            now |= SceneFeatures.Fog;
+        return features = now;
     }
 
     private GpuProgram? ErrorProgram(bool instanced)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Shader = Corvane.Engine.Graphics.Shaders.Shader;
@@ -18,8 +19,10 @@ public sealed partial class SceneRenderer
         // in a later one that merely turns the camera towards more of them.
         frame.Visible.EnsureCapacity(renderers.Count);
         frame.VisibleDepths.EnsureCapacity(renderers.Count);
+        var frameCount = Time.RenderedFrameCount;
         for (var i = 0; i < renderers.Count; i++)
         {
+            CullAhead(renderers, i);
             var renderer = renderers[i];
             var layer = renderer.SceneObject.Layer;
             if (!mask.Contains(layer) || renderer.DrawCount == 0 || !LODGroup.Shows(renderer))
@@ -29,7 +32,7 @@ public sealed partial class SceneRenderer
                 continue;
             frame.Visible.Add(renderer);
             frame.VisibleDepths.Add(Vector3.Transform(bounds.Center, frame.View).Z);
-            renderer.LastVisibleFrame = Time.RenderedFrameCount;
+            renderer.LastVisibleFrame = frameCount;
         }
 
         var queued = DrawQueue.Draws;
@@ -40,6 +43,26 @@ public sealed partial class SceneRenderer
                 continue;
             if (mask.Contains(draw.Layer) && Maths.Frustum.TestBox(frame.Planes, draw.Bounds))
                 frame.VisibleQueued.Add(i);
+        }
+    }
+
+    /// <summary>
+    /// Culling reads each renderer, its object, its transform and what it draws, each found through the one before,
+    /// and renderers made one after another lie far apart once their objects' other parts sit between them. Fetched
+    /// a few renderers ahead, in that order, they arrive while the ones between are tested.
+    /// </summary>
+    private static void CullAhead(List<Renderer> renderers, int i)
+    {
+        var list = CollectionsMarshal.AsSpan(renderers);
+        var far = i + FetchDistance + 1;
+        if (far < list.Length)
+            CacheHint.Prefetch(list[far], lines: 2);
+        if (far - 1 < list.Length)
+            CacheHint.Prefetch(list[far - 1].Owner);
+        if (far - 2 < list.Length && list[far - 2].Owner is { } owner)
+        {
+            CacheHint.Prefetch(owner.Transform, lines: 3);
+            CacheHint.Prefetch(list[far - 2].DrawData);
         }
     }
 

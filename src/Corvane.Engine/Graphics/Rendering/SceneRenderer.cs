@@ -82,7 +82,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void RenderFrame()
     {
         CamerasRendered = 0;
-        painter.DrawCalls = 0;
+        painter.BeginFrame();
         CullingGroup.TestAll();
         RenderCameras();
         DrawOverlays();

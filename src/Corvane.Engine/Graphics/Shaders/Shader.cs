@@ -63,7 +63,8 @@ public sealed class Shader : Asset
         {
             if (passes.Count == 0)
                 return false;
-            return GraphicsDevice.Current is not { } device || passes[0].Program(device, this, 0) is not null;
+            return GraphicsDevice.Current is not { } device
+                   || passes[0].Program(device, this, 0, features: SceneFeatures.None) is not null;
         }
     }
 

@@ -8,8 +8,11 @@ namespace Corvane.Engine.Graphics.Shaders;
 /// </summary>
 public sealed class ShaderPass
 {
-    private readonly Dictionary<ulong, GpuProgram?> variants = [];
-    private readonly Dictionary<ulong, GpuProgram?> instancedVariants = [];
+    private const int FeatureSets = (int)SceneFeatures.All + 1;
+
+    // Variants by keywords, one table for each kind of draw: plain or instanced, and the scene's lighting features.
+    private readonly Dictionary<ulong, GpuProgram?>[] variants =
+        [.. Enumerable.Range(0, 2 * FeatureSets).Select(_ => new Dictionary<ulong, GpuProgram?>())];
 
     // Programs belong to the device they were built on; a shader outlives a device that closes.
     private GraphicsDevice? builtOn;
@@ -36,23 +39,25 @@ public sealed class ShaderPass
     /// <summary>The line of the file that the GLSL starts on, so that driver messages name lines of the file.</summary>
     internal int SourceLine { get; set; }
 
-    internal int VariantCount => variants.Count + instancedVariants.Count;
+    internal int VariantCount => variants.Sum(table => table.Count);
 
     /// <param name="instanced">The variant that takes each copy's matrix from the instance stream.</param>
-    internal GpuProgram? Program(GraphicsDevice device, Shader shader, ulong keywords, bool instanced = false)
+    /// <param name="features">The scene's lighting features that the variant computes; the rest it leaves out.</param>
+    internal GpuProgram? Program(GraphicsDevice device, Shader shader, ulong keywords, bool instanced = false,
+        SceneFeatures features = SceneFeatures.All)
     {
         if (builtOn != device)
         {
-            variants.Clear();
-            instancedVariants.Clear();
+            foreach (var table in variants)
+                table.Clear();
             builtOn = device;
         }
 
-        var cache = instanced ? instancedVariants : variants;
+        var cache = variants[(instanced ? FeatureSets : 0) + (int)features];
         if (cache.TryGetValue(keywords, out var program))
             return program;
 
-        var defines = ShaderPrelude.Defines(shader, keywords, instanced);
+        var defines = ShaderPrelude.Defines(shader, keywords, instanced, features);
         var vertex = ShaderPrelude.Compose("VERTEX", defines, Source, SourceLine);
         var fragment = ShaderPrelude.Compose("FRAGMENT", defines, Source, SourceLine);
         program = GpuProgram.Build(device, vertex, fragment, out var errors);
@@ -72,14 +77,15 @@ public sealed class ShaderPass
     {
         if (builtOn != device)
             return;
-        foreach (var program in variants.Values.Concat(instancedVariants.Values))
+        foreach (var table in variants)
         {
-            if (program is null)
-                continue;
-            device.DeleteProgram(program.Handle);
-        }
+            foreach (var program in table.Values)
+            {
+                if (program is not null)
+                    device.DeleteProgram(program.Handle);
+            }
 
-        variants.Clear();
-        instancedVariants.Clear();
+            table.Clear();
+        }
     }
 }

@@ -15,11 +15,22 @@ internal static class ShaderPrelude
     /// <summary>The name defined in the variants that draw many instances at once.</summary>
     public const string InstancingDefine = "CORVANE_INSTANCING";
 
-    public static string Defines(Shader shader, ulong keywords, bool instanced = false)
+    /// <summary>Defined where the scene has point lights, which <c>corvane_Lighting</c> then adds.</summary>
+    public const string PointLightsDefine = "CORVANE_POINT_LIGHTS";
+
+    /// <summary>Defined where the scene has fog, which <c>corvane_ApplyFog</c> then applies.</summary>
+    public const string FogDefine = "CORVANE_FOG";
+
+    public static string Defines(Shader shader, ulong keywords, bool instanced = false,
+        SceneFeatures features = SceneFeatures.All)
     {
         var text = new StringBuilder();
         if (instanced)
             text.Append("#define ").Append(InstancingDefine).Append('\n');
+        if ((features & SceneFeatures.PointLights) != 0)
+            text.Append("#define ").Append(PointLightsDefine).Append('\n');
+        if ((features & SceneFeatures.Fog) != 0)
+            text.Append("#define ").Append(FogDefine).Append('\n');
         var declared = shader.Keywords;
         for (var i = 0; i < declared.Count; i++)
         {

@@ -93,6 +93,33 @@ public sealed class DrawingTests
     }
 
     [GraphicsFact]
+    public void Instanced_batches_that_move_every_frame_draw_where_they_are_now_from_buffers_made_once()
+    {
+        using var scene = new RenderScene();
+        var (left, right) = (RenderScene.Unlit(Color.Red), RenderScene.Unlit(Color.Green));
+        left.EnableInstancing = right.EnableInstancing = true;
+        var quad = PrimitiveMeshes.Quad();
+        var live = 0L;
+
+        // Two batches a frame, each in a buffer of its own; the copies swap sides every frame.
+        for (var frame = 0; frame < 4; frame++)
+        {
+            var side = frame % 2 == 0 ? 0.4f : -0.4f;
+            Drawing.DrawMeshInstanced(quad, 0, left, [Place(-side)]);
+            Drawing.DrawMeshInstanced(quad, 0, right, [Place(side)]);
+            scene.Host.RunFrame();
+
+            var (west, east) = frame % 2 == 0 ? (red, green) : (green, red);
+            Assert.Equal((west, east), (scene.Pixel(CentreX - 12, CentreY), scene.Pixel(CentreX + 12, CentreY)));
+            if (frame > 0)
+                Assert.Equal(live, scene.Device.Objects.Live);
+            live = scene.Device.Objects.Live;
+        }
+
+        static Matrix4x4 Place(float x) => Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateTranslation(x, 0f, 2f);
+    }
+
+    [GraphicsFact]
     public void A_queued_mesh_is_drawn_by_every_camera_of_its_frame_only()
     {
         using var scene = new RenderScene();

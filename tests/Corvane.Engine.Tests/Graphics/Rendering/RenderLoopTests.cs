@@ -88,6 +88,47 @@ public sealed class RenderLoopTests
     }
 
     [GraphicsFact]
+    public void Point_lights_and_fog_show_while_the_scene_has_them_and_leave_the_picture_as_it_was_once_gone()
+    {
+        using var scene = new RenderScene();
+        RenderSettings.AmbientLight = new Color(0.1f, 0.1f, 0.1f);
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Lit(Color.White), new Vector3(0, 0, 2));
+        var lamp = new SceneObject("Lamp").Add<Light>();
+        lamp.Type = LightType.Point;
+        lamp.Range = 5f;
+        lamp.Transform.Position = new Vector3(0, 0, 1);
+        lamp.Enabled = false;
+        var (mode, colour, end) = (RenderSettings.FogMode, RenderSettings.FogColor, RenderSettings.FogEndDistance);
+        try
+        {
+            scene.Host.RunFrame();
+            var ambient = scene.Centre;
+
+            lamp.Enabled = true;
+            scene.Host.RunFrame();
+            var lamplit = scene.Centre;
+            lamp.Enabled = false;
+            scene.Host.RunFrame();
+            var unlit = scene.Centre;
+
+            (RenderSettings.Fog, RenderSettings.FogMode) = (true, FogMode.Linear);
+            (RenderSettings.FogColor, RenderSettings.FogEndDistance) = (Color.Red, 1f);
+            scene.Host.RunFrame();
+            var fogged = scene.Centre;
+            RenderSettings.Fog = false;
+            scene.Host.RunFrame();
+
+            Assert.InRange(ambient.R, 20, 30);
+            Assert.True(lamplit.R > 100, $"the lamp lights the quad {lamplit}");
+            Assert.Equal((ambient, red, ambient), (unlit, fogged, scene.Centre));
+        }
+        finally
+        {
+            (RenderSettings.FogMode, RenderSettings.FogColor, RenderSettings.FogEndDistance) = (mode, colour, end);
+        }
+    }
+
+    [GraphicsFact]
     public void A_camera_rendered_from_a_hook_draws_into_its_target_and_the_outer_render_goes_on_as_it_was()
     {
         using var scene = new RenderScene();

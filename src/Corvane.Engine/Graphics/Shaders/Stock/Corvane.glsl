@@ -99,8 +99,17 @@ vec2 corvane_TextureUv(float set, vec4 scaleOffset, vec4 shear)
     return uv * st.xy + uv.yx * shear.xy + st.zw;
 }
 
-// Normals go through the inverse transpose, so that a scaled object keeps them at right angles to its surface.
-vec3 corvane_WorldNormal() { return normalize((vec4(corvane_ObjectNormal(), 0.0) * corvane_WorldToObject).xyz); }
+// Normals go through the inverse transpose, so that a scaled object keeps them at right angles to its surface. The
+// object's matrix places it without projecting, so that is the inverse transpose of its 3 x 3 part, which is its
+// cofactors over its determinant: the same as (n * corvane_WorldToObject).xyz without inverting a 4 x 4 matrix,
+// which an instanced draw would do at every vertex and a plain one would upload for every draw.
+vec3 corvane_WorldNormal()
+{
+    mat3 m = mat3(corvane_ObjectToWorld);
+    vec3 n = corvane_ObjectNormal();
+    vec3 x = cross(m[1], m[2]), y = cross(m[2], m[0]), z = cross(m[0], m[1]);
+    return normalize((n.x * x + n.y * y + n.z * z) / dot(m[0], x));
+}
 #endif
 
 #ifdef FRAGMENT
@@ -131,20 +140,27 @@ float corvane_FogVisibility(float distance)
     return 1.0;
 }
 
+// Without fog in the scene (CORVANE_FOG undefined) the colour is left as it is.
 vec3 corvane_ApplyFog(vec3 colour, vec3 worldPosition)
 {
+#ifdef CORVANE_FOG
     float visibility = corvane_FogVisibility(distance(worldPosition, corvane_CameraPosition.xyz));
     return mix(corvane_FogColor.rgb, colour, visibility);
+#else
+    return colour;
+#endif
 }
 
 // The light that reaches a surface: ambient (sky, equator and ground by the way it faces), the directional light
 // and the point lights, each by Lambert's law. A point light fades with distance and reaches nothing past its range.
+// The point lights are looked at only where the scene has some (CORVANE_POINT_LIGHTS).
 vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
 {
     float up = clamp(worldNormal.y, -1.0, 1.0);
     vec3 light = up >= 0.0 ? mix(corvane_AmbientEquator.rgb, corvane_AmbientColor.rgb, up)
                            : mix(corvane_AmbientEquator.rgb, corvane_AmbientGround.rgb, -up);
     light += corvane_LightColor.rgb * max(dot(worldNormal, corvane_LightDirection.xyz), 0.0) * corvane_LightDirection.w;
+#ifdef CORVANE_POINT_LIGHTS
     int count = int(corvane_PointLightCount + 0.5);
     for (int i = 0; i < 4; i++)
     {
@@ -155,6 +171,7 @@ vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
         float reach = clamp(1.0 - dot(offset, offset) / (range * range), 0.0, 1.0);
         light += corvane_PointLightColor[i].rgb * max(dot(worldNormal, normalize(offset)), 0.0) * reach * reach;
     }
+#endif
     return light;
 }
 

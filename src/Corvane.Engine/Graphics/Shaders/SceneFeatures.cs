@@ -1,0 +1,15 @@
+namespace Corvane.Engine.Graphics.Shaders;
+
+/// <summary>
+/// What of the scene's lighting a draw's program computes. A scene without point lights or fog draws through
+/// variants that leave their code out, and so draws the same picture with less work for each pixel: a loop that
+/// would find no light, and a fog that would let everything through.
+/// </summary>
+[Flags]
+internal enum SceneFeatures
+{
+    None = 0,
+    PointLights = 1,
+    Fog = 2,
+    All = PointLights | Fog,
+}
