@@ -36,7 +36,7 @@ internal static class CrowdScene
 
     public static readonly Vector4 Background = new(0.2f, 0.2f, 0.25f, 1f);
 
-    public static readonly Vector4[] Colours =
+    public static readonly Vector4[] Colors =
     [
         new(1f, 0.3f, 0.3f, 1f), new(1f, 0.825f, 0.3f, 1f), new(0.65f, 1f, 0.3f, 1f), new(0.3f, 1f, 0.475f, 1f),
         new(0.3f, 1f, 1f, 1f), new(0.3f, 0.475f, 1f, 1f), new(0.65f, 0.3f, 1f, 1f), new(1f, 0.3f, 0.825f, 1f),
@@ -76,7 +76,7 @@ internal sealed unsafe class BareCrowd : IDisposable
 
     private const string FragmentSource = """
         #version 330 core
-        uniform vec4 colour;
+        uniform vec4 color;
         uniform vec3 towardsSun;
         uniform float ambient;
         in vec3 faceNormal;
@@ -84,12 +84,12 @@ internal sealed unsafe class BareCrowd : IDisposable
         void main()
         {
             float light = ambient + max(dot(normalize(faceNormal), towardsSun), 0.0);
-            fragment = vec4(colour.rgb * light, colour.a);
+            fragment = vec4(color.rgb * light, color.a);
         }
         """;
 
     private const int IndexCount = 36;
-    private const int PerColour = CrowdScene.Count / CrowdScene.MaterialCount;
+    private const int PerColor = CrowdScene.Count / CrowdScene.MaterialCount;
 
     private readonly GL gl;
     private readonly bool instanced;
@@ -99,7 +99,7 @@ internal sealed unsafe class BareCrowd : IDisposable
     private readonly uint indices;
     private readonly uint placesBuffer;
     private readonly int placeLocation;
-    private readonly int colourLocation;
+    private readonly int colorLocation;
     private readonly Vector3[] places = new Vector3[CrowdScene.Count];
 
     public BareCrowd(GL gl, bool instanced)
@@ -109,7 +109,7 @@ internal sealed unsafe class BareCrowd : IDisposable
         program = Link(gl);
         gl.UseProgram(program);
         placeLocation = gl.GetUniformLocation(program, "place");
-        colourLocation = gl.GetUniformLocation(program, "colour");
+        colorLocation = gl.GetUniformLocation(program, "color");
         var viewProjection = View() * Projection();
         gl.UniformMatrix4(gl.GetUniformLocation(program, "viewProjection"), 1, false, (float*)&viewProjection);
         gl.Uniform1(gl.GetUniformLocation(program, "size"), CrowdScene.CubeSize);
@@ -204,11 +204,11 @@ internal sealed unsafe class BareCrowd : IDisposable
 
     private void DrawEach(int frame)
     {
-        for (var colour = 0; colour < CrowdScene.MaterialCount; colour++)
+        for (var color = 0; color < CrowdScene.MaterialCount; color++)
         {
-            var tint = CrowdScene.Colours[colour];
-            gl.Uniform4(colourLocation, tint.X, tint.Y, tint.Z, tint.W);
-            for (var i = colour; i < CrowdScene.Count; i += CrowdScene.MaterialCount)
+            var tint = CrowdScene.Colors[color];
+            gl.Uniform4(colorLocation, tint.X, tint.Y, tint.Z, tint.W);
+            for (var i = color; i < CrowdScene.Count; i += CrowdScene.MaterialCount)
             {
                 var place = CrowdScene.Place(i, frame);
                 gl.Uniform3(placeLocation, place.X, place.Y, place.Z);
@@ -220,21 +220,21 @@ internal sealed unsafe class BareCrowd : IDisposable
     private void DrawInstanced(int frame)
     {
         var next = 0;
-        for (var colour = 0; colour < CrowdScene.MaterialCount; colour++)
+        for (var color = 0; color < CrowdScene.MaterialCount; color++)
         {
-            for (var i = colour; i < CrowdScene.Count; i += CrowdScene.MaterialCount)
+            for (var i = color; i < CrowdScene.Count; i += CrowdScene.MaterialCount)
                 places[next++] = CrowdScene.Place(i, frame);
         }
 
         gl.BindBuffer(BufferTargetARB.ArrayBuffer, placesBuffer);
         gl.BufferData<Vector3>(BufferTargetARB.ArrayBuffer, places, BufferUsageARB.StreamDraw);
-        for (var colour = 0; colour < CrowdScene.MaterialCount; colour++)
+        for (var color = 0; color < CrowdScene.MaterialCount; color++)
         {
-            var tint = CrowdScene.Colours[colour];
-            gl.Uniform4(colourLocation, tint.X, tint.Y, tint.Z, tint.W);
-            gl.VertexAttribPointer(2, 3, VertexAttribPointerType.Float, false, 12, (void*)(colour * PerColour * 12));
+            var tint = CrowdScene.Colors[color];
+            gl.Uniform4(colorLocation, tint.X, tint.Y, tint.Z, tint.W);
+            gl.VertexAttribPointer(2, 3, VertexAttribPointerType.Float, false, 12, (void*)(color * PerColor * 12));
             gl.DrawElementsInstanced(PrimitiveType.Triangles, IndexCount, DrawElementsType.UnsignedShort, null,
-                PerColour);
+                PerColor);
         }
     }
 

@@ -88,7 +88,7 @@ public abstract class CrowdPair : IDisposable
         var camera = new SceneObject("Main Camera").Add<Camera>();
         camera.Transform.Position = CrowdScene.Eye;
         camera.Transform.Rotation = CrowdScene.LookingDown;
-        camera.BackgroundColor = Colour(CrowdScene.Background);
+        camera.BackgroundColor = ToColor(CrowdScene.Background);
         camera.FieldOfView = CrowdScene.FieldOfView;
         camera.NearClipPlane = CrowdScene.Near;
         camera.FarClipPlane = CrowdScene.Far;
@@ -100,7 +100,7 @@ public abstract class CrowdPair : IDisposable
         {
             materials[i] = new Material(Shader.Find("Corvane/Lit")!)
             {
-                Color = Colour(CrowdScene.Colours[i]),
+                Color = ToColor(CrowdScene.Colors[i]),
                 EnableInstancing = instanced,
             };
         }
@@ -198,7 +198,7 @@ public abstract class CrowdPair : IDisposable
         screen.Device.State.Invalidate();
     }
 
-    private static Color Colour(Vector4 value) => new(value.X, value.Y, value.Z, value.W);
+    private static Color ToColor(Vector4 value) => new(value.X, value.Y, value.Z, value.W);
 
     /// <summary>Calls the script's mover once a frame with the frame of the wave.</summary>
     private sealed class ScriptMover : Component

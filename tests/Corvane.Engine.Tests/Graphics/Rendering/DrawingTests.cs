@@ -110,7 +110,7 @@ public sealed class DrawingTests
             scene.Host.RunFrame();
 
             var (west, east) = frame % 2 == 0 ? (red, green) : (green, red);
-            Assert.Equal((west, east), (scene.Pixel(CentreX - 12, CentreY), scene.Pixel(CentreX + 12, CentreY)));
+            Assert.Equal((west, east), (scene.Pixel(CenterX - 12, CenterY), scene.Pixel(CenterX + 12, CenterY)));
             if (frame > 0)
                 Assert.Equal(live, scene.Device.Objects.Live);
             live = scene.Device.Objects.Live;

@@ -102,25 +102,25 @@ public sealed class RenderLoopTests
         try
         {
             scene.Host.RunFrame();
-            var ambient = scene.Centre;
+            var ambient = scene.Center;
 
             lamp.Enabled = true;
             scene.Host.RunFrame();
-            var lamplit = scene.Centre;
+            var lamplit = scene.Center;
             lamp.Enabled = false;
             scene.Host.RunFrame();
-            var unlit = scene.Centre;
+            var unlit = scene.Center;
 
             (RenderSettings.Fog, RenderSettings.FogMode) = (true, FogMode.Linear);
             (RenderSettings.FogColor, RenderSettings.FogEndDistance) = (Color.Red, 1f);
             scene.Host.RunFrame();
-            var fogged = scene.Centre;
+            var fogged = scene.Center;
             RenderSettings.Fog = false;
             scene.Host.RunFrame();
 
             Assert.InRange(ambient.R, 20, 30);
             Assert.True(lamplit.R > 100, $"the lamp lights the quad {lamplit}");
-            Assert.Equal((ambient, red, ambient), (unlit, fogged, scene.Centre));
+            Assert.Equal((ambient, red, ambient), (unlit, fogged, scene.Center));
         }
         finally
         {
