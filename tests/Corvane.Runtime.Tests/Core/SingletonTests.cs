@@ -28,8 +28,13 @@ public sealed class SingletonTests
 
         EngineObject.DestroyImmediate(manager.SceneObject);
         Assert.False(Manager.InstanceExisted);
-        Assert.NotSame(manager, Manager.Instance);
+        var second = Manager.Instance;
+        Assert.NotSame(manager, second);
         Assert.Equal(2, SceneObject.FindComponents<Manager>().Count);
+
+        // A stray one of the kind that goes leaves the manager in charge.
+        EngineObject.DestroyImmediate(handMade.SceneObject);
+        Assert.Same(second, Manager.Instance);
     }
 
     [Fact]

@@ -21,14 +21,19 @@ internal readonly record struct ProgramSources(
     int BlockVersion,
     PropertySheet? Material,
     int MaterialVersion,
+    PropertySheet Globals,
     int GlobalsVersion,
     int InstanceOffset)
 {
-    /// <summary>The same sheets, by reference, at the same versions.</summary>
+    /// <summary>
+    /// The same sheets, by reference, at the same versions. The globals count too, since each engine has its own
+    /// sheet and a program outlives an engine.
+    /// </summary>
     public bool Matches(in ProgramSources other) =>
         ReferenceEquals(Block, other.Block) && BlockVersion == other.BlockVersion
         && ReferenceEquals(Material, other.Material) && MaterialVersion == other.MaterialVersion
-        && GlobalsVersion == other.GlobalsVersion && InstanceOffset == other.InstanceOffset;
+        && ReferenceEquals(Globals, other.Globals) && GlobalsVersion == other.GlobalsVersion
+        && InstanceOffset == other.InstanceOffset;
 }
 
 /// <summary>A linked vertex and fragment program, and the uniforms it reads.</summary>

@@ -294,7 +294,8 @@ internal sealed class Painter : IDisposable
     private RenderState Resolve(ShaderPass pass, PropertySheet? block, PropertySheet material, PropertySheet defaults)
     {
         var globals = Shader.Globals;
-        var sources = new StateSources(pass, block, block?.Version ?? 0, material, material.Version, globals.Version);
+        var sources = new StateSources(pass, block, block?.Version ?? 0, material, material.Version, globals,
+            globals.Version);
         if (sources.Matches(resolvedFrom))
             return resolved;
         resolvedFrom = sources;
@@ -390,11 +391,13 @@ internal sealed class Painter : IDisposable
         int BlockVersion,
         PropertySheet? Material,
         int MaterialVersion,
+        PropertySheet Globals,
         int GlobalsVersion)
     {
         public bool Matches(in StateSources other) =>
             ReferenceEquals(Pass, other.Pass) && ReferenceEquals(Block, other.Block)
             && BlockVersion == other.BlockVersion && ReferenceEquals(Material, other.Material)
-            && MaterialVersion == other.MaterialVersion && GlobalsVersion == other.GlobalsVersion;
+            && MaterialVersion == other.MaterialVersion && ReferenceEquals(Globals, other.Globals)
+            && GlobalsVersion == other.GlobalsVersion;
     }
 }

@@ -22,7 +22,7 @@ internal static class UniformBinder
         var backend = device.Backend;
         var globals = Shaders.Shader.Globals;
         var sources = new ProgramSources(block, block?.Version ?? 0, material, material?.Version ?? 0,
-            globals.Version, instanceOffset);
+            globals, globals.Version, instanceOffset);
         if (sources.Matches(program.Bound))
         {
             RebindTextures(device, program);

@@ -32,8 +32,14 @@ public class ComponentSingleton<T> : Component where T : Component, new()
         modules.Set(component);
     }
 
-    /// <summary>Any destroyed manager of this kind forgets the stored one, so the next read makes a new one.</summary>
-    protected override void OnDestroy() => EngineModules.Current.Set<T>(null);
+    /// <summary>The stored manager, once destroyed, is forgotten, so the next read makes a new one; another of its kind
+    /// that goes leaves the stored one in place.</summary>
+    protected override void OnDestroy()
+    {
+        var modules = EngineModules.Current;
+        if (ReferenceEquals(modules.Find<T>(), this))
+            modules.Set<T>(null);
+    }
 
     /// <summary>At quitting, the manager's object goes at once.</summary>
     protected override void OnApplicationQuit()
