@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Corvane.Engine.Scenes;
 
 /// <summary>
@@ -315,6 +317,20 @@ public class Transform : Component
         other.children.Clear();
         other.parent = null;
         Changed();
+    }
+
+    /// <summary>
+    /// Fetches the list of children (<see cref="CacheHint"/>), for a walk that is about to mark this transform and
+    /// everything below it as moved; the transform itself should have been fetched first.
+    /// </summary>
+    internal void FetchChildList() => CacheHint.Fetch(children, 1);
+
+    /// <summary>Fetches the start of the children's array, once the list has been fetched.</summary>
+    internal void FetchChildArray()
+    {
+        var span = CollectionsMarshal.AsSpan(children);
+        if (!span.IsEmpty)
+            CacheHint.Fetch(ref span[0]);
     }
 
     /// <summary>Recomputes whether each object from here down is active, given whether the parent is.</summary>
