@@ -402,7 +402,7 @@ public class Transform : Component
         if (dirty)
             return;
         dirty = true;
-        foreach (var child in children)
+        foreach (var child in CollectionsMarshal.AsSpan(children))
             child.MarkDirty();
     }
 
@@ -411,8 +411,12 @@ public class Transform : Component
         if (!dirty)
             return;
 
-        // Row vectors: scale first, then rotate, then move; then whatever the parent does.
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation);
+        // Row vectors: scale first, then rotate, then move; then whatever the parent does. Scaling first scales the
+        // rotation's rows, which is cheaper than multiplying by a scale matrix.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.X *= localScale.X;
+        local.Y *= localScale.Y;
+        local.Z *= localScale.Z;
         local.Translation = localPosition;
         if (parent is null)
         {
