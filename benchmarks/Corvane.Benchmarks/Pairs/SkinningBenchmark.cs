@@ -1,4 +1,4 @@
-using BenchmarkDotNet.Attributes;
+using System.Diagnostics;
 using Corvane.Benchmarks.Harness;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
@@ -11,23 +11,73 @@ namespace Corvane.Benchmarks.Pairs;
 /// Posing a mesh of 10,000 vertices with normals, each pulled by four of 30 bones, against carrying the same
 /// positions and normals through one matrix: the floor of moving them at all. Skinning blends four matrices a vertex
 /// first, which is what the bar allows for; it must allocate nothing, as it runs every frame.
+/// <para>
+/// The pair times itself, one call of each side after the other, and compares the fastest tenth of each side's
+/// calls. The baseline is a short loop bound by the core's arithmetic throughput, and on this machine that throughput
+/// halves for spells of a tenth of a second and more while other work shares the core; our loop waits on its loads
+/// and blends and hardly notices. Timed in runs of their own, as the other pairs are, one side's spells and not the
+/// other's would set the ratio, which then swung from 2.2 to 7.4 between runs of one build.
+/// </para>
 /// </summary>
 [Bar(6.0)]
-public class SkinningBenchmark
+internal sealed class SkinningBenchmark : IMeasuredPair
 {
     private const int VertexCount = 10_000;
     private const int BoneCount = 30;
+    private const int WarmCalls = 2_000;
+    private const int TimedCalls = 4_000;
+    private const int QuickTimedCalls = 500;
+
+    /// <summary>The share of each side's calls, the fastest, that its figure is the mean of.</summary>
+    private const double FastestShare = 0.1;
 
     private readonly Vector3[] positions = new Vector3[VertexCount];
     private readonly Vector3[] normals = new Vector3[VertexCount];
     private readonly Vector3[] movedPositions = new Vector3[VertexCount];
     private readonly Vector3[] movedNormals = new Vector3[VertexCount];
-    private EngineHost? host;
     private SkinnedMeshRenderer? skin;
     private Mesh? mesh;
 
-    [GlobalSetup]
-    public void Setup()
+    public IEnumerable<Verdict> Measure(MeasureOptions options)
+    {
+        using var host = new EngineHost(new EngineOptions { FixedFrameStep = 1f / 60f });
+        Setup();
+        for (var i = 0; i < WarmCalls; i++)
+        {
+            OneMatrix();
+            FourBones();
+        }
+
+        Action baselineCall = OneMatrix;
+        Action oursCall = FourBones;
+        var calls = options.Quick ? QuickTimedCalls : TimedCalls;
+        var baseline = new long[calls];
+        var ours = new long[calls];
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < calls; i++)
+        {
+            // Each side goes first in turn, so that neither always follows the other's use of the caches.
+            if (i % 2 == 0)
+            {
+                baseline[i] = Time(baselineCall);
+                ours[i] = Time(oursCall);
+            }
+            else
+            {
+                ours[i] = Time(oursCall);
+                baseline[i] = Time(baselineCall);
+            }
+        }
+
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / calls;
+        Console.WriteLine($"bench: {calls} calls a side; medians {Nanoseconds(Median(ours)) / 1e3:0.0} us and " +
+                          $"{Nanoseconds(Median(baseline)) / 1e3:0.0} us");
+        yield return new Verdict($"{nameof(SkinningBenchmark)}.FourBones", Nanoseconds(Fastest(ours)),
+            Nanoseconds(Fastest(baseline)), BarAttribute.Of(typeof(SkinningBenchmark)), AllocationChecked: true,
+            allocated);
+    }
+
+    private void Setup()
     {
         var random = new Random(30);
         var weights = new BoneWeight[VertexCount];
@@ -48,7 +98,6 @@ public class SkinningBenchmark
             };
         }
 
-        host = new EngineHost(new EngineOptions { FixedFrameStep = 1f / 60f });
         mesh = new Mesh("Body") { Vertices = positions, Normals = normals, BoneWeights = weights };
         mesh.BindPoses = [.. Enumerable.Repeat(Matrix4x4.Identity, BoneCount)];
         skin = new SceneObject("Skin").Add<SkinnedMeshRenderer>();
@@ -61,14 +110,9 @@ public class SkinningBenchmark
         }
 
         skin.Bones = bones;
-        skin.Skin(mesh);
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => host?.Dispose();
-
-    [Benchmark(Baseline = true)]
-    public Vector3 OneMatrix()
+    private void OneMatrix()
     {
         var matrix = Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(1, 2, 3);
         for (var i = 0; i < VertexCount; i++)
@@ -76,15 +120,26 @@ public class SkinningBenchmark
             movedPositions[i] = Vector3.Transform(positions[i], matrix);
             movedNormals[i] = Vector3.Normalize(Vector3.TransformNormal(normals[i], matrix));
         }
-
-        return movedPositions[VertexCount - 1];
     }
 
-    [Benchmark]
-    [AllocatesNothing]
-    public Mesh FourBones()
+    private void FourBones() => skin!.Skin(mesh!);
+
+    private static long Time(Action call)
     {
-        skin!.Skin(mesh!);
-        return mesh!;
+        var start = Stopwatch.GetTimestamp();
+        call();
+        return Stopwatch.GetTimestamp() - start;
     }
+
+    /// <summary>The mean of the fastest <see cref="FastestShare"/> of the calls, in ticks.</summary>
+    private static double Fastest(long[] ticks)
+    {
+        var sorted = ticks.Order().ToArray();
+        var count = Math.Max(1, (int)(sorted.Length * FastestShare));
+        return sorted.Take(count).Average();
+    }
+
+    private static double Median(long[] ticks) => ticks.Order().ElementAt(ticks.Length / 2);
+
+    private static double Nanoseconds(double ticks) => ticks * 1e9 / Stopwatch.Frequency;
 }

@@ -199,6 +199,7 @@ internal sealed class PoseMixer(Transform root)
     /// <summary>Writes the driven properties to the bones.</summary>
     public void Apply()
     {
+        FetchBones();
         for (var slot = 0; slot < count; slot++)
         {
             var bone = bones[slot];
@@ -217,6 +218,22 @@ internal sealed class PoseMixer(Transform root)
     {
         Begin();
         Apply();
+    }
+
+    /// <summary>
+    /// The bones lie apart in the heap, and writing the first marks every bone below it as moved, through each one's
+    /// list of children. Their transforms, then their lists, then the lists' arrays are asked for before the first
+    /// write (<see cref="CacheHint"/>), so that the misses of each step overlap rather than follow one another down
+    /// the chain.
+    /// </summary>
+    private void FetchBones()
+    {
+        for (var slot = 0; slot < count; slot++)
+            CacheHint.Fetch(bones[slot], CacheHint.TransformLines);
+        for (var slot = 0; slot < count; slot++)
+            bones[slot].FetchChildList();
+        for (var slot = 0; slot < count; slot++)
+            bones[slot].FetchChildArray();
     }
 
     /// <summary>Curves that share their key times, each group's first curve leading the key search for all.</summary>

@@ -13,6 +13,13 @@ namespace Corvane.Engine.Scenes;
 public abstract class Component : EngineObject
 {
     private SceneObject? owner;
+
+    /// <summary>
+    /// The owner's transform, kept here: hooks reach their transform on every frame, and going through the owner would
+    /// read one more object's memory each time.
+    /// </summary>
+    private Transform? transform;
+
     private bool enabled = true;
 
     protected Component()
@@ -26,7 +33,7 @@ public abstract class Component : EngineObject
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not attached.");
 
     [Script]
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => transform ?? throw new InvalidOperationException("The component is not attached.");
 
     /// <summary>The name of the object that carries the component.</summary>
     public override string Name
@@ -71,6 +78,9 @@ public abstract class Component : EngineObject
     public bool IsBeingDestroyed => State == ComponentState.Destroying || (owner?.IsBeingDestroyed ?? false);
 
     internal HookMask Hooks { get; }
+
+    /// <summary>The transform, or null while detached.</summary>
+    internal Transform? CachedTransform => transform;
 
     /// <summary>The carrying object, or null once detached.</summary>
     internal SceneObject? Owner => owner;
@@ -129,9 +139,18 @@ public abstract class Component : EngineObject
     [Script]
     public void StopAllRoutines() => World.Current?.Routines.StopAll(this);
 
-    internal void Attach(SceneObject sceneObject) => owner = sceneObject;
+    /// <summary>Puts the component on <paramref name="sceneObject"/>, or tells it that the object's transform changed.</summary>
+    internal void Attach(SceneObject sceneObject)
+    {
+        owner = sceneObject;
+        transform = this as Transform ?? sceneObject.Transform;
+    }
 
-    internal void Detach() => owner = null;
+    internal void Detach()
+    {
+        owner = null;
+        transform = null;
+    }
 
     /// <summary>Runs when the component first becomes part of an active object: once, before any other hook.</summary>
     protected virtual void OnCreate()

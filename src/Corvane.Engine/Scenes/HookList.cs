@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvane.Engine.Scenes;
 
 /// <summary>Calls one hook on a component; a struct, so that each list's walk compiles to a direct call.</summary>
@@ -14,6 +16,10 @@ internal interface IHookCall
 /// </summary>
 internal sealed class HookList<TCall> where TCall : struct, IHookCall
 {
+    private const int ComponentAhead = 8;
+    private const int TransformAhead = 4;
+    private const int ComponentLines = 2;
+
     private Component?[] items = new Component?[64];
     private int count;
     private int walks;
@@ -50,6 +56,8 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
         var end = count;
         for (var i = 0; i < end; i++)
         {
+            Prefetch(i, end);
+
             // Read from the live array: a hook may grow it, and a removal after that clears only the new one.
             var component = items[i];
             if (component is null)
@@ -67,6 +75,20 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
         walks--;
         if (walks == 0)
             Compact();
+    }
+
+    /// <summary>
+    /// Fetches what hooks a few places ahead will read (<see cref="CacheHint"/>): each component
+    /// <see cref="ComponentAhead"/> places ahead, and its transform, read from the component then at hand,
+    /// <see cref="TransformAhead"/> places ahead.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Prefetch(int index, int end)
+    {
+        if (index + ComponentAhead < end)
+            CacheHint.Fetch(items[index + ComponentAhead], ComponentLines);
+        if (index + TransformAhead < end)
+            CacheHint.Fetch(items[index + TransformAhead]?.CachedTransform, CacheHint.TransformLines);
     }
 
     /// <summary>Copies the listed components, for walks that may run any code.</summary>

@@ -281,10 +281,11 @@ public sealed class SceneObject : EngineObject
         var old = Transform;
         replacement.CopyFrom(old);
         components[components.IndexOf(old)] = replacement;
-        replacement.Attach(this);
-        GatherHooks();
         Transform = replacement;
         old.Detach();
+        foreach (var component in components)
+            component.Attach(this);
+        GatherHooks();
     }
 
     internal void RemoveComponent(Component component)

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Corvane.Engine.Scenes;
 
 /// <summary>
@@ -318,6 +320,20 @@ public class Transform : Component
         Changed();
     }
 
+    /// <summary>
+    /// Fetches the list of children (<see cref="CacheHint"/>), for a walk that is about to mark this transform and
+    /// everything below it as moved; the transform itself should have been fetched first.
+    /// </summary>
+    internal void FetchChildList() => CacheHint.Fetch(children, 1);
+
+    /// <summary>Fetches the start of the children's array, once the list has been fetched.</summary>
+    internal void FetchChildArray()
+    {
+        var span = CollectionsMarshal.AsSpan(children);
+        if (!span.IsEmpty)
+            CacheHint.Fetch(ref span[0]);
+    }
+
     /// <summary>Recomputes whether each object from here down is active, given whether the parent is.</summary>
     internal void RefreshActive(bool parentActive)
     {
@@ -387,7 +403,7 @@ public class Transform : Component
         if (dirty)
             return;
         dirty = true;
-        foreach (var child in children)
+        foreach (var child in CollectionsMarshal.AsSpan(children))
             child.MarkDirty();
     }
 
@@ -396,8 +412,12 @@ public class Transform : Component
         if (!dirty)
             return;
 
-        // Row vectors: scale first, then rotate, then move; then whatever the parent does.
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation);
+        // Row vectors: scale first, then rotate, then move; then whatever the parent does. Scaling first scales the
+        // rotation's rows, which is cheaper than multiplying by a scale matrix.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.X *= localScale.X;
+        local.Y *= localScale.Y;
+        local.Z *= localScale.Z;
         local.Translation = localPosition;
         if (parent is null)
         {

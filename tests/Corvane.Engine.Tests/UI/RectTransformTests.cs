@@ -140,14 +140,18 @@ public sealed class RectTransformTests : IDisposable
         obj.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
         var child = new SceneObject("Child");
         child.Transform.SetParent(obj.Transform);
+        var earlier = obj.Add<Marker>();
 
         var rect = obj.Add<RectTransform>();
 
         Assert.Same(rect, obj.Transform);
+        Assert.Same(rect, earlier.Transform);
         Assert.Same(rect, obj.Add<RectTransform>());
         Assert.Same(rect, child.Transform.Parent);
         Assert.Equal(new Vector3(1f, 2f, 3f), rect.LocalPosition);
     }
+
+    private sealed class Marker : Component;
 }
 
 /// <summary>Rectangles in templates: read as a component of their object, written back the same way.</summary>
