@@ -25,7 +25,7 @@ internal sealed class LeafProof(Compilation compilation)
         "System.Math", "System.MathF", "System.Nullable<T>", "System.Span<T>", "System.ReadOnlySpan<T>",
         "System.Array", "System.Diagnostics.Stopwatch", "System.Threading.Interlocked", "System.Threading.Volatile",
         "System.Runtime.CompilerServices.Unsafe", "System.Globalization.CultureInfo", "System.String",
-        "System.TimeSpan", "System.Index", "System.Range",
+        "System.TimeSpan", "System.Index", "System.Range", "System.Runtime.InteropServices.CollectionsMarshal",
     ];
 
     private readonly object gate = new();
