@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Corvane.Runtime.Services.Network;
 using Corvane.Scripting;
 
 namespace Corvane.Cli.Tests.StandIn;
@@ -12,6 +14,9 @@ internal sealed class GameLink : IDisposable
 
     public GameLink()
     {
+        // A state installs the bindings of the assemblies loaded by then, and nothing else here need have loaded the
+        // runtime's, which hold the NetClient that net.lua links through.
+        RuntimeHelpers.RunModuleConstructor(typeof(NetClient).Module.ModuleHandle);
         var reader = new ScriptFileReader();
         reader.SearchFolders.Add(Path.Combine(AppContext.BaseDirectory, "sample", "lua"));
         lua = new LuaState(reader);
