@@ -20,7 +20,7 @@ public sealed class AudioListener : Component
     public static AudioListener? Current => EnabledListeners is { Count: > 0 } enabled ? enabled[^1] : null;
 
     /// <summary>The running engine's enabled listeners, in the order they were enabled.</summary>
-    private static List<AudioListener> EnabledListeners => EngineModules.Current.Get<List<AudioListener>>();
+    private static List<AudioListener> EnabledListeners => EngineModules.Current.Get<EnabledOnes>();
 
     protected override void OnEnable() => EnabledListeners.Add(this);
 
@@ -31,4 +31,7 @@ public sealed class AudioListener : Component
     {
         public float Volume = 1f;
     }
+
+    /// <summary>The running engine's enabled listeners.</summary>
+    private sealed class EnabledOnes : List<AudioListener>;
 }

@@ -38,6 +38,14 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         if (Current is not null)
             throw new InvalidOperationException("Only one engine can run at a time.");
 
+        // The decoders' registry belongs to the process, as the assets it reads outlive engines; a second engine
+        // registers decoders equal to the first one's. They go first, so that a failure leaves no engine half made.
+        Assets.Sources.ContentDecoders.Install();
+        AudioClipDecoder.Install();
+        AnimationDecoders.Install();
+        Graphics.GraphicsDecoders.Install();
+        UI.Fonts.FontDecoder.Install();
+
         Options = options;
         Window = options.Window;
         Log.MainThreadId = Environment.CurrentManagedThreadId;
@@ -59,14 +67,6 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         Gui = new GuiFrame(this);
         audio = AudioSystem.Silent(this);
         Current = this;
-
-        // The decoders' registry belongs to the process, as the assets it reads outlive engines; a second engine
-        // registers decoders equal to the first one's.
-        Assets.Sources.ContentDecoders.Install();
-        AudioClipDecoder.Install();
-        AnimationDecoders.Install();
-        Graphics.GraphicsDecoders.Install();
-        UI.Fonts.FontDecoder.Install();
     }
 
     /// <summary>The file, in the data folder, that stored preferences live in.</summary>

@@ -29,7 +29,7 @@ public static class SceneManager
     private static readonly List<ISceneSource> sources = [];
 
     /// <summary>The running engine's loads that wait for their frame; the engine polls them.</summary>
-    private static List<SceneLoadOperation> QueuedLoads => EngineModules.Current.Get<List<SceneLoadOperation>>();
+    private static List<SceneLoadOperation> QueuedLoads => EngineModules.Current.Get<Queued>();
 
     private static Handlers Events => EngineModules.Current.Get<Handlers>();
 
@@ -222,6 +222,9 @@ public static class SceneManager
         public Action<Scene>? Unloaded;
         public Action<Scene, Scene>? ActiveChanged;
     }
+
+    /// <summary>The running engine's loads that wait for their frame.</summary>
+    private sealed class Queued : List<SceneLoadOperation>;
 }
 
 /// <summary>A scene load that finishes on a later frame. While activation is held back it stops at 0.9.</summary>

@@ -5,7 +5,7 @@ namespace Corvane.Runtime.Tests.Render;
 public sealed class GameLayersTests
 {
     [Fact]
-    public void Layers_are_looked_up_once_and_kept_even_after_the_table_changes()
+    public void Layers_are_looked_up_by_name_and_each_engine_reads_its_own_table()
     {
         using (new TestEngine(settings: Table("""["Default", "", "", "", "", "", "", "", "Walkable"]""")))
         {
@@ -16,9 +16,9 @@ public sealed class GameLayersTests
 
         using (new TestEngine(settings: Table("""["Default", "Walkable", "UIScene"]""")))
         {
-            Assert.Equal(8, GameLayers.Walkable);
-            Assert.Equal(-1, GameLayers.UIScene);
-            Assert.Equal(1, Layers.NameToLayer("Walkable"));
+            Assert.Equal(1, GameLayers.Walkable);
+            Assert.Equal(2, GameLayers.UIScene);
+            Assert.Equal(1 << 1, EditorSupport.LayerMask.Walkable);
         }
     }
 

@@ -28,7 +28,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     public static IReadOnlyList<Selectable> AllSelectables => All;
 
     /// <summary>The running engine's enabled selectables.</summary>
-    private static List<Selectable> All => EngineModules.Current.Get<List<Selectable>>();
+    private static List<Selectable> All => EngineModules.Current.Get<Everyone>();
 
     [Script]
     public bool Interactable
@@ -260,4 +260,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
         if (IsLive)
             Refresh(true);
     }
+
+    /// <summary>The running engine's selectables.</summary>
+    private sealed class Everyone : List<Selectable>;
 }

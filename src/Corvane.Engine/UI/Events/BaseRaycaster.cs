@@ -22,7 +22,7 @@ public abstract class BaseRaycaster : Component
     internal static IReadOnlyList<BaseRaycaster> All => EnabledCasters;
 
     /// <summary>The running engine's enabled casters, in the order they were enabled.</summary>
-    private static List<BaseRaycaster> EnabledCasters => EngineModules.Current.Get<List<BaseRaycaster>>();
+    private static List<BaseRaycaster> EnabledCasters => EngineModules.Current.Get<EnabledOnes>();
 
     /// <summary>Adds the hits at the pointer's position to <paramref name="results"/>, in any order.</summary>
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> results);
@@ -30,4 +30,7 @@ public abstract class BaseRaycaster : Component
     protected override void OnEnable() => EnabledCasters.Add(this);
 
     protected override void OnDisable() => EnabledCasters.Remove(this);
+
+    /// <summary>The running engine's enabled casters.</summary>
+    private sealed class EnabledOnes : List<BaseRaycaster>;
 }

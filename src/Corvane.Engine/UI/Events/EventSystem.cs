@@ -136,7 +136,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
     }
 
     /// <summary>The running engine's enabled systems, in the order they were enabled.</summary>
-    private static List<EventSystem> EnabledSystems => EngineModules.Current.Get<List<EventSystem>>();
+    private static List<EventSystem> EnabledSystems => EngineModules.Current.Get<EnabledOnes>();
 
     private PointerEventData Mouse(int button) => mouse[button] ??= new PointerEventData(this)
     {
@@ -386,4 +386,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
         var distance = a.Distance.CompareTo(b.Distance);
         return distance != 0 ? distance : a.Index.CompareTo(b.Index);
     }
+
+    /// <summary>The running engine's enabled event systems.</summary>
+    private sealed class EnabledOnes : List<EventSystem>;
 }

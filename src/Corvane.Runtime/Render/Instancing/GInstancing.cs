@@ -20,7 +20,7 @@ public sealed class GInstancing : Component
     /// <summary>
     /// The running engine's enabled groups, so that one leaving the view keeps a shared copy's keyword for the others.
     /// </summary>
-    private static List<GInstancing> EnabledGroups => EngineModules.Current.Get<List<GInstancing>>();
+    private static List<GInstancing> EnabledGroups => EngineModules.Current.Get<EnabledOnes>();
 
     private static readonly int lightmapScaleOffsetsId =
         ShaderProperty.ToId("_LightmapST");
@@ -137,4 +137,7 @@ public sealed class GInstancing : Component
         block.SetTexture(lightmapId, lightmapTexture);
         block.SetVectorArray(lightmapScaleOffsetsId, offsets);
     }
+
+    /// <summary>The running engine's enabled groups.</summary>
+    private sealed class EnabledOnes : List<GInstancing>;
 }

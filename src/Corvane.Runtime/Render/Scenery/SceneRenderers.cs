@@ -8,7 +8,7 @@ public sealed class SceneRenderers : Component
 {
     /// <summary>The running engine's live ones, in the order they were made.</summary>
     private static LinkedList<SceneRenderers> SceneRenderersList =>
-        EngineModules.Current.Get<LinkedList<SceneRenderers>>();
+        EngineModules.Current.Get<Live>();
 
     private CorvaneRenderer[]? renderers;
     private LinkedListNode<SceneRenderers>? node;
@@ -26,4 +26,7 @@ public sealed class SceneRenderers : Component
         node?.List?.Remove(node);
         node = null;
     }
+
+    /// <summary>The running engine's live scene renderers.</summary>
+    private sealed class Live : LinkedList<SceneRenderers>;
 }

@@ -16,7 +16,7 @@ public sealed class CorvaneRenderer : Component
 {
     /// <summary>The running engine's effect managers, in the order they registered.</summary>
     private static LinkedList<RenderEffectManager> EffectManagers =>
-        EngineModules.Current.Get<LinkedList<RenderEffectManager>>();
+        EngineModules.Current.Get<Managers>();
 
     /// <summary>The origin material used for the renderer.</summary>
     [Stored] private Material?[]? materials;
@@ -184,4 +184,7 @@ public sealed class CorvaneRenderer : Component
         CullingManager.Instance.UnregisterRenderer(customCullNode);
         customCullNode = null;
     }
+
+    /// <summary>The running engine's effect managers.</summary>
+    private sealed class Managers : LinkedList<RenderEffectManager>;
 }

@@ -21,7 +21,6 @@ public sealed class LocalisationTests : IDisposable
     private readonly string? previousLang = System.Environment.GetEnvironmentVariable("LANG");
     private readonly string? previousAll = System.Environment.GetEnvironmentVariable("LC_ALL");
     private readonly List<string> told = [];
-    private readonly LinkedListNode<Action> listening;
 
     public LocalisationTests()
     {
@@ -42,12 +41,11 @@ public sealed class LocalisationTests : IDisposable
         I18N.Catalog = Table(
             (SystemLanguage.Russian, "ru.mo"), (SystemLanguage.German, "de.mo"), (SystemLanguage.Dutch, "broken.mo"),
             (SystemLanguage.Danish, "nothing.mo"), (SystemLanguage.English, ""));
-        listening = I18N.ListenLanguageChanged(() => told.Add(I18N.GetString("Open")));
+        I18N.ListenLanguageChanged(() => told.Add(I18N.GetString("Open")));
     }
 
     public void Dispose()
     {
-        I18N.UnlistenLanguageChanged(listening);
         System.Environment.SetEnvironmentVariable("LANG", previousLang);
         System.Environment.SetEnvironmentVariable("LC_ALL", previousAll);
         log.Dispose();
@@ -274,7 +272,7 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal("Öffnen", title.Content);
         Assert.Equal("Gold: 7", gold.Content);
 
-        // Switched off, the texts stop listening; the language outlives this test's engine.
+        // Switched off, the texts stop listening.
         EngineObject.DestroyImmediate(panel);
         Choose(SystemLanguage.Russian);
         Assert.Equal("Öffnen", title.Content);

@@ -56,7 +56,7 @@ public sealed class TimerTests : IDisposable
     [Fact]
     public void A_long_frame_fires_a_repeated_timer_once_and_a_whole_interval_follows()
     {
-        using var slow = SlowFrames();
+        Time.Scale = 3f;
         var timer = RepeatedTimer.Repeat(0.1f, () => fired++);
 
         engine.Frame();
@@ -81,17 +81,8 @@ public sealed class TimerTests : IDisposable
         Assert.Equal(3, capture.OfKind(LogKind.Error).Count());
     }
 
-    private static IDisposable SlowFrames() => new TimeScale(3f);
-
     private static IEnumerator Nothing()
     {
         yield break;
-    }
-
-    private sealed class TimeScale : IDisposable
-    {
-        public TimeScale(float scale) => Time.Scale = scale;
-
-        public void Dispose() => Time.Scale = 1f;
     }
 }

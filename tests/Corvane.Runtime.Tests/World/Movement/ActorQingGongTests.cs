@@ -11,12 +11,7 @@ public sealed class ActorQingGongTests : IDisposable
     private readonly TestEngine engine = new(settings: WorldScene.LayerTable);
     private readonly List<QingGongState> states = [];
 
-    public void Dispose()
-    {
-        MoveableObject.SetGridFindWay(null);
-        MoveableObject.SetLogicMap(0, 0, 0, 0);
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void A_jump_rises_sinks_and_lands_when_it_touches_the_ground_reporting_each_state_in_order()

@@ -9,12 +9,7 @@ public sealed class MoveableObjectTests : IDisposable
     private readonly TestEngine engine = new(settings: WorldScene.LayerTable);
     private readonly List<int> moves = [];
 
-    public void Dispose()
-    {
-        MoveableObject.SetGridFindWay(null);
-        MoveableObject.SetLogicMap(0, 0, 0, 0);
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void A_move_keeps_its_pace_on_unscaled_time_while_the_game_stands_still_and_lands_on_the_ground()
