@@ -183,6 +183,7 @@ public sealed class Animation : Component, IAnimationPlayer
     [Script]
     public void Sample() => Pose();
 
+    [PerFrame]
     void IAnimationPlayer.Step(float delta, float unscaledDelta)
     {
         if (!IsActiveAndEnabled)

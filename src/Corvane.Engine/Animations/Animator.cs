@@ -174,6 +174,7 @@ public sealed partial class Animator : Component, IAnimationPlayer
         Unbind();
     }
 
+    [PerFrame]
     void IAnimationPlayer.Step(float delta, float unscaledDelta)
     {
         if (!IsActiveAndEnabled || Bind() is null)

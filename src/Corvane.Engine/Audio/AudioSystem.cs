@@ -135,6 +135,7 @@ public sealed class AudioSystem : IDisposable
 
     private void Join() => step ??= host.AddSystem(FramePhase.EndOfFrame, Step);
 
+    [PerFrame]
     private void Step()
     {
         var seconds = Time.UnscaledDelta;

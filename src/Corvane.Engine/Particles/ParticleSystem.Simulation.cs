@@ -139,6 +139,7 @@ public sealed partial class ParticleSystem
         ResetBursts();
     }
 
+    [PerFrame]
     internal void Step(float dt)
     {
         if (state != PlayState.Playing || !(dt > 0f))

@@ -117,6 +117,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
     public static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     /// <summary>One fixed step of the simulation.</summary>
+    [PerFrame]
     private void Step()
     {
         SyncBodies();
@@ -277,6 +278,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
     }
 
     /// <summary>Between steps, interpolated bodies are shown part way from the last pose to the newest.</summary>
+    [PerFrame]
     private void Interpolate()
     {
         var step = Time.FixedDelta;

@@ -64,6 +64,7 @@ internal sealed class GestureRecognizer
         host.AddSystem(FramePhase.Input, Step, PhaseOrder);
     }
 
+    [PerFrame]
     private void Step()
     {
         if (Hosts <= 0)
