@@ -38,6 +38,17 @@ public sealed class BannedSymbolAnalyzer : DiagnosticAnalyzer
         "CV0101", "Per-frame code calls what allocates",
         "Per-frame code uses {0}: {1}", "Rules", DiagnosticSeverity.Error, isEnabledByDefault: true);
 
+    /// <summary>The calls that hand the frame a step to run every frame: the engine's systems, the runtime's listeners.</summary>
+    private static readonly ImmutableHashSet<string> frameStepCalls = ImmutableHashSet.Create(
+        "Corvane.Engine.Hosting.EngineHost.AddSystem", "Corvane.Runtime.Core.Scheduling.Scheduler.AddFrameListener",
+        "Corvane.Runtime.Core.Scheduling.FrameTaskLists.AddFrameListener",
+        "Corvane.Runtime.Services.Bridges.SdkScheduler.AddFrameListener");
+
+    public static readonly DiagnosticDescriptor FrameStep = new(
+        "CV0104", "A frame step that is not marked [PerFrame]",
+        "{0} runs every frame, as it is handed to {1}: mark it [PerFrame]", "Rules", DiagnosticSeverity.Error,
+        isEnabledByDefault: true);
+
     public static readonly DiagnosticDescriptor LuaApi = new(
         "CV0102", "The Lua C API outside the scripting layer",
         "{0} is the Lua C API, which only Corvane.Scripting calls{1}", "Rules", DiagnosticSeverity.Error,
@@ -52,7 +63,7 @@ public sealed class BannedSymbolAnalyzer : DiagnosticAnalyzer
     private static readonly (string Section, DiagnosticDescriptor Descriptor)[] placeRules =
         [("lua-api", LuaApi), ("gl-api", GlApi)];
 
-    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => [PerFrame, LuaApi, GlApi];
+    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => [PerFrame, FrameStep, LuaApi, GlApi];
 
     public override void Initialize(AnalysisContext context)
     {
@@ -94,7 +105,32 @@ public sealed class BannedSymbolAnalyzer : DiagnosticAnalyzer
                 start.RegisterSymbolAction(CheckDeclaration, SymbolKind.Field, SymbolKind.Property, SymbolKind.Method);
             }
             if (perFrame.Count > 0)
+            {
                 start.RegisterOperationBlockStartAction(CheckPerFrame);
+                start.RegisterOperationAction(CheckFrameStep, OperationKind.Invocation);
+            }
+        }
+
+        /// <summary>
+        /// A method handed to the frame as a step runs every frame, so it is held as per-frame code: it carries the
+        /// mark. A lambda handed there is not followed, nor a delegate kept in a field; their methods are marked by
+        /// hand.
+        /// </summary>
+        private static void CheckFrameStep(OperationAnalysisContext context)
+        {
+            var call = (IInvocationOperation)context.Operation;
+            var target = call.TargetMethod;
+            if (target.Name is not ("AddSystem" or "AddFrameListener")
+                || !frameStepCalls.Contains(target.ContainingType.ToDisplayString() + "." + target.Name))
+                return;
+            foreach (var argument in call.Arguments)
+            {
+                if (Unconverted(argument.Value) is IDelegateCreationOperation
+                    { Target: IMethodReferenceOperation { Method: var step } reference }
+                    && step.Locations.Any(l => l.IsInSource) && !IsPerFrame(step.OriginalDefinition))
+                    context.ReportDiagnostic(Diagnostic.Create(FrameStep, reference.Syntax.GetLocation(),
+                        Display(step), Display(target)));
+            }
         }
 
         private void CheckPlace(OperationAnalysisContext context)

@@ -131,6 +131,39 @@ public sealed class BannedSymbolTests
     }
 
     [Theory]
+    [InlineData("host.AddSystem(FramePhase.Render, Step);", "Step")]
+    [InlineData("host.AddSystem(FramePhase.Input, Tally, order: 5);", "Tally")]
+    [InlineData("host.AddSystem(FramePhase.Render, new Action(Step));", "Step")]
+    [InlineData("host.AddSystem(FramePhase.Render, Marked);", null)]
+    [InlineData("host.AddSystem(FramePhase.Render, () => frames++);", null)]
+    [InlineData("host.Post(Step);", null)]
+    public void A_method_handed_to_the_frame_as_a_step_is_marked_per_frame(string statement, string? found)
+    {
+        var diagnostics = Analyze($$"""
+            using System;
+            using Corvane.Engine;
+            using Corvane.Engine.Hosting;
+
+            public sealed class Counter
+            {
+                private static int tallies;
+                private int frames;
+
+                public void Join(EngineHost host) => {{statement}}
+
+                private void Step() => frames++;
+
+                private static void Tally() => tallies++;
+
+                [PerFrame]
+                private void Marked() => frames++;
+            }
+            """);
+
+        Assert.Equal(found is null ? [] : [("CV0104", found)], diagnostics);
+    }
+
+    [Theory]
     [InlineData("using Corvane.Scripting.Native;", "", "CV0102")]
     [InlineData("", "var top = Corvane.Scripting.Native.LuaApi.GetTop(0);", "CV0102")]
     [InlineData("using Silk.NET.OpenGL;", "", "CV0103")]
