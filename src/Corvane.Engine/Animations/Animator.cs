@@ -341,6 +341,7 @@ public sealed partial class Animator : Component, IAnimationPlayer
             time / length, length, state.Speed, MultiplierOf(state), ClipOf(state)?.IsLooping ?? false);
     }
 
+    [PerFrame]
     private bool AnyRendererVisible()
     {
         if (!renderersFound)

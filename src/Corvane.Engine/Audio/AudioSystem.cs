@@ -150,6 +150,7 @@ public sealed class AudioSystem : IDisposable
             Render(device, seconds);
     }
 
+    [PerFrame]
     private void Render(SoundDevice device, double seconds)
     {
         pendingFrames += seconds * device.Frequency;

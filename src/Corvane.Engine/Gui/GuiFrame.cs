@@ -206,6 +206,7 @@ internal sealed class GuiFrame
         }
     }
 
+    [PerFrame]
     private static MouseButton ButtonOf(int button) => button switch
     {
         0 => MouseButton.Left,

@@ -130,6 +130,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
     }
 
     /// <summary>Bodies are made, set up and, where their object was moved by anything but the simulation, moved.</summary>
+    [PerFrame]
     private void SyncBodies()
     {
         foreach (var body in bodies)
@@ -252,6 +253,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
     }
 
     /// <summary>Each dynamic body's pose goes to its object; one that went wrong is put back where it was.</summary>
+    [PerFrame]
     private void WriteBack()
     {
         foreach (var body in bodies)
@@ -295,6 +297,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
         }
     }
 
+    [PerFrame]
     private static void Place(Rigidbody body, Vector3 position, Quaternion rotation)
     {
         var transform = body.Transform;

@@ -187,6 +187,7 @@ public abstract class Tween
         }
     }
 
+    [PerFrame]
     private void Advance()
     {
         if (Duration <= 0f && Endless)
@@ -253,6 +254,7 @@ public abstract class Tween
             Notify(onStep);
     }
 
+    [PerFrame]
     private static void Notify(Action? action)
     {
         if (action is null)

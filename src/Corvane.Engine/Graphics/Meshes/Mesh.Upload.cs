@@ -7,6 +7,7 @@ namespace Corvane.Engine.Graphics.Meshes;
 public sealed partial class Mesh
 {
     /// <summary>Makes the device's copy current and binds it. False when there is nothing to draw.</summary>
+    [PerFrame]
     internal bool Prepare(GraphicsDevice device)
     {
         if (stream is not null)

@@ -11,6 +11,7 @@ public sealed partial class SceneRenderer
 {
     private Mesh? screenMesh;
 
+    [PerFrame]
     internal void Render(Camera camera, Shader? replacement, string replacementTag)
     {
         if (camera.IsMissing)
