@@ -31,6 +31,7 @@ internal sealed class TapRoute
         engine.AddSystem(FramePhase.Input, Step, int.MinValue + 1);
     }
 
+    [PerFrame]
     private void Step()
     {
         var input = host!.Input;

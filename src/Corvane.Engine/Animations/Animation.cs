@@ -183,6 +183,7 @@ public sealed class Animation : Component, IAnimationPlayer
     [Script]
     public void Sample() => Pose();
 
+    [PerFrame]
     void IAnimationPlayer.Step(float delta, float unscaledDelta)
     {
         if (!IsActiveAndEnabled)
@@ -238,6 +239,7 @@ public sealed class Animation : Component, IAnimationPlayer
         state.StopFade();
     }
 
+    [PerFrame]
     private void Advance(AnimationState state, float delta)
     {
         var from = state.Time;
@@ -258,6 +260,7 @@ public sealed class Animation : Component, IAnimationPlayer
             Stop(state);
     }
 
+    [PerFrame]
     private void Pose()
     {
         mixer ??= new PoseMixer(Transform);

@@ -40,6 +40,7 @@ internal sealed class AnimationRunner(EngineHost host)
         holes = true;
     }
 
+    [PerFrame]
     private void Step()
     {
         var delta = Time.Delta;

@@ -101,6 +101,7 @@ public sealed partial class Animator
     }
 
     /// <summary>Advances every layer by <paramref name="delta"/> seconds of the animator's clock, then poses the bones.</summary>
+    [PerFrame]
     private void Advance(float delta, bool pose)
     {
         if (Bind() is null)

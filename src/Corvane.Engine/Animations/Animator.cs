@@ -174,6 +174,7 @@ public sealed partial class Animator : Component, IAnimationPlayer
         Unbind();
     }
 
+    [PerFrame]
     void IAnimationPlayer.Step(float delta, float unscaledDelta)
     {
         if (!IsActiveAndEnabled || Bind() is null)
@@ -340,6 +341,7 @@ public sealed partial class Animator : Component, IAnimationPlayer
             time / length, length, state.Speed, MultiplierOf(state), ClipOf(state)?.IsLooping ?? false);
     }
 
+    [PerFrame]
     private bool AnyRendererVisible()
     {
         if (!renderersFound)

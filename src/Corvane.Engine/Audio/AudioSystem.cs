@@ -135,6 +135,7 @@ public sealed class AudioSystem : IDisposable
 
     private void Join() => step ??= host.AddSystem(FramePhase.EndOfFrame, Step);
 
+    [PerFrame]
     private void Step()
     {
         var seconds = Time.UnscaledDelta;
@@ -149,6 +150,7 @@ public sealed class AudioSystem : IDisposable
             Render(device, seconds);
     }
 
+    [PerFrame]
     private void Render(SoundDevice device, double seconds)
     {
         pendingFrames += seconds * device.Frequency;

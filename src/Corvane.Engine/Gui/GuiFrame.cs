@@ -54,6 +54,7 @@ internal sealed class GuiFrame
     }
 
     /// <summary>Draws what the last repaint drew, over the overlay canvases.</summary>
+    [PerFrame]
     public void DrawOverlay(SceneRenderer renderer) => drawList?.Draw(renderer);
 
     /// <summary>Joins the engine's frame with the first handler; the draw list's mesh and material go as it quits.</summary>
@@ -66,6 +67,7 @@ internal sealed class GuiFrame
         host.Quitting += drawList.Dispose;
     }
 
+    [PerFrame]
     private void Run()
     {
         LastFramePasses = 0;
@@ -104,6 +106,7 @@ internal sealed class GuiFrame
     }
 
     /// <summary>The frame's input as events, in the order a person makes them: moves, presses, wheel, keys, releases.</summary>
+    [PerFrame]
     private void RunInputPasses(InputDevices input, Vector2 mouse, Vector2 delta)
     {
         var anyDown = input.IsButtonDown(MouseButton.Left) || input.IsButtonDown(MouseButton.Right)
@@ -149,6 +152,7 @@ internal sealed class GuiFrame
     }
 
     /// <summary>A layout pass and then one pass of the event, each over every handler.</summary>
+    [PerFrame]
     private void Pass(GuiEventType type, Vector2 mouse, Vector2 delta, int button = 0, Key key = Key.None,
         char character = '\0')
     {
@@ -185,6 +189,7 @@ internal sealed class GuiFrame
         }
     }
 
+    [PerFrame]
     private void Call(Handler handler)
     {
         try
@@ -201,6 +206,7 @@ internal sealed class GuiFrame
         }
     }
 
+    [PerFrame]
     private static MouseButton ButtonOf(int button) => button switch
     {
         0 => MouseButton.Left,

@@ -145,6 +145,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
     public event Action<int, int>? Resized;
 
     /// <summary>Runs one whole frame.</summary>
+    [PerFrame]
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -294,6 +295,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
     /// Native memory of collected assets is freed, finished background work is taken in, then operations that are
     /// done turn done.
     /// </summary>
+    [PerFrame]
     private void RunHandOffs()
     {
         NativeRelease.RunQueued();
@@ -334,6 +336,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         operations.RemoveAll(static o => o.IsDone);
     }
 
+    [PerFrame]
     private void RunSystems(FramePhase phase)
     {
         for (var i = 0; i < systems.Count; i++)

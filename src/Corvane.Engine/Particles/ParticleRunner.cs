@@ -25,6 +25,7 @@ internal sealed class ParticleRunner(EngineHost host)
 
     public void Remove(ParticleSystem system) => systems.Remove(system);
 
+    [PerFrame]
     private void Step()
     {
         var scaled = Time.Delta;

@@ -79,6 +79,7 @@ public sealed class ParticleShapeModule
     public float RandomDirectionAmount { get => randomDirectionAmount; set => randomDirectionAmount = Scalar.Clamp01(value); }
 
     /// <summary>A birthplace and a unit direction in the system's space, drawn from <paramref name="random"/>.</summary>
+    [PerFrame]
     internal void Sample(ref ParticleRandom random, out Vector3 point, out Vector3 direction)
     {
         if (!enabled)
@@ -106,6 +107,7 @@ public sealed class ParticleShapeModule
         point += position;
     }
 
+    [PerFrame]
     private void SampleShape(ref ParticleRandom random, out Vector3 point, out Vector3 direction)
     {
         switch (shapeType)
@@ -169,6 +171,7 @@ public sealed class ParticleShapeModule
         return new Vector2(cosine, sine) * distance;
     }
 
+    [PerFrame]
     private void SampleMesh(ref ParticleRandom random, out Vector3 point, out Vector3 direction)
     {
         var vertices = mesh is { IsDestroyed: false } source ? source.VertexSpan : [];

@@ -139,6 +139,7 @@ public sealed partial class ParticleSystem
         ResetBursts();
     }
 
+    [PerFrame]
     internal void Step(float dt)
     {
         if (state != PlayState.Playing || !(dt > 0f))
@@ -169,6 +170,7 @@ public sealed partial class ParticleSystem
     }
 
     /// <summary>Ages every particle by <paramref name="dt"/>, removes the dead, and moves and turns the rest.</summary>
+    [PerFrame]
     private void Move(float dt, in Matrix4x4 toWorld)
     {
         // Read from the physics only where it exists: particles alone do not make a physics world.
@@ -244,6 +246,7 @@ public sealed partial class ParticleSystem
 
     /// <summary>Emits for the time from the cycle's present to <paramref name="dt"/> later, wrapping at the end of a
     /// looping cycle, and stops emitting at the end of one that does not loop.</summary>
+    [PerFrame]
     private void EmitFor(float dt, in Matrix4x4 objectToWorld)
     {
         var movement = EmitterMovement();
@@ -380,6 +383,7 @@ public sealed partial class ParticleSystem
         pool.Velocity[index] = velocity;
     }
 
+    [PerFrame]
     internal Matrix4x4 ObjectToWorld()
     {
         var transform = Transform;
@@ -417,6 +421,7 @@ public sealed partial class ParticleSystem
     }
 
     /// <summary>The box around the particles in the simulation's space, grown by the largest of their sizes.</summary>
+    [PerFrame]
     private void UpdateBounds()
     {
         var count = pool.Count;

@@ -126,6 +126,7 @@ public sealed class ParticleSystemRenderer : Renderer
         builtFrame = -1;
     }
 
+    [PerFrame]
     internal override bool BindMesh(GraphicsDevice device)
     {
         if (System is not { ParticleCount: > 0 })
@@ -138,9 +139,12 @@ public sealed class ParticleSystemRenderer : Renderer
             builtFor = camera;
         }
 
-        drawn ??= new Mesh(Name + " (Particles)") { HideFlags = HideFlags.HideAndDontSave, Streamed = stream };
-        return drawn.Prepare(device);
+        return (drawn ?? MakeDrawn()).Prepare(device);
     }
+
+    /// <summary>The mesh that the built vertices stream into, made on the first draw.</summary>
+    private Mesh MakeDrawn() =>
+        drawn = new Mesh(Name + " (Particles)") { HideFlags = HideFlags.HideAndDontSave, Streamed = stream };
 
     protected override void OnDestroy()
     {

@@ -119,6 +119,7 @@ public sealed class TrailRenderer : Renderer
         builtFrame = -1;
     }
 
+    [PerFrame]
     internal override bool BindMesh(GraphicsDevice device)
     {
         if (count == 0)
@@ -131,9 +132,12 @@ public sealed class TrailRenderer : Renderer
             builtFor = camera;
         }
 
-        drawn ??= new Mesh(Name + " (Trail)") { HideFlags = HideFlags.HideAndDontSave, Streamed = stream };
-        return drawn.Prepare(device);
+        return (drawn ?? MakeDrawn()).Prepare(device);
     }
+
+    /// <summary>The mesh that the built vertices stream into, made on the first draw.</summary>
+    private Mesh MakeDrawn() =>
+        drawn = new Mesh(Name + " (Trail)") { HideFlags = HideFlags.HideAndDontSave, Streamed = stream };
 
     protected override void OnEnable()
     {

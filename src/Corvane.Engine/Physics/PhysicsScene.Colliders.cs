@@ -16,6 +16,7 @@ internal sealed partial class PhysicsScene
     /// Each collider's shapes are put on the body it belongs to now, and built again where its size, its place on
     /// that body or its surface changed. A static collider's own body follows its object.
     /// </summary>
+    [PerFrame]
     private void SyncColliders()
     {
         foreach (var collider in colliders)

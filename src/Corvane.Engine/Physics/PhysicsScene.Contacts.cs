@@ -10,6 +10,7 @@ internal sealed partial class PhysicsScene
     private Dictionary<PairKey, Touch> touching = [];
     private Dictionary<PairKey, Touch> touchingBefore = [];
 
+    [PerFrame]
     private void NoteContact(RigidBodyShape shapeA, RigidBodyShape shapeB, JVector point, JVector normal)
     {
         if (!shapeOwners.TryGetValue(shapeA.ShapeId, out var a) || !shapeOwners.TryGetValue(shapeB.ShapeId, out var b))
@@ -29,6 +30,7 @@ internal sealed partial class PhysicsScene
     }
 
     /// <summary>Contacts that began, went on or ended in this step are reported to both sides.</summary>
+    [PerFrame]
     private void ReportContacts()
     {
         pending.Clear();

@@ -14,6 +14,7 @@ internal sealed partial class PhysicsScene
     /// counts when the layer matrix lets their layers meet and at least one of them moves with a rigid body (two
     /// colliders of the same body never do).
     /// </summary>
+    [PerFrame]
     private void UpdateTriggers()
     {
         for (var i = 0; i < colliders.Count; i++)

@@ -35,6 +35,7 @@ internal sealed partial class PhysicsScene
     /// Finds which 2D colliders overlap each 2D trigger, where the layer matrix lets them meet, and reports what
     /// entered and what left, each once.
     /// </summary>
+    [PerFrame]
     private void UpdateTriggers2D()
     {
         if (colliders2D.Count == 0 && inside2DBefore.Count == 0)

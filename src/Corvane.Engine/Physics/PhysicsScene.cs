@@ -117,6 +117,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
     public static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     /// <summary>One fixed step of the simulation.</summary>
+    [PerFrame]
     private void Step()
     {
         SyncBodies();
@@ -129,6 +130,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
     }
 
     /// <summary>Bodies are made, set up and, where their object was moved by anything but the simulation, moved.</summary>
+    [PerFrame]
     private void SyncBodies()
     {
         foreach (var body in bodies)
@@ -251,6 +253,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
     }
 
     /// <summary>Each dynamic body's pose goes to its object; one that went wrong is put back where it was.</summary>
+    [PerFrame]
     private void WriteBack()
     {
         foreach (var body in bodies)
@@ -277,6 +280,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
     }
 
     /// <summary>Between steps, interpolated bodies are shown part way from the last pose to the newest.</summary>
+    [PerFrame]
     private void Interpolate()
     {
         var step = Time.FixedDelta;
@@ -293,6 +297,7 @@ internal sealed partial class PhysicsScene : INarrowPhaseFilter, IBroadPhaseFilt
         }
     }
 
+    [PerFrame]
     private static void Place(Rigidbody body, Vector3 position, Quaternion rotation)
     {
         var transform = body.Transform;

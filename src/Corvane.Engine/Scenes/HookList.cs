@@ -50,6 +50,7 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
             Compact();
     }
 
+    [PerFrame]
     public void Run()
     {
         walks++;

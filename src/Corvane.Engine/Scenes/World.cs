@@ -28,6 +28,7 @@ internal sealed partial class World
 
     public int UpdateCount => updates.Count;
 
+    [PerFrame]
     public void RunStarts()
     {
         // Starts may add components that start in this same pass.
@@ -46,13 +47,17 @@ internal sealed partial class World
         pendingStarts.Clear();
     }
 
+    [PerFrame]
     public void RunFixedUpdates() => fixedUpdates.Run();
 
+    [PerFrame]
     public void RunUpdates() => updates.Run();
 
+    [PerFrame]
     public void RunLateUpdates() => lateUpdates.Run();
 
     /// <summary>Destroys what was destroyed during the frame, in the order it was asked.</summary>
+    [PerFrame]
     public void FlushDestroys()
     {
         for (var i = 0; i < pendingDestroys.Count; i++)

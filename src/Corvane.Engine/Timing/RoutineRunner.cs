@@ -61,6 +61,7 @@ internal sealed class RoutineRunner
     }
 
     /// <summary>Resumes the routines whose waits are over; at the end of the frame, those that waited for it.</summary>
+    [PerFrame]
     public void Resume(bool endOfFrame)
     {
         walking = true;
@@ -80,6 +81,7 @@ internal sealed class RoutineRunner
         Compact();
     }
 
+    [PerFrame]
     private static bool IsDue(Routine routine) => routine.Waiting switch
     {
         null => true,
@@ -89,6 +91,7 @@ internal sealed class RoutineRunner
         _ => true,
     };
 
+    [PerFrame]
     private void Step(Routine routine)
     {
         routine.SteppedFrame = Time.FrameCount;
@@ -132,6 +135,7 @@ internal sealed class RoutineRunner
     }
 
     /// <summary>Takes what a step yielded; false when it is an iterator to step into now.</summary>
+    [PerFrame]
     private bool Await(Routine routine, object? yielded)
     {
         switch (yielded)

@@ -99,6 +99,7 @@ public abstract class Tween
 
     /// <summary>Calls <paramref name="action"/> after each step that set the value, the last one included.</summary>
     [Script]
+    [PerFrame]
     public Tween OnStep(Action? action)
     {
         onStep = action;
@@ -147,6 +148,7 @@ public abstract class Tween
     private protected abstract void Apply(float blend);
 
     /// <summary>One frame of the tween, given the frame's scaled and unscaled seconds.</summary>
+    [PerFrame]
     internal void Step(float scaledDelta, float unscaledDelta)
     {
         if (!IsPlaying || madeInFrame == Time.FrameCount)
@@ -185,6 +187,7 @@ public abstract class Tween
         }
     }
 
+    [PerFrame]
     private void Advance()
     {
         if (Duration <= 0f && Endless)
@@ -244,12 +247,14 @@ public abstract class Tween
     }
 
     /// <summary>Step callbacks follow the value, so they stop with it when the target is gone.</summary>
+    [PerFrame]
     private void NotifyStep()
     {
         if (!TargetGone)
             Notify(onStep);
     }
 
+    [PerFrame]
     private static void Notify(Action? action)
     {
         if (action is null)

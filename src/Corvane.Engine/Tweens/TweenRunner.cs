@@ -46,6 +46,7 @@ internal sealed class TweenRunner(EngineHost host)
             tweens.RemoveAll(static t => t is not { IsPlaying: true });
     }
 
+    [PerFrame]
     private void Step()
     {
         var scaled = Time.Delta;

@@ -62,6 +62,7 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     /// than its vertices again (<paramref name="dirty"/>), or a graphic moved since the last build, which may move it
     /// in or out of a mask.
     /// </summary>
+    [PerFrame]
     public bool NeedsWalk(int version, bool dirty)
     {
         if (version != walkedVersion || dirty || entries.Count != built.Count)
@@ -87,6 +88,7 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     }
 
     /// <summary>Builds again when the walk found anything different; with no walk this frame nothing changed.</summary>
+    [PerFrame]
     public void BuildIfChanged()
     {
         if (!walked)
@@ -130,6 +132,7 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         return true;
     }
 
+    [PerFrame]
     public void AddDraws(Camera camera, in Matrix4x4 view, List<DrawItem> transparent)
     {
         if (!canvas.IsSortingCanvas || !canvas.IsActiveAndEnabled || parts.Count == 0 || mesh is null)
@@ -147,8 +150,10 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
             RenderQueue.Transparent, order, depth, this));
     }
 
+    [PerFrame]
     public void Draw(SceneRenderer renderer, in DrawItem item) => DrawParts(renderer, CompareFunction.LessEqual);
 
+    [PerFrame]
     public void DrawOverlay(SceneRenderer renderer) => DrawParts(renderer, CompareFunction.Always);
 
     public void Dispose()
@@ -158,6 +163,7 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         mesh = null;
     }
 
+    [PerFrame]
     private void DrawParts(SceneRenderer renderer, CompareFunction depthTest)
     {
         if (mesh is null || parts.Count == 0 || canvas.IsMissing)
@@ -267,6 +273,7 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     /// Whether anything that the last build used differs now. A graphic whose world matrix and canvas are where they
     /// were has not moved within the canvas; only one that moved has its matrix into the canvas worked out again.
     /// </summary>
+    [PerFrame]
     private bool Changed()
     {
         if (entries.Count != built.Count)
@@ -294,9 +301,11 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         return false;
     }
 
+    [PerFrame]
     private static Material? Material(in Entry entry) =>
         entry.Unmask ? entry.Graphic.Get<Mask>()?.UnmaskMaterial : entry.Graphic.MaterialForRendering;
 
+    [PerFrame]
     private static Signature Sign(in Entry entry, in Matrix4x4 toCanvas)
     {
         var g = entry.Graphic;

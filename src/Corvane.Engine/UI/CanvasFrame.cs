@@ -171,6 +171,7 @@ internal sealed class CanvasFrame
     }
 
     /// <summary>Whether a dirty graphic needs more than its vertices written again: a new material, or a first look.</summary>
+    [PerFrame]
     private bool DirtyBeyondVertices()
     {
         for (var i = 0; i < dirtyGraphics.Count; i++)
@@ -212,6 +213,7 @@ internal sealed class CanvasFrame
         }
     }
 
+    [PerFrame]
     private void StepFades()
     {
         for (var i = fades.Count - 1; i >= 0; i--)
@@ -234,6 +236,7 @@ internal sealed class CanvasFrame
     }
 
     /// <summary>The overlay canvases by sorting order, each over everything before it.</summary>
+    [PerFrame]
     public void DrawOverlays(SceneRenderer renderer)
     {
         overlays.Clear();

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Collections.Immutable;
 using System.Linq;
+using System.Threading;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
@@ -14,8 +15,9 @@ namespace Corvane.Generators.Rules;
 /// Holds the banned-symbols file's rules. Each rule has its own diagnostic, so that .editorconfig says where it holds:
 /// the Lua C API outside the scripting layer, the GL API outside the graphics device, and what per-frame code may not
 /// call. Per-frame code is a method marked [PerFrame] or an override of a hook that runs every frame; inside it, string
-/// interpolation, boxing and lambdas that are not static are refused too, except on the way to a throw, a catch or
-/// the log. Generated code is not looked at: the script glue is the scripting layer's own.
+/// interpolation, boxing, lambdas that are not static, delegates made from an instance method or a capturing local
+/// function, and foreach over an enumerator that is a class or an interface are refused too, except on the way to a
+/// throw, a catch or the log. Generated code is not looked at: the script glue is the scripting layer's own.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
 public sealed class BannedSymbolAnalyzer : DiagnosticAnalyzer
@@ -36,6 +38,17 @@ public sealed class BannedSymbolAnalyzer : DiagnosticAnalyzer
         "CV0101", "Per-frame code calls what allocates",
         "Per-frame code uses {0}: {1}", "Rules", DiagnosticSeverity.Error, isEnabledByDefault: true);
 
+    /// <summary>The calls that hand the frame a step to run every frame: the engine's systems, the runtime's listeners.</summary>
+    private static readonly ImmutableHashSet<string> frameStepCalls = ImmutableHashSet.Create(
+        "Corvane.Engine.Hosting.EngineHost.AddSystem", "Corvane.Runtime.Core.Scheduling.Scheduler.AddFrameListener",
+        "Corvane.Runtime.Core.Scheduling.FrameTaskLists.AddFrameListener",
+        "Corvane.Runtime.Services.Bridges.SdkScheduler.AddFrameListener");
+
+    public static readonly DiagnosticDescriptor FrameStep = new(
+        "CV0104", "A frame step that is not marked [PerFrame]",
+        "{0} runs every frame, as it is handed to {1}: mark it [PerFrame]", "Rules", DiagnosticSeverity.Error,
+        isEnabledByDefault: true);
+
     public static readonly DiagnosticDescriptor LuaApi = new(
         "CV0102", "The Lua C API outside the scripting layer",
         "{0} is the Lua C API, which only Corvane.Scripting calls{1}", "Rules", DiagnosticSeverity.Error,
@@ -50,7 +63,7 @@ public sealed class BannedSymbolAnalyzer : DiagnosticAnalyzer
     private static readonly (string Section, DiagnosticDescriptor Descriptor)[] placeRules =
         [("lua-api", LuaApi), ("gl-api", GlApi)];
 
-    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => [PerFrame, LuaApi, GlApi];
+    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => [PerFrame, FrameStep, LuaApi, GlApi];
 
     public override void Initialize(AnalysisContext context)
     {
@@ -92,7 +105,32 @@ public sealed class BannedSymbolAnalyzer : DiagnosticAnalyzer
                 start.RegisterSymbolAction(CheckDeclaration, SymbolKind.Field, SymbolKind.Property, SymbolKind.Method);
             }
             if (perFrame.Count > 0)
+            {
                 start.RegisterOperationBlockStartAction(CheckPerFrame);
+                start.RegisterOperationAction(CheckFrameStep, OperationKind.Invocation);
+            }
+        }
+
+        /// <summary>
+        /// A method handed to the frame as a step runs every frame, so it is held as per-frame code: it carries the
+        /// mark. A lambda handed there is not followed, nor a delegate kept in a field; their methods are marked by
+        /// hand.
+        /// </summary>
+        private static void CheckFrameStep(OperationAnalysisContext context)
+        {
+            var call = (IInvocationOperation)context.Operation;
+            var target = call.TargetMethod;
+            if (target.Name is not ("AddSystem" or "AddFrameListener")
+                || !frameStepCalls.Contains(target.ContainingType.ToDisplayString() + "." + target.Name))
+                return;
+            foreach (var argument in call.Arguments)
+            {
+                if (Unconverted(argument.Value) is IDelegateCreationOperation
+                    { Target: IMethodReferenceOperation { Method: var step } reference }
+                    && step.Locations.Any(l => l.IsInSource) && !IsPerFrame(step.OriginalDefinition))
+                    context.ReportDiagnostic(Diagnostic.Create(FrameStep, reference.Syntax.GetLocation(),
+                        Display(step), Display(target)));
+            }
         }
 
         private void CheckPlace(OperationAnalysisContext context)
@@ -163,6 +201,89 @@ public sealed class BannedSymbolAnalyzer : DiagnosticAnalyzer
                     && !lambda.Modifiers.Any(SyntaxKind.StaticKeyword) && !OnColdPath(context.Operation))
                     Report(context, "a lambda that is not static", "a lambda that captures allocates; make it static");
             }, OperationKind.AnonymousFunction);
+            block.RegisterOperationAction(context =>
+            {
+                if (((IDelegateCreationOperation)context.Operation).Target is IMethodReferenceOperation reference
+                    && MadeEachTime(reference, context.CancellationToken) is { } what && !OnColdPath(context.Operation))
+                    Report(context, what, "a delegate made here allocates each time; keep it in a field");
+            }, OperationKind.DelegateCreation);
+            block.RegisterOperationAction(context =>
+            {
+                if (context.Operation is not IForEachLoopOperation loop
+                    || loop.IsAsynchronous || loop.Syntax is not ForEachStatementSyntax statement
+                    || context.Operation.SemanticModel is not { } model || OnColdPath(loop))
+                    return;
+                // An array or a string is walked by index, whatever enumerator the loop's information names.
+                var walked = Unconverted(loop.Collection).Type;
+                var enumerator = model.GetForEachStatementInfo(statement).GetEnumeratorMethod?.ReturnType;
+                if (enumerator is { IsReferenceType: true } && walked is not IArrayTypeSymbol
+                    && walked?.SpecialType != SpecialType.System_String)
+                    Report(context, "foreach over " + enumerator.ToDisplayString(),
+                        "an enumerator that is a class or an interface allocates; loop over a struct enumerator");
+            }, OperationKind.Loop);
+        }
+
+        /// <summary>
+        /// What a delegate made from <paramref name="reference"/> is, when making it allocates: one made from an
+        /// instance method, or from a local function that captures. A static method's delegate is cached.
+        /// </summary>
+        private static string? MadeEachTime(IMethodReferenceOperation reference, CancellationToken cancellation)
+        {
+            var method = reference.Method;
+            if (method.MethodKind == MethodKind.LocalFunction)
+                return !method.IsStatic && Captures(reference, method, cancellation)
+                    ? "a delegate of a local function that captures"
+                    : null;
+            return method.IsStatic ? null : "a delegate of the instance method " + method.Name;
+        }
+
+        /// <summary>
+        /// Whether the local function reads or writes a local or a parameter of the code around it, or the instance
+        /// it runs on.
+        /// </summary>
+        private static bool Captures(IOperation site, IMethodSymbol function, CancellationToken cancellation)
+        {
+            if (site.SemanticModel is not { } model)
+                return true;
+            foreach (var declaration in function.DeclaringSyntaxReferences)
+            {
+                if (model.SyntaxTree != declaration.SyntaxTree
+                    || model.GetOperation(declaration.GetSyntax(cancellation), cancellation) is not
+                        ILocalFunctionOperation { Body: { } body })
+                    return true;
+                foreach (var operation in body.DescendantsAndSelf())
+                {
+                    var owner = operation switch
+                    {
+                        IInstanceReferenceOperation => null,
+                        ILocalReferenceOperation local => local.Local.ContainingSymbol,
+                        IParameterReferenceOperation parameter => parameter.Parameter.ContainingSymbol,
+                        _ => function,
+                    };
+                    if (!Within(owner, function))
+                        return true;
+                }
+            }
+            return false;
+        }
+
+        /// <summary>The operation under any conversions: a foreach loop converts what it walks.</summary>
+        private static IOperation Unconverted(IOperation operation)
+        {
+            while (operation is IConversionOperation conversion)
+                operation = conversion.Operand;
+            return operation;
+        }
+
+        /// <summary>Whether <paramref name="symbol"/> is <paramref name="function"/> or lies inside it.</summary>
+        private static bool Within(ISymbol? symbol, IMethodSymbol function)
+        {
+            for (; symbol is not null; symbol = symbol.ContainingSymbol)
+            {
+                if (SymbolEqualityComparer.Default.Equals(symbol, function))
+                    return true;
+            }
+            return false;
         }
 
         /// <summary>Whether the operation joins strings with +, which reports once for the whole chain.</summary>

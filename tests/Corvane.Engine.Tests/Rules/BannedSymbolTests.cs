@@ -71,6 +71,99 @@ public sealed class BannedSymbolTests
     }
 
     [Theory]
+    [InlineData("items.Sort(Compare);", "Compare")]
+    [InlineData("items.Sort(new Comparison<int>(Compare));", "new Comparison<int>(Compare)")]
+    [InlineData("items.ForEach(Add); void Add(int i) => total += i;", "Add")]
+    [InlineData("var step = 2; items.ForEach(Add); void Add(int i) => step += i;", "Add")]
+    [InlineData("foreach (var i in sequence) total += i;", "foreach (var i in sequence) total += i;")]
+    [InlineData("foreach (var i in bag) total += i;", "foreach (var i in bag) total += i;")]
+    [InlineData("items.Sort(Order);", null)]
+    [InlineData("items.Sort(cached);", null)]
+    [InlineData("items.ForEach(Pure); static void Pure(int i) { }", null)]
+    [InlineData("items.ForEach(Quiet); void Quiet(int i) { var x = i; }", null)]
+    [InlineData("foreach (var i in items) total += i;", null)]
+    [InlineData("foreach (var i in array) total += i;", null)]
+    [InlineData("foreach (var c in label) total += c;", null)]
+    [InlineData("if (total < 0) throw new InvalidOperationException(Describe(items.ForEach));", null)]
+    public void Per_frame_code_makes_no_delegate_each_time_nor_walks_a_class_enumerator(string statements, string? found)
+    {
+        var diagnostics = Analyze($$"""
+            using System;
+            using System.Collections.Generic;
+            using Corvane.Engine.Scenes;
+
+            public sealed class Abacus : Component
+            {
+                private readonly List<int> items = [3, 1, 2];
+                private readonly IEnumerable<int> sequence = [1, 2];
+                private readonly Bag bag = new();
+                private readonly int[] array = [1, 2];
+                private readonly Comparison<int> cached = Order;
+                private string label = "";
+                private int total;
+
+                protected override void OnUpdate()
+                {
+                    {{statements}}
+                }
+
+                private int Compare(int a, int b) => a - b + total;
+
+                private static int Order(int a, int b) => a - b;
+
+                private static string Describe(Action<Action<int>> what) => "";
+
+                private sealed class Bag
+                {
+                    public Walker GetEnumerator() => new();
+                }
+
+                private sealed class Walker
+                {
+                    public int Current => 0;
+
+                    public bool MoveNext() => false;
+                }
+            }
+            """);
+
+        Assert.Equal(found is null ? [] : [("CV0101", found)], diagnostics);
+    }
+
+    [Theory]
+    [InlineData("host.AddSystem(FramePhase.Render, Step);", "Step")]
+    [InlineData("host.AddSystem(FramePhase.Input, Tally, order: 5);", "Tally")]
+    [InlineData("host.AddSystem(FramePhase.Render, new Action(Step));", "Step")]
+    [InlineData("host.AddSystem(FramePhase.Render, Marked);", null)]
+    [InlineData("host.AddSystem(FramePhase.Render, () => frames++);", null)]
+    [InlineData("host.Post(Step);", null)]
+    public void A_method_handed_to_the_frame_as_a_step_is_marked_per_frame(string statement, string? found)
+    {
+        var diagnostics = Analyze($$"""
+            using System;
+            using Corvane.Engine;
+            using Corvane.Engine.Hosting;
+
+            public sealed class Counter
+            {
+                private static int tallies;
+                private int frames;
+
+                public void Join(EngineHost host) => {{statement}}
+
+                private void Step() => frames++;
+
+                private static void Tally() => tallies++;
+
+                [PerFrame]
+                private void Marked() => frames++;
+            }
+            """);
+
+        Assert.Equal(found is null ? [] : [("CV0104", found)], diagnostics);
+    }
+
+    [Theory]
     [InlineData("using Corvane.Scripting.Native;", "", "CV0102")]
     [InlineData("", "var top = Corvane.Scripting.Native.LuaApi.GetTop(0);", "CV0102")]
     [InlineData("using Silk.NET.OpenGL;", "", "CV0103")]

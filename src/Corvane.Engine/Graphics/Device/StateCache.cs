@@ -55,6 +55,7 @@ internal sealed class StateCache
         backend.BindLayout(default);
     }
 
+    [PerFrame]
     public void Apply(in RenderState state)
     {
         if (!known)
@@ -81,6 +82,7 @@ internal sealed class StateCache
         current = state;
     }
 
+    [PerFrame]
     public void UseProgram(ProgramHandle name)
     {
         if (program == name)
@@ -90,6 +92,7 @@ internal sealed class StateCache
         backend.UseProgram(name);
     }
 
+    [PerFrame]
     public void BindLayout(LayoutHandle name)
     {
         if (layout == name)
@@ -99,6 +102,7 @@ internal sealed class StateCache
         backend.BindLayout(name);
     }
 
+    [PerFrame]
     public void BindTexture(int unit, TextureHandle texture)
     {
         if (boundTextures[unit] == texture)
@@ -139,6 +143,7 @@ internal sealed class StateCache
             program = default;
     }
 
+    [PerFrame]
     private void SetAll(in RenderState state)
     {
         backend.SetFrontFace(flipWinding);
@@ -152,36 +157,42 @@ internal sealed class StateCache
         known = true;
     }
 
+    [PerFrame]
     private void SetBlend(in RenderState state)
     {
         Changes++;
         backend.SetBlend(state);
     }
 
+    [PerFrame]
     private void SetDepthWrite(bool write)
     {
         Changes++;
         backend.SetDepthWrite(write);
     }
 
+    [PerFrame]
     private void SetDepthTest(CompareFunction test)
     {
         Changes++;
         backend.SetDepthTest(test);
     }
 
+    [PerFrame]
     private void SetCull(CullMode cull)
     {
         Changes++;
         backend.SetCull(cull);
     }
 
+    [PerFrame]
     private void SetColorMask(int mask)
     {
         Changes++;
         backend.SetColorMask(mask);
     }
 
+    [PerFrame]
     private void SetStencil(in RenderState state)
     {
         Changes++;

@@ -184,6 +184,7 @@ public sealed class Material : Asset
     /// The variant bits of <paramref name="target"/> for this material's keywords and the global ones, worked out again
     /// only when a keyword changed since.
     /// </summary>
+    [PerFrame]
     internal ulong KeywordMask(Shader target)
     {
         if (target != maskShader || keywordVersion != maskVersion || Shader.GlobalKeywordVersion != maskGlobalVersion)

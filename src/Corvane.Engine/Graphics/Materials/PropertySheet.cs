@@ -74,6 +74,7 @@ internal sealed class PropertySheet
     public void SetMatrixArray(int id, Matrix4x4[] value) =>
         Set(id, new PropertyValue(PropertyKind.MatrixArray, default, default, value));
 
+    [PerFrame]
     public bool TryGet(int id, out PropertyValue value) => values.TryGetValue(id, out value);
 
     public bool Has(int id) => values.ContainsKey(id);

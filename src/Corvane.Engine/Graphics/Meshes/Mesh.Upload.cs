@@ -7,6 +7,7 @@ namespace Corvane.Engine.Graphics.Meshes;
 public sealed partial class Mesh
 {
     /// <summary>Makes the device's copy current and binds it. False when there is nothing to draw.</summary>
+    [PerFrame]
     internal bool Prepare(GraphicsDevice device)
     {
         if (stream is not null)
@@ -33,6 +34,7 @@ public sealed partial class Mesh
     /// Binds the mesh for an instanced draw, whose copies each take a matrix from <paramref name="instances"/>, a
     /// buffer of column-major 4x4 matrices. False when there is nothing to draw.
     /// </summary>
+    [PerFrame]
     internal bool PrepareInstanced(GraphicsDevice device, BufferHandle instances)
     {
         if (!Prepare(device))
@@ -47,6 +49,7 @@ public sealed partial class Mesh
         return true;
     }
 
+    [PerFrame]
     internal (int First, int Count, MeshTopology Topology) Range(int subMesh) => buffers.Range(subMesh);
 
     /// <summary>The width of the indices on the device, which may be wider than <see cref="IndexFormat"/> asks.</summary>
@@ -100,6 +103,7 @@ public sealed partial class Mesh
         /// <summary>The instance stream the layout reads matrices from, or none before any instanced draw.</summary>
         public BufferHandle InstanceBuffer { get; set; }
 
+        [PerFrame]
         public (int First, int Count, MeshTopology Topology) Range(int subMesh) =>
             subMesh >= 0 && subMesh < ranges.Count ? ranges[subMesh] : default;
 

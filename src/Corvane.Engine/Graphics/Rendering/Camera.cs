@@ -363,6 +363,7 @@ public sealed class Camera : Component
         Slot(evt) is { } slot && buffers[slot] is { } list ? [.. list] : [];
 
     /// <summary>The buffers at an event, for the renderer to walk; null when there are none.</summary>
+    [PerFrame]
     internal List<CommandBuffer>? BuffersAt(CameraEvent evt) =>
         Slot(evt) is { } slot && buffers[slot] is { Count: > 0 } list ? list : null;
 
@@ -450,6 +451,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>True when a renderer on that layer, centred there, lies past the layer's distance.</summary>
+    [PerFrame]
     internal bool CullsByDistance(int layer, Vector3 center, in Matrix4x4 view)
     {
         var limit = (uint)layer < (uint)layerCullDistances.Length ? layerCullDistances[layer] : 0f;

@@ -53,6 +53,7 @@ internal static class DrawQueue
     }
 
     /// <summary>Forgets the frame's draws; their blocks go back to be reused.</summary>
+    [PerFrame]
     public static void Clear()
     {
         draws.Clear();

@@ -28,5 +28,6 @@ public sealed class MeshRenderer : Renderer
 
     internal override int DrawCount => DrawnMesh?.SubMeshCount ?? 0;
 
+    [PerFrame]
     internal override bool BindMesh(GraphicsDevice device) => DrawnMesh is { } mesh && mesh.Prepare(device);
 }

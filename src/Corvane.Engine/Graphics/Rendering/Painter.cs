@@ -75,6 +75,7 @@ internal sealed class Painter : IDisposable
     }
 
     /// <summary>Starts a frame's draws: its count begins at 0, and its instanced batches take the first buffers again.</summary>
+    [PerFrame]
     public void BeginFrame()
     {
         DrawCalls = 0;
@@ -86,6 +87,7 @@ internal sealed class Painter : IDisposable
     /// <paramref name="keywords"/> are the drawer's own, such as a lightmapped renderer's, beside the material's and
     /// the global ones.
     /// </summary>
+    [PerFrame]
     public void Draw(Mesh? mesh, int subMesh, in Matrix4x4 toWorld, Material? material, ulong passes,
         PropertySheet? block, Shader? shader = null, HashSet<string>? keywords = null)
     {
@@ -103,6 +105,7 @@ internal sealed class Painter : IDisposable
     /// Draws the sub-meshes <paramref name="firstSubMesh"/> to <paramref name="lastSubMesh"/>, which lie together, in one
     /// call.
     /// </summary>
+    [PerFrame]
     public void DrawSubMeshes(Mesh? mesh, int firstSubMesh, int lastSubMesh, in Matrix4x4 toWorld, Material? material,
         ulong passes, PropertySheet? block, Shader? shader, HashSet<string>? keywords)
     {
@@ -123,6 +126,7 @@ internal sealed class Painter : IDisposable
     /// hold one entry a copy: each batch reads them from its first copy on. A shader that cannot instance draws each
     /// copy on its own.
     /// </summary>
+    [PerFrame]
     public void DrawInstanced(Mesh? mesh, int subMesh, ReadOnlySpan<Matrix4x4> matrices, Material? material,
         ulong passes, PropertySheet? block, Shader? shader = null)
     {
@@ -159,6 +163,7 @@ internal sealed class Painter : IDisposable
     /// material it is a plain copy. Every matrix is the identity for the draw, and the camera's are put back after.
     /// With <paramref name="areaOfTexture"/>, the area applies to a destination texture too.
     /// </summary>
+    [PerFrame]
     public void Blit(Texture? source, RenderTexture? destination, Material? material, ulong passes, Rect screenArea,
         bool areaOfTexture = false)
     {
@@ -207,10 +212,12 @@ internal sealed class Painter : IDisposable
     /// Binds a target and makes it <see cref="RenderTexture.Active"/>: all of a texture, or an area of the screen. A
     /// destroyed texture is the screen.
     /// </summary>
+    [PerFrame]
     public void BindTarget(RenderTexture? target, Rect screenArea) =>
         BindArea(target, target is { IsDestroyed: false } ? new Rect(0f, 0f, target.Width, target.Height) : screenArea);
 
     /// <summary>Binds a target, or the screen for null or a destroyed one, with <paramref name="area"/> of it to draw in.</summary>
+    [PerFrame]
     public void BindArea(RenderTexture? target, Rect area)
     {
         if (target is not { IsDestroyed: false })
@@ -225,12 +232,14 @@ internal sealed class Painter : IDisposable
     }
 
     /// <summary>The matrices of the object drawn next, which each pass's program is given directly.</summary>
+    [PerFrame]
     private void SetObjectMatrices(in Matrix4x4 toWorld)
     {
         objectToWorld = toWorld;
         inverseKnown = false;
     }
 
+    [PerFrame]
     private void BindObjectMatrices(GpuProgram program)
     {
         // Uniform values stay with their program, which the state cache does not track, so they go straight on.
@@ -249,6 +258,7 @@ internal sealed class Painter : IDisposable
         backend.SetUniform(program.WorldToObjectLocation, worldToObject);
     }
 
+    [PerFrame]
     private static bool Drawable(Mesh? mesh, Material? material, ref Shader? shader)
     {
         if (mesh.IsMissing || material.IsMissing)
@@ -260,6 +270,7 @@ internal sealed class Painter : IDisposable
     /// <param name="drawerKeywords">Keywords the drawer adds to the material's, or null.</param>
     /// <param name="instances">Copies to draw from the instance stream, or 0 for one plain draw.</param>
     /// <param name="instanceOffset">The first copy's index, from which the block's arrays are read.</param>
+    [PerFrame]
     private void DrawPasses(Mesh mesh, int first, int count, MeshTopology topology, Shader shader, Material material,
         PropertySheet? block, ulong passes, HashSet<string>? drawerKeywords, int instances, int instanceOffset)
     {
@@ -291,6 +302,7 @@ internal sealed class Painter : IDisposable
     }
 
     /// <summary>A pass's render state for a draw, kept from the last draw when it read the same, unchanged sheets.</summary>
+    [PerFrame]
     private RenderState Resolve(ShaderPass pass, PropertySheet? block, PropertySheet material, PropertySheet defaults)
     {
         var globals = Shader.Globals;
@@ -302,6 +314,7 @@ internal sealed class Painter : IDisposable
         return resolved = pass.State.Resolve(block, material, globals, defaults);
     }
 
+    [PerFrame]
     private void Issue(Mesh mesh, int first, int count, MeshTopology topology, int instances)
     {
         // Binding textures may have bound another layout's state; the mesh's is bound again through the cache.
@@ -317,6 +330,7 @@ internal sealed class Painter : IDisposable
     /// Writes a batch's matrices into the next instance buffer of the frame, giving it more room first when it has
     /// too little.
     /// </summary>
+    [PerFrame]
     private BufferHandle FillInstanceBuffer(ReadOnlySpan<byte> matrices)
     {
         if (instanceBuffersUsed == instanceBuffers.Count && instanceBuffers.Count < MaxInstanceBuffers)
@@ -338,6 +352,7 @@ internal sealed class Painter : IDisposable
     /// Copies a batch may hold: at most <see cref="MaxInstancesPerDraw"/>, and no more than the shortest of the
     /// per-copy arrays that the block gives the instanced programs.
     /// </summary>
+    [PerFrame]
     private int BatchSize(Shader shader, Material material, PropertySheet? block, ulong passes)
     {
         var batch = MaxInstancesPerDraw;
@@ -365,6 +380,7 @@ internal sealed class Painter : IDisposable
     /// The lighting features that the globals ask for now: point lights when their count is above 0, fog when its
     /// mode is one of the three. Read again only once a global has changed.
     /// </summary>
+    [PerFrame]
     private SceneFeatures SceneFeaturesNow()
     {
         var globals = Shader.Globals;

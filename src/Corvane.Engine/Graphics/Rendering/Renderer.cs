@@ -158,6 +158,7 @@ public abstract class Renderer : Component
     /// Binds the mesh for a draw with another shader than its materials', as a projector's: the mesh comes as that
     /// shader can draw it.
     /// </summary>
+    [PerFrame]
     internal virtual bool BindMeshFor(Device.GraphicsDevice device, Shaders.Shader shader) => BindMesh(device);
 
     internal abstract Meshes.Mesh? DrawnMesh { get; }

@@ -9,6 +9,7 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// <summary>Drawing a sorted queue: each item on its own, or runs of them in one call.</summary>
 public sealed partial class SceneRenderer
 {
+    [PerFrame]
     private void DrawList(List<DrawItem> items)
     {
         for (var i = 0; i < items.Count; i++)
@@ -59,6 +60,7 @@ public sealed partial class SceneRenderer
     /// on memory for its renderer, then its object, then its transform, each found through the one before. Fetched a
     /// few draws ahead, in that order, they arrive while the draws between are issued.
     /// </summary>
+    [PerFrame]
     private static void FetchAhead(List<DrawItem> items, int i)
     {
         var list = CollectionsMarshal.AsSpan(items);
@@ -74,6 +76,7 @@ public sealed partial class SceneRenderer
         }
     }
 
+    [PerFrame]
     private static bool SameBatch(in DrawItem first, in DrawItem other) =>
         other.Instanceable && other.Material == first.Material && other.Shader == first.Shader
         && other.Passes == first.Passes && other.Mesh == first.Mesh && other.SubMesh == first.SubMesh;
@@ -82,6 +85,7 @@ public sealed partial class SceneRenderer
     /// Whether a combined part draws in one range with the one before it: the next sub-mesh of the same combined mesh,
     /// with the same material, passes and lightmap, and no block of values of its own.
     /// </summary>
+    [PerFrame]
     private static bool NextInRange(in DrawItem previous, in DrawItem next) =>
         next.Combined && next.Mesh == previous.Mesh && next.SubMesh == previous.SubMesh + 1
         && next.Material == previous.Material && next.Shader == previous.Shader && next.Passes == previous.Passes
@@ -90,6 +94,7 @@ public sealed partial class SceneRenderer
         && next.Renderer.StaticBatch!.Root == previous.Renderer.StaticBatch!.Root;
 
     /// <summary>Draws the sub-meshes of a combined mesh from one item's to another's in one call.</summary>
+    [PerFrame]
     private void DrawCombined(in DrawItem first, in DrawItem last)
     {
         var renderer = first.Renderer!;
@@ -100,6 +105,7 @@ public sealed partial class SceneRenderer
             renderer.Block?.Sheet, first.Shader, keywords);
     }
 
+    [PerFrame]
     private void DrawRenderer(in DrawItem item)
     {
         var renderer = item.Renderer!;
@@ -110,6 +116,7 @@ public sealed partial class SceneRenderer
             renderer.Block?.Sheet, item.Shader, keywords);
     }
 
+    [PerFrame]
     private void DrawQueued(in DrawItem item)
     {
         var draw = DrawQueue.Draws[item.Queued];

@@ -17,6 +17,7 @@ public sealed partial class SceneRenderer
     /// With the depth-texture mode asking for it, copies the scene's depth after the opaque queue into
     /// "_CameraDepthTexture", with the depth-texture events around it.
     /// </summary>
+    [PerFrame]
     private void MakeDepthTexture(CameraFrame frame)
     {
         if ((frame.Camera.DepthTextureMode & DepthTextureMode.Depth) == 0 || frame.OffScreen is not { } image)
@@ -31,6 +32,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Copies the depth of <paramref name="from"/> into <paramref name="to"/>, scaled to its size.</summary>
+    [PerFrame]
     private void CopyDepth(RenderTexture from, RenderTexture to)
     {
         var read = from.Framebuffer(device);
@@ -40,6 +42,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Copies the scene's depth after the opaque queue into the camera's depth target, when it has one.</summary>
+    [PerFrame]
     private void CopyTargetDepth(CameraFrame frame)
     {
         if (frame.Camera.TargetDepth is not { } depth || frame.OffScreen is not { } image)
@@ -54,6 +57,7 @@ public sealed partial class SceneRenderer
     /// each surface's view-space normal and its depth as a fraction of the far plane (docs/shaders.md says how they
     /// are packed). Cleared to the far plane facing the eye, so that the sky reads as far away.
     /// </summary>
+    [PerFrame]
     private void MakeDepthNormalsTexture(CameraFrame frame)
     {
         if ((frame.Camera.DepthTextureMode & DepthTextureMode.DepthNormals) == 0 || frame.OffScreen is not { } image)

@@ -10,6 +10,7 @@ public sealed partial class SceneRenderer
     /// into its destination, a pooled texture for the next, and the last one the camera's target. Without effects,
     /// an off-screen image is copied into the target's area. After this, the camera's target is its own again.
     /// </summary>
+    [PerFrame]
     private void RunImageEffects(CameraFrame frame)
     {
         if (frame.OffScreen is not { } image)
@@ -48,8 +49,10 @@ public sealed partial class SceneRenderer
         BindColor(frame);
     }
 
+    [PerFrame]
     private static bool HasImageEffects(Camera camera) => LastImageEffect(camera) >= 0;
 
+    [PerFrame]
     private static int LastImageEffect(Camera camera)
     {
         var components = camera.SceneObject.Components;

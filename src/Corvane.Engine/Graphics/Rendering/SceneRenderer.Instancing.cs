@@ -9,6 +9,7 @@ public sealed partial class SceneRenderer
     private Matrix4x4[] instanceMatrices = new Matrix4x4[64];
 
     /// <summary>Draws a run of renderers that share a mesh and an instanced material in as few calls as it takes.</summary>
+    [PerFrame]
     private void DrawInstanced(List<DrawItem> items, int start, int end)
     {
         // A run is never longer than the renderers there are; taking room for all of them at once keeps a later,

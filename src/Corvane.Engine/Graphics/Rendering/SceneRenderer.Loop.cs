@@ -11,6 +11,7 @@ public sealed partial class SceneRenderer
 {
     private Mesh? screenMesh;
 
+    [PerFrame]
     internal void Render(Camera camera, Shader? replacement, string replacementTag)
     {
         if (camera.IsMissing)
@@ -45,6 +46,7 @@ public sealed partial class SceneRenderer
         }
     }
 
+    [PerFrame]
     private void RenderCameras()
     {
         ordered.Clear();
@@ -68,6 +70,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>One camera's render, in the order its hooks and command buffers see it.</summary>
+    [PerFrame]
     private void RenderCamera(CameraFrame frame)
     {
         var camera = frame.Camera;
@@ -116,6 +119,7 @@ public sealed partial class SceneRenderer
     /// Size, target and matrices, read after the pre-cull hooks so that what they move or resize counts. False when
     /// the camera has no area to draw in, such as in a minimised window.
     /// </summary>
+    [PerFrame]
     private static bool ReadCamera(CameraFrame frame)
     {
         var camera = frame.Camera;
@@ -134,6 +138,7 @@ public sealed partial class SceneRenderer
     /// Overlays, such as screen canvases, over the whole screen after every camera: a projection in pixels from the
     /// bottom left, depth cleared so that they test only against each other.
     /// </summary>
+    [PerFrame]
     private void DrawOverlays()
     {
         var overlays = RenderLists.Overlays;
@@ -156,10 +161,12 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Draws one sub-mesh with every pass of a material, for drawers such as canvases.</summary>
+    [PerFrame]
     internal void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 toWorld, Material material, PropertySheet? block) =>
         painter.Draw(mesh, subMesh, toWorld, material, Painter.AllPasses, block);
 
     /// <summary>The stock quad with the material, for a screen pass inside the current camera's drawing.</summary>
+    [PerFrame]
     internal void DrawScreen(Material material)
     {
         if (nesting == 0 || !frames[nesting - 1].Drawing)
@@ -169,6 +176,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Runs the buffers attached at an event, then puts back the camera's target and viewport.</summary>
+    [PerFrame]
     private void RunBuffers(CameraFrame frame, CameraEvent evt)
     {
         if (frame.Camera.IsMissing || frame.Camera.BuffersAt(evt) is not { } buffers)
@@ -192,6 +200,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Puts back an outer render's target, viewport and globals after a nested render.</summary>
+    [PerFrame]
     private void Resume(CameraFrame frame)
     {
         BindColor(frame);
@@ -202,6 +211,7 @@ public sealed partial class SceneRenderer
             Shader.SetGlobalTexture(cameraDepthNormalsTexture, normals);
     }
 
+    [PerFrame]
     private static void RunHooks(SceneObject owner, HookMask hook)
     {
         if ((owner.Hooks & hook) == 0)

@@ -15,6 +15,7 @@ public sealed partial class SceneRenderer
     /// camera's sky, at the far plane so that it shades only the pixels the opaque draws left. The sky is read now,
     /// after the pre-render hooks, so that they may swap it for this render.
     /// </summary>
+    [PerFrame]
     private void DrawSkybox(CameraFrame frame)
     {
         DrawProjectors(frame);
@@ -27,6 +28,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Each projector draws the receivers that this camera sees and that lie in its frustum again with its material.</summary>
+    [PerFrame]
     private void DrawProjectors(CameraFrame frame)
     {
         var projectors = RenderLists.Projectors;

@@ -8,6 +8,7 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// <summary>Culling, and the opaque and transparent queues built from what a camera sees.</summary>
 public sealed partial class SceneRenderer
 {
+    [PerFrame]
     private static void Cull(CameraFrame frame)
     {
         var camera = frame.Camera;
@@ -51,6 +52,7 @@ public sealed partial class SceneRenderer
     /// and renderers made one after another lie far apart once their objects' other parts sit between them. Fetched
     /// a few renderers ahead, in that order, they arrive while the ones between are tested.
     /// </summary>
+    [PerFrame]
     private static void CullAhead(List<Renderer> renderers, int i)
     {
         var list = CollectionsMarshal.AsSpan(renderers);
@@ -67,6 +69,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Each level-of-detail group picks the level it shows to this camera, before its renderers are culled.</summary>
+    [PerFrame]
     private static void SelectLevels(CameraFrame frame)
     {
         var groups = RenderLists.LodGroups;
@@ -75,6 +78,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Built after the about-to-draw hooks, so that materials and poses they set apply to these draws.</summary>
+    [PerFrame]
     private static void BuildQueues(CameraFrame frame)
     {
         for (var visible = 0; visible < frame.Visible.Count; visible++)
@@ -121,6 +125,7 @@ public sealed partial class SceneRenderer
         DrawOrder.Transparent.Sort(frame.Transparent);
     }
 
+    [PerFrame]
     private static void Queue(CameraFrame frame, Renderer? renderer, int queued, Material material, int subMesh,
         int mesh, int order, float depth)
     {
@@ -135,6 +140,7 @@ public sealed partial class SceneRenderer
     /// The shader and passes that draw an object of <paramref name="own"/> shader: its own, or in a replacement
     /// render the replacement's passes whose tag value matches; false when none does.
     /// </summary>
+    [PerFrame]
     private static bool Replace(CameraFrame frame, Shader own, out Shader shader, out ulong passes)
     {
         shader = own;

@@ -11,6 +11,7 @@ public sealed partial class SceneRenderer
     /// image, or that renders brighter than white or makes a depth texture, draws into a pooled texture of its size,
     /// which its image effects bring into its target at the end. A target without depth borrows a pooled buffer.
     /// </summary>
+    [PerFrame]
     private void BeginTargets(CameraFrame frame)
     {
         var camera = frame.Camera;
@@ -34,6 +35,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Clears only the camera's area, which may be part of its target.</summary>
+    [PerFrame]
     private void Clear(CameraFrame frame)
     {
         var camera = frame.Camera;
@@ -54,6 +56,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Copies an area of a target (null, the screen) over all of an image of that size.</summary>
+    [PerFrame]
     private void CopyArea(RenderTexture? source, Rect area, RenderTexture image)
     {
         source ??= screenOverride;
@@ -67,9 +70,11 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Binds what the camera draws into now, over the camera's area of it.</summary>
+    [PerFrame]
     private void BindColor(CameraFrame frame) => painter.BindArea(frame.Color, frame.Area);
 
     /// <summary>Gives back what the render borrowed: its depth buffer, temporaries and off-screen images.</summary>
+    [PerFrame]
     private void EndTargets(CameraFrame frame)
     {
         if (frame.LentDepth is { IsDestroyed: false } lent)

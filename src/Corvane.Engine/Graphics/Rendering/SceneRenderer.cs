@@ -79,6 +79,7 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Renders every enabled camera by depth, lowest first; equal depths keep the order they were enabled in.</summary>
+    [PerFrame]
     public void RenderFrame()
     {
         CamerasRendered = 0;

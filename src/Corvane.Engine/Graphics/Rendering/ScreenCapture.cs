@@ -85,6 +85,7 @@ public static class ScreenCapture
             host.AddSystem(FramePhase.EndOfFrame, WritePending, order: int.MaxValue);
         }
 
+        [PerFrame]
         private void WritePending()
         {
             if (pending.Count == 0)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Meshes;
 
@@ -125,6 +126,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         mesh.RecalculateBounds();
     }
 
+    [PerFrame]
     internal override bool BindMesh(GraphicsDevice device) => Bind(device, null);
 
     /// <summary>A shader without the skinning keyword would draw the bind pose, so for one the pose is bent on the CPU.</summary>
@@ -141,6 +143,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     /// <summary>Binds the mesh for the materials' shaders, or for <paramref name="other"/> when one is given.</summary>
+    [PerFrame]
     private bool Bind(GraphicsDevice device, Shaders.Shader? other)
     {
         onGpu = false;
@@ -152,12 +155,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             return BindForGpu(source, device);
 
         if (posed is null || posedFrom != source || posedVersion != source.Version)
-        {
-            posed ??= new Mesh(source.Name + " (Posed)") { HideFlags = HideFlags.HideAndDontSave };
-            CopyShape(source, posed);
-            (posedFrom, posedVersion) = (source, source.Version);
-            posedFrame = -1;
-        }
+            Reshape(source);
 
         if (posedFrame != Time.FrameCount)
         {
@@ -167,6 +165,16 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         return posed.Prepare(device);
+    }
+
+    /// <summary>The posed copy takes the source's shape, made on first use and again when the source changes.</summary>
+    [MemberNotNull(nameof(posed))]
+    private void Reshape(Mesh source)
+    {
+        posed ??= new Mesh(source.Name + " (Posed)") { HideFlags = HideFlags.HideAndDontSave };
+        CopyShape(source, posed);
+        (posedFrom, posedVersion) = (source, source.Version);
+        posedFrame = -1;
     }
 
     /// <summary>Every material's shader must bend vertices by the keyword, or a draw would show the bind pose.</summary>
@@ -237,6 +245,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     /// <summary>Fills the pose arrays from <paramref name="source"/> and the bones as they stand now.</summary>
+    [PerFrame]
     internal void Skin(Mesh source)
     {
         BuildPalette(source.BindPoseSpan);

@@ -15,6 +15,7 @@ internal static class UniformBinder
     /// For one batch of an instanced draw: the first copy it draws, from which the block's arrays are read, since a
     /// block's array holds one entry a copy.
     /// </param>
+    [PerFrame]
     public static void Bind(GraphicsDevice device, GpuProgram program, PropertySheet? block,
         PropertySheet? material, PropertySheet? defaults, int instanceOffset = 0)
     {
@@ -98,6 +99,7 @@ internal static class UniformBinder
     /// Binds the texture given, or the fallback when there is none or it is of another kind than the sampler, and
     /// remembers it for <see cref="RebindTextures"/>.
     /// </summary>
+    [PerFrame]
     private static void BindSampler(GraphicsDevice device, GpuProgram program, int index, int unit, Texture? given,
         Texture fallback)
     {
@@ -106,6 +108,7 @@ internal static class UniformBinder
         device.BindTexture(unit, texture.Prepare(device));
     }
 
+    [PerFrame]
     private static Texture WhiteOf(TextureKind kind) => kind switch
     {
         TextureKind.Cube => Cubemap.White,
@@ -117,6 +120,7 @@ internal static class UniformBinder
     /// Binds again the textures that the program's samplers were given, since other draws may have bound others to
     /// their units; each is prepared again, so that pixels changed since reach the GPU.
     /// </summary>
+    [PerFrame]
     private static void RebindTextures(GraphicsDevice device, GpuProgram program)
     {
         var uniforms = program.Uniforms;
@@ -130,6 +134,7 @@ internal static class UniformBinder
     }
 
     /// <summary>(1 / width, 1 / height, width, height) of the texture a property holds, looked up as any value is.</summary>
+    [PerFrame]
     private static PropertyValue TexelSize(int texture, PropertySheet? block, PropertySheet? material,
         PropertySheet? defaults)
     {

@@ -176,6 +176,7 @@ public sealed class Shader : Asset
     /// The variant bits for a material's keywords together with the global ones and those the drawer adds, such as a
     /// lightmapped renderer's.
     /// </summary>
+    [PerFrame]
     internal ulong KeywordMask(HashSet<string>? materialKeywords, HashSet<string>? drawerKeywords = null)
     {
         var mask = 0UL;

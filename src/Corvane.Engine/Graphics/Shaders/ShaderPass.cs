@@ -43,6 +43,7 @@ public sealed class ShaderPass
 
     /// <param name="instanced">The variant that takes each copy's matrix from the instance stream.</param>
     /// <param name="features">The scene's lighting features that the variant computes; the rest it leaves out.</param>
+    [PerFrame]
     internal GpuProgram? Program(GraphicsDevice device, Shader shader, ulong keywords, bool instanced = false,
         SceneFeatures features = SceneFeatures.All)
     {
@@ -54,13 +55,19 @@ public sealed class ShaderPass
         }
 
         var cache = variants[(instanced ? FeatureSets : 0) + (int)features];
-        if (cache.TryGetValue(keywords, out var program))
-            return program;
+        return cache.TryGetValue(keywords, out var program)
+            ? program
+            : Compile(device, shader, keywords, instanced, features, cache);
+    }
 
+    /// <summary>A variant not asked for before is compiled once and kept, a failure as well as a program.</summary>
+    private GpuProgram? Compile(GraphicsDevice device, Shader shader, ulong keywords, bool instanced,
+        SceneFeatures features, Dictionary<ulong, GpuProgram?> cache)
+    {
         var defines = ShaderPrelude.Defines(shader, keywords, instanced, features);
         var vertex = ShaderPrelude.Compose("VERTEX", defines, Source, SourceLine);
         var fragment = ShaderPrelude.Compose("FRAGMENT", defines, Source, SourceLine);
-        program = GpuProgram.Build(device, vertex, fragment, out var errors);
+        var program = GpuProgram.Build(device, vertex, fragment, out var errors);
         if (program is null)
         {
             var names = ShaderPrelude.KeywordNames(shader, keywords);

@@ -64,6 +64,7 @@ internal sealed class GestureRecognizer
         host.AddSystem(FramePhase.Input, Step, PhaseOrder);
     }
 
+    [PerFrame]
     private void Step()
     {
         if (Hosts <= 0)
@@ -82,6 +83,7 @@ internal sealed class GestureRecognizer
     }
 
     /// <summary>Hands one finger's state in this frame to the events of its phase.</summary>
+    [PerFrame]
     private void Follow(int index, bool fromMouse, TouchPhase phase, Vector2 position, int tapCount)
     {
         var slot = Find(index, fromMouse);
@@ -158,6 +160,7 @@ internal sealed class GestureRecognizer
 
     /// <summary>The left button is a finger while no finger touches the screen, which also keeps clicks that the system
     /// makes from touches from counting twice.</summary>
+    [PerFrame]
     private void FollowMouse(InputDevices input)
     {
         var position = input.MousePosition;
@@ -181,6 +184,7 @@ internal sealed class GestureRecognizer
     }
 
     /// <summary>Exactly two fingers that did not start over the UI pinch; a swipe of either ends when they begin.</summary>
+    [PerFrame]
     private void FollowPinch()
     {
         int a = -1, b = -1, count = 0;
@@ -233,6 +237,7 @@ internal sealed class GestureRecognizer
         GestureEvents.RaiseSwipeEnd(finger.Report(Vector2.Zero));
     }
 
+    [PerFrame]
     private void FollowWheel(InputDevices input)
     {
         var notches = input.Wheel.Y;
@@ -282,6 +287,7 @@ internal sealed class GestureRecognizer
         }
     }
 
+    [PerFrame]
     private void RemoveEnded()
     {
         var kept = 0;

@@ -79,6 +79,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
     /// is cleared first. Handlers may call it while an event is being sent.
     /// </summary>
     [Script]
+    [PerFrame]
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
@@ -97,6 +98,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
     [Script] public bool IsPointerOverObject() => Mouse(0).PointerEnter is { IsDestroyed: false };
 
     /// <summary>Reads the input and sends this frame's events; the engine calls it at the start of each frame.</summary>
+    [PerFrame]
     internal void Process()
     {
         if (Current != this || !IsActiveAndEnabled)
@@ -138,12 +140,14 @@ public sealed partial class EventSystem : Component, IPointerOverUI
     /// <summary>The running engine's enabled systems, in the order they were enabled.</summary>
     private static List<EventSystem> EnabledSystems => EngineModules.Current.Get<EnabledOnes>();
 
+    [PerFrame]
     private PointerEventData Mouse(int button) => mouse[button] ??= new PointerEventData(this)
     {
         PointerId = -1 - button,
         Button = (MouseButton)button,
     };
 
+    [PerFrame]
     private BaseEventData BaseData()
     {
         baseData ??= new BaseEventData(this);
@@ -151,6 +155,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
         return baseData;
     }
 
+    [PerFrame]
     private void ProcessMouse()
     {
         var left = Mouse(0);
@@ -181,6 +186,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
         }
     }
 
+    [PerFrame]
     private void FirstHit(PointerEventData data, Vector2 position)
     {
         data.Position = position;
@@ -199,6 +205,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
         hits.Clear();
     }
 
+    [PerFrame]
     private void ProcessPress(PointerEventData data, bool pressed, bool released)
     {
         var over = data.PointerCurrentRaycast.GameObject;
@@ -241,6 +248,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
         data.PointerDrag = null;
     }
 
+    [PerFrame]
     private void ProcessDrag(PointerEventData data)
     {
         if (!data.IsPointerMoving() || data.PointerDrag is null)
@@ -269,6 +277,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
     }
 
     /// <summary>Sends exits to what the pointer left and enters to what it came over, up to their common ancestor.</summary>
+    [PerFrame]
     private static void HandleEnterAndExit(PointerEventData data, SceneObject? target)
     {
         if (target is null || data.PointerEnter is null)
@@ -303,6 +312,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
         }
     }
 
+    [PerFrame]
     private static SceneObject? CommonRoot(SceneObject? a, SceneObject? b)
     {
         if (a is null || b is null)
@@ -316,6 +326,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
         return null;
     }
 
+    [PerFrame]
     private void DeselectIfSelectionChanged(SceneObject? over, BaseEventData data)
     {
         var target = ExecuteEvents.GetEventHandler<ISelectHandler>(over);
@@ -323,6 +334,7 @@ public sealed partial class EventSystem : Component, IPointerOverUI
             SetSelectedObject(null, data);
     }
 
+    [PerFrame]
     private void ProcessKeys()
     {
         if (CurrentSelectedObject is not { } target)

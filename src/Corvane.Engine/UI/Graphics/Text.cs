@@ -356,6 +356,7 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
             host.AddSystem(FramePhase.AfterUpdate, Flush, order: -1000);
         }
 
+        [PerFrame]
         private void Flush()
         {
             for (var i = 0; i < texts.Count; i++)

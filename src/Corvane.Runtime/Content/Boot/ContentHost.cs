@@ -61,6 +61,7 @@ public sealed class ContentHost : Component
 
     protected override void OnDestroy() => Scheduler.RemoveFrameListener(drainHandle);
 
+    [PerFrame]
     private static void RunDrain() => ReleaseDrain?.Invoke();
 
     private static IEnumerator LoadManifest(Settings settings)

@@ -112,6 +112,7 @@ public sealed class UnzipAssetBundle
         }
     }
 
+    [PerFrame]
     private void Step()
     {
         for (var i = 0; i < ArchivesPerFrame; i++)

@@ -279,6 +279,7 @@ public static class AssetManager
     public static void ForgetUnloadedBundles() => EngineModules.Current.Find<Road>()?.bundleManager.ForgetUnloaded();
 
     /// <summary>The per-frame work: the loader's tasks, then the manager.</summary>
+    [PerFrame]
     public static void Update() => Current.Update();
 
     /// <summary>
@@ -428,6 +429,7 @@ public static class AssetManager
             return taken;
         }
 
+        [PerFrame]
         public void Update()
         {
             bundleLoader.Update();

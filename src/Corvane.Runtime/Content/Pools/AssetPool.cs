@@ -199,6 +199,7 @@ public abstract class AssetPool<TPool, TAsset, TWait> : Singleton<TPool>
     protected abstract TWait NewWait(AssetCache<TAsset> cache);
 
     /// <summary>The per-frame step that the scheduler runs.</summary>
+    [PerFrame]
     protected abstract void FrameStep();
 
     private bool CheckSweep(AssetID assetID, AssetCache<TAsset> cache)

@@ -286,6 +286,7 @@ public sealed class GameObjectPool : Singleton<GameObjectPool>
         return true;
     }
 
+    [PerFrame]
     private void Step()
     {
         assetCaches.RemoveAll(sweepAssetChecker);

@@ -52,6 +52,7 @@ public sealed class InstantiateQueue
     }
 
     /// <summary>The frame step: the greatest requests while the budget allows; then the budget starts over.</summary>
+    [PerFrame]
     public void Update()
     {
         try

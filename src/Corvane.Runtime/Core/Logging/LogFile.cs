@@ -67,6 +67,7 @@ public sealed class LogFile : ILogAppender
     /// <summary>Empties the file. The kept lines stay, so the next rewrite brings them back.</summary>
     public void ClearLog() => AtomicFile.WriteAllText(filePath, "");
 
+    [PerFrame]
     private void RewriteWhenDue()
     {
         var now = Time.Now;

@@ -36,6 +36,7 @@ public sealed class DelayTimer : IDisposable
         updateHandle = null;
     }
 
+    [PerFrame]
     private void Step()
     {
         leftTime -= Time.Delta;

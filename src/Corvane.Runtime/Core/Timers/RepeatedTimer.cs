@@ -56,6 +56,7 @@ public sealed class RepeatedTimer : IDisposable
         updateHandle = null;
     }
 
+    [PerFrame]
     private void Step()
     {
         leftTime -= Time.Delta * speed;

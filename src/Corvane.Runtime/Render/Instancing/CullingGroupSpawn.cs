@@ -51,8 +51,13 @@ public sealed class CullingGroupSpawn : Component
     [PerFrame]
     public void StartCulling()
     {
-        if (bInit || listMesh is not { Count: > 0 } renderers || Camera.Main is not { } camera)
-            return;
+        if (!bInit && listMesh is { Count: > 0 } renderers && Camera.Main is { } camera)
+            Build(renderers, camera);
+    }
+
+    /// <summary>The culling group, built once: one sphere a copy, its changes told to <see cref="OnStateChange"/>.</summary>
+    private void Build(List<MeshRenderer> renderers, Camera camera)
+    {
         positions = new Transform[renderers.Count];
         var spheres = new BoundingSphere[renderers.Count];
         for (var i = 0; i < renderers.Count; i++)

@@ -172,6 +172,7 @@ public sealed partial class SceneOptimize : Component
             Cull(cullingList[i], table, center);
     }
 
+    [PerFrame]
     private void Cull(in CullingItem item, float[] table, Vector3 center)
     {
         if (!Sweepable(item, table))

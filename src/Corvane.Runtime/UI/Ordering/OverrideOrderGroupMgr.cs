@@ -90,6 +90,7 @@ public sealed class OverrideOrderGroupMgr : Singleton<OverrideOrderGroupMgr>
 
     /// <summary>Notices panels whose order changed, then refreshes each dirty group.</summary>
     [Script]
+    [PerFrame]
     public void Update()
     {
         foreach (var group in overrideOrderDic.Values)
