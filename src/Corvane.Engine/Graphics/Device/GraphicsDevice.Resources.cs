@@ -43,10 +43,13 @@ public sealed partial class GraphicsDevice
 
     internal TextureHandle CreateTexture(TextureKind kind) => Backend.CreateTexture(kind);
 
-    internal void SetTextureData(TextureHandle texture, in TextureDescription description, int face,
-        ReadOnlySpan<byte> texels)
+    /// <summary>
+    /// Gives a texture its size, format and full-size texels (a cube's six faces one after another), and builds the
+    /// levels below when the description has more than one.
+    /// </summary>
+    internal void SetTextureData(TextureHandle texture, in TextureDescription description, ReadOnlySpan<byte> texels)
     {
-        Backend.SetTextureData(texture, description, face, texels);
+        Backend.SetTextureData(texture, description, texels);
         State.UploadUnitUsed();
     }
 
@@ -57,15 +60,9 @@ public sealed partial class GraphicsDevice
         State.UploadUnitUsed();
     }
 
-    internal void GenerateMips(TextureHandle texture)
+    internal void SetSampler(TextureHandle texture, in TextureDescription description, in SamplerState sampler)
     {
-        Backend.GenerateMips(texture);
-        State.UploadUnitUsed();
-    }
-
-    internal void SetSampler(TextureHandle texture, in SamplerState sampler)
-    {
-        Backend.SetSampler(texture, sampler);
+        Backend.SetSampler(texture, description, sampler);
         State.UploadUnitUsed();
     }
 

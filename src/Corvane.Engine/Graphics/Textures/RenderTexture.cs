@@ -105,7 +105,7 @@ public sealed class RenderTexture : Texture
     }
 
     /// <summary>What the device keeps: one flat level of the format.</summary>
-    private TextureDescription Description =>
+    private protected override TextureDescription Description =>
         new(TextureKind.Flat, RenderTextureFormats.Texels(Format), Width, Height);
 
     private protected override void Upload(GraphicsDevice device, TextureHandle texture, bool fresh)
@@ -115,7 +115,7 @@ public sealed class RenderTexture : Texture
         if (sized)
             return;
         sized = true;
-        device.SetTextureData(texture, Description, 0, []);
+        device.SetTextureData(texture, Description, []);
     }
 
     private protected override void DestroyNow()
