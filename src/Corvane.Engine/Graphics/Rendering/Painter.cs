@@ -233,10 +233,8 @@ internal sealed class Painter : IDisposable
 
     private void BindObjectMatrices(GpuProgram program)
     {
-        // Uniform values stay with their program, which the state cache does not track, so they go straight on.
-        var backend = device.Backend;
         if (program.ObjectToWorldLocation >= 0)
-            backend.SetUniform(program.ObjectToWorldLocation, objectToWorld);
+            device.SetUniform(program.ObjectToWorldLocation, objectToWorld);
 
         if (program.WorldToObjectLocation < 0)
             return;
@@ -246,7 +244,7 @@ internal sealed class Painter : IDisposable
             inverseKnown = true;
         }
 
-        backend.SetUniform(program.WorldToObjectLocation, worldToObject);
+        device.SetUniform(program.WorldToObjectLocation, worldToObject);
     }
 
     private static bool Drawable(Mesh? mesh, Material? material, ref Shader? shader)
