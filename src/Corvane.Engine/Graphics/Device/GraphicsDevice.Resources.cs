@@ -8,6 +8,18 @@ namespace Corvane.Engine.Graphics.Device;
 /// </summary>
 public sealed partial class GraphicsDevice
 {
+    /// <summary>The most driver errors taken in one report: a driver that keeps raising one cannot hold the frame.</summary>
+    private const int MaxErrorsReported = 16;
+
+    /// <summary>The side of the texture that a format is probed with, in texels.</summary>
+    private const int ProbeSize = 4;
+
+    /// <summary>What the driver answered when asked whether it can draw into a format.</summary>
+    private readonly Dictionary<TexelFormat, bool> drawableFormats = [];
+
+    /// <summary>The target that draws and clears go to, as the device last bound it.</summary>
+    private TargetHandle boundTarget;
+
     internal BufferHandle CreateBuffer() => backend.CreateBuffer();
 
     internal void SetBufferData(BufferHandle buffer, int bytes, ReadOnlySpan<byte> data, BufferUsage usage) =>
@@ -80,12 +92,49 @@ public sealed partial class GraphicsDevice
 
     internal void BindTexture(int unit, TextureHandle texture) => State.BindTexture(unit, texture);
 
+    /// <summary>Makes a target that draws into <paramref name="texture"/>, and leaves it bound.</summary>
     internal TargetHandle CreateTarget(TextureHandle texture, in TextureDescription description, int depthBits,
-        out string? fault) =>
-        backend.CreateTarget(texture, description, depthBits, out fault);
+        out string? fault)
+    {
+        boundTarget = backend.CreateTarget(texture, description, depthBits, out fault);
+        return boundTarget;
+    }
 
     /// <summary>Makes draws, clears and reads go to a target; the default one is the screen.</summary>
-    internal void BindTarget(TargetHandle target) => backend.BindTarget(target);
+    internal void BindTarget(TargetHandle target)
+    {
+        boundTarget = target;
+        backend.BindTarget(target);
+    }
+
+    /// <summary>
+    /// Whether the device can draw into a texture of <paramref name="format"/>: asked of the driver once, with a
+    /// small target of its own, and kept. Errors the driver raised before are reported first, as the renderer reports
+    /// them, so that they are neither taken for the probe's nor lost; whatever was bound for drawing stays bound, so
+    /// a draw that asks mid-render still goes where it went.
+    /// </summary>
+    internal bool CanDrawInto(TexelFormat format)
+    {
+        if (drawableFormats.TryGetValue(format, out var answer))
+            return answer;
+
+        ReportErrors("before a texture format was probed");
+        var previous = boundTarget;
+        var description = new TextureDescription(TextureKind.Flat, format, ProbeSize, ProbeSize);
+        var texture = CreateTexture(TextureKind.Flat);
+        SetTextureData(texture, description, []);
+        var target = CreateTarget(texture, description, depthBits: 0, out var fault);
+        answer = fault is null && backend.BoundTargetComplete();
+
+        // What the driver raised since is the probe's own: a format it cannot keep.
+        while (backend.NextError() is not null)
+            answer = false;
+        DeleteTarget(target);
+        DeleteTexture(texture);
+        BindTarget(previous);
+        drawableFormats.Add(format, answer);
+        return answer;
+    }
 
     internal bool BoundTargetComplete() => backend.BoundTargetComplete();
 
@@ -95,13 +144,22 @@ public sealed partial class GraphicsDevice
     /// </summary>
     internal void LendDepth(int width, int height, bool attach) => backend.LendDepth(width, height, attach);
 
-    internal void CopyTarget(TargetHandle source, RectInt from, TargetHandle destination, RectInt to, bool depth) =>
+    internal void CopyTarget(TargetHandle source, RectInt from, TargetHandle destination, RectInt to, bool depth)
+    {
         backend.CopyTarget(source, from, destination, to, depth);
+        boundTarget = destination;
+    }
 
     internal void ReadPixels(TargetHandle source, int x, int y, int width, int height, Span<byte> rgba) =>
         backend.ReadPixels(source, x, y, width, height, rgba);
 
-    internal void DeleteTarget(TargetHandle target) => backend.DeleteTarget(target);
+    internal void DeleteTarget(TargetHandle target)
+    {
+        // Deleting the bound target binds the screen in its place.
+        if (boundTarget == target)
+            boundTarget = default;
+        backend.DeleteTarget(target);
+    }
 
     internal ProgramHandle CreateProgram(string vertexSource, string fragmentSource,
         ReadOnlySpan<(uint Slot, string Name)> attributes, out ActiveUniform[] uniforms, out string errors)
@@ -156,4 +214,17 @@ public sealed partial class GraphicsDevice
 
     /// <summary>The next error that the driver reported, by name, or null when there is none left.</summary>
     internal string? NextError() => backend.NextError();
+
+    /// <summary>Logs, as errors, the errors the driver has raised so far, with the moment they were found.</summary>
+    internal void ReportErrors(string phase, string? name = null)
+    {
+        for (var guard = 0; guard < MaxErrorsReported; guard++)
+        {
+            if (backend.NextError() is not { } error)
+                return;
+            Log.Error(name is null
+                ? $"{ApiName} reported {error} {phase}."
+                : $"{ApiName} reported {error} {phase} \"{name}\".");
+        }
+    }
 }

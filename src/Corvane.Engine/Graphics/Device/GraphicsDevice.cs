@@ -68,7 +68,7 @@ public sealed partial class GraphicsDevice : IDisposable
     /// <summary>Fills the back buffer with a colour, each channel from 0 to 1, and resets its depth and stencil.</summary>
     public void Clear(float red, float green, float blue, float alpha = 1f)
     {
-        backend.BindTarget(default);
+        BindTarget(default);
         ClearBound(red, green, blue, alpha, color: true, depth: true);
     }
 
