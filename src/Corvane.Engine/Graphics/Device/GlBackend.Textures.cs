@@ -160,9 +160,6 @@ internal sealed partial class GlBackend
             Gl.BindFramebuffer(FramebufferTarget.Framebuffer, target.Id);
     }
 
-    public override bool BoundTargetComplete() =>
-        Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
-
     public override void LendDepth(int width, int height, bool attach)
     {
         var buffer = 0u;

@@ -43,7 +43,7 @@ internal sealed partial class GlBackend : GpuBackend
         Gl.VertexAttrib4(GpuProgram.NormalSlot, 0f, 0f, -1f, 0f);
     }
 
-    public GL Gl { get; }
+    private GL Gl { get; }
 
     /// <summary>What the context said of itself when the backend was made.</summary>
     public ContextInfo Info { get; }

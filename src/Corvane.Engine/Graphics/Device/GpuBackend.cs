@@ -96,9 +96,6 @@ internal abstract class GpuBackend : IDisposable
     /// <summary>Makes draws, clears and reads go to a target; the default one is the screen.</summary>
     public abstract void BindTarget(TargetHandle target);
 
-    /// <summary>Whether the bound target can be drawn into.</summary>
-    public abstract bool BoundTargetComplete();
-
     /// <summary>
     /// Attaches a pooled 24-bit depth and stencil buffer of that size to the bound target, or with
     /// <paramref name="attach"/> false takes it off again. The pool lives as long as the backend.

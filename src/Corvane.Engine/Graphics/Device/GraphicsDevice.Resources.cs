@@ -124,7 +124,7 @@ public sealed partial class GraphicsDevice
         var texture = CreateTexture(TextureKind.Flat);
         SetTextureData(texture, description, []);
         var target = CreateTarget(texture, description, depthBits: 0, out var fault);
-        answer = fault is null && backend.BoundTargetComplete();
+        answer = fault is null;
 
         // What the driver raised since is the probe's own: a format it cannot keep.
         while (backend.NextError() is not null)
@@ -135,8 +135,6 @@ public sealed partial class GraphicsDevice
         drawableFormats.Add(format, answer);
         return answer;
     }
-
-    internal bool BoundTargetComplete() => backend.BoundTargetComplete();
 
     /// <summary>
     /// Attaches a pooled 24-bit depth and stencil buffer of that size to the bound target, or with
