@@ -1,10 +1,11 @@
+using Corvane.Engine.Graphics.Device;
 using Xunit;
 
 namespace Corvane.Testing;
 
 /// <summary>
 /// A test that renders through a headless window. It is skipped, with the reason, only on a machine where no OpenGL
-/// 3.3 context can be had at all; the probe opens and closes a real headless window once per test run.
+/// 3.3 context can be had at all; the probe opens and closes a real headless window and its device once per test run.
 /// </summary>
 public sealed class GraphicsFactAttribute : FactAttribute
 {
@@ -36,7 +37,8 @@ public sealed class GraphicsFactAttribute : FactAttribute
         try
         {
             using var window = new SdlWindow(new WindowOptions { Headless = true, Width = 8, Height = 8 });
-            return (null, window.ContextDescription);
+            using var device = new GraphicsDevice(window);
+            return (null, device.Description);
         }
         catch (PlatformException e)
         {

@@ -1,12 +1,13 @@
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Hosting;
+using GL = Silk.NET.OpenGL.GL;
 
 namespace Corvane.Benchmarks.Harness;
 
 /// <summary>
-/// A headless window with its graphics device, on which the rendered pairs draw: bare loops straight through the
-/// device, engine frames through an engine and its renderer once <see cref="StartEngine"/> has made them. With
+/// A headless window with its graphics device, on which the rendered pairs draw: bare loops through GL entry points of
+/// their own, engine frames through an engine and its renderer once <see cref="StartEngine"/> has made them. With
 /// <see cref="Windowed"/> it is a real window on the display instead, which shows each frame.
 /// </summary>
 internal sealed class HeadlessScreen : IDisposable
@@ -15,6 +16,7 @@ internal sealed class HeadlessScreen : IDisposable
     {
         Window = new SdlWindow(new WindowOptions { Headless = !Windowed, VSync = false, Width = width, Height = height });
         Device = new GraphicsDevice(Window);
+        Gl = GL.GetApi(Window.GetProcAddress);
     }
 
     /// <summary>Whether the drawn pairs open real windows (<c>--window</c>, on a display such as a virtual one).</summary>
@@ -23,6 +25,12 @@ internal sealed class HeadlessScreen : IDisposable
     public SdlWindow Window { get; }
 
     public GraphicsDevice Device { get; }
+
+    /// <summary>
+    /// GL entry points of the harness's own, loaded from the window's context, for the bare loops that share nothing
+    /// with the engine and for waiting on the GPU.
+    /// </summary>
+    public GL Gl { get; }
 
     /// <summary>The engine, at 60 fixed frames a second; null until <see cref="StartEngine"/>.</summary>
     public EngineHost? Host { get; private set; }
@@ -39,7 +47,7 @@ internal sealed class HeadlessScreen : IDisposable
     public void RunFrame()
     {
         Host!.RunFrame();
-        Device.Gl.Finish();
+        Gl.Finish();
     }
 
     /// <summary>
@@ -64,6 +72,7 @@ internal sealed class HeadlessScreen : IDisposable
         Renderer?.Dispose();
         Host?.Dispose();
         Device.Dispose();
+        Gl.Dispose();
         Window.Dispose();
     }
 }

@@ -158,7 +158,7 @@ public abstract class CrowdPair : IDisposable
     protected void OpenBare(bool instanced)
     {
         screen = new HeadlessScreen(CrowdScene.Width, CrowdScene.Height);
-        bare = new BareCrowd(screen.Device.Gl, instanced);
+        bare = new BareCrowd(screen.Gl, instanced);
         for (var i = 0; i < WarmUpFrames; i++)
             DrawBare();
     }
@@ -182,7 +182,7 @@ public abstract class CrowdPair : IDisposable
         using (host.AddSystem(FramePhase.EndOfFrame, () => pixels = screen.Device.ReadBackBuffer()))
             host.RunFrame();
 
-        using (var check = new BareCrowd(screen.Device.Gl, instanced))
+        using (var check = new BareCrowd(screen.Gl, instanced))
         {
             check.Draw(CheckedFrame);
             var expected = check.ReadPixels();

@@ -11,8 +11,8 @@ namespace Corvane.Engine.Hosting;
 /// </summary>
 public sealed unsafe partial class SdlWindow : IPlatformWindow
 {
-    private const int RequiredMajor = 3;
-    private const int RequiredMinor = 3;
+    private const int RequiredMajor = GlBackend.RequiredMajor;
+    private const int RequiredMinor = GlBackend.RequiredMinor;
 
     private static int open;
 
@@ -49,9 +49,6 @@ public sealed unsafe partial class SdlWindow : IPlatformWindow
     public int Width { get; private set; }
 
     public int Height { get; private set; }
-
-    /// <summary>The context's version and renderer, as the driver gives them.</summary>
-    public string ContextDescription { get; private set; } = "";
 
     public bool FullScreen
     {
@@ -187,13 +184,8 @@ public sealed unsafe partial class SdlWindow : IPlatformWindow
         if (context == null)
             throw ExplainContextFailure(LastError());
 
+        // What the context offers is the graphics device's to read and judge, once it is made on this context.
         SDL_GL_MakeCurrent(window, context);
-
-        // Drivers may hand out an older context than asked for rather than fail, so the version is checked here.
-        var info = ContextInfo.Read(GetProcAddress);
-        if (!info.AtLeast(RequiredMajor, RequiredMinor))
-            throw PlatformException.NoOpenGl(info.ToString());
-        ContextDescription = info.ToString();
     }
 
     /// <summary>Says why no 3.3 core context could be made, and what the machine offers instead.</summary>
@@ -210,7 +202,7 @@ public sealed unsafe partial class SdlWindow : IPlatformWindow
         try
         {
             SDL_GL_MakeCurrent(window, fallback);
-            return PlatformException.NoOpenGl(ContextInfo.Read(GetProcAddress).ToString());
+            return PlatformException.NoOpenGl(GlBackend.DescribeContext(GetProcAddress));
         }
         finally
         {

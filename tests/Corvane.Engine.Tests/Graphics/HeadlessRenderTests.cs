@@ -1,6 +1,5 @@
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Input;
-using Silk.NET.OpenGL;
 using SkiaSharp;
 
 namespace Corvane.Engine.Tests.Graphics;
@@ -41,10 +40,9 @@ public sealed class HeadlessRenderTests
 
         // Red over the whole frame, then green over the bottom quarter only.
         device.Clear(1f, 0f, 0f);
-        device.Gl.Enable(EnableCap.ScissorTest);
-        device.Gl.Scissor(0, 0, Width, Height / 4);
+        device.SetScissor(new RectInt(0, 0, Width, Height / 4));
         device.Clear(0f, 1f, 0f);
-        device.Gl.Disable(EnableCap.ScissorTest);
+        device.ClearScissor();
         window.Present();
 
         try

@@ -12,13 +12,6 @@ internal readonly record struct ContextInfo(int Major, int Minor, string Version
     /// <summary>One phrase for messages: "OpenGL 4.5 (Core Profile) Mesa 22.3.6 on llvmpipe".</summary>
     public override string ToString() => $"OpenGL {Version} on {Renderer}";
 
-    /// <summary>Asks the context current on this thread.</summary>
-    public static ContextInfo Read(Func<string, nint> getProcAddress)
-    {
-        using var gl = GL.GetApi(getProcAddress);
-        return Read(gl);
-    }
-
     public static ContextInfo Read(GL gl)
     {
         var version = gl.GetStringS(StringName.Version) ?? "";

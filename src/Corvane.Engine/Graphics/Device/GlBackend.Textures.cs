@@ -7,6 +7,8 @@ namespace Corvane.Engine.Graphics.Device;
 /// <summary>Textures and the framebuffers that draw into them.</summary>
 internal sealed partial class GlBackend
 {
+    private const int CubeFaces = 6;
+
     /// <summary>Depth buffers lent to targets that have none, by size; they live as long as the backend.</summary>
     private readonly Dictionary<(int Width, int Height), uint> lentDepth = [];
 
@@ -19,7 +21,7 @@ internal sealed partial class GlBackend
         return new TextureHandle(Gl.GenTexture(), kind);
     }
 
-    public override unsafe void SetTextureData(TextureHandle texture, in TextureDescription description, int face,
+    public override unsafe void SetTextureData(TextureHandle texture, in TextureDescription description,
         ReadOnlySpan<byte> texels)
     {
         BindForUpload(texture);
@@ -37,8 +39,13 @@ internal sealed partial class GlBackend
                             pixels, type, start);
                         break;
                     case TextureKind.Cube:
-                        Gl.TexImage2D(TextureTarget.TextureCubeMapPositiveX + face, 0, inner, width, height, 0, pixels,
-                            type, start);
+                        var faceBytes = texels.IsEmpty ? 0 : texels.Length / CubeFaces;
+                        for (var face = 0; face < CubeFaces; face++)
+                        {
+                            Gl.TexImage2D(TextureTarget.TextureCubeMapPositiveX + face, 0, inner, width, height, 0,
+                                pixels, type, texels.IsEmpty ? null : start + face * faceBytes);
+                        }
+
                         break;
                     default:
                         Gl.TexImage2D(TextureTarget.Texture2D, 0, inner, width, height, 0, pixels, type, start);
@@ -46,6 +53,11 @@ internal sealed partial class GlBackend
                 }
             }
         }
+
+        // The last level the sampler may reach; without this the GL counts a texture with no chain incomplete
+        // under a filter that reads one.
+        Gl.TexParameter(Target(texture.Kind), TextureParameterName.TextureMaxLevel, description.MipCount - 1);
+        BuildMips(texture, description);
     }
 
     public override unsafe void UpdateTextureData(TextureHandle texture, in TextureDescription description,
@@ -58,21 +70,16 @@ internal sealed partial class GlBackend
             using (DriverTime.Measure())
                 Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)description.Width, (uint)description.Height,
                     pixels, type, start);
+        BuildMips(texture, description);
     }
 
-    public override void GenerateMips(TextureHandle texture)
-    {
-        BindForUpload(texture);
-        using (DriverTime.Measure())
-            Gl.GenerateMipmap(Target(texture.Kind));
-    }
-
-    public override void SetSampler(TextureHandle texture, in SamplerState sampler)
+    public override void SetSampler(TextureHandle texture, in TextureDescription description,
+        in SamplerState sampler)
     {
         BindForUpload(texture);
         var target = Target(texture.Kind);
         var magnify = sampler.Filter == FilterMode.Point ? GLEnum.Nearest : GLEnum.Linear;
-        var minify = (sampler.Filter, sampler.Mips) switch
+        var minify = (sampler.Filter, description.MipCount > 1) switch
         {
             (FilterMode.Point, false) => GLEnum.Nearest,
             (_, false) => GLEnum.Linear,
@@ -153,9 +160,6 @@ internal sealed partial class GlBackend
             Gl.BindFramebuffer(FramebufferTarget.Framebuffer, target.Id);
     }
 
-    public override bool BoundTargetComplete() =>
-        Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
-
     public override void LendDepth(int width, int height, bool attach)
     {
         var buffer = 0u;
@@ -203,6 +207,15 @@ internal sealed partial class GlBackend
             return;
         Gl.DeleteRenderbuffer(target.Depth);
         Objects.Freed();
+    }
+
+    /// <summary>Makes the levels below the full size from it, when the description asks for a chain.</summary>
+    private void BuildMips(TextureHandle texture, in TextureDescription description)
+    {
+        if (description.MipCount <= 1)
+            return;
+        using (DriverTime.Measure())
+            Gl.GenerateMipmap(Target(texture.Kind));
     }
 
     private uint AttachDepth(int width, int height, int depthBits)

@@ -19,22 +19,33 @@ internal sealed partial class GlBackend : GpuBackend
 
     private const uint MatrixBytes = 64, ColumnBytes = 16;
 
+    /// <summary>The oldest OpenGL that the backend draws with, in core profile.</summary>
+    public const int RequiredMajor = 3, RequiredMinor = 3;
+
     private uint copyBuffer;
 
-    /// <summary>Loads the GL entry points through the context's own loader.</summary>
+    /// <summary>
+    /// Loads the GL entry points through the context's own loader and reads what the context says of itself. Drivers
+    /// may hand out an older context than was asked for rather than fail, so a context below 3.3 is refused here.
+    /// </summary>
     public GlBackend(Func<string, nint> getProcAddress)
     {
         Gl = GL.GetApi(getProcAddress);
         Info = ContextInfo.Read(Gl);
+        if (!Info.AtLeast(RequiredMajor, RequiredMinor))
+        {
+            Gl.Dispose();
+            throw PlatformException.NoOpenGl(Info.ToString());
+        }
 
         // What a vertex reads for a stream its mesh lacks: white for the colour, nothing for the rest.
         Gl.VertexAttrib4(GpuProgram.ColorSlot, 1f, 1f, 1f, 1f);
         Gl.VertexAttrib4(GpuProgram.NormalSlot, 0f, 0f, -1f, 0f);
     }
 
-    /// <summary>The entry points, for the bare loops that benchmarks and tests measure the engine against.</summary>
-    public GL Gl { get; }
+    private GL Gl { get; }
 
+    /// <summary>What the context said of itself when the backend was made.</summary>
     public ContextInfo Info { get; }
 
     public override string ApiName => "OpenGL";
@@ -46,6 +57,16 @@ internal sealed partial class GlBackend : GpuBackend
     public override string Description => Info.ToString();
 
     public override bool SupportsDebugGroups => Info.AtLeast(4, 3);
+
+    /// <summary>
+    /// What the context current on this thread says of itself, for a window whose context no backend can draw with:
+    /// its version and renderer in one phrase.
+    /// </summary>
+    public static string DescribeContext(Func<string, nint> getProcAddress)
+    {
+        using var gl = GL.GetApi(getProcAddress);
+        return ContextInfo.Read(gl).ToString();
+    }
 
     public override BufferHandle CreateBuffer()
     {

@@ -59,22 +59,23 @@ internal abstract class GpuBackend : IDisposable
     public abstract TextureHandle CreateTexture(TextureKind kind);
 
     /// <summary>
-    /// Gives a texture (for a cube, one <paramref name="face"/> of it) its size and format, with the texels of its
-    /// full-size level, or with undefined ones when <paramref name="texels"/> is empty. Texels are packed rows from the
-    /// bottom, in the description's format. Texture calls may change what is bound to the unit
-    /// <see cref="StateCache.UploadUnit"/>.
+    /// Gives a texture its size and format, with the texels of its full-size level, or with undefined ones when
+    /// <paramref name="texels"/> is empty, and builds the levels below it when the description asks for more than one.
+    /// Texels are packed rows from the bottom, in the description's format; a cube's six faces follow one another.
+    /// Texture calls may change what is bound to the unit <see cref="StateCache.UploadUnit"/>.
     /// </summary>
-    public abstract void SetTextureData(TextureHandle texture, in TextureDescription description, int face,
+    public abstract void SetTextureData(TextureHandle texture, in TextureDescription description,
         ReadOnlySpan<byte> texels);
 
-    /// <summary>Replaces the full-size level of a flat texture, which keeps the size and format it was given.</summary>
+    /// <summary>
+    /// Replaces the full-size level of a flat texture, which keeps the size and format it was given, and builds its
+    /// levels again when it has a chain.
+    /// </summary>
     public abstract void UpdateTextureData(TextureHandle texture, in TextureDescription description,
         ReadOnlySpan<byte> texels);
 
-    /// <summary>Makes the levels below the full size from it.</summary>
-    public abstract void GenerateMips(TextureHandle texture);
-
-    public abstract void SetSampler(TextureHandle texture, in SamplerState sampler);
+    /// <summary>Sets how a texture is read; it samples between levels only when its description has a chain.</summary>
+    public abstract void SetSampler(TextureHandle texture, in TextureDescription description, in SamplerState sampler);
 
     /// <summary>
     /// Reads a flat texture's full-size level as 8-bit RGBA, rows from the bottom; a span too short for it is refused.
@@ -94,9 +95,6 @@ internal abstract class GpuBackend : IDisposable
 
     /// <summary>Makes draws, clears and reads go to a target; the default one is the screen.</summary>
     public abstract void BindTarget(TargetHandle target);
-
-    /// <summary>Whether the bound target can be drawn into.</summary>
-    public abstract bool BoundTargetComplete();
 
     /// <summary>
     /// Attaches a pooled 24-bit depth and stencil buffer of that size to the bound target, or with

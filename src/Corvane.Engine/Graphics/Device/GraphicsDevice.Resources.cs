@@ -8,108 +8,161 @@ namespace Corvane.Engine.Graphics.Device;
 /// </summary>
 public sealed partial class GraphicsDevice
 {
-    internal BufferHandle CreateBuffer() => Backend.CreateBuffer();
+    /// <summary>The most driver errors taken in one report: a driver that keeps raising one cannot hold the frame.</summary>
+    private const int MaxErrorsReported = 16;
+
+    /// <summary>The side of the texture that a format is probed with, in texels.</summary>
+    private const int ProbeSize = 4;
+
+    /// <summary>What the driver answered when asked whether it can draw into a format.</summary>
+    private readonly Dictionary<TexelFormat, bool> drawableFormats = [];
+
+    /// <summary>The target that draws and clears go to, as the device last bound it.</summary>
+    private TargetHandle boundTarget;
+
+    internal BufferHandle CreateBuffer() => backend.CreateBuffer();
 
     internal void SetBufferData(BufferHandle buffer, int bytes, ReadOnlySpan<byte> data, BufferUsage usage) =>
-        Backend.SetBufferData(buffer, bytes, data, usage);
+        backend.SetBufferData(buffer, bytes, data, usage);
 
     internal void UpdateBufferData(BufferHandle buffer, int offset, ReadOnlySpan<byte> data) =>
-        Backend.UpdateBufferData(buffer, offset, data);
+        backend.UpdateBufferData(buffer, offset, data);
 
-    internal void DeleteBuffer(BufferHandle buffer) => Backend.DeleteBuffer(buffer);
+    internal void DeleteBuffer(BufferHandle buffer) => backend.DeleteBuffer(buffer);
 
-    internal LayoutHandle CreateLayout() => Backend.CreateLayout();
+    internal LayoutHandle CreateLayout() => backend.CreateLayout();
 
     internal void SetLayout(LayoutHandle layout, BufferHandle vertices, BufferHandle indices,
         ReadOnlySpan<VertexAttribute> attributes)
     {
-        Backend.SetLayout(layout, vertices, indices, attributes);
+        backend.SetLayout(layout, vertices, indices, attributes);
         State.LayoutUnknown();
     }
 
     internal void SetInstanceStream(LayoutHandle layout, BufferHandle instances)
     {
-        Backend.SetInstanceStream(layout, instances);
+        backend.SetInstanceStream(layout, instances);
         State.LayoutUnknown();
     }
 
     internal void DeleteLayout(LayoutHandle layout)
     {
         State.ForgetLayout(layout);
-        Backend.DeleteLayout(layout);
+        backend.DeleteLayout(layout);
     }
 
     internal void BindLayout(LayoutHandle layout) => State.BindLayout(layout);
 
-    internal TextureHandle CreateTexture(TextureKind kind) => Backend.CreateTexture(kind);
+    internal TextureHandle CreateTexture(TextureKind kind) => backend.CreateTexture(kind);
 
-    internal void SetTextureData(TextureHandle texture, in TextureDescription description, int face,
-        ReadOnlySpan<byte> texels)
+    /// <summary>
+    /// Gives a texture its size, format and full-size texels (a cube's six faces one after another), and builds the
+    /// levels below when the description has more than one.
+    /// </summary>
+    internal void SetTextureData(TextureHandle texture, in TextureDescription description, ReadOnlySpan<byte> texels)
     {
-        Backend.SetTextureData(texture, description, face, texels);
+        backend.SetTextureData(texture, description, texels);
         State.UploadUnitUsed();
     }
 
     internal void UpdateTextureData(TextureHandle texture, in TextureDescription description,
         ReadOnlySpan<byte> texels)
     {
-        Backend.UpdateTextureData(texture, description, texels);
+        backend.UpdateTextureData(texture, description, texels);
         State.UploadUnitUsed();
     }
 
-    internal void GenerateMips(TextureHandle texture)
+    internal void SetSampler(TextureHandle texture, in TextureDescription description, in SamplerState sampler)
     {
-        Backend.GenerateMips(texture);
-        State.UploadUnitUsed();
-    }
-
-    internal void SetSampler(TextureHandle texture, in SamplerState sampler)
-    {
-        Backend.SetSampler(texture, sampler);
+        backend.SetSampler(texture, description, sampler);
         State.UploadUnitUsed();
     }
 
     internal void ReadTextureData(TextureHandle texture, Span<byte> rgba)
     {
-        Backend.ReadTextureData(texture, rgba);
+        backend.ReadTextureData(texture, rgba);
         State.UploadUnitUsed();
     }
 
     internal void DeleteTexture(TextureHandle texture)
     {
         State.Forget(texture);
-        Backend.DeleteTexture(texture);
+        backend.DeleteTexture(texture);
     }
 
     internal void BindTexture(int unit, TextureHandle texture) => State.BindTexture(unit, texture);
 
+    /// <summary>Makes a target that draws into <paramref name="texture"/>, and leaves it bound.</summary>
     internal TargetHandle CreateTarget(TextureHandle texture, in TextureDescription description, int depthBits,
-        out string? fault) =>
-        Backend.CreateTarget(texture, description, depthBits, out fault);
+        out string? fault)
+    {
+        boundTarget = backend.CreateTarget(texture, description, depthBits, out fault);
+        return boundTarget;
+    }
 
     /// <summary>Makes draws, clears and reads go to a target; the default one is the screen.</summary>
-    internal void BindTarget(TargetHandle target) => Backend.BindTarget(target);
+    internal void BindTarget(TargetHandle target)
+    {
+        boundTarget = target;
+        backend.BindTarget(target);
+    }
 
-    internal bool BoundTargetComplete() => Backend.BoundTargetComplete();
+    /// <summary>
+    /// Whether the device can draw into a texture of <paramref name="format"/>: asked of the driver once, with a
+    /// small target of its own, and kept. Errors the driver raised before are reported first, as the renderer reports
+    /// them, so that they are neither taken for the probe's nor lost; whatever was bound for drawing stays bound, so
+    /// a draw that asks mid-render still goes where it went.
+    /// </summary>
+    internal bool CanDrawInto(TexelFormat format)
+    {
+        if (drawableFormats.TryGetValue(format, out var answer))
+            return answer;
+
+        ReportErrors("before a texture format was probed");
+        var previous = boundTarget;
+        var description = new TextureDescription(TextureKind.Flat, format, ProbeSize, ProbeSize);
+        var texture = CreateTexture(TextureKind.Flat);
+        SetTextureData(texture, description, []);
+        var target = CreateTarget(texture, description, depthBits: 0, out var fault);
+        answer = fault is null;
+
+        // What the driver raised since is the probe's own: a format it cannot keep.
+        while (backend.NextError() is not null)
+            answer = false;
+        DeleteTarget(target);
+        DeleteTexture(texture);
+        BindTarget(previous);
+        drawableFormats.Add(format, answer);
+        return answer;
+    }
 
     /// <summary>
     /// Attaches a pooled 24-bit depth and stencil buffer of that size to the bound target, or with
     /// <paramref name="attach"/> false takes it off again.
     /// </summary>
-    internal void LendDepth(int width, int height, bool attach) => Backend.LendDepth(width, height, attach);
+    internal void LendDepth(int width, int height, bool attach) => backend.LendDepth(width, height, attach);
 
-    internal void CopyTarget(TargetHandle source, RectInt from, TargetHandle destination, RectInt to, bool depth) =>
-        Backend.CopyTarget(source, from, destination, to, depth);
+    internal void CopyTarget(TargetHandle source, RectInt from, TargetHandle destination, RectInt to, bool depth)
+    {
+        backend.CopyTarget(source, from, destination, to, depth);
+        boundTarget = destination;
+    }
 
     internal void ReadPixels(TargetHandle source, int x, int y, int width, int height, Span<byte> rgba) =>
-        Backend.ReadPixels(source, x, y, width, height, rgba);
+        backend.ReadPixels(source, x, y, width, height, rgba);
 
-    internal void DeleteTarget(TargetHandle target) => Backend.DeleteTarget(target);
+    internal void DeleteTarget(TargetHandle target)
+    {
+        // Deleting the bound target binds the screen in its place.
+        if (boundTarget == target)
+            boundTarget = default;
+        backend.DeleteTarget(target);
+    }
 
     internal ProgramHandle CreateProgram(string vertexSource, string fragmentSource,
         ReadOnlySpan<(uint Slot, string Name)> attributes, out ActiveUniform[] uniforms, out string errors)
     {
-        var program = Backend.CreateProgram(vertexSource, fragmentSource, attributes, out uniforms, out errors);
+        var program = backend.CreateProgram(vertexSource, fragmentSource, attributes, out uniforms, out errors);
         State.ProgramUnknown();
         return program;
     }
@@ -117,25 +170,59 @@ public sealed partial class GraphicsDevice
     internal void DeleteProgram(ProgramHandle program)
     {
         State.ForgetProgram(program);
-        Backend.DeleteProgram(program);
+        backend.DeleteProgram(program);
     }
 
     internal void UseProgram(ProgramHandle program) => State.UseProgram(program);
 
-    internal void SetScissor(RectInt area) => Backend.SetScissor(area.X, area.Y, area.Width, area.Height);
+    internal void SetScissor(RectInt area) => backend.SetScissor(area.X, area.Y, area.Width, area.Height);
 
-    internal void ClearScissor() => Backend.ClearScissor();
+    internal void ClearScissor() => backend.ClearScissor();
 
     /// <summary>Draws with the bound layout and the program in use; see <see cref="GpuBackend.Draw"/>.</summary>
     internal void Draw(MeshTopology topology, IndexFormat indices, int firstIndex, int count, int instances) =>
-        Backend.Draw(topology, indices, firstIndex, count, instances);
+        backend.Draw(topology, indices, firstIndex, count, instances);
 
-    internal bool SupportsDebugGroups => Backend.SupportsDebugGroups;
+    internal bool SupportsDebugGroups => backend.SupportsDebugGroups;
 
-    internal void PushDebugGroup(ReadOnlySpan<byte> name) => Backend.PushDebugGroup(name);
+    internal void PushDebugGroup(ReadOnlySpan<byte> name) => backend.PushDebugGroup(name);
 
-    internal void PopDebugGroup() => Backend.PopDebugGroup();
+    internal void PopDebugGroup() => backend.PopDebugGroup();
+
+    // The uniforms of the program in use, at a location it reported. Their values stay with their program, which the
+    // state cache does not track, so they go straight on.
+
+    internal void SetUniform(int location, float value) => backend.SetUniform(location, value);
+
+    internal void SetUniform(int location, int value) => backend.SetUniform(location, value);
+
+    internal void SetUniform(int location, Vector2 value) => backend.SetUniform(location, value);
+
+    internal void SetUniform(int location, Vector3 value) => backend.SetUniform(location, value);
+
+    internal void SetUniform(int location, Vector4 value) => backend.SetUniform(location, value);
+
+    internal void SetUniform(int location, in Matrix4x4 value) => backend.SetUniform(location, value);
+
+    internal void SetUniforms(int location, ReadOnlySpan<float> values) => backend.SetUniforms(location, values);
+
+    internal void SetUniforms(int location, ReadOnlySpan<Vector4> values) => backend.SetUniforms(location, values);
+
+    internal void SetUniforms(int location, ReadOnlySpan<Matrix4x4> values) => backend.SetUniforms(location, values);
 
     /// <summary>The next error that the driver reported, by name, or null when there is none left.</summary>
-    internal string? NextError() => Backend.NextError();
+    internal string? NextError() => backend.NextError();
+
+    /// <summary>Logs, as errors, the errors the driver has raised so far, with the moment they were found.</summary>
+    internal void ReportErrors(string phase, string? name = null)
+    {
+        for (var guard = 0; guard < MaxErrorsReported; guard++)
+        {
+            if (backend.NextError() is not { } error)
+                return;
+            Log.Error(name is null
+                ? $"{ApiName} reported {error} {phase}."
+                : $"{ApiName} reported {error} {phase} \"{name}\".");
+        }
+    }
 }

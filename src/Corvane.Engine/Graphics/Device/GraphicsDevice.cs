@@ -1,5 +1,4 @@
 using Corvane.Engine.Graphics.Shaders;
-using Silk.NET.OpenGL;
 
 namespace Corvane.Engine.Graphics.Device;
 
@@ -14,6 +13,7 @@ public sealed partial class GraphicsDevice : IDisposable
     private const int BytesPerPixel = 4;
 
     private readonly IPlatformWindow window;
+    private readonly GpuBackend backend;
 
     /// <summary>Draws through OpenGL, loading its entry points through the window's context.</summary>
     public GraphicsDevice(IPlatformWindow window)
@@ -25,7 +25,7 @@ public sealed partial class GraphicsDevice : IDisposable
     internal GraphicsDevice(IPlatformWindow window, GpuBackend backend)
     {
         this.window = window;
-        Backend = backend;
+        this.backend = backend;
         State = new StateCache(backend);
         Current = this;
         if (!window.HasDisplay)
@@ -46,37 +46,29 @@ public sealed partial class GraphicsDevice : IDisposable
     public int Height => window.Height;
 
     /// <summary>The driver's version text, such as "4.5 (Core Profile) Mesa 22.3.6".</summary>
-    public string Version => Backend.Version;
+    public string Version => backend.Version;
 
     /// <summary>The renderer's name, such as a GPU model or "llvmpipe".</summary>
-    public string Renderer => Backend.Renderer;
+    public string Renderer => backend.Renderer;
 
     /// <summary>The version and renderer in one phrase, for logs.</summary>
-    public string Description => Backend.Description;
+    public string Description => backend.Description;
 
     /// <summary>The objects (buffers, layouts, textures, targets, depth buffers, programs) made and deleted.</summary>
-    public GpuObjectCount Objects => Backend.Objects;
-
-    internal GpuBackend Backend { get; }
-
-    /// <summary>
-    /// The GL entry points of an OpenGL device, for the bare loops that benchmarks and tests measure and check the
-    /// engine against; the engine itself speaks to the device.
-    /// </summary>
-    internal GL Gl => ((GlBackend)Backend).Gl;
+    public GpuObjectCount Objects => backend.Objects;
 
     internal StateCache State { get; }
 
     /// <summary>The API's name, as messages give it: "OpenGL".</summary>
-    internal string ApiName => Backend.ApiName;
+    internal string ApiName => backend.ApiName;
 
     /// <summary>Sets the area drawn into, in pixels from the bottom left of the target.</summary>
-    public void SetViewport(int x, int y, int width, int height) => Backend.SetViewport(x, y, width, height);
+    public void SetViewport(int x, int y, int width, int height) => backend.SetViewport(x, y, width, height);
 
     /// <summary>Fills the back buffer with a colour, each channel from 0 to 1, and resets its depth and stencil.</summary>
     public void Clear(float red, float green, float blue, float alpha = 1f)
     {
-        Backend.BindTarget(default);
+        BindTarget(default);
         ClearBound(red, green, blue, alpha, color: true, depth: true);
     }
 
@@ -88,7 +80,7 @@ public sealed partial class GraphicsDevice : IDisposable
 
         // A clear honours the write masks, so they are opened first.
         State.Apply(RenderState.Opaque);
-        Backend.Clear(new Color(red, green, blue, alpha), color, depth);
+        backend.Clear(new Color(red, green, blue, alpha), color, depth);
     }
 
     /// <summary>
@@ -99,7 +91,7 @@ public sealed partial class GraphicsDevice : IDisposable
     {
         if (rgba.Length < width * height * BytesPerPixel)
             throw new ArgumentException($"{rgba.Length} bytes cannot hold {width}x{height} RGBA pixels.", nameof(rgba));
-        Backend.ReadPixels(default, x, y, width, height, rgba);
+        backend.ReadPixels(default, x, y, width, height, rgba);
     }
 
     /// <summary>The whole back buffer, as <see cref="ReadPixels(int, int, int, int, Span{byte})"/> gives it.</summary>
@@ -132,7 +124,7 @@ public sealed partial class GraphicsDevice : IDisposable
         window.Presented -= AwaitPresentedFrame;
         if (Current == this)
             Current = null;
-        Backend.Dispose();
+        backend.Dispose();
     }
 
     /// <summary>
@@ -141,5 +133,5 @@ public sealed partial class GraphicsDevice : IDisposable
     /// frame's time waits for all of them at once. So a headless frame is over only once its drawing is: the device
     /// waits for the presented frame before the next frame begins.
     /// </summary>
-    private void AwaitPresentedFrame() => Backend.AwaitIdle();
+    private void AwaitPresentedFrame() => backend.AwaitIdle();
 }

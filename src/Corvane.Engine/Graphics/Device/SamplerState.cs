@@ -2,12 +2,13 @@ using Corvane.Engine.Graphics.Textures;
 
 namespace Corvane.Engine.Graphics.Device;
 
-/// <summary>How a texture is read between and beyond its texels.</summary>
+/// <summary>
+/// How a texture is read between and beyond its texels; whether there are levels to read between is the texture's
+/// description's to say.
+/// </summary>
 /// <param name="MipBias">Added to the level that sampling picks; negative is sharper.</param>
-/// <param name="Mips">Whether the texture has levels below its full size to sample from.</param>
 internal readonly record struct SamplerState(
     FilterMode Filter,
     TextureWrapMode WrapU,
     TextureWrapMode WrapV,
-    float MipBias,
-    bool Mips);
+    float MipBias);

@@ -242,10 +242,8 @@ internal sealed class Painter : IDisposable
     [PerFrame]
     private void BindObjectMatrices(GpuProgram program)
     {
-        // Uniform values stay with their program, which the state cache does not track, so they go straight on.
-        var backend = device.Backend;
         if (program.ObjectToWorldLocation >= 0)
-            backend.SetUniform(program.ObjectToWorldLocation, objectToWorld);
+            device.SetUniform(program.ObjectToWorldLocation, objectToWorld);
 
         if (program.WorldToObjectLocation < 0)
             return;
@@ -255,7 +253,7 @@ internal sealed class Painter : IDisposable
             inverseKnown = true;
         }
 
-        backend.SetUniform(program.WorldToObjectLocation, worldToObject);
+        device.SetUniform(program.WorldToObjectLocation, worldToObject);
     }
 
     [PerFrame]

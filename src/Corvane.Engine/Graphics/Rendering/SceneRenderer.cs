@@ -88,7 +88,7 @@ public sealed partial class SceneRenderer : IDisposable
         RenderCameras();
         DrawOverlays();
         TemporaryPool.Sweep();
-        ReportErrors("while rendering");
+        device.ReportErrors("while rendering");
     }
 
     /// <summary>Renders one camera now, whether or not it is enabled.</summary>
@@ -141,7 +141,7 @@ public sealed partial class SceneRenderer : IDisposable
         capture.Apply();
         RenderTexture.Active = previous;
         EngineObject.DestroyImmediate(image);
-        ReportErrors("while capturing the screen");
+        device.ReportErrors("while capturing the screen");
         return capture;
     }
 
@@ -165,18 +165,6 @@ public sealed partial class SceneRenderer : IDisposable
     internal void CheckErrors(string phase, string? name = null)
     {
         if (CheckEachPhase)
-            ReportErrors(phase, name);
-    }
-
-    /// <summary>Reports every device error raised so far as an error, so that tests and development runs see them.</summary>
-    private void ReportErrors(string phase, string? name = null)
-    {
-        for (var guard = 0; guard < 16; guard++)
-        {
-            if (device.NextError() is not { } error)
-                return;
-            var api = device.ApiName;
-            Log.Error(name is null ? $"{api} reported {error} {phase}." : $"{api} reported {error} {phase} \"{name}\".");
-        }
+            device.ReportErrors(phase, name);
     }
 }

@@ -19,8 +19,6 @@ internal static class UniformBinder
     public static void Bind(GraphicsDevice device, GpuProgram program, PropertySheet? block,
         PropertySheet? material, PropertySheet? defaults, int instanceOffset = 0)
     {
-        // Uniform values stay with their program, which the state cache does not track, so they go straight on.
-        var backend = device.Backend;
         var globals = Shaders.Shader.Globals;
         var sources = new ProgramSources(block, block?.Version ?? 0, material, material?.Version ?? 0,
             globals, globals.Version, instanceOffset);
@@ -55,32 +53,32 @@ internal static class UniformBinder
             {
                 case UniformKind.Float:
                     if (value.Reference is float[] floats)
-                        backend.SetUniforms(location, Slice(floats, offset, uniform.Count));
+                        device.SetUniforms(location, Slice(floats, offset, uniform.Count));
                     else
-                        backend.SetUniform(location, value.Vector.X);
+                        device.SetUniform(location, value.Vector.X);
                     break;
                 case UniformKind.Vector2:
-                    backend.SetUniform(location, new Vector2(value.Vector.X, value.Vector.Y));
+                    device.SetUniform(location, new Vector2(value.Vector.X, value.Vector.Y));
                     break;
                 case UniformKind.Vector3:
-                    backend.SetUniform(location, new Vector3(value.Vector.X, value.Vector.Y, value.Vector.Z));
+                    device.SetUniform(location, new Vector3(value.Vector.X, value.Vector.Y, value.Vector.Z));
                     break;
                 case UniformKind.Vector4:
                     if (value.Reference is Vector4[] vectors)
-                        backend.SetUniforms(location, Slice(vectors, offset, uniform.Count));
+                        device.SetUniforms(location, Slice(vectors, offset, uniform.Count));
                     else
-                        backend.SetUniform(location, value.Vector);
+                        device.SetUniform(location, value.Vector);
                     break;
                 case UniformKind.Matrix4:
                     if (value.Reference is Matrix4x4[] matrices)
-                        backend.SetUniforms(location, Slice(matrices, offset, uniform.Count));
+                        device.SetUniforms(location, Slice(matrices, offset, uniform.Count));
                     else
-                        backend.SetUniform(location,
+                        device.SetUniform(location,
                             found && value.Kind == PropertyKind.Matrix ? value.Matrix : Matrix4x4.Identity);
                     break;
                 case UniformKind.Int:
                 case UniformKind.Bool:
-                    backend.SetUniform(location, (int)value.Vector.X);
+                    device.SetUniform(location, (int)value.Vector.X);
                     break;
                 case UniformKind.Sampler2D:
                     BindSampler(device, program, index, uniform.Unit, value.Texture, Texture2D.White);

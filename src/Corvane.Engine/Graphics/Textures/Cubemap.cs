@@ -56,7 +56,9 @@ public sealed class Cubemap : Texture
 
     public override long ByteSize => Faces * (long)Size * Size * BytesPerPixel * (MipChain ? 4L : 3L) / 3;
 
-    internal override bool HasMips => MipChain;
+    private protected override TextureDescription Description =>
+        new(TextureKind.Cube, TexelFormat.Rgba8, Size, Size,
+            MipCount: MipChain ? TextureDescription.FullChain(Size, Size) : 1);
 
     internal override TextureKind Kind => TextureKind.Cube;
 
@@ -103,19 +105,19 @@ public sealed class Cubemap : Texture
         dirty = false;
 
         // A cube face is sampled from its top row down, so each face goes up upside down to read upright.
-        var mips = MipChain ? TextureDescription.FullChain(Size, Size) : 1;
-        var description = new TextureDescription(TextureKind.Cube, TexelFormat.Rgba8, Size, Size, MipCount: mips);
         var stride = Size * BytesPerPixel;
-        var flipped = new byte[stride * Size];
+        var faceBytes = stride * Size;
+        var flipped = new byte[faceBytes * Faces];
         for (var face = 0; face < Faces; face++)
         {
             for (var row = 0; row < Size; row++)
-                pixels[face].AsSpan(row * stride, stride).CopyTo(flipped.AsSpan((Size - 1 - row) * stride, stride));
-            device.SetTextureData(texture, description, face, flipped);
+            {
+                pixels[face].AsSpan(row * stride, stride)
+                    .CopyTo(flipped.AsSpan(face * faceBytes + (Size - 1 - row) * stride, stride));
+            }
         }
 
-        if (MipChain)
-            device.GenerateMips(texture);
+        device.SetTextureData(texture, Description, flipped);
     }
 
     private int Offset(int x, int y) => (y * Size + x) * BytesPerPixel;

@@ -12,8 +12,6 @@ namespace Corvane.Engine.Graphics.Textures;
 [Script]
 public sealed class RenderTexture : Texture
 {
-    private static readonly Dictionary<(GraphicsDevice, RenderTextureFormat), bool> supported = [];
-
     private readonly FramebufferHandle framebuffer = new();
     private bool sized;
 
@@ -78,19 +76,9 @@ public sealed class RenderTexture : Texture
 
     /// <summary>Whether this device can draw into a texture of that format; false where nothing draws.</summary>
     [Script]
-    public static bool SupportsFormat(RenderTextureFormat format)
-    {
-        if (GraphicsDevice.Current is not { } device)
-            return false;
-        format = RenderTextureFormats.Resolve(format);
-        if (!supported.TryGetValue((device, format), out var answer))
-        {
-            answer = Probe(device, format);
-            supported[(device, format)] = answer;
-        }
-
-        return answer;
-    }
+    public static bool SupportsFormat(RenderTextureFormat format) =>
+        GraphicsDevice.Current is { } device
+        && device.CanDrawInto(RenderTextureFormats.Texels(RenderTextureFormats.Resolve(format)));
 
     /// <summary>Binds this target for drawing, making it first if need be.</summary>
     internal void BindTarget(GraphicsDevice device) => device.BindTarget(Framebuffer(device));
@@ -105,7 +93,7 @@ public sealed class RenderTexture : Texture
     }
 
     /// <summary>What the device keeps: one flat level of the format.</summary>
-    private TextureDescription Description =>
+    private protected override TextureDescription Description =>
         new(TextureKind.Flat, RenderTextureFormats.Texels(Format), Width, Height);
 
     private protected override void Upload(GraphicsDevice device, TextureHandle texture, bool fresh)
@@ -115,7 +103,7 @@ public sealed class RenderTexture : Texture
         if (sized)
             return;
         sized = true;
-        device.SetTextureData(texture, Description, 0, []);
+        device.SetTextureData(texture, Description, []);
     }
 
     private protected override void DestroyNow()
@@ -125,22 +113,6 @@ public sealed class RenderTexture : Texture
     }
 
     private static int NormalDepth(int depthBits) => depthBits switch { <= 0 => 0, <= 16 => 16, _ => 24 };
-
-    private static bool Probe(GraphicsDevice device, RenderTextureFormat format)
-    {
-        var probe = new RenderTexture(4, 4, 0, format);
-        try
-        {
-            probe.BindTarget(device);
-            var complete = device.BoundTargetComplete();
-            device.BindTarget(default);
-            return complete && device.NextError() is null;
-        }
-        finally
-        {
-            DestroyImmediate(probe);
-        }
-    }
 
     /// <summary>The device's target, apart from the texture so that it can be collected.</summary>
     private sealed class FramebufferHandle

@@ -107,10 +107,11 @@ public abstract class Texture : Asset
 
     internal NativeRelease Release { get; }
 
-    internal virtual bool HasMips => false;
-
     /// <summary>What shape of texture it is on the device: flat, a cube of six faces, or a volume.</summary>
     internal virtual TextureKind Kind => TextureKind.Flat;
+
+    /// <summary>What the device keeps of it: its shape, format, size and levels of detail.</summary>
+    private protected abstract TextureDescription Description { get; }
 
     /// <summary>The device's texture, made and filled if need be, ready to bind.</summary>
     internal TextureHandle Prepare(GraphicsDevice device)
@@ -125,7 +126,7 @@ public abstract class Texture : Asset
         Upload(device, handle.Name, fresh);
         if (samplingChanged)
         {
-            device.SetSampler(handle.Name, new SamplerState(filter, wrapU, wrapV, mipMapBias, HasMips));
+            device.SetSampler(handle.Name, Description, new SamplerState(filter, wrapU, wrapV, mipMapBias));
             samplingChanged = false;
         }
 

@@ -54,7 +54,9 @@ public sealed class Texture2D : Texture
 
     public override long ByteSize => pixels.Length * (MipChain ? 4L : 3L) / 3;
 
-    internal override bool HasMips => MipChain;
+    private protected override TextureDescription Description =>
+        new(TextureKind.Flat, TexelFormat.Rgba8, width, height,
+            MipCount: MipChain ? TextureDescription.FullChain(width, height) : 1);
 
     [Script]
     public Color GetPixel(int x, int y) => GetPixel32(x, y);
@@ -198,18 +200,13 @@ public sealed class Texture2D : Texture
             return;
         dirty = false;
 
-        var mips = MipChain ? TextureDescription.FullChain(width, height) : 1;
-        var description = new TextureDescription(TextureKind.Flat, TexelFormat.Rgba8, width, height, MipCount: mips);
         if (sized)
-            device.UpdateTextureData(texture, description, pixels);
+            device.UpdateTextureData(texture, Description, pixels);
         else
         {
-            device.SetTextureData(texture, description, 0, pixels);
+            device.SetTextureData(texture, Description, pixels);
             sized = true;
         }
-
-        if (MipChain)
-            device.GenerateMips(texture);
     }
 
     private int Offset(int x, int y) => (y * width + x) * BytesPerPixel;

@@ -44,7 +44,9 @@ public sealed class Texture3D : Texture
 
     public override long ByteSize => pixels.Length * (MipChain ? 8L : 7L) / 7;
 
-    internal override bool HasMips => MipChain;
+    private protected override TextureDescription Description =>
+        new(TextureKind.Volume, TexelFormat.Rgba8, Width, Height, Depth,
+            MipChain ? TextureDescription.FullChain(Width, Height, Depth) : 1);
 
     internal override TextureKind Kind => TextureKind.Volume;
 
@@ -99,11 +101,7 @@ public sealed class Texture3D : Texture
         if (!fresh && !dirty)
             return;
         dirty = false;
-        var mips = MipChain ? TextureDescription.FullChain(Width, Height, Depth) : 1;
-        device.SetTextureData(texture,
-            new TextureDescription(TextureKind.Volume, TexelFormat.Rgba8, Width, Height, Depth, mips), 0, pixels);
-        if (MipChain)
-            device.GenerateMips(texture);
+        device.SetTextureData(texture, Description, pixels);
     }
 
     private int Offset(int x, int y, int z) => ((z * Height + y) * Width + x) * BytesPerPixel;

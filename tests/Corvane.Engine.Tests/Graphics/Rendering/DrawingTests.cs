@@ -1,3 +1,4 @@
+using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
@@ -205,6 +206,38 @@ public sealed class DrawingTests
         Assert.False(((RenderTexture)first!).IsTemporary);
     }
 
+    /// <summary>
+    /// A format first asked about from a draw's hook is probed with a target of the device's own: the draw still goes
+    /// to the camera's target, and an error the driver raised before is reported, as the scene's own errors are,
+    /// rather than taken for the answer.
+    /// </summary>
+    [GraphicsFact]
+    public void A_format_asked_about_mid_render_leaves_the_draw_in_its_target_and_reports_an_earlier_error()
+    {
+        var scene = new RenderScene();
+        AsksAboutAFormat asks;
+        Color32 drawn;
+        Exception? reported;
+        try
+        {
+            var target = new RenderTexture(16, 16);
+            scene.Camera.TargetTexture = target;
+            var quad = RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+            asks = quad.SceneObject.Add<AsksAboutAFormat>();
+            scene.Host.RunFrame();
+            drawn = RenderScene.TargetPixel(target, 8, 8);
+        }
+        finally
+        {
+            // The scene fails on any error the driver reported; here one was raised on purpose.
+            reported = Record.Exception(scene.Dispose);
+        }
+
+        Assert.True(asks.Answer);
+        Assert.Equal(red, drawn);
+        Assert.Contains("InvalidOperation before a texture format was probed", reported?.Message);
+    }
+
     [GraphicsFact]
     public void Every_format_is_supported_here_and_keeps_the_format_asked_for()
     {
@@ -318,5 +351,21 @@ public sealed class DrawingTests
         }
 
         return pixels;
+    }
+
+    /// <summary>Leaves a driver error pending, then asks about a format no one has asked about yet.</summary>
+    private sealed class AsksAboutAFormat : Component
+    {
+        public bool? Answer { get; private set; }
+
+        protected override void OnWillRenderObject()
+        {
+            if (Answer is not null)
+                return;
+
+            // A name the driver never made: binding it is an error, which the driver keeps until asked.
+            GraphicsDevice.Current!.BindTexture(0, new TextureHandle(0x7fff_0000, TextureKind.Flat));
+            Answer = RenderTexture.SupportsFormat(RenderTextureFormat.R16F);
+        }
     }
 }

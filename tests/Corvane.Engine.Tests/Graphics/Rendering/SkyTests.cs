@@ -82,6 +82,26 @@ public sealed class SkyTests
         Assert.Equal(blue, scene.Pixel(RenderScene.Width / 2, RenderScene.Height - 4));
     }
 
+    /// <summary>
+    /// Biased far up, a cube with a chain samples its smallest level, the average of the face in view: the chain is
+    /// built from all six faces, the one in view filled fifth, not from those filled first.
+    /// </summary>
+    [GraphicsFact]
+    public void A_cube_with_a_mip_chain_biased_far_up_shows_the_average_of_the_face_in_view()
+    {
+        using var scene = new RenderScene();
+        scene.Camera.ClearFlags = CameraClearFlags.Skybox;
+        var cube = new Cubemap(2, mipChain: true) { FilterMode = FilterMode.Point, MipMapBias = 10f };
+        cube.SetPixels([Color.Red, Color.Red, Color.Blue, Color.Blue], CubemapFace.PositiveZ);
+        var sky = new Material(Shader.Find("Corvane/Skybox/Cubemap")!);
+        sky.SetTexture("_Tex", cube);
+        RenderSettings.Skybox = sky;
+
+        var center = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+
+        Assert.True(RenderScene.Near(new Color32(128, 0, 128, 255), center), $"centre {center}");
+    }
+
     [GraphicsFact]
     public void A_volume_texture_is_sampled_by_three_coordinates()
     {
