@@ -39,6 +39,9 @@ public sealed class MemoryReportTests : IDisposable
     [Fact]
     public void The_root_steps_the_census_and_its_frame_rate_only_while_switched_on()
     {
+        // The census counts every live object of the process, and earlier tests leave garbage that a collection in
+        // the middle of this one would take out of the count.
+        TestGarbage.Collect();
         Cycle();
         var before = TextureWindow.Count(TextureWindow.Tag.GameObject);
         var made = new SceneObject("Counted");

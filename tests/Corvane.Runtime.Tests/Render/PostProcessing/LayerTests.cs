@@ -165,6 +165,10 @@ public sealed class LayerTests
         stage.Frame();
         Cycle();
         var lut = ((QvColorGradingRenderer)stage.Layer.GetBundle<QvColorGrading>().Renderer).StripLut!;
+
+        // Collected first, and the names that finalizers freed let go in a frame, the counts are the live ones.
+        TestGarbage.Collect();
+        stage.Frame();
         var objects = EngineObject.FindAll<EngineObject>().Count;
         var gpuObjects = GraphicsDevice.Current!.Objects.Live;
 
@@ -172,6 +176,8 @@ public sealed class LayerTests
             Cycle();
 
         Assert.True(lut.IsMissing);
+        TestGarbage.Collect();
+        stage.Frame();
         Assert.Equal(objects, EngineObject.FindAll<EngineObject>().Count);
         Assert.Equal(gpuObjects, GraphicsDevice.Current!.Objects.Live);
     }
