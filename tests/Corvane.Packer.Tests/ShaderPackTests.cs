@@ -152,5 +152,31 @@ public sealed class ShaderPackTests : IDisposable
         Assert.True(again.UpToDate);
     }
 
+    /// <summary>
+    /// Every shader that ships with the engine and the runtime passes the check that a game's own must pass, so the
+    /// engine's declarations, which every variant is composed around, are sound in every variant too.
+    /// </summary>
+    [Fact]
+    public void Every_shipped_shader_passes_the_check_of_a_game_s_shaders()
+    {
+        var assemblies = new[] { typeof(Shader).Assembly, typeof(Runtime.Render.GameLayers).Assembly };
+        var files = 0;
+        foreach (var assembly in assemblies)
+        {
+            foreach (var resource in assembly.GetManifestResourceNames().Where(static r => r.EndsWith(".shader")))
+            {
+                using var reader = new StreamReader(assembly.GetManifestResourceStream(resource)!);
+                var text = reader.ReadToEnd().Replace("shader \"", $"shader \"Check/{files}/", StringComparison.Ordinal);
+                sources.Write($"shipped/{resource}", text);
+                files++;
+            }
+        }
+
+        var errors = sources.Pack().Errors.Select(static e => e.ToString());
+
+        Assert.Empty(errors);
+        Assert.True(files > 30, $"only {files} shipped shaders were found");
+    }
+
     private Bundle Open(string relative) => Bundle.LoadFromFile(Path.Combine(sources.Package, relative))!;
 }
