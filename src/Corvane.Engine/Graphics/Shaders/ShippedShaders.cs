@@ -16,9 +16,9 @@ internal static class ShippedShaders
     private static readonly Lock gate = new();
     private static readonly List<(Assembly Assembly, string Prefix)> pending =
         [(typeof(Shader).Assembly, StockFiles.Prefix)];
-    private static readonly Dictionary<string, Shader> byName = new(StringComparer.Ordinal);
 
-    // Read without the lock on every look-up; set under it.
+    // Read without the lock on every look-up, and replaced whole under it, so a reader never sees one half made.
+    private static volatile Dictionary<string, Shader> byName = new(StringComparer.Ordinal);
     private static volatile bool anyPending = true;
 
     public static void Add(Assembly assembly, string prefix)
@@ -30,11 +30,7 @@ internal static class ShippedShaders
         }
     }
 
-    public static Shader? Find(string name)
-    {
-        lock (gate)
-            return byName.GetValueOrDefault(name);
-    }
+    public static Shader? Find(string name) => byName.GetValueOrDefault(name);
 
     public static void LoadPending()
     {
@@ -42,14 +38,16 @@ internal static class ShippedShaders
             return;
         lock (gate)
         {
+            var loaded = new Dictionary<string, Shader>(byName, StringComparer.Ordinal);
             foreach (var (assembly, prefix) in pending)
-                LoadFolder(assembly, prefix);
+                LoadFolder(assembly, prefix, loaded);
             pending.Clear();
+            byName = loaded;
             anyPending = false;
         }
     }
 
-    private static void LoadFolder(Assembly assembly, string prefix)
+    private static void LoadFolder(Assembly assembly, string prefix, Dictionary<string, Shader> loaded)
     {
         var names = assembly.GetManifestResourceNames()
             .Where(n => n.StartsWith(prefix, StringComparison.Ordinal) && n.EndsWith(Extension, StringComparison.Ordinal))
@@ -60,7 +58,7 @@ internal static class ShippedShaders
             using var reader = new StreamReader(stream, Encoding.UTF8);
             var shader = ShaderReader.Read(reader.ReadToEnd(), resource[prefix.Length..]);
             shader.HideFlags |= HideFlags.DontUnloadUnusedAsset;
-            byName[shader.Name] = shader;
+            loaded[shader.Name] = shader;
         }
     }
 }
