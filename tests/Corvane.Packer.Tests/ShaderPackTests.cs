@@ -65,6 +65,27 @@ public sealed class ShaderPackTests : IDisposable
         Assert.Same(shader, art.LoadAsset<Material>("art/lamp.mat")?.Shader);
     }
 
+    [Fact]
+    public void A_stored_shader_field_reaches_a_game_s_shader_by_name_or_by_its_file()
+    {
+        sources.Write("shaders/glow.shader", Glow);
+        sources.Write("data/post.asset", """
+            {"type": "QvPostProcessResources", "fields": {"shaders": {
+              "bloom": {"shader": "Game/Glow"}, "uber": {"asset": "shaders/glow.shader"}}}}
+            """);
+
+        Assert.Empty(sources.Pack().Errors);
+
+        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+        Assert.Equal(["shaders"], manifest.GetDirectDependencies("data"));
+        Open($"AssetBundle/shaders-{manifest.GetBundleHash("shaders")}");
+        var data = Open($"AssetBundle/data-{manifest.GetBundleHash("data")}");
+        var post = data.LoadAsset<Runtime.Render.PostProcessing.Utilities.QvPostProcessResources>("data/post.asset");
+        var glow = Shader.Find("Game/Glow");
+        Assert.NotNull(glow);
+        Assert.Equal((glow, glow), (post?.shaders.bloom, post?.shaders.uber));
+    }
+
     [Theory]
     [InlineData(12, "    gl_Position = corvane_MatrixVP * corvane_WorldPositon();",
         "shaders/glow.shader(12): GLSL: 'corvane_WorldPositon' : no matching overloaded function found "
