@@ -14,6 +14,7 @@ packages=(
   zip unzip                                 # the archive tools that the zip tests check our archives against
   openssl                                   # signs hot fixes, as the hot-fix tests and docs/hotfix.md do
   gettext                                   # msgfmt, which makes the catalogues that the localisation tests read
+  glslang-tools                             # glslangValidator, through which the packer compiles games' shaders
   gcc                                       # builds the C function that raises bound calls' failures (below)
 )
 

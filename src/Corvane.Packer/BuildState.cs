@@ -13,7 +13,7 @@ namespace Corvane.Packer;
 internal sealed class BuildState
 {
     /// <summary>Raised whenever the packer stores something differently, so that older records are not trusted.</summary>
-    public const int CurrentFormat = 1;
+    public const int CurrentFormat = 2;
 
     public int Format { get; set; } = CurrentFormat;
 
@@ -22,6 +22,9 @@ internal sealed class BuildState
 
     /// <summary>The digest of the stored-field descriptions that JSON content was checked against.</summary>
     public string Descriptions { get; set; } = "";
+
+    /// <summary>The digest of what shader files were checked with: the GLSL front end and the engine's declarations.</summary>
+    public string Shaders { get; set; } = "";
 
     public SortedDictionary<string, FileRecord> Files { get; set; } = new(StringComparer.Ordinal);
 
@@ -64,7 +67,9 @@ internal sealed class BuildState
     /// <param name="Hash">The SHA-256 of its bytes, in hexadecimal.</param>
     /// <param name="References">For JSON content, the references it holds; checked again on every run, since their
     /// targets may have gone.</param>
-    public sealed record FileRecord(long Size, long Time, string Hash, List<ContentReference>? References);
+    /// <param name="Shader">For a shader file, the name of its shader.</param>
+    public sealed record FileRecord(long Size, long Time, string Hash, List<ContentReference>? References,
+        string? Shader = null);
 
     /// <param name="Input">The digest of the bundle's sources, settings and dependencies.</param>
     /// <param name="Hash">Its hash text, of the bundle's plain bytes.</param>

@@ -7,12 +7,14 @@ namespace Corvane.Packer;
 
 /// <summary>
 /// Reads a JSON content file once: reports where its syntax breaks, and gathers its references to other assets, the
-/// objects with an "asset" member, so that the packer can find dangling ones and the bundles that one needs.
+/// objects with an "asset" member, so that the packer can find dangling ones and the bundles that one needs, and the
+/// shaders it names by a "shader" member.
 /// Comments and trailing commas are allowed, as the content reader allows them.
 /// </summary>
 internal static class ContentScan
 {
     private const string ReferenceMember = "asset";
+    private const string ShaderMember = "shader";
 
     private static readonly JsonReaderOptions options = new()
     {
@@ -79,13 +81,14 @@ internal static class ContentScan
             case JsonTokenType.EndObject or JsonTokenType.EndArray:
                 frames.RemoveAt(frames.Count - 1);
                 return true;
-            case JsonTokenType.String when frames is [.., { IsArray: false, Property: ReferenceMember }]:
+            case JsonTokenType.String when frames is [.., { IsArray: false, Property: ReferenceMember or ShaderMember }]:
                 if (TextOf(ref reader) is not { } reference)
                     return false;
                 var owner = frames[^1];
+                var member = owner.Property;
                 owner.Property = null;
-                found.Add(new ContentReference(reference, line, column, PathOf(frames)));
-                owner.Property = ReferenceMember;
+                found.Add(new ContentReference(reference, line, column, PathOf(frames), member == ShaderMember));
+                owner.Property = member;
                 return true;
             case JsonTokenType.String:
                 StepArray(frames);

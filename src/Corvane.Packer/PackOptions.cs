@@ -12,6 +12,12 @@ public sealed record PackOptions
     /// <summary>A folder to write the layout that a static HTTP server serves, as well; null for none.</summary>
     public string? Server { get; init; }
 
+    /// <summary>
+    /// The GLSL front end that compiles every variant of the sources' shaders: a command on the search path, or a path
+    /// to one. Without it a source that holds a shader cannot be packed.
+    /// </summary>
+    public string GlslFrontEnd { get; init; } = ShaderCheck.DefaultFrontEnd;
+
     /// <summary>Told of each step, for a progress display; called on the packing thread.</summary>
     public Action<PackProgress>? Progress { get; init; }
 }

@@ -45,6 +45,7 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
             ".png" or ".jpg" or ".jpeg" => SourceKind.Texture,
             ".gltf" or ".glb" => SourceKind.Model,
             ".ttf" or ".otf" => SourceKind.Font,
+            ".shader" => SourceKind.Shader,
             _ when contentExtensions.Contains(extension) => SourceKind.Content,
             _ when AudioClipDecoder.Extensions.Contains(extension) => SourceKind.Sound,
             _ => SourceKind.Raw,
@@ -115,6 +116,9 @@ public enum SourceKind
 
     /// <summary>A TrueType or OpenType font (".ttf", ".otf"), stored as it is under the font kind.</summary>
     Font,
+
+    /// <summary>A shader file (".shader"), whose directives and the GLSL of every variant are checked.</summary>
+    Shader,
 
     /// <summary>Anything else (buffers of models, say), stored as it is.</summary>
     Raw,

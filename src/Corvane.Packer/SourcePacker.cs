@@ -7,6 +7,7 @@ using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.UI.Fonts;
 using Corvane.Packer.Models;
@@ -35,6 +36,7 @@ public sealed class SourcePacker
     private readonly BuildState previous;
     private readonly BuildState next = new();
     private ContentKey? key;
+    private Settings settings = Settings.Empty;
     private byte[] settingsBytes = [];
     private string version = "";
 
@@ -101,7 +103,6 @@ public sealed class SourcePacker
         }
 
         settingsBytes = File.ReadAllBytes(file.FullPath);
-        Settings settings;
         try
         {
             settings = Settings.Parse(Encoding.UTF8.GetString(settingsBytes), PackageLayout.SettingsName);
@@ -127,13 +128,17 @@ public sealed class SourcePacker
         var packed = files.FindAll(static f => f.Kind is not (SourceKind.Skipped or SourceKind.Settings));
         next.Descriptions = StoredContentCheck.DescriptionsDigest();
         var descriptionsChanged = next.Descriptions != previous.Descriptions;
+        var shaders = new ShaderCheck(options.GlslFrontEnd);
+        next.Shaders = ShaderCheck.Digest;
+        var shadersChanged = next.Shaders != previous.Shaders;
         using var lua = packed.Exists(static f => f.Kind == SourceKind.Lua) ? new LuaSyntax() : null;
         for (var i = 0; i < packed.Count; i++)
         {
             var file = packed[i];
             Report("checking", i, packed.Count, file.Path);
             if (previous.Files.TryGetValue(file.Path, out var known) && known.Size == file.Size
-                && known.Time == file.WriteTicks && !(file.IsJson && descriptionsChanged))
+                && known.Time == file.WriteTicks && !(file.IsJson && descriptionsChanged)
+                && !(file.Kind == SourceKind.Shader && shadersChanged))
             {
                 next.Files[file.Path] = known;
                 continue;
@@ -141,8 +146,12 @@ public sealed class SourcePacker
 
             var bytes = File.ReadAllBytes(file.FullPath);
             List<ContentReference>? references = null;
+            string? shader = null;
             switch (file.Kind)
             {
+                case SourceKind.Shader:
+                    shader = shaders.Check(file.Path, bytes, errors);
+                    break;
                 case SourceKind.Lua:
                     lua!.Check(file.Path, bytes, errors);
                     break;
@@ -156,11 +165,35 @@ public sealed class SourcePacker
                     break;
             }
 
-            next.Files[file.Path] = new BuildState.FileRecord(file.Size, file.WriteTicks, HashOf(bytes), references);
+            next.Files[file.Path] = new BuildState.FileRecord(file.Size, file.WriteTicks, HashOf(bytes), references, shader);
         }
 
         Report("checking", packed.Count, packed.Count, "");
+        CheckShaderNames(packed);
         return packed;
+    }
+
+    /// <summary>
+    /// Each shader of the sources has a name of its own, and takes a shipped shader's only where the setting lists it,
+    /// since the runtime would draw the shipped one in its place.
+    /// </summary>
+    private void CheckShaderNames(List<SourceFile> packed)
+    {
+        var replaceable = settings.GetStrings(Shader.ReplaceStockSetting);
+        var first = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in packed)
+        {
+            if (next.Files[file.Path].Shader is not { } name)
+                continue;
+            if (!first.TryAdd(name, file.Path))
+                errors.Add(PackError.OfFile(file.Path, $"names its shader \"{name}\" as {first[name]} does"));
+            else if (Shader.IsShipped(name) && !replaceable.Contains(name))
+            {
+                errors.Add(PackError.OfFile(file.Path,
+                    $"\"{name}\" is the name of a shipped shader; a game's shader replaces it only where the setting "
+                    + $"{Shader.ReplaceStockSetting} lists that name"));
+            }
+        }
     }
 
     /// <summary>Groups the sources into bundles, checks their names and resolves references between them.</summary>
@@ -212,11 +245,14 @@ public sealed class SourcePacker
     private void ResolveReferences(List<SourceFile> packed, SortedDictionary<string, BundlePlan> plans)
     {
         var targets = new Dictionary<string, string>(StringComparer.Ordinal);
+        var shaders = new Dictionary<string, string>(StringComparer.Ordinal);
         var models = new List<(string Folder, string Bundle)>();
         foreach (var file in packed)
         {
             if (file.Kind == SourceKind.Lua)
                 continue;
+            if (next.Files[file.Path].Shader is { } shader)
+                shaders.TryAdd(shader, file.Bundle);
             if (file.Kind == SourceKind.Model)
                 models.Add((file.EntryPath + "/", file.Bundle));
             targets.TryAdd(file.EntryPath, file.Bundle);
@@ -231,6 +267,15 @@ public sealed class SourcePacker
                 continue;
             foreach (var reference in references)
             {
+                // A shader that the sources hold is reached by name once its bundle is open; others are shipped ones,
+                // or the scripts' own.
+                if (reference.IsShaderName)
+                {
+                    if (shaders.TryGetValue(reference.Target, out var holder) && holder != file.Bundle)
+                        plans[file.Bundle].Dependencies.Add(holder);
+                    continue;
+                }
+
                 var wanted = reference.Target.Replace('\\', '/').ToLowerInvariant();
 
                 // The engine's stock assets ship with it, in no bundle.
@@ -348,6 +393,9 @@ public sealed class SourcePacker
                     break;
                 case SourceKind.Texture:
                     writer.Add(file.EntryPath, GraphicsDecoders.Texture, nameof(Texture2D), bytes);
+                    break;
+                case SourceKind.Shader:
+                    writer.Add(file.EntryPath, GraphicsDecoders.Shader, nameof(Shader), bytes);
                     break;
                 case SourceKind.Model:
                     foreach (var entry in ImportModel(file) ?? [])

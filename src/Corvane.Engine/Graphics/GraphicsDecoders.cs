@@ -3,13 +3,14 @@ using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.UI.Graphics;
 
 namespace Corvane.Engine.Graphics;
 
 /// <summary>
-/// Lets bundles hold meshes, textures and materials (docs/bundle-format.md). The engine host installs them as it
+/// Lets bundles hold meshes, textures, materials and shaders (docs/bundle-format.md). The engine host installs them as it
 /// starts.
 /// </summary>
 public static class GraphicsDecoders
@@ -26,11 +27,18 @@ public static class GraphicsDecoders
     /// <summary>A material source (<see cref="MaterialFile"/>).</summary>
     public const string Material = "material";
 
+    /// <summary>
+    /// A shader file (docs/shaders.md) as it is. Every one is read as its bundle opens, so that materials and
+    /// <see cref="Shaders.Shader.Find"/> reach it by name from then on; asked for as a text asset, it gives the file.
+    /// </summary>
+    public const string Shader = "shader";
+
     public static void Install()
     {
         AssetDecoders.Register(Mesh, new MeshDecoder());
         AssetDecoders.Register(Texture, new TextureDecoder());
         AssetDecoders.Register(Material, new MaterialDecoder());
+        AssetDecoders.Register(Shader, new ShaderDecoder());
     }
 
     private sealed class MeshDecoder : AssetDecoder
@@ -103,6 +111,33 @@ public static class GraphicsDecoders
             if (material is not null)
                 material.Name = request.AssetName;
             return material;
+        }
+    }
+
+    private sealed class ShaderDecoder : AssetDecoder
+    {
+        public override Type LoadedOnOpen => typeof(Shaders.Shader);
+
+        public override bool CanMake(Type requested, string typeName) =>
+            requested.IsAssignableFrom(typeof(Shaders.Shader)) || requested == typeof(TextAsset);
+
+        public override EngineObject? Decode(in AssetDecodeRequest request)
+        {
+            if (request.RequestedType == typeof(TextAsset))
+                return new TextAsset(request.AssetName, request.Bytes);
+            Shaders.Shader shader;
+            try
+            {
+                shader = Shaders.Shader.Read(System.Text.Encoding.UTF8.GetString(request.Bytes), request.Path);
+            }
+            catch (ShaderFormatException e)
+            {
+                Log.Error(e.Message);
+                return null;
+            }
+
+            Shaders.Shader.PublishContent(shader, request.Path);
+            return shader;
         }
     }
 }

@@ -39,4 +39,10 @@ public abstract class AssetDecoder
     /// as a template's root comes from the template; the bundle then loads the whole first. Null by default.
     /// </summary>
     public virtual Type? WholeOf(Type requested) => null;
+
+    /// <summary>
+    /// The type that every entry of the kind is loaded as when its bundle opens, and held as while it is open, for
+    /// what others find by a name of its own rather than by path, as shaders are; null, the default, loads on demand.
+    /// </summary>
+    public virtual Type? LoadedOnOpen => null;
 }

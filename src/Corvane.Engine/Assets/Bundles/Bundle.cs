@@ -4,10 +4,11 @@ using Corvane.Engine.Graphics;
 namespace Corvane.Engine.Assets.Bundles;
 
 /// <summary>
-/// An open bundle file. Opening reads and checks only its header and index; each entry is read, checked and
-/// decompressed when an asset is loaded from it. A bad file gives null and an error on the console, never an
-/// exception. Loaded assets are held weakly, so that the sweep of unused assets can take them; a repeated load gives
-/// the same object while it lives. Scenes in an open bundle load by name through the scene manager.
+/// An open bundle file. Opening reads and checks only its header and index, and the few entries whose decoders load
+/// them at once (shaders, which are found by name); each other entry is read, checked and decompressed when an asset
+/// is loaded from it. A bad file gives null and an error on the console, never an exception. Loaded assets are held
+/// weakly, so that the sweep of unused assets can take them; a repeated load gives the same object while it lives.
+/// Scenes in an open bundle load by name through the scene manager.
 /// </summary>
 /// <remarks>Main thread only, apart from the reading that the asynchronous loads do on workers.</remarks>
 [Script]
@@ -24,6 +25,9 @@ public sealed class Bundle : ISceneSource
     private readonly List<WeakReference<EngineObject>>?[] loaded;
     private readonly HashSet<int> decoding = [];
     private readonly References references;
+
+    // What its decoders load as the bundle opens, held while it is open.
+    private List<EngineObject>? heldWhileOpen;
 
     private Bundle(in OpenedFile opened)
     {
@@ -167,6 +171,7 @@ public sealed class Bundle : ISceneSource
         if (IsUnloaded)
             return;
         IsUnloaded = true;
+        heldWhileOpen = null;
         lock (openGate)
             open.Remove(this);
         if (HoldsScenes)
@@ -293,7 +298,21 @@ public sealed class Bundle : ISceneSource
             open.Add(bundle);
         if (bundle.HoldsScenes)
             SceneManager.AddSource(bundle);
+        bundle.LoadOnOpen();
         return bundle;
+    }
+
+    /// <summary>Loads the entries whose decoders ask for it as the bundle opens, such as shaders, and holds them.</summary>
+    private void LoadOnOpen()
+    {
+        for (var i = 0; i < index.Entries.Length; i++)
+        {
+            var entry = index.Entries[i];
+            if (entry.Kind == AssetKinds.Scene || AssetDecoders.Find(entry.Kind) is not { LoadedOnOpen: { } type } decoder)
+                continue;
+            if (LoadEntry(i, decoder, type, out _) is { } asset)
+                (heldWhileOpen ??= []).Add(asset);
+        }
     }
 
     private static BundleSource SourceOf(Stream stream)

@@ -42,12 +42,23 @@ public sealed class ContentWriter
             Json.WriteStringValue(value.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Writes <c>null</c>, <c>{"ref": id}</c>, or <c>{"asset": path}</c> with an inner path where it needs one.</summary>
+    /// <summary>
+    /// Writes <c>null</c>, <c>{"ref": id}</c>, <c>{"asset": path}</c> with an inner path where it needs one, or
+    /// <c>{"shader": name}</c> for a shader, which is found by its name.
+    /// </summary>
     public void WriteReference(EngineObject? target)
     {
         if (target.IsMissing)
         {
             Json.WriteNullValue();
+            return;
+        }
+
+        if (target is Graphics.Shaders.Shader shader)
+        {
+            Json.WriteStartObject();
+            Json.WriteString("shader", shader.Name);
+            Json.WriteEndObject();
             return;
         }
 

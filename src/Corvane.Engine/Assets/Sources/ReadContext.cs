@@ -1,3 +1,5 @@
+using Corvane.Engine.Graphics.Shaders;
+
 namespace Corvane.Engine.Assets.Sources;
 
 /// <summary>
@@ -27,8 +29,9 @@ public sealed class ReadContext
 
     /// <summary>
     /// Reads a reference: <c>null</c>, <c>{"ref": id}</c> for an object or component of the same file, or
-    /// <c>{"asset": path}</c>, with <c>"path"</c> for an object below a template's root. An outer asset that is
-    /// missing reads as null; an id that names nothing, or a target of the wrong type, is a fault.
+    /// <c>{"asset": path}</c>, with <c>"path"</c> for an object below a template's root, or, for a shader,
+    /// <c>{"shader": name}</c>. An outer asset or a shader that is missing reads as null; an id that names nothing, or
+    /// a target of the wrong type, is a fault.
     /// </summary>
     public bool TryReadReference(ContentNode node, Type type, out EngineObject? value)
     {
@@ -45,8 +48,30 @@ public sealed class ReadContext
             return TryReadInner(node, id, type, out value);
         if (node.Member("asset") is { } path)
             return TryReadOuter(node, path, type, out value);
+        if (node.Member("shader") is { } shader)
+            return TryReadShader(node, shader, type, out value);
         Error(node, "a reference needs \"ref\" (an id of this file) or \"asset\" (a path)");
         return false;
+    }
+
+    /// <summary>A shader by its name, as <see cref="Shader.Find"/> finds it: shipped, or from an open bundle.</summary>
+    private bool TryReadShader(ContentNode node, ContentNode name, Type type, out EngineObject? value)
+    {
+        value = null;
+        if (!type.IsAssignableFrom(typeof(Shader)))
+        {
+            Error(node, $"{{\"shader\": name}} names a shader, which is not a {type.Name}");
+            return false;
+        }
+
+        if (name.Kind != ContentNodeKind.String || name.Text.Length == 0 || node.Count != 1)
+        {
+            Mismatch(node, "a shader by its name: {\"shader\": \"Corvane/Lit\"}");
+            return false;
+        }
+
+        value = Shader.Find(name.Text);
+        return true;
     }
 
     /// <summary>

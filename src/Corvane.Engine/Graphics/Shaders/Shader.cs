@@ -1,3 +1,4 @@
+using System.Reflection;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Materials;
@@ -11,14 +12,22 @@ namespace Corvane.Engine.Graphics.Shaders;
 /// that pick variants, tags, a level of detail and the defaults of its properties. Shaders are found by name. The
 /// global properties and keywords that every draw falls back to live here too.
 /// </summary>
+/// <remarks>
+/// The shaders shipped inside the engine and the runtime are found by name from the first look-up on. A shader from a
+/// game's bundle is found once its bundle is open; one that takes the name of a shipped shader stands in for it only
+/// where the setting <see cref="ReplaceStockSetting"/> lists that name.
+/// </remarks>
 [Script]
 public sealed class Shader : Asset
 {
     /// <summary>At most this many keywords can pick variants, one bit each.</summary>
     public const int MaxKeywords = 64;
 
+    /// <summary>The setting that lists the shipped shaders that a shader of a game's bundles may stand in for.</summary>
+    public const string ReplaceStockSetting = "graphics.replaceStockShaders";
+
+    // Shaders loaded since the process started, by name; a shipped one of the same name is found when none lives.
     private static readonly Dictionary<string, WeakReference<Shader>> byName = new(StringComparer.Ordinal);
-    private static bool stockLoaded;
     private static int globalKeywordVersion;
 
     private readonly List<ShaderPass> passes = [];
@@ -81,14 +90,17 @@ public sealed class Shader : Asset
 
     internal NativeRelease Release { get; }
 
-    /// <summary>A loaded shader by name, the stock ones included; null when there is none.</summary>
+    /// <summary>
+    /// A loaded shader by name: the last one loaded under it that lives, else the shipped one of the engine or the
+    /// runtime; null when there is none.
+    /// </summary>
     [Script]
     public static Shader? Find(string name)
     {
-        LoadStock();
-        return byName.TryGetValue(name, out var entry) && entry.TryGetTarget(out var shader) && !shader.IsDestroyed
-            ? shader
-            : null;
+        ShippedShaders.LoadPending();
+        if (byName.TryGetValue(name, out var entry) && entry.TryGetTarget(out var shader) && !shader.IsDestroyed)
+            return shader;
+        return ShippedShaders.Find(name);
     }
 
     /// <summary>Reads a shader file and makes its shader findable by name. Throws <see cref="ShaderFormatException"/>.</summary>
@@ -97,6 +109,45 @@ public sealed class Shader : Asset
         var shader = ShaderReader.Read(text, file);
         byName[shader.Name] = new WeakReference<Shader>(shader);
         return shader;
+    }
+
+    /// <summary>
+    /// Reads a shader file without making its shader findable, for tools that check shaders ahead of a run. Throws
+    /// <see cref="ShaderFormatException"/>.
+    /// </summary>
+    public static Shader Read(string text, string file) => ShaderReader.Read(text, file);
+
+    /// <summary>
+    /// Makes the shader files that an assembly embeds under a resource prefix findable by name, as the engine's own
+    /// stock shaders are; the runtime adds its own this way. They are read at the next look-up and live as long as
+    /// the process.
+    /// </summary>
+    public static void AddShipped(Assembly assembly, string resourcePrefix) =>
+        ShippedShaders.Add(assembly, resourcePrefix);
+
+    /// <summary>Whether a shader of that name ships with the engine or the runtime.</summary>
+    public static bool IsShipped(string name)
+    {
+        ShippedShaders.LoadPending();
+        return ShippedShaders.Find(name) is not null;
+    }
+
+    /// <summary>
+    /// Makes a shader from a game's bundle findable by name. One that takes the name of a shipped shader is refused,
+    /// with an error, unless the setting <see cref="ReplaceStockSetting"/> lists that name; the shipped one is then
+    /// still found. False when refused.
+    /// </summary>
+    internal static bool PublishContent(Shader shader, string entry)
+    {
+        if (IsShipped(shader.Name) && !Application.Settings.GetStrings(ReplaceStockSetting).Contains(shader.Name))
+        {
+            Log.Error($"{entry}: the shader \"{shader.Name}\" has the name of a shipped shader, which it replaces only "
+                      + $"where the setting {ReplaceStockSetting} lists that name; the shipped one is drawn.");
+            return false;
+        }
+
+        byName[shader.Name] = new WeakReference<Shader>(shader);
+        return true;
     }
 
     [Script] public static int PropertyToId(string name) => ShaderProperty.ToId(name);
@@ -213,25 +264,6 @@ public sealed class Shader : Asset
         foreach (var pass in passes)
             pass.Release(device);
     };
-
-    private static void LoadStock()
-    {
-        if (stockLoaded)
-            return;
-        stockLoaded = true;
-        foreach (var name in StockFiles.Names())
-        {
-            if (name.EndsWith(".shader", StringComparison.Ordinal))
-            {
-                var shader = Load(StockFiles.Read(name), name);
-                shader.HideFlags |= HideFlags.DontUnloadUnusedAsset;
-                stock.Add(shader);
-            }
-        }
-    }
-
-    // The stock shaders live as long as the process.
-    private static readonly List<Shader> stock = [];
 
     private static EngineGlobals Now => EngineModules.Current.Get<EngineGlobals>();
 

@@ -62,16 +62,8 @@ internal static class ShaderPrelude
 /// <summary>The shader files that ship inside the engine assembly.</summary>
 internal static class StockFiles
 {
-    private const string Prefix = "Corvane.Engine.Graphics.Shaders.Stock.";
-
-    public static IEnumerable<string> Names()
-    {
-        foreach (var resource in typeof(StockFiles).Assembly.GetManifestResourceNames())
-        {
-            if (resource.StartsWith(Prefix, StringComparison.Ordinal))
-                yield return resource[Prefix.Length..];
-        }
-    }
+    /// <summary>The resource names' start, before the file name.</summary>
+    public const string Prefix = "Corvane.Engine.Graphics.Shaders.Stock.";
 
     public static string Read(string name)
     {

@@ -390,8 +390,6 @@ public sealed class PostEffects : Component
         motionBlurStrengthID = Shader.PropertyToId("_fSampleStrength");
     }
 
-    /// <summary>The runtime's own shader for a pass, loaded once.</summary>
-    private static Shader? Shipped(string file) =>
-        Shader.Find("Hidden/Corvane/Effects/" + file)
-        ?? PostProcessing.Utilities.QvPostProcessResources.Load(file, "Corvane.Runtime.ImageEffects.");
+    /// <summary>The runtime's own shader for a pass, by the last part of its name.</summary>
+    private static Shader? Shipped(string name) => Shader.Find("Hidden/Corvane/Effects/" + name);
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Shaders;
 
@@ -11,7 +10,7 @@ namespace Corvane.Runtime.Render.PostProcessing.Utilities;
 [Script("QvPostProcessing")]
 public sealed class QvPostProcessResources : DataAsset
 {
-    private const string ResourcePrefix = "Corvane.Runtime.PostProcessing.";
+    private const string NamePrefix = "Hidden/Corvane/Post/";
 
     private static QvPostProcessResources? shipped;
 
@@ -42,19 +41,8 @@ public sealed class QvPostProcessResources : DataAsset
         }
     }
 
-    /// <summary>A shader that ships with the runtime, by its file name and the folder's resource prefix.</summary>
-    internal static Shader? Load(string file, string prefix = ResourcePrefix)
-    {
-        var name = prefix + file + ".shader";
-        var assembly = typeof(QvPostProcessResources).Assembly;
-        using var stream = assembly.GetManifestResourceStream(name);
-        if (stream is null)
-            return null;
-        using var reader = new StreamReader(stream);
-        var shader = Shader.Load(reader.ReadToEnd(), file + ".shader");
-        shader.HideFlags |= HideFlags.DontUnloadUnusedAsset;
-        return shader;
-    }
+    /// <summary>A shader of the stack that ships with the runtime, by the last part of its name.</summary>
+    private static Shader? Load(string name) => Shader.Find(NamePrefix + name);
 
     /// <summary>The seven shaders, in the order content stores them.</summary>
     public sealed class Shaders
