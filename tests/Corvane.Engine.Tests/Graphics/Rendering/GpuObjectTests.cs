@@ -28,6 +28,11 @@ public sealed class GpuObjectTests
                 var unload = AssetMemory.UnloadUnused();
                 for (var frame = 0; frame < 500 && !unload.IsDone; frame++)
                     scene.Host.RunFrame();
+
+                // Garbage that earlier tests left would otherwise let its GL names go in whichever round the
+                // collector happens to run; collected here, the names it frees go in the next frame.
+                TestGarbage.Collect();
+                scene.Host.RunFrame();
                 live.Add(scene.Device.Objects.Live);
             }
 
