@@ -5,7 +5,7 @@ namespace Corvane.Engine.Timing;
 /// <summary>
 /// The engine's clocks, in seconds. Scaled time stands still at a time scale of 0; unscaled and real time do not.
 /// Read on the main thread; the values hold for the whole frame, except <see cref="RealtimeSinceStartup"/>. They are
-/// the running engine's clocks; with no engine running, those of an idle clock that stands at 0.
+/// the running engine's clocks; with no engine running, those of an idle clock, whose frames never begin.
 /// </summary>
 [Script]
 public static class Time
