@@ -7,7 +7,8 @@ namespace Corvane.Desktop.Bridge;
 /// <summary>
 /// Sound for the helper classes on the desktop: a simple player of WAV and Ogg files through the engine's sound, and
 /// a recorder of the default input device into WAV files in the data folder. Without an input device a recording
-/// does not start. The player's calls come on the main thread; its ends are told on the callback thread.
+/// does not start. The player's calls come on the main thread; its ends are told on the callback thread. The classes
+/// are the process's, while what plays belongs to the running engine, whose frame watches it to its end.
 /// </summary>
 internal sealed class DesktopSound : IDisposable
 {
@@ -19,11 +20,9 @@ internal sealed class DesktopSound : IDisposable
 
     private readonly string dataFolder;
     private readonly CallbackThread callbacks;
-    private readonly List<AudioSource> playing = [];
     private BridgeProxy? playerListener;
     private BridgeProxy? recorderListener;
     private AudioRecording? recording;
-    private IDisposable? watch;
 
     public DesktopSound(string dataFolder, CallbackThread callbacks)
     {
@@ -84,7 +83,13 @@ internal sealed class DesktopSound : IDisposable
     {
         recording?.Dispose();
         recording = null;
-        watch?.Dispose();
+
+        // What still plays stays with the engine, unwatched: nobody is left to hear of its end.
+        if (EngineModules.Current.Find<Playbacks>() is { } playbacks)
+        {
+            playbacks.Watch?.Dispose();
+            playbacks.Watch = null;
+        }
     }
 
     /// <summary>Plays a WAV or Ogg file, by path or file address; one that cannot be read fails the call.</summary>
@@ -103,12 +108,15 @@ internal sealed class DesktopSound : IDisposable
         var source = speaker.Add<AudioSource>();
         source.Clip = clip;
         source.Play();
-        playing.Add(source);
-        watch ??= EngineHost.Current?.AddSystem(FramePhase.EndOfFrame, WatchPlayback);
+        var playbacks = EngineModules.Current.Get<Playbacks>();
+        playbacks.Add(source);
+        playbacks.Watch ??= EngineHost.Current?.AddSystem(FramePhase.EndOfFrame, () => WatchPlayback(playbacks));
     }
 
-    private void StopPlaying()
+    private static void StopPlaying()
     {
+        if (EngineModules.Current.Find<Playbacks>() is not { } playing)
+            return;
         foreach (var source in playing)
             EngineObject.Destroy(source.IsMissing ? null : source.SceneObject);
         playing.Clear();
@@ -116,7 +124,7 @@ internal sealed class DesktopSound : IDisposable
 
     /// <summary>Tells the listener of every playback that has run to its end, and lets its object go.</summary>
     [PerFrame]
-    private void WatchPlayback()
+    private void WatchPlayback(Playbacks playing)
     {
         for (var i = playing.Count - 1; i >= 0; i--)
         {
@@ -139,6 +147,12 @@ internal sealed class DesktopSound : IDisposable
 
     private void Tell(BridgeProxy? listener, bool status, int error, string message) =>
         callbacks.Queue(() => listener?.Invoke("onComplete", status, error, message));
+
+    /// <summary>The running engine's playbacks, and its frame's watch over them once one has played.</summary>
+    private sealed class Playbacks : List<AudioSource>
+    {
+        public IDisposable? Watch;
+    }
 }
 
 /// <summary>

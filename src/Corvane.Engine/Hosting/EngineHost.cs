@@ -27,7 +27,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
     private readonly List<AsyncOperation> operations = [];
     private readonly List<Action> posted = [];
     private readonly List<Action> postedRunning = [];
-    private readonly PreferenceStore? preferences;
+    private PreferenceStore? preferences;
     private AudioSystem audio;
     private PhysicsScene? physics;
     private bool quitNotified;
@@ -52,12 +52,8 @@ public sealed class EngineHost : IDisposable, IWindowEvents
         clock = new FrameClock(options.FixedFrameStep,
             options.Settings.GetLimit(FrameClock.MaxFixedStepsSetting, FrameClock.DefaultMaxFixedSteps));
         Layers.Use(options.Settings.GetStrings("layers"));
-        Time.Use(clock);
         if (options.DataFolder.Length > 0)
-        {
             preferences = new PreferenceStore(Path.Combine(options.DataFolder, PreferencesFile));
-            Preferences.Use(preferences);
-        }
 
         Animations = new AnimationRunner(this);
         Particles = new ParticleRunner(this);
@@ -104,6 +100,12 @@ public sealed class EngineHost : IDisposable, IWindowEvents
     }
 
     internal World World => world;
+
+    /// <summary>The clocks that <see cref="Time"/> reads.</summary>
+    internal FrameClock Clock => clock;
+
+    /// <summary>The stored preferences that <see cref="Preferences"/> serves, or null without a data folder.</summary>
+    internal PreferenceStore? PreferenceStore => preferences;
 
     internal AnimationRunner Animations { get; }
 
@@ -238,14 +240,9 @@ public sealed class EngineHost : IDisposable, IWindowEvents
 
         NotifyQuit();
         world.DestroyAll();
-        if (preferences is not null)
-        {
-            preferences.Dispose();
-            Preferences.Use(null);
-        }
-
+        preferences?.Dispose();
+        preferences = null;
         physics?.Dispose();
-        Time.Use(null);
         Current = null;
     }
 

@@ -1,17 +1,13 @@
 namespace Corvane.Engine.Platform;
 
 /// <summary>
-/// The stored preferences of the running game: the same members as <see cref="PreferenceStore"/>, over the store
-/// that the host has put in use. With none in use, reads give their fallbacks and writes are dropped.
+/// The stored preferences of the running game: the same members as <see cref="PreferenceStore"/>, over the store of
+/// the running engine, which keeps it in its data folder. Where there is none (no engine runs, or it has no data
+/// folder), reads give their fallbacks and writes are dropped.
 /// </summary>
 [Script]
 public static class Preferences
 {
-    private static PreferenceStore? current;
-
-    /// <summary>Puts a store in use, or none. The caller keeps owning it, and disposes it when done.</summary>
-    public static void Use(PreferenceStore? store) => Volatile.Write(ref current, store);
-
     [Script]
     public static int GetInt(string key, int fallback = 0) => Store?.GetInt(key, fallback) ?? fallback;
 
@@ -43,5 +39,5 @@ public static class Preferences
     [Script]
     public static void Save() => Store?.Save();
 
-    private static PreferenceStore? Store => Volatile.Read(ref current);
+    private static PreferenceStore? Store => EngineHost.Current?.PreferenceStore;
 }

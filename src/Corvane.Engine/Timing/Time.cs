@@ -4,15 +4,14 @@ namespace Corvane.Engine.Timing;
 
 /// <summary>
 /// The engine's clocks, in seconds. Scaled time stands still at a time scale of 0; unscaled and real time do not.
-/// Read on the main thread; the values hold for the whole frame, except <see cref="RealtimeSinceStartup"/>.
+/// Read on the main thread; the values hold for the whole frame, except <see cref="RealtimeSinceStartup"/>. They are
+/// the running engine's clocks; with no engine running, those of an idle clock, whose frames never begin.
 /// </summary>
 [Script]
 public static class Time
 {
     /// <summary>The longest frame delta; a longer frame is counted as this long.</summary>
     public const float MaximumDelta = 1f / 3f;
-
-    private static FrameClock? clock;
 
     /// <summary>Scaled seconds since start-up, at the start of this frame (or of this fixed step).</summary>
     [Script(Leaf = true)]
@@ -82,7 +81,5 @@ public static class Time
 
     private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
 
-    internal static FrameClock Clock => clock ?? FrameClock.Idle;
-
-    internal static void Use(FrameClock? frameClock) => clock = frameClock;
+    internal static FrameClock Clock => EngineHost.Current?.Clock ?? FrameClock.Idle;
 }

@@ -189,6 +189,24 @@ public sealed class HelperBridgeTests : IDisposable
     }
 
     [Fact]
+    public void A_later_engine_watches_its_own_playback_to_the_end()
+    {
+        var sound = Path.Combine(DesktopPlatform.DataFolder, "blip.wav");
+        File.WriteAllBytes(sound, SoundFixtures.Wav(SoundFixtures.SineSamples(0.05f)));
+        var ends = 0;
+        AudioPlayer.Play(sound, () => ends++);
+        FramesUntil(() => ends == 1);
+        engine.Dispose();
+
+        using var later = new TestEngine(settings: DesktopPlatform.Settings, dataFolder: DesktopPlatform.DataFolder);
+        Assert.NotNull(SdkScheduler.Instance);
+        AudioPlayer.Play(sound, () => ends++);
+        later.FramesUntil(() => ends == 2, "the end of the later engine's playback");
+
+        Assert.Empty(EngineObject.FindAll<Engine.Audio.AudioSource>());
+    }
+
+    [Fact]
     public void A_recording_starts_only_where_there_is_an_input_device_and_stops_into_a_wav_file()
     {
         var answers = new List<(bool, int, string?)>();

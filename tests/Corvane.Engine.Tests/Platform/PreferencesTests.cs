@@ -6,16 +6,15 @@ public sealed class PreferencesTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("corvane-prefs-").FullName;
 
-    public void Dispose()
-    {
-        Preferences.Use(null);
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Fact]
-    public void With_no_store_reads_give_their_fallbacks_and_writes_are_dropped()
+    public static TheoryData<bool> StorelessEngines => [false, true];
+
+    [Theory]
+    [MemberData(nameof(StorelessEngines))]
+    public void Without_an_engine_or_its_data_folder_reads_give_their_fallbacks_and_writes_are_dropped(bool engine)
     {
-        Preferences.Use(null);
+        using var running = engine ? new TestEngine() : null;
 
         Preferences.SetInt("level", 3);
         Preferences.Save();
@@ -27,28 +26,36 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void The_store_in_use_serves_every_member()
+    public void The_engines_store_serves_every_member_and_goes_with_it()
     {
-        var path = Path.Combine(folder, "prefs.json");
-        var store = new PreferenceStore(path);
-        Preferences.Use(store);
+        var path = Path.Combine(folder, EngineHost.PreferencesFile);
+        using (new TestEngine(dataFolder: folder))
+        {
+            Preferences.SetInt("level", 3);
+            Preferences.SetFloat("volume", 0.25f);
+            Preferences.SetString("name", "Ann");
+            Preferences.SetString("gone", "soon");
+            Preferences.DeleteKey("gone");
+            Preferences.Save();
 
-        Preferences.SetInt("level", 3);
-        Preferences.SetFloat("volume", 0.25f);
-        Preferences.SetString("name", "Ann");
-        Preferences.SetString("gone", "soon");
-        Preferences.DeleteKey("gone");
-        Preferences.Save();
+            var reopened = new PreferenceStore(path);
+            Assert.Equal((3, 0.25f, "Ann"), (reopened.GetInt("level"), reopened.GetFloat("volume"),
+                reopened.GetString("name")));
+            Assert.False(reopened.HasKey("gone"));
+            Assert.True(Preferences.HasKey("level"));
+            Assert.Equal((3, 0.25f, "Ann"), (Preferences.GetInt("level"), Preferences.GetFloat("volume"),
+                Preferences.GetString("name")));
+        }
 
-        var reopened = new PreferenceStore(path);
-        Assert.Equal((3, 0.25f, "Ann"), (reopened.GetInt("level"), reopened.GetFloat("volume"),
-            reopened.GetString("name")));
-        Assert.False(reopened.HasKey("gone"));
-        Assert.True(Preferences.HasKey("level"));
-        Assert.Equal((3, 0.25f, "Ann"), (Preferences.GetInt("level"), Preferences.GetFloat("volume"),
-            Preferences.GetString("name")));
+        Preferences.SetInt("level", 4);
+        Assert.Equal(0, Preferences.GetInt("level"));
 
-        Preferences.DeleteAll();
-        Assert.False(store.HasKey("level"));
+        using (new TestEngine(dataFolder: folder))
+        {
+            Assert.Equal(3, Preferences.GetInt("level"));
+            Preferences.DeleteAll();
+        }
+
+        Assert.False(new PreferenceStore(path).HasKey("level"));
     }
 }

@@ -63,4 +63,30 @@ public sealed class ContentHostTests : IDisposable
         Assert.Contains(log.OfKind(LogKind.Error), e => e.Text.Contains($"Nothing arrived from {address}"));
         Assert.Contains(log.OfKind(LogKind.Warning), e => e.Text.Contains("the local one is used"));
     }
+
+    [Fact]
+    public void A_missing_manifest_is_the_engines_error_and_a_new_engine_starts_without_it()
+    {
+        content.Start();
+        using (new LogCapture())
+        {
+            ContentHost.Boot();
+            var failed = ContentHost.WaitForManifest();
+            content.FramesUntil(() => !failed.KeepWaiting);
+        }
+
+        Assert.False(ContentHost.IsManifestReady);
+        Assert.Equal($"Can not load local manifest: {ContentHost.ManifestBundle}", ContentHost.ManifestError);
+
+        content.Bundle("ui");
+        content.Package();
+        content.Start();
+        Assert.Null(ContentHost.ManifestError);
+        ContentHost.Boot();
+        var ready = ContentHost.WaitForManifest();
+        content.FramesUntil(() => !ready.KeepWaiting);
+
+        Assert.True(ContentHost.IsManifestReady);
+        Assert.Null(ContentHost.ManifestError);
+    }
 }

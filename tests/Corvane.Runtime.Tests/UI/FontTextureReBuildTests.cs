@@ -30,11 +30,7 @@ public sealed class FontTextureReBuildTests : IDisposable
         FontUpdateTracker.Track(listener);
     }
 
-    public void Dispose()
-    {
-        FontUpdateTracker.Untrack(listener);
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     /// <summary>Asks for enough new glyphs that the texture must grow or, full, be emptied: one rebuild notice.</summary>
     private void Overflow()

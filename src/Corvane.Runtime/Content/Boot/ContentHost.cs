@@ -24,6 +24,7 @@ public sealed class ContentHost : Component
     private static readonly Logger logger = LogSystem.GetLogger("ContentHost");
 
     private LinkedListNode<Action>? drainHandle;
+    private string? manifestError;
 
     /// <summary>Raised once a frame on the main thread, for queues that give back what dead objects held.</summary>
     public static event Action? ReleaseDrain;
@@ -32,9 +33,11 @@ public sealed class ContentHost : Component
     [Script]
     public static bool IsManifestReady => AssetManager.HasManifest;
 
-    /// <summary>Why the manifest could not be loaded; null while it loads and once it has.</summary>
+    /// <summary>
+    /// Why the manifest could not be loaded; null while it loads and once it has, and before the engine's host boots.
+    /// </summary>
     [Script]
-    public static string? ManifestError { get; private set; }
+    public static string? ManifestError => Running?.manifestError;
 
     /// <summary>A wait that ends once the manifest is loaded, or its load has failed.</summary>
     [Script]
@@ -52,7 +55,6 @@ public sealed class ContentHost : Component
     protected override void OnCreate()
     {
         SceneObject.KeepAcrossLoads();
-        ManifestError = null;
         if (Scheduler.Instance is null)
             return;
         drainHandle = Scheduler.AddFrameListener(RunDrain);
@@ -64,7 +66,7 @@ public sealed class ContentHost : Component
     [PerFrame]
     private static void RunDrain() => ReleaseDrain?.Invoke();
 
-    private static IEnumerator LoadManifest(Settings settings)
+    private IEnumerator LoadManifest(Settings settings)
     {
         AssetManager.DownloadingURL = settings.GetString("content.url").TrimEnd('/');
         AssetManager.AssetVersion = settings.GetString("content.version", Application.Version);
@@ -82,11 +84,15 @@ public sealed class ContentHost : Component
         var local = AssetManager.LoadLocalManifest(ManifestBundle);
         if (local is null)
         {
-            ManifestError = $"Can not load local manifest: {ManifestBundle}";
+            manifestError = $"Can not load local manifest: {ManifestBundle}";
             yield break;
         }
 
         yield return local;
-        ManifestError = local.Error;
+        manifestError = local.Error;
     }
+
+    /// <summary>The running engine's host, once booted.</summary>
+    private static ContentHost? Running =>
+        EngineModules.Current.Find<ContentHost>() is { IsMissing: false } host ? host : null;
 }

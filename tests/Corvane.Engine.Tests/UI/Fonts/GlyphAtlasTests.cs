@@ -76,6 +76,7 @@ public sealed class GlyphAtlasTests : IDisposable
     [Fact]
     public void Tracked_texts_hear_of_their_fonts_rebuild_unless_suspended()
     {
+        using var engine = new TestEngine();
         var font = Font.CreateDynamicFontFromOSFont("Arial", 16);
         var other = Font.CreateDynamicFontFromOSFont("Arial", 16);
         var text = new Client(font);
@@ -90,12 +91,40 @@ public sealed class GlyphAtlasTests : IDisposable
         FontUpdateTracker.RebuildTexts(font);
         FontUpdateTracker.Untrack(text);
         FontUpdateTracker.RebuildTexts(font);
-        FontUpdateTracker.Untrack(quiet);
-        FontUpdateTracker.Untrack(elsewhere);
 
         Assert.Equal(2, text.Changes);
         Assert.Equal(2, quiet.Changes);
         Assert.Equal(0, elsewhere.Changes);
+    }
+
+    [Fact]
+    public void A_new_engine_tracks_none_of_the_last_ones_texts_or_suspensions()
+    {
+        var font = Font.CreateDynamicFontFromOSFont("Arial", 16);
+        var old = new Client(font);
+        var held = new Client(font);
+        FontUpdateTracker.SuspendScope suspension;
+        using (new TestEngine())
+        {
+            FontUpdateTracker.Track(old);
+            FontUpdateTracker.Track(held);
+            suspension = FontUpdateTracker.Suspend(held);
+        }
+
+        using var engine = new TestEngine();
+        var current = new Client(font);
+        FontUpdateTracker.Track(current);
+        FontUpdateTracker.Track(held);
+        FontUpdateTracker.RebuildTexts(font);
+
+        // Ending the last engine's suspension ends none of this one's.
+        using (FontUpdateTracker.Suspend(held))
+        {
+            suspension.Dispose();
+            FontUpdateTracker.RebuildTexts(font);
+        }
+
+        Assert.Equal((0, 2, 1), (old.Changes, current.Changes, held.Changes));
     }
 
     private sealed class Client(Font font) : IFontTextureClient
