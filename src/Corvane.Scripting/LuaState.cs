@@ -399,9 +399,11 @@ public sealed unsafe partial class LuaState : IDisposable
             return false;
         LuaApi.PushLightUserdata(L, (void*)(nint)Id);
         LuaApi.PushLightUserdata(L, function);
-        LuaApi.PushLightUserdata(L, (void*)values);
-        LuaApi.PushLightUserdata(L, (void*)shape);
-        LuaApi.PushCClosure(L, reading, 4);
+        // The member's values function and its shape, in one userdata that the C function reads with one call.
+        var form = (nint*)LuaApi.NewUserdata(L, (nuint)(2 * sizeof(nint)));
+        form[0] = values;
+        form[1] = shape;
+        LuaApi.PushCClosure(L, reading, 3);
         return true;
     }
 

@@ -8,8 +8,9 @@
  * around every bound function.
  *
  * Each is a C closure whose first upvalue is the id of the state, which the bound function reads, and whose second
- * is the bound function. A member that takes and gives only numbers and booleans has two more: a managed function
- * of the same member that takes its values already read, and the shape of its call. For it, corvane_bound_values
+ * is the bound function. A member that takes and gives only numbers and booleans has a third, a small userdata that
+ * holds a managed function of the same member that takes its values already read and the shape of its call, so that
+ * one read into the API finds both. For it, corvane_bound_values
  * checks and reads the arguments here, where a call into the Lua API costs least, and calls that; a call it cannot
  * take as it is (a wrong count, a value of another kind, a self that is no host object) goes to the bound function,
  * whose checks refuse it in their own words, and nothing of the member has run by then.
@@ -54,6 +55,12 @@ extern int lua_error(lua_State *L);
 #define RESULT_NUMBER 1
 #define RESULT_BOOLEAN 2
 
+/* The third upvalue of a values call, as the host writes it. */
+typedef struct {
+    values_function function;
+    unsigned long shape;
+} values_form;
+
 /* Raises the failure that a bound function returned, or gives its count of results. */
 static int finish(lua_State *L, int results)
 {
@@ -75,7 +82,8 @@ __attribute__((visibility("default"))) int corvane_bound_call(lua_State *L)
 
 __attribute__((visibility("default"))) int corvane_bound_values(lua_State *L)
 {
-    unsigned long shape = (unsigned long)lua_touserdata(L, UPVALUE(4));
+    const values_form *form = (const values_form *)lua_touserdata(L, UPVALUE(3));
+    unsigned long shape = form->shape;
     int self = (int)(shape & 1);
     int count = (int)(shape >> 1 & MOST_ARGUMENTS);
     int result = (int)(shape >> 5 & 3);
@@ -106,8 +114,7 @@ __attribute__((visibility("default"))) int corvane_bound_values(lua_State *L)
         }
     }
 
-    values_function function = (values_function)lua_touserdata(L, UPVALUE(3));
-    int status = function(L, payload, arguments, results);
+    int status = form->function(L, payload, arguments, results);
     if (status != 0)
         return finish(L, status);
     if (result == RESULT_NUMBER)
