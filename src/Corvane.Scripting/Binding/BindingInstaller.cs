@@ -131,7 +131,7 @@ public sealed unsafe class BindingInstaller
             ScriptMarshal.PushString(L, member.Name);
             var function = (delegate* unmanaged[Cdecl]<nint, int>)member.Function;
             var raises = binding.ValuesOf(member.Kind, member.Name) is { } values
-                ? state.PushRaising(L, function, values.Function, values.Shape)
+                ? state.PushChecked(L, member.Kind, function, values.Function, values.Shape, values.Arguments)
                 : state.PushRaising(L, function);
             if (!raises)
                 state.PushFunction(L, function);
@@ -202,7 +202,7 @@ public sealed unsafe class ClassBinding
 
     internal List<(string Kind, string Name, nint Address, string Arguments, string Results)> Leaves { get; } = [];
 
-    private List<(string Kind, string Name, nint Function, nint Shape)>? values;
+    private List<(string Kind, string Name, nint Function, nint Shape, string Arguments)>? values;
 
     /// <summary>A method; <paramref name="results"/> is its count of results when every overload has the same.</summary>
     public ClassBinding Method(string name, delegate* unmanaged[Cdecl]<nint, int> f, int results = -1) =>
@@ -257,18 +257,18 @@ public sealed unsafe class ClassBinding
         string arguments, string result)
     {
         var self = kind is "method" or "get" or "set";
-        (values ??= []).Add((kind, name, (nint)f, BoundCall.Shape(self, arguments, result)));
+        (values ??= []).Add((kind, name, (nint)f, BoundCall.Shape(self, arguments, result), arguments));
         return this;
     }
 
-    internal (nint Function, nint Shape)? ValuesOf(string kind, string name)
+    internal (nint Function, nint Shape, string Arguments)? ValuesOf(string kind, string name)
     {
         if (values is null)
             return null;
         foreach (var form in values)
         {
             if (form.Kind == kind && form.Name == name)
-                return (form.Function, form.Shape);
+                return (form.Function, form.Shape, form.Arguments);
         }
 
         return null;
