@@ -388,17 +388,15 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>
-    /// Pushes a member of numbers and booleans of the given kind ("method", "get" and so on): a stub from the
-    /// prelude that checks the count and kinds of a call's arguments and hands it to <see cref="BoundCall"/>'s C
-    /// function that reads their values and calls <paramref name="values"/>, the member's form that takes them so,
-    /// or any other call to the bound function. Kinds of arguments are letters: n a number, b a boolean. False, with
-    /// nothing pushed, when the library is missing.
+    /// Pushes <see cref="BoundCall"/>'s C function for a member of numbers and booleans, which reads the values of a
+    /// call that the prelude's stub (<c>core.checked</c>) has checked and calls <paramref name="values"/>, the
+    /// member's form that takes them so, or hands a call whose self is no host object to the bound function; false,
+    /// with nothing pushed, when the library is missing.
     /// </summary>
-    internal bool PushChecked(nint L, string kind, delegate* unmanaged[Cdecl]<nint, int> function, nint values,
-        nint shape, string arguments)
+    internal bool PushValues(nint L, delegate* unmanaged[Cdecl]<nint, int> function, nint values, nint shape)
     {
         var reading = BoundCall.ValuesFunction;
-        if (reading == null || !PushRaising(L, function))
+        if (reading == null)
             return false;
         LuaApi.PushLightUserdata(L, (void*)(nint)Id);
         LuaApi.PushLightUserdata(L, function);
@@ -407,10 +405,6 @@ public sealed unsafe partial class LuaState : IDisposable
         form[0] = values;
         form[1] = shape;
         LuaApi.PushCClosure(L, reading, 3);
-        ScriptMarshal.PushString(L, kind);
-        LuaApi.Insert(L, -3);
-        ScriptMarshal.PushString(L, arguments);
-        CallCore("checked"u8, 4, 1);
         return true;
     }
 

@@ -130,9 +130,7 @@ public sealed unsafe class BindingInstaller
             ScriptMarshal.PushString(L, member.Kind);
             ScriptMarshal.PushString(L, member.Name);
             var function = (delegate* unmanaged[Cdecl]<nint, int>)member.Function;
-            var raises = binding.ValuesOf(member.Kind, member.Name) is { } values
-                ? state.PushChecked(L, member.Kind, function, values.Function, values.Shape, values.Arguments)
-                : state.PushRaising(L, function);
+            var raises = state.PushRaising(L, function);
             if (!raises)
                 state.PushFunction(L, function);
             if (member.Results >= 0)
@@ -140,7 +138,17 @@ public sealed unsafe class BindingInstaller
             else
                 LuaApi.PushNil(L);
             LuaApi.PushBoolean(L, raises ? 1 : 0);
-            state.CallCore("define"u8, 6);
+            // A member of numbers and booleans also hands over the C function that reads its values, and their kinds.
+            if (raises && binding.ValuesOf(member.Kind, member.Name) is { } values
+                       && state.PushValues(L, function, values.Function, values.Shape))
+            {
+                ScriptMarshal.PushString(L, values.Arguments);
+                state.CallCore("define"u8, 8);
+            }
+            else
+            {
+                state.CallCore("define"u8, 6);
+            }
         }
 
         foreach (var e in binding.Events)

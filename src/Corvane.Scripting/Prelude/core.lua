@@ -223,9 +223,10 @@ function core.class(path, name, base, typeObject)
 end
 
 -- Adds a bound C function to a class. Kinds: method, get, set, smethod, sget, sset, new, and meta for a metamethod.
--- A function that raises its own failures (the host's C function around it does) goes in as it is.
-function core.define(c, kind, key, f, results, raises)
-    local wrapped = raises and f or core.wrap(f, results)
+-- A function that raises its own failures (the host's C function around it does) goes in as it is, or, for a member
+-- of numbers and booleans, behind a stub of its kinds of arguments that calls fast, the C function that reads them.
+function core.define(c, kind, key, f, results, raises, fast, kinds)
+    local wrapped = fast ~= nil and core.checked(kind, f, fast, kinds) or raises and f or core.wrap(f, results)
     if kind == "method" then
         c.methods[key] = wrapped
     elseif kind == "get" then
