@@ -388,20 +388,23 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>
-    /// Pushes a member of numbers and booleans inside <see cref="BoundCall"/>'s C function that reads their values
-    /// and calls <paramref name="values"/>, the member's form that takes them so, falling back to the bound function
-    /// for any call that it cannot take as it is; false, with nothing pushed, when the library is missing.
+    /// Pushes <see cref="BoundCall"/>'s C function for a member of numbers and booleans, which reads the values of a
+    /// call that the prelude's stub (<c>core.checked</c>) has checked and calls <paramref name="values"/>, the
+    /// member's form that takes them so, or hands a call whose self is no host object to the bound function; false,
+    /// with nothing pushed, when the library is missing.
     /// </summary>
-    internal bool PushRaising(nint L, delegate* unmanaged[Cdecl]<nint, int> function, nint values, nint shape)
+    internal bool PushValues(nint L, delegate* unmanaged[Cdecl]<nint, int> function, nint values, nint shape)
     {
         var reading = BoundCall.ValuesFunction;
         if (reading == null)
             return false;
         LuaApi.PushLightUserdata(L, (void*)(nint)Id);
         LuaApi.PushLightUserdata(L, function);
-        LuaApi.PushLightUserdata(L, (void*)values);
-        LuaApi.PushLightUserdata(L, (void*)shape);
-        LuaApi.PushCClosure(L, reading, 4);
+        // The member's values function and its shape, in one userdata that the C function reads with one call.
+        var form = (nint*)LuaApi.NewUserdata(L, (nuint)(2 * sizeof(nint)));
+        form[0] = values;
+        form[1] = shape;
+        LuaApi.PushCClosure(L, reading, 3);
         return true;
     }
 

@@ -14,6 +14,7 @@ public sealed class BindingTests : ScriptTest
             c.Total = 7.5
             assert(c.Total == 7.5)
             assert(c:Add(2, 3) == 5)
+            assert(c:Both(true, true) == true and c:Both(true, false) == false)
             assert(Game.Calculator().Total == 0)
             assert(Game.Calculator.Shared.Total == 100)
             Game.Calculator.Created = 3

@@ -41,6 +41,12 @@ public sealed class ErrorTests : ScriptTest
     [InlineData("c:Fire('1')", "Calculator.Fire: argument 1 must be a number, not a string")]
     [InlineData("c.Fire(5, 1)", "Calculator.Fire: expects self to be a Calculator, not a number")]
     [InlineData("c.Fire(Game.Calculator.Shared.Values, 1)", "Calculator.Fire: expects self to be a Calculator, not List`1")]
+    [InlineData("c:Both(true, 1)", "Calculator.Both: argument 2 must be a boolean, not a number")]
+    [InlineData("c:Both(true)", "Calculator.Both: takes 2 arguments, not 1")]
+    [InlineData("c:Both(true, false, nil)", "Calculator.Both: takes 2 arguments, not 3")]
+    [InlineData("c.Both(5, true, true)", "Calculator.Both: expects self to be a Calculator, not a number")]
+    [InlineData("c.Both(Game.Calculator.Shared.Values, true, true)",
+        "Calculator.Both: expects self to be a Calculator, not List`1")]
     [InlineData("Engine.Keyboard.IsDown('x')", "Keyboard.IsDown: argument 1 must be a number, not a string")]
     [InlineData("Engine.Keyboard.IsDown(1.5)", "Keyboard.IsDown: argument 1 must be a whole number for a Key, not 1.5")]
     [InlineData("Engine.Time.Scale = -1", "Time.Scale: ArgumentException: Time.Scale takes a finite number of 0 or more")]

@@ -77,6 +77,11 @@ public sealed class Calculator
 
     [Script] public void Fire(int value) => Changed?.Invoke(value);
 
+    /// <summary>Booleans on the C API road: it calls a delegate, which might reach a script, so it is no leaf.</summary>
+    [Script] public bool Both(bool a, bool b) => both(a, b);
+
+    private static readonly Func<bool, bool, bool> both = (a, b) => a && b;
+
     [Script] public static void FireReset() => Reset?.Invoke();
 
     [Script] public void Say(string text) => Message?.Invoke(text);

@@ -582,8 +582,11 @@ internal sealed partial class GlueWriter
         var f = "F" + counter++;
         functions.Append("    /// <summary>").Append(memberName).AppendLine(", with its values read by the C side.</summary>");
         functions.AppendLine("    " + Unmanaged);
-        functions.Append("    private static int ").Append(f)
-            .AppendLine("(nint L, void* selfValue, double* a, double* r)");
+        functions.Append("    private static int ").Append(f).Append("(nint L, void* selfValue, double* a, double* r) => ")
+            .Append(f).AppendLine("Body(L, selfValue, a, r);");
+        functions.AppendLine();
+        functions.AppendLine("    " + NoInlining);
+        functions.Append("    private static int ").Append(f).AppendLine("Body(nint L, void* selfValue, double* a, double* r)");
         functions.AppendLine("    {");
         functions.AppendLine("        try");
         functions.AppendLine("        {");

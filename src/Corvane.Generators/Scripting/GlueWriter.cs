@@ -20,8 +20,9 @@ internal sealed partial class GlueWriter
         + "typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]";
 
     /// <summary>
-    /// Marks the body of a leaf's function, which holds its exception handler: a handler in the function that the FFI
-    /// enters made each leaf call 2 ns slower (a fifth of a position's read and write), so that function only calls it.
+    /// Marks the body of a leaf's function or of a values form, which holds its exception handler: a handler in the
+    /// function that the FFI enters made each leaf call 2 ns slower (a fifth of a position's read and write), so that
+    /// function only calls it; the values form that C enters does the same.
     /// </summary>
     private const string NoInlining =
         "[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions"

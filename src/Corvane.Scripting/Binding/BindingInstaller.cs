@@ -130,9 +130,7 @@ public sealed unsafe class BindingInstaller
             ScriptMarshal.PushString(L, member.Kind);
             ScriptMarshal.PushString(L, member.Name);
             var function = (delegate* unmanaged[Cdecl]<nint, int>)member.Function;
-            var raises = binding.ValuesOf(member.Kind, member.Name) is { } values
-                ? state.PushRaising(L, function, values.Function, values.Shape)
-                : state.PushRaising(L, function);
+            var raises = state.PushRaising(L, function);
             if (!raises)
                 state.PushFunction(L, function);
             if (member.Results >= 0)
@@ -140,7 +138,17 @@ public sealed unsafe class BindingInstaller
             else
                 LuaApi.PushNil(L);
             LuaApi.PushBoolean(L, raises ? 1 : 0);
-            state.CallCore("define"u8, 6);
+            // A member of numbers and booleans also hands over the C function that reads its values, and their kinds.
+            if (raises && binding.ValuesOf(member.Kind, member.Name) is { } values
+                       && state.PushValues(L, function, values.Function, values.Shape))
+            {
+                ScriptMarshal.PushString(L, values.Arguments);
+                state.CallCore("define"u8, 8);
+            }
+            else
+            {
+                state.CallCore("define"u8, 6);
+            }
         }
 
         foreach (var e in binding.Events)
@@ -202,7 +210,7 @@ public sealed unsafe class ClassBinding
 
     internal List<(string Kind, string Name, nint Address, string Arguments, string Results)> Leaves { get; } = [];
 
-    private List<(string Kind, string Name, nint Function, nint Shape)>? values;
+    private List<(string Kind, string Name, nint Function, nint Shape, string Arguments)>? values;
 
     /// <summary>A method; <paramref name="results"/> is its count of results when every overload has the same.</summary>
     public ClassBinding Method(string name, delegate* unmanaged[Cdecl]<nint, int> f, int results = -1) =>
@@ -257,18 +265,18 @@ public sealed unsafe class ClassBinding
         string arguments, string result)
     {
         var self = kind is "method" or "get" or "set";
-        (values ??= []).Add((kind, name, (nint)f, BoundCall.Shape(self, arguments, result)));
+        (values ??= []).Add((kind, name, (nint)f, BoundCall.Shape(self, arguments, result), arguments));
         return this;
     }
 
-    internal (nint Function, nint Shape)? ValuesOf(string kind, string name)
+    internal (nint Function, nint Shape, string Arguments)? ValuesOf(string kind, string name)
     {
         if (values is null)
             return null;
         foreach (var form in values)
         {
             if (form.Kind == kind && form.Name == name)
-                return (form.Function, form.Shape);
+                return (form.Function, form.Shape, form.Arguments);
         }
 
         return null;

@@ -8,11 +8,14 @@
  * around every bound function.
  *
  * Each is a C closure whose first upvalue is the id of the state, which the bound function reads, and whose second
- * is the bound function. A member that takes and gives only numbers and booleans has two more: a managed function
- * of the same member that takes its values already read, and the shape of its call. For it, corvane_bound_values
- * checks and reads the arguments here, where a call into the Lua API costs least, and calls that; a call it cannot
- * take as it is (a wrong count, a value of another kind, a self that is no host object) goes to the bound function,
- * whose checks refuse it in their own words, and nothing of the member has run by then.
+ * is the bound function. A member that takes and gives only numbers and booleans has a third, a small userdata that
+ * holds a managed function of the same member that takes its values already read and the shape of its call, so that
+ * one read into the API finds both. Scripts reach corvane_bound_values through a Lua stub (core.checked in the
+ * prelude) that has checked the count of arguments and the kind of each, which a compiled trace does for next to
+ * nothing, so here only self is checked, where a call into the Lua API costs least, and the values are read without
+ * asking their kind again. A self that is no host object goes to the bound function, whose checks refuse it in their
+ * own words, and nothing of the member has run by then. Reading a slot above the top gives nil, so even a call that
+ * bypassed the stub reads nothing but the stack.
  *
  * No headers and no C library: the few API functions called are declared here, and resolve against LuaJIT, which the
  * host loads with its symbols global before this library. scripts/setup.sh builds it:
@@ -23,7 +26,6 @@ typedef struct lua_State lua_State;
 typedef int (*bound_function)(lua_State *L);
 typedef int (*values_function)(lua_State *L, void *self, double *arguments, double *results);
 
-extern int lua_gettop(lua_State *L);
 extern int lua_type(lua_State *L, int index);
 extern unsigned long lua_objlen(lua_State *L, int index);
 extern void *lua_touserdata(lua_State *L, int index);
@@ -38,9 +40,7 @@ extern int lua_error(lua_State *L);
 
 #define GLOBALS_INDEX (-10002)
 #define UPVALUE(i) (GLOBALS_INDEX - (i))
-#define TYPE_BOOLEAN 1
 #define TYPE_LIGHT_USERDATA 2
-#define TYPE_NUMBER 3
 
 /* The same mark that the managed side pushes first when a call failed. */
 #define FAIL_MARK ((void *)0x0FA11ED)
@@ -53,6 +53,12 @@ extern int lua_error(lua_State *L);
 #define MOST_ARGUMENTS 15
 #define RESULT_NUMBER 1
 #define RESULT_BOOLEAN 2
+
+/* The third upvalue of a values call, as the host writes it. */
+typedef struct {
+    values_function function;
+    unsigned long shape;
+} values_form;
 
 /* Raises the failure that a bound function returned, or gives its count of results. */
 static int finish(lua_State *L, int results)
@@ -75,7 +81,8 @@ __attribute__((visibility("default"))) int corvane_bound_call(lua_State *L)
 
 __attribute__((visibility("default"))) int corvane_bound_values(lua_State *L)
 {
-    unsigned long shape = (unsigned long)lua_touserdata(L, UPVALUE(4));
+    const values_form *form = (const values_form *)lua_touserdata(L, UPVALUE(3));
+    unsigned long shape = form->shape;
     int self = (int)(shape & 1);
     int count = (int)(shape >> 1 & MOST_ARGUMENTS);
     int result = (int)(shape >> 5 & 3);
@@ -85,8 +92,6 @@ __attribute__((visibility("default"))) int corvane_bound_values(lua_State *L)
     void *payload = 0;
     int i;
 
-    if (lua_gettop(L) != self + count)
-        return corvane_bound_call(L);
     if (self) {
         /* Only a full or light userdata has an address, and only a full one has a length. */
         payload = lua_touserdata(L, 1);
@@ -95,19 +100,10 @@ __attribute__((visibility("default"))) int corvane_bound_values(lua_State *L)
     }
     for (i = 0; i < count; i++) {
         int index = self + 1 + i;
-        if (booleans >> i & 1) {
-            if (lua_type(L, index) != TYPE_BOOLEAN)
-                return corvane_bound_call(L);
-            arguments[i] = lua_toboolean(L, index);
-        } else {
-            if (lua_type(L, index) != TYPE_NUMBER)
-                return corvane_bound_call(L);
-            arguments[i] = lua_tonumber(L, index);
-        }
+        arguments[i] = booleans >> i & 1 ? lua_toboolean(L, index) : lua_tonumber(L, index);
     }
 
-    values_function function = (values_function)lua_touserdata(L, UPVALUE(3));
-    int status = function(L, payload, arguments, results);
+    int status = form->function(L, payload, arguments, results);
     if (status != 0)
         return finish(L, status);
     if (result == RESULT_NUMBER)

@@ -223,9 +223,10 @@ function core.class(path, name, base, typeObject)
 end
 
 -- Adds a bound C function to a class. Kinds: method, get, set, smethod, sget, sset, new, and meta for a metamethod.
--- A function that raises its own failures (the host's C function around it does) goes in as it is.
-function core.define(c, kind, key, f, results, raises)
-    local wrapped = raises and f or core.wrap(f, results)
+-- A function that raises its own failures (the host's C function around it does) goes in as it is, or, for a member
+-- of numbers and booleans, behind a stub of its kinds of arguments that calls fast, the C function that reads them.
+function core.define(c, kind, key, f, results, raises, fast, kinds)
+    local wrapped = fast ~= nil and core.checked(kind, f, fast, kinds) or raises and f or core.wrap(f, results)
     if kind == "method" then
         c.methods[key] = wrapped
     elseif kind == "get" then
@@ -453,6 +454,48 @@ function core.leaf(c, kind, key, address, arguments, results, lastError)
     local tables = { method = c.methods, get = c.getters, set = c.setters, smethod = c.smethods,
         sget = c.sgetters, sset = c.ssetters }
     tables[kind][key] = stub
+end
+
+-- A member of numbers and booleans, whose values the host's C function reads itself, is called through a stub that
+-- checks here what that function no longer asks: the count of arguments of a method and the kind of each, which a
+-- compiled trace tests for next to nothing. Any other call goes to the bound function as it was made, which refuses
+-- it in its own words. Both are tail calls, so a failure is raised at the level of the script that made the call. A
+-- property's getter takes no arguments and the class alone calls it, so it needs none. Each run of a shape's chunk
+-- makes a stub of that shape.
+local checkedMakers = {}
+
+function core.checked(kind, slow, fast, kinds)
+    local method = kind == "method" or kind == "smethod"
+    local static = kind == "smethod" or kind == "sget" or kind == "sset"
+    if not method and #kinds == 0 then
+        return fast
+    end
+    local shape = (method and "m" or "p") .. (static and "s" or "") .. kinds
+    local make = checkedMakers[shape]
+    if make == nil then
+        local names, tests = {}, {}
+        if not static then
+            names[1] = "self"
+        end
+        if method then
+            tests[1] = "select('#', ...) == " .. (#names + #kinds)
+        end
+        for i = 1, #kinds do
+            names[#names + 1] = "p" .. i
+            tests[#tests + 1] = "type(p" .. i .. ") == '" .. (kinds:sub(i, i) == "b" and "boolean" or "number") .. "'"
+        end
+        local list = table.concat(names, ", ")
+        local source = "local fast, slow = ...\n"
+            .. "local select, type = select, type\n"
+            .. "return function(...)\n"
+            .. (#names > 0 and "local " .. list .. " = ...\n" or "")
+            .. "if " .. table.concat(tests, " and ") .. " then return fast(" .. list .. ") end\n"
+            .. "return slow(...)\n"
+            .. "end"
+        make = assert(loadstring(source, PRELUDE .. "checked " .. shape))
+        checkedMakers[shape] = make
+    end
+    return make(fast, slow)
 end
 
 -- Every bound class by name, for tools that list or sweep the bindings.
