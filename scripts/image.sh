@@ -11,6 +11,8 @@ cd "$(dirname "$0")/.."
 image=artifacts/image/corvane
 stamp=artifacts/image/.built
 inputs=(src Directory.Build.props Directory.Packages.props global.json)
+# The native shim that scripts/setup.sh builds is copied into the image too: an image made before it was built lacks it.
+[[ -e artifacts/native ]] && inputs+=(artifacts/native)
 if [[ ! -x $image/corvane || ! -f $stamp || -n $(find "${inputs[@]}" -newer "$stamp" -print -quit) ]]; then
   mkdir -p artifacts/image
   touch "$stamp.next"

@@ -94,6 +94,12 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal ObjectTable Objects { get; } = new();
 
+    /// <summary>
+    /// The classes of this opening whose members wait until a script first reaches them, each with the registry
+    /// reference of its class record; an entry is cleared once its members are in.
+    /// </summary>
+    internal List<(ClassBinding? Binding, int Record)> DeferredClasses { get; set; } = [];
+
     /// <summary>The boxes that carry this state's copies of host structs, and those free to carry the next ones.</summary>
     internal StructBoxes Boxes { get; } = new();
 
@@ -408,6 +414,16 @@ public sealed unsafe partial class LuaState : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Pushes what adds the members of the deferred class at <paramref name="index"/> of
+    /// <see cref="DeferredClasses"/>, with the index, as the prelude's <c>defer</c> takes them.
+    /// </summary>
+    internal void PushDeferredMembers(nint L, int index)
+    {
+        PushWrapped(L, &Hosted.AddDeferredMembers);
+        LuaApi.PushNumber(L, index);
+    }
+
     /// <summary>Pushes the traceback handler and returns its index, for <see cref="Finish"/>.</summary>
     internal int PushHandler(nint L)
     {
@@ -480,9 +496,15 @@ public sealed unsafe partial class LuaState : IDisposable
     internal void PushCore(nint L) => LuaApi.RawGetI(L, LuaApi.RegistryIndex, coreRef);
 
     /// <summary>Calls a function of the prelude's core table with arguments already pushed; results stay.</summary>
-    internal void CallCore(ReadOnlySpan<byte> name, int arguments = 0, int results = 0)
+    internal void CallCore(ReadOnlySpan<byte> name, int arguments = 0, int results = 0) =>
+        CallCore(MainThread, name, arguments, results);
+
+    /// <summary>
+    /// Calls a function of the prelude's core table on the thread <paramref name="L"/>, which may be a coroutine's
+    /// when a bound function of it calls.
+    /// </summary>
+    internal void CallCore(nint L, ReadOnlySpan<byte> name, int arguments = 0, int results = 0)
     {
-        var L = MainThread;
         var handler = PushHandler(L);
         PushCore(L);
         LuaApi.PushBytes(L, name);
@@ -722,6 +744,7 @@ public sealed unsafe partial class LuaState : IDisposable
         Boxes.Clear();
         metatables.Clear();
         metatableCache.Clear();
+        DeferredClasses = [];
         Delegates.Clear();
         int64Box = null;
         deadHandles.Clear();
@@ -733,6 +756,21 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The C functions that the prelude calls into.</summary>
     private static class Hosted
     {
+        /// <summary>Adds the members of a deferred class, by its index, when a script first reaches it.</summary>
+        [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+        public static int AddDeferredMembers(nint L)
+        {
+            try
+            {
+                BindingInstaller.AddDeferred(Of(L), L, (int)LuaApi.ToNumber(L, 1));
+                return 0;
+            }
+            catch (Exception e)
+            {
+                return ScriptMarshal.Fail(L, "class members", e);
+            }
+        }
+
         [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
         public static int ReleaseObject(nint L)
         {

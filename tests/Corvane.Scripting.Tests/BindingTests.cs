@@ -292,6 +292,47 @@ public sealed class BindingTests : ScriptTest
     }
 
     [Fact]
+    public void A_class_first_reached_inside_a_coroutine_by_its_constructor_an_heir_or_an_operator_has_every_member()
+    {
+        // Each class below is reached here for the first time in this state, and from a coroutine's thread.
+        Run("""
+            local co = coroutine.wrap(function()
+                local c = Game.Calculator(5)
+                assert(c.Total == 5 and c:Add(2, 3) == 5)
+                local registry = Game.Registry.Instance
+                assert(type(registry.Generation) == "number" and registry:SumOf(registry:Origin()) == 3)
+                assert(#c.Values == 3 and c.Values[0] == 1)
+                assert(#c.Scores == 1 and c:ToString() ~= nil)
+                local ok, message = pcall(function() return Game.Registry.Nope end)
+                assert(not ok and message:find("Registry has no static member 'Nope'", 1, true), message)
+                ok, message = pcall(function() return c.Nope end)
+                assert(not ok and message:find("Calculator has no member 'Nope'", 1, true), message)
+                coroutine.yield(c.Position.x)
+                return registry:Origin().Product
+            end)
+            assert(co() == 0)
+            assert(co() == 2)
+            """);
+    }
+
+    [Fact]
+    public void Lists_of_the_bound_classes_show_every_member_of_classes_that_no_script_reached()
+    {
+        using (var core = Lua.CoreTable())
+            Lua.SetGlobal("core", core);
+        Run("""
+            local counts = {}
+            for _, c in ipairs(core.classes) do
+                local n = 0
+                for _ in pairs(c.methods) do n = n + 1 end
+                counts[c.name] = n
+            end
+            assert(counts.Calculator > 20 and counts.Registry >= 3, tostring(counts.Calculator))
+            assert(counts.Type ~= nil)
+            """);
+    }
+
+    [Fact]
     public unsafe void Reaches_the_JSON_modules_and_the_preloaded_socket_and_MIME_modules_through_require()
     {
         Lua.Preload("socket.core", &LuaSocket.LuaOpen_Socket_Core);

@@ -1,4 +1,5 @@
 using Corvane.Scripting;
+using Corvane.Scripting.Binding;
 
 namespace Corvane.Scripting.Tests;
 
@@ -21,6 +22,20 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
+    public void A_state_opened_after_another_assembly_registered_its_bindings_sees_them_and_one_before_does_not()
+    {
+        BindingCatalog.Prepare();
+        using (var before = new LuaState())
+            before.DoString("assert(rawget(_G, 'LateTable') == nil)");
+
+        BindingCatalog.Add("Corvane.Scripting.Tests.Late",
+            static b => b.Class(typeof(LateBound), "LateTable", "LateBound"), "");
+
+        using var after = new LuaState();
+        after.DoString("assert(tostring(LateTable.LateBound) == 'LateBound')");
+    }
+
+    [Fact]
     public void Reads_tables_as_int_and_text_arrays_and_names_a_value_of_the_wrong_type()
     {
         lua.DoString("""
@@ -38,4 +53,7 @@ public sealed class LuaStateTests : IDisposable
         Assert.Equal("the value must be a number, not a string", wrong.Message);
         Assert.Throws<ScriptArgumentException>(() => config.Get<int[]>("label"));
     }
+
+    /// <summary>A class that an assembly registers once states have opened.</summary>
+    private sealed class LateBound;
 }

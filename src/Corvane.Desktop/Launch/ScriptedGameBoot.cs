@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Corvane.Runtime.Core.Host;
+using Corvane.Scripting.Binding;
 
 namespace Corvane.Desktop.Launch;
 
@@ -8,6 +10,16 @@ namespace Corvane.Desktop.Launch;
 /// </summary>
 public sealed class ScriptedGameBoot : IGameBoot
 {
+    /// <summary>
+    /// Loads the runtime's bindings and has them gathered on a worker thread while the package, the window and the
+    /// engine open, so that the root's Lua state finds them ready at its first frame.
+    /// </summary>
+    public ScriptedGameBoot()
+    {
+        RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
+        BindingCatalog.Prepare();
+    }
+
     public bool DrawsFrames => false;
 
     public bool ScriptsRan => GameRoot.Instance?.Looper is { IsMissing: false, HasUpdated: true };

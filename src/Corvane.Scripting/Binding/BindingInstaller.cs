@@ -5,7 +5,8 @@ namespace Corvane.Scripting.Binding;
 
 /// <summary>
 /// Gathers the classes, enums and delegate types of every assembly's bindings, then builds them in a state, base
-/// classes first. Generated code fills it; scripts never see it.
+/// classes first: each class with its metamethods at once, and its other members when a script first reaches it.
+/// Generated code fills it; scripts never see it.
 /// </summary>
 [EditorBrowsable(EditorBrowsableState.Never)]
 public sealed unsafe class BindingInstaller
@@ -54,17 +55,45 @@ public sealed unsafe class BindingInstaller
             records[binding.Type] = CreateClass(state, L, binding, baseRecord);
         }
 
+        // A class's objects may meet an operator before any script names one of its members, so its metamethods
+        // go in now; the rest waits until a script first reaches the class.
+        var deferred = new List<(ClassBinding? Binding, int Record)>();
         foreach (var binding in classes.Values)
         {
-            DefineMembers(state, L, binding, records[binding.Type]);
+            var record = records[binding.Type];
+            DefineMetamethods(state, L, binding, record);
+            if (binding.HasDeferredMembers)
+            {
+                LuaApi.RawGetI(L, LuaApi.RegistryIndex, record);
+                state.PushDeferredMembers(L, deferred.Count);
+                state.CallCore(L, "defer"u8, 3);
+                deferred.Add((binding, record));
+            }
+            else
+                LuaApi.Unref(L, LuaApi.RegistryIndex, record);
+
             state.Boxes.Stock(binding.Type);
         }
 
+        state.DeferredClasses = deferred;
+
         foreach (var e in enums)
             CreateEnum(state, L, e.Type, e.Path, e.Name, e.Names, e.Values);
+    }
 
-        foreach (var record in records.Values)
-            LuaApi.Unref(L, LuaApi.RegistryIndex, record);
+    /// <summary>
+    /// Adds the members of a deferred class, the one at <paramref name="index"/> in the state's list, on the thread
+    /// that first reached it, and lets go of its record.
+    /// </summary>
+    internal static void AddDeferred(LuaState state, nint L, int index)
+    {
+        var classes = state.DeferredClasses;
+        if ((uint)index >= (uint)classes.Count || classes[index].Binding is not { } binding)
+            return;
+        var record = classes[index].Record;
+        classes[index] = default;
+        DefineMembers(state, L, binding, record);
+        LuaApi.Unref(L, LuaApi.RegistryIndex, record);
     }
 
     private IEnumerable<ClassBinding> BaseFirst()
@@ -122,33 +151,21 @@ public sealed unsafe class BindingInstaller
         return LuaApi.Ref(L, LuaApi.RegistryIndex);
     }
 
+    private static void DefineMetamethods(LuaState state, nint L, ClassBinding binding, int record)
+    {
+        foreach (var member in binding.Members)
+        {
+            if (member.Kind == ClassBinding.MetaKind)
+                DefineMember(state, L, binding, record, member);
+        }
+    }
+
     private static void DefineMembers(LuaState state, nint L, ClassBinding binding, int record)
     {
         foreach (var member in binding.Members)
         {
-            LuaApi.RawGetI(L, LuaApi.RegistryIndex, record);
-            ScriptMarshal.PushString(L, member.Kind);
-            ScriptMarshal.PushString(L, member.Name);
-            var function = (delegate* unmanaged[Cdecl]<nint, int>)member.Function;
-            var raises = state.PushRaising(L, function);
-            if (!raises)
-                state.PushFunction(L, function);
-            if (member.Results >= 0)
-                LuaApi.PushNumber(L, member.Results);
-            else
-                LuaApi.PushNil(L);
-            LuaApi.PushBoolean(L, raises ? 1 : 0);
-            // A member of numbers and booleans also hands over the C function that reads its values, and their kinds.
-            if (raises && binding.ValuesOf(member.Kind, member.Name) is { } values
-                       && state.PushValues(L, function, values.Function, values.Shape))
-            {
-                ScriptMarshal.PushString(L, values.Arguments);
-                state.CallCore("define"u8, 8);
-            }
-            else
-            {
-                state.CallCore("define"u8, 6);
-            }
+            if (member.Kind != ClassBinding.MetaKind)
+                DefineMember(state, L, binding, record, member);
         }
 
         foreach (var e in binding.Events)
@@ -158,7 +175,7 @@ public sealed unsafe class BindingInstaller
             state.PushFunction(L, (delegate* unmanaged[Cdecl]<nint, int>)e.Add);
             state.PushFunction(L, (delegate* unmanaged[Cdecl]<nint, int>)e.Remove);
             LuaApi.PushBoolean(L, e.IsStatic ? 1 : 0);
-            state.CallCore("event"u8, 5);
+            state.CallCore(L, "event"u8, 5);
         }
 
         foreach (var leaf in binding.Leaves)
@@ -170,7 +187,36 @@ public sealed unsafe class BindingInstaller
             ScriptMarshal.PushString(L, leaf.Arguments);
             ScriptMarshal.PushString(L, leaf.Results);
             state.PushFunction(L, &LeafCall.LastError);
-            state.CallCore("leaf"u8, 7);
+            state.CallCore(L, "leaf"u8, 7);
+        }
+    }
+
+    private static void DefineMember(LuaState state, nint L, ClassBinding binding, int record,
+        (string Kind, string Name, nint Function, int Results) member)
+    {
+        LuaApi.RawGetI(L, LuaApi.RegistryIndex, record);
+        ScriptMarshal.PushString(L, member.Kind);
+        ScriptMarshal.PushString(L, member.Name);
+        var function = (delegate* unmanaged[Cdecl]<nint, int>)member.Function;
+        var raises = state.PushRaising(L, function);
+        if (!raises)
+            state.PushFunction(L, function);
+        if (member.Results >= 0)
+            LuaApi.PushNumber(L, member.Results);
+        else
+            LuaApi.PushNil(L);
+        LuaApi.PushBoolean(L, raises ? 1 : 0);
+
+        // A member of numbers and booleans also hands over the C function that reads its values, and their kinds.
+        if (raises && binding.ValuesOf(member.Kind, member.Name) is { } values
+                   && state.PushValues(L, function, values.Function, values.Shape))
+        {
+            ScriptMarshal.PushString(L, values.Arguments);
+            state.CallCore(L, "define"u8, 8);
+        }
+        else
+        {
+            state.CallCore(L, "define"u8, 6);
         }
     }
 
@@ -204,6 +250,8 @@ public sealed unsafe class ClassBinding
 
     internal string? Name { get; set; }
 
+    internal const string MetaKind = "meta";
+
     internal List<(string Kind, string Name, nint Function, int Results)> Members { get; } = [];
 
     internal List<(string Name, nint Add, nint Remove, bool IsStatic)> Events { get; } = [];
@@ -211,6 +259,12 @@ public sealed unsafe class ClassBinding
     internal List<(string Kind, string Name, nint Address, string Arguments, string Results)> Leaves { get; } = [];
 
     private List<(string Kind, string Name, nint Function, nint Shape, string Arguments)>? values;
+
+    /// <summary>Whether the class has members besides its metamethods, which wait until a script reaches it.</summary>
+    internal bool HasDeferredMembers => Events.Count > 0 || Leaves.Count > 0 || Members.Exists(IsNotMeta);
+
+    private static bool IsNotMeta((string Kind, string Name, nint Function, int Results) member) =>
+        member.Kind != MetaKind;
 
     /// <summary>A method; <paramref name="results"/> is its count of results when every overload has the same.</summary>
     public ClassBinding Method(string name, delegate* unmanaged[Cdecl]<nint, int> f, int results = -1) =>
@@ -230,7 +284,7 @@ public sealed unsafe class ClassBinding
     public ClassBinding Constructor(delegate* unmanaged[Cdecl]<nint, int> f) => Add("new", "new", f, 1);
 
     /// <summary>A metamethod such as "__call", "__len" or "__add".</summary>
-    public ClassBinding Meta(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add("meta", name, f, -1);
+    public ClassBinding Meta(string name, delegate* unmanaged[Cdecl]<nint, int> f) => Add(MetaKind, name, f, -1);
 
     /// <summary>The indexer, which <c>obj[key]</c> reaches for keys that name no member.</summary>
     public ClassBinding IndexGet(delegate* unmanaged[Cdecl]<nint, int> f) => Add("get", "[]", f, 1);

@@ -111,6 +111,8 @@ end
 
 local INDEXER = "[]"
 
+local classes = {}
+
 -- A bound class: the metatable of its objects, and its static table, which is found at path.name when exposed.
 function core.class(path, name, base, typeObject)
     local c = {
@@ -205,6 +207,10 @@ function core.class(path, name, base, typeObject)
         end,
         __call = function(_, ...)
             local new = c.new
+            if new == nil and c.complete ~= nil then
+                c.complete()
+                new = c.new
+            end
             if new == nil then
                 error(name .. " has no constructor", 2)
             end
@@ -215,7 +221,7 @@ function core.class(path, name, base, typeObject)
         end,
     })
     c.statics = statics
-    core.classes[#core.classes + 1] = c
+    classes[#classes + 1] = c
     if path ~= nil then
         rawset(tableAt(path), name, statics)
     end
@@ -498,8 +504,48 @@ function core.checked(kind, slow, fast, kinds)
     return make(fast, slow)
 end
 
--- Every bound class by name, for tools that list or sweep the bindings.
-core.classes = {}
+-- A class whose members the host adds when a script first reaches them: the first miss in any of its member tables
+-- has the host add them all (by calling add), puts back the tables' own look-ups, and looks again. Until then a
+-- script can tell it apart only by timing; its objects' metamethods were added with the class.
+function core.defer(c, add, index)
+    local tables = { c.methods, c.getters, c.setters, c.smethods, c.sgetters, c.ssetters }
+    local inherited = {}
+    local function complete()
+        c.complete = nil
+        for i = 1, #tables do
+            setmetatable(tables[i], inherited[i])
+        end
+        add(index)
+    end
+    local pending = {
+        __index = function(t, key)
+            complete()
+            return t[key]
+        end,
+    }
+    for i = 1, #tables do
+        inherited[i] = getmetatable(tables[i])
+        setmetatable(tables[i], pending)
+    end
+    c.complete = complete
+end
+
+-- Every bound class, for tools that list or sweep the bindings; reaching the list adds the members of every class
+-- that a script has not reached yet, so that a sweep sees them all.
+setmetatable(core, {
+    __index = function(_, key)
+        if key ~= "classes" then
+            return nil
+        end
+        for i = 1, #classes do
+            local complete = classes[i].complete
+            if complete ~= nil then
+                complete()
+            end
+        end
+        return classes
+    end,
+})
 
 -- Indexing with metamethods, for the host, which may only run them inside a protected call.
 function core.index(t, key)
