@@ -14,10 +14,12 @@ public static class DriverTime
     public static long Ticks { get; private set; }
 
     /// <summary>Counts the time until the scope is disposed: <c>using (DriverTime.Measure()) gl.Clear(mask);</c>.</summary>
+    [PerFrame]
     internal static Scope Measure() => new(Stopwatch.GetTimestamp());
 
     internal readonly ref struct Scope(long entered)
     {
+        [PerFrame]
         public void Dispose() => Ticks += Stopwatch.GetTimestamp() - entered;
     }
 }

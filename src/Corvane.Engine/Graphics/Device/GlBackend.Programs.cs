@@ -50,35 +50,44 @@ internal sealed partial class GlBackend
         Objects.Freed();
     }
 
+    [PerFrame]
     public override void SetUniform(int location, float value) => Gl.Uniform1(location, value);
 
+    [PerFrame]
     public override void SetUniform(int location, int value) => Gl.Uniform1(location, value);
 
+    [PerFrame]
     public override void SetUniform(int location, Vector2 value) => Gl.Uniform2(location, value.X, value.Y);
 
+    [PerFrame]
     public override void SetUniform(int location, Vector3 value) => Gl.Uniform3(location, value.X, value.Y, value.Z);
 
+    [PerFrame]
     public override void SetUniform(int location, Vector4 value) =>
         Gl.Uniform4(location, value.X, value.Y, value.Z, value.W);
 
+    [PerFrame]
     public override unsafe void SetUniform(int location, in Matrix4x4 value)
     {
         fixed (Matrix4x4* matrix = &value)
             Gl.UniformMatrix4(location, 1, false, (float*)matrix);
     }
 
+    [PerFrame]
     public override unsafe void SetUniforms(int location, ReadOnlySpan<float> values)
     {
         fixed (float* start = values)
             Gl.Uniform1(location, (uint)values.Length, start);
     }
 
+    [PerFrame]
     public override unsafe void SetUniforms(int location, ReadOnlySpan<Vector4> values)
     {
         fixed (Vector4* start = values)
             Gl.Uniform4(location, (uint)values.Length, (float*)start);
     }
 
+    [PerFrame]
     public override unsafe void SetUniforms(int location, ReadOnlySpan<Matrix4x4> values)
     {
         fixed (Matrix4x4* start = values)

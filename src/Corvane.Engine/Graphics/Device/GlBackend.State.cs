@@ -6,9 +6,11 @@ namespace Corvane.Engine.Graphics.Device;
 /// <summary>Render state, in the GL's own terms.</summary>
 internal sealed partial class GlBackend
 {
+    [PerFrame]
     public override void SetFrontFace(bool flipped) =>
         Gl.FrontFace(flipped ? FrontFaceDirection.Ccw : FrontFaceDirection.CW);
 
+    [PerFrame]
     public override void SetBlend(in RenderState state)
     {
         if (!state.Blends)
@@ -21,8 +23,10 @@ internal sealed partial class GlBackend
         Gl.BlendFunc(Factor(state.SourceBlend), Factor(state.DestinationBlend));
     }
 
+    [PerFrame]
     public override void SetDepthWrite(bool write) => Gl.DepthMask(write);
 
+    [PerFrame]
     public override void SetDepthTest(CompareFunction test)
     {
         if (test == CompareFunction.Disabled)
@@ -35,6 +39,7 @@ internal sealed partial class GlBackend
         Gl.DepthFunc(Compare(test));
     }
 
+    [PerFrame]
     public override void SetCull(CullMode cull)
     {
         if (cull == CullMode.Off)
@@ -47,9 +52,11 @@ internal sealed partial class GlBackend
         Gl.CullFace(cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
     }
 
+    [PerFrame]
     public override void SetColorMask(int mask) =>
         Gl.ColorMask((mask & 8) != 0, (mask & 4) != 0, (mask & 2) != 0, (mask & 1) != 0);
 
+    [PerFrame]
     public override void SetStencil(in RenderState state)
     {
         if (state.StencilCompare == CompareFunction.Disabled)
@@ -65,6 +72,7 @@ internal sealed partial class GlBackend
         Gl.StencilOp(StencilOp.Keep, StencilOp.Keep, Operation(state.StencilPass));
     }
 
+    [PerFrame]
     private static BlendingFactor Factor(BlendFactor factor) => factor switch
     {
         BlendFactor.Zero => BlendingFactor.Zero,
@@ -80,6 +88,7 @@ internal sealed partial class GlBackend
         _ => BlendingFactor.One,
     };
 
+    [PerFrame]
     private static DepthFunction Compare(CompareFunction function) => function switch
     {
         CompareFunction.Never => DepthFunction.Never,
@@ -92,6 +101,7 @@ internal sealed partial class GlBackend
         _ => DepthFunction.Always,
     };
 
+    [PerFrame]
     private static StencilOp Operation(StencilOperation operation) => operation switch
     {
         StencilOperation.Zero => StencilOp.Zero,

@@ -117,6 +117,7 @@ internal sealed partial class GlBackend
         Objects.Freed();
     }
 
+    [PerFrame]
     public override void BindTexture(int unit, TextureHandle texture)
     {
         SelectUnit(unit);
@@ -154,29 +155,24 @@ internal sealed partial class GlBackend
         return new TargetHandle(framebuffer, depth);
     }
 
+    [PerFrame]
     public override void BindTarget(TargetHandle target)
     {
         using (DriverTime.Measure())
             Gl.BindFramebuffer(FramebufferTarget.Framebuffer, target.Id);
     }
 
+    [PerFrame]
     public override void LendDepth(int width, int height, bool attach)
     {
         var buffer = 0u;
         if (attach && !lentDepth.TryGetValue((width, height), out buffer))
-        {
-            buffer = Gl.GenRenderbuffer();
-            Objects.Made();
-            Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, buffer);
-            Gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)width,
-                (uint)height);
-            lentDepth.Add((width, height), buffer);
-        }
-
+            buffer = MakeLentDepth(width, height);
         Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment,
             RenderbufferTarget.Renderbuffer, buffer);
     }
 
+    [PerFrame]
     public override void CopyTarget(TargetHandle source, RectInt from, TargetHandle destination, RectInt to,
         bool depth)
     {
@@ -207,6 +203,18 @@ internal sealed partial class GlBackend
             return;
         Gl.DeleteRenderbuffer(target.Depth);
         Objects.Freed();
+    }
+
+    /// <summary>The first depth buffer of a size lent out, made once and pooled from then on.</summary>
+    private uint MakeLentDepth(int width, int height)
+    {
+        var buffer = Gl.GenRenderbuffer();
+        Objects.Made();
+        Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, buffer);
+        Gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)width,
+            (uint)height);
+        lentDepth.Add((width, height), buffer);
+        return buffer;
     }
 
     /// <summary>Makes the levels below the full size from it, when the description asks for a chain.</summary>
@@ -245,6 +253,7 @@ internal sealed partial class GlBackend
         Gl.BindTexture(Target(texture.Kind), texture.Id);
     }
 
+    [PerFrame]
     private void SelectUnit(int unit)
     {
         if (activeUnit == unit)
@@ -253,6 +262,7 @@ internal sealed partial class GlBackend
         Gl.ActiveTexture(TextureUnit.Texture0 + unit);
     }
 
+    [PerFrame]
     private static TextureTarget Target(TextureKind kind) => kind switch
     {
         TextureKind.Cube => TextureTarget.TextureCubeMap,

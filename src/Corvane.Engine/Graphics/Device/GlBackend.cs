@@ -74,6 +74,7 @@ internal sealed partial class GlBackend : GpuBackend
         return new BufferHandle(Gl.GenBuffer());
     }
 
+    [PerFrame]
     public override unsafe void SetBufferData(BufferHandle buffer, int bytes, ReadOnlySpan<byte> data,
         BufferUsage usage)
     {
@@ -84,6 +85,7 @@ internal sealed partial class GlBackend : GpuBackend
                 Gl.BufferData(BufferTargetARB.CopyWriteBuffer, (nuint)bytes, start, hint);
     }
 
+    [PerFrame]
     public override unsafe void UpdateBufferData(BufferHandle buffer, int offset, ReadOnlySpan<byte> data)
     {
         BindForCopy(buffer);
@@ -106,6 +108,7 @@ internal sealed partial class GlBackend : GpuBackend
         return new LayoutHandle(Gl.GenVertexArray());
     }
 
+    [PerFrame]
     public override unsafe void SetLayout(LayoutHandle layout, BufferHandle vertices, BufferHandle indices,
         ReadOnlySpan<VertexAttribute> attributes)
     {
@@ -151,21 +154,27 @@ internal sealed partial class GlBackend : GpuBackend
         Objects.Freed();
     }
 
+    [PerFrame]
     public override void SetViewport(int x, int y, int width, int height) =>
         Gl.Viewport(x, y, (uint)Math.Max(width, 0), (uint)Math.Max(height, 0));
 
+    [PerFrame]
     public override void SetScissor(int x, int y, int width, int height)
     {
         Gl.Enable(EnableCap.ScissorTest);
         Gl.Scissor(x, y, (uint)Math.Max(width, 0), (uint)Math.Max(height, 0));
     }
 
+    [PerFrame]
     public override void ClearScissor() => Gl.Disable(EnableCap.ScissorTest);
 
+    [PerFrame]
     public override void UseProgram(ProgramHandle program) => Gl.UseProgram(program.Id);
 
+    [PerFrame]
     public override void BindLayout(LayoutHandle layout) => Gl.BindVertexArray(layout.Id);
 
+    [PerFrame]
     public override void Clear(Color color, bool clearColor, bool clearDepth)
     {
         var mask = (clearColor ? ClearBufferMask.ColorBufferBit : 0)
@@ -175,6 +184,7 @@ internal sealed partial class GlBackend : GpuBackend
             Gl.Clear(mask);
     }
 
+    [PerFrame]
     public override unsafe void Draw(MeshTopology topology, IndexFormat indices, int firstIndex, int count,
         int instances)
     {
@@ -195,21 +205,28 @@ internal sealed partial class GlBackend : GpuBackend
                 Gl.DrawElements(primitive, (uint)count, type, (void*)offset);
     }
 
+    [PerFrame]
     public override unsafe void PushDebugGroup(ReadOnlySpan<byte> name)
     {
         fixed (byte* text = name)
             Gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)name.Length, text);
     }
 
+    [PerFrame]
     public override void PopDebugGroup() => Gl.PopDebugGroup();
 
+    [PerFrame]
     public override string? NextError()
     {
         var error = Gl.GetError();
-        return error == GLEnum.NoError ? null : error.ToString();
+        return error == GLEnum.NoError ? null : ErrorName(error);
     }
 
+    /// <summary>An error's name, for the report that follows: made only on the way to a failure.</summary>
+    private static string ErrorName(GLEnum error) => error.ToString();
+
     /// <summary>Fences what was issued and waits for the fence; the first wait flushes, so the fence is reached.</summary>
+    [PerFrame]
     public override void AwaitIdle()
     {
         var fence = Gl.FenceSync(SyncCondition.SyncGpuCommandsComplete, SyncBehaviorFlags.None);
@@ -236,6 +253,7 @@ internal sealed partial class GlBackend : GpuBackend
         Gl.Dispose();
     }
 
+    [PerFrame]
     private void BindForCopy(BufferHandle buffer)
     {
         if (copyBuffer == buffer.Id)

@@ -22,36 +22,15 @@ public sealed partial class GraphicsDevice
 
     internal BufferHandle CreateBuffer() => backend.CreateBuffer();
 
+    [PerFrame]
     internal void SetBufferData(BufferHandle buffer, int bytes, ReadOnlySpan<byte> data, BufferUsage usage) =>
         backend.SetBufferData(buffer, bytes, data, usage);
 
+    [PerFrame]
     internal void UpdateBufferData(BufferHandle buffer, int offset, ReadOnlySpan<byte> data) =>
         backend.UpdateBufferData(buffer, offset, data);
 
     internal void DeleteBuffer(BufferHandle buffer) => backend.DeleteBuffer(buffer);
-
-    internal LayoutHandle CreateLayout() => backend.CreateLayout();
-
-    internal void SetLayout(LayoutHandle layout, BufferHandle vertices, BufferHandle indices,
-        ReadOnlySpan<VertexAttribute> attributes)
-    {
-        backend.SetLayout(layout, vertices, indices, attributes);
-        State.LayoutUnknown();
-    }
-
-    internal void SetInstanceStream(LayoutHandle layout, BufferHandle instances)
-    {
-        backend.SetInstanceStream(layout, instances);
-        State.LayoutUnknown();
-    }
-
-    internal void DeleteLayout(LayoutHandle layout)
-    {
-        State.ForgetLayout(layout);
-        backend.DeleteLayout(layout);
-    }
-
-    internal void BindLayout(LayoutHandle layout) => State.BindLayout(layout);
 
     internal TextureHandle CreateTexture(TextureKind kind) => backend.CreateTexture(kind);
 
@@ -90,6 +69,7 @@ public sealed partial class GraphicsDevice
         backend.DeleteTexture(texture);
     }
 
+    [PerFrame]
     internal void BindTexture(int unit, TextureHandle texture) => State.BindTexture(unit, texture);
 
     /// <summary>Makes a target that draws into <paramref name="texture"/>, and leaves it bound.</summary>
@@ -101,6 +81,7 @@ public sealed partial class GraphicsDevice
     }
 
     /// <summary>Makes draws, clears and reads go to a target; the default one is the screen.</summary>
+    [PerFrame]
     internal void BindTarget(TargetHandle target)
     {
         boundTarget = target;
@@ -140,8 +121,10 @@ public sealed partial class GraphicsDevice
     /// Attaches a pooled 24-bit depth and stencil buffer of that size to the bound target, or with
     /// <paramref name="attach"/> false takes it off again.
     /// </summary>
+    [PerFrame]
     internal void LendDepth(int width, int height, bool attach) => backend.LendDepth(width, height, attach);
 
+    [PerFrame]
     internal void CopyTarget(TargetHandle source, RectInt from, TargetHandle destination, RectInt to, bool depth)
     {
         backend.CopyTarget(source, from, destination, to, depth);
@@ -173,47 +156,64 @@ public sealed partial class GraphicsDevice
         backend.DeleteProgram(program);
     }
 
+    [PerFrame]
     internal void UseProgram(ProgramHandle program) => State.UseProgram(program);
 
+    [PerFrame]
     internal void SetScissor(RectInt area) => backend.SetScissor(area.X, area.Y, area.Width, area.Height);
 
+    [PerFrame]
     internal void ClearScissor() => backend.ClearScissor();
 
     /// <summary>Draws with the bound layout and the program in use; see <see cref="GpuBackend.Draw"/>.</summary>
+    [PerFrame]
     internal void Draw(MeshTopology topology, IndexFormat indices, int firstIndex, int count, int instances) =>
         backend.Draw(topology, indices, firstIndex, count, instances);
 
     internal bool SupportsDebugGroups => backend.SupportsDebugGroups;
 
+    [PerFrame]
     internal void PushDebugGroup(ReadOnlySpan<byte> name) => backend.PushDebugGroup(name);
 
+    [PerFrame]
     internal void PopDebugGroup() => backend.PopDebugGroup();
 
     // The uniforms of the program in use, at a location it reported. Their values stay with their program, which the
     // state cache does not track, so they go straight on.
 
+    [PerFrame]
     internal void SetUniform(int location, float value) => backend.SetUniform(location, value);
 
+    [PerFrame]
     internal void SetUniform(int location, int value) => backend.SetUniform(location, value);
 
+    [PerFrame]
     internal void SetUniform(int location, Vector2 value) => backend.SetUniform(location, value);
 
+    [PerFrame]
     internal void SetUniform(int location, Vector3 value) => backend.SetUniform(location, value);
 
+    [PerFrame]
     internal void SetUniform(int location, Vector4 value) => backend.SetUniform(location, value);
 
+    [PerFrame]
     internal void SetUniform(int location, in Matrix4x4 value) => backend.SetUniform(location, value);
 
+    [PerFrame]
     internal void SetUniforms(int location, ReadOnlySpan<float> values) => backend.SetUniforms(location, values);
 
+    [PerFrame]
     internal void SetUniforms(int location, ReadOnlySpan<Vector4> values) => backend.SetUniforms(location, values);
 
+    [PerFrame]
     internal void SetUniforms(int location, ReadOnlySpan<Matrix4x4> values) => backend.SetUniforms(location, values);
 
     /// <summary>The next error that the driver reported, by name, or null when there is none left.</summary>
+    [PerFrame]
     internal string? NextError() => backend.NextError();
 
     /// <summary>Logs, as errors, the errors the driver has raised so far, with the moment they were found.</summary>
+    [PerFrame]
     internal void ReportErrors(string phase, string? name = null)
     {
         for (var guard = 0; guard < MaxErrorsReported; guard++)

@@ -63,6 +63,7 @@ public sealed partial class GraphicsDevice : IDisposable
     internal string ApiName => backend.ApiName;
 
     /// <summary>Sets the area drawn into, in pixels from the bottom left of the target.</summary>
+    [PerFrame]
     public void SetViewport(int x, int y, int width, int height) => backend.SetViewport(x, y, width, height);
 
     /// <summary>Fills the back buffer with a colour, each channel from 0 to 1, and resets its depth and stencil.</summary>
@@ -73,6 +74,7 @@ public sealed partial class GraphicsDevice : IDisposable
     }
 
     /// <summary>Clears the bound target: colour, depth and stencil as asked, with every channel and bit written.</summary>
+    [PerFrame]
     internal void ClearBound(float red, float green, float blue, float alpha, bool color, bool depth)
     {
         if (!color && !depth)

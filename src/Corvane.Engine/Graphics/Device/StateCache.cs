@@ -126,6 +126,7 @@ internal sealed class StateCache
     public void UploadUnitUsed() => boundTextures[UploadUnit] = new TextureHandle(Unknown, TextureKind.Flat);
 
     /// <summary>Notes that the backend bound a layout of its own choice, such as one it was filling.</summary>
+    [PerFrame]
     public void LayoutUnknown() => layout = new LayoutHandle(Unknown);
 
     public void ForgetLayout(LayoutHandle name)
@@ -135,6 +136,7 @@ internal sealed class StateCache
     }
 
     /// <summary>Notes that the backend bound a program of its own choice, such as one it was linking.</summary>
+    [PerFrame]
     public void ProgramUnknown() => program = new ProgramHandle(Unknown);
 
     public void ForgetProgram(ProgramHandle name)

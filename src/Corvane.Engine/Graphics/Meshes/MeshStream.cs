@@ -1,3 +1,5 @@
+using Corvane.Engine.Graphics.Device;
+
 namespace Corvane.Engine.Graphics.Meshes;
 
 /// <summary>
@@ -27,6 +29,19 @@ internal sealed class MeshStream
     public Span<Vector2> Uv => uv.AsSpan(0, VertexCount);
 
     public Span<int> Indices => indices.AsSpan(0, IndexCount);
+
+    /// <summary>
+    /// Describes the stream's vertices to the device, over its arrays, which may be longer than the vertex count:
+    /// positions, colours and one coordinate set. Gives how many streams it wrote.
+    /// </summary>
+    [PerFrame]
+    public int Describe(Span<VertexStream> streams)
+    {
+        streams[0] = VertexStream.Of(GpuProgram.PositionSlot, 3, VertexElement.Float, false, positions);
+        streams[1] = VertexStream.Of(GpuProgram.ColorSlot, 4, VertexElement.UnsignedByte, true, colors);
+        streams[2] = VertexStream.Of(GpuProgram.Uv0Slot, 2, VertexElement.Float, false, uv);
+        return 3;
+    }
 
     /// <summary>Sizes the stream for this many vertices and indices; what it held is not kept.</summary>
     public void Resize(int vertexCount, int indexCount)

@@ -21,22 +21,23 @@ internal readonly record struct QueuedDraw(
 /// <summary>
 /// The draws queued from update with <see cref="Drawing.DrawMesh"/> and <see cref="Drawing.DrawMeshInstanced"/>: every
 /// camera of the frame culls and draws them among its renderers, and the queue empties when the frame's cameras are
-/// done. Its stores are kept from frame to frame, so queuing allocates nothing once they have grown.
+/// done. Each renderer has its own. Its stores are kept from frame to frame, so queuing allocates nothing once they
+/// have grown.
 /// </summary>
-internal static class DrawQueue
+internal sealed class DrawQueue
 {
-    private static readonly List<QueuedDraw> draws = [];
-    private static readonly List<PropertySheet> sheets = [];
-    private static Matrix4x4[] matrices = new Matrix4x4[64];
-    private static int matrixCount;
-    private static int sheetCount;
+    private readonly List<QueuedDraw> draws = [];
+    private readonly List<PropertySheet> sheets = [];
+    private Matrix4x4[] matrices = new Matrix4x4[64];
+    private int matrixCount;
+    private int sheetCount;
 
-    public static List<QueuedDraw> Draws => draws;
+    public List<QueuedDraw> Draws => draws;
 
-    public static ReadOnlySpan<Matrix4x4> Matrices(in QueuedDraw draw) =>
+    public ReadOnlySpan<Matrix4x4> Matrices(in QueuedDraw draw) =>
         matrices.AsSpan(draw.MatrixStart, draw.MatrixCount);
 
-    public static void Add(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> placed,
+    public void Add(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> placed,
         MaterialPropertyBlock? block, int layer, Camera? camera, bool instanced)
     {
         if (matrixCount + placed.Length > matrices.Length)
@@ -54,14 +55,14 @@ internal static class DrawQueue
 
     /// <summary>Forgets the frame's draws; their blocks go back to be reused.</summary>
     [PerFrame]
-    public static void Clear()
+    public void Clear()
     {
         draws.Clear();
         matrixCount = 0;
         sheetCount = 0;
     }
 
-    private static PropertySheet? Copy(MaterialPropertyBlock? block)
+    private PropertySheet? Copy(MaterialPropertyBlock? block)
     {
         if (block is null || block.IsEmpty)
             return null;

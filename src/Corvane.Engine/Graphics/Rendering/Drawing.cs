@@ -67,10 +67,10 @@ public static class Drawing
     public static void DrawMesh(Mesh? mesh, Matrix4x4 matrix, Material? material, int layer, Camera? camera = null,
         int subMeshIndex = 0, MaterialPropertyBlock? properties = null)
     {
-        if (mesh.IsMissing || material.IsMissing || SceneRenderer.Current is null)
+        if (mesh.IsMissing || material.IsMissing || SceneRenderer.Current is not { } renderer)
             return;
-        DrawQueue.Add(mesh!, subMeshIndex, material!, new ReadOnlySpan<Matrix4x4>(in matrix), properties, layer,
-            camera, instanced: false);
+        renderer.DrawQueue.Add(mesh!, subMeshIndex, material!, new ReadOnlySpan<Matrix4x4>(in matrix), properties,
+            layer, camera, instanced: false);
     }
 
     /// <summary>
@@ -81,12 +81,12 @@ public static class Drawing
     public static void DrawMeshInstanced(Mesh? mesh, int subMeshIndex, Material? material, Matrix4x4[]? matrices,
         int count = -1, MaterialPropertyBlock? properties = null, int layer = 0, Camera? camera = null)
     {
-        if (mesh.IsMissing || material.IsMissing || matrices is null || SceneRenderer.Current is null)
+        if (mesh.IsMissing || material.IsMissing || matrices is null || SceneRenderer.Current is not { } renderer)
             return;
         count = count < 0 ? matrices.Length : Math.Min(count, matrices.Length);
         if (count == 0)
             return;
-        DrawQueue.Add(mesh!, subMeshIndex, material!, matrices.AsSpan(0, count), properties, layer, camera,
+        renderer.DrawQueue.Add(mesh!, subMeshIndex, material!, matrices.AsSpan(0, count), properties, layer, camera,
             instanced: true);
     }
 

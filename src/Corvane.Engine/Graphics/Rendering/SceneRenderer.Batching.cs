@@ -119,8 +119,8 @@ public sealed partial class SceneRenderer
     [PerFrame]
     private void DrawQueued(in DrawItem item)
     {
-        var draw = DrawQueue.Draws[item.Queued];
-        var matrices = DrawQueue.Matrices(draw);
+        var draw = queue.Draws[item.Queued];
+        var matrices = queue.Matrices(draw);
         if (draw.Instanced)
             painter.DrawInstanced(draw.Mesh, draw.SubMesh, matrices, item.Material, item.Passes, draw.Block, item.Shader);
         else

@@ -9,7 +9,7 @@ namespace Corvane.Engine.Graphics.Rendering;
 public sealed partial class SceneRenderer
 {
     [PerFrame]
-    private static void Cull(CameraFrame frame)
+    private void Cull(CameraFrame frame)
     {
         var camera = frame.Camera;
         var mask = camera.CullingMask;
@@ -36,7 +36,7 @@ public sealed partial class SceneRenderer
             renderer.LastVisibleFrame = frameCount;
         }
 
-        var queued = DrawQueue.Draws;
+        var queued = queue.Draws;
         for (var i = 0; i < queued.Count; i++)
         {
             var draw = queued[i];
@@ -79,7 +79,7 @@ public sealed partial class SceneRenderer
 
     /// <summary>Built after the about-to-draw hooks, so that materials and poses they set apply to these draws.</summary>
     [PerFrame]
-    private static void BuildQueues(CameraFrame frame)
+    private void BuildQueues(CameraFrame frame)
     {
         for (var visible = 0; visible < frame.Visible.Count; visible++)
         {
@@ -107,7 +107,7 @@ public sealed partial class SceneRenderer
             }
         }
 
-        var queued = DrawQueue.Draws;
+        var queued = queue.Draws;
         foreach (var index in frame.VisibleQueued)
         {
             var draw = queued[index];

@@ -22,6 +22,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly CommandRunner commands;
     private readonly CameraGlobals globals = new();
     private readonly TemporarySet immediateTemporaries = new();
+    private readonly DrawQueue queue = new();
     private readonly EngineHost host;
     private readonly List<CameraFrame> frames = [];
     private readonly List<Camera> ordered = [];
@@ -38,7 +39,7 @@ public sealed partial class SceneRenderer : IDisposable
         system = host.AddSystem(FramePhase.Render, RenderFrame);
 
         // Queued draws last until the frame is shown, so that a capture at the end of the frame renders them too.
-        endOfFrame = host.AddSystem(FramePhase.EndOfFrame, DrawQueue.Clear);
+        endOfFrame = host.AddSystem(FramePhase.EndOfFrame, queue.Clear);
         this.host = host;
         host.Renderer = this;
     }
@@ -61,6 +62,9 @@ public sealed partial class SceneRenderer : IDisposable
     internal Camera? CurrentCamera => nesting > 0 ? frames[nesting - 1].Camera : null;
     internal GraphicsDevice Device => device;
     internal Painter Painter => painter;
+
+    /// <summary>The meshes queued from update for this frame's cameras.</summary>
+    internal DrawQueue DrawQueue => queue;
 
     /// <summary>The size of what cameras without a target draw into: the screen, or a capture's larger image.</summary>
     internal (int Width, int Height) ScreenSize =>
@@ -98,7 +102,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         system.Dispose();
         endOfFrame.Dispose();
-        DrawQueue.Clear();
+        queue.Clear();
         painter.Dispose();
         if (skyMesh is not null)
             EngineObject.DestroyImmediate(skyMesh);
