@@ -225,7 +225,9 @@ public sealed class Material : Asset
         return samplesTexture = found && Samples(value.Texture);
     }
 
-    /// <summary>Whether a sampler given this texture reads anything but white: a live flat texture other than the stock one.</summary>
+    /// <summary>
+    /// Whether a sampler given this texture reads anything but white: a live flat texture other than the stock one.
+    /// </summary>
     [PerFrame]
     internal static bool Samples(Texture? texture) =>
         texture is { IsDestroyed: false, Kind: Device.TextureKind.Flat } && texture != Texture2D.White;
