@@ -48,6 +48,55 @@ public sealed class EngineTests : ScriptTest
     }
 
     [Fact]
+    public void A_loop_that_reads_changes_and_writes_back_positions_compiles_whole()
+    {
+        var transforms = Enumerable.Range(0, 100).Select(i => new SceneObject($"Cube {i}").Transform).ToList();
+        Lua.SetGlobal("cubes", transforms);
+
+        // The position's read and write go through the class's index functions and the FFI, all of which compiled
+        // code runs; what LuaJIT cannot compile there (a metamethod in C, a bytecode it does not record) would end
+        // every trace recorded in the loop, which would then run interpreted, many times slower.
+        Run("""
+            local transforms = {}
+            for i = 0, #cubes - 1 do
+                transforms[i + 1] = cubes[i]
+            end
+            local function move(frame)
+                for i = 1, #transforms do
+                    local t = transforms[i]
+                    local p = t.Position
+                    p.y = math.sin(frame * 0.1 + i)
+                    t.Position = p
+                end
+            end
+            -- Traces that start in the loop must all compile. Others may start in the binding's functions that the
+            -- loop calls and end where those return to the loop, which is how LuaJIT finds the loop's trace.
+            local util = require("jit.util")
+            local source = util.funcinfo(move).source
+            local started, aborted, compiled = {}, {}, 0
+            local function watch(what, trace, func, pc)
+                local at = util.funcinfo(func, pc)
+                if what == "start" then
+                    started[trace] = at.source == source
+                elseif what == "abort" and started[trace] then
+                    aborted[#aborted + 1] = tostring(at.loc)
+                elseif what == "stop" and started[trace] then
+                    compiled = compiled + 1
+                end
+            end
+            jit.attach(watch, "trace")
+            for frame = 1, 20 do
+                move(frame)
+            end
+            jit.attach(watch)
+            assert(#aborted == 0, "the loop's traces stopped at " .. table.concat(aborted, ", "))
+            assert(compiled > 0, "the loop was not compiled")
+            """);
+
+        Assert.Equal(MathF.Sin(2f + 6), transforms[5].Position.Y, 5);
+    }
+
+    [Fact]
     public void Scripts_play_stop_and_read_particle_systems_and_clear_trails()
     {
         Run("""

@@ -29,6 +29,12 @@ public sealed class Material : Asset
     private int maskGlobalVersion = -1;
     private ulong mask;
 
+    // Whether draws sample the main texture, and what that was last worked out from.
+    private Shader? textureShader;
+    private PropertySheet? textureGlobals;
+    private (int Sheet, int Globals, int Defaults) textureVersions = (-1, -1, -1);
+    private bool samplesTexture;
+
     public Material(Shader shader)
         : base(shader.Name)
     {
@@ -197,6 +203,34 @@ public sealed class Material : Asset
 
         return mask;
     }
+
+    /// <summary>
+    /// Whether draws of <paramref name="target"/> with this material read a "_MainTex" other than the stock white:
+    /// the material's, else the global one, else the shader's default, as the draw's binding finds it. Worked out
+    /// again only when one of those sheets changed; a texture destroyed since reads white through the binding's
+    /// fallback, which is the same picture.
+    /// </summary>
+    [PerFrame]
+    internal bool SamplesMainTexture(Shader target)
+    {
+        var globals = Shader.Globals;
+        var versions = (Sheet.Version, globals.Version, target.Defaults.Version);
+        if (target == textureShader && globals == textureGlobals && versions == textureVersions)
+            return samplesTexture;
+
+        (textureShader, textureGlobals, textureVersions) = (target, globals, versions);
+        var id = ShaderProperty.MainTexture;
+        var found = Sheet.TryGet(id, out var value) || globals.TryGet(id, out value)
+                    || target.Defaults.TryGet(id, out value);
+        return samplesTexture = found && Samples(value.Texture);
+    }
+
+    /// <summary>
+    /// Whether a sampler given this texture reads anything but white: a live flat texture other than the stock one.
+    /// </summary>
+    [PerFrame]
+    internal static bool Samples(Texture? texture) =>
+        texture is { IsDestroyed: false, Kind: Device.TextureKind.Flat } && texture != Texture2D.White;
 
     /// <summary>What the material set for a property, else the shader's default, else nothing.</summary>
     private PropertyValue Value(int id) =>

@@ -333,6 +333,12 @@ public sealed partial class Mesh : Asset
     }
 
     /// <summary>
+    /// Whether the mesh's copy on the device gives a colour for each corner: its own colours, one a vertex, or a
+    /// stream's, which always has them. Draws of a mesh without read white.
+    /// </summary>
+    internal bool HasVertexColors => stream is not null || (colors.Length > 0 && colors.Length == vertices.Length);
+
+    /// <summary>
     /// Geometry rebuilt every frame that the mesh draws in place of its own arrays, or null for none. Only the
     /// drawers that own such a mesh set it; the mesh's public arrays stay empty.
     /// </summary>

@@ -147,7 +147,7 @@ internal sealed class Painter : IDisposable
             return;
         }
 
-        var batch = BatchSize(shader, material!, block, passes);
+        var batch = BatchSize(mesh, shader, material!, block, passes);
         for (var start = 0; start < matrices.Length; start += batch)
         {
             var slice = matrices.Slice(start, Math.Min(batch, matrices.Length - start));
@@ -277,7 +277,7 @@ internal sealed class Painter : IDisposable
             ? material.KeywordMask(shader)
             : shader.KeywordMask(material.KeywordSet, drawerKeywords);
         var instanced = instances > 0;
-        var scene = SceneFeaturesNow();
+        var scene = SceneFeaturesNow() | DrawFeatures(mesh, shader, material, block);
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
@@ -351,13 +351,13 @@ internal sealed class Painter : IDisposable
     /// per-copy arrays that the block gives the instanced programs.
     /// </summary>
     [PerFrame]
-    private int BatchSize(Shader shader, Material material, PropertySheet? block, ulong passes)
+    private int BatchSize(Mesh mesh, Shader shader, Material material, PropertySheet? block, ulong passes)
     {
         var batch = MaxInstancesPerDraw;
         if (block is null)
             return batch;
         var keywords = material.KeywordMask(shader);
-        var scene = SceneFeaturesNow();
+        var scene = SceneFeaturesNow() | DrawFeatures(mesh, shader, material, block);
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
@@ -391,6 +391,20 @@ internal sealed class Painter : IDisposable
         if (globals.TryGet(ShaderProperty.FogParams, out var fog) && (int)(fog.Vector.X + 0.5f) is >= 1 and <= 3)
             now |= SceneFeatures.Fog;
         return features = now;
+    }
+
+    /// <summary>
+    /// What of its inputs a draw reads: the main texture unless it would read white, from the block or else as the
+    /// material finds it, and the mesh's colours where it has them.
+    /// </summary>
+    [PerFrame]
+    private static SceneFeatures DrawFeatures(Mesh mesh, Shader shader, Material material, PropertySheet? block)
+    {
+        var features = mesh.HasVertexColors ? SceneFeatures.VertexColors : SceneFeatures.None;
+        var samples = block is not null && block.TryGet(ShaderProperty.MainTexture, out var own)
+            ? Material.Samples(own.Texture)
+            : material.SamplesMainTexture(shader);
+        return samples ? features | SceneFeatures.MainTexture : features;
     }
 
     private GpuProgram? ErrorProgram(bool instanced)

@@ -1,9 +1,11 @@
 namespace Corvane.Engine.Graphics.Shaders;
 
 /// <summary>
-/// What of the scene's lighting a draw's program computes. A scene without point lights or fog draws through
-/// variants that leave their code out, and so draws the same picture with less work for each pixel: a loop that
-/// would find no light, and a fog that would let everything through.
+/// What of the scene's lighting and of the draw's inputs a draw's program computes. A scene without point lights or
+/// fog draws through variants that leave their code out, and so draws the same picture with less work for each
+/// pixel: a loop that would find no light, and a fog that would let everything through. Likewise a draw whose main
+/// texture would read white samples none, and one whose mesh has no colours reads white for them without carrying
+/// them from corner to pixel.
 /// </summary>
 [Flags]
 internal enum SceneFeatures
@@ -11,5 +13,12 @@ internal enum SceneFeatures
     None = 0,
     PointLights = 1,
     Fog = 2,
-    All = PointLights | Fog,
+
+    /// <summary>The draw's "_MainTex" holds a texture other than the stock white.</summary>
+    MainTexture = 4,
+
+    /// <summary>The mesh gives a colour for each corner.</summary>
+    VertexColors = 8,
+
+    All = PointLights | Fog | MainTexture | VertexColors,
 }

@@ -21,6 +21,12 @@ internal static class ShaderPrelude
     /// <summary>Defined where the scene has fog, which <c>corvane_ApplyFog</c> then applies.</summary>
     public const string FogDefine = "CORVANE_FOG";
 
+    /// <summary>Defined where the draw's "_MainTex" holds a texture; without it a shader may take white unsampled.</summary>
+    public const string MainTextureDefine = "CORVANE_MAIN_TEXTURE";
+
+    /// <summary>Defined where the mesh has colours; without it <c>corvane_Color</c> is a constant white.</summary>
+    public const string VertexColorsDefine = "CORVANE_VERTEX_COLORS";
+
     public static string Defines(Shader shader, ulong keywords, bool instanced = false,
         SceneFeatures features = SceneFeatures.All)
     {
@@ -31,6 +37,10 @@ internal static class ShaderPrelude
             text.Append("#define ").Append(PointLightsDefine).Append('\n');
         if ((features & SceneFeatures.Fog) != 0)
             text.Append("#define ").Append(FogDefine).Append('\n');
+        if ((features & SceneFeatures.MainTexture) != 0)
+            text.Append("#define ").Append(MainTextureDefine).Append('\n');
+        if ((features & SceneFeatures.VertexColors) != 0)
+            text.Append("#define ").Append(VertexColorsDefine).Append('\n');
         var declared = shader.Keywords;
         for (var i = 0; i < declared.Count; i++)
         {

@@ -128,6 +128,59 @@ public sealed class RenderLoopTests
         }
     }
 
+    [GraphicsTheory]
+    [InlineData("Corvane/Lit")]
+    [InlineData("Corvane/Unlit")]
+    public void A_surface_shows_its_texture_and_vertex_colours_while_it_has_them_and_white_once_they_are_gone(
+        string shaderName)
+    {
+        using var scene = new RenderScene();
+        RenderSettings.AmbientLight = new Color(0.5f, 0.5f, 0.5f);
+        var mesh = PrimitiveMeshes.Quad();
+        var material = new Material(Engine.Graphics.Shaders.Shader.Find(shaderName)!) { Color = Color.Grey };
+        var renderer = RenderScene.Add(mesh, material, new Vector3(0, 0, 2));
+        Color32 Frame()
+        {
+            scene.Host.RunFrame();
+            return scene.Center;
+        }
+
+        var plain = Frame();
+        material.MainTexture = Filled(red);
+        var textured = Frame();
+        material.MainTexture = null;
+        var untextured = Frame();
+        material.MainTexture = Filled(red);
+        Frame();
+        EngineObject.DestroyImmediate(material.MainTexture);
+        var destroyed = Frame();
+
+        var block = new MaterialPropertyBlock();
+        block.SetTexture("_MainTex", Filled(red));
+        renderer.SetPropertyBlock(block);
+        var fromBlock = Frame();
+        renderer.SetPropertyBlock(null);
+
+        mesh.Colors32 = [.. Enumerable.Repeat(green, mesh.VertexCount)];
+        var coloured = Frame();
+        mesh.Colors32 = [];
+        var uncoloured = Frame();
+
+        Assert.True(plain.R > 40 && plain.R == plain.G && plain.G == plain.B, $"the grey surface shows {plain}");
+        Assert.Equal((plain.R, 0, 0), (textured.R, textured.G, textured.B));
+        Assert.Equal((plain.R, 0, 0), (fromBlock.R, fromBlock.G, fromBlock.B));
+        Assert.Equal((0, plain.G, 0), (coloured.R, coloured.G, coloured.B));
+        Assert.Equal((plain, plain, plain), (untextured, destroyed, uncoloured));
+    }
+
+    private static Texture2D Filled(Color32 colour)
+    {
+        var texture = new Texture2D(2, 2);
+        texture.SetPixels32([colour, colour, colour, colour]);
+        texture.Apply();
+        return texture;
+    }
+
     [GraphicsFact]
     public void A_camera_rendered_from_a_hook_draws_into_its_target_and_the_outer_render_goes_on_as_it_was()
     {

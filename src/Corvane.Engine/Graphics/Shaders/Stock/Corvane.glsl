@@ -35,7 +35,12 @@ uniform vec4 corvane_FogParams;       // mode (0 none, 1 linear, 2 exponential, 
 in vec3 corvane_Position;
 in vec3 corvane_Normal;
 in vec4 corvane_Tangent;
+// A mesh without colours reads white, and a constant carries nothing from corner to pixel.
+#ifdef CORVANE_VERTEX_COLORS
 in vec4 corvane_Color;
+#else
+const vec4 corvane_Color = vec4(1.0);
+#endif
 // Texture coordinates are four floats each; a two-float set reads z 0 and w 1. corvane_Uv0 and corvane_Uv1 are
 // the first two of the first two sets.
 in vec4 corvane_TexCoord0;

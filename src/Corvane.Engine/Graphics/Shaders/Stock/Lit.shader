@@ -1,7 +1,8 @@
 // The lit surface for scenery and actors: a texture tinted by a colour, lit by the ambient light, the directional
-// light and up to four point lights, then fogged. Cull, depth writes and blending come from its float properties,
-// so a material can turn it two-sided or see-through. A lightmapped renderer (LIGHTMAP_ON, which the renderer turns
-// on itself) takes its light from the lightmap through the second UV set instead. Actor effects switch three
+// light and up to four point lights, then fogged; a draw without a texture takes the white it would read unsampled.
+// Cull, depth writes and blending come from its float properties, so a material can turn it two-sided or
+// see-through. A lightmapped renderer (LIGHTMAP_ON, which the renderer turns on itself) takes its light from the
+// lightmap through the second UV set instead. Actor effects switch three
 // keywords: ENABLE_MAIN_COLOR multiplies by _MainColor (a fade), ENABLE_TINT_COLOR blends towards _TintColor by its
 // alpha, and ENABLE_RIM lights the edges seen side-on with _RimColor, _RimIntensity and the falloff _RimFresnel.
 // A skinned renderer turns on _SKINNING itself, and its bones then bend the mesh on the GPU.
@@ -144,7 +145,9 @@ void main()
     if (!corvane_InScreenRect(_ClipRect))
         discard;
 #endif
-#ifdef ENABLE_HD_TEX
+#ifndef CORVANE_MAIN_TEXTURE
+    vec4 texel = vec4(1.0);
+#elif defined(ENABLE_HD_TEX)
     vec4 texel = texture(_MainTex, uv, -1.0);
 #else
     vec4 texel = texture(_MainTex, uv);

@@ -1,5 +1,6 @@
 // A texture tinted by a colour, with no lighting; fogged like the lit surface. The texture reads the UV set that
-// _MainTex_UVSet names, through _MainTex_ST and the cross terms of _MainTex_Shear, as on the lit surface.
+// _MainTex_UVSet names, through _MainTex_ST and the cross terms of _MainTex_Shear, as on the lit surface; a draw
+// without a texture takes the white it would read unsampled.
 shader "Corvane/Unlit"
 tags Queue=Geometry RenderType=Opaque
 instancing
@@ -48,7 +49,11 @@ in vec4 tint;
 
 void main()
 {
+#ifdef CORVANE_MAIN_TEXTURE
     vec4 colour = texture(_MainTex, uv) * _Color * tint;
+#else
+    vec4 colour = _Color * tint;
+#endif
 #ifdef _ALPHATEST_ON
     if (colour.a < _Cutoff)
         discard;
