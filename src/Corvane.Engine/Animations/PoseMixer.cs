@@ -20,6 +20,14 @@ internal sealed class PoseMixer(Transform root)
     private byte[] driven = [];
     private int count;
 
+    // The order in which the bones are written, parents before children, and for each bone in that order whether all
+    // its children are bones that come after it (so that writing it need not mark them), with the version of its list
+    // of children when that was found. The order is found again when a bone joins or any bone's children change.
+    private int[] order = [];
+    private bool[] childrenPosedNext = [];
+    private int[] childrenSeen = [];
+    private int ordered = -1;
+
     private Vector3[] restPosition = [], restScale = [], position = [], scale = [];
     private Quaternion[] restRotation = [], rotation = [];
     private Vector3[] layerPosition = [], layerScale = [];
@@ -196,20 +204,27 @@ internal sealed class PoseMixer(Transform root)
         }
     }
 
-    /// <summary>Writes the driven properties to the bones.</summary>
+    /// <summary>
+    /// Writes the driven properties to the bones, parents first, and works out each bone's world matrix as it goes,
+    /// while the bone is still in the cache: whoever reads the matrices next (the renderer, skinning) finds them made.
+    /// </summary>
     public void Apply()
     {
+        if (!InOrder())
+            Order();
         FetchBones();
-        for (var slot = 0; slot < count; slot++)
+        for (var i = 0; i < count; i++)
         {
+            var slot = order[i];
             var bone = bones[slot];
             var flags = driven[slot];
             if (flags == 0 || bone.IsMissing)
                 continue;
-            bone.SetLocalPose(
+            bone.Pose(
                 (flags & DrivesPosition) != 0 ? position[slot] : bone.LocalPosition,
                 (flags & DrivesRotation) != 0 ? rotation[slot] : bone.LocalRotation,
-                (flags & DrivesScale) != 0 ? scale[slot] : bone.LocalScale);
+                (flags & DrivesScale) != 0 ? scale[slot] : bone.LocalScale,
+                childrenPosedNext[i]);
         }
     }
 
@@ -230,10 +245,88 @@ internal sealed class PoseMixer(Transform root)
     {
         for (var slot = 0; slot < count; slot++)
             CacheHint.Fetch(bones[slot], CacheHint.TransformLines);
+        for (var i = 0; i < count; i++)
+        {
+            if (!childrenPosedNext[i])
+                bones[order[i]].FetchChildList();
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (!childrenPosedNext[i])
+                bones[order[i]].FetchChildArray();
+        }
+    }
+
+    /// <summary>Whether the order still holds: no bone joined and no bone's children changed since it was found.</summary>
+    private bool InOrder()
+    {
+        if (ordered != count)
+            return false;
+        for (var i = 0; i < count; i++)
+        {
+            if (bones[order[i]].ChildrenVersion != childrenSeen[i])
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Sorts the bones by depth below the root, so that each comes after its parent, and notes which of them have
+    /// only bones of this mixer for children. Made when a bone joins or a bone's children change, never per frame.
+    /// </summary>
+    private void Order()
+    {
+        if (order.Length < count)
+        {
+            order = new int[bones.Length];
+            childrenPosedNext = new bool[bones.Length];
+            childrenSeen = new int[bones.Length];
+        }
+
+        // Insertion sort by depth: a handful of bones, sorted again only when they change.
         for (var slot = 0; slot < count; slot++)
-            bones[slot].FetchChildList();
-        for (var slot = 0; slot < count; slot++)
-            bones[slot].FetchChildArray();
+        {
+            var depth = DepthOf(bones[slot]);
+            var at = slot;
+            for (; at > 0 && DepthOf(bones[order[at - 1]]) > depth; at--)
+                order[at] = order[at - 1];
+            order[at] = slot;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var bone = bones[order[i]];
+            childrenSeen[i] = bone.ChildrenVersion;
+            childrenPosedNext[i] = !bone.IsMissing && AllChildrenPosedAfter(bone, i);
+        }
+
+        ordered = count;
+    }
+
+    /// <summary>Whether every child of the bone at place <paramref name="at"/> of the order is a driven bone placed after it.</summary>
+    private bool AllChildrenPosedAfter(Transform bone, int at)
+    {
+        var children = bone.Children;
+        for (var c = 0; c < children.Count; c++)
+        {
+            var found = false;
+            for (var j = at + 1; j < count && !found; j++)
+                found = bones[order[j]] == children[c] && driven[order[j]] != 0;
+            if (!found)
+                return false;
+        }
+
+        return true;
+    }
+
+    private int DepthOf(Transform bone)
+    {
+        var depth = 0;
+        for (var t = bone; t is not null && t != root; t = t.Parent)
+            depth++;
+        return depth;
     }
 
     /// <summary>Curves that share their key times, each group's first curve leading the key search for all.</summary>
