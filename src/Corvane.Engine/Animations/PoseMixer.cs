@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Corvane.Engine.Animations;
 
 /// <summary>
@@ -19,6 +22,10 @@ internal sealed class PoseMixer(Transform root)
     private string[] paths = [];
     private byte[] driven = [];
     private int count;
+
+    // How many properties of bones some bound clip drives, and whether the pose still owes its start from rest.
+    private int drivenProperties;
+    private bool restOwed;
 
     // The order in which the bones are written, parents before children, and for each bone in that order whether all
     // its children are bones that come after it (so that writing it need not mark them), with the version of its list
@@ -50,13 +57,16 @@ internal sealed class PoseMixer(Transform root)
             var curve = curves[i];
             slots[i] = SlotOf(curve.Path);
             references[i] = curve.Sample(curve.FirstTime);
-            if (slots[i] >= 0)
+            if (slots[i] >= 0 && (driven[slots[i]] & Flag(curve.Property)) == 0)
+            {
                 driven[slots[i]] |= Flag(curve.Property);
+                drivenProperties++;
+            }
         }
 
         var (groups, leaders) = GroupByTimes(curves);
         var binding = new ClipBinding(clip, clip.Version, [.. curves], slots, references, groups, leaders,
-            new int[leaders.Length], new KeySpan[leaders.Length]);
+            new int[leaders.Length], new KeySpan[leaders.Length], DistinctProperties(curves, slots));
         bindings[clip] = binding;
         return binding;
     }
@@ -79,16 +89,36 @@ internal sealed class PoseMixer(Transform root)
         return taken;
     }
 
-    /// <summary>Starts a frame's pose at rest.</summary>
+    /// <summary>
+    /// Starts a frame's pose at rest, and asks the memory for the bones, which are written once the clips have been
+    /// sampled. The rest pose is copied in when something first needs it: a clip that drives every driven property
+    /// on its own replaces it whole.
+    /// </summary>
     public void Begin()
     {
-        Array.Copy(restPosition, position, count);
-        Array.Copy(restRotation, rotation, count);
-        Array.Copy(restScale, scale, count);
+        restOwed = true;
+        for (var slot = 0; slot < count; slot++)
+            CacheHint.Fetch(bones[slot], CacheHint.TransformLines);
+    }
+
+    /// <summary>
+    /// Asks the memory for the arrays that a frame's pose reads and writes, before <see cref="Begin"/>: a player
+    /// ahead of the one being stepped (<see cref="AnimationRunner"/>).
+    /// </summary>
+    public void FetchArrays()
+    {
+        FetchAll(bones, count);
+        FetchAll(position, count);
+        FetchAll(rotation, count);
+        FetchAll(scale, count);
+        FetchAll(driven, count);
+        FetchAll(order, count);
+        FetchAll(childrenPosedNext, count);
     }
 
     public void BeginLayer()
     {
+        PayRest();
         Array.Clear(layerPosition, 0, count);
         Array.Clear(layerRotation, 0, count);
         Array.Clear(layerScale, 0, count);
@@ -143,6 +173,10 @@ internal sealed class PoseMixer(Transform root)
     /// </summary>
     public void Set(ClipBinding binding, float time)
     {
+        if (binding.DrivenProperties == drivenProperties)
+            restOwed = false;
+        else
+            PayRest();
         var curves = binding.Curves;
         var slots = binding.Slots;
         var groups = binding.Groups;
@@ -172,6 +206,7 @@ internal sealed class PoseMixer(Transform root)
     /// <summary>Lays the layer over the pose below it by <paramref name="weight"/>, on the bones of the mask.</summary>
     public void EndLayer(float weight, bool additive, bool[]? mask)
     {
+        PayRest();
         if (weight <= 0f)
             return;
         for (var slot = 0; slot < count; slot++)
@@ -210,6 +245,7 @@ internal sealed class PoseMixer(Transform root)
     /// </summary>
     public void Apply()
     {
+        PayRest();
         if (!InOrder())
             Order();
         FetchBones();
@@ -243,8 +279,6 @@ internal sealed class PoseMixer(Transform root)
     /// </summary>
     private void FetchBones()
     {
-        for (var slot = 0; slot < count; slot++)
-            CacheHint.Fetch(bones[slot], CacheHint.TransformLines);
         for (var i = 0; i < count; i++)
         {
             if (!childrenPosedNext[i])
@@ -256,6 +290,41 @@ internal sealed class PoseMixer(Transform root)
             if (!childrenPosedNext[i])
                 bones[order[i]].FetchChildArray();
         }
+    }
+
+    private void PayRest()
+    {
+        if (!restOwed)
+            return;
+        restOwed = false;
+        Array.Copy(restPosition, position, count);
+        Array.Copy(restRotation, rotation, count);
+        Array.Copy(restScale, scale, count);
+    }
+
+    private static void FetchAll<T>(T[] items, int length)
+    {
+        var bytes = Math.Min(items.Length, length) * Unsafe.SizeOf<T>();
+        for (var offset = 0; offset < bytes; offset += CacheHint.LineBytes)
+            CacheHint.Fetch(ref Unsafe.AddByteOffset(ref MemoryMarshal.GetArrayDataReference(items), offset));
+    }
+
+    /// <summary>How many distinct properties of bones the curves drive.</summary>
+    private int DistinctProperties(IReadOnlyList<ClipCurve> curves, int[] slots)
+    {
+        var seen = new byte[count];
+        var properties = 0;
+        for (var i = 0; i < curves.Count; i++)
+        {
+            var flag = Flag(curves[i].Property);
+            if (slots[i] >= 0 && (seen[slots[i]] & flag) == 0)
+            {
+                seen[slots[i]] |= flag;
+                properties++;
+            }
+        }
+
+        return properties;
     }
 
     /// <summary>Whether the order still holds: no bone joined and no bone's children changed since it was found.</summary>
@@ -450,7 +519,7 @@ internal sealed class PoseMixer(Transform root)
 /// its leading curve, from where that group's last search found it.
 /// </summary>
 internal sealed record ClipBinding(AnimationClip Clip, int Version, ClipCurve[] Curves, int[] Slots,
-    Vector4[] References, int[] Groups, int[] Leaders, int[] Hints, KeySpan[] Spans)
+    Vector4[] References, int[] Groups, int[] Leaders, int[] Hints, KeySpan[] Spans, int DrivenProperties)
 {
     /// <summary>Finds each group's place at <paramref name="time"/>, into <see cref="Spans"/>.</summary>
     public KeySpan[] Locate(float time)
