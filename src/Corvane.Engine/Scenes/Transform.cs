@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Corvane.Engine.Scenes;
@@ -442,11 +443,19 @@ public class Transform : Component
             child.MarkDirty();
     }
 
+    /// <summary>
+    /// Brings the world matrix up to date. Read far more often than it is made, so the check of a clean transform is
+    /// inlined into every reader whatever the profile of the run says, and only a dirty one calls out.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!dirty)
-            return;
+        if (dirty)
+            Recompute();
+    }
 
+    private void Recompute()
+    {
         // Row vectors: scale first, then rotate, then move; then whatever the parent does. Scaling first scales the
         // rotation's rows, which is cheaper than multiplying by a scale matrix.
         var local = Matrix4x4.CreateFromQuaternion(localRotation);
