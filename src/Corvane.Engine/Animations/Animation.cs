@@ -197,10 +197,6 @@ public sealed class Animation : Component, IAnimationPlayer
         Pose();
     }
 
-    void IAnimationPlayer.FetchState() => CacheHint.Fetch(mixer, 1);
-
-    void IAnimationPlayer.FetchPose() => mixer?.FetchArrays();
-
     protected override void OnEnable()
     {
         EngineHost.Current?.Animations.Add(this);

@@ -1,5 +1,4 @@
 using Corvane.Engine.Hosting;
-using Corvane.Engine.Scenes;
 
 namespace Corvane.Engine.Animations;
 
@@ -8,21 +7,12 @@ internal interface IAnimationPlayer
 {
     /// <summary>Advances by scaled and unscaled seconds, then poses the bones.</summary>
     void Step(float delta, float unscaledDelta);
-
-    /// <summary>Asks the memory for the objects that the player's step reads first: two players ahead of the walk.</summary>
-    void FetchState();
-
-    /// <summary>Asks the memory for the pose's arrays, once <see cref="FetchState"/> has been: one player ahead.</summary>
-    void FetchPose();
 }
 
 /// <summary>
 /// The enabled players of one engine, stepped in <see cref="FramePhase.Animation"/>. The engine makes it as it starts,
 /// and it joins the frame with the first player. A player joins as it is enabled and leaves as it is disabled; one
-/// that leaves mid-walk leaves a hole that is closed afterwards, so the walk allocates nothing. The players, their
-/// mixers and their bones lie apart in the heap, so the walk asks for each player's memory a few players ahead, a
-/// step of the chain at a time (<see cref="CacheHint"/>), and a frame whose memory others have taken from the caches
-/// waits on one player at a time rather than on every object of every player in turn.
+/// that leaves mid-walk leaves a hole that is closed afterwards, so the walk allocates nothing.
 /// </summary>
 internal sealed class AnimationRunner(EngineHost host)
 {
@@ -58,7 +48,6 @@ internal sealed class AnimationRunner(EngineHost host)
         var count = players.Count;
         for (var i = 0; i < count; i++)
         {
-            FetchAhead(i, count);
             try
             {
                 players[i]?.Step(delta, unscaled);
@@ -74,16 +63,5 @@ internal sealed class AnimationRunner(EngineHost host)
             players.RemoveAll(static p => p is null);
             holes = false;
         }
-    }
-
-    [PerFrame]
-    private void FetchAhead(int i, int count)
-    {
-        if (i + 3 < count)
-            CacheHint.Fetch(players[i + 3], 2);
-        if (i + 2 < count)
-            players[i + 2]?.FetchState();
-        if (i + 1 < count)
-            players[i + 1]?.FetchPose();
     }
 }

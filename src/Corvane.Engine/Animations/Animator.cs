@@ -1,9 +1,7 @@
 using System.IO.Hashing;
-using System.Runtime.InteropServices;
 using System.Text;
 using Corvane.Engine.Assets.Stored;
 using Corvane.Engine.Graphics.Rendering;
-using CacheHint = Corvane.Engine.Scenes.CacheHint;
 
 namespace Corvane.Engine.Animations;
 
@@ -189,24 +187,6 @@ public sealed partial class Animator : Component, IAnimationPlayer
         }
 
         Advance(updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : delta, pose: true);
-    }
-
-    void IAnimationPlayer.FetchState()
-    {
-        CacheHint.Fetch(layers, 1);
-        CacheHint.Fetch(mixer, 1);
-    }
-
-    void IAnimationPlayer.FetchPose()
-    {
-        var runs = CollectionsMarshal.AsSpan(layers);
-        if (!runs.IsEmpty)
-        {
-            CacheHint.Fetch(ref runs[0]);
-            CacheHint.Fetch(runs[0], 1);
-        }
-
-        mixer?.FetchArrays();
     }
 
     protected override void OnEnable()

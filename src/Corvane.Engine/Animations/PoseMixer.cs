@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-
 namespace Corvane.Engine.Animations;
 
 /// <summary>
@@ -90,30 +87,12 @@ internal sealed class PoseMixer(Transform root)
     }
 
     /// <summary>
-    /// Starts a frame's pose at rest, and asks the memory for the bones, which are written once the clips have been
-    /// sampled. The rest pose is copied in when something first needs it: a clip that drives every driven property
-    /// on its own replaces it whole.
+    /// Starts a frame's pose at rest. The rest pose is copied in when something first needs it: a clip that drives
+    /// every driven property on its own replaces it whole.
     /// </summary>
     public void Begin()
     {
         restOwed = true;
-        for (var slot = 0; slot < count; slot++)
-            CacheHint.Fetch(bones[slot], CacheHint.TransformLines);
-    }
-
-    /// <summary>
-    /// Asks the memory for the arrays that a frame's pose reads and writes, before <see cref="Begin"/>: a player
-    /// ahead of the one being stepped (<see cref="AnimationRunner"/>).
-    /// </summary>
-    public void FetchArrays()
-    {
-        FetchAll(bones, count);
-        FetchAll(position, count);
-        FetchAll(rotation, count);
-        FetchAll(scale, count);
-        FetchAll(driven, count);
-        FetchAll(order, count);
-        FetchAll(childrenPosedNext, count);
     }
 
     public void BeginLayer()
@@ -279,6 +258,8 @@ internal sealed class PoseMixer(Transform root)
     /// </summary>
     private void FetchBones()
     {
+        for (var slot = 0; slot < count; slot++)
+            CacheHint.Fetch(bones[slot], CacheHint.TransformLines);
         for (var i = 0; i < count; i++)
         {
             if (!childrenPosedNext[i])
@@ -300,13 +281,6 @@ internal sealed class PoseMixer(Transform root)
         Array.Copy(restPosition, position, count);
         Array.Copy(restRotation, rotation, count);
         Array.Copy(restScale, scale, count);
-    }
-
-    private static void FetchAll<T>(T[] items, int length)
-    {
-        var bytes = Math.Min(items.Length, length) * Unsafe.SizeOf<T>();
-        for (var offset = 0; offset < bytes; offset += CacheHint.LineBytes)
-            CacheHint.Fetch(ref Unsafe.AddByteOffset(ref MemoryMarshal.GetArrayDataReference(items), offset));
     }
 
     /// <summary>How many distinct properties of bones the curves drive.</summary>

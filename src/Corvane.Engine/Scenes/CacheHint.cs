@@ -14,7 +14,7 @@ internal static class CacheHint
     /// <summary>The lines that a transform's pose, world matrix and links span.</summary>
     public const int TransformLines = 3;
 
-    public const int LineBytes = 64;
+    private const int LineBytes = 64;
 
     /// <summary>Fetches the first <paramref name="lines"/> cache lines of <paramref name="target"/>, if there is one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
