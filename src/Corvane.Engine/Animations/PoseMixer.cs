@@ -20,6 +20,18 @@ internal sealed class PoseMixer(Transform root)
     private byte[] driven = [];
     private int count;
 
+    // How many properties of bones some bound clip drives, and whether the pose still owes its start from rest.
+    private int drivenProperties;
+    private bool restOwed;
+
+    // The order in which the bones are written, parents before children, and for each bone in that order whether all
+    // its children are bones that come after it (so that writing it need not mark them), with the version of its list
+    // of children when that was found. The order is found again when a bone joins or any bone's children change.
+    private int[] order = [];
+    private bool[] childrenPosedNext = [];
+    private int[] childrenSeen = [];
+    private int ordered = -1;
+
     private Vector3[] restPosition = [], restScale = [], position = [], scale = [];
     private Quaternion[] restRotation = [], rotation = [];
     private Vector3[] layerPosition = [], layerScale = [];
@@ -42,13 +54,16 @@ internal sealed class PoseMixer(Transform root)
             var curve = curves[i];
             slots[i] = SlotOf(curve.Path);
             references[i] = curve.Sample(curve.FirstTime);
-            if (slots[i] >= 0)
+            if (slots[i] >= 0 && (driven[slots[i]] & Flag(curve.Property)) == 0)
+            {
                 driven[slots[i]] |= Flag(curve.Property);
+                drivenProperties++;
+            }
         }
 
         var (groups, leaders) = GroupByTimes(curves);
         var binding = new ClipBinding(clip, clip.Version, [.. curves], slots, references, groups, leaders,
-            new int[leaders.Length], new KeySpan[leaders.Length]);
+            new int[leaders.Length], new KeySpan[leaders.Length], DistinctProperties(curves, slots));
         bindings[clip] = binding;
         return binding;
     }
@@ -71,16 +86,18 @@ internal sealed class PoseMixer(Transform root)
         return taken;
     }
 
-    /// <summary>Starts a frame's pose at rest.</summary>
+    /// <summary>
+    /// Starts a frame's pose at rest. The rest pose is copied in when something first needs it: a clip that drives
+    /// every driven property on its own replaces it whole.
+    /// </summary>
     public void Begin()
     {
-        Array.Copy(restPosition, position, count);
-        Array.Copy(restRotation, rotation, count);
-        Array.Copy(restScale, scale, count);
+        restOwed = true;
     }
 
     public void BeginLayer()
     {
+        PayRest();
         Array.Clear(layerPosition, 0, count);
         Array.Clear(layerRotation, 0, count);
         Array.Clear(layerScale, 0, count);
@@ -135,6 +152,10 @@ internal sealed class PoseMixer(Transform root)
     /// </summary>
     public void Set(ClipBinding binding, float time)
     {
+        if (binding.DrivenProperties == drivenProperties)
+            restOwed = false;
+        else
+            PayRest();
         var curves = binding.Curves;
         var slots = binding.Slots;
         var groups = binding.Groups;
@@ -164,6 +185,7 @@ internal sealed class PoseMixer(Transform root)
     /// <summary>Lays the layer over the pose below it by <paramref name="weight"/>, on the bones of the mask.</summary>
     public void EndLayer(float weight, bool additive, bool[]? mask)
     {
+        PayRest();
         if (weight <= 0f)
             return;
         for (var slot = 0; slot < count; slot++)
@@ -196,20 +218,28 @@ internal sealed class PoseMixer(Transform root)
         }
     }
 
-    /// <summary>Writes the driven properties to the bones.</summary>
+    /// <summary>
+    /// Writes the driven properties to the bones, parents first, and works out each bone's world matrix as it goes,
+    /// while the bone is still in the cache: whoever reads the matrices next (the renderer, skinning) finds them made.
+    /// </summary>
     public void Apply()
     {
+        PayRest();
+        if (!InOrder())
+            Order();
         FetchBones();
-        for (var slot = 0; slot < count; slot++)
+        for (var i = 0; i < count; i++)
         {
+            var slot = order[i];
             var bone = bones[slot];
             var flags = driven[slot];
             if (flags == 0 || bone.IsMissing)
                 continue;
-            bone.SetLocalPose(
+            bone.Pose(
                 (flags & DrivesPosition) != 0 ? position[slot] : bone.LocalPosition,
                 (flags & DrivesRotation) != 0 ? rotation[slot] : bone.LocalRotation,
-                (flags & DrivesScale) != 0 ? scale[slot] : bone.LocalScale);
+                (flags & DrivesScale) != 0 ? scale[slot] : bone.LocalScale,
+                childrenPosedNext[i]);
         }
     }
 
@@ -230,10 +260,116 @@ internal sealed class PoseMixer(Transform root)
     {
         for (var slot = 0; slot < count; slot++)
             CacheHint.Fetch(bones[slot], CacheHint.TransformLines);
+        for (var i = 0; i < count; i++)
+        {
+            if (!childrenPosedNext[i])
+                bones[order[i]].FetchChildList();
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (!childrenPosedNext[i])
+                bones[order[i]].FetchChildArray();
+        }
+    }
+
+    private void PayRest()
+    {
+        if (!restOwed)
+            return;
+        restOwed = false;
+        Array.Copy(restPosition, position, count);
+        Array.Copy(restRotation, rotation, count);
+        Array.Copy(restScale, scale, count);
+    }
+
+    /// <summary>How many distinct properties of bones the curves drive.</summary>
+    private int DistinctProperties(IReadOnlyList<ClipCurve> curves, int[] slots)
+    {
+        var seen = new byte[count];
+        var properties = 0;
+        for (var i = 0; i < curves.Count; i++)
+        {
+            var flag = Flag(curves[i].Property);
+            if (slots[i] >= 0 && (seen[slots[i]] & flag) == 0)
+            {
+                seen[slots[i]] |= flag;
+                properties++;
+            }
+        }
+
+        return properties;
+    }
+
+    /// <summary>Whether the order still holds: no bone joined and no bone's children changed since it was found.</summary>
+    private bool InOrder()
+    {
+        if (ordered != count)
+            return false;
+        for (var i = 0; i < count; i++)
+        {
+            if (bones[order[i]].ChildrenVersion != childrenSeen[i])
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Sorts the bones by depth below the root, so that each comes after its parent, and notes which of them have
+    /// only bones of this mixer for children. Made when a bone joins or a bone's children change, never per frame.
+    /// </summary>
+    private void Order()
+    {
+        if (order.Length < count)
+        {
+            order = new int[bones.Length];
+            childrenPosedNext = new bool[bones.Length];
+            childrenSeen = new int[bones.Length];
+        }
+
+        // Insertion sort by depth: a handful of bones, sorted again only when they change.
         for (var slot = 0; slot < count; slot++)
-            bones[slot].FetchChildList();
-        for (var slot = 0; slot < count; slot++)
-            bones[slot].FetchChildArray();
+        {
+            var depth = DepthOf(bones[slot]);
+            var at = slot;
+            for (; at > 0 && DepthOf(bones[order[at - 1]]) > depth; at--)
+                order[at] = order[at - 1];
+            order[at] = slot;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var bone = bones[order[i]];
+            childrenSeen[i] = bone.ChildrenVersion;
+            childrenPosedNext[i] = !bone.IsMissing && AllChildrenPosedAfter(bone, i);
+        }
+
+        ordered = count;
+    }
+
+    /// <summary>Whether every child of the bone at place <paramref name="at"/> of the order is a driven bone placed after it.</summary>
+    private bool AllChildrenPosedAfter(Transform bone, int at)
+    {
+        var children = bone.Children;
+        for (var c = 0; c < children.Count; c++)
+        {
+            var found = false;
+            for (var j = at + 1; j < count && !found; j++)
+                found = bones[order[j]] == children[c] && driven[order[j]] != 0;
+            if (!found)
+                return false;
+        }
+
+        return true;
+    }
+
+    private int DepthOf(Transform bone)
+    {
+        var depth = 0;
+        for (var t = bone; t is not null && t != root; t = t.Parent)
+            depth++;
+        return depth;
     }
 
     /// <summary>Curves that share their key times, each group's first curve leading the key search for all.</summary>
@@ -357,7 +493,7 @@ internal sealed class PoseMixer(Transform root)
 /// its leading curve, from where that group's last search found it.
 /// </summary>
 internal sealed record ClipBinding(AnimationClip Clip, int Version, ClipCurve[] Curves, int[] Slots,
-    Vector4[] References, int[] Groups, int[] Leaders, int[] Hints, KeySpan[] Spans)
+    Vector4[] References, int[] Groups, int[] Leaders, int[] Hints, KeySpan[] Spans, int DrivenProperties)
 {
     /// <summary>Finds each group's place at <paramref name="time"/>, into <see cref="Spans"/>.</summary>
     public KeySpan[] Locate(float time)

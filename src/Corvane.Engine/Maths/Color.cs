@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Corvane.Engine.Maths;
 
@@ -93,6 +94,9 @@ public struct Color : IEquatable<Color>
     public static Color operator -(Color a, Color b) => new(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
 
     /// <summary>The channel-by-channel product, as in tinting.</summary>
+    // The colour operators sit in vertex loops, such as the canvas batch's: they are inlined there whatever the
+    // profile of the run says, so that a loop's speed does not depend on when the compiler took its measure.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     public static Color operator *(Color color, float scale) =>

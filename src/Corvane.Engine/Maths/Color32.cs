@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvane.Engine.Maths;
 
 /// <summary>
@@ -31,11 +33,13 @@ public struct Color32 : IEquatable<Color32>
     [Script(Name = "a")]
     public byte A { readonly get; set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static implicit operator Color(Color32 color) =>
-        new(color.R / Steps, color.G / Steps, color.B / Steps, color.A / Steps);
+            new(color.R / Steps, color.G / Steps, color.B / Steps, color.A / Steps);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static explicit operator Color32(Color color) =>
-        new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+            new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
 
     [Script]
     public readonly bool Equals(Color32 other) => R == other.R && G == other.G && B == other.B && A == other.A;
@@ -53,5 +57,6 @@ public struct Color32 : IEquatable<Color32>
     public override readonly string ToString() => string.Create(MathsText.Culture, $"RGBA({R}, {G}, {B}, {A})");
 
     /// <summary>A channel of 0..1 to a byte; NaN gives 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte ToByte(float channel) => (byte)MathF.Round(Scalar.Clamp01(channel) * Steps);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvane.Engine.Maths;
 
 /// <summary>
@@ -29,6 +31,7 @@ public static class Scalar
     /// <inheritdoc cref="Clamp(float, float, float)"/>
     public static int Clamp(int value, int min, int max) => Math.Max(min, Math.Min(value, max));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
 
     /// <summary>Blends from one value to another, with <paramref name="t"/> clamped to 0..1.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Corvane.Engine.Scenes;
@@ -16,6 +17,7 @@ public class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    private int childrenVersion;
     private bool dirty;
 
     [Script]
@@ -41,6 +43,9 @@ public class Transform : Component
 
     /// <summary>Counts changes of the local pose, so that watchers can tell whether anything moved.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Counts changes of the list of children: one came, left or moved among its siblings.</summary>
+    internal int ChildrenVersion => childrenVersion;
 
     [Script(Leaf = true)]
     public Vector3 LocalPosition
@@ -147,6 +152,8 @@ public class Transform : Component
                 return;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            if (parent is not null)
+                parent.childrenVersion++;
             parent?.OnChildrenChanged();
         }
     }
@@ -185,6 +192,7 @@ public class Transform : Component
         if (newParent is not null)
         {
             newParent.children.Add(this);
+            newParent.childrenVersion++;
             SceneObject.RootScene = null;
         }
         else if (scene is not null)
@@ -309,13 +317,21 @@ public class Transform : Component
         localScale = other.localScale;
         parent = other.parent;
         children.AddRange(other.children);
+        childrenVersion++;
         foreach (var child in children)
             child.parent = this;
         if (parent is not null)
+        {
             parent.children[parent.children.IndexOf(other)] = this;
+            parent.childrenVersion++;
+        }
         else if (other.SceneObject.RootScene?.RootTransforms is { } roots && roots.IndexOf(other) is >= 0 and var at)
+        {
             roots[at] = this;
+        }
+
         other.children.Clear();
+        other.childrenVersion++;
         other.parent = null;
         Changed();
     }
@@ -349,6 +365,7 @@ public class Transform : Component
         {
             var old = parent;
             parent.children.Remove(this);
+            parent.childrenVersion++;
             parent = null;
             old.OnChildrenChanged();
         }
@@ -391,6 +408,25 @@ public class Transform : Component
         Changed();
     }
 
+    /// <summary>
+    /// Sets the whole local pose and works out the world matrix at once, as the animation players write the bones
+    /// they pose, from the top down, while each bone is still in the cache. With <paramref name="childrenPosedNext"/>
+    /// every child is a bone that the same pass poses after this one, which works out its own matrix again, so the
+    /// children are not marked as moved.
+    /// </summary>
+    internal void Pose(Vector3 position, Quaternion rotation, Vector3 scale, bool childrenPosedNext)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        Version++;
+        if (childrenPosedNext)
+            dirty = true;
+        else
+            MarkDirty();
+        Refresh();
+    }
+
     private void Changed()
     {
         Version++;
@@ -407,11 +443,19 @@ public class Transform : Component
             child.MarkDirty();
     }
 
+    /// <summary>
+    /// Brings the world matrix up to date. Read far more often than it is made, so the check of a clean transform is
+    /// inlined into every reader whatever the profile of the run says, and only a dirty one calls out.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!dirty)
-            return;
+        if (dirty)
+            Recompute();
+    }
 
+    private void Recompute()
+    {
         // Row vectors: scale first, then rotate, then move; then whatever the parent does. Scaling first scales the
         // rotation's rows, which is cheaper than multiplying by a scale matrix.
         var local = Matrix4x4.CreateFromQuaternion(localRotation);

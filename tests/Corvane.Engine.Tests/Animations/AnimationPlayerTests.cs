@@ -161,4 +161,52 @@ public sealed class AnimationPlayerTests : IDisposable
         Assert.Equal(["Step", "Shout hit", "Count 2"], listener.Heard);
         Assert.Contains(log.Entries, e => e.Text.Contains("Missing", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Posed_bones_and_what_hangs_below_them_are_where_their_parents_put_them()
+    {
+        // The arm's curve comes first, so the bones are not written in the clip's order. A sword hangs below the
+        // arm once the bones have been posed; a shield comes and goes below the hips, whose only other child is a
+        // bone; a cape sits below the arm from the start.
+        var clip = new AnimationClip("reach") { WrapMode = WrapMode.Loop };
+        clip.SetCurve(new ClipCurve("Hips/Arm", BoneProperty.Position, KeyInterpolation.Linear, [0f, 1f],
+            [0f, 0f, 0f, 0f, 4f, 0f]));
+        clip.SetCurve(new ClipCurve("Hips", BoneProperty.Position, KeyInterpolation.Linear, [0f, 1f],
+            [0f, 0f, 0f, 10f, 0f, 0f]));
+        rig.Transform.Position = new Vector3(100f, 0f, 0f);
+        var arm = Hips.Find("Arm")!;
+        var cape = new SceneObject("Cape").Transform;
+        cape.SetParent(arm, keepWorldPose: false);
+        cape.LocalPosition = new Vector3(0f, 0f, -1f);
+        var player = Player(clip);
+        player.Play("reach");
+        engine.Frames(2);
+
+        var sword = new SceneObject("Sword").Transform;
+        sword.SetParent(arm, keepWorldPose: false);
+        sword.LocalPosition = new Vector3(0f, 0f, 1f);
+        var shield = new SceneObject("Shield").Transform;
+        for (var frame = 0; frame < 6; frame++)
+        {
+            if (frame == 2)
+                shield.SetParent(Hips, keepWorldPose: false);
+            if (frame == 4)
+                shield.SetParent(null, keepWorldPose: false);
+            engine.Frame();
+
+            var hips = new Vector3(100f, 0f, 0f) + Hips.LocalPosition;
+            var hand = hips + arm.LocalPosition;
+            Assert.True(Hips.LocalPosition.X > 0f);
+            var cases = new (Transform Bone, Vector3 Expected)[]
+            {
+                (Hips, hips), (arm, hand), (cape, hand - Vector3.UnitZ), (sword, hand + Vector3.UnitZ),
+                (shield, frame is >= 2 and < 4 ? hips : Vector3.Zero),
+            };
+            foreach (var (bone, expected) in cases)
+            {
+                Assert.True(Vector3.Distance(expected, bone.Position) < 1e-3f,
+                    $"{bone.Name} at frame {frame}: {bone.Position}, not {expected}");
+            }
+        }
+    }
 }

@@ -339,4 +339,33 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0f, still.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
         Assert.Equal(0.4f, other.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
     }
+
+    [Fact]
+    public void A_bone_that_only_another_state_drives_goes_back_to_rest_when_that_state_stops()
+    {
+        // Each state alone on its layer writes its clip straight through; the one that does not drive the arm must
+        // still start from the arm's rest pose rather than keep what the other left there.
+        var layer = new AnimatorControllerLayer("Base Layer") { DefaultState = 0 };
+        layer.States.Add(new AnimatorControllerState("Reach", layer.Name)
+        {
+            Clip = ClipFixtures.Slide("reach", "Hips/Arm", 0f, 10f, wrap: WrapMode.Loop),
+        });
+        layer.States.Add(new AnimatorControllerState("Step", layer.Name)
+        {
+            Clip = ClipFixtures.Slide("step", "Hips", 0f, 10f, wrap: WrapMode.Loop),
+        });
+        var two = new AnimatorController("Two");
+        two.Layers.Add(layer);
+        Arm.LocalPosition = new Vector3(0f, 2f, 0f);
+        var animator = rig.Add<Animator>();
+        animator.RuntimeAnimatorController = two;
+
+        engine.Frames(3);
+        Assert.True(Arm.LocalPosition.X > 1f);
+        animator.Play("Step");
+        engine.Frames(2);
+
+        Assert.Equal(new Vector3(0f, 2f, 0f), Arm.LocalPosition);
+        Assert.True(Hips.LocalPosition.X > 0f);
+    }
 }
