@@ -94,6 +94,8 @@ internal sealed partial class GlBackend
         if (target != TextureTarget.Texture2D)
             Gl.TexParameter(target, TextureParameterName.TextureWrapR, (int)Wrapping(sampler.WrapU));
         Gl.TexParameter(target, TextureParameterName.TextureLodBias, sampler.MipBias);
+        if (MaxAnisotropy > 1f)
+            Gl.TexParameter(target, GLEnum.TextureMaxAnisotropy, sampler.Anisotropic ? MaxAnisotropy : 1f);
     }
 
     public override unsafe void ReadTextureData(TextureHandle texture, Span<byte> rgba)

@@ -29,6 +29,9 @@ internal abstract class GpuBackend : IDisposable
     /// <summary>Whether named groups of commands show in a driver's debugging tools.</summary>
     public abstract bool SupportsDebugGroups { get; }
 
+    /// <summary>The most anisotropy a texture read may take; 1 where the driver has no anisotropic filtering.</summary>
+    public abstract float MaxAnisotropy { get; }
+
     public abstract BufferHandle CreateBuffer();
 
     /// <summary>Gives a buffer room for <paramref name="bytes"/>, filled from <paramref name="data"/> unless empty.</summary>

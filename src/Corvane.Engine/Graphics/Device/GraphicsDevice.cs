@@ -57,6 +57,26 @@ public sealed partial class GraphicsDevice : IDisposable
     /// <summary>The objects (buffers, layouts, textures, targets, depth buffers, programs) made and deleted.</summary>
     public GpuObjectCount Objects => backend.Objects;
 
+    /// <summary>
+    /// The most anisotropy a texture read takes, as the driver says; 1 where it has no anisotropic filtering, and
+    /// the quality settings' anisotropic filtering then changes nothing.
+    /// </summary>
+    public float MaxAnisotropy => backend.MaxAnisotropy;
+
+    /// <summary>
+    /// Vertical blanks a shown frame waits for, as last asked of the window: 0 none. A window with no display, or
+    /// one opened without vertical sync, waits for none whatever is asked.
+    /// </summary>
+    internal int SwapInterval
+    {
+        get => window.SwapInterval;
+        set
+        {
+            if (value != window.SwapInterval)
+                window.SwapInterval = value;
+        }
+    }
+
     internal StateCache State { get; }
 
     /// <summary>The API's name, as messages give it: "OpenGL".</summary>

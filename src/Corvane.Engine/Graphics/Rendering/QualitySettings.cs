@@ -5,9 +5,10 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// <summary>
 /// Settings that trade looks for speed. Each camera reads them when it draws, so a hook may change them for one
 /// render alone, as a mirror does to draw its reflection without point lights. The renderer acts on the pixel light
-/// count, the level-of-detail bias and maximum level, and (through <see cref="Shaders.Shader.GlobalMaximumLod"/>) the
-/// shader level; the others are kept and read back for the features that a renderer of other means would drive with
-/// them (docs/quality.md lists which).
+/// count, the level-of-detail bias and maximum level, the texture limit and anisotropic filtering (as textures are
+/// bound), the skin weights, the vertical sync count (at each frame) and (through
+/// <see cref="Shaders.Shader.GlobalMaximumLod"/>) the shader level; the others are kept and read back for the features
+/// that a renderer of other means would drive with them (docs/quality.md lists which).
 /// </summary>
 [Script]
 public static class QualitySettings
@@ -42,7 +43,10 @@ public static class QualitySettings
         set => Now.MaximumLodLevel = Math.Max(0, value);
     }
 
-    /// <summary>Mip levels dropped from textures: 0 full, 1 half, 2 quarter, 3 eighth resolution.</summary>
+    /// <summary>
+    /// Mip levels dropped from textures that have a chain, as they go to the device: 0 full, 1 half, 2 quarter, 3
+    /// eighth resolution.
+    /// </summary>
     [Script]
     public static int MasterTextureLimit
     {
@@ -50,6 +54,10 @@ public static class QualitySettings
         set => Now.MasterTextureLimit = Math.Clamp(value, 0, 3);
     }
 
+    /// <summary>
+    /// Which textures are read anisotropically: with <see cref="AnisotropicFiltering.Enable"/> trilinear ones, forced
+    /// bilinear ones too; never those without a mip chain or with point filtering.
+    /// </summary>
     [Script]
     public static AnisotropicFiltering AnisotropicFiltering
     {
@@ -131,7 +139,7 @@ public static class QualitySettings
         set => Now.ShadowCascade4Split = value;
     }
 
-    /// <summary>Bones that may move one skinned vertex.</summary>
+    /// <summary>Bones that may move one skinned vertex: its strongest ones, their weights scaled to add up to 1.</summary>
     [Script] public static SkinWeights SkinWeights { get => Now.SkinWeights; set => Now.SkinWeights = value; }
 
     /// <summary>0 presents at once, 1 at every vertical blank, 2 at every second.</summary>

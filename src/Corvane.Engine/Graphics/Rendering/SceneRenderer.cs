@@ -83,6 +83,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void RenderFrame()
     {
         CamerasRendered = 0;
+        device.SwapInterval = QualitySettings.VSyncCount;
         painter.BeginFrame();
         CullingGroup.TestAll();
         RenderCameras();

@@ -60,14 +60,39 @@ mat4 corvane_BoneMatrix(float index)
     return bone >= 0 && float(bone) < corvane_BoneCount ? corvane_Bones[bone] : mat4(1.0);
 }
 
+// The weights of the quality settings' most bones a vertex follows (1, 2 or 4), strongest first and an earlier slot
+// winning a tie, scaled again to add up to 1.
+uniform float corvane_BoneLimit;
+
+vec4 corvane_LimitedWeights()
+{
+    vec4 weights = corvane_BoneWeights;
+    if (corvane_BoneLimit < 1.0 || corvane_BoneLimit >= 4.0)
+        return weights;
+    vec4 kept = vec4(0.0);
+    for (int slot = 0; slot < 4; slot++)
+    {
+        float rank = 0.0;
+        for (int other = 0; other < 4; other++)
+        {
+            if (weights[other] > weights[slot] || (weights[other] == weights[slot] && other < slot))
+                rank += 1.0;
+        }
+        kept[slot] = rank < corvane_BoneLimit ? weights[slot] : 0.0;
+    }
+    float total = kept.x + kept.y + kept.z + kept.w;
+    return total > 0.0 ? kept / total : weights;
+}
+
 mat4 corvane_SkinMatrix()
 {
     if (corvane_BoneIndices.x < 0.0)
         return mat4(1.0);
-    return corvane_BoneMatrix(corvane_BoneIndices.x) * corvane_BoneWeights.x
-        + corvane_BoneMatrix(corvane_BoneIndices.y) * corvane_BoneWeights.y
-        + corvane_BoneMatrix(corvane_BoneIndices.z) * corvane_BoneWeights.z
-        + corvane_BoneMatrix(corvane_BoneIndices.w) * corvane_BoneWeights.w;
+    vec4 weights = corvane_LimitedWeights();
+    return corvane_BoneMatrix(corvane_BoneIndices.x) * weights.x
+        + corvane_BoneMatrix(corvane_BoneIndices.y) * weights.y
+        + corvane_BoneMatrix(corvane_BoneIndices.z) * weights.z
+        + corvane_BoneMatrix(corvane_BoneIndices.w) * weights.w;
 }
 
 vec4 corvane_ObjectPosition() { return corvane_SkinMatrix() * vec4(corvane_Position, 1.0); }
