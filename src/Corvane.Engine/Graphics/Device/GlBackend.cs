@@ -39,6 +39,8 @@ internal sealed partial class GlBackend : GpuBackend
         }
 
         MaxAnisotropy = ReadMaxAnisotropy();
+        Gl.GetInteger(GLEnum.MaxSamples, out int samples);
+        MaxSamples = Math.Max(samples, 1);
 
         // What a vertex reads for a stream its mesh lacks: white for the colour, nothing for the rest.
         Gl.VertexAttrib4(GpuProgram.ColorSlot, 1f, 1f, 1f, 1f);
@@ -61,6 +63,8 @@ internal sealed partial class GlBackend : GpuBackend
     public override bool SupportsDebugGroups => Info.AtLeast(4, 3);
 
     public override float MaxAnisotropy { get; }
+
+    public override int MaxSamples { get; }
 
     /// <summary>
     /// What the context current on this thread says of itself, for a window whose context no backend can draw with:

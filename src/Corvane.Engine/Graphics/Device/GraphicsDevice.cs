@@ -63,6 +63,9 @@ public sealed partial class GraphicsDevice : IDisposable
     /// </summary>
     public float MaxAnisotropy => backend.MaxAnisotropy;
 
+    /// <summary>The most samples a pixel of a multi-sampled target may have, as the driver says; 1 where it has none.</summary>
+    public int MaxSamples => backend.MaxSamples;
+
     /// <summary>
     /// Vertical blanks a shown frame waits for, as last asked of the window: 0 none. A window with no display, or
     /// one opened without vertical sync, waits for none whatever is asked.

@@ -29,6 +29,12 @@ internal sealed class CameraFrame
     /// </summary>
     public RenderTexture? OffScreen { get; set; }
 
+    /// <summary>
+    /// The multi-sampled target that the queues draw into until it is resolved into <see cref="Color"/>; null when the
+    /// camera draws into that directly.
+    /// </summary>
+    public MultisampleTarget? Multisampled { get; set; }
+
     /// <summary>"_CameraDepthTexture", when the camera's depth-texture mode asks for it.</summary>
     public RenderTexture? DepthTexture { get; set; }
 
@@ -84,6 +90,7 @@ internal sealed class CameraFrame
         Camera = null!;
         Target = null;
         OffScreen = null;
+        Multisampled = null;
         DepthTexture = null;
         DepthNormalsTexture = null;
         PreviousTarget = null;

@@ -6,7 +6,7 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// Settings that trade looks for speed. Each camera reads them when it draws, so a hook may change them for one
 /// render alone, as a mirror does to draw its reflection without point lights. The renderer acts on the pixel light
 /// count, the level-of-detail bias and maximum level, the texture limit and anisotropic filtering (as textures are
-/// bound), the skin weights, the vertical sync count (at each frame) and (through
+/// bound), the skin weights, anti-aliasing, the vertical sync count (at each frame) and (through
 /// <see cref="Shaders.Shader.GlobalMaximumLod"/>) the shader level; the others are kept and read back for the features
 /// that a renderer of other means would drive with them (docs/quality.md lists which).
 /// </summary>
@@ -65,7 +65,10 @@ public static class QualitySettings
         set => Now.AnisotropicFiltering = value;
     }
 
-    /// <summary>Samples of the screen's multi-sampling: 0, 2, 4 or 8.</summary>
+    /// <summary>
+    /// Samples a pixel that cameras draw with: 0, 2, 4 or 8, as far as the driver goes. A camera that keeps what its
+    /// target holds draws with one.
+    /// </summary>
     [Script]
     public static int AntiAliasing
     {

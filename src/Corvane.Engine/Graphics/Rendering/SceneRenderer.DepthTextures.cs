@@ -24,6 +24,7 @@ public sealed partial class SceneRenderer
             return;
         RunBuffers(frame, CameraEvent.BeforeDepthTexture);
         var depth = frame.DepthTexture ??= TemporaryPool.Take(image.Width, image.Height, 24, RenderTextureFormat.Depth);
+        ResolveMultisampledDepth(frame);
         CopyDepth(image, depth);
         BindColor(frame);
         Shader.SetGlobalTexture(cameraDepthTexture, depth);
@@ -47,6 +48,7 @@ public sealed partial class SceneRenderer
     {
         if (frame.Camera.TargetDepth is not { } depth || frame.OffScreen is not { } image)
             return;
+        ResolveMultisampledDepth(frame);
         CopyDepth(image, depth);
         BindColor(frame);
         CheckErrors("while copying the camera's depth target");

@@ -23,6 +23,7 @@ public sealed partial class SceneRenderer
             frame.OffScreen = TemporaryPool.Take((int)frame.Pixels.Width, (int)frame.Pixels.Height, 24, format);
         }
 
+        BeginMultisampling(frame);
         BindColor(frame);
         if (frame.Color is { DepthBits: 0 } target && frame.LentDepth is null)
         {
@@ -69,14 +70,23 @@ public sealed partial class SceneRenderer
         painter.BindTarget(image, area);
     }
 
-    /// <summary>Binds what the camera draws into now, over the camera's area of it.</summary>
+    /// <summary>
+    /// Binds what the camera draws into now, over the camera's area of it: its multi-sampled target until that is
+    /// resolved.
+    /// </summary>
     [PerFrame]
-    private void BindColor(CameraFrame frame) => painter.BindArea(frame.Color, frame.Area);
+    private void BindColor(CameraFrame frame)
+    {
+        painter.BindArea(frame.Color, frame.Area);
+        if (frame.Multisampled is { } samples)
+            device.BindTarget(samples.Handle);
+    }
 
     /// <summary>Gives back what the render borrowed: its depth buffer, temporaries and off-screen images.</summary>
     [PerFrame]
     private void EndTargets(CameraFrame frame)
     {
+        EndMultisampling(frame);
         if (frame.LentDepth is { IsDestroyed: false } lent)
         {
             lent.BindTarget(device);

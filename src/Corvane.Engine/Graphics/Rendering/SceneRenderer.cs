@@ -89,6 +89,7 @@ public sealed partial class SceneRenderer : IDisposable
         RenderCameras();
         DrawOverlays();
         TemporaryPool.Sweep();
+        SweepMultisampleTargets();
         device.ReportErrors("while rendering");
     }
 
@@ -101,6 +102,7 @@ public sealed partial class SceneRenderer : IDisposable
         endOfFrame.Dispose();
         DrawQueue.Clear();
         painter.Dispose();
+        DeleteMultisampleTargets();
         if (skyMesh is not null)
             EngineObject.DestroyImmediate(skyMesh);
         if (screenMesh is not null)
