@@ -35,7 +35,10 @@ internal sealed class CameraFrame
     /// </summary>
     public MultisampleTarget? Multisampled { get; set; }
 
-    /// <summary>"_CameraDepthTexture", when the camera's depth-texture mode asks for it.</summary>
+    /// <summary>True when soft particles are on and the transparent queue draws a shader that fades against depth.</summary>
+    public bool SoftParticleDepth { get; set; }
+
+    /// <summary>"_CameraDepthTexture", when the camera's depth-texture mode or its soft particles ask for it.</summary>
     public RenderTexture? DepthTexture { get; set; }
 
     /// <summary>"_CameraDepthNormalsTexture", when the camera's depth-texture mode asks for it.</summary>
@@ -91,6 +94,7 @@ internal sealed class CameraFrame
         Target = null;
         OffScreen = null;
         Multisampled = null;
+        SoftParticleDepth = false;
         DepthTexture = null;
         DepthNormalsTexture = null;
         PreviousTarget = null;

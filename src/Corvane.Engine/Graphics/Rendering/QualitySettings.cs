@@ -16,6 +16,12 @@ public static class QualitySettings
     /// <summary>The most lights the renderer supports on one draw, beside the directional one.</summary>
     public const int MaxPixelLights = 4;
 
+    /// <summary>
+    /// The global shader keyword that is on while <see cref="SoftParticles"/> is: a shader that lists it fades against
+    /// "_CameraDepthTexture", which each camera that draws such a shader then makes.
+    /// </summary>
+    public const string SoftParticlesKeyword = "SOFTPARTICLES_ON";
+
     /// <summary>How many point lights reach a draw, nearest the camera first; 0 to <see cref="MaxPixelLights"/>.</summary>
     [Script]
     public static int PixelLightCount
@@ -76,6 +82,10 @@ public static class QualitySettings
         set => Now.AntiAliasing = value switch { >= 8 => 8, >= 4 => 4, >= 2 => 2, _ => 0 };
     }
 
+    /// <summary>
+    /// Whether the stock particle shaders fade out where they near what lies behind them, by their "_InvFade" (the
+    /// inverse of the distance in world units over which they fade), instead of cutting it.
+    /// </summary>
     [Script] public static bool SoftParticles { get => Now.SoftParticles; set => Now.SoftParticles = value; }
 
     [Script] public static bool SoftVegetation { get => Now.SoftVegetation; set => Now.SoftVegetation = value; }

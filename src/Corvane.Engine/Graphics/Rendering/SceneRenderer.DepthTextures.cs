@@ -20,7 +20,8 @@ public sealed partial class SceneRenderer
     [PerFrame]
     private void MakeDepthTexture(CameraFrame frame)
     {
-        if ((frame.Camera.DepthTextureMode & DepthTextureMode.Depth) == 0 || frame.OffScreen is not { } image)
+        var asked = (frame.Camera.DepthTextureMode & DepthTextureMode.Depth) != 0 || frame.SoftParticleDepth;
+        if (!asked || frame.OffScreen is not { } image)
             return;
         RunBuffers(frame, CameraEvent.BeforeDepthTexture);
         var depth = frame.DepthTexture ??= TemporaryPool.Take(image.Width, image.Height, 24, RenderTextureFormat.Depth);

@@ -16,8 +16,11 @@ public sealed partial class SceneRenderer
     {
         var camera = frame.Camera;
         var hdr = camera.AllowHdr && RenderTexture.SupportsFormat(RenderTextureFormat.Rgba16F);
+        frame.SoftParticleDepth = frame.Replacement is null && QualitySettings.SoftParticles
+                                  && FadesSoftly(frame.Transparent);
         if (HasImageEffects(camera) || camera.CommandBufferCount > 0 || hdr || camera.TargetDepth is not null
-            || (camera.DepthTextureMode & (DepthTextureMode.Depth | DepthTextureMode.DepthNormals)) != 0)
+            || (camera.DepthTextureMode & (DepthTextureMode.Depth | DepthTextureMode.DepthNormals)) != 0
+            || frame.SoftParticleDepth)
         {
             var format = hdr ? RenderTextureFormat.Rgba16F : RenderTextureFormat.Rgba8;
             frame.OffScreen = TemporaryPool.Take((int)frame.Pixels.Width, (int)frame.Pixels.Height, 24, format);
@@ -33,6 +36,18 @@ public sealed partial class SceneRenderer
         }
 
         Clear(frame);
+    }
+
+    [PerFrame]
+    private static bool FadesSoftly(List<DrawItem> transparent)
+    {
+        for (var i = 0; i < transparent.Count; i++)
+        {
+            if (transparent[i].Shader.FadesSoftly)
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>Clears only the camera's area, which may be part of its target.</summary>

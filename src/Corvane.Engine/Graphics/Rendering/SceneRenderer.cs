@@ -84,6 +84,10 @@ public sealed partial class SceneRenderer : IDisposable
     {
         CamerasRendered = 0;
         device.SwapInterval = QualitySettings.VSyncCount;
+        if (QualitySettings.SoftParticles)
+            Shaders.Shader.EnableKeyword(QualitySettings.SoftParticlesKeyword);
+        else
+            Shaders.Shader.DisableKeyword(QualitySettings.SoftParticlesKeyword);
         painter.BeginFrame();
         CullingGroup.TestAll();
         RenderCameras();

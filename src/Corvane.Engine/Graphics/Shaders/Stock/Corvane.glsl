@@ -149,6 +149,30 @@ bool corvane_InScreenRect(vec4 rect)
 }
 #endif
 
+// The distance from the eye along the view of a depth as a depth buffer holds it (0 near, 1 far), for the camera's
+// projection, perspective or orthographic.
+float corvane_EyeDepth(float depth)
+{
+    float ndc = depth * 2.0 - 1.0;
+    float a = corvane_MatrixP[2][2];
+    float b = corvane_MatrixP[3][2];
+    if (corvane_MatrixP[3][3] > 0.5)
+        return (ndc - b) / a;
+    return b / (ndc - a);
+}
+
+#if defined(SOFTPARTICLES_ON) && defined(FRAGMENT)
+// Soft particles: what the fragment keeps of its alpha, fading to nothing over 1 / invFade world units in front of
+// the scene's depth in "_CameraDepthTexture". Where no camera made one, it reads white, the far plane.
+uniform sampler2D _CameraDepthTexture;
+
+float corvane_SoftParticleFade(float invFade)
+{
+    float scene = corvane_EyeDepth(texture(_CameraDepthTexture, gl_FragCoord.xy * corvane_ScreenSize.zw).r);
+    return clamp(invFade * (scene - corvane_EyeDepth(gl_FragCoord.z)), 0.0, 1.0);
+}
+#endif
+
 // How much of a surface shows through the fog at a distance from the camera: 1 is clear, 0 hidden.
 float corvane_FogVisibility(float distance)
 {
