@@ -80,6 +80,15 @@ public sealed partial class GraphicsDevice : IDisposable
         }
     }
 
+    /// <summary>
+    /// Mip levels that a texture with a chain leaves off its top as it goes to the device: the quality settings'
+    /// texture limit, which the renderer hands on at the start of each frame.
+    /// </summary>
+    internal int TextureLimit { get; set; }
+
+    /// <summary>Which textures are read anisotropically, handed on from the quality settings with the texture limit.</summary>
+    internal Rendering.AnisotropicFiltering Anisotropy { get; set; } = Rendering.AnisotropicFiltering.Enable;
+
     internal StateCache State { get; }
 
     /// <summary>The API's name, as messages give it: "OpenGL".</summary>

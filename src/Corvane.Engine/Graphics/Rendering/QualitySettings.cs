@@ -5,8 +5,8 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// <summary>
 /// Settings that trade looks for speed. Each camera reads them when it draws, so a hook may change them for one
 /// render alone, as a mirror does to draw its reflection without point lights. The renderer acts on the pixel light
-/// count, the level-of-detail bias and maximum level, the texture limit and anisotropic filtering (as textures are
-/// bound), the skin weights, anti-aliasing, the vertical sync count (at each frame) and (through
+/// count, the level-of-detail bias and maximum level, the texture limit and anisotropic filtering (handed to the
+/// device each frame), the skin weights, anti-aliasing, the vertical sync count and (through
 /// <see cref="Shaders.Shader.GlobalMaximumLod"/>) the shader level; the others are kept and read back for the features
 /// that a renderer of other means would drive with them (docs/quality.md lists which).
 /// </summary>

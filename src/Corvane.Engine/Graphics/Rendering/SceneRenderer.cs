@@ -84,6 +84,8 @@ public sealed partial class SceneRenderer : IDisposable
     {
         CamerasRendered = 0;
         device.SwapInterval = QualitySettings.VSyncCount;
+        device.TextureLimit = QualitySettings.MasterTextureLimit;
+        device.Anisotropy = QualitySettings.AnisotropicFiltering;
         if (QualitySettings.SoftParticles)
             Shaders.Shader.EnableKeyword(QualitySettings.SoftParticlesKeyword);
         else

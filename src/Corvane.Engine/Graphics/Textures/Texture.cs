@@ -127,7 +127,7 @@ public abstract class Texture : Asset
 
         Upload(device, handle.Name, fresh);
         var description = Description;
-        var wantsAnisotropy = WantsAnisotropy(description);
+        var wantsAnisotropy = WantsAnisotropy(device.Anisotropy, description);
         if (samplingChanged || wantsAnisotropy != anisotropic)
         {
             anisotropic = wantsAnisotropy;
@@ -139,14 +139,14 @@ public abstract class Texture : Asset
     }
 
     /// <summary>
-    /// Whether the quality settings ask for this texture to be read anisotropically: never without a mip chain or
+    /// Whether the quality settings, as the device has them, ask for this texture to be read anisotropically: never without a mip chain or
     /// with point filtering; trilinear textures when it is enabled, bilinear ones too when it is forced.
     /// </summary>
-    private bool WantsAnisotropy(in TextureDescription description)
+    private bool WantsAnisotropy(AnisotropicFiltering mode, in TextureDescription description)
     {
         if (description.MipCount <= 1 || filter == FilterMode.Point)
             return false;
-        return QualitySettings.AnisotropicFiltering switch
+        return mode switch
         {
             AnisotropicFiltering.ForceEnable => true,
             AnisotropicFiltering.Enable => filter == FilterMode.Trilinear,

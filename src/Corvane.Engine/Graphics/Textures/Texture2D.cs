@@ -1,5 +1,4 @@
 using Corvane.Engine.Graphics.Device;
-using Corvane.Engine.Graphics.Rendering;
 using SkiaSharp;
 
 namespace Corvane.Engine.Graphics.Textures;
@@ -203,8 +202,8 @@ public sealed class Texture2D : Texture
     {
         // The quality settings' texture limit takes whole levels off a chain's top, down to its last; a texture
         // without a chain, such as a font's or a panel's, is drawn texel for texel and keeps its size.
-        var levels = TextureDescription.FullChain(width, height);
-        var drop = MipChain ? Math.Min(QualitySettings.MasterTextureLimit, levels - 1) : 0;
+        var limit = MipChain ? device.TextureLimit : 0;
+        var drop = limit > 0 ? Math.Min(limit, TextureDescription.FullChain(width, height) - 1) : 0;
         if (fresh || drop != dropped)
         {
             dropped = drop;

@@ -20,7 +20,9 @@ public sealed class RenderQualityTests
         var flat = Stripes(256, 256, mipChain: false);
         var tiny = Stripes(2, 2, mipChain: true);
 
+        // The renderer hands the setting to the device as a frame begins.
         QualitySettings.MasterTextureLimit = 1;
+        scene.Host.RunFrame();
         var halved = Held(scene, striped, 128);
         Assert.All(Colours(halved), c => Assert.Equal(new Color32(128, 0, 128, 255), c));
         Assert.Equal(Colours(flat), Colours(Held(scene, flat, 256)));
@@ -28,9 +30,11 @@ public sealed class RenderQualityTests
 
         // A chain is never cut below its last level, one texel.
         QualitySettings.MasterTextureLimit = 3;
+        scene.Host.RunFrame();
         Assert.Equal(new Color32(128, 0, 128, 255), Colours(Held(scene, tiny, 1))[0]);
 
         QualitySettings.MasterTextureLimit = 0;
+        scene.Host.RunFrame();
         Assert.Equal(Colours(striped), Colours(Held(scene, striped, 256)));
         Assert.Throws<ArgumentException>(() => Held(scene, striped, 255));
         Assert.Null(scene.Device.NextError());
@@ -47,7 +51,9 @@ public sealed class RenderQualityTests
         RenderScene.Add(PrimitiveMeshes.Quad(), material, new Vector3(0, 0, 0.15f));
 
         var full = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
+        // The renderer hands the setting to the device as a frame begins.
         QualitySettings.MasterTextureLimit = 1;
+        scene.Host.RunFrame();
         var halved = scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2);
 
         Assert.True(full == red || full == blue, $"the full image is red and blue stripes, not {full}");
