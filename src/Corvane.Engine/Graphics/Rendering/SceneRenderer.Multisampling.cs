@@ -15,6 +15,9 @@ public sealed partial class SceneRenderer
     /// <summary>The anti-aliasing asked for that the driver could not give, once logged; 0 while none was.</summary>
     private int refusedSamples;
 
+    /// <summary>True once the driver could not complete a multi-sampled target: cameras then draw with one sample.</summary>
+    private bool multisamplingFailed;
+
     /// <summary>
     /// The quality settings' samples, as far as the driver goes: a setting above what it gives is clamped to the
     /// highest of 2, 4 or 8 that it does, and logged once.
@@ -52,7 +55,7 @@ public sealed partial class SceneRenderer
             || frame.Camera.ClearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox))
             return;
         var samples = Samples();
-        if (samples < 2)
+        if (samples < 2 || multisamplingFailed)
             return;
 
         var destination = frame.Color ?? screenOverride;
@@ -140,7 +143,7 @@ public sealed partial class SceneRenderer
 
     /// <summary>A free multi-sampled target of that size, format, depth and samples, made when none is free.</summary>
     [PerFrame]
-    private MultisampleTarget TakeMultisampleTarget(int width, int height, TexelFormat format, int depthBits,
+    private MultisampleTarget? TakeMultisampleTarget(int width, int height, TexelFormat format, int depthBits,
         int samples)
     {
         foreach (var target in multisampleTargets)
@@ -156,12 +159,23 @@ public sealed partial class SceneRenderer
         return MakeMultisampleTarget(width, height, format, depthBits, samples);
     }
 
-    private MultisampleTarget MakeMultisampleTarget(int width, int height, TexelFormat format, int depthBits,
+    /// <summary>
+    /// A new multi-sampled target; none when the driver cannot complete one, which is logged once, and from then on
+    /// cameras draw with one sample.
+    /// </summary>
+    private MultisampleTarget? MakeMultisampleTarget(int width, int height, TexelFormat format, int depthBits,
         int samples)
     {
         var handle = device.CreateMultisampleTarget(width, height, format, depthBits, samples, out var fault);
         if (fault is not null)
-            Log.Error($"A {width}x{height} target of {samples} samples is incomplete on this driver ({fault}).");
+        {
+            device.DeleteTarget(handle);
+            multisamplingFailed = true;
+            Log.Error($"A {width}x{height} {format} target of {samples} samples is incomplete on this driver "
+                      + $"({fault}): drawing without anti-aliasing.");
+            return null;
+        }
+
         var made = new MultisampleTarget(handle, width, height, format, depthBits, samples)
         {
             InUse = true,
