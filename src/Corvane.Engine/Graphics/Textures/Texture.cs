@@ -34,7 +34,7 @@ public abstract class Texture : Asset
     private TextureWrapMode wrapV = TextureWrapMode.Repeat;
     private float mipMapBias;
     private bool samplingChanged = true;
-    private bool anisotropic;
+    private AnisotropicFiltering sampledAnisotropy = AnisotropicFiltering.Enable;
 
     protected Texture(string name)
         : base(name)
@@ -126,11 +126,11 @@ public abstract class Texture : Asset
         }
 
         Upload(device, handle.Name, fresh);
-        var description = Description;
-        var wantsAnisotropy = WantsAnisotropy(device.Anisotropy, description);
-        if (samplingChanged || wantsAnisotropy != anisotropic)
+        if (samplingChanged || device.Anisotropy != sampledAnisotropy)
         {
-            anisotropic = wantsAnisotropy;
+            sampledAnisotropy = device.Anisotropy;
+            var description = Description;
+            var anisotropic = WantsAnisotropy(sampledAnisotropy, description);
             device.SetSampler(handle.Name, description, new SamplerState(filter, wrapU, wrapV, mipMapBias, anisotropic));
             samplingChanged = false;
         }
