@@ -44,6 +44,9 @@ public sealed class RenderScene : IDisposable
 
     public GraphicsDevice Device { get; }
 
+    /// <summary>The headless window the scene draws into.</summary>
+    public IPlatformWindow Window => window;
+
     public EngineHost Host { get; }
 
     public SceneRenderer Renderer { get; }

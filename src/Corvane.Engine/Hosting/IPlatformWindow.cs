@@ -18,6 +18,12 @@ public interface IPlatformWindow : IDisposable
 
     bool FullScreen { get; set; }
 
+    /// <summary>
+    /// Vertical blanks a shown frame waits for, as asked: 0 none, 1 every blank, 2 every second. A window with no
+    /// display, or opened without vertical sync, waits for none whatever is asked.
+    /// </summary>
+    int SwapInterval { get; set; }
+
     /// <summary>Text on the system clipboard; empty when there is none.</summary>
     string Clipboard { get; set; }
 

@@ -19,6 +19,7 @@ public sealed unsafe partial class SdlWindow : IPlatformWindow
     private SDL_Window* window;
     private SDL_GLContextState* context;
     private bool sdlStarted;
+    private int swapInterval = 1;
 
     public SdlWindow(WindowOptions options)
     {
@@ -59,6 +60,16 @@ public sealed unsafe partial class SdlWindow : IPlatformWindow
             SDL_SetWindowFullscreen(window, value);
             SDL_SyncWindow(window);
             ReadSize();
+        }
+    }
+
+    public int SwapInterval
+    {
+        get => swapInterval;
+        set
+        {
+            swapInterval = Math.Max(value, 0);
+            SetSwapInterval();
         }
     }
 
@@ -226,14 +237,15 @@ public sealed unsafe partial class SdlWindow : IPlatformWindow
     private void SetSwapInterval()
     {
         // Nothing is shown headless, so there is no refresh to wait for.
-        if (!Options.VSync || Options.Headless)
+        if (!Options.VSync || Options.Headless || swapInterval == 0)
         {
             SDL_GL_SetSwapInterval(0);
             return;
         }
 
-        // -1 is adaptive: a frame that misses a refresh is shown at once instead of waiting for the next one.
-        if (!SDL_GL_SetSwapInterval(-1))
+        // Adaptive (negative) where the driver has it: a frame that misses its refresh is shown at once instead of
+        // waiting for the next one.
+        if (!SDL_GL_SetSwapInterval(-swapInterval) && !SDL_GL_SetSwapInterval(swapInterval))
             SDL_GL_SetSwapInterval(1);
     }
 

@@ -94,6 +94,8 @@ internal sealed partial class GlBackend
         if (target != TextureTarget.Texture2D)
             Gl.TexParameter(target, TextureParameterName.TextureWrapR, (int)Wrapping(sampler.WrapU));
         Gl.TexParameter(target, TextureParameterName.TextureLodBias, sampler.MipBias);
+        if (MaxAnisotropy > 1f)
+            Gl.TexParameter(target, GLEnum.TextureMaxAnisotropy, sampler.Anisotropic ? MaxAnisotropy : 1f);
     }
 
     public override unsafe void ReadTextureData(TextureHandle texture, Span<byte> rgba)
@@ -155,6 +157,37 @@ internal sealed partial class GlBackend
         return new TargetHandle(framebuffer, depth);
     }
 
+    public override TargetHandle CreateMultisampleTarget(int width, int height, TexelFormat format, int depthBits,
+        int samples, out string? fault)
+    {
+        var framebuffer = Gl.GenFramebuffer();
+        Objects.Made();
+        using (DriverTime.Measure())
+            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
+        var color = Gl.GenRenderbuffer();
+        Objects.Made();
+        Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, color);
+        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)samples, Layout(format).Internal,
+            (uint)width, (uint)height);
+        Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0,
+            RenderbufferTarget.Renderbuffer, color);
+
+        var depth = Gl.GenRenderbuffer();
+        Objects.Made();
+        Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, depth);
+        var storage = depthBits == 16 ? InternalFormat.DepthComponent16 : InternalFormat.Depth24Stencil8;
+        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)samples, storage, (uint)width,
+            (uint)height);
+        var attachment = depthBits == 16
+            ? FramebufferAttachment.DepthAttachment
+            : FramebufferAttachment.DepthStencilAttachment;
+        Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, attachment, RenderbufferTarget.Renderbuffer, depth);
+
+        var status = Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+        fault = status == GLEnum.FramebufferComplete ? null : status.ToString();
+        return new TargetHandle(framebuffer, depth, color);
+    }
+
     [PerFrame]
     public override void BindTarget(TargetHandle target)
     {
@@ -199,6 +232,12 @@ internal sealed partial class GlBackend
     {
         Gl.DeleteFramebuffer(target.Id);
         Objects.Freed();
+        if (target.Color != 0)
+        {
+            Gl.DeleteRenderbuffer(target.Color);
+            Objects.Freed();
+        }
+
         if (target.Depth == 0)
             return;
         Gl.DeleteRenderbuffer(target.Depth);

@@ -38,6 +38,10 @@ internal sealed partial class GlBackend : GpuBackend
             throw PlatformException.NoOpenGl(Info.ToString());
         }
 
+        MaxAnisotropy = ReadMaxAnisotropy();
+        Gl.GetInteger(GLEnum.MaxSamples, out int samples);
+        MaxSamples = Math.Max(samples, 1);
+
         // What a vertex reads for a stream its mesh lacks: white for the colour, nothing for the rest.
         Gl.VertexAttrib4(GpuProgram.ColorSlot, 1f, 1f, 1f, 1f);
         Gl.VertexAttrib4(GpuProgram.NormalSlot, 0f, 0f, -1f, 0f);
@@ -58,6 +62,10 @@ internal sealed partial class GlBackend : GpuBackend
 
     public override bool SupportsDebugGroups => Info.AtLeast(4, 3);
 
+    public override float MaxAnisotropy { get; }
+
+    public override int MaxSamples { get; }
+
     /// <summary>
     /// What the context current on this thread says of itself, for a window whose context no backend can draw with:
     /// its version and renderer in one phrase.
@@ -66,6 +74,25 @@ internal sealed partial class GlBackend : GpuBackend
     {
         using var gl = GL.GetApi(getProcAddress);
         return ContextInfo.Read(gl).ToString();
+    }
+
+    /// <summary>
+    /// How far the driver filters anisotropically: core from 4.6, an extension before it, and 1 where it has none.
+    /// </summary>
+    private float ReadMaxAnisotropy()
+    {
+        var present = Info.AtLeast(4, 6);
+        Gl.GetInteger(GetPName.NumExtensions, out int count);
+        for (var i = 0; i < count && !present; i++)
+        {
+            var name = Gl.GetStringS(StringName.Extensions, (uint)i);
+            present = name is "GL_ARB_texture_filter_anisotropic" or "GL_EXT_texture_filter_anisotropic";
+        }
+
+        if (!present)
+            return 1f;
+        Gl.GetFloat(GLEnum.MaxTextureMaxAnisotropy, out float most);
+        return Math.Max(most, 1f);
     }
 
     public override BufferHandle CreateBuffer()

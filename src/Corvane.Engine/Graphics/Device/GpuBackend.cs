@@ -29,6 +29,9 @@ internal abstract class GpuBackend : IDisposable
     /// <summary>Whether named groups of commands show in a driver's debugging tools.</summary>
     public abstract bool SupportsDebugGroups { get; }
 
+    /// <summary>The most anisotropy a texture read may take; 1 where the driver has no anisotropic filtering.</summary>
+    public abstract float MaxAnisotropy { get; }
+
     public abstract BufferHandle CreateBuffer();
 
     /// <summary>Gives a buffer room for <paramref name="bytes"/>, filled from <paramref name="data"/> unless empty.</summary>
@@ -92,6 +95,19 @@ internal abstract class GpuBackend : IDisposable
     /// </summary>
     public abstract TargetHandle CreateTarget(TextureHandle texture, in TextureDescription description, int depthBits,
         out string? fault);
+
+    /// <summary>The most samples a multi-sampled target may have; 1 where the driver has no multi-sampling.</summary>
+    public abstract int MaxSamples { get; }
+
+    /// <summary>
+    /// Makes a target of <paramref name="samples"/> samples a pixel, with a colour buffer of its own in
+    /// <paramref name="format"/> and a depth buffer of 16 or 24 bits (24 with stencil), which
+    /// <see cref="CopyTarget"/> resolves into a target of one sample and the same size. It is drawn into, never
+    /// sampled. <paramref name="fault"/> says why one that the driver cannot draw into is incomplete. The target is
+    /// left bound.
+    /// </summary>
+    public abstract TargetHandle CreateMultisampleTarget(int width, int height, TexelFormat format, int depthBits,
+        int samples, out string? fault);
 
     /// <summary>Makes draws, clears and reads go to a target; the default one is the screen.</summary>
     public abstract void BindTarget(TargetHandle target);

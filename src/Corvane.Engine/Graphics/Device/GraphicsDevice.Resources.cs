@@ -80,6 +80,16 @@ public sealed partial class GraphicsDevice
         return boundTarget;
     }
 
+    /// <summary>
+    /// Makes a multi-sampled target that draws are resolved from with <see cref="CopyTarget"/>, and leaves it bound.
+    /// </summary>
+    internal TargetHandle CreateMultisampleTarget(int width, int height, TexelFormat format, int depthBits,
+        int samples, out string? fault)
+    {
+        boundTarget = backend.CreateMultisampleTarget(width, height, format, depthBits, samples, out fault);
+        return boundTarget;
+    }
+
     /// <summary>Makes draws, clears and reads go to a target; the default one is the screen.</summary>
     [PerFrame]
     internal void BindTarget(TargetHandle target)

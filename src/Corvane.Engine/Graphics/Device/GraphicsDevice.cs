@@ -57,6 +57,38 @@ public sealed partial class GraphicsDevice : IDisposable
     /// <summary>The objects (buffers, layouts, textures, targets, depth buffers, programs) made and deleted.</summary>
     public GpuObjectCount Objects => backend.Objects;
 
+    /// <summary>
+    /// The most anisotropy a texture read takes, as the driver says; 1 where it has no anisotropic filtering, and
+    /// the quality settings' anisotropic filtering then changes nothing.
+    /// </summary>
+    public float MaxAnisotropy => backend.MaxAnisotropy;
+
+    /// <summary>The most samples a pixel of a multi-sampled target may have, as the driver says; 1 where it has none.</summary>
+    public int MaxSamples => backend.MaxSamples;
+
+    /// <summary>
+    /// Vertical blanks a shown frame waits for, as last asked of the window: 0 none. A window with no display, or
+    /// one opened without vertical sync, waits for none whatever is asked.
+    /// </summary>
+    internal int SwapInterval
+    {
+        get => window.SwapInterval;
+        set
+        {
+            if (value != window.SwapInterval)
+                window.SwapInterval = value;
+        }
+    }
+
+    /// <summary>
+    /// Mip levels that a texture with a chain leaves off its top as it goes to the device: the quality settings'
+    /// texture limit, which the renderer hands on at the start of each frame.
+    /// </summary>
+    internal int TextureLimit { get; set; }
+
+    /// <summary>Which textures are read anisotropically, handed on from the quality settings with the texture limit.</summary>
+    internal Rendering.AnisotropicFiltering Anisotropy { get; set; } = Rendering.AnisotropicFiltering.Enable;
+
     internal StateCache State { get; }
 
     /// <summary>The API's name, as messages give it: "OpenGL".</summary>

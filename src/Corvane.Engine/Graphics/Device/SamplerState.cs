@@ -7,8 +7,13 @@ namespace Corvane.Engine.Graphics.Device;
 /// description's to say.
 /// </summary>
 /// <param name="MipBias">Added to the level that sampling picks; negative is sharper.</param>
+/// <param name="Anisotropic">
+/// Read along the footprint at grazing angles, as far as the driver goes, where it can (see
+/// <see cref="GraphicsDevice.MaxAnisotropy"/>).
+/// </param>
 internal readonly record struct SamplerState(
     FilterMode Filter,
     TextureWrapMode WrapU,
     TextureWrapMode WrapV,
-    float MipBias);
+    float MipBias,
+    bool Anisotropic = false);

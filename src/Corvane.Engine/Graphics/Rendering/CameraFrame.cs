@@ -29,7 +29,16 @@ internal sealed class CameraFrame
     /// </summary>
     public RenderTexture? OffScreen { get; set; }
 
-    /// <summary>"_CameraDepthTexture", when the camera's depth-texture mode asks for it.</summary>
+    /// <summary>
+    /// The multi-sampled target that the queues draw into until it is resolved into <see cref="Color"/>; null when the
+    /// camera draws into that directly.
+    /// </summary>
+    public MultisampleTarget? Multisampled { get; set; }
+
+    /// <summary>True when soft particles are on and the transparent queue draws a shader that fades against depth.</summary>
+    public bool SoftParticleDepth { get; set; }
+
+    /// <summary>"_CameraDepthTexture", when the camera's depth-texture mode or its soft particles ask for it.</summary>
     public RenderTexture? DepthTexture { get; set; }
 
     /// <summary>"_CameraDepthNormalsTexture", when the camera's depth-texture mode asks for it.</summary>
@@ -84,6 +93,8 @@ internal sealed class CameraFrame
         Camera = null!;
         Target = null;
         OffScreen = null;
+        Multisampled = null;
+        SoftParticleDepth = false;
         DepthTexture = null;
         DepthNormalsTexture = null;
         PreviousTarget = null;

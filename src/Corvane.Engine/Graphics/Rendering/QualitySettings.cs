@@ -5,15 +5,22 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// <summary>
 /// Settings that trade looks for speed. Each camera reads them when it draws, so a hook may change them for one
 /// render alone, as a mirror does to draw its reflection without point lights. The renderer acts on the pixel light
-/// count, the level-of-detail bias and maximum level, and (through <see cref="Shaders.Shader.GlobalMaximumLod"/>) the
-/// shader level; the others are kept and read back for the features that a renderer of other means would drive with
-/// them (docs/quality.md lists which).
+/// count, the level-of-detail bias and maximum level, the texture limit and anisotropic filtering (handed to the
+/// device each frame), the skin weights, anti-aliasing, the vertical sync count and (through
+/// <see cref="Shaders.Shader.GlobalMaximumLod"/>) the shader level; the others are kept and read back for the features
+/// that a renderer of other means would drive with them (docs/quality.md lists which).
 /// </summary>
 [Script]
 public static class QualitySettings
 {
     /// <summary>The most lights the renderer supports on one draw, beside the directional one.</summary>
     public const int MaxPixelLights = 4;
+
+    /// <summary>
+    /// The global shader keyword that is on while <see cref="SoftParticles"/> is: a shader that lists it fades against
+    /// "_CameraDepthTexture", which each camera that draws such a shader then makes.
+    /// </summary>
+    public const string SoftParticlesKeyword = "SOFTPARTICLES_ON";
 
     /// <summary>How many point lights reach a draw, nearest the camera first; 0 to <see cref="MaxPixelLights"/>.</summary>
     [Script]
@@ -42,7 +49,10 @@ public static class QualitySettings
         set => Now.MaximumLodLevel = Math.Max(0, value);
     }
 
-    /// <summary>Mip levels dropped from textures: 0 full, 1 half, 2 quarter, 3 eighth resolution.</summary>
+    /// <summary>
+    /// Mip levels dropped from textures that have a chain, as they go to the device: 0 full, 1 half, 2 quarter, 3
+    /// eighth resolution.
+    /// </summary>
     [Script]
     public static int MasterTextureLimit
     {
@@ -50,6 +60,10 @@ public static class QualitySettings
         set => Now.MasterTextureLimit = Math.Clamp(value, 0, 3);
     }
 
+    /// <summary>
+    /// Which textures are read anisotropically: with <see cref="AnisotropicFiltering.Enable"/> trilinear ones, forced
+    /// bilinear ones too; never those without a mip chain or with point filtering.
+    /// </summary>
     [Script]
     public static AnisotropicFiltering AnisotropicFiltering
     {
@@ -57,7 +71,10 @@ public static class QualitySettings
         set => Now.AnisotropicFiltering = value;
     }
 
-    /// <summary>Samples of the screen's multi-sampling: 0, 2, 4 or 8.</summary>
+    /// <summary>
+    /// Samples a pixel that cameras draw with: 0, 2, 4 or 8, as far as the driver goes. A camera that keeps what its
+    /// target holds draws with one.
+    /// </summary>
     [Script]
     public static int AntiAliasing
     {
@@ -65,6 +82,10 @@ public static class QualitySettings
         set => Now.AntiAliasing = value switch { >= 8 => 8, >= 4 => 4, >= 2 => 2, _ => 0 };
     }
 
+    /// <summary>
+    /// Whether the stock particle shaders fade out where they near what lies behind them, by their "_InvFade" (the
+    /// inverse of the distance in world units over which they fade), instead of cutting it.
+    /// </summary>
     [Script] public static bool SoftParticles { get => Now.SoftParticles; set => Now.SoftParticles = value; }
 
     [Script] public static bool SoftVegetation { get => Now.SoftVegetation; set => Now.SoftVegetation = value; }
@@ -131,7 +152,7 @@ public static class QualitySettings
         set => Now.ShadowCascade4Split = value;
     }
 
-    /// <summary>Bones that may move one skinned vertex.</summary>
+    /// <summary>Bones that may move one skinned vertex: its strongest ones, their weights scaled to add up to 1.</summary>
     [Script] public static SkinWeights SkinWeights { get => Now.SkinWeights; set => Now.SkinWeights = value; }
 
     /// <summary>0 presents at once, 1 at every vertical blank, 2 at every second.</summary>

@@ -20,10 +20,12 @@ public sealed partial class SceneRenderer
     [PerFrame]
     private void MakeDepthTexture(CameraFrame frame)
     {
-        if ((frame.Camera.DepthTextureMode & DepthTextureMode.Depth) == 0 || frame.OffScreen is not { } image)
+        var asked = (frame.Camera.DepthTextureMode & DepthTextureMode.Depth) != 0 || frame.SoftParticleDepth;
+        if (!asked || frame.OffScreen is not { } image)
             return;
         RunBuffers(frame, CameraEvent.BeforeDepthTexture);
         var depth = frame.DepthTexture ??= TemporaryPool.Take(image.Width, image.Height, 24, RenderTextureFormat.Depth);
+        ResolveMultisampledDepth(frame);
         CopyDepth(image, depth);
         BindColor(frame);
         Shader.SetGlobalTexture(cameraDepthTexture, depth);
@@ -47,6 +49,7 @@ public sealed partial class SceneRenderer
     {
         if (frame.Camera.TargetDepth is not { } depth || frame.OffScreen is not { } image)
             return;
+        ResolveMultisampledDepth(frame);
         CopyDepth(image, depth);
         BindColor(frame);
         CheckErrors("while copying the camera's depth target");

@@ -107,6 +107,7 @@ public sealed partial class SceneRenderer
         DrawList(frame.Transparent);
         CheckErrors("in the transparent queue");
         RunBuffers(frame, CameraEvent.AfterForwardAlpha);
+        ResolveMultisampling(frame);
         RunHooks(camera.SceneObject, HookMask.PostRender);
         RunBuffers(frame, CameraEvent.BeforeImageEffects);
         RunImageEffects(frame);
@@ -181,6 +182,9 @@ public sealed partial class SceneRenderer
     {
         if (frame.Camera.IsMissing || frame.Camera.BuffersAt(evt) is not { } buffers)
             return;
+
+        // Buffers may read the camera's image, or draw into it through another road.
+        ResolveMultisampling(frame);
         for (var i = 0; i < buffers.Count; i++)
         {
             var buffer = buffers[i];

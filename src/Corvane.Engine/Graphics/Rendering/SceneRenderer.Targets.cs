@@ -16,13 +16,17 @@ public sealed partial class SceneRenderer
     {
         var camera = frame.Camera;
         var hdr = camera.AllowHdr && RenderTexture.SupportsFormat(RenderTextureFormat.Rgba16F);
+        frame.SoftParticleDepth = frame.Replacement is null && QualitySettings.SoftParticles
+                                  && FadesSoftly(frame.Transparent);
         if (HasImageEffects(camera) || camera.CommandBufferCount > 0 || hdr || camera.TargetDepth is not null
-            || (camera.DepthTextureMode & (DepthTextureMode.Depth | DepthTextureMode.DepthNormals)) != 0)
+            || (camera.DepthTextureMode & (DepthTextureMode.Depth | DepthTextureMode.DepthNormals)) != 0
+            || frame.SoftParticleDepth)
         {
             var format = hdr ? RenderTextureFormat.Rgba16F : RenderTextureFormat.Rgba8;
             frame.OffScreen = TemporaryPool.Take((int)frame.Pixels.Width, (int)frame.Pixels.Height, 24, format);
         }
 
+        BeginMultisampling(frame);
         BindColor(frame);
         if (frame.Color is { DepthBits: 0 } target && frame.LentDepth is null)
         {
@@ -32,6 +36,18 @@ public sealed partial class SceneRenderer
         }
 
         Clear(frame);
+    }
+
+    [PerFrame]
+    private static bool FadesSoftly(List<DrawItem> transparent)
+    {
+        for (var i = 0; i < transparent.Count; i++)
+        {
+            if (transparent[i].Shader.FadesSoftly)
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>Clears only the camera's area, which may be part of its target.</summary>
@@ -69,14 +85,23 @@ public sealed partial class SceneRenderer
         painter.BindTarget(image, area);
     }
 
-    /// <summary>Binds what the camera draws into now, over the camera's area of it.</summary>
+    /// <summary>
+    /// Binds what the camera draws into now, over the camera's area of it: its multi-sampled target until that is
+    /// resolved.
+    /// </summary>
     [PerFrame]
-    private void BindColor(CameraFrame frame) => painter.BindArea(frame.Color, frame.Area);
+    private void BindColor(CameraFrame frame)
+    {
+        painter.BindArea(frame.Color, frame.Area);
+        if (frame.Multisampled is { } samples)
+            device.BindTarget(samples.Handle);
+    }
 
     /// <summary>Gives back what the render borrowed: its depth buffer, temporaries and off-screen images.</summary>
     [PerFrame]
     private void EndTargets(CameraFrame frame)
     {
+        EndMultisampling(frame);
         if (frame.LentDepth is { IsDestroyed: false } lent)
         {
             lent.BindTarget(device);

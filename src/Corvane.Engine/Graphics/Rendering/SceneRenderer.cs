@@ -87,11 +87,19 @@ public sealed partial class SceneRenderer : IDisposable
     public void RenderFrame()
     {
         CamerasRendered = 0;
+        device.SwapInterval = QualitySettings.VSyncCount;
+        device.TextureLimit = QualitySettings.MasterTextureLimit;
+        device.Anisotropy = QualitySettings.AnisotropicFiltering;
+        if (QualitySettings.SoftParticles)
+            Shaders.Shader.EnableKeyword(QualitySettings.SoftParticlesKeyword);
+        else
+            Shaders.Shader.DisableKeyword(QualitySettings.SoftParticlesKeyword);
         painter.BeginFrame();
         CullingGroup.TestAll();
         RenderCameras();
         DrawOverlays();
         TemporaryPool.Sweep();
+        SweepMultisampleTargets();
         device.ReportErrors("while rendering");
     }
 
@@ -104,6 +112,7 @@ public sealed partial class SceneRenderer : IDisposable
         endOfFrame.Dispose();
         queue.Clear();
         painter.Dispose();
+        DeleteMultisampleTargets();
         if (skyMesh is not null)
             EngineObject.DestroyImmediate(skyMesh);
         if (screenMesh is not null)

@@ -33,6 +33,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         new(StringComparer.Ordinal) { SkinningKeyword, Lighting.LightmapSettings.Keyword };
     private static readonly int bonesId = Shaders.ShaderProperty.ToId("corvane_Bones");
     private static readonly int boneCountId = Shaders.ShaderProperty.ToId("corvane_BoneCount");
+    private static readonly int boneLimitId = Shaders.ShaderProperty.ToId("corvane_BoneLimit");
 
     private readonly Matrix4x4[] gpuPalette = new Matrix4x4[MaxGpuBones];
     private int gpuFrame = -1;
@@ -220,6 +221,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
         Shaders.Shader.Globals.SetMatrixArray(bonesId, gpuPalette);
         Shaders.Shader.Globals.SetFloat(boneCountId, source.BindPoseSpan.Length);
+        Shaders.Shader.Globals.SetFloat(boneLimitId, (int)QualitySettings.SkinWeights);
         onGpu = true;
         return source.Prepare(device);
     }
@@ -257,9 +259,10 @@ public sealed class SkinnedMeshRenderer : Renderer
         Grow(ref normals, sourceNormals.Length);
         Grow(ref tangents, sourceTangents.Length);
 
+        var limit = (int)QualitySettings.SkinWeights;
         for (var v = 0; v < vertices.Length; v++)
         {
-            var blend = Blend(weights[v]);
+            var blend = Blend(weights[v], limit);
             positions[v] = Vector3.Transform(vertices[v], blend);
             if (v < normals.Length)
                 normals[v] = Normalised(Vector3.TransformNormal(sourceNormals[v], blend));
@@ -288,20 +291,44 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
-    private Matrix4x4 Blend(in BoneWeight weight)
+    /// <summary>
+    /// The vertex's matrix: its bones' matrices by their weights, the quality settings' skin weights strongest first
+    /// (an earlier slot wins a tie), scaled to add up to 1.
+    /// </summary>
+    private Matrix4x4 Blend(in BoneWeight weight, int limit)
     {
         var blend = default(Matrix4x4);
         var total = 0f;
-        Add(ref blend, ref total, weight.BoneIndex0, weight.Weight0);
-        Add(ref blend, ref total, weight.BoneIndex1, weight.Weight1);
-        Add(ref blend, ref total, weight.BoneIndex2, weight.Weight2);
-        Add(ref blend, ref total, weight.BoneIndex3, weight.Weight3);
+        for (var slot = 0; slot < 4; slot++)
+        {
+            var (bone, amount) = weight[slot];
+            if (limit >= 4 || Rank(weight, slot) < limit)
+                Add(ref blend, ref total, bone, amount);
+        }
 
         // Weights that do not add up to 1 are scaled so that they do; none at all keeps the vertex where it is.
         if (total <= 0f)
             return Matrix4x4.Identity;
         return total == 1f ? blend : blend * (1f / total);
     }
+
+    /// <summary>How many of the vertex's slots pull harder than <paramref name="slot"/>, or as hard from before it.</summary>
+    private static int Rank(in BoneWeight weight, int slot)
+    {
+        var amount = Pull(weight[slot]);
+        var rank = 0;
+        for (var other = 0; other < 4; other++)
+        {
+            var pull = Pull(weight[other]);
+            if (pull > amount || (pull == amount && other < slot))
+                rank++;
+        }
+
+        return rank;
+    }
+
+    /// <summary>A slot's weight, with an empty slot pulling nothing.</summary>
+    private static float Pull((int Bone, float Weight) slot) => slot.Bone < 0 ? 0f : Math.Max(slot.Weight, 0f);
 
     private void Add(ref Matrix4x4 blend, ref float total, int bone, float amount)
     {

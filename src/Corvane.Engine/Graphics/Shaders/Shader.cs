@@ -50,6 +50,12 @@ public sealed class Shader : Asset
     /// <summary>The keywords that the shader compiles variants for, in bit order.</summary>
     public IReadOnlyList<string> Keywords => keywords;
 
+    /// <summary>
+    /// True when it lists the soft-particle keyword, so that a camera drawing it with soft particles on makes its depth
+    /// texture.
+    /// </summary>
+    internal bool FadesSoftly { get; private set; }
+
     public IReadOnlyDictionary<string, string> Tags => TagTable;
 
     /// <summary>The level of detail; a shader above <see cref="GlobalMaximumLod"/> is not drawn.</summary>
@@ -249,6 +255,8 @@ public sealed class Shader : Asset
     {
         if (!keywords.Contains(keyword))
             keywords.Add(keyword);
+        if (keyword == Rendering.QualitySettings.SoftParticlesKeyword)
+            FadesSoftly = true;
     }
 
     private protected override void DestroyNow()

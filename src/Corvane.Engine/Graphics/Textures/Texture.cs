@@ -1,5 +1,6 @@
 using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Device;
+using Corvane.Engine.Graphics.Rendering;
 
 namespace Corvane.Engine.Graphics.Textures;
 
@@ -33,6 +34,7 @@ public abstract class Texture : Asset
     private TextureWrapMode wrapV = TextureWrapMode.Repeat;
     private float mipMapBias;
     private bool samplingChanged = true;
+    private AnisotropicFiltering sampledAnisotropy = AnisotropicFiltering.Enable;
 
     protected Texture(string name)
         : base(name)
@@ -124,13 +126,32 @@ public abstract class Texture : Asset
         }
 
         Upload(device, handle.Name, fresh);
-        if (samplingChanged)
+        if (samplingChanged || device.Anisotropy != sampledAnisotropy)
         {
-            device.SetSampler(handle.Name, Description, new SamplerState(filter, wrapU, wrapV, mipMapBias));
+            sampledAnisotropy = device.Anisotropy;
+            var description = Description;
+            var anisotropic = WantsAnisotropy(sampledAnisotropy, description);
+            device.SetSampler(handle.Name, description, new SamplerState(filter, wrapU, wrapV, mipMapBias, anisotropic));
             samplingChanged = false;
         }
 
         return handle.Name;
+    }
+
+    /// <summary>
+    /// Whether the quality settings, as the device has them, ask for this texture to be read anisotropically: never without a mip chain or
+    /// with point filtering; trilinear textures when it is enabled, bilinear ones too when it is forced.
+    /// </summary>
+    private bool WantsAnisotropy(AnisotropicFiltering mode, in TextureDescription description)
+    {
+        if (description.MipCount <= 1 || filter == FilterMode.Point)
+            return false;
+        return mode switch
+        {
+            AnisotropicFiltering.ForceEnable => true,
+            AnisotropicFiltering.Enable => filter == FilterMode.Trilinear,
+            _ => false,
+        };
     }
 
     /// <summary>

@@ -20,6 +20,9 @@ public sealed class Texture2D : Texture
     private bool dirty = true;
     private bool sized = false;
 
+    /// <summary>Mip levels left off the top of the chain on the device, by the texture limit it was sent under.</summary>
+    private int dropped;
+
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32, bool mipChain = true)
         : base("")
     {
@@ -54,9 +57,16 @@ public sealed class Texture2D : Texture
 
     public override long ByteSize => pixels.Length * (MipChain ? 4L : 3L) / 3;
 
-    private protected override TextureDescription Description =>
-        new(TextureKind.Flat, TexelFormat.Rgba8, width, height,
-            MipCount: MipChain ? TextureDescription.FullChain(width, height) : 1);
+    /// <summary>The size the device holds: the full size, halved once for each level the texture limit drops.</summary>
+    private protected override TextureDescription Description
+    {
+        get
+        {
+            var (heldWidth, heldHeight) = (Math.Max(width >> dropped, 1), Math.Max(height >> dropped, 1));
+            return new(TextureKind.Flat, TexelFormat.Rgba8, heldWidth, heldHeight,
+                MipCount: MipChain ? TextureDescription.FullChain(heldWidth, heldHeight) : 1);
+        }
+    }
 
     [Script]
     public Color GetPixel(int x, int y) => GetPixel32(x, y);
@@ -190,8 +200,13 @@ public sealed class Texture2D : Texture
 
     private protected override void Upload(GraphicsDevice device, TextureHandle texture, bool fresh)
     {
-        if (fresh)
+        // The quality settings' texture limit takes whole levels off a chain's top, down to its last; a texture
+        // without a chain, such as a font's or a panel's, is drawn texel for texel and keeps its size.
+        var limit = MipChain ? device.TextureLimit : 0;
+        var drop = limit > 0 ? Math.Min(limit, TextureDescription.FullChain(width, height) - 1) : 0;
+        if (fresh || drop != dropped)
         {
+            dropped = drop;
             sized = false;
             dirty = true;
         }
@@ -200,11 +215,12 @@ public sealed class Texture2D : Texture
             return;
         dirty = false;
 
+        var texels = dropped == 0 ? pixels : MipReduction.Halve(pixels, width, height, dropped);
         if (sized)
-            device.UpdateTextureData(texture, Description, pixels);
+            device.UpdateTextureData(texture, Description, texels);
         else
         {
-            device.SetTextureData(texture, Description, pixels);
+            device.SetTextureData(texture, Description, texels);
             sized = true;
         }
     }

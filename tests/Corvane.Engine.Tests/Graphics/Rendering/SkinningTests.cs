@@ -1,3 +1,4 @@
+using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 
@@ -100,6 +101,118 @@ public sealed class SkinningTests
         Assert.Equal(red, moved);
         Assert.Equal(red, reshaped);
         Assert.NotEqual(red, scene.Center);
+    }
+
+    [Theory]
+    [InlineData(SkinWeights.FourBones, 5f, 3f)]
+    [InlineData(SkinWeights.TwoBones, 6.25f, 3.75f)]
+    [InlineData(SkinWeights.OneBone, 10f, 0f)]
+    public void The_skin_weights_setting_keeps_a_vertexs_strongest_bones_and_scales_them_to_one(
+        SkinWeights limit, float x, float y)
+    {
+        using var engine = new TestEngine();
+        var skin = Fan();
+        QualitySettings.SkinWeights = limit;
+
+        var baked = new Mesh("baked");
+        skin.BakeMesh(baked);
+
+        Assert.Equal(x, baked.Vertices[0].X, 0.001f);
+        Assert.Equal(y, baked.Vertices[0].Y, 0.001f);
+        Assert.Equal(new Vector3(0, 10, 0), baked.Vertices[1]);
+    }
+
+    [GraphicsTheory]
+    [InlineData(SkinWeights.FourBones, false)]
+    [InlineData(SkinWeights.TwoBones, false)]
+    [InlineData(SkinWeights.OneBone, true)]
+    public void A_quad_skinned_on_the_gpu_or_the_cpu_follows_as_many_bones_as_the_skin_weights_allow(
+        SkinWeights limit, bool followsStrongestAlone)
+    {
+        using var scene = new RenderScene();
+        var gpu = ShiftedQuad(RenderScene.Lit(Color.Red), 0.6f);
+        var cpu = ShiftedQuad(RenderScene.Unlit(Color.Red), -0.6f);
+        QualitySettings.SkinWeights = limit;
+
+        scene.Host.RunFrame();
+
+        // 20 pixels a unit at this depth: the quad spans x -1.22 to -0.22 when both bones pull, -1.7 to -0.7 when
+        // the stronger pulls alone.
+        Assert.True(gpu.SkinsOnGpu);
+        Assert.False(cpu.SkinsOnGpu);
+        var background = (Color32)RenderScene.Background;
+        foreach (var row in new[] { RenderScene.Height / 2 + 12, RenderScene.Height / 2 - 12 })
+        {
+            Assert.Equal(followsStrongestAlone, scene.Pixel(Column(-0.45f), row) == background);
+            Assert.Equal(followsStrongestAlone, scene.Pixel(Column(-1.45f), row) != background);
+        }
+    }
+
+    private static int Column(float x) => RenderScene.Width / 2 + (int)MathF.Round(x * 20f);
+
+    /// <summary>
+    /// A quad 2 ahead at <paramref name="height"/> whose every vertex follows a bone at rest by 0.4 and, by 0.6, one
+    /// moved 1.2 to the left.
+    /// </summary>
+    private static SkinnedMeshRenderer ShiftedQuad(Material material, float height)
+    {
+        var mesh = PrimitiveMeshes.Quad();
+        var weight = new BoneWeight
+        {
+            BoneIndex0 = 0,
+            Weight0 = 0.4f,
+            BoneIndex1 = 1,
+            Weight1 = 0.6f,
+            BoneIndex2 = -1,
+            BoneIndex3 = -1,
+        };
+        mesh.BoneWeights = [.. Enumerable.Repeat(weight, mesh.VertexCount)];
+        mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.Identity];
+        var place = new Vector3(0, height, 2);
+        var item = new SceneObject("Skinned");
+        item.Transform.Position = place;
+        var skin = item.Add<SkinnedMeshRenderer>();
+        skin.SharedMesh = mesh;
+        skin.SharedMaterial = material;
+        skin.LocalBounds = new Bounds(Vector3.Zero, new Vector3(8, 8, 8));
+        var rest = new SceneObject("Rest").Transform;
+        rest.Position = place;
+        var moved = new SceneObject("Moved").Transform;
+        moved.Position = place - new Vector3(1.2f, 0, 0);
+        skin.Bones = [rest, moved];
+        return skin;
+    }
+
+    /// <summary>
+    /// One vertex pulled by three bones, listed weakest first: one at rest by 0.2, one moved 10 up by 0.3 and one moved
+    /// 10 right by 0.5; and one on the second bone alone.
+    /// </summary>
+    private static SkinnedMeshRenderer Fan()
+    {
+        var mesh = new Mesh("fan")
+        {
+            Vertices = [Vector3.Zero, Vector3.Zero, Vector3.Zero],
+            BoneWeights =
+            [
+                new()
+                {
+                    BoneIndex0 = 0, Weight0 = 0.2f, BoneIndex1 = 1, Weight1 = 0.3f, BoneIndex2 = 2, Weight2 = 0.5f,
+                    BoneIndex3 = -1,
+                },
+                BoneWeight.Single(1), BoneWeight.Single(0),
+            ],
+            BindPoses = [Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity],
+        };
+        mesh.SetTriangles([0, 1, 2], 0);
+        var rest = new SceneObject("Rest").Transform;
+        var up = new SceneObject("Up").Transform;
+        up.Position = new Vector3(0, 10, 0);
+        var right = new SceneObject("Right").Transform;
+        right.Position = new Vector3(10, 0, 0);
+        var skin = new SceneObject("Fan").Add<SkinnedMeshRenderer>();
+        skin.SharedMesh = mesh;
+        skin.Bones = [rest, up, right];
+        return skin;
     }
 
     /// <summary>

@@ -65,14 +65,39 @@ mat4 corvane_BoneMatrix(float index)
     return bone >= 0 && float(bone) < corvane_BoneCount ? corvane_Bones[bone] : mat4(1.0);
 }
 
+// The weights of the quality settings' most bones a vertex follows (1, 2 or 4), strongest first and an earlier slot
+// winning a tie, scaled again to add up to 1.
+uniform float corvane_BoneLimit;
+
+vec4 corvane_LimitedWeights()
+{
+    vec4 weights = corvane_BoneWeights;
+    if (corvane_BoneLimit < 1.0 || corvane_BoneLimit >= 4.0)
+        return weights;
+    vec4 kept = vec4(0.0);
+    for (int slot = 0; slot < 4; slot++)
+    {
+        float rank = 0.0;
+        for (int other = 0; other < 4; other++)
+        {
+            if (weights[other] > weights[slot] || (weights[other] == weights[slot] && other < slot))
+                rank += 1.0;
+        }
+        kept[slot] = rank < corvane_BoneLimit ? weights[slot] : 0.0;
+    }
+    float total = kept.x + kept.y + kept.z + kept.w;
+    return total > 0.0 ? kept / total : weights;
+}
+
 mat4 corvane_SkinMatrix()
 {
     if (corvane_BoneIndices.x < 0.0)
         return mat4(1.0);
-    return corvane_BoneMatrix(corvane_BoneIndices.x) * corvane_BoneWeights.x
-        + corvane_BoneMatrix(corvane_BoneIndices.y) * corvane_BoneWeights.y
-        + corvane_BoneMatrix(corvane_BoneIndices.z) * corvane_BoneWeights.z
-        + corvane_BoneMatrix(corvane_BoneIndices.w) * corvane_BoneWeights.w;
+    vec4 weights = corvane_LimitedWeights();
+    return corvane_BoneMatrix(corvane_BoneIndices.x) * weights.x
+        + corvane_BoneMatrix(corvane_BoneIndices.y) * weights.y
+        + corvane_BoneMatrix(corvane_BoneIndices.z) * weights.z
+        + corvane_BoneMatrix(corvane_BoneIndices.w) * weights.w;
 }
 
 vec4 corvane_ObjectPosition() { return corvane_SkinMatrix() * vec4(corvane_Position, 1.0); }
@@ -126,6 +151,30 @@ bool corvane_InScreenRect(vec4 rect)
 {
     vec2 p = gl_FragCoord.xy;
     return p.x >= rect.x && p.y >= rect.y && p.x <= rect.z && p.y <= rect.w;
+}
+#endif
+
+// The distance from the eye along the view of a depth as a depth buffer holds it (0 near, 1 far), for the camera's
+// projection, perspective or orthographic.
+float corvane_EyeDepth(float depth)
+{
+    float ndc = depth * 2.0 - 1.0;
+    float a = corvane_MatrixP[2][2];
+    float b = corvane_MatrixP[3][2];
+    if (corvane_MatrixP[3][3] > 0.5)
+        return (ndc - b) / a;
+    return b / (ndc - a);
+}
+
+#if defined(SOFTPARTICLES_ON) && defined(FRAGMENT)
+// Soft particles: what the fragment keeps of its alpha, fading to nothing over 1 / invFade world units in front of
+// the scene's depth in "_CameraDepthTexture". Where no camera made one, it reads white, the far plane.
+uniform sampler2D _CameraDepthTexture;
+
+float corvane_SoftParticleFade(float invFade)
+{
+    float scene = corvane_EyeDepth(texture(_CameraDepthTexture, gl_FragCoord.xy * corvane_ScreenSize.zw).r);
+    return clamp(invFade * (scene - corvane_EyeDepth(gl_FragCoord.z)), 0.0, 1.0);
 }
 #endif
 

@@ -1,5 +1,6 @@
 // Particles that add their light to what lies behind them: a texture times the tint and each particle's colour,
-// its alpha scaling how much is added. Drawn after the opaque scene, with no depth writes and both faces.
+// its alpha scaling how much is added. Drawn after the opaque scene, with no depth writes and both faces; with soft
+// particles on, it fades out over 1 / _InvFade world units in front of what lies behind it.
 shader "Corvane/Particles/Additive"
 tags Queue=Transparent RenderType=Transparent IgnoreProjector=True
 property _TintColor color 1 1 1 1
@@ -8,7 +9,8 @@ property _AlphaMultiplier float 1
 property _ZTest float 4
 property _ClipRect vector 0 0 0 0
 property _PostEffectType float 0
-keywords ENABLE_CLIP_RECT ENABLE_POST_EFFECT
+property _InvFade float 1
+keywords ENABLE_CLIP_RECT ENABLE_POST_EFFECT SOFTPARTICLES_ON
 
 pass "Particles"
 cull off
@@ -22,6 +24,7 @@ uniform vec4 _MainTex_ST;
 uniform float _AlphaMultiplier;
 uniform vec4 _ClipRect;
 uniform float _PostEffectType;
+uniform float _InvFade;
 
 #ifdef VERTEX
 out vec2 uv;
@@ -48,6 +51,9 @@ void main()
 #endif
     vec4 colour = texture(_MainTex, uv) * tint;
     colour.a *= _AlphaMultiplier;
+#ifdef SOFTPARTICLES_ON
+    colour.a *= corvane_SoftParticleFade(_InvFade);
+#endif
 #ifdef ENABLE_POST_EFFECT
     if (int(_PostEffectType + 0.5) == 1)
         colour.rgb = vec3(dot(colour.rgb, vec3(0.299, 0.587, 0.114)));
