@@ -35,6 +35,15 @@ internal sealed class CameraFrame
     /// <summary>"_CameraDepthNormalsTexture", when the camera's depth-texture mode asks for it.</summary>
     public RenderTexture? DepthNormalsTexture { get; set; }
 
+    /// <summary>The directional light's shadow map for this render, when it casts one.</summary>
+    public RenderTexture? ShadowMap { get; set; }
+
+    /// <summary>World space to the shadow map's coordinates and depth, 0 to 1.</summary>
+    public Matrix4x4 WorldToShadow { get; set; }
+
+    /// <summary>The shadow test's strength (0 without a map), depth bias, normal bias and distance.</summary>
+    public Vector4 ShadowParams { get; set; }
+
     /// <summary>True once the image effects have brought the image into <see cref="Target"/>.</summary>
     public bool Resolved { get; set; }
 
@@ -86,6 +95,8 @@ internal sealed class CameraFrame
         OffScreen = null;
         DepthTexture = null;
         DepthNormalsTexture = null;
+        ShadowMap = null;
+        ShadowParams = Vector4.Zero;
         PreviousTarget = null;
         LentDepth = null;
         Drawing = false;

@@ -83,7 +83,7 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Whether a combined part draws in one range with the one before it: the next sub-mesh of the same combined mesh,
-    /// with the same material, passes and lightmap, and no block of values of its own.
+    /// with the same material, passes, lightmap and shadow receiving, and no block of values of its own.
     /// </summary>
     [PerFrame]
     private static bool NextInRange(in DrawItem previous, in DrawItem next) =>
@@ -91,6 +91,7 @@ public sealed partial class SceneRenderer
         && next.Material == previous.Material && next.Shader == previous.Shader && next.Passes == previous.Passes
         && next.Renderer!.Block is null && previous.Renderer!.Block is null
         && next.Renderer.LightmapIndex == previous.Renderer.LightmapIndex
+        && next.Renderer.ReceiveShadows == previous.Renderer.ReceiveShadows
         && next.Renderer.StaticBatch!.Root == previous.Renderer.StaticBatch!.Root;
 
     /// <summary>Draws the sub-meshes of a combined mesh from one item's to another's in one call.</summary>
@@ -101,8 +102,10 @@ public sealed partial class SceneRenderer
         if (renderer.IsMissing || first.Material.IsDestroyed || renderer.StaticBatch is not { } batch)
             return;
         var keywords = LightmapSettings.BindFor(renderer, placeInMesh: true);
+        painter.ReceivesShadows = renderer.ReceiveShadows;
         painter.DrawSubMeshes(batch.Mesh, first.SubMesh, last.SubMesh, batch.ToWorld, first.Material, first.Passes,
             renderer.Block?.Sheet, first.Shader, keywords);
+        painter.ReceivesShadows = true;
     }
 
     [PerFrame]
@@ -112,8 +115,10 @@ public sealed partial class SceneRenderer
         if (renderer.IsMissing || item.Material.IsDestroyed || !renderer.BindMesh(device))
             return;
         var keywords = LightmapSettings.BindFor(renderer);
+        painter.ReceivesShadows = renderer.ReceiveShadows;
         painter.Draw(renderer.DrawnMesh, item.SubMesh, renderer.Transform.LocalToWorld, item.Material, item.Passes,
             renderer.Block?.Sheet, item.Shader, keywords);
+        painter.ReceivesShadows = true;
     }
 
     [PerFrame]

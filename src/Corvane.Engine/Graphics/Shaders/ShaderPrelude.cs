@@ -21,6 +21,9 @@ internal static class ShaderPrelude
     /// <summary>Defined where the scene has fog, which <c>corvane_ApplyFog</c> then applies.</summary>
     public const string FogDefine = "CORVANE_FOG";
 
+    /// <summary>Defined where the directional light maps its shadows, which <c>corvane_Lighting</c> then tests.</summary>
+    public const string ShadowsDefine = "CORVANE_SHADOWS";
+
     public static string Defines(Shader shader, ulong keywords, bool instanced = false,
         SceneFeatures features = SceneFeatures.All)
     {
@@ -31,6 +34,8 @@ internal static class ShaderPrelude
             text.Append("#define ").Append(PointLightsDefine).Append('\n');
         if ((features & SceneFeatures.Fog) != 0)
             text.Append("#define ").Append(FogDefine).Append('\n');
+        if ((features & SceneFeatures.Shadows) != 0)
+            text.Append("#define ").Append(ShadowsDefine).Append('\n');
         var declared = shader.Keywords;
         for (var i = 0; i < declared.Count; i++)
         {

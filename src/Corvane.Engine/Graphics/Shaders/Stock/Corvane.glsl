@@ -151,15 +151,44 @@ vec3 corvane_ApplyFog(vec3 colour, vec3 worldPosition)
 #endif
 }
 
+#ifdef CORVANE_SHADOWS
+// The directional light's shadow map (CORVANE_SHADOWS, where the scene has one): the casters' depth as the light sees
+// them, 0 nearest the light. corvane_WorldToShadow takes a world point to the map's coordinates and depth, 0 to 1.
+uniform sampler2D corvane_ShadowMap;
+uniform mat4 corvane_WorldToShadow;
+uniform vec4 corvane_ShadowParams;    // strength, depth bias in map depth, normal bias in world units, distance
+
+// How much of the directional light reaches a point: 1 lit, 1 - strength in shadow. A point is moved out along its
+// normal and towards the light by the biases first, so that a surface does not shadow itself; past the shadow
+// distance from the camera, and outside the map, everything is lit.
+float corvane_Shadow(vec3 worldPosition, vec3 worldNormal)
+{
+    if (distance(worldPosition, corvane_CameraPosition.xyz) > corvane_ShadowParams.w)
+        return 1.0;
+    vec3 shadow = (corvane_WorldToShadow * vec4(worldPosition + worldNormal * corvane_ShadowParams.z, 1.0)).xyz;
+    if (any(lessThan(shadow, vec3(0.0))) || any(greaterThan(shadow, vec3(1.0))))
+        return 1.0;
+    float nearest = texture(corvane_ShadowMap, shadow.xy).r;
+    float lit = shadow.z - corvane_ShadowParams.y <= nearest ? 1.0 : 0.0;
+    return 1.0 - corvane_ShadowParams.x * (1.0 - lit);
+}
+#endif
+
 // The light that reaches a surface: ambient (sky, equator and ground by the way it faces), the directional light
 // and the point lights, each by Lambert's law. A point light fades with distance and reaches nothing past its range.
-// The point lights are looked at only where the scene has some (CORVANE_POINT_LIGHTS).
+// The point lights are looked at only where the scene has some (CORVANE_POINT_LIGHTS), and the directional light is
+// shadowed only where it maps its shadows (CORVANE_SHADOWS).
 vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
 {
     float up = clamp(worldNormal.y, -1.0, 1.0);
     vec3 light = up >= 0.0 ? mix(corvane_AmbientEquator.rgb, corvane_AmbientColor.rgb, up)
                            : mix(corvane_AmbientEquator.rgb, corvane_AmbientGround.rgb, -up);
-    light += corvane_LightColor.rgb * max(dot(worldNormal, corvane_LightDirection.xyz), 0.0) * corvane_LightDirection.w;
+    float direct = max(dot(worldNormal, corvane_LightDirection.xyz), 0.0) * corvane_LightDirection.w;
+#ifdef CORVANE_SHADOWS
+    if (direct > 0.0)
+        direct *= corvane_Shadow(worldPosition, worldNormal);
+#endif
+    light += corvane_LightColor.rgb * direct;
 #ifdef CORVANE_POINT_LIGHTS
     int count = int(corvane_PointLightCount + 0.5);
     for (int i = 0; i < 4; i++)

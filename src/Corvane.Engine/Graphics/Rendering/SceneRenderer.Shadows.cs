@@ -1,0 +1,237 @@
+using System.Runtime.InteropServices;
+using Corvane.Engine.Graphics.Lighting;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
+using Shader = Corvane.Engine.Graphics.Shaders.Shader;
+
+namespace Corvane.Engine.Graphics.Rendering;
+
+/// <summary>
+/// The directional light's shadow map: before a camera draws, the casters within the shadow distance are drawn from
+/// the light into a depth texture, which the lit shaders then test (<c>corvane_Shadow</c> in the shader prelude).
+/// </summary>
+public sealed partial class SceneRenderer
+{
+    private const string CasterShaderName = "Hidden/Corvane/ShadowCaster";
+
+    // Takes clip space, -1..1 on every axis, to the map's coordinates and depth, 0..1.
+    private static readonly Matrix4x4 clipToMap = new(
+        0.5f, 0f, 0f, 0f,
+        0f, 0.5f, 0f, 0f,
+        0f, 0f, 0.5f, 0f,
+        0.5f, 0.5f, 0.5f, 1f);
+
+    private readonly Vector3[] sliceCorners = new Vector3[8];
+    private readonly List<Renderer> casters = [];
+    private Shader? casterShader;
+
+    /// <summary>The side of the shadow map, in texels, at each resolution setting.</summary>
+    internal static int ShadowMapSize(ShadowResolution resolution) => resolution switch
+    {
+        ShadowResolution.Low => 512,
+        ShadowResolution.Medium => 1024,
+        ShadowResolution.High => 2048,
+        _ => 4096,
+    };
+
+    /// <summary>
+    /// Draws the shadow map of the brightest directional light for this camera when the quality settings allow
+    /// shadows and that light casts them, and sets the globals that the lit shaders test it by. Otherwise it sets the
+    /// strength 0, so that every draw takes the variant without the shadow test.
+    /// </summary>
+    [PerFrame]
+    private void RenderShadows(CameraFrame frame)
+    {
+        frame.ShadowParams = Vector4.Zero;
+        var sun = CameraGlobals.Sun();
+        if (sun is null || sun.Shadows == LightShadows.None || sun.ShadowStrength <= 0f
+            || QualitySettings.Shadows == ShadowQuality.Disable || frame.Replacement is not null)
+        {
+            SetShadowGlobals(frame);
+            return;
+        }
+
+        casterShader ??= Shader.Find(CasterShaderName);
+        var camera = frame.Camera;
+        var distance = Math.Min(QualitySettings.ShadowDistance, camera.FarClipPlane);
+        if (casterShader is null || !(distance > camera.NearClipPlane)
+            || !Matrix4x4.Invert(frame.ViewProjection, out var clipToWorld))
+        {
+            SetShadowGlobals(frame);
+            return;
+        }
+
+        // The part of the camera's view within the shadow distance, in the light's space: x and y across its rays,
+        // z along them, growing away from the light.
+        var toLight = Matrix4x4.InverseTrs(Vector3.Zero, sun.Transform.Rotation, Vector3.One);
+        var reach = (distance - camera.NearClipPlane) / (camera.FarClipPlane - camera.NearClipPlane);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            var x = (i & 1) == 0 ? -1f : 1f;
+            var y = (i & 2) == 0 ? -1f : 1f;
+            var near = Unproject(clipToWorld, new Vector3(x, y, -1f));
+            var far = Unproject(clipToWorld, new Vector3(x, y, 1f));
+            sliceCorners[i] = Vector3.Transform(near, toLight);
+            sliceCorners[i + 4] = Vector3.Transform(Vector3.Lerp(near, far, reach), toLight);
+        }
+
+        foreach (var corner in sliceCorners)
+        {
+            min = Vector3.Min(min, corner);
+            max = Vector3.Max(max, corner);
+        }
+
+        // Casters between the light and the slice shadow it too, so the near plane goes back to the nearest of them.
+        var nearest = FindCasters(sun, toLight, min, max);
+        if (casters.Count == 0)
+        {
+            SetShadowGlobals(frame);
+            return;
+        }
+
+        var size = ShadowMapSize(QualitySettings.ShadowResolution);
+        var nearPlane = Math.Min(min.Z, nearest) - Math.Max(QualitySettings.ShadowNearPlaneOffset, 0f);
+        var farPlane = Math.Max(max.Z, nearPlane + 1e-3f);
+        var projection = Matrix4x4.Orthographic(min.X, max.X, min.Y, max.Y, nearPlane, farPlane);
+        var lightViewProjection = toLight * projection;
+        var map = frame.ShadowMap ??= TemporaryPool.Take(size, size, 24, RenderTextureFormat.Depth);
+        map.FilterMode = FilterMode.Point;
+        DrawCasters(map, size, toLight, projection, lightViewProjection);
+
+        var texel = Math.Max(max.X - min.X, max.Y - min.Y) / size;
+        frame.WorldToShadow = lightViewProjection * clipToMap;
+        frame.ShadowParams = new Vector4(sun.ShadowStrength, sun.ShadowBias * texel / (farPlane - nearPlane),
+            sun.ShadowNormalBias * texel, distance);
+        SetShadowGlobals(frame);
+        CheckErrors("while drawing the shadow map");
+    }
+
+    [PerFrame]
+    private static Vector3 Unproject(in Matrix4x4 clipToWorld, Vector3 clip)
+    {
+        var point = Vector4.Transform(new Vector4(clip, 1f), clipToWorld);
+        return new Vector3(point.X, point.Y, point.Z) / point.W;
+    }
+
+    /// <summary>
+    /// Gathers the renderers that cast into the light-space box from <paramref name="min"/> to <paramref name="max"/>:
+    /// those that cast shadows, on a layer that the light lights, shown at their level of detail, whose box overlaps
+    /// it across the light's rays and does not lie wholly beyond it. Gives the light-space depth of the nearest one.
+    /// </summary>
+    [PerFrame]
+    private float FindCasters(Light sun, in Matrix4x4 toLight, Vector3 min, Vector3 max)
+    {
+        casters.Clear();
+        var mask = sun.CullingMask;
+        var nearest = float.MaxValue;
+        var renderers = RenderLists.Renderers;
+        casters.EnsureCapacity(renderers.Count);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.CastShadows || renderer.DrawCount == 0 || !mask.Contains(renderer.SceneObject.Layer)
+                || !LODGroup.Shows(renderer))
+                continue;
+
+            // A world box turned into the light's space: its centre carried, its half-size spread over the axes.
+            var bounds = renderer.Bounds;
+            var centre = Vector3.Transform(bounds.Center, toLight);
+            var e = bounds.Extents;
+            var extent = new Vector3(
+                MathF.Abs(toLight.M11) * e.X + MathF.Abs(toLight.M21) * e.Y + MathF.Abs(toLight.M31) * e.Z,
+                MathF.Abs(toLight.M12) * e.X + MathF.Abs(toLight.M22) * e.Y + MathF.Abs(toLight.M32) * e.Z,
+                MathF.Abs(toLight.M13) * e.X + MathF.Abs(toLight.M23) * e.Y + MathF.Abs(toLight.M33) * e.Z);
+            var low = centre - extent;
+            var high = centre + extent;
+            if (high.X < min.X || low.X > max.X || high.Y < min.Y || low.Y > max.Y || low.Z > max.Z)
+                continue;
+            casters.Add(renderer);
+            nearest = Math.Min(nearest, low.Z);
+        }
+
+        return nearest;
+    }
+
+    /// <summary>
+    /// Clears the map to the far plane and draws every caster's opaque and alpha-tested materials into it through
+    /// the caster shader, from the light.
+    /// </summary>
+    [PerFrame]
+    private void DrawCasters(RenderTexture map, int size, in Matrix4x4 view, in Matrix4x4 projection,
+        in Matrix4x4 viewProjection)
+    {
+        painter.BindTarget(map, new Rect(0f, 0f, size, size));
+        device.ClearBound(1f, 1f, 1f, 1f, color: false, depth: true);
+        Shader.SetGlobalMatrix(ShaderProperty.View, view);
+        Shader.SetGlobalMatrix(ShaderProperty.Projection, projection);
+        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, viewProjection);
+
+        // The light's view turns the same way as a camera's, so a mirrored render does not flip its winding.
+        var inverted = GL.InvertCulling;
+        GL.InvertCulling = false;
+        var shader = casterShader!;
+        foreach (var renderer in CollectionsMarshal.AsSpan(casters))
+        {
+            var slots = renderer.MaterialSlots;
+            var subMeshes = renderer.DrawCount;
+            var block = renderer.Block?.Sheet;
+            if (renderer.StaticBatch is { } batch)
+            {
+                for (var i = 0; i < slots.Length; i++)
+                {
+                    if (Casts(slots[i]))
+                        painter.Draw(batch.Mesh, batch.FirstSubMesh + Math.Min(i, subMeshes - 1), batch.ToWorld,
+                            slots[i], Painter.AllPasses, block, shader);
+                }
+
+                continue;
+            }
+
+            if (!renderer.BindMeshFor(device, shader))
+                continue;
+            var keywords = renderer.DrawKeywords(lightmapped: false);
+            var toWorld = renderer.Transform.LocalToWorld;
+            for (var i = 0; i < slots.Length; i++)
+            {
+                if (Casts(slots[i]))
+                    painter.Draw(renderer.DrawnMesh, Math.Min(i, subMeshes - 1), toWorld, slots[i], Painter.AllPasses,
+                        block, shader, keywords);
+            }
+        }
+
+        GL.InvertCulling = inverted;
+        casters.Clear();
+    }
+
+    /// <summary>Whether a material casts: any that is drawn before the transparent queue.</summary>
+    [PerFrame]
+    private static bool Casts(Material? material) =>
+        material is { IsDestroyed: false } && material.RenderQueue <= RenderQueue.TransparentStart;
+
+    /// <summary>The shadow map's globals for the camera's draws: its texture, matrix and parameters.</summary>
+    [PerFrame]
+    private static void SetShadowGlobals(CameraFrame frame)
+    {
+        Shader.SetGlobalVector(ShaderProperty.ShadowParams, frame.ShadowParams);
+        if (frame.ShadowMap is not { } map)
+            return;
+        Shader.SetGlobalTexture(ShaderProperty.ShadowMap, map);
+        Shader.SetGlobalMatrix(ShaderProperty.WorldToShadow, frame.WorldToShadow);
+    }
+
+    /// <summary>Gives the camera's shadow map back to the pool once its render has ended.</summary>
+    [PerFrame]
+    private static void EndShadows(CameraFrame frame)
+    {
+        if (frame.ShadowMap is not { } map)
+            return;
+        if (Shader.Globals.GetTexture(ShaderProperty.ShadowMap) == map)
+            Shader.SetGlobalTexture(ShaderProperty.ShadowMap, null);
+        Shader.SetGlobalVector(ShaderProperty.ShadowParams, Vector4.Zero);
+        TemporaryPool.Give(map);
+        frame.ShadowMap = null;
+    }
+}
