@@ -44,6 +44,9 @@ internal sealed class CameraFrame
     /// <summary>The shadow test's strength (0 without a map), depth bias, normal bias and distance.</summary>
     public Vector4 ShadowParams { get; set; }
 
+    /// <summary>The shadow map's texel (1 / its side), its side, and 1 for soft edges or 0 for hard ones.</summary>
+    public Vector4 ShadowFilter { get; set; }
+
     /// <summary>True once the image effects have brought the image into <see cref="Target"/>.</summary>
     public bool Resolved { get; set; }
 

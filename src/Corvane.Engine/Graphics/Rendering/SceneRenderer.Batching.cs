@@ -79,7 +79,8 @@ public sealed partial class SceneRenderer
     [PerFrame]
     private static bool SameBatch(in DrawItem first, in DrawItem other) =>
         other.Instanceable && other.Material == first.Material && other.Shader == first.Shader
-        && other.Passes == first.Passes && other.Mesh == first.Mesh && other.SubMesh == first.SubMesh;
+        && other.Passes == first.Passes && other.Mesh == first.Mesh && other.SubMesh == first.SubMesh
+        && other.Renderer!.ReceiveShadows == first.Renderer!.ReceiveShadows;
 
     /// <summary>
     /// Whether a combined part draws in one range with the one before it: the next sub-mesh of the same combined mesh,

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Shaders;
@@ -23,7 +22,7 @@ public sealed partial class SceneRenderer
         0.5f, 0.5f, 0.5f, 1f);
 
     private readonly Vector3[] sliceCorners = new Vector3[8];
-    private readonly List<Renderer> casters = [];
+    private readonly List<DrawItem> casters = [];
     private Shader? casterShader;
 
     /// <summary>The side of the shadow map, in texels, at each resolution setting.</summary>
@@ -85,7 +84,7 @@ public sealed partial class SceneRenderer
         }
 
         // Casters between the light and the slice shadow it too, so the near plane goes back to the nearest of them.
-        var nearest = FindCasters(sun, toLight, min, max);
+        var nearest = FindCasters(frame, sun, toLight, min, max);
         if (casters.Count == 0)
         {
             SetShadowGlobals(frame);
@@ -105,6 +104,8 @@ public sealed partial class SceneRenderer
         frame.WorldToShadow = lightViewProjection * clipToMap;
         frame.ShadowParams = new Vector4(sun.ShadowStrength, sun.ShadowBias * texel / (farPlane - nearPlane),
             sun.ShadowNormalBias * texel, distance);
+        var soft = sun.Shadows == LightShadows.Soft && QualitySettings.Shadows == ShadowQuality.All;
+        frame.ShadowFilter = new Vector4(1f / size, size, soft ? 1f : 0f, 0f);
         SetShadowGlobals(frame);
         CheckErrors("while drawing the shadow map");
     }
@@ -117,14 +118,16 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Gathers the renderers that cast into the light-space box from <paramref name="min"/> to <paramref name="max"/>:
-    /// those that cast shadows, on a layer that the light lights, shown at their level of detail, whose box overlaps
-    /// it across the light's rays and does not lie wholly beyond it. Gives the light-space depth of the nearest one.
+    /// Gathers what casts into the light-space box from <paramref name="min"/> to <paramref name="max"/>: renderers that
+    /// cast shadows and draws queued for the camera, on a layer that the light lights, shown at their level of detail,
+    /// whose box overlaps it across the light's rays and does not lie wholly beyond it, each material that casts an
+    /// item through the caster shader. Gives the light-space depth of the nearest one.
     /// </summary>
     [PerFrame]
-    private float FindCasters(Light sun, in Matrix4x4 toLight, Vector3 min, Vector3 max)
+    private float FindCasters(CameraFrame frame, Light sun, in Matrix4x4 toLight, Vector3 min, Vector3 max)
     {
         casters.Clear();
+        var shader = casterShader!;
         var mask = sun.CullingMask;
         var nearest = float.MaxValue;
         var renderers = RenderLists.Renderers;
@@ -133,31 +136,64 @@ public sealed partial class SceneRenderer
         {
             var renderer = renderers[i];
             if (!renderer.CastShadows || renderer.DrawCount == 0 || !mask.Contains(renderer.SceneObject.Layer)
-                || !LODGroup.Shows(renderer))
+                || !LODGroup.Shows(renderer) || !InLightBox(renderer.Bounds, toLight, min, max, out var near))
                 continue;
 
-            // A world box turned into the light's space: its centre carried, its half-size spread over the axes.
-            var bounds = renderer.Bounds;
-            var centre = Vector3.Transform(bounds.Center, toLight);
-            var e = bounds.Extents;
-            var extent = new Vector3(
-                MathF.Abs(toLight.M11) * e.X + MathF.Abs(toLight.M21) * e.Y + MathF.Abs(toLight.M31) * e.Z,
-                MathF.Abs(toLight.M12) * e.X + MathF.Abs(toLight.M22) * e.Y + MathF.Abs(toLight.M32) * e.Z,
-                MathF.Abs(toLight.M13) * e.X + MathF.Abs(toLight.M23) * e.Y + MathF.Abs(toLight.M33) * e.Z);
-            var low = centre - extent;
-            var high = centre + extent;
-            if (high.X < min.X || low.X > max.X || high.Y < min.Y || low.Y > max.Y || low.Z > max.Z)
-                continue;
-            casters.Add(renderer);
-            nearest = Math.Min(nearest, low.Z);
+            var slots = renderer.MaterialSlots;
+            var subMeshes = renderer.DrawCount;
+            var batch = renderer.StaticBatch;
+            var mesh = batch?.Mesh.Id ?? renderer.DrawnMesh?.Id ?? 0;
+            var firstSubMesh = batch?.FirstSubMesh ?? 0;
+            for (var slot = 0; slot < slots.Length; slot++)
+            {
+                if (Casts(slots[slot]))
+                    casters.Add(new DrawItem(renderer, -1, slots[slot]!, shader, Painter.AllPasses,
+                        firstSubMesh + Math.Min(slot, subMeshes - 1), mesh, RenderQueue.Geometry, 0, near));
+            }
+
+            nearest = Math.Min(nearest, near);
         }
 
+        var queued = DrawQueue.Draws;
+        for (var i = 0; i < queued.Count; i++)
+        {
+            var draw = queued[i];
+            if ((draw.Camera is { } only && only != frame.Camera) || !mask.Contains(draw.Layer) || !Casts(draw.Material)
+                || draw.Mesh.IsDestroyed || !InLightBox(draw.Bounds, toLight, min, max, out var near))
+                continue;
+            casters.Add(new DrawItem(null, i, draw.Material, shader, Painter.AllPasses, draw.SubMesh, draw.Mesh.Id,
+                RenderQueue.Geometry, 0, near));
+            nearest = Math.Min(nearest, near);
+        }
+
+        DrawOrder.Opaque.Sort(casters);
         return nearest;
     }
 
     /// <summary>
-    /// Clears the map to the far plane and draws every caster's opaque and alpha-tested materials into it through
-    /// the caster shader, from the light.
+    /// Whether a world box, turned into the light's space, overlaps the box from <paramref name="min"/> to
+    /// <paramref name="max"/> across the light's rays and begins before its far end; <paramref name="near"/> is the
+    /// depth of its side nearest the light.
+    /// </summary>
+    [PerFrame]
+    private static bool InLightBox(in Bounds bounds, in Matrix4x4 toLight, Vector3 min, Vector3 max, out float near)
+    {
+        // The centre carried, the half-size spread over the light's axes.
+        var centre = Vector3.Transform(bounds.Center, toLight);
+        var e = bounds.Extents;
+        var extent = new Vector3(
+            MathF.Abs(toLight.M11) * e.X + MathF.Abs(toLight.M21) * e.Y + MathF.Abs(toLight.M31) * e.Z,
+            MathF.Abs(toLight.M12) * e.X + MathF.Abs(toLight.M22) * e.Y + MathF.Abs(toLight.M32) * e.Z,
+            MathF.Abs(toLight.M13) * e.X + MathF.Abs(toLight.M23) * e.Y + MathF.Abs(toLight.M33) * e.Z);
+        var low = centre - extent;
+        var high = centre + extent;
+        near = low.Z;
+        return high.X >= min.X && low.X <= max.X && high.Y >= min.Y && low.Y <= max.Y && low.Z <= max.Z;
+    }
+
+    /// <summary>
+    /// Clears the map to the far plane and draws the casters into it from the light, batched as a camera's opaque
+    /// list is: copies of one mesh and instancing material in one call, neighbours in a combined mesh in one range.
     /// </summary>
     [PerFrame]
     private void DrawCasters(RenderTexture map, int size, in Matrix4x4 view, in Matrix4x4 projection,
@@ -172,36 +208,7 @@ public sealed partial class SceneRenderer
         // The light's view turns the same way as a camera's, so a mirrored render does not flip its winding.
         var inverted = GL.InvertCulling;
         GL.InvertCulling = false;
-        var shader = casterShader!;
-        foreach (var renderer in CollectionsMarshal.AsSpan(casters))
-        {
-            var slots = renderer.MaterialSlots;
-            var subMeshes = renderer.DrawCount;
-            var block = renderer.Block?.Sheet;
-            if (renderer.StaticBatch is { } batch)
-            {
-                for (var i = 0; i < slots.Length; i++)
-                {
-                    if (Casts(slots[i]))
-                        painter.Draw(batch.Mesh, batch.FirstSubMesh + Math.Min(i, subMeshes - 1), batch.ToWorld,
-                            slots[i], Painter.AllPasses, block, shader);
-                }
-
-                continue;
-            }
-
-            if (!renderer.BindMeshFor(device, shader))
-                continue;
-            var keywords = renderer.DrawKeywords(lightmapped: false);
-            var toWorld = renderer.Transform.LocalToWorld;
-            for (var i = 0; i < slots.Length; i++)
-            {
-                if (Casts(slots[i]))
-                    painter.Draw(renderer.DrawnMesh, Math.Min(i, subMeshes - 1), toWorld, slots[i], Painter.AllPasses,
-                        block, shader, keywords);
-            }
-        }
-
+        DrawList(casters);
         GL.InvertCulling = inverted;
         casters.Clear();
     }
@@ -220,6 +227,7 @@ public sealed partial class SceneRenderer
             return;
         Shader.SetGlobalTexture(ShaderProperty.ShadowMap, map);
         Shader.SetGlobalMatrix(ShaderProperty.WorldToShadow, frame.WorldToShadow);
+        Shader.SetGlobalVector(ShaderProperty.ShadowFilter, frame.ShadowFilter);
     }
 
     /// <summary>Gives the camera's shadow map back to the pool once its render has ended.</summary>

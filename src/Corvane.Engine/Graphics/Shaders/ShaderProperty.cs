@@ -54,6 +54,7 @@ public static class ShaderProperty
     internal static readonly int ShadowMap = ToId("corvane_ShadowMap");
     internal static readonly int WorldToShadow = ToId("corvane_WorldToShadow");
     internal static readonly int ShadowParams = ToId("corvane_ShadowParams");
+    internal static readonly int ShadowFilter = ToId("corvane_ShadowFilter");
     internal static readonly int Time = ToId("corvane_Time");
     internal static readonly int ScreenSize = ToId("corvane_ScreenSize");
     internal static readonly int MainTexture = ToId("_MainTex");

@@ -1,6 +1,8 @@
 using Corvane.Engine.Graphics.Lighting;
+using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
 
 namespace Corvane.Engine.Tests.Graphics.Rendering;
 
@@ -141,6 +143,121 @@ public sealed class ShadowMapTests
 
         // Ambient 0.1 and half of the sun's 0.71: about halfway between the shaded and the lit ground.
         Assert.InRange(left, (right + 25) / 2 - 12, (right + 25) / 2 + 12);
+    }
+
+    [GraphicsTheory]
+    [InlineData(LightShadows.Hard, ShadowQuality.All, false)]
+    [InlineData(LightShadows.Soft, ShadowQuality.All, true)]
+    [InlineData(LightShadows.Soft, ShadowQuality.HardOnly, false)]
+    public void Soft_shadows_blend_their_edge_and_hard_ones_step(LightShadows shadows, ShadowQuality quality, bool soft)
+    {
+        using var yard = new Yard();
+        var (wasQuality, resolution) = (QualitySettings.Shadows, QualitySettings.ShadowResolution);
+        try
+        {
+            (QualitySettings.Shadows, QualitySettings.ShadowResolution) = (quality, ShadowResolution.Low);
+            yard.Sun.Shadows = shadows;
+
+            // Close above the edge of the cube's shadow (x -1.5), looking down with the edge across the middle row:
+            // a texel of the map spans several pixels.
+            yard.Scene.Camera.Transform.Position = new Vector3(-1.5f, 1.2f, 0.3f);
+            yard.Scene.Camera.Transform.Rotation = Quaternion.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+            yard.Scene.Host.RunFrame();
+            var row = Enumerable.Range(0, RenderScene.Width).Select(x => (int)yard.Scene.Pixel(x, RenderScene.Height / 2).R)
+                .ToArray();
+            var between = row.Count(red => red is > Shaded and < Sunlit);
+
+            Assert.True(row.Min() < Shaded && row.Max() > Sunlit, string.Join(" ", row));
+            Assert.True(soft ? between >= 3 : between <= 1, string.Join(" ", row));
+        }
+        finally
+        {
+            (QualitySettings.Shadows, QualitySettings.ShadowResolution) = (wasQuality, resolution);
+        }
+    }
+
+    public static TheoryData<string> CasterKinds => new()
+    {
+        "a skinned mesh", "instanced copies", "a combined mesh", "an alpha-tested material", "a draw queued from code",
+    };
+
+    /// <summary>Each kind of caster stands where the cube stood, drawn as it stands, and shadows the same spot.</summary>
+    [GraphicsTheory]
+    [MemberData(nameof(CasterKinds))]
+    public void Every_kind_of_caster_casts(string kind)
+    {
+        using var yard = new Yard();
+        var cube = yard.Cube;
+        var material = cube.SharedMaterial!;
+        var beforeFrame = () => { };
+        switch (kind)
+        {
+            case "a skinned mesh":
+                {
+                    // Bound at the object's place far off; its one bone carries it to where the cube was.
+                    cube.Enabled = false;
+                    var mesh = PrimitiveMeshes.Cube();
+                    mesh.BoneWeights = [.. Enumerable.Repeat(BoneWeight.Single(0), mesh.VertexCount)];
+                    mesh.BindPoses = [Matrix4x4.Identity];
+                    var skin = new SceneObject("Skinned").Add<SkinnedMeshRenderer>();
+                    skin.Transform.Position = new Vector3(3f, 0.5f, 3f);
+                    skin.SharedMesh = mesh;
+                    skin.SharedMaterial = material;
+                    skin.LocalBounds = new Bounds(Vector3.Zero, new Vector3(2f, 2f, 2f));
+                    var bone = new SceneObject("Bone").Transform;
+                    bone.Position = new Vector3(0f, 0.5f, 0f);
+                    skin.Bones = [bone];
+                    break;
+                }
+            case "instanced copies":
+                material.EnableInstancing = true;
+                RenderScene.Add(PrimitiveMeshes.Cube(), material, new Vector3(0f, 0.5f, -3f));
+                break;
+            case "a combined mesh":
+                StaticBatching.Combine([cube.SceneObject], new SceneObject("Models"));
+                break;
+            case "an alpha-tested material":
+                material.EnableKeyword("_ALPHATEST_ON");
+                break;
+            default:
+                cube.Enabled = false;
+                beforeFrame = () => Drawing.DrawMesh(PrimitiveMeshes.Cube(), Matrix4x4.CreateTranslation(0f, 0.5f, 0f),
+                    material, 0);
+                break;
+        }
+
+        beforeFrame();
+        yard.Scene.Host.RunFrame();
+        beforeFrame();
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(left < Shaded && right > Sunlit, $"{kind}: left {left}, right {right}");
+    }
+
+    [GraphicsTheory]
+    [InlineData("Qv/QvStandardGrass")]
+    [InlineData("Corvane/Water")]
+    public void The_grass_and_water_shaders_receive(string shader)
+    {
+        using var yard = new Yard();
+        yard.Ground.SharedMaterial = new Material(Shader.Find(shader)!) { Color = Color.White };
+        yard.Ground.SharedMaterial.SetFloat("_Reflectivity", 0f);
+        var (left, right) = yard.GroundBesideCube();
+        yard.Sun.Shadows = LightShadows.None;
+        var (unshadowed, _) = yard.GroundBesideCube();
+
+        Assert.True(left < right * 0.6f && Math.Abs(unshadowed - right) <= 3,
+            $"{shader}: left {left}, right {right}, left unshadowed {unshadowed}");
+    }
+
+    [GraphicsFact]
+    public void An_alpha_tested_caster_casts_nothing_where_it_is_cut_away()
+    {
+        using var yard = new Yard();
+        var material = yard.Cube.SharedMaterial!;
+        material.EnableKeyword("_ALPHATEST_ON");
+        material.Color = new Color(1f, 1f, 1f, 0f);
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(left > Sunlit && Math.Abs(left - right) <= 3, $"left {left}, right {right}");
     }
 
     [GraphicsFact]

@@ -157,10 +157,33 @@ vec3 corvane_ApplyFog(vec3 colour, vec3 worldPosition)
 uniform sampler2D corvane_ShadowMap;
 uniform mat4 corvane_WorldToShadow;
 uniform vec4 corvane_ShadowParams;    // strength, depth bias in map depth, normal bias in world units, distance
+uniform vec4 corvane_ShadowFilter;    // 1 / the map's side, its side in texels, 1 for soft edges (0 hard), 0
+
+// 1 where a depth lies no farther from the light than the map's texel at uv, else 0.
+float corvane_ShadowTexel(vec2 uv, float depth)
+{
+    return depth <= texture(corvane_ShadowMap, uv).r ? 1.0 : 0.0;
+}
+
+// The four texels around a point compared, and blended by where the point lies between their centres, as a bilinear
+// read blends colours: an edge moves smoothly across a texel instead of jumping from one to the next.
+float corvane_ShadowBilinear(vec2 uv, float depth)
+{
+    float texel = corvane_ShadowFilter.x;
+    vec2 position = uv * corvane_ShadowFilter.y - 0.5;
+    vec2 corner = floor(position);
+    vec2 blend = position - corner;
+    vec2 at = (corner + 0.5) * texel;
+    float below = mix(corvane_ShadowTexel(at, depth), corvane_ShadowTexel(at + vec2(texel, 0.0), depth), blend.x);
+    float above = mix(corvane_ShadowTexel(at + vec2(0.0, texel), depth),
+                      corvane_ShadowTexel(at + vec2(texel, texel), depth), blend.x);
+    return mix(below, above, blend.y);
+}
 
 // How much of the directional light reaches a point: 1 lit, 1 - strength in shadow. A point is moved out along its
 // normal and towards the light by the biases first, so that a surface does not shadow itself; past the shadow
-// distance from the camera, and outside the map, everything is lit.
+// distance from the camera, and outside the map, everything is lit. Hard edges take one texel; soft ones blend four
+// bilinear compares half a texel around the point, which spreads an edge over two texels.
 float corvane_Shadow(vec3 worldPosition, vec3 worldNormal)
 {
     if (distance(worldPosition, corvane_CameraPosition.xyz) > corvane_ShadowParams.w)
@@ -168,8 +191,18 @@ float corvane_Shadow(vec3 worldPosition, vec3 worldNormal)
     vec3 shadow = (corvane_WorldToShadow * vec4(worldPosition + worldNormal * corvane_ShadowParams.z, 1.0)).xyz;
     if (any(lessThan(shadow, vec3(0.0))) || any(greaterThan(shadow, vec3(1.0))))
         return 1.0;
-    float nearest = texture(corvane_ShadowMap, shadow.xy).r;
-    float lit = shadow.z - corvane_ShadowParams.y <= nearest ? 1.0 : 0.0;
+    float depth = shadow.z - corvane_ShadowParams.y;
+    float lit;
+    if (corvane_ShadowFilter.z > 0.5)
+    {
+        float half_ = 0.5 * corvane_ShadowFilter.x;
+        lit = 0.25 * (corvane_ShadowBilinear(shadow.xy + vec2(-half_, -half_), depth)
+                    + corvane_ShadowBilinear(shadow.xy + vec2(half_, -half_), depth)
+                    + corvane_ShadowBilinear(shadow.xy + vec2(-half_, half_), depth)
+                    + corvane_ShadowBilinear(shadow.xy + vec2(half_, half_), depth));
+    }
+    else
+        lit = corvane_ShadowTexel(shadow.xy, depth);
     return 1.0 - corvane_ShadowParams.x * (1.0 - lit);
 }
 #endif

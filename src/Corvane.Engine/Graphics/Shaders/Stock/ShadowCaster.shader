@@ -4,6 +4,7 @@
 // _SKINNING, so that its shadow bends with it; a material with _ALPHATEST_ON casts only where its texture's alpha,
 // times _Color's, reaches _Cutoff.
 shader "Hidden/Corvane/ShadowCaster"
+instancing
 keywords _SKINNING _ALPHATEST_ON
 property _Color color 1 1 1 1
 property _MainTex texture white
