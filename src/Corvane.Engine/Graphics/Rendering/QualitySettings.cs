@@ -5,9 +5,10 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// <summary>
 /// Settings that trade looks for speed. Each camera reads them when it draws, so a hook may change them for one
 /// render alone, as a mirror does to draw its reflection without point lights. The renderer acts on the pixel light
-/// count, the level-of-detail bias and maximum level, the shadow quality, resolution, distance and near-plane offset,
-/// and (through <see cref="Shaders.Shader.GlobalMaximumLod"/>) the shader level; the others are kept and read back
-/// for the features that a renderer of other means would drive with them (docs/quality.md lists which).
+/// count, the level-of-detail bias and maximum level, the shadow settings (quality, resolution, projection, distance,
+/// near-plane offset, cascades and their splits), and (through <see cref="Shaders.Shader.GlobalMaximumLod"/>) the
+/// shader level; the others are kept and read back for the features that a renderer of other means would drive with
+/// them (docs/quality.md lists which).
 /// </summary>
 [Script]
 public static class QualitySettings

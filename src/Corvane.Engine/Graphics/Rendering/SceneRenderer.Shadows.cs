@@ -25,7 +25,7 @@ public sealed partial class SceneRenderer
     private readonly List<DrawItem> casters = [];
     private Shader? casterShader;
 
-    /// <summary>The side of the shadow map, in texels, at each resolution setting.</summary>
+    /// <summary>The side of one cascade of the shadow map, in texels, at each resolution setting.</summary>
     internal static int ShadowMapSize(ShadowResolution resolution) => resolution switch
     {
         ShadowResolution.Low => 512,
@@ -35,9 +35,16 @@ public sealed partial class SceneRenderer
     };
 
     /// <summary>
+    /// The longest side of a map that holds several cascades side by side: at the highest resolution each of two or
+    /// four cascades gets half of it, so that four do not take a quarter of a gigabyte.
+    /// </summary>
+    internal const int MaxShadowAtlas = 4096;
+
+    /// <summary>
     /// Draws the shadow map of the brightest directional light for this camera when the quality settings allow
     /// shadows and that light casts them, and sets the globals that the lit shaders test it by. Otherwise it sets the
-    /// strength 0, so that every draw takes the variant without the shadow test.
+    /// strength 0, so that every draw takes the variant without the shadow test. The view out to the shadow distance
+    /// is cut by the cascade splits into 1, 2 or 4 slices, each with a tile of the map of its own, side by side.
     /// </summary>
     [PerFrame]
     private void RenderShadows(CameraFrame frame)
@@ -61,53 +68,135 @@ public sealed partial class SceneRenderer
             return;
         }
 
-        // The part of the camera's view within the shadow distance, in the light's space: x and y across its rays,
-        // z along them, growing away from the light.
+        var count = QualitySettings.ShadowCascades switch { 4 => 4, 2 => 2, _ => 1 };
+        var (columns, rows) = count switch { 1 => (1, 1), 2 => (2, 1), _ => (2, 2) };
+        var tile = ShadowMapSize(QualitySettings.ShadowResolution);
+        if (count > 1)
+            tile = Math.Min(tile, MaxShadowAtlas / 2);
+        var map = frame.ShadowMap ??= TemporaryPool.Take(tile * columns, tile * rows, 24, RenderTextureFormat.Depth);
+        map.FilterMode = FilterMode.Point;
+        painter.BindTarget(map, default);
+        device.ClearBound(1f, 1f, 1f, 1f, color: false, depth: true);
+
+        // The slices' ends, as view depths: the camera's near plane, the splits as shares of the shadow distance,
+        // in order, and the shadow distance.
         var toLight = Matrix4x4.InverseTrs(Vector3.Zero, sun.Transform.Rotation, Vector3.One);
-        var reach = (distance - camera.NearClipPlane) / (camera.FarClipPlane - camera.NearClipPlane);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        var near = camera.NearClipPlane;
+        var depthRange = camera.FarClipPlane - near;
+        var start = near;
+        var drawn = false;
+        for (var i = 0; i < count; i++)
+        {
+            var end = i == count - 1 ? distance : Math.Clamp(CascadeSplit(count, i) * distance, start, distance);
+            var area = new Rect(i % columns * tile, i / columns * tile, tile, tile);
+            drawn |= DrawCascade(frame, sun, i, clipToWorld, toLight, (start - near) / depthRange,
+                (end - near) / depthRange, area, tile);
+            frame.ShadowSplits[i] = end;
+            start = end;
+        }
+
+        if (!drawn)
+        {
+            frame.ShadowParams = Vector4.Zero;
+            SetShadowGlobals(frame);
+            return;
+        }
+
+        for (var i = count; i < frame.ShadowSplits.Length; i++)
+            frame.ShadowSplits[i] = distance;
+        var soft = sun.Shadows == LightShadows.Soft && QualitySettings.Shadows == ShadowQuality.All;
+        frame.ShadowParams = new Vector4(sun.ShadowStrength, count, 0f, distance);
+        frame.ShadowFilter = new Vector4(1f / map.Width, 1f / map.Height, soft ? 1f : 0f, 0f);
+        SetShadowGlobals(frame);
+        CheckErrors("while drawing the shadow map");
+    }
+
+    /// <summary>Where cascade <paramref name="index"/> of <paramref name="count"/> ends, as a share of the distance.</summary>
+    [PerFrame]
+    private static float CascadeSplit(int count, int index)
+    {
+        if (count == 2)
+            return QualitySettings.ShadowCascade2Split;
+        var splits = QualitySettings.ShadowCascade4Split;
+        return index switch { 0 => splits.X, 1 => splits.Y, _ => splits.Z };
+    }
+
+    /// <summary>
+    /// Fits cascade <paramref name="index"/> around the slice of the view from <paramref name="from"/> to
+    /// <paramref name="to"/> (shares of the way from the near plane to the far one) by the projection setting, and
+    /// draws its casters into <paramref name="area"/> of the map. False when nothing casts into it.
+    /// </summary>
+    [PerFrame]
+    private bool DrawCascade(CameraFrame frame, Light sun, int index, in Matrix4x4 clipToWorld, in Matrix4x4 toLight,
+        float from, float to, Rect area, int tile)
+    {
+        var centre = Vector3.Zero;
         for (var i = 0; i < 4; i++)
         {
             var x = (i & 1) == 0 ? -1f : 1f;
             var y = (i & 2) == 0 ? -1f : 1f;
             var near = Unproject(clipToWorld, new Vector3(x, y, -1f));
             var far = Unproject(clipToWorld, new Vector3(x, y, 1f));
-            sliceCorners[i] = Vector3.Transform(near, toLight);
-            sliceCorners[i + 4] = Vector3.Transform(Vector3.Lerp(near, far, reach), toLight);
+            sliceCorners[i] = Vector3.Lerp(near, far, from);
+            sliceCorners[i + 4] = Vector3.Lerp(near, far, to);
+            centre += sliceCorners[i] + sliceCorners[i + 4];
         }
 
+        centre /= 8f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var radius = 0f;
         foreach (var corner in sliceCorners)
         {
-            min = Vector3.Min(min, corner);
-            max = Vector3.Max(max, corner);
+            radius = Math.Max(radius, Vector3.Distance(corner, centre));
+            var inLight = Vector3.Transform(corner, toLight);
+            min = Vector3.Min(min, inLight);
+            max = Vector3.Max(max, inLight);
+        }
+
+        if (QualitySettings.ShadowProjection == ShadowProjection.StableFit)
+        {
+            // A square around the slice's sphere, whose size does not change as the camera turns, moved only in whole
+            // texels: the casters' edges fall on the same texels from frame to frame, and shadows do not crawl.
+            radius = MathF.Ceiling(radius * 16f) / 16f;
+            var texelSize = 2f * radius / tile;
+            var middle = Vector3.Transform(centre, toLight);
+            var snapped = new Vector2(MathF.Floor(middle.X / texelSize), MathF.Floor(middle.Y / texelSize)) * texelSize;
+            min = new Vector3(snapped.X - radius, snapped.Y - radius, min.Z);
+            max = new Vector3(snapped.X + radius, snapped.Y + radius, max.Z);
         }
 
         // Casters between the light and the slice shadow it too, so the near plane goes back to the nearest of them.
         var nearest = FindCasters(frame, sun, toLight, min, max);
         if (casters.Count == 0)
         {
-            SetShadowGlobals(frame);
-            return;
+            frame.WorldToShadow[index] = Matrix4x4.Identity;
+            frame.ShadowBias[index] = Vector4.Zero;
+            frame.ShadowTiles[index] = Vector4.Zero;
+            return false;
         }
 
-        var size = ShadowMapSize(QualitySettings.ShadowResolution);
         var nearPlane = Math.Min(min.Z, nearest) - Math.Max(QualitySettings.ShadowNearPlaneOffset, 0f);
         var farPlane = Math.Max(max.Z, nearPlane + 1e-3f);
         var projection = Matrix4x4.Orthographic(min.X, max.X, min.Y, max.Y, nearPlane, farPlane);
         var lightViewProjection = toLight * projection;
-        var map = frame.ShadowMap ??= TemporaryPool.Take(size, size, 24, RenderTextureFormat.Depth);
-        map.FilterMode = FilterMode.Point;
-        DrawCasters(map, size, toLight, projection, lightViewProjection);
+        DrawCasters(frame.ShadowMap!, area, toLight, projection, lightViewProjection);
 
-        var texel = Math.Max(max.X - min.X, max.Y - min.Y) / size;
-        frame.WorldToShadow = lightViewProjection * clipToMap;
-        frame.ShadowParams = new Vector4(sun.ShadowStrength, sun.ShadowBias * texel / (farPlane - nearPlane),
-            sun.ShadowNormalBias * texel, distance);
-        var soft = sun.Shadows == LightShadows.Soft && QualitySettings.Shadows == ShadowQuality.All;
-        frame.ShadowFilter = new Vector4(1f / size, size, soft ? 1f : 0f, 0f);
-        SetShadowGlobals(frame);
-        CheckErrors("while drawing the shadow map");
+        // The tile's place in the map: its coordinates scaled and moved into it, depth as it is.
+        var map = frame.ShadowMap!;
+        var (scaleX, scaleY) = (area.Width / map.Width, area.Height / map.Height);
+        var (offsetX, offsetY) = (area.X / map.Width, area.Y / map.Height);
+        var intoTile = new Matrix4x4(
+            scaleX, 0f, 0f, 0f,
+            0f, scaleY, 0f, 0f,
+            0f, 0f, 1f, 0f,
+            offsetX, offsetY, 0f, 1f);
+        var texel = Math.Max(max.X - min.X, max.Y - min.Y) / tile;
+        frame.WorldToShadow[index] = lightViewProjection * clipToMap * intoTile;
+        frame.ShadowBias[index] = new Vector4(sun.ShadowBias * texel / (farPlane - nearPlane),
+            sun.ShadowNormalBias * texel, 0f, 0f);
+        frame.ShadowTiles[index] = new Vector4(offsetX, offsetY, offsetX + scaleX, offsetY + scaleY);
+        return true;
     }
 
     [PerFrame]
@@ -192,15 +281,14 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Clears the map to the far plane and draws the casters into it from the light, batched as a camera's opaque
-    /// list is: copies of one mesh and instancing material in one call, neighbours in a combined mesh in one range.
+    /// Draws the casters into an area of the map from the light, batched as a camera's opaque list is: copies of one
+    /// mesh and instancing material in one call, neighbours in a combined mesh in one range.
     /// </summary>
     [PerFrame]
-    private void DrawCasters(RenderTexture map, int size, in Matrix4x4 view, in Matrix4x4 projection,
+    private void DrawCasters(RenderTexture map, Rect area, in Matrix4x4 view, in Matrix4x4 projection,
         in Matrix4x4 viewProjection)
     {
-        painter.BindTarget(map, new Rect(0f, 0f, size, size));
-        device.ClearBound(1f, 1f, 1f, 1f, color: false, depth: true);
+        painter.BindArea(map, area);
         Shader.SetGlobalMatrix(ShaderProperty.View, view);
         Shader.SetGlobalMatrix(ShaderProperty.Projection, projection);
         Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, viewProjection);
@@ -226,7 +314,12 @@ public sealed partial class SceneRenderer
         if (frame.ShadowMap is not { } map)
             return;
         Shader.SetGlobalTexture(ShaderProperty.ShadowMap, map);
-        Shader.SetGlobalMatrix(ShaderProperty.WorldToShadow, frame.WorldToShadow);
+        var globals = Shader.Globals;
+        globals.SetMatrixArray(ShaderProperty.WorldToShadow, frame.WorldToShadow);
+        globals.SetVectorArray(ShaderProperty.ShadowBias, frame.ShadowBias);
+        globals.SetVectorArray(ShaderProperty.ShadowTiles, frame.ShadowTiles);
+        Shader.SetGlobalVector(ShaderProperty.ShadowSplits, new Vector4(frame.ShadowSplits[0], frame.ShadowSplits[1],
+            frame.ShadowSplits[2], frame.ShadowSplits[3]));
         Shader.SetGlobalVector(ShaderProperty.ShadowFilter, frame.ShadowFilter);
     }
 

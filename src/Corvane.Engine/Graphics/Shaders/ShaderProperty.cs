@@ -55,6 +55,9 @@ public static class ShaderProperty
     internal static readonly int WorldToShadow = ToId("corvane_WorldToShadow");
     internal static readonly int ShadowParams = ToId("corvane_ShadowParams");
     internal static readonly int ShadowFilter = ToId("corvane_ShadowFilter");
+    internal static readonly int ShadowBias = ToId("corvane_ShadowBias");
+    internal static readonly int ShadowTiles = ToId("corvane_ShadowTiles");
+    internal static readonly int ShadowSplits = ToId("corvane_ShadowSplits");
     internal static readonly int Time = ToId("corvane_Time");
     internal static readonly int ScreenSize = ToId("corvane_ScreenSize");
     internal static readonly int MainTexture = ToId("_MainTex");

@@ -39,11 +39,14 @@ public sealed class ShadowMapTests
         public void ShineFrom(bool right) => Sun.Transform.Rotation =
             Quaternion.LookRotation(Vector3.Normalize(new Vector3(right ? -1f : 1f, -1f, 0f)));
 
-        /// <summary>The red of the ground a unit to the left and to the right of the cube, after a frame.</summary>
-        public (int Left, int Right) GroundBesideCube()
+        /// <summary>
+        /// The red of the ground a unit to the left and to the right of the cube, or of a cube that far ahead of it,
+        /// after a frame.
+        /// </summary>
+        public (int Left, int Right) GroundBesideCube(float ahead = 0f)
         {
             Scene.Host.RunFrame();
-            return (Red(new Vector3(-1f, 0f, 0.3f)), Red(new Vector3(1f, 0f, 0.3f)));
+            return (Red(new Vector3(-1f, 0f, ahead)), Red(new Vector3(1f, 0f, ahead)));
         }
 
         private int Red(Vector3 world)
@@ -74,7 +77,7 @@ public sealed class ShadowMapTests
     public void A_caster_moved_to_the_other_side_of_the_spot_moves_its_shadow_off_it()
     {
         using var yard = new Yard();
-        yard.Cube.Transform.Position = new Vector3(-3f, 0.5f, 0.3f);
+        yard.Cube.Transform.Position = new Vector3(-3f, 0.5f, 0f);
         var (left, _) = yard.GroundBesideCube();
 
         // The spot left of the origin now lies between the cube and the sun, in the light.
@@ -258,6 +261,78 @@ public sealed class ShadowMapTests
         material.Color = new Color(1f, 1f, 1f, 0f);
         var (left, right) = yard.GroundBesideCube();
         Assert.True(left > Sunlit && Math.Abs(left - right) <= 3, $"left {left}, right {right}");
+    }
+
+    [GraphicsTheory]
+    [InlineData(0, ShadowProjection.CloseFit)]
+    [InlineData(2, ShadowProjection.CloseFit)]
+    [InlineData(4, ShadowProjection.CloseFit)]
+    [InlineData(2, ShadowProjection.StableFit)]
+    [InlineData(4, ShadowProjection.StableFit)]
+    public void Every_cascade_shadows_its_part_of_the_view(int cascades, ShadowProjection projection)
+    {
+        using var yard = new Yard();
+        var saved = (QualitySettings.ShadowCascades, QualitySettings.ShadowProjection, QualitySettings.ShadowDistance,
+            QualitySettings.ShadowResolution);
+        try
+        {
+            // Two cubes, 7 and 15 units from the camera: in the first and second of two cascades (split at 10), in
+            // the third and fourth of four (split at 2, 6 and 14).
+            (QualitySettings.ShadowCascades, QualitySettings.ShadowProjection) = (cascades, projection);
+            (QualitySettings.ShadowDistance, QualitySettings.ShadowResolution) = (30f, ShadowResolution.Medium);
+            yard.Ground.Transform.LocalScale = new Vector3(4f, 1f, 4f);
+            RenderScene.Add(PrimitiveMeshes.Cube(), RenderScene.Lit(Color.White), new Vector3(0f, 0.5f, 10f));
+            var (left, right) = yard.GroundBesideCube();
+            var (farLeft, farRight) = yard.GroundBesideCube(10f);
+
+            Assert.True(left < Shaded && right > Sunlit && farLeft < Shaded && farRight > Sunlit,
+                $"near: left {left}, right {right}; far: left {farLeft}, right {farRight}");
+        }
+        finally
+        {
+            (QualitySettings.ShadowCascades, QualitySettings.ShadowProjection, QualitySettings.ShadowDistance,
+                QualitySettings.ShadowResolution) = saved;
+        }
+    }
+
+    [GraphicsFact]
+    public void Cascades_let_the_shadow_edge_near_the_camera_follow_its_caster_closely()
+    {
+        using var yard = new Yard();
+        var saved = (QualitySettings.ShadowCascades, QualitySettings.ShadowDistance, QualitySettings.ShadowResolution);
+        try
+        {
+            // Close above the edge of the cube's shadow (x -1.5), looking down, with shadows out to 100 units in a
+            // small map: one cascade's texels are a fifth of a unit wide, about ten pixels here, and the first of
+            // four's a fiftieth. The cube steps by 0.05 units, which moves the true edge about two pixels a step.
+            (QualitySettings.ShadowDistance, QualitySettings.ShadowResolution) = (100f, ShadowResolution.Low);
+            var camera = yard.Scene.Camera;
+            camera.Transform.Position = new Vector3(-1.5f, 1.2f, 0.3f);
+            camera.Transform.Rotation = Quaternion.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+            var worst = new[] { 0, 4 }.Select(cascades =>
+            {
+                QualitySettings.ShadowCascades = cascades;
+                var error = 0f;
+                for (var step = 0; step < 6; step++)
+                {
+                    var shift = step * 0.05f;
+                    yard.Cube.Transform.Position = new Vector3(shift, 0.5f, 0f);
+                    yard.Scene.Host.RunFrame();
+                    var edge = camera.WorldToScreenPoint(new Vector3(shift - 1.5f, 0f, 0.3f)).X;
+                    var row = Enumerable.Range(0, RenderScene.Width)
+                        .Select(x => yard.Scene.Pixel(x, RenderScene.Height / 2).R).ToArray();
+                    error = Math.Max(error, Math.Abs(Array.FindIndex(row, red => red < Shaded) - edge));
+                }
+
+                return error;
+            }).ToArray();
+
+            Assert.True(worst[1] <= 1.5f && worst[0] > 3f, $"off by {worst[0]} in one cascade, {worst[1]} in four");
+        }
+        finally
+        {
+            (QualitySettings.ShadowCascades, QualitySettings.ShadowDistance, QualitySettings.ShadowResolution) = saved;
+        }
     }
 
     [GraphicsFact]

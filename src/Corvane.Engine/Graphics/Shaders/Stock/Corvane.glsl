@@ -153,56 +153,74 @@ vec3 corvane_ApplyFog(vec3 colour, vec3 worldPosition)
 
 #ifdef CORVANE_SHADOWS
 // The directional light's shadow map (CORVANE_SHADOWS, where the scene has one): the casters' depth as the light sees
-// them, 0 nearest the light. corvane_WorldToShadow takes a world point to the map's coordinates and depth, 0 to 1.
+// them, 0 nearest the light, in one tile for each cascade. corvane_WorldToShadow[i] takes a world point to cascade
+// i's coordinates in the map and its depth, 0 to 1.
 uniform sampler2D corvane_ShadowMap;
-uniform mat4 corvane_WorldToShadow;
-uniform vec4 corvane_ShadowParams;    // strength, depth bias in map depth, normal bias in world units, distance
-uniform vec4 corvane_ShadowFilter;    // 1 / the map's side, its side in texels, 1 for soft edges (0 hard), 0
+uniform mat4 corvane_WorldToShadow[4];
+uniform vec4 corvane_ShadowBias[4];   // each cascade's depth bias in map depth and normal bias in world units
+uniform vec4 corvane_ShadowTiles[4];  // each cascade's tile: its lowest coordinates (xy) and highest (zw)
+uniform vec4 corvane_ShadowSplits;    // the view depth at which each cascade ends
+uniform vec4 corvane_ShadowParams;    // strength, cascade count, 0, the shadow distance
+uniform vec4 corvane_ShadowFilter;    // one texel across and up in map coordinates, 1 for soft edges (0 hard), 0
 
-// 1 where a depth lies no farther from the light than the map's texel at uv, else 0.
-float corvane_ShadowTexel(vec2 uv, float depth)
+// 1 where a depth lies no farther from the light than the map's texel at uv, else 0; a tap is kept on its tile's
+// texels.
+float corvane_ShadowTexel(vec2 uv, float depth, vec4 tile)
 {
-    return depth <= texture(corvane_ShadowMap, uv).r ? 1.0 : 0.0;
+    vec2 inset = 0.5 * corvane_ShadowFilter.xy;
+    return depth <= texture(corvane_ShadowMap, clamp(uv, tile.xy + inset, tile.zw - inset)).r ? 1.0 : 0.0;
 }
 
 // The four texels around a point compared, and blended by where the point lies between their centres, as a bilinear
 // read blends colours: an edge moves smoothly across a texel instead of jumping from one to the next.
-float corvane_ShadowBilinear(vec2 uv, float depth)
+float corvane_ShadowBilinear(vec2 uv, float depth, vec4 tile)
 {
-    float texel = corvane_ShadowFilter.x;
-    vec2 position = uv * corvane_ShadowFilter.y - 0.5;
+    vec2 texel = corvane_ShadowFilter.xy;
+    vec2 position = uv / texel - 0.5;
     vec2 corner = floor(position);
     vec2 blend = position - corner;
     vec2 at = (corner + 0.5) * texel;
-    float below = mix(corvane_ShadowTexel(at, depth), corvane_ShadowTexel(at + vec2(texel, 0.0), depth), blend.x);
-    float above = mix(corvane_ShadowTexel(at + vec2(0.0, texel), depth),
-                      corvane_ShadowTexel(at + vec2(texel, texel), depth), blend.x);
+    float below = mix(corvane_ShadowTexel(at, depth, tile),
+                      corvane_ShadowTexel(at + vec2(texel.x, 0.0), depth, tile), blend.x);
+    float above = mix(corvane_ShadowTexel(at + vec2(0.0, texel.y), depth, tile),
+                      corvane_ShadowTexel(at + texel, depth, tile), blend.x);
     return mix(below, above, blend.y);
 }
 
-// How much of the directional light reaches a point: 1 lit, 1 - strength in shadow. A point is moved out along its
-// normal and towards the light by the biases first, so that a surface does not shadow itself; past the shadow
-// distance from the camera, and outside the map, everything is lit. Hard edges take one texel; soft ones blend four
-// bilinear compares half a texel around the point, which spreads an edge over two texels.
+// How much of the directional light reaches a point: 1 lit, 1 - strength in shadow. The cascade is the first whose
+// slice of the view reaches the point's depth. The point is moved out along its normal and towards the light by that
+// cascade's biases first, so that a surface does not shadow itself; past the shadow distance, and outside the map,
+// everything is lit. Hard edges take one texel; soft ones blend four bilinear compares half a texel around the point,
+// which spreads an edge over two texels.
 float corvane_Shadow(vec3 worldPosition, vec3 worldNormal)
 {
-    if (distance(worldPosition, corvane_CameraPosition.xyz) > corvane_ShadowParams.w)
+    float viewDepth = (corvane_MatrixV * vec4(worldPosition, 1.0)).z;
+    if (viewDepth > corvane_ShadowParams.w)
         return 1.0;
-    vec3 shadow = (corvane_WorldToShadow * vec4(worldPosition + worldNormal * corvane_ShadowParams.z, 1.0)).xyz;
-    if (any(lessThan(shadow, vec3(0.0))) || any(greaterThan(shadow, vec3(1.0))))
+    int count = int(corvane_ShadowParams.y + 0.5);
+    int cascade = 0;
+    for (int i = 0; i < 3; i++)
+    {
+        if (cascade + 1 < count && viewDepth > corvane_ShadowSplits[cascade])
+            cascade++;
+    }
+    vec4 bias = corvane_ShadowBias[cascade];
+    vec4 tile = corvane_ShadowTiles[cascade];
+    vec3 shadow = (corvane_WorldToShadow[cascade] * vec4(worldPosition + worldNormal * bias.y, 1.0)).xyz;
+    if (any(lessThan(shadow, vec3(tile.xy, 0.0))) || any(greaterThan(shadow, vec3(tile.zw, 1.0))))
         return 1.0;
-    float depth = shadow.z - corvane_ShadowParams.y;
+    float depth = shadow.z - bias.x;
     float lit;
     if (corvane_ShadowFilter.z > 0.5)
     {
-        float half_ = 0.5 * corvane_ShadowFilter.x;
-        lit = 0.25 * (corvane_ShadowBilinear(shadow.xy + vec2(-half_, -half_), depth)
-                    + corvane_ShadowBilinear(shadow.xy + vec2(half_, -half_), depth)
-                    + corvane_ShadowBilinear(shadow.xy + vec2(-half_, half_), depth)
-                    + corvane_ShadowBilinear(shadow.xy + vec2(half_, half_), depth));
+        vec2 half_ = 0.5 * corvane_ShadowFilter.xy;
+        lit = 0.25 * (corvane_ShadowBilinear(shadow.xy - half_, depth, tile)
+                    + corvane_ShadowBilinear(shadow.xy + vec2(half_.x, -half_.y), depth, tile)
+                    + corvane_ShadowBilinear(shadow.xy + vec2(-half_.x, half_.y), depth, tile)
+                    + corvane_ShadowBilinear(shadow.xy + half_, depth, tile));
     }
     else
-        lit = corvane_ShadowTexel(shadow.xy, depth);
+        lit = corvane_ShadowTexel(shadow.xy, depth, tile);
     return 1.0 - corvane_ShadowParams.x * (1.0 - lit);
 }
 #endif
