@@ -87,6 +87,14 @@ public sealed class Light : Component
         set => shadowNormalBias = float.IsFinite(value) ? Math.Clamp(value, 0f, 3f) : shadowNormalBias;
     }
 
+    /// <summary>The stored shadow strength as the renderer takes it: 0 to 1, and 0 for a value that is no number.</summary>
+    internal float ShadowStrengthInRange => float.IsFinite(shadowStrength) ? Math.Clamp(shadowStrength, 0f, 1f) : 0f;
+
+    /// <summary>The stored biases as the renderer takes them, within the ranges their properties keep.</summary>
+    internal (float Depth, float Normal) ShadowBiasesInRange => (
+        float.IsFinite(shadowBias) ? Math.Clamp(shadowBias, 0f, 2f) : 0f,
+        float.IsFinite(shadowNormalBias) ? Math.Clamp(shadowNormalBias, 0f, 3f) : 0f);
+
     /// <summary>Colour times intensity, as the shaders take it.</summary>
     internal Vector4 Radiance => new(color.R * intensity, color.G * intensity, color.B * intensity, 1f);
 

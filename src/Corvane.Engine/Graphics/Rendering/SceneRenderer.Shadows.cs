@@ -51,7 +51,7 @@ public sealed partial class SceneRenderer
     {
         frame.ShadowParams = Vector4.Zero;
         var sun = CameraGlobals.Sun();
-        if (sun is null || sun.Shadows == LightShadows.None || sun.ShadowStrength <= 0f
+        if (sun is null || sun.Shadows == LightShadows.None || sun.ShadowStrengthInRange <= 0f
             || QualitySettings.Shadows == ShadowQuality.Disable || frame.Replacement is not null)
         {
             SetShadowGlobals(frame);
@@ -105,7 +105,7 @@ public sealed partial class SceneRenderer
         for (var i = count; i < frame.ShadowSplits.Length; i++)
             frame.ShadowSplits[i] = distance;
         var soft = sun.Shadows == LightShadows.Soft && QualitySettings.Shadows == ShadowQuality.All;
-        frame.ShadowParams = new Vector4(sun.ShadowStrength, count, 0f, distance);
+        frame.ShadowParams = new Vector4(sun.ShadowStrengthInRange, count, 0f, distance);
         frame.ShadowFilter = new Vector4(1f / map.Width, 1f / map.Height, soft ? 1f : 0f, 0f);
         SetShadowGlobals(frame);
         CheckErrors("while drawing the shadow map");
@@ -193,8 +193,8 @@ public sealed partial class SceneRenderer
             offsetX, offsetY, 0f, 1f);
         var texel = Math.Max(max.X - min.X, max.Y - min.Y) / tile;
         frame.WorldToShadow[index] = lightViewProjection * clipToMap * intoTile;
-        frame.ShadowBias[index] = new Vector4(sun.ShadowBias * texel / (farPlane - nearPlane),
-            sun.ShadowNormalBias * texel, 0f, 0f);
+        var (depthBias, normalBias) = sun.ShadowBiasesInRange;
+        frame.ShadowBias[index] = new Vector4(depthBias * texel / (farPlane - nearPlane), normalBias * texel, 0f, 0f);
         frame.ShadowTiles[index] = new Vector4(offsetX, offsetY, offsetX + scaleX, offsetY + scaleY);
         return true;
     }

@@ -335,6 +335,63 @@ public sealed class ShadowMapTests
         }
     }
 
+    public static TheoryData<string, Action, Func<object>, object> OutOfRange => new()
+    {
+        { "Shadows", () => QualitySettings.Shadows = (ShadowQuality)7, () => QualitySettings.Shadows, ShadowQuality.All },
+        {
+            "ShadowResolution", () => QualitySettings.ShadowResolution = (ShadowResolution)(-1),
+            () => QualitySettings.ShadowResolution, ShadowResolution.Low
+        },
+        {
+            "ShadowProjection", () => QualitySettings.ShadowProjection = (ShadowProjection)5,
+            () => QualitySettings.ShadowProjection, ShadowProjection.StableFit
+        },
+        { "ShadowDistance", () => QualitySettings.ShadowDistance = -4f, () => QualitySettings.ShadowDistance, 0f },
+        {
+            "ShadowNearPlaneOffset", () => QualitySettings.ShadowNearPlaneOffset = float.NaN,
+            () => QualitySettings.ShadowNearPlaneOffset, 2f
+        },
+        { "ShadowCascades", () => QualitySettings.ShadowCascades = 3, () => QualitySettings.ShadowCascades, 2 },
+        {
+            "ShadowCascade2Split", () => QualitySettings.ShadowCascade2Split = 1.5f,
+            () => QualitySettings.ShadowCascade2Split, 1f
+        },
+        {
+            "ShadowCascade4Split", () => QualitySettings.ShadowCascade4Split = new Vector3(0.5f, 0.2f, 2f),
+            () => QualitySettings.ShadowCascade4Split, new Vector3(0.5f, 0.5f, 1f)
+        },
+    };
+
+    [GraphicsTheory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_shadow_setting_out_of_range_keeps_the_nearest_value_and_is_logged_once(string setting, Action set,
+        Func<object> get, object kept)
+    {
+        using var scene = new RenderScene();
+        var warnings = new List<string>();
+        void Note(LogEntry entry)
+        {
+            if (entry.Kind == LogKind.Warning)
+                warnings.Add(entry.Text);
+        }
+
+        Log.MessageLogged += Note;
+        try
+        {
+            set();
+            set();
+            Assert.Equal(kept, get());
+            scene.Host.RunFrame();
+        }
+        finally
+        {
+            Log.MessageLogged -= Note;
+        }
+
+        var warning = Assert.Single(warnings);
+        Assert.StartsWith($"QualitySettings.{setting} ", warning);
+    }
+
     [GraphicsFact]
     public void Shadows_off_draw_no_shadow_pass()
     {
