@@ -10,9 +10,13 @@ namespace Corvane.Engine.Graphics.Rendering;
 public sealed partial class SceneRenderer
 {
     [PerFrame]
-    private void DrawList(List<DrawItem> items)
+    private void DrawList(List<DrawItem> items) => DrawList(items, 0, items.Count);
+
+    /// <summary>Draws the items from <paramref name="start"/> up to <paramref name="stop"/> of a sorted list.</summary>
+    [PerFrame]
+    private void DrawList(List<DrawItem> items, int start, int stop)
     {
-        for (var i = 0; i < items.Count; i++)
+        for (var i = start; i < stop; i++)
         {
             FetchAhead(items, i);
             var item = items[i];
@@ -31,7 +35,7 @@ public sealed partial class SceneRenderer
             var end = i + 1;
             if (item.Combined)
             {
-                while (end < items.Count && NextInRange(items[end - 1], items[end]))
+                while (end < stop && NextInRange(items[end - 1], items[end]))
                     end++;
                 DrawCombined(items[i], items[end - 1]);
                 i = end - 1;
@@ -40,7 +44,7 @@ public sealed partial class SceneRenderer
 
             if (item.Instanceable)
             {
-                while (end < items.Count && SameBatch(item, items[end]))
+                while (end < stop && SameBatch(item, items[end]))
                     end++;
             }
 

@@ -296,10 +296,35 @@ public sealed partial class SceneRenderer
         // The light's view turns the same way as a camera's, so a mirrored render does not flip its winding.
         var inverted = GL.InvertCulling;
         GL.InvertCulling = false;
-        DrawList(casters);
+
+        // The caster shader reads nothing of a material that differs between copies of one mesh and material, so
+        // such copies draw instanced whether or not the material asks for it, as one call instead of one a copy.
+        var from = 0;
+        for (var i = 0; i < casters.Count; i++)
+        {
+            if (!InstancedCaster(casters[i]))
+                continue;
+            var end = i + 1;
+            while (end < casters.Count && InstancedCaster(casters[end]) && casters[end].Material == casters[i].Material
+                   && casters[end].Mesh == casters[i].Mesh && casters[end].SubMesh == casters[i].SubMesh)
+                end++;
+            if (end - i < 2)
+                continue;
+            DrawList(casters, from, i);
+            DrawInstanced(casters, i, end);
+            from = end;
+            i = end - 1;
+        }
+
+        DrawList(casters, from, casters.Count);
         GL.InvertCulling = inverted;
         casters.Clear();
     }
+
+    /// <summary>A plain renderer's caster, which may be drawn instanced with its neighbours.</summary>
+    [PerFrame]
+    private static bool InstancedCaster(in DrawItem item) =>
+        item.Renderer is MeshRenderer { Block: null, StaticBatch: null };
 
     /// <summary>Whether a material casts: any that is drawn before the transparent queue.</summary>
     [PerFrame]

@@ -181,7 +181,8 @@ public sealed class ShadowMapTests
 
     public static TheoryData<string> CasterKinds => new()
     {
-        "a skinned mesh", "instanced copies", "a combined mesh", "an alpha-tested material", "a draw queued from code",
+        "a skinned mesh", "instanced copies", "copies of one mesh and plain material", "a combined mesh",
+        "an alpha-tested material", "a draw queued from code",
     };
 
     /// <summary>Each kind of caster stands where the cube stood, drawn as it stands, and shadows the same spot.</summary>
@@ -215,6 +216,12 @@ public sealed class ShadowMapTests
             case "instanced copies":
                 material.EnableInstancing = true;
                 RenderScene.Add(PrimitiveMeshes.Cube(), material, new Vector3(0f, 0.5f, -3f));
+                break;
+            case "copies of one mesh and plain material":
+                // Drawn into the map in one instanced call, each copy where it stands.
+                var shared = cube.SceneObject.Get<MeshFilter>()!.SharedMesh!;
+                RenderScene.Add(shared, material, new Vector3(0f, 0.5f, -3f));
+                RenderScene.Add(shared, material, new Vector3(3f, 0.5f, 0f));
                 break;
             case "a combined mesh":
                 StaticBatching.Combine([cube.SceneObject], new SceneObject("Models"));
