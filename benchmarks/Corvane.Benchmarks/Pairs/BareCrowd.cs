@@ -23,6 +23,9 @@ internal static class CrowdScene
     public const float Near = 0.3f;
     public const float Far = 1000f;
 
+    /// <summary>How far shadows reach where the crowd's sun casts them: past the grid's farthest corner.</summary>
+    public const float ShadowDistance = 120f;
+
     /// <summary>The ambient light, grey, from every side: the scene's default.</summary>
     public const float Ambient = 0.2f;
 

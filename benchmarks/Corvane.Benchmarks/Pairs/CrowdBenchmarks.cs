@@ -81,7 +81,11 @@ public abstract class CrowdPair : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    protected void OpenEngine(bool instanced)
+    /// <param name="shadows">
+    /// Null for a sun that casts none; otherwise a sun that casts hard shadows in two cascades of 2048 texels over the
+    /// whole crowd, mapped when true and switched off in the quality settings when false.
+    /// </param>
+    protected void OpenEngine(bool instanced, bool? shadows = null)
     {
         screen = new HeadlessScreen(CrowdScene.Width, CrowdScene.Height);
         screen.StartEngine();
@@ -92,7 +96,15 @@ public abstract class CrowdPair : IDisposable
         camera.FieldOfView = CrowdScene.FieldOfView;
         camera.NearClipPlane = CrowdScene.Near;
         camera.FarClipPlane = CrowdScene.Far;
-        new SceneObject("Sun").Add<Light>().Transform.Rotation = CrowdScene.Sun;
+        var sun = new SceneObject("Sun").Add<Light>();
+        sun.Transform.Rotation = CrowdScene.Sun;
+        if (shadows is { } mapped)
+        {
+            sun.Shadows = LightShadows.Hard;
+            QualitySettings.Shadows = mapped ? ShadowQuality.All : ShadowQuality.Disable;
+            (QualitySettings.ShadowCascades, QualitySettings.ShadowResolution) = (2, ShadowResolution.High);
+            QualitySettings.ShadowDistance = CrowdScene.ShadowDistance;
+        }
 
         var mesh = PrimitiveMeshes.Cube();
         var materials = new Material[CrowdScene.MaterialCount];
@@ -142,7 +154,10 @@ public abstract class CrowdPair : IDisposable
         // what is measured is the steady frame.
         for (var i = 0; i < WarmUpFrames; i++)
             RunEngineFrame();
-        CheckPicture(instanced);
+
+        // Shadows change the picture, which the bare loop does not draw.
+        if (shadows != true)
+            CheckPicture(instanced);
 
         // The setup's garbage is collected now, and what its finalizers hand the main thread is released, so that
         // neither falls into the measured frames.

@@ -44,6 +44,27 @@ internal sealed class CameraFrame
     /// <summary>"_CameraDepthNormalsTexture", when the camera's depth-texture mode asks for it.</summary>
     public RenderTexture? DepthNormalsTexture { get; set; }
 
+    /// <summary>The directional light's shadow map for this render, when it casts one.</summary>
+    public RenderTexture? ShadowMap { get; set; }
+
+    /// <summary>For each cascade, world space to its tile's coordinates in the shadow map and depth, 0 to 1.</summary>
+    public Matrix4x4[] WorldToShadow { get; } = new Matrix4x4[4];
+
+    /// <summary>For each cascade, its depth bias in map depth and its normal bias in world units.</summary>
+    public Vector4[] ShadowBias { get; } = new Vector4[4];
+
+    /// <summary>For each cascade, its tile of the shadow map: the lowest coordinates (xy) and the highest (zw).</summary>
+    public Vector4[] ShadowTiles { get; } = new Vector4[4];
+
+    /// <summary>For each cascade, the view depth where it ends.</summary>
+    public float[] ShadowSplits { get; } = new float[4];
+
+    /// <summary>The shadow test's strength (0 without a map), the cascade count, and the shadow distance (w).</summary>
+    public Vector4 ShadowParams { get; set; }
+
+    /// <summary>The shadow map's texel across and up (1 / its width and height), and 1 for soft edges or 0 for hard.</summary>
+    public Vector4 ShadowFilter { get; set; }
+
     /// <summary>True once the image effects have brought the image into <see cref="Target"/>.</summary>
     public bool Resolved { get; set; }
 
@@ -97,6 +118,8 @@ internal sealed class CameraFrame
         SoftParticleDepth = false;
         DepthTexture = null;
         DepthNormalsTexture = null;
+        ShadowMap = null;
+        ShadowParams = Vector4.Zero;
         PreviousTarget = null;
         LentDepth = null;
         Drawing = false;

@@ -45,20 +45,13 @@ internal sealed class CameraGlobals
     /// <summary>The brightest directional light, and the point lights nearest the camera that reach it.</summary>
     private void SetLights(Vector3 cameraPosition)
     {
-        Light? sun = null;
+        var sun = Sun();
         var points = 0;
         var pointLimit = QualitySettings.PixelLightCount;
         Array.Clear(pointPositions);
         Array.Clear(pointColors);
         foreach (var light in RenderLists.Lights)
         {
-            if (light.Type == LightType.Directional)
-            {
-                if (sun is null || light.Intensity * light.Color.Grayscale > sun.Intensity * sun.Color.Grayscale)
-                    sun = light;
-                continue;
-            }
-
             if (light.Type != LightType.Point)
                 continue;
             var position = light.Transform.Position;
@@ -85,6 +78,20 @@ internal sealed class CameraGlobals
         Shader.SetGlobalFloat(ShaderProperty.PointLightCount, points);
         Shader.Globals.SetVectorArray(ShaderProperty.PointLightPositions, pointPositions);
         Shader.Globals.SetVectorArray(ShaderProperty.PointLightColors, pointColors);
+    }
+
+    /// <summary>The directional light that lights the scene and casts its shadow map: the brightest one.</summary>
+    public static Light? Sun()
+    {
+        Light? sun = null;
+        foreach (var light in RenderLists.Lights)
+        {
+            if (light.Type == LightType.Directional
+                && (sun is null || light.Intensity * light.Color.Grayscale > sun.Intensity * sun.Color.Grayscale))
+                sun = light;
+        }
+
+        return sun;
     }
 
     private Vector3 Position(int slot) =>

@@ -63,6 +63,12 @@ internal sealed class Painter : IDisposable
 
     public GraphicsDevice Device => device;
 
+    /// <summary>
+    /// Whether the draws issued now test the shadow map, when the scene has one; a renderer that receives no shadows
+    /// turns it off for its own draws.
+    /// </summary>
+    public bool ReceivesShadows { get; set; } = true;
+
     /// <summary>The mask for one pass index, or for all of them with a negative one.</summary>
     public static ulong Passes(int pass) => pass < 0 ? AllPasses : pass < 64 ? 1UL << pass : 0UL;
 
@@ -278,6 +284,8 @@ internal sealed class Painter : IDisposable
             : shader.KeywordMask(material.KeywordSet, drawerKeywords);
         var instanced = instances > 0;
         var scene = SceneFeaturesNow() | DrawFeatures(mesh, shader, material, block);
+        if (!ReceivesShadows)
+            scene &= ~SceneFeatures.Shadows;
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
@@ -358,6 +366,8 @@ internal sealed class Painter : IDisposable
             return batch;
         var keywords = material.KeywordMask(shader);
         var scene = SceneFeaturesNow() | DrawFeatures(mesh, shader, material, block);
+        if (!ReceivesShadows)
+            scene &= ~SceneFeatures.Shadows;
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
@@ -376,7 +386,8 @@ internal sealed class Painter : IDisposable
 
     /// <summary>
     /// The lighting features that the globals ask for now: point lights when their count is above 0, fog when its
-    /// mode is one of the three. Read again only once a global has changed.
+    /// mode is one of the three, shadows when the shadow map's strength is above 0. Read again only once a global has
+    /// changed.
     /// </summary>
     [PerFrame]
     private SceneFeatures SceneFeaturesNow()
@@ -390,6 +401,8 @@ internal sealed class Painter : IDisposable
             now |= SceneFeatures.PointLights;
         if (globals.TryGet(ShaderProperty.FogParams, out var fog) && (int)(fog.Vector.X + 0.5f) is >= 1 and <= 3)
             now |= SceneFeatures.Fog;
+        if (globals.TryGet(ShaderProperty.ShadowParams, out var shadow) && shadow.Vector.X > 0f)
+            now |= SceneFeatures.Shadows;
         return features = now;
     }
 

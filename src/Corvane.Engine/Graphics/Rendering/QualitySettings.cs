@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvane.Engine.Hosting;
 
 namespace Corvane.Engine.Graphics.Rendering;
@@ -6,7 +7,8 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// Settings that trade looks for speed. Each camera reads them when it draws, so a hook may change them for one
 /// render alone, as a mirror does to draw its reflection without point lights. The renderer acts on the pixel light
 /// count, the level-of-detail bias and maximum level, the texture limit and anisotropic filtering (handed to the
-/// device each frame), the skin weights, anti-aliasing, the vertical sync count and (through
+/// device each frame), the skin weights, anti-aliasing, the vertical sync count, the shadow settings (quality,
+/// resolution, projection, distance, near-plane offset, cascades and their splits), and (through
 /// <see cref="Shaders.Shader.GlobalMaximumLod"/>) the shader level; the others are kept and read back for the features
 /// that a renderer of other means would drive with them (docs/quality.md lists which).
 /// </summary>
@@ -104,52 +106,88 @@ public static class QualitySettings
         set => Now.BillboardsFaceCameraPosition = value;
     }
 
-    [Script] public static ShadowQuality Shadows { get => Now.Shadows; set => Now.Shadows = value; }
+    // The shadow settings below take any value and keep the nearest one in range; the first value out of range that
+    // each of them is given is logged, naming the setting, and later ones are not.
+
+    [Script]
+    public static ShadowQuality Shadows
+    {
+        get => Now.Shadows;
+        set => Now.Shadows = (ShadowQuality)InRange(nameof(Shadows), (int)value, 0, 2);
+    }
 
     [Script]
     public static ShadowResolution ShadowResolution
     {
         get => Now.ShadowResolution;
-        set => Now.ShadowResolution = value;
+        set => Now.ShadowResolution = (ShadowResolution)InRange(nameof(ShadowResolution), (int)value, 0, 3);
     }
 
     [Script]
     public static ShadowProjection ShadowProjection
     {
         get => Now.ShadowProjection;
-        set => Now.ShadowProjection = value;
+        set => Now.ShadowProjection = (ShadowProjection)InRange(nameof(ShadowProjection), (int)value, 0, 1);
     }
 
-    /// <summary>World units from the camera within which shadows are cast.</summary>
-    [Script] public static float ShadowDistance { get => Now.ShadowDistance; set => Now.ShadowDistance = value; }
+    /// <summary>World units from the camera within which shadows fall; 0 or more.</summary>
+    [Script]
+    public static float ShadowDistance
+    {
+        get => Now.ShadowDistance;
+        set => Now.ShadowDistance = InRange(nameof(ShadowDistance), value, 0f, float.MaxValue, Now.ShadowDistance);
+    }
 
+    /// <summary>World units that the shadow map's near plane lies before the nearest caster; 0 or more.</summary>
     [Script]
     public static float ShadowNearPlaneOffset
     {
         get => Now.ShadowNearPlaneOffset;
-        set => Now.ShadowNearPlaneOffset = value;
+        set => Now.ShadowNearPlaneOffset = InRange(nameof(ShadowNearPlaneOffset), value, 0f, float.MaxValue,
+            Now.ShadowNearPlaneOffset);
     }
 
-    /// <summary>Shadow cascades: 0, 2 or 4.</summary>
+    /// <summary>Shadow cascades: 0 (one), 2 or 4; another count takes the nearest below it.</summary>
     [Script]
     public static int ShadowCascades
     {
         get => Now.ShadowCascades;
-        set => Now.ShadowCascades = value switch { >= 4 => 4, >= 2 => 2, _ => 0 };
+        set
+        {
+            var count = value switch { >= 4 => 4, >= 2 => 2, _ => 0 };
+            if (count != value)
+                OutOfRange(nameof(ShadowCascades), value.ToString(CultureInfo.InvariantCulture),
+                    count.ToString(CultureInfo.InvariantCulture));
+            Now.ShadowCascades = count;
+        }
     }
 
+    /// <summary>Where the first of two cascades ends, as a share of the shadow distance: 0 to 1.</summary>
     [Script]
     public static float ShadowCascade2Split
     {
         get => Now.ShadowCascade2Split;
-        set => Now.ShadowCascade2Split = value;
+        set => Now.ShadowCascade2Split = InRange(nameof(ShadowCascade2Split), value, 0f, 1f,
+            Now.ShadowCascade2Split);
     }
 
+    /// <summary>Where the first three of four cascades end, as shares of the shadow distance: 0 to 1, in order.</summary>
     [Script]
     public static Vector3 ShadowCascade4Split
     {
         get => Now.ShadowCascade4Split;
-        set => Now.ShadowCascade4Split = value;
+        set
+        {
+            var was = Now.ShadowCascade4Split;
+            var x = float.IsNaN(value.X) ? was.X : Math.Clamp(value.X, 0f, 1f);
+            var y = float.IsNaN(value.Y) ? was.Y : Math.Clamp(value.Y, x, 1f);
+            var z = float.IsNaN(value.Z) ? was.Z : Math.Clamp(value.Z, y, 1f);
+            var kept = new Vector3(x, y, z);
+            if (kept != value)
+                OutOfRange(nameof(ShadowCascade4Split), value.ToString(null, CultureInfo.InvariantCulture),
+                    kept.ToString(null, CultureInfo.InvariantCulture));
+            Now.ShadowCascade4Split = kept;
+        }
     }
 
     /// <summary>Bones that may move one skinned vertex: its strongest ones, their weights scaled to add up to 1.</summary>
@@ -190,6 +228,30 @@ public static class QualitySettings
 
     private static Values Now => EngineModules.Current.Get<Values>();
 
+    private static int InRange(string setting, int value, int min, int max)
+    {
+        var kept = Math.Clamp(value, min, max);
+        if (kept != value)
+            OutOfRange(setting, value.ToString(CultureInfo.InvariantCulture), kept.ToString(CultureInfo.InvariantCulture));
+        return kept;
+    }
+
+    /// <param name="was">What a value that is no number leaves in place.</param>
+    private static float InRange(string setting, float value, float min, float max, float was)
+    {
+        var kept = float.IsNaN(value) ? was : Math.Clamp(value, min, max);
+        if (!kept.Equals(value))
+            OutOfRange(setting, value.ToString(CultureInfo.InvariantCulture), kept.ToString(CultureInfo.InvariantCulture));
+        return kept;
+    }
+
+    private static void OutOfRange(string setting, string value, string kept)
+    {
+        if (Now.OutOfRangeLogged.Add(setting))
+            Log.Warning($"QualitySettings.{setting} {value} is out of range; it keeps {kept}. "
+                        + "Later values out of its range are not logged.");
+    }
+
     /// <summary>One engine's settings, at their defaults until its scripts or quality levels change them.</summary>
     private sealed class Values
     {
@@ -217,6 +279,9 @@ public static class QualitySettings
         public int MaxQueuedFrames = 2;
         public int AsyncUploadTimeSlice = 2;
         public int AsyncUploadBufferSize = 4;
+
+        /// <summary>The settings whose value out of range was logged already.</summary>
+        public readonly HashSet<string> OutOfRangeLogged = new(StringComparer.Ordinal);
     }
 }
 

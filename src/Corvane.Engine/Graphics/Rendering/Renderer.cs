@@ -72,8 +72,10 @@ public abstract class Renderer : Component
         set => SharedMaterial = value;
     }
 
+    /// <summary>Whether it is drawn into the directional light's shadow map.</summary>
     [Script] public bool CastShadows { get => castShadows; set => castShadows = value; }
 
+    /// <summary>Whether its lit draws test the shadow map; off, they take the variant without the test.</summary>
     [Script] public bool ReceiveShadows { get => receiveShadows; set => receiveShadows = value; }
 
     [Script]

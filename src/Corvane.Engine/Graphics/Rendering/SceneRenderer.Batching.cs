@@ -10,9 +10,13 @@ namespace Corvane.Engine.Graphics.Rendering;
 public sealed partial class SceneRenderer
 {
     [PerFrame]
-    private void DrawList(List<DrawItem> items)
+    private void DrawList(List<DrawItem> items) => DrawList(items, 0, items.Count);
+
+    /// <summary>Draws the items from <paramref name="start"/> up to <paramref name="stop"/> of a sorted list.</summary>
+    [PerFrame]
+    private void DrawList(List<DrawItem> items, int start, int stop)
     {
-        for (var i = 0; i < items.Count; i++)
+        for (var i = start; i < stop; i++)
         {
             FetchAhead(items, i);
             var item = items[i];
@@ -31,7 +35,7 @@ public sealed partial class SceneRenderer
             var end = i + 1;
             if (item.Combined)
             {
-                while (end < items.Count && NextInRange(items[end - 1], items[end]))
+                while (end < stop && NextInRange(items[end - 1], items[end]))
                     end++;
                 DrawCombined(items[i], items[end - 1]);
                 i = end - 1;
@@ -40,7 +44,7 @@ public sealed partial class SceneRenderer
 
             if (item.Instanceable)
             {
-                while (end < items.Count && SameBatch(item, items[end]))
+                while (end < stop && SameBatch(item, items[end]))
                     end++;
             }
 
@@ -79,11 +83,12 @@ public sealed partial class SceneRenderer
     [PerFrame]
     private static bool SameBatch(in DrawItem first, in DrawItem other) =>
         other.Instanceable && other.Material == first.Material && other.Shader == first.Shader
-        && other.Passes == first.Passes && other.Mesh == first.Mesh && other.SubMesh == first.SubMesh;
+        && other.Passes == first.Passes && other.Mesh == first.Mesh && other.SubMesh == first.SubMesh
+        && other.Renderer!.ReceiveShadows == first.Renderer!.ReceiveShadows;
 
     /// <summary>
     /// Whether a combined part draws in one range with the one before it: the next sub-mesh of the same combined mesh,
-    /// with the same material, passes and lightmap, and no block of values of its own.
+    /// with the same material, passes, lightmap and shadow receiving, and no block of values of its own.
     /// </summary>
     [PerFrame]
     private static bool NextInRange(in DrawItem previous, in DrawItem next) =>
@@ -91,6 +96,7 @@ public sealed partial class SceneRenderer
         && next.Material == previous.Material && next.Shader == previous.Shader && next.Passes == previous.Passes
         && next.Renderer!.Block is null && previous.Renderer!.Block is null
         && next.Renderer.LightmapIndex == previous.Renderer.LightmapIndex
+        && next.Renderer.ReceiveShadows == previous.Renderer.ReceiveShadows
         && next.Renderer.StaticBatch!.Root == previous.Renderer.StaticBatch!.Root;
 
     /// <summary>Draws the sub-meshes of a combined mesh from one item's to another's in one call.</summary>
@@ -101,8 +107,10 @@ public sealed partial class SceneRenderer
         if (renderer.IsMissing || first.Material.IsDestroyed || renderer.StaticBatch is not { } batch)
             return;
         var keywords = LightmapSettings.BindFor(renderer, placeInMesh: true);
+        painter.ReceivesShadows = renderer.ReceiveShadows;
         painter.DrawSubMeshes(batch.Mesh, first.SubMesh, last.SubMesh, batch.ToWorld, first.Material, first.Passes,
             renderer.Block?.Sheet, first.Shader, keywords);
+        painter.ReceivesShadows = true;
     }
 
     [PerFrame]
@@ -112,8 +120,10 @@ public sealed partial class SceneRenderer
         if (renderer.IsMissing || item.Material.IsDestroyed || !renderer.BindMesh(device))
             return;
         var keywords = LightmapSettings.BindFor(renderer);
+        painter.ReceivesShadows = renderer.ReceiveShadows;
         painter.Draw(renderer.DrawnMesh, item.SubMesh, renderer.Transform.LocalToWorld, item.Material, item.Passes,
             renderer.Block?.Sheet, item.Shader, keywords);
+        painter.ReceivesShadows = true;
     }
 
     [PerFrame]

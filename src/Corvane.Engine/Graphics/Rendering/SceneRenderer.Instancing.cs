@@ -24,7 +24,9 @@ public sealed partial class SceneRenderer
                 instanceMatrices[count++] = renderer.Transform.LocalToWorld;
         }
 
-        painter.DrawInstanced(first.Renderer!.DrawnMesh, first.SubMesh, instanceMatrices.AsSpan(0, count),
+        painter.ReceivesShadows = first.Renderer!.ReceiveShadows;
+        painter.DrawInstanced(first.Renderer.DrawnMesh, first.SubMesh, instanceMatrices.AsSpan(0, count),
             first.Material, first.Passes, null, first.Shader);
+        painter.ReceivesShadows = true;
     }
 }

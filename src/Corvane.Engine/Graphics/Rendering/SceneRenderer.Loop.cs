@@ -86,6 +86,7 @@ public sealed partial class SceneRenderer
         if (camera.IsMissing)
             return;
 
+        RenderShadows(frame);
         BeginTargets(frame);
         globals.Set(frame);
         frame.Drawing = true;
@@ -209,6 +210,7 @@ public sealed partial class SceneRenderer
     {
         BindColor(frame);
         globals.Set(frame);
+        SetShadowGlobals(frame);
         if (frame.DepthTexture is { } depth)
             Shader.SetGlobalTexture(cameraDepthTexture, depth);
         if (frame.DepthNormalsTexture is { } normals)

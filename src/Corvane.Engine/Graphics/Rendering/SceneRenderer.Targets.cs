@@ -109,6 +109,7 @@ public sealed partial class SceneRenderer
         }
 
         frame.Temporaries.ReleaseAll();
+        EndShadows(frame);
         TemporaryPool.Give(frame.OffScreen);
         if (frame.DepthTexture is { } depth)
         {

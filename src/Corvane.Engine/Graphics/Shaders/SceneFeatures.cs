@@ -1,11 +1,11 @@
 namespace Corvane.Engine.Graphics.Shaders;
 
 /// <summary>
-/// What of the scene's lighting and of the draw's inputs a draw's program computes. A scene without point lights or
-/// fog draws through variants that leave their code out, and so draws the same picture with less work for each
-/// pixel: a loop that would find no light, and a fog that would let everything through. Likewise a draw whose main
-/// texture would read white samples none, and one whose mesh has no colours reads white for them without carrying
-/// them from corner to pixel.
+/// What of the scene's lighting and of the draw's inputs a draw's program computes. A scene without point lights, fog
+/// or a shadow map draws through variants that leave their code out, and so draws the same picture with less work for
+/// each pixel: a loop that would find no light, a fog that would let everything through, and a shadow test that
+/// nothing could fail. Likewise a draw whose main texture would read white samples none, and one whose mesh has no
+/// colours reads white for them without carrying them from corner to pixel.
 /// </summary>
 [Flags]
 internal enum SceneFeatures
@@ -20,5 +20,8 @@ internal enum SceneFeatures
     /// <summary>The mesh gives a colour for each corner.</summary>
     VertexColors = 8,
 
-    All = PointLights | Fog | MainTexture | VertexColors,
+    /// <summary>The directional light maps its shadows, and the draw receives them.</summary>
+    Shadows = 16,
+
+    All = PointLights | Fog | MainTexture | VertexColors | Shadows,
 }

@@ -27,6 +27,9 @@ internal static class ShaderPrelude
     /// <summary>Defined where the mesh has colours; without it <c>corvane_Color</c> is a constant white.</summary>
     public const string VertexColorsDefine = "CORVANE_VERTEX_COLORS";
 
+    /// <summary>Defined where the directional light maps its shadows, which <c>corvane_Lighting</c> then tests.</summary>
+    public const string ShadowsDefine = "CORVANE_SHADOWS";
+
     public static string Defines(Shader shader, ulong keywords, bool instanced = false,
         SceneFeatures features = SceneFeatures.All)
     {
@@ -41,6 +44,8 @@ internal static class ShaderPrelude
             text.Append("#define ").Append(MainTextureDefine).Append('\n');
         if ((features & SceneFeatures.VertexColors) != 0)
             text.Append("#define ").Append(VertexColorsDefine).Append('\n');
+        if ((features & SceneFeatures.Shadows) != 0)
+            text.Append("#define ").Append(ShadowsDefine).Append('\n');
         var declared = shader.Keywords;
         for (var i = 0; i < declared.Count; i++)
         {

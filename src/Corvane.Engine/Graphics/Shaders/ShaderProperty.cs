@@ -51,6 +51,13 @@ public static class ShaderProperty
     internal static readonly int PointLightCount = ToId("corvane_PointLightCount");
     internal static readonly int PointLightPositions = ToId("corvane_PointLightPosition");
     internal static readonly int PointLightColors = ToId("corvane_PointLightColor");
+    internal static readonly int ShadowMap = ToId("corvane_ShadowMap");
+    internal static readonly int WorldToShadow = ToId("corvane_WorldToShadow");
+    internal static readonly int ShadowParams = ToId("corvane_ShadowParams");
+    internal static readonly int ShadowFilter = ToId("corvane_ShadowFilter");
+    internal static readonly int ShadowBias = ToId("corvane_ShadowBias");
+    internal static readonly int ShadowTiles = ToId("corvane_ShadowTiles");
+    internal static readonly int ShadowSplits = ToId("corvane_ShadowSplits");
     internal static readonly int Time = ToId("corvane_Time");
     internal static readonly int ScreenSize = ToId("corvane_ScreenSize");
     internal static readonly int MainTexture = ToId("_MainTex");

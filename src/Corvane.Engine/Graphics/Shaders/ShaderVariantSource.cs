@@ -20,6 +20,9 @@ public sealed record ShaderVariantSource(
     string Vertex,
     string Fragment)
 {
+    /// <summary>The variant for a scene whose directional light maps its shadows.</summary>
+    public bool Shadows { get; init; }
+
     /// <summary>
     /// Every set of keywords is compiled while a shader has at most this many keywords (256 sets); past it, the sets
     /// that tell each keyword's and each pair's code apart: none, each alone, each pair, all but one, and all.
@@ -44,6 +47,8 @@ public sealed record ShaderVariantSource(
             text += ", point lights";
         if (Fog)
             text += ", fog";
+        if (Shadows)
+            text += ", shadows";
         return text;
     }
 
@@ -90,6 +95,9 @@ public sealed record ShaderVariantSource(
         return new ShaderVariantSource(pass, ShaderPrelude.KeywordNames(shader, keywords), instanced,
             (features & SceneFeatures.PointLights) != 0, (features & SceneFeatures.Fog) != 0,
             ShaderPrelude.Compose("VERTEX", defines, pass.Source, pass.SourceLine),
-            ShaderPrelude.Compose("FRAGMENT", defines, pass.Source, pass.SourceLine));
+            ShaderPrelude.Compose("FRAGMENT", defines, pass.Source, pass.SourceLine))
+        {
+            Shadows = (features & SceneFeatures.Shadows) != 0,
+        };
     }
 }

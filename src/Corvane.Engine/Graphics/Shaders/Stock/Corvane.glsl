@@ -205,15 +205,95 @@ vec3 corvane_ApplyFog(vec3 colour, vec3 worldPosition)
 #endif
 }
 
+#ifdef CORVANE_SHADOWS
+// The directional light's shadow map (CORVANE_SHADOWS, where the scene has one): the casters' depth as the light sees
+// them, 0 nearest the light, in one tile for each cascade. corvane_WorldToShadow[i] takes a world point to cascade
+// i's coordinates in the map and its depth, 0 to 1.
+uniform sampler2D corvane_ShadowMap;
+uniform mat4 corvane_WorldToShadow[4];
+uniform vec4 corvane_ShadowBias[4];   // each cascade's depth bias in map depth and normal bias in world units
+uniform vec4 corvane_ShadowTiles[4];  // each cascade's tile: its lowest coordinates (xy) and highest (zw)
+uniform vec4 corvane_ShadowSplits;    // the view depth at which each cascade ends
+uniform vec4 corvane_ShadowParams;    // strength, cascade count, 0, the shadow distance
+uniform vec4 corvane_ShadowFilter;    // one texel across and up in map coordinates, 1 for soft edges (0 hard), 0
+
+// 1 where a depth lies no farther from the light than the map's texel at uv, else 0; a tap is kept on its tile's
+// texels.
+float corvane_ShadowTexel(vec2 uv, float depth, vec4 tile)
+{
+    vec2 inset = 0.5 * corvane_ShadowFilter.xy;
+    return depth <= texture(corvane_ShadowMap, clamp(uv, tile.xy + inset, tile.zw - inset)).r ? 1.0 : 0.0;
+}
+
+// The four texels around a point compared, and blended by where the point lies between their centres, as a bilinear
+// read blends colours: an edge moves smoothly across a texel instead of jumping from one to the next.
+float corvane_ShadowBilinear(vec2 uv, float depth, vec4 tile)
+{
+    vec2 texel = corvane_ShadowFilter.xy;
+    vec2 position = uv / texel - 0.5;
+    vec2 corner = floor(position);
+    vec2 blend = position - corner;
+    vec2 at = (corner + 0.5) * texel;
+    float below = mix(corvane_ShadowTexel(at, depth, tile),
+                      corvane_ShadowTexel(at + vec2(texel.x, 0.0), depth, tile), blend.x);
+    float above = mix(corvane_ShadowTexel(at + vec2(0.0, texel.y), depth, tile),
+                      corvane_ShadowTexel(at + texel, depth, tile), blend.x);
+    return mix(below, above, blend.y);
+}
+
+// How much of the directional light reaches a point: 1 lit, 1 - strength in shadow. The cascade is the first whose
+// slice of the view reaches the point's depth. The point is moved out along its normal and towards the light by that
+// cascade's biases first, so that a surface does not shadow itself; past the shadow distance, and outside the map,
+// everything is lit. Hard edges take one texel; soft ones blend four bilinear compares half a texel around the point,
+// which spreads an edge over two texels.
+float corvane_Shadow(vec3 worldPosition, vec3 worldNormal)
+{
+    float viewDepth = (corvane_MatrixV * vec4(worldPosition, 1.0)).z;
+    if (viewDepth > corvane_ShadowParams.w)
+        return 1.0;
+    int count = int(corvane_ShadowParams.y + 0.5);
+    int cascade = 0;
+    for (int i = 0; i < 3; i++)
+    {
+        if (cascade + 1 < count && viewDepth > corvane_ShadowSplits[cascade])
+            cascade++;
+    }
+    vec4 bias = corvane_ShadowBias[cascade];
+    vec4 tile = corvane_ShadowTiles[cascade];
+    vec3 shadow = (corvane_WorldToShadow[cascade] * vec4(worldPosition + worldNormal * bias.y, 1.0)).xyz;
+    if (any(lessThan(shadow, vec3(tile.xy, 0.0))) || any(greaterThan(shadow, vec3(tile.zw, 1.0))))
+        return 1.0;
+    float depth = shadow.z - bias.x;
+    float lit;
+    if (corvane_ShadowFilter.z > 0.5)
+    {
+        vec2 half_ = 0.5 * corvane_ShadowFilter.xy;
+        lit = 0.25 * (corvane_ShadowBilinear(shadow.xy - half_, depth, tile)
+                    + corvane_ShadowBilinear(shadow.xy + vec2(half_.x, -half_.y), depth, tile)
+                    + corvane_ShadowBilinear(shadow.xy + vec2(-half_.x, half_.y), depth, tile)
+                    + corvane_ShadowBilinear(shadow.xy + half_, depth, tile));
+    }
+    else
+        lit = corvane_ShadowTexel(shadow.xy, depth, tile);
+    return 1.0 - corvane_ShadowParams.x * (1.0 - lit);
+}
+#endif
+
 // The light that reaches a surface: ambient (sky, equator and ground by the way it faces), the directional light
 // and the point lights, each by Lambert's law. A point light fades with distance and reaches nothing past its range.
-// The point lights are looked at only where the scene has some (CORVANE_POINT_LIGHTS).
+// The point lights are looked at only where the scene has some (CORVANE_POINT_LIGHTS), and the directional light is
+// shadowed only where it maps its shadows (CORVANE_SHADOWS).
 vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
 {
     float up = clamp(worldNormal.y, -1.0, 1.0);
     vec3 light = up >= 0.0 ? mix(corvane_AmbientEquator.rgb, corvane_AmbientColor.rgb, up)
                            : mix(corvane_AmbientEquator.rgb, corvane_AmbientGround.rgb, -up);
-    light += corvane_LightColor.rgb * max(dot(worldNormal, corvane_LightDirection.xyz), 0.0) * corvane_LightDirection.w;
+    float direct = max(dot(worldNormal, corvane_LightDirection.xyz), 0.0) * corvane_LightDirection.w;
+#ifdef CORVANE_SHADOWS
+    if (direct > 0.0)
+        direct *= corvane_Shadow(worldPosition, worldNormal);
+#endif
+    light += corvane_LightColor.rgb * direct;
 #ifdef CORVANE_POINT_LIGHTS
     int count = int(corvane_PointLightCount + 0.5);
     for (int i = 0; i < 4; i++)

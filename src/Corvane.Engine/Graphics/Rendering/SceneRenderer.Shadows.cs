@@ -1,0 +1,363 @@
+using Corvane.Engine.Graphics.Lighting;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
+using Shader = Corvane.Engine.Graphics.Shaders.Shader;
+
+namespace Corvane.Engine.Graphics.Rendering;
+
+/// <summary>
+/// The directional light's shadow map: before a camera draws, the casters within the shadow distance are drawn from
+/// the light into a depth texture, which the lit shaders then test (<c>corvane_Shadow</c> in the shader prelude).
+/// </summary>
+public sealed partial class SceneRenderer
+{
+    private const string CasterShaderName = "Hidden/Corvane/ShadowCaster";
+
+    // Takes clip space, -1..1 on every axis, to the map's coordinates and depth, 0..1.
+    private static readonly Matrix4x4 clipToMap = new(
+        0.5f, 0f, 0f, 0f,
+        0f, 0.5f, 0f, 0f,
+        0f, 0f, 0.5f, 0f,
+        0.5f, 0.5f, 0.5f, 1f);
+
+    private readonly Vector3[] sliceCorners = new Vector3[8];
+    private readonly List<DrawItem> casters = [];
+    private Shader? casterShader;
+
+    /// <summary>The side of one cascade of the shadow map, in texels, at each resolution setting.</summary>
+    internal static int ShadowMapSize(ShadowResolution resolution) => resolution switch
+    {
+        ShadowResolution.Low => 512,
+        ShadowResolution.Medium => 1024,
+        ShadowResolution.High => 2048,
+        _ => 4096,
+    };
+
+    /// <summary>
+    /// The longest side of a map that holds several cascades side by side: at the highest resolution each of two or
+    /// four cascades gets half of it, so that four do not take a quarter of a gigabyte.
+    /// </summary>
+    internal const int MaxShadowAtlas = 4096;
+
+    /// <summary>
+    /// Draws the shadow map of the brightest directional light for this camera when the quality settings allow
+    /// shadows and that light casts them, and sets the globals that the lit shaders test it by. Otherwise it sets the
+    /// strength 0, so that every draw takes the variant without the shadow test. The view out to the shadow distance
+    /// is cut by the cascade splits into 1, 2 or 4 slices, each with a tile of the map of its own, side by side.
+    /// </summary>
+    [PerFrame]
+    private void RenderShadows(CameraFrame frame)
+    {
+        frame.ShadowParams = Vector4.Zero;
+        var sun = CameraGlobals.Sun();
+        if (sun is null || sun.Shadows == LightShadows.None || sun.ShadowStrengthInRange <= 0f
+            || QualitySettings.Shadows == ShadowQuality.Disable || frame.Replacement is not null)
+        {
+            SetShadowGlobals(frame);
+            return;
+        }
+
+        casterShader ??= Shader.Find(CasterShaderName);
+        var camera = frame.Camera;
+        var distance = Math.Min(QualitySettings.ShadowDistance, camera.FarClipPlane);
+        if (casterShader is null || !(distance > camera.NearClipPlane)
+            || !Matrix4x4.Invert(frame.ViewProjection, out var clipToWorld))
+        {
+            SetShadowGlobals(frame);
+            return;
+        }
+
+        var count = QualitySettings.ShadowCascades switch { 4 => 4, 2 => 2, _ => 1 };
+        var (columns, rows) = count switch { 1 => (1, 1), 2 => (2, 1), _ => (2, 2) };
+        var tile = ShadowMapSize(QualitySettings.ShadowResolution);
+        if (count > 1)
+            tile = Math.Min(tile, MaxShadowAtlas / 2);
+        var map = frame.ShadowMap ??= TemporaryPool.Take(tile * columns, tile * rows, 24, RenderTextureFormat.Depth);
+        map.FilterMode = FilterMode.Point;
+        painter.BindTarget(map, default);
+        device.ClearBound(1f, 1f, 1f, 1f, color: false, depth: true);
+
+        // The slices' ends, as view depths: the camera's near plane, the splits as shares of the shadow distance,
+        // in order, and the shadow distance.
+        var toLight = Matrix4x4.InverseTrs(Vector3.Zero, sun.Transform.Rotation, Vector3.One);
+        var near = camera.NearClipPlane;
+        var depthRange = camera.FarClipPlane - near;
+        var start = near;
+        var drawn = false;
+        for (var i = 0; i < count; i++)
+        {
+            var end = i == count - 1 ? distance : Math.Clamp(CascadeSplit(count, i) * distance, start, distance);
+            var area = new Rect(i % columns * tile, i / columns * tile, tile, tile);
+            drawn |= DrawCascade(frame, sun, i, clipToWorld, toLight, (start - near) / depthRange,
+                (end - near) / depthRange, area, tile);
+            frame.ShadowSplits[i] = end;
+            start = end;
+        }
+
+        if (!drawn)
+        {
+            frame.ShadowParams = Vector4.Zero;
+            SetShadowGlobals(frame);
+            return;
+        }
+
+        for (var i = count; i < frame.ShadowSplits.Length; i++)
+            frame.ShadowSplits[i] = distance;
+        var soft = sun.Shadows == LightShadows.Soft && QualitySettings.Shadows == ShadowQuality.All;
+        frame.ShadowParams = new Vector4(sun.ShadowStrengthInRange, count, 0f, distance);
+        frame.ShadowFilter = new Vector4(1f / map.Width, 1f / map.Height, soft ? 1f : 0f, 0f);
+        SetShadowGlobals(frame);
+        CheckErrors("while drawing the shadow map");
+    }
+
+    /// <summary>Where cascade <paramref name="index"/> of <paramref name="count"/> ends, as a share of the distance.</summary>
+    [PerFrame]
+    private static float CascadeSplit(int count, int index)
+    {
+        if (count == 2)
+            return QualitySettings.ShadowCascade2Split;
+        var splits = QualitySettings.ShadowCascade4Split;
+        return index switch { 0 => splits.X, 1 => splits.Y, _ => splits.Z };
+    }
+
+    /// <summary>
+    /// Fits cascade <paramref name="index"/> around the slice of the view from <paramref name="from"/> to
+    /// <paramref name="to"/> (shares of the way from the near plane to the far one) by the projection setting, and
+    /// draws its casters into <paramref name="area"/> of the map. False when nothing casts into it.
+    /// </summary>
+    [PerFrame]
+    private bool DrawCascade(CameraFrame frame, Light sun, int index, in Matrix4x4 clipToWorld, in Matrix4x4 toLight,
+        float from, float to, Rect area, int tile)
+    {
+        var centre = Vector3.Zero;
+        for (var i = 0; i < 4; i++)
+        {
+            var x = (i & 1) == 0 ? -1f : 1f;
+            var y = (i & 2) == 0 ? -1f : 1f;
+            var near = Unproject(clipToWorld, new Vector3(x, y, -1f));
+            var far = Unproject(clipToWorld, new Vector3(x, y, 1f));
+            sliceCorners[i] = Vector3.Lerp(near, far, from);
+            sliceCorners[i + 4] = Vector3.Lerp(near, far, to);
+            centre += sliceCorners[i] + sliceCorners[i + 4];
+        }
+
+        centre /= 8f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var radius = 0f;
+        foreach (var corner in sliceCorners)
+        {
+            radius = Math.Max(radius, Vector3.Distance(corner, centre));
+            var inLight = Vector3.Transform(corner, toLight);
+            min = Vector3.Min(min, inLight);
+            max = Vector3.Max(max, inLight);
+        }
+
+        if (QualitySettings.ShadowProjection == ShadowProjection.StableFit)
+        {
+            // A square around the slice's sphere, whose size does not change as the camera turns, moved only in whole
+            // texels: the casters' edges fall on the same texels from frame to frame, and shadows do not crawl.
+            radius = MathF.Ceiling(radius * 16f) / 16f;
+            var texelSize = 2f * radius / tile;
+            var middle = Vector3.Transform(centre, toLight);
+            var snapped = new Vector2(MathF.Floor(middle.X / texelSize), MathF.Floor(middle.Y / texelSize)) * texelSize;
+            min = new Vector3(snapped.X - radius, snapped.Y - radius, min.Z);
+            max = new Vector3(snapped.X + radius, snapped.Y + radius, max.Z);
+        }
+
+        // Casters between the light and the slice shadow it too, so the near plane goes back to the nearest of them.
+        var nearest = FindCasters(frame, sun, toLight, min, max);
+        if (casters.Count == 0)
+        {
+            frame.WorldToShadow[index] = Matrix4x4.Identity;
+            frame.ShadowBias[index] = Vector4.Zero;
+            frame.ShadowTiles[index] = Vector4.Zero;
+            return false;
+        }
+
+        var nearPlane = Math.Min(min.Z, nearest) - Math.Max(QualitySettings.ShadowNearPlaneOffset, 0f);
+        var farPlane = Math.Max(max.Z, nearPlane + 1e-3f);
+        var projection = Matrix4x4.Orthographic(min.X, max.X, min.Y, max.Y, nearPlane, farPlane);
+        var lightViewProjection = toLight * projection;
+        DrawCasters(frame.ShadowMap!, area, toLight, projection, lightViewProjection);
+
+        // The tile's place in the map: its coordinates scaled and moved into it, depth as it is.
+        var map = frame.ShadowMap!;
+        var (scaleX, scaleY) = (area.Width / map.Width, area.Height / map.Height);
+        var (offsetX, offsetY) = (area.X / map.Width, area.Y / map.Height);
+        var intoTile = new Matrix4x4(
+            scaleX, 0f, 0f, 0f,
+            0f, scaleY, 0f, 0f,
+            0f, 0f, 1f, 0f,
+            offsetX, offsetY, 0f, 1f);
+        var texel = Math.Max(max.X - min.X, max.Y - min.Y) / tile;
+        frame.WorldToShadow[index] = lightViewProjection * clipToMap * intoTile;
+        var (depthBias, normalBias) = sun.ShadowBiasesInRange;
+        frame.ShadowBias[index] = new Vector4(depthBias * texel / (farPlane - nearPlane), normalBias * texel, 0f, 0f);
+        frame.ShadowTiles[index] = new Vector4(offsetX, offsetY, offsetX + scaleX, offsetY + scaleY);
+        return true;
+    }
+
+    [PerFrame]
+    private static Vector3 Unproject(in Matrix4x4 clipToWorld, Vector3 clip)
+    {
+        var point = Vector4.Transform(new Vector4(clip, 1f), clipToWorld);
+        return new Vector3(point.X, point.Y, point.Z) / point.W;
+    }
+
+    /// <summary>
+    /// Gathers what casts into the light-space box from <paramref name="min"/> to <paramref name="max"/>: renderers that
+    /// cast shadows and draws queued for the camera, on a layer that the light lights, shown at their level of detail,
+    /// whose box overlaps it across the light's rays and does not lie wholly beyond it, each material that casts an
+    /// item through the caster shader. Gives the light-space depth of the nearest one.
+    /// </summary>
+    [PerFrame]
+    private float FindCasters(CameraFrame frame, Light sun, in Matrix4x4 toLight, Vector3 min, Vector3 max)
+    {
+        casters.Clear();
+        var shader = casterShader!;
+        var mask = sun.CullingMask;
+        var nearest = float.MaxValue;
+        var renderers = RenderLists.Renderers;
+        casters.EnsureCapacity(renderers.Count);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.CastShadows || renderer.DrawCount == 0 || !mask.Contains(renderer.SceneObject.Layer)
+                || !LODGroup.Shows(renderer) || !InLightBox(renderer.Bounds, toLight, min, max, out var near))
+                continue;
+
+            var slots = renderer.MaterialSlots;
+            var subMeshes = renderer.DrawCount;
+            var batch = renderer.StaticBatch;
+            var mesh = batch?.Mesh.Id ?? renderer.DrawnMesh?.Id ?? 0;
+            var firstSubMesh = batch?.FirstSubMesh ?? 0;
+            for (var slot = 0; slot < slots.Length; slot++)
+            {
+                if (Casts(slots[slot]))
+                    casters.Add(new DrawItem(renderer, -1, slots[slot]!, shader, Painter.AllPasses,
+                        firstSubMesh + Math.Min(slot, subMeshes - 1), mesh, RenderQueue.Geometry, 0, near));
+            }
+
+            nearest = Math.Min(nearest, near);
+        }
+
+        var queued = DrawQueue.Draws;
+        for (var i = 0; i < queued.Count; i++)
+        {
+            var draw = queued[i];
+            if ((draw.Camera is { } only && only != frame.Camera) || !mask.Contains(draw.Layer) || !Casts(draw.Material)
+                || draw.Mesh.IsDestroyed || !InLightBox(draw.Bounds, toLight, min, max, out var near))
+                continue;
+            casters.Add(new DrawItem(null, i, draw.Material, shader, Painter.AllPasses, draw.SubMesh, draw.Mesh.Id,
+                RenderQueue.Geometry, 0, near));
+            nearest = Math.Min(nearest, near);
+        }
+
+        DrawOrder.Opaque.Sort(casters);
+        return nearest;
+    }
+
+    /// <summary>
+    /// Whether a world box, turned into the light's space, overlaps the box from <paramref name="min"/> to
+    /// <paramref name="max"/> across the light's rays and begins before its far end; <paramref name="near"/> is the
+    /// depth of its side nearest the light.
+    /// </summary>
+    [PerFrame]
+    private static bool InLightBox(in Bounds bounds, in Matrix4x4 toLight, Vector3 min, Vector3 max, out float near)
+    {
+        // The centre carried, the half-size spread over the light's axes.
+        var centre = Vector3.Transform(bounds.Center, toLight);
+        var e = bounds.Extents;
+        var extent = new Vector3(
+            MathF.Abs(toLight.M11) * e.X + MathF.Abs(toLight.M21) * e.Y + MathF.Abs(toLight.M31) * e.Z,
+            MathF.Abs(toLight.M12) * e.X + MathF.Abs(toLight.M22) * e.Y + MathF.Abs(toLight.M32) * e.Z,
+            MathF.Abs(toLight.M13) * e.X + MathF.Abs(toLight.M23) * e.Y + MathF.Abs(toLight.M33) * e.Z);
+        var low = centre - extent;
+        var high = centre + extent;
+        near = low.Z;
+        return high.X >= min.X && low.X <= max.X && high.Y >= min.Y && low.Y <= max.Y && low.Z <= max.Z;
+    }
+
+    /// <summary>
+    /// Draws the casters into an area of the map from the light, batched as a camera's opaque list is: copies of one
+    /// mesh and instancing material in one call, neighbours in a combined mesh in one range.
+    /// </summary>
+    [PerFrame]
+    private void DrawCasters(RenderTexture map, Rect area, in Matrix4x4 view, in Matrix4x4 projection,
+        in Matrix4x4 viewProjection)
+    {
+        painter.BindArea(map, area);
+        Shader.SetGlobalMatrix(ShaderProperty.View, view);
+        Shader.SetGlobalMatrix(ShaderProperty.Projection, projection);
+        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, viewProjection);
+
+        // The light's view turns the same way as a camera's, so a mirrored render does not flip its winding.
+        var inverted = GL.InvertCulling;
+        GL.InvertCulling = false;
+
+        // The caster shader reads nothing of a material that differs between copies of one mesh and material, so
+        // such copies draw instanced whether or not the material asks for it, as one call instead of one a copy.
+        var from = 0;
+        for (var i = 0; i < casters.Count; i++)
+        {
+            if (!InstancedCaster(casters[i]))
+                continue;
+            var end = i + 1;
+            while (end < casters.Count && InstancedCaster(casters[end]) && casters[end].Material == casters[i].Material
+                   && casters[end].Mesh == casters[i].Mesh && casters[end].SubMesh == casters[i].SubMesh)
+                end++;
+            if (end - i < 2)
+                continue;
+            DrawList(casters, from, i);
+            DrawInstanced(casters, i, end);
+            from = end;
+            i = end - 1;
+        }
+
+        DrawList(casters, from, casters.Count);
+        GL.InvertCulling = inverted;
+        casters.Clear();
+    }
+
+    /// <summary>A plain renderer's caster, which may be drawn instanced with its neighbours.</summary>
+    [PerFrame]
+    private static bool InstancedCaster(in DrawItem item) =>
+        item.Renderer is MeshRenderer { Block: null, StaticBatch: null };
+
+    /// <summary>Whether a material casts: any that is drawn before the transparent queue.</summary>
+    [PerFrame]
+    private static bool Casts(Material? material) =>
+        material is { IsDestroyed: false } && material.RenderQueue <= RenderQueue.TransparentStart;
+
+    /// <summary>The shadow map's globals for the camera's draws: its texture, matrix and parameters.</summary>
+    [PerFrame]
+    private static void SetShadowGlobals(CameraFrame frame)
+    {
+        Shader.SetGlobalVector(ShaderProperty.ShadowParams, frame.ShadowParams);
+        if (frame.ShadowMap is not { } map)
+            return;
+        Shader.SetGlobalTexture(ShaderProperty.ShadowMap, map);
+        var globals = Shader.Globals;
+        globals.SetMatrixArray(ShaderProperty.WorldToShadow, frame.WorldToShadow);
+        globals.SetVectorArray(ShaderProperty.ShadowBias, frame.ShadowBias);
+        globals.SetVectorArray(ShaderProperty.ShadowTiles, frame.ShadowTiles);
+        Shader.SetGlobalVector(ShaderProperty.ShadowSplits, new Vector4(frame.ShadowSplits[0], frame.ShadowSplits[1],
+            frame.ShadowSplits[2], frame.ShadowSplits[3]));
+        Shader.SetGlobalVector(ShaderProperty.ShadowFilter, frame.ShadowFilter);
+    }
+
+    /// <summary>Gives the camera's shadow map back to the pool once its render has ended.</summary>
+    [PerFrame]
+    private static void EndShadows(CameraFrame frame)
+    {
+        if (frame.ShadowMap is not { } map)
+            return;
+        if (Shader.Globals.GetTexture(ShaderProperty.ShadowMap) == map)
+            Shader.SetGlobalTexture(ShaderProperty.ShadowMap, null);
+        Shader.SetGlobalVector(ShaderProperty.ShadowParams, Vector4.Zero);
+        TemporaryPool.Give(map);
+        frame.ShadowMap = null;
+    }
+}

@@ -1,0 +1,415 @@
+using Corvane.Engine.Graphics.Lighting;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
+
+namespace Corvane.Engine.Tests.Graphics.Rendering;
+
+/// <summary>The directional light's shadow map, seen on the ground of a rendered scene.</summary>
+public sealed class ShadowMapTests
+{
+    /// <summary>
+    /// A white ground under a cube, seen from above and behind; the sun shines down at 45 degrees from one side, so
+    /// the cube's shadow falls on the ground on the other.
+    /// </summary>
+    private sealed class Yard : IDisposable
+    {
+        public readonly RenderScene Scene = new();
+        public readonly Light Sun;
+        public readonly MeshRenderer Ground;
+        public readonly MeshRenderer Cube;
+
+        public Yard(bool sunFromRight = true)
+        {
+            RenderSettings.AmbientLight = new Color(0.1f, 0.1f, 0.1f);
+            var camera = Scene.Camera;
+            camera.Transform.Position = new Vector3(0f, 5f, -5f);
+            camera.Transform.Rotation = Quaternion.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, 1f)));
+            Ground = RenderScene.Add(PrimitiveMeshes.Plane(), RenderScene.Lit(Color.White), Vector3.Zero, "Ground");
+            Cube = RenderScene.Add(PrimitiveMeshes.Cube(), RenderScene.Lit(Color.White), new Vector3(0f, 0.5f, 0f),
+                "Cube");
+            Sun = new SceneObject("Sun").Add<Light>();
+            Sun.Type = LightType.Directional;
+            Sun.Shadows = LightShadows.Hard;
+            ShineFrom(sunFromRight);
+        }
+
+        /// <summary>Shines down at 45 degrees from +x (towards -x) or from -x.</summary>
+        public void ShineFrom(bool right) => Sun.Transform.Rotation =
+            Quaternion.LookRotation(Vector3.Normalize(new Vector3(right ? -1f : 1f, -1f, 0f)));
+
+        /// <summary>
+        /// The red of the ground a unit to the left and to the right of the cube, or of a cube that far ahead of it,
+        /// after a frame.
+        /// </summary>
+        public (int Left, int Right) GroundBesideCube(float ahead = 0f)
+        {
+            Scene.Host.RunFrame();
+            return (Red(new Vector3(-1f, 0f, ahead)), Red(new Vector3(1f, 0f, ahead)));
+        }
+
+        private int Red(Vector3 world)
+        {
+            var screen = Scene.Camera.WorldToScreenPoint(world);
+            return Scene.Pixel((int)screen.X, (int)screen.Y).R;
+        }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    private const int Sunlit = 150;
+    private const int Shaded = 40;
+
+    [GraphicsFact]
+    public void A_caster_darkens_the_ground_on_the_far_side_from_the_sun_and_its_shadow_follows_the_sun()
+    {
+        using var yard = new Yard();
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(left < Shaded && right > Sunlit, $"sun from the right: left {left}, right {right}");
+
+        yard.ShineFrom(right: false);
+        (left, right) = yard.GroundBesideCube();
+        Assert.True(left > Sunlit && right < Shaded, $"sun from the left: left {left}, right {right}");
+    }
+
+    [GraphicsFact]
+    public void A_caster_moved_to_the_other_side_of_the_spot_moves_its_shadow_off_it()
+    {
+        using var yard = new Yard();
+        yard.Cube.Transform.Position = new Vector3(-3f, 0.5f, 0f);
+        var (left, _) = yard.GroundBesideCube();
+
+        // The spot left of the origin now lies between the cube and the sun, in the light.
+        Assert.True(left > Sunlit, $"left {left}");
+        yard.Cube.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        (left, _) = yard.GroundBesideCube();
+        Assert.True(left < Shaded, $"left {left}");
+    }
+
+    public static TheoryData<string> Unshadowed => new()
+    {
+        "shadows off in the quality settings",
+        "the light casts none",
+        "the light's strength is 0",
+        "the cube casts none",
+        "the ground receives none",
+        "the ground lies beyond the shadow distance",
+    };
+
+    [GraphicsTheory]
+    [MemberData(nameof(Unshadowed))]
+    public void No_shadow_falls_when(string why)
+    {
+        using var yard = new Yard();
+        var (quality, distance) = (QualitySettings.Shadows, QualitySettings.ShadowDistance);
+        try
+        {
+            switch (why)
+            {
+                case "shadows off in the quality settings":
+                    QualitySettings.Shadows = ShadowQuality.Disable;
+                    break;
+                case "the light casts none":
+                    yard.Sun.Shadows = LightShadows.None;
+                    break;
+                case "the light's strength is 0":
+                    yard.Sun.ShadowStrength = 0f;
+                    break;
+                case "the cube casts none":
+                    yard.Cube.CastShadows = false;
+                    break;
+                case "the ground receives none":
+                    yard.Ground.ReceiveShadows = false;
+                    break;
+                default:
+                    // The spot is about 7 units from the camera.
+                    QualitySettings.ShadowDistance = 5f;
+                    break;
+            }
+
+            var (left, right) = yard.GroundBesideCube();
+            Assert.True(left > Sunlit && Math.Abs(left - right) <= 3, $"left {left}, right {right}");
+        }
+        finally
+        {
+            (QualitySettings.Shadows, QualitySettings.ShadowDistance) = (quality, distance);
+        }
+    }
+
+    [GraphicsFact]
+    public void A_weaker_shadow_takes_part_of_the_light_away()
+    {
+        using var yard = new Yard();
+        yard.Sun.ShadowStrength = 0.5f;
+        var (left, right) = yard.GroundBesideCube();
+
+        // Ambient 0.1 and half of the sun's 0.71: about halfway between the shaded and the lit ground.
+        Assert.InRange(left, (right + 25) / 2 - 12, (right + 25) / 2 + 12);
+    }
+
+    [GraphicsTheory]
+    [InlineData(LightShadows.Hard, ShadowQuality.All, false)]
+    [InlineData(LightShadows.Soft, ShadowQuality.All, true)]
+    [InlineData(LightShadows.Soft, ShadowQuality.HardOnly, false)]
+    public void Soft_shadows_blend_their_edge_and_hard_ones_step(LightShadows shadows, ShadowQuality quality, bool soft)
+    {
+        using var yard = new Yard();
+        var (wasQuality, resolution) = (QualitySettings.Shadows, QualitySettings.ShadowResolution);
+        try
+        {
+            (QualitySettings.Shadows, QualitySettings.ShadowResolution) = (quality, ShadowResolution.Low);
+            yard.Sun.Shadows = shadows;
+
+            // Close above the edge of the cube's shadow (x -1.5), looking down with the edge across the middle row:
+            // a texel of the map spans several pixels.
+            yard.Scene.Camera.Transform.Position = new Vector3(-1.5f, 1.2f, 0.3f);
+            yard.Scene.Camera.Transform.Rotation = Quaternion.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+            yard.Scene.Host.RunFrame();
+            var row = Enumerable.Range(0, RenderScene.Width).Select(x => (int)yard.Scene.Pixel(x, RenderScene.Height / 2).R)
+                .ToArray();
+            var between = row.Count(red => red is > Shaded and < Sunlit);
+
+            Assert.True(row.Min() < Shaded && row.Max() > Sunlit, string.Join(" ", row));
+            Assert.True(soft ? between >= 3 : between <= 1, string.Join(" ", row));
+        }
+        finally
+        {
+            (QualitySettings.Shadows, QualitySettings.ShadowResolution) = (wasQuality, resolution);
+        }
+    }
+
+    public static TheoryData<string> CasterKinds => new()
+    {
+        "a skinned mesh", "instanced copies", "copies of one mesh and plain material", "a combined mesh",
+        "an alpha-tested material", "a draw queued from code",
+    };
+
+    /// <summary>Each kind of caster stands where the cube stood, drawn as it stands, and shadows the same spot.</summary>
+    [GraphicsTheory]
+    [MemberData(nameof(CasterKinds))]
+    public void Every_kind_of_caster_casts(string kind)
+    {
+        using var yard = new Yard();
+        var cube = yard.Cube;
+        var material = cube.SharedMaterial!;
+        var beforeFrame = () => { };
+        switch (kind)
+        {
+            case "a skinned mesh":
+                {
+                    // Bound at the object's place far off; its one bone carries it to where the cube was.
+                    cube.Enabled = false;
+                    var mesh = PrimitiveMeshes.Cube();
+                    mesh.BoneWeights = [.. Enumerable.Repeat(BoneWeight.Single(0), mesh.VertexCount)];
+                    mesh.BindPoses = [Matrix4x4.Identity];
+                    var skin = new SceneObject("Skinned").Add<SkinnedMeshRenderer>();
+                    skin.Transform.Position = new Vector3(3f, 0.5f, 3f);
+                    skin.SharedMesh = mesh;
+                    skin.SharedMaterial = material;
+                    skin.LocalBounds = new Bounds(Vector3.Zero, new Vector3(2f, 2f, 2f));
+                    var bone = new SceneObject("Bone").Transform;
+                    bone.Position = new Vector3(0f, 0.5f, 0f);
+                    skin.Bones = [bone];
+                    break;
+                }
+            case "instanced copies":
+                material.EnableInstancing = true;
+                RenderScene.Add(PrimitiveMeshes.Cube(), material, new Vector3(0f, 0.5f, -3f));
+                break;
+            case "copies of one mesh and plain material":
+                // Drawn into the map in one instanced call, each copy where it stands.
+                var shared = cube.SceneObject.Get<MeshFilter>()!.SharedMesh!;
+                RenderScene.Add(shared, material, new Vector3(0f, 0.5f, -3f));
+                RenderScene.Add(shared, material, new Vector3(3f, 0.5f, 0f));
+                break;
+            case "a combined mesh":
+                StaticBatching.Combine([cube.SceneObject], new SceneObject("Models"));
+                break;
+            case "an alpha-tested material":
+                material.EnableKeyword("_ALPHATEST_ON");
+                break;
+            default:
+                cube.Enabled = false;
+                beforeFrame = () => Drawing.DrawMesh(PrimitiveMeshes.Cube(), Matrix4x4.CreateTranslation(0f, 0.5f, 0f),
+                    material, 0);
+                break;
+        }
+
+        beforeFrame();
+        yard.Scene.Host.RunFrame();
+        beforeFrame();
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(left < Shaded && right > Sunlit, $"{kind}: left {left}, right {right}");
+    }
+
+    [GraphicsTheory]
+    [InlineData("Qv/QvStandardGrass")]
+    [InlineData("Corvane/Water")]
+    public void The_grass_and_water_shaders_receive(string shader)
+    {
+        using var yard = new Yard();
+        yard.Ground.SharedMaterial = new Material(Shader.Find(shader)!) { Color = Color.White };
+        yard.Ground.SharedMaterial.SetFloat("_Reflectivity", 0f);
+        var (left, right) = yard.GroundBesideCube();
+        yard.Sun.Shadows = LightShadows.None;
+        var (unshadowed, _) = yard.GroundBesideCube();
+
+        Assert.True(left < right * 0.6f && Math.Abs(unshadowed - right) <= 3,
+            $"{shader}: left {left}, right {right}, left unshadowed {unshadowed}");
+    }
+
+    [GraphicsFact]
+    public void An_alpha_tested_caster_casts_nothing_where_it_is_cut_away()
+    {
+        using var yard = new Yard();
+        var material = yard.Cube.SharedMaterial!;
+        material.EnableKeyword("_ALPHATEST_ON");
+        material.Color = new Color(1f, 1f, 1f, 0f);
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(left > Sunlit && Math.Abs(left - right) <= 3, $"left {left}, right {right}");
+    }
+
+    [GraphicsTheory]
+    [InlineData(0, ShadowProjection.CloseFit)]
+    [InlineData(2, ShadowProjection.CloseFit)]
+    [InlineData(4, ShadowProjection.CloseFit)]
+    [InlineData(2, ShadowProjection.StableFit)]
+    [InlineData(4, ShadowProjection.StableFit)]
+    public void Every_cascade_shadows_its_part_of_the_view(int cascades, ShadowProjection projection)
+    {
+        using var yard = new Yard();
+        var saved = (QualitySettings.ShadowCascades, QualitySettings.ShadowProjection, QualitySettings.ShadowDistance,
+            QualitySettings.ShadowResolution);
+        try
+        {
+            // Two cubes, 7 and 15 units from the camera: in the first and second of two cascades (split at 10), in
+            // the third and fourth of four (split at 2, 6 and 14).
+            (QualitySettings.ShadowCascades, QualitySettings.ShadowProjection) = (cascades, projection);
+            (QualitySettings.ShadowDistance, QualitySettings.ShadowResolution) = (30f, ShadowResolution.Medium);
+            yard.Ground.Transform.LocalScale = new Vector3(4f, 1f, 4f);
+            RenderScene.Add(PrimitiveMeshes.Cube(), RenderScene.Lit(Color.White), new Vector3(0f, 0.5f, 10f));
+            var (left, right) = yard.GroundBesideCube();
+            var (farLeft, farRight) = yard.GroundBesideCube(10f);
+
+            Assert.True(left < Shaded && right > Sunlit && farLeft < Shaded && farRight > Sunlit,
+                $"near: left {left}, right {right}; far: left {farLeft}, right {farRight}");
+        }
+        finally
+        {
+            (QualitySettings.ShadowCascades, QualitySettings.ShadowProjection, QualitySettings.ShadowDistance,
+                QualitySettings.ShadowResolution) = saved;
+        }
+    }
+
+    [GraphicsFact]
+    public void Cascades_let_the_shadow_edge_near_the_camera_follow_its_caster_closely()
+    {
+        using var yard = new Yard();
+        var saved = (QualitySettings.ShadowCascades, QualitySettings.ShadowDistance, QualitySettings.ShadowResolution);
+        try
+        {
+            // Close above the edge of the cube's shadow (x -1.5), looking down, with shadows out to 100 units in a
+            // small map: one cascade's texels are a fifth of a unit wide, about ten pixels here, and the first of
+            // four's a fiftieth. The cube steps by 0.05 units, which moves the true edge about two pixels a step.
+            (QualitySettings.ShadowDistance, QualitySettings.ShadowResolution) = (100f, ShadowResolution.Low);
+            var camera = yard.Scene.Camera;
+            camera.Transform.Position = new Vector3(-1.5f, 1.2f, 0.3f);
+            camera.Transform.Rotation = Quaternion.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+            var worst = new[] { 0, 4 }.Select(cascades =>
+            {
+                QualitySettings.ShadowCascades = cascades;
+                var error = 0f;
+                for (var step = 0; step < 6; step++)
+                {
+                    var shift = step * 0.05f;
+                    yard.Cube.Transform.Position = new Vector3(shift, 0.5f, 0f);
+                    yard.Scene.Host.RunFrame();
+                    var edge = camera.WorldToScreenPoint(new Vector3(shift - 1.5f, 0f, 0.3f)).X;
+                    var row = Enumerable.Range(0, RenderScene.Width)
+                        .Select(x => yard.Scene.Pixel(x, RenderScene.Height / 2).R).ToArray();
+                    error = Math.Max(error, Math.Abs(Array.FindIndex(row, red => red < Shaded) - edge));
+                }
+
+                return error;
+            }).ToArray();
+
+            Assert.True(worst[1] <= 1.5f && worst[0] > 3f, $"off by {worst[0]} in one cascade, {worst[1]} in four");
+        }
+        finally
+        {
+            (QualitySettings.ShadowCascades, QualitySettings.ShadowDistance, QualitySettings.ShadowResolution) = saved;
+        }
+    }
+
+    public static TheoryData<string, Action, Func<object>, object> OutOfRange => new()
+    {
+        { "Shadows", () => QualitySettings.Shadows = (ShadowQuality)7, () => QualitySettings.Shadows, ShadowQuality.All },
+        {
+            "ShadowResolution", () => QualitySettings.ShadowResolution = (ShadowResolution)(-1),
+            () => QualitySettings.ShadowResolution, ShadowResolution.Low
+        },
+        {
+            "ShadowProjection", () => QualitySettings.ShadowProjection = (ShadowProjection)5,
+            () => QualitySettings.ShadowProjection, ShadowProjection.StableFit
+        },
+        { "ShadowDistance", () => QualitySettings.ShadowDistance = -4f, () => QualitySettings.ShadowDistance, 0f },
+        {
+            "ShadowNearPlaneOffset", () => QualitySettings.ShadowNearPlaneOffset = float.NaN,
+            () => QualitySettings.ShadowNearPlaneOffset, 2f
+        },
+        { "ShadowCascades", () => QualitySettings.ShadowCascades = 3, () => QualitySettings.ShadowCascades, 2 },
+        {
+            "ShadowCascade2Split", () => QualitySettings.ShadowCascade2Split = 1.5f,
+            () => QualitySettings.ShadowCascade2Split, 1f
+        },
+        {
+            "ShadowCascade4Split", () => QualitySettings.ShadowCascade4Split = new Vector3(0.5f, 0.2f, 2f),
+            () => QualitySettings.ShadowCascade4Split, new Vector3(0.5f, 0.5f, 1f)
+        },
+    };
+
+    [GraphicsTheory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_shadow_setting_out_of_range_keeps_the_nearest_value_and_is_logged_once(string setting, Action set,
+        Func<object> get, object kept)
+    {
+        using var scene = new RenderScene();
+        var warnings = new List<string>();
+        void Note(LogEntry entry)
+        {
+            if (entry.Kind == LogKind.Warning)
+                warnings.Add(entry.Text);
+        }
+
+        Log.MessageLogged += Note;
+        try
+        {
+            set();
+            set();
+            Assert.Equal(kept, get());
+            scene.Host.RunFrame();
+        }
+        finally
+        {
+            Log.MessageLogged -= Note;
+        }
+
+        var warning = Assert.Single(warnings);
+        Assert.StartsWith($"QualitySettings.{setting} ", warning);
+    }
+
+    [GraphicsFact]
+    public void Shadows_off_draw_no_shadow_pass()
+    {
+        using var yard = new Yard();
+        yard.Scene.Host.RunFrame();
+        var withShadows = yard.Scene.Renderer.DrawCalls;
+        yard.Sun.Shadows = LightShadows.None;
+        yard.Scene.Host.RunFrame();
+        var without = yard.Scene.Renderer.DrawCalls;
+
+        // Two casters (the ground casts too) drawn into the map, and nothing else.
+        Assert.Equal((4, 2), (withShadows, without));
+    }
+}
