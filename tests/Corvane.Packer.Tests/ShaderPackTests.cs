@@ -26,11 +26,11 @@ public sealed class ShaderPackTests : IDisposable
         #ifdef FRAGMENT
         void main()
         {
-            vec4 colour = _Color;
+            vec4 color = _Color;
         #ifdef BRIGHT
-            colour.rgb *= 2.0;
+            color.rgb *= 2.0;
         #endif
-            corvane_FragColor = colour;
+            corvane_FragColor = color;
         }
         #endif
         end
@@ -90,10 +90,10 @@ public sealed class ShaderPackTests : IDisposable
     [InlineData(12, "    gl_Position = corvane_MatrixVP * corvane_WorldPositon();",
         "shaders/glow.shader(12): GLSL: 'corvane_WorldPositon' : no matching overloaded function found "
         + "(the vertex stage of pass 0 \"Glow\", keywords none)")]
-    [InlineData(20, "    colour.rgb *= 2.0",
+    [InlineData(20, "    color.rgb *= 2.0",
         "shaders/glow.shader(22): GLSL: '' :  syntax error, unexpected IDENTIFIER, expecting COMMA or SEMICOLON "
         + "(the fragment stage of pass 0 \"Glow\", keywords BRIGHT)")]
-    [InlineData(18, "    vec4 colour = _Colour;",
+    [InlineData(18, "    vec4 color = _Colour;",
         "shaders/glow.shader(18): GLSL: '_Colour' : undeclared identifier (the fragment stage of pass 0 \"Glow\", "
         + "keywords none)")]
     [InlineData(3, "keywords BRIGHT\npass \"Extra\"\nwobble on",

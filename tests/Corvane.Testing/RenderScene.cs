@@ -130,7 +130,7 @@ public sealed class RenderScene : IDisposable
         && Math.Abs(expected.B - actual.B) <= tolerance;
 
     /// <summary>
-    /// Loads a shader that draws "_MainTex" over a target, through a fragment body that sets <c>colour</c> from
+    /// Loads a shader that draws "_MainTex" over a target, through a fragment body that sets <c>color</c> from
     /// <c>texel</c>, the source's colour at <c>uv</c>.
     /// </summary>
     public static Shader FullScreen(string name, string body, string declarations = "") => Shader.Load($$"""
@@ -148,7 +148,7 @@ public sealed class RenderScene : IDisposable
         #endif
         #ifdef FRAGMENT
         in vec2 uv;
-        void main() { vec4 texel = texture(_MainTex, uv); vec4 colour = texel; {{body}} corvane_FragColor = colour; }
+        void main() { vec4 texel = texture(_MainTex, uv); vec4 color = texel; {{body}} corvane_FragColor = color; }
         #endif
         end
         """, name + ".shader");

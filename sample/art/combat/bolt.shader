@@ -39,8 +39,8 @@ void main()
     vec3 normal = normalize(worldNormal);
     vec3 eye = normalize(corvane_CameraPosition.xyz - worldPosition);
     float rim = pow(1.0 - max(dot(normal, eye), 0.0), 2.0);
-    vec3 colour = mix(_Color.rgb, _RimColor.rgb, rim);
-    corvane_FragColor = vec4(corvane_ApplyFog(colour, worldPosition), 1.0);
+    vec3 color = mix(_Color.rgb, _RimColor.rgb, rim);
+    corvane_FragColor = vec4(corvane_ApplyFog(color, worldPosition), 1.0);
 }
 #endif
 end

@@ -22,12 +22,12 @@ function actors.bone(root, name)
   return nil
 end
 
--- A shadow on the ground that follows `centre`, a bone at the middle of an actor `reach` units from it at most each
+-- A shadow on the ground that follows `center`, a bone at the middle of an actor `reach` units from it at most each
 -- way, cast along the map's sun; with no sun there is none. The map's own shadows are baked into it; this one moves
 -- with the actor. Runs inside a coroutine.
-function actors.cast_shadow(name, centre, reach)
+function actors.cast_shadow(name, center, reach)
   local sun = SceneObject.Find("Sun")
-  if sun == nil or centre == nil then
+  if sun == nil or center == nil then
     return
   end
   local shadow = assets.spawn("actors", "actors/shadow.prefab")
@@ -37,7 +37,7 @@ function actors.cast_shadow(name, centre, reach)
   shadow.Name = name .. " Shadow"
   shadow:Get(typeof(Projector)).OrthographicSize = reach
   local caster = shadow:Get(typeof(ShadowProjector))
-  caster:SetTarget(centre)
+  caster:SetTarget(center)
   local light = sun.Transform.Forward
   caster:SetLightForward(light.x, light.y, light.z)
 end

@@ -41,7 +41,7 @@ local function load_asset(bundle, name, type)
   return asset
 end
 
-local function colour(values)
+local function color(values)
   return Color(values[1], values[2], values[3], 1)
 end
 
@@ -92,12 +92,12 @@ end
 local function apply_look()
   local lit = layout.light
   RenderSettings.AmbientMode = Engine.AmbientMode.Trilight
-  RenderSettings.AmbientSkyColor = colour(lit.ambientSky)
-  RenderSettings.AmbientEquatorColor = colour(lit.ambientEquator)
-  RenderSettings.AmbientGroundColor = colour(lit.ambientGround)
+  RenderSettings.AmbientSkyColor = color(lit.ambientSky)
+  RenderSettings.AmbientEquatorColor = color(lit.ambientEquator)
+  RenderSettings.AmbientGroundColor = color(lit.ambientGround)
   RenderSettings.Fog = true
   RenderSettings.FogMode = Engine.FogMode.Linear
-  RenderSettings.FogColor = colour(lit.fogColor)
+  RenderSettings.FogColor = color(lit.fogColor)
   RenderSettings.FogStartDistance = lit.fogStart
   RenderSettings.FogEndDistance = lit.fogEnd
 

@@ -92,7 +92,7 @@ public sealed class ContentShaderTests
         return Bundle.LoadFromMemory(writer.ToArray())!;
     }
 
-    private static string Solid(string name, string colour) => $$"""
+    private static string Solid(string name, string color) => $$"""
         shader "{{name}}"
         pass
         glsl
@@ -100,7 +100,7 @@ public sealed class ContentShaderTests
         void main() { gl_Position = corvane_MatrixVP * corvane_WorldPosition(); }
         #endif
         #ifdef FRAGMENT
-        void main() { corvane_FragColor = {{colour}}; }
+        void main() { corvane_FragColor = {{color}}; }
         #endif
         end
         """;

@@ -191,16 +191,16 @@ public sealed class VertexStreamTests
         ztest always
         glsl
         #ifdef VERTEX
-        out vec4 colour;
+        out vec4 color;
         void main()
         {
-            colour = vec4(corvane_TexCoord1.w, corvane_TexCoord2.z, corvane_TexCoord3.y, 1.0);
+            color = vec4(corvane_TexCoord1.w, corvane_TexCoord2.z, corvane_TexCoord3.y, 1.0);
             gl_Position = corvane_MatrixVP * corvane_WorldPosition();
         }
         #endif
         #ifdef FRAGMENT
-        in vec4 colour;
-        void main() { corvane_FragColor = colour; }
+        in vec4 color;
+        void main() { corvane_FragColor = color; }
         #endif
         end
         """;

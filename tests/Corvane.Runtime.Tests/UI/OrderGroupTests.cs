@@ -174,7 +174,7 @@ public sealed class OrderGroupTests : IDisposable
     public void The_name_cache_forgets_every_id_once_its_slots_are_full()
     {
         var names = ObjectNameMgr.Instance;
-        var objects = Enumerable.Range(0, ObjectNameMgr.MAX_SLOT_SIZE + 1).Select(i => new SceneObject($"N{i}")).ToArray();
+        var objects = Enumerable.Range(0, ObjectNameMgr.MaxSlotSize + 1).Select(i => new SceneObject($"N{i}")).ToArray();
         foreach (var obj in objects)
             names.GetObjectName(obj);
 

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Scenes;
 using Shader = Corvane.Engine.Graphics.Shaders.Shader;
 
 namespace Corvane.Engine.Graphics.Rendering;
@@ -70,13 +71,13 @@ public sealed partial class SceneRenderer
         var list = CollectionsMarshal.AsSpan(items);
         var far = i + FetchDistance;
         if (far < list.Length)
-            CacheHint.Prefetch(list[far].Renderer, lines: 2);
+            CacheHint.Fetch(list[far].Renderer, 2);
         if (far - 1 < list.Length && list[far - 1].Renderer is { } soon)
-            CacheHint.Prefetch(soon.Owner);
+            CacheHint.Fetch(soon.Owner, 1);
         if (far - 2 < list.Length && list[far - 2].Renderer is { } next && next.Owner is { } owner)
         {
-            CacheHint.Prefetch(owner.Transform, lines: 3);
-            CacheHint.Prefetch(next.DrawData);
+            CacheHint.Fetch(owner.Transform, CacheHint.TransformLines);
+            CacheHint.Fetch(next.DrawData, 1);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Scenes;
 using Shader = Corvane.Engine.Graphics.Shaders.Shader;
 
 namespace Corvane.Engine.Graphics.Rendering;
@@ -58,13 +59,13 @@ public sealed partial class SceneRenderer
         var list = CollectionsMarshal.AsSpan(renderers);
         var far = i + FetchDistance + 1;
         if (far < list.Length)
-            CacheHint.Prefetch(list[far], lines: 2);
+            CacheHint.Fetch(list[far], 2);
         if (far - 1 < list.Length)
-            CacheHint.Prefetch(list[far - 1].Owner);
+            CacheHint.Fetch(list[far - 1].Owner, 1);
         if (far - 2 < list.Length && list[far - 2].Owner is { } owner)
         {
-            CacheHint.Prefetch(owner.Transform, lines: 3);
-            CacheHint.Prefetch(list[far - 2].DrawData);
+            CacheHint.Fetch(owner.Transform, CacheHint.TransformLines);
+            CacheHint.Fetch(list[far - 2].DrawData, 1);
         }
     }
 

@@ -14,7 +14,7 @@ namespace Corvane.Runtime.Content.Downloads;
 public sealed class DownloadBuffer
 {
     /// <summary>The largest write buffer of the target file stream: 2 MiB.</summary>
-    public const int BUFFER_SIZE = 2 * 1024 * 1024;
+    public const int BufferSize = 2 * 1024 * 1024;
 
     /// <summary>A ring at least this full is written out whatever the smallest write.</summary>
     private const float FullRatio = 0.8f;
@@ -138,7 +138,7 @@ public sealed class DownloadBuffer
             if (File.Exists(target))
                 Log.Error($"[DownloadBuffer] BigBug, exists {target}");
             streamWriter = new FileStream(TemporaryPathOf(target), FileMode.Create, FileAccess.Write,
-                FileShare.None, Math.Clamp(size, 1, BUFFER_SIZE));
+                FileShare.None, Math.Clamp(size, 1, BufferSize));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                       or NotSupportedException)

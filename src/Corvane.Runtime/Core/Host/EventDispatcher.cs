@@ -61,18 +61,18 @@ public sealed class EventDispatcher : Component
 
     /// <summary>Calls "ProjectileSingleEffectEvent" with the hit effect and how to place it; dropped when unset.</summary>
     public void OnProjectileSingleEffect(Component hitEffect, Vector3 position, Quaternion rotation,
-        bool hit_effect_with_rotation, Vector3 source_scale, int layer)
+        bool hitEffectWithRotation, Vector3 sourceScale, int layer)
     {
         if (ProjectileSingleEffectFunc is { IsAlive: true } function)
-            function.CallAll(hitEffect, position, rotation, hit_effect_with_rotation, source_scale, layer);
+            function.CallAll(hitEffect, position, rotation, hitEffectWithRotation, sourceScale, layer);
     }
 
     /// <summary>Calls "UIMouseClickEffectEvent" with the effect shown and where; dropped when unset.</summary>
     public void OnUIMouseClickEffect(SceneObject effectInstance, SceneObject[] effects, Component canvas,
-        Transform mouse_click_transform)
+        Transform mouseClickTransform)
     {
         if (UIMouseClickEffectFunc is { IsAlive: true } function)
-            function.Call(effectInstance, effects, canvas, mouse_click_transform);
+            function.Call(effectInstance, effects, canvas, mouseClickTransform);
     }
 
     /// <summary>Takes the eight script functions of a state that has run its start script.</summary>

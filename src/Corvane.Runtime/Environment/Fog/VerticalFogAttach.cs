@@ -5,7 +5,7 @@ namespace Corvane.Runtime.Environment.Fog;
 /// <summary>Ties a camera to the scene's one vertical fog and tells the fog when the camera draws.</summary>
 public sealed class VerticalFogAttach : Component
 {
-    private VerticalFog? vertical_fog;
+    private VerticalFog? verticalFog;
 
     protected override void OnStart()
     {
@@ -18,18 +18,18 @@ public sealed class VerticalFogAttach : Component
             return;
         }
 
-        vertical_fog = fogs.Count == 1 ? fogs[0] : null;
+        verticalFog = fogs.Count == 1 ? fogs[0] : null;
     }
 
     protected override void OnPreRender()
     {
-        if (vertical_fog is { IsMissing: false } fog)
+        if (verticalFog is { IsMissing: false } fog)
             fog.OnBeforeRender();
     }
 
     protected override void OnPostRender()
     {
-        if (vertical_fog is { IsMissing: false } fog)
+        if (verticalFog is { IsMissing: false } fog)
             fog.OnAfterRender();
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class EmojiText
         lineOrder.Clear();
         buttonDrawDict.Clear();
         originalText = source;
-        var text = source.Replace(' ', NO_BREAK_SPACE);
+        var text = source.Replace(' ', NoBreakSpace);
 
         var output = new StringBuilder(text.Length);
         var glyph = 0;

@@ -47,10 +47,10 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
         public float height;
     }
 
-    public const char NO_BREAK_SPACE = '\u00A0';
+    public const char NoBreakSpace = '\u00A0';
     public const string EmojiPlaceholder = "龖";
     public const char EmojiPlaceholderChar = '龖';
-    public const float ICON_SCALE_OF_DOUBLE_SYMBOLE = 0.55f;
+    public const float IconScaleOfDoubleSymbol = 0.55f;
     public const string EmojiStr = "<size={0}>{1}</size>";
 
     private const string LineOpen = "<line>";
@@ -387,7 +387,7 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
         var bottomLeft = glyphs[first + 3];
         var w = topRight.Position.X - topLeft.Position.X;
         var h = topRight.Position.Y - bottomRight.Position.Y;
-        var s = 2f * ICON_SCALE_OF_DOUBLE_SYMBOLE * w;
+        var s = 2f * IconScaleOfDoubleSymbol * w;
         var d = (s - h) / 2f;
         var e = s * (1f - 1.1f);
         var r = s + e - w;

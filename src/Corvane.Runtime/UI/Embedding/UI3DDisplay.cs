@@ -15,9 +15,9 @@ namespace Corvane.Runtime.UI.Embedding;
 public sealed class UI3DDisplay : Component, IDragHandler
 {
     /// <summary>The bounds of a texture fitted from a large image.</summary>
-    public static int MaxResolutionX = 1800;
+    public const int MaxResolutionX = 1800;
 
-    public static int MaxResolutionY = 1200;
+    public const int MaxResolutionY = 1200;
 
     /// <summary>The display image.</summary>
     [Stored] private RawImage? displayImage;

@@ -9,10 +9,10 @@ namespace Corvane.Runtime.UI.Ordering;
 [Script("Corvane")]
 public sealed class ObjectNameMgr : Singleton<ObjectNameMgr>
 {
-    public const int MAX_SLOT_SIZE = 8192;
+    public const int MaxSlotSize = 8192;
 
-    private readonly Dictionary<int, int> slotIndexDic = new(MAX_SLOT_SIZE);
-    private readonly string[] nameSlots = new string[MAX_SLOT_SIZE];
+    private readonly Dictionary<int, int> slotIndexDic = new(MaxSlotSize);
+    private readonly string[] nameSlots = new string[MaxSlotSize];
     private int curSlotIndex;
 
     [Script] public static new ObjectNameMgr Instance => Singleton<ObjectNameMgr>.Instance;
@@ -27,7 +27,7 @@ public sealed class ObjectNameMgr : Singleton<ObjectNameMgr>
         slotIndexDic[obj.Id] = slot;
         var name = obj.Name;
         nameSlots[slot] = name;
-        if (++curSlotIndex >= MAX_SLOT_SIZE)
+        if (++curSlotIndex >= MaxSlotSize)
         {
             slotIndexDic.Clear();
             curSlotIndex = 0;

@@ -20,7 +20,7 @@ public sealed class ClickManager : Component
     private static readonly RaycastHit[] sceneHits = new RaycastHit[MaxHits];
 
     /// <summary>Taps in here, in screen pixels, are ignored.</summary>
-    private Rect reserve_rect;
+    private Rect reservedArea;
 
     private Camera? lookCamera;
     private ClickGroundDelegate? clickGroundEvent;
@@ -55,7 +55,7 @@ public sealed class ClickManager : Component
     }
 
     /// <summary>Ignores taps in the rectangle, in screen pixels.</summary>
-    public void SetReservedArea(Rect rect) => reserve_rect = rect;
+    public void SetReservedArea(Rect rect) => reservedArea = rect;
 
     /// <summary>A tap at a screen position, in pixels from the bottom left.</summary>
     public void HandleOnTap(Vector2 position)
@@ -94,8 +94,8 @@ public sealed class ClickManager : Component
     private void OnTap(Gesture tap) => HandleOnTap(tap.Position);
 
     private bool Reserved(Vector2 position) =>
-        position.X >= reserve_rect.XMin && position.X < reserve_rect.XMax
-        && position.Y >= reserve_rect.YMin && position.Y < reserve_rect.YMax;
+        position.X >= reservedArea.XMin && position.X < reservedArea.XMax
+        && position.Y >= reservedArea.YMin && position.Y < reservedArea.YMax;
 
     /// <summary>The owner of the nearest part hit whose owner is alive; the first one found on equal distances.</summary>
     private static ClickableObject? NearestClickable(Ray ray)

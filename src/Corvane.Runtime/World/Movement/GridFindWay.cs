@@ -360,11 +360,11 @@ public sealed class GridFindWay
     }
 
     /// <summary>Moves <paramref name="index"/> offsets from (x, y) and tells whether an actor may stand there.</summary>
-    public bool IsValidPos(int x, int y, int offsetX, int offsetY, int index, ref int out_x, ref int out_y)
+    public bool IsValidPos(int x, int y, int offsetX, int offsetY, int index, ref int outX, ref int outY)
     {
-        out_x = x + offsetX * index;
-        out_y = y + offsetY * index;
-        return !IsBlock(out_x, out_y, false, false);
+        outX = x + offsetX * index;
+        outY = y + offsetY * index;
+        return !IsBlock(outX, outY, false, false);
     }
 
     public static int Manhattan(int x, int y, int endX, int endY) => Math.Abs(x - endX) + Math.Abs(y - endY);

@@ -57,7 +57,7 @@ public sealed class MoveableObject : Component
     private bool isInWater;
     private Action<bool>? enterWaterCallBack;
     private bool isFly;
-    private Vector3 fly_offset;
+    private Vector3 flyOffset;
     private float flyHeight;
     private bool isKunFly;
     private float kunFlyHeight;
@@ -175,7 +175,7 @@ public sealed class MoveableObject : Component
     public void SetPosition(Vector3 position)
     {
         if (isOnGround)
-            Transform.Position = FixToGround(position) + offset + fly_offset;
+            Transform.Position = FixToGround(position) + offset + flyOffset;
     }
 
     [Script] public void SetPosition(float x, float y, float z) => SetPosition(new Vector3(x, y, z));
@@ -210,7 +210,7 @@ public sealed class MoveableObject : Component
     [Script]
     public void SetFlyOffset(Vector3 value)
     {
-        fly_offset = value;
+        flyOffset = value;
         Replace();
     }
 
@@ -231,7 +231,7 @@ public sealed class MoveableObject : Component
         CheckWater = false;
         isInWater = false;
         offset = Vector3.Zero;
-        fly_offset = Vector3.Zero;
+        flyOffset = Vector3.Zero;
         moveCallback = null;
         rotateCallback = null;
         enterWaterCallBack = null;
@@ -551,7 +551,7 @@ public sealed class MoveableObject : Component
             p = FixToGround(p);
         }
 
-        return p + offset + fly_offset;
+        return p + offset + flyOffset;
     }
 
     private Quaternion DoRotation(Quaternion current)
@@ -578,7 +578,7 @@ public sealed class MoveableObject : Component
         return inWater ? water : ground;
     }
 
-    private void Replace() => Transform.Position = FixToGround(Transform.Position) + offset + fly_offset;
+    private void Replace() => Transform.Position = FixToGround(Transform.Position) + offset + flyOffset;
 
     private void LeaveGround()
     {

@@ -26,7 +26,7 @@ public sealed class PipelineTests
     {
         using var scene = new RenderScene();
         RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
-        var invert = new Material(RenderScene.FullScreen("Test/Invert", "colour = vec4(1.0 - texel.rgb, 1.0);"));
+        var invert = new Material(RenderScene.FullScreen("Test/Invert", "color = vec4(1.0 - texel.rgb, 1.0);"));
         var copy = Shader.PropertyToId("_Copy");
         var buffer = new CommandBuffer { Name = "Invert" };
         buffer.GetTemporaryRT(copy, -1, -1);
@@ -48,8 +48,8 @@ public sealed class PipelineTests
     {
         using var scene = new RenderScene();
         RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
-        var half = new Material(RenderScene.FullScreen("Test/Half", "colour = vec4(texel.rgb * 0.5, 1.0);"));
-        var invert = new Material(RenderScene.FullScreen("Test/Invert", "colour = vec4(1.0 - texel.rgb, 1.0);"));
+        var half = new Material(RenderScene.FullScreen("Test/Half", "color = vec4(texel.rgb * 0.5, 1.0);"));
+        var invert = new Material(RenderScene.FullScreen("Test/Invert", "color = vec4(1.0 - texel.rgb, 1.0);"));
         var camera = scene.Camera.SceneObject;
         camera.Add<BlitEffect>().Material = invertFirst ? invert : half;
         camera.Add<OtherBlitEffect>().Material = invertFirst ? half : invert;
@@ -67,7 +67,7 @@ public sealed class PipelineTests
         RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
         var target = new RenderTexture(32, 32);
         scene.Camera.TargetTexture = target;
-        var invert = new Material(RenderScene.FullScreen("Test/Invert", "colour = vec4(1.0 - texel.rgb, 1.0);"));
+        var invert = new Material(RenderScene.FullScreen("Test/Invert", "color = vec4(1.0 - texel.rgb, 1.0);"));
         scene.Camera.SceneObject.Add<BlitEffect>().Material = invert;
 
         var left = scene.AddCamera("Left half", Vector3.Zero);
@@ -112,7 +112,7 @@ public sealed class PipelineTests
     public void A_temporary_is_the_global_texture_of_its_name()
     {
         using var scene = new RenderScene();
-        var show = new Material(RenderScene.FullScreen("Test/ShowTinted", "colour = texture(_Tinted, uv);",
+        var show = new Material(RenderScene.FullScreen("Test/ShowTinted", "color = texture(_Tinted, uv);",
             "uniform sampler2D _Tinted;"));
         var tinted = Shader.PropertyToId("_Tinted");
         var buffer = new CommandBuffer();
@@ -146,7 +146,7 @@ public sealed class PipelineTests
     public void Globals_set_by_a_buffer_apply_in_order_to_the_commands_after_them()
     {
         using var scene = new RenderScene();
-        var tint = new Material(RenderScene.FullScreen("Test/Tint", "colour = _Tint;", "uniform vec4 _Tint;"));
+        var tint = new Material(RenderScene.FullScreen("Test/Tint", "color = _Tint;", "uniform vec4 _Tint;"));
         var buffer = new CommandBuffer();
         var tintId = Shader.PropertyToId("_Tint");
         var small = Shader.PropertyToId("_Small");
@@ -210,7 +210,7 @@ public sealed class PipelineTests
         Shader.SetGlobalVectorArray("_Sixteen", vectors);
         Shader.SetGlobalMatrixArray("_Two", matrices);
         var material = new Material(RenderScene.FullScreen("Test/Arrays",
-            "colour = vec4(_Sixteen[15].xy, (_Two[1] * vec4(0.0, 0.0, 0.0, 1.0)).z, 1.0);",
+            "color = vec4(_Sixteen[15].xy, (_Two[1] * vec4(0.0, 0.0, 0.0, 1.0)).z, 1.0);",
             "uniform vec4 _Sixteen[16]; uniform mat4 _Two[2];"));
         var buffer = new CommandBuffer();
         buffer.Blit(BuiltinTarget.None, BuiltinTarget.CameraTarget, material);
@@ -288,7 +288,7 @@ public sealed class PipelineTests
     {
         using var scene = new RenderScene();
         RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(new Color(2f, 0f, 0f)), new Vector3(0, 0, 2));
-        var half = new Material(RenderScene.FullScreen("Test/Half", "colour = vec4(texel.rgb * 0.5, 1.0);"));
+        var half = new Material(RenderScene.FullScreen("Test/Half", "color = vec4(texel.rgb * 0.5, 1.0);"));
         scene.Camera.SceneObject.Add<BlitEffect>().Material = half;
 
         var clamped = scene.FramePixel(CenterX, CenterY);
@@ -306,7 +306,7 @@ public sealed class PipelineTests
         using var scene = new RenderScene();
         RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
         var depth = new Material(RenderScene.FullScreen("Test/Depth",
-            "colour = vec4(texture(_CameraDepthTexture, uv).rrr, 1.0);", "uniform sampler2D _CameraDepthTexture;"));
+            "color = vec4(texture(_CameraDepthTexture, uv).rrr, 1.0);", "uniform sampler2D _CameraDepthTexture;"));
         scene.Camera.SceneObject.Add<BlitEffect>().Material = depth;
         scene.Camera.DepthTextureMode = DepthTextureMode.Depth;
 
@@ -326,7 +326,7 @@ public sealed class PipelineTests
         using var scene = new RenderScene();
         RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 20));
         var show = new Material(RenderScene.FullScreen("Test/DepthNormals",
-            "colour = texture(_CameraDepthNormalsTexture, uv);", "uniform sampler2D _CameraDepthNormalsTexture;"));
+            "color = texture(_CameraDepthNormalsTexture, uv);", "uniform sampler2D _CameraDepthNormalsTexture;"));
         scene.Camera.SceneObject.Add<BlitEffect>().Material = show;
         scene.Camera.DepthTextureMode = DepthTextureMode.DepthNormals;
 
@@ -356,7 +356,7 @@ public sealed class PipelineTests
         scene.Host.RunFrame();
 
         // What the depth texture holds, drawn where it can be read: far at the corner, nearer at the quad.
-        var show = new Material(RenderScene.FullScreen("Test/ShowDepth", "colour = vec4(texel.rrr, 1.0);"));
+        var show = new Material(RenderScene.FullScreen("Test/ShowDepth", "color = vec4(texel.rrr, 1.0);"));
         var shown = new RenderTexture(RenderScene.Width, RenderScene.Height, 0);
         Drawing.Blit(depth, shown, show);
 
@@ -373,7 +373,7 @@ public sealed class PipelineTests
     {
         using var scene = new RenderScene();
         RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
-        var invert = new Material(RenderScene.FullScreen("Test/Invert", "colour = vec4(1.0 - texel.rgb, 1.0);"));
+        var invert = new Material(RenderScene.FullScreen("Test/Invert", "color = vec4(1.0 - texel.rgb, 1.0);"));
         scene.Camera.SceneObject.Add<BlitEffect>().Material = invert;
         var overlay = scene.AddCamera("Overlay", Vector3.Zero);
         overlay.Depth = 1;

@@ -98,7 +98,7 @@ public sealed class RenderLoopTests
         lamp.Range = 5f;
         lamp.Transform.Position = new Vector3(0, 0, 1);
         lamp.Enabled = false;
-        var (mode, colour, end) = (RenderSettings.FogMode, RenderSettings.FogColor, RenderSettings.FogEndDistance);
+        var (mode, color, end) = (RenderSettings.FogMode, RenderSettings.FogColor, RenderSettings.FogEndDistance);
         try
         {
             scene.Host.RunFrame();
@@ -124,7 +124,7 @@ public sealed class RenderLoopTests
         }
         finally
         {
-            (RenderSettings.FogMode, RenderSettings.FogColor, RenderSettings.FogEndDistance) = (mode, colour, end);
+            (RenderSettings.FogMode, RenderSettings.FogColor, RenderSettings.FogEndDistance) = (mode, color, end);
         }
     }
 
@@ -162,21 +162,21 @@ public sealed class RenderLoopTests
         renderer.SetPropertyBlock(null);
 
         mesh.Colors32 = [.. Enumerable.Repeat(green, mesh.VertexCount)];
-        var coloured = Frame();
+        var colored = Frame();
         mesh.Colors32 = [];
-        var uncoloured = Frame();
+        var uncolored = Frame();
 
         Assert.True(plain.R > 40 && plain.R == plain.G && plain.G == plain.B, $"the grey surface shows {plain}");
         Assert.Equal((plain.R, 0, 0), (textured.R, textured.G, textured.B));
         Assert.Equal((plain.R, 0, 0), (fromBlock.R, fromBlock.G, fromBlock.B));
-        Assert.Equal((0, plain.G, 0), (coloured.R, coloured.G, coloured.B));
-        Assert.Equal((plain, plain, plain), (untextured, destroyed, uncoloured));
+        Assert.Equal((0, plain.G, 0), (colored.R, colored.G, colored.B));
+        Assert.Equal((plain, plain, plain), (untextured, destroyed, uncolored));
     }
 
-    private static Texture2D Filled(Color32 colour)
+    private static Texture2D Filled(Color32 color)
     {
         var texture = new Texture2D(2, 2);
-        texture.SetPixels32([colour, colour, colour, colour]);
+        texture.SetPixels32([color, color, color, color]);
         texture.Apply();
         return texture;
     }

@@ -17,7 +17,7 @@ public sealed class AttachObject : Component
     [Stored] private bool isAutoRotateParent;
 
     private Transform? attached;
-    private Transform? rotate_parent;
+    private Transform? rotateParent;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
 
@@ -28,14 +28,14 @@ public sealed class AttachObject : Component
     {
         attached = target;
         if (isAutoRotateParent)
-            rotate_parent = target?.Parent;
+            rotateParent = target?.Parent;
     }
 
     [Script]
     public void CleanAttached()
     {
         attached = null;
-        rotate_parent = null;
+        rotateParent = null;
     }
 
     /// <summary>Takes the local pose of the first body type <paramref name="prof"/>; none matching, nothing.</summary>
@@ -70,7 +70,7 @@ public sealed class AttachObject : Component
         var scale = attached!.LossyScale;
         var offset = new Vector3(scale.X * localPosition.X, scale.Y * localPosition.Y, scale.Z * localPosition.Z);
         Transform.Position = attached.Position + attached.Rotation.Rotate(offset);
-        var turn = rotate_parent.IsMissing ? attached.Rotation : rotate_parent!.LocalRotation;
+        var turn = rotateParent.IsMissing ? attached.Rotation : rotateParent!.LocalRotation;
         Transform.Rotation = turn * localRotation;
     }
 }
