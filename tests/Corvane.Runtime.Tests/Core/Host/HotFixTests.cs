@@ -21,8 +21,6 @@ public sealed class HotFixTests : IDisposable
         game?.Dispose();
         server.Dispose();
         key.Dispose();
-        FakeChannelAgent.Instance.InitUrl = "";
-        FakeChannelAgent.Instance.InitData = "";
     }
 
     [Fact]
@@ -144,8 +142,11 @@ public sealed class HotFixTests : IDisposable
     private byte[] Sign(string text) =>
         key.SignData(Encoding.UTF8.GetBytes(text), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
 
+    /// <summary>A game whose channel gives no initialisation addresses or data until the test sets them.</summary>
     private void Boot(string publicKey, string moreSettings = "")
     {
+        FakeChannelAgent.Instance.InitUrl = "";
+        FakeChannelAgent.Instance.InitData = "";
         var settings = $$"""{ "product": "Fixed", "version": "1", "hotfix": { "publicKey": {{JsonSerializer.Serialize(publicKey)}} } }""";
         if (moreSettings.Length > 0)
             settings = $$"""{ "product": "Fixed", "version": "1" {{moreSettings}} }""";
