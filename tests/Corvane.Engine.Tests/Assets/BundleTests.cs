@@ -236,31 +236,30 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
-    public void Holds_scenes_that_the_scene_manager_loads_by_name_while_the_bundle_is_open()
+    public void Holds_scenes_that_the_scene_manager_loads_by_name_while_the_bundle_is_open_with_the_engines_builder()
     {
-        var previous = AssetDecoders.SceneBuilder;
-        AssetDecoders.SceneBuilder = (_, path, bytes, _) => new SceneObject(Encoding.UTF8.GetString(bytes) + "@" + path);
-        try
-        {
-            var writer = new BundleWriter("levels");
-            writer.AddScene("Scenes/Town.scene", "gate"u8);
-            var bundle = Bundle.LoadFromMemory(writer.ToArray())!;
-            Assert.True(bundle.HoldsScenes);
-            Assert.Equal(["scenes/town.scene"], bundle.GetAllScenePaths());
-            Assert.Empty(bundle.GetAllAssetNames());
+        StoredSceneBuilder named = (_, path, bytes, _) => new SceneObject(Encoding.UTF8.GetString(bytes) + "@" + path);
+        AssetDecoders.SceneBuilder = named;
+        var writer = new BundleWriter("levels");
+        writer.AddScene("Scenes/Town.scene", "gate"u8);
+        var bundle = Bundle.LoadFromMemory(writer.ToArray())!;
+        Assert.True(bundle.HoldsScenes);
+        Assert.Equal(["scenes/town.scene"], bundle.GetAllScenePaths());
+        Assert.Empty(bundle.GetAllAssetNames());
 
-            var scene = SceneManager.Load("town");
+        var scene = SceneManager.Load("town");
 
-            Assert.Equal("town", scene!.Name);
-            Assert.Equal("gate@scenes/town.scene", Assert.Single(scene.GetRootObjects()).Name);
+        Assert.Equal("town", scene!.Name);
+        Assert.Equal("gate@scenes/town.scene", Assert.Single(scene.GetRootObjects()).Name);
 
-            bundle.Unload(unloadAllLoadedObjects: false);
-            Assert.Null(SceneManager.Load("town"));
-        }
-        finally
-        {
-            AssetDecoders.SceneBuilder = previous;
-        }
+        bundle.Unload(unloadAllLoadedObjects: false);
+        Assert.Null(SceneManager.Load("town"));
+
+        // The next engine builds stored scenes with the content reader's builder again.
+        engine.Dispose();
+        using var next = new TestEngine();
+        Assert.NotNull(AssetDecoders.SceneBuilder);
+        Assert.NotSame(named, AssetDecoders.SceneBuilder);
     }
 
     /// <summary>Steps frames while the workers read, for a few seconds at most.</summary>

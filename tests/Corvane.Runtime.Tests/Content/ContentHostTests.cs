@@ -1,12 +1,18 @@
 using Corvane.Engine.Diagnostics;
+using Corvane.Engine.Graphics.Textures;
+using Corvane.Engine.UI.Graphics;
 using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Content.Loading;
+using Corvane.Runtime.Content.References;
 
 namespace Corvane.Runtime.Tests.Content;
 
 public sealed class ContentHostTests : IDisposable
 {
     private readonly ContentFixture content = new();
+
+    /// <summary>The pool's warning for an asset it never handed out, as a drained stray release meets it.</summary>
+    private const string StrayFreed = "Stray not allocated by this pool";
 
     public void Dispose() => content.Dispose();
 
@@ -16,28 +22,44 @@ public sealed class ContentHostTests : IDisposable
         content.Bundle("ui");
         content.Package();
         content.Start();
-        var drains = 0;
-        void Drain() => drains++;
-        ContentHost.ReleaseDrain += Drain;
-        try
-        {
-            ContentHost.Boot();
-            ContentHost.Boot();
-            var ready = ContentHost.WaitForManifest();
-            content.FramesUntil(() => !ready.KeepWaiting);
+        ContentHost.Boot();
+        ContentHost.Boot();
+        var ready = ContentHost.WaitForManifest();
+        content.FramesUntil(() => !ready.KeepWaiting);
 
-            Assert.True(ContentHost.IsManifestReady);
-            Assert.Null(ContentHost.ManifestError);
-            Assert.True(AssetManager.IsVersionCached("ui"));
-            Assert.Single(EngineObject.FindAll<ContentHost>());
-            var before = drains;
-            content.Engine!.Frames(3);
-            Assert.Equal(before + 3, drains);
-        }
-        finally
+        Assert.True(ContentHost.IsManifestReady);
+        Assert.Null(ContentHost.ManifestError);
+        Assert.True(AssetManager.IsVersionCached("ui"));
+        Assert.Single(EngineObject.FindAll<ContentHost>());
+        using var log = new LogCapture();
+        for (var frame = 1; frame <= 3; frame++)
         {
-            ContentHost.ReleaseDrain -= Drain;
+            ReferenceDict.ReleasePrefab(new SceneObject("Stray"));
+            content.Engine!.Frame();
+            Assert.Equal(frame, log.Entries.Count(e => e.Text.Contains(StrayFreed)));
         }
+    }
+
+    [Fact]
+    public void A_release_queued_under_one_engine_is_not_drained_into_the_next()
+    {
+        content.Bundle("ui");
+        content.Package();
+        content.Start();
+        ReferenceDict.ReleasePrefab(new SceneObject("Stray"));
+        var sprite = Sprite.Create(Texture2D.White, new Rect(0, 0, 4, 4), Vector2.Zero);
+        sprite.Name = "Stray";
+        ReferenceDict.ReleaseSprite(sprite);
+
+        content.Start();
+        using var log = new LogCapture();
+        ContentHost.Boot();
+        var ready = ContentHost.WaitForManifest();
+        content.FramesUntil(() => !ready.KeepWaiting);
+        content.Engine!.Frames(2);
+
+        Assert.True(ContentHost.IsManifestReady);
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains(StrayFreed));
     }
 
     [Fact]

@@ -17,7 +17,10 @@ public static class AssetDecoders
         [AssetKinds.Manifest] = new BundleManifest.Decoder(),
     };
 
-    /// <summary>How scenes stored in bundles become objects; until it is set, such a scene loads empty, with an error.</summary>
+    /// <summary>
+    /// How scenes stored in bundles become objects; until it is set, such a scene loads empty, with an error. Each
+    /// engine's start sets the content reader's, so one set meanwhile lasts until the next engine starts.
+    /// </summary>
     public static StoredSceneBuilder? SceneBuilder { get; set; }
 
     /// <summary>Sets the decoder of a kind, replacing any before it.</summary>

@@ -5,7 +5,7 @@ namespace Corvane.Engine.Assets.Sources;
 
 /// <summary>
 /// Lets bundles hold stored content: the decoders of templates and data assets, and the builder of stored scenes.
-/// The engine host installs them as it starts.
+/// The engine host installs them as it starts, so each engine begins with these, whatever the one before it used.
 /// </summary>
 public static class ContentDecoders
 {
@@ -19,7 +19,7 @@ public static class ContentDecoders
     {
         AssetDecoders.Register(Template, new TemplateDecoder());
         AssetDecoders.Register(Data, new DataDecoder());
-        AssetDecoders.SceneBuilder ??= BuildScene;
+        AssetDecoders.SceneBuilder = BuildScene;
     }
 
     private static void BuildScene(Scene scene, string path, byte[] bytes, IAssetResolver references) =>

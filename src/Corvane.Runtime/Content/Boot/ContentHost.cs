@@ -1,5 +1,6 @@
 using System.Collections;
 using Corvane.Runtime.Content.Loading;
+using Corvane.Runtime.Content.References;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.Core.Scheduling;
 
@@ -12,8 +13,8 @@ namespace Corvane.Runtime.Content.Boot;
 /// </summary>
 /// <remarks>
 /// The manifest comes from the content server when "content.url" is set, else (or when that download fails) from
-/// the cache of an earlier run or the package. Released assets reach their pools through <see cref="ReleaseDrain"/>,
-/// which whoever keeps such a queue subscribes to.
+/// the cache of an earlier run or the package. Released assets reach their pools through the drain of
+/// <see cref="ReferenceDict"/>, which the host runs once a frame.
 /// </remarks>
 [Script("Corvane")]
 public sealed class ContentHost : Component
@@ -25,9 +26,6 @@ public sealed class ContentHost : Component
 
     private LinkedListNode<Action>? drainHandle;
     private string? manifestError;
-
-    /// <summary>Raised once a frame on the main thread, for queues that give back what dead objects held.</summary>
-    public static event Action? ReleaseDrain;
 
     /// <summary>True once the manifest is loaded and assets can be requested.</summary>
     [Script]
@@ -64,7 +62,7 @@ public sealed class ContentHost : Component
     protected override void OnDestroy() => Scheduler.RemoveFrameListener(drainHandle);
 
     [PerFrame]
-    private static void RunDrain() => ReleaseDrain?.Invoke();
+    private static void RunDrain() => ReferenceDict.Update();
 
     private IEnumerator LoadManifest(Settings settings)
     {

@@ -198,14 +198,7 @@ public static partial class DownloadBufferMgr
     private static void RefreshStatistics(float now)
     {
         var state = State;
-        // A clock that started again (a new engine) counts its second from now.
-        if (now < state.lastFlushTimeStamp)
-            state.lastFlushTimeStamp = now;
         var elapsed = now - state.lastFlushTimeStamp;
-
-        // A clock that went back belongs to a new engine, whose first window starts now.
-        if (elapsed < 0f)
-            state.lastFlushTimeStamp = now;
         if (elapsed < 1f)
             return;
         state.lastFlushTimeStamp = now;

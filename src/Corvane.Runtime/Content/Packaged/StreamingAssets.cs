@@ -7,15 +7,15 @@ namespace Corvane.Runtime.Content.Packaged;
 /// as the global "StreamingAssets".
 /// </summary>
 /// <remarks>
-/// The platform's reader is taken on first use; on the desktop it is the running engine's package folder, and it is
-/// taken again when that folder changes. A folder is listed once and its names kept.
+/// The platform's reader is taken on first use; on the desktop it is the running engine's package folder. A folder is
+/// listed once and its names kept. The reader and the listings are the running engine's, so a new engine reads its
+/// own package afresh.
 /// </remarks>
 [Script]
 public static class StreamingAssets
 {
-    private static readonly Dictionary<string, HashSet<string>> folderLookup = new(StringComparer.Ordinal);
-    private static IPackagedAssets? assetManager;
-    private static string? assetRoot;
+    /// <summary>The running engine's reader and listings.</summary>
+    private static Package State => EngineModules.Current.Get<Package>();
 
     /// <summary>
     /// The whole packaged file as ASCII text: each byte above 127 becomes "?". A missing file throws
@@ -46,37 +46,37 @@ public static class StreamingAssets
     /// <summary>The names in a packaged folder, listed on the first question about it.</summary>
     public static IReadOnlySet<string> GetFilesInDir(string dir)
     {
-        var assets = AssetManager;
-        if (!folderLookup.TryGetValue(dir, out var names))
+        var state = State;
+        var assets = state.Reader;
+        if (!state.Folders.TryGetValue(dir, out var names))
         {
             names = new HashSet<string>(assets.List(dir), StringComparer.Ordinal);
-            folderLookup[dir] = names;
+            state.Folders[dir] = names;
         }
 
         return names;
     }
 
-    private static IPackagedAssets AssetManager
+    private static IPackagedAssets AssetManager => State.Reader;
+
+    /// <summary>One engine's reader of its packaged files, taken on first use, and the folders listed so far.</summary>
+    private sealed class Package
     {
-        get
+        private readonly IPackagedAssets? reader;
+
+        public Package()
         {
             var root = Application.StreamingAssetsPath;
-            if (root != assetRoot)
-                Bind(root);
-            return assetManager ?? throw new InvalidOperationException("Can not get assetManager.");
+            if (EngineHost.Current is null)
+                Log.Error("[StreamingAssets] No running engine (EngineHost.Current) to take the packaged files from.");
+            else if (root.Length == 0)
+                Log.Error("Can not get assetManager.");
+            else
+                reader = new PackageFolderAssets(root);
         }
-    }
 
-    private static void Bind(string root)
-    {
-        assetRoot = root;
-        assetManager = null;
-        folderLookup.Clear();
-        if (EngineHost.Current is null)
-            Log.Error("[StreamingAssets] No running engine (EngineHost.Current) to take the packaged files from.");
-        else if (root.Length == 0)
-            Log.Error("Can not get assetManager.");
-        else
-            assetManager = new PackageFolderAssets(root);
+        public Dictionary<string, HashSet<string>> Folders { get; } = new(StringComparer.Ordinal);
+
+        public IPackagedAssets Reader => reader ?? throw new InvalidOperationException("Can not get assetManager.");
     }
 }

@@ -9,7 +9,7 @@ using Corvane.Scripting;
 namespace Corvane.Runtime.Core.Host;
 
 /// <summary>
-/// The hot-fix query: 30 root updates after play starts, once per process, the root asks the query endpoint whether
+/// The hot-fix query: 30 root updates after play starts, once an engine, the root asks the query endpoint whether
 /// a script fix is published, fetches "fixcode.lua" with its signature from the address that the reply gives, and
 /// runs it with the reply as the global "QueryData" only when the signature verifies with the settings' public key.
 /// </summary>
@@ -48,8 +48,6 @@ public sealed partial class GameRoot
     /// <summary>Root updates from the start of play until the query is sent.</summary>
     private const int FixCountDown = 30;
 
-    private static bool hasSendFixRequest;
-
     private bool startFixRequest;
     private int countDown;
 
@@ -86,14 +84,15 @@ public sealed partial class GameRoot
     }
 
     /// <summary>
-    /// Sends the query through the scripts' HTTP service, once per process; a restart's new root finds it sent. The
+    /// Sends the query through the scripts' HTTP service, once an engine; a restart's new root finds it sent. The
     /// reply reaches <see cref="OnFixRequestCallback"/> as text, a byte-order mark dropped.
     /// </summary>
     public static void SendFixRequest()
     {
-        if (hasSendFixRequest)
+        var switches = Switches;
+        if (switches.hasSendFixRequest)
             return;
-        hasSendFixRequest = true;
+        switches.hasSendFixRequest = true;
         ScriptUtil.RequestGet(GetFixQueryUrl(), OnFixRequestCallback);
     }
 

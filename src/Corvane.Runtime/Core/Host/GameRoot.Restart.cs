@@ -29,8 +29,6 @@ public sealed partial class GameRoot
     /// <summary>The boot scene, which a restart loads again.</summary>
     private const int BootSceneIndex = 0;
 
-    private static bool checkedVersion;
-
     /// <summary>
     /// Ends play in place: tells the scripts, sets the Lua state aside, and at the next scheduler update disposes it,
     /// destroys this object and loads the boot scene, which brings a new root object. Every running tween is killed
@@ -85,14 +83,16 @@ public sealed partial class GameRoot
     }
 
     /// <summary>
-    /// Once a process, after play started: when the application version differs from the stored one, deletes the
-    /// cached Lua manifest, stores the version, and restarts if a manifest was deleted. It never stops the start.
+    /// Once an engine, after play started (a restart does not check again): when the application version differs from
+    /// the stored one, deletes the cached Lua manifest, stores the version, and restarts if a manifest was deleted. It
+    /// never stops the start.
     /// </summary>
     public static void CheckPackageVersion()
     {
-        if (checkedVersion)
+        var switches = Switches;
+        if (switches.checkedVersion)
             return;
-        checkedVersion = true;
+        switches.checkedVersion = true;
 
         var version = Application.Version;
         if (string.IsNullOrEmpty(version))

@@ -483,6 +483,12 @@ public sealed unsafe partial class GameRoot : Component
         public bool isChangeSceneColllect;
         public int maxSceneLogCount;
 
+        /// <summary>Set once the hot-fix query was sent: once an engine, so a restart's new root finds it sent.</summary>
+        public bool hasSendFixRequest;
+
+        /// <summary>Set once the package version was checked: once an engine, whose restarts do not check again.</summary>
+        public bool checkedVersion;
+
         /// <summary>The scene-change log, oldest entry first; made when the log is first switched on.</summary>
         public Queue<string>? sceneLogQueue;
     }

@@ -1,5 +1,7 @@
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Engine.Platform;
 using Corvane.Runtime.Content.Lua;
+using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Tests.Core.Host;
 using Corvane.Scripting;
 
@@ -60,7 +62,8 @@ public sealed class LuaBundleLoaderTests
         var manifest = File.ReadAllText(Path.Combine(game.PackageFolder, "AssetBundle/LuaAssetBundle/LuaAssetBundle.lua"));
         WriteCached(game, "LuaAssetBundle/LuaAssetBundle.lua", "leaked = true\n" + manifest);
 
-        game.Boot();
+        // The cache is this version's, so the start's version check keeps it.
+        game.Boot(static () => Preferences.SetString(GameRoot.PackageVersionKey, Application.Version));
 
         Assert.True(game.Eval<bool>("seen.tool and leaked == nil"));
 

@@ -73,6 +73,18 @@ public sealed class StreamingAssetsTests : IDisposable
     }
 
     [Fact]
+    public void A_new_engine_over_the_same_package_lists_its_folders_afresh()
+    {
+        Assert.False(StreamingAssets.Existed("zip_list.txt"));
+        File.WriteAllText(Path.Combine(package, "zip_list.txt"), "");
+        engine.Dispose();
+
+        using var next = new TestEngine(packageFolder: package);
+
+        Assert.True(StreamingAssets.Existed("zip_list.txt"));
+    }
+
+    [Fact]
     public void Without_packaged_files_logs_once_and_every_call_fails()
     {
         engine.Dispose();

@@ -21,8 +21,6 @@ public sealed class HotFixTests : IDisposable
         game?.Dispose();
         server.Dispose();
         key.Dispose();
-        FakeChannelAgent.Instance.InitUrl = "";
-        FakeChannelAgent.Instance.InitData = "";
     }
 
     [Fact]
@@ -109,6 +107,29 @@ public sealed class HotFixTests : IDisposable
         Assert.Equal(expected, GameRoot.GetFixQueryUrl());
     }
 
+    [Fact]
+    public void Each_engine_sends_the_query_once_however_often_it_is_asked()
+    {
+        var queries = 0;
+        server.Route(GameRoot.FixQueryPath, response =>
+        {
+            Interlocked.Increment(ref queries);
+            return LoopbackServer.Send(response, 200, "{}"u8.ToArray());
+        });
+        var host = $$""", "hotfix": { "queryHost": "{{server.Url("")}}" }""";
+        for (var engine = 1; engine <= 2; engine++)
+        {
+            game?.Dispose();
+            Boot("", host);
+            GameRoot.SendFixRequest();
+            GameRoot.SendFixRequest();
+            RunUntil(() => Volatile.Read(ref queries) >= engine);
+            game!.Engine!.Frames(40);
+
+            Assert.Equal(engine, Volatile.Read(ref queries));
+        }
+    }
+
     /// <summary>Serves the script and its signature, and gives a reply that points at them.</summary>
     private string Serve(byte[] script, byte[] signature)
     {
@@ -121,8 +142,11 @@ public sealed class HotFixTests : IDisposable
     private byte[] Sign(string text) =>
         key.SignData(Encoding.UTF8.GetBytes(text), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
 
+    /// <summary>A game whose channel gives no initialisation addresses or data until the test sets them.</summary>
     private void Boot(string publicKey, string moreSettings = "")
     {
+        FakeChannelAgent.Instance.InitUrl = "";
+        FakeChannelAgent.Instance.InitData = "";
         var settings = $$"""{ "product": "Fixed", "version": "1", "hotfix": { "publicKey": {{JsonSerializer.Serialize(publicKey)}} } }""";
         if (moreSettings.Length > 0)
             settings = $$"""{ "product": "Fixed", "version": "1" {{moreSettings}} }""";
