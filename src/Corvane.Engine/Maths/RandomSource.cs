@@ -3,7 +3,8 @@ namespace Corvane.Engine.Maths;
 /// <summary>
 /// The shared source of random numbers, for the main thread. Seeded with <see cref="InitState"/>, it gives the same
 /// numbers in the same order every time; <see cref="State"/> saves and restores where it has got to. Until it is
-/// seeded it starts from a seed that differs from run to run.
+/// seeded it starts from a seed that differs from run to run. The source is the running engine's: a new engine starts
+/// unseeded, as a new run of the game would.
 /// </summary>
 public static class RandomSource
 {
@@ -11,17 +12,17 @@ public static class RandomSource
     private const int ValueBits = 24;
     private const float LargestValueBits = (1 << ValueBits) - 1;
 
-    private static RandomState state = RandomState.FromSeed(Random.Shared.Next());
+    private static Source Now => EngineModules.Current.Get<Source>();
 
     /// <summary>Where the source has got to: setting a saved state replays the numbers that followed it.</summary>
     public static RandomState State
     {
-        get => state;
-        set => state = value;
+        get => Now.State;
+        set => Now.State = value;
     }
 
     /// <summary>A number in 0..1, both ends included.</summary>
-    public static float Value => (state.NextBits() >> (32 - ValueBits)) / LargestValueBits;
+    public static float Value => (Now.State.NextBits() >> (32 - ValueBits)) / LargestValueBits;
 
     /// <summary>A point inside the circle of radius 1 (or on its edge), evenly spread over its area.</summary>
     public static Vector2 InsideUnitCircle
@@ -71,7 +72,7 @@ public static class RandomSource
     }
 
     /// <summary>Starts the numbers over from <paramref name="seed"/>.</summary>
-    public static void InitState(int seed) => state = RandomState.FromSeed(seed);
+    public static void InitState(int seed) => Now.State = RandomState.FromSeed(seed);
 
     /// <summary>A whole number from <paramref name="min"/> up to but not including <paramref name="max"/>, every one
     /// equally likely; <paramref name="min"/> when <paramref name="max"/> is not above it.</summary>
@@ -82,15 +83,16 @@ public static class RandomSource
 
         // Multiply-and-shift maps 32 bits onto the range; redrawing the few values that would favour some numbers
         // keeps every one equally likely.
+        var source = Now;
         var span = (uint)(max - min);
-        var product = (ulong)state.NextBits() * span;
+        var product = (ulong)source.State.NextBits() * span;
         var low = (uint)product;
         if (low < span)
         {
             var threshold = (0u - span) % span;
             while (low < threshold)
             {
-                product = (ulong)state.NextBits() * span;
+                product = (ulong)source.State.NextBits() * span;
                 low = (uint)product;
             }
         }
@@ -105,5 +107,11 @@ public static class RandomSource
         var t = Value;
         var value = min * (1f - t) + max * t;
         return Scalar.Clamp(value, MathF.Min(min, max), MathF.Max(min, max));
+    }
+
+    /// <summary>One engine's place in the numbers.</summary>
+    private sealed class Source
+    {
+        public RandomState State = RandomState.FromSeed(Random.Shared.Next());
     }
 }

@@ -35,6 +35,9 @@ internal sealed class CanvasFrame
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>Raised when one of this engine's canvas groups changed its interactable flag.</summary>
+    public event Action? InteractionChanged;
+
     /// <summary>Runs the whole update now, as the frame would, so that code can read the results straight away.</summary>
     public void RunNow()
     {
@@ -92,6 +95,8 @@ internal sealed class CanvasFrame
     public void HierarchyChanged() => hierarchyVersion++;
 
     public void MasksChanged() => hierarchyVersion++;
+
+    public void GroupsChanged() => InteractionChanged?.Invoke();
 
     public void Fade(Graphic graphic, Color from, Color to, float duration, bool unscaled)
     {

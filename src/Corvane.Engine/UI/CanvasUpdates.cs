@@ -20,8 +20,23 @@ public static class CanvasUpdates
     /// <summary>True while dirty graphics fill their vertices and pick their materials.</summary>
     public static bool IsRebuildingGraphics => Frame?.IsRebuildingGraphics ?? false;
 
-    /// <summary>Raised when a canvas group's interactable flag changed, for selectables to look again.</summary>
-    internal static event Action? InteractionChanged;
+    /// <summary>
+    /// Raised when a canvas group's interactable flag changed, for the running engine's selectables to look again.
+    /// With no engine running, nobody joins.
+    /// </summary>
+    internal static event Action? InteractionChanged
+    {
+        add
+        {
+            if (Frame is { } frame)
+                frame.InteractionChanged += value;
+        }
+        remove
+        {
+            if (Frame is { } frame)
+                frame.InteractionChanged -= value;
+        }
+    }
 
     internal static IReadOnlyList<Canvas> Canvases => Frame?.Canvases ?? [];
 
@@ -50,7 +65,7 @@ public static class CanvasUpdates
 
     internal static void MasksChanged() => Frame?.MasksChanged();
 
-    internal static void GroupsChanged() => InteractionChanged?.Invoke();
+    internal static void GroupsChanged() => Frame?.GroupsChanged();
 
     internal static void Fade(Graphic graphic, Color from, Color to, float duration, bool unscaled) =>
         Frame?.Fade(graphic, from, to, duration, unscaled);

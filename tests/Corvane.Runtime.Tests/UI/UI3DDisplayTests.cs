@@ -109,6 +109,27 @@ public sealed class UI3DDisplayTests : IDisposable
     }
 
     [Fact]
+    public void A_texture_sharpened_by_a_record_that_never_woke_gets_its_bias_back_when_the_engine_ends()
+    {
+        var texture = new Texture2D(4, 4) { MipMapBias = 0.5f };
+        var camera = new SceneObject("Display camera").Add<UI3DDisplayCamera>();
+        var asleep = new SceneObject("Asleep");
+        asleep.SetActive(false);
+        asleep.Add<UI3DDisplayRecord>().Initialize(Model(texture, 1).Parts[0], camera);
+        Assert.Equal(-5f, texture.MipMapBias);
+
+        engine.Dispose();
+
+        Assert.Equal(0.5f, texture.MipMapBias);
+        using var later = new TestEngine(settings: PanelLayers.Settings);
+        var record = new SceneObject("Record").Add<UI3DDisplayRecord>();
+        record.Initialize(Model(texture, 1).Parts[0], new SceneObject("Display camera").Add<UI3DDisplayCamera>());
+        Assert.Equal(-5f, texture.MipMapBias);
+        record.ManualDestroy();
+        Assert.Equal(0.5f, texture.MipMapBias);
+    }
+
+    [Fact]
     public void A_record_whose_renderer_went_first_still_lets_its_shared_texture_get_its_bias_back()
     {
         var texture = new Texture2D(4, 4) { MipMapBias = 0.5f };

@@ -6,7 +6,9 @@ namespace Corvane.Runtime.UI.Embedding;
 /// <summary>
 /// What the display changed on one renderer's object, kept beside it: its layer, whether it was enabled, and the mip
 /// bias of its main texture, which the display sharpens. A texture that several displayed renderers share keeps its
-/// first bias, and gets it back when the last of their records ends.
+/// first bias, and gets it back when the last of their records ends. The textures held are the running engine's
+/// records' and get their biases back when it quits, since textures outlive engines and a record that never woke
+/// does not end with its engine.
 /// </summary>
 [Script("Corvane")]
 public sealed class UI3DDisplayRecord : Component
@@ -14,7 +16,7 @@ public sealed class UI3DDisplayRecord : Component
     /// <summary>The mip bias that the display gives the textures it shows.</summary>
     private const float SharpBias = -5f;
 
-    private static readonly Dictionary<Texture, (float Bias, int Holders)> sharpened = [];
+    private static Sharpened Held => EngineModules.Current.Get<Sharpened>();
 
     private int layer;
     private bool visible;
@@ -33,6 +35,7 @@ public sealed class UI3DDisplayRecord : Component
         texture = renderer.SharedMaterial?.MainTexture;
         if (texture is null)
             return;
+        var sharpened = Held;
         if (sharpened.TryGetValue(texture, out var held))
         {
             sharpened[texture] = (held.Bias, held.Holders + 1);
@@ -77,6 +80,7 @@ public sealed class UI3DDisplayRecord : Component
     {
         if (texture is null)
             return;
+        var sharpened = Held;
         if (sharpened.TryGetValue(texture, out var held))
         {
             if (held.Holders > 1)
@@ -103,4 +107,25 @@ public sealed class UI3DDisplayRecord : Component
     }
 
     protected override void OnDestroy() => ManualDestroy();
+
+    /// <summary>The textures an engine's records sharpened, with the bias each had before and its holder count.</summary>
+    private sealed class Sharpened : Dictionary<Texture, (float Bias, int Holders)>
+    {
+        public Sharpened()
+        {
+            if (EngineHost.Current is { } host)
+                host.Quitting += RestoreAll;
+        }
+
+        private void RestoreAll()
+        {
+            foreach (var (texture, held) in this)
+            {
+                if (!texture.IsMissing)
+                    texture.MipMapBias = held.Bias;
+            }
+
+            Clear();
+        }
+    }
 }

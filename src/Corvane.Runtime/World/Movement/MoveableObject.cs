@@ -24,8 +24,17 @@ public sealed class MoveableObject : Component
 
     private static readonly RaycastHit[] hits = new RaycastHit[8];
 
-    /// <summary>The largest height step a move takes in leap mode, up or down.</summary>
-    [Script] public static float heightDifference = 1f;
+    /// <summary>
+    /// The largest height step a move takes in leap mode, up or down: the running engine's, 1 until scripts set it.
+    /// </summary>
+    [Script(Name = "heightDifference")]
+    public static float HeightDifference
+    {
+        get => Steps.Largest;
+        set => Steps.Largest = value;
+    }
+
+    private static LeapSteps Steps => EngineModules.Current.Get<LeapSteps>();
 
     [Stored] private bool checkWater;
 
@@ -524,6 +533,7 @@ public sealed class MoveableObject : Component
         if (enableQingGong)
         {
             var ground = GetNearestHeight(p);
+            var heightDifference = HeightDifference;
             if (current.Y - ground > heightDifference)
             {
                 LeaveGround();
@@ -620,4 +630,10 @@ public sealed class MoveableObject : Component
     private static int BuildingMask() => LayerBit(GameLayers.SmallBuilding) | LayerBit(GameLayers.BigBuilding);
 
     private static int LayerBit(int layer) => layer >= 0 ? 1 << layer : 0;
+
+    /// <summary>What the leap mode's moves take of one engine's scripts.</summary>
+    private sealed class LeapSteps
+    {
+        public float Largest = 1f;
+    }
 }

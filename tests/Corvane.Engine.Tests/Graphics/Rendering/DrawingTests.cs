@@ -191,6 +191,28 @@ public sealed class DrawingTests
     }
 
     [GraphicsFact]
+    public void A_temporary_left_free_when_its_engine_ends_goes_with_it_and_never_to_the_next_engine()
+    {
+        RenderTexture left;
+        using (var scene = new RenderScene())
+        {
+            scene.Host.RunFrames(3 * TemporaryPool.FramesKept);
+            left = RenderTexture.GetTemporary(32, 32, 0, RenderTextureFormat.R16F);
+            RenderTexture.ReleaseTemporary(left);
+        }
+
+        using (var scene = new RenderScene())
+        {
+            Assert.True(left.IsDestroyed);
+            var taken = RenderTexture.GetTemporary(32, 32, 0, RenderTextureFormat.R16F);
+            Assert.NotSame(left, taken);
+            RenderTexture.ReleaseTemporary(taken);
+            scene.Host.RunFrames(TemporaryPool.FramesKept + 2);
+            Assert.True(taken.IsDestroyed);
+        }
+    }
+
+    [GraphicsFact]
     public void A_temporary_a_buffer_leaves_unreleased_goes_back_to_the_pool_when_the_camera_ends()
     {
         using var scene = new RenderScene();

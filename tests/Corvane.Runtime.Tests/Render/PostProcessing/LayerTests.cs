@@ -209,6 +209,23 @@ public sealed class LayerTests
         Assert.Equal(2, pool.Count);
     }
 
+    [Fact]
+    public void The_shader_set_a_layer_hands_over_is_its_engine_s_and_a_later_engine_starts_without_one()
+    {
+        var copy = Shader.Load("shader \"Test/Post/Copy\"\npass\nglsl\nvoid main() {}\nend\n", "copy.shader");
+        var set = DataAsset.Create<QvPostProcessResources>();
+        set.shaders = new QvPostProcessResources.Shaders { copyStd = copy };
+        using (new TestEngine())
+        {
+            Assert.Null(QvRuntimeUtilities.CopyStdMaterial);
+            QvRuntimeUtilities.UpdateResources(set);
+            Assert.Same(copy, QvRuntimeUtilities.CopyStdMaterial!.Shader);
+        }
+
+        using (new TestEngine())
+            Assert.Null(QvRuntimeUtilities.CopyStdMaterial);
+    }
+
     private static string[] UberKeywords(QvPostProcessLayer layer) =>
         layer.PropertySheets!.Get(QvPostProcessResources.Shipped.shaders.uber).Material!.ShaderKeywords;
 }

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using Corvane.Runtime.Core.Host;
+using Corvane.Runtime.Render;
+using Corvane.Runtime.World.Movement;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.World.Movement;
@@ -41,5 +43,36 @@ public sealed class ScriptedMovementTests : IDisposable
             assert(math.abs(follow.Distance - 12) < 1e-4)
             assert(not zoom.IsPlaying and math.abs(follow.FieldOfView - 30) < 1e-4, tostring(follow.FieldOfView))
             """, "check");
+    }
+
+    [Fact]
+    public void The_leap_step_scripts_set_holds_for_their_engine_and_a_new_engine_starts_at_1()
+    {
+        RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
+        WorldScene.Ground();
+        WorldScene.Slab(GameLayers.Walkable, 1.5f, x: 5f, width: 4f, name: "Step");
+        using (var lua = new LuaState())
+        {
+            using (var core = lua.CoreTable())
+                lua.SetGlobal("__core", core);
+            lua.DoString("Corvane.MoveableObject.heightDifference = 2", "leap");
+        }
+
+        // The step of 1.5 that stops a move at the first engine's default is taken now.
+        var actor = WorldScene.Actor<MoveableObject>(Vector3.Zero);
+        actor.enableQingGong = true;
+        var moves = new List<int>();
+        actor.SetMoveCallback(moves.Add);
+        engine.Frame();
+        actor.MoveTo(new Vector3(6, 0, 0), 10f);
+        engine.Frames(60);
+        Assert.Equal([1], moves);
+
+        engine.Dispose();
+        using var later = new TestEngine(settings: WorldScene.LayerTable);
+        using var again = new LuaState();
+        using (var core = again.CoreTable())
+            again.SetGlobal("__core", core);
+        again.DoString("assert(Corvane.MoveableObject.heightDifference == 1)", "later");
     }
 }

@@ -9,14 +9,14 @@ namespace Corvane.Runtime.Render.PostProcessing.Utilities;
 
 /// <summary>
 /// What the stack's recordings share: the full-screen triangle, the two ways of drawing one image into another, the
-/// copy material of the current shader set, and the table of effect types.
+/// copy material of the current shader set, and the table of effect types. The shader set and its copy material are
+/// the running engine's, handed over by its layers; the triangle and the transparent texture serve every engine and
+/// are made again once destroyed.
 /// </summary>
 [Script("QvPostProcessing")]
 public static class QvRuntimeUtilities
 {
     private static Mesh? fullscreenTriangle;
-    private static QvPostProcessResources? resources;
-    private static Material? copyStdMaterial;
     private static Texture2D? transparentTexture;
 
     /// <summary>The effect-settings classes, in the order they register; a fixed table rather than a scan of types.</summary>
@@ -36,21 +36,26 @@ public static class QvRuntimeUtilities
         }
     }
 
-    /// <summary>The copy material of the shader set last handed over; null while that set has no copy shader.</summary>
+    private static ShaderSet Current => EngineModules.Current.Get<ShaderSet>();
+
+    /// <summary>
+    /// The copy material of the shader set last handed over in this engine; null while that set has no copy shader.
+    /// </summary>
     public static Material? CopyStdMaterial
     {
         get
         {
-            if (copyStdMaterial is { IsDestroyed: false } material)
+            var current = Current;
+            if (current.CopyStd is { IsDestroyed: false } material)
                 return material;
-            if (resources?.shaders.copyStd is not { IsDestroyed: false } shader)
+            if (current.Resources?.shaders.copyStd is not { IsDestroyed: false } shader)
                 return null;
-            copyStdMaterial = new Material(shader)
+            current.CopyStd = new Material(shader)
             {
                 Name = "PostProcess - CopyStd",
                 HideFlags = HideFlags.HideAndDontSave,
             };
-            return copyStdMaterial;
+            return current.CopyStd;
         }
     }
 
@@ -81,9 +86,10 @@ public static class QvRuntimeUtilities
     /// <summary>Takes a new shader set; the copy material is made again from it.</summary>
     public static void UpdateResources(QvPostProcessResources? resources)
     {
-        Destroy(copyStdMaterial);
-        copyStdMaterial = null;
-        QvRuntimeUtilities.resources = resources;
+        var current = Current;
+        Destroy(current.CopyStd);
+        current.CopyStd = null;
+        current.Resources = resources;
     }
 
     /// <summary>Records a draw of <paramref name="source"/> over all of <paramref name="destination"/> through a sheet.</summary>
@@ -132,4 +138,11 @@ public static class QvRuntimeUtilities
     public static float Exp2(float x) => MathF.Exp(x * 0.6931472f);
 
     internal static bool IsSettingsType(Type type) => typeof(QvPostProcessEffectSettings).IsAssignableFrom(type);
+
+    /// <summary>The shader set an engine's layers handed over last, and the copy material made from it.</summary>
+    private sealed class ShaderSet
+    {
+        public QvPostProcessResources? Resources;
+        public Material? CopyStd;
+    }
 }
