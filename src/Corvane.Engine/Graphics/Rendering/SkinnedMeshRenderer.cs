@@ -299,11 +299,22 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         var blend = default(Matrix4x4);
         var total = 0f;
-        for (var slot = 0; slot < 4; slot++)
+        if (limit >= 4)
         {
-            var (bone, amount) = weight[slot];
-            if (limit >= 4 || Rank(weight, slot) < limit)
-                Add(ref blend, ref total, bone, amount);
+            // Every slot counts, as it does at the default setting: no ranking, and the four adds unrolled.
+            Add(ref blend, ref total, weight.BoneIndex0, weight.Weight0);
+            Add(ref blend, ref total, weight.BoneIndex1, weight.Weight1);
+            Add(ref blend, ref total, weight.BoneIndex2, weight.Weight2);
+            Add(ref blend, ref total, weight.BoneIndex3, weight.Weight3);
+        }
+        else
+        {
+            for (var slot = 0; slot < 4; slot++)
+            {
+                var (bone, amount) = weight[slot];
+                if (Rank(weight, slot) < limit)
+                    Add(ref blend, ref total, bone, amount);
+            }
         }
 
         // Weights that do not add up to 1 are scaled so that they do; none at all keeps the vertex where it is.
