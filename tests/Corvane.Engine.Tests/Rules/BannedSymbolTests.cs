@@ -208,15 +208,7 @@ public sealed class BannedSymbolTests
     /// <summary>The rule and the code of each finding, in source order.</summary>
     private static List<(string Id, string Code)> Analyze(string source)
     {
-        var tree = CSharpSyntaxTree.ParseText(source, path: "Game.cs");
-        var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
-            .Select(path => MetadataReference.CreateFromFile(path))
-            .Append(MetadataReference.CreateFromFile(typeof(Component).Assembly.Location));
-        var compilation = CSharpCompilation.Create("Game", [tree], references,
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
-        var compileErrors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error);
-        Assert.Empty(compileErrors);
-
+        var (tree, compilation) = RuleCompilation.Of(source);
         var options = new AnalyzerOptions([new RepositoryFile("banned-symbols.txt")]);
         var diagnostics = compilation.WithAnalyzers([new BannedSymbolAnalyzer()], options)
             .GetAnalyzerDiagnosticsAsync().GetAwaiter().GetResult();

@@ -78,14 +78,7 @@ public sealed class NameRuleTests
     /// <summary>The name that each finding is about, in source order.</summary>
     private static List<string> Analyze(string source)
     {
-        var tree = CSharpSyntaxTree.ParseText(source, path: "Game.cs");
-        var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
-            .Select(path => MetadataReference.CreateFromFile(path))
-            .Append(MetadataReference.CreateFromFile(typeof(Component).Assembly.Location));
-        var compilation = CSharpCompilation.Create("Game", [tree], references,
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
-        Assert.Empty(compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
-
+        var (tree, compilation) = RuleCompilation.Of(source);
         var diagnostics = compilation.WithAnalyzers([new NameAnalyzer()]).GetAnalyzerDiagnosticsAsync().GetAwaiter()
             .GetResult();
         Assert.All(diagnostics, d => Assert.Equal("CV0105", d.Id));
