@@ -43,13 +43,13 @@ public sealed class QualityConfig : DataAsset
     /// </summary>
     [Script]
     public static LinkedListNode<Action> ListenQualityChanged(Action action) =>
-        ListenerList.Listen(State.Listeners, action);
+        ListenerList.Listen(State.OnQualityChanged, action);
 
     [Script]
     public static void UnlistenQualtiy(LinkedListNode<Action>? entry)
     {
-        if (entry?.List == State.Listeners)
-            State.Listeners.Remove(entry);
+        if (entry?.List == State.OnQualityChanged)
+            State.OnQualityChanged.Remove(entry);
     }
 
     /// <summary>A restart: the level returns to 2 without writing settings or calling anyone, and listeners go.</summary>
@@ -57,7 +57,7 @@ public sealed class QualityConfig : DataAsset
     public static void OnGameStop()
     {
         State.Level = StopLevel;
-        State.Listeners.Clear();
+        State.OnQualityChanged.Clear();
     }
 
     /// <summary>Unloads the active asset, if any.</summary>
@@ -120,8 +120,8 @@ public sealed class QualityConfig : DataAsset
     private static void CallListeners()
     {
         // A copy each time, since a listener may set the level again and so call the listeners inside this walk.
-        var snapshot = new Action[State.Listeners.Count];
-        State.Listeners.CopyTo(snapshot, 0);
+        var snapshot = new Action[State.OnQualityChanged.Count];
+        State.OnQualityChanged.CopyTo(snapshot, 0);
         foreach (var listener in snapshot)
         {
             try
@@ -140,7 +140,7 @@ public sealed class QualityConfig : DataAsset
 
     private sealed class Shared
     {
-        public readonly LinkedList<Action> Listeners = new();
+        public readonly LinkedList<Action> OnQualityChanged = new();
         public QualityConfig? Active;
         public int Level;
     }
