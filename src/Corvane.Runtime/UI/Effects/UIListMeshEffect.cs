@@ -1,3 +1,4 @@
+using Corvane.Engine.UI;
 using Corvane.Engine.UI.Graphics;
 
 namespace Corvane.Runtime.UI.Effects;
@@ -31,4 +32,26 @@ public abstract class UIListMeshEffect : BaseMeshEffect
     /// the mesh as it is.
     /// </summary>
     public abstract List<UIVertex>? Modify(List<UIVertex> verts);
+
+    /// <summary>The object's rectangle, in the space of the graphic's vertices.</summary>
+    protected Rect Rectangle => Transform is RectTransform rect ? rect.Rect : default;
+
+    /// <summary>The box around the positions of <paramref name="verts"/>; empty at the origin for no vertices.</summary>
+    protected static Rect VertexBounds(List<UIVertex> verts)
+    {
+        if (verts.Count == 0)
+            return default;
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
+        float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        for (var i = 0; i < verts.Count; i++)
+        {
+            var p = verts[i].Position;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+
+        return Rect.FromMinMax(minX, minY, maxX, maxY);
+    }
 }
