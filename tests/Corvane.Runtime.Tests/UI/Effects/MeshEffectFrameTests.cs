@@ -61,6 +61,35 @@ public sealed class MeshEffectFrameTests : IDisposable
         Assert.Equal(0, effect.Calls);
     }
 
+    [Theory]
+    [InlineData(typeof(UIOuterBevel))]
+    [InlineData(typeof(UIDepthEffect))]
+    [InlineData(typeof(UIInnerBevel))]
+    [InlineData(typeof(UIOverlayTexture))]
+    [InlineData(typeof(UIGradient))]
+    public void An_effect_allocates_nothing_once_its_lists_have_grown(Type effect)
+    {
+        var image = UiParts.Image(UiParts.Overlay(), Color.White, 0, 0, 10, 10);
+        var modifier = (UIListMeshEffect)image.SceneObject.Add(effect);
+        var helper = new VertexHelper();
+        var quad = new UIVertex[4];
+        for (var i = 0; i < 4; i++)
+            quad[i] = new UIVertex { Position = new Vector3(i % 3 == 0 ? 0f : 10f, i < 2 ? 0f : 10f, 0f) };
+
+        long allocated = 0;
+        for (var round = 0; round < 4; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            helper.Clear();
+            helper.AddUIVertexQuad(quad);
+            modifier.ModifyMesh(helper);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.True(helper.CurrentVertCount >= 6);
+    }
+
     /// <summary>Keeps the stream's first triangle, or leaves the mesh alone.</summary>
     private sealed class FirstTriangle : UIListMeshEffect
     {
