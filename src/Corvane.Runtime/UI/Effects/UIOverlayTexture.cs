@@ -152,7 +152,7 @@ public sealed class UIOverlayTexture : UIListMeshEffect, IUIEffectFront
         }
     }
 
-    /// <summary>Spreads one overlay over <paramref name="area"/>; an axis of no size samples the overlay's edge.</summary>
+    /// <summary>Spreads one overlay over <paramref name="area"/>; along an axis of no size it samples the left or top edge.</summary>
     private static void Global(List<UIVertex> verts, Rect area)
     {
         for (var i = 0; i < verts.Count; i++)
