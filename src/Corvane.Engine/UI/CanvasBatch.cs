@@ -348,8 +348,7 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
             var at = span.VertexFirst + k;
             builtPositions[at] = Vector3.Transform(v.Position, matrix);
             builtNormals[at] = Vector3.Normalize(Vector3.TransformNormal(v.Normal, matrix));
-            var tangent = Vector3.TransformNormal(new Vector3(v.Tangent.X, v.Tangent.Y, v.Tangent.Z), matrix);
-            builtTangents[at] = new Vector4(tangent, v.Tangent.W);
+            builtTangents[at] = v.Tangent;
             builtColors[at] = (Color32)((Color)v.Color * tint);
             builtUvs[0][at] = v.Uv0;
             builtUvs[1][at] = v.Uv1;
@@ -453,8 +452,8 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
             var v = vertices[i];
             positions.Add(Vector3.Transform(v.Position, matrix));
             normals.Add(Vector3.Normalize(Vector3.TransformNormal(v.Normal, matrix)));
-            var tangent = Vector3.TransformNormal(new Vector3(v.Tangent.X, v.Tangent.Y, v.Tangent.Z), matrix);
-            tangents.Add(new Vector4(tangent, v.Tangent.W));
+            // A UI tangent is data for the shader, such as a bevel's texture directions: it does not turn or scale.
+            tangents.Add(v.Tangent);
             colors.Add((Color32)((Color)v.Color * tint));
             uvs[0].Add(v.Uv0);
             uvs[1].Add(v.Uv1);

@@ -188,6 +188,14 @@ public sealed class UIEffectMaterialTests
         var front = image.SceneObject.Add<UIMaterialEffect>();
         front.MaterialKey = key;
         front.MarkDirty();
+        if (key.OverlayTexture is { } texture)
+        {
+            // An overlay samples at the coordinates that its mesh effect lays in uv1; the same fields keep the key.
+            var overlay = image.SceneObject.Add<UIOverlayTexture>();
+            overlay.OverlayTexture = texture;
+            overlay.ColorMode = key.OverlayColorMode;
+            overlay.Speed = key.OverlaySpeed;
+        }
 
         var middle = scene.FramePixel(32, 24);
 

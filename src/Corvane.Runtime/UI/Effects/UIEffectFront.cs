@@ -1,12 +1,10 @@
-using Corvane.Runtime.Core.Extensions;
-
 namespace Corvane.Runtime.UI.Effects;
 
 /// <summary>
-/// The base of a component that owns a share of its object's effect key: on refresh it copies the key, writes its
-/// own fields and nothing else, sets the key back and marks the graphic, adding the effect component if needed.
+/// The base of a plain component that owns a share of its object's effect key (the blur, the grey); mesh effects
+/// that are fronts too run the same steps through <see cref="UIEffectFronts"/>.
 /// </summary>
-public abstract class UIEffectFront : Component
+public abstract class UIEffectFront : Component, IUIEffectFront
 {
     private UIMaterialEffect? materialEffect;
 
@@ -15,24 +13,13 @@ public abstract class UIEffectFront : Component
 
     /// <summary>Pushes this front's fields into the key.</summary>
     [Script]
-    public void Refresh()
-    {
-        if (materialEffect.IsMissing)
-            materialEffect = this.GetOrAddComponent<UIMaterialEffect>();
-        Apply(materialEffect!);
-    }
+    public void Refresh() => UIEffectFronts.Refresh(this, ref materialEffect);
+
+    void IUIEffectFront.WriteKey(ref UIEffectMaterialKey key) => Write(ref key);
 
     /// <summary>Writes <paramref name="front"/>'s fields into a copy of the key, sets it and marks the graphic.</summary>
-    protected static void Apply(UIMaterialEffect effect, UIEffectFront front)
-    {
-        var key = effect.MaterialKey;
-        front.Write(ref key);
-        effect.MaterialKey = key;
-        effect.MarkDirty();
-    }
+    protected static void Apply(UIMaterialEffect effect, UIEffectFront front) => UIEffectFronts.Apply(effect, front);
 
     /// <summary>Overwrites this front's own fields of <paramref name="key"/>.</summary>
     protected abstract void Write(ref UIEffectMaterialKey key);
-
-    private void Apply(UIMaterialEffect effect) => Apply(effect, this);
 }

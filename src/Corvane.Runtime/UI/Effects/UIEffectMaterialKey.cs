@@ -39,7 +39,10 @@ public struct UIEffectMaterialKey : IEquatable<UIEffectMaterialKey>
 
     public ColorModeEnum ShadowColorMode;
 
-    /// <summary>Bevel offset in texels of the graphic's texture.</summary>
+    /// <summary>
+    /// Bevel offset in texture coordinates, x along the first and y along the second edge direction that the inner
+    /// bevel writes into each quad's tangent.
+    /// </summary>
     public Vector2 HighlightOffset;
 
     /// <summary>0 no grey, 255 full grey, between a partial blend.</summary>

@@ -1,8 +1,12 @@
 // The canvas shader with the shared UI effects, each picked by a keyword: a box blur of _BlurDistance texels; an
-// overlay texture mixed by _OverlayColorMode (0 blend, 1 add, 2 screen), still or scrolling at _OverlaySpeed; an
-// inner bevel that lights the edge towards _HighlightOffset and shades the opposite one, each colour mixed by its
-// mode; and grey, whole or blended back towards the colour by _GrayLerp. Clipping, stencil and colour mask are those
-// of "UI/Default".
+// overlay texture mixed by _OverlayColorMode (0 blend, 1 add, 2 screen) at the overlay coordinate in uv1, still or
+// scrolling at _OverlaySpeed; an inner bevel that lights the edge towards _HighlightOffset and shades the opposite
+// one, each colour mixed by its mode; and grey, whole or blended back towards the colour by _GrayLerp. The bevel's
+// offset is in texture coordinates along the two edge directions that its mesh effect writes in the tangent (x along
+// tangent.xy, y along tangent.zw), so it turns and scales with the graphic; where the texture ends counts as clear.
+// Bevel and overlay need a non-zero uv1, which their mesh effects write and which the copies of an outer bevel or a
+// depth effect have cleared; blur and grey apply to every vertex. Clipping, stencil and colour mask are those of
+// "UI/Default".
 shader "UI/Effect"
 tags Queue=Transparent RenderType=Transparent
 keywords UIEFFECT_BLUR UIEFFECT_OVERLAY UIEFFECT_OVERLAY_ANIMATION UIEFFECT_INNER_BEVEL UIEFFECT_GRAYSCALE UIEFFECT_GRAYSCALE_LERP
@@ -54,12 +58,16 @@ uniform float _GrayLerp;
 #ifdef VERTEX
 out vec4 tint;
 out vec2 uv;
+out vec2 effectUv;
+out vec4 edges;
 out vec2 local;
 
 void main()
 {
     tint = corvane_Color * _Color;
     uv = corvane_TexCoord0.xy;
+    effectUv = corvane_TexCoord1.xy;
+    edges = corvane_Tangent;
     local = corvane_Position.xy;
     gl_Position = corvane_MatrixVP * corvane_WorldPosition();
 }
@@ -68,11 +76,20 @@ void main()
 #ifdef FRAGMENT
 in vec4 tint;
 in vec2 uv;
+in vec2 effectUv;
+in vec4 edges;
 in vec2 local;
 
 vec4 sampleMain(vec2 at)
 {
     return texture(_MainTex, at) + _TextureSampleAdd;
+}
+
+// The main texture's alpha at a point, clear beyond the texture's edge, so a bevel finds the edge of a plain quad.
+float edgeAlpha(vec2 at)
+{
+    vec2 inside = step(vec2(0.0), at) * step(at, vec2(1.0));
+    return sampleMain(at).a * inside.x * inside.y;
 }
 
 // Mixes an effect colour over the base by mode: 0 blend by its alpha, 1 add, 2 screen.
@@ -101,18 +118,24 @@ void main()
 #endif
     colour *= tint;
 
+    // A zero uv1 marks a vertex without bevel or overlay data. Tested with a margin, since an overlay corner may be
+    // (0, 0) itself, which interpolation reaches only at that one point.
+    float effectOn = step(1e-4, max(abs(effectUv.x), abs(effectUv.y)));
+
 #if defined(UIEFFECT_OVERLAY) || defined(UIEFFECT_OVERLAY_ANIMATION)
-    vec2 overlayUv = uv;
+    vec2 overlayUv = effectUv;
 #if defined(UIEFFECT_OVERLAY_ANIMATION)
     overlayUv.x += fract(corvane_Time.x * _OverlaySpeed);
 #endif
-    colour.rgb = mixMode(colour.rgb, texture(_OverlayTex, overlayUv), _OverlayColorMode);
+    vec3 overlaid = mixMode(colour.rgb, texture(_OverlayTex, overlayUv), _OverlayColorMode);
+    colour.rgb = mix(colour.rgb, overlaid, effectOn);
 #endif
 
 #if defined(UIEFFECT_INNER_BEVEL)
-    vec2 offset = _HighlightOffset.xy * texel;
-    float lit = clamp(colour.a - sampleMain(uv + offset).a, 0.0, 1.0);
-    float shaded = clamp(colour.a - sampleMain(uv - offset).a, 0.0, 1.0);
+    vec2 offset = _HighlightOffset.x * edges.xy + _HighlightOffset.y * edges.zw;
+    float here = edgeAlpha(uv);
+    float lit = clamp(here - edgeAlpha(uv + offset), 0.0, 1.0) * effectOn;
+    float shaded = clamp(here - edgeAlpha(uv - offset), 0.0, 1.0) * effectOn;
     colour.rgb = mixMode(colour.rgb, vec4(_HighlightColor.rgb, _HighlightColor.a * lit), _HighlightColorMode);
     colour.rgb = mixMode(colour.rgb, vec4(_ShadowColor.rgb, _ShadowColor.a * shaded), _ShadowColorMode);
 #endif
