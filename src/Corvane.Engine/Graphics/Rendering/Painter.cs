@@ -194,9 +194,7 @@ internal sealed class Painter : IDisposable
         var view = globals.GetMatrix(ShaderProperty.View);
         var projection = globals.GetMatrix(ShaderProperty.Projection);
         var viewProjection = globals.GetMatrix(ShaderProperty.ViewProjection);
-        Shader.SetGlobalMatrix(ShaderProperty.View, Matrix4x4.Identity);
-        Shader.SetGlobalMatrix(ShaderProperty.Projection, Matrix4x4.Identity);
-        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, Matrix4x4.Identity);
+        CameraGlobals.SetMatrices(Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity);
 
         // A full-screen triangle faces the viewer whatever way the scene's culling is turned.
         blitting = true;
@@ -209,9 +207,7 @@ internal sealed class Painter : IDisposable
             blitting = false;
         }
 
-        Shader.SetGlobalMatrix(ShaderProperty.View, view);
-        Shader.SetGlobalMatrix(ShaderProperty.Projection, projection);
-        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, viewProjection);
+        CameraGlobals.SetMatrices(view, projection, viewProjection);
     }
 
     /// <summary>
