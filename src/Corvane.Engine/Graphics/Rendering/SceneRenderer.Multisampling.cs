@@ -137,10 +137,6 @@ public sealed partial class SceneRenderer
         return destination is { IsDestroyed: false } image ? image.Framebuffer(device) : default;
     }
 
-    [PerFrame]
-    private static RectInt AreaOf(Rect area) =>
-        new((int)area.X, (int)area.Y, (int)area.XMax - (int)area.X, (int)area.YMax - (int)area.Y);
-
     /// <summary>A free multi-sampled target of that size, format, depth and samples, made when none is free.</summary>
     [PerFrame]
     private MultisampleTarget? TakeMultisampleTarget(int width, int height, TexelFormat format, int depthBits,
