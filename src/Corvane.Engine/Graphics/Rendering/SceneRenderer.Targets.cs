@@ -75,7 +75,7 @@ public sealed partial class SceneRenderer
     [PerFrame]
     private void CopyArea(RenderTexture? source, Rect area, RenderTexture image)
     {
-        source ??= screenOverride;
+        source ??= painter.ScreenOverride;
 
         // Both are made before either is bound, since making one binds it.
         var read = source is null ? default : source.Framebuffer(device);
