@@ -142,12 +142,7 @@ public sealed class ShaderPackTests : IDisposable
         sources.Write("shaders/glow.shader", Glow);
         sources.Write("shaders/second.shader", Glow.Replace("Game/Glow", "Game/Second", StringComparison.Ordinal));
 
-        var result = SourcePacker.Pack(new PackOptions
-        {
-            Sources = sources.Sources,
-            Package = sources.Package,
-            GlslFrontEnd = "glslang-missing-here",
-        });
+        var result = PackWithoutFrontEnd();
 
         var error = Assert.Single(result.Errors).ToString();
         Assert.StartsWith("shaders/glow.shader: shaders are checked by the GLSL front end \"glslang-missing-here\"", error);
@@ -160,12 +155,7 @@ public sealed class ShaderPackTests : IDisposable
         sources.Write("shaders/glow.shader", Glow);
         Assert.True(sources.Pack().Succeeded);
 
-        var again = SourcePacker.Pack(new PackOptions
-        {
-            Sources = sources.Sources,
-            Package = sources.Package,
-            GlslFrontEnd = "glslang-missing-here",
-        });
+        var again = PackWithoutFrontEnd();
 
         Assert.True(again.Succeeded);
         Assert.True(again.UpToDate);
@@ -196,4 +186,12 @@ public sealed class ShaderPackTests : IDisposable
         Assert.Empty(errors);
         Assert.True(files > 30, $"only {files} shipped shaders were found");
     }
+
+    /// <summary>Packs the sources where their GLSL front end is not installed.</summary>
+    private PackResult PackWithoutFrontEnd() => SourcePacker.Pack(new PackOptions
+    {
+        Sources = sources.Sources,
+        Package = sources.Package,
+        GlslFrontEnd = "glslang-missing-here",
+    });
 }
