@@ -179,7 +179,6 @@ public sealed class SourcePacker
     /// </summary>
     private void CheckShaderNames(List<SourceFile> packed)
     {
-        var replaceable = settings.GetStrings(Shader.ReplaceStockSetting);
         var first = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in packed)
         {
@@ -187,7 +186,7 @@ public sealed class SourcePacker
                 continue;
             if (!first.TryAdd(name, file.Path))
                 errors.Add(PackError.OfFile(file.Path, $"names its shader \"{name}\" as {first[name]} does"));
-            else if (Shader.IsShipped(name) && !replaceable.Contains(name))
+            else if (Shader.TakesShippedName(name, settings))
             {
                 errors.Add(PackError.OfFile(file.Path,
                     $"\"{name}\" is the name of a shipped shader; a game's shader replaces it only where the setting "

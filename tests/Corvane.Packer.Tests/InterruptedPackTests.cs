@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Corvane.Engine.Assets.Bundles;
 
 namespace Corvane.Packer.Tests;
 
@@ -8,11 +7,7 @@ public sealed class InterruptedPackTests : IDisposable
 {
     private readonly SourceFolder sources = new();
 
-    public void Dispose()
-    {
-        Bundle.UnloadAll(unloadAllObjects: true);
-        sources.Dispose();
-    }
+    public void Dispose() => sources.Dispose();
 
     /// <summary>The id of a process that has ended, as a killed pack's is.</summary>
     private static int DeadProcess()

@@ -13,9 +13,8 @@ public sealed class LayoutTests : IDisposable
 
     public void Dispose()
     {
-        Bundle.UnloadAll(unloadAllObjects: true);
-        engine.Dispose();
         sources.Dispose();
+        engine.Dispose();
     }
 
     [Fact]
@@ -40,7 +39,7 @@ public sealed class LayoutTests : IDisposable
     {
         Assert.True(sources.Pack().Succeeded);
 
-        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+        var manifest = sources.OpenManifest();
         Assert.Equal(["art", "data", "templates"], manifest.GetAllBundles());
         Assert.Equal(["art"], manifest.GetDirectDependencies("templates"));
         Assert.Empty(manifest.GetDirectDependencies("art"));
@@ -50,15 +49,15 @@ public sealed class LayoutTests : IDisposable
             Assert.Equal(manifest.GetBundleHash(name), BundleHash.OfFile(Path.Combine(sources.Package, file)));
         }
 
-        var art = Open($"AssetBundle/art-{manifest.GetBundleHash("art")}");
+        var art = sources.Open(manifest, "art");
         Assert.Equal("\x89PNG not really", art.LoadAsset<TextAsset>("art/icons/sword")!.Text);
         Assert.Equal(["art/icons/sword.png"], art.GetAllAssetNames());
 
-        var templates = Open($"AssetBundle/templates-{manifest.GetBundleHash("templates")}");
+        var templates = sources.Open(manifest, "templates");
         var hero = templates.LoadAsset<Template>("templates/hero")!;
         Assert.Same(art.LoadAsset<TextAsset>("art/icons/sword.png"), hero.Root.Get<Badge>()!.Icon);
 
-        var data = Open($"AssetBundle/data-{manifest.GetBundleHash("data")}");
+        var data = sources.Open(manifest, "data");
         Assert.Equal(2f, data.LoadAsset<Tuning>("data/tuning")!.Speed);
         Assert.Equal("{ \"items\": [ \"sword\" ] }", data.LoadAsset<TextAsset>("data/items.json")!.Text);
     }
@@ -76,8 +75,8 @@ public sealed class LayoutTests : IDisposable
 
         Assert.True(sources.Pack().Succeeded);
 
-        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
-        var art = Open($"AssetBundle/art-{manifest.GetBundleHash("art")}");
+        var manifest = sources.OpenManifest();
+        var art = sources.Open(manifest, "art");
         var font = art.LoadAsset<Font>("title");
         Assert.Equal("DejaVu Sans", font?.FamilyName);
         Assert.Null(art.LoadAsset<TextAsset>("title"));
@@ -91,8 +90,8 @@ public sealed class LayoutTests : IDisposable
         File.WriteAllBytes(wav, SoundFixtures.Wav(SoundFixtures.SineSamples(0.25f)));
         Assert.True(sources.Pack().Succeeded);
 
-        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
-        var sounds = Open($"AssetBundle/sounds-{manifest.GetBundleHash("sounds")}");
+        var manifest = sources.OpenManifest();
+        var sounds = sources.Open(manifest, "sounds");
 
         var clip = sounds.LoadAsset<Corvane.Engine.Audio.AudioClip>("chime")!;
         Assert.Equal(0.25f, clip.Length, 0.001f);
@@ -108,7 +107,7 @@ public sealed class LayoutTests : IDisposable
         Assert.Contains("\"Assets/Game/LuaBundle/lib/startup.lua.bytes\",", manifest);
         Assert.Contains("\"Assets/Game/LuaBundle/ui/main.lua.bytes\",", manifest);
 
-        var bundle = Open($"AssetBundle/LuaAssetBundle/lua/lib-{lib}");
+        var bundle = sources.Open($"AssetBundle/LuaAssetBundle/lua/lib-{lib}");
         Assert.Equal("lua/lib", bundle.Name);
         var startup = bundle.LoadAsset<TextAsset>("assets/game/luabundle/lib/startup.lua.bytes")!;
         Assert.Equal("local ui = require('ui.main')\nui.open()\n", startup.Text);
@@ -122,7 +121,7 @@ public sealed class LayoutTests : IDisposable
 
         var served = SourceFolder.Snapshot(server);
         var package = SourceFolder.Snapshot(sources.Package);
-        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+        var manifest = sources.OpenManifest();
         var info = new List<string>();
         foreach (var name in manifest.GetAllBundles().Append("manifest"))
         {
@@ -158,10 +157,8 @@ public sealed class LayoutTests : IDisposable
         var packed = sources.Pack();
 
         Assert.True(packed.Succeeded, string.Join("\n", packed.Errors));
-        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+        var manifest = sources.OpenManifest();
         Assert.Equal(["art", "data", "templates"], manifest.GetAllBundles());
         Assert.DoesNotContain(SourceFolder.Snapshot(sources.Package).Keys, static p => p.Contains("server"));
     }
-
-    private Bundle Open(string relative) => Bundle.LoadFromFile(Path.Combine(sources.Package, relative))!;
 }

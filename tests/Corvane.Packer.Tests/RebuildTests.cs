@@ -8,11 +8,7 @@ public sealed class RebuildTests : IDisposable
 {
     private readonly SourceFolder sources = new();
 
-    public void Dispose()
-    {
-        Bundle.UnloadAll(unloadAllObjects: true);
-        sources.Dispose();
-    }
+    public void Dispose() => sources.Dispose();
 
     [Fact]
     public void The_same_sources_give_the_same_bytes()

@@ -1,4 +1,3 @@
-using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Shaders;
 
@@ -41,9 +40,8 @@ public sealed class ShaderPackTests : IDisposable
 
     public void Dispose()
     {
-        Bundle.UnloadAll(unloadAllObjects: true);
-        engine.Dispose();
         sources.Dispose();
+        engine.Dispose();
     }
 
     [Fact]
@@ -55,11 +53,11 @@ public sealed class ShaderPackTests : IDisposable
         var result = sources.Pack();
 
         Assert.Empty(result.Errors);
-        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+        var manifest = sources.OpenManifest();
         Assert.Equal(["shaders"], manifest.GetDirectDependencies("art"));
         Assert.Null(Shader.Find("Game/Glow"));
-        Open($"AssetBundle/shaders-{manifest.GetBundleHash("shaders")}");
-        var art = Open($"AssetBundle/art-{manifest.GetBundleHash("art")}");
+        sources.Open(manifest, "shaders");
+        var art = sources.Open(manifest, "art");
         var shader = Shader.Find("Game/Glow");
         Assert.Equal(("Game/Glow", "BRIGHT"), (shader?.Name, string.Join(" ", shader?.Keywords ?? [])));
         Assert.Same(shader, art.LoadAsset<Material>("art/lamp.mat")?.Shader);
@@ -76,10 +74,10 @@ public sealed class ShaderPackTests : IDisposable
 
         Assert.Empty(sources.Pack().Errors);
 
-        var manifest = Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+        var manifest = sources.OpenManifest();
         Assert.Equal(["shaders"], manifest.GetDirectDependencies("data"));
-        Open($"AssetBundle/shaders-{manifest.GetBundleHash("shaders")}");
-        var data = Open($"AssetBundle/data-{manifest.GetBundleHash("data")}");
+        sources.Open(manifest, "shaders");
+        var data = sources.Open(manifest, "data");
         var post = data.LoadAsset<Runtime.Render.PostProcessing.Utilities.QvPostProcessResources>("data/post.asset");
         var glow = Shader.Find("Game/Glow");
         Assert.NotNull(glow);
@@ -144,12 +142,7 @@ public sealed class ShaderPackTests : IDisposable
         sources.Write("shaders/glow.shader", Glow);
         sources.Write("shaders/second.shader", Glow.Replace("Game/Glow", "Game/Second", StringComparison.Ordinal));
 
-        var result = SourcePacker.Pack(new PackOptions
-        {
-            Sources = sources.Sources,
-            Package = sources.Package,
-            GlslFrontEnd = "glslang-missing-here",
-        });
+        var result = PackWithoutFrontEnd();
 
         var error = Assert.Single(result.Errors).ToString();
         Assert.StartsWith("shaders/glow.shader: shaders are checked by the GLSL front end \"glslang-missing-here\"", error);
@@ -162,12 +155,7 @@ public sealed class ShaderPackTests : IDisposable
         sources.Write("shaders/glow.shader", Glow);
         Assert.True(sources.Pack().Succeeded);
 
-        var again = SourcePacker.Pack(new PackOptions
-        {
-            Sources = sources.Sources,
-            Package = sources.Package,
-            GlslFrontEnd = "glslang-missing-here",
-        });
+        var again = PackWithoutFrontEnd();
 
         Assert.True(again.Succeeded);
         Assert.True(again.UpToDate);
@@ -199,5 +187,11 @@ public sealed class ShaderPackTests : IDisposable
         Assert.True(files > 30, $"only {files} shipped shaders were found");
     }
 
-    private Bundle Open(string relative) => Bundle.LoadFromFile(Path.Combine(sources.Package, relative))!;
+    /// <summary>Packs the sources where their GLSL front end is not installed.</summary>
+    private PackResult PackWithoutFrontEnd() => SourcePacker.Pack(new PackOptions
+    {
+        Sources = sources.Sources,
+        Package = sources.Package,
+        GlslFrontEnd = "glslang-missing-here",
+    });
 }

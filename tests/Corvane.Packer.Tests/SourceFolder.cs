@@ -1,12 +1,13 @@
 using Corvane.Engine.Assets;
+using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Stored;
 
 namespace Corvane.Packer.Tests;
 
 /// <summary>
 /// A small folder of sources for one test, with room beside it for the packages it is packed into; deleted
-/// afterwards. It holds a start script and a module, a picture, a template that refers to the picture, and a data
-/// asset.
+/// afterwards, with every bundle opened meanwhile, as bundles read their entries from its files. It holds a start
+/// script and a module, a picture, a template that refers to the picture, and a data asset.
 /// </summary>
 internal sealed class SourceFolder : IDisposable
 {
@@ -47,6 +48,16 @@ internal sealed class SourceFolder : IDisposable
     public PackResult Pack(string? package = null, string? server = null) =>
         SourcePacker.Pack(new PackOptions { Sources = Sources, Package = package ?? Package, Server = server });
 
+    /// <summary>A bundle file of the default package, by its path there.</summary>
+    public Bundle Open(string relative) => Bundle.LoadFromFile(Path.Combine(Package, relative))!;
+
+    /// <summary>The default package's bundle manifest, from the bundle that holds it.</summary>
+    public BundleManifest OpenManifest() =>
+        Open("AssetBundle/manifest").LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
+
+    /// <summary>The default package's bundle of that name, in the file the manifest names by its hash.</summary>
+    public Bundle Open(BundleManifest manifest, string name) => Open($"AssetBundle/{name}-{manifest.GetBundleHash(name)}");
+
     /// <summary>Every file of a folder by relative path, with its bytes.</summary>
     public static SortedDictionary<string, byte[]> Snapshot(string folder)
     {
@@ -56,7 +67,11 @@ internal sealed class SourceFolder : IDisposable
         return files;
     }
 
-    public void Dispose() => Directory.Delete(Root, recursive: true);
+    public void Dispose()
+    {
+        Bundle.UnloadAll(unloadAllObjects: true);
+        Directory.Delete(Root, recursive: true);
+    }
 }
 
 /// <summary>A component that the sources' templates use.</summary>

@@ -94,6 +94,19 @@ public sealed class RenderScene : IDisposable
 
     public Color32 Center => Pixel(Width / 2, Height / 2);
 
+    /// <summary>Every pixel of the last frame, row by row from the bottom left.</summary>
+    public Color32[] Pixels()
+    {
+        var pixels = new Color32[Width * Height];
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+                pixels[y * Width + x] = Pixel(x, y);
+        }
+
+        return pixels;
+    }
+
     /// <summary>A pixel of the last frame, from the top left, as the immediate-mode GUI counts.</summary>
     public Color32 PixelFromTop(int x, int y) => Pixel(x, Height - 1 - y);
 
@@ -114,14 +127,20 @@ public sealed class RenderScene : IDisposable
     }
 
     /// <summary>A pixel of a render texture, from its bottom left.</summary>
-    public static Color32 TargetPixel(RenderTexture target, int x, int y)
+    public static Color32 TargetPixel(RenderTexture target, int x, int y) => ReadBack(target).GetPixel32(x, y);
+
+    /// <summary>Every pixel of a render texture, row by row from its bottom left.</summary>
+    public static Color32[] TargetPixels(RenderTexture target) => ReadBack(target).GetPixels32();
+
+    /// <summary>A copy of what a render texture holds, read back from the device.</summary>
+    private static Texture2D ReadBack(RenderTexture target)
     {
         var previous = RenderTexture.Active;
         RenderTexture.Active = target;
-        var copy = new Texture2D(target.Width, target.Height);
+        var copy = new Texture2D(target.Width, target.Height, mipChain: false);
         copy.ReadPixels(new Rect(0, 0, target.Width, target.Height), 0, 0);
         RenderTexture.Active = previous;
-        return copy.GetPixel32(x, y);
+        return copy;
     }
 
     /// <summary>True when each colour channel is within <paramref name="tolerance"/> steps of the other's.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Linq;
+using Corvane.Generators.Stored;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
@@ -17,7 +18,6 @@ namespace Corvane.Generators.Rules;
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
 public sealed class NameAnalyzer : DiagnosticAnalyzer
 {
-    private const string StoredAttribute = "Corvane.Engine.StoredAttribute";
     private const string ScriptAttribute = "Corvane.Engine.ScriptAttribute";
     private const string NoScriptAttribute = "Corvane.Engine.NoScriptAttribute";
 
@@ -45,7 +45,7 @@ public sealed class NameAnalyzer : DiagnosticAnalyzer
             return;
         if (!field.IsConst && field.DeclaredAccessibility != Accessibility.Private)
             return;
-        if (!HasUnderscoreInside(field.Name) || HasAttribute(field, StoredAttribute) || IsRenamedForScripts(field))
+        if (!HasUnderscoreInside(field.Name) || HasAttribute(field, StoredGenerator.StoredAttribute) || IsRenamedForScripts(field))
             return;
         context.ReportDiagnostic(Diagnostic.Create(Underscore, field.Locations[0],
             field.IsConst ? "The constant" : "The field", field.Name));

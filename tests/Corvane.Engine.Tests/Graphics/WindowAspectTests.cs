@@ -53,17 +53,13 @@ public sealed class WindowAspectTests
     /// <summary>The width and height, in pixels, of what is red in the picture.</summary>
     private static (int Width, int Height) RedBox(RenderTexture target)
     {
-        var previous = RenderTexture.Active;
-        RenderTexture.Active = target;
-        var copy = new Texture2D(target.Width, target.Height);
-        copy.ReadPixels(new Rect(0, 0, target.Width, target.Height), 0, 0);
-        RenderTexture.Active = previous;
+        var pixels = RenderScene.TargetPixels(target);
         int left = target.Width, right = -1, bottom = target.Height, top = -1;
         for (var y = 0; y < target.Height; y++)
         {
             for (var x = 0; x < target.Width; x++)
             {
-                var pixel = copy.GetPixel32(x, y);
+                var pixel = pixels[y * target.Width + x];
                 if (pixel.R < 200 || pixel.G > 50)
                     continue;
                 (left, right) = (Math.Min(left, x), Math.Max(right, x));

@@ -1,8 +1,6 @@
-using Corvane.Engine.Assets.Bundles;
-
 namespace Corvane.Packer.Tests.Models;
 
-/// <summary>What the model tests read back from a package: its art bundle, a probed hue, near vectors.</summary>
+/// <summary>What the model tests check in what they read back from a package: a probed hue, near vectors.</summary>
 internal static class ModelChecks
 {
     public static string Hue(Color32 pixel) => (pixel.R > 200, pixel.G > 200, pixel.B > 200) switch
@@ -13,14 +11,6 @@ internal static class ModelChecks
         (true, true, true) => "white",
         _ => pixel.ToString(),
     };
-
-    /// <summary>The package's bundle "art", found through its manifest.</summary>
-    public static Bundle OpenArt(string package)
-    {
-        var manifest = Bundle.LoadFromFile(Path.Combine(package, "AssetBundle/manifest"))!
-            .LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
-        return Bundle.LoadFromFile(Path.Combine(package, $"AssetBundle/art-{manifest.GetBundleHash("art")}"))!;
-    }
 
     /// <summary>Vectors within <paramref name="tolerance"/> of each other, in units.</summary>
     public sealed class VectorNear(float tolerance) : IEqualityComparer<Vector3>

@@ -20,11 +20,7 @@ public sealed class ModelImportTests : IDisposable
 
     private readonly SourceFolder sources = new();
 
-    public void Dispose()
-    {
-        Bundle.UnloadAll(unloadAllObjects: true);
-        sources.Dispose();
-    }
+    public void Dispose() => sources.Dispose();
 
     [GraphicsTheory]
     [InlineData("art/sign.glb")]
@@ -437,5 +433,5 @@ public sealed class ModelImportTests : IDisposable
 
     private static byte[] Jpeg() => new Texture2D(4, 2).EncodeToJpg();
 
-    private Bundle OpenArt() => ModelChecks.OpenArt(sources.Package);
+    private Bundle OpenArt() => sources.Open(sources.OpenManifest(), "art");
 }

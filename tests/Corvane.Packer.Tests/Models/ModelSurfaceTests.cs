@@ -24,11 +24,7 @@ public sealed class ModelSurfaceTests : IDisposable
 
     private readonly SourceFolder sources = new();
 
-    public void Dispose()
-    {
-        Bundle.UnloadAll(unloadAllObjects: true);
-        sources.Dispose();
-    }
+    public void Dispose() => sources.Dispose();
 
     /// <summary>
     /// The square reads its picture twice over on each axis, so the second half of each shows what the wrap mode
@@ -340,5 +336,5 @@ public sealed class ModelSurfaceTests : IDisposable
         return picture.EncodeToPng();
     }
 
-    private Bundle OpenArt() => ModelChecks.OpenArt(sources.Package);
+    private Bundle OpenArt() => sources.Open(sources.OpenManifest(), "art");
 }

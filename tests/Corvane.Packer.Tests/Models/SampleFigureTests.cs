@@ -33,9 +33,8 @@ public sealed class SampleFigureTests : IDisposable
 
     public void Dispose()
     {
-        Bundle.UnloadAll(unloadAllObjects: true);
-        engine.Dispose();
         sources.Dispose();
+        engine.Dispose();
     }
 
     [Theory]
@@ -129,12 +128,7 @@ public sealed class SampleFigureTests : IDisposable
 
     private Bundle Art => art ??= OpenArt();
 
-    private Bundle OpenArt()
-    {
-        var manifest = Bundle.LoadFromFile(Path.Combine(sources.Package, "AssetBundle/manifest"))!
-            .LoadAsset<BundleManifest>(BundleManifest.EntryPath)!;
-        return Bundle.LoadFromFile(Path.Combine(sources.Package, $"AssetBundle/art-{manifest.GetBundleHash("art")}"))!;
-    }
+    private Bundle OpenArt() => sources.Open(sources.OpenManifest(), "art");
 
     private static string SampleFolder()
     {

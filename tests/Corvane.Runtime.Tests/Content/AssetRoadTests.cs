@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Sources;
@@ -9,9 +8,8 @@ using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Content.Bundles;
 using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
-using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Core.Scheduling;
-using Corvane.Scripting;
+using Corvane.Runtime.Tests.Scripting;
 
 namespace Corvane.Runtime.Tests.Content;
 
@@ -222,10 +220,7 @@ public sealed class AssetRoadTests : IDisposable
         content.Start();
         LoadManifest(remote: false);
         var loaded = Load("ui").GetObject()!;
-        RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
-        using var lua = new LuaState();
-        using (var core = lua.CoreTable())
-            lua.SetGlobal("__core", core);
+        using var lua = RuntimeScripts.Open();
         lua.RoutineHost = Scheduler.Instance;
 
         // The asset is loaded already, so nothing is read: the engine's first poll makes the load done.

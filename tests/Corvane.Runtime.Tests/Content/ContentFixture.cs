@@ -99,6 +99,14 @@ public sealed class ContentFixture : IDisposable
     /// <summary>Steps frames until the condition holds; downloads and file reads run on workers in real time.</summary>
     public void FramesUntil(Func<bool> condition) => Engine!.FramesUntil(condition);
 
+    /// <summary>Boots the asset road and steps frames until its manifest is ready, as a script waiting for it would.</summary>
+    public void BootContent()
+    {
+        ContentHost.Boot();
+        var ready = ContentHost.WaitForManifest();
+        FramesUntil(() => !ready.KeepWaiting);
+    }
+
     public void Dispose()
     {
         Stop();

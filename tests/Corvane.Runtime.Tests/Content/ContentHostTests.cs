@@ -23,9 +23,7 @@ public sealed class ContentHostTests : IDisposable
         content.Package();
         content.Start();
         ContentHost.Boot();
-        ContentHost.Boot();
-        var ready = ContentHost.WaitForManifest();
-        content.FramesUntil(() => !ready.KeepWaiting);
+        content.BootContent();
 
         Assert.True(ContentHost.IsManifestReady);
         Assert.Null(ContentHost.ManifestError);
@@ -53,9 +51,7 @@ public sealed class ContentHostTests : IDisposable
 
         content.Start();
         using var log = new LogCapture();
-        ContentHost.Boot();
-        var ready = ContentHost.WaitForManifest();
-        content.FramesUntil(() => !ready.KeepWaiting);
+        content.BootContent();
         content.Engine!.Frames(2);
 
         Assert.True(ContentHost.IsManifestReady);
@@ -74,9 +70,7 @@ public sealed class ContentHostTests : IDisposable
             """));
         using var log = new LogCapture();
 
-        ContentHost.Boot();
-        var ready = ContentHost.WaitForManifest();
-        content.FramesUntil(() => !ready.KeepWaiting);
+        content.BootContent();
 
         Assert.True(ContentHost.IsManifestReady);
         Assert.Null(ContentHost.ManifestError);
@@ -104,9 +98,7 @@ public sealed class ContentHostTests : IDisposable
         content.Package();
         content.Start();
         Assert.Null(ContentHost.ManifestError);
-        ContentHost.Boot();
-        var ready = ContentHost.WaitForManifest();
-        content.FramesUntil(() => !ready.KeepWaiting);
+        content.BootContent();
 
         Assert.True(ContentHost.IsManifestReady);
         Assert.Null(ContentHost.ManifestError);

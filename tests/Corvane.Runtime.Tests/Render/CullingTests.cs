@@ -136,13 +136,6 @@ public sealed class CullingTests
     private static Bounds Box(string where) =>
         new(new Vector3(0, 0, where == "ahead" ? 5 : -5), Vector3.One);
 
-    private static Color32 Center(RenderTexture target)
-    {
-        var previous = RenderTexture.Active;
-        RenderTexture.Active = target;
-        var copy = new Texture2D(target.Width, target.Height);
-        copy.ReadPixels(new Rect(0, 0, target.Width, target.Height), 0, 0);
-        RenderTexture.Active = previous;
-        return copy.GetPixel32(target.Width / 2, target.Height / 2);
-    }
+    private static Color32 Center(RenderTexture target) =>
+        RenderScene.TargetPixel(target, target.Width / 2, target.Height / 2);
 }

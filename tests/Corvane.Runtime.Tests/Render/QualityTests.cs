@@ -8,7 +8,7 @@ using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Runtime.Render.ImageEffects;
 using Corvane.Runtime.Render.Quality;
-using Corvane.Scripting;
+using Corvane.Runtime.Tests.Scripting;
 
 namespace Corvane.Runtime.Tests.Render;
 
@@ -56,10 +56,9 @@ public sealed class QualityTests
     public void A_closed_scripts_listener_goes_when_the_next_start_listens_and_keeps_its_state_no_longer(string listen)
     {
         using var engine = new TestEngine();
-        RuntimeHelpers.RunModuleConstructor(typeof(QualityConfig).Module.ModuleHandle);
         var closed = ListenFromScriptsAndClose(listen);
 
-        using var next = Scripts();
+        using var next = RuntimeScripts.Open();
         next.DoString(listen + "(function() heard = (heard or 0) + 1 end)", "listen");
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -76,18 +75,10 @@ public sealed class QualityTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference ListenFromScriptsAndClose(string listen)
     {
-        var scripts = Scripts();
+        var scripts = RuntimeScripts.Open();
         scripts.DoString(listen + "(function() end)", "listen");
         scripts.Dispose();
         return new WeakReference(scripts);
-    }
-
-    private static LuaState Scripts()
-    {
-        var lua = new LuaState();
-        using (var core = lua.CoreTable())
-            lua.SetGlobal("__core", core);
-        return lua;
     }
 
     [Fact]

@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using Corvane.Runtime.Core.Host;
-using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.Scripting;
 
@@ -28,11 +25,7 @@ public sealed class BindingSweepTests : IDisposable
     [Fact]
     public void Every_bound_member_refuses_wrong_calls_with_an_error_that_names_it()
     {
-        // Each assembly registers its bindings as it loads; the runtime's must be in before the state is made.
-        RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
-        using var lua = new LuaState();
-        using (var core = lua.CoreTable())
-            lua.SetGlobal("__core", core);
+        using var lua = RuntimeScripts.Open();
 
         lua.DoString(Sweep, "sweep");
         engine.Frames(2);

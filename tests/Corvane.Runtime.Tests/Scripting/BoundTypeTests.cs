@@ -46,11 +46,7 @@ public sealed class BoundTypeTests
                 Expand(type, taken, member, values, []);
         }
 
-        // Each assembly registers its bindings as it loads; the runtime's must be in before the state is made.
-        RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
-        using var lua = new LuaState();
-        using (var core = lua.CoreTable())
-            lua.SetGlobal("__core", core);
+        using var lua = RuntimeScripts.Open();
         lua.DoString("""
             local byType = {}
             for _, c in ipairs(__core.classes) do

@@ -131,10 +131,7 @@ internal sealed partial class GlBackend
     public override TargetHandle CreateTarget(TextureHandle texture, in TextureDescription description, int depthBits,
         out string? fault)
     {
-        var framebuffer = Gl.GenFramebuffer();
-        Objects.Made();
-        using (DriverTime.Measure())
-            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
+        var framebuffer = MakeFramebuffer();
         var depth = 0u;
         if (description.Format == TexelFormat.DepthStencil)
         {
@@ -149,42 +146,22 @@ internal sealed partial class GlBackend
             Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0,
                 TextureTarget.Texture2D, texture.Id, 0);
             if (depthBits > 0)
-                depth = AttachDepth(description.Width, description.Height, depthBits);
+                depth = AttachDepth(description.Width, description.Height, depthBits, samples: 0);
         }
 
-        var status = Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
-        fault = status == GLEnum.FramebufferComplete ? null : status.ToString();
+        fault = BoundTargetFault();
         return new TargetHandle(framebuffer, depth);
     }
 
     public override TargetHandle CreateMultisampleTarget(int width, int height, TexelFormat format, int depthBits,
         int samples, out string? fault)
     {
-        var framebuffer = Gl.GenFramebuffer();
-        Objects.Made();
-        using (DriverTime.Measure())
-            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
-        var color = Gl.GenRenderbuffer();
-        Objects.Made();
-        Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, color);
-        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)samples, Layout(format).Internal,
-            (uint)width, (uint)height);
+        var framebuffer = MakeFramebuffer();
+        var color = MakeRenderbuffer(Layout(format).Internal, width, height, samples);
         Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0,
             RenderbufferTarget.Renderbuffer, color);
-
-        var depth = Gl.GenRenderbuffer();
-        Objects.Made();
-        Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, depth);
-        var storage = depthBits == 16 ? InternalFormat.DepthComponent16 : InternalFormat.Depth24Stencil8;
-        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)samples, storage, (uint)width,
-            (uint)height);
-        var attachment = depthBits == 16
-            ? FramebufferAttachment.DepthAttachment
-            : FramebufferAttachment.DepthStencilAttachment;
-        Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, attachment, RenderbufferTarget.Renderbuffer, depth);
-
-        var status = Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
-        fault = status == GLEnum.FramebufferComplete ? null : status.ToString();
+        var depth = AttachDepth(width, height, depthBits, samples);
+        fault = BoundTargetFault();
         return new TargetHandle(framebuffer, depth, color);
     }
 
@@ -247,11 +224,7 @@ internal sealed partial class GlBackend
     /// <summary>The first depth buffer of a size lent out, made once and pooled from then on.</summary>
     private uint MakeLentDepth(int width, int height)
     {
-        var buffer = Gl.GenRenderbuffer();
-        Objects.Made();
-        Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, buffer);
-        Gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)width,
-            (uint)height);
+        var buffer = MakeRenderbuffer(InternalFormat.Depth24Stencil8, width, height, samples: 0);
         lentDepth.Add((width, height), buffer);
         return buffer;
     }
@@ -265,18 +238,52 @@ internal sealed partial class GlBackend
             Gl.GenerateMipmap(Target(texture.Kind));
     }
 
-    private uint AttachDepth(int width, int height, int depthBits)
+    /// <summary>A new framebuffer, bound.</summary>
+    private uint MakeFramebuffer()
     {
-        var depth = Gl.GenRenderbuffer();
+        var framebuffer = Gl.GenFramebuffer();
         Objects.Made();
-        Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, depth);
+        using (DriverTime.Measure())
+            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
+        return framebuffer;
+    }
+
+    /// <summary>A new renderbuffer of that storage and size, multi-sampled where <paramref name="samples"/> is above 0.</summary>
+    private uint MakeRenderbuffer(InternalFormat storage, int width, int height, int samples)
+    {
+        var buffer = Gl.GenRenderbuffer();
+        Objects.Made();
+        Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, buffer);
+        if (samples > 0)
+        {
+            Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)samples, storage, (uint)width,
+                (uint)height);
+        }
+        else
+        {
+            Gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, storage, (uint)width, (uint)height);
+        }
+
+        return buffer;
+    }
+
+    /// <summary>Attaches a new depth buffer of 16 bits, or else of 24 with stencil, to the bound framebuffer.</summary>
+    private uint AttachDepth(int width, int height, int depthBits, int samples)
+    {
         var storage = depthBits == 16 ? InternalFormat.DepthComponent16 : InternalFormat.Depth24Stencil8;
-        Gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, storage, (uint)width, (uint)height);
+        var depth = MakeRenderbuffer(storage, width, height, samples);
         var attachment = depthBits == 16
             ? FramebufferAttachment.DepthAttachment
             : FramebufferAttachment.DepthStencilAttachment;
         Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, attachment, RenderbufferTarget.Renderbuffer, depth);
         return depth;
+    }
+
+    /// <summary>Why the bound framebuffer cannot be drawn into, as the driver names it; null when it can.</summary>
+    private string? BoundTargetFault()
+    {
+        var status = Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+        return status == GLEnum.FramebufferComplete ? null : status.ToString();
     }
 
     /// <summary>

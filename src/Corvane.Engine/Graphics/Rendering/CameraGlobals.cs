@@ -15,9 +15,7 @@ internal sealed class CameraGlobals
     public void Set(CameraFrame frame)
     {
         var camera = frame.Camera;
-        Shader.SetGlobalMatrix(ShaderProperty.View, frame.View);
-        Shader.SetGlobalMatrix(ShaderProperty.Projection, frame.Projection);
-        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, frame.ViewProjection);
+        SetMatrices(frame.View, frame.Projection, frame.ViewProjection);
 
         // From the view matrix, which may have been set: a reflection camera sees from the mirrored eye.
         var position = Matrix4x4.Invert(frame.View, out var eye) ? eye.Translation
@@ -40,6 +38,15 @@ internal sealed class CameraGlobals
             RenderSettings.FogEndDistance,
             RenderSettings.FogDensity));
         SetLights(position);
+    }
+
+    /// <summary>The view and projection that draws read, and their product, as a camera or another pass sees.</summary>
+    [PerFrame]
+    public static void SetMatrices(in Matrix4x4 view, in Matrix4x4 projection, in Matrix4x4 viewProjection)
+    {
+        Shader.SetGlobalMatrix(ShaderProperty.View, view);
+        Shader.SetGlobalMatrix(ShaderProperty.Projection, projection);
+        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, viewProjection);
     }
 
     /// <summary>The brightest directional light, and the point lights nearest the camera that reach it.</summary>

@@ -194,9 +194,7 @@ internal sealed class Painter : IDisposable
         var view = globals.GetMatrix(ShaderProperty.View);
         var projection = globals.GetMatrix(ShaderProperty.Projection);
         var viewProjection = globals.GetMatrix(ShaderProperty.ViewProjection);
-        Shader.SetGlobalMatrix(ShaderProperty.View, Matrix4x4.Identity);
-        Shader.SetGlobalMatrix(ShaderProperty.Projection, Matrix4x4.Identity);
-        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, Matrix4x4.Identity);
+        CameraGlobals.SetMatrices(Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity);
 
         // A full-screen triangle faces the viewer whatever way the scene's culling is turned.
         blitting = true;
@@ -209,9 +207,7 @@ internal sealed class Painter : IDisposable
             blitting = false;
         }
 
-        Shader.SetGlobalMatrix(ShaderProperty.View, view);
-        Shader.SetGlobalMatrix(ShaderProperty.Projection, projection);
-        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, viewProjection);
+        CameraGlobals.SetMatrices(view, projection, viewProjection);
     }
 
     /// <summary>
@@ -283,9 +279,7 @@ internal sealed class Painter : IDisposable
             ? material.KeywordMask(shader)
             : shader.KeywordMask(material.KeywordSet, drawerKeywords);
         var instanced = instances > 0;
-        var scene = SceneFeaturesNow() | DrawFeatures(mesh, shader, material, block);
-        if (!ReceivesShadows)
-            scene &= ~SceneFeatures.Shadows;
+        var scene = FeaturesOf(mesh, shader, material, block);
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
@@ -365,9 +359,7 @@ internal sealed class Painter : IDisposable
         if (block is null)
             return batch;
         var keywords = material.KeywordMask(shader);
-        var scene = SceneFeaturesNow() | DrawFeatures(mesh, shader, material, block);
-        if (!ReceivesShadows)
-            scene &= ~SceneFeatures.Shadows;
+        var scene = FeaturesOf(mesh, shader, material, block);
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
@@ -404,6 +396,17 @@ internal sealed class Painter : IDisposable
         if (globals.TryGet(ShaderProperty.ShadowParams, out var shadow) && shadow.Vector.X > 0f)
             now |= SceneFeatures.Shadows;
         return features = now;
+    }
+
+    /// <summary>
+    /// The variant features of one draw: the scene's as the globals ask for them, less the shadow test for a drawer
+    /// that receives none, and what the draw's own inputs read.
+    /// </summary>
+    [PerFrame]
+    private SceneFeatures FeaturesOf(Mesh mesh, Shader shader, Material material, PropertySheet? block)
+    {
+        var scene = SceneFeaturesNow() | DrawFeatures(mesh, shader, material, block);
+        return ReceivesShadows ? scene : scene & ~SceneFeatures.Shadows;
     }
 
     /// <summary>

@@ -25,22 +25,25 @@ public sealed partial class SceneRenderer
             return;
         RunBuffers(frame, CameraEvent.BeforeDepthTexture);
         var depth = frame.DepthTexture ??= TemporaryPool.Take(image.Width, image.Height, 24, RenderTextureFormat.Depth);
-        ResolveMultisampledDepth(frame);
-        CopyDepth(image, depth);
-        BindColor(frame);
+        CopyDepth(frame, image, depth);
         Shader.SetGlobalTexture(cameraDepthTexture, depth);
         CheckErrors("while copying the depth texture");
         RunBuffers(frame, CameraEvent.AfterDepthTexture);
     }
 
-    /// <summary>Copies the depth of <paramref name="from"/> into <paramref name="to"/>, scaled to its size.</summary>
+    /// <summary>
+    /// Copies the scene's depth, resolved from the multi-sampled image first, from <paramref name="from"/> into
+    /// <paramref name="to"/>, scaled to its size, and binds the camera's image again.
+    /// </summary>
     [PerFrame]
-    private void CopyDepth(RenderTexture from, RenderTexture to)
+    private void CopyDepth(CameraFrame frame, RenderTexture from, RenderTexture to)
     {
+        ResolveMultisampledDepth(frame);
         var read = from.Framebuffer(device);
         var draw = to.Framebuffer(device);
         device.CopyTarget(read, new RectInt(0, 0, from.Width, from.Height), draw,
             new RectInt(0, 0, to.Width, to.Height), depth: true);
+        BindColor(frame);
     }
 
     /// <summary>Copies the scene's depth after the opaque queue into the camera's depth target, when it has one.</summary>
@@ -49,9 +52,7 @@ public sealed partial class SceneRenderer
     {
         if (frame.Camera.TargetDepth is not { } depth || frame.OffScreen is not { } image)
             return;
-        ResolveMultisampledDepth(frame);
-        CopyDepth(image, depth);
-        BindColor(frame);
+        CopyDepth(frame, image, depth);
         CheckErrors("while copying the camera's depth target");
     }
 

@@ -152,9 +152,7 @@ public sealed partial class SceneRenderer
         device.SetViewport(0, 0, width, height);
         device.ClearBound(0f, 0f, 0f, 0f, color: false, depth: true);
         var projection = Matrix4x4.CreateOrthographicOffCenter(0f, width, 0f, height, -1000f, 1000f);
-        Shader.SetGlobalMatrix(ShaderProperty.View, Matrix4x4.Identity);
-        Shader.SetGlobalMatrix(ShaderProperty.Projection, projection);
-        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, projection);
+        CameraGlobals.SetMatrices(Matrix4x4.Identity, projection, projection);
         Shader.SetGlobalVector(ShaderProperty.ScreenSize, new Vector4(width, height, 1f / width, 1f / height));
         GL.InvertCulling = false;
         for (var i = 0; i < overlays.Count; i++)

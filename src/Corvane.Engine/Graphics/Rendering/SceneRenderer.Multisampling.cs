@@ -58,7 +58,7 @@ public sealed partial class SceneRenderer
         if (samples < 2 || multisamplingFailed)
             return;
 
-        var destination = frame.Color ?? screenOverride;
+        var destination = DestinationImage(frame);
         var (width, height) = destination is { } image ? (image.Width, image.Height) : ScreenSize;
         var format = destination is { } target ? RenderTextureFormats.Texels(target.Format) : TexelFormat.Rgba8;
         var depthBits = destination is { DepthBits: 16 } ? 16 : 24;
@@ -131,15 +131,12 @@ public sealed partial class SceneRenderer
     }
 
     [PerFrame]
-    private TargetHandle Destination(CameraFrame frame)
-    {
-        var destination = frame.Color ?? screenOverride;
-        return destination is { IsDestroyed: false } image ? image.Framebuffer(device) : default;
-    }
+    private TargetHandle Destination(CameraFrame frame) =>
+        DestinationImage(frame) is { IsDestroyed: false } image ? image.Framebuffer(device) : default;
 
+    /// <summary>What the multi-sampled image resolves into: the camera's image, else the screen's stand-in, if any.</summary>
     [PerFrame]
-    private static RectInt AreaOf(Rect area) =>
-        new((int)area.X, (int)area.Y, (int)area.XMax - (int)area.X, (int)area.YMax - (int)area.Y);
+    private RenderTexture? DestinationImage(CameraFrame frame) => frame.Color ?? painter.ScreenOverride;
 
     /// <summary>A free multi-sampled target of that size, format, depth and samples, made when none is free.</summary>
     [PerFrame]

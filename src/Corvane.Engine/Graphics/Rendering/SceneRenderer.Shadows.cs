@@ -289,9 +289,7 @@ public sealed partial class SceneRenderer
         in Matrix4x4 viewProjection)
     {
         painter.BindArea(map, area);
-        Shader.SetGlobalMatrix(ShaderProperty.View, view);
-        Shader.SetGlobalMatrix(ShaderProperty.Projection, projection);
-        Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, viewProjection);
+        CameraGlobals.SetMatrices(view, projection, viewProjection);
 
         // The light's view turns the same way as a camera's, so a mirrored render does not flip its winding.
         var inverted = GL.InvertCulling;

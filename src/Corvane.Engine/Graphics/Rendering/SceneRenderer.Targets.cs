@@ -75,15 +75,19 @@ public sealed partial class SceneRenderer
     [PerFrame]
     private void CopyArea(RenderTexture? source, Rect area, RenderTexture image)
     {
-        source ??= screenOverride;
+        source ??= painter.ScreenOverride;
 
         // Both are made before either is bound, since making one binds it.
         var read = source is null ? default : source.Framebuffer(device);
         var draw = image.Framebuffer(device);
-        var from = new RectInt((int)area.X, (int)area.Y, (int)area.XMax - (int)area.X, (int)area.YMax - (int)area.Y);
-        device.CopyTarget(read, from, draw, new RectInt(0, 0, image.Width, image.Height), depth: false);
+        device.CopyTarget(read, AreaOf(area), draw, new RectInt(0, 0, image.Width, image.Height), depth: false);
         painter.BindTarget(image, area);
     }
+
+    /// <summary>An area of a target in whole pixels, as copies between targets take it.</summary>
+    [PerFrame]
+    private static RectInt AreaOf(Rect area) =>
+        new((int)area.X, (int)area.Y, (int)area.XMax - (int)area.X, (int)area.YMax - (int)area.Y);
 
     /// <summary>
     /// Binds what the camera draws into now, over the camera's area of it: its multi-sampled target until that is
@@ -111,18 +115,18 @@ public sealed partial class SceneRenderer
         frame.Temporaries.ReleaseAll();
         EndShadows(frame);
         TemporaryPool.Give(frame.OffScreen);
-        if (frame.DepthTexture is { } depth)
-        {
-            if (Shader.Globals.GetTexture(cameraDepthTexture) == depth)
-                Shader.SetGlobalTexture(cameraDepthTexture, null);
-            TemporaryPool.Give(depth);
-        }
+        GiveGlobalTexture(cameraDepthTexture, frame.DepthTexture);
+        GiveGlobalTexture(cameraDepthNormalsTexture, frame.DepthNormalsTexture);
+    }
 
-        if (frame.DepthNormalsTexture is { } normals)
-        {
-            if (Shader.Globals.GetTexture(cameraDepthNormalsTexture) == normals)
-                Shader.SetGlobalTexture(cameraDepthNormalsTexture, null);
-            TemporaryPool.Give(normals);
-        }
+    /// <summary>Gives a pooled texture back, first unsetting the global that still names it.</summary>
+    [PerFrame]
+    private static void GiveGlobalTexture(int property, RenderTexture? texture)
+    {
+        if (texture is null)
+            return;
+        if (Shader.Globals.GetTexture(property) == texture)
+            Shader.SetGlobalTexture(property, null);
+        TemporaryPool.Give(texture);
     }
 }

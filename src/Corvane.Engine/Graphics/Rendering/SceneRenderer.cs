@@ -26,7 +26,6 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly EngineHost host;
     private readonly List<CameraFrame> frames = [];
     private readonly List<Camera> ordered = [];
-    private RenderTexture? screenOverride;
     private int nesting;
 
     /// <summary>Renders the cameras in the engine's render phase, through <paramref name="device"/>.</summary>
@@ -68,7 +67,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>The size of what cameras without a target draw into: the screen, or a capture's larger image.</summary>
     internal (int Width, int Height) ScreenSize =>
-        screenOverride is { } image ? (image.Width, image.Height) : (Screen.Width, Screen.Height);
+        painter.ScreenOverride is { } image ? (image.Width, image.Height) : (Screen.Width, Screen.Height);
 
     /// <summary>The area of the screen that a blit to null fills: inside an image effect, the camera's own.</summary>
     internal Rect ScreenArea
@@ -134,14 +133,14 @@ public sealed partial class SceneRenderer : IDisposable
         if (factor > 1)
         {
             image = new RenderTexture(width * factor, height * factor) { Name = "Capture" };
-            screenOverride = painter.ScreenOverride = image;
+            painter.ScreenOverride = image;
             try
             {
                 RenderCameras();
             }
             finally
             {
-                screenOverride = painter.ScreenOverride = null;
+                painter.ScreenOverride = null;
             }
         }
 

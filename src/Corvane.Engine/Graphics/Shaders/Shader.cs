@@ -139,13 +139,20 @@ public sealed class Shader : Asset
     }
 
     /// <summary>
+    /// Whether a game's shader of that name would take the name of a shipped shader that the setting
+    /// <see cref="ReplaceStockSetting"/> of <paramref name="settings"/> does not let it replace.
+    /// </summary>
+    public static bool TakesShippedName(string name, Settings settings) =>
+        IsShipped(name) && !settings.GetStrings(ReplaceStockSetting).Contains(name);
+
+    /// <summary>
     /// Makes a shader from a game's bundle findable by name. One that takes the name of a shipped shader is refused,
     /// with an error, unless the setting <see cref="ReplaceStockSetting"/> lists that name; the shipped one is then
     /// still found. False when refused.
     /// </summary>
     internal static bool PublishContent(Shader shader, string entry)
     {
-        if (IsShipped(shader.Name) && !Application.Settings.GetStrings(ReplaceStockSetting).Contains(shader.Name))
+        if (TakesShippedName(shader.Name, Application.Settings))
         {
             Log.Error($"{entry}: the shader \"{shader.Name}\" has the name of a shipped shader, which it replaces only "
                       + $"where the setting {ReplaceStockSetting} lists that name; the shipped one is drawn.");

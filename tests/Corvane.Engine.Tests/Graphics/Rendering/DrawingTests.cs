@@ -36,12 +36,12 @@ public sealed class DrawingTests
         }
 
         scene.Host.RunFrame();
-        var plain = Frame(scene);
+        var plain = scene.Pixels();
         var plainCalls = scene.Renderer.DrawCalls;
         material.EnableInstancing = true;
         scene.Host.RunFrame();
 
-        Assert.Equal(plain, Frame(scene));
+        Assert.Equal(plain, scene.Pixels());
         Assert.Equal((24, 1), (plainCalls, scene.Renderer.DrawCalls));
     }
 
@@ -357,22 +357,6 @@ public sealed class DrawingTests
     {
         protected override void OnRenderImage(RenderTexture source, RenderTexture? destination) =>
             Drawing.Blit(source, destination);
-    }
-
-    private static byte[] Frame(RenderScene scene)
-    {
-        var pixels = new byte[RenderScene.Width * RenderScene.Height * 4];
-        for (var y = 0; y < RenderScene.Height; y++)
-        {
-            for (var x = 0; x < RenderScene.Width; x++)
-            {
-                var pixel = scene.Pixel(x, y);
-                var i = (y * RenderScene.Width + x) * 4;
-                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (pixel.R, pixel.G, pixel.B, pixel.A);
-            }
-        }
-
-        return pixels;
     }
 
     /// <summary>Leaves a driver error pending, then asks about a format no one has asked about yet.</summary>

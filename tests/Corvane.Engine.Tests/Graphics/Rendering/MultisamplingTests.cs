@@ -23,7 +23,7 @@ public sealed class MultisamplingTests
 
         scene.Host.RunFrame();
 
-        Assert.Equal(smooth, CountBetween(Frame(scene)) > 0);
+        Assert.Equal(smooth, CountBetween(scene.Pixels()) > 0);
     }
 
     [GraphicsFact]
@@ -37,10 +37,10 @@ public sealed class MultisamplingTests
 
         QualitySettings.AntiAliasing = 4;
         scene.Host.RunFrame();
-        var smooth = (CountBetween(effect.Read), CountBetween(Pixels(target)));
+        var smooth = (CountBetween(effect.Read), CountBetween(RenderScene.TargetPixels(target)));
         QualitySettings.AntiAliasing = 0;
         scene.Host.RunFrame();
-        var hard = (CountBetween(effect.Read), CountBetween(Pixels(target)));
+        var hard = (CountBetween(effect.Read), CountBetween(RenderScene.TargetPixels(target)));
 
         Assert.True(smooth.Item1 > 0 && smooth.Item2 > 0, $"{smooth}");
         Assert.Equal((0, 0), hard);
@@ -58,7 +58,7 @@ public sealed class MultisamplingTests
 
         var warnings = log.OfKind(LogKind.Warning).Count(e => e.Text.Contains("Anti-aliasing", StringComparison.Ordinal));
         Assert.Equal(scene.Device.MaxSamples >= 8 ? 0 : 1, warnings);
-        Assert.Equal(scene.Device.MaxSamples >= 2, CountBetween(Frame(scene)) > 0);
+        Assert.Equal(scene.Device.MaxSamples >= 2, CountBetween(scene.Pixels()) > 0);
     }
 
     /// <summary>A red quad turned a little about the view axis, so that its edges cross the pixel grid aslant.</summary>
@@ -76,25 +76,6 @@ public sealed class MultisamplingTests
         return pixels.Count(p => !RenderScene.Near(red, p) && !RenderScene.Near(background, p));
     }
 
-    private static IEnumerable<Color32> Frame(RenderScene scene)
-    {
-        for (var y = 0; y < RenderScene.Height; y++)
-        {
-            for (var x = 0; x < RenderScene.Width; x++)
-                yield return scene.Pixel(x, y);
-        }
-    }
-
-    private static Color32[] Pixels(RenderTexture target)
-    {
-        var previous = RenderTexture.Active;
-        RenderTexture.Active = target;
-        var copy = new Texture2D(target.Width, target.Height, mipChain: false);
-        copy.ReadPixels(new Rect(0, 0, target.Width, target.Height), 0, 0);
-        RenderTexture.Active = previous;
-        return copy.GetPixels32();
-    }
-
     /// <summary>An image effect that keeps what it was given to read, then passes it on.</summary>
     private sealed class ReadsImage : Component
     {
@@ -102,7 +83,7 @@ public sealed class MultisamplingTests
 
         protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
-            Read = Pixels(source);
+            Read = RenderScene.TargetPixels(source);
             Drawing.Blit(source, destination);
         }
     }

@@ -329,15 +329,8 @@ public sealed class RenderLoopTests
         Assert.Equal(2, counter.Calls);
     }
 
-    private static Color32 ReadCenter(RenderTexture target)
-    {
-        var previous = RenderTexture.Active;
-        RenderTexture.Active = target;
-        var copy = new Texture2D(target.Width, target.Height);
-        copy.ReadPixels(new Rect(0, 0, target.Width, target.Height), 0, 0);
-        RenderTexture.Active = previous;
-        return copy.GetPixel32(target.Width / 2, target.Height / 2);
-    }
+    private static Color32 ReadCenter(RenderTexture target) =>
+        RenderScene.TargetPixel(target, target.Width / 2, target.Height / 2);
 
     private static void AssertNear(Color32 expected, Color32 actual)
     {

@@ -37,9 +37,7 @@ public sealed class PoolFixture : IDisposable
         });
         content.Package();
         Engine = content.Start();
-        ContentHost.Boot();
-        var ready = ContentHost.WaitForManifest();
-        content.FramesUntil(() => !ready.KeepWaiting);
+        content.BootContent();
         Assert.True(ContentHost.IsManifestReady);
     }
 

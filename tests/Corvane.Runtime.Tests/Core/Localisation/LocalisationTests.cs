@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Corvane.Engine.Assets;
 using Corvane.Engine.UI.Graphics;
-using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Core.Localisation;
 using Corvane.Runtime.Tests.Content;
@@ -35,9 +34,7 @@ public sealed class LocalisationTests : IDisposable
         });
         content.Package();
         content.Start();
-        ContentHost.Boot();
-        var ready = ContentHost.WaitForManifest();
-        content.FramesUntil(() => !ready.KeepWaiting);
+        content.BootContent();
         I18N.Catalog = Table(
             (SystemLanguage.Russian, "ru.mo"), (SystemLanguage.German, "de.mo"), (SystemLanguage.Dutch, "broken.mo"),
             (SystemLanguage.Danish, "nothing.mo"), (SystemLanguage.English, ""));

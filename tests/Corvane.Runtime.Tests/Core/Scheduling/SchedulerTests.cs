@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 using Corvane.Runtime.Core.Scheduling;
-using Corvane.Scripting;
+using Corvane.Runtime.Tests.Scripting;
 
 namespace Corvane.Runtime.Tests.Core.Scheduling;
 
@@ -135,10 +135,9 @@ public sealed class SchedulerTests : IDisposable
     public void A_closed_scripts_frame_listener_goes_when_the_next_listener_is_added_and_keeps_its_state_no_longer()
     {
         StartHost();
-        RuntimeHelpers.RunModuleConstructor(typeof(Scheduler).Module.ModuleHandle);
         var closed = ListenFromScriptsAndClose();
 
-        using var next = Scripts();
+        using var next = RuntimeScripts.Open();
         next.DoString("Corvane.Scheduler.AddFrameListener(function() heard = (heard or 0) + 1 end)", "listen");
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -152,18 +151,10 @@ public sealed class SchedulerTests : IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference ListenFromScriptsAndClose()
     {
-        var scripts = Scripts();
+        var scripts = RuntimeScripts.Open();
         scripts.DoString("handle = Corvane.Scheduler.AddFrameListener(function() end)", "listen");
         scripts.Dispose();
         return new WeakReference(scripts);
-    }
-
-    private static LuaState Scripts()
-    {
-        var lua = new LuaState();
-        using (var core = lua.CoreTable())
-            lua.SetGlobal("__core", core);
-        return lua;
     }
 
     private void StartHost() => Scheduler.RunCoroutine(Nothing());

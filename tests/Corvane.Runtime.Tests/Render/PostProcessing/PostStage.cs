@@ -50,14 +50,7 @@ internal sealed class PostStage : IDisposable
     public Color32[] Frame()
     {
         Scene.Host.RunFrame();
-        var pixels = new Color32[RenderScene.Width * RenderScene.Height];
-        for (var y = 0; y < RenderScene.Height; y++)
-        {
-            for (var x = 0; x < RenderScene.Width; x++)
-                pixels[y * RenderScene.Width + x] = Scene.Pixel(x, y);
-        }
-
-        return pixels;
+        return Scene.Pixels();
     }
 
     /// <summary>A unit quad facing the camera, at that place and size, drawn with a material.</summary>

@@ -1,7 +1,6 @@
 using System.Text;
 using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Audio;
-using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Services.Audio;
 using Corvane.Runtime.Tests.Content;
@@ -30,9 +29,7 @@ public sealed class AuthoredSoundTests : IDisposable
         });
         content.Package();
         var engine = content.Start();
-        ContentHost.Boot();
-        var ready = ContentHost.WaitForManifest();
-        content.FramesUntil(() => !ready.KeepWaiting);
+        content.BootContent();
 
         AudioManager.PlayAndForget(new AssetID("sounds", "sounds/beep.asset"));
         content.FramesUntil(() => AudioManager.Instance.ControllerCount == 1);

@@ -3,7 +3,6 @@ using Corvane.Engine.Graphics;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.UI.Controls;
 using Corvane.Engine.UI.Graphics;
-using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Tests.Content;
@@ -34,9 +33,7 @@ public sealed class ValueBindTests : IDisposable
             await LoopbackServer.Send(response, 200, content.Files["far"]);
         });
         engine = content.Start();
-        ContentHost.Boot();
-        var ready = ContentHost.WaitForManifest();
-        content.FramesUntil(() => !ready.KeepWaiting);
+        content.BootContent();
         AssetManager.DownloadingURL = server.Url("");
     }
 

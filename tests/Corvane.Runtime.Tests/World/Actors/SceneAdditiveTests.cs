@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Tests.Content;
 using Corvane.Runtime.World.Actors.Attach;
@@ -17,9 +16,7 @@ public sealed class SceneAdditiveTests : IDisposable
             writer.AddScene("scenes/yard.scene", """{"objects": [{"name": "Crate"}, {"name": "Barrel"}]}"""u8));
         content.Package();
         content.Start();
-        ContentHost.Boot();
-        var ready = ContentHost.WaitForManifest();
-        content.FramesUntil(() => !ready.KeepWaiting);
+        content.BootContent();
     }
 
     public void Dispose() => content.Dispose();

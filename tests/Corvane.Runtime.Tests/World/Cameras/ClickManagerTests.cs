@@ -5,8 +5,8 @@ using Corvane.Engine.Input.Gestures;
 using Corvane.Engine.Physics;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Render;
+using Corvane.Runtime.Tests.Scripting;
 using Corvane.Runtime.World.Cameras;
-using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.World.Cameras;
 
@@ -224,10 +224,7 @@ public sealed class ClickManagerTests : IDisposable
     [Fact]
     public void Scripts_hear_a_ground_tap_with_the_point_it_hit()
     {
-        RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
-        using var lua = new LuaState();
-        using (var core = lua.CoreTable())
-            lua.SetGlobal("__core", core);
+        using var lua = RuntimeScripts.Open();
 
         lua.DoString("""
             Corvane.ClickManager.Instance:ListenClickGround(function(hit) tapped = hit.Point end)

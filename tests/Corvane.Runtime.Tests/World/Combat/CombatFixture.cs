@@ -3,7 +3,6 @@ using Corvane.Engine.Animations;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Audio;
-using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Content.Pools;
 using Corvane.Runtime.Services.Audio;
@@ -57,9 +56,7 @@ public sealed class CombatFixture : IDisposable
         });
         content.Package();
         Engine = content.Start(WorldScene.LayerTable);
-        ContentHost.Boot();
-        var ready = ContentHost.WaitForManifest();
-        content.FramesUntil(() => !ready.KeepWaiting);
+        content.BootContent();
         var errors = new ContentErrors("strike.controller");
         controller = AnimatorControllerFile.Read(Encoding.UTF8.GetBytes(StrikeController), errors, null)!;
         Assert.Empty(errors.All);

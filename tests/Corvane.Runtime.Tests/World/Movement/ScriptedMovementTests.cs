@@ -1,8 +1,6 @@
-using System.Runtime.CompilerServices;
-using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.Render;
+using Corvane.Runtime.Tests.Scripting;
 using Corvane.Runtime.World.Movement;
-using Corvane.Scripting;
 
 namespace Corvane.Runtime.Tests.World.Movement;
 
@@ -15,10 +13,7 @@ public sealed class ScriptedMovementTests : IDisposable
     [Fact]
     public void Scripts_move_an_actor_over_the_ground_hear_it_arrive_and_follow_and_zoom_it_with_the_camera()
     {
-        RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
-        using var lua = new LuaState();
-        using (var core = lua.CoreTable())
-            lua.SetGlobal("__core", core);
+        using var lua = RuntimeScripts.Open();
         WorldScene.Ground(0.25f);
 
         lua.DoString("""
@@ -48,15 +43,10 @@ public sealed class ScriptedMovementTests : IDisposable
     [Fact]
     public void The_leap_step_scripts_set_holds_for_their_engine_and_a_new_engine_starts_at_1()
     {
-        RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
         WorldScene.Ground();
         WorldScene.Slab(GameLayers.Walkable, 1.5f, x: 5f, width: 4f, name: "Step");
-        using (var lua = new LuaState())
-        {
-            using (var core = lua.CoreTable())
-                lua.SetGlobal("__core", core);
+        using (var lua = RuntimeScripts.Open())
             lua.DoString("Corvane.MoveableObject.heightDifference = 2", "leap");
-        }
 
         // The step of 1.5 that stops a move at the first engine's default is taken now.
         var actor = WorldScene.Actor<MoveableObject>(Vector3.Zero);
@@ -70,9 +60,7 @@ public sealed class ScriptedMovementTests : IDisposable
 
         engine.Dispose();
         using var later = new TestEngine(settings: WorldScene.LayerTable);
-        using var again = new LuaState();
-        using (var core = again.CoreTable())
-            again.SetGlobal("__core", core);
+        using var again = RuntimeScripts.Open();
         again.DoString("assert(Corvane.MoveableObject.heightDifference == 1)", "later");
     }
 }
