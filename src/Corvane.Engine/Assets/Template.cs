@@ -13,6 +13,7 @@ public sealed class Template : Asset
         if (!root.IsTemplate)
             throw new ArgumentException("A template's root must be made as a template.", nameof(root));
         Root = root;
+        root.RootOf = this;
     }
 
     /// <summary>The top object of the hierarchy; references to the template stand for it.</summary>

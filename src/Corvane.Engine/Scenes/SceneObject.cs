@@ -69,6 +69,13 @@ public sealed class SceneObject : EngineObject
     [Script]
     public bool IsTemplate { get; }
 
+    /// <summary>
+    /// The template whose root this is. Bundles hold what they loaded weakly, and references in content stand for
+    /// a template by its root, so the root keeps its template: while anything refers to the root, loading the
+    /// template again gives the same one.
+    /// </summary>
+    internal Assets.Template? RootOf { get; set; }
+
     /// <summary>True from a request to destroy the object until it is gone.</summary>
     public bool IsBeingDestroyed { get; internal set; }
 

@@ -40,6 +40,8 @@ public sealed class StoredBundleTests : IDisposable
         using var log = new LogCapture();
 
         var chest = bundle.LoadAsset<Template>("templates/chest.prefab")!;
+        // The chest refers to the lid only through its root; the collector must not take the lid's template.
+        TestGarbage.Collect();
         var tuning = bundle.LoadAsset<Tuning>("data/tuning.asset")!;
         var lid = bundle.LoadAsset<Template>("templates/lid.prefab")!;
         var scene = SceneManager.Load("yard")!;
