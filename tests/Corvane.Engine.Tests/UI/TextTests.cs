@@ -165,6 +165,31 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void A_modifier_on_a_plain_text_gets_a_quad_per_character_while_it_is_there_and_asks()
+    {
+        var text = Label("<b>a</b> b\nc");
+        var compact = MeshOf(text).Count;
+        var asking = text.SceneObject.Add<AskingModifier>();
+
+        // Twelve units, the tags, the space and the line feed among them; character i is quad i.
+        var mesh = MeshOf(text);
+        Assert.Equal(12 * 4, mesh.Count);
+        var b = mesh.Skip(9 * 4).Take(4).ToList();
+        Assert.True(b.Max(v => v.Position.X) > b.Min(v => v.Position.X), "the quad of 'b' is drawn");
+        Assert.Equal(text.CachedTextGenerator.Vertices[9 * 4].Uv, Uv(mesh[9 * 4]));
+
+        asking.Asks = false;
+        Assert.Equal(compact, MeshOf(text).Count);
+        asking.Asks = true;
+        asking.Enabled = false;
+        Assert.Equal(compact, MeshOf(text).Count);
+        asking.Enabled = true;
+        Assert.Equal(12 * 4, MeshOf(text).Count);
+        EngineObject.DestroyImmediate(asking);
+        Assert.Equal(3 * 4, MeshOf(text).Count);
+    }
+
+    [Fact]
     public void Texts_stay_correct_when_their_fonts_texture_is_emptied_by_an_overflow()
     {
         var font = Font.CreateDynamicFontFromOSFont("Microsoft YaHei", 160);
@@ -224,6 +249,28 @@ public sealed class TextTests : IDisposable
     private sealed class PerCharacterText : Text
     {
         protected override TextQuadMode QuadMode => TextQuadMode.PerCharacter;
+    }
+
+    /// <summary>A modifier that asks its text for a quad per character while <see cref="Asks"/> is on.</summary>
+    private sealed class AskingModifier : BaseMeshEffect, ICharacterQuadModifier
+    {
+        private bool asks = true;
+
+        public bool Asks
+        {
+            get => asks;
+            set
+            {
+                asks = value;
+                Graphic?.SetVerticesDirty();
+            }
+        }
+
+        public bool WantsQuadPerCharacter => asks;
+
+        public override void ModifyMesh(VertexHelper vertices)
+        {
+        }
     }
 
     /// <summary>Counts the graphic's rebuilds.</summary>

@@ -98,6 +98,16 @@ public sealed class EmojiTextTests : IDisposable
     }
 
     [Fact]
+    public void A_modifier_that_asks_for_a_quad_per_character_leaves_the_emoji_text_compact()
+    {
+        text.SceneObject.Add<PerCharacterAsker>();
+        text.Content = "a [s]";
+
+        Assert.Equal(8, Mesh().CurrentVertCount);
+        Assert.Equal([1], text.EmojiQuads);
+    }
+
+    [Fact]
     public void Button_glyphs_are_hit_and_report_the_press_and_a_big_number_is_underlined_too()
     {
         text.Content = "go <button><7>abc</button> <button><1001>far</button>";
@@ -121,5 +131,14 @@ public sealed class EmojiTextTests : IDisposable
     {
         var world = Vector3.Transform(local + new Vector3(1, -1, 0), text.Transform.LocalToWorld);
         return new Vector2(world.X, world.Y);
+    }
+
+    private sealed class PerCharacterAsker : BaseMeshEffect, ICharacterQuadModifier
+    {
+        public bool WantsQuadPerCharacter => true;
+
+        public override void ModifyMesh(VertexHelper vertices)
+        {
+        }
     }
 }

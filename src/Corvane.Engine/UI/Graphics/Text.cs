@@ -8,7 +8,8 @@ namespace Corvane.Engine.UI.Graphics;
 /// <summary>
 /// A text drawn with a dynamic font: laid out in its rectangle by a <see cref="TextGenerator"/> at the canvas's pixel
 /// density, so glyphs map texel for pixel, and regenerated when its font's texture is rebuilt. It tells layout its
-/// preferred size. A subclass may ask for a quad per character (<see cref="QuadMode"/>) and fill its own mesh.
+/// preferred size. A mesh modifier on its object (<see cref="ICharacterQuadModifier"/>) or a subclass may ask for a
+/// quad per character (<see cref="QuadMode"/>).
 /// </summary>
 [Script]
 public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleListener
@@ -140,10 +141,12 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
     [Script] public virtual int LayoutPriority => 0;
 
     /// <summary>
-    /// Which characters get a quad. Compact here; a subclass whose mesh effect needs one quad per UTF-16 unit, such
-    /// as one that spaces or stacks letters, returns <see cref="TextQuadMode.PerCharacter"/>.
+    /// Which characters get a quad: one per UTF-16 unit while an active modifier on its object asks for it (one that
+    /// spaces, stacks or extrudes letters finds character i at quad i), else only drawn ones. A subclass that fills
+    /// its own mesh may fix it.
     /// </summary>
-    protected virtual TextQuadMode QuadMode => TextQuadMode.Compact;
+    protected virtual TextQuadMode QuadMode =>
+        ModifierWantsQuadPerCharacter() ? TextQuadMode.PerCharacter : TextQuadMode.Compact;
 
     // Read by the canvas every frame, so the default is looked up once, not by name each time.
     private Font EffectiveFont => font is { IsDestroyed: false } own ? own : DefaultFont;
@@ -231,8 +234,11 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
         if (generatorStale)
             layout.Invalidate();
         generatorStale = false;
+
+        // The mode is read at each layout, so a modifier that comes or goes lays the text out again.
+        var settings = GetGenerationSettings(r.Size);
         using (FontUpdateTracker.Suspend(this))
-            layout.PopulateWithErrors(text, GetGenerationSettings(r.Size), this);
+            layout.PopulateWithErrors(text, settings, this);
         if (tracked != current)
             Retrack();
 
@@ -240,7 +246,7 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
         var count = glyphs.Count;
 
         // The last quad of a per-character layout stands for the end of the text and is no character's.
-        if (QuadMode == TextQuadMode.PerCharacter)
+        if (settings.QuadMode == TextQuadMode.PerCharacter)
             count -= 4;
         if (count <= 0)
             return;
@@ -274,6 +280,18 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
         base.OnDisable();
         FontUpdateTracker.Untrack(this);
         tracked = null;
+    }
+
+    private bool ModifierWantsQuadPerCharacter()
+    {
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ICharacterQuadModifier { WantsQuadPerCharacter: true } && components[i].IsActiveAndEnabled)
+                return true;
+        }
+
+        return false;
     }
 
     private static void Defer(Text text)

@@ -286,6 +286,9 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
         return false;
     }
 
+    /// <summary>Compact whatever modifiers ask: the emoji and button indices count drawn characters only.</summary>
+    protected override TextQuadMode QuadMode => TextQuadMode.Compact;
+
     protected override void OnCreate()
     {
         base.OnCreate();
