@@ -17,6 +17,8 @@ public sealed class MeshEffectFrameTests : IDisposable
         var second = UIVertexListPool.Get();
         Assert.NotSame(first, second);
 
+        // The slot may already hold an earlier user's list, with what it left.
+        first.Clear();
         first.Add(UIVertex.Simple);
         UIVertexListPool.Release(first);
         UIVertexListPool.Release(second);
