@@ -5,7 +5,7 @@ using Corvane.Engine.UI.Graphics;
 
 namespace Corvane.Runtime.Tests.UI.Effects;
 
-/// <summary>Graphics with their effects made as panel content makes them, and a look at the mesh they end with.</summary>
+/// <summary>Graphics with their effects made as panel content makes them.</summary>
 internal static class EffectParts
 {
     /// <summary>
@@ -29,12 +29,13 @@ internal static class EffectParts
     }
 }
 
-/// <summary>Keeps the mesh that the graphic and the effects before it left: its vertices and its triangle stream.</summary>
-internal sealed class MeshAfter : BaseMeshEffect
+/// <summary>
+/// Keeps the vertices, shared as the graphic made them, that the graphic and the effects before it left; the stream
+/// is <see cref="MeshCapture"/>'s.
+/// </summary>
+internal sealed class VertexCapture : BaseMeshEffect
 {
     public List<UIVertex> Vertices { get; } = [];
-
-    public List<UIVertex> Stream { get; } = [];
 
     public List<Vector3> Positions => Vertices.Select(v => v.Position).ToList();
 
@@ -43,6 +44,5 @@ internal sealed class MeshAfter : BaseMeshEffect
         Vertices.Clear();
         for (var i = 0; i < vertices.CurrentVertCount; i++)
             Vertices.Add(vertices.GetVertex(i));
-        vertices.GetUIVertexStream(Stream);
     }
 }

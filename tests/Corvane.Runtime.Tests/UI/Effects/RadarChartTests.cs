@@ -49,8 +49,9 @@ public sealed class RadarChartTests : IDisposable
 
         // The centre, then spokes 0 to 4: the fourth capped at the outer value, the fifth has none.
         Assert.Equal([0f, 100f, 50f, 0f, 100f, 0f], distances);
-        Assert.Equal(15, mesh.Stream.Count);
-        Assert.Equal(mesh.Vertices[1].Position, mesh.Stream[^1].Position);
+        var stream = MeshCapture.Of(mesh.Get<RadarChartPolygon>()!);
+        Assert.Equal(15, stream.Count);
+        Assert.Equal(mesh.Vertices[1].Position, stream[^1].Position);
     }
 
     [Fact]
@@ -98,11 +99,11 @@ public sealed class RadarChartTests : IDisposable
         Assert.All(mesh.Positions, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), $"{p}"));
     }
 
-    private MeshAfter Chart(string kind, string fields, float width, float height)
+    private VertexCapture Chart(string kind, string fields, float width, float height)
     {
         var made = EffectParts.Made(canvas, 0, 0, width, height,
             $$"""{"type": "{{kind}}", "fields": {{fields}}}""", 0.5f, 0.5f);
-        var mesh = made.Add<MeshAfter>();
+        var mesh = made.Add<VertexCapture>();
         engine.Frame();
         return mesh;
     }
