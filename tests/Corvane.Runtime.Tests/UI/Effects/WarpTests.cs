@@ -76,6 +76,16 @@ public sealed class WarpTests : IDisposable
     }
 
     [Fact]
+    public void A_cylinder_of_no_radius_leaves_the_mesh()
+    {
+        var made = EffectParts.Made(canvas, 0, 0, 100, 50, """{"type": "UICylinderText", "fields": {"radius": 0}}""");
+        var dots = made.Add<Dots>();
+        dots.Points = [new Vector3(30f, 5f, 0f)];
+
+        Assert.Equal([new Vector3(30f, 5f, 0f)], After(dots));
+    }
+
+    [Fact]
     public void A_skew_moves_each_corner_by_its_offset_and_the_inside_by_their_blend()
     {
         var dots = UiParts.Add<Dots>(canvas, 0, 0, 100, 50);
