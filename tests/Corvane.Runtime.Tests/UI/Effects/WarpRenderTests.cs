@@ -4,7 +4,7 @@ using Corvane.Runtime.UI.Effects;
 
 namespace Corvane.Runtime.Tests.UI.Effects;
 
-/// <summary>Flipped graphics as drawn.</summary>
+/// <summary>Flipped graphics as drawn, and when a flip shows.</summary>
 public sealed class WarpRenderTests
 {
     private static readonly Color32 red = new(255, 0, 0, 255);
@@ -45,5 +45,24 @@ public sealed class WarpRenderTests
 
         Assert.Equal(colours[bottomLeft], scene.Pixel(20, 12));
         Assert.Equal(colours[topRight], scene.Pixel(44, 36));
+    }
+
+    [GraphicsFact]
+    public void A_disabled_flip_still_flips_and_a_flag_set_shows_only_at_the_next_rebuild()
+    {
+        using var scene = new RenderScene();
+        var picture = UiParts.Add<RawImage>(UiParts.Overlay(), 12, 4, 40, 40);
+        picture.Texture = Quarters();
+        var flip = picture.SceneObject.Add<UIFlippable>();
+        flip.Horizontal = true;
+        flip.Enabled = false;
+
+        Assert.Equal(green, scene.FramePixel(20, 12));
+
+        flip.Vertical = true;
+        Assert.Equal(green, scene.FramePixel(20, 12));
+
+        picture.SetVerticesDirty();
+        Assert.Equal(white, scene.FramePixel(20, 12));
     }
 }
