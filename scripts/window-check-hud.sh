@@ -40,9 +40,10 @@ click_until 943 42 "hud: click sound sounds/chime.wav"
 wait_more "hud: bag open" 1 10 || fail "the bag's button did not open the bag"
 press_until b "hud: bag closed"
 
-# The role panel at the left, with the role's look in it; C opens and closes it.
+# The role panel at the left, with the role's look and its radar chart in it; C opens and closes it.
 press_until c "hud: role open"
 wait_for "hud: role shows Role Look" 20
+wait_for "hud: radar" 10
 press_until c "hud: role closed"
 
 # Space makes the role leap: it rises and lands again on the ground.

@@ -1,4 +1,6 @@
+using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.UI;
+using Corvane.Engine.UI.Graphics;
 using Corvane.Engine.UI.Layout;
 
 namespace Corvane.Engine.Tests.UI;
@@ -178,6 +180,34 @@ public sealed class LayoutTests : IDisposable
         item.AspectMode = mode;
 
         Assert.Equal(new Vector2(width, height), ((RectTransform)item.Transform).Rect.Size);
+    }
+
+    [Theory]
+    // type -> preferred size of an image of a 100 by 50 sprite with a border of 6 left and right, 4 top and bottom
+    [InlineData(ImageType.Simple, 100f, 50f)]
+    [InlineData(ImageType.Filled, 100f, 50f)]
+    [InlineData(ImageType.Sliced, 12f, 8f)]
+    [InlineData(ImageType.Tiled, 12f, 8f)]
+    public void An_image_asks_layout_for_its_sprites_size_in_canvas_units(ImageType type, float width, float height)
+    {
+        var row = Group<HorizontalLayoutGroup>(300, 80);
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        var image = UiFixture.Add<Image>(row, 0, 0, 1, 1);
+        var bare = UiFixture.Add<Image>(row, 0, 0, 1, 1, "Bare");
+        image.Sprite = Sprite.Create(new Texture2D(100, 50), new Rect(0, 0, 100, 50), new Vector2(0.5f, 0.5f), 100f,
+            new Vector4(6, 4, 6, 4));
+        image.Type = type;
+
+        engine.Frame();
+
+        Assert.Equal(new Vector2(width, height), image.RectTransform.Rect.Size);
+        Assert.Equal(new Vector2(0f, 0f), bare.RectTransform.Rect.Size);
+
+        // Twice the density of the canvas's reference halves the size.
+        image.PixelsPerUnitMultiplier = 2f;
+        engine.Frame();
+        Assert.Equal(new Vector2(width, height) / 2f, image.RectTransform.Rect.Size);
     }
 
     private static (float X, float Y) Cell(Component item)

@@ -1,5 +1,5 @@
 -- The role panel: a live copy of the role, idling as it is drawn by the panel's display and turning slowly in its
--- frame, and the role's health, gold and items below it.
+-- frame, and the role's health, gold and items below it, as figures and as a three-spoke radar chart.
 local events = require("game.events")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
@@ -15,7 +15,12 @@ local TURN_SPEED = 30
 -- Where the display camera stands from the model's feet, and how it looks: level, at the middle of the role.
 local CAMERA_AT = Vector3(0, 0.85, -4)
 
-local root, display, stats, model
+-- What fills each spoke of the radar chart, clockwise from the top: health of the most, gold of 500, items of 40.
+local GOLD_FULL, ITEMS_FULL = 500, 40
+
+local root, display, stats, radar, model
+-- The shares the chart last showed, so that it is told, and logs, only what changed.
+local shown = {}
 local turn = 0
 -- Health is unknown, and shown as a dash, until the role first tells it.
 local figures = { gold = 0, items = 0 }
@@ -44,7 +49,34 @@ local function live_look()
   return look
 end
 
+local function share(value, full)
+  if value == nil or full == nil or full <= 0 then
+    return 0
+  end
+  return math.max(0, math.min(1, value / full))
+end
+
+local function show_radar()
+  local shares = {
+    share(figures.health, figures.most),
+    share(figures.gold, GOLD_FULL),
+    share(figures.items, ITEMS_FULL),
+  }
+  local changed = false
+  for spoke, value in ipairs(shares) do
+    if shown[spoke] ~= value then
+      radar:SetVolume(spoke - 1, value)
+      shown[spoke] = value
+      changed = true
+    end
+  end
+  if changed then
+    print_log(string.format("hud: radar %.2f %.2f %.2f", shares[1], shares[2], shares[3]))
+  end
+end
+
 local function show_figures()
+  show_radar()
   stats.Text = table.concat({
     ui.tr("Health {0} / {1}", whole(figures.health), whole(figures.most)),
     ui.tr("Gold {0}", figures.gold),
@@ -57,6 +89,7 @@ function role_panel.start(panel, gold, items)
   root = panel
   display = ui.find(root, "Frame/View", Corvane.UI3DDisplay)
   stats = ui.find(root, "Stats", Engine.Text)
+  radar = ui.find(root, "Radar/Values", Corvane.RadarChartPolygon)
   figures.gold, figures.items = gold, items
   events.on("role_health", function(health, most)
     figures.health, figures.most = health, most

@@ -1,4 +1,5 @@
 using Corvane.Engine.Graphics.Textures;
+using Corvane.Engine.UI.Layout;
 
 namespace Corvane.Engine.UI.Graphics;
 
@@ -39,10 +40,11 @@ public enum FillMethod
 
 /// <summary>
 /// A sprite drawn simple, sliced, tiled or filled. Its quads' corners run bottom left, top left, top right, bottom
-/// right. With no sprite it is a plain rectangle of its colour.
+/// right. With no sprite it is a plain rectangle of its colour. It tells layout its sprite's size in canvas units
+/// as its preferred size: the whole sprite when simple or filled, the borders alone when sliced or tiled.
 /// </summary>
 [Script]
-public class Image : Graphic
+public class Image : Graphic, ILayoutElement
 {
     [Stored] private Sprite? sprite;
     [Stored] private ImageType type;
@@ -83,7 +85,19 @@ public class Image : Graphic
         }
     }
 
-    [Script] public ImageType Type { get => type; set => Change(ref type, value); }
+    [Script]
+    public ImageType Type
+    {
+        get => type;
+        set
+        {
+            if (type == value)
+                return;
+            type = value;
+            SetVerticesDirty();
+            SetLayoutDirty();
+        }
+    }
 
     [Script] public bool PreserveAspect { get => preserveAspect; set => Change(ref preserveAspect, value); }
 
@@ -102,7 +116,15 @@ public class Image : Graphic
     public float PixelsPerUnitMultiplier
     {
         get => pixelsPerUnitMultiplier;
-        set => Change(ref pixelsPerUnitMultiplier, Math.Max(value, 0.01f));
+        set
+        {
+            var clamped = Math.Max(value, 0.01f);
+            if (pixelsPerUnitMultiplier == clamped)
+                return;
+            pixelsPerUnitMultiplier = clamped;
+            SetVerticesDirty();
+            SetLayoutDirty();
+        }
     }
 
     /// <summary>Sprite pixels per canvas unit: the sprite's density over the canvas's reference one.</summary>
@@ -119,6 +141,22 @@ public class Image : Graphic
 
     [Script] public bool HasBorder => OverrideSprite is { } s && s.Border != Vector4.Zero;
 
+    [Script] public virtual float MinWidth => 0f;
+
+    /// <summary>The sprite's width in canvas units (its borders' when sliced or tiled); 0 without a sprite.</summary>
+    [Script] public virtual float PreferredWidth => NativeSize.X;
+
+    [Script] public virtual float FlexibleWidth => -1f;
+
+    [Script] public virtual float MinHeight => 0f;
+
+    /// <summary>The sprite's height in canvas units (its borders' when sliced or tiled); 0 without a sprite.</summary>
+    [Script] public virtual float PreferredHeight => NativeSize.Y;
+
+    [Script] public virtual float FlexibleHeight => -1f;
+
+    [Script] public virtual int LayoutPriority => 0;
+
     public override Texture MainTexture => OverrideSprite?.Texture is { IsDestroyed: false } t ? t : Texture2D.White;
 
     /// <summary>Sizes it to the sprite's pixels over <see cref="PixelsPerUnit"/>.</summary>
@@ -130,6 +168,14 @@ public class Image : Graphic
         rect.AnchorMax = rect.AnchorMin;
         rect.SizeDelta = s.Rect.Size / PixelsPerUnit;
         SetAllDirty();
+    }
+
+    public virtual void CalculateLayoutInputHorizontal()
+    {
+    }
+
+    public virtual void CalculateLayoutInputVertical()
+    {
     }
 
     protected override void OnPopulateMesh(VertexHelper vertices)
@@ -156,6 +202,23 @@ public class Image : Graphic
             default:
                 ImageMesh.Quad(vertices, Aspect(r, s), outer, color);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The size the sprite asks of layout, in canvas units: a sliced or tiled image needs only room for its borders,
+    /// since its middle stretches or repeats.
+    /// </summary>
+    private Vector2 NativeSize
+    {
+        get
+        {
+            if (OverrideSprite is not { } s)
+                return Vector2.Zero;
+            var size = type is ImageType.Sliced or ImageType.Tiled
+                ? new Vector2(s.Border.X + s.Border.Z, s.Border.Y + s.Border.W)
+                : s.Rect.Size;
+            return size / PixelsPerUnit;
         }
     }
 
