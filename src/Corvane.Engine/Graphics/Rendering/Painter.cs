@@ -285,7 +285,7 @@ internal sealed class Painter : IDisposable
         var instanced = instances > 0;
         var scene = SceneFeaturesNow() | DrawFeatures(mesh, shader, material, block);
         if (!ReceivesShadows)
-            scene &= ~SceneFeatures.Shadows;
+            scene &= ~(SceneFeatures.Shadows | SceneFeatures.PointShadows);
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
@@ -367,7 +367,7 @@ internal sealed class Painter : IDisposable
         var keywords = material.KeywordMask(shader);
         var scene = SceneFeaturesNow() | DrawFeatures(mesh, shader, material, block);
         if (!ReceivesShadows)
-            scene &= ~SceneFeatures.Shadows;
+            scene &= ~(SceneFeatures.Shadows | SceneFeatures.PointShadows);
         var list = shader.Passes;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
@@ -386,8 +386,8 @@ internal sealed class Painter : IDisposable
 
     /// <summary>
     /// The lighting features that the globals ask for now: point lights when their count is above 0, fog when its
-    /// mode is one of the three, shadows when the shadow map's strength is above 0. Read again only once a global has
-    /// changed.
+    /// mode is one of the three, shadows when the shadow map's strength is above 0, point shadows when point lights
+    /// are lit and some of them map shadows. Read again only once a global has changed.
     /// </summary>
     [PerFrame]
     private SceneFeatures SceneFeaturesNow()
@@ -403,6 +403,9 @@ internal sealed class Painter : IDisposable
             now |= SceneFeatures.Fog;
         if (globals.TryGet(ShaderProperty.ShadowParams, out var shadow) && shadow.Vector.X > 0f)
             now |= SceneFeatures.Shadows;
+        if ((now & SceneFeatures.PointLights) != 0 && globals.TryGet(ShaderProperty.PointShadowCount, out var points)
+            && (int)(points.Vector.X + 0.5f) > 0)
+            now |= SceneFeatures.PointShadows;
         return features = now;
     }
 

@@ -1,0 +1,234 @@
+using Corvane.Engine.Graphics.Lighting;
+using Corvane.Engine.Graphics.Materials;
+using Corvane.Engine.Graphics.Meshes;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Shaders;
+
+namespace Corvane.Engine.Tests.Graphics.Rendering;
+
+/// <summary>Point lights' shadow cubes, seen on the ground of a rendered scene.</summary>
+public sealed class PointShadowTests
+{
+    /// <summary>
+    /// A white ground seen straight down through an orthographic camera, with lamps hung 2 units above it, each with
+    /// a small cube beside and below it (on +x unless moved), whose shadow falls on the ground a little farther out.
+    /// The lamps reach 4 units, and stand 9 apart, so that each lights only its own patch.
+    /// </summary>
+    private sealed class Lamps : IDisposable
+    {
+        public const float Spacing = 9f;
+
+        public readonly RenderScene Scene = new();
+        public readonly MeshRenderer Ground;
+        public readonly List<Light> Lights = [];
+        public readonly List<MeshRenderer> Cubes = [];
+        private readonly int pixelLights = QualitySettings.PixelLightCount;
+        private readonly ShadowQuality quality = QualitySettings.Shadows;
+
+        /// <param name="intensities">One lamp for each, from -x to +x around the origin.</param>
+        public Lamps(params float[] intensities)
+        {
+            QualitySettings.PixelLightCount = QualitySettings.MaxPixelLights;
+            RenderSettings.AmbientLight = new Color(0.1f, 0.1f, 0.1f);
+            var camera = Scene.Camera;
+            camera.Transform.Position = new Vector3(0f, 20f, 0f);
+            camera.Transform.Rotation = Quaternion.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+            camera.Orthographic = true;
+            camera.OrthographicSize = intensities.Length == 1 ? 3f : 12f;
+            Ground = RenderScene.Add(PrimitiveMeshes.Plane(), RenderScene.Lit(Color.White), Vector3.Zero, "Ground");
+            Ground.Transform.LocalScale = new Vector3(3f, 1f, 3f);
+            for (var i = 0; i < intensities.Length; i++)
+            {
+                var x = (i - (intensities.Length - 1) * 0.5f) * Spacing;
+                var light = new SceneObject($"Lamp {i}").Add<Light>();
+                light.Type = LightType.Point;
+                light.Transform.Position = new Vector3(x, 2f, 0f);
+                (light.Range, light.Intensity, light.Shadows) = (4f, intensities[i], LightShadows.Hard);
+                Lights.Add(light);
+                var cube = RenderScene.Add(PrimitiveMeshes.Cube(), RenderScene.Lit(Color.White), Vector3.Zero, "Cube");
+                cube.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+                Cubes.Add(cube);
+                PlaceCube(i, right: true);
+            }
+        }
+
+        /// <summary>Puts lamp <paramref name="lamp"/>'s cube a unit to its right (+x) or left, and 1.25 below it.</summary>
+        public void PlaceCube(int lamp, bool right) =>
+            Cubes[lamp].Transform.Position = Lights[lamp].Transform.Position + new Vector3(right ? 1f : -1f, -1.25f, 0f);
+
+        /// <summary>The red of the ground 1.9 units left and right of each lamp after a frame: inside a cube's shadow.</summary>
+        public (int Left, int Right)[] BesideLamps()
+        {
+            Scene.Host.RunFrame();
+            return
+            [
+                .. Lights.Select(light => light.Transform.Position with { Y = 0f })
+                    .Select(foot => (Red(foot - new Vector3(1.9f, 0f, 0f)), Red(foot + new Vector3(1.9f, 0f, 0f)))),
+            ];
+        }
+
+        private int Red(Vector3 world)
+        {
+            var screen = Scene.Camera.WorldToScreenPoint(world);
+            return Scene.Pixel((int)screen.X, (int)screen.Y).R;
+        }
+
+        public void Dispose()
+        {
+            (QualitySettings.PixelLightCount, QualitySettings.Shadows) = (pixelLights, quality);
+            Scene.Dispose();
+        }
+    }
+
+    /// <summary>Ambient 0.1 alone is about 25; a lamp of 3 adds about 0.6 there.</summary>
+    private const int Shaded = 45;
+
+    private const int Lit = 120;
+
+    [GraphicsFact]
+    public void A_caster_darkens_the_ground_beyond_it_from_the_lamp_and_its_shadow_follows_it()
+    {
+        using var lamps = new Lamps(3f);
+        var (left, right) = lamps.BesideLamps()[0];
+        Assert.True(left > Lit && right < Shaded, $"cube on the right: left {left}, right {right}");
+
+        lamps.PlaceCube(0, right: false);
+        (left, right) = lamps.BesideLamps()[0];
+        Assert.True(left < Shaded && right > Lit, $"cube on the left: left {left}, right {right}");
+    }
+
+    public static TheoryData<string> Unshadowed => new()
+    {
+        "shadows off in the quality settings",
+        "the lamp casts none",
+        "the lamp's strength is 0",
+        "the cube casts none",
+        "the ground receives none",
+    };
+
+    [GraphicsTheory]
+    [MemberData(nameof(Unshadowed))]
+    public void No_shadow_falls_when(string why)
+    {
+        using var lamps = new Lamps(3f);
+        switch (why)
+        {
+            case "shadows off in the quality settings":
+                QualitySettings.Shadows = ShadowQuality.Disable;
+                break;
+            case "the lamp casts none":
+                lamps.Lights[0].Shadows = LightShadows.None;
+                break;
+            case "the lamp's strength is 0":
+                lamps.Lights[0].ShadowStrength = 0f;
+                break;
+            case "the cube casts none":
+                lamps.Cubes[0].CastShadows = false;
+                break;
+            default:
+                lamps.Ground.ReceiveShadows = false;
+                break;
+        }
+
+        var (left, right) = lamps.BesideLamps()[0];
+        Assert.True(left > Lit && Math.Abs(left - right) <= 3, $"left {left}, right {right}");
+    }
+
+    /// <summary>
+    /// Of three shadowed lamps, one more than the cubes there are, the faintest at the camera goes without. The
+    /// camera hangs over the middle one, so a side lamp gives it less than its intensity says: in the last case the
+    /// left lamp is fainter at the camera than the weaker middle one.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData(3f, 1.5f, 3f, 1)]
+    [InlineData(1.5f, 3f, 3f, 0)]
+    [InlineData(3f, 3f, 1.5f, 2)]
+    [InlineData(3f, 2.6f, 3.2f, 0)]
+    public void Past_the_limit_the_faintest_lamp_loses_its_shadow(float left, float middle, float right, int faintest)
+    {
+        Assert.Equal(2, SceneRenderer.MaxPointShadows);
+        using var lamps = new Lamps(left, middle, right);
+        var sides = lamps.BesideLamps();
+        for (var i = 0; i < sides.Length; i++)
+        {
+            var (unshadowed, shadowed) = sides[i];
+            var report = string.Join(", ", sides.Select(side => $"{side.Left}/{side.Right}"));
+            if (i == faintest)
+                Assert.True(Math.Abs(unshadowed - shadowed) <= 3, $"lamp {i} should cast nothing: {report}");
+            else
+                Assert.True(shadowed < Shaded && unshadowed > 2 * Shaded, $"lamp {i} should cast: {report}");
+        }
+    }
+
+    [GraphicsTheory]
+    [InlineData(LightShadows.Hard, ShadowQuality.All, false)]
+    [InlineData(LightShadows.Soft, ShadowQuality.All, true)]
+    [InlineData(LightShadows.Soft, ShadowQuality.HardOnly, false)]
+    public void Soft_shadows_blend_their_edge_and_hard_ones_step(LightShadows shadows, ShadowQuality quality, bool soft)
+    {
+        using var lamps = new Lamps(3f);
+        var resolution = QualitySettings.ShadowResolution;
+        try
+        {
+            (QualitySettings.Shadows, QualitySettings.ShadowResolution) = (quality, ShadowResolution.Low);
+            (lamps.Lights[0].Shadows, lamps.Lights[0].Range) = (shadows, 8f);
+
+            // Close above the far edge of the cube's shadow (x 2.5, where a face's texel is about a twentieth of a
+            // unit), with the edge across the middle row: a texel spans several pixels. The lamp reaches farther
+            // here, so that the lit ground stays bright across the row.
+            var camera = lamps.Scene.Camera;
+            camera.Transform.Position = new Vector3(2.5f, 20f, 0f);
+            camera.OrthographicSize = 0.25f;
+            lamps.Scene.Host.RunFrame();
+            var row = Enumerable.Range(0, RenderScene.Width)
+                .Select(x => (int)lamps.Scene.Pixel(x, RenderScene.Height / 2).R).ToArray();
+            var between = row.Count(red => red > Shaded && red < row.Max() - 20);
+
+            Assert.True(row.Min() < Shaded && row.Max() > Lit, string.Join(" ", row));
+            Assert.True(soft ? between >= 3 : between <= 1, string.Join(" ", row));
+        }
+        finally
+        {
+            QualitySettings.ShadowResolution = resolution;
+        }
+    }
+
+    [GraphicsFact]
+    public void The_grass_shader_receives()
+    {
+        using var lamps = new Lamps(3f);
+        lamps.Ground.SharedMaterial = new Material(Shader.Find("Qv/QvStandardGrass")!) { Color = Color.White };
+        var (left, right) = lamps.BesideLamps()[0];
+        Assert.True(right < left * 0.5f, $"left {left}, right {right}");
+    }
+
+    /// <summary>
+    /// The camera draws the ground and the cube. The lamp's cube draws the ground into the five faces that look down
+    /// or sideways and the small cube into the two it shows in (+x and -y), and draws nothing for a cube out of its
+    /// reach; with shadows off, or a lamp that casts none, there is no such pass.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData("shadowed", 9)]
+    [InlineData("cube out of reach", 7)]
+    [InlineData("shadows off", 2)]
+    [InlineData("lamp casts none", 2)]
+    public void The_cube_pass_draws_only_casters_in_reach_and_nothing_with_shadows_off(string setting, int draws)
+    {
+        using var lamps = new Lamps(3f);
+        switch (setting)
+        {
+            case "cube out of reach":
+                lamps.Cubes[0].Transform.Position = new Vector3(1f, 6.5f, 0f);
+                break;
+            case "shadows off":
+                QualitySettings.Shadows = ShadowQuality.Disable;
+                break;
+            case "lamp casts none":
+                lamps.Lights[0].Shadows = LightShadows.None;
+                break;
+        }
+
+        lamps.Scene.Host.RunFrame();
+        Assert.Equal(draws, lamps.Scene.Renderer.DrawCalls);
+    }
+}
