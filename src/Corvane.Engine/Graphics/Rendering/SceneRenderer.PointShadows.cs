@@ -95,7 +95,8 @@ public sealed partial class SceneRenderer
         for (var i = 0; i < lit; i++)
         {
             var light = points[i]!;
-            if (light.Shadows == LightShadows.None || light.ShadowStrengthInRange <= 0f || !(light.Range > 0f))
+            if (light.Shadows == LightShadows.None || light.ShadowStrengthInRange <= 0f || !(light.Range > 0f)
+                || !float.IsFinite(light.Range))
                 continue;
             var distance = Vector3.DistanceSquared(light.Transform.Position, eye);
             var brightness = light.Intensity * light.Color.Grayscale / Math.Max(distance, 1e-6f);

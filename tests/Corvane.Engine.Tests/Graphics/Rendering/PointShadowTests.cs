@@ -97,6 +97,54 @@ public sealed class PointShadowTests
         Assert.True(left < Shaded && right > Lit, $"cube on the left: left {left}, right {right}");
     }
 
+    /// <summary>Each kind of caster stands where the cube stood, drawn as it stands, and shadows the same spot.</summary>
+    [GraphicsTheory]
+    [InlineData("a skinned mesh")]
+    [InlineData("a combined mesh")]
+    [InlineData("a draw queued from code")]
+    public void Every_kind_of_caster_casts(string kind)
+    {
+        using var lamps = new Lamps(3f);
+        var cube = lamps.Cubes[0];
+        var material = cube.SharedMaterial!;
+        var at = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(cube.Transform.Position);
+        var beforeFrame = () => { };
+        switch (kind)
+        {
+            case "a skinned mesh":
+                {
+                    // Bound at the object's place far off; its one bone carries it to where the cube was.
+                    cube.Enabled = false;
+                    var mesh = PrimitiveMeshes.Cube();
+                    mesh.BoneWeights = [.. Enumerable.Repeat(BoneWeight.Single(0), mesh.VertexCount)];
+                    mesh.BindPoses = [Matrix4x4.Identity];
+                    var skin = new SceneObject("Skinned").Add<SkinnedMeshRenderer>();
+                    skin.Transform.Position = new Vector3(-3f, 0.5f, 3f);
+                    skin.SharedMesh = mesh;
+                    skin.SharedMaterial = material;
+                    skin.LocalBounds = new Bounds(Vector3.Zero, new Vector3(2f, 2f, 2f));
+                    var bone = new SceneObject("Bone").Transform;
+                    bone.Position = cube.Transform.Position;
+                    bone.LocalScale = cube.Transform.LocalScale;
+                    skin.Bones = [bone];
+                    break;
+                }
+            case "a combined mesh":
+                StaticBatching.Combine([cube.SceneObject], new SceneObject("Models"));
+                break;
+            default:
+                cube.Enabled = false;
+                beforeFrame = () => Drawing.DrawMesh(PrimitiveMeshes.Cube(), at, material, 0);
+                break;
+        }
+
+        beforeFrame();
+        lamps.Scene.Host.RunFrame();
+        beforeFrame();
+        var (left, right) = lamps.BesideLamps()[0];
+        Assert.True(left > Lit && right < Shaded, $"{kind}: left {left}, right {right}");
+    }
+
     public static TheoryData<string> Unshadowed => new()
     {
         "shadows off in the quality settings",
@@ -191,6 +239,19 @@ public sealed class PointShadowTests
         {
             QualitySettings.ShadowResolution = resolution;
         }
+    }
+
+    [GraphicsFact]
+    public void A_steady_frame_with_shadowed_lamps_allocates_nothing()
+    {
+        using var lamps = new Lamps(3f, 2f, 3f);
+        lamps.Lights[0].Shadows = LightShadows.Soft;
+        lamps.Scene.Host.RunFrames(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            lamps.Scene.Renderer.RenderFrame();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [GraphicsFact]
