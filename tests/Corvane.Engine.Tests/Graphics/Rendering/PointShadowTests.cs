@@ -67,10 +67,12 @@ public sealed class PointShadowTests
             ];
         }
 
-        private int Red(Vector3 world)
+        private int Red(Vector3 world) => At(world).R;
+
+        public Color32 At(Vector3 world)
         {
             var screen = Scene.Camera.WorldToScreenPoint(world);
-            return Scene.Pixel((int)screen.X, (int)screen.Y).R;
+            return Scene.Pixel((int)screen.X, (int)screen.Y);
         }
 
         public void Dispose()
@@ -239,6 +241,38 @@ public sealed class PointShadowTests
         {
             QualitySettings.ShadowResolution = resolution;
         }
+    }
+
+    /// <summary>
+    /// A red lamp and a blue sun shining down at 45 degrees towards -x, both casting: the sun's shadow falls just left
+    /// of the cube, where the lamp reaches past it, and the lamp's farther right.
+    /// </summary>
+    [GraphicsFact]
+    public void A_shadowed_sun_and_a_shadowed_lamp_each_cast_their_own()
+    {
+        using var lamps = new Lamps(3f);
+        lamps.Lights[0].Color = new Color(1f, 0f, 0f);
+        var sun = new SceneObject("Sun").Add<Light>();
+        (sun.Type, sun.Color, sun.Shadows) = (LightType.Directional, new Color(0f, 0f, 1f), LightShadows.Hard);
+        sun.Transform.Rotation = Quaternion.LookRotation(Vector3.Normalize(new Vector3(-1f, -1f, 0f)));
+        var distance = QualitySettings.ShadowDistance;
+        Color32 sunShade, lampShade, clear;
+        try
+        {
+            // The ground lies 20 units below the camera.
+            QualitySettings.ShadowDistance = 40f;
+            lamps.Scene.Host.RunFrame();
+            (sunShade, lampShade, clear) = (lamps.At(new Vector3(0.25f, 0f, 0f)), lamps.At(new Vector3(1.9f, 0f, 0f)),
+                lamps.At(new Vector3(-1.9f, 0f, 0f)));
+        }
+        finally
+        {
+            QualitySettings.ShadowDistance = distance;
+        }
+
+        Assert.True(sunShade.B < Shaded && sunShade.R > Lit, $"in the sun's shadow: {sunShade}");
+        Assert.True(lampShade.R < Shaded && lampShade.B > Lit, $"in the lamp's shadow: {lampShade}");
+        Assert.True(clear.R > Lit && clear.B > Lit, $"in neither: {clear}");
     }
 
     [GraphicsFact]
