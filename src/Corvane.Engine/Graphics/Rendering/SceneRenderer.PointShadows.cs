@@ -76,7 +76,6 @@ public sealed partial class SceneRenderer
                 frame.PointShadowLights[frame.PointShadowCount++] = light;
         }
 
-        Array.Clear(shadowedPoints);
         SetPointShadowGlobals(frame);
         CheckErrors("while drawing the point lights' shadow maps");
     }
@@ -90,13 +89,14 @@ public sealed partial class SceneRenderer
     private int OrderShadowedPoints(Vector3 eye)
     {
         var count = 0;
+        Array.Clear(shadowedPoints);
         var lit = globals.PickPoints(eye);
         var points = globals.Points;
         for (var i = 0; i < lit; i++)
         {
             var light = points[i]!;
-            if (light.Shadows == LightShadows.None || light.ShadowStrengthInRange <= 0f || !(light.Range > 0f)
-                || !float.IsFinite(light.Range))
+            if (light.Shadows == LightShadows.None || light.ShadowStrengthInRange <= 0f
+                || !(light.Range > 0f && float.IsFinite(light.Range)))
                 continue;
             var distance = Vector3.DistanceSquared(light.Transform.Position, eye);
             var brightness = light.Intensity * light.Color.Grayscale / Math.Max(distance, 1e-6f);
