@@ -127,7 +127,7 @@ internal sealed partial class GlBackend
 
             var kind = Kind(type);
             var sampler = kind is UniformKind.Sampler2D or UniformKind.SamplerCube or UniformKind.Sampler3D
-                or UniformKind.Sampler2DShadow;
+                or UniformKind.Sampler2DShadow or UniformKind.SamplerCubeShadow;
             var textureUnit = sampler ? unit++ : -1;
             if (sampler)
                 Gl.Uniform1(location, textureUnit);
@@ -151,6 +151,7 @@ internal sealed partial class GlBackend
         UniformType.SamplerCube => UniformKind.SamplerCube,
         UniformType.Sampler3D => UniformKind.Sampler3D,
         UniformType.Sampler2DShadow => UniformKind.Sampler2DShadow,
+        UniformType.SamplerCubeShadow => UniformKind.SamplerCubeShadow,
         _ => UniformKind.Other,
     };
 }

@@ -94,6 +94,13 @@ internal sealed partial class GlBackend
         if (target != TextureTarget.Texture2D)
             Gl.TexParameter(target, TextureParameterName.TextureWrapR, (int)Wrapping(sampler.WrapU));
         Gl.TexParameter(target, TextureParameterName.TextureLodBias, sampler.MipBias);
+        if (description.Format == TexelFormat.DepthStencil)
+        {
+            Gl.TexParameter(target, TextureParameterName.TextureCompareMode,
+                (int)(sampler.ComparesDepth ? GLEnum.CompareRefToTexture : GLEnum.None));
+            Gl.TexParameter(target, TextureParameterName.TextureCompareFunc, (int)GLEnum.Lequal);
+        }
+
         if (MaxAnisotropy > 1f)
             Gl.TexParameter(target, GLEnum.TextureMaxAnisotropy, sampler.Anisotropic ? MaxAnisotropy : 1f);
     }
@@ -151,6 +158,21 @@ internal sealed partial class GlBackend
 
         fault = BoundTargetFault();
         return new TargetHandle(framebuffer, depth);
+    }
+
+    public override TargetHandle CreateCubeFaceTarget(TextureHandle cube, int face, out string? fault)
+    {
+        var framebuffer = Gl.GenFramebuffer();
+        Objects.Made();
+        using (DriverTime.Measure())
+            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
+        Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment,
+            TextureTarget.TextureCubeMapPositiveX + face, cube.Id, 0);
+        Gl.DrawBuffer(DrawBufferMode.None);
+        Gl.ReadBuffer(ReadBufferMode.None);
+        var status = Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+        fault = status == GLEnum.FramebufferComplete ? null : status.ToString();
+        return new TargetHandle(framebuffer, 0);
     }
 
     public override TargetHandle CreateMultisampleTarget(int width, int height, TexelFormat format, int depthBits,

@@ -96,6 +96,13 @@ internal abstract class GpuBackend : IDisposable
     public abstract TargetHandle CreateTarget(TextureHandle texture, in TextureDescription description, int depthBits,
         out string? fault);
 
+    /// <summary>
+    /// Makes a target whose depth is one face (0 to 5: +x, -x, +y, -y, +z, -z) of a cube texture of the depth format,
+    /// with no colour to write. <paramref name="fault"/> says why one that the driver cannot draw into is incomplete.
+    /// The target is left bound.
+    /// </summary>
+    public abstract TargetHandle CreateCubeFaceTarget(TextureHandle cube, int face, out string? fault);
+
     /// <summary>The most samples a multi-sampled target may have; 1 where the driver has no multi-sampling.</summary>
     public abstract int MaxSamples { get; }
 

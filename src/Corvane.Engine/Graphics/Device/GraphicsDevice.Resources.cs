@@ -80,6 +80,13 @@ public sealed partial class GraphicsDevice
         return boundTarget;
     }
 
+    /// <summary>Makes a target that draws depth into one face of a depth cube texture, and leaves it bound.</summary>
+    internal TargetHandle CreateCubeFaceTarget(TextureHandle cube, int face, out string? fault)
+    {
+        boundTarget = backend.CreateCubeFaceTarget(cube, face, out fault);
+        return boundTarget;
+    }
+
     /// <summary>
     /// Makes a multi-sampled target that draws are resolved from with <see cref="CopyTarget"/>, and leaves it bound.
     /// </summary>

@@ -11,9 +11,14 @@ namespace Corvane.Engine.Graphics.Device;
 /// Read along the footprint at grazing angles, as far as the driver goes, where it can (see
 /// <see cref="GraphicsDevice.MaxAnisotropy"/>).
 /// </param>
+/// <param name="ComparesDepth">
+/// A depth texture read through a shadow sampler: each read compares a depth with the texels and gives how many of
+/// them lie no nearer, 0 to 1, filtered between them as the filter says.
+/// </param>
 internal readonly record struct SamplerState(
     FilterMode Filter,
     TextureWrapMode WrapU,
     TextureWrapMode WrapV,
     float MipBias,
-    bool Anisotropic = false);
+    bool Anisotropic = false,
+    bool ComparesDepth = false);

@@ -15,4 +15,5 @@ internal enum UniformKind
     SamplerCube = 9,
     Sampler3D = 10,
     Sampler2DShadow = 11,
+    SamplerCubeShadow = 12,
 }

@@ -1,3 +1,4 @@
+using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
 
@@ -65,6 +66,24 @@ internal sealed class CameraFrame
     /// <summary>The shadow map's texel across and up (1 / its width and height), and 1 for soft edges or 0 for hard.</summary>
     public Vector4 ShadowFilter { get; set; }
 
+    /// <summary>How many point lights map their shadows for this render, up to <see cref="SceneRenderer.MaxPointShadows"/>.</summary>
+    public int PointShadowCount { get; set; }
+
+    /// <summary>
+    /// The point lights that map their shadows, in the order of their maps; the first <see cref="PointShadowCount"/>
+    /// count.
+    /// </summary>
+    public Light?[] PointShadowLights { get; } = new Light?[SceneRenderer.MaxPointShadows];
+
+    /// <summary>
+    /// Each shadowed point light's cube, kept from render to render of this depth of nesting and made again when the
+    /// resolution changes.
+    /// </summary>
+    public ShadowCube?[] PointShadowMaps { get; } = new ShadowCube?[SceneRenderer.MaxPointShadows];
+
+    /// <summary>For each shadowed point light: strength, depth and normal bias per unit of distance, soft half-texel.</summary>
+    public Vector4[] PointShadowParams { get; } = new Vector4[SceneRenderer.MaxPointShadows];
+
     /// <summary>True once the image effects have brought the image into <see cref="Target"/>.</summary>
     public bool Resolved { get; set; }
 
@@ -120,6 +139,8 @@ internal sealed class CameraFrame
         DepthNormalsTexture = null;
         ShadowMap = null;
         ShadowParams = Vector4.Zero;
+        PointShadowCount = 0;
+        Array.Clear(PointShadowLights);
         PreviousTarget = null;
         LentDepth = null;
         Drawing = false;

@@ -11,15 +11,17 @@ internal sealed class CameraGlobals
 {
     private readonly Vector4[] pointPositions = new Vector4[QualitySettings.MaxPixelLights];
     private readonly Vector4[] pointColors = new Vector4[QualitySettings.MaxPixelLights];
+    private readonly Light?[] points = new Light?[QualitySettings.MaxPixelLights];
+
+    /// <summary>The point lights that <see cref="PickPoints"/> picked last, in no order, and nulls after them.</summary>
+    public ReadOnlySpan<Light?> Points => points;
 
     public void Set(CameraFrame frame)
     {
         var camera = frame.Camera;
         SetMatrices(frame.View, frame.Projection, frame.ViewProjection);
 
-        // From the view matrix, which may have been set: a reflection camera sees from the mirrored eye.
-        var position = Matrix4x4.Invert(frame.View, out var eye) ? eye.Translation
-            : camera.IsMissing ? Vector3.Zero : camera.Transform.Position;
+        var position = Eye(frame);
         var area = frame.Area;
         Shader.SetGlobalVector(ShaderProperty.CameraPosition, new Vector4(position, 1f));
         Shader.SetGlobalVector(ShaderProperty.ScreenSize,
@@ -37,7 +39,7 @@ internal sealed class CameraGlobals
             RenderSettings.FogStartDistance,
             RenderSettings.FogEndDistance,
             RenderSettings.FogDensity));
-        SetLights(position);
+        SetLights(frame, position);
     }
 
     /// <summary>The view and projection that draws read, and their product, as a camera or another pass sees.</summary>
@@ -49,40 +51,78 @@ internal sealed class CameraGlobals
         Shader.SetGlobalMatrix(ShaderProperty.ViewProjection, viewProjection);
     }
 
-    /// <summary>The brightest directional light, and the point lights nearest the camera that reach it.</summary>
-    private void SetLights(Vector3 cameraPosition)
+    /// <summary>
+    /// Where the camera's lighting and fog see from: the view matrix's eye, as it may have been set (a reflection
+    /// camera sees from the mirrored eye), else the camera's object.
+    /// </summary>
+    public static Vector3 Eye(CameraFrame frame) =>
+        Matrix4x4.Invert(frame.View, out var eye) ? eye.Translation
+        : frame.Camera.IsMissing ? Vector3.Zero : frame.Camera.Transform.Position;
+
+    /// <summary>
+    /// Picks the point lights that the loop lights: the <see cref="QualitySettings.PixelLightCount"/> nearest the
+    /// camera, into <see cref="Points"/>. Gives how many.
+    /// </summary>
+    public int PickPoints(Vector3 cameraPosition)
     {
-        var sun = Sun();
-        var points = 0;
-        var pointLimit = QualitySettings.PixelLightCount;
-        Array.Clear(pointPositions);
-        Array.Clear(pointColors);
+        var count = 0;
+        var limit = QualitySettings.PixelLightCount;
+        Array.Clear(points);
+        if (limit == 0)
+            return 0;
         foreach (var light in RenderLists.Lights)
         {
             if (light.Type != LightType.Point)
                 continue;
-            var position = light.Transform.Position;
-            if (pointLimit == 0)
-                continue;
-            var slot = points;
-            if (points < pointLimit)
-                points++;
+            var slot = count;
+            if (count < limit)
+                count++;
             else
             {
-                slot = FarthestPoint(cameraPosition, points);
-                if (Vector3.DistanceSquared(position, cameraPosition)
-                    >= Vector3.DistanceSquared(Position(slot), cameraPosition))
+                slot = FarthestPoint(cameraPosition, count);
+                if (Vector3.DistanceSquared(light.Transform.Position, cameraPosition)
+                    >= Vector3.DistanceSquared(points[slot]!.Transform.Position, cameraPosition))
                     continue;
             }
 
-            pointPositions[slot] = new Vector4(position, light.Range);
+            points[slot] = light;
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// The brightest directional light, and the point lights nearest the camera: those that map their shadows for
+    /// this render in the first slots, in the order of their maps, and how many of them do. A shadowed light that the
+    /// loop no longer lights (a nested render may have changed the lights) ends the shadowed slots.
+    /// </summary>
+    private void SetLights(CameraFrame frame, Vector3 cameraPosition)
+    {
+        var sun = Sun();
+        var count = PickPoints(cameraPosition);
+        var shadowed = 0;
+        for (; shadowed < frame.PointShadowCount && shadowed < count; shadowed++)
+        {
+            var at = Array.IndexOf(points, frame.PointShadowLights[shadowed], shadowed, count - shadowed);
+            if (at < 0)
+                break;
+            (points[shadowed], points[at]) = (points[at], points[shadowed]);
+        }
+
+        Array.Clear(pointPositions);
+        Array.Clear(pointColors);
+        for (var slot = 0; slot < count; slot++)
+        {
+            var light = points[slot]!;
+            pointPositions[slot] = new Vector4(light.Transform.Position, light.Range);
             pointColors[slot] = light.Radiance;
         }
 
         var towardsSun = sun is null ? Vector3.Zero : -sun.Transform.Forward;
         Shader.SetGlobalVector(ShaderProperty.LightDirection, new Vector4(towardsSun, sun is null ? 0f : 1f));
         Shader.SetGlobalVector(ShaderProperty.LightColor, sun?.Radiance ?? Vector4.Zero);
-        Shader.SetGlobalFloat(ShaderProperty.PointLightCount, points);
+        Shader.SetGlobalFloat(ShaderProperty.PointLightCount, count);
+        Shader.SetGlobalFloat(ShaderProperty.PointShadowCount, shadowed);
         Shader.Globals.SetVectorArray(ShaderProperty.PointLightPositions, pointPositions);
         Shader.Globals.SetVectorArray(ShaderProperty.PointLightColors, pointColors);
     }
@@ -101,16 +141,15 @@ internal sealed class CameraGlobals
         return sun;
     }
 
-    private Vector3 Position(int slot) =>
-        new(pointPositions[slot].X, pointPositions[slot].Y, pointPositions[slot].Z);
-
     private int FarthestPoint(Vector3 from, int count)
     {
         var farthest = 0;
+        var most = Vector3.DistanceSquared(points[0]!.Transform.Position, from);
         for (var i = 1; i < count; i++)
         {
-            if (Vector3.DistanceSquared(Position(i), from) > Vector3.DistanceSquared(Position(farthest), from))
-                farthest = i;
+            var distance = Vector3.DistanceSquared(points[i]!.Transform.Position, from);
+            if (distance > most)
+                (farthest, most) = (i, distance);
         }
 
         return farthest;

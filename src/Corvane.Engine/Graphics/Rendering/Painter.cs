@@ -378,8 +378,8 @@ internal sealed class Painter : IDisposable
 
     /// <summary>
     /// The lighting features that the globals ask for now: point lights when their count is above 0, fog when its
-    /// mode is one of the three, shadows when the shadow map's strength is above 0. Read again only once a global has
-    /// changed.
+    /// mode is one of the three, shadows when the shadow map's strength is above 0, point shadows when point lights
+    /// are lit and some of them map shadows. Read again only once a global has changed.
     /// </summary>
     [PerFrame]
     private SceneFeatures SceneFeaturesNow()
@@ -395,6 +395,9 @@ internal sealed class Painter : IDisposable
             now |= SceneFeatures.Fog;
         if (globals.TryGet(ShaderProperty.ShadowParams, out var shadow) && shadow.Vector.X > 0f)
             now |= SceneFeatures.Shadows;
+        if ((now & SceneFeatures.PointLights) != 0 && globals.TryGet(ShaderProperty.PointShadowCount, out var points)
+            && (int)(points.Vector.X + 0.5f) > 0)
+            now |= SceneFeatures.PointShadows;
         return features = now;
     }
 
@@ -406,7 +409,7 @@ internal sealed class Painter : IDisposable
     private SceneFeatures FeaturesOf(Mesh mesh, Shader shader, Material material, PropertySheet? block)
     {
         var scene = SceneFeaturesNow() | DrawFeatures(mesh, shader, material, block);
-        return ReceivesShadows ? scene : scene & ~SceneFeatures.Shadows;
+        return ReceivesShadows ? scene : scene & ~(SceneFeatures.Shadows | SceneFeatures.PointShadows);
     }
 
     /// <summary>

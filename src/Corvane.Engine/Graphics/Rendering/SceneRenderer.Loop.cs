@@ -87,6 +87,7 @@ public sealed partial class SceneRenderer
             return;
 
         RenderShadows(frame);
+        RenderPointShadows(frame);
         BeginTargets(frame);
         globals.Set(frame);
         frame.Drawing = true;
@@ -209,6 +210,7 @@ public sealed partial class SceneRenderer
         BindColor(frame);
         globals.Set(frame);
         SetShadowGlobals(frame);
+        SetPointShadowGlobals(frame);
         if (frame.DepthTexture is { } depth)
             Shader.SetGlobalTexture(cameraDepthTexture, depth);
         if (frame.DepthNormalsTexture is { } normals)

@@ -180,7 +180,8 @@ public sealed partial class SceneRenderer
         var farPlane = Math.Max(max.Z, nearPlane + 1e-3f);
         var projection = Matrix4x4.Orthographic(min.X, max.X, min.Y, max.Y, nearPlane, farPlane);
         var lightViewProjection = toLight * projection;
-        DrawCasters(frame.ShadowMap!, area, toLight, projection, lightViewProjection);
+        painter.BindArea(frame.ShadowMap!, area);
+        DrawCasters(toLight, projection, lightViewProjection, mirrored: false);
 
         // The tile's place in the map: its coordinates scaled and moved into it, depth as it is.
         var map = frame.ShadowMap!;
@@ -227,19 +228,7 @@ public sealed partial class SceneRenderer
             if (!renderer.CastShadows || renderer.DrawCount == 0 || !mask.Contains(renderer.SceneObject.Layer)
                 || !LODGroup.Shows(renderer) || !InLightBox(renderer.Bounds, toLight, min, max, out var near))
                 continue;
-
-            var slots = renderer.MaterialSlots;
-            var subMeshes = renderer.DrawCount;
-            var batch = renderer.StaticBatch;
-            var mesh = batch?.Mesh.Id ?? renderer.DrawnMesh?.Id ?? 0;
-            var firstSubMesh = batch?.FirstSubMesh ?? 0;
-            for (var slot = 0; slot < slots.Length; slot++)
-            {
-                if (Casts(slots[slot]))
-                    casters.Add(new DrawItem(renderer, -1, slots[slot]!, shader, Painter.AllPasses,
-                        firstSubMesh + Math.Min(slot, subMeshes - 1), mesh, RenderQueue.Geometry, 0, near));
-            }
-
+            AddCasters(casters, renderer, shader, DirectionalCasterPass, near);
             nearest = Math.Min(nearest, near);
         }
 
@@ -250,13 +239,33 @@ public sealed partial class SceneRenderer
             if ((draw.Camera is { } only && only != frame.Camera) || !mask.Contains(draw.Layer) || !Casts(draw.Material)
                 || draw.Mesh.IsDestroyed || !InLightBox(draw.Bounds, toLight, min, max, out var near))
                 continue;
-            casters.Add(new DrawItem(null, i, draw.Material, shader, Painter.AllPasses, draw.SubMesh, draw.Mesh.Id,
+            casters.Add(new DrawItem(null, i, draw.Material, shader, DirectionalCasterPass, draw.SubMesh, draw.Mesh.Id,
                 RenderQueue.Geometry, 0, near));
             nearest = Math.Min(nearest, near);
         }
 
         DrawOrder.Opaque.Sort(casters);
         return nearest;
+    }
+
+    /// <summary>
+    /// Adds an item through <paramref name="passes"/> of the caster shader for each of a renderer's materials that
+    /// casts, at <paramref name="distance"/> from the light.
+    /// </summary>
+    [PerFrame]
+    private static void AddCasters(List<DrawItem> list, Renderer renderer, Shader shader, ulong passes, float distance)
+    {
+        var slots = renderer.MaterialSlots;
+        var subMeshes = renderer.DrawCount;
+        var batch = renderer.StaticBatch;
+        var mesh = batch?.Mesh.Id ?? renderer.DrawnMesh?.Id ?? 0;
+        var firstSubMesh = batch?.FirstSubMesh ?? 0;
+        for (var slot = 0; slot < slots.Length; slot++)
+        {
+            if (Casts(slots[slot]))
+                list.Add(new DrawItem(renderer, -1, slots[slot]!, shader, passes,
+                    firstSubMesh + Math.Min(slot, subMeshes - 1), mesh, RenderQueue.Geometry, 0, distance));
+        }
     }
 
     /// <summary>
@@ -281,19 +290,18 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Draws the casters into an area of the map from the light, batched as a camera's opaque list is: copies of one
-    /// mesh and instancing material in one call, neighbours in a combined mesh in one range.
+    /// Draws the casters into the bound target from the light, batched as a camera's opaque list is: copies of one
+    /// mesh and instancing material in one call, neighbours in a combined mesh in one range. A view whose axes are
+    /// <paramref name="mirrored"/> against a camera's turns the winding.
     /// </summary>
     [PerFrame]
-    private void DrawCasters(RenderTexture map, Rect area, in Matrix4x4 view, in Matrix4x4 projection,
-        in Matrix4x4 viewProjection)
+    private void DrawCasters(in Matrix4x4 view, in Matrix4x4 projection, in Matrix4x4 viewProjection, bool mirrored)
     {
-        painter.BindArea(map, area);
         CameraGlobals.SetMatrices(view, projection, viewProjection);
 
-        // The light's view turns the same way as a camera's, so a mirrored render does not flip its winding.
+        // The light's view is its own, so a mirrored camera's render does not flip its winding.
         var inverted = GL.InvertCulling;
-        GL.InvertCulling = false;
+        GL.InvertCulling = mirrored;
 
         // The caster shader reads nothing of a material that differs between copies of one mesh and material, so
         // such copies draw instanced whether or not the material asks for it, as one call instead of one a copy.
@@ -350,6 +358,7 @@ public sealed partial class SceneRenderer
     [PerFrame]
     private static void EndShadows(CameraFrame frame)
     {
+        EndPointShadows(frame);
         if (frame.ShadowMap is not { } map)
             return;
         if (Shader.Globals.GetTexture(ShaderProperty.ShadowMap) == map)

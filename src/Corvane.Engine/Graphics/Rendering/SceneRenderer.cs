@@ -112,6 +112,8 @@ public sealed partial class SceneRenderer : IDisposable
         queue.Clear();
         painter.Dispose();
         DeleteMultisampleTargets();
+        foreach (var frame in frames)
+            FreePointShadowMaps(frame);
         if (skyMesh is not null)
             EngineObject.DestroyImmediate(skyMesh);
         if (screenMesh is not null)

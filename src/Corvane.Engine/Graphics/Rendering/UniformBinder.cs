@@ -84,6 +84,7 @@ internal static class UniformBinder
                     BindSampler(device, program, index, uniform.Unit, value.Texture, Texture2D.White);
                     break;
                 case UniformKind.SamplerCube:
+                case UniformKind.SamplerCubeShadow:
                     BindSampler(device, program, index, uniform.Unit, value.Texture, Cubemap.White);
                     break;
                 case UniformKind.Sampler3D:

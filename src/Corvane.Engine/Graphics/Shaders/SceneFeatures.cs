@@ -2,7 +2,7 @@ namespace Corvane.Engine.Graphics.Shaders;
 
 /// <summary>
 /// What of the scene's lighting and of the draw's inputs a draw's program computes. A scene without point lights, fog
-/// or a shadow map draws through variants that leave their code out, and so draws the same picture with less work for
+/// or shadow maps draws through variants that leave their code out, and so draws the same picture with less work for
 /// each pixel: a loop that would find no light, a fog that would let everything through, and a shadow test that
 /// nothing could fail. Likewise a draw whose main texture would read white samples none, and one whose mesh has no
 /// colours reads white for them without carrying them from corner to pixel.
@@ -23,5 +23,8 @@ internal enum SceneFeatures
     /// <summary>The directional light maps its shadows, and the draw receives them.</summary>
     Shadows = 16,
 
-    All = PointLights | Fog | MainTexture | VertexColors | Shadows,
+    /// <summary>Point lights map their shadows, and the draw receives them; it means nothing without point lights.</summary>
+    PointShadows = 32,
+
+    All = PointLights | Fog | MainTexture | VertexColors | Shadows | PointShadows,
 }

@@ -30,6 +30,9 @@ internal static class ShaderPrelude
     /// <summary>Defined where the directional light maps its shadows, which <c>corvane_Lighting</c> then tests.</summary>
     public const string ShadowsDefine = "CORVANE_SHADOWS";
 
+    /// <summary>Defined where point lights map their shadows, which <c>corvane_Lighting</c> then tests.</summary>
+    public const string PointShadowsDefine = "CORVANE_POINT_SHADOWS";
+
     public static string Defines(Shader shader, ulong keywords, bool instanced = false,
         SceneFeatures features = SceneFeatures.All)
     {
@@ -46,6 +49,8 @@ internal static class ShaderPrelude
             text.Append("#define ").Append(VertexColorsDefine).Append('\n');
         if ((features & SceneFeatures.Shadows) != 0)
             text.Append("#define ").Append(ShadowsDefine).Append('\n');
+        if ((features & SceneFeatures.PointShadows) != 0)
+            text.Append("#define ").Append(PointShadowsDefine).Append('\n');
         var declared = shader.Keywords;
         for (var i = 0; i < declared.Count; i++)
         {

@@ -58,6 +58,11 @@ public static class ShaderProperty
     internal static readonly int ShadowBias = ToId("corvane_ShadowBias");
     internal static readonly int ShadowTiles = ToId("corvane_ShadowTiles");
     internal static readonly int ShadowSplits = ToId("corvane_ShadowSplits");
+    internal static readonly int PointShadowCount = ToId("corvane_PointShadowCount");
+    internal static readonly int PointShadowMap0 = ToId("corvane_PointShadowMap0");
+    internal static readonly int PointShadowMap1 = ToId("corvane_PointShadowMap1");
+    internal static readonly int PointShadowParams = ToId("corvane_PointShadowParams");
+    internal static readonly int ShadowLight = ToId("corvane_ShadowLight");
     internal static readonly int Time = ToId("corvane_Time");
     internal static readonly int ScreenSize = ToId("corvane_ScreenSize");
     internal static readonly int MainTexture = ToId("_MainTex");

@@ -23,6 +23,9 @@ public sealed record ShaderVariantSource(
     /// <summary>The variant for a scene whose directional light maps its shadows.</summary>
     public bool Shadows { get; init; }
 
+    /// <summary>The variant for a scene whose point lights map their shadows.</summary>
+    public bool PointShadows { get; init; }
+
     /// <summary>
     /// Every set of keywords is compiled while a shader has at most this many keywords (256 sets); past it, the sets
     /// that tell each keyword's and each pair's code apart: none, each alone, each pair, all but one, and all.
@@ -49,6 +52,8 @@ public sealed record ShaderVariantSource(
             text += ", fog";
         if (Shadows)
             text += ", shadows";
+        if (PointShadows)
+            text += ", point shadows";
         return text;
     }
 
@@ -63,11 +68,19 @@ public sealed record ShaderVariantSource(
                 for (var instanced = 0; instanced < (shader.SupportsInstancing ? 2 : 1); instanced++)
                 {
                     for (var features = SceneFeatures.None; features <= SceneFeatures.All; features++)
-                        yield return Make(shader, pass, keywords, instanced == 1, features);
+                    {
+                        // Point shadows without point lights compose the same text as none: no draw asks for them.
+                        if (Asked(features))
+                            yield return Make(shader, pass, keywords, instanced == 1, features);
+                    }
                 }
             }
         }
     }
+
+    /// <summary>Whether a draw can ask for a set of features: point shadows come only with point lights.</summary>
+    private static bool Asked(SceneFeatures features) =>
+        (features & SceneFeatures.PointShadows) == 0 || (features & SceneFeatures.PointLights) != 0;
 
     /// <summary>The keyword sets that are compiled, as bit masks over <paramref name="count"/> keywords.</summary>
     internal static IReadOnlyList<ulong> KeywordSets(int count)
@@ -98,6 +111,7 @@ public sealed record ShaderVariantSource(
             ShaderPrelude.Compose("FRAGMENT", defines, pass.Source, pass.SourceLine))
         {
             Shadows = (features & SceneFeatures.Shadows) != 0,
+            PointShadows = (features & SceneFeatures.PointShadows) != 0,
         };
     }
 }

@@ -112,6 +112,9 @@ public abstract class Texture : Asset
     /// <summary>What shape of texture it is on the device: flat, a cube of six faces, or a volume.</summary>
     internal virtual TextureKind Kind => TextureKind.Flat;
 
+    /// <summary>Whether shaders read it through a shadow sampler, which compares a depth with its texels.</summary>
+    private protected virtual bool ComparesDepth => false;
+
     /// <summary>What the device keeps of it: its shape, format, size and levels of detail.</summary>
     private protected abstract TextureDescription Description { get; }
 
@@ -131,7 +134,8 @@ public abstract class Texture : Asset
             sampledAnisotropy = device.Anisotropy;
             var description = Description;
             var anisotropic = WantsAnisotropy(sampledAnisotropy, description);
-            device.SetSampler(handle.Name, description, new SamplerState(filter, wrapU, wrapV, mipMapBias, anisotropic));
+            device.SetSampler(handle.Name, description,
+                new SamplerState(filter, wrapU, wrapV, mipMapBias, anisotropic, ComparesDepth));
             samplingChanged = false;
         }
 

@@ -279,10 +279,66 @@ float corvane_Shadow(vec3 worldPosition, vec3 worldNormal)
 }
 #endif
 
+#ifdef CORVANE_POINT_SHADOWS
+// The point lights' shadow maps (CORVANE_POINT_SHADOWS, where some map them): the first corvane_PointShadowCount
+// point lights each have a cube around them, read by the direction from the light, that holds the nearest caster's
+// distance from the light over its range. A shadow sampler compares a distance with it: 1 where the distance lies no
+// farther, filtered between texels for soft edges.
+uniform float corvane_PointShadowCount;
+uniform samplerCubeShadow corvane_PointShadowMap0;
+uniform samplerCubeShadow corvane_PointShadowMap1;
+// Strength; the depth and normal biases, in world units for each unit of distance from the light (a face's texel
+// grows with it); half a texel in face units for soft edges, 0 for hard.
+uniform vec4 corvane_PointShadowParams[2];
+
+float corvane_PointShadowTap(int index, vec3 direction, float depth)
+{
+    vec4 at = vec4(direction, depth);
+    return index == 0 ? texture(corvane_PointShadowMap0, at) : texture(corvane_PointShadowMap1, at);
+}
+
+// How much of point light index reaches a point: 1 lit, 1 - strength in shadow. The point is moved out along its
+// normal and towards the light first, by biases that grow with its distance as the texels do; past the light's range
+// everything is lit. Hard edges take one texel; soft ones four compares, each blended between four texels, half a
+// texel around the point across the face it falls on.
+float corvane_PointShadow(int index, vec3 worldPosition, vec3 worldNormal)
+{
+    vec4 light = corvane_PointLightPosition[index];
+    vec4 params = corvane_PointShadowParams[index];
+    float reach = distance(worldPosition, light.xyz);
+    vec3 direction = worldPosition + worldNormal * (params.z * reach) - light.xyz;
+    float depth = (length(direction) - params.y * reach) / max(light.w, 1e-5);
+    if (depth >= 1.0)
+        return 1.0;
+    float lit;
+    if (params.w > 0.0)
+    {
+        vec3 size = abs(direction);
+        vec3 across = vec3(1.0, 0.0, 0.0);
+        vec3 up = vec3(0.0, 0.0, 1.0);
+        if (size.x >= size.y && size.x >= size.z)
+            across = vec3(0.0, 1.0, 0.0);
+        else if (size.z > size.y)
+            up = vec3(0.0, 1.0, 0.0);
+        float step_ = max(size.x, max(size.y, size.z)) * params.w;
+        across *= step_;
+        up *= step_;
+        lit = 0.25 * (corvane_PointShadowTap(index, direction - across - up, depth)
+                    + corvane_PointShadowTap(index, direction + across - up, depth)
+                    + corvane_PointShadowTap(index, direction - across + up, depth)
+                    + corvane_PointShadowTap(index, direction + across + up, depth));
+    }
+    else
+        lit = corvane_PointShadowTap(index, direction, depth);
+    return 1.0 - params.x * (1.0 - lit);
+}
+#endif
+
 // The light that reaches a surface: ambient (sky, equator and ground by the way it faces), the directional light
 // and the point lights, each by Lambert's law. A point light fades with distance and reaches nothing past its range.
-// The point lights are looked at only where the scene has some (CORVANE_POINT_LIGHTS), and the directional light is
-// shadowed only where it maps its shadows (CORVANE_SHADOWS).
+// The point lights are looked at only where the scene has some (CORVANE_POINT_LIGHTS), the directional light is
+// shadowed only where it maps its shadows (CORVANE_SHADOWS), and the first point lights only where they map theirs
+// (CORVANE_POINT_SHADOWS).
 vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
 {
     float up = clamp(worldNormal.y, -1.0, 1.0);
@@ -303,7 +359,12 @@ vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
         vec3 offset = corvane_PointLightPosition[i].xyz - worldPosition;
         float range = max(corvane_PointLightPosition[i].w, 1e-5);
         float reach = clamp(1.0 - dot(offset, offset) / (range * range), 0.0, 1.0);
-        light += corvane_PointLightColor[i].rgb * max(dot(worldNormal, normalize(offset)), 0.0) * reach * reach;
+        float lit = max(dot(worldNormal, normalize(offset)), 0.0) * reach * reach;
+#ifdef CORVANE_POINT_SHADOWS
+        if (lit > 0.0 && float(i) < corvane_PointShadowCount)
+            lit *= corvane_PointShadow(i, worldPosition, worldNormal);
+#endif
+        light += corvane_PointLightColor[i].rgb * lit;
     }
 #endif
     return light;
