@@ -26,6 +26,12 @@ public sealed record ShaderVariantSource(
     /// <summary>The variant for a scene whose point lights map their shadows.</summary>
     public bool PointShadows { get; init; }
 
+    /// <summary>The variant for a draw whose main texture is not the stock white.</summary>
+    public bool MainTexture { get; init; }
+
+    /// <summary>The variant for a mesh with a colour at each corner.</summary>
+    public bool VertexColors { get; init; }
+
     /// <summary>
     /// Every set of keywords is compiled while a shader has at most this many keywords (256 sets); past it, the sets
     /// that tell each keyword's and each pair's code apart: none, each alone, each pair, all but one, and all.
@@ -54,6 +60,10 @@ public sealed record ShaderVariantSource(
             text += ", shadows";
         if (PointShadows)
             text += ", point shadows";
+        if (MainTexture)
+            text += ", main texture";
+        if (VertexColors)
+            text += ", vertex colours";
         return text;
     }
 
@@ -112,6 +122,8 @@ public sealed record ShaderVariantSource(
         {
             Shadows = (features & SceneFeatures.Shadows) != 0,
             PointShadows = (features & SceneFeatures.PointShadows) != 0,
+            MainTexture = (features & SceneFeatures.MainTexture) != 0,
+            VertexColors = (features & SceneFeatures.VertexColors) != 0,
         };
     }
 }
