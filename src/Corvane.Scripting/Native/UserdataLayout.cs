@@ -11,7 +11,7 @@ internal static unsafe class UserdataLayout
     /// <summary>The lengths measured: several, so that no other field of the header can pass for them all.</summary>
     private static readonly uint[] lengths = [0, 12, 13, 77, 1000];
 
-    /// <summary>The farthest offset looked at: each layout's header is at least this long, so nothing else is read.</summary>
+    /// <summary>The farthest offset looked at: every layout's header is at least this long.</summary>
     private const int FarthestOffset = 24;
 
     private static int measured;
