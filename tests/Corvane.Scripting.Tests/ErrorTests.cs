@@ -255,6 +255,7 @@ public sealed class ErrorTests : ScriptTest
             assert(not ok and err:find("EngineObject.Name: the EngineObject was destroyed", 1, true), err)
             local ok2, err2 = pcall(function() obj:SetActive(false) end)
             assert(not ok2 and err2:find("SceneObject.SetActive", 1, true), err2)
+            assert(err2:find("the SceneObject was destroyed", 1, true), err2)
             """);
     }
 

@@ -41,9 +41,11 @@ public static unsafe class LeafCall
         var found = words != null && words[0] == ObjectMagic ? LuaState.ById(words[2])?.Objects[words[1]] : null;
         if (found is T self)
         {
-            return self is EngineObject { IsDestroyed: true }
-                ? throw new ScriptArgumentException($"the {typeName} was destroyed")
-                : self;
+            // Whether self can be an engine object at all is known from T when this is compiled.
+            var destroyed = typeof(EngineObject).IsAssignableFrom(typeof(T))
+                ? Unsafe.As<EngineObject>(self).IsDestroyed
+                : typeof(T).IsAssignableFrom(typeof(EngineObject)) && self is EngineObject { IsDestroyed: true };
+            return destroyed ? throw new ScriptArgumentException($"the {typeName} was destroyed") : self;
         }
 
         throw WrongSelf(words, found, typeName);
