@@ -602,7 +602,6 @@ public sealed unsafe partial class LuaState : IDisposable
         depth = 0;
         Started = false;
         LuaApi.OpenLibs(L);
-        UserdataLayout.Measure(L);
         BoundCall.UseLayout(UserdataLayout.LengthOffset);
 
         // Host objects keep one Lua value each while scripts hold it; the cache lets go of values scripts dropped.

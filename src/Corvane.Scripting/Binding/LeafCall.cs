@@ -36,7 +36,8 @@ public static unsafe class LeafCall
     public static T Self<T>(void* payload, string typeName) where T : class
     {
         var words = (int*)payload;
-        if (words != null && UserdataLayout.LengthOffset != 0 && UserdataLayout.LengthOf(payload) != ObjectSize)
+        var lengthOffset = UserdataLayout.LengthOffset;
+        if (words != null && lengthOffset != 0 && *(uint*)((byte*)payload - lengthOffset) != ObjectSize)
             words = null;
         var found = words != null && words[0] == ObjectMagic ? LuaState.ById(words[2])?.Objects[words[1]] : null;
         if (found is T self)
