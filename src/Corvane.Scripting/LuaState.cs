@@ -394,23 +394,20 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>
-    /// Pushes <see cref="BoundCall"/>'s C function for a member of numbers and booleans, which reads the values of a
-    /// call that the prelude's stub (<c>core.checked</c>) has checked and calls <paramref name="values"/>, the
-    /// member's form that takes them so, or hands a call whose self is no host object to the bound function; false,
-    /// with nothing pushed, when the library is missing.
+    /// Pushes <see cref="BoundCall"/>'s C function for a member of numbers and booleans (<see
+    /// cref="BoundCall.SlotFunction"/>), a closure with the upvalues of <see cref="PushRaising"/>, which reads the
+    /// values of a call that the prelude's stub (<c>core.checked</c>) has checked and calls <paramref name="values"/>,
+    /// the member's form that takes them so, or hands a call whose self is no host object to the bound function;
+    /// false, with nothing pushed, when there is none.
     /// </summary>
     internal bool PushValues(nint L, delegate* unmanaged[Cdecl]<nint, int> function, nint values, nint shape)
     {
-        var reading = BoundCall.ValuesFunction;
+        var reading = BoundCall.SlotFunction(values, shape);
         if (reading == null)
             return false;
         LuaApi.PushLightUserdata(L, (void*)(nint)Id);
         LuaApi.PushLightUserdata(L, function);
-        // The member's values function and its shape, in one userdata that the C function reads with one call.
-        var form = (nint*)LuaApi.NewUserdata(L, (nuint)(2 * sizeof(nint)));
-        form[0] = values;
-        form[1] = shape;
-        LuaApi.PushCClosure(L, reading, 3);
+        LuaApi.PushCClosure(L, reading, 2);
         return true;
     }
 
@@ -605,6 +602,7 @@ public sealed unsafe partial class LuaState : IDisposable
         depth = 0;
         Started = false;
         LuaApi.OpenLibs(L);
+        BoundCall.UseLayout(UserdataLayout.LengthOffset);
 
         // Host objects keep one Lua value each while scripts hold it; the cache lets go of values scripts dropped.
         LuaApi.CreateTable(L, 0, 0);

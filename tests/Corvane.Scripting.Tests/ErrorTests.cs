@@ -61,6 +61,55 @@ public sealed class ErrorTests : ScriptTest
             """);
     }
 
+    /// <summary>
+    /// A userdata that is no host object, on the roads that read self's value without asking the API what it is: the
+    /// C function that reads a method's numbers, and the FFI. Neither may read past its end, and each refuses it in
+    /// the member's words. The last passes a host class's metatable off as its own through __metatable.
+    /// </summary>
+    [Theory]
+    [InlineData("newproxy()")]
+    [InlineData("newproxy(true)")]
+    [InlineData("require('cjson').null")]
+    [InlineData("io.stdout")]
+    [InlineData("LightUserdata()")]
+    [InlineData("(function() local p = newproxy(true) getmetatable(p).__metatable = getmetatable(c) return p end)()")]
+    public void A_userdata_that_is_no_host_object_is_refused_as_self(string self)
+    {
+        Run($$"""
+            c = Game.Calculator()
+            -- A light userdata whose address is no object's: the first upvalue of a bound function's C closure.
+            local function LightUserdata()
+                for i = 1, 10 do
+                    local _, f = debug.getupvalue(c.Fire, i)
+                    local id = type(f) == "function" and select(2, debug.getupvalue(f, 1))
+                    if type(id) == "userdata" then
+                        assert(getmetatable(id) == nil and tostring(id) ~= "userdata: NULL", tostring(id))
+                        return id
+                    end
+                end
+            end
+            local fake = {{self}}
+            local meta = getmetatable(c)
+            local calls = {
+                { "Calculator.Fire", function() return c.Fire(fake, 1) end },
+                { "Calculator.Both", function() return c.Both(fake, true, true) end },
+                { "Calculator.Add", function() return c.Add(fake, 1, 2) end },
+                { "Calculator.Position", function() return meta.__index(fake, "Position") end },
+                { "Calculator.Position", function() meta.__newindex(fake, "Position", Vector3(1, 2, 3)) end },
+                { "Calculator.Steps", function() meta.__newindex(fake, "Steps", 4) end },
+                { "Calculator.Total", function() meta.__newindex(fake, "Total", 4) end },
+            }
+            for _, call in ipairs(calls) do
+                for _ = 1, 60 do
+                    local ok, err = pcall(call[2])
+                    assert(not ok, call[1] .. " took it")
+                    local wanted = call[1] .. ": expects self to be a Calculator, not a "
+                    assert(err:find(wanted, 1, true) and err:find("userdata", #wanted, true), err)
+                end
+            end
+            """);
+    }
+
     [Fact]
     public void Every_bound_member_refuses_a_wrong_self_and_wrong_arguments()
     {
@@ -206,6 +255,7 @@ public sealed class ErrorTests : ScriptTest
             assert(not ok and err:find("EngineObject.Name: the EngineObject was destroyed", 1, true), err)
             local ok2, err2 = pcall(function() obj:SetActive(false) end)
             assert(not ok2 and err2:find("SceneObject.SetActive", 1, true), err2)
+            assert(err2:find("the SceneObject was destroyed", 1, true), err2)
             """);
     }
 

@@ -224,6 +224,18 @@ public sealed unsafe class HostTests : ScriptTest
     }
 
     [Fact]
+    public void A_full_userdata_length_is_read_from_where_the_state_found_it()
+    {
+        // The roads that read self's value trust this reading to keep them inside the value.
+        Assert.NotEqual(0, UserdataLayout.LengthOffset);
+        var L = Lua.MainThread;
+        var top = LuaApi.GetTop(L);
+        foreach (var length in new uint[] { 0, 1, 12, 40, 65_537 })
+            Assert.Equal(length, UserdataLayout.LengthOf(LuaApi.NewUserdata(L, length)));
+        LuaApi.SetTop(L, top);
+    }
+
+    [Fact]
     public void A_missing_call_library_is_named_with_how_to_build_it()
     {
         var empty = Directory.CreateTempSubdirectory("corvane-no-library").FullName;

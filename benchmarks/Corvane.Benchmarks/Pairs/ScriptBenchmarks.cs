@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
@@ -14,11 +15,40 @@ namespace Corvane.Benchmarks.Pairs;
 /// inside a small Lua function that raises the error when the C function returned a failure mark. The binding adds
 /// the method lookup, the self check and the checked reading of its arguments. Each operation is a thousand calls
 /// in one Lua loop.
+/// <para>
+/// The pair times itself in alternating rounds (<see cref="AlternatingRounds"/>): the two sides differ by a few
+/// nanoseconds a call, less than a spell of load moves either, and timed in runs of their own one after the other,
+/// as the other pairs are, the ratio of one build swung from 0.82 to 1.44 between runs.
+/// </para>
 /// </summary>
 [Bar(1.1)]
-public unsafe class ScriptCallBenchmark : ScriptPair
+internal sealed unsafe class ScriptCallBenchmark : ScriptPair, IMeasuredPair
 {
-    [GlobalSetup]
+    private const int WarmRounds = 2_000;
+    private const int Rounds = 20_000;
+    private const int QuickRounds = 2_000;
+
+    public IEnumerable<Verdict> Measure(MeasureOptions options)
+    {
+        Setup();
+        try
+        {
+            var result = AlternatingRounds.Run(BareCallWithWrapper, BoundMethod, WarmRounds,
+                options.Quick ? QuickRounds : Rounds);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench: medians {result.OursMedian / 1e3:0.00} us and {result.BaselineMedian / 1e3:0.00} us"));
+            return
+            [
+                new Verdict($"{nameof(ScriptCallBenchmark)}.{nameof(BoundMethod)}", result.Ours, result.Baseline,
+                    BarAttribute.Of(typeof(ScriptCallBenchmark)), AllocationChecked: true, result.OursBytes),
+            ];
+        }
+        finally
+        {
+            Dispose();
+        }
+    }
+
     public void Setup()
     {
         Lua = new LuaState();
@@ -53,11 +83,8 @@ public unsafe class ScriptCallBenchmark : ScriptPair
         TakeLoops();
     }
 
-    [Benchmark(Baseline = true)]
     public void BareCallWithWrapper() => Bare.Call();
 
-    [Benchmark]
-    [AllocatesNothing]
     public void BoundMethod() => Bound.Call();
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

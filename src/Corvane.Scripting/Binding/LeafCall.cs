@@ -13,6 +13,7 @@ namespace Corvane.Scripting.Binding;
 public static unsafe class LeafCall
 {
     private const int ObjectMagic = 0x0C0A7A11;
+    private const int ObjectSize = 12;
 
     private static string lastError = "";
 
@@ -25,17 +26,27 @@ public static unsafe class LeafCall
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Leave() => Active = false;
 
-    /// <summary>The object behind the payload of a host-object value that the FFI passed.</summary>
+    /// <summary>
+    /// The object behind the payload of a host-object value that the FFI passed. The stub let through only a full
+    /// userdata with a host class's metatable; its length, read where <see cref="UserdataLayout"/> found it, tells a
+    /// host object's value from a script's userdata that borrowed such a metatable, before anything past its end is
+    /// read.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Self<T>(void* payload, string typeName) where T : class
     {
         var words = (int*)payload;
+        var lengthOffset = UserdataLayout.LengthOffset;
+        if (words != null && lengthOffset != 0 && *(uint*)((byte*)payload - lengthOffset) != ObjectSize)
+            words = null;
         var found = words != null && words[0] == ObjectMagic ? LuaState.ById(words[2])?.Objects[words[1]] : null;
         if (found is T self)
         {
-            return self is EngineObject { IsDestroyed: true }
-                ? throw new ScriptArgumentException($"the {typeName} was destroyed")
-                : self;
+            // Whether self can be an engine object at all is known from T when this is compiled.
+            var destroyed = typeof(EngineObject).IsAssignableFrom(typeof(T))
+                ? Unsafe.As<EngineObject>(self).IsDestroyed
+                : typeof(T).IsAssignableFrom(typeof(EngineObject)) && self is EngineObject { IsDestroyed: true };
+            return destroyed ? throw new ScriptArgumentException($"the {typeName} was destroyed") : self;
         }
 
         throw WrongSelf(words, found, typeName);

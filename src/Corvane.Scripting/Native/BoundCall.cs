@@ -14,29 +14,62 @@ internal static unsafe class BoundCall
     public const string FileName = "libcorvane-bound-call.so";
 
     private const string Entry = "corvane_bound_call";
-    private const string ValuesEntry = "corvane_bound_values";
+    private const string SlotEntry = "corvane_values_slot";
+    private const string LayoutEntry = "corvane_values_layout";
 
     private static readonly Lazy<nint> library = new(() => Load(AppContext.BaseDirectory, out _));
 
     private static nint function;
-    private static nint valuesFunction;
+    private static delegate* unmanaged[Cdecl]<int, nint, nint, nint> slotFunction;
+    private static delegate* unmanaged[Cdecl]<int, void> layoutFunction;
+
+    /// <summary>Each member's slot function by its values function, for the life of the process.</summary>
+    private static readonly Dictionary<nint, nint> slots = [];
+
+    private static readonly Lock slotsLock = new();
 
     /// <summary>The C function, or null when the library is missing.</summary>
     public static delegate* unmanaged[Cdecl]<nint, int> Function =>
         library.Value != 0 ? (delegate* unmanaged[Cdecl]<nint, int>)function : null;
 
     /// <summary>
-    /// The C function for members of numbers and booleans, which reads their arguments itself (<see cref="Shape"/>);
-    /// null when the library is missing.
+    /// The C function for a member of numbers and booleans, which reads the arguments of a call that the prelude's
+    /// stub has checked and calls <paramref name="values"/>, the member's form that takes them so, by the
+    /// <paramref name="shape"/> of its call (<see cref="Shape"/>). Each member has one of its own, a slot that finds
+    /// its form at a fixed address, the same in every state. Null when the library is missing or every slot is
+    /// taken, and then the member is bound as any other.
     /// </summary>
-    public static delegate* unmanaged[Cdecl]<nint, int> ValuesFunction =>
-        library.Value != 0 ? (delegate* unmanaged[Cdecl]<nint, int>)valuesFunction : null;
+    public static delegate* unmanaged[Cdecl]<nint, int> SlotFunction(nint values, nint shape)
+    {
+        if (library.Value == 0)
+            return null;
+        lock (slotsLock)
+        {
+            if (!slots.TryGetValue(values, out var slot))
+            {
+                slot = slotFunction(slots.Count, values, shape);
+                slots.Add(values, slot);
+            }
 
-    /// <summary>The most arguments that <see cref="ValuesFunction"/> reads.</summary>
+            return (delegate* unmanaged[Cdecl]<nint, int>)slot;
+        }
+    }
+
+    /// <summary>
+    /// Tells the C functions where a full userdata's length is (<see cref="UserdataLayout"/>), so that they read self's
+    /// length rather than ask the API; with 0 they ask it.
+    /// </summary>
+    public static void UseLayout(int lengthOffset)
+    {
+        if (library.Value != 0)
+            layoutFunction(lengthOffset);
+    }
+
+    /// <summary>The most arguments that a values call reads.</summary>
     public const int MostValueArguments = 15;
 
     /// <summary>
-    /// The shape of a values call as the C function reads it: whether there is self, the count of arguments, the
+    /// The shape of a values call as its C function reads it: whether there is self, the count of arguments, the
     /// kind of result, and which arguments are booleans. Kinds are letters: n a number, b a boolean.
     /// </summary>
     public static nint Shape(bool self, string arguments, string result)
@@ -67,16 +100,18 @@ internal static unsafe class BoundCall
         }
 
         if (!NativeLibrary.TryLoad(path, out var loaded) || !NativeLibrary.TryGetExport(loaded, Entry, out var entry)
-            || !NativeLibrary.TryGetExport(loaded, ValuesEntry, out var values))
+            || !NativeLibrary.TryGetExport(loaded, SlotEntry, out var slot)
+            || !NativeLibrary.TryGetExport(loaded, LayoutEntry, out var layout))
         {
-            problem = $"{path} could not be loaded or lacks {Entry} or {ValuesEntry}: build it again with "
+            problem = $"{path} could not be loaded or lacks one of its functions: build it again with "
                       + "scripts/setup.sh. Until then every call from a script to the host goes through a Lua "
                       + "wrapper, which makes it slower.";
             return 0;
         }
 
         function = entry;
-        valuesFunction = values;
+        slotFunction = (delegate* unmanaged[Cdecl]<int, nint, nint, nint>)slot;
+        layoutFunction = (delegate* unmanaged[Cdecl]<int, void>)layout;
         problem = null;
         return loaded;
     }

@@ -8,14 +8,18 @@
  * around every bound function.
  *
  * Each is a C closure whose first upvalue is the id of the state, which the bound function reads, and whose second
- * is the bound function. A member that takes and gives only numbers and booleans has a third, a small userdata that
- * holds a managed function of the same member that takes its values already read and the shape of its call, so that
- * one read into the API finds both. Scripts reach corvane_bound_values through a Lua stub (core.checked in the
- * prelude) that has checked the count of arguments and the kind of each, which a compiled trace does for next to
- * nothing, so here only self is checked, where a call into the Lua API costs least, and the values are read without
- * asking their kind again. A self that is no host object goes to the bound function, whose checks refuse it in their
- * own words, and nothing of the member has run by then. Reading a slot above the top gives nil, so even a call that
- * bypassed the stub reads nothing but the stack.
+ * is the bound function. A member that takes and gives only numbers and booleans also has a values function: a
+ * managed function of the same member that takes its values already read. Its C function is one of a set of slots
+ * (below), each of which finds its member's values function and the shape of its call at a fixed address. Scripts
+ * reach it through a Lua stub (core.checked in the prelude) that has checked the count of arguments, the kind of
+ * each, and that self has a host class's metatable, which a compiled trace does for next to nothing; so here the
+ * values are read without asking their kind again, and self is only told from a script's own userdata that borrowed
+ * such a metatable, by its length. A self that is not a host object's value goes to the bound function, whose
+ * checks refuse it in their own words, and nothing of the member has run by then.
+ *
+ * A full userdata's length is read where the host found it (corvane_values_layout), before its address, which no
+ * light userdata has: the stub keeps those out. Without the debug library a script can give no light userdata a
+ * metatable, nor call the C function but through its stub; with it, a script can break much else as well.
  *
  * No headers and no C library: the few API functions called are declared here, and resolve against LuaJIT, which the
  * host loads with its symbols global before this library. scripts/setup.sh builds it:
@@ -54,7 +58,7 @@ extern int lua_error(lua_State *L);
 #define RESULT_NUMBER 1
 #define RESULT_BOOLEAN 2
 
-/* The third upvalue of a values call, as the host writes it. */
+/* What a values call reads of its member: its managed function and the shape of its call. */
 typedef struct {
     values_function function;
     unsigned long shape;
@@ -79,9 +83,28 @@ __attribute__((visibility("default"))) int corvane_bound_call(lua_State *L)
     return finish(L, function(L));
 }
 
-__attribute__((visibility("default"))) int corvane_bound_values(lua_State *L)
+/*
+ * Where a full userdata's length sits before its address, in bytes, as the host measured it on the LuaJIT it loaded
+ * (corvane_values_layout); 0 until then, or if it could not tell, and then the length is asked of the API.
+ */
+static int length_offset;
+
+__attribute__((visibility("default"))) void corvane_values_layout(int offset)
 {
-    const values_form *form = (const values_form *)lua_touserdata(L, UPVALUE(3));
+    length_offset = offset;
+}
+
+/* The length of the full userdata at slot 1, whose address is payload. */
+static unsigned long self_length(lua_State *L, const void *payload)
+{
+    if (length_offset != 0)
+        return *(const unsigned int *)((const char *)payload - length_offset);
+    return lua_objlen(L, 1);
+}
+
+/* Reads the values of a checked call, calls the member's values function with them and pushes its result. */
+static __attribute__((noinline)) int read_values(lua_State *L, const values_form *form)
+{
     unsigned long shape = form->shape;
     int self = (int)(shape & 1);
     int count = (int)(shape >> 1 & MOST_ARGUMENTS);
@@ -93,9 +116,9 @@ __attribute__((visibility("default"))) int corvane_bound_values(lua_State *L)
     int i;
 
     if (self) {
-        /* Only a full or light userdata has an address, and only a full one has a length. */
+        /* The stub let through only a value with a host class's metatable: a full userdata. */
         payload = lua_touserdata(L, 1);
-        if (payload == 0 || lua_objlen(L, 1) != OBJECT_SIZE)
+        if (payload == 0 || self_length(L, payload) != OBJECT_SIZE)
             return corvane_bound_call(L);
     }
     for (i = 0; i < count; i++) {
@@ -111,4 +134,55 @@ __attribute__((visibility("default"))) int corvane_bound_values(lua_State *L)
     else if (result == RESULT_BOOLEAN)
         lua_pushboolean(L, results[0] != 0);
     return result != 0;
+}
+
+/*
+ * The values calls: one C function a slot, each knowing its slot's place, so that a call finds its member's form at
+ * a fixed address. Read from an upvalue, the form cost a call into the API, and the rest of the call waited on it. A
+ * member keeps its slot for the life of the process, in every state, as its form never changes; a member past the
+ * last slot is bound without one.
+ */
+#define FORM_SLOTS 4096
+
+static values_form forms[FORM_SLOTS];
+
+/* The slots' functions, named by the slot's number in octal digits. */
+#define SLOT(a, b, c, d) \
+    static int slot_##a##b##c##d(lua_State *L) { return read_values(L, &forms[((a * 8 + b) * 8 + c) * 8 + d]); }
+#define SLOTS_8(a, b, c) \
+    SLOT(a, b, c, 0) SLOT(a, b, c, 1) SLOT(a, b, c, 2) SLOT(a, b, c, 3) \
+    SLOT(a, b, c, 4) SLOT(a, b, c, 5) SLOT(a, b, c, 6) SLOT(a, b, c, 7)
+#define SLOTS_64(a, b) \
+    SLOTS_8(a, b, 0) SLOTS_8(a, b, 1) SLOTS_8(a, b, 2) SLOTS_8(a, b, 3) \
+    SLOTS_8(a, b, 4) SLOTS_8(a, b, 5) SLOTS_8(a, b, 6) SLOTS_8(a, b, 7)
+#define SLOTS_512(a) \
+    SLOTS_64(a, 0) SLOTS_64(a, 1) SLOTS_64(a, 2) SLOTS_64(a, 3) \
+    SLOTS_64(a, 4) SLOTS_64(a, 5) SLOTS_64(a, 6) SLOTS_64(a, 7)
+SLOTS_512(0) SLOTS_512(1) SLOTS_512(2) SLOTS_512(3) SLOTS_512(4) SLOTS_512(5) SLOTS_512(6) SLOTS_512(7)
+
+#define ENTRY(a, b, c, d) slot_##a##b##c##d,
+#define ENTRIES_8(a, b, c) \
+    ENTRY(a, b, c, 0) ENTRY(a, b, c, 1) ENTRY(a, b, c, 2) ENTRY(a, b, c, 3) \
+    ENTRY(a, b, c, 4) ENTRY(a, b, c, 5) ENTRY(a, b, c, 6) ENTRY(a, b, c, 7)
+#define ENTRIES_64(a, b) \
+    ENTRIES_8(a, b, 0) ENTRIES_8(a, b, 1) ENTRIES_8(a, b, 2) ENTRIES_8(a, b, 3) \
+    ENTRIES_8(a, b, 4) ENTRIES_8(a, b, 5) ENTRIES_8(a, b, 6) ENTRIES_8(a, b, 7)
+#define ENTRIES_512(a) \
+    ENTRIES_64(a, 0) ENTRIES_64(a, 1) ENTRIES_64(a, 2) ENTRIES_64(a, 3) \
+    ENTRIES_64(a, 4) ENTRIES_64(a, 5) ENTRIES_64(a, 6) ENTRIES_64(a, 7)
+
+static bound_function const entries[FORM_SLOTS] = {
+    ENTRIES_512(0) ENTRIES_512(1) ENTRIES_512(2) ENTRIES_512(3)
+    ENTRIES_512(4) ENTRIES_512(5) ENTRIES_512(6) ENTRIES_512(7)
+};
+
+/* Fills a slot with a member's form and gives the slot's function; null past the last slot. */
+__attribute__((visibility("default"))) bound_function corvane_values_slot(int slot, values_function function,
+    unsigned long shape)
+{
+    if (slot < 0 || slot >= FORM_SLOTS)
+        return 0;
+    forms[slot].function = function;
+    forms[slot].shape = shape;
+    return entries[slot];
 }

@@ -113,6 +113,11 @@ local INDEXER = "[]"
 
 local classes = {}
 
+-- The metatables of host objects, each a class's, for the stubs that must know a host object from any other value
+-- before the host reads it. A script cannot give a value one of them without the debug library; a userdata of its
+-- own whose metatable's __metatable field names one passes for one here, and the host's length test refuses it.
+local hosts = {}
+
 -- A bound class: the metatable of its objects, and its static table, which is found at path.name when exposed.
 function core.class(path, name, base, typeObject)
     local c = {
@@ -134,6 +139,7 @@ function core.class(path, name, base, typeObject)
         __gc = release,
         __tostring = describe,
     }
+    hosts[meta] = true
     meta.__index = function(self, key)
         local m = methods[key]
         if m ~= nil then
@@ -232,7 +238,7 @@ end
 -- A function that raises its own failures (the host's C function around it does) goes in as it is, or, for a member
 -- of numbers and booleans, behind a stub of its kinds of arguments that calls fast, the C function that reads them.
 function core.define(c, kind, key, f, results, raises, fast, kinds)
-    local wrapped = fast ~= nil and core.checked(kind, f, fast, kinds) or raises and f or core.wrap(f, results)
+    local wrapped = fast ~= nil and core.checked(c, kind, f, fast, kinds) or raises and f or core.wrap(f, results)
     if kind == "method" then
         c.methods[key] = wrapped
     elseif kind == "get" then
@@ -411,8 +417,8 @@ function core.leaf(c, kind, key, address, arguments, results, lastError)
     local method = kind == "method" or kind == "smethod"
     local parameters, body, offset = { "self" }, {}, 0
     if not static then
-        body[1] = "if type(self) ~= 'userdata' then error(M .. ': expects self to be a ' .. N .. ', not ' "
-            .. ".. described(self) .. \"; call it with ':'\", 2) end"
+        body[1] = "local meta = getmetatable(self) if meta ~= OWN and not hosts[meta] then error(M .. ': expects "
+            .. "self to be a ' .. N .. ', not ' .. described(self) .. \"; call it with ':'\", 2) end"
     end
     -- A method takes exactly its parameters, as on the C API road; a property's stub is only called by the class.
     local names = {}
@@ -448,29 +454,30 @@ function core.leaf(c, kind, key, address, arguments, results, lastError)
     if method then
         parameters[#parameters + 1] = "..."
     end
-    local source = "local f, a, r, fail, V2, V3, V4, Q, C, M, N, refuse, described, miscounted = ...\n"
-        .. "local select, type, error = select, type, error\n"
+    local source = "local f, a, r, fail, V2, V3, V4, Q, C, M, N, refuse, described, miscounted, OWN, hosts = ...\n"
+        .. "local select, type, error, getmetatable = select, type, error, getmetatable\n"
         .. "return function(" .. table.concat(parameters, ", ", static and 2 or 1) .. ")\n"
         .. table.concat(body, "\n") .. "\n"
         .. "if f(" .. (static and "nil" or "self") .. ", a, r) ~= 0 then error(fail(), 2) end\n"
         .. (#outputs > 0 and "return " .. table.concat(outputs, ", ") or "") .. "\nend"
     local stub = assert(loadstring(source, PRELUDE .. "leaf " .. member))(ffi.cast(LEAF, address), BUFFER(),
         BUFFER(), lastError, Vector2.New, Vector3.New, Vector4.New, Quaternion.New, Color.New, member, c.name, refuse,
-        described, miscounted)
+        described, miscounted, c.meta, hosts)
     local tables = { method = c.methods, get = c.getters, set = c.setters, smethod = c.smethods,
         sget = c.sgetters, sset = c.ssetters }
     tables[kind][key] = stub
 end
 
 -- A member of numbers and booleans, whose values the host's C function reads itself, is called through a stub that
--- checks here what that function no longer asks: the count of arguments of a method and the kind of each, which a
--- compiled trace tests for next to nothing. Any other call goes to the bound function as it was made, which refuses
--- it in its own words. Both are tail calls, so a failure is raised at the level of the script that made the call. A
--- property's getter takes no arguments and the class alone calls it, so it needs none. Each run of a shape's chunk
--- makes a stub of that shape.
+-- checks here what that function no longer asks: the count of arguments of a method, the kind of each, and that self
+-- has a host class's metatable (its own class's first, a test that a compiled trace all but drops), which a trace
+-- tests for next to nothing. Any other call goes to the bound function as it was made, which refuses it in its own
+-- words. Both are tail calls, so a failure is raised at the level of the script that made the call. A property's
+-- getter takes no arguments and only the class's index function calls it, with the object whose metatable led there,
+-- so it needs none. Each run of a shape's chunk makes a stub of that shape.
 local checkedMakers = {}
 
-function core.checked(kind, slow, fast, kinds)
+function core.checked(c, kind, slow, fast, kinds)
     local method = kind == "method" or kind == "smethod"
     local static = kind == "smethod" or kind == "sget" or kind == "sset"
     if not method and #kinds == 0 then
@@ -482,17 +489,18 @@ function core.checked(kind, slow, fast, kinds)
         local names, tests = {}, {}
         if not static then
             names[1] = "self"
+            tests[1] = "(getmetatable(self) == OWN or hosts[getmetatable(self)])"
         end
         if method then
-            tests[1] = "select('#', ...) == " .. (#names + #kinds)
+            tests[#tests + 1] = "select('#', ...) == " .. (#names + #kinds)
         end
         for i = 1, #kinds do
             names[#names + 1] = "p" .. i
             tests[#tests + 1] = "type(p" .. i .. ") == '" .. (kinds:sub(i, i) == "b" and "boolean" or "number") .. "'"
         end
         local list = table.concat(names, ", ")
-        local source = "local fast, slow = ...\n"
-            .. "local select, type = select, type\n"
+        local source = "local fast, slow, OWN, hosts = ...\n"
+            .. "local select, type, getmetatable = select, type, getmetatable\n"
             .. "return function(...)\n"
             .. (#names > 0 and "local " .. list .. " = ...\n" or "")
             .. "if " .. table.concat(tests, " and ") .. " then return fast(" .. list .. ") end\n"
@@ -501,7 +509,7 @@ function core.checked(kind, slow, fast, kinds)
         make = assert(loadstring(source, PRELUDE .. "checked " .. shape))
         checkedMakers[shape] = make
     end
-    return make(fast, slow)
+    return make(fast, slow, c.meta, hosts)
 end
 
 -- A class whose members the host adds when a script first reaches them: the first miss in any of its member tables
