@@ -71,6 +71,8 @@ public sealed class MoteglowTests
         Assert.False(renderer.Enabled);
         Assert.Equal(12, probe.Vertices.Count);
         Assert.Equal(18, probe.IndexCount);
+        Assert.Equal(new[] { 4, 5, 6, 6, 7, 4 }.Select(i => probe.Vertices[i].Position),
+            probe.Stream.Skip(6).Take(6).Select(v => v.Position));
         Assert.Equal(
             [new Vector3(8, 19, 0), new Vector3(8, 21, 0), new Vector3(12, 21, 0), new Vector3(12, 19, 0)],
             probe.Vertices.Take(4).Select(v => v.Position));
@@ -316,12 +318,16 @@ public sealed class MoteglowTests
 
         public int IndexCount { get; private set; }
 
+        /// <summary>The triangles' vertices, three each.</summary>
+        public List<UIVertex> Stream { get; } = [];
+
         public void ModifyMesh(VertexHelper vertices)
         {
             Vertices.Clear();
             for (var i = 0; i < vertices.CurrentVertCount; i++)
                 Vertices.Add(vertices.GetVertex(i));
             IndexCount = vertices.CurrentIndexCount;
+            vertices.GetUIVertexStream(Stream);
         }
     }
 }

@@ -45,8 +45,11 @@ public sealed class Moteglow : Graphic
     /// <summary>The last clip copy handed out, which the next one replaces.</summary>
     private Material? clipMaterial;
 
-    /// <summary>From the world to this graphic's space, for systems that simulate in the world; set per rebuild.</summary>
+    /// <summary>What every particle of one rebuild shares: whether the system simulates in the world, from the
+    /// world to this graphic's space, and the texture sheet when it is on.</summary>
+    private bool inWorld;
     private Matrix4x4 worldToLocal;
+    private ParticleTextureSheetAnimationModule? sheet;
 
     /// <summary>How many particles the mesh was last built from, so that a system cleared while stopped is seen.</summary>
     private int drawnCount;
@@ -173,19 +176,23 @@ public sealed class Moteglow : Graphic
         var buffer = InitParticlesBuffer(system);
         var count = system.GetParticles(buffer);
         drawnCount = count;
-        if (system.Main.SimulationSpace == ParticleSimulationSpace.World)
+        inWorld = system.Main.SimulationSpace == ParticleSimulationSpace.World;
+        if (inWorld)
             worldToLocal = Transform.WorldToLocal;
+        sheet = system.TextureSheetAnimation.Enabled ? system.TextureSheetAnimation : null;
         vertices.Clear();
+        var quads = vertices.AddQuads(count);
         for (var i = 0; i < count; i++)
-            DrawParticleBillboard(system, buffer[i], vertices);
+            DrawParticleBillboard(system, buffer[i], quads.Slice(i * 4, 4));
     }
 
+    /// <summary>Writes the particle's quad: left-bottom, left-top, right-top, right-bottom.</summary>
     [PerFrame]
-    private void DrawParticleBillboard(ParticleSystem system, in Particle particle, VertexHelper vertices)
+    private void DrawParticleBillboard(ParticleSystem system, in Particle particle, Span<UIVertex> quad)
     {
         var center = particle.Position;
         var rotation = Quaternion.FromEuler(particle.Rotation3D);
-        if (system.Main.SimulationSpace == ParticleSimulationSpace.World)
+        if (inWorld)
             center = Vector3.Transform(center, worldToLocal);
 
         // A particle that was given no lifetime counts as just born.
@@ -203,18 +210,22 @@ public sealed class Moteglow : Graphic
         var rightBottom = Vector3.Transform(new Vector3(half.X, -half.Y, 0f), rotation);
         var leftBottom = Vector3.Transform(new Vector3(-half.X, -half.Y, 0f), rotation);
 
-        var color = (Color32)particle.GetCurrentColor(system);
-        var uv = system.TextureSheetAnimation.Enabled
-            ? EvaluateTexturesheetUVs(system.TextureSheetAnimation, particle, timeAlive)
-            : wholeTexture;
+        var uv = sheet is null ? wholeTexture : EvaluateTexturesheetUVs(sheet, particle, timeAlive);
 
-        var first = vertices.CurrentVertCount;
-        vertices.AddVert(center + leftBottom, color, new Vector4(uv.XMin, uv.YMin, 0f, 0f));
-        vertices.AddVert(center + leftTop, color, new Vector4(uv.XMin, uv.YMax, 0f, 0f));
-        vertices.AddVert(center + rightTop, color, new Vector4(uv.XMax, uv.YMax, 0f, 0f));
-        vertices.AddVert(center + rightBottom, color, new Vector4(uv.XMax, uv.YMin, 0f, 0f));
-        vertices.AddTriangle(first, first + 1, first + 2);
-        vertices.AddTriangle(first + 2, first + 3, first);
+        var vertex = UIVertex.Simple;
+        vertex.Color = (Color32)particle.GetCurrentColor(system);
+        vertex.Position = center + leftBottom;
+        vertex.Uv0 = new Vector4(uv.XMin, uv.YMin, 0f, 0f);
+        quad[0] = vertex;
+        vertex.Position = center + leftTop;
+        vertex.Uv0 = new Vector4(uv.XMin, uv.YMax, 0f, 0f);
+        quad[1] = vertex;
+        vertex.Position = center + rightTop;
+        vertex.Uv0 = new Vector4(uv.XMax, uv.YMax, 0f, 0f);
+        quad[2] = vertex;
+        vertex.Position = center + rightBottom;
+        vertex.Uv0 = new Vector4(uv.XMax, uv.YMin, 0f, 0f);
+        quad[3] = vertex;
     }
 
     /// <summary>
@@ -238,9 +249,10 @@ public sealed class Moteglow : Graphic
             _ => 0,
         };
 
+        var (width, height) = (1f / across, 1f / down);
         var x = frame % across;
         var y = down - 1 - frame / across;
-        return new Rect((float)x / across, (float)y / down, 1f / across, 1f / down);
+        return new Rect(x * width, y * height, width, height);
     }
 
     /// <summary>The tile that <paramref name="progress"/> (0..1) reaches among <paramref name="tiles"/>.</summary>
