@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
@@ -341,20 +342,24 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         var tint = g.Tint;
         tint.A *= entry.Alpha;
         var matrix = was.ToCanvas;
-        var vertices = geometry.Vertices;
-        for (var k = 0; k < vertices.Count; k++)
+
+        // Particles and text rebuild every frame at full tint, whose colours come through unchanged.
+        var untinted = tint == Color.White;
+        var (uv0, uv1, uv2, uv3) = (builtUvs[0], builtUvs[1], builtUvs[2], builtUvs[3]);
+        var vertices = CollectionsMarshal.AsSpan(geometry.Vertices);
+        for (var k = 0; k < vertices.Length; k++)
         {
-            var v = vertices[k];
+            ref readonly var v = ref vertices[k];
             var at = span.VertexFirst + k;
             builtPositions[at] = Vector3.Transform(v.Position, matrix);
             builtNormals[at] = Vector3.Normalize(Vector3.TransformNormal(v.Normal, matrix));
             var tangent = Vector3.TransformNormal(new Vector3(v.Tangent.X, v.Tangent.Y, v.Tangent.Z), matrix);
             builtTangents[at] = new Vector4(tangent, v.Tangent.W);
-            builtColors[at] = (Color32)((Color)v.Color * tint);
-            builtUvs[0][at] = v.Uv0;
-            builtUvs[1][at] = v.Uv1;
-            builtUvs[2][at] = v.Uv2;
-            builtUvs[3][at] = v.Uv3;
+            builtColors[at] = untinted ? v.Color : (Color32)((Color)v.Color * tint);
+            uv0[at] = v.Uv0;
+            uv1[at] = v.Uv1;
+            uv2[at] = v.Uv2;
+            uv3[at] = v.Uv3;
         }
 
         return Resign(index);
