@@ -80,6 +80,11 @@ public sealed class MoteglowTests
             [new Vector4(0, 0, 0, 0), new Vector4(0, 1, 0, 0), new Vector4(1, 1, 0, 0), new Vector4(1, 0, 0, 0)],
             probe.Vertices.Take(4).Select(v => v.Uv0));
 
+        // Its material goes back to the renderer whenever it changes.
+        var other = new Material(Shader.Find(Blended)!) { Name = "Other" };
+        glow.Material = other;
+        Assert.Same(other, renderer.SharedMaterial);
+
         // With no particle system it is a plain rectangle.
         glow.ParticleSystem = null;
         engine.Frame();
@@ -192,6 +197,32 @@ public sealed class MoteglowTests
         Assert.Equal(height, ys.Max() - ys.Min(), 4);
         var top = (probe.Vertices[1].Position + probe.Vertices[2].Position) / 2f;
         Assert.True(leadsPositive == (top.X + top.Y > 0f), $"{name}: top at {top}");
+    }
+
+    [Fact]
+    public void A_system_in_the_world_is_drawn_where_its_particles_are_and_one_with_no_lifetime_is_just_born()
+    {
+        using var engine = new TestEngine();
+        var glow = Glow(UiParts.Overlay(), 20, 10, 40, 40, ParticleRenderMode.Stretch);
+        var probe = glow.SceneObject.Add<MeshProbe>();
+        var system = glow.ParticleSystem!;
+        system.Main.SimulationSpace = ParticleSimulationSpace.World;
+        system.VelocityOverLifetime.Enabled = true;
+        system.VelocityOverLifetime.Y = new MinMaxCurve(10f, Curve.Linear(0f, 1f, 1f, 0f));
+        var world = new Vector3(30, 25, 0);
+        var mote = Mote(world.X, world.Y, 1);
+        mote.StartLifetime = 0f;
+        mote.RemainingLifetime = 0f;
+        Show(glow, mote);
+        system.Pause();
+
+        engine.Frame();
+
+        var middle = probe.Vertices.Aggregate(Vector3.Zero, (sum, v) => sum + v.Position) / 4f;
+        var expected = glow.Transform.InverseTransformPoint(world);
+        Assert.True(Vector3.Distance(expected, middle) < 1e-4f, $"{middle}, not {expected}");
+        var ys = probe.Vertices.Select(v => v.Position.Y).ToArray();
+        Assert.Equal(11f, ys.Max() - ys.Min(), 4);
     }
 
     [Fact]
