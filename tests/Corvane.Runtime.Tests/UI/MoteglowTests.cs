@@ -200,6 +200,23 @@ public sealed class MoteglowTests
     }
 
     [Fact]
+    public void Particles_cleared_while_the_system_stands_still_leave_the_mesh()
+    {
+        using var engine = new TestEngine();
+        var glow = Glow(UiParts.Overlay(), 0, 0, 40, 40);
+        var probe = glow.SceneObject.Add<MeshProbe>();
+        Show(glow, Mote(10, 10, 4));
+        glow.ParticleSystem!.Pause();
+        engine.Frame();
+        Assert.Equal(4, probe.Vertices.Count);
+
+        glow.ParticleSystem.Clear();
+        engine.Frame();
+
+        Assert.Empty(probe.Vertices);
+    }
+
+    [Fact]
     public void A_system_in_the_world_is_drawn_where_its_particles_are_and_one_with_no_lifetime_is_just_born()
     {
         using var engine = new TestEngine();
