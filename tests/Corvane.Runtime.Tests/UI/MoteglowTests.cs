@@ -92,6 +92,35 @@ public sealed class MoteglowTests
         Assert.Equal(new Vector3(40, 40, 0), probe.Vertices[2].Position);
     }
 
+    /// <summary>A billboard of 4 x 2 turned by the particle's Euler angles, as the engine's rotation turns a point.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 90f)]
+    [InlineData(0f, 0f, -30f)]
+    [InlineData(90f, 0f, 0f)]
+    [InlineData(20f, 30f, 40f)]
+    public void A_billboard_turns_by_the_particles_rotation(float x, float y, float z)
+    {
+        using var engine = new TestEngine();
+        var glow = Glow(UiParts.Overlay(), 0, 0, 40, 40);
+        var probe = glow.SceneObject.Add<MeshProbe>();
+        var mote = Mote(10, 20, 0f);
+        mote.StartSize3D = new Vector3(4f, 2f, 1f);
+        mote.Rotation3D = new Vector3(x, y, z);
+        Show(glow, mote);
+        glow.ParticleSystem!.Pause();
+
+        engine.Frame();
+
+        var turn = Quaternion.FromEuler(x, y, z);
+        var corners = new[] { new Vector3(-2, -1, 0), new Vector3(-2, 1, 0), new Vector3(2, 1, 0), new Vector3(2, -1, 0) };
+        for (var i = 0; i < 4; i++)
+        {
+            var expected = new Vector3(10, 20, 0) + Vector3.Transform(corners[i], turn);
+            Assert.True(Vector3.Distance(expected, probe.Vertices[i].Position) < 1e-4f,
+                $"corner {i}: {probe.Vertices[i].Position}, not {expected}");
+        }
+    }
+
     public static TheoryData<string, ParticleSheetAnimation, int, float, int, float, float, float> Sheets() => new()
     {
         // name, animation, row, frame over time (NaN: the default line), cycles, life left, tile's corner x and y.

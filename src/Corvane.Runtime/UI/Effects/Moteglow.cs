@@ -191,7 +191,7 @@ public sealed class Moteglow : Graphic
     private void DrawParticleBillboard(ParticleSystem system, in Particle particle, Span<UIVertex> quad)
     {
         var center = particle.Position;
-        var rotation = Quaternion.FromEuler(particle.Rotation3D);
+        var rotation = particle.Rotation3D;
         if (inWorld)
             center = Vector3.Transform(center, worldToLocal);
 
@@ -204,11 +204,12 @@ public sealed class Moteglow : Graphic
         if (renderMode == MoteglowRenderMode.StreachedBillboard)
             GetStrechedBillboardsSizeAndRotation(system, particle, timeAlive01, ref size, ref rotation);
 
-        var half = new Vector2(size.X * 0.5f, size.Y * 0.5f);
-        var leftTop = Vector3.Transform(new Vector3(-half.X, half.Y, 0f), rotation);
-        var rightTop = Vector3.Transform(new Vector3(half.X, half.Y, 0f), rotation);
-        var rightBottom = Vector3.Transform(new Vector3(half.X, -half.Y, 0f), rotation);
-        var leftBottom = Vector3.Transform(new Vector3(-half.X, -half.Y, 0f), rotation);
+        // The corners turned: the half-width and half-height axes turned, added and taken apart.
+        var (across, up) = TurnedAxes(rotation, size.X * 0.5f, size.Y * 0.5f);
+        var leftTop = up - across;
+        var rightTop = up + across;
+        var rightBottom = across - up;
+        var leftBottom = -across - up;
 
         var uv = sheet is null ? wholeTexture : EvaluateTexturesheetUVs(sheet, particle, timeAlive);
 
@@ -268,7 +269,7 @@ public sealed class Moteglow : Graphic
     /// </summary>
     [PerFrame]
     private void GetStrechedBillboardsSizeAndRotation(ParticleSystem system, in Particle particle, float timeAlive01,
-        ref Vector3 size3D, ref Quaternion rotation)
+        ref Vector3 size3D, ref Vector3 rotation)
     {
         var velocity = particle.Velocity;
         var overLifetime = system.VelocityOverLifetime;
@@ -279,8 +280,28 @@ public sealed class Moteglow : Graphic
         var angle = speed < NoLength
             ? 0f
             : MathF.Acos(Scalar.Clamp(velocity.Y / speed, -1f, 1f)) * DegreesPerRadian;
-        rotation = Quaternion.FromEuler(0f, 0f, velocity.X < 0f ? angle : -angle);
+        rotation = new Vector3(0f, 0f, velocity.X < 0f ? angle : -angle);
         size3D.Y = size3D.Y * stretchedLengthScale + stretchedSpeedScale * speed;
+    }
+
+    /// <summary>
+    /// The quad's half-width axis (<paramref name="halfWidth"/> along x) and half-height axis (along y) turned by the
+    /// Euler angles <paramref name="degrees"/>. A particle turned only about the view axis, as flat ones are, takes one
+    /// sine and cosine rather than a whole rotation.
+    /// </summary>
+    [PerFrame]
+    private static (Vector3 Across, Vector3 Up) TurnedAxes(Vector3 degrees, float halfWidth, float halfHeight)
+    {
+        if (degrees.X == 0f && degrees.Y == 0f)
+        {
+            var (sine, cosine) = MathF.SinCos(degrees.Z * Scalar.RadiansPerDegree);
+            return (new Vector3(cosine * halfWidth, sine * halfWidth, 0f),
+                new Vector3(-sine * halfHeight, cosine * halfHeight, 0f));
+        }
+
+        var turn = Quaternion.FromEuler(degrees);
+        return (Vector3.Transform(new Vector3(halfWidth, 0f, 0f), turn),
+            Vector3.Transform(new Vector3(0f, halfHeight, 0f), turn));
     }
 
     /// <summary>The particle buffer of the running engine, shared by every instance, one rebuild at a time.</summary>
