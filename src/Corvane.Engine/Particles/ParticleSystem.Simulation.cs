@@ -206,11 +206,7 @@ public sealed partial class ParticleSystem
             var added = Vector3.Zero;
             if (velocityModule is not null)
             {
-                added = new Vector3(
-                    velocityModule.X.Evaluate(age, ParticleRandom.Fraction(seed, Salt.VelocityX)),
-                    velocityModule.Y.Evaluate(age, ParticleRandom.Fraction(seed, Salt.VelocityY)),
-                    velocityModule.Z.Evaluate(age, ParticleRandom.Fraction(seed, Salt.VelocityZ)));
-                added = Vector3.TransformNormal(added, velocityToSimulation);
+                added = Vector3.TransformNormal(velocityModule.At(age, seed), velocityToSimulation);
             }
 
             if (limit is not null)

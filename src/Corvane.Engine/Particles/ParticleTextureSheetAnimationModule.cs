@@ -47,7 +47,7 @@ public sealed class ParticleTextureSheetAnimationModule
         var cycle = Scalar.Repeat(age * cycleCount, 1f);
         if (age >= 1f && cycle == 0f)
             cycle = 1f;
-        var progress = frameOverTime.Evaluate(cycle, ParticleRandom.Fraction(seed, Salt.SheetFrame))
+        var progress = FrameOverTimeAt(cycle, seed)
             + startFrame.Evaluate(0f, ParticleRandom.Fraction(seed, Salt.SheetStart))
             / (animation == ParticleSheetAnimation.WholeSheet ? numTilesX * numTilesY : numTilesX);
         int frame;
@@ -57,10 +57,7 @@ public sealed class ParticleTextureSheetAnimationModule
         }
         else
         {
-            var row = useRandomRow
-                ? Math.Min((int)(ParticleRandom.Fraction(seed, Salt.SheetRow) * numTilesY), numTilesY - 1)
-                : Math.Min(rowIndex, numTilesY - 1);
-            frame = Math.Clamp((int)MathF.Floor(progress * numTilesX), 0, numTilesX - 1) + row * numTilesX;
+            frame = Math.Clamp((int)MathF.Floor(progress * numTilesX), 0, numTilesX - 1) + RowOf(seed) * numTilesX;
         }
 
         var width = 1f / numTilesX;
@@ -69,4 +66,18 @@ public sealed class ParticleTextureSheetAnimationModule
         var fromTop = frame / numTilesX;
         return new Rect(column * width, (numTilesY - 1 - fromTop) * height, width, height);
     }
+
+    /// <summary>The frame-over-time curve at <paramref name="cycle"/> (0..1 of one cycle) for a particle of
+    /// <paramref name="seed"/>, which fixes where it lies between two curves or two constants.</summary>
+    public float FrameOverTimeAt(float cycle, uint seed) =>
+        frameOverTime.Evaluate(cycle, ParticleRandom.Fraction(seed, Salt.SheetFrame));
+
+    /// <summary>
+    /// The row, counted from the top, that a particle of <paramref name="seed"/> runs along in the single-row
+    /// animation: <see cref="RowIndex"/>, or with <see cref="UseRandomRow"/> one picked from the seed alone, so that
+    /// a particle keeps its row and no shared random stream is drawn from.
+    /// </summary>
+    public int RowOf(uint seed) => useRandomRow
+        ? Math.Min((int)(ParticleRandom.Fraction(seed, Salt.SheetRow) * numTilesY), numTilesY - 1)
+        : Math.Min(rowIndex, numTilesY - 1);
 }

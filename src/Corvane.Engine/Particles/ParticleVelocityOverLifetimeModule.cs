@@ -20,4 +20,11 @@ public sealed class ParticleVelocityOverLifetimeModule
     [Script] public MinMaxCurve Y { get => y; set => y = value ?? new(0f); }
 
     [Script] public MinMaxCurve Z { get => z; set => z = value ?? new(0f); }
+
+    /// <summary>The velocity it adds at <paramref name="age"/> (0..1 of the lifetime) to a particle of
+    /// <paramref name="seed"/>, in <see cref="Space"/>.</summary>
+    public Vector3 At(float age, uint seed) => new(
+        x.Evaluate(age, ParticleRandom.Fraction(seed, Salt.VelocityX)),
+        y.Evaluate(age, ParticleRandom.Fraction(seed, Salt.VelocityY)),
+        z.Evaluate(age, ParticleRandom.Fraction(seed, Salt.VelocityZ)));
 }

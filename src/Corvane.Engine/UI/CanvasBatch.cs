@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
@@ -53,6 +54,9 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
 
     /// <summary>How many times its mesh had only some graphics' vertices written again in place.</summary>
     public int Patches { get; private set; }
+
+    /// <summary>The mesh it draws, for checks that a patch writes what a whole build writes.</summary>
+    public Mesh? Mesh => mesh;
 
     /// <summary>How many draws it makes: one per run of material, texture and clip.</summary>
     public int PartCount => parts.Count;
@@ -341,6 +345,12 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         var tint = g.Tint;
         tint.A *= entry.Alpha;
         var matrix = was.ToCanvas;
+        if (MovesOnly(matrix))
+        {
+            PatchMoved(CollectionsMarshal.AsSpan(geometry.Vertices), span.VertexFirst, matrix.Translation, tint);
+            return Resign(index);
+        }
+
         var vertices = geometry.Vertices;
         for (var k = 0; k < vertices.Count; k++)
         {
@@ -357,6 +367,38 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         }
 
         return Resign(index);
+    }
+
+    /// <summary>Whether <paramref name="matrix"/> only moves: no turn, scale or projection in it.</summary>
+    private static bool MovesOnly(in Matrix4x4 matrix) =>
+        matrix.M11 == 1f && matrix.M12 == 0f && matrix.M13 == 0f && matrix.M14 == 0f
+        && matrix.M21 == 0f && matrix.M22 == 1f && matrix.M23 == 0f && matrix.M24 == 0f
+        && matrix.M31 == 0f && matrix.M32 == 0f && matrix.M33 == 1f && matrix.M34 == 0f && matrix.M44 == 1f;
+
+    /// <summary>
+    /// Writes the vertices of a graphic that lies in the canvas only moved, as most do and as particles rebuilt
+    /// every frame do: the same values as the whole transform gives, with less work. Normals and tangents keep their
+    /// direction, a normal of unit length comes through as it is, and at full tint so do the colours.
+    /// </summary>
+    [PerFrame]
+    private void PatchMoved(ReadOnlySpan<UIVertex> vertices, int first, Vector3 offset, Color tint)
+    {
+        var untinted = tint == Color.White;
+        var (uv0, uv1, uv2, uv3) = (builtUvs[0], builtUvs[1], builtUvs[2], builtUvs[3]);
+        for (var k = 0; k < vertices.Length; k++)
+        {
+            ref readonly var v = ref vertices[k];
+            var at = first + k;
+            builtPositions[at] = v.Position + offset;
+            var normal = v.Normal;
+            builtNormals[at] = normal.LengthSquared() == 1f ? normal : Vector3.Normalize(normal);
+            builtTangents[at] = v.Tangent;
+            builtColors[at] = untinted ? v.Color : (Color32)((Color)v.Color * tint);
+            uv0[at] = v.Uv0;
+            uv1[at] = v.Uv1;
+            uv2[at] = v.Uv2;
+            uv3[at] = v.Uv3;
+        }
     }
 
     /// <summary>Notes what the patched graphic now is, so that later comparisons see it as built.</summary>

@@ -34,6 +34,64 @@ public sealed class BatchingTests
     }
 
     /// <summary>
+    /// A canvas whose graphics changed colour is patched in place; its mesh must hold what a canvas built whole with
+    /// those colours holds, for graphics that only move into it and one turned and scaled, at full tint and under a
+    /// faded group, with normals of unit length and not.
+    /// </summary>
+    [Fact]
+    public void A_patch_writes_what_a_whole_build_writes()
+    {
+        using var engine = new TestEngine();
+        var changed = new Color(0.3f, 0.6f, 0.9f, 0.8f);
+        var patched = Scene(Color.Red);
+        engine.Frame();
+        var builds = patched.Batch.Builds;
+        foreach (var image in patched.SceneObject.GetAllInChildren<Image>())
+            image.Color = changed;
+        engine.Frame();
+        Assert.Equal((builds, 1), (patched.Batch.Builds, patched.Batch.Patches));
+
+        var built = Scene(changed);
+        engine.Frame();
+
+        var (a, b) = (patched.Batch.Mesh!, built.Batch.Mesh!);
+        Assert.Equal(b.Vertices, a.Vertices);
+        Assert.Equal(b.Normals, a.Normals);
+        Assert.Equal(b.Tangents, a.Tangents);
+        Assert.Equal(b.Colors32, a.Colors32);
+        for (var set = 0; set < 4; set++)
+            Assert.Equal(b.GetUVs(set), a.GetUVs(set));
+
+        static Canvas Scene(Color color)
+        {
+            var canvas = UiFixture.Overlay();
+            UiFixture.Image(canvas, color, 2, 2, 6, 6, "Moved");
+            UiFixture.Image(canvas, color, 10, 2, 6, 6, "Bent").SceneObject.Add<LongNormals>();
+            var faded = UiFixture.Add<CanvasGroup>(canvas, 20, 0, 20, 20, "Faded");
+            faded.Alpha = 0.5f;
+            UiFixture.Image(faded, color, 2, 2, 6, 6, "Faint");
+            var turned = UiFixture.Image(canvas, color, 40, 10, 6, 6, "Turned");
+            turned.Transform.LocalRotation = Quaternion.FromEuler(0f, 0f, 30f);
+            turned.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+            return canvas;
+        }
+    }
+
+    /// <summary>Gives its graphic's vertices normals twice their unit length, which the canvas must shorten.</summary>
+    private sealed class LongNormals : Component, IMeshModifier
+    {
+        public void ModifyMesh(VertexHelper vertices)
+        {
+            for (var i = 0; i < vertices.CurrentVertCount; i++)
+            {
+                var vertex = vertices.GetVertex(i);
+                vertex.Normal *= 2f;
+                vertices.SetVertex(vertex, i);
+            }
+        }
+    }
+
+    /// <summary>
     /// The canvas's mesh is built again and uploaded each frame, into the arrays and buffers it has: a frame costs no
     /// more than one in which nothing moves (the test scene reads every frame back, which is its own allocation).
     /// </summary>

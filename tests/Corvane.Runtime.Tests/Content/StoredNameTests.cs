@@ -5,6 +5,7 @@ using Corvane.Runtime.Render.PostProcessing.Utilities;
 using Corvane.Runtime.Render.Reflections;
 using Corvane.Runtime.Render.Scenery;
 using Corvane.Runtime.UI.Chat;
+using Corvane.Runtime.UI.Effects;
 using Corvane.Runtime.UI.ScreenAreas;
 using Corvane.Runtime.World.Actors.Attach;
 
@@ -27,6 +28,8 @@ public sealed class StoredNameTests
     [InlineData(typeof(DynamicUIAreaAdpater), "_baseSize")]
     [InlineData(typeof(DrawColorBoxColider), "Color", "_layer")]
     [InlineData(typeof(AttachObjectExtent), "IsnAutoInOrderGroup")]
+    [InlineData(typeof(Moteglow), "m_IgnoreTimescale", "m_ParticleSystem", "m_ParticleSystemRenderer", "m_RenderMode",
+        "m_StretchedLenghScale", "m_StretchedSpeedScale", "m_SupportClip")]
     public void Content_reads_them_by_their_old_names(Type type, params string[] names)
     {
         var stored = StoredTypes.Find(type)!.Fields.Select(f => f.Name).ToHashSet(StringComparer.Ordinal);

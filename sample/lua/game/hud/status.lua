@@ -1,6 +1,6 @@
 -- What stays on screen while playing: the health bar, which follows "role_health"; the skill buttons, which tell
--- "skill_press" and grey for the cooldown that "skill_used" gives; the movement stick, which tells "move_input"
--- every frame that it is held; and the buttons that open the panels.
+-- "skill_press", grey for the cooldown that "skill_used" gives and sparkle when it ends; the movement stick, which
+-- tells "move_input" every frame that it is held; and the buttons that open the panels.
 local events = require("game.events")
 local ui = require("game.hud.ui")
 
@@ -26,6 +26,7 @@ local function wire_skill(root, name)
   local skill = {
     grey = ui.find(root, "Skills/" .. name, Corvane.UIGrayscale),
     shade = ui.find(root, "Skills/" .. name .. "/Cooldown", Engine.Image),
+    sparkle = ui.find(root, "Skills/" .. name .. "/Sparkle/Motes", Engine.ParticleSystem),
     ends = 0,
     length = 0,
   }
@@ -76,7 +77,7 @@ function status.start(root, panels)
 end
 
 -- The stick's pull, -1 to 1 on each axis, is told every frame while it is held (the log hears it when it changes
--- by a tenth); the cooldown shades run down.
+-- by a tenth); the cooldown shades run down, and a skill whose cooldown is over sparkles.
 function status.update()
   if stick.held then
     local x, y = stick.x / stick.radius, stick.y / stick.radius
@@ -88,13 +89,15 @@ function status.update()
     end
   end
   local now = Time.Now
-  for _, skill in pairs(skills) do
+  for name, skill in pairs(skills) do
     if skill.length > 0 then
       local left = skill.ends - now
       if left <= 0 then
         skill.length = 0
         skill.shade.FillAmount = 0
         skill.grey.GrayScale = 0
+        skill.sparkle:Play()
+        print_log("hud: skill ready " .. name)
       else
         skill.shade.FillAmount = left / skill.length
       end

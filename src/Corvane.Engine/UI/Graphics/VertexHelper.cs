@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Corvane.Engine.UI.Graphics;
 
 /// <summary>
@@ -59,6 +61,33 @@ public sealed class VertexHelper
             vertices.Add(quad[i]);
         AddTriangle(start, start + 1, start + 2);
         AddTriangle(start + 2, start + 3, start);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> quads at the end, each four vertices wound as <see cref="AddUIVertexQuad"/> winds
+    /// them, and gives their vertices to write in place, so that a graphic of many quads copies no vertex twice. Each
+    /// vertex must be written whole; the span holds until the next vertex is added.
+    /// </summary>
+    public Span<UIVertex> AddQuads(int count)
+    {
+        var first = vertices.Count;
+        var firstIndex = indices.Count;
+        CollectionsMarshal.SetCount(vertices, first + count * 4);
+        CollectionsMarshal.SetCount(indices, firstIndex + count * 6);
+        var triangles = CollectionsMarshal.AsSpan(indices)[firstIndex..];
+        for (var q = 0; q < count; q++)
+        {
+            var corner = first + q * 4;
+            var at = q * 6;
+            triangles[at] = corner;
+            triangles[at + 1] = corner + 1;
+            triangles[at + 2] = corner + 2;
+            triangles[at + 3] = corner + 2;
+            triangles[at + 4] = corner + 3;
+            triangles[at + 5] = corner;
+        }
+
+        return CollectionsMarshal.AsSpan(vertices).Slice(first, count * 4);
     }
 
     /// <summary>Adds a stream of triangles, three vertices each, every vertex its own.</summary>

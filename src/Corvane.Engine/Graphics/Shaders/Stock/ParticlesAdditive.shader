@@ -1,6 +1,9 @@
 // Particles that add their light to what lies behind them: a texture times the tint and each particle's colour,
 // its alpha scaling how much is added. Drawn after the opaque scene, with no depth writes and both faces; with soft
 // particles on, it fades out over 1 / _InvFade world units in front of what lies behind it.
+// ENABLE_CLIP_RECT clips to _ClipRect in screen pixels. Drawn as part of a canvas, ENABLE_CLIP_RECT_OLD_MOTEGLOW
+// clips to the _ClipRect that the canvas gives instead (canvas units: min x, min y, max x, max y), and the stencil
+// and colour mask properties let stencil masks cut it as they cut graphics.
 shader "Corvane/Particles/Additive"
 tags Queue=Transparent RenderType=Transparent IgnoreProjector=True
 property _TintColor color 1 1 1 1
@@ -10,13 +13,21 @@ property _ZTest float 4
 property _ClipRect vector 0 0 0 0
 property _PostEffectType float 0
 property _InvFade float 1
-keywords ENABLE_CLIP_RECT ENABLE_POST_EFFECT SOFTPARTICLES_ON
+property _StencilComp float 8
+property _Stencil float 0
+property _StencilOp float 0
+property _StencilWriteMask float 255
+property _StencilReadMask float 255
+property _ColorMask float 15
+keywords ENABLE_CLIP_RECT ENABLE_CLIP_RECT_OLD_MOTEGLOW ENABLE_POST_EFFECT SOFTPARTICLES_ON
 
 pass "Particles"
 cull off
 zwrite off
 ztest [_ZTest]
 blend srcalpha one
+colormask [_ColorMask]
+stencil ref [_Stencil] comp [_StencilComp] pass [_StencilOp] readmask [_StencilReadMask] writemask [_StencilWriteMask]
 glsl
 uniform vec4 _TintColor;
 uniform sampler2D _MainTex;
@@ -29,9 +40,11 @@ uniform float _InvFade;
 #ifdef VERTEX
 out vec2 uv;
 out vec4 tint;
+out vec2 local;
 
 void main()
 {
+    local = corvane_Position.xy;
     vec4 scaleOffset = _MainTex_ST == vec4(0.0) ? vec4(1.0, 1.0, 0.0, 0.0) : _MainTex_ST;
     uv = corvane_Uv0 * scaleOffset.xy + scaleOffset.zw;
     tint = corvane_Color * _TintColor;
@@ -42,11 +55,16 @@ void main()
 #ifdef FRAGMENT
 in vec2 uv;
 in vec4 tint;
+in vec2 local;
 
 void main()
 {
 #ifdef ENABLE_CLIP_RECT
     if (!corvane_InScreenRect(_ClipRect))
+        discard;
+#endif
+#ifdef ENABLE_CLIP_RECT_OLD_MOTEGLOW
+    if (any(lessThan(local, _ClipRect.xy)) || any(greaterThan(local, _ClipRect.zw)))
         discard;
 #endif
     vec4 colour = texture(_MainTex, uv) * tint;
