@@ -10,19 +10,35 @@ namespace Corvane.Desktop.Launch;
 /// </summary>
 public sealed class ScriptedGameBoot : IGameBoot
 {
-    /// <summary>
-    /// Loads the runtime's bindings and has them gathered on a worker thread while the package, the window and the
-    /// engine open, so that the root's Lua state finds them ready at its first frame.
-    /// </summary>
-    public ScriptedGameBoot()
-    {
-        RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
-        BindingCatalog.Prepare();
-    }
+    private static readonly Lock preparingLock = new();
+    private static Task? preparing;
+
+    /// <summary>Has the runtime prepared (see <see cref="Prepare"/>), if nothing asked for it earlier.</summary>
+    public ScriptedGameBoot() => Prepare();
 
     public bool DrawsFrames => false;
 
     public bool ScriptsRan => GameRoot.Instance?.Looper is { IsMissing: false, HasUpdated: true };
+
+    /// <summary>
+    /// Starts, once a process, what the runtime does before its first frame and what needs neither the window nor
+    /// the engine, on a worker thread: the runtime assembly's module initializers (its stored descriptions and the
+    /// registration of its bindings), and then the gathering of the bindings, so that the root's Lua state finds them
+    /// ready at its first frame. The command line calls it first thing, so that this runs while the command line is
+    /// read, the package opened and the window made; code that reaches the runtime meanwhile waits for its module
+    /// initializers, as it would for any type's.
+    /// </summary>
+    public static void Prepare()
+    {
+        lock (preparingLock)
+        {
+            preparing ??= Task.Run(static () =>
+            {
+                RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
+                BindingCatalog.Prepare();
+            });
+        }
+    }
 
     public void Boot(EngineHost host, GamePackage package) => BootScene.Load();
 }
