@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Corvane.Runtime.Core.Host;
+using Corvane.Scripting;
 using Corvane.Scripting.Binding;
 
 namespace Corvane.Desktop.Launch;
@@ -40,5 +41,13 @@ public sealed class ScriptedGameBoot : IGameBoot
         }
     }
 
-    public void Boot(EngineHost host, GamePackage package) => BootScene.Load();
+    /// <summary>
+    /// Loads the boot scene, and has the root's Lua state opened on a worker thread meanwhile: the window and the
+    /// engine are open by now, so LuaJIT sees the address space that it keeps.
+    /// </summary>
+    public void Boot(EngineHost host, GamePackage package)
+    {
+        LuaState.OpenAhead();
+        BootScene.Load();
+    }
 }
