@@ -14,8 +14,16 @@ public sealed class ScriptedGameBoot : IGameBoot
     private static readonly Lock preparingLock = new();
     private static Task? preparing;
 
-    /// <summary>Has the runtime prepared (see <see cref="Prepare"/>), if nothing asked for it earlier.</summary>
-    public ScriptedGameBoot() => Prepare();
+    /// <summary>
+    /// Has the runtime prepared (see <see cref="Prepare"/>), if nothing asked for it earlier, and waits for its module
+    /// initializers: they fill registries of the engine (stored descriptions, decoders, shaders) that the run reads
+    /// from its start. What they throw is thrown here.
+    /// </summary>
+    public ScriptedGameBoot()
+    {
+        Prepare();
+        preparing!.GetAwaiter().GetResult();
+    }
 
     public bool DrawsFrames => false;
 
@@ -26,8 +34,7 @@ public sealed class ScriptedGameBoot : IGameBoot
     /// the engine, on a worker thread: the runtime assembly's module initializers (its stored descriptions and the
     /// registration of its bindings), and then the gathering of the bindings, so that the root's Lua state finds them
     /// ready at its first frame. The command line calls it first thing, so that this runs while the command line is
-    /// read, the package opened and the window made; code that reaches the runtime meanwhile waits for its module
-    /// initializers, as it would for any type's.
+    /// read; code that reaches the runtime meanwhile waits for its module initializers, as it would for any type's.
     /// </summary>
     public static void Prepare()
     {
