@@ -12,7 +12,8 @@ namespace Corvane.Scripting;
 /// One LuaJIT state with the bindings installed: the standard libraries, the JSON modules, the vector types, the
 /// struct-packing module, the bound classes and, after <see cref="Start"/>, the three beats. The host enters Lua only
 /// through protected calls; a script error comes back as a <see cref="LuaScriptException"/> or, from
-/// the frame entries, as a status. Main thread only, apart from the finalizers of references, which only queue.
+/// the frame entries, as a status. Main thread only, apart from the finalizers of references, which only queue,
+/// and from its opening, which may run on a worker (<see cref="OpenAhead"/>).
 /// </summary>
 public sealed unsafe partial class LuaState : IDisposable
 {

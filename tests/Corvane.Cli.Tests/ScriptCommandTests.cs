@@ -25,6 +25,17 @@ public sealed class ScriptCommandTests : IDisposable
     }
 
     [Fact]
+    public void Sees_the_scripting_layers_classes_and_not_the_game_runtimes()
+    {
+        var file = folder.Write("classes.lua", "print(Vector3 ~= nil, rawget(_G, 'GameRoot') == nil)");
+
+        using var run = new ScriptProcess(file);
+
+        Assert.Equal((0, ""), (run.WaitForExit(), string.Join('\n', run.Errors)));
+        Assert.Equal(["true\ttrue"], run.Output);
+    }
+
+    [Fact]
     public void An_error_two_calls_deep_is_printed_with_a_traceback_that_starts_at_its_line()
     {
         var file = folder.Write(

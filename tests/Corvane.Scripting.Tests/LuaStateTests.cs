@@ -36,6 +36,25 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
+    public void A_state_opened_ahead_is_taken_once_and_reads_scripts_through_the_takers_reader()
+    {
+        LuaState.OpenAhead();
+        LuaState.OpenAhead();
+        var reader = new MemoryReader { ["lib/greeting.lua"] = "return 'hello ' .. Vector3(1, 2, 3).y" };
+        using var ahead = LuaState.TakeOpened(reader);
+        using var next = LuaState.TakeOpened(reader);
+
+        Assert.NotSame(ahead, next);
+        foreach (var state in new[] { ahead, next })
+        {
+            state.DoString("greeting = require('lib.greeting')");
+            Assert.Equal("hello 2", state.GetTable("_G")!.Get<string>("greeting"));
+        }
+
+        Assert.Equal(["lib/greeting.lua", "lib/greeting.lua"], reader.Asked);
+    }
+
+    [Fact]
     public void Reads_tables_as_int_and_text_arrays_and_names_a_value_of_the_wrong_type()
     {
         lua.DoString("""

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Corvane.Runtime.Core.Host;
+using Corvane.Scripting;
 using Corvane.Scripting.Binding;
 
 namespace Corvane.Desktop.Launch;
@@ -10,19 +11,50 @@ namespace Corvane.Desktop.Launch;
 /// </summary>
 public sealed class ScriptedGameBoot : IGameBoot
 {
+    private static readonly Lock preparingLock = new();
+    private static Task? preparing;
+
     /// <summary>
-    /// Loads the runtime's bindings and has them gathered on a worker thread while the package, the window and the
-    /// engine open, so that the root's Lua state finds them ready at its first frame.
+    /// Has the runtime prepared (see <see cref="Prepare"/>), if nothing asked for it earlier, and waits for its module
+    /// initializers: they fill registries of the engine (stored descriptions, decoders, shaders) that the run reads
+    /// from its start. What they throw is thrown here.
     /// </summary>
     public ScriptedGameBoot()
     {
-        RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
-        BindingCatalog.Prepare();
+        Prepare();
+        preparing!.GetAwaiter().GetResult();
     }
 
     public bool DrawsFrames => false;
 
     public bool ScriptsRan => GameRoot.Instance?.Looper is { IsMissing: false, HasUpdated: true };
 
-    public void Boot(EngineHost host, GamePackage package) => BootScene.Load();
+    /// <summary>
+    /// Starts, once a process, what the runtime does before its first frame and what needs neither the window nor
+    /// the engine, on a worker thread: the runtime assembly's module initializers (its stored descriptions and the
+    /// registration of its bindings), and then the gathering of the bindings, so that the root's Lua state finds them
+    /// ready at its first frame. The command line calls it first thing, so that this runs while the command line is
+    /// read; code that reaches the runtime meanwhile waits for its module initializers, as it would for any type's.
+    /// </summary>
+    public static void Prepare()
+    {
+        lock (preparingLock)
+        {
+            preparing ??= Task.Run(static () =>
+            {
+                RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
+                BindingCatalog.Prepare();
+            });
+        }
+    }
+
+    /// <summary>
+    /// Loads the boot scene, and has the root's Lua state opened on a worker thread meanwhile: the window and the
+    /// engine are open by now, so LuaJIT sees the address space that it keeps.
+    /// </summary>
+    public void Boot(EngineHost host, GamePackage package)
+    {
+        LuaState.OpenAhead();
+        BootScene.Load();
+    }
 }

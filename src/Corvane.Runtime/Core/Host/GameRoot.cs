@@ -368,7 +368,7 @@ public sealed unsafe partial class GameRoot : Component
         luaLoader = new LuaBundleLoader();
         luaLoader.LoadAliasResPathMap();
         AddDeveloperSearchFolders(luaLoader);
-        luaState = new LuaState(luaLoader);
+        luaState = LuaState.TakeOpened(luaLoader);
         OpenLuaSocket(luaState);
         LuaLog.OpenLibs(luaState);
         luaState.SetGlobal("AddLuaBundle", &AddLuaBundle);
