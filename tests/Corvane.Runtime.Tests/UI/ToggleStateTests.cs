@@ -105,6 +105,22 @@ public sealed class ToggleStateTests : IDisposable
     }
 
     [Fact]
+    public void A_fade_of_no_time_ends_at_its_target_alpha()
+    {
+        var (toggle, panel) = Switch("""
+            {"type": "ToggleActivator", "fields": {"actives": [{"ref": 21}], "transitionMode": "Fade",
+              "transitionTime": 0}}
+            """, """, {"name": "Note", "id": 21, "components": [{"type": "CanvasGroup", "fields": {"alpha": 0}}]}""");
+        engine.Frame();
+        toggle.IsOn = true;
+        engine.Frame();
+
+        var note = panel.Transform.Find("Note")!.SceneObject;
+        Assert.True(note.ActiveSelf);
+        Assert.Equal(1f, note.Get<CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
     public void A_fade_under_a_hidden_parent_sets_the_state_at_once()
     {
         var (toggle, panel) = Switch("""
