@@ -21,8 +21,9 @@ wait_for "hud: stick begin 0,0" 10
 wait_for "hud: move 0.7,0.7" 10
 wait_for "hud: stick end 42,42" 10
 
-# The sword, the largest skill button, 96 pixels across at the lower right.
-click_until 1200 640 "hud: skill strike"
+# The sword, the largest skill button, 96 pixels across in the middle of the skills' arc: 150 pixels up and to the
+# left of the arc's centre, 32 pixels in from the lower right corner.
+click_until 1142 582 "hud: skill strike"
 
 # The bag at the right: B opens it, the wheel over its grid scrolls rows into view, a click names an item, and its
 # close button at its top right shuts it.

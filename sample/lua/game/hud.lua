@@ -1,6 +1,7 @@
--- The HUD over the map: the health bar, the skills, the movement stick and the keys, always on screen, and the chat,
--- the bag, the role panel and the settings. Each part is a template under ui/hud and a file under game/hud. The
--- panels open and close by their buttons and keys: B the bag, C the role, Esc the settings, Enter the chat's field.
+-- The HUD over the map: the health bar, the skills, the movement stick and the keys, always on screen, the role's
+-- name over its head, and the chat, the bag, the role panel and the settings. Each part is a template under ui/hud
+-- and a file under game/hud. The panels open and close by their buttons and keys: B the bag, C the role, Esc the
+-- settings, Enter the chat's field.
 local events = require("game.events")
 local assets = require("game.assets")
 local ui = require("game.hud.ui")
@@ -10,6 +11,7 @@ local chat = require("game.hud.chat")
 local bag = require("game.hud.bag")
 local role_panel = require("game.hud.role_panel")
 local settings = require("game.hud.settings")
+local name_tag = require("game.hud.name_tag")
 
 local Keyboard, Key = Engine.Keyboard, Engine.Key
 local SceneObject = Engine.SceneObject
@@ -65,6 +67,7 @@ function hud.start()
   end
   local canvas = root.Transform
   status.start(root, toggles)
+  name_tag.start(root)
   chat.start(assets.spawn("ui", "ui/hud/chat.prefab", canvas))
   local bag_root = assets.spawn("ui", "ui/hud/bag.prefab", canvas)
   bag.start(bag_root)
@@ -88,6 +91,7 @@ function hud.update()
     return
   end
   status.update()
+  name_tag.update()
   chat.update()
   role_panel.update()
   if chat.typing() then

@@ -59,6 +59,18 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_columns_height_reads_its_children_outside_a_rebuild_without_a_width_asked_first()
+    {
+        var column = Group<VerticalLayoutGroup>(50, 100);
+        column.Spacing = 6;
+        engine.Frame();
+        Element(column, 10, 10, 0, "A");
+        Element(column, 20, 20, 0, "B");
+
+        Assert.Equal(10f + 6f + 20f, LayoutUtility.GetPreferredHeight((RectTransform)column.Transform));
+    }
+
+    [Fact]
     public void A_column_places_from_the_top_with_padding_and_spacing_in_sibling_order_the_same_frame()
     {
         var column = Group<VerticalLayoutGroup>(50, 100);

@@ -1,6 +1,6 @@
 -- The settings: the picture quality, a button for each of the two levels of the quality table in data/quality.asset;
--- the language, English or Chinese, kept for the next start; and a restart of the whole game. The choice in use is
--- the lit button of its row.
+-- the language, English or Chinese, kept for the next start; and a restart of the whole game. Each row's choices are
+-- toggles of one group, which light themselves while on; the scripts switch on the choice in use.
 local assets = require("game.assets")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
@@ -11,16 +11,28 @@ local Preferences = Engine.Preferences
 local settings = {}
 
 local LANGUAGE_KEY = "hud.language"
-local LIT, UNLIT = Color(0.96, 0.62, 0.33, 1), Color(0.91, 0.73, 0.43, 1)
 
 local root
-local quality_buttons = {}
-local language_buttons = {}
+local quality_toggles = {}
+local language_toggles = {}
 
-local function light(buttons, chosen)
-  for key, image in pairs(buttons) do
-    image.Color = key == chosen and LIT or UNLIT
+-- Switches on the toggle of the choice in use; its group switches the others off.
+local function light(toggles, chosen)
+  local toggle = toggles[chosen]
+  if toggle ~= nil then
+    toggle.IsOn = true
   end
+end
+
+-- Calls `action` when the toggle at `path` below `root` comes on, and gives the toggle.
+local function on_chosen(path, action)
+  local toggle = ui.find(root, path, Engine.Toggle)
+  toggle.OnValueChanged:AddListener(function(on)
+    if on then
+      action()
+    end
+  end)
+  return toggle
 end
 
 local function level_name(index)
@@ -33,7 +45,7 @@ local function choose_language(name)
   lang.set(name)
   Preferences.SetString(LANGUAGE_KEY, name)
   Preferences.Save()
-  light(language_buttons, name)
+  light(language_toggles, name)
 end
 
 -- Loads the quality table and wires the panel. Runs inside a coroutine.
@@ -42,23 +54,26 @@ function settings.start(panel)
   local config = assets.load("data", "data/quality.asset", QualityConfig)
   if config ~= nil then
     QualityConfig.ListenQualityChanged(function()
-      light(quality_buttons, QualityConfig.QualityLevel)
+      light(quality_toggles, QualityConfig.QualityLevel)
       print_log("quality: " .. level_name(QualityConfig.QualityLevel))
     end)
   end
-  -- The template has a button for each of the table's two levels, named as the levels are.
+  -- The template has a toggle for each of the table's two levels, named as the levels are. Lighting the level in
+  -- use switches its toggle on, which asks for no change.
   for index, name in ipairs({ "High", "Low" }) do
-    quality_buttons[index - 1] = ui.find(root, name, Engine.Image)
-    ui.on_click(root, name, function()
-      QualityConfig.QualityLevel = index - 1
+    quality_toggles[index - 1] = on_chosen(name, function()
+      if QualityConfig.QualityLevel ~= index - 1 then
+        QualityConfig.QualityLevel = index - 1
+      end
     end)
   end
-  light(quality_buttons, QualityConfig.QualityLevel)
+  light(quality_toggles, QualityConfig.QualityLevel)
 
   for name, path in pairs({ en = "English", zh = "Chinese" }) do
-    language_buttons[name] = ui.find(root, path, Engine.Image)
-    ui.on_click(root, path, function()
-      choose_language(name)
+    language_toggles[name] = on_chosen(path, function()
+      if lang.current() ~= name then
+        choose_language(name)
+      end
     end)
   end
   -- The catalogue of a language loads after the choice; the log hears the first word of the panel once it has.
@@ -66,7 +81,7 @@ function settings.start(panel)
     print_log("hud: language " .. lang.current() .. " " .. ui.tr("Settings"))
   end)
   lang.set(Preferences.GetString(LANGUAGE_KEY, "en"))
-  light(language_buttons, lang.current())
+  light(language_toggles, lang.current())
 
   ui.on_click(root, "Restart", function()
     print_log("hud: restart")

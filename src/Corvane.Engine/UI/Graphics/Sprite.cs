@@ -38,7 +38,7 @@ public sealed class Sprite : DataAsset
 
     [Script] public bool Packed => packed;
 
-    /// <summary>The rectangle in the texture's coordinates, 0 to 1: x, y from the bottom left, then width, height.</summary>
+    /// <summary>The rectangle in the texture's coordinates, 0 to 1: min x, min y, max x, max y.</summary>
     [Script]
     public Vector4 OuterUv
     {

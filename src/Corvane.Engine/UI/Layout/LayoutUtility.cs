@@ -41,7 +41,7 @@ public static class LayoutUtility
 
     /// <summary>
     /// The value that the object's enabled layout elements give for one property, or <paramref name="fallback"/>
-    /// when none sets it. Outside a rebuild each element measures along <paramref name="axis"/> first.
+    /// when none sets it. Outside a rebuild each element measures first, its width and then, for a height, its height.
     /// </summary>
     public static float Get(RectTransform rect, int axis, Func<ILayoutElement, float> property, float fallback)
     {
@@ -56,9 +56,9 @@ public static class LayoutUtility
                 continue;
             if (!CanvasUpdates.IsRebuildingLayout)
             {
-                if (axis == 0)
-                    element.CalculateLayoutInputHorizontal();
-                else
+                // Heights are measured after widths, as in a rebuild: a group gathers its children in the first.
+                element.CalculateLayoutInputHorizontal();
+                if (axis == 1)
                     element.CalculateLayoutInputVertical();
             }
 
