@@ -9,6 +9,7 @@ local actors = require("game.actors")
 
 local Vector3, Time = Vector3, Engine.Time
 local MoveableObject, ActorRender = Corvane.MoveableObject, Corvane.ActorRender
+local MeshSprite, SceneObject, Camera = Corvane.MeshSprite, Engine.SceneObject, Engine.Camera
 
 local MOST_HEALTH = 100
 local ANSWER_WITHIN = 2       -- seconds that a hit waits for the server before the game decides it here
@@ -225,6 +226,49 @@ local function place(id, spot)
   herd[id] = beast
 end
 
+-- A gem drawn as a mesh in the world, standing over the beast nearest the role and turned to the camera.
+local MARKER_HEIGHT = 1.8
+local marker
+
+local function make_marker()
+  if marker ~= nil and not IsMissing(marker) then
+    return
+  end
+  local sprite = assets.load("ui", "ui/hud/items/gem.asset", Engine.Sprite)
+  if sprite == nil then
+    return
+  end
+  local object = SceneObject("Beast Marker")
+  object.Transform.LocalScale = Vector3(2, 2, 2)
+  marker = object:Add(typeof(MeshSprite))
+  marker.sprite = sprite
+end
+
+local function mark_nearest(from)
+  if marker == nil or IsMissing(marker) then
+    return
+  end
+  local nearest, best = nil, math.huge
+  for _, beast in ipairs(herd) do
+    if living(beast) and not IsMissing(beast.body) then
+      local distance = Vector3.Distance(beast.body.Transform.Position, from)
+      if distance < best then
+        nearest, best = beast, distance
+      end
+    end
+  end
+  local object = marker.SceneObject
+  object:SetActive(nearest ~= nil)
+  if nearest == nil then
+    return
+  end
+  object.Transform.Position = nearest.body.Transform.Position + Vector3(0, MARKER_HEIGHT, 0)
+  local camera = Camera.Main
+  if camera ~= nil then
+    object.Transform.Rotation = camera.Transform.Rotation
+  end
+end
+
 -- Puts a beast on each of the map's creature spots; called again when the map was loaded anew, since the beasts
 -- lived in the old one. Runs inside a coroutine.
 local listening = false
@@ -238,6 +282,7 @@ function creatures.start(map)
   for id, spot in ipairs(spots) do
     place(id, spot)
   end
+  make_marker()
   if not listening then
     listening = true
     events.on("creature_state", on_state)
@@ -248,6 +293,9 @@ end
 function creatures.update()
   answer_late_hits()
   local target = require("game.role").body()
+  if target ~= nil then
+    mark_nearest(target.Transform.Position)
+  end
   for _, beast in ipairs(herd) do
     if living(beast) and not IsMissing(beast.body) then
       if target == nil or not butt(beast, target) then

@@ -90,6 +90,13 @@ function role_panel.start(panel, gold, items)
   display = ui.find(root, "Frame/View", Corvane.UI3DDisplay)
   stats = ui.find(root, "Stats", Engine.Text)
   radar = ui.find(root, "Radar/Values", Corvane.RadarChartPolygon)
+  -- The name field weighs what is typed: six Chinese characters fit, or nine Latin letters.
+  local name_field = ui.find(root, "Name Field", Engine.InputField)
+  if name_field ~= nil then
+    name_field.OnEndEdit:AddListener(function()
+      print_log("hud: name " .. name_field.Text)
+    end)
+  end
   figures.gold, figures.items = gold, items
   events.on("role_health", function(health, most)
     figures.health, figures.most = health, most

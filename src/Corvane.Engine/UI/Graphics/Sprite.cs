@@ -21,6 +21,8 @@ public sealed class Sprite : DataAsset
     [Stored] private float pixelsPerUnit = 100f;
     [Stored] private bool packed;
 
+    private SpriteOutline? outline;
+
     [Script] public Texture2D? Texture => texture;
 
     [Script]
@@ -64,6 +66,21 @@ public sealed class Sprite : DataAsset
                 (r.XMax - border.Z) / t.Width, (r.YMax - border.W) / t.Height);
         }
     }
+
+    /// <summary>
+    /// The outline the sprite is drawn with as a mesh, in units around the pivot: it hugs the visible pixels (at
+    /// least to the rectangle they fill), so that a sprite standing in the world draws little that is clear.
+    /// </summary>
+    public ReadOnlySpan<Vector2> Vertices => Outline.Vertices;
+
+    /// <summary>Three indices into <see cref="Vertices"/> a triangle, wound counter-clockwise.</summary>
+    public ReadOnlySpan<ushort> Triangles => Outline.Triangles;
+
+    /// <summary>The texture coordinates of <see cref="Vertices"/>, 0 to 1 over the whole texture.</summary>
+    public ReadOnlySpan<Vector2> Uv => Outline.Uv;
+
+    /// <summary>Made on first use: the picture's pixels are read once.</summary>
+    private SpriteOutline Outline => outline ??= SpriteOutline.Of(this);
 
     /// <summary>A sprite of part of a texture; <paramref name="pivot"/> is a fraction of the rectangle.</summary>
     [Script]
