@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Runs the sample in a real window under Xvfb and drives its HUD with xdotool: drags the movement stick, presses a
-# skill button, opens the bag with B, scrolls it with the wheel, picks an item, closes it with its button and opens it
-# with the chiming button at the top, opens and closes the role panel with C, makes the role leap with Space, strike with J
-# and throw a bolt with K.
+# skill button, opens the bag with B, scrolls it with the wheel, picks an item, drags it onto the next one, closes the
+# bag with its button and opens it with the chiming button at the top, opens and closes the role panel with C, makes
+# the role leap with Space, strike with J and throw a bolt with K.
 # Each step is checked in the log; exits 0 when all arrived.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -34,6 +34,16 @@ for turn in 1 2 3 4 5 6; do
 done
 wait_for "hud: bag scrolled to item" 10
 click_until 1068 278 "hud: bag item"
+
+# The picked item dragged onto the cell at its left: the two change places.
+move 1068 278
+xdotool mousedown 1; sleep 0.2
+for step in 1 2 3 4; do
+  move $(( 1068 - step * 17 )) 278
+done
+sleep 0.3
+xdotool mouseup 1
+wait_for "hud: bag swap" 10
 click_until 1226 106 "hud: bag closed"
 
 # The bag's button at the top right opens it again, with its chime; B closes it.
@@ -54,4 +64,4 @@ wait_for "leap: landed" 10
 # J swings the sword, and K throws a bolt.
 press_until j "role: strike"
 press_until k "role: bolt"
-passed "the stick, the skill, the bag's scroll and pick, the role panel, the leap, the strike and the bolt all reached Lua"
+passed "the stick, the skill, the bag's scroll, pick and swap, the role panel, the leap, the strike and the bolt all reached Lua"

@@ -69,6 +69,43 @@ public sealed class SampleCreaturesTests : IDisposable
         Assert.DoesNotContain(log, line => line.StartsWith("error", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Name_plates_keep_their_size_near_the_camera_shrink_farther_and_vanish_beyond_thirty_units()
+    {
+        CopySample();
+        File.WriteAllText(Path.Combine(sources.Folder, "lua/lib/startup.lua"), """
+            local creatures = require("game.creatures")
+
+            function GameUpdate() creatures.update() end
+
+            coroutine.start(function()
+              coroutine.waitFor(Corvane.ContentHost.WaitForManifest())
+              local eye = Engine.SceneObject("Eye")
+              eye.Tag = "MainCamera"
+              eye:Add(typeof(Engine.Camera))
+              local spots = { Vector3(0, 0, 4), Vector3(0, 0, 18), Vector3(0, 0, 44) }
+              creatures.start({ spawn_point = Vector3(0, 0, 0), creature_spots = spots })
+              coroutine.wait(1)
+              for _, beast in ipairs(creatures.within(Vector3(0, 0, 0), Vector3(0, 0, 1), 60, 90)) do
+                local size = beast.label.Transform.LocalScale.x
+                local word = size == 1 and "full" or size == 0 and "gone" or size > 0.3 and "shrunk" or "odd"
+                print_log(("plate %s %s"):format(beast.body.Name, word))
+              end
+              print_log("done")
+            end)
+            """);
+        Pack();
+
+        var (code, log) = Run("--frames", "150");
+
+        Assert.Equal(0, code);
+        string[] expected =
+            ["[lua] plate Beast 1 full", "[lua] plate Beast 2 shrunk", "[lua] plate Beast 3 gone", "[lua] done"];
+        Assert.Equal(expected, log.Where(line => line.StartsWith("[lua] plate", StringComparison.Ordinal)
+                                                 || line == "[lua] done"));
+        Assert.DoesNotContain(log, line => line.StartsWith("error", StringComparison.Ordinal));
+    }
+
     /// <summary>The sample's sources but its start script, which the test writes.</summary>
     private void CopySample()
     {

@@ -2,7 +2,8 @@
 -- role's strikes and bolts tell "creature_hit", and the server answers with "creature_state": a hurt beast blinks
 -- and flinches, a dead one falls and dissolves, and one that is alive again fades back in at its spot. A beast that
 -- the role comes close to butts it, lightly. When no server answers a hit, the game decides here, the same way, and
--- plays on alone.
+-- plays on alone. Over each beast stands its name plate, which shrinks as the camera draws away and is hidden beyond
+-- 30 units.
 local events = require("game.events")
 local assets = require("game.assets")
 local actors = require("game.actors")
@@ -10,6 +11,7 @@ local actors = require("game.actors")
 local Vector3, Time = Vector3, Engine.Time
 local MoveableObject, ActorRender = Corvane.MoveableObject, Corvane.ActorRender
 local MeshSprite, SceneObject, Camera = Corvane.MeshSprite, Engine.SceneObject, Engine.Camera
+local UIFollowDistance, Text = Game.UIFollowDistance, Engine.Text
 
 local MOST_HEALTH = 100
 local ANSWER_WITHIN = 2       -- seconds that a hit waits for the server before the game decides it here
@@ -19,6 +21,7 @@ local WANDER_SPEED = 0.9      -- units a second of its stride
 local BUTT_REACH = 1.3        -- how close the role must be for a beast to butt it
 local BUTT_EVERY = 2.5        -- seconds between two butts of one beast
 local BUTT_DAMAGE = 6
+local PLATE_HEIGHT = 1.5      -- how high over a beast's feet its name plate stands
 
 local creatures = {}
 
@@ -223,6 +226,13 @@ local function place(id, spot)
     end
   end)
   actors.cast_shadow(body.Name, actors.bone(body.Transform, "Body"), 0.8)
+  beast.plate = assets.spawn("ui", "ui/hud/plate.prefab")
+  if beast.plate ~= nil then
+    local label = beast.plate.Transform:Find("Label")
+    beast.label = label.SceneObject:Get(typeof(UIFollowDistance))
+    beast.label.TargetTransform = body.Transform
+    label:Find("Name").SceneObject:Get(typeof(Text)).Text = body.Name
+  end
   herd[id] = beast
 end
 
@@ -269,6 +279,24 @@ local function mark_nearest(from)
   end
 end
 
+-- Holds a plate over its beast, turned as the camera is so that it faces it; a dead beast shows none.
+local function hold_plate(beast, camera)
+  local plate = beast.plate
+  if plate == nil or IsMissing(plate) then
+    return
+  end
+  local shown = living(beast)
+  if plate.ActiveSelf ~= shown then
+    plate:SetActive(shown)
+  end
+  if shown then
+    plate.Transform.Position = beast.body.Transform.Position + Vector3(0, PLATE_HEIGHT, 0)
+    if camera ~= nil then
+      plate.Transform.Rotation = camera.Transform.Rotation
+    end
+  end
+end
+
 -- Puts a beast on each of the map's creature spots; called again when the map was loaded anew, since the beasts
 -- lived in the old one. Runs inside a coroutine.
 local listening = false
@@ -293,6 +321,7 @@ end
 function creatures.update()
   answer_late_hits()
   local target = require("game.role").body()
+  local camera = Camera.Main
   if target ~= nil then
     mark_nearest(target.Transform.Position)
   end
@@ -302,6 +331,7 @@ function creatures.update()
         wander(beast)
       end
     end
+    hold_plate(beast, camera)
   end
 end
 

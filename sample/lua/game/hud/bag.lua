@@ -1,6 +1,6 @@
 -- The bag: the role's items from the table data/items.txt, a few hundred of them, in a grid that makes cells only
 -- for the rows in view. Cells that scroll away wait in a free list and come back for the next rows; a click on one
--- names its item below the grid.
+-- names its item below the grid, and an item dragged onto another changes places with it.
 local assets = require("game.assets")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
@@ -14,7 +14,9 @@ local items = {}
 local icons = {}
 local free = {}
 local shown = {}
+local places = {}             -- cell object -> the index in `items` of the item it shows
 local scrolled = false
+local cells_by_object = {}
 
 -- Reads the table: a header line, then id, icon, English name, Chinese name and count, tab-separated.
 local function read_items(text)
@@ -43,12 +45,38 @@ local function fill(cell, index)
   local item = items[index + 1]
   cell.icon.Sprite = icons[item.icon]
   cell.count.Text = item.count > 1 and tostring(item.count) or ""
+  cell.drag:SetDragData(item)
   shown[cell.object] = item
+  places[cell.object] = index + 1
+end
+
+-- The item dragged onto this cell changes places with the one it shows; both cells show their new items.
+local function swap(cell, dragged, dragged_object)
+  local here, there = places[cell.object], places[dragged_object]
+  local mine = shown[cell.object]
+  if here == nil or there == nil or mine == nil or dragged == mine then
+    return
+  end
+  if dragged ~= shown[dragged_object] then
+    print_error("hud: the item dropped is not the one its cell shows")
+    return
+  end
+  items[here], items[there] = dragged, mine
+  fill(cell, here - 1)
+  fill(cells_by_object[dragged_object], there - 1)
+  print_log("hud: bag swap " .. dragged.id .. " " .. mine.id)
 end
 
 local function make_cell()
   local object = Engine.EngineObject.Instantiate(template)
-  local cell = { object = object, icon = ui.find(object, "Icon", Image), count = ui.find(object, "Count", Text) }
+  local cell = {
+    object = object, icon = ui.find(object, "Icon", Image), count = ui.find(object, "Count", Text),
+    drag = ui.find(object, "", Game.UIDrag),
+  }
+  cells_by_object[object] = cell
+  cell.drag:ListenDropCallback(function(dragged, dragged_object)
+    swap(cell, dragged, dragged_object)
+  end)
   ui.on_click(object, "", function()
     local item = shown[object]
     if item ~= nil then
@@ -94,6 +122,7 @@ function bag.start(panel)
   grid.RecycleCellDel = function(index, object)
     object:SetActive(false)
     shown[object] = nil
+    places[object] = nil
     free[#free + 1] = cells[object]
   end
   scroll = ui.find(root, "Grid", Engine.ScrollRect)
