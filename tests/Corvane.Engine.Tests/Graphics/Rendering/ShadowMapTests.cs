@@ -3,6 +3,7 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
 
 namespace Corvane.Engine.Tests.Graphics.Rendering;
 
@@ -257,6 +258,34 @@ public sealed class ShadowMapTests
 
         Assert.True(left < right * 0.6f && Math.Abs(unshadowed - right) <= 3,
             $"{shader}: left {left}, right {right}, left unshadowed {unshadowed}");
+    }
+
+    /// <summary>
+    /// The ground baked at a grey that holds the sun's light (0.8), or at one that holds a baked shadow of its own
+    /// (0.1, the ambient light): in the cube's shadow the first loses the sun's share down to the ambient light, and
+    /// the second is not darkened again; out of it both keep their lightmap. The stock lit and grass shaders alike.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData("Corvane/Lit", 0.8f, 25, 204)]
+    [InlineData("Corvane/Lit", 0.1f, 25, 25)]
+    [InlineData("Qv/QvStandardGrass", 0.8f, 25, 204)]
+    [InlineData("Qv/QvStandardGrass", 0.1f, 25, 25)]
+    public void A_lightmapped_receiver_loses_the_blocked_sunlight_of_its_lightmap(string shader, float baked,
+        int shadowed, int lit)
+    {
+        using var yard = new Yard();
+        var mesh = yard.Ground.SceneObject.Get<MeshFilter>()!.SharedMesh!;
+        mesh.Uv2 = mesh.Uv;
+        var lightmap = new Texture2D(1, 1, mipChain: false);
+        lightmap.SetPixel(0, 0, new Color(baked, baked, baked));
+        lightmap.Apply();
+        LightmapSettings.Lightmaps = [new LightmapData { LightmapColor = lightmap }];
+        yard.Ground.SharedMaterial = new Material(Shader.Find(shader)!) { Color = Color.White };
+        yard.Ground.LightmapIndex = 0;
+
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(Math.Abs(left - shadowed) <= 4 && Math.Abs(right - lit) <= 4,
+            $"{shader} baked at {baked}: left {left}, right {right}");
     }
 
     [GraphicsFact]
