@@ -14,6 +14,12 @@ public sealed partial class SceneRenderer
 {
     private const string CasterShaderName = "Hidden/Corvane/ShadowCaster";
 
+    /// <summary>The caster shader's keyword that cuts a caster out by its texture's alpha.</summary>
+    private const string CutOutKeyword = "_ALPHATEST_ON";
+
+    /// <summary>A caster's order bit: its material's shader always cuts out, so its shadow is cut out too.</summary>
+    private const int CutOutCast = 1;
+
     // Takes clip space, -1..1 on every axis, to the map's coordinates and depth, 0..1.
     private static readonly Matrix4x4 clipToMap = new(
         0.5f, 0f, 0f, 0f,
@@ -237,7 +243,8 @@ public sealed partial class SceneRenderer
             {
                 if (Casts(slots[slot]))
                     casters.Add(new DrawItem(renderer, -1, slots[slot]!, shader, Painter.AllPasses,
-                        firstSubMesh + Math.Min(slot, subMeshes - 1), mesh, RenderQueue.Geometry, 0, near));
+                        firstSubMesh + Math.Min(slot, subMeshes - 1), mesh, RenderQueue.Geometry,
+                        CastOrder(slots[slot]!), near));
             }
 
             nearest = Math.Min(nearest, near);
@@ -251,7 +258,7 @@ public sealed partial class SceneRenderer
                 || draw.Mesh.IsDestroyed || !InLightBox(draw.Bounds, toLight, min, max, out var near))
                 continue;
             casters.Add(new DrawItem(null, i, draw.Material, shader, Painter.AllPasses, draw.SubMesh, draw.Mesh.Id,
-                RenderQueue.Geometry, 0, near));
+                RenderQueue.Geometry, CastOrder(draw.Material), near));
             nearest = Math.Min(nearest, near);
         }
 
@@ -282,7 +289,8 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Draws the casters into an area of the map from the light, batched as a camera's opaque list is: copies of one
-    /// mesh and instancing material in one call, neighbours in a combined mesh in one range.
+    /// mesh and instancing material in one call, neighbours in a combined mesh in one range. The list is sorted by how
+    /// its casters cast first, and each such run draws with the caster shader set for it.
     /// </summary>
     [PerFrame]
     private void DrawCasters(RenderTexture map, Rect area, in Matrix4x4 view, in Matrix4x4 projection,
@@ -294,16 +302,41 @@ public sealed partial class SceneRenderer
         // The light's view turns the same way as a camera's, so a mirrored render does not flip its winding.
         var inverted = GL.InvertCulling;
         GL.InvertCulling = false;
+        for (var start = 0; start < casters.Count;)
+        {
+            var order = casters[start].Order;
+            var stop = start + 1;
+            while (stop < casters.Count && casters[stop].Order == order)
+                stop++;
 
+            // A shader that always cuts out has no keyword for it, so its casters take the caster shader's cut-out
+            // variant through the global keyword while they draw, unless it is on already.
+            var cutOut = (order & CutOutCast) != 0 && !Shader.IsKeywordEnabled(CutOutKeyword);
+            if (cutOut)
+                Shader.EnableKeyword(CutOutKeyword);
+            DrawCasterRun(start, stop);
+            if (cutOut)
+                Shader.DisableKeyword(CutOutKeyword);
+            start = stop;
+        }
+
+        GL.InvertCulling = inverted;
+        casters.Clear();
+    }
+
+    /// <summary>Draws the casters from <paramref name="start"/> up to <paramref name="stop"/>, which cast alike.</summary>
+    [PerFrame]
+    private void DrawCasterRun(int start, int stop)
+    {
         // The caster shader reads nothing of a material that differs between copies of one mesh and material, so
         // such copies draw instanced whether or not the material asks for it, as one call instead of one a copy.
-        var from = 0;
-        for (var i = 0; i < casters.Count; i++)
+        var from = start;
+        for (var i = start; i < stop; i++)
         {
             if (!InstancedCaster(casters[i]))
                 continue;
             var end = i + 1;
-            while (end < casters.Count && InstancedCaster(casters[end]) && casters[end].Material == casters[i].Material
+            while (end < stop && InstancedCaster(casters[end]) && casters[end].Material == casters[i].Material
                    && casters[end].Mesh == casters[i].Mesh && casters[end].SubMesh == casters[i].SubMesh)
                 end++;
             if (end - i < 2)
@@ -314,10 +347,15 @@ public sealed partial class SceneRenderer
             i = end - 1;
         }
 
-        DrawList(casters, from, casters.Count);
-        GL.InvertCulling = inverted;
-        casters.Clear();
+        DrawList(casters, from, stop);
     }
+
+    /// <summary>
+    /// How a material casts, as the order its casters sort and draw in: <see cref="CutOutCast"/> when its own shader
+    /// always cuts out, whatever its keywords.
+    /// </summary>
+    [PerFrame]
+    private static int CastOrder(Material material) => material.Shader.CutsOut ? CutOutCast : 0;
 
     /// <summary>A plain renderer's caster, which may be drawn instanced with its neighbours.</summary>
     [PerFrame]

@@ -299,6 +299,54 @@ public sealed class ShadowMapTests
         Assert.True(left > Sunlit && Math.Abs(left - right) <= 3, $"left {left}, right {right}");
     }
 
+    public static TheoryData<string> CutAwayCasters => new()
+    {
+        "a shader that always cuts out", "the second uv set", "a sheared texture", "the vertex colour",
+    };
+
+    /// <summary>
+    /// The cube's texture is opaque on its left half and clear on its right, and the cube reads its left half through
+    /// the first uv set; each caster cuts all of itself away as its own shader does, and so casts nothing.
+    /// </summary>
+    [GraphicsTheory]
+    [MemberData(nameof(CutAwayCasters))]
+    public void A_caster_cuts_its_shadow_out_as_its_shader_cuts_it(string how)
+    {
+        using var yard = new Yard();
+        var mesh = yard.Cube.SceneObject.Get<MeshFilter>()!.SharedMesh!;
+        mesh.Uv = [.. Enumerable.Repeat(new Vector2(0.25f, 0.5f), mesh.VertexCount)];
+        var texture = new Texture2D(2, 1, mipChain: false) { FilterMode = FilterMode.Point };
+        texture.SetPixel(0, 0, Color.White);
+        texture.SetPixel(1, 0, new Color(1f, 1f, 1f, 0f));
+        texture.Apply();
+        var material = yard.Cube.SharedMaterial!;
+        material.MainTexture = texture;
+        material.EnableKeyword("_ALPHATEST_ON");
+        switch (how)
+        {
+            case "a shader that always cuts out":
+                yard.Cube.SharedMaterial = new Material(Shader.Find("Qv/QvStandardGrass")!)
+                {
+                    Color = new Color(1f, 1f, 1f, 0f),
+                };
+                break;
+            case "the second uv set":
+                mesh.Uv2 = [.. Enumerable.Repeat(new Vector2(0.75f, 0.5f), mesh.VertexCount)];
+                material.SetFloat("_MainTex_UVSet", 1f);
+                break;
+            case "a sheared texture":
+                // u = 0.25 + 0.5 v: the clear half.
+                material.SetVector("_MainTex_Shear", new Vector4(1f, 0f, 0f, 0f));
+                break;
+            default:
+                mesh.Colors32 = [.. Enumerable.Repeat(new Color32(255, 255, 255, 0), mesh.VertexCount)];
+                break;
+        }
+
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(left > Sunlit && Math.Abs(left - right) <= 3, $"{how}: left {left}, right {right}");
+    }
+
     [GraphicsTheory]
     [InlineData(0, ShadowProjection.CloseFit)]
     [InlineData(2, ShadowProjection.CloseFit)]
