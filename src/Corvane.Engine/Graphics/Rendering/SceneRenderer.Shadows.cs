@@ -20,6 +20,12 @@ public sealed partial class SceneRenderer
     /// <summary>A caster's order bit: its material's shader always cuts out, so its shadow is cut out too.</summary>
     private const int CutOutCast = 1;
 
+    /// <summary>
+    /// The global that the caster pass takes its culling from: the faces that the caster's material leaves out, seen
+    /// from the light, as a caster's order holds them above <see cref="CutOutCast"/>.
+    /// </summary>
+    private static readonly int casterCullId = ShaderProperty.ToId("corvane_CasterCull");
+
     // Takes clip space, -1..1 on every axis, to the map's coordinates and depth, 0..1.
     private static readonly Matrix4x4 clipToMap = new(
         0.5f, 0f, 0f, 0f,
@@ -30,6 +36,10 @@ public sealed partial class SceneRenderer
     private readonly Vector3[] sliceCorners = new Vector3[8];
     private readonly List<DrawItem> casters = [];
     private Shader? casterShader;
+
+    // The last material whose casting was worked out, with what it read, so that copies of one material work it
+    // out once a frame rather than once each.
+    private (Material? Material, Shader? Shader, int Version, int Globals, int Order) lastCast;
 
     /// <summary>The side of one cascade of the shadow map, in texels, at each resolution setting.</summary>
     internal static int ShadowMapSize(ShadowResolution resolution) => resolution switch
@@ -244,7 +254,7 @@ public sealed partial class SceneRenderer
                 if (Casts(slots[slot]))
                     casters.Add(new DrawItem(renderer, -1, slots[slot]!, shader, Painter.AllPasses,
                         firstSubMesh + Math.Min(slot, subMeshes - 1), mesh, RenderQueue.Geometry,
-                        CastOrder(slots[slot]!), near));
+                        CastOrder(slots[slot]!, renderer.Block?.Sheet), near));
             }
 
             nearest = Math.Min(nearest, near);
@@ -258,7 +268,7 @@ public sealed partial class SceneRenderer
                 || draw.Mesh.IsDestroyed || !InLightBox(draw.Bounds, toLight, min, max, out var near))
                 continue;
             casters.Add(new DrawItem(null, i, draw.Material, shader, Painter.AllPasses, draw.SubMesh, draw.Mesh.Id,
-                RenderQueue.Geometry, CastOrder(draw.Material), near));
+                RenderQueue.Geometry, CastOrder(draw.Material, draw.Block), near));
             nearest = Math.Min(nearest, near);
         }
 
@@ -314,6 +324,7 @@ public sealed partial class SceneRenderer
             var cutOut = (order & CutOutCast) != 0 && !Shader.IsKeywordEnabled(CutOutKeyword);
             if (cutOut)
                 Shader.EnableKeyword(CutOutKeyword);
+            Shader.SetGlobalFloat(casterCullId, order >> 1);
             DrawCasterRun(start, stop);
             if (cutOut)
                 Shader.DisableKeyword(CutOutKeyword);
@@ -352,10 +363,29 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// How a material casts, as the order its casters sort and draw in: <see cref="CutOutCast"/> when its own shader
-    /// always cuts out, whatever its keywords.
+    /// always cuts out, whatever its keywords, and above it the faces the caster pass leaves out. A closed surface
+    /// casts from the faces turned away from the light, so that where the light falls on it, it is not tested against
+    /// its own depth: the back faces of a material that draws its front faces, and the front faces of one that draws
+    /// its back faces. A material that draws both, such as a two-sided card, casts from both.
     /// </summary>
     [PerFrame]
-    private static int CastOrder(Material material) => material.Shader.CutsOut ? CutOutCast : 0;
+    private int CastOrder(Material material, PropertySheet? block)
+    {
+        var shader = material.Shader;
+        var globals = Shader.Globals;
+        if (block is null && lastCast.Material == material && lastCast.Shader == shader
+            && lastCast.Version == material.Sheet.Version && lastCast.Globals == globals.Version)
+            return lastCast.Order;
+
+        var drawn = shader.PassCount == 0
+            ? CullMode.Back
+            : (CullMode)(int)shader.Passes[0].State.Cull.Resolve(block, material.Sheet, globals, shader.Defaults);
+        var cull = drawn switch { CullMode.Off => CullMode.Off, CullMode.Front => CullMode.Back, _ => CullMode.Front };
+        var order = ((int)cull << 1) | (shader.CutsOut ? CutOutCast : 0);
+        if (block is null)
+            lastCast = (material, shader, material.Sheet.Version, globals.Version, order);
+        return order;
+    }
 
     /// <summary>A plain renderer's caster, which may be drawn instanced with its neighbours.</summary>
     [PerFrame]

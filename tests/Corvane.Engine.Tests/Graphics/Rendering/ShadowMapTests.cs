@@ -347,6 +347,31 @@ public sealed class ShadowMapTests
         Assert.True(left > Sunlit && Math.Abs(left - right) <= 3, $"{how}: left {left}, right {right}");
     }
 
+    /// <summary>
+    /// A tall card standing where the cube stood, its front turned to the sun: it casts from the faces its material
+    /// leaves undrawn when it draws one side, and from both when it draws both.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData("Corvane/Lit", CullMode.Back, false)]
+    [InlineData("Corvane/Lit", CullMode.Front, true)]
+    [InlineData("Corvane/Lit", CullMode.Off, true)]
+    [InlineData("Qv/QvStandardGrass", null, true)]
+    public void A_card_facing_the_sun_casts_by_the_faces_its_material_draws(string shader, CullMode? cull, bool casts)
+    {
+        using var yard = new Yard();
+        yard.Cube.Enabled = false;
+        var material = new Material(Shader.Find(shader)!) { Color = Color.White };
+        if (cull is { } faces)
+            material.SetFloat("_Cull", (float)faces);
+        var card = RenderScene.Add(PrimitiveMeshes.Quad(), material, new Vector3(0f, 1.5f, 0f), "Card");
+        card.Transform.Rotation = Quaternion.LookRotation(-Vector3.UnitX);
+        card.Transform.LocalScale = new Vector3(1f, 3f, 1f);
+
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(right > Sunlit && (casts ? left < Shaded : Math.Abs(left - right) <= 3),
+            $"{shader}, cull {cull}: left {left}, right {right}");
+    }
+
     [GraphicsTheory]
     [InlineData(0, ShadowProjection.CloseFit)]
     [InlineData(2, ShadowProjection.CloseFit)]

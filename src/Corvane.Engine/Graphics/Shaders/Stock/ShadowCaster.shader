@@ -1,10 +1,11 @@
 // What a light's shadow map holds: the depth of the casters as the light sees them, and nothing else. The renderer
-// draws every caster through it from the light, before a camera's own draws. It draws the faces turned away from the
-// light, so that a closed surface lit by it is never tested against its own depth. A skinned caster turns on
-// _SKINNING, so that its shadow bends with it. A material with _ALPHATEST_ON, or whose own shader always cuts out
-// (the renderer turns the keyword on for it), casts only where its texture's alpha, times _Color's and the vertex
-// colour's, reaches _Cutoff; the texture is read as the lit shader reads it, through _MainTex_UVSet, _MainTex_ST
-// and _MainTex_Shear.
+// draws every caster through it from the light, before a camera's own draws. It leaves out the faces that
+// corvane_CasterCull names, which the renderer sets for each caster's material: the faces turned towards the light
+// of a closed surface, so that where the light falls on it, it is never tested against its own depth, and none of a
+// two-sided one. A skinned caster turns on _SKINNING, so that its shadow bends with it. A material with
+// _ALPHATEST_ON, or whose own shader always cuts out (the renderer turns the keyword on for it), casts only where its
+// texture's alpha, times _Color's and the vertex colour's, reaches _Cutoff; the texture is read as the lit shader
+// reads it, through _MainTex_UVSet, _MainTex_ST and _MainTex_Shear.
 shader "Hidden/Corvane/ShadowCaster"
 instancing
 keywords _SKINNING _ALPHATEST_ON
@@ -13,10 +14,11 @@ property _MainTex texture white
 property _MainTex_Shear vector 0 0 0 0
 property _MainTex_UVSet float 0
 property _Cutoff float 0.5
+property corvane_CasterCull float 1
 
 pass "ShadowCaster"
 tags LightMode=ShadowCaster
-cull front
+cull [corvane_CasterCull]
 zwrite on
 ztest lequal
 colormask 0
