@@ -224,7 +224,7 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Gathers what casts into the light-space box from <paramref name="min"/> to <paramref name="max"/>: renderers that
-    /// cast shadows and draws queued for the camera, on a layer that the light lights, shown at their level of detail,
+    /// cast shadows and draws queued for the camera that do, on a layer that the light lights, shown at their level of detail,
     /// whose box overlaps it across the light's rays and does not lie wholly beyond it, each material that casts an
     /// item through the caster shader. Gives the light-space depth of the nearest one.
     /// </summary>
@@ -264,7 +264,8 @@ public sealed partial class SceneRenderer
         for (var i = 0; i < queued.Count; i++)
         {
             var draw = queued[i];
-            if ((draw.Camera is { } only && only != frame.Camera) || !mask.Contains(draw.Layer) || !Casts(draw.Material)
+            if (!draw.CastShadows || (draw.Camera is { } only && only != frame.Camera) || !mask.Contains(draw.Layer)
+                || !Casts(draw.Material)
                 || draw.Mesh.IsDestroyed || !InLightBox(draw.Bounds, toLight, min, max, out var near))
                 continue;
             casters.Add(new DrawItem(null, i, draw.Material, shader, Painter.AllPasses, draw.SubMesh, draw.Mesh.Id,

@@ -244,6 +244,37 @@ public sealed class ShadowMapTests
         Assert.True(left < Shaded && right > Sunlit, $"{kind}: left {left}, right {right}");
     }
 
+    /// <summary>
+    /// The cube and the ground drawn from code instead of by their renderers, the cube as one draw and the ground as
+    /// instanced copies: each takes its switch as a renderer does.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_draw_queued_from_code_casts_and_receives_by_its_switches(bool casts, bool receives)
+    {
+        using var yard = new Yard();
+        yard.Cube.Enabled = false;
+        yard.Ground.Enabled = false;
+        var cube = PrimitiveMeshes.Cube();
+        var ground = yard.Ground.SceneObject.Get<MeshFilter>()!.SharedMesh!;
+        var material = yard.Cube.SharedMaterial!;
+        var place = new[] { Matrix4x4.Identity };
+        void Queue()
+        {
+            Drawing.DrawMesh(cube, Matrix4x4.CreateTranslation(0f, 0.5f, 0f), material, 0, castShadows: casts);
+            Drawing.DrawMeshInstanced(ground, 0, material, place, receiveShadows: receives);
+        }
+
+        Queue();
+        yard.Scene.Host.RunFrame();
+        Queue();
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(right > Sunlit && (casts && receives ? left < Shaded : Math.Abs(left - right) <= 3),
+            $"casts {casts}, receives {receives}: left {left}, right {right}");
+    }
+
     [GraphicsTheory]
     [InlineData("Qv/QvStandardGrass")]
     [InlineData("Corvane/Water")]
