@@ -58,7 +58,8 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Draws the shadow map of the brightest directional light for this camera when the quality settings allow
-    /// shadows and that light casts them, and sets the globals that the lit shaders test it by. Otherwise it sets the
+    /// shadows, that light casts them and the camera draws something that receives them, and sets the globals that
+    /// the lit shaders test it by. Otherwise it sets the
     /// strength 0, so that every draw takes the variant without the shadow test. The view out to the shadow distance
     /// is cut by the cascade splits into 1, 2 or 4 slices, each with a tile of the map of its own, side by side.
     /// </summary>
@@ -68,7 +69,8 @@ public sealed partial class SceneRenderer
         frame.ShadowParams = Vector4.Zero;
         var sun = CameraGlobals.Sun();
         if (sun is null || sun.Shadows == LightShadows.None || sun.ShadowStrengthInRange <= 0f
-            || QualitySettings.Shadows == ShadowQuality.Disable || frame.Replacement is not null)
+            || QualitySettings.Shadows == ShadowQuality.Disable || frame.Replacement is not null
+            || !SeesReceiver(frame))
         {
             SetShadowGlobals(frame);
             return;
@@ -125,6 +127,31 @@ public sealed partial class SceneRenderer
         frame.ShadowFilter = new Vector4(1f / map.Width, 1f / map.Height, soft ? 1f : 0f, 0f);
         SetShadowGlobals(frame);
         CheckErrors("while drawing the shadow map");
+    }
+
+    /// <summary>
+    /// Whether the camera's view holds something that receives shadows: a renderer with <c>ReceiveShadows</c>, or a
+    /// draw queued with it. A camera that sees none, such as one whose culling mask is 0 or one that shows only what
+    /// receives none, draws no map.
+    /// </summary>
+    [PerFrame]
+    private bool SeesReceiver(CameraFrame frame)
+    {
+        var visible = frame.Visible;
+        for (var i = 0; i < visible.Count; i++)
+        {
+            if (visible[i].ReceiveShadows)
+                return true;
+        }
+
+        var draws = queue.Draws;
+        foreach (var index in frame.VisibleQueued)
+        {
+            if (draws[index].ReceiveShadows)
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>Where cascade <paramref name="index"/> of <paramref name="count"/> ends, as a share of the distance.</summary>

@@ -532,6 +532,34 @@ public sealed class ShadowMapTests
         Assert.StartsWith($"QualitySettings.{setting} ", warning);
     }
 
+    /// <summary>
+    /// A second camera into a texture beside the yard's: one that sees nothing, and one that sees only the cube, which
+    /// receives no shadows, draw no shadow map of their own; one that sees the ground does.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData("nothing", 0)]
+    [InlineData("only what receives none", 1)]
+    [InlineData("the ground", 4)]
+    public void Only_a_camera_that_sees_a_receiver_maps_shadows(string sees, int drawCalls)
+    {
+        using var yard = new Yard();
+        yard.Scene.Host.RunFrame();
+        var yardOnly = yard.Scene.Renderer.DrawCalls;
+
+        const int cubeLayer = 8;
+        yard.Cube.SceneObject.Layer = cubeLayer;
+        yard.Cube.ReceiveShadows = false;
+        var camera = new SceneObject("Second").Add<Camera>();
+        camera.Transform.Position = yard.Scene.Camera.Transform.Position;
+        camera.Transform.Rotation = yard.Scene.Camera.Transform.Rotation;
+        camera.TargetTexture = new RenderTexture(64, 64, 24);
+        camera.CullingMask = sees switch { "nothing" => 0, "only what receives none" => 1 << cubeLayer, _ => ~0 };
+        yard.Scene.Host.RunFrame();
+
+        // The yard's camera maps two casters and draws two receivers whatever the second one sees.
+        Assert.Equal((4, 4 + drawCalls), (yardOnly, yard.Scene.Renderer.DrawCalls));
+    }
+
     [GraphicsFact]
     public void Shadows_off_draw_no_shadow_pass()
     {
