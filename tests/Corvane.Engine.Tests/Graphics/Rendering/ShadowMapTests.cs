@@ -405,6 +405,7 @@ public sealed class ShadowMapTests
 
     [GraphicsTheory]
     [InlineData(0, ShadowProjection.CloseFit)]
+    [InlineData(1, ShadowProjection.CloseFit)]
     [InlineData(2, ShadowProjection.CloseFit)]
     [InlineData(4, ShadowProjection.CloseFit)]
     [InlineData(2, ShadowProjection.StableFit)]
@@ -558,6 +559,29 @@ public sealed class ShadowMapTests
 
         // The yard's camera maps two casters and draws two receivers whatever the second one sees.
         Assert.Equal((4, 4 + drawCalls), (yardOnly, yard.Scene.Renderer.DrawCalls));
+    }
+
+    [GraphicsTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_cascade_count_in_range_is_kept_without_a_warning(int cascades)
+    {
+        using var scene = new RenderScene();
+        var was = QualitySettings.ShadowCascades;
+        using var log = new LogCapture();
+        try
+        {
+            QualitySettings.ShadowCascades = cascades;
+            Assert.Equal(cascades, QualitySettings.ShadowCascades);
+        }
+        finally
+        {
+            QualitySettings.ShadowCascades = was;
+        }
+
+        Assert.Empty(log.OfKind(LogKind.Warning));
     }
 
     [GraphicsFact]
