@@ -59,9 +59,9 @@ public sealed partial class SceneRenderer
     /// <summary>
     /// Draws the shadow map of the brightest directional light for this camera when the quality settings allow
     /// shadows, that light casts them and the camera draws something that receives them, and sets the globals that
-    /// the lit shaders test it by. Otherwise it sets the
-    /// strength 0, so that every draw takes the variant without the shadow test. The view out to the shadow distance
-    /// is cut by the cascade splits into 1, 2 or 4 slices, each with a tile of the map of its own, side by side.
+    /// the lit shaders test it by. Otherwise it sets the strength 0, so that every draw takes the variant without the
+    /// shadow test. The view out to the shadow distance is cut by the cascade splits into 1, 2 or 4 slices, each with
+    /// a tile of the map of its own, side by side.
     /// </summary>
     [PerFrame]
     private void RenderShadows(CameraFrame frame)
@@ -251,9 +251,9 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Gathers what casts into the light-space box from <paramref name="min"/> to <paramref name="max"/>: renderers that
-    /// cast shadows and draws queued for the camera that do, on a layer that the light lights, shown at their level of detail,
-    /// whose box overlaps it across the light's rays and does not lie wholly beyond it, each material that casts an
-    /// item through the caster shader. Gives the light-space depth of the nearest one.
+    /// cast shadows and draws queued for the camera that do, on a layer that the light lights, shown at their level of
+    /// detail, whose box overlaps it across the light's rays and does not lie wholly beyond it, each material that
+    /// casts an item through the caster shader, ordered by how it casts. Gives the light-space depth of the nearest one.
     /// </summary>
     [PerFrame]
     private float FindCasters(CameraFrame frame, Light sun, in Matrix4x4 toLight, Vector3 min, Vector3 max)
@@ -292,8 +292,8 @@ public sealed partial class SceneRenderer
         {
             var draw = queued[i];
             if (!draw.CastShadows || (draw.Camera is { } only && only != frame.Camera) || !mask.Contains(draw.Layer)
-                || !Casts(draw.Material)
-                || draw.Mesh.IsDestroyed || !InLightBox(draw.Bounds, toLight, min, max, out var near))
+                || !Casts(draw.Material) || draw.Mesh.IsDestroyed
+                || !InLightBox(draw.Bounds, toLight, min, max, out var near))
                 continue;
             casters.Add(new DrawItem(null, i, draw.Material, shader, Painter.AllPasses, draw.SubMesh, draw.Mesh.Id,
                 RenderQueue.Geometry, CastOrder(draw.Material, draw.Block), near));
