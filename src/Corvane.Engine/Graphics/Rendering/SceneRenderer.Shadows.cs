@@ -37,10 +37,6 @@ public sealed partial class SceneRenderer
     private readonly List<DrawItem> casters = [];
     private Shader? casterShader;
 
-    // The last material whose casting was worked out, with what it read, so that copies of one material work it
-    // out once a frame rather than once each.
-    private (Material? Material, Shader? Shader, int Version, int Globals, int Order) lastCast;
-
     /// <summary>The side of one cascade of the shadow map, in texels, at each resolution setting.</summary>
     internal static int ShadowMapSize(ShadowResolution resolution) => resolution switch
     {
@@ -397,22 +393,15 @@ public sealed partial class SceneRenderer
     /// its back faces. A material that draws both, such as a two-sided card, casts from both.
     /// </summary>
     [PerFrame]
-    private int CastOrder(Material material, PropertySheet? block)
+    private static int CastOrder(Material material, PropertySheet? block)
     {
-        var shader = material.Shader;
-        var globals = Shader.Globals;
-        if (block is null && lastCast.Material == material && lastCast.Shader == shader
-            && lastCast.Version == material.Sheet.Version && lastCast.Globals == globals.Version)
-            return lastCast.Order;
-
-        var drawn = shader.PassCount == 0
-            ? CullMode.Back
-            : (CullMode)(int)shader.Passes[0].State.Cull.Resolve(block, material.Sheet, globals, shader.Defaults);
-        var cull = drawn switch { CullMode.Off => CullMode.Off, CullMode.Front => CullMode.Back, _ => CullMode.Front };
-        var order = ((int)cull << 1) | (shader.CutsOut ? CutOutCast : 0);
-        if (block is null)
-            lastCast = (material, shader, material.Sheet.Version, globals.Version, order);
-        return order;
+        var cull = material.Culling(block) switch
+        {
+            CullMode.Off => CullMode.Off,
+            CullMode.Front => CullMode.Back,
+            _ => CullMode.Front,
+        };
+        return ((int)cull << 1) | (material.Shader.CutsOut ? CutOutCast : 0);
     }
 
     /// <summary>A plain renderer's caster, which may be drawn instanced with its neighbours.</summary>
