@@ -35,6 +35,12 @@ public sealed class Material : Asset
     private (int Sheet, int Globals, int Defaults) textureVersions = (-1, -1, -1);
     private bool samplesTexture;
 
+    // The faces its shader's first pass leaves out, and what that was last worked out from.
+    private static readonly PropertySheet noGlobals = new();
+    private Shader? cullShader;
+    private (int Sheet, int Defaults) cullVersions = (-1, -1);
+    private CullMode culling;
+
     public Material(Shader shader)
         : base(shader.Name)
     {
@@ -202,6 +208,27 @@ public sealed class Material : Asset
         }
 
         return mask;
+    }
+
+    /// <summary>
+    /// The faces that its shader's first pass leaves out, by <paramref name="block"/>'s values, the material's and the
+    /// shader's defaults, such as a "_Cull" property gives them; a global value is not looked at. Worked out again only
+    /// when one of those changed, or always with a block.
+    /// </summary>
+    [PerFrame]
+    internal CullMode Culling(PropertySheet? block)
+    {
+        if (shader.PassCount == 0)
+            return CullMode.Back;
+        var versions = (Sheet.Version, shader.Defaults.Version);
+        if (block is null && shader == cullShader && versions == cullVersions)
+            return culling;
+
+        var faces = (CullMode)(int)shader.Passes[0].State.Cull.Resolve(block, Sheet, noGlobals, shader.Defaults);
+        if (block is not null)
+            return faces;
+        (cullShader, cullVersions, culling) = (shader, versions, faces);
+        return faces;
     }
 
     /// <summary>

@@ -6,6 +6,8 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// <summary>One draw queued from update, for this frame's cameras, without a renderer.</summary>
 /// <param name="MatrixStart">Where its matrices start in the queue's store.</param>
 /// <param name="MatrixCount">1 for a plain draw; more for an instanced one.</param>
+/// <param name="CastShadows">Whether it is drawn into the shadow maps, as a renderer's switch says.</param>
+/// <param name="ReceiveShadows">Whether it is shadowed, as a renderer's switch says.</param>
 internal readonly record struct QueuedDraw(
     Mesh Mesh,
     int SubMesh,
@@ -16,7 +18,9 @@ internal readonly record struct QueuedDraw(
     int MatrixStart,
     int MatrixCount,
     bool Instanced,
-    Bounds Bounds);
+    Bounds Bounds,
+    bool CastShadows,
+    bool ReceiveShadows);
 
 /// <summary>
 /// The draws queued from update with <see cref="Drawing.DrawMesh"/> and <see cref="Drawing.DrawMeshInstanced"/>: every
@@ -38,7 +42,8 @@ internal sealed class DrawQueue
         matrices.AsSpan(draw.MatrixStart, draw.MatrixCount);
 
     public void Add(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> placed,
-        MaterialPropertyBlock? block, int layer, Camera? camera, bool instanced)
+        MaterialPropertyBlock? block, int layer, Camera? camera, bool instanced, bool castShadows = true,
+        bool receiveShadows = true)
     {
         if (matrixCount + placed.Length > matrices.Length)
             Array.Resize(ref matrices, Math.Max(matrices.Length * 2, matrixCount + placed.Length));
@@ -49,7 +54,7 @@ internal sealed class DrawQueue
             bounds.Encapsulate(mesh.Bounds.Transformed(placed[i]));
 
         draws.Add(new QueuedDraw(mesh, subMesh, material, Copy(block), layer, camera, matrixCount, placed.Length,
-            instanced, bounds));
+            instanced, bounds, castShadows, receiveShadows));
         matrixCount += placed.Length;
     }
 

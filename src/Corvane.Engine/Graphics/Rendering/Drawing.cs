@@ -60,26 +60,30 @@ public static class Drawing
 
     /// <summary>
     /// Queues a mesh for the cameras of this frame: those that see its layer, or only <paramref name="camera"/>. It is
-    /// culled by the mesh's bounds where it is placed, so bounds set huge keep it always drawn. Where nothing draws,
-    /// nothing is queued.
+    /// culled by the mesh's bounds where it is placed, so bounds set huge keep it always drawn. Like a renderer, it
+    /// casts shadows and receives them unless <paramref name="castShadows"/> or <paramref name="receiveShadows"/> say
+    /// not. Where nothing draws, nothing is queued.
     /// </summary>
     [Script]
     public static void DrawMesh(Mesh? mesh, Matrix4x4 matrix, Material? material, int layer, Camera? camera = null,
-        int subMeshIndex = 0, MaterialPropertyBlock? properties = null)
+        int subMeshIndex = 0, MaterialPropertyBlock? properties = null, bool castShadows = true,
+        bool receiveShadows = true)
     {
         if (mesh.IsMissing || material.IsMissing || SceneRenderer.Current is not { } renderer)
             return;
         renderer.DrawQueue.Add(mesh!, subMeshIndex, material!, new ReadOnlySpan<Matrix4x4>(in matrix), properties,
-            layer, camera, instanced: false);
+            layer, camera, instanced: false, castShadows, receiveShadows);
     }
 
     /// <summary>
     /// Queues copies of a mesh, one for each of the first <paramref name="count"/> matrices (all with -1), drawn
-    /// instanced this frame. Arrays in the block hold one entry a copy. Large counts are drawn in batches.
+    /// instanced this frame. Arrays in the block hold one entry a copy. Large counts are drawn in batches. The copies
+    /// cast and receive shadows as <see cref="DrawMesh"/>'s do.
     /// </summary>
     [Script]
     public static void DrawMeshInstanced(Mesh? mesh, int subMeshIndex, Material? material, Matrix4x4[]? matrices,
-        int count = -1, MaterialPropertyBlock? properties = null, int layer = 0, Camera? camera = null)
+        int count = -1, MaterialPropertyBlock? properties = null, int layer = 0, Camera? camera = null,
+        bool castShadows = true, bool receiveShadows = true)
     {
         if (mesh.IsMissing || material.IsMissing || matrices is null || SceneRenderer.Current is not { } renderer)
             return;
@@ -87,7 +91,7 @@ public static class Drawing
         if (count == 0)
             return;
         renderer.DrawQueue.Add(mesh!, subMeshIndex, material!, matrices.AsSpan(0, count), properties, layer, camera,
-            instanced: true);
+            instanced: true, castShadows, receiveShadows);
     }
 
     /// <summary>True where a device draws: every OpenGL 3.3 device draws many copies of a mesh in one call.</summary>

@@ -147,14 +147,14 @@ public static class QualitySettings
             Now.ShadowNearPlaneOffset);
     }
 
-    /// <summary>Shadow cascades: 0 (one), 2 or 4; another count takes the nearest below it.</summary>
+    /// <summary>Shadow cascades: 0 or 1 (one), 2 or 4; another count takes the nearest below it.</summary>
     [Script]
     public static int ShadowCascades
     {
         get => Now.ShadowCascades;
         set
         {
-            var count = value switch { >= 4 => 4, >= 2 => 2, _ => 0 };
+            var count = value switch { >= 4 => 4, >= 2 => 2, 1 => 1, _ => 0 };
             if (count != value)
                 OutOfRange(nameof(ShadowCascades), value.ToString(CultureInfo.InvariantCulture),
                     count.ToString(CultureInfo.InvariantCulture));

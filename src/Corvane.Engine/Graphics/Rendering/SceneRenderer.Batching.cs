@@ -132,9 +132,11 @@ public sealed partial class SceneRenderer
     {
         var draw = queue.Draws[item.Queued];
         var matrices = queue.Matrices(draw);
+        painter.ReceivesShadows = draw.ReceiveShadows;
         if (draw.Instanced)
             painter.DrawInstanced(draw.Mesh, draw.SubMesh, matrices, item.Material, item.Passes, draw.Block, item.Shader);
         else
             painter.Draw(draw.Mesh, draw.SubMesh, matrices[0], item.Material, item.Passes, draw.Block, item.Shader);
+        painter.ReceivesShadows = true;
     }
 }

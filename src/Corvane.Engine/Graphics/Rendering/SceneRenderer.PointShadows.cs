@@ -205,11 +205,11 @@ public sealed partial class SceneRenderer
         for (var i = 0; i < queued.Count; i++)
         {
             var draw = queued[i];
-            if ((draw.Camera is { } only && only != frame.Camera) || !mask.Contains(draw.Layer) || !Casts(draw.Material)
-                || draw.Mesh.IsDestroyed || !InRange(draw.Bounds, position, range, out var near))
+            if (!draw.CastShadows || (draw.Camera is { } only && only != frame.Camera) || !mask.Contains(draw.Layer)
+                || !Casts(draw.Material) || draw.Mesh.IsDestroyed || !InRange(draw.Bounds, position, range, out var near))
                 continue;
             pointCasters.Add(new DrawItem(null, i, draw.Material, shader, PointCasterPass, draw.SubMesh, draw.Mesh.Id,
-                RenderQueue.Geometry, 0, near));
+                RenderQueue.Geometry, CastOrder(draw.Material, draw.Block), near));
         }
 
         DrawOrder.Opaque.Sort(pointCasters);

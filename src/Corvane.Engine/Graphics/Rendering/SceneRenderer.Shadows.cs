@@ -14,6 +14,18 @@ public sealed partial class SceneRenderer
 {
     private const string CasterShaderName = "Hidden/Corvane/ShadowCaster";
 
+    /// <summary>The caster shader's keyword that cuts a caster out by its texture's alpha.</summary>
+    private const string CutOutKeyword = "_ALPHATEST_ON";
+
+    /// <summary>A caster's order bit: its material's shader always cuts out, so its shadow is cut out too.</summary>
+    private const int CutOutCast = 1;
+
+    /// <summary>
+    /// The global that the caster pass takes its culling from: the faces that the caster's material leaves out, seen
+    /// from the light, as a caster's order holds them above <see cref="CutOutCast"/>.
+    /// </summary>
+    private static readonly int casterCullId = ShaderProperty.ToId("corvane_CasterCull");
+
     // Takes clip space, -1..1 on every axis, to the map's coordinates and depth, 0..1.
     private static readonly Matrix4x4 clipToMap = new(
         0.5f, 0f, 0f, 0f,
@@ -42,9 +54,10 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Draws the shadow map of the brightest directional light for this camera when the quality settings allow
-    /// shadows and that light casts them, and sets the globals that the lit shaders test it by. Otherwise it sets the
-    /// strength 0, so that every draw takes the variant without the shadow test. The view out to the shadow distance
-    /// is cut by the cascade splits into 1, 2 or 4 slices, each with a tile of the map of its own, side by side.
+    /// shadows, that light casts them and the camera draws something that receives them, and sets the globals that
+    /// the lit shaders test it by. Otherwise it sets the strength 0, so that every draw takes the variant without the
+    /// shadow test. The view out to the shadow distance is cut by the cascade splits into 1, 2 or 4 slices, each with
+    /// a tile of the map of its own, side by side.
     /// </summary>
     [PerFrame]
     private void RenderShadows(CameraFrame frame)
@@ -52,7 +65,8 @@ public sealed partial class SceneRenderer
         frame.ShadowParams = Vector4.Zero;
         var sun = CameraGlobals.Sun();
         if (sun is null || sun.Shadows == LightShadows.None || sun.ShadowStrengthInRange <= 0f
-            || QualitySettings.Shadows == ShadowQuality.Disable || frame.Replacement is not null)
+            || QualitySettings.Shadows == ShadowQuality.Disable || frame.Replacement is not null
+            || !SeesReceiver(frame))
         {
             SetShadowGlobals(frame);
             return;
@@ -109,6 +123,31 @@ public sealed partial class SceneRenderer
         frame.ShadowFilter = new Vector4(1f / map.Width, 1f / map.Height, soft ? 1f : 0f, 0f);
         SetShadowGlobals(frame);
         CheckErrors("while drawing the shadow map");
+    }
+
+    /// <summary>
+    /// Whether the camera's view holds something that receives shadows: a renderer with <c>ReceiveShadows</c>, or a
+    /// draw queued with it. A camera that sees none, such as one whose culling mask is 0 or one that shows only what
+    /// receives none, draws no map.
+    /// </summary>
+    [PerFrame]
+    private bool SeesReceiver(CameraFrame frame)
+    {
+        var visible = frame.Visible;
+        for (var i = 0; i < visible.Count; i++)
+        {
+            if (visible[i].ReceiveShadows)
+                return true;
+        }
+
+        var draws = queue.Draws;
+        foreach (var index in frame.VisibleQueued)
+        {
+            if (draws[index].ReceiveShadows)
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>Where cascade <paramref name="index"/> of <paramref name="count"/> ends, as a share of the distance.</summary>
@@ -209,9 +248,9 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Gathers what casts into the light-space box from <paramref name="min"/> to <paramref name="max"/>: renderers that
-    /// cast shadows and draws queued for the camera, on a layer that the light lights, shown at their level of detail,
-    /// whose box overlaps it across the light's rays and does not lie wholly beyond it, each material that casts an
-    /// item through the caster shader. Gives the light-space depth of the nearest one.
+    /// cast shadows and draws queued for the camera that do, on a layer that the light lights, shown at their level of
+    /// detail, whose box overlaps it across the light's rays and does not lie wholly beyond it, each material that
+    /// casts an item through the caster shader, ordered by how it casts. Gives the light-space depth of the nearest one.
     /// </summary>
     [PerFrame]
     private float FindCasters(CameraFrame frame, Light sun, in Matrix4x4 toLight, Vector3 min, Vector3 max)
@@ -236,11 +275,12 @@ public sealed partial class SceneRenderer
         for (var i = 0; i < queued.Count; i++)
         {
             var draw = queued[i];
-            if ((draw.Camera is { } only && only != frame.Camera) || !mask.Contains(draw.Layer) || !Casts(draw.Material)
-                || draw.Mesh.IsDestroyed || !InLightBox(draw.Bounds, toLight, min, max, out var near))
+            if (!draw.CastShadows || (draw.Camera is { } only && only != frame.Camera) || !mask.Contains(draw.Layer)
+                || !Casts(draw.Material) || draw.Mesh.IsDestroyed
+                || !InLightBox(draw.Bounds, toLight, min, max, out var near))
                 continue;
             casters.Add(new DrawItem(null, i, draw.Material, shader, DirectionalCasterPass, draw.SubMesh, draw.Mesh.Id,
-                RenderQueue.Geometry, 0, near));
+                RenderQueue.Geometry, CastOrder(draw.Material, draw.Block), near));
             nearest = Math.Min(nearest, near);
         }
 
@@ -250,7 +290,7 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Adds an item through <paramref name="passes"/> of the caster shader for each of a renderer's materials that
-    /// casts, at <paramref name="distance"/> from the light.
+    /// casts, at <paramref name="distance"/> from the light, in the order of how it casts.
     /// </summary>
     [PerFrame]
     private static void AddCasters(List<DrawItem> list, Renderer renderer, Shader shader, ulong passes, float distance)
@@ -264,7 +304,8 @@ public sealed partial class SceneRenderer
         {
             if (Casts(slots[slot]))
                 list.Add(new DrawItem(renderer, -1, slots[slot]!, shader, passes,
-                    firstSubMesh + Math.Min(slot, subMeshes - 1), mesh, RenderQueue.Geometry, 0, distance));
+                    firstSubMesh + Math.Min(slot, subMeshes - 1), mesh, RenderQueue.Geometry,
+                    CastOrder(slots[slot]!, renderer.Block?.Sheet), distance));
         }
     }
 
@@ -291,7 +332,8 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Draws the casters into the bound target from the light, batched as a camera's opaque list is: copies of one
-    /// mesh and instancing material in one call, neighbours in a combined mesh in one range. A view whose axes are
+    /// mesh and instancing material in one call, neighbours in a combined mesh in one range. The list is sorted by how
+    /// its casters cast first, and each such run draws with the caster shader set for it. A view whose axes are
     /// <paramref name="mirrored"/> against a camera's turns the winding.
     /// </summary>
     [PerFrame]
@@ -302,16 +344,42 @@ public sealed partial class SceneRenderer
         // The light's view is its own, so a mirrored camera's render does not flip its winding.
         var inverted = GL.InvertCulling;
         GL.InvertCulling = mirrored;
+        for (var start = 0; start < casters.Count;)
+        {
+            var order = casters[start].Order;
+            var stop = start + 1;
+            while (stop < casters.Count && casters[stop].Order == order)
+                stop++;
 
+            // A shader that always cuts out has no keyword for it, so its casters take the caster shader's cut-out
+            // variant through the global keyword while they draw, unless it is on already.
+            var cutOut = (order & CutOutCast) != 0 && !Shader.IsKeywordEnabled(CutOutKeyword);
+            if (cutOut)
+                Shader.EnableKeyword(CutOutKeyword);
+            Shader.SetGlobalFloat(casterCullId, order >> 1);
+            DrawCasterRun(start, stop);
+            if (cutOut)
+                Shader.DisableKeyword(CutOutKeyword);
+            start = stop;
+        }
+
+        GL.InvertCulling = inverted;
+        casters.Clear();
+    }
+
+    /// <summary>Draws the casters from <paramref name="start"/> up to <paramref name="stop"/>, which cast alike.</summary>
+    [PerFrame]
+    private void DrawCasterRun(int start, int stop)
+    {
         // The caster shader reads nothing of a material that differs between copies of one mesh and material, so
         // such copies draw instanced whether or not the material asks for it, as one call instead of one a copy.
-        var from = 0;
-        for (var i = 0; i < casters.Count; i++)
+        var from = start;
+        for (var i = start; i < stop; i++)
         {
             if (!InstancedCaster(casters[i]))
                 continue;
             var end = i + 1;
-            while (end < casters.Count && InstancedCaster(casters[end]) && casters[end].Material == casters[i].Material
+            while (end < stop && InstancedCaster(casters[end]) && casters[end].Material == casters[i].Material
                    && casters[end].Mesh == casters[i].Mesh && casters[end].SubMesh == casters[i].SubMesh)
                 end++;
             if (end - i < 2)
@@ -322,9 +390,26 @@ public sealed partial class SceneRenderer
             i = end - 1;
         }
 
-        DrawList(casters, from, casters.Count);
-        GL.InvertCulling = inverted;
-        casters.Clear();
+        DrawList(casters, from, stop);
+    }
+
+    /// <summary>
+    /// How a material casts, as the order its casters sort and draw in: <see cref="CutOutCast"/> when its own shader
+    /// always cuts out, whatever its keywords, and above it the faces the caster pass leaves out. A closed surface
+    /// casts from the faces turned away from the light, so that where the light falls on it, it is not tested against
+    /// its own depth: the back faces of a material that draws its front faces, and the front faces of one that draws
+    /// its back faces. A material that draws both, such as a two-sided card, casts from both.
+    /// </summary>
+    [PerFrame]
+    private static int CastOrder(Material material, PropertySheet? block)
+    {
+        var cull = material.Culling(block) switch
+        {
+            CullMode.Off => CullMode.Off,
+            CullMode.Front => CullMode.Back,
+            _ => CullMode.Front,
+        };
+        return ((int)cull << 1) | (material.Shader.CutsOut ? CutOutCast : 0);
     }
 
     /// <summary>A plain renderer's caster, which may be drawn instanced with its neighbours.</summary>

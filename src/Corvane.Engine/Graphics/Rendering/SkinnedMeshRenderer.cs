@@ -341,9 +341,13 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>A slot's weight, with an empty slot pulling nothing.</summary>
     private static float Pull((int Bone, float Weight) slot) => slot.Bone < 0 ? 0f : Math.Max(slot.Weight, 0f);
 
+    /// <summary>
+    /// Adds a slot's pull. A slot with no bone pulls nothing, whatever weight it carries, as on the GPU, whose upload
+    /// gives such a slot no weight before the rest are scaled to add up to 1.
+    /// </summary>
     private void Add(ref Matrix4x4 blend, ref float total, int bone, float amount)
     {
-        if (amount <= 0f)
+        if (amount <= 0f || bone < 0)
             return;
         blend += ((uint)bone < (uint)palette.Length ? palette[bone] : Matrix4x4.Identity) * amount;
         total += amount;

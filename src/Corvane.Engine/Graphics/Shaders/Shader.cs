@@ -56,6 +56,15 @@ public sealed class Shader : Asset
     /// </summary>
     internal bool FadesSoftly { get; private set; }
 
+    /// <summary>The "RenderType" of a shader that cuts its surface out below "_Cutoff" whatever its keywords.</summary>
+    internal const string CutoutRenderType = "TransparentCutout";
+
+    /// <summary>
+    /// True when its "RenderType" tag is <see cref="CutoutRenderType"/>: it always cuts out where its texture's alpha
+    /// lies below "_Cutoff", so its shadow is cut out too.
+    /// </summary>
+    internal bool CutsOut { get; set; }
+
     public IReadOnlyDictionary<string, string> Tags => TagTable;
 
     /// <summary>The level of detail; a shader above <see cref="GlobalMaximumLod"/> is not drawn.</summary>

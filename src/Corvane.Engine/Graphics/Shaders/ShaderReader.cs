@@ -68,6 +68,8 @@ internal sealed class ShaderReader
                 ReadTags(words, pass?.TagTable ?? current.TagTable);
                 if (pass is null && current.TagTable.TryGetValue("Queue", out var queue))
                     current.RenderQueue = Queue(queue);
+                if (pass is null)
+                    current.CutsOut = current.GetTag("RenderType") == Shader.CutoutRenderType;
                 break;
             case "keywords":
                 for (var i = 1; i < words.Count; i++)

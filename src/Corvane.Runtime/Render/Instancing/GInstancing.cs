@@ -37,6 +37,10 @@ public sealed class GInstancing : Component
     private int drawn;
     private bool changed;
 
+    /// <summary>The shadow switches of the first visible copy's renderer, which the group's draw takes.</summary>
+    private bool castShadows = true;
+    private bool receiveShadows = true;
+
     /// <summary>The frame whose draw the group queued last.</summary>
     private int queuedFrame = -1;
     private MaterialPropertyBlock? block;
@@ -67,7 +71,9 @@ public sealed class GInstancing : Component
         {
             if (renderer.IsMissing || !dicMeshListStatus.GetValueOrDefault(renderer))
                 continue;
-            meshfilter ??= renderer.Get<MeshFilter>();
+            if (meshfilter is null)
+                (meshfilter, castShadows, receiveShadows) =
+                    (renderer.Get<MeshFilter>(), renderer.CastShadows, renderer.ReceiveShadows);
             materix.Add(renderer.Transform.LocalToWorld);
             lightmapOffset.Add(renderer.LightmapScaleOffset);
         }
@@ -98,7 +104,8 @@ public sealed class GInstancing : Component
             TakeVisibleCopies();
         if (drawn == 0 || meshfilter.IsMissing || meshfilter!.SharedMesh is not { } mesh || material.IsMissing)
             return;
-        Drawing.DrawMeshInstanced(mesh, 0, material, matrices, drawn, block, SceneObject.Layer);
+        Drawing.DrawMeshInstanced(mesh, 0, material, matrices, drawn, block, SceneObject.Layer, null, castShadows,
+            receiveShadows);
         queuedFrame = Time.FrameCount;
     }
 

@@ -3,6 +3,7 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
 
 namespace Corvane.Engine.Tests.Graphics.Rendering;
 
@@ -243,6 +244,37 @@ public sealed class ShadowMapTests
         Assert.True(left < Shaded && right > Sunlit, $"{kind}: left {left}, right {right}");
     }
 
+    /// <summary>
+    /// The cube and the ground drawn from code instead of by their renderers, the cube as one draw and the ground as
+    /// instanced copies: each takes its switch as a renderer does.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_draw_queued_from_code_casts_and_receives_by_its_switches(bool casts, bool receives)
+    {
+        using var yard = new Yard();
+        yard.Cube.Enabled = false;
+        yard.Ground.Enabled = false;
+        var cube = PrimitiveMeshes.Cube();
+        var ground = yard.Ground.SceneObject.Get<MeshFilter>()!.SharedMesh!;
+        var material = yard.Cube.SharedMaterial!;
+        var place = new[] { Matrix4x4.Identity };
+        void Queue()
+        {
+            Drawing.DrawMesh(cube, Matrix4x4.CreateTranslation(0f, 0.5f, 0f), material, 0, castShadows: casts);
+            Drawing.DrawMeshInstanced(ground, 0, material, place, receiveShadows: receives);
+        }
+
+        Queue();
+        yard.Scene.Host.RunFrame();
+        Queue();
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(right > Sunlit && (casts && receives ? left < Shaded : Math.Abs(left - right) <= 3),
+            $"casts {casts}, receives {receives}: left {left}, right {right}");
+    }
+
     [GraphicsTheory]
     [InlineData("Qv/QvStandardGrass")]
     [InlineData("Corvane/Water")]
@@ -259,6 +291,34 @@ public sealed class ShadowMapTests
             $"{shader}: left {left}, right {right}, left unshadowed {unshadowed}");
     }
 
+    /// <summary>
+    /// The ground baked at a grey that holds the sun's light (0.8), or at one that holds a baked shadow of its own
+    /// (0.1, the ambient light): in the cube's shadow the first loses the sun's share down to the ambient light, and
+    /// the second is not darkened again; out of it both keep their lightmap. The stock lit and grass shaders alike.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData("Corvane/Lit", 0.8f, 25, 204)]
+    [InlineData("Corvane/Lit", 0.1f, 25, 25)]
+    [InlineData("Qv/QvStandardGrass", 0.8f, 25, 204)]
+    [InlineData("Qv/QvStandardGrass", 0.1f, 25, 25)]
+    public void A_lightmapped_receiver_loses_the_blocked_sunlight_of_its_lightmap(string shader, float baked,
+        int shadowed, int lit)
+    {
+        using var yard = new Yard();
+        var mesh = yard.Ground.SceneObject.Get<MeshFilter>()!.SharedMesh!;
+        mesh.Uv2 = mesh.Uv;
+        var lightmap = new Texture2D(1, 1, mipChain: false);
+        lightmap.SetPixel(0, 0, new Color(baked, baked, baked));
+        lightmap.Apply();
+        LightmapSettings.Lightmaps = [new LightmapData { LightmapColor = lightmap }];
+        yard.Ground.SharedMaterial = new Material(Shader.Find(shader)!) { Color = Color.White };
+        yard.Ground.LightmapIndex = 0;
+
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(Math.Abs(left - shadowed) <= 4 && Math.Abs(right - lit) <= 4,
+            $"{shader} baked at {baked}: left {left}, right {right}");
+    }
+
     [GraphicsFact]
     public void An_alpha_tested_caster_casts_nothing_where_it_is_cut_away()
     {
@@ -270,8 +330,82 @@ public sealed class ShadowMapTests
         Assert.True(left > Sunlit && Math.Abs(left - right) <= 3, $"left {left}, right {right}");
     }
 
+    public static TheoryData<string> CutAwayCasters => new()
+    {
+        "a shader that always cuts out", "the second uv set", "a sheared texture", "the vertex colour",
+    };
+
+    /// <summary>
+    /// The cube's texture is opaque on its left half and clear on its right, and the cube reads its left half through
+    /// the first uv set; each caster cuts all of itself away as its own shader does, and so casts nothing.
+    /// </summary>
+    [GraphicsTheory]
+    [MemberData(nameof(CutAwayCasters))]
+    public void A_caster_cuts_its_shadow_out_as_its_shader_cuts_it(string how)
+    {
+        using var yard = new Yard();
+        var mesh = yard.Cube.SceneObject.Get<MeshFilter>()!.SharedMesh!;
+        mesh.Uv = [.. Enumerable.Repeat(new Vector2(0.25f, 0.5f), mesh.VertexCount)];
+        var texture = new Texture2D(2, 1, mipChain: false) { FilterMode = FilterMode.Point };
+        texture.SetPixel(0, 0, Color.White);
+        texture.SetPixel(1, 0, new Color(1f, 1f, 1f, 0f));
+        texture.Apply();
+        var material = yard.Cube.SharedMaterial!;
+        material.MainTexture = texture;
+        material.EnableKeyword("_ALPHATEST_ON");
+        switch (how)
+        {
+            case "a shader that always cuts out":
+                yard.Cube.SharedMaterial = new Material(Shader.Find("Qv/QvStandardGrass")!)
+                {
+                    Color = new Color(1f, 1f, 1f, 0f),
+                };
+                break;
+            case "the second uv set":
+                mesh.Uv2 = [.. Enumerable.Repeat(new Vector2(0.75f, 0.5f), mesh.VertexCount)];
+                material.SetFloat("_MainTex_UVSet", 1f);
+                break;
+            case "a sheared texture":
+                // u = 0.25 + 0.5 v: the clear half.
+                material.SetVector("_MainTex_Shear", new Vector4(1f, 0f, 0f, 0f));
+                break;
+            default:
+                mesh.Colors32 = [.. Enumerable.Repeat(new Color32(255, 255, 255, 0), mesh.VertexCount)];
+                break;
+        }
+
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(left > Sunlit && Math.Abs(left - right) <= 3, $"{how}: left {left}, right {right}");
+    }
+
+    /// <summary>
+    /// A tall card standing where the cube stood, its front turned to the sun: it casts from the faces its material
+    /// leaves undrawn when it draws one side, and from both when it draws both.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData("Corvane/Lit", CullMode.Back, false)]
+    [InlineData("Corvane/Lit", CullMode.Front, true)]
+    [InlineData("Corvane/Lit", CullMode.Off, true)]
+    [InlineData("Qv/QvStandardGrass", null, true)]
+    public void A_card_facing_the_sun_casts_by_the_faces_its_material_draws(string shader, CullMode? cull, bool casts)
+    {
+        using var yard = new Yard();
+        yard.Cube.Enabled = false;
+        var material = new Material(Shader.Find(shader)!) { Color = Color.White };
+        if (cull is { } faces)
+            material.SetFloat("_Cull", (float)faces);
+        var card = RenderScene.Add(PrimitiveMeshes.Quad(), material, new Vector3(0f, 1.5f, 0f), "Card");
+        card.Transform.Rotation = Quaternion.LookRotation(-Vector3.UnitX);
+        card.Transform.LocalScale = new Vector3(1f, 3f, 1f);
+
+        var (left, right) = yard.GroundBesideCube();
+        Assert.True(right > Sunlit && (casts ? left < Shaded : Math.Abs(left - right) <= 3),
+            $"{shader}, cull {cull}: left {left}, right {right}");
+    }
+
     [GraphicsTheory]
     [InlineData(0, ShadowProjection.CloseFit)]
+    [InlineData(1, ShadowProjection.CloseFit)]
     [InlineData(2, ShadowProjection.CloseFit)]
     [InlineData(4, ShadowProjection.CloseFit)]
     [InlineData(2, ShadowProjection.StableFit)]
@@ -397,6 +531,57 @@ public sealed class ShadowMapTests
 
         var warning = Assert.Single(warnings);
         Assert.StartsWith($"QualitySettings.{setting} ", warning);
+    }
+
+    /// <summary>
+    /// A second camera into a texture beside the yard's: one that sees nothing, and one that sees only the cube, which
+    /// receives no shadows, draw no shadow map of their own; one that sees the ground does.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData("nothing", 0)]
+    [InlineData("only what receives none", 1)]
+    [InlineData("the ground", 4)]
+    public void Only_a_camera_that_sees_a_receiver_maps_shadows(string sees, int drawCalls)
+    {
+        using var yard = new Yard();
+        yard.Scene.Host.RunFrame();
+        var yardOnly = yard.Scene.Renderer.DrawCalls;
+
+        const int cubeLayer = 8;
+        yard.Cube.SceneObject.Layer = cubeLayer;
+        yard.Cube.ReceiveShadows = false;
+        var camera = new SceneObject("Second").Add<Camera>();
+        camera.Transform.Position = yard.Scene.Camera.Transform.Position;
+        camera.Transform.Rotation = yard.Scene.Camera.Transform.Rotation;
+        camera.TargetTexture = new RenderTexture(64, 64, 24);
+        camera.CullingMask = sees switch { "nothing" => 0, "only what receives none" => 1 << cubeLayer, _ => ~0 };
+        yard.Scene.Host.RunFrame();
+
+        // The yard's camera maps two casters and draws two receivers whatever the second one sees.
+        Assert.Equal((4, 4 + drawCalls), (yardOnly, yard.Scene.Renderer.DrawCalls));
+    }
+
+    [GraphicsTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_cascade_count_in_range_is_kept_without_a_warning(int cascades)
+    {
+        using var scene = new RenderScene();
+        var was = QualitySettings.ShadowCascades;
+        using var log = new LogCapture();
+        try
+        {
+            QualitySettings.ShadowCascades = cascades;
+            Assert.Equal(cascades, QualitySettings.ShadowCascades);
+        }
+        finally
+        {
+            QualitySettings.ShadowCascades = was;
+        }
+
+        Assert.Empty(log.OfKind(LogKind.Warning));
     }
 
     [GraphicsFact]

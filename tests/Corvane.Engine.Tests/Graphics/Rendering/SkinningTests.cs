@@ -148,16 +148,53 @@ public sealed class SkinningTests
         }
     }
 
+    /// <summary>
+    /// A quad skinned on the GPU above one skinned on the CPU, every vertex pulled by the bone at rest and the moved
+    /// one 0.4 to 0.6, by weights that add up to less than 1, and with a slot of no bone that carries weight: both
+    /// scale the weights to add up to 1 and let the empty slot pull nothing, so both quads span x -1.22 to -0.22.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData(0.4f, 0.6f, 0f)]
+    [InlineData(0.2f, 0.3f, 0f)]
+    [InlineData(0.2f, 0.3f, 0.5f)]
+    public void The_gpu_and_the_cpu_skin_a_vertex_alike_at_four_bones(float rest, float moved, float empty)
+    {
+        using var scene = new RenderScene();
+        var weight = new BoneWeight
+        {
+            BoneIndex0 = 0,
+            Weight0 = rest,
+            BoneIndex1 = 1,
+            Weight1 = moved,
+            BoneIndex2 = -1,
+            Weight2 = empty,
+            BoneIndex3 = -1,
+        };
+        var gpu = ShiftedQuad(RenderScene.Lit(Color.Red), 0.6f, weight);
+        var cpu = ShiftedQuad(RenderScene.Unlit(Color.Red), -0.6f, weight);
+        QualitySettings.SkinWeights = SkinWeights.FourBones;
+
+        scene.Host.RunFrame();
+
+        Assert.True(gpu.SkinsOnGpu && !cpu.SkinsOnGpu);
+        var background = (Color32)RenderScene.Background;
+        var edges = new[] { RenderScene.Height / 2 + 12, RenderScene.Height / 2 - 12 }
+            .Select(row => Enumerable.Range(0, RenderScene.Width).First(x => scene.Pixel(x, row) != background))
+            .ToArray();
+        Assert.True(edges.All(edge => Math.Abs(edge - Column(-1.22f)) <= 1),
+            $"left edges at {edges[0]} (GPU) and {edges[1]} (CPU), {Column(-1.22f)} expected");
+    }
+
     private static int Column(float x) => RenderScene.Width / 2 + (int)MathF.Round(x * 20f);
 
     /// <summary>
     /// A quad 2 ahead at <paramref name="height"/> whose every vertex follows a bone at rest by 0.4 and, by 0.6, one
-    /// moved 1.2 to the left.
+    /// moved 1.2 to the left, or the two by <paramref name="weights"/>.
     /// </summary>
-    private static SkinnedMeshRenderer ShiftedQuad(Material material, float height)
+    private static SkinnedMeshRenderer ShiftedQuad(Material material, float height, BoneWeight? weights = null)
     {
         var mesh = PrimitiveMeshes.Quad();
-        var weight = new BoneWeight
+        var weight = weights ?? new BoneWeight
         {
             BoneIndex0 = 0,
             Weight0 = 0.4f,

@@ -86,6 +86,30 @@ public sealed class InstancingTests
         Assert.Equal(2, scene.Renderer.DrawCalls);
     }
 
+    [GraphicsTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_group_casts_shadows_as_its_renderers_do(bool casts)
+    {
+        using var scene = Scene();
+        var models = Models();
+        var grass = Grass();
+        var mesh = Blade();
+        for (var i = 0; i < 20; i++)
+            Copy(models, mesh, grass, i % 15, lightmap: 0, inFront: true).CastShadows = casts;
+        var sun = new SceneObject("Sun").Add<Light>();
+        sun.Type = LightType.Directional;
+        sun.Shadows = LightShadows.Hard;
+        sun.Transform.Rotation = Quaternion.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, 1f)));
+        models.Transform.Parent!.SceneObject.Add<SceneOpt>();
+
+        scene.Host.RunFrame();
+        scene.Host.RunFrame();
+
+        // The group's one instanced draw, and as a caster one more into the shadow map.
+        Assert.Equal(casts ? 2 : 1, scene.Renderer.DrawCalls);
+    }
+
     /// <summary>Two groups of 20 blades sharing the grass material, "Near" in front of the camera and "Far" 30 m aside.</summary>
     private static void NearAndFarGroups()
     {

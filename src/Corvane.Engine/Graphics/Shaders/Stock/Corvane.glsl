@@ -334,6 +334,14 @@ float corvane_PointShadow(int index, vec3 worldPosition, vec3 worldNormal)
 }
 #endif
 
+// The ambient light that reaches a surface: sky, equator and ground by the way it faces.
+vec3 corvane_AmbientLight(vec3 worldNormal)
+{
+    float up = clamp(worldNormal.y, -1.0, 1.0);
+    return up >= 0.0 ? mix(corvane_AmbientEquator.rgb, corvane_AmbientColor.rgb, up)
+                     : mix(corvane_AmbientEquator.rgb, corvane_AmbientGround.rgb, -up);
+}
+
 // The light that reaches a surface: ambient (sky, equator and ground by the way it faces), the directional light
 // and the point lights, each by Lambert's law. A point light fades with distance and reaches nothing past its range.
 // The point lights are looked at only where the scene has some (CORVANE_POINT_LIGHTS), the directional light is
@@ -341,9 +349,7 @@ float corvane_PointShadow(int index, vec3 worldPosition, vec3 worldNormal)
 // (CORVANE_POINT_SHADOWS).
 vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
 {
-    float up = clamp(worldNormal.y, -1.0, 1.0);
-    vec3 light = up >= 0.0 ? mix(corvane_AmbientEquator.rgb, corvane_AmbientColor.rgb, up)
-                           : mix(corvane_AmbientEquator.rgb, corvane_AmbientGround.rgb, -up);
+    vec3 light = corvane_AmbientLight(worldNormal);
     float direct = max(dot(worldNormal, corvane_LightDirection.xyz), 0.0) * corvane_LightDirection.w;
 #ifdef CORVANE_SHADOWS
     if (direct > 0.0)
@@ -368,6 +374,24 @@ vec3 corvane_Lighting(vec3 worldPosition, vec3 worldNormal)
     }
 #endif
     return light;
+}
+
+// The light at a lightmapped point, whose lightmap holds its baked light, the directional light's share among it.
+// Where the directional light maps its shadows (CORVANE_SHADOWS), a point in a caster's shadow loses the share that
+// the shadow blocks, by Lambert's law and the shadow's strength, but not below the ambient light: a shadow the
+// lightmap has baked already lacks that share, and is not darkened twice. It never gains light.
+vec3 corvane_LightmapLight(vec3 baked, vec3 worldPosition, vec3 worldNormal)
+{
+#ifdef CORVANE_SHADOWS
+    float direct = max(dot(worldNormal, corvane_LightDirection.xyz), 0.0) * corvane_LightDirection.w;
+    if (direct > 0.0)
+    {
+        float blocked = 1.0 - corvane_Shadow(worldPosition, worldNormal);
+        vec3 least = min(baked, corvane_AmbientLight(worldNormal));
+        return max(baked - corvane_LightColor.rgb * (direct * blocked), least);
+    }
+#endif
+    return baked;
 }
 
 // What surfaces reflect of their surroundings (RenderSettings): a cube, white when there is none, and its strength.

@@ -2,9 +2,10 @@
 // light and up to four point lights, then fogged; a draw without a texture takes the white it would read unsampled.
 // Cull, depth writes and blending come from its float properties, so a material can turn it two-sided or
 // see-through. A lightmapped renderer (LIGHTMAP_ON, which the renderer turns on itself) takes its light from the
-// lightmap through the second UV set instead. Actor effects switch three
-// keywords: ENABLE_MAIN_COLOR multiplies by _MainColor (a fade), ENABLE_TINT_COLOR blends towards _TintColor by its
-// alpha, and ENABLE_RIM lights the edges seen side-on with _RimColor, _RimIntensity and the falloff _RimFresnel.
+// lightmap through the second UV set instead, less what the directional light's real-time shadow blocks.
+// Actor effects switch three keywords: ENABLE_MAIN_COLOR multiplies by _MainColor (a fade), ENABLE_TINT_COLOR
+// blends towards _TintColor by its alpha, and ENABLE_RIM lights the edges seen side-on with _RimColor,
+// _RimIntensity and the falloff _RimFresnel.
 // A skinned renderer turns on _SKINNING itself, and its bones then bend the mesh on the GPU.
 // _EMISSION adds _EmissionColor times _EmissionMap. Each of the two textures reads the UV set that its _UVSet
 // names, through its _ST and the cross terms of its _Shear (a turned transform). _DOUBLE_SIDED, with _Cull 0,
@@ -169,7 +170,7 @@ void main()
         normal = -normal;
 #endif
 #ifdef LIGHTMAP_ON
-    vec3 light = texture(corvane_Lightmap, lightmapUv).rgb;
+    vec3 light = corvane_LightmapLight(texture(corvane_Lightmap, lightmapUv).rgb, worldPosition, normal);
 #else
     vec3 light = corvane_Lighting(worldPosition, normal);
 #endif

@@ -1,8 +1,8 @@
 // Grass and other small scenery drawn in bulk: a texture tinted by a colour, cut out below _Cutoff, and lit by its
-// lightmap through the second UV set (LIGHTMAP_ON) or else by the scene. Drawn instanced, each copy may carry its own
-// place in the lightmap: with _LightmapST_ON, copy i reads scale (xy) and offset (zw) from _LightmapST[i], in the
-// order of the draw's matrices, and the lightmap comes from the draw's block as corvane_Lightmap. A draw of more
-// copies than the array holds is split by the renderer.
+// lightmap through the second UV set (LIGHTMAP_ON, less what the directional light's real-time shadow blocks) or
+// else by the scene. Drawn instanced, each copy may carry its own place in the lightmap: with _LightmapST_ON, copy i
+// reads scale (xy) and offset (zw) from _LightmapST[i], in the order of the draw's matrices, and the lightmap comes
+// from the draw's block as corvane_Lightmap. A draw of more copies than the array holds is split by the renderer.
 shader "Qv/QvStandardGrass"
 tags Queue=AlphaTest RenderType=TransparentCutout
 instancing
@@ -63,7 +63,8 @@ void main()
     if (albedo.a < _Cutoff)
         discard;
 #ifdef LIGHTMAP_ON
-    vec3 light = texture(corvane_Lightmap, lightmapUv).rgb;
+    vec3 light = corvane_LightmapLight(texture(corvane_Lightmap, lightmapUv).rgb, worldPosition,
+                                       normalize(worldNormal));
 #else
     vec3 light = corvane_Lighting(worldPosition, normalize(worldNormal));
 #endif
