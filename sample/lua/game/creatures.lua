@@ -221,7 +221,7 @@ local function place(id, spot)
       role.hurt(BUTT_DAMAGE)
     end
   end)
-  actors.cast_shadow(body.Name, actors.bone(body.Transform, "Body"), 0.8)
+  actors.cast_shadow(body, actors.bone(body.Transform, "Body"), 0.8)
   herd[id] = beast
 end
 
