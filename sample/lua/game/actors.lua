@@ -25,7 +25,7 @@ end
 
 -- A shadow on the ground that follows `center`, a bone of the actor `body` in its middle, `reach` units from it at
 -- most each way, cast along the map's sun; with no sun there is none. It stands in for the body's own shadow where
--- the quality level maps none (game/shadows.lua). Runs inside a coroutine.
+-- the quality level maps none (game/shadows.lua); the role has one. Runs inside a coroutine.
 function actors.cast_shadow(body, center, reach)
   local sun = SceneObject.Find("Sun")
   if sun == nil or center == nil then
