@@ -52,6 +52,10 @@ LIGHT_SIZE = 256
 # The light: a low warm sun in the west, and a sky light that is bluer from above than from the sides.
 SUN_PITCH, SUN_YAW = 27.0, 105.0  # degrees; the way the sunlight travels, as the Sun object's rotation
 SUN_COLOUR, SUN_INTENSITY = (1.0, 0.86, 0.66), 0.78
+# The sun's real-time shadows, where the quality level maps them: soft-edged and as dark as the baked ones, so that
+# the ground lit live and the grass that reads the bake agree. The biases are in texels of the shadow map: enough that
+# the gently sloping ground does not shade itself, little enough that a wall's shadow starts at its foot.
+SUN_SHADOWS = {"shadows": "Soft", "shadowStrength": 1.0, "shadowBias": 0.05, "shadowNormalBias": 0.4}
 AMBIENT_SKY, AMBIENT_EQUATOR, AMBIENT_GROUND = (0.46, 0.49, 0.58), (0.44, 0.42, 0.40), (0.30, 0.27, 0.22)
 SKY_TOP, SKY_HORIZON, SKY_REFLECTED = (0.36, 0.55, 0.80), (0.96, 0.83, 0.66), (0.55, 0.66, 0.80)
 FOG_COLOUR, FOG_START, FOG_END = (0.90, 0.80, 0.68), 28.0, 120.0
@@ -834,7 +838,7 @@ def camera_rig():
 def sun_object():
     return {"name": "Sun", "rotation": [SUN_PITCH, SUN_YAW, 0], "components": [
         {"type": "Light", "fields": {"type": "Directional", "color": list(SUN_COLOUR), "intensity": SUN_INTENSITY,
-                                     }}]}
+                                     **SUN_SHADOWS}}]}
 
 
 def building_object(b):

@@ -1,6 +1,7 @@
 -- What the role and the creatures share: finding a bone by name, the shadow that each casts, and showing the hit
 -- effects that projectiles hand to the scripts.
 local assets = require("game.assets")
+local shadows = require("game.shadows")
 
 local GameObjectPool, EffectControl, ShadowProjector =
   Corvane.GameObjectPool, Corvane.EffectControl, Corvane.ShadowProjector
@@ -22,10 +23,10 @@ function actors.bone(root, name)
   return nil
 end
 
--- A shadow on the ground that follows `center`, a bone at the middle of an actor `reach` units from it at most each
--- way, cast along the map's sun; with no sun there is none. The map's own shadows are baked into it; this one moves
--- with the actor. Runs inside a coroutine.
-function actors.cast_shadow(name, center, reach)
+-- A shadow on the ground that follows `center`, a bone of the actor `body` in its middle, `reach` units from it at
+-- most each way, cast along the map's sun; with no sun there is none. It stands in for the body's own shadow where
+-- the quality level maps none (game/shadows.lua); the role has one. Runs inside a coroutine.
+function actors.cast_shadow(body, center, reach)
   local sun = SceneObject.Find("Sun")
   if sun == nil or center == nil then
     return
@@ -34,12 +35,13 @@ function actors.cast_shadow(name, center, reach)
   if shadow == nil then
     return
   end
-  shadow.Name = name .. " Shadow"
+  shadow.Name = body.Name .. " Shadow"
   shadow:Get(typeof(Projector)).OrthographicSize = reach
   local caster = shadow:Get(typeof(ShadowProjector))
   caster:SetTarget(center)
   local light = sun.Transform.Forward
   caster:SetLightForward(light.x, light.y, light.z)
+  shadows.project(shadow, body:GetInChildren(typeof(Engine.Renderer)))
 end
 
 -- Projectiles hand their hit effect to the scripts, which show it from the pool and free it when it ends.

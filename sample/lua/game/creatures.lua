@@ -6,7 +6,6 @@
 -- 30 units.
 local events = require("game.events")
 local assets = require("game.assets")
-local actors = require("game.actors")
 
 local Vector3, Time = Vector3, Engine.Time
 local MoveableObject, ActorRender = Corvane.MoveableObject, Corvane.ActorRender
@@ -225,7 +224,8 @@ local function place(id, spot)
       role.hurt(BUTT_DAMAGE)
     end
   end)
-  actors.cast_shadow(body.Name, actors.bone(body.Transform, "Body"), 0.8)
+  -- Only the role has a projected shadow where the quality maps none: a light camera and a projector for each beast
+  -- as well made the Low frame dearer than the High one. Where the sun's shadows are mapped, the beasts cast theirs.
   beast.plate = assets.spawn("ui", "ui/hud/plate.prefab")
   if beast.plate ~= nil then
     local label = beast.plate.Transform:Find("Label")

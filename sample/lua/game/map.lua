@@ -4,6 +4,7 @@
 -- (tools/sample-art/map.py) also writes data/map.json, which says where the grid lies and how the map is lit.
 local events = require("game.events")
 local assets = require("game.assets")
+local shadows = require("game.shadows")
 local cjson = require("cjson")
 
 local AssetManager = Corvane.AssetManager
@@ -148,6 +149,8 @@ function map.load()
     error("the map scene did not load")
   end
   apply_look()
+  local sun, terrain = SceneObject.Find("Sun"), SceneObject.Find("Terrain")
+  shadows.use_map(sun and sun:Get(typeof(Engine.Light)), terrain and terrain:Get(typeof(Engine.Renderer)))
   set_boot_camera(false)
   events.emit("map_progress", 1)
   print_log("map: loaded " .. SCENE)

@@ -197,7 +197,7 @@ function role.spawn(map)
   listen()
   listen_once()
   arm()
-  actors.cast_shadow(body.Name, actors.bone(body.Transform, "Hips"), 1.2)
+  actors.cast_shadow(body, actors.bone(body.Transform, "Hips"), 1.2)
   leap.use(assets.load("data", "data/leap.asset", Corvane.ActorQingGongObject))
   events.emit("role_health", health, MOST_HEALTH)
 end

@@ -27,14 +27,17 @@ public sealed partial class SceneRenderer
         }
 
         BeginMultisampling(frame);
-        BindColor(frame);
         if (frame.Color is { DepthBits: 0 } target && frame.LentDepth is null)
         {
-            // Without it, depth could not sort the target's pixels.
+            // Without it, depth could not sort the target's pixels. It goes to the target itself, which must be bound
+            // for that: a multi-sampled buffer that stands in for it has a depth buffer of its own, of its samples,
+            // and resolves its depth into this one.
+            painter.BindArea(target, frame.Area);
             device.LendDepth(target.Width, target.Height, attach: true);
             frame.LentDepth = target;
         }
 
+        BindColor(frame);
         Clear(frame);
     }
 

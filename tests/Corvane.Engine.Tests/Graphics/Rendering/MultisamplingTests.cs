@@ -46,6 +46,25 @@ public sealed class MultisamplingTests
         Assert.Equal((0, 0), hard);
     }
 
+    [GraphicsTheory]
+    [InlineData(0)]
+    [InlineData(16)]
+    [InlineData(24)]
+    public void A_camera_target_of_any_depth_draws_multi_sampled_without_a_device_fault(int depthBits)
+    {
+        using var log = new LogCapture();
+        using var scene = new RenderScene();
+        Tilted();
+        var target = new RenderTexture(RenderScene.Width, RenderScene.Height, depthBits);
+        scene.Camera.TargetTexture = target;
+
+        QualitySettings.AntiAliasing = 4;
+        scene.Host.RunFrames(2);
+
+        Assert.Empty(log.OfKind(LogKind.Error));
+        Assert.True(CountBetween(Pixels(target)) > 0);
+    }
+
     [GraphicsFact]
     public void Samples_beyond_the_driver_are_clamped_to_what_it_gives_and_logged_once()
     {

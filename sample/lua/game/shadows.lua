@@ -1,0 +1,68 @@
+-- Which of the map's shadows show. Where the quality level maps the sun's shadows, the engine draws every caster's
+-- shadow on the ground and on the others, the role's and the buildings' alike. Where it does not, two stand-ins that
+-- cost less take their place: the terrain's baked light, which holds the shadows of the hills, trees and buildings,
+-- and a shadow projected under each actor. A stand-in steps aside while the mapped shadows are on, so that no shadow
+-- is drawn twice: the terrain is then lit live, and an actor's projected shadow goes while the body it stands for
+-- casts a shadow of its own.
+local QualityConfig = Corvane.QualityConfig
+local QualitySettings, ShadowQuality, LightShadows = Engine.QualitySettings, Engine.ShadowQuality, Engine.LightShadows
+
+local shadows = {}
+
+-- The map's sun, while there is one.
+local sun
+-- The renderers whose baked light holds shadows, each with the lightmap it reads when the stand-ins show.
+local baked = {}
+-- The projected shadows, each with the renderer of the body it stands for.
+local projected = {}
+local listening = false
+
+-- Whether the engine maps the sun's shadows: the quality's shadows are not off, and the sun casts some.
+function shadows.mapped()
+  return QualitySettings.Shadows ~= ShadowQuality.Disable and sun ~= nil and not IsMissing(sun)
+    and sun.Shadows ~= LightShadows.None and sun.ShadowStrength > 0
+end
+
+-- Keeps the entries whose object is still there.
+local function prune(entries)
+  for key in pairs(entries) do
+    if IsMissing(key) then
+      entries[key] = nil
+    end
+  end
+end
+
+local function apply()
+  prune(baked)
+  prune(projected)
+  local mapped = shadows.mapped()
+  for renderer, lightmap in pairs(baked) do
+    renderer.LightmapIndex = mapped and -1 or lightmap
+  end
+  for shadow, caster in pairs(projected) do
+    shadow:SetActive(not (mapped and not IsMissing(caster) and caster.CastShadows))
+  end
+end
+
+-- The map's sun light (an Engine.Light), and the renderer whose baked light holds the shadows of its scenery. From
+-- the first map on, each change of the quality level shows the shadows it asks for.
+function shadows.use_map(light, terrain)
+  if not listening then
+    QualityConfig.ListenQualityChanged(apply)
+    listening = true
+  end
+  sun = light
+  baked = {}
+  if terrain ~= nil then
+    baked[terrain] = terrain.LightmapIndex
+  end
+  apply()
+end
+
+-- A projected shadow (a scene object) that stands for the shadow of the body drawn by `caster` (a renderer).
+function shadows.project(shadow, caster)
+  projected[shadow] = caster
+  apply()
+end
+
+return shadows
