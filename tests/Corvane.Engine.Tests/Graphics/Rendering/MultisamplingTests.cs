@@ -62,7 +62,7 @@ public sealed class MultisamplingTests
         scene.Host.RunFrames(2);
 
         Assert.Empty(log.OfKind(LogKind.Error));
-        Assert.True(CountBetween(Pixels(target)) > 0);
+        Assert.True(CountBetween(RenderScene.TargetPixels(target)) > 0);
     }
 
     [GraphicsFact]
