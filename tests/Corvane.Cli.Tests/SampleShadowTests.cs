@@ -142,15 +142,15 @@ public sealed class SampleShadowTests : IDisposable
                 high.shaded, high.lit, 0.85)
               darker("High, the role in the cottage's shadow against the role in the sun",
                 high.sheltered, high.sunlit, 0.85)
-              if high.stand_in ~= nil or high.lightmap ~= -1 then
-                fail("High keeps a stand-in: the role's projected shadow, or the terrain's baked light")
+              if high.stand_in ~= nil or high.lightmap ~= 0 then
+                fail("High keeps the role's projected shadow, or drops the terrain's baked light")
               end
 
               local low = probe(LOW)
               alike("Low, the role in the cottage's shadow and in the sun", low.sheltered, low.sunlit)
               darker("the role in the cottage's shadow at High against Low", high.sheltered, low.sheltered, 0.85)
               if low.stand_in == nil or low.lightmap ~= 0 then
-                fail("Low lacks a stand-in: the role's projected shadow, or the terrain's baked light")
+                fail("Low lacks the role's projected shadow, or the terrain's baked light")
               else
                 -- The role's shadow at Low is its projected one; without it nothing shadows the ground.
                 darker("Low, the ground under the role's projected shadow", low.shaded, low.lit, 0.85)

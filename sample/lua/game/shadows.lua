@@ -1,9 +1,8 @@
--- Which of the map's shadows show. Where the quality level maps the sun's shadows, the engine draws every caster's
--- shadow on the ground and on the others, the role's and the buildings' alike. Where it does not, two stand-ins that
--- cost less take their place: the terrain's baked light, which holds the shadows of the hills, trees and buildings,
--- and a shadow projected under each actor. A stand-in steps aside while the mapped shadows are on, so that no shadow
--- is drawn twice: the terrain is then lit live, and an actor's projected shadow goes while the body it stands for
--- casts a shadow of its own.
+-- Which of the map's shadows show. The terrain's baked light always holds the shadows of the hills, trees and
+-- buildings; where the quality level maps the sun's shadows, the engine also draws every caster's shadow on the
+-- ground (through its baked light, never darker than a baked shadow) and on the others, the role's and the
+-- buildings' alike. Where it does not, a shadow projected under the role stands in for its own, and steps aside while
+-- the mapped shadows are on, so that no shadow is drawn twice.
 local QualityConfig = Corvane.QualityConfig
 local QualitySettings, ShadowQuality, LightShadows = Engine.QualitySettings, Engine.ShadowQuality, Engine.LightShadows
 
@@ -11,8 +10,6 @@ local shadows = {}
 
 -- The map's sun, while there is one.
 local sun
--- The renderers whose baked light holds shadows, each with the lightmap it reads when the stand-ins show.
-local baked = {}
 -- The projected shadows, each with the renderer of the body it stands for.
 local projected = {}
 local listening = false
@@ -33,29 +30,21 @@ local function prune(entries)
 end
 
 local function apply()
-  prune(baked)
   prune(projected)
   local mapped = shadows.mapped()
-  for renderer, lightmap in pairs(baked) do
-    renderer.LightmapIndex = mapped and -1 or lightmap
-  end
   for shadow, caster in pairs(projected) do
     shadow:SetActive(not (mapped and not IsMissing(caster) and caster.CastShadows))
   end
 end
 
--- The map's sun light (an Engine.Light), and the renderer whose baked light holds the shadows of its scenery. From
--- the first map on, each change of the quality level shows the shadows it asks for.
-function shadows.use_map(light, terrain)
+-- The map's sun light (an Engine.Light). From the first map on, each change of the quality level shows the shadows it
+-- asks for.
+function shadows.use_map(light)
   if not listening then
     QualityConfig.ListenQualityChanged(apply)
     listening = true
   end
   sun = light
-  baked = {}
-  if terrain ~= nil then
-    baked[terrain] = terrain.LightmapIndex
-  end
   apply()
 end
 
