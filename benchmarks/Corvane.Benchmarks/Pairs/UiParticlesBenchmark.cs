@@ -221,7 +221,6 @@ internal sealed class BareParticles
         for (var i = 0; i < count; i++)
         {
             ref readonly var p = ref buffer[i];
-            var turn = Quaternion.FromEuler(p.Rotation3D);
             var size = p.GetCurrentSize3D(system) * 0.5f;
             var color = (Color32)p.GetCurrentColor(system);
             var lifetime = p.StartLifetime;
@@ -232,15 +231,27 @@ internal sealed class BareParticles
             var u = frame % 4 / 4f;
             var v = (3 - frame / 4) / 4f;
 
+            // A flat particle turns about the view axis alone: one sine and cosine give its two half axes. Any
+            // other turn goes through the full rotation.
+            Vector3 across, up;
+            if (p.Rotation3D.X == 0f && p.Rotation3D.Y == 0f)
+            {
+                var (sine, cosine) = MathF.SinCos(p.Rotation3D.Z * (MathF.PI / 180f));
+                across = new Vector3(cosine * size.X, sine * size.X, 0f);
+                up = new Vector3(-sine * size.Y, cosine * size.Y, 0f);
+            }
+            else
+            {
+                var turn = Quaternion.FromEuler(p.Rotation3D);
+                across = Vector3.Transform(new Vector3(size.X, 0f, 0f), turn);
+                up = Vector3.Transform(new Vector3(0f, size.Y, 0f), turn);
+            }
+
             var at = i * 4;
-            quads[at] = new Vertex(p.Position + Vector3.Transform(new Vector3(-size.X, -size.Y, 0f), turn), color,
-                new Vector2(u, v));
-            quads[at + 1] = new Vertex(p.Position + Vector3.Transform(new Vector3(-size.X, size.Y, 0f), turn), color,
-                new Vector2(u, v + 0.25f));
-            quads[at + 2] = new Vertex(p.Position + Vector3.Transform(new Vector3(size.X, size.Y, 0f), turn), color,
-                new Vector2(u + 0.25f, v + 0.25f));
-            quads[at + 3] = new Vertex(p.Position + Vector3.Transform(new Vector3(size.X, -size.Y, 0f), turn), color,
-                new Vector2(u + 0.25f, v));
+            quads[at] = new Vertex(p.Position - across - up, color, new Vector2(u, v));
+            quads[at + 1] = new Vertex(p.Position - across + up, color, new Vector2(u, v + 0.25f));
+            quads[at + 2] = new Vertex(p.Position + across + up, color, new Vector2(u + 0.25f, v + 0.25f));
+            quads[at + 3] = new Vertex(p.Position + across - up, color, new Vector2(u + 0.25f, v));
 
             var t = i * 6;
             triangles[t] = at;

@@ -1,5 +1,6 @@
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Shaders;
+using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.Particles;
 using Corvane.Engine.UI;
 using Corvane.Engine.UI.Graphics;
@@ -90,6 +91,24 @@ public sealed class MoteglowTests
         engine.Frame();
         Assert.Equal(4, probe.Vertices.Count);
         Assert.Equal(new Vector3(40, 40, 0), probe.Vertices[2].Position);
+    }
+
+    [Fact]
+    public void Scripts_read_the_main_texture_by_its_own_name()
+    {
+        using var engine = new TestEngine();
+        using var lua = new Corvane.Scripting.LuaState();
+        var glow = Glow(UiParts.Overlay(), 0, 0, 40, 40);
+        lua.SetGlobal("glow", glow);
+
+        lua.DoString("bare = glow.mainTexture");
+        var sparks = new Texture2D(2, 2);
+        glow.Material = new Material(Shader.Find(Blended)!) { Name = "Sparks", MainTexture = sparks };
+        lua.DoString("drawn = glow.mainTexture");
+
+        var globals = lua.GetTable("_G")!;
+        Assert.Same(Texture2D.White, globals.Get<Texture>("bare"));
+        Assert.Same(sparks, globals.Get<Texture>("drawn"));
     }
 
     /// <summary>A billboard of 4 x 2 turned by the particle's Euler angles, as the engine's rotation turns a point.</summary>

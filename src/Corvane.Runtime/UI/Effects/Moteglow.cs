@@ -77,6 +77,7 @@ public sealed class Moteglow : Graphic
     }
 
     /// <summary>Its material's main texture, or white while it has none.</summary>
+    [Script(Name = "mainTexture")]
     public override Texture MainTexture => Material.MainTexture is { IsDestroyed: false } texture ? texture : Texture2D.White;
 
     /// <summary>Marks the material dirty and hands the particle renderer the same material.</summary>

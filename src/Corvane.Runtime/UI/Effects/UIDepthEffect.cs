@@ -21,10 +21,11 @@ public sealed class UIDepthEffect : UIListMeshEffect, ICharacterQuadModifier
     [Stored] private bool onlyInitialCharactersGenerateDepth = true;
     [Stored] private bool useGraphicAlpha = true;
 
-    // The copied area, measured when the perspective pulls: its size, its top left and its bottom right.
-    private Vector2 overallTextSize;
-    private Vector2 topLeftPos;
-    private Vector2 bottomRightPos;
+    // Working values, measured again whenever the perspective pulls: the copied area's size, its top left and its
+    // bottom right.
+    [Stored] private Vector2 overallTextSize;
+    [Stored] private Vector2 topLeftPos;
+    [Stored] private Vector2 bottomRightPos;
 
     /// <summary>The glyphs and their layers when only the glyphs get depth; kept, so a rebuild allocates nothing.</summary>
     private readonly List<UIVertex> glyphs = [];

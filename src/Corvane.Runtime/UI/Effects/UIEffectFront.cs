@@ -6,7 +6,8 @@ namespace Corvane.Runtime.UI.Effects;
 /// </summary>
 public abstract class UIEffectFront : Component, IUIEffectFront
 {
-    private UIMaterialEffect? materialEffect;
+    /// <summary>The object's effect component, found or added on the first refresh.</summary>
+    [Stored] private UIMaterialEffect? materialEffect;
 
     /// <summary>The object's effect component, once a refresh has found or added it.</summary>
     protected UIMaterialEffect? MaterialEffect => materialEffect;

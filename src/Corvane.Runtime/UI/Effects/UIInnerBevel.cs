@@ -25,7 +25,8 @@ public sealed class UIInnerBevel : UIListMeshEffect, IUIEffectFront
     /// <summary>Direction and depth of the bevel, in the graphic's units.</summary>
     [Stored] private Vector2 bevelDirectionAndDepth = Vector2.One;
 
-    private UIMaterialEffect? materialEffect;
+    /// <summary>The object's effect component, found or added on the first refresh.</summary>
+    [Stored] private UIMaterialEffect? materialEffect;
 
     [Script]
     public Color HighlightColor

@@ -24,7 +24,8 @@ public sealed class UIOverlayTexture : UIListMeshEffect, IUIEffectFront
     /// <summary>Turns of the texture a second; above 0 it scrolls.</summary>
     [Stored] private float speed;
 
-    private UIMaterialEffect? materialEffect;
+    /// <summary>The object's effect component, found or added on the first refresh.</summary>
+    [Stored] private UIMaterialEffect? materialEffect;
 
     /// <summary>How overlay coordinates are laid out.</summary>
     [Script("Corvane")]
