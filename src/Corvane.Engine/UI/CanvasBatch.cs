@@ -384,20 +384,27 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     private void PatchMoved(ReadOnlySpan<UIVertex> vertices, int first, Vector3 offset, Color tint)
     {
         var untinted = tint == Color.White;
-        var (uv0, uv1, uv2, uv3) = (builtUvs[0], builtUvs[1], builtUvs[2], builtUvs[3]);
-        for (var k = 0; k < vertices.Length; k++)
+        var count = vertices.Length;
+        var positions = builtPositions.AsSpan(first, count);
+        var normals = builtNormals.AsSpan(first, count);
+        var tangents = builtTangents.AsSpan(first, count);
+        var colors = builtColors.AsSpan(first, count);
+        var uv0 = builtUvs[0].AsSpan(first, count);
+        var uv1 = builtUvs[1].AsSpan(first, count);
+        var uv2 = builtUvs[2].AsSpan(first, count);
+        var uv3 = builtUvs[3].AsSpan(first, count);
+        for (var k = 0; k < count; k++)
         {
             ref readonly var v = ref vertices[k];
-            var at = first + k;
-            builtPositions[at] = v.Position + offset;
+            positions[k] = v.Position + offset;
             var normal = v.Normal;
-            builtNormals[at] = normal.LengthSquared() == 1f ? normal : Vector3.Normalize(normal);
-            builtTangents[at] = v.Tangent;
-            builtColors[at] = untinted ? v.Color : (Color32)((Color)v.Color * tint);
-            uv0[at] = v.Uv0;
-            uv1[at] = v.Uv1;
-            uv2[at] = v.Uv2;
-            uv3[at] = v.Uv3;
+            normals[k] = normal.LengthSquared() == 1f ? normal : Vector3.Normalize(normal);
+            tangents[k] = v.Tangent;
+            colors[k] = untinted ? v.Color : (Color32)((Color)v.Color * tint);
+            uv0[k] = v.Uv0;
+            uv1[k] = v.Uv1;
+            uv2[k] = v.Uv2;
+            uv3[k] = v.Uv3;
         }
     }
 
