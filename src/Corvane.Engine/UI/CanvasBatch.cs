@@ -35,6 +35,10 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     private readonly List<Vector4>[] uvs = [[], [], [], []];
     private readonly List<List<int>> indices = [];
     private readonly List<Placed> spans = [];
+
+    /// <summary>Per graphic, whether its span of the built normals, tangents and second to fourth texture channels
+    /// holds a simple vertex's values throughout, so that a patch of simple vertices need not write them again.</summary>
+    private readonly List<bool> plainSpans = [];
     private readonly List<int[]> builtIndices = [];
     private Vector3[] builtPositions = [];
     private Vector3[] builtNormals = [];
@@ -347,9 +351,12 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         var matrix = was.ToCanvas;
         if (MovesOnly(matrix))
         {
-            PatchMoved(CollectionsMarshal.AsSpan(geometry.Vertices), span.VertexFirst, matrix.Translation, tint);
+            plainSpans[index] = PatchMoved(CollectionsMarshal.AsSpan(geometry.Vertices), span.VertexFirst,
+                matrix.Translation, tint, plainSpans[index]);
             return Resign(index);
         }
+
+        plainSpans[index] = false;
 
         var vertices = geometry.Vertices;
         for (var k = 0; k < vertices.Count; k++)
@@ -378,28 +385,54 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     /// <summary>
     /// Writes the vertices of a graphic that lies in the canvas only moved, as most do and as particles rebuilt
     /// every frame do: the same values as the whole transform gives, with less work. Normals and tangents keep their
-    /// direction, a normal of unit length comes through as it is, and at full tint so do the colours.
+    /// direction, a normal of unit length comes through as it is, and at full tint so do the colours. Where the span
+    /// was <paramref name="plain"/> and every vertex is simple, only positions, colours and the first texture channel
+    /// are written; the rest already hold those values. Returns whether the span is plain now.
     /// </summary>
     [PerFrame]
-    private void PatchMoved(ReadOnlySpan<UIVertex> vertices, int first, Vector3 offset, Color tint)
+    private bool PatchMoved(ReadOnlySpan<UIVertex> vertices, int first, Vector3 offset, Color tint, bool plain)
     {
         var untinted = tint == Color.White;
-        var (uv0, uv1, uv2, uv3) = (builtUvs[0], builtUvs[1], builtUvs[2], builtUvs[3]);
-        for (var k = 0; k < vertices.Length; k++)
+        var count = vertices.Length;
+        var positions = builtPositions.AsSpan(first, count);
+        var colors = builtColors.AsSpan(first, count);
+        var uv0 = builtUvs[0].AsSpan(first, count);
+        var simple = true;
+        for (var k = 0; k < count; k++)
         {
             ref readonly var v = ref vertices[k];
-            var at = first + k;
-            builtPositions[at] = v.Position + offset;
-            var normal = v.Normal;
-            builtNormals[at] = normal.LengthSquared() == 1f ? normal : Vector3.Normalize(normal);
-            builtTangents[at] = v.Tangent;
-            builtColors[at] = untinted ? v.Color : (Color32)((Color)v.Color * tint);
-            uv0[at] = v.Uv0;
-            uv1[at] = v.Uv1;
-            uv2[at] = v.Uv2;
-            uv3[at] = v.Uv3;
+            positions[k] = v.Position + offset;
+            colors[k] = untinted ? v.Color : (Color32)((Color)v.Color * tint);
+            uv0[k] = v.Uv0;
+            simple &= IsSimple(v);
         }
+
+        if (plain && simple)
+            return true;
+
+        var normals = builtNormals.AsSpan(first, count);
+        var tangents = builtTangents.AsSpan(first, count);
+        var uv1 = builtUvs[1].AsSpan(first, count);
+        var uv2 = builtUvs[2].AsSpan(first, count);
+        var uv3 = builtUvs[3].AsSpan(first, count);
+        for (var k = 0; k < count; k++)
+        {
+            ref readonly var v = ref vertices[k];
+            var normal = v.Normal;
+            normals[k] = normal.LengthSquared() == 1f ? normal : Vector3.Normalize(normal);
+            tangents[k] = v.Tangent;
+            uv1[k] = v.Uv1;
+            uv2[k] = v.Uv2;
+            uv3[k] = v.Uv3;
+        }
+
+        return simple;
     }
+
+    /// <summary>Whether a vertex keeps a simple vertex's normal, tangent and empty second to fourth channels.</summary>
+    private static bool IsSimple(in UIVertex v) =>
+        v.Normal == UIVertex.DefaultNormal && v.Tangent == UIVertex.DefaultTangent
+        && v.Uv1 == Vector4.Zero && v.Uv2 == Vector4.Zero && v.Uv3 == Vector4.Zero;
 
     /// <summary>Notes what the patched graphic now is, so that later comparisons see it as built.</summary>
     private bool Resign(int index)
@@ -429,6 +462,10 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
 
             spans.Add(Append(entries[i].Graphic, signature, material));
         }
+
+        plainSpans.Clear();
+        for (var i = 0; i < spans.Count; i++)
+            plainSpans.Add(false);
 
         mesh ??= new Mesh($"Canvas {canvas.Name}") { HideFlags = HideFlags.DontSave };
 

@@ -77,6 +77,52 @@ public sealed class BatchingTests
         }
     }
 
+    /// <summary>
+    /// A patch of plain vertices leaves the channels they do not set alone once they hold the plain values; a graphic
+    /// that starts setting one, or stops, must still see it written.
+    /// </summary>
+    [Fact]
+    public void A_patch_writes_the_second_channel_when_a_graphic_starts_or_stops_setting_it()
+    {
+        using var engine = new TestEngine();
+        var canvas = UiFixture.Overlay();
+        var image = UiFixture.Image(canvas, Color.Red, 2, 2, 6, 6);
+        var channel = image.SceneObject.Add<SecondChannel>();
+        engine.Frame();
+        var (builds, patches) = (canvas.Batch.Builds, canvas.Batch.Patches);
+
+        var steps = new[] { (false, Color.Green), (false, Color.Blue), (true, Color.Red), (false, Color.Green) };
+        foreach (var (on, color) in steps)
+        {
+            channel.On = on;
+            image.Color = color;
+            engine.Frame();
+            var expected = on ? SecondChannel.Value : Vector4.Zero;
+            Assert.All(canvas.Batch.Mesh!.GetUVs(1), uv => Assert.Equal(expected, uv));
+            Assert.All(canvas.Batch.Mesh!.Colors32, c => Assert.Equal((Color32)color, c));
+        }
+
+        Assert.Equal((builds, patches + steps.Length), (canvas.Batch.Builds, canvas.Batch.Patches));
+    }
+
+    /// <summary>Sets its graphic's second texture channel while on.</summary>
+    private sealed class SecondChannel : Component, IMeshModifier
+    {
+        public static readonly Vector4 Value = new(1f, 2f, 3f, 4f);
+
+        public bool On { get; set; }
+
+        public void ModifyMesh(VertexHelper vertices)
+        {
+            for (var i = 0; On && i < vertices.CurrentVertCount; i++)
+            {
+                var vertex = vertices.GetVertex(i);
+                vertex.Uv1 = Value;
+                vertices.SetVertex(vertex, i);
+            }
+        }
+    }
+
     /// <summary>Gives its graphic's vertices normals twice their unit length, which the canvas must shorten.</summary>
     private sealed class LongNormals : Component, IMeshModifier
     {

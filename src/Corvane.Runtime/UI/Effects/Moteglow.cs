@@ -50,6 +50,9 @@ public sealed class Moteglow : Graphic
     private bool inWorld;
     private Matrix4x4 worldToLocal;
     private ParticleTextureSheetAnimationModule? sheet;
+    private int sheetAcross;
+    private int sheetDown;
+    private Vector2 tileSize;
 
     /// <summary>How many particles the mesh was last built from, so that a system cleared while stopped is seen.</summary>
     private int drawnCount;
@@ -181,6 +184,12 @@ public sealed class Moteglow : Graphic
         if (inWorld)
             worldToLocal = Transform.WorldToLocal;
         sheet = system.TextureSheetAnimation.Enabled ? system.TextureSheetAnimation : null;
+        if (sheet is not null)
+        {
+            (sheetAcross, sheetDown) = (sheet.NumTilesX, sheet.NumTilesY);
+            tileSize = new Vector2(1f / sheetAcross, 1f / sheetDown);
+        }
+
         vertices.Clear();
         var quads = vertices.AddQuads(count);
         for (var i = 0; i < count; i++)
@@ -214,20 +223,25 @@ public sealed class Moteglow : Graphic
 
         var uv = sheet is null ? wholeTexture : EvaluateTexturesheetUVs(sheet, particle, timeAlive);
 
-        var vertex = UIVertex.Simple;
-        vertex.Color = (Color32)particle.GetCurrentColor(system);
-        vertex.Position = center + leftBottom;
-        vertex.Uv0 = new Vector4(uv.XMin, uv.YMin, 0f, 0f);
-        quad[0] = vertex;
-        vertex.Position = center + leftTop;
-        vertex.Uv0 = new Vector4(uv.XMin, uv.YMax, 0f, 0f);
-        quad[1] = vertex;
-        vertex.Position = center + rightTop;
-        vertex.Uv0 = new Vector4(uv.XMax, uv.YMax, 0f, 0f);
-        quad[2] = vertex;
-        vertex.Position = center + rightBottom;
-        vertex.Uv0 = new Vector4(uv.XMax, uv.YMin, 0f, 0f);
-        quad[3] = vertex;
+        var color = (Color32)particle.GetCurrentColor(system);
+        Corner(ref quad[0], center + leftBottom, color, uv.XMin, uv.YMin);
+        Corner(ref quad[1], center + leftTop, color, uv.XMin, uv.YMax);
+        Corner(ref quad[2], center + rightTop, color, uv.XMax, uv.YMax);
+        Corner(ref quad[3], center + rightBottom, color, uv.XMax, uv.YMin);
+    }
+
+    /// <summary>Writes one corner whole in place: what a particle sets, and the rest at the simple vertex's values.</summary>
+    [PerFrame]
+    private static void Corner(ref UIVertex vertex, Vector3 position, Color32 color, float u, float v)
+    {
+        vertex.Position = position;
+        vertex.Normal = UIVertex.DefaultNormal;
+        vertex.Tangent = UIVertex.DefaultTangent;
+        vertex.Color = color;
+        vertex.Uv0 = new Vector4(u, v, 0f, 0f);
+        vertex.Uv1 = default;
+        vertex.Uv2 = default;
+        vertex.Uv3 = default;
     }
 
     /// <summary>
@@ -236,11 +250,10 @@ public sealed class Moteglow : Graphic
     /// comes from the particle's own seed, as the particle renderer picks it.
     /// </summary>
     [PerFrame]
-    private static Rect EvaluateTexturesheetUVs(ParticleTextureSheetAnimationModule sheet, in Particle particle,
+    private Rect EvaluateTexturesheetUVs(ParticleTextureSheetAnimationModule sheet, in Particle particle,
         float timeAlive)
     {
-        var across = sheet.NumTilesX;
-        var down = sheet.NumTilesY;
+        var (across, down) = (sheetAcross, sheetDown);
         var cycle = particle.StartLifetime / sheet.CycleCount;
         var t = cycle > 0f ? timeAlive % cycle / cycle : 0f;
         var progress = sheet.FrameOverTimeAt(t, particle.RandomSeed);
@@ -251,10 +264,10 @@ public sealed class Moteglow : Graphic
             _ => 0,
         };
 
-        var (width, height) = (1f / across, 1f / down);
-        var x = frame % across;
-        var y = down - 1 - frame / across;
-        return new Rect(x * width, y * height, width, height);
+        var row = frame / across;
+        var x = frame - row * across;
+        var y = down - 1 - row;
+        return new Rect(x * tileSize.X, y * tileSize.Y, tileSize.X, tileSize.Y);
     }
 
     /// <summary>The tile that <paramref name="progress"/> (0..1) reaches among <paramref name="tiles"/>.</summary>
