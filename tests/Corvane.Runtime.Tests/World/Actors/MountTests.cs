@@ -1,7 +1,5 @@
 using System.Runtime.CompilerServices;
-using System.Text;
 using Corvane.Engine.Animations;
-using Corvane.Engine.Assets.Sources;
 using Corvane.Runtime.World.Actors.Attach;
 
 namespace Corvane.Runtime.Tests.World.Actors;
@@ -21,13 +19,6 @@ public sealed class MountTests : IDisposable
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
-    private sealed class Clips : Dictionary<string, EngineObject>, Engine.Assets.IAssetResolver
-    {
-        public EngineObject? Resolve(string path, Type type) => TryGetValue(path, out var found) ? found : null;
-
-        public string? PathOf(EngineObject asset) => null;
-    }
-
     /// <summary>A controller of the parameters the mount logic reads and writes, and <paramref name="layers"/> layers.</summary>
     private static AnimatorController Controller(int layers, AnimationClip? clip = null)
     {
@@ -43,13 +34,7 @@ public sealed class MountTests : IDisposable
               {"name": "mount", "type": "bool"}, {"name": "MountDown", "type": "trigger"}],
              "layers": [{{string.Join(", ", states)}}]}
             """;
-        var errors = new ContentErrors("mount.controller");
-        var resolver = new Clips();
-        if (clip is not null)
-            resolver["bob"] = clip;
-        var controller = AnimatorControllerFile.Read(Encoding.UTF8.GetBytes(source), errors, resolver);
-        Assert.Empty(errors.All);
-        return controller!;
+        return clip is null ? ControllerFixture.Read(source) : ControllerFixture.Read(source, ("bob", clip));
     }
 
     /// <summary>A horse whose saddle's "mount_point" bobs from 1 to 2 units up and back each second.</summary>
