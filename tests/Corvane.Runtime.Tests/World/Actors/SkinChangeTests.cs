@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvane.Engine.Diagnostics;
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Materials;
@@ -13,6 +14,18 @@ namespace Corvane.Runtime.Tests.World.Actors;
 public sealed class SkinChangeTests
 {
     private static readonly Color32 red = new(255, 0, 0, 255);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "bodyObj")]
+    private static extern ref SceneObject? BodyObj(ChangeSkin skin);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "faceObj")]
+    private static extern ref SceneObject? FaceObj(ChangeSkin skin);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "hairObj")]
+    private static extern ref SceneObject? HairObj(ChangeSkin skin);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "attireObj")]
+    private static extern ref SceneObject? AttireObj(ChangeSkin skin);
 
     /// <summary>A quad of two bind poses whose every vertex follows bone 0.</summary>
     private static Mesh BoneQuad(string name)
@@ -347,5 +360,27 @@ public sealed class SkinChangeTests
         Assert.Equal(new Color32(0, 0, 255, 255), scene.Pixel(right, y));
         Assert.True(body.SharedMaterial!.IsKeywordEnabled("ENABLE_DYE"));
         Assert.NotSame(white, body.SharedMaterial);
+    }
+
+    [Fact]
+    public void Validation_with_the_developer_switch_on_applies_the_named_body_face_and_hair_but_not_the_attire()
+    {
+        using var engine = new TestEngine();
+        var (skin, _) = Role(2, "Body", "Face", "Hair", "Attire");
+        var parts = new[] { SkinType.Body, SkinType.Face, SkinType.Hair, SkinType.Attire };
+        var before = parts.Select(kind => skin.PartRenderer(kind)!.SharedMesh).ToArray();
+        var models = parts.Select(kind => Part(kind.ToString())).ToArray();
+        BodyObj(skin) = models[0].SceneObject;
+        FaceObj(skin) = models[1].SceneObject;
+        HairObj(skin) = models[2].SceneObject;
+        AttireObj(skin) = models[3].SceneObject;
+
+        DeveloperMode.Validate(skin.SceneObject);
+        Assert.Equal(before, parts.Select(kind => skin.PartRenderer(kind)!.SharedMesh));
+
+        DeveloperMode.Enabled = true;
+
+        var meshes = parts.Select(kind => skin.PartRenderer(kind)!.SharedMesh!.Name).ToArray();
+        Assert.Equal(["Body mesh", "Face mesh", "Hair mesh", "role Attire"], meshes);
     }
 }

@@ -47,11 +47,13 @@ public sealed class ChangeSkin : Component
     /// <summary>Reusable bone arrays by length, shared by every role until <see cref="ClearBoneArray"/>.</summary>
     private static readonly Dictionary<int, List<Transform?[]>> useBonesPool = [];
 
-    /// <summary>Part models set in the authoring view; the game never reads them.</summary>
-#pragma warning disable CS0169
+    /// <summary>Part models that validation swaps in while the developer switch is on; the game never reads them.</summary>
     [Stored] private SceneObject? bodyObj;
     [Stored] private SceneObject? faceObj;
     [Stored] private SceneObject? hairObj;
+
+    /// <summary>Kept with the others; validation does not swap the attire.</summary>
+#pragma warning disable CS0169
     [Stored] private SceneObject? attireObj;
 #pragma warning restore CS0169
 
@@ -245,6 +247,17 @@ public sealed class ChangeSkin : Component
         BuidBonesMap(renderers);
         BuildSkinMap(renderers);
         isArtMode = IsArtMode();
+    }
+
+    /// <summary>Applies the body, face and hair part models the settings name: the first actor render below each.</summary>
+    protected override void OnValidate()
+    {
+        if (!bodyObj.IsMissing)
+            ChangeBody(bodyObj!.GetInChildren<ActorRender>());
+        if (!faceObj.IsMissing)
+            ChangeFace(faceObj!.GetInChildren<ActorRender>());
+        if (!hairObj.IsMissing)
+            ChangeHair(hairObj!.GetInChildren<ActorRender>());
     }
 
     /// <summary>Every active transform by name, the first of a name winning, then the renderers' bones not named yet.</summary>
