@@ -274,7 +274,8 @@ def write_model(path, rig, mesh, clips, generator, skinned=True):
         body["skin"] = 0
         gltf["skins"] = [{"inverseBindMatrices": inverse, "joints": [node_of[n] for n, _, _ in rig.bones],
                           "skeleton": node_of[rig.bones[0][0]]}]
-        gltf["animations"] = [animation(buffer, rig, node_of, clip) for clip in clips]
+        if clips:
+            gltf["animations"] = [animation(buffer, rig, node_of, clip) for clip in clips]
 
     bin_path = path.with_suffix(".bin")
     gltf["buffers"] = [{"byteLength": len(buffer.data), "uri": bin_path.name}]

@@ -1,18 +1,24 @@
 #!/usr/bin/env python3
 """Writes the sample's role and creatures into sample/art/role/:
 
-- wanderer.gltf (+ .bin): a hatted wanderer of 21 bones, low-poly shapes each bound to one bone, in flat vertex
+- wanderer.gltf (+ .bin): a wanderer of 21 bones, low-poly shapes each bound to one bone, in flat vertex
   colours, with the clips idle, walk, run, strike, cast, leap, glide, hurt, die and dead;
+- hat_straw.gltf and hat_pointed.gltf (+ .bin): two hats on the wanderer's bones from the hips to the head, which the
+  role wears as its "Hair" part; hat.mat dyes them by hat_dye.png, red over the lower half of each shape and green
+  over the upper half;
 - sword.gltf (+ .bin): the wanderer's sword, a model of its own that the game binds to the bone "Hand.R";
 - beast.gltf (+ .bin): a tusked beast of 14 bones with idle, walk, butt, hurt, die and dead;
 - wanderer.prefab, sword.prefab and beast.prefab: the templates that the game spawns, the bones laid out as the
-  packer lays out the models, with the actor's animator, triggers, controller and looks.
+  packer lays out the models, with the actor's animator, triggers, controller and looks; the wanderer wears the
+  straw hat;
+- hat_straw.prefab and hat_pointed.prefab: the hats as part models that a skin change swaps onto the wanderer.
 
 Run it from anywhere; it writes the same files each time.
 """
 import math
 import pathlib
 
+from pictures import png
 from rig import Clip, Mesh, Rig, cycle, mirrored, skeleton, write_model, write_template
 
 HERE = pathlib.Path(__file__).resolve().parent
@@ -30,6 +36,8 @@ HAIR = (0.34, 0.22, 0.13)
 EYES = (0.12, 0.09, 0.08)
 STEEL = (0.84, 0.88, 0.92)
 BRASS = (0.86, 0.66, 0.3)
+FELT = (0.9, 0.9, 0.88)
+FELT_BAND = (0.55, 0.55, 0.52)
 
 # --- the wanderer -------------------------------------------------------------------------------------------------
 
@@ -70,9 +78,6 @@ def wanderer_mesh():
     m.ellipsoid("Head", (0, 1.665, -0.035), (0.118, 0.105, 0.11), HAIR)
     for side in (1, -1):
         m.ellipsoid("Head", (side * 0.042, 1.635, 0.112), (0.017, 0.022, 0.012), EYES, segments=6, bands=4)
-    # The hat: a wide brim and a low cone.
-    m.limb("Head", (0, 1.715, -0.01), (0, 1.735, -0.01), (0.25, 0.24), STRAW, segments=10)
-    m.limb("Head", (0, 1.735, -0.01), (0, 1.86, -0.01), (0.12, 0.02), STRAW, segments=10)
     for side, s in (("L", 1), ("R", -1)):
         x = s * 0.2
         m.ellipsoid("Shoulder." + side, (s * 0.17, 1.405, 0), (0.075, 0.065, 0.075), SLEEVE)
@@ -85,6 +90,33 @@ def wanderer_mesh():
         m.limb("Foot." + side, (x, 0.055, -0.035), (x, 0.05, 0.075), (0.055, 0.05), BOOTS, flat=1.1)
         m.limb("Toe." + side, (x, 0.045, 0.08), (x, 0.04, 0.13), (0.048, 0.035), BOOTS, flat=1.15)
     return m
+
+
+# The bones a hat needs, from the root to the head, where the wanderer has them: a skin change finds them by name.
+HAT_RIG = Rig([bone for bone in WANDERER.bones if bone[0] in ("Hips", "Spine", "Chest", "Neck", "Head")])
+
+
+def straw_hat_mesh():
+    # A wide brim and a low cone.
+    m = Mesh()
+    m.limb("Head", (0, 1.715, -0.01), (0, 1.735, -0.01), (0.25, 0.24), STRAW, segments=10)
+    m.limb("Head", (0, 1.735, -0.01), (0, 1.86, -0.01), (0.12, 0.02), STRAW, segments=10)
+    return m
+
+
+def pointed_hat_mesh():
+    # A narrow band and a tall cap that bends back.
+    m = Mesh()
+    m.limb("Head", (0, 1.7, -0.02), (0, 1.74, -0.02), (0.13, 0.128), FELT_BAND, segments=10)
+    m.limb("Head", (0, 1.74, -0.02), (0, 1.9, -0.06), (0.125, 0.06), FELT, segments=10)
+    m.limb("Head", (0, 1.9, -0.06), (0, 1.98, -0.14), (0.06, 0.012), FELT, segments=8)
+    return m
+
+
+def dye_mask():
+    # The lower half of every shape takes the first dye (red), the upper half the second (green); a picture's first
+    # row is its top.
+    return [[(0, 255, 0, 255)]] * 2 + [[(255, 0, 0, 255)]] * 2
 
 
 def drops(chains, upper, lower):
@@ -357,18 +389,24 @@ def bundled(bundle, path):
     return {"bundleName": bundle, "assetName": path}
 
 
-def skinned_body(rig, ids, model, material, root, bounds):
-    return {"name": "Body", "id": 2, "layer": 22, "components": [
+def skinned_body(rig, ids, model, material, root, bounds, name="Body", id=2):
+    return {"name": name, "id": id, "layer": 22, "components": [
         {"type": "SkinnedMeshRenderer", "fields": {
             "materials": [asset(material)], "sharedMesh": asset(model + "/body.mesh"),
-            "bones": [{"ref": ids[name]} for name, _, _ in rig.bones], "rootBone": {"ref": ids[root]},
+            "bones": [{"ref": ids[bone]} for bone, _, _ in rig.bones], "rootBone": {"ref": ids[root]},
             "localBounds": bounds}}]}
 
 
-def actor_look(material):
-    return {"type": "ActorRender", "fields": {"renderList": [
-        {"renderer": {"ref": 2}, "highMaterial": asset(material), "uiMaterial": asset(material),
-         "lowMaterial": asset(material)}]}}
+def look_item(material, renderer=2):
+    return {"renderer": {"ref": renderer}, "highMaterial": asset(material), "uiMaterial": asset(material),
+            "lowMaterial": asset(material)}
+
+
+def actor_look(material, *extra):
+    return {"type": "ActorRender", "fields": {"renderList": [look_item(material), *extra]}}
+
+
+HAT_BOUNDS = {"center": [0, 0, 0], "extents": [0.4, 0.4, 0.4]}
 
 
 def wanderer_template():
@@ -398,13 +436,32 @@ def wanderer_template():
                           {"Action": "strike", "HurtPosition": "HurtPoint", "HitCount": 1, "HitInterval": "0",
                            "HitEffect": bundled("art", "art/combat/nick.prefab"),
                            "HitPosition": "HurtPoint", "HitRotation": "HitDirection"}]}},
-            actor_look("art/role/wanderer.mat"),
+            actor_look("art/role/wanderer.mat", look_item("art/role/hat.mat", renderer=3)),
+            {"type": "ChangeSkin"},
         ],
-        "children": [armature, skinned_body(WANDERER, ids, "art/role/wanderer.gltf", "art/role/wanderer.mat", "Hips",
-                                            {"center": [0, 0, 0], "extents": [1.0, 1.1, 1.0]})],
+        "children": [armature,
+                     skinned_body(WANDERER, ids, "art/role/wanderer.gltf", "art/role/wanderer.mat", "Hips",
+                                  {"center": [0, 0, 0], "extents": [1.0, 1.1, 1.0]}),
+                     hat_renderer(ids, "straw", "Hair", 3)],
     }
     write_template(OUT / "wanderer.prefab", root,
                    "The player's role, written by " + GENERATOR + ": its bones, its skinned body and its actor parts.")
+
+
+def hat_renderer(ids, hat, name, id):
+    """A skinned renderer of the hat on the bones of `ids`, which the role's or the part's skeleton gives."""
+    hat_ids = {bone: ids[bone] for bone, _, _ in HAT_RIG.bones}
+    return skinned_body(HAT_RIG, hat_ids, "art/role/hat_" + hat + ".gltf", "art/role/hat.mat", "Head", HAT_BOUNDS,
+                        name=name, id=id)
+
+
+def hat_template(hat, title):
+    # A part model: its own bones where the wanderer's are, its renderer and the actor render a skin change reads.
+    armature, ids = skeleton(HAT_RIG, 10)
+    root = {"name": title, "components": [actor_look("art/role/hat.mat")],
+            "children": [armature, hat_renderer(ids, hat, "Hat", 2)]}
+    write_template(OUT / ("hat_" + hat + ".prefab"), root,
+                   "A hat part for the wanderer, written by " + GENERATOR + "; a skin change swaps it in as the hair.")
 
 
 def sword_template():
@@ -442,7 +499,12 @@ def main():
     write_model(OUT / "wanderer.gltf", WANDERER, wanderer_mesh(), wanderer_clips(), GENERATOR)
     write_model(OUT / "sword.gltf", Rig([("Sword", None, (0, 0, 0))]), sword_mesh(), [], GENERATOR, skinned=False)
     write_model(OUT / "beast.gltf", BEAST, beast_mesh(), beast_clips(), GENERATOR)
+    write_model(OUT / "hat_straw.gltf", HAT_RIG, straw_hat_mesh(), [], GENERATOR)
+    write_model(OUT / "hat_pointed.gltf", HAT_RIG, pointed_hat_mesh(), [], GENERATOR)
+    (OUT / "hat_dye.png").write_bytes(png(dye_mask()))
     wanderer_template()
+    hat_template("straw", "Straw Hat")
+    hat_template("pointed", "Pointed Hat")
     sword_template()
     beast_template()
 

@@ -10,6 +10,7 @@ local walk = require("game.role.walk")
 local steer = require("game.role.steer")
 local leap = require("game.role.leap")
 local skills = require("game.role.skills")
+local looks = require("game.role.looks")
 
 local SceneObject, EngineObject = Engine.SceneObject, Engine.EngineObject
 local Camera = Engine.Camera
@@ -176,6 +177,7 @@ function role.spawn(map)
   controller = body:Get(typeof(ActorController))
   look = body:Get(typeof(ActorRender))
   look:SetMaterialQuality(2)
+  looks.apply(body)
   mover.enableQingGong = true
   mover:SetPosition(map.spawn_point)
   aim = SceneObject("Bolt Aim")

@@ -176,6 +176,7 @@ public sealed class EngineHost : IDisposable, IWindowEvents
 
         world.FlushDestroys();
         RunSystems(FramePhase.Layout);
+        world.RunDrawOverlays();
 
         RunSystems(FramePhase.Render);
         if (Window is not null)

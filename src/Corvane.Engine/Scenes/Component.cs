@@ -106,6 +106,8 @@ public abstract class Component : EngineObject
 
     internal int NoticeSlot = -1;
 
+    internal int OverlaySlot = -1;
+
     internal bool IsLive => owner is not null && !IsDestroyed && State != ComponentState.Destroying;
 
     /// <summary>Whether hooks should now see this component as running.</summary>
@@ -268,6 +270,25 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// While the developer switch is on (<see cref="Hosting.DeveloperMode.Enabled"/>): every frame, after layout and
+    /// before the cameras draw, on each enabled component of an active object. The place to issue this frame's
+    /// <see cref="Graphics.DebugDraw"/> lines, which show what the component computes. Never runs with the switch off.
+    /// </summary>
+    protected virtual void OnDrawOverlay()
+    {
+    }
+
+    /// <summary>
+    /// While the developer switch is on: checks the component's stored settings and mends what is out of range, and
+    /// brings what follows from them up to date. It runs right after the creation hook, for every created component
+    /// when the switch is turned on, and for an object's components when <see cref="Hosting.DeveloperMode.Validate"/>
+    /// is called after its settings were changed. Never runs with the switch off.
+    /// </summary>
+    protected virtual void OnValidate()
+    {
+    }
+
     protected virtual void OnApplicationFocus(bool focused)
     {
     }
@@ -367,6 +388,10 @@ public abstract class Component : EngineObject
     internal void RunTriggerExit2D(Collider2D other) => OnTriggerExit2D(other);
 
     internal void RunApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    internal void RunDrawOverlay() => OnDrawOverlay();
+
+    internal void RunValidate() => OnValidate();
 }
 
 /// <summary>Where a component is in its life.</summary>

@@ -143,6 +143,13 @@ internal struct LateUpdateCall : IHookCall
     public static ref int Slot(Component component) => ref component.LateSlot;
 }
 
+internal struct DrawOverlayCall : IHookCall
+{
+    public static void Call(Component component) => component.RunDrawOverlay();
+
+    public static ref int Slot(Component component) => ref component.OverlaySlot;
+}
+
 /// <summary>The list of components that hear the application's notices; its walk is done by the caller.</summary>
 internal struct NoticeCall : IHookCall
 {

@@ -31,6 +31,8 @@ internal enum HookMask
     TriggerEnter2D = 262144,
     TriggerExit2D = 524288,
     RenderImage = 1048576,
+    DrawOverlay = 2097152,
+    Validate = 4194304,
 
     /// <summary>Any of the hooks that a camera's render calls.</summary>
     Rendering = PreCull | PreRender | PostRender | WillRenderObject | RenderImage,
@@ -67,6 +69,8 @@ internal static class HookTable
         ("OnTriggerEnter2D", [typeof(Collider2D)], HookMask.TriggerEnter2D),
         ("OnTriggerExit2D", [typeof(Collider2D)], HookMask.TriggerExit2D),
         ("OnRenderImage", [typeof(RenderTexture), typeof(RenderTexture)], HookMask.RenderImage),
+        ("OnDrawOverlay", [], HookMask.DrawOverlay),
+        ("OnValidate", [], HookMask.Validate),
     ];
 
     public static HookMask For(Type type) => masks.GetOrAdd(type, Compute);

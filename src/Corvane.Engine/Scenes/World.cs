@@ -10,6 +10,7 @@ internal sealed partial class World
     private readonly HookList<UpdateCall> updates = new();
     private readonly HookList<LateUpdateCall> lateUpdates = new();
     private readonly HookList<NoticeCall> notices = new();
+    private readonly HookList<DrawOverlayCall> overlays = new();
     private readonly List<Component> pendingStarts = [];
     private readonly List<EngineObject> pendingDestroys = [];
     private readonly List<SceneObject> sleepers = [];
@@ -55,6 +56,47 @@ internal sealed partial class World
 
     [PerFrame]
     public void RunLateUpdates() => lateUpdates.Run();
+
+    /// <summary>Whether the developer hooks run: <see cref="Component"/>'s overlay and validation hooks.</summary>
+    public bool DeveloperHooks { get; private set; }
+
+    /// <summary>The developer overlays, each frame before the cameras draw, while the developer hooks run.</summary>
+    [PerFrame]
+    public void RunDrawOverlays()
+    {
+        if (DeveloperHooks)
+            overlays.Run();
+    }
+
+    /// <summary>Turns the developer hooks on or off; turning them on validates every created component.</summary>
+    public void SetDeveloperHooks(bool on)
+    {
+        if (DeveloperHooks == on)
+            return;
+        DeveloperHooks = on;
+        if (!on)
+            return;
+        foreach (var scene in AllScenes().ToArray())
+        {
+            // Validation may add or remove roots.
+            var roots = scene.RootTransforms.ToArray();
+            foreach (var root in roots)
+                ValidateTree(root);
+        }
+    }
+
+    /// <summary>Validates the created components at and below <paramref name="transform"/>, while the hooks run.</summary>
+    public void ValidateTree(Transform transform)
+    {
+        if (!DeveloperHooks || transform.IsDestroyed)
+            return;
+        var components = transform.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            Validate(components[i]);
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            ValidateTree(children[i]);
+    }
 
     /// <summary>Destroys what was destroyed during the frame, in the order it was asked.</summary>
     [PerFrame]
@@ -247,6 +289,10 @@ internal sealed partial class World
             Call(component, static c => c.RunCreate());
             if (!component.IsLive)
                 return;
+            if (DeveloperHooks)
+                Validate(component);
+            if (!component.IsLive)
+                return;
         }
 
         var wants = component.WantsAwake;
@@ -303,6 +349,14 @@ internal sealed partial class World
             lateUpdates.Add(component);
         if ((hooks & HookMask.Notices) != 0)
             notices.Add(component);
+        if ((hooks & HookMask.DrawOverlay) != 0)
+            overlays.Add(component);
+    }
+
+    private static void Validate(Component component)
+    {
+        if (component.Created && component.State == ComponentState.Alive && (component.Hooks & HookMask.Validate) != 0)
+            Call(component, static c => c.RunValidate());
     }
 
     private void LeaveLists(Component component)
@@ -311,6 +365,7 @@ internal sealed partial class World
         updates.Remove(component);
         lateUpdates.Remove(component);
         notices.Remove(component);
+        overlays.Remove(component);
     }
 
     private void MarkLeaving(Transform transform)

@@ -3,6 +3,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Runtime.World.Actors.Looks;
 
 namespace Corvane.Packer.Tests.Models;
 
@@ -55,12 +56,13 @@ public sealed class SampleFigureTests : IDisposable
 
     /// <summary>
     /// Over a whole stride the lowest point of the figure stays on the ground, neither sinking into it nor floating
-    /// above it, and the figure keeps its height: its clips bind to its bones and do not stretch them.
+    /// above it, and the figure keeps its height: its clips bind to its bones and do not stretch them. The wanderer's
+    /// height is its body's, to the top of its hair: its hat is a part renderer of its own.
     /// </summary>
     [Theory]
-    [InlineData("wanderer", "Idle", 0f, 1.9f)]
-    [InlineData("wanderer", "Walk", 1.6f, 1.9f)]
-    [InlineData("wanderer", "Run", 3.6f, 1.9f)]
+    [InlineData("wanderer", "Idle", 0f, 1.77f)]
+    [InlineData("wanderer", "Walk", 1.6f, 1.77f)]
+    [InlineData("wanderer", "Run", 3.6f, 1.77f)]
     [InlineData("beast", "Idle", 0f, 0.74f)]
     [InlineData("beast", "Walk", 0.9f, 0.74f)]
     public void Its_strides_keep_its_feet_on_the_ground(string figure, string state, float speed, float height)
@@ -109,6 +111,34 @@ public sealed class SampleFigureTests : IDisposable
         Assert.NotNull(ours);
         Assert.Equal(bone, ours.SceneObject.Name);
         Assert.True(Vector3.Distance(theirs!.Position, ours.Position) < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData("hat_straw")]
+    [InlineData("hat_pointed")]
+    public void A_hat_swapped_in_as_the_hair_rests_on_the_wanderer_s_head_and_follows_it(string hat)
+    {
+        var (animator, _) = Spawn("wanderer", animated: false);
+        var role = animator.SceneObject;
+        role.Get<ActorRender>()!.SetMaterialQuality(ChangeSkin.MATERIAL_QUALITY_HIGH);
+        var part = Art.LoadAsset<Template>($"art/role/{hat}.prefab")!.Instantiate();
+        engine.Frame();
+
+        role.Get<ChangeSkin>()!.ChangeHair(part.Get<ActorRender>());
+
+        var hair = role.Transform.Find("Hair")!.SceneObject.Get<SkinnedMeshRenderer>()!;
+        var head = role.Transform.Find("Armature/Hips/Spine/Chest/Neck/Head")!;
+        Assert.Same(part.Transform.Find("Hat")!.SceneObject.Get<SkinnedMeshRenderer>()!.SharedMesh, hair.SharedMesh);
+        Assert.Same(head, hair.Bones[^1]);
+        var rest = hair.SharedMesh!.Vertices;
+        var baked = Bake(hair);
+        head.LocalPosition += new Vector3(0f, 0.5f, 0f);
+        var raised = Bake(hair);
+        for (var i = 0; i < rest.Length; i++)
+        {
+            Assert.True(Vector3.Distance(rest[i], baked[i]) < 1e-4f, $"vertex {i} moved from {rest[i]} to {baked[i]}");
+            Assert.True(Vector3.Distance(rest[i] + new Vector3(0f, 0.5f, 0f), raised[i]) < 1e-4f, $"vertex {i} stayed");
+        }
     }
 
     private (Animator Animator, SkinnedMeshRenderer Body) Spawn(string figure, bool animated = true)

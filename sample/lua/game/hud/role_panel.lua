@@ -1,9 +1,12 @@
 -- The role panel: a live copy of the role, idling as it is drawn by the panel's display and turning slowly in its
--- frame, and the role's health, gold and items below it, as figures and as a three-spoke radar chart.
+-- frame, and the role's health, gold and items below it, as figures and as a three-spoke radar chart. Its "Hat" and
+-- "Dye" buttons put the next hat on the role and its copy, or dye the hat with the next pair of colours.
 local events = require("game.events")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
 local assets = require("game.assets")
+local role = require("game.role")
+local looks = require("game.role.looks")
 
 local SceneObject, EngineObject = Engine.SceneObject, Engine.EngineObject
 local Time = Engine.Time
@@ -40,6 +43,8 @@ local function live_look()
     return nil
   end
   look.Name = "Role Look"
+  -- The panel shows the role with the materials made for the UI.
+  look:Get(typeof(Corvane.ActorRender)):SetMaterialQuality(Corvane.ChangeSkin.MATERIAL_QUALITY_UI)
   for _, kind in ipairs(ACTING) do
     local part = look:Get(typeof(kind))
     if part ~= nil then
@@ -97,6 +102,10 @@ function role_panel.start(panel, gold, items)
       print_log("hud: name " .. name_field.Text)
     end)
   end
+  ui.on_click(root, "Hat", function()
+    coroutine.start(function() looks.next_hat(model, role.body()) end)
+  end)
+  ui.on_click(root, "Dye", function() looks.next_dye(model, role.body()) end)
   figures.gold, figures.items = gold, items
   events.on("role_health", function(health, most)
     figures.health, figures.most = health, most
@@ -119,6 +128,7 @@ function role_panel.open()
       print_error("hud: there is no role to show")
       return
     end
+    looks.apply(model)
     display:DisplayPerspective(model, CAMERA_AT, Vector3.zero, 30, 0.3, 50)
     print_log("hud: role shows " .. model.Name)
   end)

@@ -128,7 +128,7 @@ public sealed partial class Mesh
         var given = source.Describe(streams);
         var device = geometry.Device;
         device.SetVertices(geometry, source.VertexCount, streams[..given], BufferUsage.Stream);
-        if (!device.SetIndices(geometry, source.Indices, MeshTopology.Triangles, BufferUsage.Stream))
+        if (!device.SetIndices(geometry, source.Indices, source.Topology, BufferUsage.Stream))
             ReportRefused(0, source.VertexCount);
     }
 

@@ -4,7 +4,7 @@ namespace Corvane.Engine.Graphics.Meshes;
 
 /// <summary>
 /// Geometry that is made anew every frame, such as particles' quads and trails' strips: positions, colours, one set
-/// of texture coordinates and triangles, in arrays that grow and are never shrunk, so that a drawer that rebuilds it
+/// of texture coordinates and triangles (or lines), in arrays that grow and are never shrunk, so that a drawer that rebuilds it
 /// allocates nothing once they are large enough. A <see cref="Mesh"/> given a stream draws it in place of its own
 /// arrays, sending it to the GPU in one upload at the next draw after <see cref="Commit"/>.
 /// </summary>
@@ -16,6 +16,9 @@ internal sealed class MeshStream
     private int[] indices = [];
 
     public int VertexCount { get; private set; }
+
+    /// <summary>What the indices join: triangles, or pairs of line ends for a line drawer.</summary>
+    public MeshTopology Topology { get; init; } = MeshTopology.Triangles;
 
     public int IndexCount { get; private set; }
 

@@ -109,6 +109,7 @@ public sealed partial class SceneRenderer
         DrawList(frame.Transparent);
         CheckErrors("in the transparent queue");
         RunBuffers(frame, CameraEvent.AfterForwardAlpha);
+        DrawDebugLines(camera);
         ResolveMultisampling(frame);
         RunHooks(camera.SceneObject, HookMask.PostRender);
         RunBuffers(frame, CameraEvent.BeforeImageEffects);
@@ -116,6 +117,16 @@ public sealed partial class SceneRenderer
         RunBuffers(frame, CameraEvent.AfterImageEffects);
         RunBuffers(frame, CameraEvent.AfterEverything);
         frame.Drawing = false;
+    }
+
+    /// <summary>The frame's debug lines, over the scene of the main camera only.</summary>
+    [PerFrame]
+    private void DrawDebugLines(Camera camera)
+    {
+        if (DebugLines.Count == 0 || !camera.SceneObject.CompareTag(Camera.MainCameraTag))
+            return;
+        DebugLines.Draw(painter);
+        CheckErrors("in the debug lines");
     }
 
     /// <summary>

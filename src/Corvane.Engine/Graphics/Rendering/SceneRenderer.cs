@@ -38,7 +38,7 @@ public sealed partial class SceneRenderer : IDisposable
         system = host.AddSystem(FramePhase.Render, RenderFrame);
 
         // Queued draws last until the frame is shown, so that a capture at the end of the frame renders them too.
-        endOfFrame = host.AddSystem(FramePhase.EndOfFrame, queue.Clear);
+        endOfFrame = host.AddSystem(FramePhase.EndOfFrame, EndFrame);
         this.host = host;
         host.Renderer = this;
     }
@@ -64,6 +64,9 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>The meshes queued from update for this frame's cameras.</summary>
     internal DrawQueue DrawQueue => queue;
+
+    /// <summary>The lines issued for this frame's main camera (<see cref="Graphics.DebugDraw"/>).</summary>
+    internal DebugLines DebugLines { get; } = new();
 
     /// <summary>The size of what cameras without a target draw into: the screen, or a capture's larger image.</summary>
     internal (int Width, int Height) ScreenSize =>
@@ -102,6 +105,14 @@ public sealed partial class SceneRenderer : IDisposable
         device.ReportErrors("while rendering");
     }
 
+    /// <summary>Forgets what was queued for the frame's cameras, once the frame has been drawn and captured.</summary>
+    [PerFrame]
+    private void EndFrame()
+    {
+        queue.Clear();
+        DebugLines.Clear();
+    }
+
     /// <summary>Renders one camera now, whether or not it is enabled.</summary>
     public void Render(Camera camera) => Render(camera, null, "");
 
@@ -110,6 +121,7 @@ public sealed partial class SceneRenderer : IDisposable
         system.Dispose();
         endOfFrame.Dispose();
         queue.Clear();
+        DebugLines.Dispose();
         painter.Dispose();
         DeleteMultisampleTargets();
         foreach (var frame in frames)

@@ -19,9 +19,10 @@ public abstract class OrbitCameraRig : Component, IOrbitCamera
 
     [Stored] private Transform? target;
 
-    /// <summary>Degrees, vertical.</summary>
+    /// <summary>Addition fov. Degrees, vertical, given to the rig's camera.</summary>
     [Stored] private float fieldOfView = 45f;
 
+    /// <summary>The audio listener; it is moved onto the target every late update.</summary>
     [Stored] private AudioListener? audioListener;
 
     /// <summary>Offset of the focal point from the target, in the target's frame.</summary>

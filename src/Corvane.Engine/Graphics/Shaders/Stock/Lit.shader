@@ -16,12 +16,14 @@
 // alpha (a fade, with blending from the float properties), ENABLE_MAIN_TEX_USE_CHANNEL_RGB ignores the texture's
 // alpha, ENABLE_HD_TEX samples the texture one level sharper, and _PROBE_BLEND blends the light towards the
 // surroundings' cube along the normal by _ProbeBlend.
+// ENABLE_DYE dyes a part of an actor: the surface is multiplied by white blended to _DyeMaskColor by the red of
+// _DyeMaskTex, then to _SecondaryDyeMaskColor by its green, so the mask's black keeps the texture's own colours.
 shader "Corvane/Lit"
 tags Queue=Geometry RenderType=Opaque
 instancing
 keywords _ALPHATEST_ON _EMISSION LIGHTMAP_ON ENABLE_MAIN_COLOR ENABLE_TINT_COLOR ENABLE_RIM _SKINNING
 keywords ENABLE_POST_EFFECT ENABLE_ALPHA_BLEND ENABLE_MAIN_TEX_USE_CHANNEL_RGB ENABLE_HD_TEX _PROBE_BLEND
-keywords ENABLE_CLIP_RECT _DOUBLE_SIDED
+keywords ENABLE_CLIP_RECT _DOUBLE_SIDED ENABLE_DYE
 property _Color color 1 1 1 1
 property _MainTex texture white
 property _MainTex_Shear vector 0 0 0 0
@@ -41,6 +43,9 @@ property _PostEffectParam vector 0 0 0 0
 property _PostEffectTex texture white
 property _DissolveEdgeColor color 1 0.55 0.15 1
 property _ProbeBlend float 0.5
+property _DyeMaskTex texture black
+property _DyeMaskColor color 1 1 1 1
+property _SecondaryDyeMaskColor color 1 1 1 1
 property _ClipRect vector 0 0 0 0
 property _ZTest float 4
 property _Cull float 2
@@ -78,6 +83,9 @@ uniform sampler2D _PostEffectTex;
 uniform vec4 _PostEffectTex_ST;
 uniform vec4 _DissolveEdgeColor;
 uniform float _ProbeBlend;
+uniform sampler2D _DyeMaskTex;
+uniform vec4 _DyeMaskColor;
+uniform vec4 _SecondaryDyeMaskColor;
 uniform sampler2D corvane_Lightmap;
 uniform vec4 corvane_LightmapST;      // scale xy and offset zw into the lightmap
 
@@ -163,6 +171,12 @@ void main()
 #endif
 #ifdef ENABLE_MAIN_COLOR
     albedo *= _MainColor;
+#endif
+#ifdef ENABLE_DYE
+    vec2 dyeMask = texture(_DyeMaskTex, uv).rg;
+    vec3 dye = mix(vec3(1.0), _DyeMaskColor.rgb, dyeMask.r);
+    dye = mix(dye, _SecondaryDyeMaskColor.rgb, dyeMask.g);
+    albedo.rgb *= dye;
 #endif
     vec3 normal = normalize(worldNormal);
 #ifdef _DOUBLE_SIDED
