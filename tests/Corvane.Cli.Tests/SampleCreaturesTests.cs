@@ -8,19 +8,14 @@ namespace Corvane.Cli.Tests;
 /// </summary>
 public sealed class SampleCreaturesTests : IDisposable
 {
-    private static readonly TimeSpan patience = TimeSpan.FromSeconds(240);
+    private readonly SamplePackage sample = new("64x64");
 
-    private readonly TestPackage sources = new(settings: null);
-
-    public void Dispose() => sources.Dispose();
-
-    private string Package => sources.PathOf("packed");
+    public void Dispose() => sample.Dispose();
 
     [Fact]
     public void Hits_that_no_server_answers_are_decided_by_the_game_which_says_once_that_it_plays_offline()
     {
-        CopySample();
-        File.WriteAllText(Path.Combine(sources.Folder, "lua/lib/startup.lua"), """
+        sample.WriteStartScript("""
             local events = require("game.events")
             local creatures = require("game.creatures")
 
@@ -54,9 +49,8 @@ public sealed class SampleCreaturesTests : IDisposable
               print_log("done")
             end)
             """);
-        Pack();
 
-        var (code, log) = Run("--frames", "1000");
+        var (code, log) = sample.Run("--frames", "1000");
 
         Assert.Equal(0, code);
         string[] expected =
@@ -72,8 +66,7 @@ public sealed class SampleCreaturesTests : IDisposable
     [Fact]
     public void Name_plates_keep_their_size_near_the_camera_shrink_farther_and_vanish_beyond_thirty_units()
     {
-        CopySample();
-        File.WriteAllText(Path.Combine(sources.Folder, "lua/lib/startup.lua"), """
+        sample.WriteStartScript("""
             local creatures = require("game.creatures")
 
             function GameUpdate() creatures.update() end
@@ -94,9 +87,8 @@ public sealed class SampleCreaturesTests : IDisposable
               print_log("done")
             end)
             """);
-        Pack();
 
-        var (code, log) = Run("--frames", "150");
+        var (code, log) = sample.Run("--frames", "150");
 
         Assert.Equal(0, code);
         string[] expected =
@@ -104,31 +96,5 @@ public sealed class SampleCreaturesTests : IDisposable
         Assert.Equal(expected, log.Where(line => line.StartsWith("[lua] plate", StringComparison.Ordinal)
                                                  || line == "[lua] done"));
         Assert.DoesNotContain(log, line => line.StartsWith("error", StringComparison.Ordinal));
-    }
-
-    /// <summary>The sample's sources but its start script, which the test writes.</summary>
-    private void CopySample()
-    {
-        var sample = SampleSources.Folder();
-        foreach (var file in Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(sample, file);
-            var copy = Path.Combine(sources.Folder, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-    }
-
-    private void Pack()
-    {
-        using var output = new StringWriter();
-        using var error = new StringWriter();
-        Assert.Equal(ExitCode.Done, CorvaneCli.Invoke(["pack", "--quiet", sources.Folder, Package], output, error));
-    }
-
-    private (int Code, string[] Log) Run(params string[] options)
-    {
-        var (code, log, _) = GameProcess.Run(Package, sources.DataFolder, "64x64", patience, options);
-        return (code, log);
     }
 }

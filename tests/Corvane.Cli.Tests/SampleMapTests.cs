@@ -8,17 +8,14 @@ namespace Corvane.Cli.Tests;
 /// </summary>
 public sealed class SampleMapTests : IDisposable
 {
-    private static readonly TimeSpan patience = TimeSpan.FromSeconds(240);
+    private readonly SamplePackage sample = new("320x180");
 
-    private readonly TestPackage sources = new(settings: null);
-
-    public void Dispose() => sources.Dispose();
+    public void Dispose() => sample.Dispose();
 
     [Fact]
     public void The_map_loads_with_rising_progress_finds_ways_round_obstacles_and_reloads_without_leftovers()
     {
-        CopySample();
-        File.WriteAllText(Path.Combine(sources.Folder, "lua/lib/startup.lua"), """
+        sample.WriteStartScript("""
             local events = require("game.events")
             local map = require("game.map")
             local SceneManager = Engine.SceneManager
@@ -130,39 +127,12 @@ public sealed class SampleMapTests : IDisposable
               print_log("map checked")
             end)
             """);
-        Pack();
 
-        var (code, log) = Run("--frames", "900");
+        var (code, log) = sample.Run("--frames", "900");
 
         Assert.Equal(0, code);
         Assert.Contains(log, line => line.StartsWith("[lua] map checked", StringComparison.Ordinal));
         var errors = log.Where(line => line.StartsWith("error", StringComparison.Ordinal)).ToArray();
         Assert.True(errors.Length == 0, string.Join("\n", errors));
-    }
-
-    private void CopySample()
-    {
-        var sample = SampleSources.Folder();
-        foreach (var file in Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(sources.Folder, Path.GetRelativePath(sample, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
-    private string Package => sources.PathOf("packed");
-
-    private void Pack()
-    {
-        using var output = new StringWriter();
-        using var error = new StringWriter();
-        Assert.Equal(ExitCode.Done, CorvaneCli.Invoke(["pack", "--quiet", sources.Folder, Package], output, error));
-    }
-
-    private (int Code, string[] Log) Run(params string[] options)
-    {
-        var (code, log, _) = GameProcess.Run(Package, sources.DataFolder, "320x180", patience, options);
-        return (code, log);
     }
 }

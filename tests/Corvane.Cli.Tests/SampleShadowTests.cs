@@ -7,17 +7,14 @@ namespace Corvane.Cli.Tests;
 /// </summary>
 public sealed class SampleShadowTests : IDisposable
 {
-    private static readonly TimeSpan patience = TimeSpan.FromSeconds(240);
+    private readonly SamplePackage sample = new("320x180");
 
-    private readonly TestPackage sources = new(settings: null);
-
-    public void Dispose() => sources.Dispose();
+    public void Dispose() => sample.Dispose();
 
     [Fact]
     public void High_shadows_the_ground_under_the_role_and_the_role_by_the_cottage_and_Low_leaves_it_to_stand_ins()
     {
-        CopySample();
-        File.WriteAllText(Path.Combine(sources.Folder, "lua/lib/startup.lua"), """
+        sample.WriteStartScript("""
             local assets = require("game.assets")
             local loading = require("game.loading")
             local map = require("game.map")
@@ -165,39 +162,12 @@ public sealed class SampleShadowTests : IDisposable
               print_log("shadows checked")
             end)
             """);
-        Pack();
 
-        var (code, log) = Run("--frames", "900");
+        var (code, log) = sample.Run("--frames", "900");
 
         Assert.Equal(0, code);
         var errors = log.Where(line => line.StartsWith("error", StringComparison.Ordinal)).ToArray();
         Assert.True(errors.Length == 0, string.Join("\n", errors));
         Assert.Contains(log, line => line.StartsWith("[lua] shadows checked", StringComparison.Ordinal));
-    }
-
-    private void CopySample()
-    {
-        var sample = SampleSources.Folder();
-        foreach (var file in Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(sources.Folder, Path.GetRelativePath(sample, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
-    private string Package => sources.PathOf("packed");
-
-    private void Pack()
-    {
-        using var output = new StringWriter();
-        using var error = new StringWriter();
-        Assert.Equal(ExitCode.Done, CorvaneCli.Invoke(["pack", "--quiet", sources.Folder, Package], output, error));
-    }
-
-    private (int Code, string[] Log) Run(params string[] options)
-    {
-        var (code, log, _) = GameProcess.Run(Package, sources.DataFolder, "320x180", patience, options);
-        return (code, log);
     }
 }

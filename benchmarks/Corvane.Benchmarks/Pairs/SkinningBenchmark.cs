@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvane.Benchmarks.Harness;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
@@ -28,9 +27,6 @@ internal sealed class SkinningBenchmark : IMeasuredPair
     private const int TimedCalls = 4_000;
     private const int QuickTimedCalls = 500;
 
-    /// <summary>The share of each side's calls, the fastest, that its figure is the mean of.</summary>
-    private const double FastestShare = 0.1;
-
     private readonly Vector3[] positions = new Vector3[VertexCount];
     private readonly Vector3[] normals = new Vector3[VertexCount];
     private readonly Vector3[] movedPositions = new Vector3[VertexCount];
@@ -42,39 +38,12 @@ internal sealed class SkinningBenchmark : IMeasuredPair
     {
         using var host = new EngineHost(new EngineOptions { FixedFrameStep = 1f / 60f });
         Setup();
-        for (var i = 0; i < WarmCalls; i++)
-        {
-            OneMatrix();
-            FourBones();
-        }
-
-        Action baselineCall = OneMatrix;
-        Action oursCall = FourBones;
         var calls = options.Quick ? QuickTimedCalls : TimedCalls;
-        var baseline = new long[calls];
-        var ours = new long[calls];
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < calls; i++)
-        {
-            // Each side goes first in turn, so that neither always follows the other's use of the caches.
-            if (i % 2 == 0)
-            {
-                baseline[i] = Time(baselineCall);
-                ours[i] = Time(oursCall);
-            }
-            else
-            {
-                ours[i] = Time(oursCall);
-                baseline[i] = Time(baselineCall);
-            }
-        }
-
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / calls;
-        Console.WriteLine($"bench: {calls} calls a side; medians {Nanoseconds(Median(ours)) / 1e3:0.0} us and " +
-                          $"{Nanoseconds(Median(baseline)) / 1e3:0.0} us");
-        yield return new Verdict($"{nameof(SkinningBenchmark)}.FourBones", Nanoseconds(Fastest(ours)),
-            Nanoseconds(Fastest(baseline)), BarAttribute.Of(typeof(SkinningBenchmark)), AllocationChecked: true,
-            allocated);
+        var result = AlternatingRounds.Run(OneMatrix, FourBones, WarmCalls, calls);
+        Console.WriteLine($"bench: {calls} calls a side; medians {result.OursMedian / 1e3:0.0} us and " +
+                          $"{result.BaselineMedian / 1e3:0.0} us");
+        yield return new Verdict($"{nameof(SkinningBenchmark)}.FourBones", result.Ours, result.Baseline,
+            BarAttribute.Of(typeof(SkinningBenchmark)), AllocationChecked: true, result.OursBytes);
     }
 
     private void Setup()
@@ -123,23 +92,4 @@ internal sealed class SkinningBenchmark : IMeasuredPair
     }
 
     private void FourBones() => skin!.Skin(mesh!);
-
-    private static long Time(Action call)
-    {
-        var start = Stopwatch.GetTimestamp();
-        call();
-        return Stopwatch.GetTimestamp() - start;
-    }
-
-    /// <summary>The mean of the fastest <see cref="FastestShare"/> of the calls, in ticks.</summary>
-    private static double Fastest(long[] ticks)
-    {
-        var sorted = ticks.Order().ToArray();
-        var count = Math.Max(1, (int)(sorted.Length * FastestShare));
-        return sorted.Take(count).Average();
-    }
-
-    private static double Median(long[] ticks) => ticks.Order().ElementAt(ticks.Length / 2);
-
-    private static double Nanoseconds(double ticks) => ticks * 1e9 / Stopwatch.Frequency;
 }

@@ -146,35 +146,26 @@ static __attribute__((noinline)) int read_values(lua_State *L, const values_form
 
 static values_form forms[FORM_SLOTS];
 
+/* Gives F(a, b, c, d) for every slot in order, a to d being the slot's number in octal digits. */
+#define EACH_8(F, a, b, c) \
+    F(a, b, c, 0) F(a, b, c, 1) F(a, b, c, 2) F(a, b, c, 3) F(a, b, c, 4) F(a, b, c, 5) F(a, b, c, 6) F(a, b, c, 7)
+#define EACH_64(F, a, b) \
+    EACH_8(F, a, b, 0) EACH_8(F, a, b, 1) EACH_8(F, a, b, 2) EACH_8(F, a, b, 3) \
+    EACH_8(F, a, b, 4) EACH_8(F, a, b, 5) EACH_8(F, a, b, 6) EACH_8(F, a, b, 7)
+#define EACH_512(F, a) \
+    EACH_64(F, a, 0) EACH_64(F, a, 1) EACH_64(F, a, 2) EACH_64(F, a, 3) \
+    EACH_64(F, a, 4) EACH_64(F, a, 5) EACH_64(F, a, 6) EACH_64(F, a, 7)
+#define EACH_SLOT(F) \
+    EACH_512(F, 0) EACH_512(F, 1) EACH_512(F, 2) EACH_512(F, 3) \
+    EACH_512(F, 4) EACH_512(F, 5) EACH_512(F, 6) EACH_512(F, 7)
+
 /* The slots' functions, named by the slot's number in octal digits. */
 #define SLOT(a, b, c, d) \
     static int slot_##a##b##c##d(lua_State *L) { return read_values(L, &forms[((a * 8 + b) * 8 + c) * 8 + d]); }
-#define SLOTS_8(a, b, c) \
-    SLOT(a, b, c, 0) SLOT(a, b, c, 1) SLOT(a, b, c, 2) SLOT(a, b, c, 3) \
-    SLOT(a, b, c, 4) SLOT(a, b, c, 5) SLOT(a, b, c, 6) SLOT(a, b, c, 7)
-#define SLOTS_64(a, b) \
-    SLOTS_8(a, b, 0) SLOTS_8(a, b, 1) SLOTS_8(a, b, 2) SLOTS_8(a, b, 3) \
-    SLOTS_8(a, b, 4) SLOTS_8(a, b, 5) SLOTS_8(a, b, 6) SLOTS_8(a, b, 7)
-#define SLOTS_512(a) \
-    SLOTS_64(a, 0) SLOTS_64(a, 1) SLOTS_64(a, 2) SLOTS_64(a, 3) \
-    SLOTS_64(a, 4) SLOTS_64(a, 5) SLOTS_64(a, 6) SLOTS_64(a, 7)
-SLOTS_512(0) SLOTS_512(1) SLOTS_512(2) SLOTS_512(3) SLOTS_512(4) SLOTS_512(5) SLOTS_512(6) SLOTS_512(7)
+EACH_SLOT(SLOT)
 
 #define ENTRY(a, b, c, d) slot_##a##b##c##d,
-#define ENTRIES_8(a, b, c) \
-    ENTRY(a, b, c, 0) ENTRY(a, b, c, 1) ENTRY(a, b, c, 2) ENTRY(a, b, c, 3) \
-    ENTRY(a, b, c, 4) ENTRY(a, b, c, 5) ENTRY(a, b, c, 6) ENTRY(a, b, c, 7)
-#define ENTRIES_64(a, b) \
-    ENTRIES_8(a, b, 0) ENTRIES_8(a, b, 1) ENTRIES_8(a, b, 2) ENTRIES_8(a, b, 3) \
-    ENTRIES_8(a, b, 4) ENTRIES_8(a, b, 5) ENTRIES_8(a, b, 6) ENTRIES_8(a, b, 7)
-#define ENTRIES_512(a) \
-    ENTRIES_64(a, 0) ENTRIES_64(a, 1) ENTRIES_64(a, 2) ENTRIES_64(a, 3) \
-    ENTRIES_64(a, 4) ENTRIES_64(a, 5) ENTRIES_64(a, 6) ENTRIES_64(a, 7)
-
-static bound_function const entries[FORM_SLOTS] = {
-    ENTRIES_512(0) ENTRIES_512(1) ENTRIES_512(2) ENTRIES_512(3)
-    ENTRIES_512(4) ENTRIES_512(5) ENTRIES_512(6) ENTRIES_512(7)
-};
+static bound_function const entries[FORM_SLOTS] = { EACH_SLOT(ENTRY) };
 
 /* Fills a slot with a member's form and gives the slot's function; null past the last slot. */
 __attribute__((visibility("default"))) bound_function corvane_values_slot(int slot, values_function function,

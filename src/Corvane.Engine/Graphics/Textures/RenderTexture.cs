@@ -10,10 +10,9 @@ namespace Corvane.Engine.Graphics.Textures;
 /// upright. Temporary ones come from a pool that keeps them across frames (<see cref="GetTemporary"/>).
 /// </summary>
 [Script]
-public sealed class RenderTexture : Texture
+public sealed class RenderTexture : TargetTexture
 {
     private readonly FramebufferHandle framebuffer = new();
-    private bool sized;
 
     [Script]
     public RenderTexture(int width, int height, int depthBits = 24,
@@ -24,7 +23,7 @@ public sealed class RenderTexture : Texture
         Height = Math.Max(height, 1);
         Format = RenderTextureFormats.Resolve(format);
         DepthBits = Format == RenderTextureFormat.Depth ? 24 : NormalDepth(depthBits);
-        FramebufferRelease = new NativeRelease(framebuffer.Delete);
+        TargetRelease = new NativeRelease(framebuffer.Delete);
     }
 
     /// <summary>The target that immediate draws, clears and pixel reads go to; null is the screen.</summary>
@@ -58,7 +57,7 @@ public sealed class RenderTexture : Texture
             ? 4
             : RenderTextureFormats.BytesPerTexel(Format) + DepthBits / 8);
 
-    internal NativeRelease FramebufferRelease { get; }
+    internal override NativeRelease TargetRelease { get; }
 
     /// <summary>
     /// A pooled target of that size, depth and format. It is the caller's until <see cref="ReleaseTemporary"/>, across
@@ -95,22 +94,6 @@ public sealed class RenderTexture : Texture
     /// <summary>What the device keeps: one flat level of the format.</summary>
     private protected override TextureDescription Description =>
         new(TextureKind.Flat, RenderTextureFormats.Texels(Format), Width, Height);
-
-    private protected override void Upload(GraphicsDevice device, TextureHandle texture, bool fresh)
-    {
-        if (fresh)
-            sized = false;
-        if (sized)
-            return;
-        sized = true;
-        device.SetTextureData(texture, Description, []);
-    }
-
-    private protected override void DestroyNow()
-    {
-        FramebufferRelease.Release();
-        base.DestroyNow();
-    }
 
     private static int NormalDepth(int depthBits) => depthBits switch { <= 0 => 0, <= 16 => 16, _ => 24 };
 

@@ -8,12 +8,11 @@ namespace Corvane.Engine.Graphics.Textures;
 /// which shaders read through a shadow sampler (<c>samplerCubeShadow</c>) by the direction from the light. Point
 /// filtering compares one texel, bilinear filtering blends the compares of four.
 /// </summary>
-internal sealed class ShadowCube : Texture
+internal sealed class ShadowCube : TargetTexture
 {
     private const int Faces = 6;
 
     private readonly FaceTargets targets = new();
-    private bool sized;
 
     public ShadowCube(int size)
         : base("Point shadow")
@@ -35,7 +34,7 @@ internal sealed class ShadowCube : Texture
 
     internal override TextureKind Kind => TextureKind.Cube;
 
-    private NativeRelease TargetRelease { get; }
+    internal override NativeRelease TargetRelease { get; }
 
     private protected override bool ComparesDepth => true;
 
@@ -50,22 +49,6 @@ internal sealed class ShadowCube : Texture
         if (targets.Device != device)
             targets.Create(device, texture, Size);
         return targets.Names[face];
-    }
-
-    private protected override void Upload(GraphicsDevice device, TextureHandle texture, bool fresh)
-    {
-        if (fresh)
-            sized = false;
-        if (sized)
-            return;
-        sized = true;
-        device.SetTextureData(texture, Description, []);
-    }
-
-    private protected override void DestroyNow()
-    {
-        TargetRelease.Release();
-        base.DestroyNow();
     }
 
     /// <summary>The device's six targets, apart from the texture so that it can be collected.</summary>

@@ -30,19 +30,14 @@ public sealed class UIDepthEffect : UIListMeshEffect, ICharacterQuadModifier
     /// <summary>The glyphs and their layers when only the glyphs get depth; kept, so a rebuild allocates nothing.</summary>
     private readonly List<UIVertex> glyphs = [];
 
-    [Script]
-    public Color EffectColor
-    {
-        get => effectColor;
-        set => Change(ref effectColor, value, EffectValues.Differs(effectColor, value));
-    }
+    [Script] public Color EffectColor { get => effectColor; set => this.Change(ref effectColor, value); }
 
     /// <summary>The offset of the farthest copy, in the graphic's units.</summary>
     [Script]
     public Vector2 DirectionAndDepth
     {
         get => directionAndDepth;
-        set => Change(ref directionAndDepth, value, EffectValues.Differs(directionAndDepth, value));
+        set => this.Change(ref directionAndDepth, value);
     }
 
     /// <summary>How far each axis of the copies is drawn towards the middle of the text; 0 is not at all.</summary>
@@ -50,23 +45,17 @@ public sealed class UIDepthEffect : UIListMeshEffect, ICharacterQuadModifier
     public Vector2 DepthPerspectiveStrength
     {
         get => depthPerspectiveStrength;
-        set => Change(ref depthPerspectiveStrength, value,
-            EffectValues.Differs(depthPerspectiveStrength, value));
+        set => this.Change(ref depthPerspectiveStrength, value);
     }
 
     [Script]
     public bool OnlyInitialCharactersGenerateDepth
     {
         get => onlyInitialCharactersGenerateDepth;
-        set => Change(ref onlyInitialCharactersGenerateDepth, value, onlyInitialCharactersGenerateDepth != value);
+        set => this.Change(ref onlyInitialCharactersGenerateDepth, value);
     }
 
-    [Script]
-    public bool UseGraphicAlpha
-    {
-        get => useGraphicAlpha;
-        set => Change(ref useGraphicAlpha, value, useGraphicAlpha != value);
-    }
+    [Script] public bool UseGraphicAlpha { get => useGraphicAlpha; set => this.Change(ref useGraphicAlpha, value); }
 
     bool ICharacterQuadModifier.WantsQuadPerCharacter => onlyInitialCharactersGenerateDepth;
 
@@ -147,13 +136,5 @@ public sealed class UIDepthEffect : UIListMeshEffect, ICharacterQuadModifier
         topLeftPos = new Vector2(box.XMin, box.YMax);
         bottomRightPos = new Vector2(box.XMax, box.YMin);
         overallTextSize = new Vector2(box.Width, box.Height);
-    }
-
-    private void Change<T>(ref T field, T value, bool differs)
-    {
-        if (!differs)
-            return;
-        field = value;
-        Graphic?.SetVerticesDirty();
     }
 }

@@ -25,50 +25,25 @@ public sealed class UIGradient : UIListMeshEffect
         Multiply = 2,
     }
 
-    [Script]
-    public GradientModeEnum GradientMode
-    {
-        get => gradientMode;
-        set => Change(ref gradientMode, value, gradientMode != value);
-    }
+    [Script] public GradientModeEnum GradientMode { get => gradientMode; set => this.Change(ref gradientMode, value); }
 
     [Script]
     public GradientDirectionEnum GradientDirection
     {
         get => gradientDirection;
-        set => Change(ref gradientDirection, value, gradientDirection != value);
+        set => this.Change(ref gradientDirection, value);
     }
 
-    [Script]
-    public ColorModeEnum ColorMode
-    {
-        get => colorMode;
-        set => Change(ref colorMode, value, colorMode != value);
-    }
+    [Script] public ColorModeEnum ColorMode { get => colorMode; set => this.Change(ref colorMode, value); }
 
     /// <summary>The colour at the top, or at the left.</summary>
-    [Script]
-    public Color Color1
-    {
-        get => vertex1;
-        set => Change(ref vertex1, value, EffectValues.Differs(vertex1, value));
-    }
+    [Script] public Color Color1 { get => vertex1; set => this.Change(ref vertex1, value); }
 
     /// <summary>The colour at the bottom, or at the right.</summary>
-    [Script]
-    public Color Color2
-    {
-        get => vertex2;
-        set => Change(ref vertex2, value, EffectValues.Differs(vertex2, value));
-    }
+    [Script] public Color Color2 { get => vertex2; set => this.Change(ref vertex2, value); }
 
     /// <summary>Whether the result's alpha is scaled by the vertex's own.</summary>
-    [Script]
-    public bool UseGraphicAlpha
-    {
-        get => useGraphicAlpha;
-        set => Change(ref useGraphicAlpha, value, useGraphicAlpha != value);
-    }
+    [Script] public bool UseGraphicAlpha { get => useGraphicAlpha; set => this.Change(ref useGraphicAlpha, value); }
 
     /// <summary>Recolours the graphic's mesh now, as a rebuild does.</summary>
     [Script]
@@ -150,13 +125,5 @@ public sealed class UIGradient : UIListMeshEffect
             result.A = (byte)(result.A * own.A / 255);
         vertex.Color = result;
         return vertex;
-    }
-
-    private void Change<T>(ref T field, T value, bool differs)
-    {
-        if (!differs)
-            return;
-        field = value;
-        Graphic?.SetVerticesDirty();
     }
 }

@@ -32,35 +32,35 @@ public sealed class UIInnerBevel : UIListMeshEffect, IUIEffectFront
     public Color HighlightColor
     {
         get => highlightColor;
-        set => Change(ref highlightColor, value, EffectValues.Differs(highlightColor, value));
+        set => RefreshIf(MeshEffectChanges.Store(ref highlightColor, value));
     }
 
     [Script]
     public ColorModeEnum HighlightColorMode
     {
         get => highlightColorMode;
-        set => Change(ref highlightColorMode, value, highlightColorMode != value);
+        set => RefreshIf(MeshEffectChanges.Store(ref highlightColorMode, value));
     }
 
     [Script]
     public Color ShadowColor
     {
         get => shadowColor;
-        set => Change(ref shadowColor, value, EffectValues.Differs(shadowColor, value));
+        set => RefreshIf(MeshEffectChanges.Store(ref shadowColor, value));
     }
 
     [Script]
     public ColorModeEnum ShadowColorMode
     {
         get => shadowColorMode;
-        set => Change(ref shadowColorMode, value, shadowColorMode != value);
+        set => RefreshIf(MeshEffectChanges.Store(ref shadowColorMode, value));
     }
 
     [Script]
     public Vector2 BevelDirectionAndDepth
     {
         get => bevelDirectionAndDepth;
-        set => Change(ref bevelDirectionAndDepth, value, EffectValues.Differs(bevelDirectionAndDepth, value));
+        set => RefreshIf(MeshEffectChanges.Store(ref bevelDirectionAndDepth, value));
     }
 
     /// <summary>Pushes the bevel into the key: on while the component is enabled, with its colours and offset.</summary>
@@ -126,11 +126,9 @@ public sealed class UIInnerBevel : UIListMeshEffect, IUIEffectFront
         return length <= NoLength ? Vector4.Zero : edge / length;
     }
 
-    private void Change<T>(ref T field, T value, bool differs)
+    private void RefreshIf(bool changed)
     {
-        if (!differs)
-            return;
-        field = value;
-        Refresh();
+        if (changed)
+            Refresh();
     }
 }

@@ -16,35 +16,20 @@ public sealed class UIOuterBevel : UIListMeshEffect
     [Stored] private Vector2 bevelDirectionAndDepth = Vector2.One;
     [Stored] private bool useGraphicAlpha = true;
 
-    [Script]
-    public Color HighlightColor
-    {
-        get => highlightColor;
-        set => Change(ref highlightColor, value, EffectValues.Differs(highlightColor, value));
-    }
+    [Script] public Color HighlightColor { get => highlightColor; set => this.Change(ref highlightColor, value); }
 
-    [Script]
-    public Color ShadowColor
-    {
-        get => shadowColor;
-        set => Change(ref shadowColor, value, EffectValues.Differs(shadowColor, value));
-    }
+    [Script] public Color ShadowColor { get => shadowColor; set => this.Change(ref shadowColor, value); }
 
     /// <summary>The spread of the rim in the graphic's units, x to the right and y up.</summary>
     [Script]
     public Vector2 BevelDirectionAndDepth
     {
         get => bevelDirectionAndDepth;
-        set => Change(ref bevelDirectionAndDepth, value, EffectValues.Differs(bevelDirectionAndDepth, value));
+        set => this.Change(ref bevelDirectionAndDepth, value);
     }
 
     /// <summary>Whether each copy's alpha is scaled by its vertex's own.</summary>
-    [Script]
-    public bool UseGraphicAlpha
-    {
-        get => useGraphicAlpha;
-        set => Change(ref useGraphicAlpha, value, useGraphicAlpha != value);
-    }
+    [Script] public bool UseGraphicAlpha { get => useGraphicAlpha; set => this.Change(ref useGraphicAlpha, value); }
 
     /// <summary>
     /// Adds the five rim layers before the graphic's own vertices, which end up last and unchanged. Works in the list
@@ -100,13 +85,5 @@ public sealed class UIOuterBevel : UIListMeshEffect
             vertex.Uv1 = Vector4.Zero;
             verts[i] = vertex;
         }
-    }
-
-    private void Change<T>(ref T field, T value, bool differs)
-    {
-        if (!differs)
-            return;
-        field = value;
-        Graphic?.SetVerticesDirty();
     }
 }

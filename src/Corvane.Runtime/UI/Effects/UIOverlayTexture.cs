@@ -72,13 +72,7 @@ public sealed class UIOverlayTexture : UIListMeshEffect, IUIEffectFront
     public TextureModeEnum TextureMode
     {
         get => textureMode;
-        set
-        {
-            if (textureMode == value)
-                return;
-            textureMode = value;
-            Graphic?.SetVerticesDirty();
-        }
+        set => this.Change(ref textureMode, value);
     }
 
     [Script]

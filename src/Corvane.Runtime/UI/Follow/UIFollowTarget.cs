@@ -40,28 +40,10 @@ public sealed class UIFollowTarget : Component
     public static Vector3 CalculateScreenPosition(Vector3 position, Camera? camera, Canvas? canvas,
         RectTransform? transform)
     {
-        if (camera.IsMissing || canvas.IsMissing || transform.IsMissing)
-        {
-            Log.Error("UIFollowTarget.CalculateScreenPosition needs a camera, a canvas and a rectangle.");
+        if (FollowPlane.LacksArguments(camera, canvas, transform))
             return Vector3.Zero;
-        }
-
         var screen = RectTransformUtility.WorldToScreenPoint(camera, position);
-        Camera? through;
-        switch (canvas!.RenderMode)
-        {
-            case RenderMode.ScreenSpaceOverlay:
-                through = null;
-                break;
-            case RenderMode.ScreenSpaceCamera or RenderMode.WorldSpace:
-                through = canvas.WorldCamera;
-                break;
-            default:
-                return Vector3.Zero;
-        }
-
-        RectTransformUtility.ScreenPointToWorldPointInRectangle(transform!, screen, through, out var world);
-        return world;
+        return FollowPlane.ScreenPointToWorld(screen, canvas!, transform!);
     }
 
     protected override void OnCreate()

@@ -1,3 +1,4 @@
+using Corvane.Engine.UI;
 using Corvane.Engine.UI.Graphics;
 
 namespace Corvane.Runtime.UI.Images;
@@ -9,11 +10,26 @@ namespace Corvane.Runtime.UI.Images;
 internal static class CircleFan
 {
     /// <summary>
+    /// Fills <paramref name="vertices"/> with the fan of a round graphic in <paramref name="rect"/>, about its pivot:
+    /// the first rim point lies as far left of the pivot as the rectangle's left edge, and the texture rectangle
+    /// <paramref name="uvRect"/> (x0, y0, x1, y1) is mapped over the graphic's own.
+    /// </summary>
+    public static void Populate(VertexHelper vertices, RectTransform rect, int segmentCount, int fillPercent,
+        Color32 color, Vector4 uvRect)
+    {
+        var size = rect.Rect.Size;
+        var radius = -(rect.Pivot.X * size.X);
+        var centre = new Vector2((uvRect.X + uvRect.Z) / 2f, (uvRect.Y + uvRect.W) / 2f);
+        var scale = new Vector2(Scale(uvRect.Z - uvRect.X, size.X), Scale(uvRect.W - uvRect.Y, size.Y));
+        AddFan(vertices, segmentCount, fillPercent, radius, color, centre, scale);
+    }
+
+    /// <summary>
     /// Fills <paramref name="vertices"/> with <paramref name="segmentCount"/> + 1 quads over <paramref name="fillPercent"/>
     /// percent of a turn, starting at (<paramref name="radius"/>, 0) and turning towards negative y for a negative
     /// radius. A negative count leaves the mesh empty; the first quad lies on the centre and draws nothing.
     /// </summary>
-    public static void Populate(VertexHelper vertices, int segmentCount, int fillPercent, float radius, Color32 color,
+    private static void AddFan(VertexHelper vertices, int segmentCount, int fillPercent, float radius, Color32 color,
         Vector2 uvCentre, Vector2 uvScale)
     {
         vertices.Clear();
@@ -39,7 +55,7 @@ internal static class CircleFan
     }
 
     /// <summary>The scale from a size to a texture span, or none across a size of nothing.</summary>
-    public static float Scale(float span, float size) => size == 0f ? 0f : span / size;
+    private static float Scale(float span, float size) => size == 0f ? 0f : span / size;
 
     private static void Add(VertexHelper vertices, Vector2 position, Color32 color, Vector2 uvCentre, Vector2 uvScale)
     {

@@ -1,4 +1,5 @@
 using Corvane.Engine.UI.Graphics;
+using Corvane.Runtime.UI.Effects;
 
 namespace Corvane.Runtime.UI.Images;
 
@@ -21,20 +22,14 @@ public class CircleImage : Image
         get => segmentCount;
         set
         {
-            if (segmentCount == value)
-                return;
-            segmentCount = value;
-            SetVerticesDirty();
+            if (SetPropertyUtility.SetStruct(ref segmentCount, value))
+                SetVerticesDirty();
         }
     }
 
     protected override void OnPopulateMesh(VertexHelper vertices)
     {
-        var size = RectTransform.Rect.Size;
-        var radius = -(RectTransform.Pivot.X * size.X);
         var outer = OverrideSprite is { } sprite ? sprite.OuterUv : Vector4.Zero;
-        var centre = new Vector2((outer.X + outer.Z) / 2f, (outer.Y + outer.W) / 2f);
-        var scale = new Vector2(CircleFan.Scale(outer.Z - outer.X, size.X), CircleFan.Scale(outer.W - outer.Y, size.Y));
-        CircleFan.Populate(vertices, segmentCount, fillPercent, radius, (Color32)Color, centre, scale);
+        CircleFan.Populate(vertices, RectTransform, segmentCount, fillPercent, (Color32)Color, outer);
     }
 }

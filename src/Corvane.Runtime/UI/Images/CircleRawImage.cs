@@ -1,4 +1,5 @@
 using Corvane.Engine.UI.Graphics;
+using Corvane.Runtime.UI.Effects;
 
 namespace Corvane.Runtime.UI.Images;
 
@@ -9,6 +10,8 @@ namespace Corvane.Runtime.UI.Images;
 [Script("Corvane")]
 public class CircleRawImage : RawImage
 {
+    private static readonly Vector4 wholeTexture = new(0f, 0f, 1f, 1f);
+
     /// <summary>Sectors of a full turn.</summary>
     [Stored] private int segmentCount = 36;
 
@@ -21,18 +24,11 @@ public class CircleRawImage : RawImage
         get => segmentCount;
         set
         {
-            if (segmentCount == value)
-                return;
-            segmentCount = value;
-            SetVerticesDirty();
+            if (SetPropertyUtility.SetStruct(ref segmentCount, value))
+                SetVerticesDirty();
         }
     }
 
-    protected override void OnPopulateMesh(VertexHelper vertices)
-    {
-        var size = RectTransform.Rect.Size;
-        var radius = -(RectTransform.Pivot.X * size.X);
-        var scale = new Vector2(CircleFan.Scale(1f, size.X), CircleFan.Scale(1f, size.Y));
-        CircleFan.Populate(vertices, segmentCount, fillPercent, radius, (Color32)Color, new Vector2(0.5f), scale);
-    }
+    protected override void OnPopulateMesh(VertexHelper vertices) =>
+        CircleFan.Populate(vertices, RectTransform, segmentCount, fillPercent, (Color32)Color, wholeTexture);
 }

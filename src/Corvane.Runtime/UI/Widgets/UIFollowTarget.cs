@@ -1,5 +1,6 @@
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.UI;
+using Corvane.Runtime.UI.Follow;
 
 namespace Corvane.Runtime.UI.Widgets;
 
@@ -40,30 +41,11 @@ public sealed class UIFollowTarget : Component
     public static Vector3 CalculateScreenPosition(Vector3 position, Camera? camera, Canvas? canvas,
         RectTransform? transform)
     {
-        if (camera.IsMissing || canvas.IsMissing || transform.IsMissing)
-        {
-            Log.Error("UIFollowTarget.CalculateScreenPosition needs a camera, a canvas and a rectangle.");
+        if (FollowPlane.LacksArguments(camera, canvas, transform))
             return Vector3.Zero;
-        }
-
         var screen = camera!.WorldToScreenPoint(position);
         var point = screen.Z < 0f ? offScreen : new Vector2(screen.X, screen.Y);
-        Camera? planeCamera;
-        switch (canvas!.RenderMode)
-        {
-            case RenderMode.ScreenSpaceOverlay:
-                planeCamera = null;
-                break;
-            case RenderMode.ScreenSpaceCamera or RenderMode.WorldSpace:
-                planeCamera = canvas.WorldCamera;
-                break;
-            default:
-                return Vector3.Zero;
-        }
-
-        return RectTransformUtility.ScreenPointToWorldPointInRectangle(transform!, point, planeCamera, out var world)
-            ? world
-            : Vector3.Zero;
+        return FollowPlane.ScreenPointToWorld(point, canvas!, transform!);
     }
 
     /// <summary>Puts the element over the target once, when the target, canvas, camera and rectangle are all there.</summary>

@@ -3,7 +3,7 @@ using Corvane.Runtime.UI.Effects;
 
 namespace Corvane.Runtime.Tests.UI.Effects;
 
-/// <summary>The pooled vertex list and the frame that list-based mesh effects run in.</summary>
+/// <summary>The pooled vertex list and the frame that list-based mesh effects run in, and how their setters mark it.</summary>
 public sealed class MeshEffectFrameTests : IDisposable
 {
     private readonly TestEngine engine = new();
@@ -88,6 +88,57 @@ public sealed class MeshEffectFrameTests : IDisposable
 
         Assert.Equal(0, allocated);
         Assert.True(helper.CurrentVertCount >= 6);
+    }
+
+    /// <summary>
+    /// A colour nudged by less than the tolerance (a squared distance of 1e-10) is no change: the effect keeps the one
+    /// it has and the mesh is not rebuilt; a larger nudge is taken. The inner bevel writes its key on a change rather
+    /// than rebuilding, so only what it keeps is looked at.
+    /// </summary>
+    [Theory]
+    [InlineData("gradient's first colour", true)]
+    [InlineData("outer bevel's shadow", true)]
+    [InlineData("depth's colour", true)]
+    [InlineData("inner bevel's highlight", false)]
+    public void A_colour_within_the_tolerance_of_the_one_held_changes_nothing(string property, bool rebuilds)
+    {
+        var image = UiParts.Image(UiParts.Overlay(), Color.White, 0, 0, 10, 10);
+        var (set, get) = ColourProperty(image.SceneObject, property);
+        var capture = image.SceneObject.Add<MeshCapture>();
+        var held = new Color(0.5f, 0.5f, 0.5f, 1f);
+        set(held);
+        engine.Frame();
+        var before = capture.Rebuilds;
+
+        set(new Color(0.5f + 5e-6f, 0.5f, 0.5f, 1f));
+        engine.Frame();
+        Assert.Equal(held, get());
+        Assert.Equal(before, capture.Rebuilds);
+
+        var moved = new Color(0.5f, 0.5f + 2e-5f, 0.5f, 1f);
+        set(moved);
+        engine.Frame();
+        Assert.Equal(moved, get());
+        Assert.Equal(rebuilds ? before + 1 : before, capture.Rebuilds);
+    }
+
+    private static (Action<Color> Set, Func<Color> Get) ColourProperty(SceneObject owner, string property)
+    {
+        switch (property)
+        {
+            case "gradient's first colour":
+                var gradient = owner.Add<UIGradient>();
+                return (c => gradient.Color1 = c, () => gradient.Color1);
+            case "outer bevel's shadow":
+                var outer = owner.Add<UIOuterBevel>();
+                return (c => outer.ShadowColor = c, () => outer.ShadowColor);
+            case "depth's colour":
+                var depth = owner.Add<UIDepthEffect>();
+                return (c => depth.EffectColor = c, () => depth.EffectColor);
+            default:
+                var inner = owner.Add<UIInnerBevel>();
+                return (c => inner.HighlightColor = c, () => inner.HighlightColor);
+        }
     }
 
     /// <summary>Keeps the stream's first triangle, or leaves the mesh alone.</summary>
