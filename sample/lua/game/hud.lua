@@ -23,6 +23,8 @@ local hud = {}
 local panels = { bag = bag, role = role_panel, settings = settings }
 local ready = false
 local fps
+local fps_text
+local fps_quoted = true
 
 local function toggle(name)
   local panel = panels[name]
@@ -73,6 +75,7 @@ function hud.start()
   name_tag.start(root)
   minimap.start(assets.spawn("ui", "ui/hud/minimap.prefab", canvas))
   fps = assets.spawn("ui", "ui/hud/fps.prefab", canvas)
+  fps_text = fps:Get(typeof(Engine.Text))
   fps:SetActive(false)
   chat.start(assets.spawn("ui", "ui/hud/chat.prefab", canvas))
   local bag_root = assets.spawn("ui", "ui/hud/bag.prefab", canvas)
@@ -97,7 +100,17 @@ local function toggle_fps()
   local on = not fps.ActiveSelf
   ShowFPS.SetSwich(on and "true" or "false")
   fps:SetActive(on)
+  fps_quoted = not on
   print_log("hud: fps " .. (on and "shown" or "hidden"))
+end
+
+-- The log quotes the overlay's first figures once it shows them.
+local function quote_fps()
+  if fps_quoted or fps_text.Text == "" then
+    return
+  end
+  fps_quoted = true
+  print_log("hud: fps overlay " .. fps_text.Text)
 end
 
 function hud.update()
@@ -107,6 +120,7 @@ function hud.update()
   status.update()
   name_tag.update()
   minimap.update(require("game.role").body(), require("game.creatures").bodies())
+  quote_fps()
   chat.update()
   role_panel.update()
   if chat.typing() then
