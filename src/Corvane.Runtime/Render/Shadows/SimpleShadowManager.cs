@@ -73,9 +73,10 @@ public sealed class SimpleShadowManager : Singleton<SimpleShadowManager>
     {
         [Script] public SimpleShadowMesh? ShadowMesh { get; } = shadowMesh;
 
-        public LinkedListNode<SimpleShadow>? Node { get; } = node;
+        /// <summary>The shadow's entry in the mesh's list.</summary>
+        internal LinkedListNode<SimpleShadow>? Node { get; } = node;
 
         /// <summary>Both parts set and the mesh object alive.</summary>
-        public bool IsValid => Node is not null && !ShadowMesh.IsMissing;
+        [Script] public bool IsValid => Node is not null && !ShadowMesh.IsMissing;
     }
 }
