@@ -142,7 +142,7 @@ public sealed class BlobShadowTests
     }
 
     [GraphicsFact]
-    public void A_resting_shadow_over_static_ground_appears_when_the_camera_turns_to_it()
+    public void A_resting_shadow_over_static_ground_appears_when_the_camera_turns_to_it_without_probing_again()
     {
         using var scene = Above();
         var shadow = Body(RenderScene.Unlit(Color.Red), new Vector3(20f, 0f, 0f));
@@ -150,11 +150,20 @@ public sealed class BlobShadowTests
         scene.Host.RunFrames(3);
         var before = Seen(scene, 0f, 0f);
 
+        // A slab laid over the ground afterwards is not probed while the body rests; a step of the body finds it.
+        var slab = new SceneObject("Slab");
+        slab.Transform.Position = new Vector3(20f, 0.5f, 0f);
+        slab.Add<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
         scene.Camera.Transform.Position = new Vector3(20f, 10f, 0f);
         scene.Host.RunFrames(2);
+        var resting = shadow.GroundPosition.Y;
+        shadow.Transform.Position += new Vector3(0.1f, 0f, 0f);
+        scene.Host.RunFrame();
 
         Assert.Equal((Color32)RenderScene.Background, before);
         Assert.Equal(red, Seen(scene, 0f, 0f));
+        Assert.Equal(0.01f, resting, 0.001f);
+        Assert.Equal(1.01f, shadow.GroundPosition.Y, 0.001f);
     }
 
     [Theory]
