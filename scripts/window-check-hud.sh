@@ -2,7 +2,8 @@
 # Runs the sample in a real window under Xvfb and drives its HUD with xdotool: drags the movement stick, presses a
 # skill button, opens the bag with B, scrolls it with the wheel, picks an item, drags it onto the next one, closes the
 # bag with its button and opens it with the chiming button at the top, opens and closes the role panel with C, makes
-# the role leap with Space, strike with J and throw a bolt with K.
+# the role leap with Space, strike with J and throw a bolt with K, shows the frame-rate overlay with F3 and hides it,
+# and clicks the minimap, which walks the role there.
 # Each step is checked in the log; exits 0 when all arrived.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -64,4 +65,16 @@ wait_for "leap: landed" 10
 # J swings the sword, and K throws a bolt.
 press_until j "role: strike"
 press_until k "role: bolt"
-passed "the stick, the skill, the bag's scroll, pick and swap, the role panel, the leap, the strike and the bolt all reached Lua"
+
+# F3 shows the frame-rate overlay, whose first figures the log quotes once they are written; F3 again hides it.
+press_until F3 "hud: fps shown"
+wait_for "hud: fps overlay fps:" 10
+press_until F3 "hud: fps hidden"
+
+# The minimap at the top left, its picture 160 pixels square about (108, 192): a click below and left of its middle
+# is on the path near the start, and the role walks there.
+paths=$(seen "role: path of")
+click_until 96 214 "hud: minimap to"
+wait_more "role: path of" "$paths" 10 || fail "the minimap's click set no path"
+passed "the stick, the skill, the bag's scroll, pick and swap, the role panel, the leap, the strike, the bolt, the" \
+  "frame-rate overlay and the minimap all reached Lua"

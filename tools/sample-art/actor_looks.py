@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Writes the pictures of the sample's actor looks into sample/actors: footprint.png, a sole and a heel in white on
-clear, whose alpha the footprint shader fades, and dissolve.png, a smooth value noise in the red channel that the
-dissolve eats from its low values up. Rows run from the top, as PNG keeps them.
+clear, whose alpha the footprint shader fades; dissolve.png, a smooth value noise in the red channel that the
+dissolve eats from its low values up; and blob.png, the soft round blob shadow laid on the ground under the beasts,
+white whose alpha falls off from the middle. Rows run from the top, as PNG keeps them.
 """
 import math
 import pathlib
@@ -57,10 +58,25 @@ def dissolve(size=64, cells=8, seed=7):
     return rows
 
 
+def blob(size=64):
+    """Opaque in a small core, fading to clear at the rim along a smooth curve, so that the quad's edge never shows."""
+    rows = []
+    for y in range(size):
+        row = []
+        for x in range(size):
+            r = math.hypot((x + 0.5) / size * 2 - 1, (y + 0.5) / size * 2 - 1)
+            t = max(0.0, min(1.0, (r - 0.25) / 0.72))
+            alpha = 1.0 - t * t * (3.0 - 2.0 * t)
+            row.append((255, 255, 255, round(alpha * 255)))
+        rows.append(row)
+    return rows
+
+
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
     (OUT / "footprint.png").write_bytes(png(footprint()))
     (OUT / "dissolve.png").write_bytes(png(dissolve()))
+    (OUT / "blob.png").write_bytes(png(blob()))
 
 
 if __name__ == "__main__":

@@ -16,8 +16,11 @@ Outputs, all small and committed:
   sample/data/map-grid.txt   the walkability grid in the path search's own form: Base64 of the LZMA properties and
                              the compressed cell types with an end marker; ground is open, the path is road, and
                              buildings, trees, rocks, water and steep slopes are obstacles
+  sample/art/map/minimap.png the minimap: the valley from straight above, north up, in the ground's colours under
+                             the baked light, with the pond, the trees' crowns, the rocks and the buildings' roofs
   sample/scenes/map.scene    the scene that places all of it, with the sun, the sky, the pond's reflection, the
-                             follow camera rig and the instanced grass
+                             follow camera rig, the instanced grass, and the minimap camera that the minimap is the
+                             view of
 
 World space is ours: x right (east), y up, z forward (north), in metres, with the valley's centre at the origin. The
 meshes are written mirrored in x, as a model file's right-handed space wants; the packer mirrors them back.
@@ -48,6 +51,11 @@ STEEPEST = 33.0  # degrees; steeper ground is an obstacle
 
 # The baked light's picture, LIGHT_SIZE texels a side over the terrain.
 LIGHT_SIZE = 256
+
+# The minimap's picture, MINIMAP_SIZE pixels a side over the terrain (one per texel of the baked light), as an
+# orthographic camera MINIMAP_HEIGHT metres above the valley's centre sees it, looking straight down with north up.
+MINIMAP_SIZE = LIGHT_SIZE
+MINIMAP_HEIGHT = 60.0
 
 # The light: a low warm sun in the west, and a sky light that is bluer from above than from the sides.
 SUN_PITCH, SUN_YAW = 27.0, 105.0  # degrees; the way the sunlight travels, as the Sun object's rotation
@@ -789,7 +797,7 @@ LAYERS = {"Default": 0, "Water": 4, "Walkable": 8, "MainRole": 10, "BigBuilding"
 
 def scene_objects(buildings, trees, rocks, tufts):
     texel_of = lambda x, z: [0, 0, round((x + HALF) / SIZE, 4), round((z + HALF) / SIZE, 4)]  # noqa: E731
-    objects = [camera_rig(), sun_object(), {
+    objects = [camera_rig(), minimap_camera(), sun_object(), {
         "name": "Terrain", "layer": LAYERS["Walkable"],
         "components": renderer(MODEL + "terrain.mesh", SCENERY, {"lightmapIndex": 0,
                                                                  "lightmapScaleOffset": [1, 1, 0, 0]})
@@ -833,6 +841,61 @@ def camera_rig():
             {"type": "Skybox", "fields": {"material": {"asset": "art/map/sky.mat"}}},
             {"type": "ClickManager"}]}],
     }
+
+
+def minimap_camera():
+    """The authoring view of the minimap: it covers the terrain's square, and the game switches it off."""
+    return {"name": "Minimap Camera", "position": [0, MINIMAP_HEIGHT, 0], "rotation": [90, 0, 0], "components": [
+        {"type": "Camera", "enabled": False, "fields": {"orthographic": True, "orthographicSize": HALF,
+                                                        "nearClipPlane": 1, "farClipPlane": MINIMAP_HEIGHT * 2}},
+        {"type": "MinimapCamera", "fields": {"mapTexture": {"asset": "art/map/minimap.png"},
+                                             "mapTextureWidth": MINIMAP_SIZE, "mapTextureHeight": MINIMAP_SIZE}}]}
+
+
+def minimap_picture(light, buildings, trees, rocks):
+    """Rows of RGB bytes from the top (the north edge): the ground's colour times its baked light, water over the
+    pond, then the rocks, the trees' crowns and the buildings' roofs painted over it from straight above."""
+    texel = SIZE / MINIMAP_SIZE
+    water = (0.22, 0.40, 0.46)
+    pixels = []
+    for j in range(MINIMAP_SIZE):
+        row = []
+        for i in range(MINIMAP_SIZE):
+            x, z = -HALF + (i + 0.5) * texel, HALF - (j + 0.5) * texel
+            lit = [light[j][3 * i + k] / 255 for k in range(3)]
+            colour = water if height(x, z) < WATER_Y else ground_colour(x, z)
+            row.append([min(1.0, colour[k] * (0.35 + 0.75 * lit[k])) for k in range(3)])
+        pixels.append(row)
+
+    def around(cx, cz, reach):
+        """The pixels of the square within reach of a point, as (i, j, x, z)."""
+        rows = range(max(0, int((HALF - cz - reach) / texel)), min(MINIMAP_SIZE, int((HALF - cz + reach) / texel) + 1))
+        columns = range(max(0, int((cx - reach + HALF) / texel)),
+                        min(MINIMAP_SIZE, int((cx + reach + HALF) / texel) + 1))
+        for j in rows:
+            for i in columns:
+                yield i, j, -HALF + (i + 0.5) * texel, HALF - (j + 0.5) * texel
+
+    def disc(cx, cz, radius, colour):
+        for i, j, x, z in around(cx, cz, radius):
+            if (x - cx) ** 2 + (z - cz) ** 2 <= radius * radius:
+                pixels[j][i] = list(colour)
+
+    for rock in rocks:
+        disc(rock.x, rock.z, 0.8 * rock.scale, PALETTE["rock_dark"])
+    crowns = {"pine": PALETTE["pine"], "oak": PALETTE["leaf"], "birch": PALETTE["birch_leaf"]}
+    for tree in trees:
+        spheres, _ = TREE_SHAPES[tree.kind]
+        disc(tree.x, tree.z, max(r for _, r in spheres) * tree.scale, mix(crowns[tree.kind], (0, 0, 0), 0.25))
+    roofs = {"cottage": PALETTE["roof"], "well": PALETTE["stone_dark"], "tower": PALETTE["slate"],
+             "fence": PALETTE["timber"]}
+    for b in buildings:
+        hx, hz, _, _ = BUILDING_SHAPES[b.kind]
+        for i, j, x, z in around(b.x, b.z, math.hypot(hx, hz)):
+            q = turned((x - b.x, 0, z - b.z), -b.yaw)
+            if abs(q[0]) < hx and abs(q[2]) < hz:
+                pixels[j][i] = list(roofs[b.kind])
+    return [bytes(min(255, round(c * 255)) for pixel in row for c in pixel) for row in pixels]
 
 
 def sun_object():
@@ -923,7 +986,10 @@ def main():
 
     ART.mkdir(parents=True, exist_ok=True)
     (ART / "map.glb").write_bytes(glb(meshes))
-    (ART / "light.png").write_bytes(png(bake_light(buildings + trees + rocks), LIGHT_SIZE, LIGHT_SIZE))
+    light = bake_light(buildings + trees + rocks)
+    (ART / "light.png").write_bytes(png(light, LIGHT_SIZE, LIGHT_SIZE))
+    minimap = minimap_picture(light, buildings, trees, rocks)
+    (ART / "minimap.png").write_bytes(png(minimap, MINIMAP_SIZE, MINIMAP_SIZE))
     blades = grass_blades(random.Random(7))
     (ART / "grass-blades.png").write_bytes(png(blades, GRASS_BLADES_SIZE, GRASS_BLADES_SIZE, colour_type=6))
     for name, material in materials().items():
@@ -931,8 +997,8 @@ def main():
     (SAMPLE / "data" / "map.json").write_text(json.dumps(layout(), indent=2) + "\n")
     (SAMPLE / "data" / "map-grid.txt").write_text(grid_mask(cells) + "\n")
     header = ("// The outdoor map, written by tools/sample-art/map.py: the terrain, the pond, the buildings, trees,\n"
-              "// rocks and grass, the sun, the sky and the follow camera. Run the generator again rather than\n"
-              "// editing this file.\n")
+              "// rocks and grass, the sun, the sky, the follow camera and the minimap camera. Run the generator\n"
+              "// again rather than editing this file.\n")
     body = ",\n".join(scene_line(o, 2) for o in scene_objects(buildings, trees, rocks, tufts))
     (SAMPLE / "scenes" / "map.scene").write_text(header + '{\n  "objects": [\n' + body + "\n  ]\n}\n")
 

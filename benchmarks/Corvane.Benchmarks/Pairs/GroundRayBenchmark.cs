@@ -81,8 +81,12 @@ public class GroundRayBenchmark
         return count > 0 ? hits[0].Point.Y : float.NegativeInfinity;
     }
 
+    /// <summary>The height of the rolling ground at a world point, as its vertices sample it.</summary>
+    internal static float TerrainHeight(float x, float z) =>
+        30f * MathF.Sin(x / CellSize * 0.11f) * MathF.Cos(z / CellSize * 0.07f);
+
     /// <summary>Rolling ground of 200 x 200 cells, two triangles each, facing up.</summary>
-    private static (Vector3[] Vertices, int[] Triangles) Terrain()
+    internal static (Vector3[] Vertices, int[] Triangles) Terrain()
     {
         var n = Cells + 1;
         var vertices = new Vector3[n * n];
@@ -90,8 +94,7 @@ public class GroundRayBenchmark
         {
             for (var x = 0; x < n; x++)
             {
-                var height = 30f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.07f);
-                vertices[z * n + x] = new Vector3(x * CellSize, height, z * CellSize);
+                vertices[z * n + x] = new Vector3(x * CellSize, TerrainHeight(x * CellSize, z * CellSize), z * CellSize);
             }
         }
 

@@ -6,6 +6,7 @@
 -- 30 units.
 local events = require("game.events")
 local assets = require("game.assets")
+local blobs = require("game.blobs")
 
 local Vector3, Time = Vector3, Engine.Time
 local MoveableObject, ActorRender = Corvane.MoveableObject, Corvane.ActorRender
@@ -224,8 +225,10 @@ local function place(id, spot)
       role.hurt(BUTT_DAMAGE)
     end
   end)
-  -- Only the role has a projected shadow where the quality maps none: a light camera and a projector for each beast
-  -- as well made the Low frame dearer than the High one. Where the sun's shadows are mapped, the beasts cast theirs.
+  -- Where the sun's shadows are mapped the beasts cast theirs; where they are not, a blob shadow stands in, as the
+  -- quality's budget of them allows. A projected shadow each, a light camera and a projector a beast, made the Low
+  -- frame dearer than the High one.
+  blobs.add(body, id)
   beast.plate = assets.spawn("ui", "ui/hud/plate.prefab")
   if beast.plate ~= nil then
     local label = beast.plate.Transform:Find("Label")
@@ -303,6 +306,7 @@ local listening = false
 function creatures.start(map)
   herd = {}
   noise = assets.load("actors", "actors/dissolve.png", Engine.Texture2D)
+  blobs.start(assets.load("actors", "actors/blob.mat", Engine.Material))
   local spots = map.creature_spots
   if spots == nil or #spots == 0 then
     spots = fallback_spots(map)
@@ -315,6 +319,17 @@ function creatures.start(map)
     listening = true
     events.on("creature_state", on_state)
   end
+end
+
+-- The bodies of the beasts that stand on the map now, in order.
+function creatures.bodies()
+  local bodies = {}
+  for _, beast in ipairs(herd) do
+    if living(beast) and not IsMissing(beast.body) then
+      bodies[#bodies + 1] = beast.body
+    end
+  end
+  return bodies
 end
 
 -- Called each frame by the start script.

@@ -1,7 +1,7 @@
--- The HUD over the map: the health bar, the skills, the movement stick and the keys, always on screen, the role's
--- name over its head, and the chat, the bag, the role panel and the settings. Each part is a template under ui/hud
--- and a file under game/hud. The panels open and close by their buttons and keys: B the bag, C the role, Esc the
--- settings, Enter the chat's field.
+-- The HUD over the map: the health bar, the minimap, the skills, the movement stick and the keys, always on screen,
+-- the role's name over its head, and the chat, the bag, the role panel and the settings. Each part is a template
+-- under ui/hud and a file under game/hud. The panels open and close by their buttons and keys: B the bag, C the
+-- role, Esc the settings, Enter the chat's field; F3 shows and hides the frame-rate overlay.
 local events = require("game.events")
 local assets = require("game.assets")
 local ui = require("game.hud.ui")
@@ -12,14 +12,19 @@ local bag = require("game.hud.bag")
 local role_panel = require("game.hud.role_panel")
 local settings = require("game.hud.settings")
 local name_tag = require("game.hud.name_tag")
+local minimap = require("game.hud.minimap")
 
 local Keyboard, Key = Engine.Keyboard, Engine.Key
 local SceneObject = Engine.SceneObject
+local ShowFPS = Corvane.ShowFPS
 
 local hud = {}
 
 local panels = { bag = bag, role = role_panel, settings = settings }
 local ready = false
+local fps
+local fps_text
+local fps_quoted = true
 
 local function toggle(name)
   local panel = panels[name]
@@ -68,6 +73,10 @@ function hud.start()
   local canvas = root.Transform
   status.start(root, toggles)
   name_tag.start(root)
+  minimap.start(assets.spawn("ui", "ui/hud/minimap.prefab", canvas))
+  fps = assets.spawn("ui", "ui/hud/fps.prefab", canvas)
+  fps_text = fps:Get(typeof(Engine.Text))
+  fps:SetActive(false)
   chat.start(assets.spawn("ui", "ui/hud/chat.prefab", canvas))
   local bag_root = assets.spawn("ui", "ui/hud/bag.prefab", canvas)
   bag.start(bag_root)
@@ -86,12 +95,32 @@ function hud.start()
   end)
 end
 
+-- The frame-rate overlay: switched on for this process, or off and its text hidden.
+local function toggle_fps()
+  local on = not fps.ActiveSelf
+  ShowFPS.SetSwich(on and "true" or "false")
+  fps:SetActive(on)
+  fps_quoted = not on
+  print_log("hud: fps " .. (on and "shown" or "hidden"))
+end
+
+-- The log quotes the overlay's first figures once it shows them.
+local function quote_fps()
+  if fps_quoted or fps_text.Text == "" then
+    return
+  end
+  fps_quoted = true
+  print_log("hud: fps overlay " .. fps_text.Text)
+end
+
 function hud.update()
   if not ready then
     return
   end
   status.update()
   name_tag.update()
+  minimap.update(require("game.role").body(), require("game.creatures").bodies())
+  quote_fps()
   chat.update()
   role_panel.update()
   if chat.typing() then
@@ -103,6 +132,8 @@ function hud.update()
     toggle("role")
   elseif Keyboard.WasPressed(Key.Escape) then
     toggle("settings")
+  elseif Keyboard.WasPressed(Key.F3) then
+    toggle_fps()
   end
 end
 

@@ -23,4 +23,21 @@ public sealed class FPSSamplerTests
         Assert.Equal(1, first);
         Assert.Equal([rate, rate], rates);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_window_or_threshold_of_no_length_is_refused_with_a_warning(float value)
+    {
+        using var engine = new TestEngine();
+        using var log = new LogCapture();
+        var sampler = new SceneObject("Sampler").Add<FPSSampler>();
+
+        sampler.SamplePeriod = value;
+        sampler.ThresholdDeltaTime = value;
+
+        Assert.Equal((60f, 0.1f), (sampler.SamplePeriod, sampler.ThresholdDeltaTime));
+        Assert.Equal(2, log.OfKind(LogKind.Warning).Count());
+    }
 }

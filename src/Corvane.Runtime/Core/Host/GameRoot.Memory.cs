@@ -62,13 +62,25 @@ public sealed partial class GameRoot
         var lua = Instance is { } root
             ? (root.Collectgarbage("count") / 1024).ToString("0.0", CultureInfo.InvariantCulture) + "MB"
             : "0";
-        var heap = GC.GetGCMemoryInfo();
+        var memory = ReadMemoryFigures();
         return string.Create(
             CultureInfo.InvariantCulture,
             $"游戏运行时间：{Time.RealtimeSinceStartup}\n{TextureWindow.GetInfo()}\nLua内存：{lua}\n" +
-            $"AllReserved:{Megabytes(System.Environment.WorkingSet)}MB Allocated:{Megabytes(heap.HeapSizeBytes)}MB " +
-            $"ManagedUsed:{Megabytes(GC.GetTotalMemory(false))}MB " +
-            $"ManagedReserved:{Megabytes(heap.TotalCommittedBytes)}MB\n");
+            $"AllReserved:{Megabytes(memory.Reserved)}MB Allocated:{Megabytes(memory.Allocated)}MB " +
+            $"ManagedUsed:{Megabytes(memory.ManagedUsed)}MB " +
+            $"ManagedReserved:{Megabytes(memory.ManagedReserved)}MB\n");
+    }
+
+    /// <summary>
+    /// The engine's memory figures, in bytes, as the reports and the frame-rate overlay read them: the process's
+    /// working set stands for all reserved memory, the managed heap's size for what is allocated, and the managed
+    /// heap's live and committed bytes for the scripting heap's used and reserved sizes.
+    /// </summary>
+    public static MemoryFigures ReadMemoryFigures()
+    {
+        var heap = GC.GetGCMemoryInfo();
+        return new MemoryFigures(System.Environment.WorkingSet, heap.HeapSizeBytes, GC.GetTotalMemory(false),
+            heap.TotalCommittedBytes);
     }
 
     /// <summary>Writes a memory report of the census as it stands now; <see cref="CollectMemoryInfo(string, bool)"/>.</summary>

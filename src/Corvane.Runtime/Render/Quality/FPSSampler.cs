@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Corvane.Runtime.Render.Quality;
 
 /// <summary>
@@ -8,10 +10,12 @@ namespace Corvane.Runtime.Render.Quality;
 [Script("Corvane")]
 public sealed class FPSSampler : Component
 {
-    /// <summary>The statistics period time of sample, in seconds.</summary>
+    /// <summary>The statistics period time of sample.</summary>
+    /// <remarks>In seconds of unscaled time.</remarks>
     [Stored] private float samplePeriod = 60f;
 
-    /// <summary>The threshold for delta time avoid spike when the loading time, in seconds.</summary>
+    /// <summary>The threshold for delta time avoid spike when the loading time.</summary>
+    /// <remarks>In seconds: a longer frame counts as this long.</remarks>
     [Stored] private float thresholdDeltaTime = 0.1f;
 
     private float sampleTimeLeft;
@@ -21,20 +25,23 @@ public sealed class FPSSampler : Component
     /// <summary>Hears the rounded frame rate at the end of each window.</summary>
     [Script] public event Action<int>? FPSEvent;
 
-    /// <summary>The length of a window in seconds; a change takes effect when the next window begins.</summary>
+    /// <summary>
+    /// The length of a window in seconds; a change takes effect when the next window begins. A length of 0 or less,
+    /// or NaN, is refused with a warning.
+    /// </summary>
     [Script]
     public float SamplePeriod
     {
         get => samplePeriod;
-        set => samplePeriod = value;
+        set => samplePeriod = Positive(value, samplePeriod, nameof(SamplePeriod));
     }
 
-    /// <summary>The longest that one frame counts for, in seconds.</summary>
+    /// <summary>The longest that one frame counts for, in seconds; 0 or less, or NaN, is refused with a warning.</summary>
     [Script]
     public float ThresholdDeltaTime
     {
         get => thresholdDeltaTime;
-        set => thresholdDeltaTime = value;
+        set => thresholdDeltaTime = Positive(value, thresholdDeltaTime, nameof(ThresholdDeltaTime));
     }
 
     protected override void OnCreate() => StartWindow();
@@ -51,6 +58,16 @@ public sealed class FPSSampler : Component
         if (FPSEvent is { } listener)
             listener((int)Math.Round(sampleFrameCount / sampleAccumTime, MidpointRounding.ToEven));
         StartWindow();
+    }
+
+    /// <summary>A window of no length would report at every frame, and one of NaN never.</summary>
+    private float Positive(float value, float kept, string name)
+    {
+        if (value > 0f)
+            return value;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"FPSSampler.{name}: {value} is not above 0; kept {kept}"),
+            this);
+        return kept;
     }
 
     private void StartWindow()
