@@ -1,6 +1,7 @@
 namespace Corvane.Engine.Animations.Timelines;
 
 /// <summary>What a track does with its binding.</summary>
+[Script]
 public enum TimelineTrackKind
 {
     /// <summary>Poses the bound object's animator with the clip of the segment that the time is in.</summary>
