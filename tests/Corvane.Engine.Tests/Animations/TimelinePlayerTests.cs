@@ -171,6 +171,29 @@ public sealed class TimelinePlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_playing_frame_allocates_no_more_than_a_paused_one()
+    {
+        long Allocated()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Frame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        player.WrapMode = TimelineWrapMode.Hold;
+        player.Time = 1.0;
+        player.Play();
+        engine.Frames(3);
+        var playing = Allocated();
+        player.Pause();
+        engine.Frame();
+        var paused = Allocated();
+
+        Assert.Equal(1.5f, Arm.LocalPosition.X, 4);
+        Assert.Equal(paused, playing);
+    }
+
+    [Fact]
     public void A_track_with_a_dangling_clip_a_negative_length_or_an_unknown_kind_is_left_out_and_named()
     {
         var errors = new ContentErrors("cut.timeline");
