@@ -262,8 +262,12 @@ public sealed class CutsceneRunTests : IDisposable
             ["accessors"] = new JsonArray(
                 new JsonObject
                 {
-                    ["bufferView"] = 0, ["componentType"] = 5126, ["count"] = 2, ["type"] = "SCALAR",
-                    ["min"] = new JsonArray(0), ["max"] = new JsonArray(10),
+                    ["bufferView"] = 0,
+                    ["componentType"] = 5126,
+                    ["count"] = 2,
+                    ["type"] = "SCALAR",
+                    ["min"] = new JsonArray(0),
+                    ["max"] = new JsonArray(10),
                 },
                 new JsonObject { ["bufferView"] = 1, ["componentType"] = 5126, ["count"] = 2, ["type"] = "VEC3" }),
         };
