@@ -133,6 +133,9 @@ printf '{ "net": { "host": "127.0.0.1", "port": %d } }\n' "$port" >"$work/settin
 ./run.sh --headless --frames 1 --data "$work/data" >/dev/null
 setsid ./run.sh --dev --size 1280x720 --data "$work/data" --settings "$work/settings.json" >"$log" 2>&1 &
 game=$!
-wait_for "hud: ready" 180
+# The intro cutscene plays before the HUD comes up, and the checks drive the game only after it, as a player would
+# once it has ended.
+wait_for "cutscene: end" 180
+wait_for "hud: ready" 30
 window=$(xdotool search --sync --onlyvisible --name "Corvane Sample" | head -n 1)
 sleep 1

@@ -26,7 +26,7 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
 
     /// <summary>Whether it is JSON, which the packer checks and scans for references.</summary>
     public bool IsJson => Kind is SourceKind.Content or SourceKind.Scene or SourceKind.Template or SourceKind.DataAsset
-        or SourceKind.Material or SourceKind.Controller;
+        or SourceKind.Material or SourceKind.Controller or SourceKind.Timeline;
 
     private static SourceKind KindOf(string path)
     {
@@ -42,6 +42,7 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
             ".asset" => SourceKind.DataAsset,
             ".mat" => SourceKind.Material,
             ".controller" => SourceKind.Controller,
+            ".timeline" => SourceKind.Timeline,
             ".png" or ".jpg" or ".jpeg" => SourceKind.Texture,
             ".gltf" or ".glb" => SourceKind.Model,
             ".ttf" or ".otf" => SourceKind.Font,
@@ -107,6 +108,9 @@ public enum SourceKind
 
     /// <summary>An animator controller source (".controller"), checked and stored as a controller.</summary>
     Controller,
+
+    /// <summary>A timeline source (".timeline"), checked and stored as a timeline.</summary>
+    Timeline,
 
     /// <summary>A PNG or JPEG picture, stored as it is as a texture.</summary>
     Texture,

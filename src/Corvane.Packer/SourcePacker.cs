@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Corvane.Engine.Animations;
+using Corvane.Engine.Animations.Timelines;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Assets.Sources;
@@ -389,6 +390,9 @@ public sealed class SourcePacker
                     break;
                 case SourceKind.Controller:
                     writer.Add(file.EntryPath, AnimationDecoders.Controller, nameof(AnimatorController), bytes);
+                    break;
+                case SourceKind.Timeline:
+                    writer.Add(file.EntryPath, AnimationDecoders.Timeline, nameof(Timeline), bytes);
                     break;
                 case SourceKind.Texture:
                     writer.Add(file.EntryPath, GraphicsDecoders.Texture, nameof(Texture2D), bytes);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Corvane.Engine.Animations;
+using Corvane.Engine.Animations.Timelines;
 using Corvane.Engine.Assets.Sources;
 using Corvane.Engine.Assets.Stored;
 using Corvane.Engine.Graphics.Materials;
@@ -22,11 +23,14 @@ internal static class StoredContentCheck
 
     public static void Check(SourceFile file, ReadOnlySpan<byte> json, List<PackError> errors)
     {
-        if (file.Kind is SourceKind.Material or SourceKind.Controller)
+        if (file.Kind is SourceKind.Material or SourceKind.Controller or SourceKind.Timeline)
         {
-            var faults = file.Kind == SourceKind.Material
-                ? MaterialFile.Check(json, file.Path)
-                : AnimatorControllerFile.Check(json, file.Path);
+            var faults = file.Kind switch
+            {
+                SourceKind.Material => MaterialFile.Check(json, file.Path),
+                SourceKind.Controller => AnimatorControllerFile.Check(json, file.Path),
+                _ => TimelineFile.Check(json, file.Path),
+            };
             foreach (var fault in faults)
                 errors.Add(new PackError(fault.File, fault.Line, fault.Column, fault.Path, fault.Message));
             return;

@@ -2,7 +2,7 @@
 """Writes the sample's role and creatures into sample/art/role/:
 
 - wanderer.gltf (+ .bin): a wanderer of 21 bones, low-poly shapes each bound to one bone, in flat vertex
-  colours, with the clips idle, walk, run, strike, cast, leap, glide, hurt, die and dead;
+  colours, with the clips idle, walk, run, strike, cast, leap, glide, hurt, die, dead and wave (the intro cutscene's);
 - hat_straw.gltf and hat_pointed.gltf (+ .bin): two hats on the wanderer's bones from the hips to the head, which the
   role wears as its "Hair" part; hat.mat dyes them by hat_dye.png, red over the lower half of each shape and green
   over the upper half;
@@ -264,6 +264,15 @@ def wanderer_clips():
         dead.turn(bone, (0, *pose), (1, *pose))
     dead.move("Hips", (0, *lowered), (1, *lowered))
     clips.append(dead)
+
+    # A greeting for the intro cutscene (art/intro): the right arm rises to the side, the forearm waves five times
+    # and the arm comes down again, from and back to the idle's pose, so the cutscene's pose joins it smoothly.
+    wave = Clip("wave", 5.0)
+    wave.turn("UpperArm.R", (0, 2, 0, -7), (0.12, 0, 0, -150), (0.88, 0, 0, -150), (1, 2, 0, -7))
+    swings = [(0.12 + i * 0.076, 0, 0, -45 if i % 2 else 10) for i in range(11)]
+    wave.turn("LowerArm.R", (0, -22, 0, 0), *swings, (1, -22, 0, 0))
+    wave.turn("Head", (0, 0, 0, 0), (0.15, -4, -10, 0), (0.85, -4, -10, 0), (1, 0, 0, 0))
+    clips.append(wave)
     return clips
 
 

@@ -1,5 +1,6 @@
 -- The sample game's start: the runtime runs this file once the Lua state is ready. It shows the loading screen,
--- builds the HUD behind it, loads the map, and then puts the role and the creatures into it and links to the server.
+-- builds the HUD behind it, loads the map, and then puts the role and the creatures into it and links to the server;
+-- the intro cutscene plays before the HUD comes up and play begins.
 -- Each part lives in its own file under game/ and hears the others through game/events.lua.
 local events = require("game.events")
 local loading = require("game.loading")
@@ -8,6 +9,7 @@ local role = require("game.role")
 local creatures = require("game.creatures")
 local hud = require("game.hud")
 local net = require("game.net")
+local intro = require("game.intro")
 
 local ContentHost = Corvane.ContentHost
 
@@ -43,6 +45,7 @@ coroutine.start(function()
   creatures.start(map)
   net.connect()
   loading.hide()
+  intro.play(role.body())
   playing = true
   events.emit("playing")
 

@@ -344,6 +344,7 @@ public sealed partial class Animator
         }
 
         mixer.Apply();
+        PoseTimeline();
     }
 
     /// <summary>

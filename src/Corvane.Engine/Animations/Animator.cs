@@ -177,8 +177,14 @@ public sealed partial class Animator : Component, IAnimationPlayer
     [PerFrame]
     void IAnimationPlayer.Step(float delta, float unscaledDelta)
     {
-        if (!IsActiveAndEnabled || Bind() is null)
+        if (!IsActiveAndEnabled)
             return;
+        if (Bind() is null)
+        {
+            PoseTimeline();
+            return;
+        }
+
         if (cullingMode != AnimatorCullingMode.AlwaysAnimate && !AnyRendererVisible())
         {
             if (cullingMode == AnimatorCullingMode.CullUpdateTransforms)

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Corvane.Engine.Animations;
+using Corvane.Engine.Animations.Timelines;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Graphics.Lighting;
@@ -281,6 +282,60 @@ public sealed class ModelImportTests : IDisposable
         Assert.Contains(faults, f => f.Contains("no member \"speed\"", StringComparison.Ordinal));
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
         Assert.Equal(-2f, leg.Transform.Find("Hip")!.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_timeline_is_checked_with_its_places_and_plays_the_clips_of_a_model()
+    {
+        using var engine = new TestEngine();
+        var model = LegModel();
+        var times = model.Floats("SCALAR", [0, 1]);
+        var steps = model.Floats("VEC3", [1, 0, 0, 3, 0, 0]);
+        model.Add("animations", new JsonObject
+        {
+            ["name"] = "Walk",
+            ["samplers"] = new JsonArray(new JsonObject { ["input"] = times, ["output"] = steps }),
+            ["channels"] = new JsonArray(new JsonObject
+            {
+                ["sampler"] = 0,
+                ["target"] = new JsonObject { ["node"] = 1, ["path"] = "translation" },
+            }),
+        });
+        model.Save(Path.Combine(sources.Sources, "art", "leg.glb"));
+        sources.Write("art/walk.timeline", """
+            {"tracks": [
+              {"name": "Leg", "kind": "animation",
+               "segments": [{"start": 1, "duration": 2.5, "clip": {"asset": "art/leg.glb/walk.anim"}}]},
+              {"name": "Props", "kind": "group", "muted": true,
+               "tracks": [{"name": "Lamp", "kind": "activation", "segments": [{"duration": 4}]}]}]}
+            """);
+        sources.Write("broken/walk.timeline", """
+            {"tracks": [
+              {"name": "Leg", "kind": "anim"},
+              {"name": "Arm", "kind": "animation", "segments": [{"duration": -1, "clip": {"asset": "art/gone"}}]},
+              {"name": "Eye", "kind": "animation", "segments": [{"duration": 1}]}]}
+            """);
+
+        var faults = sources.Pack().Errors.Select(static e => e.ToString()).ToList();
+        File.Delete(Path.Combine(sources.Sources, "broken", "walk.timeline"));
+        Assert.True(sources.Pack().Succeeded);
+        var timeline = OpenArt().LoadAsset<Timeline>("art/walk.timeline")!;
+
+        string[] expected =
+        [
+            "broken/walk.timeline(2,27): $.tracks[0].kind: track \"Leg\" has the kind",
+            "broken/walk.timeline(3,66): $.tracks[1].segments[0].duration: \"duration\" is a number of seconds, not below 0",
+            "broken/walk.timeline(3,88): $.tracks[1].segments[0].clip: dangling reference: \"art/gone\"",
+            "broken/walk.timeline(4,53): $.tracks[2].segments[0]: a segment of animation track \"Eye\" names its clip",
+        ];
+        Assert.Equal(expected.Length, faults.Count);
+        Assert.All(expected, e => Assert.Contains(faults, f => f.StartsWith(e, StringComparison.Ordinal)));
+        Assert.Equal(4.0, timeline.Duration);
+        Assert.Equal(["Leg", "Props"], timeline.Outputs.Select(static o => o.StreamName));
+        Assert.Same(timeline.Tracks[1], timeline.Outputs[1].Source);
+        Assert.True(timeline.Tracks[1].Muted);
+        Assert.Equal("Props/Lamp", timeline.Tracks[1].Children[0].Path);
+        Assert.Equal("walk", timeline.Tracks[0].Segments[0].Clip?.Name);
     }
 
     /// <summary>
