@@ -19,6 +19,8 @@ public sealed partial class SwayLink
 
     private Vector3 mirrorZ;
 
+    private bool mirrored;
+
     /// <summary>
     /// The simulation is off while the reference (or the main camera) is farther than the distance; coming back
     /// within it restarts the points from the bones.
@@ -161,6 +163,7 @@ public sealed partial class SwayLink
         mirrorX = scale.X < 0f ? transform.Right : parentScale.X < 0f ? transform.Parent!.Right : Vector3.Zero;
         mirrorY = scale.Y < 0f ? transform.Up : parentScale.Y < 0f ? transform.Parent!.Up : Vector3.Zero;
         mirrorZ = scale.Z < 0f ? transform.Forward : parentScale.Z < 0f ? transform.Parent!.Forward : Vector3.Zero;
+        mirrored = mirrorX != Vector3.Zero || mirrorY != Vector3.Zero || mirrorZ != Vector3.Zero;
     }
 
     /// <summary>Gravity and force that are NaN or infinite are taken as 0, with one warning.</summary>
@@ -278,6 +281,7 @@ public sealed partial class SwayLink
             var point = points[i];
             var parent = points[parentIndex];
             var parentBone = parent.m_Transform!;
+            var placed = false;
             if (parentBone.ChildCount <= 1)
             {
                 var local = point.m_Transform is { } bone ? bone.LocalPosition : point.m_EndOffset;
@@ -285,13 +289,17 @@ public sealed partial class SwayLink
                 var from = Vector3.Transform(local, rotation);
                 var to = Mirror(point.m_Position - parent.m_Position);
 
-                // A segment of no length has no direction to turn to.
+                // A segment of no length has no direction to turn to. Unmirrored, a turn brings the child onto its
+                // point, which lies at the link's rest length from its parent's: there is no need to move it there.
                 if (from.LengthSquared() > Tolerance.EqualSquaredDistance
                     && to.LengthSquared() > Tolerance.EqualSquaredDistance)
+                {
                     parentBone.Rotation = Quaternion.FromToRotation(from, to) * rotation;
+                    placed = !mirrored;
+                }
             }
 
-            if (point.m_Transform is { } moved)
+            if (!placed && point.m_Transform is { } moved)
                 moved.Position = point.m_Position;
         }
     }

@@ -63,11 +63,17 @@ public sealed class SwayLinkTests
                 gravity.Z, force.X, force.Y, force.Z);
     }
 
-    [Fact]
-    public void A_chain_on_a_body_moving_sideways_lags_keeps_its_lengths_and_stays_outside_the_thighs()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_chain_on_a_body_moving_sideways_lags_keeps_its_lengths_and_stays_outside_the_thighs(bool mirrored)
     {
         using var engine = new TestEngine(step: Frame60);
         var rig = new Rig();
+
+        // A model mirrored on x turns its bones by the reflected directions, or they would not point at their points.
+        if (mirrored)
+            rig.Role.LocalScale = new Vector3(-1f, 1f, 1f);
         engine.Frame();
         rig.Init(gravity: new Vector3(0f, -0.002f, 0f));
         Assert.Equal(2, rig.Sway.Colliders.Count);
