@@ -228,8 +228,9 @@ class Buffer:
         return len(self.accessors) - 1
 
 
-def write_model(path, rig, mesh, clips, generator, skinned=True):
-    """Writes `path` (.gltf) and its buffer beside it (.bin): the bones under "Armature", the mesh "Body", the clips."""
+def write_model(path, rig, mesh, clips, generator, skinned=True, root="Armature"):
+    """Writes `path` (.gltf) and its buffer beside it (.bin): the bones under the node `root`, the mesh "Body", the
+    clips."""
     buffer = Buffer()
     count = len(mesh.positions)
     attributes = {
@@ -244,7 +245,7 @@ def write_model(path, rig, mesh, clips, generator, skinned=True):
         attributes["WEIGHTS_0"] = buffer.add("4f", [(1, 0, 0, 0)] * count, "VEC4", 5126, count, target=34962)
     indices = buffer.add("H", [(i,) for i in mesh.indices], "SCALAR", 5123, len(mesh.indices), target=34963)
 
-    nodes = [{"name": "Armature", "children": []}]
+    nodes = [{"name": root, "children": []}]
     node_of = {}
     for name, parent, offset in rig.bones:
         node_of[name] = len(nodes)
@@ -315,8 +316,9 @@ def mirrored(point):
     return [-point[0], point[1], point[2]]
 
 
-def skeleton(rig, first_id):
-    """The bones as template objects with ids from `first_id`, and a map from bone name to id."""
+def skeleton(rig, first_id, root="Armature"):
+    """The bones as template objects with ids from `first_id` below an object `root`, and a map from bone name to
+    id."""
     ids = {name: first_id + i for i, (name, _, _) in enumerate(rig.bones)}
 
     def node(name):
@@ -327,7 +329,7 @@ def skeleton(rig, first_id):
         return entry
 
     roots = [node(name) for name, parent, _ in rig.bones if not parent]
-    return {"name": "Armature", "children": roots}, ids
+    return {"name": root, "children": roots}, ids
 
 
 def write_template(path, root, comment):

@@ -1,8 +1,10 @@
 #!/usr/bin/env python3
 """Writes the sample's role and creatures into sample/art/role/:
 
-- wanderer.gltf (+ .bin): a wanderer of 21 bones, low-poly shapes each bound to one bone, in flat vertex
-  colours, with the clips idle, walk, run, strike, cast, leap, glide, hurt, die, dead and wave (the intro cutscene's);
+- wanderer.gltf (+ .bin): a wanderer of 24 bones below the rig root "Bip001", low-poly shapes each bound to one
+  bone, in flat vertex colours, with the clips idle, walk, run, strike, cast, leap, glide, hurt, die, dead and wave
+  (the intro cutscene's), and a scarf of three loose bones (from "Bone071", hung from "Chest") that no clip drives:
+  the spring bones swing it;
 - hat_straw.gltf and hat_pointed.gltf (+ .bin): two hats on the wanderer's bones from the hips to the head, which the
   role wears as its "Hair" part; hat.mat dyes them by hat_dye.png, red over the lower half of each shape and green
   over the upper half;
@@ -38,6 +40,7 @@ STEEL = (0.84, 0.88, 0.92)
 BRASS = (0.86, 0.66, 0.3)
 FELT = (0.9, 0.9, 0.88)
 FELT_BAND = (0.55, 0.55, 0.52)
+SCARF = (0.72, 0.16, 0.14)
 
 # --- the wanderer -------------------------------------------------------------------------------------------------
 
@@ -63,7 +66,14 @@ WANDERER = Rig([
     ("LowerLeg.R", "UpperLeg.R", (0, -0.4, 0)),
     ("Foot.R", "LowerLeg.R", (0, -0.4, 0)),
     ("Toe.R", "Foot.R", (0, -0.05, 0.1)),
+    # The scarf's tail, down the back from the nape; the role's spring bones find its chain by the name of its root.
+    ("Bone071", "Chest", (0, 0.17, -0.13)),
+    ("Bone072", "Bone071", (0, -0.14, -0.05)),
+    ("Bone073", "Bone072", (0, -0.14, -0.02)),
 ])
+
+# Where the wanderer's rig hangs below its object: the name that the spring bones look for.
+WANDERER_ROOT = "Bip001"
 
 
 def wanderer_mesh():
@@ -78,6 +88,11 @@ def wanderer_mesh():
     m.ellipsoid("Head", (0, 1.665, -0.035), (0.118, 0.105, 0.11), HAIR)
     for side in (1, -1):
         m.ellipsoid("Head", (side * 0.042, 1.635, 0.112), (0.017, 0.022, 0.012), EYES, segments=6, bands=4)
+    # The scarf: a wrap round the neck, and its tail in three pieces, each on its own bone.
+    m.limb("Chest", (0, 1.37, -0.005), (0, 1.43, -0.005), (0.085, 0.08), SCARF)
+    tail = [(0, 1.39, -0.13), (0, 1.25, -0.18), (0, 1.11, -0.2), (0, 0.98, -0.2)]
+    for i, bone in enumerate(("Bone071", "Bone072", "Bone073")):
+        m.limb(bone, tail[i], tail[i + 1], (0.045 - i * 0.004, 0.041 - i * 0.004), SCARF, segments=6, flat=0.35)
     for side, s in (("L", 1), ("R", -1)):
         x = s * 0.2
         m.ellipsoid("Shoulder." + side, (s * 0.17, 1.405, 0), (0.075, 0.065, 0.075), SLEEVE)
@@ -418,8 +433,27 @@ def actor_look(material, *extra):
 HAT_BOUNDS = {"center": [0, 0, 0], "extents": [0.4, 0.4, 0.4]}
 
 
+def sway_colliders(armature, ids):
+    """Spheres on the chest and the spine that keep the scarf off the back, with ids from 60; gives their ids."""
+    shapes = {"Chest": ([0, 0.06, 0], 0.13), "Spine": ([0, 0.06, 0], 0.16)}
+
+    def visit(node):
+        if node["name"] in shapes:
+            center, radius = shapes[node["name"]]
+            node["components"] = [{"type": "SwayLinkCollider", "id": 60 + len(found), "fields": {
+                "m_Center": center, "m_Radius": radius}}]
+            found.append(60 + len(found))
+        for child in node.get("children", []):
+            visit(child)
+
+    found = []
+    visit(armature)
+    return found
+
+
 def wanderer_template():
-    armature, ids = skeleton(WANDERER, 10)
+    armature, ids = skeleton(WANDERER, 10, WANDERER_ROOT)
+    colliders = sway_colliders(armature, ids)
     steps = [{"eventName": "step_" + side.lower(), "footNode": {"ref": ids["Foot." + side]},
               "footprint": asset("actors/footprint.asset"), "audioAsset": bundled("sounds", "sounds/step.asset")}
              for side in ("L", "R")]
@@ -447,6 +481,8 @@ def wanderer_template():
                            "HitPosition": "HurtPoint", "HitRotation": "HitDirection"}]}},
             actor_look("art/role/wanderer.mat", look_item("art/role/hat.mat", renderer=3)),
             {"type": "ChangeSkin"},
+            # The scarf's chain, set up by the scripts at spawn; its end point runs on a bone's length past the tail.
+            {"type": "SwayLink", "fields": {"m_EndLength": 1, "Colliders": [{"ref": c} for c in colliders]}},
         ],
         "children": [armature,
                      skinned_body(WANDERER, ids, "art/role/wanderer.gltf", "art/role/wanderer.mat", "Hips",
@@ -505,7 +541,7 @@ def beast_template():
 
 
 def main():
-    write_model(OUT / "wanderer.gltf", WANDERER, wanderer_mesh(), wanderer_clips(), GENERATOR)
+    write_model(OUT / "wanderer.gltf", WANDERER, wanderer_mesh(), wanderer_clips(), GENERATOR, root=WANDERER_ROOT)
     write_model(OUT / "sword.gltf", Rig([("Sword", None, (0, 0, 0))]), sword_mesh(), [], GENERATOR, skinned=False)
     write_model(OUT / "beast.gltf", BEAST, beast_mesh(), beast_clips(), GENERATOR)
     write_model(OUT / "hat_straw.gltf", HAT_RIG, straw_hat_mesh(), [], GENERATOR)

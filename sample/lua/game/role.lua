@@ -17,6 +17,7 @@ local Camera = Engine.Camera
 local MoveableObject, CameraFollow, ActorController, ActorRender, AttachObject =
   Corvane.MoveableObject, Corvane.CameraFollow, Corvane.ActorController, Corvane.ActorRender, Corvane.AttachObject
 local QingGongState = Corvane.QingGongState
+local SwayLink, RoleType = Corvane.SwayLink, Corvane.RoleType
 
 local MOST_HEALTH = 100
 local REVIVE_AFTER = 3        -- seconds that the role lies fallen
@@ -158,6 +159,16 @@ local function arm()
   sword:Get(typeof(AttachObject)):SetAttached(hand)
 end
 
+-- The scarf swings with the body: its spring bones find the chain from "Bone071" below the rig root "Bip001". Steps
+-- at 60 a second; a little damping, a weak pull back to the pose, half the body's own movement passed on, and a
+-- light gravity, so that it streams behind a run and settles when the role stands.
+local function sway()
+  local link = body:Get(typeof(SwayLink))
+  if link ~= nil then
+    link:InitSwayLink(RoleType.Man, 60, 0.1, 0.06, 0.1, 0.5, 0.02, 0, -0.002, 0, 0, 0, 0)
+  end
+end
+
 -- Puts the role at the map's start, with the follow camera behind it; called again when the map was loaded anew,
 -- since the role lived in the old one. Runs inside a coroutine.
 function role.spawn(map)
@@ -199,6 +210,7 @@ function role.spawn(map)
   listen()
   listen_once()
   arm()
+  sway()
   actors.cast_shadow(body, actors.bone(body.Transform, "Hips"), 1.2)
   leap.use(assets.load("data", "data/leap.asset", Corvane.ActorQingGongObject))
   events.emit("role_health", health, MOST_HEALTH)

@@ -98,7 +98,8 @@ public sealed class SampleFigureTests : IDisposable
     }
 
     [Theory]
-    [InlineData("wanderer", "Hand.R", "Armature/Hips/Spine/Chest/Shoulder.R/UpperArm.R/LowerArm.R/Hand.R")]
+    [InlineData("wanderer", "Hand.R", "Bip001/Hips/Spine/Chest/Shoulder.R/UpperArm.R/LowerArm.R/Hand.R")]
+    [InlineData("wanderer", "Bone073", "Bip001/Hips/Spine/Chest/Bone071/Bone072/Bone073")]
     [InlineData("beast", "Paw.BL", "Armature/Body/Leg.BL/Paw.BL")]
     public void Its_bones_keep_the_models_names_and_places(string figure, string bone, string path)
     {
