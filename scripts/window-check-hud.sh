@@ -10,11 +10,15 @@ cd "$(dirname "$0")/.."
 check=window-check-hud
 source scripts/window-check.sh
 
-# The stick: its centre 140 pixels in from the lower left corner; dragged up and to the right past its radius.
-move 140 580
+# The HUD's canvas shows 1334 by 768 units in the 1280 by 720 window, so a unit is 0.9375 pixels; the points below
+# are the canvas's, scaled so from the corner or the middle that each part keeps to.
+
+# The stick: its centre 140 units (131 pixels) in from the lower left corner; dragged up and to the right past its
+# radius.
+move 131 589
 xdotool mousedown 1; sleep 0.2
 for step in 1 2 3 4 5; do
-  move $(( 140 + step * 20 )) $(( 580 - step * 20 ))
+  move $(( 131 + step * 20 )) $(( 589 - step * 20 ))
 done
 sleep 0.5
 xdotool mouseup 1
@@ -22,33 +26,33 @@ wait_for "hud: stick begin 0,0" 10
 wait_for "hud: move 0.7,0.7" 10
 wait_for "hud: stick end 42,42" 10
 
-# The sword, the largest skill button, 96 pixels across in the middle of the skills' arc: 150 pixels up and to the
-# left of the arc's centre, 32 pixels in from the lower right corner.
-click_until 1142 582 "hud: skill strike"
+# The sword, the largest skill button, 96 units across in the middle of the skills' arc: 150 units up and to the
+# left of the arc's centre, 32 units in from the lower right corner.
+click_until 1151 591 "hud: skill strike"
 
 # The bag at the right: B opens it, the wheel over its grid scrolls rows into view, a click names an item, and its
 # close button at its top right shuts it.
 press_until b "hud: bag open"
-move 1068 278
+move 1081 261
 for turn in 1 2 3 4 5 6; do
   xdotool click 5; sleep 0.1
 done
 wait_for "hud: bag scrolled to item" 10
-click_until 1068 278 "hud: bag item"
+click_until 1081 261 "hud: bag item"
 
-# The picked item dragged onto the cell at its left: the two change places.
-move 1068 278
+# The picked item dragged 68 units onto the cell at its left: the two change places.
+move 1081 261
 xdotool mousedown 1; sleep 0.2
 for step in 1 2 3 4; do
-  move $(( 1068 - step * 17 )) 278
+  move $(( 1081 - step * 16 )) 261
 done
 sleep 0.3
 xdotool mouseup 1
 wait_for "hud: bag swap" 10
-click_until 1226 106 "hud: bag closed"
+click_until 1229 99 "hud: bag closed"
 
 # The bag's button at the top right opens it again, with its chime; B closes it.
-click_until 943 42 "hud: click sound sounds/chime.wav"
+click_until 964 39 "hud: click sound sounds/chime.wav"
 wait_more "hud: bag open" 1 10 || fail "the bag's button did not open the bag"
 press_until b "hud: bag closed"
 

@@ -60,14 +60,14 @@ wait_for "creatures: $beast alive, 100 health" 60
 press_until Escape "hud: settings open"
 press_until Escape "hud: settings closed"
 press_until Escape "hud: settings open"
-click_until 640 446 "hud: restart"
+click_until 640 441 "hud: restart"
 wait_more "map: loaded" 1 120 || fail "the map did not load again after the restart"
 wait_more "hud: ready" 1 60 || fail "the HUD did not come up again after the restart"
 sleep 1
 
 # The HUD's buttons answer again: the bag's button at the top right opens the bag, and B closes it.
 bags=$(seen "hud: bag open")
-click_until 943 42 "hud: click sound sounds/chime.wav"
+click_until 964 39 "hud: click sound sounds/chime.wav"
 wait_more "hud: bag open" "$bags" 10 || fail "the bag's button did not open the bag after the restart"
 press_until b "hud: bag closed"
 

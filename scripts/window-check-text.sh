@@ -18,7 +18,7 @@ for attempt in 1 2 3; do
   xdotool type --window "$window" --delay 80 "$line"
   xdotool key --window "$window" Return
   wait_more "hud: chat sent $line" 0 5 && sent=yes && break
-  click 480 674
+  click 450 677
 done
 [[ $sent == yes ]] || fail "the chat line never arrived whole"
 # The line shows in the chat as the check's own stand-in server tells it back, with the name it gave the player.
@@ -32,17 +32,19 @@ for (( i = 0; i < 100; i++ )); do
 done
 echoed || fail "the server's echo of the sent line never showed in the chat"
 
-# The settings in the middle of the screen, their top 180 pixels down: Low in the quality row, then Chinese and
-# English in the language row.
+# The settings in the middle of the screen, built when first opened, their top 180 canvas units above the middle
+# (the canvas shows 1334 by 768 units in the 1280 by 720 window): Low in the quality row, then Chinese and English in
+# the language row.
 press_until Escape "hud: settings open"
-click_until 726 288 "quality: Low"
-click_until 726 372 "hud: language zh 设置"
-click_until 554 372 "hud: language en Settings"
+wait_for "hud: settings built" 20
+click_until 721 292 "quality: Low"
+click_until 721 371 "hud: language zh 设置"
+click_until 559 371 "hud: language en Settings"
 press_until Escape "hud: settings closed"
 
 # Restart, at the bottom of the settings, starts the game again from its boot scene, and the HUD comes up anew.
 press_until Escape "hud: settings open"
-click_until 640 446 "hud: restart"
+click_until 640 441 "hud: restart"
 wait_more "map: loaded" 1 120 || fail "the map did not load again after the restart"
 wait_more "hud: ready" 1 60 || fail "the HUD did not come up again after the restart"
 passed "the typed chat line and its echo, the quality, both languages, the restart and the settings' keys all reached Lua"

@@ -82,9 +82,11 @@ function hud.start()
   bag.start(bag_root)
   local role_root = assets.spawn("ui", "ui/hud/role.prefab", canvas)
   role_panel.start(role_root, bag.gold(), bag.count())
-  local settings_root = assets.spawn("ui", "ui/hud/settings.prefab", canvas)
-  settings.start(settings_root)
-  for name, panel in pairs({ bag = bag_root, role = role_root, settings = settings_root }) do
+  -- The settings draw over the other panels, so their loader goes last.
+  local settings_loader = ui.find(root, "Settings")
+  settings_loader.Transform:SetAsLastSibling()
+  settings.start(settings_loader, toggles.settings)
+  for name, panel in pairs({ bag = bag_root, role = role_root }) do
     ui.on_click(panel, "Close", toggles[name])
   end
   root:SetActive(false)

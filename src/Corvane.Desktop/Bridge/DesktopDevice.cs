@@ -20,6 +20,12 @@ internal sealed class DesktopDevice : IDisposable
     /// <summary>The setting with the safe area's inset from the window's edges, in pixels: [left, bottom, right, top].</summary>
     public const string SafeAreaSetting = "device.safeAreaInset";
 
+    /// <summary>
+    /// The setting with the screen size that the safe area is said to be measured against, [width, height] in pixels;
+    /// the window's own size without it.
+    /// </summary>
+    public const string NotchResolutionSetting = "device.notchResolution";
+
     /// <summary>Network states as the listener hears them.</summary>
     public const int Offline = 0;
 
@@ -89,13 +95,36 @@ internal sealed class DesktopDevice : IDisposable
         return id;
     }
 
-    /// <summary>"x_y_width_height_screenWidth_screenHeight" of the safe area, in window pixels from the bottom left.</summary>
-    private string NotchInfo()
+    /// <summary>
+    /// "x_y_width_height_screenWidth_screenHeight" of the safe area, in window pixels from the bottom left, measured
+    /// against the window or the size that the settings give in its place.
+    /// </summary>
+    internal string NotchInfo()
     {
         var inset = Inset();
         int width = Screen.Width, height = Screen.Height;
-        var area = new[] { inset[0], inset[1], width - inset[0] - inset[2], height - inset[1] - inset[3], width, height };
+        var (measuredWidth, measuredHeight) = NotchResolution() ?? (width, height);
+        var area = new[]
+        {
+            inset[0], inset[1], width - inset[0] - inset[2], height - inset[1] - inset[3], measuredWidth, measuredHeight,
+        };
         return string.Join("_", area.Select(static v => v.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>The two positive integers of the setting, or null where it gives anything else.</summary>
+    private (int Width, int Height)? NotchResolution()
+    {
+        var values = settings.GetStrings(NotchResolutionSetting);
+        if (values.Count != 2)
+            return null;
+        var sizes = new int[2];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            if (!int.TryParse(values[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out sizes[i]) || sizes[i] <= 0)
+                return null;
+        }
+
+        return (sizes[0], sizes[1]);
     }
 
     private int[] Inset()

@@ -48,6 +48,8 @@ public sealed class EngineHost : IDisposable, IWindowEvents
 
         Options = options;
         Window = options.Window;
+        HeadlessSize = (options.Settings.GetInt("window.width", Screen.FallbackWidth),
+            options.Settings.GetInt("window.height", Screen.FallbackHeight));
         Log.MainThreadId = Environment.CurrentManagedThreadId;
         clock = new FrameClock(options.FixedFrameStep,
             options.Settings.GetLimit(FrameClock.MaxFixedStepsSetting, FrameClock.DefaultMaxFixedSteps));
@@ -77,6 +79,12 @@ public sealed class EngineHost : IDisposable, IWindowEvents
     public EngineOptions Options { get; }
 
     public IPlatformWindow? Window { get; }
+
+    /// <summary>
+    /// The screen's size without a window: what the settings ask for, read once, since cameras ask for it at every
+    /// projection.
+    /// </summary>
+    internal (int Width, int Height) HeadlessSize { get; }
 
     public InputDevices Input { get; } = new();
 

@@ -3,10 +3,17 @@ namespace Corvane.Engine.Hosting;
 /// <summary>The size of what the engine draws into, in pixels, and the display's facts.</summary>
 public static class Screen
 {
-    /// <summary>The drawable width; without a window, the width the settings ask for.</summary>
-    public static int Width => EngineHost.Current?.Window?.Width ?? Application.Settings.GetInt("window.width", 1280);
+    /// <summary>The width without a window or settings that give one, in pixels.</summary>
+    public const int FallbackWidth = 1280;
 
-    public static int Height => EngineHost.Current?.Window?.Height ?? Application.Settings.GetInt("window.height", 720);
+    public const int FallbackHeight = 720;
+
+    /// <summary>The drawable width; without a window, the width the settings ask for.</summary>
+    public static int Width =>
+        EngineHost.Current is { } host ? host.Window?.Width ?? host.HeadlessSize.Width : FallbackWidth;
+
+    public static int Height =>
+        EngineHost.Current is { } host ? host.Window?.Height ?? host.HeadlessSize.Height : FallbackHeight;
 
     /// <summary>Dots per inch of the display; 96 where it cannot be told.</summary>
     public static float Dpi => 96f;

@@ -16,9 +16,13 @@ public class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private int childrenVersion;
     private bool dirty;
+
+    /// <summary>The inverse is made when first asked for after a change, as most transforms are never asked.</summary>
+    private bool inverseStale;
 
     [Script]
     public Transform? Parent => parent;
@@ -127,7 +131,21 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>World to local, kept until the transform or one above it changes: children placed in world space ask it.</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Refresh();
+            if (inverseStale)
+            {
+                worldToLocal = Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                inverseStale = false;
+            }
+
+            return worldToLocal;
+        }
+    }
 
     [Script(Leaf = true)]
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -475,5 +493,6 @@ public class Transform : Component
         }
 
         dirty = false;
+        inverseStale = true;
     }
 }

@@ -59,6 +59,34 @@ public sealed class TransformTests : IDisposable
         Assert.Null(a.Find("b/c"));
     }
 
+    [Fact]
+    public void World_points_set_under_a_parent_follow_each_later_move_of_it_and_of_its_parent()
+    {
+        var top = new SceneObject("Top").Transform;
+        var parent = new SceneObject("Parent").Transform;
+        parent.SetParent(top);
+        var child = new SceneObject("Child").Transform;
+        child.SetParent(parent);
+
+        // Each world position is set once the inverse of the parent's last pose has been asked for.
+        var moves = new Action[]
+        {
+            () => parent.LocalPosition = new Vector3(3, 0, 0),
+            () => parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2),
+            () => top.LocalScale = new Vector3(2, 2, 2),
+            () => top.Position = new Vector3(0, -5, 1),
+        };
+        foreach (var move in moves)
+        {
+            child.Position = new Vector3(1, 2, 3);
+            AssertNear(new Vector3(1, 2, 3), child.Position);
+            move();
+            child.Position = new Vector3(-4, 0, 7);
+            AssertNear(new Vector3(-4, 0, 7), child.Position);
+            AssertNear(child.LocalPosition, parent.InverseTransformPoint(child.Position));
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -1,6 +1,8 @@
 -- The settings: the picture quality, a button for each of the two levels of the quality table in data/quality.asset;
 -- the language, English or Chinese, kept for the next start; and a restart of the whole game. Each row's choices are
--- toggles of one group, which light themselves while on; the scripts switch on the choice in use.
+-- toggles of one group, which light themselves while on; the scripts switch on the choice in use. The panel is built
+-- from its template the first time it is opened, by the loader on the HUD; the language and the quality are set at
+-- the start all the same.
 local assets = require("game.assets")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
@@ -12,6 +14,7 @@ local settings = {}
 
 local LANGUAGE_KEY = "hud.language"
 
+local loader
 local root
 local quality_toggles = {}
 local language_toggles = {}
@@ -48,16 +51,9 @@ local function choose_language(name)
   light(language_toggles, name)
 end
 
--- Loads the quality table and wires the panel. Runs inside a coroutine.
-function settings.start(panel)
+-- Wires the panel once its loader has built it; `close` shuts it again.
+local function wire(panel, close)
   root = panel
-  local config = assets.load("data", "data/quality.asset", QualityConfig)
-  if config ~= nil then
-    QualityConfig.ListenQualityChanged(function()
-      light(quality_toggles, QualityConfig.QualityLevel)
-      print_log("quality: " .. level_name(QualityConfig.QualityLevel))
-    end)
-  end
   -- The template has a toggle for each of the table's two levels, named as the levels are. Lighting the level in
   -- use switches its toggle on, which asks for no change.
   for index, name in ipairs({ "High", "Low" }) do
@@ -76,30 +72,47 @@ function settings.start(panel)
       end
     end)
   end
-  -- The catalogue of a language loads after the choice; the log hears the first word of the panel once it has.
-  lang.on_change(function()
-    print_log("hud: language " .. lang.current() .. " " .. ui.tr("Settings"))
-  end)
-  lang.set(Preferences.GetString(LANGUAGE_KEY, "en"))
   light(language_toggles, lang.current())
 
   ui.on_click(root, "Restart", function()
     print_log("hud: restart")
     GameRoot.Instance:Restart()
   end)
-  root:SetActive(false)
+  ui.on_click(root, "Close", close)
+  print_log("hud: settings built")
+end
+
+-- Loads the quality table and sets the language kept from the last run; the panel's loader is `holder`, and
+-- `close` shuts the panel. Runs inside a coroutine.
+function settings.start(holder, close)
+  loader = holder
+  local config = assets.load("data", "data/quality.asset", QualityConfig)
+  if config ~= nil then
+    QualityConfig.ListenQualityChanged(function()
+      light(quality_toggles, QualityConfig.QualityLevel)
+      print_log("quality: " .. level_name(QualityConfig.QualityLevel))
+    end)
+  end
+  -- The catalogue of a language loads after the choice; the log hears the first word of the panel once it has.
+  lang.on_change(function()
+    print_log("hud: language " .. lang.current() .. " " .. ui.tr("Settings"))
+  end)
+  lang.set(Preferences.GetString(LANGUAGE_KEY, "en"))
+  loader:Get(typeof(Game.UIPrefabLoaderAsync)):Wait(function(panel)
+    wire(panel, close)
+  end)
 end
 
 function settings.open()
-  root:SetActive(true)
+  loader:SetActive(true)
 end
 
 function settings.close()
-  root:SetActive(false)
+  loader:SetActive(false)
 end
 
 function settings.is_open()
-  return root ~= nil and root.ActiveSelf
+  return loader ~= nil and loader.ActiveSelf
 end
 
 return settings

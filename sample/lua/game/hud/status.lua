@@ -1,6 +1,6 @@
 -- What stays on screen while playing: the health bar, which follows "role_health"; the skill buttons, which tell
 -- "skill_press", grey for the cooldown that "skill_used" gives and sparkle when it ends; the movement stick, which
--- tells "move_input" every frame that it is held; and the buttons that open the panels.
+-- tells "move_input" every frame that it is held; the buttons that open the panels; and the two bells under glass.
 local events = require("game.events")
 local ui = require("game.hud.ui")
 
@@ -73,6 +73,14 @@ function status.start(root, panels)
 
   for _, name in ipairs({ "Bag", "Role", "Settings" }) do
     ui.on_click(root, "Panel Buttons/" .. name .. " Button", panels[name:lower()])
+  end
+
+  -- The bells under glass: a click through the one pane reaches the first bell as a submit and as a click, so it
+  -- rings twice; the second bell's two panes keep every click from it.
+  for _, name in ipairs({ "One", "Two" }) do
+    ui.on_click(root, "Bells/Bell " .. name .. "/Bell", function()
+      print_log("hud: bell " .. name:lower() .. " rings")
+    end)
   end
 end
 

@@ -60,6 +60,13 @@ public sealed class Camera : Component
     private Matrix4x4? customProjection;
     private float? customAspect;
 
+    // The last view and projection made from the camera's own pose and settings, with what they were made from:
+    // projecting a point asks for both, and UI that follows the world projects hundreds of points a frame.
+    private (Vector3 Position, Quaternion Rotation) viewMadeFrom = (Vector3.Zero, Quaternion.Identity);
+    private Matrix4x4 view = Matrix4x4.Identity;
+    private ProjectionInputs projectionMadeFrom;
+    private Matrix4x4 projection;
+
     /// <summary>Draws into a half-float image, so that effects can work with colours brighter than white.</summary>
     [Stored] private bool allowHdr;
 
@@ -173,13 +180,7 @@ public sealed class Camera : Component
     [Script]
     public float Aspect
     {
-        get
-        {
-            if (customAspect is { } aspect)
-                return aspect;
-            var pixels = PixelRect;
-            return pixels.Height > 0f ? pixels.Width / pixels.Height : 1f;
-        }
+        get => AspectOf(PixelRect);
         set => customAspect = value > 0f ? value : null;
     }
 
@@ -187,7 +188,19 @@ public sealed class Camera : Component
     [Script]
     public Matrix4x4 WorldToCameraMatrix
     {
-        get => customView ?? Matrix4x4.InverseTrs(Transform.Position, Transform.Rotation, Vector3.One);
+        get
+        {
+            if (customView is { } custom)
+                return custom;
+            var pose = (Transform.Position, Transform.Rotation);
+            if (pose != viewMadeFrom)
+            {
+                view = Matrix4x4.InverseTrs(pose.Position, pose.Rotation, Vector3.One);
+                viewMadeFrom = pose;
+            }
+
+            return view;
+        }
         set => customView = value;
     }
 
@@ -201,10 +214,7 @@ public sealed class Camera : Component
 
     /// <summary>The projection from the camera's own settings, whatever was set.</summary>
     [Script]
-    public Matrix4x4 PlainProjection => orthographic
-        ? Matrix4x4.Orthographic(-orthographicSize * Aspect, orthographicSize * Aspect, -orthographicSize,
-            orthographicSize, nearClipPlane, farClipPlane)
-        : Matrix4x4.Perspective(fieldOfView, Aspect, nearClipPlane, farClipPlane);
+    public Matrix4x4 PlainProjection => PlainProjectionAt(Aspect);
 
     /// <summary>
     /// Per layer, how far from the camera its renderers are still drawn, in world units; 0 leaves the layer to the far
@@ -404,20 +414,14 @@ public sealed class Camera : Component
     [Script]
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var viewport = WorldToViewportPoint(world);
         var pixels = PixelRect;
+        var viewport = ViewportPoint(world, pixels);
         return new Vector3(pixels.X + viewport.X * pixels.Width, pixels.Y + viewport.Y * pixels.Height, viewport.Z);
     }
 
     /// <summary>A world point as fractions of the camera's area from its bottom left; z as for screen points.</summary>
     [Script]
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var view = Vector3.Transform(world, WorldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
-        var w = MathF.Abs(clip.W) > 1e-12f ? clip.W : 1e-12f;
-        return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, view.Z);
-    }
+    public Vector3 WorldToViewportPoint(Vector3 world) => ViewportPoint(world, PixelRect);
 
     /// <summary>The world point at a screen pixel, z world units in front of the camera.</summary>
     [Script]
@@ -468,6 +472,36 @@ public sealed class Camera : Component
 
     private static int? Slot(CameraEvent evt) => evt >= 0 && (int)evt < EventSlots ? (int)evt : null;
 
+    /// <summary>A world point as fractions of <paramref name="pixels"/>, the camera's area, which the aspect comes from.</summary>
+    private Vector3 ViewportPoint(Vector3 world, in Rect pixels)
+    {
+        var inView = Vector3.Transform(world, WorldToCameraMatrix);
+        var clip = Vector4.Transform(new Vector4(inView, 1f), customProjection ?? PlainProjectionAt(AspectOf(pixels)));
+        var w = MathF.Abs(clip.W) > 1e-12f ? clip.W : 1e-12f;
+        return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, inView.Z);
+    }
+
+    private float AspectOf(in Rect pixels)
+    {
+        if (customAspect is { } aspect)
+            return aspect;
+        return pixels.Height > 0f ? pixels.Width / pixels.Height : 1f;
+    }
+
+    /// <summary>The projection of the camera's own settings at an aspect, made again only when one of them changed.</summary>
+    private Matrix4x4 PlainProjectionAt(float aspect)
+    {
+        var inputs = new ProjectionInputs(orthographic, orthographicSize, fieldOfView, aspect, nearClipPlane, farClipPlane);
+        if (inputs == projectionMadeFrom)
+            return projection;
+        projection = orthographic
+            ? Matrix4x4.Orthographic(-orthographicSize * aspect, orthographicSize * aspect, -orthographicSize,
+                orthographicSize, nearClipPlane, farClipPlane)
+            : Matrix4x4.Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
+        projectionMadeFrom = inputs;
+        return projection;
+    }
+
     private Vector3 ScreenToViewport(Vector3 screen)
     {
         var pixels = PixelRect;
@@ -482,4 +516,8 @@ public sealed class Camera : Component
         var world = Vector4.Transform(clip, inverse);
         return MathF.Abs(world.W) > 1e-12f ? new Vector3(world.X, world.Y, world.Z) / world.W : Vector3.Zero;
     }
+
+    /// <summary>What a plain projection is made from; the default matches no camera, whose aspect is never 0.</summary>
+    private readonly record struct ProjectionInputs(
+        bool Orthographic, float Size, float FieldOfView, float Aspect, float Near, float Far);
 }

@@ -140,4 +140,50 @@ public sealed class MeshTests
         Assert.Equal(Vector3.UnitZ, ray.Direction);
         Assert.True(camera.WorldToScreenPoint(new Vector3(1, 2, -4)).Z < 0f);
     }
+
+    [Fact]
+    public void A_projection_follows_each_change_of_the_camera_between_two_points()
+    {
+        using var engine = new TestEngine(settings: Settings.Parse("""{ "window": { "width": 800, "height": 400 } }"""));
+        var camera = new SceneObject("Camera").Add<Camera>();
+        var point = new Vector3(1.5f, 2.25f, 8f);
+
+        // What a point's screen position is, made from the camera's values as they are now and nothing kept.
+        Vector3 Fresh()
+        {
+            var pixels = camera.PixelRect;
+            var aspect = pixels.Width / pixels.Height;
+            var projection = camera.Orthographic
+                ? Matrix4x4.Orthographic(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect,
+                    -camera.OrthographicSize, camera.OrthographicSize, camera.NearClipPlane, camera.FarClipPlane)
+                : Matrix4x4.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
+            var view = Matrix4x4.InverseTrs(camera.Transform.Position, camera.Transform.Rotation, Vector3.One);
+            var inView = Vector3.Transform(point, view);
+            var clip = Vector4.Transform(new Vector4(inView, 1f), projection);
+            return new Vector3(pixels.X + (clip.X / clip.W + 1f) * 0.5f * pixels.Width,
+                pixels.Y + (clip.Y / clip.W + 1f) * 0.5f * pixels.Height, inView.Z);
+        }
+
+        var changes = new Action[]
+        {
+            () => camera.Transform.Position = new Vector3(0, 1, 0),
+            () => camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f),
+            () => camera.FieldOfView = 40f,
+            () => camera.Rect = new Rect(0f, 0f, 0.5f, 1f),
+            () => camera.Rect = new Rect(0f, 0f, 1f, 1f),
+            () => camera.NearClipPlane = 1f,
+            () => camera.Orthographic = true,
+            () => camera.OrthographicSize = 3f,
+        };
+        foreach (var change in changes)
+        {
+            camera.WorldToScreenPoint(point);
+            change();
+            var screen = camera.WorldToScreenPoint(point);
+            var expected = Fresh();
+            Assert.True(Vector3.Distance(expected, screen) < 1e-2f, $"expected {expected}, got {screen}");
+        }
+
+        Assert.Equal((800, 400), (Screen.Width, Screen.Height));
+    }
 }

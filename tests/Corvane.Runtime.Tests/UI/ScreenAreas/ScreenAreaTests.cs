@@ -1,4 +1,3 @@
-using Corvane.Engine.Platform.Bridge;
 using Corvane.Engine.UI;
 using Corvane.Runtime.UI.ScreenAreas;
 
@@ -10,17 +9,10 @@ public sealed class ScreenAreaTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
-    /// <summary>What the device tool answers for the notch, "x_y_width_height_screenWidth_screenHeight".</summary>
-    private static string notchInfo = "";
-
-    // The helper class is found once per process, so it is offered once and answers from the field above.
-    private static readonly IDisposable device = BridgeRegistry.Register(
-        new BridgeClassDefinition("com.corvane.android.DeviceTool").Static("getNotchScreenInfo", [], _ => notchInfo));
-
     /// <summary>A scaled overlay canvas with the reference resolution, and a panel that fills it, as content has them.</summary>
     private static RectTransform Panel(Vector2 reference, string name = "Panel")
     {
-        GC.KeepAlive(device);
+        NotchDevice.Offer();
         var canvas = new SceneObject("Root").Add<Canvas>();
         var scaler = canvas.SceneObject.Add<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
@@ -36,7 +28,7 @@ public sealed class ScreenAreaTests : IDisposable
     [Fact]
     public void A_safe_area_insets_the_panel_in_reference_units_and_tells_the_callback()
     {
-        notchInfo = "80_0_2180_1080_2340_1080";
+        NotchDevice.Answer = "80_0_2180_1080_2340_1080";
         var told = 0;
         SafeAreaAdpater.SetSafeAreaChangeCallBack(() => told++);
         var panel = Panel(new Vector2(1334, 750));
@@ -55,7 +47,7 @@ public sealed class ScreenAreaTests : IDisposable
     [Fact]
     public void A_panel_that_content_gave_a_negative_left_offset_is_never_changed()
     {
-        notchInfo = "80_0_2180_1080_2340_1080";
+        NotchDevice.Answer = "80_0_2180_1080_2340_1080";
         var panel = Panel(new Vector2(1334, 750));
         panel.OffsetMin = new Vector2(-10, 5);
         panel.SceneObject.Add<SafeAreaAdpater>();
@@ -68,7 +60,7 @@ public sealed class ScreenAreaTests : IDisposable
     [Fact]
     public void A_short_device_answer_applies_nothing_but_calls_back_every_frame()
     {
-        notchInfo = "0_0";
+        NotchDevice.Answer = "0_0";
         var told = 0;
         SafeAreaAdpater.SetSafeAreaChangeCallBack(() => told++);
         var panel = Panel(new Vector2(1334, 750));
