@@ -12,7 +12,8 @@ public sealed class CutsceneRunTests : IDisposable
 {
     private static readonly TimeSpan patience = TimeSpan.FromSeconds(240);
 
-    private readonly TestPackage sources = new("""{ "product": "Cutscene Test", "version": "1.0.0", "boot": { "scene": "scenes/boot.scene" } }""");
+    private readonly TestPackage sources =
+        new("""{ "product": "Cutscene Test", "version": "1.0.0", "boot": { "scene": "scenes/boot.scene" } }""");
 
     public void Dispose() => sources.Dispose();
 
