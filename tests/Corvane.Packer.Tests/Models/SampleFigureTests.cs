@@ -128,7 +128,7 @@ public sealed class SampleFigureTests : IDisposable
         role.Get<ChangeSkin>()!.ChangeHair(part.Get<ActorRender>());
 
         var hair = role.Transform.Find("Hair")!.SceneObject.Get<SkinnedMeshRenderer>()!;
-        var head = role.Transform.Find("Armature/Hips/Spine/Chest/Neck/Head")!;
+        var head = role.Transform.Find("Bip001/Hips/Spine/Chest/Neck/Head")!;
         Assert.Same(part.Transform.Find("Hat")!.SceneObject.Get<SkinnedMeshRenderer>()!.SharedMesh, hair.SharedMesh);
         Assert.Same(head, hair.Bones[^1]);
         var rest = hair.SharedMesh!.Vertices;
