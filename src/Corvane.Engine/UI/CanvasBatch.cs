@@ -338,12 +338,16 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
                    && Resign(index);
         if (geometry.Vertices.Count != span.VertexCount || geometry.CurrentIndexCount != span.IndexCount)
             return false;
-        var list = builtIndices[span.Part];
-        var sourceIndices = geometry.Indices;
-        for (var k = 0; k < sourceIndices.Count; k++)
+        // Quads wound in order over the same counts are the triangles that the build wrote.
+        if (!(span.Quads && geometry.QuadsOnly))
         {
-            if (list[span.IndexFirst + k] != span.VertexFirst + sourceIndices[k])
-                return false;
+            var list = builtIndices[span.Part];
+            var sourceIndices = geometry.Indices;
+            for (var k = 0; k < sourceIndices.Count; k++)
+            {
+                if (list[span.IndexFirst + k] != span.VertexFirst + sourceIndices[k])
+                    return false;
+            }
         }
 
         var tint = g.Tint;
@@ -352,7 +356,7 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         if (MovesOnly(matrix))
         {
             plainSpans[index] = PatchMoved(CollectionsMarshal.AsSpan(geometry.Vertices), span.VertexFirst,
-                matrix.Translation, tint, plainSpans[index]);
+                matrix.Translation, tint, plainSpans[index], geometry.AllSimple);
             return Resign(index);
         }
 
@@ -387,10 +391,12 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     /// every frame do: the same values as the whole transform gives, with less work. Normals and tangents keep their
     /// direction, a normal of unit length comes through as it is, and at full tint so do the colours. Where the span
     /// was <paramref name="plain"/> and every vertex is simple, only positions, colours and the first texture channel
-    /// are written; the rest already hold those values. Returns whether the span is plain now.
+    /// are written; the rest already hold those values. A graphic whose vertices are <paramref name="allSimple"/> by
+    /// how they were written is not read to tell. Returns whether the span is plain now.
     /// </summary>
     [PerFrame]
-    private bool PatchMoved(ReadOnlySpan<UIVertex> vertices, int first, Vector3 offset, Color tint, bool plain)
+    private bool PatchMoved(ReadOnlySpan<UIVertex> vertices, int first, Vector3 offset, Color tint, bool plain,
+        bool allSimple)
     {
         var untinted = tint == Color.White;
         var count = vertices.Length;
@@ -404,7 +410,7 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
             positions[k] = v.Position + offset;
             colors[k] = untinted ? v.Color : (Color32)((Color)v.Color * tint);
             uv0[k] = v.Uv0;
-            simple &= IsSimple(v);
+            simple &= allSimple || IsSimple(v);
         }
 
         if (plain && simple)
@@ -456,7 +462,7 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
             built.Add(signature);
             if (signature.Culled || signature.Material is not { IsDestroyed: false } material)
             {
-                spans.Add(new Placed(-1, 0, 0, 0, 0));
+                spans.Add(new Placed(-1, 0, 0, 0, 0, false));
                 continue;
             }
 
@@ -501,7 +507,7 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
     {
         var geometry = graphic.Geometry;
         if (geometry.CurrentIndexCount == 0)
-            return new Placed(-1, 0, 0, 0, 0);
+            return new Placed(-1, 0, 0, 0, 0, false);
         var clip = signature.ClipValid
             ? new Vector4(signature.Clip.XMin, signature.Clip.YMin, signature.Clip.XMax, signature.Clip.YMax)
             : unclipped;
@@ -543,7 +549,8 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         var indexFirst = list.Count;
         foreach (var index in geometry.Indices)
             list.Add(first + index);
-        return new Placed(parts.Count - 1, first, vertices.Count, indexFirst, geometry.Indices.Count);
+        return new Placed(parts.Count - 1, first, vertices.Count, indexFirst, geometry.Indices.Count,
+            geometry.QuadsOnly);
     }
 
     /// <summary>The items in <paramref name="reuse"/> when it has their length, else in a new array.</summary>
@@ -571,8 +578,12 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
 
     private readonly record struct Part(Material Material, Texture Texture, Vector4 Clip);
 
-    /// <summary>Where one entry's vertices and indices lie in the built mesh; part -1 for an entry that drew nothing.</summary>
-    private readonly record struct Placed(int Part, int VertexFirst, int VertexCount, int IndexFirst, int IndexCount);
+    /// <summary>
+    /// Where one entry's vertices and indices lie in the built mesh, and whether its triangles were quads wound in
+    /// order; part -1 for an entry that drew nothing.
+    /// </summary>
+    private readonly record struct Placed(int Part, int VertexFirst, int VertexCount, int IndexFirst, int IndexCount,
+        bool Quads);
 
     private readonly record struct Signature(Graphic Graphic, int Version, Material? Material, Texture Texture,
         float Alpha, Color Tint, Rect Clip, bool ClipValid, bool Culled, Matrix4x4 World, Matrix4x4 ToCanvas);

@@ -105,6 +105,109 @@ public sealed class BatchingTests
         Assert.Equal((builds, patches + steps.Length), (canvas.Batch.Builds, canvas.Batch.Patches));
     }
 
+    /// <summary>
+    /// A graphic of quads that is patched frame after frame as it switches between simple quads, quads that set a
+    /// second channel, and triangles of the same counts wound another way: the mesh holds what a whole build holds,
+    /// and only the new winding sends the canvas down the whole road.
+    /// </summary>
+    [Fact]
+    public void A_patch_of_quads_writes_what_a_whole_build_writes_and_a_new_winding_rebuilds()
+    {
+        using var engine = new TestEngine();
+        var patched = UiFixture.Overlay();
+        var quads = UiFixture.Add<Quads>(patched, 2, 2, 20, 20);
+        engine.Frame();
+        var (builds, patches) = (patched.Batch.Builds, patched.Batch.Patches);
+
+        var steps = new[] { QuadKind.Simple, QuadKind.SecondChannel, QuadKind.Simple, QuadKind.Simple, QuadKind.Wound };
+        for (var i = 0; i < steps.Length; i++)
+        {
+            quads.Kind = steps[i];
+            quads.Shift = i + 1;
+            engine.Frame();
+
+            var built = UiFixture.Overlay();
+            var copy = UiFixture.Add<Quads>(built, 2, 2, 20, 20);
+            (copy.Kind, copy.Shift) = (quads.Kind, quads.Shift);
+            engine.Frame();
+            var (a, b) = (patched.Batch.Mesh!, built.Batch.Mesh!);
+            Assert.Equal(b.Vertices, a.Vertices);
+            Assert.Equal(b.Normals, a.Normals);
+            Assert.Equal(b.Tangents, a.Tangents);
+            Assert.Equal(b.Colors32, a.Colors32);
+            for (var set = 0; set < 4; set++)
+                Assert.Equal(b.GetUVs(set), a.GetUVs(set));
+            Assert.Equal(b.GetIndices(0), a.GetIndices(0));
+
+            // A frame for the tree's change, so that the next step's frame patches.
+            EngineObject.DestroyImmediate(built.SceneObject);
+            engine.Frame();
+        }
+
+        Assert.Equal((builds + 1, patches + steps.Length - 1), (patched.Batch.Builds, patched.Batch.Patches));
+    }
+
+    private enum QuadKind { Simple, SecondChannel, Wound }
+
+    /// <summary>Three quads along a row, moved along by <see cref="Shift"/>, built as <see cref="Kind"/> says.</summary>
+    private sealed class Quads : Graphic
+    {
+        private QuadKind kind;
+        private float shift;
+
+        public QuadKind Kind
+        {
+            get => kind;
+            set
+            {
+                kind = value;
+                SetVerticesDirty();
+            }
+        }
+
+        public float Shift
+        {
+            get => shift;
+            set
+            {
+                shift = value;
+                SetVerticesDirty();
+            }
+        }
+
+        protected override void OnPopulateMesh(VertexHelper vertices)
+        {
+            vertices.Clear();
+            if (Kind == QuadKind.Simple)
+            {
+                var simple = vertices.AddSimpleQuads(3);
+                for (var i = 0; i < simple.Length; i++)
+                    simple.Set(i, Corner(i), new Color32(200, 100, 50, 255), new Vector4(i, 0f, 0f, 0f));
+                return;
+            }
+
+            for (var i = 0; i < 12; i++)
+            {
+                var vertex = UIVertex.Simple;
+                vertex.Position = Corner(i);
+                vertex.Color = new Color32(200, 100, 50, 255);
+                vertex.Uv0 = new Vector4(i, 0f, 0f, 0f);
+                vertex.Uv1 = Kind == QuadKind.SecondChannel ? new Vector4(5f) : Vector4.Zero;
+                vertices.AddVert(vertex);
+            }
+
+            for (var q = 0; q < 12; q += 4)
+            {
+                var wound = Kind == QuadKind.Wound;
+                vertices.AddTriangle(q, wound ? q + 2 : q + 1, wound ? q + 1 : q + 2);
+                vertices.AddTriangle(q + 2, wound ? q : q + 3, wound ? q + 3 : q);
+            }
+        }
+
+        /// <summary>Corner <paramref name="i"/> of the quads, four a quad: left-bottom, left-top, right-top, right-bottom.</summary>
+        private Vector3 Corner(int i) => new(i / 4 * 5f + Shift + (i % 4 >= 2 ? 4f : 0f), i % 4 is 1 or 2 ? 4f : 0f, 0f);
+    }
+
     /// <summary>Sets its graphic's second texture channel while on.</summary>
     private sealed class SecondChannel : Component, IMeshModifier
     {

@@ -394,7 +394,12 @@ internal sealed class Painter : IDisposable
         if (globals.TryGet(ShaderProperty.FogParams, out var fog) && (int)(fog.Vector.X + 0.5f) is >= 1 and <= 3)
             now |= SceneFeatures.Fog;
         if (globals.TryGet(ShaderProperty.ShadowParams, out var shadow) && shadow.Vector.X > 0f)
+        {
             now |= SceneFeatures.Shadows;
+            if (globals.TryGet(ShaderProperty.ShadowFilter, out var filter) && filter.Vector.Z > 0.5f)
+                now |= SceneFeatures.SoftShadows;
+        }
+
         if ((now & SceneFeatures.PointLights) != 0 && globals.TryGet(ShaderProperty.PointShadowCount, out var points)
             && (int)(points.Vector.X + 0.5f) > 0)
             now |= SceneFeatures.PointShadows;
@@ -409,7 +414,9 @@ internal sealed class Painter : IDisposable
     private SceneFeatures FeaturesOf(Mesh mesh, Shader shader, Material material, PropertySheet? block)
     {
         var scene = SceneFeaturesNow() | DrawFeatures(mesh, shader, material, block);
-        return ReceivesShadows ? scene : scene & ~(SceneFeatures.Shadows | SceneFeatures.PointShadows);
+        return ReceivesShadows
+            ? scene
+            : scene & ~(SceneFeatures.Shadows | SceneFeatures.SoftShadows | SceneFeatures.PointShadows);
     }
 
     /// <summary>

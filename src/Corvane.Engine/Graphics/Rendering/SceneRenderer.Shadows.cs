@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine.Graphics.Lighting;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Shaders;
@@ -35,6 +36,16 @@ public sealed partial class SceneRenderer
 
     private readonly Vector3[] sliceCorners = new Vector3[8];
     private readonly List<DrawItem> casters = [];
+
+    /// <summary>
+    /// What may cast into the directional light's map this render, gathered once for all its cascades, with each
+    /// item's box in the light's space beside it in <see cref="candidateBoxes"/>.
+    /// </summary>
+    private readonly List<DrawItem> candidates = [];
+    private readonly List<LightBox> candidateBoxes = [];
+
+    /// <summary>Renderers that cast shadows with no material that casts: they draw nothing, but move the near plane.</summary>
+    private readonly List<LightBox> drawlessBoxes = [];
     private Shader? casterShader;
 
     /// <summary>The side of one cascade of the shadow map, in texels, at each resolution setting.</summary>
@@ -95,6 +106,7 @@ public sealed partial class SceneRenderer
         // The slices' ends, as view depths: the camera's near plane, the splits as shares of the shadow distance,
         // in order, and the shadow distance.
         var toLight = Matrix4x4.InverseTrs(Vector3.Zero, sun.Transform.Rotation, Vector3.One);
+        GatherCasters(frame, sun, toLight);
         var near = camera.NearClipPlane;
         var depthRange = camera.FarClipPlane - near;
         var start = near;
@@ -109,6 +121,9 @@ public sealed partial class SceneRenderer
             start = end;
         }
 
+        candidates.Clear();
+        candidateBoxes.Clear();
+        drawlessBoxes.Clear();
         if (!drawn)
         {
             frame.ShadowParams = Vector4.Zero;
@@ -206,7 +221,7 @@ public sealed partial class SceneRenderer
         }
 
         // Casters between the light and the slice shadow it too, so the near plane goes back to the nearest of them.
-        var nearest = FindCasters(frame, sun, toLight, min, max);
+        var nearest = FindCasters(min, max);
         if (casters.Count == 0)
         {
             frame.WorldToShadow[index] = Matrix4x4.Identity;
@@ -247,28 +262,34 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Gathers what casts into the light-space box from <paramref name="min"/> to <paramref name="max"/>: renderers that
-    /// cast shadows and draws queued for the camera that do, on a layer that the light lights, shown at their level of
-    /// detail, whose box overlaps it across the light's rays and does not lie wholly beyond it, each material that
-    /// casts an item through the caster shader, ordered by how it casts. Gives the light-space depth of the nearest one.
+    /// Gathers what may cast into the map, for every cascade at once: renderers that cast shadows and draws queued for
+    /// the camera that do, on a layer that the light lights, shown at their level of detail, each material that casts
+    /// an item through the caster shader at the depth of its box's side nearest the light, with that box.
     /// </summary>
     [PerFrame]
-    private float FindCasters(CameraFrame frame, Light sun, in Matrix4x4 toLight, Vector3 min, Vector3 max)
+    private void GatherCasters(CameraFrame frame, Light sun, in Matrix4x4 toLight)
     {
-        casters.Clear();
+        candidates.Clear();
+        candidateBoxes.Clear();
+        drawlessBoxes.Clear();
         var shader = casterShader!;
         var mask = sun.CullingMask;
-        var nearest = float.MaxValue;
         var renderers = RenderLists.Renderers;
-        casters.EnsureCapacity(renderers.Count);
+        candidates.EnsureCapacity(renderers.Count);
+        candidateBoxes.EnsureCapacity(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             if (!renderer.CastShadows || renderer.DrawCount == 0 || !mask.Contains(renderer.SceneObject.Layer)
-                || !LODGroup.Shows(renderer) || !InLightBox(renderer.Bounds, toLight, min, max, out var near))
+                || !LODGroup.Shows(renderer))
                 continue;
-            AddCasters(casters, renderer, shader, DirectionalCasterPass, near);
-            nearest = Math.Min(nearest, near);
+            var box = LightBox.Of(renderer.Bounds, toLight);
+            var added = candidates.Count;
+            AddCasters(candidates, renderer, shader, DirectionalCasterPass, box.Low.Z);
+            if (added == candidates.Count)
+                drawlessBoxes.Add(box);
+            for (; added < candidates.Count; added++)
+                candidateBoxes.Add(box);
         }
 
         var queued = DrawQueue.Draws;
@@ -276,12 +297,40 @@ public sealed partial class SceneRenderer
         {
             var draw = queued[i];
             if (!draw.CastShadows || (draw.Camera is { } only && only != frame.Camera) || !mask.Contains(draw.Layer)
-                || !Casts(draw.Material) || draw.Mesh.IsDestroyed
-                || !InLightBox(draw.Bounds, toLight, min, max, out var near))
+                || !Casts(draw.Material) || draw.Mesh.IsDestroyed)
                 continue;
-            casters.Add(new DrawItem(null, i, draw.Material, shader, DirectionalCasterPass, draw.SubMesh, draw.Mesh.Id,
-                RenderQueue.Geometry, CastOrder(draw.Material, draw.Block), near));
-            nearest = Math.Min(nearest, near);
+            var box = LightBox.Of(draw.Bounds, toLight);
+            candidates.Add(new DrawItem(null, i, draw.Material, shader, DirectionalCasterPass, draw.SubMesh,
+                draw.Mesh.Id, RenderQueue.Geometry, CastOrder(draw.Material, draw.Block), box.Low.Z));
+            candidateBoxes.Add(box);
+        }
+    }
+
+    /// <summary>
+    /// Takes the gathered casters whose box overlaps the light-space box from <paramref name="min"/> to
+    /// <paramref name="max"/> across the light's rays and does not lie wholly beyond it, ordered by how they cast.
+    /// Gives the light-space depth of the nearest one.
+    /// </summary>
+    [PerFrame]
+    private float FindCasters(Vector3 min, Vector3 max)
+    {
+        casters.Clear();
+        var nearest = float.MaxValue;
+        var items = CollectionsMarshal.AsSpan(candidates);
+        var boxes = CollectionsMarshal.AsSpan(candidateBoxes);
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var box = ref boxes[i];
+            if (!box.Overlaps(min, max))
+                continue;
+            casters.Add(items[i]);
+            nearest = Math.Min(nearest, box.Low.Z);
+        }
+
+        foreach (var box in drawlessBoxes)
+        {
+            if (box.Overlaps(min, max))
+                nearest = Math.Min(nearest, box.Low.Z);
         }
 
         DrawOrder.Opaque.Sort(casters);
@@ -307,27 +356,6 @@ public sealed partial class SceneRenderer
                     firstSubMesh + Math.Min(slot, subMeshes - 1), mesh, RenderQueue.Geometry,
                     CastOrder(slots[slot]!, renderer.Block?.Sheet), distance));
         }
-    }
-
-    /// <summary>
-    /// Whether a world box, turned into the light's space, overlaps the box from <paramref name="min"/> to
-    /// <paramref name="max"/> across the light's rays and begins before its far end; <paramref name="near"/> is the
-    /// depth of its side nearest the light.
-    /// </summary>
-    [PerFrame]
-    private static bool InLightBox(in Bounds bounds, in Matrix4x4 toLight, Vector3 min, Vector3 max, out float near)
-    {
-        // The centre carried, the half-size spread over the light's axes.
-        var centre = Vector3.Transform(bounds.Center, toLight);
-        var e = bounds.Extents;
-        var extent = new Vector3(
-            MathF.Abs(toLight.M11) * e.X + MathF.Abs(toLight.M21) * e.Y + MathF.Abs(toLight.M31) * e.Z,
-            MathF.Abs(toLight.M12) * e.X + MathF.Abs(toLight.M22) * e.Y + MathF.Abs(toLight.M32) * e.Z,
-            MathF.Abs(toLight.M13) * e.X + MathF.Abs(toLight.M23) * e.Y + MathF.Abs(toLight.M33) * e.Z);
-        var low = centre - extent;
-        var high = centre + extent;
-        near = low.Z;
-        return high.X >= min.X && low.X <= max.X && high.Y >= min.Y && low.Y <= max.Y && low.Z <= max.Z;
     }
 
     /// <summary>
@@ -373,14 +401,17 @@ public sealed partial class SceneRenderer
     {
         // The caster shader reads nothing of a material that differs between copies of one mesh and material, so
         // such copies draw instanced whether or not the material asks for it, as one call instead of one a copy.
+        // The items are read in place: a copy of each would cost more than the tests.
+        var items = CollectionsMarshal.AsSpan(casters);
         var from = start;
         for (var i = start; i < stop; i++)
         {
-            if (!InstancedCaster(casters[i]))
+            ref readonly var first = ref items[i];
+            if (!InstancedCaster(first))
                 continue;
             var end = i + 1;
-            while (end < stop && InstancedCaster(casters[end]) && casters[end].Material == casters[i].Material
-                   && casters[end].Mesh == casters[i].Mesh && casters[end].SubMesh == casters[i].SubMesh)
+            while (end < stop && items[end].Material == first.Material && items[end].Mesh == first.Mesh
+                   && items[end].SubMesh == first.SubMesh && InstancedCaster(items[end]))
                 end++;
             if (end - i < 2)
                 continue;
@@ -451,5 +482,30 @@ public sealed partial class SceneRenderer
         Shader.SetGlobalVector(ShaderProperty.ShadowParams, Vector4.Zero);
         TemporaryPool.Give(map);
         frame.ShadowMap = null;
+    }
+
+    /// <summary>A caster's world box turned into the light's space: <see cref="Low"/>.Z is its side nearest the light.</summary>
+    private readonly record struct LightBox(Vector3 Low, Vector3 High)
+    {
+        [PerFrame]
+        public static LightBox Of(in Bounds bounds, in Matrix4x4 toLight)
+        {
+            // The centre carried, the half-size spread over the light's axes.
+            var centre = Vector3.Transform(bounds.Center, toLight);
+            var e = bounds.Extents;
+            var extent = new Vector3(
+                MathF.Abs(toLight.M11) * e.X + MathF.Abs(toLight.M21) * e.Y + MathF.Abs(toLight.M31) * e.Z,
+                MathF.Abs(toLight.M12) * e.X + MathF.Abs(toLight.M22) * e.Y + MathF.Abs(toLight.M32) * e.Z,
+                MathF.Abs(toLight.M13) * e.X + MathF.Abs(toLight.M23) * e.Y + MathF.Abs(toLight.M33) * e.Z);
+            return new LightBox(centre - extent, centre + extent);
+        }
+
+        /// <summary>
+        /// Whether it overlaps the light-space box from <paramref name="min"/> to <paramref name="max"/> across the
+        /// light's rays and begins before its far end.
+        /// </summary>
+        [PerFrame]
+        public bool Overlaps(Vector3 min, Vector3 max) =>
+            High.X >= min.X && Low.X <= max.X && High.Y >= min.Y && Low.Y <= max.Y && Low.Z <= max.Z;
     }
 }

@@ -11,8 +11,8 @@ public sealed class ShaderPass
     private const int FeatureSets = (int)SceneFeatures.All + 1;
 
     // Variants by keywords, one table for each kind of draw: plain or instanced, and the scene's lighting features.
-    private readonly Dictionary<ulong, GpuProgram?>[] variants =
-        [.. Enumerable.Range(0, 2 * FeatureSets).Select(_ => new Dictionary<ulong, GpuProgram?>())];
+    // A table is made when a draw first asks for its kind: most passes meet a few of them.
+    private readonly Dictionary<ulong, GpuProgram?>?[] variants = new Dictionary<ulong, GpuProgram?>?[2 * FeatureSets];
 
     // Programs belong to the device they were built on; a shader outlives a device that closes.
     private GraphicsDevice? builtOn;
@@ -39,7 +39,19 @@ public sealed class ShaderPass
     /// <summary>The line of the file that the GLSL starts on, so that driver messages name lines of the file.</summary>
     internal int SourceLine { get; set; }
 
-    internal int VariantCount => variants.Sum(table => table.Count);
+    internal int VariantCount => variants.Sum(table => table?.Count ?? 0);
+
+    /// <summary>Whether some draw has asked for a variant that computes all of <paramref name="features"/>.</summary>
+    internal bool HasVariantWith(SceneFeatures features)
+    {
+        for (var table = 0; table < variants.Length; table++)
+        {
+            if (((SceneFeatures)(table % FeatureSets) & features) == features && variants[table] is { Count: > 0 })
+                return true;
+        }
+
+        return false;
+    }
 
     /// <param name="instanced">The variant that takes each copy's matrix from the instance stream.</param>
     /// <param name="features">The scene's lighting features that the variant computes; the rest it leaves out.</param>
@@ -49,15 +61,14 @@ public sealed class ShaderPass
     {
         if (builtOn != device)
         {
-            foreach (var table in variants)
-                table.Clear();
+            Array.Clear(variants);
             builtOn = device;
         }
 
-        var cache = variants[(instanced ? FeatureSets : 0) + (int)features];
-        return cache.TryGetValue(keywords, out var program)
+        var table = (instanced ? FeatureSets : 0) + (int)features;
+        return variants[table] is { } cache && cache.TryGetValue(keywords, out var program)
             ? program
-            : Compile(device, shader, keywords, instanced, features, cache);
+            : Compile(device, shader, keywords, instanced, features, variants[table] ??= []);
     }
 
     /// <summary>A variant not asked for before is compiled once and kept, a failure as well as a program.</summary>
@@ -86,6 +97,8 @@ public sealed class ShaderPass
             return;
         foreach (var table in variants)
         {
+            if (table is null)
+                continue;
             foreach (var program in table.Values)
             {
                 if (program is not null)

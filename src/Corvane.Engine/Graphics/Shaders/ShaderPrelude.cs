@@ -33,6 +33,9 @@ internal static class ShaderPrelude
     /// <summary>Defined where point lights map their shadows, which <c>corvane_Lighting</c> then tests.</summary>
     public const string PointShadowsDefine = "CORVANE_POINT_SHADOWS";
 
+    /// <summary>Defined where the directional light's shadows are soft, which <c>corvane_Shadow</c> then filters.</summary>
+    public const string SoftShadowsDefine = "CORVANE_SOFT_SHADOWS";
+
     public static string Defines(Shader shader, ulong keywords, bool instanced = false,
         SceneFeatures features = SceneFeatures.All)
     {
@@ -51,6 +54,8 @@ internal static class ShaderPrelude
             text.Append("#define ").Append(ShadowsDefine).Append('\n');
         if ((features & SceneFeatures.PointShadows) != 0)
             text.Append("#define ").Append(PointShadowsDefine).Append('\n');
+        if ((features & SceneFeatures.SoftShadows) != 0)
+            text.Append("#define ").Append(SoftShadowsDefine).Append('\n');
         var declared = shader.Keywords;
         for (var i = 0; i < declared.Count; i++)
         {

@@ -26,6 +26,9 @@ public sealed record ShaderVariantSource(
     /// <summary>The variant for a scene whose point lights map their shadows.</summary>
     public bool PointShadows { get; init; }
 
+    /// <summary>The variant for a scene whose directional light's shadows are soft.</summary>
+    public bool SoftShadows { get; init; }
+
     /// <summary>The variant for a draw whose main texture is not the stock white.</summary>
     public bool MainTexture { get; init; }
 
@@ -60,6 +63,8 @@ public sealed record ShaderVariantSource(
             text += ", shadows";
         if (PointShadows)
             text += ", point shadows";
+        if (SoftShadows)
+            text += ", soft shadows";
         if (MainTexture)
             text += ", main texture";
         if (VertexColors)
@@ -79,7 +84,8 @@ public sealed record ShaderVariantSource(
                 {
                     for (var features = SceneFeatures.None; features <= SceneFeatures.All; features++)
                     {
-                        // Point shadows without point lights compose the same text as none: no draw asks for them.
+                        // Point shadows without point lights, and soft shadows without shadows, compose the same
+                        // text as none: no draw asks for them.
                         if (Asked(features))
                             yield return Make(shader, pass, keywords, instanced == 1, features);
                     }
@@ -88,9 +94,13 @@ public sealed record ShaderVariantSource(
         }
     }
 
-    /// <summary>Whether a draw can ask for a set of features: point shadows come only with point lights.</summary>
+    /// <summary>
+    /// Whether a draw can ask for a set of features: point shadows come only with point lights, and soft shadows
+    /// only with the directional light's.
+    /// </summary>
     private static bool Asked(SceneFeatures features) =>
-        (features & SceneFeatures.PointShadows) == 0 || (features & SceneFeatures.PointLights) != 0;
+        ((features & SceneFeatures.PointShadows) == 0 || (features & SceneFeatures.PointLights) != 0)
+        && ((features & SceneFeatures.SoftShadows) == 0 || (features & SceneFeatures.Shadows) != 0);
 
     /// <summary>The keyword sets that are compiled, as bit masks over <paramref name="count"/> keywords.</summary>
     internal static IReadOnlyList<ulong> KeywordSets(int count)
@@ -122,6 +132,7 @@ public sealed record ShaderVariantSource(
         {
             Shadows = (features & SceneFeatures.Shadows) != 0,
             PointShadows = (features & SceneFeatures.PointShadows) != 0,
+            SoftShadows = (features & SceneFeatures.SoftShadows) != 0,
             MainTexture = (features & SceneFeatures.MainTexture) != 0,
             VertexColors = (features & SceneFeatures.VertexColors) != 0,
         };

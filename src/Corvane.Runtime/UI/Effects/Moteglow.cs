@@ -191,14 +191,14 @@ public sealed class Moteglow : Graphic
         }
 
         vertices.Clear();
-        var quads = vertices.AddQuads(count);
+        var quads = vertices.AddSimpleQuads(count);
         for (var i = 0; i < count; i++)
-            DrawParticleBillboard(system, buffer[i], quads.Slice(i * 4, 4));
+            DrawParticleBillboard(system, buffer[i], quads, i * 4);
     }
 
-    /// <summary>Writes the particle's quad: left-bottom, left-top, right-top, right-bottom.</summary>
+    /// <summary>Writes the particle's quad from vertex <paramref name="at"/>: left-bottom, left-top, right-top, right-bottom.</summary>
     [PerFrame]
-    private void DrawParticleBillboard(ParticleSystem system, in Particle particle, Span<UIVertex> quad)
+    private void DrawParticleBillboard(ParticleSystem system, in Particle particle, SimpleQuads quads, int at)
     {
         var center = particle.Position;
         var rotation = particle.Rotation3D;
@@ -224,24 +224,10 @@ public sealed class Moteglow : Graphic
         var uv = sheet is null ? wholeTexture : EvaluateTexturesheetUVs(sheet, particle, timeAlive);
 
         var color = (Color32)particle.GetCurrentColor(system);
-        Corner(ref quad[0], center + leftBottom, color, uv.XMin, uv.YMin);
-        Corner(ref quad[1], center + leftTop, color, uv.XMin, uv.YMax);
-        Corner(ref quad[2], center + rightTop, color, uv.XMax, uv.YMax);
-        Corner(ref quad[3], center + rightBottom, color, uv.XMax, uv.YMin);
-    }
-
-    /// <summary>Writes one corner whole in place: what a particle sets, and the rest at the simple vertex's values.</summary>
-    [PerFrame]
-    private static void Corner(ref UIVertex vertex, Vector3 position, Color32 color, float u, float v)
-    {
-        vertex.Position = position;
-        vertex.Normal = UIVertex.DefaultNormal;
-        vertex.Tangent = UIVertex.DefaultTangent;
-        vertex.Color = color;
-        vertex.Uv0 = new Vector4(u, v, 0f, 0f);
-        vertex.Uv1 = default;
-        vertex.Uv2 = default;
-        vertex.Uv3 = default;
+        quads.Set(at, center + leftBottom, color, new Vector4(uv.XMin, uv.YMin, 0f, 0f));
+        quads.Set(at + 1, center + leftTop, color, new Vector4(uv.XMin, uv.YMax, 0f, 0f));
+        quads.Set(at + 2, center + rightTop, color, new Vector4(uv.XMax, uv.YMax, 0f, 0f));
+        quads.Set(at + 3, center + rightBottom, color, new Vector4(uv.XMax, uv.YMin, 0f, 0f));
     }
 
     /// <summary>

@@ -180,6 +180,31 @@ public sealed class ShadowMapTests
         }
     }
 
+    [GraphicsTheory]
+    [InlineData(LightShadows.Hard, ShadowQuality.All, false)]
+    [InlineData(LightShadows.Soft, ShadowQuality.All, true)]
+    [InlineData(LightShadows.Soft, ShadowQuality.HardOnly, false)]
+    public void Only_soft_shadows_draw_their_receivers_through_the_filtering_variant(LightShadows shadows,
+        ShadowQuality quality, bool soft)
+    {
+        using var yard = new Yard();
+        var wasQuality = QualitySettings.Shadows;
+        try
+        {
+            QualitySettings.Shadows = quality;
+            yard.Sun.Shadows = shadows;
+            yard.Scene.Host.RunFrame();
+            var lit = Shader.Find("Corvane/Lit")!.Passes[0];
+
+            Assert.True(lit.HasVariantWith(SceneFeatures.Shadows));
+            Assert.Equal(soft, lit.HasVariantWith(SceneFeatures.SoftShadows));
+        }
+        finally
+        {
+            QualitySettings.Shadows = wasQuality;
+        }
+    }
+
     public static TheoryData<string> CasterKinds => new()
     {
         "a skinned mesh", "instanced copies", "copies of one mesh and plain material", "a combined mesh",

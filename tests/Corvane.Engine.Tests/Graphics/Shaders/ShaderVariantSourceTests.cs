@@ -15,6 +15,8 @@ public sealed class ShaderVariantSourceTests
 
         Assert.Contains(names, name => name.Contains("main texture", StringComparison.Ordinal));
         Assert.Contains(names, name => name.Contains("vertex colours", StringComparison.Ordinal));
+        Assert.Contains(names, name => name.EndsWith("shadows, soft shadows", StringComparison.Ordinal));
+        Assert.DoesNotContain(variants, variant => variant.SoftShadows && !variant.Shadows);
         Assert.Equal(names.Count, names.Distinct().Count());
     }
 }

@@ -244,8 +244,8 @@ float corvane_ShadowBilinear(vec2 uv, float depth, vec4 tile)
 // How much of the directional light reaches a point: 1 lit, 1 - strength in shadow. The cascade is the first whose
 // slice of the view reaches the point's depth. The point is moved out along its normal and towards the light by that
 // cascade's biases first, so that a surface does not shadow itself; past the shadow distance, and outside the map,
-// everything is lit. Hard edges take one texel; soft ones blend four bilinear compares half a texel around the point,
-// which spreads an edge over two texels.
+// everything is lit. Hard edges take one texel; soft ones (CORVANE_SOFT_SHADOWS) blend four bilinear compares half a
+// texel around the point, which spreads an edge over two texels.
 float corvane_Shadow(vec3 worldPosition, vec3 worldNormal)
 {
     float viewDepth = (corvane_MatrixV * vec4(worldPosition, 1.0)).z;
@@ -264,17 +264,15 @@ float corvane_Shadow(vec3 worldPosition, vec3 worldNormal)
     if (any(lessThan(shadow, vec3(tile.xy, 0.0))) || any(greaterThan(shadow, vec3(tile.zw, 1.0))))
         return 1.0;
     float depth = shadow.z - bias.x;
-    float lit;
-    if (corvane_ShadowFilter.z > 0.5)
-    {
-        vec2 half_ = 0.5 * corvane_ShadowFilter.xy;
-        lit = 0.25 * (corvane_ShadowBilinear(shadow.xy - half_, depth, tile)
-                    + corvane_ShadowBilinear(shadow.xy + vec2(half_.x, -half_.y), depth, tile)
-                    + corvane_ShadowBilinear(shadow.xy + vec2(-half_.x, half_.y), depth, tile)
-                    + corvane_ShadowBilinear(shadow.xy + half_, depth, tile));
-    }
-    else
-        lit = corvane_ShadowTexel(shadow.xy, depth, tile);
+#ifdef CORVANE_SOFT_SHADOWS
+    vec2 half_ = 0.5 * corvane_ShadowFilter.xy;
+    float lit = 0.25 * (corvane_ShadowBilinear(shadow.xy - half_, depth, tile)
+                      + corvane_ShadowBilinear(shadow.xy + vec2(half_.x, -half_.y), depth, tile)
+                      + corvane_ShadowBilinear(shadow.xy + vec2(-half_.x, half_.y), depth, tile)
+                      + corvane_ShadowBilinear(shadow.xy + half_, depth, tile));
+#else
+    float lit = corvane_ShadowTexel(shadow.xy, depth, tile);
+#endif
     return 1.0 - corvane_ShadowParams.x * (1.0 - lit);
 }
 #endif
