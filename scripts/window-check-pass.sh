@@ -9,9 +9,9 @@ cd "$(dirname "$0")/.."
 check=window-check-pass
 source scripts/window-check.sh
 
-# The bells under the health bar, 112 canvas units wide, 40 high, side by side from 24 units in and 100 down; the
-# canvas shows 1334 by 768 units in the 1280 by 720 window, so a unit is 0.9375 pixels.
-one_x=75 two_x=188 bells_y=112
+# The bells on the left below the minimap, 112 canvas units wide, 40 high, side by side from 24 units in and 360 down;
+# the canvas shows 1334 by 768 units in the 1280 by 720 window, so a unit is 0.9375 pixels.
+one_x=75 two_x=188 bells_y=356
 
 # The first bell: one click, retried only while it brought no ring at all (a click lost before the window was ready).
 rings=$(seen "hud: bell one rings")
