@@ -1,11 +1,13 @@
 -- The settings: the picture quality, a button for each of the two levels of the quality table in data/quality.asset;
--- the language, English or Chinese, kept for the next start; and a restart of the whole game. Each row's choices are
--- toggles of one group, which light themselves while on; the scripts switch on the choice in use.
+-- the language, English or Chinese, kept for the next start; the screen's brightness, 100, 70 or 40 per cent; and a
+-- restart of the whole game. Each row's choices are toggles of one group, which light themselves while on; the
+-- scripts switch on the choice in use.
 local assets = require("game.assets")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
 
 local QualityConfig = Corvane.QualityConfig
+local ApplicationBrightness = Corvane.ApplicationBrightness
 local Preferences = Engine.Preferences
 
 local settings = {}
@@ -15,6 +17,10 @@ local LANGUAGE_KEY = "hud.language"
 local root
 local quality_toggles = {}
 local language_toggles = {}
+local brightness_toggles = {}
+
+-- The brightness row's choices, in per cent; 100 hands the screen back to the system's brightness.
+local BRIGHTNESS_STEPS = { 100, 70, 40 }
 
 -- Switches on the toggle of the choice in use; its group switches the others off.
 local function light(toggles, chosen)
@@ -82,6 +88,14 @@ function settings.start(panel)
   end)
   lang.set(Preferences.GetString(LANGUAGE_KEY, "en"))
   light(language_toggles, lang.current())
+
+  for _, percent in ipairs(BRIGHTNESS_STEPS) do
+    brightness_toggles[percent] = on_chosen("Brightness " .. percent, function()
+      ApplicationBrightness.SetApplicationBrightnessTo(percent == 100 and -1 or percent / 100)
+      print_log("hud: brightness " .. percent)
+    end)
+  end
+  light(brightness_toggles, 100)
 
   ui.on_click(root, "Restart", function()
     print_log("hud: restart")

@@ -97,6 +97,7 @@ public sealed partial class SceneRenderer : IDisposable
         CullingGroup.TestAll();
         RenderCameras();
         DrawOverlays();
+        ScaleBrightness();
         TemporaryPool.Sweep();
         SweepMultisampleTargets();
         device.ReportErrors("while rendering");
@@ -118,6 +119,8 @@ public sealed partial class SceneRenderer : IDisposable
             EngineObject.DestroyImmediate(skyMesh);
         if (screenMesh is not null)
             EngineObject.DestroyImmediate(screenMesh);
+        if (brightnessMaterial is not null)
+            EngineObject.DestroyImmediate(brightnessMaterial);
         if (host.Renderer == this)
             host.Renderer = null;
     }
@@ -139,6 +142,7 @@ public sealed partial class SceneRenderer : IDisposable
             try
             {
                 RenderCameras();
+                ScaleBrightness();
             }
             finally
             {
