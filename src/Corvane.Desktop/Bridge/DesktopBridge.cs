@@ -37,6 +37,8 @@ public static class DesktopBridge
             Push(parts, BridgeRegistry.Register(DesktopChannelAgent.Define(new DesktopChannelAgent(settings, callbacks))));
             Push(parts, BridgeRegistry.Register(crash.Define()));
             Push(parts, BridgeRegistry.Register(DesktopActivity.Define()));
+            foreach (var definition in DesktopWindow.Define())
+                Push(parts, BridgeRegistry.Register(definition));
             IEnumerable<BridgeClassDefinition> helpers =
             [
                 .. device.Define(),

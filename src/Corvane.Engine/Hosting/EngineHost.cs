@@ -136,6 +136,9 @@ public sealed class EngineHost : IDisposable, IWindowEvents
     /// <summary>The physics, or null while nothing needed it.</summary>
     internal PhysicsScene? ExistingPhysics => physics;
 
+    /// <summary>What <see cref="Screen.Brightness"/> holds for this engine.</summary>
+    internal float Brightness { get; set; } = -1f;
+
     /// <summary>True once the window was closed, the process was asked to stop or the game quit.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -28,6 +28,20 @@ public static class Screen
         }
     }
 
+    /// <summary>
+    /// What the presented frame is multiplied by: 0 is black and 1 shows it as drawn. It applies after every camera,
+    /// canvas and GUI pass, so captures of the screen show it too. Below 0, which is the start, nothing is scaled.
+    /// </summary>
+    public static float Brightness
+    {
+        get => EngineHost.Current?.Brightness ?? -1f;
+        set
+        {
+            if (EngineHost.Current is { } host)
+                host.Brightness = value;
+        }
+    }
+
     /// <summary>Asks for a new size and full-screen state.</summary>
     public static void SetResolution(int width, int height, bool fullScreen)
     {

@@ -26,7 +26,9 @@ public sealed class BridgeTests : IDisposable
             BridgeRegistry.Register(definition),
             BridgeRegistry.Register(new BridgeClassDefinition("com.example.bridge.Gadget", typeof(Gadget))
                 .Method<Gadget>("label", [], (g, _) => g.Label)
-                .Method<Gadget>("rename", [typeof(string)], (g, args) => g.Label = (string)args[0]!)));
+                .Method<Gadget>("rename", [typeof(string)], (g, args) => g.Label = (string)args[0]!)
+                .Field<Gadget>("brightness", typeof(float), g => g.Brightness, (g, value) => g.Brightness = (float)value!)
+                .Field<Gadget>("twin", typeof(Gadget), g => g.Twin, (g, value) => g.Twin = (Gadget?)value)));
     }
 
     public void Dispose()
@@ -97,6 +99,25 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
+    public void Fields_of_an_object_are_its_own_and_are_read_and_written_by_type()
+    {
+        var tool = new BridgeClass(ToolClass);
+        var lamp = tool.CallStatic<BridgeObject>("make", "lamp");
+        var kite = tool.CallStatic<BridgeObject>("make", "kite");
+
+        lamp.Set("brightness", 0.25f);
+        kite.Set("twin", lamp);
+
+        Assert.Equal((0.25f, 0f), (lamp.Get<float>("brightness"), kite.Get<float>("brightness")));
+        Assert.Equal(lamp, kite.Get<BridgeObject>("twin"));
+        Assert.Null(lamp.Get<BridgeObject?>("twin"));
+        Assert.Throws<BridgeException>(() => lamp.Set("brightness", 0.25));
+        Assert.Throws<BridgeException>(() => lamp.Get<string>("brightness"));
+        Assert.Contains("have no field named volume", Assert.Throws<BridgeException>(() => lamp.Get<float>("volume")).Message);
+        Assert.Equal(0.25f, lamp.Get<float>("brightness"));
+    }
+
+    [Fact]
     public void A_proxy_is_called_by_name_on_the_other_sides_thread_with_its_overload_chosen_by_argument_types()
     {
         var proxy = new ValueListener();
@@ -145,6 +166,10 @@ public sealed class BridgeTests : IDisposable
     private sealed class Gadget(string label)
     {
         public string Label { get; set; } = label;
+
+        public float Brightness { get; set; }
+
+        public Gadget? Twin { get; set; }
 
         public override string ToString() => $"Gadget {Label}";
     }

@@ -1,13 +1,14 @@
 -- The settings: the picture quality, a button for each of the two levels of the quality table in data/quality.asset;
--- the language, English or Chinese, kept for the next start; and a restart of the whole game. Each row's choices are
--- toggles of one group, which light themselves while on; the scripts switch on the choice in use. The panel is built
--- from its template the first time it is opened, by the loader on the HUD; the language and the quality are set at
--- the start all the same.
+-- the language, English or Chinese, kept for the next start; the screen's brightness, 100, 70 or 40 per cent; and a
+-- restart of the whole game. Each row's choices are toggles of one group, which light themselves while on; the
+-- scripts switch on the choice in use. The panel is built from its template the first time it is opened, by the
+-- loader on the HUD; the language and the quality are set at the start all the same.
 local assets = require("game.assets")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
 
 local QualityConfig = Corvane.QualityConfig
+local ApplicationBrightness = Corvane.ApplicationBrightness
 local Preferences = Engine.Preferences
 
 local settings = {}
@@ -18,6 +19,10 @@ local loader
 local root
 local quality_toggles = {}
 local language_toggles = {}
+local brightness_toggles = {}
+
+-- The brightness row's choices, in per cent; 100 hands the screen back to the system's brightness.
+local BRIGHTNESS_STEPS = { 100, 70, 40 }
 
 -- Switches on the toggle of the choice in use; its group switches the others off.
 local function light(toggles, chosen)
@@ -73,6 +78,14 @@ local function wire(panel, close)
     end)
   end
   light(language_toggles, lang.current())
+
+  for _, percent in ipairs(BRIGHTNESS_STEPS) do
+    brightness_toggles[percent] = on_chosen("Brightness " .. percent, function()
+      ApplicationBrightness.SetApplicationBrightnessTo(percent == 100 and -1 or percent / 100)
+      print_log("hud: brightness " .. percent)
+    end)
+  end
+  light(brightness_toggles, 100)
 
   ui.on_click(root, "Restart", function()
     print_log("hud: restart")

@@ -9,7 +9,10 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// <summary>A camera's render in order, its hooks and command buffers, and the overlays after every camera.</summary>
 public sealed partial class SceneRenderer
 {
+    private static readonly int brightnessProperty = ShaderProperty.ToId("_Brightness");
+
     private Mesh? screenMesh;
+    private Material? brightnessMaterial;
 
     [PerFrame]
     internal void Render(Camera camera, Shader? replacement, string replacementTag)
@@ -170,6 +173,29 @@ public sealed partial class SceneRenderer
         for (var i = 0; i < overlays.Count; i++)
             overlays[i](this);
         CheckErrors("in the overlays");
+    }
+
+    /// <summary>
+    /// Multiplies the whole screen by <see cref="Screen.Brightness"/> when it is 0 to 1, once everything else is drawn;
+    /// below 0 the frame stays as drawn.
+    /// </summary>
+    [PerFrame]
+    private void ScaleBrightness()
+    {
+        var brightness = host.Brightness;
+        if (!(brightness >= 0f && brightness < 1f))
+            return;
+        var (width, height) = ScreenSize;
+        painter.BindArea(null, new Rect(0f, 0f, width, height));
+        screenMesh ??= PrimitiveMeshes.Quad();
+        brightnessMaterial ??= new Material(Shader.Find("Hidden/Corvane/ScreenBrightness")!)
+        {
+            Name = "Screen Brightness",
+            HideFlags = HideFlags.HideAndDontSave,
+        };
+        brightnessMaterial.SetFloat(brightnessProperty, brightness);
+        painter.Draw(screenMesh, 0, Matrix4x4.Identity, brightnessMaterial, Painter.AllPasses, null);
+        CheckErrors("while scaling the brightness");
     }
 
     /// <summary>Draws one sub-mesh with every pass of a material, for drawers such as canvases.</summary>

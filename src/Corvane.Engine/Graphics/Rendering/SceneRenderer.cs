@@ -100,6 +100,7 @@ public sealed partial class SceneRenderer : IDisposable
         CullingGroup.TestAll();
         RenderCameras();
         DrawOverlays();
+        ScaleBrightness();
         TemporaryPool.Sweep();
         SweepMultisampleTargets();
         device.ReportErrors("while rendering");
@@ -130,6 +131,8 @@ public sealed partial class SceneRenderer : IDisposable
             EngineObject.DestroyImmediate(skyMesh);
         if (screenMesh is not null)
             EngineObject.DestroyImmediate(screenMesh);
+        if (brightnessMaterial is not null)
+            EngineObject.DestroyImmediate(brightnessMaterial);
         if (host.Renderer == this)
             host.Renderer = null;
     }
@@ -151,6 +154,7 @@ public sealed partial class SceneRenderer : IDisposable
             try
             {
                 RenderCameras();
+                ScaleBrightness();
             }
             finally
             {

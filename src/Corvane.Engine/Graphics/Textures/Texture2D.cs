@@ -8,7 +8,7 @@ namespace Corvane.Engine.Graphics.Textures;
 /// draw after <see cref="Apply"/>; writes outside the image are ignored and reads outside it are clamped to the edge.
 /// </summary>
 [Script]
-public sealed class Texture2D : Texture
+public sealed partial class Texture2D : Texture
 {
     private const int BytesPerPixel = 4;
 
@@ -55,6 +55,12 @@ public sealed class Texture2D : Texture
 
     [Script] public bool MipChain { get; }
 
+    /// <summary>
+    /// Whether the pixels may still be read on the CPU. A texture packed as no longer readable keeps what it needs
+    /// to draw, but a read of its pixels logs an error and gives transparent black.
+    /// </summary>
+    [Script] public bool IsReadable { get; private set; } = true;
+
     public override long ByteSize => pixels.Length * (MipChain ? 4L : 3L) / 3;
 
     /// <summary>The size the device holds: the full size, halved once for each level the texture limit drops.</summary>
@@ -73,6 +79,8 @@ public sealed class Texture2D : Texture
 
     public Color32 GetPixel32(int x, int y)
     {
+        if (!Readable())
+            return default;
         var i = Offset(Math.Clamp(x, 0, width - 1), Math.Clamp(y, 0, height - 1));
         return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
@@ -95,6 +103,8 @@ public sealed class Texture2D : Texture
     public Color32[] GetPixels32()
     {
         var colors = new Color32[width * height];
+        if (!Readable())
+            return colors;
         for (var i = 0; i < colors.Length; i++)
         {
             var at = i * BytesPerPixel;
@@ -223,6 +233,13 @@ public sealed class Texture2D : Texture
             device.SetTextureData(texture, Description, texels);
             sized = true;
         }
+    }
+
+    private bool Readable()
+    {
+        if (!IsReadable)
+            Log.Error($"Texture \"{Name}\" is not readable: its pixels were given up when it was packed.", this);
+        return IsReadable;
     }
 
     private int Offset(int x, int y) => (y * width + x) * BytesPerPixel;

@@ -1,8 +1,8 @@
 namespace Corvane.Engine.Platform.Bridge;
 
 /// <summary>
-/// A class that the platform side offers across the bridge: its static methods and fields, and the methods of its
-/// objects. Methods may share a name; a call picks the first whose parameter types fit its arguments.
+/// A class that the platform side offers across the bridge: its static methods and fields, and the methods and fields
+/// of its objects. Methods may share a name; a call picks the first whose parameter types fit its arguments.
 /// </summary>
 /// <remarks>
 /// Parameter types are those that the other side receives: plain values, <see cref="BridgeProxy"/>, or the
@@ -15,6 +15,7 @@ public sealed class BridgeClassDefinition
     private readonly List<BridgeMember> statics = [];
     private readonly List<BridgeMember> methods = [];
     private readonly Dictionary<string, StaticField> fields = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, InstanceField> instanceFields = new(StringComparer.Ordinal);
 
     /// <param name="name">The full dotted name that callers find the class by, such as "com.corvane.Tool".</param>
     /// <param name="objectType">
@@ -73,6 +74,18 @@ public sealed class BridgeClassDefinition
         return this;
     }
 
+    /// <summary>
+    /// Adds a field of the class's objects, which are of type <typeparamref name="TSelf"/>: <paramref name="get"/>
+    /// reads it from an object and <paramref name="set"/> writes a value that is known to be of type
+    /// <paramref name="type"/>.
+    /// </summary>
+    public BridgeClassDefinition Field<TSelf>(string name, Type type, Func<TSelf, object?> get, Action<TSelf, object?> set)
+        where TSelf : class
+    {
+        instanceFields.Add(name, new InstanceField(type, self => get((TSelf)self), (self, value) => set((TSelf)self, value)));
+        return this;
+    }
+
     /// <summary>The value of a static field.</summary>
     public object? GetField(string name) => FieldNamed(name).Value;
 
@@ -83,6 +96,18 @@ public sealed class BridgeClassDefinition
         if (!BridgeValues.Fits(field.Type, value))
             throw new BridgeException($"{Name}.{name} is a {field.Type.Name} field and cannot hold {value}");
         field.Value = value;
+    }
+
+    /// <summary>The value of a field of an object.</summary>
+    internal object? GetField(object self, string name) => InstanceFieldNamed(name).Get(self);
+
+    /// <summary>Replaces the value of a field of an object; a value of another type throws.</summary>
+    internal void SetField(object self, string name, object? value)
+    {
+        var field = InstanceFieldNamed(name);
+        if (!BridgeValues.Fits(field.Type, value))
+            throw new BridgeException($"{Name}.{name} is a {field.Type.Name} field and cannot hold {value}");
+        field.Set(self, value);
     }
 
     internal object? InvokeStatic(string name, object?[] args) => Invoke(statics, null, name, args);
@@ -128,6 +153,13 @@ public sealed class BridgeClassDefinition
 
     private StaticField FieldNamed(string name) =>
         fields.TryGetValue(name, out var field) ? field : throw new BridgeException($"{Name} has no field named {name}");
+
+    private InstanceField InstanceFieldNamed(string name) =>
+        instanceFields.TryGetValue(name, out var field)
+            ? field
+            : throw new BridgeException($"The objects of {Name} have no field named {name}");
+
+    private sealed record InstanceField(Type Type, Func<object, object?> Get, Action<object, object?> Set);
 
     private sealed class StaticField
     {

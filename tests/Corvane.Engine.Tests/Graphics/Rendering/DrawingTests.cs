@@ -168,6 +168,32 @@ public sealed class DrawingTests
         Assert.Equal(red, scene.Pixel(CenterX, RenderScene.Height * 3 / 4));
     }
 
+    [GraphicsTheory]
+    [InlineData(0.5f, 128)]
+    [InlineData(0f, 0)]
+    [InlineData(-1f, 255)]
+    [InlineData(1f, 255)]
+    public void The_screen_brightness_scales_the_shown_frame_and_its_captures(float brightness, int red)
+    {
+        using var scene = new RenderScene();
+        var quad = RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        quad.Transform.LocalScale = new Vector3(8f);
+        var captures = new List<Texture2D>();
+        scene.Host.AddSystem(FramePhase.EndOfFrame, () =>
+        {
+            if (captures.Count == 0)
+                captures.AddRange([ScreenCapture.CaptureScreenshotAsTexture(1)!, ScreenCapture.CaptureScreenshotAsTexture(2)!]);
+        });
+
+        Screen.Brightness = brightness;
+        scene.Host.RunFrame();
+
+        Assert.Equal(brightness, Screen.Brightness);
+        Assert.InRange(scene.Center.R, red - 1, red + 1);
+        Assert.All(captures, c => Assert.InRange(c.GetPixel32(c.Width / 2, c.Height / 2).R, red - 1, red + 1));
+        Assert.Equal(0, scene.Center.G);
+    }
+
     [GraphicsFact]
     public void Temporaries_are_pooled_across_frames_and_tolerate_destruction_in_place_of_release()
     {
