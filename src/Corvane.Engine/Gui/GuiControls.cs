@@ -16,6 +16,15 @@ public static class GuiControls
     private static Matrix4x4 matrix = Matrix4x4.Identity;
     private static Matrix4x4 inverse = Matrix4x4.Identity;
 
+    /// <summary>Where the pointer stands when it is not over the control being called: far from any control.</summary>
+    private static readonly Vector2 nowhere = new(-1e9f, -1e9f);
+
+    /// <summary>Screen pixels (top left) outside which the pointer is hidden from controls: the open groups' clip.</summary>
+    private static Vector4 inputClip = Unclipped;
+
+    private static bool pointerHidden;
+    private static readonly List<(Matrix4x4 Matrix, Vector4 Clip)> groups = [];
+
     /// <summary>The skin that controls without a style draw with; the stock one unless set.</summary>
     [Script]
     public static GuiSkin Skin
@@ -45,9 +54,60 @@ public static class GuiControls
         {
             matrix = value;
             inverse = Matrix4x4.Invert(value, out var inverted) ? inverted : Matrix4x4.Identity;
-            if (GuiEvent.Current is { } current)
-                current.MousePosition = Vector2.Transform(current.RawMouse, inverse);
+            RefreshPointer();
         }
+    }
+
+    /// <summary>Screen pixels (top left) that clip nothing.</summary>
+    internal static Vector4 Unclipped => new(-1e7f, -1e7f, 1e7f, 1e7f);
+
+    /// <summary>
+    /// Hides the pointer from the controls called from now on, as while a window lies over it, so that they neither
+    /// take its presses nor light up under it.
+    /// </summary>
+    internal static bool PointerHidden
+    {
+        get => pointerHidden;
+        set
+        {
+            pointerHidden = value;
+            RefreshPointer();
+        }
+    }
+
+    /// <summary>
+    /// Opens a group: what follows is placed from <paramref name="area"/>'s top left, is drawn only inside it, and sees
+    /// the pointer only inside it.
+    /// </summary>
+    internal static void BeginGroup(Rect area)
+    {
+        groups.Add((matrix, inputClip));
+        var a = Vector2.Transform(area.Position, matrix);
+        var b = Vector2.Transform(new Vector2(area.XMax, area.YMax), matrix);
+        inputClip = new Vector4(MathF.Max(inputClip.X, MathF.Min(a.X, b.X)), MathF.Max(inputClip.Y, MathF.Min(a.Y, b.Y)),
+            MathF.Min(inputClip.Z, MathF.Max(a.X, b.X)), MathF.Min(inputClip.W, MathF.Max(a.Y, b.Y)));
+        GuiPasses.DrawList?.PushClip(area);
+        Matrix = Matrix4x4.CreateTranslation(area.X, area.Y, 0f) * matrix;
+    }
+
+    internal static void EndGroup()
+    {
+        if (groups.Count == 0)
+            return;
+        var (outer, clip) = groups[^1];
+        groups.RemoveAt(groups.Count - 1);
+        inputClip = clip;
+        GuiPasses.DrawList?.PopClip();
+        Matrix = outer;
+    }
+
+    private static void RefreshPointer()
+    {
+        if (GuiEvent.Current is not { } current)
+            return;
+        var raw = current.RawMouse;
+        var inside = raw.X >= inputClip.X && raw.X < inputClip.Z && raw.Y >= inputClip.Y && raw.Y < inputClip.W;
+        current.MousePosition = !pointerHidden && inside ? Vector2.Transform(raw, inverse) : nowhere;
     }
 
     [Script]
@@ -128,6 +188,9 @@ public static class GuiControls
         BackgroundColor = Color.White;
         ContentColor = Color.White;
         Enabled = true;
+        groups.Clear();
+        inputClip = Unclipped;
+        pointerHidden = false;
         Matrix = Matrix4x4.Identity;
     }
 

@@ -167,6 +167,7 @@ internal sealed class GuiFrame
         guiEvent.Control = input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.RightControl);
         guiEvent.Alt = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
         LastFramePasses++;
+        var screen = new Vector2(Screen.Width, Screen.Height);
         var previous = GuiEvent.Swap(guiEvent);
         try
         {
@@ -178,7 +179,9 @@ internal sealed class GuiFrame
                 GuiUtility.BeginHandler(i);
                 GuiControls.ResetState();
                 guiEvent.MousePosition = mouse;
+                GuiLayout.BeginHandler(handler.Layout, screen);
                 Call(handler);
+                GuiLayout.EndHandler();
                 DrawList?.ResetClips();
             }
         }
@@ -217,6 +220,9 @@ internal sealed class GuiFrame
     private sealed class Handler(GuiFrame frame, Action onGui) : IDisposable
     {
         public Action OnGui { get; } = onGui;
+
+        /// <summary>What its auto-layout recorded in the last layout pass.</summary>
+        public GuiLayoutSpace Layout { get; } = new();
 
         public bool Removed { get; private set; }
 
