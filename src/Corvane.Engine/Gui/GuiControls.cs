@@ -181,6 +181,56 @@ public static class GuiControls
         return false;
     }
 
+    [Script]
+    public static Rect Window(int id, Rect position, GuiWindowFunction function, string title) =>
+        Window(id, position, function, Content(title), Skin.Window);
+
+    [Script]
+    public static Rect Window(int id, Rect position, GuiWindowFunction function, string title, GuiStyle style) =>
+        Window(id, position, function, Content(title), style);
+
+    /// <summary>
+    /// A window at <paramref name="position"/>: its background and title in <paramref name="style"/>, its content
+    /// drawn by <paramref name="function"/> from the window's top left and clipped to it. Windows draw above the plain
+    /// controls of every handler and take the pointer over them first; a press on one brings it to the front. Returns
+    /// where the window now stands, moved by <see cref="DragWindow(Rect)"/>: keep it and pass it back next time.
+    /// </summary>
+    public static Rect Window(int id, Rect position, GuiWindowFunction function, GuiContent title, GuiStyle style) =>
+        GuiPasses.Frame is { } frame && GuiEvent.Current is not null
+            ? frame.Windows.Add(id, position, function, title, style, grows: false)
+            : position;
+
+    /// <summary>Makes the whole of the running window drag it.</summary>
+    [Script]
+    public static void DragWindow() => DragWindow(new Rect(0f, 0f, float.MaxValue, float.MaxValue));
+
+    /// <summary>
+    /// Makes <paramref name="strip"/> (in the running window's pixels; as wide as float.MaxValue if need be) drag the
+    /// window: a press in it and a drag move the window by the pointer's travel.
+    /// </summary>
+    [Script]
+    public static void DragWindow(Rect strip)
+    {
+        var id = GuiUtility.GetControlId();
+        if (GuiWindows.Running is null || GuiEvent.Current is not { } e)
+            return;
+        switch (e.Type)
+        {
+            case GuiEventType.MouseDown when e.Button == 0 && Enabled && strip.Contains(e.MousePosition):
+                GuiUtility.HotControl = id;
+                e.Use();
+                break;
+            case GuiEventType.MouseDrag when GuiUtility.HotControl == id:
+                GuiWindows.Drag(Vector2.TransformNormal(e.Delta, inverse));
+                e.Use();
+                break;
+            case GuiEventType.MouseUp when GuiUtility.HotControl == id:
+                GuiUtility.HotControl = 0;
+                e.Use();
+                break;
+        }
+    }
+
     /// <summary>Puts the tints, the matrix and the enabled flag back as a handler finds them.</summary>
     internal static void ResetState()
     {

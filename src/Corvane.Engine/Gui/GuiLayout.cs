@@ -161,6 +161,24 @@ public static partial class GuiLayout
     public static bool Button(GuiContent content, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) =>
         GuiControls.Button(GetRect(content, style, options), content, style);
 
+    [Script]
+    public static Rect Window(int id, Rect position, GuiWindowFunction function, string title) =>
+        Window(id, position, function, Content(title), GuiControls.Skin.Window);
+
+    [Script]
+    public static Rect Window(int id, Rect position, GuiWindowFunction function, string title, GuiStyle style) =>
+        Window(id, position, function, Content(title), style);
+
+    /// <summary>
+    /// A window whose content is laid out inside its style's padding and which grows to that content: the rectangle
+    /// it returns is at least as large as its content was at the last layout pass. Otherwise as
+    /// <see cref="GuiControls.Window(int, Rect, GuiWindowFunction, GuiContent, GuiStyle)"/>.
+    /// </summary>
+    public static Rect Window(int id, Rect position, GuiWindowFunction function, GuiContent title, GuiStyle style) =>
+        GuiPasses.Frame is { } frame && GuiEvent.Current is not null
+            ? frame.Windows.Add(id, position, function, title, style, grows: true)
+            : position;
+
     /// <summary>Starts a handler's layout, over the whole screen, in the space the handler keeps between passes.</summary>
     internal static void BeginHandler(GuiLayoutSpace handlerSpace, Vector2 screen)
     {
@@ -171,10 +189,30 @@ public static partial class GuiLayout
     }
 
     /// <summary>Ends a handler's layout: a layout pass works out what it recorded, areas left open included.</summary>
-    internal static void EndHandler()
+    internal static void EndHandler() => End(grows: false);
+
+    /// <summary>Starts a window's content, laid out inside its style's padding, in the space the window keeps.</summary>
+    internal static void BeginWindow(GuiLayoutSpace windowSpace, Vector2 size, GuiStyle style)
+    {
+        roots.Clear();
+        space = windowSpace;
+        space.Begin();
+        roots.Add(Begin(space.Next(), size, style));
+    }
+
+    /// <summary>Ends a window's content; a window that <paramref name="grows"/> takes the size its content needs.</summary>
+    internal static void EndWindow(bool grows) => End(grows);
+
+    private static void End(bool grows)
     {
         for (var i = roots.Count - 1; i >= 0; i--)
-            roots[i].Solve(grows: false);
+        {
+            // Areas left open close with their group, so that what follows is placed as it should be.
+            if (i > 0)
+                GuiControls.EndGroup();
+            roots[i].Solve(grows: i == 0 && grows);
+        }
+
         roots.Clear();
         space = null;
     }

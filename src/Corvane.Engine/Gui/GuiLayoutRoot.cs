@@ -169,6 +169,9 @@ internal sealed class GuiLayoutSpace
 
     public void Begin() => next = 0;
 
+    /// <summary>The size its first region took at the last layout pass: a window's own.</summary>
+    public Vector2 FirstSize => roots.Count > 0 ? roots[0].Size : Vector2.Zero;
+
     public GuiLayoutRoot Next()
     {
         if (next == roots.Count)
