@@ -9,7 +9,7 @@ namespace Corvane.Engine.Gui;
 /// build on the same passes, identities and styles.
 /// </summary>
 [Script]
-public static class GuiControls
+public static partial class GuiControls
 {
     private static readonly GuiContent scratch = new();
     private static GuiSkin? skin;
@@ -79,7 +79,10 @@ public static class GuiControls
     /// Opens a group: what follows is placed from <paramref name="area"/>'s top left, is drawn only inside it, and sees
     /// the pointer only inside it.
     /// </summary>
-    internal static void BeginGroup(Rect area)
+    internal static void BeginGroup(Rect area) => BeginGroup(area, Vector2.Zero);
+
+    /// <summary>A group whose content is placed <paramref name="offset"/> from its top left, as a scroll view's is.</summary>
+    internal static void BeginGroup(Rect area, Vector2 offset)
     {
         groups.Add((matrix, inputClip));
         var a = Vector2.Transform(area.Position, matrix);
@@ -87,7 +90,7 @@ public static class GuiControls
         inputClip = new Vector4(MathF.Max(inputClip.X, MathF.Min(a.X, b.X)), MathF.Max(inputClip.Y, MathF.Min(a.Y, b.Y)),
             MathF.Min(inputClip.Z, MathF.Max(a.X, b.X)), MathF.Min(inputClip.W, MathF.Max(a.Y, b.Y)));
         GuiPasses.DrawList?.PushClip(area);
-        Matrix = Matrix4x4.CreateTranslation(area.X, area.Y, 0f) * matrix;
+        Matrix = Matrix4x4.CreateTranslation(area.X + offset.X, area.Y + offset.Y, 0f) * matrix;
     }
 
     internal static void EndGroup()
@@ -100,6 +103,12 @@ public static class GuiControls
         GuiPasses.DrawList?.PopClip();
         Matrix = outer;
     }
+
+    /// <summary>
+    /// The pointer in GUI pixels even where it is hidden, for the control that holds it: a drag goes on outside the
+    /// control's window or clip.
+    /// </summary>
+    internal static Vector2 HeldPointer => GuiEvent.Current is { } e ? Vector2.Transform(e.RawMouse, inverse) : nowhere;
 
     private static void RefreshPointer()
     {
@@ -148,6 +157,27 @@ public static class GuiControls
     [Script]
     public static bool Button(Rect position, string text, GuiStyle style) => Button(position, Content(text), style);
 
+    [Script]
+    public static bool Button(Rect position, Texture image) => Button(position, Content(image), Skin.Button);
+
+    [Script]
+    public static bool Button(Rect position, Texture image, GuiStyle style) => Button(position, Content(image), style);
+
+    /// <summary>
+    /// <paramref name="texture"/> stretched over <paramref name="position"/>, blended by its alpha and tinted by
+    /// <see cref="Color"/>.
+    /// </summary>
+    [Script]
+    public static void DrawTexture(Rect position, Texture texture)
+    {
+        if (GuiEvent.Current is not { RawType: GuiEventType.Repaint } || GuiPasses.DrawList is not { } list)
+            return;
+        var tint = Color;
+        if (!Enabled)
+            tint.A *= 0.5f;
+        list.AddImage(position, texture, tint);
+    }
+
     /// <summary>
     /// A push button: true in the one pass in which the left button is released over it after being pressed on it,
     /// so a press fires once however many passes a frame has.
@@ -155,6 +185,15 @@ public static class GuiControls
     public static bool Button(Rect position, GuiContent content, GuiStyle style)
     {
         var id = GuiUtility.GetControlId();
+        return Press(id, position, content, style, on: false);
+    }
+
+    /// <summary>
+    /// The press of a button-like control: it takes the left button's press inside it and is true in the one pass of
+    /// the release over it; in the repaint it draws in the state the pointer and <paramref name="on"/> pick.
+    /// </summary>
+    private static bool Press(int id, Rect position, GuiContent content, GuiStyle style, bool on)
+    {
         if (GuiEvent.Current is not { } e)
             return false;
         var inside = position.Contains(e.MousePosition);
@@ -174,7 +213,7 @@ public static class GuiControls
             case GuiEventType.Repaint:
                 var hot = GuiUtility.HotControl;
                 var hover = inside && Enabled && (hot == 0 || hot == id) && GuiPasses.PointerPresent;
-                style.Draw(position, content, hover, isActive: hot == id && inside, on: false);
+                style.Draw(position, content, hover, isActive: hot == id && inside, on);
                 break;
         }
 
@@ -239,6 +278,7 @@ public static class GuiControls
         ContentColor = Color.White;
         Enabled = true;
         groups.Clear();
+        scrollDepth = 0;
         inputClip = Unclipped;
         pointerHidden = false;
         Matrix = Matrix4x4.Identity;
@@ -248,6 +288,14 @@ public static class GuiControls
     {
         scratch.Text = text ?? "";
         scratch.Image = null;
+        scratch.Tooltip = "";
+        return scratch;
+    }
+
+    private static GuiContent Content(Texture image)
+    {
+        scratch.Text = "";
+        scratch.Image = image;
         scratch.Tooltip = "";
         return scratch;
     }

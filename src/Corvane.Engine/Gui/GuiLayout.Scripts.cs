@@ -59,4 +59,57 @@ public static partial class GuiLayout
     [Script]
     public static bool Button(Texture image, GuiStyle style, params GuiLayoutOption[] options) =>
         Button(image, style, options.AsSpan());
+
+    [Script]
+    public static bool Toggle(bool value, string text, params GuiLayoutOption[] options) =>
+        Toggle(value, text, options.AsSpan());
+
+    [Script]
+    public static bool Toggle(bool value, string text, GuiStyle style, params GuiLayoutOption[] options) =>
+        Toggle(value, text, style, options.AsSpan());
+
+    [Script]
+    public static int Toolbar(int selected, string[] texts, params GuiLayoutOption[] options) =>
+        Toolbar(selected, texts, options.AsSpan());
+
+    [Script]
+    public static int Toolbar(int selected, string[] texts, GuiStyle style, params GuiLayoutOption[] options) =>
+        Toolbar(selected, texts, style, options.AsSpan());
+
+    [Script]
+    public static int Toolbar(int selected, Texture[] images, GuiStyle style, params GuiLayoutOption[] options) =>
+        Toolbar(selected, images, style, options.AsSpan());
+
+    [Script]
+    public static string TextField(string text, params GuiLayoutOption[] options) =>
+        TextField(text, options.AsSpan());
+
+    [Script]
+    public static string TextField(string text, GuiStyle style, params GuiLayoutOption[] options) =>
+        TextField(text, style, options.AsSpan());
+
+    [Script]
+    public static string TextArea(string text, params GuiLayoutOption[] options) => TextArea(text, options.AsSpan());
+
+    [Script]
+    public static string TextArea(string text, GuiStyle style, params GuiLayoutOption[] options) =>
+        TextArea(text, style, options.AsSpan());
+
+    [Script]
+    public static float HorizontalSlider(float value, float left, float right, params GuiLayoutOption[] options) =>
+        HorizontalSlider(value, left, right, options.AsSpan());
+
+    [Script]
+    public static float HorizontalSlider(float value, float left, float right, GuiStyle slider, GuiStyle thumb,
+        params GuiLayoutOption[] options) => HorizontalSlider(value, left, right, slider, thumb, options.AsSpan());
+
+    [Script]
+    public static Vector2 BeginScrollView(Vector2 scroll, params GuiLayoutOption[] options) =>
+        BeginScrollView(scroll, options.AsSpan());
+
+    [Script]
+    public static Vector2 BeginScrollView(Vector2 scroll, bool alwaysHorizontal, bool alwaysVertical,
+        GuiStyle horizontalBar, GuiStyle verticalBar, GuiStyle background, params GuiLayoutOption[] options) =>
+        BeginScrollView(scroll, alwaysHorizontal, alwaysVertical, horizontalBar, verticalBar, background,
+            options.AsSpan());
 }

@@ -15,6 +15,7 @@ public static partial class GuiLayout
     private static readonly GuiContent scratch = new();
     private static readonly List<GuiLayoutRoot> roots = [];
     private static GuiLayoutSpace? space;
+    private static int scrolls;
 
     /// <summary>A fixed width in GUI pixels; the control neither grows nor shrinks.</summary>
     [Script]
@@ -161,6 +162,117 @@ public static partial class GuiLayout
     public static bool Button(GuiContent content, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) =>
         GuiControls.Button(GetRect(content, style, options), content, style);
 
+    public static bool Toggle(bool value, string text, params ReadOnlySpan<GuiLayoutOption> options) =>
+        Toggle(value, Content(text), GuiControls.Skin.Toggle, options);
+
+    public static bool Toggle(bool value, string text, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) =>
+        Toggle(value, Content(text), style, options);
+
+    public static bool Toggle(bool value, GuiContent content, GuiStyle style,
+        params ReadOnlySpan<GuiLayoutOption> options) =>
+        GuiControls.Toggle(GetRect(content, style, options), value, content, style);
+
+    public static int Toolbar(int selected, string[] texts, params ReadOnlySpan<GuiLayoutOption> options) =>
+        Toolbar(selected, texts, GuiControls.Skin.Button, options);
+
+    /// <summary>A toolbar as wide as its cells need side by side, each as wide as the widest.</summary>
+    public static int Toolbar(int selected, string[] texts, GuiStyle style,
+        params ReadOnlySpan<GuiLayoutOption> options)
+    {
+        var cell = Vector2.Zero;
+        if (GuiEvent.Current is { Type: GuiEventType.Layout })
+        {
+            foreach (var text in texts)
+                cell = Vector2.Max(cell, style.CalcSize(Content(text)));
+        }
+
+        return GuiControls.Toolbar(CellsRect(cell, texts.Length, style, options), selected, texts, style);
+    }
+
+    public static int Toolbar(int selected, Texture[] images, GuiStyle style,
+        params ReadOnlySpan<GuiLayoutOption> options)
+    {
+        var cell = Vector2.Zero;
+        if (GuiEvent.Current is { Type: GuiEventType.Layout })
+        {
+            foreach (var image in images)
+                cell = Vector2.Max(cell, style.CalcSize(Content(image)));
+        }
+
+        return GuiControls.Toolbar(CellsRect(cell, images.Length, style, options), selected, images, style);
+    }
+
+    public static string TextField(string text, params ReadOnlySpan<GuiLayoutOption> options) =>
+        TextField(text, GuiControls.Skin.TextField, options);
+
+    public static string TextField(string text, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) =>
+        GuiControls.TextField(GetRect(Content(text), style, options), text, style);
+
+    public static string TextArea(string text, params ReadOnlySpan<GuiLayoutOption> options) =>
+        TextArea(text, GuiControls.Skin.TextArea, options);
+
+    public static string TextArea(string text, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) =>
+        GuiControls.TextArea(GetRect(Content(text), style, options), text, style);
+
+    public static float HorizontalSlider(float value, float left, float right,
+        params ReadOnlySpan<GuiLayoutOption> options) => HorizontalSlider(value, left, right,
+        GuiControls.Skin.HorizontalSlider, GuiControls.Skin.HorizontalSliderThumb, options);
+
+    public static float HorizontalSlider(float value, float left, float right, GuiStyle slider, GuiStyle thumb,
+        params ReadOnlySpan<GuiLayoutOption> options) =>
+        GuiControls.HorizontalSlider(GetRect(GuiContent.None, slider, options), value, left, right, slider, thumb);
+
+    public static Vector2 BeginScrollView(Vector2 scroll, params ReadOnlySpan<GuiLayoutOption> options) =>
+        BeginScrollView(scroll, false, false, GuiControls.Skin.HorizontalScrollbar, GuiControls.Skin.VerticalScrollbar,
+            GuiControls.Skin.ScrollView, options);
+
+    /// <summary>
+    /// A scroll view in the open row or column, its content laid out on its own: as wide as the view (less its bar)
+    /// or as its content needs, as tall as its content. Without options it asks for its content's size; close it
+    /// with <see cref="EndScrollView"/>.
+    /// </summary>
+    public static Vector2 BeginScrollView(Vector2 scroll, bool alwaysHorizontal, bool alwaysVertical,
+        GuiStyle horizontalBar, GuiStyle verticalBar, GuiStyle background, params ReadOnlySpan<GuiLayoutOption> options)
+    {
+        var content = Space0.Next();
+        var position = Root.Add(content.Size, background, text: null, options);
+        var e = GuiEvent.Current;
+        if (e is { Type: GuiEventType.Layout })
+        {
+            // The same identities as in the passes that place, which open the view itself.
+            GuiUtility.GetControlId();
+            GuiUtility.GetControlId();
+            content.BeginLayout(new Vector2(content.ViewWidth, 0f), GuiStyle.None);
+        }
+        else
+        {
+            if (e is { RawType: GuiEventType.Repaint })
+                background.Draw(position, GuiContent.None, isHover: false, isActive: false, on: false);
+            var inner = GuiStyle.Inset(position, background.Padding);
+            var view = new Rect(Vector2.Zero, content.Size);
+            scroll = GuiControls.BeginScrollView(inner, scroll, view, alwaysHorizontal, alwaysVertical, horizontalBar,
+                verticalBar);
+            content.ViewWidth = GuiControls.VisibleWidth(inner, content.Size, verticalBar);
+            content.BeginPlace(Vector2.Zero);
+        }
+
+        roots.Add(content);
+        scrolls++;
+        return scroll;
+    }
+
+    [Script]
+    public static void EndScrollView()
+    {
+        if (scrolls == 0 || roots.Count <= 1)
+            return;
+        scrolls--;
+        roots[^1].Solve(grows: true);
+        roots.RemoveAt(roots.Count - 1);
+        if (GuiEvent.Current is not { Type: GuiEventType.Layout })
+            GuiControls.EndScrollView();
+    }
+
     [Script]
     public static Rect Window(int id, Rect position, GuiWindowFunction function, string title) =>
         Window(id, position, function, Content(title), GuiControls.Skin.Window);
@@ -183,6 +295,7 @@ public static partial class GuiLayout
     internal static void BeginHandler(GuiLayoutSpace handlerSpace, Vector2 screen)
     {
         roots.Clear();
+        scrolls = 0;
         space = handlerSpace;
         space.Begin();
         roots.Add(Begin(space.Next(), screen, GuiStyle.None));
@@ -195,6 +308,7 @@ public static partial class GuiLayout
     internal static void BeginWindow(GuiLayoutSpace windowSpace, Vector2 size, GuiStyle style)
     {
         roots.Clear();
+        scrolls = 0;
         space = windowSpace;
         space.Begin();
         roots.Add(Begin(space.Next(), size, style));
@@ -264,6 +378,14 @@ public static partial class GuiLayout
     }
 
     private static void EndGroup() => Root.EndGroup();
+
+    /// <summary>The rectangle of <paramref name="count"/> cells side by side, the style's margins between them.</summary>
+    private static Rect CellsRect(Vector2 cell, int count, GuiStyle style, ReadOnlySpan<GuiLayoutOption> options)
+    {
+        var gap = Math.Max(style.Margin.Left, style.Margin.Right);
+        var size = new Vector2(cell.X * count + gap * Math.Max(0, count - 1), cell.Y);
+        return Root.Add(size, style, text: null, options);
+    }
 
     private static GuiContent Content(string text)
     {

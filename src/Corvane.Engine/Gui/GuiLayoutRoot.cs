@@ -13,6 +13,9 @@ internal sealed class GuiLayoutRoot
     private GuiLayoutEntry? top;
     private bool placing;
 
+    /// <summary>For a scroll view's content: the width it was shown at, which its next layout fills.</summary>
+    public float ViewWidth;
+
     /// <summary>The region's top left in the pass that hands rectangles out.</summary>
     public Vector2 Origin;
 
