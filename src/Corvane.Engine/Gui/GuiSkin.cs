@@ -147,16 +147,19 @@ public sealed class GuiSkin
         w.ContentOffset = new Vector2(0f, -19f);
 
         var toggle = skin.Toggle;
-        toggle.Normal.Background = toggle.Hover.Background = Panel("GUI Check", new Color32(40, 40, 40, 255),
-            new Color32(150, 150, 150, 255));
-        toggle.Active.Background = toggle.OnActive.Background = pressed;
-        toggle.OnNormal.Background = toggle.OnHover.Background = Panel("GUI Check On", new Color32(110, 190, 120, 255),
-            new Color32(150, 150, 150, 255));
+        toggle.Normal.Background = Check("GUI Check", new Color32(40, 40, 40, 255), new Color32(150, 150, 150, 255));
+        toggle.Hover.Background = Check("GUI Check Hover", new Color32(60, 60, 60, 255), new Color32(190, 190, 190, 255));
+        toggle.Active.Background = Check("GUI Check Active", new Color32(25, 25, 25, 255), new Color32(120, 120, 120, 255));
+        toggle.OnNormal.Background = Check("GUI Check On", new Color32(90, 180, 100, 255), new Color32(150, 150, 150, 255));
+        toggle.OnHover.Background = Check("GUI Check On Hover", new Color32(110, 200, 120, 255),
+            new Color32(190, 190, 190, 255));
+        toggle.OnActive.Background = Check("GUI Check On Active", new Color32(70, 150, 80, 255),
+            new Color32(120, 120, 120, 255));
         toggle.Normal.TextColor = toggle.OnNormal.TextColor = new Color(0.85f, 0.85f, 0.85f);
         toggle.Hover.TextColor = toggle.OnHover.TextColor = Color.White;
         toggle.Active.TextColor = toggle.OnActive.TextColor = Color.White;
-        toggle.Border = new RectOffset(2, 2, 2, 2);
-        toggle.Padding = new RectOffset(20, 4, 3, 3);
+        toggle.Border = new RectOffset(CheckSize, 2, CheckSize / 2 - 1, CheckSize / 2 - 1);
+        toggle.Padding = new RectOffset(CheckSize + 4, 4, 3, 3);
         toggle.Margin = new RectOffset(4, 4, 2, 2);
 
         var groove = Panel("GUI Groove", new Color32(20, 20, 20, 220), new Color32(70, 70, 70, 255));
@@ -186,6 +189,36 @@ public sealed class GuiSkin
         skin.VerticalScrollbar.FixedWidth = skin.VerticalScrollbarThumb.FixedWidth = 12f;
         skin.ScrollView.StretchWidth = true;
         return skin;
+    }
+
+    /// <summary>The side of a toggle's check box, in pixels.</summary>
+    private const int CheckSize = 16;
+
+    /// <summary>
+    /// A toggle's background: a check box at the left, clear to the right; the style's border keeps the box square
+    /// while the clear part stretches under the text.
+    /// </summary>
+    private static Texture2D Check(string name, Color32 fill, Color32 edge)
+    {
+        var texture = new Texture2D(CheckSize + 2, CheckSize, TextureFormat.Rgba32, mipChain: false)
+        {
+            Name = name,
+            HideFlags = HideFlags.HideAndDontSave,
+            FilterMode = FilterMode.Point,
+            WrapMode = TextureWrapMode.Clamp,
+        };
+        for (var y = 0; y < CheckSize; y++)
+        {
+            for (var x = 0; x < CheckSize + 2; x++)
+            {
+                var inBox = x is >= 1 and < CheckSize - 1 && y is >= 1 and < CheckSize - 1;
+                var frame = inBox && (x == 1 || y == 1 || x == CheckSize - 2 || y == CheckSize - 2);
+                texture.SetPixel32(x, y, !inBox ? default : frame ? edge : fill);
+            }
+        }
+
+        texture.Apply();
+        return texture;
     }
 
     /// <summary>An 8 by 8 texture: one colour inside a one-texel frame of another.</summary>
