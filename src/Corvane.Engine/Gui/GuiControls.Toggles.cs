@@ -47,12 +47,13 @@ public static partial class GuiControls
         return selected;
     }
 
-    [Script]
     public static int Toolbar(Rect position, int selected, Texture[] images) =>
         Toolbar(position, selected, images, Skin.Button);
 
-    /// <summary>A toolbar of images, one button per image.</summary>
-    [Script]
+    /// <summary>
+    /// A toolbar of images, one button per image. Code alone calls it: a script's list of images could not be told
+    /// from its list of texts.
+    /// </summary>
     public static int Toolbar(Rect position, int selected, Texture[] images, GuiStyle style)
     {
         var count = images.Length;
