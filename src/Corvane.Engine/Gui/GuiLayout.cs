@@ -206,13 +206,13 @@ public static partial class GuiLayout
         TextField(text, GuiControls.Skin.TextField, options);
 
     public static string TextField(string text, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) =>
-        GuiControls.TextField(GetRect(Content(text), style, options), text, style);
+        GuiControls.TextField(GetRect(Content(Measured(text)), style, options), text, style);
 
     public static string TextArea(string text, params ReadOnlySpan<GuiLayoutOption> options) =>
         TextArea(text, GuiControls.Skin.TextArea, options);
 
     public static string TextArea(string text, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) =>
-        GuiControls.TextArea(GetRect(Content(text), style, options), text, style);
+        GuiControls.TextArea(GetRect(Content(Measured(text)), style, options), text, style);
 
     public static float HorizontalSlider(float value, float left, float right,
         params ReadOnlySpan<GuiLayoutOption> options) => HorizontalSlider(value, left, right,
@@ -386,6 +386,9 @@ public static partial class GuiLayout
         var size = new Vector2(cell.X * count + gap * Math.Max(0, count - 1), cell.Y);
         return Root.Add(size, style, text: null, options);
     }
+
+    /// <summary>What a field is measured by: its text, or a stand-in one line high while it is empty.</summary>
+    private static string Measured(string? text) => string.IsNullOrEmpty(text) ? "|" : text;
 
     private static GuiContent Content(string text)
     {

@@ -73,6 +73,10 @@ internal sealed class GuiLayoutRoot
             return Next(isGroup: false) is { } placed ? Offset(placed.Rect) : default;
         var entry = Take(style);
         entry.MinWidth = entry.MaxWidth = size.X;
+
+        // Wrapped text narrows to the room it is given and grows downwards instead.
+        if (style.WordWrap && !string.IsNullOrEmpty(text) && style.FixedWidth <= 0f)
+            entry.MinWidth = style.Padding.Horizontal;
         entry.MinHeight = entry.MaxHeight = size.Y;
         entry.StretchWidth = style.StretchWidth;
         entry.StretchHeight = style.StretchHeight;

@@ -97,6 +97,33 @@ public sealed class GuiLayoutTests
     }
 
     [Fact]
+    public void Wrapped_text_narrows_to_its_column_and_an_empty_field_keeps_a_line_of_height()
+    {
+        using var engine = new TestEngine();
+        var wrapped = new GuiStyle(GuiControls.Skin.Label) { WordWrap = true, Margin = new(0, 0, 0, 0) };
+        var rects = new Rect[3];
+        var line = "a line of words that is far wider than its column";
+        using var handler = GuiPasses.Add(() =>
+        {
+            GuiLayout.BeginArea(new Rect(0, 0, 80, 400));
+            var one = GuiLayout.GetRect(new GuiContent("word"), wrapped);
+            var many = GuiLayout.GetRect(new GuiContent(line), wrapped);
+            GuiLayout.TextField("");
+            var field = GuiLayout.GetRect(1, 1, GuiStyle.None);
+            GuiLayout.EndArea();
+            if (GuiEvent.Current!.Type == GuiEventType.Repaint)
+                rects = [one, many, field];
+        });
+
+        engine.Frame();
+
+        Assert.Equal(80f, rects[1].Width);
+        Assert.True(rects[1].Height > 2 * rects[0].Height, $"{rects[1]} against {rects[0]}");
+        var fieldHeight = rects[2].Y - rects[1].YMax;
+        Assert.True(fieldHeight > rects[0].Height, $"an empty field {fieldHeight} high");
+    }
+
+    [Fact]
     public void Groups_take_a_skin_style_by_name_and_an_unknown_name_is_logged_once()
     {
         using var engine = new TestEngine();
