@@ -22,6 +22,10 @@ internal sealed class GuiFrame
     private readonly List<Handler> running = [];
     private readonly HashSet<(Action, string)> reported = [];
     private readonly GuiEvent guiEvent = new();
+    private readonly GuiWindows windows = new();
+
+    /// <summary>The windows that handlers call, run after the handlers in each pass.</summary>
+    public GuiWindows Windows => windows;
     private GuiDrawList? drawList;
 
     public GuiFrame(EngineHost host) => this.host = host;
@@ -167,7 +171,9 @@ internal sealed class GuiFrame
         guiEvent.Control = input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.RightControl);
         guiEvent.Alt = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
         LastFramePasses++;
+        var screen = new Vector2(Screen.Width, Screen.Height);
         var previous = GuiEvent.Swap(guiEvent);
+        windows.BeginPass(guiEvent);
         try
         {
             for (var i = 0; i < running.Count; i++)
@@ -177,10 +183,14 @@ internal sealed class GuiFrame
                     continue;
                 GuiUtility.BeginHandler(i);
                 GuiControls.ResetState();
-                guiEvent.MousePosition = mouse;
+                GuiControls.PointerHidden = windows.CoversPointer;
+                GuiLayout.BeginHandler(handler.Layout, screen);
                 Call(handler);
+                GuiLayout.EndHandler();
                 DrawList?.ResetClips();
             }
+
+            windows.RunPass(guiEvent);
         }
         finally
         {
@@ -217,6 +227,9 @@ internal sealed class GuiFrame
     private sealed class Handler(GuiFrame frame, Action onGui) : IDisposable
     {
         public Action OnGui { get; } = onGui;
+
+        /// <summary>What its auto-layout recorded in the last layout pass.</summary>
+        public GuiLayoutSpace Layout { get; } = new();
 
         public bool Removed { get; private set; }
 

@@ -54,6 +54,9 @@ public static class GuiUtility
 
     /// <summary>Starts the identities of one handler in one pass.</summary>
     internal static void BeginHandler(int index) => nextId = (index + 1) * HandlerStride;
+
+    /// <summary>Starts the identities of one window's content: <paramref name="slot"/> strides past <paramref name="first"/>.</summary>
+    internal static void BeginSlot(int first, int slot) => nextId = first + slot * HandlerStride;
 }
 
 /// <summary>Thrown by <see cref="GuiUtility.ExitGui"/> to leave a pass early; the GUI catches it and says nothing.</summary>
