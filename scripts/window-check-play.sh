@@ -60,7 +60,7 @@ wait_for "creatures: $beast alive, 100 health" 60
 press_until Escape "hud: settings open"
 press_until Escape "hud: settings closed"
 press_until Escape "hud: settings open"
-click_until 640 441 "hud: restart"
+click_until 640 480 "hud: restart"
 wait_more "map: loaded" 1 120 || fail "the map did not load again after the restart"
 wait_more "hud: ready" 1 60 || fail "the HUD did not come up again after the restart"
 sleep 1

@@ -32,19 +32,19 @@ for (( i = 0; i < 100; i++ )); do
 done
 echoed || fail "the server's echo of the sent line never showed in the chat"
 
-# The settings in the middle of the screen, built when first opened, their top 180 canvas units above the middle
-# (the canvas shows 1334 by 768 units in the 1280 by 720 window): Low in the quality row, then Chinese and English in
-# the language row.
+# The settings in the middle of the screen, built when first opened, their top 222 canvas units above the middle
+# (the canvas is 768 units high in the 720-pixel window, so a unit is 0.9375 pixels): Low in the quality row, then
+# Chinese and English in the language row.
 press_until Escape "hud: settings open"
 wait_for "hud: settings built" 20
-click_until 721 292 "quality: Low"
-click_until 721 371 "hud: language zh 设置"
-click_until 559 371 "hud: language en Settings"
+click_until 721 253 "quality: Low"
+click_until 721 332 "hud: language zh 设置"
+click_until 559 332 "hud: language en Settings"
 press_until Escape "hud: settings closed"
 
 # Restart, at the bottom of the settings, starts the game again from its boot scene, and the HUD comes up anew.
 press_until Escape "hud: settings open"
-click_until 640 441 "hud: restart"
+click_until 640 480 "hud: restart"
 wait_more "map: loaded" 1 120 || fail "the map did not load again after the restart"
 wait_more "hud: ready" 1 60 || fail "the HUD did not come up again after the restart"
 passed "the typed chat line and its echo, the quality, both languages, the restart and the settings' keys all reached Lua"
