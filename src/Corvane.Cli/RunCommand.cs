@@ -108,6 +108,20 @@ internal sealed class RunCommand : Command
 
     private delegate bool TryParse<T>(string text, out T value);
 
+    /// <summary>
+    /// Starts on worker threads what a run of <paramref name="args"/> needs before its first frame and can have
+    /// before they are parsed: the runtime's preparation, the display's driver, and the settings of the package when
+    /// it comes first, as in <c>run PACKAGE</c>. A guess that the parse proves wrong costs a read and nothing else:
+    /// the package's settings are taken only for the folder that the parsed command line names.
+    /// </summary>
+    public static void StartAhead(string[] args)
+    {
+        ScriptedGameBoot.Prepare();
+        WindowLibraries.LoadAhead();
+        if (args is [_, var first, ..] && !first.StartsWith('-') && !first.StartsWith('@'))
+            GamePackage.ReadAhead(first);
+    }
+
     /// <summary>The launch that a parsed command line asks for.</summary>
     public LaunchOptions ReadOptions(ParseResult result) => new()
     {

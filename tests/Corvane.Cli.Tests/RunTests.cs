@@ -1,3 +1,4 @@
+using Corvane.Desktop.Launch;
 using SkiaSharp;
 
 namespace Corvane.Cli.Tests;
@@ -58,6 +59,32 @@ public sealed class RunTests : IDisposable
         Assert.Contains("an error was logged, and --strict was given", error.ToString());
         using var image = SKBitmap.Decode(shot);
         Assert.Equal((width, height), (image.Width, image.Height));
+    }
+
+    [GraphicsFact]
+    public void Settings_read_ahead_serve_only_the_package_that_the_command_line_names()
+    {
+        using var guessed = new TestPackage("""{ "window": { "clearColor": [0, 0, 1] } }""");
+        var shot = package.PathOf("last.png");
+
+        GamePackage.ReadAhead(guessed.Folder);
+        var code = Run("--frames", "1", "--size", "8x8", "--screenshot", shot);
+
+        Assert.Equal(ExitCode.Done, code);
+        using var image = SKBitmap.Decode(shot);
+        Assert.Equal(new SKColor(255, 128, 0), image.GetPixel(4, 4));
+    }
+
+    [Fact]
+    public void A_malformed_settings_file_read_ahead_fails_the_run_as_a_plain_read_does()
+    {
+        File.WriteAllText(Path.Combine(package.Folder, "settings.json"), """{ "window": """);
+
+        GamePackage.ReadAhead(package.Folder);
+        var code = Run("--frames", "1");
+
+        Assert.Equal(ExitCode.Package, code);
+        Assert.Contains("settings.json: not valid JSON at line 1", error.ToString());
     }
 
     private int Run(params string[] options) =>

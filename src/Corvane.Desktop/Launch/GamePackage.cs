@@ -11,6 +11,9 @@ public sealed class GamePackage
 {
     public const string SettingsFileName = "settings.json";
 
+    private static readonly Lock aheadLock = new();
+    private static (string Path, Task<Settings> Reading)? readingAhead;
+
     private GamePackage(string folder, Settings settings)
     {
         Folder = folder;
@@ -48,7 +51,7 @@ public sealed class GamePackage
         if (!File.Exists(settingsPath))
             throw new LaunchException($"{folder}: not a game package, as it holds no {SettingsFileName}");
 
-        var settings = CheckedSettings(settingsPath);
+        var settings = TakeReadAhead(settingsPath) ?? CheckedSettings(settingsPath);
         if (overlay is not null)
         {
             if (!File.Exists(overlay))
@@ -57,6 +60,44 @@ public sealed class GamePackage
         }
 
         return new GamePackage(full, settings);
+    }
+
+    /// <summary>
+    /// Starts reading the settings of the package in <paramref name="folder"/> on a worker thread, for the next
+    /// <see cref="Open"/> of that folder: the process's first JSON, whose parser's first use costs some 15 ms, then
+    /// passes while the command line is read. Nothing is read when the folder holds no settings file; what reading it
+    /// throws is thrown by <see cref="Open"/>, as it would have been.
+    /// </summary>
+    public static void ReadAhead(string folder)
+    {
+        string path;
+        try
+        {
+            path = Path.Combine(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)), SettingsFileName);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException)
+        {
+            return;
+        }
+
+        lock (aheadLock)
+        {
+            if (readingAhead is null && File.Exists(path))
+                readingAhead = (path, Task.Run(() => CheckedSettings(path)));
+        }
+    }
+
+    /// <summary>The settings read ahead from <paramref name="path"/>, once read; null when none were.</summary>
+    private static Settings? TakeReadAhead(string path)
+    {
+        (string Path, Task<Settings> Reading)? ahead;
+        lock (aheadLock)
+        {
+            ahead = readingAhead;
+            readingAhead = null;
+        }
+
+        return ahead is { } taken && taken.Path == path ? taken.Reading.GetAwaiter().GetResult() : null;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Corvane.Engine.Graphics.Shaders;
 using Corvane.Runtime.Core.Host;
 using Corvane.Scripting;
 using Corvane.Scripting.Binding;
@@ -33,8 +34,10 @@ public sealed class ScriptedGameBoot : IGameBoot
     /// Starts, once a process, what the runtime does before its first frame and what needs neither the window nor
     /// the engine, on a worker thread: the runtime assembly's module initializers (its stored descriptions and the
     /// registration of its bindings), and then the gathering of the bindings, so that the root's Lua state finds them
-    /// ready at its first frame. The command line calls it first thing, so that this runs while the command line is
-    /// read; code that reaches the runtime meanwhile waits for its module initializers, as it would for any type's.
+    /// ready at its first frame. Once the initializers have added the runtime's shaders, another worker reads every
+    /// shipped shader, which the first bundle with shaders of its own looks through as it opens. The command line
+    /// calls it first thing, so that this runs while the command line is read; code that reaches the runtime
+    /// meanwhile waits for its module initializers, as it would for any type's.
     /// </summary>
     public static void Prepare()
     {
@@ -43,6 +46,7 @@ public sealed class ScriptedGameBoot : IGameBoot
             preparing ??= Task.Run(static () =>
             {
                 RuntimeHelpers.RunModuleConstructor(typeof(GameRoot).Module.ModuleHandle);
+                Shader.ReadShippedAhead();
                 BindingCatalog.Prepare();
             });
         }

@@ -29,6 +29,8 @@ public sealed class Shader : Asset
     // Shaders loaded since the process started, by name; a shipped one of the same name is found when none lives.
     private static readonly Dictionary<string, WeakReference<Shader>> byName = new(StringComparer.Ordinal);
     private static int globalKeywordVersion;
+    private static readonly Lock shippedAheadGate = new();
+    private static Task? readingShipped;
 
     private readonly List<ShaderPass> passes = [];
     private readonly List<string> keywords = [];
@@ -139,6 +141,17 @@ public sealed class Shader : Asset
     /// </summary>
     public static void AddShipped(Assembly assembly, string resourcePrefix) =>
         ShippedShaders.Add(assembly, resourcePrefix);
+
+    /// <summary>
+    /// Starts reading the shipped shaders added so far on a worker thread, once a process: some forty files, which
+    /// the first look-up by name would otherwise read on the main thread as the first bundle with shaders opens. A
+    /// look-up meanwhile waits for them.
+    /// </summary>
+    public static void ReadShippedAhead()
+    {
+        lock (shippedAheadGate)
+            readingShipped ??= Task.Run(ShippedShaders.LoadPending);
+    }
 
     /// <summary>Whether a shader of that name ships with the engine or the runtime.</summary>
     public static bool IsShipped(string name)

@@ -12,6 +12,7 @@ public sealed partial class Texture2D : Texture
 {
     private const int BytesPerPixel = 4;
 
+    private static readonly Lock solidGate = new();
     private static Texture2D? white, black, grey, bump, clear;
 
     private byte[] pixels;
@@ -34,17 +35,17 @@ public sealed partial class Texture2D : Texture
     }
 
     /// <summary>Stock textures: every texel one colour, never swept.</summary>
-    public static Texture2D White => white ??= Solid("White", new Color32(255, 255, 255, 255));
+    public static Texture2D White => white ?? Solid(ref white, "White", new Color32(255, 255, 255, 255));
 
-    public static Texture2D Black => black ??= Solid("Black", new Color32(0, 0, 0, 255));
+    public static Texture2D Black => black ?? Solid(ref black, "Black", new Color32(0, 0, 0, 255));
 
-    public static Texture2D Grey => grey ??= Solid("Grey", new Color32(128, 128, 128, 255));
+    public static Texture2D Grey => grey ?? Solid(ref grey, "Grey", new Color32(128, 128, 128, 255));
 
     /// <summary>A flat normal map: every normal straight out of the surface.</summary>
-    public static Texture2D Bump => bump ??= Solid("Bump", new Color32(128, 128, 255, 255));
+    public static Texture2D Bump => bump ?? Solid(ref bump, "Bump", new Color32(128, 128, 255, 255));
 
     /// <summary>Transparent black: a mask with nothing in it.</summary>
-    public static Texture2D Clear => clear ??= Solid("Clear", new Color32(0, 0, 0, 0));
+    public static Texture2D Clear => clear ?? Solid(ref clear, "Clear", new Color32(0, 0, 0, 0));
 
     [Script] public override int Width => width;
 
@@ -294,6 +295,16 @@ public sealed partial class Texture2D : Texture
         decoded.Dispose();
         fault = result == SKCodecResult.IncompleteInput ? "it is cut short" : $"it cannot be decoded ({result})";
         return null;
+    }
+
+    /// <summary>
+    /// Makes a solid texture once: shaders read on a worker give their properties these defaults too, so two threads
+    /// may ask for one at once, and each must get the same texture.
+    /// </summary>
+    private static Texture2D Solid(ref Texture2D? made, string name, Color32 color)
+    {
+        lock (solidGate)
+            return made ??= Solid(name, color);
     }
 
     private static Texture2D Solid(string name, Color32 color)
