@@ -68,7 +68,7 @@ public static class AnimatorControllerFile
 
         private void ReadParameter(ContentNode node)
         {
-            if (!Expect(node, "a parameter", "name", "type", "default"))
+            if (!errors.ExpectObject(node, "a parameter", "name", "type", "default"))
                 return;
             var name = Text(node, "name", "");
             AnimatorParameterType? type = Text(node, "type", "") switch
@@ -106,7 +106,7 @@ public static class AnimatorControllerFile
 
         private void ReadLayer(ContentNode node)
         {
-            if (!Expect(node, "a layer", "name", "weight", "blending", "mask", "defaultState", "states", "anyState"))
+            if (!errors.ExpectObject(node, "a layer", "name", "weight", "blending", "mask", "defaultState", "states", "anyState"))
                 return;
             var fallbackName = controller.Layers.Count == 0 ? "Base Layer" : $"Layer {controller.Layers.Count}";
             var layer = new AnimatorControllerLayer(Text(node, "name", fallbackName))
@@ -142,7 +142,7 @@ public static class AnimatorControllerFile
             var stateNodes = Items(node.Member("states"), "states");
             foreach (var item in stateNodes)
             {
-                if (Expect(item, "a state", "name", "clip", "speed", "speedParameter", "tag", "transitions", "behaviours"))
+                if (errors.ExpectObject(item, "a state", "name", "clip", "speed", "speedParameter", "tag", "transitions", "behaviours"))
                     layer.States.Add(new AnimatorControllerState(Text(item, "name", $"State {layer.States.Count}"), layer.Name));
                 else
                     layer.States.Add(new AnimatorControllerState($"State {layer.States.Count}", layer.Name));
@@ -207,7 +207,7 @@ public static class AnimatorControllerFile
 
         private AnimatorTransition? ReadTransition(ContentNode node, AnimatorControllerLayer layer)
         {
-            if (!Expect(node, "a transition", "to", "conditions", "exitTime", "duration", "fixedDuration", "offset",
+            if (!errors.ExpectObject(node, "a transition", "to", "conditions", "exitTime", "duration", "fixedDuration", "offset",
                     "canTransitionToSelf"))
                 return null;
             var destination = StateIndex(layer, Text(node, "to", ""));
@@ -240,7 +240,7 @@ public static class AnimatorControllerFile
 
         private AnimatorCondition? ReadCondition(ContentNode node)
         {
-            if (!Expect(node, "a condition", "parameter", "mode", "threshold"))
+            if (!errors.ExpectObject(node, "a condition", "parameter", "mode", "threshold"))
                 return null;
             var name = Text(node, "parameter", "");
             var index = controller.ParameterIndex(Animator.StringToHash(name));
@@ -273,7 +273,7 @@ public static class AnimatorControllerFile
 
         private StateMachineBehaviour? ReadBehaviour(ContentNode node)
         {
-            if (!Expect(node, "a behaviour {\"type\": name, \"fields\": {...}}", "type", "fields"))
+            if (!errors.ExpectObject(node, "a behaviour {\"type\": name, \"fields\": {...}}", "type", "fields"))
                 return null;
             var name = Text(node, "type", "");
             var description = StoredTypes.FindByName(name, out var ambiguous);
@@ -304,22 +304,6 @@ public static class AnimatorControllerFile
             return -1;
         }
 
-        private bool Expect(ContentNode node, string what, params ReadOnlySpan<string> members)
-        {
-            if (!node.IsObject)
-            {
-                errors.Add(node, $"{what} is an object, found {node.Describe()}");
-                return false;
-            }
-
-            foreach (var (key, value) in node.Members)
-            {
-                if (!members.Contains(key))
-                    errors.Add(value, $"{what} has no member \"{key}\"");
-            }
-
-            return true;
-        }
 
         private IReadOnlyList<ContentNode> Items(ContentNode? node, string name)
         {

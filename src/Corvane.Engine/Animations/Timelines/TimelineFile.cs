@@ -48,7 +48,7 @@ public static class TimelineFile
 
         public Timeline ReadRoot(ContentNode root)
         {
-            Expect(root, "a timeline", "duration", "tracks");
+            errors.ExpectObject(root, "a timeline", "duration", "tracks");
             var timeline = new Timeline();
             foreach (var item in Items(root, "tracks"))
             {
@@ -72,7 +72,7 @@ public static class TimelineFile
         /// <summary>The track, or null when it has a fault that leaves it out.</summary>
         private TimelineTrack? ReadTrack(ContentNode node, string parentPath)
         {
-            if (!Expect(node, "a track", "name", "kind", "muted", "tracks", "segments"))
+            if (!errors.ExpectObject(node, "a track", "name", "kind", "muted", "tracks", "segments"))
                 return null;
             var before = errors.Count;
             var name = Text(node, "name", "");
@@ -123,7 +123,7 @@ public static class TimelineFile
 
         private TimelineSegment? ReadSegment(ContentNode node, TimelineTrack track)
         {
-            if (!Expect(node, "a segment", "start", "duration", "clipIn", "speed", "clip"))
+            if (!errors.ExpectObject(node, "a segment", "start", "duration", "clipIn", "speed", "clip"))
                 return null;
             var segment = new TimelineSegment
             {
@@ -166,22 +166,6 @@ public static class TimelineFile
             return fallback;
         }
 
-        private bool Expect(ContentNode node, string what, params ReadOnlySpan<string> members)
-        {
-            if (!node.IsObject)
-            {
-                errors.Add(node, $"{what} is an object, found {node.Describe()}");
-                return false;
-            }
-
-            foreach (var (key, value) in node.Members)
-            {
-                if (!members.Contains(key))
-                    errors.Add(value, $"{what} has no member \"{key}\"");
-            }
-
-            return true;
-        }
 
         private IReadOnlyList<ContentNode> Items(ContentNode owner, string name)
         {

@@ -17,6 +17,28 @@ public sealed class ContentErrors(string file)
         errors.Add(new ContentError(File, line, column, path, message));
 
     /// <summary>Writes each fault to the console as an error.</summary>
+    /// <summary>
+    /// Checks that <paramref name="node"/> is an object holding no members but <paramref name="members"/>: a node that
+    /// is not an object is an error and gives false; each unknown member is an error of its own, and the node is
+    /// still read.
+    /// </summary>
+    public bool ExpectObject(ContentNode node, string what, params ReadOnlySpan<string> members)
+    {
+        if (!node.IsObject)
+        {
+            Add(node, $"{what} is an object, found {node.Describe()}");
+            return false;
+        }
+
+        foreach (var (key, value) in node.Members)
+        {
+            if (!members.Contains(key))
+                Add(value, $"{what} has no member \"{key}\"");
+        }
+
+        return true;
+    }
+
     public void Log()
     {
         foreach (var error in errors)
