@@ -35,6 +35,12 @@ seen() {
 
 fail() {
   echo "$check: $1" >&2
+  if [[ -n $game ]] && ! kill -0 "$game" 2>/dev/null; then
+    local status=0
+    wait "$game" || status=$?
+    echo "$check: the game had ended, with status $status" >&2
+    game=
+  fi
   tail -n 40 "$log" >&2
   exit 1
 }

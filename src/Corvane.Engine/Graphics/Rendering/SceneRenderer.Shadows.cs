@@ -86,8 +86,12 @@ public sealed partial class SceneRenderer
         casterShader ??= Shader.Find(CasterShaderName);
         var camera = frame.Camera;
         var distance = Math.Min(QualitySettings.ShadowDistance, camera.FarClipPlane);
+
+        // The slices are cut from the camera's own frustum, not from a projection set on it: a mirror's oblique
+        // one moves its near plane onto the mirror, where a view ray along the mirror meets it without bound, and
+        // a map fitted round that would squeeze every caster into a few texels.
         if (casterShader is null || !(distance > camera.NearClipPlane)
-            || !Matrix4x4.Invert(frame.ViewProjection, out var clipToWorld))
+            || !Matrix4x4.Invert(frame.View * camera.PlainProjection, out var clipToWorld))
         {
             SetShadowGlobals(frame);
             return;

@@ -559,6 +559,33 @@ public sealed class ShadowMapTests
     }
 
     /// <summary>
+    /// A mirror's camera clips its view at the mirror's plane with an oblique projection, whose far plane tilts with
+    /// it and whose far corners run off without bound when the plane is nearly along the view: the shadow map is
+    /// fitted to the camera's own frustum, so the cube shadows the ground as it does without the plane.
+    /// </summary>
+    [GraphicsFact]
+    public void A_camera_with_an_oblique_clip_plane_fits_its_shadows_to_its_own_frustum()
+    {
+        using var yard = new Yard();
+        var camera = yard.Scene.Camera;
+        // Looking down by half its height of view, so the top of the view runs along the ground.
+        camera.FieldOfView = 60f;
+        camera.Transform.Position = new Vector3(0f, 1.5f, -6f);
+        camera.Transform.Rotation = Quaternion.LookRotation(new Vector3(0f, -0.5f, MathF.Sqrt(0.75f)));
+        var plain = yard.GroundBesideCube();
+
+        // The ground's plane, a little below it, in the camera's space, as a mirror lying on the ground sets it.
+        var toCamera = camera.WorldToCameraMatrix;
+        var normal = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, toCamera));
+        var point = Vector3.Transform(new Vector3(0f, -0.05f, 0f), toCamera);
+        camera.ProjectionMatrix = camera.CalculateObliqueMatrix(new Vector4(normal, -Vector3.Dot(normal, point)));
+        var oblique = yard.GroundBesideCube();
+
+        Assert.True(plain.Left < Shaded && plain.Right > Sunlit, $"plain: {plain}");
+        Assert.True(oblique.Left < Shaded && oblique.Right > Sunlit, $"oblique: {oblique}");
+    }
+
+    /// <summary>
     /// A second camera into a texture beside the yard's: one that sees nothing, and one that sees only the cube, which
     /// receives no shadows, draw no shadow map of their own; one that sees the ground does.
     /// </summary>
