@@ -43,7 +43,7 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
             ".mat" => SourceKind.Material,
             ".controller" => SourceKind.Controller,
             ".timeline" => SourceKind.Timeline,
-            ".png" or ".jpg" or ".jpeg" => SourceKind.Texture,
+            ".png" or ".jpg" or ".jpeg" or ".dds" => SourceKind.Texture,
             ".gltf" or ".glb" => SourceKind.Model,
             ".ttf" or ".otf" => SourceKind.Font,
             ".shader" => SourceKind.Shader,
@@ -112,7 +112,7 @@ public enum SourceKind
     /// <summary>A timeline source (".timeline"), checked and stored as a timeline.</summary>
     Timeline,
 
-    /// <summary>A PNG or JPEG picture, stored as it is as a texture.</summary>
+    /// <summary>A PNG or JPEG picture, or a DDS of DXT5 blocks (checked), stored as it is as a texture.</summary>
     Texture,
 
     /// <summary>A glTF model (".gltf", ".glb"), turned into a template, meshes, materials and textures.</summary>

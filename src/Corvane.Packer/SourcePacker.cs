@@ -164,6 +164,10 @@ public sealed class SourcePacker
                 case SourceKind.Model:
                     ImportModel(file);
                     break;
+                case SourceKind.Texture when file.Path.EndsWith(".dds", StringComparison.OrdinalIgnoreCase):
+                    if (DdsFile.Fault(bytes) is { } fault)
+                        errors.Add(PackError.OfFile(file.Path, fault));
+                    break;
             }
 
             next.Files[file.Path] = new BuildState.FileRecord(file.Size, file.WriteTicks, HashOf(bytes), references, shader);

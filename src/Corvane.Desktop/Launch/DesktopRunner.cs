@@ -67,7 +67,8 @@ public sealed class DesktopRunner
         using var bridge = DesktopBridge.Register(package.Settings, dataFolder);
 
         var mode = options.Headless ? ", headless" : "";
-        Log.Info($"{package.Name} {package.Version}: {window.Width}x{window.Height}{mode}, {device.Description}");
+        var blocks = device.SupportsDxt5 ? "" : ", DXT5 decoded on the CPU";
+        Log.Info($"{package.Name} {package.Version}: {window.Width}x{window.Height}{mode}, {device.Description}{blocks}");
 
         var frame = 0;
         var screenshotSaved = false;

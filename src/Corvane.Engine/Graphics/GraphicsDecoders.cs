@@ -19,8 +19,8 @@ public static class GraphicsDecoders
     public const string Mesh = "mesh";
 
     /// <summary>
-    /// A PNG or JPEG file as it is, or behind a <see cref="TextureSampling"/> header; it loads as a texture, or as the
-    /// picture's bytes when a text asset is asked for.
+    /// A PNG, JPEG or DXT5 DDS file as it is, or behind a <see cref="TextureSampling"/> header; it loads as a texture,
+    /// or as the picture's bytes when a text asset is asked for.
     /// </summary>
     public const string Texture = "texture";
 
@@ -81,20 +81,40 @@ public static class GraphicsDecoders
 
             if (request.RequestedType == typeof(TextAsset))
                 return new TextAsset(request.AssetName, picture);
+            if (DdsFile.IsDds(picture))
+                return Compressed(request, sampling, picture);
             var texture = new Texture2D(2, 2, mipChain: sampling.MipChain) { Name = request.AssetName };
             sampling.ApplyTo(texture);
             if (texture.LoadImage(picture, out var fault))
-            {
-                if (request.RequestedType != typeof(Sprite))
-                    return texture;
-                var sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
-                sprite.Name = request.AssetName;
-                return sprite;
-            }
+                return AsRequested(request, texture);
 
             Log.Error($"{request.Path}: not a whole PNG or JPEG image: {fault}.");
             EngineObject.DestroyImmediate(texture);
             return null;
+        }
+
+        /// <summary>A DXT5 texture of the file's blocks, with its mip chain when the file holds all of it.</summary>
+        private static EngineObject? Compressed(in AssetDecodeRequest request, TextureSampling sampling, byte[] picture)
+        {
+            if (DdsFile.Read(picture, sampling.MipChain, out var fault) is not var (width, height, chain, blocks))
+            {
+                Log.Error($"{request.Path}: not a DXT5 picture: {fault}.");
+                return null;
+            }
+
+            var texture = new Texture2D(width, height, TextureFormat.DXT5, chain) { Name = request.AssetName };
+            sampling.ApplyTo(texture);
+            texture.LoadRawTextureData(blocks);
+            return AsRequested(request, texture);
+        }
+
+        private static EngineObject AsRequested(in AssetDecodeRequest request, Texture2D texture)
+        {
+            if (request.RequestedType != typeof(Sprite))
+                return texture;
+            var sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+            sprite.Name = request.AssetName;
+            return sprite;
         }
     }
 

@@ -9,6 +9,9 @@ internal sealed partial class GlBackend
 {
     private const int CubeFaces = 6;
 
+    /// <summary>The internal format of DXT5 blocks, from the S3TC extension, which the core enumerations lack.</summary>
+    private const InternalFormat Dxt5Format = (InternalFormat)0x83F3;
+
     /// <summary>Depth buffers lent to targets that have none, by size; they live as long as the backend.</summary>
     private readonly Dictionary<(int Width, int Height), uint> lentDepth = [];
 
@@ -25,6 +28,12 @@ internal sealed partial class GlBackend
         ReadOnlySpan<byte> texels)
     {
         BindForUpload(texture);
+        if (description.Format == TexelFormat.Bc3)
+        {
+            SetBlockData(description, texels);
+            return;
+        }
+
         var (inner, pixels, type) = Layout(description.Format);
         var (width, height) = ((uint)description.Width, (uint)description.Height);
         Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
@@ -63,6 +72,12 @@ internal sealed partial class GlBackend
     public override unsafe void UpdateTextureData(TextureHandle texture, in TextureDescription description,
         ReadOnlySpan<byte> texels)
     {
+        if (description.Format == TexelFormat.Bc3)
+        {
+            SetTextureData(texture, description, texels);
+            return;
+        }
+
         BindForUpload(texture);
         var (_, pixels, type) = Layout(description.Format);
         Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
@@ -252,6 +267,32 @@ internal sealed partial class GlBackend
     }
 
     /// <summary>Makes the levels below the full size from it, when the description asks for a chain.</summary>
+    /// <summary>Sends each level's blocks as they are, largest first; the GL cannot build levels of blocks.</summary>
+    private unsafe void SetBlockData(in TextureDescription description, ReadOnlySpan<byte> blocks)
+    {
+        var offset = 0;
+        fixed (byte* start = blocks)
+        {
+            for (var level = 0; level < description.MipCount; level++)
+            {
+                var (width, height) = (Math.Max(description.Width >> level, 1), Math.Max(description.Height >> level, 1));
+                var bytes = TextureDescription.Bc3LevelBytes(width, height);
+                if (offset + bytes > blocks.Length)
+                    throw new ArgumentException($"{blocks.Length} bytes hold fewer than {description.MipCount} levels of blocks.",
+                        nameof(blocks));
+                using (DriverTime.Measure())
+                {
+                    Gl.CompressedTexImage2D(TextureTarget.Texture2D, level, Dxt5Format,
+                        (uint)width, (uint)height, 0, (uint)bytes, start + offset);
+                }
+
+                offset += bytes;
+            }
+        }
+
+        Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, description.MipCount - 1);
+    }
+
     private void BuildMips(TextureHandle texture, in TextureDescription description)
     {
         if (description.MipCount <= 1)

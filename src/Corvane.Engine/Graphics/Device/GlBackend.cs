@@ -38,7 +38,9 @@ internal sealed partial class GlBackend : GpuBackend
             throw PlatformException.NoOpenGl(Info.ToString());
         }
 
-        MaxAnisotropy = ReadMaxAnisotropy();
+        var extensions = ReadExtensions();
+        MaxAnisotropy = ReadMaxAnisotropy(extensions);
+        SupportsBc3 = extensions.Contains("GL_EXT_texture_compression_s3tc");
         Gl.GetInteger(GLEnum.MaxSamples, out int samples);
         MaxSamples = Math.Max(samples, 1);
 
@@ -66,6 +68,8 @@ internal sealed partial class GlBackend : GpuBackend
 
     public override int MaxSamples { get; }
 
+    public override bool SupportsBc3 { get; }
+
     /// <summary>
     /// What the context current on this thread says of itself, for a window whose context no backend can draw with:
     /// its version and renderer in one phrase.
@@ -76,19 +80,27 @@ internal sealed partial class GlBackend : GpuBackend
         return ContextInfo.Read(gl).ToString();
     }
 
+    /// <summary>The names of the extensions that the context offers.</summary>
+    private HashSet<string> ReadExtensions()
+    {
+        Gl.GetInteger(GetPName.NumExtensions, out int count);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < count; i++)
+        {
+            if (Gl.GetStringS(StringName.Extensions, (uint)i) is { } name)
+                names.Add(name);
+        }
+
+        return names;
+    }
+
     /// <summary>
     /// How far the driver filters anisotropically: core from 4.6, an extension before it, and 1 where it has none.
     /// </summary>
-    private float ReadMaxAnisotropy()
+    private float ReadMaxAnisotropy(HashSet<string> extensions)
     {
-        var present = Info.AtLeast(4, 6);
-        Gl.GetInteger(GetPName.NumExtensions, out int count);
-        for (var i = 0; i < count && !present; i++)
-        {
-            var name = Gl.GetStringS(StringName.Extensions, (uint)i);
-            present = name is "GL_ARB_texture_filter_anisotropic" or "GL_EXT_texture_filter_anisotropic";
-        }
-
+        var present = Info.AtLeast(4, 6) || extensions.Contains("GL_ARB_texture_filter_anisotropic")
+                      || extensions.Contains("GL_EXT_texture_filter_anisotropic");
         if (!present)
             return 1f;
         Gl.GetFloat(GLEnum.MaxTextureMaxAnisotropy, out float most);

@@ -32,6 +32,9 @@ internal abstract class GpuBackend : IDisposable
     /// <summary>The most anisotropy a texture read may take; 1 where the driver has no anisotropic filtering.</summary>
     public abstract float MaxAnisotropy { get; }
 
+    /// <summary>Whether textures of <see cref="TexelFormat.Bc3"/> can be sent to the device as they are.</summary>
+    public abstract bool SupportsBc3 { get; }
+
     public abstract BufferHandle CreateBuffer();
 
     /// <summary>Gives a buffer room for <paramref name="bytes"/>, filled from <paramref name="data"/> unless empty.</summary>
@@ -65,6 +68,7 @@ internal abstract class GpuBackend : IDisposable
     /// Gives a texture its size and format, with the texels of its full-size level, or with undefined ones when
     /// <paramref name="texels"/> is empty, and builds the levels below it when the description asks for more than one.
     /// Texels are packed rows from the bottom, in the description's format; a cube's six faces follow one another.
+    /// Blocks of <see cref="TexelFormat.Bc3"/> bring every level of the description, largest first, and build none.
     /// Texture calls may change what is bound to the unit <see cref="StateCache.UploadUnit"/>.
     /// </summary>
     public abstract void SetTextureData(TextureHandle texture, in TextureDescription description,

@@ -67,6 +67,12 @@ public sealed partial class GraphicsDevice : IDisposable
     public int MaxSamples => backend.MaxSamples;
 
     /// <summary>
+    /// Whether DXT5 textures go to the driver compressed, as they are stored; where it cannot take them they are
+    /// decoded on the CPU and sent as 8-bit colour, which draws the same picture in four times the memory.
+    /// </summary>
+    public bool SupportsDxt5 => backend.SupportsBc3;
+
+    /// <summary>
     /// Vertical blanks a shown frame waits for, as last asked of the window: 0 none. A window with no display, or
     /// one opened without vertical sync, waits for none whatever is asked.
     /// </summary>

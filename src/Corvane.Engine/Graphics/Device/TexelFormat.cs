@@ -13,4 +13,10 @@ internal enum TexelFormat
     R32F = 4,
     R16F = 5,
     R8 = 6,
+
+    /// <summary>
+    /// Blocks of 4 x 4 texels in 16 bytes, alpha and colour each between two end points, block rows from the bottom;
+    /// sent as they are, every level given, never drawn into.
+    /// </summary>
+    Bc3 = 7,
 }

@@ -6,8 +6,9 @@ public sealed partial class Texture2D
     /// Makes this texture an atlas of <paramref name="textures"/>: each is placed once, <paramref name="padding"/>
     /// pixels apart, in an atlas of power-of-two sides; an atlas that would be larger than
     /// <paramref name="maximumAtlasSize"/> is shrunk to fit, every picture with it. Gives each texture's rectangle in
-    /// 0-1 atlas coordinates, in the order given; the atlas keeps its own format and mip chain. Packed as no longer
-    /// readable, the atlas is drawn but its pixels are not read back (<see cref="IsReadable"/>).
+    /// 0-1 atlas coordinates, in the order given; the atlas keeps its own format and mip chain, except that a DXT5
+    /// texture becomes RGBA32, as pictures are not packed into blocks. Packed as no longer readable, the atlas is
+    /// drawn but its pixels are not read back (<see cref="IsReadable"/>).
     /// </summary>
     [Script]
     public Rect[] PackTextures(Texture2D[] textures, int padding, int maximumAtlasSize = 2048, bool makeNoLongerReadable = false)
@@ -30,6 +31,8 @@ public sealed partial class Texture2D
         }
 
         (atlasWidth, atlasHeight) = (Math.Min(atlasWidth, limit), Math.Min(atlasHeight, limit));
+        if (Format == TextureFormat.DXT5)
+            (Format, blocks, undecoded) = (TextureFormat.Rgba32, null, false);
         Reinitialize(atlasWidth, atlasHeight);
         var rects = new Rect[textures.Length];
         for (var i = 0; i < textures.Length; i++)
@@ -98,6 +101,7 @@ public sealed partial class Texture2D
     /// <summary>Copies a picture into its place, sampling its nearest pixel where the place is smaller.</summary>
     private void Blit(Texture2D source, RectInt place)
     {
+        var texels = source.Texels;
         for (var row = 0; row < place.Height; row++)
         {
             var fromY = row * source.height / place.Height;
@@ -105,7 +109,7 @@ public sealed partial class Texture2D
             {
                 var fromX = column * source.width / place.Width;
                 var from = source.Offset(fromX, fromY);
-                source.pixels.AsSpan(from, BytesPerPixel).CopyTo(pixels.AsSpan(Offset(place.X + column, place.Y + row)));
+                texels.AsSpan(from, BytesPerPixel).CopyTo(pixels.AsSpan(Offset(place.X + column, place.Y + row)));
             }
         }
     }

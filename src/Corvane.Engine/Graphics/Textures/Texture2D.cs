@@ -6,6 +6,8 @@ namespace Corvane.Engine.Graphics.Textures;
 /// <summary>
 /// A 2D image with its pixels kept on the CPU, row 0 at the bottom. Pixel writes take effect on the GPU at the next
 /// draw after <see cref="Apply"/>; writes outside the image are ignored and reads outside it are clamped to the edge.
+/// A <see cref="TextureFormat.DXT5"/> texture keeps its compressed blocks instead, which it is given whole
+/// (<see cref="LoadRawTextureData"/>); its pixels can be read but not written.
 /// </summary>
 [Script]
 public sealed partial class Texture2D : Texture
@@ -16,6 +18,15 @@ public sealed partial class Texture2D : Texture
     private static Texture2D? white, black, grey, bump, clear;
 
     private byte[] pixels;
+
+    /// <summary>A DXT5 texture's blocks, every level it holds, largest first; null in the other formats.</summary>
+    private byte[]? blocks;
+
+    /// <summary>Whether <see cref="pixels"/> is behind the blocks, which are decoded only when a pixel is read.</summary>
+    private bool undecoded;
+
+    /// <summary>Whether the blocks went to the device as they are, rather than decoded.</summary>
+    private bool sentCompressed;
     private int width;
     private int height;
     private bool dirty = true;
@@ -31,7 +42,8 @@ public sealed partial class Texture2D : Texture
         this.height = Math.Max(height, 1);
         Format = format;
         MipChain = mipChain;
-        pixels = new byte[this.width * this.height * BytesPerPixel];
+        pixels = [];
+        Allocate();
     }
 
     /// <summary>Stock textures: every texel one colour, never swept.</summary>
@@ -62,7 +74,7 @@ public sealed partial class Texture2D : Texture
     /// </summary>
     [Script] public bool IsReadable { get; private set; } = true;
 
-    public override long ByteSize => pixels.Length * (MipChain ? 4L : 3L) / 3;
+    public override long ByteSize => blocks?.Length ?? pixels.Length * (MipChain ? 4L : 3L) / 3;
 
     /// <summary>The size the device holds: the full size, halved once for each level the texture limit drops.</summary>
     private protected override TextureDescription Description
@@ -70,7 +82,8 @@ public sealed partial class Texture2D : Texture
         get
         {
             var (heldWidth, heldHeight) = (Math.Max(width >> dropped, 1), Math.Max(height >> dropped, 1));
-            return new(TextureKind.Flat, TexelFormat.Rgba8, heldWidth, heldHeight,
+            var format = sentCompressed ? TexelFormat.Bc3 : TexelFormat.Rgba8;
+            return new(TextureKind.Flat, format, heldWidth, heldHeight,
                 MipCount: MipChain ? TextureDescription.FullChain(heldWidth, heldHeight) : 1);
         }
     }
@@ -82,8 +95,9 @@ public sealed partial class Texture2D : Texture
     {
         if (!Readable())
             return default;
+        var texels = Texels;
         var i = Offset(Math.Clamp(x, 0, width - 1), Math.Clamp(y, 0, height - 1));
-        return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        return new Color32(texels[i], texels[i + 1], texels[i + 2], texels[i + 3]);
     }
 
     [Script]
@@ -91,7 +105,7 @@ public sealed partial class Texture2D : Texture
 
     public void SetPixel32(int x, int y, Color32 color)
     {
-        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height || !Writable())
             return;
         var i = Offset(x, y);
         pixels[i] = color.R;
@@ -106,10 +120,11 @@ public sealed partial class Texture2D : Texture
         var colors = new Color32[width * height];
         if (!Readable())
             return colors;
+        var texels = Texels;
         for (var i = 0; i < colors.Length; i++)
         {
             var at = i * BytesPerPixel;
-            colors[i] = new Color32(pixels[at], pixels[at + 1], pixels[at + 2], pixels[at + 3]);
+            colors[i] = new Color32(texels[at], texels[at + 1], texels[at + 2], texels[at + 3]);
         }
 
         return colors;
@@ -117,6 +132,8 @@ public sealed partial class Texture2D : Texture
 
     public void SetPixels32(ReadOnlySpan<Color32> colors)
     {
+        if (!Writable())
+            return;
         var count = Math.Min(colors.Length, width * height);
         for (var i = 0; i < count; i++)
         {
@@ -138,9 +155,42 @@ public sealed partial class Texture2D : Texture
     {
         width = Math.Max(newWidth, 1);
         height = Math.Max(newHeight, 1);
-        pixels = new byte[width * height * BytesPerPixel];
+        Allocate();
         sized = false;
         dirty = true;
+    }
+
+    /// <summary>
+    /// The texels as they are stored: for DXT5 the blocks of every level the texture holds, largest first, block rows
+    /// from the bottom of the picture as its y counts; in the other formats four bytes a pixel, red, green, blue and
+    /// alpha, rows from the bottom. A texture that is not readable logs an error and gives no bytes.
+    /// </summary>
+    public byte[] GetRawTextureData()
+    {
+        if (!Readable())
+            return [];
+        return (byte[])(blocks ?? pixels).Clone();
+    }
+
+    /// <summary>
+    /// Replaces the texels with <paramref name="data"/>, laid out as <see cref="GetRawTextureData"/> gives them; call
+    /// <see cref="Apply"/> to draw them. Bytes past what the texture holds are left out; fewer than it holds are
+    /// refused with a logged error, leaving the texture as it was.
+    /// </summary>
+    public bool LoadRawTextureData(ReadOnlySpan<byte> data)
+    {
+        var target = blocks ?? pixels;
+        if (data.Length < target.Length)
+        {
+            Log.Error($"Texture \"{Name}\" holds {target.Length} bytes of {Format} texels at {width} x {height}: "
+                      + $"{data.Length} bytes cannot fill it.", this);
+            return false;
+        }
+
+        data[..target.Length].CopyTo(target);
+        undecoded = blocks is not null;
+        IsReadable = true;
+        return true;
     }
 
     /// <summary>
@@ -168,6 +218,7 @@ public sealed partial class Texture2D : Texture
         width = decodedWidth;
         height = decodedHeight;
         pixels = bottomUp;
+        (blocks, undecoded) = (null, false);
         Format = decoded.AlphaType == SKAlphaType.Opaque ? TextureFormat.Rgb24 : TextureFormat.Rgba32;
         sized = false;
         dirty = true;
@@ -182,7 +233,7 @@ public sealed partial class Texture2D : Texture
     [Script]
     public void ReadPixels(Rect source, int x, int y)
     {
-        if (GraphicsDevice.Current is not { } device)
+        if (GraphicsDevice.Current is not { } device || !Writable())
             return;
         var left = (int)source.X;
         var bottom = (int)source.Y;
@@ -226,6 +277,12 @@ public sealed partial class Texture2D : Texture
             return;
         dirty = false;
 
+        if (blocks is not null)
+        {
+            UploadBlocks(device, texture);
+            return;
+        }
+
         var texels = dropped == 0 ? pixels : MipReduction.Halve(pixels, width, height, dropped);
         if (sized)
             device.UpdateTextureData(texture, Description, texels);
@@ -234,6 +291,65 @@ public sealed partial class Texture2D : Texture
             device.SetTextureData(texture, Description, texels);
             sized = true;
         }
+    }
+
+    /// <summary>
+    /// Sends a DXT5 texture from the level the texture limit leaves on top: its blocks as they are where the device
+    /// takes them, else that level decoded, from which the device builds the smaller ones.
+    /// </summary>
+    private void UploadBlocks(GraphicsDevice device, TextureHandle texture)
+    {
+        sentCompressed = device.SupportsDxt5;
+        var (levelWidth, levelHeight) = (Math.Max(width >> dropped, 1), Math.Max(height >> dropped, 1));
+        var start = Dxt5Blocks.ChainBytes(width, height, dropped);
+        var level = blocks.AsSpan(start);
+        if (sentCompressed)
+        {
+            device.SetTextureData(texture, Description, level);
+        }
+        else
+        {
+            var decoded = new byte[levelWidth * levelHeight * BytesPerPixel];
+            Dxt5Blocks.Decode(level, levelWidth, levelHeight, decoded);
+            device.SetTextureData(texture, Description, decoded);
+        }
+
+        sized = true;
+    }
+
+    /// <summary>Gives the texture empty texels for its size: blocks of every level for DXT5, else pixels.</summary>
+    private void Allocate()
+    {
+        if (Format == TextureFormat.DXT5)
+        {
+            var levels = MipChain ? TextureDescription.FullChain(width, height) : 1;
+            blocks = new byte[Dxt5Blocks.ChainBytes(width, height, levels)];
+            (pixels, undecoded) = ([], true);
+            return;
+        }
+
+        pixels = new byte[width * height * BytesPerPixel];
+    }
+
+    /// <summary>The pixels of the full size, decoded from the blocks of a DXT5 texture the first time they are read.</summary>
+    private byte[] Texels
+    {
+        get
+        {
+            if (!undecoded)
+                return pixels;
+            pixels = new byte[width * height * BytesPerPixel];
+            Dxt5Blocks.Decode(blocks, width, height, pixels);
+            undecoded = false;
+            return pixels;
+        }
+    }
+
+    private bool Writable()
+    {
+        if (blocks is not null)
+            Log.Error($"Texture \"{Name}\" is DXT5: its blocks are loaded whole, never written pixel by pixel.", this);
+        return blocks is null;
     }
 
     private bool Readable()
@@ -247,6 +363,7 @@ public sealed partial class Texture2D : Texture
 
     private unsafe byte[] Encode(SKEncodedImageFormat format, int quality)
     {
+        var pixels = Texels;
         var stride = width * BytesPerPixel;
         var upright = new byte[pixels.Length];
         for (var row = 0; row < height; row++)

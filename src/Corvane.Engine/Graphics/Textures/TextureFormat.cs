@@ -7,4 +7,7 @@ public enum TextureFormat
     Rgb24 = 3,
     Rgba32 = 4,
     Argb32 = 5,
+
+    /// <summary>Compressed: 16 bytes for each 4 x 4 texels, their alpha and colour each between two end points.</summary>
+    DXT5 = 12,
 }

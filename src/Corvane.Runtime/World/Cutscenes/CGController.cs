@@ -18,13 +18,13 @@ namespace Corvane.Runtime.World.Cutscenes;
 [Script("Corvane")]
 public sealed class CGController : Component
 {
-    /// <summary>The skip button.</summary>
+    /// <summary>The skip btn: a click skips the cutscene.</summary>
     [Stored] private Button? skinBtn;
 
-    /// <summary>The option buttons.</summary>
+    /// <summary>The opera btn list: the option buttons, by index.</summary>
     [Stored] private List<Button?> operaBtns = [];
 
-    /// <summary>Effect followers that must follow the main role.</summary>
+    /// <summary>需要挂在主角身上的特效: effect followers that must follow the main role.</summary>
     [Stored] private AttachTransform?[] roleEffcts = [];
 
     private const string LodMark = "LOD";
