@@ -77,10 +77,10 @@ public sealed class SingleMaterialEffectTests
         var frame = stage.Frame();
 
         Assert.Equal(DepthTextureMode.Depth, stage.Camera.DepthTextureMode);
-        Assert.True(RenderScene.Near(new Color32(255, 0, 0, 255), EffectStage.At(frame, 32, 24)), $"{EffectStage.At(frame, 32, 24)}");
-        Assert.True(RenderScene.Near(new Color32(0, 255, 0, 255), EffectStage.At(frame, 32, 0)), $"{EffectStage.At(frame, 32, 0)}");
-        Assert.True(RenderScene.Near(new Color32(255, 255, 255, 255), EffectStage.At(frame, 3, 22), 8), $"{EffectStage.At(frame, 3, 22)}");
-        Assert.True(RenderScene.Near(new Color32(255, 255, 255, 255), EffectStage.At(frame, 3, 40), 2), "the sky lies beyond the fog's end");
+        AssertNear(new Color32(255, 0, 0, 255), EffectStage.At(frame, 32, 24), 2); // the near cube
+        AssertNear(new Color32(0, 255, 0, 255), EffectStage.At(frame, 32, 0), 2); // the ground at the camera's feet
+        AssertNear(new Color32(255, 255, 255, 255), EffectStage.At(frame, 3, 22), 8); // the ground far off, past the fog's end
+        AssertNear(new Color32(255, 255, 255, 255), EffectStage.At(frame, 3, 40), 2); // the sky, beyond the fog's end
     }
 
     [GraphicsFact]
@@ -161,6 +161,9 @@ public sealed class SingleMaterialEffectTests
         Assert.Single(stage.Log.OfKind(LogKind.Warning), e => e.Text.Contains("passes through", StringComparison.Ordinal));
         stage.Log.Clear();
     }
+
+    private static void AssertNear(Color32 expected, Color32 actual, int tolerance) =>
+        Assert.True(RenderScene.Near(expected, actual, tolerance), $"expected {expected}, drawn {actual}");
 
     public enum Detail
     {
