@@ -162,6 +162,32 @@ public sealed class SingleMaterialEffectTests
         stage.Log.Clear();
     }
 
+    [GraphicsFact]
+    public void A_steady_frame_through_every_effect_allocates_nothing()
+    {
+        using var stage = new EffectStage();
+        var owner = stage.Camera.SceneObject;
+        owner.Add<GaussianBlur>().iteration = 2;
+        var fog = owner.Add<HightFogEffect>();
+        fog.shader = Shader.Find("Hidden/Corvane/Effects/HeightFog");
+        fog.SetHightFog(0.1f, Color.White, 1f, 10f, 0.5f, Vector3.UnitX, 0.5f, 1f);
+        var wave = owner.Add<QvWaveEffect>();
+        (wave.shader, wave.waveStrength) = (Shader.Find("Hidden/Corvane/Effects/ScreenWave"), 0.5f);
+        var grey = owner.Add<QvPPGrey>();
+        (grey.shader, grey.tempCameraLayers) = (Shader.Find("Hidden/Corvane/Effects/Grey"), 1 << 8);
+        var post = owner.Add<MobilePostProcessing>();
+        post.material = new Engine.Graphics.Materials.Material(Shader.Find("Hidden/Corvane/Effects/MobilePost")!);
+        (post.Bloom, post.NumberOfPasses, post.ImageFiltering, post.ChromaticAberration, post.Vignette) =
+            (true, 5, true, true, true);
+        stage.Scene.Host.RunFrames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            stage.Scene.Renderer.RenderFrame();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static void AssertNear(Color32 expected, Color32 actual, int tolerance) =>
         Assert.True(RenderScene.Near(expected, actual, tolerance), $"expected {expected}, drawn {actual}");
 
