@@ -163,6 +163,35 @@ public sealed class SingleMaterialEffectTests
     }
 
     [GraphicsFact]
+    public void Scripts_set_the_blur_the_fog_and_the_wave_through_the_Corvane_table()
+    {
+        using var stage = new EffectStage();
+        using var lua = new Corvane.Scripting.LuaState();
+        lua.SetGlobal("owner", stage.Camera.SceneObject);
+        var fog = stage.Camera.SceneObject.Add<HightFogEffect>();
+        fog.shader = Shader.Find("Hidden/Corvane/Effects/HeightFog");
+
+        lua.DoString("""
+            blur = owner:Add(typeof(Corvane.GaussianBlur))
+            blur.BlurRadius = 2
+            blur.downSample = 0
+            blur.iteration = 3
+            material = blur._Material
+            fog = owner:Get(typeof(Corvane.HightFogEffect))
+            fog:SetHightFog(0.5, Color(1, 0, 0, 1), 2, 8, 0.25, Vector3(0, 1, 0), 0.5, 2)
+            wave = owner:Add(typeof(Corvane.QvWaveEffect))
+            wave.waveStrength = 0.5
+            """);
+
+        var blur = stage.Camera.SceneObject.Get<GaussianBlur>()!;
+        Assert.Equal((2f, 0, 3), (blur.BlurRadius, blur.downSample, blur.iteration));
+        Assert.Same(blur.Material, lua.GetTable("_G")!.Get<Engine.Graphics.Materials.Material>("material"));
+        Assert.Equal(Color.Red, fog.Material!.GetColor("_FogColor"));
+        Assert.Equal(new Vector4(0f, 1f, 0f, 0f), fog.Material.GetVector("_3DTexFlowDir"));
+        Assert.Equal(0.5f, stage.Camera.SceneObject.Get<QvWaveEffect>()!.waveStrength);
+    }
+
+    [GraphicsFact]
     public void A_steady_frame_through_every_effect_allocates_nothing()
     {
         using var stage = new EffectStage();
