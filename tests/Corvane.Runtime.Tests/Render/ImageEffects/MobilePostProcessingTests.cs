@@ -54,6 +54,24 @@ public sealed class MobilePostProcessingTests
     }
 
     [GraphicsFact]
+    public void The_final_draw_takes_pass_3_with_the_2D_table_and_pass_4_with_the_3D_one()
+    {
+        using var stage = new EffectStage();
+        var post = stage.Camera.SceneObject.Add<MobilePostProcessing>();
+        post.material = new Material(Probe());
+
+        var flat = stage.Frame();
+        post.LutDimension = 3;
+        var volume = stage.Frame();
+        post.LutDimension = 2;
+        var again = stage.Frame();
+
+        Assert.True(RenderScene.Near(background, EffectStage.At(flat, X, Y)), $"{EffectStage.At(flat, X, Y)}");
+        Assert.True(RenderScene.Near(blue, EffectStage.At(volume, X, Y)), $"{EffectStage.At(volume, X, Y)}");
+        Assert.True(RenderScene.Near(background, EffectStage.At(again, X, Y)), $"{EffectStage.At(again, X, Y)}");
+    }
+
+    [GraphicsFact]
     public void An_identity_strip_leaves_the_picture_through_either_table_and_a_new_dimension_rebuilds_next_frame()
     {
         using var stage = new EffectStage();
