@@ -839,7 +839,10 @@ def camera_rig():
             {"type": "Camera", "fields": {"clearFlags": "Skybox", "backgroundColor": list(SKY_REFLECTED) + [1],
                                           "fieldOfView": 55, "nearClipPlane": 0.3, "farClipPlane": 400}},
             {"type": "Skybox", "fields": {"material": {"asset": "art/map/sky.mat"}}},
-            {"type": "ClickManager"}]}],
+            {"type": "ClickManager"},
+            # The ripple as the wanderer falls; the role's script runs it and switches it off again.
+            {"type": "QvWaveEffect", "enabled": False,
+             "fields": {"shader": {"shader": "Hidden/Corvane/Effects/ScreenWave"}}}]}],
     }
 
 

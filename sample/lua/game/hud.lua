@@ -26,6 +26,15 @@ local fps
 local fps_text
 local fps_quoted = true
 
+-- The valley blurs behind the settings; the HUD is an overlay, drawn over the camera's picture, so it stays sharp.
+local function blur_behind(on)
+  local camera = SceneObject.Find("Camera Rig/Main Camera")
+  local blur = camera ~= nil and camera:Get(typeof(Corvane.GaussianBlur)) or nil
+  if blur ~= nil then
+    blur.Enabled = on
+  end
+end
+
 local function toggle(name)
   local panel = panels[name]
   if panel.is_open() then
@@ -34,6 +43,9 @@ local function toggle(name)
   else
     panel.open()
     print_log("hud: " .. name .. " open")
+  end
+  if name == "settings" then
+    blur_behind(panel.is_open())
   end
 end
 

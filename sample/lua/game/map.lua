@@ -110,6 +110,13 @@ local function apply_look()
   local volume = SceneObject("Map Look"):Add(typeof(Post.QvPostProcessVolume))
   volume.isGlobal = true
   volume.sharedProfile = profile
+
+  -- A soft blur of the valley, off until a panel wants the picture behind it out of focus.
+  local blur = camera.SceneObject:Add(typeof(Corvane.GaussianBlur))
+  blur.BlurRadius = 1
+  blur.downSample = 1
+  blur.iteration = 2
+  blur.Enabled = false
 end
 
 local function set_boot_camera(on)

@@ -21,6 +21,7 @@ local SwayLink, RoleType = Corvane.SwayLink, Corvane.RoleType
 
 local MOST_HEALTH = 100
 local REVIVE_AFTER = 3        -- seconds that the role lies fallen
+local RIPPLE_TIME = 0.8       -- seconds that the screen ripples as the role falls
 
 -- What the mover's move callback tells: a waypoint reached, or a step too high for walking, which ends the path (a
 -- leap may take it).
@@ -81,6 +82,29 @@ local function revive()
   events.emit("role_health", health, MOST_HEALTH)
 end
 
+-- The screen ripples as the role falls: the main camera's wave spreads from nothing to its end, then goes off.
+local function ripple()
+  local camera = Camera.Main
+  local wave = camera ~= nil and camera.SceneObject:Get(typeof(Corvane.QvWaveEffect)) or nil
+  if wave == nil then
+    return
+  end
+  coroutine.start(function()
+    local started = Engine.Time.Now
+    wave.waveStrength = 0
+    wave.Enabled = true
+    local spread = 0
+    while spread < 1 and not IsMissing(wave) do
+      coroutine.step()
+      spread = math.min(1, (Engine.Time.Now - started) / RIPPLE_TIME)
+      wave.waveStrength = spread
+    end
+    if not IsMissing(wave) then
+      wave.Enabled = false
+    end
+  end)
+end
+
 -- A blow from a creature: the role blinks and flinches, and at no health falls and rises again at the start.
 function role.hurt(damage)
   if not alive() then
@@ -98,6 +122,7 @@ function role.hurt(damage)
   dead = true
   stop()
   animator:SetTrigger("die")
+  ripple()
   print_log("role: fell")
   coroutine.start(function()
     coroutine.wait(REVIVE_AFTER)
