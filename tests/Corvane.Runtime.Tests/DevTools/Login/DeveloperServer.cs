@@ -11,10 +11,14 @@ internal sealed class DeveloperServer : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("corvane-devserver-").FullName;
 
-    public DeveloperServer()
+    /// <param name="sources">The folder of the game's sources; a folder of its own by default.</param>
+    /// <param name="package">The game's package folder; a folder of its own by default.</param>
+    public DeveloperServer(string? sources = null, string? package = null)
     {
+        Sources = sources ?? Path.Combine(root, "sources");
+        Package = package ?? Path.Combine(root, "package");
         Directory.CreateDirectory(Folder);
-        Write("settings.json", """{ "product": "Developer", "version": "1" }""");
+        Write("settings.json", Settings);
         Write("lua/lib/startup.lua", "GAME_STARTED = true\n");
         Write("lua/ui/main.lua", "return {}\n");
         Write("art/stone.png", "\x89PNG stand-in");
@@ -32,10 +36,10 @@ internal sealed class DeveloperServer : IDisposable
 
     public LoopbackServer Http { get; } = new();
 
-    public string Sources => Path.Combine(root, "sources");
+    public string Sources { get; }
 
     /// <summary>The packed game, which the engine runs.</summary>
-    public string Package => Path.Combine(root, "package");
+    public string Package { get; }
 
     /// <summary>What the packer wrote for the server: ROOT/Windows/AssetBundle.</summary>
     public string Folder => Path.Combine(root, "Windows", "AssetBundle");
@@ -68,6 +72,18 @@ internal sealed class DeveloperServer : IDisposable
     public void Pack()
     {
         var packed = SourcePacker.Pack(new PackOptions { Sources = Sources, Package = Package, Server = Folder });
+        Assert.True(packed.Succeeded, string.Join("\n", packed.Errors));
+    }
+
+    /// <summary>Packs the sources as they are now for the server alone; the game's package stays as it was.</summary>
+    public void Publish()
+    {
+        var packed = SourcePacker.Pack(new PackOptions
+        {
+            Sources = Sources,
+            Package = Path.Combine(root, "published"),
+            Server = Folder,
+        });
         Assert.True(packed.Succeeded, string.Join("\n", packed.Errors));
     }
 
