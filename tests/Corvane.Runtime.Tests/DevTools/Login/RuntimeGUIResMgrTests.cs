@@ -1,4 +1,5 @@
 using Corvane.Engine.Assets.Bundles;
+using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.DevTools.Login;
 
 namespace Corvane.Runtime.Tests.DevTools.Login;
@@ -34,6 +35,8 @@ public sealed class RuntimeGUIResMgrTests : IDisposable
         }
 
         engine = new TestEngine(dataFolder: data, packageFolder: server.Package);
+        // The scheduler's host, which runs the delayed report, as a running game has it from its start.
+        Assert.NotNull(Scheduler.Instance);
         var loader = RuntimeGUIResMgr.Instance;
         loader.SetUpdateUrl(server.AssetServer);
         return loader;

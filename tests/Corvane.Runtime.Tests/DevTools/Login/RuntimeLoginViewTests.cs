@@ -170,6 +170,45 @@ public sealed class RuntimeLoginViewTests : IDisposable
         Assert.DoesNotContain(server.Http.AccessLog, static p => p.Contains("escape", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_build_time_is_polled_every_10_seconds_and_a_failed_poll_changes_no_label()
+    {
+        BootToLogin();
+        var first = File.ReadAllText(server.Served("auto_build_time.txt"));
+        var gui = RuntimeGUIMgr.Instance;
+        Assert.Equal((first, first), (gui.GetCurUseSVNTime(), gui.GetNewSVNTime()));
+        File.Delete(server.Served("auto_build_time.txt"));
+
+        var polls = BuildTimePolls();
+        game.Engine!.Advance(10.5f);
+        game.Engine.FramesUntil(() => BuildTimePolls() > polls, "the failed poll");
+        game.Engine.Frames(5);
+        Assert.Equal((first, first), (gui.GetCurUseSVNTime(), gui.GetNewSVNTime()));
+
+        server.Write("lua/ui/main.lua", "return { version = 3 }\n");
+        server.Publish();
+        var next = File.ReadAllText(server.Served("auto_build_time.txt"));
+        game.Engine.Advance(10.5f);
+        game.Engine.FramesUntil(() => gui.GetNewSVNTime() == next, "the next build time");
+
+        Assert.Equal(first, gui.GetCurUseSVNTime());
+        Assert.NotEqual(first, next);
+    }
+
+    [Fact]
+    public void A_second_query_keeps_the_version_of_the_first()
+    {
+        BootToLogin();
+        server.Query("""{"update_url":"x","lua_version":"8"}""");
+
+        RuntimeGUIMgr.Instance.ShowLoginWindow(game.Root.OnGamePlay);
+        game.Engine!.FramesUntil(() => server.Http.AccessLog.Count(static p => p.Contains("lua_md5_list")) == 2);
+
+        Assert.DoesNotContain(server.Fetched(), static p => p.EndsWith("version=8", StringComparison.Ordinal));
+    }
+
+    private int BuildTimePolls() => server.Fetched().Count(static p => p == "auto_build_time.txt");
+
     // The window of a 1280 x 720 screen stands at (290, 210), 700 wide; its row of three buttons lies below the
     // fields, the query label and the row of the build time, which is a line lower once a build time has come.
     private const float ButtonRowY = 361f;
