@@ -78,6 +78,10 @@ public sealed class RuntimeLoginView : RuntimeBaseView
     private const float DeveloperHeight = 400f;
     private const float PlainHeight = 280f;
 
+    /// <summary>Wide enough for the skin's 14-pixel glyphs and check box: the label on one line, two glyphs a toggle.</summary>
+    private const float SpeedLabelWidth = 80f;
+    private const float SpeedToggleWidth = 62f;
+
     private static readonly string[] manifestNames = ["AssetBundle.lua", "LuaAssetBundle/LuaAssetBundle.lua"];
     private static readonly string[] manifestLogNames = ["AssetBundle.lua", "LuaAssetBundle.lua"];
 
@@ -392,12 +396,12 @@ public sealed class RuntimeLoginView : RuntimeBaseView
     private void DrawSpeedChoice()
     {
         GuiLayout.BeginHorizontal();
-        GuiLayout.Label("游戏速度:", GuiLayout.Width(60f));
-        if (GuiLayout.Toggle(gamSpeed == GameSpeed.HIGH, "高速", GuiLayout.Width(50f)))
+        GuiLayout.Label("游戏速度:", GuiLayout.Width(SpeedLabelWidth));
+        if (GuiLayout.Toggle(gamSpeed == GameSpeed.HIGH, "高速", GuiLayout.Width(SpeedToggleWidth)))
             gamSpeed = GameSpeed.HIGH;
-        if (GuiLayout.Toggle(gamSpeed == GameSpeed.MIN, "中速", GuiLayout.Width(50f)))
+        if (GuiLayout.Toggle(gamSpeed == GameSpeed.MIN, "中速", GuiLayout.Width(SpeedToggleWidth)))
             gamSpeed = GameSpeed.MIN;
-        if (GuiLayout.Toggle(gamSpeed == GameSpeed.LOW, "低速", GuiLayout.Width(50f)))
+        if (GuiLayout.Toggle(gamSpeed == GameSpeed.LOW, "低速", GuiLayout.Width(SpeedToggleWidth)))
             gamSpeed = GameSpeed.LOW;
         GuiLayout.EndHorizontal();
     }
