@@ -32,10 +32,21 @@ public sealed class RuntimeLoginViewTests : IDisposable
 
     private string LuaCache => Path.Combine(game.DataFolder, "BundleCache", "LuaAssetBundle");
 
+    /// <summary>The developer switches that a login stores, which developer mode alone can turn on.</summary>
+    private static readonly string[] developerSwitches =
+    [
+        "is_local_windows_debug_exe_lua", "is_local_windows_debug_exe_lua_ab", "is_local_windows_debug_check",
+        "is_local_windows_debug_exe_lua_profiler",
+    ];
+
     /// <summary>Boots with the developer GUI on, which opens the login, and waits until its refresh is done.</summary>
-    private void BootToLogin()
+    private void BootToLogin(Action? beforeBoot = null)
     {
-        game.Boot(static () => RuntimeGUIMgr.Instance.ForceOpenGUI(), development: true);
+        game.Boot(() =>
+        {
+            beforeBoot?.Invoke();
+            RuntimeGUIMgr.Instance.ForceOpenGUI();
+        }, development: true);
         Assert.True(Login.IsOpening());
         Settle();
     }
@@ -58,7 +69,11 @@ public sealed class RuntimeLoginViewTests : IDisposable
         File.AppendAllText(server.Served("LuaAssetBundle/lua_md5_list.txt"), "luajit/jit 0123abcd\n");
         var ui = server.DigestOf("LuaAssetBundle/lua_md5_list.txt", "lua/ui");
 
-        BootToLogin();
+        BootToLogin(static () =>
+        {
+            foreach (var key in developerSwitches)
+                Preferences.SetInt(key, 1);
+        });
 
         Assert.Equal(
             [
@@ -83,6 +98,10 @@ public sealed class RuntimeLoginViewTests : IDisposable
         Assert.Equal(2, game.Eval<int>("UI.version"));
         Assert.Equal("0", Preferences.GetString("is_quick_login"));
         Assert.Empty(game.Errors());
+
+        // Developer mode stayed off, so the switches stored before went off with the first drawing.
+        Assert.All(developerSwitches, static key => Assert.Equal(0, Preferences.GetInt(key, -1)));
+        Assert.False(RuntimeGUIMgr.Instance.IsUseLocalLuaFile());
     }
 
     [Fact]
@@ -207,12 +226,30 @@ public sealed class RuntimeLoginViewTests : IDisposable
         Assert.DoesNotContain(server.Fetched(), static p => p.EndsWith("version=8", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Developer_mode_makes_the_window_taller_and_shows_the_switches_that_a_login_stores()
+    {
+        BootToLogin();
+        Assert.Equal(280f, Login.GetWindowRect().Height);
+
+        Click(400, ButtonRow + DeveloperToggleBelowButtons);
+        Assert.Equal(new Rect(290, 210, 700, 400), Login.GetWindowRect());
+        Assert.False(RuntimeGUIMgr.Instance.IsUseLocalLuaFile());
+        Click(400, ButtonRow + DeveloperToggleBelowButtons + ToggleLine);
+        ClickNormalLogin();
+
+        Assert.Equal(1, Preferences.GetInt("is_local_windows_debug_exe_lua"));
+        Assert.True(RuntimeGUIMgr.Instance.IsUseLocalLuaFile());
+    }
+
     private int BuildTimePolls() => server.Fetched().Count(static p => p == "auto_build_time.txt");
 
     // The window of a 1280 x 720 screen stands at (290, 210), 700 wide; its row of three buttons lies below the
     // fields, the query label and the row of the build time, which is a line lower once a build time has come.
     private const float ButtonRowY = 361f;
     private const float BuildTimeLine = 19f;
+    private const float DeveloperToggleBelowButtons = 46f;
+    private const float ToggleLine = 24f;
 
     private float ButtonRow => ButtonRowY + (RuntimeGUIMgr.Instance.GetCurUseSVNTime().Length > 0 ? BuildTimeLine : 0f);
 
