@@ -54,6 +54,33 @@ public sealed class BootSceneTests : IDisposable
         Assert.Contains("[lua] start 2: 1 loading screens", said);
     }
 
+    [Fact]
+    public void May_lie_in_a_nested_bundle()
+    {
+        using var nested = new TestPackage("""{ "product": "Boot Test", "boot": { "scene": "scenes/map/valley/Valley.scene" } }""");
+        nested.WriteSource("scenes/boot.scene", """{"objects": [{"name": "Loading Screen"}]}""");
+        nested.WriteSource("scenes/map/valley/.bundle", "");
+        nested.WriteSource("scenes/map/valley/Valley.scene", """{"objects": [{"name": "Main", "children": [{"name": "Ground"}]}]}""");
+        nested.WriteSource("lua/lib/startup.lua", """
+            local frames = 0
+            function GameUpdate()
+              frames = frames + 1
+              if frames == 3 then
+                print_log("valley: " .. tostring(Engine.SceneObject.Find("Main/Ground") ~= nil))
+              end
+            end
+            """);
+        var package = nested.PathOf("packed");
+        Assert.Equal(ExitCode.Done, Invoke(["pack", "--quiet", nested.Folder, package]));
+
+        // A process of its own, as bundles of the same names from this class's other run stay open in this one.
+        var (code, log, _) = GameProcess.Run(
+            package, nested.DataFolder, "64x64", TimeSpan.FromSeconds(60), "--frames", "20");
+
+        Assert.Equal(ExitCode.Done, code);
+        Assert.Contains(log, static line => line.EndsWith("valley: true", StringComparison.Ordinal));
+    }
+
     private void Write(string path, string text)
     {
         var file = Path.Combine(sources.Folder, path);

@@ -164,16 +164,21 @@ public sealed class DesktopRunner
     }
 
     /// <summary>
-    /// Opens the bundle files (they have no extension) that hold scenes: each serves them to the scene manager while it
-    /// is open, and the bundles that its scenes refer to stay open with it, so that their assets resolve.
+    /// Opens the bundle files (they have no extension) that hold scenes, nested bundles below their folders included:
+    /// each serves them to the scene manager while it is open, and the bundles that its scenes refer to stay open with
+    /// it, so that their assets resolve. The Lua bundles' folder holds no scenes.
     /// </summary>
     private static void OpenSceneBundles(string folder)
     {
         var opened = new List<Bundle>();
-        foreach (var file in Directory.EnumerateFiles(folder))
+        var lua = Path.Combine(folder, "LuaAssetBundle") + Path.DirectorySeparatorChar;
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
         {
-            if (!Path.HasExtension(file) && Bundle.LoadFromFile(file) is { } bundle)
+            if (!file.StartsWith(lua, StringComparison.Ordinal) && !Path.HasExtension(file)
+                && Bundle.LoadFromFile(file) is { } bundle)
+            {
                 opened.Add(bundle);
+            }
         }
 
         var needed = opened.Where(static b => b.HoldsScenes).SelectMany(static b => b.Dependencies).ToHashSet();
