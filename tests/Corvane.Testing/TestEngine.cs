@@ -16,7 +16,8 @@ public sealed class TestEngine : IDisposable
     private readonly List<Action<InputDevices>> queued = [];
 
     public TestEngine(
-        float step = DefaultStep, Settings? settings = null, string? dataFolder = null, string? packageFolder = null)
+        float step = DefaultStep, Settings? settings = null, string? dataFolder = null, string? packageFolder = null,
+        Func<string, bool>? openUrl = null)
     {
         Host = new EngineHost(new EngineOptions
         {
@@ -24,6 +25,7 @@ public sealed class TestEngine : IDisposable
             Settings = settings ?? Settings.Empty,
             DataFolder = dataFolder ?? "",
             PackageFolder = packageFolder ?? "",
+            OpenUrl = openUrl,
         });
 
         // Ahead of every other input-phase system, where a window's events would have arrived.
