@@ -17,7 +17,7 @@ public sealed class TestEngine : IDisposable
 
     public TestEngine(
         float step = DefaultStep, Settings? settings = null, string? dataFolder = null, string? packageFolder = null,
-        Func<string, bool>? openUrl = null)
+        bool development = false, Func<string, bool>? openUrl = null)
     {
         Host = new EngineHost(new EngineOptions
         {
@@ -25,6 +25,7 @@ public sealed class TestEngine : IDisposable
             Settings = settings ?? Settings.Empty,
             DataFolder = dataFolder ?? "",
             PackageFolder = packageFolder ?? "",
+            Development = development,
             OpenUrl = openUrl,
         });
 

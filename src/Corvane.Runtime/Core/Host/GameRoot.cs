@@ -13,6 +13,7 @@ using Corvane.Runtime.Render.Materials;
 using Corvane.Runtime.Render.Quality;
 using Corvane.Runtime.Services.Channel;
 using Corvane.Runtime.Services.Crash;
+using Corvane.Runtime.Services.Web;
 using Corvane.Runtime.UI.Buttons;
 using Corvane.Runtime.UI.Fonts;
 using Corvane.Runtime.UI.Ordering;
@@ -45,6 +46,9 @@ public sealed unsafe partial class GameRoot : Component
 
     private const string LoadingName = "Loading";
     private const string CloneSuffix = "(Clone)";
+
+    /// <summary>The scripts' cached flag that a quick reconnect restarted the game, which skips the developer login.</summary>
+    private const string QuickReconnectKey = "is_quick_reconnect_ing";
 
     private static LogConsole? consoleAppender;
 
@@ -299,12 +303,15 @@ public sealed unsafe partial class GameRoot : Component
         {
             Screen.FullScreen = false;
             gui.Init();
-            StartGamePlay();
+            if (ScriptUtil.GetCacheData(QuickReconnectKey) is true || Switches.isEnterGamePlay)
+                OnGamePlay();
+            else
+                gui.ShowLoginWindow(OnGamePlay);
             return;
         }
 
         gui.DelAllCache();
-        StartGamePlay();
+        OnGamePlay();
         CheckPackageVersion();
     }
 
@@ -352,9 +359,14 @@ public sealed unsafe partial class GameRoot : Component
         CrashReporter.EnableExceptionHandler();
     }
 
-    /// <summary>Opens the Lua state, installs what the scripts see and runs the start script.</summary>
-    private void StartGamePlay()
+    /// <summary>
+    /// Starts play: opens the Lua state, installs what the scripts see and runs the start script. The developer login
+    /// runs it when the developer logs in; a root whose play has started already ignores a second call.
+    /// </summary>
+    public void OnGamePlay()
     {
+        if (luaState is not null || refused || IsDestroyed)
+            return;
         Switches.isEnterGamePlay = true;
         if (Shader.Find("UI/UIZTestOff") is { } uiWithoutDepthTest)
             Graphic.DefaultGraphicMaterial.Shader = uiWithoutDepthTest;

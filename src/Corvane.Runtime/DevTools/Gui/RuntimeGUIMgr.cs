@@ -1,13 +1,14 @@
+using Corvane.Engine.Gui;
 using Corvane.Engine.Platform;
 using Corvane.Runtime.Core.Singletons;
 
 namespace Corvane.Runtime.DevTools.Gui;
 
 /// <summary>
-/// The developer GUI's manager: carries the switch that the scripts turn on, which holds for the rest of the process,
-/// restarts included, and answers the runtime's questions about it.
+/// The developer GUI's manager: it owns the views, the overlay, the debug window, the resource recorder and the blocker,
+/// carries the switch that the scripts turn on, which holds for the rest of the process, restarts included, and answers
+/// the runtime's questions about it. With the switch off nothing of the developer GUI draws, steps or listens.
 /// </summary>
-/// <remarks>The developer views, the debug window and the blocker under them join this manager with their tools.</remarks>
 [Script("Corvane")]
 public sealed class RuntimeGUIMgr : Singleton<RuntimeGUIMgr>
 {
@@ -30,30 +31,152 @@ public sealed class RuntimeGUIMgr : Singleton<RuntimeGUIMgr>
     ];
 
     private bool isForceOpenGui;
+    private readonly RuntimeLoginView loginView;
+    private readonly RuntimeToolView toolView;
+    private readonly RuntimeGmView gmView;
+    private readonly RuntimeSceneView sceneView;
+    private readonly RuntimeLuaProfilerView luaProfilerView;
+    private readonly GameRuntimeGUI gameRuntimeGUI;
+    private readonly ResourceRecorderRuntimeGUI resourceRecorderRumtimeGUI;
+    private readonly DebugRuntimeGUI debugRuntimeGUI;
+    private readonly RuntimeGUIBlock guiBlockRuntimeGUI;
+    private Action<string, string, object?>? loadAssetCallback;
+
+    /// <summary>The GUI-pass handler, added by the first <see cref="ForceOpenGUI"/> and kept while the engine runs.</summary>
+    private IDisposable? guiPass;
+
+    /// <summary>Makes the views in the order they register, then the overlay, recorder, debug window and blocker.</summary>
+    public RuntimeGUIMgr()
+    {
+        loginView = new RuntimeLoginView();
+        toolView = new RuntimeToolView();
+        gmView = new RuntimeGmView();
+        sceneView = new RuntimeSceneView();
+        luaProfilerView = new RuntimeLuaProfilerView();
+        gameRuntimeGUI = new GameRuntimeGUI();
+        resourceRecorderRumtimeGUI = new ResourceRecorderRuntimeGUI();
+        debugRuntimeGUI = new DebugRuntimeGUI();
+        guiBlockRuntimeGUI = new RuntimeGUIBlock();
+    }
 
     /// <summary>The process's manager, through which the scripts switch the developer GUI on.</summary>
     [Script]
     public static new RuntimeGUIMgr Instance => Singleton<RuntimeGUIMgr>.Instance;
 
+    // The views and panels, for the developer tools' own use; the scripts reach the debug window and the blocker.
+    internal RuntimeLoginView LoginView => loginView;
+
+    internal RuntimeToolView ToolView => toolView;
+
+    internal RuntimeGmView GmView => gmView;
+
+    internal RuntimeSceneView SceneView => sceneView;
+
+    internal RuntimeLuaProfilerView LuaProfilerView => luaProfilerView;
+
+    internal GameRuntimeGUI Overlay => gameRuntimeGUI;
+
+    internal ResourceRecorderRuntimeGUI ResourceRecorder => resourceRecorderRumtimeGUI;
+
     [Script]
     public bool IsGUIOpening() => isForceOpenGui;
 
-    /// <summary>Turns the developer GUI on; nothing turns it off again.</summary>
+    /// <summary>
+    /// Turns the developer GUI on and, the first time, joins the GUI passes with the manager's drawing and then the
+    /// resource recorder's; nothing turns it off again.
+    /// </summary>
     [Script]
-    public void ForceOpenGUI() => isForceOpenGui = true;
+    public void ForceOpenGUI()
+    {
+        if (isForceOpenGui)
+            return;
+        isForceOpenGui = true;
+        RuntimeGUIStyle.Init();
+        guiPass ??= GuiPasses.Add(DrawPass);
+    }
 
-    /// <summary>Sets up the developer GUI's windows at the first frame of a run with the GUI on.</summary>
+    /// <summary>Sets up the debug window's tabs and binds the blocker, at each first frame with the GUI on.</summary>
     [Script]
     public void Init()
     {
+        debugRuntimeGUI.Init();
+        guiBlockRuntimeGUI.Init();
     }
 
-    /// <summary>The per-frame step of the developer views, which runs only while the GUI is on.</summary>
+    /// <summary>The scripts' word that the game stops: the debug window drops its tabs and the views hear of it.</summary>
     [Script]
-    public void Update()
+    public void OnGameStop()
     {
+        debugRuntimeGUI.Destroy();
+        RuntimeViewMgr.Instance.OnGameStop();
     }
 
+    [Script]
+    public void OnApplicationQuit() => RuntimeViewMgr.Instance.OnApplicationQuit();
+
+    /// <summary>
+    /// The authoring project's asset folder, four levels above the packaged files, where the Lua sources lie in
+    /// "Game/Lua".
+    /// </summary>
+    [Script]
+    public string GetDataPath() => Application.StreamingAssetsPath + "/../../../../Assets";
+
+    [Script]
+    public bool IsUseLocalLuaFile() => loginView.IsUseLocalLuaFile();
+
+    [Script]
+    public bool IsDebugLuaAB() => loginView.IsDebugLuaAB();
+
+    [Script]
+    public string GetCurUseSVNTime() => loginView.GetCurUseSVNTime();
+
+    [Script]
+    public string GetNewSVNTime() => loginView.GetNewSvnTime();
+
+    /// <summary>The developer's speed choice: 0 high, 1 medium, 2 low.</summary>
+    [Script]
+    public int GetGameSpeed() => loginView.GetGameSpeed();
+
+    [Script]
+    public bool TryOpenLuaProfiler() => luaProfilerView.TryOpenLuaProfiler();
+
+    /// <summary>
+    /// Opens the developer login, which runs <paramref name="playGameCallBack"/> when the developer logs in; outside a
+    /// development build it runs it at once.
+    /// </summary>
+    [Script]
+    public void ShowLoginWindow(Action playGameCallBack)
+    {
+        RuntimeGUIStyle.Init();
+        if (!Application.IsDevelopmentBuild)
+        {
+            playGameCallBack();
+            return;
+        }
+
+        loginView.SetPlayGameCallback(playGameCallBack);
+        RuntimeViewMgr.Instance.OpenView(RuntimeViewName.LOGIN);
+    }
+
+    /// <summary>Sets the listener of the loads that the scripts report; null clears it.</summary>
+    [Script]
+    public void SetLoadObjectCallback(Action<string, string, object?>? callback) => loadAssetCallback = callback;
+
+    /// <summary>The scripts' report of an object they loaded, handed to the load listener when there is one.</summary>
+    [Script]
+    public void OnLoadObject(string bundleName, string assetName, object? asset) =>
+        loadAssetCallback?.Invoke(bundleName, assetName, asset);
+
+    [Script]
+    public void ShowResourceRecorderWindow() => resourceRecorderRumtimeGUI.ShowGUI();
+
+    [Script]
+    public DebugRuntimeGUI GetDebugGUI() => debugRuntimeGUI;
+
+    [Script]
+    public RuntimeGUIBlock GetGUIBlock() => guiBlockRuntimeGUI;
+
+    /// <summary>Deletes the developer preferences, all but the Lua-profiler switch.</summary>
     [Script]
     public void DelAllCache()
     {
@@ -61,13 +184,34 @@ public sealed class RuntimeGUIMgr : Singleton<RuntimeGUIMgr>
             Preferences.DeleteKey(key);
     }
 
+    /// <summary>The manager's drawing, while the switch is on: the overlay, the debug window, then the views.</summary>
     [Script]
-    public bool IsUseLocalLuaFile() => Preferences.GetInt(LocalLuaKey) == 1;
+    public void OnGUI()
+    {
+        if (!isForceOpenGui)
+            return;
+        gameRuntimeGUI.OnGUI();
+        debugRuntimeGUI.OnGUI();
+        RuntimeViewMgr.Instance.OnGUI();
+    }
 
+    /// <summary>The per-frame step of the developer tools, while the switch is on: the login, then the debug window.</summary>
     [Script]
-    public bool IsDebugLuaAB() => Preferences.GetInt(DebugLuaBundleKey) == 1;
+    public void Update()
+    {
+        if (!isForceOpenGui)
+            return;
+        loginView.Update();
+        debugRuntimeGUI.Update();
+    }
 
-    /// <summary>The authoring project's asset folder, four levels above the packaged files.</summary>
+    /// <summary>Deactivates the scene's loading screen "Loading", when there is one.</summary>
     [Script]
-    public string GetDataPath() => Application.StreamingAssetsPath + "/../../../../Assets";
+    public void HideLoadingView() => SceneObject.Find("Loading")?.SetActive(false);
+
+    private void DrawPass()
+    {
+        OnGUI();
+        resourceRecorderRumtimeGUI.OnGUI();
+    }
 }

@@ -79,13 +79,15 @@ public sealed class ScriptedGame : IDisposable
 
     /// <summary>Packs the sources, boots the package and runs its first frame, in which the start script runs.</summary>
     /// <param name="beforeBoot">Runs once the engine is made, before the boot scene loads.</param>
-    public ScriptedGame Boot(Action? beforeBoot = null)
+    /// <param name="development">Boots a development build.</param>
+    public ScriptedGame Boot(Action? beforeBoot = null, bool development = false)
     {
         if (!Directory.Exists(PackageFolder))
             Pack();
 
         var settings = Settings.Load(Path.Combine(PackageFolder, "settings.json"));
-        Engine = new TestEngine(settings: settings, dataFolder: DataFolder, packageFolder: PackageFolder);
+        Engine = new TestEngine(
+            settings: settings, dataFolder: DataFolder, packageFolder: PackageFolder, development: development);
         _ = platform.Value;
         beforeBoot?.Invoke();
         BootScene.Load();

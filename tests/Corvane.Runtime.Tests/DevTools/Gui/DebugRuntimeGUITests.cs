@@ -20,9 +20,8 @@ public sealed class DebugRuntimeGUITests : IDisposable
     private readonly LogCapture capture = new();
     private TestEngine engine;
     private DebugRuntimeGUI gui;
-    private IDisposable pass;
 
-    public DebugRuntimeGUITests() => (engine, gui, pass) = Start(dataFolder);
+    public DebugRuntimeGUITests() => (engine, gui) = Start(dataFolder);
 
     public void Dispose()
     {
@@ -78,7 +77,7 @@ public sealed class DebugRuntimeGUITests : IDisposable
         Click(settingsTab);
         Click(smallestScaleButton);
         Assert.Equal(0.7f, gui.WindowScale);
-        gui.Update();
+        RuntimeGUIMgr.Instance.Update();
 
         Click(closeTab);
         Assert.True(gui.ShowFullWindow);
@@ -86,7 +85,7 @@ public sealed class DebugRuntimeGUITests : IDisposable
         Assert.False(gui.ShowFullWindow);
 
         Stop();
-        (engine, gui, pass) = Start(dataFolder);
+        (engine, gui) = Start(dataFolder);
         Assert.Equal(0.7f, gui.WindowScale);
     }
 
@@ -114,9 +113,10 @@ public sealed class DebugRuntimeGUITests : IDisposable
     {
         Stop();
         engine = new TestEngine(dataFolder: dataFolder);
-        gui = new DebugRuntimeGUI();
-        gui.Init();
-        pass = GuiPasses.Add(gui.OnGUI);
+        gui = RuntimeGUIMgr.Instance.GetDebugGUI();
+        RuntimeGUIMgr.Instance.Init();
+        using var pass = GuiPasses.Add(gui.OnGUI);
+        engine.Frame();
 
         Log.Error("unheard");
 
@@ -124,21 +124,20 @@ public sealed class DebugRuntimeGUITests : IDisposable
         Assert.Empty(gui.LogWindow.Logs);
     }
 
-    private static (TestEngine, DebugRuntimeGUI, IDisposable) Start(string dataFolder)
+    /// <summary>An engine with the developer GUI on, whose manager draws the debug window as at a first frame.</summary>
+    private static (TestEngine, DebugRuntimeGUI) Start(string dataFolder)
     {
         var engine = new TestEngine(dataFolder: dataFolder);
-        RuntimeGUIMgr.Instance.ForceOpenGUI();
-        var gui = new DebugRuntimeGUI();
-        gui.Init();
-        var pass = GuiPasses.Add(gui.OnGUI);
+        var manager = RuntimeGUIMgr.Instance;
+        manager.ForceOpenGUI();
+        manager.Init();
         engine.Frames(2);
-        return (engine, gui, pass);
+        return (engine, manager.GetDebugGUI());
     }
 
     private void Stop()
     {
-        gui.Destroy();
-        pass.Dispose();
+        RuntimeGUIMgr.Instance.OnGameStop();
         engine.Dispose();
     }
 

@@ -1,0 +1,51 @@
+using Corvane.Engine.Gui;
+using Corvane.Engine.Input;
+
+namespace Corvane.Runtime.DevTools.Gui;
+
+/// <summary>
+/// The overlay that stays on screen while the developer GUI is on: the build time in use (and the newest one, in red,
+/// when the server has a newer build), and the buttons that open the GM view and the toolbox. Left Ctrl+G hides and
+/// shows the buttons, at most once a second.
+/// </summary>
+public sealed class GameRuntimeGUI
+{
+    /// <summary>Seconds of game time after a toggle in which Ctrl+G does nothing.</summary>
+    private const float ToggleInterval = 1f;
+
+    private static readonly Rect gmButton = new(600f, 30f, 60f, 23f);
+    private static readonly Rect toolButton = new(660f, 30f, 60f, 23f);
+
+    private bool showButtons = true;
+    private float currCheckTime;
+
+    public bool ShowButtons => showButtons;
+
+    public void OnGUI()
+    {
+        if (Keyboard.IsDown(Key.LeftControl) && Keyboard.WasPressed(Key.G))
+        {
+            // Every pass of the frame sees the same key press: the first one toggles, the rest draw nothing.
+            if (Time.Now - currCheckTime < ToggleInterval)
+                return;
+            currCheckTime = Time.Now;
+            showButtons = !showButtons;
+        }
+
+        var gui = RuntimeGUIMgr.Instance;
+        var inUse = gui.GetCurUseSVNTime();
+        var newest = gui.GetNewSVNTime();
+        GuiLayout.BeginVertical();
+        GuiLayout.Label(inUse, RuntimeGUIStyle.GreenLabel);
+        if (!string.Equals(newest, inUse, StringComparison.Ordinal))
+            GuiLayout.Label(newest, RuntimeGUIStyle.RedLabel);
+        GuiLayout.EndVertical();
+
+        if (!showButtons)
+            return;
+        if (GuiControls.Button(gmButton, RuntimeViewName.GM))
+            RuntimeViewMgr.Instance.OpenView(RuntimeViewName.GM);
+        if (GuiControls.Button(toolButton, "工具箱"))
+            RuntimeViewMgr.Instance.OpenView(RuntimeViewName.TOOL);
+    }
+}
