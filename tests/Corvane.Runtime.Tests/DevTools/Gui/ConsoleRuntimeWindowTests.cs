@@ -201,13 +201,14 @@ public sealed partial class ConsoleRuntimeWindowTests : IDisposable
         Assert.Equal(297, console.Logs.Count);
     }
 
-    // Where the layout of a console at the screen's top left puts its controls, in GUI pixels.
+    // Where the layout of a console at the top left of a 720-pixel screen puts its controls, in GUI pixels: the list
+    // takes the room left on the screen, and the detail area with its copy button lies below it.
     internal const float ButtonY = 14;
     private const float OpenLogFileX = 312;
     internal const float OpenFolderX = 516;
     private const float RowY = 54;
     private const float CopyX = 105;
-    private const float CopyY = 103;
+    private const float CopyY = 352;
 
     [GeneratedRegex(@"\[\d\d:\d\d:\d\d\.\d{3}\] ([^\n]*)\n")]
     private static partial Regex BlockPattern();
@@ -244,9 +245,25 @@ public sealed partial class ConsoleRuntimeWindowTests : IDisposable
     }
 }
 
-/// <summary>The log tab on a system where nothing opens addresses.</summary>
-public sealed class ConsoleRuntimeWindowWithoutOpenerTests
+/// <summary>The log tab over engines of each test's own: one where nothing opens addresses, one that quits.</summary>
+public sealed class ConsoleRuntimeWindowEngineTests
 {
+    [Fact]
+    public void A_console_stops_listening_when_its_engine_quits()
+    {
+        using var capture = new LogCapture();
+        var console = new ConsoleRuntimeWindow();
+        using (new TestEngine())
+        {
+            console.Init();
+            Log.Error("heard");
+        }
+
+        Log.Error("after the engine");
+
+        Assert.Equal(["heard"], console.Logs.Select(item => item.LogMessage));
+    }
+
     [Fact]
     public void The_folder_button_warns_with_the_address()
     {

@@ -26,6 +26,15 @@ public sealed class ConsoleRuntimeWindow : IDebugWindow
     private const string DateTimeFormat = "[HH:mm:ss.fff] ";
     private const float DetailHeight = 300f;
 
+    /// <summary>
+    /// The height that the debug window's title bar and toolbar, the button row, the detail area and the boxes' margins
+    /// and padding take around the list, in the stock skin: the list scrolls within what is left of the screen's height,
+    /// so that the window, which grows to its content, stays on the screen however long the list is.
+    /// </summary>
+    private const float RoomAroundList = 440f;
+
+    private const float LeastListHeight = 60f;
+
     // Errors captured since the last copy of the file, and their text not yet written: the class's, not a console's,
     // so that what one console captured is still written and copied by the next.
     private static readonly StringBuilder pendingErrors = new();
@@ -34,6 +43,7 @@ public sealed class ConsoleRuntimeWindow : IDebugWindow
     private readonly LinkedList<DebugLogItem> logs = new();
     private readonly DebugLogWriter writer = new();
     private readonly Action<LogEntry> onLogMessage;
+    private readonly Action onQuit;
     private readonly Filter infoFilter = new("Info ({0})", InfoFilterKey);
     private readonly Filter warningFilter = new("Warning ({0})", WarningFilterKey);
     private readonly Filter errorFilter = new("Error ({0})", ErrorFilterKey);
@@ -49,12 +59,19 @@ public sealed class ConsoleRuntimeWindow : IDebugWindow
     private bool lockScroll;
     private bool listening;
 
+    /// <summary>The engine that was running when the console began to listen, whose quitting ends it.</summary>
+    private EngineHost? engine;
+
     // The detail area's two texts, made when the selection changes.
     private DebugLogItem? detailItem;
     private string detailMessage = "";
     private string detailStack = "";
 
-    public ConsoleRuntimeWindow() => onLogMessage = OnLogMessageReceived;
+    public ConsoleRuntimeWindow()
+    {
+        onLogMessage = OnLogMessageReceived;
+        onQuit = StopListening;
+    }
 
     public Color32 InfoColor { get; } = new(255, 255, 255, 255);
 
@@ -104,13 +121,15 @@ public sealed class ConsoleRuntimeWindow : IDebugWindow
 
     /// <summary>
     /// Starts listening and reads the stored filters. A console that listens already, because the game started again
-    /// without stopping, does not listen twice.
+    /// without stopping, does not listen twice. The console is its engine's: it stops listening when that engine quits.
     /// </summary>
     public void Init()
     {
         if (!listening)
         {
             Log.MessageLogged += onLogMessage;
+            engine = EngineHost.Current;
+            engine?.Quitting += onQuit;
             listening = true;
         }
 
@@ -130,8 +149,7 @@ public sealed class ConsoleRuntimeWindow : IDebugWindow
             runtimeErrorTotalCount = 0;
         }
 
-        Log.MessageLogged -= onLogMessage;
-        listening = false;
+        StopListening();
         logErrorCallBack = null;
         autoSaveTime = 0f;
     }
@@ -294,6 +312,14 @@ public sealed class ConsoleRuntimeWindow : IDebugWindow
         _ => new Color32(255, 255, 255, 255),
     };
 
+    private void StopListening()
+    {
+        Log.MessageLogged -= onLogMessage;
+        engine?.Quitting -= onQuit;
+        engine = null;
+        listening = false;
+    }
+
     private void OnLogMessageReceived(LogEntry entry) => OnLogMessageReceived(entry.Text, entry.StackTrace, entry.Kind);
 
     [PerFrame]
@@ -308,7 +334,8 @@ public sealed class ConsoleRuntimeWindow : IDebugWindow
             OpenLogFile();
         if (GuiLayout.Button("Open Folder", GuiLayout.Width(200)))
             OpenFolder();
-        lockScroll = GuiLayout.Toggle(lockScroll, "Lock Scroll", GuiLayout.Width(90));
+        // The toggles are 90 wide, or as wide as their labels where those need more.
+        lockScroll = GuiLayout.Toggle(lockScroll, "Lock Scroll", GuiLayout.MinWidth(90));
         GuiLayout.FlexibleSpace();
         infoFilter.Draw(infoCount);
         warningFilter.Draw(warningCount);
@@ -322,7 +349,8 @@ public sealed class ConsoleRuntimeWindow : IDebugWindow
         GuiLayout.BeginVertical("box");
         if (lockScroll)
             logScrollPosition.Y = float.MaxValue;
-        logScrollPosition = GuiLayout.BeginScrollView(logScrollPosition);
+        var listHeight = MathF.Max(LeastListHeight, Screen.Height - RoomAroundList);
+        logScrollPosition = GuiLayout.BeginScrollView(logScrollPosition, GuiLayout.MaxHeight(listHeight));
         LinkedListNode<DebugLogItem>? chosen = null;
         for (var node = logs.First; node is not null; node = node.Next)
         {
@@ -413,7 +441,7 @@ public sealed class ConsoleRuntimeWindow : IDebugWindow
             // The label is made again only when the count moves.
             if (count != labelCount)
                 MakeLabel(count);
-            Shown = GuiLayout.Toggle(Shown, label, GuiLayout.Width(90));
+            Shown = GuiLayout.Toggle(Shown, label, GuiLayout.MinWidth(90));
         }
 
         private void MakeLabel(int count)

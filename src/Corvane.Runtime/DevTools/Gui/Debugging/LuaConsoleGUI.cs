@@ -14,6 +14,14 @@ public sealed class LuaConsoleGUI : IDebugWindow
 
     private const string ClearLabel = "清除输出历史（过长的文本引擎显示不了，请时常清一清）";
 
+    /// <summary>
+    /// The height that the window's title bar and two toolbars, the input, the buttons and the margins take around the
+    /// output, in the stock skin: the output scrolls within what is left of the screen's height.
+    /// </summary>
+    private const float RoomAroundOutput = 300f;
+
+    private const float LeastOutputHeight = 60f;
+
     /// <summary>Scrolled to this, the output shows its end.</summary>
     private static readonly Vector2 scrolledToEnd = new(0f, 9e9f);
 
@@ -61,7 +69,8 @@ public sealed class LuaConsoleGUI : IDebugWindow
         // Edits of the output do not stay: it is the shared text again at every draw.
         contentText = LuaConsole.Content;
         GuiLayout.BeginVertical();
-        contentScroll = GuiLayout.BeginScrollView(contentScroll);
+        var outputHeight = MathF.Max(LeastOutputHeight, Screen.Height - RoomAroundOutput);
+        contentScroll = GuiLayout.BeginScrollView(contentScroll, GuiLayout.MaxHeight(outputHeight));
         GuiLayout.TextArea(contentText);
         GuiLayout.EndScrollView();
         inputText = GuiLayout.TextArea(inputText, GuiLayout.Height(100));
