@@ -17,7 +17,7 @@ public sealed class TestEngine : IDisposable
 
     public TestEngine(
         float step = DefaultStep, Settings? settings = null, string? dataFolder = null, string? packageFolder = null,
-        bool development = false)
+        bool development = false, Func<string, bool>? openUrl = null)
     {
         Host = new EngineHost(new EngineOptions
         {
@@ -26,6 +26,7 @@ public sealed class TestEngine : IDisposable
             DataFolder = dataFolder ?? "",
             PackageFolder = packageFolder ?? "",
             Development = development,
+            OpenUrl = openUrl,
         });
 
         // Ahead of every other input-phase system, where a window's events would have arrived.

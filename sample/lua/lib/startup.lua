@@ -10,6 +10,7 @@ local creatures = require("game.creatures")
 local hud = require("game.hud")
 local net = require("game.net")
 local intro = require("game.intro")
+local console = require("game.console")
 
 local ContentHost = Corvane.ContentHost
 
@@ -31,6 +32,9 @@ end
 function GameStop()
   net.stop()
 end
+
+-- The developer GUI's Lua console sends its lines here.
+SendInfoToLuaConsole = console.run
 
 coroutine.start(function()
   coroutine.waitFor(ContentHost.WaitForManifest())

@@ -58,6 +58,7 @@ public sealed class DesktopRunner
             PackageFolder = package.Folder,
             Settings = package.Settings,
             Development = options.Development,
+            OpenUrl = static url => SDL.SDL3.SDL_OpenURL(url),
         });
         using var renderer = new SceneRenderer(host, device);
 

@@ -38,6 +38,25 @@ public static class Application
     /// <summary>The folder that the application writes to: preferences, caches, logs.</summary>
     public static string PersistentDataPath => EngineHost.Current?.Options.DataFolder ?? "";
 
+    /// <summary>
+    /// Asks the system to open <paramref name="url"/> (a web page, or a file or folder as a file: address) with the
+    /// program the user chose for it. Where nothing opens addresses, or the system could not, a warning says so and the
+    /// result is false.
+    /// </summary>
+    public static bool OpenUrl(string url)
+    {
+        if (EngineHost.Current?.Options.OpenUrl is not { } open)
+        {
+            Log.Warning($"Nothing on this system opens {url}");
+            return false;
+        }
+
+        if (open(url))
+            return true;
+        Log.Warning($"The system could not open {url}");
+        return false;
+    }
+
     /// <summary>The user's language as a culture name such as "en" or "zh-CN", from the environment.</summary>
     public static string SystemLanguage
     {

@@ -19,4 +19,11 @@ public sealed record EngineOptions
 
     /// <summary>A development build: developer tools are available and more is logged.</summary>
     public bool Development { get; init; }
+
+    /// <summary>
+    /// Hands an address to the system, which opens it with the program that the user chose for it: a browser for a web
+    /// page, a viewer for a file: address. False when the system could not. None where nothing opens addresses, as in
+    /// tests.
+    /// </summary>
+    public Func<string, bool>? OpenUrl { get; init; }
 }
