@@ -7,6 +7,7 @@ shader "Qv/QvStandardGrass"
 tags Queue=AlphaTest RenderType=TransparentCutout
 instancing
 keywords LIGHTMAP_ON _LightmapST_ON
+keywords ENABLE_VERTICAL_FOG
 property _Color color 1 1 1 1
 property _MainTex texture white
 property _Cutoff float 0.5
