@@ -5,7 +5,7 @@ using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Core.Extensions;
 using ShaderAsset = Corvane.Engine.Graphics.Shaders.Shader;
 
-namespace Corvane.Runtime.Environment.Sky;
+namespace Corvane.Runtime.Environment.Skies;
 
 /// <summary>
 /// What a sky dome and a cloud layer share: a dome mesh taken from a scene object, made uncullable, a material of

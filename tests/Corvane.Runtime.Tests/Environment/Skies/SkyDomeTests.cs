@@ -3,9 +3,9 @@ using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
-using Corvane.Runtime.Environment.Sky;
+using Corvane.Runtime.Environment.Skies;
 
-namespace Corvane.Runtime.Tests.Environment.Sky;
+namespace Corvane.Runtime.Tests.Environment.Skies;
 
 /// <summary>
 /// The sky dome's fade of the sky and the scene's fog, and the cloud layer, drawn on a unit cube around the camera

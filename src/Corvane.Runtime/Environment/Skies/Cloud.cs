@@ -2,7 +2,7 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Textures;
 using ShaderAsset = Corvane.Engine.Graphics.Shaders.Shader;
 
-namespace Corvane.Runtime.Environment.Sky;
+namespace Corvane.Runtime.Environment.Skies;
 
 /// <summary>
 /// A turning cloud layer on a dome around the world, tinted by a sky colour and, with <see cref="EnableLightColor"/>,

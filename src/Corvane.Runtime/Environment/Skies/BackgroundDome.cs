@@ -4,7 +4,7 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Textures;
 using ShaderAsset = Corvane.Engine.Graphics.Shaders.Shader;
 
-namespace Corvane.Runtime.Environment.Sky;
+namespace Corvane.Runtime.Environment.Skies;
 
 /// <summary>
 /// A sky texture on a dome around the world, which scripts can move, with the scene's distance fog, to another sky
