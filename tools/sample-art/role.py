@@ -12,7 +12,7 @@
 - beast.gltf (+ .bin): a tusked beast of 14 bones with idle, walk, butt, hurt, die and dead;
 - wanderer.prefab, sword.prefab and beast.prefab: the templates that the game spawns, the bones laid out as the
   packer lays out the models, with the actor's animator, triggers, controller and looks; the wanderer wears the
-  straw hat;
+  straw hat, and the grass bends away from it;
 - hat_straw.prefab and hat_pointed.prefab: the hats as part models that a skin change swaps onto the wanderer.
 
 Run it from anywhere; it writes the same files each time.
@@ -462,6 +462,7 @@ def wanderer_template():
         "components": [
             {"type": "CapsuleCollider", "fields": {"center": [0, 0.85, 0], "height": 1.7, "radius": 0.3}},
             {"type": "MoveableObject"},
+            {"type": "QvGrass"},
             {"type": "Animator", "fields": {"controller": asset("art/role/wanderer.controller")}},
             {"type": "ActorTriggers", "fields": {
                 "effects": [{"eventName": "strike", "referenceNode": {"ref": ids["Hand.R"]},

@@ -165,6 +165,8 @@ public sealed class Material : Asset
 
     [Script] public void SetMatrix(string name, Matrix4x4 value) => Sheet.SetMatrix(ShaderProperty.ToId(name), value);
 
+    public void SetMatrix(int id, Matrix4x4 value) => Sheet.SetMatrix(id, value);
+
     [Script] public void SetTexture(string name, Texture? value) => Sheet.SetTexture(ShaderProperty.ToId(name), value);
 
     public void SetTexture(int id, Texture? value) => Sheet.SetTexture(id, value);

@@ -197,15 +197,71 @@ float corvane_FogVisibility(float distance)
     return 1.0;
 }
 
-// Without fog in the scene (CORVANE_FOG undefined) the colour is left as it is.
+#ifdef ENABLE_VERTICAL_FOG
+// The scene's height fog, which its fog settings publish as globals and a shader that lists ENABLE_VERTICAL_FOG
+// takes while the keyword is on: a colour between _FogColor and _FogColor2, thickening with the distance from the
+// eye and towards the ground. Skies take it by the height their view direction reaches on a dome (_BoxFog*).
+uniform vec4 _FogColor;
+uniform vec4 _FogColor2;
+uniform float _FogColorFactor;     // 0 all _FogColor, 1 all _FogColor2
+uniform float _FogStart;           // distances from the eye between which the fog rises from none to full
+uniform float _FogEnd;
+uniform float _FogPowerLimit;      // the share of a surface that always shows through
+uniform float _FogHightPower;      // the height falloff's power: above 1 the fog hugs the ground
+uniform float _HeightFogStart;     // heights from the full fog up to none
+uniform float _HeightFogEnd;
+uniform float _FogLowLimit;        // below this height the fog thickens by _FogLowLimitFactor a unit
+uniform float _FogLowLimitFactor;
+uniform float _BoxFogStart;        // a sky's heights, on a dome of radius _BoxFogEnd, from the full fog up to none
+uniform float _BoxFogEnd;
+uniform float _BoxFogHightPower;
+
+vec3 corvane_VerticalFogColor()
+{
+    return mix(_FogColor.rgb, _FogColor2.rgb, clamp(_FogColorFactor, 0.0, 1.0));
+}
+
+// The share of the fog's colour a point takes: the distance term times the height term, at most 1 - _FogPowerLimit.
+float corvane_VerticalFogAmount(vec3 worldPosition)
+{
+    float across = distance(worldPosition, corvane_CameraPosition.xyz);
+    float far = clamp((across - _FogStart) / max(_FogEnd - _FogStart, 1e-5), 0.0, 1.0);
+    float low = clamp((_HeightFogEnd - worldPosition.y) / max(_HeightFogEnd - _HeightFogStart, 1e-5), 0.0, 1.0);
+    low = clamp(low + max(_FogLowLimit - worldPosition.y, 0.0) * _FogLowLimitFactor, 0.0, 1.0);
+    float height = pow(low, max(_FogHightPower, 1e-3));
+    return min(far * height, 1.0 - clamp(_FogPowerLimit, 0.0, 1.0));
+}
+
+// A sky's share of the fog by its view direction: full at and below the horizon, thinning towards the zenith.
+float corvane_SkyVerticalFogAmount(vec3 direction)
+{
+    float height = max(normalize(direction).y, 0.0) * _BoxFogEnd;
+    float low = clamp((_BoxFogEnd - height) / max(_BoxFogEnd - _BoxFogStart, 1e-5), 0.0, 1.0);
+    return min(pow(low, max(_BoxFogHightPower, 1e-3)), 1.0 - clamp(_FogPowerLimit, 0.0, 1.0));
+}
+#endif
+
+// Without fog in the scene (CORVANE_FOG undefined) the colour is left as it is. The height fog, where the shader
+// lists ENABLE_VERTICAL_FOG and it is on, lies over the scene's fog.
 vec3 corvane_ApplyFog(vec3 colour, vec3 worldPosition)
 {
 #ifdef CORVANE_FOG
     float visibility = corvane_FogVisibility(distance(worldPosition, corvane_CameraPosition.xyz));
-    return mix(corvane_FogColor.rgb, colour, visibility);
-#else
-    return colour;
+    colour = mix(corvane_FogColor.rgb, colour, visibility);
 #endif
+#ifdef ENABLE_VERTICAL_FOG
+    colour = mix(colour, corvane_VerticalFogColor(), corvane_VerticalFogAmount(worldPosition));
+#endif
+    return colour;
+}
+
+// A sky's colour under the height fog, where the sky lists ENABLE_VERTICAL_FOG and it is on.
+vec3 corvane_ApplySkyFog(vec3 colour, vec3 direction)
+{
+#ifdef ENABLE_VERTICAL_FOG
+    colour = mix(colour, corvane_VerticalFogColor(), corvane_SkyVerticalFogAmount(direction));
+#endif
+    return colour;
 }
 
 #ifdef CORVANE_SHADOWS

@@ -3,10 +3,14 @@
 // else by the scene. Drawn instanced, each copy may carry its own place in the lightmap: with _LightmapST_ON, copy i
 // reads scale (xy) and offset (zw) from _LightmapST[i], in the order of the draw's matrices, and the lightmap comes
 // from the draw's block as corvane_Lightmap. A draw of more copies than the array holds is split by the renderer.
+// Blades bend away from the first _PositionArray (up to 10) obstacles of _ObstaclePositions (world xyz), which the
+// scene's grass obstacles publish: within OBSTACLE_RADIUS world units on the ground a vertex is pushed out and down,
+// the more the higher it stands above its mesh's origin (so the roots stay put) and the nearer the obstacle.
 shader "Qv/QvStandardGrass"
 tags Queue=AlphaTest RenderType=TransparentCutout
 instancing
 keywords LIGHTMAP_ON _LightmapST_ON
+keywords ENABLE_VERTICAL_FOG
 property _Color color 1 1 1 1
 property _MainTex texture white
 property _Cutoff float 0.5
@@ -27,6 +31,8 @@ uniform vec4 corvane_LightmapST;
 #ifdef _LightmapST_ON
 uniform vec4 _LightmapST[128];
 #endif
+uniform vec4 _ObstaclePositions[10];
+uniform float _PositionArray;
 
 #ifdef VERTEX
 out vec3 worldPosition;
@@ -34,9 +40,33 @@ out vec3 worldNormal;
 out vec2 uv;
 out vec2 lightmapUv;
 
+// How far on the ground an obstacle reaches, and how far it pushes a vertex one unit up at its centre, in world units.
+const float OBSTACLE_RADIUS = 1.5;
+const float OBSTACLE_PUSH = 0.8;
+
+// A vertex pushed away from the obstacles, by its height above the mesh's origin (0 at the roots, full at 1 unit).
+vec4 bentAway(vec4 world)
+{
+    int count = int(min(_PositionArray, 10.0) + 0.5);
+    float height = clamp(corvane_ObjectPosition().y, 0.0, 1.0);
+    for (int i = 0; i < 10; i++)
+    {
+        if (i >= count)
+            break;
+        vec2 away = world.xz - _ObstaclePositions[i].xz;
+        float across = length(away);
+        float reach = 1.0 - smoothstep(0.0, OBSTACLE_RADIUS, across);
+        vec2 direction = across > 1e-4 ? away / across : vec2(0.0);
+        float push = reach * height * OBSTACLE_PUSH;
+        world.xz += direction * push;
+        world.y -= push * 0.5;
+    }
+    return world;
+}
+
 void main()
 {
-    vec4 world = corvane_WorldPosition();
+    vec4 world = bentAway(corvane_WorldPosition());
     worldPosition = world.xyz;
     worldNormal = corvane_WorldNormal();
     vec4 scaleOffset = _MainTex_ST == vec4(0.0) ? vec4(1.0, 1.0, 0.0, 0.0) : _MainTex_ST;

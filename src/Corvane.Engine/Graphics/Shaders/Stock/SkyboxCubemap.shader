@@ -2,6 +2,7 @@
 // everything, at the far plane.
 shader "Corvane/Skybox/Cubemap"
 tags Queue=Background RenderType=Background PreviewType=Skybox
+keywords ENABLE_VERTICAL_FOG
 property _Tint color 1 1 1 1
 property _Exposure float 1
 property _Rotation float 0
@@ -37,7 +38,8 @@ in vec3 direction;
 
 void main()
 {
-    corvane_FragColor = vec4(texture(_Tex, direction).rgb * _Tint.rgb * _Exposure, 1.0);
+    vec3 colour = texture(_Tex, direction).rgb * _Tint.rgb * _Exposure;
+    corvane_FragColor = vec4(corvane_ApplySkyFog(colour, direction), 1.0);
 }
 #endif
 end

@@ -2,6 +2,7 @@
 // brightest directional light. Drawn behind everything, at the far plane.
 shader "Corvane/Skybox/Gradient"
 tags Queue=Background RenderType=Background PreviewType=Skybox
+keywords ENABLE_VERTICAL_FOG
 property _SkyColor color 0.25 0.45 0.8 1
 property _HorizonColor color 0.75 0.85 0.95 1
 property _GroundColor color 0.35 0.33 0.3 1
@@ -46,7 +47,7 @@ void main()
     float radius = max(_SunSize, 1e-4);
     float disc = smoothstep(1.0 - radius * 1.1, 1.0 - radius, towards) * corvane_LightDirection.w;
     colour += corvane_LightColor.rgb * disc * _SunIntensity;
-    corvane_FragColor = vec4(colour, 1.0);
+    corvane_FragColor = vec4(corvane_ApplySkyFog(colour, d), 1.0);
 }
 #endif
 end

@@ -5,6 +5,7 @@ shader "Corvane/Unlit"
 tags Queue=Geometry RenderType=Opaque
 instancing
 keywords _ALPHATEST_ON
+keywords ENABLE_VERTICAL_FOG
 property _Color color 1 1 1 1
 property _MainTex texture white
 property _MainTex_Shear vector 0 0 0 0
