@@ -1,6 +1,7 @@
 namespace Corvane.Engine.Maths;
 
 /// <summary>How a <see cref="Gradient"/> fills the space between its keys.</summary>
+[Script]
 public enum GradientMode
 {
     /// <summary>Blends linearly from each key to the next.</summary>

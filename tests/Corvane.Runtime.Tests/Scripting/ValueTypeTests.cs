@@ -119,4 +119,26 @@ public sealed class ValueTypeTests : IDisposable
             assert(n.M22 == 2)
             """, "test");
     }
+    [Fact]
+    public void A_script_makes_a_gradient_from_key_arrays_and_evaluates_it_in_either_mode()
+    {
+        lua.DoString("""
+            local g = Engine.Gradient()
+            g.ColorKeys = { Engine.GradientColorKey(Color(0, 0, 1, 1), 1), Engine.GradientColorKey(Color(1, 0, 0, 1), 0) }
+            g.AlphaKeys = { Engine.GradientAlphaKey(1, 0), Engine.GradientAlphaKey(0, 1) }
+            local keys = g.ColorKeys
+            assert(#keys == 2 and keys[0].Time == 0 and keys[0].Color == Color(1, 0, 0, 1), "sorted by time")
+            local half = g:Evaluate(0.5)
+            assert(math.abs(half.r - 0.5) < 1e-4 and math.abs(half.b - 0.5) < 1e-4 and math.abs(half.a - 0.5) < 1e-4)
+            g.Mode = Engine.GradientMode.Fixed
+            assert(g.Mode == Engine.GradientMode.Fixed)
+            local step = g:Evaluate(0.5)
+            assert(step.b == 1 and step.r == 0 and step.a == 0, tostring(step))
+            held = g
+            """, "test");
+
+        var gradient = lua.GetTable("_G")!.Get<Gradient>("held")!;
+        Assert.Equal(GradientMode.Fixed, gradient.Mode);
+        Assert.Equal(2, gradient.AlphaKeys.Length);
+    }
 }

@@ -58,21 +58,28 @@ internal sealed class PropertySheet
     /// no lasting copy of the sheet shares it, else into a new array. A holder that sets the same length again and
     /// again, such as a list of per-copy values, allocates once.
     /// </summary>
-    public void SetVectorArray(int id, ReadOnlySpan<Vector4> value)
+    public void SetVectorArray(int id, ReadOnlySpan<Vector4> value) => SetArray(id, PropertyKind.VectorArray, value);
+
+    public void SetMatrixArray(int id, Matrix4x4[] value) =>
+        Set(id, new PropertyValue(PropertyKind.MatrixArray, default, default, value));
+
+    /// <summary>
+    /// Sets a matrix array from a span, in place where it can, as <see cref="SetVectorArray(int, ReadOnlySpan{Vector4})"/>.
+    /// </summary>
+    public void SetMatrixArray(int id, ReadOnlySpan<Matrix4x4> value) => SetArray(id, PropertyKind.MatrixArray, value);
+
+    private void SetArray<T>(int id, PropertyKind kind, ReadOnlySpan<T> value)
     {
-        if (!lent && values.TryGetValue(id, out var held) && held.Kind == PropertyKind.VectorArray
-            && held.Reference is Vector4[] array && array.Length == value.Length)
+        if (!lent && values.TryGetValue(id, out var held) && held.Kind == kind
+            && held.Reference is T[] array && array.Length == value.Length)
         {
             value.CopyTo(array);
             Version++;
             return;
         }
 
-        SetVectorArray(id, value.ToArray());
+        Set(id, new PropertyValue(kind, default, default, value.ToArray()));
     }
-
-    public void SetMatrixArray(int id, Matrix4x4[] value) =>
-        Set(id, new PropertyValue(PropertyKind.MatrixArray, default, default, value));
 
     [PerFrame]
     public bool TryGet(int id, out PropertyValue value) => values.TryGetValue(id, out value);

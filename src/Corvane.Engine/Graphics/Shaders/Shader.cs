@@ -226,6 +226,23 @@ public sealed class Shader : Asset
 
     public static void SetGlobalMatrixArray(int id, Matrix4x4[] values) => Globals.SetMatrixArray(id, [.. values]);
 
+    /// <summary>
+    /// Sets a global array from a span, written into the array the globals already hold for it when that is as long,
+    /// so that a caller that sets the same array every frame allocates once.
+    /// </summary>
+    public static void SetGlobalVectorArray(int id, ReadOnlySpan<Vector4> values) => Globals.SetVectorArray(id, values);
+
+    /// <inheritdoc cref="SetGlobalVectorArray(int, ReadOnlySpan{Vector4})"/>
+    public static void SetGlobalVectorArray(string name, ReadOnlySpan<Vector4> values) =>
+        Globals.SetVectorArray(ShaderProperty.ToId(name), values);
+
+    /// <inheritdoc cref="SetGlobalVectorArray(int, ReadOnlySpan{Vector4})"/>
+    public static void SetGlobalMatrixArray(int id, ReadOnlySpan<Matrix4x4> values) => Globals.SetMatrixArray(id, values);
+
+    /// <inheritdoc cref="SetGlobalVectorArray(int, ReadOnlySpan{Vector4})"/>
+    public static void SetGlobalMatrixArray(string name, ReadOnlySpan<Matrix4x4> values) =>
+        Globals.SetMatrixArray(ShaderProperty.ToId(name), values);
+
     [Script]
     public static void SetGlobalFloatArray(string name, float[] values) =>
         Globals.SetFloatArray(ShaderProperty.ToId(name), [.. values]);

@@ -220,6 +220,40 @@ public sealed class PipelineTests
     }
 
     [GraphicsFact]
+    public void Global_arrays_set_from_spans_are_written_in_place_and_each_new_value_is_drawn()
+    {
+        using var scene = new RenderScene();
+        var id = Shader.PropertyToId("_Spanned");
+        var matrixId = Shader.PropertyToId("_SpannedMatrices");
+        Span<Vector4> vectors = stackalloc Vector4[4];
+        Span<Matrix4x4> matrices = [Matrix4x4.Identity, Matrix4x4.Identity];
+        var material = new Material(RenderScene.FullScreen("Test/SpannedArrays",
+            "color = vec4(_Spanned[3].x, (_SpannedMatrices[1] * vec4(0.0, 0.0, 0.0, 1.0)).y, 0.0, 1.0);",
+            "uniform vec4 _Spanned[4]; uniform mat4 _SpannedMatrices[2];"));
+        var buffer = new CommandBuffer();
+        buffer.Blit(BuiltinTarget.None, BuiltinTarget.CameraTarget, material);
+        scene.Camera.AddCommandBuffer(CameraEvent.AfterForwardOpaque, buffer);
+
+        vectors[3] = new Vector4(1f, 0f, 0f, 0f);
+        Shader.SetGlobalVectorArray(id, vectors);
+        Shader.SetGlobalMatrixArray(matrixId, matrices);
+        Assert.Equal(red, scene.FramePixel(CenterX, CenterY));
+
+        // The second and later sets of the same length reuse the globals' arrays, and the draw still sees them.
+        vectors[3] = Vector4.Zero;
+        matrices[1] = Matrix4x4.CreateTranslation(0f, 1f, 0f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Shader.SetGlobalVectorArray(id, vectors);
+            Shader.SetGlobalMatrixArray(matrixId, matrices);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(green, scene.FramePixel(CenterX, CenterY));
+    }
+
+    [GraphicsFact]
     public void A_tagged_replacement_draws_only_objects_whose_shader_has_a_matching_pass()
     {
         using var scene = new RenderScene();
