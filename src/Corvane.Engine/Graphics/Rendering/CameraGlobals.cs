@@ -21,6 +21,12 @@ internal sealed class CameraGlobals
         var camera = frame.Camera;
         SetMatrices(frame.View, frame.Projection, frame.ViewProjection);
 
+        // Full-screen passes draw with every matrix the identity, so what they need of the camera's projection, such
+        // as a world position rebuilt from the depth texture, is published apart from the matrices they draw with.
+        Shader.SetGlobalMatrix(ShaderProperty.CameraProjection, frame.Projection);
+        Shader.SetGlobalMatrix(ShaderProperty.CameraInverseViewProjection,
+            Matrix4x4.Invert(frame.ViewProjection, out var inverse) ? inverse : Matrix4x4.Identity);
+
         var position = Eye(frame);
         var area = frame.Area;
         Shader.SetGlobalVector(ShaderProperty.CameraPosition, new Vector4(position, 1f));

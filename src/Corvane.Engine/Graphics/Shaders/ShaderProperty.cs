@@ -38,6 +38,8 @@ public static class ShaderProperty
     internal static readonly int Projection = ToId("corvane_MatrixP");
     internal static readonly int ViewProjection = ToId("corvane_MatrixVP");
     internal static readonly int CameraPosition = ToId("corvane_CameraPosition");
+    internal static readonly int CameraProjection = ToId("corvane_CameraProjection");
+    internal static readonly int CameraInverseViewProjection = ToId("corvane_CameraInvViewProjection");
     internal static readonly int Ambient = ToId("corvane_AmbientColor");
     internal static readonly int AmbientEquator = ToId("corvane_AmbientEquator");
     internal static readonly int AmbientGround = ToId("corvane_AmbientGround");

@@ -354,6 +354,34 @@ public sealed class PipelineTests
     }
 
     [GraphicsFact]
+    public void A_blit_draws_with_identity_matrices_and_still_reads_the_cameras_projection_and_inverse()
+    {
+        using var log = new LogCapture();
+        using var scene = new RenderScene();
+        scene.Camera.Transform.Position = new Vector3(3f, 0f, 0f);
+        scene.Camera.FieldOfView = 60f;
+
+        // Red: the camera's vertical focal length over 4; green: that of the projection the blit draws with; blue: how
+        // far along z the middle of the far plane lies, over the far distance. The far plane's middle off the camera's
+        // x, or a view-projection that places anything, draws black.
+        var probe = new Material(RenderScene.FullScreen("Test/CameraMatrices", """
+            vec4 far = corvane_CameraInvViewProjection * vec4(0.0, 0.0, 1.0, 1.0);
+            far /= far.w;
+            color = vec4(corvane_CameraProjection[1][1] / 4.0, corvane_MatrixP[1][1] / 4.0, far.z / 100.0, 1.0);
+            if (abs(far.x - 3.0) > 0.05 || abs(corvane_MatrixVP[3][0]) > 0.0) color = vec4(0.0);
+            """));
+        scene.Camera.SceneObject.Add<BlitEffect>().Material = probe;
+
+        scene.Host.RunFrame();
+
+        Assert.Empty(log.OfKind(LogKind.Error));
+        var pixel = scene.Pixel(CenterX, CenterY);
+        Assert.InRange(pixel.R, 108, 113); // 1 / tan(30 degrees) = 1.732
+        Assert.InRange(pixel.G, 63, 65); // the identity
+        Assert.InRange(pixel.B, 252, 255);
+    }
+
+    [GraphicsFact]
     public void The_depth_normals_texture_holds_view_normals_and_depth_as_a_fraction_of_the_far_plane()
     {
         using var log = new LogCapture();

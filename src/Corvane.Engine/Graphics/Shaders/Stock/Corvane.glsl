@@ -15,6 +15,9 @@ uniform mat4 corvane_WorldToObject;
 uniform mat4 corvane_MatrixV;
 uniform mat4 corvane_MatrixP;
 uniform mat4 corvane_MatrixVP;
+// The rendering camera's projection and the inverse of its view-projection, which blits leave as they are.
+uniform mat4 corvane_CameraProjection;
+uniform mat4 corvane_CameraInvViewProjection;
 uniform vec4 corvane_CameraPosition;
 uniform vec4 corvane_ScreenSize;      // width, height, 1 / width, 1 / height in pixels
 uniform vec4 corvane_Time;            // seconds, / 20, * 2, * 3
