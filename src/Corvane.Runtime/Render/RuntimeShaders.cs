@@ -4,14 +4,15 @@ using Corvane.Engine.Graphics.Shaders;
 namespace Corvane.Runtime.Render;
 
 /// <summary>
-/// The shaders that ship with the runtime: the post-processing stack's and the multi-effect image effect's. They are
-/// found by name, as the engine's stock shaders are, from the first look-up of any process that holds the runtime, so
-/// that content materials and stored shader fields reach them too.
+/// The shaders that ship with the runtime: the post-processing stack's, the multi-effect image effect's and the
+/// weather's. They are found by name, as the engine's stock shaders are, from the first look-up of any process that
+/// holds the runtime, so that content materials and stored shader fields reach them too.
 /// </summary>
 internal static class RuntimeShaders
 {
-    /// <summary>The resource prefixes that the project file gives the two folders of shader files.</summary>
-    private static readonly string[] folders = ["Corvane.Runtime.PostProcessing.", "Corvane.Runtime.ImageEffects."];
+    /// <summary>The resource prefixes that the project file gives the folders of shader files.</summary>
+    private static readonly string[] folders =
+        ["Corvane.Runtime.PostProcessing.", "Corvane.Runtime.ImageEffects.", "Corvane.Runtime.Weather."];
 
 #pragma warning disable CA2255 // Content may name a runtime shader before any runtime code has run.
     [ModuleInitializer]

@@ -18,6 +18,8 @@ public sealed class RuntimeShaderTests : IDisposable
     [InlineData("Hidden/Corvane/Effects/MotionBlurPass")]
     [InlineData("Hidden/Corvane/Post/Bloom")]
     [InlineData("Hidden/Corvane/Post/FinalPass")]
+    [InlineData("Corvane/Weather/Sun")]
+    [InlineData("Corvane/Skybox/Atmosphere")]
     public void A_content_material_reaches_a_runtime_shader_by_name_before_any_effect_has_run(string name)
     {
         using var log = new LogCapture();

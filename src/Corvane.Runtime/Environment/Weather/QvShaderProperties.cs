@@ -9,10 +9,11 @@ namespace Corvane.Runtime.Environment.Weather;
 /// </summary>
 public sealed class QvShaderProperties
 {
-    public static readonly QvShaderProperties Global = new(null);
-
+    // Before the shared instance, which binds them as it is made.
     private static readonly Action<int, Vector4> setVectorGlobal = SetVectorGlobal;
     private static readonly Action<int, Vector4[]> setVectorArrayGlobal = SetVectorArrayGlobal;
+
+    public static readonly QvShaderProperties Global = new(null);
 
     private Action<int, Vector4> setVector;
     private Action<int, Vector4[]> setVectorArray;
