@@ -9,7 +9,7 @@ property _SunsetHorizon color 0.98 0.56 0.28 1
 property _NightZenith color 0.01 0.02 0.06 1
 property _NightHorizon color 0.05 0.07 0.14 1
 property _GroundColor color 0.28 0.26 0.24 1
-property _Haze float 0.08
+property _Haze float 0.03
 
 pass "Sky"
 cull off
