@@ -74,6 +74,12 @@ public abstract class Component : EngineObject
     /// <summary>True while this component's disable hook runs.</summary>
     public bool IsDisabling { get; internal set; }
 
+    /// <summary>
+    /// True while the disable or destroy hook of any component runs, and so inside whatever that hook calls: a lookup
+    /// made then would search a scene that is being torn down.
+    /// </summary>
+    public static bool TeardownHookRunning => World.Current?.TeardownHookRunning ?? false;
+
     /// <summary>True while this component's destroy hook runs, or its destruction is pending.</summary>
     public bool IsBeingDestroyed => State == ComponentState.Destroying || (owner?.IsBeingDestroyed ?? false);
 

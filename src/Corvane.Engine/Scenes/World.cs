@@ -16,6 +16,9 @@ internal sealed partial class World
     private readonly List<SceneObject> sleepers = [];
     private int wakeHolds;
 
+    /// <summary>How many disable and destroy hooks are running, one inside another.</summary>
+    private int teardownHookDepth;
+
     public World()
     {
         ActiveScene = new Scene("", "", -1);
@@ -26,6 +29,9 @@ internal sealed partial class World
     public static World? Current => EngineHost.Current?.World;
 
     public RoutineRunner Routines { get; } = new();
+
+    /// <summary>True while any component's disable or destroy hook runs, however deep in the call chain.</summary>
+    public bool TeardownHookRunning => teardownHookDepth > 0;
 
     public int UpdateCount => updates.Count;
 
@@ -238,7 +244,7 @@ internal sealed partial class World
         if (component.Awake)
             Disable(component);
         if (component.Created)
-            Call(component, static c => c.RunDestroy());
+            RunDestroyHook(component);
         component.Owner?.RemoveComponent(component);
         component.FinishDestroy();
     }
@@ -326,13 +332,28 @@ internal sealed partial class World
             || component.State != ComponentState.Alive)
             Routines.StopAll(component);
         component.IsDisabling = true;
+        teardownHookDepth++;
         try
         {
             Call(component, static c => c.RunDisable());
         }
         finally
         {
+            teardownHookDepth--;
             component.IsDisabling = false;
+        }
+    }
+
+    private void RunDestroyHook(Component component)
+    {
+        teardownHookDepth++;
+        try
+        {
+            Call(component, static c => c.RunDestroy());
+        }
+        finally
+        {
+            teardownHookDepth--;
         }
     }
 
@@ -405,7 +426,7 @@ internal sealed partial class World
                 continue;
             component.State = ComponentState.Destroying;
             if (component.Created)
-                Call(component, static c => c.RunDestroy());
+                RunDestroyHook(component);
         }
 
         var children = transform.Children;

@@ -223,4 +223,41 @@ public sealed class LifecycleTests : IDisposable
     }
 
     private static Probe Add(string name) => new SceneObject(name).Add<Probe>();
+
+    [Fact]
+    public void Teardown_is_seen_world_wide_inside_any_disable_or_destroy_hook_and_nowhere_else()
+    {
+        var seen = new List<string>();
+        var watcher = new SceneObject("watcher").Add<TeardownWatcher>();
+        watcher.Report = what => seen.Add($"{what}:{Component.TeardownHookRunning}");
+        var other = new SceneObject("other").Add<TeardownWatcher>();
+        other.Report = what => seen.Add($"other {what}:{Component.TeardownHookRunning}");
+
+        watcher.Enabled = false;
+        watcher.Enabled = true;
+        EngineObject.DestroyImmediate(other.SceneObject);
+        engine.Frame();
+
+        Assert.Equal(
+            ["disable:True", "enable:False", "other disable:True", "other destroy:True", "update:False"],
+            seen);
+    }
+
+    /// <summary>Reports its hooks, asking in each whether a teardown is running anywhere.</summary>
+    private sealed class TeardownWatcher : Component
+    {
+        public Action<string>? Report { get; set; }
+
+        protected override void OnEnable() => Report?.Invoke("enable");
+
+        protected override void OnDisable() => Report?.Invoke("disable");
+
+        protected override void OnDestroy() => Report?.Invoke("destroy");
+
+        protected override void OnUpdate()
+        {
+            if (Time.FrameCount <= 1)
+                Report?.Invoke("update");
+        }
+    }
 }

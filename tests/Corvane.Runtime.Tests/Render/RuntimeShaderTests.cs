@@ -23,6 +23,8 @@ public sealed class RuntimeShaderTests : IDisposable
     [InlineData("Hidden/Corvane/Effects/ScreenWave")]
     [InlineData("Hidden/Corvane/Effects/Grey")]
     [InlineData("Hidden/Corvane/Effects/MobilePost")]
+    [InlineData("Corvane/Weather/Sun")]
+    [InlineData("Corvane/Skybox/Atmosphere")]
     public void A_content_material_reaches_a_runtime_shader_by_name_before_any_effect_has_run(string name)
     {
         using var log = new LogCapture();

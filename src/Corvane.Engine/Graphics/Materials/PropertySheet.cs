@@ -92,6 +92,14 @@ internal sealed class PropertySheet
 
     public Matrix4x4 GetMatrix(int id) => values.TryGetValue(id, out var value) ? value.Matrix : Matrix4x4.Identity;
 
+    /// <summary>A copy of a vector array; empty when none is set.</summary>
+    public Vector4[] GetVectorArray(int id) =>
+        values.TryGetValue(id, out var value) && value.Reference is Vector4[] array ? [.. array] : [];
+
+    /// <summary>A copy of a matrix array; empty when none is set.</summary>
+    public Matrix4x4[] GetMatrixArray(int id) =>
+        values.TryGetValue(id, out var value) && value.Reference is Matrix4x4[] array ? [.. array] : [];
+
     public Texture? GetTexture(int id) => values.TryGetValue(id, out var value) ? value.Texture : null;
 
     public void Remove(int id)

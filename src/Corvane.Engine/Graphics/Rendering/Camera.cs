@@ -353,6 +353,21 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// Detaches the buffers at one event that hold no commands, without the copy that
+    /// <see cref="GetCommandBuffers"/> makes.
+    /// </summary>
+    public void RemoveEmptyCommandBuffers(CameraEvent evt)
+    {
+        if (Slot(evt) is not { } slot || buffers[slot] is not { } list)
+            return;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].SizeInBytes == 0)
+                list.RemoveAt(i);
+        }
+    }
+
     [Script]
     public void RemoveCommandBuffers(CameraEvent evt)
     {

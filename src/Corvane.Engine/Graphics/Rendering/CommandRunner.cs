@@ -127,6 +127,12 @@ internal sealed class CommandRunner(Painter painter)
             return;
         }
 
+        if (destination is { Builtin: BuiltinTarget.Screen, Property: < 0, Texture: null })
+        {
+            painter.Blit(source, null, command.Material, passes, screen);
+            return;
+        }
+
         // A target that names no render texture, such as a plain texture, cannot be drawn into.
         var target = Resolve(destination, frame, temporaries);
         if (target is RenderTexture texture)

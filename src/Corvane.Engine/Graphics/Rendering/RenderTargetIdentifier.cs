@@ -15,6 +15,12 @@ public enum BuiltinTarget
 
     /// <summary>Whatever <see cref="RenderTexture.Active"/> is when the command runs.</summary>
     CurrentActive = 1,
+
+    /// <summary>
+    /// The window itself, whatever the camera draws into: as a blit's destination, how a camera that renders into
+    /// textures of its own shows its picture. As a source, or as a render target, it names nothing.
+    /// </summary>
+    Screen = 3,
 }
 
 /// <summary>

@@ -253,6 +253,12 @@ public sealed class Shader : Asset
 
     [Script] public static Texture? GetGlobalTexture(string name) => Globals.GetTexture(ShaderProperty.ToId(name));
 
+    /// <summary>A copy of a global vector array, every entry as the shaders see it; empty when none is set.</summary>
+    public static Vector4[] GetGlobalVectorArray(string name) => Globals.GetVectorArray(ShaderProperty.ToId(name));
+
+    /// <summary>A copy of a global matrix array; empty when none is set.</summary>
+    public static Matrix4x4[] GetGlobalMatrixArray(string name) => Globals.GetMatrixArray(ShaderProperty.ToId(name));
+
     [Script]
     public static void EnableKeyword(string keyword)
     {

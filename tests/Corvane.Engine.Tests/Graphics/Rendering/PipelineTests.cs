@@ -489,4 +489,40 @@ public sealed class PipelineTests
             RenderTexture.ReleaseTemporary(image);
         }
     }
+
+    [GraphicsFact]
+    public void A_buffer_copies_a_cameras_own_texture_to_the_screen_after_everything()
+    {
+        using var scene = new RenderScene();
+        RenderScene.Add(PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red), new Vector3(0, 0, 2));
+        var own = new RenderTexture(RenderScene.Width, RenderScene.Height);
+        scene.Camera.TargetTexture = own;
+        var present = new CommandBuffer { Name = "Present" };
+        present.Blit(own, BuiltinTarget.Screen);
+
+        Assert.NotEqual(red, scene.FramePixel(CenterX, CenterY));
+        scene.Camera.AddCommandBuffer(CameraEvent.AfterEverything, present);
+        Assert.Equal(red, scene.FramePixel(CenterX, CenterY));
+    }
+
+    [Fact]
+    public void Removing_a_cameras_empty_buffers_keeps_the_filled_ones_and_allocates_nothing()
+    {
+        using var engine = new TestEngine();
+        var camera = new SceneObject("Camera").Add<Camera>();
+        var filled = new CommandBuffer { Name = "filled" };
+        filled.SetGlobalFloat("_Anything", 1f);
+        var empty = new CommandBuffer { Name = "empty" };
+        camera.AddCommandBuffer(CameraEvent.BeforeSkybox, empty);
+        camera.AddCommandBuffer(CameraEvent.BeforeSkybox, filled);
+        camera.AddCommandBuffer(CameraEvent.BeforeSkybox, empty);
+        camera.RemoveEmptyCommandBuffers(CameraEvent.AfterSkybox);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        camera.RemoveEmptyCommandBuffers(CameraEvent.BeforeSkybox);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal([filled], camera.GetCommandBuffers(CameraEvent.BeforeSkybox));
+    }
 }
