@@ -21,6 +21,12 @@ public class Transform : Component
     private int childrenVersion;
     private bool dirty;
 
+    /// <summary>
+    /// The world rotation is stale: the transform or one above it turned, or moved under another parent. A move or a
+    /// scale leaves it as it was, so a transform that only moves keeps it while its matrix is made again.
+    /// </summary>
+    private bool turned;
+
     /// <summary>The inverse is made when first asked for after a change, as most transforms are never asked.</summary>
     private bool inverseStale;
 
@@ -70,7 +76,7 @@ public class Transform : Component
         set
         {
             localRotation = value;
-            Changed();
+            Turned();
         }
     }
 
@@ -88,8 +94,11 @@ public class Transform : Component
     [Script(Leaf = true)]
     public Vector3 Position
     {
-        // A root's world position is its local one, with no need to build its matrix.
-        get => parent is null ? localPosition : LocalToWorld.Translation;
+        // A root's world position is its local one, and a moved child's its local one through its parent's matrix,
+        // the figure its own matrix would hold, with no need to build that.
+        get => parent is null ? localPosition
+            : dirty ? Vector3.Transform(localPosition, parent.LocalToWorld)
+            : localToWorld.Translation;
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -98,7 +107,8 @@ public class Transform : Component
     {
         get
         {
-            Refresh();
+            if (turned)
+                RecomputeRotation();
             return worldRotation;
         }
         set => LocalRotation = parent is null
@@ -221,7 +231,7 @@ public class Transform : Component
         if (keepWorldPose)
             PlaceInWorld(worldPosition, worldRotationBefore, worldScale);
         else
-            Changed();
+            Turned();
 
         if (World.Current is { } world && !SceneObject.Dormant)
             world.ParentChanged(this);
@@ -293,7 +303,7 @@ public class Transform : Component
     {
         localPosition = position;
         localRotation = rotation;
-        Changed();
+        Turned();
         OnLocalPositionSet();
     }
 
@@ -351,7 +361,7 @@ public class Transform : Component
         other.children.Clear();
         other.childrenVersion++;
         other.parent = null;
-        Changed();
+        Turned();
     }
 
     /// <summary>
@@ -414,7 +424,7 @@ public class Transform : Component
                 parentScale.Z == 0 ? 0 : scale.Z / parentScale.Z);
         }
 
-        Changed();
+        Turned();
     }
 
     /// <summary>Sets the whole local pose as one change, as the animation players write their bones.</summary>
@@ -423,7 +433,7 @@ public class Transform : Component
         localPosition = position;
         localRotation = rotation;
         localScale = scale;
-        Changed();
+        Turned();
     }
 
     /// <summary>
@@ -439,26 +449,36 @@ public class Transform : Component
         localScale = scale;
         Version++;
         if (childrenPosedNext)
-            dirty = true;
+            (dirty, turned) = (true, true);
         else
-            MarkDirty();
+            MarkDirty(turn: true);
         Refresh();
     }
 
+    /// <summary>The local position or scale changed: the world rotation stays as it was.</summary>
     private void Changed()
     {
         Version++;
-        MarkDirty();
+        MarkDirty(turn: false);
     }
 
-    private void MarkDirty()
+    /// <summary>The local rotation changed, or the whole pose, or the parent.</summary>
+    private void Turned()
     {
-        // A dirty transform's descendants are all dirty already, since they are only cleaned after their parent.
-        if (dirty)
+        Version++;
+        MarkDirty(turn: true);
+    }
+
+    private void MarkDirty(bool turn)
+    {
+        // A dirty transform's descendants are all dirty already, and a turned one's all turned, since they are only
+        // cleaned after their parent.
+        if (dirty && (turned || !turn))
             return;
         dirty = true;
+        turned |= turn;
         foreach (var child in CollectionsMarshal.AsSpan(children))
-            child.MarkDirty();
+            child.MarkDirty(turn);
     }
 
     /// <summary>
@@ -493,6 +513,13 @@ public class Transform : Component
         }
 
         dirty = false;
+        turned = false;
         inverseStale = true;
+    }
+
+    private void RecomputeRotation()
+    {
+        worldRotation = parent is null ? localRotation : parent.Rotation * localRotation;
+        turned = false;
     }
 }

@@ -87,6 +87,51 @@ public sealed class TransformTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A move keeps the world rotations below it and a turn does not. The rotations are read after each change, and
+    /// nothing else, so each change finds the transforms below moved and their matrices not yet made again; each must
+    /// still be the product of the local rotations above it. A moved transform's world position, read before its
+    /// matrix is made, is the one the matrix holds.
+    /// </summary>
+    [Fact]
+    public void World_rotations_read_between_moves_and_turns_follow_every_turn_above()
+    {
+        var top = new SceneObject("Top").Transform;
+        var mid = new SceneObject("Mid").Transform;
+        var leaf = new SceneObject("Leaf").Transform;
+        mid.SetParent(top);
+        leaf.SetParent(mid);
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        var changes = new Action[]
+        {
+            () => mid.LocalPosition = new Vector3(3, 0, 0),
+            () => top.LocalRotation = quarter,
+            () => leaf.LocalPosition = new Vector3(1, 0, 0),
+            () => mid.LocalScale = new Vector3(2, 1, 1),
+            () => mid.LocalRotation = tilt,
+            () => top.Position = new Vector3(0, -5, 1),
+            () => top.Rotation = tilt,
+            () => leaf.SetParent(top, keepWorldPose: false),
+            () => mid.Rotation = quarter,
+            () => leaf.SetParent(mid),
+            () => top.LocalRotation = quarter,
+        };
+        foreach (var change in changes)
+        {
+            change();
+            Assert.Equal((FromLocals(leaf), FromLocals(mid)), (leaf.Rotation, mid.Rotation));
+        }
+
+        mid.LocalPosition = new Vector3(0, 4, 0);
+        var position = leaf.Position;
+        Assert.Equal(leaf.LocalToWorld.Translation, position);
+    }
+
+    /// <summary>A world rotation worked out from the local ones alone, as a transform's own would be.</summary>
+    private static Quaternion FromLocals(Transform transform) =>
+        transform.Parent is { } parent ? FromLocals(parent) * transform.LocalRotation : transform.LocalRotation;
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

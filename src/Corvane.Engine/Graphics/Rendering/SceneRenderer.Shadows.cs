@@ -77,7 +77,7 @@ public sealed partial class SceneRenderer
         var sun = CameraGlobals.Sun();
         if (sun is null || sun.Shadows == LightShadows.None || sun.ShadowStrengthInRange <= 0f
             || QualitySettings.Shadows == ShadowQuality.Disable || frame.Replacement is not null
-            || !SeesReceiver(frame))
+            || !ReceiverDepths(frame, out var nearestReceiver, out var farthestReceiver))
         {
             SetShadowGlobals(frame);
             return;
@@ -115,12 +115,21 @@ public sealed partial class SceneRenderer
         var depthRange = camera.FarClipPlane - near;
         var start = near;
         var drawn = false;
+
+        // A command buffer may draw receivers anywhere in the view, so with one every cascade is drawn.
+        var receiversKnown = camera.CommandBufferCount == 0;
         for (var i = 0; i < count; i++)
         {
             var end = i == count - 1 ? distance : Math.Clamp(CascadeSplit(count, i) * distance, start, distance);
             var area = new Rect(i % columns * tile, i / columns * tile, tile, tile);
-            drawn |= DrawCascade(frame, sun, i, clipToWorld, toLight, (start - near) / depthRange,
-                (end - near) / depthRange, area, tile);
+            if (receiversKnown && (farthestReceiver < start || nearestReceiver > end))
+                SkipCascade(frame, i);
+            else
+            {
+                drawn |= DrawCascade(frame, sun, i, clipToWorld, toLight, (start - near) / depthRange,
+                    (end - near) / depthRange, area, tile);
+            }
+
             frame.ShadowSplits[i] = end;
             start = end;
         }
@@ -146,27 +155,51 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Whether the camera's view holds something that receives shadows: a renderer with <c>ReceiveShadows</c>, or a
-    /// draw queued with it. A camera that sees none, such as one whose culling mask is 0 or one that shows only what
-    /// receives none, draws no map.
+    /// draw queued with it; and the view depths between which their boxes lie. A camera that sees none, such as one
+    /// whose culling mask is 0 or one that shows only what receives none, draws no map; a cascade whose slice of the
+    /// view holds none is never read, and draws nothing.
     /// </summary>
     [PerFrame]
-    private bool SeesReceiver(CameraFrame frame)
+    private bool ReceiverDepths(CameraFrame frame, out float nearest, out float farthest)
     {
+        (nearest, farthest) = (float.MaxValue, float.MinValue);
+        var view = frame.View;
         var visible = frame.Visible;
         for (var i = 0; i < visible.Count; i++)
         {
             if (visible[i].ReceiveShadows)
-                return true;
+                WidenDepths(visible[i].Bounds, view, ref nearest, ref farthest);
         }
 
         var draws = queue.Draws;
         foreach (var index in frame.VisibleQueued)
         {
             if (draws[index].ReceiveShadows)
-                return true;
+                WidenDepths(draws[index].Bounds, view, ref nearest, ref farthest);
         }
 
-        return false;
+        return nearest <= farthest;
+    }
+
+    /// <summary>Widens a range of view depths to hold a world box's, as the lit shaders measure a point's depth.</summary>
+    [PerFrame]
+    private static void WidenDepths(in Bounds bounds, in Matrix4x4 view, ref float nearest, ref float farthest)
+    {
+        var centre = bounds.Center;
+        var e = bounds.Extents;
+        var depth = centre.X * view.M13 + centre.Y * view.M23 + centre.Z * view.M33 + view.M43;
+        var reach = MathF.Abs(view.M13) * e.X + MathF.Abs(view.M23) * e.Y + MathF.Abs(view.M33) * e.Z;
+        nearest = Math.Min(nearest, depth - reach);
+        farthest = Math.Max(farthest, depth + reach);
+    }
+
+    /// <summary>Leaves cascade <paramref name="index"/> out: no pixel reads it, so it draws nothing and reads as lit.</summary>
+    [PerFrame]
+    private static void SkipCascade(CameraFrame frame, int index)
+    {
+        frame.WorldToShadow[index] = Matrix4x4.Identity;
+        frame.ShadowBias[index] = Vector4.Zero;
+        frame.ShadowTiles[index] = Vector4.Zero;
     }
 
     /// <summary>Where cascade <paramref name="index"/> of <paramref name="count"/> ends, as a share of the distance.</summary>
@@ -228,9 +261,7 @@ public sealed partial class SceneRenderer
         var nearest = FindCasters(min, max);
         if (casters.Count == 0)
         {
-            frame.WorldToShadow[index] = Matrix4x4.Identity;
-            frame.ShadowBias[index] = Vector4.Zero;
-            frame.ShadowTiles[index] = Vector4.Zero;
+            SkipCascade(frame, index);
             return false;
         }
 

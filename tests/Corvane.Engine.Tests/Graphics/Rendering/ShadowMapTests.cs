@@ -501,6 +501,37 @@ public sealed class ShadowMapTests
         }
     }
 
+    /// <summary>
+    /// Seen from 20 units straight above, the yard lies wholly in the last of four cascades (split at 2, 6 and 14 of
+    /// 30): the three before it hold no receiver, no pixel reads them, and they draw no caster, while the shadow falls
+    /// as before. A command buffer may draw receivers anywhere, so with one every cascade draws its casters.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData(false, 4)]
+    [InlineData(true, 7)]
+    public void A_cascade_whose_slice_of_the_view_holds_no_receiver_draws_no_caster(bool commandBuffer, int drawCalls)
+    {
+        using var yard = new Yard();
+        var saved = (QualitySettings.ShadowCascades, QualitySettings.ShadowDistance);
+        try
+        {
+            (QualitySettings.ShadowCascades, QualitySettings.ShadowDistance) = (4, 30f);
+            var camera = yard.Scene.Camera;
+            camera.Transform.Position = new Vector3(0f, 20f, 0f);
+            camera.Transform.Rotation = Quaternion.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+            if (commandBuffer)
+                camera.AddCommandBuffer(CameraEvent.AfterEverything, new CommandBuffer());
+            var (left, right) = yard.GroundBesideCube();
+
+            Assert.True(left < Shaded && right > Sunlit, $"left {left}, right {right}");
+            Assert.Equal(drawCalls, yard.Scene.Renderer.DrawCalls);
+        }
+        finally
+        {
+            (QualitySettings.ShadowCascades, QualitySettings.ShadowDistance) = saved;
+        }
+    }
+
     public static TheoryData<string, Action, Func<object>, object> OutOfRange => new()
     {
         { "Shadows", () => QualitySettings.Shadows = (ShadowQuality)7, () => QualitySettings.Shadows, ShadowQuality.All },
