@@ -27,7 +27,8 @@ internal sealed class PackCommand : Command
     {
         HelpName = "DIR",
         Description = "Also writes DIR, the layout that a static HTTP server serves to update the game: bundles by " +
-                      "name, the manifest bundle, version.txt, file_info.txt and the Lua bundles.",
+                      "name, the manifest bundle, version.txt, file_info.txt, the Lua bundles, and the lists and " +
+                      "build stamp that the developer login reads.",
     };
 
     private readonly Option<bool> quiet = new("--quiet")

@@ -27,6 +27,21 @@ internal static class LuaManifest
         return Encoding.UTF8.GetBytes(text.ToString());
     }
 
+    /// <summary>
+    /// The server's list of asset bundles as a Lua chunk, in the Lua manifest's form without sources:
+    /// <c>return { bundleInfos = { [NAME] = { hash = HASH } } }</c>, in ordinal order of the names.
+    /// </summary>
+    public static byte[] WriteAssetList(IEnumerable<(string Bundle, string Hash)> bundles)
+    {
+        var text = new StringBuilder();
+        text.Append("-- The asset bundles and their hashes; written by the packer.\n");
+        text.Append("return {\n  bundleInfos = {\n");
+        foreach (var (bundle, hash) in bundles)
+            text.Append("    [").Append(Quote(bundle)).Append("] = { hash = ").Append(Quote(hash)).Append(" },\n");
+        text.Append("  },\n}\n");
+        return Encoding.UTF8.GetBytes(text.ToString());
+    }
+
     /// <summary>A Lua string literal of <paramref name="value"/>; bytes outside printable ASCII are escaped.</summary>
     private static string Quote(string value)
     {

@@ -38,6 +38,21 @@ public static class PackageLayout
     /// <summary>The server's list of bundle names and sizes.</summary>
     public const string FileInfoName = "file_info.txt";
 
+    /// <summary>The server's list of asset bundles and their hashes, "NAME HASH" a line.</summary>
+    public const string DigestListName = "md5_list.txt";
+
+    /// <summary>The server's list of Lua bundles and their hashes, in the Lua folder, in the same form.</summary>
+    public const string LuaDigestListName = LuaFolder + "lua_md5_list.txt";
+
+    /// <summary>The server's copy of the manifest bundle under the name that the developer tools ask for.</summary>
+    public const string ServerManifestName = "AssetBundle";
+
+    /// <summary>The server's Lua chunk that lists the asset bundles and their hashes.</summary>
+    public const string AssetListName = "AssetBundle.lua";
+
+    /// <summary>The server's build stamp: the digest of the package it was written from.</summary>
+    public const string BuildTimeName = "auto_build_time.txt";
+
     /// <summary>The packer's record of what it built from which sources, kept with the package it describes.</summary>
     public const string BuildStateName = ".build/state.json";
 

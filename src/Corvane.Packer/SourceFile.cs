@@ -10,8 +10,11 @@ public sealed record SourceFile(string Path, string FullPath, long Size, long Wr
     /// <summary>What kind of source it is, by where it lies and its extension.</summary>
     public SourceKind Kind { get; } = KindOf(Path);
 
-    /// <summary>The bundle it goes into; empty for a file that is not packed into one.</summary>
-    public string Bundle { get; } = BundleOf(Path);
+    /// <summary>
+    /// The bundle it goes into; empty for a file that is not packed into one. The scan of the sources gives a file
+    /// below a marked folder that folder's bundle (<see cref="SourceTree.BundleMarker"/>).
+    /// </summary>
+    public string Bundle { get; init; } = BundleOf(Path);
 
     /// <summary>Its entry path in the bundle: lower case, as assets are listed.</summary>
     public string EntryPath => Kind == SourceKind.Lua

@@ -28,6 +28,7 @@ public sealed class SourcePacker
     private static readonly string[] reservedNames =
     [
         PackageLayout.ManifestBundleName, "luaassetbundle", PackageLayout.VersionName, PackageLayout.FileInfoName,
+        "assetbundle", "assetbundle.lua", PackageLayout.DigestListName, PackageLayout.BuildTimeName,
     ];
 
     private readonly PackOptions options;
@@ -64,7 +65,7 @@ public sealed class SourcePacker
     private PackResult Run()
     {
         CheckFolders();
-        var files = SourceTree.Scan(sources);
+        var files = SourceTree.Scan(sources, errors);
         ReadSettings(files);
         var packed = CheckSources(files);
         var bundles = PlanBundles(packed);
@@ -226,15 +227,15 @@ public sealed class SourcePacker
     {
         var name = file.Kind == SourceKind.Lua ? file.Bundle[PackageLayout.LuaBundlePrefix.Length..] : file.Bundle;
         var folder = file.Path[..(file.Path.Length - file.Path.Split('/')[^1].Length)];
-        if (name.Length == 0 || !name.All(IsNameCharacter))
+        if (name.Split('/').Any(static part => part.Length == 0 || !part.All(IsNameCharacter)))
         {
             errors.Add(PackError.OfFile(folder,
                 "a bundle's folder is named with letters, digits, '_', '-' and '.' only, as bundle names are file names"));
         }
-        else if (file.Kind != SourceKind.Lua && reservedNames.Contains(name))
+        else if (file.Kind != SourceKind.Lua && reservedNames.Contains(name.Split('/')[0]))
         {
             errors.Add(PackError.OfFile(folder,
-                $"\"{name}\" is the name of a file the packer writes; name the folder otherwise"));
+                $"\"{name.Split('/')[0]}\" is the name of a file the packer writes; name the folder otherwise"));
         }
     }
 

@@ -65,9 +65,25 @@ public sealed class FaultTests : IDisposable
     [InlineData("My Art/a.png", "My Art/: a bundle's folder is named with letters")]
     [InlineData("manifest/a.txt", "manifest/: \"manifest\" is the name of a file the packer writes")]
     [InlineData("Data/Items.JSON", "data/items.json: names the same asset as Data/Items.JSON")]
+    [InlineData("AssetBundle/a.txt", "AssetBundle/: \"assetbundle\" is the name of a file the packer writes")]
+    [InlineData("md5_list.txt/a.txt", "md5_list.txt/: \"md5_list.txt\" is the name of a file the packer writes")]
     public void Refuses_names_that_the_package_cannot_hold(string file, string said)
     {
         sources.Write(file, "{}");
+
+        var errors = sources.Pack().Errors.Select(static e => e.ToString());
+
+        Assert.Contains(errors, e => e.StartsWith(said, StringComparison.Ordinal));
+        Assert.False(Directory.Exists(sources.Package));
+    }
+
+    [Theory]
+    [InlineData("scenes/map/valley/.bundle", "x", "scenes/map/valley/.bundle: a bundle marker is an empty file")]
+    [InlineData("scenes/Map Two/.bundle", "", "scenes/Map Two/: a bundle's folder is named with letters")]
+    public void Refuses_bundle_markers_that_cannot_make_a_bundle(string marker, string content, string said)
+    {
+        sources.Write(marker, content);
+        sources.Write(Path.GetDirectoryName(marker) + "/a.json", "{}");
 
         var errors = sources.Pack().Errors.Select(static e => e.ToString());
 

@@ -139,6 +139,81 @@ public sealed class LayoutTests : IDisposable
         Assert.True(served.ContainsKey($"LuaAssetBundle/lua/ui-{LuaBundleHash(luaManifest, "lua/ui")}"));
     }
 
+    [Fact]
+    public void A_folder_with_a_bundle_marker_is_a_bundle_named_by_its_path_below_its_parents_bundle()
+    {
+        sources.Write("scenes/top.json", "{}");
+        sources.Write("scenes/map/near.json", "{}");
+        sources.Write("scenes/map/Valley_Main/.bundle", "");
+        sources.Write("scenes/map/Valley_Main/Ground.json", """{ "ground": 1 }""");
+        sources.Write("scenes/map/Valley_Main/props/rock.json", "{}");
+        sources.Write("scenes/map/Valley_Main/props/cave/.bundle", "");
+        sources.Write("scenes/map/Valley_Main/props/cave/bat.json", "{}");
+        sources.Write("lua/ui/.bundle", "");
+
+        var packed = sources.Pack();
+
+        Assert.True(packed.Succeeded, string.Join("\n", packed.Errors));
+        var manifest = sources.OpenManifest();
+        Assert.Equal(
+            ["art", "data", "scenes", "scenes/map/valley_main", "scenes/map/valley_main/props/cave", "templates"],
+            manifest.GetAllBundles());
+        Assert.Equal(["scenes/map/near.json", "scenes/top.json"], sources.Open(manifest, "scenes").GetAllAssetNames());
+        var valley = sources.Open(manifest, "scenes/map/valley_main");
+        Assert.Equal("scenes/map/valley_main", valley.Name);
+        Assert.Equal(
+            ["scenes/map/valley_main/ground.json", "scenes/map/valley_main/props/rock.json"],
+            valley.GetAllAssetNames());
+        Assert.Equal("{ \"ground\": 1 }", valley.LoadAsset<TextAsset>("scenes/map/valley_main/ground")!.Text);
+        Assert.Equal(["scenes/map/valley_main/props/cave/bat.json"],
+            sources.Open(manifest, "scenes/map/valley_main/props/cave").GetAllAssetNames());
+        var lua = File.ReadAllText(Path.Combine(sources.Package, "AssetBundle/LuaAssetBundle/LuaAssetBundle.lua"));
+        LuaBundleHash(lua, "lua/ui");
+    }
+
+    [Fact]
+    public void The_server_folder_holds_the_developer_tools_lists_and_bare_named_copies()
+    {
+        sources.Write("scenes/top.json", "{}");
+        sources.Write("scenes/map/valley/.bundle", "");
+        sources.Write("scenes/map/valley/ground.json", "{}");
+        var server = sources.PathOf("server");
+        Assert.True(sources.Pack(server: server).Succeeded);
+
+        var served = SourceFolder.Snapshot(server);
+        var package = SourceFolder.Snapshot(sources.Package);
+        var manifest = sources.OpenManifest();
+        var assets = manifest.GetAllBundles().Select(n => $"{n} {manifest.GetBundleHash(n)}");
+        Assert.Equal([.. assets, ""], Encoding.ASCII.GetString(served["md5_list.txt"]).Split('\n'));
+        Assert.Equal(package["AssetBundle/manifest"], served["AssetBundle"]);
+        var copy = Bundle.LoadFromFile(Path.Combine(server, "AssetBundle"))!;
+        Assert.Equal(manifest.GetAllBundles(), copy.LoadAsset<BundleManifest>(BundleManifest.EntryPath)!.GetAllBundles());
+
+        // "scenes" is also the folder of "scenes/map/valley", so it is served as that folder's index.
+        Assert.Equal(package[$"AssetBundle/scenes-{manifest.GetBundleHash("scenes")}"], served["scenes/index.html"]);
+        Assert.Equal(package[$"AssetBundle/scenes/map/valley-{manifest.GetBundleHash("scenes/map/valley")}"],
+            served["scenes/map/valley"]);
+
+        var luaManifest = Encoding.UTF8.GetString(served["LuaAssetBundle/LuaAssetBundle.lua"]);
+        string[] lua = ["lua/lib", "lua/ui"];
+        Assert.Equal([.. lua.Select(n => $"{n} {LuaBundleHash(luaManifest, n)}"), ""],
+            Encoding.ASCII.GetString(served["LuaAssetBundle/lua_md5_list.txt"]).Split('\n'));
+        foreach (var name in lua)
+            Assert.Equal(served[$"LuaAssetBundle/{name}-{LuaBundleHash(luaManifest, name)}"], served[$"LuaAssetBundle/{name}"]);
+
+        var list = Encoding.UTF8.GetString(served["AssetBundle.lua"]);
+        foreach (var name in manifest.GetAllBundles())
+            Assert.Contains($"[\"{name}\"] = {{ hash = \"{manifest.GetBundleHash(name)}\" }},", list);
+        Assert.StartsWith("-- ", list);
+        Assert.Contains("return {\n  bundleInfos = {\n", list);
+
+        var stamp = Encoding.ASCII.GetString(served["auto_build_time.txt"]);
+        Assert.Matches("^[0-9a-f]{64}$", stamp);
+        sources.Write("data/items.json", """{ "items": [ "axe" ] }""");
+        Assert.True(sources.Pack(server: server).Succeeded);
+        Assert.NotEqual(stamp, File.ReadAllText(Path.Combine(server, "auto_build_time.txt")));
+    }
+
     /// <summary>The hash that the Lua manifest gives for a bundle.</summary>
     internal static string LuaBundleHash(string manifest, string bundle)
     {

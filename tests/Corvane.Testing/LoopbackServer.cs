@@ -5,8 +5,9 @@ using System.Text;
 namespace Corvane.Testing;
 
 /// <summary>
-/// A real HTTP server on the loopback address, answering a few fixed paths, and any that a test adds with
-/// <see cref="Route"/>.
+/// A real HTTP server on the loopback address, answering a few fixed paths, any that a test adds with
+/// <see cref="Route"/>, and the files of folders that it serves with <see cref="ServeFolder"/>. Every request is noted
+/// in <see cref="AccessLog"/>.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
@@ -15,6 +16,9 @@ public sealed class LoopbackServer : IDisposable
 
     /// <summary>The body of "/big": a megabyte and a bit, in a pattern that shows misplaced bytes.</summary>
     public static readonly byte[] Big = [.. Enumerable.Range(0, (1 << 20) + 12_345).Select(i => (byte)(i * 7 + i / 251))];
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> folders = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> accessLog = new();
 
     private readonly HttpListener listener = new();
     private readonly Task serving;
@@ -36,6 +40,15 @@ public sealed class LoopbackServer : IDisposable
 
     /// <summary>Answers the path, queries aside, through <paramref name="answer"/>; it wins over the fixed paths.</summary>
     public void Route(string path, Func<HttpListenerResponse, Task> answer) => routes[path] = answer;
+
+    /// <summary>
+    /// Answers the paths below <paramref name="prefix"/> ("/root/") with the files below <paramref name="folder"/>,
+    /// queries aside, as a static server does: a folder by its "index.html", a path that names no file with 404.
+    /// </summary>
+    public void ServeFolder(string prefix, string folder) => folders[prefix] = Path.GetFullPath(folder);
+
+    /// <summary>Every request so far, in order of arrival: its path and query, as "/root/list.txt?version=3".</summary>
+    public IReadOnlyList<string> AccessLog => [.. accessLog];
 
     /// <summary>Answers the path with the status and bytes.</summary>
     public static async Task Send(HttpListenerResponse response, int status, byte[] bytes)
@@ -82,9 +95,20 @@ public sealed class LoopbackServer : IDisposable
     {
         var request = context.Request;
         var response = context.Response;
+        accessLog.Enqueue(request.Url!.PathAndQuery);
         try
         {
-            if (routes.TryGetValue(request.Url!.AbsolutePath, out var answer))
+            if (FileOf(request.Url.AbsolutePath) is { } file)
+            {
+                if (File.Exists(file))
+                    await Send(response, 200, await File.ReadAllBytesAsync(file));
+                else
+                    await Send(response, 404, "no such file");
+                response.Close();
+                return;
+            }
+
+            if (routes.TryGetValue(request.Url.AbsolutePath, out var answer))
             {
                 await answer(response);
                 response.Close();
@@ -128,6 +152,22 @@ public sealed class LoopbackServer : IDisposable
         {
             // The client went away.
         }
+    }
+
+    /// <summary>The file that a served folder gives for the path; null when no served folder holds the path.</summary>
+    private string? FileOf(string path)
+    {
+        foreach (var (prefix, folder) in folders)
+        {
+            if (!path.StartsWith(prefix, StringComparison.Ordinal))
+                continue;
+            var full = Path.GetFullPath(Uri.UnescapeDataString(path[prefix.Length..]), folder);
+            if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                return "";
+            return Directory.Exists(full) ? Path.Combine(full, "index.html") : full;
+        }
+
+        return null;
     }
 
     private static Task Send(HttpListenerResponse response, int status, string text) =>

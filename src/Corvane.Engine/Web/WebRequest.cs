@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
@@ -33,7 +34,8 @@ public enum WebRequestResult
 /// <remarks>
 /// A request may take as long as its transfer does, but a connection on which nothing moves for
 /// <see cref="IdleSetting"/> seconds ends it as a logged network error, so that a server that accepts and never
-/// answers cannot hold the game up for ever.
+/// answers cannot hold the game up for ever. A caller that blocks on a request may bound its whole length as well,
+/// with <see cref="Timeout"/>.
 /// </remarks>
 [Script]
 public sealed class WebRequest : IDisposable
@@ -60,7 +62,7 @@ public sealed class WebRequest : IDisposable
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
     })
     {
-        Timeout = Timeout.InfiniteTimeSpan,
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
     private readonly List<(string Name, string Value)> requestHeaders = [];
@@ -70,6 +72,9 @@ public sealed class WebRequest : IDisposable
     private CancellationTokenSource? cancel;
     private WebRequestOperation? operation;
     private bool disposed;
+
+    /// <summary>The time stamp at which the request times out; 0 for none.</summary>
+    private long deadline;
 
     [Script]
     public WebRequest(string url, string method = "GET", DownloadHandler? downloadHandler = null)
@@ -109,6 +114,12 @@ public sealed class WebRequest : IDisposable
     public string Method { get; }
 
     public byte[]? UploadData { get; set; }
+
+    /// <summary>
+    /// Seconds from sending after which the request ends as a logged network error however its transfer goes; 0, the
+    /// default, for no bound. Set before sending.
+    /// </summary>
+    public float Timeout { get; set; }
 
     public string? UploadContentType { get; set; }
 
@@ -201,11 +212,22 @@ public sealed class WebRequest : IDisposable
             Pump();
             if (IsDone || messages is null)
                 break;
-            messages.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult();
+            var waiting = messages.Reader.WaitToReadAsync().AsTask();
+            if (deadline == 0)
+                waiting.GetAwaiter().GetResult();
+            else
+                waiting.Wait(TimeLeft());
         }
 
         sent.FinishNow();
         return Result == WebRequestResult.Success;
+    }
+
+    /// <summary>What is left of the time-out; the next pump ends the request once nothing is.</summary>
+    private TimeSpan TimeLeft()
+    {
+        var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
     /// <summary>Stops the request; it ends as a network error. Nothing happens once it is done.</summary>
@@ -231,6 +253,15 @@ public sealed class WebRequest : IDisposable
             return;
         while (!IsDone && messages.Reader.TryRead(out var message))
             Take(message);
+
+        if (!IsDone && deadline != 0 && Stopwatch.GetTimestamp() >= deadline)
+        {
+            var said = string.Create(CultureInfo.InvariantCulture,
+                $"No complete answer from {Url} within {Timeout:0.###} seconds.");
+            Log.Error("[WebRequest] " + said);
+            Fail(WebRequestResult.NetworkError, said);
+            return;
+        }
 
         // A worker that ended without saying how is a broken transfer.
         if (!IsDone && messages.Reader.Completion.IsCompleted && !messages.Reader.TryPeek(out _))
@@ -280,6 +311,8 @@ public sealed class WebRequest : IDisposable
             SingleWriter = true,
         });
         cancel = new CancellationTokenSource();
+        if (Timeout > 0f)
+            deadline = Stopwatch.GetTimestamp() + (long)(Math.Min(Timeout, LongestIdleSeconds) * Stopwatch.Frequency);
         var writer = messages.Writer;
         var token = cancel.Token;
         _ = request is not null

@@ -79,6 +79,39 @@ public sealed class WebRequestIdleTests : IDisposable
         Assert.True(clock.Elapsed > TimeSpan.FromSeconds(2 * IdleSeconds), $"took only {clock.Elapsed}");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_time_out_ends_a_transfer_that_keeps_moving_as_a_logged_network_error(bool blocking)
+    {
+        var url = Serve(async (stream, token) =>
+        {
+            await ReadHead(stream, token);
+            await Write(stream, "HTTP/1.1 200 OK\r\nContent-Length: 400\r\n\r\n", token);
+            for (var i = 0; i < 100; i++)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(IdleSeconds / 4), token);
+                await Write(stream, "tick", token);
+            }
+        });
+        using var log = new LogCapture();
+        using var request = new WebRequest(url) { Timeout = 3 * IdleSeconds };
+
+        var clock = Stopwatch.StartNew();
+        if (blocking)
+            Assert.False(request.WaitForCompletion());
+        else
+            FramesUntil(request.SendWebRequest(), "the time-out");
+
+        Assert.InRange(clock.Elapsed, TimeSpan.FromSeconds(3 * IdleSeconds), TimeSpan.FromSeconds(10 * IdleSeconds));
+        Assert.Equal(WebRequestResult.NetworkError, request.Result);
+        Assert.Equal(200, request.ResponseCode);
+        Assert.True(request.DownloadedBytes > 0);
+        var said = $"No complete answer from {url} within 1.2 seconds.";
+        Assert.Equal(said, request.Error);
+        Assert.Equal(["[WebRequest] " + said], log.OfKind(LogKind.Error).Select(e => e.Text));
+    }
+
     [Fact]
     public void An_upload_that_a_slow_server_drains_for_longer_than_the_idle_time_finishes()
     {

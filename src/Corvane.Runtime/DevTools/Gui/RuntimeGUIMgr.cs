@@ -15,6 +15,9 @@ public sealed class RuntimeGUIMgr : Singleton<RuntimeGUIMgr>
     /// <summary>The login view's switch to read Lua sources as loose files; 1 for on.</summary>
     public const string LocalLuaKey = "is_local_windows_debug_exe_lua";
 
+    /// <summary>The setting with the authoring project's asset folder, for a desktop that has no project above it.</summary>
+    public const string AssetsFolderSetting = "devtools.assetsFolder";
+
     /// <summary>The login view's switch to read the unpacked "lua/" bundles under the data folder; 1 for on.</summary>
     public const string DebugLuaBundleKey = "is_local_windows_debug_exe_lua_ab";
 
@@ -115,11 +118,14 @@ public sealed class RuntimeGUIMgr : Singleton<RuntimeGUIMgr>
     public void OnApplicationQuit() => RuntimeViewMgr.Instance.OnApplicationQuit();
 
     /// <summary>
-    /// The authoring project's asset folder, four levels above the packaged files, where the Lua sources lie in
-    /// "Game/Lua".
+    /// The authoring project's asset folder, where the Lua sources lie in "Game/Lua": the folder that the setting
+    /// <see cref="AssetsFolderSetting"/> names, else "Assets" four levels above the packaged files.
     /// </summary>
     [Script]
-    public string GetDataPath() => Application.StreamingAssetsPath + "/../../../../Assets";
+    public string GetDataPath() =>
+        Application.Settings.GetString(AssetsFolderSetting) is { Length: > 0 } folder
+            ? folder
+            : Application.StreamingAssetsPath + "/../../../../Assets";
 
     [Script]
     public bool IsUseLocalLuaFile() => loginView.IsUseLocalLuaFile();
