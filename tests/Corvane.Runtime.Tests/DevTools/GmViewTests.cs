@@ -113,6 +113,20 @@ public sealed class GmViewTests : IDisposable
         Assert.Equal(("/gm first:2", 1), (View.GmContent, View.CurGmIndex));
     }
 
+    [Fact]
+    public void The_samples_command_table_gives_three_buttons_of_which_one_sends_its_commands_at_once()
+    {
+        game.Write("lua/config/gm_command_list.lua", File.ReadAllText(SampleFile("lua/config/gm_command_list.lua")));
+        Boot();
+        RuntimeViewMgr.Instance.OpenView(RuntimeViewName.GM);
+        game.Engine!.Frames(2);
+
+        var items = View.Items!;
+        Assert.Equal(3, items.Count);
+        Assert.Equal([false, true, false], items.Values.Select(i => i.AutoExecute));
+        Assert.Equal("/gm additem:101 1 0", items[0].GmList[0]);
+    }
+
     [Theory]
     [InlineData("error('no table here')", "no table here")]
     [InlineData("return { gm_command_list = { { btn_name = 7, auto_execute = 'true', gm = {} } } }", "is not a button")]
@@ -172,6 +186,19 @@ public sealed class GmViewTests : IDisposable
             });
             game.Engine.Frame();
         }
+    }
+
+    /// <summary>A file of the sample game's sources, found above the tests' own folder.</summary>
+    private static string SampleFile(string relative)
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var path = Path.Combine(folder.FullName, "sample", relative);
+            if (File.Exists(path))
+                return path;
+        }
+
+        throw new FileNotFoundException("The sample's " + relative + " was not found above " + AppContext.BaseDirectory);
     }
 
     private void Boot()
