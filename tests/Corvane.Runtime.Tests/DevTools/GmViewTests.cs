@@ -72,6 +72,22 @@ public sealed class GmViewTests : IDisposable
     }
 
     [Fact]
+    public void Typing_into_the_windows_field_and_pressing_send_reaches_the_scripts()
+    {
+        Boot();
+        RuntimeViewMgr.Instance.OpenView(RuntimeViewName.GM);
+        game.Engine!.Frames(2);
+
+        Click(640, 256);
+        game.Engine.Feed(input => input.OnText("/gm additem:7 1 0"));
+        game.Engine.Frame();
+        Click(930, 256);
+
+        Assert.Equal("/gm additem:7 1 0", View.GmContent);
+        Assert.Contains(game.Log.Entries, e => e.Text.EndsWith("gm: /gm additem:7 1 0", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Luadebug_without_a_cached_digest_list_logs_it_and_writes_nothing()
     {
         Boot();
