@@ -137,6 +137,8 @@ public sealed class GmViewTests : IDisposable
         RuntimeViewMgr.Instance.OpenView(RuntimeViewName.GM);
         game.Engine!.Frames(2);
 
+        Click(380, 309);
+        Assert.Equal("/gm additem:101 1 0", View.GmContent);
         var items = View.Items!;
         Assert.Equal(3, items.Count);
         Assert.Equal([false, true, false], items.Values.Select(i => i.AutoExecute));
