@@ -3,6 +3,7 @@
 -- part loads.
 local AssetManager = Corvane.AssetManager
 local EngineObject, SceneObject = Engine.EngineObject, Engine.SceneObject
+local RuntimeGUIMgr = Corvane.RuntimeGUIMgr.Instance
 
 local assets = {}
 
@@ -14,6 +15,8 @@ function assets.try(bundle, path, kind)
   if asset == nil then
     return nil, path .. " did not load: " .. tostring(wait.Error)
   end
+  -- The developer tools' resource recorder counts the loads while it records.
+  RuntimeGUIMgr:OnLoadObject(bundle, path, asset)
   return asset
 end
 

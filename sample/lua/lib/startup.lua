@@ -12,7 +12,12 @@ local net = require("game.net")
 local intro = require("game.intro")
 local console = require("game.console")
 
+local bag = require("game.hud.bag")
+
 local ContentHost = Corvane.ContentHost
+
+-- The sample's role has no levels: it stays at the first.
+local ROLE_LEVEL = 1
 
 local playing = false
 
@@ -35,6 +40,30 @@ end
 
 -- The developer GUI's Lua console sends its lines here.
 SendInfoToLuaConsole = console.run
+
+-- A command of the developer tools' GM window. "/cmd restart" starts the game again; "/gm additem:ID N 0" puts N of
+-- the item ID into the bag. Others are only logged: the sample has no server side for them.
+function ExecuteGm(text)
+  print_log("gm: " .. text)
+  if text == "/cmd restart" then
+    GameRoot.Instance:Restart()
+    return
+  end
+  local id, count = text:match("^/gm additem:(%d+) (%d+) 0$")
+  if id ~= nil and not bag.add(tonumber(id), tonumber(count)) then
+    print_log("gm: the bag holds no item " .. id)
+  end
+end
+
+-- The main role's level, for the developer tools' resource recorder.
+function GetMainRoleLevel()
+  return ROLE_LEVEL
+end
+
+-- The Lua heap, for the developer tools: "count" gives its size in kilobytes, "collect" a full collection.
+function Collectgarbage(option)
+  return collectgarbage(option)
+end
 
 coroutine.start(function()
   coroutine.waitFor(ContentHost.WaitForManifest())

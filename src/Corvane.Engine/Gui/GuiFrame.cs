@@ -48,6 +48,9 @@ internal sealed class GuiFrame
     /// <summary>The control that takes key events; 0 for none.</summary>
     public int KeyboardControl { get; set; }
 
+    /// <summary>Whether the GUI switched text entry on for the field that has the keyboard.</summary>
+    private bool holdsTextEntry;
+
     /// <summary>Adds a handler that runs in every pass from the next frame on; dispose the result to remove it.</summary>
     public IDisposable Add(Action onGui)
     {
@@ -107,6 +110,23 @@ internal sealed class GuiFrame
         }
 
         running.Clear();
+        HoldTextEntry();
+    }
+
+    /// <summary>
+    /// Keeps the platform's text entry on while a field of the GUI has the keyboard, so that what is typed in a window
+    /// reaches it, and switches it off again when the field lets the keyboard go.
+    /// </summary>
+    private void HoldTextEntry()
+    {
+        var wanted = KeyboardControl != 0;
+        if (wanted == holdsTextEntry)
+            return;
+        holdsTextEntry = wanted;
+        if (wanted)
+            TextEntry.Start();
+        else
+            TextEntry.Stop();
     }
 
     /// <summary>The frame's input as events, in the order a person makes them: moves, presses, wheel, keys, releases.</summary>

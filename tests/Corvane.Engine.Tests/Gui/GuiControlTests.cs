@@ -64,6 +64,22 @@ public sealed class GuiControlTests
         Assert.Equal(expected, text);
     }
 
+    [Fact]
+    public void Text_entry_is_on_while_a_field_has_the_keyboard_so_that_a_window_hands_it_typed_text()
+    {
+        using var engine = new TestEngine();
+        var text = "";
+        using var handler = GuiPasses.Add(() => text = GuiControls.TextField(field, text));
+        engine.Frame();
+        Assert.False(TextEntry.Active);
+
+        Click(engine, 50, 20);
+        Assert.True(TextEntry.Active);
+
+        Click(engine, 500, 400);
+        Assert.False(TextEntry.Active);
+    }
+
     [Theory]
     [InlineData("type:ab|Enter|type:cd", "ab\ncd")]
     [InlineData("type:ab|Enter|type:cd|Home|type:>", "ab\n>cd")]

@@ -157,6 +157,21 @@ function bag.gold()
   return gold
 end
 
+-- Adds `count` of the item with `id` to the bag, as the GM command "additem" asks; false for an id it does not hold.
+function bag.add(id, count)
+  for _, item in ipairs(items) do
+    if item.id == id then
+      item.count = item.count + count
+      if bag.is_open() then
+        grid:Reload(nil)
+      end
+      print_log(string.format("bag: %d of item %d, now %d", count, id, item.count))
+      return true
+    end
+  end
+  return false
+end
+
 -- Opens at the first row; the log hears the first scroll after that.
 function bag.open()
   root:SetActive(true)

@@ -1,8 +1,9 @@
 -- The settings: the picture quality, a button for each of the two levels of the quality table in data/quality.asset;
--- the language, English or Chinese, kept for the next start; the screen's brightness, 100, 70 or 40 per cent; and a
--- restart of the whole game. Each row's choices are toggles of one group, which light themselves while on; the
--- scripts switch on the choice in use. The panel is built from its template the first time it is opened, by the
--- loader on the HUD; the language and the quality are set at the start all the same.
+-- the language, English or Chinese, kept for the next start; the screen's brightness, 100, 70 or 40 per cent; a
+-- restart of the whole game; and "Developer", which restarts it with the developer tools on. Each row's choices are
+-- toggles of one group, which light themselves while on; the scripts switch on the choice in use. The panel is built
+-- from its template the first time it is opened, by the loader on the HUD; the language and the quality are set at
+-- the start all the same.
 local assets = require("game.assets")
 local ui = require("game.hud.ui")
 local lang = require("game.hud.lang")
@@ -89,6 +90,12 @@ local function wire(panel, close)
 
   ui.on_click(root, "Restart", function()
     print_log("hud: restart")
+    GameRoot.Instance:Restart()
+  end)
+  -- The developer tools stay on for the rest of the process; the restart opens them at its first frame.
+  ui.on_click(root, "Developer", function()
+    print_log("hud: developer tools")
+    Corvane.RuntimeGUIMgr.Instance:ForceOpenGUI()
     GameRoot.Instance:Restart()
   end)
   ui.on_click(root, "Close", close)
