@@ -22,9 +22,11 @@ public readonly record struct LogEntry(LogKind Kind, string Text, EngineObject? 
 
 /// <summary>
 /// The engine console. Messages go to standard error, and main-thread ones are also raised synchronously as
-/// <see cref="MessageLogged"/>. Assertions only report.
+/// <see cref="MessageLogged"/>. Assertions only report. Its own frames are hidden from the stacks it takes, so that
+/// a stack begins at the caller however the compiler inlined or tail-called the way in.
 /// </summary>
 [Script]
+[StackTraceHidden]
 public static class Log
 {
     private static readonly Lock writeLock = new();
@@ -92,7 +94,7 @@ public static class Log
 
         if (onMain && MessageLogged is { } handlers)
         {
-            var stack = new StackTrace(2, false).ToString();
+            var stack = new StackTrace(0, false).ToString();
             handlers(new LogEntry(kind, text, context, stack));
         }
 

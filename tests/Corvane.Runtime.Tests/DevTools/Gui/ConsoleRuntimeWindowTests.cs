@@ -107,6 +107,18 @@ public sealed partial class ConsoleRuntimeWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_message_s_stack_begins_at_its_caller_whichever_way_in_it_took()
+    {
+        console.Init();
+
+        Log.Error("through a wrapper");
+        Log.Write(LogKind.Error, "straight in");
+
+        const string caller = nameof(A_message_s_stack_begins_at_its_caller_whichever_way_in_it_took);
+        Assert.All(console.Logs, item => Assert.Contains(caller, item.StackTrack.Split('\n')[0]));
+    }
+
+    [Fact]
     public void A_stop_after_errors_copies_the_file_into_ErrorLog_and_stops_listening()
     {
         console.Init();
