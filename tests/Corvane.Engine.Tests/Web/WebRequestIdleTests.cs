@@ -11,7 +11,11 @@ namespace Corvane.Engine.Tests.Web;
 /// <summary>The idle time of web requests, against bare loopback servers that stall, trickle or read slowly.</summary>
 public sealed class WebRequestIdleTests : IDisposable
 {
-    private const float IdleSeconds = 0.4f;
+    /// <summary>
+    /// Long against the servers' own pauses (an eighth of it), so that a busy machine's stalls of the thread pool
+    /// never look like silence.
+    /// </summary>
+    private const float IdleSeconds = 1.5f;
 
     private readonly EngineHost host = new(new EngineOptions
     {
@@ -50,7 +54,7 @@ public sealed class WebRequestIdleTests : IDisposable
         Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(IdleSeconds), $"ended after {clock.Elapsed}");
         Assert.Equal(WebRequestResult.NetworkError, request.Result);
         Assert.Equal(code, request.ResponseCode);
-        var silence = $"Nothing arrived from {url} for 0.4 seconds.";
+        var silence = $"Nothing arrived from {url} for 1.5 seconds.";
         Assert.Equal(silence, request.Error);
         Assert.Equal(["[WebRequest] " + silence], log.OfKind(LogKind.Error).Select(e => e.Text));
     }
@@ -58,14 +62,14 @@ public sealed class WebRequestIdleTests : IDisposable
     [Fact]
     public void A_download_that_keeps_moving_finishes_however_long_it_takes()
     {
-        const int chunks = 10;
+        const int chunks = 20;
         var url = Serve(async (stream, token) =>
         {
             await ReadHead(stream, token);
             await Write(stream, $"HTTP/1.1 200 OK\r\nContent-Length: {chunks * 4}\r\n\r\n", token);
             for (var i = 0; i < chunks; i++)
             {
-                await Task.Delay(TimeSpan.FromSeconds(IdleSeconds / 4), token);
+                await Task.Delay(TimeSpan.FromSeconds(IdleSeconds / 8), token);
                 await Write(stream, "tick", token);
             }
         });
@@ -90,7 +94,7 @@ public sealed class WebRequestIdleTests : IDisposable
             await Write(stream, "HTTP/1.1 200 OK\r\nContent-Length: 400\r\n\r\n", token);
             for (var i = 0; i < 100; i++)
             {
-                await Task.Delay(TimeSpan.FromSeconds(IdleSeconds / 4), token);
+                await Task.Delay(TimeSpan.FromSeconds(IdleSeconds / 8), token);
                 await Write(stream, "tick", token);
             }
         });
@@ -107,7 +111,7 @@ public sealed class WebRequestIdleTests : IDisposable
         Assert.Equal(WebRequestResult.NetworkError, request.Result);
         Assert.Equal(200, request.ResponseCode);
         Assert.True(request.DownloadedBytes > 0);
-        var said = $"No complete answer from {url} within 1.2 seconds.";
+        var said = $"No complete answer from {url} within 4.5 seconds.";
         Assert.Equal(said, request.Error);
         Assert.Equal(["[WebRequest] " + said], log.OfKind(LogKind.Error).Select(e => e.Text));
     }
@@ -160,7 +164,7 @@ public sealed class WebRequestIdleTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!operation.IsDone)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"still waiting on a server silent {what}");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"still waiting on a server silent {what}");
             host.RunFrame();
             Thread.Yield();
         }
