@@ -30,7 +30,7 @@ public sealed class CompressedTextureRunTests : IDisposable
             "--frames", "3", "--screenshot", shot, "--strict");
         if (withoutCompression)
             start.Environment["MESA_EXTENSION_OVERRIDE"] = "-GL_EXT_texture_compression_s3tc";
-        using var process = System.Diagnostics.Process.Start(start)!;
+        using var process = GameProcess.Started(start);
         var log = process.StandardError.ReadToEndAsync().WaitAsync(patience).GetAwaiter().GetResult();
         Assert.True(process.WaitForExit(patience));
 

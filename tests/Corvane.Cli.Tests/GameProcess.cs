@@ -38,7 +38,7 @@ internal static class GameProcess
     {
         var start = StartInfo(
             ["run", package, "--data", dataFolder, "--headless", "--dev", "--size", size, "--fixed-step", "0.02", .. options]);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("corvane did not start");
+        using var process = Started(start);
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();
         var log = errors.WaitAsync(patience).GetAwaiter().GetResult();
@@ -47,5 +47,43 @@ internal static class GameProcess
         return (process.ExitCode, Lines(log), Lines(printed));
     }
 
+    /// <summary>
+    /// Starts a child that cannot outlive the test that started it: disposing the handle stops the child, with
+    /// whatever it started, if it still runs, so that a test that failed or timed out leaves no game running.
+    /// </summary>
+    public static OwnedProcess Started(ProcessStartInfo start) =>
+        new(Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start"));
+
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+}
+
+/// <summary>A child process that is stopped, with its own children, when its handle is disposed.</summary>
+internal sealed class OwnedProcess(Process process) : IDisposable
+{
+    public Process Process { get; } = process;
+
+    public int Id => Process.Id;
+
+    public int ExitCode => Process.ExitCode;
+
+    public StreamReader StandardError => Process.StandardError;
+
+    public StreamReader StandardOutput => Process.StandardOutput;
+
+    public bool WaitForExit(TimeSpan timeout) => Process.WaitForExit(timeout);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!Process.HasExited)
+                Process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended between the look and the kill.
+        }
+
+        Process.Dispose();
+    }
 }

@@ -90,7 +90,9 @@ public sealed class ProcessTests : IDisposable
             Assert.Equal(ExitCode.Done, CorvaneCli.Invoke(["pack", "--quiet", package.Folder, packed], quiet, quiet));
 
         using var process = Start(packed, ["--headless", "--dev", "--size", "1280x720"]);
-        while (process.StandardError.ReadLineAsync().WaitAsync(patience).GetAwaiter().GetResult() is { } line)
+        // Three thousand frames of software drawing take minutes on a busy machine.
+        var reaching = TimeSpan.FromMinutes(5);
+        while (process.StandardError.ReadLineAsync().WaitAsync(reaching).GetAwaiter().GetResult() is { } line)
         {
             if (line.Contains(mark, StringComparison.Ordinal))
                 break;
@@ -131,7 +133,7 @@ public sealed class ProcessTests : IDisposable
         string[] options, params (string Name, string? Value)[] environment) =>
         RunToEnd(Start(package.Folder, options, virtualDisplay: true, environment));
 
-    private static (int Code, string[] Errors) RunToEnd(Process started)
+    private static (int Code, string[] Errors) RunToEnd(OwnedProcess started)
     {
         using var process = started;
         var errors = process.StandardError.ReadToEndAsync().WaitAsync(patience).GetAwaiter().GetResult();
@@ -139,10 +141,10 @@ public sealed class ProcessTests : IDisposable
         return (process.ExitCode, errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
-    private Process Start(string[] options, params (string Name, string? Value)[] environment) =>
+    private OwnedProcess Start(string[] options, params (string Name, string? Value)[] environment) =>
         Start(package.Folder, options, virtualDisplay: false, environment);
 
-    private Process Start(string folder, string[] options, bool virtualDisplay = false,
+    private OwnedProcess Start(string folder, string[] options, bool virtualDisplay = false,
         params (string Name, string? Value)[] environment)
     {
         var start = new ProcessStartInfo(virtualDisplay ? "xvfb-run" : GameProcess.DotnetHost())
@@ -171,10 +173,10 @@ public sealed class ProcessTests : IDisposable
                 start.Environment[name] = value;
         }
 
-        return Process.Start(start) ?? throw new InvalidOperationException("corvane did not start");
+        return GameProcess.Started(start);
     }
 
-    private static void Signal(Process process, string signal)
+    private static void Signal(OwnedProcess process, string signal)
     {
         using var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)]);
         kill.WaitForExit();
