@@ -21,6 +21,7 @@ internal sealed class AllocationSites
     ];
 
     private readonly long[] bytes = new long[cuts.Length];
+    private readonly long[] frameBytes = new long[cuts.Length];
     private long last;
 
     /// <summary>Cuts the host's frames from now on.</summary>
@@ -38,8 +39,16 @@ internal sealed class AllocationSites
         last = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>The last cut of a frame: call it once the frame has ended.</summary>
+    /// <summary>
+    /// The last cut of a frame: call it once the frame has ended. What the frame allocated, step by step, stays for
+    /// <see cref="LastFrame"/> until the next frame's first cut.
+    /// </summary>
     public void EndFrame() => Cut(cuts.Length - 1);
+
+    /// <summary>The sets of steps that allocated in the frame that ended last, with their bytes.</summary>
+    public string LastFrame() =>
+        string.Join("; ", cuts.Select((cut, i) => (cut.Steps, Bytes: frameBytes[i]))
+            .Where(cut => cut.Bytes > 0).Select(cut => $"{cut.Bytes} B in {cut.Steps}"));
 
     /// <summary>Forgets what was allocated so far, as measuring starts.</summary>
     public void Clear()
@@ -61,7 +70,10 @@ internal sealed class AllocationSites
     private void Cut(int cut)
     {
         var now = GC.GetAllocatedBytesForCurrentThread();
+        if (cut == 0)
+            Array.Clear(frameBytes);
         bytes[cut] += now - last;
+        frameBytes[cut] += now - last;
         last = now;
     }
 }

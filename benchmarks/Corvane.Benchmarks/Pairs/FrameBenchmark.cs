@@ -59,6 +59,7 @@ internal sealed class FrameBenchmark : IMeasuredPair
     private (int Objects, long Spawns, long Loads, long Sounds, long Voices, long Messages) lastActivity;
     private int quietFrames;
     private int allocatingQuietFrames;
+    private readonly List<string> allocatingQuietFrameSteps = [];
     private long quietAllocated;
 
     public IEnumerable<Verdict> Measure(MeasureOptions options)
@@ -74,6 +75,8 @@ internal sealed class FrameBenchmark : IMeasuredPair
         types.Stop();
         foreach (var line in sites.Report(measured))
             Console.WriteLine($"bench: allocated {line}");
+        foreach (var line in allocatingQuietFrameSteps)
+            Console.WriteLine($"bench: {line}");
         foreach (var line in types.Report(12))
             Console.WriteLine($"bench: sampled {line}");
         types.Dispose();
@@ -107,8 +110,8 @@ internal sealed class FrameBenchmark : IMeasuredPair
             {
                 quietFrames++;
                 quietAllocated += bytes - lastAllocated;
-                if (bytes > lastAllocated)
-                    allocatingQuietFrames++;
+                if (bytes > lastAllocated && ++allocatingQuietFrames <= 10)
+                    allocatingQuietFrameSteps.Add($"quiet frame {frame} allocated {sites.LastFrame()}");
             }
         }
         else if (frame == warm)
