@@ -29,14 +29,8 @@ public sealed class ConsoleRuntimeGUI
 
     public void OnGUI()
     {
+        GameRuntimeGUI.DrawBuildTimes();
         var gui = RuntimeGUIMgr.Instance;
-        var inUse = gui.GetCurUseSVNTime();
-        var newest = gui.GetNewSVNTime();
-        GuiLayout.BeginVertical();
-        GuiLayout.Label(inUse, RuntimeGUIStyle.GreenLabel);
-        if (!string.Equals(newest, inUse, StringComparison.Ordinal))
-            GuiLayout.Label(newest, RuntimeGUIStyle.RedLabel);
-        GuiLayout.EndVertical();
 
         isConsoleShow = GuiControls.Toggle(new Rect((Screen.Width - 30f) / 2f, 30f, 120f, 23f), isConsoleShow, "显示控制台");
         if (!isConsoleShow)
@@ -47,7 +41,7 @@ public sealed class ConsoleRuntimeGUI
 
         var rect = new Rect((Screen.Width - WindowWidth) / 2f, (Screen.Height - WindowHeight) / 2f, WindowWidth, WindowHeight);
         windowRect = GuiControls.Window(0, rect, showConsole, "控制台");
-        gui.GetGUIBlock().ShowRect(windowRect.X, windowRect.Y, windowRect.Width, windowRect.Height, 1f);
+        gui.GetGUIBlock().ShowRect(windowRect);
     }
 
     public void ShowConsole(int windowid)

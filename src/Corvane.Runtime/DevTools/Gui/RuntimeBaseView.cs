@@ -83,7 +83,7 @@ public abstract class RuntimeBaseView
         var rect = GetWindowRect();
         GuiControls.Window(windowsId, rect, windowContent, viewName);
         if (isBlock)
-            RuntimeGUIMgr.Instance.GetGUIBlock().ShowRect(rect.X, rect.Y, rect.Width, rect.Height, 1f);
+            RuntimeGUIMgr.Instance.GetGUIBlock().ShowRect(rect);
     }
 
     /// <summary>The window's content: the view's own, then the close button.</summary>

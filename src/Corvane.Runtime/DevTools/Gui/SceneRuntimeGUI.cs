@@ -49,7 +49,7 @@ public sealed class SceneRuntimeGUI
             return;
         var rect = new Rect((Screen.Width - WindowWidth) / 2f, (Screen.Height - WindowHeight) / 2f, WindowWidth, WindowHeight);
         windowRect = GuiControls.Window(0, rect, content, "场景");
-        RuntimeGUIMgr.Instance.GetGUIBlock().ShowRect(windowRect.X, windowRect.Y, windowRect.Width, windowRect.Height, 1f);
+        RuntimeGUIMgr.Instance.GetGUIBlock().ShowRect(windowRect);
     }
 
     /// <summary>The panel's window content: the scene name field and "打开场景".</summary>
