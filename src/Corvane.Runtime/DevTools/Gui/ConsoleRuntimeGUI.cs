@@ -10,7 +10,6 @@ namespace Corvane.Runtime.DevTools.Gui;
 /// </summary>
 public sealed class ConsoleRuntimeGUI
 {
-    private const float WindowWidth = 700f;
     private const float WindowHeight = 300f;
 
     private Rect windowRect;
@@ -39,7 +38,7 @@ public sealed class ConsoleRuntimeGUI
             return;
         }
 
-        var rect = new Rect((Screen.Width - WindowWidth) / 2f, (Screen.Height - WindowHeight) / 2f, WindowWidth, WindowHeight);
+        var rect = RuntimeBaseView.CentredRect(WindowHeight);
         windowRect = GuiControls.Window(0, rect, showConsole, "控制台");
         gui.GetGUIBlock().ShowRect(windowRect);
     }

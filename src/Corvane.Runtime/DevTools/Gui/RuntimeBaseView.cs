@@ -95,6 +95,6 @@ public abstract class RuntimeBaseView
     }
 
     /// <summary>A 700-pixel-wide window of <paramref name="height"/>, centred as the views place theirs.</summary>
-    protected static Rect CentredRect(float height) =>
+    internal static Rect CentredRect(float height) =>
         new((Screen.Width - WindowWidth) / 2f, (Screen.Height - CentringHeight) / 2f, WindowWidth, height);
 }
