@@ -187,15 +187,11 @@ public sealed class MobilePostProcessing : Component
     private void SetUpBlurAndBloom(Material effect)
     {
         effect.SetFloat(blurAmountID, BlurAmount * 2.5f);
+        EffectMaterials.SetKeyword(effect, BlurKeyword, !Bloom);
+        EffectMaterials.SetKeyword(effect, BloomKeyword, Bloom);
         if (!Bloom)
-        {
-            effect.EnableKeyword(BlurKeyword);
-            effect.DisableKeyword(BloomKeyword);
             return;
-        }
 
-        effect.EnableKeyword(BloomKeyword);
-        effect.DisableKeyword(BlurKeyword);
         effect.SetFloat(bloomAmountID, BloomAmount);
         effect.SetColor(colorID, BloomColor);
         effect.SetFloat(bloomThresholdID, BloomThreshold);
@@ -285,43 +281,30 @@ public sealed class MobilePostProcessing : Component
     [PerFrame]
     private void SetFeatures(Material effect)
     {
-        if (LUT && tableReady)
+        var lookup = LUT && tableReady;
+        EffectMaterials.SetKeyword(effect, LutKeyword, lookup);
+        if (lookup)
         {
-            effect.EnableKeyword(LutKeyword);
             effect.SetFloat(lutAmountID, LutAmount);
             if (LutDimension == 2)
                 effect.SetTexture(lutTex2DID, converted2D);
             else
                 effect.SetTexture(lutTex3DID, converted3D);
         }
-        else
-        {
-            effect.DisableKeyword(LutKeyword);
-        }
 
+        EffectMaterials.SetKeyword(effect, FilterKeyword, ImageFiltering);
         if (ImageFiltering)
         {
-            effect.EnableKeyword(FilterKeyword);
             effect.SetFloat(contrastID, Contrast + 1f);
             effect.SetFloat(brightnessID, Brightness * 0.5f + 0.5f);
             effect.SetFloat(saturationID, Saturation + 1f);
             effect.SetFloat(exposureID, Exposure);
             effect.SetFloat(gammaID, Gamma);
         }
-        else
-        {
-            effect.DisableKeyword(FilterKeyword);
-        }
 
+        EffectMaterials.SetKeyword(effect, ChromaKeyword, ChromaticAberration);
         if (ChromaticAberration)
-        {
-            effect.EnableKeyword(ChromaKeyword);
             effect.SetFloat(offsetID, Offset);
-        }
-        else
-        {
-            effect.DisableKeyword(ChromaKeyword);
-        }
 
         effect.SetFloat(vignetteID, Vignette ? VignetteValue * 2.5f : 0f);
     }
