@@ -123,10 +123,11 @@ public class ImageFxBenchmark : IDisposable
         ours.Enable(true);
 
         var differing = HeadlessScreen.DifferingPixels(oursPicture, barePicture, tolerance: 3);
-        if (differing > Width * Height / 500 || Spread(oursPicture) < 64)
+        var spread = Spread(oursPicture);
+        if (differing > Width * Height / 500 || spread < 64)
         {
             throw new InvalidOperationException(
-                $"The image effects differ from the bare component's in {differing} pixels.");
+                $"The image effects differ from the bare component's in {differing} pixels (green spread {spread}).");
         }
 
         screen.Device.State.Invalidate();
