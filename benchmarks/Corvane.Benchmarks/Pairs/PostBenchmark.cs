@@ -55,10 +55,23 @@ public class PostBenchmark : IDisposable
     {
         screen = new HeadlessScreen(Width, Height);
         screen.StartEngine();
+        var (camera, _) = BuildScene();
+        if (post)
+            AddStack(camera);
+        else
+            camera.AddCommandBuffer(CameraEvent.BeforeImageEffects, new CommandBuffer());
+        for (var i = 0; i < WarmUpFrames; i++)
+            Frame();
+    }
+
+    /// <summary>The scene that the post-processing pairs draw: a camera, a sun and 40 lit cubes in rows.</summary>
+    internal static (Camera Camera, Transform Sun) BuildScene()
+    {
         var camera = new SceneObject("Main Camera").Add<Camera>();
         camera.Transform.Position = new Vector3(0f, 2f, -8f);
         camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0.2f, 0f);
-        new SceneObject("Sun").Add<Engine.Graphics.Lighting.Light>();
+        var sun = new SceneObject("Sun");
+        sun.Add<Engine.Graphics.Lighting.Light>();
         var mesh = PrimitiveMeshes.Cube();
         var material = new Material(Shader.Find("Corvane/Lit")!) { Color = new Color(0.9f, 0.8f, 0.6f) };
         for (var i = 0; i < 40; i++)
@@ -69,12 +82,7 @@ public class PostBenchmark : IDisposable
             item.Add<MeshRenderer>().SharedMaterial = material;
         }
 
-        if (post)
-            AddStack(camera);
-        else
-            camera.AddCommandBuffer(CameraEvent.BeforeImageEffects, new CommandBuffer());
-        for (var i = 0; i < WarmUpFrames; i++)
-            Frame();
+        return (camera, sun.Transform);
     }
 
     private static void AddStack(Camera camera)

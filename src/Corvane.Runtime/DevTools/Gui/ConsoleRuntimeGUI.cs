@@ -10,7 +10,6 @@ namespace Corvane.Runtime.DevTools.Gui;
 /// </summary>
 public sealed class ConsoleRuntimeGUI
 {
-    private const float WindowWidth = 700f;
     private const float WindowHeight = 300f;
 
     private Rect windowRect;
@@ -29,14 +28,8 @@ public sealed class ConsoleRuntimeGUI
 
     public void OnGUI()
     {
+        GameRuntimeGUI.DrawBuildTimes();
         var gui = RuntimeGUIMgr.Instance;
-        var inUse = gui.GetCurUseSVNTime();
-        var newest = gui.GetNewSVNTime();
-        GuiLayout.BeginVertical();
-        GuiLayout.Label(inUse, RuntimeGUIStyle.GreenLabel);
-        if (!string.Equals(newest, inUse, StringComparison.Ordinal))
-            GuiLayout.Label(newest, RuntimeGUIStyle.RedLabel);
-        GuiLayout.EndVertical();
 
         isConsoleShow = GuiControls.Toggle(new Rect((Screen.Width - 30f) / 2f, 30f, 120f, 23f), isConsoleShow, "显示控制台");
         if (!isConsoleShow)
@@ -45,9 +38,9 @@ public sealed class ConsoleRuntimeGUI
             return;
         }
 
-        var rect = new Rect((Screen.Width - WindowWidth) / 2f, (Screen.Height - WindowHeight) / 2f, WindowWidth, WindowHeight);
+        var rect = RuntimeBaseView.CentredRect(WindowHeight);
         windowRect = GuiControls.Window(0, rect, showConsole, "控制台");
-        gui.GetGUIBlock().ShowRect(windowRect.X, windowRect.Y, windowRect.Width, windowRect.Height, 1f);
+        gui.GetGUIBlock().ShowRect(windowRect);
     }
 
     public void ShowConsole(int windowid)

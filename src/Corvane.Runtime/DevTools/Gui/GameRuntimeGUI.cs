@@ -32,6 +32,18 @@ public sealed class GameRuntimeGUI
             showButtons = !showButtons;
         }
 
+        DrawBuildTimes();
+        if (!showButtons)
+            return;
+        if (GuiControls.Button(gmButton, RuntimeViewName.GM))
+            RuntimeViewMgr.Instance.OpenView(RuntimeViewName.GM);
+        if (GuiControls.Button(toolButton, "工具箱"))
+            RuntimeViewMgr.Instance.OpenView(RuntimeViewName.TOOL);
+    }
+
+    /// <summary>The build time in use, in green, and under it the newest one, in red, when the server has a newer build.</summary>
+    internal static void DrawBuildTimes()
+    {
         var gui = RuntimeGUIMgr.Instance;
         var inUse = gui.GetCurUseSVNTime();
         var newest = gui.GetNewSVNTime();
@@ -40,12 +52,5 @@ public sealed class GameRuntimeGUI
         if (!string.Equals(newest, inUse, StringComparison.Ordinal))
             GuiLayout.Label(newest, RuntimeGUIStyle.RedLabel);
         GuiLayout.EndVertical();
-
-        if (!showButtons)
-            return;
-        if (GuiControls.Button(gmButton, RuntimeViewName.GM))
-            RuntimeViewMgr.Instance.OpenView(RuntimeViewName.GM);
-        if (GuiControls.Button(toolButton, "工具箱"))
-            RuntimeViewMgr.Instance.OpenView(RuntimeViewName.TOOL);
     }
 }

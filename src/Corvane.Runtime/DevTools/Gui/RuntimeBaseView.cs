@@ -83,7 +83,7 @@ public abstract class RuntimeBaseView
         var rect = GetWindowRect();
         GuiControls.Window(windowsId, rect, windowContent, viewName);
         if (isBlock)
-            RuntimeGUIMgr.Instance.GetGUIBlock().ShowRect(rect.X, rect.Y, rect.Width, rect.Height, 1f);
+            RuntimeGUIMgr.Instance.GetGUIBlock().ShowRect(rect);
     }
 
     /// <summary>The window's content: the view's own, then the close button.</summary>
@@ -95,6 +95,6 @@ public abstract class RuntimeBaseView
     }
 
     /// <summary>A 700-pixel-wide window of <paramref name="height"/>, centred as the views place theirs.</summary>
-    protected static Rect CentredRect(float height) =>
+    internal static Rect CentredRect(float height) =>
         new((Screen.Width - WindowWidth) / 2f, (Screen.Height - CentringHeight) / 2f, WindowWidth, height);
 }

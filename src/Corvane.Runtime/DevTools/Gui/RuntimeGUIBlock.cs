@@ -49,6 +49,9 @@ public sealed class RuntimeGUIBlock
         rect.LocalScale = new Vector3(scale, scale, scale);
     }
 
+    /// <summary>Covers a window at its place in GUI pixels, drawn unscaled.</summary>
+    internal void ShowRect(Rect window) => ShowRect(window.X, window.Y, window.Width, window.Height, 1f);
+
     public void HideRect()
     {
         if (Live(out _))

@@ -3,6 +3,7 @@ using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Gui;
 using Corvane.Engine.Platform;
 using Corvane.Runtime.Core.Host;
+using Corvane.Runtime.DevTools.Login;
 using Corvane.Scripting;
 
 namespace Corvane.Runtime.DevTools.Gui;
@@ -158,21 +159,7 @@ public sealed class RuntimeGmView : RuntimeBaseView
     }
 
     /// <summary>Deletes the bundle cache with its content and every stored preference.</summary>
-    public static void ClearCache()
-    {
-        var cache = Path.Combine(Application.PersistentDataPath, "BundleCache");
-        try
-        {
-            if (Directory.Exists(cache))
-                Directory.Delete(cache, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[RuntimeGmView] cannot delete {cache}: {e.Message}");
-        }
-
-        Preferences.DeleteAll();
-    }
+    public static void ClearCache() => RuntimeGUIResMgr.ClearCache();
 
     /// <summary>
     /// "/cmd luadebug": unpacks every cached "lua/" bundle of the digest list into loose sources under the data folder's

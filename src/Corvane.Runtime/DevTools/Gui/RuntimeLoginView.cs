@@ -343,7 +343,7 @@ public sealed class RuntimeLoginView : RuntimeBaseView
         GuiLayout.Space(SpaceHeight);
         GuiLayout.BeginHorizontal();
         if (GuiLayout.Button("清理缓存"))
-            ClearCache();
+            RuntimeGUIResMgr.ClearCache();
         if (GuiLayout.Button("正常登陆") && donwloadState == DownloadState.FINISH)
             NormalLogin();
         if (GuiLayout.Button("快速登陆") && donwloadState == DownloadState.FINISH)
@@ -498,22 +498,6 @@ public sealed class RuntimeLoginView : RuntimeBaseView
         if (path is null)
             Log.Error($"[RuntimeLoginView] {name}-{digest} leads out of {LuaCacheFolder}; skipped");
         return path;
-    }
-
-    private void ClearCache()
-    {
-        var folder = DataPath(CacheFolder);
-        try
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[RuntimeLoginView] {folder} could not be deleted: {e.Message}");
-        }
-
-        Preferences.DeleteAll();
     }
 
     private void NormalLogin()

@@ -10,7 +10,6 @@ namespace Corvane.Runtime.DevTools.Gui;
 /// </summary>
 public sealed class SceneRuntimeGUI
 {
-    private const float WindowWidth = 700f;
     private const float WindowHeight = 300f;
 
     private Rect windowRect;
@@ -47,9 +46,9 @@ public sealed class SceneRuntimeGUI
     {
         if (!isShowScene)
             return;
-        var rect = new Rect((Screen.Width - WindowWidth) / 2f, (Screen.Height - WindowHeight) / 2f, WindowWidth, WindowHeight);
+        var rect = RuntimeBaseView.CentredRect(WindowHeight);
         windowRect = GuiControls.Window(0, rect, content, "场景");
-        RuntimeGUIMgr.Instance.GetGUIBlock().ShowRect(windowRect.X, windowRect.Y, windowRect.Width, windowRect.Height, 1f);
+        RuntimeGUIMgr.Instance.GetGUIBlock().ShowRect(windowRect);
     }
 
     /// <summary>The panel's window content: the scene name field and "打开场景".</summary>

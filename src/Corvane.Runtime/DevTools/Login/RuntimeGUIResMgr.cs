@@ -266,6 +266,26 @@ public sealed class RuntimeGUIResMgr : Singleton<RuntimeGUIResMgr>
         }
     }
 
+    /// <summary>
+    /// Deletes the bundle cache with its content and every stored preference, as the login's and the GM view's
+    /// "清理缓存" do; a cache that cannot be deleted is logged and the preferences go all the same.
+    /// </summary>
+    internal static void ClearCache()
+    {
+        var cache = Path.Combine(Application.PersistentDataPath, CacheFolderName);
+        try
+        {
+            if (Directory.Exists(cache))
+                Directory.Delete(cache, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[RuntimeGUIResMgr] {cache} could not be deleted: {e.Message}");
+        }
+
+        Preferences.DeleteAll();
+    }
+
     private static string CacheFile(string name) =>
         Path.Combine(Application.PersistentDataPath, CacheFolderName, name);
 

@@ -153,40 +153,37 @@ public static class QvCreatorUlit
             vertices[v] = Vector3.Down;
 
         for (var i = 1; i <= r; i++)
-        {
-            var to = Toward(Vector3.Down, Vector3.Forward, (float)i / r);
-            vertices[v++] = to;
-            foreach (var direction in directions)
-            {
-                var from = to;
-                to = Toward(Vector3.Down, direction, (float)i / r);
-                t = AddLowerStrip(data.Triangles, i, v, bottom, t);
-                v = AddVertexLine(vertices, from, to, i, v);
-                bottom += i > 1 ? i - 1 : 1;
-            }
-            bottom = v - 1 - 4 * i;
-        }
-
+            AddRow(data, lower: true, i, r, ref v, ref bottom, ref t);
         for (var i = r - 1; i >= 1; i--)
-        {
-            var to = Toward(Vector3.Up, Vector3.Forward, (float)i / r);
-            vertices[v++] = to;
-            foreach (var direction in directions)
-            {
-                var from = to;
-                to = Toward(Vector3.Up, direction, (float)i / r);
-                t = AddUpperStrip(data.Triangles, i, v, bottom, t);
-                v = AddVertexLine(vertices, from, to, i, v);
-                bottom += i + 1;
-            }
-            bottom = v - 1 - 4 * i;
-        }
+            AddRow(data, lower: false, i, r, ref v, ref bottom, ref t);
 
         for (var k = 0; k < 4; k++)
         {
             t = AddTriangle(data.Triangles, t, bottom + k, v + k, bottom + k + 1);
             vertices[v + k] = Vector3.Up;
         }
+    }
+
+    /// <summary>
+    /// Row i of r from the down pole (<paramref name="lower"/>) or the up one: its four lines of vertices, each joined
+    /// by a strip to the row before it, whose first vertex is <paramref name="bottom"/>; then <paramref name="bottom"/>
+    /// is this row's first vertex for the next.
+    /// </summary>
+    private static void AddRow(MeshData data, bool lower, int i, int r, ref int v, ref int bottom, ref int t)
+    {
+        var pole = lower ? Vector3.Down : Vector3.Up;
+        var to = Toward(pole, Vector3.Forward, (float)i / r);
+        data.Vertices[v++] = to;
+        foreach (var direction in directions)
+        {
+            var from = to;
+            to = Toward(pole, direction, (float)i / r);
+            t = lower ? AddLowerStrip(data.Triangles, i, v, bottom, t) : AddUpperStrip(data.Triangles, i, v, bottom, t);
+            v = AddVertexLine(data.Vertices, from, to, i, v);
+            bottom += lower ? (i > 1 ? i - 1 : 1) : i + 1;
+        }
+
+        bottom = v - 1 - 4 * i;
     }
 
     private static Vector3 Toward(Vector3 from, Vector3 to, float fraction) =>

@@ -37,4 +37,14 @@ internal static class EffectMaterials
 
         Drawing.Blit(source, destination);
     }
+
+    /// <summary>Switches a keyword of the material on or off.</summary>
+    [PerFrame]
+    public static void SetKeyword(Material material, string keyword, bool on)
+    {
+        if (on)
+            material.EnableKeyword(keyword);
+        else
+            material.DisableKeyword(keyword);
+    }
 }

@@ -187,15 +187,11 @@ public sealed class MobilePostProcessing : Component
     private void SetUpBlurAndBloom(Material effect)
     {
         effect.SetFloat(blurAmountID, BlurAmount * 2.5f);
+        EffectMaterials.SetKeyword(effect, BlurKeyword, !Bloom);
+        EffectMaterials.SetKeyword(effect, BloomKeyword, Bloom);
         if (!Bloom)
-        {
-            effect.EnableKeyword(BlurKeyword);
-            effect.DisableKeyword(BloomKeyword);
             return;
-        }
 
-        effect.EnableKeyword(BloomKeyword);
-        effect.DisableKeyword(BlurKeyword);
         effect.SetFloat(bloomAmountID, BloomAmount);
         effect.SetColor(colorID, BloomColor);
         effect.SetFloat(bloomThresholdID, BloomThreshold);
@@ -214,7 +210,7 @@ public sealed class MobilePostProcessing : Component
         var (w, h) = (source.Width, source.Height);
         var format = source.Format;
         var first = Bloom ? BloomFirstPass : ChainPass;
-        RenderTexture a, b, c;
+        RenderTexture a, b;
         switch (NumberOfPasses)
         {
             case 1:
@@ -240,28 +236,9 @@ public sealed class MobilePostProcessing : Component
                 RenderTexture.ReleaseTemporary(b);
                 return a;
             case 4:
-                c = RenderTexture.GetTemporary(w / 4, h / 4, 0, format);
-                a = RenderTexture.GetTemporary(w / 8, h / 8, 0, format);
-                b = RenderTexture.GetTemporary(w / 16, h / 16, 0, format);
-                Drawing.Blit(source, c, effect, first);
-                Drawing.Blit(c, a, effect, ChainPass);
-                Drawing.Blit(a, b, effect, ChainPass);
-                Drawing.Blit(b, a, effect, ChainPass);
-                RenderTexture.ReleaseTemporary(c);
-                RenderTexture.ReleaseTemporary(b);
-                return a;
+                return RunLadder(effect, source, first, backToQuarter: false);
             case 5:
-                a = RenderTexture.GetTemporary(w / 4, h / 4, 0, format);
-                b = RenderTexture.GetTemporary(w / 8, h / 8, 0, format);
-                c = RenderTexture.GetTemporary(w / 16, h / 16, 0, format);
-                Drawing.Blit(source, a, effect, first);
-                Drawing.Blit(a, b, effect, ChainPass);
-                Drawing.Blit(b, c, effect, ChainPass);
-                Drawing.Blit(c, b, effect, ChainPass);
-                Drawing.Blit(b, a, effect, ChainPass);
-                RenderTexture.ReleaseTemporary(b);
-                RenderTexture.ReleaseTemporary(c);
-                return a;
+                return RunLadder(effect, source, first, backToQuarter: true);
             default:
                 if (!warnedPasses)
                 {
@@ -273,46 +250,61 @@ public sealed class MobilePostProcessing : Component
         }
     }
 
+    /// <summary>
+    /// The long chains: down from the source to a quarter, an eighth and a sixteenth of each side, then back up to the
+    /// eighth (4 passes) or on to the quarter (5), which is held for the final draw.
+    /// </summary>
+    [PerFrame]
+    private static RenderTexture RunLadder(Material effect, RenderTexture source, int first, bool backToQuarter)
+    {
+        var (w, h) = (source.Width, source.Height);
+        var format = source.Format;
+        var quarter = RenderTexture.GetTemporary(w / 4, h / 4, 0, format);
+        var eighth = RenderTexture.GetTemporary(w / 8, h / 8, 0, format);
+        var sixteenth = RenderTexture.GetTemporary(w / 16, h / 16, 0, format);
+        Drawing.Blit(source, quarter, effect, first);
+        Drawing.Blit(quarter, eighth, effect, ChainPass);
+        Drawing.Blit(eighth, sixteenth, effect, ChainPass);
+        Drawing.Blit(sixteenth, eighth, effect, ChainPass);
+        RenderTexture.ReleaseTemporary(sixteenth);
+        if (!backToQuarter)
+        {
+            RenderTexture.ReleaseTemporary(quarter);
+            return eighth;
+        }
+
+        Drawing.Blit(eighth, quarter, effect, ChainPass);
+        RenderTexture.ReleaseTemporary(eighth);
+        return quarter;
+    }
+
     [PerFrame]
     private void SetFeatures(Material effect)
     {
-        if (LUT && tableReady)
+        var lookup = LUT && tableReady;
+        EffectMaterials.SetKeyword(effect, LutKeyword, lookup);
+        if (lookup)
         {
-            effect.EnableKeyword(LutKeyword);
             effect.SetFloat(lutAmountID, LutAmount);
             if (LutDimension == 2)
                 effect.SetTexture(lutTex2DID, converted2D);
             else
                 effect.SetTexture(lutTex3DID, converted3D);
         }
-        else
-        {
-            effect.DisableKeyword(LutKeyword);
-        }
 
+        EffectMaterials.SetKeyword(effect, FilterKeyword, ImageFiltering);
         if (ImageFiltering)
         {
-            effect.EnableKeyword(FilterKeyword);
             effect.SetFloat(contrastID, Contrast + 1f);
             effect.SetFloat(brightnessID, Brightness * 0.5f + 0.5f);
             effect.SetFloat(saturationID, Saturation + 1f);
             effect.SetFloat(exposureID, Exposure);
             effect.SetFloat(gammaID, Gamma);
         }
-        else
-        {
-            effect.DisableKeyword(FilterKeyword);
-        }
 
+        EffectMaterials.SetKeyword(effect, ChromaKeyword, ChromaticAberration);
         if (ChromaticAberration)
-        {
-            effect.EnableKeyword(ChromaKeyword);
             effect.SetFloat(offsetID, Offset);
-        }
-        else
-        {
-            effect.DisableKeyword(ChromaKeyword);
-        }
 
         effect.SetFloat(vignetteID, Vignette ? VignetteValue * 2.5f : 0f);
     }

@@ -321,13 +321,13 @@ public sealed class PostEffects : Component
         }
 
         var combine = combinePassMaterial ??= Make(combinePassShader)!;
-        SetKeyword(combine, "_BLOOM_ADD", enableBloom && bloomBlendMode == BloomBlendMode.Add);
-        SetKeyword(combine, "_BLOOM_SCREEN", enableBloom && bloomBlendMode == BloomBlendMode.Screen);
+        EffectMaterials.SetKeyword(combine, "_BLOOM_ADD", enableBloom && bloomBlendMode == BloomBlendMode.Add);
+        EffectMaterials.SetKeyword(combine, "_BLOOM_SCREEN", enableBloom && bloomBlendMode == BloomBlendMode.Screen);
         if (enableColorCurve)
             BakeCurves();
-        SetKeyword(combine, "_COLOR_CURVE", enableColorCurve);
-        SetKeyword(combine, "_SATURATION", enableSaturation);
-        SetKeyword(combine, "_VIGNETTE_INTENSITY", enableVignette);
+        EffectMaterials.SetKeyword(combine, "_COLOR_CURVE", enableColorCurve);
+        EffectMaterials.SetKeyword(combine, "_SATURATION", enableSaturation);
+        EffectMaterials.SetKeyword(combine, "_VIGNETTE_INTENSITY", enableVignette);
         if (enableMotionBlur)
             motionBlurPassMaterial ??= Make(motionBlurPassShader);
     }
@@ -356,14 +356,6 @@ public sealed class PostEffects : Component
         }
 
         curveTex.Apply();
-    }
-
-    private static void SetKeyword(Material material, string keyword, bool on)
-    {
-        if (on)
-            material.EnableKeyword(keyword);
-        else
-            material.DisableKeyword(keyword);
     }
 
     private static bool Supported(Shader? shader) => shader is { IsDestroyed: false, IsSupported: true };
