@@ -749,6 +749,7 @@ public sealed unsafe partial class LuaState : IDisposable
         deadHandles.Clear();
         deadReferences.Clear();
         RoutineHost = null;
+        ForgetDebugHook();
         Started = false;
     }
 

@@ -24,7 +24,8 @@ public sealed class RenderScene : IDisposable
     private byte[] frame = [];
 
     /// <param name="settings">The package's settings, such as its layer names; none by default.</param>
-    public RenderScene(Settings? settings = null)
+    /// <param name="dataFolder">The persistent data folder, for what the scene writes; none by default.</param>
+    public RenderScene(Settings? settings = null, string? dataFolder = null)
     {
         window = new SdlWindow(new WindowOptions { Headless = true, Width = Width, Height = Height });
         Device = new GraphicsDevice(window);
@@ -33,6 +34,7 @@ public sealed class RenderScene : IDisposable
             Window = window,
             FixedFrameStep = 0.02f,
             Settings = settings ?? Settings.Empty,
+            DataFolder = dataFolder ?? "",
         });
         Renderer = new SceneRenderer(Host, Device) { CheckEachPhase = true };
         Log.MessageLogged += NoteGlError;

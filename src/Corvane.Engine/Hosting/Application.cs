@@ -103,6 +103,10 @@ public static class Application
         remove => Host(h => h.LowMemory -= value);
     }
 
+    /// <summary>Raises <see cref="LowMemory"/> as the system's low-memory notice does, for tools and tests.</summary>
+    [Script]
+    public static void RaiseLowMemory() => EngineHost.Current?.RaiseLowMemory();
+
     /// <summary>Ends the application after this frame.</summary>
     public static void Quit() => EngineHost.Current?.RequestQuit();
 

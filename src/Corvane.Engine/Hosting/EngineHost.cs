@@ -282,7 +282,10 @@ public sealed class EngineHost : IDisposable, IWindowEvents
 
     void IWindowEvents.QuitRequested() => RequestQuit();
 
-    void IWindowEvents.LowMemory() => LowMemory?.Invoke();
+    void IWindowEvents.LowMemory() => RaiseLowMemory();
+
+    /// <summary>Raises <see cref="LowMemory"/>, as the window does at the system's notice.</summary>
+    public void RaiseLowMemory() => LowMemory?.Invoke();
 
     private void NotifyQuit()
     {

@@ -38,6 +38,21 @@ internal static unsafe partial class LuaApi
     public const int GcCountBytes = 4;
     public const int GcStep = 5;
 
+    /// <summary>The debug hook's call event.</summary>
+    public const int HookCall = 0;
+
+    /// <summary>The debug hook's return event.</summary>
+    public const int HookReturn = 1;
+
+    public const int MaskCall = 1;
+    public const int MaskReturn = 2;
+
+    /// <summary>The JIT mode that addresses the whole compiler, with its flags.</summary>
+    public const int JitModeEngine = 0;
+    public const int JitModeOff = 0x0000;
+    public const int JitModeOn = 0x0100;
+    public const int JitModeFlush = 0x0200;
+
     public static int UpvalueIndex(int i) => GlobalsIndex - i;
 
     [LibraryImport(Library, EntryPoint = "luaL_newstate")]
@@ -181,6 +196,24 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library, EntryPoint = "luaL_unref")]
     public static partial void Unref(nint L, int table, int reference);
 
+    /// <summary>
+    /// Sets the debug hook, or removes it with a null function or a zero mask. The hook is the global state's, so it
+    /// sees every coroutine's calls too.
+    /// </summary>
+    [LibraryImport(Library, EntryPoint = "lua_sethook")]
+    public static partial int SetHook(nint L, delegate* unmanaged[Cdecl]<nint, LuaDebug*, void> hook, int mask, int count);
+
+    /// <summary>
+    /// Fills a debug record that a hook was handed. With "nS" it reads the name and source fields only, which
+    /// neither allocates nor raises.
+    /// </summary>
+    [LibraryImport(Library, EntryPoint = "lua_getinfo")]
+    public static partial int GetInfo(nint L, byte* what, LuaDebug* record);
+
+    /// <summary>Switches the JIT compiler on or off, or flushes its compiled code; 1 on success.</summary>
+    [LibraryImport(Library, EntryPoint = "luaJIT_setmode")]
+    public static partial int JitSetMode(nint L, int index, int mode);
+
     public static bool IsNoneOrNil(nint L, int index) => Type(L, index) <= TypeNil;
 
     /// <summary>Pushes a string given as UTF-8 bytes, such as a literal.</summary>
@@ -199,4 +232,24 @@ internal static unsafe partial class LuaApi
         var p = ToLString(L, index, out var length);
         return new ReadOnlySpan<byte>(p, checked((int)length));
     }
+}
+
+/// <summary>The C API's debug record, as a hook is handed it; the text fields point into the Lua state.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal unsafe struct LuaDebug
+{
+    /// <summary>The size of <see cref="ShortSource"/>, the C API's id size.</summary>
+    public const int ShortSourceSize = 60;
+
+    public int Event;
+    public byte* Name;
+    public byte* NameWhat;
+    public byte* What;
+    public byte* Source;
+    public int CurrentLine;
+    public int Upvalues;
+    public int LineDefined;
+    public int LastLineDefined;
+    public fixed byte ShortSource[ShortSourceSize];
+    private readonly int activeFunction;
 }
