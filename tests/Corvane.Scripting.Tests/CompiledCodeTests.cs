@@ -21,9 +21,10 @@ public sealed partial class CompiledCodeTests
             Assert.True(lua.GetTable("_G")!.Get<bool>("compiled"), $"state {i} compiled no trace");
         }
 
-        // The room around the library is not checked here: it shrinks as the test host grows, by design, while what
-        // matters, that every state compiles, holds.
-        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("LuaJIT"));
+        // The room around the library is not checked here: it shrinks as the test host grows, by design, so the
+        // loader's note that little is left may come with whichever test loads it first. What matters, that every
+        // state compiles and none was left to run interpreted, holds.
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("LuaJIT found no room"));
     }
 
     [Fact]
