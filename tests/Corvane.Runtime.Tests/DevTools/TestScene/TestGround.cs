@@ -23,11 +23,23 @@ internal sealed class TestGround : IDisposable
           "", "", "", "BigBuilding", "SmallBuilding", "", "", "", "", "", "", "CastShadow"] }
         """;
 
-    private readonly DeveloperServer server = new();
+    private readonly DeveloperServer server;
     private readonly string data = Directory.CreateTempSubdirectory("corvane-testground-").FullName;
+    private readonly string? sampleCopy;
 
-    public TestGround()
+    /// <param name="fromSample">Serves a copy of the sample game's sources in place of the test's own content.</param>
+    public TestGround(bool fromSample = false)
     {
+        if (fromSample)
+        {
+            sampleCopy = Directory.CreateTempSubdirectory("corvane-testground-sample-").FullName;
+            CopyFolder(SampleFolder(), sampleCopy);
+            server = new DeveloperServer(sources: sampleCopy);
+            Start(Settings.Parse(File.ReadAllText(Path.Combine(SampleFolder(), "settings.json"))));
+            return;
+        }
+
+        server = new DeveloperServer();
         server.Write("scenes/map/valley_main/.bundle", "");
         server.Write("scenes/map/valley_main/Valley_Main.scene", """
             {"objects": [
@@ -66,13 +78,10 @@ internal sealed class TestGround : IDisposable
              "layers": [{"states": [{"name": "Idle"}, {"name": "Walk"}]}]}
             """);
         server.Pack();
-        Engine = new TestEngine(settings: Settings.Parse(LayersSettings), dataFolder: data, packageFolder: server.Package);
-        Assert.NotNull(Scheduler.Instance);
-        RuntimeGUIResMgr.Instance.SetUpdateUrl(server.AssetServer);
-        RuntimeGUIResMgr.Instance.Startup();
+        Start(Settings.Parse(LayersSettings));
     }
 
-    public TestEngine Engine { get; }
+    public TestEngine Engine { get; private set; } = null!;
 
     public LogCapture Log { get; } = new();
 
@@ -111,5 +120,38 @@ internal sealed class TestGround : IDisposable
         Bundle.UnloadAll(unloadAllObjects: true);
         server.Dispose();
         Directory.Delete(data, recursive: true);
+        if (sampleCopy is not null)
+            Directory.Delete(sampleCopy, recursive: true);
+    }
+
+    private void Start(Settings settings)
+    {
+        Engine = new TestEngine(settings: settings, dataFolder: data, packageFolder: server.Package);
+        Assert.NotNull(Scheduler.Instance);
+        RuntimeGUIResMgr.Instance.SetUpdateUrl(server.AssetServer);
+        RuntimeGUIResMgr.Instance.Startup();
+    }
+
+    /// <summary>The sample game's sources, found above the tests' own folder.</summary>
+    private static string SampleFolder()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var sample = Path.Combine(folder.FullName, "sample");
+            if (File.Exists(Path.Combine(sample, "settings.json")))
+                return sample;
+        }
+
+        throw new DirectoryNotFoundException("The sample's sources were not found above " + AppContext.BaseDirectory);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 }
