@@ -37,7 +37,7 @@ public abstract class AbstractSceneGrid : Component
     private const float CastHeight = 10000f;
     private const float CastLength = 100000f;
 
-    private static readonly Color32 UncolouredCell = new(128, 128, 128, 255);
+    private static readonly Color32 uncolouredCell = new(128, 128, 128, 255);
 
     [Stored] private int row;
     [Stored] private int column;
@@ -483,7 +483,7 @@ public abstract class AbstractSceneGrid : Component
         }
 
         var colors = new Color32[vertices.Length];
-        Array.Fill(colors, UncolouredCell);
+        Array.Fill(colors, uncolouredCell);
 
         var cellName = $"GridCell: {sx}-{sy}";
         var cellMesh = new Mesh(cellName) { Vertices = vertices, Triangles = triangles, Colors32 = colors };

@@ -47,7 +47,7 @@ public sealed class RuntimeSceneDriverTests : IDisposable
     [InlineData(90f)]
     [InlineData(180f)]
     [InlineData(270f)]
-    public void S_walks_the_role_toward_the_camera_at_every_heading(float heading)
+    public void The_S_key_walks_the_role_toward_the_camera_at_every_heading(float heading)
     {
         var driver = ground.Enter();
         var actor = driver.Moveable!.Transform;

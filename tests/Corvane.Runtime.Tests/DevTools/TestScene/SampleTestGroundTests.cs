@@ -1,7 +1,7 @@
-using Corvane.Runtime.DevTools.TestScene;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Input;
 using Corvane.Engine.Physics;
+using Corvane.Runtime.DevTools.TestScene;
 using Corvane.Runtime.Render;
 using Corvane.Runtime.Render.Shadows;
 using Corvane.Runtime.World.Actors.Looks;
