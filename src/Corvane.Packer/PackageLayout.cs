@@ -1,3 +1,4 @@
+using Corvane.Engine.Assets;
 using Corvane.Runtime.Content.Boot;
 
 namespace Corvane.Packer;
@@ -13,6 +14,12 @@ public static class PackageLayout
 
     /// <summary>The deployment values, copied from the sources as they are.</summary>
     public const string SettingsName = "settings.json";
+
+    /// <summary>
+    /// The bundle of the sources' top folder "resources/", which ships with the game beside the bundle folder and is
+    /// read through <see cref="Resources"/>: no bundle of the manifest, and not served.
+    /// </summary>
+    public const string ResourceBundleName = Resources.Folder;
 
     /// <summary>The folder of bundles, the version file and the Lua bundles.</summary>
     public const string BundleFolder = "AssetBundle/";
@@ -59,9 +66,13 @@ public static class PackageLayout
     /// <summary>The package file of a bundle: its name, a dash and its hash text.</summary>
     public static string BundleFile(string bundleName, Hash128 hash) => $"{BundleFolder}{bundleName}-{hash}";
 
-    /// <summary>A bundle's file in the package: a Lua bundle's below the Lua folder, others' in the bundle folder.</summary>
+    /// <summary>
+    /// A bundle's file in the package: a Lua bundle's below the Lua folder, the resource bundle's beside the bundle
+    /// folder, others' in the bundle folder.
+    /// </summary>
     public static string PackagedBundleFile(string bundleName, Hash128 hash) =>
-        bundleName.StartsWith(LuaBundlePrefix, StringComparison.Ordinal)
+        bundleName == ResourceBundleName ? Resources.BundleFile
+        : bundleName.StartsWith(LuaBundlePrefix, StringComparison.Ordinal)
             ? BundleFolder + LuaBundleRelative(bundleName, hash)
             : BundleFile(bundleName, hash);
 

@@ -41,6 +41,9 @@ internal static class ServerLayout
         var luaHashes = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var (name, record) in state.Bundles)
         {
+            // It ships with the game and is not updated.
+            if (name == PackageLayout.ResourceBundleName)
+                continue;
             var hash = Hash128.Parse(record.Hash);
             var source = Path.Combine(package, PackageLayout.PackagedBundleFile(name, hash));
             if (name.StartsWith(PackageLayout.LuaBundlePrefix, StringComparison.Ordinal))

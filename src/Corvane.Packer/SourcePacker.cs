@@ -299,6 +299,12 @@ public sealed class SourcePacker
                     errors.Add(new PackError(file.Path, reference.Line, reference.Column, reference.Path,
                         $"dangling reference: \"{reference.Target}\" names no asset of the sources"));
                 }
+                else if (bundle == PackageLayout.ResourceBundleName && file.Bundle != bundle)
+                {
+                    // No bundle of the manifest can name it as a dependency, so nothing would open it first.
+                    errors.Add(new PackError(file.Path, reference.Line, reference.Column, reference.Path,
+                        $"\"{reference.Target}\" lies in resources/, which only code reaches, by Resources.Load"));
+                }
                 else if (bundle != file.Bundle)
                 {
                     plans[file.Bundle].Dependencies.Add(bundle);
@@ -438,7 +444,7 @@ public sealed class SourcePacker
 
     private void WriteManifests(List<BundlePlan> bundles, StagedFolder staged)
     {
-        var listed = bundles.Where(static b => !b.IsLua)
+        var listed = bundles.Where(static b => !b.IsLua && b.Name != PackageLayout.ResourceBundleName)
             .Select(static b => new ManifestBundle(b.Name, b.Hash, "", [.. b.Dependencies]));
         var manifest = new BundleWriter(PackageLayout.ManifestBundleName);
         manifest.AddManifest(new BundleManifest(listed));

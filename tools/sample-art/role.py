@@ -13,7 +13,9 @@
 - wanderer.prefab, sword.prefab and beast.prefab: the templates that the game spawns, the bones laid out as the
   packer lays out the models, with the actor's animator, triggers, controller and looks; the wanderer wears the
   straw hat, and the grass bends away from it;
-- hat_straw.prefab and hat_pointed.prefab: the hats as part models that a skin change swaps onto the wanderer.
+- hat_straw.prefab and hat_pointed.prefab: the hats as part models that a skin change swaps onto the wanderer;
+- and the wanderer again as sample/actors/role/1201001_prefab/1201001.prefab, a bundle of its own, which the scene
+  viewer's test ground spawns.
 
 Run it from anywhere; it writes the same files each time.
 """
@@ -26,6 +28,7 @@ from rig import Clip, Mesh, Rig, cycle, mirrored, skeleton, write_model, write_t
 HERE = pathlib.Path(__file__).resolve().parent
 OUT = HERE.parent.parent / "sample" / "art" / "role"
 GENERATOR = "tools/sample-art/role.py"
+TEST_GROUND_ROLE = HERE.parent.parent / "sample" / "actors" / "role" / "1201001_prefab" / "1201001.prefab"
 
 SKIN = (0.93, 0.74, 0.58)
 TUNIC = (0.22, 0.52, 0.52)
@@ -492,6 +495,12 @@ def wanderer_template():
     }
     write_template(OUT / "wanderer.prefab", root,
                    "The player's role, written by " + GENERATOR + ": its bones, its skinned body and its actor parts.")
+    # The same role in a bundle of its own, for the test ground of the developer GUI's scene viewer; its driver swaps
+    # in the test controller of the packaged resources.
+    TEST_GROUND_ROLE.parent.mkdir(parents=True, exist_ok=True)
+    (TEST_GROUND_ROLE.parent / ".bundle").write_text("")
+    write_template(TEST_GROUND_ROLE, root,
+                   "The test ground's role, written by " + GENERATOR + ": the wanderer, as the scene driver spawns it.")
 
 
 def hat_renderer(ids, hat, name, id):

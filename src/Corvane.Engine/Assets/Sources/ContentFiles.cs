@@ -130,7 +130,7 @@ public static class ContentFiles
 
     /// <summary>The scene form of a loaded scene's root objects, in order.</summary>
     public static byte[] WriteScene(Scene scene, IAssetResolver? assets = null) =>
-        Write(assets, scene.GetRootObjects(), (writer, objects) =>
+        Write(assets, scene.GetRootObjects().FindAll(IsSaved), (writer, objects) =>
         {
             writer.Json.WriteStartArray("objects");
             foreach (var obj in objects)
@@ -227,8 +227,15 @@ public static class ContentFiles
 
         ids.TryAdd(obj.Transform, ids[obj]);
         foreach (var child in obj.Transform.Children)
-            Number(child.SceneObject, ids);
+        {
+            if (IsSaved(child.SceneObject))
+                Number(child.SceneObject, ids);
+        }
     }
+
+    /// <summary>Objects made at run time to be rebuilt, such as helpers flagged never to be saved, are left out.</summary>
+    private static bool IsSaved(SceneObject obj) =>
+        (obj.HideFlags & (HideFlags.DontSaveInEditor | HideFlags.DontSaveInBuild)) == 0;
 
     private static void WriteObject(ContentWriter writer, SceneObject obj)
     {
@@ -239,7 +246,10 @@ public static class ContentFiles
         json.WriteBoolean("active", obj.ActiveSelf);
         json.WriteStartArray("children");
         foreach (var child in t.Children)
-            WriteObject(writer, child.SceneObject);
+        {
+            if (IsSaved(child.SceneObject))
+                WriteObject(writer, child.SceneObject);
+        }
         json.WriteEndArray();
         json.WriteStartArray("components");
         foreach (var component in obj.Components)

@@ -4,6 +4,7 @@ using Corvane.Engine.Platform;
 using Corvane.Engine.Web;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.Core.Singletons;
+using Corvane.Runtime.DevTools.TestScene;
 
 namespace Corvane.Runtime.DevTools.Login;
 
@@ -183,7 +184,7 @@ public sealed class RuntimeGUIResMgr : Singleton<RuntimeGUIResMgr>
 
     /// <summary>
     /// Loads the map scene from its bundle, "scenes/map/" and the name in lower case, in place of the loaded scenes,
-    /// and reports it half a second later.
+    /// and half a second later reports it and adds the test-ground driver to its "Main" object, unless it has one.
     /// </summary>
     public void LoadScene(string sceneName)
     {
@@ -203,8 +204,11 @@ public sealed class RuntimeGUIResMgr : Singleton<RuntimeGUIResMgr>
         Log.Info($"加载场景成功 {scene.Name} {scene.RootCount}");
         foreach (var root in scene.GetRootObjects())
         {
-            if (root.Name == "Main")
-                return;
+            if (root.Name != "Main")
+                continue;
+            if (root.Get<RuntimeSceneDriver>() is null)
+                root.Add<RuntimeSceneDriver>();
+            return;
         }
 
         Log.Error($"[RuntimeGUIResMgr] {scene.Name} has no root object \"Main\" for the scene driver");

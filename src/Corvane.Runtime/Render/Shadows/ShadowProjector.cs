@@ -78,6 +78,9 @@ public sealed class ShadowProjector : Component
     /// <summary>Whether a light camera made from now on draws the casters with the replacement shader.</summary>
     public bool IsReplaceShadow => isReplaceShadow;
 
+    /// <summary>The object the shadow follows.</summary>
+    public Transform? Target => target;
+
     [Script] public void SetTarget(Transform? value) => target = value;
 
     /// <summary>Stores the choice; it takes effect only on a light camera made after it.</summary>

@@ -1,6 +1,7 @@
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.DevTools.Login;
+using Corvane.Runtime.DevTools.TestScene;
 
 namespace Corvane.Runtime.Tests.DevTools.Login;
 
@@ -57,10 +58,16 @@ public sealed class RuntimeGUIResMgrTests : IDisposable
         Assert.Equal(File.ReadAllBytes(server.Served(Valley)), File.ReadAllBytes(Path.Combine(Cache, $"{Valley}-{digest}")));
         Assert.Equal("valley", SceneManager.ActiveScene?.Name);
         Assert.DoesNotContain(log.Entries, static e => e.Text.StartsWith("加载场景成功", StringComparison.Ordinal));
+        Assert.Empty(Errors());
 
         engine!.FramesUntil(() => log.Entries.Any(static e => e.Text.StartsWith("加载场景成功", StringComparison.Ordinal)));
         Assert.Contains("加载场景成功 valley 2", log.Entries.Select(static e => e.Text));
-        Assert.Empty(Errors());
+
+        // The report puts the test-ground driver on "Main"; this server holds none of its content, so its set-up
+        // stops at the camera rig, with the loader's error.
+        Assert.NotNull(SceneObject.Find("Main")!.Get<RuntimeSceneDriver>());
+        Assert.Equal(
+            "[RuntimeGUIResMgr] LoadGameObject 失败，不存在Bundle, scenes_prefab, CameraFollow.prefab", Errors()[^1]);
 
         // Cached now: a second load fetches nothing.
         Assert.Equal("Rock", loader.LoadPrefab(Valley, "rock")?.Root.Name);
