@@ -148,11 +148,7 @@ public class Transform : Component
         {
             Refresh();
             if (inverseStale)
-            {
-                worldToLocal = Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
-                inverseStale = false;
-            }
-
+                RecomputeInverse();
             return worldToLocal;
         }
     }
@@ -515,6 +511,14 @@ public class Transform : Component
         dirty = false;
         turned = false;
         inverseStale = true;
+    }
+
+    /// <summary>Out of line, so that a reader of the kept inverse does not carry the inversion's scratch matrix.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RecomputeInverse()
+    {
+        worldToLocal = Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+        inverseStale = false;
     }
 
     private void RecomputeRotation()

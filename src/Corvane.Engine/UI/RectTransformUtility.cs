@@ -6,6 +6,9 @@ namespace Corvane.Engine.UI;
 [Script]
 public static class RectTransformUtility
 {
+    /// <summary>Where the screen's own ray starts, far in front of any overlay, in world units along z.</summary>
+    private const float ScreenRayStart = -10000f;
+
     /// <summary>
     /// Where the ray through a screen point meets the rectangle's plane, in the rectangle's own space. False when
     /// the ray runs along the plane or the plane lies behind the camera.
@@ -27,8 +30,11 @@ public static class RectTransformUtility
         out Vector3 worldPoint)
     {
         worldPoint = default;
+        var rotation = rect.Rotation;
+        if ((camera is null || camera.IsDestroyed) && rotation == Quaternion.Identity)
+            return ScreenPointOnUnturnedPlane(rect, screenPoint, out worldPoint);
         var ray = ScreenPointToRay(camera, screenPoint);
-        var normal = Vector3.Transform(Vector3.UnitZ, rect.Rotation);
+        var normal = Vector3.Transform(Vector3.UnitZ, rotation);
         var across = Vector3.Dot(ray.Direction, normal);
         if (MathF.Abs(across) < 1e-6f)
             return false;
@@ -66,6 +72,25 @@ public static class RectTransformUtility
     /// <summary>The ray through a screen point; for no camera, straight into the screen along +z.</summary>
     public static Ray ScreenPointToRay(Camera? camera, Vector2 screenPoint) =>
         camera is null || camera.IsDestroyed
-            ? new Ray(new Vector3(screenPoint, -10000f), Vector3.UnitZ)
+            ? new Ray(new Vector3(screenPoint, ScreenRayStart), Vector3.UnitZ)
             : camera.ScreenPointToRay(new Vector3(screenPoint, 0f));
+
+    /// <summary>
+    /// The screen's ray against the plane of a rectangle that faces the screen squarely, as every element of an
+    /// overlay does unless turned: the ray runs along the plane's normal, so the point is the screen point at the
+    /// plane's depth. The same figures as the general road, without its products: the ray's direction and the normal
+    /// are both +z, so the distance along it is the plane's depth less the ray's start, exactly.
+    /// </summary>
+    private static bool ScreenPointOnUnturnedPlane(RectTransform rect, Vector2 screenPoint, out Vector3 worldPoint)
+    {
+        var distance = rect.Position.Z - ScreenRayStart;
+        if (distance < 0f)
+        {
+            worldPoint = default;
+            return false;
+        }
+
+        worldPoint = new Vector3(screenPoint, ScreenRayStart + distance);
+        return true;
+    }
 }

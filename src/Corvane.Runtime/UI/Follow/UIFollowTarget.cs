@@ -42,8 +42,7 @@ public sealed class UIFollowTarget : Component
     {
         if (FollowPlane.LacksArguments(camera, canvas, transform))
             return Vector3.Zero;
-        var screen = RectTransformUtility.WorldToScreenPoint(camera, position);
-        return FollowPlane.ScreenPointToWorld(screen, canvas!, transform!);
+        return ScreenPositionOf(position, camera!, canvas!, transform!);
     }
 
     protected override void OnCreate()
@@ -69,6 +68,13 @@ public sealed class UIFollowTarget : Component
     {
         if (target.IsMissing || canvas.IsMissing || gameCamera.IsMissing || rectTransform.IsMissing)
             return;
-        Transform.Position = CalculateScreenPosition(target!.Position, gameCamera, canvas, rectTransform);
+        Transform.Position = ScreenPositionOf(target!.Position, gameCamera!, canvas!, rectTransform!);
+    }
+
+    /// <summary>The screen position of <see cref="CalculateScreenPosition"/>, for arguments known to be there.</summary>
+    private static Vector3 ScreenPositionOf(Vector3 position, Camera camera, Canvas canvas, RectTransform transform)
+    {
+        var screen = camera.WorldToScreenPoint(position);
+        return FollowPlane.ScreenPointToWorld(new Vector2(screen.X, screen.Y), canvas, transform);
     }
 }
