@@ -160,8 +160,15 @@ public abstract class EngineObject
         }
     }
 
-    /// <summary>Lists the live objects of a type, assets, hidden and inactive ones included.</summary>
+    /// <summary>Lists the live objects of a type, assets, hidden and inactive ones included, in the order they were made.</summary>
     public static List<T> FindAll<T>() where T : EngineObject => ObjectRegistry.FindAll<T>();
+
+    /// <summary>
+    /// Fills <paramref name="found"/> (emptied first) with the live objects of a type, assets, hidden and inactive ones
+    /// included, in no fixed order. It walks only objects of that type and allocates nothing once the list has room,
+    /// so a tool may count a kind every frame.
+    /// </summary>
+    public static void FindAll<T>(List<T> found) where T : EngineObject => ObjectRegistry.FindAll(found);
 
     /// <summary>Asks for destruction at the end of the frame. The default destroys at once.</summary>
     private protected virtual void DestroyDeferred() => DestroyNow();

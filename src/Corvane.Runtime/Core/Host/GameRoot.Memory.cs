@@ -73,15 +73,12 @@ public sealed partial class GameRoot
 
     /// <summary>
     /// The engine's memory figures, in bytes, as the reports and the frame-rate overlay read them: the process's
-    /// working set stands for all reserved memory, the managed heap's size for what is allocated, and the managed
-    /// heap's live and committed bytes for the scripting heap's used and reserved sizes.
+    /// resident set stands for all reserved memory, the live engine objects' bytes with the managed heap in use for
+    /// what is allocated, and the managed heap's live and committed bytes for the scripting heap's used and reserved
+    /// sizes.
     /// </summary>
-    public static MemoryFigures ReadMemoryFigures()
-    {
-        var heap = GC.GetGCMemoryInfo();
-        return new MemoryFigures(System.Environment.WorkingSet, heap.HeapSizeBytes, GC.GetTotalMemory(false),
-            heap.TotalCommittedBytes);
-    }
+    public static MemoryFigures ReadMemoryFigures() => new(MemoryCounters.TotalReserved, MemoryCounters.TotalAllocated,
+        MemoryCounters.ManagedUsed, MemoryCounters.ManagedReserved);
 
     /// <summary>Writes a memory report of the census as it stands now; <see cref="CollectMemoryInfo(string, bool)"/>.</summary>
     public static void DoCollectMemoryInfo(string fileName, bool report)
