@@ -22,7 +22,9 @@ public static class TextureMaker
     public static Texture2D Monochromatic(int size, Color color) =>
         Paint(size, FilterMode.Bilinear, color, color, static (_, _, _) => true);
 
-    /// <summary><paramref name="fg"/> inside the circle about the middle pixel that touches the edges, else <paramref name="bg"/>.</summary>
+    /// <summary>
+    /// <paramref name="fg"/> inside the circle about the middle pixel that touches the edges, else <paramref name="bg"/>.
+    /// </summary>
     public static Texture2D Dot(int size, Color fg, Color bg) =>
         Paint(size, FilterMode.Bilinear, fg, bg, static (i, j, h) => (i - h) * (i - h) + (j - h) * (j - h) < h * h);
 
