@@ -108,7 +108,9 @@ public static class DiagnosticsGUI
         GuiLayout.EndVertical();
     }
 
-    /// <summary>A gauge <paramref name="maxLength"/> wide and <paramref name="height"/> high, filled for <paramref name="length"/>.</summary>
+    /// <summary>
+    /// A gauge <paramref name="maxLength"/> wide and <paramref name="height"/> high, filled for <paramref name="length"/>.
+    /// </summary>
     public static void Progress(float length, float maxLength, float height)
     {
         GuiLayout.BeginHorizontal(DiagnosticsSkin.ProgressBackground, GuiLayout.Width(maxLength), GuiLayout.Height(height));

@@ -184,6 +184,42 @@ public sealed class DiagnosticsSystemTests
         Assert.Equal(Matrix4x4.Identity, GuiControls.Matrix);
     }
 
+    [GraphicsTheory]
+    [InlineData(40, 10, 0x47, 0xFF, 0x6E)]
+    [InlineData(50, 20, 0xFF, 0xAD, 0x1C)]
+    [InlineData(70, 60, 0xFF, 0x47, 0x47)]
+    public void The_frame_rate_dock_is_drawn_at_the_top_left_in_the_colour_of_its_rate(
+        int warning, int critical, int r, int g, int b)
+    {
+        using var scene = new RenderScene();
+        var bench = Read("\"destroyOnRelease\": false, \"fpsProfiler\": {\"dockAnchor\": \"TopLeft\", \"dockFontSize\": 16, "
+            + "\"dockFPSMillisecond\": false, \"dockFPSAverage\": false, \"dockFPSMinMax\": false, "
+            + $"\"warningFPSValue\": {warning}, \"criticalFPSValue\": {critical}}}")!;
+
+        // A second at 0.02 s a frame: one sample of 50 frames a second, shown as one short line.
+        scene.Host.RunFrames(52);
+
+        Assert.Contains("FPS: 50", bench.Dockers.TextTopLeft);
+        var (top, elsewhere) = (0, 0);
+        for (var y = 0; y < RenderScene.Height; y++)
+        {
+            for (var x = 0; x < RenderScene.Width; x++)
+            {
+                var p = scene.PixelFromTop(x, y);
+                if (Math.Abs(p.R - r) + Math.Abs(p.G - g) + Math.Abs(p.B - b) > 40)
+                    continue;
+                // The narrow screen wraps the rate under its caption; the last rows and columns stay clear.
+                if (y < RenderScene.Height - 8 && x < RenderScene.Width - 16)
+                    top++;
+                else
+                    elsewhere++;
+            }
+        }
+
+        Assert.True(top > 10, $"{top} pixels of the rate's colour from the top");
+        Assert.Equal(0, elsewhere);
+    }
+
     private static Settings Window(int width, int height) =>
         Settings.Parse("{\"window\": {\"width\": " + width + ", \"height\": " + height + "}}");
 
