@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Corvane.Engine.Platform;
+using Corvane.Engine.Scenes;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.DevTools.Gui;
 using Corvane.Runtime.DevTools.Memory;
@@ -22,6 +23,9 @@ public sealed partial class GameRoot
 
     private const string ReportFolder = "MemoryInfo";
     private const string SceneLogFolder = "ChangeSceneMemoryInfo";
+
+    /// <summary>The scene that loads pass through between two others; its spelling is the content's.</summary>
+    private const string EmptySceneName = "empytscene";
 
     /// <summary>Real time since start-up of the last low-memory report; a new root object starts again at 0.</summary>
     private float lowMemoryTimer;
@@ -52,20 +56,23 @@ public sealed partial class GameRoot
     }
 
     /// <summary>
-    /// The memory summary: the run time, the census (taken afresh with <paramref name="forceCollect"/>), the scripts'
-    /// heap as they count it, and the process's and the managed heap's totals in whole megabytes.
+    /// The memory summary: the run time, the active scene and how long it has been in, the census (taken afresh with
+    /// <paramref name="forceCollect"/>), the scripts' heap as they count it, and the engine's memory counters in whole
+    /// megabytes.
     /// </summary>
     public static string CollectMemoryInfo(bool forceCollect)
     {
-        if (forceCollect)
-            TextureWindow.CollectAll();
+        var now = Time.RealtimeSinceStartup;
+        var scene = SceneManager.ActiveScene;
+        var census = TextureWindow.GetGraphicMemoryInfo(forceCollect);
         var lua = Instance is { } root
             ? (root.Collectgarbage("count") / 1024).ToString("0.0", CultureInfo.InvariantCulture) + "MB"
             : "0";
         var memory = ReadMemoryFigures();
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"游戏运行时间：{Time.RealtimeSinceStartup}\n{TextureWindow.GetInfo()}\nLua内存：{lua}\n" +
+            $"游戏运行时间：{now}\n当前Scene：{scene?.Name}\t已进入场景时间:{now - (scene?.LoadedAt ?? now)}\n" +
+            $"{census}\nLua内存：{lua}\n" +
             $"AllReserved:{Megabytes(memory.Reserved)}MB Allocated:{Megabytes(memory.Allocated)}MB " +
             $"ManagedUsed:{Megabytes(memory.ManagedUsed)}MB " +
             $"ManagedReserved:{Megabytes(memory.ManagedReserved)}MB\n");
@@ -89,16 +96,34 @@ public sealed partial class GameRoot
         WriteReport(ReportFolder, fileName, text, "[CollectMemoryInfo] Fail");
     }
 
-    /// <summary>Switches the scene-change log and sets how many entries it keeps; switching it on empties it.</summary>
+    /// <summary>
+    /// Switches the scene-change log and sets how many entries it keeps; switching it on empties it, and off keeps
+    /// its entries.
+    /// </summary>
     [Script]
     public static void SetIsChangeSceneColllect(bool value, int maxCount)
     {
         Switches.isChangeSceneColllect = value;
         Switches.maxSceneLogCount = maxCount;
+        SceneManager.ActiveChanged -= OnLevelChanged;
         if (!value)
             return;
+        SceneManager.ActiveChanged += OnLevelChanged;
         Switches.sceneLogQueue ??= new Queue<string>();
         Switches.sceneLogQueue.Clear();
+    }
+
+    /// <summary>
+    /// Logs a change of the active scene with a full memory summary, dropping the oldest entries beyond the log's
+    /// length; the empty scene that loads pass through is not logged.
+    /// </summary>
+    public static void OnLevelChanged(Scene oldScene, Scene newScene)
+    {
+        if (newScene.Name == EmptySceneName || Switches.sceneLogQueue is not { } log)
+            return;
+        log.Enqueue($"{oldScene.Name} => {newScene.Name}\n{CollectMemoryInfo(true)}");
+        while (log.Count > Switches.maxSceneLogCount && log.Count > 0)
+            log.Dequeue();
     }
 
     /// <summary>
