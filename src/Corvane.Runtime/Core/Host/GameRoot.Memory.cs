@@ -5,6 +5,7 @@ using Corvane.Engine.Scenes;
 using Corvane.Runtime.Core.Scheduling;
 using Corvane.Runtime.DevTools.Gui;
 using Corvane.Runtime.DevTools.Memory;
+using Corvane.Scripting;
 
 namespace Corvane.Runtime.Core.Host;
 
@@ -29,6 +30,9 @@ public sealed partial class GameRoot
 
     /// <summary>Real time since start-up of the last low-memory report; a new root object starts again at 0.</summary>
     private float lowMemoryTimer;
+
+    /// <summary>The script functions of the memory tools whose fault was reported already.</summary>
+    private readonly HashSet<string> scriptQueryFaults = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Writes a memory report to "MemoryInfo/{fileName}_{time}.txt" under the data folder and, with
@@ -202,6 +206,43 @@ public sealed partial class GameRoot
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"{failure} {e.Message}");
+        }
+    }
+
+    /// <summary>The instance ids of the resources that the scripts hold ("GetAllResources"); empty when they say none.</summary>
+    public int[] GetAllResources() => AskScripts(luaGetAllResources, "GetAllResources", static f => f.Invoke<int[]>()) ?? [];
+
+    /// <summary>The instance ids of the scene objects that the scripts made ("GetAllGameObject"); empty when they say none.</summary>
+    public int[] GetAllGameObject() =>
+        AskScripts(luaGetAllGameObject, "GetAllGameObject", static f => f.Invoke<int[]>()) ?? [];
+
+    /// <summary>Where the scripts loaded an object ("GetResLoaderTraceBack"); empty when they cannot say.</summary>
+    public string GetResTraceBack(int instanceID) =>
+        luaGetResTraceBack is { IsAlive: true } function
+            ? AskScripts(function, "GetResLoaderTraceBack", f => f.Invoke<int, string>(instanceID)) ?? ""
+            : "";
+
+    /// <summary>The scripts' bundle-leak report parts ("GetAssetBundleLeak"); null when they give none.</summary>
+    public string[]? GetAssetBundleLeak() =>
+        AskScripts(luaGetAssetBundleLeak, "GetAssetBundleLeak", static f => f.Invoke<string[]>());
+
+    /// <summary>
+    /// Asks a script function of the memory tools. One that fails, or answers in another shape (not an array, or one
+    /// with holes), answers nothing, and is reported once a root object.
+    /// </summary>
+    private T? AskScripts<T>(LuaFunction? function, string name, Func<LuaFunction, T?> ask) where T : class
+    {
+        if (function is not { IsAlive: true })
+            return null;
+        try
+        {
+            return ask(function);
+        }
+        catch (Exception e) when (e is LuaScriptException or ScriptArgumentException or InvalidCastException)
+        {
+            if (scriptQueryFaults.Add(name))
+                Log.Error($"[TextureWindow] {name} answered no usable list: {e.Message}");
+            return null;
         }
     }
 

@@ -4,6 +4,7 @@ using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Shaders;
 using Corvane.Engine.Graphics.Textures;
+using Corvane.Engine.UI;
 
 namespace Corvane.Runtime.DevTools.Memory;
 
@@ -220,7 +221,11 @@ public static partial class TextureWindow
         var map = State.map;
         curBytes = 0;
         if (isSave)
+        {
             list.Clear();
+            State.listVersion++;
+        }
+
         curCount = found.Count;
         if (tag == Tag.GameObject)
         {
@@ -424,6 +429,18 @@ public static partial class TextureWindow
         /// <summary>The bone-weight buffer that the mesh estimate reuses.</summary>
         public List<BoneWeight>? boneWeights;
 
+        /// <summary>The blocker under the window; <see cref="Block"/>.</summary>
+        public RectTransform? block;
+
+        internal readonly WindowLabels Labels = new();
+
+        /// <summary>Grows with each saving census, so that the window knows when to make its rows again.</summary>
+        internal int listVersion;
+
+        private readonly List<string> rows = [];
+        private Tag rowsTag;
+        private int rowsVersion = -1;
+
         // What each kind's lookup fills, kept so that a census step allocates nothing.
         internal readonly List<Texture> foundTextures = [];
         internal readonly List<Mesh> foundMeshes = [];
@@ -431,6 +448,20 @@ public static partial class TextureWindow
         internal readonly List<Bundle> foundBundles = [];
         internal readonly List<Material> foundMaterials = [];
         internal readonly List<SceneObject> foundSceneObjects = [];
+
+        /// <summary>The list view's row texts for a kind, made again only after a saving census or a change of kind.</summary>
+        internal List<string> Rows(Tag tag, List<MemoryItem> list)
+        {
+            if (rowsTag == tag && rowsVersion == listVersion)
+                return rows;
+            (rowsTag, rowsVersion) = (tag, listVersion);
+            rows.Clear();
+            var word = tag is Tag.Texture or Tag.Mesh ? "显存" : "内存";
+            var count = Math.Min(list.Count, MaxListRows);
+            for (var i = 0; i < count; i++)
+                rows.Add($"{list[i].name} {word}:{list[i].size} {list[i].log}");
+            return rows;
+        }
     }
 #pragma warning restore IDE1006
 }

@@ -43,6 +43,9 @@ public sealed class MemoryReportTests : IDisposable
         // The census counts every live object of the process, and earlier tests leave garbage that a collection in
         // the middle of this one would take out of the count.
         TestGarbage.Collect();
+
+        // The window, once it draws, lies on a blocker of three scene objects of its own.
+        Assert.NotNull(TextureWindow.Block);
         Cycle();
         var before = TextureWindow.Count(TextureWindow.Tag.GameObject);
         var made = new SceneObject("Counted");
