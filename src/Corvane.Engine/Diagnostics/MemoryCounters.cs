@@ -13,8 +13,12 @@ public static class MemoryCounters
     /// <summary>Object sizes are offered to tools in development builds only.</summary>
     public static bool Available => Application.IsDevelopmentBuild;
 
-    /// <summary>The bytes that an engine object holds (its <see cref="EngineObject.ByteSize"/>); 0 for anything else or a destroyed object.</summary>
-    public static long SizeOf(object? obj) => obj is EngineObject { IsDestroyed: false } engineObject ? engineObject.ByteSize : 0;
+    /// <summary>
+    /// The bytes that an engine object holds (its <see cref="EngineObject.ByteSize"/>); 0 for anything else or a
+    /// destroyed object.
+    /// </summary>
+    public static long SizeOf(object? obj) =>
+        obj is EngineObject { IsDestroyed: false } engineObject ? engineObject.ByteSize : 0;
 
     /// <summary>Every live engine object's bytes, plus the managed heap in use.</summary>
     public static long TotalAllocated => LiveObjectBytes() + ManagedUsed;

@@ -34,6 +34,7 @@ public static class Application
         : "Unknown";
 
     /// <summary>A development build: more is logged and developer tools are open.</summary>
+    [Script]
     public static bool IsDevelopmentBuild => EngineHost.Current?.Options.Development ?? false;
 
     /// <summary>True while an engine runs frames.</summary>

@@ -35,6 +35,9 @@ public abstract class EngineObject
     /// <summary>The id of the newest engine object: it grows by one with each made, so it tells when any was.</summary>
     internal static int NewestId => Volatile.Read(ref lastId);
 
+    /// <summary>A fresh id from the objects' own sequence, for engine things that are not objects but stand beside them.</summary>
+    internal static int TakeId() => Interlocked.Increment(ref lastId);
+
     protected EngineObject(string name)
     {
         this.name = name;
