@@ -1,11 +1,38 @@
 -- Loading the game's content, as every part of it does: an asset from a bundle, or a live copy of a template. Each
 -- call runs inside a coroutine and waits for its load. The start script waits for the bundles' manifest before any
--- part loads.
+-- part loads. Each loaded asset and each copy is remembered by its id with the script stack that asked for it, so
+-- that the developer tools' memory window can tell where a leaked object came from; the memory is weak, and keeps
+-- nothing alive.
 local AssetManager = Corvane.AssetManager
 local EngineObject, SceneObject = Engine.EngineObject, Engine.SceneObject
 local RuntimeGUIMgr = Corvane.RuntimeGUIMgr.Instance
 
 local assets = {}
+
+-- What was loaded, by id: the objects, held weakly, and where the scripts asked for them.
+local loaded = setmetatable({}, { __mode = "v" })
+local copies = setmetatable({}, { __mode = "v" })
+local origins = {}
+
+local function remember(into, object)
+  local id = object.Id
+  into[id] = object
+  origins[id] = debug.traceback("", 2)
+end
+
+-- The ids of the live objects in `from`, forgetting the ones that were destroyed or collected.
+local function live_ids(from)
+  local ids = {}
+  for id, object in pairs(from) do
+    if object.IsDestroyed then
+      from[id] = nil
+    else
+      ids[#ids + 1] = id
+    end
+  end
+  table.sort(ids)
+  return ids
+end
 
 -- The asset at `path` in `bundle` as a `kind`, or nil and why it did not load.
 function assets.try(bundle, path, kind)
@@ -17,6 +44,7 @@ function assets.try(bundle, path, kind)
   end
   -- The developer tools' resource recorder counts the loads while it records.
   RuntimeGUIMgr:OnLoadObject(bundle, path, asset)
+  remember(loaded, asset)
   return asset
 end
 
@@ -35,10 +63,39 @@ function assets.spawn(bundle, path, parent)
   if template == nil then
     return nil
   end
-  if parent == nil then
-    return EngineObject.Instantiate(template)
+  local copy = parent == nil and EngineObject.Instantiate(template) or EngineObject.Instantiate(template, parent)
+  remember(copies, copy)
+  return copy
+end
+
+-- The ids of the live assets that were loaded here.
+function assets.loaded_ids()
+  return live_ids(loaded)
+end
+
+-- The ids of the live copies that were made here.
+function assets.copy_ids()
+  return live_ids(copies)
+end
+
+-- Where the scripts asked for the object of `id`, or "" for one they did not load.
+function assets.origin(id)
+  return origins[id] or ""
+end
+
+-- The memory window's leak report: the bundles open now, the live loaded assets with their names, and the dead
+-- entries forgotten since the last report (the sample keeps no pool of its own).
+function assets.leak_report()
+  local bundles = {}
+  local open = Engine.Bundle.GetAllLoaded()
+  for i = 0, #open - 1 do
+    bundles[#bundles + 1] = open[i].Name
   end
-  return EngineObject.Instantiate(template, parent)
+  local held = {}
+  for _, id in ipairs(live_ids(loaded)) do
+    held[#held + 1] = id .. " " .. loaded[id].Name
+  end
+  return { table.concat(bundles, "\n"), table.concat(held, "\n"), "" }
 end
 
 return assets

@@ -13,6 +13,7 @@ local intro = require("game.intro")
 local console = require("game.console")
 
 local bag = require("game.hud.bag")
+require("game.memory")
 
 local ContentHost = Corvane.ContentHost
 

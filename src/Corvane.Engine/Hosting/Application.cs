@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Corvane.Engine.Hosting;
 
 /// <summary>
@@ -13,6 +15,14 @@ public static class Application
     /// <summary>The application's version text, from the settings' "version".</summary>
     public static string Version => Settings.GetString("version");
 
+    /// <summary>The company that makes the product, from the settings' "company"; empty when not given.</summary>
+    public static string CompanyName => Settings.GetString("company");
+
+    /// <summary>The engine's own version, such as "0.1.0": that of the build, whatever the package.</summary>
+    public static string EngineVersion { get; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "";
+
     /// <summary>The store or tool that installed the application, from the settings' "installer"; often empty.</summary>
     public static string InstallerName => Settings.GetString("installer");
 
@@ -24,6 +34,7 @@ public static class Application
         : "Unknown";
 
     /// <summary>A development build: more is logged and developer tools are open.</summary>
+    [Script]
     public static bool IsDevelopmentBuild => EngineHost.Current?.Options.Development ?? false;
 
     /// <summary>True while an engine runs frames.</summary>

@@ -18,6 +18,9 @@ public interface IPlatformWindow : IDisposable
 
     bool FullScreen { get; set; }
 
+    /// <summary>The display that the window stands on; a surface with no display gives its own size.</summary>
+    DisplayFacts Display { get; }
+
     /// <summary>
     /// Vertical blanks a shown frame waits for, as asked: 0 none, 1 every blank, 2 every second. A window with no
     /// display, or opened without vertical sync, waits for none whatever is asked.

@@ -16,7 +16,14 @@ public static class Screen
         EngineHost.Current is { } host ? host.Window?.Height ?? host.HeadlessSize.Height : FallbackHeight;
 
     /// <summary>Dots per inch of the display; 96 where it cannot be told.</summary>
-    public static float Dpi => 96f;
+    public static float Dpi => Display.Dpi;
+
+    /// <summary>
+    /// The display that the window stands on: its mode and density. Headless, or with no window, it is the drawn surface
+    /// at 60 Hz and 96 dots per inch.
+    /// </summary>
+    public static DisplayFacts Display =>
+        EngineHost.Current?.Window is { } window ? window.Display : DisplayFacts.Headless(Width, Height);
 
     public static bool FullScreen
     {

@@ -63,6 +63,28 @@ public sealed unsafe partial class SdlWindow : IPlatformWindow
         }
     }
 
+    public DisplayFacts Display
+    {
+        get
+        {
+            var headless = DisplayFacts.Headless(Width, Height);
+            if (Options.Headless)
+                return headless;
+            var display = SDL_GetDisplayForWindow(window);
+            var mode = display == 0 ? null : SDL_GetCurrentDisplayMode(display);
+            if (mode == null)
+                return headless;
+
+            // SDL gives a content scale in place of a density: 1 is the desktop's ordinary 96 dots per inch.
+            var scale = SDL_GetDisplayContentScale(display);
+            return new DisplayFacts(
+                mode->w,
+                mode->h,
+                mode->refresh_rate > 0f ? (int)MathF.Round(mode->refresh_rate) : headless.RefreshRate,
+                scale > 0f ? DisplayFacts.StandardDpi * scale : DisplayFacts.StandardDpi);
+        }
+    }
+
     public int SwapInterval
     {
         get => swapInterval;

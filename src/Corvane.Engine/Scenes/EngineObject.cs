@@ -35,6 +35,9 @@ public abstract class EngineObject
     /// <summary>The id of the newest engine object: it grows by one with each made, so it tells when any was.</summary>
     internal static int NewestId => Volatile.Read(ref lastId);
 
+    /// <summary>A fresh id from the objects' own sequence, for engine things that are not objects but stand beside them.</summary>
+    internal static int TakeId() => Interlocked.Increment(ref lastId);
+
     protected EngineObject(string name)
     {
         this.name = name;
@@ -160,8 +163,15 @@ public abstract class EngineObject
         }
     }
 
-    /// <summary>Lists the live objects of a type, assets, hidden and inactive ones included.</summary>
+    /// <summary>Lists the live objects of a type, assets, hidden and inactive ones included, in the order they were made.</summary>
     public static List<T> FindAll<T>() where T : EngineObject => ObjectRegistry.FindAll<T>();
+
+    /// <summary>
+    /// Fills <paramref name="found"/> (emptied first) with the live objects of a type, assets, hidden and inactive ones
+    /// included, in no fixed order. It walks only objects of that type and allocates nothing once the list has room,
+    /// so a tool may count a kind every frame.
+    /// </summary>
+    public static void FindAll<T>(List<T> found) where T : EngineObject => ObjectRegistry.FindAll(found);
 
     /// <summary>Asks for destruction at the end of the frame. The default destroys at once.</summary>
     private protected virtual void DestroyDeferred() => DestroyNow();

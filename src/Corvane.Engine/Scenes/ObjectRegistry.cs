@@ -1,23 +1,33 @@
 namespace Corvane.Engine.Scenes;
 
 /// <summary>
-/// Every live engine object, held weakly so that the registry keeps none of them alive, apart from never-swept ones,
-/// which it holds until they are destroyed. Lookups pass over what has been collected, and additions sweep it out
-/// once the table has grown by as many entries as it holds.
+/// Every live engine object, filed by its exact type and held weakly so that the registry keeps none of them alive,
+/// apart from never-swept ones, which it holds until they are destroyed. A lookup by type walks only the files of the
+/// types that match, so counting one kind costs what that kind holds, not what the whole world holds. Lookups pass over
+/// what has been collected, and additions sweep a file out once it has grown by as many entries as it holds.
 /// </summary>
 internal static class ObjectRegistry
 {
+    private const int SweepAfterAdds = 4096;
+
     private static readonly Lock gate = new();
-    private static readonly Dictionary<int, WeakReference<EngineObject>> live = [];
+    private static readonly Dictionary<Type, TypeFile> files = [];
     private static readonly HashSet<EngineObject> kept = [];
-    private static int addsSinceSweep;
+
+    /// <summary>The files in the order that their types first appeared; grows whenever a new type does.</summary>
+    private static TypeFile[] allFiles = [];
 
     public static int Count
     {
         get
         {
             lock (gate)
-                return live.Count;
+            {
+                var count = 0;
+                foreach (var file in allFiles)
+                    count += file.Live.Count;
+                return count;
+            }
         }
     }
 
@@ -25,9 +35,15 @@ internal static class ObjectRegistry
     {
         lock (gate)
         {
-            live[obj.Id] = new WeakReference<EngineObject>(obj);
-            if (++addsSinceSweep >= 4096 && addsSinceSweep >= live.Count)
-                Sweep();
+            var type = obj.GetType();
+            if (!files.TryGetValue(type, out var file))
+            {
+                file = new TypeFile(type);
+                files.Add(type, file);
+                allFiles = [.. allFiles, file];
+            }
+
+            file.Add(obj);
         }
     }
 
@@ -35,7 +51,8 @@ internal static class ObjectRegistry
     {
         lock (gate)
         {
-            live.Remove(obj.Id);
+            if (files.TryGetValue(obj.GetType(), out var file))
+                file.Live.Remove(obj.Id);
             kept.Remove(obj);
         }
     }
@@ -52,35 +69,89 @@ internal static class ObjectRegistry
         }
     }
 
+    /// <summary>The live objects of a type, in the order they were made.</summary>
     public static List<T> FindAll<T>() where T : EngineObject
     {
         var found = new List<T>();
-        lock (gate)
-        {
-            foreach (var reference in live.Values)
-            {
-                if (reference.TryGetTarget(out var obj) && obj is T typed && !obj.IsDestroyed)
-                    found.Add(typed);
-            }
-        }
-
+        FindAll(found);
         found.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         return found;
     }
 
-    private static void Sweep()
+    /// <summary>
+    /// Fills <paramref name="found"/> with the live objects of a type, emptying it first: grouped by exact type, each
+    /// group in no fixed order. Allocates nothing once the list has room and no new type has appeared since the last
+    /// lookup of <typeparamref name="T"/>.
+    /// </summary>
+    public static void FindAll<T>(List<T> found) where T : EngineObject
     {
-        addsSinceSweep = 0;
-        List<int>? dead = null;
-        foreach (var (id, reference) in live)
+        found.Clear();
+        lock (gate)
         {
-            if (!reference.TryGetTarget(out _))
-                (dead ??= []).Add(id);
+            foreach (var file in Matching<T>.Files())
+            {
+                foreach (var reference in file.Live.Values)
+                {
+                    if (reference.TryGetTarget(out var obj) && !obj.IsDestroyed)
+                        found.Add((T)obj);
+                }
+            }
+        }
+    }
+
+    /// <summary>The files whose types a lookup of <typeparamref name="T"/> takes, remade when a new type appears.</summary>
+    private static class Matching<T> where T : EngineObject
+    {
+        private static TypeFile[] matched = [];
+        private static int seen;
+
+        /// <summary>Called under the registry's lock.</summary>
+        public static TypeFile[] Files()
+        {
+            var all = allFiles;
+            if (seen == all.Length)
+                return matched;
+            var list = new List<TypeFile>(matched);
+            for (var i = seen; i < all.Length; i++)
+            {
+                if (all[i].Type.IsAssignableTo(typeof(T)))
+                    list.Add(all[i]);
+            }
+
+            matched = [.. list];
+            seen = all.Length;
+            return matched;
+        }
+    }
+
+    /// <summary>The live objects of one exact type, by id.</summary>
+    private sealed class TypeFile(Type type)
+    {
+        public readonly Type Type = type;
+        public readonly Dictionary<int, WeakReference<EngineObject>> Live = [];
+        private int addsSinceSweep;
+
+        public void Add(EngineObject obj)
+        {
+            Live[obj.Id] = new WeakReference<EngineObject>(obj);
+            if (++addsSinceSweep >= SweepAfterAdds && addsSinceSweep >= Live.Count)
+                Sweep();
         }
 
-        if (dead is null)
-            return;
-        foreach (var id in dead)
-            live.Remove(id);
+        private void Sweep()
+        {
+            addsSinceSweep = 0;
+            List<int>? dead = null;
+            foreach (var (id, reference) in Live)
+            {
+                if (!reference.TryGetTarget(out _))
+                    (dead ??= []).Add(id);
+            }
+
+            if (dead is null)
+                return;
+            foreach (var id in dead)
+                Live.Remove(id);
+        }
     }
 }

@@ -12,7 +12,11 @@ public sealed class Scene
         Path = path;
         BuildIndex = buildIndex;
         Handle = Interlocked.Increment(ref lastHandle);
+        LoadedAt = Time.RealtimeSinceStartup;
     }
+
+    /// <summary>Real seconds since start-up when the scene began to load.</summary>
+    public float LoadedAt { get; }
 
     [Script]
     public string Name { get; }

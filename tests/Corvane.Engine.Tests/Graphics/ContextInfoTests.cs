@@ -22,4 +22,14 @@ public sealed class ContextInfoTests
     [InlineData(2, 9, false)]
     public void Compares_against_a_required_version(int major, int minor, bool enough) =>
         Assert.Equal(enough, new ContextInfo(major, minor, "", "", "").AtLeast(3, 3));
+
+    [Theory]
+    [InlineData(4, 6, 50)]
+    [InlineData(4, 5, 50)]
+    [InlineData(4, 0, 50)]
+    [InlineData(3, 3, 40)]
+    [InlineData(2, 1, 30)]
+    [InlineData(0, 0, 20)]
+    public void Gives_the_shading_level_that_a_version_stands_for(int major, int minor, int level) =>
+        Assert.Equal(level, new ContextInfo(major, minor, "", "", "").ShaderLevel);
 }

@@ -1,6 +1,7 @@
 -- The settings: the picture quality, a button for each of the two levels of the quality table in data/quality.asset;
 -- the language, English or Chinese, kept for the next start; the screen's brightness, 100, 70 or 40 per cent; a
--- restart of the whole game; and "Developer", which restarts it with the developer tools on. Each row's choices are
+-- restart of the whole game; "Developer", which restarts it with the developer tools on; and "Memory", which shows the
+-- memory window, with its census running, while it is on. Each row's choices are
 -- toggles of one group, which light themselves while on; the scripts switch on the choice in use. The panel is built
 -- from its template the first time it is opened, by the loader on the HUD; the language and the quality are set at
 -- the start all the same.
@@ -97,6 +98,12 @@ local function wire(panel, close)
     print_log("hud: developer tools")
     Corvane.RuntimeGUIMgr.Instance:ForceOpenGUI()
     GameRoot.Instance:Restart()
+  end)
+  -- The memory window counts what the game holds; its snapshots trace held objects back to game/assets.lua's loads.
+  local memory = ui.find(root, "Memory", Engine.Toggle)
+  memory.OnValueChanged:AddListener(function(on)
+    GameRoot.SetIsCollectGraphicMem(on)
+    print_log("hud: memory window " .. (on and "on" or "off"))
   end)
   ui.on_click(root, "Close", close)
   print_log("hud: settings built")

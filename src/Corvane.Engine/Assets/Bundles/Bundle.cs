@@ -40,6 +40,9 @@ public sealed class Bundle : ISceneSource
         references = new References(this);
     }
 
+    /// <summary>Unique for the life of the process, drawn from the engine objects' ids, so it never equals one of theirs.</summary>
+    public int Id { get; } = EngineObject.TakeId();
+
     /// <summary>The name that the bundle was packed under; empty when it was given none.</summary>
     [Script]
     public string Name => index.Name;
@@ -86,6 +89,14 @@ public sealed class Bundle : ISceneSource
     {
         lock (openGate)
             return [.. open];
+    }
+
+    /// <summary>Fills <paramref name="found"/> (emptied first) with every open bundle, allocating nothing once it has room.</summary>
+    public static void GetAllLoaded(List<Bundle> found)
+    {
+        found.Clear();
+        lock (openGate)
+            found.AddRange(open);
     }
 
     /// <summary>Unloads every open bundle, destroying the assets loaded from them or leaving them alive.</summary>

@@ -9,6 +9,18 @@ internal readonly record struct ContextInfo(int Major, int Minor, string Version
 {
     public bool AtLeast(int major, int minor) => Major > major || (Major == major && Minor >= minor);
 
+    /// <summary>
+    /// The shading level that the version stands for: 4.0 brought tessellation (50), 3.x geometry shaders and integer
+    /// textures (40), 2.x a shading language with loops and branches (30); anything older is the fixed-function 20.
+    /// </summary>
+    public int ShaderLevel => Major switch
+    {
+        >= 4 => 50,
+        3 => 40,
+        2 => 30,
+        _ => 20,
+    };
+
     /// <summary>One phrase for messages: "OpenGL 4.5 (Core Profile) Mesa 22.3.6 on llvmpipe".</summary>
     public override string ToString() => $"OpenGL {Version} on {Renderer}";
 

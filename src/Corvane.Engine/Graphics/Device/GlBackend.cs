@@ -43,6 +43,7 @@ internal sealed partial class GlBackend : GpuBackend
         SupportsBc3 = extensions.Contains("GL_EXT_texture_compression_s3tc");
         Gl.GetInteger(GLEnum.MaxSamples, out int samples);
         MaxSamples = Math.Max(samples, 1);
+        MemoryMegabytes = ReadMemoryMegabytes(extensions);
 
         // What a vertex reads for a stream its mesh lacks: white for the colour, nothing for the rest.
         Gl.VertexAttrib4(GpuProgram.ColorSlot, 1f, 1f, 1f, 1f);
@@ -65,6 +66,10 @@ internal sealed partial class GlBackend : GpuBackend
     public override bool SupportsDebugGroups => Info.AtLeast(4, 3);
 
     public override float MaxAnisotropy { get; }
+
+    public override int ShaderLevel => Info.ShaderLevel;
+
+    public override int MemoryMegabytes { get; }
 
     public override int MaxSamples { get; }
 
@@ -105,6 +110,19 @@ internal sealed partial class GlBackend : GpuBackend
             return 1f;
         Gl.GetFloat(GLEnum.MaxTextureMaxAnisotropy, out float most);
         return Math.Max(most, 1f);
+    }
+
+    /// <summary>
+    /// The dedicated memory that a driver with the NVX memory-info extension reports (in kibibytes); other drivers,
+    /// Mesa's among them, keep it to themselves.
+    /// </summary>
+    private int ReadMemoryMegabytes(HashSet<string> extensions)
+    {
+        const GLEnum dedicatedVideoMemoryKib = (GLEnum)0x9047;
+        if (!extensions.Contains("GL_NVX_gpu_memory_info"))
+            return 0;
+        Gl.GetInteger(dedicatedVideoMemoryKib, out int kib);
+        return Math.Max(kib, 0) / 1024;
     }
 
     public override BufferHandle CreateBuffer()

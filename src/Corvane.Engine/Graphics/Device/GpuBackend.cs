@@ -29,6 +29,12 @@ internal abstract class GpuBackend : IDisposable
     /// <summary>Whether named groups of commands show in a driver's debugging tools.</summary>
     public abstract bool SupportsDebugGroups { get; }
 
+    /// <summary>The shading level that the API's version stands for, such as 50 for OpenGL 4.5.</summary>
+    public abstract int ShaderLevel { get; }
+
+    /// <summary>The graphics memory that the driver says it has, in mebibytes; 0 where it does not tell.</summary>
+    public abstract int MemoryMegabytes { get; }
+
     /// <summary>The most anisotropy a texture read may take; 1 where the driver has no anisotropic filtering.</summary>
     public abstract float MaxAnisotropy { get; }
 

@@ -54,6 +54,15 @@ public sealed partial class GraphicsDevice : IDisposable
     /// <summary>The version and renderer in one phrase, for logs.</summary>
     public string Description => backend.Description;
 
+    /// <summary>The API and its version as one text, such as "OpenGL 4.5 (Core Profile) Mesa 22.3.6".</summary>
+    public string ApiVersion => $"{backend.ApiName} {backend.Version}";
+
+    /// <summary>The shading level that the API's version stands for: 50 for OpenGL 4.x, 40 for 3.x.</summary>
+    public int ShaderLevel => backend.ShaderLevel;
+
+    /// <summary>The graphics memory that the driver reports, in mebibytes; 0 where it does not tell.</summary>
+    public int MemoryMegabytes => backend.MemoryMegabytes;
+
     /// <summary>The objects (buffers, layouts, textures, targets, depth buffers, programs) made and deleted.</summary>
     public GpuObjectCount Objects => backend.Objects;
 

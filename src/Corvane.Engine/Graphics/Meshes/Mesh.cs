@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine.Assets;
 
 namespace Corvane.Engine.Graphics.Meshes;
@@ -94,6 +95,14 @@ public sealed partial class Mesh : Asset
 
     /// <summary>Four bones for each vertex of a skinned mesh, or empty for a mesh that is not skinned.</summary>
     public BoneWeight[] BoneWeights { get => [.. boneWeights]; set => boneWeights = Stream(value, boneWeights); }
+
+    /// <summary>Fills <paramref name="weights"/> (emptied first) with the bone weights, allocating nothing once it has room.</summary>
+    public void GetBoneWeights(List<BoneWeight> weights)
+    {
+        weights.Clear();
+        CollectionsMarshal.SetCount(weights, boneWeights.Length);
+        boneWeights.CopyTo(CollectionsMarshal.AsSpan(weights));
+    }
 
     /// <summary>
     /// For each bone that <see cref="BoneWeights"/> names, by index, the matrix from the mesh's space into the bone's

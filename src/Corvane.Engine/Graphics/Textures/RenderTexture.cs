@@ -22,7 +22,7 @@ public sealed class RenderTexture : TargetTexture
         Width = Math.Max(width, 1);
         Height = Math.Max(height, 1);
         Format = RenderTextureFormats.Resolve(format);
-        DepthBits = Format == RenderTextureFormat.Depth ? 24 : NormalDepth(depthBits);
+        DepthBits = RenderTextureFormats.IsDepth(Format) ? 24 : NormalDepth(depthBits);
         TargetRelease = new NativeRelease(framebuffer.Delete);
     }
 
@@ -49,11 +49,37 @@ public sealed class RenderTexture : TargetTexture
     /// </summary>
     [Script] public bool Srgb { get; set; }
 
+    /// <summary>
+    /// The shape it was described with. The device keeps every target as one flat image; the shape, like the fields
+    /// below it, is what the description asked for, which memory estimates read.
+    /// </summary>
+    public TextureDimension Dimension { get; set; } = TextureDimension.Flat;
+
+    /// <summary>Slices of a volume, or layers of an array, that the description asked for; 1 for the others.</summary>
+    public int VolumeDepth
+    {
+        get;
+        set => field = Math.Max(value, 1);
+    } = 1;
+
+    /// <summary>Whether the description asked for a mip chain.</summary>
+    public bool UseMipMap { get; set; }
+
+    /// <summary>Whether the description asked for the mip chain to be remade after each draw into it.</summary>
+    public bool AutoGenerateMips { get; set; } = true;
+
+    /// <summary>Samples a pixel that the description asked for: 1, 2, 4 or 8.</summary>
+    public int AntiAliasing
+    {
+        get;
+        set => field = value switch { <= 1 => 1, <= 2 => 2, <= 4 => 4, _ => 8 };
+    } = 1;
+
     /// <summary>True while it came from the pool and has not gone back.</summary>
     [Script] public bool IsTemporary { get; internal set; }
 
     public override long ByteSize =>
-        (long)Width * Height * (Format == RenderTextureFormat.Depth
+        (long)Width * Height * (RenderTextureFormats.IsDepth(Format)
             ? 4
             : RenderTextureFormats.BytesPerTexel(Format) + DepthBits / 8);
 
@@ -78,6 +104,16 @@ public sealed class RenderTexture : TargetTexture
     public static bool SupportsFormat(RenderTextureFormat format) =>
         GraphicsDevice.Current is { } device
         && device.CanDrawInto(RenderTextureFormats.Texels(RenderTextureFormats.Resolve(format)));
+
+    /// <summary>Puts the described shape, chain and samples back as a new target has them, for the next taker.</summary>
+    internal void ResetDescription()
+    {
+        Dimension = TextureDimension.Flat;
+        VolumeDepth = 1;
+        UseMipMap = false;
+        AutoGenerateMips = true;
+        AntiAliasing = 1;
+    }
 
     /// <summary>Binds this target for drawing, making it first if need be.</summary>
     internal void BindTarget(GraphicsDevice device) => device.BindTarget(Framebuffer(device));

@@ -15,6 +15,9 @@ public enum RenderTextureFormat
     /// <summary>A half-float a channel, for images brighter than white.</summary>
     Rgba16F = 2,
 
+    /// <summary>Depth only, compared as it is sampled; kept on the device as <see cref="Depth"/> is.</summary>
+    Shadowmap = 3,
+
     /// <summary>What a target is made in unless asked otherwise: <see cref="Rgba8"/>.</summary>
     Default = 7,
 
@@ -24,6 +27,12 @@ public enum RenderTextureFormat
     /// <summary>The format of targets brighter than white: <see cref="Rgba16F"/>.</summary>
     DefaultHdr = 9,
 
+    /// <summary>16 bits a channel; kept on the device in half-floats.</summary>
+    Argb64 = 10,
+
+    /// <summary>A 32-bit float a channel; kept on the device in half-floats.</summary>
+    ArgbFloat = 11,
+
     /// <summary>One 32-bit float channel, such as a linear depth.</summary>
     R32F = 14,
 
@@ -32,6 +41,9 @@ public enum RenderTextureFormat
 
     /// <summary>One 8-bit channel.</summary>
     R8 = 16,
+
+    /// <summary>A 32-bit integer a channel; kept on the device in 8 bits a channel.</summary>
+    ArgbInt = 17,
 }
 
 /// <summary>How each format is laid out on the device.</summary>
@@ -41,7 +53,13 @@ internal static class RenderTextureFormats
     [
         RenderTextureFormat.Rgba8, RenderTextureFormat.Depth, RenderTextureFormat.Rgba16F,
         RenderTextureFormat.Rgb10A2, RenderTextureFormat.R32F, RenderTextureFormat.R16F, RenderTextureFormat.R8,
+        RenderTextureFormat.Shadowmap, RenderTextureFormat.Argb64, RenderTextureFormat.ArgbFloat,
+        RenderTextureFormat.ArgbInt,
     ];
+
+    /// <summary>Depth with no colour.</summary>
+    public static bool IsDepth(RenderTextureFormat format) =>
+        format is RenderTextureFormat.Depth or RenderTextureFormat.Shadowmap;
 
     /// <summary>The format itself, with the two defaults resolved.</summary>
     public static RenderTextureFormat Resolve(RenderTextureFormat format) => format switch
@@ -55,8 +73,8 @@ internal static class RenderTextureFormats
     /// <summary>How the device keeps texels of the format.</summary>
     public static TexelFormat Texels(RenderTextureFormat format) => format switch
     {
-        RenderTextureFormat.Depth => TexelFormat.DepthStencil,
-        RenderTextureFormat.Rgba16F => TexelFormat.Rgba16F,
+        RenderTextureFormat.Depth or RenderTextureFormat.Shadowmap => TexelFormat.DepthStencil,
+        RenderTextureFormat.Rgba16F or RenderTextureFormat.Argb64 or RenderTextureFormat.ArgbFloat => TexelFormat.Rgba16F,
         RenderTextureFormat.Rgb10A2 => TexelFormat.Rgb10A2,
         RenderTextureFormat.R32F => TexelFormat.R32F,
         RenderTextureFormat.R16F => TexelFormat.R16F,
@@ -64,10 +82,10 @@ internal static class RenderTextureFormats
         _ => TexelFormat.Rgba8,
     };
 
-    /// <summary>Bytes a texel, for memory counts.</summary>
+    /// <summary>Bytes a texel as the device keeps it, for memory counts.</summary>
     public static int BytesPerTexel(RenderTextureFormat format) => format switch
     {
-        RenderTextureFormat.Rgba16F => 8,
+        RenderTextureFormat.Rgba16F or RenderTextureFormat.Argb64 or RenderTextureFormat.ArgbFloat => 8,
         RenderTextureFormat.R16F => 2,
         RenderTextureFormat.R8 => 1,
         _ => 4,

@@ -33,6 +33,7 @@ internal static class TemporaryPool
             free.RemoveAt(i);
             texture.IsTemporary = true;
             texture.FilterMode = FilterMode.Bilinear;
+            texture.ResetDescription();
             return texture;
         }
 

@@ -68,6 +68,9 @@ public sealed partial class Texture2D : Texture
 
     [Script] public bool MipChain { get; }
 
+    /// <summary>Levels in its mip chain: the full chain down to 1 x 1 with <see cref="MipChain"/>, else 1.</summary>
+    [Script] public int MipCount => MipChain ? TextureDescription.FullChain(width, height) : 1;
+
     /// <summary>
     /// Whether the pixels may still be read on the CPU. A texture packed as no longer readable keeps what it needs
     /// to draw, but a read of its pixels logs an error and gives transparent black.
@@ -322,8 +325,7 @@ public sealed partial class Texture2D : Texture
     {
         if (Format == TextureFormat.DXT5)
         {
-            var levels = MipChain ? TextureDescription.FullChain(width, height) : 1;
-            blocks = new byte[Dxt5Blocks.ChainBytes(width, height, levels)];
+            blocks = new byte[Dxt5Blocks.ChainBytes(width, height, MipCount)];
             (pixels, undecoded) = ([], true);
             return;
         }

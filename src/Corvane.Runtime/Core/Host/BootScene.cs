@@ -23,6 +23,12 @@ public static class BootScene
     /// <summary>The root object's overlay canvas in screen pixels, which holds the developer GUI's blocker.</summary>
     public const string UILayerChild = "UILayer";
 
+    /// <summary>
+    /// The root object's empty overlay canvas in screen pixels, with its child "Root", which the memory window copies
+    /// for the blocker under it.
+    /// </summary>
+    public const string BaseViewChild = "BaseView";
+
     /// <summary>The blocker's canvas ranks above every other, so that nothing under the developer window takes a touch.</summary>
     private const int UILayerSortingOrder = Canvas.SortingLimit;
 
@@ -48,6 +54,7 @@ public static class BootScene
         gestures.Transform.SetParent(root.Transform, keepWorldPose: false);
         gestures.Add<GestureHost>();
         AddUILayer(root);
+        AddBaseView(root);
         root.SetActive(true);
     }
 
@@ -78,6 +85,22 @@ public static class BootScene
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
         rect.SizeDelta = Vector2.Zero;
         block.Add<UIBlock>();
+    }
+
+    /// <summary>The canvas "BaseView", unscaled and holding nothing but its stretched child "Root".</summary>
+    private static void AddBaseView(SceneObject root)
+    {
+        var view = new SceneObject(BaseViewChild);
+        view.Add<RectTransform>().SetParent(root.Transform, keepWorldPose: false);
+        view.Add<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
+        view.Add<GraphicRaycaster>();
+
+        var inner = new SceneObject("Root");
+        var rect = inner.Add<RectTransform>();
+        rect.SetParent(view.Transform, keepWorldPose: false);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
     }
 
     private static Template LoadingTemplate() => new("Loading", SceneObject.CreateTemplate("Loading"));

@@ -240,16 +240,6 @@ public sealed unsafe partial class GameRoot : Component
     public double Collectgarbage(string param) =>
         luaCollectgarbage is { IsAlive: true } f ? f.Invoke<string, double>(param) : 0;
 
-    public int[] GetAllResources() => luaGetAllResources is { IsAlive: true } f ? f.Invoke<int[]>() ?? [] : [];
-
-    public int[] GetAllGameObject() => luaGetAllGameObject is { IsAlive: true } f ? f.Invoke<int[]>() ?? [] : [];
-
-    public string GetResTraceBack(int instanceID) =>
-        luaGetResTraceBack is { IsAlive: true } f ? f.Invoke<int, string>(instanceID) ?? "" : "";
-
-    public string[]? GetAssetBundleLeak() =>
-        luaGetAssetBundleLeak is { IsAlive: true } f ? f.Invoke<string[]>() : null;
-
     /// <summary>
     /// The scripts' "GetDebugTrackback", after the real time since start-up and three blanks; empty when the scripts
     /// define none.

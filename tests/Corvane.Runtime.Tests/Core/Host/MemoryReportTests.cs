@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Runtime.Core.Host;
 using Corvane.Runtime.DevTools.Memory;
@@ -42,6 +43,9 @@ public sealed class MemoryReportTests : IDisposable
         // The census counts every live object of the process, and earlier tests leave garbage that a collection in
         // the middle of this one would take out of the count.
         TestGarbage.Collect();
+
+        // The window, once it draws, lies on a blocker of three scene objects of its own.
+        Assert.NotNull(TextureWindow.Block);
         Cycle();
         var before = TextureWindow.Count(TextureWindow.Tag.GameObject);
         var made = new SceneObject("Counted");
@@ -90,7 +94,42 @@ public sealed class MemoryReportTests : IDisposable
         Assert.Single(game.Errors(), e => e.StartsWith("[CollectMemoryInfo] Fail", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_scene_log_keeps_the_last_changes_with_a_full_census_each_and_passes_over_the_empty_scene()
+    {
+        var catalog = new SceneCatalog();
+        foreach (var name in new[] { "town", "empytscene", "field", "cave", "castle" })
+            catalog.Add(name, _ => new SceneObject(name + " ground"));
+        SceneManager.AddSource(catalog);
+        try
+        {
+            GameRoot.SetIsChangeSceneColllect(true, 3);
+            foreach (var name in new[] { "town", "empytscene", "field", "cave", "castle" })
+            {
+                SceneManager.Load(name);
+                game.Engine!.Frame();
+            }
+
+            GameRoot.SetIsChangeSceneColllect(false, 3);
+            SceneManager.Load("town");
+            game.Engine!.Frame();
+            GameRoot.PrintSceneMemoryLog(true, false);
+        }
+        finally
+        {
+            SceneManager.RemoveSource(catalog);
+        }
+
+        var log = Assert.Single(game.Errors(), e => e.StartsWith("ChangeSceneMemoryLog:", StringComparison.Ordinal));
+        var changes = Regex.Matches(log, @"\b\w+ => \w+$", RegexOptions.Multiline).Select(m => m.Value);
+        Assert.Equal(["empytscene => field", "field => cave", "cave => castle"], changes);
+        Assert.Contains("当前Scene：castle\t已进入场景时间:", log, StringComparison.Ordinal);
+        Assert.Contains("GameObjectCount:", log, StringComparison.Ordinal);
+    }
+
     [Theory]
+    [InlineData(512, "512B")]
+    [InlineData(-1024 * 1024, "-1048576B")]
     [InlineData(1023, "1023B")]
     [InlineData(1024, "1.0KB")]
     [InlineData(1536, "1.5KB")]

@@ -14,7 +14,7 @@ public sealed class MemoryWindowTests
     {
         using var scene = new RenderScene();
         var texture = new Texture2D(8, 8);
-        TextureWindow.CollectAll();
+        TextureWindow.CollectAll(false);
         var scale = 0.125f;
         using var pass = GuiPasses.Add(() =>
         {

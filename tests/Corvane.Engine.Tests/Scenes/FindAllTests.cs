@@ -1,0 +1,55 @@
+namespace Corvane.Engine.Tests.Scenes;
+
+public sealed class FindAllTests : IDisposable
+{
+    private readonly TestEngine engine = new();
+
+    // The test types' objects that another test left are weakly held until collected.
+    public FindAllTests() => TestGarbage.Collect();
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void A_lookup_by_type_fills_the_callers_list_with_live_objects_of_that_type_and_its_subtypes()
+    {
+        var plain = new Counted("plain");
+        var derived = new DerivedCounted("derived");
+        var gone = new Counted("gone");
+        var other = new Uncounted("other");
+        EngineObject.DestroyImmediate(gone);
+        var found = new List<Counted> { derived, derived };
+
+        EngineObject.FindAll(found);
+
+        Assert.Equal(["derived", "plain"], found.Select(o => o.Name).Order());
+        var all = new List<EngineObject>();
+        EngineObject.FindAll(all);
+        Assert.Contains(other, all);
+        Assert.DoesNotContain(gone, all);
+        GC.KeepAlive(plain);
+    }
+
+    [Fact]
+    public void A_repeated_lookup_allocates_nothing_and_the_listing_form_keeps_creation_order()
+    {
+        var made = Enumerable.Range(0, 50)
+            .Select(i => i % 2 == 0 ? new Counted($"c{i}") : new DerivedCounted($"d{i}"))
+            .ToList();
+        var found = new List<Counted>();
+        EngineObject.FindAll(found);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        EngineObject.FindAll(found);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(50, found.Count);
+        Assert.Equal(made, EngineObject.FindAll<Counted>());
+    }
+
+    private class Counted(string name) : EngineObject(name);
+
+    private sealed class DerivedCounted(string name) : Counted(name);
+
+    private sealed class Uncounted(string name) : EngineObject(name);
+}
