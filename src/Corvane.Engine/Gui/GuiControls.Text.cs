@@ -80,7 +80,11 @@ public static partial class GuiControls
                 var hover = inside && Enabled && GuiPasses.PointerPresent;
                 style.Draw(position, Content(text), hover, isActive: false, on: focused);
                 if (focused)
+                {
+                    GuiPasses.Frame?.MeetKeyboard();
                     DrawCaret(position, text, style);
+                }
+
                 break;
         }
 
