@@ -82,6 +82,24 @@ public sealed class GuiControlTests
     }
 
     [Fact]
+    public void A_field_keeps_its_caret_where_a_shorter_field_is_drawn_after_it()
+    {
+        using var engine = new TestEngine();
+        var text = "scene";
+        var empty = "";
+        using var handler = GuiPasses.Add(() =>
+        {
+            text = GuiControls.TextField(field, text);
+            empty = GuiControls.TextField(new Rect(10, 50, 200, 24), empty);
+        });
+
+        Click(engine, 50, 20);
+        Run(engine, "Backspace|type:ry");
+
+        Assert.Equal(("scenry", ""), (text, empty));
+    }
+
+    [Fact]
     public void Keys_typed_into_a_field_are_the_fields_alone_until_it_lets_go()
     {
         using var engine = new TestEngine();
