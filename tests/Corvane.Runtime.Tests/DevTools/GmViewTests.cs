@@ -3,6 +3,7 @@ using Corvane.Engine.Gui;
 using Corvane.Engine.Input;
 using Corvane.Engine.Platform;
 using Corvane.Engine.UI;
+using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.DevTools.Gui;
 using Corvane.Runtime.Tests.Core.Host;
 
@@ -255,15 +256,14 @@ public sealed class GmViewTests : IDisposable
     /// <summary>Boots the sample game itself, its own start script included, and plays it until its HUD is up.</summary>
     private void BootTheSample()
     {
-        var sample = Path.GetDirectoryName(SampleFile("settings.json"))!;
-        foreach (var file in Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories))
+        SampleCopy.Into(game.Sources);
+        game.Boot(static () =>
         {
-            var copy = Path.Combine(game.Sources, Path.GetRelativePath(sample, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy, overwrite: true);
-        }
+            RuntimeGUIMgr.Instance.ForceOpenGUI();
 
-        game.Boot(() => RuntimeGUIMgr.Instance.ForceOpenGUI());
+            // The content host boots once a process by itself; the sample waits for its manifest.
+            ContentHost.Boot();
+        });
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!game.Log.Entries.Any(static e => e.Text.EndsWith("hud: ready", StringComparison.Ordinal)))
         {
