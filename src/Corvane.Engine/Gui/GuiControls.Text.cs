@@ -44,20 +44,27 @@ public static partial class GuiControls
         if (GuiEvent.Current is not { } e)
             return text;
         var focused = GuiUtility.KeyboardControl == id;
-        if (focused && caretOwner != id)
+        if (focused)
         {
-            caretOwner = id;
-            caret = text.Length;
+            if (caretOwner != id)
+            {
+                caretOwner = id;
+                caret = text.Length;
+            }
+
+            // Only the caret's own field bounds it: a shorter field drawn after it must not move it.
+            caret = Math.Clamp(caret, 0, text.Length);
         }
 
-        caret = Math.Clamp(caret, 0, text.Length);
         var inside = position.Contains(e.MousePosition);
         switch (e.Type)
         {
             case GuiEventType.MouseDown when inside && e.Button == 0 && Enabled:
                 GuiUtility.KeyboardControl = id;
                 GuiUtility.HotControl = id;
-                if (caretOwner != id)
+
+                // A field that takes the keyboard starts with the caret at its end, though it may have had it before.
+                if (!focused || caretOwner != id)
                 {
                     caretOwner = id;
                     caret = text.Length;
@@ -80,7 +87,11 @@ public static partial class GuiControls
                 var hover = inside && Enabled && GuiPasses.PointerPresent;
                 style.Draw(position, Content(text), hover, isActive: false, on: focused);
                 if (focused)
+                {
+                    GuiPasses.Frame?.MeetKeyboard();
                     DrawCaret(position, text, style);
+                }
+
                 break;
         }
 

@@ -51,6 +51,9 @@ internal sealed class GuiFrame
     /// <summary>Whether the GUI switched text entry on for the field that has the keyboard.</summary>
     private bool holdsTextEntry;
 
+    /// <summary>Whether the field that has the keyboard was drawn in the running repaint.</summary>
+    private bool keyboardMet;
+
     /// <summary>Adds a handler that runs in every pass from the next frame on; dispose the result to remove it.</summary>
     public IDisposable Add(Action onGui)
     {
@@ -82,6 +85,8 @@ internal sealed class GuiFrame
         if (handlers.Count == 0)
         {
             list.Clear();
+            KeyboardControl = 0;
+            HoldTextEntry();
             return;
         }
 
@@ -99,6 +104,7 @@ internal sealed class GuiFrame
         list.Begin(height);
         GuiText.BeginRepaint();
         DrawList = list;
+        keyboardMet = false;
         try
         {
             Pass(GuiEventType.Repaint, mouse, delta);
@@ -110,8 +116,16 @@ internal sealed class GuiFrame
         }
 
         running.Clear();
+
+        // A field that is no longer drawn, as in a window that was closed, lets go of the keyboard, or the game would
+        // never have its keys back.
+        if (!keyboardMet)
+            KeyboardControl = 0;
         HoldTextEntry();
     }
+
+    /// <summary>Tells the frame that the field holding the keyboard is drawn in this repaint.</summary>
+    public void MeetKeyboard() => keyboardMet = true;
 
     /// <summary>
     /// Keeps the platform's text entry on while a field of the GUI has the keyboard, so that what is typed in a window

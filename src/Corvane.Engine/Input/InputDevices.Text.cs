@@ -19,6 +19,9 @@ public sealed partial class InputDevices
     /// <summary>Whether text entry was switched on through <see cref="TextEntry"/>.</summary>
     public bool TextEntryActive { get; internal set; }
 
+    /// <summary>How many text fields hold text entry on.</summary>
+    internal int TextEntryHolders { get; set; }
+
     /// <summary>Feeds committed text, as typed keys or an input method's result.</summary>
     public void OnText(string text)
     {

@@ -1,6 +1,10 @@
 namespace Corvane.Engine.Input;
 
-/// <summary>The keyboard of the running engine. With no engine, no key is ever down.</summary>
+/// <summary>
+/// The keyboard of the running engine. With no engine, no key is ever down. While a text field of the immediate-mode
+/// GUI holds the keyboard, the keys are typed into it and are nobody else's: none is down or pressed here, so that
+/// typing a command into a developer window neither walks nor leaps the role.
+/// </summary>
 [Script]
 public static class Keyboard
 {
@@ -21,5 +25,6 @@ public static class Keyboard
     [Script(Leaf = true)]
     public static bool AnyPressed => Devices?.AnyKeyPressed ?? false;
 
-    private static InputDevices? Devices => EngineHost.Current?.Input;
+    private static InputDevices? Devices =>
+        EngineHost.Current is { } host && host.Gui.KeyboardControl == 0 ? host.Input : null;
 }

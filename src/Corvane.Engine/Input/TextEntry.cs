@@ -2,7 +2,9 @@ namespace Corvane.Engine.Input;
 
 /// <summary>
 /// Text typed into the running engine. Text entry is off until <see cref="Start"/>, so that keys used as controls
-/// raise no input method; while it is on, the input method's composition shows in <see cref="Composition"/>.
+/// raise no input method; while it is on, the input method's composition shows in <see cref="Composition"/>. Each
+/// field that takes the keyboard starts it and stops it again as it lets go, and it stays on while any field holds it:
+/// a field of the UI and one of the immediate-mode GUI may hand the keyboard to each other in either order.
 /// </summary>
 public static class TextEntry
 {
@@ -17,21 +19,27 @@ public static class TextEntry
 
     public static bool Active => EngineHost.Current?.Input.TextEntryActive ?? false;
 
-    /// <summary>Switches text entry on, for a focused text field.</summary>
-    public static void Start() => Switch(true);
+    /// <summary>Switches text entry on, for a focused text field; each start is ended by one <see cref="Stop"/>.</summary>
+    public static void Start() => Hold(+1);
 
-    public static void Stop() => Switch(false);
+    /// <summary>Lets go of text entry for a field that lost the focus; it goes off once no field holds it.</summary>
+    public static void Stop() => Hold(-1);
 
     /// <summary>Tells the input method where the text being typed lies, in pixels from the bottom left.</summary>
     public static void SetArea(Rect area) => EngineHost.Current?.Window?.SetTextInputArea(area);
 
-    private static void Switch(bool on)
+    private static void Hold(int change)
     {
         if (EngineHost.Current is not { } host)
             return;
+        var input = host.Input;
+        input.TextEntryHolders = Math.Max(0, input.TextEntryHolders + change);
+        var on = input.TextEntryHolders > 0;
+        if (on == input.TextEntryActive)
+            return;
         host.Window?.SetTextInput(on);
-        host.Input.TextEntryActive = on;
+        input.TextEntryActive = on;
         if (!on)
-            host.Input.OnComposition("", 0);
+            input.OnComposition("", 0);
     }
 }

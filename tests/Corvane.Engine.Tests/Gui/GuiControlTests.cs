@@ -1,5 +1,6 @@
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.Gui;
+using Corvane.Engine.Hosting;
 using Corvane.Engine.Input;
 using Corvane.Engine.Platform;
 
@@ -77,6 +78,60 @@ public sealed class GuiControlTests
         Assert.True(TextEntry.Active);
 
         Click(engine, 500, 400);
+        Assert.False(TextEntry.Active);
+    }
+
+    [Fact]
+    public void A_field_keeps_its_caret_where_a_shorter_field_is_drawn_after_it()
+    {
+        using var engine = new TestEngine();
+        var text = "scene";
+        var empty = "";
+        using var handler = GuiPasses.Add(() =>
+        {
+            text = GuiControls.TextField(field, text);
+            empty = GuiControls.TextField(new Rect(10, 50, 200, 24), empty);
+        });
+
+        Click(engine, 50, 20);
+        Run(engine, "Backspace|type:ry");
+
+        Assert.Equal(("scenry", ""), (text, empty));
+    }
+
+    [Fact]
+    public void Keys_typed_into_a_field_are_the_fields_alone_until_it_lets_go()
+    {
+        using var engine = new TestEngine();
+        var text = "";
+        var shown = true;
+        var leaps = 0;
+        using var handler = GuiPasses.Add(() =>
+        {
+            if (shown)
+                text = GuiControls.TextField(field, text);
+        });
+        // Where the game reads its keys, after the GUI of the frame before.
+        using var game = engine.Host.AddSystem(FramePhase.AfterUpdate, () => leaps += Keyboard.WasPressed(Key.Space) ? 1 : 0);
+
+        Click(engine, 50, 20);
+        engine.Feed(input =>
+        {
+            input.OnKey(Key.Space, true);
+            input.OnText(" ");
+        });
+        engine.Frame();
+        Assert.False(Keyboard.IsDown(Key.Space) || Keyboard.AnyDown);
+        engine.Feed(input => input.OnKey(Key.Space, false));
+        engine.Frame();
+        Assert.Equal((" ", 0), (text, leaps));
+
+        // A field that is no longer drawn, as in a closed window, gives the keys back.
+        shown = false;
+        engine.Frame();
+        Tap(engine, Key.Space);
+        Assert.Equal(1, leaps);
+        Assert.Equal(0, GuiUtility.KeyboardControl);
         Assert.False(TextEntry.Active);
     }
 

@@ -1,3 +1,4 @@
+using Corvane.Engine.Gui;
 using Corvane.Engine.Input;
 using Corvane.Engine.Platform;
 using Corvane.Engine.UI;
@@ -292,6 +293,28 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal([0, 1], seen.Order());
         Keys(Key.Enter);
         Assert.Empty(caret.Rects);
+    }
+
+    [Fact]
+    public void Text_entry_stays_on_while_the_field_or_a_gui_field_holds_it_whichever_lets_go_first()
+    {
+        var gui = "";
+        using var handler = GuiPasses.Add(() => gui = GuiControls.TextField(new Rect(10, 10, 200, 24), gui));
+        var guiField = new Vector2(50, Screen.Height - 20);
+
+        // From the GUI's field to this one: the GUI's field lets go in the same frame as this one takes the keyboard.
+        pointer.Click(guiField.X, guiField.Y);
+        Focus();
+        Assert.True(TextEntry.Active);
+        Type("ab");
+        Assert.Equal(("ab", ""), (field.Text, gui));
+
+        // And back: this one lets go as the GUI's field takes the keyboard.
+        pointer.Click(guiField.X, guiField.Y);
+        Assert.False(field.IsFocused);
+        Assert.True(TextEntry.Active);
+        pointer.Click(600, 400);
+        Assert.False(TextEntry.Active);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Corvane.Engine.Gui;
 using Corvane.Engine.Input;
 using Corvane.Engine.Platform;
 using Corvane.Engine.UI;
+using Corvane.Runtime.Content.Boot;
 using Corvane.Runtime.DevTools.Gui;
 using Corvane.Runtime.Tests.Core.Host;
 
@@ -17,7 +18,13 @@ public sealed class GmViewTests : IDisposable
 
     private readonly ScriptedGame game = new();
 
-    public void Dispose() => game.Dispose();
+    public void Dispose()
+    {
+        game.Dispose();
+
+        // The sample's bundles outlive its engine, and its scenes would answer the next game's loads.
+        Bundle.UnloadAll(unloadAllObjects: true);
+    }
 
     private static RuntimeGmView View => RuntimeGUIMgr.Instance.GmView;
 
@@ -85,6 +92,33 @@ public sealed class GmViewTests : IDisposable
 
         Assert.Equal("/gm additem:7 1 0", View.GmContent);
         Assert.Contains(game.Log.Entries, e => e.Text.EndsWith("gm: /gm additem:7 1 0", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_samples_gm_window_sends_a_typed_command_to_its_execute_gm_which_fills_the_bag_but_not_luadebug()
+    {
+        BootTheSample();
+        Click(630, 41);
+        Assert.True(View.IsOpening());
+
+        Click(640, 256);
+        game.Engine!.Feed(input => input.OnText("/gm additem:101 1 0"));
+        game.Engine.Frame();
+        Click(930, 256);
+
+        Assert.Single(game.Log.Entries, e => e.Text.EndsWith("gm: /gm additem:101 1 0", StringComparison.Ordinal));
+        Assert.Single(game.Log.Entries, e => e.Text.Contains("bag: 1 of item 101, now ", StringComparison.Ordinal));
+
+        Click(640, 256);
+        for (var i = 0; i < "/gm additem:101 1 0".Length; i++)
+            Tap(Key.Backspace);
+        game.Engine.Feed(input => input.OnText("/cmd luadebug"));
+        game.Engine.Frame();
+        Click(930, 256);
+
+        Assert.Equal("/cmd luadebug", View.GmContent);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Text.Contains("gm: /cmd", StringComparison.Ordinal));
+        Assert.Contains(game.Errors(), e => e.StartsWith("找不到Md5文件 ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -217,6 +251,35 @@ public sealed class GmViewTests : IDisposable
         }
 
         throw new FileNotFoundException("The sample's " + relative + " was not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Boots the sample game itself, its own start script included, and plays it until its HUD is up.</summary>
+    private void BootTheSample()
+    {
+        SampleCopy.Into(game.Sources);
+        game.Boot(static () =>
+        {
+            RuntimeGUIMgr.Instance.ForceOpenGUI();
+
+            // The content host boots once a process by itself; the sample waits for its manifest.
+            ContentHost.Boot();
+        });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!game.Log.Entries.Any(static e => e.Text.EndsWith("hud: ready", StringComparison.Ordinal)))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(120),
+                "the sample's HUD never came up:\n" + string.Join("\n", game.Log.Entries.TakeLast(30).Select(e => e.Text)));
+            game.Engine!.Frame();
+        }
+    }
+
+    private void Tap(Key key)
+    {
+        foreach (var down in new[] { true, false })
+        {
+            game.Engine!.Feed(input => input.OnKey(key, down));
+            game.Engine.Frame();
+        }
     }
 
     private void Boot()

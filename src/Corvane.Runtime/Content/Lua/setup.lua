@@ -46,6 +46,8 @@ local function runWithin(chunk, name, budget)
         error("over its budget", 0)
     end, "", budget)
     local ok, result = coroutine.resume(thread)
+    -- LuaJIT keeps one hook for all its coroutines: left in place, it would stop any long run of the game's own code.
+    debug.sethook(thread)
     if stopped then
         return nil, true
     end

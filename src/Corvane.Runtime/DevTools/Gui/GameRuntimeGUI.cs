@@ -13,11 +13,18 @@ public sealed class GameRuntimeGUI
     /// <summary>Seconds of game time after a toggle in which Ctrl+G does nothing.</summary>
     private const float ToggleInterval = 1f;
 
+    /// <summary>Pixels between a button's side and its label.</summary>
+    private const int SidePadding = 2;
+
     private static readonly Rect gmButton = new(600f, 30f, 60f, 23f);
     private static readonly Rect toolButton = new(660f, 30f, 60f, 23f);
 
     private bool showButtons = true;
     private float currCheckTime;
+
+    /// <summary>The skin's button with the side padding that its 60-pixel buttons need for their labels, and its source.</summary>
+    private GuiStyle? buttonStyle;
+    private GuiStyle? buttonSource;
 
     public bool ShowButtons => showButtons;
 
@@ -35,9 +42,10 @@ public sealed class GameRuntimeGUI
         DrawBuildTimes();
         if (!showButtons)
             return;
-        if (GuiControls.Button(gmButton, RuntimeViewName.GM))
+        var style = ButtonStyle();
+        if (GuiControls.Button(gmButton, RuntimeViewName.GM, style))
             RuntimeViewMgr.Instance.OpenView(RuntimeViewName.GM);
-        if (GuiControls.Button(toolButton, "工具箱"))
+        if (GuiControls.Button(toolButton, "工具箱", style))
             RuntimeViewMgr.Instance.OpenView(RuntimeViewName.TOOL);
     }
 
@@ -52,5 +60,20 @@ public sealed class GameRuntimeGUI
         if (!string.Equals(newest, inUse, StringComparison.Ordinal))
             GuiLayout.Label(newest, RuntimeGUIStyle.RedLabel);
         GuiLayout.EndVertical();
+    }
+
+    /// <summary>
+    /// The skin's button with little padding at the sides: the buttons keep their small fixed size, and a label such
+    /// as "GM调试" needs nearly all of it. Made again only when the skin's button changes.
+    /// </summary>
+    private GuiStyle ButtonStyle()
+    {
+        var skinButton = GuiControls.Skin.Button;
+        if (buttonStyle is not null && ReferenceEquals(buttonSource, skinButton))
+            return buttonStyle;
+        buttonSource = skinButton;
+        buttonStyle = new GuiStyle(skinButton);
+        buttonStyle.Padding.Left = buttonStyle.Padding.Right = SidePadding;
+        return buttonStyle;
     }
 }

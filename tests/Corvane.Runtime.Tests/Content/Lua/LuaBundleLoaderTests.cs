@@ -107,6 +107,24 @@ public sealed class LuaBundleLoaderTests
     }
 
     [Fact]
+    public void The_manifests_budget_binds_the_manifest_alone_and_never_the_games_own_long_runs()
+    {
+        using var game = NewGame("""{ "version": "1", "content": { "luaManifestBudget": 5000 } }""");
+        game.Write("lua/lib/startup.lua", """
+            jit.off()
+            local function count(n) local sum = 0 for i = 1, n do sum = sum + i end return sum end
+            local thread = coroutine.create(count)
+            local _, sum = coroutine.resume(thread, 100000)
+            finished = count(100000) == sum
+            """).Pack();
+
+        game.Boot();
+
+        Assert.True(game.Eval<bool>("finished == true"));
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
     public void A_manifest_entry_that_climbs_out_of_the_bundle_folder_is_skipped_and_logged()
     {
         using var game = NewGame();
