@@ -87,10 +87,22 @@ void main()
     vec2 texel = uv * vec2(size) - 0.5;
     ivec2 base = ivec2(floor(texel));
     vec2 f = fract(texel);
-    float own = Distance(uv);
 
-    // The four small pixels round this one: bilinear weights, each divided by how far its distance is from this
-    // pixel's, so that a pixel at a silhouette takes the fog of its own side.
+    // The four small pixels round this one. Where none holds any fog (the near ground, most of a view), nothing is
+    // drawn, and the depth is not read.
+    vec4 fog[4];
+    vec4 most = vec4(0.0);
+    for (int i = 0; i < 4; i++)
+    {
+        fog[i] = texelFetch(_MainTex, clamp(base + ivec2(i & 1, i >> 1), ivec2(0), size - 1), 0);
+        most = max(most, fog[i]);
+    }
+    if (most.r + most.g + most.b + most.a < 1.0 / 512.0)
+        discard;
+
+    // Bilinear weights, each divided by how far that pixel's distance is from this one's, so that a pixel at a
+    // silhouette takes the fog of its own side.
+    float own = Distance(uv);
     vec4 sum = vec4(0.0);
     float total = 0.0;
     for (int i = 0; i < 4; i++)
@@ -101,7 +113,7 @@ void main()
         float distance = texelFetch(_SkywrightTemporaryDepthTexture, at, 0).r;
         float apart = abs(distance - own) / max(own, 1e-3);
         float weight = (side.x * side.y + 1e-3) / (1e-4 + apart * apart);
-        sum += texelFetch(_MainTex, at, 0) * weight;
+        sum += fog[i] * weight;
         total += weight;
     }
     corvane_FragColor = sum / total;
