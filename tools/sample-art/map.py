@@ -58,15 +58,15 @@ MINIMAP_SIZE = LIGHT_SIZE
 MINIMAP_HEIGHT = 60.0
 
 # The light: a low warm sun in the west, and a sky light that is bluer from above than from the sides.
-SUN_PITCH, SUN_YAW = 27.0, 105.0  # degrees; the way the sunlight travels, as the Sun object's rotation
+SUN_PITCH, SUN_YAW = 27.0, 105.0  # degrees; the way the sunlight travels, as a rotation
 SUN_COLOUR, SUN_INTENSITY = (1.0, 0.86, 0.66), 0.78
-# The sun's real-time shadows, where the quality level maps them: soft-edged and as dark as the baked ones, so that
-# the ground lit live and the grass that reads the bake agree. The biases are in texels of the shadow map: enough that
-# the gently sloping ground does not shade itself, little enough that a wall's shadow starts at its foot.
-SUN_SHADOWS = {"shadows": "Soft", "shadowStrength": 1.0, "shadowBias": 0.05, "shadowNormalBias": 0.4}
 AMBIENT_SKY, AMBIENT_EQUATOR, AMBIENT_GROUND = (0.46, 0.49, 0.58), (0.44, 0.42, 0.40), (0.30, 0.27, 0.22)
 SKY_TOP, SKY_HORIZON, SKY_REFLECTED = (0.36, 0.55, 0.80), (0.96, 0.83, 0.66), (0.55, 0.66, 0.80)
-FOG_COLOUR, FOG_START, FOG_END = (0.90, 0.80, 0.68), 28.0, 120.0
+GROUND_HAZE = (0.90, 0.80, 0.68)
+# The map's camera sees the weather's sky: the sky, the sun in it, its disc and the valley's haze come with the
+# weather template (art/sky), which the map's script puts into the scene, its sun turned to the light baked here. The
+# gradient sky (art/map/sky.mat) stays for the intro's cutscene camera.
+SKY = "art/sky/sky.mat"
 
 WATER_Y = -0.45
 POND_CENTRE, POND_RADIUS = (9.0, 3.0), 6.5
@@ -797,7 +797,7 @@ LAYERS = {"Default": 0, "Water": 4, "Walkable": 8, "MainRole": 10, "BigBuilding"
 
 def scene_objects(buildings, trees, rocks, tufts):
     texel_of = lambda x, z: [0, 0, round((x + HALF) / SIZE, 4), round((z + HALF) / SIZE, 4)]  # noqa: E731
-    objects = [camera_rig(), minimap_camera(), sun_object(), {
+    objects = [camera_rig(), minimap_camera(), {
         "name": "Terrain", "layer": LAYERS["Walkable"],
         "components": renderer(MODEL + "terrain.mesh", SCENERY, {"lightmapIndex": 0,
                                                                  "lightmapScaleOffset": [1, 1, 0, 0]})
@@ -838,7 +838,7 @@ def camera_rig():
             # The sky covers the background; the pond's reflection clears to this colour, the sky above it.
             {"type": "Camera", "fields": {"clearFlags": "Skybox", "backgroundColor": list(SKY_REFLECTED) + [1],
                                           "fieldOfView": 55, "nearClipPlane": 0.3, "farClipPlane": 400}},
-            {"type": "Skybox", "fields": {"material": {"asset": "art/map/sky.mat"}}},
+            {"type": "Skybox", "fields": {"material": {"asset": SKY}}},
             {"type": "ClickManager"},
             # The ripple as the wanderer falls; the role's script runs it and switches it off again.
             {"type": "QvWaveEffect", "enabled": False,
@@ -901,12 +901,6 @@ def minimap_picture(light, buildings, trees, rocks):
     return [bytes(min(255, round(c * 255)) for pixel in row for c in pixel) for row in pixels]
 
 
-def sun_object():
-    return {"name": "Sun", "rotation": [SUN_PITCH, SUN_YAW, 0], "components": [
-        {"type": "Light", "fields": {"type": "Directional", "color": list(SUN_COLOUR), "intensity": SUN_INTENSITY,
-                                     **SUN_SHADOWS}}]}
-
-
 def building_object(b):
     hx, hz, top, _ = BUILDING_SHAPES[b.kind]
     big = b.kind in ("cottage", "tower")
@@ -957,7 +951,7 @@ def grass_blades(rng):
 
 def materials():
     sky = {"shader": "Corvane/Skybox/Gradient", "properties": {
-        "_SkyColor": list(SKY_TOP), "_HorizonColor": list(SKY_HORIZON), "_GroundColor": list(FOG_COLOUR),
+        "_SkyColor": list(SKY_TOP), "_HorizonColor": list(SKY_HORIZON), "_GroundColor": list(GROUND_HAZE),
         "_Exponent": 0.7, "_SunSize": 0.012, "_SunIntensity": 1.0}}
     water = {"shader": "Corvane/Water", "properties": {
         "_Color": [0.22, 0.40, 0.46], "_Reflectivity": 0.65, "_WaveScale": 0.4, "_Distortion": 0.015}}
@@ -972,8 +966,7 @@ def layout():
         "spawn": rounded([SPAWN[0], height(*SPAWN), SPAWN[1]]),
         "creatureSpots": [rounded([x, height(x, z), z]) for x, z in CREATURE_SPOTS],
         "light": {"ambientSky": list(AMBIENT_SKY), "ambientEquator": list(AMBIENT_EQUATOR),
-                  "ambientGround": list(AMBIENT_GROUND), "fogColor": list(FOG_COLOUR), "fogStart": FOG_START,
-                  "fogEnd": FOG_END},
+                  "ambientGround": list(AMBIENT_GROUND)},
     }
 
 
@@ -1000,8 +993,8 @@ def main():
     (SAMPLE / "data" / "map.json").write_text(json.dumps(layout(), indent=2) + "\n")
     (SAMPLE / "data" / "map-grid.txt").write_text(grid_mask(cells) + "\n")
     header = ("// The outdoor map, written by tools/sample-art/map.py: the terrain, the pond, the buildings, trees,\n"
-              "// rocks and grass, the sun, the sky, the follow camera and the minimap camera. Run the generator\n"
-              "// again rather than editing this file.\n")
+              "// rocks and grass, the follow camera and the minimap camera. Run the generator again rather than\n"
+              "// editing this file.\n")
     body = ",\n".join(scene_line(o, 2) for o in scene_objects(buildings, trees, rocks, tufts))
     (SAMPLE / "scenes" / "map.scene").write_text(header + '{\n  "objects": [\n' + body + "\n  ]\n}\n")
 

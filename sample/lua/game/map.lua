@@ -1,7 +1,8 @@
--- The map: the valley the game plays in, loaded beside the boot scene, with its look (sky light, fog, bloom and a
--- warmer grade) and what the other parts need of it: where the role starts, where the creatures stand, the height
--- of the ground, and ways over it round obstacles by the map's walkability grid. The generator that makes the map
--- (tools/sample-art/map.py) also writes data/map.json, which says where the grid lies and how the map is lit.
+-- The map: the valley the game plays in, loaded beside the boot scene, with its weather (the sun, the sky, the sun's
+-- disc and the valley's haze), its look (sky light, bloom and a warmer grade) and what the other parts need of it:
+-- where the role starts, where the creatures stand, the height of the ground, and ways over it round obstacles by
+-- the map's walkability grid. The generator that makes the map (tools/sample-art/map.py) also writes data/map.json,
+-- which says where the grid lies and how the map is lit.
 local events = require("game.events")
 local assets = require("game.assets")
 local shadows = require("game.shadows")
@@ -9,13 +10,17 @@ local cjson = require("cjson")
 
 local AssetManager = Corvane.AssetManager
 local MoveableObject = Corvane.MoveableObject
-local SceneManager, SceneObject, Physics = Engine.SceneManager, Engine.SceneObject, Engine.Physics
+local SceneManager, SceneObject, EngineObject, Physics =
+  Engine.SceneManager, Engine.SceneObject, Engine.EngineObject, Engine.Physics
 local RenderSettings, LightmapSettings = Engine.RenderSettings, Engine.LightmapSettings
 local LightmapData = Engine.LightmapData
 local Post = QvPostProcessing
 local Vector3, Color = Vector3, Color
 
 local SCENE = "scenes/map.scene"
+local WEATHER = "art/sky/SkywrightPrefab.prefab"
+-- Where the weather's sun stands once the template is in the scene; the shadows look for it there too.
+local SUN = "Main/Weather/DayNightCycle/SunRoot/Sun"
 -- The layer of walkable ground, by its name in settings.json.
 local WALKABLE = Corvane.LayerMask.Walkable
 -- How many cells round a blocked cell a path's end may move to find open ground.
@@ -89,18 +94,24 @@ local function make_profile()
   return made
 end
 
--- The scene's sky light and fog, and the post-processing layer on its camera with one global volume.
+-- The weather template, copied into the map's scene under a root of its own, "Main", and named "Weather": its
+-- day-night cycle turns the sun to the late afternoon of the baked light, its sky sphere sets the sun in the camera's
+-- sky, and its fog lays the haze over the valley.
+local function add_weather()
+  local main = SceneObject("Main")
+  local weather = EngineObject.Instantiate(load_asset("art", WEATHER, SceneObject), main.Transform)
+  weather.Name = "Weather"
+end
+
+-- The scene's sky light, and the post-processing layer on its camera with one global volume. The weather's fog takes
+-- the place of the scene's own.
 local function apply_look()
   local lit = layout.light
   RenderSettings.AmbientMode = Engine.AmbientMode.Trilight
   RenderSettings.AmbientSkyColor = color(lit.ambientSky)
   RenderSettings.AmbientEquatorColor = color(lit.ambientEquator)
   RenderSettings.AmbientGroundColor = color(lit.ambientGround)
-  RenderSettings.Fog = true
-  RenderSettings.FogMode = Engine.FogMode.Linear
-  RenderSettings.FogColor = color(lit.fogColor)
-  RenderSettings.FogStartDistance = lit.fogStart
-  RenderSettings.FogEndDistance = lit.fogEnd
+  RenderSettings.Fog = false
 
   local camera = SceneObject.Find("Camera Rig/Main Camera"):Get(typeof(Engine.Camera))
   local layer = camera.SceneObject:Add(typeof(Post.QvPostProcessLayer))
@@ -155,8 +166,9 @@ function map.load()
   if scene == nil then
     error("the map scene did not load")
   end
+  add_weather()
   apply_look()
-  local sun = SceneObject.Find("Sun")
+  local sun = SceneObject.Find(SUN)
   shadows.use_map(sun and sun:Get(typeof(Engine.Light)))
   set_boot_camera(false)
   events.emit("map_progress", 1)

@@ -1,5 +1,6 @@
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.Graphics.Textures;
 
 namespace Corvane.Runtime.Environment.Weather;
 
@@ -150,6 +151,71 @@ public class QvFullScreenEffect : IDisposable
         skywrightCommandBuffers.Clear();
         Enabled = false;
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>
+    /// The sun-shaft pre-pass over <paramref name="renderedImage"/>: the shafts (material pass 2) into "_MainTex4",
+    /// at the larger of the two divisors, and back over the image (pass 3). A material of fewer than 3 passes adds
+    /// nothing, nor does the camera's own target, which the pre-pass cannot read and write at once.
+    /// </summary>
+    public void AttachPostProcessing(
+        CommandBuffer buffer,
+        Material material,
+        RenderTextureFormat format,
+        RenderTargetIdentifier renderedImage,
+        QvTemporalReprojectionState? reprojectionState,
+        Camera camera,
+        ref int postSourceId,
+        ref RenderTargetIdentifier postSource)
+    {
+        if (material.PassCount < 3)
+            return;
+        if (renderedImage == RenderTargetIdentifier.CameraTarget)
+        {
+            Log.Warning("Skywright command buffer post processing cannot blit directly to camera target");
+            return;
+        }
+
+        var scale = (int)DownsampleScale;
+        var divisor = Math.Max(scale, (int)DownsampleScalePostProcess);
+        var size = QvFullScreenEffectUtil.GetRenderTextureDescriptor(divisor, 0, 1, format, 0, camera);
+        buffer.SetGlobalFloat(SkywrightIds._SkywrightDownsampleScale, divisor);
+        postSourceId = SkywrightIds._MainTex4;
+        postSource = postSourceId;
+        buffer.GetTemporaryRT(SkywrightIds._MainTex4, size.Width, size.Height, 0, FilterMode.Bilinear, format);
+        if (reprojectionState is null)
+        {
+            if (scale < (int)DownsampleScalePostProcess)
+            {
+                buffer.GetTemporaryRT(SkywrightIds._MainTex2, size.Width, size.Height, 0, FilterMode.Bilinear, format);
+                buffer.SetGlobalTexture(SkywrightIds._MainTex2, SkywrightIds._MainTex2);
+                buffer.Blit(renderedImage, SkywrightIds._MainTex2);
+                buffer.Blit(SkywrightIds._MainTex2, SkywrightIds._MainTex4, material, 2);
+                buffer.ReleaseTemporaryRT(SkywrightIds._MainTex2);
+            }
+            else
+            {
+                buffer.SetGlobalTexture(SkywrightIds._MainTex2, renderedImage);
+                buffer.Blit(renderedImage, SkywrightIds._MainTex4, material, 2);
+            }
+        }
+        buffer.SetGlobalFloat(SkywrightIds._SkywrightDownsampleScale, scale);
+        buffer.SetGlobalTexture(SkywrightIds._MainTex4, SkywrightIds._MainTex4);
+        buffer.Blit(SkywrightIds._MainTex4, renderedImage, material, 3);
+        buffer.ReleaseTemporaryRT(SkywrightIds._MainTex4);
+    }
+
+    /// <summary>Takes the camera's buffer, when it has one, off the camera and empties it; the record stays.</summary>
+    protected void Withdraw(Camera camera)
+    {
+        foreach (var (key, record) in skywrightCommandBuffers)
+        {
+            if (key != camera || record.CommandBuffer is not { } buffer)
+                continue;
+            camera.RemoveCommandBuffer(RenderQueue, buffer);
+            buffer.Clear();
+            return;
+        }
     }
 
     /// <summary>

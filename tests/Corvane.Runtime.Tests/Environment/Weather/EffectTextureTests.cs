@@ -17,7 +17,8 @@ public sealed class EffectTextureTests : IDisposable
     [InlineData(1920, 1080, 1, 0, 1920, 1080)]
     [InlineData(1001, 500, 1, 8, 1008, 504)]
     [InlineData(1001, 500, 1, 0, 1001, 500)]
-    public void An_effects_texture_is_the_cameras_size_divided_and_rounded_up_to_the_multiple(
+    [InlineData(10, 40, 16, 0, 1, 2)]
+    public void An_effects_texture_is_the_cameras_size_divided_rounded_up_to_the_multiple_and_at_least_1(
         int width, int height, int scale, int multiple, int expectedWidth, int expectedHeight)
     {
         var camera = new SceneObject("Camera").Add<Camera>();

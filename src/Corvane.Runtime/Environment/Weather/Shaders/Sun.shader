@@ -43,13 +43,13 @@ void main()
     if (off > radius)
         discard;
 
-    // A limb a little darker than the centre, and the last tenth of the radius fading out.
+    // A limb a little darker than the centre. The edge is sharp: nothing is drawn behind the disc yet (the sky comes
+    // after it), so fading it out would fade it to black.
     float r = off / radius;
     float limb = 1.0 - 0.35 * r * r;
-    float edge = 1.0 - smoothstep(0.9, 1.0, r);
     vec3 tint = mix(vec3(1.0), _SkywrightSunTintColor.rgb, clamp(_SkywrightSunTintColor.a, 0.0, 1.0));
     vec3 colour = _SkywrightSunColor.rgb * tint * max(_SkywrightSunColor.w, 0.0) * _DiscBrightness * limb;
-    corvane_FragColor = vec4(mix(vec3(0.0), colour, edge), 1.0);
+    corvane_FragColor = vec4(colour, 1.0);
     gl_FragDepth = discDepth;
 }
 #endif
