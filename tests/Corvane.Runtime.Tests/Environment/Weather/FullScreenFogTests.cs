@@ -21,8 +21,8 @@ public sealed class FullScreenFogTests : IDisposable
     private const int Width = 512;
     private const int Height = 256;
 
-    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
-    private static readonly Color Ground = new(0.3f, 0.4f, 0.2f);
+    private static readonly Color grey = new(0.5f, 0.5f, 0.5f);
+    private static readonly Color ground = new(0.3f, 0.4f, 0.2f);
 
     private readonly RenderScene scene = new();
     private readonly Camera camera;
@@ -61,7 +61,7 @@ public sealed class FullScreenFogTests : IDisposable
         root.SetActive(true);
 
         Sun(new Vector3(0f, -0.2f, -1f));
-        Block(new Vector3(0f, -3f, 500f), new Vector3(2000f, 2f, 1000f), Ground);
+        Block(new Vector3(0f, -3f, 500f), new Vector3(2000f, 2f, 1000f), ground);
     }
 
     public void Dispose()
@@ -203,7 +203,7 @@ public sealed class FullScreenFogTests : IDisposable
 
     private static MeshRenderer Block(Vector3 position, Vector3 size, Color? color = null)
     {
-        var block = RenderScene.Add(PrimitiveMeshes.Cube(), RenderScene.Unlit(color ?? Grey), position, "Block");
+        var block = RenderScene.Add(PrimitiveMeshes.Cube(), RenderScene.Unlit(color ?? grey), position, "Block");
         block.Transform.LocalScale = size;
         return block;
     }
