@@ -14,7 +14,6 @@ namespace Corvane.Runtime.Environment.Skies;
 public sealed class Sky : Component
 {
     /// <summary>How many pixels tall the baked gradient is.</summary>
-    [Script("Corvane")]
     public enum EnumTextureSize
     {
         _32x1 = 32,
@@ -25,7 +24,9 @@ public sealed class Sky : Component
         _1024x1 = 1024,
     }
 
-    private const string LogPrefix = "【渐变天空盒】";
+    private const string NullGradient = "【渐变天空盒】Gradient为null";
+    private const string NotBlending = "【渐变天空盒】没有在blending状态";
+    private const string NoMaterial = "【渐变天空盒】无法创建天空盒材质，天空盒已关闭";
 
     /// <summary>The moon's size term at size 0; each unit of size takes <see cref="MoonSizeRange"/> from it.</summary>
     private const float MoonSizeBase = 8f;
@@ -106,7 +107,7 @@ public sealed class Sky : Component
     {
         if (gradient is null)
         {
-            Log.Warning(LogPrefix + "Gradient为null", this);
+            Log.Warning(NullGradient, this);
             return;
         }
 
@@ -120,7 +121,7 @@ public sealed class Sky : Component
     {
         if (gradient is null)
         {
-            Log.Warning(LogPrefix + "Gradient为null", this);
+            Log.Warning(NullGradient, this);
             return;
         }
 
@@ -136,7 +137,7 @@ public sealed class Sky : Component
     {
         if (!isBlending)
         {
-            Log.Warning(LogPrefix + "没有在blending状态", this);
+            Log.Warning(NotBlending, this);
             return;
         }
 
@@ -149,7 +150,7 @@ public sealed class Sky : Component
     {
         if (!isBlending)
         {
-            Log.Warning(LogPrefix + "没有在blending状态", this);
+            Log.Warning(NotBlending, this);
             return;
         }
 
@@ -195,7 +196,7 @@ public sealed class Sky : Component
             return material;
         if (SkyboxShader is not { IsMissing: false })
         {
-            Log.Warning(LogPrefix + "无法创建天空盒材质，天空盒已关闭", this);
+            Log.Warning(NoMaterial, this);
             Enabled = false;
             return null;
         }
@@ -268,11 +269,8 @@ public sealed class Sky : Component
         material.EnableKeyword(on);
     }
 
-    private static void CopyKeys(Gradient from, Gradient to)
-    {
-        to.Mode = from.Mode;
-        to.SetKeys(from.ColorKeys, from.AlphaKeys);
-    }
+    /// <summary>Takes the keys alone: each gradient keeps its own mode.</summary>
+    private static void CopyKeys(Gradient from, Gradient to) => to.SetKeys(from.ColorKeys, from.AlphaKeys);
 
     private static Gradient DefaultGradient() => new()
     {

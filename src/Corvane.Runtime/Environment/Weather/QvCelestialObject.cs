@@ -35,6 +35,8 @@ public sealed class QvCelestialObject : Component
     [Stored("LightPower")] private float lightPower = 8f;
     [Stored("LightMultiplier")] private float lightMultiplier = 1f;
 
+    private Vector3 viewportPosition;
+
     [Script] public float ShaftMultiplier { get => shaftMultiplier; set => shaftMultiplier = value; }
 
     [Script] public Vector3 HorizonMultiplier { get => horizonMultiplier; set => horizonMultiplier = value; }
@@ -64,7 +66,8 @@ public sealed class QvCelestialObject : Component
     [Script] public Collider? Collider { get; private set; }
 
     /// <summary>Where its light stood on the screen of the camera that rendered last: viewport x, y and depth.</summary>
-    [Script] public Vector3 ViewportPosition { get; internal set; }
+    /// <remarks>Scripts read it; the light manager writes it, through <see cref="SetViewportPosition"/>.</remarks>
+    [Script] public Vector3 ViewportPosition => viewportPosition;
 
     [Script] public bool OrbitTypeIsPerspective => IsPerspective(orbitType);
 
@@ -94,6 +97,8 @@ public sealed class QvCelestialObject : Component
     [Script]
     public Color GetGradientColor(Gradient? gradient) =>
         gradient is null ? Color.White : QvLightManager.EvaluateGradient(gradient, GetGradientLookup());
+
+    internal void SetViewportPosition(Vector3 viewport) => viewportPosition = viewport;
 
     internal static bool IsPerspective(WeatherOrbitType orbit) =>
         orbit is WeatherOrbitType.FromEarth or WeatherOrbitType.CustomPerspective;

@@ -177,6 +177,8 @@ public sealed class QvCommandBufferManager : Component
 
         if (downsampleDepthMaterial is { IsMissing: false })
             KeepHalfDepthBuffer();
+        else if (halfDepthBuffer is not null)
+            DropHalfDepthBuffer();
     }
 
     protected override void OnDestroy() => QvFullScreenEffectUtil.DestroyRenderTexture(ref halfDepthBuffer);
@@ -195,6 +197,13 @@ public sealed class QvCommandBufferManager : Component
             halfDepthBuffer.Name = "SkywrightDepthTexture_2";
         }
         Shader.SetGlobalTexture(SkywrightIds._CameraDepthTextureHalf, halfDepthBuffer);
+    }
+
+    /// <summary>The texture exists only while the material is set: without it, it goes, and so does its global.</summary>
+    private void DropHalfDepthBuffer()
+    {
+        QvFullScreenEffectUtil.DestroyRenderTexture(ref halfDepthBuffer);
+        Shader.SetGlobalTexture(SkywrightIds._CameraDepthTextureHalf, null);
     }
 
     /// <summary>

@@ -81,12 +81,18 @@ public class QvFogProfile : DataAsset
     /// logs "sun == null" and leaves the material as it was.
     /// </summary>
     /// <param name="camera">Not consulted: every camera sees the same sun.</param>
-    public virtual void UpdateMaterialProperties(Material material, Camera? camera)
+    public virtual void UpdateMaterialProperties(Material material, Camera? camera) => WriteFog(material, camera);
+
+    /// <summary>
+    /// The fog's own values; with no sun, "sun == null" and false, the material left as it was, so that a profile
+    /// that adds values of its own leaves those too.
+    /// </summary>
+    protected bool WriteFog(Material material, Camera? camera)
     {
         if (QvLightManager.SunForCamera(camera) is not { } sun)
         {
             Log.Warning("sun == null");
-            return;
+            return false;
         }
 
         computedDensity = fogDensity * sun.GetGradientColor(fogDensityGradient).A;
@@ -112,6 +118,7 @@ public class QvFogProfile : DataAsset
         fogScatterReduction = Math.Clamp(1f - (computedDensity + cover2 * cover2) / 4f, LeastScatter, 1f);
         material.SetFloat(SkywrightIds._SkywrightFogDensityScatter, fogScatterReduction);
         material.SetFloat(SkywrightIds._SkywrightFogCloudShadowStrength, fogCloudShadowStrength);
+        return true;
     }
 
     /// <summary>What is not stored starts fresh at each load.</summary>

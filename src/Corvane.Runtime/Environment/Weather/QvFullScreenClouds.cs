@@ -25,6 +25,7 @@ public sealed class QvFullScreenClouds : Component
     private QvFullScreenEffectClouds? effect;
     private Action<WeatherCommandBuffer>? preSetupCommandBufferAction;
     private Action<Camera>? preCull;
+    private bool warnedProfile;
 
     /// <summary>The scene's clouds; a failed lookup is not repeated until clouds wake or are enabled.</summary>
     public static QvFullScreenClouds? Instance => QvWeather.FindOrCreateInstance(ref instance, required: false);
@@ -70,8 +71,15 @@ public sealed class QvFullScreenClouds : Component
 
     protected override void OnDisable() => effect?.Dispose();
 
-    protected override void OnLateUpdate() =>
+    protected override void OnLateUpdate()
+    {
+        if (cloudProfile is not { IsMissing: false } && !warnedProfile)
+        {
+            warnedProfile = true;
+            Log.Warning("The full-screen clouds have no cloud profile; the fog reads no cloud cover", this);
+        }
         effect?.SetupEffect(material, null, null, false, preSetupCommandBufferAction);
+    }
 
     private void PreCull(Camera camera) =>
         effect?.CreateCommandBuffer(camera, null, effect.DownsampleScale, effect.PreSetup);

@@ -60,13 +60,15 @@ public static class QvFullScreenEffectUtil
         buffer.ReleaseTemporaryRT(SkywrightIds._MainTex4);
     }
 
-    /// <summary>A texture of that description, kept out of saving and sweeping, with no mip maps.</summary>
+    /// <summary>A texture of that description, kept out of saving and sweeping, with no mip maps made or kept.</summary>
     public static RenderTexture CreateRenderTexture(
         WeatherTextureDescription description, FilterMode filterMode, TextureWrapMode wrapMode) =>
         new(description.Width, description.Height, description.DepthBits, description.Format)
         {
             FilterMode = filterMode,
             WrapMode = wrapMode,
+            UseMipMap = false,
+            AutoGenerateMips = false,
             HideFlags = HideFlags.HideAndDontSave,
         };
 

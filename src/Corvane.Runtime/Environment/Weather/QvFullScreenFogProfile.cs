@@ -55,14 +55,13 @@ public sealed class QvFullScreenFogProfile : QvFogProfile
     public Color SunShaftTintColor { get => sunShaftTintColor; set => sunShaftTintColor = value; }
 
     /// <summary>
-    /// The fog's values, then the shafts': with no light manager, nothing. A sample count of 0 publishes the plain
-    /// quotients, infinite; the shader draws no shafts for it.
+    /// The fog's values, then the shafts': with no light manager, or no sun, nothing. A sample count of 0 publishes
+    /// the plain quotients, infinite; the shader draws no shafts for it.
     /// </summary>
     public override void UpdateMaterialProperties(Material material, Camera? camera)
     {
-        if (QvLightManager.Instance is null)
+        if (QvLightManager.Instance is null || !WriteFog(material, camera))
             return;
-        base.UpdateMaterialProperties(material, camera);
 
         float samples = sunShaftSampleCount;
         material.SetVector(SkywrightIds._SkywrightFogSunShaftsParam1, new Vector4(

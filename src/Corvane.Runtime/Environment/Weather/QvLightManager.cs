@@ -216,7 +216,7 @@ public sealed class QvLightManager : Component
         {
             if (sun.IsMissing || sun.Light != light)
                 continue;
-            sun.ViewportPosition = v;
+            sun.SetViewportPosition(v);
             lightVar1Dir[slot].Y = sun.OrbitTypeIsPerspective ? 0f : 1f;
             break;
         }

@@ -94,6 +94,24 @@ public sealed class GradientSkyTests
     }
 
     [GraphicsFact]
+    public void A_gradient_given_lends_its_keys_but_not_its_mode()
+    {
+        using var scene = Outdoors();
+        var sky = RedToBlue();
+        var stepped = TwoColours(Color.Green, Color.Blue);
+        stepped.Mode = GradientMode.Fixed;
+
+        sky.SetGradient(stepped);
+        scene.Host.RunFrame();
+
+        Assert.Equal(GradientMode.Blend, sky.SkyGradient.Mode);
+        var baked = (Texture2D)RenderSettings.Skybox!.GetTexture("_MainTex")!;
+        var middle = baked.GetPixel32(0, baked.Height / 2);
+        Assert.InRange(middle.G, 100, 155);
+        Assert.InRange(middle.B, 100, 155);
+    }
+
+    [GraphicsFact]
     public void Without_a_shader_it_warns_once_switches_off_and_leaves_the_scene_s_skybox()
     {
         using var scene = Outdoors();

@@ -95,11 +95,13 @@ public sealed class FogProfileTests : IDisposable
     {
         using var log = new LogCapture();
         material.SetFloat("_SkywrightFogDensity", 7f);
+        material.SetVector("_SkywrightFogSunShaftsParam1", Vector4.One);
         EngineObject.DestroyImmediate(manager.SunPerspective!.SceneObject);
 
         profile.UpdateMaterialProperties(material, null);
 
         Assert.Equal(7f, material.GetFloat("_SkywrightFogDensity"));
+        Assert.Equal(Vector4.One, material.GetVector("_SkywrightFogSunShaftsParam1"));
         Assert.Contains(log.OfKind(LogKind.Warning), e => e.Text == "sun == null");
     }
 

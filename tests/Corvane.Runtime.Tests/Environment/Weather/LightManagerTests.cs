@@ -198,6 +198,8 @@ public sealed class LightManagerTests : IDisposable
             assert(sun.Light ~= nil and sun.LightIsActive and sun:GetGradientLookup() > 0.99)
             local gradient = Engine.Gradient()
             assert(sun:GetGradientColor(gradient).r == 1)
+            -- What the manager measures is the scripts' to read, not to write.
+            assert(not pcall(function() sun.ViewportPosition = Vector3(1, 2, 3) end))
             """, "sun");
 
         Assert.Equal(-140f, sun.RotateYDegrees);

@@ -99,6 +99,7 @@ public sealed class SunPassTests : IDisposable
         scene.Host.RunFrames(2);
         Assert.Contains(log.OfKind(LogKind.Warning),
             e => e.Text == "Cannot create command buffer, WeatherScript.Instance is null");
+        Assert.Single(log.OfKind(LogKind.Warning), e => e.Text.Contains("no cloud profile", StringComparison.Ordinal));
     }
 
     private QvCelestialObject Sun(bool withMesh)

@@ -157,6 +157,12 @@ public sealed class WeatherHubTests : IDisposable
         Assert.Equal("SkywrightDepthTexture_2", half.Name);
         Assert.Equal((Screen.Width / 2, Screen.Height / 2), (half.Width, half.Height));
         Assert.Same(half, Shader.GetGlobalTexture("_CameraDepthTextureHalf"));
+
+        hub.DownsampleDepthMaterial = null;
+        engine.Frame();
+        Assert.Null(hub.HalfDepthBuffer);
+        Assert.True(half.IsMissing);
+        Assert.Null(Shader.GetGlobalTexture("_CameraDepthTextureHalf"));
     }
 
     [Theory]
