@@ -15,9 +15,12 @@ public class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+
+    // Declared before the matrices, so that it lies on the lines of the pose: UI placed in world space reads it with
+    // the position at every move.
+    private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
-    private Quaternion worldRotation = Quaternion.Identity;
     private int childrenVersion;
     private bool dirty;
 
