@@ -66,33 +66,48 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
     {
         walks++;
         var end = count;
-        for (var i = 0; i < end; i++)
-        {
-            Prefetch(i, end);
-
-            // Read from the live arrays: a hook may grow them, and a removal after that clears only the new ones.
-            var component = items[i];
-            if (component is null)
-                continue;
-            if (skips[i] != 0)
-            {
-                skips[i]--;
-                continue;
-            }
-
-            try
-            {
-                TCall.Call(component);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, component);
-            }
-        }
-
+        for (var next = 0; next < end;)
+            next = RunFrom(next, end);
         walks--;
         if (walks == 0)
             Compact();
+    }
+
+    /// <summary>
+    /// Calls the hooks from <paramref name="start"/> on until one throws, which is logged; gives the place the walk
+    /// goes on from. The handler lies outside the loop, so that the loop keeps its counters in registers.
+    /// </summary>
+    [PerFrame]
+    private int RunFrom(int start, int end)
+    {
+        var i = start;
+        Component? component = null;
+        try
+        {
+            for (; i < end; i++)
+            {
+                Prefetch(i, end);
+
+                // Read from the live arrays: a hook may grow them, and a removal after that clears only the new ones.
+                component = items[i];
+                if (component is null)
+                    continue;
+                if (skips[i] != 0)
+                {
+                    skips[i]--;
+                    continue;
+                }
+
+                TCall.Call(component);
+            }
+
+            return end;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, component);
+            return i + 1;
+        }
     }
 
     /// <summary>
