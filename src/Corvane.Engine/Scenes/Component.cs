@@ -183,6 +183,17 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Leaves out the next <paramref name="frames"/> calls of <see cref="OnUpdate"/>, for a component that knows it
+    /// has nothing to do until then, such as one that works once every few frames: the frame passes it by without
+    /// reading it, and the other components' updates keep their order. It ends early with <see cref="ResumeUpdates"/>,
+    /// and when the component stops updating.
+    /// </summary>
+    protected void SkipUpdates(int frames) => World.Current?.SkipUpdates(this, frames);
+
+    /// <summary>Ends <see cref="SkipUpdates"/> at once; gives how many calls it still had to leave out.</summary>
+    protected int ResumeUpdates() => World.Current?.ResumeUpdates(this) ?? 0;
+
     /// <summary>Runs after every update, animation and particle of the frame.</summary>
     protected virtual void OnLateUpdate()
     {

@@ -12,7 +12,9 @@ internal interface IHookCall
 
 /// <summary>
 /// The components that take part in one per-frame hook, in the order they joined. A walk reaches only those listed
-/// when it began; one that leaves mid-walk is skipped at once and the hole closes after the walk.
+/// when it began; one that leaves mid-walk is skipped at once and the hole closes after the walk. A component may ask
+/// to be left out of a number of walks (<see cref="Skip"/>): the walk passes its place without reading it, and the
+/// others keep their order.
 /// </summary>
 internal sealed class HookList<TCall> where TCall : struct, IHookCall
 {
@@ -21,6 +23,9 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
     private const int ComponentLines = 2;
 
     private Component?[] items = new Component?[64];
+
+    /// <summary>Per place, how many walks are still to pass it by.</summary>
+    private int[] skips = new int[64];
     private int count;
     private int walks;
     private bool holes;
@@ -33,8 +38,13 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
         if (slot >= 0)
             return;
         if (count == items.Length)
+        {
             Array.Resize(ref items, count * 2);
+            Array.Resize(ref skips, count * 2);
+        }
+
         slot = count;
+        skips[count] = 0;
         items[count++] = component;
     }
 
@@ -44,6 +54,7 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
         if (slot < 0)
             return;
         items[slot] = null;
+        skips[slot] = 0;
         slot = -1;
         holes = true;
         if (walks == 0)
@@ -55,27 +66,48 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
     {
         walks++;
         var end = count;
-        for (var i = 0; i < end; i++)
-        {
-            Prefetch(i, end);
-
-            // Read from the live array: a hook may grow it, and a removal after that clears only the new one.
-            var component = items[i];
-            if (component is null)
-                continue;
-            try
-            {
-                TCall.Call(component);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, component);
-            }
-        }
-
+        for (var next = 0; next < end;)
+            next = RunFrom(next, end);
         walks--;
         if (walks == 0)
             Compact();
+    }
+
+    /// <summary>
+    /// Calls the hooks from <paramref name="start"/> on until one throws, which is logged; gives the place the walk
+    /// goes on from. The handler lies outside the loop, so that the loop keeps its counters in registers.
+    /// </summary>
+    [PerFrame]
+    private int RunFrom(int start, int end)
+    {
+        var i = start;
+        Component? component = null;
+        try
+        {
+            for (; i < end; i++)
+            {
+                Prefetch(i, end);
+
+                // Read from the live arrays: a hook may grow them, and a removal after that clears only the new ones.
+                component = items[i];
+                if (component is null)
+                    continue;
+                if (skips[i] != 0)
+                {
+                    skips[i]--;
+                    continue;
+                }
+
+                TCall.Call(component);
+            }
+
+            return end;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, component);
+            return i + 1;
+        }
     }
 
     /// <summary>
@@ -86,10 +118,29 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Prefetch(int index, int end)
     {
-        if (index + ComponentAhead < end)
+        if (index + ComponentAhead < end && skips[index + ComponentAhead] == 0)
             CacheHint.Fetch(items[index + ComponentAhead], ComponentLines);
-        if (index + TransformAhead < end)
+        if (index + TransformAhead < end && skips[index + TransformAhead] == 0)
             CacheHint.Fetch(items[index + TransformAhead]?.CachedTransform, CacheHint.TransformLines);
+    }
+
+    /// <summary>Leaves a listed component out of the next <paramref name="walks"/> walks; 0 ends a skip.</summary>
+    public void Skip(Component component, int walks)
+    {
+        var slot = TCall.Slot(component);
+        if (slot >= 0)
+            skips[slot] = Math.Max(walks, 0);
+    }
+
+    /// <summary>Ends a component's skip; gives the walks it still had to be left out of.</summary>
+    public int Resume(Component component)
+    {
+        var slot = TCall.Slot(component);
+        if (slot < 0)
+            return 0;
+        var left = skips[slot];
+        skips[slot] = 0;
+        return left;
     }
 
     /// <summary>Copies the listed components, for walks that may run any code.</summary>
@@ -113,10 +164,12 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
             if (component is null)
                 continue;
             TCall.Slot(component) = kept;
+            skips[kept] = skips[i];
             items[kept++] = component;
         }
 
         Array.Clear(items, kept, count - kept);
+        Array.Clear(skips, kept, count - kept);
         count = kept;
         holes = false;
     }

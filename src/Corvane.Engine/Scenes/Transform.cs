@@ -15,9 +15,12 @@ public class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+
+    // Declared before the matrices, so that it lies on the lines of the pose: UI placed in world space reads it with
+    // the position at every move.
+    private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
-    private Quaternion worldRotation = Quaternion.Identity;
     private int childrenVersion;
     private bool dirty;
 
@@ -29,6 +32,12 @@ public class Transform : Component
 
     /// <summary>The inverse is made when first asked for after a change, as most transforms are never asked.</summary>
     private bool inverseStale;
+
+    /// <summary>
+    /// The local position was set from outside since <see cref="DeriveFromLocalPosition"/> last ran: what a subclass
+    /// derives from it, such as a rectangle's offsets, is worked out when it is read rather than at every set.
+    /// </summary>
+    private protected bool localPositionSet;
 
     [Script]
     public Transform? Parent => parent;
@@ -64,8 +73,8 @@ public class Transform : Component
         set
         {
             localPosition = value;
+            localPositionSet = true;
             Changed();
-            OnLocalPositionSet();
         }
     }
 
@@ -211,6 +220,8 @@ public class Transform : Component
         var worldScale = LossyScale;
         var scene = SceneObject.Scene;
 
+        // What derives from a local position set earlier is worked out against the parent it was set under.
+        SettleLocalPosition();
         DetachFromParent();
         parent = newParent;
         if (newParent is not null)
@@ -299,8 +310,8 @@ public class Transform : Component
     {
         localPosition = position;
         localRotation = rotation;
+        localPositionSet = true;
         Turned();
-        OnLocalPositionSet();
     }
 
     [Script]
@@ -319,9 +330,19 @@ public class Transform : Component
         Changed();
     }
 
-    /// <summary>After the local position was set from outside; a rectangle works out its offsets again.</summary>
-    private protected virtual void OnLocalPositionSet()
+    /// <summary>
+    /// Works out what derives from a local position set from outside, such as a rectangle's offsets, and clears
+    /// <see cref="localPositionSet"/>. Runs before anything that it is derived against changes, or the position itself
+    /// by another road.
+    /// </summary>
+    private protected virtual void DeriveFromLocalPosition() => localPositionSet = false;
+
+    /// <summary><see cref="DeriveFromLocalPosition"/>, when a set from outside is still unsettled.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected void SettleLocalPosition()
     {
+        if (localPositionSet)
+            DeriveFromLocalPosition();
     }
 
     /// <summary>After the object moved under another parent.</summary>
@@ -343,7 +364,11 @@ public class Transform : Component
         children.AddRange(other.children);
         childrenVersion++;
         foreach (var child in children)
+        {
+            // A rectangle child's offsets were set against the parent it had, which may be no rectangle.
+            child.SettleLocalPosition();
             child.parent = this;
+        }
         if (parent is not null)
         {
             parent.children[parent.children.IndexOf(other)] = this;
@@ -426,6 +451,7 @@ public class Transform : Component
     /// <summary>Sets the whole local pose as one change, as the animation players write their bones.</summary>
     internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
+        SettleLocalPosition();
         localPosition = position;
         localRotation = rotation;
         localScale = scale;
@@ -440,6 +466,7 @@ public class Transform : Component
     /// </summary>
     internal void Pose(Vector3 position, Quaternion rotation, Vector3 scale, bool childrenPosedNext)
     {
+        SettleLocalPosition();
         localPosition = position;
         localRotation = rotation;
         localScale = scale;

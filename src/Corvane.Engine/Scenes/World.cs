@@ -60,6 +60,11 @@ internal sealed partial class World
     [PerFrame]
     public void RunUpdates() => updates.Run();
 
+    /// <summary>Leaves a component out of the next walks of the update hooks; see <see cref="Component.SkipUpdates"/>.</summary>
+    public void SkipUpdates(Component component, int frames) => updates.Skip(component, frames);
+
+    public int ResumeUpdates(Component component) => updates.Resume(component);
+
     [PerFrame]
     public void RunLateUpdates() => lateUpdates.Run();
 

@@ -112,6 +112,9 @@ public sealed class Canvas : Component, IRectListener
 
     internal bool IsSortingCanvas => parentCanvas is null || overrideSorting;
 
+    /// <summary>A root canvas on a screen, which <see cref="FitScreen"/> sizes and places every frame.</summary>
+    internal bool FitsScreen => IsRootCanvas && RenderMode != RenderMode.WorldSpace;
+
     internal Canvas? ParentCanvas => parentCanvas;
 
     internal CanvasBatch Batch => batch ??= new CanvasBatch(this);
@@ -162,7 +165,7 @@ public sealed class Canvas : Component, IRectListener
     /// </summary>
     internal void FitScreen()
     {
-        if (!IsRootCanvas || RenderMode == RenderMode.WorldSpace || IsDestroyed)
+        if (!FitsScreen || IsDestroyed)
             return;
         var rect = RectTransform;
         var pixels = ScreenCamera is { } camera ? camera.PixelRect : new Rect(Vector2.Zero, CanvasUpdates.ScreenPixels);

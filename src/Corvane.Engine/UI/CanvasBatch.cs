@@ -84,6 +84,12 @@ internal sealed class CanvasBatch(Canvas canvas) : IListDrawer, IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Walked at <paramref name="version"/> of the hierarchy and found to draw nothing, and built so: until the
+    /// hierarchy changes or a graphic below needs more than its vertices, it needs neither a walk nor a build.
+    /// </summary>
+    public bool IsQuiet(int version) => !walked && walkedVersion == version && entries.Count == 0 && built.Count == 0;
+
     /// <summary>Walks the tree: order, canvas-group alpha, stencil depth and clip rectangles of every graphic.</summary>
     public void Walk(int version)
     {

@@ -10,6 +10,11 @@ namespace Corvane.Engine.UI;
 /// rebuild, and the batches of canvases where anything changed are made again. The overlay canvases draw after every
 /// camera. The engine makes it as it starts; it joins the frame with the first canvas or graphic that needs it.
 /// </summary>
+/// <remarks>
+/// A canvas with no screen to fit and nothing drawn below it, as a canvas that only sorts what may come below it, has
+/// nothing to do in a frame in which the hierarchy stayed as it was and no graphic needs more than its vertices: the
+/// passes of such a frame visit only the others (<see cref="busy"/>).
+/// </remarks>
 internal sealed class CanvasFrame
 {
     private readonly EngineHost host;
@@ -20,6 +25,10 @@ internal sealed class CanvasFrame
     private readonly List<Graphic> rebuiltGeometry = [];
     private readonly List<Canvas> overlays = [];
     private readonly List<FadeState> fades = [];
+
+    /// <summary>The canvases that a quiet frame visits, listed again after each frame that visited them all.</summary>
+    private readonly List<Canvas> busy = [];
+    private bool busyStale = true;
     private bool joined;
     private int hierarchyVersion;
     private int seenVersion = -1;
@@ -42,6 +51,9 @@ internal sealed class CanvasFrame
     public void RunNow()
     {
         Join();
+
+        // Whatever changed without a mark, every canvas is looked at.
+        busyStale = true;
         Run();
     }
 
@@ -67,6 +79,7 @@ internal sealed class CanvasFrame
             canvases.Add(canvas);
         RenderLists.ListDrawers.Remove(canvas.Batch);
         RenderLists.ListDrawers.Add(canvas.Batch);
+        busyStale = true;
         HierarchyChanged();
     }
 
@@ -74,6 +87,7 @@ internal sealed class CanvasFrame
     {
         canvases.Remove(canvas);
         RenderLists.ListDrawers.Remove(canvas.Batch);
+        busyStale = true;
         HierarchyChanged();
     }
 
@@ -130,11 +144,13 @@ internal sealed class CanvasFrame
     {
         for (var i = 0; i < scalers.Count; i++)
             scalers[i].Apply();
-        for (var i = 0; i < canvases.Count; i++)
+        var startVersion = hierarchyVersion;
+        var fitting = busyStale || seenVersion != hierarchyVersion ? canvases : busy;
+        for (var i = 0; i < fitting.Count; i++)
         {
             if (seenVersion != hierarchyVersion)
-                canvases[i].RefreshParent();
-            canvases[i].FitScreen();
+                fitting[i].RefreshParent();
+            fitting[i].FitScreen();
         }
 
         StepFades();
@@ -151,28 +167,51 @@ internal sealed class CanvasFrame
 
         seenVersion = hierarchyVersion;
         var dirtyBeyondVertices = DirtyBeyondVertices();
-        for (var i = 0; i < canvases.Count; i++)
+        var walkAll = fitting == canvases || dirtyBeyondVertices || hierarchyVersion != startVersion;
+        var walking = walkAll ? canvases : busy;
+        for (var i = 0; i < walking.Count; i++)
         {
-            var batch = canvases[i].Batch;
-            if (canvases[i].IsSortingCanvas && batch.NeedsWalk(hierarchyVersion, dirtyBeyondVertices))
+            var batch = walking[i].Batch;
+            if (walking[i].IsSortingCanvas && batch.NeedsWalk(hierarchyVersion, dirtyBeyondVertices))
                 batch.Walk(hierarchyVersion);
         }
 
         RebuildGraphics();
 
         // A canvas that was not walked has the same tree and places as at its last build: at most some graphics'
-        // vertices changed, which it writes in place, unless they no longer fit and it must be built whole.
-        for (var i = 0; i < canvases.Count; i++)
+        // vertices changed, which it writes in place, unless they no longer fit and it must be built whole. A quiet
+        // canvas draws no graphic to patch and was not walked, so it has nothing to build.
+        var building = walkAll || rebuiltGeometry.Count > 0 ? canvases : busy;
+        for (var i = 0; i < building.Count; i++)
         {
-            if (!canvases[i].IsSortingCanvas)
+            if (!building[i].IsSortingCanvas)
                 continue;
-            var batch = canvases[i].Batch;
+            var batch = building[i].Batch;
             if (rebuiltGeometry.Count > 0 && !batch.Patch(rebuiltGeometry))
                 batch.Walk(hierarchyVersion);
             batch.BuildIfChanged();
         }
 
         rebuiltGeometry.Clear();
+        if (building == canvases)
+            ListBusy();
+    }
+
+    /// <summary>
+    /// Lists the canvases that a quiet frame must still visit: those that fit a screen, and sorting ones that draw
+    /// anything or were not walked at this hierarchy.
+    /// </summary>
+    private void ListBusy()
+    {
+        busy.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.FitsScreen || (canvas.IsSortingCanvas && !canvas.Batch.IsQuiet(hierarchyVersion)))
+                busy.Add(canvas);
+        }
+
+        busyStale = false;
     }
 
     /// <summary>Whether a dirty graphic needs more than its vertices written again: a new material, or a first look.</summary>

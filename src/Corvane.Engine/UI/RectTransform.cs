@@ -5,7 +5,9 @@ namespace Corvane.Engine.UI;
 /// <summary>
 /// A transform that is a rectangle in its parent's: anchors (fractions of the parent's rectangle) and offsets from
 /// them give its size, and the pivot is the point of it that sits at <see cref="AnchoredPosition"/>. Every change
-/// places the object and its rectangle children at once, so a size set is readable straight away.
+/// places the object and its rectangle children at once, so a size set is readable straight away. A local position set
+/// from outside gives its offsets only when they are next read or placed by, since UI that follows the world moves
+/// hundreds of rectangles a frame and reads none of them.
 /// </summary>
 [Script]
 public sealed class RectTransform : Transform, IStoredCallbacks
@@ -23,7 +25,6 @@ public sealed class RectTransform : Transform, IStoredCallbacks
     [Stored] private Vector2 pivot = new(0.5f, 0.5f);
 
     private Rect rect = new(-50f, -50f, 100f, 100f);
-    private bool placing;
 
     /// <summary>The rectangle in its own space: its bottom left is minus the pivot's share of its size.</summary>
     [Script] public Rect Rect => rect;
@@ -45,7 +46,11 @@ public sealed class RectTransform : Transform, IStoredCallbacks
     [Script]
     public Vector2 AnchoredPosition
     {
-        get => anchoredPosition;
+        get
+        {
+            SettleLocalPosition();
+            return anchoredPosition;
+        }
         set => Set(ref anchoredPosition, value);
     }
 
@@ -67,7 +72,7 @@ public sealed class RectTransform : Transform, IStoredCallbacks
     [Script]
     public Vector2 OffsetMin
     {
-        get => anchoredPosition - sizeDelta * pivot;
+        get => AnchoredPosition - sizeDelta * pivot;
         set
         {
             var change = value - OffsetMin;
@@ -81,7 +86,7 @@ public sealed class RectTransform : Transform, IStoredCallbacks
     [Script]
     public Vector2 OffsetMax
     {
-        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        get => AnchoredPosition + sizeDelta * (Vector2.One - pivot);
         set
         {
             var change = value - OffsetMax;
@@ -95,9 +100,10 @@ public sealed class RectTransform : Transform, IStoredCallbacks
     [Script]
     public Vector3 AnchoredPosition3D
     {
-        get => new(anchoredPosition, LocalPosition.Z);
+        get => new(AnchoredPosition, LocalPosition.Z);
         set
         {
+            SettleLocalPosition();
             anchoredPosition = new Vector2(value.X, value.Y);
             PlaceLocally(new Vector3(LocalPosition.X, LocalPosition.Y, value.Z));
             Place();
@@ -111,6 +117,7 @@ public sealed class RectTransform : Transform, IStoredCallbacks
     [Script]
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
+        SettleLocalPosition();
         var span = ParentRect.Size * (anchorMax - anchorMin);
         if (axis == 0)
             sizeDelta.X = size - span.X;
@@ -126,6 +133,7 @@ public sealed class RectTransform : Transform, IStoredCallbacks
     [Script]
     public void SetInsetAndSizeFromParentEdge(int edge, float inset, float size)
     {
+        SettleLocalPosition();
         var axis = edge is 2 or 3 ? 1 : 0;
         var end = edge is 2 or 1;
         var anchor = end ? 1f : 0f;
@@ -177,15 +185,19 @@ public sealed class RectTransform : Transform, IStoredCallbacks
             corners[i] = Vector3.Transform(corners[i], toWorld);
     }
 
-    void IStoredCallbacks.OnBeforeSerialize()
-    {
-    }
+    void IStoredCallbacks.OnBeforeSerialize() => SettleLocalPosition();
 
-    void IStoredCallbacks.OnAfterDeserialize() => Place();
+    /// <summary>The offsets just read are the rectangle's, whatever position was set before.</summary>
+    void IStoredCallbacks.OnAfterDeserialize()
+    {
+        localPositionSet = false;
+        Place();
+    }
 
     /// <summary>Puts the rectangle where its anchors and offsets say, and its rectangle children after it.</summary>
     internal void Place()
     {
+        SettleLocalPosition();
         var parent = ParentRect;
         var span = parent.Size * (anchorMax - anchorMin);
         var size = span + sizeDelta;
@@ -193,14 +205,19 @@ public sealed class RectTransform : Transform, IStoredCallbacks
         var position = reference + anchoredPosition;
         var newRect = new Rect(-pivot * size, size);
         var local = LocalPosition;
-
-        placing = true;
         if (local.X != position.X || local.Y != position.Y)
             PlaceLocally(new Vector3(position, local.Z));
-        placing = false;
 
         if (newRect == rect)
             return;
+
+        // The children's offsets from positions set under the old rectangle are worked out against it.
+        for (var i = 0; i < ChildCount; i++)
+        {
+            if (GetChild(i) is RectTransform child)
+                child.SettleLocalPosition();
+        }
+
         rect = newRect;
         NotifyOwner(static listener => listener.OnRectChanged());
         if (Parent is not null)
@@ -212,10 +229,9 @@ public sealed class RectTransform : Transform, IStoredCallbacks
         }
     }
 
-    private protected override void OnLocalPositionSet()
+    private protected override void DeriveFromLocalPosition()
     {
-        if (placing)
-            return;
+        localPositionSet = false;
         var parent = ParentRect;
         var span = parent.Size * (anchorMax - anchorMin);
         var reference = parent.Min + parent.Size * anchorMin + span * pivot;
@@ -225,8 +241,9 @@ public sealed class RectTransform : Transform, IStoredCallbacks
 
     private protected override void OnParentChanged(bool keptWorldPose)
     {
+        // The position kept in the world is a new local one, whose offsets are worked out under the new parent.
         if (keptWorldPose)
-            OnLocalPositionSet();
+            localPositionSet = true;
         Place();
         NotifyTree(this);
     }
@@ -269,6 +286,8 @@ public sealed class RectTransform : Transform, IStoredCallbacks
 
     private void Set(ref Vector2 field, Vector2 value)
     {
+        // Offsets from a position set earlier are worked out against the anchors and pivot it was set with.
+        SettleLocalPosition();
         field = value;
         Place();
     }

@@ -64,6 +64,38 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["d.start", "a.update", "c.update", "d.update", "a.late", "c.late", "d.late"], journal);
     }
 
+    [Fact]
+    public void Skipped_updates_pass_a_component_by_for_as_many_frames_and_leave_the_others_in_order()
+    {
+        var (a, gone, b, c) = (Add("a"), Add("gone"), Add("b"), Add("c"));
+        engine.Frame();
+        string[] Updates()
+        {
+            journal.Clear();
+            engine.Frame();
+            return [.. journal.Where(entry => entry.EndsWith(".update", StringComparison.Ordinal))];
+        }
+
+        // The hole the destroyed one leaves closes after the walk, and the skip moves along with b.
+        b.Skip(2);
+        EngineObject.Destroy(gone);
+        Assert.Equal(["a.update", "c.update"], Updates());
+        Assert.Equal(["a.update", "c.update"], Updates());
+        Assert.Equal(["a.update", "b.update", "c.update"], Updates());
+
+        b.Skip(5);
+        Updates();
+        Assert.Equal(4, b.Resume());
+        Assert.Equal(["a.update", "b.update", "c.update"], Updates());
+
+        // Leaving the list ends a skip.
+        b.Skip(3);
+        b.Enabled = false;
+        b.Enabled = true;
+        Assert.Equal(["a.update", "c.update", "b.update"], Updates());
+        Assert.Equal(0, b.Resume());
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(64)]

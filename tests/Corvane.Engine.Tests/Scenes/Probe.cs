@@ -41,6 +41,10 @@ public sealed class Probe : Component
         OnUpdateDo?.Invoke(this);
     }
 
+    public void Skip(int frames) => SkipUpdates(frames);
+
+    public int Resume() => ResumeUpdates();
+
     protected override void OnLateUpdate() => Write("late");
 
     protected override void OnDisable() => Write("disable");

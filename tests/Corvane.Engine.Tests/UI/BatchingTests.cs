@@ -350,3 +350,55 @@ public sealed class UnchangedCanvasTests
         Assert.Equal(1, canvas.Batch.Builds);
     }
 }
+
+/// <summary>Canvases that draw nothing, which quiet frames pass by, draw what comes below them.</summary>
+public sealed class QuietCanvasTests
+{
+    public static TheoryData<string> Arrivals => ["made below", "enabled", "moved below", "no longer sorting apart"];
+
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public void A_canvas_that_drew_nothing_for_frames_draws_a_graphic_that_comes_below_it(string arrival)
+    {
+        using var engine = new TestEngine();
+        var root = UiFixture.Overlay();
+        var plates = new[] { Sorting(root), Sorting(root), Sorting(root) };
+        var elsewhere = UiFixture.Image(root, Color.Red, 0, 0, 4, 4);
+        var apart = Sorting(plates[1]);
+        var waiting = UiFixture.Image(arrival == "enabled" ? plates[1] : apart, Color.Green, 0, 0, 4, 4);
+        if (arrival == "enabled")
+            waiting.Enabled = false;
+        engine.Frames(3);
+        Assert.All(plates, plate => Assert.Empty(plate.Batch.Entries));
+
+        Graphic image;
+        switch (arrival)
+        {
+            case "made below":
+                image = UiFixture.Image(plates[1], Color.Blue, 0, 0, 4, 4);
+                break;
+            case "enabled":
+                (image = waiting).Enabled = true;
+                break;
+            case "moved below":
+                (image = elsewhere).RectTransform.SetParent(plates[1].Transform, keepWorldPose: false);
+                break;
+            default:
+                image = waiting;
+                apart.OverrideSorting = false;
+                break;
+        }
+
+        engine.Frame();
+
+        Assert.Equal([image], plates[1].Batch.Entries.Select(entry => entry.Graphic));
+        Assert.Empty(plates[0].Batch.Entries);
+    }
+
+    private static Canvas Sorting(Component parent)
+    {
+        var plate = UiFixture.Add<Canvas>(parent, 0, 0, 10, 10, "Plate");
+        plate.OverrideSorting = true;
+        return plate;
+    }
+}

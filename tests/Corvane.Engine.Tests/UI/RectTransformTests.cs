@@ -133,6 +133,83 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(new Vector3(-60f, -20f, 7f), copied.LocalPosition);
     }
 
+    public static TheoryData<string> ChangesAfterASet =>
+    [
+        "parent resized", "anchors moved", "pivot moved", "sized along an axis", "pinned to an edge", "offset moved",
+        "moved under a parent", "moved under a parent, kept in the world", "posed", "copied", "parent made a rectangle",
+    ];
+
+    [Theory]
+    [MemberData(nameof(ChangesAfterASet))]
+    public void A_set_position_gives_the_offsets_of_the_rectangle_it_was_set_in_to_the_bit(string change)
+    {
+        // One rectangle is read straight after each set, the other only after the change.
+        var read = SetAndChange(change, readAtOnce: true);
+        var unread = SetAndChange(change, readAtOnce: false);
+
+        Assert.Equal(read.AnchoredPosition, unread.AnchoredPosition);
+        Assert.Equal(read.LocalPosition, unread.LocalPosition);
+        Assert.Equal(read.Rect, unread.Rect);
+    }
+
+    private static RectTransform SetAndChange(string change, bool readAtOnce)
+    {
+        var child = Child(Parent(203.7f, 101.3f));
+        child.AnchorMin = new Vector2(0.2f, 0.1f);
+        child.AnchorMax = new Vector2(0.7f, 0.9f);
+        child.Pivot = new Vector2(0.3f, 0.6f);
+        Set(child, new Vector3(-61.3f, 17.9f, 2f), readAtOnce);
+        var other = Parent(57.1f, 411.9f);
+        other.LocalPosition = new Vector3(13.3f, -7.1f, 0f);
+        switch (change)
+        {
+            case "parent resized":
+                ((RectTransform)child.Parent!).SizeDelta = new Vector2(317.3f, 45.1f);
+                break;
+            case "anchors moved":
+                child.AnchorMin = new Vector2(0.6f, 0.3f);
+                break;
+            case "pivot moved":
+                child.Pivot = new Vector2(0.9f, 0.1f);
+                break;
+            case "sized along an axis":
+                child.SetSizeWithCurrentAnchors(1, 33.3f);
+                break;
+            case "pinned to an edge":
+                child.SetInsetAndSizeFromParentEdge(2, 4.1f, 27.9f);
+                break;
+            case "offset moved":
+                child.OffsetMin = new Vector2(3.7f, -9.1f);
+                break;
+            case "moved under a parent":
+                child.SetParent(other, keepWorldPose: false);
+                break;
+            case "moved under a parent, kept in the world":
+                child.SetParent(other, keepWorldPose: true);
+                break;
+            case "posed":
+                child.SetLocalPose(new Vector3(5.1f, 6.3f, 0f), Quaternion.Identity, Vector3.One);
+                break;
+            case "copied":
+                return (RectTransform)((SceneObject)EngineObject.Instantiate(child.SceneObject)).Transform;
+            case "parent made a rectangle":
+                var plain = new SceneObject("Plain").Transform;
+                child.SetParent(plain, keepWorldPose: false);
+                Set(child, new Vector3(8.9f, -3.3f, 0f), readAtOnce);
+                plain.SceneObject.Add<RectTransform>().SizeDelta = new Vector2(77.7f, 19.1f);
+                break;
+        }
+
+        return child;
+    }
+
+    private static void Set(RectTransform rect, Vector3 position, bool readAtOnce)
+    {
+        rect.LocalPosition = position;
+        if (readAtOnce)
+            _ = rect.AnchoredPosition;
+    }
+
     [Fact]
     public void A_rectangle_transform_takes_the_place_of_the_plain_one_keeping_pose_and_children()
     {

@@ -11,7 +11,9 @@ namespace Corvane.Runtime.UI.Follow;
 /// </summary>
 /// <remarks>
 /// Labels take turns: with N enabled, each measures its distance once every N frames, and one whose target and camera
-/// have not moved since does no scale work. A fade runs every frame while it lasts.
+/// have not moved since does no scale work. A fade runs every frame while it lasts. Between its turns a label with no
+/// fade running has only its count of frames to lower, so it leaves its updates out until the next turn and takes
+/// the frames it missed off the count if a fade wakes it first.
 /// </remarks>
 [Script("Game")]
 public sealed class UIFollowDistance : Component
@@ -157,7 +159,11 @@ public sealed class UIFollowDistance : Component
         }
 
         if (timer <= 0f)
+        {
+            SleepUntilTurn();
             return;
+        }
+
         timer -= Time.Delta;
         var blend = Scalar.Clamp01(fadeTimeMultiplier * (fadeTime - timer));
         Transform.LocalScale = Vector3.Slerp(Transform.LocalScale, localScale, blend);
@@ -193,7 +199,10 @@ public sealed class UIFollowDistance : Component
             {
                 localScale = target;
                 if (timer <= 0f)
+                {
                     timer = fadeTime;
+                    WakeForFade();
+                }
             }
             else
                 ApplyNow(target);
@@ -208,6 +217,21 @@ public sealed class UIFollowDistance : Component
             canvas.OverrideSorting = true;
         canvas.SortingOrder = sortingOrderBegin + (int)(after * 1000f);
     }
+
+    /// <summary>
+    /// Leaves out the updates that would only lower the count: the one at which it reaches 1 takes the turn, as
+    /// counting down would.
+    /// </summary>
+    private void SleepUntilTurn()
+    {
+        if (updateNumber <= 1)
+            return;
+        SkipUpdates(updateNumber - 1);
+        updateNumber = 1;
+    }
+
+    /// <summary>A fade runs every frame: the count takes back the updates still to be left out.</summary>
+    private void WakeForFade() => updateNumber += ResumeUpdates();
 
     private void ApplyNow(Vector3 scale)
     {

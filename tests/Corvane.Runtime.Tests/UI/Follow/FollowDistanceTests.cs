@@ -145,6 +145,30 @@ public sealed class FollowDistanceTests : IDisposable
     }
 
     [Fact]
+    public void A_fade_started_between_turns_runs_every_frame_and_the_next_turn_comes_when_it_would()
+    {
+        // Four labels: the first takes its turns at frames 1, 5, 9, 13.
+        UIFollowDistance[] labels = [Label(5f), Label(50f), Label(50f), Label(50f)];
+        engine.Frames(9);
+        Assert.Equal(1f, Size(labels[0]));
+
+        var label = labels[0];
+        label.TargetTransform!.Position = new Vector3(0f, 0f, 20f);
+        label.UpdateDistance();
+        label.TargetTransform.Position = new Vector3(0f, 0f, 35f);
+        var fading = new List<float>();
+        for (var frame = 10; frame <= 12; frame++)
+        {
+            engine.Frame();
+            fading.Add(Size(label));
+        }
+
+        Assert.True(fading[0] < 1f && fading[0] > fading[1] && fading[1] > fading[2] && fading[2] > 0.5f);
+        engine.Frame();
+        Assert.Equal(0f, Size(label));
+    }
+
+    [Fact]
     public void A_label_without_a_curve_warns_once_and_falls_smoothly()
     {
         using var log = new LogCapture();
