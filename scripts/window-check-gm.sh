@@ -47,16 +47,23 @@ done
 shown gm_window 1 || fail "\"GM调试\" never opened the GM window"
 
 # The field, between "重新登陆" and "发送命令" at the top of the window: a command typed in it goes to the field, not
-# to the role, so its blanks leap nothing. The keys go through the display's own input queue, as the clicks do, so
-# that "发送命令" comes after the last of them; a line that did not arrive whole is typed again over an emptied field,
-# a key a frame, since a frame sees one press of a key.
+# to the role, so its blanks leap nothing. The field holds the keyboard once its border is lit, grey 150 where it is
+# 100 without, and only from then on do keys reach it rather than the game, so a click that it did not take is made
+# again before anything is typed; the probe reads the field's right end, which stays put while its left end moves
+# with its text. The keys go through the display's own input queue, as the clicks do, so that "发送命令" comes after
+# the last of them; a line that did not arrive whole is typed again over an emptied field, a key a frame, since a
+# frame sees one press of a key.
 focus() { xdotool windowfocus --sync "$window" 2>/dev/null || true; }
+field_focused() {
+  python3 scripts/screen-probe.py 800 228 80 52 150 150 150 --until-at-least 100 --seconds "$1" >/dev/null
+}
 command="/gm additem:101 1 0"
 leaps=$(seen "leap: up")
 sent=no
 for attempt in 1 2 3; do
   click 750 255
   focus
+  field_focused 10 || continue
   (( attempt == 1 )) || xdotool key --repeat 40 --delay 150 BackSpace
   xdotool type --delay 80 "$command"
   click 930 255
