@@ -7,6 +7,7 @@ packages=(
   libegl1 libgl1 libgl1-mesa-dri libgles2   # OpenGL, in a window and headless through EGL
   xvfb xauth                                # a display for runs in a real window on machines with none
   xdotool                                   # real mouse and key input for the window checks
+  python3 libx11-6                          # the window checks' free port and their reads of the screen's pixels
   libluajit-5.1-2 lua-cjson lua-socket      # the script engine and its JSON and socket modules
   libopenal1                                # sound
   fonts-dejavu-core fonts-wqy-microhei      # glyphs, CJK ones included

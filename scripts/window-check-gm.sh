@@ -47,16 +47,23 @@ done
 shown gm_window 1 || fail "\"GM调试\" never opened the GM window"
 
 # The field, between "重新登陆" and "发送命令" at the top of the window: a command typed in it goes to the field, not
-# to the role, so its blanks leap nothing. The keys go through the display's own input queue, as the clicks do, so
-# that "发送命令" comes after the last of them; a line that did not arrive whole is typed again over an emptied field,
-# a key a frame, since a frame sees one press of a key.
+# to the role, so its blanks leap nothing. The field holds the keyboard once its border is lit, grey 150 where it is
+# 100 without, and only from then on do keys reach it rather than the game, so a click that it did not take is made
+# again before anything is typed; the probe reads the field's right end, which stays put while its left end moves
+# with its text. The keys go through the display's own input queue, as the clicks do, so that "发送命令" comes after
+# the last of them; a line that did not arrive whole is typed again over an emptied field, a key a frame, since a
+# frame sees one press of a key.
 focus() { xdotool windowfocus --sync "$window" 2>/dev/null || true; }
+field_focused() {
+  python3 scripts/screen-probe.py 800 228 80 52 150 150 150 --until-at-least 100 --seconds "$1" >/dev/null
+}
 command="/gm additem:101 1 0"
 leaps=$(seen "leap: up")
 sent=no
 for attempt in 1 2 3; do
   click 750 255
   focus
+  field_focused 10 || continue
   (( attempt == 1 )) || xdotool key --repeat 40 --delay 150 BackSpace
   xdotool type --delay 80 "$command"
   click 930 255
@@ -68,12 +75,14 @@ wait_for "bag: 1 of item 101, now" 10
 
 # "补满行囊", the second of the sample's command buttons, over the ground: it sends its three commands at once, and its
 # click sets no path for the role. The click is the window's in the frame that sends them, so any path it set would
-# be in the log by then.
+# be in the log by then. A click beside the window, below it at the bottom of the screen, does walk the role: that
+# is the ground just before the camera wherever the role stands, while what lies at a point higher up changes as the
+# role walks (the click on "GM调试" may have sent it off), and can be sky.
 paths=$(seen "role: path of")
 click 544 309
 wait_for "gm: /gm additem:3 1 0" 30
 (( $(seen "role: path of") == paths )) || fail "a click on the GM window reached the ground beneath"
-click_until 1100 135 "role: path of"
+click_until 860 665 "role: path of"
 
 # "重新登陆" sends the sample its restart command; the game comes up again with the window still open.
 readies=$(seen "hud: ready")
@@ -81,12 +90,14 @@ click_until 455 255 "gm: /cmd restart"
 wait_more "hud: ready" "$readies" 120 || fail "the HUD did not come up again after \"重新登陆\""
 shown gm_window 30 || fail "the GM window did not stay open over the restart"
 
-# "关闭窗口" closes the window.
+# "关闭窗口" closes the window; it lies over the ground before the role's feet, and its click walks the role nowhere.
+paths=$(seen "role: path of")
 for attempt in 1 2 3; do
   click 640 542
   hidden gm_window 20 && break
 done
 hidden gm_window 1 || fail "\"关闭窗口\" never closed the GM window"
+(( $(seen "role: path of") == paths )) || fail "the click on \"关闭窗口\" reached the ground beneath"
 
 park
 

@@ -22,7 +22,12 @@ game=
 finish() {
   if [[ -n $game ]]; then
     kill -- "-$game" 2>/dev/null || true
+    # A game stuck in a frame may never act on the signal, and the check would wait for it for ever: after 10 s it is
+    # killed outright.
+    ( sleep 10; kill -KILL -- "-$game" 2>/dev/null ) >/dev/null 2>&1 &
+    local killer=$!
     wait "$game" 2>/dev/null || true
+    kill "$killer" 2>/dev/null || true
   fi
   rm -rf "$work"
 }

@@ -43,16 +43,18 @@ public sealed class ToolboxTests : IDisposable
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void Both_profiler_buttons_store_the_switch_and_restart_the_game(bool on, int stored)
+    public void Both_profiler_buttons_store_the_switch_end_the_run_and_restart_the_game(bool on, int stored)
     {
         var firstRoot = game.Root;
         var profiler = RuntimeGUIMgr.Instance.LuaProfilerView;
+        profiler.IsProfiling = true;
 
         profiler.StoreAndRestart(on);
         game.Engine!.Frames(3);
 
         Assert.Equal(stored, Preferences.GetInt(RuntimeLuaProfilerView.ProfilerKey, -1));
         Assert.Equal(on, RuntimeGUIMgr.Instance.TryOpenLuaProfiler());
+        Assert.False(profiler.IsProfiling);
         Assert.NotSame(firstRoot, game.Root);
     }
 

@@ -50,6 +50,9 @@ internal sealed partial class GlBackend : GpuBackend
         Gl.VertexAttrib4(GpuProgram.NormalSlot, 0f, 0f, -1f, 0f);
     }
 
+    /// <summary>The renderer name with which Mesa's software rasteriser begins, "llvmpipe (LLVM 15.0.6, 256 bits)".</summary>
+    private const string SoftwareRasteriser = "llvmpipe";
+
     private GL Gl { get; }
 
     /// <summary>What the context said of itself when the backend was made.</summary>
@@ -101,12 +104,19 @@ internal sealed partial class GlBackend : GpuBackend
 
     /// <summary>
     /// How far the driver filters anisotropically: core from 4.6, an extension before it, and 1 where it has none.
+    /// Mesa's software rasteriser is taken as having none, though it offers 16.
     /// </summary>
+    /// <remarks>
+    /// That rasteriser reads an anisotropic texel by summing every texel under the pixel's footprint, however large
+    /// it is. On a grazing surface whose texture is tiled many times over, as far ground is, the footprint spans
+    /// thousands of texels, and one frame takes tens of seconds (Mesa 22.3: 28 s for a plane tiled 10 000 times,
+    /// where one tiled 60 times takes a quarter of a second), long enough for a game to look hung.
+    /// </remarks>
     private float ReadMaxAnisotropy(HashSet<string> extensions)
     {
         var present = Info.AtLeast(4, 6) || extensions.Contains("GL_ARB_texture_filter_anisotropic")
                       || extensions.Contains("GL_EXT_texture_filter_anisotropic");
-        if (!present)
+        if (!present || Info.Renderer.StartsWith(SoftwareRasteriser, StringComparison.Ordinal))
             return 1f;
         Gl.GetFloat(GLEnum.MaxTextureMaxAnisotropy, out float most);
         return Math.Max(most, 1f);

@@ -178,6 +178,22 @@ public sealed partial class ConsoleRuntimeWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_row_above_the_selected_one_takes_the_selection_when_pressed()
+    {
+        console.Init();
+        Log.Error("upper");
+        Log.Error("lower");
+        using var pass = DrawConsole(console);
+        engine.Frames(2);
+
+        Click(40, RowY + RowStep);
+        Assert.Equal("lower", console.SelectedItem?.LogMessage);
+        Click(40, RowY);
+
+        Assert.Equal("upper", console.SelectedItem?.LogMessage);
+    }
+
+    [Fact]
     public void The_file_and_folder_buttons_hand_file_addresses_to_the_system()
     {
         console.Init();
@@ -219,6 +235,7 @@ public sealed partial class ConsoleRuntimeWindowTests : IDisposable
     private const float OpenLogFileX = 312;
     internal const float OpenFolderX = 516;
     private const float RowY = 54;
+    private const float RowStep = 28;
     private const float CopyX = 105;
     private const float CopyY = 352;
 

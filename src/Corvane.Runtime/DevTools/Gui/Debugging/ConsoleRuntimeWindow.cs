@@ -351,19 +351,23 @@ public sealed class ConsoleRuntimeWindow : IDebugWindow
             logScrollPosition.Y = float.MaxValue;
         var listHeight = MathF.Max(LeastListHeight, Screen.Height - RoomAroundList);
         logScrollPosition = GuiLayout.BeginScrollView(logScrollPosition, GuiLayout.MaxHeight(listHeight));
-        LinkedListNode<DebugLogItem>? chosen = null;
+        // A row that reads on selects its entry at once, so the rows after it read against the new selection: a press
+        // on a row above the selected one moves the selection there. No row on, no selection.
+        var anyOn = false;
         for (var node = logs.First; node is not null; node = node.Next)
         {
             var item = node.Value;
-            if (!Shows(item.LogType))
+            if (!Shows(item.LogType) || !GuiLayout.Toggle(node == selectedNode, item.RowText))
                 continue;
-            if (GuiLayout.Toggle(node == selectedNode, item.RowText))
-                chosen = node;
+            anyOn = true;
+            if (node == selectedNode)
+                continue;
+            selectedNode = node;
+            stackScrollPosition = Vector2.Zero;
         }
 
-        if (chosen is not null && chosen != selectedNode)
-            stackScrollPosition = Vector2.Zero;
-        selectedNode = chosen;
+        if (!anyOn)
+            selectedNode = null;
         GuiLayout.EndScrollView();
         GuiLayout.EndVertical();
     }
