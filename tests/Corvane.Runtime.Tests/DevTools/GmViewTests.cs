@@ -61,7 +61,11 @@ public sealed class GmViewTests : IDisposable
         var evil = new BundleWriter("lua/evil");
         evil.AddText("assets/game/luabundle/.bytes../.bytes../escaped.lua.bytes", "print('out')"u8);
         File.WriteAllBytes(Path.Combine(cache, "lua/evil-0"), evil.ToArray());
-        lines.AddRange(["lua/evil 0", "not a line", "art/hero 0"]);
+        // A listed name that climbs out of the cache names a bundle that is not read.
+        var stray = new BundleWriter("lua/stray");
+        stray.AddText("assets/game/luabundle/stray.lua.bytes", "print('stray')"u8);
+        File.WriteAllBytes(Path.Combine(cache, "..", "stray-0"), stray.ToArray());
+        lines.AddRange(["lua/evil 0", "lua/../../stray 0", "not a line", "art/hero 0"]);
         File.WriteAllLines(Path.Combine(cache, "lua_md5_list.txt"), lines);
 
         View.SetGMbarStr("/cmd luadebug");
@@ -75,6 +79,8 @@ public sealed class GmViewTests : IDisposable
 
         Assert.False(File.Exists(Path.Combine(game.DataFolder, "..", "escaped.lua")));
         Assert.Contains(game.Errors(), e => e.Contains("escaped.lua", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(game.DataFolder, "Lua", "stray.lua")));
+        Assert.Contains(game.Errors(), e => e.Contains("\"lua/../../stray\"", StringComparison.Ordinal));
         Assert.Contains(game.Log.Entries, e => e.Text.Contains("解析完成", StringComparison.Ordinal));
     }
 

@@ -163,8 +163,8 @@ public sealed class RuntimeGmView : RuntimeBaseView
 
     /// <summary>
     /// "/cmd luadebug": unpacks every cached "lua/" bundle of the digest list into loose sources under the data folder's
-    /// "Lua", for debugging against the sources that a player's build runs. An asset whose name would lead out of that
-    /// folder is skipped and logged.
+    /// "Lua", for debugging against the sources that a player's build runs. A listed bundle that would lie outside the
+    /// cache, or an asset whose name would lead out of that folder, is skipped and logged.
     /// </summary>
     public void ReadLuaAssetBundle()
     {
@@ -182,7 +182,15 @@ public sealed class RuntimeGmView : RuntimeBaseView
             var parts = line.Split(' ');
             if (parts.Length != 2 || !parts[0].StartsWith("lua/", StringComparison.Ordinal))
                 continue;
-            UnpackBundle($"{source}/{parts[0]}-{parts[1]}", target);
+
+            // The list came from the server: a name that leads out of the cache is not read.
+            if (ContainedPath.Resolve(source, $"{source}/{parts[0]}-{parts[1]}") is not { } bundle)
+            {
+                Log.Error($"[RuntimeGmView] {list} names \"{parts[0]}\", which lies outside {source}: skipped");
+                continue;
+            }
+
+            UnpackBundle(bundle, target);
         }
 
         Log.Info($"解析完成{target}");
