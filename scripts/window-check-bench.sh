@@ -87,6 +87,9 @@ clicks() {
 open_1280() { probe_until at-least 300 52 600 10 "${title_grey[@]}" 3000 "$1"; }
 closed_1280() { probe_until below 300 52 600 10 "${title_grey[@]}" 100 "$1"; }
 
+# Build and pack first, so that the time-outs below measure the bench and not the compiler.
+./run.sh --content scripts/window-check-bench --headless --frames 1 --data "$work/data-0" >/dev/null
+
 # The docks, 1280 by 720, real time: the rate top left in one of the three colours, the memory top right in the fine
 # one, and nothing in the lower corners.
 start 1280x720 --dev
