@@ -22,8 +22,9 @@ probe_until() {
   local way=$1 x=$2 y=$3 w=$4 h=$5 n=$6 seconds=$7
   python3 scripts/screen-probe.py "$x" "$y" "$w" "$h" "${grey[@]}" "--until-$way" "$n" --seconds "$seconds" >/dev/null
 }
-# Somewhere that no control covers, so that none is lit up under the pointer when the screen is read.
-park() { move 1100 600; }
+# A frame reads one pointer position for all it saw, so a click is never followed at once by a move elsewhere: on a
+# slow frame the release would count there. The probes look at buttons away from the one just clicked, which the
+# pointer leaves lit.
 
 # Waits for a file to exist, up to SECONDS.
 wait_file() {
@@ -58,7 +59,6 @@ click_until 634 176 "hud: memory window on"
 press_until Escape "hud: settings closed"
 
 # With the details shut the window's blocker is 100 by 50, and the first bell, below it, rings at a click.
-rings=$(seen "hud: bell one rings")
 click_until 75 356 "hud: bell one rings"
 
 # "展开": the details take the screen's height, with the kinds' toolbar and a row of "清理", "刷新", "记录", "对比"
@@ -71,7 +71,6 @@ opened() { probe_until at-least 260 265 230 4 400 "$1"; }
 for attempt in 1 2 3; do
   opened 1 && break
   click 50 25
-  park
   opened 10 && break
 done
 opened 1 || fail "\"展开\" never opened the window's details"
@@ -80,6 +79,7 @@ opened 1 || fail "\"展开\" never opened the window's details"
 rings=$(seen "hud: bell one rings")
 paths=$(seen "role: path of")
 click 75 356
+sleep 1
 click 700 560
 sleep 3
 (( $(seen "hud: bell one rings") == rings )) || fail "a click on the open memory window rang the bell beneath"
@@ -88,7 +88,6 @@ sleep 3
 # "刷新" lists every kind, so the record rows and "保存" show; then "记录".
 for attempt in 1 2 3; do
   click 375 "$buttons_y"
-  park
   probe_until at-least 100 400 300 6 1200 10 && break
 done
 probe_until at-least 100 400 300 6 1200 1 || fail "\"刷新\" never listed the census"
