@@ -10,10 +10,12 @@
 #   passed MESSAGE...            ends the check with MESSAGE, or fails it if the log holds an error
 # On a loaded machine a key can be lost (the window may not have the focus yet), so a step that a key starts is
 # tried again; each check waits long enough for a slow first frame and then a few seconds a step.
+# A check that runs games of its own sets own_games=yes before it sources this file, and screen to the display's size
+# when 1280x720 is not enough; it gets the steps, the work folder and the log's path, and starts no sample.
 
 if [[ -z ${WINDOW_CHECK_DISPLAY:-} ]]; then
   export WINDOW_CHECK_DISPLAY=1
-  exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
+  exec xvfb-run -a -s "-screen 0 ${screen:-1280x720}x24" "$0" "$@"
 fi
 
 work=$(mktemp -d)
@@ -133,6 +135,8 @@ click_until() {
   done
   fail "a click at $x,$y never brought \"$text\""
 }
+
+[[ ${own_games:-no} == yes ]] && return 0
 
 # The check's own stand-in server, on a free port, so that other games on this machine neither share its creatures
 # nor its chat.

@@ -13,6 +13,8 @@ local assets = {}
 local loaded = setmetatable({}, { __mode = "v" })
 local copies = setmetatable({}, { __mode = "v" })
 local origins = {}
+-- The live asset loaded from each bundle and path, held weakly, so that a developer can load it afresh.
+local by_path = setmetatable({}, { __mode = "v" })
 
 local function remember(into, object)
   local id = object.Id
@@ -45,6 +47,7 @@ function assets.try(bundle, path, kind)
   -- The developer tools' resource recorder counts the loads while it records.
   RuntimeGUIMgr:OnLoadObject(bundle, path, asset)
   remember(loaded, asset)
+  by_path[bundle .. "/" .. path] = asset
   return asset
 end
 
@@ -55,6 +58,23 @@ function assets.load(bundle, path, kind)
     print_error(fault)
   end
   return asset
+end
+
+-- Loads the asset at `path` in `bundle` afresh, as a new object, for the developer tools: the one loaded before is
+-- destroyed first, so that its holders find it gone and the bundle makes the asset again. Gives the new asset and the
+-- old one's id (nil when none was loaded), or nil and why it did not load. Runs inside a coroutine.
+function assets.reload(bundle, path, kind)
+  local old = by_path[bundle .. "/" .. path]
+  local old_id = nil
+  if old ~= nil and not old.IsDestroyed then
+    old_id = old.Id
+    EngineObject.DestroyImmediate(old)
+  end
+  local asset, fault = assets.try(bundle, path, kind)
+  if asset == nil then
+    return nil, fault
+  end
+  return asset, old_id
 end
 
 -- A live copy of the template at `path` in `bundle`, below `parent` (a transform) or at the top, or nil.

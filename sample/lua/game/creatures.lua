@@ -22,6 +22,7 @@ local BUTT_REACH = 1.3        -- how close the role must be for a beast to butt 
 local BUTT_EVERY = 2.5        -- seconds between two butts of one beast
 local BUTT_DAMAGE = 6
 local PLATE_HEIGHT = 1.5      -- how high over a beast's feet its name plate stands
+local NOISE = "actors/dissolve.png"  -- the dissolve's texture, in the bundle "actors"
 
 local creatures = {}
 
@@ -305,7 +306,7 @@ end
 local listening = false
 function creatures.start(map)
   herd = {}
-  noise = assets.load("actors", "actors/dissolve.png", Engine.Texture2D)
+  noise = assets.load("actors", NOISE, Engine.Texture2D)
   blobs.start(assets.load("actors", "actors/blob.mat", Engine.Material))
   local spots = map.creature_spots
   if spots == nil or #spots == 0 then
@@ -318,6 +319,11 @@ function creatures.start(map)
   if not listening then
     listening = true
     events.on("creature_state", on_state)
+    events.on("texture_reloaded", function(path, texture)
+      if path == NOISE then
+        noise = texture
+      end
+    end)
   end
 end
 

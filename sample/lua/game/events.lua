@@ -11,6 +11,9 @@
 --   "move_input" (x, y)                  the movement stick's pull, -1 to 1 each way (y forward), every frame it is
 --                                        held, and (0, 0) once when let go
 --   "chat_send" (text)                   the player typed a line
+--   "chat_command" (text)                in a development run, the player typed a line that begins with "/": a
+--                                        command of the GM window's kind, not a line for the others
+--   "texture_reloaded" (path, texture)   a developer command loaded the texture at `path` afresh; the old one is gone
 --   "chat" (sender, text)                a line of chat arrived from the server
 --   "chat_typing" (typing)               the chat's field took the keyboard (true) or gave it back (false); the
 --                                        letters typed meanwhile are the line's, not the role's keys

@@ -13,6 +13,7 @@ local intro = require("game.intro")
 local console = require("game.console")
 
 local bag = require("game.hud.bag")
+local assets = require("game.assets")
 require("game.memory")
 
 local ContentHost = Corvane.ContentHost
@@ -42,12 +43,31 @@ end
 -- The developer GUI's Lua console sends its lines here.
 SendInfoToLuaConsole = console.run
 
--- A command of the developer tools' GM window. "/cmd restart" starts the game again; "/gm additem:ID N 0" puts N of
--- the item ID into the bag. Others are only logged: the sample has no server side for them.
+-- A command of the developer tools' GM window, or of the chat in a development run. "/cmd restart" starts the game
+-- again; "/cmd reload map" takes the map down and loads it anew; "/cmd reload BUNDLE/PATH" loads one texture afresh,
+-- so that the memory window sees it replaced; "/gm additem:ID N 0" puts N of the item ID into the bag. Others are
+-- only logged: the sample has no server side for them.
 function ExecuteGm(text)
   print_log("gm: " .. text)
   if text == "/cmd restart" then
     GameRoot.Instance:Restart()
+    return
+  end
+  if text == "/cmd reload map" then
+    coroutine.start(map.reload)
+    return
+  end
+  local bundle, path = text:match("^/cmd reload ([^/%s]+)/(%S+)$")
+  if bundle ~= nil then
+    coroutine.start(function()
+      local texture, old = assets.reload(bundle, bundle .. "/" .. path, Engine.Texture2D)
+      if texture == nil then
+        print_log("gm: " .. old)
+        return
+      end
+      print_log("gm: reloaded " .. bundle .. "/" .. path .. " from " .. tostring(old) .. " as " .. texture.Id)
+      events.emit("texture_reloaded", bundle .. "/" .. path, texture)
+    end)
     return
   end
   local id, count = text:match("^/gm additem:(%d+) (%d+) 0$")
@@ -82,6 +102,9 @@ coroutine.start(function()
   intro.play(role.body())
   playing = true
   events.emit("playing")
+
+  -- A development run takes a chat line that begins with "/" as a command of the GM window.
+  events.on("chat_command", ExecuteGm)
 
   -- The role and the beasts live in the map: a map loaded anew gets its own.
   events.on("map_ready", function(again)

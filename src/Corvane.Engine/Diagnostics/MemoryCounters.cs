@@ -29,8 +29,12 @@ public static class MemoryCounters
     /// <summary>Bytes of the managed heap in use, as the collector last knew them.</summary>
     public static long ManagedUsed => GC.GetTotalMemory(false);
 
-    /// <summary>Bytes that the managed heap has taken from the system.</summary>
-    public static long ManagedReserved => GC.GetGCMemoryInfo().TotalCommittedBytes;
+    /// <summary>
+    /// Bytes that the managed heap has taken from the system: what the last collection found committed, and never less
+    /// than the heap uses now. Before the first collection the collector's figures are all 0, and the heap has grown
+    /// since the last one.
+    /// </summary>
+    public static long ManagedReserved => Math.Max(GC.GetGCMemoryInfo().TotalCommittedBytes, ManagedUsed);
 
     private static long LiveObjectBytes()
     {

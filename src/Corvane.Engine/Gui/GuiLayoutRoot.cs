@@ -78,8 +78,9 @@ internal sealed class GuiLayoutRoot
         if (style.WordWrap && !string.IsNullOrEmpty(text) && style.FixedWidth <= 0f)
             entry.MinWidth = style.Padding.Horizontal;
         entry.MinHeight = entry.MaxHeight = size.Y;
-        entry.StretchWidth = style.StretchWidth;
-        entry.StretchHeight = style.StretchHeight;
+        // A style of a fixed size keeps it: a stretching base style (a button's) does not widen a fixed-width copy.
+        entry.StretchWidth = style.StretchWidth && style.FixedWidth <= 0f;
+        entry.StretchHeight = style.StretchHeight && style.FixedHeight <= 0f;
         entry.FixedHeight = style.FixedHeight > 0f;
         entry.Text = text;
         entry.Apply(options);

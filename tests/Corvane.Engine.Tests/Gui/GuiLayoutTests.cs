@@ -22,6 +22,8 @@ public sealed class GuiLayoutTests
         { "capped", [new(0, 0, 60, 20), new(60, 0, 240, 20)] },
         // A column: full width unless capped; a fixed and a capped height.
         { "column", [new(0, 0, 300, 40), new(0, 40, 80, 10)] },
+        // Styles of a fixed size whose base stretches (a button's) keep their sizes rather than share the row.
+        { "fixed-style", [new(0, 0, 16, 16), new(16, 0, 22, 22)] },
     };
 
     [Theory]
@@ -187,6 +189,16 @@ public sealed class GuiLayoutTests
                     var a = GuiLayout.GetRect(GuiContent.None, plain, GuiLayout.ExpandWidth(true), GuiLayout.MaxWidth(60),
                         GuiLayout.Height(20));
                     var b = GuiLayout.GetRect(GuiContent.None, plain, GuiLayout.ExpandWidth(true), GuiLayout.Height(20));
+                    GuiLayout.EndHorizontal();
+                    return [a, b];
+                }
+            case "fixed-style":
+                {
+                    var cell = new GuiStyle(plain) { StretchWidth = true, FixedWidth = 16, FixedHeight = 16 };
+                    var square = new GuiStyle(plain) { StretchWidth = true, FixedWidth = 22, FixedHeight = 22 };
+                    GuiLayout.BeginHorizontal();
+                    var a = GuiLayout.GetRect(GuiContent.None, cell);
+                    var b = GuiLayout.GetRect(GuiContent.None, square);
                     GuiLayout.EndHorizontal();
                     return [a, b];
                 }

@@ -71,6 +71,11 @@ local function send(text)
   if text:match("^%s*$") then
     return
   end
+  if Engine.Application.IsDevelopmentBuild and text:sub(1, 1) == "/" then
+    print_log("hud: chat command " .. text)
+    events.emit("chat_command", text)
+    return
+  end
   print_log("hud: chat sent " .. text)
   waiting[#waiting + 1] = { text = text, at = Time.Now }
   events.emit("chat_send", text)
