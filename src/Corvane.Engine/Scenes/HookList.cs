@@ -26,6 +26,9 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
 
     /// <summary>Per place, how many walks are still to pass it by.</summary>
     private int[] skips = new int[64];
+
+    /// <summary>How many places have walks still to pass them by: while none do, a walk reads no skip.</summary>
+    private int skipping;
     private int count;
     private int walks;
     private bool holes;
@@ -54,7 +57,7 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
         if (slot < 0)
             return;
         items[slot] = null;
-        skips[slot] = 0;
+        EndSkip(slot);
         slot = -1;
         holes = true;
         if (walks == 0)
@@ -67,7 +70,7 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
         walks++;
         var end = count;
         for (var next = 0; next < end;)
-            next = RunFrom(next, end);
+            next = skipping == 0 ? RunFrom(next, end) : RunSkippingFrom(next, end);
         walks--;
         if (walks == 0)
             Compact();
@@ -88,17 +91,15 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
             {
                 Prefetch(i, end);
 
-                // Read from the live arrays: a hook may grow them, and a removal after that clears only the new ones.
+                // Read from the live array: a hook may grow it, and a removal after that clears only the new one.
                 component = items[i];
                 if (component is null)
                     continue;
-                if (skips[i] != 0)
-                {
-                    skips[i]--;
-                    continue;
-                }
-
                 TCall.Call(component);
+
+                // A hook that left a component out hands the rest of the walk to the loop that counts skips.
+                if (skipping != 0)
+                    return i + 1;
             }
 
             return end;
@@ -111,16 +112,46 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
     }
 
     /// <summary>
-    /// Fetches what hooks a few places ahead will read (<see cref="CacheHint"/>): each component
-    /// <see cref="ComponentAhead"/> places ahead, and its transform, read from the component then at hand,
-    /// <see cref="TransformAhead"/> places ahead.
+    /// <see cref="RunFrom"/> while some places are being passed by: each is counted down and not read.
     /// </summary>
+    [PerFrame]
+    private int RunSkippingFrom(int start, int end)
+    {
+        var i = start;
+        Component? component = null;
+        try
+        {
+            for (; i < end; i++)
+            {
+                if (skips[i] != 0)
+                {
+                    if (--skips[i] == 0)
+                        skipping--;
+                    continue;
+                }
+
+                Prefetch(i, end);
+                component = items[i];
+                if (component is not null)
+                    TCall.Call(component);
+            }
+
+            return end;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, component);
+            return i + 1;
+        }
+    }
+
+    /// <summary>Fetches the component and the transform that the walk reaches a few places on.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Prefetch(int index, int end)
     {
-        if (index + ComponentAhead < end && skips[index + ComponentAhead] == 0)
+        if (index + ComponentAhead < end)
             CacheHint.Fetch(items[index + ComponentAhead], ComponentLines);
-        if (index + TransformAhead < end && skips[index + TransformAhead] == 0)
+        if (index + TransformAhead < end)
             CacheHint.Fetch(items[index + TransformAhead]?.CachedTransform, CacheHint.TransformLines);
     }
 
@@ -128,8 +159,13 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
     public void Skip(Component component, int walks)
     {
         var slot = TCall.Slot(component);
-        if (slot >= 0)
-            skips[slot] = Math.Max(walks, 0);
+        if (slot < 0)
+            return;
+        EndSkip(slot);
+        if (walks <= 0)
+            return;
+        skips[slot] = walks;
+        skipping++;
     }
 
     /// <summary>Ends a component's skip; gives the walks it still had to be left out of.</summary>
@@ -139,8 +175,16 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
         if (slot < 0)
             return 0;
         var left = skips[slot];
-        skips[slot] = 0;
+        EndSkip(slot);
         return left;
+    }
+
+    private void EndSkip(int slot)
+    {
+        if (skips[slot] == 0)
+            return;
+        skips[slot] = 0;
+        skipping--;
     }
 
     /// <summary>Copies the listed components, for walks that may run any code.</summary>
