@@ -9,13 +9,16 @@ internal interface IHookCall
 
     static abstract ref int Slot(Component component);
 
-    /// <summary>The batch that runs the component's hook with its neighbours', read when it joins; only late updates have them.</summary>
+    /// <summary>
+    /// The batch that runs the component's hook together with its neighbours', read when it joins; only late updates
+    /// have them.
+    /// </summary>
     static virtual LateUpdateBatch? Batch(Component component) => null;
 }
 
 /// <summary>
 /// The places of a hook list: its components in the order they joined, with the batch that runs each together with
-/// its neighbours, if any. Apart from the walk, so that a batch's run reads the places whatever its list's hook.
+/// its neighbours, if any. Kept apart from the walk, so that a batch's run reads them without knowing the list's hook.
 /// </summary>
 internal abstract class HookPlaces
 {

@@ -7,7 +7,8 @@ namespace Corvane.Runtime.UI.Follow;
 /// What a run of followers reads once rather than each in turn: the camera's projection and the inverse of the
 /// elements' parent, each kept with the camera or parent it was read from, and read again for another. Between two
 /// followers of a run only their own writes happen, and a write can move another transform only through the children
-/// of the element written, so a write to an element with children lets go of all that was kept.
+/// of the element written, so a write to an element with children lets go of all that was kept, as does one to the
+/// element that carries the camera itself.
 /// </summary>
 internal struct FollowInputs
 {
@@ -48,7 +49,7 @@ internal struct FollowInputs
             element.LocalPosition = Vector3.Transform(world, parentInverse);
         }
 
-        if (element.ChildCount != 0)
+        if (element.ChildCount != 0 || element == camera?.Transform)
             this = default;
     }
 }

@@ -74,18 +74,16 @@ public sealed class FollowTargetTests : IDisposable
 
     /// <summary>
     /// Followers on two cameras and two canvases: one on a root element that is the parent of two others' (so moving
-    /// it moves them), one on an element that carries the camera it and two others see through, one behind the
-    /// camera, and one standing on another's element.
+    /// it moves them), one on the element that is the camera it and two others see through, one behind the camera,
+    /// and one standing on another's element.
     /// </summary>
     private static UIFollowTarget[] Followers(Camera main, Canvas overlay, bool spaced)
     {
         var panel = new SceneObject("Panel").Add<RectTransform>();
         panel.LocalScale = new Vector3(1.5f);
         var rig = UiParts.Add<RectTransform>(overlay, 0f, 0f, 10f, 10f, "Rig");
-        var side = new SceneObject("Side Camera").Add<Camera>();
-        side.Transform.SetParent(rig, keepWorldPose: false);
-        side.Transform.LocalPosition = new Vector3(0f, 0f, -300f);
-        side.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0.05f);
+        rig.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0.05f);
+        var side = rig.SceneObject.Add<Camera>();
         var tilted = new SceneObject("Tilted").Add<Canvas>();
         tilted.RenderMode = RenderMode.ScreenSpaceCamera;
         tilted.WorldCamera = side;
