@@ -199,6 +199,12 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// The batch that runs this component's late update together with its neighbours' in the late-update list, in
+    /// place of their hooks; null for its own hook. Read when the component joins the list, so it must not change.
+    /// </summary>
+    protected internal virtual LateUpdateBatch? LateBatch => null;
+
     protected virtual void OnDisable()
     {
     }

@@ -8,27 +8,66 @@ internal interface IHookCall
     static abstract void Call(Component component);
 
     static abstract ref int Slot(Component component);
+
+    /// <summary>
+    /// The batch that runs the component's hook together with its neighbours', read when it joins; only late updates
+    /// have them.
+    /// </summary>
+    static virtual LateUpdateBatch? Batch(Component component) => null;
+}
+
+/// <summary>
+/// The places of a hook list: its components in the order they joined, with the batch that runs each together with
+/// its neighbours, if any. Kept apart from the walk, so that a batch's run reads them without knowing the list's hook.
+/// </summary>
+internal abstract class HookPlaces
+{
+    private const int ComponentAhead = 8;
+    private const int TransformAhead = 4;
+    private const int ComponentLines = 2;
+
+    private protected Component?[] items = new Component?[64];
+
+    /// <summary>Per place, the batch of the component there, or null.</summary>
+    private protected LateUpdateBatch?[] batches = new LateUpdateBatch?[64];
+
+    /// <summary>The component at a place, or null for one that left; fetches what the walk reaches a few places on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Component? At(int place, int end)
+    {
+        Prefetch(place, end);
+
+        // Read from the live array: a hook may grow it, and a removal after that clears only the new one.
+        return items[place];
+    }
+
+    /// <summary>Fetches the component and the transform that the walk reaches a few places on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Prefetch(int index, int end)
+    {
+        if (index + ComponentAhead < end)
+            CacheHint.Fetch(items[index + ComponentAhead], ComponentLines);
+        if (index + TransformAhead < end)
+            CacheHint.Fetch(items[index + TransformAhead]?.CachedTransform, CacheHint.TransformLines);
+    }
 }
 
 /// <summary>
 /// The components that take part in one per-frame hook, in the order they joined. A walk reaches only those listed
 /// when it began; one that leaves mid-walk is skipped at once and the hole closes after the walk. A component may ask
 /// to be left out of a number of walks (<see cref="Skip"/>): the walk passes its place without reading it, and the
-/// others keep their order.
+/// others keep their order. Neighbours that share a <see cref="LateUpdateBatch"/> are walked by one call to it.
 /// </summary>
-internal sealed class HookList<TCall> where TCall : struct, IHookCall
+internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCall
 {
-    private const int ComponentAhead = 8;
-    private const int TransformAhead = 4;
-    private const int ComponentLines = 2;
-
-    private Component?[] items = new Component?[64];
-
     /// <summary>Per place, how many walks are still to pass it by.</summary>
     private int[] skips = new int[64];
 
     /// <summary>How many places have walks still to pass them by: while none do, a walk reads no skip.</summary>
     private int skipping;
+
+    /// <summary>How many places hold a component with a batch: while none do, a walk reads no batch.</summary>
+    private int batched;
     private int count;
     private int walks;
     private bool holes;
@@ -44,10 +83,15 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
         {
             Array.Resize(ref items, count * 2);
             Array.Resize(ref skips, count * 2);
+            Array.Resize(ref batches, count * 2);
         }
 
         slot = count;
         skips[count] = 0;
+        var batch = TCall.Batch(component);
+        batches[count] = batch;
+        if (batch is not null)
+            batched++;
         items[count++] = component;
     }
 
@@ -58,6 +102,12 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
             return;
         items[slot] = null;
         EndSkip(slot);
+        if (batches[slot] is not null)
+        {
+            batches[slot] = null;
+            batched--;
+        }
+
         slot = -1;
         holes = true;
         if (walks == 0)
@@ -70,7 +120,11 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
         walks++;
         var end = count;
         for (var next = 0; next < end;)
-            next = skipping == 0 ? RunFrom(next, end) : RunSkippingFrom(next, end);
+        {
+            next = skipping != 0 ? RunSkippingFrom(next, end)
+                : batched != 0 ? RunBatchingFrom(next, end)
+                : RunFrom(next, end);
+        }
         walks--;
         if (walks == 0)
             Compact();
@@ -89,10 +143,7 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
         {
             for (; i < end; i++)
             {
-                Prefetch(i, end);
-
-                // Read from the live array: a hook may grow it, and a removal after that clears only the new one.
-                component = items[i];
+                component = At(i, end);
                 if (component is null)
                     continue;
                 TCall.Call(component);
@@ -109,6 +160,63 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
             Log.Exception(e, component);
             return i + 1;
         }
+    }
+
+    /// <summary>
+    /// <see cref="RunFrom"/> while some places hold batched components: a run of two or more neighbours of one batch
+    /// goes to the batch in one call, and an exception inside it is logged against the component it came from.
+    /// </summary>
+    [PerFrame]
+    private int RunBatchingFrom(int start, int end)
+    {
+        var i = start;
+        Component? component = null;
+        var run = default(LateUpdateRun);
+        var running = false;
+        try
+        {
+            for (; i < end; i++)
+            {
+                component = At(i, end);
+                if (component is null)
+                    continue;
+                var runEnd = RunEnd(i, end);
+                if (runEnd - i < 2)
+                    TCall.Call(component);
+                else
+                {
+                    run = new LateUpdateRun(this, i, runEnd);
+                    running = true;
+                    batches[i]!.Run(ref run);
+                    running = false;
+                    i = runEnd - 1;
+                }
+
+                if (skipping != 0)
+                    return i + 1;
+            }
+
+            return end;
+        }
+        catch (Exception e)
+        {
+            if (running)
+                (i, component) = (run.Current, items[run.Current]);
+            Log.Exception(e, component);
+            return i + 1;
+        }
+    }
+
+    /// <summary>Where the run of neighbours that share the batch at <paramref name="place"/> ends.</summary>
+    private int RunEnd(int place, int end)
+    {
+        var batch = batches[place];
+        if (batch is null)
+            return place + 1;
+        var next = place + 1;
+        while (next < end && batches[next] == batch)
+            next++;
+        return next;
     }
 
     /// <summary>
@@ -130,8 +238,7 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
                     continue;
                 }
 
-                Prefetch(i, end);
-                component = items[i];
+                component = At(i, end);
                 if (component is not null)
                     TCall.Call(component);
             }
@@ -143,16 +250,6 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
             Log.Exception(e, component);
             return i + 1;
         }
-    }
-
-    /// <summary>Fetches the component and the transform that the walk reaches a few places on.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Prefetch(int index, int end)
-    {
-        if (index + ComponentAhead < end)
-            CacheHint.Fetch(items[index + ComponentAhead], ComponentLines);
-        if (index + TransformAhead < end)
-            CacheHint.Fetch(items[index + TransformAhead]?.CachedTransform, CacheHint.TransformLines);
     }
 
     /// <summary>Leaves a listed component out of the next <paramref name="walks"/> walks; 0 ends a skip.</summary>
@@ -209,11 +306,13 @@ internal sealed class HookList<TCall> where TCall : struct, IHookCall
                 continue;
             TCall.Slot(component) = kept;
             skips[kept] = skips[i];
+            batches[kept] = batches[i];
             items[kept++] = component;
         }
 
         Array.Clear(items, kept, count - kept);
         Array.Clear(skips, kept, count - kept);
+        Array.Clear(batches, kept, count - kept);
         count = kept;
         holes = false;
     }
@@ -238,6 +337,8 @@ internal struct LateUpdateCall : IHookCall
     public static void Call(Component component) => component.RunLateUpdate();
 
     public static ref int Slot(Component component) => ref component.LateSlot;
+
+    public static LateUpdateBatch? Batch(Component component) => component.LateBatch;
 }
 
 internal struct DrawOverlayCall : IHookCall

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvane.Engine.Graphics.Rendering;
 
 namespace Corvane.Engine.UI;
@@ -29,10 +30,21 @@ public static class RectTransformUtility
     public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera,
         out Vector3 worldPoint)
     {
-        worldPoint = default;
         var rotation = rect.Rotation;
         if ((camera is null || camera.IsDestroyed) && rotation == Quaternion.Identity)
             return ScreenPointOnUnturnedPlane(rect, screenPoint, out worldPoint);
+        return ScreenPointOnPlane(rect, rotation, screenPoint, camera, out worldPoint);
+    }
+
+    /// <summary>
+    /// The general road of <see cref="ScreenPointToWorldPointInRectangle"/>: the ray through the point against the
+    /// rectangle's plane. Out of line, so that the overlay's road stays short where it is taken for many elements.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool ScreenPointOnPlane(RectTransform rect, Quaternion rotation, Vector2 screenPoint,
+        Camera? camera, out Vector3 worldPoint)
+    {
+        worldPoint = default;
         var ray = ScreenPointToRay(camera, screenPoint);
         var normal = Vector3.Transform(Vector3.UnitZ, rotation);
         var across = Vector3.Dot(ray.Direction, normal);

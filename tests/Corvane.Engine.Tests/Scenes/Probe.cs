@@ -17,6 +17,8 @@ public sealed class Probe : Component
 
     public Action<Probe>? OnCreateDo { get; set; }
 
+    public Action<Probe>? OnLateUpdateDo { get; set; }
+
     protected override void OnCreate()
     {
         Write("create");
@@ -45,7 +47,11 @@ public sealed class Probe : Component
 
     public int Resume() => ResumeUpdates();
 
-    protected override void OnLateUpdate() => Write("late");
+    protected override void OnLateUpdate()
+    {
+        Write("late");
+        OnLateUpdateDo?.Invoke(this);
+    }
 
     protected override void OnDisable() => Write("disable");
 

@@ -427,16 +427,25 @@ public sealed class Camera : Component
     /// units, negative behind it.
     /// </summary>
     [Script]
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var pixels = PixelRect;
-        var viewport = ViewportPoint(world, pixels);
-        return new Vector3(pixels.X + viewport.X * pixels.Width, pixels.Y + viewport.Y * pixels.Height, viewport.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => ScreenProjection.WorldToScreenPoint(world);
 
     /// <summary>A world point as fractions of the camera's area from its bottom left; z as for screen points.</summary>
     [Script]
-    public Vector3 WorldToViewportPoint(Vector3 world) => ViewportPoint(world, PixelRect);
+    public Vector3 WorldToViewportPoint(Vector3 world) => ScreenProjection.WorldToViewportPoint(world);
+
+    /// <summary>
+    /// The area, view and projection that a point is projected with, as they are now: for projecting many points in a
+    /// row while nothing moves or changes the camera.
+    /// </summary>
+    public ScreenProjection ScreenProjection
+    {
+        get
+        {
+            var pixels = PixelRect;
+            return new ScreenProjection(pixels, WorldToCameraMatrix,
+                customProjection ?? PlainProjectionAt(AspectOf(pixels)));
+        }
+    }
 
     /// <summary>The world point at a screen pixel, z world units in front of the camera.</summary>
     [Script]
@@ -486,15 +495,6 @@ public sealed class Camera : Component
     protected override void OnDisable() => RenderLists.Cameras.Remove(this);
 
     private static int? Slot(CameraEvent evt) => evt >= 0 && (int)evt < EventSlots ? (int)evt : null;
-
-    /// <summary>A world point as fractions of <paramref name="pixels"/>, the camera's area, which the aspect comes from.</summary>
-    private Vector3 ViewportPoint(Vector3 world, in Rect pixels)
-    {
-        var inView = Vector3.Transform(world, WorldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(inView, 1f), customProjection ?? PlainProjectionAt(AspectOf(pixels)));
-        var w = MathF.Abs(clip.W) > 1e-12f ? clip.W : 1e-12f;
-        return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, inView.Z);
-    }
 
     private float AspectOf(in Rect pixels)
     {

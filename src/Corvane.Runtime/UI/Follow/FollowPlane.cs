@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.UI;
 
@@ -23,6 +24,7 @@ internal static class FollowPlane
     /// the screen for an overlay canvas, through the canvas's camera otherwise; the origin when the ray misses the plane
     /// or the canvas is of no known kind.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 ScreenPointToWorld(Vector2 screenPoint, Canvas canvas, RectTransform transform)
     {
         Camera? through;

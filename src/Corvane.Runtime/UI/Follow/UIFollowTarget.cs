@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.UI;
 
@@ -20,6 +21,8 @@ public sealed class UIFollowTarget : Component
 
     /// <summary>The target is a UI element: the element stands at its world position.</summary>
     [Stored("_isUI")] private bool isUI;
+
+    private static readonly Pass batch = new();
 
     private RectTransform? rectTransform;
 
@@ -45,6 +48,9 @@ public sealed class UIFollowTarget : Component
         return ScreenPositionOf(position, camera!, canvas!, transform!);
     }
 
+    /// <summary>Neighbours in the late-update list follow in one pass, which reads the camera and parent once.</summary>
+    protected override LateUpdateBatch? LateBatch => batch;
+
     protected override void OnCreate()
     {
         rectTransform = Get<RectTransform>();
@@ -52,23 +58,40 @@ public sealed class UIFollowTarget : Component
             gameCamera = Camera.Main;
     }
 
-    protected override void OnStart() => SyncPosition();
+    protected override void OnStart()
+    {
+        var inputs = default(FollowInputs);
+        SyncPosition(ref inputs);
+    }
 
     [PerFrame]
     protected override void OnLateUpdate()
     {
-        if (gameCamera.IsMissing)
-            gameCamera = Camera.Main;
-        SyncPosition();
-        if (isUI && !target.IsMissing)
-            Transform.Position = target!.Position;
+        var inputs = default(FollowInputs);
+        Follow(ref inputs);
     }
 
-    private void SyncPosition()
+    /// <summary>One late update, with what the followers before it in the same pass have read.</summary>
+    [PerFrame]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Follow(ref FollowInputs inputs)
+    {
+        if (gameCamera.IsMissing)
+            gameCamera = Camera.Main;
+        SyncPosition(ref inputs);
+        if (isUI && !target.IsMissing)
+            inputs.Place(Transform, target!.Position);
+    }
+
+    [PerFrame]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SyncPosition(ref FollowInputs inputs)
     {
         if (target.IsMissing || canvas.IsMissing || gameCamera.IsMissing || rectTransform.IsMissing)
             return;
-        Transform.Position = ScreenPositionOf(target!.Position, gameCamera!, canvas!, rectTransform!);
+        var screen = inputs.WorldToScreenPoint(gameCamera!, target!.Position);
+        var world = FollowPlane.ScreenPointToWorld(new Vector2(screen.X, screen.Y), canvas!, rectTransform!);
+        inputs.Place(Transform, world);
     }
 
     /// <summary>The screen position of <see cref="CalculateScreenPosition"/>, for arguments known to be there.</summary>
@@ -76,5 +99,20 @@ public sealed class UIFollowTarget : Component
     {
         var screen = camera.WorldToScreenPoint(position);
         return FollowPlane.ScreenPointToWorld(new Vector2(screen.X, screen.Y), canvas, transform);
+    }
+
+    /// <summary>
+    /// The late updates of neighbouring followers, one after another as their own hooks do them, in one loop that
+    /// reads the camera's projection and the elements' parent once (<see cref="FollowInputs"/>).
+    /// </summary>
+    private sealed class Pass : LateUpdateBatch
+    {
+        [PerFrame]
+        protected override void Run(ref LateUpdateRun run)
+        {
+            var inputs = default(FollowInputs);
+            while (run.Next(out var component))
+                ((UIFollowTarget)component).Follow(ref inputs);
+        }
     }
 }

@@ -47,6 +47,122 @@ public sealed class FollowTargetTests : IDisposable
     }
 
     [Fact]
+    public void Followers_in_one_pass_land_to_the_bit_where_their_own_hooks_put_them()
+    {
+        var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.Add<Camera>();
+        var overlay = UiParts.Overlay();
+
+        // Each follower's own hook, with a late update between every two, against all of them in one pass.
+        var alone = Followers(main, overlay, spaced: true);
+        var together = Followers(main, overlay, spaced: false);
+        for (var frame = 0; frame < 4; frame++)
+        {
+            for (var i = 0; i < alone.Length; i++)
+            {
+                if (alone[i].IsUI)
+                    continue;
+                var point = new Vector3(frame * 0.7f - i, 0.3f * i, 6f + 2f * frame - (i == 3 ? 20f : 0f));
+                alone[i].Target!.Position = point;
+                together[i].Target!.Position = point;
+            }
+
+            engine.Frame();
+            for (var i = 0; i < alone.Length; i++)
+                Assert.Equal(alone[i].Transform.Position, together[i].Transform.Position);
+        }
+    }
+
+    /// <summary>
+    /// Followers on two cameras and two canvases: one on a root element that is the parent of two others' (so moving
+    /// it moves them), one on the element that is the camera it and two others see through, one behind the camera,
+    /// and one standing on another's element.
+    /// </summary>
+    private static UIFollowTarget[] Followers(Camera main, Canvas overlay, bool spaced)
+    {
+        var panel = new SceneObject("Panel").Add<RectTransform>();
+        panel.LocalScale = new Vector3(1.5f);
+        var rig = UiParts.Add<RectTransform>(overlay, 0f, 0f, 10f, 10f, "Rig");
+        rig.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0.05f);
+        var side = rig.SceneObject.Add<Camera>();
+        var tilted = new SceneObject("Tilted").Add<Canvas>();
+        tilted.RenderMode = RenderMode.ScreenSpaceCamera;
+        tilted.WorldCamera = side;
+        // The late-update list takes them in the order they are made, a late update of another kind after each.
+        UIFollowTarget Next(UIFollowTarget follower)
+        {
+            if (spaced)
+                new SceneObject("Between").Add<LateStep>();
+            return follower;
+        }
+
+        var followers = new[]
+        {
+            Next(UiParts.Add<UIFollowTarget>(panel, 5f, 5f, 20f, 20f, "Under")),
+            Next(panel.SceneObject.Add<UIFollowTarget>()),
+            Next(UiParts.Add<UIFollowTarget>(panel, 50f, 5f, 20f, 20f, "Under too")),
+            Next(UiParts.Add<UIFollowTarget>(overlay, 0f, 0f, 20f, 20f, "Behind")),
+            Next(UiParts.Add<UIFollowTarget>(tilted, 0f, 0f, 20f, 20f, "Tilted")),
+            Next(rig.SceneObject.Add<UIFollowTarget>()),
+            Next(UiParts.Add<UIFollowTarget>(overlay, 0f, 0f, 20f, 20f, "Side")),
+            Next(UiParts.Add<UIFollowTarget>(overlay, 0f, 0f, 20f, 20f, "On an element")),
+        };
+        for (var i = 0; i < followers.Length; i++)
+        {
+            var follower = followers[i];
+            follower.Canvas = i == 4 ? tilted : overlay;
+            follower.Camera = i is >= 4 and <= 6 ? side : main;
+            follower.Target = new SceneObject("Beast").Transform;
+        }
+
+        followers[7].Target = followers[0].Transform;
+        followers[7].IsUI = true;
+        return followers;
+    }
+
+    [Fact]
+    public void A_late_update_between_followers_sees_the_one_before_it_moved_and_the_one_after_not_yet()
+    {
+        new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.Add<Camera>();
+        var canvas = UiParts.Overlay();
+        UIFollowTarget Follower(string name)
+        {
+            var follower = UiParts.Add<UIFollowTarget>(canvas, 0f, 0f, 20f, 20f, name);
+            follower.Canvas = canvas;
+            follower.Target = new SceneObject("Beast").Transform;
+            follower.Target.Position = new Vector3(0f, 0f, 10f);
+            return follower;
+        }
+
+        var (first, second) = (Follower("First"), Follower("Second"));
+        var step = new SceneObject("Between").Add<LateStep>();
+        var (third, fourth, fifth) = (Follower("Third"), Follower("Fourth"), Follower("Fifth"));
+        engine.Frame();
+        var before = third.Transform.Position;
+        var beast = new SceneObject("New Beast").Transform;
+        beast.Position = new Vector3(2f, 1f, 10f);
+
+        // Between the second follower and the third: the first two have moved, and the rest are changed before theirs.
+        (Vector3 Second, Vector3 Third)? seen = null;
+        step.Run = () =>
+        {
+            seen = (second.Transform.Position, third.Transform.Position);
+            fourth.Target = beast;
+            fifth.Enabled = false;
+        };
+        foreach (var follower in new[] { first, second, third, fourth, fifth })
+            follower.Target!.Position += new Vector3(1f, 0f, 0f);
+        engine.Frame();
+
+        var moved = UIFollowTarget.CalculateScreenPosition(first.Target!.Position, Camera.Main, canvas,
+            (RectTransform)first.Transform);
+        Assert.Equal((moved, before), seen);
+        Assert.Equal(moved, third.Transform.Position);
+        Assert.Equal(UIFollowTarget.CalculateScreenPosition(beast.Position, Camera.Main, canvas,
+            (RectTransform)fourth.Transform), fourth.Transform.Position);
+        Assert.Equal(before, fifth.Transform.Position);
+    }
+
+    [Fact]
     public void A_screen_position_without_camera_canvas_or_rectangle_is_zero_with_an_error()
     {
         using var log = new LogCapture();
@@ -77,5 +193,13 @@ public sealed class FollowTargetTests : IDisposable
         target.SceneObject.SetActive(false);
         engine.Frame();
         Assert.Equal(Vector3.Zero, name.Transform.LocalScale);
+    }
+
+    /// <summary>A late update of its own, between followers.</summary>
+    private sealed class LateStep : Component
+    {
+        public Action? Run { get; set; }
+
+        protected override void OnLateUpdate() => Run?.Invoke();
     }
 }

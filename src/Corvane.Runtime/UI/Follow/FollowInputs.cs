@@ -1,0 +1,55 @@
+using System.Runtime.CompilerServices;
+using Corvane.Engine.Graphics.Rendering;
+
+namespace Corvane.Runtime.UI.Follow;
+
+/// <summary>
+/// What a run of followers reads once rather than each in turn: the camera's projection and the inverse of the
+/// elements' parent, each kept with the camera or parent it was read from, and read again for another. Between two
+/// followers of a run only their own writes happen, and a write can move another transform only through the children
+/// of the element written, so a write to an element with children lets go of all that was kept, as does one to the
+/// element that carries the camera itself.
+/// </summary>
+internal struct FollowInputs
+{
+    private Camera? camera;
+    private ScreenProjection projection;
+    private Transform? parent;
+    private Matrix4x4 parentInverse;
+
+    /// <summary>The world point's screen point through <paramref name="through"/>, as its own projection gives it.</summary>
+    [PerFrame]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector3 WorldToScreenPoint(Camera through, Vector3 world)
+    {
+        if (through != camera)
+        {
+            projection = through.ScreenProjection;
+            camera = through;
+        }
+
+        return projection.WorldToScreenPoint(world);
+    }
+
+    /// <summary>Puts the element at a world position, to the bit where its position's setter puts it.</summary>
+    [PerFrame]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Place(Transform element, Vector3 world)
+    {
+        if (element.Parent is not { } above)
+            element.LocalPosition = world;
+        else
+        {
+            if (above != parent)
+            {
+                parentInverse = above.WorldToLocal;
+                parent = above;
+            }
+
+            element.LocalPosition = Vector3.Transform(world, parentInverse);
+        }
+
+        if (element.ChildCount != 0 || element == camera?.Transform)
+            this = default;
+    }
+}
