@@ -259,6 +259,37 @@ public sealed class BindingTests : ScriptTest
     }
 
     [Fact]
+    public void Boxes_for_more_structs_than_Lua_ever_held_at_once_are_made_in_doublings()
+    {
+        Lua.SetGlobal("calc", new Calculator());
+        Run("""
+            function hold(count)
+              held = {}
+              for i = 1, count do held[i] = calc:At(i, 1) end
+              held = nil
+            end
+            function sweep() collectgarbage() collectgarbage() end
+            """);
+        using var hold = Lua.GetFunction("hold")!;
+        using var sweep = Lua.GetFunction("sweep")!;
+        long Held(int count)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            hold.Call(count);
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            sweep.Call();
+            Lua.Collect();
+            return made;
+        }
+
+        // A peak of 40 takes the boxes to 64, so that a peak a half higher, as Lua's cycles bring, makes none.
+        Held(1);
+        Held(40);
+        Assert.Equal(Held(1), Held(60));
+        Assert.True(Held(100) > Held(1));
+    }
+
+    [Fact]
     public void The_first_struct_of_a_bound_type_to_reach_a_state_s_scripts_finds_a_box_made_with_the_state()
     {
         const string chunk = "function first() assert(calc:At(1, 2).Product == 2) end";
