@@ -34,6 +34,12 @@ public sealed class ScriptAttribute(string? table = null) : Attribute
     /// must. Every other member refuses a destroyed object.
     /// </summary>
     public bool WhenDestroyed { get; set; }
+
+    /// <summary>
+    /// On a string property: the method of one <see cref="ReadOnlySpan{T}"/> of characters that a script's string
+    /// is written through, decoded into a kept buffer, so that setting a text makes no string until it is read.
+    /// </summary>
+    public string? TextSetter { get; set; }
 }
 
 /// <summary>Keeps a public member of a <see cref="ScriptAttribute.AllMembers"/> type from scripts.</summary>

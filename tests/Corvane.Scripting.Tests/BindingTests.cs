@@ -192,6 +192,91 @@ public sealed class BindingTests : ScriptTest
             """);
     }
 
+    [Theory]
+    [InlineData("{0} / {1}", "95, 100")]
+    [InlineData("{0,7:F2}|{1,-4}|{2,3}", "3.14159, 'ab', true")]
+    [InlineData("{0:N1} {1} [{2}]", "-1234567.25, false, nil")]
+    [InlineData("{{{0}}} {0:E3}", "-0.000123")]
+    [InlineData("{0} {1} {2}", "0.1, 1e300, 0/0")]
+    [InlineData("{0}: {1}", "'Grüße', '名前'")]
+    [InlineData("{0}", "string.rep('long ', 40)")]
+    [InlineData("{1}{0}", "'a', 'b', 'c'")]
+    [InlineData("{0}{1}{2}{3}", "1, 2, 3, 4")]
+    [InlineData("{0} is {1}", "Game.Calculator(), 2")]
+    [InlineData("{0}", "7LL")]
+    [InlineData("{0,-6}|{0,6}|{1 , 3}", "nil, 'x'")]
+    public void A_format_with_a_script_s_values_reads_them_unboxed_and_writes_what_the_boxed_road_writes(
+        string format, string values)
+    {
+        Lua.SetGlobal("calc", new Calculator());
+
+        var boxed = Eval<string>($"calc:FormatBoxed([==[{format}]==], {values})");
+
+        Assert.Equal(boxed, Eval<string>($"calc:Format([==[{format}]==], {values})"));
+    }
+
+    [Theory]
+    [InlineData("{0} and {1}", "1")]
+    [InlineData("{0:X}", "1.5")]
+    [InlineData("{0", "1")]
+    [InlineData("x } y", "1")]
+    [InlineData("{ 0}", "1")]
+    [InlineData("{0:0.0}}}}", "2")]
+    public void A_format_that_the_boxed_road_refuses_fails_on_the_unboxed_one_as_well(string format, string values)
+    {
+        Lua.SetGlobal("calc", new Calculator());
+
+        Run($$"""
+            local boxed, boxedError = pcall(calc.FormatBoxed, calc, [[{{format}}]], {{values}})
+            local plain, plainError = pcall(calc.Format, calc, [[{{format}}]], {{values}})
+            assert(not boxed and not plain, tostring(plainError))
+            boxedError = tostring(boxedError):gsub("FormatBoxed", "Format")
+            assert(boxedError == tostring(plainError), boxedError .. " against " .. tostring(plainError))
+            """);
+    }
+
+    [Fact]
+    public void Numbers_and_strings_formatted_for_a_script_allocate_nothing_once_the_format_is_known()
+    {
+        Lua.SetGlobal("calc", new Calculator());
+        Run("""
+            function figures(times)
+              for i = 1, times do
+                local shown = calc:Format("Health {0} / {1} {2}", i, "most", i > 1)
+                assert(shown == "Health " .. i .. " / most " .. (i > 1 and "True" or "False"), shown)
+              end
+            end
+            """);
+        using var figures = Lua.GetFunction("figures")!;
+        long Allocated(int times)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            figures.Call(times);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Allocated(1);
+        Assert.Equal(Allocated(1), Allocated(500));
+    }
+
+    [Theory]
+    [InlineData("'walk'", "walk", 1, 0)]
+    [InlineData("'walk'; calc.Label = 'walk'", "walk", 1, 0)]
+    [InlineData("12.5", "12.5", 0, 1)]
+    [InlineData("nil", "", 0, 1)]
+    public void A_text_setter_takes_a_script_s_strings_as_characters_and_other_values_as_the_property_does(
+        string value, string expected, int sets, int stringSets)
+    {
+        var calculator = new Calculator();
+        Lua.SetGlobal("calc", calculator);
+
+        Run($"calc.Label = {value}");
+
+        Assert.Equal(expected, calculator.Label);
+        Assert.Equal(sets, calculator.Sets);
+        Assert.Equal(stringSets, calculator.StringSets);
+    }
+
     [Fact]
     public void A_name_passed_every_frame_stays_decoded_among_many_strings_passed_once()
     {
@@ -256,6 +341,37 @@ public sealed class BindingTests : ScriptTest
             Round(i);
         Assert.Equal(new Point(7, 8), calculator.Held);
         Run("assert(calc.Held.Product == 56)");
+    }
+
+    [Fact]
+    public void Boxes_for_more_structs_than_Lua_ever_held_at_once_are_made_in_doublings()
+    {
+        Lua.SetGlobal("calc", new Calculator());
+        Run("""
+            function hold(count)
+              held = {}
+              for i = 1, count do held[i] = calc:At(i, 1) end
+              held = nil
+            end
+            function sweep() collectgarbage() collectgarbage() end
+            """);
+        using var hold = Lua.GetFunction("hold")!;
+        using var sweep = Lua.GetFunction("sweep")!;
+        long Held(int count)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            hold.Call(count);
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            sweep.Call();
+            Lua.Collect();
+            return made;
+        }
+
+        // A peak of 40 takes the boxes to 64, so that a peak a half higher, as Lua's cycles bring, makes none.
+        Held(1);
+        Held(40);
+        Assert.Equal(Held(1), Held(60));
+        Assert.True(Held(100) > Held(1));
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Corvane.Scripting;
+using Corvane.Scripting.Binding;
 
 namespace Corvane.Scripting.Tests;
 
@@ -113,6 +115,45 @@ public sealed class Calculator
     [Script] public Point At(int x, int y) => new(x, y);
 
     [Script] public LuaFunction? Keep(LuaFunction? function) => function;
+
+    /// <summary>A format with a script's values, on the road that reads them unboxed when it can.</summary>
+    [Script]
+    public ReadOnlySpan<char> Format(string format, ScriptArguments args) =>
+        args.TryFormat(CultureInfo.InvariantCulture, format, ref formatted, out var length)
+            ? formatted.AsSpan(0, length)
+            : string.Format(CultureInfo.InvariantCulture, format, args.ToObjects());
+
+    /// <summary>The same values as the host would box them, formatted the plain way.</summary>
+    [Script]
+    public string FormatBoxed(string format, params object?[] args) =>
+        string.Format(CultureInfo.InvariantCulture, format, args);
+
+    /// <summary>A label whose scripts' strings arrive as characters; <see cref="Sets"/> counts the changes.</summary>
+    [Script(TextSetter = nameof(SetLabel))]
+    public string Label
+    {
+        get => label;
+        set
+        {
+            label = value ?? "";
+            StringSets++;
+        }
+    }
+
+    public void SetLabel(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(label))
+            return;
+        label = value.ToString();
+        Sets++;
+    }
+
+    public int Sets { get; private set; }
+
+    public int StringSets { get; private set; }
+
+    private string label = "";
+    private char[] formatted = new char[4];
 
     public int Hidden() => 0;
 }

@@ -32,7 +32,13 @@ internal sealed partial class GlueWriter
         public int Most;
         public int Looseness;
         public ScriptType? Result;
+
+        /// <summary>The last parameter, when it takes the rest of the values as <c>ScriptArguments</c>.</summary>
+        public IParameterSymbol? Rest;
     }
+
+    private static bool IsScriptArguments(ITypeSymbol type) =>
+        type.ToDisplayString() == "Corvane.Scripting.Binding.ScriptArguments";
 
     /// <summary>Writes the C function of an overload set; null when none of them could be bound.</summary>
     private string? Callables(string member, List<IMethodSymbol> methods, CallKind kind, INamedTypeSymbol owner)
@@ -114,6 +120,21 @@ internal sealed partial class GlueWriter
         var parameters = kind == CallKind.Extension ? method.Parameters.Skip(1) : method.Parameters;
         foreach (var parameter in parameters)
         {
+            if (IsScriptArguments(parameter.Type))
+            {
+                if (!SymbolEqualityComparer.Default.Equals(parameter, method.Parameters[method.Parameters.Length - 1]))
+                {
+                    report(ScriptBindingGenerator.Unbindable(method, $"parameter {parameter.Name}: script arguments come last"));
+                    return null;
+                }
+
+                overload.All.Add((parameter, null));
+                overload.Rest = parameter;
+                overload.Most = int.MaxValue;
+                overload.Looseness += 8;
+                continue;
+            }
+
             var type = parameter.IsParams && parameter.Type is IArrayTypeSymbol array
                 ? Classify(array.ElementType, out var reason)
                 : Classify(parameter.Type, out reason);
@@ -145,7 +166,10 @@ internal sealed partial class GlueWriter
 
         if (!method.ReturnsVoid && kind != CallKind.Constructor)
         {
-            overload.Result = Classify(method.ReturnType, out var reason);
+            var reason = "";
+            overload.Result = method.ReturnType.ToDisplayString() == "System.ReadOnlySpan<char>"
+                ? new ScriptType("global::System.ReadOnlySpan<char>", "false", "", M + "PushChars(L, {0})")
+                : Classify(method.ReturnType, out reason);
             if (overload.Result is null)
             {
                 report(ScriptBindingGenerator.Unbindable(method, "its result: " + reason));
@@ -182,6 +206,14 @@ internal sealed partial class GlueWriter
 
             var index = self + slot + 1;
             var argument = slot + 1;
+            if (SymbolEqualityComparer.Default.Equals(parameter, o.Rest))
+            {
+                body.Append(indent).Append("var ").Append(local).Append(" = ").Append(M).Append("Arguments(L, ")
+                    .Append(index).Append(", n - ").Append(slot).AppendLine(");");
+                arguments.Add(local);
+                continue;
+            }
+
             if (parameter.IsParams)
             {
                 var element = ScriptType.Fq(((IArrayTypeSymbol)parameter.Type).ElementType);
@@ -341,7 +373,21 @@ internal sealed partial class GlueWriter
             var slot = isStatic ? 1 : 2;
             if (!isStatic)
                 body.Append("            ").Append(SelfDeclaration(owner, mutates: true)).AppendLine(";");
-            body.Append("            ").Append(target).Append(" = ").Append(string.Format(type.Read, slot, 1)).AppendLine(";");
+            var assign = target + " = " + string.Format(type.Read, slot, 1) + ";";
+            if (TextSetter(member, valueType) is { } setter)
+            {
+                // A string reaches the member as characters, decoded into a kept buffer; numbers and nil as before.
+                var via = (isStatic ? ScriptType.Fq(owner) : "self") + "." + setter;
+                body.Append("            if (").Append(M).Append("IsString(L, ").Append(slot).AppendLine("))");
+                body.AppendLine("            {");
+                body.Append("                using var chars = ").Append(M).Append("CharsAt(L, ").Append(slot)
+                    .AppendLine(");");
+                body.Append("                ").Append(via).AppendLine("(chars.Span);");
+                body.AppendLine("                return 0;");
+                body.AppendLine("            }");
+            }
+
+            body.Append("            ").AppendLine(assign);
             body.AppendLine("            return 0;");
             var f = "F" + counter++;
             WriteFunction(f, memberName, body.ToString(), isStatic ? 0 : 1);
@@ -358,6 +404,25 @@ internal sealed partial class GlueWriter
             .Append(valueType.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat))
             .Append(canRead && canWrite ? ", read and write" : canRead ? ", read only" : ", write only")
             .Append(isStatic ? ", static\n" : "\n");
+    }
+
+    /// <summary>
+    /// The method named by a string property's <c>TextSetter</c>, which takes the scripts' strings as characters;
+    /// null when it names none, and a diagnostic when it names no method of one <c>ReadOnlySpan&lt;char&gt;</c>.
+    /// </summary>
+    private string? TextSetter(ISymbol member, ITypeSymbol valueType)
+    {
+        if (Mark(member) is not { } mark || Named<string>(mark, "TextSetter") is not { Length: > 0 } name)
+            return null;
+        var found = valueType.SpecialType == SpecialType.System_String
+                    && member.ContainingType.GetMembers(name).OfType<IMethodSymbol>().Any(m =>
+                        m.Parameters.Length == 1 && m.IsStatic == member.IsStatic && Accessible(m)
+                        && m.Parameters[0].Type.ToDisplayString() == "System.ReadOnlySpan<char>");
+        if (found)
+            return name;
+        report(ScriptBindingGenerator.Unbindable(member,
+            $"its text setter {name} is no accessible method of one ReadOnlySpan<char> on a string property"));
+        return null;
     }
 
     private void BindIndexers(INamedTypeSymbol owner, string typeName, List<IPropertySymbol> indexers)

@@ -411,7 +411,7 @@ internal sealed partial class GlueWriter
                 reference.Append("- `").Append(group.Key.IsStatic ? typeName + "." : "obj:").Append(group.Key.Name)
                     .Append('(').Append(Parameters(m)).Append(")`");
                 if (!m.ReturnsVoid)
-                    reference.Append(" → ").Append(m.ReturnType.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat));
+                    reference.Append(" → ").Append(Result(m.ReturnType));
                 reference.Append(group.Key.IsStatic ? ": static method\n" : ": method\n");
             }
         }
@@ -486,11 +486,19 @@ internal sealed partial class GlueWriter
         return text.ToString();
     }
 
+    /// <summary>The parameters as scripts pass them: script arguments are any values, written as Lua writes them.</summary>
     private static string Parameters(IMethodSymbol method) => string.Join(", ", method.Parameters
         .Where(p => !(method.IsExtensionMethod && p.Ordinal == 0))
-        .Select(p => (p.RefKind switch { RefKind.Ref => "ref ", RefKind.Out => "out ", _ => "" })
-                     + p.Type.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat) + " " + p.Name
-                     + (p.HasExplicitDefaultValue ? " = " + DefaultText(p.ExplicitDefaultValue) : "")));
+        .Select(p => IsScriptArguments(p.Type)
+            ? "... " + p.Name
+            : (p.RefKind switch { RefKind.Ref => "ref ", RefKind.Out => "out ", _ => "" })
+              + p.Type.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat) + " " + p.Name
+              + (p.HasExplicitDefaultValue ? " = " + DefaultText(p.ExplicitDefaultValue) : "")));
+
+    /// <summary>A result as scripts get it: characters come as a string.</summary>
+    private static string Result(ITypeSymbol type) => type.ToDisplayString() == "System.ReadOnlySpan<char>"
+        ? "string"
+        : type.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat);
 
     private static string DefaultText(object? value) =>
         value is null ? "nil" : SymbolDisplay.FormatPrimitive(value, true, false) ?? "";

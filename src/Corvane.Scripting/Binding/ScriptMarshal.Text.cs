@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
+using Corvane.Scripting.Native;
 
 namespace Corvane.Scripting.Binding;
 
@@ -44,6 +46,35 @@ public static unsafe partial class ScriptMarshal
         var text = Encoding.UTF8.GetString(bytes);
         Volatile.Write(ref keptTexts[PlaceFor(first)], new DecodedText(address, bytes.ToArray(), text));
         return text;
+    }
+
+    /// <summary>The values from stack slot <paramref name="index"/> on, <paramref name="count"/> of them, for a member's glue.</summary>
+    public static ScriptArguments Arguments(nint L, int index, int count) => new(L, index, count);
+
+    /// <summary>The string at stack slot <paramref name="index"/> as characters; the caller has seen that it is one.</summary>
+    public static ScriptChars CharsAt(nint L, int index) => new(LuaApi.StringBytes(L, index));
+
+    /// <summary>Pushes text as a UTF-8 string, without a managed string on the way.</summary>
+    public static void PushChars(nint L, ReadOnlySpan<char> text)
+    {
+        const int onStack = 512;
+        var most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (most <= onStack)
+        {
+            Span<byte> buffer = stackalloc byte[onStack];
+            LuaApi.PushBytes(L, buffer[..Encoding.UTF8.GetBytes(text, buffer)]);
+            return;
+        }
+
+        var rented = ArrayPool<byte>.Shared.Rent(most);
+        try
+        {
+            LuaApi.PushBytes(L, rented.AsSpan(0, Encoding.UTF8.GetBytes(text, rented)));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
     /// <summary>

@@ -8,7 +8,8 @@ namespace Corvane.Scripting.Binding;
 /// of a new one being made, so that a hit, a state or a gesture handed to a script every frame allocates nothing. A box
 /// that the host has been given back as an object (a parameter of type object, a table read as one) may be kept by
 /// the host, so it leaves the state's care and is never filled again. The spare boxes of a type have room for every
-/// box of it that was made, taken as each is made, so that a box coming back allocates nothing either.
+/// box of it that was made, taken as each is made, so that a box coming back allocates nothing either; they are made in
+/// doublings.
 /// </summary>
 internal sealed class StructBoxes
 {
@@ -50,11 +51,26 @@ internal sealed class StructBoxes
                 spare.Add(typeof(T), kind);
             }
 
-            kind.Boxes.EnsureCapacity(++kind.Made);
+            MakeSpares(kind, typeof(T));
         }
 
         owned.Add(box);
         return box;
+    }
+
+    /// <summary>
+    /// Makes as many boxes again as a type has, one of them the box being handed out, when its spares have run out.
+    /// How many boxes Lua holds at once rises to a peak and falls as each of its collection cycles ends, and a cycle
+    /// takes a second or two; grown a box at a time, every higher peak of a script that makes a few structs a frame
+    /// allocated in whatever frame it came, while doubled, a peak allocates only when it passes twice the last.
+    /// </summary>
+    private static void MakeSpares(Spare kind, Type type)
+    {
+        var more = Math.Max(1, kind.Made);
+        kind.Made += more;
+        kind.Boxes.EnsureCapacity(kind.Made);
+        for (var i = 1; i < more; i++)
+            kind.Boxes.Push(RuntimeHelpers.GetUninitializedObject(type));
     }
 
     /// <summary>Whether <paramref name="obj"/> is a box that only the scripts hold, which they may change in place.</summary>

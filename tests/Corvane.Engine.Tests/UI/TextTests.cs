@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvane.Engine.UI;
 using Corvane.Engine.UI.Fonts;
 using Corvane.Engine.UI.Graphics;
@@ -90,6 +91,66 @@ public sealed class TextTests : IDisposable
         texts[7].Content = "changed";
         CanvasUpdates.RunNow();
         Assert.Equal([7], probes.Select((p, i) => (p.Count, i)).Where(x => x.Count > 0).Select(x => x.i));
+    }
+
+    [Fact]
+    public void A_text_set_from_characters_draws_as_its_string_does_and_the_same_characters_change_nothing()
+    {
+        var byString = Label("95 / 100");
+        var byCharacters = Label("");
+        var given = "95 / 100".ToCharArray();
+        byCharacters.SetContent(given);
+
+        // The characters are the text's own: the caller may write over its buffer at once.
+        given[0] = '8';
+        engine.Frame();
+        Assert.Equal(MeshOf(byString), MeshOf(byCharacters));
+        Assert.Equal(byString.PreferredWidth, byCharacters.PreferredWidth);
+
+        var probe = byCharacters.SceneObject.Add<CountingProbe>();
+        CanvasUpdates.RunNow();
+        probe.Count = 0;
+        byCharacters.SetContent("95 / 100");
+        CanvasUpdates.RunNow();
+        Assert.Equal(0, probe.Count);
+
+        byCharacters.SetContent("90 / 100");
+        CanvasUpdates.RunNow();
+        Assert.Equal(1, probe.Count);
+        Assert.Equal("90 / 100", byCharacters.Content);
+        Assert.Same(byCharacters.Content, byCharacters.Content);
+
+        // A copy takes what it shows, though no string of it was made before.
+        byCharacters.SetContent("85 / 100");
+        var copy = EngineObject.Instantiate(byCharacters.SceneObject).Get<Text>()!;
+        Assert.Equal("85 / 100", copy.Content);
+        byCharacters.Content = "85 / 100";
+        CanvasUpdates.RunNow();
+        Assert.Equal(2, probe.Count);
+    }
+
+    [Fact]
+    public void A_text_set_anew_from_characters_lays_itself_out_again_without_allocating()
+    {
+        var text = Label("99 / 100");
+        var figure = new char[16];
+        void Show(int health)
+        {
+            health.TryFormat(figure, out var written, provider: CultureInfo.InvariantCulture);
+            " / 100".CopyTo(figure.AsSpan(written));
+            text.SetContent(figure.AsSpan(0, written + 6));
+            engine.Frame();
+        }
+
+        // Figures of as many digits keep the canvas's counts; every digit has been drawn once.
+        for (var health = 10; health < 100; health++)
+            Show(health);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var health = 95; health >= 10; health -= 5)
+            Show(health);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("10 / 100", text.Content);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Corvane.Runtime.Core.Host;
 using Corvane.Scripting;
+using Corvane.Scripting.Binding;
 
 namespace Corvane.Runtime.Tests.Scripting;
 
@@ -150,9 +151,13 @@ public sealed class BoundTypeTests
             values.TryAdd(type.FullName!, (type, where));
     }
 
-    /// <summary>A struct, other than the numbers, enums and the vectors, quaternions and colours that are Lua values.</summary>
+    /// <summary>
+    /// A struct, other than the numbers, enums and the vectors, quaternions and colours that are Lua values, and the
+    /// ref structs that never cross but stand for the values of the call (<see cref="ScriptArguments"/>).
+    /// </summary>
     private static bool IsStruct(Type type) =>
-        !type.IsPrimitive && !type.IsEnum && !type.IsGenericType && type != typeof(decimal) && type != typeof(void)
+        !type.IsPrimitive && !type.IsEnum && !type.IsGenericType && !type.IsByRefLike && type != typeof(decimal)
+        && type != typeof(void)
         && type != typeof(Vector2) && type != typeof(Vector3) && type != typeof(Vector4) && type != typeof(Quaternion)
         && type != typeof(Color) && type != typeof(LuaByteBuffer);
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Corvane.Engine.UI.Fonts;
@@ -6,11 +7,20 @@ namespace Corvane.Engine.UI.Fonts;
 /// Draws one glyph into a scratch image and cuts out the box that its coverage fills, so that boxes are tight to the
 /// ink however the face was emboldened or slanted.
 /// </summary>
-internal sealed class GlyphRasterizer : IDisposable
+internal sealed partial class GlyphRasterizer : IDisposable
 {
-    private SKBitmap? scratch;
+    /// <summary>The room for a glyph's coverage that the rasterizer starts with, in bytes: a glyph of about 32 pixels.</summary>
+    private const int FirstCoverage = 1024;
 
-    /// <summary>Coverage rows from the top, and where they lie about the pen on the baseline (y up).</summary>
+    private SKBitmap? scratch;
+    private SKCanvas? canvas;
+    private SKPaint? paint;
+    private byte[] coverage = new byte[FirstCoverage];
+
+    /// <summary>
+    /// Coverage rows from the top, and where they lie about the pen on the baseline (y up). The rows live in the
+    /// rasterizer's own buffer, good until it draws the next glyph.
+    /// </summary>
     public readonly record struct Image(byte[] Coverage, int Width, int Height, int MinX, int MaxY);
 
     public Image Draw(SKFont font, ushort glyph)
@@ -21,30 +31,43 @@ internal sealed class GlyphRasterizer : IDisposable
         var side = size * 4 + 8;
         var penX = size + 4;
         var baseline = size * 5 / 2 + 4;
-        if (scratch is null || scratch.Width < side)
+        if (scratch is null || canvas is null || scratch.Width < side)
         {
+            canvas?.Dispose();
             scratch?.Dispose();
             scratch = new SKBitmap(new SKImageInfo(side, side, SKColorType.Alpha8, SKAlphaType.Premul));
+            canvas = new SKCanvas(scratch);
         }
 
+        paint ??= new SKPaint { IsAntialias = true, Color = SKColors.White };
         scratch.Erase(SKColors.Transparent);
-        using (var canvas = new SKCanvas(scratch))
-        using (var paint = new SKPaint { IsAntialias = true, Color = SKColors.White })
-        using (var blob = Blob(font, glyph))
-        {
-            if (blob is not null)
-                canvas.DrawText(blob, penX, baseline, paint);
-        }
-
+        DrawGlyph(canvas, glyph, penX, baseline, font, paint);
+        canvas.Flush();
         return Cut(scratch, side, penX, baseline);
     }
 
-    public void Dispose() => scratch?.Dispose();
+    public void Dispose()
+    {
+        canvas?.Dispose();
+        paint?.Dispose();
+        scratch?.Dispose();
+    }
 
-    private static unsafe SKTextBlob? Blob(SKFont font, ushort glyph) =>
-        SKTextBlob.Create((nint)(&glyph), sizeof(ushort), SKTextEncoding.GlyphId, font, SKPoint.Empty);
+    /// <summary>
+    /// Draws one glyph by its id straight through the library's C entry, which takes the glyph as text of that
+    /// encoding: the managed road makes a text blob and its wrapper for each glyph, which a frame that meets a new
+    /// character would otherwise pay for.
+    /// </summary>
+    private static unsafe void DrawGlyph(SKCanvas canvas, ushort glyph, float x, float y, SKFont font, SKPaint paint)
+    {
+        SkiaEntry.DrawSimpleText(canvas.Handle, &glyph, sizeof(ushort), SKTextEncoding.GlyphId, x, y, font.Handle,
+            paint.Handle);
+        GC.KeepAlive(canvas);
+        GC.KeepAlive(font);
+        GC.KeepAlive(paint);
+    }
 
-    private static Image Cut(SKBitmap bitmap, int side, int penX, int baseline)
+    private Image Cut(SKBitmap bitmap, int side, int penX, int baseline)
     {
         var pixels = bitmap.GetPixelSpan();
         var stride = bitmap.RowBytes;
@@ -67,9 +90,17 @@ internal sealed class GlyphRasterizer : IDisposable
 
         var width = right - left + 1;
         var height = bottom - top + 1;
-        var coverage = new byte[width * height];
+        if (coverage.Length < width * height)
+            coverage = new byte[BitOperations.RoundUpToPowerOf2((uint)(width * height))];
         for (var y = 0; y < height; y++)
             pixels.Slice((top + y) * stride + left, width).CopyTo(coverage.AsSpan(y * width, width));
         return new Image(coverage, width, height, left - penX, baseline - top);
+    }
+
+    private static unsafe partial class SkiaEntry
+    {
+        [LibraryImport("libSkiaSharp", EntryPoint = "sk_canvas_draw_simple_text")]
+        public static partial void DrawSimpleText(nint canvas, void* text, nint byteLength, SKTextEncoding encoding,
+            float x, float y, nint font, nint paint);
     }
 }

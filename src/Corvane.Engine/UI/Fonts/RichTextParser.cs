@@ -69,7 +69,7 @@ internal sealed class RichTextParser
     /// <param name="size">The size in pixels outside size tags.</param>
     /// <param name="scale">Pixels per unit, which size tags are multiplied by.</param>
     /// <param name="font">Caps the sizes that size tags ask for.</param>
-    public void Parse(string text, bool richText, int size, FontStyle style, Color32 color, float scale, Font font,
+    public void Parse(ReadOnlySpan<char> text, bool richText, int size, FontStyle style, Color32 color, float scale, Font font,
         List<TextUnit> units)
     {
         units.Clear();
@@ -131,7 +131,7 @@ internal sealed class RichTextParser
         return unit;
     }
 
-    private static void Classify(string text, int i, ref TextUnit unit)
+    private static void Classify(ReadOnlySpan<char> text, int i, ref TextUnit unit)
     {
         var c = text[i];
         unit.CodePoint = c;
@@ -156,17 +156,17 @@ internal sealed class RichTextParser
     }
 
     /// <summary>Finds every run that reads as a tag, then keeps as tags those closed in order.</summary>
-    private void FindTags(string text)
+    private void FindTags(ReadOnlySpan<char> text)
     {
-        for (var i = text.IndexOf('<'); i >= 0 && i < text.Length; i = text.IndexOf('<', i + 1))
+        for (var i = text.IndexOf('<'); i >= 0 && i < text.Length; i = NextOpening(text, i + 1))
         {
-            var end = text.AsSpan(i + 1).IndexOfAny(brackets);
+            var end = text[(i + 1)..].IndexOfAny(brackets);
             if (end < 0)
                 break;
             end += i + 1;
             if (text[end] != '>' || end - i > LongestTag)
                 continue;
-            if (TryRead(text.AsSpan(i + 1, end - i - 1), out var candidate))
+            if (TryRead(text.Slice(i + 1, end - i - 1), out var candidate))
             {
                 candidate.Start = i;
                 candidate.End = end;
@@ -194,6 +194,15 @@ internal sealed class RichTextParser
             candidates[c] = tag;
             open.RemoveAt(open.Count - 1);
         }
+    }
+
+    /// <summary>The next '&lt;' from <paramref name="start"/> on, or -1.</summary>
+    private static int NextOpening(ReadOnlySpan<char> text, int start)
+    {
+        if (start >= text.Length)
+            return -1;
+        var found = text[start..].IndexOf('<');
+        return found < 0 ? -1 : start + found;
     }
 
     private static bool TryRead(ReadOnlySpan<char> body, out Candidate tag)

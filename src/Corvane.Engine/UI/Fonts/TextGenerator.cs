@@ -16,13 +16,19 @@ public sealed class TextGenerator
     /// <summary>How far a line may pass the box's bottom and still count as inside it, in pixels.</summary>
     private const float FitTolerance = 0.01f;
 
+    /// <summary>The room for the last layout's characters that a generator starts with.</summary>
+    private const int FirstTextLength = 32;
+
     private readonly RichTextParser parser = new();
     private readonly List<TextUnit> units = [];
     private readonly List<LineSpan> spans = [];
     private readonly List<GlyphVertex> vertices = [];
     private readonly List<TextLineInfo> lines = [];
     private readonly List<TextCharInfo> characters = [];
-    private string? lastText;
+
+    /// <summary>The characters of the last layout, copied, since a caller may change its own in place.</summary>
+    private char[] lastText = new char[FirstTextLength];
+    private int lastLength;
     private TextGenerationSettings lastSettings;
     private int lastVersion;
     private bool valid;
@@ -73,14 +79,13 @@ public sealed class TextGenerator
     public void Invalidate()
     {
         valid = false;
-        lastText = null;
+        lastLength = 0;
         lastSettings = default;
     }
 
     /// <summary>Lays the text out, unless the last layout was of the same text and settings. False with no font.</summary>
-    public bool Populate(string text, TextGenerationSettings settings)
+    public bool Populate(ReadOnlySpan<char> text, TextGenerationSettings settings)
     {
-        text ??= "";
         if (settings.Font is not { IsMissing: false } font)
         {
             Clear();
@@ -88,11 +93,17 @@ public sealed class TextGenerator
             return false;
         }
 
-        if (valid && lastVersion == font.TextureVersion && text == lastText && settings == lastSettings)
+        if (valid && lastVersion == font.TextureVersion && settings == lastSettings
+            && text.SequenceEqual(lastText.AsSpan(0, lastLength)))
+        {
             return true;
+        }
 
         Generate(text, settings, font);
-        lastText = text;
+        if (lastText.Length < text.Length)
+            lastText = new char[(int)BitOperations.RoundUpToPowerOf2((uint)text.Length)];
+        text.CopyTo(lastText);
+        lastLength = text.Length;
         lastSettings = settings;
         lastVersion = font.TextureVersion;
         valid = true;
@@ -100,7 +111,7 @@ public sealed class TextGenerator
     }
 
     /// <summary>As <see cref="Populate"/>, logging what kept the text from being laid out against a context.</summary>
-    public bool PopulateWithErrors(string text, TextGenerationSettings settings, EngineObject? context)
+    public bool PopulateWithErrors(ReadOnlySpan<char> text, TextGenerationSettings settings, EngineObject? context)
     {
         if (Populate(text, settings))
             return true;
@@ -109,7 +120,7 @@ public sealed class TextGenerator
     }
 
     /// <summary>The width in pixels that the text needs on lines that never wrap; this layout stays.</summary>
-    public float GetPreferredWidth(string text, TextGenerationSettings settings)
+    public float GetPreferredWidth(ReadOnlySpan<char> text, TextGenerationSettings settings)
     {
         settings.HorizontalOverflow = HorizontalWrapMode.Overflow;
         settings.VerticalOverflow = VerticalWrapMode.Overflow;
@@ -117,13 +128,13 @@ public sealed class TextGenerator
     }
 
     /// <summary>The height in pixels of all the text's lines, wrapped at the box's width; this layout stays.</summary>
-    public float GetPreferredHeight(string text, TextGenerationSettings settings)
+    public float GetPreferredHeight(ReadOnlySpan<char> text, TextGenerationSettings settings)
     {
         settings.VerticalOverflow = VerticalWrapMode.Overflow;
         return Populate(text, settings) ? PreferredHeight : 0f;
     }
 
-    private void Generate(string text, TextGenerationSettings settings, Font font)
+    private void Generate(ReadOnlySpan<char> text, TextGenerationSettings settings, Font font)
     {
         var scale = settings.ScaleFactor > 0f ? settings.ScaleFactor : 1f;
         var extents = settings.GenerationExtents * scale;
@@ -139,7 +150,7 @@ public sealed class TextGenerator
     }
 
     /// <summary>The largest size between the limits whose layout fits the box; the smallest when none does.</summary>
-    private int BestFit(string text, TextGenerationSettings settings, Font font, Vector2 extents)
+    private int BestFit(ReadOnlySpan<char> text, TextGenerationSettings settings, Font font, Vector2 extents)
     {
         var low = Math.Max(settings.ResizeTextMinSize, 1);
         var high = Math.Max(settings.ResizeTextMaxSize, low);
@@ -166,7 +177,7 @@ public sealed class TextGenerator
     }
 
     /// <summary>Reads the tags, measures every unit and breaks the lines; nothing is drawn yet.</summary>
-    private void Layout(string text, TextGenerationSettings settings, Font font, int size, float width)
+    private void Layout(ReadOnlySpan<char> text, TextGenerationSettings settings, Font font, int size, float width)
     {
         var scale = settings.ScaleFactor > 0f ? settings.ScaleFactor : 1f;
         var pixels = font.PixelSize(Math.Max(1, (int)MathF.Round(size * scale)));

@@ -1,3 +1,4 @@
+using Corvane.Engine.Assets;
 using Corvane.Engine.Graphics.Textures;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.UI.Fonts;
@@ -12,10 +13,13 @@ namespace Corvane.Engine.UI.Graphics;
 /// quad per character (<see cref="QuadMode"/>).
 /// </summary>
 [Script]
-public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleListener
+public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleListener, IStoredCallbacks
 {
     /// <summary>The family a text draws with when it is given no font.</summary>
     public const string DefaultFontName = "Arial";
+
+    /// <summary>The room that a text set from characters first takes.</summary>
+    private const int FirstCharacters = 32;
 
     [Stored] private Font? font;
     [Stored] private int fontSize = 14;
@@ -39,6 +43,11 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
     private static Font? defaultFont;
 
     private readonly UIVertex[] quad = new UIVertex[4];
+
+    /// <summary>What <see cref="SetContent"/> set last; it stands for <see cref="text"/> while that is stale.</summary>
+    private char[] characters = [];
+    private int characterCount;
+    private bool textStale;
     private TextGenerator? generator;
     private TextGenerator? layoutGenerator;
     private Font? tracked;
@@ -59,21 +68,64 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
         }
     }
 
-    /// <summary>What it shows. Scripts know it as <c>Text</c>; null reads as empty.</summary>
-    [Script(Name = "Text")]
+    /// <summary>
+    /// What it shows. Scripts know it as <c>Text</c>; null reads as empty. A script's string comes in through
+    /// <see cref="SetContent"/>, and becomes a string here only when something reads it.
+    /// </summary>
+    [Script(Name = "Text", TextSetter = nameof(SetContent))]
     public virtual string Content
     {
-        get => text;
+        get
+        {
+            if (textStale)
+            {
+                text = new string(characters, 0, characterCount);
+                textStale = false;
+            }
+
+            return text;
+        }
         set
         {
             value ??= "";
-            if (text == value)
+            if (textStale ? value.AsSpan().SequenceEqual(Shown) : text == value)
+            {
+                // The same characters are no change; the string is kept, as it saves making one when read.
+                text = value;
+                textStale = false;
                 return;
+            }
+
             text = value;
+            textStale = false;
             SetVerticesDirty();
             SetLayoutDirty();
         }
     }
+
+    /// <summary>
+    /// Sets what it shows from characters that the caller keeps, copied into the text's own buffer: the same
+    /// characters as now are no change, and no string is made until <see cref="Content"/> is read. A subclass that
+    /// overrides <see cref="Content"/> overrides this too, or its setter is passed by.
+    /// </summary>
+    public virtual void SetContent(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Shown))
+            return;
+        if (characters.Length < value.Length)
+            characters = new char[Math.Max(FirstCharacters, (int)BitOperations.RoundUpToPowerOf2((uint)value.Length))];
+        value.CopyTo(characters);
+        characterCount = value.Length;
+        textStale = true;
+        SetVerticesDirty();
+        SetLayoutDirty();
+    }
+
+    /// <summary>
+    /// The characters it shows, read without making their string: what a mesh modifier that reads the text on every
+    /// layout reads.
+    /// </summary>
+    public ReadOnlySpan<char> Characters => Shown;
 
     /// <summary>The size in canvas units; glyphs are drawn at this times the canvas's scale factor.</summary>
     [Script] public int FontSize { get => fontSize; set => Change(ref fontSize, value); }
@@ -119,7 +171,7 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
     /// <summary>The width of its widest line, unwrapped, in canvas units.</summary>
     [Script]
     public virtual float PreferredWidth =>
-        CachedTextGeneratorForLayout.GetPreferredWidth(text, GetGenerationSettings(Vector2.Zero)) / PixelsPerUnit;
+        CachedTextGeneratorForLayout.GetPreferredWidth(Shown, GetGenerationSettings(Vector2.Zero)) / PixelsPerUnit;
 
     [Script] public virtual float FlexibleWidth => -1f;
 
@@ -132,7 +184,7 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
         get
         {
             var settings = GetGenerationSettings(new Vector2(GetPixelAdjustedRect().Width, 0f));
-            return CachedTextGeneratorForLayout.GetPreferredHeight(text, settings) / PixelsPerUnit;
+            return CachedTextGeneratorForLayout.GetPreferredHeight(Shown, settings) / PixelsPerUnit;
         }
     }
 
@@ -147,6 +199,9 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
     /// </summary>
     protected virtual TextQuadMode QuadMode =>
         ModifierWantsQuadPerCharacter() ? TextQuadMode.PerCharacter : TextQuadMode.Compact;
+
+    /// <summary>The characters shown, whether or not their string was made.</summary>
+    private ReadOnlySpan<char> Shown => textStale ? characters.AsSpan(0, characterCount) : text;
 
     // Read by the canvas every frame, so the default is looked up once, not by name each time.
     private Font EffectiveFont => font is { IsDestroyed: false } own ? own : DefaultFont;
@@ -214,6 +269,11 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
         rect.SizeDelta = new Vector2(PreferredWidth, PreferredHeight);
     }
 
+    /// <summary>What is stored is the string, so one set from characters is made before the fields are read.</summary>
+    void IStoredCallbacks.OnBeforeSerialize() => _ = Content;
+
+    void IStoredCallbacks.OnAfterDeserialize() => textStale = false;
+
     void ICanvasScaleListener.CanvasScaleChanged()
     {
         generatorStale = true;
@@ -238,7 +298,7 @@ public class Text : Graphic, ILayoutElement, IFontTextureClient, ICanvasScaleLis
         // The mode is read at each layout, so a modifier that comes or goes lays the text out again.
         var settings = GetGenerationSettings(r.Size);
         using (FontUpdateTracker.Suspend(this))
-            layout.PopulateWithErrors(text, settings, this);
+            layout.PopulateWithErrors(Shown, settings, this);
         if (tracked != current)
             Retrack();
 

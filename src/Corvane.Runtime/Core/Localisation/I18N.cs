@@ -4,6 +4,7 @@ using Corvane.Engine.Hosting;
 using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Core.Logging;
 using Corvane.Runtime.Core.Signals;
+using Corvane.Scripting.Binding;
 using NGettext;
 
 namespace Corvane.Runtime.Core.Localisation;
@@ -21,6 +22,9 @@ namespace Corvane.Runtime.Core.Localisation;
 [Script("Corvane")]
 public static class I18N
 {
+    /// <summary>The room for a script's formatted text that an engine starts with; it grows for longer ones.</summary>
+    private const int WrittenLength = 256;
+
     private static readonly Logger logger = LogSystem.GetLogger(nameof(I18N));
 
     /// <summary>The catalogue table in use; setting it loads nothing until the language changes.</summary>
@@ -69,17 +73,32 @@ public static class I18N
 
     [Script] public static string GetString(string text) => Now.Catalog?.GetString(text) ?? text;
 
-    [Script]
     public static string GetString(string text, params object?[] args) =>
         Now.Catalog?.GetString(text, args!) ?? Format(text, args);
+
+    /// <summary>
+    /// The translation with a script's values in its places, as <see cref="GetString(string, object[])"/> writes
+    /// them, into a buffer of the engine's: numbers, booleans and strings are read from the script unboxed, so that a
+    /// figure set at every blow makes nothing.
+    /// </summary>
+    [Script]
+    public static ReadOnlySpan<char> GetString(string text, ScriptArguments args) =>
+        Formatted(Now.Catalog?.GetString(text) ?? text, args, out var length)
+            ? Now.Written.AsSpan(0, length)
+            : GetString(text, args.ToObjects());
 
     [Script]
     public static string GetPluralString(string text, string pluralText, long n) =>
         Now.Catalog?.GetPluralString(text, pluralText, n) ?? text;
 
-    [Script]
     public static string GetPluralString(string text, string pluralText, long n, params object?[] args) =>
         Now.Catalog?.GetPluralString(text, pluralText, n, args!) ?? Format(text, args);
+
+    [Script]
+    public static ReadOnlySpan<char> GetPluralString(string text, string pluralText, long n, ScriptArguments args) =>
+        Formatted(Now.Catalog?.GetPluralString(text, pluralText, n) ?? text, args, out var length)
+            ? Now.Written.AsSpan(0, length)
+            : GetPluralString(text, pluralText, n, args.ToObjects());
 
     /// <summary>The look-up in a message context; with no context it is the plain look-up.</summary>
     [Script]
@@ -87,10 +106,19 @@ public static class I18N
         ? GetString(text)
         : Now.Catalog?.GetParticularString(context, text) ?? text;
 
-    [Script]
     public static string GetParticularString(string? context, string text, params object?[] args) => context is null
         ? GetString(text, args)
         : Now.Catalog?.GetParticularString(context, text, args!) ?? Format(text, args);
+
+    [Script]
+    public static ReadOnlySpan<char> GetParticularString(string? context, string text, ScriptArguments args)
+    {
+        if (context is null)
+            return GetString(text, args);
+        return Formatted(Now.Catalog?.GetParticularString(context, text) ?? text, args, out var length)
+            ? Now.Written.AsSpan(0, length)
+            : GetParticularString(context, text, args.ToObjects());
+    }
 
     [Script]
     public static string GetParticularPluralString(string? context, string text, string pluralText, long n) =>
@@ -98,26 +126,57 @@ public static class I18N
             ? GetPluralString(text, pluralText, n)
             : Now.Catalog?.GetParticularPluralString(context, text, pluralText, n) ?? text;
 
-    [Script]
     public static string GetParticularPluralString(string? context, string text, string pluralText, long n,
         params object?[] args) => context is null
         ? GetPluralString(text, pluralText, n, args)
         : Now.Catalog?.GetParticularPluralString(context, text, pluralText, n, args!) ?? Format(text, args);
 
+    [Script]
+    public static ReadOnlySpan<char> GetParticularPluralString(string? context, string text, string pluralText, long n,
+        ScriptArguments args)
+    {
+        if (context is null)
+            return GetPluralString(text, pluralText, n, args);
+        var translated = Now.Catalog?.GetParticularPluralString(context, text, pluralText, n) ?? text;
+        return Formatted(translated, args, out var length)
+            ? Now.Written.AsSpan(0, length)
+            : GetParticularPluralString(context, text, pluralText, n, args.ToObjects());
+    }
+
     /// <summary>The device's culture, which decides the plural rule and how arguments are written.</summary>
+    /// <remarks>
+    /// Made once for each engine: a culture and its number formats are not small, and the device's language, read
+    /// from the environment, is taken to stay for an engine's life.
+    /// </remarks>
     internal static CultureInfo DeviceCulture()
     {
+        var now = Now;
+        if (now.Culture is { } known)
+            return known;
         try
         {
-            return new DeviceCultureInfo(Application.SystemLanguage);
+            now.Culture = new DeviceCultureInfo(Application.SystemLanguage);
         }
         catch (CultureNotFoundException)
         {
-            return CultureInfo.InvariantCulture;
+            now.Culture = CultureInfo.InvariantCulture;
         }
+
+        return now.Culture;
     }
 
     private static string Format(string text, object?[] args) => string.Format(DeviceCulture(), text, args);
+
+    /// <summary>
+    /// Writes the translation with a script's values into <see cref="State.Written"/>, in the catalogue's culture or
+    /// else the device's, as the boxed road would. False when the values or the format need the boxed road.
+    /// </summary>
+    private static bool Formatted(string translated, ScriptArguments args, out int length)
+    {
+        var now = Now;
+        var provider = now.Catalog?.FormatProvider ?? DeviceCulture();
+        return args.TryFormat(provider, translated, ref now.Written, out length);
+    }
 
     private static void ChangeLanguage(SystemLanguage value)
     {
@@ -217,5 +276,9 @@ public static class I18N
         public I18NCatalog? Table;
         public Catalog? Catalog;
         public SystemLanguage Language = SystemLanguage.Unknown;
+        public CultureInfo? Culture;
+
+        /// <summary>Where a script's formatted text is written, to be pushed to it at once.</summary>
+        public char[] Written = new char[WrittenLength];
     }
 }

@@ -115,6 +115,9 @@ public sealed partial class EmojiText : Text, IPointerClickHandler
         }
     }
 
+    /// <summary>Markup is parsed from a string, so characters set as a text go through <see cref="Content"/>.</summary>
+    public override void SetContent(ReadOnlySpan<char> value) => Content = value.ToString();
+
     [Script(Name = "lineMode")] public LineMode LineStyle { get => lineMode; set => Mark(ref lineMode, value); }
 
     [Script(Name = "lineScale")] public float LineScale { get => lineScale; set => Mark(ref lineScale, value); }

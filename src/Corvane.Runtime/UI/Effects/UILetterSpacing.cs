@@ -57,7 +57,7 @@ public sealed partial class UILetterSpacing : UIListMeshEffect, ICharacterQuadMo
     /// <summary>Moves each glyph of each laid-out line by its letter position times the spacing, less its line's share.</summary>
     public List<UIVertex> Modify(List<UIVertex> verts, Text text, float spacing)
     {
-        var content = text.Content;
+        var content = text.Characters;
         var generator = text.CachedTextGenerator;
         var lines = generator.Lines;
         var visible = generator.CharacterCountVisible;
@@ -69,7 +69,7 @@ public sealed partial class UILetterSpacing : UIListMeshEffect, ICharacterQuadMo
         {
             var start = Math.Min(lines[l].StartCharIdx, content.Length);
             var end = l + 1 < lines.Count ? Math.Min(lines[l + 1].StartCharIdx, content.Length) : content.Length;
-            var laidOut = content.AsSpan(start, Math.Max(end - start, 0));
+            var laidOut = content.Slice(start, Math.Max(end - start, 0));
 
             // A line that runs past the visible characters is cut there, with one space standing for the rest.
             var line = laidOut;

@@ -44,7 +44,7 @@ public sealed class UITextExpand : UIListMeshEffect, ICharacterQuadModifier
 
         var width = fitWidth > 0f ? fitWidth : rect.Rect.Width;
         var extra = width - found.PreferredWidth;
-        var gaps = found.Content.Length - 1 - (skips?.Length ?? 0);
+        var gaps = found.Characters.Length - 1 - (skips?.Length ?? 0);
         if (extra < 0f || gaps <= 0)
             return;
 
@@ -77,16 +77,15 @@ public sealed class UITextExpand : UIListMeshEffect, ICharacterQuadModifier
     /// </summary>
     public List<UIVertex>? Modify(List<UIVertex> verts, Text text, float spacing)
     {
-        var content = text.Content;
+        var content = text.Characters;
         var b = TextQuads.AlignmentFactor(text.Alignment);
         var stepWidth = text.FontSize * spacing;
         var g = 0;
         var start = 0;
         while (start <= content.Length)
         {
-            var end = content.IndexOf('\n', start);
-            if (end < 0)
-                end = content.Length;
+            var end = start < content.Length ? content[start..].IndexOf('\n') : -1;
+            end = end < 0 ? content.Length : start + end;
             var length = end - start;
             var f = 0;
             for (var j = 0; j < length; j++)

@@ -56,11 +56,11 @@ public sealed class VirticalText : BaseMeshEffect, ICharacterQuadModifier
         }
 
         var n = perColumn < int.MaxValue ? (int)perColumn : int.MaxValue;
-        Place(vertices, text.Content, text.CachedTextGenerator.CharacterCountVisible, n);
+        Place(vertices, text.Characters, text.CachedTextGenerator.CharacterCountVisible, n);
     }
 
     /// <summary>Walks the shown characters, counting places in the run and columns opened by breaks and by wrapping.</summary>
-    private void Place(VertexHelper vertices, string content, int visible, int n)
+    private void Place(VertexHelper vertices, ReadOnlySpan<char> content, int visible, int n)
     {
         int k = 0, breaks = 0, wrapped = 0;
         for (var i = 0; i < visible && i < content.Length; i++)
@@ -87,7 +87,7 @@ public sealed class VirticalText : BaseMeshEffect, ICharacterQuadModifier
     }
 
     /// <summary>A break opens a column unless wrapping has just filled the current one.</summary>
-    private static bool OpensColumn(string content, int i, int k, int n) =>
+    private static bool OpensColumn(ReadOnlySpan<char> content, int i, int k, int n) =>
         !(k >= 1 && k % n == 0 && (i == 0 || content[i - 1] != '\n'));
 
     /// <summary>Centres quad <paramref name="quad"/> on <paramref name="centre"/>; false past the last quad.</summary>

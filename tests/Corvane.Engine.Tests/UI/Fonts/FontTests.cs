@@ -69,6 +69,24 @@ public sealed class FontTests
     }
 
     [Fact]
+    public void A_glyph_met_for_the_first_time_is_drawn_without_allocating_and_as_tight_as_before()
+    {
+        using var rasterizer = new GlyphRasterizer();
+        var face = BuiltinFonts.Faces(BuiltinFonts.FamilyFor("Arial")).Font(FontStyle.Normal, 24);
+        rasterizer.Draw(face, face.GetGlyph('0'));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var nine = rasterizer.Draw(face, face.GetGlyph('9'));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(nine.Width, 8, 16);
+        Assert.InRange(nine.Height, 14, 20);
+        Assert.Contains(nine.Coverage.AsSpan(0, nine.Width).ToArray(), alpha => alpha > 0);
+        Assert.Contains(nine.Coverage.AsSpan((nine.Height - 1) * nine.Width, nine.Width).ToArray(), alpha => alpha > 0);
+    }
+
+    [Fact]
     public void Glyphs_the_font_lacks_come_from_the_fallbacks_and_missing_ones_show_a_box_and_log_once()
     {
         using var log = new LogCapture();

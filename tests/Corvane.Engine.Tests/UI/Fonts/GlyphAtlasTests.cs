@@ -41,7 +41,7 @@ public sealed class GlyphAtlasTests : IDisposable
         Assert.Equal((2048, 2048), (font.Texture.Width, font.Texture.Height));
         var generator = new TextGenerator();
         var settings = new TextGenerationSettings { Font = font, GenerationExtents = new Vector2(4000, 4000) };
-        generator.Populate(first[..4], settings);
+        generator.Populate(first.AsSpan(0, 4), settings);
         rebuilt.Clear();
 
         font.RequestCharactersInTexture(second);
@@ -51,7 +51,7 @@ public sealed class GlyphAtlasTests : IDisposable
         Assert.False(font.GetCharacterInfo(first[0], out _));
 
         // A text laid out before the rebuild lays itself out again and draws from the new texture.
-        generator.Populate(first[..4], settings);
+        generator.Populate(first.AsSpan(0, 4), settings);
         Assert.True(font.GetCharacterInfo(first[0], out var glyph));
         Assert.Equal(glyph.UvTopLeft, generator.Vertices[0].Uv);
         Assert.Equal(glyph.UvBottomRight, generator.Vertices[2].Uv);

@@ -4,6 +4,7 @@ using Corvane.Engine.UI.Graphics;
 using Corvane.Runtime.Content.Loading;
 using Corvane.Runtime.Core.Localisation;
 using Corvane.Runtime.Tests.Content;
+using Corvane.Runtime.Tests.Scripting;
 using Corvane.Runtime.Tests.UI.Binding;
 using Corvane.Runtime.UI.Binding;
 
@@ -111,6 +112,37 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal("{0} apple", I18N.GetPluralString("{0} apple", "{0} apples", 5));
         Assert.Equal("coin", I18N.GetParticularPluralString("shop", "coin", "coins", 5));
         Assert.Equal("3 coins", I18N.GetString("{0} coins", 3));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Russian)]
+    [InlineData(SystemLanguage.English)]
+    public void A_script_s_values_fill_the_translation_as_they_fill_it_from_code(SystemLanguage language)
+    {
+        Choose(language);
+        using var lua = RuntimeScripts.Open();
+
+        lua.DoString("""
+            local I18N = Corvane.I18N
+            shown = {
+              I18N.GetString("Gold: {0}", 7),
+              I18N.GetString("Gold: {0}", "seven"),
+              I18N.GetPluralString("{0} apple", "{0} apples", 22, 22),
+              I18N.GetParticularString("door", "Open {0}", 1.5),
+              I18N.GetParticularPluralString("shop", "{0} coin {1}", "{0} coins {1}", 3, 3, true),
+            }
+            """, "figures");
+
+        var shown = lua.GetTable("shown")!;
+        Assert.Equal(
+            [
+                I18N.GetString("Gold: {0}", 7.0), I18N.GetString("Gold: {0}", "seven"),
+                I18N.GetPluralString("{0} apple", "{0} apples", 22, 22.0),
+                I18N.GetParticularString("door", "Open {0}", 1.5),
+                I18N.GetParticularPluralString("shop", "{0} coin {1}", "{0} coins {1}", 3, 3.0, true),
+            ],
+            Enumerable.Range(1, 5).Select(i => shown.Get<string>(i)));
+        Assert.Equal(language == SystemLanguage.Russian ? "22 яблока" : "22 apple", shown.Get<string>(3));
     }
 
     [Fact]

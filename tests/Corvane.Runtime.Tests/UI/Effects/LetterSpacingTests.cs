@@ -53,6 +53,24 @@ public sealed class LetterSpacingTests : IDisposable
     }
 
     [Fact]
+    public void A_text_set_from_characters_is_spaced_as_its_string_and_laid_out_again_without_a_string()
+    {
+        var expected = Spaced(Label("ab cd"), 0.5f);
+        var text = Label("");
+        text.SetContent("ab cd");
+        Assert.Equal(expected, Spaced(text, 0.5f));
+
+        text.SetContent("ba dc");
+        engine.Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        text.SetContent("cd ab");
+        engine.Frame();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("cd ab", text.Content);
+    }
+
+    [Fact]
     public void A_wrapped_centred_line_leaves_its_trailing_space_out_of_the_centring()
     {
         var text = Label("ab cd", TextAnchor.UpperCenter, width: 40);
