@@ -48,7 +48,7 @@ public sealed class ScriptedGameBoot : IGameBoot
     /// Waits for the runtime's preparation: its module initializers fill registries of the engine (stored
     /// descriptions, decoders, shaders) that the engine, its renderer and the boot read. What they throw is thrown
     /// here. The package, its settings and the window need none of them, and open while the worker runs: waited for
-    /// before the package opened, as it was, it held the main thread up by 11 to 24 ms in traced starts.
+    /// before the package opened, as it was, it held the main thread up by as much as 24 ms in traced starts.
     /// </summary>
     public void AwaitPrepared() => preparing!.GetAwaiter().GetResult();
 
