@@ -10,9 +10,11 @@ namespace Corvane.Cli;
 internal static class CorvaneCli
 {
     /// <summary>Runs the command line <paramref name="args"/>; returns the exit code.</summary>
-    public static int Invoke(string[] args, TextWriter output, TextWriter error)
+    public static int Invoke(string[] args, TextWriter output, TextWriter error) => Invoke(Build(), args, output, error);
+
+    /// <summary>Runs the command line <paramref name="args"/> on a tree that <see cref="Build"/> made.</summary>
+    public static int Invoke(RootCommand root, string[] args, TextWriter output, TextWriter error)
     {
-        var root = Build();
         var result = root.Parse(ScriptCommand.SetAsideScriptArguments(root, args));
         if (result.Action is ParseErrorAction)
         {

@@ -1,8 +1,14 @@
 using Corvane.Cli;
 
-// A game's run starts on workers, while the command line is read, what needs nothing of it but the package: the
-// runtime's preparation, the package's settings and the display's driver. Only the run: the script command's states
-// see the bindings registered by then, and the runtime's are not theirs.
+// A game's run starts on workers, while the command line is read, what needs nothing of it but the package: its
+// settings and the runtime's preparation. Only the run: the script command's states see the bindings registered by
+// then, and the runtime's are not theirs.
 if (args is ["run", ..])
     RunCommand.StartAhead(args);
-return CorvaneCli.Invoke(args, Console.Out, Console.Error);
+
+// The command tree is built on a worker while this thread opens the console: each is the first use of its library,
+// some 10 ms apiece (System.CommandLine reads its resource strings as its help option is made).
+var tree = Task.Run(CorvaneCli.Build);
+var output = Console.Out;
+var error = Console.Error;
+return CorvaneCli.Invoke(tree.GetAwaiter().GetResult(), args, output, error);

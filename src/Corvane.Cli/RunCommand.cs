@@ -110,16 +110,15 @@ internal sealed class RunCommand : Command
 
     /// <summary>
     /// Starts on worker threads what a run of <paramref name="args"/> needs before its first frame and can have
-    /// before they are parsed: the runtime's preparation, the display's driver, and the settings of the package when
-    /// it comes first, as in <c>run PACKAGE</c>. A guess that the parse proves wrong costs a read and nothing else:
-    /// the package's settings are taken only for the folder that the parsed command line names.
+    /// before they are parsed: the settings of the package when it comes first, as in <c>run PACKAGE</c>, and the
+    /// runtime's preparation. A guess that the parse proves wrong costs a read and nothing else: the package's
+    /// settings are taken only for the folder that the parsed command line names.
     /// </summary>
     public static void StartAhead(string[] args)
     {
-        ScriptedGameBoot.Prepare();
-        WindowLibraries.LoadAhead();
         if (args is [_, var first, ..] && !first.StartsWith('-') && !first.StartsWith('@'))
             GamePackage.ReadAhead(first);
+        ScriptedGameBoot.Prepare();
     }
 
     /// <summary>The launch that a parsed command line asks for.</summary>
@@ -157,6 +156,12 @@ internal sealed class RunCommand : Command
             error.WriteLine($"corvane: {options.Package}: an interrupted pack could not be put right: {e.Message}");
         }
 
+        // The display's driver loads on a thread of its own while the package and the data folder are opened. Not
+        // before: its load holds the dynamic loader's lock for some 30 ms, and a thread that starts a thread or first
+        // calls a native function meanwhile waits for it. The console starts its signal thread as it opens, and the
+        // recovery lists the package's parent folder; started with the other work ahead, the driver held the command
+        // line and the recovery up by as much.
+        WindowLibraries.LoadAhead();
         RunResult run;
         try
         {

@@ -49,6 +49,9 @@ public sealed class DesktopRunner
         using var fonts = Font.PrefetchBuiltin();
         using var signals = new QuitSignals();
         using var window = new SdlWindow(WindowOptionsFor(options, package));
+
+        // What the boot started ahead ran while the package and the window opened; the engine reads it.
+        boot?.AwaitPrepared();
         using var device = new GraphicsDevice(window);
         using var host = new EngineHost(new EngineOptions
         {

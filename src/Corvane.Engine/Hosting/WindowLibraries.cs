@@ -25,15 +25,24 @@ public static partial class WindowLibraries
     private const int LoadGlobal = 0x100;
 
     private static readonly Lock gate = new();
-    private static Task? loading;
+    private static Thread? loading;
 
-    /// <summary>Starts loading the driver on a worker thread, once a process; the window never waits for it.</summary>
+    /// <summary>
+    /// Starts loading the driver on a thread of its own, once a process; the window never waits for it. Not on the
+    /// thread pool: the other work of the start holds its first workers, and a task began 17 ms after it was asked
+    /// for in a traced start, while a driver that is still loading holds the window up.
+    /// </summary>
     public static void LoadAhead()
     {
         if (!OperatingSystem.IsLinux())
             return;
         lock (gate)
-            loading ??= Task.Run(LoadDriver);
+        {
+            if (loading is not null)
+                return;
+            loading = new Thread(LoadDriver) { IsBackground = true, Name = "Driver load" };
+            loading.Start();
+        }
     }
 
     private static void LoadDriver()

@@ -73,20 +73,54 @@ internal static class HookTable
         ("OnValidate", [], HookMask.Validate),
     ];
 
+    /// <summary>The hooks by method name, for <see cref="Compute"/>.</summary>
+    private static readonly Dictionary<string, (Type[] Parameters, HookMask Hook)> byName =
+        hooks.ToDictionary(static h => h.Method, static h => (h.Parameters, h.Hook), StringComparer.Ordinal);
+
     public static HookMask For(Type type) => masks.GetOrAdd(type, Compute);
 
+    /// <summary>
+    /// Reads the methods that each class from <paramref name="type"/> down to <see cref="Component"/> declares, once,
+    /// most derived first: the first method with a hook's name and parameters is the one that a call of the hook
+    /// reaches, and it is an override when it overrides the component's own. Asking the type for each hook by name
+    /// and parameters walked its whole hierarchy once a hook, 23 times a type, at the first add of each type.
+    /// </summary>
     private static HookMask Compute(Type type)
     {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic
+                                   | BindingFlags.DeclaredOnly;
         var mask = HookMask.None;
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var (name, parameters, hook) in hooks)
+        var found = HookMask.None;
+        for (var declaring = type; declaring is not null && declaring != typeof(Component); declaring = declaring.BaseType)
         {
-            var method = type.GetMethod(name, flags, null, parameters, null);
-            if (method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component)
-                && method.DeclaringType != typeof(Component))
-                mask |= hook;
+            foreach (var method in declaring.GetMethods(flags))
+            {
+                if (!byName.TryGetValue(method.Name, out var hook) || (found & hook.Hook) != 0
+                    || !Takes(method, hook.Parameters))
+                {
+                    continue;
+                }
+
+                found |= hook.Hook;
+                if (method.GetBaseDefinition().DeclaringType == typeof(Component))
+                    mask |= hook.Hook;
+            }
         }
 
         return mask;
+    }
+
+    private static bool Takes(MethodInfo method, Type[] parameters)
+    {
+        var actual = method.GetParameters();
+        if (actual.Length != parameters.Length)
+            return false;
+        for (var i = 0; i < actual.Length; i++)
+        {
+            if (actual[i].ParameterType != parameters[i])
+                return false;
+        }
+
+        return true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Corvane.Engine.Scenes;
@@ -318,13 +319,10 @@ public sealed class SceneObject : EngineObject
 
     private void AddRequired(Type type)
     {
-        foreach (var requires in type.GetCustomAttributes<RequiresAttribute>(inherit: true))
+        foreach (var required in RequiresAttribute.For(type))
         {
-            foreach (var required in requires.Types)
-            {
-                if (Get(required) is null && required != type)
-                    Add(required);
-            }
+            if (Get(required) is null && required != type)
+                Add(required);
         }
     }
 
@@ -362,5 +360,17 @@ public sealed class SceneObject : EngineObject
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
 public sealed class RequiresAttribute(params Type[] types) : Attribute
 {
+    /// <summary>
+    /// Each type's required types, read once: reading a type's attributes builds them anew at every call, and every
+    /// add asked, the required ones' own adds too.
+    /// </summary>
+    private static readonly ConcurrentDictionary<Type, Type[]> required = new();
+
     public Type[] Types { get; } = types;
+
+    /// <summary>The types that <paramref name="type"/> requires, its bases' included, in the order they are named.</summary>
+    internal static Type[] For(Type type) => required.GetOrAdd(type, static type =>
+    [
+        .. type.GetCustomAttributes<RequiresAttribute>(inherit: true).SelectMany(static requires => requires.Types),
+    ]);
 }
