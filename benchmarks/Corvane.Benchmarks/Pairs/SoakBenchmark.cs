@@ -94,6 +94,12 @@ internal sealed class SoakBenchmark : IMeasuredPair
         Console.WriteLine($"bench: {round} rounds of {roundFrames} frames; after {SettledRounds}: {settled}; at the end: {last}");
         yield return Level("EngineObjects", last.EngineObjects, settled.EngineObjects, compared - 1.0, VerdictUnit.Count);
         yield return Level("GlObjects", last.GlObjects, settled.GlObjects, compared - 1.0, VerdictUnit.Count);
+        if (last.EngineObjects > settled.EngineObjects)
+        {
+            Console.WriteLine($"bench: engine objects more at the end than after {SettledRounds}: " +
+                              string.Join(", ", More(settled.ObjectKinds, last.ObjectKinds, kind => kind).Take(20)));
+        }
+
         if (last.OpenFiles > settled.OpenFiles)
             Console.WriteLine($"bench: open at the end and not after {SettledRounds}: {string.Join(", ", NewFiles(settled, last))}");
         yield return Level("OpenFiles", last.OpenFiles, settled.OpenFiles, 2, VerdictUnit.Count);
@@ -190,8 +196,10 @@ internal sealed class SoakBenchmark : IMeasuredPair
         double luaKb;
         using (var measure = scripts.GetFunction("SoakLuaKilobytes")!)
             luaKb = measure.Invoke<double>();
+        var objects = EngineObject.FindAll<EngineObject>();
         return new Levels(
-            EngineObject.FindAll<EngineObject>().Count,
+            objects.Count,
+            objects.Select(Kind).ToArray(),
             GraphicsDevice.Current?.Objects.Live ?? 0,
             OpenFiles(),
             GC.GetTotalMemory(forceFullCollection: true),
@@ -225,12 +233,22 @@ internal sealed class SoakBenchmark : IMeasuredPair
                 ? target[..target.IndexOf(':', StringComparison.Ordinal)]
                 : target;
 
-        var earlier = before.Files.CountBy(Kind).ToDictionary();
-        return after.Files.CountBy(Kind)
-            .Select(kind => (kind.Key, More: kind.Value - earlier.GetValueOrDefault(kind.Key)))
-            .Where(kind => kind.More > 0)
-            .Select(kind => $"{kind.More} x {kind.Key}");
+        return More(before.Files, after.Files, Kind);
     }
+
+    /// <summary>The kinds of which a later list holds more than an earlier one, most grown first, with how many more.</summary>
+    private static IEnumerable<string> More(string[] before, string[] after, Func<string, string> kind)
+    {
+        var earlier = before.CountBy(kind).ToDictionary();
+        return after.CountBy(kind)
+            .Select(group => (group.Key, More: group.Value - earlier.GetValueOrDefault(group.Key)))
+            .Where(group => group.More > 0)
+            .OrderByDescending(group => group.More)
+            .Select(group => $"{group.More} x {group.Key}");
+    }
+
+    /// <summary>An engine object's kind for the list of those that grew: its type and its name.</summary>
+    private static string Kind(EngineObject item) => $"{item.GetType().Name} \"{item.Name}\"";
 
     private static void Collect()
     {
@@ -239,7 +257,8 @@ internal sealed class SoakBenchmark : IMeasuredPair
         GC.Collect();
     }
 
-    private sealed record Levels(int EngineObjects, long GlObjects, string[] Files, long ManagedBytes, double LuaBytes)
+    private sealed record Levels(
+        int EngineObjects, string[] ObjectKinds, long GlObjects, string[] Files, long ManagedBytes, double LuaBytes)
     {
         public int OpenFiles => Files.Length;
 

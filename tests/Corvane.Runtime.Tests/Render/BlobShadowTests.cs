@@ -203,6 +203,28 @@ public sealed class BlobShadowTests
         Assert.True(other.Registered);
     }
 
+    [Fact]
+    public void The_mesh_object_of_an_unloaded_material_goes_when_the_next_material_makes_its_own()
+    {
+        using var engine = new TestEngine();
+        var first = RenderScene.Unlit(Color.Red);
+        first.Name = "blob";
+        var shadow = Body(first, Vector3.Zero);
+        var held = SimpleShadowManager.Instance.Find(first)!;
+
+        // A map's reload brings its shadow material anew, with the same name.
+        EngineObject.Destroy(shadow.SceneObject);
+        EngineObject.Destroy(first);
+        engine.Frame();
+        var again = RenderScene.Unlit(Color.Red);
+        again.Name = "blob";
+        Body(again, Vector3.One);
+        engine.Frame();
+
+        Assert.True(held.IsMissing);
+        Assert.Single(EngineObject.FindAll<SimpleShadowMesh>());
+    }
+
     [GraphicsFact]
     public void A_settled_frame_allocates_no_more_than_a_frame_without_shadows()
     {

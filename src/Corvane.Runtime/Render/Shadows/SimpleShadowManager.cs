@@ -46,13 +46,20 @@ public sealed class SimpleShadowManager : Singleton<SimpleShadowManager>
     public SimpleShadowMesh? Find(Material material) =>
         shadowMeshs.TryGetValue(material, out var mesh) && !mesh.IsMissing ? mesh : null;
 
-    /// <summary>Lets go of meshes whose object was destroyed and of materials that were unloaded.</summary>
+    /// <summary>
+    /// Lets go of meshes whose object was destroyed, and of materials that were unloaded together with their mesh
+    /// objects: those are kept across loads, and nothing can draw with a material that is gone, so a material made
+    /// again at each load would otherwise leave one mesh object behind each time.
+    /// </summary>
     private void ForgetGone()
     {
         foreach (var (material, mesh) in shadowMeshs)
         {
-            if (mesh.IsMissing || material.IsMissing)
-                shadowMeshs.Remove(material);
+            if (!mesh.IsMissing && !material.IsMissing)
+                continue;
+            shadowMeshs.Remove(material);
+            if (!mesh.IsMissing)
+                EngineObject.Destroy(mesh.SceneObject);
         }
     }
 
