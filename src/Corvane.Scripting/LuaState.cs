@@ -106,7 +106,11 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal int Depth => depth;
 
-    internal static LuaState? ById(int id) => (uint)id < (uint)states.Length ? states[id] : null;
+    internal static LuaState? ById(int id)
+    {
+        var all = states;
+        return (uint)id < (uint)all.Length ? all[id] : null;
+    }
 
     /// <summary>The state that a bound function was called from, by the id in its first upvalue.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

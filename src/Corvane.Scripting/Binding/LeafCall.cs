@@ -40,7 +40,7 @@ public static unsafe class LeafCall
         if (words != null && lengthOffset != 0 && *(uint*)((byte*)payload - lengthOffset) != ObjectSize)
             words = null;
         var found = words != null && words[0] == ObjectMagic ? LuaState.ById(words[2])?.Objects[words[1]] : null;
-        if (found is T self)
+        if (ScriptMarshal.AsSelf<T>(found) is { } self)
         {
             // Whether self can be an engine object at all is known from T when this is compiled.
             var destroyed = typeof(EngineObject).IsAssignableFrom(typeof(T))

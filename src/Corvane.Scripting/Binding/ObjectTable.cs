@@ -21,7 +21,15 @@ internal sealed class ObjectTable
     /// <summary>The slots there are now; no more handles than this can be freed before the table grows.</summary>
     public int Capacity => objects.Length;
 
-    public object? this[int handle] => (uint)handle < (uint)used ? objects[handle] : null;
+    /// <summary>The object with a handle, or null; every slot from <c>used</c> on is empty, so the array's own bounds do.</summary>
+    public object? this[int handle]
+    {
+        get
+        {
+            var slots = objects;
+            return (uint)handle < (uint)slots.Length ? slots[handle] : null;
+        }
+    }
 
     /// <summary>The handle of an object, made on first use; the caller counts a new Lua value with <see cref="Hold"/>.</summary>
     public int HandleOf(object obj)

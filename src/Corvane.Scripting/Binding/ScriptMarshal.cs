@@ -432,7 +432,7 @@ public static unsafe partial class ScriptMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T ToSelf<T>(nint L, string typeName) where T : class
     {
-        if ((MayHoldStruct<T>.Value ? ObjectKept(L, 1) : ObjectAt(L, 1)) is T self)
+        if (AsSelf<T>(MayHoldStruct<T>.Value ? ObjectKept(L, 1) : ObjectAt(L, 1)) is { } self)
         {
             if (self is EngineObject { IsDestroyed: true })
                 throw new ScriptArgumentException($"the {typeName} was destroyed");
@@ -441,6 +441,14 @@ public static unsafe partial class ScriptMarshal
 
         throw WrongType(L, 1, 0, "a " + typeName);
     }
+
+    /// <summary>
+    /// A self as <typeparamref name="T"/>, its exact type tried first: a self is most often of the member's own class,
+    /// and the cast that a class which is not sealed needs is a call that costs as much as the rest of the check.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static T? AsSelf<T>(object? value) where T : class =>
+        value is not null && value.GetType() == typeof(T) ? Unsafe.As<T>(value) : value as T;
 
     /// <summary>The host object that a member was called on, destroyed or not, for a member that answers either way.</summary>
     public static T ToSelfEvenDestroyed<T>(nint L, string typeName) where T : class =>
