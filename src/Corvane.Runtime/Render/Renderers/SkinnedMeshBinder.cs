@@ -95,8 +95,14 @@ public sealed class SkinnedMeshBinder
 
             // Only a part that is merged is recorded, so the weights, textures and vertex counts stay in step.
             var partBones = item.Renderer.Bones;
-            foreach (var weight in mesh.BoneWeights)
+            var partWeights = mesh.BoneWeights;
+            foreach (var weight in partWeights)
                 weights.Add(Remapped(weight, partBones, boneIndex));
+
+            // A part without weights of its own stays where it is merged; the parts after it keep theirs on their own
+            // vertices, and the merged skin still has one weight for each vertex, without which none of it would bend.
+            for (var i = partWeights.Length; i < mesh.VertexCount; i++)
+                weights.Add(default);
             textures.Add(texture);
             template ??= material;
             vertexCounts.Add(mesh.VertexCount);

@@ -97,6 +97,31 @@ public sealed class SkinnedMeshBinderTests
         Assert.Contains(log.OfKind(LogKind.Warning), e => e.Text.Contains("no renderer"));
     }
 
+    [Fact]
+    public void A_part_without_bone_weights_stays_put_and_the_next_part_keeps_its_own()
+    {
+        using var engine = new TestEngine();
+        var (skeleton, _, _) = Skeleton("Skeleton");
+        var rigid = Part("Rigid Part", "Left", Vector3.Zero, RedTexture());
+        rigid.SharedMesh!.BoneWeights = [];
+        var rigidCount = rigid.SharedMesh.VertexCount;
+        var skinned = Part("Skinned Part", "Right", Vector3.Zero, GreenTexture());
+        var binder = new SkinnedMeshBinder();
+        binder.AddRenderer(rigid, null);
+        binder.AddRenderer(skinned, null);
+        var body = new SceneObject("Body");
+
+        binder.Bind(skeleton);
+        binder.CombineSkinedMeshes(body);
+
+        // The weights meet the vertices one for one, or the merged skin would not bend at all.
+        var mesh = body.Get<SkinnedMeshRenderer>()!.SharedMesh!;
+        var weights = mesh.BoneWeights;
+        Assert.Equal(mesh.VertexCount, weights.Length);
+        Assert.All(weights[..rigidCount], w => Assert.Equal(default, w));
+        Assert.All(weights[rigidCount..], w => Assert.Equal((2, 1f), (w.BoneIndex0, w.Weight0)));
+    }
+
     private static class SkinColors
     {
         public static readonly Color32 Red = red;
