@@ -70,6 +70,7 @@ public sealed class GeneratorTests
             {
                 public event System.Action? Jumped;
                 [Script] public float Speed { get; set; }
+                [Script] public float Pace { set => Speed = value; }
                 [Script] public int Hops;
                 [Script] public float Twice(float x) => System.MathF.Max(x, 0) * 2;
                 [Script] public void Jump() => Jumped?.Invoke();
@@ -87,6 +88,11 @@ public sealed class GeneratorTests
         Assert.Contains("c.Method(\"Jump\"", glue);
         Assert.Contains("c.Method(\"Height\"", glue);
         Assert.Contains("c.Get(\"Name\"", glue);
+
+        // The reference says what a leaf without a getter allows.
+        Assert.Contains("c.Leaf(\"set\", \"Pace\"", glue);
+        Assert.DoesNotContain("c.Leaf(\"get\", \"Pace\"", glue);
+        Assert.Contains("`obj.Pace`: float, write only, leaf", glue);
     }
 
     /// <summary>

@@ -69,7 +69,8 @@ internal sealed partial class GlueWriter
         }
 
         reference.Append("- `").Append(isStatic ? typeName + "." : "obj.").Append(scriptName).Append("`: ")
-            .Append(type.Name.Replace("global::", "")).Append(canWrite ? ", read and write" : ", read only")
+            .Append(type.Name.Replace("global::", ""))
+            .Append(canRead && canWrite ? ", read and write" : canRead ? ", read only" : ", write only")
             .Append(isStatic ? ", static" : "").Append(", leaf\n");
     }
 

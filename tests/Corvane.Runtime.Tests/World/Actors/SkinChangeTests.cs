@@ -198,6 +198,19 @@ public sealed class SkinChangeTests
         Assert.Equal(quality == 1 ? "low" : "ui", target.SharedMaterial!.Name);
     }
 
+    [Fact]
+    public void At_quality_0_a_destroyed_pbr_material_counts_as_unset_and_the_high_one_shows()
+    {
+        using var engine = new TestEngine();
+        var (skin, render) = Role(0);
+        var part = Part();
+        EngineObject.DestroyImmediate(part.RenderList[0].pbrMaterial!);
+
+        skin.ChangeBody(part);
+
+        Assert.Equal(["high"], render.GetSkinnedMeshRenderers()[0].SharedMaterials.Select(material => material!.Name));
+    }
+
     private static SkinType ChangeSkinKind(string name) =>
         name.EndsWith("Hair", StringComparison.Ordinal) ? SkinType.Hair
         : name.EndsWith("Face", StringComparison.Ordinal) ? SkinType.Face
@@ -239,6 +252,7 @@ public sealed class SkinChangeTests
     [InlineData("no skinned renderer")]
     [InlineData("no render item")]
     [InlineData("no quality")]
+    [InlineData("destroyed material")]
     public void A_swap_that_cannot_be_whole_logs_one_error_naming_role_and_part_and_changes_nothing(string fault)
     {
         using var engine = new TestEngine();
@@ -247,6 +261,8 @@ public sealed class SkinChangeTests
         var part = Part("Cloak", withMaterials: fault != "no render item");
         if (fault == "no actor render")
             EngineObject.DestroyImmediate(render);
+        if (fault == "destroyed material")
+            EngineObject.DestroyImmediate(part.RenderList[0].highMaterial!);
         if (fault == "no skinned renderer")
             part.GetSkinnedMeshRenderers()[0].SceneObject.SetActive(false);
         var body = skin.PartRenderer(SkinType.Body)!;

@@ -336,14 +336,19 @@ public sealed class ChangeSkin : Component
         return true;
     }
 
-    private static Material? Choose(in ActorRender.RenderItem item, int quality) => quality switch
+    /// <summary>The item's live material of the quality; a destroyed one counts as unset.</summary>
+    private static Material? Choose(in ActorRender.RenderItem item, int quality)
     {
-        MATERIAL_QUALITY_PBR => item.pbrMaterial ?? item.highMaterial,
-        MATERIAL_QUALITY_UI => item.uiMaterial,
-        MATERIAL_QUALITY_HIGH => item.highMaterial,
-        MATERIAL_QUALITY_LOW => item.lowMaterial,
-        _ => null,
-    };
+        var chosen = quality switch
+        {
+            MATERIAL_QUALITY_PBR => item.pbrMaterial.IsMissing ? item.highMaterial : item.pbrMaterial,
+            MATERIAL_QUALITY_UI => item.uiMaterial,
+            MATERIAL_QUALITY_HIGH => item.highMaterial,
+            MATERIAL_QUALITY_LOW => item.lowMaterial,
+            _ => null,
+        };
+        return chosen.IsMissing ? null : chosen;
+    }
 
     /// <summary>
     /// The part's bones as the role's bones of the same names, in the part's order; a bone the role lacks stays the
