@@ -106,6 +106,32 @@ public sealed class SwayLinkTests
     }
 
     [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(1f, 2f)]
+    [InlineData(1.5f, 0.5f)]
+    public void Every_chain_bone_ends_the_frame_on_its_point_however_the_model_is_scaled(float scaleX, float scaleY)
+    {
+        // Under a scale that differs between axes a turn does not carry a child onto its point by itself.
+        using var engine = new TestEngine(step: Frame60);
+        var rig = new Rig();
+        rig.Role.LocalScale = new Vector3(scaleX, scaleY, 1f);
+        engine.Frame();
+        rig.Init(elasticity: 0.02f, radius: 0f);
+        var points = rig.Sway.m_ParticleDir["Bone071"];
+
+        var worst = 0f;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            rig.Role.Position += new Vector3(0.04f, 0f, 0.02f);
+            engine.Frame();
+            for (var i = 1; i < rig.Chain.Count; i++)
+                worst = MathF.Max(worst, Vector3.Distance(rig.Chain[i].Position, points[i].m_Position));
+        }
+
+        Assert.True(worst < 1e-4f, $"a bone ended {worst} from its simulated point");
+    }
+
+    [Theory]
     [InlineData(0.1f, 60f, 6, 0f)]
     [InlineData(0.02f, 60f, 1, 0.02f - Frame60)]
     [InlineData(0.01f, 60f, 0, 0.01f)]
