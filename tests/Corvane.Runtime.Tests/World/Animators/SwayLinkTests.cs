@@ -180,6 +180,43 @@ public sealed class SwayLinkTests
     }
 
     [Fact]
+    public void A_model_far_from_its_reference_keeps_its_pose_and_coming_back_restarts_its_points_from_the_bones()
+    {
+        using var engine = new TestEngine(step: Frame60);
+        var rig = new Rig();
+        var reference = new SceneObject("Reference").Transform;
+        rig.Sway.m_DistantDisable = true;
+        rig.Sway.m_ReferenceObject = reference;
+        rig.Init();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            rig.Role.Position += new Vector3(0.04f, 0f, 0f);
+            engine.Frame();
+        }
+
+        rig.Role.Position = new Vector3(100f, 0f, 0f);
+        engine.Frame();
+        var far = rig.LocalPoses();
+        for (var frame = 0; frame < 5; frame++)
+        {
+            rig.Role.Position += new Vector3(0.04f, 0f, 0f);
+            engine.Frame();
+        }
+
+        Assert.True(rig.Sway.DistantDisabled);
+        Assert.Equal(far, rig.LocalPoses());
+
+        // Back within reach at another place: points left where the model was would drag the chain across the world.
+        var tip = rig.Chain[^1].Position - rig.Chain[0].Position;
+        reference.Position = rig.Role.Position = new Vector3(200f, 0f, 0f);
+        engine.Frame();
+
+        Assert.False(rig.Sway.DistantDisabled);
+        var moved = Vector3.Distance(tip, rig.Chain[^1].Position - rig.Chain[0].Position);
+        Assert.True(moved < 0.05f, $"the tip swung {moved} on coming back");
+    }
+
+    [Fact]
     public void Before_set_up_nothing_moves_and_a_second_root_of_the_same_name_is_skipped_with_a_warning()
     {
         using var engine = new TestEngine(step: Frame60);
