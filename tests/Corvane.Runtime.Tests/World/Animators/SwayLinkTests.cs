@@ -217,6 +217,31 @@ public sealed class SwayLinkTests
     }
 
     [Fact]
+    public void A_bone_with_two_children_is_not_turned_and_both_children_follow_their_points()
+    {
+        using var engine = new TestEngine(step: Frame60);
+        var rig = new Rig();
+        var fork = rig.Chain[1];
+        var branch = Rig.Child(fork, "Branch", new Vector3(0.1f, -0.2f, 0f));
+        var rest = fork.LocalRotation;
+        rig.Init();
+        var points = rig.Sway.m_ParticleDir["Bone071"];
+
+        var worst = 0f;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            rig.Role.Position += new Vector3(0.04f, 0f, 0.02f);
+            engine.Frame();
+            Assert.Equal(rest, fork.LocalRotation);
+            foreach (var point in points)
+                worst = MathF.Max(worst, Vector3.Distance(point.m_Transform!.Position, point.m_Position));
+        }
+
+        Assert.Contains(points, point => point.m_Transform == branch);
+        Assert.True(worst < 1e-4f, $"a bone ended {worst} from its simulated point");
+    }
+
+    [Fact]
     public void Before_set_up_nothing_moves_and_a_second_root_of_the_same_name_is_skipped_with_a_warning()
     {
         using var engine = new TestEngine(step: Frame60);
