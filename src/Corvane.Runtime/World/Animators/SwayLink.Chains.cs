@@ -30,6 +30,10 @@ public sealed partial class SwayLink
 
     private float[] restLengths = [];
 
+    /// <summary>Per point, made with the rest offsets: whether its parent bone's world matrix only turns and scales
+    /// evenly, so that turning the parent at the point carries the point's bone onto it.</summary>
+    private bool[] evenlyScaled = [];
+
     private List<string> Preset => (CurRole, isChuangJue) switch
     {
         (RoleType.Woman, true) => womanCJBoneRoots,
@@ -234,6 +238,7 @@ public sealed partial class SwayLink
         parents = new int[count];
         restOffsets = new Vector3[count];
         restLengths = new float[count];
+        evenlyScaled = new bool[count];
         var at = 0;
         foreach (var chain in chains)
         {

@@ -136,6 +136,7 @@ public sealed partial class SwayLink
             restLengths[i] = point.m_Transform is { } placed
                 ? Vector3.Distance(placed.Position, toWorld.Translation)
                 : offset.Length();
+            evenlyScaled[i] = IsEvenlyScaled(toWorld);
         }
 
         SanitizeForces();
@@ -289,13 +290,15 @@ public sealed partial class SwayLink
                 var from = Vector3.Transform(local, rotation);
                 var to = Mirror(point.m_Position - parent.m_Position);
 
-                // A segment of no length has no direction to turn to. Unmirrored, a turn brings the child onto its
-                // point, which lies at the link's rest length from its parent's: there is no need to move it there.
+                // A segment of no length has no direction to turn to. Unmirrored, under a parent that scales every
+                // axis alike, a turn brings the child onto its point, which lies at the link's rest length from its
+                // parent's: there is no need to move it there. Under an uneven scale the turned segment bends away
+                // from the direction it was turned to, and the child is moved.
                 if (from.LengthSquared() > Tolerance.EqualSquaredDistance
                     && to.LengthSquared() > Tolerance.EqualSquaredDistance)
                 {
                     parentBone.Rotation = Quaternion.FromToRotation(from, to) * rotation;
-                    placed = !mirrored;
+                    placed = !mirrored && evenlyScaled[i];
                 }
             }
 
@@ -349,6 +352,20 @@ public sealed partial class SwayLink
         if (mirrorZ != Vector3.Zero)
             direction = MirrorVector(direction, mirrorZ);
         return direction;
+    }
+
+    /// <summary>Whether a matrix's axes are at right angles and of one length, within a ten-thousandth.</summary>
+    [PerFrame]
+    private static bool IsEvenlyScaled(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var xx = x.LengthSquared();
+        var tolerance = xx * 1e-4f;
+        return MathF.Abs(y.LengthSquared() - xx) <= tolerance && MathF.Abs(z.LengthSquared() - xx) <= tolerance
+               && MathF.Abs(Vector3.Dot(x, y)) <= tolerance && MathF.Abs(Vector3.Dot(x, z)) <= tolerance
+               && MathF.Abs(Vector3.Dot(y, z)) <= tolerance;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -106,6 +106,32 @@ public sealed class SwayLinkTests
     }
 
     [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(1f, 2f)]
+    [InlineData(1.5f, 0.5f)]
+    public void Every_chain_bone_ends_the_frame_on_its_point_however_the_model_is_scaled(float scaleX, float scaleY)
+    {
+        // Under a scale that differs between axes a turn does not carry a child onto its point by itself.
+        using var engine = new TestEngine(step: Frame60);
+        var rig = new Rig();
+        rig.Role.LocalScale = new Vector3(scaleX, scaleY, 1f);
+        engine.Frame();
+        rig.Init(elasticity: 0.02f, radius: 0f);
+        var points = rig.Sway.m_ParticleDir["Bone071"];
+
+        var worst = 0f;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            rig.Role.Position += new Vector3(0.04f, 0f, 0.02f);
+            engine.Frame();
+            for (var i = 1; i < rig.Chain.Count; i++)
+                worst = MathF.Max(worst, Vector3.Distance(rig.Chain[i].Position, points[i].m_Position));
+        }
+
+        Assert.True(worst < 1e-4f, $"a bone ended {worst} from its simulated point");
+    }
+
+    [Theory]
     [InlineData(0.1f, 60f, 6, 0f)]
     [InlineData(0.02f, 60f, 1, 0.02f - Frame60)]
     [InlineData(0.01f, 60f, 0, 0.01f)]
@@ -151,6 +177,68 @@ public sealed class SwayLinkTests
         engine.Frame();
         for (var i = 0; i < rest.Length; i++)
             Assert.True(Vector3.Distance(rest[i].Position, rig.Chain[i].LocalPosition) < 1e-4f, $"bone {i} jumped");
+    }
+
+    [Fact]
+    public void A_model_far_from_its_reference_keeps_its_pose_and_coming_back_restarts_its_points_from_the_bones()
+    {
+        using var engine = new TestEngine(step: Frame60);
+        var rig = new Rig();
+        var reference = new SceneObject("Reference").Transform;
+        rig.Sway.m_DistantDisable = true;
+        rig.Sway.m_ReferenceObject = reference;
+        rig.Init();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            rig.Role.Position += new Vector3(0.04f, 0f, 0f);
+            engine.Frame();
+        }
+
+        rig.Role.Position = new Vector3(100f, 0f, 0f);
+        engine.Frame();
+        var far = rig.LocalPoses();
+        for (var frame = 0; frame < 5; frame++)
+        {
+            rig.Role.Position += new Vector3(0.04f, 0f, 0f);
+            engine.Frame();
+        }
+
+        Assert.True(rig.Sway.DistantDisabled);
+        Assert.Equal(far, rig.LocalPoses());
+
+        // Back within reach at another place: points left where the model was would drag the chain across the world.
+        var tip = rig.Chain[^1].Position - rig.Chain[0].Position;
+        reference.Position = rig.Role.Position = new Vector3(200f, 0f, 0f);
+        engine.Frame();
+
+        Assert.False(rig.Sway.DistantDisabled);
+        var moved = Vector3.Distance(tip, rig.Chain[^1].Position - rig.Chain[0].Position);
+        Assert.True(moved < 0.05f, $"the tip swung {moved} on coming back");
+    }
+
+    [Fact]
+    public void A_bone_with_two_children_is_not_turned_and_both_children_follow_their_points()
+    {
+        using var engine = new TestEngine(step: Frame60);
+        var rig = new Rig();
+        var fork = rig.Chain[1];
+        var branch = Rig.Child(fork, "Branch", new Vector3(0.1f, -0.2f, 0f));
+        var rest = fork.LocalRotation;
+        rig.Init();
+        var points = rig.Sway.m_ParticleDir["Bone071"];
+
+        var worst = 0f;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            rig.Role.Position += new Vector3(0.04f, 0f, 0.02f);
+            engine.Frame();
+            Assert.Equal(rest, fork.LocalRotation);
+            foreach (var point in points)
+                worst = MathF.Max(worst, Vector3.Distance(point.m_Transform!.Position, point.m_Position));
+        }
+
+        Assert.Contains(points, point => point.m_Transform == branch);
+        Assert.True(worst < 1e-4f, $"a bone ended {worst} from its simulated point");
     }
 
     [Fact]
