@@ -4,19 +4,30 @@ namespace Corvane.Engine.Scenes;
 /// Every live engine object, filed by its exact type and held weakly so that the registry keeps none of them alive,
 /// apart from never-swept ones, which it holds until they are destroyed. A lookup by type walks only the files of the
 /// types that match, so counting one kind costs what that kind holds, not what the whole world holds. Lookups pass over
-/// what has been collected, and additions sweep a file out once it has grown by as many entries as it holds.
+/// what has been collected, and additions sweep it out of every file once there have been as many of them since the
+/// last sweep as that sweep left entries, and at least <see cref="SweepAfterAdds"/>: the entries of objects that were
+/// collected without being destroyed stay about as many as the live ones at most, however many types they are of.
 /// </summary>
 internal static class ObjectRegistry
 {
     private const int SweepAfterAdds = 4096;
 
     private static readonly Lock gate = new();
+
+    private static int addsSinceSweep;
+
+    /// <summary>The entries that the last sweep left, in every file.</summary>
+    private static int entriesAfterSweep;
+
+    /// <summary>The ids of a file's collected entries, while a sweep takes them out.</summary>
+    private static readonly List<int> dead = [];
     private static readonly Dictionary<Type, TypeFile> files = [];
     private static readonly HashSet<EngineObject> kept = [];
 
     /// <summary>The files in the order that their types first appeared; grows whenever a new type does.</summary>
     private static TypeFile[] allFiles = [];
 
+    /// <summary>The entries held, those of collected objects included until they are swept.</summary>
     public static int Count
     {
         get
@@ -43,8 +54,32 @@ internal static class ObjectRegistry
                 allFiles = [.. allFiles, file];
             }
 
-            file.Add(obj);
+            file.Live[obj.Id] = new WeakReference<EngineObject>(obj);
+            if (++addsSinceSweep >= SweepAfterAdds && addsSinceSweep >= entriesAfterSweep)
+                Sweep();
         }
+    }
+
+    /// <summary>Takes the entries of collected objects out of every file; called under the lock.</summary>
+    private static void Sweep()
+    {
+        addsSinceSweep = 0;
+        var left = 0;
+        foreach (var file in allFiles)
+        {
+            foreach (var (id, reference) in file.Live)
+            {
+                if (!reference.TryGetTarget(out _))
+                    dead.Add(id);
+            }
+
+            foreach (var id in dead)
+                file.Live.Remove(id);
+            dead.Clear();
+            left += file.Live.Count;
+        }
+
+        entriesAfterSweep = left;
     }
 
     public static void Remove(EngineObject obj)
@@ -129,29 +164,5 @@ internal static class ObjectRegistry
     {
         public readonly Type Type = type;
         public readonly Dictionary<int, WeakReference<EngineObject>> Live = [];
-        private int addsSinceSweep;
-
-        public void Add(EngineObject obj)
-        {
-            Live[obj.Id] = new WeakReference<EngineObject>(obj);
-            if (++addsSinceSweep >= SweepAfterAdds && addsSinceSweep >= Live.Count)
-                Sweep();
-        }
-
-        private void Sweep()
-        {
-            addsSinceSweep = 0;
-            List<int>? dead = null;
-            foreach (var (id, reference) in Live)
-            {
-                if (!reference.TryGetTarget(out _))
-                    (dead ??= []).Add(id);
-            }
-
-            if (dead is null)
-                return;
-            foreach (var id in dead)
-                Live.Remove(id);
-        }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvane.Engine.Tests.Scenes;
 
 public sealed class FindAllTests : IDisposable
@@ -45,6 +47,33 @@ public sealed class FindAllTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.Equal(50, found.Count);
         Assert.Equal(made, EngineObject.FindAll<Counted>());
+    }
+
+    [Fact]
+    public void Entries_of_objects_collected_undestroyed_are_swept_by_the_adds_of_any_type()
+    {
+        MakeAndDrop(5_000);
+        TestGarbage.Collect();
+        var before = ObjectRegistry.Count;
+
+        // The dropped objects' type gets no adds of its own after them: another type's must sweep them out.
+        var kept = new List<Uncounted>();
+        var swept = false;
+        while (!swept && kept.Count < 100_000)
+        {
+            for (var i = 0; i < 1_000; i++)
+                kept.Add(new Uncounted("kept"));
+            swept = ObjectRegistry.Count < before + kept.Count - 4_500;
+        }
+
+        Assert.True(swept, $"{ObjectRegistry.Count} entries after {kept.Count} adds, from {before}");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MakeAndDrop(int count)
+    {
+        for (var i = 0; i < count; i++)
+            _ = new Counted("dropped");
     }
 
     private class Counted(string name) : EngineObject(name);
