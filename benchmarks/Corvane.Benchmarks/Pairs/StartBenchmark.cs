@@ -13,7 +13,7 @@ namespace Corvane.Benchmarks.Pairs;
 /// (corvane run --print-first-frame), once the frame whose scripts ran has been shown, or "cleared" from the bare
 /// program once its cleared frame has been. The figure is the median of the timed runs.
 /// </summary>
-[Bar(4.0)]
+[Bar(2.5)]
 internal sealed class StartBenchmark : IMeasuredPair
 {
     private const int TimedRuns = 7;
