@@ -173,6 +173,9 @@ public abstract class EngineObject
     /// </summary>
     public static void FindAll<T>(List<T> found) where T : EngineObject => ObjectRegistry.FindAll(found);
 
+    /// <summary>How many objects <see cref="FindAll{T}(List{T})"/> would find, counted without listing them.</summary>
+    public static int CountAll<T>() where T : EngineObject => ObjectRegistry.CountAll<T>();
+
     /// <summary>Asks for destruction at the end of the frame. The default destroys at once.</summary>
     private protected virtual void DestroyDeferred() => DestroyNow();
 

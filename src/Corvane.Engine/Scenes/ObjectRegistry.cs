@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvane.Engine.Scenes;
 
 /// <summary>
@@ -125,12 +127,35 @@ internal static class ObjectRegistry
         {
             foreach (var file in Matching<T>.Files())
             {
+                // Every object of a matched file is of its type, which is a T.
                 foreach (var reference in file.Live.Values)
                 {
                     if (reference.TryGetTarget(out var obj) && !obj.IsDestroyed)
-                        found.Add((T)obj);
+                        found.Add(Unsafe.As<T>(obj));
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// How many live objects of a type <see cref="FindAll{T}(List{T})"/> would find, told from the registry's own
+    /// entries without reading the objects: a destroyed object leaves the registry as it is marked destroyed.
+    /// </summary>
+    public static int CountAll<T>() where T : EngineObject
+    {
+        lock (gate)
+        {
+            var count = 0;
+            foreach (var file in Matching<T>.Files())
+            {
+                foreach (var reference in file.Live.Values)
+                {
+                    if (reference.TryGetTarget(out _))
+                        count++;
+                }
+            }
+
+            return count;
         }
     }
 

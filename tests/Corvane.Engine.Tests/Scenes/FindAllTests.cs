@@ -12,7 +12,7 @@ public sealed class FindAllTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void A_lookup_by_type_fills_the_callers_list_with_live_objects_of_that_type_and_its_subtypes()
+    public void A_lookup_by_type_fills_the_callers_list_with_live_objects_of_that_type_and_its_subtypes_and_counts_them()
     {
         var plain = new Counted("plain");
         var derived = new DerivedCounted("derived");
@@ -24,6 +24,7 @@ public sealed class FindAllTests : IDisposable
         EngineObject.FindAll(found);
 
         Assert.Equal(["derived", "plain"], found.Select(o => o.Name).Order());
+        Assert.Equal(2, EngineObject.CountAll<Counted>());
         var all = new List<EngineObject>();
         EngineObject.FindAll(all);
         Assert.Contains(other, all);

@@ -174,6 +174,14 @@ public static partial class TextureWindow
                     s.materialList, ref s.totalMatBytes, ref s.totalMatCount);
                 break;
             default:
+                // Scene objects add no bytes: a census that lists nothing needs only their count.
+                if (!isSave)
+                {
+                    s.curTotalGameObjectBytes = 0;
+                    s.curGameobjTotalCount = EngineObject.CountAll<SceneObject>();
+                    break;
+                }
+
                 EngineObject.FindAll(s.foundSceneObjects);
                 Collect(tag, s.foundSceneObjects, isSave, ref s.curTotalGameObjectBytes, ref s.curGameobjTotalCount,
                     s.gameobjList, ref s.totalGameObjectBytes, ref s.totalGameobjCount);

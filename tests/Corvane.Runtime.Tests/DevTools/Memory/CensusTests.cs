@@ -142,6 +142,11 @@ public sealed class CensusTests : IDisposable
             (state.totalTextureCount, state.totalTextureBytes, state.totalGameobjCount, state.totalPssBytes));
         Assert.Equal(state.curTotalTextureBytes + state.curTotalMeshBytes + state.curTotalShaderBytes, state.totalBytes);
         Assert.Equal(state.textureList.Count, state.totalTextureCount);
+
+        // A census that lists nothing counts the scene objects that a listing one finds.
+        EngineObject.DestroyImmediate(obj);
+        TextureWindow.CollectAll(false);
+        Assert.Equal(state.totalGameobjCount - 1, state.curGameobjTotalCount);
     }
 
     [Fact]
