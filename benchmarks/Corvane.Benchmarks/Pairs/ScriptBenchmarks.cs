@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using BenchmarkDotNet.Attributes;
 using Corvane.Benchmarks.Harness;
 using Corvane.Scripting;
 using Corvane.Scripting.Binding;
@@ -15,41 +14,13 @@ namespace Corvane.Benchmarks.Pairs;
 /// inside a small Lua function that raises the error when the C function returned a failure mark. The binding adds
 /// the method lookup, the self check and the checked reading of its arguments. Each operation is a thousand calls
 /// in one Lua loop.
-/// <para>
-/// The pair times itself in alternating rounds (<see cref="AlternatingRounds"/>): the two sides differ by a few
-/// nanoseconds a call, less than a spell of load moves either, and timed in runs of their own one after the other,
-/// as the other pairs are, the ratio of one build swung from 0.82 to 1.44 between runs.
-/// </para>
 /// </summary>
 [Bar(1.1)]
-internal sealed unsafe class ScriptCallBenchmark : ScriptPair, IMeasuredPair
+internal sealed unsafe class ScriptCallBenchmark : ScriptPair
 {
-    private const int WarmRounds = 2_000;
-    private const int Rounds = 20_000;
-    private const int QuickRounds = 2_000;
+    protected override string Figure => "BoundMethod";
 
-    public IEnumerable<Verdict> Measure(MeasureOptions options)
-    {
-        Setup();
-        try
-        {
-            var result = AlternatingRounds.Run(BareCallWithWrapper, BoundMethod, WarmRounds,
-                options.Quick ? QuickRounds : Rounds);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench: medians {result.OursMedian / 1e3:0.00} us and {result.BaselineMedian / 1e3:0.00} us"));
-            return
-            [
-                new Verdict($"{nameof(ScriptCallBenchmark)}.{nameof(BoundMethod)}", result.Ours, result.Baseline,
-                    BarAttribute.Of(typeof(ScriptCallBenchmark)), AllocationChecked: true, result.OursBytes),
-            ];
-        }
-        finally
-        {
-            Dispose();
-        }
-    }
-
-    public void Setup()
+    protected override void Setup()
     {
         Lua = new LuaState();
         Lua.SetGlobal("adder", new BenchAdder());
@@ -83,10 +54,6 @@ internal sealed unsafe class ScriptCallBenchmark : ScriptPair, IMeasuredPair
         TakeLoops();
     }
 
-    public void BareCallWithWrapper() => Bare.Call();
-
-    public void BoundMethod() => Bound.Call();
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int BareAdd(nint L)
     {
@@ -101,10 +68,11 @@ internal sealed unsafe class ScriptCallBenchmark : ScriptPair, IMeasuredPair
 /// of the arguments, and the buffers that carry them.
 /// </summary>
 [Bar(2.0)]
-public unsafe class ScriptLeafCallBenchmark : ScriptPair
+internal sealed unsafe class ScriptLeafCallBenchmark : ScriptPair
 {
-    [GlobalSetup]
-    public void Setup()
+    protected override string Figure => "BoundLeafMethod";
+
+    protected override void Setup()
     {
         Lua = new LuaState();
         Lua.SetGlobal("adder", new BenchAdder());
@@ -125,13 +93,6 @@ public unsafe class ScriptLeafCallBenchmark : ScriptPair
         TakeLoops();
     }
 
-    [Benchmark(Baseline = true)]
-    public void BareFfiCall() => Bare.Call();
-
-    [Benchmark]
-    [AllocatesNothing]
-    public void BoundLeafMethod() => Bound.Call();
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static double BareAdd(double a, double b) => a + b;
 }
@@ -143,12 +104,13 @@ public unsafe class ScriptLeafCallBenchmark : ScriptPair
 /// make a vector table, as a binding of the plainest kind would.
 /// </summary>
 [Bar(1.5)]
-public unsafe class ScriptLeafBenchmark : ScriptPair
+internal sealed unsafe class ScriptLeafBenchmark : ScriptPair
 {
     private static readonly Spot[] spots = [new()];
 
-    [GlobalSetup]
-    public void Setup()
+    protected override string Figure => "BoundLeafProperty";
+
+    protected override void Setup()
     {
         var transform = new SceneObject("Bench").Transform;
         Lua = new LuaState();
@@ -196,13 +158,6 @@ public unsafe class ScriptLeafBenchmark : ScriptPair
         TakeLoops();
     }
 
-    [Benchmark(Baseline = true)]
-    public void BareFfiPair() => Bare.Call();
-
-    [Benchmark]
-    [AllocatesNothing]
-    public void BoundLeafProperty() => Bound.Call();
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int GetPosition(int handle, Vector3* position)
     {
@@ -242,22 +197,57 @@ public unsafe class ScriptLeafBenchmark : ScriptPair
 }
 
 /// <summary>
-/// A pair of script loops in one Lua state: "bareLoop", the baseline, and "boundLoop", through the bindings.
+/// A pair of script loops in one Lua state: "bareLoop", the baseline, and "boundLoop", through the bindings, each a
+/// thousand operations in one Lua loop. The pair times itself in alternating rounds (<see cref="AlternatingRounds"/>):
+/// the two sides differ by a few nanoseconds an operation, less than a spell of load moves either, and timed in runs
+/// of their own one after the other, as the other pairs are, the ratio of one build swung from 0.82 to 1.44 between
+/// runs.
 /// </summary>
-public abstract class ScriptPair : IDisposable
+internal abstract class ScriptPair : IMeasuredPair, IDisposable
 {
+    private const int WarmRounds = 2_000;
+    private const int Rounds = 20_000;
+    private const int QuickRounds = 2_000;
+
     protected LuaState Lua { get; set; } = null!;
 
     protected LuaFunction Bare { get; private set; } = null!;
 
     protected LuaFunction Bound { get; private set; } = null!;
 
-    [GlobalCleanup]
+    /// <summary>The name of our side's figure, after the pair's own.</summary>
+    protected abstract string Figure { get; }
+
+    public IEnumerable<Verdict> Measure(MeasureOptions options)
+    {
+        Setup();
+        try
+        {
+            var result = AlternatingRounds.Run(() => Bare.Call(), () => Bound.Call(), WarmRounds,
+                options.Quick ? QuickRounds : Rounds);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench: medians {result.OursMedian / 1e3:0.00} us and {result.BaselineMedian / 1e3:0.00} us"));
+            var pair = GetType();
+            return
+            [
+                new Verdict($"{pair.Name}.{Figure}", result.Ours, result.Baseline, BarAttribute.Of(pair),
+                    AllocationChecked: true, result.OursBytes),
+            ];
+        }
+        finally
+        {
+            Dispose();
+        }
+    }
+
     public void Dispose()
     {
         Lua.Dispose();
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>Opens the state, binds what the loops reach and defines both loops (<see cref="TakeLoops"/>).</summary>
+    protected abstract void Setup();
 
     /// <summary>Takes both loops once the setup's chunk has defined them.</summary>
     protected void TakeLoops()
