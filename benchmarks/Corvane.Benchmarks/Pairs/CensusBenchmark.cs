@@ -1,4 +1,3 @@
-using BenchmarkDotNet.Attributes;
 using Corvane.Benchmarks.Harness;
 using Corvane.Engine.Assets.Bundles;
 using Corvane.Engine.Graphics.Materials;
@@ -16,10 +15,20 @@ namespace Corvane.Benchmarks.Pairs;
 /// cycles skipped, over 2,000 textures, 2,000 meshes, 200 shaders, 500 materials, 50 bundles and 10,000 scene objects.
 /// The baseline is a bare loop over arrays of the same objects that applies the same estimates and reads the PSS the
 /// plain way. Ours finds the objects itself through the engine's registry, one kind a step, and must allocate nothing.
+/// <para>
+/// The pair times itself in alternating rounds (<see cref="AlternatingRounds"/>). Both sides read the PSS, which takes
+/// the kernel about as long as the rest of a cycle and longer the more the process has mapped; timed in runs of their
+/// own one after the other, the sides met the process in different states, and three runs of one build gave 0.99,
+/// 1.33 and 3.12.
+/// </para>
 /// </summary>
 [Bar(2.0)]
-public class CensusBenchmark
+internal sealed class CensusBenchmark : IMeasuredPair
 {
+    private const int WarmRounds = 50;
+    private const int Rounds = 1_000;
+    private const int QuickRounds = 100;
+
     private const int Textures = 2_000;
     private const int Meshes = 2_000;
     private const int Shaders = 200;
@@ -39,7 +48,25 @@ public class CensusBenchmark
     private SceneObject[] objects = [];
     private EngineHost? host;
 
-    [GlobalSetup]
+    public IEnumerable<Verdict> Measure(MeasureOptions options)
+    {
+        SetUp();
+        try
+        {
+            var result = AlternatingRounds.Run(() => BareCycle(), () => CensusCycle(), WarmRounds,
+                options.Quick ? QuickRounds : Rounds);
+            return
+            [
+                new Verdict($"{nameof(CensusBenchmark)}.{nameof(CensusCycle)}", result.Ours, result.Baseline,
+                    BarAttribute.Of(typeof(CensusBenchmark)), AllocationChecked: true, result.OursBytes),
+            ];
+        }
+        finally
+        {
+            CleanUp();
+        }
+    }
+
     public void SetUp()
     {
         host = new EngineHost(new EngineOptions());
@@ -55,7 +82,6 @@ public class CensusBenchmark
         CensusCycle();
     }
 
-    [GlobalCleanup]
     public void CleanUp()
     {
         foreach (var bundle in bundles)
@@ -63,7 +89,6 @@ public class CensusBenchmark
         host?.Dispose();
     }
 
-    [Benchmark(Baseline = true)]
     public long BareCycle()
     {
         long textureBytes = 0;
@@ -87,8 +112,6 @@ public class CensusBenchmark
         return textureBytes + meshBytes + counted + PlainPss();
     }
 
-    [Benchmark]
-    [AllocatesNothing]
     public long CensusCycle()
     {
         var state = TextureWindow.State;
