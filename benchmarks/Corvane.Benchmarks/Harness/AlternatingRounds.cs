@@ -15,7 +15,12 @@ internal static class AlternatingRounds
 
     /// <summary>What a run gave: each side's figure and median in nanoseconds a round, and our side's bytes a round.</summary>
     public readonly record struct Result(double Ours, double Baseline, double OursMedian, double BaselineMedian,
-        long OursBytes);
+        long OursBytes)
+    {
+        /// <summary>The verdict on our side's figure, named for its pair, against the pair's bar, its bytes checked.</summary>
+        public Verdict VerdictOf(Type pair, string figure) =>
+            new($"{pair.Name}.{figure}", Ours, Baseline, BarAttribute.Of(pair), AllocationChecked: true, OursBytes);
+    }
 
     public static Result Run(Action baseline, Action ours, int warmRounds, int rounds)
     {

@@ -55,11 +55,7 @@ internal sealed class CensusBenchmark : IMeasuredPair
         {
             var result = AlternatingRounds.Run(() => BareCycle(), () => CensusCycle(), WarmRounds,
                 options.Quick ? QuickRounds : Rounds);
-            return
-            [
-                new Verdict($"{nameof(CensusBenchmark)}.{nameof(CensusCycle)}", result.Ours, result.Baseline,
-                    BarAttribute.Of(typeof(CensusBenchmark)), AllocationChecked: true, result.OursBytes),
-            ];
+            return [result.VerdictOf(typeof(CensusBenchmark), nameof(CensusCycle))];
         }
         finally
         {

@@ -227,12 +227,7 @@ internal abstract class ScriptPair : IMeasuredPair, IDisposable
                 options.Quick ? QuickRounds : Rounds);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench: medians {result.OursMedian / 1e3:0.00} us and {result.BaselineMedian / 1e3:0.00} us"));
-            var pair = GetType();
-            return
-            [
-                new Verdict($"{pair.Name}.{Figure}", result.Ours, result.Baseline, BarAttribute.Of(pair),
-                    AllocationChecked: true, result.OursBytes),
-            ];
+            return [result.VerdictOf(GetType(), Figure)];
         }
         finally
         {

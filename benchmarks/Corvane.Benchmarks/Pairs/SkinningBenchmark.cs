@@ -42,8 +42,7 @@ internal sealed class SkinningBenchmark : IMeasuredPair
         var result = AlternatingRounds.Run(OneMatrix, FourBones, WarmCalls, calls);
         Console.WriteLine($"bench: {calls} calls a side; medians {result.OursMedian / 1e3:0.0} us and " +
                           $"{result.BaselineMedian / 1e3:0.0} us");
-        yield return new Verdict($"{nameof(SkinningBenchmark)}.FourBones", result.Ours, result.Baseline,
-            BarAttribute.Of(typeof(SkinningBenchmark)), AllocationChecked: true, result.OursBytes);
+        yield return result.VerdictOf(typeof(SkinningBenchmark), nameof(FourBones));
     }
 
     private void Setup()
