@@ -26,6 +26,9 @@ internal static unsafe class BoundCall
     private static delegate* unmanaged[Cdecl]<nint, int> measureFunction;
     private static int frameMeasured;
 
+    /// <summary>Whether the C functions read values calls' frames themselves (<see cref="UseLayout"/>).</summary>
+    internal static bool FrameKnown { get; private set; }
+
     /// <summary>Each member's slot function by its values function, for the life of the process.</summary>
     private static readonly Dictionary<nint, nint> slots = [];
 
@@ -76,7 +79,7 @@ internal static unsafe class BoundCall
             return;
         try
         {
-            measureFunction(L);
+            FrameKnown = measureFunction(L) != 0;
         }
         finally
         {

@@ -111,14 +111,17 @@ static unsigned long self_length(lua_State *L, const void *payload)
  * reads self and its numbers and pushes its result without a call into the API for each. A C function is called with
  * the state's base pointer at its first argument and its top pointer, just after it, one past its last: frame_at is
  * the base pointer's offset in the lua_State. A number is stored as the double itself, and a full userdata's value as
- * the address of its object in the low 47 bits, payload_from bytes before the address that the API gives. All of it
+ * its type in the bits above (userdata_type) and the address of its object in the low 47, payload_from bytes before
+ * the address that the API gives; a getter has no stub, so self's type is tested here. All of it
  * is measured once a process, on a state of the host's own (corvane_values_measure); frame_at is 0 until then, or if
  * the library is laid out some other way, and then the API is asked.
  */
 static int frame_at;
 static unsigned long payload_from;
+static unsigned long userdata_type;
 
 #define OBJECT_BITS 0x00007FFFFFFFFFFFul
+#define TYPE_SHIFT 47
 
 typedef union {
     double number;
@@ -154,14 +157,23 @@ static int probe(lua_State *L)
         for (i = 0; i < count && base[1 + i].number == probe_values[i]; i++)
             ;
         unsigned long object = base[0].bits & OBJECT_BITS;
-        if (i < count || object == 0 || (unsigned long)payload <= object || (unsigned long)payload - object > 64)
+        unsigned long type = base[0].bits >> TYPE_SHIFT;
+        if (i < count || object == 0 || type == 0 || (unsigned long)payload <= object
+            || (unsigned long)payload - object > 64)
             continue;
-        if (found != 0 || (payload_from != 0 && payload_from != (unsigned long)payload - object)) {
+        /* No number of the call may pass for a userdata by its type bits. */
+        for (i = 0; i < count && base[1 + i].bits >> TYPE_SHIFT != type; i++)
+            ;
+        if (i < count)
+            continue;
+        if (found != 0 || (payload_from != 0 && payload_from != (unsigned long)payload - object)
+            || (userdata_type != 0 && userdata_type != type)) {
             probe_found = -1;
             return 0;
         }
         found = at;
         payload_from = (unsigned long)payload - object;
+        userdata_type = type;
     }
     if (found == 0) {
         probe_found = -1;
@@ -193,6 +205,7 @@ __attribute__((visibility("default"))) int corvane_values_measure(lua_State *L)
         if (lua_pcall(L, counts[round] + 1, 0, 0) != 0 || probe_found <= 0 || (before != 0 && before != probe_found)) {
             probe_found = 0;
             payload_from = 0;
+            userdata_type = 0;
             return 0;
         }
     }
@@ -217,7 +230,10 @@ static __attribute__((noinline)) int read_values(lua_State *L, const values_form
 
     if (self) {
         /* The stub let through only a value with a host class's metatable: a full userdata. */
-        payload = base != 0 ? (void *)((base[0].bits & OBJECT_BITS) + payload_from) : lua_touserdata(L, 1);
+        if (base == 0)
+            payload = lua_touserdata(L, 1);
+        else if (base[0].bits >> TYPE_SHIFT == userdata_type)
+            payload = (void *)((base[0].bits & OBJECT_BITS) + payload_from);
         if (payload == 0 || self_length(L, payload) != OBJECT_SIZE)
             return corvane_bound_call(L);
     }
