@@ -238,4 +238,7 @@ public class FrameAdder
     [Script] public virtual double Add(double a, double b) => a + b;
 
     [Script] public virtual double Pick(bool first, double a, double b) => first ? a : b;
+
+    /// <summary>A NaN with every bit set, as a float NaN read from a file can widen to.</summary>
+    [Script] public virtual double Unread => BitConverter.Int64BitsToDouble(-1);
 }

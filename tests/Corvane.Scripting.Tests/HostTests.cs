@@ -247,6 +247,8 @@ public sealed unsafe class HostTests : ScriptTest
             assert(sum == 45150 - 75, sum)
             assert(adder:Pick(false, 2.5, 1e300) == 1e300 and adder:Pick(true, -7, 0) == -7)
             assert(adder.Count == 2)
+            local unread = adder.Unread
+            assert(type(unread) == "number" and unread ~= unread, type(unread))
             for _, self in ipairs({ 42, "text", {}, true }) do
                 local ok, err = pcall(getmetatable(adder).__index, self, "Count")
                 assert(not ok and err:find("FrameAdder", 1, true), err)

@@ -249,7 +249,11 @@ static __attribute__((noinline)) int read_values(lua_State *L, const values_form
     if (status != 0)
         return finish(L, status);
     if (result == RESULT_NUMBER) {
-        if (at != 0) {
+        /*
+         * A NaN goes through the API, which writes the one NaN that the library keeps: one with other bits set, as a
+         * float NaN read from a file widens to, would read as a value of another type.
+         */
+        if (at != 0 && results[0] == results[0]) {
             /* A C function may push this many values without asking for room. */
             stack_value **top = (stack_value **)((char *)L + at + 8);
             (*top)->number = results[0];
