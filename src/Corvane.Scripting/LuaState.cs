@@ -57,6 +57,7 @@ public sealed unsafe partial class LuaState : IDisposable
             }
 
             Id = id;
+            Objects = new ObjectTable(id);
             states[id] = this;
         }
 
@@ -93,7 +94,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal int Id { get; }
 
-    internal ObjectTable Objects { get; } = new();
+    internal ObjectTable Objects { get; }
 
     /// <summary>
     /// The classes of this opening whose members wait until a script first reaches them, each with the registry
@@ -129,7 +130,10 @@ public sealed unsafe partial class LuaState : IDisposable
         lock (statesLock)
         {
             if (states[Id] == this)
+            {
                 states[Id] = null;
+                Objects.Retire();
+            }
         }
     }
 

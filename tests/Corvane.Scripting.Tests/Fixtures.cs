@@ -228,3 +228,17 @@ public readonly record struct Point(int X, int Y)
 {
     [Script] public int Product => X * Y;
 }
+
+/// <summary>Members of numbers and booleans that another assembly may override, so that they take the C API road.</summary>
+[Script("Game")]
+public class FrameAdder
+{
+    [Script] public virtual int Count => 2;
+
+    [Script] public virtual double Add(double a, double b) => a + b;
+
+    [Script] public virtual double Pick(bool first, double a, double b) => first ? a : b;
+
+    /// <summary>A NaN with every bit set, as a float NaN read from a file can widen to.</summary>
+    [Script] public virtual double Unread => BitConverter.Int64BitsToDouble(-1);
+}

@@ -236,6 +236,27 @@ public sealed unsafe class HostTests : ScriptTest
     }
 
     [Fact]
+    public void A_values_call_reads_its_frame_where_the_first_state_found_it()
+    {
+        // Where it is not found, values calls ask the API for each value and run slower, with nothing else to tell.
+        Assert.True(BoundCall.FrameKnown);
+        Lua.SetGlobal("adder", new FrameAdder());
+        Run("""
+            local sum = 0
+            for i = 1, 300 do sum = sum + adder:Add(i, -0.25) end
+            assert(sum == 45150 - 75, sum)
+            assert(adder:Pick(false, 2.5, 1e300) == 1e300 and adder:Pick(true, -7, 0) == -7)
+            assert(adder.Count == 2)
+            local unread = adder.Unread
+            assert(type(unread) == "number" and unread ~= unread, type(unread))
+            for _, self in ipairs({ 42, "text", {}, true }) do
+                local ok, err = pcall(getmetatable(adder).__index, self, "Count")
+                assert(not ok and err:find("FrameAdder", 1, true), err)
+            end
+            """);
+    }
+
+    [Fact]
     public void A_missing_call_library_is_named_with_how_to_build_it()
     {
         var empty = Directory.CreateTempSubdirectory("corvane-no-library").FullName;

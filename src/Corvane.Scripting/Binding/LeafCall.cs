@@ -39,7 +39,7 @@ public static unsafe class LeafCall
         var lengthOffset = UserdataLayout.LengthOffset;
         if (words != null && lengthOffset != 0 && *(uint*)((byte*)payload - lengthOffset) != ObjectSize)
             words = null;
-        var found = words != null && words[0] == ObjectMagic ? LuaState.ById(words[2])?.Objects[words[1]] : null;
+        var found = words != null && words[0] == ObjectMagic ? ObjectTable.Find(words[2], words[1]) : null;
         if (ScriptMarshal.AsSelf<T>(found) is { } self)
         {
             // Whether self can be an engine object at all is known from T when this is compiled.

@@ -6,6 +6,14 @@ namespace Corvane.Scripting.Binding;
 /// </summary>
 internal sealed class ObjectTable
 {
+    /// <summary>
+    /// Every open table's slots by its state's id, so that a bound call finds self from the id and handle in its
+    /// value in two loads fewer than through the state and its table, each waiting on the one before.
+    /// </summary>
+    private static object?[]?[] slotsById = new object?[]?[8];
+
+    private static readonly Lock slotsLock = new();
+
     private readonly Dictionary<object, int> handles = new(ReferenceEqualityComparer.Instance);
     private const int FirstCapacity = 256;
 
@@ -15,6 +23,15 @@ internal sealed class ObjectTable
     private object?[] objects = new object?[FirstCapacity];
     private int[] counts = new int[FirstCapacity];
     private int used = 1;
+    private readonly int id;
+    private bool retired;
+
+    /// <summary>A table for the state with <paramref name="id"/>, found by it (<see cref="Find"/>) until retired.</summary>
+    public ObjectTable(int id)
+    {
+        this.id = id;
+        Publish();
+    }
 
     public int Count => handles.Count;
 
@@ -31,6 +48,46 @@ internal sealed class ObjectTable
         }
     }
 
+    /// <summary>
+    /// The object with a handle in the table of the state with an id, or null, as that state's table gives it: the
+    /// same as the state found by id and then its table, without the two loads between.
+    /// </summary>
+    public static object? Find(int id, int handle)
+    {
+        var all = slotsById;
+        if ((uint)id >= (uint)all.Length || all[id] is not { } slots)
+            return null;
+        return (uint)handle < (uint)slots.Length ? slots[handle] : null;
+    }
+
+    /// <summary>Stops <see cref="Find"/> finding this table, once its state is gone and another may take its id.</summary>
+    public void Retire()
+    {
+        lock (slotsLock)
+        {
+            retired = true;
+            if (slotsById[id] == objects)
+                slotsById[id] = null;
+        }
+    }
+
+    private void Publish()
+    {
+        lock (slotsLock)
+        {
+            if (retired)
+                return;
+            var all = slotsById;
+            if (id >= all.Length)
+            {
+                Array.Resize(ref all, Math.Max(all.Length * 2, id + 1));
+                Volatile.Write(ref slotsById, all);
+            }
+
+            Volatile.Write(ref all[id], objects);
+        }
+    }
+
     /// <summary>The handle of an object, made on first use; the caller counts a new Lua value with <see cref="Hold"/>.</summary>
     public int HandleOf(object obj)
     {
@@ -43,6 +100,7 @@ internal sealed class ObjectTable
             Array.Resize(ref objects, objects.Length * 2);
             Array.Resize(ref counts, counts.Length * 2);
             free.EnsureCapacity(objects.Length);
+            Publish();
         }
 
         objects[handle] = obj;

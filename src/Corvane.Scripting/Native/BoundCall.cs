@@ -16,12 +16,18 @@ internal static unsafe class BoundCall
     private const string Entry = "corvane_bound_call";
     private const string SlotEntry = "corvane_values_slot";
     private const string LayoutEntry = "corvane_values_layout";
+    private const string MeasureEntry = "corvane_values_measure";
 
     private static readonly Lazy<nint> library = new(() => Load(AppContext.BaseDirectory, out _));
 
     private static nint function;
     private static delegate* unmanaged[Cdecl]<int, nint, nint, nint> slotFunction;
     private static delegate* unmanaged[Cdecl]<int, void> layoutFunction;
+    private static delegate* unmanaged[Cdecl]<nint, int> measureFunction;
+    private static int frameMeasured;
+
+    /// <summary>Whether the C functions read values calls' frames themselves (<see cref="UseLayout"/>).</summary>
+    internal static bool FrameKnown { get; private set; }
 
     /// <summary>Each member's slot function by its values function, for the life of the process.</summary>
     private static readonly Dictionary<nint, nint> slots = [];
@@ -57,12 +63,28 @@ internal static unsafe class BoundCall
 
     /// <summary>
     /// Tells the C functions where a full userdata's length is (<see cref="UserdataLayout"/>), so that they read self's
-    /// length rather than ask the API; with 0 they ask it.
+    /// length rather than ask the API; with 0 they ask it. The first time, they also find where a C function's frame
+    /// is in the state, on a state of their own, so that they read self and the numbers there and push the result;
+    /// where the library lays it out in some other way, they ask the API for those too.
     /// </summary>
     public static void UseLayout(int lengthOffset)
     {
-        if (library.Value != 0)
-            layoutFunction(lengthOffset);
+        if (library.Value == 0)
+            return;
+        layoutFunction(lengthOffset);
+        if (Interlocked.Exchange(ref frameMeasured, 1) != 0)
+            return;
+        var L = LuaApi.NewState();
+        if (L == 0)
+            return;
+        try
+        {
+            FrameKnown = measureFunction(L) != 0;
+        }
+        finally
+        {
+            LuaApi.Close(L);
+        }
     }
 
     /// <summary>The most arguments that a values call reads.</summary>
@@ -101,7 +123,8 @@ internal static unsafe class BoundCall
 
         if (!NativeLibrary.TryLoad(path, out var loaded) || !NativeLibrary.TryGetExport(loaded, Entry, out var entry)
             || !NativeLibrary.TryGetExport(loaded, SlotEntry, out var slot)
-            || !NativeLibrary.TryGetExport(loaded, LayoutEntry, out var layout))
+            || !NativeLibrary.TryGetExport(loaded, LayoutEntry, out var layout)
+            || !NativeLibrary.TryGetExport(loaded, MeasureEntry, out var measure))
         {
             problem = $"{path} could not be loaded or lacks one of its functions: build it again with "
                       + "scripts/setup.sh. Until then every call from a script to the host goes through a Lua "
@@ -112,6 +135,7 @@ internal static unsafe class BoundCall
         function = entry;
         slotFunction = (delegate* unmanaged[Cdecl]<int, nint, nint, nint>)slot;
         layoutFunction = (delegate* unmanaged[Cdecl]<int, void>)layout;
+        measureFunction = (delegate* unmanaged[Cdecl]<nint, int>)measure;
         problem = null;
         return loaded;
     }

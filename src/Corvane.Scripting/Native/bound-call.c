@@ -41,6 +41,10 @@ extern void lua_insert(lua_State *L, int index);
 extern void lua_concat(lua_State *L, int count);
 extern void luaL_where(lua_State *L, int level);
 extern int lua_error(lua_State *L);
+extern int lua_gettop(lua_State *L);
+extern void *lua_newuserdata(lua_State *L, unsigned long size);
+extern void lua_pushcclosure(lua_State *L, bound_function function, int count);
+extern int lua_pcall(lua_State *L, int count, int results, int handler);
 
 #define GLOBALS_INDEX (-10002)
 #define UPVALUE(i) (GLOBALS_INDEX - (i))
@@ -102,6 +106,113 @@ static unsigned long self_length(lua_State *L, const void *payload)
     return lua_objlen(L, 1);
 }
 
+/*
+ * Where a C function's frame is, as the host's LuaJIT lays out its lua_State and its values, so that a values call
+ * reads self and its numbers and pushes its result without a call into the API for each. A C function is called with
+ * the state's base pointer at its first argument and its top pointer, just after it, one past its last: frame_at is
+ * the base pointer's offset in the lua_State. A number is stored as the double itself, and a full userdata's value as
+ * its type in the bits above (userdata_type) and the address of its object in the low 47, payload_from bytes before
+ * the address that the API gives; a getter has no stub, so self's type is tested here. All of it
+ * is measured once a process, on a state of the host's own (corvane_values_measure); frame_at is 0 until then, or if
+ * the library is laid out some other way, and then the API is asked.
+ */
+static int frame_at;
+static unsigned long payload_from;
+static unsigned long userdata_type;
+
+#define OBJECT_BITS 0x00007FFFFFFFFFFFul
+#define TYPE_SHIFT 47
+
+typedef union {
+    double number;
+    unsigned long bits;
+} stack_value;
+
+/* The values the measuring calls pass after a userdata: integral ones too, which some builds keep as integers. */
+static const double probe_values[] = { 1234.5, 7, -0.375, 3, 65536.25 };
+#define PROBE_COUNT 5
+
+static int probe_found;
+
+/* Finds the frame in a call with a userdata and the first count of probe_values, pushes one number the same way. */
+static int probe(lua_State *L)
+{
+    const char *state = (const char *)L;
+    int count = lua_gettop(L) - 1;
+    void *payload = lua_touserdata(L, 1);
+    int found = 0;
+    int at;
+    int i;
+
+    /* Once one call has found the frame, the later ones look only there. */
+    int first = probe_found > 0 ? probe_found : 8;
+    int last = probe_found > 0 ? probe_found : 128;
+
+    for (at = first; at <= last; at += 8) {
+        stack_value *base = *(stack_value *const *)(state + at);
+        stack_value *top = *(stack_value *const *)(state + at + 8);
+        /* Compared before either is read, so that no other field is taken for an address. */
+        if (base == 0 || top - base != count + 1 || ((unsigned long)base & 7) != 0)
+            continue;
+        for (i = 0; i < count && base[1 + i].number == probe_values[i]; i++)
+            ;
+        unsigned long object = base[0].bits & OBJECT_BITS;
+        unsigned long type = base[0].bits >> TYPE_SHIFT;
+        if (i < count || object == 0 || type == 0 || (unsigned long)payload <= object
+            || (unsigned long)payload - object > 64)
+            continue;
+        /* No number of the call may pass for a userdata by its type bits. */
+        for (i = 0; i < count && base[1 + i].bits >> TYPE_SHIFT != type; i++)
+            ;
+        if (i < count)
+            continue;
+        if (found != 0 || (payload_from != 0 && payload_from != (unsigned long)payload - object)
+            || (userdata_type != 0 && userdata_type != type)) {
+            probe_found = -1;
+            return 0;
+        }
+        found = at;
+        payload_from = (unsigned long)payload - object;
+        userdata_type = type;
+    }
+    if (found == 0) {
+        probe_found = -1;
+        return 0;
+    }
+    probe_found = found;
+    /* The result, pushed as a values call pushes it, must read back through the API. */
+    stack_value **top = (stack_value **)(state + found + 8);
+    (*top)->number = probe_values[0] * 2;
+    ++*top;
+    if (lua_gettop(L) != count + 2 || lua_tonumber(L, -1) != probe_values[0] * 2)
+        probe_found = -1;
+    return 1;
+}
+
+/* Measures the frame on L, a state of the host's own that it closes after; gives 1 when values calls use it. */
+__attribute__((visibility("default"))) int corvane_values_measure(lua_State *L)
+{
+    int counts[] = { PROBE_COUNT, 2, 0 };
+    int round;
+    int i;
+
+    for (round = 0; round < 3; round++) {
+        lua_pushcclosure(L, probe, 0);
+        lua_newuserdata(L, OBJECT_SIZE);
+        for (i = 0; i < counts[round]; i++)
+            lua_pushnumber(L, probe_values[i]);
+        int before = probe_found;
+        if (lua_pcall(L, counts[round] + 1, 0, 0) != 0 || probe_found <= 0 || (before != 0 && before != probe_found)) {
+            probe_found = 0;
+            payload_from = 0;
+            userdata_type = 0;
+            return 0;
+        }
+    }
+    frame_at = probe_found;
+    return 1;
+}
+
 /* Reads the values of a checked call, calls the member's values function with them and pushes its result. */
 static __attribute__((noinline)) int read_values(lua_State *L, const values_form *form)
 {
@@ -113,26 +224,46 @@ static __attribute__((noinline)) int read_values(lua_State *L, const values_form
     double arguments[MOST_ARGUMENTS + 1];
     double results[1];
     void *payload = 0;
+    int at = frame_at;
+    const stack_value *base = at != 0 ? *(stack_value *const *)((const char *)L + at) : 0;
     int i;
 
     if (self) {
         /* The stub let through only a value with a host class's metatable: a full userdata. */
-        payload = lua_touserdata(L, 1);
+        if (base == 0)
+            payload = lua_touserdata(L, 1);
+        else if (base[0].bits >> TYPE_SHIFT == userdata_type)
+            payload = (void *)((base[0].bits & OBJECT_BITS) + payload_from);
         if (payload == 0 || self_length(L, payload) != OBJECT_SIZE)
             return corvane_bound_call(L);
     }
     for (i = 0; i < count; i++) {
         int index = self + 1 + i;
-        arguments[i] = booleans >> i & 1 ? lua_toboolean(L, index) : lua_tonumber(L, index);
+        if (booleans >> i & 1)
+            arguments[i] = lua_toboolean(L, index);
+        else
+            arguments[i] = base != 0 ? base[index - 1].number : lua_tonumber(L, index);
     }
 
     int status = form->function(L, payload, arguments, results);
     if (status != 0)
         return finish(L, status);
-    if (result == RESULT_NUMBER)
-        lua_pushnumber(L, results[0]);
-    else if (result == RESULT_BOOLEAN)
+    if (result == RESULT_NUMBER) {
+        /*
+         * A NaN goes through the API, which writes the one NaN that the library keeps: one with other bits set, as a
+         * float NaN read from a file widens to, would read as a value of another type.
+         */
+        if (at != 0 && results[0] == results[0]) {
+            /* A C function may push this many values without asking for room. */
+            stack_value **top = (stack_value **)((char *)L + at + 8);
+            (*top)->number = results[0];
+            ++*top;
+        } else {
+            lua_pushnumber(L, results[0]);
+        }
+    } else if (result == RESULT_BOOLEAN) {
         lua_pushboolean(L, results[0] != 0);
+    }
     return result != 0;
 }
 
