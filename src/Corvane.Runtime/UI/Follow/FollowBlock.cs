@@ -18,12 +18,31 @@ internal struct FollowBlock
 {
     private const int Size = 8;
 
+    // The camera and the overlay canvas that a follower of this run was found to have, alive; followers change
+    // neither, so the next with the same two need not look again.
+    private Camera? camera;
+    private Transform? cameraTransform;
+    private Canvas? overlay;
+
     private Elements elements;
     private Lanes x;
     private Lanes y;
     private Lanes z;
     private Lanes depth;
     private int count;
+
+    /// <summary>Whether a follower of this run was found to see through this camera, alive, on this overlay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool Sees(Camera? through, Canvas? canvas) =>
+        camera is not null && through == camera && canvas == overlay;
+
+    /// <summary>Notes a camera and an overlay canvas found alive, for <see cref="Sees"/>.</summary>
+    public void See(Camera through, Canvas canvas) =>
+        (camera, cameraTransform, overlay) = (through, through.Transform, canvas);
+
+    /// <summary>Whether the element carries the camera last noted, which a move would turn the view of.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool IsCamera(Transform element) => element == cameraTransform;
 
     /// <summary>
     /// Holds back the move of <paramref name="element"/> to the screen point of <paramref name="target"/> through

@@ -103,16 +103,24 @@ public sealed class UIFollowTarget : Component
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool TryJoin(ref FollowBlock block, ref FollowInputs inputs)
     {
-        if (gameCamera.IsMissing)
-            gameCamera = Camera.Main;
-        if (isUI || target.IsMissing || canvas.IsMissing || gameCamera.IsMissing || rectTransform.IsMissing
-            || canvas!.RenderMode != RenderMode.ScreenSpaceOverlay)
+        if (isUI)
+            return false;
+        if (!block.Sees(gameCamera, canvas))
+        {
+            if (gameCamera.IsMissing)
+                gameCamera = Camera.Main;
+            if (gameCamera.IsMissing || canvas.IsMissing || canvas!.RenderMode != RenderMode.ScreenSpaceOverlay)
+                return false;
+            block.See(gameCamera!, canvas);
+        }
+
+        if (target.IsMissing || rectTransform.IsMissing)
             return false;
         var element = rectTransform!;
         if (element.Parent is not { } parent || element.ChildCount != 0 || element != Transform
-            || element == gameCamera!.Transform || element.Rotation != Quaternion.Identity)
+            || block.IsCamera(element) || element.Rotation != Quaternion.Identity)
             return false;
-        block.Add(element, target!, gameCamera, parent, ref inputs);
+        block.Add(element, target!, gameCamera!, parent, ref inputs);
         return true;
     }
 
