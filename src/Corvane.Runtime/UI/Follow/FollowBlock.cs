@@ -31,6 +31,9 @@ internal struct FollowBlock
     private Lanes depth;
     private int count;
 
+    /// <summary>A bit for each held element, by its id's lowest six bits: most elements need no look at the others.</summary>
+    private ulong held;
+
     /// <summary>Whether a follower of this run was found to see through this camera, alive, on this overlay.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool Sees(Camera? through, Canvas? canvas) =>
@@ -53,16 +56,20 @@ internal struct FollowBlock
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(RectTransform element, Transform target, Camera camera, Transform parent, ref FollowInputs inputs)
     {
-        if (count != 0 && (!inputs.Keeps(camera, parent) || target is RectTransform || Holds(element)))
+        var bit = 1UL << element.Id;
+        if (count != 0 && (!inputs.Keeps(camera, parent) || target is RectTransform || ((held & bit) != 0 && Holds(element))))
             Flush(ref inputs);
         inputs.Keep(camera, parent);
         var position = target.Position;
-        x[count] = position.X;
-        y[count] = position.Y;
-        z[count] = position.Z;
-        depth[count] = element.Position.Z;
-        elements[count] = element;
-        if (++count == Size)
+        var at = count;
+        Lane(ref x, at) = position.X;
+        Lane(ref y, at) = position.Y;
+        Lane(ref z, at) = position.Z;
+        Lane(ref depth, at) = element.Position.Z;
+        elements[at] = element;
+        held |= bit;
+        count = ++at;
+        if (at == Size)
             Flush(ref inputs);
     }
 
@@ -85,9 +92,14 @@ internal struct FollowBlock
         }
 
         count = 0;
+        held = 0;
     }
 
     private static Vector256<float> Load(ref Lanes lanes) => Vector256.LoadUnsafe(ref lanes[0]);
+
+    /// <summary>A lane below <see cref="Size"/>, which the count never reaches held, without the indexer's check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref float Lane(ref Lanes lanes, int at) => ref Unsafe.Add(ref lanes[0], at);
 
     private readonly bool Holds(RectTransform element)
     {
