@@ -93,9 +93,18 @@ public static class RectTransformUtility
     /// plane's depth. The same figures as the general road, without its products: the ray's direction and the normal
     /// are both +z, so the distance along it is the plane's depth less the ray's start, exactly.
     /// </summary>
-    private static bool ScreenPointOnUnturnedPlane(RectTransform rect, Vector2 screenPoint, out Vector3 worldPoint)
+    private static bool ScreenPointOnUnturnedPlane(RectTransform rect, Vector2 screenPoint, out Vector3 worldPoint) =>
+        ScreenPointAtDepth(screenPoint, rect.Position.Z, out worldPoint);
+
+    /// <summary>
+    /// Where the screen's own ray through a screen point meets a plane that faces the screen squarely at world depth
+    /// <paramref name="depth"/>, as <see cref="ScreenPointToWorldPointInRectangle"/> finds it for an unturned
+    /// rectangle with no camera; false, with the origin, for a plane in front of where the ray starts.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool ScreenPointAtDepth(Vector2 screenPoint, float depth, out Vector3 worldPoint)
     {
-        var distance = rect.Position.Z - ScreenRayStart;
+        var distance = depth - ScreenRayStart;
         if (distance < 0f)
         {
             worldPoint = default;

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Corvane.Engine.Graphics.Rendering;
 
 /// <summary>
@@ -39,5 +41,37 @@ public readonly struct ScreenProjection
         var clip = Vector4.Transform(point, viewProjection);
         var w = MathF.Abs(clip.W) > 1e-12f ? clip.W : 1e-12f;
         return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, Vector4.Dot(point, depth));
+    }
+
+    /// <summary>
+    /// The screen x and y of eight world points at once, one to a lane: to the bit what
+    /// <see cref="WorldToScreenPoint"/> gives each, as the lanes take the same steps in the same order (the product's
+    /// terms added in turn, each with one rounding where the processor fuses a multiply and an add, as
+    /// <see cref="Vector4.Transform(Vector4, Matrix4x4)"/> does). For code that places many points in a row.
+    /// </summary>
+    [PerFrame]
+    public void WorldToScreenPoints(in Vector256<float> x, in Vector256<float> y, in Vector256<float> z,
+        out Vector256<float> screenX, out Vector256<float> screenY)
+    {
+        ref readonly var m = ref viewProjection;
+        var clipX = Column(x, y, z, m.M11, m.M21, m.M31, m.M41);
+        var clipY = Column(x, y, z, m.M12, m.M22, m.M32, m.M42);
+        var clipW = Column(x, y, z, m.M14, m.M24, m.M34, m.M44);
+        var least = Vector256.Create(1e-12f);
+        var w = Vector256.ConditionalSelect(Vector256.GreaterThan(Vector256.Abs(clipW), least), clipW, least);
+        var one = Vector256<float>.One;
+        var half = Vector256.Create(0.5f);
+        screenX = Vector256.Create(pixels.X) + (clipX / w + one) * half * Vector256.Create(pixels.Width);
+        screenY = Vector256.Create(pixels.Y) + (clipY / w + one) * half * Vector256.Create(pixels.Height);
+    }
+
+    /// <summary>One column of the product of (x, y, z, 1) with the matrix, its terms added in the matrix's order.</summary>
+    private static Vector256<float> Column(in Vector256<float> x, in Vector256<float> y, in Vector256<float> z,
+        float m1, float m2, float m3, float m4)
+    {
+        var sum = x * Vector256.Create(m1);
+        sum = Vector256.MultiplyAddEstimate(y, Vector256.Create(m2), sum);
+        sum = Vector256.MultiplyAddEstimate(z, Vector256.Create(m3), sum);
+        return Vector256.MultiplyAddEstimate(Vector256<float>.One, Vector256.Create(m4), sum);
     }
 }

@@ -31,6 +31,34 @@ internal struct FollowInputs
         return projection.WorldToScreenPoint(world);
     }
 
+    /// <summary>The kept projection, of the camera last named to <see cref="Keep"/>.</summary>
+    public readonly ScreenProjection Projection => projection;
+
+    /// <summary>The kept inverse, of the parent last named to <see cref="Keep"/>.</summary>
+    public readonly Matrix4x4 ParentInverse => parentInverse;
+
+    /// <summary>Whether the camera's projection and the parent's inverse are the ones kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool Keeps(Camera through, Transform above) => through == camera && above == parent;
+
+    /// <summary>Keeps the projection of <paramref name="through"/> and the inverse of <paramref name="above"/>.</summary>
+    [PerFrame]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Keep(Camera through, Transform above)
+    {
+        if (through != camera)
+        {
+            projection = through.ScreenProjection;
+            camera = through;
+        }
+
+        if (above != parent)
+        {
+            parentInverse = above.WorldToLocal;
+            parent = above;
+        }
+    }
+
     /// <summary>Puts the element at a world position, to the bit where its position's setter puts it.</summary>
     [PerFrame]
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -94,6 +94,36 @@ public sealed class UIFollowTarget : Component
         inputs.Place(Transform, world);
     }
 
+    /// <summary>
+    /// Joins <paramref name="block"/> with this late update when it takes the common road: a world target seen on an
+    /// overlay by an unturned element with no children under a parent (<see cref="FollowBlock"/>). False for any
+    /// other, which follows by itself.
+    /// </summary>
+    [PerFrame]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TryJoin(ref FollowBlock block, ref FollowInputs inputs)
+    {
+        if (isUI)
+            return false;
+        if (!block.Sees(gameCamera, canvas))
+        {
+            if (gameCamera.IsMissing)
+                gameCamera = Camera.Main;
+            if (gameCamera.IsMissing || canvas.IsMissing || canvas!.RenderMode != RenderMode.ScreenSpaceOverlay)
+                return false;
+            block.See(gameCamera!, canvas);
+        }
+
+        if (target.IsMissing || rectTransform.IsMissing)
+            return false;
+        var element = rectTransform!;
+        if (element.Parent is not { } parent || element.ChildCount != 0 || element != Transform
+            || block.IsCamera(element) || element.Rotation != Quaternion.Identity)
+            return false;
+        block.Add(element, target!, gameCamera!, parent, ref inputs);
+        return true;
+    }
+
     /// <summary>The screen position of <see cref="CalculateScreenPosition"/>, for arguments known to be there.</summary>
     private static Vector3 ScreenPositionOf(Vector3 position, Camera camera, Canvas canvas, RectTransform transform)
     {
@@ -102,17 +132,28 @@ public sealed class UIFollowTarget : Component
     }
 
     /// <summary>
-    /// The late updates of neighbouring followers, one after another as their own hooks do them, in one loop that
-    /// reads the camera's projection and the elements' parent once (<see cref="FollowInputs"/>).
+    /// The late updates of neighbouring followers, as their own hooks do them, in one loop that reads the camera's
+    /// projection and the elements' parent once (<see cref="FollowInputs"/>) and does the common road's moves eight
+    /// at a time (<see cref="FollowBlock"/>).
     /// </summary>
     private sealed class Pass : LateUpdateBatch
     {
+
         [PerFrame]
         protected override void Run(ref LateUpdateRun run)
         {
             var inputs = default(FollowInputs);
+            var block = default(FollowBlock);
             while (run.Next(out var component))
-                ((UIFollowTarget)component).Follow(ref inputs);
+            {
+                var follower = (UIFollowTarget)component;
+                if (follower.TryJoin(ref block, ref inputs))
+                    continue;
+                block.Flush(ref inputs);
+                follower.Follow(ref inputs);
+            }
+
+            block.Flush(ref inputs);
         }
     }
 }

@@ -120,6 +120,60 @@ public sealed class FollowTargetTests : IDisposable
     }
 
     [Fact]
+    public void A_crowd_of_followers_on_one_overlay_lands_to_the_bit_where_their_own_hooks_put_them()
+    {
+        var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.Add<Camera>();
+        var overlay = UiParts.Overlay();
+        var alone = Crowd(main, overlay, spaced: true);
+        var together = Crowd(main, overlay, spaced: false);
+        for (var frame = 0; frame < 4; frame++)
+        {
+            for (var i = 0; i < alone.Length; i++)
+            {
+                if (alone[i].Target is RectTransform)
+                    continue;
+                // Targets in front of the camera, one behind it and one on its plane.
+                var depth = i == 5 ? -7f : i == 9 ? 0f : 3f + 1.7f * i + frame;
+                var point = new Vector3(0.37f * i - 2f + 0.11f * frame, 0.23f * i - 1f, depth);
+                alone[i].Target!.Position = point;
+                together[i].Target!.Position = point;
+            }
+
+            engine.Frame();
+            for (var i = 0; i < alone.Length; i++)
+                Assert.Equal(alone[i].Transform.Position, together[i].Transform.Position);
+        }
+    }
+
+    /// <summary>
+    /// Thirteen followers under a scaled and offset frame of an overlay, most on the road that moves eight at a time:
+    /// one element far behind the screen's ray, one turned, one following another's element, and two followers on one
+    /// element.
+    /// </summary>
+    private static UIFollowTarget[] Crowd(Camera main, Canvas overlay, bool spaced)
+    {
+        var frame = UiParts.Add<RectTransform>(overlay, 30f, 20f, 400f, 300f, "Frame");
+        frame.LocalScale = new Vector3(1.25f, 0.8f, 1f);
+        var followers = new UIFollowTarget[13];
+        for (var i = 0; i < followers.Length; i++)
+        {
+            if (spaced)
+                new SceneObject("Between").Add<LateStep>();
+            followers[i] = i == 12
+                ? followers[11].SceneObject.Add<UIFollowTarget>()
+                : UiParts.Add<UIFollowTarget>(frame, 3f * i, 2f * i, 20f, 20f, $"Name {i}");
+            followers[i].Canvas = overlay;
+            followers[i].Camera = main;
+            followers[i].Target = new SceneObject("Beast").Transform;
+        }
+
+        followers[4].Transform.LocalPosition = new Vector3(0f, 0f, -20000f);
+        followers[7].Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.2f, 0f, 0f);
+        followers[10].Target = followers[8].Transform;
+        return followers;
+    }
+
+    [Fact]
     public void A_late_update_between_followers_sees_the_one_before_it_moved_and_the_one_after_not_yet()
     {
         new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.Add<Camera>();

@@ -1,0 +1,126 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using Corvane.Engine.Graphics.Rendering;
+using Corvane.Engine.UI;
+
+namespace Corvane.Runtime.UI.Follow;
+
+/// <summary>
+/// The moves of up to eight followers on the common road (an unturned element with no children, under a parent, on
+/// an overlay), held back and done together, so that their screen points are worked out side by side in the lanes of
+/// one vector rather than one long chain after another. Each follower's target and its element's depth are read when
+/// it joins, as its own late update would read them: a held move can change only its own element, which has no
+/// children, so what a later follower reads is what it would have read after the moves before it, unless its target
+/// is an element (a rectangle) or its element is already held, and then the held moves are done first. The moves
+/// give the figures of <see cref="FollowInputs.Place"/>, to the bit.
+/// </summary>
+internal struct FollowBlock
+{
+    private const int Size = 8;
+
+    // The camera and the overlay canvas that a follower of this run was found to have, alive; followers change
+    // neither, so the next with the same two need not look again.
+    private Camera? camera;
+    private Transform? cameraTransform;
+    private Canvas? overlay;
+
+    private Elements elements;
+    private Lanes x;
+    private Lanes y;
+    private Lanes z;
+    private Lanes depth;
+    private int count;
+
+    /// <summary>A bit for each held element, by its id's lowest six bits: most elements need no look at the others.</summary>
+    private ulong held;
+
+    /// <summary>Whether a follower of this run was found to see through this camera, alive, on this overlay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool Sees(Camera? through, Canvas? canvas) =>
+        camera is not null && through == camera && canvas == overlay;
+
+    /// <summary>Notes a camera and an overlay canvas found alive, for <see cref="Sees"/>.</summary>
+    public void See(Camera through, Canvas canvas) =>
+        (camera, cameraTransform, overlay) = (through, through.Transform, canvas);
+
+    /// <summary>Whether the element carries the camera last noted, which a move would turn the view of.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool IsCamera(Transform element) => element == cameraTransform;
+
+    /// <summary>
+    /// Holds back the move of <paramref name="element"/> to the screen point of <paramref name="target"/> through
+    /// <paramref name="camera"/>, on its plane under <paramref name="parent"/>; first doing the held moves when the
+    /// follower cannot join them.
+    /// </summary>
+    [PerFrame]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Add(RectTransform element, Transform target, Camera camera, Transform parent, ref FollowInputs inputs)
+    {
+        var bit = 1UL << element.Id;
+        if (count != 0 && (!inputs.Keeps(camera, parent) || target is RectTransform || ((held & bit) != 0 && Holds(element))))
+            Flush(ref inputs);
+        inputs.Keep(camera, parent);
+        var position = target.Position;
+        var at = count;
+        Lane(ref x, at) = position.X;
+        Lane(ref y, at) = position.Y;
+        Lane(ref z, at) = position.Z;
+        Lane(ref depth, at) = element.Position.Z;
+        elements[at] = element;
+        held |= bit;
+        count = ++at;
+        if (at == Size)
+            Flush(ref inputs);
+    }
+
+    /// <summary>Does the held moves, in the order the followers joined.</summary>
+    [PerFrame]
+    public void Flush(ref FollowInputs inputs)
+    {
+        if (count == 0)
+            return;
+        inputs.Projection.WorldToScreenPoints(Load(ref x), Load(ref y), Load(ref z), out var screenX, out var screenY);
+        screenX.StoreUnsafe(ref x[0]);
+        screenY.StoreUnsafe(ref y[0]);
+        var inverse = inputs.ParentInverse;
+        for (var i = 0; i < count; i++)
+        {
+            var world = RectTransformUtility.ScreenPointAtDepth(new Vector2(x[i], y[i]), depth[i], out var point)
+                ? point
+                : Vector3.Zero;
+            elements[i]!.LocalPosition = Vector3.Transform(world, inverse);
+        }
+
+        count = 0;
+        held = 0;
+    }
+
+    private static Vector256<float> Load(ref Lanes lanes) => Vector256.LoadUnsafe(ref lanes[0]);
+
+    /// <summary>A lane below <see cref="Size"/>, which the count never reaches held, without the indexer's check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref float Lane(ref Lanes lanes, int at) => ref Unsafe.Add(ref lanes[0], at);
+
+    private readonly bool Holds(RectTransform element)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (elements[i] == element)
+                return true;
+        }
+
+        return false;
+    }
+
+    [InlineArray(Size)]
+    private struct Elements
+    {
+        private RectTransform? first;
+    }
+
+    [InlineArray(Size)]
+    private struct Lanes
+    {
+        private float first;
+    }
+}
