@@ -125,6 +125,24 @@ public sealed class ProcessTests : IDisposable
             errors.Select(line => line.Split("OpenGL")[0]));
     }
 
+    /// <summary>
+    /// A start leaves the list of what it prepared in the data folder, and the next start prepares it ahead: the same
+    /// run, the same frame.
+    /// </summary>
+    [GraphicsFact]
+    public void A_start_leaves_its_profile_in_the_data_folder_and_the_next_start_from_it_draws_the_same_frame()
+    {
+        var profile = Path.Combine(package.DataFolder, "start.profile");
+        string[] shots = [package.PathOf("first.png"), package.PathOf("second.png")];
+
+        var first = RunToEnd(["--headless", "--frames", "2", "--fixed-step", "0.02", "--screenshot", shots[0]]);
+        var written = new FileInfo(profile) is { Exists: true, Length: > 0 };
+        var second = RunToEnd(["--headless", "--frames", "2", "--fixed-step", "0.02", "--screenshot", shots[1]]);
+
+        Assert.Equal((0, true, 0), (first.Code, written, second.Code));
+        Assert.Equal(File.ReadAllBytes(shots[0]), File.ReadAllBytes(shots[1]));
+    }
+
     private (int Code, string[] Errors) RunToEnd(string[] options, params (string Name, string? Value)[] environment) =>
         RunToEnd(Start(package.Folder, options, virtualDisplay: false, environment));
 
