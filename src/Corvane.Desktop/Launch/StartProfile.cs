@@ -12,9 +12,10 @@ namespace Corvane.Desktop.Launch;
 /// runtime's profile-guided start (multi-core compilation) records those methods as they are first reached, and
 /// replays the list at the next start from the moment it is begun, so that the main thread mostly finds its methods
 /// ready. The list ends with the start: what the frames after it first reach is left to them, so that the next
-/// start's replay prepares nothing that its first frame does not need. What it replays is only preparation: a method that the list names and this start
-/// never calls costs a worker's time, and one missing from it is prepared on first call as before. The list is the
-/// last start's, whatever package ran, and a build of other code drops the methods of the modules that changed.
+/// start's replay prepares nothing that its first frame does not need. What it replays is only preparation: a method
+/// that the list names and this start never calls costs a worker's time, and one missing from it is prepared on first
+/// call as before. The list is the last start's, whatever package ran; a build of other code drops the methods of the
+/// modules that changed, and a damaged list is passed over.
 /// </remarks>
 internal static class StartProfile
 {
