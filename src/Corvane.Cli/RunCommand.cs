@@ -106,16 +106,24 @@ internal sealed class RunCommand : Command
         SetAction(Execute);
     }
 
+    /// <summary>
+    /// True when the process was started for a run (<see cref="StartAhead"/>), and so runs one game: its start can be
+    /// prepared from the last one's. Runs inside another process, as tests make them, keep no start profile.
+    /// </summary>
+    private static bool processRun;
+
     private delegate bool TryParse<T>(string text, out T value);
 
     /// <summary>
     /// Starts on worker threads what a run of <paramref name="args"/> needs before its first frame and can have
     /// before they are parsed: the settings of the package when it comes first, as in <c>run PACKAGE</c>, and the
     /// runtime's preparation. A guess that the parse proves wrong costs a read and nothing else: the package's
-    /// settings are taken only for the folder that the parsed command line names.
+    /// settings are taken only for the folder that the parsed command line names. Only a process started for a run
+    /// calls it, and its run keeps a start profile (<see cref="LaunchOptions.KeepStartProfile"/>).
     /// </summary>
     public static void StartAhead(string[] args)
     {
+        processRun = true;
         if (args is [_, var first, ..] && !first.StartsWith('-') && !first.StartsWith('@'))
             GamePackage.ReadAhead(first);
         ScriptedGameBoot.Prepare();
@@ -143,7 +151,7 @@ internal sealed class RunCommand : Command
     private int Execute(ParseResult result)
     {
         var error = result.InvocationConfiguration.Error;
-        var options = ReadOptions(result);
+        var options = ReadOptions(result) with { KeepStartProfile = processRun };
         var errorsBefore = Log.ErrorCount;
 
         // A pack killed while it replaced the package leaves it under a temporary name beside its place.

@@ -125,6 +125,34 @@ public sealed class ProcessTests : IDisposable
             errors.Select(line => line.Split("OpenGL")[0]));
     }
 
+    /// <summary>
+    /// A start leaves the list of what it prepared in the data folder, and the next start prepares it ahead: the same
+    /// run, the same frame. A list that is damaged, as by a crash while it was written, is passed over and replaced.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_leaves_its_profile_in_the_data_folder_and_the_next_start_from_it_draws_the_same_frame(
+        bool damaged)
+    {
+        var profile = Path.Combine(package.DataFolder, "start.profile");
+        string[] shots = [package.PathOf("first.png"), package.PathOf("second.png")];
+        byte[] damage = [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 37))];
+        if (damaged)
+        {
+            Directory.CreateDirectory(package.DataFolder);
+            File.WriteAllBytes(profile, damage);
+        }
+
+        var first = RunToEnd(["--headless", "--frames", "2", "--fixed-step", "0.02", "--screenshot", shots[0]]);
+        var list = File.Exists(profile) ? File.ReadAllBytes(profile) : [];
+        var written = list.Length > 0 && !list.SequenceEqual(damage);
+        var second = RunToEnd(["--headless", "--frames", "2", "--fixed-step", "0.02", "--screenshot", shots[1]]);
+
+        Assert.Equal((0, true, 0), (first.Code, written, second.Code));
+        Assert.Equal(File.ReadAllBytes(shots[0]), File.ReadAllBytes(shots[1]));
+    }
+
     private (int Code, string[] Errors) RunToEnd(string[] options, params (string Name, string? Value)[] environment) =>
         RunToEnd(Start(package.Folder, options, virtualDisplay: false, environment));
 

@@ -44,6 +44,8 @@ public sealed class DesktopRunner
         var package = GamePackage.Open(options.Package, options.SettingsFile);
         var dataFolder = options.DataFolder ?? DataFolders.Default(package.Name, Environment.GetEnvironmentVariable);
         CreateDataFolder(dataFolder);
+        if (options.KeepStartProfile)
+            StartProfile.Begin(dataFolder);
         var clearColor = ReadClearColor(package.Settings);
 
         using var fonts = Font.PrefetchBuiltin();
@@ -111,6 +113,8 @@ public sealed class DesktopRunner
 
                 frame++;
                 host.RunFrame();
+                if (boot is not { ScriptsRan: false })
+                    StartProfile.End();
                 if (!firstFramePrinted && boot is { ScriptsRan: true })
                 {
                     firstFramePrinted = true;

@@ -30,4 +30,10 @@ public sealed record LaunchOptions
 
     /// <summary>Where to save the last frame as PNG.</summary>
     public string? ScreenshotFile { get; init; }
+
+    /// <summary>
+    /// Prepare the methods that the last start prepared ahead on a worker, and keep this start's in the data folder
+    /// for the next (<see cref="StartProfile"/>): for a process that runs one game, as the command line does.
+    /// </summary>
+    public bool KeepStartProfile { get; init; }
 }
