@@ -104,8 +104,6 @@ public sealed partial class SceneRenderer
             tile = Math.Min(tile, MaxShadowAtlas / 2);
         var map = frame.ShadowMap ??= TemporaryPool.Take(tile * columns, tile * rows, 24, RenderTextureFormat.Depth);
         map.FilterMode = FilterMode.Point;
-        painter.BindTarget(map, default);
-        device.ClearBound(1f, 1f, 1f, 1f, color: false, depth: true);
 
         // The slices' ends, as view depths: the camera's near plane, the splits as shares of the shadow distance,
         // in order, and the shadow distance.
@@ -193,13 +191,16 @@ public sealed partial class SceneRenderer
         farthest = Math.Max(farthest, depth + reach);
     }
 
-    /// <summary>Leaves cascade <paramref name="index"/> out: no pixel reads it, so it draws nothing and reads as lit.</summary>
+    /// <summary>
+    /// Leaves cascade <paramref name="index"/> out: it draws nothing, its tile is not even cleared, and it reads as lit
+    /// everywhere, as its tile's lowest corner lies above its highest, which every point falls outside of.
+    /// </summary>
     [PerFrame]
     private static void SkipCascade(CameraFrame frame, int index)
     {
         frame.WorldToShadow[index] = Matrix4x4.Identity;
         frame.ShadowBias[index] = Vector4.Zero;
-        frame.ShadowTiles[index] = Vector4.Zero;
+        frame.ShadowTiles[index] = new Vector4(1f, 1f, 0f, 0f);
     }
 
     /// <summary>Where cascade <paramref name="index"/> of <paramref name="count"/> ends, as a share of the distance.</summary>
@@ -270,6 +271,7 @@ public sealed partial class SceneRenderer
         var projection = Matrix4x4.Orthographic(min.X, max.X, min.Y, max.Y, nearPlane, farPlane);
         var lightViewProjection = toLight * projection;
         painter.BindArea(frame.ShadowMap!, area);
+        ClearTile(area);
         DrawCasters(toLight, projection, lightViewProjection, mirrored: false);
 
         // The tile's place in the map: its coordinates scaled and moved into it, depth as it is.
@@ -287,6 +289,19 @@ public sealed partial class SceneRenderer
         frame.ShadowBias[index] = new Vector4(depthBias * texel / (farPlane - nearPlane), normalBias * texel, 0f, 0f);
         frame.ShadowTiles[index] = new Vector4(offsetX, offsetY, offsetX + scaleX, offsetY + scaleY);
         return true;
+    }
+
+    /// <summary>
+    /// Clears one cascade's tile of the bound map to the farthest depth. Only the tiles of cascades that draw are
+    /// cleared: a skipped one is never read (<see cref="SkipCascade"/>), and the rasteriser writes every texel of what
+    /// is cleared, which for a map of 4096 x 2048 takes longer than drawing the casters into it.
+    /// </summary>
+    [PerFrame]
+    private void ClearTile(Rect area)
+    {
+        device.SetScissor(new RectInt((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height));
+        device.ClearBound(1f, 1f, 1f, 1f, color: false, depth: true);
+        device.ClearScissor();
     }
 
     [PerFrame]
