@@ -36,6 +36,7 @@ public sealed partial class SceneRenderer
 
     private readonly Vector3[] sliceCorners = new Vector3[8];
     private readonly List<DrawItem> casters = [];
+    private readonly CasterOrder casterOrder = new();
 
     /// <summary>
     /// What may cast into the directional light's map this render, gathered once for all its cascades, with each
@@ -383,7 +384,7 @@ public sealed partial class SceneRenderer
                 nearest = Math.Min(nearest, box.Low.Z);
         }
 
-        DrawOrder.Opaque.Sort(casters);
+        casterOrder.Sort(casters);
         return nearest;
     }
 
