@@ -18,9 +18,9 @@ namespace Corvane.Benchmarks.Pairs;
 /// the setup checks that their pictures agree.
 /// <para>
 /// The pair times itself in alternating rounds (<see cref="AlternatingRounds"/>), the two sides on one screen, each in
-/// a GL context of its own: a frame of a millisecond is slowed by every spell of load on the machine and on the rasteriser's
-/// threads, and timed in runs of their own one after the other, the sides met different spells, so that runs of one
-/// build gave from 1.16 to 1.81.
+/// a GL context of its own: a frame of a millisecond is slowed by every spell of load on the machine and on the
+/// rasteriser's threads, and timed in runs of their own one after the other, the sides met different spells, so that
+/// runs of one build gave from 1.16 to 1.81.
 /// </para>
 /// </summary>
 [Bar(1.5)]
