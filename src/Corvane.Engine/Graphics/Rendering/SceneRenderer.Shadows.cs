@@ -45,6 +45,15 @@ public sealed partial class SceneRenderer
     private readonly List<DrawItem> candidates = [];
     private readonly List<LightBox> candidateBoxes = [];
 
+    /// <summary>
+    /// Casters drawn into a map between two flushes. A software rasteriser starts on what is drawn only once it is
+    /// flushed, and the lit draws after the pass wait for the whole map before they can read it; flushed in parts, most
+    /// of the map is filled on the rasteriser's threads while the main thread is still drawing the rest of it.
+    /// </summary>
+    private const int CastersPerFlush = 512;
+
+    private int castersUnflushed;
+
     /// <summary>Renderers that cast shadows with no material that casts: they draw nothing, but move the near plane.</summary>
     private readonly List<LightBox> drawlessBoxes = [];
     private Shader? casterShader;
@@ -420,6 +429,8 @@ public sealed partial class SceneRenderer
     {
         CameraGlobals.SetMatrices(view, projection, viewProjection);
 
+        castersUnflushed = 0;
+
         // The light's view is its own, so a mirrored camera's render does not flip its winding.
         var inverted = GL.InvertCulling;
         GL.InvertCulling = mirrored;
@@ -466,13 +477,37 @@ public sealed partial class SceneRenderer
                 end++;
             if (end - i < 2)
                 continue;
-            DrawList(casters, from, i);
+            DrawSingleCasters(from, i);
             DrawInstanced(casters, i, end);
+            Flushing(end - i);
             from = end;
             i = end - 1;
         }
 
-        DrawList(casters, from, stop);
+        DrawSingleCasters(from, stop);
+    }
+
+    /// <summary>Draws the casters from <paramref name="start"/> up to <paramref name="stop"/> one by one, in parts.</summary>
+    [PerFrame]
+    private void DrawSingleCasters(int start, int stop)
+    {
+        for (var from = start; from < stop; from += CastersPerFlush)
+        {
+            var to = Math.Min(stop, from + CastersPerFlush);
+            DrawList(casters, from, to);
+            Flushing(to - from);
+        }
+    }
+
+    /// <summary>Counts casters drawn, and flushes them once <see cref="CastersPerFlush"/> are waiting.</summary>
+    [PerFrame]
+    private void Flushing(int drawn)
+    {
+        castersUnflushed += drawn;
+        if (castersUnflushed < CastersPerFlush)
+            return;
+        device.Flush();
+        castersUnflushed = 0;
     }
 
     /// <summary>
