@@ -22,11 +22,18 @@ internal static class AlternatingRounds
             new($"{pair.Name}.{figure}", Ours, Baseline, BarAttribute.Of(pair), AllocationChecked: true, OursBytes);
     }
 
-    public static Result Run(Action baseline, Action ours, int warmRounds, int rounds)
+    /// <param name="enterBaseline">
+    /// Called before each call of the baseline, untimed: what the call needs in place, such as its side's GL context.
+    /// </param>
+    /// <param name="enterOurs">The same for our side.</param>
+    public static Result Run(Action baseline, Action ours, int warmRounds, int rounds, Action? enterBaseline = null,
+        Action? enterOurs = null)
     {
         for (var i = 0; i < warmRounds; i++)
         {
+            enterBaseline?.Invoke();
             baseline();
+            enterOurs?.Invoke();
             ours();
         }
 
@@ -37,12 +44,16 @@ internal static class AlternatingRounds
         {
             if (i % 2 == 0)
             {
+                enterBaseline?.Invoke();
                 baselineTicks[i] = Time(baseline);
+                enterOurs?.Invoke();
                 oursTicks[i] = Time(ours, ref oursBytes);
             }
             else
             {
+                enterOurs?.Invoke();
                 oursTicks[i] = Time(ours, ref oursBytes);
+                enterBaseline?.Invoke();
                 baselineTicks[i] = Time(baseline);
             }
         }

@@ -1,6 +1,8 @@
 using Corvane.Engine.Graphics.Device;
 using Corvane.Engine.Graphics.Rendering;
 using Corvane.Engine.Hosting;
+using SDL;
+using static SDL.SDL3;
 using GL = Silk.NET.OpenGL.GL;
 
 namespace Corvane.Benchmarks.Harness;
@@ -10,11 +12,17 @@ namespace Corvane.Benchmarks.Harness;
 /// their own, engine frames through an engine and its renderer once <see cref="StartEngine"/> has made them. With
 /// <see cref="Windowed"/> it is a real window on the display instead, which shows each frame.
 /// </summary>
-internal sealed class HeadlessScreen : IDisposable
+internal sealed unsafe class HeadlessScreen : IDisposable
 {
+    private readonly SDL_Window* sdlWindow;
+    private readonly SDL_GLContextState* ownContext;
+    private SDL_GLContextState* bareContext;
+
     public HeadlessScreen(int width, int height)
     {
         Window = new SdlWindow(new WindowOptions { Headless = !Windowed, VSync = false, Width = width, Height = height });
+        sdlWindow = SDL_GL_GetCurrentWindow();
+        ownContext = SDL_GL_GetCurrentContext();
         Device = new GraphicsDevice(Window);
         Gl = GL.GetApi(Window.GetProcAddress);
     }
@@ -50,6 +58,33 @@ internal sealed class HeadlessScreen : IDisposable
         Gl.Finish();
     }
 
+    /// <summary>Sends the GL calls to the window's own context, where the device and the engine draw.</summary>
+    public void UseOwnContext() => Use(ownContext);
+
+    /// <summary>
+    /// Sends the GL calls to a second context on the same window, made on the first call: a bare loop drawing there
+    /// shares the window's buffers but none of the device's state, so that neither side's state has to be set again
+    /// after the other's frame when a pair alternates them. Only one window can be open, so this is the bare side's
+    /// screen.
+    /// </summary>
+    public void UseBareContext()
+    {
+        if (bareContext == null)
+        {
+            bareContext = SDL_GL_CreateContext(sdlWindow);
+            if (bareContext == null)
+                throw new InvalidOperationException("No second GL context: " + SDL_GetError());
+        }
+
+        Use(bareContext);
+    }
+
+    private void Use(SDL_GLContextState* context)
+    {
+        if (SDL_GL_GetCurrentContext() != context)
+            SDL_GL_MakeCurrent(sdlWindow, context);
+    }
+
     /// <summary>
     /// Pixels of two pictures, 4 bytes a pixel, in which some colour channel differs by more than
     /// <paramref name="tolerance"/>; pictures of different sizes differ in every pixel that one lacks.
@@ -69,6 +104,9 @@ internal sealed class HeadlessScreen : IDisposable
 
     public void Dispose()
     {
+        UseOwnContext();
+        if (bareContext != null)
+            SDL_GL_DestroyContext(bareContext);
         Renderer?.Dispose();
         Host?.Dispose();
         Device.Dispose();

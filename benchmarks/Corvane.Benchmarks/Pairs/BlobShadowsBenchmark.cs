@@ -1,4 +1,3 @@
-using BenchmarkDotNet.Attributes;
 using Corvane.Benchmarks.Harness;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
@@ -17,43 +16,55 @@ namespace Corvane.Benchmarks.Pairs;
 /// library's own ray (it has no buffered form; the nearest hit is what a blob shadow needs), writes the same quads
 /// into arrays handed to one buffer of its own and draws them in one call. Both show the frame and wait for the GPU;
 /// the setup checks that their pictures agree.
+/// <para>
+/// The pair times itself in alternating rounds (<see cref="AlternatingRounds"/>), the two sides on one screen, each in
+/// a GL context of its own: a frame of a millisecond is slowed by every spell of load on the machine and on the
+/// rasteriser's threads, and timed in runs of their own one after the other, the sides met different spells, so that
+/// runs of one build gave from 1.16 to 1.81.
+/// </para>
 /// </summary>
 [Bar(1.5)]
-public class BlobShadowsBenchmark : IDisposable
+internal sealed class BlobShadowsBenchmark : IMeasuredPair, IDisposable
 {
     private const int Count = 500;
     private const int Width = 640;
     private const int Height = 360;
     private const int WarmUpFrames = 60;
     private const int CheckedFrame = 11;
+    private const int WarmRounds = 100;
+    private const int Rounds = 3_000;
+    private const int QuickRounds = 300;
 
     private HeadlessScreen? screen;
     private Walkers? walkers;
     private BareBlobs? bare;
     private int bareFrame;
 
-    [GlobalSetup(Target = nameof(BareLoop))]
-    public void SetUpBare()
-    {
-        screen = new HeadlessScreen(Width, Height);
-        bare = new BareBlobs(screen.Gl);
-        for (var i = 0; i < WarmUpFrames; i++)
-            DrawBare();
-    }
-
-    [GlobalSetup(Target = nameof(EngineFrame))]
-    public void SetUpEngine()
+    public IEnumerable<Verdict> Measure(MeasureOptions options)
     {
         try
         {
             OpenEngine();
+            OpenBare();
+            var shared = screen!;
+            var result = AlternatingRounds.Run(DrawBare, EngineFrame, WarmRounds, options.Quick ? QuickRounds : Rounds,
+                shared.UseBareContext, shared.UseOwnContext);
+            Console.WriteLine(
+                $"bench: medians {result.OursMedian / 1e6:0.00} ms and {result.BaselineMedian / 1e6:0.00} ms");
+            return [result.VerdictOf(typeof(BlobShadowsBenchmark), nameof(EngineFrame))];
         }
-        catch
+        finally
         {
-            // A refused setup closes its window, so that the allocation count can open its own and say why.
             Dispose();
-            throw;
         }
+    }
+
+    private void OpenBare()
+    {
+        screen!.UseBareContext();
+        bare = new BareBlobs(screen.Gl);
+        for (var i = 0; i < WarmUpFrames; i++)
+            DrawBare();
     }
 
     private void OpenEngine()
@@ -102,21 +113,19 @@ public class BlobShadowsBenchmark : IDisposable
             screen.RunFrame();
     }
 
-    [GlobalCleanup]
     public void Dispose()
     {
-        bare?.Dispose();
+        if (bare is not null)
+        {
+            screen!.UseBareContext();
+            bare.Dispose();
+        }
+
         screen?.Dispose();
         (bare, screen) = (null, null);
-        GC.SuppressFinalize(this);
     }
 
-    [Benchmark(Baseline = true)]
-    public void BareLoop() => DrawBare();
-
-    [Benchmark]
-    [AllocatesNothing]
-    public void EngineFrame() => screen!.RunFrame();
+    private void EngineFrame() => screen!.RunFrame();
 
     private void DrawBare()
     {

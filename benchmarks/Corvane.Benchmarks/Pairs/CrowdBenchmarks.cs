@@ -155,9 +155,13 @@ public abstract class CrowdPair : IDisposable
         for (var i = 0; i < WarmUpFrames; i++)
             RunEngineFrame();
 
-        // Shadows change the picture, which the bare loop does not draw.
-        if (shadows != true)
-            CheckPicture(instanced);
+        // Shadows change the picture, which the bare loop does not draw: a shadowed crowd is checked with its shadows
+        // switched off, as the shadow pair's baseline draws it.
+        if (shadows == true)
+            QualitySettings.Shadows = ShadowQuality.Disable;
+        CheckPicture(instanced);
+        if (shadows == true)
+            QualitySettings.Shadows = ShadowQuality.All;
 
         // The setup's garbage is collected now, and what its finalizers hand the main thread is released, so that
         // neither falls into the measured frames.

@@ -236,6 +236,9 @@ internal sealed partial class GlBackend : GpuBackend
     public override void ClearScissor() => Gl.Disable(EnableCap.ScissorTest);
 
     [PerFrame]
+    public override void Flush() => Gl.Flush();
+
+    [PerFrame]
     public override void UseProgram(ProgramHandle program) => Gl.UseProgram(program.Id);
 
     [PerFrame]

@@ -162,6 +162,9 @@ internal abstract class GpuBackend : IDisposable
 
     public abstract void ClearScissor();
 
+    /// <summary>Hands what was drawn so far to the GPU, or the software rasteriser's threads, without waiting for it.</summary>
+    public abstract void Flush();
+
     /// <summary>With <paramref name="flipped"/>, triangles that wind anticlockwise face the viewer.</summary>
     public abstract void SetFrontFace(bool flipped);
 

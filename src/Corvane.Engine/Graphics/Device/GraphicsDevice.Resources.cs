@@ -182,6 +182,10 @@ public sealed partial class GraphicsDevice
     [PerFrame]
     internal void ClearScissor() => backend.ClearScissor();
 
+    /// <summary>Starts the work drawn so far and returns at once; see <see cref="GpuBackend.Flush"/>.</summary>
+    [PerFrame]
+    internal void Flush() => backend.Flush();
+
     /// <summary>Draws with the bound layout and the program in use; see <see cref="GpuBackend.Draw"/>.</summary>
     [PerFrame]
     internal void Draw(MeshTopology topology, IndexFormat indices, int firstIndex, int count, int instances) =>

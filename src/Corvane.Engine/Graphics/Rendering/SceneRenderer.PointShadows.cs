@@ -212,7 +212,7 @@ public sealed partial class SceneRenderer
                 RenderQueue.Geometry, CastOrder(draw.Material, draw.Block), near));
         }
 
-        DrawOrder.Opaque.Sort(pointCasters);
+        casterOrder.Sort(pointCasters);
     }
 
     /// <summary>The world box of a caster's renderer or queued draw.</summary>

@@ -36,6 +36,7 @@ public sealed partial class SceneRenderer
 
     private readonly Vector3[] sliceCorners = new Vector3[8];
     private readonly List<DrawItem> casters = [];
+    private readonly CasterOrder casterOrder = new();
 
     /// <summary>
     /// What may cast into the directional light's map this render, gathered once for all its cascades, with each
@@ -43,6 +44,15 @@ public sealed partial class SceneRenderer
     /// </summary>
     private readonly List<DrawItem> candidates = [];
     private readonly List<LightBox> candidateBoxes = [];
+
+    /// <summary>
+    /// Casters drawn into a map between two flushes. A software rasteriser starts on what is drawn only once it is
+    /// flushed, and the lit draws after the pass wait for the whole map before they can read it; flushed in parts, most
+    /// of the map is filled on the rasteriser's threads while the main thread is still drawing the rest of it.
+    /// </summary>
+    private const int CastersPerFlush = 512;
+
+    private int castersUnflushed;
 
     /// <summary>Renderers that cast shadows with no material that casts: they draw nothing, but move the near plane.</summary>
     private readonly List<LightBox> drawlessBoxes = [];
@@ -104,8 +114,6 @@ public sealed partial class SceneRenderer
             tile = Math.Min(tile, MaxShadowAtlas / 2);
         var map = frame.ShadowMap ??= TemporaryPool.Take(tile * columns, tile * rows, 24, RenderTextureFormat.Depth);
         map.FilterMode = FilterMode.Point;
-        painter.BindTarget(map, default);
-        device.ClearBound(1f, 1f, 1f, 1f, color: false, depth: true);
 
         // The slices' ends, as view depths: the camera's near plane, the splits as shares of the shadow distance,
         // in order, and the shadow distance.
@@ -193,13 +201,16 @@ public sealed partial class SceneRenderer
         farthest = Math.Max(farthest, depth + reach);
     }
 
-    /// <summary>Leaves cascade <paramref name="index"/> out: no pixel reads it, so it draws nothing and reads as lit.</summary>
+    /// <summary>
+    /// Leaves cascade <paramref name="index"/> out: it draws nothing, its tile is not even cleared, and it reads as lit
+    /// everywhere, as its tile's lowest corner lies above its highest, which every point falls outside of.
+    /// </summary>
     [PerFrame]
     private static void SkipCascade(CameraFrame frame, int index)
     {
         frame.WorldToShadow[index] = Matrix4x4.Identity;
         frame.ShadowBias[index] = Vector4.Zero;
-        frame.ShadowTiles[index] = Vector4.Zero;
+        frame.ShadowTiles[index] = new Vector4(1f, 1f, 0f, 0f);
     }
 
     /// <summary>Where cascade <paramref name="index"/> of <paramref name="count"/> ends, as a share of the distance.</summary>
@@ -270,6 +281,7 @@ public sealed partial class SceneRenderer
         var projection = Matrix4x4.Orthographic(min.X, max.X, min.Y, max.Y, nearPlane, farPlane);
         var lightViewProjection = toLight * projection;
         painter.BindArea(frame.ShadowMap!, area);
+        ClearTile(area);
         DrawCasters(toLight, projection, lightViewProjection, mirrored: false);
 
         // The tile's place in the map: its coordinates scaled and moved into it, depth as it is.
@@ -287,6 +299,19 @@ public sealed partial class SceneRenderer
         frame.ShadowBias[index] = new Vector4(depthBias * texel / (farPlane - nearPlane), normalBias * texel, 0f, 0f);
         frame.ShadowTiles[index] = new Vector4(offsetX, offsetY, offsetX + scaleX, offsetY + scaleY);
         return true;
+    }
+
+    /// <summary>
+    /// Clears one cascade's tile of the bound map to the farthest depth. Only the tiles of cascades that draw are
+    /// cleared: a skipped one is never read (<see cref="SkipCascade"/>), and the rasteriser writes every texel of what
+    /// is cleared, which for a map of 4096 x 2048 takes longer than drawing the casters into it.
+    /// </summary>
+    [PerFrame]
+    private void ClearTile(Rect area)
+    {
+        device.SetScissor(new RectInt((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height));
+        device.ClearBound(1f, 1f, 1f, 1f, color: false, depth: true);
+        device.ClearScissor();
     }
 
     [PerFrame]
@@ -368,7 +393,7 @@ public sealed partial class SceneRenderer
                 nearest = Math.Min(nearest, box.Low.Z);
         }
 
-        DrawOrder.Opaque.Sort(casters);
+        casterOrder.Sort(casters);
         return nearest;
     }
 
@@ -403,6 +428,8 @@ public sealed partial class SceneRenderer
     private void DrawCasters(in Matrix4x4 view, in Matrix4x4 projection, in Matrix4x4 viewProjection, bool mirrored)
     {
         CameraGlobals.SetMatrices(view, projection, viewProjection);
+
+        castersUnflushed = 0;
 
         // The light's view is its own, so a mirrored camera's render does not flip its winding.
         var inverted = GL.InvertCulling;
@@ -450,13 +477,37 @@ public sealed partial class SceneRenderer
                 end++;
             if (end - i < 2)
                 continue;
-            DrawList(casters, from, i);
+            DrawSingleCasters(from, i);
             DrawInstanced(casters, i, end);
+            Flushing(end - i);
             from = end;
             i = end - 1;
         }
 
-        DrawList(casters, from, stop);
+        DrawSingleCasters(from, stop);
+    }
+
+    /// <summary>Draws the casters from <paramref name="start"/> up to <paramref name="stop"/> one by one, in parts.</summary>
+    [PerFrame]
+    private void DrawSingleCasters(int start, int stop)
+    {
+        for (var from = start; from < stop; from += CastersPerFlush)
+        {
+            var to = Math.Min(stop, from + CastersPerFlush);
+            DrawList(casters, from, to);
+            Flushing(to - from);
+        }
+    }
+
+    /// <summary>Counts casters drawn, and flushes them once <see cref="CastersPerFlush"/> are waiting.</summary>
+    [PerFrame]
+    private void Flushing(int drawn)
+    {
+        castersUnflushed += drawn;
+        if (castersUnflushed < CastersPerFlush)
+            return;
+        device.Flush();
+        castersUnflushed = 0;
     }
 
     /// <summary>

@@ -667,6 +667,30 @@ public sealed class ShadowMapTests
         Assert.Empty(log.OfKind(LogKind.Warning));
     }
 
+    /// <summary>
+    /// Copies of two meshes in one plain material, standing so that the light meets one mesh and then the other in
+    /// turn: each mesh's copies still draw into the map as one instanced call, beside the ground's.
+    /// </summary>
+    [GraphicsFact]
+    public void Casters_of_one_material_draw_instanced_by_mesh_whatever_their_order_from_the_light()
+    {
+        using var yard = new Yard();
+        var material = yard.Cube.SharedMaterial!;
+        var cube = yard.Cube.SceneObject.Get<MeshFilter>()!.SharedMesh!;
+        var sphere = PrimitiveMeshes.Sphere();
+
+        // The sun shines towards -x, so it meets them from +x: sphere, the yard's cube, sphere, cube.
+        RenderScene.Add(sphere, material, new Vector3(1.5f, 0.5f, 2f));
+        RenderScene.Add(sphere, material, new Vector3(-1.5f, 0.5f, 2f));
+        RenderScene.Add(cube, material, new Vector3(-3f, 0.5f, 2f));
+        yard.Scene.Host.RunFrame();
+        var withShadows = yard.Scene.Renderer.DrawCalls;
+        yard.Sun.Shadows = LightShadows.None;
+        yard.Scene.Host.RunFrame();
+
+        Assert.Equal(3, withShadows - yard.Scene.Renderer.DrawCalls);
+    }
+
     [GraphicsFact]
     public void Shadows_off_draw_no_shadow_pass()
     {
