@@ -22,12 +22,7 @@ internal struct FollowInputs
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 WorldToScreenPoint(Camera through, Vector3 world)
     {
-        if (through != camera)
-        {
-            projection = through.ScreenProjection;
-            camera = through;
-        }
-
+        KeepCamera(through);
         return projection.WorldToScreenPoint(world);
     }
 
@@ -46,17 +41,8 @@ internal struct FollowInputs
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Keep(Camera through, Transform above)
     {
-        if (through != camera)
-        {
-            projection = through.ScreenProjection;
-            camera = through;
-        }
-
-        if (above != parent)
-        {
-            parentInverse = above.WorldToLocal;
-            parent = above;
-        }
+        KeepCamera(through);
+        KeepParent(above);
     }
 
     /// <summary>Puts the element at a world position, to the bit where its position's setter puts it.</summary>
@@ -68,16 +54,31 @@ internal struct FollowInputs
             element.LocalPosition = world;
         else
         {
-            if (above != parent)
-            {
-                parentInverse = above.WorldToLocal;
-                parent = above;
-            }
-
+            KeepParent(above);
             element.LocalPosition = Vector3.Transform(world, parentInverse);
         }
 
         if (element.ChildCount != 0 || element == camera?.Transform)
             this = default;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void KeepCamera(Camera through)
+    {
+        if (through != camera)
+        {
+            projection = through.ScreenProjection;
+            camera = through;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void KeepParent(Transform above)
+    {
+        if (above != parent)
+        {
+            parentInverse = above.WorldToLocal;
+            parent = above;
+        }
     }
 }

@@ -55,13 +55,23 @@ public sealed class FollowTargetTests : IDisposable
         // Each follower's own hook, with a late update between every two, against all of them in one pass.
         var alone = Followers(main, overlay, spaced: true);
         var together = Followers(main, overlay, spaced: false);
+        LandTogether(alone, together, (i, frame) => alone[i].IsUI
+            ? null
+            : new Vector3(frame * 0.7f - i, 0.3f * i, 6f + 2f * frame - (i == 3 ? 20f : 0f)));
+    }
+
+    /// <summary>
+    /// Moves each pair's targets to the point given for its place and frame (none for a target left where it is)
+    /// over four frames, and finds both followers' elements at the same position to the bit after each.
+    /// </summary>
+    private void LandTogether(UIFollowTarget[] alone, UIFollowTarget[] together, Func<int, int, Vector3?> pointAt)
+    {
         for (var frame = 0; frame < 4; frame++)
         {
             for (var i = 0; i < alone.Length; i++)
             {
-                if (alone[i].IsUI)
+                if (pointAt(i, frame) is not { } point)
                     continue;
-                var point = new Vector3(frame * 0.7f - i, 0.3f * i, 6f + 2f * frame - (i == 3 ? 20f : 0f));
                 alone[i].Target!.Position = point;
                 together[i].Target!.Position = point;
             }
@@ -126,23 +136,12 @@ public sealed class FollowTargetTests : IDisposable
         var overlay = UiParts.Overlay();
         var alone = Crowd(main, overlay, spaced: true);
         var together = Crowd(main, overlay, spaced: false);
-        for (var frame = 0; frame < 4; frame++)
-        {
-            for (var i = 0; i < alone.Length; i++)
-            {
-                if (alone[i].Target is RectTransform)
-                    continue;
-                // Targets in front of the camera, one behind it and one on its plane.
-                var depth = i == 5 ? -7f : i == 9 ? 0f : 3f + 1.7f * i + frame;
-                var point = new Vector3(0.37f * i - 2f + 0.11f * frame, 0.23f * i - 1f, depth);
-                alone[i].Target!.Position = point;
-                together[i].Target!.Position = point;
-            }
 
-            engine.Frame();
-            for (var i = 0; i < alone.Length; i++)
-                Assert.Equal(alone[i].Transform.Position, together[i].Transform.Position);
-        }
+        // Targets in front of the camera, one behind it and one on its plane; one is another's element.
+        LandTogether(alone, together, (i, frame) => alone[i].Target is RectTransform
+            ? null
+            : new Vector3(0.37f * i - 2f + 0.11f * frame, 0.23f * i - 1f,
+                i == 5 ? -7f : i == 9 ? 0f : 3f + 1.7f * i + frame));
     }
 
     /// <summary>
