@@ -243,7 +243,11 @@ public sealed class ActorControllerTests : IDisposable
         attacker.PlayHurtShow("slash", root, hurtPoint, () => calls++);
         attacker.PlayProjectile("shoot", root, hurtPoint, () => calls++);
         EngineObject.Destroy(attacker.SceneObject);
-        combat.FramesUntil(() => GameObjectPool.Instance.GetCaches() is { Count: 3 } caches && caches.All(c => c.HasPrefab));
+        Assert.Equal(3, GameObjectPool.Instance.GetCaches().Count);
+
+        // A cache whose load ends with no wait left goes at the next sweep, so the three are not all seen loaded
+        // unless their loads end in one frame: the frames run until none is loading.
+        combat.FramesUntil(() => GameObjectPool.Instance.GetCaches().All(c => !c.Loading));
         combat.Engine.Frames(3);
 
         // Each wait let go of its cache at once, rather than when the collector finds it.
