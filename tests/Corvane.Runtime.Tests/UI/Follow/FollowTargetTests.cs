@@ -49,28 +49,29 @@ public sealed class FollowTargetTests : IDisposable
     [Fact]
     public void Followers_in_one_pass_land_to_the_bit_where_their_own_hooks_put_them()
     {
-        var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.Add<Camera>();
-        var overlay = UiParts.Overlay();
-
-        // Each follower's own hook, with a late update between every two, against all of them in one pass.
-        var alone = Followers(main, overlay, spaced: true);
-        var together = Followers(main, overlay, spaced: false);
-        LandTogether(alone, together, (i, frame) => alone[i].IsUI
+        LandTogether(Followers, (follower, i, frame) => follower.IsUI
             ? null
             : new Vector3(frame * 0.7f - i, 0.3f * i, 6f + 2f * frame - (i == 3 ? 20f : 0f)));
     }
 
     /// <summary>
-    /// Moves each pair's targets to the point given for its place and frame (none for a target left where it is)
-    /// over four frames, and finds both followers' elements at the same position to the bit after each.
+    /// Builds the followers twice under one camera and overlay, each with its own hook (a late update of another kind
+    /// between every two) and all as neighbours in one pass; moves each pair's targets to the point given for a
+    /// follower, its place and the frame (none for a target left where it is) over four frames, and finds both
+    /// followers' elements at the same position to the bit after each.
     /// </summary>
-    private void LandTogether(UIFollowTarget[] alone, UIFollowTarget[] together, Func<int, int, Vector3?> pointAt)
+    private void LandTogether(Func<Camera, Canvas, bool, UIFollowTarget[]> build,
+        Func<UIFollowTarget, int, int, Vector3?> pointAt)
     {
+        var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.Add<Camera>();
+        var overlay = UiParts.Overlay();
+        var alone = build(main, overlay, true);
+        var together = build(main, overlay, false);
         for (var frame = 0; frame < 4; frame++)
         {
             for (var i = 0; i < alone.Length; i++)
             {
-                if (pointAt(i, frame) is not { } point)
+                if (pointAt(alone[i], i, frame) is not { } point)
                     continue;
                 alone[i].Target!.Position = point;
                 together[i].Target!.Position = point;
@@ -132,13 +133,8 @@ public sealed class FollowTargetTests : IDisposable
     [Fact]
     public void A_crowd_of_followers_on_one_overlay_lands_to_the_bit_where_their_own_hooks_put_them()
     {
-        var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.Add<Camera>();
-        var overlay = UiParts.Overlay();
-        var alone = Crowd(main, overlay, spaced: true);
-        var together = Crowd(main, overlay, spaced: false);
-
         // Targets in front of the camera, one behind it and one on its plane; one is another's element.
-        LandTogether(alone, together, (i, frame) => alone[i].Target is RectTransform
+        LandTogether(Crowd, (follower, i, frame) => follower.Target is RectTransform
             ? null
             : new Vector3(0.37f * i - 2f + 0.11f * frame, 0.23f * i - 1f,
                 i == 5 ? -7f : i == 9 ? 0f : 3f + 1.7f * i + frame));
