@@ -37,6 +37,24 @@ float EyeDepth(float depth)
 float StoredCoC(float radius) { return clamp(radius * _RcpMaxCoC * 0.5 + 0.5, 0.0, 1.0); }
 
 float CoCRadius(float stored) { return (stored - 0.5) * 2.0 * _MaxCoC; }
+
+// One ring of the bokeh disc, the ring-th of rings, of taps evenly spaced taps, each counted where its own blur
+// reaches this pixel, so that a sharp neighbour does not smear into a blurred one. Each pass calls it with constants,
+// so that its loop unrolls and the taps' directions are worked out once, when the shader compiles, not per pixel.
+void BokehRing(const int ring, const int taps, const int rings, vec4 centre, inout vec3 sum, inout float weight)
+{
+    float texel = _MainTex_TexelSize.y;
+    float radius = float(ring) / float(rings) * _MaxCoC;
+    for (int i = 0; i < taps; i++)
+    {
+        float angle = 6.2831853 * float(i) / float(taps);
+        vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
+        vec4 tap = texture(_MainTex, uv + offset);
+        float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
+        sum += tap.rgb * reach;
+        weight += reach;
+    }
+}
 #endif
 end
 
@@ -98,29 +116,13 @@ zwrite off
 ztest always
 glsl
 #ifdef FRAGMENT
-// A disc of 1 ring(s) around the centre, 8 taps, each counted where its own blur reaches this
-// pixel, so that a sharp neighbour does not smear into a blurred one.
-const int rings = 1;
+// A disc of 1 ring(s) around the centre, 8 taps.
 void main()
 {
     vec4 centre = texture(_MainTex, uv);
     vec3 sum = centre.rgb;
     float weight = 1.0;
-    float texel = _MainTex_TexelSize.y;
-    for (int ring = 1; ring <= rings; ring++)
-    {
-        float radius = float(ring) / float(rings) * _MaxCoC;
-        int taps = ring * 8;
-        for (int i = 0; i < taps; i++)
-        {
-            float angle = 6.2831853 * float(i) / float(taps);
-            vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
-            vec4 tap = texture(_MainTex, uv + offset);
-            float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
-            sum += tap.rgb * reach;
-            weight += reach;
-        }
-    }
+    BokehRing(1, 8, 1, centre, sum, weight);
     corvane_FragColor = vec4(sum / weight, centre.a);
 }
 #endif
@@ -132,29 +134,14 @@ zwrite off
 ztest always
 glsl
 #ifdef FRAGMENT
-// A disc of 2 ring(s) around the centre, 24 taps, each counted where its own blur reaches this
-// pixel, so that a sharp neighbour does not smear into a blurred one.
-const int rings = 2;
+// A disc of 2 ring(s) around the centre, 24 taps.
 void main()
 {
     vec4 centre = texture(_MainTex, uv);
     vec3 sum = centre.rgb;
     float weight = 1.0;
-    float texel = _MainTex_TexelSize.y;
-    for (int ring = 1; ring <= rings; ring++)
-    {
-        float radius = float(ring) / float(rings) * _MaxCoC;
-        int taps = ring * 8;
-        for (int i = 0; i < taps; i++)
-        {
-            float angle = 6.2831853 * float(i) / float(taps);
-            vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
-            vec4 tap = texture(_MainTex, uv + offset);
-            float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
-            sum += tap.rgb * reach;
-            weight += reach;
-        }
-    }
+    BokehRing(1, 8, 2, centre, sum, weight);
+    BokehRing(2, 16, 2, centre, sum, weight);
     corvane_FragColor = vec4(sum / weight, centre.a);
 }
 #endif
@@ -166,29 +153,15 @@ zwrite off
 ztest always
 glsl
 #ifdef FRAGMENT
-// A disc of 3 ring(s) around the centre, 48 taps, each counted where its own blur reaches this
-// pixel, so that a sharp neighbour does not smear into a blurred one.
-const int rings = 3;
+// A disc of 3 ring(s) around the centre, 48 taps.
 void main()
 {
     vec4 centre = texture(_MainTex, uv);
     vec3 sum = centre.rgb;
     float weight = 1.0;
-    float texel = _MainTex_TexelSize.y;
-    for (int ring = 1; ring <= rings; ring++)
-    {
-        float radius = float(ring) / float(rings) * _MaxCoC;
-        int taps = ring * 8;
-        for (int i = 0; i < taps; i++)
-        {
-            float angle = 6.2831853 * float(i) / float(taps);
-            vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
-            vec4 tap = texture(_MainTex, uv + offset);
-            float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
-            sum += tap.rgb * reach;
-            weight += reach;
-        }
-    }
+    BokehRing(1, 8, 3, centre, sum, weight);
+    BokehRing(2, 16, 3, centre, sum, weight);
+    BokehRing(3, 24, 3, centre, sum, weight);
     corvane_FragColor = vec4(sum / weight, centre.a);
 }
 #endif
@@ -200,29 +173,16 @@ zwrite off
 ztest always
 glsl
 #ifdef FRAGMENT
-// A disc of 4 ring(s) around the centre, 80 taps, each counted where its own blur reaches this
-// pixel, so that a sharp neighbour does not smear into a blurred one.
-const int rings = 4;
+// A disc of 4 ring(s) around the centre, 80 taps.
 void main()
 {
     vec4 centre = texture(_MainTex, uv);
     vec3 sum = centre.rgb;
     float weight = 1.0;
-    float texel = _MainTex_TexelSize.y;
-    for (int ring = 1; ring <= rings; ring++)
-    {
-        float radius = float(ring) / float(rings) * _MaxCoC;
-        int taps = ring * 8;
-        for (int i = 0; i < taps; i++)
-        {
-            float angle = 6.2831853 * float(i) / float(taps);
-            vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
-            vec4 tap = texture(_MainTex, uv + offset);
-            float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
-            sum += tap.rgb * reach;
-            weight += reach;
-        }
-    }
+    BokehRing(1, 8, 4, centre, sum, weight);
+    BokehRing(2, 16, 4, centre, sum, weight);
+    BokehRing(3, 24, 4, centre, sum, weight);
+    BokehRing(4, 32, 4, centre, sum, weight);
     corvane_FragColor = vec4(sum / weight, centre.a);
 }
 #endif
