@@ -38,6 +38,11 @@ float StoredCoC(float radius) { return clamp(radius * _RcpMaxCoC * 0.5 + 0.5, 0.
 
 float CoCRadius(float stored) { return (stored - 0.5) * 2.0 * _MaxCoC; }
 
+// The circle and the sharp image are the size of the screen, as are the circle's and the blend's targets, so those
+// passes read the one texel under each pixel: a filtered read at the texel's centre gives that texel too, and costs
+// four reads and their blend.
+vec4 TexelUnder(sampler2D source, vec2 at) { return texelFetch(source, ivec2(at * vec2(textureSize(source, 0))), 0); }
+
 // One ring of the bokeh disc, the ring-th of rings, of taps evenly spaced taps, each counted where its own blur
 // reaches this pixel, so that a sharp neighbour does not smear into a blurred one. Each pass calls it with constants,
 // so that its loop unrolls and the taps' directions are worked out once, when the shader compiles, not per pixel.
@@ -66,7 +71,7 @@ glsl
 #ifdef FRAGMENT
 void main()
 {
-    float depth = EyeDepth(texture(_CameraDepthTexture, uv).r);
+    float depth = EyeDepth(TexelUnder(_CameraDepthTexture, uv).r);
     float radius = (depth - _Distance) * _LensCoeff / max(depth, 1e-5);
     corvane_FragColor = vec4(StoredCoC(clamp(radius, -_MaxCoC, _MaxCoC)), 0.0, 0.0, 1.0);
 }
@@ -214,9 +219,9 @@ glsl
 // The sharp image where the circle is under a pixel, the blurred one where it spans a few.
 void main()
 {
-    vec4 sharp = texture(_MainTex, uv);
+    vec4 sharp = TexelUnder(_MainTex, uv);
     vec3 blurred = texture(_DepthOfFieldTex, uv).rgb;
-    float radius = abs(CoCRadius(texture(_CoCTex, uv).r));
+    float radius = abs(CoCRadius(TexelUnder(_CoCTex, uv).r));
     float texel = _MainTex_TexelSize.y;
     float blend = smoothstep(texel * 0.5, texel * 2.0, radius);
     corvane_FragColor = vec4(mix(sharp.rgb, blurred, blend), sharp.a);
