@@ -1,8 +1,10 @@
 // Depth of field in the passes the renderer records: 0 the circle of confusion from "_CameraDepthTexture" into
 // "_CoCTex", 2 a half-size copy with the blur radius in alpha, 3 to 6 a bokeh disc of one to four rings, 7 a
 // post-filter, 8 the blend of the sharp image with "_DepthOfFieldTex" by the circle. Pass 1 keeps its number for a
-// filter over frames; no history is kept, so it passes the circle on.
+// filter over frames; no history is kept, so it passes the circle on. "EVEN_SOURCE" says that the screen's sides are
+// even, so that pass 2's taps fall on texel centres.
 shader "Hidden/Corvane/Post/DepthOfField"
+keywords EVEN_SOURCE
 
 common
 #ifdef VERTEX
@@ -96,6 +98,13 @@ ztest always
 glsl
 #ifdef FRAGMENT
 // Half size: four taps of colour, and the radius of the strongest blur among them in alpha, which the bokeh reads.
+// From a source of even sides each tap lies on the centre of one texel of the 2 x 2 block under the pixel, where a
+// filtered read gives that texel, so it reads that texel alone.
+#ifdef EVEN_SOURCE
+#define HalfTap(source, at) TexelUnder(source, at)
+#else
+#define HalfTap(source, at) texture(source, at)
+#endif
 void main()
 {
     vec2 d = _MainTex_TexelSize.xy * 0.5;
@@ -103,12 +112,12 @@ void main()
     vec2 b = uv + vec2(d.x, -d.y);
     vec2 c = uv + vec2(-d.x, d.y);
     vec2 e = uv + d;
-    vec3 colour = (texture(_MainTex, a).rgb + texture(_MainTex, b).rgb + texture(_MainTex, c).rgb
-        + texture(_MainTex, e).rgb) * 0.25;
-    float ca = CoCRadius(texture(_CoCTex, a).r);
-    float cb = CoCRadius(texture(_CoCTex, b).r);
-    float cc = CoCRadius(texture(_CoCTex, c).r);
-    float ce = CoCRadius(texture(_CoCTex, e).r);
+    vec3 colour = (HalfTap(_MainTex, a).rgb + HalfTap(_MainTex, b).rgb + HalfTap(_MainTex, c).rgb
+        + HalfTap(_MainTex, e).rgb) * 0.25;
+    float ca = CoCRadius(HalfTap(_CoCTex, a).r);
+    float cb = CoCRadius(HalfTap(_CoCTex, b).r);
+    float cc = CoCRadius(HalfTap(_CoCTex, c).r);
+    float ce = CoCRadius(HalfTap(_CoCTex, e).r);
     float strongest = max(max(abs(ca), abs(cb)), max(abs(cc), abs(ce)));
     corvane_FragColor = vec4(colour, strongest);
 }
