@@ -40,9 +40,9 @@ float StoredCoC(float radius) { return clamp(radius * _RcpMaxCoC * 0.5 + 0.5, 0.
 
 float CoCRadius(float stored) { return (stored - 0.5) * 2.0 * _MaxCoC; }
 
-// The circle and the sharp image are the size of the screen, as are the circle's and the blend's targets, so those
-// passes read the one texel under each pixel: a filtered read at the texel's centre gives that texel too, and costs
-// four reads and their blend.
+// Where a pass reads an image of its target's size at the pixel itself (the depth, the circle and the sharp image
+// at the screen's size, the bokeh's centre at half of it), it reads the one texel under the pixel: a filtered read at
+// the texel's centre gives that texel too, and costs four reads and their blend.
 vec4 TexelUnder(sampler2D source, vec2 at) { return texelFetch(source, ivec2(at * vec2(textureSize(source, 0))), 0); }
 
 // One ring of the bokeh disc, the ring-th of rings, of taps evenly spaced taps, each counted where its own blur
@@ -133,7 +133,7 @@ glsl
 // A disc of 1 ring(s) around the centre, 8 taps.
 void main()
 {
-    vec4 centre = texture(_MainTex, uv);
+    vec4 centre = TexelUnder(_MainTex, uv);
     vec3 sum = centre.rgb;
     float weight = 1.0;
     BokehRing(1, 8, 1, centre, sum, weight);
@@ -151,7 +151,7 @@ glsl
 // A disc of 2 ring(s) around the centre, 24 taps.
 void main()
 {
-    vec4 centre = texture(_MainTex, uv);
+    vec4 centre = TexelUnder(_MainTex, uv);
     vec3 sum = centre.rgb;
     float weight = 1.0;
     BokehRing(1, 8, 2, centre, sum, weight);
@@ -170,7 +170,7 @@ glsl
 // A disc of 3 ring(s) around the centre, 48 taps.
 void main()
 {
-    vec4 centre = texture(_MainTex, uv);
+    vec4 centre = TexelUnder(_MainTex, uv);
     vec3 sum = centre.rgb;
     float weight = 1.0;
     BokehRing(1, 8, 3, centre, sum, weight);
@@ -190,7 +190,7 @@ glsl
 // A disc of 4 ring(s) around the centre, 80 taps.
 void main()
 {
-    vec4 centre = texture(_MainTex, uv);
+    vec4 centre = TexelUnder(_MainTex, uv);
     vec3 sum = centre.rgb;
     float weight = 1.0;
     BokehRing(1, 8, 4, centre, sum, weight);
