@@ -45,7 +45,7 @@ float CoCRadius(float stored) { return (stored - 0.5) * 2.0 * _MaxCoC; }
 // the texel's centre gives that texel too, and costs four reads and their blend.
 vec4 TexelUnder(sampler2D source, vec2 at) { return texelFetch(source, ivec2(at * vec2(textureSize(source, 0))), 0); }
 
-// One ring of the bokeh disc, the ring-th of rings, of taps evenly spaced taps, each counted where its own blur
+// Ring number ring of a bokeh disc of rings rings, its taps spaced evenly around it, each counted where its own blur
 // reaches this pixel, so that a sharp neighbour does not smear into a blurred one. Each pass calls it with constants,
 // so that its loop unrolls and the taps' directions are worked out once, when the shader compiles, not per pixel.
 void BokehRing(const int ring, const int taps, const int rings, vec4 centre, inout vec3 sum, inout float weight)
