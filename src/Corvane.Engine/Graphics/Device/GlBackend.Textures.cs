@@ -228,7 +228,8 @@ internal sealed partial class GlBackend
             Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, source.Id);
             Gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, destination.Id);
             Gl.BlitFramebuffer(from.XMin, from.YMin, from.XMax, from.YMax, to.XMin, to.YMin, to.XMax, to.YMax,
-                depth ? ClearBufferMask.DepthBufferBit : ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+                depth ? ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit : ClearBufferMask.ColorBufferBit,
+                BlitFramebufferFilter.Nearest);
         }
     }
 

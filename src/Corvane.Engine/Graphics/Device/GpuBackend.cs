@@ -136,8 +136,10 @@ internal abstract class GpuBackend : IDisposable
     public abstract void LendDepth(int width, int height, bool attach);
 
     /// <summary>
-    /// Copies an area of one target over an area of another, colour or depth, scaled without filtering. It leaves
-    /// <paramref name="destination"/> bound for drawing.
+    /// Copies an area of one target over an area of another, colour or depth, scaled without filtering. Depth goes
+    /// with its stencil, where both targets have one: a driver then copies the buffer as it lies, where depth alone
+    /// out of a depth and stencil buffer would be drawn through a shader. It leaves <paramref name="destination"/>
+    /// bound for drawing.
     /// </summary>
     public abstract void CopyTarget(TargetHandle source, RectInt from, TargetHandle destination, RectInt to, bool depth);
 

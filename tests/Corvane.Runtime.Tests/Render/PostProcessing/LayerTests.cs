@@ -71,7 +71,8 @@ public sealed class LayerTests
 
         stage.Scene.Host.RunFrames(1000);
 
-        // The copy, the builtin stack's target, depth of field's and the after-stack one.
+        // The copy's id (no copy is taken, as depth of field reads the camera's image where it lies), the builtin
+        // stack's target, depth of field's and the after-stack one.
         Assert.Equal(settled, stage.Scene.Device.Objects.Live);
         Assert.Equal(4, stage.Layer.GetTargetPool().Count);
     }

@@ -20,6 +20,9 @@ public sealed class QvDepthOfFieldRenderer : QvPostProcessEffectRenderer<QvDepth
     /// <summary>How far past the focal length the focus must lie, in metres, so that the lens has a finite value.</summary>
     private const float NearestFocus = 1e-4f;
 
+    /// <summary>On while the screen's sides are both even, so that the half-size copy reads its taps unfiltered.</summary>
+    private const string EvenSourceKeyword = "EVEN_SOURCE";
+
     private readonly RenderTexture?[][] coCHistoryTextures =
         [new RenderTexture?[NumCoCHistoryTextures], new RenderTexture?[NumCoCHistoryTextures]];
 
@@ -78,6 +81,12 @@ public sealed class QvDepthOfFieldRenderer : QvPostProcessEffectRenderer<QvDepth
         var maxCoC = CalculateMaxCoCRadius(height);
 
         var sheet = context.PropertySheets!.Get(context.Resources!.shaders.depthOfField);
+
+        // Each half-size pixel then covers a whole 2 x 2 block, and its four taps fall on the block's texel centres.
+        if (context.Width % 2 == 0 && context.Height % 2 == 0)
+            sheet.EnableKeyword(EvenSourceKeyword);
+        else
+            sheet.DisableKeyword(EvenSourceKeyword);
         var values = sheet.Properties;
         values.Clear();
         values.SetFloat(QvShaderIDs.Distance, s1);

@@ -17,9 +17,9 @@ public sealed class QvLayerRenderEffect(QvPostProcessLayer layer)
     public int RenderEffect<T>(QvPostProcessRenderContext context, bool useTempTarget = false)
         where T : QvPostProcessEffectSettings
     {
-        var bundle = QvPostProcessLayer.GetBundle<T>();
-        if (!bundle.Settings.IsEnabledAndSupported(context) || (context.IsSceneView && !bundle.Attribute.allowInSceneView))
+        if (!IsActive<T>(context))
             return -1;
+        var bundle = QvPostProcessLayer.GetBundle<T>();
         if (!useTempTarget)
         {
             bundle.Renderer.Render(context);
@@ -34,6 +34,13 @@ public sealed class QvLayerRenderEffect(QvPostProcessLayer layer)
         context.Source = temporary;
         context.Destination = finalDestination;
         return temporary;
+    }
+
+    /// <summary>Whether <see cref="RenderEffect{T}"/> renders the effect in this context.</summary>
+    public bool IsActive<T>(QvPostProcessRenderContext context) where T : QvPostProcessEffectSettings
+    {
+        var bundle = QvPostProcessLayer.GetBundle<T>();
+        return bundle.Settings.IsEnabledAndSupported(context) && (!context.IsSceneView || bundle.Attribute.allowInSceneView);
     }
 
     /// <summary>Blends one profile's settings into the layer's by the factor; inactive entries are passed over.</summary>

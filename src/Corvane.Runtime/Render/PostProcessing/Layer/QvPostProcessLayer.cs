@@ -11,8 +11,9 @@ namespace Corvane.Runtime.Render.PostProcessing.Layer;
 /// <summary>
 /// Runs the post-processing stack on the camera of its object. While enabled it owns the command buffer
 /// "qv-post-processing" at the camera's "before image effects" event and records it anew before every cull: the
-/// volumes blended into its own settings of each effect, a copy of the camera's image, depth of field, bloom and
-/// colour grading in one combining (uber) draw, and, while the wave is active, the wave and a final pass.
+/// volumes blended into its own settings of each effect, a copy of the camera's image where a pass would otherwise
+/// write what it reads, depth of field, bloom and colour grading in one combining (uber) draw, and, while the wave is
+/// active, the wave and a final pass.
 /// </summary>
 [Script("QvPostProcessing")]
 public sealed class QvPostProcessLayer : Component
@@ -275,6 +276,16 @@ public sealed class QvPostProcessLayer : Component
         }
     }
 
+    /// <summary>
+    /// Whether the stack must read a copy of the camera's image: only when the combining pass writes the image, with no
+    /// after-stack effect to take its output, and would read it too, with no depth of field drawn into a target of its
+    /// own first. Otherwise every pass reads the image where it lies and writes elsewhere, and the copy would be a
+    /// full-screen draw whose result equals its source.
+    /// </summary>
+    private bool CopiesCameraImage(QvPostProcessRenderContext context) =>
+        !qvLayerRenderInjection!.HasActiveEffects(QvPostProcessEvent.AfterStack, context)
+        && !GetQvLayerRenderEffect().IsActive<QvDepthOfField>(context);
+
     private void Record(QvPostProcessRenderContext context, CommandBuffer cmd, RenderTextureFormat format)
     {
         SetupContext(context);
@@ -282,12 +293,19 @@ public sealed class QvPostProcessLayer : Component
         UpdateVolumeSystem(context.Camera, cmd);
         context.Source = context.Destination = BuiltinTarget.CameraTarget;
 
+        // Pool target 0 is the copy's whether or not this frame takes one, so that the others keep their names.
         var copy = GetTargetPool().Get();
-        context.GetScreenSpaceTemporaryRT(cmd, copy, 0, format, RenderTextureReadWrite.sRGB);
-        cmd.BuiltinBlit(context.Source, copy, QvRuntimeUtilities.CopyStdMaterial, 0);
-        context.Source = copy;
+        var copies = CopiesCameraImage(context);
+        if (copies)
+        {
+            context.GetScreenSpaceTemporaryRT(cmd, copy, 0, format, RenderTextureReadWrite.sRGB);
+            cmd.BuiltinBlit(context.Source, copy, QvRuntimeUtilities.CopyStdMaterial, 0);
+            context.Source = copy;
+        }
+
         Render(context);
-        cmd.ReleaseTemporaryRT(copy);
+        if (copies)
+            cmd.ReleaseTemporaryRT(copy);
 
         // The full-screen draws hand their sources over as globals; left behind, "_MainTex" would texture every
         // material of the next frame that leaves it to its shader's default.

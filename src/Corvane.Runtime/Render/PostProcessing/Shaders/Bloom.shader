@@ -20,6 +20,10 @@ uniform float _SampleScale;
 
 vec3 Tap(vec2 at) { return texture(_MainTex, at).rgb; }
 
+// "_BloomTex" is the size of the level being written, so each pixel reads the one texel under it: a filtered read at
+// the texel's centre gives that texel too, and costs four reads and their blend.
+vec3 Level(vec2 at) { return texelFetch(_BloomTex, ivec2(at * vec2(textureSize(_BloomTex, 0))), 0).rgb; }
+
 // Four bilinear taps one texel off each diagonal: each averages a 2 x 2 block, so 16 texels count.
 vec3 Down4(vec2 at)
 {
@@ -116,7 +120,7 @@ zwrite off
 ztest always
 glsl
 #ifdef FRAGMENT
-void main() { corvane_FragColor = vec4(UpTent(uv) + texture(_BloomTex, uv).rgb, 1.0); }
+void main() { corvane_FragColor = vec4(UpTent(uv) + Level(uv), 1.0); }
 #endif
 end
 
@@ -126,6 +130,6 @@ zwrite off
 ztest always
 glsl
 #ifdef FRAGMENT
-void main() { corvane_FragColor = vec4(UpBox(uv) + texture(_BloomTex, uv).rgb, 1.0); }
+void main() { corvane_FragColor = vec4(UpBox(uv) + Level(uv), 1.0); }
 #endif
 end

@@ -1,8 +1,10 @@
 // Depth of field in the passes the renderer records: 0 the circle of confusion from "_CameraDepthTexture" into
 // "_CoCTex", 2 a half-size copy with the blur radius in alpha, 3 to 6 a bokeh disc of one to four rings, 7 a
 // post-filter, 8 the blend of the sharp image with "_DepthOfFieldTex" by the circle. Pass 1 keeps its number for a
-// filter over frames; no history is kept, so it passes the circle on.
+// filter over frames; no history is kept, so it passes the circle on. "EVEN_SOURCE" says that the screen's sides are
+// even, so that pass 2's taps fall on texel centres.
 shader "Hidden/Corvane/Post/DepthOfField"
+keywords EVEN_SOURCE
 
 common
 #ifdef VERTEX
@@ -37,6 +39,29 @@ float EyeDepth(float depth)
 float StoredCoC(float radius) { return clamp(radius * _RcpMaxCoC * 0.5 + 0.5, 0.0, 1.0); }
 
 float CoCRadius(float stored) { return (stored - 0.5) * 2.0 * _MaxCoC; }
+
+// Where a pass reads an image of its target's size at the pixel itself (the depth, the circle and the sharp image
+// at the screen's size, the bokeh's centre at half of it), it reads the one texel under the pixel: a filtered read at
+// the texel's centre gives that texel too, and costs four reads and their blend.
+vec4 TexelUnder(sampler2D source, vec2 at) { return texelFetch(source, ivec2(at * vec2(textureSize(source, 0))), 0); }
+
+// Ring number ring of a bokeh disc of rings rings, its taps spaced evenly around it, each counted where its own blur
+// reaches this pixel, so that a sharp neighbour does not smear into a blurred one. Each pass calls it with constants,
+// so that its loop unrolls and the taps' directions are worked out once, when the shader compiles, not per pixel.
+void BokehRing(const int ring, const int taps, const int rings, vec4 centre, inout vec3 sum, inout float weight)
+{
+    float texel = _MainTex_TexelSize.y;
+    float radius = float(ring) / float(rings) * _MaxCoC;
+    for (int i = 0; i < taps; i++)
+    {
+        float angle = 6.2831853 * float(i) / float(taps);
+        vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
+        vec4 tap = texture(_MainTex, uv + offset);
+        float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
+        sum += tap.rgb * reach;
+        weight += reach;
+    }
+}
 #endif
 end
 
@@ -48,7 +73,7 @@ glsl
 #ifdef FRAGMENT
 void main()
 {
-    float depth = EyeDepth(texture(_CameraDepthTexture, uv).r);
+    float depth = EyeDepth(TexelUnder(_CameraDepthTexture, uv).r);
     float radius = (depth - _Distance) * _LensCoeff / max(depth, 1e-5);
     corvane_FragColor = vec4(StoredCoC(clamp(radius, -_MaxCoC, _MaxCoC)), 0.0, 0.0, 1.0);
 }
@@ -73,6 +98,13 @@ ztest always
 glsl
 #ifdef FRAGMENT
 // Half size: four taps of colour, and the radius of the strongest blur among them in alpha, which the bokeh reads.
+// From a source of even sides each tap lies on the centre of one texel of the 2 x 2 block under the pixel, where a
+// filtered read gives that texel, so it reads that texel alone.
+#ifdef EVEN_SOURCE
+#define HalfTap(source, at) TexelUnder(source, at)
+#else
+#define HalfTap(source, at) texture(source, at)
+#endif
 void main()
 {
     vec2 d = _MainTex_TexelSize.xy * 0.5;
@@ -80,12 +112,12 @@ void main()
     vec2 b = uv + vec2(d.x, -d.y);
     vec2 c = uv + vec2(-d.x, d.y);
     vec2 e = uv + d;
-    vec3 colour = (texture(_MainTex, a).rgb + texture(_MainTex, b).rgb + texture(_MainTex, c).rgb
-        + texture(_MainTex, e).rgb) * 0.25;
-    float ca = CoCRadius(texture(_CoCTex, a).r);
-    float cb = CoCRadius(texture(_CoCTex, b).r);
-    float cc = CoCRadius(texture(_CoCTex, c).r);
-    float ce = CoCRadius(texture(_CoCTex, e).r);
+    vec3 colour = (HalfTap(_MainTex, a).rgb + HalfTap(_MainTex, b).rgb + HalfTap(_MainTex, c).rgb
+        + HalfTap(_MainTex, e).rgb) * 0.25;
+    float ca = CoCRadius(HalfTap(_CoCTex, a).r);
+    float cb = CoCRadius(HalfTap(_CoCTex, b).r);
+    float cc = CoCRadius(HalfTap(_CoCTex, c).r);
+    float ce = CoCRadius(HalfTap(_CoCTex, e).r);
     float strongest = max(max(abs(ca), abs(cb)), max(abs(cc), abs(ce)));
     corvane_FragColor = vec4(colour, strongest);
 }
@@ -98,29 +130,13 @@ zwrite off
 ztest always
 glsl
 #ifdef FRAGMENT
-// A disc of 1 ring(s) around the centre, 8 taps, each counted where its own blur reaches this
-// pixel, so that a sharp neighbour does not smear into a blurred one.
-const int rings = 1;
+// A disc of 1 ring(s) around the centre, 8 taps.
 void main()
 {
-    vec4 centre = texture(_MainTex, uv);
+    vec4 centre = TexelUnder(_MainTex, uv);
     vec3 sum = centre.rgb;
     float weight = 1.0;
-    float texel = _MainTex_TexelSize.y;
-    for (int ring = 1; ring <= rings; ring++)
-    {
-        float radius = float(ring) / float(rings) * _MaxCoC;
-        int taps = ring * 8;
-        for (int i = 0; i < taps; i++)
-        {
-            float angle = 6.2831853 * float(i) / float(taps);
-            vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
-            vec4 tap = texture(_MainTex, uv + offset);
-            float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
-            sum += tap.rgb * reach;
-            weight += reach;
-        }
-    }
+    BokehRing(1, 8, 1, centre, sum, weight);
     corvane_FragColor = vec4(sum / weight, centre.a);
 }
 #endif
@@ -132,29 +148,14 @@ zwrite off
 ztest always
 glsl
 #ifdef FRAGMENT
-// A disc of 2 ring(s) around the centre, 24 taps, each counted where its own blur reaches this
-// pixel, so that a sharp neighbour does not smear into a blurred one.
-const int rings = 2;
+// A disc of 2 ring(s) around the centre, 24 taps.
 void main()
 {
-    vec4 centre = texture(_MainTex, uv);
+    vec4 centre = TexelUnder(_MainTex, uv);
     vec3 sum = centre.rgb;
     float weight = 1.0;
-    float texel = _MainTex_TexelSize.y;
-    for (int ring = 1; ring <= rings; ring++)
-    {
-        float radius = float(ring) / float(rings) * _MaxCoC;
-        int taps = ring * 8;
-        for (int i = 0; i < taps; i++)
-        {
-            float angle = 6.2831853 * float(i) / float(taps);
-            vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
-            vec4 tap = texture(_MainTex, uv + offset);
-            float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
-            sum += tap.rgb * reach;
-            weight += reach;
-        }
-    }
+    BokehRing(1, 8, 2, centre, sum, weight);
+    BokehRing(2, 16, 2, centre, sum, weight);
     corvane_FragColor = vec4(sum / weight, centre.a);
 }
 #endif
@@ -166,29 +167,15 @@ zwrite off
 ztest always
 glsl
 #ifdef FRAGMENT
-// A disc of 3 ring(s) around the centre, 48 taps, each counted where its own blur reaches this
-// pixel, so that a sharp neighbour does not smear into a blurred one.
-const int rings = 3;
+// A disc of 3 ring(s) around the centre, 48 taps.
 void main()
 {
-    vec4 centre = texture(_MainTex, uv);
+    vec4 centre = TexelUnder(_MainTex, uv);
     vec3 sum = centre.rgb;
     float weight = 1.0;
-    float texel = _MainTex_TexelSize.y;
-    for (int ring = 1; ring <= rings; ring++)
-    {
-        float radius = float(ring) / float(rings) * _MaxCoC;
-        int taps = ring * 8;
-        for (int i = 0; i < taps; i++)
-        {
-            float angle = 6.2831853 * float(i) / float(taps);
-            vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
-            vec4 tap = texture(_MainTex, uv + offset);
-            float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
-            sum += tap.rgb * reach;
-            weight += reach;
-        }
-    }
+    BokehRing(1, 8, 3, centre, sum, weight);
+    BokehRing(2, 16, 3, centre, sum, weight);
+    BokehRing(3, 24, 3, centre, sum, weight);
     corvane_FragColor = vec4(sum / weight, centre.a);
 }
 #endif
@@ -200,29 +187,16 @@ zwrite off
 ztest always
 glsl
 #ifdef FRAGMENT
-// A disc of 4 ring(s) around the centre, 80 taps, each counted where its own blur reaches this
-// pixel, so that a sharp neighbour does not smear into a blurred one.
-const int rings = 4;
+// A disc of 4 ring(s) around the centre, 80 taps.
 void main()
 {
-    vec4 centre = texture(_MainTex, uv);
+    vec4 centre = TexelUnder(_MainTex, uv);
     vec3 sum = centre.rgb;
     float weight = 1.0;
-    float texel = _MainTex_TexelSize.y;
-    for (int ring = 1; ring <= rings; ring++)
-    {
-        float radius = float(ring) / float(rings) * _MaxCoC;
-        int taps = ring * 8;
-        for (int i = 0; i < taps; i++)
-        {
-            float angle = 6.2831853 * float(i) / float(taps);
-            vec2 offset = vec2(cos(angle) * _RcpAspect, sin(angle)) * radius;
-            vec4 tap = texture(_MainTex, uv + offset);
-            float reach = clamp((max(abs(tap.a), abs(centre.a)) - radius + texel) / texel, 0.0, 1.0);
-            sum += tap.rgb * reach;
-            weight += reach;
-        }
-    }
+    BokehRing(1, 8, 4, centre, sum, weight);
+    BokehRing(2, 16, 4, centre, sum, weight);
+    BokehRing(3, 24, 4, centre, sum, weight);
+    BokehRing(4, 32, 4, centre, sum, weight);
     corvane_FragColor = vec4(sum / weight, centre.a);
 }
 #endif
@@ -254,9 +228,9 @@ glsl
 // The sharp image where the circle is under a pixel, the blurred one where it spans a few.
 void main()
 {
-    vec4 sharp = texture(_MainTex, uv);
+    vec4 sharp = TexelUnder(_MainTex, uv);
     vec3 blurred = texture(_DepthOfFieldTex, uv).rgb;
-    float radius = abs(CoCRadius(texture(_CoCTex, uv).r));
+    float radius = abs(CoCRadius(TexelUnder(_CoCTex, uv).r));
     float texel = _MainTex_TexelSize.y;
     float blend = smoothstep(texel * 0.5, texel * 2.0, radius);
     corvane_FragColor = vec4(mix(sharp.rgb, blurred, blend), sharp.a);

@@ -19,9 +19,13 @@ void main()
 #endif
 #ifdef FRAGMENT
 in vec2 uv;
+// The source is the size of the target here, so each pixel reads the one texel under it: a filtered read at the
+// texel's centre gives that texel's colour too, and costs four reads and their blend.
+vec4 TexelUnder(sampler2D source, vec2 at) { return texelFetch(source, ivec2(at * vec2(textureSize(source, 0))), 0); }
+
 void main()
 {
-    vec4 colour = texture(_MainTex, uv);
+    vec4 colour = TexelUnder(_MainTex, uv);
     if (any(isnan(colour)))
         colour = vec4(0.0, 0.0, 0.0, 1.0);
     corvane_FragColor = clamp(colour, 0.0, 1.0);

@@ -31,6 +31,10 @@ vec3 ApplyLut2D(sampler2D lut, vec3 colour, vec3 scaleOffset)
     vec3 high = texture(lut, at + vec2(scaleOffset.y, 0.0)).rgb;
     return mix(low, high, slice - first);
 }
+
+// The source is the size of the target, so each pixel reads the one texel under it: a filtered read at the
+// texel's centre gives that texel's colour too, and costs four reads and their blend.
+vec4 TexelUnder(sampler2D source, vec2 at) { return texelFetch(source, ivec2(at * vec2(textureSize(source, 0))), 0); }
 #endif
 end
 
@@ -60,7 +64,7 @@ vec3 BloomAt(vec2 at)
 
 void main()
 {
-    vec4 colour = texture(_MainTex, uv);
+    vec4 colour = TexelUnder(_MainTex, uv);
 #ifdef BLOOM_LOW
     vec3 bloom = BloomAt(uv) * _Bloom_Settings.y;
     colour.rgb += bloom;
