@@ -231,13 +231,9 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
         {
             for (; i < end; i++)
             {
-                if (skips[i] != 0)
-                {
-                    if (--skips[i] == 0)
-                        skipping--;
-                    continue;
-                }
-
+                i = PassSkipped(i, end);
+                if (i == end)
+                    break;
                 component = At(i, end);
                 if (component is not null)
                     TCall.Call(component);
@@ -250,6 +246,29 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
             Log.Exception(e, component);
             return i + 1;
         }
+    }
+
+    /// <summary>
+    /// Counts down the places from <paramref name="start"/> on that the walk passes by, up to the first it reads; gives
+    /// that place, or <paramref name="end"/>. Out of line, so that its counters stay in registers, where the walk's
+    /// own place is written back at every step for its handler.
+    /// </summary>
+    [PerFrame]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int PassSkipped(int start, int end)
+    {
+        var counts = skips;
+        var i = start;
+        for (; i < end; i++)
+        {
+            ref var left = ref counts[i];
+            if (left == 0)
+                break;
+            if (--left == 0)
+                skipping--;
+        }
+
+        return i;
     }
 
     /// <summary>Leaves a listed component out of the next <paramref name="walks"/> walks; 0 ends a skip.</summary>
