@@ -47,17 +47,21 @@ internal struct FollowBlock
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool IsCamera(Transform element) => element == cameraTransform;
 
+    /// <summary>The bit of <paramref name="element"/> among the held ones, to be given to <see cref="Add"/>.</summary>
+    public static ulong BitOf(RectTransform element) => 1UL << element.Id;
+
     /// <summary>
     /// Holds back the move of <paramref name="element"/> to the screen point of <paramref name="target"/> through
     /// <paramref name="camera"/>, on its plane under <paramref name="parent"/>; first doing the held moves when the
-    /// follower cannot join them.
+    /// follower cannot join them. <paramref name="bit"/> is the element's <see cref="BitOf"/>, and
+    /// <paramref name="targetIsElement"/> whether the target is a rectangle.
     /// </summary>
     [PerFrame]
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Add(RectTransform element, Transform target, Camera camera, Transform parent, ref FollowInputs inputs)
+    public void Add(RectTransform element, Transform target, Camera camera, Transform parent, ulong bit,
+        bool targetIsElement, ref FollowInputs inputs)
     {
-        var bit = 1UL << element.Id;
-        if (count != 0 && (!inputs.Keeps(camera, parent) || target is RectTransform || ((held & bit) != 0 && Holds(element))))
+        if (count != 0 && (!inputs.Keeps(camera, parent) || targetIsElement || ((held & bit) != 0 && Holds(element))))
             Flush(ref inputs);
         inputs.Keep(camera, parent);
         var position = target.Position;
