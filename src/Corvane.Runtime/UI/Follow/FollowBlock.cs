@@ -69,7 +69,7 @@ internal struct FollowBlock
         Lane(ref x, at) = position.X;
         Lane(ref y, at) = position.Y;
         Lane(ref z, at) = position.Z;
-        Lane(ref depth, at) = element.Position.Z;
+        Lane(ref depth, at) = inputs.DepthOf(element);
         elements[at] = element;
         held |= bit;
         count = ++at;

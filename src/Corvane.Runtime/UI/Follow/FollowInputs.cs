@@ -4,8 +4,8 @@ using Corvane.Engine.Graphics.Rendering;
 namespace Corvane.Runtime.UI.Follow;
 
 /// <summary>
-/// What a run of followers reads once rather than each in turn: the camera's projection and the inverse of the
-/// elements' parent, each kept with the camera or parent it was read from, and read again for another. Between two
+/// What a run of followers reads once rather than each in turn: the camera's projection and the matrix and inverse
+/// of the elements' parent, each kept with the camera or parent it was read from, and read again for another. Between two
 /// followers of a run only their own writes happen, and a write can move another transform only through the children
 /// of the element written, so a write to an element with children lets go of all that was kept, as does one to the
 /// element that carries the camera itself.
@@ -16,6 +16,7 @@ internal struct FollowInputs
     private ScreenProjection projection;
     private Transform? parent;
     private Matrix4x4 parentInverse;
+    private Matrix4x4 parentToWorld;
 
     /// <summary>The world point's screen point through <paramref name="through"/>, as its own projection gives it.</summary>
     [PerFrame]
@@ -31,6 +32,13 @@ internal struct FollowInputs
 
     /// <summary>The kept inverse, of the parent last named to <see cref="Keep"/>.</summary>
     public readonly Matrix4x4 ParentInverse => parentInverse;
+
+    /// <summary>
+    /// The world depth of a child of the parent last named to <see cref="Keep"/>: its local position through the kept
+    /// matrix, the figure its <see cref="Transform.Position"/> gives, read without going through the parent again.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly float DepthOf(Transform child) => Vector3.Transform(child.LocalPosition, parentToWorld).Z;
 
     /// <summary>Whether the camera's projection and the parent's inverse are the ones kept.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -78,6 +86,7 @@ internal struct FollowInputs
         if (above != parent)
         {
             parentInverse = above.WorldToLocal;
+            parentToWorld = above.LocalToWorld;
             parent = above;
         }
     }
