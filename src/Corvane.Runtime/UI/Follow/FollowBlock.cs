@@ -47,24 +47,43 @@ internal struct FollowBlock
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool IsCamera(Transform element) => element == cameraTransform;
 
+    /// <summary>What a follower's target is, as far as <see cref="Add"/> needs to know: links that only a change of the
+    /// scene's shape changes.</summary>
+    public enum TargetKind : byte
+    {
+        /// <summary>A transform with a parent.</summary>
+        Child,
+
+        /// <summary>A transform without one: its world position is its local one.</summary>
+        Root,
+
+        /// <summary>A rectangle, which the held moves may be about to move.</summary>
+        Element,
+    }
+
     /// <summary>The bit of <paramref name="element"/> among the held ones, to be given to <see cref="Add"/>.</summary>
     public static ulong BitOf(RectTransform element) => 1UL << element.Id;
+
+    /// <summary>The kind of <paramref name="target"/>, to be given to <see cref="Add"/>.</summary>
+    public static TargetKind KindOf(Transform target) =>
+        target is RectTransform ? TargetKind.Element : target.Parent is null ? TargetKind.Root : TargetKind.Child;
 
     /// <summary>
     /// Holds back the move of <paramref name="element"/> to the screen point of <paramref name="target"/> through
     /// <paramref name="camera"/>, on its plane under <paramref name="parent"/>; first doing the held moves when the
     /// follower cannot join them. <paramref name="bit"/> is the element's <see cref="BitOf"/>, and
-    /// <paramref name="targetIsElement"/> whether the target is a rectangle.
+    /// <paramref name="kind"/> the target's <see cref="KindOf"/>.
     /// </summary>
     [PerFrame]
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(RectTransform element, Transform target, Camera camera, Transform parent, ulong bit,
-        bool targetIsElement, ref FollowInputs inputs)
+        TargetKind kind, ref FollowInputs inputs)
     {
-        if (count != 0 && (!inputs.Keeps(camera, parent) || targetIsElement || ((held & bit) != 0 && Holds(element))))
+        if (count != 0 && (!inputs.Keeps(camera, parent) || kind == TargetKind.Element
+            || ((held & bit) != 0 && Holds(element))))
             Flush(ref inputs);
         inputs.Keep(camera, parent);
-        var position = target.Position;
+        var position = kind == TargetKind.Root ? target.LocalPosition : target.Position;
         var at = count;
         Lane(ref x, at) = position.X;
         Lane(ref y, at) = position.Y;

@@ -28,13 +28,13 @@ public sealed class UIFollowTarget : Component
 
     /// <summary>
     /// The scene's shape (<see cref="SceneShape"/>) in which the road was last found common, with what was found on
-    /// it: the element's parent, the element's bit for <see cref="FollowBlock"/> and whether the target is an element.
-    /// A set of any of the fields that the road is checked by forgets it.
+    /// it: the element's parent, the element's bit for <see cref="FollowBlock"/>, and whether the target is an element
+    /// and whether it is a root. A set of any of the fields that the road is checked by forgets it.
     /// </summary>
     private long roadShape = -1;
     private Transform? roadParent;
     private ulong roadBit;
-    private bool roadTargetIsElement;
+    private FollowBlock.TargetKind roadTarget;
 
     [Script(Name = "isUI")] public bool IsUI { get => isUI; set => (isUI, roadShape) = (value, -1); }
 
@@ -119,7 +119,7 @@ public sealed class UIFollowTarget : Component
         {
             if (rectTransform!.Rotation != Quaternion.Identity)
                 return false;
-            block.Add(rectTransform, target!, gameCamera!, roadParent!, roadBit, roadTargetIsElement, ref inputs);
+            block.Add(rectTransform, target!, gameCamera!, roadParent!, roadBit, roadTarget, ref inputs);
             return true;
         }
 
@@ -140,11 +140,11 @@ public sealed class UIFollowTarget : Component
         if (element.Parent is not { } parent || element.ChildCount != 0 || element != Transform
             || block.IsCamera(element))
             return false;
-        (roadShape, roadParent, roadBit, roadTargetIsElement) =
-            (SceneShape.Version, parent, FollowBlock.BitOf(element), target is RectTransform);
+        (roadShape, roadParent, roadBit, roadTarget) =
+            (SceneShape.Version, parent, FollowBlock.BitOf(element), FollowBlock.KindOf(target!));
         if (element.Rotation != Quaternion.Identity)
             return false;
-        block.Add(element, target!, gameCamera!, parent, roadBit, roadTargetIsElement, ref inputs);
+        block.Add(element, target!, gameCamera!, parent, roadBit, roadTarget, ref inputs);
         return true;
     }
 
