@@ -103,16 +103,16 @@ internal struct FollowBlock
         if (count == 0)
             return;
         inputs.Projection.WorldToScreenPoints(Load(ref x), Load(ref y), Load(ref z), out var screenX, out var screenY);
-        screenX.StoreUnsafe(ref x[0]);
-        screenY.StoreUnsafe(ref y[0]);
+        RectTransformUtility.ScreenPointsAtDepths(screenX, screenY, Load(ref depth), out var worldX, out var worldY,
+            out var worldZ);
         var inverse = inputs.ParentInverse;
+        MatrixExtensions.TransformPoints(inverse, worldX, worldY, worldZ, out var localX, out var localY,
+            out var localZ);
+        localX.StoreUnsafe(ref x[0]);
+        localY.StoreUnsafe(ref y[0]);
+        localZ.StoreUnsafe(ref z[0]);
         for (var i = 0; i < count; i++)
-        {
-            var world = RectTransformUtility.ScreenPointAtDepth(new Vector2(x[i], y[i]), depth[i], out var point)
-                ? point
-                : Vector3.Zero;
-            elements[i]!.LocalPosition = Vector3.Transform(world, inverse);
-        }
+            elements[i]!.LocalPosition = new Vector3(x[i], y[i], z[i]);
 
         count = 0;
         held = 0;
