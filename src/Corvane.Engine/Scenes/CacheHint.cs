@@ -27,6 +27,21 @@ internal static class CacheHint
             Sse.Prefetch0(address + line * LineBytes);
     }
 
+    /// <summary>
+    /// Fetches the lines of a transform past its first, which hold its links, its pose and its world rotation: what
+    /// a hook reads of its own transform. The first holds the engine object's and the component's fields, which it
+    /// seldom reads.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FetchPose(Transform? transform)
+    {
+        if (!Sse.IsSupported || transform is null)
+            return;
+        var address = (byte*)Unsafe.As<Transform, nint>(ref transform);
+        for (var line = 1; line < TransformLines; line++)
+            Sse.Prefetch0(address + line * LineBytes);
+    }
+
     /// <summary>Fetches the cache line that holds <paramref name="item"/>, such as the first element of an array.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Fetch<T>(ref T item)

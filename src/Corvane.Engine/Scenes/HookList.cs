@@ -48,7 +48,7 @@ internal abstract class HookPlaces
         if (index + ComponentAhead < end)
             CacheHint.Fetch(items[index + ComponentAhead], ComponentLines);
         if (index + TransformAhead < end)
-            CacheHint.Fetch(items[index + TransformAhead]?.CachedTransform, CacheHint.TransformLines);
+            CacheHint.FetchPose(items[index + TransformAhead]?.CachedTransform);
     }
 }
 
