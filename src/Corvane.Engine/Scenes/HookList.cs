@@ -1,4 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Corvane.Engine.Scenes;
 
@@ -250,8 +253,9 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
 
     /// <summary>
     /// Counts down the places from <paramref name="start"/> on that the walk passes by, up to the first it reads; gives
-    /// that place, or <paramref name="end"/>. Out of line, so that its counters stay in registers, where the walk's
-    /// own place is written back at every step for its handler.
+    /// that place, or <paramref name="end"/>. Eight places at a time while none of the eight is read, then one at a
+    /// time. Out of line, so that its counters stay in registers, where the walk's own place is written back at every
+    /// step for its handler.
     /// </summary>
     [PerFrame]
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -259,6 +263,21 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
     {
         var counts = skips;
         var i = start;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            ref var first = ref MemoryMarshal.GetArrayDataReference(counts);
+            var last = Math.Min(end, counts.Length) - Vector256<int>.Count;
+            for (; i <= last; i += Vector256<int>.Count)
+            {
+                var left = Vector256.LoadUnsafe(ref first, (nuint)i);
+                if (Vector256.EqualsAny(left, Vector256<int>.Zero))
+                    break;
+                var ending = Vector256.Equals(left, Vector256<int>.One).ExtractMostSignificantBits();
+                (left - Vector256<int>.One).StoreUnsafe(ref first, (nuint)i);
+                skipping -= BitOperations.PopCount(ending);
+            }
+        }
+
         for (; i < end; i++)
         {
             ref var left = ref counts[i];
