@@ -71,6 +71,13 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
 
     /// <summary>How many places hold a component with a batch: while none do, a walk reads no batch.</summary>
     private int batched;
+
+    /// <summary>
+    /// Per place that holds a batched component, where the run of neighbours of its batch that it lies in ends; made
+    /// again at the first run after the places or their batches changed.
+    /// </summary>
+    private int[] runEnds = new int[64];
+    private bool runsStale = true;
     private int count;
     private int walks;
     private bool holes;
@@ -87,6 +94,7 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
             Array.Resize(ref items, count * 2);
             Array.Resize(ref skips, count * 2);
             Array.Resize(ref batches, count * 2);
+            Array.Resize(ref runEnds, count * 2);
         }
 
         slot = count;
@@ -95,6 +103,7 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
         batches[count] = batch;
         if (batch is not null)
             batched++;
+        runsStale = true;
         items[count++] = component;
     }
 
@@ -109,6 +118,7 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
         {
             batches[slot] = null;
             batched--;
+            runsStale = true;
         }
 
         slot = -1;
@@ -213,13 +223,23 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
     /// <summary>Where the run of neighbours that share the batch at <paramref name="place"/> ends.</summary>
     private int RunEnd(int place, int end)
     {
-        var batch = batches[place];
-        if (batch is null)
+        if (batches[place] is null)
             return place + 1;
-        var next = place + 1;
-        while (next < end && batches[next] == batch)
-            next++;
-        return next;
+        if (runsStale)
+            FindRuns();
+        return Math.Min(runEnds[place], end);
+    }
+
+    /// <summary>Finds where each place's run ends, from the last place back.</summary>
+    private void FindRuns()
+    {
+        for (var i = count - 1; i >= 0; i--)
+        {
+            var batch = batches[i];
+            runEnds[i] = batch is not null && i + 1 < count && batches[i + 1] == batch ? runEnds[i + 1] : i + 1;
+        }
+
+        runsStale = false;
     }
 
     /// <summary>
@@ -351,6 +371,7 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
         Array.Clear(items, kept, count - kept);
         Array.Clear(skips, kept, count - kept);
         Array.Clear(batches, kept, count - kept);
+        runsStale = true;
         count = kept;
         holes = false;
     }
