@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
-
 namespace Corvane.Engine.Maths;
 
 /// <summary>
@@ -17,33 +14,6 @@ public static class MatrixExtensions
 {
     /// <summary>Scale factors smaller than this count as zero: nothing is left to invert or to read a rotation from.</summary>
     private const float ZeroScale = 1e-8f;
-
-    /// <summary>
-    /// <see cref="Vector3.Transform(Vector3, Matrix4x4)"/> of eight points at once, one to a lane: to the bit what it
-    /// gives each, as the lanes take its steps in its order (the product's terms added in turn, each with one rounding
-    /// where the processor fuses a multiply and an add). For code that moves many points in a row.
-    /// </summary>
-    [PerFrame]
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void TransformPoints(in Matrix4x4 matrix, in Vector256<float> x, in Vector256<float> y,
-        in Vector256<float> z, out Vector256<float> resultX, out Vector256<float> resultY,
-        out Vector256<float> resultZ)
-    {
-        resultX = Column(x, y, z, matrix.M11, matrix.M21, matrix.M31, matrix.M41);
-        resultY = Column(x, y, z, matrix.M12, matrix.M22, matrix.M32, matrix.M42);
-        resultZ = Column(x, y, z, matrix.M13, matrix.M23, matrix.M33, matrix.M43);
-    }
-
-    /// <summary>One column of the product of (x, y, z, 1) with a matrix, its terms added in the matrix's order.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<float> Column(in Vector256<float> x, in Vector256<float> y, in Vector256<float> z,
-        float m1, float m2, float m3, float m4)
-    {
-        var sum = x * Vector256.Create(m1);
-        sum = Vector256.MultiplyAddEstimate(y, Vector256.Create(m2), sum);
-        sum = Vector256.MultiplyAddEstimate(z, Vector256.Create(m3), sum);
-        return sum + Vector256.Create(m4);
-    }
 
     extension(Matrix4x4)
     {

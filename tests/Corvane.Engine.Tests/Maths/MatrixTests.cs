@@ -42,7 +42,7 @@ public class MatrixTests
             for (var i = 0; i < points.Length; i++)
                 points[i] = new Vector3(Next(1000f), Next(1000f), Next(1000f));
 
-            MatrixExtensions.TransformPoints(matrix, Lanes(points, p => p.X), Lanes(points, p => p.Y),
+            new MatrixLanes(matrix).TransformPoints(Lanes(points, p => p.X), Lanes(points, p => p.Y),
                 Lanes(points, p => p.Z), out var x, out var y, out var z);
 
             for (var i = 0; i < points.Length; i++)

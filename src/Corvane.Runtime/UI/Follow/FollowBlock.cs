@@ -102,12 +102,10 @@ internal struct FollowBlock
     {
         if (count == 0)
             return;
-        inputs.Projection.WorldToScreenPoints(Load(ref x), Load(ref y), Load(ref z), out var screenX, out var screenY);
+        inputs.Screen.WorldToScreenPoints(Load(ref x), Load(ref y), Load(ref z), out var screenX, out var screenY);
         RectTransformUtility.ScreenPointsAtDepths(screenX, screenY, Load(ref depth), out var worldX, out var worldY,
             out var worldZ);
-        var inverse = inputs.ParentInverse;
-        MatrixExtensions.TransformPoints(inverse, worldX, worldY, worldZ, out var localX, out var localY,
-            out var localZ);
+        inputs.ParentInverse.TransformPoints(worldX, worldY, worldZ, out var localX, out var localY, out var localZ);
         localX.StoreUnsafe(ref x[0]);
         localY.StoreUnsafe(ref y[0]);
         localZ.StoreUnsafe(ref z[0]);

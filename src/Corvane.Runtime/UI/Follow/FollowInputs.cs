@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Corvane.Engine.Graphics.Rendering;
 
@@ -14,8 +15,10 @@ internal struct FollowInputs
 {
     private Camera? camera;
     private ScreenProjection projection;
+    private ScreenLanes screen;
     private Transform? parent;
     private Matrix4x4 parentInverse;
+    private MatrixLanes parentInverseLanes;
     private Matrix4x4 parentToWorld;
 
     /// <summary>The world point's screen point through <paramref name="through"/>, as its own projection gives it.</summary>
@@ -27,11 +30,13 @@ internal struct FollowInputs
         return projection.WorldToScreenPoint(world);
     }
 
-    /// <summary>The kept projection, of the camera last named to <see cref="Keep"/>.</summary>
-    public readonly ScreenProjection Projection => projection;
+    /// <summary>The kept projection in lanes, of the camera last named to <see cref="Keep"/>.</summary>
+    [UnscopedRef]
+    public readonly ref readonly ScreenLanes Screen => ref screen;
 
-    /// <summary>The kept inverse, of the parent last named to <see cref="Keep"/>.</summary>
-    public readonly Matrix4x4 ParentInverse => parentInverse;
+    /// <summary>The kept inverse in lanes, of the parent last named to <see cref="Keep"/>.</summary>
+    [UnscopedRef]
+    public readonly ref readonly MatrixLanes ParentInverse => ref parentInverseLanes;
 
     /// <summary>
     /// The world depth of a child of the parent last named to <see cref="Keep"/>: its local position through the kept
@@ -76,6 +81,7 @@ internal struct FollowInputs
         if (through != camera)
         {
             projection = through.ScreenProjection;
+            screen = projection.Lanes;
             camera = through;
         }
     }
@@ -86,6 +92,7 @@ internal struct FollowInputs
         if (above != parent)
         {
             parentInverse = above.WorldToLocal;
+            parentInverseLanes = new MatrixLanes(parentInverse);
             parentToWorld = above.LocalToWorld;
             parent = above;
         }
