@@ -8,8 +8,9 @@ namespace Corvane.Runtime.UI.Follow;
 /// <summary>
 /// The moves of up to eight followers on the common road (an unturned element with no children, under a parent, on
 /// an overlay), held back and done together, so that their screen points are worked out side by side in the lanes of
-/// one vector rather than one long chain after another. Each follower's target and its element's depth are read when
-/// it joins, as its own late update would read them: a held move can change only its own element, which has no
+/// one vector rather than one long chain after another. Each follower's target and its element's local position are
+/// read when it joins, as its own late update would read them (the element's depth is worked out from the latter
+/// through the parent's matrix with the others'): a held move can change only its own element, which has no
 /// children, so what a later follower reads is what it would have read after the moves before it, unless its target
 /// is an element (a rectangle) or its element is already held, and then the held moves are done first. The moves
 /// give the figures of <see cref="FollowInputs.Place"/>, to the bit.
@@ -28,7 +29,9 @@ internal struct FollowBlock
     private Lanes x;
     private Lanes y;
     private Lanes z;
-    private Lanes depth;
+    private Lanes elementX;
+    private Lanes elementY;
+    private Lanes elementZ;
     private int count;
 
     /// <summary>A bit for each held element, by its id's lowest six bits: most elements need no look at the others.</summary>
@@ -88,7 +91,10 @@ internal struct FollowBlock
         Lane(ref x, at) = position.X;
         Lane(ref y, at) = position.Y;
         Lane(ref z, at) = position.Z;
-        Lane(ref depth, at) = inputs.DepthOf(element);
+        var local = element.LocalPosition;
+        Lane(ref elementX, at) = local.X;
+        Lane(ref elementY, at) = local.Y;
+        Lane(ref elementZ, at) = local.Z;
         elements[at] = element;
         held |= bit;
         count = ++at;
@@ -103,7 +109,8 @@ internal struct FollowBlock
         if (count == 0)
             return;
         inputs.Screen.WorldToScreenPoints(Load(ref x), Load(ref y), Load(ref z), out var screenX, out var screenY);
-        RectTransformUtility.ScreenPointsAtDepths(screenX, screenY, Load(ref depth), out var worldX, out var worldY,
+        var depth = inputs.ParentToWorld.Z(Load(ref elementX), Load(ref elementY), Load(ref elementZ));
+        RectTransformUtility.ScreenPointsAtDepths(screenX, screenY, depth, out var worldX, out var worldY,
             out var worldZ);
         inputs.ParentInverse.TransformPoints(worldX, worldY, worldZ, out var localX, out var localY, out var localZ);
         localX.StoreUnsafe(ref x[0]);

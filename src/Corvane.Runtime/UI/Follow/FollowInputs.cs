@@ -19,7 +19,7 @@ internal struct FollowInputs
     private Transform? parent;
     private Matrix4x4 parentInverse;
     private MatrixLanes parentInverseLanes;
-    private Matrix4x4 parentToWorld;
+    private MatrixLanes parentToWorld;
 
     /// <summary>The world point's screen point through <paramref name="through"/>, as its own projection gives it.</summary>
     [PerFrame]
@@ -39,11 +39,11 @@ internal struct FollowInputs
     public readonly ref readonly MatrixLanes ParentInverse => ref parentInverseLanes;
 
     /// <summary>
-    /// The world depth of a child of the parent last named to <see cref="Keep"/>: its local position through the kept
-    /// matrix, the figure its <see cref="Transform.Position"/> gives, read without going through the parent again.
+    /// The kept matrix in lanes, of the parent last named to <see cref="Keep"/>: a child's local position through it
+    /// is the figure its <see cref="Transform.Position"/> gives, read without going through the parent again.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly float DepthOf(Transform child) => Vector3.Transform(child.LocalPosition, parentToWorld).Z;
+    [UnscopedRef]
+    public readonly ref readonly MatrixLanes ParentToWorld => ref parentToWorld;
 
     /// <summary>Whether the camera's projection and the parent's inverse are the ones kept.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -93,7 +93,7 @@ internal struct FollowInputs
         {
             parentInverse = above.WorldToLocal;
             parentInverseLanes = new MatrixLanes(parentInverse);
-            parentToWorld = above.LocalToWorld;
+            parentToWorld = new MatrixLanes(above.LocalToWorld);
             parent = above;
         }
     }
