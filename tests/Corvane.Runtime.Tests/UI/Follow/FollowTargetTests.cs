@@ -169,13 +169,14 @@ public sealed class FollowTargetTests : IDisposable
     }
 
     public static TheoryData<string> RoadChanges =>
-        ["child", "parent", "target destroyed", "camera destroyed", "render mode", "root canvas", "is UI"];
+        ["child", "parent", "target's parent", "target destroyed", "camera destroyed", "render mode", "root canvas",
+            "is UI"];
 
     /// <summary>
     /// Followers that have found their road common in one frame meet a change of it before the next (a child under
-    /// an element that another follows, an element moved under another frame, a target or the camera destroyed, the
-    /// canvas's render mode set or its root canvas switched off, a follower of another's element told that its target
-    /// is UI), and still land to the bit where their own hooks put them.
+    /// an element that another follows, an element moved under another frame, a target put under a moved parent, a
+    /// target or the camera destroyed, the canvas's render mode set or its root canvas switched off, a follower of
+    /// another's element told that its target is UI), and still land to the bit where their own hooks put them.
     /// </summary>
     [Theory]
     [MemberData(nameof(RoadChanges))]
@@ -209,6 +210,10 @@ public sealed class FollowTargetTests : IDisposable
 
         var alone = Build(spaced: true);
         var together = Build(spaced: false);
+
+        // Made before the first frame, so that only the change itself can tell the followers of it.
+        var spares = new[] { alone, together }.ToDictionary(set => set,
+            _ => (Child: new SceneObject("Child").Transform, Holder: new SceneObject("Holder").Transform));
         void Move(int frame)
         {
             for (var i = 0; i < alone.Length; i++)
@@ -230,7 +235,7 @@ public sealed class FollowTargetTests : IDisposable
         else if (change == "camera destroyed")
             EngineObject.DestroyImmediate(side.SceneObject);
         foreach (var followers in new[] { alone, together })
-            Change(followers, change, other);
+            Change(followers, change, other, spares[followers]);
         for (var frame = 1; frame < 4; frame++)
         {
             Move(frame);
@@ -240,18 +245,23 @@ public sealed class FollowTargetTests : IDisposable
         }
     }
 
-    private static void Change(UIFollowTarget[] followers, string change, RectTransform other)
+    private static void Change(UIFollowTarget[] followers, string change, RectTransform other,
+        (Transform Child, Transform Holder) spare)
     {
         switch (change)
         {
             case "child":
-                var child = new SceneObject("Child").Transform;
+                var child = spare.Child;
                 child.SetParent(followers[1].Transform, keepWorldPose: false);
                 child.LocalPosition = new Vector3(0f, 0f, 5f);
                 followers[3].Target = child;
                 break;
             case "parent":
                 followers[2].Transform.SetParent(other, keepWorldPose: false);
+                break;
+            case "target's parent":
+                spare.Holder.Position = new Vector3(0.5f, -0.25f, 3f);
+                followers[2].Target!.SetParent(spare.Holder, keepWorldPose: false);
                 break;
             case "target destroyed":
                 EngineObject.DestroyImmediate(followers[2].Target!.SceneObject);
