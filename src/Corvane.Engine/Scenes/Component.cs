@@ -152,6 +152,7 @@ public abstract class Component : EngineObject
     {
         owner = sceneObject;
         transform = this as Transform ?? sceneObject.Transform;
+        SceneShape.Changed();
     }
 
     internal void Detach()

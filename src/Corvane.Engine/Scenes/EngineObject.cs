@@ -187,6 +187,7 @@ public abstract class EngineObject
         if (IsDestroyed)
             return;
         IsDestroyed = true;
+        SceneShape.Changed();
         ObjectRegistry.Remove(this);
         OnReleased();
     }

@@ -1,4 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Corvane.Engine.Scenes;
 
@@ -48,7 +51,7 @@ internal abstract class HookPlaces
         if (index + ComponentAhead < end)
             CacheHint.Fetch(items[index + ComponentAhead], ComponentLines);
         if (index + TransformAhead < end)
-            CacheHint.Fetch(items[index + TransformAhead]?.CachedTransform, CacheHint.TransformLines);
+            CacheHint.FetchPose(items[index + TransformAhead]?.CachedTransform);
     }
 }
 
@@ -68,6 +71,13 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
 
     /// <summary>How many places hold a component with a batch: while none do, a walk reads no batch.</summary>
     private int batched;
+
+    /// <summary>
+    /// Per place that holds a batched component, where the run of neighbours of its batch that it lies in ends; made
+    /// again at the first run after the places or their batches changed.
+    /// </summary>
+    private int[] runEnds = new int[64];
+    private bool runsStale = true;
     private int count;
     private int walks;
     private bool holes;
@@ -84,6 +94,7 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
             Array.Resize(ref items, count * 2);
             Array.Resize(ref skips, count * 2);
             Array.Resize(ref batches, count * 2);
+            Array.Resize(ref runEnds, count * 2);
         }
 
         slot = count;
@@ -92,6 +103,7 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
         batches[count] = batch;
         if (batch is not null)
             batched++;
+        runsStale = true;
         items[count++] = component;
     }
 
@@ -106,6 +118,7 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
         {
             batches[slot] = null;
             batched--;
+            runsStale = true;
         }
 
         slot = -1;
@@ -210,13 +223,23 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
     /// <summary>Where the run of neighbours that share the batch at <paramref name="place"/> ends.</summary>
     private int RunEnd(int place, int end)
     {
-        var batch = batches[place];
-        if (batch is null)
+        if (batches[place] is null)
             return place + 1;
-        var next = place + 1;
-        while (next < end && batches[next] == batch)
-            next++;
-        return next;
+        if (runsStale)
+            FindRuns();
+        return Math.Min(runEnds[place], end);
+    }
+
+    /// <summary>Finds where each place's run ends, from the last place back.</summary>
+    private void FindRuns()
+    {
+        for (var i = count - 1; i >= 0; i--)
+        {
+            var batch = batches[i];
+            runEnds[i] = batch is not null && i + 1 < count && batches[i + 1] == batch ? runEnds[i + 1] : i + 1;
+        }
+
+        runsStale = false;
     }
 
     /// <summary>
@@ -231,13 +254,9 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
         {
             for (; i < end; i++)
             {
-                if (skips[i] != 0)
-                {
-                    if (--skips[i] == 0)
-                        skipping--;
-                    continue;
-                }
-
+                i = PassSkipped(i, end);
+                if (i == end)
+                    break;
                 component = At(i, end);
                 if (component is not null)
                     TCall.Call(component);
@@ -250,6 +269,45 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
             Log.Exception(e, component);
             return i + 1;
         }
+    }
+
+    /// <summary>
+    /// Counts down the places from <paramref name="start"/> on that the walk passes by, up to the first it reads; gives
+    /// that place, or <paramref name="end"/>. Eight places at a time while none of the eight is read, then one at a
+    /// time. Out of line, so that its counters stay in registers, where the walk's own place is written back at every
+    /// step for its handler.
+    /// </summary>
+    [PerFrame]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int PassSkipped(int start, int end)
+    {
+        var counts = skips;
+        var i = start;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            ref var first = ref MemoryMarshal.GetArrayDataReference(counts);
+            var last = Math.Min(end, counts.Length) - Vector256<int>.Count;
+            for (; i <= last; i += Vector256<int>.Count)
+            {
+                var left = Vector256.LoadUnsafe(ref first, (nuint)i);
+                if (Vector256.EqualsAny(left, Vector256<int>.Zero))
+                    break;
+                var ending = Vector256.Equals(left, Vector256<int>.One).ExtractMostSignificantBits();
+                (left - Vector256<int>.One).StoreUnsafe(ref first, (nuint)i);
+                skipping -= BitOperations.PopCount(ending);
+            }
+        }
+
+        for (; i < end; i++)
+        {
+            ref var left = ref counts[i];
+            if (left == 0)
+                break;
+            if (--left == 0)
+                skipping--;
+        }
+
+        return i;
     }
 
     /// <summary>Leaves a listed component out of the next <paramref name="walks"/> walks; 0 ends a skip.</summary>
@@ -313,6 +371,7 @@ internal sealed class HookList<TCall> : HookPlaces where TCall : struct, IHookCa
         Array.Clear(items, kept, count - kept);
         Array.Clear(skips, kept, count - kept);
         Array.Clear(batches, kept, count - kept);
+        runsStale = true;
         count = kept;
         holes = false;
     }

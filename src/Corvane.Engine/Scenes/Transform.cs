@@ -186,7 +186,7 @@ public class Transform : Component
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
             if (parent is not null)
-                parent.childrenVersion++;
+                parent.ChildrenChanged();
             parent?.OnChildrenChanged();
         }
     }
@@ -227,7 +227,7 @@ public class Transform : Component
         if (newParent is not null)
         {
             newParent.children.Add(this);
-            newParent.childrenVersion++;
+            newParent.ChildrenChanged();
             SceneObject.RootScene = null;
         }
         else if (scene is not null)
@@ -362,7 +362,7 @@ public class Transform : Component
         localScale = other.localScale;
         parent = other.parent;
         children.AddRange(other.children);
-        childrenVersion++;
+        ChildrenChanged();
         foreach (var child in children)
         {
             // A rectangle child's offsets were set against the parent it had, which may be no rectangle.
@@ -372,7 +372,7 @@ public class Transform : Component
         if (parent is not null)
         {
             parent.children[parent.children.IndexOf(other)] = this;
-            parent.childrenVersion++;
+            parent.ChildrenChanged();
         }
         else if (other.SceneObject.RootScene?.RootTransforms is { } roots && roots.IndexOf(other) is >= 0 and var at)
         {
@@ -380,7 +380,7 @@ public class Transform : Component
         }
 
         other.children.Clear();
-        other.childrenVersion++;
+        other.ChildrenChanged();
         other.parent = null;
         Turned();
     }
@@ -414,7 +414,7 @@ public class Transform : Component
         {
             var old = parent;
             parent.children.Remove(this);
-            parent.childrenVersion++;
+            parent.ChildrenChanged();
             parent = null;
             old.OnChildrenChanged();
         }
@@ -476,6 +476,13 @@ public class Transform : Component
         else
             MarkDirty(turn: true);
         Refresh();
+    }
+
+    /// <summary>A child came, left or moved among its siblings; or this transform took another's children.</summary>
+    private void ChildrenChanged()
+    {
+        childrenVersion++;
+        SceneShape.Changed();
     }
 
     /// <summary>The local position or scale changed: the world rotation stays as it was.</summary>

@@ -38,6 +38,7 @@ public sealed class Canvas : Component, IRectListener
         set
         {
             renderMode = value;
+            SceneShape.Changed();
             CanvasUpdates.HierarchyChanged();
         }
     }
@@ -137,7 +138,7 @@ public sealed class Canvas : Component, IRectListener
     void IRectListener.OnHierarchyChanged() => FindParent();
 
     /// <summary>Looks again for the canvas above, quietly, when the update sees that the hierarchy changed.</summary>
-    internal void RefreshParent() => parentCanvas = FindEnabledParent();
+    internal void RefreshParent() => TakeParent(FindEnabledParent());
 
     protected override void OnCreate()
     {
@@ -233,8 +234,17 @@ public sealed class Canvas : Component, IRectListener
     /// <summary>The nearest enabled canvas above, which decides whether this one is a root.</summary>
     private void FindParent()
     {
-        parentCanvas = FindEnabledParent();
+        TakeParent(FindEnabledParent());
         CanvasUpdates.HierarchyChanged();
+    }
+
+    /// <summary>A new canvas above changes the root, and with it the render mode, that this one answers with.</summary>
+    private void TakeParent(Canvas? found)
+    {
+        if (found == parentCanvas)
+            return;
+        parentCanvas = found;
+        SceneShape.Changed();
     }
 
     private Canvas? FindEnabledParent()

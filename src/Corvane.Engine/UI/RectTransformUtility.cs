@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Corvane.Engine.Graphics.Rendering;
 
 namespace Corvane.Engine.UI;
@@ -113,5 +114,22 @@ public static class RectTransformUtility
 
         worldPoint = new Vector3(screenPoint, ScreenRayStart + distance);
         return true;
+    }
+
+    /// <summary>
+    /// <see cref="ScreenPointAtDepth"/> of eight screen points at once, one to a lane, with the origin in a lane whose
+    /// plane lies in front of where the ray starts: to the bit what it gives each, as the lanes take its steps.
+    /// </summary>
+    [PerFrame]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void ScreenPointsAtDepths(in Vector256<float> screenX, in Vector256<float> screenY,
+        in Vector256<float> depth, out Vector256<float> worldX, out Vector256<float> worldY, out Vector256<float> worldZ)
+    {
+        var start = Vector256.Create(ScreenRayStart);
+        var distance = depth - start;
+        var met = ~Vector256.LessThan(distance, Vector256<float>.Zero);
+        worldX = screenX & met;
+        worldY = screenY & met;
+        worldZ = (start + distance) & met;
     }
 }

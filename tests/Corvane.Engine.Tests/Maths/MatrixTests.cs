@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Corvane.Engine.Tests.Maths;
 
 public class MatrixTests
@@ -26,6 +28,30 @@ public class MatrixTests
             Near.Equal(scale, s);
         }
     }
+
+    [Fact]
+    public void Eight_points_at_once_go_through_a_matrix_to_the_bit_as_each_alone()
+    {
+        var random = new Random(17);
+        float Next(float range) => (random.NextSingle() * 2f - 1f) * range;
+        for (var round = 0; round < 200; round++)
+        {
+            var matrix = Matrix4x4.Trs(new Vector3(Next(500f), Next(500f), Next(500f)),
+                Quaternion.FromEuler(Next(180f), Next(180f), Next(180f)), new Vector3(Next(4f), Next(4f), Next(4f)));
+            var points = new Vector3[8];
+            for (var i = 0; i < points.Length; i++)
+                points[i] = new Vector3(Next(1000f), Next(1000f), Next(1000f));
+
+            new MatrixLanes(matrix).TransformPoints(Lanes(points, p => p.X), Lanes(points, p => p.Y),
+                Lanes(points, p => p.Z), out var x, out var y, out var z);
+
+            for (var i = 0; i < points.Length; i++)
+                Assert.Equal(Vector3.Transform(points[i], matrix), new Vector3(x[i], y[i], z[i]));
+        }
+    }
+
+    private static Vector256<float> Lanes(Vector3[] points, Func<Vector3, float> part) =>
+        Vector256.Create(Array.ConvertAll(points, p => part(p)));
 
     [Fact]
     public void Trs_scales_then_rotates_then_moves()

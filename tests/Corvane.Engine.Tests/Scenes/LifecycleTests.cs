@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 
 namespace Corvane.Engine.Tests.Scenes;
@@ -94,6 +95,40 @@ public sealed class LifecycleTests : IDisposable
         b.Enabled = true;
         Assert.Equal(["a.update", "c.update", "b.update"], Updates());
         Assert.Equal(0, b.Resume());
+    }
+
+    [Fact]
+    public void A_crowd_that_skips_updates_in_runs_long_and_short_updates_on_the_frames_that_counting_down_gives()
+    {
+        // Each probe leaves out as many updates as its place modulo 11 each time it runs: long runs of places that
+        // are all passed by, and places read among them.
+        const int count = 45;
+        var probes = Enumerable.Range(0, count).Select(i => Add($"p{i}")).ToArray();
+        foreach (var probe in probes)
+            probe.OnUpdateDo = p => p.Skip(int.Parse(p.Name[1..], CultureInfo.InvariantCulture) % 11);
+        engine.Frame();
+        var left = new int[count];
+        for (var i = 0; i < count; i++)
+            left[i] = i % 11;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            var expected = new List<string>();
+            for (var i = 0; i < count; i++)
+            {
+                if (left[i] > 0)
+                {
+                    left[i]--;
+                    continue;
+                }
+
+                expected.Add($"p{i}.update");
+                left[i] = i % 11;
+            }
+
+            journal.Clear();
+            engine.Frame();
+            Assert.Equal(expected, journal.Where(entry => entry.EndsWith(".update", StringComparison.Ordinal)));
+        }
     }
 
     [Theory]

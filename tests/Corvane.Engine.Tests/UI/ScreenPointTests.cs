@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Corvane.Engine.UI;
 
 namespace Corvane.Engine.Tests.UI;
@@ -33,6 +34,24 @@ public sealed class ScreenPointTests : IDisposable
         var expected = AlongTheRay(rect, screen);
         Assert.Equal(expected is not null, hit);
         Assert.Equal(expected ?? Vector3.Zero, world);
+    }
+
+    [Fact]
+    public void Eight_screen_points_at_once_land_each_where_one_alone_does()
+    {
+        // Depths in front of the ray's start, on it, behind it, and far behind the screen.
+        float[] depths = [0f, 0.3f, -37.7f, 9999.9f, -10000f, -10000.001f, -20000f, 1e30f];
+        float[] xs = [320f, 17.25f, 640f, 1.5f, -0f, 3.1f, 320f, 0.001f];
+        float[] ys = [240f, 401.5f, 0f, 2.5f, 7f, -0f, 240f, 479.9f];
+
+        RectTransformUtility.ScreenPointsAtDepths(Vector256.Create(xs), Vector256.Create(ys),
+            Vector256.Create(depths), out var worldX, out var worldY, out var worldZ);
+
+        for (var i = 0; i < depths.Length; i++)
+        {
+            RectTransformUtility.ScreenPointAtDepth(new Vector2(xs[i], ys[i]), depths[i], out var alone);
+            Assert.Equal(alone, new Vector3(worldX[i], worldY[i], worldZ[i]));
+        }
     }
 
     /// <summary>The ray from in front of the screen along +z against the plane through the rectangle, worked out whole.</summary>

@@ -51,27 +51,12 @@ public readonly struct ScreenProjection
     /// </summary>
     [PerFrame]
     public void WorldToScreenPoints(in Vector256<float> x, in Vector256<float> y, in Vector256<float> z,
-        out Vector256<float> screenX, out Vector256<float> screenY)
-    {
-        ref readonly var m = ref viewProjection;
-        var clipX = Column(x, y, z, m.M11, m.M21, m.M31, m.M41);
-        var clipY = Column(x, y, z, m.M12, m.M22, m.M32, m.M42);
-        var clipW = Column(x, y, z, m.M14, m.M24, m.M34, m.M44);
-        var least = Vector256.Create(1e-12f);
-        var w = Vector256.ConditionalSelect(Vector256.GreaterThan(Vector256.Abs(clipW), least), clipW, least);
-        var one = Vector256<float>.One;
-        var half = Vector256.Create(0.5f);
-        screenX = Vector256.Create(pixels.X) + (clipX / w + one) * half * Vector256.Create(pixels.Width);
-        screenY = Vector256.Create(pixels.Y) + (clipY / w + one) * half * Vector256.Create(pixels.Height);
-    }
+        out Vector256<float> screenX, out Vector256<float> screenY) =>
+        Lanes.WorldToScreenPoints(x, y, z, out screenX, out screenY);
 
-    /// <summary>One column of the product of (x, y, z, 1) with the matrix, its terms added in the matrix's order.</summary>
-    private static Vector256<float> Column(in Vector256<float> x, in Vector256<float> y, in Vector256<float> z,
-        float m1, float m2, float m3, float m4)
-    {
-        var sum = x * Vector256.Create(m1);
-        sum = Vector256.MultiplyAddEstimate(y, Vector256.Create(m2), sum);
-        sum = Vector256.MultiplyAddEstimate(z, Vector256.Create(m3), sum);
-        return Vector256.MultiplyAddEstimate(Vector256<float>.One, Vector256.Create(m4), sum);
-    }
+    /// <summary>
+    /// The figures of <see cref="WorldToScreenPoints"/> spread across the lanes of vectors, made once for code that
+    /// projects many runs of eight.
+    /// </summary>
+    public ScreenLanes Lanes => new(pixels, viewProjection);
 }

@@ -26,13 +26,23 @@ public sealed class UIFollowTarget : Component
 
     private RectTransform? rectTransform;
 
-    [Script(Name = "isUI")] public bool IsUI { get => isUI; set => isUI = value; }
+    /// <summary>
+    /// The scene's shape (<see cref="SceneShape"/>) in which the road was last found common, with what was found on
+    /// it: the element's parent, the element's bit for <see cref="FollowBlock"/>, and whether the target is an element
+    /// and whether it is a root. A set of any of the fields that the road is checked by forgets it.
+    /// </summary>
+    private long roadShape = -1;
+    private Transform? roadParent;
+    private ulong roadBit;
+    private FollowBlock.TargetKind roadTarget;
 
-    [Script] public Transform? Target { get => target; set => target = value; }
+    [Script(Name = "isUI")] public bool IsUI { get => isUI; set => (isUI, roadShape) = (value, -1); }
 
-    [Script] public Canvas? Canvas { get => canvas; set => canvas = value; }
+    [Script] public Transform? Target { get => target; set => (target, roadShape) = (value, -1); }
 
-    [Script] public Camera? Camera { get => gameCamera; set => gameCamera = value; }
+    [Script] public Canvas? Canvas { get => canvas; set => (canvas, roadShape) = (value, -1); }
+
+    [Script] public Camera? Camera { get => gameCamera; set => (gameCamera, roadShape) = (value, -1); }
 
     /// <summary>
     /// A world position's screen point through <paramref name="camera"/>, put on the plane of
@@ -103,6 +113,16 @@ public sealed class UIFollowTarget : Component
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool TryJoin(ref FollowBlock block, ref FollowInputs inputs)
     {
+        // Found common in this shape of the scene: the links are as they were, and only the element's turn is left
+        // to see.
+        if (roadShape == SceneShape.Version)
+        {
+            if (rectTransform!.Rotation != Quaternion.Identity)
+                return false;
+            block.Add(rectTransform, target!, gameCamera!, roadParent!, roadBit, roadTarget, ref inputs);
+            return true;
+        }
+
         if (isUI)
             return false;
         if (!block.Sees(gameCamera, canvas))
@@ -118,9 +138,13 @@ public sealed class UIFollowTarget : Component
             return false;
         var element = rectTransform!;
         if (element.Parent is not { } parent || element.ChildCount != 0 || element != Transform
-            || block.IsCamera(element) || element.Rotation != Quaternion.Identity)
+            || block.IsCamera(element))
             return false;
-        block.Add(element, target!, gameCamera!, parent, ref inputs);
+        (roadShape, roadParent, roadBit, roadTarget) =
+            (SceneShape.Version, parent, FollowBlock.BitOf(element), FollowBlock.KindOf(target!));
+        if (element.Rotation != Quaternion.Identity)
+            return false;
+        block.Add(element, target!, gameCamera!, parent, roadBit, roadTarget, ref inputs);
         return true;
     }
 

@@ -168,6 +168,110 @@ public sealed class FollowTargetTests : IDisposable
         return followers;
     }
 
+    public static TheoryData<string> RoadChanges =>
+        ["child", "parent", "target's parent", "target destroyed", "camera destroyed", "render mode", "root canvas",
+            "is UI"];
+
+    /// <summary>
+    /// Followers that have found their road common in one frame meet a change of it before the next (a child under
+    /// an element that another follows, an element moved under another frame, a target put under a moved parent, a
+    /// target or the camera destroyed, the canvas's render mode set or its root canvas switched off, a follower of
+    /// another's element told that its target is UI), and still land to the bit where their own hooks put them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RoadChanges))]
+    public void Followers_whose_road_changed_land_where_their_own_hooks_put_them(string change)
+    {
+        var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.Add<Camera>();
+        var side = new SceneObject("Side").Add<Camera>();
+        side.Transform.Position = new Vector3(1f, 0.5f, -2f);
+        var overlay = UiParts.Overlay();
+        var inner = UiParts.Add<Canvas>(overlay, 0f, 0f, 400f, 300f, "Inner");
+        inner.RenderMode = RenderMode.ScreenSpaceCamera;
+        inner.WorldCamera = main;
+        var other = UiParts.Add<RectTransform>(overlay, 30f, 20f, 400f, 300f, "Other");
+        other.LocalScale = new Vector3(1.25f, 0.8f, 1f);
+        UIFollowTarget[] Build(bool spaced)
+        {
+            var followers = new UIFollowTarget[6];
+            for (var i = 0; i < followers.Length; i++)
+            {
+                if (spaced)
+                    new SceneObject("Between").Add<LateStep>();
+                followers[i] = UiParts.Add<UIFollowTarget>(inner, 3f * i, 2f * i, 20f, 20f, $"Name {i}");
+                followers[i].Canvas = inner;
+                followers[i].Camera = side;
+                followers[i].Target = new SceneObject("Beast").Transform;
+            }
+
+            followers[4].Target = followers[0].Transform;
+            return followers;
+        }
+
+        var alone = Build(spaced: true);
+        var together = Build(spaced: false);
+
+        // Made before the first frame, so that only the change itself can tell the followers of it.
+        var spares = new[] { alone, together }.ToDictionary(set => set,
+            _ => (Child: new SceneObject("Child").Transform, Holder: new SceneObject("Holder").Transform));
+        void Move(int frame)
+        {
+            for (var i = 0; i < alone.Length; i++)
+            {
+                if (alone[i].Target is RectTransform)
+                    continue;
+                var point = new Vector3(0.4f * i - 1f + 0.3f * frame, 0.2f * i, 4f + i + frame);
+                alone[i].Target!.Position = point;
+                together[i].Target!.Position = point;
+            }
+        }
+
+        Move(0);
+        engine.Frame();
+        if (change == "render mode")
+            (overlay.RenderMode, overlay.WorldCamera) = (RenderMode.ScreenSpaceCamera, main);
+        else if (change == "root canvas")
+            overlay.Enabled = false;
+        else if (change == "camera destroyed")
+            EngineObject.DestroyImmediate(side.SceneObject);
+        foreach (var followers in new[] { alone, together })
+            Change(followers, change, other, spares[followers]);
+        for (var frame = 1; frame < 4; frame++)
+        {
+            Move(frame);
+            engine.Frame();
+            for (var i = 0; i < alone.Length; i++)
+                Assert.Equal(alone[i].Transform.Position, together[i].Transform.Position);
+        }
+    }
+
+    private static void Change(UIFollowTarget[] followers, string change, RectTransform other,
+        (Transform Child, Transform Holder) spare)
+    {
+        switch (change)
+        {
+            case "child":
+                var child = spare.Child;
+                child.SetParent(followers[1].Transform, keepWorldPose: false);
+                child.LocalPosition = new Vector3(0f, 0f, 5f);
+                followers[3].Target = child;
+                break;
+            case "parent":
+                followers[2].Transform.SetParent(other, keepWorldPose: false);
+                break;
+            case "target's parent":
+                spare.Holder.Position = new Vector3(0.5f, -0.25f, 3f);
+                followers[2].Target!.SetParent(spare.Holder, keepWorldPose: false);
+                break;
+            case "target destroyed":
+                EngineObject.DestroyImmediate(followers[2].Target!.SceneObject);
+                break;
+            case "is UI":
+                followers[4].IsUI = true;
+                break;
+        }
+    }
+
     [Fact]
     public void A_late_update_between_followers_sees_the_one_before_it_moved_and_the_one_after_not_yet()
     {
