@@ -17,6 +17,9 @@ public sealed partial class SceneRenderer
     [PerFrame]
     private void DrawList(List<DrawItem> items, int start, int stop)
     {
+        // Whether the last item was a renderer's plain draw: between two of those nothing runs but the next
+        // renderer's binding of its mesh, so the second may find the first one's program and values still bound.
+        var follows = false;
         for (var i = start; i < stop; i++)
         {
             FetchAhead(items, i);
@@ -24,12 +27,14 @@ public sealed partial class SceneRenderer
             if (item.Drawer is { } drawer)
             {
                 drawer.Draw(this, item);
+                follows = false;
                 continue;
             }
 
             if (item.Queued >= 0)
             {
                 DrawQueued(item);
+                follows = false;
                 continue;
             }
 
@@ -39,6 +44,7 @@ public sealed partial class SceneRenderer
                 while (end < stop && NextInRange(items[end - 1], items[end]))
                     end++;
                 DrawCombined(items[i], items[end - 1]);
+                follows = false;
                 i = end - 1;
                 continue;
             }
@@ -52,7 +58,8 @@ public sealed partial class SceneRenderer
             if (end - i > 1)
                 DrawInstanced(items, i, end);
             else
-                DrawRenderer(item);
+                DrawRenderer(item, follows);
+            follows = end - i == 1;
             i = end - 1;
         }
     }
@@ -115,7 +122,7 @@ public sealed partial class SceneRenderer
     }
 
     [PerFrame]
-    private void DrawRenderer(in DrawItem item)
+    private void DrawRenderer(in DrawItem item, bool follows)
     {
         var renderer = item.Renderer!;
         if (renderer.IsMissing || item.Material.IsDestroyed || !renderer.BindMesh(device))
@@ -123,7 +130,7 @@ public sealed partial class SceneRenderer
         var keywords = LightmapSettings.BindFor(renderer);
         painter.ReceivesShadows = renderer.ReceiveShadows;
         painter.Draw(renderer.DrawnMesh, item.SubMesh, renderer.Transform.LocalToWorld, item.Material, item.Passes,
-            renderer.Block?.Sheet, item.Shader, keywords);
+            renderer.Block?.Sheet, item.Shader, keywords, follows);
         painter.ReceivesShadows = true;
     }
 

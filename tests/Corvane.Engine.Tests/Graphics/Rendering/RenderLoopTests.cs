@@ -243,6 +243,31 @@ public sealed class RenderLoopTests
     }
 
     [GraphicsTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Neighbours_of_one_mesh_and_material_each_draw_at_their_place_with_their_own_values(bool block)
+    {
+        using var scene = new RenderScene();
+        var (mesh, material) = (PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red));
+        RenderScene.Add(mesh, material, new Vector3(-1.2f, 0f, 4f));
+        var middle = RenderScene.Add(mesh, material, new Vector3(0f, 0f, 4f));
+        RenderScene.Add(mesh, material, new Vector3(1.2f, 0f, 4f));
+        if (block)
+        {
+            var values = new MaterialPropertyBlock();
+            values.SetColor("_Color", Color.Green);
+            middle.SetPropertyBlock(values);
+        }
+
+        scene.Host.RunFrame();
+
+        var row = RenderScene.Height / 2;
+        Assert.Equal((red, block ? green : red, red),
+            (scene.Pixel(19, row), scene.Pixel(RenderScene.Width / 2, row), scene.Pixel(44, row)));
+        AssertNear(background, scene.Pixel(25, row));
+    }
+
+    [GraphicsTheory]
     [InlineData(RenderQueue.Geometry)]
     [InlineData(RenderQueue.Transparent)]
     public void Overlapping_quads_at_one_depth_draw_in_the_order_they_were_made(int queue)
