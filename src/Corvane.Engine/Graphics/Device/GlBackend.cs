@@ -235,8 +235,13 @@ internal sealed partial class GlBackend : GpuBackend
     [PerFrame]
     public override void ClearScissor() => Gl.Disable(EnableCap.ScissorTest);
 
+    /// <summary>Hands what was drawn to the driver, which may wait there for its earlier work to make room.</summary>
     [PerFrame]
-    public override void Flush() => Gl.Flush();
+    public override void Flush()
+    {
+        using (DriverTime.Measure())
+            Gl.Flush();
+    }
 
     [PerFrame]
     public override void UseProgram(ProgramHandle program) => Gl.UseProgram(program.Id);

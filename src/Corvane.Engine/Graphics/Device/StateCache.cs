@@ -30,6 +30,12 @@ internal sealed class StateCache
     public int Changes { get; private set; }
 
     /// <summary>
+    /// Moves on whenever what the cache knows changes, its guesses of what the backend bound included: a drawer that
+    /// finds it where it left it knows that its program, layout, textures and render state are still bound.
+    /// </summary>
+    public int Version { get; private set; }
+
+    /// <summary>
     /// Swaps which winding is the front face, for rendering mirrored views such as reflections.
     /// </summary>
     public bool FlipWinding
@@ -41,6 +47,7 @@ internal sealed class StateCache
                 return;
             flipWinding = value;
             known = false;
+            Version++;
         }
     }
 
@@ -51,6 +58,7 @@ internal sealed class StateCache
         program = default;
         layout = default;
         Array.Clear(boundTextures);
+        Version++;
         backend.UseProgram(default);
         backend.BindLayout(default);
     }
@@ -89,6 +97,7 @@ internal sealed class StateCache
             return;
         program = name;
         Changes++;
+        Version++;
         backend.UseProgram(name);
     }
 
@@ -99,6 +108,7 @@ internal sealed class StateCache
             return;
         layout = name;
         Changes++;
+        Version++;
         backend.BindLayout(name);
     }
 
@@ -109,6 +119,7 @@ internal sealed class StateCache
             return;
         boundTextures[unit] = texture;
         Changes++;
+        Version++;
         backend.BindTexture(unit, texture);
     }
 
@@ -120,35 +131,52 @@ internal sealed class StateCache
             if (boundTextures[unit].Id == texture.Id)
                 boundTextures[unit] = default;
         }
+
+        Version++;
     }
 
     /// <summary>Notes that the backend bound a texture of its own choice on <see cref="UploadUnit"/>.</summary>
-    public void UploadUnitUsed() => boundTextures[UploadUnit] = new TextureHandle(Unknown, TextureKind.Flat);
+    public void UploadUnitUsed()
+    {
+        boundTextures[UploadUnit] = new TextureHandle(Unknown, TextureKind.Flat);
+        Version++;
+    }
 
     /// <summary>Notes that the backend bound a layout of its own choice, such as one it was filling.</summary>
     [PerFrame]
-    public void LayoutUnknown() => layout = new LayoutHandle(Unknown);
+    public void LayoutUnknown()
+    {
+        layout = new LayoutHandle(Unknown);
+        Version++;
+    }
 
     public void ForgetLayout(LayoutHandle name)
     {
         if (layout == name)
             layout = default;
+        Version++;
     }
 
     /// <summary>Notes that the backend bound a program of its own choice, such as one it was linking.</summary>
     [PerFrame]
-    public void ProgramUnknown() => program = new ProgramHandle(Unknown);
+    public void ProgramUnknown()
+    {
+        program = new ProgramHandle(Unknown);
+        Version++;
+    }
 
     public void ForgetProgram(ProgramHandle name)
     {
         if (program == name)
             program = default;
+        Version++;
     }
 
     [PerFrame]
     private void SetAll(in RenderState state)
     {
         backend.SetFrontFace(flipWinding);
+        Version++;
         SetBlend(state);
         SetDepthWrite(state.DepthWrite);
         SetDepthTest(state.DepthTest);
@@ -163,6 +191,7 @@ internal sealed class StateCache
     private void SetBlend(in RenderState state)
     {
         Changes++;
+        Version++;
         backend.SetBlend(state);
     }
 
@@ -170,6 +199,7 @@ internal sealed class StateCache
     private void SetDepthWrite(bool write)
     {
         Changes++;
+        Version++;
         backend.SetDepthWrite(write);
     }
 
@@ -177,6 +207,7 @@ internal sealed class StateCache
     private void SetDepthTest(CompareFunction test)
     {
         Changes++;
+        Version++;
         backend.SetDepthTest(test);
     }
 
@@ -184,6 +215,7 @@ internal sealed class StateCache
     private void SetCull(CullMode cull)
     {
         Changes++;
+        Version++;
         backend.SetCull(cull);
     }
 
@@ -191,6 +223,7 @@ internal sealed class StateCache
     private void SetColorMask(int mask)
     {
         Changes++;
+        Version++;
         backend.SetColorMask(mask);
     }
 
@@ -198,6 +231,7 @@ internal sealed class StateCache
     private void SetStencil(in RenderState state)
     {
         Changes++;
+        Version++;
         backend.SetStencil(state);
     }
 }

@@ -28,12 +28,14 @@ internal readonly record struct DrawItem(
     float Distance,
     IListDrawer? Drawer = null)
 {
-    // What the opaque order compares, read once as the item is made: a sort compares each item some dozen times, and
-    // reading these through its material, shader and renderer each time would reach into three more objects.
-    private readonly int shaderId = Shader.Id;
-    private readonly int materialId = Material.Id;
-    private readonly bool combined = Renderer?.StaticBatch is not null;
-    private readonly bool byMesh = Material.EnableInstancing;
+    /// <summary>The shader's id, read once as the item is made, for the opaque order.</summary>
+    public int ShaderId { get; } = Shader.Id;
+
+    /// <summary>The material's id, read once as the item is made, for the opaque order.</summary>
+    public int MaterialId { get; } = Material.Id;
+
+    /// <summary>Whether copies of one mesh sit together in the opaque order, so that they can be instanced.</summary>
+    public bool ByMesh { get; } = Material.EnableInstancing;
 
     /// <summary>
     /// Whether the renderer may draw this item in one instanced call with its neighbours. A lightmapped one may not:
@@ -44,34 +46,6 @@ internal readonly record struct DrawItem(
 
     /// <summary>A part of a combined mesh: its <see cref="SubMesh"/> is the combined mesh's.</summary>
     public bool Combined => Renderer?.StaticBatch is not null;
-
-    /// <summary>
-    /// The opaque order within one sorting order and queue: by shader, material and, for instanced materials, mesh,
-    /// then front to back.
-    /// </summary>
-    public static int CompareOpaque(in DrawItem a, in DrawItem b)
-    {
-        var shader = a.shaderId.CompareTo(b.shaderId);
-        if (shader != 0)
-            return shader;
-        var material = a.materialId.CompareTo(b.materialId);
-        if (material != 0)
-            return material;
-
-        // Parts of combined meshes go after the rest of their material, in the order they lie in their mesh, so that
-        // neighbours there are neighbours here and draw as one range.
-        var combined = a.combined.CompareTo(b.combined);
-        if (combined != 0)
-            return combined;
-        if (a.combined)
-        {
-            var combinedMesh = a.Mesh.CompareTo(b.Mesh);
-            return combinedMesh != 0 ? combinedMesh : a.SubMesh.CompareTo(b.SubMesh);
-        }
-
-        var mesh = a.byMesh ? a.Mesh.CompareTo(b.Mesh) : 0;
-        return mesh != 0 ? mesh : a.Distance.CompareTo(b.Distance);
-    }
 }
 
 /// <summary>
@@ -89,38 +63,122 @@ internal interface IListDrawer
 /// <summary>
 /// The orders of a camera's lists. Sorting order outranks the queue; then opaque draws group by shader, material and
 /// mesh and go front to back within one, so that state changes are few, copies can be instanced and hidden pixels
-/// are rejected early; transparent ones go back to front, so that they blend over what lies behind them.
+/// are rejected early; parts of combined meshes go after the rest of their material, in the order they lie in their
+/// mesh, so that neighbours there are neighbours here and draw as one range. Transparent ones go back to front, so
+/// that they blend over what lies behind them. Items that tie keep the order they were listed in.
+/// <para>
+/// It sorts small keys and then moves each item once, as <see cref="CasterOrder"/> does: sorting the items themselves
+/// through a comparison moved each item of some 80 bytes a dozen times and copied two of them into every comparison,
+/// which for a crowd of 5,000 cubes took a third of the renderer's own time on the main thread.
+/// </para>
 /// </summary>
-internal sealed class DrawOrder : IComparer<DrawItem>
+internal sealed class DrawOrder(bool transparent)
 {
-    public static readonly DrawOrder Opaque = new(false);
-    public static readonly DrawOrder Transparent = new(true);
-
-    private readonly bool transparent;
-
-    // Sorting through a comparison made once allocates nothing; handing over the comparer would make one a sort.
-    private readonly Comparison<DrawItem> comparison;
-
-    private DrawOrder(bool transparent)
-    {
-        this.transparent = transparent;
-        comparison = Compare;
-    }
+    private Key[] keys = [];
+    private int[] sources = [];
 
     /// <summary>Sorts a list in place.</summary>
-    public void Sort(List<DrawItem> items) => CollectionsMarshal.AsSpan(items).Sort(comparison);
-
-    public int Compare(DrawItem a, DrawItem b)
+    [PerFrame]
+    public void Sort(List<DrawItem> items)
     {
-        var order = a.Order.CompareTo(b.Order);
-        if (order != 0)
-            return order;
-        var queue = a.Queue.CompareTo(b.Queue);
-        if (queue != 0)
-            return queue;
-        if (transparent)
-            return b.Distance.CompareTo(a.Distance);
+        var count = items.Count;
+        if (count < 2)
+            return;
+        if (keys.Length < count)
+        {
+            // Grown to twice what is asked, so that a crowd growing a few at a time does not allocate every frame.
+            keys = new Key[Math.Max(count, 2 * keys.Length)];
+            sources = new int[keys.Length];
+        }
 
-        return DrawItem.CompareOpaque(a, b);
+        var span = CollectionsMarshal.AsSpan(items);
+        for (var i = 0; i < count; i++)
+            keys[i] = transparent ? Key.Transparent(span[i], i) : Key.Opaque(span[i], i);
+        keys.AsSpan(0, count).Sort();
+        for (var i = 0; i < count; i++)
+            sources[i] = keys[i].Index;
+        Permute(span, sources.AsSpan(0, count));
+    }
+
+    /// <summary>
+    /// Puts into each place the item that <paramref name="from"/> names for it, one cycle of places at a time, so
+    /// that each item moves once.
+    /// </summary>
+    [PerFrame]
+    private static void Permute(Span<DrawItem> items, Span<int> from)
+    {
+        for (var start = 0; start < items.Length; start++)
+        {
+            if (from[start] == start)
+                continue;
+            var first = items[start];
+            var place = start;
+            while (true)
+            {
+                var source = from[place];
+                from[place] = place;
+                if (source == start)
+                {
+                    items[place] = first;
+                    break;
+                }
+
+                items[place] = items[source];
+                place = source;
+            }
+        }
+    }
+
+    /// <summary>
+    /// What an item is ordered by, each pair of numbers packed so that one comparison of the two orders as the pair
+    /// does: its sorting order and queue, its shader and material, whether it is a part of a combined mesh with its
+    /// mesh, then its sub-mesh for a part and its depth for the rest, and last its place in the list.
+    /// </summary>
+    private readonly record struct Key(long Rank, long Look, long Group, int Within, int Index) : IComparable<Key>
+    {
+        [PerFrame]
+        public static Key Opaque(in DrawItem item, int index)
+        {
+            var combined = item.Combined;
+            var mesh = combined || item.ByMesh ? item.Mesh : 0;
+            return new Key(Pair(item.Order, item.Queue), Pair(item.ShaderId, item.MaterialId),
+                Pair(combined ? 1 : 0, mesh), combined ? item.SubMesh : Ordered(item.Distance), index);
+        }
+
+        /// <summary>Back to front: the depth's order turned.</summary>
+        [PerFrame]
+        public static Key Transparent(in DrawItem item, int index) =>
+            new(Pair(item.Order, item.Queue), 0, 0, ~Ordered(item.Distance), index);
+
+        [PerFrame]
+        public int CompareTo(Key other)
+        {
+            if (Rank != other.Rank)
+                return Rank < other.Rank ? -1 : 1;
+            if (Look != other.Look)
+                return Look < other.Look ? -1 : 1;
+            if (Group != other.Group)
+                return Group < other.Group ? -1 : 1;
+            if (Within != other.Within)
+                return Within < other.Within ? -1 : 1;
+            return Index.CompareTo(other.Index);
+        }
+
+        /// <summary>Two numbers as one that orders as the first and then the second do.</summary>
+        [PerFrame]
+        private static long Pair(int high, int low) => ((long)high << 32) | (uint)(low ^ int.MinValue);
+
+        /// <summary>
+        /// A float's bits as an integer that orders as the float does, NaN first as its comparison puts it: negative
+        /// ones have theirs turned.
+        /// </summary>
+        [PerFrame]
+        private static int Ordered(float value)
+        {
+            if (float.IsNaN(value))
+                return int.MinValue;
+            var bits = BitConverter.SingleToInt32Bits(value);
+            return bits >= 0 ? bits : bits ^ int.MaxValue;
+        }
     }
 }

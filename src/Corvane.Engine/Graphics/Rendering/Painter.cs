@@ -53,6 +53,7 @@ internal sealed class Painter : IDisposable
     private PropertySheet? featuresFrom;
     private int featuresVersion;
     private SceneFeatures features;
+    private Repeat last;
 
     public Painter(GraphicsDevice device) => this.device = device;
 
@@ -93,9 +94,15 @@ internal sealed class Painter : IDisposable
     /// <paramref name="keywords"/> are the drawer's own, such as a lightmapped renderer's, beside the material's and
     /// the global ones.
     /// </summary>
+    /// <param name="follows">
+    /// True when this draw comes straight after the caller's last one through this road, with nothing run between
+    /// that could have changed a texture's pixels. If that draw was of the same sub-mesh with the same material,
+    /// block and one pass, and neither their values, the globals nor the device's state have changed since, its
+    /// program, state, uniforms and textures are still bound, and only the object's matrices and the draw are sent.
+    /// </param>
     [PerFrame]
     public void Draw(Mesh? mesh, int subMesh, in Matrix4x4 toWorld, Material? material, ulong passes,
-        PropertySheet? block, Shader? shader = null, HashSet<string>? keywords = null)
+        PropertySheet? block, Shader? shader = null, HashSet<string>? keywords = null, bool follows = false)
     {
         if (!Drawable(mesh, material, ref shader) || !mesh!.Prepare(device))
             return;
@@ -104,6 +111,15 @@ internal sealed class Painter : IDisposable
             return;
 
         SetObjectMatrices(toWorld);
+        if (follows && keywords is null && last.Program is { } program
+            && last.Matches(Sources(mesh, first, count, shader!, material!, block, passes)))
+        {
+            BindObjectMatrices(program);
+            device.Draw(topology, mesh.IndexType, first, count, 0);
+            DrawCalls++;
+            return;
+        }
+
         DrawPasses(mesh, first, count, topology, shader!, material!, block, passes, keywords, 0, 0);
     }
 
@@ -281,6 +297,9 @@ internal sealed class Painter : IDisposable
         var instanced = instances > 0;
         var scene = FeaturesOf(mesh, shader, material, block);
         var list = shader.Passes;
+        last = default;
+        GpuProgram? only = null;
+        var drawn = 0;
         for (var i = 0; i < list.Count && i < 64; i++)
         {
             if ((passes & (1UL << i)) == 0)
@@ -288,6 +307,7 @@ internal sealed class Painter : IDisposable
             var pass = list[i];
             var program = pass.Program(device, shader, keywords, instanced, scene);
             var state = program is null ? RenderState.Opaque : Resolve(pass, block, material.Sheet, shader.Defaults);
+            only = program;
             if (program is null && (program = ErrorProgram(instanced)) is null)
                 continue;
 
@@ -298,7 +318,23 @@ internal sealed class Painter : IDisposable
             if (!instanced)
                 BindObjectMatrices(program);
             Issue(mesh, first, count, topology, instances);
+            drawn++;
         }
+
+        // A plain draw through one pass of its own program can be repeated by the next draw that follows it.
+        if (drawn == 1 && only is not null && !instanced && drawerKeywords is null)
+            last = Sources(mesh, first, count, shader, material, block, passes) with { Program = only };
+    }
+
+    /// <summary>What a plain draw's program, state and uniforms come from, as they stand now.</summary>
+    [PerFrame]
+    private Repeat Sources(Mesh mesh, int first, int count, Shader shader, Material material, PropertySheet? block,
+        ulong passes)
+    {
+        var globals = Shader.Globals;
+        return new Repeat(mesh, first, count, shader, shader.Defaults.Version, material, material.Sheet.Version,
+            material.KeywordMask(shader), block, block?.Version ?? 0, passes, globals, globals.Version,
+            ReceivesShadows, GL.InvertCulling && !blitting, device.State.Version, null);
     }
 
     /// <summary>A pass's render state for a draw, kept from the last draw when it read the same, unchanged sheets.</summary>
@@ -437,6 +473,39 @@ internal sealed class Painter : IDisposable
     {
         errorShader ??= Shader.Find(ErrorShaderName);
         return errorShader is { PassCount: > 0 } shader ? shader.Passes[0].Program(device, shader, 0, instanced) : null;
+    }
+
+    /// <summary>
+    /// A plain draw as its program, render state, uniforms and textures were bound for it: its sub-mesh, the
+    /// sources of its values at their versions, the winding and the device's state version after it.
+    /// </summary>
+    private readonly record struct Repeat(
+        Mesh? Mesh,
+        int First,
+        int Count,
+        Shader? Shader,
+        int DefaultsVersion,
+        Material? Material,
+        int MaterialVersion,
+        ulong Keywords,
+        PropertySheet? Block,
+        int BlockVersion,
+        ulong Passes,
+        PropertySheet? Globals,
+        int GlobalsVersion,
+        bool ReceivesShadows,
+        bool FlipWinding,
+        int StateVersion,
+        GpuProgram? Program)
+    {
+        public bool Matches(in Repeat now) =>
+            ReferenceEquals(Mesh, now.Mesh) && First == now.First && Count == now.Count
+            && ReferenceEquals(Shader, now.Shader) && DefaultsVersion == now.DefaultsVersion
+            && ReferenceEquals(Material, now.Material) && MaterialVersion == now.MaterialVersion
+            && Keywords == now.Keywords && ReferenceEquals(Block, now.Block) && BlockVersion == now.BlockVersion
+            && Passes == now.Passes && ReferenceEquals(Globals, now.Globals) && GlobalsVersion == now.GlobalsVersion
+            && ReceivesShadows == now.ReceivesShadows && FlipWinding == now.FlipWinding
+            && StateVersion == now.StateVersion;
     }
 
     private readonly record struct StateSources(

@@ -10,51 +10,82 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// <summary>Drawing a sorted queue: each item on its own, or runs of them in one call.</summary>
 public sealed partial class SceneRenderer
 {
-    [PerFrame]
-    private void DrawList(List<DrawItem> items) => DrawList(items, 0, items.Count);
+    /// <summary>
+    /// Items of a camera's list drawn between two flushes. A software rasteriser starts on what is drawn only once it
+    /// is flushed; flushed in parts, it fills the picture on its threads while the main thread draws the rest.
+    /// </summary>
+    private const int ItemsPerFlush = 512;
 
-    /// <summary>Draws the items from <paramref name="start"/> up to <paramref name="stop"/> of a sorted list.</summary>
+    /// <summary>A camera's list, flushed in parts.</summary>
     [PerFrame]
-    private void DrawList(List<DrawItem> items, int start, int stop)
+    private void DrawList(List<DrawItem> items) => DrawList(items, 0, items.Count, ItemsPerFlush);
+
+    /// <summary>
+    /// Draws the items from <paramref name="start"/> up to <paramref name="stop"/> of a sorted list, flushing after
+    /// the run that brings the items drawn since the last flush to <paramref name="flushEvery"/>, or never for 0.
+    /// </summary>
+    [PerFrame]
+    private void DrawList(List<DrawItem> items, int start, int stop, int flushEvery = 0)
     {
-        for (var i = start; i < stop; i++)
+        // Whether the last item was a renderer's plain draw: between two of those nothing runs but the next
+        // renderer's binding of its mesh, so the second may find the first one's program and values still bound.
+        var follows = false;
+        var unflushed = 0;
+        for (var i = start; i < stop;)
         {
-            FetchAhead(items, i);
-            var item = items[i];
-            if (item.Drawer is { } drawer)
+            var end = DrawRun(items, i, stop, ref follows);
+            unflushed += end - i;
+            i = end;
+            if (flushEvery > 0 && unflushed >= flushEvery && i < stop)
             {
-                drawer.Draw(this, item);
-                continue;
+                device.Flush();
+                unflushed = 0;
             }
-
-            if (item.Queued >= 0)
-            {
-                DrawQueued(item);
-                continue;
-            }
-
-            var end = i + 1;
-            if (item.Combined)
-            {
-                while (end < stop && NextInRange(items[end - 1], items[end]))
-                    end++;
-                DrawCombined(items[i], items[end - 1]);
-                i = end - 1;
-                continue;
-            }
-
-            if (item.Instanceable)
-            {
-                while (end < stop && SameBatch(item, items[end]))
-                    end++;
-            }
-
-            if (end - i > 1)
-                DrawInstanced(items, i, end);
-            else
-                DrawRenderer(item);
-            i = end - 1;
         }
+    }
+
+    /// <summary>Draws the item at <paramref name="i"/> and the run it begins; gives the index after the run.</summary>
+    [PerFrame]
+    private int DrawRun(List<DrawItem> items, int i, int stop, ref bool follows)
+    {
+        FetchAhead(items, i);
+        var item = items[i];
+        var end = i + 1;
+        if (item.Drawer is { } drawer)
+        {
+            drawer.Draw(this, item);
+            follows = false;
+            return end;
+        }
+
+        if (item.Queued >= 0)
+        {
+            DrawQueued(item);
+            follows = false;
+            return end;
+        }
+
+        if (item.Combined)
+        {
+            while (end < stop && NextInRange(items[end - 1], items[end]))
+                end++;
+            DrawCombined(items[i], items[end - 1]);
+            follows = false;
+            return end;
+        }
+
+        if (item.Instanceable)
+        {
+            while (end < stop && SameBatch(item, items[end]))
+                end++;
+        }
+
+        if (end - i > 1)
+            DrawInstanced(items, i, end);
+        else
+            DrawRenderer(item, follows);
+        follows = end - i == 1;
+        return end;
     }
 
     /// <summary>Draws ahead of <c>i</c> in the list, how far ahead their objects are fetched.</summary>
@@ -115,7 +146,7 @@ public sealed partial class SceneRenderer
     }
 
     [PerFrame]
-    private void DrawRenderer(in DrawItem item)
+    private void DrawRenderer(in DrawItem item, bool follows)
     {
         var renderer = item.Renderer!;
         if (renderer.IsMissing || item.Material.IsDestroyed || !renderer.BindMesh(device))
@@ -123,7 +154,7 @@ public sealed partial class SceneRenderer
         var keywords = LightmapSettings.BindFor(renderer);
         painter.ReceivesShadows = renderer.ReceiveShadows;
         painter.Draw(renderer.DrawnMesh, item.SubMesh, renderer.Transform.LocalToWorld, item.Material, item.Passes,
-            renderer.Block?.Sheet, item.Shader, keywords);
+            renderer.Block?.Sheet, item.Shader, keywords, follows);
         painter.ReceivesShadows = true;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvane.Engine.Graphics.Materials;
 using Corvane.Engine.Graphics.Meshes;
 using Corvane.Engine.Graphics.Shaders;
@@ -254,11 +255,21 @@ public sealed partial class SceneRenderer
             Shader.SetGlobalTexture(cameraDepthNormalsTexture, normals);
     }
 
+    /// <summary>
+    /// Runs a hook on the object's components that have it. Most objects have none, such as the thousands of a crowd
+    /// that each get the about-to-draw hook, so the test is made where it is called and the loop is apart.
+    /// </summary>
     [PerFrame]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void RunHooks(SceneObject owner, HookMask hook)
     {
-        if ((owner.Hooks & hook) == 0)
-            return;
+        if ((owner.Hooks & hook) != 0)
+            RunEachHook(owner, hook);
+    }
+
+    [PerFrame]
+    private static void RunEachHook(SceneObject owner, HookMask hook)
+    {
         var components = owner.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -9,6 +9,9 @@ namespace Corvane.Engine.Graphics.Rendering;
 /// <summary>Culling, and the opaque and transparent queues built from what a camera sees.</summary>
 public sealed partial class SceneRenderer
 {
+    private readonly DrawOrder opaqueOrder = new(transparent: false);
+    private readonly DrawOrder transparentOrder = new(transparent: true);
+
     [PerFrame]
     private void Cull(CameraFrame frame)
     {
@@ -122,8 +125,8 @@ public sealed partial class SceneRenderer
         for (var i = 0; i < drawers.Count; i++)
             drawers[i].AddDraws(frame.Camera, frame.View, frame.Transparent);
 
-        DrawOrder.Opaque.Sort(frame.Opaque);
-        DrawOrder.Transparent.Sort(frame.Transparent);
+        opaqueOrder.Sort(frame.Opaque);
+        transparentOrder.Sort(frame.Transparent);
     }
 
     [PerFrame]

@@ -45,6 +45,32 @@ public sealed class DrawingTests
         Assert.Equal((24, 1), (plainCalls, scene.Renderer.DrawCalls));
     }
 
+    [GraphicsFact]
+    public void A_list_longer_than_a_flush_draws_every_item_and_keeps_a_run_across_a_flush_one_call()
+    {
+        // 513 plain quads, the last listed in green over the rest, then 600 copies of an instanced material: the
+        // list is flushed after the 512th item, and again only after the instanced run that brings it past 512.
+        using var scene = new RenderScene();
+        var mesh = PrimitiveMeshes.Quad();
+        var plain = RenderScene.Unlit(Color.Red);
+        var instanced = RenderScene.Unlit(Color.Blue);
+        instanced.EnableInstancing = true;
+        MeshRenderer? last = null;
+        for (var i = 0; i < 513; i++)
+            last = RenderScene.Add(mesh, plain, new Vector3(-1f, 0f, 4f));
+        var values = new MaterialPropertyBlock();
+        values.SetColor("_Color", Color.Green);
+        last!.SetPropertyBlock(values);
+        for (var i = 0; i < 600; i++)
+            RenderScene.Add(mesh, instanced, new Vector3(1f, 0f, 4f));
+
+        scene.Host.RunFrame();
+
+        var row = RenderScene.Height / 2;
+        Assert.Equal((green, new Color32(0, 0, 255, 255)), (scene.Pixel(22, row), scene.Pixel(42, row)));
+        Assert.Equal(514, scene.Renderer.DrawCalls);
+    }
+
     [GraphicsTheory]
     [InlineData(false)]
     [InlineData(true)]

@@ -242,6 +242,52 @@ public sealed class RenderLoopTests
         Assert.Equal(one, scene.Device.State.Changes - before);
     }
 
+    [GraphicsTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Neighbours_of_one_mesh_and_material_each_draw_at_their_place_with_their_own_values(bool block)
+    {
+        using var scene = new RenderScene();
+        var (mesh, material) = (PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.Red));
+        RenderScene.Add(mesh, material, new Vector3(-1.2f, 0f, 4f));
+        var middle = RenderScene.Add(mesh, material, new Vector3(0f, 0f, 4f));
+        RenderScene.Add(mesh, material, new Vector3(1.2f, 0f, 4f));
+        if (block)
+        {
+            var values = new MaterialPropertyBlock();
+            values.SetColor("_Color", Color.Green);
+            middle.SetPropertyBlock(values);
+        }
+
+        scene.Host.RunFrame();
+
+        var row = RenderScene.Height / 2;
+        Assert.Equal((red, block ? green : red, red),
+            (scene.Pixel(19, row), scene.Pixel(RenderScene.Width / 2, row), scene.Pixel(44, row)));
+        AssertNear(background, scene.Pixel(25, row));
+    }
+
+    [GraphicsTheory]
+    [InlineData(RenderQueue.Geometry)]
+    [InlineData(RenderQueue.Transparent)]
+    public void Overlapping_quads_at_one_depth_draw_in_the_order_they_were_made(int queue)
+    {
+        // More of them than a sort handles by insertion, where order among equals holds by itself.
+        const int count = 40;
+        using var scene = new RenderScene();
+        var (mesh, material) = (PrimitiveMeshes.Quad(), RenderScene.Unlit(Color.White));
+        material.RenderQueue = queue;
+        var values = new MaterialPropertyBlock();
+        for (var i = 0; i < count; i++)
+        {
+            values.SetColor("_Color", new Color(i / (float)count, 1f - i / (float)count, 0f));
+            RenderScene.Add(mesh, material, new Vector3(0f, 0f, 2f)).SetPropertyBlock(values);
+        }
+
+        var last = (Color32)new Color((count - 1) / (float)count, 1f / count, 0f);
+        AssertNear(last, scene.FramePixel(RenderScene.Width / 2, RenderScene.Height / 2));
+    }
+
     [GraphicsFact]
     public void A_keyword_changes_the_next_draw_and_disabling_it_restores_the_first()
     {

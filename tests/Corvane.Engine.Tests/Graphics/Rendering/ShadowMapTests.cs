@@ -62,6 +62,32 @@ public sealed class ShadowMapTests
     private const int Sunlit = 150;
     private const int Shaded = 40;
 
+    /// <summary>
+    /// The ground in two halves of one mesh and material, which lie side by side in the camera's list and draw one
+    /// after the other: each half tests the map as its own renderer asks.
+    /// </summary>
+    [GraphicsTheory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Neighbours_of_one_mesh_and_material_each_receive_shadows_as_they_ask(bool leftReceives,
+        bool rightReceives)
+    {
+        using var yard = new Yard();
+        var halfWide = new Vector3(0.5f, 1f, 1f);
+        (yard.Ground.Transform.Position, yard.Ground.Transform.LocalScale) = (new Vector3(-2.5f, 0f, 0f), halfWide);
+        var right = RenderScene.Add(yard.Ground.Get<MeshFilter>()!.SharedMesh!, yard.Ground.SharedMaterial!,
+            new Vector3(2.5f, 0f, 0f), "Right Ground");
+        right.Transform.LocalScale = halfWide;
+        (yard.Ground.ReceiveShadows, right.ReceiveShadows) = (leftReceives, rightReceives);
+
+        var (left, _) = yard.GroundBesideCube();
+        yard.ShineFrom(right: false);
+        var (_, rightOfCube) = yard.GroundBesideCube();
+
+        Assert.True(leftReceives ? left < Shaded : left > Sunlit, $"left of the cube: {left}");
+        Assert.True(rightReceives ? rightOfCube < Shaded : rightOfCube > Sunlit, $"right of the cube: {rightOfCube}");
+    }
+
     [GraphicsFact]
     public void A_caster_darkens_the_ground_on_the_far_side_from_the_sun_and_its_shadow_follows_the_sun()
     {
