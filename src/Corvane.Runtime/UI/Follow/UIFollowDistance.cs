@@ -49,7 +49,16 @@ public sealed class UIFollowDistance : Component
     private Turns? turns;
 
     /// <summary>For code that builds labels itself; content sets it in the stored field.</summary>
-    internal float FadeTime { get => fadeTime; set => fadeTime = value; }
+    internal float FadeTime
+    {
+        get => fadeTime;
+        set
+        {
+            fadeTime = value;
+            if (value != 0f)
+                fadeTimeMultiplier = 1f / value;
+        }
+    }
 
     internal UIFollowDistanceAnimationCurve? AnimationCurve { get => animationCurve; set => animationCurve = value; }
 
@@ -193,7 +202,10 @@ public sealed class UIFollowDistance : Component
         else
         {
             var along = offset != 0f ? (MathF.Sqrt(squared) - minDistance) / offset : 1f;
-            var size = Scalar.Clamp01(Curve.Evaluate(along));
+            // A curve that gives no number (from a point or a range that is none) hides the label, as no NaN may
+            // reach its scale or its sorting order.
+            var evaluated = Curve.Evaluate(along);
+            var size = float.IsNaN(evaluated) ? 0f : Scalar.Clamp01(evaluated);
             var target = new Vector3(size);
             if (localScale.X != 0f && !imminently && fadeTime > 0f)
             {

@@ -16,7 +16,8 @@ public sealed class UIFollowDistanceAnimationCurve : DataAsset
     {
     }
 
-    [Script] public Curve Curve { get => curve; set => curve = value; }
+    /// <summary>The curve; a script that sets none puts the default back, since every label of the asset reads it.</summary>
+    [Script] public Curve Curve { get => curve; set => curve = value ?? DefaultCurve(); }
 
     /// <summary>Value 1 at time 0 and 0 at time 1, both keys flat.</summary>
     public static Curve DefaultCurve() => new(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(1f, 0f, 0f, 0f));

@@ -97,6 +97,35 @@ public sealed class FollowDistanceTests : IDisposable
     }
 
     [Fact]
+    public void A_fade_time_given_after_the_start_fades_the_next_change()
+    {
+        var label = Label(5f, fadeTime: 0f);
+        engine.Frame();
+        label.FadeTime = 0.5f;
+        label.TargetTransform!.Position = new Vector3(0f, 0f, 20f);
+        engine.Frames(10);
+        Assert.InRange(Size(label), 0.51f, 0.99f);
+        engine.Frames(16);
+        Assert.Equal(0.5f, Size(label), 3);
+    }
+
+    [Fact]
+    public void No_number_reaches_the_scale_or_the_order_from_a_point_or_a_curve_that_is_none()
+    {
+        var label = Label(5f);
+        engine.Frame();
+        label.TargetTransform!.Position = new Vector3(float.NaN, 0f, 20f);
+        engine.Frames(30);
+        Assert.Equal(0f, Size(label));
+        Assert.Equal(7, Order(label));
+
+        // A script that clears the shared asset's curve leaves the default in its place.
+        var asset = DataAsset.Create<UIFollowDistanceAnimationCurve>();
+        asset.Curve = null!;
+        Assert.Equal(0.5f, asset.Curve.Evaluate(0.5f), 3);
+    }
+
+    [Fact]
     public void A_new_target_shows_its_size_at_once()
     {
         var label = Label(5f);
