@@ -185,4 +185,15 @@ public static class Scalar
             Decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
         }
     }
+
+    /// <summary>
+    /// A float's bits as an integer that orders as the float does, for sort keys: negative floats have theirs turned.
+    /// A NaN lands where its bits put it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int OrderedBits(float value)
+    {
+        var bits = BitConverter.SingleToInt32Bits(value);
+        return bits >= 0 ? bits : bits ^ int.MaxValue;
+    }
 }

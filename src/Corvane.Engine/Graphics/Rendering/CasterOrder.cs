@@ -71,12 +71,8 @@ internal sealed class CasterOrder
             return Index.CompareTo(other.Index);
         }
 
-        /// <summary>A float's bits as an integer that orders as the float does: negative ones have theirs turned.</summary>
+        /// <summary>A float's bits as an integer that orders as the float does (<see cref="Scalar.OrderedBits"/>).</summary>
         [PerFrame]
-        private static int Ordered(float value)
-        {
-            var bits = BitConverter.SingleToInt32Bits(value);
-            return bits >= 0 ? bits : bits ^ int.MaxValue;
-        }
+        private static int Ordered(float value) => Scalar.OrderedBits(value);
     }
 }

@@ -173,12 +173,6 @@ internal sealed class DrawOrder(bool transparent)
         /// ones have theirs turned.
         /// </summary>
         [PerFrame]
-        private static int Ordered(float value)
-        {
-            if (float.IsNaN(value))
-                return int.MinValue;
-            var bits = BitConverter.SingleToInt32Bits(value);
-            return bits >= 0 ? bits : bits ^ int.MaxValue;
-        }
+        private static int Ordered(float value) => float.IsNaN(value) ? int.MinValue : Scalar.OrderedBits(value);
     }
 }
