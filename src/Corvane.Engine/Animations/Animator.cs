@@ -29,6 +29,12 @@ public sealed partial class Animator : Component, IAnimationPlayer
     private bool resetPending;
     private bool renderersFound;
 
+    /// <summary>
+    /// The destroy hook has run and destroyed the copies of the behaviours. The animator binds nothing after that:
+    /// nothing would destroy the new copies, which would live on for as long as anything still held the animator.
+    /// </summary>
+    private bool tornDown;
+
     /// <summary>The controller; swapping it starts the new one from its defaults, and none stops all animation.</summary>
     [Script]
     public RuntimeAnimatorController? RuntimeAnimatorController
@@ -137,7 +143,10 @@ public sealed partial class Animator : Component, IAnimationPlayer
     [Script]
     public bool IsInTransition(int layerIndex) => Layer(layerIndex)?.InTransition ?? false;
 
-    /// <summary>This animator's copies of the behaviours of type <typeparamref name="T"/>, on every state.</summary>
+    /// <summary>
+    /// This animator's copies of the behaviours of type <typeparamref name="T"/>, on every state; none once the
+    /// animator is destroyed, as its copies go with it.
+    /// </summary>
     public List<T> GetBehaviours<T>() where T : StateMachineBehaviour
     {
         var found = new List<T>();
@@ -148,7 +157,7 @@ public sealed partial class Animator : Component, IAnimationPlayer
             {
                 foreach (var behaviour in state)
                 {
-                    if (behaviour is T wanted)
+                    if (behaviour is T { IsDestroyed: false } wanted)
                         found.Add(wanted);
                 }
             }
@@ -213,7 +222,11 @@ public sealed partial class Animator : Component, IAnimationPlayer
         renderersFound = false;
     }
 
-    protected override void OnDestroy() => DestroyBehaviours();
+    protected override void OnDestroy()
+    {
+        tornDown = true;
+        DestroyBehaviours();
+    }
 
     private AnimatorController? Bind()
     {
@@ -227,7 +240,7 @@ public sealed partial class Animator : Component, IAnimationPlayer
         if (bound is not null && boundFrom == controller && !bound.IsDestroyed)
             return bound;
         Unbind();
-        if (controller.Definition is not { } definition)
+        if (tornDown || IsDestroyed || controller.Definition is not { } definition)
             return null;
 
         bound = definition;

@@ -253,6 +253,34 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_animator_leaves_no_behaviour_copies_whatever_is_asked_of_it_after()
+    {
+        static int Copies() => EngineObject.FindAll<CountingBehaviour>().Count;
+        var authored = Copies();
+        var played = NewAnimator();
+        var unplayed = new SceneObject("Unplayed").Add<Animator>();
+        unplayed.RuntimeAnimatorController = controller;
+        unplayed.Enabled = false;
+        engine.Frame();
+        Assert.Equal(authored + 1, Copies());
+
+        EngineObject.Destroy(played.SceneObject);
+        EngineObject.Destroy(unplayed.SceneObject);
+        engine.Frame();
+        Assert.Equal(authored, Copies());
+
+        // Something that kept the animators asks them for more: neither may bind its controller again.
+        foreach (var animator in new[] { played, unplayed })
+        {
+            animator.SetInteger("mode", 2);
+            animator.Play("Walk");
+            Assert.Empty(animator.GetBehaviours<CountingBehaviour>());
+        }
+
+        Assert.Equal(authored, Copies());
+    }
+
+    [Fact]
     public void Writes_made_while_disabled_hold_and_a_plain_reactivation_resets()
     {
         var animator = NewAnimator();
