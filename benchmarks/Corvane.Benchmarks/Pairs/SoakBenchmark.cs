@@ -22,6 +22,8 @@ namespace Corvane.Benchmarks.Pairs;
 /// when the level is read), open files by 2 (the runtime's own handles, opened on demand), and the heaps by a
 /// share that one small object a round would exceed: 2% of the managed heap and 5% of the Lua heap, whose state is
 /// new at each restart and read at the same frame after it.
+/// The soak's own records are not counted: a reading takes the managed heap before it makes its lists, and the list
+/// of the tenth round's objects waits on disk until the end.
 /// </para>
 /// <para>
 /// "--quick" runs 20 rounds of 100 frames, for a fast check; its allowances are cut to the rounds that it compares.
@@ -75,7 +77,11 @@ internal sealed class SoakBenchmark : IMeasuredPair
     private int round;
     private int frameInRound;
     private int restartedFrames = -1;
+    private readonly string settledKindsFile =
+        Path.Combine(Path.GetTempPath(), $"corvane-soak-{Environment.ProcessId}-{Guid.NewGuid():N}.kinds");
+
     private Levels? settled;
+    private string[] settledKinds = [];
     private Levels? last;
     private Exception? failure;
 
@@ -83,7 +89,15 @@ internal sealed class SoakBenchmark : IMeasuredPair
     {
         roundCount = options.Quick ? QuickRounds : Rounds;
         roundFrames = options.Quick ? QuickFramesPerRound : FramesPerRound;
-        SamplePackage.Play(new WindowSize(640, 360), StepSeconds, null, OnFrameEnded);
+        try
+        {
+            SamplePackage.Play(new WindowSize(640, 360), StepSeconds, null, OnFrameEnded);
+            settledKinds = settled is null ? [] : File.ReadAllLines(settledKindsFile);
+        }
+        finally
+        {
+            File.Delete(settledKindsFile);
+        }
 
         if (failure is not null)
             throw new InvalidOperationException("The soak stopped.", failure);
@@ -97,7 +111,7 @@ internal sealed class SoakBenchmark : IMeasuredPair
         if (last.EngineObjects > settled.EngineObjects)
         {
             Console.WriteLine($"bench: engine objects more at the end than after {SettledRounds}: " +
-                              string.Join(", ", More(settled.ObjectKinds, last.ObjectKinds, kind => kind).Take(20)));
+                              string.Join(", ", More(settledKinds, last.ObjectKinds, kind => kind).Take(20)));
         }
 
         if (last.OpenFiles > settled.OpenFiles)
@@ -165,7 +179,14 @@ internal sealed class SoakBenchmark : IMeasuredPair
 
         round++;
         if (round == SettledRounds)
-            settled = Read(host);
+        {
+            // The tenth round's objects by kind wait on disk: held in memory, they would count in the last reading
+            // of the managed heap, some 190 kB of it, which is no leak of the game's.
+            var levels = Read(host);
+            File.WriteAllLines(settledKindsFile, levels.ObjectKinds);
+            settled = levels with { ObjectKinds = [] };
+        }
+
         if (round == roundCount)
         {
             last = Read(host);
@@ -196,13 +217,15 @@ internal sealed class SoakBenchmark : IMeasuredPair
         double luaKb;
         using (var measure = scripts.GetFunction("SoakLuaKilobytes")!)
             luaKb = measure.Invoke<double>();
+        // The managed heap is read before anything of the reading itself is made.
+        var managed = GC.GetTotalMemory(forceFullCollection: true);
         var objects = EngineObject.FindAll<EngineObject>();
         return new Levels(
             objects.Count,
             objects.Select(Kind).ToArray(),
             GraphicsDevice.Current?.Objects.Live ?? 0,
             OpenFiles(),
-            GC.GetTotalMemory(forceFullCollection: true),
+            managed,
             luaKb * 1024);
     }
 
