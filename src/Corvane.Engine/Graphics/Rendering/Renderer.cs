@@ -29,6 +29,9 @@ public abstract class Renderer : Component
     private readonly HashSet<Material> instances = [];
     private MaterialPropertyBlock? block;
 
+    /// <summary>The destroy hook has run: no more copies are made, as nothing would destroy them.</summary>
+    private bool tornDown;
+
     /// <summary>A copy of the material list; setting it copies the array given.</summary>
     [Script]
     public Material?[] SharedMaterials
@@ -51,7 +54,8 @@ public abstract class Renderer : Component
 
     /// <summary>
     /// The renderer's own materials: each shared one is copied the first time, named with " (Instance)", and the
-    /// copy takes its place among the shared ones. The copies are destroyed with the renderer.
+    /// copy takes its place among the shared ones. The copies are destroyed with the renderer, and a destroyed
+    /// renderer gives its shared ones.
     /// </summary>
     [Script]
     public Material?[] Materials
@@ -184,6 +188,7 @@ public abstract class Renderer : Component
 
     protected override void OnDestroy()
     {
+        tornDown = true;
         foreach (var instance in instances)
             Destroy(instance);
         instances.Clear();
@@ -191,7 +196,7 @@ public abstract class Renderer : Component
 
     private Material? Instance(Material? shared)
     {
-        if (shared.IsMissing || instances.Contains(shared!))
+        if (shared.IsMissing || instances.Contains(shared!) || tornDown || IsDestroyed)
             return shared;
         var copy = new Material(shared!) { Name = shared!.Name + InstanceSuffix };
         instances.Add(copy);

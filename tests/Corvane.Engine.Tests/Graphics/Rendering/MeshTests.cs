@@ -120,6 +120,13 @@ public sealed class MeshTests
         Assert.Same(copies[0], renderer.SharedMaterial);
         Assert.True(copies[0].IsMissing);
         Assert.False(shared.IsMissing);
+
+        // A renderer destroyed before anything read its materials makes no copy after: nothing would destroy it.
+        var unread = new SceneObject("Pebble").Add<MeshRenderer>();
+        unread.SharedMaterial = shared;
+        EngineObject.DestroyImmediate(unread.SceneObject);
+        Assert.Same(shared, unread.Material);
+        Assert.Same(shared, Assert.Single(unread.Materials));
     }
 
     [Fact]
