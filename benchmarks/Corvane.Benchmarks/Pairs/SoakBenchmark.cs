@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Corvane.Benchmarks.Games;
 using Corvane.Benchmarks.Harness;
 using Corvane.Desktop.Launch;
@@ -24,6 +25,10 @@ namespace Corvane.Benchmarks.Pairs;
 /// new at each restart and read at the same frame after it.
 /// The soak's own records are not counted: a reading takes the managed heap before it makes its lists, and the list
 /// of the tenth round's objects waits on disk until the end.
+/// </para>
+/// <para>
+/// Each round ends with a line of its frames and its time: a full soak takes an hour or more on a software
+/// rasteriser, and most of a round's frames are the sign-in and the map's two loads, not the play.
 /// </para>
 /// <para>
 /// "--quick" runs 20 rounds of 100 frames, for a fast check; its allowances are cut to the rounds that it compares.
@@ -79,6 +84,10 @@ internal sealed class SoakBenchmark : IMeasuredPair
     private int restartedFrames = -1;
     private readonly string settledKindsFile =
         Path.Combine(Path.GetTempPath(), $"corvane-soak-{Environment.ProcessId}-{Guid.NewGuid():N}.kinds");
+
+    /// <summary>How long the round has taken so far, in frames and time, for its line of progress.</summary>
+    private readonly Stopwatch roundClock = new();
+    private int framesInRound;
 
     private Levels? settled;
     private string[] settledKinds = [];
@@ -147,6 +156,9 @@ internal sealed class SoakBenchmark : IMeasuredPair
     /// </summary>
     private void Step(EngineHost host)
     {
+        if (!roundClock.IsRunning)
+            roundClock.Start();
+        framesInRound++;
         if (restartedFrames >= 0)
         {
             if (GameRoot.Instance?.Looper is not { IsMissing: false, HasUpdated: true })
@@ -178,6 +190,10 @@ internal sealed class SoakBenchmark : IMeasuredPair
         }
 
         round++;
+        Console.WriteLine($"bench: round {round} of {roundCount}: {framesInRound} frames in " +
+                          $"{roundClock.Elapsed.TotalSeconds:0.0} s");
+        framesInRound = 0;
+        roundClock.Restart();
         if (round == SettledRounds)
         {
             // The tenth round's objects by kind wait on disk: held in memory, they would count in the last reading
