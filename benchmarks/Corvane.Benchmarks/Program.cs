@@ -9,7 +9,8 @@ using Corvane.Benchmarks.Harness;
 
 // Runs every benchmark pair, or the one named by the first argument ("frame" for FrameBenchmark), else those whose
 // class name holds it, and holds each against its bar. Options after the name go to the pairs that measure
-// themselves, such as --quick; --window draws the rendered pairs in a real window on the display.
+// themselves, such as --quick; --window draws the rendered pairs in a real window on the display. A pair that reads
+// the process's own levels runs, beside others, in a process of its own.
 var filter = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "";
 var options = MeasureOptions.Parse(args);
 HeadlessScreen.Windowed = args.Contains("--window");
@@ -45,6 +46,12 @@ var verdicts = new List<Verdict>();
 foreach (var pair in pairs)
 {
     Console.WriteLine($"bench: running {pair.Name}");
+    if (pairs.Length > 1 && OwnProcess.Wanted(pair))
+    {
+        verdicts.AddRange(OwnProcess.Run(pair, args.Where(static a => a.StartsWith("--", StringComparison.Ordinal))));
+        continue;
+    }
+
     if (pair.IsAssignableTo(typeof(IMeasuredPair)))
     {
         verdicts.AddRange(((IMeasuredPair)Activator.CreateInstance(pair)!).Measure(options));
@@ -60,6 +67,7 @@ Console.WriteLine(Verdict.Header);
 foreach (var verdict in verdicts)
     Console.WriteLine(verdict);
 
+OwnProcess.Report(args, verdicts);
 var missed = verdicts.Count(v => !v.Passed);
 Console.WriteLine(missed == 0
     ? $"bench: all {verdicts.Count} within their bars"

@@ -1,3 +1,5 @@
+using Corvane.Engine.Assets.Bundles;
+
 namespace Corvane.Cli.Tests;
 
 /// <summary>The scene that the settings' "boot.scene" names, in whole runs of a packed game in this process.</summary>
@@ -55,6 +57,45 @@ public sealed class BootSceneTests : IDisposable
     }
 
     [Fact]
+    public void Leaves_nothing_open_for_a_later_run_in_the_same_process()
+    {
+        Write("scenes/boot.scene", """{"objects": [{"name": "Loading Screen"}]}""");
+        Write("lua/lib/startup.lua", """
+            local frames = 0
+            function GameUpdate()
+              frames = frames + 1
+              if frames == 3 then
+                print_log("scripts ran")
+              end
+            end
+            """);
+        var package = sources.PathOf("packed");
+        Assert.Equal(ExitCode.Done, Invoke(["pack", "--quiet", sources.Folder, package]));
+        var openBefore = Bundle.GetAllLoaded().Length;
+
+        // The package's boot scene, "boot", lies in a bundle; had the first run left that open, the second's boot
+        // would find it for its own "Boot", and no root would start the scripts.
+        var said = new List<string>();
+        void Hear(LogEntry entry) => said.Add(entry.Text);
+        Log.MessageLogged += Hear;
+        try
+        {
+            for (var run = 0; run < 2; run++)
+            {
+                Assert.Equal(ExitCode.Done, Invoke(["run", package, "--headless", "--frames", "20",
+                    "--fixed-step", "0.02", "--data", sources.DataFolder]));
+                Assert.Equal(openBefore, Bundle.GetAllLoaded().Length);
+            }
+        }
+        finally
+        {
+            Log.MessageLogged -= Hear;
+        }
+
+        Assert.Equal(2, said.Count(static text => text == "[lua] scripts ran"));
+    }
+
+    [Fact]
     public void May_lie_in_a_nested_bundle()
     {
         using var nested = new TestPackage("""{ "product": "Boot Test", "boot": { "scene": "scenes/map/valley/Valley.scene" } }""");
@@ -73,7 +114,7 @@ public sealed class BootSceneTests : IDisposable
         var package = nested.PathOf("packed");
         Assert.Equal(ExitCode.Done, Invoke(["pack", "--quiet", nested.Folder, package]));
 
-        // A process of its own, as bundles of the same names from this class's other run stay open in this one.
+        // A process of its own, as a real start is, with the nested bundle opened from the package's folder.
         var (code, log, _) = GameProcess.Run(
             package, nested.DataFolder, "64x64", TimeSpan.FromSeconds(60), "--frames", "20");
 

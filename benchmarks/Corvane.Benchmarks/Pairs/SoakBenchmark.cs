@@ -36,6 +36,7 @@ namespace Corvane.Benchmarks.Pairs;
 /// </para>
 /// </summary>
 [Bar(1.0)]
+[OwnProcess]
 internal sealed class SoakBenchmark : IMeasuredPair
 {
     private const int Rounds = 100;
@@ -45,7 +46,10 @@ internal sealed class SoakBenchmark : IMeasuredPair
     private const int SettledRounds = 10;
     private const float StepSeconds = 1f / 60f;
 
-    /// <summary>The frames a restart may take before its new scripts run; a round that needs more has failed.</summary>
+    /// <summary>
+    /// The frames that the start or a restart may take before the scripts run; a soak or a round that needs more has
+    /// failed.
+    /// </summary>
     private const int RestartPatience = 600;
 
     /// <summary>
@@ -82,6 +86,7 @@ internal sealed class SoakBenchmark : IMeasuredPair
     private int round;
     private int frameInRound;
     private int restartedFrames = -1;
+    private int scriptlessFrames;
     private readonly string settledKindsFile =
         Path.Combine(Path.GetTempPath(), $"corvane-soak-{Environment.ProcessId}-{Guid.NewGuid():N}.kinds");
 
@@ -173,8 +178,14 @@ internal sealed class SoakBenchmark : IMeasuredPair
         }
         else if (GameRoot.Instance?.Looper is not { IsMissing: false, HasUpdated: true })
         {
+            // As after a restart, scripts that do not run (at the start, or stopped in a round) fail the soak: it
+            // would otherwise run frames for as long as the process is left to.
+            if (++scriptlessFrames > RestartPatience)
+                throw new InvalidOperationException($"Round {round + 1}: the scripts did not run.");
             return;
         }
+
+        scriptlessFrames = 0;
 
         if (frameInRound == 0)
             Scripts().DoString(ReloadMap, "soak");

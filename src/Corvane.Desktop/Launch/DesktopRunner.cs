@@ -48,6 +48,8 @@ public sealed class DesktopRunner
             StartProfile.Begin(dataFolder);
         var clearColor = ReadClearColor(package.Settings);
 
+        // Declared before the engine, so that it closes after it: the run's content goes once nothing of it is alive.
+        using var content = new RunContent();
         using var fonts = Font.PrefetchBuiltin();
         using var signals = new QuitSignals();
         using var window = new SdlWindow(WindowOptionsFor(options, package));
@@ -92,7 +94,7 @@ public sealed class DesktopRunner
         };
 
         boot?.Boot(host, package);
-        var addBootScene = LoadBootScene(package);
+        var addBootScene = LoadBootScene(package, content);
 
         // A restart loads the boot's own scene again, alone, which unloads the package's: it comes back beside it.
         void AddBootSceneAgain(Scene scene, SceneLoadMode mode)
@@ -141,7 +143,7 @@ public sealed class DesktopRunner
     /// logged, and the run goes on without it. Gives what adds it again, as after a restart, which closes every
     /// bundle; null when the settings name none.
     /// </summary>
-    private static Action? LoadBootScene(GamePackage package)
+    private static Action? LoadBootScene(GamePackage package, RunContent content)
     {
         const string key = "boot.scene";
         var path = package.Settings.GetString(key);
@@ -157,7 +159,10 @@ public sealed class DesktopRunner
 
         Action add = Add;
         if (ContainedPath.Resolve(package.Folder, path) is { } loose && File.Exists(loose))
-            SceneManager.AddSource(new ContentSceneSource([path], _ => File.ReadAllBytes(loose), StockAssets.Shared));
+        {
+            content.LooseBootScene = new ContentSceneSource([path], _ => File.ReadAllBytes(loose), StockAssets.Shared);
+            SceneManager.AddSource(content.LooseBootScene);
+        }
         else if (ContainedPath.Resolve(package.Folder, "AssetBundle") is { } bundles && Directory.Exists(bundles))
         {
             add = () =>
@@ -194,6 +199,35 @@ public sealed class DesktopRunner
         {
             if (!other.HoldsScenes && !needed.Contains(other.Name))
                 other.Unload(false);
+        }
+    }
+
+    /// <summary>
+    /// What a run adds to the process's lists of content, which outlive an engine: the bundles opened while it ran
+    /// (the package's scene bundles and all that the game opened) and the source of a loose boot scene. The run takes
+    /// them out as it ends. Left in, they would serve their scenes to the next run in the same process, whose boot
+    /// would then find the package's boot scene, of the same name but for its case, in the place of its own.
+    /// </summary>
+    private sealed class RunContent : IDisposable
+    {
+        private readonly HashSet<Bundle> openBefore = [.. Bundle.GetAllLoaded()];
+
+        public ISceneSource? LooseBootScene { get; set; }
+
+        /// <summary>
+        /// Closes what the run opened. The engine has gone by now and destroyed every asset with its world, so the
+        /// bundles keep theirs as they close.
+        /// </summary>
+        public void Dispose()
+        {
+            foreach (var bundle in Bundle.GetAllLoaded())
+            {
+                if (!openBefore.Contains(bundle))
+                    bundle.Unload(unloadAllLoadedObjects: false);
+            }
+
+            if (LooseBootScene is not null)
+                SceneManager.RemoveSource(LooseBootScene);
         }
     }
 
