@@ -114,7 +114,7 @@ public sealed class BootSceneTests : IDisposable
         var package = nested.PathOf("packed");
         Assert.Equal(ExitCode.Done, Invoke(["pack", "--quiet", nested.Folder, package]));
 
-        // A process of its own, as a real start is, with the nested bundle opened from the package's folder.
+        // Run as a process of its own, as a player starts the game.
         var (code, log, _) = GameProcess.Run(
             package, nested.DataFolder, "64x64", TimeSpan.FromSeconds(60), "--frames", "20");
 

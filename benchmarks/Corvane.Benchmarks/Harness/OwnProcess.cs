@@ -7,8 +7,8 @@ namespace Corvane.Benchmarks.Harness;
 /// <summary>
 /// Marks a measured pair that reads what the whole process holds, such as its open files and heaps: beside other
 /// pairs it runs in a process of its own, which has held nothing of theirs. A game played earlier in the same process
-/// also leaves process-wide state behind (the log's filter, the scene sources) that a process of its own starts
-/// without, as the game does when it is run.
+/// also leaves process-wide state behind, such as the log's filter, that a process of its own starts without, as the
+/// game does when it is run.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class OwnProcessAttribute : Attribute;

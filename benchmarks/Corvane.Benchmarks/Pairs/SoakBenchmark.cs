@@ -90,9 +90,9 @@ internal sealed class SoakBenchmark : IMeasuredPair
     private readonly string settledKindsFile =
         Path.Combine(Path.GetTempPath(), $"corvane-soak-{Environment.ProcessId}-{Guid.NewGuid():N}.kinds");
 
-    /// <summary>How long the round has taken so far, in frames and time, for its line of progress.</summary>
+    /// <summary>How long the round has taken so far, all its frames and its time, for its line of progress.</summary>
     private readonly Stopwatch roundClock = new();
-    private int framesInRound;
+    private int roundFramesAll;
 
     private Levels? settled;
     private string[] settledKinds = [];
@@ -105,6 +105,7 @@ internal sealed class SoakBenchmark : IMeasuredPair
         roundFrames = options.Quick ? QuickFramesPerRound : FramesPerRound;
         try
         {
+            roundClock.Start();
             SamplePackage.Play(new WindowSize(640, 360), StepSeconds, null, OnFrameEnded);
             settledKinds = settled is null ? [] : File.ReadAllLines(settledKindsFile);
         }
@@ -161,9 +162,7 @@ internal sealed class SoakBenchmark : IMeasuredPair
     /// </summary>
     private void Step(EngineHost host)
     {
-        if (!roundClock.IsRunning)
-            roundClock.Start();
-        framesInRound++;
+        roundFramesAll++;
         if (restartedFrames >= 0)
         {
             if (GameRoot.Instance?.Looper is not { IsMissing: false, HasUpdated: true })
@@ -201,9 +200,9 @@ internal sealed class SoakBenchmark : IMeasuredPair
         }
 
         round++;
-        Console.WriteLine($"bench: round {round} of {roundCount}: {framesInRound} frames in " +
+        Console.WriteLine($"bench: round {round} of {roundCount}: {roundFramesAll} frames in " +
                           $"{roundClock.Elapsed.TotalSeconds:0.0} s");
-        framesInRound = 0;
+        roundFramesAll = 0;
         roundClock.Restart();
         if (round == SettledRounds)
         {
